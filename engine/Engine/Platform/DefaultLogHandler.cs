@@ -54,12 +54,29 @@ internal sealed class DefaultLogHandler : ILogHandler
         {
             return args.Length == 0
                 ? format
-                : format + " (bad log format; arguments: " + string.Join(", ", args) + ")";
+                : format + " (bad log format; arguments: " + string.Join(", ", args.Select(SafeText)) + ")";
+        }
+        catch (Exception e)
+        {
+            // An argument whose text form throws must not turn a log call into a crash.
+            return format + " (an argument could not be turned into text: " + e.GetType().Name + ")";
+        }
+    }
+
+    private static string SafeText(object? value)
+    {
+        try
+        {
+            return value?.ToString() ?? "Null";
+        }
+        catch (Exception e)
+        {
+            return "<" + e.GetType().Name + ">";
         }
     }
 
     private static string WithContext(string text, object? context) =>
-        context is null ? text : text + " (context: " + context + ")";
+        context is null ? text : text + " (context: " + SafeText(context) + ")";
 
     internal static void WriteRaw(LogType logType, string text)
     {
