@@ -1,0 +1,108 @@
+using System.Threading;
+
+namespace Engine;
+
+/// <summary>The engine's log. Every message goes to <see cref="logHandler"/>.</summary>
+public static class Debug
+{
+    private static ILogHandler _handler = DefaultLogHandler.Instance;
+    private static int _hookInstalled;
+
+    /// <summary>The handler that receives every message. Never null: setting null restores the default handler.</summary>
+    public static ILogHandler logHandler
+    {
+        get => Volatile.Read(ref _handler);
+        set => Volatile.Write(ref _handler, value ?? DefaultLogHandler.Instance);
+    }
+
+    /// <summary>The handler at the end of every chain: console output and the log-message events.</summary>
+    public static ILogHandler defaultLogHandler => DefaultLogHandler.Instance;
+
+    // A plain message is passed as the argument of "{0}", so braces in it are never read as a format.
+    public static void Log(object? message, object? context = null) =>
+        logHandler.LogFormat(LogType.Log, context, "{0}", message);
+
+    public static void LogWarning(object? message, object? context = null) =>
+        logHandler.LogFormat(LogType.Warning, context, "{0}", message);
+
+    public static void LogError(object? message, object? context = null) =>
+        logHandler.LogFormat(LogType.Error, context, "{0}", message);
+
+    public static void LogException(Exception exception, object? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        logHandler.LogException(exception, context);
+    }
+
+    public static void LogFormat(string format, params object?[] args) =>
+        logHandler.LogFormat(LogType.Log, null, format, args);
+
+    public static void LogWarningFormat(string format, params object?[] args) =>
+        logHandler.LogFormat(LogType.Warning, null, format, args);
+
+    public static void LogErrorFormat(string format, params object?[] args) =>
+        logHandler.LogFormat(LogType.Error, null, format, args);
+
+    /// <summary>Logs one message of the given kind with a context; the general form of the calls above.</summary>
+    public static void LogFormat(LogType logType, object? context, string format, params object?[] args) =>
+        logHandler.LogFormat(logType, context, format, args);
+
+    /// <summary>Logs an assertion message when <paramref name="condition"/> is false; never throws.</summary>
+    public static void Assert(bool condition)
+    {
+        if (!condition)
+            logHandler.LogFormat(LogType.Assert, null, "Assertion failed");
+    }
+
+    public static void Assert(bool condition, object? message, object? context = null)
+    {
+        if (!condition)
+            logHandler.LogFormat(LogType.Assert, context, "Assertion failed: {0}", message);
+    }
+
+    public static void AssertFormat(bool condition, string format, params object?[] args)
+    {
+        if (!condition)
+            logHandler.LogFormat(LogType.Assert, null, "Assertion failed: " + format, args);
+    }
+
+    /// <summary>
+    /// Sends the process's unhandled exceptions and unobserved task exceptions to <see cref="LogException"/>.
+    /// Called once by a host at start-up; later calls do nothing.
+    /// </summary>
+    public static void InstallUnhandledExceptionHook()
+    {
+        if (Interlocked.Exchange(ref _hookInstalled, 1) == 1)
+            return;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
+    }
+
+    internal static void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        var exception = e.ExceptionObject as Exception
+            ?? new InvalidOperationException("Unhandled non-exception object: " + e.ExceptionObject);
+        SafeLogException(exception);
+    }
+
+    internal static void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        // Logged is observed: the process keeps running, as it would have without the hook.
+        e.SetObserved();
+        SafeLogException(e.Exception);
+    }
+
+    private static void SafeLogException(Exception exception)
+    {
+        try
+        {
+            LogException(exception);
+        }
+        catch (Exception handlerFault)
+        {
+            // A faulty handler must not hide the original exception while the process is going down.
+            DefaultLogHandler.WriteRaw(LogType.Exception, exception.ToString());
+            DefaultLogHandler.WriteRaw(LogType.Exception, "Log handler failed: " + handlerFault);
+        }
+    }
+}

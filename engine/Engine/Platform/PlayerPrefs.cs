@@ -1,0 +1,317 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The key-value preference store: int, float and string values by key, kept in one JSON file,
+/// "prefs.json" in <see cref="Application.persistentDataPath"/>.
+/// </summary>
+/// <remarks>
+/// <para>The file is read on the first access and written by <see cref="Save"/>. The host does not call
+/// Save itself: <see cref="Application.NotifyQuitting"/>, which a host calls when the app shuts down, saves
+/// whatever changed. Writes are atomic (see <see cref="AtomicFile"/>): a failed write logs an error and keeps
+/// both the previous file and the values in memory, so a later Save can try again.</para>
+/// <para>A damaged file is moved aside as "prefs.json.corrupt-&lt;UTC time&gt;", reported with one warning,
+/// and the store starts empty. Each value has one type: a Get of another type answers its default, and a Set
+/// of any type replaces what the key held.</para>
+/// <para>File shape: <c>{ "version": 1, "entries": { "key": { "type": "int", "value": 3 }, … } }</c>, types
+/// "int", "float" and "string"; a float that is not finite is written as the string "NaN", "Infinity" or
+/// "-Infinity".</para>
+/// </remarks>
+public static class PlayerPrefs
+{
+    internal const string FileName = "prefs.json";
+    private const int FormatVersion = 1;
+
+    private static readonly Lock Gate = new();
+    private static Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private static bool _loaded;
+    private static bool _dirty;
+    private static string? _folderOverride;
+    private static string? _loadedPath;
+
+    // Set when the file exists but could not be read (not damaged, just unreadable). Saving would then replace
+    // values we never saw, so Save refuses until the store is pointed somewhere else.
+    private static bool _unreadable;
+
+    /// <summary>The full path of the preference file in use.</summary>
+    public static string filePath
+    {
+        get
+        {
+            lock (Gate)
+                return _loadedPath ?? Path.Combine(_folderOverride ?? Application.persistentDataPath, FileName);
+        }
+    }
+
+    /// <summary>
+    /// Points the store at another folder (null: back to <see cref="Application.persistentDataPath"/>).
+    /// Values in memory are dropped unsaved and the file there is read on the next access.
+    /// </summary>
+    internal static void SetStorageFolder(string? folder)
+    {
+        lock (Gate)
+        {
+            _folderOverride = folder;
+            ResetUnsaved();
+        }
+    }
+
+    internal static void OnPersistentDataPathChanged()
+    {
+        lock (Gate)
+        {
+            if (_folderOverride is null)
+                ResetUnsaved();
+        }
+    }
+
+    /// <summary>Forgets the values in memory without saving; the next access reads the file again.</summary>
+    internal static void ResetUnsaved()
+    {
+        lock (Gate)
+        {
+            _values = new Dictionary<string, object>(StringComparer.Ordinal);
+            _loaded = false;
+            _dirty = false;
+            _unreadable = false;
+            _loadedPath = null;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Set(key, value);
+
+    public static void SetFloat(string key, float value) => Set(key, value);
+
+    public static void SetString(string key, string? value) => Set(key, value ?? "");
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (_values.Remove(key))
+                _dirty = true;
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (_values.Count == 0)
+                return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the values to the file when anything changed since the last successful save.</summary>
+    /// <returns>True when the file holds the values in memory afterwards.</returns>
+    public static bool Save()
+    {
+        lock (Gate)
+        {
+            if (!_dirty)
+                return true;
+            var path = CurrentPath();
+            if (_unreadable)
+            {
+                Debug.LogError($"Preferences not saved: {path} exists but could not be read, and saving would replace it.");
+                return false;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, Serialize(_values));
+                _dirty = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Preferences not saved to {path}: {e.Message}. The previous file is kept; the values stay in memory.");
+                return false;
+            }
+        }
+    }
+
+    private static T Get<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return _values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
+        }
+    }
+
+    private static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private static string CurrentPath() =>
+        _loadedPath ??= Path.Combine(_folderOverride ?? Application.persistentDataPath, FileName);
+
+    private static void EnsureLoaded()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        var path = CurrentPath();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadable = true;
+            Debug.LogError($"Preferences could not be read from {path}: {e.Message}. Starting with none; the file is left as it is.");
+            return;
+        }
+
+        try
+        {
+            _values = Deserialize(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException)
+        {
+            var aside = SetAside(path);
+            Debug.LogWarning(aside is null
+                ? $"Preference file {path} is damaged ({e.Message}) and could not be moved aside; starting with no preferences."
+                : $"Preference file {path} is damaged ({e.Message}); moved it to {aside} and started with no preferences.");
+        }
+    }
+
+    private static string? SetAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
+        for (var n = 2; File.Exists(aside); n++)
+            aside = path + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Copy(path, aside);
+                return aside;
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
+    internal static byte[] Serialize(IReadOnlyDictionary<string, object> values)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", FormatVersion);
+            writer.WriteStartObject("entries");
+            foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+            {
+                writer.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        writer.WriteString("type", "int");
+                        writer.WriteNumber("value", i);
+                        break;
+                    case float f:
+                        writer.WriteString("type", "float");
+                        if (float.IsFinite(f))
+                            writer.WriteNumber("value", f);
+                        else
+                            writer.WriteString("value", f.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    case string s:
+                        writer.WriteString("type", "string");
+                        writer.WriteString("value", s);
+                        break;
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads the file's bytes; any departure from the shape is a <see cref="JsonException"/>.</summary>
+    internal static Dictionary<string, object> Deserialize(byte[] bytes)
+    {
+        var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var number) || number != FormatVersion)
+            throw new JsonException("missing or unknown \"version\"");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new JsonException("missing \"entries\" object");
+
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var entry in entries.EnumerateObject())
+            values[entry.Name] = ReadValue(entry);
+        return values;
+    }
+
+    private static object ReadValue(JsonProperty entry)
+    {
+        var e = entry.Value;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var type)
+            || type.ValueKind != JsonValueKind.String || !e.TryGetProperty("value", out var value))
+            throw new JsonException($"entry \"{entry.Name}\" lacks a type or a value");
+        switch (type.GetString())
+        {
+            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                return i;
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f):
+                return f;
+            case "float" when value.ValueKind == JsonValueKind.String
+                              && value.GetString() is "NaN" or "Infinity" or "-Infinity":
+                return float.Parse(value.GetString()!, CultureInfo.InvariantCulture);
+            case "string" when value.ValueKind == JsonValueKind.String:
+                return value.GetString()!;
+            default:
+                throw new JsonException($"entry \"{entry.Name}\" has a bad type or value");
+        }
+    }
+}

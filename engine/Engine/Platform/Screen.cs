@@ -1,0 +1,73 @@
+namespace Engine;
+
+/// <summary>Screen orientation. On the desktop it is only stored; the window does not turn.</summary>
+public enum ScreenOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    AutoRotation = 5,
+}
+
+/// <summary>Values of <see cref="Screen.sleepTimeout"/> besides a number of seconds.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>A display mode: size in pixels and refresh rate in hertz.</summary>
+public readonly record struct Resolution(int width, int height, int refreshRate)
+{
+    public override string ToString() => $"{width} x {height} @ {refreshRate}Hz";
+}
+
+/// <summary>The screen the app draws on; the host sets its size and density.</summary>
+public static partial class Screen
+{
+    public const float DefaultDpi = 96f;
+
+    private static float _dpi = DefaultDpi;
+
+    /// <summary>Width of the drawing area in pixels.</summary>
+    public static int width { get; private set; } = 1280;
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    public static int height { get; private set; } = 720;
+
+    /// <summary>Dots per inch; never 0 here, because touch gestures measure distances in inches.</summary>
+    public static float dpi => _dpi;
+
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+
+    public static bool autorotateToPortrait { get; set; }
+
+    public static bool autorotateToPortraitUpsideDown { get; set; }
+
+    public static bool autorotateToLandscapeLeft { get; set; } = true;
+
+    public static bool autorotateToLandscapeRight { get; set; } = true;
+
+    /// <summary>Whether the app asks for full screen; the host applies it.</summary>
+    public static bool fullScreen { get; set; }
+
+    /// <summary>Seconds of inactivity before the screen dims, or a <see cref="SleepTimeout"/> value.</summary>
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
+    /// <summary>The monitor's current display mode.</summary>
+    public static Resolution currentResolution { get; private set; } = new(1280, 720, 60);
+
+    /// <summary>The host reports the drawing area's size in pixels (at start and on every resize).</summary>
+    internal static void SetSize(int width, int height)
+    {
+        Screen.width = Math.Max(1, width);
+        Screen.height = Math.Max(1, height);
+    }
+
+    /// <summary>The host reports the density; an unknown (0, negative, NaN) density keeps the default.</summary>
+    internal static void SetDpi(float dpi) => _dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
+
+    internal static void SetCurrentResolution(Resolution resolution) => currentResolution = resolution;
+}

@@ -1,0 +1,296 @@
+using System.Text;
+using Engine;
+
+namespace Engine.Tests.Platform;
+
+[Collection("Engine")]
+public sealed class PlayerPrefsTests
+{
+    public static TheoryData<string, Action, Func<object>, object> TypeCases => new()
+    {
+        { "int", () => PlayerPrefs.SetInt("k", 5), () => PlayerPrefs.GetInt("k", 1), 5 },
+        { "float", () => PlayerPrefs.SetFloat("k", 2.5f), () => PlayerPrefs.GetFloat("k", 1f), 2.5f },
+        { "string", () => PlayerPrefs.SetString("k", "text"), () => PlayerPrefs.GetString("k", "d"), "text" },
+        { "int read of a string is the default", () => PlayerPrefs.SetString("k", "5"), () => PlayerPrefs.GetInt("k", 7), 7 },
+        { "string read of an int is the default", () => PlayerPrefs.SetInt("k", 5), () => PlayerPrefs.GetString("k", "d"), "d" },
+        { "float read of an int is the default", () => PlayerPrefs.SetInt("k", 5), () => PlayerPrefs.GetFloat("k", 1.5f), 1.5f },
+        { "int read of a float is the default", () => PlayerPrefs.SetFloat("k", 5f), () => PlayerPrefs.GetInt("k", 3), 3 },
+        { "missing key is the default", () => { }, () => PlayerPrefs.GetInt("k", -4), -4 },
+        { "missing string is empty by default", () => { }, () => PlayerPrefs.GetString("k"), "" },
+        {
+            "a set of another type replaces the value",
+            () => { PlayerPrefs.SetInt("k", 5); PlayerPrefs.SetString("k", "now text"); },
+            () => (PlayerPrefs.GetInt("k", -1), PlayerPrefs.GetString("k")), (-1, "now text")
+        },
+        { "null string is stored as empty", () => PlayerPrefs.SetString("k", null), () => (PlayerPrefs.HasKey("k"), PlayerPrefs.GetString("k", "d")), (true, "") },
+        { "deleted key is gone", () => { PlayerPrefs.SetInt("k", 1); PlayerPrefs.DeleteKey("k"); }, () => (PlayerPrefs.HasKey("k"), PlayerPrefs.GetInt("k", 9)), (false, 9) },
+        {
+            "delete all empties the store",
+            () => { PlayerPrefs.SetInt("k", 1); PlayerPrefs.SetString("j", "x"); PlayerPrefs.DeleteAll(); },
+            () => (PlayerPrefs.HasKey("k"), PlayerPrefs.HasKey("j")), (false, false)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypeCases))]
+    public void Values_keep_their_type_in_memory_and_through_the_file(
+        string name, Action set, Func<object> get, object expected)
+    {
+        _ = name;
+        using var folder = new DataFolder();
+        PlayerPrefs.SetString("other", "present before");
+        Assert.True(PlayerPrefs.Save());
+
+        set();
+        Assert.Equal(expected, get());
+
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+        Assert.Equal(expected, get());
+        Assert.Empty(folder.log.handled);
+    }
+
+    public static TheoryData<string, object> Values => new()
+    {
+        { "", "empty key" },
+        { "PimoCrew/Moments/{0}/LastSaveDateTime", "2021-03-04T05:06:07" },
+        { "Pimo.Content.Quorvik.LastMachineUsed", 3 },
+        { "quote\" back\\slash\nnew line", "värde ✓ 𝄞 \u0000 end" },
+        { "json", "{\"Groups\":[{\"m_Name\":\"PimoApp\",\"m_ToastLevel\":2}]}" },
+        { "min", int.MinValue },
+        { "max", int.MaxValue },
+        { "tenth", 0.1f },
+        { "tiny", float.Epsilon },
+        { "big", float.MaxValue },
+        { "negative zero", -0f },
+        { "nan", float.NaN },
+        { "infinity", float.PositiveInfinity },
+        { "negative infinity", float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Awkward_keys_and_values_survive_a_restart_exactly(string key, object value)
+    {
+        using var folder = new DataFolder();
+        switch (value)
+        {
+            case int i: PlayerPrefs.SetInt(key, i); break;
+            case float f: PlayerPrefs.SetFloat(key, f); break;
+            case string s: PlayerPrefs.SetString(key, s); break;
+        }
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+
+        object read = value switch
+        {
+            int => PlayerPrefs.GetInt(key, 12345),
+            float => PlayerPrefs.GetFloat(key, 12345f),
+            _ => PlayerPrefs.GetString(key, "default"),
+        };
+        if (value is float expected)
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits((float)read));
+        else
+            Assert.Equal(value, read);
+        Assert.Empty(folder.log.handled);
+    }
+
+    [Fact]
+    public void A_file_written_by_hand_in_the_documented_shape_is_read_on_first_access()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllText(folder.prefsFile, """
+            { "version": 1, "entries": {
+                "numberOfLaunches": { "type": "int", "value": 4 },
+                "volume": { "type": "float", "value": 0.75 },
+                "PimoLocalization.LocaleProvider": { "type": "string", "value": "{}" } } }
+            """);
+
+        Assert.Equal(4, PlayerPrefs.GetInt("numberOfLaunches"));
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal("{}", PlayerPrefs.GetString("PimoLocalization.LocaleProvider"));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "cut in half", good => good[..(good.Length / 2)] },
+        { "empty", _ => [] },
+        { "not JSON", _ => "numberOfLaunches=4"u8.ToArray() },
+        { "invalid UTF-8", good => [.. good[..10], 0xC3, 0x28, .. good[10..]] },
+        { "top level is an array", _ => "[1, 2]"u8.ToArray() },
+        { "no version", _ => """{ "entries": {} }"""u8.ToArray() },
+        { "unknown version", _ => """{ "version": 99, "entries": {} }"""u8.ToArray() },
+        { "entries is a list", _ => """{ "version": 1, "entries": [] }"""u8.ToArray() },
+        { "bare value entry", _ => """{ "version": 1, "entries": { "a": 3 } }"""u8.ToArray() },
+        { "int holding text", _ => """{ "version": 1, "entries": { "a": { "type": "int", "value": "3" } } }"""u8.ToArray() },
+        { "int out of range", _ => """{ "version": 1, "entries": { "a": { "type": "int", "value": 3000000000 } } }"""u8.ToArray() },
+        { "int with a fraction", _ => """{ "version": 1, "entries": { "a": { "type": "int", "value": 1.5 } } }"""u8.ToArray() },
+        { "unknown type", _ => """{ "version": 1, "entries": { "a": { "type": "bool", "value": true } } }"""u8.ToArray() },
+        { "float as arbitrary text", _ => """{ "version": 1, "entries": { "a": { "type": "float", "value": "lots" } } }"""u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_reported_once_set_aside_intact_and_the_store_starts_empty(
+        string name, Func<byte[], byte[]> damage)
+    {
+        _ = name;
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("numberOfLaunches", 4);
+        PlayerPrefs.SetString("appInstallTime", "2024-01-01");
+        Assert.True(PlayerPrefs.Save());
+        var damaged = damage(File.ReadAllBytes(folder.prefsFile));
+        File.WriteAllBytes(folder.prefsFile, damaged);
+        DataFolder.Restart();
+
+        Assert.False(PlayerPrefs.HasKey("numberOfLaunches"));
+        Assert.Equal(0, PlayerPrefs.GetInt("numberOfLaunches"));
+
+        var warning = Assert.Single(folder.log.handled);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.Contains(folder.prefsFile, warning.Text);
+        var aside = Assert.Single(Directory.GetFiles(folder.path, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Contains(aside, warning.Text);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+
+        PlayerPrefs.SetInt("numberOfLaunches", 1);
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+        Assert.Equal(1, PlayerPrefs.GetInt("numberOfLaunches"));
+        Assert.Single(folder.log.handled);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_gets_its_own_aside_name()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllText(folder.prefsFile, "first damage");
+        Assert.False(PlayerPrefs.HasKey("x"));
+        DataFolder.Restart();
+        File.WriteAllText(folder.prefsFile, "second damage");
+        Assert.False(PlayerPrefs.HasKey("x"));
+
+        var asides = Directory.GetFiles(folder.path, PlayerPrefs.FileName + ".corrupt-*").Select(File.ReadAllText);
+        Assert.Equal(["first damage", "second damage"], asides.Order());
+    }
+
+    /// <summary>Writes some bytes through, then fails as a full disk does.</summary>
+    private sealed class FullDisk(Stream inner, int room) : Stream
+    {
+        private int _room = room;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var fits = Math.Min(_room, buffer.Length);
+            inner.Write(buffer[..fits]);
+            _room -= fits;
+            if (fits < buffer.Length)
+                throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_previous_file_and_the_new_values_and_a_later_save_succeeds()
+    {
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("numberOfLaunches", 1);
+        Assert.True(PlayerPrefs.Save());
+        var before = File.ReadAllBytes(folder.prefsFile);
+
+        PlayerPrefs.SetInt("numberOfLaunches", 2);
+        PlayerPrefs.SetString("added", "new");
+        AtomicFile.wrapStreamForTests = file => new FullDisk(file, room: 20);
+        Assert.False(PlayerPrefs.Save());
+
+        Assert.Equal(before, File.ReadAllBytes(folder.prefsFile));
+        Assert.Equal([PlayerPrefs.FileName], Directory.GetFiles(folder.path).Select(Path.GetFileName));
+        var error = Assert.Single(folder.log.handled);
+        Assert.Equal(LogType.Error, error.Type);
+        Assert.Contains("No space left on device", error.Text);
+        Assert.Contains(folder.prefsFile, error.Text);
+        Assert.Equal(2, PlayerPrefs.GetInt("numberOfLaunches"));
+
+        AtomicFile.wrapStreamForTests = null;
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+        Assert.Equal((2, "new"), (PlayerPrefs.GetInt("numberOfLaunches"), PlayerPrefs.GetString("added")));
+    }
+
+    [Fact]
+    public void Saving_creates_a_missing_folder()
+    {
+        using var folder = new DataFolder();
+        var nested = Path.Combine(folder.path, "not", "yet");
+        PlayerPrefs.SetStorageFolder(nested);
+        try
+        {
+            PlayerPrefs.SetInt("a", 1);
+            Assert.True(PlayerPrefs.Save());
+            Assert.True(File.Exists(Path.Combine(nested, PlayerPrefs.FileName)));
+        }
+        finally
+        {
+            PlayerPrefs.SetStorageFolder(null);
+        }
+    }
+
+    [Fact]
+    public void Quitting_raises_the_event_then_saves_what_the_event_changed_once()
+    {
+        using var folder = new DataFolder();
+        var raised = 0;
+        Action onQuitting = () => { raised++; PlayerPrefs.SetString("lastExit", "clean"); };
+        Application.quitting += onQuitting;
+        try
+        {
+            PlayerPrefs.SetInt("numberOfLaunches", 3);
+            Application.NotifyQuitting();
+            Application.NotifyQuitting();
+
+            Assert.True(Application.isQuitting);
+            Assert.Equal(1, raised);
+            DataFolder.Restart();
+            Assert.Equal((3, "clean"), (PlayerPrefs.GetInt("numberOfLaunches"), PlayerPrefs.GetString("lastExit")));
+        }
+        finally
+        {
+            Application.quitting -= onQuitting;
+            Application.ResetQuitState();
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_never_overwritten()
+    {
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("kept", 7);
+        Assert.True(PlayerPrefs.Save());
+        var before = File.ReadAllBytes(folder.prefsFile);
+        DataFolder.Restart();
+
+        using (new FileStream(folder.prefsFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            PlayerPrefs.SetInt("a", 1);
+            Assert.False(PlayerPrefs.Save());
+        }
+        Assert.False(PlayerPrefs.Save());
+
+        Assert.Equal(before, File.ReadAllBytes(folder.prefsFile));
+        Assert.Equal([LogType.Error, LogType.Error, LogType.Error], folder.log.handled.Select(h => h.Type));
+        Assert.Contains("could not be read", folder.log.handled[0].Text);
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+    }
+}

@@ -1,0 +1,104 @@
+using PimoPolygon;
+using static Pimo.Tests.Vector.PimoClipperTests;
+
+namespace Pimo.Tests.Vector;
+
+public class TriangulationTests
+{
+    public static TheoryData<long[], int[]> EarCases => new()
+    {
+        { new long[] { 0, 0, 10, 0, 10, 10, 0, 10 }, new[] { 3, 2, 1, 1, 0, 3 } },
+        { new long[] { 0, 0, 0, 10, 10, 10, 10, 0 }, new[] { 0, 1, 2, 2, 3, 0 } },
+        { new long[] { 0, 0, 10, 0, 5, 5 }, new[] { 1, 0, 2 } },
+        { new long[] { 0, 0, 10, 0 }, Array.Empty<int>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarCases))]
+    public void EarClipper_IndexLists(long[] xy, int[] expected) =>
+        Assert.Equal(expected, EarClipper.Triangulate(P(xy)));
+
+    [Theory]
+    [InlineData(new long[] { 0, 0, 0, 1, 1, 0 }, new[] { 1, 2, 0 })]
+    [InlineData(new long[] { 0, 0, 1, 0, 0, 1 }, new int[0])]
+    public void EarClipper_HalvedEdgeSumOfZeroIsWalkedReversed(long[] xy, int[] expected)
+    {
+        // Edge sums of -1 and +1 both halve to 0 and count as clockwise; walked backwards, only the truly
+        // clockwise one offers a left-turning ear.
+        Assert.Equal(expected, EarClipper.Triangulate(P(xy)));
+    }
+
+    [Fact]
+    public void EarClipper_ClipsTheBridgedRingCompletely()
+    {
+        var merged = new PolygonList();
+        PimoClipper.MergeHoles(P(0, 0, 100, 0, 100, 100, 0, 100), L(P(40, 40, 40, 60, 60, 60, 60, 40)), merged);
+        var points = merged[0];
+        var indices = EarClipper.Triangulate(points);
+        Assert.Equal(9 * 3, indices.Count);
+        AssertAllClockwise(points, indices);
+    }
+
+    [Fact]
+    public void EarClipper_GivingUpKeepsTheClockwiseWinding()
+    {
+        // A self-crossing outline runs out of ears; the triangles it did find wind like a complete result.
+        var points = P(0, 0, 10, 0, 0, 10, 10, 10, 5, -5, 12, 3);
+        var indices = EarClipper.Triangulate(points);
+        Assert.InRange(indices.Count, 3, (points.Count - 3) * 3);
+        AssertAllClockwise(points, indices);
+    }
+
+    internal static void AssertAllClockwise(IReadOnlyList<PolyPoint> points, IReadOnlyList<int> indices)
+    {
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            var a = points[indices[i]];
+            var b = points[indices[i + 1]];
+            var c = points[indices[i + 2]];
+            Assert.True((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0, $"triangle {i / 3} is not clockwise");
+        }
+    }
+
+    [Theory]
+    [InlineData(FillRule.EvenOdd, 100.0 * 100.0 - 40.0 * 40.0)]
+    [InlineData(FillRule.NonZero, 100.0 * 100.0)]
+    public void Tessellator_FollowsTheWindingRule(FillRule rule, double expectedArea)
+    {
+        // The inner square winds the same way as the outer one: a hole only under even-odd.
+        var result = PolygonTessellator.Tessellate(L(P(0, 0, 100, 0, 100, 100, 0, 100), P(30, 30, 70, 30, 70, 70, 30, 70)),
+            rule);
+        Assert.Equal(expectedArea, TriangleArea(result.Vertices, result.Indices));
+    }
+
+    [Fact]
+    public void Tessellator_FillsASelfCrossingContour()
+    {
+        var result = PolygonTessellator.Tessellate(L(P(0, 0, 10, 10, 10, 0, 0, 10)), FillRule.NonZero);
+        Assert.Equal(50.0, TriangleArea(result.Vertices, result.Indices));
+    }
+
+    [Fact]
+    public void Tessellator_EmptyAndDegenerateInputGiveNothing()
+    {
+        Assert.Empty(PolygonTessellator.Tessellate(new PolygonList(), FillRule.NonZero).Indices);
+        Assert.Empty(PolygonTessellator.Tessellate(L(P(0, 0, 10, 0, 20, 0)), FillRule.NonZero).Indices);
+    }
+
+    /// <summary>Sum of counter-clockwise triangle areas; a clockwise triangle fails the test.</summary>
+    internal static double TriangleArea(IReadOnlyList<PolyPoint> v, IReadOnlyList<int> indices, bool clockwise = false)
+    {
+        double sum = 0;
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            var a = v[indices[i]];
+            var b = v[indices[i + 1]];
+            var c = v[indices[i + 2]];
+            double cross = (double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X);
+            if (clockwise) cross = -cross;
+            Assert.True(cross > 0, "triangle with the wrong winding");
+            sum += cross / 2;
+        }
+        return sum;
+    }
+}
