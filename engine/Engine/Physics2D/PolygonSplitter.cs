@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Engine.Physics2D;
 
@@ -51,7 +50,7 @@ internal static class PolygonSplitter
         var points = new List<Vector2>(path.Length);
         foreach (var p in path)
         {
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
+            if (!float.IsFinite(p.x) || !float.IsFinite(p.y)) continue;
             if (points.Count > 0 && Vector2.Distance(points[^1], p) < WeldDistance) continue;
             points.Add(p);
         }
@@ -65,7 +64,7 @@ internal static class PolygonSplitter
             {
                 var prev = points[(i + points.Count - 1) % points.Count];
                 var next = points[(i + 1) % points.Count];
-                if (MathF.Abs(Cross(prev, points[i], next)) <= AreaEpsilon * MathF.Max(1f, Vector2.DistanceSquared(prev, next)))
+                if (MathF.Abs(Cross(prev, points[i], next)) <= AreaEpsilon * MathF.Max(1f, (prev - next).sqrMagnitude))
                 {
                     points.RemoveAt(i);
                     removed = true;
@@ -191,10 +190,10 @@ internal static class PolygonSplitter
         {
             var p = points[i];
             var q = points[(i + 1) % points.Count];
-            area += p.X * q.Y - q.X * p.Y;
+            area += p.x * q.y - q.x * p.y;
         }
         return area * 0.5f;
     }
 
-    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.x - a.x) * (c.y - a.y) - (b.y - a.y) * (c.x - a.x);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Physics2D;
 
 namespace Engine.Tests.Physics2D;
@@ -54,7 +53,7 @@ public class PolygonSplitterTests
             for (var i = 0; i < piece.Length; i++)
             {
                 Vector2 a = piece[i], b = piece[(i + 1) % piece.Length], c = piece[(i + 2) % piece.Length];
-                var turn = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+                var turn = (b.x - a.x) * (c.y - a.y) - (b.y - a.y) * (c.x - a.x);
                 Assert.True(turn > 0, $"{name}: piece corner {i} is not a strict left turn");
                 Assert.Contains(piece[i], path);
             }
