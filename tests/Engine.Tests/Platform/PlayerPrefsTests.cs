@@ -1,9 +1,10 @@
 using System.Text;
 using Engine;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class PlayerPrefsTests
 {
     public static TheoryData<string, Action, Func<object>, object> TypeCases => new()
