@@ -162,6 +162,40 @@ public sealed class PlayerPrefsTests
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
+    /// <summary>A handler that, on a warning, reads the preferences from another thread, as a console that
+    /// stores its settings there might.</summary>
+    private sealed class PrefsReadingHandler(ILogHandler next) : ILogHandler
+    {
+        public bool? otherThreadGotThrough;
+
+        public void LogFormat(LogType logType, object? context, string format, params object?[] args)
+        {
+            if (logType == LogType.Warning)
+                otherThreadGotThrough = Task.Run(() => PlayerPrefs.GetInt("x")).Wait(TimeSpan.FromSeconds(10));
+            next.LogFormat(logType, context, format, args);
+        }
+
+        public void LogException(Exception exception, object? context) => next.LogException(exception, context);
+    }
+
+    [Fact]
+    public void Problems_are_logged_after_the_store_is_released()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllText(folder.prefsFile, "damaged");
+        var handler = new PrefsReadingHandler(Debug.logHandler);
+        Debug.logHandler = handler;
+        try
+        {
+            Assert.False(PlayerPrefs.HasKey("x"));
+        }
+        finally
+        {
+            Debug.logHandler = folder.log;
+        }
+        Assert.True(handler.otherThreadGotThrough);
+    }
+
     [Fact]
     public void A_second_damaged_file_in_the_same_second_gets_its_own_aside_name()
     {
