@@ -16,7 +16,7 @@ public static class Debug
     }
 
     /// <summary>The handler at the end of every chain: console output and the log-message events.</summary>
-    public static ILogHandler defaultLogHandler => DefaultLogHandler.Instance;
+    internal static ILogHandler defaultLogHandler => DefaultLogHandler.Instance;
 
     // A plain message is passed as the argument of "{0}", so braces in it are never read as a format.
     public static void Log(object? message, object? context = null) =>

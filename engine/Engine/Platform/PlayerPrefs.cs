@@ -37,7 +37,7 @@ public static class PlayerPrefs
     private static bool _unreadable;
 
     /// <summary>The full path of the preference file in use.</summary>
-    public static string filePath
+    internal static string filePath
     {
         get
         {

@@ -235,6 +235,33 @@ public sealed class ScreenAndDeviceTests
         }
     }
 
+    public static TheoryData<string, Rect?, Rect> SafeAreas => new()
+    {
+        { "none reported: the whole screen", null, new Rect(0, 0, 800, 600) },
+        { "inside the screen", new Rect(0, 40, 800, 520), new Rect(0, 40, 800, 520) },
+        { "beyond the screen is cut to it", new Rect(-10, 100, 900, 600), new Rect(0, 100, 800, 500) },
+        { "negative size is turned round", new Rect(800, 600, -800, -560), new Rect(0, 40, 800, 560) },
+        { "wholly outside is empty", new Rect(900, 0, 100, 100), new Rect(800, 0, 0, 100) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SafeAreas))]
+    public void Safe_area_lies_within_the_screen(string name, Rect? reported, Rect expected)
+    {
+        _ = name;
+        try
+        {
+            Screen.SetSize(800, 600);
+            Screen.SetSafeArea(reported);
+            Assert.Equal(expected, Screen.safeArea);
+        }
+        finally
+        {
+            Screen.SetSafeArea(null);
+            Screen.SetSize(1280, 720);
+        }
+    }
+
     [Fact]
     public void Device_id_is_random_per_data_folder_and_stable_across_runs()
     {
