@@ -35,6 +35,9 @@ public static partial class Application
     public static string version { get; internal set; } =
         VersionOf(Assembly.GetEntryAssembly() ?? typeof(Application).Assembly);
 
+    /// <summary>The engine's name, for version banners and reports.</summary>
+    public static string engineName => "Pimo Engine";
+
     /// <summary>The engine's own version text.</summary>
     public static string engineVersion { get; } = VersionOf(typeof(Application).Assembly);
 

@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using Engine;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class ApplicationTests
 {
     public static TheoryData<string, (NetworkInterfaceType, OperationalStatus)[], NetworkReachability> Interfaces => new()
@@ -212,7 +213,7 @@ public sealed class ApplicationTests
     }
 }
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class ScreenAndDeviceTests
 {
     [Theory]

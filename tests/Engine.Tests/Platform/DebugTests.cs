@@ -1,13 +1,44 @@
 using Engine;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class DebugTests
 {
     private sealed class Context
     {
         public override string ToString() => "the context";
+    }
+
+    private sealed class Owner : EngineObject
+    {
+        public Owner() => name = "owner";
+    }
+
+    private static readonly Owner Named = new();
+
+    public static TheoryData<string, Action, LogType, string> ContextCalls => new()
+    {
+        { "format", () => Debug.LogFormat(Named, "{0}+{1}", 1, 2), LogType.Log, "1+2" },
+        { "warning format", () => Debug.LogWarningFormat(Named, "w{0}", "x"), LogType.Warning, "wx" },
+        { "error format", () => Debug.LogErrorFormat(Named, "e{0}", 3), LogType.Error, "e3" },
+        { "assertion format", () => Debug.AssertFormat(false, Named, "n={0}", 4), LogType.Assert, "Assertion failed: n=4" },
+        { "plain with an engine object", () => Debug.LogWarning("plain", Named), LogType.Warning, "plain" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContextCalls))]
+    public void Calls_with_an_engine_object_pass_it_on_as_the_context(string name, Action call, LogType type, string text)
+    {
+        _ = name;
+        using var log = new LogRecorder();
+
+        call();
+
+        Assert.Equal((type, text), (log.handled.Single().Type, log.handled[0].Text));
+        Assert.Same(Named, log.handled[0].Context);
+        Assert.Equal((text, type), (log.received.Single().Text, log.received[0].Type));
     }
 
     private sealed class Unprintable
