@@ -13,6 +13,7 @@ public sealed class EngineTestScope : IDisposable
     {
         EngineRuntime.Reset();
         CallbackProbe.log.Clear();
+        CallbackProbe.onAnyCallback = null;
         host = new HeadlessHost(frameTime);
         log = new LogWatcher();
     }
@@ -31,6 +32,7 @@ public sealed class EngineTestScope : IDisposable
         {
             EngineRuntime.Reset();
             CallbackProbe.log.Clear();
+            CallbackProbe.onAnyCallback = null;
         }
     }
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// A part of a scene object. Engine components (renderers, colliders, sources) react to their lifecycle through
 /// the internal hooks; scripts derive from <see cref="ScriptComponent"/>.
 /// </summary>
-public partial class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private SceneObject? _sceneObject;
 
@@ -129,7 +129,7 @@ public partial class Component : EngineObject
 }
 
 /// <summary>A component with an enabled flag.</summary>
-public class Behaviour : Component
+public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 

@@ -13,7 +13,7 @@ namespace Engine;
 /// the call that caused it; <see cref="Start"/> once, before its first <see cref="Update"/>; <see cref="OnDisable"/>
 /// at every disabling and before destruction; <see cref="OnDestroy"/> last.
 /// </remarks>
-public partial class ScriptComponent : Behaviour
+public abstract partial class ScriptComponent : Behaviour
 {
     internal static readonly ScriptCallback UpdateCallback =
         ScriptCallbacks.Define(nameof(Update), static c => c.Update(), requiresStart: true);
