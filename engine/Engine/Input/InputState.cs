@@ -86,6 +86,13 @@ internal sealed class InputState
         }
     }
 
+    /// <summary>Drops every focus and pause handler.</summary>
+    public void ClearHandlers()
+    {
+        focusChanged = null;
+        pauseChanged = null;
+    }
+
     /// <summary>Forgets all state, as at start-up.</summary>
     public void Reset()
     {

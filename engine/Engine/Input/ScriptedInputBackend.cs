@@ -30,9 +30,8 @@ public sealed class ScriptedInputBackend : IInputBackend
     private readonly List<Scheduled> _pending = new();
     private readonly Func<int>? _frameSource;
     private long _order;
-    private int _polls;
 
-    /// <param name="frameSource">Gives the number of the frame being polled. Without one, the first poll is frame 1, the next frame 2, and so on.</param>
+    /// <param name="frameSource">Gives the number of the frame being polled; <see cref="Time.frameCount"/> when none is given (1 in the first frame).</param>
     public ScriptedInputBackend(Func<int>? frameSource = null)
     {
         _frameSource = frameSource;
@@ -73,8 +72,7 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     public void Poll(InputSnapshot snapshot)
     {
-        _polls++;
-        int frame = _frameSource?.Invoke() ?? _polls;
+        int frame = _frameSource?.Invoke() ?? Time.frameCount;
         lastPolledFrame = frame;
         if (_pending.Count > 0)
         {

@@ -5,8 +5,13 @@ using Engine.Input;
 public class InputStateTests
 {
     private readonly InputState _state = new();
-    private readonly ScriptedInputBackend _input = new();
+    private readonly ScriptedInputBackend _input;
     private int _frame;
+
+    public InputStateTests()
+    {
+        _input = new ScriptedInputBackend(() => _frame);
+    }
 
     /// <summary>Polls one frame at 60 frames a second and returns its touches.</summary>
     private IReadOnlyList<Touch> Frame()
@@ -100,7 +105,8 @@ public class InputStateTests
     public void A_second_tap_counts_up_only_when_quick_and_close(string because, float gapSeconds, float offset, int expectedCount)
     {
         var state = new InputState();
-        var input = new ScriptedInputBackend();
+        int frame = 0;
+        var input = new ScriptedInputBackend(() => ++frame);
         input.At(1).TouchDown(1, new Vector2(100, 100));
         input.At(2).TouchUp(1);
         input.At(3).TouchDown(2, new Vector2(100 + offset, 100));

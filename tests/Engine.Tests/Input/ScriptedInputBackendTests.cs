@@ -14,7 +14,8 @@ public class ScriptedInputBackendTests
     [Fact]
     public void Actions_of_one_frame_apply_in_the_order_written()
     {
-        var input = new ScriptedInputBackend();
+        int polls = 0;
+        var input = new ScriptedInputBackend(() => ++polls);
         input.At(1).Press(new Vector2(1, 1)).Release();
         input.At(1).KeyUp(KeyCode.A).KeyDown(KeyCode.A);
         var s = PollAt(input, new InputSnapshot());
@@ -43,7 +44,8 @@ public class ScriptedInputBackendTests
     [Fact]
     public void A_drag_presses_moves_in_equal_steps_then_releases()
     {
-        var input = new ScriptedInputBackend();
+        int polls = 0;
+        var input = new ScriptedInputBackend(() => ++polls);
         input.Drag(1, new Vector2(0, 0), new Vector2(30, 60), steps: 3);
         var s = new InputSnapshot();
         var trail = Enumerable.Range(0, 6).Select(_ => { PollAt(input, s); return (s.mousePosition, s.GetMouseButton(0)); }).ToArray();
@@ -56,7 +58,8 @@ public class ScriptedInputBackendTests
     public void A_tap_through_the_input_state_is_one_began_and_one_ended()
     {
         var state = new InputState();
-        var input = new ScriptedInputBackend();
+        int polls = 0;
+        var input = new ScriptedInputBackend(() => ++polls);
         input.Tap(2, new Vector2(7, 8));
         var phases = new List<TouchPhase>();
         for (int i = 1; i <= 4; i++)
