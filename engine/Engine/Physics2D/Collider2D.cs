@@ -111,8 +111,10 @@ public abstract class Collider2D : Behaviour
                 for (var child = 0; child < shape.ChildCount; child++)
                 {
                     shape.ComputeAABB(out AABB box, ref xf, child);
-                    min = Vector2.Min(min, PhysicsWorld2D.Convert(box.LowerBound));
-                    max = Vector2.Max(max, PhysicsWorld2D.Convert(box.UpperBound));
+                    // The solver pads polygons and edges with a thin skin; the bounds are the true outline.
+                    var skin = shape is CircleShape ? 0f : nkast.Aether.Physics2D.Settings.PolygonRadius;
+                    min = Vector2.Min(min, PhysicsWorld2D.Convert(box.LowerBound) + new Vector2(skin, skin));
+                    max = Vector2.Max(max, PhysicsWorld2D.Convert(box.UpperBound) - new Vector2(skin, skin));
                 }
             }
             var b = new Bounds();

@@ -231,7 +231,9 @@ public static partial class Physics2D
         var xf = new ATransform(PhysicsWorld2D.Convert(point), radians);
         shape.ComputeAABB(out AABB box, ref xf, 0);
         Candidates(world, box);
-        var input = new DistanceInput { ProxyA = new DistanceProxy(shape, 0), TransformA = xf, UseRadii = true };
+        // True outlines (no solver skin), real radii added by hand.
+        var input = new DistanceInput { ProxyA = new DistanceProxy(shape, 0), TransformA = xf, UseRadii = false };
+        var radiusA = shape is CircleShape ? shape.Radius : 0f;
         foreach (var f in s_candidates)
         {
             if (f.Tag is not Collider2D c || s_found.Contains(c) || !Accepts(c, f, layerMask, minDepth, maxDepth)) continue;
@@ -241,7 +243,8 @@ public static partial class Physics2D
                 input.ProxyB = new DistanceProxy(f.Shape, child);
                 var cache = new SimplexCache();
                 Distance.ComputeDistance(out var output, out cache, input);
-                if (output.Distance > 1e-5f) continue;
+                var radiusB = f.Shape is CircleShape ? f.Shape.Radius : 0f;
+                if (output.Distance - radiusA - radiusB > 1e-5f) continue;
                 s_found.Add(c);
                 break;
             }
