@@ -100,6 +100,12 @@ public sealed class SceneObject : EngineObject
         Lifecycle.HierarchyActivationChanged(this);
     }
 
+    /// <summary>
+    /// Brings a tree built without callbacks (by the scene loader or a clone) to life: its activity is computed
+    /// and the wake and enable callbacks run, depth first, parent first.
+    /// </summary>
+    internal void ActivateBuiltTree() => Lifecycle.HierarchyActivationChanged(this);
+
     internal void SetActiveInHierarchyFlag(bool value) => _activeInHierarchy = value;
 
     internal bool ComputeActiveInHierarchy()
@@ -204,6 +210,8 @@ public sealed class SceneObject : EngineObject
         Queries.AllInChildren(this, includeInactive, list);
         return list.ToArray();
     }
+
+    public void GetComponentsInChildren<T>(List<T> results) where T : class => GetComponentsInChildren(false, results);
 
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {

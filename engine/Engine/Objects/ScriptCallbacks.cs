@@ -225,7 +225,6 @@ public static class ScriptCallbacks
             var cb = new ScriptCallback(s_all.Count, methodName, parameterTypes, requiresStart, invoker);
             s_all.Add(cb);
             s_byName.Add(methodName, cb);
-            foreach (var t in s_types.Values) t.Invalidate();
             ScriptComponent.RegisterExistingForNewCallback(cb);
             return cb;
         }
@@ -268,8 +267,6 @@ public static class ScriptCallbacks
             }
             overridden = list.ToArray();
         }
-
-        public void Invalidate() { }
 
         private static bool DetectOverride(Type type, ScriptCallback cb)
         {
