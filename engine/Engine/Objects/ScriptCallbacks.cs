@@ -56,10 +56,10 @@ public sealed class ScriptCallback
         try
         {
             int n = _count;
-            var items = _items;
             for (int i = 0; i < n; i++)
             {
-                var c = items[i];
+                // Read the array each time: an Add during the pass may have replaced it, and removals go to the new one.
+                var c = _items[i];
                 if (c is null) continue;
                 try
                 {

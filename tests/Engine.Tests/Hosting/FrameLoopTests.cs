@@ -242,4 +242,60 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Throws<ArgumentException>(() => ScriptCallbacks.Define("NoSuchCallback"));
         _ = plain;
     }
+
+    [Fact]
+    public void Structural_changes_that_grow_a_callback_list_mid_pass_still_skip_removed_components()
+    {
+        var victims = new List<SceneObject>();
+        for (int i = 0; i < 4; i++) victims.Add(new SceneObject($"V{i}", typeof(CallbackProbe)));
+        var first = victims[0].GetComponent<CallbackProbe>()!;
+        _scope.host.RunFrame();
+        first.onCallback = (_, cb) =>
+        {
+            if (cb != "Update" || Time.frameCount != 2) return;
+            for (int i = 0; i < 40; i++) new SceneObject("Extra", typeof(CallbackProbe)); // grows the list's storage
+            EngineObject.Destroy(victims[3]);
+        };
+        CallbackProbe.log.Clear();
+        _scope.host.RunFrame();
+        Assert.Equal(["V0.Update", "V1.Update", "V2.Update"], CallbackProbe.log.Where(e => e.EndsWith(".Update")).ToArray());
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class LogWatcherTests
+{
+    public static TheoryData<string, Action<LogWatcher>, bool> Cases => new()
+    {
+        { "info only passes", _ => Debug.Log("fine"), false },
+        { "an unexpected warning fails", _ => Debug.LogWarning("careful"), true },
+        { "an unexpected exception fails", _ => Debug.LogException(new InvalidOperationException("x")), true },
+        { "an expected error passes", w => { w.Expect(LogType.Error, "bad"); Debug.LogError("very bad"); }, false },
+        { "an expectation allows one message only", w => { w.Expect(LogType.Error, "bad"); Debug.LogError("bad"); Debug.LogError("bad"); }, true },
+        { "the kind must match", w => { w.Expect(LogType.Warning, "bad"); Debug.LogError("bad"); }, true },
+        { "a missing expected message fails", w => w.Expect(LogType.Error, "never"), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Dispose_fails_on_unexpected_or_missing_messages(string name, Action<LogWatcher> act, bool fails)
+    {
+        _ = name;
+        var previous = Debug.logHandler;
+        var watcher = new LogWatcher();
+        var inner = new LogWatcher(); // the outer one must still see everything passed on
+        try
+        {
+            act(inner);
+        }
+        finally
+        {
+            Exception? e = Record.Exception(inner.Dispose);
+            Assert.Equal(fails, e is LogWatcherException);
+            Assert.Same(watcher, Debug.logHandler);
+            var outer = Record.Exception(watcher.Dispose);
+            Assert.Equal(watcher.messages.Any(m => m.type != LogType.Log), outer is not null);
+            Assert.Same(previous, Debug.logHandler);
+        }
+    }
 }
