@@ -244,21 +244,22 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void Structural_changes_that_grow_a_callback_list_mid_pass_still_skip_removed_components()
+    public void A_callback_list_that_grows_mid_pass_still_skips_components_removed_meanwhile()
     {
-        var victims = new List<SceneObject>();
-        for (int i = 0; i < 4; i++) victims.Add(new SceneObject($"V{i}", typeof(CallbackProbe)));
-        var first = victims[0].GetComponent<CallbackProbe>()!;
+        // Sixteen started scripts fill the list's first storage exactly; one is off before the frame.
+        var probes = Enumerable.Range(0, 16).Select(i => new SceneObject($"V{i}").AddComponent<CallbackProbe>()).ToList();
         _scope.host.RunFrame();
-        first.onCallback = (_, cb) =>
+        probes[15].enabled = false;
+        probes[0].onCallback = (_, cb) =>
         {
             if (cb != "Update" || Time.frameCount != 2) return;
-            for (int i = 0; i < 40; i++) new SceneObject("Extra", typeof(CallbackProbe)); // grows the list's storage
-            EngineObject.Destroy(victims[3]);
+            probes[15].enabled = true; // re-listed now: the storage grows
+            EngineObject.Destroy(probes[3]);
         };
         CallbackProbe.log.Clear();
         _scope.host.RunFrame();
-        Assert.Equal(["V0.Update", "V1.Update", "V2.Update"], CallbackProbe.log.Where(e => e.EndsWith(".Update")).ToArray());
+        var expected = Enumerable.Range(0, 15).Where(i => i != 3).Select(i => $"V{i}.Update");
+        Assert.Equal(expected, CallbackProbe.log.Where(e => e.EndsWith(".Update")));
     }
 }
 
