@@ -245,14 +245,14 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Calls the method of that name (with no parameter, or one that accepts <paramref name="value"/>) on every
-    /// script component of this object, in component order.
+    /// script component of this object, enabled or not, in component order. An inactive object receives nothing.
     /// </summary>
     public void SendMessage(string methodName, object? value = null,
         SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
     {
         ArgumentNullException.ThrowIfNull(methodName);
         bool received = false;
-        foreach (var c in components.ToArray())
+        foreach (var c in _activeInHierarchy && !isDestroyed ? components.ToArray() : [])
         {
             if (c.isDestroyed || c is not ScriptComponent script) continue;
             var method = MessageMethods.Find(c.GetType(), methodName, value);
