@@ -204,6 +204,14 @@ public static partial class Mathf
         return output;
     }
 
+    /// <summary>SmoothDamp over this frame's <see cref="Time.deltaTime"/>.</summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
+        float maxSpeed) => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
+    /// <summary>SmoothDamp with unlimited speed over this frame's <see cref="Time.deltaTime"/>.</summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
+
     /// <summary>SmoothDamp for angles in degrees, along the shortest way round.</summary>
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
@@ -211,6 +219,14 @@ public static partial class Mathf
         target = current + DeltaAngle(current, target);
         return SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, deltaTime);
     }
+
+    /// <summary>SmoothDampAngle over this frame's <see cref="Time.deltaTime"/>.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,
+        float maxSpeed) => SmoothDampAngle(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
+
+    /// <summary>SmoothDampAngle with unlimited speed over this frame's <see cref="Time.deltaTime"/>.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDampAngle(current, target, ref currentVelocity, smoothTime, Infinity, Time.deltaTime);
 
     public static float Sin(float f) => MathF.Sin(f);
     public static float Cos(float f) => MathF.Cos(f);

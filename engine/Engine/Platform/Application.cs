@@ -7,7 +7,10 @@ namespace Engine;
 
 /// <summary>Facts about the running application, and its requests to the host.</summary>
 /// <remarks>
-/// Host duties: set <see cref="isPlaying"/> when frames start; watch <see cref="quitRequested"/> (or
+/// Host duties: call <see cref="BindMainThread"/> on the thread that runs frames and
+/// <see cref="DispatchPendingLogMessages"/> once a frame on it; set <see cref="isPlaying"/> when frames
+/// start; report the window through <see cref="Screen"/>'s internal setters; call
+/// <see cref="Debug.InstallUnhandledExceptionHook"/> at start; watch <see cref="quitRequested"/> (or
 /// <see cref="isQuitRequested"/>) and, when shutting down for any reason, call <see cref="NotifyQuitting"/>
 /// once, which raises <see cref="quitting"/> and then saves the preferences.
 /// </remarks>
@@ -31,6 +34,9 @@ public static partial class Application
     /// <summary>The app's version: the informational version of the entry assembly, without build metadata.</summary>
     public static string version { get; internal set; } =
         VersionOf(Assembly.GetEntryAssembly() ?? typeof(Application).Assembly);
+
+    /// <summary>The engine's name, for version banners and reports.</summary>
+    public static string engineName => "Pimo Engine";
 
     /// <summary>The engine's own version text.</summary>
     public static string engineVersion { get; } = VersionOf(typeof(Application).Assembly);
@@ -188,6 +194,8 @@ public static partial class Application
         return Path.Combine(Path.GetTempPath(), "pimo-" + Environment.UserName);
     }
 
+    private static string? _lastFolderFailure;
+
     private static void EnsureFolder(string path)
     {
         try
@@ -197,7 +205,10 @@ public static partial class Application
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The path is still returned: the caller's own file access then fails with the actual reason.
-            DefaultLogHandler.WriteRaw(LogType.Error, $"Could not create the folder {path}: {e.Message}");
+            // Reported once per folder, since the path is read often; and straight to the console, because a
+            // log handler may itself read this path.
+            if (Interlocked.Exchange(ref _lastFolderFailure, path) != path)
+                DefaultLogHandler.WriteRaw(LogType.Error, $"Could not create the folder {path}: {e.Message}");
         }
     }
 

@@ -16,7 +16,7 @@ public static class Debug
     }
 
     /// <summary>The handler at the end of every chain: console output and the log-message events.</summary>
-    public static ILogHandler defaultLogHandler => DefaultLogHandler.Instance;
+    internal static ILogHandler defaultLogHandler => DefaultLogHandler.Instance;
 
     // A plain message is passed as the argument of "{0}", so braces in it are never read as a format.
     public static void Log(object? message, object? context = null) =>
@@ -43,6 +43,17 @@ public static class Debug
     public static void LogErrorFormat(string format, params object?[] args) =>
         logHandler.LogFormat(LogType.Error, null, format, args);
 
+    // The context forms take an engine object, not any object: with "object" the call LogFormat("{0}", "text")
+    // would match both forms.
+    public static void LogFormat(EngineObject? context, string format, params object?[] args) =>
+        logHandler.LogFormat(LogType.Log, context, format, args);
+
+    public static void LogWarningFormat(EngineObject? context, string format, params object?[] args) =>
+        logHandler.LogFormat(LogType.Warning, context, format, args);
+
+    public static void LogErrorFormat(EngineObject? context, string format, params object?[] args) =>
+        logHandler.LogFormat(LogType.Error, context, format, args);
+
     /// <summary>Logs one message of the given kind with a context; the general form of the calls above.</summary>
     public static void LogFormat(LogType logType, object? context, string format, params object?[] args) =>
         logHandler.LogFormat(logType, context, format, args);
@@ -64,6 +75,12 @@ public static class Debug
     {
         if (!condition)
             logHandler.LogFormat(LogType.Assert, null, "Assertion failed: " + format, args);
+    }
+
+    public static void AssertFormat(bool condition, EngineObject? context, string format, params object?[] args)
+    {
+        if (!condition)
+            logHandler.LogFormat(LogType.Assert, context, "Assertion failed: " + format, args);
     }
 
     /// <summary>

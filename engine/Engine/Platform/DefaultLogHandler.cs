@@ -54,12 +54,29 @@ internal sealed class DefaultLogHandler : ILogHandler
         {
             return args.Length == 0
                 ? format
-                : format + " (bad log format; arguments: " + string.Join(", ", args) + ")";
+                : format + " (bad log format; arguments: " + string.Join(", ", args.Select(SafeText)) + ")";
+        }
+        catch (Exception e)
+        {
+            // An argument whose text form throws must not turn a log call into a crash.
+            return format + " (an argument could not be turned into text: " + e.GetType().Name + ")";
+        }
+    }
+
+    private static string SafeText(object? value)
+    {
+        try
+        {
+            return value?.ToString() ?? "Null";
+        }
+        catch (Exception e)
+        {
+            return "<" + e.GetType().Name + ">";
         }
     }
 
     private static string WithContext(string text, object? context) =>
-        context is null ? text : text + " (context: " + context + ")";
+        context is null ? text : text + " (context: " + SafeText(context) + ")";
 
     internal static void WriteRaw(LogType logType, string text)
     {
@@ -73,10 +90,11 @@ internal sealed class DefaultLogHandler : ILogHandler
         }
     }
 
-    /// <summary>The stack of the code that logged, without the log's own frames.</summary>
+    /// <summary>The stack of the code that logged, without the log's own frames. Without file and line
+    /// numbers: reading them costs far more than the rest of a log call.</summary>
     private static string CallerStackTrace()
     {
-        var frames = new StackTrace(1, fNeedFileInfo: true).GetFrames();
+        var frames = new StackTrace(1, fNeedFileInfo: false).GetFrames();
         var start = 0;
         while (start < frames.Length && IsLoggingFrame(frames[start]))
             start++;
@@ -86,11 +104,7 @@ internal sealed class DefaultLogHandler : ILogHandler
             var method = frames[i].GetMethod();
             if (method is null)
                 continue;
-            builder.Append(method.DeclaringType?.FullName).Append(':').Append(method.Name);
-            var file = frames[i].GetFileName();
-            if (file is not null)
-                builder.Append(" (at ").Append(file).Append(':').Append(frames[i].GetFileLineNumber()).Append(')');
-            builder.Append('\n');
+            builder.Append(method.DeclaringType?.FullName).Append(':').Append(method.Name).Append('\n');
         }
         return builder.ToString();
     }

@@ -36,8 +36,45 @@ public static class PlayerPrefs
     // values we never saw, so Save refuses until the store is pointed somewhere else.
     private static bool _unreadable;
 
+    // Problems found while holding the lock are logged after it is released, so that a log handler may use
+    // the preferences itself and no lock is held while foreign code runs.
+    private static readonly List<(LogType Type, string Text)> Reports = [];
+
+    private readonly ref struct Held
+    {
+        public void Dispose()
+        {
+            Gate.Exit();
+            FlushReports();
+        }
+    }
+
+    private static Held Hold()
+    {
+        Gate.Enter();
+        return new Held();
+    }
+
+    private static void Report(LogType type, string text) => Reports.Add((type, text));
+
+    private static void FlushReports()
+    {
+        if (Gate.IsHeldByCurrentThread)
+            return;
+        (LogType Type, string Text)[] reports;
+        lock (Gate)
+        {
+            if (Reports.Count == 0)
+                return;
+            reports = [.. Reports];
+            Reports.Clear();
+        }
+        foreach (var (type, text) in reports)
+            Debug.LogFormat(type, null, "{0}", text);
+    }
+
     /// <summary>The full path of the preference file in use.</summary>
-    public static string filePath
+    internal static string filePath
     {
         get
         {
@@ -96,7 +133,7 @@ public static class PlayerPrefs
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        using (Hold())
         {
             EnsureLoaded();
             return _values.ContainsKey(key);
@@ -106,7 +143,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        using (Hold())
         {
             EnsureLoaded();
             if (_values.Remove(key))
@@ -116,7 +153,7 @@ public static class PlayerPrefs
 
     public static void DeleteAll()
     {
-        lock (Gate)
+        using (Hold())
         {
             EnsureLoaded();
             if (_values.Count == 0)
@@ -130,14 +167,14 @@ public static class PlayerPrefs
     /// <returns>True when the file holds the values in memory afterwards.</returns>
     public static bool Save()
     {
-        lock (Gate)
+        using (Hold())
         {
             if (!_dirty)
                 return true;
             var path = CurrentPath();
             if (_unreadable)
             {
-                Debug.LogError($"Preferences not saved: {path} exists but could not be read, and saving would replace it.");
+                Report(LogType.Error, $"Preferences not saved: {path} exists but could not be read, and saving would replace it.");
                 return false;
             }
             try
@@ -148,7 +185,7 @@ public static class PlayerPrefs
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"Preferences not saved to {path}: {e.Message}. The previous file is kept; the values stay in memory.");
+                Report(LogType.Error, $"Preferences not saved to {path}: {e.Message}. The previous file is kept; the values stay in memory.");
                 return false;
             }
         }
@@ -157,7 +194,7 @@ public static class PlayerPrefs
     private static T Get<T>(string key, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        using (Hold())
         {
             EnsureLoaded();
             return _values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
@@ -167,7 +204,7 @@ public static class PlayerPrefs
     private static void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        using (Hold())
         {
             EnsureLoaded();
             _values[key] = value;
@@ -194,7 +231,7 @@ public static class PlayerPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadable = true;
-            Debug.LogError($"Preferences could not be read from {path}: {e.Message}. Starting with none; the file is left as it is.");
+            Report(LogType.Error, $"Preferences could not be read from {path}: {e.Message}. Starting with none; the file is left as it is.");
             return;
         }
 
@@ -205,7 +242,7 @@ public static class PlayerPrefs
         catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException)
         {
             var aside = SetAside(path);
-            Debug.LogWarning(aside is null
+            Report(LogType.Warning, aside is null
                 ? $"Preference file {path} is damaged ({e.Message}) and could not be moved aside; starting with no preferences."
                 : $"Preference file {path} is damaged ({e.Message}); moved it to {aside} and started with no preferences.");
         }

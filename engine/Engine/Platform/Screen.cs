@@ -56,6 +56,30 @@ public static partial class Screen
     /// <summary>Seconds of inactivity before the screen dims, or a <see cref="SleepTimeout"/> value.</summary>
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
+    private static Rect? _safeArea;
+
+    /// <summary>
+    /// The part of the screen, in pixels from the bottom-left corner, that is not covered by notches or
+    /// system bars. On the desktop that is the whole drawing area unless the host says otherwise; it always
+    /// lies within the screen.
+    /// </summary>
+    public static Rect safeArea
+    {
+        get
+        {
+            if (_safeArea is not { } area)
+                return new Rect(0f, 0f, width, height);
+            var xMin = Math.Clamp(Math.Min(area.xMin, area.xMax), 0f, width);
+            var yMin = Math.Clamp(Math.Min(area.yMin, area.yMax), 0f, height);
+            var xMax = Math.Clamp(Math.Max(area.xMin, area.xMax), xMin, width);
+            var yMax = Math.Clamp(Math.Max(area.yMin, area.yMax), yMin, height);
+            return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+        }
+    }
+
+    /// <summary>The host reports a safe area smaller than the screen (null: the whole screen).</summary>
+    internal static void SetSafeArea(Rect? area) => _safeArea = area;
+
     /// <summary>The monitor's current display mode.</summary>
     public static Resolution currentResolution { get; private set; } = new(1280, 720, 60);
 

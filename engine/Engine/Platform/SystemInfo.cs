@@ -44,8 +44,14 @@ public static class SystemInfo
     {
         get
         {
+            string id;
+            (LogType Type, string Text)? problem = null;
             lock (IdLock)
-                return _deviceUniqueIdentifier ??= LoadOrCreateDeviceId();
+                id = _deviceUniqueIdentifier ??= LoadOrCreateDeviceId(out problem);
+            // Logged outside the lock: a log handler may read the id itself.
+            if (problem is { } p)
+                Debug.LogFormat(p.Type, null, "{0}", p.Text);
+            return id;
         }
     }
 
@@ -137,8 +143,9 @@ public static class SystemInfo
         }
     }
 
-    private static string LoadOrCreateDeviceId()
+    private static string LoadOrCreateDeviceId(out (LogType, string)? problem)
     {
+        problem = null;
         var path = Path.Combine(Application.persistentDataPath, DeviceIdFileName);
         try
         {
@@ -147,13 +154,13 @@ public static class SystemInfo
                 var stored = File.ReadAllText(path, Encoding.UTF8).Trim();
                 if (IsDeviceId(stored))
                     return stored;
-                Debug.LogWarning($"Device id file {path} does not hold an id; a new one replaces it.");
+                problem = (LogType.Warning, $"Device id file {path} does not hold an id; a new one replaces it.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable now is not lost: keep the file and hand out a session id rather than overwrite it.
-            Debug.LogError($"Device id file {path} could not be read ({e.Message}); using an id for this run only.");
+            problem = (LogType.Error, $"Device id file {path} could not be read ({e.Message}); using an id for this run only.");
             return Guid.NewGuid().ToString("N");
         }
 
@@ -164,7 +171,7 @@ public static class SystemInfo
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Device id could not be stored in {path} ({e.Message}); it holds for this run only.");
+            problem = (LogType.Error, $"Device id could not be stored in {path} ({e.Message}); it holds for this run only.");
         }
         return id;
     }

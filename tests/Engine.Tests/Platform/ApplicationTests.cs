@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using Engine;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class ApplicationTests
 {
     public static TheoryData<string, (NetworkInterfaceType, OperationalStatus)[], NetworkReachability> Interfaces => new()
@@ -212,7 +213,7 @@ public sealed class ApplicationTests
     }
 }
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class ScreenAndDeviceTests
 {
     [Theory]
@@ -232,6 +233,33 @@ public sealed class ScreenAndDeviceTests
         finally
         {
             Screen.SetDpi(Screen.DefaultDpi);
+        }
+    }
+
+    public static TheoryData<string, Rect?, Rect> SafeAreas => new()
+    {
+        { "none reported: the whole screen", null, new Rect(0, 0, 800, 600) },
+        { "inside the screen", new Rect(0, 40, 800, 520), new Rect(0, 40, 800, 520) },
+        { "beyond the screen is cut to it", new Rect(-10, 100, 900, 600), new Rect(0, 100, 800, 500) },
+        { "negative size is turned round", new Rect(800, 600, -800, -560), new Rect(0, 40, 800, 560) },
+        { "wholly outside is empty", new Rect(900, 0, 100, 100), new Rect(800, 0, 0, 100) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SafeAreas))]
+    public void Safe_area_lies_within_the_screen(string name, Rect? reported, Rect expected)
+    {
+        _ = name;
+        try
+        {
+            Screen.SetSize(800, 600);
+            Screen.SetSafeArea(reported);
+            Assert.Equal(expected, Screen.safeArea);
+        }
+        finally
+        {
+            Screen.SetSafeArea(null);
+            Screen.SetSize(1280, 720);
         }
     }
 

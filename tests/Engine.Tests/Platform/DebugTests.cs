@@ -1,8 +1,9 @@
 using Engine;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class DebugTests
 {
     private sealed class Context
@@ -10,8 +11,45 @@ public sealed class DebugTests
         public override string ToString() => "the context";
     }
 
+    private sealed class Owner : EngineObject
+    {
+        public Owner() => name = "owner";
+    }
+
+    private static readonly Owner Named = new();
+
+    public static TheoryData<string, Action, LogType, string> ContextCalls => new()
+    {
+        { "format", () => Debug.LogFormat(Named, "{0}+{1}", 1, 2), LogType.Log, "1+2" },
+        { "warning format", () => Debug.LogWarningFormat(Named, "w{0}", "x"), LogType.Warning, "wx" },
+        { "error format", () => Debug.LogErrorFormat(Named, "e{0}", 3), LogType.Error, "e3" },
+        { "assertion format", () => Debug.AssertFormat(false, Named, "n={0}", 4), LogType.Assert, "Assertion failed: n=4" },
+        { "plain with an engine object", () => Debug.LogWarning("plain", Named), LogType.Warning, "plain" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContextCalls))]
+    public void Calls_with_an_engine_object_pass_it_on_as_the_context(string name, Action call, LogType type, string text)
+    {
+        _ = name;
+        using var log = new LogRecorder();
+
+        call();
+
+        Assert.Equal((type, text), (log.handled.Single().Type, log.handled[0].Text));
+        Assert.Same(Named, log.handled[0].Context);
+        Assert.Equal((text, type), (log.received.Single().Text, log.received[0].Type));
+    }
+
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
     public static TheoryData<string, Action<object?>, LogType, string> Calls => new()
     {
+        { "argument whose text throws", _ => Debug.LogFormat("v={0}", new Unprintable()), LogType.Log, "v={0} (an argument could not be turned into text: InvalidOperationException)" },
+        { "message whose text throws", _ => Debug.LogError(new Unprintable(), new Unprintable()), LogType.Error, "{0} (an argument could not be turned into text: InvalidOperationException)" },
         { "log", c => Debug.Log("hello", c), LogType.Log, "hello" },
         { "warning", c => Debug.LogWarning(42, c), LogType.Warning, "42" },
         { "error", c => Debug.LogError("bad", c), LogType.Error, "bad" },
@@ -58,6 +96,42 @@ public sealed class DebugTests
         Assert.Same(context, log.handled[0].Context);
         Assert.Null(log.handled[1].Context);
     }
+
+    [Fact]
+    public void The_default_handler_writes_plain_messages_to_stdout_and_the_rest_to_stderr_with_their_kind()
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        var (realOut, realError) = (Console.Out, Console.Error);
+        var saved = Debug.logHandler;
+        Debug.logHandler = Debug.defaultLogHandler;
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            Debug.Log("hello", new Context());
+            Debug.LogWarning("careful");
+            Debug.LogError("broken", new Unprintable());
+            Debug.LogException(new InvalidOperationException("thrown"));
+        }
+        finally
+        {
+            Console.SetOut(realOut);
+            Console.SetError(realError);
+            Debug.logHandler = saved;
+        }
+
+        // Only this test's lines: tests of other collections may write to the console meanwhile.
+        Assert.Equal(["[Log] hello (context: the context)"], Lines(stdout));
+        var errors = Lines(stderr);
+        Assert.Equal("[Warning] careful", errors[0]);
+        Assert.Equal("[Error] broken (context: <InvalidOperationException>)", errors[1]);
+        Assert.StartsWith("[Exception] System.InvalidOperationException: thrown", errors[2]);
+    }
+
+    private static string[] Lines(StringWriter writer) =>
+        writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)
+            .Where(line => line.Contains("hello") || line.Contains("careful") || line.Contains("broken") || line.Contains("thrown"))
+            .ToArray();
 
     [Fact]
     public void Passing_assertions_log_nothing()

@@ -1,9 +1,10 @@
 using System.Text;
 using Engine;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public sealed class PlayerPrefsTests
 {
     public static TheoryData<string, Action, Func<object>, object> TypeCases => new()
@@ -159,6 +160,40 @@ public sealed class PlayerPrefsTests
         Assert.Equal(1, PlayerPrefs.GetInt("numberOfLaunches"));
         Assert.Single(folder.log.handled);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
+    /// <summary>A handler that, on a warning, reads the preferences from another thread, as a console that
+    /// stores its settings there might.</summary>
+    private sealed class PrefsReadingHandler(ILogHandler next) : ILogHandler
+    {
+        public bool? otherThreadGotThrough;
+
+        public void LogFormat(LogType logType, object? context, string format, params object?[] args)
+        {
+            if (logType == LogType.Warning)
+                otherThreadGotThrough = Task.Run(() => PlayerPrefs.GetInt("x")).Wait(TimeSpan.FromSeconds(10));
+            next.LogFormat(logType, context, format, args);
+        }
+
+        public void LogException(Exception exception, object? context) => next.LogException(exception, context);
+    }
+
+    [Fact]
+    public void Problems_are_logged_after_the_store_is_released()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllText(folder.prefsFile, "damaged");
+        var handler = new PrefsReadingHandler(Debug.logHandler);
+        Debug.logHandler = handler;
+        try
+        {
+            Assert.False(PlayerPrefs.HasKey("x"));
+        }
+        finally
+        {
+            Debug.logHandler = folder.log;
+        }
+        Assert.True(handler.otherThreadGotThrough);
     }
 
     [Fact]

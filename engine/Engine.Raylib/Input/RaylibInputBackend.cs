@@ -1,0 +1,53 @@
+using Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Reads the window's mouse, keyboard and touch points once per frame. Create it after the window is
+/// open and give it to <see cref="Engine.Input.Input.backend"/>; Raylib updates its device state when a
+/// frame is presented, so the poll at the start of the next frame sees everything since.
+/// </summary>
+/// <remarks>
+/// Raylib's top-left window coordinates are flipped to our bottom-left origin. Window focus and minimising
+/// are reported as <see cref="InputSnapshot.focused"/> and <see cref="InputSnapshot.paused"/>; the input
+/// facade raises <see cref="Engine.Input.Input.focusChanged"/> and <see cref="Engine.Input.Input.pauseChanged"/>
+/// from them, for the host to pass on to scripts. Escape is read as a key, so the host must clear Raylib's
+/// exit key (<c>SetExitKey(KeyboardKey.Null)</c>) or Escape would close the window.
+/// </remarks>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    // The desktop window system reports no touch points (the mouse is not one), so a touch screen is
+    // known only on a phone or once a point has been seen.
+    private bool _touchSeen = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        int height = RL.GetScreenHeight();
+        var mouse = RL.GetMousePosition();
+        snapshot.mousePosition = new Vector2(mouse.X, height - mouse.Y);
+        for (int b = 0; b <= (int)MouseButton.Back; b++)
+            snapshot.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));
+
+        foreach (var (code, keys) in RaylibKeys.Map)
+        {
+            bool held = false;
+            foreach (var k in keys)
+                held |= RL.IsKeyDown(k);
+            snapshot.SetKey(code, held);
+        }
+
+        int count = RL.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            var p = RL.GetTouchPosition(i);
+            snapshot.touches.Add(new TouchPoint(RL.GetTouchPointId(i), new Vector2(p.X, height - p.Y)));
+        }
+        _touchSeen |= count > 0;
+        snapshot.touchSupported = _touchSeen;
+
+        snapshot.focused = RL.IsWindowFocused();
+        snapshot.paused = RL.IsWindowMinimized() || RL.IsWindowHidden();
+    }
+}

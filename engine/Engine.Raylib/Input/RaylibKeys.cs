@@ -1,0 +1,78 @@
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>Which window-system keys stand for each of our key codes.</summary>
+internal static class RaylibKeys
+{
+    /// <summary>
+    /// Every key code we read, with the device keys that hold it. Escape is also the Android back key, so a
+    /// screen that closes on "back" closes on the desktop's Escape too.
+    /// </summary>
+    public static readonly (KeyCode code, KeyboardKey[] keys)[] Map = Build();
+
+    private static (KeyCode, KeyboardKey[])[] Build()
+    {
+        var map = new List<(KeyCode, KeyboardKey[])>
+        {
+            (KeyCode.Backspace, [KeyboardKey.Backspace]),
+            (KeyCode.Tab, [KeyboardKey.Tab]),
+            (KeyCode.Return, [KeyboardKey.Enter]),
+            (KeyCode.Pause, [KeyboardKey.Pause]),
+            (KeyCode.Escape, [KeyboardKey.Escape, KeyboardKey.Back]),
+            (KeyCode.Space, [KeyboardKey.Space]),
+            (KeyCode.Quote, [KeyboardKey.Apostrophe]),
+            (KeyCode.Comma, [KeyboardKey.Comma]),
+            (KeyCode.Minus, [KeyboardKey.Minus]),
+            (KeyCode.Period, [KeyboardKey.Period]),
+            (KeyCode.Slash, [KeyboardKey.Slash]),
+            (KeyCode.Semicolon, [KeyboardKey.Semicolon]),
+            (KeyCode.Equals, [KeyboardKey.Equal]),
+            (KeyCode.LeftBracket, [KeyboardKey.LeftBracket]),
+            (KeyCode.Backslash, [KeyboardKey.Backslash]),
+            (KeyCode.RightBracket, [KeyboardKey.RightBracket]),
+            (KeyCode.BackQuote, [KeyboardKey.Grave]),
+            (KeyCode.Delete, [KeyboardKey.Delete]),
+            (KeyCode.KeypadPeriod, [KeyboardKey.KpDecimal]),
+            (KeyCode.KeypadDivide, [KeyboardKey.KpDivide]),
+            (KeyCode.KeypadMultiply, [KeyboardKey.KpMultiply]),
+            (KeyCode.KeypadMinus, [KeyboardKey.KpSubtract]),
+            (KeyCode.KeypadPlus, [KeyboardKey.KpAdd]),
+            (KeyCode.KeypadEnter, [KeyboardKey.KpEnter]),
+            (KeyCode.KeypadEquals, [KeyboardKey.KpEqual]),
+            (KeyCode.UpArrow, [KeyboardKey.Up]),
+            (KeyCode.DownArrow, [KeyboardKey.Down]),
+            (KeyCode.RightArrow, [KeyboardKey.Right]),
+            (KeyCode.LeftArrow, [KeyboardKey.Left]),
+            (KeyCode.Insert, [KeyboardKey.Insert]),
+            (KeyCode.Home, [KeyboardKey.Home]),
+            (KeyCode.End, [KeyboardKey.End]),
+            (KeyCode.PageUp, [KeyboardKey.PageUp]),
+            (KeyCode.PageDown, [KeyboardKey.PageDown]),
+            (KeyCode.NumLock, [KeyboardKey.NumLock]),
+            (KeyCode.CapsLock, [KeyboardKey.CapsLock]),
+            (KeyCode.ScrollLock, [KeyboardKey.ScrollLock]),
+            (KeyCode.RightShift, [KeyboardKey.RightShift]),
+            (KeyCode.LeftShift, [KeyboardKey.LeftShift]),
+            (KeyCode.RightControl, [KeyboardKey.RightControl]),
+            (KeyCode.LeftControl, [KeyboardKey.LeftControl]),
+            (KeyCode.RightAlt, [KeyboardKey.RightAlt]),
+            (KeyCode.LeftAlt, [KeyboardKey.LeftAlt]),
+            (KeyCode.RightMeta, [KeyboardKey.RightSuper]),
+            (KeyCode.LeftMeta, [KeyboardKey.LeftSuper]),
+            (KeyCode.Print, [KeyboardKey.PrintScreen]),
+            (KeyCode.Menu, [KeyboardKey.KeyboardMenu, KeyboardKey.Menu]),
+        };
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((KeyCode.Alpha0 + i, [KeyboardKey.Zero + i]));
+            map.Add((KeyCode.Keypad0 + i, [KeyboardKey.Kp0 + i]));
+        }
+        for (int i = 0; i < 26; i++)
+            map.Add((KeyCode.A + i, [KeyboardKey.A + i]));
+        for (int i = 0; i < 12; i++)
+            map.Add((KeyCode.F1 + i, [KeyboardKey.F1 + i]));
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,76 @@
+using Engine.Hosting;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The audio device in use and the clock of every source. Registered with the frame loop
+/// (<c>EngineRuntime.AddSystem(new AudioSystem())</c>), it moves every playing source on by the frame's
+/// unscaled time step at the start of each frame, right after input: a sound started during frame n has
+/// played k frame steps by the updates of frame n + k. The host may replace <see cref="device"/> at
+/// start-up (the window backend's device, or the silent one when no sound card is ready).
+/// </summary>
+public sealed class AudioSystem : IEngineSystem
+{
+    /// <summary>After input (0): the audio clock runs second in the frame.</summary>
+    public int Order => 100;
+
+    void IEngineSystem.PollInput() => Update(Time.unscaledDeltaTime);
+
+    void IEngineSystem.OnReset() => Reset();
+
+    private static IAudioDevice s_device = new SilentAudioDevice();
+    private static readonly List<AudioSource> s_sources = new();
+    private static readonly List<AudioSource> s_snapshot = new();
+
+    /// <summary>Where sound goes. Replacing it moves every sounding source to the new device; the old one is not disposed.</summary>
+    public static IAudioDevice device
+    {
+        get => s_device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(s_device, value))
+                return;
+            s_device = value;
+            value.SetMasterVolume(AudioListener.volume);
+            foreach (var s in s_sources.ToArray())
+                s.Rebind();
+        }
+    }
+
+    /// <summary>Moves every playing source on by <paramref name="seconds"/> (nothing moves while the listener is paused).</summary>
+    internal static void Update(double seconds)
+    {
+        if (!AudioListener.pause && seconds > 0)
+        {
+            s_snapshot.Clear();
+            s_snapshot.AddRange(s_sources);
+            foreach (var s in s_snapshot)
+                if (s.needsClock)
+                    s.Advance(seconds);
+        }
+        s_device.Update();
+    }
+
+    internal static void Track(AudioSource source)
+    {
+        if (!s_sources.Contains(source))
+            s_sources.Add(source);
+    }
+
+    internal static void Untrack(AudioSource source) => s_sources.Remove(source);
+
+    internal static void ListenerPauseChanged(bool paused)
+    {
+        foreach (var s in s_sources)
+            s.SetListenerPaused(paused);
+    }
+
+    /// <summary>Back to start-up: the silent device, no sources, listener defaults.</summary>
+    internal static void Reset()
+    {
+        s_sources.Clear();
+        s_device = new SilentAudioDevice();
+        AudioListener.ResetStatics();
+    }
+}

@@ -1,0 +1,175 @@
+using Engine.Scenes;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// The frame loop. A host calls <see cref="Step"/> once per frame on the main thread; the frame runs in this order:
+/// input poll; physics steps (each: Start for new components, FixedUpdate, the physics systems' step with their
+/// collision callbacks, routines waiting for the physics step); Start for new components; Update; routines waiting a
+/// frame, for seconds or on a condition; delayed calls; LateUpdate; rendering; GUI; end-of-frame routines; end of
+/// frame systems; deferred destruction.
+/// </summary>
+public static class EngineRuntime
+{
+    private static readonly List<IEngineSystem> s_systems = new();
+    private static IEngineSystem[] s_ordered = [];
+    private static bool s_inStep;
+    private static bool s_quitDispatched;
+
+    /// <summary>True once <see cref="Quit"/> has run: no more frames.</summary>
+    public static bool hasQuit => s_quitDispatched;
+
+    /// <summary>True while a frame is running.</summary>
+    public static bool isInFrame => s_inStep;
+
+    /// <summary>True once quitting has begun (the same as <see cref="Application.isQuitting"/>).</summary>
+    public static bool isQuitting => Application.isQuitting;
+
+    /// <summary>True while the application is paused (in the background).</summary>
+    public static bool isPaused { get; private set; }
+
+    public static IReadOnlyList<IEngineSystem> systems => s_ordered;
+
+    /// <summary>Plugs a system into the frame loop (registering it twice has no effect).</summary>
+    public static void AddSystem(IEngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (s_systems.Contains(system)) return;
+        s_systems.Add(system);
+        s_ordered = s_systems.OrderBy(s => s.Order).ToArray(); // OrderBy is stable: registration order breaks ties
+    }
+
+    public static void RemoveSystem(IEngineSystem system)
+    {
+        if (s_systems.Remove(system)) s_ordered = s_systems.OrderBy(s => s.Order).ToArray();
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> real seconds.</summary>
+    public static void Step(float deltaTime)
+    {
+        if (s_inStep) throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        if (isQuitting || s_quitDispatched) throw new InvalidOperationException("The application has quit; no more frames run.");
+        s_inStep = true;
+        try
+        {
+            Time.BeginFrame(deltaTime);
+            var systems = s_ordered;
+
+            foreach (var s in systems) Guarded(s, static x => x.PollInput());
+
+            while (Time.FixedStepDue())
+            {
+                Time.BeginFixedStep();
+                try
+                {
+                    Lifecycle.RunPendingStarts();
+                    ScriptComponent.FixedUpdateCallback.Invoke();
+                    float step = Time.fixedDeltaTime;
+                    foreach (var s in systems)
+                    {
+                        try
+                        {
+                            s.FixedStep(step);
+                        }
+                        catch (Exception e)
+                        {
+                            Debug.LogException(e);
+                        }
+                    }
+                    Routines.RunFixedPass();
+                }
+                finally
+                {
+                    Time.EndFixedStep();
+                }
+            }
+
+            Lifecycle.RunPendingStarts();
+            ScriptComponent.UpdateCallback.Invoke();
+            Routines.RunFramePass();
+            Invocations.RunPass();
+            ScriptComponent.LateUpdateCallback.Invoke();
+
+            foreach (var s in systems) Guarded(s, static x => x.Render());
+            foreach (var s in systems) Guarded(s, static x => x.Gui());
+
+            Routines.RunEndOfFramePass();
+            foreach (var s in systems) Guarded(s, static x => x.EndOfFrame());
+            Lifecycle.ProcessDeferredDestroys();
+        }
+        finally
+        {
+            s_inStep = false;
+        }
+    }
+
+    private static void Guarded(IEngineSystem s, Action<IEngineSystem> phase)
+    {
+        try
+        {
+            phase(s);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    /// <summary>Sends OnApplicationPause to the enabled scripts of active objects.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (isPaused == paused) return;
+        isPaused = paused;
+        foreach (var c in ScriptComponent.ApplicationPauseCallback)
+        {
+            try
+            {
+                c.InvokeApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Quits: sends OnApplicationQuit, then sets the quitting flag (raising <see cref="Application.quitting"/> and
+    /// saving the preferences), then destroys every object, so their disable and destroy callbacks see the flag.
+    /// No frame runs afterwards.
+    /// </summary>
+    public static void Quit()
+    {
+        if (isQuitting || s_quitDispatched) return;
+        s_quitDispatched = true;
+        ScriptComponent.ApplicationQuitCallback.Invoke();
+        Application.NotifyQuitting();
+        foreach (var scene in SceneRegistry.AllScenesForQueries())
+            foreach (var root in scene.roots.ToArray())
+                Lifecycle.DestroyTreeImmediate(root);
+    }
+
+    /// <summary>
+    /// Forgets the whole world without callbacks and returns every clock and table to its start-up value, for a
+    /// fresh world per test. Each registered system gets <see cref="IEngineSystem.OnReset"/> and is unregistered.
+    /// </summary>
+    public static void Reset()
+    {
+        if (s_inStep) throw new InvalidOperationException("The runtime cannot be reset from inside a frame.");
+        foreach (var s in s_ordered) Guarded(s, static x => x.OnReset());
+        s_systems.Clear();
+        s_ordered = [];
+        foreach (var cb in ScriptCallbacks.all) cb.Clear();
+        Lifecycle.Reset();
+        Routines.Reset();
+        Invocations.Reset();
+        SceneRegistry.Reset();
+        Time.Reset();
+        LayerMask.ResetLayerNames();
+        Tags.Reset();
+        Application.ResetQuitState();
+        Application.isPlaying = false;
+        s_quitDispatched = false;
+        isPaused = false;
+    }
+}

@@ -1,0 +1,105 @@
+namespace Engine.Input;
+
+// The facade lives in the Engine.Input namespace with the rest of input: a namespace cannot hold both a
+// namespace and a type named Input, so it cannot sit in Engine. Code in another namespace writes
+// `using Engine.Input;`. Code inside a namespace under Engine (Engine.Gui, ...) must put that using
+// after its namespace line (or write Engine.Input.Input), because there the name Input first finds the
+// namespace Engine.Input.
+
+/// <summary>
+/// The input of the current frame: touches, mouse, keys and the accelerometer. The frame loop's input
+/// phase polls the backend once per frame, so every script sees the same state for the whole frame, and
+/// "down" and "up" are true in exactly one frame.
+/// </summary>
+/// <remarks>
+/// The mouse acts as a single touch (finger 0) when the device reports no touch contacts: it begins in the
+/// frame the left button goes down, moves or stays while held, ends in the frame it is released, and is
+/// cancelled when the window loses focus while it is held. Screen positions have their origin at the
+/// bottom left of the window.
+/// </remarks>
+public static class Input
+{
+    private static readonly InputState s_state = new();
+    private static IInputBackend? s_backend;
+
+    /// <summary>The device source polled each frame; none means no input at all. Replacing it forgets all held input.</summary>
+    public static IInputBackend? backend
+    {
+        get => s_backend;
+        set
+        {
+            s_backend = value;
+            s_state.Reset();
+        }
+    }
+
+    /// <summary>Raised during the input phase of a frame in which the window gained (true) or lost (false) focus.</summary>
+    public static event Action<bool>? focusChanged
+    {
+        add => s_state.focusChanged += value;
+        remove => s_state.focusChanged -= value;
+    }
+
+    /// <summary>Raised during the input phase of a frame in which the application was paused (true) or resumed (false).</summary>
+    public static event Action<bool>? pauseChanged
+    {
+        add => s_state.pauseChanged += value;
+        remove => s_state.pauseChanged -= value;
+    }
+
+    /// <summary>Reads the backend: called once per frame by the frame loop, at the start of the frame.</summary>
+    internal static void Poll(double unscaledTime) => s_state.Poll(s_backend, unscaledTime);
+
+    internal static InputState state => s_state;
+
+    public static int touchCount => s_state.touches.Count;
+
+    /// <exception cref="ArgumentOutOfRangeException">No touch has that index in this frame.</exception>
+    public static Touch GetTouch(int index)
+    {
+        var touches = s_state.touches;
+        if ((uint)index >= (uint)touches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {touches.Count} touches in this frame");
+        return touches[index];
+    }
+
+    /// <summary>A fresh copy of this frame's touches.</summary>
+    public static Touch[] touches => s_state.touches.ToArray();
+
+    /// <summary>Mouse position in pixels, origin at the bottom left of the window, z = 0.</summary>
+    public static Vector3 mousePosition => s_state.current.mousePosition;
+
+    /// <summary>Whether button 0 (left), 1 (right), 2 (middle) or a side button is held.</summary>
+    public static bool GetMouseButton(int button) => s_state.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => s_state.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => s_state.GetMouseButtonUp(button);
+
+    public static bool GetKey(KeyCode key) => s_state.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => s_state.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => s_state.GetKeyUp(key);
+
+    /// <summary>Whether any key or mouse button is held.</summary>
+    public static bool anyKey => s_state.anyKey;
+    /// <summary>Whether any key or mouse button went down in this frame.</summary>
+    public static bool anyKeyDown => s_state.anyKeyDown;
+
+    /// <summary>When off, only the first contact of the device becomes a touch.</summary>
+    public static bool multiTouchEnabled
+    {
+        get => s_state.multiTouchEnabled;
+        set => s_state.multiTouchEnabled = value;
+    }
+
+    /// <summary>When on (the default), the first touch contact also holds mouse button 0 and moves the mouse position.</summary>
+    public static bool simulateMouseWithTouches
+    {
+        get => s_state.simulateMouseWithTouches;
+        set => s_state.simulateMouseWithTouches = value;
+    }
+
+    /// <summary>Whether the device has a touch screen (false on the desktop, where the mouse stands in).</summary>
+    public static bool touchSupported => s_state.current.touchSupported;
+
+    /// <summary>The accelerometer in g; zero on the desktop.</summary>
+    public static Vector3 acceleration => s_state.current.acceleration;
+}

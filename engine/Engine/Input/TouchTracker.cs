@@ -1,0 +1,119 @@
+namespace Engine.Input;
+
+/// <summary>
+/// Turns the contacts of consecutive polls into touches with phases. A contact seen for the first time is
+/// <see cref="TouchPhase.Began"/>; while it stays it is <see cref="TouchPhase.Moved"/> when its position
+/// changed and <see cref="TouchPhase.Stationary"/> otherwise; the poll after it disappears reports it once
+/// as <see cref="TouchPhase.Ended"/> at its last position. Losing focus reports every live touch once as
+/// <see cref="TouchPhase.Cancelled"/>, and a contact that was cancelled stays ignored until it is lifted,
+/// so a finger held across a focus change does not come back as a fresh touch.
+/// </summary>
+internal sealed class TouchTracker
+{
+    /// <summary>Taps closer than this in time and space count up <see cref="Touch.tapCount"/>.</summary>
+    internal const float MultiTapSeconds = 0.5f;
+    internal const float MultiTapPixels = 32f;
+
+    private sealed class Live
+    {
+        public Touch touch;
+        public double lastReport;
+    }
+
+    private readonly List<Live> _live = new();
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<int> _cancelled = new();
+    private readonly HashSet<int> _seen = new();
+    private double _lastTapEnd = double.NegativeInfinity;
+    private Vector2 _lastTapPosition;
+    private int _lastTapCount;
+
+    /// <summary>This poll's touches, in the order they began.</summary>
+    public IReadOnlyList<Touch> touches => _touches;
+
+    /// <param name="contacts">The contacts of this poll.</param>
+    /// <param name="focused">Whether the application has focus now.</param>
+    /// <param name="time">Unscaled time of this poll in seconds.</param>
+    public void Update(IReadOnlyList<TouchPoint> contacts, bool focused, double time)
+    {
+        // Touches reported as finished last poll are gone now.
+        _live.RemoveAll(l => l.touch.phase is TouchPhase.Ended or TouchPhase.Cancelled);
+
+        _seen.Clear();
+        foreach (var c in contacts)
+            _seen.Add(c.id);
+        _cancelled.RemoveWhere(id => !_seen.Contains(id));
+
+        foreach (var live in _live)
+        {
+            ref var t = ref live.touch;
+            int index = IndexOf(contacts, t.fingerId);
+            if (!focused)
+            {
+                t.phase = TouchPhase.Cancelled;
+                t.deltaPosition = Vector2.zero;
+                if (index >= 0)
+                    _cancelled.Add(t.fingerId);
+            }
+            else if (index < 0)
+            {
+                t.phase = TouchPhase.Ended;
+                t.deltaPosition = Vector2.zero;
+                _lastTapEnd = time;
+                _lastTapPosition = t.position;
+                _lastTapCount = t.tapCount;
+            }
+            else
+            {
+                var p = contacts[index].position;
+                t.deltaPosition = p - t.position;
+                t.phase = p != t.position ? TouchPhase.Moved : TouchPhase.Stationary;
+                t.position = p;
+            }
+            t.deltaTime = (float)(time - live.lastReport);
+            live.lastReport = time;
+        }
+
+        if (focused)
+        {
+            foreach (var c in contacts)
+            {
+                if (_cancelled.Contains(c.id) || _live.Exists(l => l.touch.fingerId == c.id))
+                    continue;
+                bool again = time - _lastTapEnd <= MultiTapSeconds && Vector2.Distance(c.position, _lastTapPosition) <= MultiTapPixels;
+                _live.Add(new Live
+                {
+                    lastReport = time,
+                    touch = new Touch
+                    {
+                        fingerId = c.id,
+                        position = c.position,
+                        phase = TouchPhase.Began,
+                        tapCount = again ? _lastTapCount + 1 : 1,
+                    },
+                });
+            }
+        }
+
+        _touches.Clear();
+        foreach (var l in _live)
+            _touches.Add(l.touch);
+    }
+
+    /// <summary>Forgets every touch at once, as when the input source is replaced.</summary>
+    public void Reset()
+    {
+        _live.Clear();
+        _touches.Clear();
+        _cancelled.Clear();
+        _lastTapEnd = double.NegativeInfinity;
+    }
+
+    private static int IndexOf(IReadOnlyList<TouchPoint> contacts, int id)
+    {
+        for (int i = 0; i < contacts.Count; i++)
+            if (contacts[i].id == id)
+                return i;
+        return -1;
+    }
+}

@@ -1,0 +1,233 @@
+using Engine.Scenes;
+
+namespace Engine;
+
+/// <summary>Activation, start and destruction of objects and components.</summary>
+internal static class Lifecycle
+{
+    private static readonly List<ScriptComponent> s_startQueue = new();
+    private static readonly List<EngineObject> s_pendingDestroy = new();
+    private static readonly List<(EngineObject obj, double due)> s_delayedDestroy = new();
+    private static readonly List<EngineObject> s_destroyBatch = new();
+
+    /// <summary>Runs a callback, logging (not propagating) what it throws.</summary>
+    public static void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, c);
+        }
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    /// <summary>
+    /// The active flag or the parent of <paramref name="root"/> changed: recompute active-in-hierarchy for its
+    /// tree, then run the wake, enable and disable callbacks it calls for, depth first and parent first.
+    /// </summary>
+    public static void HierarchyActivationChanged(SceneObject root)
+    {
+        if (!RecomputeFlags(root)) return;
+        RefreshTree(root);
+    }
+
+    private static bool RecomputeFlags(SceneObject o)
+    {
+        bool now = o.ComputeActiveInHierarchy();
+        if (now == o.activeInHierarchy) return false;
+        o.SetActiveInHierarchyFlag(now);
+        var children = o.transform.children;
+        for (int i = 0; i < children.Count; i++) RecomputeFlags(children[i].sceneObject);
+        return true;
+    }
+
+    /// <summary>Brings every component of the tree in step with its object's state; callbacks may change the tree.</summary>
+    public static void RefreshTree(SceneObject o)
+    {
+        var comps = o.components;
+        if (comps.Count == 1) comps[0].Refresh();
+        else
+            foreach (var c in comps.ToArray())
+                if (ReferenceEquals(c.sceneObject, o)) c.Refresh();
+        var children = o.transform.children;
+        if (children.Count == 0) return;
+        foreach (var child in children.ToArray())
+            if (ReferenceEquals(child.parent, o.transform)) RefreshTree(child.sceneObject);
+    }
+
+    // ---------------------------------------------------------------- start
+
+    public static void QueueStart(ScriptComponent c)
+    {
+        c.startQueued = true;
+        s_startQueue.Add(c);
+    }
+
+    /// <summary>Runs Start for every component enabled since the last pass (and those their Starts enable).</summary>
+    public static void RunPendingStarts()
+    {
+        for (int i = 0; i < s_startQueue.Count; i++)
+        {
+            var c = s_startQueue[i];
+            c.startQueued = false;
+            if (c.isDestroyed || !c.enabledState || c.started) continue;
+            c.started = true;
+            Guard(c, static x => ((ScriptComponent)x).InvokeStart());
+            c.UpdateRegistrations();
+        }
+        s_startQueue.Clear();
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    public static void Destroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform t && t.isAttached)
+        {
+            Debug.LogError($"A transform cannot be destroyed on its own; destroy the object '{t.name}' instead.", t);
+            return;
+        }
+        if (delay > 0f)
+        {
+            s_delayedDestroy.Add((obj, Time.timeAsDouble + delay));
+            return;
+        }
+        MarkDead(obj);
+        s_pendingDestroy.Add(obj);
+    }
+
+    public static void DestroyImmediate(EngineObject obj)
+    {
+        if (obj is Transform t && t.isAttached)
+        {
+            Debug.LogError($"A transform cannot be destroyed on its own; destroy the object '{t.name}' instead.", t);
+            return;
+        }
+        MarkDead(obj);
+        Finish(obj);
+    }
+
+    /// <summary>The object reads as destroyed from now on; it leaves every callback list and its routines stop.</summary>
+    private static void MarkDead(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so:
+                MarkTree(so);
+                break;
+            case Component c:
+                MarkComponent(c);
+                break;
+            default:
+                obj.isDestroyed = true;
+                break;
+        }
+    }
+
+    private static void MarkTree(SceneObject so)
+    {
+        so.isDestroyed = true;
+        foreach (var c in so.components) MarkComponent(c);
+        foreach (var child in so.transform.children) MarkTree(child.sceneObject);
+    }
+
+    private static void MarkComponent(Component c)
+    {
+        c.isDestroyed = true;
+        if (c is ScriptComponent s)
+        {
+            s.UpdateRegistrations();
+            Routines.StopAll(s);
+            Invocations.Cancel(s, null);
+        }
+    }
+
+    /// <summary>Disable callbacks, then destroy callbacks, then removal from the hierarchy.</summary>
+    private static void Finish(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so:
+                if (so.isRemoved) return;
+                DisableTree(so);
+                DestroyTree(so);
+                so.transform.DetachForDestroy();
+                SceneRegistry.RemoveRoot(so);
+                break;
+            case Component c when c.isAttached:
+                if (c.isRemoved) return;
+                c.DisableForDestroy();
+                c.isRemoved = true;
+                if (c.awoken) Guard(c, static x => x.EngineDestroy());
+                c.sceneObject.components.Remove(c);
+                break;
+            default:
+                if (obj.isRemoved) return;
+                obj.isRemoved = true;
+                if (obj is IDestroyable d) d.OnDestroyed();
+                break;
+        }
+    }
+
+    private static void DisableTree(SceneObject so)
+    {
+        foreach (var c in so.components.ToArray()) c.DisableForDestroy();
+        foreach (var child in so.transform.children.ToArray()) DisableTree(child.sceneObject);
+    }
+
+    private static void DestroyTree(SceneObject so)
+    {
+        so.isRemoved = true;
+        foreach (var c in so.components.ToArray())
+        {
+            if (c.isRemoved) continue;
+            c.isRemoved = true;
+            if (c.awoken) Guard(c, static x => x.EngineDestroy());
+        }
+        foreach (var child in so.transform.children.ToArray()) DestroyTree(child.sceneObject);
+    }
+
+    /// <summary>End of frame: destroys what was destroyed during the frame and what a delay made due.</summary>
+    public static void ProcessDeferredDestroys()
+    {
+        double now = Time.timeAsDouble;
+        for (int i = 0; i < s_delayedDestroy.Count; i++)
+        {
+            var (obj, due) = s_delayedDestroy[i];
+            if (due > now) continue;
+            s_delayedDestroy.RemoveAt(i--);
+            if (obj.isDestroyed) continue;
+            MarkDead(obj);
+            s_pendingDestroy.Add(obj);
+        }
+        // Destroy callbacks may destroy more; those go in this same end of frame.
+        while (s_pendingDestroy.Count > 0)
+        {
+            s_destroyBatch.AddRange(s_pendingDestroy);
+            s_pendingDestroy.Clear();
+            foreach (var obj in s_destroyBatch) Finish(obj);
+            s_destroyBatch.Clear();
+        }
+    }
+
+    /// <summary>Destroys a whole tree now with callbacks (scene unloading and quitting use this).</summary>
+    public static void DestroyTreeImmediate(SceneObject root) => DestroyImmediate(root);
+
+    public static void Reset()
+    {
+        s_startQueue.Clear();
+        s_pendingDestroy.Clear();
+        s_delayedDestroy.Clear();
+        s_destroyBatch.Clear();
+    }
+}
+
+/// <summary>An asset that releases what it holds when destroyed.</summary>
+internal interface IDestroyable
+{
+    void OnDestroyed();
+}

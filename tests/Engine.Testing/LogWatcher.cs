@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Engine.Testing;
+
+/// <summary>
+/// Watches the engine log for the length of a test: installs itself as the log handler (passing every message on
+/// to the previous handler) and, on <see cref="Dispose"/>, fails when a warning, error, assert or exception was
+/// logged that the test did not <see cref="Expect"/>, or when an expected message never came.
+/// </summary>
+public sealed class LogWatcher : ILogHandler, IDisposable
+{
+    private readonly ILogHandler _previous;
+    private readonly List<(LogType type, string substring, bool met)> _expected = new();
+    private readonly List<LoggedMessage> _messages = new();
+    private readonly List<LoggedMessage> _unexpected = new();
+    private bool _disposed;
+
+    public LogWatcher()
+    {
+        _previous = Debug.logHandler;
+        Debug.logHandler = this;
+    }
+
+    /// <summary>Everything logged while watching, in order.</summary>
+    public IReadOnlyList<LoggedMessage> messages => _messages;
+
+    /// <summary>Allows one message of that kind containing <paramref name="substring"/>, and requires it.</summary>
+    public LogWatcher Expect(LogType type, string substring)
+    {
+        _expected.Add((type, substring, false));
+        return this;
+    }
+
+    /// <summary>True when a message of that kind containing the text was logged.</summary>
+    public bool Logged(LogType type, string substring) =>
+        _messages.Exists(m => m.type == type && m.text.Contains(substring, StringComparison.Ordinal));
+
+    public void LogFormat(LogType logType, object? context, string format, params object?[] args)
+    {
+        string text;
+        try
+        {
+            text = args is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, format, args) : format;
+        }
+        catch (FormatException)
+        {
+            text = format;
+        }
+        Record(new LoggedMessage(logType, text, context, null));
+        _previous.LogFormat(logType, context, format, args);
+    }
+
+    public void LogException(Exception exception, object? context)
+    {
+        Record(new LoggedMessage(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", context, exception));
+        _previous.LogException(exception, context);
+    }
+
+    private void Record(LoggedMessage m)
+    {
+        lock (_messages)
+        {
+            _messages.Add(m);
+            if (m.type == LogType.Log) return;
+            for (int i = 0; i < _expected.Count; i++)
+            {
+                var (type, substring, met) = _expected[i];
+                if (met || type != m.type || !m.text.Contains(substring, StringComparison.Ordinal)) continue;
+                _expected[i] = (type, substring, true);
+                return;
+            }
+            _unexpected.Add(m);
+        }
+    }
+
+    /// <summary>Restores the previous handler and fails on unexpected or missing messages.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (ReferenceEquals(Debug.logHandler, this)) Debug.logHandler = _previous;
+        var problems = new List<string>();
+        foreach (var m in _unexpected) problems.Add($"unexpected {m.type}: {m.text}");
+        foreach (var (type, substring, met) in _expected)
+            if (!met) problems.Add($"expected {type} containing \"{substring}\" was not logged");
+        if (problems.Count > 0)
+            throw new LogWatcherException(string.Join(Environment.NewLine, problems), _unexpected.FirstOrDefault()?.exception);
+    }
+}
+
+/// <summary>One message seen by a <see cref="LogWatcher"/>.</summary>
+public sealed record LoggedMessage(LogType type, string text, object? context, Exception? exception);
+
+/// <summary>A test logged what it should not have, or missed what it expected.</summary>
+public sealed class LogWatcherException(string message, Exception? inner) : Exception(message, inner);

@@ -1,0 +1,245 @@
+using System.Collections;
+using Engine.Hosting;
+using Engine.Testing;
+
+namespace Engine.Tests.Hosting;
+
+[Collection(EngineCollection.Name)]
+public sealed class FrameLoopTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private static readonly List<string> s_events = new();
+
+    public FrameLoopTests() => s_events.Clear();
+
+    public void Dispose() => _scope.Dispose();
+
+    private sealed class RecordingSystem(string name, int order = 0) : IEngineSystem
+    {
+        public int Order => order;
+        public bool wasReset;
+        public void PollInput() => s_events.Add($"{name}.PollInput");
+        public void FixedStep(float step) => s_events.Add($"{name}.FixedStep({step})");
+        public void Render() => s_events.Add($"{name}.Render");
+        public void Gui() => s_events.Add($"{name}.Gui");
+        public void EndOfFrame() => s_events.Add($"{name}.EndOfFrame");
+        public void OnReset() => wasReset = true;
+    }
+
+    private sealed class Script : ScriptComponent
+    {
+        protected override void Start() => s_events.Add("Start");
+        protected override void FixedUpdate() => s_events.Add($"FixedUpdate dt={Time.deltaTime} t={Time.time}");
+        protected override void Update()
+        {
+            s_events.Add("Update");
+            StartCoroutine(EndOfFrame());
+        }
+
+        protected override void LateUpdate() => s_events.Add("LateUpdate");
+        protected override void OnDestroy() => s_events.Add("OnDestroy");
+
+        private IEnumerator EndOfFrame()
+        {
+            yield return new WaitForEndOfFrame();
+            s_events.Add("end-of-frame routine");
+            Destroy(this);
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_its_phases_in_order()
+    {
+        EngineRuntime.AddSystem(new RecordingSystem("Late", 10));
+        EngineRuntime.AddSystem(new RecordingSystem("Early", -1));
+        EngineRuntime.AddSystem(new RecordingSystem("Mid"));
+        _scope.host.RunFrame();
+        new SceneObject("S", typeof(Script));
+        s_events.Clear();
+
+        _scope.host.RunFrame(); // frame 2 has one physics step
+
+        Assert.Equal(
+        [
+            "Early.PollInput", "Mid.PollInput", "Late.PollInput",
+            "Start", "FixedUpdate dt=0.02 t=0.02", "Early.FixedStep(0.02)", "Mid.FixedStep(0.02)", "Late.FixedStep(0.02)",
+            "Update", "LateUpdate",
+            "Early.Render", "Mid.Render", "Late.Render", "Early.Gui", "Mid.Gui", "Late.Gui",
+            "end-of-frame routine", "Early.EndOfFrame", "Mid.EndOfFrame", "Late.EndOfFrame",
+            "OnDestroy",
+        ], s_events);
+    }
+
+    public static TheoryData<float, float, int[]> StepCounts => new()
+    {
+        { 1f / 60f, 0.02f, [0, 1, 1, 1, 1, 1, 0, 1] },
+        { 1f / 30f, 0.02f, [1, 2, 2, 1] },
+        { 1f / 60f, 1f / 60f, [1, 1, 1, 1] },
+        { 1f, 0.02f, [16, 17, 17] }, // frames are cut to the 1/3 s maximum
+    };
+
+    [Theory]
+    [MemberData(nameof(StepCounts))]
+    public void Physics_steps_catch_up_with_game_time(float frameTime, float fixedStep, int[] stepsPerFrame)
+    {
+        var counter = new StepCounter();
+        EngineRuntime.AddSystem(counter);
+        Time.fixedDeltaTime = fixedStep;
+        _scope.host.frameTime = frameTime;
+        var seen = new List<int>();
+        foreach (var _ in stepsPerFrame)
+        {
+            counter.steps = 0;
+            _scope.host.RunFrame();
+            seen.Add(counter.steps);
+        }
+        Assert.Equal(stepsPerFrame, seen);
+    }
+
+    private sealed class StepCounter : IEngineSystem
+    {
+        public int steps;
+        public void FixedStep(float step) => steps++;
+    }
+
+    [Fact]
+    public void A_stopped_clock_runs_no_physics_and_the_frame_time_is_zero()
+    {
+        var counter = new StepCounter();
+        EngineRuntime.AddSystem(counter);
+        Time.timeScale = 0f;
+        _scope.host.RunFrames(10);
+        Assert.Equal(0, counter.steps);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(1f / 60f, Time.unscaledDeltaTime, 6);
+        Assert.Equal(10, Time.frameCount);
+        Assert.Equal(10f / 60f, Time.realtimeSinceStartup - _startRealtime, 4);
+    }
+
+    private readonly float _startRealtime = Time.realtimeSinceStartup;
+
+    private sealed class Caller : ScriptComponent
+    {
+        public int pings;
+        private void Ping()
+        {
+            pings++;
+            s_events.Add($"Ping@{Time.frameCount}");
+        }
+
+        protected override void Update()
+        {
+            s_events.Add($"Update@{Time.frameCount}");
+            if (Time.frameCount == 2) Invoke(nameof(Ping), 0f);
+        }
+
+        protected override void LateUpdate() => s_events.Add($"LateUpdate@{Time.frameCount}");
+    }
+
+    [Fact]
+    public void A_call_without_delay_runs_in_the_next_pass_of_delayed_calls_not_inside_Invoke()
+    {
+        var c = new SceneObject("C").AddComponent<Caller>();
+        _scope.host.RunFrame();
+        c.Invoke("Ping", 0f);
+        Assert.Equal(0, c.pings);
+        Assert.True(c.IsInvoking("Ping"));
+        _scope.host.RunFrame();
+        Assert.Equal(["Update@1", "LateUpdate@1", "Update@2", "Ping@2", "Ping@2", "LateUpdate@2"], s_events);
+        Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void Delayed_and_repeating_calls_follow_game_time_and_can_be_cancelled()
+    {
+        var c = new SceneObject("C").AddComponent<Caller>();
+        c.enabled = false;
+        c.Invoke("Ping", 0.1f);
+        _scope.host.RunFrames(5);
+        Assert.Equal(0, c.pings);
+        _scope.host.RunFrames(2);
+        Assert.Equal(1, c.pings); // a disabled component still gets its delayed calls
+
+        c.InvokeRepeating("Ping", 0f, 0.05f);
+        _scope.host.RunFrames(12); // 0.2 s: calls at 0, 0.05, 0.1, 0.15 (and 0.2 at the edge)
+        Assert.InRange(c.pings - 1, 4, 5);
+        c.CancelInvoke("Ping");
+        int before = c.pings;
+        _scope.host.RunFrames(10);
+        Assert.Equal(before, c.pings);
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.InvokeRepeating("Ping", 0, 0));
+        _scope.log.Expect(LogType.Error, "Missing");
+        c.Invoke("Missing", 0);
+    }
+
+    [Fact]
+    public void RunUntil_reports_frames_and_fails_clearly_on_timeout()
+    {
+        Assert.Equal(0, _scope.host.RunUntil(() => true));
+        Assert.Equal(5, _scope.host.RunUntil(() => Time.frameCount >= 5, 10));
+        var e = Assert.Throws<TimeoutException>(() => _scope.host.RunUntil(() => false, 3));
+        Assert.Contains("3 frames", e.Message);
+    }
+
+    [Fact]
+    public void Reset_gives_a_fresh_world()
+    {
+        var system = new RecordingSystem("S");
+        EngineRuntime.AddSystem(system);
+        var o = new SceneObject("Old", typeof(Caller));
+        Time.timeScale = 0.5f;
+        _scope.host.RunFrames(3);
+
+        EngineRuntime.Reset();
+
+        Assert.True(system.wasReset);
+        Assert.Empty(EngineRuntime.systems);
+        Assert.False(o);
+        Assert.Null(SceneObject.Find("Old"));
+        Assert.Equal(0, ScriptComponent.UpdateCallback.Count);
+        Assert.Equal(0, Time.frameCount);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_frame_cannot_be_stepped_from_inside_a_frame()
+    {
+        var o = new SceneObject("Nested").AddComponent<Caller>();
+        _scope.log.Expect(LogType.Exception, "inside a frame");
+        EngineRuntime.AddSystem(new Reentrant());
+        _scope.host.RunFrame();
+        _ = o;
+    }
+
+    private sealed class Reentrant : IEngineSystem
+    {
+        public void Render() => EngineRuntime.Step(0.1f);
+    }
+
+    private sealed class Resettable : ScriptComponent
+    {
+        public int resets;
+        protected override void Reset() => resets++;
+    }
+
+    [Fact]
+    public void Callbacks_defined_by_name_find_overrides_and_dispatch_virtually()
+    {
+        var plain = new SceneObject("Plain", typeof(Caller));
+        var r = new SceneObject("R").AddComponent<Resettable>();
+        var cb = ScriptCallbacks.Define("Reset");
+        Assert.Same(cb, ScriptCallbacks.Define("Reset"));
+        Assert.True(cb.IsOverriddenBy(typeof(Resettable)));
+        Assert.False(cb.IsOverriddenBy(typeof(Caller)));
+        Assert.True(cb.IsListed(r)); // a component alive before the definition is picked up
+        Assert.Equal(1, cb.Count);
+
+        cb.Invoke();
+        Assert.Equal(1, r.resets);
+        r.enabled = false;
+        cb.Invoke();
+        Assert.Equal(1, r.resets);
+        Assert.Throws<ArgumentException>(() => ScriptCallbacks.Define("NoSuchCallback"));
+        _ = plain;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Collections;
+using Engine.Testing;
+
+namespace Engine.Tests.Loop;
+
+[Collection(EngineCollection.Name)]
+public sealed class RoutineTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private static readonly List<string> s_events = new();
+
+    public RoutineTests() => s_events.Clear();
+
+    public void Dispose() => _scope.Dispose();
+
+    /// <summary>Marks the frame's passes in the shared event list, so a routine's resume point shows among them.</summary>
+    private sealed class Marker : ScriptComponent
+    {
+        protected override void FixedUpdate() => s_events.Add($"F{Time.frameCount}");
+        protected override void Update() => s_events.Add($"U{Time.frameCount}");
+        protected override void LateUpdate() => s_events.Add($"L{Time.frameCount}");
+    }
+
+    /// <summary>A routine host with no per-frame callbacks of its own.</summary>
+    public sealed class Host : ScriptComponent
+    {
+        public IEnumerator Yielding(object? value)
+        {
+            s_events.Add("start");
+            yield return value;
+            s_events.Add("resumed");
+        }
+
+        public IEnumerator Counting(string tag)
+        {
+            for (int i = 0; ; i++)
+            {
+                s_events.Add($"{tag}{i}");
+                yield return null;
+            }
+        }
+
+        public IEnumerator Inner()
+        {
+            s_events.Add("inner");
+            yield return null;
+            s_events.Add("inner done");
+        }
+
+        private IEnumerator Named()
+        {
+            while (true)
+            {
+                s_events.Add("named");
+                yield return null;
+            }
+        }
+
+        public IEnumerator WithArgument(string text)
+        {
+            s_events.Add(text);
+            yield break;
+        }
+    }
+
+    private (Host host, SceneObject marker) Setup()
+    {
+        var marker = new SceneObject("Marker", typeof(Marker));
+        var host = new SceneObject("Host").AddComponent<Host>();
+        _scope.host.RunFrame(); // frame 1: markers start
+        s_events.Clear();
+        return (host, marker);
+    }
+
+    // After the set-up frame, frames 2, 3 and 4 each have one physics step (0.02 s steps, 1/60 s frames).
+    public static TheoryData<string, Func<Host, object?>, string[]> Yields => new()
+    {
+        { "null: the next frame, after Update", _ => null, ["start", "F2", "U2", "resumed", "L2"] },
+        { "seconds of game time", _ => new WaitForSeconds(0.04f), ["start", "F2", "U2", "L2", "F3", "U3", "L3", "F4", "U4", "resumed", "L4"] },
+        { "end of frame: after LateUpdate and rendering", _ => new WaitForEndOfFrame(), ["start", "F2", "U2", "L2", "resumed", "F3"] },
+        { "physics step: after the next step", _ => new WaitForFixedUpdate(), ["start", "F2", "resumed", "U2"] },
+        { "nested enumerator: runs at once, parent goes on when it ends", h => h.Inner(), ["start", "inner", "F2", "U2", "inner done", "resumed", "L2"] },
+        { "another routine: goes on when it ends", h => h.StartCoroutine(h.Inner()), ["inner", "start", "F2", "U2", "inner done", "resumed", "L2"] },
+        { "polled condition: once per frame", _ => new WaitUntil(() => Time.frameCount >= 3), ["start", "F2", "U2", "L2", "F3", "U3", "resumed", "L3"] },
+        { "condition already met: goes on at once", _ => new WaitWhile(() => false), ["start", "resumed", "F2", "U2"] },
+        { "real-time seconds", _ => new WaitForSecondsRealtime(0.03f), ["start", "F2", "U2", "L2", "F3", "U3", "resumed", "L3"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Yields))]
+    public void Each_yield_resumes_where_it_promises(string name, Func<Host, object?> yielded, string[] expectedStart)
+    {
+        _ = name;
+        var (host, _) = Setup();
+        host.StartCoroutine(host.Yielding(yielded(host)));
+        _scope.host.RunFrames(4);
+        Assert.Equal(expectedStart, s_events.Take(expectedStart.Length).ToArray());
+        Assert.Single(s_events, "resumed");
+    }
+
+    [Fact]
+    public void Seconds_are_game_seconds_so_the_time_scale_stretches_them()
+    {
+        Time.timeScale = 0.5f;
+        var (host, _) = Setup(); // frame 1 at 1/120 s of game time
+        host.StartCoroutine(host.Yielding(new WaitForSeconds(0.04f)));
+        _scope.host.RunFrames(6);
+        int resumedAfter = s_events.IndexOf("resumed");
+        Assert.Equal("U6", s_events[resumedAfter - 1]);
+
+        Time.timeScale = 0f;
+        s_events.Clear();
+        host.StartCoroutine(host.Yielding(new WaitForSeconds(0.001f)));
+        _scope.host.RunFrames(10);
+        Assert.DoesNotContain("resumed", s_events);
+    }
+
+    [Fact]
+    public void The_first_step_runs_inside_StartCoroutine()
+    {
+        var (host, _) = Setup();
+        var handle = host.StartCoroutine(host.Counting("c"));
+        Assert.Equal(["c0"], s_events);
+        Assert.NotNull(handle);
+        Assert.False(handle!.isDone);
+        host.StartCoroutine("WithArgument", "hello");
+        Assert.Equal(["c0", "hello"], s_events);
+    }
+
+    public static TheoryData<string, Action<Host, Coroutine?>> Stops => new()
+    {
+        { "by handle", (h, r) => h.StopCoroutine(r) },
+        { "all on the host", (h, _) => h.StopAllCoroutines() },
+        { "by destroying the host", (h, _) => EngineObject.Destroy(h) },
+        { "by destroying the object", (h, _) => EngineObject.Destroy(h.sceneObject) },
+        { "by deactivating the object", (h, _) => h.sceneObject.SetActive(false) },
+        { "by deactivating a parent", (h, _) => { var p = new SceneObject("P"); h.transform.SetParent(p.transform); p.SetActive(false); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void A_stopped_routine_never_resumes(string name, Action<Host, Coroutine?> stop)
+    {
+        _ = name;
+        var (host, _) = Setup();
+        var r = host.StartCoroutine(host.Counting("c"));
+        _scope.host.RunFrame();
+        stop(host, r);
+        s_events.Clear();
+        _scope.host.RunFrames(3);
+        Assert.DoesNotContain(s_events, e => e.StartsWith('c'));
+        Assert.True(r!.isDone);
+        if (host) Assert.False(host.sceneObject.activeInHierarchy && host.routines is { Count: > 0 });
+    }
+
+    [Fact]
+    public void Stopping_by_name_stops_only_routines_started_by_that_name()
+    {
+        var (host, _) = Setup();
+        host.StartCoroutine("Named");
+        host.StartCoroutine(host.Counting("c"));
+        host.StopCoroutine("Named");
+        s_events.Clear();
+        _scope.host.RunFrame();
+        Assert.Equal(["F2", "U2", "c1", "L2"], s_events);
+    }
+
+    [Fact]
+    public void Stopping_by_enumerator_stops_that_routine()
+    {
+        var (host, _) = Setup();
+        var body = host.Counting("a");
+        host.StartCoroutine(body);
+        host.StartCoroutine(host.Counting("b"));
+        host.StopCoroutine(body);
+        s_events.Clear();
+        _scope.host.RunFrame();
+        Assert.Equal(["F2", "U2", "b1", "L2"], s_events);
+    }
+
+    [Fact]
+    public void A_disabled_component_keeps_its_routines_running()
+    {
+        var (host, _) = Setup();
+        host.StartCoroutine(host.Counting("c"));
+        host.enabled = false;
+        _scope.host.RunFrame();
+        Assert.Contains("c1", s_events);
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_object()
+    {
+        var (host, _) = Setup();
+        host.sceneObject.SetActive(false);
+        _scope.log.Expect(LogType.Error, "inactive");
+        Assert.Null(host.StartCoroutine(host.Counting("c")));
+        Assert.Empty(s_events);
+    }
+
+    private static IEnumerator YieldsAnInt()
+    {
+        s_events.Add("before");
+        yield return 5;
+        s_events.Add("after");
+    }
+
+    private static IEnumerator Throws()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine failed");
+    }
+
+    [Fact]
+    public void An_unknown_yield_value_is_an_error_that_stops_the_routine()
+    {
+        var (host, _) = Setup();
+        _scope.log.Expect(LogType.Error, "Int32");
+        var r = host.StartCoroutine(YieldsAnInt());
+        _scope.host.RunFrames(2);
+        Assert.True(r!.isDone);
+        Assert.DoesNotContain("after", s_events);
+    }
+
+    [Fact]
+    public void An_exception_in_a_routine_is_logged_with_its_host_and_ends_it()
+    {
+        var (host, _) = Setup();
+        _scope.log.Expect(LogType.Exception, "routine failed");
+        var r = host.StartCoroutine(Throws());
+        _scope.host.RunFrames(2);
+        Assert.True(r!.isDone);
+        Assert.Same(host, _scope.log.messages.Single(m => m.type == LogType.Exception).context);
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_a_stopped_routine_goes_on()
+    {
+        var (host, _) = Setup();
+        var inner = host.StartCoroutine(host.Counting("c"));
+        host.StartCoroutine(host.Yielding(inner));
+        host.StopCoroutine(inner);
+        Assert.Equal(["c0", "start", "resumed"], s_events);
+    }
+
+    [Fact]
+    public void Routines_allocate_a_fresh_wait_each_time_and_handles_are_distinct()
+    {
+        var (host, _) = Setup();
+        var a = host.StartCoroutine(host.Counting("a"));
+        host.StopCoroutine(a);
+        var b = host.StartCoroutine(host.Counting("b"));
+        Assert.NotSame(a, b);
+        Assert.True(a!.isDone);
+        Assert.False(b!.isDone);
+    }
+}

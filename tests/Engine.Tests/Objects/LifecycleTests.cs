@@ -1,0 +1,302 @@
+using Engine.Testing;
+
+namespace Engine.Tests.Objects;
+
+[Collection(EngineCollection.Name)]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    /// <summary>A → B → C, each with a probe, built without any callback; A starts inactive.</summary>
+    public sealed class Tree
+    {
+        public readonly SceneObject a, b, c;
+        public readonly CallbackProbe pa, pb, pc;
+
+        public Tree()
+        {
+            (a, pa) = Make("A", null, false);
+            (b, pb) = Make("B", a, true);
+            (c, pc) = Make("C", b, true);
+        }
+
+        public static (SceneObject, CallbackProbe) Make(string name, SceneObject? parent, bool active)
+        {
+            var o = new SceneObject(name);
+            o.SetActive(false);
+            if (parent is not null) o.transform.SetParent(parent.transform, false);
+            var p = o.AddComponent<CallbackProbe>();
+            o.SetActive(active);
+            return (o, p);
+        }
+    }
+
+    public static TheoryData<string, Action<Tree>, string[]> OneFrameCases => new()
+    {
+        {
+            "activating a tree wakes and enables it depth first, parent first",
+            t => t.a.SetActive(true),
+            ["A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "C.Awake", "C.OnEnable"]
+        },
+        {
+            "a disabled component wakes but is not enabled",
+            t => { t.pb.enabled = false; t.a.SetActive(true); },
+            ["A.Awake", "A.OnEnable", "B.Awake", "C.Awake", "C.OnEnable"]
+        },
+        {
+            "an inactive child and its subtree stay asleep",
+            t => { t.b.SetActive(false); t.a.SetActive(true); },
+            ["A.Awake", "A.OnEnable"]
+        },
+        {
+            "deactivating disables the tree, parent first",
+            t => { t.a.SetActive(true); CallbackProbe.log.Clear(); t.a.SetActive(false); },
+            ["A.OnDisable", "B.OnDisable", "C.OnDisable"]
+        },
+        {
+            "re-activating enables again without a second wake",
+            t => { t.a.SetActive(true); t.a.SetActive(false); CallbackProbe.log.Clear(); t.a.SetActive(true); },
+            ["A.OnEnable", "B.OnEnable", "C.OnEnable"]
+        },
+        {
+            "enabled runs the callbacks before it returns",
+            t => { t.a.SetActive(true); CallbackProbe.log.Clear(); t.pb.enabled = false; CallbackProbe.log.Add("|"); t.pb.enabled = true; },
+            ["B.OnDisable", "|", "B.OnEnable"]
+        },
+        {
+            "enabling a component of an inactive object runs nothing",
+            t => { t.pb.enabled = false; t.pb.enabled = true; },
+            []
+        },
+        {
+            "destroying in the frame it was activated: dead at once, callbacks at the end of the frame",
+            t => { t.a.SetActive(true); CallbackProbe.log.Clear(); EngineObject.Destroy(t.a); CallbackProbe.log.Add("|"); },
+            ["|", "A.OnDisable", "B.OnDisable", "C.OnDisable", "A.OnDestroy", "B.OnDestroy", "C.OnDestroy"]
+        },
+        {
+            "a tree destroyed before it ever woke gets no callbacks",
+            t => EngineObject.Destroy(t.a),
+            []
+        },
+        {
+            "destroying a disabled component runs OnDestroy only",
+            t => { t.a.SetActive(true); t.pc.enabled = false; CallbackProbe.log.Clear(); EngineObject.Destroy(t.pc); },
+            ["C.OnDestroy"]
+        },
+        {
+            "immediate destruction runs the callbacks inside the call",
+            t => { t.a.SetActive(true); CallbackProbe.log.Clear(); EngineObject.DestroyImmediate(t.b); CallbackProbe.log.Add("|"); },
+            ["B.OnDisable", "C.OnDisable", "B.OnDestroy", "C.OnDestroy", "|"]
+        },
+        {
+            "re-parenting under an inactive object disables, back under an active one enables",
+            t =>
+            {
+                t.a.SetActive(true);
+                var (idle, _) = Tree.Make("Idle", null, false);
+                CallbackProbe.log.Clear();
+                t.c.transform.SetParent(idle.transform);
+                t.c.transform.SetParent(t.a.transform);
+            },
+            ["C.OnDisable", "C.OnEnable"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFrameCases))]
+    public void Callbacks_within_one_frame_come_in_order(string name, Action<Tree> act, string[] expected)
+    {
+        _ = name;
+        var tree = new Tree();
+        act(tree);
+        _scope.host.RunFrame();
+        Assert.Equal(expected, CallbackProbe.Lifecycle().Where(e => !e.EndsWith(".Start")).ToArray());
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_update_and_frame_passes_follow()
+    {
+        var tree = new Tree();
+        tree.a.SetActive(true);
+        CallbackProbe.log.Clear();
+        _scope.host.RunFrames(2);
+        Assert.Equal(
+            ["A.Start", "B.Start", "C.Start", "A.Update", "B.Update", "C.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate",
+             "A.FixedUpdate", "B.FixedUpdate", "C.FixedUpdate", "A.Update", "B.Update", "C.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate"],
+            CallbackProbe.log);
+    }
+
+    [Fact]
+    public void A_component_disabled_before_its_first_frame_starts_when_it_is_enabled_again()
+    {
+        var (o, p) = Tree.Make("P", null, true);
+        p.enabled = false;
+        _scope.host.RunFrames(2);
+        Assert.DoesNotContain("P.Start", CallbackProbe.log);
+        p.enabled = true;
+        _scope.host.RunFrame();
+        Assert.Single(CallbackProbe.log, "P.Start");
+        o.SetActive(false);
+        o.SetActive(true);
+        _scope.host.RunFrame();
+        Assert.Single(CallbackProbe.log, "P.Start");
+    }
+
+    [Fact]
+    public void Added_component_wakes_and_enables_inside_AddComponent_on_an_active_object()
+    {
+        var o = new SceneObject("N");
+        o.AddComponent<CallbackProbe>();
+        CallbackProbe.log.Add("|");
+        var idle = new SceneObject("I");
+        idle.SetActive(false);
+        idle.AddComponent<CallbackProbe>();
+        Assert.Equal(["N.Awake", "N.OnEnable", "|"], CallbackProbe.log);
+    }
+
+    [Fact]
+    public void Callbacks_across_frames_follow_enable_disable_and_destroy()
+    {
+        var tree = new Tree();
+        tree.a.SetActive(true);
+        _scope.host.RunFrame();
+        CallbackProbe.log.Clear();
+
+        tree.pb.enabled = false;
+        _scope.host.RunFrame();
+        Assert.Equal(["B.OnDisable", "A.FixedUpdate", "C.FixedUpdate", "A.Update", "C.Update", "A.LateUpdate", "C.LateUpdate"], CallbackProbe.log);
+
+        CallbackProbe.log.Clear();
+        tree.pb.enabled = true;
+        EngineObject.Destroy(tree.c);
+        _scope.host.RunFrame();
+        Assert.Equal(["B.OnEnable", "A.FixedUpdate", "B.FixedUpdate", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate", "C.OnDisable", "C.OnDestroy"],
+            CallbackProbe.log);
+        Assert.Equal(0, tree.b.transform.childCount);
+    }
+
+    [Fact]
+    public void Structural_changes_during_a_pass_take_effect_after_it()
+    {
+        var (first, p1) = Tree.Make("First", null, true);
+        var (second, p2) = Tree.Make("Second", null, true);
+        _scope.host.RunFrame();
+        SceneObject? added = null;
+        p1.onCallback = (_, cb) =>
+        {
+            if (cb != "Update" || added is not null) return;
+            p2.enabled = false; // removed now: no Update this pass
+            added = new SceneObject("Added", typeof(CallbackProbe)); // joins the next pass
+        };
+        CallbackProbe.log.Clear();
+        _scope.host.RunFrame();
+        Assert.Equal(["First.Update", "Second.OnDisable", "Added.Awake", "Added.OnEnable", "First.LateUpdate"],
+            CallbackProbe.log.Where(e => !e.EndsWith("FixedUpdate")).ToArray());
+        CallbackProbe.log.Clear();
+        _scope.host.RunFrame();
+        Assert.Equal(["Added.Start", "First.Update", "Added.Update", "First.LateUpdate", "Added.LateUpdate"],
+            CallbackProbe.log.Where(e => !e.EndsWith("FixedUpdate")).ToArray());
+        _ = first;
+        _ = second;
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_absent_at_once_and_is_removed_at_the_end_of_the_frame()
+    {
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child", typeof(CallbackProbe));
+        child.transform.SetParent(parent.transform);
+        var probe = child.GetComponent<CallbackProbe>()!;
+        IComparable? asInterface = null;
+        object viaInterface = probe;
+
+        EngineObject.Destroy(child);
+
+        Assert.True(child == null);
+        Assert.True(probe == null);
+        Assert.False(child);
+        Assert.False(viaInterface.IsAlive());
+        Assert.False(asInterface.IsAlive());
+        Assert.True(new object().IsAlive());
+        Assert.Null(parent.GetComponentInChildren<CallbackProbe>());
+        Assert.Null(SceneObject.Find("Child"));
+        Assert.Equal(1, parent.transform.childCount); // the slot stays until the end of the frame, so index loops still work
+        _scope.host.RunFrame();
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.DoesNotContain("Child.Update", CallbackProbe.log);
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_keeps_the_object_alive_until_then()
+    {
+        var o = new SceneObject("Smoke", typeof(LifecycleProbe));
+        EngineObject.Destroy(o, 0.5f);
+        _scope.host.RunFrames(29);
+        Assert.True(o);
+        _scope.host.RunFrames(2);
+        Assert.False(o);
+        Assert.Equal(["Smoke.Awake", "Smoke.OnEnable", "Smoke.Start", "Smoke.OnDisable", "Smoke.OnDestroy"], CallbackProbe.log);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_the_pass_goes_on()
+    {
+        var (_, p1) = Tree.Make("Bad", null, true);
+        var (_, _) = Tree.Make("Good", null, true);
+        p1.onCallback = (_, cb) =>
+        {
+            if (cb == "Update") throw new InvalidOperationException("boom");
+        };
+        _scope.log.Expect(LogType.Exception, "boom");
+        _scope.host.RunFrame();
+        Assert.Contains("Good.Update", CallbackProbe.log);
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_the_enabled_scripts_then_quitting_destroys_everything()
+    {
+        var (_, _) = Tree.Make("App", null, true);
+        var (_, off) = Tree.Make("Off", null, true);
+        off.enabled = false;
+        _scope.host.RunFrame();
+        bool quittingSeen = false;
+        CallbackProbe.log.Clear();
+        CallbackProbe.onAnyCallback = (p, cb) =>
+        {
+            if (cb == "OnDestroy" && p.name == "App") quittingSeen = Application.isQuitting;
+        };
+        try
+        {
+            _scope.host.Pause();
+            _scope.host.Resume();
+            _scope.host.Quit();
+        }
+        finally
+        {
+            CallbackProbe.onAnyCallback = null;
+        }
+        Assert.Equal(["App.OnApplicationPause(True)", "App.OnApplicationPause(False)", "App.OnApplicationQuit", "App.OnDisable", "App.OnDestroy", "Off.OnDestroy"],
+            CallbackProbe.log);
+        Assert.True(quittingSeen);
+        Assert.False(_scope.host.RunFrame());
+    }
+
+    private sealed class Helper : ScriptComponent;
+
+    [RequireComponent(typeof(Helper))]
+    private sealed class NeedsHelper : ScriptComponent;
+
+    [Fact]
+    public void AddComponent_adds_required_components_first_and_rejects_non_components()
+    {
+        var o = new SceneObject("R");
+        o.AddComponent<NeedsHelper>();
+        Assert.Equal([typeof(Transform), typeof(Helper), typeof(NeedsHelper)], o.GetComponents<Component>().Select(c => c.GetType()));
+        o.AddComponent<NeedsHelper>();
+        Assert.Single(o.GetComponents<Helper>());
+        Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(string)));
+        Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(Component)));
+    }
+}
