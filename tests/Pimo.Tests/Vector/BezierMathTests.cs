@@ -1,4 +1,5 @@
 using Engine;
+using Random = System.Random;
 using PimoPolygon;
 using PimoVectorGraphics;
 

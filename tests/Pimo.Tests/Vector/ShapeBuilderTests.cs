@@ -1,4 +1,5 @@
 using Engine;
+using Random = System.Random;
 using PimoVectorGraphics;
 using static Pimo.Tests.Vector.BezierMathTests;
 
