@@ -72,7 +72,7 @@ public static class Program
         }
         using (host)
         {
-            FirstScene.Build(() => RaylibPointer.position);
+            FirstScene.Build(() => (Vector2)Engine.Input.Input.mousePosition);
             host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
         }

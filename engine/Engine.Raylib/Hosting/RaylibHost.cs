@@ -1,4 +1,6 @@
+using Engine.Audio;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -31,9 +33,27 @@ public sealed class RaylibHost : IDisposable
     {
         _window = new RaylibWindow(window);
         device = new RaylibGraphicsDevice();
+        UpdateScreenFacts();
+        EngineRuntime.AddSystem(new InputSystem(new RaylibInputBackend()));
+        AudioSystem.device = _audio = RaylibAudioDevice.Open();
+        EngineRuntime.AddSystem(new AudioSystem());
         RenderingSystem.Install(device);
+        // Minimising the window is the desktop's "app went to the background".
+        Engine.Input.Input.pauseChanged += EngineRuntime.SetPaused;
         _appliedFrameRate = window.targetFrameRate;
         Application.isPlaying = true;
+    }
+
+    private readonly IAudioDevice _audio;
+
+    private static void UpdateScreenFacts()
+    {
+        Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        int monitor = RL.GetCurrentMonitor();
+        int pixels = RL.GetMonitorWidth(monitor), millimetres = RL.GetMonitorPhysicalWidth(monitor);
+        // An unknown physical size gives 0, which SetDpi replaces by the desktop default.
+        Screen.SetDpi(millimetres > 0 ? pixels / (millimetres / 25.4f) : 0f);
+        Screen.SetCurrentResolution(new Resolution(pixels, RL.GetMonitorHeight(monitor), RL.GetMonitorRefreshRate(monitor)));
     }
 
     public RaylibGraphicsDevice device { get; }
@@ -48,6 +68,7 @@ public sealed class RaylibHost : IDisposable
         {
             float dt = framesRun == 0 ? 1f / Math.Max(1, _window.options.targetFrameRate is > 0 and var f ? f : 60) : RL.GetFrameTime();
             ApplyFrameRate();
+            if (RL.IsWindowResized()) UpdateScreenFacts();
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             device.BeginFrame();
@@ -77,23 +98,11 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Input.Input.pauseChanged -= EngineRuntime.SetPaused;
+        (_audio as IDisposable)?.Dispose();
+        AudioSystem.device = new SilentAudioDevice();
         device.Dispose();
         Graphics.device = new RecordingGraphicsDevice();
         _window.Dispose();
     }
-}
-
-/// <summary>The mouse as Raylib reports it, turned into our screen coordinates (origin bottom-left).</summary>
-public static class RaylibPointer
-{
-    public static Vector2 position
-    {
-        get
-        {
-            var p = RL.GetMousePosition();
-            return new Vector2(p.X, RL.GetRenderHeight() - p.Y);
-        }
-    }
-
-    public static bool isPressed => RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
 }
