@@ -36,7 +36,7 @@ internal sealed class InputState
         _now.touchSupported = _before.touchSupported;
         backend?.Poll(_now);
 
-        if (simulateMouseWithTouches && _now.touches.Count > 0)
+        if (simulateMouseWithTouches && _now.touches.Count > 0 && !_now.touchesFromMouse)
         {
             _now.mouseButtons[0] = true;
             _now.mousePosition = _now.touches[0].position;
