@@ -14,7 +14,8 @@ namespace Engine.Raylib;
 /// It clears Raylib's exit key (Escape is the back key, read by scripts), installs a
 /// <see cref="RaylibInputBackend"/> and the <see cref="InputSystem"/>, opens the sound card (or the silent
 /// device, with one warning, when there is none) with the <see cref="AudioSystem"/>, and passes the window
-/// being minimised or restored on as the application's pause and resume. Disposing it closes the sound card.
+/// being minimised or restored on as the application's pause and resume (which also holds every sound).
+/// Disposing it closes the sound card.
 /// </summary>
 public sealed class RaylibInputAudio : IDisposable
 {
@@ -25,7 +26,11 @@ public sealed class RaylibInputAudio : IDisposable
     {
         this.input = input;
         this.device = device;
-        _pause = EngineRuntime.SetPaused;
+        _pause = paused =>
+        {
+            AudioSystem.ApplicationPaused(paused);
+            EngineRuntime.SetPaused(paused);
+        };
         Engine.Input.Input.pauseChanged += _pause;
     }
 
