@@ -54,10 +54,6 @@ internal sealed class SceneWriter : IReferenceWriter
 
     private ObjectEntry WriteObject(SceneObject so, string path)
     {
-        if (so.transform.GetType() != typeof(Transform))
-        {
-            throw new NotSupportedException($"Objects with a {so.transform.GetType().Name} cannot be copied yet ('{so.name}').");
-        }
         Transform t = so.transform;
         var entry = new ObjectEntry
         {
@@ -74,7 +70,9 @@ internal sealed class SceneWriter : IReferenceWriter
                 Scale = ValueCodecs.Write(t.localScale, typeof(Vector3), this),
             },
         };
-        for (int i = 1; i < so.components.Count; i++)
+        // A derived transform is written first, as a component of its own type, so that it is in place before the rest.
+        int first = t.GetType() == typeof(Transform) ? 1 : 0;
+        for (int i = first; i < so.components.Count; i++)
         {
             Component c = so.components[i];
             if (c.isDestroyed)
@@ -85,7 +83,7 @@ internal sealed class SceneWriter : IReferenceWriter
             entry.Components.Add(new ComponentEntry
             {
                 Path = $"{path}.components[{entry.Components.Count}]",
-                Id = _ids[c],
+                Id = _ids.TryGetValue(c, out long id) ? id : null,
                 Type = c.GetType(),
                 TypeName = c.GetType().Name,
                 Enabled = c is Behaviour b ? b.enabled : null,

@@ -120,6 +120,12 @@ public sealed class WakeRecorder : LifecycleProbe
     }
 }
 
+/// <summary>A transform of a derived kind with stored fields of its own, as layout rectangles are.</summary>
+public sealed class PanelTransform : Transform
+{
+    [SerializeField] public Vector2 m_Size;
+}
+
 /// <summary>A settings asset with editor defaults and references to other assets.</summary>
 public sealed class LevelSettings : ScriptableAsset, ISerializationCallbacks
 {
