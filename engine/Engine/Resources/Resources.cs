@@ -260,7 +260,14 @@ public static class Resources
                 Cache.Remove(key);
             }
         }
+        if (Loading.Contains(key))
+        {
+            Debug.LogError($"Could not load the resource \"{file.ResourcePath}\": it refers to itself while it is being loaded.");
+            return null;
+        }
         EngineObject? asset;
+        Loading.Add(key);
+        Publishing.Push(key);
         try
         {
             asset = loader.Load(file);
@@ -268,6 +275,7 @@ public static class Resources
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
             Debug.LogError($"Could not load the resource \"{file.ResourcePath}\" ({file.FullPath}): {e.Message}");
+            Drop(key);
             return null;
         }
         catch (Exception e)
@@ -275,10 +283,20 @@ public static class Resources
             // A loader or an asset's own code (Reset, after-read callbacks) failed: the load gives nothing.
             Debug.LogError($"Could not load the resource \"{file.ResourcePath}\" ({file.FullPath}).");
             Debug.LogException(e);
+            Drop(key);
             return null;
+        }
+        finally
+        {
+            Loading.Remove(key);
+            Publishing.Pop();
         }
         if (asset == null)
         {
+            lock (Cache)
+            {
+                Cache.Remove(key);
+            }
             return null;
         }
         if (asset.name.Length == 0)
@@ -291,6 +309,41 @@ public static class Resources
             PathsOfLoaded[asset] = file;
         }
         return asset;
+    }
+
+    [ThreadStatic] private static HashSet<(string, ResourceLoader)>? s_loading;
+    [ThreadStatic] private static Stack<(string, ResourceLoader)>? s_publishing;
+
+    private static HashSet<(string, ResourceLoader)> Loading => s_loading ??= [];
+    private static Stack<(string, ResourceLoader)> Publishing => s_publishing ??= new();
+
+    /// <summary>
+    /// Makes the asset that a loader is still filling in the one that loads of its file return, so that assets which
+    /// refer to each other in a ring load (each finds the other, complete once the outer load is done).
+    /// </summary>
+    internal static void PublishWhileLoading(EngineObject asset)
+    {
+        if (Publishing.Count == 0)
+        {
+            return;
+        }
+        var key = Publishing.Peek();
+        Loading.Remove(key);
+        lock (Cache)
+        {
+            Cache[key] = new CacheEntry { Strong = asset };
+        }
+    }
+
+    private static void Drop((string, ResourceLoader) key)
+    {
+        lock (Cache)
+        {
+            if (Cache.Remove(key, out CacheEntry? entry) && entry.Target is { } target)
+            {
+                PathsOfLoaded.Remove(target);
+            }
+        }
     }
 
     private static string? Normalize(string? path)
