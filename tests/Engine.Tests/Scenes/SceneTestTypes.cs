@@ -66,6 +66,7 @@ public sealed class FieldHolder : StoredBase
     [SerializeField, OlderKey("m_OldName")] public string? m_NewName;
     [SerializeField] public AnimationCurve? m_Curve;
     [SerializeField] public Gradient? m_Gradient;
+    [field: SerializeField] public int Score { get; set; }
 
     /// <summary>Not marked: never read or written.</summary>
     public int notStored;
