@@ -174,6 +174,20 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void Objects_marked_as_never_saved_are_left_out_of_written_text_and_references_to_them_are_empty()
+    {
+        var holder = new SceneObject("Holder").AddComponent<RefHolder>();
+        var scratch = new SceneObject("Scratch") { hideFlags = HideFlags.DontSave };
+        scratch.transform.SetParent(holder.transform, false);
+        holder.m_Object = scratch;
+
+        string written = SceneText.Write([holder.sceneObject]);
+
+        Assert.DoesNotContain("Scratch", written);
+        Assert.Contains("\"m_Object\": null", written);
+    }
+
+    [Fact]
     public void Writing_a_reference_to_an_object_outside_the_written_ones_fails()
     {
         var holder = new SceneObject("Holder").AddComponent<RefHolder>();
