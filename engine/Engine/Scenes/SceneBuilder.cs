@@ -39,7 +39,7 @@ internal sealed class SceneBuilder : IReferenceResolver
     /// templates do). With <paramref name="reset"/> (data from files) each component gets its editor defaults first;
     /// clones pass false. A failure destroys what was built and rethrows.
     /// </summary>
-    public static Result Build(SceneDocument document, Scene? scene, bool reset, SceneObject? parent = null)
+    public static Result Build(SceneDocument document, Scene? scene, bool reset)
     {
         var builder = new SceneBuilder(reset, scene);
         var scope = new Scope(document.File);
@@ -48,7 +48,7 @@ internal sealed class SceneBuilder : IReferenceResolver
         {
             foreach (ObjectEntry entry in document.Objects)
             {
-                roots.Add(builder.Construct(entry, parent, scope, null));
+                roots.Add(builder.Construct(entry, null, scope, null));
             }
             foreach (Action injection in builder._injections)
             {
