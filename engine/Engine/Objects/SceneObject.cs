@@ -100,6 +100,12 @@ public sealed class SceneObject : EngineObject
         Lifecycle.HierarchyActivationChanged(this);
     }
 
+    /// <summary>
+    /// Brings a tree built without callbacks (by the scene loader or a clone) to life: its activity is computed
+    /// and the wake and enable callbacks run, depth first, parent first.
+    /// </summary>
+    internal void ActivateBuiltTree() => Lifecycle.HierarchyActivationChanged(this);
+
     internal void SetActiveInHierarchyFlag(bool value) => _activeInHierarchy = value;
 
     internal bool ComputeActiveInHierarchy()
@@ -205,6 +211,8 @@ public sealed class SceneObject : EngineObject
         return list.ToArray();
     }
 
+    public void GetComponentsInChildren<T>(List<T> results) where T : class => GetComponentsInChildren(false, results);
+
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
@@ -237,14 +245,14 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Calls the method of that name (with no parameter, or one that accepts <paramref name="value"/>) on every
-    /// script component of this object, in component order.
+    /// script component of this object, enabled or not, in component order. An inactive object receives nothing.
     /// </summary>
     public void SendMessage(string methodName, object? value = null,
         SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
     {
         ArgumentNullException.ThrowIfNull(methodName);
         bool received = false;
-        foreach (var c in components.ToArray())
+        foreach (var c in _activeInHierarchy && !isDestroyed ? components.ToArray() : [])
         {
             if (c.isDestroyed || c is not ScriptComponent script) continue;
             var method = MessageMethods.Find(c.GetType(), methodName, value);

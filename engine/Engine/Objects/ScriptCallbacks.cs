@@ -56,10 +56,10 @@ public sealed class ScriptCallback
         try
         {
             int n = _count;
-            var items = _items;
             for (int i = 0; i < n; i++)
             {
-                var c = items[i];
+                // Read the array each time: an Add during the pass may have replaced it, and removals go to the new one.
+                var c = _items[i];
                 if (c is null) continue;
                 try
                 {
@@ -225,7 +225,6 @@ public static class ScriptCallbacks
             var cb = new ScriptCallback(s_all.Count, methodName, parameterTypes, requiresStart, invoker);
             s_all.Add(cb);
             s_byName.Add(methodName, cb);
-            foreach (var t in s_types.Values) t.Invalidate();
             ScriptComponent.RegisterExistingForNewCallback(cb);
             return cb;
         }
@@ -268,8 +267,6 @@ public static class ScriptCallbacks
             }
             overridden = list.ToArray();
         }
-
-        public void Invalidate() { }
 
         private static bool DetectOverride(Type type, ScriptCallback cb)
         {

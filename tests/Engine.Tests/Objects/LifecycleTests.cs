@@ -145,6 +145,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_tree_built_without_callbacks_wakes_when_activated()
+    {
+        var scene = Engine.Scenes.SceneRegistry.activeScene;
+        var root = new SceneObject("Root", true, scene);
+        var child = new SceneObject("Child", true, null);
+        var asleep = new SceneObject("Asleep", false, null);
+        child.transform.SetParent(root.transform, false);
+        asleep.transform.SetParent(root.transform, false);
+        foreach (var o in new[] { root, child, asleep }) o.AddComponentSilently(typeof(CallbackProbe));
+        ((Behaviour)child.AddComponentSilently(typeof(CallbackProbe))).SetEnabledSilently(false);
+        Assert.Empty(CallbackProbe.log);
+        Assert.False(root.activeInHierarchy);
+
+        root.ActivateBuiltTree();
+
+        Assert.Equal(["Root.Awake", "Root.OnEnable", "Child.Awake", "Child.OnEnable", "Child.Awake"], CallbackProbe.log);
+        Assert.Same(root, SceneObject.Find("Root"));
+        Assert.False(asleep.activeInHierarchy);
+    }
+
+    [Fact]
     public void Added_component_wakes_and_enables_inside_AddComponent_on_an_active_object()
     {
         var o = new SceneObject("N");
