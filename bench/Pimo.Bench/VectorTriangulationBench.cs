@@ -51,7 +51,7 @@ public sealed class VectorTriangulationBench : IBenchmark
     private static long Measure(ITriangulator triangulator, List<PolygonList> polygons)
     {
         long triangles = 0;
-        foreach (var polygon in polygons) triangles += (triangulator.CreateMesh(polygon)?.Triangles.Count ?? 0) / 3;
+        foreach (var polygon in polygons) triangles += (triangulator.CreateMesh(polygon)?.triangles.Length ?? 0) / 3;
         return triangles;
     }
 

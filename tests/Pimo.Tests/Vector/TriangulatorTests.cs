@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using PimoPolygon;
 using PimoPolygon.Meshes;
 using static Pimo.Tests.Vector.PimoClipperTests;
@@ -21,7 +22,7 @@ public class TriangulatorTests
     private static ITriangulator Make(string kind) =>
         kind == "tessellation" ? new TessellationTriangulator() : new LegacyTriangulator();
 
-    private static List<PolyPoint> Points(MeshData mesh) => mesh.Vertices.Select(PimoClipper.ToIntPoint).ToList();
+    private static List<PolyPoint> Points(Mesh mesh) => mesh.vertices.Select(PimoClipper.ToIntPoint).ToList();
 
     [Fact]
     public void Stack_RefillsWithTheDefault()
@@ -39,7 +40,7 @@ public class TriangulatorTests
         {
             Assert.Same(legacy, Triangulator.Current);
             Assert.Equal(new[] { 3, 2, 1, 1, 0, 3 },
-                Triangulator.CreateMesh(P(0, 0, 65536, 0, 65536, 65536, 0, 65536))!.Triangles);
+                Triangulator.CreateMesh(P(0, 0, 65536, 0, 65536, 65536, 0, 65536))!.triangles);
         }
         finally
         {
@@ -52,12 +53,13 @@ public class TriangulatorTests
     public void Legacy_MeshOfOnePolygon()
     {
         var mesh = new LegacyTriangulator().CreateMesh(P(0, 0, 655360, 0, 327680, 327680));
-        Assert.Equal("polygon mesh", mesh.Name);
-        Assert.Equal(new[] { new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 0f), new Vector3(5f, 5f, 0f) }, mesh.Vertices);
-        Assert.Equal(new[] { 1, 0, 2 }, mesh.Triangles);
+        Assert.Equal("polygon mesh", mesh.name);
+        Assert.Equal(new[] { new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 0f), new Vector3(5f, 5f, 0f) }, mesh.vertices);
+        Assert.Equal(new[] { 1, 0, 2 }, mesh.triangles);
+        Assert.Equal(new Vector3(5f, 2.5f, 0f), mesh.bounds.center);
         var line = new LegacyTriangulator().CreateMesh(P(0, 0, 65536, 0));
-        Assert.Equal((2, 0), (line.Vertices.Count, line.Triangles.Count));
-        Assert.Empty(new LegacyTriangulator().CreateMesh(new Polygon()).Vertices);
+        Assert.Equal((2, 0), (line.vertexCount, line.triangles.Length));
+        Assert.Empty(new LegacyTriangulator().CreateMesh(new Polygon()).vertices);
         Assert.Null(new LegacyTriangulator().CreateMesh(new PolygonList()));
     }
 
@@ -67,9 +69,9 @@ public class TriangulatorTests
         // A bow tie as the only polygon is clipped as given (and gives up part way); two polygons are unioned.
         var bowTie = P(0, 0, 100, 100, 100, 0, 0, 100);
         var direct = new LegacyTriangulator().CreateMesh(L(bowTie))!;
-        Assert.Equal(4, direct.Vertices.Count);
+        Assert.Equal(4, direct.vertexCount);
         var unioned = new LegacyTriangulator().CreateMesh(L(bowTie, P(200, 0, 300, 0, 300, 100)))!;
-        Assert.Equal("combined mesh", unioned.Name);
+        Assert.Equal("combined mesh", unioned.name);
         Assert.Equal(2500.0 + 2500.0 + 5000.0, Area(unioned), 6);
     }
 
@@ -107,7 +109,7 @@ public class TriangulatorTests
     public void Tessellation_OfNothingIsAnEmptyMesh()
     {
         var mesh = new TessellationTriangulator().CreateMesh(new PolygonTree());
-        Assert.Equal(("polygon mesh", 0, 0), (mesh.Name, mesh.Vertices.Count, mesh.Triangles.Count));
+        Assert.Equal(("polygon mesh", 0, 0), (mesh.name, mesh.vertexCount, mesh.triangles.Length));
         Assert.Null(new TessellationTriangulator().CreateMesh((PolygonList)null!));
     }
 
@@ -133,15 +135,16 @@ public class TriangulatorTests
     }
 
     /// <summary>Sum of the triangles' areas in square fixed-point units; each must wind clockwise.</summary>
-    private static double Area(MeshData mesh)
+    private static double Area(Mesh mesh)
     {
         var points = Points(mesh);
+        var indices = mesh.triangles;
         double sum = 0;
-        for (int i = 0; i < mesh.Triangles.Count; i += 3)
+        for (int i = 0; i < indices.Length; i += 3)
         {
-            var a = points[mesh.Triangles[i]];
-            var b = points[mesh.Triangles[i + 1]];
-            var c = points[mesh.Triangles[i + 2]];
+            var a = points[indices[i]];
+            var b = points[indices[i + 1]];
+            var c = points[indices[i + 2]];
             double cross = (double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X);
             Assert.True(cross <= 0, "a triangle winds counter-clockwise");
             sum -= cross / 2;
@@ -149,14 +152,15 @@ public class TriangulatorTests
         return sum;
     }
 
-    private static void AssertInside(MeshData mesh, PolygonList region)
+    private static void AssertInside(Mesh mesh, PolygonList region)
     {
         var points = Points(mesh);
+        var indices = mesh.triangles;
         var triangles = new Clipper2Lib.Paths64();
-        for (int i = 0; i < mesh.Triangles.Count; i += 3)
+        for (int i = 0; i < indices.Length; i += 3)
         {
             var path = new Clipper2Lib.Path64();
-            foreach (int k in new[] { mesh.Triangles[i], mesh.Triangles[i + 1], mesh.Triangles[i + 2] })
+            foreach (int k in new[] { indices[i], indices[i + 1], indices[i + 2] })
                 path.Add(new Clipper2Lib.Point64(points[k].X, points[k].Y));
             triangles.Add(path);
         }
