@@ -31,6 +31,32 @@ public sealed class AudioClipTests : IDisposable
     }
 
     [Fact]
+    public void Packaged_wav_and_ogg_files_load_as_clips_by_path()
+    {
+        string previous = Resources.rootFolder;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, "Audio"));
+            File.WriteAllBytes(Path.Combine(_dir, "Audio", "Beep.wav"), SilentWav16(441));
+            File.WriteAllBytes(Path.Combine(_dir, "Audio", "Driving Music.ogg"), OggVorbis(2, 44100, 88200));
+            File.WriteAllBytes(Path.Combine(_dir, "Audio", "Broken.wav"), "RIFF"u8.ToArray());
+            Resources.rootFolder = _dir;
+
+            var beep = Resources.Load<AudioClip>("Audio/Beep");
+            Assert.Equal(("Beep", 0.01f), (beep!.name, beep.length));
+            Assert.Same(beep, Resources.Load<AudioClip>("audio/beep"));
+            Assert.Equal(2f, Resources.Load<AudioClip>("Audio/Driving Music")!.length);
+
+            _scope.log.Expect(LogType.Error, "Broken");
+            Assert.Null(Resources.Load<AudioClip>("Audio/Broken"));
+        }
+        finally
+        {
+            Resources.rootFolder = previous;
+        }
+    }
+
+    [Fact]
     public void An_ogg_file_knows_its_length_without_a_decoder_but_not_its_samples()
     {
         var clip = AudioClip.FromBytes("Music", OggVorbis(2, 48000, 24000, 96000), "Music.ogg")!;
