@@ -65,6 +65,29 @@ public sealed class AudioClipTests : IDisposable
         Assert.False(clip.GetData(new float[4], 0));
     }
 
+    [Theory]
+    [InlineData(2, 48000, true)]
+    [InlineData(1, 48000, false)]
+    [InlineData(2, 44100, false)]
+    public void An_ogg_clip_reads_its_samples_through_an_installed_decoder_that_agrees_with_its_header(int channels, int rate, bool used)
+    {
+        var previous = AudioClip.oggDecoder;
+        AudioClip.oggDecoder = _ => new DecodedAudio(channels, rate, 2, [0.1f, 0.2f, 0.3f, 0.4f]);
+        try
+        {
+            var clip = AudioClip.FromBytes("Music", OggVorbis(2, 48000, 2), "Music.ogg")!;
+            if (!used)
+                _scope.log.Expect(LogType.Warning, "samples not used").Expect(LogType.Warning, "cannot be read here");
+            var data = new float[2];
+            Assert.Equal(used, clip.GetData(data, 1));
+            Assert.Equal(used ? [0.3f, 0.4f] : [0f, 0f], data);
+        }
+        finally
+        {
+            AudioClip.oggDecoder = previous;
+        }
+    }
+
     [Fact]
     public void Reading_outside_the_clip_is_refused_with_a_warning()
     {
