@@ -8,6 +8,7 @@ namespace Engine.Particles;
 /// camera-facing quads for the renderer. Settings are grouped in modules (<see cref="main"/>,
 /// <see cref="emission"/>, <see cref="shape"/>, …) that read and write the system itself.
 /// </summary>
+[RequireComponent(typeof(ParticleSystemRenderer))]
 public sealed partial class ParticleSystem : Component
 {
     // Particles whose remaining life is within this of zero are dead: float sums of frame times do not land
