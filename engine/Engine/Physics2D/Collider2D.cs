@@ -158,6 +158,10 @@ public abstract class Collider2D : Behaviour
 
     internal IReadOnlyList<Fixture> fixtures => _fixtures;
 
+    // Whether scripts here hear contacts, worked out once per step by the contact tracker.
+    internal int listenStamp = -1;
+    internal bool listens;
+
     /// <summary>The body found at the last sync, without syncing again.</summary>
     internal Rigidbody2D? attachedBody => _attached.IsAlive() ? _attached : null;
 

@@ -59,6 +59,35 @@ internal static class ContactTracker
         ScriptComponent.CollisionExit2DCallback.Count == 0 && ScriptComponent.TriggerEnter2DCallback.Count == 0 &&
         ScriptComponent.TriggerStay2DCallback.Count == 0 && ScriptComponent.TriggerExit2DCallback.Count == 0;
 
+    /// <summary>Whether any script on the collider's object or its body's object hears contact callbacks (once per step).</summary>
+    private static bool Listens(Collider2D c)
+    {
+        if (c.listenStamp == s_step) return c.listens;
+        c.listenStamp = s_step;
+        var listens = false;
+        if (c.IsAlive() && c.isAttached)
+        {
+            listens = HasAnyListener(c.sceneObject);
+            var rb = c.attachedBody;
+            if (!listens && rb is not null && !ReferenceEquals(rb.sceneObject, c.sceneObject)) listens = HasAnyListener(rb.sceneObject);
+        }
+        c.listens = listens;
+        return listens;
+    }
+
+    private static bool HasAnyListener(SceneObject target)
+    {
+        foreach (var component in target.components)
+        {
+            if (component is not ScriptComponent s) continue;
+            if (ScriptComponent.CollisionEnter2DCallback.IsListed(s) || ScriptComponent.CollisionStay2DCallback.IsListed(s) ||
+                ScriptComponent.CollisionExit2DCallback.IsListed(s) || ScriptComponent.TriggerEnter2DCallback.IsListed(s) ||
+                ScriptComponent.TriggerStay2DCallback.IsListed(s) || ScriptComponent.TriggerExit2DCallback.IsListed(s))
+                return true;
+        }
+        return false;
+    }
+
     private static void ForgetPairs()
     {
         foreach (var p in s_order)
@@ -93,6 +122,8 @@ internal static class ContactTracker
         {
             if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb) continue;
+            // A pair nobody on either side listens to needs no books (touching is read from the solver).
+            if (!Listens(ca) && !Listens(cb)) continue;
             var swap = ca.GetInstanceID() > cb.GetInstanceID();
             var a = swap ? cb : ca;
             var b = swap ? ca : cb;

@@ -35,7 +35,7 @@ public static partial class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits);
+        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits, nearestOnly: true);
         return s_hits.Count > 0 ? s_hits[0] : default;
     }
 
@@ -56,7 +56,7 @@ public static partial class Physics2D
     }
 
     private static void RaycastInto(Vector2 origin, Vector2 direction, float distance, int layerMask, float minDepth, float maxDepth,
-        List<RaycastHit2D> hits)
+        List<RaycastHit2D> hits, bool nearestOnly = false)
     {
         hits.Clear();
         var world = Prepare();
@@ -69,12 +69,12 @@ public static partial class Physics2D
 
         if (queriesStartInColliders) AddStartInside(world, origin, dir, layerMask, minDepth, maxDepth, hits);
 
-        if (length > 0f)
+        if (length > 0f && !(nearestOnly && hits.Count > 0))
         {
             s_ray = new RayState
             {
                 origin = origin, dir = dir, p1 = p1, d = d, length = length, distance = distance,
-                layerMask = layerMask, minDepth = minDepth, maxDepth = maxDepth, hits = hits,
+                layerMask = layerMask, minDepth = minDepth, maxDepth = maxDepth, hits = hits, nearestOnly = nearestOnly,
             };
             world.RayCast(s_rayHit, p1, p1 + d * length);
             s_ray.hits = null;
@@ -89,6 +89,7 @@ public static partial class Physics2D
         public AVector2 p1, d;
         public float length, distance, minDepth, maxDepth;
         public int layerMask;
+        public bool nearestOnly;
         public List<RaycastHit2D>? hits;
     }
 
@@ -110,7 +111,8 @@ public static partial class Physics2D
             fraction = float.IsPositiveInfinity(r.distance) ? dist / r.length : (r.distance > 0f ? dist / r.distance : 0f),
             centroid = r.origin + r.dir * dist,
         });
-        return 1f; // keep going: every collider along the ray is wanted
+        // For the nearest hit only, clip the ray here; otherwise keep going, every collider along it is wanted.
+        return r.nearestOnly ? fraction : 1f;
     };
 
     /// <summary>Measures a long ray's hit again over a short segment round it, where the solver is exact.</summary>
