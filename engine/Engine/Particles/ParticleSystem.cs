@@ -67,7 +67,6 @@ public sealed partial class ParticleSystem : Component
     private float _delayLeft;
     private float _rateCarry;
     private uint _rng = 0x9E3779B9u;
-    private bool _everPlayed;
     private MainModule? _main;
     private EmissionModule? _emission;
     private ShapeModule? _shape;
@@ -227,7 +226,6 @@ public sealed partial class ParticleSystem : Component
 
     private void PlaySelf()
     {
-        _everPlayed = true;
         if (_paused)
         {
             _paused = false;
@@ -262,7 +260,8 @@ public sealed partial class ParticleSystem : Component
     internal override void EngineEnable()
     {
         ParticleWorld.Add(this);
-        if (m_PlayOnAwake && !_everPlayed) PlaySelf();
+        // Every activation plays a system that plays on awake, so pooled effects replay when reused.
+        if (m_PlayOnAwake) PlaySelf();
     }
 
     internal override void EngineDisable() => ParticleWorld.Remove(this);
