@@ -1,4 +1,5 @@
 using Clipper2Lib;
+using Engine;
 
 namespace PimoPolygon;
 
@@ -13,6 +14,9 @@ public readonly record struct TessellatedPolygons(PolyPoint[] Vertices, int[] In
 {
     public static TessellatedPolygons Empty { get; } = new(Array.Empty<PolyPoint>(), Array.Empty<int>());
 }
+
+/// <summary>Triangles over a shared vertex array in world units; three indices per triangle.</summary>
+public readonly record struct TessellatedContours(Vector2[] Vertices, int[] Indices);
 
 /// <summary>
 /// Contours in, a winding rule, triangles out. The contours are first resolved into simple outers and holes
@@ -66,5 +70,29 @@ public static class PolygonTessellator
             }
             return i;
         }
+    }
+
+    /// <summary>
+    /// World-space contours, worked on the fixed-point grid (1/65,536 of a unit) and mapped back: vertices
+    /// where contours cross are new, and every vertex is rounded to that grid.
+    /// </summary>
+    public static TessellatedContours Tessellate(IEnumerable<IReadOnlyList<Vector2>> contours, FillRule rule)
+    {
+        var polygons = new PolygonList();
+        foreach (var contour in contours)
+        {
+            var polygon = new Polygon(contour.Count);
+            foreach (var v in contour)
+                polygon.Add(new PolyPoint(PimoClipper.ToFixedPoint(v.x), PimoClipper.ToFixedPoint(v.y)));
+            polygons.Add(polygon);
+        }
+        var result = Tessellate(polygons, rule);
+        var vertices = new Vector2[result.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = result.Vertices[i];
+            vertices[i] = new Vector2(PimoClipper.FromFixedPoint(p.X), PimoClipper.FromFixedPoint(p.Y));
+        }
+        return new TessellatedContours(vertices, result.Indices);
     }
 }
