@@ -3,12 +3,6 @@ using Engine;
 
 namespace PimoPolygon;
 
-/// <summary>Raised when contours cannot be turned into triangles.</summary>
-public sealed class PolygonTessellationException : Exception
-{
-    public PolygonTessellationException(string message) : base(message) { }
-}
-
 /// <summary>Triangles over a shared vertex array; three indices per triangle.</summary>
 public readonly record struct TessellatedPolygons(PolyPoint[] Vertices, int[] Indices)
 {
@@ -21,7 +15,9 @@ public readonly record struct TessellatedContours(Vector2[] Vertices, int[] Indi
 /// <summary>
 /// Contours in, a winding rule, triangles out. The contours are first resolved into simple outers and holes
 /// by a union under the rule, which is what lets self-crossing and overlapping input be filled; the clipper
-/// then triangulates that clean set. Triangles wind counter-clockwise (Y up); degenerate ones are dropped.
+/// then triangulates that clean set, each outer with its holes, and its result is checked (see
+/// <see cref="AddGroup"/>). Triangles wind counter-clockwise (Y up); degenerate ones are dropped. Any
+/// finite input within the clipper's range gives a result: there is no failure to report.
 /// </summary>
 public static class PolygonTessellator
 {
