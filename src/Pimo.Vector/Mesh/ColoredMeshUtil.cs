@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace PimoPolygon.Meshes;
 
@@ -29,7 +30,7 @@ public static class ColoredMeshUtil
     /// colours or only one. A triangle belongs to the colour of its first vertex; one whose vertices do
     /// not share a colour fails.
     /// </summary>
-    public static MeshData[] Split(MeshData mesh)
+    public static Mesh[] Split(Mesh mesh)
     {
         var source = new MeshData(mesh);
         if (source.Colors == null) return new[] { mesh };
@@ -49,7 +50,7 @@ public static class ColoredMeshUtil
         }
         if (order.Count == 1) return new[] { mesh };
 
-        var parts = new MeshData[order.Count];
+        var parts = new Mesh[order.Count];
         for (int g = 0; g < order.Count; g++)
         {
             var color = order[g];
@@ -72,8 +73,7 @@ public static class ColoredMeshUtil
                 part.Triangles.Add(Remap(remap, source.Triangles[t + 1], t));
                 part.Triangles.Add(Remap(remap, source.Triangles[t + 2], t));
             }
-            part.Name = $"{mesh.Name}-{color.r:X2}{color.g:X2}{color.b:X2}{color.a:X2}";
-            parts[g] = part;
+            parts[g] = part.CreateMesh($"{mesh.name}-{color.r:X2}{color.g:X2}{color.b:X2}{color.a:X2}");
         }
         return parts;
     }
@@ -86,37 +86,41 @@ public static class ColoredMeshUtil
     }
 
     /// <summary>The meshes combined into one, named <paramref name="name"/>; null when there is none.</summary>
-    public static MeshData? Join(IList<MeshData?> meshes, string name = "Mesh")
+    public static Mesh? Join(IList<Mesh?> meshes, string name = "Mesh")
     {
         var joined = Triangulator.CombineMeshes(meshes);
-        if (joined != null) joined.Name = name;
+        if (joined != null) joined.name = name;
         return joined;
     }
 
     /// <summary>Paints every vertex.</summary>
-    public static void SetMeshColor(MeshData? mesh, Color32 color)
+    public static void SetMeshColor(Mesh? mesh, Color32 color)
     {
         if (mesh == null) return;
-        if (mesh.Colors == null || mesh.Colors.Count != mesh.Vertices.Count)
-            mesh.Colors = new List<Color32>(new Color32[mesh.Vertices.Count]);
-        for (int i = 0; i < mesh.Colors.Count; i++) mesh.Colors[i] = color;
+        var colors = new Color32[mesh.vertexCount];
+        Array.Fill(colors, color);
+        mesh.colors32 = colors;
     }
 
     /// <summary>The part's first colour, white without colours.</summary>
-    private static Color32 RegionColor(MeshData part) => part.Colors is { Count: > 0 } ? part.Colors[0] : White;
+    internal static Color32 RegionColor(Mesh part)
+    {
+        var colors = part.colors32;
+        return colors.Length > 0 ? colors[0] : White;
+    }
 
     /// <summary>
     /// The coloured regions of all meshes stacked in order, a later mesh covering the earlier ones, with each
     /// colour merged into one region. The matrix list is padded in place with identities to the mesh count.
     /// </summary>
-    public static MeshData? CombineColoredMeshes(IList<MeshData?>? coloredMeshes, List<Matrix4x4>? matrices = null,
+    public static Mesh? CombineColoredMeshes(IList<Mesh?>? coloredMeshes, List<Matrix4x4>? matrices = null,
         string name = "Mesh")
     {
         if (coloredMeshes == null || coloredMeshes.Count == 0) return null;
         if (coloredMeshes.Count == 1 && (matrices == null || matrices.Count == 0))
         {
             var only = coloredMeshes[0];
-            if (only != null) only.Name = name;
+            if (only != null) only.name = name;
             return only;
         }
 
@@ -156,7 +160,7 @@ public static class ColoredMeshUtil
             }
         }
 
-        var meshes = new List<MeshData?>(regions.Count);
+        var meshes = new List<Mesh?>(regions.Count);
         foreach (var region in regions)
         {
             var rebuilt = Triangulator.CreateMesh(region.PolygonList);
@@ -166,21 +170,21 @@ public static class ColoredMeshUtil
         return Join(meshes, name);
     }
 
-    public static MeshData? RemoveMesh(MeshData? coloredMesh, MeshData? meshToRemove, string name = "Mesh") =>
+    public static Mesh? RemoveMesh(Mesh? coloredMesh, Mesh? meshToRemove, string name = "Mesh") =>
         RemoveMesh(coloredMesh, Matrix4x4.identity, meshToRemove, Matrix4x4.identity, name);
 
     /// <summary>The coloured regions minus the other mesh's outline; the coloured mesh itself when either is missing.</summary>
-    public static MeshData? RemoveMesh(MeshData? coloredMesh, Matrix4x4 coloredMeshMatrix, MeshData? meshToRemove,
+    public static Mesh? RemoveMesh(Mesh? coloredMesh, Matrix4x4 coloredMeshMatrix, Mesh? meshToRemove,
         Matrix4x4 meshToRemoveMatrix, string name = "Mesh")
     {
         if (coloredMesh == null || meshToRemove == null)
         {
-            if (coloredMesh != null) coloredMesh.Name = name;
+            if (coloredMesh != null) coloredMesh.name = name;
             return coloredMesh;
         }
 
         var cut = PimoClipper.CreatePolygons(meshToRemove, meshToRemoveMatrix) ?? new PolygonList();
-        var meshes = new List<MeshData?>();
+        var meshes = new List<Mesh?>();
         foreach (var part in Split(coloredMesh))
         {
             var outline = PimoClipper.CreatePolygons(part, coloredMeshMatrix);
@@ -197,26 +201,25 @@ public static class ColoredMeshUtil
 /// <summary>Coloured meshes masked by the outline of a stencil mesh.</summary>
 public static class StencilledMeshUtil
 {
-    public static MeshData? CreateStencilledMesh(MeshData? meshToBeStencilled, MeshData? stencilMesh) =>
+    public static Mesh? CreateStencilledMesh(Mesh? meshToBeStencilled, Mesh? stencilMesh) =>
         CreateStencilledMesh(meshToBeStencilled, Matrix4x4.identity, stencilMesh, Matrix4x4.identity);
 
     /// <summary>Each coloured region intersected with the stencil's outline; null when either mesh is missing.</summary>
-    public static MeshData? CreateStencilledMesh(MeshData? meshToBeStencilled, Matrix4x4 meshToBeStencilledMatrix,
-        MeshData? stencilMesh, Matrix4x4 stencilMeshMatrix)
+    public static Mesh? CreateStencilledMesh(Mesh? meshToBeStencilled, Matrix4x4 meshToBeStencilledMatrix,
+        Mesh? stencilMesh, Matrix4x4 stencilMeshMatrix)
     {
         if (meshToBeStencilled == null || stencilMesh == null) return null;
         var stencil = PimoClipper.CreatePolygons(stencilMesh, stencilMeshMatrix) ?? new PolygonList();
-        var meshes = new List<MeshData?>();
+        var meshes = new List<Mesh?>();
         foreach (var part in ColoredMeshUtil.Split(meshToBeStencilled))
         {
             var outline = PimoClipper.CreatePolygons(part, meshToBeStencilledMatrix);
             if (outline == null) continue;
             PimoClipper.Intersect(outline, stencil, out var tree);
             var masked = Triangulator.CreateMesh(tree);
-            var color = part.Colors is { Count: > 0 } ? part.Colors[0] : new Color32(255, 255, 255, 255);
-            ColoredMeshUtil.SetMeshColor(masked, color);
+            ColoredMeshUtil.SetMeshColor(masked, ColoredMeshUtil.RegionColor(part));
             meshes.Add(masked);
         }
-        return ColoredMeshUtil.Join(meshes, meshToBeStencilled.Name + "-" + stencilMesh.Name);
+        return ColoredMeshUtil.Join(meshes, meshToBeStencilled.name + "-" + stencilMesh.name);
     }
 }

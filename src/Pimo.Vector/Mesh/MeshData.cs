@@ -1,10 +1,11 @@
 using Engine;
+using Engine.Rendering;
 
 namespace PimoPolygon.Meshes;
 
 /// <summary>
-/// An editable triangle mesh: positions, three indices per triangle, and optional per-vertex colours,
-/// normals and first texture coordinates (each either one entry per vertex or absent).
+/// An editable copy of a mesh: positions, three indices per triangle, and the per-vertex colours, normals
+/// and first texture coordinates that the source has for every vertex (absent otherwise).
 /// </summary>
 public class MeshData
 {
@@ -14,23 +15,18 @@ public class MeshData
     public List<Vector3>? Normals;
     public List<Vector2>? UV0;
 
-    public MeshData(string name = "")
+    /// <summary>Copies the mesh; a channel without exactly one entry per vertex is left out.</summary>
+    public MeshData(Mesh mesh)
     {
-        Vertices = new List<Vector3>();
-        Triangles = new List<int>();
-        Name = name;
-    }
-
-    /// <summary>A copy of the source; a channel that lacks an entry for some vertex is left out.</summary>
-    public MeshData(MeshData source)
-    {
-        Name = source.Name;
-        Vertices = new List<Vector3>(source.Vertices);
-        Triangles = new List<int>(source.Triangles);
+        Vertices = new List<Vector3>(mesh.vertices);
+        Triangles = new List<int>(mesh.triangles);
         int n = Vertices.Count;
-        if (source.Colors != null && source.Colors.Count == n) Colors = new List<Color32>(source.Colors);
-        if (source.Normals != null && source.Normals.Count == n) Normals = new List<Vector3>(source.Normals);
-        if (source.UV0 != null && source.UV0.Count == n) UV0 = new List<Vector2>(source.UV0);
+        var colors = mesh.colors32;
+        if (colors.Length == n) Colors = new List<Color32>(colors);
+        var normals = mesh.normals;
+        if (normals.Length == n) Normals = new List<Vector3>(normals);
+        var uv = mesh.uv;
+        if (uv.Length == n) UV0 = new List<Vector2>(uv);
     }
 
     /// <summary>Empty, with room for <paramref name="initialCapacity"/> vertices and the source's set of channels.</summary>
@@ -41,11 +37,29 @@ public class MeshData
         if (srcMeshData.Colors != null) Colors = new List<Color32>(initialCapacity);
         if (srcMeshData.Normals != null) Normals = new List<Vector3>(initialCapacity);
         if (srcMeshData.UV0 != null) UV0 = new List<Vector2>(initialCapacity);
-        Name = "";
     }
 
-    public string Name { get; set; }
+    public Mesh CreateMesh(string name)
+    {
+        var mesh = new Mesh { name = name };
+        UpdateMesh(mesh);
+        return mesh;
+    }
+
+    /// <summary>Writes the data into the mesh, clearing each channel this data does not have.</summary>
+    public void UpdateMesh(Mesh mesh)
+    {
+        mesh.triangles = Array.Empty<int>();
+        mesh.vertices = Vertices.ToArray();
+        mesh.indexFormat = IndexFormatFor(Vertices.Count);
+        mesh.triangles = Triangles.ToArray();
+        mesh.colors32 = Colors?.ToArray() ?? Array.Empty<Color32>();
+        mesh.normals = Normals?.ToArray() ?? Array.Empty<Vector3>();
+        mesh.uv = UV0?.ToArray() ?? Array.Empty<Vector2>();
+        mesh.RecalculateBounds();
+    }
 
     /// <summary>Meshes of 65,535 vertices or more need 32-bit indices.</summary>
-    public bool Uses32BitIndices => Vertices.Count > 65534;
+    internal static IndexFormat IndexFormatFor(int vertexCount) =>
+        vertexCount > 65534 ? IndexFormat.UInt32 : IndexFormat.UInt16;
 }

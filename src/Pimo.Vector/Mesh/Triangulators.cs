@@ -1,13 +1,14 @@
 using Engine;
+using Engine.Rendering;
 
 namespace PimoPolygon.Meshes;
 
 /// <summary>Turns fixed-point polygons into meshes in world units in the X-Y plane.</summary>
 public interface ITriangulator
 {
-    MeshData? CreateMesh(Polygon polygon);
-    MeshData? CreateMesh(PolygonList polygons);
-    MeshData? CreateMesh(PolygonTree polyTree);
+    Mesh? CreateMesh(Polygon polygon);
+    Mesh? CreateMesh(PolygonList polygons);
+    Mesh? CreateMesh(PolygonTree polyTree);
 }
 
 /// <summary>
@@ -16,25 +17,28 @@ public interface ITriangulator
 /// </summary>
 public class LegacyTriangulator : ITriangulator
 {
-    public MeshData CreateMesh(Polygon polygon)
+    public Mesh CreateMesh(Polygon polygon)
     {
-        var mesh = new MeshData("polygon mesh");
-        var vertices = PimoClipper.ToVector3(polygon);
-        if (vertices != null) mesh.Vertices.AddRange(vertices);
-        mesh.Triangles.AddRange(EarClipper.Triangulate(polygon));
+        var mesh = new Mesh { name = "polygon mesh" };
+        // A polygon without vertices gives an empty mesh.
+        var vertices = PimoClipper.ToVector3(polygon) ?? Array.Empty<Vector3>();
+        mesh.vertices = vertices;
+        mesh.indexFormat = MeshData.IndexFormatFor(vertices.Length);
+        mesh.triangles = EarClipper.Triangulate(polygon).ToArray();
+        mesh.RecalculateBounds();
         return mesh;
     }
 
-    public MeshData? CreateMesh(PolygonList polygons) => CreateMesh(polygons, true);
+    public Mesh? CreateMesh(PolygonList polygons) => CreateMesh(polygons, true);
 
-    public MeshData? CreateMesh(PolygonTree polyTree) => CreateMesh(PimoClipper.MergeHoles(polyTree), false);
+    public Mesh? CreateMesh(PolygonTree polyTree) => CreateMesh(PimoClipper.MergeHoles(polyTree), false);
 
-    private MeshData? CreateMesh(PolygonList? polygons, bool mergeHoles)
+    private Mesh? CreateMesh(PolygonList? polygons, bool mergeHoles)
     {
         if (polygons == null || polygons.Count == 0) return null;
         if (polygons.Count == 1) return CreateMesh(polygons[0]);
         if (mergeHoles) polygons = PimoClipper.MergeHoles(polygons);
-        var meshes = new List<MeshData?>(polygons.Count);
+        var meshes = new List<Mesh?>(polygons.Count);
         foreach (var polygon in polygons) meshes.Add(CreateMesh(polygon));
         return Triangulator.CombineMeshes(meshes);
     }
@@ -42,26 +46,33 @@ public class LegacyTriangulator : ITriangulator
 
 /// <summary>
 /// The default: every contour of the nested polygons handed to the winding-rule tessellator, so holes come
-/// out by their opposite orientation and any nesting depth is handled in one pass.
+/// out by their opposite orientation and any nesting depth is handled in one pass. It works on the integer
+/// coordinates throughout, so positions far from the origin keep their full precision.
 /// </summary>
 public class TessellationTriangulator : ITriangulator
 {
-    public MeshData CreateMesh(Polygon polygon) =>
-        CreateMesh(PimoClipper.ToPolyTree(new PolygonList { polygon }));
+    public Mesh CreateMesh(Polygon polygon) => CreateMesh(PimoClipper.ToPolyTree(new PolygonList { polygon }));
 
-    public MeshData? CreateMesh(PolygonList polygons) =>
+    public Mesh? CreateMesh(PolygonList polygons) =>
         polygons == null ? null : CreateMesh(PimoClipper.ToPolyTree(polygons));
 
-    public MeshData CreateMesh(PolygonTree polyTree)
+    public Mesh CreateMesh(PolygonTree polyTree)
     {
         var contours = new PolygonList();
         Collect(polyTree, contours);
         var result = PolygonTessellator.Tessellate(contours, FillRule.NonZero);
 
-        var mesh = new MeshData("polygon mesh");
-        foreach (var p in result.Vertices) mesh.Vertices.Add(PimoClipper.ToVector3(p));
+        var vertices = new Vector3[result.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = PimoClipper.ToVector3(result.Vertices[i]);
         // Reversed end to end: clockwise triangles (Y up), the same winding as the ear clipper's.
-        for (int i = result.Indices.Length - 1; i >= 0; i--) mesh.Triangles.Add(result.Indices[i]);
+        var triangles = (int[])result.Indices.Clone();
+        Array.Reverse(triangles);
+
+        var mesh = new Mesh { name = "polygon mesh" };
+        mesh.vertices = vertices;
+        mesh.indexFormat = MeshData.IndexFormatFor(vertices.Length);
+        mesh.triangles = triangles;
+        mesh.RecalculateBounds();
         return mesh;
     }
 
@@ -105,47 +116,60 @@ public static class Triangulator
         if (Stack.Count == 0) Stack.Push(new TessellationTriangulator());
     }
 
-    public static MeshData? CreateMesh(Polygon polygon) => Current.CreateMesh(polygon);
-    public static MeshData? CreateMesh(PolygonList polygons) => Current.CreateMesh(polygons);
-    public static MeshData? CreateMesh(PolygonTree polyTree) => Current.CreateMesh(polyTree);
+    public static Mesh? CreateMesh(Polygon polygon) => Current.CreateMesh(polygon);
+    public static Mesh? CreateMesh(PolygonList polygons) => Current.CreateMesh(polygons);
+    public static Mesh? CreateMesh(PolygonTree polyTree) => Current.CreateMesh(polyTree);
 
     /// <summary>
-    /// One mesh holding all the given ones (missing entries skipped), untransformed, as a single set of
-    /// triangles; null when there is none. A channel that only some parts have is filled in for the others
-    /// (white colours, zero normals and texture coordinates).
+    /// One mesh named "combined mesh" holding all the live given ones, untransformed, as a single sub-mesh;
+    /// null when there is none. A channel that only some parts have is filled in for the others (white
+    /// colours, zero normals and texture coordinates).
     /// </summary>
-    public static MeshData? CombineMeshes(IList<MeshData?> meshes)
+    public static Mesh? CombineMeshes(IList<Mesh?> meshes)
     {
-        var parts = new List<MeshData>(meshes.Count);
+        var parts = new List<Mesh>(meshes.Count);
+        int total = 0;
         foreach (var mesh in meshes)
         {
-            if (mesh != null) parts.Add(mesh);
+            if (mesh == null) continue;
+            parts.Add(mesh);
+            total += mesh.vertexCount;
         }
         if (parts.Count == 0) return null;
 
-        var combined = new MeshData("combined mesh");
-        bool colors = parts.Exists(p => p.Colors != null);
-        bool normals = parts.Exists(p => p.Normals != null);
-        bool uvs = parts.Exists(p => p.UV0 != null);
-        if (colors) combined.Colors = new List<Color32>();
-        if (normals) combined.Normals = new List<Vector3>();
-        if (uvs) combined.UV0 = new List<Vector2>();
+        var vertices = new List<Vector3>(total);
+        var triangles = new List<int>();
+        var colors = new List<Color32>(total);
+        var normals = new List<Vector3>(total);
+        var uvs = new List<Vector2>(total);
+        bool anyColors = false, anyNormals = false, anyUvs = false;
         var white = new Color32(255, 255, 255, 255);
         foreach (var part in parts)
         {
-            int offset = combined.Vertices.Count;
-            int n = part.Vertices.Count;
-            combined.Vertices.AddRange(part.Vertices);
-            foreach (int index in part.Triangles) combined.Triangles.Add(index + offset);
-            if (colors) AddChannel(combined.Colors!, part.Colors, n, white);
-            if (normals) AddChannel(combined.Normals!, part.Normals, n, Vector3.zero);
-            if (uvs) AddChannel(combined.UV0!, part.UV0, n, Vector2.zero);
+            int offset = vertices.Count;
+            var v = part.vertices;
+            vertices.AddRange(v);
+            foreach (int index in part.triangles) triangles.Add(index + offset);
+            anyColors |= AddChannel(colors, part.colors32, v.Length, white);
+            anyNormals |= AddChannel(normals, part.normals, v.Length, Vector3.zero);
+            anyUvs |= AddChannel(uvs, part.uv, v.Length, Vector2.zero);
         }
+
+        var combined = new Mesh { name = "combined mesh" };
+        combined.vertices = vertices.ToArray();
+        combined.indexFormat = total > 65534 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        combined.triangles = triangles.ToArray();
+        if (anyColors) combined.colors32 = colors.ToArray();
+        if (anyNormals) combined.normals = normals.ToArray();
+        if (anyUvs) combined.uv = uvs.ToArray();
+        combined.RecalculateBounds();
         return combined;
     }
 
-    private static void AddChannel<T>(List<T> into, List<T>? from, int count, T fill)
+    private static bool AddChannel<T>(List<T> into, T[] from, int count, T fill)
     {
-        for (int i = 0; i < count; i++) into.Add(from != null && i < from.Count ? from[i] : fill);
+        bool present = from.Length == count && count > 0;
+        for (int i = 0; i < count; i++) into.Add(present ? from[i] : fill);
+        return present;
     }
 }

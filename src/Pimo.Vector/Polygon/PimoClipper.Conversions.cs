@@ -1,5 +1,5 @@
 using Engine;
-using PimoPolygon.Meshes;
+using Engine.Rendering;
 
 namespace PimoPolygon;
 
@@ -49,40 +49,56 @@ public static partial class PimoClipper
     /// The outline of the mesh's triangles after the transform: their even-odd union on the fixed-point
     /// grid, holes as contours of opposite orientation; null when the mesh covers nothing.
     /// </summary>
-    public static PolygonList? CreatePolygons(MeshData mesh, Matrix4x4 transform)
+    public static PolygonList? CreatePolygons(Mesh mesh, Matrix4x4 transform)
     {
-        var points = new PolyPoint[mesh.Vertices.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = ToIntPoint(transform.MultiplyPoint3x4(mesh.Vertices[i]));
+        var vertices = mesh.vertices;
+        var indices = mesh.triangles;
+        var points = new PolyPoint[vertices.Length];
+        for (int i = 0; i < points.Length; i++) points[i] = ToIntPoint(transform.MultiplyPoint3x4(vertices[i]));
 
-        var triangles = new PolygonList(mesh.Triangles.Count / 3);
-        for (int i = 0; i + 2 < mesh.Triangles.Count; i += 3)
-            triangles.Add(new Polygon(3)
-                { points[mesh.Triangles[i]], points[mesh.Triangles[i + 1]], points[mesh.Triangles[i + 2]] });
+        var triangles = new Clipper2Lib.Paths64(indices.Length / 3);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var path = new Clipper2Lib.Path64(3);
+            for (int k = 0; k < 3; k++) path.Add(new Clipper2Lib.Point64(points[indices[i + k]].X, points[indices[i + k]].Y));
+            triangles.Add(path);
+        }
 
         var engine = new Clipper2Lib.Clipper64();
         engine.AddSubject(new Clipper2Lib.Path64());
-        engine.AddClip(ToPaths(triangles));
+        engine.AddClip(triangles);
         var outline = new Clipper2Lib.Paths64();
         engine.Execute(Clipper2Lib.ClipType.Union, Clipper2Lib.FillRule.EvenOdd, outline);
         return outline.Count == 0 ? null : FromPaths(outline);
     }
 
-    public static PolygonList? CreatePolygons(MeshData mesh) => CreatePolygons(mesh, Matrix4x4.identity);
+    public static PolygonList? CreatePolygons(Mesh mesh) => CreatePolygons(mesh, Matrix4x4.identity);
 
     /// <summary>The mesh placed by the transform, in world space.</summary>
-    public static PolygonList? CreatePolygons(MeshData mesh, Transform transform) =>
+    public static PolygonList? CreatePolygons(Mesh mesh, Transform transform) =>
         CreatePolygons(mesh, transform.localToWorldMatrix);
 
     /// <summary>The mesh placed by <paramref name="meshTransform"/>, expressed in <paramref name="relativeTo"/>'s space.</summary>
-    public static PolygonList? CreatePolygons(MeshData mesh, Transform meshTransform, Transform relativeTo) =>
+    public static PolygonList? CreatePolygons(Mesh mesh, Transform meshTransform, Transform relativeTo) =>
         CreatePolygons(mesh, relativeTo.worldToLocalMatrix * meshTransform.localToWorldMatrix);
 
-    public static Polygon? CreatePolygon(MeshData mesh, Matrix4x4 transform) => First(CreatePolygons(mesh, transform));
-    public static Polygon? CreatePolygon(MeshData mesh) => First(CreatePolygons(mesh));
-    public static Polygon? CreatePolygon(MeshData mesh, Transform transform) => First(CreatePolygons(mesh, transform));
+    public static PolygonList? CreatePolygons(MeshFilter meshFilter) =>
+        meshFilter.sharedMesh is { } mesh ? CreatePolygons(mesh, meshFilter.transform) : null;
 
-    public static Polygon? CreatePolygon(MeshData mesh, Transform meshTransform, Transform relativeTo) =>
+    public static PolygonList? CreatePolygons(MeshFilter meshFilter, Transform relativeTo) =>
+        meshFilter.sharedMesh is { } mesh ? CreatePolygons(mesh, meshFilter.transform, relativeTo) : null;
+
+    public static Polygon? CreatePolygon(Mesh mesh, Matrix4x4 transform) => First(CreatePolygons(mesh, transform));
+    public static Polygon? CreatePolygon(Mesh mesh) => First(CreatePolygons(mesh));
+    public static Polygon? CreatePolygon(Mesh mesh, Transform transform) => First(CreatePolygons(mesh, transform));
+
+    public static Polygon? CreatePolygon(Mesh mesh, Transform meshTransform, Transform relativeTo) =>
         First(CreatePolygons(mesh, meshTransform, relativeTo));
+
+    public static Polygon? CreatePolygon(MeshFilter meshFilter) => First(CreatePolygons(meshFilter));
+
+    public static Polygon? CreatePolygon(MeshFilter meshFilter, Transform relativeTo) =>
+        First(CreatePolygons(meshFilter, relativeTo));
 
     private static Polygon? First(PolygonList? list) => list is { Count: > 0 } ? list[0] : null;
 }
