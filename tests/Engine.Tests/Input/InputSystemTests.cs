@@ -66,7 +66,7 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void Escape_is_down_for_one_frame_only()
     {
-        _input.At(2).KeyDown(KeyCode.Escape);
+        _input.Stroke(2, KeyCode.Escape);
         var downs = new List<bool>();
         for (int i = 0; i < 4; i++)
         {
@@ -74,7 +74,7 @@ public sealed class InputSystemTests : IDisposable
             downs.Add(Input.GetKeyDown(KeyCode.Escape));
         }
         Assert.Equal([false, true, false, false], downs);
-        Assert.True(Input.GetKey(KeyCode.Escape));
+        Assert.False(Input.GetKey(KeyCode.Escape));
     }
 
     [Fact]
