@@ -303,6 +303,42 @@ public static class SceneText
         return DataJson.Write(ToData(document));
     }
 
+    /// <summary>
+    /// The JSON text of a settings asset: its GUID (when it has one), its type and every stored field. References
+    /// to packaged assets become their resource paths; any other reference fails.
+    /// </summary>
+    public static string WriteAsset(ScriptableAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        (asset as ISerializationCallbacks)?.OnBeforeSerialize();
+        var top = new DataObject();
+        if (asset.assetGuid != null)
+        {
+            top.Add("guid", new DataString(asset.assetGuid));
+        }
+        top.Add("type", new DataString(TypeRegistry.NameOf(asset.GetType())));
+        top.Add("fields", ValueCodecs.WriteFields(asset, AssetPaths.Instance));
+        return DataJson.Write(top);
+    }
+
+    /// <summary>Writes references as the resource paths of packaged assets.</summary>
+    private sealed class AssetPaths : IReferenceWriter
+    {
+        public static readonly AssetPaths Instance = new();
+
+        public DataNode WriteReference(object target, Type declared)
+        {
+            string? path = target is EngineObject asset ? Resources.PathOf(asset is Component { isAttached: true } c ? c.sceneObject : asset) : null;
+            if (path == null)
+            {
+                throw new InvalidOperationException($"A reference to {target} is no packaged asset, so it cannot be written to a file.");
+            }
+            var named = new DataObject();
+            named.Add("asset", new DataString(path));
+            return named;
+        }
+    }
+
     internal static DataObject ToData(SceneDocument document)
     {
         var top = new DataObject();
