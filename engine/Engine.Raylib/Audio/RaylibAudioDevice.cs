@@ -61,7 +61,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void SetMasterVolume(float volume) => RL.SetMasterVolume(volume);
 
-    public void Update() { }
+    /// <summary>Frees the sounds of clips that were destroyed (unloaded) once no voice plays them.</summary>
+    public void Update()
+    {
+        if (_sounds.Count == 0)
+            return;
+        List<AudioClip>? gone = null;
+        foreach (var clip in _sounds.Keys)
+            if (!clip.IsAlive() && !_voices.Exists(v => v.Uses(clip)))
+                (gone ??= new()).Add(clip);
+        if (gone is null)
+            return;
+        foreach (var clip in gone)
+        {
+            RL.UnloadSound(_sounds[clip]);
+            _sounds.Remove(clip);
+        }
+    }
 
     public void Dispose()
     {
@@ -180,6 +196,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         private Sound? _current => _playingRemainder ? _remainder : _alias;
+
+        /// <summary>Whether this voice holds an alias of the clip's sound (which must outlive it).</summary>
+        public bool Uses(AudioClip clip) => ReferenceEquals(_aliasClip, clip);
 
         public void Pause()
         {

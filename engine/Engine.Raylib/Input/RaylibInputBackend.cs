@@ -22,6 +22,12 @@ public sealed class RaylibInputBackend : IInputBackend
     // known only on a phone or once a point has been seen.
     private bool _touchSeen = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
+    /// <summary>
+    /// Extra fingers made with the right button, for gestures of several fingers on a machine with one
+    /// pointer; none turns them off. The host may draw <see cref="PinnedFingers.pins"/> so they can be seen.
+    /// </summary>
+    public PinnedFingers? pinnedFingers { get; set; } = new();
+
     public void Poll(InputSnapshot snapshot)
     {
         int height = RL.GetScreenHeight();
@@ -49,5 +55,6 @@ public sealed class RaylibInputBackend : IInputBackend
 
         snapshot.focused = RL.IsWindowFocused();
         snapshot.paused = RL.IsWindowMinimized() || RL.IsWindowHidden();
+        pinnedFingers?.Apply(snapshot);
     }
 }

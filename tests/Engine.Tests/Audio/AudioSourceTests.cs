@@ -55,6 +55,7 @@ public sealed class AudioSourceTests : IDisposable
         { "from half way", s => { s.time = 0.05f; s.Play(); }, null, 3 },
         { "paused for 4 frames", s => s.Play(), (s, f) => { if (f == 2) s.Pause(); if (f == 6) s.Play(); }, 10 },
         { "listener paused for 4 frames", s => s.Play(), (s, f) => { if (f == 2) AudioListener.pause = true; if (f == 6) AudioListener.pause = false; }, 10 },
+        { "application paused for 4 frames", s => s.Play(), (s, f) => { if (f == 2) EngineRuntime.SetPaused(true); if (f == 6) EngineRuntime.SetPaused(false); }, 10 },
         { "restarted at frame 4", s => s.Play(), (s, f) => { if (f == 4) s.Play(); }, 9 },
         { "stopped", s => s.Play(), (s, f) => { if (f == 2) s.Stop(); }, 2 },
         { "looping", s => { s.loop = true; s.Play(); }, null, -1 },
@@ -97,6 +98,18 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(_device.sounding);
         s.Play();
         Assert.Equal(1470, s.timeSamples);
+        Assert.Single(_device.sounding);
+    }
+
+    [Fact]
+    public void A_pause_of_the_application_holds_the_voices_and_a_resume_lets_them_go_on()
+    {
+        var s = Source();
+        s.Play();
+        AudioSystem.ApplicationPaused(true);
+        Assert.Empty(_device.sounding);
+        Assert.True(s.isPlaying);
+        AudioSystem.ApplicationPaused(false);
         Assert.Single(_device.sounding);
     }
 
