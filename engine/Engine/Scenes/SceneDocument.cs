@@ -106,7 +106,7 @@ public sealed class ObjectEntry
     public List<ComponentEntry> Components { get; } = [];
     public List<ObjectEntry> Children { get; } = [];
 
-    /// <summary>For an instance of a template: the template's asset (a path or GUID text, or a live template).</summary>
+    /// <summary>For an instance of a template: the template's resource path or GUID.</summary>
     public DataNode? Template { get; set; }
     public List<OverrideEntry> Overrides { get; } = [];
 
