@@ -74,6 +74,9 @@ public static class FirstScene
         var star = Shape("Star", Star(1f, 0.45f, 5, Color.white, new Color(1f, 0.6f, 0.1f, 1f)), opaque, new Vector3(100, 0, 0));
         star.sceneObject.layer = PictureLayer;
         star.sceneObject.AddComponent<Spin>().degreesPerSecond = 90;
+        // A band along the top of the picture, so that the picture's way up can be seen.
+        var band = Shape("Picture Band", Rectangle(-1.2f, 1.0f, 1.2f, 1.2f, Sun), opaque, new Vector3(100, 0, -0.5f));
+        band.sceneObject.layer = PictureLayer;
         var screenMaterial = new Material(Shader.Find(Shader.Names.UnlitTexture)!) { mainTexture = picture, name = "Picture Screen" };
         Shape("Picture Screen", Rectangle(-1, -1, 1, 1, Color.white, withUv: true), screenMaterial, new Vector3(-6.5f, 3, 3));
 

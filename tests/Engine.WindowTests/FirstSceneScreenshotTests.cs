@@ -21,6 +21,9 @@ public class FirstSceneScreenshotTests
         // 95% sun over the sky.
         new("sun", 6.5, 3.2, 247, 214, 36),
         new("render texture's background, top-left", -7.3, 3.8, 128, 26, 153),
+        // The picture (2 units across for 2.4 of its camera's) has a sun-coloured band at its top.
+        new("band at the top of the picture", -6.5, 3 + 1.1 / 1.2, 255, 217, 26),
+        new("no band at its bottom", -6.5, 3 - 1.1 / 1.2, 128, 26, 153),
     ];
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames)

@@ -180,14 +180,14 @@ internal static class ContactTracker
         var bodyTarget = rb is not null && !ReferenceEquals(rb.sceneObject, target) ? rb.sceneObject : null;
         if (!HasListener(cb, target) && (bodyTarget is null || !HasListener(cb, bodyTarget))) return;
 
-        var selfBody = rb?.body;
-        var otherBody = other.IsAlive() ? other.attachedBody?.body : null;
+        // Velocities as they were going into the step: after it the solver has already stopped the impact.
+        var otherRb = other.IsAlive() ? other.attachedBody : null;
         var contacts = p.count == 0 ? [] : new ContactPoint2D[p.count];
         for (var i = 0; i < p.count; i++)
         {
             var raw = p.points[i];
-            var vSelf = selfBody?.GetLinearVelocityFromWorldPoint(raw.Point) ?? AVector2.Zero;
-            var vOther = otherBody?.GetLinearVelocityFromWorldPoint(raw.Point) ?? AVector2.Zero;
+            var vSelf = rb?.PreStepPointVelocity(raw.Point) ?? AVector2.Zero;
+            var vOther = otherRb?.PreStepPointVelocity(raw.Point) ?? AVector2.Zero;
             contacts[i] = new ContactPoint2D
             {
                 point = PhysicsWorld2D.Convert(raw.Point),
@@ -197,11 +197,11 @@ internal static class ContactTracker
                 tangentImpulse = raw.TangentImpulse,
                 collider = other,
                 otherCollider = self,
-                rigidbody = other.IsAlive() ? other.attachedBody : null,
+                rigidbody = otherRb,
                 otherRigidbody = rb,
             };
         }
-        var relative = (otherBody?.LinearVelocity ?? AVector2.Zero) - (selfBody?.LinearVelocity ?? AVector2.Zero);
+        var relative = (otherRb?.preStepVelocity ?? AVector2.Zero) - (rb?.preStepVelocity ?? AVector2.Zero);
         var collision = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
         Deliver(cb, target, c => c.InvokeCollision2D(cb, collision));
         if (bodyTarget is not null) Deliver(cb, bodyTarget, c => c.InvokeCollision2D(cb, collision));

@@ -400,6 +400,19 @@ public sealed class Rigidbody2D : Component
         _hasRecord = true;
     }
 
+    /// <summary>The velocity the body had going into the last step (what contacts report as their impact speed).</summary>
+    internal AVector2 preStepVelocity;
+
+    internal float preStepAngularVelocity;
+
+    /// <summary>The velocity, going into the last step, of the body's material at a world point.</summary>
+    internal AVector2 PreStepPointVelocity(AVector2 point)
+    {
+        if (_body is null) return AVector2.Zero;
+        var r = point - _body.WorldCenter;
+        return preStepVelocity + new AVector2(-preStepAngularVelocity * r.Y, preStepAngularVelocity * r.X);
+    }
+
     internal void BeforeStep(float dt)
     {
         if (_body is null || !_inWorld) return;
@@ -427,6 +440,8 @@ public sealed class Rigidbody2D : Component
         }
         _hasMovePosition = false;
         _hasMoveRotation = false;
+        preStepVelocity = _body.LinearVelocity;
+        preStepAngularVelocity = _body.AngularVelocity;
 
         if (m_BodyType != RigidbodyType2D.Dynamic) return;
         if (m_GravityScale != 1f && m_GravityScale != 0f && _body.Awake)

@@ -242,13 +242,14 @@ public sealed class Camera : Behaviour
     public void Render() => RenderPipeline.RenderCamera(this);
 
     /// <summary>Whether world bounds overlap what this camera sees (its view box between near and far).</summary>
-    internal bool Sees(Bounds bounds)
+    internal bool Sees(Bounds bounds) => Sees(bounds, worldToCameraMatrix, projectionMatrix);
+
+    /// <summary>As <see cref="Sees(Bounds)"/> with the camera's matrices computed once by the caller.</summary>
+    internal bool Sees(Bounds bounds, in Matrix4x4 view, in Matrix4x4 proj)
     {
         Vector3 min = bounds.min, max = bounds.max;
         float vxMin = float.MaxValue, vyMin = float.MaxValue, vzMin = float.MaxValue;
         float vxMax = float.MinValue, vyMax = float.MinValue, vzMax = float.MinValue;
-        var view = worldToCameraMatrix;
-        var proj = projectionMatrix;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z);

@@ -85,16 +85,21 @@ public static class RenderPipeline
         int mask = camera.cullingMask;
         int order = 0;
         var toCamera = camera.worldToCameraMatrix;
+        var projection = camera.projectionMatrix;
+        var willRender = ScriptComponent.WillRenderObjectCallback;
         // Iterate a snapshot: OnWillRenderObject may enable or disable renderers.
         foreach (var r in renderers.ToArray())
         {
             if (r.isDestroyed || !r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
             if (!r.TryLocalBounds(out _)) continue;
-            if (!camera.Sees(r.bounds)) continue;
+            if (!camera.Sees(r.bounds, toCamera, projection)) continue;
             r.seenThisFrame = true;
-            ScriptComponent.WillRenderObjectCallback.InvokeOn(r.sceneObject);
-            if (r.isDestroyed || !r.isActiveAndEnabled) continue;
+            if (willRender.Count > 0)
+            {
+                willRender.InvokeOn(r.sceneObject);
+                if (r.isDestroyed || !r.isActiveAndEnabled) continue;
+            }
             r.CollectDraws(s_items, ref order);
         }
 
