@@ -129,7 +129,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void DrawBatch(List<DrawItem> items, int start, int end, bool fold, Matrix4x4 viewProjection)
     {
         var first = items[start];
-        var program = _programs.Get(first.material.shader);
+        var program = _programs.Get(first.material);
         if (program == null) return;
 
         if (_batchSlot == _batchCaches.Count) _batchCaches.Add(new BatchCache());
@@ -193,7 +193,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void DrawLarge(DrawItem item, Matrix4x4 viewProjection)
     {
-        var program = _programs.Get(item.material.shader);
+        var program = _programs.Get(item.material);
         if (program == null) return;
         var buffers = Buffers(item.mesh);
         SetState(item.material.shader);
@@ -278,7 +278,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         int indexCount = quads ? n / 4 * 6 : n / 3 * 3;
         if (_scratchIndices.Length < indexCount) _scratchIndices = new ushort[indexCount];
         for (int k = 0; k < n; k++)
-            _scratch[k] = new GpuVertex { x = v[k].position.x, y = v[k].position.y, z = v[k].position.z, u = v[k].uv.x, v = v[k].uv.y, rgba = Pack(v[k].color) };
+            _scratch[k] = new GpuVertex { x = v[k].position.x, y = v[k].position.y, z = v[k].position.z, u = v[k].uv.x, v = v[k].uv.y, u2 = v[k].uv2.x, v2 = v[k].uv2.y, rgba = Pack(v[k].color) };
         int idx = 0;
         if (quads)
         {
@@ -294,7 +294,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void DrawScratch(Material material, Matrix4x4 mvp, int vertexCount, int indexCount)
     {
-        var program = _programs.Get(material.shader);
+        var program = _programs.Get(material);
         if (program == null) return;
         _immediate.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
         uploadedVertices += vertexCount;
@@ -348,7 +348,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var mat = material ?? BlitMaterial;
         var block = new MaterialPropertyBlock();
         block.SetTexture(Material.MainTexId, source);
-        var program = _programs.Get(mat.shader);
+        var program = _programs.Get(mat);
         if (program != null)
         {
             ReadOnlySpan<GpuVertex> quad =

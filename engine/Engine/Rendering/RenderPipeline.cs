@@ -42,6 +42,7 @@ public static class RenderPipeline
         {
             s_inFrame = false;
         }
+        Graphics.queuedDraws.Clear();
         UpdateVisibility();
     }
 
@@ -101,6 +102,15 @@ public static class RenderPipeline
                 if (r.isDestroyed || !r.isActiveAndEnabled) continue;
             }
             r.CollectDraws(s_items, ref order);
+        }
+
+        foreach (var (item, layer, only) in Graphics.queuedDraws)
+        {
+            if (only != null && !ReferenceEquals(only, camera)) continue;
+            if ((mask & (1 << (layer & 31))) == 0) continue;
+            if (item.mesh.isDestroyed || item.material.isDestroyed) continue;
+            if (!camera.Sees(Renderer.TransformBounds(item.localToWorld, item.mesh.bounds), toCamera, projection)) continue;
+            s_items.Add(new DrawItem(item.mesh, item.subMesh, item.localToWorld, item.material, item.properties, null, item.queue, item.sortZ, order++));
         }
 
         // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then

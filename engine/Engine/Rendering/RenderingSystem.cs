@@ -28,5 +28,6 @@ public sealed class RenderingSystem : IEngineSystem
         Camera.current = null;
         RenderTexture.ResetForDevice();
         GL.Reset();
+        Graphics.queuedDraws.Clear();
     }
 }
