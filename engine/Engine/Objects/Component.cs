@@ -106,6 +106,8 @@ public abstract partial class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         sceneObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(List<T> results) where T : class => sceneObject.GetComponentsInChildren(false, results);
+
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class =>
         sceneObject.GetComponentsInChildren(includeInactive, results);
 

@@ -49,7 +49,7 @@ public sealed class SceneObject : EngineObject
         _transform = new Transform();
         _transform.sceneObject = this;
         components.Add(_transform);
-        if (scene is not null) SceneRegistry.AddRootInactiveBuild(this, scene);
+        if (scene is not null) SceneRegistry.AddRoot(this, scene);
         _activeInHierarchy = false;
     }
 
@@ -99,6 +99,12 @@ public sealed class SceneObject : EngineObject
         _activeSelf = value;
         Lifecycle.HierarchyActivationChanged(this);
     }
+
+    /// <summary>
+    /// Brings a tree built without callbacks (by the scene loader or a clone) to life: its activity is computed
+    /// and the wake and enable callbacks run, depth first, parent first.
+    /// </summary>
+    internal void ActivateBuiltTree() => Lifecycle.HierarchyActivationChanged(this);
 
     internal void SetActiveInHierarchyFlag(bool value) => _activeInHierarchy = value;
 
@@ -205,6 +211,8 @@ public sealed class SceneObject : EngineObject
         return list.ToArray();
     }
 
+    public void GetComponentsInChildren<T>(List<T> results) where T : class => GetComponentsInChildren(false, results);
+
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
@@ -237,14 +245,14 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Calls the method of that name (with no parameter, or one that accepts <paramref name="value"/>) on every
-    /// script component of this object, in component order.
+    /// script component of this object, enabled or not, in component order. An inactive object receives nothing.
     /// </summary>
     public void SendMessage(string methodName, object? value = null,
         SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
     {
         ArgumentNullException.ThrowIfNull(methodName);
         bool received = false;
-        foreach (var c in components.ToArray())
+        foreach (var c in _activeInHierarchy && !isDestroyed ? components.ToArray() : [])
         {
             if (c.isDestroyed || c is not ScriptComponent script) continue;
             var method = MessageMethods.Find(c.GetType(), methodName, value);
@@ -349,33 +357,23 @@ internal static class MessageMethods
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute : Attribute
 {
-    public RequireComponentAttribute(Type requiredComponent) { m_Type0 = requiredComponent; }
-
-    public RequireComponentAttribute(Type requiredComponent, Type requiredComponent2)
+    public RequireComponentAttribute(params Type[] requiredComponents)
     {
-        m_Type0 = requiredComponent;
-        m_Type1 = requiredComponent2;
+        ArgumentNullException.ThrowIfNull(requiredComponents);
+        this.requiredComponents = requiredComponents;
     }
 
-    public RequireComponentAttribute(Type requiredComponent, Type requiredComponent2, Type requiredComponent3)
-    {
-        m_Type0 = requiredComponent;
-        m_Type1 = requiredComponent2;
-        m_Type2 = requiredComponent3;
-    }
-
-    public Type? m_Type0 { get; }
-    public Type? m_Type1 { get; }
-    public Type? m_Type2 { get; }
+    public IReadOnlyList<Type> requiredComponents { get; }
 
     private static readonly Dictionary<Type, Type[]> s_cache = new();
 
+    /// <summary>Every type the component type requires (through its base classes too), transforms left out.</summary>
     internal static Type[] RequiredBy(Type type)
     {
         if (s_cache.TryGetValue(type, out var r)) return r;
         var list = new List<Type>();
         foreach (RequireComponentAttribute a in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
-            foreach (var t in new[] { a.m_Type0, a.m_Type1, a.m_Type2 })
+            foreach (var t in a.requiredComponents)
                 if (t is not null && !typeof(Transform).IsAssignableFrom(t) && !list.Contains(t)) list.Add(t);
         r = list.ToArray();
         s_cache[type] = r;

@@ -12,6 +12,21 @@ namespace Engine;
 /// define them here with <see cref="ScriptCallbacks.Define"/> and iterate <see cref="GetEnumerator"/> or call
 /// <see cref="Invoke"/>. Iteration sees the list as it was when the pass began: components added during a pass
 /// wait for the next one; components removed during a pass are skipped at once.
+/// <code>
+/// public partial class ScriptComponent
+/// {
+///     protected virtual void OnGUI() { }
+///     internal static readonly ScriptCallback OnGuiCallback = ScriptCallbacks.Define(nameof(OnGUI), static c => c.OnGUI());
+///
+///     protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+///     internal static readonly ScriptCallback CollisionEnterCallback =
+///         ScriptCallbacks.Define(nameof(OnCollisionEnter2D), null, false, typeof(Collision2D));
+///     internal void SendCollisionEnter2D(Collision2D c) => OnCollisionEnter2D(c);
+/// }
+/// // each frame:  ScriptComponent.OnGuiCallback.Invoke();
+/// // per object:  foreach (var c in obj.GetComponents&lt;ScriptComponent&gt;())
+/// //                  if (CollisionEnterCallback.IsListed(c)) c.SendCollisionEnter2D(collision);
+/// </code>
 /// </remarks>
 public sealed class ScriptCallback
 {
@@ -56,10 +71,10 @@ public sealed class ScriptCallback
         try
         {
             int n = _count;
-            var items = _items;
             for (int i = 0; i < n; i++)
             {
-                var c = items[i];
+                // Read the array each time: an Add during the pass may have replaced it, and removals go to the new one.
+                var c = _items[i];
                 if (c is null) continue;
                 try
                 {
@@ -225,7 +240,6 @@ public static class ScriptCallbacks
             var cb = new ScriptCallback(s_all.Count, methodName, parameterTypes, requiresStart, invoker);
             s_all.Add(cb);
             s_byName.Add(methodName, cb);
-            foreach (var t in s_types.Values) t.Invalidate();
             ScriptComponent.RegisterExistingForNewCallback(cb);
             return cb;
         }
@@ -268,8 +282,6 @@ public static class ScriptCallbacks
             }
             overridden = list.ToArray();
         }
-
-        public void Invalidate() { }
 
         private static bool DetectOverride(Type type, ScriptCallback cb)
         {

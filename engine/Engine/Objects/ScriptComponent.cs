@@ -178,7 +178,7 @@ public abstract partial class ScriptComponent : Behaviour
     /// <summary>Stops a routine of this component by its handle.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null && routine.host == this) Routines.Stop(routine);
+        if (routine is not null && ReferenceEquals(routine.host, this)) Routines.Stop(routine);
     }
 
     /// <summary>Stops the routine of this component whose body is that enumerator.</summary>

@@ -279,7 +279,7 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>Set whenever the pose of this transform or of an ancestor changes; clear it yourself.</summary>
-    public bool hasChanged { get; set; }
+    public bool hasChanged { get; set; } = true;
 
     // ---------------------------------------------------------------- world pose
 

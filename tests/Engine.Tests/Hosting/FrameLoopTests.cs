@@ -242,4 +242,61 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Throws<ArgumentException>(() => ScriptCallbacks.Define("NoSuchCallback"));
         _ = plain;
     }
+
+    [Fact]
+    public void A_callback_list_that_grows_mid_pass_still_skips_components_removed_meanwhile()
+    {
+        // Sixteen started scripts fill the list's first storage exactly; one is off before the frame.
+        var probes = Enumerable.Range(0, 16).Select(i => new SceneObject($"V{i}").AddComponent<CallbackProbe>()).ToList();
+        _scope.host.RunFrame();
+        probes[15].enabled = false;
+        probes[0].onCallback = (_, cb) =>
+        {
+            if (cb != "Update" || Time.frameCount != 2) return;
+            probes[15].enabled = true; // re-listed now: the storage grows
+            EngineObject.Destroy(probes[3]);
+        };
+        CallbackProbe.log.Clear();
+        _scope.host.RunFrame();
+        var expected = Enumerable.Range(0, 15).Where(i => i != 3).Select(i => $"V{i}.Update");
+        Assert.Equal(expected, CallbackProbe.log.Where(e => e.EndsWith(".Update")));
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class LogWatcherTests
+{
+    public static TheoryData<string, Action<LogWatcher>, bool> Cases => new()
+    {
+        { "info only passes", _ => Debug.Log("fine"), false },
+        { "an unexpected warning fails", _ => Debug.LogWarning("careful"), true },
+        { "an unexpected exception fails", _ => Debug.LogException(new InvalidOperationException("x")), true },
+        { "an expected error passes", w => { w.Expect(LogType.Error, "bad"); Debug.LogError("very bad"); }, false },
+        { "an expectation allows one message only", w => { w.Expect(LogType.Error, "bad"); Debug.LogError("bad"); Debug.LogError("bad"); }, true },
+        { "the kind must match", w => { w.Expect(LogType.Warning, "bad"); Debug.LogError("bad"); }, true },
+        { "a missing expected message fails", w => w.Expect(LogType.Error, "never"), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Dispose_fails_on_unexpected_or_missing_messages(string name, Action<LogWatcher> act, bool fails)
+    {
+        _ = name;
+        var previous = Debug.logHandler;
+        var watcher = new LogWatcher();
+        var inner = new LogWatcher(); // the outer one must still see everything passed on
+        try
+        {
+            act(inner);
+        }
+        finally
+        {
+            Exception? e = Record.Exception(inner.Dispose);
+            Assert.Equal(fails, e is LogWatcherException);
+            Assert.Same(watcher, Debug.logHandler);
+            var outer = Record.Exception(watcher.Dispose);
+            Assert.Equal(watcher.messages.Any(m => m.type != LogType.Log), outer is not null);
+            Assert.Same(previous, Debug.logHandler);
+        }
+    }
 }

@@ -254,4 +254,40 @@ public sealed class RoutineTests : IDisposable
         Assert.True(a!.isDone);
         Assert.False(b!.isDone);
     }
+
+    private sealed class CountdownOperation : AsyncOperation
+    {
+        private readonly int _frames;
+        private int _left;
+
+        public CountdownOperation(int frames) => _left = _frames = frames;
+
+        public void Tick()
+        {
+            if (--_left <= 0) Complete();
+            else SetProgress(1f - _left / (float)_frames);
+        }
+    }
+
+    [Fact]
+    public void An_async_operation_resumes_its_routine_once_done_and_reports_completion()
+    {
+        var (host, _) = Setup();
+        var op = new CountdownOperation(3);
+        var completions = new List<string>();
+        op.completed += _ => completions.Add($"early@{Time.frameCount}");
+        host.StartCoroutine(host.Yielding(op));
+        op.Tick();
+        Assert.Equal(1f / 3f, op.progress, 4);
+        _scope.host.RunFrame();
+        op.Tick();
+        op.Tick();
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        op.completed += _ => completions.Add("late");
+        Assert.Equal(["early@2", "late"], completions);
+        Assert.DoesNotContain("resumed", s_events);
+        _scope.host.RunFrame();
+        Assert.Contains("resumed", s_events);
+    }
 }

@@ -186,6 +186,18 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void SendMessage_reaches_disabled_scripts_but_not_inactive_objects()
+    {
+        var o = new SceneObject("M", typeof(Receiver));
+        var r = o.GetComponent<Receiver>()!;
+        r.enabled = false;
+        o.SendMessage("Ping");
+        o.SetActive(false);
+        o.SendMessage("Ping");
+        Assert.Equal(["Ping"], r.got);
+    }
+
+    [Fact]
     public void SendMessage_without_receiver_is_silent_unless_one_is_required()
     {
         var o = new SceneObject("M", typeof(Receiver));

@@ -1,0 +1,51 @@
+namespace Engine;
+
+/// <summary>One packaged resource file found by its resource path.</summary>
+public sealed class ResourceFile
+{
+    internal ResourceFile(string resourcePath, string fullPath)
+    {
+        ResourcePath = resourcePath;
+        FullPath = fullPath;
+        Extension = Path.GetExtension(fullPath).ToLowerInvariant();
+    }
+
+    /// <summary>The path it is loaded by: relative to the resources folder, "/" separators, no extension.</summary>
+    public string ResourcePath { get; }
+
+    /// <summary>The file on disk.</summary>
+    public string FullPath { get; }
+
+    /// <summary>The file's extension in lower case, with its dot (".txt").</summary>
+    public string Extension { get; }
+
+    /// <summary>The file name without folder and extension; loaded assets take it as their name.</summary>
+    public string Name => Path.GetFileNameWithoutExtension(FullPath);
+
+    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+
+    public string ReadAllText() => File.ReadAllText(FullPath);
+}
+
+/// <summary>
+/// Turns resource files of some extensions into assets of one type. Rendering, audio and the other engine folders
+/// register theirs with <see cref="Resources.RegisterLoader"/>.
+/// </summary>
+/// <param name="extensions">The file extensions, with their dot (".png").</param>
+/// <param name="assetType">The type of asset produced (or a base of the types produced).</param>
+/// <param name="load">
+/// Loads one file as an asset of <paramref name="assetType"/> (or a type derived from it). The asset is kept and given
+/// to every later request for the file through this loader. A file that cannot be read throws; the failure is logged
+/// and the load gives null.
+/// </param>
+public sealed class ResourceLoader(IReadOnlyList<string> extensions, Type assetType, Func<ResourceFile, EngineObject?> load)
+{
+    public IReadOnlyList<string> Extensions { get; } = extensions.Select(e => e.ToLowerInvariant()).ToArray();
+    public Type AssetType { get; } = assetType;
+
+    internal EngineObject? Load(ResourceFile file) => load(file);
+
+    /// <summary>Whether this loader may produce an asset that a request for <paramref name="asked"/> accepts.</summary>
+    internal bool CanServe(Type asked) =>
+        asked.IsAssignableFrom(AssetType) || AssetType.IsAssignableFrom(asked) || asked.IsInterface;
+}

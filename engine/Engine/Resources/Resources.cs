@@ -1,0 +1,457 @@
+using Engine.Scenes;
+
+namespace Engine;
+
+/// <summary>
+/// The packaged resources: files under one folder (by default "Resources" beside the executable), loaded by their
+/// path relative to it without extension ("ResourceMap", "Audio/Driving Music"), matched without regard to case.
+/// Each file is loaded once and kept; later loads give the same asset. A missing path, or a file with no asset of
+/// the asked type, gives null; a file that cannot be read is logged as an error and gives null.
+/// </summary>
+public static class Resources
+{
+    private sealed class CacheEntry
+    {
+        public EngineObject? Strong;
+        public WeakReference<EngineObject>? Weak;
+
+        public EngineObject? Target => Strong ?? (Weak != null && Weak.TryGetTarget(out EngineObject? t) ? t : null);
+    }
+
+    private static readonly List<ResourceLoader> Loaders = [];
+    private static readonly Dictionary<(string File, ResourceLoader Loader), CacheEntry> Cache = [];
+    private static readonly Dictionary<EngineObject, ResourceFile> PathsOfLoaded = new(ReferenceEqualityComparer.Instance);
+    private static Dictionary<string, List<ResourceFile>>? _index;
+    private static string _rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    static Resources()
+    {
+        RegisterLoader(new ResourceLoader(TextExtensions, typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
+        RegisterLoader(new ResourceLoader([SettingsAssets.Extension], typeof(ScriptableAsset), SettingsAssets.Load));
+        RegisterLoader(new ResourceLoader([TemplateAssets.Extension], typeof(SceneObject), TemplateAssets.LoadPrototype));
+    }
+
+    /// <summary>The file extensions loaded as <see cref="TextAsset"/>.</summary>
+    public static readonly IReadOnlyList<string> TextExtensions =
+        [".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md"];
+
+    /// <summary>The folder the resources are read from. Setting it forgets every loaded resource.</summary>
+    public static string rootFolder
+    {
+        get => _rootFolder;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            _rootFolder = Path.GetFullPath(value);
+            Forget();
+        }
+    }
+
+    /// <summary>Adds a loader for more file kinds. Loaders added later are asked after the earlier ones.</summary>
+    public static void RegisterLoader(ResourceLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        lock (Loaders)
+        {
+            Loaders.Add(loader);
+        }
+    }
+
+    /// <summary>The asset at <paramref name="path"/> of any type, or null.</summary>
+    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
+
+    /// <summary>
+    /// The asset at <paramref name="path"/> of type T, or null. For a component type, the component of that type on
+    /// the template at that path.
+    /// </summary>
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    /// <summary>The asset at <paramref name="path"/> of the given type (class or interface), or null.</summary>
+    public static EngineObject? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        string? key = Normalize(path);
+        if (key == null || !Index().TryGetValue(key, out List<ResourceFile>? files))
+        {
+            return null;
+        }
+        foreach (ResourceFile file in files)
+        {
+            if (LoadFile(file, type) is { } asset)
+            {
+                return asset;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Starts loading; the request is done on a later frame, with <see cref="ResourceRequest.asset"/> set (null when missing).</summary>
+    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(EngineObject));
+
+    public static ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
+
+    public static ResourceRequest LoadAsync(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var request = new ResourceRequest(path, type);
+        PendingOperations.Add(request);
+        return request;
+    }
+
+    /// <summary>Every asset of type T in the folder and its subfolders ("" for all), ordered by path.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class => LoadAll(folder, typeof(T)).Cast<T>().ToArray();
+
+    public static EngineObject[] LoadAll(string folder, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        string trimmed = (folder ?? "").Replace('\\', '/').Trim('/');
+        string prefix = trimmed.Length == 0 ? "" : trimmed + "/";
+        var found = new List<EngineObject>();
+        foreach (KeyValuePair<string, List<ResourceFile>> entry in Index().OrderBy(e => e.Key, StringComparer.OrdinalIgnoreCase))
+        {
+            if (!entry.Key.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            foreach (ResourceFile file in entry.Value)
+            {
+                if (LoadFile(file, type) is { } asset)
+                {
+                    found.Add(asset);
+                }
+            }
+        }
+        return found.ToArray();
+    }
+
+    public static EngineObject[] LoadAll(string folder) => LoadAll(folder, typeof(EngineObject));
+
+    /// <summary>Forgets a loaded asset: the next load of its path reads the file again. Holders of it keep a working object.</summary>
+    public static void UnloadAsset(EngineObject? asset)
+    {
+        if (asset is null)
+        {
+            return;
+        }
+        EngineObject key = asset is Component { isAttached: true } c ? c.sceneObject : asset;
+        lock (Cache)
+        {
+            foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache.ToArray())
+            {
+                if (ReferenceEquals(entry.Value.Target, key))
+                {
+                    Cache.Remove(entry.Key);
+                }
+            }
+            PathsOfLoaded.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every loaded asset that nothing else holds. Assets still in use are kept and found again by later
+    /// loads; assets marked <see cref="HideFlags.DontUnloadUnusedAsset"/> are always kept. Done on a later frame.
+    /// </summary>
+    public static AsyncOperation UnloadUnusedAssets()
+    {
+        var operation = new UnloadUnusedAssetsOperation();
+        PendingOperations.Add(operation);
+        return operation;
+    }
+
+    internal static void ReleaseUnused()
+    {
+        lock (Cache)
+        {
+            foreach (CacheEntry entry in Cache.Values)
+            {
+                if (entry.Strong is { } strong && (strong.hideFlags & HideFlags.DontUnloadUnusedAsset) == 0)
+                {
+                    entry.Weak = new WeakReference<EngineObject>(strong);
+                    entry.Strong = null;
+                }
+            }
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        lock (Cache)
+        {
+            foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache.ToArray())
+            {
+                if (entry.Value.Target is not { } alive || alive.isDestroyed)
+                {
+                    Cache.Remove(entry.Key);
+                }
+            }
+            foreach (EngineObject loaded in PathsOfLoaded.Keys.ToArray())
+            {
+                if (!Cache.Values.Any(e => ReferenceEquals(e.Target, loaded)))
+                {
+                    PathsOfLoaded.Remove(loaded);
+                }
+            }
+        }
+    }
+
+    /// <summary>The resource path an asset was loaded from, or null for an asset made at run time.</summary>
+    public static string? PathOf(EngineObject asset)
+    {
+        lock (Cache)
+        {
+            return PathsOfLoaded.TryGetValue(asset, out ResourceFile? file) ? file.ResourcePath : null;
+        }
+    }
+
+    /// <summary>The files at a resource path with the given extension (".template"), or none.</summary>
+    internal static ResourceFile? FindFile(string path, string extension)
+    {
+        string? key = Normalize(path);
+        if (key == null || !Index().TryGetValue(key, out List<ResourceFile>? files))
+        {
+            return null;
+        }
+        return files.FirstOrDefault(f => f.Extension == extension);
+    }
+
+    private static EngineObject? LoadFile(ResourceFile file, Type type)
+    {
+        bool componentKind = typeof(Component).IsAssignableFrom(type);
+        Type served = componentKind ? typeof(SceneObject) : type;
+        ResourceLoader[] loaders;
+        lock (Loaders)
+        {
+            loaders = Loaders.Where(l => l.Extensions.Contains(file.Extension) && l.CanServe(served)).ToArray();
+        }
+        foreach (ResourceLoader loader in loaders)
+        {
+            EngineObject? asset = Cached(file, loader);
+            if (asset == null)
+            {
+                continue;
+            }
+            if (componentKind)
+            {
+                if (asset is SceneObject template && template.GetComponent(type) is { } component)
+                {
+                    return component;
+                }
+                continue;
+            }
+            if (type.IsInstanceOfType(asset))
+            {
+                return asset;
+            }
+        }
+        return null;
+    }
+
+    private static EngineObject? Cached(ResourceFile file, ResourceLoader loader)
+    {
+        var key = (file.FullPath, loader);
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out CacheEntry? entry))
+            {
+                if (entry.Target is { isDestroyed: false } target)
+                {
+                    entry.Strong = target;
+                    entry.Weak = null;
+                    return target;
+                }
+                Cache.Remove(key);
+            }
+        }
+        if (Loading.Contains(key))
+        {
+            Debug.LogError($"Could not load the resource \"{file.ResourcePath}\": it refers to itself while it is being loaded.");
+            return null;
+        }
+        EngineObject? asset;
+        Loading.Add(key);
+        Publishing.Push(key);
+        try
+        {
+            asset = loader.Load(file);
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
+        {
+            Debug.LogError($"Could not load the resource \"{file.ResourcePath}\" ({file.FullPath}): {e.Message}");
+            Drop(key);
+            return null;
+        }
+        catch (Exception e)
+        {
+            // A loader or an asset's own code (Reset, after-read callbacks) failed: the load gives nothing.
+            Debug.LogError($"Could not load the resource \"{file.ResourcePath}\" ({file.FullPath}).");
+            Debug.LogException(e);
+            Drop(key);
+            return null;
+        }
+        finally
+        {
+            Loading.Remove(key);
+            Publishing.Pop();
+        }
+        if (asset == null)
+        {
+            lock (Cache)
+            {
+                Cache.Remove(key);
+            }
+            return null;
+        }
+        if (asset.name.Length == 0)
+        {
+            asset.name = file.Name;
+        }
+        lock (Cache)
+        {
+            Cache[key] = new CacheEntry { Strong = asset };
+            PathsOfLoaded[asset] = file;
+        }
+        return asset;
+    }
+
+    [ThreadStatic] private static HashSet<(string, ResourceLoader)>? s_loading;
+    [ThreadStatic] private static Stack<(string, ResourceLoader)>? s_publishing;
+
+    private static HashSet<(string, ResourceLoader)> Loading => s_loading ??= [];
+    private static Stack<(string, ResourceLoader)> Publishing => s_publishing ??= new();
+
+    /// <summary>
+    /// Makes the asset that a loader is still filling in the one that loads of its file return, so that assets which
+    /// refer to each other in a ring load (each finds the other, complete once the outer load is done).
+    /// </summary>
+    internal static void PublishWhileLoading(EngineObject asset)
+    {
+        if (Publishing.Count == 0)
+        {
+            return;
+        }
+        var key = Publishing.Peek();
+        Loading.Remove(key);
+        lock (Cache)
+        {
+            Cache[key] = new CacheEntry { Strong = asset };
+        }
+    }
+
+    private static void Drop((string, ResourceLoader) key)
+    {
+        lock (Cache)
+        {
+            if (Cache.Remove(key, out CacheEntry? entry) && entry.Target is { } target)
+            {
+                PathsOfLoaded.Remove(target);
+            }
+        }
+    }
+
+    private static string? Normalize(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return null;
+        }
+        // A trailing separator names a folder, never a file.
+        string key = path.Replace('\\', '/').TrimStart('/');
+        return key.Length == 0 || key.EndsWith('/') ? null : key;
+    }
+
+    private static Dictionary<string, List<ResourceFile>> Index()
+    {
+        Dictionary<string, List<ResourceFile>>? index = _index;
+        if (index != null)
+        {
+            return index;
+        }
+        index = new Dictionary<string, List<ResourceFile>>(StringComparer.OrdinalIgnoreCase);
+        if (Directory.Exists(_rootFolder))
+        {
+            foreach (string full in Directory.EnumerateFiles(_rootFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                if (full.EndsWith(".meta", StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+                string relative = Path.GetRelativePath(_rootFolder, full).Replace('\\', '/');
+                string dir = Path.GetDirectoryName(relative)?.Replace('\\', '/') ?? "";
+                string name = Path.GetFileNameWithoutExtension(relative);
+                string key = dir.Length == 0 ? name : dir + "/" + name;
+                if (!index.TryGetValue(key, out List<ResourceFile>? list))
+                {
+                    index[key] = list = [];
+                }
+                list.Add(new ResourceFile(key, full));
+            }
+        }
+        _index = index;
+        return index;
+    }
+
+    /// <summary>Forgets the file index and every loaded asset (the folder changed).</summary>
+    internal static void Forget()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+            PathsOfLoaded.Clear();
+            _index = null;
+        }
+        TemplateAssets.Forget();
+    }
+}
+
+/// <summary>A resource load that finishes on a later frame.</summary>
+public sealed class ResourceRequest : AsyncOperation, IPendingOperation
+{
+    private readonly string _path;
+    private readonly Type _type;
+    private EngineObject? _asset;
+
+    internal ResourceRequest(string path, Type type)
+    {
+        _path = path;
+        _type = type;
+    }
+
+    /// <summary>The loaded asset once done (null when there is none); reading it before then finishes the load at once.</summary>
+    public EngineObject? asset
+    {
+        get
+        {
+            if (!isDone)
+            {
+                Finish();
+            }
+            return _asset;
+        }
+    }
+
+    bool IPendingOperation.Advance()
+    {
+        Finish();
+        return true;
+    }
+
+    private void Finish()
+    {
+        if (isDone)
+        {
+            return;
+        }
+        _asset = Resources.Load(_path, _type);
+        PendingOperations.Remove(this);
+        Complete();
+    }
+}
+
+/// <summary>The operation of <see cref="Resources.UnloadUnusedAssets"/>.</summary>
+internal sealed class UnloadUnusedAssetsOperation : AsyncOperation, IPendingOperation
+{
+    bool IPendingOperation.Advance()
+    {
+        Resources.ReleaseUnused();
+        Complete();
+        return true;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Reflection;
+
+namespace Engine.Scenes;
+
+/// <summary>The three moments at which the host runs start-up hooks.</summary>
+public enum StartupGroup
+{
+    /// <summary>Right after the code has loaded, before anything else.</summary>
+    AfterCodeLoad,
+
+    /// <summary>Just before the first scene loads.</summary>
+    BeforeFirstScene,
+
+    /// <summary>After the first scene has loaded and woken.</summary>
+    AfterFirstScene,
+}
+
+/// <summary>
+/// Marks a static method without parameters as a start-up hook of one group. Hooks of one group run in no fixed
+/// order; the groups run in the order of <see cref="StartupGroup"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false, Inherited = false)]
+public sealed class StartupHookAttribute(StartupGroup group) : Attribute
+{
+    public StartupGroup Group { get; } = group;
+}
+
+/// <summary>Finds and runs start-up hooks. The host calls <see cref="Run(StartupGroup)"/> once per group.</summary>
+public static class StartupHooks
+{
+    private static readonly Assembly EngineAssembly = typeof(StartupHooks).Assembly;
+
+    /// <summary>
+    /// Runs every hook of the group found in the loaded assemblies that use the engine. A hook that throws is logged
+    /// and the others still run, so one broken subsystem does not stop the app from starting.
+    /// </summary>
+    public static int Run(StartupGroup group) => Run(group, AppDomain.CurrentDomain.GetAssemblies());
+
+    /// <summary>Runs the hooks of the group found in the given assemblies; returns how many ran.</summary>
+    public static int Run(StartupGroup group, IEnumerable<Assembly> assemblies)
+    {
+        int count = 0;
+        foreach (MethodInfo method in Find(group, assemblies))
+        {
+            count++;
+            try
+            {
+                method.Invoke(null, null);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                Debug.LogException(e.InnerException);
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The hooks of a group in the given assemblies. A marked method that is not static or takes parameters is an error.</summary>
+    public static IReadOnlyList<MethodInfo> Find(StartupGroup group, IEnumerable<Assembly> assemblies)
+    {
+        var found = new List<MethodInfo>();
+        foreach (Assembly assembly in assemblies)
+        {
+            if (!UsesEngine(assembly))
+            {
+                continue;
+            }
+            foreach (Type type in LoadableTypes(assembly))
+            {
+                const BindingFlags flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
+                    | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+                foreach (MethodInfo method in type.GetMethods(flags))
+                {
+                    StartupHookAttribute? mark = method.GetCustomAttribute<StartupHookAttribute>();
+                    if (mark == null || mark.Group != group)
+                    {
+                        continue;
+                    }
+                    if (!method.IsStatic || method.GetParameters().Length != 0 || method.ContainsGenericParameters)
+                    {
+                        throw new InvalidOperationException(
+                            $"Start-up hook {type.FullName}.{method.Name} must be a static method without parameters.");
+                    }
+                    found.Add(method);
+                }
+            }
+        }
+        return found;
+    }
+
+    internal static bool UsesEngine(Assembly assembly)
+    {
+        if (assembly == EngineAssembly)
+        {
+            return true;
+        }
+        if (assembly.IsDynamic)
+        {
+            return false;
+        }
+        string engineName = EngineAssembly.GetName().Name!;
+        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == engineName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).ToArray()!;
+        }
+    }
+}

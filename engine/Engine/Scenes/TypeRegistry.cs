@@ -1,0 +1,171 @@
+using System.Reflection;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// The component and settings-asset types that files may name. Built on first use by scanning the loaded assemblies
+/// that use the engine (assemblies loaded later are added as they load), plus explicit registrations.
+/// A type is found by its short name, its full name ("PimoApp.HomeButton") or a registered alias.
+/// Two scanned types that share a short name can only be named by their full names; naming such a short name is an
+/// error that lists both. Registering a name that is already taken is an error.
+/// </summary>
+public static class TypeRegistry
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = [];
+    private static bool _started;
+
+    /// <summary>Whether a type can be named in files: a concrete component or settings asset type.</summary>
+    public static bool IsStorableType(Type type) =>
+        !type.IsAbstract && !type.ContainsGenericParameters
+        && (typeof(Component).IsAssignableFrom(type) || typeof(ScriptableAsset).IsAssignableFrom(type));
+
+    /// <summary>Registers a type under a name of its own choosing; a name that names another type already is an error.</summary>
+    public static void Register(Type type, string name)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!IsStorableType(type))
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component or settings asset type.", nameof(type));
+        }
+        lock (Gate)
+        {
+            EnsureStarted();
+            Type? existing = FindLocked(name, out _);
+            if (existing != null && existing != type)
+            {
+                throw new InvalidOperationException(
+                    $"The type name \"{name}\" is already taken by {existing.FullName}; {type.FullName} cannot have it too.");
+            }
+            Registered[name] = type;
+        }
+    }
+
+    /// <summary>Registers a type under its short name; fails when that short name already names another type.</summary>
+    public static void Register(Type type) => Register(type, type.Name);
+
+    /// <summary>The type of that name, or null when there is none or the short name is shared by several types.</summary>
+    public static Type? Find(string name)
+    {
+        lock (Gate)
+        {
+            EnsureStarted();
+            return FindLocked(name, out _);
+        }
+    }
+
+    /// <summary>The type of that name; an unknown or shared name fails with a message saying which.</summary>
+    public static Type Resolve(string name)
+    {
+        lock (Gate)
+        {
+            EnsureStarted();
+            Type? type = FindLocked(name, out List<Type>? shared);
+            if (type != null)
+            {
+                return type;
+            }
+            if (shared != null)
+            {
+                throw new KeyNotFoundException(
+                    $"the type name \"{name}\" is shared by {string.Join(" and ", shared.Select(t => t.FullName))}; use the full name");
+            }
+            throw new KeyNotFoundException($"unknown type \"{name}\"");
+        }
+    }
+
+    /// <summary>The name a writer uses for a type: its short name when that is unambiguous, else its full name.</summary>
+    public static string NameOf(Type type)
+    {
+        lock (Gate)
+        {
+            EnsureStarted();
+            if (FindLocked(type.Name, out _) == type)
+            {
+                return type.Name;
+            }
+            return type.FullName ?? type.Name;
+        }
+    }
+
+    private static Type? FindLocked(string name, out List<Type>? shared)
+    {
+        shared = null;
+        if (Registered.TryGetValue(name, out Type? registered))
+        {
+            return registered;
+        }
+        if (ByFullName.TryGetValue(name, out Type? full))
+        {
+            return full;
+        }
+        if (ByShortName.TryGetValue(name, out List<Type>? list))
+        {
+            if (list.Count == 1)
+            {
+                return list[0];
+            }
+            shared = list;
+        }
+        return null;
+    }
+
+    private static void EnsureStarted()
+    {
+        if (_started)
+        {
+            return;
+        }
+        _started = true;
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        {
+            lock (Gate)
+            {
+                ScanLocked(e.LoadedAssembly);
+            }
+        };
+        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            ScanLocked(assembly);
+        }
+    }
+
+    private static void ScanLocked(Assembly assembly)
+    {
+        if (!Scanned.Add(assembly) || !StartupHooks.UsesEngine(assembly))
+        {
+            return;
+        }
+        foreach (Type type in StartupHooks.LoadableTypes(assembly))
+        {
+            if (!IsStorableType(type))
+            {
+                continue;
+            }
+            string fullName = type.FullName ?? type.Name;
+            if (ByFullName.TryGetValue(fullName, out Type? other) && other != type)
+            {
+                // Same full name from two assemblies: neither can be named safely by it.
+                Debug.LogError($"Two component types share the full name {fullName} ({other.Assembly.GetName().Name} and {assembly.GetName().Name}).");
+                continue;
+            }
+            ByFullName[fullName] = type;
+            if (fullName.Contains('+'))
+            {
+                ByFullName.TryAdd(fullName.Replace('+', '.'), type);
+            }
+            if (!ByShortName.TryGetValue(type.Name, out List<Type>? list))
+            {
+                ByShortName[type.Name] = list = [];
+            }
+            if (!list.Contains(type))
+            {
+                list.Add(type);
+            }
+        }
+    }
+}

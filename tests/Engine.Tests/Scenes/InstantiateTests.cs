@@ -1,0 +1,230 @@
+using Engine.Scenes;
+using Engine.Testing;
+
+namespace Engine.Tests.Scenes;
+
+[Collection(EngineCollection.Name)]
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private readonly SceneFiles _files = new();
+
+    public void Dispose()
+    {
+        _files.Dispose();
+        _scope.Dispose();
+    }
+
+    /// <summary>Rig → Arm, with references inside the tree, one to an object outside it, and one to an asset.</summary>
+    private sealed class Rig
+    {
+        public readonly SceneObject rig = new("Rig"), arm = new("Arm"), elsewhere = new("Elsewhere");
+        public readonly RefHolder rigRefs, armRefs;
+        public readonly FieldHolder armValues;
+        public readonly WakeRecorder armRecorder;
+        public readonly LevelSettings settings = ScriptableAsset.CreateInstance<LevelSettings>();
+
+        public Rig()
+        {
+            arm.transform.SetParent(rig.transform, false);
+            rigRefs = rig.AddComponent<RefHolder>();
+            armValues = arm.AddComponent<FieldHolder>();
+            armRefs = arm.AddComponent<RefHolder>();
+            armRecorder = arm.AddComponent<WakeRecorder>();
+            armRecorder.m_Speed = 6f;
+            armValues.m_Speed = 8f;
+            armValues.m_Label = "arm";
+            armValues.m_Tuning = new Tuning { gain = 3f, steps = [1, 2] };
+            armValues.m_Names = ["x"];
+            armValues.m_Span = new Span { min = 1, max = 2 };
+            armValues.m_Mood = Mood.Sleepy;
+            armValues.SetBaseValue(12);
+            armValues.notStored = 5;
+            rigRefs.m_Object = arm;
+            rigRefs.m_Transform = arm.transform;
+            rigRefs.m_Values = armValues;
+            rigRefs.m_Peer = rigRefs;
+            rigRefs.m_Peers = [rigRefs, armRefs];
+            rigRefs.m_Marked = armRefs;
+            rigRefs.m_Template = elsewhere;
+            armRefs.m_Peer = rigRefs;
+            armRefs.m_Settings = settings;
+        }
+    }
+
+    [Fact]
+    public void A_copy_refers_into_itself_keeps_outside_references_and_copies_every_stored_field()
+    {
+        var original = new Rig();
+        CallbackProbe.log.Clear();
+
+        SceneObject copy = EngineObject.Instantiate(original.rig);
+
+        Assert.Equal("Rig(Clone)", copy.name);
+        SceneObject arm = copy.transform.Find("Arm")!.sceneObject;
+        RefHolder rigRefs = copy.GetComponent<RefHolder>()!, armRefs = arm.GetComponent<RefHolder>()!;
+        FieldHolder values = arm.GetComponent<FieldHolder>()!;
+        Assert.NotSame(original.arm, arm);
+        Assert.Same(arm, rigRefs.m_Object);
+        Assert.Same(arm.transform, rigRefs.m_Transform);
+        Assert.Same(values, rigRefs.m_Values);
+        Assert.Same(rigRefs, rigRefs.m_Peer);
+        Assert.Equal([rigRefs, armRefs], rigRefs.m_Peers!);
+        Assert.Same(armRefs, rigRefs.m_Marked);
+        Assert.Same(rigRefs, armRefs.m_Peer);
+        Assert.Same(original.elsewhere, rigRefs.m_Template); // outside the copied tree: still the original
+        Assert.Same(original.settings, armRefs.m_Settings);  // assets are shared, not copied
+
+        Assert.Equal((8f, "arm", Mood.Sleepy, 12), (values.m_Speed, values.m_Label, values.m_Mood, values.BaseValue));
+        Assert.Equal(0, values.m_Count); // a copy gets no Reset: the code-made original had 0
+        Assert.Equal(0, values.notStored);
+        Assert.Equal((1f, 2f), (values.m_Span.min, values.m_Span.max));
+        Assert.NotSame(original.armValues.m_Tuning, values.m_Tuning);
+        Assert.Equal(3f, values.m_Tuning!.gain);
+        Assert.Equal([1, 2], values.m_Tuning.steps);
+        original.armValues.m_Names!.Add("y");
+        Assert.Equal(["x"], values.m_Names!);
+
+        Assert.Equal(6f, arm.GetComponent<WakeRecorder>()!.speedAtAwake);
+        Assert.Equal(["Arm.Awake", "Arm.OnEnable"], CallbackProbe.Lifecycle());
+        Assert.Same(SceneManager.GetActiveScene(), copy.scene);
+    }
+
+    [Fact]
+    public void Copying_a_component_copies_its_object_and_returns_the_matching_component()
+    {
+        var original = new Rig();
+
+        RefHolder copy = EngineObject.Instantiate(original.armRefs);
+
+        Assert.Equal("Arm(Clone)", copy.name);
+        Assert.NotSame(original.armRefs, copy);
+        Assert.Null(copy.transform.parent);
+        Assert.Same(original.rigRefs, copy.m_Peer); // its parent was not copied, so the reference leaves the copy
+
+        Transform copiedTransform = EngineObject.Instantiate(original.arm.transform);
+        Assert.NotSame(original.arm.transform, copiedTransform);
+        Assert.Equal("Arm(Clone)", copiedTransform.name);
+    }
+
+    public static TheoryData<string, Func<SceneObject, Transform, SceneObject>, Vector3, bool> Poses => new()
+    {
+        { "no parent: at the original's world pose", (o, p) => EngineObject.Instantiate(o), new Vector3(1, 3, 0), false },
+        { "under a parent: the original's local pose", (o, p) => EngineObject.Instantiate(o, p), new Vector3(10, 0, 0) + new Vector3(0, 2, 0), true },
+        { "under a parent keeping the world pose", (o, p) => EngineObject.Instantiate(o, p, true), new Vector3(1, 3, 0), true },
+        { "at a position", (o, p) => EngineObject.Instantiate(o, new Vector3(5, 6, 7), Quaternion.identity), new Vector3(5, 6, 7), false },
+        { "at a position under a parent", (o, p) => EngineObject.Instantiate(o, new Vector3(5, 6, 7), Quaternion.identity, p), new Vector3(5, 6, 7), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void A_copy_is_placed_as_the_overload_says(string name, Func<SceneObject, Transform, SceneObject> copy, Vector3 world, bool underParent)
+    {
+        _ = name;
+        var holder = new SceneObject("Holder");
+        holder.transform.position = new Vector3(1, 1, 0);
+        var original = new SceneObject("Original");
+        original.transform.SetParent(holder.transform, false);
+        original.transform.localPosition = new Vector3(0, 2, 0);
+        var parent = new SceneObject("Parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+
+        SceneObject clone = copy(original, parent.transform);
+
+        Assert.True(Vector3.Distance(world, clone.transform.position) < 1e-4f, $"{clone.transform.position} is not {world}");
+        Assert.Same(underParent ? parent.transform : null, clone.transform.parent);
+    }
+
+    [Fact]
+    public void A_loaded_template_is_a_dormant_prototype_and_its_copies_wake()
+    {
+        _files.Resource("UI/Button.template", """
+            { "objects": [ { "id": 1, "name": "Button",
+                "components": [ { "id": 2, "type": "FieldHolder", "fields": { "m_Speed": 4 } },
+                                { "type": "RefHolder", "fields": { "m_Values": { "ref": 2 } } } ],
+                "children": [ { "name": "Label", "components": [ { "type": "WakeRecorder" } ] } ] } ] }
+            """);
+
+        SceneObject prototype = Resources.Load<SceneObject>("UI/Button")!;
+        Assert.False(prototype.activeInHierarchy);
+        Assert.Same(prototype.GetComponent<FieldHolder>(), Resources.Load<FieldHolder>("UI/Button"));
+        Assert.Empty(CallbackProbe.log);
+        Assert.Null(EngineObject.FindObjectOfType<FieldHolder>(includeInactive: true)); // the prototype is in no scene
+
+        SceneObject copy = EngineObject.Instantiate(prototype);
+
+        Assert.Equal(["Label.Awake", "Label.OnEnable"], CallbackProbe.Lifecycle());
+        Assert.Equal(3, copy.GetComponent<FieldHolder>()!.m_Count); // the template's own editor default, copied
+        Assert.Same(copy.GetComponent<FieldHolder>(), copy.GetComponent<RefHolder>()!.m_Values);
+        Assert.Same(copy.GetComponent<FieldHolder>(), EngineObject.FindObjectOfType<FieldHolder>());
+    }
+
+    [Fact]
+    public void A_copy_of_an_inactive_object_stays_dormant_until_it_is_activated()
+    {
+        var original = new SceneObject("Sleepy");
+        original.SetActive(false);
+        original.AddComponent<WakeRecorder>();
+
+        SceneObject copy = EngineObject.Instantiate(original);
+        Assert.Empty(CallbackProbe.log);
+        Assert.False(copy.activeSelf);
+
+        copy.SetActive(true);
+        Assert.Equal(["Sleepy(Clone).Awake", "Sleepy(Clone).OnEnable"], CallbackProbe.Lifecycle());
+    }
+
+    [Fact]
+    public void A_settings_asset_copy_has_equal_fields_shares_referenced_assets_and_rebuilds_its_index()
+    {
+        var notes = new TextAsset("n");
+        var original = ScriptableAsset.CreateInstance<LevelSettings>();
+        original.name = "Level";
+        original.m_Level = 4;
+        original.m_Keys = ["a", "b"];
+        original.m_Notes = notes;
+
+        LevelSettings copy = EngineObject.Instantiate(original);
+
+        Assert.NotSame(original, copy);
+        Assert.Equal(("Level(Clone)", 4), (copy.name, copy.m_Level));
+        Assert.NotSame(original.m_Keys, copy.m_Keys);
+        Assert.Same(notes, copy.m_Notes);
+        Assert.Equal(1, copy.index!["b"]);
+    }
+
+    [Fact]
+    public void A_derived_transform_is_read_from_a_file_and_copied_with_its_fields()
+    {
+        SceneCatalog.Register("Panels", """
+            { "objects": [ { "name": "Panel", "transform": { "position": [1, 2, 0] },
+                "components": [ { "type": "PanelTransform", "fields": { "m_Size": [300, 200] } },
+                                { "type": "RefHolder", "fields": { "m_Transform": { "ref": 1 } } } ], "id": 1 } ] }
+            """);
+        try
+        {
+            SceneObject panel = SceneManager.LoadScene("Panels").GetRootObjects()[0];
+            var t = Assert.IsType<PanelTransform>(panel.transform);
+            Assert.Equal((new Vector2(300, 200), new Vector3(1, 2, 0)), (t.m_Size, t.localPosition));
+            Assert.Same(t, panel.GetComponent<RefHolder>()!.m_Transform);
+
+            SceneObject copy = EngineObject.Instantiate(panel);
+
+            var copied = Assert.IsType<PanelTransform>(copy.transform);
+            Assert.Equal(new Vector2(300, 200), copied.m_Size);
+            Assert.Same(copied, copy.GetComponent<RefHolder>()!.m_Transform);
+        }
+        finally
+        {
+            SceneCatalog.Unregister("Panels");
+        }
+    }
+
+    [Fact]
+    public void Copying_a_destroyed_object_fails()
+    {
+        var gone = new SceneObject("Gone");
+        EngineObject.DestroyImmediate(gone);
+        Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(gone));
+    }
+}
