@@ -6,8 +6,10 @@ public enum IndexFormat { UInt16, UInt32 }
 /// Triangle geometry: positions, per-vertex colours and two uv sets, and one triangle list per sub-mesh.
 /// Every edit bumps <see cref="version"/>; a backend keeps the uploaded copy until the version moves.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : EngineObject, IDestroyable
 {
+    void IDestroyable.OnDestroyed() => Graphics.device.Forget(this);
+
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Color32[] _colors = [];

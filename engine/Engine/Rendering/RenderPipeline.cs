@@ -21,6 +21,7 @@ public static class RenderPipeline
     {
         s_frame++;
         RenderTexture.AgePool();
+        PruneDestroyed();
         foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
 
         s_cameras.Clear();
@@ -132,6 +133,15 @@ public static class RenderPipeline
             return ia.order.CompareTo(ib.order);
         });
         foreach (var i in indices) items.Add(s_items[i]);
+    }
+
+    // Objects of a world that was reset read as destroyed without running their disable hooks; drop them.
+    private static void PruneDestroyed()
+    {
+        Camera.enabledCameras.RemoveAll(c => c.isDestroyed);
+        var renderers = Renderer.enabledRenderers;
+        for (int i = renderers.Count - 1; i >= 0; i--)
+            if (renderers[i].isDestroyed) renderers[i].Unlist();
     }
 
     private static void UpdateVisibility()
