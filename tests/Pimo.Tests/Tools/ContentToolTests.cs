@@ -127,6 +127,30 @@ public sealed class ContentToolTests : IDisposable
         Assert.Equal("help text", Assert.IsType<TextAsset>(request.asset).text);
     }
 
+    [Fact]
+    public void ASceneFoundByItsReferencePlacesATemplateNamedByGuid()
+    {
+        _tree.Text("Core/_Resources_/Props/Crate.template", $$"""{ "guid": "{{G1}}", "objects": [ { "id": 1, "name": "Crate" } ] }""")
+            .Text("Core/_Scenes_/Yard.scene", $$"""{ "guid": "{{G2}}", "objects": [ { "id": 1, "template": { "asset": "{{G1}}" } } ] }""");
+        ContentBuilder.Write(_tree.Plan(), _tree.Output);
+        Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
+        SceneCatalog.rootFolder = Path.Combine(_tree.Output, "Scenes");
+        AssetGuidResolver.Install();
+        try
+        {
+            var yard = new SceneReference(G2);
+            Scene scene = SceneManager.LoadScene(yard.ScenePath!);
+
+            Assert.Equal("Assets/Core/_Scenes_/Yard.scene", scene.path);
+            Assert.Equal(yard, SceneMap.GetSceneReference(scene.path));
+            Assert.Equal("Crate", Assert.Single(scene.GetRootObjects()).name);
+        }
+        finally
+        {
+            AssetGuids.Resolver = null;
+        }
+    }
+
     public static TheoryData<string, Action<AssetTree>, string, string[]> Failures => new()
     {
         {
