@@ -1,10 +1,95 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Rendering;
+
 namespace Pimo.Desktop;
 
 public static class Program
 {
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless]";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Pimo: the window host is not built yet; the engine runs headless under the tests.");
+        if (!TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        return options.headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    internal sealed record Options(int? frames, string? screenshot, bool headless);
+
+    internal static bool TryParse(string[] args, out Options options, out string? error)
+    {
+        int? frames = null;
+        string? screenshot = null;
+        bool headless = false;
+        options = new Options(null, null, false);
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--frames":
+                    error = "--frames needs a positive number.";
+                    return false;
+                case "--screenshot" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    screenshot = args[++i];
+                    break;
+                case "--screenshot":
+                    error = "--screenshot needs a file name.";
+                    return false;
+                case "--headless":
+                    headless = true;
+                    break;
+                default:
+                    error = $"Unknown option '{args[i]}'.";
+                    return false;
+            }
+        }
+        options = new Options(frames, screenshot, headless);
+        return true;
+    }
+
+    private static int RunWindow(Options options)
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new WindowOptions { width = 1280, height = 720, title = "Pimo" });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Pimo: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+        using (host)
+        {
+            FirstScene.Build(() => (Vector2)Engine.Input.Input.mousePosition);
+            host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
+            if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
+        }
         return 0;
+    }
+
+    private static int RunHeadless(Options options)
+    {
+        var device = new RecordingGraphicsDevice(1280, 720);
+        RenderingSystem.Install(device);
+        var host = new HeadlessHost();
+        FirstScene.Build(() => null);
+        host.RunFrames(options.frames ?? 60);
+        int result = 0;
+        if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
+        Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws recorded.");
+        EngineRuntime.Quit();
+        return result;
     }
 }

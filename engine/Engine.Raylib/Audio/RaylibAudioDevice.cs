@@ -61,7 +61,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void SetMasterVolume(float volume) => RL.SetMasterVolume(volume);
 
-    public void Update() { }
+    /// <summary>Frees the sounds of clips that were destroyed (unloaded) once no voice plays them.</summary>
+    public void Update()
+    {
+        if (_sounds.Count == 0)
+            return;
+        List<AudioClip>? gone = null;
+        foreach (var clip in _sounds.Keys)
+            if (!clip.IsAlive() && !_voices.Exists(v => v.Uses(clip)))
+                (gone ??= new()).Add(clip);
+        if (gone is null)
+            return;
+        foreach (var clip in gone)
+        {
+            RL.UnloadSound(_sounds[clip]);
+            _sounds.Remove(clip);
+        }
+    }
 
     public void Dispose()
     {
@@ -149,7 +165,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         private Sound? _alias;
         private Sound? _remainder;
         private bool _playingRemainder;
+        private bool _paused;
         private float _volume = 1f, _pitch = 1f, _pan;
+
+        // Raylib ignores a pitch of 0 or less; the engine's clock holds the position then, so the sound holds too.
+        private bool stalled => _pitch <= 0f;
 
         public void Play(AudioClip clip, int startFrame)
         {
@@ -172,23 +192,31 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 _remainder = device.LoadFrames(clip, startFrame);
                 _playingRemainder = true;
             }
+            _paused = false;
             if (_current is { } s)
             {
                 Apply(s);
                 RL.PlaySound(s);
+                if (stalled)
+                    RL.PauseSound(s);
             }
         }
 
         private Sound? _current => _playingRemainder ? _remainder : _alias;
 
+        /// <summary>Whether this voice holds an alias of the clip's sound (which must outlive it).</summary>
+        public bool Uses(AudioClip clip) => ReferenceEquals(_aliasClip, clip);
+
         public void Pause()
         {
+            _paused = true;
             if (_current is { } s) RL.PauseSound(s);
         }
 
         public void Resume()
         {
-            if (_current is { } s) RL.ResumeSound(s);
+            _paused = false;
+            if (_current is { } s && !stalled) RL.ResumeSound(s);
         }
 
         public void Stop()
@@ -198,15 +226,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         public void SetParameters(float volume, float pitch, float pan)
         {
-            (_volume, _pitch, _pan) = (volume, Math.Max(pitch, 0f), pan);
-            if (_current is { } s)
-                Apply(s);
+            bool wasStalled = stalled;
+            (_volume, _pitch, _pan) = (volume, pitch, pan);
+            if (_current is not { } s)
+                return;
+            Apply(s);
+            if (stalled && !wasStalled)
+                RL.PauseSound(s);
+            else if (!stalled && wasStalled && !_paused)
+                RL.ResumeSound(s);
         }
 
         private void Apply(Sound s)
         {
             RL.SetSoundVolume(s, _volume);
-            RL.SetSoundPitch(s, _pitch);
+            if (!stalled)
+                RL.SetSoundPitch(s, _pitch);
             RL.SetSoundPan(s, (_pan + 1f) * 0.5f); // Raylib pans 0 (left) .. 1 (right), 0.5 centred
         }
 

@@ -22,11 +22,22 @@ public sealed class RaylibInputBackend : IInputBackend
     // known only on a phone or once a point has been seen.
     private bool _touchSeen = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
+    /// <summary>
+    /// Extra fingers made with the right button, for gestures of several fingers on a machine with one
+    /// pointer; none turns them off. The host may draw <see cref="PinnedFingers.pins"/> so they can be seen.
+    /// </summary>
+    public PinnedFingers? pinnedFingers { get; set; } = new();
+
     public void Poll(InputSnapshot snapshot)
     {
-        int height = RL.GetScreenHeight();
+        // Raylib reports pointer positions in window units; the screen is measured in drawn pixels, which
+        // differ on a scaled display.
+        int screenWidth = RL.GetScreenWidth(), screenHeight = RL.GetScreenHeight();
+        int height = RL.GetRenderHeight();
+        float sx = screenWidth > 0 ? RL.GetRenderWidth() / (float)screenWidth : 1f;
+        float sy = screenHeight > 0 ? height / (float)screenHeight : 1f;
         var mouse = RL.GetMousePosition();
-        snapshot.mousePosition = new Vector2(mouse.X, height - mouse.Y);
+        snapshot.mousePosition = new Vector2(mouse.X * sx, height - mouse.Y * sy);
         for (int b = 0; b <= (int)MouseButton.Back; b++)
             snapshot.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));
 
@@ -42,12 +53,13 @@ public sealed class RaylibInputBackend : IInputBackend
         for (int i = 0; i < count; i++)
         {
             var p = RL.GetTouchPosition(i);
-            snapshot.touches.Add(new TouchPoint(RL.GetTouchPointId(i), new Vector2(p.X, height - p.Y)));
+            snapshot.touches.Add(new TouchPoint(RL.GetTouchPointId(i), new Vector2(p.X * sx, height - p.Y * sy)));
         }
         _touchSeen |= count > 0;
         snapshot.touchSupported = _touchSeen;
 
         snapshot.focused = RL.IsWindowFocused();
         snapshot.paused = RL.IsWindowMinimized() || RL.IsWindowHidden();
+        pinnedFingers?.Apply(snapshot);
     }
 }

@@ -28,8 +28,10 @@ public sealed class AudioListener : Behaviour
         {
             if (s_pause == value)
                 return;
+            bool was = AudioSystem.holding;
             s_pause = value;
-            AudioSystem.ListenerPauseChanged(value);
+            if (AudioSystem.holding != was)
+                AudioSystem.HoldChanged();
         }
     }
 

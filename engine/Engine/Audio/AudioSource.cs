@@ -180,7 +180,7 @@ public sealed class AudioSource : Behaviour
         var channel = shot.channel = Ensure(ref ensured);
         channel.voice.SetParameters(EffectiveVolume(shot.volumeScale), m_Pitch, m_PanStereo);
         channel.voice.Play(clip, 0);
-        if (AudioListener.pause)
+        if (AudioSystem.holding)
             channel.voice.Pause();
         AudioSystem.Track(this);
     }
@@ -207,7 +207,7 @@ public sealed class AudioSource : Behaviour
         if (_main.state == PlaybackState.Paused)
         {
             _main.Resume();
-            if (_main.state == PlaybackState.Playing && !AudioListener.pause)
+            if (_main.state == PlaybackState.Playing && !AudioSystem.holding)
                 _mainVoice?.voice.Resume();
         }
         foreach (var o in _oneShots)
@@ -215,7 +215,7 @@ public sealed class AudioSource : Behaviour
             if (o.playback.state != PlaybackState.Paused)
                 continue;
             o.playback.Resume();
-            if (!AudioListener.pause)
+            if (!AudioSystem.holding)
                 o.channel.voice.Resume();
         }
     }
@@ -282,7 +282,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Follows the listener's pause: every sounding voice of this source holds or goes on.</summary>
+    /// <summary>Follows the listener's and the application's pause: every sounding voice of this source holds or goes on.</summary>
     internal void SetListenerPaused(bool paused)
     {
         if (_main.state == PlaybackState.Playing && _mainVoice is { } ch)
@@ -333,7 +333,7 @@ public sealed class AudioSource : Behaviour
         if (_main.state == PlaybackState.Playing)
         {
             ch.voice.Play(c, (int)from);
-            if (AudioListener.pause)
+            if (AudioSystem.holding)
                 ch.voice.Pause();
         }
         else
@@ -360,7 +360,7 @@ public sealed class AudioSource : Behaviour
         if (_main.state is PlaybackState.Playing or PlaybackState.Paused && _mainVoice is { } ch)
         {
             ch.voice.Play(c, (int)frames);
-            if (_main.state == PlaybackState.Paused || AudioListener.pause)
+            if (_main.state == PlaybackState.Paused || AudioSystem.holding)
                 ch.voice.Pause();
         }
     }
@@ -414,7 +414,7 @@ public sealed class AudioSource : Behaviour
         if (playback.state is not (PlaybackState.Playing or PlaybackState.Paused))
             return;
         voice.Play(clip, (int)playback.position);
-        if (playback.state == PlaybackState.Paused || AudioListener.pause)
+        if (playback.state == PlaybackState.Paused || AudioSystem.holding)
             voice.Pause();
     }
 }

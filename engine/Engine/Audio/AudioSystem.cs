@@ -21,6 +21,10 @@ public sealed class AudioSystem : IEngineSystem
     private static IAudioDevice s_device = new SilentAudioDevice();
     private static readonly List<AudioSource> s_sources = new();
     private static readonly List<AudioSource> s_snapshot = new();
+    private static bool s_applicationPaused;
+
+    /// <summary>True while the listener is paused or the application is (in the background): nothing is heard or moves on.</summary>
+    internal static bool holding => AudioListener.pause || s_applicationPaused;
 
     /// <summary>Where sound goes. Replacing it moves every sounding source to the new device; the old one is not disposed.</summary>
     public static IAudioDevice device
@@ -41,7 +45,8 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Moves every playing source on by <paramref name="seconds"/> (nothing moves while the listener is paused).</summary>
     internal static void Update(double seconds)
     {
-        if (!AudioListener.pause && seconds > 0)
+        ApplicationPaused(EngineRuntime.isPaused);
+        if (!holding && seconds > 0)
         {
             s_snapshot.Clear();
             s_snapshot.AddRange(s_sources);
@@ -60,16 +65,33 @@ public sealed class AudioSystem : IEngineSystem
 
     internal static void Untrack(AudioSource source) => s_sources.Remove(source);
 
-    internal static void ListenerPauseChanged(bool paused)
+    /// <summary>
+    /// Holds every sound while the application is paused and lets them go on when it resumes. The frame
+    /// loop's audio step notices a pause by itself; a host that stops stepping frames while paused calls this
+    /// when it pauses, so the sound card does not play on ahead of the clock.
+    /// </summary>
+    public static void ApplicationPaused(bool paused)
     {
+        if (s_applicationPaused == paused)
+            return;
+        bool was = holding;
+        s_applicationPaused = paused;
+        if (holding != was)
+            HoldChanged();
+    }
+
+    internal static void HoldChanged()
+    {
+        bool hold = holding;
         foreach (var s in s_sources)
-            s.SetListenerPaused(paused);
+            s.SetListenerPaused(hold);
     }
 
     /// <summary>Back to start-up: the silent device, no sources, listener defaults.</summary>
     internal static void Reset()
     {
         s_sources.Clear();
+        s_applicationPaused = false;
         s_device = new SilentAudioDevice();
         AudioListener.ResetStatics();
     }

@@ -52,6 +52,10 @@ public static class EngineRuntime
         s_inStep = true;
         try
         {
+            // Whichever thread steps the frames is the main thread; messages logged elsewhere since the last
+            // frame reach the main-thread log event here.
+            Application.BindMainThread();
+            Application.DispatchPendingLogMessages();
             Time.BeginFrame(deltaTime);
             var systems = s_ordered;
 
@@ -168,6 +172,7 @@ public static class EngineRuntime
         LayerMask.ResetLayerNames();
         Tags.Reset();
         Application.ResetQuitState();
+        Application.UnbindMainThread();
         Application.isPlaying = false;
         s_quitDispatched = false;
         isPaused = false;

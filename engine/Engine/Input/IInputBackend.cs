@@ -27,6 +27,11 @@ public sealed class InputSnapshot
     public bool focused { get; set; } = true;
     /// <summary>The application is paused (minimised, hidden).</summary>
     public bool paused { get; set; }
+    /// <summary>
+    /// The touches stand in for fingers made with the mouse (see <see cref="PinnedFingers"/>), so the mouse
+    /// is not also moved to follow them.
+    /// </summary>
+    public bool touchesFromMouse { get; set; }
 
     public bool GetKey(KeyCode key) => Slot(key) is int i && keys[i];
 
@@ -51,6 +56,7 @@ public sealed class InputSnapshot
         Array.Clear(mouseButtons);
         touches.Clear();
         acceleration = default;
+        touchesFromMouse = false;
     }
 
     internal void CopyTo(InputSnapshot other)
@@ -64,6 +70,7 @@ public sealed class InputSnapshot
         other.touchSupported = touchSupported;
         other.focused = focused;
         other.paused = paused;
+        other.touchesFromMouse = touchesFromMouse;
     }
 
     private static int? Slot(KeyCode key) => key > KeyCode.None && (int)key < KeySlots ? (int)key : null;

@@ -12,10 +12,9 @@ namespace Engine.Input;
 /// "down" and "up" are true in exactly one frame.
 /// </summary>
 /// <remarks>
-/// The mouse acts as a single touch (finger 0) when the device reports no touch contacts: it begins in the
-/// frame the left button goes down, moves or stays while held, ends in the frame it is released, and is
-/// cancelled when the window loses focus while it is held. Screen positions have their origin at the
-/// bottom left of the window.
+/// Screen positions have their origin at the bottom left of the window. The mouse is the mouse: it makes
+/// no touch unless <see cref="mouseAsTouch"/> is switched on, because the app's touch dispatcher reads the
+/// mouse buttons itself and makes its own record for the mouse only when the platform reports no touch.
 /// </remarks>
 public static class Input
 {
@@ -82,6 +81,17 @@ public static class Input
     public static bool anyKey => s_state.anyKey;
     /// <summary>Whether any key or mouse button went down in this frame.</summary>
     public static bool anyKeyDown => s_state.anyKeyDown;
+
+    /// <summary>
+    /// When on (off by default), the left mouse button is a single touch, finger 0, whenever the device
+    /// reports no touch contacts: it begins in the frame the button goes down, moves or stays while held,
+    /// ends in the frame it is released, and is cancelled when the window loses focus while it is held.
+    /// </summary>
+    public static bool mouseAsTouch
+    {
+        get => s_state.mouseAsTouch;
+        set => s_state.mouseAsTouch = value;
+    }
 
     /// <summary>When off, only the first contact of the device becomes a touch.</summary>
     public static bool multiTouchEnabled

@@ -16,6 +16,7 @@ internal sealed class InputState
     private readonly bool[] _buttonsHeldThroughFocusLoss = new bool[InputSnapshot.MouseButtonCount];
 
     public bool multiTouchEnabled { get; set; } = true;
+    public bool mouseAsTouch { get; set; }
     public bool simulateMouseWithTouches { get; set; } = true;
 
     /// <summary>Raised during a poll in which the focus changed; the argument is the new focus.</summary>
@@ -36,7 +37,7 @@ internal sealed class InputState
         _now.touchSupported = _before.touchSupported;
         backend?.Poll(_now);
 
-        if (simulateMouseWithTouches && _now.touches.Count > 0)
+        if (simulateMouseWithTouches && _now.touches.Count > 0 && !_now.touchesFromMouse)
         {
             _now.mouseButtons[0] = true;
             _now.mousePosition = _now.touches[0].position;
@@ -46,7 +47,7 @@ internal sealed class InputState
         Mask(_now.keys, _heldThroughFocusLoss, _now.focused);
         Mask(_now.mouseButtons, _buttonsHeldThroughFocusLoss, _now.focused);
 
-        // Real contacts when the device reports any; otherwise the mouse's left button is finger 0.
+        // Real contacts when the device reports any; otherwise, when asked, the mouse's left button is finger 0.
         _contacts.Clear();
         if (_now.touches.Count > 0)
         {
@@ -55,7 +56,7 @@ internal sealed class InputState
             else
                 _contacts.Add(_now.touches[0]);
         }
-        else if (_now.mouseButtons[0])
+        else if (mouseAsTouch && _now.mouseButtons[0])
         {
             _contacts.Add(new TouchPoint(0, _now.mousePosition));
         }

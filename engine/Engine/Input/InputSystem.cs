@@ -25,6 +25,7 @@ public sealed class InputSystem : IEngineSystem
         Input.backend = null;
         Input.state.ClearHandlers();
         Input.multiTouchEnabled = true;
+        Input.mouseAsTouch = false;
         Input.simulateMouseWithTouches = true;
     }
 }

@@ -129,9 +129,6 @@ internal static class SceneRegistry
         scene.roots.Add(so);
     }
 
-    /// <summary>Adds a root for the scene loader without changing its activity.</summary>
-    internal static void AddRootInactiveBuild(SceneObject so, Scene scene) => AddRoot(so, scene);
-
     internal static void RemoveRoot(SceneObject so)
     {
         so.ownScene?.roots.Remove(so);

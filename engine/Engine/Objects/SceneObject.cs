@@ -49,7 +49,7 @@ public sealed class SceneObject : EngineObject
         _transform = new Transform();
         _transform.sceneObject = this;
         components.Add(_transform);
-        if (scene is not null) SceneRegistry.AddRootInactiveBuild(this, scene);
+        if (scene is not null) SceneRegistry.AddRoot(this, scene);
         _activeInHierarchy = false;
     }
 
@@ -357,33 +357,23 @@ internal static class MessageMethods
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute : Attribute
 {
-    public RequireComponentAttribute(Type requiredComponent) { m_Type0 = requiredComponent; }
-
-    public RequireComponentAttribute(Type requiredComponent, Type requiredComponent2)
+    public RequireComponentAttribute(params Type[] requiredComponents)
     {
-        m_Type0 = requiredComponent;
-        m_Type1 = requiredComponent2;
+        ArgumentNullException.ThrowIfNull(requiredComponents);
+        this.requiredComponents = requiredComponents;
     }
 
-    public RequireComponentAttribute(Type requiredComponent, Type requiredComponent2, Type requiredComponent3)
-    {
-        m_Type0 = requiredComponent;
-        m_Type1 = requiredComponent2;
-        m_Type2 = requiredComponent3;
-    }
-
-    public Type? m_Type0 { get; }
-    public Type? m_Type1 { get; }
-    public Type? m_Type2 { get; }
+    public IReadOnlyList<Type> requiredComponents { get; }
 
     private static readonly Dictionary<Type, Type[]> s_cache = new();
 
+    /// <summary>Every type the component type requires (through its base classes too), transforms left out.</summary>
     internal static Type[] RequiredBy(Type type)
     {
         if (s_cache.TryGetValue(type, out var r)) return r;
         var list = new List<Type>();
         foreach (RequireComponentAttribute a in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
-            foreach (var t in new[] { a.m_Type0, a.m_Type1, a.m_Type2 })
+            foreach (var t in a.requiredComponents)
                 if (t is not null && !typeof(Transform).IsAssignableFrom(t) && !list.Contains(t)) list.Add(t);
         r = list.ToArray();
         s_cache[type] = r;

@@ -12,6 +12,21 @@ namespace Engine;
 /// define them here with <see cref="ScriptCallbacks.Define"/> and iterate <see cref="GetEnumerator"/> or call
 /// <see cref="Invoke"/>. Iteration sees the list as it was when the pass began: components added during a pass
 /// wait for the next one; components removed during a pass are skipped at once.
+/// <code>
+/// public partial class ScriptComponent
+/// {
+///     protected virtual void OnGUI() { }
+///     internal static readonly ScriptCallback OnGuiCallback = ScriptCallbacks.Define(nameof(OnGUI), static c => c.OnGUI());
+///
+///     protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+///     internal static readonly ScriptCallback CollisionEnterCallback =
+///         ScriptCallbacks.Define(nameof(OnCollisionEnter2D), null, false, typeof(Collision2D));
+///     internal void SendCollisionEnter2D(Collision2D c) => OnCollisionEnter2D(c);
+/// }
+/// // each frame:  ScriptComponent.OnGuiCallback.Invoke();
+/// // per object:  foreach (var c in obj.GetComponents&lt;ScriptComponent&gt;())
+/// //                  if (CollisionEnterCallback.IsListed(c)) c.SendCollisionEnter2D(collision);
+/// </code>
 /// </remarks>
 public sealed class ScriptCallback
 {

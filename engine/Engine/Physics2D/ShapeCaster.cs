@@ -41,8 +41,11 @@ internal static class ShapeCaster
             ProxyA = new DistanceProxy(shape, 0),
             ProxyB = new DistanceProxy(target.Shape, childIndex),
             TransformB = target.Body.GetTransform(),
-            UseRadii = true,
+            // Polygons and edges carry a thin solver skin; measure the true outlines and add real radii only.
+            UseRadii = false,
         };
+        var radiusA = shape is CircleShape ? shape.Radius : 0f;
+        var radiusB = target.Shape is CircleShape ? target.Shape.Radius : 0f;
 
         var travelled = 0f;
         var normal = -direction;
@@ -51,10 +54,14 @@ internal static class ShapeCaster
             input.TransformA = new ATransform(origin + direction * travelled, angle);
             var cache = new SimplexCache();
             Distance.ComputeDistance(out var output, out cache, input);
+            var away = output.PointA - output.PointB;
+            var len = away.Length();
+            if (len > 1e-6f) normal = away / len;
+            var gap = output.Distance - radiusA - radiusB;
 
-            if (output.Distance <= Touching)
+            if (gap <= Touching)
             {
-                if (i == 0 && output.Distance <= 0f)
+                if (i == 0 && gap <= 0f)
                 {
                     // Overlapping before it moved at all.
                     if (!startInside) return false;
@@ -65,23 +72,19 @@ internal static class ShapeCaster
                 {
                     Fixture = target,
                     Distance = travelled,
-                    Point = output.PointB,
+                    Point = output.PointB + normal * radiusB,
                     Normal = normal,
                     Centroid = origin + direction * travelled,
                 };
                 return true;
             }
 
-            var away = output.PointA - output.PointB;
-            var len = away.Length();
-            if (len > 0f) normal = away / len;
-
             // The gap, as a function of how far the shape has moved, is convex (the distance from a line
             // to a convex set), so a Newton step along its slope never passes the first touch; a slope
             // that does not fall means the shape is not approaching at all.
             var approach = -(direction.X * normal.X + direction.Y * normal.Y);
             if (approach <= 1e-6f) return false;
-            travelled += (output.Distance - Touching * 0.5f) / approach;
+            travelled += (gap - Touching * 0.5f) / approach;
             if (travelled > distance) return false;
         }
         return false;

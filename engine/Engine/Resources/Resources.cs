@@ -58,7 +58,7 @@ public static class Resources
     }
 
     /// <summary>The asset at <paramref name="path"/> of any type, or null.</summary>
-    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject)) as EngineObject;
+    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
 
     /// <summary>
     /// The asset at <paramref name="path"/> of type T, or null. For a component type, the component of that type on
@@ -67,7 +67,7 @@ public static class Resources
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     /// <summary>The asset at <paramref name="path"/> of the given type (class or interface), or null.</summary>
-    public static object? Load(string path, Type type)
+    public static EngineObject? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         string? key = Normalize(path);
@@ -101,12 +101,12 @@ public static class Resources
     /// <summary>Every asset of type T in the folder and its subfolders ("" for all), ordered by path.</summary>
     public static T[] LoadAll<T>(string folder) where T : class => LoadAll(folder, typeof(T)).Cast<T>().ToArray();
 
-    public static object[] LoadAll(string folder, Type type)
+    public static EngineObject[] LoadAll(string folder, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         string trimmed = (folder ?? "").Replace('\\', '/').Trim('/');
         string prefix = trimmed.Length == 0 ? "" : trimmed + "/";
-        var found = new List<object>();
+        var found = new List<EngineObject>();
         foreach (KeyValuePair<string, List<ResourceFile>> entry in Index().OrderBy(e => e.Key, StringComparer.OrdinalIgnoreCase))
         {
             if (!entry.Key.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
@@ -124,7 +124,7 @@ public static class Resources
         return found.ToArray();
     }
 
-    public static EngineObject[] LoadAll(string folder) => LoadAll(folder, typeof(EngineObject)).Cast<EngineObject>().ToArray();
+    public static EngineObject[] LoadAll(string folder) => LoadAll(folder, typeof(EngineObject));
 
     /// <summary>Forgets a loaded asset: the next load of its path reads the file again. Holders of it keep a working object.</summary>
     public static void UnloadAsset(EngineObject? asset)
@@ -212,7 +212,7 @@ public static class Resources
         return files.FirstOrDefault(f => f.Extension == extension);
     }
 
-    private static object? LoadFile(ResourceFile file, Type type)
+    private static EngineObject? LoadFile(ResourceFile file, Type type)
     {
         bool componentKind = typeof(Component).IsAssignableFrom(type);
         Type served = componentKind ? typeof(SceneObject) : type;
@@ -260,7 +260,14 @@ public static class Resources
                 Cache.Remove(key);
             }
         }
+        if (Loading.Contains(key))
+        {
+            Debug.LogError($"Could not load the resource \"{file.ResourcePath}\": it refers to itself while it is being loaded.");
+            return null;
+        }
         EngineObject? asset;
+        Loading.Add(key);
+        Publishing.Push(key);
         try
         {
             asset = loader.Load(file);
@@ -268,6 +275,7 @@ public static class Resources
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
             Debug.LogError($"Could not load the resource \"{file.ResourcePath}\" ({file.FullPath}): {e.Message}");
+            Drop(key);
             return null;
         }
         catch (Exception e)
@@ -275,10 +283,20 @@ public static class Resources
             // A loader or an asset's own code (Reset, after-read callbacks) failed: the load gives nothing.
             Debug.LogError($"Could not load the resource \"{file.ResourcePath}\" ({file.FullPath}).");
             Debug.LogException(e);
+            Drop(key);
             return null;
+        }
+        finally
+        {
+            Loading.Remove(key);
+            Publishing.Pop();
         }
         if (asset == null)
         {
+            lock (Cache)
+            {
+                Cache.Remove(key);
+            }
             return null;
         }
         if (asset.name.Length == 0)
@@ -291,6 +309,41 @@ public static class Resources
             PathsOfLoaded[asset] = file;
         }
         return asset;
+    }
+
+    [ThreadStatic] private static HashSet<(string, ResourceLoader)>? s_loading;
+    [ThreadStatic] private static Stack<(string, ResourceLoader)>? s_publishing;
+
+    private static HashSet<(string, ResourceLoader)> Loading => s_loading ??= [];
+    private static Stack<(string, ResourceLoader)> Publishing => s_publishing ??= new();
+
+    /// <summary>
+    /// Makes the asset that a loader is still filling in the one that loads of its file return, so that assets which
+    /// refer to each other in a ring load (each finds the other, complete once the outer load is done).
+    /// </summary>
+    internal static void PublishWhileLoading(EngineObject asset)
+    {
+        if (Publishing.Count == 0)
+        {
+            return;
+        }
+        var key = Publishing.Peek();
+        Loading.Remove(key);
+        lock (Cache)
+        {
+            Cache[key] = new CacheEntry { Strong = asset };
+        }
+    }
+
+    private static void Drop((string, ResourceLoader) key)
+    {
+        lock (Cache)
+        {
+            if (Cache.Remove(key, out CacheEntry? entry) && entry.Target is { } target)
+            {
+                PathsOfLoaded.Remove(target);
+            }
+        }
     }
 
     private static string? Normalize(string? path)
@@ -353,7 +406,7 @@ public sealed class ResourceRequest : AsyncOperation, IPendingOperation
 {
     private readonly string _path;
     private readonly Type _type;
-    private object? _asset;
+    private EngineObject? _asset;
 
     internal ResourceRequest(string path, Type type)
     {
@@ -362,7 +415,7 @@ public sealed class ResourceRequest : AsyncOperation, IPendingOperation
     }
 
     /// <summary>The loaded asset once done (null when there is none); reading it before then finishes the load at once.</summary>
-    public object? asset
+    public EngineObject? asset
     {
         get
         {

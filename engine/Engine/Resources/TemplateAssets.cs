@@ -96,6 +96,7 @@ internal static class SettingsAssets
         asset.name = name;
         asset.assetGuid = SceneDocument.ReadText(top, "guid", fileLabel, null, "");
         asset.InvokeReset();
+        Resources.PublishWhileLoading(asset);
         if (top.Get("fields") is { } fields)
         {
             if (fields is not DataObject members)

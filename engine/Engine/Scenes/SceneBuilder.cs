@@ -39,7 +39,7 @@ internal sealed class SceneBuilder : IReferenceResolver
     /// templates do). With <paramref name="reset"/> (data from files) each component gets its editor defaults first;
     /// clones pass false. A failure destroys what was built and rethrows.
     /// </summary>
-    public static Result Build(SceneDocument document, Scene? scene, bool reset, SceneObject? parent = null)
+    public static Result Build(SceneDocument document, Scene? scene, bool reset)
     {
         var builder = new SceneBuilder(reset, scene);
         var scope = new Scope(document.File);
@@ -48,7 +48,7 @@ internal sealed class SceneBuilder : IReferenceResolver
         {
             foreach (ObjectEntry entry in document.Objects)
             {
-                roots.Add(builder.Construct(entry, parent, scope, null));
+                roots.Add(builder.Construct(entry, null, scope, null));
             }
             foreach (Action injection in builder._injections)
             {
@@ -240,15 +240,24 @@ internal sealed class SceneBuilder : IReferenceResolver
     private void ConstructComponent(SceneObject so, ComponentEntry entry, Scope scope)
     {
         Type type = entry.Type ?? ResolveType(entry, scope, so.name);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new SceneDataException(scope.File, so.name, $"{entry.Path}.type", $"{type.Name} is not a concrete component type");
+        }
+        Component component;
         if (typeof(Transform).IsAssignableFrom(type))
         {
-            throw new SceneDataException(scope.File, so.name, $"{entry.Path}.type", "the transform is set by the object's \"transform\" entry, not as a component");
+            // A derived transform (a layout rectangle) takes the plain one's place; the plain pose is the "transform" entry.
+            if (type == typeof(Transform) || so.transform.GetType() != typeof(Transform))
+            {
+                throw new SceneDataException(scope.File, so.name, $"{entry.Path}.type", "an object has one transform; its pose is the object's \"transform\" entry");
+            }
+            component = Transform.Replace(so, type);
         }
-        if (!typeof(Component).IsAssignableFrom(type))
+        else
         {
-            throw new SceneDataException(scope.File, so.name, $"{entry.Path}.type", $"{type.Name} is not a component type");
+            component = so.AddComponentSilently(type);
         }
-        Component component = so.AddComponentSilently(type);
         _built.Add(component);
         Register(scope, entry.Id, component, so.name, $"{entry.Path}.id");
         if (_reset && component is ScriptComponent script)

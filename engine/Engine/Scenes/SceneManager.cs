@@ -301,8 +301,15 @@ public sealed class SceneLoadOperation : AsyncOperation, IPendingOperation
         {
             return false;
         }
-        _load.Activate();
-        Complete();
+        try
+        {
+            _load.Activate();
+        }
+        finally
+        {
+            // Whatever activation threw (a scene builder's fault), waiters must not wait for ever.
+            Complete();
+        }
         return true;
     }
 }

@@ -32,20 +32,25 @@ internal sealed class SceneWriter : IReferenceWriter
         return document;
     }
 
+    private const HideFlags NotSaved = HideFlags.DontSaveInEditor | HideFlags.DontSaveInBuild;
+
+    /// <summary>Whether an object or component is left out: destroyed ones always, unsaved ones from files.</summary>
+    private bool Skipped(EngineObject o) => o.isDestroyed || (_forFile && (o.hideFlags & NotSaved) != 0);
+
     private void Number(SceneObject so)
     {
         _ids[so] = _ids.Count + 1;
         for (int i = 1; i < so.components.Count; i++)
         {
             Component c = so.components[i];
-            if (!c.isDestroyed)
+            if (!Skipped(c))
             {
                 _ids[c] = _ids.Count + 1;
             }
         }
         foreach (Transform child in so.transform.children)
         {
-            if (!child.sceneObject.isDestroyed)
+            if (!Skipped(child.sceneObject))
             {
                 Number(child.sceneObject);
             }
@@ -54,10 +59,6 @@ internal sealed class SceneWriter : IReferenceWriter
 
     private ObjectEntry WriteObject(SceneObject so, string path)
     {
-        if (so.transform.GetType() != typeof(Transform))
-        {
-            throw new NotSupportedException($"Objects with a {so.transform.GetType().Name} cannot be copied yet ('{so.name}').");
-        }
         Transform t = so.transform;
         var entry = new ObjectEntry
         {
@@ -74,10 +75,12 @@ internal sealed class SceneWriter : IReferenceWriter
                 Scale = ValueCodecs.Write(t.localScale, typeof(Vector3), this),
             },
         };
-        for (int i = 1; i < so.components.Count; i++)
+        // A derived transform is written first, as a component of its own type, so that it is in place before the rest.
+        int first = t.GetType() == typeof(Transform) ? 1 : 0;
+        for (int i = first; i < so.components.Count; i++)
         {
             Component c = so.components[i];
-            if (c.isDestroyed)
+            if (Skipped(c))
             {
                 continue;
             }
@@ -85,7 +88,7 @@ internal sealed class SceneWriter : IReferenceWriter
             entry.Components.Add(new ComponentEntry
             {
                 Path = $"{path}.components[{entry.Components.Count}]",
-                Id = _ids[c],
+                Id = _ids.TryGetValue(c, out long id) ? id : null,
                 Type = c.GetType(),
                 TypeName = c.GetType().Name,
                 Enabled = c is Behaviour b ? b.enabled : null,
@@ -94,7 +97,7 @@ internal sealed class SceneWriter : IReferenceWriter
         }
         foreach (Transform child in so.transform.children)
         {
-            if (!child.sceneObject.isDestroyed)
+            if (!Skipped(child.sceneObject))
             {
                 entry.Children.Add(WriteObject(child.sceneObject, $"{path}.children[{entry.Children.Count}]"));
             }
@@ -119,6 +122,10 @@ internal sealed class SceneWriter : IReferenceWriter
         if (!_forFile)
         {
             return new DataLink(target);
+        }
+        if (target is EngineObject unsaved && (unsaved.hideFlags & NotSaved) != 0)
+        {
+            return DataNull.Instance; // what is never saved cannot be referred to by what is
         }
         string? path = target is EngineObject asset ? Resources.PathOf(asset is Component { isAttached: true } c ? c.sceneObject : asset) : null;
         if (path == null)

@@ -114,28 +114,50 @@ public static partial class PimoClipper
             }
             int count = hole.Polygon.Count;
             for (int j = 0; j < count; j++) bridge.Add(hole.Polygon[(hole.MaxXIndex + j) % count]);
-            bridge.Add(new PolyPoint(m.X - 1, m.Y + 1));
-            bridge.Add(ReturnPoint(merged, hit));
+            bridge.Add(HoleReturnPoint(hole.Polygon, m));
+            bridge.Add(OuterReturnPoint(merged, merged[edge], merged[(edge + 1) % n], hit));
             merged.InsertRange(insertAt, bridge);
         }
         return true;
     }
 
-    /// <summary>
-    /// The return path of a bridge runs one unit above the outgoing one; its point near the outer edge is
-    /// taken one unit past the hit when that stays inside the outline (a slanted edge) and one unit short of
-    /// it otherwise (an edge facing the ray), so the merged polygon never pokes out of the outline.
-    /// </summary>
-    private static PolyPoint ReturnPoint(Polygon outline, PolyPoint hit)
+    // The return path of a bridge runs one unit above the outgoing one, so that no vertex repeats (the ear
+    // clipper treats a repeated vertex as blocking). Its two points must stay in the filled area: one unit
+    // past the hit can lie outside the outline, and one unit left of the hole's rightmost vertex can lie
+    // inside the hole, when the edge there is steep. The first candidate that stays clear is taken.
+
+    private static PolyPoint HoleReturnPoint(Polygon hole, PolyPoint m)
     {
-        var beyond = new PolyPoint(hit.X + 1, hit.Y + 1);
+        var preferred = new PolyPoint(m.X - 1, m.Y + 1);
+        var path = ToPath(hole);
+        if (Clipper.PointInPolygon(new Point64(preferred.X, preferred.Y), path) != PointInPolygonResult.IsInside)
+            return preferred;
+        // Nothing of the hole lies right of its rightmost vertex.
+        return new PolyPoint(m.X, m.Y + 1);
+    }
+
+    private static PolyPoint OuterReturnPoint(Polygon outline, PolyPoint edge0, PolyPoint edge1, PolyPoint hit)
+    {
+        long y = hit.Y + 1;
         var path = ToPath(outline);
-        if (Clipper.PointInPolygon(new Point64(beyond.X, beyond.Y), path) != PointInPolygonResult.IsOutside)
-            return beyond;
-        var shortOf = new PolyPoint(hit.X - 1, hit.Y + 1);
-        if (Clipper.PointInPolygon(new Point64(shortOf.X, shortOf.Y), path) != PointInPolygonResult.IsOutside)
-            return shortOf;
-        return new PolyPoint(hit.X, hit.Y + 1);
+        Span<long> xs = stackalloc long[5];
+        int count = 0;
+        xs[count++] = hit.X + 1;
+        if (Math.Min(edge0.Y, edge1.Y) <= y && y <= Math.Max(edge0.Y, edge1.Y) && edge0.Y != edge1.Y)
+        {
+            // Where the hit edge crosses the return path's line, and the grid points either side of it.
+            double x = edge0.X + (double)(y - edge0.Y) * (edge1.X - edge0.X) / (edge1.Y - edge0.Y);
+            xs[count++] = (long)Math.Floor(x) - 1;
+            xs[count++] = (long)Math.Ceiling(x) + 1;
+        }
+        xs[count++] = hit.X - 1;
+        xs[count++] = hit.X;
+        for (int i = 0; i < count; i++)
+        {
+            if (Clipper.PointInPolygon(new Point64(xs[i], y), path) == PointInPolygonResult.IsInside)
+                return new PolyPoint(xs[i], y);
+        }
+        return new PolyPoint(hit.X + 1, y);
     }
 
     // ---- rays and segments ------------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace PimoVectorGraphics;
 
@@ -128,6 +129,16 @@ public struct GradientStop
 {
     public Color Color;
     public float StopPercentage;
+}
+
+public class TextureFill : IFill
+{
+    /// <summary>The image painted; referenced, not owned.</summary>
+    public Texture? Texture { get; set; }
+
+    public FillMode Mode { get; set; } = FillMode.NonZero;
+    public float Opacity { get; set; } = 1f;
+    public AddressMode Addressing { get; set; } = AddressMode.Wrap;
 }
 
 public class PatternFill : IFill

@@ -15,6 +15,8 @@ public static partial class VectorUtils
 
     public static Vector2 Eval(BezierSegment segment, float t)
     {
+        // The power basis rounds at t = 1; the curve must end exactly on its end point.
+        if (t == 1f) return segment.P3;
         Coefficients(segment, out var a, out var b, out var c, out var d);
         float t2 = t * t;
         return a * (t2 * t) + b * t2 + c * t + d;
@@ -110,12 +112,39 @@ public static partial class VectorUtils
         double a = 4.0 * ((double)av.x * av.x + (double)av.y * av.y);
         double b = 8.0 * ((double)av.x * bv.x + (double)av.y * bv.y);
         double c = 4.0 * ((double)bv.x * bv.x + (double)bv.y * bv.y);
+        double k = 4.0 * a * c - b * b;
+        // The closed form cancels catastrophically when the speed is nearly uniform (a tiny against c): its
+        // two terms each grow like 1/a^1.5. Dropping the logarithmic term for a small 4ac − b² is only right
+        // when its factor k / a^1.5 is small too. In both cases the speed is integrated numerically instead.
+        if (a < 1e-3 * c || Math.Abs(k) <= Epsilon) return (float)IntegrateSpeed(a, b, c);
         double s = Math.Sqrt(a + b + c);
         double length = 0.25 / a * ((2.0 * a + b) * s - Math.Sqrt(c) * b);
-        double k = 4.0 * a * c - b * b;
-        if (Math.Abs(k) <= Epsilon) return (float)length;
         return (float)(length + k / (8.0 * Math.Pow(a, 1.5)) *
             (Math.Log(2.0 * a + b + 2.0 * Math.Sqrt((a + b + c) * a)) - Math.Log(b + 2.0 * Math.Sqrt(a * c))));
+    }
+
+    private static readonly double[] GaussNodes =
+        { -0.9061798459386640, -0.5384693101056831, 0.0, 0.5384693101056831, 0.9061798459386640 };
+
+    private static readonly double[] GaussWeights =
+        { 0.2369268850561891, 0.4786286704993665, 0.5688888888888889, 0.4786286704993665, 0.2369268850561891 };
+
+    /// <summary>∫₀¹ √(a·t² + b·t + c) dt by composite five-point Gauss–Legendre over eight intervals.</summary>
+    private static double IntegrateSpeed(double a, double b, double c)
+    {
+        const int intervals = 8;
+        const double h = 1.0 / intervals;
+        double sum = 0;
+        for (int i = 0; i < intervals; i++)
+        {
+            double mid = (i + 0.5) * h;
+            for (int j = 0; j < GaussNodes.Length; j++)
+            {
+                double t = mid + 0.5 * h * GaussNodes[j];
+                sum += GaussWeights[j] * Math.Sqrt(Math.Max(0.0, (a * t + b) * t + c));
+            }
+        }
+        return sum * 0.5 * h;
     }
 
     public static float AdaptiveQuadraticApproxSplitPoint(BezierSegment segment, float precision)
@@ -272,8 +301,8 @@ public static partial class VectorUtils
         var b = 6f * segment.P2 - 12f * segment.P1 + 6f * segment.P0;
         var c = 3f * segment.P1 - 3f * segment.P0;
         Span<float> roots = stackalloc float[4];
-        SolveQuadratic(a.x, b.x, c.x, out roots[0], out roots[1]);
-        SolveQuadratic(a.y, b.y, c.y, out roots[2], out roots[3]);
+        DerivativeRoots(a.x, b.x, c.x, out roots[0], out roots[1]);
+        DerivativeRoots(a.y, b.y, c.y, out roots[2], out roots[3]);
         foreach (float root in roots)
         {
             if (float.IsNaN(root) || root < 0f || root > 1f) continue;
@@ -281,6 +310,21 @@ public static partial class VectorUtils
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
+    }
+
+    /// <summary>
+    /// Where one axis of the derivative vanishes. A derivative without its square term (a symmetric arch,
+    /// for one) still has its linear root, which the quadratic formula would lose to a division by zero.
+    /// </summary>
+    private static void DerivativeRoots(float a, float b, float c, out float r1, out float r2)
+    {
+        if (a == 0f)
+        {
+            r1 = b != 0f ? -c / b : float.NaN;
+            r2 = float.NaN;
+            return;
+        }
+        SolveQuadratic(a, b, c, out r1, out r2);
     }
 
     /// <summary>The exact bounds of the open path; the zero rectangle when it has no curve.</summary>

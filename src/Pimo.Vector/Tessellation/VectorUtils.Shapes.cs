@@ -194,7 +194,15 @@ public static partial class VectorUtils
         if (Math.Abs(sweepTheta) <= Mathf.Epsilon) return BezierSegmentToPath(MakeLine(p0, p1));
 
         var arc = MakeArc(Vector2.zero, theta1, sweepTheta, 1f);
-        return TransformBezierPath(arc, center, rotation, new Vector2(adjustedRx, adjustedRy));
+        var path = TransformBezierPath(arc, center, rotation, new Vector2(adjustedRx, adjustedRy));
+        // Rounding in the unit arc is multiplied by the radii; on a long, thin ellipse that opens a visible
+        // gap to the rest of the path, so the ends are pinned to the given points.
+        if (path.Length > 0)
+        {
+            path[0].P0 = p0;
+            path[^1].P0 = p1;
+        }
+        return path;
     }
 
     public static void EnsureRadiiAreLargeEnough(Vector2 p, ref float rx, ref float ry)

@@ -1,6 +1,8 @@
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Scenes;
 using Engine.Testing;
+using Engine.Tests.Scenes;
 using static Engine.Tests.Audio.AudioFixtures;
 
 namespace Engine.Tests.Audio;
@@ -55,6 +57,7 @@ public sealed class AudioSourceTests : IDisposable
         { "from half way", s => { s.time = 0.05f; s.Play(); }, null, 3 },
         { "paused for 4 frames", s => s.Play(), (s, f) => { if (f == 2) s.Pause(); if (f == 6) s.Play(); }, 10 },
         { "listener paused for 4 frames", s => s.Play(), (s, f) => { if (f == 2) AudioListener.pause = true; if (f == 6) AudioListener.pause = false; }, 10 },
+        { "application paused for 4 frames", s => s.Play(), (s, f) => { if (f == 2) EngineRuntime.SetPaused(true); if (f == 6) EngineRuntime.SetPaused(false); }, 10 },
         { "restarted at frame 4", s => s.Play(), (s, f) => { if (f == 4) s.Play(); }, 9 },
         { "stopped", s => s.Play(), (s, f) => { if (f == 2) s.Stop(); }, 2 },
         { "looping", s => { s.loop = true; s.Play(); }, null, -1 },
@@ -97,6 +100,18 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(_device.sounding);
         s.Play();
         Assert.Equal(1470, s.timeSamples);
+        Assert.Single(_device.sounding);
+    }
+
+    [Fact]
+    public void A_pause_of_the_application_holds_the_voices_and_a_resume_lets_them_go_on()
+    {
+        var s = Source();
+        s.Play();
+        AudioSystem.ApplicationPaused(true);
+        Assert.Empty(_device.sounding);
+        Assert.True(s.isPlaying);
+        AudioSystem.ApplicationPaused(false);
         Assert.Single(_device.sounding);
     }
 
@@ -194,5 +209,23 @@ public sealed class AudioSourceTests : IDisposable
         AudioSystem.device = other;
         Assert.Single(other.sounding);
         Assert.Equal(1470, s.timeSamples);
+    }
+
+    [Fact]
+    public void A_source_in_a_scene_file_takes_its_clip_and_settings_and_plays_on_wake()
+    {
+        using var files = new SceneFiles();
+        Directory.CreateDirectory(Path.Combine(files.ResourcesRoot, "Audio"));
+        File.WriteAllBytes(Path.Combine(files.ResourcesRoot, "Audio", "Hum.wav"), SilentWav16(4410));
+        files.Scene("Levels/Sound.scene", """
+            { "objects": [ { "name": "Camera", "components": [ { "type": "AudioListener" } ] },
+                           { "name": "Hum", "components": [ { "type": "AudioSource", "fields": {
+                               "m_Clip": { "asset": "Audio/Hum" }, "m_Loop": true, "m_Volume": 0.5, "m_Pitch": 2 } } ] } ] }
+            """);
+        SceneManager.LoadScene("Levels/Sound");
+        var hum = SceneObject.Find("Hum")!.GetComponent<AudioSource>()!;
+        Assert.Equal(("Hum", true, 0.5f, 2f, true), (hum.clip!.name, hum.loop, hum.volume, hum.pitch, hum.isPlaying));
+        _scope.host.RunFrames(4);
+        Assert.Equal(4 * 735 * 2 - 4410, hum.timeSamples);
     }
 }

@@ -11,6 +11,7 @@ public class InputStateTests
     public InputStateTests()
     {
         _input = new ScriptedInputBackend(() => _frame);
+        _state.mouseAsTouch = true;
     }
 
     /// <summary>Polls one frame at 60 frames a second and returns its touches.</summary>
@@ -38,6 +39,18 @@ public class InputStateTests
         Assert.All(seen, t => Assert.Equal(0, t.fingerId));
         Assert.Equal([Vector2.zero, new Vector2(5, 0), Vector2.zero, Vector2.zero], seen.Select(t => t.deltaPosition));
         Assert.Equal(new Vector2(15, 20), seen[^1].position);
+    }
+
+    [Fact]
+    public void By_default_the_mouse_is_only_the_mouse()
+    {
+        var state = new InputState();
+        _input.At(1).Press(new Vector2(4, 5));
+        _frame = 1;
+        state.Poll(_input, 0);
+        Assert.Empty(state.touches);
+        Assert.True(state.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(4, 5), state.current.mousePosition);
     }
 
     public static TheoryData<string, Action<ScriptedInputBackend>, string> Scenarios() => new()

@@ -27,6 +27,7 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void Scripted_mouse_input_gives_began_moved_ended_on_consecutive_frames_of_the_loop()
     {
+        Input.mouseAsTouch = true;
         var watcher = new SceneObject("Watcher").AddComponent<TouchWatcher>();
         _input.At(2).Press(new Vector2(10, 10));
         _input.At(3).Move(new Vector2(30, 10));
@@ -58,12 +59,14 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_reset_forgets_the_backend_and_the_handlers()
+    public void A_reset_forgets_the_backend_the_handlers_and_the_settings()
     {
+        Input.mouseAsTouch = true;
+        Input.multiTouchEnabled = false;
         int calls = 0;
         Input.pauseChanged += _ => calls++;
         EngineRuntime.Reset();
-        Assert.Null(Input.backend);
+        Assert.Equal((null, false, true), (Input.backend, Input.mouseAsTouch, Input.multiTouchEnabled));
         var again = new ScriptedInputBackend();
         EngineRuntime.AddSystem(new InputSystem(again));
         again.Next.Pause(true);

@@ -57,7 +57,7 @@ public class ScriptedInputBackendTests
     [Fact]
     public void A_tap_through_the_input_state_is_one_began_and_one_ended()
     {
-        var state = new InputState();
+        var state = new InputState { mouseAsTouch = true };
         int polls = 0;
         var input = new ScriptedInputBackend(() => ++polls);
         input.Tap(2, new Vector2(7, 8));

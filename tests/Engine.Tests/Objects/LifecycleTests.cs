@@ -320,4 +320,60 @@ public sealed class LifecycleTests : IDisposable
         Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(string)));
         Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(Component)));
     }
+
+    public static TheoryData<string, Action, LogType, string> LoggedMisuse => new()
+    {
+        { "destroying a transform alone", () => EngineObject.Destroy(new SceneObject("T").transform), LogType.Error, "transform cannot be destroyed" },
+        { "keeping a child across loads", () => EngineObject.DontDestroyOnLoad(Child()), LogType.Warning, "only applies to root objects" },
+    };
+
+    private static SceneObject Child()
+    {
+        var child = new SceneObject("Child");
+        child.transform.SetParent(new SceneObject("Parent").transform);
+        return child;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoggedMisuse))]
+    public void Misuse_that_the_engine_survives_is_logged(string name, Action act, LogType type, string text)
+    {
+        _ = name;
+        _scope.log.Expect(type, text);
+        act();
+        _scope.host.RunFrame();
+    }
+
+    public static TheoryData<string, Action> ThrownMisuse => new()
+    {
+        { "adding to a destroyed object", () => { var o = new SceneObject("D"); EngineObject.Destroy(o); o.AddComponent<CallbackProbe>(); } },
+        { "parenting under a destroyed object", () => { var o = new SceneObject("D"); EngineObject.Destroy(o); new SceneObject("C").transform.SetParent(o.transform); } },
+        { "moving a child to another scene", () => Engine.Scenes.SceneRegistry.MoveRoot(Child(), Engine.Scenes.SceneRegistry.dontDestroyOnLoadScene) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrownMisuse))]
+    public void Misuse_that_would_corrupt_the_hierarchy_throws(string name, Action act)
+    {
+        _ = name;
+        Assert.Throws<InvalidOperationException>(act);
+    }
+
+    [Fact]
+    public void A_child_moved_between_scenes_follows_its_new_root()
+    {
+        var level = Engine.Scenes.SceneRegistry.Create("Level", "Scenes/Level", 1);
+        var keeper = new SceneObject("Keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        Engine.Scenes.SceneRegistry.SetActiveScene(level);
+        var item = new SceneObject("Item");
+        Assert.Same(level, item.scene);
+        item.transform.SetParent(keeper.transform);
+        Assert.Equal(Engine.Scenes.SceneRegistry.DontDestroyOnLoadName, item.scene.name);
+        Assert.Equal(0, level.rootCount);
+        item.transform.SetParent(null);
+        Assert.Equal(Engine.Scenes.SceneRegistry.DontDestroyOnLoadName, item.scene.name); // a root stays in its scene
+        Engine.Scenes.SceneRegistry.Unload(level);
+        Assert.True(item);
+    }
 }

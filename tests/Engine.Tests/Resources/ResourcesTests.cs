@@ -90,6 +90,28 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Settings_assets_that_refer_to_each_other_in_a_ring_both_load()
+    {
+        _files.Resource("Ring/Day.asset", """{ "type": "LevelSettings", "fields": { "m_Title": "day", "m_Fallback": { "asset": "Ring/Night" } } }""")
+            .Resource("Ring/Night.asset", """{ "type": "LevelSettings", "fields": { "m_Title": "night", "m_Fallback": { "asset": "Ring/Day" } } }""");
+
+        var day = Resources.Load<LevelSettings>("Ring/Day")!;
+
+        Assert.Equal("night", day.m_Fallback!.m_Title);
+        Assert.Same(day, day.m_Fallback.m_Fallback);
+        Assert.Same(day.m_Fallback, Resources.Load<LevelSettings>("Ring/Night"));
+    }
+
+    [Fact]
+    public void A_template_that_names_itself_as_an_asset_is_logged_instead_of_recursing()
+    {
+        _files.Resource("Selfish.template", """{ "objects": [ { "name": "Selfish", "components": [ { "type": "RefHolder", "fields": { "m_Template": { "asset": "Selfish" } } } ] } ] }""");
+        _scope.log.Expect(LogType.Error, "refers to itself").Expect(LogType.Error, "no asset \"Selfish\"");
+
+        Assert.Null(Resources.Load<SceneObject>("Selfish"));
+    }
+
+    [Fact]
     public void An_async_load_is_done_on_a_later_frame_with_the_same_asset()
     {
         ResourceRequest request = Resources.LoadAsync<LevelSettings>("Settings/Level");

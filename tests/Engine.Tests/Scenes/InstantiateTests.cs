@@ -194,6 +194,33 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_derived_transform_is_read_from_a_file_and_copied_with_its_fields()
+    {
+        SceneCatalog.Register("Panels", """
+            { "objects": [ { "name": "Panel", "transform": { "position": [1, 2, 0] },
+                "components": [ { "type": "PanelTransform", "fields": { "m_Size": [300, 200] } },
+                                { "type": "RefHolder", "fields": { "m_Transform": { "ref": 1 } } } ], "id": 1 } ] }
+            """);
+        try
+        {
+            SceneObject panel = SceneManager.LoadScene("Panels").GetRootObjects()[0];
+            var t = Assert.IsType<PanelTransform>(panel.transform);
+            Assert.Equal((new Vector2(300, 200), new Vector3(1, 2, 0)), (t.m_Size, t.localPosition));
+            Assert.Same(t, panel.GetComponent<RefHolder>()!.m_Transform);
+
+            SceneObject copy = EngineObject.Instantiate(panel);
+
+            var copied = Assert.IsType<PanelTransform>(copy.transform);
+            Assert.Equal(new Vector2(300, 200), copied.m_Size);
+            Assert.Same(copied, copy.GetComponent<RefHolder>()!.m_Transform);
+        }
+        finally
+        {
+            SceneCatalog.Unregister("Panels");
+        }
+    }
+
+    [Fact]
     public void Copying_a_destroyed_object_fails()
     {
         var gone = new SceneObject("Gone");

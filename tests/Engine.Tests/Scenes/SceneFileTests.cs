@@ -32,7 +32,7 @@ public sealed class SceneFileTests : IDisposable
                     "m_Mask": ["Default", "Water"], "m_Floats": [0.5, 1.5, "Infinity"], "m_Names": ["a", "b"],
                     "m_Tuning": { "gain": 2, "steps": [1, 2, 3] },
                     "m_Span": { "min": -1, "max": 1 }, "m_Spans": [{ "min": 0, "max": 1 }, { "max": 5 }],
-                    "m_OldName": "written under the older key",
+                    "m_OldName": "written under the older key", "Score": 42,
                     "m_Curve": { "keys": [[0, 0], [1, 1, 2, 2]], "postWrapMode": "Loop" },
                     "m_Gradient": { "colorKeys": [{ "color": "#ff0000", "time": 0 }, { "color": [0, 0, 1], "time": 1 }],
                                     "alphaKeys": [{ "alpha": 0.5, "time": 0 }] },
@@ -109,6 +109,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal((-1f, 1f), (f.m_Span.min, f.m_Span.max));
         Assert.Equal(5f, f.m_Spans![1].max);
         Assert.Equal("written under the older key", f.m_NewName);
+        Assert.Equal(42, f.Score); // a property's stored backing field goes by the property's name
         Assert.Equal((2, 2f, WrapMode.Loop), (f.m_Curve!.length, f.m_Curve[1].inTangent, f.m_Curve.postWrapMode));
         Assert.Equal(new Color(1, 0, 0, 0.5f), f.m_Gradient!.Evaluate(0));
 
@@ -170,6 +171,20 @@ public sealed class SceneFileTests : IDisposable
         {
             SceneCatalog.Unregister("Levels/Again");
         }
+    }
+
+    [Fact]
+    public void Objects_marked_as_never_saved_are_left_out_of_written_text_and_references_to_them_are_empty()
+    {
+        var holder = new SceneObject("Holder").AddComponent<RefHolder>();
+        var scratch = new SceneObject("Scratch") { hideFlags = HideFlags.DontSave };
+        scratch.transform.SetParent(holder.transform, false);
+        holder.m_Object = scratch;
+
+        string written = SceneText.Write([holder.sceneObject]);
+
+        Assert.DoesNotContain("Scratch", written);
+        Assert.Contains("\"m_Object\": null", written);
     }
 
     [Fact]

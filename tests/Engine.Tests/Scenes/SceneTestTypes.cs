@@ -66,6 +66,7 @@ public sealed class FieldHolder : StoredBase
     [SerializeField, OlderKey("m_OldName")] public string? m_NewName;
     [SerializeField] public AnimationCurve? m_Curve;
     [SerializeField] public Gradient? m_Gradient;
+    [field: SerializeField] public int Score { get; set; }
 
     /// <summary>Not marked: never read or written.</summary>
     public int notStored;
@@ -118,6 +119,12 @@ public sealed class WakeRecorder : LifecycleProbe
         onAwake?.Invoke(this);
         base.Awake();
     }
+}
+
+/// <summary>A transform of a derived kind with stored fields of its own, as layout rectangles are.</summary>
+public sealed class PanelTransform : Transform
+{
+    [SerializeField] public Vector2 m_Size;
 }
 
 /// <summary>A settings asset with editor defaults and references to other assets.</summary>

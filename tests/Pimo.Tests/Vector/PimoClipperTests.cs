@@ -271,3 +271,34 @@ public class PimoClipperTests
         Assert.Equal(400.0, PimoClipper.Area(merged[1]));
     }
 }
+
+public class FixedPointConversionTests
+{
+    [Fact]
+    public void WorldPointsRoundTrip()
+    {
+        var p = PimoPolygon.PimoClipper.ToIntPoint(new Engine.Vector3(1.5f, -0.25f, 9f));
+        Assert.Equal(new PolyPoint(98304, -16384), p);
+        Assert.Equal(new Engine.Vector3(1.5f, -0.25f, 0f), PimoClipper.ToVector3(p));
+        Assert.Null(PimoClipper.ToVector3((Polygon?)null));
+        Assert.Null(PimoClipper.ToVector3(new Polygon()));
+    }
+
+    [Fact]
+    public void ToVector3_ReusesTheCallersArrayWhenTheCountMatches()
+    {
+        var polygon = new Polygon { new(65536, 0), new(0, 65536) };
+        var buffer = new Engine.Vector3[2];
+        var kept = buffer;
+        PimoClipper.ToVector3(polygon, ref buffer!);
+        Assert.Same(kept, buffer);
+        Assert.Equal(new Engine.Vector3(1f, 0f, 0f), buffer[0]);
+        var small = new Engine.Vector3[5];
+        PimoClipper.ToVector3(polygon, ref small!);
+        Assert.Equal(2, small.Length);
+        Engine.Vector3[]? none = null;
+        PimoClipper.ToVector3(polygon, ref none);
+        Assert.Equal(2, none!.Length);
+        Assert.Equal(polygon, PimoClipper.ToPolygon(new[] { new Engine.Vector3(1f, 0f, 0f), new Engine.Vector3(0f, 1f, 0f) }));
+    }
+}

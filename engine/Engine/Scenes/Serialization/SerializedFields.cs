@@ -9,13 +9,23 @@ public sealed class SerializedField
     internal SerializedField(FieldInfo field, string[] olderKeys)
     {
         Field = field;
+        Key = KeyOf(field);
         OlderKeys = olderKeys;
     }
 
     public FieldInfo Field { get; }
-    public string Key => Field.Name;
+
+    /// <summary>The field's name; a property's backing field (<c>[field: SerializeField]</c>) goes by the property's name.</summary>
+    public string Key { get; }
     public IReadOnlyList<string> OlderKeys { get; }
     public Type FieldType => Field.FieldType;
+
+    internal static string KeyOf(FieldInfo field)
+    {
+        string name = field.Name;
+        const string suffix = ">k__BackingField";
+        return name.StartsWith('<') && name.EndsWith(suffix, StringComparison.Ordinal) ? name[1..^suffix.Length] : name;
+    }
 }
 
 /// <summary>
@@ -55,12 +65,12 @@ public static class SerializedFields
                 }
                 string[] older = field.GetCustomAttributes<OlderKeyAttribute>().Select(a => a.Key).ToArray();
                 var entry = new SerializedField(field, older);
-                if (byKey.TryGetValue(field.Name, out SerializedField? hidden))
+                if (byKey.TryGetValue(entry.Key, out SerializedField? hidden))
                 {
                     // A derived class that declares a field of the same name hides the base one in files.
                     fields.Remove(hidden);
                 }
-                byKey[field.Name] = entry;
+                byKey[entry.Key] = entry;
                 fields.Add(entry);
             }
         }

@@ -1,0 +1,108 @@
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>What a run of the window host should do besides running the engine.</summary>
+public sealed record HostRunOptions
+{
+    /// <summary>Stop after this many frames (null: until the window closes or the app quits).</summary>
+    public int? frames { get; init; }
+
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? screenshotPath { get; init; }
+
+    /// <summary>Called once per frame before the engine steps, with the frame number (from 0).</summary>
+    public Action<int>? beforeFrame { get; init; }
+}
+
+/// <summary>
+/// Drives the frame loop from the window: one engine step per displayed frame, timed by the real clock,
+/// drawing through <see cref="RaylibGraphicsDevice"/>.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibWindow _window;
+    private int _appliedFrameRate;
+
+    public RaylibHost(WindowOptions window)
+    {
+        _window = new RaylibWindow(window);
+        device = new RaylibGraphicsDevice();
+        UpdateScreenFacts();
+        EngineRuntime.AddSystem(new InputSystem(new RaylibInputBackend()));
+        AudioSystem.device = _audio = RaylibAudioDevice.Open();
+        EngineRuntime.AddSystem(new AudioSystem());
+        RenderingSystem.Install(device);
+        // Minimising the window is the desktop's "app went to the background".
+        Engine.Input.Input.pauseChanged += EngineRuntime.SetPaused;
+        _appliedFrameRate = window.targetFrameRate;
+        Application.isPlaying = true;
+    }
+
+    private readonly IAudioDevice _audio;
+
+    private static void UpdateScreenFacts()
+    {
+        Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        int monitor = RL.GetCurrentMonitor();
+        int pixels = RL.GetMonitorWidth(monitor), millimetres = RL.GetMonitorPhysicalWidth(monitor);
+        // An unknown physical size gives 0, which SetDpi replaces by the desktop default.
+        Screen.SetDpi(millimetres > 0 ? pixels / (millimetres / 25.4f) : 0f);
+        Screen.SetCurrentResolution(new Resolution(pixels, RL.GetMonitorHeight(monitor), RL.GetMonitorRefreshRate(monitor)));
+    }
+
+    public RaylibGraphicsDevice device { get; }
+
+    public int framesRun { get; private set; }
+
+    /// <summary>Runs until the window closes, the app quits, or the frame limit is reached. Returns the frames run.</summary>
+    public int Run(HostRunOptions? options = null)
+    {
+        options ??= new HostRunOptions();
+        while (!_window.shouldClose && !EngineRuntime.hasQuit)
+        {
+            float dt = framesRun == 0 ? 1f / Math.Max(1, _window.options.targetFrameRate is > 0 and var f ? f : 60) : RL.GetFrameTime();
+            ApplyFrameRate();
+            if (RL.IsWindowResized()) UpdateScreenFacts();
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            device.BeginFrame();
+            options.beforeFrame?.Invoke(framesRun);
+            EngineRuntime.Step(dt);
+            framesRun++;
+            bool last = options.frames is { } n && framesRun >= n;
+            if (last && options.screenshotPath != null)
+            {
+                // Read the back buffer before it is presented.
+                if (Graphics.SaveScreenshot(options.screenshotPath)) Debug.Log($"Screenshot written to {options.screenshotPath}");
+            }
+            RL.EndDrawing();
+            if (Application.isQuitRequested) EngineRuntime.Quit();
+            if (last) break;
+        }
+        return framesRun;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = Application.targetFrameRate;
+        if (wanted == _appliedFrameRate || wanted < 0) return;
+        _appliedFrameRate = wanted;
+        RL.SetTargetFPS(wanted);
+    }
+
+    public void Dispose()
+    {
+        Engine.Input.Input.pauseChanged -= EngineRuntime.SetPaused;
+        (_audio as IDisposable)?.Dispose();
+        AudioSystem.device = new SilentAudioDevice();
+        device.Dispose();
+        Graphics.device = new RecordingGraphicsDevice();
+        _window.Dispose();
+    }
+}

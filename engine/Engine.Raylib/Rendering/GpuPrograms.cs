@@ -1,0 +1,140 @@
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>Our shader programs compiled for the window's GL context, with their uniform locations.</summary>
+internal sealed unsafe class GpuPrograms : IDisposable
+{
+    private readonly Dictionary<Shader, Program?> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuTextures _textures;
+
+    public GpuPrograms(GpuTextures textures)
+    {
+        _textures = textures;
+    }
+
+    internal sealed class Program
+    {
+        public required Raylib_cs.Shader shader;
+        public int mvp;
+        public (ShaderProperty property, int location)[] uniforms = [];
+    }
+
+    /// <summary>The compiled program, or null (logged once) when the shader does not compile here.</summary>
+    public Program? Get(Shader shader)
+    {
+        if (_programs.TryGetValue(shader, out var program)) return program;
+        var compiled = RL.LoadShaderFromMemory(shader.vertexSource, shader.fragmentSource);
+        if (compiled.Id == 0 || compiled.Id == Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogError($"Shader \"{shader.name}\" did not compile for this GPU; its draws are skipped.");
+            _programs[shader] = null;
+            return null;
+        }
+        program = new Program { shader = compiled, mvp = RL.GetShaderLocation(compiled, "mvp") };
+        program.uniforms = shader.properties
+            .Select(p => (p, RL.GetShaderLocation(compiled, p.name)))
+            .Where(u => u.Item2 >= 0)
+            .ToArray();
+        _programs[shader] = program;
+        return program;
+    }
+
+    /// <summary>
+    /// Makes the program current and sets its uniforms: each from the block when it has the value, else from
+    /// the material, else the property's default. <paramref name="colorOverride"/> replaces "_Color".
+    /// </summary>
+    public void Bind(Program program, Material material, MaterialPropertyBlock? block, Matrix4x4 mvp, Color? colorOverride)
+    {
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.SetUniformMatrix(program.mvp, ToNumerics(mvp));
+        int slot = 0;
+        foreach (var (property, location) in program.uniforms)
+        {
+            int id = property.id;
+            switch (property.type)
+            {
+                case ShaderPropertyType.Texture:
+                {
+                    var texture = block?.GetTexture(id) ?? material.GetTexture(id);
+                    uint texId = _textures.Resolve(texture);
+                    Rlgl.ActiveTextureSlot(slot);
+                    Rlgl.EnableTexture(texId);
+                    int unit = slot;
+                    Rlgl.SetUniform(location, &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+                    slot++;
+                    break;
+                }
+                case ShaderPropertyType.Float:
+                {
+                    float f = block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
+                    Rlgl.SetUniform(location, &f, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
+                    break;
+                }
+                case ShaderPropertyType.Int:
+                {
+                    int i = block != null && block.HasValue(id) ? block.GetInt(id) : material.GetInt(id);
+                    Rlgl.SetUniform(location, &i, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+                    break;
+                }
+                case ShaderPropertyType.Vector when property.arrayLength > 0:
+                {
+                    var values = (block != null && block.HasValue(id) ? block.GetVectorArray(id) : null)
+                                 ?? material.sheet.GetVectorArray(id) ?? [];
+                    var padded = new Vector4[property.arrayLength];
+                    Array.Copy(values, padded, Math.Min(values.Length, padded.Length));
+                    fixed (Vector4* p = padded)
+                    {
+                        Rlgl.SetUniform(location, p, (int)Raylib_cs.ShaderUniformDataType.Vec4, padded.Length);
+                    }
+                    break;
+                }
+                case ShaderPropertyType.Vector:
+                {
+                    Vector4 v = id == Material.ColorId && colorOverride is { } c
+                        ? new Vector4(c.r, c.g, c.b, c.a)
+                        : block != null && block.HasValue(id) ? block.GetVector(id) : material.GetVector(id);
+                    int type = property.glslType switch
+                    {
+                        "vec2" => (int)Raylib_cs.ShaderUniformDataType.Vec2,
+                        "vec3" => (int)Raylib_cs.ShaderUniformDataType.Vec3,
+                        _ => (int)Raylib_cs.ShaderUniformDataType.Vec4,
+                    };
+                    Rlgl.SetUniform(location, &v, type, 1);
+                    break;
+                }
+                case ShaderPropertyType.Matrix:
+                    Rlgl.SetUniformMatrix(location, ToNumerics(block != null && block.HasValue(id) ? block.GetMatrix(id) : material.sheet.GetMatrix(id)));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Unbinds the texture units a bind used.</summary>
+    public static void Unbind(Program program)
+    {
+        int slots = program.uniforms.Count(u => u.property.type == ShaderPropertyType.Texture);
+        for (int s = slots - 1; s >= 0; s--)
+        {
+            Rlgl.ActiveTextureSlot(s);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Our matrix as the row-by-row numerics matrix that Raylib's binding takes.</summary>
+    public static System.Numerics.Matrix4x4 ToNumerics(Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        m.m20, m.m21, m.m22, m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values)
+            if (p != null) RL.UnloadShader(p.shader);
+        _programs.Clear();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>GPU copies of our textures: Texture2D pixels uploaded on first use and after each Apply; render targets.</summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    private sealed class Uploaded
+    {
+        public uint id;
+        public int width, height, contentVersion = -1, samplerVersion = -1;
+    }
+
+    private readonly ConditionalWeakTable<Texture2D, Uploaded> _uploaded = new();
+    private readonly List<Uploaded> _all = new();
+    private readonly Dictionary<RenderTexture, Raylib_cs.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private uint _white;
+
+    /// <summary>A 1x1 white texture, bound where a material names none.</summary>
+    public uint white
+    {
+        get
+        {
+            if (_white == 0)
+            {
+                uint pixel = 0xFFFFFFFF;
+                _white = Rlgl.LoadTexture(&pixel, 1, 1, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+            return _white;
+        }
+    }
+
+    /// <summary>The GPU texture id to sample for a texture (white for none).</summary>
+    public uint Resolve(Texture? texture)
+    {
+        switch (texture)
+        {
+            case null:
+                return white;
+            case { isDestroyed: true }:
+                return white;
+            case RenderTexture rt:
+                return Target(rt).Texture.Id;
+            case Texture2D t:
+            {
+                var up = _uploaded.GetValue(t, _ => { var u = new Uploaded(); _all.Add(u); return u; });
+                if (up.id == 0 || up.width != t.width || up.height != t.height)
+                {
+                    if (up.id != 0) Rlgl.UnloadTexture(up.id);
+                    fixed (Color32* p = t.pixelData)
+                    {
+                        up.id = Rlgl.LoadTexture(p, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+                    }
+                    up.width = t.width;
+                    up.height = t.height;
+                    up.contentVersion = t.contentVersion;
+                    up.samplerVersion = -1;
+                }
+                else if (up.contentVersion != t.contentVersion)
+                {
+                    fixed (Color32* p = t.pixelData)
+                    {
+                        Rlgl.UpdateTexture(up.id, 0, 0, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, p);
+                    }
+                    up.contentVersion = t.contentVersion;
+                }
+                if (up.samplerVersion != t.samplerVersion)
+                {
+                    ApplySampler(up.id, t.width, t.height, t.filterMode, t.wrapMode);
+                    up.samplerVersion = t.samplerVersion;
+                }
+                return up.id;
+            }
+            default:
+                return white;
+        }
+    }
+
+    private static void ApplySampler(uint id, int w, int h, FilterMode filter, TextureWrapMode wrap)
+    {
+        var tex = new Raylib_cs.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(tex, filter == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, wrap switch
+        {
+            TextureWrapMode.Repeat => Raylib_cs.TextureWrap.Repeat,
+            TextureWrapMode.Mirror => Raylib_cs.TextureWrap.MirrorRepeat,
+            _ => Raylib_cs.TextureWrap.Clamp,
+        });
+    }
+
+    public Raylib_cs.RenderTexture2D Target(RenderTexture texture)
+    {
+        if (_targets.TryGetValue(texture, out var target)) return target;
+        target = RL.LoadRenderTexture(texture.width, texture.height);
+        ApplySampler(target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
+        _targets[texture] = target;
+        return target;
+    }
+
+    public void ReleaseTarget(RenderTexture texture)
+    {
+        if (_targets.Remove(texture, out var target)) RL.UnloadRenderTexture(target);
+    }
+
+    public void Forget(Texture2D texture)
+    {
+        if (_uploaded.TryGetValue(texture, out var up) && up.id != 0)
+        {
+            Rlgl.UnloadTexture(up.id);
+            up.id = 0;
+            _uploaded.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _all)
+            if (u.id != 0) Rlgl.UnloadTexture(u.id);
+        _all.Clear();
+        foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
+        _targets.Clear();
+        if (_white != 0) Rlgl.UnloadTexture(_white);
+        _white = 0;
+    }
+}

@@ -1,0 +1,553 @@
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// Executes the core's draw lists with our own GL programs. Draw calls are the expensive part under software
+/// GL, so consecutive items of a pass that share a material and property values (colour aside, for programs
+/// that multiply it into the vertex colour) are drawn as one call: small meshes are transformed into one
+/// world-space buffer. That buffer is kept from frame to frame and re-uploaded only when a mesh, a matrix
+/// or a colour in it changed, so static scenery costs one call and no upload. Large meshes keep their own
+/// buffers, uploaded once and updated when the mesh's version moves.
+/// </summary>
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    /// <summary>Meshes up to this many vertices are batched; larger ones draw from their own buffers.</summary>
+    public const int BatchVertexLimit = 1024;
+
+    private const int MaxBatchVertices = 65535;
+
+    private readonly GpuTextures _textures = new();
+    private readonly GpuPrograms _programs;
+    private readonly ConditionalWeakTable<Mesh, MeshBuffers> _meshes = new();
+    private readonly List<BatchCache> _batchCaches = new();
+    private readonly GpuMesh _immediate = new(dynamic: true);
+    private GpuVertex[] _scratch = new GpuVertex[4096];
+    private ushort[] _scratchIndices = new ushort[6144];
+    private int _batchSlot;
+
+    public RaylibGraphicsDevice()
+    {
+        _programs = new GpuPrograms(_textures);
+    }
+
+    public int screenWidth => RL.GetRenderWidth();
+    public int screenHeight => RL.GetRenderHeight();
+
+    /// <summary>GL draw calls issued since <see cref="BeginFrame"/>.</summary>
+    public int drawCalls { get; private set; }
+
+    /// <summary>Vertices uploaded since <see cref="BeginFrame"/> (0 for a static scene after its first frame).</summary>
+    public int uploadedVertices { get; private set; }
+
+    /// <summary>Starts the counters and the batch slots of a new frame.</summary>
+    public void BeginFrame()
+    {
+        drawCalls = 0;
+        uploadedVertices = 0;
+        _batchSlot = 0;
+    }
+
+    private sealed class MeshBuffers
+    {
+        public int version = -1;
+        public readonly List<(GpuMesh mesh, int subMesh)> parts = new();
+    }
+
+    /// <summary>A batch buffer and what it was built from, to skip rebuilding an unchanged batch.</summary>
+    private sealed class BatchCache
+    {
+        public readonly GpuMesh gpu = new(dynamic: true);
+        public Mesh?[] meshes = [];
+        public int[] versions = [];
+        public int[] subMeshes = [];
+        public Matrix4x4[] matrices = [];
+        public uint[] tints = [];
+        public int count;
+
+        public bool Matches(List<DrawItem> items, int start, int end, bool fold)
+        {
+            if (count != end - start) return false;
+            for (int i = start, k = 0; i < end; i++, k++)
+            {
+                var item = items[i];
+                if (!ReferenceEquals(meshes[k], item.mesh) || versions[k] != item.mesh.version || subMeshes[k] != item.subMesh
+                    || !matrices[k].Equals(item.localToWorld) || tints[k] != (fold ? Pack(item.color) : 0xFFFFFFFFu))
+                    return false;
+            }
+            return true;
+        }
+
+        public void Remember(List<DrawItem> items, int start, int end, bool fold)
+        {
+            count = end - start;
+            if (meshes.Length < count)
+            {
+                int n = Math.Max(count, meshes.Length * 2);
+                Array.Resize(ref meshes, n);
+                Array.Resize(ref versions, n);
+                Array.Resize(ref subMeshes, n);
+                Array.Resize(ref matrices, n);
+                Array.Resize(ref tints, n);
+            }
+            for (int i = start, k = 0; i < end; i++, k++)
+            {
+                var item = items[i];
+                meshes[k] = item.mesh;
+                versions[k] = item.mesh.version;
+                subMeshes[k] = item.subMesh;
+                matrices[k] = item.localToWorld;
+                tints[k] = fold ? Pack(item.color) : 0xFFFFFFFFu;
+            }
+        }
+    }
+
+    public void Render(RenderPass pass)
+    {
+        BeginTarget(pass.target, pass.viewport);
+        var vp = pass.viewport;
+        switch (pass.clearFlags)
+        {
+            case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
+                ClearRect(vp, true, pass.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                ClearRect(vp, false, default);
+                break;
+        }
+        var viewProjection = pass.projection * pass.view;
+        var items = pass.items;
+        int i = 0;
+        while (i < items.Count)
+        {
+            var first = items[i];
+            if (first.mesh.vertexCount > BatchVertexLimit)
+            {
+                DrawLarge(first, viewProjection);
+                i++;
+                continue;
+            }
+            bool fold = first.material.shader.tintsVertexColor;
+            int end = i + 1;
+            int vertices = first.mesh.vertexCount;
+            while (end < items.Count && CanJoin(first, items[end], fold) && vertices + items[end].mesh.vertexCount <= MaxBatchVertices)
+            {
+                vertices += items[end].mesh.vertexCount;
+                end++;
+            }
+            DrawBatch(items, i, end, fold, viewProjection);
+            i = end;
+        }
+        EndTarget();
+    }
+
+    private static bool CanJoin(DrawItem first, DrawItem next, bool fold)
+    {
+        if (next.mesh.vertexCount > BatchVertexLimit) return false;
+        if (!ReferenceEquals(first.material, next.material) || first.queue != next.queue) return false;
+        if (ReferenceEquals(first.properties, next.properties)) return fold || first.color.Equals(next.color);
+        return SameProperties(first.properties, next.properties, fold) && (fold || first.color.Equals(next.color));
+    }
+
+    private static bool SameProperties(MaterialPropertyBlock? a, MaterialPropertyBlock? b, bool ignoreColor)
+    {
+        var av = a?.values;
+        var bv = b?.values;
+        int ac = (av?.Count ?? 0) - (ignoreColor && av != null && av.ContainsKey(Material.ColorId) ? 1 : 0);
+        int bc = (bv?.Count ?? 0) - (ignoreColor && bv != null && bv.ContainsKey(Material.ColorId) ? 1 : 0);
+        if (ac != bc) return false;
+        if (ac == 0) return true;
+        foreach (var (k, v) in av!)
+        {
+            if (ignoreColor && k == Material.ColorId) continue;
+            if (!bv!.TryGetValue(k, out var o) || !o.Equals(v)) return false;
+        }
+        return true;
+    }
+
+    private void DrawBatch(List<DrawItem> items, int start, int end, bool fold, Matrix4x4 viewProjection)
+    {
+        var first = items[start];
+        var program = _programs.Get(first.material.shader);
+        if (program == null) return;
+
+        if (_batchSlot == _batchCaches.Count) _batchCaches.Add(new BatchCache());
+        var cache = _batchCaches[_batchSlot++];
+        if (!cache.Matches(items, start, end, fold))
+        {
+            Build(items, start, end, fold, out int vertexCount, out int indexCount);
+            cache.gpu.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
+            cache.Remember(items, start, end, fold);
+            uploadedVertices += vertexCount;
+        }
+        SetState(first.material.shader);
+        _programs.Bind(program, first.material, first.properties, viewProjection, fold ? Color.white : null);
+        cache.gpu.Draw();
+        GpuPrograms.Unbind(program);
+        drawCalls++;
+    }
+
+    private void Build(List<DrawItem> items, int start, int end, bool fold, out int vertexCount, out int indexCount)
+    {
+        int totalV = 0, totalI = 0;
+        for (int i = start; i < end; i++)
+        {
+            totalV += items[i].mesh.vertexCount;
+            totalI += items[i].mesh.TriangleData(items[i].subMesh).Length;
+        }
+        if (_scratch.Length < totalV) _scratch = new GpuVertex[Math.Max(totalV, _scratch.Length * 2)];
+        if (_scratchIndices.Length < totalI) _scratchIndices = new ushort[Math.Max(totalI, _scratchIndices.Length * 2)];
+        int vBase = 0, iBase = 0;
+        for (int i = start; i < end; i++)
+        {
+            var item = items[i];
+            var mesh = item.mesh;
+            var m = item.localToWorld;
+            var pos = mesh.vertexData;
+            var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
+            var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
+            var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+            Color tint = fold ? item.color : Color.white;
+            bool plainTint = tint.r == 1f && tint.g == 1f && tint.b == 1f && tint.a == 1f;
+            uint packedTint = Pack(tint);
+            for (int k = 0; k < pos.Length; k++)
+            {
+                var p = pos[k];
+                ref var v = ref _scratch[vBase + k];
+                v.x = m.m00 * p.x + m.m01 * p.y + m.m02 * p.z + m.m03;
+                v.y = m.m10 * p.x + m.m11 * p.y + m.m12 * p.z + m.m13;
+                v.z = m.m20 * p.x + m.m21 * p.y + m.m22 * p.z + m.m23;
+                if (uv != null) { v.u = uv[k].x; v.v = uv[k].y; } else { v.u = 0; v.v = 0; }
+                if (uv2 != null) { v.u2 = uv2[k].x; v.v2 = uv2[k].y; } else { v.u2 = 0; v.v2 = 0; }
+                v.rgba = cols == null ? packedTint : plainTint ? Pack(cols[k]) : Pack(cols[k], tint);
+            }
+            var tris = mesh.TriangleData(item.subMesh);
+            for (int t = 0; t < tris.Length; t++) _scratchIndices[iBase + t] = (ushort)(tris[t] + vBase);
+            vBase += pos.Length;
+            iBase += tris.Length;
+        }
+        vertexCount = vBase;
+        indexCount = iBase;
+    }
+
+    private void DrawLarge(DrawItem item, Matrix4x4 viewProjection)
+    {
+        var program = _programs.Get(item.material.shader);
+        if (program == null) return;
+        var buffers = Buffers(item.mesh);
+        SetState(item.material.shader);
+        _programs.Bind(program, item.material, item.properties, viewProjection * item.localToWorld, null);
+        foreach (var (gpu, sub) in buffers.parts)
+        {
+            if (sub != item.subMesh) continue;
+            gpu.Draw();
+            drawCalls++;
+        }
+        GpuPrograms.Unbind(program);
+    }
+
+    private MeshBuffers Buffers(Mesh mesh)
+    {
+        var buffers = _meshes.GetValue(mesh, _ => new MeshBuffers());
+        if (buffers.version == mesh.version) return buffers;
+        foreach (var (gpu, _) in buffers.parts) gpu.Dispose();
+        buffers.parts.Clear();
+        var pos = mesh.vertexData;
+        var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
+        var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
+        var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            foreach (var chunk in MeshSplitter.Split(mesh.TriangleData(s)))
+            {
+                var verts = new GpuVertex[chunk.vertexMap.Length];
+                for (int k = 0; k < verts.Length; k++)
+                {
+                    int o = chunk.vertexMap[k];
+                    var p = pos[o];
+                    verts[k] = new GpuVertex
+                    {
+                        x = p.x, y = p.y, z = p.z,
+                        u = uv?[o].x ?? 0, v = uv?[o].y ?? 0,
+                        u2 = uv2?[o].x ?? 0, v2 = uv2?[o].y ?? 0,
+                        rgba = cols == null ? 0xFFFFFFFFu : Pack(cols[o]),
+                    };
+                }
+                var gpu = new GpuMesh(mesh.isDynamic);
+                gpu.Upload(verts, chunk.indices);
+                uploadedVertices += verts.Length;
+                buffers.parts.Add((gpu, s));
+            }
+        }
+        buffers.version = mesh.version;
+        return buffers;
+    }
+
+    public void DrawImmediate(in ImmediateDraw draw)
+    {
+        int w = draw.target?.width ?? screenWidth, h = draw.target?.height ?? screenHeight;
+        BeginTarget(draw.target, new PixelRect(0, 0, w, h));
+        var mvp = draw.projection * draw.modelView;
+        if (draw.mesh != null)
+        {
+            var item = new DrawItem(draw.mesh, draw.subMesh, Matrix4x4.identity, draw.material, null, null, 0, 0, 0);
+            if (draw.mesh.vertexCount > BatchVertexLimit)
+            {
+                DrawLarge(item, mvp);
+            }
+            else
+            {
+                var one = new List<DrawItem> { item };
+                Build(one, 0, 1, false, out int vc, out int ic);
+                DrawScratch(draw.material, mvp, vc, ic);
+            }
+        }
+        else if (draw.vertices is { Length: > 0 } v)
+        {
+            if (draw.mode == PrimitiveMode.Lines) DrawLines(draw.material, mvp, v);
+            else DrawLoose(draw.material, mvp, v, draw.mode == PrimitiveMode.Quads);
+        }
+        EndTarget();
+    }
+
+    private void DrawLoose(Material material, Matrix4x4 mvp, ImmediateVertex[] v, bool quads)
+    {
+        int n = v.Length;
+        if (_scratch.Length < n) _scratch = new GpuVertex[n];
+        int indexCount = quads ? n / 4 * 6 : n / 3 * 3;
+        if (_scratchIndices.Length < indexCount) _scratchIndices = new ushort[indexCount];
+        for (int k = 0; k < n; k++)
+            _scratch[k] = new GpuVertex { x = v[k].position.x, y = v[k].position.y, z = v[k].position.z, u = v[k].uv.x, v = v[k].uv.y, rgba = Pack(v[k].color) };
+        int idx = 0;
+        if (quads)
+        {
+            for (int q = 0; q + 3 < n; q += 4)
+                foreach (var o in (ReadOnlySpan<int>)[0, 1, 2, 0, 2, 3]) _scratchIndices[idx++] = (ushort)(q + o);
+        }
+        else
+        {
+            for (int t = 0; t < indexCount; t++) _scratchIndices[idx++] = (ushort)t;
+        }
+        DrawScratch(material, mvp, n, idx);
+    }
+
+    private void DrawScratch(Material material, Matrix4x4 mvp, int vertexCount, int indexCount)
+    {
+        var program = _programs.Get(material.shader);
+        if (program == null) return;
+        _immediate.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
+        uploadedVertices += vertexCount;
+        SetState(material.shader);
+        _programs.Bind(program, material, null, mvp, null);
+        _immediate.Draw();
+        GpuPrograms.Unbind(program);
+        drawCalls++;
+    }
+
+    // Lines go through Raylib's own immediate batch (its default program draws vertex colours), with the
+    // material colour folded into the vertices.
+    private void DrawLines(Material material, Matrix4x4 mvp, ImmediateVertex[] v)
+    {
+        var tint = material.color;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GpuPrograms.ToNumerics(mvp));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Begin(Raylib_cs.DrawMode.Lines);
+        foreach (var p in v)
+        {
+            Color32 c = (Color)p.color * tint;
+            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            Rlgl.Vertex3f(p.position.x, p.position.y, p.position.z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        drawCalls++;
+    }
+
+    public void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color)
+    {
+        int w = target?.width ?? screenWidth, h = target?.height ?? screenHeight;
+        BeginTarget(target, new PixelRect(0, 0, w, h));
+        if (clearColor || clearDepth) ClearRect(new PixelRect(0, 0, w, h), clearColor, color);
+        EndTarget();
+    }
+
+    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    {
+        int w = destination?.width ?? screenWidth, h = destination?.height ?? screenHeight;
+        BeginTarget(destination, new PixelRect(0, 0, w, h));
+        var mat = material ?? BlitMaterial;
+        var block = new MaterialPropertyBlock();
+        block.SetTexture(Material.MainTexId, source);
+        var program = _programs.Get(mat.shader);
+        if (program != null)
+        {
+            ReadOnlySpan<GpuVertex> quad =
+            [
+                new GpuVertex { x = -1, y = -1, u = 0, v = 0, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = 1, y = -1, u = 1, v = 0, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = 1, y = 1, u = 1, v = 1, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = -1, y = 1, u = 0, v = 1, rgba = 0xFFFFFFFFu },
+            ];
+            _immediate.Upload(quad, [0, 1, 2, 0, 2, 3]);
+            Rlgl.DisableDepthTest();
+            if (mat.shader.blendMode == Engine.Rendering.BlendMode.Off) Rlgl.DisableColorBlend();
+            else SetState(mat.shader);
+            Rlgl.DisableDepthTest();
+            _programs.Bind(program, mat, block, Matrix4x4.identity, null);
+            _immediate.Draw();
+            GpuPrograms.Unbind(program);
+            drawCalls++;
+        }
+        EndTarget();
+    }
+
+    private static Material? s_blit;
+    private static Material BlitMaterial => s_blit ??= new Material(Shader.Find(Shader.Names.Blit)!);
+
+    public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (source is null)
+        {
+            int sw = screenWidth, sh = screenHeight;
+            // Screen pixels come top row first.
+            byte* data = Rlgl.ReadScreenPixels(sw, sh);
+            try
+            {
+                var all = new ReadOnlySpan<Color32>(data, sw * sh);
+                for (int row = 0; row < height; row++)
+                for (int col = 0; col < width; col++)
+                {
+                    int sx = x + col, sy = y + row;
+                    destination[row * width + col] = (uint)sx < (uint)sw && (uint)sy < (uint)sh ? all[(sh - 1 - sy) * sw + sx] : default;
+                }
+            }
+            finally
+            {
+                RL.MemFree(data);
+            }
+            return;
+        }
+        var target = _textures.Target(source);
+        // Texture reads come bottom row first, as our textures are stored.
+        void* pixels = Rlgl.ReadTexturePixels(target.Texture.Id, source.width, source.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            var all = new ReadOnlySpan<Color32>(pixels, source.width * source.height);
+            for (int row = 0; row < height; row++)
+            for (int col = 0; col < width; col++)
+            {
+                int sx = x + col, sy = y + row;
+                destination[row * width + col] = (uint)sx < (uint)source.width && (uint)sy < (uint)source.height ? all[sy * source.width + sx] : default;
+            }
+        }
+        finally
+        {
+            RL.MemFree(pixels);
+        }
+    }
+
+    public void CreateRenderTarget(RenderTexture texture) => _textures.Target(texture);
+
+    public void ReleaseRenderTarget(RenderTexture texture) => _textures.ReleaseTarget(texture);
+
+    public void Forget(EngineObject asset)
+    {
+        switch (asset)
+        {
+            case Texture2D t:
+                _textures.Forget(t);
+                break;
+            case RenderTexture rt:
+                _textures.ReleaseTarget(rt);
+                break;
+            case Mesh m when _meshes.TryGetValue(m, out var b):
+                foreach (var (gpu, _) in b.parts) gpu.Dispose();
+                _meshes.Remove(m);
+                break;
+        }
+    }
+
+    private void BeginTarget(RenderTexture? target, PixelRect viewport)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target != null) Rlgl.EnableFramebuffer(_textures.Target(target).Id);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void EndTarget()
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private static void ClearRect(PixelRect r, bool color, Color c)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.x, r.y, r.width, r.height);
+        if (!color) Rlgl.ColorMask(false, false, false, false);
+        Color32 b = c;
+        Rlgl.ClearColor(b.r, b.g, b.b, b.a);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        if (!color) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void SetState(Shader shader)
+    {
+        Rlgl.EnableDepthTest();
+        if (shader.zWrite) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        switch (shader.blendMode)
+        {
+            case Engine.Rendering.BlendMode.Off:
+                Rlgl.DisableColorBlend();
+                break;
+            case Engine.Rendering.BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                break;
+        }
+    }
+
+    private static uint Pack(Color32 c) => (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
+
+    private static uint Pack(Color c) => Pack((Color32)c);
+
+    private static uint Pack(Color32 c, Color tint) => Pack(new Color32(
+        Channel(c.r, tint.r), Channel(c.g, tint.g), Channel(c.b, tint.b), Channel(c.a, tint.a)));
+
+    private static byte Channel(byte value, float scale) => (byte)Math.Clamp(value * scale + 0.5f, 0f, 255f);
+
+    public void Dispose()
+    {
+        foreach (var b in _batchCaches) b.gpu.Dispose();
+        _batchCaches.Clear();
+        _immediate.Dispose();
+        _programs.Dispose();
+        _textures.Dispose();
+    }
+}

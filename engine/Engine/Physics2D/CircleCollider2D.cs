@@ -1,0 +1,26 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Engine.Physics2D;
+
+/// <summary>A circle of <see cref="radius"/> round the offset; under uneven scale the larger stretch sets its size.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    [SerializeField] private float m_Radius = 0.5f;
+
+    public float radius
+    {
+        get => m_Radius;
+        set
+        {
+            m_Radius = MathF.Max(0f, value);
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(in Affine2D toBody, List<Shape> shapes)
+    {
+        var r = m_Radius * toBody.MaxScale;
+        if (r <= 0f) return;
+        shapes.Add(new CircleShape(r, 1f) { Position = PhysicsWorld2D.Convert(toBody.MultiplyPoint(offset)) });
+    }
+}

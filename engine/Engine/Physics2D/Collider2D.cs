@@ -1,0 +1,389 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// A 2D shape in the physics world. It belongs to the nearest <see cref="Rigidbody2D"/> on its object or a parent;
+/// without one it is a fixed part of the world at its object's place. Its layer is its object's layer.
+/// </summary>
+public abstract class Collider2D : Behaviour
+{
+    private const float DefaultFriction = 0.4f;
+    private const float ShapeTolerance = 1e-4f;
+
+    [SerializeField] private bool m_IsTrigger;
+    [SerializeField] private Vector2 m_Offset;
+    [SerializeField] private PhysicsMaterial2D? m_Material;
+
+    private readonly List<Fixture> _fixtures = new();
+    private readonly List<Shape> _shapes = new();
+    private Rigidbody2D? _attached;
+    private Body? _host;
+    private Body? _ownStatic;
+    private bool _active;
+    private bool _needsReattach = true;
+    private bool _shapeDirty = true;
+    private Affine2D _rel;
+    private bool _hasRel;
+    private Affine2D _lastMatrix;
+    private float _z;
+    private int _hostVersion = -1;
+    private int _layer = -1;
+    private Affine2D _staticPose;
+
+    protected Collider2D() { }
+
+    // ---------------------------------------------------------------- settings
+
+    /// <summary>A trigger reports overlaps (OnTrigger…) but pushes nothing.</summary>
+    public bool isTrigger
+    {
+        get => m_IsTrigger;
+        set
+        {
+            if (m_IsTrigger == value) return;
+            m_IsTrigger = value;
+            foreach (var f in _fixtures) f.IsSensor = value;
+        }
+    }
+
+    /// <summary>Where the shape sits in its object's local space.</summary>
+    public Vector2 offset
+    {
+        get => m_Offset;
+        set
+        {
+            m_Offset = value;
+            ShapeChanged();
+        }
+    }
+
+    public PhysicsMaterial2D? sharedMaterial
+    {
+        get => m_Material;
+        set
+        {
+            m_Material = value;
+            ApplyMaterial();
+        }
+    }
+
+    public float friction => m_Material is null ? DefaultFriction : m_Material.friction;
+
+    public float bounciness => m_Material is null ? 0f : m_Material.bounciness;
+
+    /// <summary>The body this collider moves with, or null when it is fixed in the world.</summary>
+    public Rigidbody2D? attachedRigidbody
+    {
+        get
+        {
+            if (_active) Sync(false);
+            return _attached.IsAlive() ? _attached : FindBody();
+        }
+    }
+
+    /// <summary>How many solver shapes the collider is made of now.</summary>
+    public int shapeCount
+    {
+        get
+        {
+            EnsureShapes();
+            return _shapes.Count;
+        }
+    }
+
+    /// <summary>The world-space box round the shape (z is the object's depth, with no thickness).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            EnsureShapes();
+            if (_shapes.Count == 0) return new Bounds(transform.position, Vector3.zero);
+            var xf = HostTransform();
+            var min = new Vector2(float.MaxValue, float.MaxValue);
+            var max = new Vector2(float.MinValue, float.MinValue);
+            foreach (var shape in _shapes)
+            {
+                for (var child = 0; child < shape.ChildCount; child++)
+                {
+                    shape.ComputeAABB(out AABB box, ref xf, child);
+                    // The solver pads polygons and edges with a thin skin; the bounds are the true outline.
+                    var skin = shape is CircleShape ? 0f : nkast.Aether.Physics2D.Settings.PolygonRadius;
+                    min = Vector2.Min(min, PhysicsWorld2D.Convert(box.LowerBound) + new Vector2(skin, skin));
+                    max = Vector2.Max(max, PhysicsWorld2D.Convert(box.UpperBound) - new Vector2(skin, skin));
+                }
+            }
+            var b = new Bounds();
+            b.SetMinMax(new Vector3(min.x, min.y, _z), new Vector3(max.x, max.y, _z));
+            return b;
+        }
+    }
+
+    /// <summary>Whether the point lies inside the shape. Also answers for a disabled collider, at its object's place.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        EnsureShapes();
+        var xf = HostTransform();
+        var p = PhysicsWorld2D.Convert(point);
+        foreach (var shape in _shapes)
+        {
+            if (shape.TestPoint(ref xf, ref p)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether this collider and <paramref name="collider"/> touched at the end of the last step.</summary>
+    public bool IsTouching(Collider2D collider) => collider.IsAlive() && ContactTracker.AreTouching(this, collider);
+
+    /// <summary>Whether this collider touched anything on the given layers at the end of the last step.</summary>
+    public bool IsTouchingLayers(int layerMask = Physics2D.AllLayers) => ContactTracker.IsTouchingLayers(this, layerMask);
+
+    // ---------------------------------------------------------------- geometry
+
+    /// <summary>Adds the solver shapes of this collider, its local points mapped by <paramref name="toBody"/>.</summary>
+    internal abstract void BuildShapes(in Affine2D toBody, List<Shape> shapes);
+
+    /// <summary>The shape's own numbers changed; rebuild before the next step or query.</summary>
+    protected internal void ShapeChanged()
+    {
+        _shapeDirty = true;
+        if (_active && !PhysicsWorld2D.isStepping) Sync(false);
+    }
+
+    internal void MarkReattach() => _needsReattach = true;
+
+    internal IReadOnlyList<Fixture> fixtures => _fixtures;
+
+    /// <summary>The body found at the last sync, without syncing again.</summary>
+    internal Rigidbody2D? attachedBody => _attached.IsAlive() ? _attached : null;
+
+    internal float depth => _z;
+
+    internal int layer => sceneObject.layer;
+
+    private Rigidbody2D? FindBody()
+    {
+        if (!isAttached) return null;
+        var rb = GetComponentInParent<Rigidbody2D>(true);
+        return rb.IsAlive() ? rb : null;
+    }
+
+    private Transform HostTransformOf(Rigidbody2D? rb) => rb is not null ? rb.transform : transform;
+
+    /// <summary>The solver pose of the body frame the shapes are expressed in.</summary>
+    private ATransform HostTransform()
+    {
+        if (_active && _host is not null) return _host.GetTransform();
+        var t = HostTransformOf(FindBody());
+        var m = t.localToWorldMatrix;
+        return new ATransform(new AVector2(m.m03, m.m13), t.eulerAngles.z * Mathf.Deg2Rad);
+    }
+
+    /// <summary>Makes sure <see cref="_shapes"/> describes the collider as it stands now.</summary>
+    private void EnsureShapes()
+    {
+        if (_active)
+        {
+            Sync(false);
+            return;
+        }
+        if (!isAttached) return;
+        var host = HostTransformOf(FindBody());
+        var m = transform.localToWorldMatrix;
+        var hm = host.localToWorldMatrix;
+        var rel = Affine2D.WorldToFrame(new Vector2(hm.m03, hm.m13), host.eulerAngles.z * Mathf.Deg2Rad).Then(Affine2D.FromMatrix(m));
+        _z = m.m23;
+        if (!_shapeDirty && _hasRel && rel.Near(_rel, ShapeTolerance)) return;
+        _rel = rel;
+        _hasRel = true;
+        _shapeDirty = false;
+        _shapes.Clear();
+        BuildShapes(rel, _shapes);
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal override void EngineEnable()
+    {
+        _active = true;
+        _needsReattach = true;
+        _shapeDirty = true;
+        PhysicsWorld2D.Add(this);
+        Sync(false);
+    }
+
+    internal override void EngineDisable()
+    {
+        _active = false;
+        RemoveFixtures();
+        PhysicsWorld2D.Remove(this);
+        _attached?.UpdateMass();
+        DestroyOwnStatic();
+        _host = null;
+    }
+
+    internal override void EngineDestroy()
+    {
+        if (_active) EngineDisable();
+    }
+
+    internal void ForgetWorld()
+    {
+        _fixtures.Clear();
+        _host = null;
+        _ownStatic = null;
+        _attached = null;
+        _active = false;
+    }
+
+    private void DestroyOwnStatic()
+    {
+        if (_ownStatic is null) return;
+        _ownStatic.World?.Remove(_ownStatic);
+        _ownStatic = null;
+    }
+
+    private void RemoveFixtures()
+    {
+        foreach (var f in _fixtures) f.Body?.Remove(f);
+        _fixtures.Clear();
+    }
+
+    /// <summary>Brings the collider's solver shapes in step with its transform, body, layer and shape numbers.</summary>
+    internal void Sync(bool refilter)
+    {
+        if (!_active || isDestroyed) return;
+
+        if (_needsReattach)
+        {
+            _needsReattach = false;
+            var rb = FindBody();
+            if (!ReferenceEquals(rb, _attached) || _host is null)
+            {
+                var old = _attached;
+                RemoveFixtures();
+                old?.UpdateMass();
+                _attached = rb;
+                if (rb is not null)
+                {
+                    DestroyOwnStatic();
+                    _host = rb.EnsureBody();
+                }
+                else
+                {
+                    var pos = transform.position;
+                    _ownStatic ??= PhysicsWorld2D.world.CreateBody(new AVector2(pos.x, pos.y), transform.eulerAngles.z * Mathf.Deg2Rad, BodyType.Static);
+                    _ownStatic.Tag = this;
+                    _host = _ownStatic;
+                    _staticPose = Affine2D.FromMatrix(transform.localToWorldMatrix);
+                }
+                _shapeDirty = true;
+            }
+        }
+
+        // The body must stand where its transform says before shapes are measured against it.
+        _attached?.PullTransform();
+        var m = transform.localToWorldMatrix;
+        var now = Affine2D.FromMatrix(m);
+        _z = m.m23;
+        var hostVersion = _attached?.frameVersion ?? 0;
+        if (_attached is null)
+        {
+            // A fixed collider's own static body follows its transform.
+            if (!now.Near(_staticPose, 0f))
+            {
+                _ownStatic!.SetTransform(new AVector2(now.tx, now.ty), transform.eulerAngles.z * Mathf.Deg2Rad);
+                _staticPose = now;
+                hostVersion = _hostVersion + 1;
+            }
+            else
+            {
+                hostVersion = _hostVersion;
+            }
+        }
+
+        if (_shapeDirty || hostVersion != _hostVersion || !now.Near(_lastMatrix, 0f))
+        {
+            _lastMatrix = now;
+            _hostVersion = hostVersion;
+            var xf = _host!.GetTransform();
+            var rel = Affine2D.WorldToFrame(new Vector2(xf.p.X, xf.p.Y), MathF.Atan2(xf.q.i, xf.q.R)).Then(now);
+            if (_shapeDirty || !_hasRel || !rel.Near(_rel, ShapeTolerance))
+            {
+                _rel = rel;
+                _hasRel = true;
+                _shapeDirty = false;
+                RebuildFixtures();
+                refilter = true;
+            }
+        }
+
+        var layerNow = sceneObject.layer;
+        if (refilter || layerNow != _layer)
+        {
+            _layer = layerNow;
+            var category = (Category)(1 << layerNow);
+            var collides = (Category)Physics2D.matrix.GetCollisionMask(layerNow);
+            foreach (var f in _fixtures)
+            {
+                if (f.CollisionCategories != category) f.CollisionCategories = category;
+                if (f.CollidesWith != collides) f.CollidesWith = collides;
+            }
+        }
+    }
+
+    private void RebuildFixtures()
+    {
+        RemoveFixtures();
+        _shapes.Clear();
+        BuildShapes(_rel, _shapes);
+        var category = (Category)(1 << sceneObject.layer);
+        var collides = (Category)Physics2D.matrix.GetCollisionMask(sceneObject.layer);
+        foreach (var shape in _shapes)
+        {
+            // The solver's fixture setters reach for the body, so attach first, then configure.
+            var f = new Fixture(shape);
+            _host!.Add(f);
+            f.Tag = this;
+            f.IsSensor = m_IsTrigger;
+            f.Friction = friction;
+            f.Restitution = bounciness;
+            f.CollisionCategories = category;
+            f.CollidesWith = collides;
+            _fixtures.Add(f);
+        }
+        _layer = sceneObject.layer;
+        _attached?.UpdateMass();
+        if (_host!.BodyType != BodyType.Static) _host.Awake = true;
+    }
+
+    private void ApplyMaterial()
+    {
+        foreach (var f in _fixtures)
+        {
+            f.Friction = friction;
+            f.Restitution = bounciness;
+        }
+    }
+
+    // ---------------------------------------------------------------- helpers for the kinds
+
+    /// <summary>A convex polygon shape from points already in body space; null when it has no area.</summary>
+    internal static PolygonShape? Polygon(ReadOnlySpan<Vector2> bodyPoints)
+    {
+        var pieces = PolygonSplitter.Split(bodyPoints);
+        if (pieces.Count == 0) return null;
+        return new PolygonShape(ToVertices(pieces[0]), 1f);
+    }
+
+    internal static nkast.Aether.Physics2D.Common.Vertices ToVertices(ReadOnlySpan<Vector2> points)
+    {
+        var v = new nkast.Aether.Physics2D.Common.Vertices(points.Length);
+        foreach (var p in points) v.Add(PhysicsWorld2D.Convert(p));
+        return v;
+    }
+}

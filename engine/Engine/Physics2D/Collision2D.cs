@@ -1,0 +1,81 @@
+namespace Engine.Physics2D;
+
+/// <summary>One point where two colliders touch, seen from the collider that receives the callback.</summary>
+public struct ContactPoint2D
+{
+    /// <summary>The touching point in world space.</summary>
+    public Vector2 point { get; internal set; }
+
+    /// <summary>The surface normal at the point, pointing from the other collider towards this one.</summary>
+    public Vector2 normal { get; internal set; }
+
+    /// <summary>The other body's velocity at the point less this body's, as they were going into the step.</summary>
+    public Vector2 relativeVelocity { get; internal set; }
+
+    public float normalImpulse { get; internal set; }
+
+    public float tangentImpulse { get; internal set; }
+
+    /// <summary>The other collider.</summary>
+    public Collider2D collider { get; internal set; }
+
+    /// <summary>This collider.</summary>
+    public Collider2D otherCollider { get; internal set; }
+
+    public Rigidbody2D? rigidbody { get; internal set; }
+
+    public Rigidbody2D? otherRigidbody { get; internal set; }
+}
+
+/// <summary>What a collision callback is told: the other collider and body, and the contact points.</summary>
+public sealed class Collision2D
+{
+    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
+    {
+        this.collider = collider;
+        this.otherCollider = otherCollider;
+        rigidbody = collider.attachedBody;
+        otherRigidbody = otherCollider.attachedBody;
+        this.relativeVelocity = relativeVelocity;
+        this.contacts = contacts;
+    }
+
+    /// <summary>The other collider (the one this object ran into).</summary>
+    public Collider2D collider { get; }
+
+    /// <summary>This object's collider.</summary>
+    public Collider2D otherCollider { get; }
+
+    public Rigidbody2D? rigidbody { get; }
+
+    public Rigidbody2D? otherRigidbody { get; }
+
+    public SceneObject sceneObject => collider.sceneObject;
+
+    public Transform transform => collider.transform;
+
+    /// <summary>The other body's velocity less this body's going into the step (the speed of the impact).</summary>
+    public Vector2 relativeVelocity { get; }
+
+    /// <summary>The contact points (empty once the colliders have parted).</summary>
+    public ContactPoint2D[] contacts { get; }
+
+    public int contactCount => contacts.Length;
+
+    public ContactPoint2D GetContact(int index) => contacts[index];
+
+    /// <summary>Copies up to <c>contacts.Length</c> points into <paramref name="results"/>; returns how many.</summary>
+    public int GetContacts(ContactPoint2D[] results)
+    {
+        var n = Math.Min(results.Length, contacts.Length);
+        Array.Copy(contacts, results, n);
+        return n;
+    }
+
+    public int GetContacts(List<ContactPoint2D> results)
+    {
+        results.Clear();
+        results.AddRange(contacts);
+        return contacts.Length;
+    }
+}

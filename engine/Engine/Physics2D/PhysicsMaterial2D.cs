@@ -1,0 +1,25 @@
+namespace Engine.Physics2D;
+
+/// <summary>Surface properties shared by colliders: how much they grip and how much they bounce.</summary>
+public sealed class PhysicsMaterial2D : EngineObject
+{
+    [SerializeField] private float m_Friction = 0.4f;
+    [SerializeField] private float m_Bounciness;
+
+    public PhysicsMaterial2D() { }
+
+    public PhysicsMaterial2D(string name) => this.name = name;
+
+    public float friction
+    {
+        get => m_Friction;
+        set => m_Friction = MathF.Max(0f, value);
+    }
+
+    /// <summary>0 keeps nothing of the closing speed, 1 bounces back at full speed.</summary>
+    public float bounciness
+    {
+        get => m_Bounciness;
+        set => m_Bounciness = MathF.Max(0f, value);
+    }
+}

@@ -1,0 +1,498 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// Puts its object under 2D physics. Colliders on the object and on its children (down to another body) make its
+/// shape. Its pose is the object's world x, y and z rotation; after each step the result is written back.
+/// Angles and turning speeds are in degrees.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    [SerializeField] private RigidbodyType2D m_BodyType = RigidbodyType2D.Dynamic;
+    [SerializeField] private bool m_Simulated = true;
+    [SerializeField] private float m_Mass = 1f;
+    [SerializeField] private float m_LinearDrag;
+    [SerializeField] private float m_AngularDrag = 0.05f;
+    [SerializeField] private float m_GravityScale = 1f;
+    [SerializeField] private RigidbodyConstraints2D m_Constraints;
+    [SerializeField] private bool m_UseCustomCenterOfMass;
+    [SerializeField] private Vector2 m_CenterOfMass;
+
+    private Body? _body;
+    private bool _inWorld;
+    private Affine2D _recorded;
+    private bool _hasRecord;
+    private Vector3 _recordedEuler;
+    private float _recordedZ;
+    private int _frameVersion;
+
+    private bool _hasMovePosition;
+    private Vector2 _movePosition;
+    private bool _hasMoveRotation;
+    private float _moveRotation;
+    private AVector2 _kinematicVelocity;
+    private float _kinematicAngular;
+    private bool _restoreKinematic;
+    private AVector2 _frozenPosition;
+
+    // ---------------------------------------------------------------- settings
+
+    public RigidbodyType2D bodyType
+    {
+        get => m_BodyType;
+        set
+        {
+            if (m_BodyType == value) return;
+            m_BodyType = value;
+            if (_body is null) return;
+            // The solver drops the body's contacts on a type change, so a body made kinematic and then dynamic
+            // again starts with a clean slate.
+            _body.BodyType = ToSolver(value);
+            UpdateMass();
+            _body.Awake = true;
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => m_BodyType == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>Off takes the body and its colliders out of the world (no contacts, no queries).</summary>
+    public bool simulated
+    {
+        get => m_Simulated;
+        set
+        {
+            if (m_Simulated == value) return;
+            m_Simulated = value;
+            UpdateInWorld();
+        }
+    }
+
+    /// <summary>The body's mass; its colliders share it in proportion to their areas.</summary>
+    public float mass
+    {
+        get => m_Mass;
+        set
+        {
+            m_Mass = MathF.Max(value, 0.0001f);
+            UpdateMass();
+        }
+    }
+
+    /// <summary>Rotational inertia about the centre of mass, following from the mass and the shapes.</summary>
+    public float inertia
+    {
+        get
+        {
+            if (_body is null || m_BodyType != RigidbodyType2D.Dynamic) return 0f;
+            var lc = _body.LocalCenter;
+            return _body.Inertia - _body.Mass * (lc.X * lc.X + lc.Y * lc.Y);
+        }
+        set
+        {
+            if (_body is null || m_BodyType != RigidbodyType2D.Dynamic || value <= 0f) return;
+            var lc = _body.LocalCenter;
+            _body.Inertia = value + _body.Mass * (lc.X * lc.X + lc.Y * lc.Y);
+        }
+    }
+
+    /// <summary>The centre of mass in the body's local space; setting it overrides the one the shapes give.</summary>
+    public Vector2 centerOfMass
+    {
+        get => _body is null ? m_CenterOfMass : PhysicsWorld2D.Convert(_body.LocalCenter);
+        set
+        {
+            m_UseCustomCenterOfMass = true;
+            m_CenterOfMass = value;
+            UpdateMass();
+        }
+    }
+
+    public Vector2 worldCenterOfMass => _body is null ? (Vector2)transform.position : PhysicsWorld2D.Convert(_body.WorldCenter);
+
+    public float drag
+    {
+        get => m_LinearDrag;
+        set
+        {
+            m_LinearDrag = MathF.Max(0f, value);
+            if (_body is not null) _body.LinearDamping = m_LinearDrag;
+        }
+    }
+
+    public float angularDrag
+    {
+        get => m_AngularDrag;
+        set
+        {
+            m_AngularDrag = MathF.Max(0f, value);
+            if (_body is not null) _body.AngularDamping = m_AngularDrag;
+        }
+    }
+
+    public float gravityScale
+    {
+        get => m_GravityScale;
+        set
+        {
+            m_GravityScale = value;
+            if (_body is not null) _body.IgnoreGravity = value != 1f;
+        }
+    }
+
+    public RigidbodyConstraints2D constraints
+    {
+        get => m_Constraints;
+        set
+        {
+            m_Constraints = value;
+            if (_body is null) return;
+            _body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+            _frozenPosition = _body.Position;
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => (m_Constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        set => constraints = value ? m_Constraints | RigidbodyConstraints2D.FreezeRotation : m_Constraints & ~RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    // ---------------------------------------------------------------- state
+
+    /// <summary>The body's position (its object's world x and y).</summary>
+    public Vector2 position
+    {
+        get => _body is null ? (Vector2)transform.position : PhysicsWorld2D.Convert(_body.Position);
+        set => Teleport(value, rotation);
+    }
+
+    /// <summary>The body's rotation in degrees (its object's z rotation).</summary>
+    public float rotation
+    {
+        get => _body is null ? transform.eulerAngles.z : _body.Rotation * Mathf.Rad2Deg;
+        set => Teleport(position, value);
+    }
+
+    public Vector2 velocity
+    {
+        get => _body is null ? Vector2.zero : PhysicsWorld2D.Convert(_body.LinearVelocity);
+        set
+        {
+            if (_body is null || m_BodyType == RigidbodyType2D.Static) return;
+            _body.LinearVelocity = PhysicsWorld2D.Convert(value);
+        }
+    }
+
+    /// <summary>Turning speed in degrees per second (counter-clockwise positive).</summary>
+    public float angularVelocity
+    {
+        get => _body is null ? 0f : _body.AngularVelocity * Mathf.Rad2Deg;
+        set
+        {
+            if (_body is null || m_BodyType == RigidbodyType2D.Static) return;
+            _body.AngularVelocity = value * Mathf.Deg2Rad;
+        }
+    }
+
+    public bool IsAwake() => _body is not null && _body.Awake;
+
+    public bool IsSleeping() => !IsAwake();
+
+    public void WakeUp()
+    {
+        if (_body is not null && m_BodyType != RigidbodyType2D.Static) _body.Awake = true;
+    }
+
+    public void Sleep()
+    {
+        if (_body is not null) _body.Awake = false;
+    }
+
+    // ---------------------------------------------------------------- moves and forces
+
+    /// <summary>Moves the body to <paramref name="target"/> during the next step, pushing what is in the way.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        _hasMovePosition = true;
+        _movePosition = target;
+    }
+
+    /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
+    public void MoveRotation(float angle)
+    {
+        _hasMoveRotation = true;
+        _moveRotation = angle;
+    }
+
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!CanBePushed()) return;
+        var f = PhysicsWorld2D.Convert(force);
+        if (mode == ForceMode2D.Force) _body!.ApplyForce(f);
+        else _body!.ApplyLinearImpulse(f);
+    }
+
+    public void AddRelativeForce(Vector2 relativeForce, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!CanBePushed()) return;
+        AddForce(PhysicsWorld2D.Convert(_body!.GetWorldVector(PhysicsWorld2D.Convert(relativeForce))), mode);
+    }
+
+    /// <summary>A force (or impulse) at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!CanBePushed()) return;
+        var f = PhysicsWorld2D.Convert(force);
+        var p = PhysicsWorld2D.Convert(position);
+        if (mode == ForceMode2D.Force) _body!.ApplyForce(f, p);
+        else _body!.ApplyLinearImpulse(f, p);
+    }
+
+    /// <summary>A torque (or angular impulse) in the solver's units: radians, so an impulse of I·ω turns at ω rad/s.</summary>
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!CanBePushed()) return;
+        if (mode == ForceMode2D.Force) _body!.ApplyTorque(torque);
+        else _body!.ApplyAngularImpulse(torque);
+    }
+
+    /// <summary>The velocity of the body's material at a world point.</summary>
+    public Vector2 GetPointVelocity(Vector2 point) =>
+        _body is null ? Vector2.zero : PhysicsWorld2D.Convert(_body.GetLinearVelocityFromWorldPoint(PhysicsWorld2D.Convert(point)));
+
+    /// <summary>The velocity of the body's material at a point in its local space.</summary>
+    public Vector2 GetRelativePointVelocity(Vector2 relativePoint) =>
+        _body is null ? Vector2.zero : PhysicsWorld2D.Convert(_body.GetLinearVelocityFromLocalPoint(PhysicsWorld2D.Convert(relativePoint)));
+
+    public Vector2 GetRelativePoint(Vector2 relativePoint) =>
+        _body is null ? relativePoint : PhysicsWorld2D.Convert(_body.GetWorldPoint(PhysicsWorld2D.Convert(relativePoint)));
+
+    public Vector2 GetPoint(Vector2 point) =>
+        _body is null ? point : PhysicsWorld2D.Convert(_body.GetLocalPoint(PhysicsWorld2D.Convert(point)));
+
+    /// <summary>Whether any collider of this body touches <paramref name="collider"/>.</summary>
+    public bool IsTouching(Collider2D collider) => collider.IsAlive() && ContactTracker.AreTouching(this, collider);
+
+    private bool CanBePushed() => _body is not null && _inWorld && m_BodyType == RigidbodyType2D.Dynamic;
+
+    // ---------------------------------------------------------------- solver side
+
+    internal Body? body => _body;
+
+    internal bool inWorld => _inWorld;
+
+    /// <summary>Bumped whenever the body's frame moves, so colliders on it know to look again.</summary>
+    internal int frameVersion => _frameVersion;
+
+    internal Body EnsureBody()
+    {
+        if (_body is not null) return _body;
+        var world = PhysicsWorld2D.world;
+        var pos = transform.position;
+        _body = world.CreateBody(new AVector2(pos.x, pos.y), transform.eulerAngles.z * Mathf.Deg2Rad, ToSolver(m_BodyType));
+        _body.Tag = this;
+        _body.Enabled = false;
+        _body.LinearDamping = m_LinearDrag;
+        _body.AngularDamping = m_AngularDrag;
+        _body.IgnoreGravity = m_GravityScale != 1f;
+        _body.FixedRotation = freezeRotation;
+        _frozenPosition = _body.Position;
+        Record();
+        PhysicsWorld2D.Add(this);
+        PhysicsWorld2D.BodiesChanged();
+        // Colliders already on this object or below move onto the new body at once, so its mass and shape are
+        // right before the next step or query.
+        foreach (var c in GetComponentsInChildren<Collider2D>(true)) c.Sync(false);
+        return _body;
+    }
+
+    internal override void EngineEnable()
+    {
+        EnsureBody();
+        UpdateInWorld();
+    }
+
+    internal override void EngineDisable() => UpdateInWorld();
+
+    internal override void EngineDestroy()
+    {
+        if (_body is null) return;
+        Joint2D.BodyGone(this);
+        PhysicsWorld2D.Remove(this);
+        if (_body.World is not null) _body.World.Remove(_body);
+        _body = null;
+        _inWorld = false;
+        PhysicsWorld2D.BodiesChanged();
+    }
+
+    internal void ForgetWorld()
+    {
+        _body = null;
+        _inWorld = false;
+    }
+
+    private void UpdateInWorld()
+    {
+        if (_body is null) return;
+        var want = m_Simulated && enabledState && !isDestroyed;
+        if (want == _inWorld) return;
+        _inWorld = want;
+        if (want) PullTransform(force: true);
+        _body.Enabled = want;
+    }
+
+    /// <summary>Recomputes mass and inertia after a change of mass, shapes or type.</summary>
+    internal void UpdateMass()
+    {
+        if (_body is null || m_BodyType != RigidbodyType2D.Dynamic) return;
+        var area = 0f;
+        foreach (var f in _body.FixtureList) area += f.Shape.MassData.Area;
+        // Spread the body's mass over its shapes by area; a body of edges only still gets its mass.
+        var density = area > 0f ? m_Mass / area : 0f;
+        foreach (var f in _body.FixtureList) f.Shape.Density = density;
+        _body.ResetMassData();
+        if (area <= 0f) _body.Mass = m_Mass;
+        if (m_UseCustomCenterOfMass) _body.LocalCenter = PhysicsWorld2D.Convert(m_CenterOfMass);
+    }
+
+    private void Teleport(Vector2 pos, float degrees)
+    {
+        var z = transform.position.z;
+        var euler = transform.eulerAngles;
+        transform.SetPositionAndRotation(new Vector3(pos.x, pos.y, z), Quaternion.Euler(euler.x, euler.y, degrees));
+        if (_body is null) return;
+        _body.SetTransform(PhysicsWorld2D.Convert(pos), degrees * Mathf.Deg2Rad);
+        _frozenPosition = _body.Position;
+        _frameVersion++;
+        Record();
+    }
+
+    /// <summary>Follows the transform when something other than the solver moved it.</summary>
+    internal void PullTransform(bool force = false)
+    {
+        if (_body is null) return;
+        var m = transform.localToWorldMatrix;
+        var now = Affine2D.FromMatrix(m);
+        if (!force && _hasRecord && now.Near(_recorded, 0f) && m.m23 == _recordedZ) return;
+        var euler = transform.eulerAngles;
+        _body.SetTransform(new AVector2(now.tx, now.ty), euler.z * Mathf.Deg2Rad);
+        _frozenPosition = _body.Position;
+        if (m_BodyType != RigidbodyType2D.Static) _body.Awake = true;
+        _frameVersion++;
+        _recorded = now;
+        _recordedZ = m.m23;
+        _recordedEuler = euler;
+        _hasRecord = true;
+    }
+
+    private void Record()
+    {
+        var m = transform.localToWorldMatrix;
+        _recorded = Affine2D.FromMatrix(m);
+        _recordedZ = m.m23;
+        _recordedEuler = transform.eulerAngles;
+        _hasRecord = true;
+    }
+
+    /// <summary>The velocity the body had going into the last step (what contacts report as their impact speed).</summary>
+    internal AVector2 preStepVelocity;
+
+    internal float preStepAngularVelocity;
+
+    /// <summary>The velocity, going into the last step, of the body's material at a world point.</summary>
+    internal AVector2 PreStepPointVelocity(AVector2 point)
+    {
+        if (_body is null) return AVector2.Zero;
+        var r = point - _body.WorldCenter;
+        return preStepVelocity + new AVector2(-preStepAngularVelocity * r.Y, preStepAngularVelocity * r.X);
+    }
+
+    internal void BeforeStep(float dt)
+    {
+        if (_body is null || !_inWorld) return;
+        if (m_BodyType == RigidbodyType2D.Kinematic && (_hasMovePosition || _hasMoveRotation))
+        {
+            // A kinematic move becomes the velocity that reaches the target in exactly this step, so that the
+            // solver pushes whatever is in the way; the body's own velocity comes back afterwards.
+            _kinematicVelocity = _body.LinearVelocity;
+            _kinematicAngular = _body.AngularVelocity;
+            _restoreKinematic = true;
+            if (_hasMovePosition)
+                _body.LinearVelocity = (PhysicsWorld2D.Convert(_movePosition) - _body.Position) / dt;
+            if (_hasMoveRotation)
+            {
+                var delta = Mathf.DeltaAngle(_body.Rotation * Mathf.Rad2Deg, _moveRotation);
+                _body.AngularVelocity = delta * Mathf.Deg2Rad / dt;
+            }
+            _body.Awake = true;
+        }
+        else if (m_BodyType == RigidbodyType2D.Dynamic && (_hasMovePosition || _hasMoveRotation))
+        {
+            _body.SetTransform(_hasMovePosition ? PhysicsWorld2D.Convert(_movePosition) : _body.Position,
+                _hasMoveRotation ? _moveRotation * Mathf.Deg2Rad : _body.Rotation);
+            _frozenPosition = _body.Position;
+        }
+        _hasMovePosition = false;
+        _hasMoveRotation = false;
+        preStepVelocity = _body.LinearVelocity;
+        preStepAngularVelocity = _body.AngularVelocity;
+
+        if (m_BodyType != RigidbodyType2D.Dynamic) return;
+        if (m_GravityScale != 1f && m_GravityScale != 0f && _body.Awake)
+            _body.ApplyForce(PhysicsWorld2D.Convert(Physics2D.gravity * (m_GravityScale * _body.Mass)));
+        if ((m_Constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+        {
+            var v = _body.LinearVelocity;
+            if ((m_Constraints & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
+            if ((m_Constraints & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
+            _body.LinearVelocity = v;
+        }
+    }
+
+    internal void AfterStep()
+    {
+        if (_body is null || !_inWorld) return;
+        if (_restoreKinematic)
+        {
+            _restoreKinematic = false;
+            _body.LinearVelocity = _kinematicVelocity;
+            _body.AngularVelocity = _kinematicAngular;
+        }
+        if (m_BodyType == RigidbodyType2D.Dynamic && (m_Constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+        {
+            // The solver has no per-axis locks: contacts may have nudged a frozen axis, so put it back.
+            var p = _body.Position;
+            var v = _body.LinearVelocity;
+            if ((m_Constraints & RigidbodyConstraints2D.FreezePositionX) != 0) { p.X = _frozenPosition.X; v.X = 0f; }
+            if ((m_Constraints & RigidbodyConstraints2D.FreezePositionY) != 0) { p.Y = _frozenPosition.Y; v.Y = 0f; }
+            if (p != _body.Position) _body.SetTransform(p, _body.Rotation);
+            _body.LinearVelocity = v;
+        }
+        if (m_BodyType == RigidbodyType2D.Static || !_body.Awake) return;
+        var pos = _body.Position;
+        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && _body.Rotation * Mathf.Rad2Deg == _recordedEuler.z) return;
+        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ),
+            Quaternion.Euler(_recordedEuler.x, _recordedEuler.y, _body.Rotation * Mathf.Rad2Deg));
+        _frameVersion++;
+    }
+
+    /// <summary>Remembers the transform as the step left it, once every body has written its pose.</summary>
+    internal void RecordTransform()
+    {
+        if (_body is null || !_inWorld) return;
+        Record();
+    }
+
+    private static BodyType ToSolver(RigidbodyType2D type) => type switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+}

@@ -1,0 +1,210 @@
+namespace Engine.Rendering;
+
+/// <summary>The current graphics device and the drawing calls that go straight to it.</summary>
+public static class Graphics
+{
+    private static IGraphicsDevice? s_device;
+
+    /// <summary>
+    /// The device the core draws through. Until a host installs one, a recording device stands in, so
+    /// code that draws in tests or tools never finds it missing.
+    /// </summary>
+    public static IGraphicsDevice device
+    {
+        get => s_device ??= new RecordingGraphicsDevice();
+        set
+        {
+            if (ReferenceEquals(s_device, value)) return;
+            s_device = value;
+            RenderTexture.ResetForDevice();
+        }
+    }
+
+    /// <summary>Copies a texture into a target (null: the screen) with the plain copy shader or a material.</summary>
+    public static void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = -1)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source is RenderTexture rt) rt.EnsureCreated();
+        destination?.EnsureCreated();
+        device.Blit(source, destination, material);
+        // The target now holds the copy; reads that follow see it, as with a draw.
+        RenderTexture.active = destination;
+    }
+
+    /// <summary>Copies every pixel of one render texture into another of the same size.</summary>
+    public static void CopyTexture(RenderTexture source, RenderTexture destination)
+    {
+        if (source.width != destination.width || source.height != destination.height)
+        {
+            Debug.LogError($"CopyTexture: sizes differ ({source.width}x{source.height} vs {destination.width}x{destination.height}).");
+            return;
+        }
+        source.EnsureCreated();
+        destination.EnsureCreated();
+        device.Blit(source, destination, null);
+    }
+
+    /// <summary>Draws a mesh now with the material made current by <see cref="Material.SetPass"/>, into the active target.</summary>
+    public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var material = GL.currentMaterial ?? GL.DefaultMaterial;
+        device.DrawImmediate(new ImmediateDraw
+        {
+            target = RenderTexture.active,
+            projection = GL.projection,
+            modelView = GL.modelView * matrix,
+            material = material,
+            mesh = mesh,
+            subMesh = subMesh,
+            mode = PrimitiveMode.Triangles,
+        });
+    }
+
+    public static void DrawMeshNow(Mesh mesh, Vector3 position, Quaternion rotation, int subMesh = 0) =>
+        DrawMeshNow(mesh, Matrix4x4.TRS(position, rotation, Vector3.one), subMesh);
+
+    /// <summary>Writes the screen into a PNG image. Returns false (and logs) when the image cannot be written.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        int w = device.screenWidth, h = device.screenHeight;
+        var pixels = new Color32[w * h];
+        device.ReadPixels(null, 0, 0, w, h, pixels);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, PngCodec.Encode(Texture2D.ToTopDownRgba(pixels, w, h), w, h));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// Immediate drawing in the style of a fixed-function API: a matrix stack, a projection, and
+/// lines / triangles / quads with per-vertex colours, drawn into the active target with the current material.
+/// </summary>
+public static class GL
+{
+    public const int TRIANGLES = 4;
+    public const int LINES = 1;
+    public const int QUADS = 7;
+
+    private static readonly Stack<(Matrix4x4 projection, Matrix4x4 modelView)> s_stack = new();
+    private static readonly List<ImmediateVertex> s_vertices = new();
+    private static PrimitiveMode? s_mode;
+    private static Color32 s_color = new(255, 255, 255, 255);
+    private static Vector2 s_uv;
+    private static Material? s_default;
+
+    internal static Material? currentMaterial { get; set; }
+
+    internal static Material DefaultMaterial => s_default ??= new Material(Shader.Get(Shader.Names.VertexColorTransparent)) { name = "Immediate" };
+
+    /// <summary>The projection used by immediate draws; identity maps -1..1 to the target.</summary>
+    public static Matrix4x4 projection { get; private set; } = Matrix4x4.identity;
+    public static Matrix4x4 modelView { get; set; } = Matrix4x4.identity;
+
+    public static void PushMatrix() => s_stack.Push((projection, modelView));
+
+    public static void PopMatrix()
+    {
+        if (s_stack.Count == 0)
+        {
+            Debug.LogError("GL.PopMatrix without a matching PushMatrix.");
+            return;
+        }
+        (projection, modelView) = s_stack.Pop();
+    }
+
+    public static void LoadIdentity() => modelView = Matrix4x4.identity;
+
+    /// <summary>An orthographic projection over 0..1 in x and y: (0, 0) the bottom-left of the target.</summary>
+    public static void LoadOrtho() => projection = Matrix4x4.Ortho(0, 1, 0, 1, -1, 100);
+
+    /// <summary>One unit per pixel of the active target, origin at its bottom-left.</summary>
+    public static void LoadPixelMatrix()
+    {
+        var target = RenderTexture.active;
+        int w = target?.width ?? Graphics.device.screenWidth, h = target?.height ?? Graphics.device.screenHeight;
+        projection = Matrix4x4.Ortho(0, w, 0, h, -1, 100);
+        modelView = Matrix4x4.identity;
+    }
+
+    public static void LoadPixelMatrix(float left, float right, float bottom, float top)
+    {
+        projection = Matrix4x4.Ortho(left, right, bottom, top, -1, 100);
+        modelView = Matrix4x4.identity;
+    }
+
+    public static void LoadProjectionMatrix(Matrix4x4 matrix) => projection = matrix;
+    public static void MultMatrix(Matrix4x4 matrix) => modelView *= matrix;
+
+    public static void Begin(int mode)
+    {
+        if (s_mode != null) Debug.LogError("GL.Begin while a previous Begin is open; the open one is dropped.");
+        s_mode = mode switch
+        {
+            LINES => PrimitiveMode.Lines,
+            QUADS => PrimitiveMode.Quads,
+            TRIANGLES => PrimitiveMode.Triangles,
+            _ => throw new ArgumentOutOfRangeException(nameof(mode), $"GL mode {mode} is not supported."),
+        };
+        s_vertices.Clear();
+    }
+
+    public static void Color(Color c) => s_color = c;
+    public static void TexCoord2(float x, float y) => s_uv = new Vector2(x, y);
+    public static void TexCoord(Vector3 v) => s_uv = new Vector2(v.x, v.y);
+    public static void Vertex3(float x, float y, float z) => Vertex(new Vector3(x, y, z));
+
+    public static void Vertex(Vector3 v)
+    {
+        if (s_mode == null)
+        {
+            Debug.LogError("GL.Vertex outside Begin/End.");
+            return;
+        }
+        s_vertices.Add(new ImmediateVertex(v, s_color, s_uv));
+    }
+
+    public static void End()
+    {
+        if (s_mode is not { } mode)
+        {
+            Debug.LogError("GL.End without Begin.");
+            return;
+        }
+        s_mode = null;
+        if (s_vertices.Count == 0) return;
+        Graphics.device.DrawImmediate(new ImmediateDraw
+        {
+            target = RenderTexture.active,
+            projection = projection,
+            modelView = modelView,
+            material = currentMaterial ?? DefaultMaterial,
+            mode = mode,
+            vertices = s_vertices.ToArray(),
+        });
+        s_vertices.Clear();
+    }
+
+    /// <summary>Clears the active target.</summary>
+    public static void Clear(bool clearDepth, bool clearColor, Color backgroundColor) =>
+        Graphics.device.Clear(RenderTexture.active, clearColor, clearDepth, backgroundColor);
+
+    internal static void Reset()
+    {
+        s_stack.Clear();
+        s_vertices.Clear();
+        s_mode = null;
+        projection = Matrix4x4.identity;
+        modelView = Matrix4x4.identity;
+        currentMaterial = null;
+    }
+}

@@ -1,0 +1,119 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// What the rendering core asks of a backend. The core decides what is drawn, by which camera, in which
+/// order, with which material and colour; the device executes (or, headless, records) it. Every target
+/// uses a bottom-left origin: row 0 of a read is the bottom row.
+/// </summary>
+public interface IGraphicsDevice
+{
+    /// <summary>The size of the screen (window back buffer) in pixels.</summary>
+    int screenWidth { get; }
+    int screenHeight { get; }
+
+    /// <summary>Draws one camera's sorted list. The core has already culled and sorted it.</summary>
+    void Render(RenderPass pass);
+
+    /// <summary>Draws a mesh (or immediate geometry) right now into the active target, outside any camera list.</summary>
+    void DrawImmediate(in ImmediateDraw draw);
+
+    /// <summary>Clears the given target (null: the screen).</summary>
+    void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color);
+
+    /// <summary>Copies a texture into a target through a material (the plain copy shader when none).</summary>
+    void Blit(Texture source, RenderTexture? destination, Material? material);
+
+    /// <summary>Reads a block of a target's pixels (null: the screen), bottom row first.</summary>
+    void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination);
+
+    void CreateRenderTarget(RenderTexture texture);
+    void ReleaseRenderTarget(RenderTexture texture);
+
+    /// <summary>Frees what the device holds for a mesh or texture that was destroyed.</summary>
+    void Forget(EngineObject asset);
+}
+
+/// <summary>How a camera prepares its target before drawing.</summary>
+public enum CameraClearFlags
+{
+    Skybox = 1,
+    SolidColor = 2,
+    Color = 2,
+    Depth = 3,
+    Nothing = 4,
+}
+
+/// <summary>One thing to draw: a sub-mesh with a world matrix, a material and optional per-renderer overrides.</summary>
+public readonly struct DrawItem
+{
+    public DrawItem(Mesh mesh, int subMesh, Matrix4x4 localToWorld, Material material, MaterialPropertyBlock? properties,
+        Renderer? renderer, int queue, float sortZ, int order)
+    {
+        this.mesh = mesh;
+        this.subMesh = subMesh;
+        this.localToWorld = localToWorld;
+        this.material = material;
+        this.properties = properties;
+        this.renderer = renderer;
+        this.queue = queue;
+        this.sortZ = sortZ;
+        this.order = order;
+    }
+
+    public Mesh mesh { get; }
+    public int subMesh { get; }
+    public Matrix4x4 localToWorld { get; }
+    public Material material { get; }
+
+    /// <summary>The renderer's property block at the time of the draw, or null.</summary>
+    public MaterialPropertyBlock? properties { get; }
+
+    public Renderer? renderer { get; }
+    public int queue { get; }
+
+    /// <summary>World z of the renderer's bounds centre; larger z is farther and drawn first.</summary>
+    public float sortZ { get; }
+
+    /// <summary>Position in submission order, to keep equal keys stable.</summary>
+    public int order { get; }
+
+    /// <summary>The "_Color" this item draws with: the block's if it sets one, else the material's.</summary>
+    public Color color => properties != null && properties.HasValue(Material.ColorId) ? properties.GetColor(Material.ColorId) : material.color;
+}
+
+/// <summary>One camera's work: where to draw, how to clear, the matrices and the sorted items.</summary>
+public sealed class RenderPass
+{
+    public Camera? camera { get; init; }
+    public RenderTexture? target { get; init; }
+
+    /// <summary>The pixel rectangle of the target drawn into (bottom-left origin).</summary>
+    public PixelRect viewport { get; init; }
+
+    public CameraClearFlags clearFlags { get; init; }
+    public Color backgroundColor { get; init; }
+    public Matrix4x4 view { get; init; }
+    public Matrix4x4 projection { get; init; }
+    public List<DrawItem> items { get; } = new();
+}
+
+public enum PrimitiveMode { Triangles, Lines, Quads }
+
+/// <summary>An immediate draw: a mesh, or loose vertices, with explicit matrices.</summary>
+public readonly struct ImmediateDraw
+{
+    public RenderTexture? target { get; init; }
+    public Matrix4x4 projection { get; init; }
+    public Matrix4x4 modelView { get; init; }
+    public Material material { get; init; }
+    public Mesh? mesh { get; init; }
+    public int subMesh { get; init; }
+    public PrimitiveMode mode { get; init; }
+    public ImmediateVertex[]? vertices { get; init; }
+}
+
+/// <summary>A vertex of immediate geometry.</summary>
+public readonly record struct ImmediateVertex(Vector3 position, Color32 color, Vector2 uv);
+
+/// <summary>An integer rectangle in pixels.</summary>
+public readonly record struct PixelRect(int x, int y, int width, int height);

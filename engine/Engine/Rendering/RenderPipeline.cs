@@ -1,0 +1,145 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Turns the scene into device work: once a frame every enabled camera renders in depth order, each
+/// culling by layer and view, sorting back to front, and handing its list to the device. Afterwards
+/// renderers whose visibility changed hear about it.
+/// </summary>
+public static class RenderPipeline
+{
+    private static readonly List<Camera> s_cameras = new();
+    private static readonly List<DrawItem> s_items = new();
+    private static readonly List<float> s_depths = new();
+    private static int s_frame;
+    private static bool s_inFrame;
+
+    /// <summary>Frames rendered so far.</summary>
+    public static int frameCount => s_frame;
+
+    /// <summary>Renders every enabled camera on an active object, lowest depth first, then updates visibility.</summary>
+    public static void RenderFrame()
+    {
+        s_frame++;
+        RenderTexture.AgePool();
+        foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
+
+        s_cameras.Clear();
+        foreach (var c in Camera.enabledCameras)
+            if (c.isActiveAndEnabled) s_cameras.Add(c);
+        // Stable: cameras of equal depth keep the order they were enabled in.
+        var ordered = s_cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
+
+        s_inFrame = true;
+        try
+        {
+            foreach (var camera in ordered)
+            {
+                if (camera.isDestroyed) continue;
+                RenderCamera(camera);
+            }
+        }
+        finally
+        {
+            s_inFrame = false;
+        }
+        UpdateVisibility();
+    }
+
+    /// <summary>Renders one camera now: cull, sort, draw, then its object's post-render callbacks.</summary>
+    public static void RenderCamera(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var previous = Camera.current;
+        Camera.current = camera;
+        try
+        {
+            var target = camera.targetTexture is { isDestroyed: false } t ? t : null;
+            target?.EnsureCreated();
+            var pixel = camera.pixelRect;
+            var pass = new RenderPass
+            {
+                camera = camera,
+                target = target,
+                viewport = new PixelRect((int)MathF.Round(pixel.x), (int)MathF.Round(pixel.y), camera.pixelWidth, camera.pixelHeight),
+                clearFlags = camera.clearFlags,
+                backgroundColor = camera.backgroundColor,
+                view = camera.worldToCameraMatrix,
+                projection = camera.projectionMatrix,
+            };
+            Collect(camera, pass.items);
+            Graphics.device.Render(pass);
+            ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
+        }
+        finally
+        {
+            Camera.current = previous;
+        }
+        // A camera rendered by hand between frames still counts for visibility of what it saw.
+        if (!s_inFrame) UpdateVisibility();
+    }
+
+    private static void Collect(Camera camera, List<DrawItem> items)
+    {
+        s_items.Clear();
+        var renderers = Renderer.enabledRenderers;
+        int mask = camera.cullingMask;
+        int order = 0;
+        var toCamera = camera.worldToCameraMatrix;
+        var projection = camera.projectionMatrix;
+        var willRender = ScriptComponent.WillRenderObjectCallback;
+        // Iterate a snapshot: OnWillRenderObject may enable or disable renderers.
+        foreach (var r in renderers.ToArray())
+        {
+            if (r.isDestroyed || !r.isActiveAndEnabled) continue;
+            if ((mask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
+            if (!r.TryLocalBounds(out _)) continue;
+            if (!camera.Sees(r.bounds, toCamera, projection)) continue;
+            r.seenThisFrame = true;
+            if (willRender.Count > 0)
+            {
+                willRender.InvokeOn(r.sceneObject);
+                if (r.isDestroyed || !r.isActiveAndEnabled) continue;
+            }
+            r.CollectDraws(s_items, ref order);
+        }
+
+        // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then
+        // submission order so that equal keys never swap from frame to frame.
+        s_depths.Clear();
+        foreach (var item in s_items)
+            s_depths.Add(toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z);
+        var indices = Enumerable.Range(0, s_items.Count).ToArray();
+        Array.Sort(indices, (a, b) =>
+        {
+            var ia = s_items[a];
+            var ib = s_items[b];
+            int c = ia.queue.CompareTo(ib.queue);
+            if (c != 0) return c;
+            c = (ia.renderer?.sortingOrder ?? 0).CompareTo(ib.renderer?.sortingOrder ?? 0);
+            if (c != 0) return c;
+            c = s_depths[b].CompareTo(s_depths[a]);
+            if (c != 0) return c;
+            return ia.order.CompareTo(ib.order);
+        });
+        foreach (var i in indices) items.Add(s_items[i]);
+    }
+
+    private static void UpdateVisibility()
+    {
+        foreach (var r in Renderer.enabledRenderers.ToArray())
+        {
+            if (r.isDestroyed) continue;
+            bool seen = r.seenThisFrame;
+            if (seen == r.isVisible) continue;
+            r.isVisible = seen;
+            NotifyVisibility(r, seen);
+        }
+    }
+
+    internal static void NotifyVisibility(Renderer renderer, bool visible)
+    {
+        if (!renderer.isAttached) return;
+        var cb = visible ? ScriptComponent.BecameVisibleCallback : ScriptComponent.BecameInvisibleCallback;
+        cb.InvokeOn(renderer.sceneObject);
+    }
+}

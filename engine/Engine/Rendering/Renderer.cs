@@ -1,0 +1,271 @@
+namespace Engine.Rendering;
+
+public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
+
+/// <summary>
+/// Base of everything a camera draws. Holds the materials (shared, or the renderer's own copies once
+/// <see cref="material"/> is read), a property block, sorting settings and visibility.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private static readonly List<Renderer> s_enabled = new();
+
+    private Material?[] _materials = [];
+    private bool[] _ownsMaterial = [];
+    private MaterialPropertyBlock? _block;
+
+    internal int enabledIndex = -1;
+    internal bool seenThisFrame;
+
+    /// <summary>True while at least one camera drew this renderer in the last rendered frame.</summary>
+    public bool isVisible { get; internal set; }
+
+    public int sortingOrder { get; set; }
+    public int sortingLayerID { get; set; }
+    public string sortingLayerName { get; set; } = "Default";
+    public bool receiveShadows { get; set; }
+    public ShadowCastingMode shadowCastingMode { get; set; }
+
+    /// <summary>The first shared material. Setting it replaces the first slot (and drops an owned copy there).</summary>
+    public Material? sharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0)
+            {
+                _materials = new Material?[1];
+                _ownsMaterial = new bool[1];
+            }
+            _materials[0] = value;
+            _ownsMaterial[0] = false;
+        }
+    }
+
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set
+        {
+            _materials = (Material?[])(value ?? []).Clone();
+            _ownsMaterial = new bool[_materials.Length];
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own copy of the first material, made on first access; later reads give the same copy.
+    /// Edits to it leave the shared material and the other renderers alone.
+    /// </summary>
+    public Material? material
+    {
+        get => OwnMaterial(0);
+        set => sharedMaterial = value;
+    }
+
+    public Material?[] materials
+    {
+        get
+        {
+            for (int i = 0; i < _materials.Length; i++) OwnMaterial(i);
+            return (Material?[])_materials.Clone();
+        }
+        set => sharedMaterials = value;
+    }
+
+    private Material? OwnMaterial(int slot)
+    {
+        if (slot >= _materials.Length || _materials[slot] is not { } shared) return null;
+        if (!_ownsMaterial[slot])
+        {
+            _materials[slot] = new Material(shared) { name = shared.name + " (Instance)" };
+            _ownsMaterial[slot] = true;
+        }
+        return _materials[slot];
+    }
+
+    internal Material? MaterialFor(int subMesh)
+    {
+        if (_materials.Length == 0) return null;
+        var m = subMesh < _materials.Length ? _materials[subMesh] : null;
+        return m is { isDestroyed: false } ? m : null;
+    }
+
+    internal int materialCount => _materials.Length;
+
+    /// <summary>Copies the block's values onto this renderer (null clears them).</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.isEmpty)
+        {
+            _block = null;
+            return;
+        }
+        _block = properties.Snapshot();
+    }
+
+    /// <summary>Fills the block with this renderer's values (clearing it first).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        ArgumentNullException.ThrowIfNull(dest);
+        dest.Clear();
+        if (_block != null) dest.CopyFrom(_block);
+    }
+
+    public bool HasPropertyBlock() => _block is not null;
+
+    internal MaterialPropertyBlock? propertyBlock => _block;
+
+    /// <summary>World-space bounds; an empty renderer gives a zero-size box at its position.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!TryLocalBounds(out var local)) return new Bounds(transform.position, Vector3.zero);
+            return TransformBounds(WorldMatrix(), local);
+        }
+    }
+
+    public Bounds localBounds => TryLocalBounds(out var b) ? b : default;
+
+    /// <summary>The matrix its geometry is drawn with.</summary>
+    internal virtual Matrix4x4 WorldMatrix() => transform.localToWorldMatrix;
+
+    internal abstract bool TryLocalBounds(out Bounds bounds);
+
+    /// <summary>Adds this renderer's draws (one per sub-mesh with a material) for a camera.</summary>
+    internal abstract void CollectDraws(List<DrawItem> items, ref int order);
+
+    internal static Bounds TransformBounds(Matrix4x4 m, Bounds local)
+    {
+        var c = m.MultiplyPoint3x4(local.center);
+        var e = local.extents;
+        var ex = new Vector3(
+            MathF.Abs(m.m00) * e.x + MathF.Abs(m.m01) * e.y + MathF.Abs(m.m02) * e.z,
+            MathF.Abs(m.m10) * e.x + MathF.Abs(m.m11) * e.y + MathF.Abs(m.m12) * e.z,
+            MathF.Abs(m.m20) * e.x + MathF.Abs(m.m21) * e.y + MathF.Abs(m.m22) * e.z);
+        return new Bounds(c, ex * 2f);
+    }
+
+    internal static List<Renderer> enabledRenderers => s_enabled;
+
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        if (enabledIndex < 0)
+        {
+            enabledIndex = s_enabled.Count;
+            s_enabled.Add(this);
+        }
+    }
+
+    internal override void EngineDisable()
+    {
+        base.EngineDisable();
+        Unlist();
+        if (isVisible)
+        {
+            isVisible = false;
+            RenderPipeline.NotifyVisibility(this, false);
+        }
+    }
+
+    internal override void EngineDestroy()
+    {
+        base.EngineDestroy();
+        Unlist();
+        for (int i = 0; i < _materials.Length; i++)
+            if (_ownsMaterial[i] && _materials[i] is { } own) Graphics.device.Forget(own);
+    }
+
+    private void Unlist()
+    {
+        if (enabledIndex < 0) return;
+        if (enabledIndex >= s_enabled.Count || !ReferenceEquals(s_enabled[enabledIndex], this))
+        {
+            enabledIndex = -1; // the list was reset for a fresh world
+            return;
+        }
+        int last = s_enabled.Count - 1;
+        var moved = s_enabled[last];
+        s_enabled[enabledIndex] = moved;
+        moved.enabledIndex = enabledIndex;
+        s_enabled.RemoveAt(last);
+        enabledIndex = -1;
+    }
+
+    private protected void AddMeshDraws(List<DrawItem> items, ref int order, Mesh mesh, Matrix4x4 world)
+    {
+        float z = world.MultiplyPoint3x4(mesh.bounds.center).z;
+        int subs = mesh.subMeshCount;
+        for (int s = 0; s < subs; s++)
+        {
+            var mat = MaterialFor(s);
+            if (mat is null) continue;
+            items.Add(new DrawItem(mesh, s, world, mat, _block, this, mat.renderQueue, z, order++));
+        }
+    }
+}
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    private Mesh? _mesh;
+    private bool _ownsMesh;
+
+    /// <summary>The mesh, shared with whoever else holds it.</summary>
+    public Mesh? sharedMesh
+    {
+        get => _mesh is { isDestroyed: false } ? _mesh : null;
+        set
+        {
+            _mesh = value;
+            _ownsMesh = false;
+        }
+    }
+
+    /// <summary>This filter's own copy of the mesh (a new empty one when there is none), made on first access.</summary>
+    public Mesh mesh
+    {
+        get
+        {
+            if (_mesh is null || _mesh.isDestroyed)
+            {
+                _mesh = new Mesh { name = name };
+                _ownsMesh = true;
+            }
+            else if (!_ownsMesh)
+            {
+                _mesh = _mesh.Clone(_mesh.name + " Instance");
+                _ownsMesh = true;
+            }
+            return _mesh;
+        }
+        set => sharedMesh = value;
+    }
+}
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object, one material per sub-mesh.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    private Mesh? CurrentMesh()
+    {
+        if (_filter is null || _filter.isDestroyed) _filter = GetComponent<MeshFilter>();
+        return _filter?.sharedMesh;
+    }
+
+    internal override bool TryLocalBounds(out Bounds bounds)
+    {
+        var mesh = CurrentMesh();
+        bounds = mesh?.bounds ?? default;
+        return mesh is not null;
+    }
+
+    internal override void CollectDraws(List<DrawItem> items, ref int order)
+    {
+        var mesh = CurrentMesh();
+        if (mesh is null || mesh.vertexCount == 0) return;
+        AddMeshDraws(items, ref order, mesh, WorldMatrix());
+    }
+}

@@ -1,0 +1,32 @@
+using Engine.Hosting;
+
+namespace Engine.Rendering;
+
+/// <summary>The frame loop's rendering phase: after LateUpdate, every enabled camera renders.</summary>
+public sealed class RenderingSystem : IEngineSystem
+{
+    private RenderingSystem() { }
+
+    /// <summary>Uses <paramref name="device"/> (a fresh recording one when null) and plugs rendering into the frame loop.</summary>
+    public static RenderingSystem Install(IGraphicsDevice? device = null)
+    {
+        Graphics.device = device ?? new RecordingGraphicsDevice();
+        ResetState();
+        var system = new RenderingSystem();
+        EngineRuntime.AddSystem(system);
+        return system;
+    }
+
+    public void Render() => RenderPipeline.RenderFrame();
+
+    public void OnReset() => ResetState();
+
+    private static void ResetState()
+    {
+        Camera.enabledCameras.Clear();
+        Renderer.enabledRenderers.Clear();
+        Camera.current = null;
+        RenderTexture.ResetForDevice();
+        GL.Reset();
+    }
+}

@@ -1,0 +1,31 @@
+// Sprites: texture x vertex colour x material colour, alpha blended, drawn back to front.
+#name Pimo/Sprite
+#queue 3000
+#blend alpha
+#tint vertex
+#zwrite off
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+#fragment
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D _MainTex;
+uniform vec4 _Color;
+out vec4 finalColor;
+void main()
+{
+    finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color;
+}

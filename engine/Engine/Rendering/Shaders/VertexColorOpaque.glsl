@@ -1,0 +1,30 @@
+// Flat-coloured vector art: each vertex carries its colour, tinted by the material colour.
+#name Pimo Pimo/Core/Vertex Color Opaque
+#queue 2000
+#blend off
+#tint vertex
+#zwrite on
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+#fragment
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform vec4 _Color;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4((fragColor * _Color).rgb, 1.0);
+}

@@ -1,0 +1,304 @@
+namespace Engine.Rendering;
+
+/// <summary>A rectangle of a texture with a pivot, drawn at a size of pixels / <see cref="pixelsPerUnit"/>.</summary>
+public sealed class Sprite : EngineObject
+{
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        name = texture.name;
+    }
+
+    public Texture2D texture { get; }
+
+    /// <summary>The area of the texture in pixels (bottom-left origin).</summary>
+    public Rect rect { get; }
+
+    /// <summary>The pivot in pixels from the rect's bottom-left corner.</summary>
+    public Vector2 pivot { get; }
+
+    public float pixelsPerUnit { get; }
+
+    /// <summary>Local bounds of the sprite's quad.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var size = new Vector3(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit, 0f);
+            var centre = new Vector3((rect.width * 0.5f - pivot.x) / pixelsPerUnit, (rect.height * 0.5f - pivot.y) / pixelsPerUnit, 0f);
+            return new Bounds(centre, size);
+        }
+    }
+
+    /// <summary>
+    /// A sprite over a rectangle of a texture. <paramref name="pivot"/> is normalised over the rectangle
+    /// ((0.5, 0.5) is its centre).
+    /// </summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
+        if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width || rect.yMax > texture.height)
+            throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rectangle {rect} is not inside the {texture.width}x{texture.height} texture.");
+        return new Sprite(texture, rect, new Vector2(pivot.x * rect.width, pivot.y * rect.height), pixelsPerUnit);
+    }
+}
+
+/// <summary>Draws a sprite as a textured quad, tinted by <see cref="color"/>, alpha blended.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private static Material? s_default;
+
+    private Sprite? _sprite;
+    private Color _color = Color.white;
+    private bool _flipX;
+    private bool _flipY;
+    private readonly Mesh _quad = new() { name = "Sprite" };
+    private bool _dirty = true;
+    private MaterialPropertyBlock? _drawBlock;
+    private Sprite? _drawBlockSprite;
+    private MaterialPropertyBlock? _drawBlockBase;
+
+    public SpriteRenderer()
+    {
+        sharedMaterial = DefaultMaterial;
+    }
+
+    /// <summary>The material sprites share unless given another.</summary>
+    public static Material DefaultMaterial => s_default ??= new Material(Shader.Get(Shader.Names.Sprite)) { name = "Sprites-Default" };
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Multiplies the sprite's texels; carried in the vertex colours so sprites of one material batch together.</summary>
+    public Color color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            _dirty = true;
+        }
+    }
+
+    public bool flipX
+    {
+        get => _flipX;
+        set
+        {
+            _flipX = value;
+            _dirty = true;
+        }
+    }
+
+    public bool flipY
+    {
+        get => _flipY;
+        set
+        {
+            _flipY = value;
+            _dirty = true;
+        }
+    }
+
+    internal Mesh quad
+    {
+        get
+        {
+            if (_dirty) Rebuild();
+            return _quad;
+        }
+    }
+
+    internal override bool TryLocalBounds(out Bounds bounds)
+    {
+        bounds = _sprite?.bounds ?? default;
+        return _sprite is not null;
+    }
+
+    internal override void CollectDraws(List<DrawItem> items, ref int order)
+    {
+        if (_sprite is null || _sprite.isDestroyed) return;
+        var mat = MaterialFor(0);
+        if (mat is null) return;
+        var mesh = quad;
+        var world = WorldMatrix();
+        var block = propertyBlock;
+        if (!(block?.HasValue(Material.MainTexId) ?? false))
+        {
+            // The texture comes from the sprite, the way the sprite shader expects it. The combined block is
+            // kept until the sprite or the renderer's block changes, so sprites of one texture compare equal.
+            if (_drawBlock is null || !ReferenceEquals(_drawBlockSprite, _sprite) || !ReferenceEquals(_drawBlockBase, block))
+            {
+                _drawBlock = new MaterialPropertyBlock();
+                if (block != null) _drawBlock.CopyFrom(block);
+                _drawBlock.SetTexture(Material.MainTexId, _sprite.texture);
+                _drawBlockSprite = _sprite;
+                _drawBlockBase = block;
+            }
+            block = _drawBlock;
+        }
+        items.Add(new DrawItem(mesh, 0, world, mat, block, this, mat.renderQueue, world.MultiplyPoint3x4(mesh.bounds.center).z, order++));
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        if (_sprite is null)
+        {
+            _quad.Clear();
+            return;
+        }
+        var b = _sprite.bounds;
+        float x0 = b.min.x, x1 = b.max.x, y0 = b.min.y, y1 = b.max.y;
+        var r = _sprite.rect;
+        float tw = _sprite.texture.width, th = _sprite.texture.height;
+        float u0 = r.x / tw, u1 = r.xMax / tw, v0 = r.y / th, v1 = r.yMax / th;
+        if (_flipX) (u0, u1) = (u1, u0);
+        if (_flipY) (v0, v1) = (v1, v0);
+        _quad.Clear();
+        _quad.vertices = [new(x0, y0, 0), new(x1, y0, 0), new(x1, y1, 0), new(x0, y1, 0)];
+        _quad.uv = [new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1)];
+        Color32 c = _color;
+        _quad.colors32 = [c, c, c, c];
+        _quad.triangles = [0, 1, 2, 0, 2, 3];
+    }
+}
+
+/// <summary>
+/// A polyline drawn as a strip of quads in the x-y plane, with widths and colours interpolated from start
+/// to end. In world space by default: the points are not moved by the object's transform.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    private static Material? s_default;
+
+    private Vector3[] _positions = [];
+    private float _startWidth = 1f, _endWidth = 1f, _widthMultiplier = 1f;
+    private Color _startColor = Color.white, _endColor = Color.white;
+    private bool _useWorldSpace = true;
+    private bool _loop;
+    private readonly Mesh _strip = new() { name = "Line" };
+    private bool _dirty = true;
+
+    public LineRenderer()
+    {
+        sharedMaterial = DefaultMaterial;
+        _strip.MarkDynamic();
+    }
+
+    public static Material DefaultMaterial => s_default ??= new Material(Shader.Get(Shader.Names.VertexColorTransparent)) { name = "Default-Line" };
+
+    public int positionCount
+    {
+        get => _positions.Length;
+        set
+        {
+            Array.Resize(ref _positions, Math.Max(0, value));
+            _dirty = true;
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        _positions[index] = position;
+        _dirty = true;
+    }
+
+    public Vector3 GetPosition(int index) => _positions[index];
+
+    public void SetPositions(Vector3[] positions)
+    {
+        _positions = (Vector3[])positions.Clone();
+        _dirty = true;
+    }
+
+    public int GetPositions(Vector3[] positions)
+    {
+        int n = Math.Min(positions.Length, _positions.Length);
+        Array.Copy(_positions, positions, n);
+        return n;
+    }
+
+    public float startWidth { get => _startWidth; set { _startWidth = value; _dirty = true; } }
+    public float endWidth { get => _endWidth; set { _endWidth = value; _dirty = true; } }
+    public float widthMultiplier { get => _widthMultiplier; set { _widthMultiplier = value; _dirty = true; } }
+    public Color startColor { get => _startColor; set { _startColor = value; _dirty = true; } }
+    public Color endColor { get => _endColor; set { _endColor = value; _dirty = true; } }
+    public bool useWorldSpace { get => _useWorldSpace; set { _useWorldSpace = value; _dirty = true; } }
+    public bool loop { get => _loop; set { _loop = value; _dirty = true; } }
+
+    internal override Matrix4x4 WorldMatrix() => _useWorldSpace ? Matrix4x4.identity : transform.localToWorldMatrix;
+
+    internal Mesh strip
+    {
+        get
+        {
+            if (_dirty) Rebuild();
+            return _strip;
+        }
+    }
+
+    internal override bool TryLocalBounds(out Bounds bounds)
+    {
+        var mesh = strip;
+        bounds = mesh.bounds;
+        return mesh.vertexCount > 0;
+    }
+
+    internal override void CollectDraws(List<DrawItem> items, ref int order)
+    {
+        var mesh = strip;
+        if (mesh.vertexCount == 0) return;
+        AddMeshDraws(items, ref order, mesh, WorldMatrix());
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        _strip.Clear();
+        int n = _positions.Length;
+        if (n < 2) return;
+        var points = _loop ? _positions.Append(_positions[0]).ToArray() : _positions;
+        int count = points.Length;
+        var verts = new Vector3[count * 2];
+        var colours = new Color32[count * 2];
+        var tris = new List<int>((count - 1) * 6);
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)(count - 1);
+            // The offset at a joint is the average of the neighbouring segments' normals.
+            Vector2 dirIn = i > 0 ? Dir(points[i - 1], points[i]) : Dir(points[i], points[i + 1]);
+            Vector2 dirOut = i < count - 1 ? Dir(points[i], points[i + 1]) : dirIn;
+            var tangent = (dirIn + dirOut).normalized;
+            if (tangent.sqrMagnitude < 1e-8f) tangent = dirOut;
+            var normal = new Vector3(-tangent.y, tangent.x, 0f);
+            float half = Mathf.Lerp(_startWidth, _endWidth, t) * _widthMultiplier * 0.5f;
+            verts[i * 2] = points[i] + normal * half;
+            verts[i * 2 + 1] = points[i] - normal * half;
+            Color32 c = Color.Lerp(_startColor, _endColor, t);
+            colours[i * 2] = c;
+            colours[i * 2 + 1] = c;
+            if (i < count - 1)
+            {
+                int a = i * 2;
+                tris.AddRange([a, a + 1, a + 2, a + 1, a + 3, a + 2]);
+            }
+        }
+        _strip.vertices = verts;
+        _strip.colors32 = colours;
+        _strip.triangles = tris.ToArray();
+    }
+
+    private static Vector2 Dir(Vector3 a, Vector3 b) => new Vector2(b.x - a.x, b.y - a.y).normalized;
+}

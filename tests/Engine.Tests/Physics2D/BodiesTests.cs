@@ -1,0 +1,221 @@
+using Engine.Physics2D;
+using Engine.Testing;
+using P = Engine.Physics2D.Physics2D;
+
+namespace Engine.Tests.Physics2D;
+
+[Collection(EngineCollection.Name)]
+public class BodiesTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private static SceneObject Ground(float y = 0f, int layer = 0)
+    {
+        var ground = new SceneObject("Ground") { layer = layer };
+        ground.transform.position = new Vector3(0f, y, 0f);
+        ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-20f, 0f), new Vector2(20f, 0f)];
+        return ground;
+    }
+
+    private static Rigidbody2D Falling(string kind, Vector3 at, float scale = 1f, int layer = 0)
+    {
+        var o = new SceneObject(kind) { layer = layer };
+        o.transform.position = at;
+        o.transform.localScale = new Vector3(scale, scale, 1f);
+        switch (kind)
+        {
+            case "box": o.AddComponent<BoxCollider2D>(); break;
+            case "wide box": o.AddComponent<BoxCollider2D>().size = new Vector2(3f, 0.5f); break;
+            case "circle": o.AddComponent<CircleCollider2D>(); break;
+            case "polygon":
+                o.AddComponent<PolygonCollider2D>().points =
+                    [new(-1f, 0f), new(1f, 0f), new(1f, 2f), new(0.8f, 2f), new(0.8f, 0.4f), new(-0.8f, 0.4f), new(-0.8f, 2f), new(-1f, 2f)];
+                break;
+            case "child box":
+                var child = new SceneObject("shape");
+                child.transform.SetParent(o.transform, false);
+                child.transform.localPosition = new Vector3(0f, -1f, 0f);
+                child.AddComponent<BoxCollider2D>();
+                break;
+        }
+        return o.AddComponent<Rigidbody2D>();
+    }
+
+    // Where the body's origin comes to rest on ground at y = 0 (the solver keeps a hair's gap round polygons).
+    [Theory]
+    [InlineData("box", 1f, 0.5f)]
+    [InlineData("box", 2f, 1f)]
+    [InlineData("wide box", 1f, 0.25f)]
+    [InlineData("circle", 1f, 0.5f)]
+    [InlineData("circle", 3f, 1.5f)]
+    [InlineData("polygon", 1f, 0f)]
+    [InlineData("child box", 1f, 1.5f)]
+    public void A_body_falls_and_rests_on_edge_ground(string kind, float scale, float restY)
+    {
+        Ground();
+        var body = Falling(kind, new Vector3(0f, 4f, 0f), scale);
+
+        _scope.host.RunSeconds(3f);
+
+        Assert.Equal(restY, body.transform.position.y, 0.03f);
+        Assert.Equal(0f, body.transform.position.x, 0.01f);
+        Assert.True(body.IsSleeping() || body.velocity.magnitude < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_layer_matrix_decides_whether_two_layers_meet(bool ignore, bool rests)
+    {
+        P.IgnoreLayerCollision(8, 9, ignore);
+        Ground(layer: 9);
+        var body = Falling("box", new Vector3(0f, 2f, 0f), layer: 8);
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.Equal(rests, body.transform.position.y > 0f);
+    }
+
+    [Fact]
+    public void Changing_the_matrix_while_resting_lets_the_body_drop_through()
+    {
+        Ground(layer: 9);
+        var body = Falling("box", new Vector3(0f, 2f, 0f), layer: 8);
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(0.5f, body.transform.position.y, 0.03f);
+
+        P.IgnoreLayerCollision(9, 8);
+        body.WakeUp();
+        _scope.host.RunSeconds(1f);
+
+        Assert.True(body.transform.position.y < -1f);
+    }
+
+    [Fact]
+    public void Moving_a_parent_transform_carries_the_child_bodies()
+    {
+        var root = new SceneObject("truck");
+        var wheel = Falling("circle", new Vector3(1f, 1f, 0f));
+        wheel.transform.SetParent(root.transform, true);
+        wheel.gravityScale = 0f;
+        _scope.host.RunFrame();
+
+        root.transform.position = new Vector3(10f, 5f, 0f);
+        _scope.host.RunFrame();
+
+        Assert.Equal(11f, wheel.position.x, 1e-4f);
+        Assert.Equal(6f, wheel.position.y, 1e-4f);
+        Assert.Equal(new Vector3(11f, 6f, 0f), wheel.transform.position);
+    }
+
+    [Fact]
+    public void A_body_rotation_is_its_object_z_rotation_in_degrees()
+    {
+        var body = Falling("box", new Vector3(0f, 0f, 0f));
+        body.gravityScale = 0f;
+        body.transform.rotation = Quaternion.Euler(0f, 0f, 30f);
+        _scope.host.RunFrames(2);
+        Assert.Equal(30f, body.rotation, 0.01f);
+
+        body.angularDrag = 0f;
+        body.angularVelocity = 90f;
+        _scope.host.RunSeconds(0.5f);
+
+        Assert.Equal(90f, body.angularVelocity, 0.5f);
+        Assert.Equal(30f + 45f, body.transform.eulerAngles.z, 2f);
+    }
+
+    [Fact]
+    public void Kinematic_then_dynamic_again_starts_without_old_contacts()
+    {
+        Ground();
+        var body = Falling("box", new Vector3(0f, 2f, 0f));
+        _scope.host.RunSeconds(2f);
+        var collider = body.GetComponent<BoxCollider2D>()!;
+        var ground = SceneObject.Find("Ground")!.GetComponent<EdgeCollider2D>()!;
+        Assert.True(collider.IsTouching(ground));
+
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.transform.position = new Vector3(0f, 3f, 0f);
+        _scope.host.RunFrames(3);
+        body.bodyType = RigidbodyType2D.Dynamic;
+        _scope.host.RunFrame();
+
+        Assert.False(collider.IsTouching(ground));
+        Assert.True(body.velocity.y <= 0f);
+    }
+
+    [Fact]
+    public void Simulated_off_takes_the_body_out_of_the_world()
+    {
+        Ground();
+        var body = Falling("box", new Vector3(0f, 2f, 0f));
+        body.simulated = false;
+
+        _scope.host.RunSeconds(1f);
+        Assert.Equal(2f, body.transform.position.y);
+        Assert.Null(P.OverlapPoint(new Vector2(0f, 2f)));
+
+        body.simulated = true;
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(0.5f, body.transform.position.y, 0.03f);
+    }
+
+    [Fact]
+    public void Mass_is_spread_over_the_shapes_and_a_set_centre_of_mass_holds()
+    {
+        var body = Falling("box", Vector3.zero);
+        body.mass = 4f;
+        _scope.host.RunFrame();
+
+        // A unit square of mass 4 has inertia 4 / 6 about its centre.
+        Assert.Equal(4f / 6f, body.inertia, 1e-4f);
+
+        body.centerOfMass = new Vector2(0f, -0.28f);
+        Assert.Equal(new Vector2(0f, -0.28f), body.centerOfMass);
+        Assert.Equal(4f, body.mass);
+        Assert.Equal(-0.28f, body.worldCenterOfMass.y, 1e-5f);
+    }
+
+    [Fact]
+    public void Impulses_and_point_velocity_are_in_world_units_and_degrees()
+    {
+        var body = Falling("box", Vector3.zero);
+        body.gravityScale = 0f;
+        body.mass = 2f;
+        _scope.host.RunFrame();
+
+        body.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse);
+        Assert.Equal(new Vector2(2f, 0f), body.velocity);
+
+        body.velocity = Vector2.zero;
+        body.angularVelocity = 180f; // half a turn per second
+        var atTop = body.GetPointVelocity(new Vector2(0f, 1f));
+        Assert.Equal(-MathF.PI, atTop.x, 1e-4f);
+    }
+
+    [Fact]
+    public void Kinematic_move_position_arrives_in_one_step_and_pushes_dynamic_bodies()
+    {
+        Ground();
+        var pusher = Falling("box", new Vector3(-3f, 0.5f, 0f));
+        pusher.bodyType = RigidbodyType2D.Kinematic;
+        var pushed = Falling("box", new Vector3(0f, 0.5f, 0f));
+        _scope.host.RunSeconds(0.5f);
+
+        var steps = 0;
+        pusher.sceneObject.AddComponent<CallbackProbe>().onCallback = (_, callback) =>
+        {
+            if (callback != "FixedUpdate" || steps == 100) return;
+            steps++;
+            pusher.MovePosition(pusher.position + new Vector2(0.05f, 0f));
+        };
+        _scope.host.RunSeconds(2.5f);
+
+        Assert.Equal(100, steps);
+        Assert.Equal(-3f + 100 * 0.05f, pusher.position.x, 1e-3f);
+        Assert.True(pushed.position.x > pusher.position.x + 0.9f, $"pushed {pushed.position.x}, pusher {pusher.position.x}");
+    }
+}

@@ -1,0 +1,186 @@
+using Engine.Physics2D;
+using Engine.Testing;
+using P = Engine.Physics2D.Physics2D;
+
+namespace Engine.Tests.Physics2D;
+
+[Collection(EngineCollection.Name)]
+public class QueriesTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private static BoxCollider2D Box(string name, Vector3 at, Vector2 size, int layer = 0, bool trigger = false)
+    {
+        var o = new SceneObject(name) { layer = layer };
+        o.transform.position = at;
+        var box = o.AddComponent<BoxCollider2D>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    // A ray from x = 0 to the right, along y = 0, past a box from x = 2 to 4 and another from 6 to 8.
+    [Theory]
+    [InlineData(0f, float.PositiveInfinity, P.DefaultRaycastLayers, "near", 2f)]
+    [InlineData(0f, 1.5f, P.DefaultRaycastLayers, null, 0f)]           // too short
+    [InlineData(0f, float.PositiveInfinity, 1 << 5, "far", 6f)]        // only the far box is on layer 5
+    [InlineData(3f, float.PositiveInfinity, P.DefaultRaycastLayers, "near", 0f)] // starts inside: hit at origin
+    [InlineData(5f, float.PositiveInfinity, P.DefaultRaycastLayers, "far", 1f)]
+    [InlineData(-1000f, float.PositiveInfinity, P.DefaultRaycastLayers, "near", 1002f)]
+    public void Raycast_finds_the_nearest_collider_on_the_mask(float startX, float distance, int mask, string? expected, float expectedDistance)
+    {
+        Box("near", new Vector3(3f, 0f, 0f), new Vector2(2f, 2f));
+        Box("far", new Vector3(7f, 0f, 0f), new Vector2(2f, 2f), layer: 5);
+
+        var hit = P.Raycast(new Vector2(startX, 0f), Vector2.right, distance, mask);
+
+        Assert.Equal(expected, hit.collider?.name);
+        if (expected is null) return;
+        Assert.Equal(expectedDistance, hit.distance, 0.02f);
+        Assert.Equal(startX + expectedDistance, hit.point.x, 0.02f);
+        Assert.Equal(-1f, hit.normal.x, 1e-3f);
+    }
+
+    [Fact]
+    public void A_ray_from_inside_hits_at_its_origin_with_distance_zero_unless_start_inside_is_off()
+    {
+        Box("shovel", new Vector3(0f, 0f, 0f), new Vector2(2f, 2f));
+        Box("beyond", new Vector3(0f, -5f, 0f), new Vector2(2f, 2f));
+        var origin = new Vector2(0.25f, -0.5f);
+
+        var hit = P.Raycast(origin, Vector2.down);
+        Assert.Equal("shovel", hit.collider?.name);
+        Assert.Equal(0f, hit.distance);
+        Assert.Equal(0f, hit.fraction);
+        Assert.Equal(origin, hit.point);
+        Assert.Equal(Vector2.up, hit.normal);
+
+        Assert.Equal(["shovel", "beyond"], P.RaycastAll(origin, Vector2.down).Select(h => h.collider!.name));
+
+        P.queriesStartInColliders = false;
+        hit = P.Raycast(origin, Vector2.down);
+        Assert.Equal("beyond", hit.collider?.name);
+        Assert.Equal(3.5f, hit.distance, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(float.NegativeInfinity, float.PositiveInfinity, "front")]
+    [InlineData(-0.5f, 0.5f, "middle")]
+    [InlineData(0.5f, 10f, "back")]
+    [InlineData(20f, 30f, null)]
+    public void Raycast_keeps_to_the_depth_range_of_the_collider_objects_z(float minDepth, float maxDepth, string? expected)
+    {
+        Box("front", new Vector3(2f, 0f, -1f), Vector2.one);
+        Box("middle", new Vector3(4f, 0f, 0f), Vector2.one);
+        Box("back", new Vector3(6f, 0f, 1f), Vector2.one);
+
+        Assert.Equal(expected, P.Raycast(Vector2.zero, Vector2.right, float.PositiveInfinity, P.AllLayers, minDepth, maxDepth).collider?.name);
+    }
+
+    [Fact]
+    public void RaycastAll_reports_each_collider_once_nearest_first_and_edges_count_once()
+    {
+        var ground = new SceneObject("wave");
+        ground.AddComponent<EdgeCollider2D>().points = [new(0f, -1f), new(2f, 1f), new(4f, -1f), new(6f, 1f)];
+        Box("box", new Vector3(8f, 0f, 0f), Vector2.one);
+
+        var hits = P.RaycastAll(new Vector2(-1f, 0f), Vector2.right);
+
+        Assert.Equal(["wave", "box"], hits.Select(h => h.collider!.name));
+        Assert.Equal(2f, hits[0].distance, 1e-3f);
+    }
+
+    [Fact]
+    public void Triggers_are_found_only_while_queries_hit_triggers()
+    {
+        Box("trigger", Vector3.zero, Vector2.one, trigger: true);
+
+        Assert.NotNull(P.OverlapPoint(Vector2.zero));
+        Assert.True(P.Raycast(new Vector2(-3f, 0f), Vector2.right));
+
+        P.queriesHitTriggers = false;
+        Assert.Null(P.OverlapPoint(Vector2.zero));
+        Assert.False(P.Raycast(new Vector2(-3f, 0f), Vector2.right));
+    }
+
+    [Fact]
+    public void Queries_see_colliders_moved_enabled_and_added_earlier_in_the_same_frame()
+    {
+        var moved = Box("moved", new Vector3(0f, 0f, 0f), Vector2.one);
+        var enabled = Box("enabled", new Vector3(10f, 0f, 0f), Vector2.one);
+        enabled.enabled = false;
+        _scope.host.RunFrames(3);
+
+        var seen = new List<string?>();
+        var probe = new SceneObject("script").AddComponent<CallbackProbe>();
+        probe.onCallback = (_, callback) =>
+        {
+            if (callback != "Update" || seen.Count > 0) return;
+            moved.transform.position = new Vector3(5f, 0f, 0f);
+            seen.Add(P.OverlapPoint(new Vector2(5f, 0f))?.name);
+            seen.Add(P.OverlapPoint(Vector2.zero)?.name);
+            enabled.enabled = true;
+            seen.Add(P.OverlapPoint(new Vector2(10f, 0f))?.name);
+            Box("added", new Vector3(20f, 0f, 0f), Vector2.one);
+            seen.Add(P.Raycast(new Vector2(15f, 0f), Vector2.right).collider?.name);
+        };
+        _scope.host.RunFrame();
+
+        Assert.Equal(["moved", null, "enabled", "added"], seen);
+    }
+
+    [Fact]
+    public void A_disabled_collider_still_answers_its_own_overlap_point_at_its_objects_place()
+    {
+        var box = Box("sensor", new Vector3(1f, 1f, 0f), new Vector2(2f, 2f));
+        box.enabled = false;
+        box.transform.position = new Vector3(5f, 5f, 0f);
+
+        Assert.True(box.OverlapPoint(new Vector2(5.9f, 4.1f)));
+        Assert.False(box.OverlapPoint(new Vector2(1f, 1f)));
+        Assert.Null(P.OverlapPoint(new Vector2(5f, 5f)));
+        Assert.Equal(new Vector3(4f, 4f, 0f), box.bounds.min);
+    }
+
+    [Fact]
+    public void Overlap_circle_box_and_area_find_what_they_cover()
+    {
+        Box("a", new Vector3(0f, 0f, 0f), Vector2.one);
+        Box("b", new Vector3(3f, 0f, 0f), Vector2.one);
+        var results = new Collider2D[50];
+
+        Assert.Equal("a", P.OverlapCircle(new Vector2(-1f, 0f), 0.6f)?.name);
+        Assert.Null(P.OverlapCircle(new Vector2(-1f, 0f), 0.4f));
+        Assert.Equal(2, P.OverlapAreaNonAlloc(new Vector2(-1f, -1f), new Vector2(4f, 1f), results));
+        Assert.Equal(["a", "b"], P.OverlapBoxAll(new Vector2(1.5f, 0f), new Vector2(3.2f, 0.2f), 0f).Select(c => c.name).Order());
+        // Turned by 90 degrees the long thin box no longer reaches either.
+        Assert.Empty(P.OverlapBoxAll(new Vector2(1.5f, 0f), new Vector2(1.8f, 0.2f), 90f));
+        Assert.Equal(0, P.OverlapPointNonAlloc(new Vector2(1.5f, 0f), results));
+    }
+
+    [Fact]
+    public void Circle_and_box_casts_stop_where_the_shape_first_touches()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-10f, 0f), new(10f, 0f)];
+        Box("post", new Vector3(3f, 1f, 0f), new Vector2(1f, 2f), layer: 12);
+
+        var down = P.CircleCast(new Vector2(0f, 5f), 0.5f, Vector2.down);
+        Assert.Equal("ground", down.collider?.name);
+        Assert.Equal(4.5f, down.distance, 0.01f);
+        Assert.Equal(0.5f, down.centroid.y, 0.01f);
+        Assert.Equal(0f, down.point.y, 0.01f);
+
+        var side = P.CircleCast(new Vector2(0f, 1f), 0.5f, Vector2.right, 10f, 1 << 12);
+        Assert.Equal("post", side.collider?.name);
+        Assert.Equal(2f, side.distance, 0.02f);
+
+        // The box starts overlapping the ground, so the ground is hit at once.
+        var all = P.BoxCastAll(new Vector2(-5f, 1f), new Vector2(1f, 2.2f), 0f, Vector2.right, 20f);
+        Assert.Equal(["ground", "post"], all.Select(h => h.collider!.name));
+        Assert.Equal(0f, all[0].distance);
+        Assert.Equal(7f, all[1].distance, 0.02f);
+    }
+}

@@ -1,0 +1,106 @@
+using Engine.Rendering;
+using Engine.Testing;
+
+namespace Engine.Tests.Rendering;
+
+[Collection(EngineCollection.Name)]
+public class CameraTests : IDisposable
+{
+    private readonly RenderFixture _f = new(320, 180);
+
+    public void Dispose() => _f.Dispose();
+
+    // Camera at (0, 0, -10) looking along +z, orthographic size 5 on a 320x180 screen: the view is
+    // 10 units high and 10 * 16/9 wide, centred on the origin.
+    public static TheoryData<string, Vector3, Vector3> WorldToScreenCases => new()
+    {
+        { "centre", new Vector3(0, 0, 0), new Vector3(160, 90, 10) },
+        { "bottom-left corner", new Vector3(-80f / 9f, -5, 0), new Vector3(0, 0, 10) },
+        { "top-right corner", new Vector3(80f / 9f, 5, 2), new Vector3(320, 180, 12) },
+        { "up is up on screen", new Vector3(0, 2.5f, 0), new Vector3(160, 135, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldToScreenCases))]
+    public void World_and_screen_points_convert_both_ways_with_a_bottom_left_origin(string what, Vector3 world, Vector3 screen)
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+
+        var toScreen = camera.WorldToScreenPoint(world);
+        var back = camera.ScreenToWorldPoint(screen);
+
+        Assert.True((toScreen - screen).magnitude < 1e-3f, $"{what}: {toScreen} vs {screen}");
+        Assert.True((back - world).magnitude < 1e-3f, $"{what}: {back} vs {world}");
+    }
+
+    [Fact]
+    public void Viewport_follows_the_camera_transform_and_its_pixel_rect()
+    {
+        var camera = _f.AddCamera("cam", new Vector3(3, 1, -10));
+        camera.rect = new Rect(0.5f, 0, 0.5f, 1); // right half of the screen: 160x180
+
+        Assert.Equal(new Rect(160, 0, 160, 180), camera.pixelRect);
+        Assert.Equal(160f / 180f, camera.aspect, 5);
+        var world = camera.ViewportToWorldPoint(new Vector3(1, 1, 10));
+        Assert.True((world - new Vector3(3 + 5 * 160f / 180f, 6, 0)).magnitude < 1e-4f, world.ToString());
+        var screen = camera.WorldToScreenPoint(new Vector3(3, 1, 0));
+        Assert.True((screen - new Vector3(240, 90, 10)).magnitude < 1e-3f, screen.ToString());
+    }
+
+    [Fact]
+    public void A_screen_ray_starts_on_the_near_plane_and_runs_along_the_view()
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        var ray = camera.ScreenPointToRay(new Vector3(320, 0, 0));
+
+        Assert.True((ray.origin - new Vector3(80f / 9f, -5, -10 + camera.nearClipPlane)).magnitude < 1e-3f, ray.origin.ToString());
+        Assert.True((ray.direction - Vector3.forward).magnitude < 1e-6f);
+    }
+
+    [Fact]
+    public void Main_camera_is_the_enabled_one_tagged_MainCamera()
+    {
+        var other = _f.AddCamera("other", Vector3.zero);
+        var tagged = _f.AddCamera("main", Vector3.zero);
+        tagged.sceneObject.tag = "MainCamera";
+
+        Assert.Same(tagged, Camera.main);
+        tagged.enabled = false;
+        Assert.Null(Camera.main);
+        Assert.NotNull(other);
+    }
+
+    [Theory]
+    [InlineData(-1, new[] { "default", "layer8", "layer31" })]
+    [InlineData(1 << 8, new[] { "layer8" })]
+    [InlineData(1 | (1 << 31), new[] { "default", "layer31" })]
+    [InlineData(0, new string[0])]
+    public void Culling_mask_selects_layers(int mask, string[] expected)
+    {
+        _f.AddCamera("cam", new Vector3(0, 0, -10), mask: mask);
+        var material = RenderFixture.Opaque(Color.white);
+        _f.AddQuad("default", Vector3.zero, material, layer: 0);
+        _f.AddQuad("layer8", Vector3.zero, material, layer: 8);
+        _f.AddQuad("layer31", Vector3.zero, material, layer: 31);
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(expected.Order(), _f.RendererDraws.Select(d => d.renderer!.name).Order());
+    }
+
+    [Fact]
+    public void What_lies_outside_the_view_or_behind_the_camera_is_not_drawn()
+    {
+        _f.AddCamera("cam", new Vector3(0, 0, -10));
+        var material = RenderFixture.Opaque(Color.white);
+        _f.AddQuad("inside", new Vector3(0, 0, 0), material);
+        _f.AddQuad("right of view", new Vector3(12, 0, 0), material);
+        _f.AddQuad("behind", new Vector3(0, 0, -20), material);
+        _f.AddQuad("past far", new Vector3(0, 0, 2000), material);
+        _f.AddQuad("edge overlaps", new Vector3(80f / 9f + 0.4f, 0, 0), material);
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(["edge overlaps", "inside"], _f.RendererDraws.Select(d => d.renderer!.name).Order());
+    }
+}

@@ -1,0 +1,77 @@
+using Engine.Scenes;
+using Engine.Testing;
+
+namespace Engine.Tests.Scenes;
+
+public static class FirstKind
+{
+    public sealed class Twin : ScriptComponent
+    {
+        [SerializeField] public int m_Which;
+    }
+}
+
+public static class SecondKind
+{
+    public sealed class Twin : ScriptComponent
+    {
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class TypeRegistryTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    public static TheoryData<string, Type> Names => new()
+    {
+        { "FieldHolder", typeof(FieldHolder) },
+        { "Engine.Tests.Scenes.FieldHolder", typeof(FieldHolder) },
+        { "Engine.Tests.Scenes.FirstKind.Twin", typeof(FirstKind.Twin) },
+        { "Engine.Tests.Scenes.SecondKind+Twin", typeof(SecondKind.Twin) },
+        { "LevelSettings", typeof(LevelSettings) },
+        { "AudioSource", typeof(Engine.Audio.AudioSource) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Types_are_found_by_short_or_full_name(string name, Type type) => Assert.Same(type, TypeRegistry.Resolve(name));
+
+    [Fact]
+    public void A_short_name_shared_by_two_types_is_refused_in_files_with_both_full_names()
+    {
+        SceneCatalog.Register("Twins", """{ "objects": [ { "name": "T", "components": [ { "type": "Twin" } ] } ] }""");
+        try
+        {
+            var e = Assert.Throws<SceneDataException>(() => SceneManager.LoadScene("Twins"));
+            Assert.Contains("Engine.Tests.Scenes.FirstKind+Twin", e.Message);
+            Assert.Contains("Engine.Tests.Scenes.SecondKind+Twin", e.Message);
+            Assert.Null(TypeRegistry.Find("Twin"));
+        }
+        finally
+        {
+            SceneCatalog.Unregister("Twins");
+        }
+    }
+
+    [Fact]
+    public void A_registered_name_serves_files_and_a_taken_name_cannot_be_registered_again()
+    {
+        TypeRegistry.Register(typeof(FirstKind.Twin), "LeftTwin");
+        Assert.Same(typeof(FirstKind.Twin), TypeRegistry.Resolve("LeftTwin"));
+        TypeRegistry.Register(typeof(FirstKind.Twin), "LeftTwin"); // the same type again is harmless
+
+        Assert.Throws<InvalidOperationException>(() => TypeRegistry.Register(typeof(SecondKind.Twin), "LeftTwin"));
+        Assert.Throws<InvalidOperationException>(() => TypeRegistry.Register(typeof(SecondKind.Twin), "FieldHolder"));
+        Assert.Throws<ArgumentException>(() => TypeRegistry.Register(typeof(string), "Text"));
+    }
+
+    [Fact]
+    public void Writers_name_a_type_by_its_short_name_unless_it_is_shared()
+    {
+        Assert.Equal("FieldHolder", TypeRegistry.NameOf(typeof(FieldHolder)));
+        Assert.Equal("Engine.Tests.Scenes.FirstKind+Twin", TypeRegistry.NameOf(typeof(FirstKind.Twin)));
+    }
+}

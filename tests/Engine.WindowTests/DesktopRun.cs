@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+namespace Engine.WindowTests;
+
+/// <summary>Finds and runs the desktop executable that this test build goes with.</summary>
+internal static class DesktopRun
+{
+    public static bool xvfbAvailable => FindOnPath("xvfb-run") != null;
+
+    /// <summary>The reason window tests cannot run here, or null when they can.</summary>
+    public static string? missingDisplayReason =>
+        xvfbAvailable ? null : "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)";
+
+    public static bool onCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string DesktopDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException($"No Pimo.slnx above {AppContext.BaseDirectory}.");
+#if DEBUG
+        const string configuration = "Debug";
+#else
+        const string configuration = "Release";
+#endif
+        var dll = Path.Combine(dir.FullName, "src", "Pimo.Desktop", "bin", configuration, "net10.0", "Pimo.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("The desktop executable is not built.", dll);
+        return dll;
+    }
+
+    /// <summary>Runs the executable (under xvfb-run unless headless) and returns its exit code and output.</summary>
+    public static (int exitCode, string output) Run(bool headless, params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (headless)
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(DesktopDll());
+            start.ArgumentList.Add("--headless");
+        }
+        else
+        {
+            start.FileName = "xvfb-run";
+            start.ArgumentList.Add("-a");
+            // A 24-bit screen larger than the window: the default screen is 8-bit and too small.
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1920x1080x24");
+            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Add(DesktopDll());
+        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The desktop executable did not finish within 3 minutes.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// A test that needs a virtual display: skipped with the reason when xvfb-run is missing, except on CI
+/// (CI=true), where a missing display is a failure of the machine set-up and must not pass unnoticed.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopRun.missingDisplayReason is { } reason && !DesktopRun.onCi) Skip = reason;
+    }
+}

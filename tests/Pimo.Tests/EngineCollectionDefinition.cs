@@ -1,0 +1,6 @@
+using Engine.Testing;
+
+namespace Pimo.Tests;
+
+[CollectionDefinition(EngineCollection.Name, DisableParallelization = true)]
+public sealed class EngineCollectionDefinition;

@@ -1,0 +1,288 @@
+using Engine;
+using Random = System.Random;
+using PimoPolygon;
+using PimoVectorGraphics;
+
+namespace Pimo.Tests.Vector;
+
+public class BezierMathTests
+{
+    internal static BezierSegment Seg(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3) =>
+        new()
+        {
+            P0 = new Vector2(x0, y0), P1 = new Vector2(x1, y1), P2 = new Vector2(x2, y2), P3 = new Vector2(x3, y3),
+        };
+
+    internal static BezierPathSegment[] Path(params float[] xy)
+    {
+        var path = new BezierPathSegment[xy.Length / 2];
+        for (int i = 0; i < path.Length; i++)
+        {
+            var p = new Vector2(xy[2 * i], xy[2 * i + 1]);
+            var q = new Vector2(xy[(2 * i + 2) % xy.Length], xy[(2 * i + 3) % xy.Length]);
+            var line = VectorUtils.MakeLine(p, q);
+            path[i] = new BezierPathSegment { P0 = p, P1 = line.P1, P2 = line.P2 };
+        }
+        return path;
+    }
+
+    private static readonly BezierSegment Arch = Seg(0, 0, 0, 2, 2, 2, 2, 0);
+    private static readonly BezierSegment Straight = Seg(0, 0, 1, 0, 2, 0, 3, 0);
+
+    [Fact]
+    public void Eval_HitsTheEndsExactly()
+    {
+        var s = Seg(0.3f, -1.7f, 5.1f, 2.2f, -3.3f, 8.9f, 7.7f, 0.1f);
+        Assert.Equal(s.P0, VectorUtils.Eval(s, 0f));
+        Assert.Equal(s.P3, VectorUtils.Eval(s, 1f));
+        Assert.Equal(new Vector2(1f, 1.5f), VectorUtils.Eval(Arch, 0.5f));
+    }
+
+    [Fact]
+    public void Tangent_AtACoincidingControlFallsBackToAChord()
+    {
+        var s = Seg(0, 0, 0, 0, 1, 0, 2, 0);
+        Assert.Equal(new Vector2(1f, 0f), VectorUtils.EvalTangent(s, 0f));
+        Assert.Equal(Vector2.zero, VectorUtils.EvalTangent(Seg(1, 1, 1, 1, 1, 1, 1, 1), 0.3f));
+        var point = VectorUtils.EvalFull(Arch, 0f, out var tangent, out var normal);
+        Assert.Equal((Vector2.zero, new Vector2(0f, 1f), new Vector2(-1f, 0f)), (point, tangent, normal));
+        Assert.Equal(new Vector2(-1f, 0f), VectorUtils.EvalNormal(Arch, 0f));
+    }
+
+    [Fact]
+    public void Length_OfStraightCurveAndQuarterCircle()
+    {
+        Assert.Equal(3f, VectorUtils.SegmentLength(Straight), 3);
+        var quarter = VectorUtils.MakeArcQuarter(Vector2.zero, 0f, MathF.PI / 2f);
+        Assert.InRange(VectorUtils.SegmentLength(quarter), MathF.PI / 2f - 0.001f, MathF.PI / 2f + 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void Length_WithoutAPositivePrecisionIsAFinePolyline(float precision)
+    {
+        float length = VectorUtils.SegmentLength(Arch, precision);
+        Assert.Equal(VectorUtils.SegmentLengthIterative(Arch, 100), length);
+    }
+
+    [Fact]
+    public void Length_LargeCoordinatesUseThePolyline()
+    {
+        var s = Seg(20000, 0, 20000, 2, 20002, 2, 20002, 0);
+        Assert.True(VectorUtils.HasLargeCoordinates(s));
+        Assert.Equal(VectorUtils.SegmentLengthIterative(s, 100), VectorUtils.SegmentLength(s));
+        Assert.False(VectorUtils.HasLargeCoordinates(Arch));
+    }
+
+    [Fact]
+    public void IterativeLength_BelowThreeStepsIsTheChord()
+    {
+        var bulge = Seg(0, 0, 0, 5, 3, 5, 3, 0);
+        Assert.Equal(3f, VectorUtils.SegmentLengthIterative(bulge, 2));
+        Assert.True(VectorUtils.SegmentLengthIterative(bulge, 3) > 6f);
+    }
+
+    /// <summary>Random curves of every kind (loops, cusps, near-straight) against a dense polyline.</summary>
+    [Fact]
+    public void Length_AgreesWithADensePolyline()
+    {
+        var random = new Random(1234);
+        for (int i = 0; i < 300; i++)
+        {
+            var s = RandomSegment(random, i % 5 == 0);
+            float length = VectorUtils.SegmentLength(s);
+            Assert.True(float.IsFinite(length), $"curve {i} gave {length}");
+            double dense = 0;
+            var previous = VectorUtils.Eval(s, 0f);
+            for (int k = 1; k <= 10000; k++)
+            {
+                var p = VectorUtils.Eval(s, k / 10000f);
+                dense += (p - previous).magnitude;
+                previous = p;
+            }
+            Assert.True(Math.Abs(dense - length) <= 0.001 * Math.Max(1, dense),
+                $"curve {i}: {length} against {dense}");
+        }
+    }
+
+    private static BezierSegment RandomSegment(Random random, bool degenerate)
+    {
+        float R() => (float)(random.NextDouble() * 20 - 10);
+        var s = Seg(R(), R(), R(), R(), R(), R(), R(), R());
+        if (degenerate)
+        {
+            // Coinciding points and straight curves are where the closed form divides by zero.
+            switch (random.Next(4))
+            {
+                case 0: s.P1 = s.P0; break;
+                case 1: s.P3 = s.P0; break;
+                case 2: s = VectorUtils.MakeLine(s.P0, s.P3); break;
+                default: s.P1 = s.P0; s.P2 = s.P0; s.P3 = s.P0; break;
+            }
+        }
+        return s;
+    }
+
+    [Fact]
+    public void Operations_GiveNoNaNForFiniteInput()
+    {
+        var random = new Random(99);
+        for (int i = 0; i < 500; i++)
+        {
+            var s = RandomSegment(random, i % 3 == 0);
+            float t = (float)random.NextDouble();
+            Assert.True(float.IsFinite(VectorUtils.SegmentLength(s)));
+            var tangent = VectorUtils.EvalTangent(s, t);
+            Assert.True(float.IsFinite(tangent.x) && float.IsFinite(tangent.y));
+            VectorUtils.Bounds(s, out var min, out var max);
+            Assert.True(float.IsFinite(min.x + min.y + max.x + max.y));
+            VectorUtils.SplitSegment(s, t, out var a, out var b);
+            Assert.True(float.IsFinite(a.P3.x + b.P0.y));
+        }
+    }
+
+    [Fact]
+    public void Paths_CurvesLengthsAndEnds()
+    {
+        var triangle = Path(0, 0, 3, 0, 3, 4);
+        var curves = VectorUtils.SegmentsInPath(triangle, true).ToList();
+        Assert.Equal(3, curves.Count);
+        Assert.Equal(new Vector2(0f, 0f), curves[2].P3);
+        Assert.Equal(2, VectorUtils.SegmentsInPath(triangle).Count());
+        Assert.Empty(VectorUtils.SegmentsInPath(Path(1, 1), true));
+
+        var lengths = VectorUtils.SegmentsLengths(triangle, true);
+        Assert.Equal(new[] { 3f, 4f, 5f }, lengths.Select(l => MathF.Round(l, 3)));
+        Assert.Equal(2, VectorUtils.SegmentsLengths(triangle, false).Length);
+        Assert.Equal(12f, VectorUtils.SegmentsLength(triangle, true), 3);
+        Assert.Equal(0f, VectorUtils.SegmentsLength(Path(1, 1), true));
+
+        Assert.False(VectorUtils.PathEndsPerfectlyMatch(triangle));
+        Assert.True(VectorUtils.PathEndsPerfectlyMatch(Path(0, 0, 3, 0, 0, 0)));
+        Assert.False(VectorUtils.PathEndsPerfectlyMatch(Path(0, 0)));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void PathSegmentAtIndex_RejectsIndicesOutsideTheCurves(int index)
+    {
+        var error = Assert.Throws<IndexOutOfRangeException>(() => VectorUtils.PathSegmentAtIndex(Path(0, 0, 1, 0, 1, 1), index));
+        Assert.Equal("Invalid index passed to PathSegmentAtIndex", error.Message);
+    }
+
+    [Fact]
+    public void Split_FlipAndEmpty()
+    {
+        VectorUtils.SplitSegment(Arch, 0.5f, out var first, out var second);
+        Assert.Equal(Seg(0, 0, 0, 1, 0.5f, 1.5f, 1, 1.5f), first);
+        Assert.Equal(Seg(1, 1.5f, 1.5f, 1.5f, 2, 1, 2, 0), second);
+        Assert.Equal(Seg(2, 0, 2, 2, 0, 2, 0, 0), VectorUtils.FlipSegment(Arch));
+        Assert.True(VectorUtils.IsEmptySegment(Seg(1, 1, 1, 1.0001f, 1, 1, 1, 1)));
+        Assert.False(VectorUtils.IsEmptySegment(Seg(1, 1, 1, 1.01f, 1, 1, 1, 1)));
+    }
+
+    [Fact]
+    public void Transforms()
+    {
+        var moved = VectorUtils.TransformSegment(Straight, new Vector2(1f, 1f), -MathF.PI / 2f, new Vector2(2f, 1f));
+        Assert.True(moved.P3 == new Vector2(1f, 7f), moved.P3.ToString());
+        var byMatrix = VectorUtils.TransformSegment(Straight, Matrix2D.Translate(new Vector2(0f, 2f)));
+        Assert.Equal(new Vector2(3f, 2f), byMatrix.P3);
+        var path = VectorUtils.TransformBezierPath(Path(1, 0, 2, 0), Matrix2D.Scale(new Vector2(2f, 2f)));
+        Assert.Equal(new Vector2(4f, 0f), path[1].P0);
+        var path2 = VectorUtils.TransformBezierPath(Path(1, 0, 2, 0), new Vector2(0f, 1f), 0f, new Vector2(3f, 3f));
+        Assert.Equal(new Vector2(6f, 1f), path2[1].P0);
+        var cubic = VectorUtils.QuadraticToCubic(new Vector2(0f, 0f), new Vector2(3f, 3f), new Vector2(6f, 0f));
+        Assert.True(cubic.P1 == new Vector2(2f, 2f) && cubic.P2 == new Vector2(4f, 2f));
+    }
+
+    [Fact]
+    public void Bounds_IncludeTheExtremaInsideTheCurve()
+    {
+        VectorUtils.Bounds(Arch, out var min, out var max);
+        Assert.Equal((new Vector2(0f, 0f), new Vector2(2f, 1.5f)), (min, max));
+        Assert.Equal(new Rect(0f, 0f, 3f, 1.5f), VectorUtils.Bounds(new[]
+        {
+            new BezierPathSegment { P0 = Arch.P0, P1 = Arch.P1, P2 = Arch.P2 },
+            new BezierPathSegment { P0 = Arch.P3, P1 = new Vector2(2f, 0f), P2 = new Vector2(3f, 0f) },
+            new BezierPathSegment { P0 = new Vector2(3f, 0f) },
+        }));
+        Assert.Equal(Rect.zero, VectorUtils.Bounds(Path(5, 5)));
+    }
+
+    [Fact]
+    public void Bounds_OfPolygons()
+    {
+        var a = new Polygon { new(0, 0), new(10, -5), new(4, 8) };
+        var b = new Polygon { new(20, 20), new(30, 25) };
+        Assert.Equal(RectLong.MinMaxRect(0, -5, 10, 8), VectorUtils.Bounds(a));
+        Assert.Equal(RectLong.zero, VectorUtils.Bounds(new Polygon()));
+        Assert.Equal(RectLong.MinMaxRect(0, -5, 30, 25), VectorUtils.Bounds(new PolygonList { new Polygon(), a, b }));
+        // An empty polygon after a real one counts as the zero rectangle, so it pulls the bounds to the origin.
+        Assert.Equal(RectLong.MinMaxRect(0, 0, 30, 25), VectorUtils.Bounds(new PolygonList { b, new Polygon() }));
+    }
+
+    [Theory]
+    [InlineData(1f, -3f, 2f, 2f, 1f)]
+    [InlineData(1f, 0f, 1f, float.NaN, float.NaN)]
+    [InlineData(0f, 2f, -4f, float.NaN, float.NaN)]
+    public void SolveQuadratic_Cases(float a, float b, float c, float s1, float s2)
+    {
+        VectorUtils.SolveQuadratic(a, b, c, out float r1, out float r2);
+        if (a == 0f) Assert.False(float.IsFinite(r1));
+        else Assert.Equal(s1, r1);
+        Assert.Equal(s2, r2);
+    }
+
+    public static TheoryData<double, double, double, double, float[]> CubicCases => new()
+    {
+        { 1, -0.9, 0.26, -0.024, new[] { 0.4f, 0.2f, 0.3f } },
+        { 1, -5.5, 8.5, -3, new[] { 0.5f } },
+        { 1, 0, 0, -0.125, new[] { 0.5f } },
+        { 1, -1.5, 0.75, -0.125, new[] { 0.5f, 0.5f, 0.5f } }, // a triple root stays repeated
+        { 1, 0, 0, 8, Array.Empty<float>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(CubicCases))]
+    public void CubicRoots_InTheirClosedFormOrder(double a, double b, double c, double d, float[] expected)
+    {
+        var roots = VectorUtils.CubicRoots(a, b, c, d);
+        Assert.Equal(expected.Length, roots.Length);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], roots[i], 4);
+    }
+
+    [Fact]
+    public void CubicRoots_WithoutACubicTermAreNaN() =>
+        Assert.All(VectorUtils.CubicRoots(0, 0, 1, -0.5), r => Assert.True(float.IsNaN(r)));
+
+    [Fact]
+    public void CurveLineIntersections()
+    {
+        var hits = VectorUtils.FindBezierLineIntersections(Arch, new Vector2(1f, -1f), new Vector2(1f, 3f));
+        Assert.Equal(0.5f, Assert.Single(hits), 5);
+        Assert.Empty(VectorUtils.FindBezierLineIntersections(Straight, new Vector2(1f, -1f), new Vector2(1f, 3f)));
+        Assert.Empty(VectorUtils.FindBezierLineIntersections(Arch, new Vector2(1f, 2f), new Vector2(1f, 3f)));
+    }
+
+    [Fact]
+    public void Lines()
+    {
+        var inf = new Vector2(float.PositiveInfinity, float.PositiveInfinity);
+        Assert.Equal(inf, VectorUtils.IntersectLines(new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)));
+        Assert.Equal(new Vector2(1f, 1f), VectorUtils.IntersectLines(new(0f, 0f), new(1f, 1f), new(0f, 2f), new(2f, 0f)));
+        Assert.Equal(new Vector2(1f, 1f), VectorUtils.IntersectLineSegments(new(0f, 0f), new(2f, 2f), new(0f, 2f), new(2f, 0f)));
+        Assert.Equal(inf, VectorUtils.IntersectLineSegments(new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)));
+        Assert.Equal(inf, VectorUtils.IntersectLineSegments(new(0f, 0f), new(1f, 1f), new(0f, 4f), new(4f, 0f)));
+        Assert.Equal(new Vector2(2f, 0f), VectorUtils.IntersectLineSegments(new(0f, 0f), new(2f, 0f), new(2f, 0f), new(2f, 3f)));
+        // Left as seen on a y-down screen.
+        Assert.True(VectorUtils.PointOnTheLeftOfLine(new(0f, 0f), new(1f, 0f), new(0.5f, -1f)));
+        Assert.False(VectorUtils.PointOnTheLeftOfLine(new(0f, 0f), new(1f, 0f), new(0.5f, 1f)));
+        Assert.True(VectorUtils.PointOnLineIsWithinSegment(new(0f, 0f), new(2f, 0f), new(2f, 0f)));
+        Assert.False(VectorUtils.PointOnLineIsWithinSegment(new(0f, 0f), new(2f, 0f), new(2.01f, 0f)));
+        Assert.False(VectorUtils.PointOnLineIsWithinSegment(new(0f, 0f), new(2f, 0f), new(-0.01f, 0f)));
+    }
+}
