@@ -28,6 +28,11 @@ public sealed class Camera : Behaviour
 
     public bool orthographic { get; set; }
 
+    /// <summary>Whether this camera may draw multisampled. Our targets are single-sampled; kept for callers that set it.</summary>
+    public bool allowMSAA { get; set; } = true;
+
+    public bool allowHDR { get; set; }
+
     /// <summary>Half the height of the view in world units.</summary>
     public float orthographicSize { get; set; }
 
@@ -231,6 +236,8 @@ public sealed class Camera : Behaviour
         backgroundColor = other.backgroundColor;
         cullingMask = other.cullingMask;
         targetTexture = other.targetTexture;
+        allowMSAA = other.allowMSAA;
+        allowHDR = other.allowHDR;
         _aspect = other._aspect;
         _rect = other._rect;
     }

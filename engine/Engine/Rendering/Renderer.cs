@@ -177,7 +177,7 @@ public abstract class Renderer : Behaviour
             if (_ownsMaterial[i] && _materials[i] is { } own) Graphics.device.Forget(own);
     }
 
-    private void Unlist()
+    internal void Unlist()
     {
         if (enabledIndex < 0) return;
         if (enabledIndex >= s_enabled.Count || !ReferenceEquals(s_enabled[enabledIndex], this))

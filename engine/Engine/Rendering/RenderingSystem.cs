@@ -11,6 +11,8 @@ public sealed class RenderingSystem : IEngineSystem
     public static RenderingSystem Install(IGraphicsDevice? device = null)
     {
         Graphics.device = device ?? new RecordingGraphicsDevice();
+        // Scripts read the screen's size from Screen; keep it the size of what is drawn.
+        Screen.SetSize(Graphics.device.screenWidth, Graphics.device.screenHeight);
         ResetState();
         var system = new RenderingSystem();
         EngineRuntime.AddSystem(system);
@@ -28,5 +30,6 @@ public sealed class RenderingSystem : IEngineSystem
         Camera.current = null;
         RenderTexture.ResetForDevice();
         GL.Reset();
+        Graphics.queuedDraws.Clear();
     }
 }

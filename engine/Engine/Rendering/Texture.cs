@@ -44,8 +44,10 @@ public abstract class Texture : EngineObject
 /// A texture whose pixels live on the CPU. Pixel (0, 0) is the bottom-left; rows go upwards.
 /// Edits reach the GPU on <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed class Texture2D : Texture, IDestroyable
 {
+    void IDestroyable.OnDestroyed() => Graphics.device.Forget(this);
+
     private int _width;
     private int _height;
     private Color32[] _pixels;
