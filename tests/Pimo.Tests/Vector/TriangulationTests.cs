@@ -28,12 +28,18 @@ public class TriangulationTests
         Assert.Equal(expected, EarClipper.Triangulate(P(xy)));
     }
 
-    [Fact]
-    public void EarClipper_ClipsTheBridgedRingCompletely()
+    public static TheoryData<long[]> BridgedRings => new()
     {
-        var merged = new PolygonList();
-        PimoClipper.MergeHoles(P(0, 0, 100, 0, 100, 100, 0, 100), L(P(40, 40, 40, 60, 60, 60, 60, 40)), merged);
-        var points = merged[0];
+        // A bridge whose return point pokes one unit out of the outline, and the one kept inside it.
+        { new long[] { 0, 0, 100, 0, 100, 60, 60, 60, 60, 40, 40, 40, 40, 60, 59, 61, 101, 61, 100, 100, 0, 100 } },
+        { new long[] { 0, 0, 100, 0, 100, 60, 60, 60, 60, 40, 40, 40, 40, 60, 59, 61, 99, 61, 100, 100, 0, 100 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BridgedRings))]
+    public void EarClipper_ClipsABridgedRingCompletely(long[] xy)
+    {
+        var points = P(xy);
         var indices = EarClipper.Triangulate(points);
         Assert.Equal(9 * 3, indices.Count);
         AssertAllClockwise(points, indices);
