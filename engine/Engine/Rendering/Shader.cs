@@ -88,6 +88,13 @@ public sealed partial class Shader : EngineObject
         return null;
     }
 
+    /// <summary>The shader registered under <paramref name="name"/>, or null, without a warning.</summary>
+    internal static Shader? TryFind(string name)
+    {
+        EnsureBuiltIns();
+        return s_byName.GetValueOrDefault(name);
+    }
+
     /// <summary>The shader registered under <paramref name="name"/>; throws when there is none.</summary>
     internal static Shader Get(string name)
     {
