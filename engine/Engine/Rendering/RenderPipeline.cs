@@ -21,6 +21,7 @@ public static class RenderPipeline
     {
         s_frame++;
         RenderTexture.AgePool();
+        PruneDestroyed();
         foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
 
         s_cameras.Clear();
@@ -42,6 +43,7 @@ public static class RenderPipeline
         {
             s_inFrame = false;
         }
+        Graphics.queuedDraws.Clear();
         UpdateVisibility();
     }
 
@@ -103,6 +105,15 @@ public static class RenderPipeline
             r.CollectDraws(s_items, ref order);
         }
 
+        foreach (var (item, layer, only) in Graphics.queuedDraws)
+        {
+            if (only != null && !ReferenceEquals(only, camera)) continue;
+            if ((mask & (1 << (layer & 31))) == 0) continue;
+            if (item.mesh.isDestroyed || item.material.isDestroyed) continue;
+            if (!camera.Sees(Renderer.TransformBounds(item.localToWorld, item.mesh.bounds), toCamera, projection)) continue;
+            s_items.Add(new DrawItem(item.mesh, item.subMesh, item.localToWorld, item.material, item.properties, null, item.queue, item.sortZ, order++));
+        }
+
         // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then
         // submission order so that equal keys never swap from frame to frame.
         s_depths.Clear();
@@ -122,6 +133,15 @@ public static class RenderPipeline
             return ia.order.CompareTo(ib.order);
         });
         foreach (var i in indices) items.Add(s_items[i]);
+    }
+
+    // Objects of a world that was reset read as destroyed without running their disable hooks; drop them.
+    private static void PruneDestroyed()
+    {
+        Camera.enabledCameras.RemoveAll(c => c.isDestroyed);
+        var renderers = Renderer.enabledRenderers;
+        for (int i = renderers.Count - 1; i >= 0; i--)
+            if (renderers[i].isDestroyed) renderers[i].Unlist();
     }
 
     private static void UpdateVisibility()
