@@ -125,7 +125,9 @@ internal static class PhysicsWorld2D
         if (s_world is null || dt <= 0f) return;
         SyncTransforms();
         lastStep = dt;
-        s_world.Gravity = Convert(Physics2D.gravity);
+        // Only on a change: setting the solver's gravity wakes every body.
+        var gravity = Convert(Physics2D.gravity);
+        if (s_world.Gravity != gravity) s_world.Gravity = gravity;
         for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
 
         var iterations = new SolverIterations
