@@ -158,6 +158,10 @@ public abstract class Collider2D : Behaviour
 
     internal IReadOnlyList<Fixture> fixtures => _fixtures;
 
+    // Whether scripts here hear contacts, worked out once per step by the contact tracker.
+    internal int listenStamp = -1;
+    internal bool listens;
+
     /// <summary>The body found at the last sync, without syncing again.</summary>
     internal Rigidbody2D? attachedBody => _attached.IsAlive() ? _attached : null;
 
@@ -254,7 +258,7 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>Brings the collider's solver shapes in step with its transform, body, layer and shape numbers.</summary>
-    internal void Sync(bool refilter)
+    internal void Sync(bool refilter, bool bodiesPulled = false)
     {
         if (!_active || isDestroyed) return;
 
@@ -286,7 +290,13 @@ public abstract class Collider2D : Behaviour
         }
 
         // The body must stand where its transform says before shapes are measured against it.
-        _attached?.PullTransform();
+        if (!bodiesPulled) _attached?.PullTransform();
+        if (!_shapeDirty && _attached is not null && _attached.frameVersion == _hostVersion &&
+            ReferenceEquals(_attached.transform, transform) && sceneObject.layer == _layer && !refilter)
+        {
+            // On its body's own object, with the body unmoved: nothing of this collider can have changed.
+            return;
+        }
         var m = transform.localToWorldMatrix;
         var now = Affine2D.FromMatrix(m);
         _z = m.m23;

@@ -7,7 +7,7 @@ namespace Engine.Physics2D;
 /// Every setting reads back exactly what was last written, so a snapshot taken and later restored leaves the
 /// world as it was. Gravity, the iteration counts, the layer matrix and the two query switches act at once. The
 /// solver fixes the remaining tolerances when it is built; those values are kept here for whoever pulls them,
-/// and the solver's own figures are the ones in force (see docs/physics.md).
+/// and the solver's own figures (named on each) are the ones in force.
 /// </remarks>
 public static partial class Physics2D
 {

@@ -106,7 +106,7 @@ internal static class PhysicsWorld2D
         var matrixVersion = Physics2D.matrix.Version;
         var refilter = matrixVersion != s_matrixVersion;
         s_matrixVersion = matrixVersion;
-        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter);
+        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
     }
 
     private static void SortBodies()

@@ -24,7 +24,7 @@ public sealed class Rigidbody2D : Component
     private bool _inWorld;
     private Affine2D _recorded;
     private bool _hasRecord;
-    private Vector3 _recordedEuler;
+    private bool _wrote;
     private float _recordedZ;
     private int _frameVersion;
 
@@ -387,7 +387,6 @@ public sealed class Rigidbody2D : Component
         _frameVersion++;
         _recorded = now;
         _recordedZ = m.m23;
-        _recordedEuler = euler;
         _hasRecord = true;
     }
 
@@ -396,7 +395,6 @@ public sealed class Rigidbody2D : Component
         var m = transform.localToWorldMatrix;
         _recorded = Affine2D.FromMatrix(m);
         _recordedZ = m.m23;
-        _recordedEuler = transform.eulerAngles;
         _hasRecord = true;
     }
 
@@ -476,16 +474,22 @@ public sealed class Rigidbody2D : Component
         }
         if (m_BodyType == RigidbodyType2D.Static || !_body.Awake) return;
         var pos = _body.Position;
-        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && _body.Rotation * Mathf.Rad2Deg == _recordedEuler.z) return;
-        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ),
-            Quaternion.Euler(_recordedEuler.x, _recordedEuler.y, _body.Rotation * Mathf.Rad2Deg));
+        var degrees = _body.Rotation * Mathf.Rad2Deg;
+        var euler = transform.eulerAngles;
+        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && Mathf.DeltaAngle(euler.z, degrees) == 0f) return;
+        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), Quaternion.Euler(euler.x, euler.y, degrees));
         _frameVersion++;
+        _wrote = true;
     }
 
-    /// <summary>Remembers the transform as the step left it, once every body has written its pose.</summary>
+    /// <summary>
+    /// Remembers the transform as the step left it, once every body has written its pose. A body that did not
+    /// move keeps its old record, so if a moving parent carried its transform along, the next step follows that.
+    /// </summary>
     internal void RecordTransform()
     {
-        if (_body is null || !_inWorld) return;
+        if (!_wrote) return;
+        _wrote = false;
         Record();
     }
 
