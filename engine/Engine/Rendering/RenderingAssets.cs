@@ -42,6 +42,9 @@ public static class RenderingAssets
         var texture = new Texture2D(1, 1) { name = file.Name };
         // A decode error surfaces as the loader's exception, which the resource system logs with the path.
         texture.LoadPng(file.ReadAllBytes());
+        var settings = ImportSettings.Read(file);
+        texture.filterMode = settings.filterMode;
+        texture.wrapMode = settings.wrapMode;
         return texture;
     }
 
@@ -49,7 +52,45 @@ public static class RenderingAssets
     {
         var texture = Resources.Load<Texture2D>(file.ResourcePath);
         if (texture is null) return null;
-        return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), DefaultPixelsPerUnit);
+        var settings = ImportSettings.Read(file);
+        return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), settings.pivot, settings.pixelsPerUnit);
+    }
+
+    /// <summary>
+    /// How an image is imported, from the optional keys of its <c>.meta</c> sidecar:
+    /// <c>"filterMode"</c> (Point, Bilinear, Trilinear), <c>"wrapMode"</c> (Clamp, Repeat, Mirror),
+    /// <c>"pixelsPerUnit"</c> and <c>"pivot"</c> ([x, y], normalised) for sprites. Other keys (the GUID) are not ours.
+    /// </summary>
+    private readonly record struct ImportSettings(FilterMode filterMode, TextureWrapMode wrapMode, float pixelsPerUnit, Vector2 pivot)
+    {
+        public static ImportSettings Read(ResourceFile file)
+        {
+            var result = new ImportSettings(FilterMode.Bilinear, TextureWrapMode.Clamp, DefaultPixelsPerUnit, new Vector2(0.5f, 0.5f));
+            var metaPath = file.FullPath + ".meta";
+            if (!File.Exists(metaPath)) return result;
+            string origin = file.ResourcePath + ".meta";
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(metaPath), JsonOptions);
+                var root = doc.RootElement;
+                if (root.TryGetProperty("filterMode", out var f))
+                    result = result with { filterMode = Enum.TryParse<FilterMode>(f.GetString(), out var fm) ? fm : throw new InvalidDataException($"{origin}: filterMode {f.GetRawText()} is unknown.") };
+                if (root.TryGetProperty("wrapMode", out var w))
+                    result = result with { wrapMode = Enum.TryParse<TextureWrapMode>(w.GetString(), out var wm) ? wm : throw new InvalidDataException($"{origin}: wrapMode {w.GetRawText()} is unknown.") };
+                if (root.TryGetProperty("pixelsPerUnit", out var ppu))
+                    result = result with { pixelsPerUnit = ppu.ValueKind == JsonValueKind.Number && ppu.GetSingle() > 0 ? ppu.GetSingle() : throw new InvalidDataException($"{origin}: pixelsPerUnit must be a positive number.") };
+                if (root.TryGetProperty("pivot", out var pivot))
+                {
+                    var n = Numbers(pivot, 2, 2, origin + ": pivot");
+                    result = result with { pivot = new Vector2(n[0], n[1]) };
+                }
+                return result;
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidDataException($"{origin}: not valid JSON: {e.Message}");
+            }
+        }
     }
 
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

@@ -113,6 +113,19 @@ public sealed class RenderingAssetTests : IDisposable
     }
 
     [Fact]
+    public void An_images_meta_file_sets_sampling_and_sprite_size()
+    {
+        _files.Resource("Checker.png.meta", """{ "guid": "0123456789abcdef0123456789abcdef", "filterMode": "Point", "wrapMode": "Repeat", "pixelsPerUnit": 4, "pivot": [0, 0] }""");
+
+        var sprite = Resources.Load<Sprite>("Checker")!;
+
+        Assert.Equal(FilterMode.Point, sprite.texture.filterMode);
+        Assert.Equal(TextureWrapMode.Repeat, sprite.texture.wrapMode);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), sprite.bounds.size);
+        Assert.Equal(Vector3.zero, sprite.bounds.min);
+    }
+
+    [Fact]
     public void A_png_loads_as_a_texture_and_as_a_sprite_sharing_it()
     {
         var texture = Resources.Load<Texture2D>("Checker")!;
