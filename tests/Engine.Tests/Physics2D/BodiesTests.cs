@@ -275,4 +275,29 @@ public class BodiesTests : IDisposable
         Assert.Equal(0f, body.rotation, 1e-3f);
         Assert.True(body.position.y < 0.5f, "it slid down the slope's line only vertically");
     }
+
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    public void Move_rotation_turns_the_body_in_the_next_step_and_a_kinematic_body_keeps_its_own_speed(RigidbodyType2D type)
+    {
+        var body = Falling("box", Vector3.zero);
+        body.bodyType = type;
+        body.gravityScale = 0f;
+        _scope.host.RunFrames(2);
+
+        var turned = false;
+        body.sceneObject.AddComponent<CallbackProbe>().onCallback = (_, callback) =>
+        {
+            if (callback != "FixedUpdate" || turned) return;
+            turned = true;
+            body.MoveRotation(90f);
+        };
+        _scope.host.RunFrames(3);
+
+        Assert.True(turned);
+        Assert.Equal(90f, body.rotation, 0.01f);
+        Assert.Equal(90f, body.transform.eulerAngles.z, 0.01f);
+        Assert.Equal(0f, body.angularVelocity, 1e-3f);
+    }
 }
