@@ -25,15 +25,15 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"{"case",-44} {"µs/step",10} {"bytes/step",12}");
 
         Pit(count);
-        Measure("the solver alone (bodies may sleep)", steps, () => PhysicsWorld2D.world.Step(0.02f));
+        Measure("the solver alone (bodies may sleep)", steps, () => PhysicsWorld2D.StepSolverOnly(0.02f));
         Pit(count);
         Measure("step (bodies may sleep)", steps, () => PhysicsWorld2D.Step(0.02f));
 
-        nkast.Aether.Physics2D.Settings.AllowSleep = false;
+        PhysicsWorld2D.allowSleep = false;
         try
         {
             Pit(count);
-            Measure("the solver alone (all awake)", steps, () => PhysicsWorld2D.world.Step(0.02f));
+            Measure("the solver alone (all awake)", steps, () => PhysicsWorld2D.StepSolverOnly(0.02f));
             Pit(count);
             Measure("step (all awake)", steps, () => PhysicsWorld2D.Step(0.02f));
             Measure("  of which: transforms in", steps, PhysicsWorld2D.SyncTransforms);
@@ -43,7 +43,7 @@ public sealed class PhysicsBench : IBenchmark
         }
         finally
         {
-            nkast.Aether.Physics2D.Settings.AllowSleep = true;
+            PhysicsWorld2D.allowSleep = true;
         }
 
         Pit(count);
