@@ -84,6 +84,27 @@ public class FirstSceneScreenshotTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_clear_message()
+    {
+        var (exitCode, output) = DesktopRun.RunWithoutDisplay("--frames", "2");
+        Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+        Assert.Contains("no display", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus")]
+    public void Bad_options_are_refused_with_the_usage(params string[] args)
+    {
+        var (exitCode, output) = DesktopRun.Run(headless: true, args);
+        Assert.True(exitCode == 2, $"exit code {exitCode}:\n{output}");
+        Assert.Contains("usage:", output);
+    }
+
+    [Fact]
     public void The_headless_run_paints_the_same_scene()
     {
         var (w, h, rgba) = Shoot(headless: true, frames: 2);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scenes;
 using Engine.Testing;
 using PimoCore.Resources;
 
@@ -213,6 +214,22 @@ public sealed class ResourceMapTests : IDisposable
         Assert.Equal("Help", AssetGuidResolver.Resolve(HelpGuid));
         Assert.Null(AssetGuidResolver.Resolve(TileGuid)); // in a bundle, not packaged
         Assert.Null(AssetGuidResolver.Resolve("33333333333333333333333333333333"));
+    }
+
+    [Fact]
+    public void TheGuidResolverIsInstalledRightAfterTheCodeLoads()
+    {
+        var hook = Assert.Single(StartupHooks.Find(StartupGroup.AfterCodeLoad, [typeof(AssetGuidResolver).Assembly]),
+            m => m.DeclaringType == typeof(AssetGuidResolver));
+        try
+        {
+            hook.Invoke(null, null);
+            Assert.Equal("Help", AssetGuids.Resolver!(HelpGuid));
+        }
+        finally
+        {
+            AssetGuids.Resolver = null;
+        }
     }
 
     private static ResourceReference Reference(string? guid) => (ResourceReference)ResourceReferenceGuidUtil.GetResourceReference(guid);

@@ -1,7 +1,15 @@
+using Engine;
 using Engine.Testing;
 using PimoCore.Scenes;
 
 namespace Pimo.Tests.Core;
+
+/// <summary>A settings asset that names a scene, as the navigation settings do.</summary>
+public sealed class TestSceneSettings : ScriptableAsset
+{
+    [SerializeField] public SceneReference m_Scene;
+    [SerializeField] public SceneReference[] m_More = [];
+}
 
 [Collection(EngineCollection.Name)]
 public sealed class SceneMapTests : IDisposable
@@ -77,6 +85,20 @@ public sealed class SceneMapTests : IDisposable
         Assert.Equal(new SceneReference(MainGuid), new SceneReference(MainGuid));
         Assert.NotEqual(new SceneReference(MainGuid), new SceneReference(MainGuid.ToUpperInvariant()));
         Assert.Equal(default, new SceneReference(null));
+    }
+
+    [Fact]
+    public void ReferencesAreStoredInlineInTheirHolders()
+    {
+        _files.Resource("Settings/Navigation.asset", $$"""
+            { "type": "Pimo.Tests.Core.TestSceneSettings",
+              "fields": { "m_Scene": { "m_Guid": "{{MainGuid}}" }, "m_More": [ { "m_Guid": "{{BundledGuid}}" }, { } ] } }
+            """);
+        var settings = Resources.Load<TestSceneSettings>("Settings/Navigation")!;
+
+        Assert.Equal("Lib/_Scenes_/Main", settings.m_Scene.ScenePath);
+        Assert.Equal("title-scenes", settings.m_More[0].AssetBundleName);
+        Assert.Null(settings.m_More[1].Guid);
     }
 
     [Fact]

@@ -83,7 +83,6 @@ public sealed class ResourceReferenceLoaderRequest : CustomYieldInstruction
 
     public ResourceReferenceLoaderRequest(IResourceReference? resourceReference, Type resourceType, bool async)
     {
-        ArgumentNullException.ThrowIfNull(resourceType);
         m_Adaptor = ChooseAdaptor(resourceReference, resourceType, async);
     }
 
@@ -128,6 +127,7 @@ public sealed class ResourceReferenceLoaderRequest : CustomYieldInstruction
         }
         catch (Exception e)
         {
+            // A missing resource map above all; whatever it is, the caller gets it as the request's error.
             return new ErrorAdaptor(string.Format("Could not create adaptor: {0}", e));
         }
     }
