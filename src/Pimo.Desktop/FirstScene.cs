@@ -63,3 +63,34 @@ public sealed class PictureScreen : ScriptComponent
         if (_picture is not null) Destroy(_picture);
     }
 }
+
+/// <summary>
+/// On a camera that draws into a texture: after each render, stamps a small square into the bottom-left
+/// corner of that texture with immediate drawing, in pixel coordinates.
+/// </summary>
+public sealed class CornerStamp : ScriptComponent
+{
+#pragma warning disable CS0649 // set by the scene file
+    [SerializeField] private int m_Size;
+    [SerializeField] private Color m_Color;
+#pragma warning restore CS0649
+
+    protected override void OnPostRender()
+    {
+        var target = GetComponent<Camera>()?.targetTexture;
+        if (target is null) return;
+        var previous = RenderTexture.active;
+        RenderTexture.active = target;
+        GL.PushMatrix();
+        GL.LoadPixelMatrix();
+        GL.Begin(GL.QUADS);
+        GL.Color(m_Color);
+        GL.Vertex3(0, 0, 0);
+        GL.Vertex3(m_Size, 0, 0);
+        GL.Vertex3(m_Size, m_Size, 0);
+        GL.Vertex3(0, m_Size, 0);
+        GL.End();
+        GL.PopMatrix();
+        RenderTexture.active = previous;
+    }
+}

@@ -24,6 +24,9 @@ public class FirstSceneScreenshotTests
         // The picture (2 units across for 2.4 of its camera's) has a sun-coloured band at its top.
         new("band at the top of the picture", -6.5, 3 + 1.1 / 1.2, 255, 217, 26),
         new("no band at its bottom", -6.5, 3 - 1.1 / 1.2, 128, 26, 153),
+        // Stamped after the picture camera renders: 16 of its 128 pixels, at the bottom-left corner.
+        new("stamp in the picture's bottom-left corner", -7.5 + 0.125, 2 + 0.125, 26, 204, 51),
+        new("no stamp at its bottom-right", -5.5 - 0.125, 2 + 0.125, 128, 26, 153),
     ];
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames)

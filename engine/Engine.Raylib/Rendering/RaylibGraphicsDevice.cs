@@ -191,12 +191,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         indexCount = iBase;
     }
 
-    private void DrawLarge(DrawItem item, Matrix4x4 viewProjection)
+    private void DrawLarge(DrawItem item, Matrix4x4 viewProjection, bool depthTest = true)
     {
         var program = _programs.Get(item.material);
         if (program == null) return;
         var buffers = Buffers(item.mesh);
         SetState(item.material.shader);
+        if (!depthTest) Rlgl.DisableDepthTest();
         _programs.Bind(program, item.material, item.properties, viewProjection * item.localToWorld, null);
         foreach (var (gpu, sub) in buffers.parts)
         {
@@ -254,7 +255,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var item = new DrawItem(draw.mesh, draw.subMesh, Matrix4x4.identity, draw.material, null, null, 0, 0, 0);
             if (draw.mesh.vertexCount > DrawBatching.SmallMeshVertices)
             {
-                DrawLarge(item, mvp);
+                DrawLarge(item, mvp, depthTest: false);
             }
             else
             {
@@ -299,6 +300,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _immediate.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
         uploadedVertices += vertexCount;
         SetState(material.shader);
+        // Immediate drawing paints over the target (overlays, stamps on a photo), whatever depth it holds.
+        Rlgl.DisableDepthTest();
         _programs.Bind(program, material, null, mvp, null);
         _immediate.Draw();
         GpuPrograms.Unbind(program);
