@@ -94,3 +94,37 @@ public sealed class CornerStamp : ScriptComponent
         RenderTexture.active = previous;
     }
 }
+
+/// <summary>
+/// On a camera that draws into a texture: after each render, reads the texture back into a CPU texture
+/// shown on another renderer, as a photo would be taken.
+/// </summary>
+public sealed class PhotoCopy : ScriptComponent
+{
+#pragma warning disable CS0649 // set by the scene file
+    [SerializeField] private MeshRenderer? m_Photo;
+#pragma warning restore CS0649
+
+    private Texture2D? _copy;
+
+    protected override void OnPostRender()
+    {
+        var target = GetComponent<Camera>()?.targetTexture;
+        if (target is null || m_Photo is null) return;
+        if (_copy is null)
+        {
+            _copy = new Texture2D(target.width, target.height, TextureFormat.RGB24, false) { name = "Photo" };
+            m_Photo.material!.mainTexture = _copy;
+        }
+        var previous = RenderTexture.active;
+        RenderTexture.active = target;
+        _copy.ReadPixels(new Rect(0, 0, target.width, target.height), 0, 0);
+        _copy.Apply();
+        RenderTexture.active = previous;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_copy is not null) Destroy(_copy);
+    }
+}

@@ -27,6 +27,10 @@ public class FirstSceneScreenshotTests
         // Stamped after the picture camera renders: 16 of its 128 pixels, at the bottom-left corner.
         new("stamp in the picture's bottom-left corner", -7.5 + 0.125, 2 + 0.125, 26, 204, 51),
         new("no stamp at its bottom-right", -5.5 - 0.125, 2 + 0.125, 128, 26, 153),
+        // The photo: the picture read back into a texture, shown at half size with its centre at (-4.5, 3.5).
+        new("photo's band at the top", -4.5, 3.5 + 0.5 * 1.1 / 1.2, 255, 217, 26),
+        new("photo's stamp at the bottom-left", -5 + 0.0625, 3 + 0.0625, 26, 204, 51),
+        new("photo's bottom-right", -4 - 0.0625, 3 + 0.0625, 128, 26, 153),
     ];
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames)
