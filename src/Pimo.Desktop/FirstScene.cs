@@ -96,8 +96,8 @@ public sealed class CornerStamp : ScriptComponent
 }
 
 /// <summary>
-/// On a camera that draws into a texture: after each render, reads the texture back into a CPU texture
-/// shown on another renderer, as a photo would be taken.
+/// On a camera that draws into a texture: after each render, copies the texture into a temporary one and
+/// reads that back into a CPU texture shown on another renderer, as a photo would be taken.
 /// </summary>
 public sealed class PhotoCopy : ScriptComponent
 {
@@ -117,9 +117,12 @@ public sealed class PhotoCopy : ScriptComponent
             m_Photo.material!.mainTexture = _copy;
         }
         var previous = RenderTexture.active;
-        RenderTexture.active = target;
+        var copy = RenderTexture.GetTemporary(target.width, target.height);
+        Graphics.Blit(target, copy);
+        RenderTexture.active = copy;
         _copy.ReadPixels(new Rect(0, 0, target.width, target.height), 0, 0);
         _copy.Apply();
+        RenderTexture.ReleaseTemporary(copy);
         RenderTexture.active = previous;
     }
 
