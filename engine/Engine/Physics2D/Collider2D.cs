@@ -165,6 +165,9 @@ public abstract class Collider2D : Behaviour
     /// <summary>The body found at the last sync, without syncing again.</summary>
     internal Rigidbody2D? attachedBody => _attached.IsAlive() ? _attached : null;
 
+    /// <summary>The body last attached to, alive or not.</summary>
+    internal Rigidbody2D? attachedRaw => _attached;
+
     internal float depth => _z;
 
     internal int layer => sceneObject.layer;
@@ -253,7 +256,11 @@ public abstract class Collider2D : Behaviour
 
     private void RemoveFixtures()
     {
-        foreach (var f in _fixtures) f.Body?.Remove(f);
+        foreach (var f in _fixtures)
+        {
+            // A body already taken out of the world has let go of its fixtures with it.
+            if (f.Body?.World is not null) f.Body.Remove(f);
+        }
         _fixtures.Clear();
     }
 

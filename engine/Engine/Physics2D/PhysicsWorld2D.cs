@@ -83,12 +83,8 @@ internal static class PhysicsWorld2D
 
     internal static void Remove(Joint2D joint) => joints.Remove(joint);
 
-    /// <summary>The hierarchy changed shape (a body came or went); colliders look for their body again.</summary>
-    internal static void BodiesChanged()
-    {
-        s_bodiesUnsorted = true;
-        foreach (var c in colliders) c.MarkReattach();
-    }
+    /// <summary>A body came or went: the body list is sorted again before the next step.</summary>
+    internal static void BodiesChanged() => s_bodiesUnsorted = true;
 
     // ---------------------------------------------------------------- transforms in and out
 

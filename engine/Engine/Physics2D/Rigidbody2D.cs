@@ -308,7 +308,11 @@ public sealed class Rigidbody2D : Component
         PhysicsWorld2D.BodiesChanged();
         // Colliders already on this object or below move onto the new body at once, so its mass and shape are
         // right before the next step or query.
-        foreach (var c in GetComponentsInChildren<Collider2D>(true)) c.Sync(false);
+        foreach (var c in GetComponentsInChildren<Collider2D>(true))
+        {
+            c.MarkReattach();
+            c.Sync(false);
+        }
         return _body;
     }
 
@@ -325,6 +329,14 @@ public sealed class Rigidbody2D : Component
         if (_body is null) return;
         Joint2D.BodyGone(this);
         PhysicsWorld2D.Remove(this);
+        // Its colliders move first (to the next body up, or into the world as fixed parts), while this body is
+        // still there to take their shapes off.
+        foreach (var c in PhysicsWorld2D.colliders.ToArray())
+        {
+            if (!ReferenceEquals(c.attachedRaw, this) || !c.sceneObject.IsAlive()) continue;
+            c.MarkReattach();
+            c.Sync(false);
+        }
         if (_body.World is not null) _body.World.Remove(_body);
         _body = null;
         _inWorld = false;

@@ -162,8 +162,9 @@ internal sealed partial class SVGDocument
             Warn(element, "Ignoring unknown stop-color '" + colorText + "'");
             color = new Color(0f, 0f, 0f, 1f);
         }
+        // The stop's opacity scales the colour's own alpha (#rrggbbaa, rgba()), which is 1 for plain colours.
         string? opacityText = styles.Evaluate("stop-opacity", Inheritance.None);
-        color.a = opacityText != null ? SVGAttribParser.ParseFloat(opacityText) : 1f;
+        if (opacityText != null) color.a *= SVGAttribParser.ParseFloat(opacityText);
 
         float offset = 0f;
         string? offsetText = styles.Evaluate("offset", Inheritance.None)?.Trim();

@@ -191,6 +191,7 @@ internal sealed partial class SVGDocument
         foreach (var name in names)
         {
             if (name == "stop") handlers[name] = stop;
+            if (name == "svg") handlers[name] = svg;
             foreach (var (n, handler) in allElems)
                 if (n == name) handlers[n] = handler;
         }
@@ -199,8 +200,9 @@ internal sealed partial class SVGDocument
 
     private void DeclareAllChildren(string elementName)
     {
+        // Containers also take inner svg elements, so that nested documents keep their content.
         if (ShouldDeclareSupportedChildren(elementName))
-            SupportElems(elementName, allElems.Select(e => e.name).ToArray());
+            SupportElems(elementName, allElems.Select(e => e.name).Append("svg").ToArray());
     }
 
     private void DeclareNoChildren(string elementName)

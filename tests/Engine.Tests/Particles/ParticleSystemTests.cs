@@ -63,6 +63,29 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ParticleSystemStopAction.None, true, true)]
+    [InlineData(ParticleSystemStopAction.Disable, false, true)]
+    [InlineData(ParticleSystemStopAction.Destroy, false, false)]
+    public void The_stop_action_runs_once_the_last_particle_has_died(ParticleSystemStopAction action, bool stillActive, bool stillExists)
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.duration = 0.5f;
+            s.main.startLifetime = 0.25f;
+            s.main.stopAction = action;
+            s.emission.SetBursts([new Burst(0f, 3)]);
+        });
+        var o = ps.sceneObject;
+
+        _scope.host.RunSeconds(0.4f);
+        Assert.True(o.activeSelf && o.IsAlive(), "still playing its cycle");
+        _scope.host.RunSeconds(0.3f);
+
+        Assert.Equal(stillExists, o.IsAlive());
+        if (stillExists) Assert.Equal(stillActive, o.activeSelf);
+    }
+
+    [Theory]
     [InlineData(100f, 1f, 100)]
     [InlineData(30f, 0.5f, 15)]
     [InlineData(0f, 1f, 0)]
@@ -286,5 +309,26 @@ public class ParticleSystemTests : IDisposable
         ps.Play();
         _scope.host.RunSeconds(0.5f);
         Assert.InRange(ps.particleCount, 48, 51);
+    }
+
+    [Fact]
+    public void A_play_on_awake_system_replays_each_time_its_object_is_activated()
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.duration = 0.2f;
+            s.main.startLifetime = 0.1f;
+            s.emission.SetBursts([new Burst(0f, 4)]);
+        });
+        _scope.host.RunFrame();
+        Assert.Equal(4, ps.particleCount);
+        _scope.host.RunSeconds(0.5f);
+        Assert.True(ps.isStopped);
+
+        ps.sceneObject.SetActive(false);
+        ps.sceneObject.SetActive(true);
+        _scope.host.RunFrame();
+
+        Assert.Equal(4, ps.particleCount);
     }
 }
