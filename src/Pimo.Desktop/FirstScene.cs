@@ -131,3 +131,67 @@ public sealed class PhotoCopy : ScriptComponent
         if (_copy is not null) Destroy(_copy);
     }
 }
+
+/// <summary>
+/// A strip of gentle hills along the top of the ground, m_Segments quads wide, whose top edge moves every
+/// frame: a large mesh that changes all the time, the way ground strips do in the game.
+/// </summary>
+public sealed class WavyStrip : ScriptComponent
+{
+#pragma warning disable CS0649 // set by the scene file
+    [SerializeField] private int m_Segments;
+    [SerializeField] private float m_Width;
+    [SerializeField] private float m_Height;
+    [SerializeField] private float m_Amplitude;
+    [SerializeField] private Color m_Color;
+#pragma warning restore CS0649
+
+    private Mesh? _mesh;
+    private Vector3[] _vertices = [];
+
+    protected override void Awake()
+    {
+        int n = Math.Max(1, m_Segments);
+        _vertices = new Vector3[(n + 1) * 2];
+        var colours = new Color[_vertices.Length];
+        var triangles = new int[n * 6];
+        for (int i = 0; i < n; i++)
+        {
+            int a = i * 2;
+            ReadOnlySpan<int> quad = [a, a + 2, a + 1, a + 1, a + 2, a + 3];
+            quad.CopyTo(triangles.AsSpan(i * 6, 6));
+        }
+        Array.Fill(colours, m_Color);
+        Shape(0f);
+        _mesh = new Mesh { name = "Hills" };
+        _mesh.MarkDynamic();
+        _mesh.vertices = _vertices;
+        _mesh.colors = colours;
+        _mesh.triangles = triangles;
+        GetComponent<MeshFilter>()!.sharedMesh = _mesh;
+    }
+
+    protected override void Update()
+    {
+        if (_mesh is null) return;
+        Shape(Time.time);
+        _mesh.vertices = _vertices;
+    }
+
+    private void Shape(float time)
+    {
+        int n = _vertices.Length / 2 - 1;
+        for (int i = 0; i <= n; i++)
+        {
+            float x = -m_Width / 2 + m_Width * i / n;
+            float top = m_Height + m_Amplitude * MathF.Sin(x * 1.7f + time * 2f);
+            _vertices[i * 2] = new Vector3(x, 0, 0);
+            _vertices[i * 2 + 1] = new Vector3(x, top, 0);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_mesh is not null) Destroy(_mesh);
+    }
+}

@@ -16,6 +16,8 @@ public class FirstSceneScreenshotTests
     [
         new("sky, top middle", 0, 4.8, 89, 153, 230),
         new("ground, bottom middle", 0, -4.5, 64, 153, 51),
+        // The moving hills on top of the ground are at least 0.2 high; the house stands in front of them.
+        new("hills", 0, -2.85, 51, 128, 38),
         new("house wall", -3.5, -2, 217, 51, 38),
         new("roof", -3.5, 0, 115, 51, 26),
         // 95% sun over the sky.

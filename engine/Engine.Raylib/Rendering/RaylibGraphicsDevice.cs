@@ -208,16 +208,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuPrograms.Unbind(program);
     }
 
+    // A large mesh keeps its buffers; a new version is written into them in place (they grow when needed).
     private MeshBuffers Buffers(Mesh mesh)
     {
         var buffers = _meshes.GetValue(mesh, _ => new MeshBuffers());
         if (buffers.version == mesh.version) return buffers;
-        foreach (var (gpu, _) in buffers.parts) gpu.Dispose();
-        buffers.parts.Clear();
         var pos = mesh.vertexData;
         var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
         var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
         var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+        int part = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             foreach (var chunk in MeshSplitter.Split(mesh.TriangleData(s)))
@@ -235,11 +235,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                         rgba = cols == null ? 0xFFFFFFFFu : Pack(cols[o]),
                     };
                 }
-                var gpu = new GpuMesh(mesh.isDynamic);
+                if (part == buffers.parts.Count) buffers.parts.Add((new GpuMesh(mesh.isDynamic || buffers.version >= 0), s));
+                var gpu = buffers.parts[part].mesh;
+                buffers.parts[part] = (gpu, s);
                 gpu.Upload(verts, chunk.indices);
                 uploadedVertices += verts.Length;
-                buffers.parts.Add((gpu, s));
+                part++;
             }
+        }
+        for (int k = buffers.parts.Count - 1; k >= part; k--)
+        {
+            buffers.parts[k].mesh.Dispose();
+            buffers.parts.RemoveAt(k);
         }
         buffers.version = mesh.version;
         return buffers;
