@@ -19,33 +19,38 @@ internal sealed class SVGPropertySheet : Dictionary<string, string>
 internal sealed class SVGStyleSheet
 {
     private readonly List<KeyValuePair<string, SVGPropertySheet>> _rules = new();
+    // The sheet of each selector's first rule, for lookups during the cascade.
+    private readonly Dictionary<string, SVGPropertySheet> _first = new(StringComparer.Ordinal);
+    private List<string>? _selectorList;
 
     public int Count => _rules.Count;
 
-    public void Clear() => _rules.Clear();
+    public void Clear()
+    {
+        _rules.Clear();
+        _first.Clear();
+        _selectorList = null;
+    }
 
     public SVGPropertySheet? this[string selector]
     {
-        get
-        {
-            foreach (var rule in _rules)
-                if (rule.Key == selector) return rule.Value;
-            return null;
-        }
+        get => _first.TryGetValue(selector, out var sheet) ? sheet : null;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             var pair = new KeyValuePair<string, SVGPropertySheet>(selector, value);
-            int index = _rules.FindIndex(r => r.Key == selector);
+            int index = _first.ContainsKey(selector) ? _rules.FindIndex(r => r.Key == selector) : -1;
             if (index >= 0) _rules[index] = pair;
             _rules.Add(pair);
+            _first[selector] = value;
+            _selectorList = null;
         }
     }
 
-    public bool Contains(string selector) => _rules.Exists(r => r.Key == selector);
+    public bool Contains(string selector) => _first.ContainsKey(selector);
 
     /// <summary>The selectors in list order, repeats included.</summary>
-    public IReadOnlyList<string> SelectorList => _rules.Select(r => r.Key).ToList();
+    public IReadOnlyList<string> SelectorList => _selectorList ??= _rules.Select(r => r.Key).ToList();
 }
 
 /// <summary>What the cascade needs to know of an element.</summary>
