@@ -72,7 +72,7 @@ public static class Program
         }
         using (host)
         {
-            FirstScene.Build(() => (Vector2)Engine.Input.Input.mousePosition);
+            FirstScene.Load();
             host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
         }
@@ -84,7 +84,7 @@ public static class Program
         var device = new RecordingGraphicsDevice(1280, 720);
         RenderingSystem.Install(device);
         var host = new HeadlessHost();
-        FirstScene.Build(() => null);
+        FirstScene.Load();
         host.RunFrames(options.frames ?? 60);
         int result = 0;
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;

@@ -21,6 +21,9 @@ public class FirstSceneScreenshotTests
         // 95% sun over the sky.
         new("sun", 6.5, 3.2, 247, 214, 36),
         new("render texture's background, top-left", -7.3, 3.8, 128, 26, 153),
+        // The picture (2 units across for 2.4 of its camera's) has a sun-coloured band at its top.
+        new("band at the top of the picture", -6.5, 3 + 1.1 / 1.2, 255, 217, 26),
+        new("no band at its bottom", -6.5, 3 - 1.1 / 1.2, 128, 26, 153),
     ];
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames)
@@ -78,6 +81,27 @@ public class FirstSceneScreenshotTests
         Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
         var (w, h, rgba) = Shoot(headless: false, frames: 120);
         CheckPicture(w, h, rgba);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_clear_message()
+    {
+        var (exitCode, output) = DesktopRun.RunWithoutDisplay("--frames", "2");
+        Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+        Assert.Contains("no display", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus")]
+    public void Bad_options_are_refused_with_the_usage(params string[] args)
+    {
+        var (exitCode, output) = DesktopRun.Run(headless: true, args);
+        Assert.True(exitCode == 2, $"exit code {exitCode}:\n{output}");
+        Assert.Contains("usage:", output);
     }
 
     [Fact]

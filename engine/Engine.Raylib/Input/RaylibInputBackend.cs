@@ -30,9 +30,14 @@ public sealed class RaylibInputBackend : IInputBackend
 
     public void Poll(InputSnapshot snapshot)
     {
-        int height = RL.GetScreenHeight();
+        // Raylib reports pointer positions in window units; the screen is measured in drawn pixels, which
+        // differ on a scaled display.
+        int screenWidth = RL.GetScreenWidth(), screenHeight = RL.GetScreenHeight();
+        int height = RL.GetRenderHeight();
+        float sx = screenWidth > 0 ? RL.GetRenderWidth() / (float)screenWidth : 1f;
+        float sy = screenHeight > 0 ? height / (float)screenHeight : 1f;
         var mouse = RL.GetMousePosition();
-        snapshot.mousePosition = new Vector2(mouse.X, height - mouse.Y);
+        snapshot.mousePosition = new Vector2(mouse.X * sx, height - mouse.Y * sy);
         for (int b = 0; b <= (int)MouseButton.Back; b++)
             snapshot.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));
 
@@ -48,7 +53,7 @@ public sealed class RaylibInputBackend : IInputBackend
         for (int i = 0; i < count; i++)
         {
             var p = RL.GetTouchPosition(i);
-            snapshot.touches.Add(new TouchPoint(RL.GetTouchPointId(i), new Vector2(p.X, height - p.Y)));
+            snapshot.touches.Add(new TouchPoint(RL.GetTouchPointId(i), new Vector2(p.X * sx, height - p.Y * sy)));
         }
         _touchSeen |= count > 0;
         snapshot.touchSupported = _touchSeen;

@@ -7,7 +7,7 @@ namespace Engine.Raylib.Rendering;
 /// <summary>Our shader programs compiled for the window's GL context, with their uniform locations.</summary>
 internal sealed unsafe class GpuPrograms : IDisposable
 {
-    private readonly Dictionary<Shader, Program?> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Shader shader, string keywords), Program?> _programs = new();
     private readonly GpuTextures _textures;
 
     public GpuPrograms(GpuTextures textures)
@@ -22,15 +22,21 @@ internal sealed unsafe class GpuPrograms : IDisposable
         public (ShaderProperty property, int location)[] uniforms = [];
     }
 
-    /// <summary>The compiled program, or null (logged once) when the shader does not compile here.</summary>
-    public Program? Get(Shader shader)
+    /// <summary>
+    /// The program of a material's shader and keywords, compiled on first use; null (logged once) when it
+    /// does not compile here.
+    /// </summary>
+    public Program? Get(Material material)
     {
-        if (_programs.TryGetValue(shader, out var program)) return program;
-        var compiled = RL.LoadShaderFromMemory(shader.vertexSource, shader.fragmentSource);
+        var shader = material.shader;
+        var key = (shader, material.keywordKey);
+        if (_programs.TryGetValue(key, out var program)) return program;
+        var keywords = material.shaderKeywords;
+        var compiled = RL.LoadShaderFromMemory(Shader.WithKeywords(shader.vertexSource, keywords), Shader.WithKeywords(shader.fragmentSource, keywords));
         if (compiled.Id == 0 || compiled.Id == Rlgl.GetShaderIdDefault())
         {
-            Debug.LogError($"Shader \"{shader.name}\" did not compile for this GPU; its draws are skipped.");
-            _programs[shader] = null;
+            Debug.LogError($"Shader \"{shader.name}\" ({(key.keywordKey.Length == 0 ? "no keywords" : key.keywordKey)}) did not compile for this GPU; its draws are skipped.");
+            _programs[key] = null;
             return null;
         }
         program = new Program { shader = compiled, mvp = RL.GetShaderLocation(compiled, "mvp") };
@@ -38,7 +44,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
             .Select(p => (p, RL.GetShaderLocation(compiled, p.name)))
             .Where(u => u.Item2 >= 0)
             .ToArray();
-        _programs[shader] = program;
+        _programs[key] = program;
         return program;
     }
 

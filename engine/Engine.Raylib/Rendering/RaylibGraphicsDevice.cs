@@ -15,11 +15,6 @@ namespace Engine.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
-    /// <summary>Meshes up to this many vertices are batched; larger ones draw from their own buffers.</summary>
-    public const int BatchVertexLimit = 1024;
-
-    private const int MaxBatchVertices = 65535;
-
     private readonly GpuTextures _textures = new();
     private readonly GpuPrograms _programs;
     private readonly ConditionalWeakTable<Mesh, MeshBuffers> _meshes = new();
@@ -123,55 +118,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         int i = 0;
         while (i < items.Count)
         {
-            var first = items[i];
-            if (first.mesh.vertexCount > BatchVertexLimit)
-            {
-                DrawLarge(first, viewProjection);
-                i++;
-                continue;
-            }
-            bool fold = first.material.shader.tintsVertexColor;
-            int end = i + 1;
-            int vertices = first.mesh.vertexCount;
-            while (end < items.Count && CanJoin(first, items[end], fold) && vertices + items[end].mesh.vertexCount <= MaxBatchVertices)
-            {
-                vertices += items[end].mesh.vertexCount;
-                end++;
-            }
-            DrawBatch(items, i, end, fold, viewProjection);
+            int end = DrawBatching.BatchEnd(items, i, out bool large);
+            if (large) DrawLarge(items[i], viewProjection);
+            else DrawBatch(items, i, end, items[i].material.shader.tintsVertexColor, viewProjection);
             i = end;
         }
         EndTarget();
     }
 
-    private static bool CanJoin(DrawItem first, DrawItem next, bool fold)
-    {
-        if (next.mesh.vertexCount > BatchVertexLimit) return false;
-        if (!ReferenceEquals(first.material, next.material) || first.queue != next.queue) return false;
-        if (ReferenceEquals(first.properties, next.properties)) return fold || first.color.Equals(next.color);
-        return SameProperties(first.properties, next.properties, fold) && (fold || first.color.Equals(next.color));
-    }
-
-    private static bool SameProperties(MaterialPropertyBlock? a, MaterialPropertyBlock? b, bool ignoreColor)
-    {
-        var av = a?.values;
-        var bv = b?.values;
-        int ac = (av?.Count ?? 0) - (ignoreColor && av != null && av.ContainsKey(Material.ColorId) ? 1 : 0);
-        int bc = (bv?.Count ?? 0) - (ignoreColor && bv != null && bv.ContainsKey(Material.ColorId) ? 1 : 0);
-        if (ac != bc) return false;
-        if (ac == 0) return true;
-        foreach (var (k, v) in av!)
-        {
-            if (ignoreColor && k == Material.ColorId) continue;
-            if (!bv!.TryGetValue(k, out var o) || !o.Equals(v)) return false;
-        }
-        return true;
-    }
-
     private void DrawBatch(List<DrawItem> items, int start, int end, bool fold, Matrix4x4 viewProjection)
     {
         var first = items[start];
-        var program = _programs.Get(first.material.shader);
+        var program = _programs.Get(first.material);
         if (program == null) return;
 
         if (_batchSlot == _batchCaches.Count) _batchCaches.Add(new BatchCache());
@@ -235,7 +193,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void DrawLarge(DrawItem item, Matrix4x4 viewProjection)
     {
-        var program = _programs.Get(item.material.shader);
+        var program = _programs.Get(item.material);
         if (program == null) return;
         var buffers = Buffers(item.mesh);
         SetState(item.material.shader);
@@ -294,7 +252,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (draw.mesh != null)
         {
             var item = new DrawItem(draw.mesh, draw.subMesh, Matrix4x4.identity, draw.material, null, null, 0, 0, 0);
-            if (draw.mesh.vertexCount > BatchVertexLimit)
+            if (draw.mesh.vertexCount > DrawBatching.SmallMeshVertices)
             {
                 DrawLarge(item, mvp);
             }
@@ -320,7 +278,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         int indexCount = quads ? n / 4 * 6 : n / 3 * 3;
         if (_scratchIndices.Length < indexCount) _scratchIndices = new ushort[indexCount];
         for (int k = 0; k < n; k++)
-            _scratch[k] = new GpuVertex { x = v[k].position.x, y = v[k].position.y, z = v[k].position.z, u = v[k].uv.x, v = v[k].uv.y, rgba = Pack(v[k].color) };
+            _scratch[k] = new GpuVertex { x = v[k].position.x, y = v[k].position.y, z = v[k].position.z, u = v[k].uv.x, v = v[k].uv.y, u2 = v[k].uv2.x, v2 = v[k].uv2.y, rgba = Pack(v[k].color) };
         int idx = 0;
         if (quads)
         {
@@ -336,7 +294,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void DrawScratch(Material material, Matrix4x4 mvp, int vertexCount, int indexCount)
     {
-        var program = _programs.Get(material.shader);
+        var program = _programs.Get(material);
         if (program == null) return;
         _immediate.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
         uploadedVertices += vertexCount;
@@ -390,7 +348,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var mat = material ?? BlitMaterial;
         var block = new MaterialPropertyBlock();
         block.SetTexture(Material.MainTexId, source);
-        var program = _programs.Get(mat.shader);
+        var program = _programs.Get(mat);
         if (program != null)
         {
             ReadOnlySpan<GpuVertex> quad =

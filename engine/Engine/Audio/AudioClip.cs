@@ -97,17 +97,24 @@ public sealed class AudioClip : EngineObject
     {
         try
         {
-            if (WavDecoder.LooksLikeWav(bytes))
-                return new AudioClip(name, WavDecoder.Decode(bytes), AudioEncoding.Pcm, null);
-            if (OggVorbisInfo.LooksLikeOgg(bytes))
-                return new AudioClip(name, OggVorbisInfo.Read(bytes), AudioEncoding.OggVorbis, bytes);
-            Debug.LogError($"AudioClip: \"{origin}\" is neither a WAV nor an Ogg Vorbis file.");
+            return Decode(name, bytes);
         }
         catch (InvalidDataException e)
         {
             Debug.LogError($"AudioClip: \"{origin}\" cannot be played: {e.Message}.");
+            return null;
         }
-        return null;
+    }
+
+    /// <summary>Makes a clip from the bytes of a WAV or Ogg Vorbis file, told apart by their content.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a sound we can play; the message says why.</exception>
+    internal static AudioClip Decode(string name, byte[] bytes)
+    {
+        if (WavDecoder.LooksLikeWav(bytes))
+            return new AudioClip(name, WavDecoder.Decode(bytes), AudioEncoding.Pcm, null);
+        if (OggVorbisInfo.LooksLikeOgg(bytes))
+            return new AudioClip(name, OggVorbisInfo.Read(bytes), AudioEncoding.OggVorbis, bytes);
+        throw new InvalidDataException("neither a WAV nor an Ogg Vorbis file");
     }
 
     private float[]? TryDecode()

@@ -29,8 +29,9 @@ internal enum PlaybackEvent
 /// </summary>
 internal sealed class Playback
 {
-    // Frame steps such as 1/60 s do not add up exactly; a millionth of a sample frame is far below
-    // hearing and keeps a sound from ending one frame late by rounding.
+    // Frame steps come as floats (1/50 s is a little under 0.02), so their sum can fall a hair short of the
+    // exact length. Ending a sound up to a millionth of its length early is far below hearing and keeps it
+    // from ending a whole frame late by rounding.
     private const double EndTolerance = 1e-6;
 
     private PlaybackState _beforePause;
@@ -102,14 +103,15 @@ internal sealed class Playback
             return PlaybackEvent.Ended;
         }
         position += seconds * Math.Max(0, rate);
-        if (position < frames - EndTolerance)
+        double end = frames * (1 - EndTolerance);
+        if (position < end)
             return result;
         if (!loop)
         {
             Stop();
             return PlaybackEvent.Ended;
         }
-        position = Math.Max(0, position - frames * Math.Floor((position + EndTolerance) / frames));
+        position = Math.Max(0, position - frames * Math.Floor(position / end));
         return result == PlaybackEvent.Started ? PlaybackEvent.Started : PlaybackEvent.Wrapped;
     }
 }

@@ -13,8 +13,7 @@ namespace Engine.Input;
 /// input.At(4).Move(new Vector2(120, 200));
 /// input.At(5).Release();
 /// input.Tap(10, new Vector2(50, 50));            // press at 10, release at 11
-/// input.At(20).KeyDown(KeyCode.Escape);
-/// input.At(21).KeyUp(KeyCode.Escape);
+/// input.Stroke(20, KeyCode.Escape);             // down at 20, up at 21
 /// </code>
 /// </example>
 public sealed class ScriptedInputBackend : IInputBackend
@@ -54,6 +53,13 @@ public sealed class ScriptedInputBackend : IInputBackend
     {
         At(frame).Press(position, button);
         At(frame + 1).Release(button);
+    }
+
+    /// <summary>A key stroke: down at <paramref name="frame"/>, up at the frame after.</summary>
+    public void Stroke(int frame, KeyCode key)
+    {
+        At(frame).KeyDown(key);
+        At(frame + 1).KeyUp(key);
     }
 
     /// <summary>

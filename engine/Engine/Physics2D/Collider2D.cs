@@ -158,8 +158,15 @@ public abstract class Collider2D : Behaviour
 
     internal IReadOnlyList<Fixture> fixtures => _fixtures;
 
+    // Whether scripts here hear contacts, worked out once per step by the contact tracker.
+    internal int listenStamp = -1;
+    internal bool listens;
+
     /// <summary>The body found at the last sync, without syncing again.</summary>
     internal Rigidbody2D? attachedBody => _attached.IsAlive() ? _attached : null;
+
+    /// <summary>The body last attached to, alive or not.</summary>
+    internal Rigidbody2D? attachedRaw => _attached;
 
     internal float depth => _z;
 
@@ -249,12 +256,16 @@ public abstract class Collider2D : Behaviour
 
     private void RemoveFixtures()
     {
-        foreach (var f in _fixtures) f.Body?.Remove(f);
+        foreach (var f in _fixtures)
+        {
+            // A body already taken out of the world has let go of its fixtures with it.
+            if (f.Body?.World is not null) f.Body.Remove(f);
+        }
         _fixtures.Clear();
     }
 
     /// <summary>Brings the collider's solver shapes in step with its transform, body, layer and shape numbers.</summary>
-    internal void Sync(bool refilter)
+    internal void Sync(bool refilter, bool bodiesPulled = false)
     {
         if (!_active || isDestroyed) return;
 
@@ -286,7 +297,13 @@ public abstract class Collider2D : Behaviour
         }
 
         // The body must stand where its transform says before shapes are measured against it.
-        _attached?.PullTransform();
+        if (!bodiesPulled) _attached?.PullTransform();
+        if (!_shapeDirty && _attached is not null && _attached.frameVersion == _hostVersion &&
+            ReferenceEquals(_attached.transform, transform) && sceneObject.layer == _layer && !refilter)
+        {
+            // On its body's own object, with the body unmoved: nothing of this collider can have changed.
+            return;
+        }
         var m = transform.localToWorldMatrix;
         var now = Affine2D.FromMatrix(m);
         _z = m.m23;

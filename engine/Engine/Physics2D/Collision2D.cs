@@ -9,7 +9,7 @@ public struct ContactPoint2D
     /// <summary>The surface normal at the point, pointing from the other collider towards this one.</summary>
     public Vector2 normal { get; internal set; }
 
-    /// <summary>The other body's velocity at the point less this body's.</summary>
+    /// <summary>The other body's velocity at the point less this body's, as they were going into the step.</summary>
     public Vector2 relativeVelocity { get; internal set; }
 
     public float normalImpulse { get; internal set; }
@@ -54,7 +54,7 @@ public sealed class Collision2D
 
     public Transform transform => collider.transform;
 
-    /// <summary>The other body's velocity less this body's, at their centres.</summary>
+    /// <summary>The other body's velocity less this body's going into the step (the speed of the impact).</summary>
     public Vector2 relativeVelocity { get; }
 
     /// <summary>The contact points (empty once the colliders have parted).</summary>

@@ -83,12 +83,8 @@ internal static class PhysicsWorld2D
 
     internal static void Remove(Joint2D joint) => joints.Remove(joint);
 
-    /// <summary>The hierarchy changed shape (a body came or went); colliders look for their body again.</summary>
-    internal static void BodiesChanged()
-    {
-        s_bodiesUnsorted = true;
-        foreach (var c in colliders) c.MarkReattach();
-    }
+    /// <summary>A body came or went: the body list is sorted again before the next step.</summary>
+    internal static void BodiesChanged() => s_bodiesUnsorted = true;
 
     // ---------------------------------------------------------------- transforms in and out
 
@@ -106,7 +102,7 @@ internal static class PhysicsWorld2D
         var matrixVersion = Physics2D.matrix.Version;
         var refilter = matrixVersion != s_matrixVersion;
         s_matrixVersion = matrixVersion;
-        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter);
+        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
     }
 
     private static void SortBodies()

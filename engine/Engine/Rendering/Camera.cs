@@ -11,40 +11,45 @@ public sealed class Camera : Behaviour
     private static readonly List<Camera> s_enabled = new();
     private static Camera? s_current;
 
+    [SerializeField] private bool m_Orthographic = true;
+    [SerializeField] private float m_OrthographicSize = 5f;
+    [SerializeField] private float m_FieldOfView = 60f;
+    [SerializeField] private float m_NearClipPlane = 0.3f;
+    [SerializeField] private float m_FarClipPlane = 1000f;
+    [SerializeField] private float m_Depth;
+    [SerializeField] private CameraClearFlags m_ClearFlags = CameraClearFlags.SolidColor;
+    [SerializeField] private Color m_BackgroundColor = new(0.19215687f, 0.3019608f, 0.4745098f, 0f);
+    [SerializeField] private int m_CullingMask = -1;
+    [SerializeField] private Rect m_NormalizedViewPortRect = new(0, 0, 1, 1);
+    [SerializeField] private bool m_AllowMSAA = true;
+    [SerializeField] private bool m_AllowHDR;
+
     private float? _aspect;
-    private Rect _rect = new(0, 0, 1, 1);
 
-    public Camera()
-    {
-        orthographic = true;
-        orthographicSize = 5f;
-        fieldOfView = 60f;
-        nearClipPlane = 0.3f;
-        farClipPlane = 1000f;
-        clearFlags = CameraClearFlags.SolidColor;
-        backgroundColor = new Color(0.19215687f, 0.3019608f, 0.4745098f, 0f);
-        cullingMask = -1;
-    }
+    public bool orthographic { get => m_Orthographic; set => m_Orthographic = value; }
 
-    public bool orthographic { get; set; }
+    /// <summary>Whether this camera may draw multisampled. Our targets are single-sampled; kept for callers that set it.</summary>
+    public bool allowMSAA { get => m_AllowMSAA; set => m_AllowMSAA = value; }
+
+    public bool allowHDR { get => m_AllowHDR; set => m_AllowHDR = value; }
 
     /// <summary>Half the height of the view in world units.</summary>
-    public float orthographicSize { get; set; }
+    public float orthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
 
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
-    public float fieldOfView { get; set; }
+    public float fieldOfView { get => m_FieldOfView; set => m_FieldOfView = value; }
 
-    public float nearClipPlane { get; set; }
-    public float farClipPlane { get; set; }
+    public float nearClipPlane { get => m_NearClipPlane; set => m_NearClipPlane = value; }
+    public float farClipPlane { get => m_FarClipPlane; set => m_FarClipPlane = value; }
 
     /// <summary>Draw order among cameras: lower depth draws first, so higher depth ends on top.</summary>
-    public float depth { get; set; }
+    public float depth { get => m_Depth; set => m_Depth = value; }
 
-    public CameraClearFlags clearFlags { get; set; }
-    public Color backgroundColor { get; set; }
+    public CameraClearFlags clearFlags { get => m_ClearFlags; set => m_ClearFlags = value; }
+    public Color backgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
 
     /// <summary>Layers drawn: bit n set draws layer n.</summary>
-    public int cullingMask { get; set; }
+    public int cullingMask { get => m_CullingMask; set => m_CullingMask = value; }
 
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture { get; set; }
@@ -61,8 +66,8 @@ public sealed class Camera : Behaviour
     /// <summary>The viewport within the target, normalised (0..1, bottom-left origin).</summary>
     public Rect rect
     {
-        get => _rect;
-        set => _rect = value;
+        get => m_NormalizedViewPortRect;
+        set => m_NormalizedViewPortRect = value;
     }
 
     /// <summary>The viewport in pixels of the target.</summary>
@@ -71,12 +76,12 @@ public sealed class Camera : Behaviour
         get
         {
             var (w, h) = TargetSize();
-            return new Rect(_rect.x * w, _rect.y * h, _rect.width * w, _rect.height * h);
+            return new Rect(m_NormalizedViewPortRect.x * w, m_NormalizedViewPortRect.y * h, m_NormalizedViewPortRect.width * w, m_NormalizedViewPortRect.height * h);
         }
         set
         {
             var (w, h) = TargetSize();
-            _rect = new Rect(value.x / w, value.y / h, value.width / w, value.height / h);
+            m_NormalizedViewPortRect = new Rect(value.x / w, value.y / h, value.width / w, value.height / h);
         }
     }
 
@@ -231,8 +236,10 @@ public sealed class Camera : Behaviour
         backgroundColor = other.backgroundColor;
         cullingMask = other.cullingMask;
         targetTexture = other.targetTexture;
+        allowMSAA = other.allowMSAA;
+        allowHDR = other.allowHDR;
         _aspect = other._aspect;
-        _rect = other._rect;
+        m_NormalizedViewPortRect = other.m_NormalizedViewPortRect;
     }
 
     /// <summary>
@@ -242,13 +249,14 @@ public sealed class Camera : Behaviour
     public void Render() => RenderPipeline.RenderCamera(this);
 
     /// <summary>Whether world bounds overlap what this camera sees (its view box between near and far).</summary>
-    internal bool Sees(Bounds bounds)
+    internal bool Sees(Bounds bounds) => Sees(bounds, worldToCameraMatrix, projectionMatrix);
+
+    /// <summary>As <see cref="Sees(Bounds)"/> with the camera's matrices computed once by the caller.</summary>
+    internal bool Sees(Bounds bounds, in Matrix4x4 view, in Matrix4x4 proj)
     {
         Vector3 min = bounds.min, max = bounds.max;
         float vxMin = float.MaxValue, vyMin = float.MaxValue, vzMin = float.MaxValue;
         float vxMax = float.MinValue, vyMax = float.MinValue, vzMax = float.MinValue;
-        var view = worldToCameraMatrix;
-        var proj = projectionMatrix;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z);

@@ -44,6 +44,32 @@ public static class Graphics
         device.Blit(source, destination, null);
     }
 
+    private static readonly List<(DrawItem item, int layer, Camera? camera)> s_queued = new();
+
+    internal static List<(DrawItem item, int layer, Camera? camera)> queuedDraws => s_queued;
+
+    /// <summary>
+    /// Draws a mesh in this frame's camera lists (every camera whose mask has <paramref name="layer"/>, or only
+    /// <paramref name="camera"/>), sorted with the renderers. The draw lasts for one frame.
+    /// </summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera = null,
+        int submeshIndex = 0, MaterialPropertyBlock? properties = null)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if ((uint)submeshIndex >= (uint)mesh.subMeshCount)
+        {
+            Debug.LogError($"Graphics.DrawMesh: mesh '{mesh.name}' has no sub-mesh {submeshIndex}.");
+            return;
+        }
+        float z = matrix.MultiplyPoint3x4(mesh.bounds.center).z;
+        var item = new DrawItem(mesh, submeshIndex, matrix, material, properties?.Snapshot(), null, material.renderQueue, z, 0);
+        s_queued.Add((item, layer, camera));
+    }
+
+    public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer) =>
+        DrawMesh(mesh, Matrix4x4.TRS(position, rotation, Vector3.one), material, layer);
+
     /// <summary>Draws a mesh now with the material made current by <see cref="Material.SetPass"/>, into the active target.</summary>
     public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, int subMesh = 0)
     {
@@ -100,6 +126,7 @@ public static class GL
     private static PrimitiveMode? s_mode;
     private static Color32 s_color = new(255, 255, 255, 255);
     private static Vector2 s_uv;
+    private static Vector2 s_uv2;
     private static Material? s_default;
 
     internal static Material? currentMaterial { get; set; }
@@ -161,6 +188,14 @@ public static class GL
     public static void Color(Color c) => s_color = c;
     public static void TexCoord2(float x, float y) => s_uv = new Vector2(x, y);
     public static void TexCoord(Vector3 v) => s_uv = new Vector2(v.x, v.y);
+
+    /// <summary>Sets the uv of a texture unit for the next vertices: unit 0 is the first uv set, unit 1 the second.</summary>
+    public static void MultiTexCoord2(int unit, float x, float y)
+    {
+        if (unit == 0) s_uv = new Vector2(x, y);
+        else if (unit == 1) s_uv2 = new Vector2(x, y);
+        else Debug.LogError($"GL.MultiTexCoord2: texture unit {unit} has no uv set; only 0 and 1 exist.");
+    }
     public static void Vertex3(float x, float y, float z) => Vertex(new Vector3(x, y, z));
 
     public static void Vertex(Vector3 v)
@@ -170,7 +205,7 @@ public static class GL
             Debug.LogError("GL.Vertex outside Begin/End.");
             return;
         }
-        s_vertices.Add(new ImmediateVertex(v, s_color, s_uv));
+        s_vertices.Add(new ImmediateVertex(v, s_color, s_uv, s_uv2));
     }
 
     public static void End()

@@ -113,7 +113,7 @@ public readonly struct ImmediateDraw
 }
 
 /// <summary>A vertex of immediate geometry.</summary>
-public readonly record struct ImmediateVertex(Vector3 position, Color32 color, Vector2 uv);
+public readonly record struct ImmediateVertex(Vector3 position, Color32 color, Vector2 uv, Vector2 uv2 = default);
 
 /// <summary>An integer rectangle in pixels.</summary>
 public readonly record struct PixelRect(int x, int y, int width, int height);

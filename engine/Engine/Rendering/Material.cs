@@ -10,6 +10,7 @@ public sealed class Material : EngineObject
     private readonly MaterialSheet _sheet = new();
     private Shader _shader;
     private int _renderQueue = -1;
+    private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
     private int _version;
 
     public Material(Shader shader)
@@ -26,6 +27,7 @@ public sealed class Material : EngineObject
         _shader = source._shader;
         _renderQueue = source._renderQueue;
         _sheet.CopyFrom(source._sheet);
+        _keywords.UnionWith(source._keywords);
         name = source.name;
     }
 
@@ -69,6 +71,36 @@ public sealed class Material : EngineObject
         get => GetTexture(MainTexId);
         set => SetTexture(MainTexId, value);
     }
+
+    /// <summary>
+    /// Enables a keyword: the program is compiled with <c>#define KEYWORD</c> for this material, so one
+    /// shader file can carry variants.
+    /// </summary>
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword)) _version++;
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword)) _version++;
+    }
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    public string[] shaderKeywords
+    {
+        get => _keywords.ToArray();
+        set
+        {
+            _keywords.Clear();
+            foreach (var k in value ?? []) _keywords.Add(k);
+            _version++;
+        }
+    }
+
+    /// <summary>The enabled keywords joined in order, as a key for compiled variants.</summary>
+    internal string keywordKey => _keywords.Count == 0 ? "" : string.Join(' ', _keywords);
 
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
     public bool HasProperty(int id) => _shader.HasProperty(id) || _sheet.HasValue(id);

@@ -6,8 +6,10 @@ public enum IndexFormat { UInt16, UInt32 }
 /// Triangle geometry: positions, per-vertex colours and two uv sets, and one triangle list per sub-mesh.
 /// Every edit bumps <see cref="version"/>; a backend keeps the uploaded copy until the version moves.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : EngineObject, IDestroyable
 {
+    void IDestroyable.OnDestroyed() => Graphics.device.Forget(this);
+
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Color32[] _colors = [];
@@ -196,6 +198,51 @@ public sealed class Mesh : EngineObject
     }
 
     public void MarkDynamic() => isDynamic = true;
+
+    /// <summary>
+    /// Replaces this mesh by the given meshes joined: vertices moved by each transform (when
+    /// <paramref name="useMatrices"/>), colours and uvs kept (white and zero where a part has none), and one
+    /// sub-mesh for all or one per part.
+    /// </summary>
+    public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
+    {
+        ArgumentNullException.ThrowIfNull(combine);
+        var parts = combine.Where(c => c.mesh is { isDestroyed: false }).ToArray();
+        bool anyColours = parts.Any(p => p.mesh._colors.Length > 0);
+        bool anyUv = parts.Any(p => p.mesh._uv.Length > 0);
+        bool anyUv2 = parts.Any(p => p.mesh._uv2.Length > 0);
+        bool allNormals = parts.Length > 0 && parts.All(p => p.mesh._normals.Length == p.mesh._vertices.Length);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colours = new List<Color32>();
+        var uvs = new List<Vector2>();
+        var uvs2 = new List<Vector2>();
+        var subs = new List<List<int>>();
+        foreach (var part in parts)
+        {
+            var m = part.mesh;
+            if ((uint)part.subMeshIndex >= (uint)m._triangles.Length)
+                throw new ArgumentException($"CombineMeshes: mesh '{m.name}' has no sub-mesh {part.subMeshIndex}.");
+            int offset = vertices.Count;
+            var matrix = useMatrices ? part.transform : Matrix4x4.identity;
+            foreach (var v in m._vertices) vertices.Add(matrix.MultiplyPoint3x4(v));
+            if (allNormals) foreach (var n in m._normals) normals.Add(matrix.MultiplyVector(n).normalized);
+            if (anyColours) colours.AddRange(m._colors.Length == m._vertices.Length ? m._colors : Enumerable.Repeat(new Color32(255, 255, 255, 255), m._vertices.Length));
+            if (anyUv) uvs.AddRange(m._uv.Length == m._vertices.Length ? m._uv : new Vector2[m._vertices.Length]);
+            if (anyUv2) uvs2.AddRange(m._uv2.Length == m._vertices.Length ? m._uv2 : new Vector2[m._vertices.Length]);
+            if (!mergeSubMeshes || subs.Count == 0) subs.Add(new List<int>());
+            subs[^1].AddRange(m._triangles[part.subMeshIndex].Select(i => i + offset));
+        }
+        if (vertices.Count > 65535) indexFormat = IndexFormat.UInt32;
+        _vertices = vertices.ToArray();
+        _normals = normals.ToArray();
+        _colors = colours.ToArray();
+        _uv = uvs.ToArray();
+        _uv2 = uvs2.ToArray();
+        _triangles = subs.Count == 0 ? [[]] : subs.Select(t => t.ToArray()).ToArray();
+        Changed();
+        RecalculateBounds();
+    }
 
     /// <summary>A deep copy with its own arrays.</summary>
     internal Mesh Clone(string newName)

@@ -60,6 +60,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         screenWidth = width;
         screenHeight = height;
         _screen = new Color32[width * height];
+        if (ReferenceEquals(Graphics.device, this)) Screen.SetSize(width, height);
     }
 
     public void Render(RenderPass pass)

@@ -9,7 +9,6 @@ public static class RenderPipeline
 {
     private static readonly List<Camera> s_cameras = new();
     private static readonly List<DrawItem> s_items = new();
-    private static readonly List<float> s_depths = new();
     private static int s_frame;
     private static bool s_inFrame;
 
@@ -21,6 +20,7 @@ public static class RenderPipeline
     {
         s_frame++;
         RenderTexture.AgePool();
+        PruneDestroyed();
         foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
 
         s_cameras.Clear();
@@ -42,6 +42,7 @@ public static class RenderPipeline
         {
             s_inFrame = false;
         }
+        Graphics.queuedDraws.Clear();
         UpdateVisibility();
     }
 
@@ -85,38 +86,71 @@ public static class RenderPipeline
         int mask = camera.cullingMask;
         int order = 0;
         var toCamera = camera.worldToCameraMatrix;
+        var projection = camera.projectionMatrix;
+        var willRender = ScriptComponent.WillRenderObjectCallback;
         // Iterate a snapshot: OnWillRenderObject may enable or disable renderers.
         foreach (var r in renderers.ToArray())
         {
             if (r.isDestroyed || !r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
             if (!r.TryLocalBounds(out _)) continue;
-            if (!camera.Sees(r.bounds)) continue;
+            if (!camera.Sees(r.bounds, toCamera, projection)) continue;
             r.seenThisFrame = true;
-            ScriptComponent.WillRenderObjectCallback.InvokeOn(r.sceneObject);
-            if (r.isDestroyed || !r.isActiveAndEnabled) continue;
+            if (willRender.Count > 0)
+            {
+                willRender.InvokeOn(r.sceneObject);
+                if (r.isDestroyed || !r.isActiveAndEnabled) continue;
+            }
             r.CollectDraws(s_items, ref order);
+        }
+
+        foreach (var (item, layer, only) in Graphics.queuedDraws)
+        {
+            if (only != null && !ReferenceEquals(only, camera)) continue;
+            if ((mask & (1 << (layer & 31))) == 0) continue;
+            if (item.mesh.isDestroyed || item.material.isDestroyed) continue;
+            if (!camera.Sees(Renderer.TransformBounds(item.localToWorld, item.mesh.bounds), toCamera, projection)) continue;
+            s_items.Add(new DrawItem(item.mesh, item.subMesh, item.localToWorld, item.material, item.properties, null, item.queue, item.sortZ, order++));
         }
 
         // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then
         // submission order so that equal keys never swap from frame to frame.
-        s_depths.Clear();
-        foreach (var item in s_items)
-            s_depths.Add(toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z);
-        var indices = Enumerable.Range(0, s_items.Count).ToArray();
-        Array.Sort(indices, (a, b) =>
+        int n = s_items.Count;
+        if (s_keys.Length < n) s_keys = new SortKey[Math.Max(n, s_keys.Length * 2)];
+        for (int i = 0; i < n; i++)
         {
-            var ia = s_items[a];
-            var ib = s_items[b];
-            int c = ia.queue.CompareTo(ib.queue);
+            var item = s_items[i];
+            float depth = toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z;
+            s_keys[i] = new SortKey(item.queue, item.renderer?.sortingOrder ?? 0, depth, item.order, i);
+        }
+        Array.Sort(s_keys, 0, n, default(SortKeyComparer));
+        for (int i = 0; i < n; i++) items.Add(s_items[s_keys[i].index]);
+    }
+
+    private static SortKey[] s_keys = new SortKey[256];
+
+    private readonly record struct SortKey(int queue, int sortingOrder, float depth, int order, int index);
+
+    private readonly struct SortKeyComparer : IComparer<SortKey>
+    {
+        public int Compare(SortKey a, SortKey b)
+        {
+            int c = a.queue.CompareTo(b.queue);
             if (c != 0) return c;
-            c = (ia.renderer?.sortingOrder ?? 0).CompareTo(ib.renderer?.sortingOrder ?? 0);
+            c = a.sortingOrder.CompareTo(b.sortingOrder);
             if (c != 0) return c;
-            c = s_depths[b].CompareTo(s_depths[a]);
-            if (c != 0) return c;
-            return ia.order.CompareTo(ib.order);
-        });
-        foreach (var i in indices) items.Add(s_items[i]);
+            c = b.depth.CompareTo(a.depth);
+            return c != 0 ? c : a.order.CompareTo(b.order);
+        }
+    }
+
+    // Objects of a world that was reset read as destroyed without running their disable hooks; drop them.
+    private static void PruneDestroyed()
+    {
+        Camera.enabledCameras.RemoveAll(c => c.isDestroyed);
+        var renderers = Renderer.enabledRenderers;
+        for (int i = renderers.Count - 1; i >= 0; i--)
+            if (renderers[i].isDestroyed) renderers[i].Unlist();
     }
 
     private static void UpdateVisibility()

@@ -4,8 +4,15 @@ namespace Engine.Rendering;
 /// A texture the GPU draws into. It lives on the device: created on first use (or <see cref="Create"/>),
 /// freed by <see cref="Release"/>. Pixel (0, 0) is the bottom-left, as for every texture.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : Texture, IDestroyable
 {
+    void IDestroyable.OnDestroyed()
+    {
+        s_leased.Remove(this);
+        s_pool.RemoveAll(p => ReferenceEquals(p.texture, this));
+        Release();
+    }
+
     private static RenderTexture? s_active;
     private static readonly List<(RenderTexture texture, int lastUsedFrame)> s_pool = new();
     private static readonly HashSet<RenderTexture> s_leased = new();

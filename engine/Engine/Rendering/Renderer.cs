@@ -10,8 +10,19 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> s_enabled = new();
 
-    private Material?[] _materials = [];
+    [SerializeField] private Material?[] m_Materials = [];
+    [SerializeField] private int m_SortingOrder;
+    // Which slots hold this renderer's own copy. Files and clones set m_Materials alone, so the flags are
+    // sized on use: a slot never seen before is shared.
     private bool[] _ownsMaterial = [];
+
+    private bool Owns(int slot) => slot < _ownsMaterial.Length && _ownsMaterial[slot];
+
+    private void SetOwns(int slot, bool value)
+    {
+        if (_ownsMaterial.Length < m_Materials.Length) Array.Resize(ref _ownsMaterial, m_Materials.Length);
+        if (slot < _ownsMaterial.Length) _ownsMaterial[slot] = value;
+    }
     private MaterialPropertyBlock? _block;
 
     internal int enabledIndex = -1;
@@ -20,7 +31,11 @@ public abstract class Renderer : Behaviour
     /// <summary>True while at least one camera drew this renderer in the last rendered frame.</summary>
     public bool isVisible { get; internal set; }
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => m_SortingOrder;
+        set => m_SortingOrder = value;
+    }
     public int sortingLayerID { get; set; }
     public string sortingLayerName { get; set; } = "Default";
     public bool receiveShadows { get; set; }
@@ -29,26 +44,22 @@ public abstract class Renderer : Behaviour
     /// <summary>The first shared material. Setting it replaces the first slot (and drops an owned copy there).</summary>
     public Material? sharedMaterial
     {
-        get => _materials.Length > 0 ? _materials[0] : null;
+        get => m_Materials.Length > 0 ? m_Materials[0] : null;
         set
         {
-            if (_materials.Length == 0)
-            {
-                _materials = new Material?[1];
-                _ownsMaterial = new bool[1];
-            }
-            _materials[0] = value;
-            _ownsMaterial[0] = false;
+            if (m_Materials.Length == 0) m_Materials = new Material?[1];
+            m_Materials[0] = value;
+            SetOwns(0, false);
         }
     }
 
     public Material?[] sharedMaterials
     {
-        get => (Material?[])_materials.Clone();
+        get => (Material?[])m_Materials.Clone();
         set
         {
-            _materials = (Material?[])(value ?? []).Clone();
-            _ownsMaterial = new bool[_materials.Length];
+            m_Materials = (Material?[])(value ?? []).Clone();
+            _ownsMaterial = new bool[m_Materials.Length];
         }
     }
 
@@ -66,31 +77,31 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            for (int i = 0; i < _materials.Length; i++) OwnMaterial(i);
-            return (Material?[])_materials.Clone();
+            for (int i = 0; i < m_Materials.Length; i++) OwnMaterial(i);
+            return (Material?[])m_Materials.Clone();
         }
         set => sharedMaterials = value;
     }
 
     private Material? OwnMaterial(int slot)
     {
-        if (slot >= _materials.Length || _materials[slot] is not { } shared) return null;
-        if (!_ownsMaterial[slot])
+        if (slot >= m_Materials.Length || m_Materials[slot] is not { } shared) return null;
+        if (!Owns(slot))
         {
-            _materials[slot] = new Material(shared) { name = shared.name + " (Instance)" };
-            _ownsMaterial[slot] = true;
+            m_Materials[slot] = new Material(shared) { name = shared.name + " (Instance)" };
+            SetOwns(slot, true);
         }
-        return _materials[slot];
+        return m_Materials[slot];
     }
 
     internal Material? MaterialFor(int subMesh)
     {
-        if (_materials.Length == 0) return null;
-        var m = subMesh < _materials.Length ? _materials[subMesh] : null;
+        if (m_Materials is null || m_Materials.Length == 0) return null;
+        var m = subMesh < m_Materials.Length ? m_Materials[subMesh] : null;
         return m is { isDestroyed: false } ? m : null;
     }
 
-    internal int materialCount => _materials.Length;
+    internal int materialCount => m_Materials.Length;
 
     /// <summary>Copies the block's values onto this renderer (null clears them).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
@@ -173,11 +184,11 @@ public abstract class Renderer : Behaviour
     {
         base.EngineDestroy();
         Unlist();
-        for (int i = 0; i < _materials.Length; i++)
-            if (_ownsMaterial[i] && _materials[i] is { } own) Graphics.device.Forget(own);
+        for (int i = 0; i < m_Materials.Length; i++)
+            if (Owns(i) && m_Materials[i] is { } own) Graphics.device.Forget(own);
     }
 
-    private void Unlist()
+    internal void Unlist()
     {
         if (enabledIndex < 0) return;
         if (enabledIndex >= s_enabled.Count || !ReferenceEquals(s_enabled[enabledIndex], this))
@@ -209,16 +220,16 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _mesh;
+    [SerializeField] private Mesh? m_Mesh;
     private bool _ownsMesh;
 
     /// <summary>The mesh, shared with whoever else holds it.</summary>
     public Mesh? sharedMesh
     {
-        get => _mesh is { isDestroyed: false } ? _mesh : null;
+        get => m_Mesh is { isDestroyed: false } ? m_Mesh : null;
         set
         {
-            _mesh = value;
+            m_Mesh = value;
             _ownsMesh = false;
         }
     }
@@ -228,17 +239,17 @@ public sealed class MeshFilter : Component
     {
         get
         {
-            if (_mesh is null || _mesh.isDestroyed)
+            if (m_Mesh is null || m_Mesh.isDestroyed)
             {
-                _mesh = new Mesh { name = name };
+                m_Mesh = new Mesh { name = name };
                 _ownsMesh = true;
             }
             else if (!_ownsMesh)
             {
-                _mesh = _mesh.Clone(_mesh.name + " Instance");
+                m_Mesh = m_Mesh.Clone(m_Mesh.name + " Instance");
                 _ownsMesh = true;
             }
-            return _mesh;
+            return m_Mesh;
         }
         set => sharedMesh = value;
     }

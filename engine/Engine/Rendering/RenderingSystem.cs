@@ -10,7 +10,10 @@ public sealed class RenderingSystem : IEngineSystem
     /// <summary>Uses <paramref name="device"/> (a fresh recording one when null) and plugs rendering into the frame loop.</summary>
     public static RenderingSystem Install(IGraphicsDevice? device = null)
     {
+        RenderingAssets.RegisterLoaders();
         Graphics.device = device ?? new RecordingGraphicsDevice();
+        // Scripts read the screen's size from Screen; keep it the size of what is drawn.
+        Screen.SetSize(Graphics.device.screenWidth, Graphics.device.screenHeight);
         ResetState();
         var system = new RenderingSystem();
         EngineRuntime.AddSystem(system);
@@ -28,5 +31,6 @@ public sealed class RenderingSystem : IEngineSystem
         Camera.current = null;
         RenderTexture.ResetForDevice();
         GL.Reset();
+        Graphics.queuedDraws.Clear();
     }
 }

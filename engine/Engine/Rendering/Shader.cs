@@ -49,6 +49,17 @@ public sealed partial class Shader : EngineObject
     public string vertexSource { get; }
     public string fragmentSource { get; }
 
+    /// <summary>A source with <c>#define</c> lines for the keywords, placed after its <c>#version</c> line.</summary>
+    public static string WithKeywords(string source, IEnumerable<string> keywords)
+    {
+        var defines = string.Concat(keywords.Select(k => $"#define {k}\n"));
+        if (defines.Length == 0) return source;
+        int version = source.IndexOf("#version", StringComparison.Ordinal);
+        if (version < 0) return defines + source;
+        int lineEnd = source.IndexOf('\n', version);
+        return lineEnd < 0 ? source + "\n" + defines : source.Insert(lineEnd + 1, defines);
+    }
+
     /// <summary>The queue a material with this shader draws in unless the material overrides it.</summary>
     public int renderQueue { get; }
     public BlendMode blendMode { get; }
@@ -75,6 +86,13 @@ public sealed partial class Shader : EngineObject
         if (s_byName.TryGetValue(name, out var shader)) return shader;
         Debug.LogWarning($"Shader \"{name}\" was not found.");
         return null;
+    }
+
+    /// <summary>The shader registered under <paramref name="name"/>, or null, without a warning.</summary>
+    internal static Shader? TryFind(string name)
+    {
+        EnsureBuiltIns();
+        return s_byName.GetValueOrDefault(name);
     }
 
     /// <summary>The shader registered under <paramref name="name"/>; throws when there is none.</summary>

@@ -48,14 +48,14 @@ public sealed class Sprite : EngineObject
 }
 
 /// <summary>Draws a sprite as a textured quad, tinted by <see cref="color"/>, alpha blended.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, ISerializationCallbacks
 {
     private static Material? s_default;
 
-    private Sprite? _sprite;
-    private Color _color = Color.white;
-    private bool _flipX;
-    private bool _flipY;
+    [SerializeField] private Sprite? m_Sprite;
+    [SerializeField] private Color m_Color = Color.white;
+    [SerializeField] private bool m_FlipX;
+    [SerializeField] private bool m_FlipY;
     private readonly Mesh _quad = new() { name = "Sprite" };
     private bool _dirty = true;
     private MaterialPropertyBlock? _drawBlock;
@@ -72,10 +72,10 @@ public sealed class SpriteRenderer : Renderer
 
     public Sprite? sprite
     {
-        get => _sprite;
+        get => m_Sprite;
         set
         {
-            _sprite = value;
+            m_Sprite = value;
             _dirty = true;
         }
     }
@@ -83,33 +83,38 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Multiplies the sprite's texels; carried in the vertex colours so sprites of one material batch together.</summary>
     public Color color
     {
-        get => _color;
+        get => m_Color;
         set
         {
-            _color = value;
+            m_Color = value;
             _dirty = true;
         }
     }
 
     public bool flipX
     {
-        get => _flipX;
+        get => m_FlipX;
         set
         {
-            _flipX = value;
+            m_FlipX = value;
             _dirty = true;
         }
     }
 
     public bool flipY
     {
-        get => _flipY;
+        get => m_FlipY;
         set
         {
-            _flipY = value;
+            m_FlipY = value;
             _dirty = true;
         }
     }
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    // Files and clones write the fields directly; the quad is rebuilt from them.
+    void ISerializationCallbacks.OnAfterDeserialize() => _dirty = true;
 
     internal Mesh quad
     {
@@ -122,13 +127,13 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool TryLocalBounds(out Bounds bounds)
     {
-        bounds = _sprite?.bounds ?? default;
-        return _sprite is not null;
+        bounds = m_Sprite?.bounds ?? default;
+        return m_Sprite is not null;
     }
 
     internal override void CollectDraws(List<DrawItem> items, ref int order)
     {
-        if (_sprite is null || _sprite.isDestroyed) return;
+        if (m_Sprite is null || m_Sprite.isDestroyed) return;
         var mat = MaterialFor(0);
         if (mat is null) return;
         var mesh = quad;
@@ -138,12 +143,12 @@ public sealed class SpriteRenderer : Renderer
         {
             // The texture comes from the sprite, the way the sprite shader expects it. The combined block is
             // kept until the sprite or the renderer's block changes, so sprites of one texture compare equal.
-            if (_drawBlock is null || !ReferenceEquals(_drawBlockSprite, _sprite) || !ReferenceEquals(_drawBlockBase, block))
+            if (_drawBlock is null || !ReferenceEquals(_drawBlockSprite, m_Sprite) || !ReferenceEquals(_drawBlockBase, block))
             {
                 _drawBlock = new MaterialPropertyBlock();
                 if (block != null) _drawBlock.CopyFrom(block);
-                _drawBlock.SetTexture(Material.MainTexId, _sprite.texture);
-                _drawBlockSprite = _sprite;
+                _drawBlock.SetTexture(Material.MainTexId, m_Sprite.texture);
+                _drawBlockSprite = m_Sprite;
                 _drawBlockBase = block;
             }
             block = _drawBlock;
@@ -154,22 +159,22 @@ public sealed class SpriteRenderer : Renderer
     private void Rebuild()
     {
         _dirty = false;
-        if (_sprite is null)
+        if (m_Sprite is null)
         {
             _quad.Clear();
             return;
         }
-        var b = _sprite.bounds;
+        var b = m_Sprite.bounds;
         float x0 = b.min.x, x1 = b.max.x, y0 = b.min.y, y1 = b.max.y;
-        var r = _sprite.rect;
-        float tw = _sprite.texture.width, th = _sprite.texture.height;
+        var r = m_Sprite.rect;
+        float tw = m_Sprite.texture.width, th = m_Sprite.texture.height;
         float u0 = r.x / tw, u1 = r.xMax / tw, v0 = r.y / th, v1 = r.yMax / th;
-        if (_flipX) (u0, u1) = (u1, u0);
-        if (_flipY) (v0, v1) = (v1, v0);
+        if (m_FlipX) (u0, u1) = (u1, u0);
+        if (m_FlipY) (v0, v1) = (v1, v0);
         _quad.Clear();
         _quad.vertices = [new(x0, y0, 0), new(x1, y0, 0), new(x1, y1, 0), new(x0, y1, 0)];
         _quad.uv = [new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1)];
-        Color32 c = _color;
+        Color32 c = m_Color;
         _quad.colors32 = [c, c, c, c];
         _quad.triangles = [0, 1, 2, 0, 2, 3];
     }
@@ -179,15 +184,18 @@ public sealed class SpriteRenderer : Renderer
 /// A polyline drawn as a strip of quads in the x-y plane, with widths and colours interpolated from start
 /// to end. In world space by default: the points are not moved by the object's transform.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, ISerializationCallbacks
 {
     private static Material? s_default;
 
-    private Vector3[] _positions = [];
-    private float _startWidth = 1f, _endWidth = 1f, _widthMultiplier = 1f;
-    private Color _startColor = Color.white, _endColor = Color.white;
-    private bool _useWorldSpace = true;
-    private bool _loop;
+    [SerializeField] private Vector3[] m_Positions = [];
+    [SerializeField] private float m_StartWidth = 1f;
+    [SerializeField] private float m_EndWidth = 1f;
+    [SerializeField] private float m_WidthMultiplier = 1f;
+    [SerializeField] private Color m_StartColor = Color.white;
+    [SerializeField] private Color m_EndColor = Color.white;
+    [SerializeField] private bool m_UseWorldSpace = true;
+    [SerializeField] private bool m_Loop;
     private readonly Mesh _strip = new() { name = "Line" };
     private bool _dirty = true;
 
@@ -201,44 +209,52 @@ public sealed class LineRenderer : Renderer
 
     public int positionCount
     {
-        get => _positions.Length;
+        get => m_Positions.Length;
         set
         {
-            Array.Resize(ref _positions, Math.Max(0, value));
+            Array.Resize(ref m_Positions, Math.Max(0, value));
             _dirty = true;
         }
     }
 
     public void SetPosition(int index, Vector3 position)
     {
-        _positions[index] = position;
+        m_Positions[index] = position;
         _dirty = true;
     }
 
-    public Vector3 GetPosition(int index) => _positions[index];
+    public Vector3 GetPosition(int index) => m_Positions[index];
 
     public void SetPositions(Vector3[] positions)
     {
-        _positions = (Vector3[])positions.Clone();
+        m_Positions = (Vector3[])positions.Clone();
         _dirty = true;
     }
 
     public int GetPositions(Vector3[] positions)
     {
-        int n = Math.Min(positions.Length, _positions.Length);
-        Array.Copy(_positions, positions, n);
+        int n = Math.Min(positions.Length, m_Positions.Length);
+        Array.Copy(m_Positions, positions, n);
         return n;
     }
 
-    public float startWidth { get => _startWidth; set { _startWidth = value; _dirty = true; } }
-    public float endWidth { get => _endWidth; set { _endWidth = value; _dirty = true; } }
-    public float widthMultiplier { get => _widthMultiplier; set { _widthMultiplier = value; _dirty = true; } }
-    public Color startColor { get => _startColor; set { _startColor = value; _dirty = true; } }
-    public Color endColor { get => _endColor; set { _endColor = value; _dirty = true; } }
-    public bool useWorldSpace { get => _useWorldSpace; set { _useWorldSpace = value; _dirty = true; } }
-    public bool loop { get => _loop; set { _loop = value; _dirty = true; } }
+    public float startWidth { get => m_StartWidth; set { m_StartWidth = value; _dirty = true; } }
+    public float endWidth { get => m_EndWidth; set { m_EndWidth = value; _dirty = true; } }
+    public float widthMultiplier { get => m_WidthMultiplier; set { m_WidthMultiplier = value; _dirty = true; } }
+    public Color startColor { get => m_StartColor; set { m_StartColor = value; _dirty = true; } }
+    public Color endColor { get => m_EndColor; set { m_EndColor = value; _dirty = true; } }
+    public bool useWorldSpace { get => m_UseWorldSpace; set { m_UseWorldSpace = value; _dirty = true; } }
+    public bool loop { get => m_Loop; set { m_Loop = value; _dirty = true; } }
 
-    internal override Matrix4x4 WorldMatrix() => _useWorldSpace ? Matrix4x4.identity : transform.localToWorldMatrix;
+    internal override Matrix4x4 WorldMatrix() => m_UseWorldSpace ? Matrix4x4.identity : transform.localToWorldMatrix;
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    void ISerializationCallbacks.OnAfterDeserialize()
+    {
+        m_Positions ??= [];
+        _dirty = true;
+    }
 
     internal Mesh strip
     {
@@ -267,9 +283,9 @@ public sealed class LineRenderer : Renderer
     {
         _dirty = false;
         _strip.Clear();
-        int n = _positions.Length;
+        int n = m_Positions.Length;
         if (n < 2) return;
-        var points = _loop ? _positions.Append(_positions[0]).ToArray() : _positions;
+        var points = m_Loop ? m_Positions.Append(m_Positions[0]).ToArray() : m_Positions;
         int count = points.Length;
         var verts = new Vector3[count * 2];
         var colours = new Color32[count * 2];
@@ -283,10 +299,10 @@ public sealed class LineRenderer : Renderer
             var tangent = (dirIn + dirOut).normalized;
             if (tangent.sqrMagnitude < 1e-8f) tangent = dirOut;
             var normal = new Vector3(-tangent.y, tangent.x, 0f);
-            float half = Mathf.Lerp(_startWidth, _endWidth, t) * _widthMultiplier * 0.5f;
+            float half = Mathf.Lerp(m_StartWidth, m_EndWidth, t) * m_WidthMultiplier * 0.5f;
             verts[i * 2] = points[i] + normal * half;
             verts[i * 2 + 1] = points[i] - normal * half;
-            Color32 c = Color.Lerp(_startColor, _endColor, t);
+            Color32 c = Color.Lerp(m_StartColor, m_EndColor, t);
             colours[i * 2] = c;
             colours[i * 2 + 1] = c;
             if (i < count - 1)

@@ -44,8 +44,10 @@ public abstract class Texture : EngineObject
 /// A texture whose pixels live on the CPU. Pixel (0, 0) is the bottom-left; rows go upwards.
 /// Edits reach the GPU on <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed class Texture2D : Texture, IDestroyable
 {
+    void IDestroyable.OnDestroyed() => Graphics.device.Forget(this);
+
     private int _width;
     private int _height;
     private Color32[] _pixels;
@@ -152,19 +154,7 @@ public sealed class Texture2D : Texture
     {
         try
         {
-            var (w, h, rgba) = PngCodec.Decode(data);
-            var pixels = new Color32[w * h];
-            for (int y = 0; y < h; y++)
-            {
-                int src = (h - 1 - y) * w * 4;
-                for (int x = 0; x < w; x++, src += 4)
-                    pixels[y * w + x] = new Color32(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]);
-            }
-            _width = w;
-            _height = h;
-            _pixels = pixels;
-            for (int i = 0; i < _pixels.Length; i++) _pixels[i] = Store(_pixels[i]);
-            contentVersion++;
+            LoadPng(data);
             return true;
         }
         catch (InvalidDataException e)
@@ -172,6 +162,23 @@ public sealed class Texture2D : Texture
             Debug.LogError($"Texture '{name}': the image could not be decoded: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>As <see cref="LoadImage"/>, but bad data throws (and leaves the texture as it was).</summary>
+    internal void LoadPng(byte[] data)
+    {
+        var (w, h, rgba) = PngCodec.Decode(data);
+        var pixels = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w * 4;
+            for (int x = 0; x < w; x++, src += 4)
+                pixels[y * w + x] = Store(new Color32(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]));
+        }
+        _width = w;
+        _height = h;
+        _pixels = pixels;
+        contentVersion++;
     }
 
     /// <summary>The pixels as a PNG file (right way up).</summary>

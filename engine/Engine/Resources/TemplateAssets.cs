@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Template files (".template"): a scene document with exactly one root object. Loaded as a resource, a template is a
-/// prototype object that belongs to no scene and never wakes; <see cref="EngineObject.Instantiate{T}(T)"/> copies it.
+/// prototype object that belongs to no scene and never wakes (it sits under an inactive holder of its own);
+/// <see cref="EngineObject.Instantiate{T}(T)"/> copies it.
 /// Scenes that place an instance of a template build it from the template's document.
 /// </summary>
 internal static class TemplateAssets
@@ -45,7 +46,22 @@ internal static class TemplateAssets
     {
         SceneDocument document = GetDocument(file);
         SceneBuilder.Result built = SceneBuilder.Build(document, null, reset: true);
-        return built.Roots[0];
+        SceneObject prototype = built.Roots[0];
+        // Kept under an inactive holder that belongs to no scene, a prototype can never wake, whatever its own active
+        // flag is set to (code that deactivates a template to make inactive copies sets it back afterwards).
+        prototype.transform.SetParent(Holder().transform, false);
+        return prototype;
+    }
+
+    private static SceneObject? _holder;
+
+    private static SceneObject Holder()
+    {
+        if (_holder is null || _holder.isDestroyed)
+        {
+            _holder = new SceneObject("Templates", activeSelf: false, scene: null) { hideFlags = HideFlags.HideAndDontSave };
+        }
+        return _holder;
     }
 
     public static void Forget()

@@ -174,11 +174,6 @@ internal sealed class SceneBuilder : IReferenceResolver
 
     private static (SceneDocument, string) LoadTemplate(DataNode asset, Scope scope, string label)
     {
-        if (asset is DataLink { Target: SceneObject prototype })
-        {
-            SceneDocument copy = SceneWriter.Write([prototype], "template " + prototype.name, out _);
-            return (copy, copy.File);
-        }
         string text = ((DataString)asset).Value;
         string? path = text;
         if (AssetGuids.IsGuid(text))

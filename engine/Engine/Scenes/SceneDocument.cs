@@ -106,7 +106,7 @@ public sealed class ObjectEntry
     public List<ComponentEntry> Components { get; } = [];
     public List<ObjectEntry> Children { get; } = [];
 
-    /// <summary>For an instance of a template: the template's asset (a path or GUID text, or a live template).</summary>
+    /// <summary>For an instance of a template: the template's resource path or GUID.</summary>
     public DataNode? Template { get; set; }
     public List<OverrideEntry> Overrides { get; } = [];
 
@@ -301,6 +301,42 @@ public static class SceneText
     {
         SceneDocument document = SceneWriter.Write(roots, "written objects", out _, forFile: true);
         return DataJson.Write(ToData(document));
+    }
+
+    /// <summary>
+    /// The JSON text of a settings asset: its GUID (when it has one), its type and every stored field. References
+    /// to packaged assets become their resource paths; any other reference fails.
+    /// </summary>
+    public static string WriteAsset(ScriptableAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        (asset as ISerializationCallbacks)?.OnBeforeSerialize();
+        var top = new DataObject();
+        if (asset.assetGuid != null)
+        {
+            top.Add("guid", new DataString(asset.assetGuid));
+        }
+        top.Add("type", new DataString(TypeRegistry.NameOf(asset.GetType())));
+        top.Add("fields", ValueCodecs.WriteFields(asset, AssetPaths.Instance));
+        return DataJson.Write(top);
+    }
+
+    /// <summary>Writes references as the resource paths of packaged assets.</summary>
+    private sealed class AssetPaths : IReferenceWriter
+    {
+        public static readonly AssetPaths Instance = new();
+
+        public DataNode WriteReference(object target, Type declared)
+        {
+            string? path = target is EngineObject asset ? Resources.PathOf(asset is Component { isAttached: true } c ? c.sceneObject : asset) : null;
+            if (path == null)
+            {
+                throw new InvalidOperationException($"A reference to {target} is no packaged asset, so it cannot be written to a file.");
+            }
+            var named = new DataObject();
+            named.Add("asset", new DataString(path));
+            return named;
+        }
     }
 
     internal static DataObject ToData(SceneDocument document)

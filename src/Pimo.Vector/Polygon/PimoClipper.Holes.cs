@@ -32,7 +32,7 @@ public static partial class PimoClipper
             result.Add(outerPolygon);
     }
 
-    private static void MergeNode(PolygonTreeNode node, PolygonList result)
+    private static void MergeNode(PolygonTreeNode node, PolygonList result, bool resolved = false)
     {
         if (node.Children.Count == 0)
         {
@@ -41,15 +41,18 @@ public static partial class PimoClipper
         }
         var holes = new PolygonList(node.Children.Count);
         foreach (var hole in node.Children) holes.Add(hole.Contour);
-        MergeHolesInternal(node.Contour, holes, result);
+        MergeHolesInternal(node.Contour, holes, result, resolved);
         foreach (var hole in node.Children)
         foreach (var island in hole.Children)
-            MergeNode(island, result);
+            MergeNode(island, result, resolved);
     }
 
-    private static void MergeHolesInternal(Polygon outerPolygon, PolygonList holePolygons, PolygonList result)
+    private static void MergeHolesInternal(Polygon outerPolygon, PolygonList holePolygons, PolygonList result,
+        bool resolved = false)
     {
-        if (TryBridgeHoles(outerPolygon, holePolygons, out var merged))
+        // Holes that a boolean difference has already placed inside their outline always see an edge; should
+        // one still not, it is the bridge that is left out rather than resolving again without end.
+        if (TryBridgeHoles(outerPolygon, holePolygons, out var merged, skipUnseen: resolved))
         {
             result.Add(merged);
             return;
@@ -66,13 +69,14 @@ public static partial class PimoClipper
         engine.AddSubject(subject);
         engine.AddClip(clip);
         engine.Execute(ClipType.Difference, Clipper2Lib.FillRule.NonZero, tree);
-        foreach (var outer in FromTree(tree).Children) MergeNode(outer, result);
+        foreach (var outer in FromTree(tree).Children) MergeNode(outer, result, resolved: true);
     }
 
     private static Path64 Positive(Path64 path) => Clipper.Area(path) < 0 ? Clipper.ReversePath(path) : path;
 
     /// <summary>Bridges every hole in; false when some hole has no outer edge to its right.</summary>
-    private static bool TryBridgeHoles(Polygon outerPolygon, PolygonList holePolygons, out Polygon merged)
+    private static bool TryBridgeHoles(Polygon outerPolygon, PolygonList holePolygons, out Polygon merged,
+        bool skipUnseen)
     {
         merged = new Polygon(outerPolygon);
         var holes = new List<Hole>(holePolygons.Count);
@@ -98,7 +102,11 @@ public static partial class PimoClipper
                     hit = p;
                 }
             }
-            if (edge < 0) return false;
+            if (edge < 0)
+            {
+                if (skipUnseen) continue;
+                return false;
+            }
 
             var bridge = new Polygon(hole.Polygon.Count + 3);
             int existing = merged.IndexOf(hit);

@@ -6,38 +6,38 @@ namespace PimoVectorGraphics;
 /// <summary>A piece of vector art: a tree (in fact a graph without cycles) of nodes.</summary>
 public class Scene
 {
-    public SceneNode? Root { get; set; }
+    public SceneNode? Root;
 }
 
 /// <summary>A node with its own transform, shapes (drawn first) and children (drawn later, on top).</summary>
 public class SceneNode
 {
-    public List<SceneNode>? Children { get; set; }
-    public List<Shape>? Shapes { get; set; }
+    public List<SceneNode>? Children;
+    public List<Shape>? Shapes;
 
     /// <summary>Maps the node's local coordinates into its parent's.</summary>
-    public Matrix2D Transform { get; set; } = Matrix2D.identity;
+    public Matrix2D Transform = Matrix2D.identity;
 
     /// <summary>Root of a separate sub-tree whose shapes clip this node and everything below it.</summary>
-    public SceneNode? Clipper { get; set; }
+    public SceneNode? Clipper;
 
-    public string? ID { get; set; }
-    public string? DataName { get; set; }
+    public string? ID;
+    public string? DataName;
 }
 
 /// <summary>Outlines filled together under the fill's winding rule, with optional stroke settings.</summary>
 public class Shape
 {
-    public BezierContour[]? Contours { get; set; }
-    public IFill? Fill { get; set; }
+    public BezierContour[]? Contours;
+    public IFill? Fill;
 
     /// <summary>Maps coordinates normalised to the shape's bounds into the fill's unit space.</summary>
-    public Matrix2D FillTransform { get; set; } = Matrix2D.identity;
+    public Matrix2D FillTransform = Matrix2D.identity;
 
-    public PathProperties PathProps { get; set; } = new();
+    public PathProperties PathProps = new();
 
     /// <summary>Set by a producer that guarantees a single convex contour.</summary>
-    public bool IsConvex { get; set; }
+    public bool IsConvex;
 }
 
 public struct BezierContour
@@ -78,7 +78,7 @@ public struct PathProperties
 
 public class Stroke
 {
-    public IFill? Fill { get; set; }
+    public IFill? Fill;
 
     /// <summary>
     /// The colour of a solid <see cref="Fill"/>, transparent black for any other paint; writing it replaces
@@ -90,14 +90,14 @@ public class Stroke
         set => Fill = new SolidFill { Color = value };
     }
 
-    public Matrix2D FillTransform { get; set; } = Matrix2D.identity;
-    public float HalfThickness { get; set; }
+    public Matrix2D FillTransform = Matrix2D.identity;
+    public float HalfThickness;
 
     /// <summary>Alternating dash and gap lengths, starting with a dash; null for a solid line.</summary>
-    public float[]? Pattern { get; set; }
+    public float[]? Pattern;
 
-    public float PatternOffset { get; set; }
-    public float TippedCornerLimit { get; set; }
+    public float PatternOffset;
+    public float TippedCornerLimit;
 }
 
 public interface IFill
@@ -108,21 +108,21 @@ public interface IFill
 
 public class SolidFill : IFill
 {
-    public Color Color { get; set; }
+    public Color Color;
     public float Opacity { get; set; } = 1f;
     public FillMode Mode { get; set; } = FillMode.NonZero;
 }
 
 public class GradientFill : IFill
 {
-    public GradientFillType Type { get; set; } = GradientFillType.Linear;
-    public GradientStop[]? Stops { get; set; }
+    public GradientFillType Type = GradientFillType.Linear;
+    public GradientStop[]? Stops;
     public FillMode Mode { get; set; } = FillMode.NonZero;
     public float Opacity { get; set; } = 1f;
-    public AddressMode Addressing { get; set; } = AddressMode.Wrap;
+    public AddressMode Addressing = AddressMode.Wrap;
 
     /// <summary>Focal point relative to the centre, in units of the radius.</summary>
-    public Vector2 RadialFocus { get; set; }
+    public Vector2 RadialFocus;
 }
 
 public struct GradientStop
@@ -134,11 +134,11 @@ public struct GradientStop
 public class TextureFill : IFill
 {
     /// <summary>The image painted; referenced, not owned.</summary>
-    public Texture? Texture { get; set; }
+    public Texture? Texture;
 
     public FillMode Mode { get; set; } = FillMode.NonZero;
     public float Opacity { get; set; } = 1f;
-    public AddressMode Addressing { get; set; } = AddressMode.Wrap;
+    public AddressMode Addressing = AddressMode.Wrap;
 }
 
 public class PatternFill : IFill
@@ -147,10 +147,10 @@ public class PatternFill : IFill
     public float Opacity { get; set; } = 1f;
 
     /// <summary>The tile's content, a separate sub-tree.</summary>
-    public SceneNode? Pattern { get; set; }
+    public SceneNode? Pattern;
 
     /// <summary>The tile's cell in the pattern's coordinate space.</summary>
-    public Rect Rect { get; set; }
+    public Rect Rect;
 }
 
 public enum FillMode

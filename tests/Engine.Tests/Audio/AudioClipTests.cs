@@ -31,12 +31,61 @@ public sealed class AudioClipTests : IDisposable
     }
 
     [Fact]
+    public void Packaged_wav_and_ogg_files_load_as_clips_by_path()
+    {
+        string previous = Resources.rootFolder;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, "Audio"));
+            File.WriteAllBytes(Path.Combine(_dir, "Audio", "Beep.wav"), SilentWav16(441));
+            File.WriteAllBytes(Path.Combine(_dir, "Audio", "Driving Music.ogg"), OggVorbis(2, 44100, 88200));
+            File.WriteAllBytes(Path.Combine(_dir, "Audio", "Broken.wav"), "RIFF"u8.ToArray());
+            Resources.rootFolder = _dir;
+
+            var beep = Resources.Load<AudioClip>("Audio/Beep");
+            Assert.Equal(("Beep", 0.01f), (beep!.name, beep.length));
+            Assert.Same(beep, Resources.Load<AudioClip>("audio/beep"));
+            Assert.Equal(2f, Resources.Load<AudioClip>("Audio/Driving Music")!.length);
+
+            _scope.log.Expect(LogType.Error, "Broken");
+            Assert.Null(Resources.Load<AudioClip>("Audio/Broken"));
+        }
+        finally
+        {
+            Resources.rootFolder = previous;
+        }
+    }
+
+    [Fact]
     public void An_ogg_file_knows_its_length_without_a_decoder_but_not_its_samples()
     {
         var clip = AudioClip.FromBytes("Music", OggVorbis(2, 48000, 24000, 96000), "Music.ogg")!;
         Assert.Equal((2, 48000, 96000, 2f), (clip.channels, clip.frequency, clip.samples, clip.length));
         _scope.log.Expect(LogType.Warning, "cannot be read here");
         Assert.False(clip.GetData(new float[4], 0));
+    }
+
+    [Theory]
+    [InlineData(2, 48000, true)]
+    [InlineData(1, 48000, false)]
+    [InlineData(2, 44100, false)]
+    public void An_ogg_clip_reads_its_samples_through_an_installed_decoder_that_agrees_with_its_header(int channels, int rate, bool used)
+    {
+        var previous = AudioClip.oggDecoder;
+        AudioClip.oggDecoder = _ => new DecodedAudio(channels, rate, 2, [0.1f, 0.2f, 0.3f, 0.4f]);
+        try
+        {
+            var clip = AudioClip.FromBytes("Music", OggVorbis(2, 48000, 2), "Music.ogg")!;
+            if (!used)
+                _scope.log.Expect(LogType.Warning, "samples not used").Expect(LogType.Warning, "cannot be read here");
+            var data = new float[2];
+            Assert.Equal(used, clip.GetData(data, 1));
+            Assert.Equal(used ? [0.3f, 0.4f] : [0f, 0f], data);
+        }
+        finally
+        {
+            AudioClip.oggDecoder = previous;
+        }
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Scenes;
 using Engine.Testing;
+using Engine.Tests.Scenes;
 using static Engine.Tests.Audio.AudioFixtures;
 
 namespace Engine.Tests.Audio;
@@ -207,5 +209,23 @@ public sealed class AudioSourceTests : IDisposable
         AudioSystem.device = other;
         Assert.Single(other.sounding);
         Assert.Equal(1470, s.timeSamples);
+    }
+
+    [Fact]
+    public void A_source_in_a_scene_file_takes_its_clip_and_settings_and_plays_on_wake()
+    {
+        using var files = new SceneFiles();
+        Directory.CreateDirectory(Path.Combine(files.ResourcesRoot, "Audio"));
+        File.WriteAllBytes(Path.Combine(files.ResourcesRoot, "Audio", "Hum.wav"), SilentWav16(4410));
+        files.Scene("Levels/Sound.scene", """
+            { "objects": [ { "name": "Camera", "components": [ { "type": "AudioListener" } ] },
+                           { "name": "Hum", "components": [ { "type": "AudioSource", "fields": {
+                               "m_Clip": { "asset": "Audio/Hum" }, "m_Loop": true, "m_Volume": 0.5, "m_Pitch": 2 } } ] } ] }
+            """);
+        SceneManager.LoadScene("Levels/Sound");
+        var hum = SceneObject.Find("Hum")!.GetComponent<AudioSource>()!;
+        Assert.Equal(("Hum", true, 0.5f, 2f, true), (hum.clip!.name, hum.loop, hum.volume, hum.pitch, hum.isPlaying));
+        _scope.host.RunFrames(4);
+        Assert.Equal(4 * 735 * 2 - 4410, hum.timeSamples);
     }
 }

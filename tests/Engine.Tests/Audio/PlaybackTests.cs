@@ -7,13 +7,13 @@ public class PlaybackTests
     private const double Frame = 1f / 60f; // the headless host's step, as the float the clock gives
 
     /// <summary>Steps a 0.1 s sound (4410 frames at 44.1 kHz) and returns the step at which it ended, or -1.</summary>
-    private static int EndStep(double rate, double delay = 0, int maxSteps = 100)
+    private static int EndStep(double rate, double delay = 0, double step = Frame, int maxSteps = 100)
     {
         var p = new Playback();
         p.Play(0, delay);
-        for (int step = 1; step <= maxSteps; step++)
-            if (p.Advance(Frame, rate, 4410, loop: false) == PlaybackEvent.Ended)
-                return step;
+        for (int n = 1; n <= maxSteps; n++)
+            if (p.Advance(step, rate, 4410, loop: false) == PlaybackEvent.Ended)
+                return n;
         return -1;
     }
 
@@ -27,6 +27,13 @@ public class PlaybackTests
     public void A_sound_ends_in_the_first_step_at_which_its_length_has_passed(double rate, double delay, int expected)
     {
         Assert.Equal(expected, EndStep(rate, delay));
+    }
+
+    [Fact]
+    public void A_step_that_rounds_down_as_a_float_still_ends_the_sound_on_time()
+    {
+        // 1/50 s as a float is a little under 0.02, so five steps fall just short of 0.1 s in exact arithmetic.
+        Assert.Equal(5, EndStep(44100, step: 1f / 50f));
     }
 
     [Fact]

@@ -70,6 +70,33 @@ public sealed class FrameLoopTests : IDisposable
         ], s_events);
     }
 
+    private sealed class ClockReader : ScriptComponent
+    {
+        public string? atStart;
+        public float startTime = -1f;
+        public string? firstUpdate;
+
+        protected override void Start()
+        {
+            atStart = $"frame {Time.frameCount} fixed={Time.inFixedTimeStep} dt={Time.deltaTime:0.####}";
+            startTime = Time.time;
+        }
+
+        protected override void Update() => firstUpdate ??= $"t={Time.time:0.####}";
+    }
+
+    [Fact]
+    public void Start_sees_the_frames_clock_even_when_a_physics_step_follows()
+    {
+        _scope.host.frameTime = 1f / 30f; // every frame has a physics step, whose clock lags the frame's
+        _scope.host.RunFrames(2);
+        var reader = new SceneObject("Clock").AddComponent<ClockReader>();
+        _scope.host.RunFrame();
+        Assert.Equal("frame 3 fixed=False dt=0.0333", reader.atStart);
+        Assert.Equal($"t={reader.startTime:0.####}", reader.firstUpdate);
+        Assert.Equal(0.1f, reader.startTime, 5);
+    }
+
     public static TheoryData<float, float, int[]> StepCounts => new()
     {
         { 1f / 60f, 0.02f, [0, 1, 1, 1, 1, 1, 0, 1] },

@@ -36,10 +36,37 @@ public sealed class InputSystemTests : IDisposable
         Assert.Equal(["1:-", "2:Began@10", "3:Moved@30", "4:Ended@30", "5:-"], watcher.seen);
     }
 
+    private sealed class AppWatcher : ScriptComponent
+    {
+        public readonly List<string> seen = new();
+        protected override void OnApplicationFocus(bool hasFocus) => seen.Add($"{Time.frameCount}:focus {hasFocus}");
+        protected override void OnApplicationPause(bool pauseStatus) => seen.Add($"{Time.frameCount}:pause {pauseStatus}");
+    }
+
+    [Fact]
+    public void Focus_and_pause_changes_reach_the_scripts_once_each()
+    {
+        var watcher = new SceneObject("App").AddComponent<AppWatcher>();
+        _input.At(2).Focus(false);
+        _input.At(3).Pause(true);
+        _input.At(5).Pause(false).Focus(true);
+        _scope.host.RunFrames(6);
+        Assert.Equal(["2:focus False", "3:pause True", "5:focus True", "5:pause False"], watcher.seen);
+    }
+
+    [Fact]
+    public void A_pause_set_by_the_host_is_left_alone_while_the_input_does_not_change()
+    {
+        _scope.host.RunFrame();
+        _scope.host.Pause();
+        _scope.host.RunFrames(2);
+        Assert.True(EngineRuntime.isPaused);
+    }
+
     [Fact]
     public void Escape_is_down_for_one_frame_only()
     {
-        _input.At(2).KeyDown(KeyCode.Escape);
+        _input.Stroke(2, KeyCode.Escape);
         var downs = new List<bool>();
         for (int i = 0; i < 4; i++)
         {
@@ -47,7 +74,7 @@ public sealed class InputSystemTests : IDisposable
             downs.Add(Input.GetKeyDown(KeyCode.Escape));
         }
         Assert.Equal([false, true, false, false], downs);
-        Assert.True(Input.GetKey(KeyCode.Escape));
+        Assert.False(Input.GetKey(KeyCode.Escape));
     }
 
     [Fact]

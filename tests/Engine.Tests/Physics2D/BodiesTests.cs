@@ -218,4 +218,28 @@ public class BodiesTests : IDisposable
         Assert.Equal(-3f + 100 * 0.05f, pusher.position.x, 1e-3f);
         Assert.True(pushed.position.x > pusher.position.x + 0.9f, $"pushed {pushed.position.x}, pusher {pusher.position.x}");
     }
+
+    [Fact]
+    public void Colliders_move_onto_a_body_added_later_and_back_into_the_world_when_it_goes()
+    {
+        Ground();
+        var crate = new SceneObject("crate");
+        crate.transform.position = new Vector3(0f, 3f, 0f);
+        var box = crate.AddComponent<BoxCollider2D>();
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(3f, crate.transform.position.y); // fixed in the world without a body
+        Assert.Null(box.attachedRigidbody);
+
+        var body = crate.AddComponent<Rigidbody2D>();
+        Assert.Same(body, box.attachedRigidbody);
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(0.5f, crate.transform.position.y, 0.03f);
+
+        EngineObject.DestroyImmediate(body);
+        Assert.Null(box.attachedRigidbody);
+        crate.transform.position = new Vector3(0f, 5f, 0f);
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(5f, crate.transform.position.y);
+        Assert.Same(box, P.OverlapPoint(new Vector2(0f, 5f)));
+    }
 }

@@ -48,6 +48,19 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_resized_screen_changes_aspect_pixel_rect_and_the_screen_size_scripts_read()
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        _f.device.Resize(200, 400);
+
+        Assert.Equal((200, 400), (Screen.width, Screen.height));
+        Assert.Equal(0.5f, camera.aspect);
+        Assert.Equal(new Rect(0, 0, 200, 400), camera.pixelRect);
+        var corner = camera.ScreenToWorldPoint(new Vector3(200, 400, 10));
+        Assert.True((corner - new Vector3(2.5f, 5, 0)).magnitude < 1e-4f, corner.ToString());
+    }
+
+    [Fact]
     public void A_screen_ray_starts_on_the_near_plane_and_runs_along_the_view()
     {
         var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));

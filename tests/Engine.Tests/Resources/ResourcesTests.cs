@@ -60,6 +60,22 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(level.m_Fallback, Resources.Load<LevelSettings>("Settings/Fallback"));
     }
 
+    [Fact]
+    public void A_settings_asset_written_as_text_reads_back_the_same()
+    {
+        var level = Resources.Load<LevelSettings>("Settings/Level")!;
+        level.m_Keys = ["k"];
+
+        string written = SceneText.WriteAsset(level);
+        _files.Resource("Settings/Copy.asset", written);
+        var copy = Resources.Load<LevelSettings>("Settings/Copy")!;
+
+        Assert.Equal(written, SceneText.WriteAsset(copy));
+        Assert.Equal(("Meadow", 7, 0), (copy.m_Title, copy.m_Level, copy.index!["k"]));
+        Assert.Same(Resources.Load<LevelSettings>("Settings/Fallback"), copy.m_Fallback);
+        Assert.Contains("\"m_Notes\": {\n      \"asset\": \"Texts/Notes\"", written);
+    }
+
     [Theory]
     [InlineData("Nowhere")]
     [InlineData("")]

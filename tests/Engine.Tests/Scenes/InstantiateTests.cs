@@ -157,6 +157,15 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(3, copy.GetComponent<FieldHolder>()!.m_Count); // the template's own editor default, copied
         Assert.Same(copy.GetComponent<FieldHolder>(), copy.GetComponent<RefHolder>()!.m_Values);
         Assert.Same(copy.GetComponent<FieldHolder>(), EngineObject.FindObjectOfType<FieldHolder>());
+
+        // Deactivating a template to make an inactive copy, then activating it again, never wakes the template.
+        CallbackProbe.log.Clear();
+        prototype.SetActive(false);
+        SceneObject sleeping = EngineObject.Instantiate(prototype);
+        prototype.SetActive(true);
+        Assert.False(sleeping.activeSelf);
+        Assert.False(prototype.activeInHierarchy);
+        Assert.Empty(CallbackProbe.log);
     }
 
     [Fact]

@@ -292,7 +292,9 @@ public sealed class SceneFileTests : IDisposable
                     "overrides": [ { "target": 2, "fields": { "m_Label": "Play", "m_Count": 9 } },
                                    { "target": 4, "active": false, "name": "Caption" },
                                    { "target": 5, "enabled": false },
-                                   { "target": 3, "fields": { "m_Peer": { "ref": 2 } } } ] },
+                                   { "target": 3, "fields": { "m_Peer": { "ref": 2 } } } ],
+                    "components": [ { "type": "FieldHolder", "fields": { "m_Label": "extra" } } ],
+                    "children": [ { "name": "Badge" } ] },
                   { "id": 4, "name": "Quit", "template": { "asset": "UI/Button" } } ] } ] }
             """);
 
@@ -321,6 +323,9 @@ public sealed class SceneFileTests : IDisposable
         Assert.False(caption.GetComponent<WakeRecorder>()!.enabled);
         Assert.Equal(("Label", true), (quitRefs.m_Object!.name, quitRefs.m_Object.activeInHierarchy));
         Assert.Equal(new Vector3(0, 1, 0), play.transform.localPosition);
+        Assert.Equal("extra", play.GetComponents<FieldHolder>()[1].m_Label); // an instance may add components and children
+        Assert.NotNull(play.transform.Find("Badge"));
+        Assert.Null(quit.transform.Find("Badge"));
         Assert.Equal(["Label.Awake", "Label.OnEnable"], CallbackProbe.Lifecycle());
     }
 

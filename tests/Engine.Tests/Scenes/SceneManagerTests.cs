@@ -149,6 +149,28 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_async_single_load_keeps_the_old_scene_running_until_the_new_one_activates()
+    {
+        Scene a = SceneManager.LoadScene("Levels/A");
+        SceneObject controllerA = a.GetRootObjects()[0];
+        _events.Clear();
+
+        SceneLoadOperation operation = SceneManager.LoadSceneAsync("Levels/B");
+        operation.allowSceneActivation = false;
+        _scope.host.RunFrames(2);
+
+        Assert.True(controllerA.IsAlive());
+        Assert.Same(a, SceneManager.GetActiveScene());
+
+        operation.allowSceneActivation = true;
+        _scope.host.RunFrame();
+
+        Assert.False(controllerA.IsAlive());
+        Assert.Same(operation.scene, SceneManager.GetActiveScene());
+        Assert.Equal(["unloaded A", "loaded B Single", "active A->B"], _events);
+    }
+
+    [Fact]
     public void The_active_scene_receives_new_objects_and_its_change_is_announced()
     {
         Scene a = SceneManager.LoadScene("Levels/A");

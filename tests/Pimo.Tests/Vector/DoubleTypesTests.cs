@@ -162,4 +162,16 @@ public class DoubleTypesTests
         Assert.Equal("(x:1, y:2, width:3, height:4)", new RectLong(1, 2, 3, 4).ToString());
         Assert.Equal(RectLong.MinMaxRect(1, 2, 4, 6), new RectLong(1, 2, 3, 4));
     }
+
+    [Fact]
+    public void Conversions_WidenAndNarrow()
+    {
+        Vector2Double v = new Engine.Vector3(0.1f, -2f, 7f);
+        Assert.Equal((double)0.1f, v.x);
+        Assert.Equal(new Engine.Vector3(0.1f, -2f, 0f), (Engine.Vector3)v);
+        Matrix2DDouble m = Matrix2D.Translate(new Engine.Vector2(0.1f, 2f));
+        Assert.Equal(((double)0.1f, 2.0, 1.0), (m.m02, m.m12, m.m11));
+        Assert.True(new Matrix2DDouble(new Engine.Vector2(1f, 0f), new Engine.Vector2(0f, 1f), Engine.Vector2.zero)
+            .Equals(Matrix2DDouble.identity));
+    }
 }

@@ -28,12 +28,18 @@ public class TriangulationTests
         Assert.Equal(expected, EarClipper.Triangulate(P(xy)));
     }
 
-    [Fact]
-    public void EarClipper_ClipsTheBridgedRingCompletely()
+    public static TheoryData<long[]> BridgedRings => new()
     {
-        var merged = new PolygonList();
-        PimoClipper.MergeHoles(P(0, 0, 100, 0, 100, 100, 0, 100), L(P(40, 40, 40, 60, 60, 60, 60, 40)), merged);
-        var points = merged[0];
+        // A bridge whose return point pokes one unit out of the outline, and the one kept inside it.
+        { new long[] { 0, 0, 100, 0, 100, 60, 60, 60, 60, 40, 40, 40, 40, 60, 59, 61, 101, 61, 100, 100, 0, 100 } },
+        { new long[] { 0, 0, 100, 0, 100, 60, 60, 60, 60, 40, 40, 40, 40, 60, 59, 61, 99, 61, 100, 100, 0, 100 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BridgedRings))]
+    public void EarClipper_ClipsABridgedRingCompletely(long[] xy)
+    {
+        var points = P(xy);
         var indices = EarClipper.Triangulate(points);
         Assert.Equal(9 * 3, indices.Count);
         AssertAllClockwise(points, indices);
@@ -100,5 +106,27 @@ public class TriangulationTests
             sum += cross / 2;
         }
         return sum;
+    }
+
+    [Theory]
+    [InlineData(FillRule.EvenOdd, 2.0)]
+    [InlineData(FillRule.NonZero, 3.0)]
+    public void Tessellator_WorldContoursOverlapByTheRule(FillRule rule, double expectedArea)
+    {
+        // Two 2 × 1 rectangles sharing a unit square, which only the non-zero rule fills.
+        var a = new[] { new Engine.Vector2(0f, 0f), new Engine.Vector2(2f, 0f), new Engine.Vector2(2f, 1f), new Engine.Vector2(0f, 1f) };
+        var b = new[] { new Engine.Vector2(1f, 0f), new Engine.Vector2(3f, 0f), new Engine.Vector2(3f, 1f), new Engine.Vector2(1f, 1f) };
+        var result = PolygonTessellator.Tessellate(new Engine.Vector2[][] { a, b }, rule);
+        double area = 0;
+        for (int i = 0; i < result.Indices.Length; i += 3)
+        {
+            var p = result.Vertices[result.Indices[i]];
+            var q = result.Vertices[result.Indices[i + 1]];
+            var r = result.Vertices[result.Indices[i + 2]];
+            double cross = (double)(q.x - p.x) * (r.y - p.y) - (double)(q.y - p.y) * (r.x - p.x);
+            Assert.True(cross > 0);
+            area += cross / 2;
+        }
+        Assert.Equal(expectedArea, area, 5);
     }
 }

@@ -134,6 +134,32 @@ public class TriangulatorTests
         }
     }
 
+    /// <summary>Random self-crossing scribbles: the default triangulator fills exactly their even-odd union.</summary>
+    [Fact]
+    public void RandomSelfCrossingPolygons_AreFilledByTheirUnion()
+    {
+        var random = new Random(5);
+        var triangulator = new TessellationTriangulator();
+        for (int i = 0; i < 1000; i++)
+        {
+            var polygons = new PolygonList();
+            for (int c = 1 + random.Next(3); c > 0; c--)
+            {
+                var scribble = new Polygon();
+                for (int k = 3 + random.Next(20); k > 0; k--)
+                    scribble.Add(new PolyPoint(random.Next(-20, 20) * U / 4, random.Next(-20, 20) * U / 4));
+                polygons.Add(scribble);
+            }
+            var region = PimoClipper.ToPolygonList(PimoClipper.ToPolyTree(polygons));
+            var mesh = triangulator.CreateMesh(polygons)!;
+            // Where contours touch, crossings of the slab lines are rounded to the grid: a relative error
+            // far below the grid's own resolution of the art.
+            double expected = region.Sum(PimoClipper.Area);
+            Assert.InRange(Area(mesh), expected * (1 - 1e-6), expected * (1 + 1e-6));
+            AssertInside(mesh, region, expected * 1e-6);
+        }
+    }
+
     /// <summary>Sum of the triangles' areas in square fixed-point units; each must wind clockwise.</summary>
     private static double Area(Mesh mesh)
     {
@@ -152,7 +178,7 @@ public class TriangulatorTests
         return sum;
     }
 
-    private static void AssertInside(Mesh mesh, PolygonList region)
+    private static void AssertInside(Mesh mesh, PolygonList region, double tolerance = 1.0)
     {
         var points = Points(mesh);
         var indices = mesh.triangles;
@@ -169,6 +195,6 @@ public class TriangulatorTests
         var regionPaths = new Clipper2Lib.Paths64(region.Select(p =>
             new Clipper2Lib.Path64(p.Select(q => new Clipper2Lib.Point64(q.X, q.Y)))));
         var outside = Clipper2Lib.Clipper.Difference(covered, regionPaths, Clipper2Lib.FillRule.EvenOdd);
-        Assert.True(Math.Abs(Clipper2Lib.Clipper.Area(outside)) <= 1.0, $"triangles reach outside the polygon: {Clipper2Lib.Clipper.Area(outside)} in {outside.Count} pieces: {Clipper2Lib.Clipper.Paths64ToString(outside)}");
+        Assert.True(Math.Abs(Clipper2Lib.Clipper.Area(outside)) <= tolerance, $"triangles reach outside the polygon: {Clipper2Lib.Clipper.Area(outside)} in {outside.Count} pieces: {Clipper2Lib.Clipper.Paths64ToString(outside)}");
     }
 }

@@ -124,6 +124,10 @@ public static class DataJson
                 {
                     writer.WriteNumberValue(n.Integer);
                 }
+                else if (n.IsSingle)
+                {
+                    writer.WriteRawValue(n.ToString());
+                }
                 else
                 {
                     writer.WriteNumberValue(n.Double);

@@ -38,6 +38,13 @@ public sealed class DataNumber : DataNode
         IsInteger = false;
     }
 
+    /// <summary>A single-precision number: kept exactly, and written in its shortest single-precision form.</summary>
+    public DataNumber(float value)
+    {
+        Double = value;
+        IsSingle = true;
+    }
+
     public DataNumber(long value)
     {
         Integer = value;
@@ -63,6 +70,9 @@ public sealed class DataNumber : DataNode
     public long Integer { get; }
     public bool IsInteger { get; }
 
+    /// <summary>Whether the number came from a single-precision value (written as "0.1", not "0.10000000149").</summary>
+    public bool IsSingle { get; }
+
     /// <summary>Set only for an unsigned value above <see cref="long.MaxValue"/>.</summary>
     public ulong? UnsignedHuge { get; }
 
@@ -71,6 +81,7 @@ public sealed class DataNumber : DataNode
     public override string ToString() =>
         UnsignedHuge is { } u ? u.ToString(CultureInfo.InvariantCulture)
         : IsInteger ? Integer.ToString(CultureInfo.InvariantCulture)
+        : IsSingle ? ((float)Double).ToString("R", CultureInfo.InvariantCulture)
         : Double.ToString("R", CultureInfo.InvariantCulture);
 }
 

@@ -44,23 +44,43 @@ public static class ValueCodecs
 
     private static readonly Dictionary<Type, Codec> Custom = [];
 
+    /// <summary>What the reader and writer need to know of a type, found once (attribute and interface lookups are slow).</summary>
+    private sealed record Facts(bool Reference, Type? NullableOf, Codec? Codec, Type? Element, bool Plain, bool Flags, bool Callbacks);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Facts> FactsCache = new();
+
     /// <summary>Adds the stored form of a value type (or replaces it). Engine folders use this for their own value types.</summary>
     public static void Register<T>(Func<DataNode, ReadContext, string, T> read, Func<T, DataNode> write) where T : notnull
     {
         lock (Custom)
         {
             Custom[typeof(T)] = new Codec((n, c, f) => read(n, c, f), v => write((T)v));
+            FactsCache.Clear();
         }
     }
 
-    private static Codec? FindCustom(Type type)
+    private static Facts FactsOf(Type type) => FactsCache.TryGetValue(type, out Facts? facts) ? facts : FactsCache.GetOrAdd(type, Learn);
+
+    private static Facts Learn(Type type)
     {
         EnsureBuiltIns();
+        Codec? codec;
         lock (Custom)
         {
-            return Custom.TryGetValue(type, out Codec? c) ? c : null;
+            codec = Custom.TryGetValue(type, out Codec? c) ? c : null;
         }
+        return new Facts(
+            typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface || type == typeof(object),
+            Nullable.GetUnderlyingType(type),
+            codec,
+            ElementType(type),
+            type.GetCustomAttribute<SerializableAttribute>(false) != null && !type.IsAbstract && !type.IsGenericTypeDefinition
+                && !typeof(Delegate).IsAssignableFrom(type) && !type.IsPrimitive && !type.IsEnum && type != typeof(string),
+            type.IsEnum && type.GetCustomAttribute<FlagsAttribute>() != null,
+            typeof(ISerializationCallbacks).IsAssignableFrom(type));
     }
+
+    private static Codec? FindCustom(Type type) => FactsOf(type).Codec;
 
     private static bool _builtIns;
 
@@ -76,8 +96,7 @@ public static class ValueCodecs
     }
 
     /// <summary>Whether a field of this type holds a reference (to an engine object, or through an interface).</summary>
-    public static bool IsReference(Type type) =>
-        typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface || type == typeof(object);
+    public static bool IsReference(Type type) => FactsOf(type).Reference;
 
     /// <summary>Whether a field of this type can be stored.</summary>
     public static bool IsStorable(Type type, int depth = 0)
@@ -98,9 +117,7 @@ public static class ValueCodecs
         return IsPlainStored(type);
     }
 
-    private static bool IsPlainStored(Type type) =>
-        type.GetCustomAttribute<SerializableAttribute>(false) != null && !type.IsAbstract && !type.IsGenericTypeDefinition
-        && !typeof(Delegate).IsAssignableFrom(type);
+    private static bool IsPlainStored(Type type) => FactsOf(type).Plain;
 
     private static Type? ElementType(Type type)
     {
@@ -128,7 +145,7 @@ public static class ValueCodecs
         {
             throw context.Error(field, $"values are nested more than {MaxNesting} levels deep");
         }
-        if (Nullable.GetUnderlyingType(type) is { } inner)
+        if (FactsOf(type).NullableOf is { } inner)
         {
             return node is DataNull ? null : Read(node, inner, context, field, null, depth);
         }
@@ -184,7 +201,7 @@ public static class ValueCodecs
         {
             return ReadInteger(node, type, context, field);
         }
-        if (ElementType(type) is { } element)
+        if (FactsOf(type).Element is { } element)
         {
             return ReadList(node, type, element, context, field, depth);
         }
@@ -239,7 +256,7 @@ public static class ValueCodecs
 
     private static object ReadEnum(DataNode node, Type type, ReadContext context, string field)
     {
-        bool flags = type.GetCustomAttribute<FlagsAttribute>() != null;
+        bool flags = FactsOf(type).Flags;
         switch (node)
         {
             case DataString s:
@@ -342,7 +359,8 @@ public static class ValueCodecs
             {
                 throw context.Error(field, $"{target.GetType().Name} has no stored field \"{member.Key}\"");
             }
-            object? current = stored.Field.GetValue(target);
+            // Only a plain stored value merges into what the field holds; everything else is replaced whole.
+            object? current = FactsOf(stored.FieldType).Plain ? stored.Field.GetValue(target) : null;
             object? value = Read(member.Value, stored.FieldType, context, field, current, depth);
             if (value == null && stored.FieldType.IsValueType && Nullable.GetUnderlyingType(stored.FieldType) == null)
             {
@@ -390,7 +408,7 @@ public static class ValueCodecs
         {
             throw new InvalidOperationException($"Stored values are nested more than {MaxNesting} levels deep (a cycle?).");
         }
-        if (Nullable.GetUnderlyingType(type) is { } inner)
+        if (FactsOf(type).NullableOf is { } inner)
         {
             type = inner;
         }
@@ -404,7 +422,7 @@ public static class ValueCodecs
         }
         if (value == null)
         {
-            return ElementType(type) != null ? new DataArray() : DataNull.Instance;
+            return FactsOf(type).Element != null ? new DataArray() : DataNull.Instance;
         }
         if (FindCustom(type) is { } codec)
         {
@@ -429,7 +447,7 @@ public static class ValueCodecs
         {
             return value is ulong u ? new DataNumber(u) : new DataNumber(Convert.ToInt64(value, CultureInfo.InvariantCulture));
         }
-        if (ElementType(type) is { } element)
+        if (FactsOf(type).Element is { } element)
         {
             var array = new DataArray();
             foreach (object? item in (IEnumerable)value)
@@ -451,18 +469,16 @@ public static class ValueCodecs
     }
 
     /// <summary>Writes a float so that it reads back as the same float and reads well ("0.1", not "0.10000000149").</summary>
-    public static DataNode WriteFloat(float f) =>
-        float.IsFinite(f)
-            ? new DataNumber(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture))
-            : new DataString(NonFinite(f));
+    public static DataNode WriteFloat(float f) => float.IsFinite(f) ? new DataNumber(f) : new DataString(NonFinite(f));
 
     private static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
 
     private static DataNode WriteEnum(Enum e, Type type)
     {
-        if (Enum.IsDefined(type, e) || type.GetCustomAttribute<FlagsAttribute>() != null && !char.IsDigit(e.ToString()[0]) && !e.ToString().StartsWith('-'))
+        string text = e.ToString();
+        if (!char.IsDigit(text[0]) && text[0] != '-' && (FactsOf(type).Flags || Enum.IsDefined(type, e)))
         {
-            return new DataString(e.ToString());
+            return new DataString(text);
         }
         return new DataNumber(Convert.ToInt64(e, CultureInfo.InvariantCulture));
     }

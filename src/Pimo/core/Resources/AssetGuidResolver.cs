@@ -1,0 +1,30 @@
+using Engine;
+using Engine.Scenes;
+
+namespace PimoCore.Resources;
+
+/// <summary>
+/// Lets scene, template and settings files name assets by GUID: <c>{ "asset": guid }</c> is resolved through the
+/// resource map to the asset's packaged resource path.
+/// </summary>
+public static class AssetGuidResolver
+{
+    [StartupHook(StartupGroup.AfterCodeLoad)]
+    public static void Install() => AssetGuids.Resolver = Resolve;
+
+    /// <summary>The packaged resource path of the GUID, or null when the map has none (or there is no map).</summary>
+    public static string? Resolve(string guid)
+    {
+        try
+        {
+            string? path = ResourceMap.GetResourcePath(guid);
+            return string.IsNullOrEmpty(path) ? null : path;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The file that names the GUID reports the unresolved reference; say why it could not be resolved.
+            Debug.LogError($"The asset GUID {guid} cannot be resolved: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.Testing;
+
+namespace Engine.Tests.Particles;
+
+[Collection(EngineCollection.Name)]
+public class ParticleSystemRendererTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void The_renderer_draws_one_quad_per_particle_at_the_particles_depth()
+    {
+        var o = new SceneObject("smoke");
+        o.SetActive(false);
+        o.transform.position = new Vector3(0f, 0f, 3f);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.startSpeed = 0f;
+        o.SetActive(true);
+        var renderer = o.GetComponent<ParticleSystemRenderer>();
+        Assert.NotNull(renderer);
+
+        var items = new List<DrawItem>();
+        var order = 0;
+        renderer.CollectDraws(items, ref order);
+        Assert.Empty(items);
+
+        ps.Emit(3);
+        _scope.host.RunFrame();
+        renderer.CollectDraws(items, ref order);
+
+        var draw = Assert.Single(items);
+        Assert.Equal(12, draw.mesh.vertexCount);
+        Assert.Equal(18, draw.mesh.triangles.Length);
+        Assert.Equal(3f, draw.sortZ, 1e-4f);
+        Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.material);
+        Assert.Equal(3f, renderer.bounds.center.z, 1e-4f);
+    }
+}

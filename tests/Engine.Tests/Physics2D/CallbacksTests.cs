@@ -1,0 +1,157 @@
+using Engine.Physics2D;
+using Engine.Testing;
+
+namespace Engine.Tests.Physics2D;
+
+/// <summary>Writes every contact callback it gets, with the physics step it came in, to a shared log.</summary>
+public sealed class ContactRecorder : ScriptComponent
+{
+    public static readonly List<(int step, string who, string what, string other)> log = new();
+    public static int step;
+    public static Collision2D? lastCollision;
+
+    private void Add(string what, Collider2D other) => log.Add((step, sceneObject.name, what, other.name));
+
+    protected override void FixedUpdate()
+    {
+        if (sceneObject.name == "clock") step++;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Add("TriggerEnter", other);
+    protected override void OnTriggerStay2D(Collider2D other) => Add("TriggerStay", other);
+    protected override void OnTriggerExit2D(Collider2D other) => Add("TriggerExit", other);
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        lastCollision = collision;
+        Add("CollisionEnter", collision.collider);
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision) => Add("CollisionStay", collision.collider);
+    protected override void OnCollisionExit2D(Collision2D collision) => Add("CollisionExit", collision.collider);
+}
+
+[Collection(EngineCollection.Name)]
+public class CallbacksTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public CallbacksTests()
+    {
+        ContactRecorder.log.Clear();
+        ContactRecorder.step = 0;
+        ContactRecorder.lastCollision = null;
+        new SceneObject("clock").AddComponent<ContactRecorder>();
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    /// <summary>The phases one receiver saw, with runs of "stay" squeezed to one entry and their steps checked.</summary>
+    private static List<string> Phases(string who, string kind)
+    {
+        var mine = ContactRecorder.log.Where(e => e.who == who && e.what.StartsWith(kind)).ToList();
+        var phases = new List<string>();
+        for (var i = 0; i < mine.Count; i++)
+        {
+            if (i > 0) Assert.Equal(mine[i - 1].step + 1, mine[i].step); // one callback every step, none skipped
+            var what = mine[i].what[kind.Length..] + ":" + mine[i].other;
+            if (phases.Count == 0 || phases[^1] != what || !what.StartsWith("Stay")) phases.Add(what);
+        }
+        return phases;
+    }
+
+    [Fact]
+    public void Trigger_enter_stay_and_exit_arrive_in_order_on_both_objects()
+    {
+        var zone = new SceneObject("zone");
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        zone.AddComponent<ContactRecorder>();
+
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(-3f, 0f, 0f);
+        ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        ball.AddComponent<ContactRecorder>();
+        _scope.host.RunFrame();
+        body.velocity = new Vector2(5f, 0f);
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.Equal(["Enter:ball", "Stay:ball", "Exit:ball"], Phases("zone", "Trigger"));
+        Assert.Equal(["Enter:zone", "Stay:zone", "Exit:zone"], Phases("ball", "Trigger"));
+        // Overlap lasts (1 + 0.5) / 5 s = 0.3 s, 15 steps of 0.02 s.
+        Assert.InRange(ContactRecorder.log.Count(e => e.who == "zone" && e.what == "TriggerStay"), 13, 16);
+        Assert.DoesNotContain(ContactRecorder.log, e => e.what.StartsWith("Collision"));
+    }
+
+    [Fact]
+    public void Collision_callbacks_carry_the_other_collider_contacts_normal_and_relative_velocity()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-5f, 0f), new(5f, 0f)];
+        var crate = new SceneObject("crate");
+        crate.transform.position = new Vector3(0f, 2f, 0f);
+        crate.AddComponent<BoxCollider2D>();
+        var body = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<ContactRecorder>();
+
+        _scope.host.RunSeconds(1.5f);
+        crate.transform.position = new Vector3(0f, 10f, 0f);
+        _scope.host.RunSeconds(0.1f);
+
+        Assert.Equal(["Enter:ground", "Stay:ground", "Exit:ground"], Phases("crate", "Collision"));
+        var hit = ContactRecorder.lastCollision!;
+        Assert.Same(body, hit.otherRigidbody);
+        Assert.Null(hit.rigidbody);
+        Assert.Equal("ground", hit.collider.name);
+        Assert.Equal(2, hit.contactCount);
+        Assert.All(hit.contacts, c => Assert.Equal(1f, c.normal.y, 1e-3f)); // from the ground towards the crate
+        Assert.All(hit.contacts, c => Assert.Equal(0f, c.point.y, 0.02f));
+        // Fell about 1.5 units: the ground rises to meet it at some 5 units per second.
+        Assert.InRange(hit.relativeVelocity.y, 4.5f, 6f);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_reports_to_its_own_object_and_to_the_body_object()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-5f, 0f), new(5f, 0f)];
+        var truck = new SceneObject("truck");
+        truck.transform.position = new Vector3(0f, 1f, 0f);
+        truck.AddComponent<Rigidbody2D>();
+        truck.AddComponent<ContactRecorder>();
+        var wheel = new SceneObject("wheel");
+        wheel.transform.SetParent(truck.transform, false);
+        wheel.AddComponent<CircleCollider2D>();
+        wheel.AddComponent<ContactRecorder>();
+
+        _scope.host.RunSeconds(1f);
+
+        Assert.Equal("Enter:ground", Phases("wheel", "Collision")[0]);
+        Assert.Equal("Enter:ground", Phases("truck", "Collision")[0]);
+        Assert.True(wheel.GetComponent<CircleCollider2D>()!.IsTouching(ground.GetComponent<EdgeCollider2D>()!));
+        Assert.True(truck.GetComponent<Rigidbody2D>()!.IsTouching(ground.GetComponent<EdgeCollider2D>()!));
+        Assert.True(wheel.GetComponent<CircleCollider2D>()!.IsTouchingLayers(1 << 0));
+        Assert.False(wheel.GetComponent<CircleCollider2D>()!.IsTouchingLayers(1 << 3));
+    }
+
+    [Fact]
+    public void Disabling_a_collider_ends_its_contacts_with_an_exit()
+    {
+        var zone = new SceneObject("zone");
+        var trigger = zone.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        zone.AddComponent<ContactRecorder>();
+        var rock = new SceneObject("rock");
+        rock.AddComponent<BoxCollider2D>();
+        rock.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        _scope.host.RunSeconds(0.2f);
+
+        rock.GetComponent<BoxCollider2D>()!.enabled = false;
+        _scope.host.RunSeconds(0.2f);
+
+        Assert.Equal(["Enter:rock", "Stay:rock", "Exit:rock"], Phases("zone", "Trigger"));
+    }
+}

@@ -1,0 +1,202 @@
+using Engine.Physics2D;
+using Engine.Testing;
+
+namespace Engine.Tests.Physics2D;
+
+[Collection(EngineCollection.Name)]
+public class JointsTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private static Rigidbody2D Body(string name, Vector3 at, Transform? parent = null, float radius = 0f, Vector2? box = null)
+    {
+        var o = new SceneObject(name);
+        if (parent is not null) o.transform.SetParent(parent, false);
+        o.transform.position = at;
+        if (radius > 0f) o.AddComponent<CircleCollider2D>().radius = radius;
+        if (box is { } size) o.AddComponent<BoxCollider2D>().size = size;
+        return o.AddComponent<Rigidbody2D>();
+    }
+
+    private static void FlatGround()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-50f, 0f), new(200f, 0f)];
+    }
+
+    [Theory]
+    [InlineData(360f)]
+    [InlineData(-180f)]
+    public void A_hinge_motor_brings_the_wheel_to_its_speed_in_degrees_per_second(float speed)
+    {
+        var wheel = Body("wheel", new Vector3(0f, 5f, 0f), radius: 0.5f);
+        wheel.gravityScale = 0f;
+        var hinge = wheel.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.useMotor = true;
+        hinge.motor = new JointMotor2D { motorSpeed = speed, maxMotorTorque = 1000f };
+
+        _scope.host.RunSeconds(1f);
+
+        Assert.Equal(speed, wheel.angularVelocity, 0.5f);
+        Assert.Equal(speed, hinge.jointSpeed, 0.5f);
+        Assert.Equal(new Vector2(0f, 5f), wheel.position); // pinned to the world where it was made
+    }
+
+    [Fact]
+    public void A_clockwise_hinge_motor_drives_a_two_wheeled_body_forward()
+    {
+        FlatGround();
+        var chassis = Body("truck", new Vector3(0f, 1f, 0f), box: new Vector2(3f, 0.5f));
+        chassis.mass = 2f;
+        var wheels = new List<HingeJoint2D>();
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var wheel = Body(x < 0 ? "rear" : "front", new Vector3(x, 0.5f, 0f), chassis.transform, radius: 0.5f);
+            var hinge = wheel.sceneObject.AddComponent<HingeJoint2D>();
+            hinge.connectedBody = chassis;
+            hinge.useMotor = true;
+            hinge.motor = new JointMotor2D { motorSpeed = -360f, maxMotorTorque = 100f };
+            wheels.Add(hinge);
+        }
+
+        _scope.host.RunSeconds(2f);
+
+        // One turn a second on wheels of radius 0.5 is about pi units a second.
+        Assert.True(chassis.position.x > 3f, $"the truck got to x = {chassis.position.x}");
+        Assert.InRange(chassis.velocity.x, 2.5f, 3.4f);
+        Assert.All(wheels, h => Assert.Equal(-360f, h.jointSpeed, 5f));
+        Assert.Equal(0f, chassis.rotation, 5f);
+    }
+
+    [Fact]
+    public void A_wheel_joint_carries_its_wheel_on_a_vertical_spring_and_drives_it()
+    {
+        FlatGround();
+        var chassis = Body("car", new Vector3(0f, 1.2f, 0f), box: new Vector2(3f, 0.4f));
+        var joints = new List<WheelJoint2D>();
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var wheel = Body("wheel", new Vector3(x, 0.5f, 0f), radius: 0.5f);
+            var joint = chassis.sceneObject.AddComponent<WheelJoint2D>();
+            joint.anchor = new Vector2(x, -0.7f);
+            joint.connectedBody = wheel;
+            joint.useMotor = true;
+            joint.motor = new JointMotor2D { motorSpeed = -360f, maxMotorTorque = 100f };
+            joints.Add(joint);
+        }
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.True(chassis.position.x > 2.5f, $"the car got to x = {chassis.position.x}");
+        Assert.True(chassis.position.y > 0.9f, "the car stands on its wheels");
+        Assert.Equal(90f, joints[0].suspension.angle);
+    }
+
+    [Fact]
+    public void Disabling_a_joint_lets_go_and_enabling_it_holds_again()
+    {
+        var anchor = Body("anchor", new Vector3(0f, 5f, 0f), box: Vector2.one);
+        anchor.bodyType = RigidbodyType2D.Kinematic;
+        var load = Body("load", new Vector3(0f, 4f, 0f), box: new Vector2(0.5f, 0.5f));
+        var hinge = load.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.connectedBody = anchor;
+        hinge.anchor = new Vector2(0f, 1f);
+
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(4f, load.position.y, 0.02f);
+
+        hinge.enabled = false;
+        _scope.host.RunSeconds(0.5f);
+        Assert.True(load.position.y < 3f);
+
+        load.position = new Vector2(0f, 4f);
+        load.velocity = Vector2.zero;
+        hinge.enabled = true;
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(4f, load.position.y, 0.05f);
+    }
+
+    [Fact]
+    public void A_hinge_made_at_run_time_keeps_the_given_anchors_and_destroying_it_lets_go()
+    {
+        var wheel = Body("wheel", new Vector3(0f, 0f, 0f), radius: 1f);
+        wheel.bodyType = RigidbodyType2D.Kinematic;
+        var scoop = Body("scoop", new Vector3(0f, 1f, 0f), box: new Vector2(0.3f, 0.3f));
+        _scope.host.RunFrames(2);
+
+        var hinge = wheel.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.autoConfigureConnectedAnchor = false;
+        hinge.connectedBody = scoop;
+        hinge.anchor = new Vector2(0f, 1f);
+        hinge.connectedAnchor = Vector2.zero;
+        wheel.angularVelocity = 90f;
+        _scope.host.RunSeconds(1f);
+
+        // The scoop rides the wheel's rim: after a quarter turn it sits at the left.
+        Assert.Equal(-1f, scoop.position.x, 0.05f);
+        Assert.Equal(0f, scoop.position.y, 0.05f);
+
+        EngineObject.Destroy(hinge);
+        _scope.host.RunSeconds(0.5f);
+        Assert.True(scoop.position.y < -0.5f);
+    }
+
+    [Fact]
+    public void A_joint_breaks_past_its_break_force_and_tells_its_object()
+    {
+        var hook = Body("hook", new Vector3(0f, 5f, 0f), box: Vector2.one);
+        hook.bodyType = RigidbodyType2D.Static;
+        var weight = Body("weight", new Vector3(0f, 4f, 0f), box: Vector2.one);
+        weight.mass = 10f;
+        var joint = weight.sceneObject.AddComponent<FixedJoint2D>();
+        joint.connectedBody = hook;
+        joint.breakForce = 50f; // the weight pulls with about 98
+        var broken = new List<string>();
+        weight.sceneObject.AddComponent<BreakRecorder>().onBreak = j => broken.Add(j.GetType().Name);
+
+        _scope.host.RunSeconds(1f);
+
+        Assert.Equal(["FixedJoint2D"], broken);
+        Assert.Null(weight.GetComponent<FixedJoint2D>());
+        Assert.True(weight.position.y < 0f);
+    }
+
+    [Fact]
+    public void A_slider_keeps_its_body_on_the_line_within_the_limits_and_a_spring_pulls_to_its_distance()
+    {
+        var rail = Body("rail", new Vector3(0f, 0f, 0f), box: Vector2.one);
+        rail.bodyType = RigidbodyType2D.Static;
+        var cart = Body("cart", new Vector3(0f, 0f, 0f), box: new Vector2(0.5f, 0.5f));
+        var slider = cart.sceneObject.AddComponent<SliderJoint2D>();
+        slider.connectedBody = rail;
+        slider.angle = 90f;
+        slider.useLimits = true;
+        slider.limits = new JointTranslationLimits2D { min = -2f, max = 0f };
+        slider.enableCollision = false;
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(0f, cart.position.x, 0.01f);
+        Assert.Equal(-2f, cart.position.y, 0.03f);
+        Assert.Equal(-2f, slider.jointTranslation, 0.03f);
+
+        var bob = Body("bob", new Vector3(3f, 0f, 0f), box: new Vector2(0.2f, 0.2f));
+        bob.gravityScale = 0f;
+        var spring = bob.sceneObject.AddComponent<SpringJoint2D>();
+        spring.autoConfigureDistance = false;
+        spring.distance = 0f;
+        spring.frequency = 10f;
+        spring.dampingRatio = 1f;
+        spring.connectedAnchor = new Vector2(5f, 1f);
+        _scope.host.RunSeconds(1.5f);
+        Assert.Equal(5f, bob.position.x, 0.05f);
+        Assert.Equal(1f, bob.position.y, 0.05f);
+    }
+}
+
+public sealed class BreakRecorder : ScriptComponent
+{
+    public Action<Joint2D>? onBreak;
+
+    protected override void OnJointBreak2D(Joint2D brokenJoint) => onBreak?.Invoke(brokenJoint);
+}

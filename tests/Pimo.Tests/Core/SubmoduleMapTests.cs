@@ -1,0 +1,91 @@
+using Engine;
+using Engine.Testing;
+using PimoCore.Submodules;
+
+namespace Pimo.Tests.Core;
+
+/// <summary>A title descriptor's shape: an abstract subclass of the marker, made concrete by each title.</summary>
+public abstract class TestContentInfo : SubmoduleInfo;
+
+public sealed class TestTitleInfo : TestContentInfo;
+
+public sealed class TestLibraryInfo : SubmoduleInfo;
+
+[Collection(EngineCollection.Name)]
+public sealed class SubmoduleMapTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private readonly PackagedFiles _files = new();
+
+    public SubmoduleMapTests()
+    {
+        _files.SubmoduleMap(
+            ("Core", "Assets/Lib/Core", typeof(TestLibraryInfo).FullName),
+            ("Gone", "Assets/Lib/Gone", "Nowhere.SubmoduleInfo"),
+            ("Title", "Assets/Title", typeof(TestTitleInfo).FullName),
+            ("Lib", "Assets/Lib", typeof(PimoCore.SubmoduleInfo).FullName),
+            ("Unnamed", "Assets/Unnamed", ""));
+    }
+
+    public void Dispose()
+    {
+        _files.Dispose();
+        _scope.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Assets/Lib/Core/_Resources_/Tile.asset", typeof(TestLibraryInfo))]
+    [InlineData("Assets/Lib/CoreExtra/Tile.asset", typeof(TestLibraryInfo))] // a plain prefix test, not a folder test
+    [InlineData("Assets/Lib/Gone/x", null)]                                    // first match has no such type
+    [InlineData("Assets/Lib/Other/x", typeof(PimoCore.SubmoduleInfo))]
+    [InlineData("Assets/Title/_Scenes_/Intro.scene", typeof(TestTitleInfo))]
+    [InlineData("Assets/Unnamed/x", null)]
+    [InlineData("Assets/Elsewhere/x", null)]
+    [InlineData(null, null)]
+    public void GetSubmoduleTypeTakesTheFirstRowWhosePathIsAPrefix(string? path, Type? type) =>
+        Assert.Equal(type, SubmoduleMap.GetSubmoduleType(path));
+
+    [Fact]
+    public void SubmoduleTypesHasANullWhereTheTypeIsGone() =>
+        Assert.Equal([typeof(TestLibraryInfo), null, typeof(TestTitleInfo), typeof(PimoCore.SubmoduleInfo), null], SubmoduleMap.SubmoduleTypes);
+
+    [Fact]
+    public void TypesAreLookedUpByTheirConcreteType()
+    {
+        Assert.Equal("Title", SubmoduleMap.GetSubmoduleName<TestTitleInfo>());
+        Assert.Equal("Assets/Title", ScriptableAsset.CreateInstance<TestTitleInfo>().SubmodulePath);
+        Assert.Equal("Title", ScriptableAsset.CreateInstance<TestTitleInfo>().SubmoduleName);
+        Assert.False(SubmoduleMap.Contains<TestContentInfo>());
+        Assert.Null(SubmoduleMap.GetSubmoduleName(typeof(TestContentInfo)));
+        Assert.True(SubmoduleMap.Contains(typeof(PimoCore.SubmoduleInfo)));
+        Assert.False(SubmoduleMap.Contains<PimoApp.SubmoduleInfo>()); // same short name, another type
+        Assert.Null(SubmoduleMap.GetSubmodulePath<PimoApp.SubmoduleInfo>());
+        Assert.Null(SubmoduleMap.GetAbsoluteSubmodulePath<PimoApp.SubmoduleInfo>());
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "Assets/Title"), SubmoduleMap.GetAbsoluteSubmodulePath<TestTitleInfo>());
+    }
+
+    [Fact]
+    public void WithoutAMapEveryLookupFails()
+    {
+        using var empty = new PackagedFiles();
+        SubmoduleInfo marker = ScriptableAsset.CreateInstance<TestTitleInfo>();
+        var lookups = new Func<object?>[]
+        {
+            () => SubmoduleMap.Instance, () => SubmoduleMap.SubmoduleTypes, () => SubmoduleMap.Contains<TestTitleInfo>(),
+            () => SubmoduleMap.GetSubmodulePath<TestTitleInfo>(), () => SubmoduleMap.GetSubmoduleType("Assets/Title"),
+            () => marker.SubmoduleName, () => marker.SubmodulePath,
+        };
+        foreach (Func<object?> lookup in lookups)
+        {
+            Assert.Equal("SubmoduleMap not found.", Assert.Throws<InvalidOperationException>(lookup).Message);
+        }
+    }
+
+    [Fact]
+    public void ModeIsPlayerAndTheEditorWaysFail()
+    {
+        Assert.Equal(SubmoduleMapMode.Player, SubmoduleMap.Mode);
+        Assert.Throws<InvalidOperationException>(() => SubmoduleMap.Mode = SubmoduleMapMode.Editor);
+        Assert.Throws<InvalidOperationException>(() => new SubmoduleMapEditorAdaptor().GetSubmodulePath<TestTitleInfo>());
+    }
+}

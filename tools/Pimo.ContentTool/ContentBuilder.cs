@@ -1,0 +1,370 @@
+using Engine.Scenes;
+using PimoCore.Resources;
+using PimoCore.Scenes;
+using PimoCore.Submodules;
+
+namespace Pimo.ContentTool;
+
+/// <summary>Something in the asset tree that stops the content build, located at a file.</summary>
+public sealed record ContentProblem(string File, string Code, string Message)
+{
+    public override string ToString() => $"{File}: error {Code}: {Message}";
+}
+
+/// <summary>One authored asset file and the GUID it carries.</summary>
+public sealed record ContentAsset(string FilePath, string AssetPath, string? Guid);
+
+/// <summary>A file to place in the build output: its path relative to the output folder, and where it comes from.</summary>
+public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text);
+
+/// <summary>What the content build will write: the three maps' rows, the files, and the problems found on the way.</summary>
+public sealed class ContentPlan
+{
+    public List<ContentAsset> Assets { get; } = [];
+    public List<ResourceMapValue> Resources { get; } = [];
+    public List<SceneMapValue> Scenes { get; } = [];
+    public List<SubmoduleMapElement> Submodules { get; } = [];
+    public List<ContentFile> Files { get; } = [];
+    public List<ContentProblem> Problems { get; } = [];
+}
+
+public readonly record struct ContentWriteResult(int Written, int Removed);
+
+/// <summary>
+/// The content build. It walks the asset tree, takes each asset's GUID (a JSON asset's own "guid", a sidecar ".meta"
+/// for any other file), and produces the resource, scene and submodule maps and the packaged files:
+/// <list type="bullet">
+/// <item>every asset in a "_Resources_" or "Resources" folder is a packaged resource, listed in the resource map;
+/// inside a "Resources" folder its resource path is its path below that folder, inside a "_Resources_" folder its path
+/// below the asset root (both without extension);</item>
+/// <item>every scene file is listed in the scene map and placed under the scenes folder at its scene path;</item>
+/// <item>every settings asset whose type is a submodule marker makes a row of the submodule map for its folder.</item>
+/// </list>
+/// Asset paths begin with the top asset folder "Assets", whatever the tree's folder is called on disk.
+/// </summary>
+public static class ContentBuilder
+{
+    /// <summary>The top folder of every project asset path.</summary>
+    public const string AssetRoot = SceneCatalog.AssetRoot;
+
+    public const string ResourcesFolder = "Resources";
+    public const string ScenesFolder = "Scenes";
+
+    /// <summary>The list of files the last build wrote, kept beside the output folders so stale ones can be removed.</summary>
+    public const string ManifestName = "content-files.txt";
+
+    private const string SceneExtension = SceneCatalog.Extension;
+
+    // Files in the engine's own JSON document formats carry their GUID inside; everything else has a sidecar.
+    private static readonly HashSet<string> DocumentExtensions = new(StringComparer.OrdinalIgnoreCase) { ".asset", ".template", ".scene" };
+
+    private const string MetaExtension = ".meta";
+
+    public static ContentPlan Plan(string assetsFolder)
+    {
+        var plan = new ContentPlan();
+        string root = Path.GetFullPath(assetsFolder);
+        if (!Directory.Exists(root))
+        {
+            plan.Problems.Add(new ContentProblem(root, "CONTENT000", "the asset folder does not exist"));
+            return plan;
+        }
+
+        var markerTypes = new Dictionary<ContentAsset, Type>();
+        foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileName(file);
+            if (name.StartsWith('.') || name.EndsWith(MetaExtension, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            string assetPath = AssetRoot + "/" + Path.GetRelativePath(root, file).Replace('\\', '/');
+            DataObject? document = null;
+            string? guid = ReadGuid(file, plan, ref document);
+            var asset = new ContentAsset(file, assetPath, guid);
+            plan.Assets.Add(asset);
+            if (document != null && MarkerType(document) is { } marker)
+            {
+                markerTypes[asset] = marker;
+            }
+        }
+
+        CheckKeys(plan);
+        PlanResources(plan);
+        PlanScenes(plan);
+        PlanSubmodules(plan, markerTypes);
+        PlanMaps(plan);
+        CheckOutputs(plan);
+        return plan;
+    }
+
+    private static string? ReadGuid(string file, ContentPlan plan, ref DataObject? document)
+    {
+        bool isDocument = DocumentExtensions.Contains(Path.GetExtension(file));
+        string source = isDocument ? file : file + MetaExtension;
+        if (!isDocument && !File.Exists(source))
+        {
+            plan.Problems.Add(new ContentProblem(file, "CONTENT001",
+                $"the asset has no GUID: add the sidecar file \"{Path.GetFileName(source)}\" holding {{ \"guid\": \"<32 lower-case hex digits>\" }}"));
+            return null;
+        }
+        DataObject top;
+        try
+        {
+            top = DataJson.Parse(File.ReadAllText(source), source) as DataObject
+                ?? throw new SceneDataException(source, null, null, "the file must hold a JSON object");
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+        {
+            plan.Problems.Add(new ContentProblem(source, "CONTENT005", $"cannot read the GUID: {e.Message}"));
+            return null;
+        }
+        if (isDocument)
+        {
+            document = top;
+        }
+        switch (top.Get("guid"))
+        {
+            case DataString { Value: var text } when text.Length > 0:
+                if (!AssetGuids.IsGuid(text))
+                {
+                    plan.Problems.Add(new ContentProblem(source, "CONTENT002",
+                        $"the GUID \"{text}\" is not 32 lower-case hexadecimal characters"));
+                }
+                return text;
+            case null or DataString or DataNull:
+                plan.Problems.Add(new ContentProblem(source, "CONTENT001",
+                    $"the asset has no GUID: give {(isDocument ? "the file" : "its sidecar")} a \"guid\" of 32 lower-case hex digits"));
+                return null;
+            default:
+                plan.Problems.Add(new ContentProblem(source, "CONTENT002", "the \"guid\" must be a text of 32 lower-case hexadecimal characters"));
+                return null;
+        }
+    }
+
+    /// <summary>GUIDs and asset paths share one key space in the maps: each may occur once in the whole tree.</summary>
+    private static void CheckKeys(ContentPlan plan)
+    {
+        var owners = new Dictionary<string, (ContentAsset Asset, bool IsGuid)>(StringComparer.Ordinal);
+        foreach (ContentAsset asset in plan.Assets)
+        {
+            owners.TryAdd(asset.AssetPath, (asset, false));
+        }
+        foreach (ContentAsset asset in plan.Assets)
+        {
+            if (asset.Guid == null)
+            {
+                continue;
+            }
+            if (!owners.TryGetValue(asset.Guid, out (ContentAsset Asset, bool IsGuid) owner))
+            {
+                owners.Add(asset.Guid, (asset, true));
+                continue;
+            }
+            string file = GuidFile(asset);
+            plan.Problems.Add(owner.IsGuid
+                ? new ContentProblem(file, "CONTENT003",
+                    $"duplicate GUID \"{asset.Guid}\": both {GuidFile(owner.Asset)} and {file} carry it; give one of them a new GUID")
+                : new ContentProblem(file, "CONTENT004",
+                    $"the GUID \"{asset.Guid}\" equals the asset path of {owner.Asset.FilePath}; GUIDs and asset paths must differ"));
+        }
+    }
+
+    private static string GuidFile(ContentAsset asset) =>
+        DocumentExtensions.Contains(Path.GetExtension(asset.FilePath)) ? asset.FilePath : asset.FilePath + MetaExtension;
+
+    private static bool IsScene(ContentAsset asset) => asset.AssetPath.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);
+
+    private static void PlanResources(ContentPlan plan)
+    {
+        foreach (ContentAsset asset in plan.Assets)
+        {
+            if (IsScene(asset) || !ResourceAssetUtility.IsValidResourceAsset(asset.AssetPath))
+            {
+                continue;
+            }
+            string resourcePath = ResourcePathOf(asset.AssetPath);
+            plan.Resources.Add(new ResourceMapValue(asset.AssetPath, asset.Guid, "", resourcePath));
+            plan.Files.Add(new ContentFile($"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}", asset.FilePath, null));
+        }
+    }
+
+    /// <summary>
+    /// The packaged path of a resource asset: below its innermost "Resources" folder, or for the libraries' own
+    /// "_Resources_" folders, below the asset root (so two libraries' resources never meet); no extension.
+    /// </summary>
+    public static string ResourcePathOf(string assetPath)
+    {
+        string packagedFolder = $"/{ResourceAssetUtility.ResourceFolderName.Packaged}/";
+        int packaged = assetPath.LastIndexOf(packagedFolder, StringComparison.Ordinal);
+        string relative = packaged >= 0
+            ? assetPath[(packaged + packagedFolder.Length)..]
+            : assetPath[(AssetRoot.Length + 1)..];
+        int nameStart = relative.LastIndexOf('/') + 1;
+        int dot = relative.LastIndexOf('.');
+        return dot > nameStart ? relative[..dot] : relative;
+    }
+
+    private static void PlanScenes(ContentPlan plan)
+    {
+        foreach (ContentAsset asset in plan.Assets.Where(IsScene))
+        {
+            plan.Scenes.Add(new SceneMapValue(asset.AssetPath, asset.Guid, ""));
+            string scenePath = SceneMap.AssetPathToScenePath(asset.AssetPath)!;
+            plan.Files.Add(new ContentFile($"{ScenesFolder}/{scenePath}{SceneExtension}", asset.FilePath, null));
+        }
+    }
+
+    /// <summary>The submodule marker type a settings asset names, or null when it is no marker.</summary>
+    private static Type? MarkerType(DataObject document)
+    {
+        if (document.Get("type") is not DataString { Value: var typeName } || document.Get("objects") != null)
+        {
+            return null;
+        }
+        // The markers live in the app's library; touching one of its types loads it into the type registry.
+        _ = typeof(SubmoduleInfo);
+        Type? type = TypeRegistry.Find(typeName);
+        return type != null && typeof(SubmoduleInfo).IsAssignableFrom(type) ? type : null;
+    }
+
+    private static void PlanSubmodules(ContentPlan plan, Dictionary<ContentAsset, Type> markerTypes)
+    {
+        var byType = new Dictionary<Type, ContentAsset>();
+        var byFolder = new Dictionary<string, ContentAsset>(StringComparer.Ordinal);
+        foreach ((ContentAsset asset, Type type) in markerTypes.OrderBy(m => m.Key.AssetPath, StringComparer.Ordinal))
+        {
+            string folder = asset.AssetPath[..asset.AssetPath.LastIndexOf('/')];
+            if (byType.TryGetValue(type, out ContentAsset? other))
+            {
+                plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT007",
+                    $"the submodule marker type {type.FullName} is used by both {other.FilePath} and {asset.FilePath}; each submodule has its own marker type"));
+                continue;
+            }
+            if (byFolder.TryGetValue(folder, out other))
+            {
+                plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT007",
+                    $"the folder {folder} holds two submodule markers, {other.FilePath} and {asset.FilePath}"));
+                continue;
+            }
+            byType[type] = asset;
+            byFolder[folder] = asset;
+            plan.Submodules.Add(new SubmoduleMapElement(folder[(folder.LastIndexOf('/') + 1)..], folder, type.FullName));
+        }
+    }
+
+    private static void PlanMaps(ContentPlan plan)
+    {
+        plan.Files.Add(new ContentFile($"{ResourcesFolder}/{ResourceMap.ResourceName}.asset", null, MapDocument(typeof(ResourceMap), "m_Values",
+            plan.Resources.Select(v => Row(("AssetPath", v.AssetPath), ("Guid", v.Guid), ("AssetBundleName", v.AssetBundleName), ("ResourcePath", v.ResourcePath))))));
+        plan.Files.Add(new ContentFile($"{ResourcesFolder}/{SceneMap.ResourceName}.asset", null, MapDocument(typeof(SceneMap), "m_Values",
+            plan.Scenes.Select(v => Row(("AssetPath", v.AssetPath), ("Guid", v.Guid), ("AssetBundleName", v.AssetBundleName))))));
+        plan.Files.Add(new ContentFile($"{ResourcesFolder}/{SubmoduleMap.ResourceName}.asset", null, MapDocument(typeof(SubmoduleMap), "m_Elements",
+            plan.Submodules.Select(v => Row(("SubmoduleName", v.SubmoduleName), ("SubmodulePath", v.SubmodulePath), ("SubmoduleType", v.SubmoduleType))))));
+    }
+
+    private static DataObject Row(params (string Key, string? Value)[] fields)
+    {
+        var row = new DataObject();
+        foreach ((string key, string? value) in fields)
+        {
+            row.Add(key, value == null ? DataNull.Instance : new DataString(value));
+        }
+        return row;
+    }
+
+    private static string MapDocument(Type mapType, string field, IEnumerable<DataObject> rows)
+    {
+        var fields = new DataObject();
+        fields.Add(field, new DataArray(rows.Cast<DataNode>().ToList()));
+        var top = new DataObject();
+        top.Add("type", new DataString(mapType.FullName!));
+        top.Add("fields", fields);
+        return DataJson.Write(top, indented: true) + "\n";
+    }
+
+    /// <summary>Two files may not land on one output file; packaged paths match without regard to case.</summary>
+    private static void CheckOutputs(ContentPlan plan)
+    {
+        var taken = new Dictionary<string, ContentFile>(StringComparer.OrdinalIgnoreCase);
+        foreach (ContentFile file in plan.Files.OrderBy(f => f.SourcePath == null ? 0 : 1))
+        {
+            if (taken.TryGetValue(file.OutputPath, out ContentFile? other))
+            {
+                string first = other.SourcePath ?? $"the generated {Path.GetFileNameWithoutExtension(other.OutputPath)}";
+                plan.Problems.Add(new ContentProblem(file.SourcePath ?? file.OutputPath, "CONTENT006",
+                    $"{first} and {file.SourcePath} would both be packaged as {file.OutputPath}; rename or move one of them"));
+                continue;
+            }
+            taken[file.OutputPath] = file;
+        }
+    }
+
+    /// <summary>
+    /// Writes the planned files into the output folder, rewriting only those whose contents changed, and removes the
+    /// files that an earlier build wrote and this one no longer has. Refuses a plan with problems.
+    /// </summary>
+    public static ContentWriteResult Write(ContentPlan plan, string outputFolder)
+    {
+        if (plan.Problems.Count > 0)
+        {
+            throw new InvalidOperationException("A content plan with problems is not written.");
+        }
+        string root = Path.GetFullPath(outputFolder);
+        Directory.CreateDirectory(root);
+        string manifest = Path.Combine(root, ManifestName);
+        string[] previous = File.Exists(manifest) ? File.ReadAllLines(manifest) : [];
+
+        int written = 0;
+        var current = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ContentFile file in plan.Files)
+        {
+            current.Add(file.OutputPath);
+            string target = Path.Combine(root, file.OutputPath);
+            byte[] contents = file.Text != null ? System.Text.Encoding.UTF8.GetBytes(file.Text) : File.ReadAllBytes(file.SourcePath!);
+            if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(contents))
+            {
+                continue;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            string temporary = target + ".tmp";
+            File.WriteAllBytes(temporary, contents);
+            File.Move(temporary, target, overwrite: true);
+            written++;
+        }
+
+        int removed = 0;
+        foreach (string stale in previous.Where(p => p.Length > 0 && !current.Contains(p)))
+        {
+            string target = Path.Combine(root, stale);
+            // Only files below the folders this tool fills are ever removed.
+            if (!IsInsideOutputFolders(root, target) || !File.Exists(target))
+            {
+                continue;
+            }
+            File.Delete(target);
+            removed++;
+            RemoveEmptyFolders(root, Path.GetDirectoryName(target)!);
+        }
+
+        File.WriteAllLines(manifest, plan.Files.Select(f => f.OutputPath).Order(StringComparer.Ordinal));
+        return new ContentWriteResult(written, removed);
+    }
+
+    private static bool IsInsideOutputFolders(string root, string target)
+    {
+        string full = Path.GetFullPath(target);
+        return new[] { ResourcesFolder, ScenesFolder }
+            .Any(folder => full.StartsWith(Path.Combine(root, folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+    }
+
+    private static void RemoveEmptyFolders(string root, string folder)
+    {
+        while (IsInsideOutputFolders(root, folder + Path.DirectorySeparatorChar + "x") && Directory.Exists(folder)
+               && !Directory.EnumerateFileSystemEntries(folder).Any())
+        {
+            Directory.Delete(folder);
+            folder = Path.GetDirectoryName(folder)!;
+        }
+    }
+}
