@@ -233,4 +233,17 @@ public class PaintServerTests
             "width='2000' height='2000'");
         Assert.NotSame(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
     }
+
+    [Fact]
+    public void SelfReferences_AreRefusedRatherThanLooping()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content")
+            .Expect(LogType.Warning, "used inside itself");
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'>" +
+                              "<rect width='5' height='5' fill='url(#p)'/></pattern>" +
+                              "<rect id='r' width='20' height='20' fill='url(#p)'/>" +
+                              "<clipPath id='c'><rect id='inner' width='5' height='5' clip-path='url(#c)'/></clipPath>");
+        Assert.Null(Node(info, "inner").Clipper);
+        Assert.NotSame(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
+    }
 }
