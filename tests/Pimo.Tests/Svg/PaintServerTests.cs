@@ -164,6 +164,15 @@ public class PaintServerTests
         Near(new Color(0, 0, 0, 0), SolidColor(OnlyShape(info, "never").Fill));
     }
 
+    [Theory]
+    [InlineData("url(#g)", "#g")]
+    [InlineData("url( '#g' )", "#g")]
+    [InlineData("url(\"#g\")", "#g")]
+    [InlineData("url(#g", null)]
+    [InlineData("#g", null)]
+    public void UrlReferences_AreReadWithOrWithoutQuotes(string text, string? expected) =>
+        Assert.Equal(expected, SVGAttribParser.ParseURLRef(text));
+
     [Fact]
     public void ClipPathDefinedLater_ClipsEveryElementThatNamesIt()
     {
