@@ -60,6 +60,23 @@ internal sealed class NodeData
     public string name = "";
     public List<string> classes = new();
     public string? id;
+
+    // The selectors a lookup tries for this element, made once: "#id", then ".class" in rank order.
+    private string[]? _selectors;
+
+    internal string[] Selectors
+    {
+        get
+        {
+            if (_selectors != null) return _selectors;
+            var list = new List<string>(classes.Count + 3);
+            if (!string.IsNullOrEmpty(id)) list.Add("#" + id);
+            foreach (var c in classes) list.Add("." + c);
+            list.Add(name);
+            list.Add("*");
+            return _selectors = list.ToArray();
+        }
+    }
 }
 
 /// <summary>The styles of one element being read.</summary>
@@ -166,11 +183,8 @@ internal sealed class SVGStyleResolver
     private static string? LookupProperty(NodeData nodeData, string name, SVGStyleSheet sheet)
     {
         if (sheet.Count == 0) return null;
-        if (!string.IsNullOrEmpty(nodeData.id) && Find(sheet, "#" + nodeData.id, name, out var value)) return value;
-        foreach (var c in nodeData.classes)
-            if (Find(sheet, "." + c, name, out value)) return value;
-        if (Find(sheet, nodeData.name, name, out value)) return value;
-        if (Find(sheet, "*", name, out value)) return value;
+        foreach (var selector in nodeData.Selectors)
+            if (Find(sheet, selector, name, out var value)) return value;
         return null;
     }
 
