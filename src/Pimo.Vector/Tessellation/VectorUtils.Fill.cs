@@ -6,6 +6,17 @@ namespace PimoVectorGraphics;
 public static partial class VectorUtils
 {
     internal const string StepDistanceTooSmall = "stepDistance too small";
+    internal const string SamplingStepSizeTooSmall = "samplingStepSize too small";
+
+    /// <summary>
+    /// Refuses options that cannot drive a walk: a zero step distance, or a zero sampling step (left unset),
+    /// with which the distance iterator would never move along a curve.
+    /// </summary>
+    internal static void CheckWalkOptions(TessellationOptions options)
+    {
+        if (options.StepDistance < Epsilon) throw new ArgumentException(StepDistanceTooSmall);
+        if (options.SamplingStepSize < Epsilon) throw new ArgumentException(SamplingStepSizeTooSmall);
+    }
 
     /// <summary>
     /// Traces a contour into a closed outline (the first point not repeated). The contour is always walked
@@ -13,7 +24,7 @@ public static partial class VectorUtils
     /// </summary>
     public static Vector2[] TraceShape(BezierContour contour, Stroke? stroke, TessellationOptions tessellateOptions)
     {
-        if (tessellateOptions.StepDistance < Epsilon) throw new ArgumentException(StepDistanceTooSmall);
+        CheckWalkOptions(tessellateOptions);
         var segments = contour.Segments;
         if (segments == null || segments.Length < 2) return Array.Empty<Vector2>();
 

@@ -36,7 +36,7 @@ public static partial class VectorUtils
     public static void TessellatePath(BezierContour contour, PathProperties pathProps, TessellationOptions tessellateOptions,
         out Vector2[] vertices, out int[] indices)
     {
-        if (tessellateOptions.StepDistance < Epsilon) throw new ArgumentException(StepDistanceTooSmall);
+        CheckWalkOptions(tessellateOptions);
         var segments = contour.Segments;
         if (segments == null || segments.Length < 2)
         {
