@@ -46,7 +46,10 @@ public sealed class PhysicsBench : IBenchmark
 
         Console.WriteLine($"2D physics: {count} circles in an edge pit, {steps} steps of 0.02 s after 600 settling steps");
         Console.WriteLine($"{"case",-40} {"µs/step",10} {"bytes/step",12}");
-        Measure("step, bodies resting (may sleep)", steps, () => PhysicsWorld2D.Step(0.02f));
+        foreach (var b in bodies) b.WakeUp();
+        Measure("the solver alone, bodies may sleep", steps, () => PhysicsWorld2D.world.Step(0.02f));
+        foreach (var b in bodies) b.WakeUp();
+        Measure("step, bodies may sleep", steps, () => PhysicsWorld2D.Step(0.02f));
         nkast.Aether.Physics2D.Settings.AllowSleep = false;
         Measure("step, all awake", steps, () => PhysicsWorld2D.Step(0.02f));
         var listener = pit.AddComponent<ContactListener>();
@@ -80,7 +83,7 @@ public sealed class PhysicsBench : IBenchmark
 
     private static void Measure(string label, int repeats, Action action)
     {
-        for (var i = 0; i < 20; i++) action();
+        for (var i = 0; i < 200; i++) action();
         GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
