@@ -187,8 +187,12 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     private static void FillRect(Color32[] pixels, int width, PixelRect rect, Color color)
     {
         Color32 c = color;
-        for (int y = rect.y; y < rect.y + rect.height; y++)
-            pixels.AsSpan(y * width + rect.x, rect.width).Fill(c);
+        int height = pixels.Length / width;
+        int x0 = Math.Max(0, rect.x), x1 = Math.Min(width, rect.x + rect.width);
+        int y0 = Math.Max(0, rect.y), y1 = Math.Min(height, rect.y + rect.height);
+        if (x1 <= x0) return;
+        for (int y = y0; y < y1; y++)
+            pixels.AsSpan(y * width + x0, x1 - x0).Fill(c);
     }
 
     private void RasterMesh(Color32[] pixels, int w, int h, PixelRect viewport, Matrix4x4 mvp, Mesh mesh, int subMesh,
