@@ -42,7 +42,22 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     /// <summary>Paint pixels as well as record; turn off for speed when only the record matters.</summary>
     public bool rasterize { get; set; } = true;
 
-    /// <summary>Every draw since the last <see cref="ClearRecord"/>, in the order the device received it.</summary>
+    /// <summary>
+    /// Keep the record of every frame. Off by default: each frame's rendering starts a fresh record, so a long
+    /// headless run does not hold every draw it ever made.
+    /// </summary>
+    public bool keepAllFrames { get; set; }
+
+    /// <summary>Starts a fresh record (unless <see cref="keepAllFrames"/>).</summary>
+    public void BeginFrame()
+    {
+        if (!keepAllFrames) ClearRecord();
+    }
+
+    /// <summary>
+    /// Every draw since the last <see cref="ClearRecord"/> (by default: since this frame's rendering began, plus
+    /// what was drawn after it), in the order the device received it.
+    /// </summary>
     public IReadOnlyList<RecordedDraw> draws => _draws;
 
     /// <summary>The camera passes since the last <see cref="ClearRecord"/>.</summary>
