@@ -71,6 +71,7 @@ public static class RenderPipeline
             Collect(camera, pass.items);
             Graphics.device.Render(pass);
             ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
+            Camera.RaisePostRender(camera);
         }
         finally
         {
