@@ -12,8 +12,9 @@ namespace Pimo.Bench;
 /// <summary>
 /// Frame time and draw calls of the window backend against Raylib drawing one mesh per call, for small
 /// static meshes, small meshes rewritten every frame, and sprites; "(step)" is the engine's own CPU time in
-/// the frame (culling, sorting, batching), the rest is GL. The last frames of both are compared pixel by
-/// pixel. Run under a display
+/// the frame (culling, sorting, batching), the rest is GL; "uploads" the vertices sent to the GPU in the last
+/// frame (none for unchanged static meshes). The last frames of both are compared pixel by
+/// pixel. Times are medians of three alternating runs. Run under a display
 /// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Pimo.Bench -- render</c>).
 /// </summary>
 public sealed class RenderBench : IBenchmark
@@ -35,7 +36,7 @@ public sealed class RenderBench : IBenchmark
             else if (int.TryParse(args[i], out var f) && f > 0) frames = f;
         }
         using var window = new RaylibWindow(new WindowOptions { title = "Pimo render benchmark", targetFrameRate = 0, msaa = false });
-        Console.WriteLine($"{"case",-30} {"engine ms",10} {"(step)",7} {"calls",6} {"raylib ms",10} {"calls",6} {"speed-up",9} {"pixels differ",14}");
+        Console.WriteLine($"{"case",-30} {"engine ms",10} {"(step)",7} {"calls",6} {"uploads",8} {"raylib ms",10} {"calls",6} {"speed-up",9} {"pixels differ",14}");
         Compare("2,000 small static meshes", 2000, MeshKind.Static, frames);
         Compare("2,000 small meshes changing", 2000, MeshKind.Changing, frames);
         Compare("400 sprites", 400, MeshKind.Sprite, frames);
@@ -43,10 +44,19 @@ public sealed class RenderBench : IBenchmark
 
     private enum MeshKind { Static, Changing, Sprite }
 
+    private const int Rounds = 3;
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
     /// <summary>When set (<c>--shots DIR</c>), the last frame of each run is saved there as a PNG.</summary>
     private static string? s_shots;
     private static double s_step;
     private static double s_lastStepMs;
+    private static int s_lastUploads;
 
     private static void Save(string name, Color32[] pixels)
     {
@@ -66,8 +76,23 @@ public sealed class RenderBench : IBenchmark
 
     private static void Compare(string title, int count, MeshKind kind, int frames)
     {
-        var (engineMs, engineCalls, enginePixels) = RunEngine(count, kind, frames);
-        var (raylibMs, raylibCalls, raylibPixels) = RunRaylib(count, kind, frames);
+        // Alternate the two a few times and keep the medians: the machine's load varies from run to run.
+        var engineTimes = new List<double>();
+        var raylibTimes = new List<double>();
+        var stepTimes = new List<double>();
+        (double, int, Color32[]) engineRun = (0, 0, []), raylibRun = (0, 0, []);
+        for (int round = 0; round < Rounds; round++)
+        {
+            engineRun = RunEngine(count, kind, frames);
+            engineTimes.Add(engineRun.Item1);
+            stepTimes.Add(s_lastStepMs);
+            raylibRun = RunRaylib(count, kind, frames);
+            raylibTimes.Add(raylibRun.Item1);
+        }
+        double engineMs = Median(engineTimes), raylibMs = Median(raylibTimes);
+        s_lastStepMs = Median(stepTimes);
+        var (_, engineCalls, enginePixels) = engineRun;
+        var (_, raylibCalls, raylibPixels) = raylibRun;
         Save($"engine-{kind}", enginePixels);
         Save($"raylib-{kind}", raylibPixels);
         int differ = 0;
@@ -77,7 +102,7 @@ public sealed class RenderBench : IBenchmark
             var b = raylibPixels[i];
             if (Math.Abs(a.r - b.r) > 8 || Math.Abs(a.g - b.g) > 8 || Math.Abs(a.b - b.b) > 8) differ++;
         }
-        Console.WriteLine($"{title,-30} {engineMs,10:0.00} {s_lastStepMs,7:0.00} {engineCalls,6} {raylibMs,10:0.00} {raylibCalls,6} {raylibMs / engineMs,8:0.0}x {100.0 * differ / enginePixels.Length,13:0.00}%");
+        Console.WriteLine($"{title,-30} {engineMs,10:0.00} {s_lastStepMs,7:0.00} {engineCalls,6} {s_lastUploads,8} {raylibMs,10:0.00} {raylibCalls,6} {raylibMs / engineMs,8:0.0}x {100.0 * differ / enginePixels.Length,13:0.00}%");
     }
 
     // A small hexagon of 7 vertices with a colour per vertex, placed on a grid over the view.
@@ -158,7 +183,6 @@ public sealed class RenderBench : IBenchmark
         {
             if (frame == Warmup) host.Restart();
             RL.BeginDrawing();
-            device.BeginFrame();
             if (kind == MeshKind.Changing)
                 for (int i = 0; i < meshes.Count; i++) meshes[i].vertices = Hexagon(i, frame * 0.05f).vertices;
             var t0 = Stopwatch.GetTimestamp();
@@ -166,6 +190,7 @@ public sealed class RenderBench : IBenchmark
             var t1 = Stopwatch.GetTimestamp();
             if (frame >= Warmup) s_step += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             calls = device.drawCalls;
+            s_lastUploads = device.uploadedVertices;
             if (frame == Warmup + frames - 1)
             {
                 host.Stop();

@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Debug.InstallUnhandledExceptionHook();
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -72,7 +73,7 @@ public static class Program
         }
         using (host)
         {
-            FirstScene.Build(() => (Vector2)Engine.Input.Input.mousePosition);
+            FirstScene.Load();
             host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
         }
@@ -84,11 +85,11 @@ public static class Program
         var device = new RecordingGraphicsDevice(1280, 720);
         RenderingSystem.Install(device);
         var host = new HeadlessHost();
-        FirstScene.Build(() => null);
+        FirstScene.Load();
         host.RunFrames(options.frames ?? 60);
         int result = 0;
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
-        Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws recorded.");
+        Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws in the last frame.");
         EngineRuntime.Quit();
         return result;
     }

@@ -29,7 +29,12 @@ internal static class DesktopRun
     }
 
     /// <summary>Runs the executable (under xvfb-run unless headless) and returns its exit code and output.</summary>
-    public static (int exitCode, string output) Run(bool headless, params string[] args)
+    public static (int exitCode, string output) Run(bool headless, params string[] args) => Run(headless, false, args);
+
+    /// <summary>Runs the executable straight, with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
+    public static (int exitCode, string output) RunWithoutDisplay(params string[] args) => Run(false, true, args);
+
+    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args)
     {
         var start = new ProcessStartInfo
         {
@@ -37,7 +42,14 @@ internal static class DesktopRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (headless)
+        if (noDisplay)
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(DesktopDll());
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (headless)
         {
             start.FileName = "dotnet";
             start.ArgumentList.Add(DesktopDll());

@@ -20,6 +20,31 @@ public sealed record WindowOptions
     public string? iconPath { get; init; }
 }
 
+/// <summary>Asks the X server whether it answers, the way the window library will connect to it.</summary>
+internal static partial class X11
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static bool CanConnect()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return true; // no X library: let the window library decide
+        }
+    }
+}
+
 /// <summary>The native window and its GL context. Only one can be open per process.</summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -28,6 +53,12 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options)
     {
         if (s_open) throw new InvalidOperationException("A window is already open in this process.");
+        // Raylib does not survive a failed platform start-up, so a missing display is caught before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("The window could not be opened: there is no display (DISPLAY is not set).");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanConnect())
+            throw new InvalidOperationException($"The window could not be opened: display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer.");
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = (Raylib_cs.ConfigFlags)0;
         if (options.resizable) flags |= Raylib_cs.ConfigFlags.ResizableWindow;

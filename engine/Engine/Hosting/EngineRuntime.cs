@@ -63,10 +63,12 @@ public static class EngineRuntime
 
             while (Time.FixedStepDue())
             {
+                // Start belongs to the frame, not to the step: it sees the frame's clock, so a time it records
+                // compares straight with what Update reads.
+                Lifecycle.RunPendingStarts();
                 Time.BeginFixedStep();
                 try
                 {
-                    Lifecycle.RunPendingStarts();
                     ScriptComponent.FixedUpdateCallback.Invoke();
                     float step = Time.fixedDeltaTime;
                     foreach (var s in systems)

@@ -8,9 +8,10 @@ public sealed class HeadlessHost
 {
     private double _realtime;
 
+    private float _frameTime;
+
     public HeadlessHost(float frameTime = 1f / 60f)
     {
-        if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), "A frame must last more than 0 seconds.");
         this.frameTime = frameTime;
         _realtime = Time.realtimeSinceStartupAsDouble;
         Time.SetManualRealtime(_realtime);
@@ -18,7 +19,17 @@ public sealed class HeadlessHost
     }
 
     /// <summary>The length of each frame in real seconds.</summary>
-    public float frameTime { get; set; }
+    public float frameTime
+    {
+        get => _frameTime;
+        set
+        {
+            // A frame of no time would stall every clock, and RunSeconds would count frames by dividing by it.
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "A frame must last more than 0 seconds.");
+            _frameTime = value;
+        }
+    }
 
     /// <summary>Frames run by this host.</summary>
     public int framesRun { get; private set; }

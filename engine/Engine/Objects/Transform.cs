@@ -70,6 +70,10 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
         if (ReferenceEquals(newParent, _parent)) return;
+        // A destroyed object's whole tree is already dead; moving part of it under a live parent would leave a
+        // dead child there for good, since the end of the frame only removes what is still under the destroyed root.
+        if (isDestroyed)
+            throw new InvalidOperationException($"'{name}' has been destroyed; it cannot be moved in the hierarchy.");
         if (newParent is not null)
         {
             if (ReferenceEquals(newParent, this) || newParent.IsChildOf(this))
@@ -164,10 +168,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Sorts the children by name (ordinal unless a comparer is given); the sort is stable.</summary>
+    /// <summary>
+    /// Sorts the children by name with the platform's default text comparison (culture-aware, current culture)
+    /// unless a comparer is given; the sort is stable.
+    /// </summary>
     public void SortChildrenByName(StringComparer? comparer = null)
     {
-        comparer ??= StringComparer.Ordinal;
+        comparer ??= StringComparer.CurrentCulture;
         SortChildren((a, b) => comparer.Compare(a.name, b.name));
     }
 
@@ -278,8 +285,31 @@ public class Transform : Component, IEnumerable<Transform>
         set => localRotation = Quaternion.Euler(value);
     }
 
-    /// <summary>Set whenever the pose of this transform or of an ancestor changes; clear it yourself.</summary>
-    public bool hasChanged { get; set; } = true;
+    // Change stamps for hasChanged: a pose change stamps the transform that changed with the next tick of one
+    // clock; a transform has changed when it or an ancestor was stamped after its flag was last cleared. Reading
+    // walks up the parents instead of pushing the flag down the tree on every write.
+    private static long s_changeClock;
+    private long _changedAt = ++s_changeClock;
+    private long _clearedAt;
+
+    /// <summary>
+    /// True when the pose of this transform or of an ancestor changed (re-parenting counts) since it was last
+    /// set to false; clear it yourself.
+    /// </summary>
+    public bool hasChanged
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t._parent)
+                if (t._changedAt > _clearedAt) return true;
+            return false;
+        }
+        set
+        {
+            if (value) _changedAt = ++s_changeClock;
+            else _clearedAt = s_changeClock;
+        }
+    }
 
     // ---------------------------------------------------------------- world pose
 
@@ -381,10 +411,15 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void MarkChanged()
     {
-        hasChanged = true;
+        _changedAt = ++s_changeClock;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
         if (_worldDirty) return;
         _worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkChanged();
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     // ---------------------------------------------------------------- conversions

@@ -67,7 +67,6 @@ public sealed partial class ParticleSystem : Component
     private float _delayLeft;
     private float _rateCarry;
     private uint _rng = 0x9E3779B9u;
-    private bool _everPlayed;
     private MainModule? _main;
     private EmissionModule? _emission;
     private ShapeModule? _shape;
@@ -144,6 +143,8 @@ public sealed partial class ParticleSystem : Component
     public void Clear(bool withChildren = true) => ForEach(withChildren, static s => s._count = 0);
 
     /// <summary>Whether the system (and, with children, any below it) still plays or has live particles.</summary>
+    internal bool isLiveSelf => _playing || _count > 0;
+
     public bool IsAlive(bool withChildren = true)
     {
         var alive = false;
@@ -227,7 +228,6 @@ public sealed partial class ParticleSystem : Component
 
     private void PlaySelf()
     {
-        _everPlayed = true;
         if (_paused)
         {
             _paused = false;
@@ -262,7 +262,8 @@ public sealed partial class ParticleSystem : Component
     internal override void EngineEnable()
     {
         ParticleWorld.Add(this);
-        if (m_PlayOnAwake && !_everPlayed) PlaySelf();
+        // Every activation plays a system that plays on awake, so pooled effects replay when reused.
+        if (m_PlayOnAwake) PlaySelf();
     }
 
     internal override void EngineDisable() => ParticleWorld.Remove(this);
@@ -664,11 +665,19 @@ internal static class ParticleWorld
         // Before the renderer (order 0) so the quads drawn are this frame's.
         public int Order => -100;
 
+        private ParticleSystem[] _pass = new ParticleSystem[16];
+
         public void Render()
         {
-            foreach (var s in s_systems.ToArray())
+            // A copy, since a stop action may disable or destroy systems during the pass.
+            var n = s_systems.Count;
+            if (_pass.Length < n) _pass = new ParticleSystem[Math.Max(n, _pass.Length * 2)];
+            s_systems.CopyTo(_pass);
+            for (var i = 0; i < n; i++)
             {
-                if (!s.IsAlive() || s.isDestroyed) continue;
+                var s = _pass[i];
+                _pass[i] = null!;
+                if (s.isDestroyed || !s.isLiveSelf) continue;
                 try
                 {
                     s.Tick();

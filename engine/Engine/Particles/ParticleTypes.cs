@@ -53,23 +53,32 @@ public enum ParticleSystemGradientMode
 }
 
 /// <summary>A value that is a constant, a random pick between two constants, a curve, or a pick between two curves.</summary>
+[Serializable]
 public struct MinMaxCurve
 {
+    [field: SerializeField]
     public ParticleSystemCurveMode mode { get; set; }
 
+    [field: SerializeField]
     public float constant { get; set; }
 
+    [field: SerializeField]
     public float constantMin { get; set; }
 
+    [field: SerializeField]
     public float constantMax { get; set; }
 
+    [field: SerializeField]
     public AnimationCurve? curve { get; set; }
 
+    [field: SerializeField]
     public AnimationCurve? curveMin { get; set; }
 
+    [field: SerializeField]
     public AnimationCurve? curveMax { get; set; }
 
     /// <summary>Scales the curves (not the constants).</summary>
+    [field: SerializeField]
     public float curveMultiplier { get; set; }
 
     public MinMaxCurve(float constant) : this()
@@ -115,20 +124,28 @@ public struct MinMaxCurve
 }
 
 /// <summary>A colour that is fixed, a pick between two colours, a gradient, or a pick between two gradients.</summary>
+[Serializable]
 public struct MinMaxGradient
 {
+    [field: SerializeField]
     public ParticleSystemGradientMode mode { get; set; }
 
+    [field: SerializeField]
     public Color color { get; set; }
 
+    [field: SerializeField]
     public Color colorMin { get; set; }
 
+    [field: SerializeField]
     public Color colorMax { get; set; }
 
+    [field: SerializeField]
     public Gradient? gradient { get; set; }
 
+    [field: SerializeField]
     public Gradient? gradientMin { get; set; }
 
+    [field: SerializeField]
     public Gradient? gradientMax { get; set; }
 
     public MinMaxGradient(Color color) : this()
@@ -171,18 +188,24 @@ public struct MinMaxGradient
 }
 
 /// <summary>A burst of particles at a time in the system's cycle, optionally repeated.</summary>
+[Serializable]
 public struct Burst
 {
+    [field: SerializeField]
     public float time { get; set; }
 
+    [field: SerializeField]
     public MinMaxCurve count { get; set; }
 
     /// <summary>How many times it fires per cycle (0 means for ever).</summary>
+    [field: SerializeField]
     public int cycleCount { get; set; }
 
+    [field: SerializeField]
     public float repeatInterval { get; set; }
 
     /// <summary>The chance (0..1) that each firing happens.</summary>
+    [field: SerializeField]
     public float probability { get; set; }
 
     public Burst(float time, short count) : this(time, new MinMaxCurve(count), 1, 0.01f) { }
@@ -203,25 +226,34 @@ public struct Burst
 public struct Particle
 {
     /// <summary>In the system's simulation space.</summary>
+    [field: SerializeField]
     public Vector3 position { get; set; }
 
+    [field: SerializeField]
     public Vector3 velocity { get; set; }
 
     /// <summary>Rotation about the view axis, in degrees.</summary>
+    [field: SerializeField]
     public float rotation { get; set; }
 
+    [field: SerializeField]
     public float angularVelocity { get; set; }
 
+    [field: SerializeField]
     public float startSize { get; set; }
 
+    [field: SerializeField]
     public Color32 startColor { get; set; }
 
+    [field: SerializeField]
     public float startLifetime { get; set; }
 
     /// <summary>Seconds left; the particle dies when it reaches 0.</summary>
+    [field: SerializeField]
     public float remainingLifetime { get; set; }
 
     /// <summary>Fixes the particle's random picks (over-lifetime ranges).</summary>
+    [field: SerializeField]
     public uint randomSeed { get; set; }
 
     /// <summary>How far through its life the particle is, 0 at birth to 1 at death.</summary>

@@ -100,7 +100,7 @@ public static class Physics
     {
         s_hits.Clear();
         if (ray.direction == Vector3.zero) return;
-        foreach (var c in s_colliders.ToArray())
+        foreach (var c in s_colliders)
         {
             if (!c.IsAlive() || !c.isActiveAndEnabled) continue;
             if (c.isTrigger && !queriesHitTriggers) continue;

@@ -86,16 +86,6 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    /// <summary>How many solver shapes the collider is made of now.</summary>
-    public int shapeCount
-    {
-        get
-        {
-            EnsureShapes();
-            return _shapes.Count;
-        }
-    }
-
     /// <summary>The world-space box round the shape (z is the object's depth, with no thickness).</summary>
     public Bounds bounds
     {
@@ -158,8 +148,15 @@ public abstract class Collider2D : Behaviour
 
     internal IReadOnlyList<Fixture> fixtures => _fixtures;
 
+    // Whether scripts here hear contacts, worked out once per step by the contact tracker.
+    internal int listenStamp = -1;
+    internal bool listens;
+
     /// <summary>The body found at the last sync, without syncing again.</summary>
     internal Rigidbody2D? attachedBody => _attached.IsAlive() ? _attached : null;
+
+    /// <summary>The body last attached to, alive or not.</summary>
+    internal Rigidbody2D? attachedRaw => _attached;
 
     internal float depth => _z;
 
@@ -249,12 +246,16 @@ public abstract class Collider2D : Behaviour
 
     private void RemoveFixtures()
     {
-        foreach (var f in _fixtures) f.Body?.Remove(f);
+        foreach (var f in _fixtures)
+        {
+            // A body already taken out of the world has let go of its fixtures with it.
+            if (f.Body?.World is not null) f.Body.Remove(f);
+        }
         _fixtures.Clear();
     }
 
     /// <summary>Brings the collider's solver shapes in step with its transform, body, layer and shape numbers.</summary>
-    internal void Sync(bool refilter)
+    internal void Sync(bool refilter, bool bodiesPulled = false)
     {
         if (!_active || isDestroyed) return;
 
@@ -286,7 +287,13 @@ public abstract class Collider2D : Behaviour
         }
 
         // The body must stand where its transform says before shapes are measured against it.
-        _attached?.PullTransform();
+        if (!bodiesPulled) _attached?.PullTransform();
+        if (!_shapeDirty && _attached is not null && _attached.frameVersion == _hostVersion &&
+            ReferenceEquals(_attached.transform, transform) && sceneObject.layer == _layer && !refilter)
+        {
+            // On its body's own object, with the body unmoved: nothing of this collider can have changed.
+            return;
+        }
         var m = transform.localToWorldMatrix;
         var now = Affine2D.FromMatrix(m);
         _z = m.m23;
@@ -312,7 +319,10 @@ public abstract class Collider2D : Behaviour
             _hostVersion = hostVersion;
             var xf = _host!.GetTransform();
             var rel = Affine2D.WorldToFrame(new Vector2(xf.p.X, xf.p.Y), MathF.Atan2(xf.q.i, xf.q.R)).Then(now);
-            if (_shapeDirty || !_hasRel || !rel.Near(_rel, ShapeTolerance))
+            // Far from the origin, float rounding alone moves the numbers; allow for it so shapes are not
+            // rebuilt every step for nothing.
+            var tolerance = ShapeTolerance + 5e-7f * (MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y));
+            if (_shapeDirty || !_hasRel || !rel.Near(_rel, tolerance))
             {
                 _rel = rel;
                 _hasRel = true;

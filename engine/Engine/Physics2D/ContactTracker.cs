@@ -54,6 +54,52 @@ internal static class ContactTracker
     private static readonly Stack<Pair> s_free = new();
     private static int s_step;
 
+    private static bool NoListeners() =>
+        ScriptComponent.CollisionEnter2DCallback.Count == 0 && ScriptComponent.CollisionStay2DCallback.Count == 0 &&
+        ScriptComponent.CollisionExit2DCallback.Count == 0 && ScriptComponent.TriggerEnter2DCallback.Count == 0 &&
+        ScriptComponent.TriggerStay2DCallback.Count == 0 && ScriptComponent.TriggerExit2DCallback.Count == 0;
+
+    /// <summary>Whether any script on the collider's object or its body's object hears contact callbacks (once per step).</summary>
+    private static bool Listens(Collider2D c)
+    {
+        if (c.listenStamp == s_step) return c.listens;
+        c.listenStamp = s_step;
+        var listens = false;
+        if (c.IsAlive() && c.isAttached)
+        {
+            listens = HasAnyListener(c.sceneObject);
+            var rb = c.attachedBody;
+            if (!listens && rb is not null && !ReferenceEquals(rb.sceneObject, c.sceneObject)) listens = HasAnyListener(rb.sceneObject);
+        }
+        c.listens = listens;
+        return listens;
+    }
+
+    private static bool HasAnyListener(SceneObject target)
+    {
+        foreach (var component in target.components)
+        {
+            if (component is not ScriptComponent s) continue;
+            if (ScriptComponent.CollisionEnter2DCallback.IsListed(s) || ScriptComponent.CollisionStay2DCallback.IsListed(s) ||
+                ScriptComponent.CollisionExit2DCallback.IsListed(s) || ScriptComponent.TriggerEnter2DCallback.IsListed(s) ||
+                ScriptComponent.TriggerStay2DCallback.IsListed(s) || ScriptComponent.TriggerExit2DCallback.IsListed(s))
+                return true;
+        }
+        return false;
+    }
+
+    private static void ForgetPairs()
+    {
+        foreach (var p in s_order)
+        {
+            p.a = null!;
+            p.b = null!;
+            s_free.Push(p);
+        }
+        s_order.Clear();
+        s_pairs.Clear();
+    }
+
     internal static void Clear()
     {
         s_pairs.Clear();
@@ -64,11 +110,20 @@ internal static class ContactTracker
     internal static void Update(World world)
     {
         s_step++;
+        if (NoListeners())
+        {
+            // Nobody hears contacts: keep no books. A script that starts listening later hears its current
+            // contacts begin on the next step.
+            if (s_order.Count > 0) ForgetPairs();
+            return;
+        }
         var head = world.ContactList;
         for (var c = head.Next; c != head && c is not null; c = c.Next)
         {
             if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb) continue;
+            // A pair nobody on either side listens to needs no books (touching is read from the solver).
+            if (!Listens(ca) && !Listens(cb)) continue;
             var swap = ca.GetInstanceID() > cb.GetInstanceID();
             var a = swap ? cb : ca;
             var b = swap ? ca : cb;
@@ -167,9 +222,12 @@ internal static class ContactTracker
     {
         if (cb.Count == 0 || !Receives(self)) return;
         var target = self.sceneObject;
-        Deliver(cb, target, c => c.InvokeTrigger2D(cb, other));
+        s_callback = cb;
+        s_other = other;
+        Deliver(cb, target, s_sendTrigger);
         var rb = self.attachedBody;
-        if (rb is not null && !ReferenceEquals(rb.sceneObject, target)) Deliver(cb, rb.sceneObject, c => c.InvokeTrigger2D(cb, other));
+        if (rb is not null && !ReferenceEquals(rb.sceneObject, target)) Deliver(cb, rb.sceneObject, s_sendTrigger);
+        s_other = null;
     }
 
     private static void SendCollision(ScriptCallback cb, Pair p, Collider2D self, Collider2D other, float normalSign)
@@ -203,9 +261,21 @@ internal static class ContactTracker
         }
         var relative = (otherRb?.preStepVelocity ?? AVector2.Zero) - (rb?.preStepVelocity ?? AVector2.Zero);
         var collision = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
-        Deliver(cb, target, c => c.InvokeCollision2D(cb, collision));
-        if (bodyTarget is not null) Deliver(cb, bodyTarget, c => c.InvokeCollision2D(cb, collision));
+        s_callback = cb;
+        s_collision = collision;
+        Deliver(cb, target, s_sendCollision);
+        if (bodyTarget is not null) Deliver(cb, bodyTarget, s_sendCollision);
+        s_collision = null;
     }
+
+    // What is being sent, for the two cached delegates below: lambdas that captured it would allocate on every
+    // pair and step, listener or not. Callbacks run one at a time, so one slot each is enough; a nested step
+    // cannot happen (the frame loop refuses re-entry).
+    private static ScriptCallback? s_callback;
+    private static Collider2D? s_other;
+    private static Collision2D? s_collision;
+    private static readonly Action<ScriptComponent> s_sendTrigger = static c => c.InvokeTrigger2D(s_callback!, s_other!);
+    private static readonly Action<ScriptComponent> s_sendCollision = static c => c.InvokeCollision2D(s_callback!, s_collision!);
 
     private static bool Receives(Collider2D c) => c.IsAlive() && c.isAttached && c.sceneObject.IsAlive();
 
@@ -222,31 +292,44 @@ internal static class ContactTracker
         cb.InvokeOn(target, call);
     }
 
-    /// <summary>Whether the two colliders touched at the end of the last step.</summary>
+    /// <summary>Whether the two colliders touched at the end of the last step (read from the solver's contacts).</summary>
     internal static bool AreTouching(Collider2D x, Collider2D y)
     {
-        var key = x.GetInstanceID() <= y.GetInstanceID() ? new Key(x, y) : new Key(y, x);
-        return s_pairs.TryGetValue(key, out var p) && p.seen == s_step;
-    }
-
-    internal static bool AreTouching(Rigidbody2D body, Collider2D y)
-    {
-        foreach (var p in s_order)
+        foreach (var f in x.fixtures)
         {
-            if (p.seen != s_step) continue;
-            if (ReferenceEquals(p.a, y) && ReferenceEquals(p.b.attachedBody, body)) return true;
-            if (ReferenceEquals(p.b, y) && ReferenceEquals(p.a.attachedBody, body)) return true;
+            for (var edge = f.Body?.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (!c.IsTouching) continue;
+                if ((ReferenceEquals(c.FixtureA, f) && ReferenceEquals(c.FixtureB.Tag, y)) ||
+                    (ReferenceEquals(c.FixtureB, f) && ReferenceEquals(c.FixtureA.Tag, y))) return true;
+            }
         }
         return false;
     }
 
-    internal static bool IsTouchingLayers(Collider2D c, int layerMask)
+    internal static bool AreTouching(Rigidbody2D body, Collider2D y)
     {
-        foreach (var p in s_order)
+        for (var edge = body.body?.ContactList; edge is not null; edge = edge.Next)
         {
-            if (p.seen != s_step) continue;
-            Collider2D? other = ReferenceEquals(p.a, c) ? p.b : ReferenceEquals(p.b, c) ? p.a : null;
-            if (other is not null && other.IsAlive() && (layerMask & (1 << other.layer)) != 0) return true;
+            var c = edge.Contact;
+            if (!c.IsTouching) continue;
+            if (ReferenceEquals(c.FixtureA.Tag, y) || ReferenceEquals(c.FixtureB.Tag, y)) return true;
+        }
+        return false;
+    }
+
+    internal static bool IsTouchingLayers(Collider2D x, int layerMask)
+    {
+        foreach (var f in x.fixtures)
+        {
+            for (var edge = f.Body?.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (!c.IsTouching) continue;
+                var other = ReferenceEquals(c.FixtureA, f) ? c.FixtureB : ReferenceEquals(c.FixtureB, f) ? c.FixtureA : null;
+                if (other?.Tag is Collider2D oc && oc.IsAlive() && (layerMask & (1 << oc.layer)) != 0) return true;
+            }
         }
         return false;
     }

@@ -35,7 +35,7 @@ public static partial class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits);
+        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits, nearestOnly: true);
         return s_hits.Count > 0 ? s_hits[0] : default;
     }
 
@@ -56,7 +56,7 @@ public static partial class Physics2D
     }
 
     private static void RaycastInto(Vector2 origin, Vector2 direction, float distance, int layerMask, float minDepth, float maxDepth,
-        List<RaycastHit2D> hits)
+        List<RaycastHit2D> hits, bool nearestOnly = false)
     {
         hits.Clear();
         var world = Prepare();
@@ -69,29 +69,51 @@ public static partial class Physics2D
 
         if (queriesStartInColliders) AddStartInside(world, origin, dir, layerMask, minDepth, maxDepth, hits);
 
-        if (length > 0f)
+        if (length > 0f && !(nearestOnly && hits.Count > 0))
         {
-            var p2 = p1 + d * length;
-            world.RayCast((fixture, point, normal, fraction) =>
+            s_ray = new RayState
             {
-                if (fixture.Tag is not Collider2D c || !Accepts(c, fixture, layerMask, minDepth, maxDepth)) return -1f;
-                var dist = fraction * length;
-                if (length > 1000f && !Refine(fixture, p1, d, dist, out dist, out normal)) return -1f;
-                if (float.IsFinite(distance) && dist > distance) return -1f;
-                AddNearest(hits, new RaycastHit2D
-                {
-                    collider = c,
-                    point = origin + dir * dist,
-                    normal = PhysicsWorld2D.Convert(normal),
-                    distance = dist,
-                    fraction = float.IsPositiveInfinity(distance) ? dist / length : (distance > 0f ? dist / distance : 0f),
-                    centroid = origin + dir * dist,
-                });
-                return 1f; // keep going: every collider along the ray is wanted
-            }, p1, p2);
+                origin = origin, dir = dir, p1 = p1, d = d, length = length, distance = distance,
+                layerMask = layerMask, minDepth = minDepth, maxDepth = maxDepth, hits = hits, nearestOnly = nearestOnly,
+            };
+            world.RayCast(s_rayHit, p1, p1 + d * length);
+            s_ray.hits = null;
         }
         hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
     }
+
+    // The ray being cast, for the one cached callback below (a capturing lambda would allocate on every ray).
+    private struct RayState
+    {
+        public Vector2 origin, dir;
+        public AVector2 p1, d;
+        public float length, distance, minDepth, maxDepth;
+        public int layerMask;
+        public bool nearestOnly;
+        public List<RaycastHit2D>? hits;
+    }
+
+    private static RayState s_ray;
+
+    private static readonly RayCastReportFixtureDelegate s_rayHit = static (fixture, point, normal, fraction) =>
+    {
+        ref var r = ref s_ray;
+        if (fixture.Tag is not Collider2D c || !Accepts(c, fixture, r.layerMask, r.minDepth, r.maxDepth)) return -1f;
+        var dist = fraction * r.length;
+        if (r.length > 1000f && !Refine(fixture, r.p1, r.d, dist, out dist, out normal)) return -1f;
+        if (float.IsFinite(r.distance) && dist > r.distance) return -1f;
+        AddNearest(r.hits!, new RaycastHit2D
+        {
+            collider = c,
+            point = r.origin + r.dir * dist,
+            normal = PhysicsWorld2D.Convert(normal),
+            distance = dist,
+            fraction = float.IsPositiveInfinity(r.distance) ? dist / r.length : (r.distance > 0f ? dist / r.distance : 0f),
+            centroid = r.origin + r.dir * dist,
+        });
+        // For the nearest hit only, clip the ray here; otherwise keep going, every collider along it is wanted.
+        return r.nearestOnly ? fraction : 1f;
+    };
 
     /// <summary>Measures a long ray's hit again over a short segment round it, where the solver is exact.</summary>
     private static bool Refine(Fixture fixture, AVector2 p1, AVector2 d, float roughDistance, out float distance, out AVector2 normal)
@@ -126,7 +148,10 @@ public static partial class Physics2D
 
     // ---------------------------------------------------------------- overlaps
 
-    /// <summary>A collider containing the point, on the given layers and depths; null when there is none.</summary>
+    /// <summary>
+    /// A collider containing the point, on the given layers and depths; null when there is none. Of several, the
+    /// nearest the camera (smallest z); the All and NonAlloc forms list them in that order.
+    /// </summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
@@ -160,6 +185,23 @@ public static partial class Physics2D
         {
             if (f.Tag is Collider2D c && Accepts(c, f, layerMask, minDepth, maxDepth) && f.TestPoint(ref p) && !s_found.Contains(c))
                 s_found.Add(c);
+        }
+        SortByDepth(s_found);
+    }
+
+    /// <summary>Nearest the camera (smallest z) first; colliders at one depth keep the order they were found in.</summary>
+    private static void SortByDepth(List<Collider2D> found)
+    {
+        for (var i = 1; i < found.Count; i++)
+        {
+            var c = found[i];
+            var j = i - 1;
+            while (j >= 0 && found[j].depth > c.depth)
+            {
+                found[j + 1] = found[j];
+                j--;
+            }
+            found[j + 1] = c;
         }
     }
 
@@ -249,6 +291,7 @@ public static partial class Physics2D
                 break;
             }
         }
+        SortByDepth(s_found);
     }
 
     // ---------------------------------------------------------------- shape casts

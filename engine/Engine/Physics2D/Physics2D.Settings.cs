@@ -7,7 +7,7 @@ namespace Engine.Physics2D;
 /// Every setting reads back exactly what was last written, so a snapshot taken and later restored leaves the
 /// world as it was. Gravity, the iteration counts, the layer matrix and the two query switches act at once. The
 /// solver fixes the remaining tolerances when it is built; those values are kept here for whoever pulls them,
-/// and the solver's own figures are the ones in force (see docs/physics.md).
+/// and the solver's own figures (named on each) are the ones in force.
 /// </remarks>
 public static partial class Physics2D
 {
@@ -53,10 +53,10 @@ public static partial class Physics2D
     /// <summary>Largest angle fix per step, in degrees. Stored; the solver uses 8.</summary>
     public static float maxAngularCorrection { get; set; }
 
-    /// <summary>Fastest movement a body may make, in units per second. Stored; the solver caps 2 units per step.</summary>
+    /// <summary>Fastest movement a body may make in one step. Stored; the solver caps it at 2 units per step.</summary>
     public static float maxTranslationSpeed { get; set; }
 
-    /// <summary>Fastest turning, in degrees per second. Stored; the solver caps 90 degrees per step.</summary>
+    /// <summary>Fastest turning in one step, in degrees. Stored; the solver caps it at 90 degrees per step.</summary>
     public static float maxRotationSpeed { get; set; }
 
     /// <summary>Skin kept between touching shapes. Stored; the solver uses 0.005 (and 0.01 round polygons).</summary>

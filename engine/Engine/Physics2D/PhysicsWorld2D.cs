@@ -23,12 +23,6 @@ internal static class PhysicsWorld2D
     private static int s_matrixVersion = -1;
     private static bool s_stepping;
 
-    /// <summary>Steps taken so far; bodies use it to tell a fresh step from the one their moves were set for.</summary>
-    internal static int stepCount { get; private set; }
-
-    /// <summary>The length of the step being taken (or last taken).</summary>
-    internal static float lastStep { get; private set; } = 0.02f;
-
     internal static World world
     {
         get
@@ -83,12 +77,8 @@ internal static class PhysicsWorld2D
 
     internal static void Remove(Joint2D joint) => joints.Remove(joint);
 
-    /// <summary>The hierarchy changed shape (a body came or went); colliders look for their body again.</summary>
-    internal static void BodiesChanged()
-    {
-        s_bodiesUnsorted = true;
-        foreach (var c in colliders) c.MarkReattach();
-    }
+    /// <summary>A body came or went: the body list is sorted again before the next step.</summary>
+    internal static void BodiesChanged() => s_bodiesUnsorted = true;
 
     // ---------------------------------------------------------------- transforms in and out
 
@@ -106,7 +96,7 @@ internal static class PhysicsWorld2D
         var matrixVersion = Physics2D.matrix.Version;
         var refilter = matrixVersion != s_matrixVersion;
         s_matrixVersion = matrixVersion;
-        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter);
+        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
     }
 
     private static void SortBodies()
@@ -128,8 +118,9 @@ internal static class PhysicsWorld2D
     {
         if (s_world is null || dt <= 0f) return;
         SyncTransforms();
-        lastStep = dt;
-        s_world.Gravity = Convert(Physics2D.gravity);
+        // Only on a change: setting the solver's gravity wakes every body.
+        var gravity = Convert(Physics2D.gravity);
+        if (s_world.Gravity != gravity) s_world.Gravity = gravity;
         for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
 
         var iterations = new SolverIterations
@@ -149,7 +140,6 @@ internal static class PhysicsWorld2D
         {
             s_stepping = false;
         }
-        stepCount++;
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         for (var i = 0; i < bodies.Count; i++) bodies[i].RecordTransform();
@@ -172,7 +162,6 @@ internal static class PhysicsWorld2D
         s_ground = null;
         s_registered = false;
         s_matrixVersion = -1;
-        stepCount = 0;
     }
 
     internal static AVector2 Convert(Vector2 v) => new(v.x, v.y);

@@ -24,7 +24,7 @@ public sealed class Rigidbody2D : Component
     private bool _inWorld;
     private Affine2D _recorded;
     private bool _hasRecord;
-    private Vector3 _recordedEuler;
+    private bool _wrote;
     private float _recordedZ;
     private int _frameVersion;
 
@@ -308,7 +308,11 @@ public sealed class Rigidbody2D : Component
         PhysicsWorld2D.BodiesChanged();
         // Colliders already on this object or below move onto the new body at once, so its mass and shape are
         // right before the next step or query.
-        foreach (var c in GetComponentsInChildren<Collider2D>(true)) c.Sync(false);
+        foreach (var c in GetComponentsInChildren<Collider2D>(true))
+        {
+            c.MarkReattach();
+            c.Sync(false);
+        }
         return _body;
     }
 
@@ -325,6 +329,14 @@ public sealed class Rigidbody2D : Component
         if (_body is null) return;
         Joint2D.BodyGone(this);
         PhysicsWorld2D.Remove(this);
+        // Its colliders move first (to the next body up, or into the world as fixed parts), while this body is
+        // still there to take their shapes off.
+        foreach (var c in PhysicsWorld2D.colliders.ToArray())
+        {
+            if (!ReferenceEquals(c.attachedRaw, this) || !c.sceneObject.IsAlive()) continue;
+            c.MarkReattach();
+            c.Sync(false);
+        }
         if (_body.World is not null) _body.World.Remove(_body);
         _body = null;
         _inWorld = false;
@@ -387,7 +399,6 @@ public sealed class Rigidbody2D : Component
         _frameVersion++;
         _recorded = now;
         _recordedZ = m.m23;
-        _recordedEuler = euler;
         _hasRecord = true;
     }
 
@@ -396,7 +407,6 @@ public sealed class Rigidbody2D : Component
         var m = transform.localToWorldMatrix;
         _recorded = Affine2D.FromMatrix(m);
         _recordedZ = m.m23;
-        _recordedEuler = transform.eulerAngles;
         _hasRecord = true;
     }
 
@@ -476,16 +486,22 @@ public sealed class Rigidbody2D : Component
         }
         if (m_BodyType == RigidbodyType2D.Static || !_body.Awake) return;
         var pos = _body.Position;
-        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && _body.Rotation * Mathf.Rad2Deg == _recordedEuler.z) return;
-        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ),
-            Quaternion.Euler(_recordedEuler.x, _recordedEuler.y, _body.Rotation * Mathf.Rad2Deg));
+        var degrees = _body.Rotation * Mathf.Rad2Deg;
+        var euler = transform.eulerAngles;
+        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && Mathf.DeltaAngle(euler.z, degrees) == 0f) return;
+        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), Quaternion.Euler(euler.x, euler.y, degrees));
         _frameVersion++;
+        _wrote = true;
     }
 
-    /// <summary>Remembers the transform as the step left it, once every body has written its pose.</summary>
+    /// <summary>
+    /// Remembers the transform as the step left it, once every body has written its pose. A body that did not
+    /// move keeps its old record, so if a moving parent carried its transform along, the next step follows that.
+    /// </summary>
     internal void RecordTransform()
     {
-        if (_body is null || !_inWorld) return;
+        if (!_wrote) return;
+        _wrote = false;
         Record();
     }
 

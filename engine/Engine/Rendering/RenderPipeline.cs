@@ -9,7 +9,6 @@ public static class RenderPipeline
 {
     private static readonly List<Camera> s_cameras = new();
     private static readonly List<DrawItem> s_items = new();
-    private static readonly List<float> s_depths = new();
     private static int s_frame;
     private static bool s_inFrame;
 
@@ -20,6 +19,7 @@ public static class RenderPipeline
     public static void RenderFrame()
     {
         s_frame++;
+        Graphics.device.BeginFrame();
         RenderTexture.AgePool();
         PruneDestroyed();
         foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
@@ -71,6 +71,7 @@ public static class RenderPipeline
             Collect(camera, pass.items);
             Graphics.device.Render(pass);
             ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
+            Camera.RaisePostRender(camera);
         }
         finally
         {
@@ -116,23 +117,33 @@ public static class RenderPipeline
 
         // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then
         // submission order so that equal keys never swap from frame to frame.
-        s_depths.Clear();
-        foreach (var item in s_items)
-            s_depths.Add(toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z);
-        var indices = Enumerable.Range(0, s_items.Count).ToArray();
-        Array.Sort(indices, (a, b) =>
+        int n = s_items.Count;
+        if (s_keys.Length < n) s_keys = new SortKey[Math.Max(n, s_keys.Length * 2)];
+        for (int i = 0; i < n; i++)
         {
-            var ia = s_items[a];
-            var ib = s_items[b];
-            int c = ia.queue.CompareTo(ib.queue);
+            var item = s_items[i];
+            float depth = toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z;
+            s_keys[i] = new SortKey(item.queue, item.renderer?.sortingOrder ?? 0, depth, item.order, i);
+        }
+        Array.Sort(s_keys, 0, n, default(SortKeyComparer));
+        for (int i = 0; i < n; i++) items.Add(s_items[s_keys[i].index]);
+    }
+
+    private static SortKey[] s_keys = new SortKey[256];
+
+    private readonly record struct SortKey(int queue, int sortingOrder, float depth, int order, int index);
+
+    private readonly struct SortKeyComparer : IComparer<SortKey>
+    {
+        public int Compare(SortKey a, SortKey b)
+        {
+            int c = a.queue.CompareTo(b.queue);
             if (c != 0) return c;
-            c = (ia.renderer?.sortingOrder ?? 0).CompareTo(ib.renderer?.sortingOrder ?? 0);
+            c = a.sortingOrder.CompareTo(b.sortingOrder);
             if (c != 0) return c;
-            c = s_depths[b].CompareTo(s_depths[a]);
-            if (c != 0) return c;
-            return ia.order.CompareTo(ib.order);
-        });
-        foreach (var i in indices) items.Add(s_items[i]);
+            c = b.depth.CompareTo(a.depth);
+            return c != 0 ? c : a.order.CompareTo(b.order);
+        }
     }
 
     // Objects of a world that was reset read as destroyed without running their disable hooks; drop them.

@@ -40,6 +40,9 @@ public sealed class TimeTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.fixedDeltaTime = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.timeScale = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.maximumDeltaTime = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _scope.host.frameTime = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _scope.host.frameTime = float.PositiveInfinity);
+        Assert.Equal(1f / 60f, _scope.host.frameTime);
         Assert.Equal(-1, Time.targetFrameRate);
         Application.targetFrameRate = 30;
         Assert.Equal(30, Time.targetFrameRate);

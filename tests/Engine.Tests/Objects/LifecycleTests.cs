@@ -349,6 +349,12 @@ public sealed class LifecycleTests : IDisposable
         { "adding to a destroyed object", () => { var o = new SceneObject("D"); EngineObject.Destroy(o); o.AddComponent<CallbackProbe>(); } },
         { "parenting under a destroyed object", () => { var o = new SceneObject("D"); EngineObject.Destroy(o); new SceneObject("C").transform.SetParent(o.transform); } },
         { "moving a child to another scene", () => Engine.Scenes.SceneRegistry.MoveRoot(Child(), Engine.Scenes.SceneRegistry.dontDestroyOnLoadScene) },
+        {
+            // The child died with its parent; under a live parent it would never be removed.
+            "moving a child out of a destroyed parent",
+            () => { var c = Child(); EngineObject.Destroy(c.transform.parent!.sceneObject); c.transform.SetParent(new SceneObject("Live").transform); }
+        },
+        { "detaching the children of a destroyed object", () => { var c = Child(); var p = c.transform.parent!; EngineObject.Destroy(p.sceneObject); p.DetachChildren(); } },
     };
 
     [Theory]

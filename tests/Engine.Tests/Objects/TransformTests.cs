@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Testing;
 
 namespace Engine.Tests.Objects;
@@ -137,6 +138,22 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(2, 3, 0), t.position);
     }
 
+    [Fact]
+    public void Setting_the_right_axis_to_world_left_mirrors_with_half_a_turn_about_the_vertical()
+    {
+        var t = Make("Cloud", new Vector3(3, 1, 0), Vector3.zero, Vector3.one);
+        t.right = Vector3.left;
+        Near(Vector3.left, t.right);
+        Near(Vector3.up, t.up); // still upright
+        Near(Vector3.back, t.forward);
+        Assert.Equal(180f, t.eulerAngles.y, 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, t.eulerAngles.z), 2);
+
+        t.up = Vector3.down; // the vertical counterpart stays in the picture plane
+        Near(Vector3.down, t.up);
+        Near(Vector3.forward, t.forward);
+    }
+
     public static TheoryData<string, int, string> SiblingMoves => new()
     {
         { "c", 0, "cabd" },
@@ -175,6 +192,93 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(["a", "a", "b1", "b2"], p.Cast<Transform>().Select(t => t.name));
         Assert.Same(firstA, p.GetChild(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => p.GetChild(4));
+    }
+
+    public static TheoryData<string, Action<Transform, Transform, Transform>, bool> ChangeCases => new()
+    {
+        { "nothing moved", (_, _, _) => { }, false },
+        { "own local position", (_, _, c) => c.localPosition = Vector3.one, true },
+        { "grandparent moved twice, nothing read in between", (a, _, _) => { a.position = Vector3.one; a.position = Vector3.up; }, true },
+        { "parent rotated", (_, b, _) => b.localEulerAngles = new Vector3(0, 0, 10), true },
+        { "parent scaled after its pose was read", (_, b, _) => { _ = b.position; b.localScale = Vector3.one * 2; }, true },
+        { "re-parented", (a, _, c) => c.SetParent(a, true), true },
+        { "a sibling moved", (_, b, _) => new SceneObject("Sibling").transform.SetParent(b), false },
+        { "a child moved", (_, _, c) => new SceneObject("Below").transform.SetParent(c, false), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangeCases))]
+    public void HasChanged_follows_changes_of_the_transform_and_its_ancestors(string name, Action<Transform, Transform, Transform> act, bool changed)
+    {
+        _ = name;
+        var a = Make("A", Vector3.zero, Vector3.zero, Vector3.one);
+        var b = Make("B", Vector3.right, Vector3.zero, Vector3.one, a);
+        var c = Make("C", Vector3.right, Vector3.zero, Vector3.one, b);
+        a.position = new Vector3(5, 0, 0); // leaves the world caches dirty: nothing has read them yet
+        c.hasChanged = false;
+
+        act(a, b, c);
+
+        Assert.Equal(changed, c.hasChanged);
+        c.hasChanged = false;
+        Assert.False(c.hasChanged);
+    }
+
+    public static TheoryData<string, Vector3> EulerStarts => new()
+    {
+        { "flat", new Vector3(0, 0, 30) },
+        { "mirrored: half a turn about y", new Vector3(0, 180, 10) },
+        { "flipped: half a turn about x, read back in another form", new Vector3(180, 0, 5) },
+        { "tilted", new Vector3(20, -35, 300) },
+        { "looking straight up, where z and y are one turn", new Vector3(90, 30, 20) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerStarts))]
+    public void Writing_the_local_Euler_z_and_keeping_x_and_y_turns_about_the_local_z_axis(string name, Vector3 start)
+    {
+        _ = name;
+        var parent = Make("P", Vector3.zero, new Vector3(0, 0, 45), Vector3.one);
+        var t = Make("T", Vector3.zero, start, Vector3.one, parent);
+        Quaternion before = t.localRotation;
+        Vector3 read = t.localEulerAngles;
+
+        var e = read;
+        e.z += 15f;
+        t.localEulerAngles = e;
+
+        // Euler angles apply z first, so a change of z alone is a turn about the node's own z axis.
+        Near(before * Quaternion.AngleAxis(15f, Vector3.forward), t.localRotation);
+        Near(parent.rotation * before * Quaternion.AngleAxis(15f, Vector3.forward), t.rotation);
+        if (Math.Abs(Mathf.DeltaAngle(read.x, 90f)) > 1f)
+        {
+            Vector3 after = t.localEulerAngles;
+            Assert.Equal(0f, Mathf.DeltaAngle(read.x, after.x), 3);
+            Assert.Equal(0f, Mathf.DeltaAngle(read.y, after.y), 3);
+            Assert.Equal(15f, Mathf.DeltaAngle(read.z, after.z), 3);
+        }
+    }
+
+    [Fact]
+    public void Sorting_children_by_name_uses_the_platforms_text_comparison_unless_told_otherwise()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            var p = new SceneObject("P").transform;
+            foreach (var n in new[] { "b", "B", "Item10", "a", "Item2", "A" }) new SceneObject(n).transform.SetParent(p);
+
+            p.SortChildrenByName();
+            Assert.Equal(["a", "A", "b", "B", "Item10", "Item2"], p.Cast<Transform>().Select(t => t.name));
+
+            p.SortChildrenByName(StringComparer.Ordinal);
+            Assert.Equal(["A", "B", "Item10", "Item2", "a", "b"], p.Cast<Transform>().Select(t => t.name));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
     }
 
     [Fact]

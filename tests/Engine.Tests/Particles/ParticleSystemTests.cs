@@ -63,6 +63,29 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ParticleSystemStopAction.None, true, true)]
+    [InlineData(ParticleSystemStopAction.Disable, false, true)]
+    [InlineData(ParticleSystemStopAction.Destroy, false, false)]
+    public void The_stop_action_runs_once_the_last_particle_has_died(ParticleSystemStopAction action, bool stillActive, bool stillExists)
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.duration = 0.5f;
+            s.main.startLifetime = 0.25f;
+            s.main.stopAction = action;
+            s.emission.SetBursts([new Burst(0f, 3)]);
+        });
+        var o = ps.sceneObject;
+
+        _scope.host.RunSeconds(0.4f);
+        Assert.True(o.activeSelf && o.IsAlive(), "still playing its cycle");
+        _scope.host.RunSeconds(0.3f);
+
+        Assert.Equal(stillExists, o.IsAlive());
+        if (stillExists) Assert.Equal(stillActive, o.activeSelf);
+    }
+
+    [Theory]
     [InlineData(100f, 1f, 100)]
     [InlineData(30f, 0.5f, 15)]
     [InlineData(0f, 1f, 0)]
@@ -286,5 +309,76 @@ public class ParticleSystemTests : IDisposable
         ps.Play();
         _scope.host.RunSeconds(0.5f);
         Assert.InRange(ps.particleCount, 48, 51);
+    }
+
+    [Fact]
+    public void A_play_on_awake_system_replays_each_time_its_object_is_activated()
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.duration = 0.2f;
+            s.main.startLifetime = 0.1f;
+            s.emission.SetBursts([new Burst(0f, 4)]);
+        });
+        _scope.host.RunFrame();
+        Assert.Equal(4, ps.particleCount);
+        _scope.host.RunSeconds(0.5f);
+        Assert.True(ps.isStopped);
+
+        ps.sceneObject.SetActive(false);
+        ps.sceneObject.SetActive(true);
+        _scope.host.RunFrame();
+
+        Assert.Equal(4, ps.particleCount);
+    }
+
+    // Where particles start and which way they go, per shape: circle rim outwards, box inside, edge along x; all up.
+    [Theory]
+    [InlineData(ParticleSystemShapeType.Circle)]
+    [InlineData(ParticleSystemShapeType.Box)]
+    [InlineData(ParticleSystemShapeType.Edge)]
+    public void Shapes_place_and_aim_the_new_particles(ParticleSystemShapeType type)
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.startSpeed = 2f;
+            s.main.startLifetime = 5f;
+            s.main.maxParticles = 200;
+            var shape = s.shape;
+            shape.enabled = true;
+            shape.shapeType = type;
+            shape.radius = 2f;
+            shape.radiusThickness = 0f;
+            shape.scale = new Vector3(4f, 2f, 0f);
+        });
+        ps.Emit(200);
+
+        var particles = new Particle[200];
+        Assert.Equal(200, ps.GetParticles(particles));
+        foreach (var p in particles)
+        {
+            Assert.Equal(2f, p.velocity.magnitude, 1e-3f);
+            switch (type)
+            {
+                case ParticleSystemShapeType.Circle:
+                    // On the rim: a circle of radius 2 stretched by the scale (4, 2) into an ellipse of 8 by 4.
+                    Assert.Equal(1f, p.position.x * p.position.x / 64f + p.position.y * p.position.y / 16f, 1e-3f);
+                    Assert.True(Vector3.Dot(p.velocity, p.position) > 0f, "leaves outwards");
+                    break;
+                case ParticleSystemShapeType.Box:
+                    Assert.InRange(p.position.x, -2f, 2f);
+                    Assert.InRange(p.position.y, -1f, 1f);
+                    Assert.Equal(Vector3.up * 2f, p.velocity);
+                    break;
+                default:
+                    Assert.InRange(p.position.x, -8f, 8f);
+                    Assert.Equal(0f, p.position.y);
+                    Assert.Equal(Vector3.up * 2f, p.velocity);
+                    break;
+            }
+        }
+        // Spread, not all in one place.
+        Assert.True(particles.Select(p => MathF.Round(p.position.x)).Distinct().Count() > 3);
     }
 }

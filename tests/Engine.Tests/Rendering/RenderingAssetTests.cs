@@ -75,6 +75,57 @@ public sealed class RenderingAssetTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_file_loads_with_colours_uvs_and_sub_meshes()
+    {
+        _files.Resource("Shapes/Kite.mesh", """
+            { "vertices": [[0, 0], [1, 0], [1, 1, 0.5], [0, 1]],
+              "colors": ["#ff0000", [0, 1, 0], [0, 0, 1, 0.5], "#ffffff80"],
+              "uv": [[0, 0], [1, 0], [1, 1], [0, 1]],
+              "subMeshes": [[0, 1, 2], [0, 2, 3]] }
+            """);
+
+        var mesh = Resources.Load<Mesh>("Shapes/Kite")!;
+
+        Assert.Equal("Kite", mesh.name);
+        Assert.Equal(new Vector3(1, 1, 0.5f), mesh.vertices[2]);
+        Assert.Equal(new Color32(255, 0, 0, 255), mesh.colors32[0]);
+        Assert.Equal(new Color32(0, 0, 255, 128), mesh.colors32[2]);
+        Assert.Equal(2, mesh.subMeshCount);
+        Assert.Equal([0, 2, 3], mesh.GetTriangles(1));
+        Assert.Equal(new Vector3(1, 1, 0.5f), mesh.bounds.max);
+    }
+
+    public static TheoryData<string, string> BadMeshes => new()
+    {
+        { "no triangles", """{ "vertices": [[0, 0], [1, 0], [0, 1]] }""" },
+        { "index out of range", """{ "vertices": [[0, 0], [1, 0], [0, 1]], "triangles": [0, 1, 3] }""" },
+        { "colour count", """{ "vertices": [[0, 0], [1, 0], [0, 1]], "colors": ["#ffffff"], "triangles": [0, 1, 2] }""" },
+        { "one-number vertex", """{ "vertices": [[0], [1, 0], [0, 1]], "triangles": [0, 1, 2] }""" },
+        { "unknown key", """{ "vertices": [], "triangles": [], "normals": [] }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMeshes))]
+    public void Bad_mesh_files_fail_with_the_file_named(string what, string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => RenderingAssets.ParseMesh(json, "Shapes/Bad", "Bad"));
+        Assert.True(e.Message.StartsWith("Shapes/Bad", StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void An_images_meta_file_sets_sampling_and_sprite_size()
+    {
+        _files.Resource("Checker.png.meta", """{ "guid": "0123456789abcdef0123456789abcdef", "filterMode": "Point", "wrapMode": "Repeat", "pixelsPerUnit": 4, "pivot": [0, 0] }""");
+
+        var sprite = Resources.Load<Sprite>("Checker")!;
+
+        Assert.Equal(FilterMode.Point, sprite.texture.filterMode);
+        Assert.Equal(TextureWrapMode.Repeat, sprite.texture.wrapMode);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), sprite.bounds.size);
+        Assert.Equal(Vector3.zero, sprite.bounds.min);
+    }
+
+    [Fact]
     public void A_png_loads_as_a_texture_and_as_a_sprite_sharing_it()
     {
         var texture = Resources.Load<Texture2D>("Checker")!;

@@ -1,0 +1,541 @@
+using Engine;
+
+namespace PimoVectorGraphics;
+
+internal class GradientExData
+{
+    public bool WorldRelative;
+    public Matrix2D FillTransform;
+}
+
+internal sealed class LinearGradientExData : GradientExData
+{
+    public string? X1, Y1, X2, Y2;
+}
+
+internal sealed class RadialGradientExData : GradientExData
+{
+    public bool Parsed;
+    public string? Cx, Cy, Fx, Fy, R;
+}
+
+internal struct ClipData
+{
+    public bool WorldRelative;
+}
+
+internal struct PatternData
+{
+    public bool WorldRelative;
+    public bool ContentWorldRelative;
+    public Matrix2D PatternTransform;
+}
+
+internal struct MaskData
+{
+    public bool WorldRelative;
+    public bool ContentWorldRelative;
+}
+
+internal struct HierarchyUpdate
+{
+    public SceneNode Parent;
+    public SceneNode NewNode;
+    public SceneNode ReplaceNode;
+}
+
+/// <summary>Paint servers, clip paths and masks, and the pass that settles fills once the document is read.</summary>
+internal sealed partial class SVGDocument
+{
+    private readonly Dictionary<GradientFill, GradientExData> gradientExInfo = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<GradientFill>> postponedStopData = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, ClipData> clipData = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<SceneNode>> postponedClip = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, PatternData> patternData = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneNode, MaskData> maskData = new(ReferenceEqualityComparer.Instance);
+    private readonly SVGPostponedFills postponedFills = new();
+
+    private GradientFill? currentGradientFill;
+    private string? currentGradientId;
+    private string? currentGradientLink;
+    private bool currentGradientHasOwnStops;
+    private readonly HashSet<SceneNode> patternsInProgress = new(ReferenceEqualityComparer.Instance);
+
+    // ------------------------------------------------------------------ gradients
+
+    private void linearGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, false);
+
+    private void radialGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, true);
+
+    private void Gradient(XmlReaderIterator.Node element, bool radial)
+    {
+        string name = radial ? "radialGradient" : "linearGradient";
+        if (ShouldDeclareSupportedChildren(name)) SupportElems(name, "stop");
+
+        string? href = element.Href;
+        var reference = SVGAttribParser.ParseRelativeRef(href, svgObjects) as GradientFill;
+        GradientExData? referenceEx = null;
+        if (reference != null) gradientExInfo.TryGetValue(reference, out referenceEx);
+
+        bool worldRelative = referenceEx != null && (radial ? referenceEx is RadialGradientExData : referenceEx is LinearGradientExData)
+            && referenceEx.WorldRelative;
+        switch (element["gradientUnits"])
+        {
+            case null: break;
+            case "objectBoundingBox": worldRelative = false; break;
+            case "userSpaceOnUse": worldRelative = true; break;
+            default: throw element.GetUnsupportedAttribValException("gradientUnits");
+        }
+
+        var addressing = reference?.Addressing ?? AddressMode.Clamp;
+        switch (element["spreadMethod"])
+        {
+            case null: break;
+            case "pad": addressing = AddressMode.Clamp; break;
+            case "reflect": addressing = AddressMode.Mirror; break;
+            case "repeat": addressing = AddressMode.Wrap; break;
+            default: throw element.GetUnsupportedAttribValException("spreadMethod");
+        }
+
+        var gradientTransform = SVGAttribParser.ParseTransform(element["gradientTransform"], "gradientTransform");
+        var fill = reference != null ? CloneGradientFill(reference, reference.Stops) : new GradientFill();
+        fill.Addressing = addressing;
+        fill.Type = radial ? GradientFillType.Radial : GradientFillType.Linear;
+
+        GradientExData ex;
+        currentContainerSize.Push(Vector2.one);
+        try
+        {
+            if (radial)
+            {
+                var r = new RadialGradientExData
+                {
+                    Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"],
+                };
+                AttribLengthVal(r.Cx, element, "cx", 0.5f, DimType.Width);
+                AttribLengthVal(r.Cy, element, "cy", 0.5f, DimType.Height);
+                AttribLengthVal(r.Fx, element, "fx", 0.5f, DimType.Width);
+                AttribLengthVal(r.Fy, element, "fy", 0.5f, DimType.Height);
+                AttribLengthVal(r.R, element, "r", 0.5f, DimType.Length);
+                ex = r;
+            }
+            else
+            {
+                var l = new LinearGradientExData { X1 = element["x1"], Y1 = element["y1"], X2 = element["x2"], Y2 = element["y2"] };
+                AttribLengthVal(l.X1, element, "x1", 0f, DimType.Width);
+                AttribLengthVal(l.Y1, element, "y1", 0f, DimType.Height);
+                AttribLengthVal(l.X2, element, "x2", 1f, DimType.Width);
+                AttribLengthVal(l.Y2, element, "y2", 0f, DimType.Height);
+                ex = l;
+            }
+        }
+        finally
+        {
+            currentContainerSize.Pop();
+        }
+        ex.WorldRelative = worldRelative;
+        ex.FillTransform = gradientTransform;
+        gradientExInfo[fill] = ex;
+
+        currentGradientFill = fill;
+        currentGradientId = element["id"];
+        currentGradientLink = string.IsNullOrEmpty(href) ? null : SVGAttribParser.CleanIri(href);
+        currentGradientHasOwnStops = false;
+        if (!string.IsNullOrEmpty(currentGradientLink))
+        {
+            if (!postponedStopData.TryGetValue(currentGradientLink, out var waiting))
+                postponedStopData[currentGradientLink] = waiting = new List<GradientFill>();
+            waiting.Add(fill);
+        }
+        AddToSVGDictionaryIfPossible(element, fill);
+    }
+
+    private void stop(XmlReaderIterator.Node element, SceneNode? _)
+    {
+        DeclareNoChildren("stop");
+        var gradient = currentGradientFill;
+        if (gradient == null) return;
+
+        string? colorText = styles.Evaluate("stop-color", Inheritance.None);
+        var color = new Color(0f, 0f, 0f, 1f);
+        if (colorText != null && !SVGAttribParser.TryParseColor(colorText.Trim(), out color))
+        {
+            Warn(element, "Ignoring unknown stop-color '" + colorText + "'");
+            color = new Color(0f, 0f, 0f, 1f);
+        }
+        // The stop's opacity scales the colour's own alpha (#rrggbbaa, rgba()), which is 1 for plain colours.
+        string? opacityText = styles.Evaluate("stop-opacity", Inheritance.None);
+        if (opacityText != null) color.a *= SVGAttribParser.ParseFloat(opacityText);
+
+        float offset = 0f;
+        string? offsetText = styles.Evaluate("offset", Inheritance.None)?.Trim();
+        if (!string.IsNullOrEmpty(offsetText))
+        {
+            offset = offsetText.EndsWith('%')
+                ? SVGAttribParser.ParseFloat(offsetText.Substring(0, offsetText.Length - 1)) / 100f
+                : SVGAttribParser.ParseFloat(offsetText);
+        }
+        offset = Math.Clamp(offset, 0f, 1f);
+
+        // A gradient's own stops replace those it took from its link; and a stop may not come before the
+        // one above it (it is moved up to it), which keeps the offsets ascending for sampling.
+        var previous = currentGradientHasOwnStops ? gradient.Stops ?? Array.Empty<GradientStop>() : Array.Empty<GradientStop>();
+        if (previous.Length > 0) offset = Math.Max(offset, previous[^1].StopPercentage);
+        var stops = new GradientStop[previous.Length + 1];
+        Array.Copy(previous, stops, previous.Length);
+        stops[^1] = new GradientStop { Color = color, StopPercentage = offset };
+        gradient.Stops = stops;
+        currentGradientHasOwnStops = true;
+
+        if (!string.IsNullOrEmpty(currentGradientId) && postponedStopData.TryGetValue(currentGradientId, out var waiting))
+            foreach (var fill in waiting) fill.Stops = stops;
+        if (!string.IsNullOrEmpty(currentGradientLink) && postponedStopData.TryGetValue(currentGradientLink, out var linked))
+            linked.Remove(gradient);
+    }
+
+    // ------------------------------------------------------------------ patterns, clip paths, masks
+
+    private void pattern(XmlReaderIterator.Node element, SceneNode? _)
+    {
+        var node = new SceneNode();
+        bool worldRelative = element["patternUnits"] switch
+        {
+            null or "objectBoundingBox" => false,
+            "userSpaceOnUse" => true,
+            _ => throw element.GetUnsupportedAttribValException("patternUnits"),
+        };
+        bool contentWorldRelative = element["patternContentUnits"] switch
+        {
+            null or "userSpaceOnUse" => true,
+            "objectBoundingBox" => false,
+            _ => throw element.GetUnsupportedAttribValException("patternContentUnits"),
+        };
+        var tile = new Rect(
+            AttribLengthVal(element, "x", 0f, DimType.Width),
+            AttribLengthVal(element, "y", 0f, DimType.Height),
+            AttribLengthVal(element, "width", 0f, DimType.Width),
+            AttribLengthVal(element, "height", 0f, DimType.Height));
+        var patternTransform = SVGAttribParser.ParseTransform(element["patternTransform"], "patternTransform");
+        patternData[node] = new PatternData
+        {
+            WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative, PatternTransform = patternTransform,
+        };
+        AddToSVGDictionaryIfPossible(element, new PatternFill { Pattern = node, Rect = tile });
+        ParseChildrenInto(element, node);
+    }
+
+    private void clipPath(XmlReaderIterator.Node element, SceneNode? _)
+    {
+        var node = new SceneNode { Transform = SVGAttribParser.ParseTransform(element["transform"]) };
+        bool worldRelative = element["clipPathUnits"] switch
+        {
+            null or "userSpaceOnUse" => true,
+            "objectBoundingBox" => false,
+            _ => throw element.GetUnsupportedAttribValException("clipPathUnits"),
+        };
+        clipData[node] = new ClipData { WorldRelative = worldRelative };
+        AddToSVGDictionaryIfPossible(element, node);
+        ParseChildrenInto(element, node);
+
+        string? id = element["id"];
+        if (!string.IsNullOrEmpty(id) && postponedClip.TryGetValue(id, out var waiting))
+        {
+            postponedClip.Remove(id);
+            foreach (var clipped in waiting) ApplyClipper(node, clipped, worldRelative);
+        }
+    }
+
+    private void mask(XmlReaderIterator.Node element, SceneNode? _)
+    {
+        var node = new SceneNode();
+        bool worldRelative = element["maskUnits"] switch
+        {
+            null or "userSpaceOnUse" => true,
+            "objectBoundingBox" => false,
+            _ => throw element.GetUnsupportedAttribValException("maskUnits"),
+        };
+        bool contentWorldRelative = element["maskContentUnits"] switch
+        {
+            null or "userSpaceOnUse" => true,
+            "objectBoundingBox" => false,
+            _ => throw element.GetUnsupportedAttribValException("maskContentUnits"),
+        };
+        maskData[node] = new MaskData { WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative };
+        AddToSVGDictionaryIfPossible(element, node);
+        ParseChildrenInto(element, node);
+    }
+
+    private void ParseClip(XmlReaderIterator.Node element, SceneNode node)
+    {
+        string? reference = SVGAttribParser.ParseURLRef(styles.Evaluate("clip-path", Inheritance.None));
+        if (reference == null) return;
+        SceneNode? clip = null;
+        if (reference.StartsWith('#') && svgObjects.TryGetValue(reference.Substring(1), out var found))
+            clip = found as SceneNode;
+        if (clip == null)
+        {
+            if (reference.Length > 1 && reference.StartsWith('#'))
+            {
+                string id = reference.Substring(1);
+                if (!postponedClip.TryGetValue(id, out var list)) postponedClip[id] = list = new List<SceneNode>();
+                list.Add(node);
+            }
+            return;
+        }
+        ApplyClipper(clip, node, !clipData.TryGetValue(clip, out var data) || data.WorldRelative);
+    }
+
+    private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
+    {
+        // A clip path may not clip its own content: that would make the scene a cycle.
+        if (SvgNodeWalk.SceneNodes(clip).Contains(node))
+        {
+            Debug.LogWarning("Ignoring clip path " + (clip.ID ?? "") + " used inside itself");
+            return;
+        }
+        if (!worldRelative) clip = WrapInBounds(clip, node);
+        node.Clipper = clip;
+    }
+
+    private static SceneNode WrapInBounds(SceneNode content, SceneNode node)
+    {
+        var bounds = SvgNodeWalk.SceneNodeBounds(node);
+        return new SceneNode
+        {
+            Children = new List<SceneNode> { content },
+            Transform = Matrix2D.Translate(bounds.position) * Matrix2D.Scale(bounds.size),
+        };
+    }
+
+    /// <summary>
+    /// A mask is used as a clip region. Only a mask that names an existing node changes the clip, so a broken
+    /// mask reference does not remove a clip path the element has.
+    /// </summary>
+    private void ParseMask(XmlReaderIterator.Node element, SceneNode node)
+    {
+        string? reference = SVGAttribParser.ParseURLRef(element["mask"]);
+        if (reference == null || !reference.StartsWith('#')) return;
+        if (!svgObjects.TryGetValue(reference.Substring(1), out var found) || found is not SceneNode maskNode) return;
+        if (maskData.TryGetValue(maskNode, out var data) && !data.ContentWorldRelative)
+            maskNode = WrapInBounds(maskNode, node);
+        node.Clipper = maskNode;
+    }
+
+    // ------------------------------------------------------------------ the fill pass
+
+    private void AdjustFills(SceneNode root)
+    {
+        var updates = new List<HierarchyUpdate>();
+        foreach (var entry in SvgNodeWalk.WorldTransformedSceneNodes(root))
+        {
+            var node = entry.Node;
+            if (node.Shapes == null) continue;
+            foreach (var shape in node.Shapes)
+            {
+                if (shape.Fill != null && postponedFills.TryGetValue(shape.Fill, out var pending) &&
+                    SVGAttribParser.ParseRelativeRef(pending, svgObjects) is IFill resolved)
+                {
+                    resolved.Opacity = shape.Fill.Opacity;
+                    shape.Fill = resolved;
+                }
+
+                if (shape.PathProps.Stroke is { Fill: GradientFill strokeGradient } stroke)
+                    stroke.FillTransform = AdjustGradientFill(node, strokeGradient, shape.Contours);
+
+                if (shape.Fill is GradientFill gradient)
+                {
+                    shape.FillTransform = AdjustGradientFill(node, gradient, shape.Contours);
+                }
+                else if (shape.Fill is PatternFill)
+                {
+                    var replacement = AdjustPatternFill(node, shape);
+                    if (replacement != null)
+                        updates.Add(new HierarchyUpdate { Parent = entry.Parent!, NewNode = replacement, ReplaceNode = node });
+                }
+            }
+        }
+
+        foreach (var update in updates)
+        {
+            int index = update.Parent.Children?.IndexOf(update.ReplaceNode) ?? -1;
+            if (index >= 0) update.Parent.Children![index] = update.NewNode;
+            else if (ReferenceEquals(scene.Root, update.ReplaceNode)) scene.Root = update.NewNode;
+        }
+    }
+
+    /// <summary>
+    /// Maps coordinates normalised to the shape's bounds to the gradient's unit space. The bounds' own size
+    /// cancels out of the product, so it is left out: a shape of zero width or height (a straight line) keeps a
+    /// finite transform. A gradient of zero length or radius paints its last stop everywhere.
+    /// </summary>
+    internal Matrix2D AdjustGradientFill(SceneNode node, GradientFill? fill, BezierContour[]? contours)
+    {
+        if (fill == null || contours == null || contours.Length == 0) return Matrix2D.identity;
+        if (!gradientExInfo.TryGetValue(fill, out var ex)) return Matrix2D.identity;
+
+        var min = new Vector2(float.MaxValue, float.MaxValue);
+        var max = new Vector2(-float.MaxValue, -float.MaxValue);
+        foreach (var contour in contours)
+        {
+            var b = VectorUtils.Bounds(contour.Segments);
+            min = Vector2.Min(min, b.min);
+            max = Vector2.Max(max, b.max);
+        }
+        var bounds = new Rect(min, max - min);
+
+        var container = nodeGlobalSceneState.TryGetValue(node, out var c) ? c : new Vector2(windowWidth, windowHeight);
+        var size = ex.WorldRelative ? container : Vector2.one;
+        currentContainerSize.Push(size);
+        Matrix2D gradientMatrix;
+        try
+        {
+            switch (ex)
+            {
+                case LinearGradientExData linear:
+                {
+                    float x1 = AttribLengthVal(linear.X1, null, "x1", 0f, DimType.Width);
+                    float y1 = AttribLengthVal(linear.Y1, null, "y1", 0f, DimType.Height);
+                    float x2 = AttribLengthVal(linear.X2, null, "x2", size.x, DimType.Width);
+                    float y2 = AttribLengthVal(linear.Y2, null, "y2", 0f, DimType.Height);
+                    var d = new Vector2(x2 - x1, y2 - y1);
+                    float length = d.magnitude;
+                    if (length < VectorUtils.Epsilon)
+                    {
+                        gradientMatrix = new Matrix2D { m02 = 1f };
+                        break;
+                    }
+                    gradientMatrix = Matrix2D.Scale(new Vector2(1f / length, 1f / length)) *
+                                     Matrix2D.RotateLH(MathF.Atan2(d.y, d.x)) *
+                                     Matrix2D.Translate(new Vector2(-x1, -y1));
+                    break;
+                }
+                case RadialGradientExData radial:
+                {
+                    var half = size * 0.5f;
+                    float cx = AttribLengthVal(radial.Cx, null, "cx", half.x, DimType.Width);
+                    float cy = AttribLengthVal(radial.Cy, null, "cy", half.y, DimType.Height);
+                    float fx = AttribLengthVal(radial.Fx, null, "fx", cx, DimType.Width);
+                    float fy = AttribLengthVal(radial.Fy, null, "fy", cy, DimType.Height);
+                    float r = AttribLengthVal(radial.R, null, "r", half.magnitude / SVGLengthFactor, DimType.Length);
+                    if (r < VectorUtils.Epsilon)
+                    {
+                        gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
+                        break;
+                    }
+                    if (!radial.Parsed)
+                    {
+                        var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
+                        const float limit = 1f - 1e-6f;
+                        if (focus.sqrMagnitude > limit) focus = focus / focus.magnitude * limit;
+                        fill.RadialFocus = focus;
+                        radial.Parsed = true;
+                    }
+                    gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
+                                     Matrix2D.Translate(new Vector2(r - cx, r - cy));
+                    break;
+                }
+                default:
+                    Debug.LogError("Unsupported gradient type: " + ex.GetType().Name);
+                    return Matrix2D.identity;
+            }
+        }
+        finally
+        {
+            currentContainerSize.Pop();
+        }
+
+        var toUser = ex.WorldRelative
+            ? Matrix2D.Translate(bounds.position) * Matrix2D.Scale(bounds.size)
+            : Matrix2D.identity;
+        return gradientMatrix * ex.FillTransform.Inverse() * toUser;
+    }
+
+    private SceneNode? AdjustPatternFill(SceneNode node, Shape shape)
+    {
+        if (shape.Fill is not PatternFill fill || fill.Pattern == null) return null;
+        var tile = fill.Rect;
+        if (Math.Abs(tile.width) < VectorUtils.Epsilon || Math.Abs(tile.height) < VectorUtils.Epsilon) return null;
+        if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
+        if (patternsInProgress.Contains(fill.Pattern))
+        {
+            Debug.LogWarning("Ignoring pattern used inside its own content");
+            return null;
+        }
+
+        var nodeBounds = SvgNodeWalk.SceneNodeBounds(node);
+        if (!pd.WorldRelative)
+        {
+            tile.position = Vector2.Scale(tile.position, nodeBounds.size);
+            tile.size = Vector2.Scale(tile.size, nodeBounds.size);
+        }
+
+        // The grid is laid in the pattern's space: the node's bounds mapped back through the pattern transform.
+        var inverse = pd.PatternTransform.Inverse();
+        var corners = new[]
+        {
+            inverse.MultiplyPoint(nodeBounds.min), inverse.MultiplyPoint(new Vector2(nodeBounds.xMax, nodeBounds.yMin)),
+            inverse.MultiplyPoint(nodeBounds.max), inverse.MultiplyPoint(new Vector2(nodeBounds.xMin, nodeBounds.yMax)),
+        };
+        var gMin = corners[0];
+        var gMax = corners[0];
+        foreach (var p in corners)
+        {
+            gMin = Vector2.Min(gMin, p);
+            gMax = Vector2.Max(gMax, p);
+        }
+
+        // The guard counts the tiles over the area's extent, so a small shape far from the origin still gets
+        // its pattern.
+        if (tile.width < VectorUtils.Epsilon || tile.height < VectorUtils.Epsilon ||
+            (gMax.x - gMin.x) / tile.width * ((gMax.y - gMin.y) / tile.height) > 5000f)
+        {
+            Debug.LogWarning("Ignoring pattern which would result in too many repetitions");
+            return null;
+        }
+
+        var replacement = new SceneNode { Transform = node.Transform, Children = new List<SceneNode>() };
+        node.Transform = Matrix2D.identity;
+
+        var content = fill.Pattern;
+        if (!pd.ContentWorldRelative)
+            content = new SceneNode
+            {
+                Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
+            };
+        patternsInProgress.Add(fill.Pattern);
+        try
+        {
+            AdjustFills(content);
+        }
+        finally
+        {
+            patternsInProgress.Remove(fill.Pattern);
+        }
+
+        var grid = new SceneNode { Transform = pd.PatternTransform, Children = new List<SceneNode>() };
+        var clipped = new SceneNode { Children = new List<SceneNode> { grid }, Clipper = node };
+        var tileClip = new SceneNode { Shapes = new List<Shape>() };
+        var clipShape = new Shape();
+        VectorUtils.MakeRectangleShape(clipShape, new Rect(0f, 0f, tile.width, tile.height));
+        tileClip.Shapes.Add(clipShape);
+
+        float y0 = tile.height * MathF.Truncate(gMin.y / tile.height) - tile.height;
+        float x0 = tile.width * MathF.Truncate(gMin.x / tile.width) - tile.width;
+        for (float y = y0; y < gMax.y; y += tile.height)
+        {
+            for (float x = x0; x < gMax.x; x += tile.width)
+            {
+                grid.Children.Add(new SceneNode
+                {
+                    Transform = Matrix2D.Translate(new Vector2(tile.x + x, tile.y + y)),
+                    Children = new List<SceneNode> { content },
+                    Clipper = tileClip,
+                });
+            }
+        }
+
+        replacement.Children.Add(clipped);
+        replacement.Children.Add(node);
+        return replacement;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Net.Http;
+using Engine;
+using Engine.Rendering;
+
+namespace PimoVectorGraphics;
+
+/// <summary>Turns the link of an SVG image into a texture: embedded data or a bounded download.</summary>
+internal static class SvgImages
+{
+    /// <summary>How long a download may take before it is given up.</summary>
+    internal static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest download accepted, in bytes.</summary>
+    internal static long DownloadSizeLimit { get; set; } = 16L * 1024 * 1024;
+
+    /// <summary>The texture of a "data:" link; null when the type is not an image we read or the data is bad.</summary>
+    public static Texture2D? DecodeTextureData(string href)
+    {
+        int end = href.IndexOfAny(new[] { ';', ',' }, 5);
+        if (end < 0) return null;
+        string mediaType = href.Substring(5, end - 5).Trim().ToLowerInvariant();
+        if (mediaType != "image/png" && mediaType != "image/jpeg") return null;
+        int comma = href.IndexOf(',');
+        if (comma < 0) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(href.Substring(comma + 1).Trim());
+        }
+        catch (FormatException)
+        {
+            Debug.LogWarning("Ignoring <image> whose embedded data is not valid Base64");
+            return null;
+        }
+        return LoadTexture(bytes);
+    }
+
+    /// <summary>Downloads an http or https image; null (with a warning) when it fails, is too large or too slow.</summary>
+    public static Texture2D? Download(string url)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = Fetch(url);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException
+                                      or InvalidDataException or UriFormatException or IOException
+                                      or InvalidOperationException)
+        {
+            Debug.LogWarning("Could not download <image> " + url + ": " + e.Message);
+            return null;
+        }
+        return bytes == null ? null : LoadTexture(bytes);
+    }
+
+    private static byte[]? Fetch(string url)
+    {
+        using var cancel = new CancellationTokenSource(DownloadTimeout);
+        using var client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        // The import runs on the caller's thread and waits here; the time-out bounds the wait.
+        using var response = client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
+            .GetAwaiter().GetResult();
+        if (!response.IsSuccessStatusCode)
+            throw new HttpRequestException("the server answered " + (int)response.StatusCode);
+        if (response.Content.Headers.ContentLength > DownloadSizeLimit)
+            throw new InvalidDataException("the image is larger than " + DownloadSizeLimit + " bytes");
+
+        using var stream = response.Content.ReadAsStreamAsync(cancel.Token).GetAwaiter().GetResult();
+        using var memory = new MemoryStream();
+        var buffer = new byte[81920];
+        while (true)
+        {
+            int read = stream.ReadAsync(buffer, cancel.Token).AsTask().GetAwaiter().GetResult();
+            if (read == 0) break;
+            if (memory.Length + read > DownloadSizeLimit)
+                throw new InvalidDataException("the image is larger than " + DownloadSizeLimit + " bytes");
+            memory.Write(buffer, 0, read);
+        }
+        return memory.ToArray();
+    }
+
+    private static Texture2D? LoadTexture(byte[] bytes)
+    {
+        if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xD8)
+        {
+            // The engine decodes PNG only.
+            Debug.LogWarning("Ignoring JPEG <image>: only PNG images can be decoded");
+            return null;
+        }
+        var texture = new Texture2D(1, 1);
+        if (texture.LoadImage(bytes)) return texture;
+        EngineObject.DestroyImmediate(texture);
+        return null;
+    }
+}

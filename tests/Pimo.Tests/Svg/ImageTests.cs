@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+using PimoVectorGraphics;
+using static Pimo.Tests.Svg.SvgTestUtil;
+
+namespace Pimo.Tests.Svg;
+
+[Collection(EngineCollection.Name)]
+public sealed class ImageTests : IDisposable
+{
+    private readonly TimeSpan _timeout = SvgImages.DownloadTimeout;
+    private readonly long _limit = SvgImages.DownloadSizeLimit;
+
+    public void Dispose()
+    {
+        SvgImages.DownloadTimeout = _timeout;
+        SvgImages.DownloadSizeLimit = _limit;
+    }
+
+    private static byte[] Png(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = 255;
+            rgba[i + 3] = 255;
+        }
+        return PngCodec.Encode(rgba, width, height);
+    }
+
+    private static SceneNode ImageNode(SceneInfo info) => Assert.Single(info.Scene.Root!.Children!);
+
+    private static SceneInfo ImportImage(string href, string attributes = "") =>
+        ImportBody($"<image id='i' xlink:href='{href}' {attributes}/>");
+
+    [Fact]
+    public void DataUriImage_BecomesATexturedRectangle()
+    {
+        string href = "data:image/png;base64," + Convert.ToBase64String(Png(4, 2));
+        var info = ImportImage(href, "x='3' y='4' width='8' height='4'");
+        var shape = OnlyShape(info, "i");
+        var fill = Assert.IsType<TextureFill>(shape.Fill);
+        Assert.Equal(AddressMode.Clamp, fill.Addressing);
+        Assert.Equal(4, fill.Texture!.width);
+        var node = Node(info, "i");
+        // the 4 × 2 image is scaled into its 8 × 4 viewport at (3, 4)
+        Near(new Vector2(11, 8), node.Transform.MultiplyPoint(new Vector2(4, 2)));
+    }
+
+    [Theory]
+    [InlineData("data:image/gif;base64,R0lGOD")]
+    [InlineData("data:text/plain,hello")]
+    public void DataUriOfAnotherType_GivesNoImage(string href) => Assert.Null(ImageNode(ImportImage(href)).Shapes);
+
+    [Fact]
+    public void CorruptImageData_GivesNoImage()
+    {
+        using var log = new LogWatcher().Expect(LogType.Error, "the image could not be decoded");
+        Assert.Null(ImageNode(ImportImage("data:image/png;base64,AAAA")).Shapes);
+    }
+
+    [Fact]
+    public void JpegImages_AreLeftOutWithAWarning()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring JPEG <image>");
+        string href = "data:image/jpeg;base64," + Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
+        Assert.Null(ImageNode(ImportImage(href)).Shapes);
+    }
+
+    [Fact]
+    public void OtherSchemes_AreLoggedAndLeftOut()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning,
+            "Unsupported URL scheme for <image> (only http/https is supported): file:///tmp/x.png");
+        Assert.Null(ImageNode(ImportImage("file:///tmp/x.png")).Shapes);
+    }
+
+    [Fact]
+    public void ImageReferencedByAnEarlierUse_IsResolved()
+    {
+        string href = "data:image/png;base64," + Convert.ToBase64String(Png(2, 2));
+        var info = ImportBody($"<use id='u' xlink:href='#i'/><image id='i' href='{href}' width='2' height='2'/>");
+        Assert.IsType<TextureFill>(Node(info, "u").Shapes![0].Fill);
+    }
+
+    [Fact]
+    public void HttpImages_AreDownloadedWithinLimits()
+    {
+        var png = Png(3, 3);
+        using var server = new LocalServer(context =>
+        {
+            switch (context.Request.Url!.AbsolutePath)
+            {
+                case "/ok.png":
+                    context.Response.ContentType = "image/png";
+                    context.Response.OutputStream.Write(png);
+                    context.Response.Close();
+                    break;
+                case "/big.png":
+                    context.Response.SendChunked = true;
+                    for (int i = 0; i < 10; i++) context.Response.OutputStream.Write(new byte[1000]);
+                    context.Response.Close();
+                    break;
+                case "/slow.png":
+                    Thread.Sleep(2000);
+                    context.Response.Abort();
+                    break;
+                default:
+                    context.Response.StatusCode = 404;
+                    context.Response.Close();
+                    break;
+            }
+        });
+        SvgImages.DownloadTimeout = TimeSpan.FromMilliseconds(300);
+        SvgImages.DownloadSizeLimit = 5000;
+
+        var ok = ImportImage(server.Url + "ok.png");
+        Assert.Equal(3, Assert.IsType<TextureFill>(OnlyShape(ok, "i").Fill).Texture!.height);
+
+        foreach (var (path, reason) in new[] { ("missing.png", "404"), ("big.png", "larger than"), ("slow.png", "") })
+        {
+            using var log = new LogWatcher().Expect(LogType.Warning, "Could not download <image> " + server.Url + path);
+            var info = ImportImage(server.Url + path);
+            Assert.Null(ImageNode(info).Shapes);
+            Assert.Contains(log.messages, m => m.text.Contains(reason, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>An HTTP server on the loopback address that answers with the given handler.</summary>
+    private sealed class LocalServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private readonly Thread _thread;
+
+        public LocalServer(Action<HttpListenerContext> handler)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Url = $"http://127.0.0.1:{port}/";
+            _listener.Prefixes.Add(Url);
+            _listener.Start();
+            _thread = new Thread(() =>
+            {
+                while (_listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try
+                    {
+                        context = _listener.GetContext();
+                    }
+                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                    {
+                        return;
+                    }
+                    ThreadPool.QueueUserWorkItem(_ =>
+                    {
+                        try
+                        {
+                            handler(context);
+                        }
+                        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+                        {
+                            // the client gave up first
+                        }
+                    });
+                }
+            }) { IsBackground = true };
+            _thread.Start();
+        }
+
+        public string Url { get; }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            _listener.Close();
+        }
+    }
+}

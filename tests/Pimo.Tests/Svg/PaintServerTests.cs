@@ -1,0 +1,258 @@
+using Engine;
+using Engine.Testing;
+using PimoVectorGraphics;
+using static Pimo.Tests.Svg.SvgTestUtil;
+
+namespace Pimo.Tests.Svg;
+
+[Collection(EngineCollection.Name)]
+public class PaintServerTests
+{
+    private static GradientFill GradientOf(SceneInfo info, string id) => Assert.IsType<GradientFill>(OnlyShape(info, id).Fill);
+
+    /// <summary>Where a point of the shape's bounds (given normalised, 0..1) lands in the gradient's unit space.</summary>
+    private static Vector2 UnitPosition(Shape shape, Vector2 normalised) => shape.FillTransform.MultiplyPoint(normalised);
+
+    [Fact]
+    public void DefaultLinearGradient_RunsAcrossTheShapesBounds()
+    {
+        var info = ImportBody("<defs><linearGradient id='g'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/>" +
+                              "</linearGradient></defs><rect id='r' x='10' y='20' width='100' height='50' fill='url(#g)'/>");
+        var shape = OnlyShape(info, "r");
+        var gradient = GradientOf(info, "r");
+        Assert.Equal(GradientFillType.Linear, gradient.Type);
+        Assert.Equal(AddressMode.Clamp, gradient.Addressing);
+        Near(0f, UnitPosition(shape, new Vector2(0, 0.5f)).x);
+        Near(1f, UnitPosition(shape, new Vector2(1, 0.5f)).x);
+        Assert.Equal(2, gradient.Stops!.Length);
+        Near(new Color(0, 0, 1, 1), gradient.Stops[1].Color);
+    }
+
+    [Fact]
+    public void UserSpaceLinearGradient_MapsItsEndPointsThroughTheBounds()
+    {
+        var info = ImportBody("<linearGradient id='g' gradientUnits='userSpaceOnUse' x1='20' y1='0' x2='60' y2='0'>" +
+                              "<stop offset='0'/><stop offset='1' stop-color='white'/></linearGradient>" +
+                              "<rect id='r' x='0' y='0' width='80' height='10' fill='url(#g)'/>");
+        var shape = OnlyShape(info, "r");
+        Near(0f, UnitPosition(shape, new Vector2(0.25f, 0)).x);
+        Near(1f, UnitPosition(shape, new Vector2(0.75f, 0)).x);
+    }
+
+    [Fact]
+    public void GradientTransform_IsUndoneInTheMapping()
+    {
+        var info = ImportBody("<linearGradient id='g' gradientTransform='rotate(90 0.5 0.5)'><stop offset='0'/></linearGradient>" +
+                              "<rect id='r' width='10' height='10' fill='url(#g)'/>");
+        var shape = OnlyShape(info, "r");
+        Near(0f, UnitPosition(shape, new Vector2(0.5f, 0)).x);
+        Near(1f, UnitPosition(shape, new Vector2(0.5f, 1)).x);
+    }
+
+    [Fact]
+    public void GradientOnAShapeOfZeroHeight_HasAFiniteTransform()
+    {
+        var info = ImportBody("<linearGradient id='g'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
+                              "<line id='l' x1='0' y1='5' x2='10' y2='5' stroke='url(#g)'/>" +
+                              "<rect id='r' x='3' width='0' height='10' fill='url(#g)'/>");
+        var stroke = OnlyShape(info, "l").PathProps.Stroke!;
+        Assert.IsType<GradientFill>(stroke.Fill);
+        AssertFinite(stroke.FillTransform);
+        Near(1f, stroke.FillTransform.MultiplyPoint(new Vector2(1, 0)).x);
+        AssertFinite(OnlyShape(info, "r").FillTransform);
+    }
+
+    [Fact]
+    public void GradientOfZeroLength_PaintsItsLastStop()
+    {
+        var info = ImportBody("<linearGradient id='g' x1='0.5' x2='0.5'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
+                              "<radialGradient id='z' r='0'><stop offset='0'/></radialGradient>" +
+                              "<rect id='r' width='10' height='10' fill='url(#g)'/><rect id='q' width='10' height='10' fill='url(#z)'/>");
+        var m = OnlyShape(info, "r").FillTransform;
+        AssertFinite(m);
+        Near(new Vector2(1, 0), m.MultiplyPoint(new Vector2(0.2f, 0.7f)));
+        var radial = OnlyShape(info, "q").FillTransform;
+        AssertFinite(radial);
+        Assert.True(float.IsFinite(GradientOf(info, "q").RadialFocus.x));
+    }
+
+    private static void AssertFinite(Matrix2D m)
+    {
+        for (int i = 0; i < 6; i++) Assert.True(float.IsFinite(m[i]), $"element {i} is {m[i]}");
+    }
+
+    [Fact]
+    public void RadialGradient_InscribesItsCircleAndClampsTheFocus()
+    {
+        var info = ImportBody("<radialGradient id='g' cx='0.5' cy='0.5' r='0.5' fx='1' fy='0.5'><stop offset='0'/></radialGradient>" +
+                              "<rect id='r' width='20' height='10' fill='url(#g)'/>");
+        var gradient = GradientOf(info, "r");
+        Assert.Equal(GradientFillType.Radial, gradient.Type);
+        Near(1f - 1e-6f, gradient.RadialFocus.magnitude, 1e-6f);
+        Near(new Vector2(1, 0), gradient.RadialFocus.normalized, 1e-5f);
+        var shape = OnlyShape(info, "r");
+        Near(new Vector2(0.5f, 0.5f), UnitPosition(shape, new Vector2(0.5f, 0.5f)));
+        Near(new Vector2(1f, 0.5f), UnitPosition(shape, new Vector2(1f, 0.5f)));
+    }
+
+    [Fact]
+    public void Stops_ClampTheirOffsetsAndKeepThemAscending()
+    {
+        var info = ImportBody("<linearGradient id='g'><stop offset='150%' stop-color='red' stop-opacity='0.5'/>" +
+                              "<stop offset='-1'/></linearGradient>" +
+                              "<linearGradient id='h'><stop offset='0.8' stop-color='red'/><stop offset='0.2' stop-color='blue'/>" +
+                              "<stop offset='0.9' style='stop-color:#00ff00'/></linearGradient>" +
+                              "<rect id='a' width='1' height='1' fill='url(#g)'/><rect id='b' width='1' height='1' fill='url(#h)'/>");
+        var g = GradientOf(info, "a").Stops!;
+        Assert.Equal(1f, g[0].StopPercentage);
+        Near(new Color(1, 0, 0, 0.5f), g[0].Color);
+        Assert.Equal(1f, g[1].StopPercentage);
+        var h = GradientOf(info, "b").Stops!;
+        Assert.Equal(new[] { 0.8f, 0.8f, 0.9f }, h.Select(s => s.StopPercentage));
+        Near(new Color(0, 0, 1, 1), h[1].Color);
+        Near(new Color(0, 1, 0, 1), h[2].Color);
+    }
+
+    [Theory]
+    [InlineData("xlink:href")]
+    [InlineData("href")]
+    public void LinkedGradient_TakesTheStopsOfAGradientDefinedLater(string linkAttribute)
+    {
+        var info = ImportBody($"<linearGradient id='a' {linkAttribute}='#b'/>" +
+                              $"<linearGradient id='own' {linkAttribute}='#b'><stop offset='0' stop-color='lime'/></linearGradient>" +
+                              "<linearGradient id='b'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/></linearGradient>" +
+                              "<rect id='r' width='1' height='1' fill='url(#a)'/><rect id='o' width='1' height='1' fill='url(#own)'/>");
+        Assert.Equal(2, GradientOf(info, "r").Stops!.Length);
+        var own = Assert.Single(GradientOf(info, "o").Stops!);
+        Near(new Color(0, 1, 0, 1), own.Color);
+    }
+
+    [Fact]
+    public void LinkedGradient_WithStopsOfItsOwnDropsTheEarlierGradientsStops()
+    {
+        var info = ImportBody("<linearGradient id='b'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/></linearGradient>" +
+                              "<linearGradient id='a' xlink:href='#b'><stop offset='0.5' stop-color='lime'/></linearGradient>" +
+                              "<linearGradient id='c' xlink:href='#b'/>" +
+                              "<rect id='r' width='1' height='1' fill='url(#a)'/><rect id='q' width='1' height='1' fill='url(#c)'/>");
+        Assert.Single(GradientOf(info, "r").Stops!);
+        Assert.Equal(2, GradientOf(info, "q").Stops!.Length);
+    }
+
+    [Theory]
+    [InlineData("spreadMethod='reflect'", AddressMode.Mirror)]
+    [InlineData("", AddressMode.Wrap)]
+    [InlineData("spreadMethod='pad'", AddressMode.Clamp)]
+    public void SpreadMethod_DefaultsToTheLinkedGradients(string spread, AddressMode expected)
+    {
+        var info = ImportBody($"<linearGradient id='b' spreadMethod='repeat'><stop offset='0'/></linearGradient>" +
+                              $"<linearGradient id='a' xlink:href='#b' {spread}/><rect id='r' width='1' height='1' fill='url(#a)'/>");
+        Assert.Equal(expected, GradientOf(info, "r").Addressing);
+    }
+
+    [Fact]
+    public void ForwardFillReference_IsResolvedAfterTheDocumentAndFallbacksApply()
+    {
+        var info = ImportBody("<rect id='late' width='1' height='1' fill='url(#g)' fill-opacity='0.5'/>" +
+                              "<rect id='fallback' width='1' height='1' fill='url(#missing) red' fill-opacity='0.5'/>" +
+                              "<rect id='never' width='1' height='1' fill='url(#missing)'/>" +
+                              "<linearGradient id='g'><stop offset='0'/></linearGradient>");
+        var late = GradientOf(info, "late");
+        Assert.Equal(0.5f, late.Opacity);
+        var fallback = Assert.IsType<SolidFill>(OnlyShape(info, "fallback").Fill);
+        Near(new Color(1, 0, 0, 1), fallback.Color);
+        Assert.Equal(0.5f, fallback.Opacity);
+        Near(new Color(0, 0, 0, 0), SolidColor(OnlyShape(info, "never").Fill));
+    }
+
+    [Theory]
+    [InlineData("url(#g)", "#g")]
+    [InlineData("url( '#g' )", "#g")]
+    [InlineData("url(\"#g\")", "#g")]
+    [InlineData("url(#g", null)]
+    [InlineData("#g", null)]
+    public void UrlReferences_AreReadWithOrWithoutQuotes(string text, string? expected) =>
+        Assert.Equal(expected, SVGAttribParser.ParseURLRef(text));
+
+    [Fact]
+    public void ClipPathDefinedLater_ClipsEveryElementThatNamesIt()
+    {
+        var info = ImportBody("<rect id='a' width='10' height='10' clip-path='url(#c)'/>" +
+                              "<circle id='b' r='5' style='clip-path:url(#c)'/>" +
+                              "<clipPath id='c'><rect width='5' height='5'/></clipPath>");
+        Assert.NotNull(Node(info, "a").Clipper);
+        Assert.Same(Node(info, "a").Clipper, Node(info, "b").Clipper);
+        Assert.Equal(5f, SvgNodeWalk.SceneNodeBounds(Node(info, "a").Clipper!).width, 3);
+    }
+
+    [Fact]
+    public void BoundingBoxClipPath_IsWrappedInTheElementsBounds()
+    {
+        var info = ImportBody("<clipPath id='c' clipPathUnits='objectBoundingBox'><rect width='0.5' height='1'/></clipPath>" +
+                              "<rect id='r' x='10' y='20' width='40' height='30' clip-path='url(#c)'/>");
+        var wrapper = Node(info, "r").Clipper!;
+        Assert.Equal(0.5f, SvgNodeWalk.SceneNodeBounds(Assert.Single(wrapper.Children!)).width, 3);
+        Near(new Vector2(30, 50), wrapper.Transform.MultiplyPoint(new Vector2(0.5f, 1f)));
+    }
+
+    [Fact]
+    public void Masks_ClipAndABrokenMaskKeepsTheClipPath()
+    {
+        var info = ImportBody("<clipPath id='c'><rect width='5' height='5'/></clipPath><mask id='m'><rect width='2' height='2'/></mask>" +
+                              "<rect id='masked' width='10' height='10' clip-path='url(#c)' mask='url(#m)'/>" +
+                              "<rect id='broken' width='10' height='10' clip-path='url(#c)' mask='url(#nothing)'/>");
+        Assert.Equal(2f, SvgNodeWalk.SceneNodeBounds(Node(info, "masked").Clipper!).width, 3);
+        Assert.Equal(5f, SvgNodeWalk.SceneNodeBounds(Node(info, "broken").Clipper!).width, 3);
+    }
+
+    [Fact]
+    public void Pattern_TilesTheShapeUnderAReplacementNode()
+    {
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'><circle cx='5' cy='5' r='3'/></pattern>" +
+                              "<rect id='r' width='30' height='20' fill='url(#p)' transform='translate(1 2)'/>");
+        var node = Node(info, "r");
+        var replacement = Assert.Single(info.Scene.Root!.Children!);
+        Assert.NotSame(node, replacement);
+        Near(new Vector2(1, 2), replacement.Transform.MultiplyPoint(Vector2.zero));
+        Assert.True(node.Transform.Equals(Matrix2D.identity));
+        Assert.Same(node, replacement.Children![1]);
+        var clipped = replacement.Children[0];
+        Assert.Same(node, clipped.Clipper);
+        var tiles = clipped.Children![0].Children!;
+        // rows and columns start one tile before the area and cover it
+        Assert.Equal(5 * 4, tiles.Count);
+        Assert.All(tiles, t => Assert.Same(tiles[0].Clipper, t.Clipper));
+        Assert.IsType<PatternFill>(node.Shapes![0].Fill);
+    }
+
+    [Fact]
+    public void PatternWithTooManyTiles_IsIgnoredWithAWarning()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern which would result in too many repetitions");
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='1' height='1'><rect width='1' height='1'/></pattern>" +
+                              "<rect id='r' width='200' height='200' fill='url(#p)'/>");
+        Assert.Same(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
+        Assert.IsType<PatternFill>(OnlyShape(info, "r").Fill);
+    }
+
+    [Fact]
+    public void PatternOnASmallShapeFarFromTheOrigin_IsStillTiled()
+    {
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'><rect width='5' height='5'/></pattern>" +
+                              "<rect id='r' x='1000' y='1000' width='20' height='20' fill='url(#p)'/>",
+            "width='2000' height='2000'");
+        Assert.NotSame(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
+    }
+
+    [Fact]
+    public void SelfReferences_AreRefusedRatherThanLooping()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content")
+            .Expect(LogType.Warning, "used inside itself");
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'>" +
+                              "<rect width='5' height='5' fill='url(#p)'/></pattern>" +
+                              "<rect id='r' width='20' height='20' fill='url(#p)'/>" +
+                              "<clipPath id='c'><rect id='inner' width='5' height='5' clip-path='url(#c)'/></clipPath>");
+        Assert.Null(Node(info, "inner").Clipper);
+        Assert.NotSame(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
+    }
+}

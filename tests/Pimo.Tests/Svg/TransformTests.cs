@@ -1,0 +1,47 @@
+using Engine;
+using PimoVectorGraphics;
+using static Pimo.Tests.Svg.SvgTestUtil;
+
+namespace Pimo.Tests.Svg;
+
+public class TransformTests
+{
+    public static TheoryData<string, float, float, float, float> MapCases => new()
+    {
+        { "translate(10) scale(2)", 1, 1, 12, 2 },
+        { "translate(10, 5)", 1, 1, 11, 6 },
+        { "scale(2 3)", 1, 1, 2, 3 },
+        { "rotate(90)", 1, 0, 0, 1 },
+        { "rotate(90 10 10)", 10, 0, 20, 10 },
+        { "matrix(1 2 3 4 5 6)", 1, 1, 9, 12 },
+        { "skewX(45)", 0, 1, 1, 1 },
+        { "skewY(45)", 1, 0, 1, 1 },
+        { "  scale(2)  ,  translate(1,1) ", 0, 0, 2, 2 },
+        { "", 3, 4, 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapCases))]
+    public void TransformLists_MapPointsWithTheLeftmostCommandOutermost(string text, float x, float y, float ex, float ey) =>
+        Near(new Vector2(ex, ey), SVGAttribParser.ParseTransform(text).MultiplyPoint(new Vector2(x, y)));
+
+    [Theory]
+    [InlineData("shear(1)", "Unknown transform command at 0 in trasform specification")]
+    [InlineData("scale(1) 5", "Unexpected character at 9 in transform specification")]
+    [InlineData("scale 1)", "Expected ( at 6 of transform specification")]
+    [InlineData("scale(1 2", "Expected ) at 9 of transform specification")]
+    [InlineData("scale(1", "transform specification ended before sufficing numbers required by the last pathCommand")]
+    [InlineData("matrix(1 2 3)", "Missing number at 12 in transform specification")]
+    public void BadTransforms_FailWithTheirMessage(string text, string message)
+    {
+        var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParseTransform(text));
+        Assert.Equal("SVG Error: " + message, e.Message);
+    }
+
+    [Fact]
+    public void TheAttributeNameAppearsInMessages()
+    {
+        var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParseTransform("1", "gradientTransform"));
+        Assert.Contains("in gradientTransform specification", e.Message);
+    }
+}
