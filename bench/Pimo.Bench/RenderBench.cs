@@ -183,7 +183,6 @@ public sealed class RenderBench : IBenchmark
         {
             if (frame == Warmup) host.Restart();
             RL.BeginDrawing();
-            device.BeginFrame();
             if (kind == MeshKind.Changing)
                 for (int i = 0; i < meshes.Count; i++) meshes[i].vertices = Hexagon(i, frame * 0.05f).vertices;
             var t0 = Stopwatch.GetTimestamp();

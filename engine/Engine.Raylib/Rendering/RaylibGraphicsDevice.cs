@@ -38,7 +38,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Vertices uploaded since <see cref="BeginFrame"/> (0 for a static scene after its first frame).</summary>
     public int uploadedVertices { get; private set; }
 
-    /// <summary>Starts the counters and the batch slots of a new frame.</summary>
+    /// <summary>Starts the counters and the batch slots of a new frame (called as the frame's rendering begins).</summary>
     public void BeginFrame()
     {
         drawCalls = 0;

@@ -11,6 +11,9 @@ public interface IGraphicsDevice
     int screenWidth { get; }
     int screenHeight { get; }
 
+    /// <summary>The rendering phase of a frame begins (before its first camera).</summary>
+    void BeginFrame();
+
     /// <summary>Draws one camera's sorted list. The core has already culled and sorted it.</summary>
     void Render(RenderPass pass);
 

@@ -42,7 +42,22 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     /// <summary>Paint pixels as well as record; turn off for speed when only the record matters.</summary>
     public bool rasterize { get; set; } = true;
 
-    /// <summary>Every draw since the last <see cref="ClearRecord"/>, in the order the device received it.</summary>
+    /// <summary>
+    /// Keep the record of every frame. Off by default: each frame's rendering starts a fresh record, so a long
+    /// headless run does not hold every draw it ever made.
+    /// </summary>
+    public bool keepAllFrames { get; set; }
+
+    /// <summary>Starts a fresh record (unless <see cref="keepAllFrames"/>).</summary>
+    public void BeginFrame()
+    {
+        if (!keepAllFrames) ClearRecord();
+    }
+
+    /// <summary>
+    /// Every draw since the last <see cref="ClearRecord"/> (by default: since this frame's rendering began, plus
+    /// what was drawn after it), in the order the device received it.
+    /// </summary>
     public IReadOnlyList<RecordedDraw> draws => _draws;
 
     /// <summary>The camera passes since the last <see cref="ClearRecord"/>.</summary>
@@ -187,8 +202,12 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     private static void FillRect(Color32[] pixels, int width, PixelRect rect, Color color)
     {
         Color32 c = color;
-        for (int y = rect.y; y < rect.y + rect.height; y++)
-            pixels.AsSpan(y * width + rect.x, rect.width).Fill(c);
+        int height = pixels.Length / width;
+        int x0 = Math.Max(0, rect.x), x1 = Math.Min(width, rect.x + rect.width);
+        int y0 = Math.Max(0, rect.y), y1 = Math.Min(height, rect.y + rect.height);
+        if (x1 <= x0) return;
+        for (int y = y0; y < y1; y++)
+            pixels.AsSpan(y * width + x0, x1 - x0).Fill(c);
     }
 
     private void RasterMesh(Color32[] pixels, int w, int h, PixelRect viewport, Matrix4x4 mvp, Mesh mesh, int subMesh,
