@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Debug.InstallUnhandledExceptionHook();
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

@@ -86,16 +86,6 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    /// <summary>How many solver shapes the collider is made of now.</summary>
-    public int shapeCount
-    {
-        get
-        {
-            EnsureShapes();
-            return _shapes.Count;
-        }
-    }
-
     /// <summary>The world-space box round the shape (z is the object's depth, with no thickness).</summary>
     public Bounds bounds
     {
@@ -329,7 +319,10 @@ public abstract class Collider2D : Behaviour
             _hostVersion = hostVersion;
             var xf = _host!.GetTransform();
             var rel = Affine2D.WorldToFrame(new Vector2(xf.p.X, xf.p.Y), MathF.Atan2(xf.q.i, xf.q.R)).Then(now);
-            if (_shapeDirty || !_hasRel || !rel.Near(_rel, ShapeTolerance))
+            // Far from the origin, float rounding alone moves the numbers; allow for it so shapes are not
+            // rebuilt every step for nothing.
+            var tolerance = ShapeTolerance + 5e-7f * (MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y));
+            if (_shapeDirty || !_hasRel || !rel.Near(_rel, tolerance))
             {
                 _rel = rel;
                 _hasRel = true;

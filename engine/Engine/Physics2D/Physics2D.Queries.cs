@@ -148,7 +148,10 @@ public static partial class Physics2D
 
     // ---------------------------------------------------------------- overlaps
 
-    /// <summary>A collider containing the point, on the given layers and depths; null when there is none.</summary>
+    /// <summary>
+    /// A collider containing the point, on the given layers and depths; null when there is none. Of several, the
+    /// nearest the camera (smallest z); the All and NonAlloc forms list them in that order.
+    /// </summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
@@ -182,6 +185,23 @@ public static partial class Physics2D
         {
             if (f.Tag is Collider2D c && Accepts(c, f, layerMask, minDepth, maxDepth) && f.TestPoint(ref p) && !s_found.Contains(c))
                 s_found.Add(c);
+        }
+        SortByDepth(s_found);
+    }
+
+    /// <summary>Nearest the camera (smallest z) first; colliders at one depth keep the order they were found in.</summary>
+    private static void SortByDepth(List<Collider2D> found)
+    {
+        for (var i = 1; i < found.Count; i++)
+        {
+            var c = found[i];
+            var j = i - 1;
+            while (j >= 0 && found[j].depth > c.depth)
+            {
+                found[j + 1] = found[j];
+                j--;
+            }
+            found[j + 1] = c;
         }
     }
 
@@ -271,6 +291,7 @@ public static partial class Physics2D
                 break;
             }
         }
+        SortByDepth(s_found);
     }
 
     // ---------------------------------------------------------------- shape casts

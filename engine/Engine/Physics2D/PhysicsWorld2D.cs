@@ -23,12 +23,6 @@ internal static class PhysicsWorld2D
     private static int s_matrixVersion = -1;
     private static bool s_stepping;
 
-    /// <summary>Steps taken so far; bodies use it to tell a fresh step from the one their moves were set for.</summary>
-    internal static int stepCount { get; private set; }
-
-    /// <summary>The length of the step being taken (or last taken).</summary>
-    internal static float lastStep { get; private set; } = 0.02f;
-
     internal static World world
     {
         get
@@ -58,6 +52,16 @@ internal static class PhysicsWorld2D
     }
 
     internal static bool isStepping => s_stepping;
+
+    /// <summary>Whether still bodies may fall asleep (on by default); for measurements.</summary>
+    internal static bool allowSleep
+    {
+        get => nkast.Aether.Physics2D.Settings.AllowSleep;
+        set => nkast.Aether.Physics2D.Settings.AllowSleep = value;
+    }
+
+    /// <summary>Steps the solver only, without transforms or callbacks; for measuring what the rest costs.</summary>
+    internal static void StepSolverOnly(float dt) => s_world?.Step(dt);
 
     // ---------------------------------------------------------------- registration
 
@@ -124,8 +128,9 @@ internal static class PhysicsWorld2D
     {
         if (s_world is null || dt <= 0f) return;
         SyncTransforms();
-        lastStep = dt;
-        s_world.Gravity = Convert(Physics2D.gravity);
+        // Only on a change: setting the solver's gravity wakes every body.
+        var gravity = Convert(Physics2D.gravity);
+        if (s_world.Gravity != gravity) s_world.Gravity = gravity;
         for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
 
         var iterations = new SolverIterations
@@ -145,7 +150,6 @@ internal static class PhysicsWorld2D
         {
             s_stepping = false;
         }
-        stepCount++;
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         for (var i = 0; i < bodies.Count; i++) bodies[i].RecordTransform();
@@ -168,7 +172,6 @@ internal static class PhysicsWorld2D
         s_ground = null;
         s_registered = false;
         s_matrixVersion = -1;
-        stepCount = 0;
     }
 
     internal static AVector2 Convert(Vector2 v) => new(v.x, v.y);

@@ -331,4 +331,54 @@ public class ParticleSystemTests : IDisposable
 
         Assert.Equal(4, ps.particleCount);
     }
+
+    // Where particles start and which way they go, per shape: circle rim outwards, box inside, edge along x; all up.
+    [Theory]
+    [InlineData(ParticleSystemShapeType.Circle)]
+    [InlineData(ParticleSystemShapeType.Box)]
+    [InlineData(ParticleSystemShapeType.Edge)]
+    public void Shapes_place_and_aim_the_new_particles(ParticleSystemShapeType type)
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.startSpeed = 2f;
+            s.main.startLifetime = 5f;
+            s.main.maxParticles = 200;
+            var shape = s.shape;
+            shape.enabled = true;
+            shape.shapeType = type;
+            shape.radius = 2f;
+            shape.radiusThickness = 0f;
+            shape.scale = new Vector3(4f, 2f, 0f);
+        });
+        ps.Emit(200);
+
+        var particles = new Particle[200];
+        Assert.Equal(200, ps.GetParticles(particles));
+        foreach (var p in particles)
+        {
+            Assert.Equal(2f, p.velocity.magnitude, 1e-3f);
+            switch (type)
+            {
+                case ParticleSystemShapeType.Circle:
+                    // On the rim: a circle of radius 2 stretched by the scale (4, 2) into an ellipse of 8 by 4.
+                    Assert.Equal(1f, p.position.x * p.position.x / 64f + p.position.y * p.position.y / 16f, 1e-3f);
+                    Assert.True(Vector3.Dot(p.velocity, p.position) > 0f, "leaves outwards");
+                    break;
+                case ParticleSystemShapeType.Box:
+                    Assert.InRange(p.position.x, -2f, 2f);
+                    Assert.InRange(p.position.y, -1f, 1f);
+                    Assert.Equal(Vector3.up * 2f, p.velocity);
+                    break;
+                default:
+                    Assert.InRange(p.position.x, -8f, 8f);
+                    Assert.Equal(0f, p.position.y);
+                    Assert.Equal(Vector3.up * 2f, p.velocity);
+                    break;
+            }
+        }
+        // Spread, not all in one place.
+        Assert.True(particles.Select(p => MathF.Round(p.position.x)).Distinct().Count() > 3);
+    }
 }

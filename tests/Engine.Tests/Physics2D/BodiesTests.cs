@@ -242,4 +242,62 @@ public class BodiesTests : IDisposable
         Assert.Equal(5f, crate.transform.position.y);
         Assert.Same(box, P.OverlapPoint(new Vector2(0f, 5f)));
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(-1f)]
+    public void Gravity_scale_sets_how_fast_a_body_falls(float scale)
+    {
+        var body = Falling("box", new Vector3(0f, 0f, 0f));
+        body.gravityScale = scale;
+        body.drag = 0f;
+        _scope.host.RunSeconds(1f);
+
+        // After 1 s of steps of 0.02 s, v = g·scale·t.
+        var steps = Mathf.Round(Time.fixedTime / 0.02f);
+        Assert.Equal(-9.81f * scale * steps * 0.02f, body.velocity.y, 0.01f);
+    }
+
+    [Fact]
+    public void Freezing_an_axis_or_the_rotation_holds_it_against_contacts()
+    {
+        var ramp = new SceneObject("ramp");
+        ramp.AddComponent<EdgeCollider2D>().points = [new(-5f, 2f), new(5f, -3f)];
+        var body = Falling("box", new Vector3(0f, 2f, 0f));
+        body.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.Equal(0f, body.position.x, 1e-4f);
+        Assert.Equal(0f, body.rotation, 1e-3f);
+        Assert.True(body.position.y < 0.5f, "it slid down the slope's line only vertically");
+    }
+
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    public void Move_rotation_turns_the_body_in_the_next_step_and_a_kinematic_body_keeps_its_own_speed(RigidbodyType2D type)
+    {
+        var body = Falling("box", Vector3.zero);
+        body.bodyType = type;
+        body.gravityScale = 0f;
+        _scope.host.RunFrames(2);
+
+        var turned = false;
+        body.sceneObject.AddComponent<CallbackProbe>().onCallback = (_, callback) =>
+        {
+            if (callback != "FixedUpdate" || turned) return;
+            turned = true;
+            body.MoveRotation(90f);
+        };
+        _scope.host.RunFrames(3);
+
+        Assert.True(turned);
+        Assert.Equal(90f, body.rotation, 0.01f);
+        Assert.Equal(90f, body.transform.eulerAngles.z, 0.01f);
+        Assert.Equal(0f, body.angularVelocity, 1e-3f);
+    }
 }

@@ -183,4 +183,18 @@ public class QueriesTests : IDisposable
         Assert.Equal(0f, all[0].distance);
         Assert.Equal(7f, all[1].distance, 0.02f);
     }
+
+    [Fact]
+    public void Overlaps_list_the_nearest_collider_first()
+    {
+        Box("back", new Vector3(0f, 0f, 2f), Vector2.one);
+        Box("front", new Vector3(0f, 0f, -1f), Vector2.one);
+        Box("middle", new Vector3(0f, 0f, 0.5f), Vector2.one);
+        var results = new Collider2D[50];
+
+        Assert.Equal("front", P.OverlapPoint(Vector2.zero)?.name);
+        Assert.Equal(3, P.OverlapPointNonAlloc(Vector2.zero, results));
+        Assert.Equal(["front", "middle", "back"], results.Take(3).Select(c => c.name));
+        Assert.Equal(["front", "middle", "back"], P.OverlapCircleAll(new Vector2(0.6f, 0f), 0.2f).Select(c => c.name));
+    }
 }
