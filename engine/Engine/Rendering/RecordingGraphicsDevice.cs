@@ -137,16 +137,28 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         FillRect(pixels, w, new PixelRect(0, 0, w, h), color);
     }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
         Record(RecordedDrawKind.Blit, null, destination, null, null, material, material?.color ?? Color.white, 0, 0);
         var (dst, w, h) = Target(destination);
         var (src, sw, sh) = Pixels(source);
         var tint = material != null && material.shader.HasProperty(Material.ColorId) ? material.color : Color.white;
+        bool whole = scale == Vector2.one && offset == Vector2.zero;
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
-            int sx = Math.Min(sw - 1, x * sw / w), sy = Math.Min(sh - 1, y * sh / h);
+            int sx, sy;
+            if (whole)
+            {
+                sx = Math.Min(sw - 1, x * sw / w);
+                sy = Math.Min(sh - 1, y * sh / h);
+            }
+            else
+            {
+                float u = (x + 0.5f) / w * scale.x + offset.x, v = (y + 0.5f) / h * scale.y + offset.y;
+                sx = Math.Clamp((int)MathF.Floor(u * sw), 0, sw - 1);
+                sy = Math.Clamp((int)MathF.Floor(v * sh), 0, sh - 1);
+            }
             dst[y * w + x] = (Color32)(src[sy * sw + sx] * tint);
         }
     }
