@@ -14,7 +14,7 @@ namespace Pimo.Bench;
 /// static meshes, small meshes rewritten every frame, and sprites; "(step)" is the engine's own CPU time in
 /// the frame (culling, sorting, batching), the rest is GL; "uploads" the vertices sent to the GPU in the last
 /// frame (none for unchanged static meshes). The last frames of both are compared pixel by
-/// pixel. Run under a display
+/// pixel. Times are medians of three alternating runs. Run under a display
 /// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Pimo.Bench -- render</c>).
 /// </summary>
 public sealed class RenderBench : IBenchmark
@@ -44,6 +44,14 @@ public sealed class RenderBench : IBenchmark
 
     private enum MeshKind { Static, Changing, Sprite }
 
+    private const int Rounds = 3;
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
     /// <summary>When set (<c>--shots DIR</c>), the last frame of each run is saved there as a PNG.</summary>
     private static string? s_shots;
     private static double s_step;
@@ -68,8 +76,23 @@ public sealed class RenderBench : IBenchmark
 
     private static void Compare(string title, int count, MeshKind kind, int frames)
     {
-        var (engineMs, engineCalls, enginePixels) = RunEngine(count, kind, frames);
-        var (raylibMs, raylibCalls, raylibPixels) = RunRaylib(count, kind, frames);
+        // Alternate the two a few times and keep the medians: the machine's load varies from run to run.
+        var engineTimes = new List<double>();
+        var raylibTimes = new List<double>();
+        var stepTimes = new List<double>();
+        (double, int, Color32[]) engineRun = (0, 0, []), raylibRun = (0, 0, []);
+        for (int round = 0; round < Rounds; round++)
+        {
+            engineRun = RunEngine(count, kind, frames);
+            engineTimes.Add(engineRun.Item1);
+            stepTimes.Add(s_lastStepMs);
+            raylibRun = RunRaylib(count, kind, frames);
+            raylibTimes.Add(raylibRun.Item1);
+        }
+        double engineMs = Median(engineTimes), raylibMs = Median(raylibTimes);
+        s_lastStepMs = Median(stepTimes);
+        var (_, engineCalls, enginePixels) = engineRun;
+        var (_, raylibCalls, raylibPixels) = raylibRun;
         Save($"engine-{kind}", enginePixels);
         Save($"raylib-{kind}", raylibPixels);
         int differ = 0;
@@ -160,7 +183,6 @@ public sealed class RenderBench : IBenchmark
         {
             if (frame == Warmup) host.Restart();
             RL.BeginDrawing();
-            device.BeginFrame();
             if (kind == MeshKind.Changing)
                 for (int i = 0; i < meshes.Count; i++) meshes[i].vertices = Hexagon(i, frame * 0.05f).vertices;
             var t0 = Stopwatch.GetTimestamp();

@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Debug.InstallUnhandledExceptionHook();
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -88,7 +89,7 @@ public static class Program
         host.RunFrames(options.frames ?? 60);
         int result = 0;
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
-        Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws recorded.");
+        Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws in the last frame.");
         EngineRuntime.Quit();
         return result;
     }

@@ -16,6 +16,8 @@ public class FirstSceneScreenshotTests
     [
         new("sky, top middle", 0, 4.8, 89, 153, 230),
         new("ground, bottom middle", 0, -4.5, 64, 153, 51),
+        // The moving hills on top of the ground are at least 0.2 high; the house stands in front of them.
+        new("hills", 0, -2.85, 51, 128, 38),
         new("house wall", -3.5, -2, 217, 51, 38),
         new("roof", -3.5, 0, 115, 51, 26),
         // 95% sun over the sky.
@@ -24,6 +26,13 @@ public class FirstSceneScreenshotTests
         // The picture (2 units across for 2.4 of its camera's) has a sun-coloured band at its top.
         new("band at the top of the picture", -6.5, 3 + 1.1 / 1.2, 255, 217, 26),
         new("no band at its bottom", -6.5, 3 - 1.1 / 1.2, 128, 26, 153),
+        // Stamped after the picture camera renders: 16 of its 128 pixels, at the bottom-left corner.
+        new("stamp in the picture's bottom-left corner", -7.5 + 0.125, 2 + 0.125, 26, 204, 51),
+        new("no stamp at its bottom-right", -5.5 - 0.125, 2 + 0.125, 128, 26, 153),
+        // The photo: the picture read back into a texture, shown at half size with its centre at (-4.5, 3.5).
+        new("photo's band at the top", -4.5, 3.5 + 0.5 * 1.1 / 1.2, 255, 217, 26),
+        new("photo's stamp at the bottom-left", -5 + 0.0625, 3 + 0.0625, 26, 204, 51),
+        new("photo's bottom-right", -4 - 0.0625, 3 + 0.0625, 128, 26, 153),
     ];
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames)

@@ -71,7 +71,6 @@ public sealed class RaylibHost : IDisposable
             if (RL.IsWindowResized()) UpdateScreenFacts();
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
-            device.BeginFrame();
             options.beforeFrame?.Invoke(framesRun);
             EngineRuntime.Step(dt);
             framesRun++;

@@ -38,7 +38,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Vertices uploaded since <see cref="BeginFrame"/> (0 for a static scene after its first frame).</summary>
     public int uploadedVertices { get; private set; }
 
-    /// <summary>Starts the counters and the batch slots of a new frame.</summary>
+    /// <summary>Starts the counters and the batch slots of a new frame (called as the frame's rendering begins).</summary>
     public void BeginFrame()
     {
         drawCalls = 0;
@@ -191,12 +191,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         indexCount = iBase;
     }
 
-    private void DrawLarge(DrawItem item, Matrix4x4 viewProjection)
+    private void DrawLarge(DrawItem item, Matrix4x4 viewProjection, bool depthTest = true)
     {
         var program = _programs.Get(item.material);
         if (program == null) return;
         var buffers = Buffers(item.mesh);
         SetState(item.material.shader);
+        if (!depthTest) Rlgl.DisableDepthTest();
         _programs.Bind(program, item.material, item.properties, viewProjection * item.localToWorld, null);
         foreach (var (gpu, sub) in buffers.parts)
         {
@@ -207,16 +208,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuPrograms.Unbind(program);
     }
 
+    // A large mesh keeps its buffers; a new version is written into them in place (they grow when needed).
     private MeshBuffers Buffers(Mesh mesh)
     {
         var buffers = _meshes.GetValue(mesh, _ => new MeshBuffers());
         if (buffers.version == mesh.version) return buffers;
-        foreach (var (gpu, _) in buffers.parts) gpu.Dispose();
-        buffers.parts.Clear();
         var pos = mesh.vertexData;
         var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
         var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
         var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+        int part = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             foreach (var chunk in MeshSplitter.Split(mesh.TriangleData(s)))
@@ -234,11 +235,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                         rgba = cols == null ? 0xFFFFFFFFu : Pack(cols[o]),
                     };
                 }
-                var gpu = new GpuMesh(mesh.isDynamic);
+                if (part == buffers.parts.Count) buffers.parts.Add((new GpuMesh(mesh.isDynamic || buffers.version >= 0), s));
+                var gpu = buffers.parts[part].mesh;
+                buffers.parts[part] = (gpu, s);
                 gpu.Upload(verts, chunk.indices);
                 uploadedVertices += verts.Length;
-                buffers.parts.Add((gpu, s));
+                part++;
             }
+        }
+        for (int k = buffers.parts.Count - 1; k >= part; k--)
+        {
+            buffers.parts[k].mesh.Dispose();
+            buffers.parts.RemoveAt(k);
         }
         buffers.version = mesh.version;
         return buffers;
@@ -254,7 +262,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var item = new DrawItem(draw.mesh, draw.subMesh, Matrix4x4.identity, draw.material, null, null, 0, 0, 0);
             if (draw.mesh.vertexCount > DrawBatching.SmallMeshVertices)
             {
-                DrawLarge(item, mvp);
+                DrawLarge(item, mvp, depthTest: false);
             }
             else
             {
@@ -299,6 +307,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _immediate.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
         uploadedVertices += vertexCount;
         SetState(material.shader);
+        // Immediate drawing paints over the target (overlays, stamps on a photo), whatever depth it holds.
+        Rlgl.DisableDepthTest();
         _programs.Bind(program, material, null, mvp, null);
         _immediate.Draw();
         GpuPrograms.Unbind(program);
@@ -341,7 +351,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EndTarget();
     }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
         int w = destination?.width ?? screenWidth, h = destination?.height ?? screenHeight;
         BeginTarget(destination, new PixelRect(0, 0, w, h));
@@ -351,12 +361,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var program = _programs.Get(mat);
         if (program != null)
         {
+            float u0 = offset.x, v0 = offset.y, u1 = offset.x + scale.x, v1 = offset.y + scale.y;
             ReadOnlySpan<GpuVertex> quad =
             [
-                new GpuVertex { x = -1, y = -1, u = 0, v = 0, rgba = 0xFFFFFFFFu },
-                new GpuVertex { x = 1, y = -1, u = 1, v = 0, rgba = 0xFFFFFFFFu },
-                new GpuVertex { x = 1, y = 1, u = 1, v = 1, rgba = 0xFFFFFFFFu },
-                new GpuVertex { x = -1, y = 1, u = 0, v = 1, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = -1, y = -1, u = u0, v = v0, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = 1, y = -1, u = u1, v = v0, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = 1, y = 1, u = u1, v = v1, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = -1, y = 1, u = u0, v = v1, rgba = 0xFFFFFFFFu },
             ];
             _immediate.Upload(quad, [0, 1, 2, 0, 2, 3]);
             Rlgl.DisableDepthTest();

@@ -153,7 +153,10 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
         axis = s < 1e-6 ? Vector3.right : new Vector3((float)(q.x / s), (float)(q.y / s), (float)(q.z / s));
     }
 
-    /// <summary>The shortest rotation turning direction from onto direction to.</summary>
+    /// <summary>
+    /// The shortest rotation turning direction from onto direction to. For opposite directions it is the half turn
+    /// about the axis nearest the vertical (y; z when they are vertical themselves).
+    /// </summary>
     public static Quaternion FromToRotation(Vector3 fromDirection, Vector3 toDirection)
     {
         Vector3 a = fromDirection.normalized, b = toDirection.normalized;
@@ -162,9 +165,12 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
         if (d >= 1.0 - 1e-7) return identity;
         if (d <= -1.0 + 1e-7)
         {
-            // Opposite directions: half a turn about any axis at right angles to them.
-            Vector3 axis = Vector3.Cross(Vector3.right, a);
-            if (axis.sqrMagnitude < 1e-6f) axis = Vector3.Cross(Vector3.up, a);
+            // Opposite directions: half a turn about an axis at right angles to them, the one nearest the vertical.
+            // So turning right onto left (or forward onto back) is a half turn about y, a mirror image that stays
+            // upright; turning up onto down, where no axis is near the vertical, is a half turn about z, within the
+            // picture plane.
+            Vector3 axis = Vector3.up - Vector3.Dot(Vector3.up, a) * a;
+            if (axis.sqrMagnitude < 1e-6f) axis = Vector3.forward - Vector3.Dot(Vector3.forward, a) * a;
             axis.Normalize();
             return new Quaternion(axis.x, axis.y, axis.z, 0f);
         }

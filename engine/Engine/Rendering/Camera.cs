@@ -107,6 +107,28 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Raised after each camera has rendered (after the post-render callbacks of its object's scripts).</summary>
+    public static event Action<Camera>? onPostRender;
+
+    internal static void RaisePostRender(Camera camera)
+    {
+        var handlers = onPostRender;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Camera>)h)(camera);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, camera);
+            }
+        }
+    }
+
+    internal static void ClearPostRenderHandlers() => onPostRender = null;
+
     /// <summary>The camera rendering right now (inside <see cref="Render"/>), else null.</summary>
     public static Camera? current
     {

@@ -26,8 +26,18 @@ public static class Graphics
         ArgumentNullException.ThrowIfNull(source);
         if (source is RenderTexture rt) rt.EnsureCreated();
         destination?.EnsureCreated();
-        device.Blit(source, destination, material);
+        device.Blit(source, destination, material, Vector2.one, Vector2.zero);
         // The target now holds the copy; reads that follow see it, as with a draw.
+        RenderTexture.active = destination;
+    }
+
+    /// <summary>Copies part of a texture: the target's uv (u, v) samples the source at (u, v) * scale + offset.</summary>
+    public static void Blit(Texture source, RenderTexture? destination, Vector2 scale, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source is RenderTexture rt) rt.EnsureCreated();
+        destination?.EnsureCreated();
+        device.Blit(source, destination, null, scale, offset);
         RenderTexture.active = destination;
     }
 
@@ -41,7 +51,7 @@ public static class Graphics
         }
         source.EnsureCreated();
         destination.EnsureCreated();
-        device.Blit(source, destination, null);
+        device.Blit(source, destination, null, Vector2.one, Vector2.zero);
     }
 
     private static readonly List<(DrawItem item, int layer, Camera? camera)> s_queued = new();

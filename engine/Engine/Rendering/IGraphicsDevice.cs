@@ -11,6 +11,9 @@ public interface IGraphicsDevice
     int screenWidth { get; }
     int screenHeight { get; }
 
+    /// <summary>The rendering phase of a frame begins (before its first camera).</summary>
+    void BeginFrame();
+
     /// <summary>Draws one camera's sorted list. The core has already culled and sorted it.</summary>
     void Render(RenderPass pass);
 
@@ -20,8 +23,11 @@ public interface IGraphicsDevice
     /// <summary>Clears the given target (null: the screen).</summary>
     void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color);
 
-    /// <summary>Copies a texture into a target through a material (the plain copy shader when none).</summary>
-    void Blit(Texture source, RenderTexture? destination, Material? material);
+    /// <summary>
+    /// Copies a texture into a whole target through a material (the plain copy shader when none). The target's
+    /// uv (u, v) samples the source at (u, v) * <paramref name="scale"/> + <paramref name="offset"/>.
+    /// </summary>
+    void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset);
 
     /// <summary>Reads a block of a target's pixels (null: the screen), bottom row first.</summary>
     void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination);

@@ -42,7 +42,22 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     /// <summary>Paint pixels as well as record; turn off for speed when only the record matters.</summary>
     public bool rasterize { get; set; } = true;
 
-    /// <summary>Every draw since the last <see cref="ClearRecord"/>, in the order the device received it.</summary>
+    /// <summary>
+    /// Keep the record of every frame. Off by default: each frame's rendering starts a fresh record, so a long
+    /// headless run does not hold every draw it ever made.
+    /// </summary>
+    public bool keepAllFrames { get; set; }
+
+    /// <summary>Starts a fresh record (unless <see cref="keepAllFrames"/>).</summary>
+    public void BeginFrame()
+    {
+        if (!keepAllFrames) ClearRecord();
+    }
+
+    /// <summary>
+    /// Every draw since the last <see cref="ClearRecord"/> (by default: since this frame's rendering began, plus
+    /// what was drawn after it), in the order the device received it.
+    /// </summary>
     public IReadOnlyList<RecordedDraw> draws => _draws;
 
     /// <summary>The camera passes since the last <see cref="ClearRecord"/>.</summary>
@@ -122,16 +137,28 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         FillRect(pixels, w, new PixelRect(0, 0, w, h), color);
     }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
         Record(RecordedDrawKind.Blit, null, destination, null, null, material, material?.color ?? Color.white, 0, 0);
         var (dst, w, h) = Target(destination);
         var (src, sw, sh) = Pixels(source);
         var tint = material != null && material.shader.HasProperty(Material.ColorId) ? material.color : Color.white;
+        bool whole = scale == Vector2.one && offset == Vector2.zero;
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
-            int sx = Math.Min(sw - 1, x * sw / w), sy = Math.Min(sh - 1, y * sh / h);
+            int sx, sy;
+            if (whole)
+            {
+                sx = Math.Min(sw - 1, x * sw / w);
+                sy = Math.Min(sh - 1, y * sh / h);
+            }
+            else
+            {
+                float u = (x + 0.5f) / w * scale.x + offset.x, v = (y + 0.5f) / h * scale.y + offset.y;
+                sx = Math.Clamp((int)MathF.Floor(u * sw), 0, sw - 1);
+                sy = Math.Clamp((int)MathF.Floor(v * sh), 0, sh - 1);
+            }
             dst[y * w + x] = (Color32)(src[sy * sw + sx] * tint);
         }
     }
@@ -187,8 +214,12 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     private static void FillRect(Color32[] pixels, int width, PixelRect rect, Color color)
     {
         Color32 c = color;
-        for (int y = rect.y; y < rect.y + rect.height; y++)
-            pixels.AsSpan(y * width + rect.x, rect.width).Fill(c);
+        int height = pixels.Length / width;
+        int x0 = Math.Max(0, rect.x), x1 = Math.Min(width, rect.x + rect.width);
+        int y0 = Math.Max(0, rect.y), y1 = Math.Min(height, rect.y + rect.height);
+        if (x1 <= x0) return;
+        for (int y = y0; y < y1; y++)
+            pixels.AsSpan(y * width + x0, x1 - x0).Fill(c);
     }
 
     private void RasterMesh(Color32[] pixels, int w, int h, PixelRect viewport, Matrix4x4 mvp, Mesh mesh, int subMesh,

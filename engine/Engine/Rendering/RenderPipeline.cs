@@ -19,6 +19,7 @@ public static class RenderPipeline
     public static void RenderFrame()
     {
         s_frame++;
+        Graphics.device.BeginFrame();
         RenderTexture.AgePool();
         PruneDestroyed();
         foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
@@ -70,6 +71,7 @@ public static class RenderPipeline
             Collect(camera, pass.items);
             Graphics.device.Render(pass);
             ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
+            Camera.RaisePostRender(camera);
         }
         finally
         {

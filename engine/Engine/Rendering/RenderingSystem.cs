@@ -32,5 +32,6 @@ public sealed class RenderingSystem : IEngineSystem
         RenderTexture.ResetForDevice();
         GL.Reset();
         Graphics.queuedDraws.Clear();
+        Camera.ClearPostRenderHandlers();
     }
 }

@@ -111,6 +111,12 @@ public sealed class SpriteRenderer : Renderer, ISerializationCallbacks
         }
     }
 
+    internal override void EngineDestroy()
+    {
+        base.EngineDestroy();
+        Graphics.device.Forget(_quad);
+    }
+
     void ISerializationCallbacks.OnBeforeSerialize() { }
 
     // Files and clones write the fields directly; the quad is rebuilt from them.
@@ -247,6 +253,12 @@ public sealed class LineRenderer : Renderer, ISerializationCallbacks
     public bool loop { get => m_Loop; set { m_Loop = value; _dirty = true; } }
 
     internal override Matrix4x4 WorldMatrix() => m_UseWorldSpace ? Matrix4x4.identity : transform.localToWorldMatrix;
+
+    internal override void EngineDestroy()
+    {
+        base.EngineDestroy();
+        Graphics.device.Forget(_strip);
+    }
 
     void ISerializationCallbacks.OnBeforeSerialize() { }
 

@@ -55,9 +55,12 @@ internal sealed class SVGAttribParser
     public static string? ParseURLRef(string? text)
     {
         if (text == null) return null;
-        if (text.StartsWith("url(", StringComparison.Ordinal) && text.EndsWith(')') && text.Length >= 5)
-            return text.Substring(4, text.Length - 5).Trim();
-        return null;
+        if (!text.StartsWith("url(", StringComparison.Ordinal) || !text.EndsWith(')') || text.Length < 5) return null;
+        string inside = text.Substring(4, text.Length - 5).Trim();
+        // CSS allows the reference in quotes: url("#id") names the same thing as url(#id).
+        if (inside.Length >= 2 && (inside[0] == '"' || inside[0] == '\'') && inside[^1] == inside[0])
+            inside = inside.Substring(1, inside.Length - 2);
+        return inside;
     }
 
     /// <summary>The object stored under a "#id" reference, or null.</summary>

@@ -59,6 +59,7 @@ internal sealed partial class SVGDocument
     private string? currentGradientId;
     private string? currentGradientLink;
     private bool currentGradientHasOwnStops;
+    private readonly HashSet<SceneNode> patternsInProgress = new(ReferenceEqualityComparer.Instance);
 
     // ------------------------------------------------------------------ gradients
 
@@ -286,6 +287,12 @@ internal sealed partial class SVGDocument
 
     private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
     {
+        // A clip path may not clip its own content: that would make the scene a cycle.
+        if (SvgNodeWalk.SceneNodes(clip).Contains(node))
+        {
+            Debug.LogWarning("Ignoring clip path " + (clip.ID ?? "") + " used inside itself");
+            return;
+        }
         if (!worldRelative) clip = WrapInBounds(clip, node);
         node.Clipper = clip;
     }
@@ -449,6 +456,11 @@ internal sealed partial class SVGDocument
         var tile = fill.Rect;
         if (Math.Abs(tile.width) < VectorUtils.Epsilon || Math.Abs(tile.height) < VectorUtils.Epsilon) return null;
         if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
+        if (patternsInProgress.Contains(fill.Pattern))
+        {
+            Debug.LogWarning("Ignoring pattern used inside its own content");
+            return null;
+        }
 
         var nodeBounds = SvgNodeWalk.SceneNodeBounds(node);
         if (!pd.WorldRelative)
@@ -490,7 +502,15 @@ internal sealed partial class SVGDocument
             {
                 Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
             };
-        AdjustFills(content);
+        patternsInProgress.Add(fill.Pattern);
+        try
+        {
+            AdjustFills(content);
+        }
+        finally
+        {
+            patternsInProgress.Remove(fill.Pattern);
+        }
 
         var grid = new SceneNode { Transform = pd.PatternTransform, Children = new List<SceneNode>() };
         var clipped = new SceneNode { Children = new List<SceneNode> { grid }, Clipper = node };

@@ -170,7 +170,7 @@ internal sealed partial class SVGDocument
             if (node != null)
             {
                 styles.SaveLayerForSceneNode(node);
-                if (styles.Evaluate("display", Inheritance.None) == "none")
+                if (styles.Evaluate("display", Inheritance.None)?.Trim() == "none")
                     invisibleNodes.Add(new NodeWithParent { node = node, parent = parent });
             }
 
@@ -287,7 +287,7 @@ internal sealed partial class SVGDocument
     {
         string? opacityText = styles.Evaluate("fill-opacity", inheritance);
         float opacity = opacityText != null ? SVGAttribParser.ParseFloat(opacityText) : 1f;
-        string? rule = styles.Evaluate("fill-rule", inheritance);
+        string? rule = styles.Evaluate("fill-rule", inheritance)?.Trim();
         FillMode mode;
         switch (rule)
         {
@@ -343,13 +343,13 @@ internal sealed partial class SVGDocument
         float width = AttribLengthVal(styles.Evaluate("stroke-width", inheritance), element, "stroke-width", 1f, DimType.Length);
         stroke.HalfThickness = width * 0.5f;
 
-        switch (styles.Evaluate("stroke-linecap", inheritance))
+        switch (styles.Evaluate("stroke-linecap", inheritance)?.Trim())
         {
             case "butt": ending = PathEnding.Chop; break;
             case "square": ending = PathEnding.Square; break;
             case "round": ending = PathEnding.Round; break;
         }
-        switch (styles.Evaluate("stroke-linejoin", inheritance))
+        switch (styles.Evaluate("stroke-linejoin", inheritance)?.Trim())
         {
             case "miter": corners = PathCorner.Tipped; break;
             case "round": corners = PathCorner.Round; break;

@@ -30,6 +30,10 @@ public enum ViewportOptions
 /// <summary>Reads SVG text into a vector scene.</summary>
 public static class SVGParser
 {
+    /// <summary>The object-table names of the shared opaque black fills that unpainted shapes get.</summary>
+    public const string StockBlackNonZeroFillName = SVGDocument.StockBlackNonZeroFillName;
+    public const string StockBlackOddEvenFillName = SVGDocument.StockBlackOddEvenFillName;
+
     public static SceneInfo ImportSVG(TextReader textReader, float dpi = 0f, float pixelsPerUnit = 1f,
         int windowWidth = 0, int windowHeight = 0, bool clipViewport = false) =>
         ImportSVG(textReader, clipViewport ? ViewportOptions.PreserveViewport : ViewportOptions.DontPreserve, dpi,

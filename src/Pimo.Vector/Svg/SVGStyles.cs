@@ -19,33 +19,38 @@ internal sealed class SVGPropertySheet : Dictionary<string, string>
 internal sealed class SVGStyleSheet
 {
     private readonly List<KeyValuePair<string, SVGPropertySheet>> _rules = new();
+    // The sheet of each selector's first rule, for lookups during the cascade.
+    private readonly Dictionary<string, SVGPropertySheet> _first = new(StringComparer.Ordinal);
+    private List<string>? _selectorList;
 
     public int Count => _rules.Count;
 
-    public void Clear() => _rules.Clear();
+    public void Clear()
+    {
+        _rules.Clear();
+        _first.Clear();
+        _selectorList = null;
+    }
 
     public SVGPropertySheet? this[string selector]
     {
-        get
-        {
-            foreach (var rule in _rules)
-                if (rule.Key == selector) return rule.Value;
-            return null;
-        }
+        get => _first.TryGetValue(selector, out var sheet) ? sheet : null;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             var pair = new KeyValuePair<string, SVGPropertySheet>(selector, value);
-            int index = _rules.FindIndex(r => r.Key == selector);
+            int index = _first.ContainsKey(selector) ? _rules.FindIndex(r => r.Key == selector) : -1;
             if (index >= 0) _rules[index] = pair;
             _rules.Add(pair);
+            _first[selector] = value;
+            _selectorList = null;
         }
     }
 
-    public bool Contains(string selector) => _rules.Exists(r => r.Key == selector);
+    public bool Contains(string selector) => _first.ContainsKey(selector);
 
     /// <summary>The selectors in list order, repeats included.</summary>
-    public IReadOnlyList<string> SelectorList => _rules.Select(r => r.Key).ToList();
+    public IReadOnlyList<string> SelectorList => _selectorList ??= _rules.Select(r => r.Key).ToList();
 }
 
 /// <summary>What the cascade needs to know of an element.</summary>
@@ -55,6 +60,23 @@ internal sealed class NodeData
     public string name = "";
     public List<string> classes = new();
     public string? id;
+
+    // The selectors a lookup tries for this element, made once: "#id", then ".class" in rank order.
+    private string[]? _selectors;
+
+    internal string[] Selectors
+    {
+        get
+        {
+            if (_selectors != null) return _selectors;
+            var list = new List<string>(classes.Count + 3);
+            if (!string.IsNullOrEmpty(id)) list.Add("#" + id);
+            foreach (var c in classes) list.Add("." + c);
+            list.Add(name);
+            list.Add("*");
+            return _selectors = list.ToArray();
+        }
+    }
 }
 
 /// <summary>The styles of one element being read.</summary>
@@ -161,11 +183,8 @@ internal sealed class SVGStyleResolver
     private static string? LookupProperty(NodeData nodeData, string name, SVGStyleSheet sheet)
     {
         if (sheet.Count == 0) return null;
-        if (!string.IsNullOrEmpty(nodeData.id) && Find(sheet, "#" + nodeData.id, name, out var value)) return value;
-        foreach (var c in nodeData.classes)
-            if (Find(sheet, "." + c, name, out value)) return value;
-        if (Find(sheet, nodeData.name, name, out value)) return value;
-        if (Find(sheet, "*", name, out value)) return value;
+        foreach (var selector in nodeData.Selectors)
+            if (Find(sheet, selector, name, out var value)) return value;
         return null;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Hosting;
 using Engine.Testing;
+using Engine.Tests.Platform;
 
 namespace Engine.Tests.Hosting;
 
@@ -199,6 +200,84 @@ public sealed class FrameLoopTests : IDisposable
         c.Invoke("Missing", 0);
     }
 
+    /// <summary>A host of delayed calls with no per-frame work of its own.</summary>
+    public sealed class Pinger : ScriptComponent
+    {
+        public int pings;
+        private void Ping() => pings++;
+    }
+
+    public static TheoryData<string, Action<Pinger>, int> DelayedCallHosts => new()
+    {
+        { "left alone", _ => { }, 1 },
+        { "component disabled", c => c.enabled = false, 1 },
+        { "object deactivated", c => c.sceneObject.SetActive(false), 1 },
+        { "parent deactivated", c => { var p = new SceneObject("P"); c.transform.SetParent(p.transform); p.SetActive(false); }, 1 },
+        { "component destroyed", c => EngineObject.Destroy(c), 0 },
+        { "object destroyed", c => EngineObject.Destroy(c.sceneObject), 0 },
+        { "cancelled", c => c.CancelInvoke(), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DelayedCallHosts))]
+    public void Delayed_calls_outlive_disabling_and_deactivation_but_not_destruction(string name, Action<Pinger> change, int pings)
+    {
+        _ = name;
+        var c = new SceneObject("C").AddComponent<Pinger>();
+        c.Invoke("Ping", 0.05f);
+        change(c);
+        _scope.host.RunFrames(5);
+        Assert.Equal(pings, c.pings);
+    }
+
+    private sealed class Quitter : ScriptComponent
+    {
+        public static readonly List<string> seen = new();
+        public string? prefsFile;
+
+        private string Saved() => File.Exists(prefsFile) && File.ReadAllText(prefsFile!).Contains("lastExit") ? "saved" : "not saved";
+
+        protected override void OnApplicationQuit()
+        {
+            seen.Add($"OnApplicationQuit quitting={Application.isQuitting}");
+            PlayerPrefs.SetString("lastExit", "clean");
+        }
+
+        protected override void OnDisable() => seen.Add($"OnDisable quitting={Application.isQuitting} {Saved()}");
+        protected override void OnDestroy() => seen.Add($"OnDestroy quitting={Application.isQuitting}");
+    }
+
+    [Fact]
+    public void Quit_sends_OnApplicationQuit_then_sets_the_flag_and_saves_then_destroys_every_scene()
+    {
+        using var folder = new DataFolder();
+        Quitter.seen.Clear();
+        var kept = new SceneObject("Kept").AddComponent<Quitter>();
+        kept.prefsFile = folder.prefsFile;
+        EngineObject.DontDestroyOnLoad(kept);
+        Action onQuitting = () => Quitter.seen.Add($"quitting event quitting={Application.isQuitting}");
+        Application.quitting += onQuitting;
+        try
+        {
+            _scope.host.RunFrame();
+            Application.Quit();
+            Assert.Empty(Quitter.seen); // a request only: the host quits after the frame
+            Assert.True(_scope.host.RunFrame());
+        }
+        finally
+        {
+            Application.quitting -= onQuitting;
+        }
+
+        Assert.Equal(
+        [
+            "OnApplicationQuit quitting=False", "quitting event quitting=True",
+            "OnDisable quitting=True saved", "OnDestroy quitting=True",
+        ], Quitter.seen);
+        Assert.False(kept);
+        Assert.False(_scope.host.RunFrame());
+    }
+
     [Fact]
     public void RunUntil_reports_frames_and_fails_clearly_on_timeout()
     {
@@ -268,6 +347,35 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(1, r.resets);
         Assert.Throws<ArgumentException>(() => ScriptCallbacks.Define("NoSuchCallback"));
         _ = plain;
+    }
+
+    private sealed class QuitNotice : ScriptComponent
+    {
+        public static readonly List<string> heard = new();
+        public bool addsAnother;
+
+        protected override void OnApplicationQuit()
+        {
+            heard.Add(name + (addsAnother ? " (adds one)" : ""));
+            if (addsAnother) sceneObject.AddComponent<QuitNotice>();
+        }
+    }
+
+    [Fact]
+    public void A_pass_over_one_objects_components_leaves_those_added_during_it_for_the_next()
+    {
+        QuitNotice.heard.Clear();
+        var o = new SceneObject("O");
+        o.AddComponent<QuitNotice>().addsAnother = true;
+        o.AddComponent<QuitNotice>();
+
+        ScriptComponent.ApplicationQuitCallback.InvokeOn(o);
+        Assert.Equal(["O (adds one)", "O"], QuitNotice.heard);
+
+        QuitNotice.heard.Clear();
+        o.GetComponent<QuitNotice>()!.addsAnother = false;
+        ScriptComponent.ApplicationQuitCallback.InvokeOn(o);
+        Assert.Equal(["O", "O", "O"], QuitNotice.heard);
     }
 
     [Fact]

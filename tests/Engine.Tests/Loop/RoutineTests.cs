@@ -56,6 +56,9 @@ public sealed class RoutineTests : IDisposable
             }
         }
 
+        /// <summary>The same routine body as <see cref="Named"/>, handed over as an enumerator.</summary>
+        public IEnumerator NamedAsEnumerator() => Named();
+
         public IEnumerator WithArgument(string text)
         {
             s_events.Add(text);
@@ -159,10 +162,11 @@ public sealed class RoutineTests : IDisposable
         var (host, _) = Setup();
         host.StartCoroutine("Named");
         host.StartCoroutine(host.Counting("c"));
+        host.StartCoroutine(host.NamedAsEnumerator()); // the same method, but not started by its name
         host.StopCoroutine("Named");
         s_events.Clear();
         _scope.host.RunFrame();
-        Assert.Equal(["F2", "U2", "c1", "L2"], s_events);
+        Assert.Equal(["F2", "U2", "c1", "named", "L2"], s_events);
     }
 
     [Fact]
@@ -243,8 +247,27 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["c0", "start", "resumed"], s_events);
     }
 
+    private static IEnumerator WaitsTwiceOn(CustomYieldInstruction wait)
+    {
+        s_events.Add($"first@{Time.frameCount}");
+        yield return wait;
+        s_events.Add($"second@{Time.frameCount}");
+        yield return wait;
+        s_events.Add($"done@{Time.frameCount}");
+    }
+
     [Fact]
-    public void Routines_allocate_a_fresh_wait_each_time_and_handles_are_distinct()
+    public void A_wait_object_yielded_twice_measures_each_wait_afresh()
+    {
+        var (host, _) = Setup(); // frame 1 is behind; 1/60 s frames
+        host.StartCoroutine(WaitsTwiceOn(new WaitForSecondsRealtime(0.05f)));
+        _scope.host.RunFrames(8);
+        // 0.05 s is three frames from each yield; a wait that kept its first deadline would end the second at once.
+        Assert.Equal(["first@1", "second@4", "done@7"], s_events.Where(e => e.Contains('@')));
+    }
+
+    [Fact]
+    public void Handles_are_distinct_and_never_reused()
     {
         var (host, _) = Setup();
         var a = host.StartCoroutine(host.Counting("a"));

@@ -131,6 +131,26 @@ public class QuaternionTests
         Assert.Equal(1f, Quaternion.Dot(q, q), 5);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3> OppositeCases => new()
+    {
+        // from, to, a direction the half turn leaves in place
+        { Vector3.right, Vector3.left, Vector3.up },
+        { Vector3.left, Vector3.right, Vector3.up },
+        { Vector3.forward, Vector3.back, Vector3.up },
+        { new Vector3(1f, 0f, 1f), new Vector3(-1f, 0f, -1f), Vector3.up },
+        { Vector3.up, Vector3.down, Vector3.forward },
+        { Vector3.down, Vector3.up * 2f, Vector3.forward },
+    };
+
+    [Theory]
+    [MemberData(nameof(OppositeCases))]
+    public void FromToRotation_of_opposite_directions_turns_about_the_axis_nearest_the_vertical(Vector3 from, Vector3 to, Vector3 kept)
+    {
+        Quaternion q = Quaternion.FromToRotation(from, to);
+        Assert.True(q * from.normalized == to.normalized, $"{q * from.normalized}");
+        Assert.True(q * kept == kept, $"{kept} went to {q * kept}");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f)]
     [InlineData(1f, 0f, 0f)]

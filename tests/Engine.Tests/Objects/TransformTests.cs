@@ -138,6 +138,22 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(2, 3, 0), t.position);
     }
 
+    [Fact]
+    public void Setting_the_right_axis_to_world_left_mirrors_with_half_a_turn_about_the_vertical()
+    {
+        var t = Make("Cloud", new Vector3(3, 1, 0), Vector3.zero, Vector3.one);
+        t.right = Vector3.left;
+        Near(Vector3.left, t.right);
+        Near(Vector3.up, t.up); // still upright
+        Near(Vector3.back, t.forward);
+        Assert.Equal(180f, t.eulerAngles.y, 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, t.eulerAngles.z), 2);
+
+        t.up = Vector3.down; // the vertical counterpart stays in the picture plane
+        Near(Vector3.down, t.up);
+        Near(Vector3.forward, t.forward);
+    }
+
     public static TheoryData<string, int, string> SiblingMoves => new()
     {
         { "c", 0, "cabd" },

@@ -61,6 +61,33 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_drawing_into_a_texture_measures_its_view_by_the_texture()
+    {
+        var camera = _f.AddCamera("photo", new Vector3(0, 0, -10));
+        camera.targetTexture = new RenderTexture(100, 50, 0);
+
+        Assert.Equal(new Rect(0, 0, 100, 50), camera.pixelRect);
+        Assert.Equal(2f, camera.aspect);
+        var corner = camera.ViewportToWorldPoint(new Vector3(1, 1, 10));
+        Assert.True((corner - new Vector3(10, 5, 0)).magnitude < 1e-4f, corner.ToString());
+        camera.Render();
+        Assert.Equal(new PixelRect(0, 0, 100, 50), _f.device.passes.Single().viewport);
+    }
+
+    [Fact]
+    public void A_viewport_partly_off_the_target_clears_and_draws_only_what_lies_on_it()
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        camera.rect = new Rect(0.75f, 0.5f, 0.5f, 1f); // hangs over the right and top edges
+        camera.backgroundColor = Color.red;
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(new Color32(255, 0, 0, 255), _f.device.ScreenPixel(319, 179));
+        Assert.Equal(default, _f.device.ScreenPixel(100, 50));
+    }
+
+    [Fact]
     public void A_screen_ray_starts_on_the_near_plane_and_runs_along_the_view()
     {
         var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));

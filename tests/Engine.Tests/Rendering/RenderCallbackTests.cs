@@ -45,6 +45,23 @@ public class RenderCallbackTests : IDisposable
     }
 
     [Fact]
+    public void The_post_render_hook_hears_every_camera_in_depth_order_and_survives_a_failing_handler()
+    {
+        var late = _f.AddCamera("late", Vector3.zero, depth: 5);
+        var early = _f.AddCamera("early", Vector3.zero, depth: -5);
+        var heard = new List<string>();
+        Camera.onPostRender += _ => throw new InvalidOperationException("handler fault");
+        Camera.onPostRender += c => heard.Add(c.name);
+        _f.scope.log.Expect(LogType.Exception, "handler fault").Expect(LogType.Exception, "handler fault"); // once per camera
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(["early", "late"], heard);
+        Assert.NotNull(late);
+        Assert.NotNull(early);
+    }
+
+    [Fact]
     public void Renderers_hear_when_they_become_visible_and_invisible()
     {
         _f.AddCamera("cam", new Vector3(0, 0, -10));

@@ -67,6 +67,18 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
+    public void A_scaled_and_offset_blit_copies_that_part_of_the_source()
+    {
+        var rt = new RenderTexture(2, 2, 0);
+        Graphics.Blit(Marked(), rt, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f)); // the top-left quarter: red
+        var read = new Texture2D(2, 2);
+        read.ReadPixels(new Rect(0, 0, 2, 2), 0, 0);
+        RenderTexture.active = null;
+
+        Assert.All(read.GetPixels(), c => Assert.Equal(Color.red, c));
+    }
+
+    [Fact]
     public void A_camera_rendering_into_a_texture_puts_what_is_above_at_the_top()
     {
         var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));

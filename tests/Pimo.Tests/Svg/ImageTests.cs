@@ -63,6 +63,14 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
+    public void JpegImages_AreLeftOutWithAWarning()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring JPEG <image>");
+        string href = "data:image/jpeg;base64," + Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
+        Assert.Null(ImageNode(ImportImage(href)).Shapes);
+    }
+
+    [Fact]
     public void OtherSchemes_AreLoggedAndLeftOut()
     {
         using var log = new LogWatcher().Expect(LogType.Warning,

@@ -164,6 +164,15 @@ public class PaintServerTests
         Near(new Color(0, 0, 0, 0), SolidColor(OnlyShape(info, "never").Fill));
     }
 
+    [Theory]
+    [InlineData("url(#g)", "#g")]
+    [InlineData("url( '#g' )", "#g")]
+    [InlineData("url(\"#g\")", "#g")]
+    [InlineData("url(#g", null)]
+    [InlineData("#g", null)]
+    public void UrlReferences_AreReadWithOrWithoutQuotes(string text, string? expected) =>
+        Assert.Equal(expected, SVGAttribParser.ParseURLRef(text));
+
     [Fact]
     public void ClipPathDefinedLater_ClipsEveryElementThatNamesIt()
     {
@@ -231,6 +240,19 @@ public class PaintServerTests
         var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'><rect width='5' height='5'/></pattern>" +
                               "<rect id='r' x='1000' y='1000' width='20' height='20' fill='url(#p)'/>",
             "width='2000' height='2000'");
+        Assert.NotSame(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
+    }
+
+    [Fact]
+    public void SelfReferences_AreRefusedRatherThanLooping()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content")
+            .Expect(LogType.Warning, "used inside itself");
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'>" +
+                              "<rect width='5' height='5' fill='url(#p)'/></pattern>" +
+                              "<rect id='r' width='20' height='20' fill='url(#p)'/>" +
+                              "<clipPath id='c'><rect id='inner' width='5' height='5' clip-path='url(#c)'/></clipPath>");
+        Assert.Null(Node(info, "inner").Clipper);
         Assert.NotSame(Node(info, "r"), Assert.Single(info.Scene.Root!.Children!));
     }
 }

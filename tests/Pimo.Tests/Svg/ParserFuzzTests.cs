@@ -104,6 +104,45 @@ public class ParserFuzzTests
         Assert.True(quiet.Count > 0);
     }
 
+    [Fact]
+    public void WholeDocuments_FailOnlyWithFormatErrors()
+    {
+        var files = Directory.GetFiles(GalleryTests.GalleryDirectory(), "*.svg").Select(File.ReadAllText).ToArray();
+        var previous = Debug.logHandler;
+        Debug.logHandler = new QuietLog();
+        try
+        {
+            var random = new Random(14);
+            for (int i = 0; i < 1500; i++)
+            {
+                string text = MutateDocument(random, files[random.Next(files.Length)]);
+                var error = Record.Exception(() =>
+                    SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100));
+                if (error != null && error is not (SVGFormatException or FormatException or OverflowException or NotImplementedException))
+                    Assert.Fail($"threw {error.GetType().Name}: {error.Message}\n{error.StackTrace}\n{text}");
+            }
+        }
+        finally
+        {
+            Debug.logHandler = previous;
+        }
+    }
+
+    private const string DocumentAlphabet = "0123456789.-e ,#%()url;:MLCZz\"'<>/=xy";
+
+    private static string MutateDocument(Random random, string seed)
+    {
+        var text = new StringBuilder(seed);
+        int edits = random.Next(1, 4);
+        for (int i = 0; i < edits; i++)
+        {
+            int at = random.Next(text.Length);
+            if (random.Next(2) == 0) text[at] = DocumentAlphabet[random.Next(DocumentAlphabet.Length)];
+            else text.Remove(at, Math.Min(random.Next(1, 8), text.Length - at));
+        }
+        return text.ToString();
+    }
+
     private sealed class QuietLog : ILogHandler
     {
         public int Count;

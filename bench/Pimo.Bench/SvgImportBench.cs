@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Xml;
+using PimoVectorGraphics;
+
+namespace Pimo.Bench;
+
+/// <summary>
+/// SVG import of the test gallery and of a generated document of many paths, against a bare pull-reader pass
+/// over the same text (reading every element and attribute), which no importer can beat.
+/// </summary>
+public sealed class SvgImportBench : IBenchmark
+{
+    public string Name => "svg-import";
+    public string Description => "SVG import of the test gallery and a 2,000-path document vs a bare XmlReader pass";
+
+    public void Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 200;
+        var gallery = Directory.GetFiles(GalleryDirectory(), "*.svg").OrderBy(f => f, StringComparer.Ordinal)
+            .Select(File.ReadAllText).ToArray();
+        Report("gallery (" + gallery.Length + " files)", gallery, rounds);
+        Report("generated (2,000 paths, css, gradients)", new[] { Generated(2000) }, Math.Max(10, rounds / 10));
+    }
+
+    private static void Report(string label, string[] documents, int rounds)
+    {
+        // Warm up past the JIT's first tiers, so the rounds time steady code.
+        for (int i = 0; i < Math.Max(5, rounds / 4); i++)
+        {
+            Import(documents);
+            BareRead(documents);
+        }
+        double import = Time(() => Import(documents), rounds, out long importBytes);
+        double bare = Time(() => BareRead(documents), rounds, out long bareBytes);
+        Console.WriteLine($"{label}: import {import:F3} ms ({importBytes / 1024.0:F0} KiB), bare XmlReader {bare:F3} ms " +
+                          $"({bareBytes / 1024.0:F0} KiB), ratio {import / bare:F1}x");
+    }
+
+    private static double Time(Action action, int rounds, out long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < rounds; i++) action();
+        watch.Stop();
+        bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / rounds;
+        return watch.Elapsed.TotalMilliseconds / rounds;
+    }
+
+    private static void Import(string[] documents)
+    {
+        foreach (var text in documents)
+            SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100);
+    }
+
+    private static int BareRead(string[] documents)
+    {
+        int count = 0;
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true,
+            IgnoreProcessingInstructions = true, IgnoreWhitespace = true,
+        };
+        foreach (var text in documents)
+        {
+            using var reader = XmlReader.Create(new StringReader(text), settings);
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element) continue;
+                while (reader.MoveToNextAttribute()) count += reader.Value.Length;
+            }
+        }
+        return count;
+    }
+
+    private static string Generated(int paths)
+    {
+        var random = new Random(7);
+        var text = new StringBuilder("<svg xmlns='http://www.w3.org/2000/svg' width='1000' height='1000' viewBox='0 0 1000 1000'>");
+        text.Append("<style>.a{fill:#c33;stroke:black;stroke-width:2} .b{fill:url(#g)}</style>");
+        text.Append("<linearGradient id='g'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/></linearGradient>");
+        for (int i = 0; i < paths; i++)
+        {
+            float x = random.Next(900), y = random.Next(900);
+            text.Append($"<g transform='translate({x} {y}) rotate({random.Next(360)})'><path class='{(i % 2 == 0 ? "a" : "b")}' " +
+                        $"d='M0 0 C10 -20 30 -20 40 0 S70 20 80 0 Q90 -10 100 0 L100 40 A20 20 0 0 1 60 40 Z'/></g>");
+        }
+        return text.Append("</svg>").ToString();
+    }
+
+    private static string GalleryDirectory([CallerFilePath] string source = "") =>
+        Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "tests", "Pimo.Tests", "SvgGallery");
+}

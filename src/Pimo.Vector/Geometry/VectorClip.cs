@@ -1,0 +1,149 @@
+using Clipper2Lib;
+using Engine;
+using PimoPolygon;
+
+namespace PimoVectorGraphics;
+
+/// <summary>
+/// The fixed-point form of tessellated geometry (100,000 units per unit) and the process-wide stack of clip
+/// regions that scene tessellation keeps while it walks clipped nodes. Not thread-safe.
+/// </summary>
+public static class VectorClip
+{
+    public const float k_ClipperScale = 100000f;
+    public const float k_InverseClipperScale = 1e-05f;
+
+    private static readonly Stack<PolygonList> s_ClipStack = new();
+
+    public static PolyPoint ToIntPoint(Vector2 v) =>
+        new((long)(double)(v.x * k_ClipperScale), (long)(double)(v.y * k_ClipperScale));
+
+    public static Vector2 ToVector2(PolyPoint p) => new((float)(p.X * 1e-5), (float)(p.Y * 1e-5));
+
+    /// <summary>
+    /// The area covered by the triangles, as outlines with holes. Triangles are a cover, not a signed
+    /// area: each is turned counter-clockwise before a non-zero union, so where triangles overlap (as
+    /// stroke triangles do at self-crossings, overlapping dash caps and tight curves) the area stays filled.
+    /// </summary>
+    public static PolygonList? BuildTriangleClipPaths(Vector2[] vertices, int[] triangles, Matrix2D transform)
+    {
+        var points = new PolyPoint[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) points[i] = ToIntPoint(transform.MultiplyPoint(vertices[i]));
+
+        var paths = new Paths64(triangles.Length / 3);
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            // A trailing partial triple reads past the list and fails, like an index outside the vertices.
+            var a = points[triangles[i]];
+            var b = points[triangles[i + 1]];
+            var c = points[triangles[i + 2]];
+            double cross = (double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X);
+            if (cross < 0) (b, c) = (c, b);
+            paths.Add(new Path64(3) { new Point64(a.X, a.Y), new Point64(b.X, b.Y), new Point64(c.X, c.Y) });
+        }
+
+        var engine = new Clipper64();
+        engine.AddSubject(paths);
+        var result = new Paths64();
+        engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
+        if (result.Count == 0) return null;
+        var list = new PolygonList(result.Count);
+        foreach (var path in result) list.Add(PimoClipper.FromPath(path));
+        return list;
+    }
+
+    public static PolygonList? BuildTriangleClipPaths(VectorUtils.Geometry geom) =>
+        BuildTriangleClipPaths(geom.Vertices!, geom.Indices!, geom.WorldTransform);
+
+    /// <summary>
+    /// Triangulates the polygons under the non-zero rule, welding vertices that fall on one fixed-point
+    /// position, and appends the triangles mapped by the inverse of <paramref name="worldTransform"/>.
+    /// Indices start at <paramref name="maxIndex"/>, which is advanced by the number of vertices added.
+    /// </summary>
+    public static void BuildGeometryFromClipPaths(PolygonList paths, Matrix2D worldTransform, List<Vector2> outVerts,
+        List<int> outInds, ref int maxIndex)
+    {
+        var tessellated = PolygonTessellator.Tessellate(paths, PimoPolygon.FillRule.NonZero);
+        var vertices = new List<Vector2>(tessellated.Vertices.Length);
+        var indices = new List<int>(tessellated.Indices.Length);
+        var welded = new Dictionary<PolyPoint, int>(tessellated.Vertices.Length);
+        foreach (int element in tessellated.Indices)
+        {
+            var point = tessellated.Vertices[element];
+            if (welded.TryGetValue(point, out int index))
+            {
+                indices.Add(index);
+                continue;
+            }
+            vertices.Add(new Vector2((float)(point.X * 1e-5), (float)(point.Y * 1e-5)));
+            indices.Add(maxIndex);
+            welded.Add(point, maxIndex);
+            maxIndex++;
+        }
+
+        var inverse = worldTransform.Inverse();
+        foreach (var v in vertices) outVerts.Add(inverse.MultiplyPoint(v));
+        outInds.AddRange(indices);
+    }
+
+    public static void BuildGeometryFromClipPaths(VectorUtils.Geometry geom, PolygonList paths, List<Vector2> outVerts,
+        List<int> outInds, ref int maxIndex) =>
+        BuildGeometryFromClipPaths(paths, geom.WorldTransform, outVerts, outInds, ref maxIndex);
+
+    /// <summary>A new list: the geometry's polygons mapped into world space, still in fixed point.</summary>
+    public static PolygonList GetTransformedPolygons(VectorUtils.Geometry geom)
+    {
+        var inv = Matrix2DDouble.Scale(new Vector2Double(1e-5, 1e-5));
+        var m = Matrix2DDouble.Scale(new Vector2Double(100000, 100000)) * (Matrix2DDouble)geom.WorldTransform;
+        var source = geom.PolygonList!;
+        var result = new PolygonList(source.Count);
+        foreach (var polygon in source)
+        {
+            var mapped = new Polygon(polygon.Count);
+            foreach (var p in polygon)
+            {
+                var q = m.MultiplyPoint(inv.MultiplyPoint(new Vector2Double(p.X, p.Y)));
+                mapped.Add(new PolyPoint((long)q.x, (long)q.y));
+            }
+            result.Add(mapped);
+        }
+        return result;
+    }
+
+    public static void ResetClip() => s_ClipStack.Clear();
+
+    /// <summary>Pushes the region covered (non-zero) by the outlines, mapped by <paramref name="transform"/>.</summary>
+    public static void PushClip(List<Vector2[]> clipper, Matrix2D transform)
+    {
+        var region = new PolygonList(clipper.Count);
+        foreach (var outline in clipper)
+        {
+            var polygon = new Polygon(outline.Length);
+            foreach (var v in outline) polygon.Add(ToIntPoint(transform.MultiplyPoint(v)));
+            region.Add(polygon);
+        }
+        s_ClipStack.Push(region);
+    }
+
+    public static void PopClip() => s_ClipStack.Pop();
+
+    /// <summary>
+    /// Intersects the geometry with every region on the stack, in place; afterwards its polygons are in
+    /// world space and its transform is identity. An empty stack leaves it untouched.
+    /// </summary>
+    public static void ClipGeometry(VectorUtils.Geometry geom)
+    {
+        foreach (var region in s_ClipStack)
+        {
+            var engine = new Clipper64();
+            engine.AddSubject(PimoClipper.ToPaths(GetTransformedPolygons(geom)));
+            engine.AddClip(PimoClipper.ToPaths(region));
+            var result = new Paths64();
+            engine.Execute(ClipType.Intersection, Clipper2Lib.FillRule.NonZero, result);
+            var list = new PolygonList(result.Count);
+            foreach (var path in result) list.Add(PimoClipper.FromPath(path));
+            geom.PolygonList = list;
+            geom.WorldTransform = Matrix2D.identity;
+        }
+    }
+}
