@@ -131,7 +131,13 @@ internal static class PhysicsWorld2D
         // Only on a change: setting the solver's gravity wakes every body.
         var gravity = Convert(Physics2D.gravity);
         if (s_world.Gravity != gravity) s_world.Gravity = gravity;
-        for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
+        var continuous = false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].BeforeStep(dt);
+            continuous |= bodies[i].wantsContinuous;
+        }
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
 
         var iterations = new SolverIterations
         {

@@ -19,6 +19,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private RigidbodyConstraints2D m_Constraints;
     [SerializeField] private bool m_UseCustomCenterOfMass;
     [SerializeField] private Vector2 m_CenterOfMass;
+    [SerializeField] private CollisionDetectionMode2D m_CollisionDetection;
 
     private Body? _body;
     private bool _inWorld;
@@ -156,6 +157,19 @@ public sealed class Rigidbody2D : Component
             _frozenPosition = _body.Position;
         }
     }
+
+    /// <summary>
+    /// Discrete by default. While any body in the world is Continuous, the solver sweeps the moving bodies
+    /// between steps against fixed colliders (it can only do so for all of them at once); that costs time and
+    /// memory each step, so keep it for small fast bodies that must not pass through thin ground.
+    /// </summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => m_CollisionDetection;
+        set => m_CollisionDetection = value;
+    }
+
+    internal bool wantsContinuous => _inWorld && m_CollisionDetection == CollisionDetectionMode2D.Continuous;
 
     public bool freezeRotation
     {
