@@ -4,12 +4,10 @@ using Engine.Scenes;
 
 namespace Pimo.Desktop;
 
-/// <summary>The scene the executable opens until the app's shell exists (Content/Scenes/Desktop/FirstScene.scene).</summary>
+/// <summary>The scene the executable opens until the app's shell exists (assets/Desktop/_Scenes_/FirstScene.scene).</summary>
 public static class FirstScene
 {
-    public const string Path = "Desktop/FirstScene";
-
-    public static void Load() => SceneManager.LoadScene(Path);
+    public static void Load() => FirstSceneReference.Load();
 }
 
 /// <summary>Turns its object about z at a steady rate.</summary>

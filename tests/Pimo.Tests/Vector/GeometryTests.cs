@@ -1,0 +1,171 @@
+using System.Globalization;
+using Engine;
+using PimoPolygon;
+using PimoVectorGraphics;
+
+namespace Pimo.Tests.Vector;
+
+public class GeometryTests
+{
+    private static VectorUtils.Geometry Square(float x0, float y0, float x1, float y1) =>
+        new([new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)], [0, 1, 2, 0, 2, 3]);
+
+    internal static double Area(PolygonList polygons) => polygons.Sum(p => PimoClipper.Area(p)) * 1e-10;
+
+    [Fact]
+    public void ZeroAreaTriangles_GiveInvalidGeometry()
+    {
+        var geom = new VectorUtils.Geometry([new(0, 0), new(1, 1), new(2, 2)], [0, 1, 2]);
+        Assert.False(geom.IsValid);
+        Assert.Null(geom.Vertices);
+    }
+
+    [Fact]
+    public void Square_ComesBackWeldedAndQuantised()
+    {
+        var geom = Square(0.123456789f, 0, 1, 1);
+        Assert.True(geom.IsValid);
+        Assert.Equal(4, geom.Vertices!.Length);
+        Assert.Equal(6, geom.Indices!.Length);
+        Assert.Contains(geom.Vertices, v => v.x == (float)(12345 * 1e-5));
+    }
+
+    [Fact]
+    public void DuplicatedSharedVertices_AreMerged()
+    {
+        var geom = new VectorUtils.Geometry([new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)], [0, 1, 2, 3, 4, 5]);
+        Assert.Equal(4, geom.Vertices!.Length);
+        Assert.Equal(1.0, TracingAndStrokingTests.TriangleArea(geom.Vertices, geom.Indices!), 6);
+    }
+
+    [Fact]
+    public void OverlappingTriangles_StayFilledWhateverTheirWinding()
+    {
+        // Two triangles overlapping in the middle, given with opposite windings: the union covers both.
+        var geom = new VectorUtils.Geometry([new(0, 0), new(4, 0), new(0, 4), new(1, 1), new(1, 5), new(5, 1)], [0, 1, 2, 3, 4, 5]);
+        var one = 8.0;
+        var overlap = 0.5 * 2 * 2; // the triangle (1,1), (3,1), (1,3)
+        Assert.Equal(one + one - overlap, Area(geom.PolygonList!), 4);
+    }
+
+    [Fact]
+    public void PolygonListSet_DropsCachesAndWorldTransformSet_OnlyTheBounds()
+    {
+        var geom = Square(0, 0, 2, 2);
+        var verts = geom.Vertices;
+        Assert.Equal(new Rect(0, 0, 2, 2), geom.UnclippedBounds);
+        geom.WorldTransform = Matrix2D.Translate(new(5, 5));
+        Assert.Same(verts, geom.Vertices);
+        geom.PolygonList = Square(0, 0, 1, 1).PolygonList;
+        Assert.NotSame(verts, geom.Vertices);
+        Assert.Equal(new Rect(0, 0, 1, 1), geom.UnclippedBounds);
+    }
+
+    [Fact]
+    public void NullArrays_AreKeptAndNeverConverted()
+    {
+        Vector2[] verts = [new(0, 0), new(1, 0), new(0, 1)];
+        var geom = new VectorUtils.Geometry(verts, null);
+        Assert.False(geom.IsValid);
+        Assert.Same(verts, geom.Vertices);
+    }
+
+    [Fact]
+    public void PartialTriangle_IsAnIndexError()
+    {
+        Assert.Throws<IndexOutOfRangeException>(() => new VectorUtils.Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 2, 0]));
+        Assert.Throws<IndexOutOfRangeException>(() => new VectorUtils.Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 3]));
+    }
+
+    [Theory]
+    [InlineData(-0.000004f, 1.5f, 0L, 150000L)]
+    [InlineData(2.5f, -3.25f, 250000L, -325000L)]
+    public void ToIntPoint_TruncatesTowardZero(float x, float y, long px, long py) =>
+        Assert.Equal(new PolyPoint(px, py), VectorClip.ToIntPoint(new Vector2(x, y)));
+
+    [Fact]
+    public void ToVector2_ScalesBack() => Assert.Equal(new Vector2(1.5f, -0.00007f), VectorClip.ToVector2(new PolyPoint(150000, -7)));
+
+    [Fact]
+    public void GetTransformedPolygons_MapsToWorldAndLeavesTheGeometry()
+    {
+        var geom = Square(0, 0, 1, 1);
+        geom.WorldTransform = Matrix2D.Translate(new(2, 3)) * Matrix2D.Scale(new(2, 2));
+        var before = geom.PolygonList![0].ToList();
+        var world = VectorClip.GetTransformedPolygons(geom);
+        Assert.Equal(before, geom.PolygonList![0]);
+        Assert.Contains(new PolyPoint(400000, 500000), world[0]);
+        Assert.Contains(new PolyPoint(200000, 300000), world[0]);
+    }
+
+    [Theory]
+    [InlineData("Cloud~Hidden-2", true)]
+    [InlineData("Shadow_x7E_Hidden", true)]
+    [InlineData("SHADOW_X7E_HIDDEN", true)]
+    [InlineData("hidden", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void HiddenNames(string? name, bool hidden) => Assert.Equal(hidden, VectorUtils.IsSpecialHiddenName(name));
+
+    [Fact]
+    public void HiddenNames_DoNotDependOnTheCulture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            // Under Turkish rules "I" lower-cases to a dotless ı, which would miss "~hidden".
+            CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+            Assert.True(VectorUtils.IsSpecialHiddenName("TREE~HIDDEN"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void RemoveTinyPolygons_DropsAtOrBelowTheThresholdAndKeepsHoles()
+    {
+        var big = Square(0, 0, 2, 2);
+        var small = Square(5, 5, 6, 6); // area 1
+        var flat = new VectorUtils.Geometry { PolygonList = [[new(0, 0), new(100000, 0), new(200000, 0)]] };
+        var holed = new VectorUtils.Geometry
+        {
+            PolygonList =
+            [
+                [new(0, 0), new(1000000, 0), new(1000000, 1000000), new(0, 1000000)],
+                [new(100000, 100000), new(100000, 200000), new(200000, 200000), new(200000, 100000)],
+            ],
+        };
+        var bigList = big.PolygonList;
+        var geoms = new List<VectorUtils.Geometry> { big, small, flat, holed };
+        VectorUtils.RemoveTinyPolygons(geoms, 1f, out double original, out double kept);
+        Assert.Equal([big, holed], geoms);
+        Assert.Same(bigList, big.PolygonList);
+        Assert.Equal(2, holed.PolygonList!.Count);
+        Assert.Equal(4 + 1 + 0 + 100 - 1, original, 6);
+        Assert.Equal(4 + 100 - 1, kept, 6);
+
+        var zeroOnly = new List<VectorUtils.Geometry> { small, flat };
+        VectorUtils.RemoveTinyPolygons(zeroOnly, 0f, out _, out _);
+        Assert.Equal([small], zeroOnly);
+    }
+
+    [Fact]
+    public void RemoveTransparentGeometry_RemovesAnythingNotFullyOpaque()
+    {
+        var a = new VectorUtils.Geometry { Color = new Color(1, 0, 0, 1) };
+        var b = new VectorUtils.Geometry { Color = new Color(1, 0, 0, 0.999f) };
+        var c = new VectorUtils.Geometry { Color = new Color(0, 0, 1, 1) };
+        var list = new List<VectorUtils.Geometry> { a, b, c };
+        VectorUtils.RemoveTransparentGeometry(list);
+        Assert.Equal([a, c], list);
+    }
+
+    [Fact]
+    public void Bounds_OfNoPointsIsZero_OfOnePointHasNoSize()
+    {
+        Assert.Equal(default, VectorUtils.Bounds(Array.Empty<Vector2>()));
+        Assert.Equal(new Rect(3, -2, 0, 0), VectorUtils.Bounds([new Vector2(3, -2)]));
+    }
+}

@@ -1,0 +1,232 @@
+using Engine;
+using PimoPolygon;
+using PimoVectorGraphics;
+using static Pimo.Tests.Vector.StrokeCoverageTests;
+
+namespace Pimo.Tests.Vector;
+
+public class TracingAndStrokingTests
+{
+    private static VectorUtils.TessellationOptions Loose(float step)
+    {
+        var o = new VectorUtils.TessellationOptions
+        {
+            StepDistance = step,
+            MaxCordDeviation = float.MaxValue,
+            MaxTanAngleDeviation = MathF.PI / 2,
+            SamplingStepSize = 0.25f,
+        };
+        return o;
+    }
+
+    private static PathProperties Props(float h, PathEnding ends, PathCorner corner = PathCorner.Tipped, float limit = 0f,
+        float[]? pattern = null) => new()
+    {
+        Stroke = new Stroke { HalfThickness = h, Pattern = pattern, TippedCornerLimit = limit },
+        Head = ends,
+        Tail = ends,
+        Corners = corner,
+    };
+
+    private static readonly BezierContour Line = Polyline(false, new(0, 0), new(10, 0));
+
+    [Fact]
+    public void TraceShape_UnitSquare_GivesCornersAndMidpointsOnce()
+    {
+        var square = Polyline(true, new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+        var points = VectorUtils.TraceShape(square, null, Loose(0.5f));
+        Vector2[] expected = [new(0, 0), new(0.5f, 0), new(1, 0), new(1, 0.5f), new(1, 1), new(0.5f, 1), new(0, 1), new(0, 0.5f)];
+        Assert.Equal(expected.Length, points.Length);
+        for (int i = 0; i < expected.Length; i++) Assert.True((expected[i] - points[i]).magnitude < 1e-4f, $"{i}: {points[i]}");
+    }
+
+    [Fact]
+    public void TraceShape_OpenContour_FollowsTheClosingCurveBack()
+    {
+        var open = Polyline(false, new(0, 0), new(2, 0), new(2, 2));
+        var points = VectorUtils.TraceShape(open, null, Loose(1f));
+        // Out along the two sides, then back along the closing diagonal (about 2.83 long) to the start.
+        Assert.Contains(points, p => MathF.Abs(p.x - p.y) < 1e-4f && p.x > 0.1f && p.x < 1.9f);
+        Assert.True((points[0] - new Vector2(0, 0)).magnitude < 1e-5f);
+        Assert.False((points[^1] - points[0]).sqrMagnitude < 1e-6f, "the first point is not repeated at the end");
+    }
+
+    [Fact]
+    public void TraceShape_DashPattern_OnlyAddsPoints()
+    {
+        var square = Polyline(true, new(0, 0), new(4, 0), new(4, 4), new(0, 4));
+        var plain = VectorUtils.TraceShape(square, null, Loose(100f));
+        var dashed = VectorUtils.TraceShape(square, new Stroke { Pattern = [1, 1] }, Loose(100f));
+        Assert.Equal(4, plain.Length);
+        Assert.True(dashed.Length > plain.Length);
+        // Every point still lies on the outline: nothing of it is skipped.
+        foreach (var p in dashed)
+            Assert.True(MathF.Abs(p.x) < 1e-4f || MathF.Abs(p.x - 4) < 1e-4f || MathF.Abs(p.y) < 1e-4f || MathF.Abs(p.y - 4) < 1e-4f, $"{p}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0.25f, "stepDistance too small")]
+    [InlineData(1f, 0f, "samplingStepSize too small")]
+    public void UnsetOptions_AreRefused(float step, float sampling, string message)
+    {
+        var options = new VectorUtils.TessellationOptions { StepDistance = step };
+        if (sampling > 0) options.SamplingStepSize = sampling;
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => VectorUtils.TraceShape(Line, null, options)).Message);
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() =>
+            VectorUtils.TessellatePath(Line, Props(1, PathEnding.Chop), options, out _, out _)).Message);
+    }
+
+    [Fact]
+    public void OneEntryContour_TracesAndStrokesToNothing()
+    {
+        var single = new BezierContour { Segments = [new() { P0 = new(1, 1) }] };
+        Assert.Empty(VectorUtils.TraceShape(single, null, Loose(1)));
+        VectorUtils.TessellatePath(single, Props(1, PathEnding.Round), Loose(1), out var v, out var i);
+        Assert.Empty(v);
+        Assert.Empty(i);
+    }
+
+    [Fact]
+    public void ConvexFan_OfAPentagon_FillsIt()
+    {
+        var pts = Enumerable.Range(0, 5).Select(k => new Vector2(MathF.Cos(k * 2 * MathF.PI / 5), MathF.Sin(k * 2 * MathF.PI / 5))).ToArray();
+        var shape = new Shape { Contours = [Polyline(true, pts)], Fill = new SolidFill { Color = Color.red }, IsConvex = true };
+        var geoms = new List<VectorUtils.Geometry>();
+        VectorUtils.TessellateConvexContour(shape, null, Color.red, geoms, Loose(100), GeometryUsageFlags.All);
+        var geom = Assert.Single(geoms);
+        Assert.Same(shape.Fill, geom.Fill);
+        Assert.Equal(2.5 * Math.Sin(2 * Math.PI / 5), TriangleArea(geom.Vertices!, geom.Indices!), 4);
+    }
+
+    [Theory]
+    [InlineData(FillMode.NonZero, false, 100.0)]
+    [InlineData(FillMode.OddEven, false, 84.0)]
+    [InlineData(FillMode.NonZero, true, 84.0)]
+    public void GeneralFill_NestedSquares_FollowTheWindingRule(FillMode mode, bool innerReversed, double area)
+    {
+        var outer = Polyline(true, new(0, 0), new(10, 0), new(10, 10), new(0, 10));
+        Vector2[] inner = [new(3, 3), new(7, 3), new(7, 7), new(3, 7)];
+        if (innerReversed) Array.Reverse(inner);
+        var shape = new Shape { Contours = [outer, Polyline(true, inner)], Fill = new SolidFill { Color = Color.blue, Mode = mode } };
+        var geoms = new List<VectorUtils.Geometry>();
+        VectorUtils.TessellateShapeGeneral(shape, Color.blue, geoms, Loose(100), GeometryUsageFlags.All);
+        var geom = Assert.Single(geoms);
+        Assert.Equal(area, TriangleArea(geom.Vertices!, geom.Indices!), 3);
+    }
+
+    internal static double TriangleArea(Vector2[] v, int[] ind)
+    {
+        double sum = 0;
+        for (int i = 0; i + 2 < ind.Length; i += 3)
+        {
+            var a = v[ind[i]];
+            var b = v[ind[i + 1]];
+            var c = v[ind[i + 2]];
+            sum += Math.Abs((double)(b.x - a.x) * (c.y - a.y) - (double)(b.y - a.y) * (c.x - a.x)) / 2;
+        }
+        return sum;
+    }
+
+    [Fact]
+    public void RectAndRectBorder_HaveTheirFixedLayouts()
+    {
+        VectorUtils.TessellateRect(new Rect(1, 2, 3, 4), out var rv, out var ri);
+        Assert.Equal([new(1, 2), new(4, 2), new(4, 6), new(1, 6)], rv);
+        Assert.Equal([1, 0, 2, 2, 0, 3], ri);
+
+        VectorUtils.TessellateRectBorder(new Rect(0, 0, 10, 10), 1, out var bv, out var bi);
+        Assert.Equal(16, bv.Length);
+        Assert.Equal(24, bi.Length);
+        Assert.Equal(-1, bv.Min(v => v.x));
+        Assert.Equal(11, bv.Max(v => v.y));
+        // Band area: 12² outside minus 8² inside.
+        Assert.Equal(144.0 - 64.0, TriangleArea(bv, bi), 4);
+    }
+
+    [Fact]
+    public void StraightChopStroke_IsOneQuad()
+    {
+        VectorUtils.TessellatePath(Line, Props(1, PathEnding.Chop), Loose(100), out var v, out var i);
+        Assert.Equal([new(0, 1), new(0, -1), new(10, 1), new(10, -1)], v);
+        Assert.Equal([0, 3, 1, 0, 2, 3], i);
+    }
+
+    [Fact]
+    public void SquareCaps_ReachHalfAThicknessBeyondTheEnds()
+    {
+        VectorUtils.TessellatePath(Line, Props(1, PathEnding.Square), Loose(100), out var v, out _);
+        Assert.Equal((-1f, 11f), (v.Min(p => p.x), v.Max(p => p.x)));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.01f)]
+    [InlineData(5f, 0.01f)]
+    public void RoundCaps_HaveMoreArcVerticesForWiderStrokes(float h, float chord)
+    {
+        var options = Loose(100);
+        options.MaxCordDeviation = chord;
+        VectorUtils.TessellatePath(Line, Props(h, PathEnding.Round), options, out var v, out _);
+        int steps = VectorUtils.CalculateArcSteps(h, 0, MathF.PI, options);
+        Assert.True(steps >= 3);
+        // Two stations of the ribbon plus m − 1 arc vertices per cap.
+        Assert.Equal(4 + 2 * (steps - 1), v.Length);
+        Assert.All(v, p => Assert.True(Region.DistanceToSegment(p, new(0, 0), new(10, 0)) <= h + 1e-4f));
+        if (h > 1) Assert.True(steps > VectorUtils.CalculateArcSteps(1, 0, MathF.PI, options));
+    }
+
+    [Fact]
+    public void DashPattern_GivesSeparateDashesWithCaps()
+    {
+        VectorUtils.TessellatePath(Line, Props(1, PathEnding.Chop, pattern: [2, 2]), Loose(100), out var v, out var i);
+        Assert.Equal([0f, 2f, 4f, 6f, 8f, 10f], v.Select(p => MathF.Round(p.x, 3)).Distinct().OrderBy(x => x));
+        Assert.Equal(12, v.Length);
+        Assert.Equal(3 * 2 * 3, i.Length);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.2f, false)]
+    public void ClosedSquare_TipsUnlessOverTheLimit(float limit, bool tipped)
+    {
+        var square = Polyline(true, new(0, 0), new(10, 0), new(10, 10), new(0, 10));
+        VectorUtils.TessellatePath(square, Props(1, PathEnding.Round, PathCorner.Tipped, limit), Loose(100), out var v, out _);
+        Vector2[] corners = [new(0, 0), new(10, 0), new(10, 10), new(0, 10)];
+        foreach (var c in corners)
+        {
+            // The tip lies outside the square; the inner corner vertex is as far from the corner, but inside.
+            bool hasTip = v.Any(p => MathF.Abs((p - c).magnitude - MathF.Sqrt(2)) < 1e-4f && (p.x < 0 || p.x > 10));
+            Assert.Equal(tipped, hasTip);
+        }
+    }
+
+    [Fact]
+    public void UndashedCircle_HasNoCapAndClosesOnItself()
+    {
+        VectorUtils.TessellatePath(Circle(4), Props(1, PathEnding.Round), ContentOptions(), out var v, out var i);
+        // Cap arcs would put vertices off the two offset circles.
+        Assert.All(v, p => Assert.True(MathF.Abs(p.magnitude - 3) < 0.01f || MathF.Abs(p.magnitude - 5) < 0.01f, $"{p}"));
+        Assert.Equal([0, 1, v.Length - 2, v.Length - 1, v.Length - 2, 1], i[^6..]);
+    }
+
+    [Fact]
+    public void ClosedContourOfTwoEntries_IsStrokedWithoutCorners()
+    {
+        var two = new BezierContour
+        {
+            Closed = true,
+            Segments = [new() { P0 = new(0, 0), P1 = new(2, 3), P2 = new(4, 3) }, new() { P0 = new(6, 0), P1 = new(4, -3), P2 = new(2, -3) }],
+        };
+        VectorUtils.TessellatePath(two, Props(0.5f, PathEnding.Chop, PathCorner.Tipped), ContentOptions(), out var v, out var i);
+        Assert.NotEmpty(i);
+        Assert.Equal(0, v.Length % 2);
+    }
+
+    [Fact]
+    public void Reversal_GetsNoCornerGeometry()
+    {
+        var back = Polyline(false, new(0, 0), new(10, 0), new(5, 0));
+        Assert.Null(VectorUtils.ForeseeJoining(VectorUtils.MakeLine(new(0, 0), new(10, 0)), VectorUtils.MakeLine(new(10, 0), new(5, 0)), 1, 10));
+        VectorUtils.TessellatePath(back, Props(1, PathEnding.Chop, PathCorner.Tipped), Loose(100), out var v, out _);
+        Assert.All(v, p => Assert.True(p.x <= 10 + 1e-4f && MathF.Abs(p.y) <= 1 + 1e-4f, $"{p}"));
+    }
+}
