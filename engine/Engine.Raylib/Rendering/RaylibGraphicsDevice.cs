@@ -256,6 +256,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         int w = draw.target?.width ?? screenWidth, h = draw.target?.height ?? screenHeight;
         BeginTarget(draw.target, new PixelRect(0, 0, w, h));
+        if (draw.scissor is { } clip)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(clip.x, clip.y, clip.width, clip.height);
+        }
         var mvp = draw.projection * draw.modelView;
         if (draw.mesh != null)
         {
@@ -460,6 +465,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void EndTarget()
     {
+        Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();

@@ -94,6 +94,7 @@ public static class Graphics
             mesh = mesh,
             subMesh = subMesh,
             mode = PrimitiveMode.Triangles,
+            scissor = GL.scissor,
         });
     }
 
@@ -146,6 +147,12 @@ public static class GL
     /// <summary>The projection used by immediate draws; identity maps -1..1 to the target.</summary>
     public static Matrix4x4 projection { get; private set; } = Matrix4x4.identity;
     public static Matrix4x4 modelView { get; set; } = Matrix4x4.identity;
+
+    /// <summary>
+    /// Clips the immediate draws that follow to a pixel rectangle of the target (bottom-left origin); null draws
+    /// everywhere. Clipped windows and scroll areas of the interface draw this way.
+    /// </summary>
+    public static PixelRect? scissor { get; set; }
 
     public static void PushMatrix() => s_stack.Push((projection, modelView));
 
@@ -235,6 +242,7 @@ public static class GL
             material = currentMaterial ?? DefaultMaterial,
             mode = mode,
             vertices = s_vertices.ToArray(),
+            scissor = scissor,
         });
         s_vertices.Clear();
     }
@@ -251,5 +259,6 @@ public static class GL
         projection = Matrix4x4.identity;
         modelView = Matrix4x4.identity;
         currentMaterial = null;
+        scissor = null;
     }
 }

@@ -116,6 +116,9 @@ public readonly struct ImmediateDraw
     public int subMesh { get; init; }
     public PrimitiveMode mode { get; init; }
     public ImmediateVertex[]? vertices { get; init; }
+
+    /// <summary>When set, only pixels inside this rectangle of the target are drawn.</summary>
+    public PixelRect? scissor { get; init; }
 }
 
 /// <summary>A vertex of immediate geometry.</summary>

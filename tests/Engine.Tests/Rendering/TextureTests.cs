@@ -140,6 +140,38 @@ public class TextureTests : IDisposable
         Assert.Equal(Color.black, read.GetPixel(4, 3));
     }
 
+    [Fact]
+    public void A_scissor_clips_immediate_drawing_until_it_is_cleared()
+    {
+        var rt = new RenderTexture(8, 8, 0);
+        RenderTexture.active = rt;
+        GL.Clear(true, true, Color.black);
+        GL.PushMatrix();
+        GL.LoadPixelMatrix();
+        void FullQuad(Color c)
+        {
+            GL.Begin(GL.QUADS);
+            GL.Color(c);
+            GL.Vertex3(0, 0, 0);
+            GL.Vertex3(8, 0, 0);
+            GL.Vertex3(8, 8, 0);
+            GL.Vertex3(0, 8, 0);
+            GL.End();
+        }
+        GL.scissor = new PixelRect(2, 0, 2, 8);
+        FullQuad(Color.red);
+        GL.scissor = null;
+        var read = new Texture2D(8, 8);
+        read.ReadPixels(new Rect(0, 0, 8, 8), 0, 0);
+        GL.PopMatrix();
+        RenderTexture.active = null;
+
+        Assert.Equal(Color.black, read.GetPixel(1, 4));
+        Assert.Equal(Color.red, read.GetPixel(2, 4));
+        Assert.Equal(Color.red, read.GetPixel(3, 7));
+        Assert.Equal(Color.black, read.GetPixel(4, 4));
+    }
+
     [Theory]
     [InlineData(TextureFormat.RGB24, 255)]
     [InlineData(TextureFormat.RGBA32, 64)]
