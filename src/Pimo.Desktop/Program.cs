@@ -7,7 +7,9 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--vector-sandbox]";
+
+    private static bool s_VectorSandbox;
 
     public static int Main(string[] args)
     {
@@ -50,6 +52,9 @@ public static class Program
                 case "--headless":
                     headless = true;
                     break;
+                case "--vector-sandbox":
+                    s_VectorSandbox = true;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
@@ -73,7 +78,8 @@ public static class Program
         }
         using (host)
         {
-            FirstScene.Load();
+            if (s_VectorSandbox) VectorSandbox.Build();
+            else FirstScene.Load();
             host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
         }
