@@ -4,12 +4,10 @@ using Engine.Scenes;
 
 namespace Pimo.Desktop;
 
-/// <summary>The scene the executable opens until the app's shell exists (Content/Scenes/Desktop/FirstScene.scene).</summary>
+/// <summary>The scene the executable opens until the app's shell exists (assets/Desktop/_Scenes_/FirstScene.scene).</summary>
 public static class FirstScene
 {
-    public const string Path = "Desktop/FirstScene";
-
-    public static void Load() => SceneManager.LoadScene(Path);
+    public static void Load() => FirstSceneReference.Load();
 }
 
 /// <summary>Turns its object about z at a steady rate.</summary>
@@ -66,7 +64,8 @@ public sealed class PictureScreen : ScriptComponent
 
 /// <summary>
 /// On a camera that draws into a texture: after each render, stamps a small square into the bottom-left
-/// corner of that texture with immediate drawing, in pixel coordinates.
+/// corner of that texture with immediate drawing in pixel coordinates: a quad over the whole texture,
+/// clipped to the corner.
 /// </summary>
 public sealed class CornerStamp : ScriptComponent
 {
@@ -83,13 +82,15 @@ public sealed class CornerStamp : ScriptComponent
         RenderTexture.active = target;
         GL.PushMatrix();
         GL.LoadPixelMatrix();
+        GL.scissor = new PixelRect(0, 0, m_Size, m_Size);
         GL.Begin(GL.QUADS);
         GL.Color(m_Color);
         GL.Vertex3(0, 0, 0);
-        GL.Vertex3(m_Size, 0, 0);
-        GL.Vertex3(m_Size, m_Size, 0);
-        GL.Vertex3(0, m_Size, 0);
+        GL.Vertex3(target.width, 0, 0);
+        GL.Vertex3(target.width, target.height, 0);
+        GL.Vertex3(0, target.height, 0);
         GL.End();
+        GL.scissor = null;
         GL.PopMatrix();
         RenderTexture.active = previous;
     }

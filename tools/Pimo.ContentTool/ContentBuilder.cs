@@ -15,7 +15,7 @@ public sealed record ContentProblem(string File, string Code, string Message)
 public sealed record ContentAsset(string FilePath, string AssetPath, string? Guid);
 
 /// <summary>A file to place in the build output: its path relative to the output folder, and where it comes from.</summary>
-public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text);
+public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text, bool IsSidecar = false);
 
 /// <summary>What the content build will write: the three maps' rows, the files, and the problems found on the way.</summary>
 public sealed class ContentPlan
@@ -100,7 +100,7 @@ public static class ContentBuilder
 
     private static string? ReadGuid(string file, ContentPlan plan, ref DataObject? document)
     {
-        bool isDocument = DocumentExtensions.Contains(Path.GetExtension(file));
+        bool isDocument = IsDocument(file);
         string source = isDocument ? file : file + MetaExtension;
         if (!isDocument && !File.Exists(source))
         {
@@ -170,8 +170,9 @@ public static class ContentBuilder
         }
     }
 
-    private static string GuidFile(ContentAsset asset) =>
-        DocumentExtensions.Contains(Path.GetExtension(asset.FilePath)) ? asset.FilePath : asset.FilePath + MetaExtension;
+    private static bool IsDocument(string file) => DocumentExtensions.Contains(Path.GetExtension(file));
+
+    private static string GuidFile(ContentAsset asset) => IsDocument(asset.FilePath) ? asset.FilePath : asset.FilePath + MetaExtension;
 
     private static bool IsScene(ContentAsset asset) => asset.AssetPath.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);
 
@@ -185,7 +186,14 @@ public static class ContentBuilder
             }
             string resourcePath = ResourcePathOf(asset.AssetPath);
             plan.Resources.Add(new ResourceMapValue(asset.AssetPath, asset.Guid, "", resourcePath));
-            plan.Files.Add(new ContentFile($"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}", asset.FilePath, null));
+            string packaged = $"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}";
+            plan.Files.Add(new ContentFile(packaged, asset.FilePath, null));
+            if (!IsDocument(asset.FilePath))
+            {
+                // The sidecar travels with its file: besides the GUID it holds how the file is imported (a
+                // picture's filtering, for one), which the engine's loaders read beside the packaged file.
+                plan.Files.Add(new ContentFile(packaged + MetaExtension, asset.FilePath + MetaExtension, null, IsSidecar: true));
+            }
         }
     }
 
@@ -287,7 +295,8 @@ public static class ContentBuilder
     private static void CheckOutputs(ContentPlan plan)
     {
         var taken = new Dictionary<string, ContentFile>(StringComparer.OrdinalIgnoreCase);
-        foreach (ContentFile file in plan.Files.OrderBy(f => f.SourcePath == null ? 0 : 1))
+        // A sidecar lands beside its file, so it collides exactly when its file does; that is reported once.
+        foreach (ContentFile file in plan.Files.Where(f => !f.IsSidecar).OrderBy(f => f.SourcePath == null ? 0 : 1))
         {
             if (taken.TryGetValue(file.OutputPath, out ContentFile? other))
             {

@@ -256,6 +256,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         int w = draw.target?.width ?? screenWidth, h = draw.target?.height ?? screenHeight;
         BeginTarget(draw.target, new PixelRect(0, 0, w, h));
+        if (draw.scissor is { } clip)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(clip.x, clip.y, clip.width, clip.height);
+        }
         var mvp = draw.projection * draw.modelView;
         if (draw.mesh != null)
         {
@@ -351,7 +356,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EndTarget();
     }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
         int w = destination?.width ?? screenWidth, h = destination?.height ?? screenHeight;
         BeginTarget(destination, new PixelRect(0, 0, w, h));
@@ -361,12 +366,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var program = _programs.Get(mat);
         if (program != null)
         {
+            float u0 = offset.x, v0 = offset.y, u1 = offset.x + scale.x, v1 = offset.y + scale.y;
             ReadOnlySpan<GpuVertex> quad =
             [
-                new GpuVertex { x = -1, y = -1, u = 0, v = 0, rgba = 0xFFFFFFFFu },
-                new GpuVertex { x = 1, y = -1, u = 1, v = 0, rgba = 0xFFFFFFFFu },
-                new GpuVertex { x = 1, y = 1, u = 1, v = 1, rgba = 0xFFFFFFFFu },
-                new GpuVertex { x = -1, y = 1, u = 0, v = 1, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = -1, y = -1, u = u0, v = v0, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = 1, y = -1, u = u1, v = v0, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = 1, y = 1, u = u1, v = v1, rgba = 0xFFFFFFFFu },
+                new GpuVertex { x = -1, y = 1, u = u0, v = v1, rgba = 0xFFFFFFFFu },
             ];
             _immediate.Upload(quad, [0, 1, 2, 0, 2, 3]);
             Rlgl.DisableDepthTest();
@@ -459,6 +465,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void EndTarget()
     {
+        Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();

@@ -19,6 +19,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private RigidbodyConstraints2D m_Constraints;
     [SerializeField] private bool m_UseCustomCenterOfMass;
     [SerializeField] private Vector2 m_CenterOfMass;
+    [SerializeField] private CollisionDetectionMode2D m_CollisionDetection;
 
     private Body? _body;
     private bool _inWorld;
@@ -156,6 +157,19 @@ public sealed class Rigidbody2D : Component
             _frozenPosition = _body.Position;
         }
     }
+
+    /// <summary>
+    /// Discrete by default. While any body in the world is Continuous, the solver sweeps the moving bodies
+    /// between steps against fixed colliders (it can only do so for all of them at once); that costs time and
+    /// memory each step, so keep it for small fast bodies that must not pass through thin ground.
+    /// </summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => m_CollisionDetection;
+        set => m_CollisionDetection = value;
+    }
+
+    internal bool wantsContinuous => _inWorld && m_CollisionDetection == CollisionDetectionMode2D.Continuous;
 
     public bool freezeRotation
     {
@@ -400,6 +414,8 @@ public sealed class Rigidbody2D : Component
         _recorded = now;
         _recordedZ = m.m23;
         _hasRecord = true;
+        _posePosition = _body.Position;
+        _poseRotation = _body.Rotation;
     }
 
     private void Record()
@@ -408,7 +424,14 @@ public sealed class Rigidbody2D : Component
         _recorded = Affine2D.FromMatrix(m);
         _recordedZ = m.m23;
         _hasRecord = true;
+        if (_body is null) return;
+        _posePosition = _body.Position;
+        _poseRotation = _body.Rotation;
     }
+
+    // The body's pose when it and its transform last agreed.
+    private AVector2 _posePosition;
+    private float _poseRotation;
 
     /// <summary>The velocity the body had going into the last step (what contacts report as their impact speed).</summary>
     internal AVector2 preStepVelocity;
@@ -486,10 +509,21 @@ public sealed class Rigidbody2D : Component
         }
         if (m_BodyType == RigidbodyType2D.Static || !_body.Awake) return;
         var pos = _body.Position;
-        var degrees = _body.Rotation * Mathf.Rad2Deg;
-        var euler = transform.eulerAngles;
-        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && Mathf.DeltaAngle(euler.z, degrees) == 0f) return;
-        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), Quaternion.Euler(euler.x, euler.y, degrees));
+        var radians = _body.Rotation;
+        if (_hasRecord && pos == _posePosition && radians == _poseRotation) return;
+        // Keep any x and y turn of the object; a plain 2D object (turned about z only) skips the Euler round trip.
+        var q = transform.rotation;
+        Quaternion rotation;
+        if (q.x == 0f && q.y == 0f)
+        {
+            rotation = new Quaternion(0f, 0f, MathF.Sin(radians * 0.5f), MathF.Cos(radians * 0.5f));
+        }
+        else
+        {
+            var euler = q.eulerAngles;
+            rotation = Quaternion.Euler(euler.x, euler.y, radians * Mathf.Rad2Deg);
+        }
+        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), rotation);
         _frameVersion++;
         _wrote = true;
     }

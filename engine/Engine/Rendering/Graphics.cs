@@ -26,8 +26,18 @@ public static class Graphics
         ArgumentNullException.ThrowIfNull(source);
         if (source is RenderTexture rt) rt.EnsureCreated();
         destination?.EnsureCreated();
-        device.Blit(source, destination, material);
+        device.Blit(source, destination, material, Vector2.one, Vector2.zero);
         // The target now holds the copy; reads that follow see it, as with a draw.
+        RenderTexture.active = destination;
+    }
+
+    /// <summary>Copies part of a texture: the target's uv (u, v) samples the source at (u, v) * scale + offset.</summary>
+    public static void Blit(Texture source, RenderTexture? destination, Vector2 scale, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source is RenderTexture rt) rt.EnsureCreated();
+        destination?.EnsureCreated();
+        device.Blit(source, destination, null, scale, offset);
         RenderTexture.active = destination;
     }
 
@@ -41,7 +51,7 @@ public static class Graphics
         }
         source.EnsureCreated();
         destination.EnsureCreated();
-        device.Blit(source, destination, null);
+        device.Blit(source, destination, null, Vector2.one, Vector2.zero);
     }
 
     private static readonly List<(DrawItem item, int layer, Camera? camera)> s_queued = new();
@@ -84,6 +94,7 @@ public static class Graphics
             mesh = mesh,
             subMesh = subMesh,
             mode = PrimitiveMode.Triangles,
+            scissor = GL.scissor,
         });
     }
 
@@ -136,6 +147,12 @@ public static class GL
     /// <summary>The projection used by immediate draws; identity maps -1..1 to the target.</summary>
     public static Matrix4x4 projection { get; private set; } = Matrix4x4.identity;
     public static Matrix4x4 modelView { get; set; } = Matrix4x4.identity;
+
+    /// <summary>
+    /// Clips the immediate draws that follow to a pixel rectangle of the target (bottom-left origin); null draws
+    /// everywhere. Clipped windows and scroll areas of the interface draw this way.
+    /// </summary>
+    public static PixelRect? scissor { get; set; }
 
     public static void PushMatrix() => s_stack.Push((projection, modelView));
 
@@ -225,6 +242,7 @@ public static class GL
             material = currentMaterial ?? DefaultMaterial,
             mode = mode,
             vertices = s_vertices.ToArray(),
+            scissor = scissor,
         });
         s_vertices.Clear();
     }
@@ -241,5 +259,6 @@ public static class GL
         projection = Matrix4x4.identity;
         modelView = Matrix4x4.identity;
         currentMaterial = null;
+        scissor = null;
     }
 }

@@ -23,8 +23,11 @@ public interface IGraphicsDevice
     /// <summary>Clears the given target (null: the screen).</summary>
     void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color);
 
-    /// <summary>Copies a texture into a target through a material (the plain copy shader when none).</summary>
-    void Blit(Texture source, RenderTexture? destination, Material? material);
+    /// <summary>
+    /// Copies a texture into a whole target through a material (the plain copy shader when none). The target's
+    /// uv (u, v) samples the source at (u, v) * <paramref name="scale"/> + <paramref name="offset"/>.
+    /// </summary>
+    void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset);
 
     /// <summary>Reads a block of a target's pixels (null: the screen), bottom row first.</summary>
     void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination);
@@ -113,6 +116,9 @@ public readonly struct ImmediateDraw
     public int subMesh { get; init; }
     public PrimitiveMode mode { get; init; }
     public ImmediateVertex[]? vertices { get; init; }
+
+    /// <summary>When set, only pixels inside this rectangle of the target are drawn.</summary>
+    public PixelRect? scissor { get; init; }
 }
 
 /// <summary>A vertex of immediate geometry.</summary>

@@ -80,6 +80,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 
     public void Render(RenderPass pass)
     {
+        _clip = null;
         _passes.Add(pass);
         var (pixels, w, h) = Target(pass.target);
         if (pass.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
@@ -105,6 +106,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         var (pixels, w, h) = Target(draw.target);
         var viewport = new PixelRect(0, 0, w, h);
         var mvp = draw.projection * draw.modelView;
+        _clip = draw.scissor;
         if (draw.mesh != null)
         {
             RasterMesh(pixels, w, h, viewport, mvp, draw.mesh, draw.subMesh, draw.material, null);
@@ -137,16 +139,28 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         FillRect(pixels, w, new PixelRect(0, 0, w, h), color);
     }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
         Record(RecordedDrawKind.Blit, null, destination, null, null, material, material?.color ?? Color.white, 0, 0);
         var (dst, w, h) = Target(destination);
         var (src, sw, sh) = Pixels(source);
         var tint = material != null && material.shader.HasProperty(Material.ColorId) ? material.color : Color.white;
+        bool whole = scale == Vector2.one && offset == Vector2.zero;
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
-            int sx = Math.Min(sw - 1, x * sw / w), sy = Math.Min(sh - 1, y * sh / h);
+            int sx, sy;
+            if (whole)
+            {
+                sx = Math.Min(sw - 1, x * sw / w);
+                sy = Math.Min(sh - 1, y * sh / h);
+            }
+            else
+            {
+                float u = (x + 0.5f) / w * scale.x + offset.x, v = (y + 0.5f) / h * scale.y + offset.y;
+                sx = Math.Clamp((int)MathF.Floor(u * sw), 0, sw - 1);
+                sy = Math.Clamp((int)MathF.Floor(v * sh), 0, sh - 1);
+            }
             dst[y * w + x] = (Color32)(src[sy * sw + sx] * tint);
         }
     }
@@ -238,6 +252,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         return (tint, texture);
     }
 
+    // The scissor of the immediate draw being painted; camera passes draw unclipped.
+    private PixelRect? _clip;
+
     private void RasterTriangle(Color32[] pixels, int w, int h, PixelRect vp, Matrix4x4 mvp,
         ImmediateVertex a, ImmediateVertex b, ImmediateVertex c, Material material, MaterialPropertyBlock? block, object? _)
     {
@@ -258,6 +275,11 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         int minY = Math.Max(vp.y, (int)MathF.Floor(MathF.Min(pa.y, MathF.Min(pb.y, pc.y))));
         int maxY = Math.Min(vp.y + vp.height - 1, (int)MathF.Ceiling(MathF.Max(pa.y, MathF.Max(pb.y, pc.y))));
         minX = Math.Max(minX, 0); minY = Math.Max(minY, 0); maxX = Math.Min(maxX, w - 1); maxY = Math.Min(maxY, h - 1);
+        if (_clip is { } clip)
+        {
+            minX = Math.Max(minX, clip.x); minY = Math.Max(minY, clip.y);
+            maxX = Math.Min(maxX, clip.x + clip.width - 1); maxY = Math.Min(maxY, clip.y + clip.height - 1);
+        }
         Color ca = a.color, cb = b.color, cc = c.color;
         for (int y = minY; y <= maxY; y++)
         for (int x = minX; x <= maxX; x++)
@@ -292,7 +314,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         {
             float t = steps == 1 ? 0 : i / (float)(steps - 1);
             int x = (int)(pa.x + (pb.x - pa.x) * t), y = (int)(pa.y + (pb.y - pa.y) * t);
-            if ((uint)x < (uint)w && (uint)y < (uint)h)
+            if ((uint)x < (uint)w && (uint)y < (uint)h && (_clip is not { } c || (x >= c.x && y >= c.y && x < c.x + c.width && y < c.y + c.height)))
                 Blend(pixels, y * w + x, Color.Lerp(a.color, b.color, t) * tint, material.shader.blendMode);
         }
     }

@@ -46,6 +46,9 @@ public sealed class RenderTexture : Texture, IDestroyable
     /// </summary>
     public int antiAliasing { get; set; }
 
+    /// <summary>Whether the target stores sRGB values. Ours store what is written (gamma space); kept for callers that ask.</summary>
+    public bool sRGB { get; set; }
+
     public bool IsCreated() => isCreated;
     internal bool isCreated { get; private set; }
 

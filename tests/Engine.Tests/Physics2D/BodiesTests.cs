@@ -300,4 +300,21 @@ public class BodiesTests : IDisposable
         Assert.Equal(90f, body.transform.eulerAngles.z, 0.01f);
         Assert.Equal(0f, body.angularVelocity, 1e-3f);
     }
+
+    // A small ball thrown at 150 units a second crosses 3 units per step: only a continuous body stops at thin ground.
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Continuous, true)]
+    [InlineData(CollisionDetectionMode2D.Discrete, false)]
+    public void Continuous_detection_stops_a_fast_body_at_thin_ground(CollisionDetectionMode2D mode, bool stopped)
+    {
+        Ground();
+        var ball = Falling("circle", new Vector3(0f, 5f, 0f), scale: 0.2f);
+        ball.collisionDetectionMode = mode;
+        ball.gravityScale = 0f;
+        ball.velocity = new Vector2(0f, -150f);
+
+        _scope.host.RunSeconds(0.2f);
+
+        Assert.Equal(stopped, ball.position.y > 0f);
+    }
 }

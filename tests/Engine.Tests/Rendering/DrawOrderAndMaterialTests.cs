@@ -132,4 +132,31 @@ public class DrawOrderAndMaterialTests : IDisposable
         Assert.Equal(new Bounds(new Vector3(0, 0, 1), new Vector3(1, 1, 0)), sprite.bounds);
         Assert.Equal(new Vector3(4, 0.1f, 0), line.bounds.size);
     }
+
+    [Theory]
+    [InlineData(false, 3, 8)]
+    [InlineData(true, 4, 10)] // the loop comes back to the first point
+    public void A_line_strip_runs_its_widths_and_colours_from_start_to_end(bool loop, int segments, int vertexCount)
+    {
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 2, 0), new Vector3(0, 2, 0)]);
+        line.loop = loop;
+        line.startWidth = 0.2f;
+        line.endWidth = 0.6f;
+        line.startColor = Color.red;
+        line.endColor = Color.blue;
+
+        var mesh = line.strip;
+        var v = mesh.vertices;
+        var c = mesh.colors32;
+
+        Assert.Equal(segments * 6, mesh.triangles.Length);
+        Assert.Equal(vertexCount, v.Length);
+        Assert.Equal(0.2f, (v[0] - v[1]).magnitude, 4);               // start width, across the first segment
+        Assert.Equal(0.6f, (v[^2] - v[^1]).magnitude, 4);             // end width
+        Assert.Equal(new Color32(255, 0, 0, 255), c[0]);
+        Assert.Equal(new Color32(0, 0, 255, 255), c[^1]);
+        Assert.Equal(0f, v[0].x, 4);                                   // the first segment runs along x,
+        Assert.Equal(0.1f, MathF.Abs(v[0].y), 4);                      // so its edge is offset in y
+    }
 }

@@ -67,6 +67,18 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
+    public void A_scaled_and_offset_blit_copies_that_part_of_the_source()
+    {
+        var rt = new RenderTexture(2, 2, 0);
+        Graphics.Blit(Marked(), rt, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f)); // the top-left quarter: red
+        var read = new Texture2D(2, 2);
+        read.ReadPixels(new Rect(0, 0, 2, 2), 0, 0);
+        RenderTexture.active = null;
+
+        Assert.All(read.GetPixels(), c => Assert.Equal(Color.red, c));
+    }
+
+    [Fact]
     public void A_camera_rendering_into_a_texture_puts_what_is_above_at_the_top()
     {
         var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
@@ -126,6 +138,38 @@ public class TextureTests : IDisposable
 
         Assert.Equal(Color.red, read.GetPixel(4, 12));
         Assert.Equal(Color.black, read.GetPixel(4, 3));
+    }
+
+    [Fact]
+    public void A_scissor_clips_immediate_drawing_until_it_is_cleared()
+    {
+        var rt = new RenderTexture(8, 8, 0);
+        RenderTexture.active = rt;
+        GL.Clear(true, true, Color.black);
+        GL.PushMatrix();
+        GL.LoadPixelMatrix();
+        void FullQuad(Color c)
+        {
+            GL.Begin(GL.QUADS);
+            GL.Color(c);
+            GL.Vertex3(0, 0, 0);
+            GL.Vertex3(8, 0, 0);
+            GL.Vertex3(8, 8, 0);
+            GL.Vertex3(0, 8, 0);
+            GL.End();
+        }
+        GL.scissor = new PixelRect(2, 0, 2, 8);
+        FullQuad(Color.red);
+        GL.scissor = null;
+        var read = new Texture2D(8, 8);
+        read.ReadPixels(new Rect(0, 0, 8, 8), 0, 0);
+        GL.PopMatrix();
+        RenderTexture.active = null;
+
+        Assert.Equal(Color.black, read.GetPixel(1, 4));
+        Assert.Equal(Color.red, read.GetPixel(2, 4));
+        Assert.Equal(Color.red, read.GetPixel(3, 7));
+        Assert.Equal(Color.black, read.GetPixel(4, 4));
     }
 
     [Theory]

@@ -208,6 +208,8 @@ public sealed class ContentToolTests : IDisposable
         ContentBuilder.Write(_tree.Plan(), _tree.Output);
         string pop = Path.Combine(_tree.Output, "Resources", "Core", "_Resources_", "Sounds", "Pop.wav");
         Assert.True(System.IO.File.Exists(pop));
+        // A sidecar is packaged beside its file: the engine's loaders read import settings from it.
+        Assert.Contains("\"guid\"", System.IO.File.ReadAllText(pop + ".meta"));
 
         Assert.Equal(new ContentWriteResult(0, 0), ContentBuilder.Write(_tree.Plan(), _tree.Output));
 
@@ -217,8 +219,9 @@ public sealed class ContentToolTests : IDisposable
         System.IO.File.Delete(_tree.FullPath("Core/_Resources_/Sounds/Pop.wav.meta"));
         ContentWriteResult result = ContentBuilder.Write(_tree.Plan(), _tree.Output);
 
-        Assert.Equal(new ContentWriteResult(1, 1), result); // the resource map, and Pop.wav removed
+        Assert.Equal(new ContentWriteResult(2, 2), result); // the resource map and Help's sidecar; Pop.wav and its sidecar removed
         Assert.False(System.IO.File.Exists(pop));
+        Assert.False(System.IO.File.Exists(pop + ".meta"));
         Assert.False(Directory.Exists(Path.GetDirectoryName(pop)));
         Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
         Assert.Equal("Texts/Help", ResourceMap.GetResourcePath("d0000000000000000000000000000003"));
