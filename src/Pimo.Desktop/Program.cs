@@ -91,7 +91,8 @@ public static class Program
         var device = new RecordingGraphicsDevice(1280, 720);
         RenderingSystem.Install(device);
         var host = new HeadlessHost();
-        FirstScene.Load();
+        if (s_VectorSandbox) VectorSandbox.Build();
+        else FirstScene.Load();
         host.RunFrames(options.frames ?? 60);
         int result = 0;
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;

@@ -59,10 +59,19 @@ public class VectorSandboxScreenshotTests
     public void The_vector_sandbox_draws_fills_strokes_dashes_and_clips()
     {
         Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        ShootAndCheck(headless: false, frames: 30);
+    }
+
+    [Fact]
+    public void The_headless_vector_sandbox_paints_the_same_picture() => ShootAndCheck(headless: true, frames: 2);
+
+    private static void ShootAndCheck(bool headless, int frames)
+    {
         var path = Path.Combine(Path.GetTempPath(), $"pimo-vector-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--vector-sandbox", "--frames", "30", "--screenshot", path);
+            var (exitCode, output) = DesktopRun.Run(headless, "--vector-sandbox", "--frames",
+                frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(path), $"no screenshot written:\n{output}");
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
