@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox]";
 
     public static int Main(string[] args)
     {
@@ -21,13 +21,13 @@ public static class Program
         return options.headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    internal sealed record Options(int? frames, string? screenshot, bool headless);
+    internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false;
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -50,12 +50,31 @@ public static class Program
                 case "--headless":
                     headless = true;
                     break;
+                case "--physics-sandbox":
+                    physicsSandbox = true;
+                    break;
+                case "--drive":
+                    drive = true;
+                    break;
+                case "--vector-sandbox":
+                    vectorSandbox = true;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
             }
         }
-        options = new Options(frames, screenshot, headless);
+        if (drive && !physicsSandbox)
+        {
+            error = "--drive goes with --physics-sandbox.";
+            return false;
+        }
+        if (physicsSandbox && vectorSandbox)
+        {
+            error = "Choose one sandbox.";
+            return false;
+        }
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox);
         return true;
     }
 
@@ -73,11 +92,18 @@ public static class Program
         }
         using (host)
         {
-            FirstScene.Load();
+            LoadScene(options);
             host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
         }
         return 0;
+    }
+
+    private static void LoadScene(Options options)
+    {
+        if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
+        else if (options.vectorSandbox) VectorSandbox.Build();
+        else FirstScene.Load();
     }
 
     private static int RunHeadless(Options options)
@@ -85,7 +111,7 @@ public static class Program
         var device = new RecordingGraphicsDevice(1280, 720);
         RenderingSystem.Install(device);
         var host = new HeadlessHost();
-        FirstScene.Load();
+        LoadScene(options);
         host.RunFrames(options.frames ?? 60);
         int result = 0;
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;

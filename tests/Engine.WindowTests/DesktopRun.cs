@@ -58,7 +58,11 @@ internal static class DesktopRun
         else
         {
             start.FileName = "xvfb-run";
+            // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
+            // same one and the later fails to open it; each run here starts its search from a number of its own.
             start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
             // A 24-bit screen larger than the window: the default screen is 8-bit and too small.
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add("-screen 0 1920x1080x24");
@@ -76,6 +80,11 @@ internal static class DesktopRun
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
+
+    private static int s_displays;
+
+    private static int NextDisplayNumber() =>
+        200 + Environment.ProcessId % 400 * 16 + Interlocked.Increment(ref s_displays) % 16;
 
     private static string? FindOnPath(string name)
     {

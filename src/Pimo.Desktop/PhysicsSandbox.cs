@@ -1,45 +1,17 @@
-using System.Diagnostics;
 using Engine;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.Particles;
 using Engine.Physics2D;
-using Engine.Raylib;
 using Engine.Rendering;
 
-namespace Pimo.Bench;
+namespace Pimo.Desktop;
 
 /// <summary>
-/// The 2D physics sandbox, in a window: a two-wheeled truck on bumpy edge ground, driven by the arrow keys,
-/// puffing smoke, with loose crates and balls to push. Reports the average frame time when it ends.
-/// Options: --frames N (stop after N frames), --screenshot FILE.png (of the last frame), --drive (hold "right").
+/// The 2D physics sandbox (<c>--physics-sandbox</c>): a two-wheeled truck on bumpy edge ground, driven by the arrow
+/// keys, puffing smoke, with loose crates and balls to push. <c>--drive</c> holds "right" for scripted runs.
 /// </summary>
-public sealed class PhysicsSandbox : IBenchmark
+public static class PhysicsSandbox
 {
-    public string Name => "physics-sandbox";
-
-    public string Description => "window: a truck on bumpy ground driven by the arrow keys, with smoke (--frames N --screenshot F --drive)";
-
-    public void Run(string[] args)
-    {
-        int? frames = null;
-        string? screenshot = null;
-        var drive = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) frames = n;
-            if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[i + 1];
-            if (args[i] == "--drive") drive = true;
-        }
-
-        using var host = new RaylibHost(new WindowOptions { width = 1280, height = 720, title = "Pimo physics sandbox" });
-        Build(drive);
-        var sw = Stopwatch.StartNew();
-        var run = host.Run(new HostRunOptions { frames = frames, screenshotPath = screenshot });
-        Console.WriteLine($"physics sandbox: {run} frames, {sw.Elapsed.TotalMilliseconds / Math.Max(1, run):0.00} ms per frame");
-        if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
-    }
-
     private static readonly Color Sky = new(0.55f, 0.78f, 0.95f, 1f);
     private static readonly Color Soil = new(0.55f, 0.36f, 0.2f, 1f);
     private static readonly Color Grass = new(0.3f, 0.65f, 0.25f, 1f);
