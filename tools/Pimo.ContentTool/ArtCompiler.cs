@@ -58,11 +58,7 @@ public sealed class ArtCompileException(string message, int line) : Exception(me
     public int Line { get; } = line;
 }
 
-/// <summary>
-/// Compiles SVG art into stored vector images: import with the file's settings, tessellation, flattening into
-/// pieces that do not overlap, y turned upwards (SVG counts y down the page, the engine up), and gradients packed
-/// into the image's atlas.
-/// </summary>
+/// <summary>Compiles SVG art into stored vector images with the settings of its sidecar.</summary>
 public static class ArtCompiler
 {
     /// <summary>Changes whenever the compiler's output for the same input would change, so cached results are not reused.</summary>
@@ -74,32 +70,22 @@ public static class ArtCompiler
     /// <exception cref="ArtCompileException">The SVG cannot be imported, or its triangles do not fit one image.</exception>
     public static byte[] Compile(string svgText, ArtSettings settings)
     {
-        SceneInfo info;
+        VectorImage image;
         try
         {
-            info = SVGParser.ImportSVG(new StringReader(svgText), ViewportOptions.PreserveViewport, settings.Dpi, settings.PixelsPerUnit);
+            image = VectorArt.Import(svgText, settings.Dpi, settings.PixelsPerUnit, settings.Tessellation, settings.GradientResolution);
         }
         catch (SVGFormatException e)
         {
             throw new ArtCompileException(e.Message, e.Line);
         }
-        if (info.Scene.Root == null) throw new ArtCompileException("the document draws nothing", 0);
-        var geoms = VectorUtils.TessellateScene(info.Scene, settings.Tessellation, info.NodeOpacity);
-        VectorUtils.FlattenGeometry(geoms);
-        geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
-        var flip = Matrix2D.Scale(new Vector2(1, -1));
-        foreach (var geom in geoms) geom.WorldTransform = flip * geom.WorldTransform;
-        try
-        {
-            VectorImageUtils.MakeVectorImageAsset(geoms, (uint)settings.GradientResolution, out var asset, out _);
-            using var stream = new MemoryStream();
-            ((VectorImage)asset).Write(stream);
-            return stream.ToArray();
-        }
         catch (InvalidOperationException e)
         {
             throw new ArtCompileException(e.Message, 0);
         }
+        using var stream = new MemoryStream();
+        image.Write(stream);
+        return stream.ToArray();
     }
 
     /// <summary>The cache key of a file: its text, its settings and the compiler version.</summary>

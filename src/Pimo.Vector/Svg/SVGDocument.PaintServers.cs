@@ -97,7 +97,10 @@ internal sealed partial class SVGDocument
             default: throw element.GetUnsupportedAttribValException("spreadMethod");
         }
 
-        var gradientTransform = SVGAttribParser.ParseTransform(element["gradientTransform"], "gradientTransform");
+        // A gradient that refers to another takes the other's geometry and transform where it has none of its own.
+        var gradientTransform = element["gradientTransform"] == null && referenceEx != null
+            ? referenceEx.FillTransform
+            : SVGAttribParser.ParseTransform(element["gradientTransform"], "gradientTransform");
         var fill = reference != null ? CloneGradientFill(reference, reference.Stops) : new GradientFill();
         fill.Addressing = addressing;
         fill.Type = radial ? GradientFillType.Radial : GradientFillType.Linear;
@@ -112,6 +115,10 @@ internal sealed partial class SVGDocument
                 {
                     Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"],
                 };
+                if (referenceEx is RadialGradientExData inherited)
+                {
+                    r.Cx ??= inherited.Cx; r.Cy ??= inherited.Cy; r.Fx ??= inherited.Fx; r.Fy ??= inherited.Fy; r.R ??= inherited.R;
+                }
                 AttribLengthVal(r.Cx, element, "cx", 0.5f, DimType.Width);
                 AttribLengthVal(r.Cy, element, "cy", 0.5f, DimType.Height);
                 AttribLengthVal(r.Fx, element, "fx", 0.5f, DimType.Width);
@@ -122,6 +129,10 @@ internal sealed partial class SVGDocument
             else
             {
                 var l = new LinearGradientExData { X1 = element["x1"], Y1 = element["y1"], X2 = element["x2"], Y2 = element["y2"] };
+                if (referenceEx is LinearGradientExData inherited)
+                {
+                    l.X1 ??= inherited.X1; l.Y1 ??= inherited.Y1; l.X2 ??= inherited.X2; l.Y2 ??= inherited.Y2;
+                }
                 AttribLengthVal(l.X1, element, "x1", 0f, DimType.Width);
                 AttribLengthVal(l.Y1, element, "y1", 0f, DimType.Height);
                 AttribLengthVal(l.X2, element, "x2", 1f, DimType.Width);
