@@ -174,7 +174,16 @@ internal sealed partial class SVGDocument
                     invisibleNodes.Add(new NodeWithParent { node = node, parent = parent });
             }
 
-            handler(childElement, node);
+            try
+            {
+                handler(childElement, node);
+            }
+            catch (SVGFormatException e) when (e.Line == 0)
+            {
+                e.Line = childElement.Line;
+                e.Column = childElement.Column;
+                throw;
+            }
             ParseChildren(childElement, child);
             styles.PopLayer();
 
