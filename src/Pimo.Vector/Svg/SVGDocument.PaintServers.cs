@@ -299,7 +299,7 @@ internal sealed partial class SVGDocument
     private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
     {
         // A clip path may not clip its own content: that would make the scene a cycle.
-        if (SvgNodeWalk.SceneNodes(clip).Contains(node))
+        if (VectorUtils.SceneNodes(clip).ToList().Contains(node))
         {
             Debug.LogWarning("Ignoring clip path " + (clip.ID ?? "") + " used inside itself");
             return;
@@ -310,7 +310,7 @@ internal sealed partial class SVGDocument
 
     private static SceneNode WrapInBounds(SceneNode content, SceneNode node)
     {
-        var bounds = SvgNodeWalk.SceneNodeBounds(node);
+        var bounds = VectorUtils.SceneNodeBounds(node);
         return new SceneNode
         {
             Children = new List<SceneNode> { content },
@@ -337,7 +337,7 @@ internal sealed partial class SVGDocument
     private void AdjustFills(SceneNode root)
     {
         var updates = new List<HierarchyUpdate>();
-        foreach (var entry in SvgNodeWalk.WorldTransformedSceneNodes(root))
+        foreach (var entry in VectorUtils.WorldTransformedSceneNodes(root, null))
         {
             var node = entry.Node;
             if (node.Shapes == null) continue;
@@ -361,7 +361,8 @@ internal sealed partial class SVGDocument
                 {
                     var replacement = AdjustPatternFill(node, shape);
                     if (replacement != null)
-                        updates.Add(new HierarchyUpdate { Parent = entry.Parent!, NewNode = replacement, ReplaceNode = node });
+                        // The root has no parent to be replaced in.
+                        if (entry.Parent != null) updates.Add(new HierarchyUpdate { Parent = entry.Parent, NewNode = replacement, ReplaceNode = node });
                 }
             }
         }
@@ -473,7 +474,7 @@ internal sealed partial class SVGDocument
             return null;
         }
 
-        var nodeBounds = SvgNodeWalk.SceneNodeBounds(node);
+        var nodeBounds = VectorUtils.SceneNodeBounds(node);
         if (!pd.WorldRelative)
         {
             tile.position = Vector2.Scale(tile.position, nodeBounds.size);

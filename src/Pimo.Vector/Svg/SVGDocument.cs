@@ -865,9 +865,9 @@ internal sealed partial class SVGDocument
             pushed++;
         }
 
-        var sources = SvgNodeWalk.SceneNodes(target);
+        var sources = VectorUtils.SceneNodes(target).ToList();
         var clone = CloneSceneNode(target);
-        var clones = SvgNodeWalk.SceneNodes(clone);
+        var clones = VectorUtils.SceneNodes(clone).ToList();
         for (int i = 0; i < clones.Count && i < sources.Count; i++)
         {
             var cloneNode = clones[i];
