@@ -82,6 +82,11 @@ public sealed class ArtCompilerTests : IDisposable
         Assert.Equal((1, 0), (edited.ArtCompiled, edited.ArtCached));
         var resettled = Build(Art.Replace("#00ff00", "#0000ff"), $$"""{ "guid": "{{ArtGuid}}", "svg": { "gradientResolution": 16 } }""");
         Assert.Equal((1, 0), (resettled.ArtCompiled, resettled.ArtCached));
+
+        // Three versions were compiled; only the current one is kept.
+        Assert.Equal(3, Directory.GetFiles(Cache).Length);
+        Assert.Equal(2, ContentBuilder.PruneArtCache(resettled, Cache));
+        Assert.Equal((0, 1), (ContentBuilder.Plan(_tree.Assets, Cache).ArtCompiled, ContentBuilder.Plan(_tree.Assets, Cache).ArtCached));
     }
 
     [Theory]
