@@ -133,11 +133,13 @@ public static class SubmoduleMapPlayerAdaptor
 
     public static Type? GetSubmoduleType(string? path)
     {
+        // The map is fetched first, so that a missing map fails every lookup alike.
+        SubmoduleMapElement[] elements = Instance.Elements ?? [];
         if (path == null)
         {
             return null;
         }
-        foreach (SubmoduleMapElement element in Instance.Elements ?? [])
+        foreach (SubmoduleMapElement element in elements)
         {
             if (element.SubmodulePath != null && path.StartsWith(element.SubmodulePath, StringComparison.Ordinal))
             {
