@@ -255,7 +255,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawImmediate(in ImmediateDraw draw)
     {
         int w = draw.target?.width ?? screenWidth, h = draw.target?.height ?? screenHeight;
-        BeginTarget(draw.target, new PixelRect(0, 0, w, h));
+        BeginTarget(draw.target, draw.viewport ?? new PixelRect(0, 0, w, h));
         if (draw.scissor is { } clip)
         {
             Rlgl.EnableScissorTest();
