@@ -183,6 +183,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 
     public void ReleaseRenderTarget(RenderTexture texture) => _targets.Remove(texture);
 
+    /// <summary>Render targets the device holds now (created and not yet released).</summary>
+    public int renderTargetCount => _targets.Count;
+
     public void Forget(EngineObject asset)
     {
         if (asset is RenderTexture rt) _targets.Remove(rt);
