@@ -47,7 +47,7 @@ public class CallbacksTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     /// <summary>The phases one receiver saw, with runs of "stay" squeezed to one entry and their steps checked.</summary>
-    private static List<string> Phases(string who, string kind)
+    internal static List<string> Phases(string who, string kind)
     {
         var mine = ContactRecorder.log.Where(e => e.who == who && e.what.StartsWith(kind)).ToList();
         var phases = new List<string>();
@@ -153,5 +153,50 @@ public class CallbacksTests : IDisposable
         _scope.host.RunSeconds(0.2f);
 
         Assert.Equal(["Enter:rock", "Stay:rock", "Exit:rock"], Phases("zone", "Trigger"));
+    }
+}
+
+/// <summary>Destroys whatever touches its object, as a grinder does with loose dirt.</summary>
+public sealed class Grinder : ScriptComponent
+{
+    protected override void OnCollisionEnter2D(Collision2D collision) => Destroy(collision.collider.sceneObject);
+}
+
+[Collection(EngineCollection.Name)]
+public class DestroyedInCallbackTests : IDisposable
+{
+    // Two physics steps in every frame, so the second step runs before the frame's deferred destruction.
+    private readonly EngineTestScope _scope = new(frameTime: 0.04f);
+
+    public DestroyedInCallbackTests()
+    {
+        ContactRecorder.log.Clear();
+        ContactRecorder.step = 0;
+        new SceneObject("clock").AddComponent<ContactRecorder>();
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    // Dropped from a few heights, so that it lands in the first as well as in the second step of a frame.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.05f)]
+    [InlineData(1.1f)]
+    [InlineData(1.15f)]
+    public void A_body_destroyed_in_a_collision_callback_leaves_the_world_before_the_next_step(float height)
+    {
+        var grinder = new SceneObject("grinder");
+        grinder.AddComponent<EdgeCollider2D>().points = [new(-5f, 0f), new(5f, 0f)];
+        grinder.AddComponent<Grinder>();
+        grinder.AddComponent<ContactRecorder>();
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(0f, height, 0f);
+        ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+        ball.AddComponent<Rigidbody2D>();
+
+        _scope.host.RunSeconds(1f);
+
+        // Enter, then at once the exit: no "stay" from a step that still had the destroyed ball in it.
+        Assert.Equal(["Enter:ball", "Exit:ball"], CallbacksTests.Phases("grinder", "Collision"));
     }
 }
