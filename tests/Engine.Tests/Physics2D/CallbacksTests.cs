@@ -138,6 +138,24 @@ public class CallbacksTests : IDisposable
     }
 
     [Fact]
+    public void Queries_and_reshaped_ground_inside_a_callback_see_the_world_after_the_step()
+    {
+        QueryingGround.seen.Clear();
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-5f, 0f), new(5f, 0f)];
+        ground.AddComponent<QueryingGround>();
+        var crate = new SceneObject("crate");
+        crate.transform.position = new Vector3(0f, 1f, 0f);
+        crate.AddComponent<BoxCollider2D>();
+        var body = crate.AddComponent<Rigidbody2D>();
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.Equal(["crate", null, "-1.0"], QueryingGround.seen);
+        Assert.Equal(-0.5f, body.position.y, 0.05f); // the crate dropped onto the lowered ground
+    }
+
+    [Fact]
     public void Disabling_a_collider_ends_its_contacts_with_an_exit()
     {
         var zone = new SceneObject("zone");
@@ -153,6 +171,21 @@ public class CallbacksTests : IDisposable
         _scope.host.RunSeconds(0.2f);
 
         Assert.Equal(["Enter:rock", "Stay:rock", "Exit:rock"], Phases("zone", "Trigger"));
+    }
+}
+
+/// <summary>Queries the world and reshapes its own edge ground from inside a collision callback, as an explosion does.</summary>
+public sealed class QueryingGround : ScriptComponent
+{
+    public static readonly List<string?> seen = new();
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (seen.Count > 0) return;
+        seen.Add(Engine.Physics2D.Physics2D.Raycast(new Vector2(0f, 5f), Vector2.down).collider?.name);
+        seen.Add(Engine.Physics2D.Physics2D.OverlapPoint(new Vector2(3f, -0.5f))?.name);
+        GetComponent<EdgeCollider2D>()!.points = [new(-5f, -1f), new(5f, -1f)];
+        seen.Add(Engine.Physics2D.Physics2D.Raycast(new Vector2(3f, 5f), Vector2.down).point.y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 
