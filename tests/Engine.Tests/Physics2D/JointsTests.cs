@@ -193,6 +193,34 @@ public class JointsTests : IDisposable
         Assert.Equal(1f, bob.position.y, 0.05f);
     }
 
+    // A carrier held still, its wheel hanging on the suspension: gravity's share along the axis stretches the
+    // spring by g·sin(angle)/ω² along the axis; across the axis the joint holds the wheel in line.
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(135f)]
+    public void The_wheel_suspension_gives_only_along_its_axis(float angle)
+    {
+        var carrier = Body("carrier", new Vector3(0f, 5f, 0f), box: new Vector2(2f, 0.5f));
+        carrier.bodyType = RigidbodyType2D.Kinematic;
+        var wheel = Body("wheel", new Vector3(0f, 4f, 0f), radius: 0.3f);
+        var joint = carrier.sceneObject.AddComponent<WheelJoint2D>();
+        joint.anchor = new Vector2(0f, -1f);
+        joint.suspension = new JointSuspension2D { angle = angle, frequency = 2f, dampingRatio = 1f };
+        joint.connectedBody = wheel;
+
+        _scope.host.RunSeconds(3f);
+
+        var axis = new Vector2(MathF.Cos(angle * Mathf.Deg2Rad), MathF.Sin(angle * Mathf.Deg2Rad));
+        var omega = 2f * MathF.PI * 2f;
+        var stretch = -9.81f * axis.y / (omega * omega);
+        var moved = wheel.position - new Vector2(0f, 4f);
+        Assert.Equal(stretch * axis.x, moved.x, 0.01f);
+        Assert.Equal(stretch * axis.y, moved.y, 0.01f);
+        Assert.Equal(stretch, joint.jointTranslation, 0.01f);
+    }
+
     // Putting the truck somewhere else by its transform (a restored trip, the loading dock) must bring the
     // wheels along, turned with it, without the hinges yanking the pieces apart.
     [Theory]
