@@ -228,6 +228,12 @@ public abstract class Collider2D : Behaviour
         if (_active) EngineDisable();
     }
 
+    /// <summary>Takes a collider destroyed this frame out of the world before its disable callback comes round.</summary>
+    internal void LeaveIfDestroyed()
+    {
+        if (_active && isDestroyed) EngineDisable();
+    }
+
     internal void ForgetWorld()
     {
         _fixtures.Clear();

@@ -357,6 +357,15 @@ public sealed class Rigidbody2D : Component
         PhysicsWorld2D.BodiesChanged();
     }
 
+    /// <summary>
+    /// A body destroyed this frame leaves the world at once: its joints let go, and colliders that live on (on
+    /// objects still alive) move to the next body up or into the world, as at the end of the frame.
+    /// </summary>
+    internal void LeaveIfDestroyed()
+    {
+        if (_body is not null && isDestroyed) EngineDestroy();
+    }
+
     internal void ForgetWorld()
     {
         _body = null;

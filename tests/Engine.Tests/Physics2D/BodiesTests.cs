@@ -128,6 +128,25 @@ public class BodiesTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_and_at_once_dynamic_again_drops_the_contacts_in_place()
+    {
+        Ground();
+        var body = Falling("box", new Vector3(0f, 2f, 0f));
+        _scope.host.RunSeconds(2f);
+        var collider = body.GetComponent<BoxCollider2D>()!;
+        var ground = SceneObject.Find("Ground")!.GetComponent<EdgeCollider2D>()!;
+        Assert.True(collider.IsTouching(ground));
+
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.bodyType = RigidbodyType2D.Dynamic;
+
+        Assert.False(collider.IsTouching(ground));
+        Assert.False(body.IsTouching(ground));
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(0.5f, body.position.y, 0.03f); // and it still rests on the ground afterwards
+    }
+
+    [Fact]
     public void Kinematic_then_dynamic_again_starts_without_old_contacts()
     {
         Ground();
