@@ -92,6 +92,7 @@ public class JointsTests : IDisposable
         Assert.True(chassis.position.x > 2.5f, $"the car got to x = {chassis.position.x}");
         Assert.True(chassis.position.y > 0.9f, "the car stands on its wheels");
         Assert.Equal(90f, joints[0].suspension.angle);
+        Assert.All(joints, j => Assert.Equal(-360f, j.jointSpeed, 10f)); // the wheel's turn against the carrier, in degrees
     }
 
     [Fact]
