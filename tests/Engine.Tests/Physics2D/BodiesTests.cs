@@ -373,4 +373,37 @@ public class BodiesTests : IDisposable
         _scope.host.RunSeconds(1f);
         Assert.True(body.position.y < -1f, $"the ball still hangs at y = {body.position.y}");
     }
+
+    // Whatever puts a sleeping body somewhere else, or sets it moving, wakes it: it must not hang where it was put.
+    [Theory]
+    [InlineData("position", true)]
+    [InlineData("position and rotation", true)]
+    [InlineData("transform", true)]
+    [InlineData("MovePosition", true)]
+    [InlineData("velocity", false)]
+    [InlineData("impulse", false)]
+    public void A_sleeping_body_that_is_moved_wakes(string how, bool putHigh)
+    {
+        Ground();
+        var body = Falling("box", new Vector3(0f, 1f, 0f));
+        _scope.host.RunSeconds(3f);
+        Assert.True(body.IsSleeping());
+
+        switch (how)
+        {
+            case "position": body.position = new Vector2(0f, 5f); break;
+            case "position and rotation":
+                body.position = new Vector2(0f, 5f);
+                body.rotation = 45f;
+                break;
+            case "transform": body.transform.position = new Vector3(0f, 5f, 0f); break;
+            case "MovePosition": body.MovePosition(new Vector2(0f, 5f)); break;
+            case "velocity": body.velocity = new Vector2(0f, 5f); break;
+            case "impulse": body.AddForce(new Vector2(0f, 5f), ForceMode2D.Impulse); break;
+        }
+        _scope.host.RunFrames(3);
+
+        Assert.True(body.IsAwake());
+        if (putHigh) Assert.InRange(body.position.y, 3f, 4.99f); // falling from where it was put
+    }
 }
