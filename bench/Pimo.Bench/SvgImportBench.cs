@@ -19,7 +19,7 @@ public sealed class SvgImportBench : IBenchmark
     // The content build's defaults for art without settings of its own.
     private static readonly VectorUtils.TessellationOptions Options = new()
     {
-        StepDistance = 1000f, MaxCordDeviation = 0.5f, MaxTanAngleDeviation = 0.1f, SamplingStepSize = 0.01f,
+        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
     };
 
     public void Run(string[] args)

@@ -9,11 +9,11 @@ namespace Pimo.ContentTool;
 /// <summary>
 /// How one SVG file is turned into a vector image. Kept in the file's ".meta" sidecar under "svg", so that a build on
 /// any machine makes the same triangles; every field may be left out for its default.
-/// <code>{ "guid": "…", "svg": { "dpi": 90, "pixelsPerUnit": 1, "stepDistance": 1000, "maxCordDeviation": 0.5,
-///   "maxTanAngleDeviation": 0.1, "samplingStepSize": 0.01, "gradientResolution": 64 } }</code>
+/// <code>{ "guid": "…", "svg": { "dpi": 90, "pixelsPerUnit": 1, "stepDistance": 1000, "maxCordDeviation": 0.25,
+///   "maxTanAngleDeviation": 0.05, "samplingStepSize": 0.01, "gradientResolution": 64 } }</code>
 /// </summary>
-public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, float StepDistance = 1000f, float MaxCordDeviation = 0.5f,
-    float MaxTanAngleDeviation = 0.1f, float SamplingStepSize = 0.01f, int GradientResolution = 64)
+public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, float StepDistance = 1000f, float MaxCordDeviation = 0.25f,
+    float MaxTanAngleDeviation = 0.05f, float SamplingStepSize = 0.01f, int GradientResolution = 64)
 {
     public VectorUtils.TessellationOptions Tessellation => new()
     {
