@@ -311,6 +311,12 @@ public abstract class Collider2D : Behaviour
             {
                 _ownStatic!.SetTransform(new AVector2(now.tx, now.ty), transform.eulerAngles.z * Mathf.Deg2Rad);
                 _staticPose = now;
+                // The solver does not wake what rests on a fixed body it is told to move; what slept on it
+                // would hang in the air where the ground used to be.
+                for (var edge = _ownStatic.ContactList; edge is not null; edge = edge.Next)
+                {
+                    if (edge.Other is { BodyType: not BodyType.Static } other) other.Awake = true;
+                }
                 hostVersion = _hostVersion + 1;
             }
             else

@@ -403,6 +403,8 @@ public sealed class Rigidbody2D : Component
         transform.SetPositionAndRotation(new Vector3(pos.x, pos.y, z), Quaternion.Euler(euler.x, euler.y, degrees));
         if (_body is null) return;
         _body.SetTransform(PhysicsWorld2D.Convert(pos), degrees * Mathf.Deg2Rad);
+        // The solver leaves a sleeping body asleep where it is put, hanging in the air.
+        if (m_BodyType != RigidbodyType2D.Static) _body.Awake = true;
         _frozenPosition = _body.Position;
         _frameVersion++;
         Record();
@@ -478,6 +480,7 @@ public sealed class Rigidbody2D : Component
         {
             _body.SetTransform(_hasMovePosition ? PhysicsWorld2D.Convert(_movePosition) : _body.Position,
                 _hasMoveRotation ? _moveRotation * Mathf.Deg2Rad : _body.Rotation);
+            _body.Awake = true;
             _frozenPosition = _body.Position;
         }
         _hasMovePosition = false;

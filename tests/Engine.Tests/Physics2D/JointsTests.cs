@@ -92,6 +92,7 @@ public class JointsTests : IDisposable
         Assert.True(chassis.position.x > 2.5f, $"the car got to x = {chassis.position.x}");
         Assert.True(chassis.position.y > 0.9f, "the car stands on its wheels");
         Assert.Equal(90f, joints[0].suspension.angle);
+        Assert.All(joints, j => Assert.Equal(-360f, j.jointSpeed, 10f)); // the wheel's turn against the carrier, in degrees
     }
 
     [Fact]
@@ -219,6 +220,34 @@ public class JointsTests : IDisposable
         Assert.Equal(stretch * axis.x, moved.x, 0.01f);
         Assert.Equal(stretch * axis.y, moved.y, 0.01f);
         Assert.Equal(stretch, joint.jointTranslation, 0.01f);
+    }
+
+    // Limits and the joint angle are degrees, counted from the angle between the bodies when the joint was made.
+    [Theory]
+    [InlineData(0f, 90f, 40f)]
+    [InlineData(0f, -90f, -20f)]
+    [InlineData(30f, 90f, 40f)]
+    [InlineData(30f, -90f, -20f)]
+    [InlineData(-120f, 90f, 40f)]
+    public void A_hinge_motor_turns_its_body_until_a_limit_stops_it(float startAngle, float speed, float stopsAt)
+    {
+        var bar = Body("bar", new Vector3(0f, 5f, 0f), box: new Vector2(2f, 0.2f));
+        bar.gravityScale = 0f;
+        bar.transform.rotation = Quaternion.Euler(0f, 0f, startAngle);
+        var hinge = bar.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.useLimits = true;
+        hinge.limits = new JointAngleLimits2D { min = -20f, max = 40f };
+        hinge.useMotor = true;
+        hinge.motor = new JointMotor2D { motorSpeed = speed, maxMotorTorque = 50f };
+
+        _scope.host.RunSeconds(0.2f);
+        Assert.Equal(speed * 0.2f, hinge.jointAngle, 3f); // still turning freely, at the motor's speed
+
+        _scope.host.RunSeconds(1.5f);
+        // The solver lets a motor press up to about two degrees into a limit.
+        Assert.Equal(stopsAt, hinge.jointAngle, 2.2f);
+        Assert.Equal(0f, Mathf.DeltaAngle(startAngle + stopsAt, bar.rotation), 2.2f);
+        Assert.Equal(0f, hinge.jointSpeed, 1f);
     }
 
     // Putting the truck somewhere else by its transform (a restored trip, the loading dock) must bring the

@@ -210,4 +210,15 @@ public class MeshFromGeometryTests
         var sliced = SliceMeshForBending(Square(1, new Color32(1, 2, 3, 255)), 1f, 0f);
         Assert.DoesNotContain(sliced.vertices, v => v.y > 1e-4f && v.y < 1 - 1e-4f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Slicing_RefusesAThicknessThatIsNotFiniteAndPositive(float thickness)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => SliceMeshForBending(Square(2, new Color32(1, 2, 3, 255)), thickness, 0f));
+        Assert.StartsWith("sliceThickness must be greater than 0", error.Message);
+    }
 }
