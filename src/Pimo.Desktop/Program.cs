@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive]]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox]";
 
     public static int Main(string[] args)
     {
@@ -21,13 +21,13 @@ public static class Program
         return options.headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false);
+    internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false;
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -56,6 +56,9 @@ public static class Program
                 case "--drive":
                     drive = true;
                     break;
+                case "--vector-sandbox":
+                    vectorSandbox = true;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
@@ -66,7 +69,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive);
+        if (physicsSandbox && vectorSandbox)
+        {
+            error = "Choose one sandbox.";
+            return false;
+        }
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox);
         return true;
     }
 
@@ -94,6 +102,7 @@ public static class Program
     private static void LoadScene(Options options)
     {
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
+        else if (options.vectorSandbox) VectorSandbox.Build();
         else FirstScene.Load();
     }
 

@@ -28,7 +28,7 @@ if (assets == null || output == null)
     return 2;
 }
 
-ContentPlan plan = ContentBuilder.Plan(assets);
+ContentPlan plan = ContentBuilder.Plan(assets, Path.Combine(output, ArtCompiler.CacheFolder));
 if (plan.Problems.Count > 0)
 {
     foreach (ContentProblem problem in plan.Problems)
@@ -38,6 +38,7 @@ if (plan.Problems.Count > 0)
     return 1;
 }
 ContentWriteResult written = ContentBuilder.Write(plan, output);
-Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules; "
+Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules, "
+    + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged); "
     + $"{written.Written} files written, {written.Removed} removed, into {Path.GetFullPath(output)}");
 return 0;

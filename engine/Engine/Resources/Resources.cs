@@ -19,6 +19,9 @@ public static class Resources
     }
 
     private static readonly List<ResourceLoader> Loaders = [];
+
+    // A copy of the loaders that a load walks without taking the lock or allocating; replaced when one is added.
+    private static volatile ResourceLoader[] s_loaders = [];
     private static readonly Dictionary<(string File, ResourceLoader Loader), CacheEntry> Cache = [];
     private static readonly Dictionary<EngineObject, ResourceFile> PathsOfLoaded = new(ReferenceEqualityComparer.Instance);
     private static Dictionary<string, List<ResourceFile>>? _index;
@@ -54,6 +57,7 @@ public static class Resources
         lock (Loaders)
         {
             Loaders.Add(loader);
+            s_loaders = Loaders.ToArray();
         }
     }
 
@@ -216,13 +220,13 @@ public static class Resources
     {
         bool componentKind = typeof(Component).IsAssignableFrom(type);
         Type served = componentKind ? typeof(SceneObject) : type;
-        ResourceLoader[] loaders;
-        lock (Loaders)
+        // A lookup of an asset that is loaded already (the generated maps are asked on every reference read) allocates nothing.
+        foreach (ResourceLoader loader in s_loaders)
         {
-            loaders = Loaders.Where(l => l.Extensions.Contains(file.Extension) && l.CanServe(served)).ToArray();
-        }
-        foreach (ResourceLoader loader in loaders)
-        {
+            if (!loader.Serves(file.Extension, served))
+            {
+                continue;
+            }
             EngineObject? asset = Cached(file, loader);
             if (asset == null)
             {

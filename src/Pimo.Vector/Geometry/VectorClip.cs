@@ -38,18 +38,45 @@ public static class VectorClip
             var b = points[triangles[i + 1]];
             var c = points[triangles[i + 2]];
             double cross = (double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X);
+            // Flat triangles cover nothing; leaving them out spares the union most of a stroke's pinned corners.
+            if (cross == 0) continue;
             if (cross < 0) (b, c) = (c, b);
             paths.Add(new Path64(3) { new Point64(a.X, a.Y), new Point64(b.X, b.Y), new Point64(c.X, c.Y) });
         }
 
-        var engine = new Clipper64();
-        engine.AddSubject(paths);
-        var result = new Paths64();
-        engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
+        var result = UnionNonZero(paths);
         if (result.Count == 0) return null;
         var list = new PolygonList(result.Count);
         foreach (var path in result) list.Add(PimoClipper.FromPath(path));
         return list;
+    }
+
+    /// <summary>
+    /// The non-zero union, done in batches of neighbouring triangles first: a ribbon's triangles share most
+    /// of their edges, which one sweep over all of them handles far more slowly than several small ones.
+    /// </summary>
+    private static Paths64 UnionNonZero(Paths64 paths)
+    {
+        const int batch = 16;
+        while (paths.Count > batch)
+        {
+            var merged = new Paths64(paths.Count / batch + 1);
+            for (int start = 0; start < paths.Count; start += batch)
+            {
+                var engine = new Clipper64();
+                engine.AddSubject(new Paths64(paths.GetRange(start, Math.Min(batch, paths.Count - start))));
+                var part = new Paths64();
+                engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, part);
+                merged.AddRange(part);
+            }
+            if (merged.Count >= paths.Count) break;
+            paths = merged;
+        }
+        var final = new Clipper64();
+        final.AddSubject(paths);
+        var result = new Paths64();
+        final.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
+        return result;
     }
 
     public static PolygonList? BuildTriangleClipPaths(VectorUtils.Geometry geom) =>
