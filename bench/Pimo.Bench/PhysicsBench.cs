@@ -12,7 +12,7 @@ namespace Pimo.Bench;
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
-    public string Name => "physics2d";
+    public string Name => "physics";
 
     public string Description => "one 2D physics step with 400 dynamic circles resting in an edge pit, and queries";
 

@@ -228,6 +228,12 @@ public abstract class Collider2D : Behaviour
         if (_active) EngineDisable();
     }
 
+    /// <summary>Takes a collider destroyed this frame out of the world before its disable callback comes round.</summary>
+    internal void LeaveIfDestroyed()
+    {
+        if (_active && isDestroyed) EngineDisable();
+    }
+
     internal void ForgetWorld()
     {
         _fixtures.Clear();
@@ -305,6 +311,12 @@ public abstract class Collider2D : Behaviour
             {
                 _ownStatic!.SetTransform(new AVector2(now.tx, now.ty), transform.eulerAngles.z * Mathf.Deg2Rad);
                 _staticPose = now;
+                // The solver does not wake what rests on a fixed body it is told to move; what slept on it
+                // would hang in the air where the ground used to be.
+                for (var edge = _ownStatic.ContactList; edge is not null; edge = edge.Next)
+                {
+                    if (edge.Other is { BodyType: not BodyType.Static } other) other.Awake = true;
+                }
                 hostVersion = _hostVersion + 1;
             }
             else

@@ -141,6 +141,12 @@ public abstract class Joint2D : Behaviour
 
     internal override void EngineDestroy() => DestroyJoint();
 
+    /// <summary>A joint destroyed this frame lets go at once rather than holding through the frame's later steps.</summary>
+    internal void LeaveIfDestroyed()
+    {
+        if (isDestroyed) DestroyJoint();
+    }
+
     internal void ForgetWorld()
     {
         _joint = null;

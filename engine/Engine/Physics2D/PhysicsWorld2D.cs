@@ -100,6 +100,7 @@ internal static class PhysicsWorld2D
     internal static void SyncTransforms()
     {
         if (s_world is null) return;
+        RemoveDestroyed();
         if (s_bodiesUnsorted) SortBodies();
         for (var i = 0; i < bodies.Count; i++) bodies[i].PullTransform();
 
@@ -107,6 +108,24 @@ internal static class PhysicsWorld2D
         var refilter = matrixVersion != s_matrixVersion;
         s_matrixVersion = matrixVersion;
         for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
+    }
+
+    /// <summary>
+    /// What was destroyed since the last step or query leaves the world now, not at the end of the frame: a
+    /// second step in the same frame must not collide with it, and a query must not hand it out (it already
+    /// compares equal to null) in place of a live collider behind it.
+    /// </summary>
+    private static void RemoveDestroyed()
+    {
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < colliders.Count) colliders[i].LeaveIfDestroyed();
+        }
+        for (var i = bodies.Count - 1; i >= 0; i--) bodies[i].LeaveIfDestroyed();
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            if (i < joints.Count) joints[i].LeaveIfDestroyed();
+        }
     }
 
     private static void SortBodies()

@@ -357,6 +357,15 @@ public sealed class Rigidbody2D : Component
         PhysicsWorld2D.BodiesChanged();
     }
 
+    /// <summary>
+    /// A body destroyed this frame leaves the world at once: its joints let go, and colliders that live on (on
+    /// objects still alive) move to the next body up or into the world, as at the end of the frame.
+    /// </summary>
+    internal void LeaveIfDestroyed()
+    {
+        if (_body is not null && isDestroyed) EngineDestroy();
+    }
+
     internal void ForgetWorld()
     {
         _body = null;
@@ -394,6 +403,8 @@ public sealed class Rigidbody2D : Component
         transform.SetPositionAndRotation(new Vector3(pos.x, pos.y, z), Quaternion.Euler(euler.x, euler.y, degrees));
         if (_body is null) return;
         _body.SetTransform(PhysicsWorld2D.Convert(pos), degrees * Mathf.Deg2Rad);
+        // The solver leaves a sleeping body asleep where it is put, hanging in the air.
+        if (m_BodyType != RigidbodyType2D.Static) _body.Awake = true;
         _frozenPosition = _body.Position;
         _frameVersion++;
         Record();
@@ -469,6 +480,7 @@ public sealed class Rigidbody2D : Component
         {
             _body.SetTransform(_hasMovePosition ? PhysicsWorld2D.Convert(_movePosition) : _body.Position,
                 _hasMoveRotation ? _moveRotation * Mathf.Deg2Rad : _body.Rotation);
+            _body.Awake = true;
             _frozenPosition = _body.Position;
         }
         _hasMovePosition = false;

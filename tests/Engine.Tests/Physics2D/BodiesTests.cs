@@ -128,6 +128,25 @@ public class BodiesTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_and_at_once_dynamic_again_drops_the_contacts_in_place()
+    {
+        Ground();
+        var body = Falling("box", new Vector3(0f, 2f, 0f));
+        _scope.host.RunSeconds(2f);
+        var collider = body.GetComponent<BoxCollider2D>()!;
+        var ground = SceneObject.Find("Ground")!.GetComponent<EdgeCollider2D>()!;
+        Assert.True(collider.IsTouching(ground));
+
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.bodyType = RigidbodyType2D.Dynamic;
+
+        Assert.False(collider.IsTouching(ground));
+        Assert.False(body.IsTouching(ground));
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(0.5f, body.position.y, 0.03f); // and it still rests on the ground afterwards
+    }
+
+    [Fact]
     public void Kinematic_then_dynamic_again_starts_without_old_contacts()
     {
         Ground();
@@ -316,5 +335,75 @@ public class BodiesTests : IDisposable
         _scope.host.RunSeconds(0.2f);
 
         Assert.Equal(stopped, ball.position.y > 0f);
+    }
+
+    // Digging, moving and removing ground under loose dirt that has gone to sleep must not leave it hanging.
+    [Theory]
+    [InlineData("points")]
+    [InlineData("disable")]
+    [InlineData("move")]
+    [InlineData("destroy")]
+    [InlineData("layer")]
+    [InlineData("kinematic")]
+    [InlineData("parent")]
+    public void A_body_asleep_on_ground_falls_when_the_ground_changes_or_goes(string how)
+    {
+        var root = new SceneObject("root");
+        var g = new SceneObject("g");
+        g.transform.SetParent(root.transform, false);
+        if (how == "kinematic") g.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var edge = g.AddComponent<EdgeCollider2D>();
+        edge.points = [new(-5f, 0f), new(5f, 0f)];
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(0f, 1f, 0f);
+        ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+        var body = ball.AddComponent<Rigidbody2D>();
+        _scope.host.RunSeconds(3f);
+        Assert.True(body.IsSleeping());
+        switch (how)
+        {
+            case "points": edge.points = [new(-5f, -3f), new(5f, -3f)]; break;
+            case "disable": edge.enabled = false; break;
+            case "move": g.transform.position = new Vector3(0f, -3f, 0f); break;
+            case "destroy": EngineObject.Destroy(g); break;
+            case "layer": P.IgnoreLayerCollision(0, 0, true); break;
+            case "kinematic": g.transform.position = new Vector3(0f, -3f, 0f); break;
+            case "parent": root.transform.position = new Vector3(0f, -3f, 0f); break;
+        }
+        _scope.host.RunSeconds(1f);
+        Assert.True(body.position.y < -1f, $"the ball still hangs at y = {body.position.y}");
+    }
+
+    // Whatever puts a sleeping body somewhere else, or sets it moving, wakes it: it must not hang where it was put.
+    [Theory]
+    [InlineData("position", true)]
+    [InlineData("position and rotation", true)]
+    [InlineData("transform", true)]
+    [InlineData("MovePosition", true)]
+    [InlineData("velocity", false)]
+    [InlineData("impulse", false)]
+    public void A_sleeping_body_that_is_moved_wakes(string how, bool putHigh)
+    {
+        Ground();
+        var body = Falling("box", new Vector3(0f, 1f, 0f));
+        _scope.host.RunSeconds(3f);
+        Assert.True(body.IsSleeping());
+
+        switch (how)
+        {
+            case "position": body.position = new Vector2(0f, 5f); break;
+            case "position and rotation":
+                body.position = new Vector2(0f, 5f);
+                body.rotation = 45f;
+                break;
+            case "transform": body.transform.position = new Vector3(0f, 5f, 0f); break;
+            case "MovePosition": body.MovePosition(new Vector2(0f, 5f)); break;
+            case "velocity": body.velocity = new Vector2(0f, 5f); break;
+            case "impulse": body.AddForce(new Vector2(0f, 5f), ForceMode2D.Impulse); break;
+        }
+        _scope.host.RunFrames(3);
+
+        Assert.True(body.IsAwake());
+        if (putHigh) Assert.InRange(body.position.y, 3f, 4.99f); // falling from where it was put
     }
 }

@@ -47,7 +47,7 @@ public class CallbacksTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     /// <summary>The phases one receiver saw, with runs of "stay" squeezed to one entry and their steps checked.</summary>
-    private static List<string> Phases(string who, string kind)
+    internal static List<string> Phases(string who, string kind)
     {
         var mine = ContactRecorder.log.Where(e => e.who == who && e.what.StartsWith(kind)).ToList();
         var phases = new List<string>();
@@ -138,6 +138,24 @@ public class CallbacksTests : IDisposable
     }
 
     [Fact]
+    public void Queries_and_reshaped_ground_inside_a_callback_see_the_world_after_the_step()
+    {
+        QueryingGround.seen.Clear();
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-5f, 0f), new(5f, 0f)];
+        ground.AddComponent<QueryingGround>();
+        var crate = new SceneObject("crate");
+        crate.transform.position = new Vector3(0f, 1f, 0f);
+        crate.AddComponent<BoxCollider2D>();
+        var body = crate.AddComponent<Rigidbody2D>();
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.Equal(["crate", null, "-1.0"], QueryingGround.seen);
+        Assert.Equal(-0.5f, body.position.y, 0.05f); // the crate dropped onto the lowered ground
+    }
+
+    [Fact]
     public void Disabling_a_collider_ends_its_contacts_with_an_exit()
     {
         var zone = new SceneObject("zone");
@@ -153,5 +171,65 @@ public class CallbacksTests : IDisposable
         _scope.host.RunSeconds(0.2f);
 
         Assert.Equal(["Enter:rock", "Stay:rock", "Exit:rock"], Phases("zone", "Trigger"));
+    }
+}
+
+/// <summary>Queries the world and reshapes its own edge ground from inside a collision callback, as an explosion does.</summary>
+public sealed class QueryingGround : ScriptComponent
+{
+    public static readonly List<string?> seen = new();
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (seen.Count > 0) return;
+        seen.Add(Engine.Physics2D.Physics2D.Raycast(new Vector2(0f, 5f), Vector2.down).collider?.name);
+        seen.Add(Engine.Physics2D.Physics2D.OverlapPoint(new Vector2(3f, -0.5f))?.name);
+        GetComponent<EdgeCollider2D>()!.points = [new(-5f, -1f), new(5f, -1f)];
+        seen.Add(Engine.Physics2D.Physics2D.Raycast(new Vector2(3f, 5f), Vector2.down).point.y.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>Destroys whatever touches its object, as a grinder does with loose dirt.</summary>
+public sealed class Grinder : ScriptComponent
+{
+    protected override void OnCollisionEnter2D(Collision2D collision) => Destroy(collision.collider.sceneObject);
+}
+
+[Collection(EngineCollection.Name)]
+public class DestroyedInCallbackTests : IDisposable
+{
+    // Two physics steps in every frame, so the second step runs before the frame's deferred destruction.
+    private readonly EngineTestScope _scope = new(frameTime: 0.04f);
+
+    public DestroyedInCallbackTests()
+    {
+        ContactRecorder.log.Clear();
+        ContactRecorder.step = 0;
+        new SceneObject("clock").AddComponent<ContactRecorder>();
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    // Dropped from a few heights, so that it lands in the first as well as in the second step of a frame.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.05f)]
+    [InlineData(1.1f)]
+    [InlineData(1.15f)]
+    public void A_body_destroyed_in_a_collision_callback_leaves_the_world_before_the_next_step(float height)
+    {
+        var grinder = new SceneObject("grinder");
+        grinder.AddComponent<EdgeCollider2D>().points = [new(-5f, 0f), new(5f, 0f)];
+        grinder.AddComponent<Grinder>();
+        grinder.AddComponent<ContactRecorder>();
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(0f, height, 0f);
+        ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+        ball.AddComponent<Rigidbody2D>();
+
+        _scope.host.RunSeconds(1f);
+
+        // Enter, then at once the exit: no "stay" from a step that still had the destroyed ball in it.
+        Assert.Equal(["Enter:ball", "Exit:ball"], CallbacksTests.Phases("grinder", "Collision"));
     }
 }

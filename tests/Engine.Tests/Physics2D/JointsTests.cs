@@ -92,6 +92,7 @@ public class JointsTests : IDisposable
         Assert.True(chassis.position.x > 2.5f, $"the car got to x = {chassis.position.x}");
         Assert.True(chassis.position.y > 0.9f, "the car stands on its wheels");
         Assert.Equal(90f, joints[0].suspension.angle);
+        Assert.All(joints, j => Assert.Equal(-360f, j.jointSpeed, 10f)); // the wheel's turn against the carrier, in degrees
     }
 
     [Fact]
@@ -191,6 +192,124 @@ public class JointsTests : IDisposable
         _scope.host.RunSeconds(1.5f);
         Assert.Equal(5f, bob.position.x, 0.05f);
         Assert.Equal(1f, bob.position.y, 0.05f);
+    }
+
+    // A carrier held still, its wheel hanging on the suspension: gravity's share along the axis stretches the
+    // spring by g·sin(angle)/ω² along the axis; across the axis the joint holds the wheel in line.
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(135f)]
+    public void The_wheel_suspension_gives_only_along_its_axis(float angle)
+    {
+        var carrier = Body("carrier", new Vector3(0f, 5f, 0f), box: new Vector2(2f, 0.5f));
+        carrier.bodyType = RigidbodyType2D.Kinematic;
+        var wheel = Body("wheel", new Vector3(0f, 4f, 0f), radius: 0.3f);
+        var joint = carrier.sceneObject.AddComponent<WheelJoint2D>();
+        joint.anchor = new Vector2(0f, -1f);
+        joint.suspension = new JointSuspension2D { angle = angle, frequency = 2f, dampingRatio = 1f };
+        joint.connectedBody = wheel;
+
+        _scope.host.RunSeconds(3f);
+
+        var axis = new Vector2(MathF.Cos(angle * Mathf.Deg2Rad), MathF.Sin(angle * Mathf.Deg2Rad));
+        var omega = 2f * MathF.PI * 2f;
+        var stretch = -9.81f * axis.y / (omega * omega);
+        var moved = wheel.position - new Vector2(0f, 4f);
+        Assert.Equal(stretch * axis.x, moved.x, 0.01f);
+        Assert.Equal(stretch * axis.y, moved.y, 0.01f);
+        Assert.Equal(stretch, joint.jointTranslation, 0.01f);
+    }
+
+    // Limits and the joint angle are degrees, counted from the angle between the bodies when the joint was made.
+    [Theory]
+    [InlineData(0f, 90f, 40f)]
+    [InlineData(0f, -90f, -20f)]
+    [InlineData(30f, 90f, 40f)]
+    [InlineData(30f, -90f, -20f)]
+    [InlineData(-120f, 90f, 40f)]
+    public void A_hinge_motor_turns_its_body_until_a_limit_stops_it(float startAngle, float speed, float stopsAt)
+    {
+        var bar = Body("bar", new Vector3(0f, 5f, 0f), box: new Vector2(2f, 0.2f));
+        bar.gravityScale = 0f;
+        bar.transform.rotation = Quaternion.Euler(0f, 0f, startAngle);
+        var hinge = bar.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.useLimits = true;
+        hinge.limits = new JointAngleLimits2D { min = -20f, max = 40f };
+        hinge.useMotor = true;
+        hinge.motor = new JointMotor2D { motorSpeed = speed, maxMotorTorque = 50f };
+
+        _scope.host.RunSeconds(0.2f);
+        Assert.Equal(speed * 0.2f, hinge.jointAngle, 3f); // still turning freely, at the motor's speed
+
+        _scope.host.RunSeconds(1.5f);
+        // The solver lets a motor press up to about two degrees into a limit.
+        Assert.Equal(stopsAt, hinge.jointAngle, 2.2f);
+        Assert.Equal(0f, Mathf.DeltaAngle(startAngle + stopsAt, bar.rotation), 2.2f);
+        Assert.Equal(0f, hinge.jointSpeed, 1f);
+    }
+
+    // Putting the truck somewhere else by its transform (a restored trip, the loading dock) must bring the
+    // wheels along, turned with it, without the hinges yanking the pieces apart.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(-90f)]
+    public void Moving_and_turning_a_body_transform_carries_its_hinged_child_bodies(float angle)
+    {
+        FlatGround();
+        var chassis = Body("truck", new Vector3(0f, 1f, 0f), box: new Vector2(3f, 0.5f));
+        var wheels = new List<Rigidbody2D>();
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var wheel = Body("wheel", new Vector3(x, 0.5f, 0f), chassis.transform, radius: 0.5f);
+            var hinge = wheel.sceneObject.AddComponent<HingeJoint2D>();
+            hinge.connectedBody = chassis;
+            hinge.useMotor = true;
+            hinge.motor = new JointMotor2D { motorSpeed = -360f, maxMotorTorque = 100f };
+            wheels.Add(wheel);
+        }
+        _scope.host.RunSeconds(1f);
+
+        chassis.transform.SetPositionAndRotation(new Vector3(50f, 5f, 0f), Quaternion.Euler(0f, 0f, angle));
+        foreach (var b in wheels.Append(chassis))
+        {
+            b.velocity = Vector2.zero;
+            b.angularVelocity = 0f;
+        }
+        _scope.host.RunFrames(2);
+
+        var q = Quaternion.Euler(0f, 0f, angle);
+        for (var i = 0; i < 2; i++)
+        {
+            var expected = new Vector3(50f, 5f, 0f) + q * new Vector3(i == 0 ? -1f : 1f, -0.5f, 0f);
+            Assert.Equal(expected.x, wheels[i].position.x, 0.05f);
+            Assert.Equal(expected.y, wheels[i].position.y, 0.05f);
+            Assert.True(wheels[i].velocity.magnitude < 1f, $"wheel {i} flies off at {wheels[i].velocity}");
+        }
+        Assert.Equal(angle, Mathf.DeltaAngle(0f, chassis.rotation), 1f);
+    }
+
+    [Fact]
+    public void A_hinge_whose_connected_body_is_destroyed_lets_its_body_fall_and_can_be_tied_again()
+    {
+        var chassis = Body("truck", new Vector3(0f, 5f, 0f), box: new Vector2(3f, 0.5f));
+        chassis.bodyType = RigidbodyType2D.Kinematic;
+        var wheel = Body("wheel", new Vector3(1f, 4.5f, 0f), radius: 0.5f);
+        var hinge = wheel.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.connectedBody = chassis;
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(4.5f, wheel.position.y, 0.01f);
+
+        EngineObject.Destroy(chassis.sceneObject);
+        _scope.host.RunSeconds(0.5f);
+        Assert.True(wheel.position.y < 3.5f, $"the wheel still hangs at {wheel.position.y}");
+
+        hinge.connectedBody = null; // now pinned to the world where it is
+        var y = wheel.position.y;
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(y, wheel.position.y, 0.05f);
     }
 }
 

@@ -131,6 +131,33 @@ public class QueriesTests : IDisposable
         Assert.Equal(["moved", null, "enabled", "added"], seen);
     }
 
+    // A collider destroyed earlier in the frame is already null to scripts; a query must look past it, and a
+    // collider that outlives its destroyed body is a fixed part of the world at once.
+    [Theory]
+    [InlineData("object", "far", null)]
+    [InlineData("collider", "far", null)]
+    [InlineData("body", "near", "near")]
+    public void Queries_skip_what_was_destroyed_earlier_in_the_frame(string destroyed, string? rayHit, string? overlap)
+    {
+        var near = Box("near", new Vector3(3f, 0f, 0f), new Vector2(2f, 2f));
+        var body = near.sceneObject.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        Box("far", new Vector3(7f, 0f, 0f), new Vector2(2f, 2f));
+        _scope.host.RunFrame();
+
+        EngineObject.Destroy(destroyed switch
+        {
+            "object" => near.sceneObject,
+            "collider" => near,
+            _ => body,
+        });
+
+        Assert.Equal(rayHit, P.Raycast(Vector2.zero, Vector2.right).collider?.name);
+        Assert.Equal(overlap, P.OverlapPoint(new Vector2(3f, 0f))?.name);
+        Assert.Equal(overlap is null ? 0 : 1, P.OverlapCircleAll(new Vector2(3f, 0f), 0.5f).Length);
+        if (destroyed == "body") Assert.Null(near.attachedRigidbody);
+    }
+
     [Fact]
     public void A_disabled_collider_still_answers_its_own_overlap_point_at_its_objects_place()
     {
