@@ -14,7 +14,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     private readonly DeviceCopies<Texture2D, Uploaded> _uploaded = new();
-    private readonly Dictionary<RenderTexture, Raylib_cs.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, (Raylib_cs.RenderTexture2D target, int samplerVersion)> _targets = new(ReferenceEqualityComparer.Instance);
     private uint _white;
 
     /// <summary>A 1x1 white texture, bound where a material names none.</summary>
@@ -89,18 +89,27 @@ internal sealed unsafe class GpuTextures : IDisposable
         });
     }
 
+    /// <summary>The GPU target of a render texture, made on first use; a filter or wrap set since is applied.</summary>
     public Raylib_cs.RenderTexture2D Target(RenderTexture texture)
     {
-        if (_targets.TryGetValue(texture, out var target)) return target;
-        target = RL.LoadRenderTexture(texture.width, texture.height);
+        if (_targets.TryGetValue(texture, out var entry))
+        {
+            if (entry.samplerVersion != texture.samplerVersion)
+            {
+                ApplySampler(entry.target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
+                _targets[texture] = (entry.target, texture.samplerVersion);
+            }
+            return entry.target;
+        }
+        var target = RL.LoadRenderTexture(texture.width, texture.height);
         ApplySampler(target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
-        _targets[texture] = target;
+        _targets[texture] = (target, texture.samplerVersion);
         return target;
     }
 
     public void ReleaseTarget(RenderTexture texture)
     {
-        if (_targets.Remove(texture, out var target)) RL.UnloadRenderTexture(target);
+        if (_targets.Remove(texture, out var entry)) RL.UnloadRenderTexture(entry.target);
     }
 
     public void Forget(Texture2D texture)
@@ -123,7 +132,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     public void Dispose()
     {
         _uploaded.Clear(Unload);
-        foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
+        foreach (var (t, _) in _targets.Values) RL.UnloadRenderTexture(t);
         _targets.Clear();
         if (_white != 0) Rlgl.UnloadTexture(_white);
         _white = 0;

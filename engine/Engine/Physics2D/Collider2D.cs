@@ -34,6 +34,7 @@ public abstract class Collider2D : Behaviour
     private int _hostVersion = -1;
     private int _layer = -1;
     private Affine2D _staticPose;
+    private int _materialVersion = -1;
 
     protected Collider2D() { }
 
@@ -292,6 +293,8 @@ public abstract class Collider2D : Behaviour
             }
         }
 
+        if ((m_Material?.version ?? -1) != _materialVersion) ApplyMaterial();
+
         // The body must stand where its transform says before shapes are measured against it.
         if (!bodiesPulled) _attached?.PullTransform();
         if (!_shapeDirty && _attached is not null && _attached.frameVersion == _hostVersion &&
@@ -379,16 +382,26 @@ public abstract class Collider2D : Behaviour
             _fixtures.Add(f);
         }
         _layer = sceneObject.layer;
+        _materialVersion = m_Material?.version ?? -1;
         _attached?.UpdateMass();
         if (_host!.BodyType != BodyType.Static) _host.Awake = true;
     }
 
     private void ApplyMaterial()
     {
+        _materialVersion = m_Material?.version ?? -1;
         foreach (var f in _fixtures)
         {
             f.Friction = friction;
             f.Restitution = bounciness;
+            // The solver mixes the two surfaces once when a contact begins; contacts already made mix again.
+            for (var edge = f.Body?.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (!ReferenceEquals(c.FixtureA, f) && !ReferenceEquals(c.FixtureB, f)) continue;
+                c.ResetFriction();
+                c.ResetRestitution();
+            }
         }
     }
 

@@ -8,18 +8,29 @@ public sealed class PhysicsMaterial2D : EngineObject
 
     public PhysicsMaterial2D() { }
 
+    /// <summary>Bumped on every change, so the colliders sharing the material pick it up before the next step.</summary>
+    internal int version { get; private set; }
+
     public PhysicsMaterial2D(string name) => this.name = name;
 
     public float friction
     {
         get => m_Friction;
-        set => m_Friction = MathF.Max(0f, value);
+        set
+        {
+            m_Friction = MathF.Max(0f, value);
+            version++;
+        }
     }
 
     /// <summary>0 keeps nothing of the closing speed, 1 bounces back at full speed.</summary>
     public float bounciness
     {
         get => m_Bounciness;
-        set => m_Bounciness = MathF.Max(0f, value);
+        set
+        {
+            m_Bounciness = MathF.Max(0f, value);
+            version++;
+        }
     }
 }

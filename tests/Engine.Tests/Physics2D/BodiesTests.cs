@@ -406,4 +406,49 @@ public class BodiesTests : IDisposable
         Assert.True(body.IsAwake());
         if (putHigh) Assert.InRange(body.position.y, 3f, 4.99f); // falling from where it was put
     }
+
+    // A crate pushed along the ground at 4 units a second: with grip it stops within a few units, without it
+    // slides on. The ground's material is shared, and changed after the crate already rests on it.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    public void The_shared_materials_friction_decides_whether_a_pushed_crate_slides_on(float friction, bool slides)
+    {
+        var ice = new PhysicsMaterial2D("ground") { friction = 0.5f };
+        Ground().GetComponent<EdgeCollider2D>()!.sharedMaterial = ice;
+        var crate = Falling("box", new Vector3(0f, 0.5f, 0f));
+        crate.GetComponent<BoxCollider2D>()!.sharedMaterial = new PhysicsMaterial2D("crate") { friction = 1f };
+        _scope.host.RunSeconds(0.5f);
+
+        ice.friction = friction;
+        crate.velocity = new Vector2(4f, 0f);
+        _scope.host.RunSeconds(1f);
+
+        if (slides) Assert.True(crate.position.x > 3.8f, $"the crate stopped at {crate.position.x}");
+        else Assert.InRange(crate.position.x, 0.1f, 2f);
+    }
+
+    // Dropped from 2 units above the ground: bounciness 0 keeps it down, 0.8 throws it most of the way back.
+    [Theory]
+    [InlineData(0f, 0f, 0.1f)]
+    [InlineData(0.8f, 0.8f, 1.8f)]
+    public void Bounciness_decides_how_high_a_dropped_ball_comes_back(float bounciness, float minRise, float maxRise)
+    {
+        Ground();
+        var ball = Falling("circle", new Vector3(0f, 2.5f, 0f));
+        ball.GetComponent<CircleCollider2D>()!.sharedMaterial = new PhysicsMaterial2D("ball") { bounciness = bounciness };
+        var touched = false;
+        var highest = 0f;
+        ball.sceneObject.AddComponent<CallbackProbe>().onCallback = (_, callback) =>
+        {
+            if (callback != "FixedUpdate") return;
+            if (ball.position.y < 0.55f) touched = true;
+            else if (touched) highest = MathF.Max(highest, ball.position.y - 0.5f);
+        };
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.True(touched);
+        Assert.InRange(highest, minRise, maxRise);
+    }
 }
