@@ -36,40 +36,62 @@ internal static class DesktopRun
 
     private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args)
     {
-        var start = new ProcessStartInfo
+        if (noDisplay || headless) return Execute(DirectStart(headless, noDisplay, args));
+        // On a busy machine a virtual display now and then is gone before the program connects to it; that says
+        // nothing about the program, so such a run is tried again on another display.
+        (int exitCode, string output) result = default;
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+            result = Execute(XvfbStart(args));
+            if (result.exitCode == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
+        }
+        return result;
+    }
+
+    private static ProcessStartInfo DirectStart(bool headless, bool noDisplay, string[] args)
+    {
+        var start = NewStart("dotnet");
+        start.ArgumentList.Add(DesktopDll());
         if (noDisplay)
         {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(DesktopDll());
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
         else if (headless)
         {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(DesktopDll());
             start.ArgumentList.Add("--headless");
         }
-        else
-        {
-            start.FileName = "xvfb-run";
-            // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
-            // same one and the later fails to open it; each run here starts its search from a number of its own.
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-n");
-            start.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
-            // A 24-bit screen larger than the window: the default screen is 8-bit and too small.
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1920x1080x24");
-            start.ArgumentList.Add("dotnet");
-            start.ArgumentList.Add(DesktopDll());
-        }
         foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static ProcessStartInfo XvfbStart(string[] args)
+    {
+        var start = NewStart("xvfb-run");
+        // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
+        // same one and the later fails to open it; each run here starts its search from a number of its own.
+        start.ArgumentList.Add("-a");
+        start.ArgumentList.Add("-n");
+        start.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A 24-bit screen larger than the window: the default screen is 8-bit and too small.
+        start.ArgumentList.Add("-s");
+        start.ArgumentList.Add("-screen 0 1920x1080x24");
+        start.ArgumentList.Add("dotnet");
+        start.ArgumentList.Add(DesktopDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static ProcessStartInfo NewStart(string fileName) => new()
+    {
+        FileName = fileName,
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+
+    private static (int exitCode, string output) Execute(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

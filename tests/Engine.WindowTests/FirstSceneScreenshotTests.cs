@@ -35,12 +35,14 @@ public class FirstSceneScreenshotTests
         new("photo's bottom-right", -4 - 0.0625, 3 + 0.0625, 128, 26, 153),
     ];
 
-    private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames)
+    private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames) => Shoot(headless, frames, out _);
+
+    private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames, out string output)
     {
         var path = Path.Combine(Path.GetTempPath(), $"pimo-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(headless, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
+            (int exitCode, output) = DesktopRun.Run(headless, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(path), $"no screenshot written:\n{output}");
             return PngCodec.Decode(File.ReadAllBytes(path));
@@ -88,8 +90,13 @@ public class FirstSceneScreenshotTests
     public void The_window_shows_the_first_scene_the_right_way_up()
     {
         Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        var (w, h, rgba) = Shoot(headless: false, frames: 120);
+        var (w, h, rgba) = Shoot(headless: false, frames: 120, out var output);
         CheckPicture(w, h, rgba);
+
+        // Every program compiles on this GL and nothing fails; a machine without a sound card says so once.
+        var lines = output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.StartsWith("[Warning] Audio:", StringComparison.Ordinal)) <= 1, output);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed record ContentProblem(string File, string Code, string Message)
 public sealed record ContentAsset(string FilePath, string AssetPath, string? Guid);
 
 /// <summary>A file to place in the build output: its path relative to the output folder, and where it comes from.</summary>
-public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text, bool IsSidecar = false);
+public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text, bool IsSidecar = false, byte[]? Bytes = null);
 
 /// <summary>What the content build will write: the three maps' rows, the files, and the problems found on the way.</summary>
 public sealed class ContentPlan
@@ -26,6 +26,13 @@ public sealed class ContentPlan
     public List<SubmoduleMapElement> Submodules { get; } = [];
     public List<ContentFile> Files { get; } = [];
     public List<ContentProblem> Problems { get; } = [];
+
+    /// <summary>SVG files compiled in this run, and those whose compiled form came from the cache unchanged.</summary>
+    public int ArtCompiled { get; set; }
+    public int ArtCached { get; set; }
+
+    /// <summary>The cache files this plan's art came from or went into; the others are stale.</summary>
+    public HashSet<string> ArtCacheFiles { get; } = new(StringComparer.Ordinal);
 }
 
 public readonly record struct ContentWriteResult(int Written, int Removed);
@@ -60,7 +67,14 @@ public static class ContentBuilder
 
     private const string MetaExtension = ".meta";
 
-    public static ContentPlan Plan(string assetsFolder)
+    /// <summary>The extension of vector art, compiled into vector images when packaged.</summary>
+    public const string ArtExtension = ".svg";
+
+    /// <param name="assetsFolder">The authored tree.</param>
+    /// <param name="artCacheFolder">
+    /// Where compiled art is kept by content hash, so an unchanged SVG is not compiled again; null compiles every one.
+    /// </param>
+    public static ContentPlan Plan(string assetsFolder, string? artCacheFolder = null)
     {
         var plan = new ContentPlan();
         string root = Path.GetFullPath(assetsFolder);
@@ -90,7 +104,7 @@ public static class ContentBuilder
         }
 
         CheckKeys(plan);
-        PlanResources(plan);
+        PlanResources(plan, artCacheFolder);
         PlanScenes(plan);
         PlanSubmodules(plan, markerTypes);
         PlanMaps(plan);
@@ -176,7 +190,7 @@ public static class ContentBuilder
 
     private static bool IsScene(ContentAsset asset) => asset.AssetPath.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);
 
-    private static void PlanResources(ContentPlan plan)
+    private static void PlanResources(ContentPlan plan, string? artCacheFolder)
     {
         foreach (ContentAsset asset in plan.Assets)
         {
@@ -187,7 +201,20 @@ public static class ContentBuilder
             string resourcePath = ResourcePathOf(asset.AssetPath);
             plan.Resources.Add(new ResourceMapValue(asset.AssetPath, asset.Guid, "", resourcePath));
             string packaged = $"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}";
-            plan.Files.Add(new ContentFile(packaged, asset.FilePath, null));
+            if (Path.GetExtension(asset.AssetPath).Equals(ArtExtension, StringComparison.OrdinalIgnoreCase))
+            {
+                // Art is packaged compiled: the app loads the triangles, never the SVG text.
+                packaged = $"{ResourcesFolder}/{resourcePath}{PimoVectorGraphics.VectorImage.Extension}";
+                if (CompileArt(plan, asset, artCacheFolder) is not { } compiled)
+                {
+                    continue;
+                }
+                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: compiled));
+            }
+            else
+            {
+                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null));
+            }
             if (!IsDocument(asset.FilePath))
             {
                 // The sidecar travels with its file: besides the GUID it holds how the file is imported (a
@@ -195,6 +222,53 @@ public static class ContentBuilder
                 plan.Files.Add(new ContentFile(packaged + MetaExtension, asset.FilePath + MetaExtension, null, IsSidecar: true));
             }
         }
+    }
+
+    private static byte[]? CompileArt(ContentPlan plan, ContentAsset asset, string? cacheFolder)
+    {
+        string meta = asset.FilePath + MetaExtension;
+        ArtSettings settings;
+        byte[] svg;
+        try
+        {
+            svg = File.ReadAllBytes(asset.FilePath);
+            settings = File.Exists(meta) ? ArtSettings.FromMeta(File.ReadAllText(meta)) : new ArtSettings();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        {
+            plan.Problems.Add(new ContentProblem(meta, "CONTENT010", $"cannot read the art's import settings: {e.Message}"));
+            return null;
+        }
+        string? cached = cacheFolder == null ? null : Path.Combine(cacheFolder, ArtCompiler.ContentHash(svg, settings) + PimoVectorGraphics.VectorImage.Extension);
+        if (cached != null)
+        {
+            plan.ArtCacheFiles.Add(Path.GetFullPath(cached));
+        }
+        if (cached != null && File.Exists(cached))
+        {
+            plan.ArtCached++;
+            return File.ReadAllBytes(cached);
+        }
+        byte[] compiled;
+        try
+        {
+            compiled = ArtCompiler.Compile(System.Text.Encoding.UTF8.GetString(svg), settings);
+        }
+        catch (ArtCompileException e)
+        {
+            string where = e.Line > 0 ? $"{asset.FilePath}({e.Line})" : asset.FilePath;
+            plan.Problems.Add(new ContentProblem(where, "CONTENT011", $"the art does not compile: {e.Message}"));
+            return null;
+        }
+        plan.ArtCompiled++;
+        if (cached != null)
+        {
+            Directory.CreateDirectory(cacheFolder!);
+            string temporary = cached + ".tmp";
+            File.WriteAllBytes(temporary, compiled);
+            File.Move(temporary, cached, overwrite: true);
+        }
+        return compiled;
     }
 
     /// <summary>
@@ -330,7 +404,7 @@ public static class ContentBuilder
         {
             current.Add(file.OutputPath);
             string target = Path.Combine(root, file.OutputPath);
-            byte[] contents = file.Text != null ? System.Text.Encoding.UTF8.GetBytes(file.Text) : File.ReadAllBytes(file.SourcePath!);
+            byte[] contents = file.Bytes ?? (file.Text != null ? System.Text.Encoding.UTF8.GetBytes(file.Text) : File.ReadAllBytes(file.SourcePath!));
             if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(contents))
             {
                 continue;
@@ -358,6 +432,25 @@ public static class ContentBuilder
 
         File.WriteAllLines(manifest, plan.Files.Select(f => f.OutputPath).Order(StringComparer.Ordinal));
         return new ContentWriteResult(written, removed);
+    }
+
+    /// <summary>Removes compiled art from the cache that no file of the plan needs any more; returns how many went.</summary>
+    public static int PruneArtCache(ContentPlan plan, string cacheFolder)
+    {
+        if (!Directory.Exists(cacheFolder))
+        {
+            return 0;
+        }
+        int removed = 0;
+        foreach (string file in Directory.EnumerateFiles(cacheFolder))
+        {
+            if (!plan.ArtCacheFiles.Contains(Path.GetFullPath(file)))
+            {
+                File.Delete(file);
+                removed++;
+            }
+        }
+        return removed;
     }
 
     private static bool IsInsideOutputFolders(string root, string target)

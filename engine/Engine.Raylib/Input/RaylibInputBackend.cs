@@ -10,8 +10,8 @@ namespace Engine.Raylib;
 /// frame is presented, so the poll at the start of the next frame sees everything since.
 /// </summary>
 /// <remarks>
-/// Raylib's top-left window coordinates are flipped to our bottom-left origin. Window focus and minimising
-/// are reported as <see cref="InputSnapshot.focused"/> and <see cref="InputSnapshot.paused"/>; the input
+/// Raylib's top-left window coordinates are flipped to our bottom-left origin. Window focus is reported as
+/// <see cref="InputSnapshot.focused"/>; losing it, minimising or hiding as <see cref="InputSnapshot.paused"/>; the input
 /// facade raises <see cref="Engine.Input.Input.focusChanged"/> and <see cref="Engine.Input.Input.pauseChanged"/>
 /// from them, for the host to pass on to scripts. Escape is read as a key, so the host must clear Raylib's
 /// exit key (<c>SetExitKey(KeyboardKey.Null)</c>) or Escape would close the window.
@@ -58,8 +58,10 @@ public sealed class RaylibInputBackend : IInputBackend
         _touchSeen |= count > 0;
         snapshot.touchSupported = _touchSeen;
 
+        // A window in the background (minimised, hidden, or another window has the focus) is the desktop's
+        // "the app went to the background": the app pauses until it comes back.
         snapshot.focused = RL.IsWindowFocused();
-        snapshot.paused = RL.IsWindowMinimized() || RL.IsWindowHidden();
+        snapshot.paused = !snapshot.focused || RL.IsWindowMinimized() || RL.IsWindowHidden();
         pinnedFingers?.Apply(snapshot);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -14,9 +13,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int width, height, contentVersion = -1, samplerVersion = -1;
     }
 
-    private readonly ConditionalWeakTable<Texture2D, Uploaded> _uploaded = new();
-    private readonly List<Uploaded> _all = new();
-    private readonly Dictionary<RenderTexture, Raylib_cs.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly DeviceCopies<Texture2D, Uploaded> _uploaded = new();
+    private readonly Dictionary<RenderTexture, (Raylib_cs.RenderTexture2D target, int samplerVersion)> _targets = new(ReferenceEqualityComparer.Instance);
     private uint _white;
 
     /// <summary>A 1x1 white texture, bound where a material names none.</summary>
@@ -46,7 +44,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 return Target(rt).Texture.Id;
             case Texture2D t:
             {
-                var up = _uploaded.GetValue(t, _ => { var u = new Uploaded(); _all.Add(u); return u; });
+                var up = _uploaded.GetOrAdd(t, () => new Uploaded());
                 if (up.id == 0 || up.width != t.width || up.height != t.height)
                 {
                     if (up.id != 0) Rlgl.UnloadTexture(up.id);
@@ -91,36 +89,50 @@ internal sealed unsafe class GpuTextures : IDisposable
         });
     }
 
+    /// <summary>The GPU target of a render texture, made on first use; a filter or wrap set since is applied.</summary>
     public Raylib_cs.RenderTexture2D Target(RenderTexture texture)
     {
-        if (_targets.TryGetValue(texture, out var target)) return target;
-        target = RL.LoadRenderTexture(texture.width, texture.height);
+        if (_targets.TryGetValue(texture, out var entry))
+        {
+            if (entry.samplerVersion != texture.samplerVersion)
+            {
+                ApplySampler(entry.target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
+                _targets[texture] = (entry.target, texture.samplerVersion);
+            }
+            return entry.target;
+        }
+        var target = RL.LoadRenderTexture(texture.width, texture.height);
         ApplySampler(target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
-        _targets[texture] = target;
+        _targets[texture] = (target, texture.samplerVersion);
         return target;
     }
 
     public void ReleaseTarget(RenderTexture texture)
     {
-        if (_targets.Remove(texture, out var target)) RL.UnloadRenderTexture(target);
+        if (_targets.Remove(texture, out var entry)) RL.UnloadRenderTexture(entry.target);
     }
 
     public void Forget(Texture2D texture)
     {
-        if (_uploaded.TryGetValue(texture, out var up) && up.id != 0)
-        {
-            Rlgl.UnloadTexture(up.id);
-            up.id = 0;
-            _uploaded.Remove(texture);
-        }
+        if (_uploaded.Remove(texture, out var up)) Unload(up);
+    }
+
+    /// <summary>Frees the uploads of textures that were dropped without being destroyed.</summary>
+    public int SweepCollected() => _uploaded.Sweep(Unload);
+
+    /// <summary>Textures held on the GPU (for tests of the backend and the benchmark).</summary>
+    public int uploadedCount => _uploaded.count;
+
+    private static void Unload(Uploaded up)
+    {
+        if (up.id != 0) Rlgl.UnloadTexture(up.id);
+        up.id = 0;
     }
 
     public void Dispose()
     {
-        foreach (var u in _all)
-            if (u.id != 0) Rlgl.UnloadTexture(u.id);
-        _all.Clear();
-        foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
+        _uploaded.Clear(Unload);
+        foreach (var (t, _) in _targets.Values) RL.UnloadRenderTexture(t);
         _targets.Clear();
         if (_white != 0) Rlgl.UnloadTexture(_white);
         _white = 0;

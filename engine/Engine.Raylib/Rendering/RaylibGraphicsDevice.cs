@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -17,7 +16,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly GpuTextures _textures = new();
     private readonly GpuPrograms _programs;
-    private readonly ConditionalWeakTable<Mesh, MeshBuffers> _meshes = new();
+    private readonly DeviceCopies<Mesh, MeshBuffers> _meshes = new();
     private readonly List<BatchCache> _batchCaches = new();
     private readonly GpuMesh _immediate = new(dynamic: true);
     private GpuVertex[] _scratch = new GpuVertex[4096];
@@ -43,7 +42,32 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         drawCalls = 0;
         uploadedVertices = 0;
+        // Batch slots that last frame did not use would otherwise keep the meshes they were built from alive.
+        for (int k = _batchSlot; k < _batchCaches.Count; k++) _batchCaches[k].Forget();
         _batchSlot = 0;
+        if (++_framesSinceSweep >= SweepEveryFrames)
+        {
+            _framesSinceSweep = 0;
+            SweepCollected();
+        }
+    }
+
+    private const int SweepEveryFrames = 60;
+    private int _framesSinceSweep;
+
+    /// <summary>
+    /// Frees the GPU copies of meshes and textures that were dropped without being destroyed (a mesh copy made
+    /// by a filter, a texture of a discarded picture); returns how many. Runs by itself once a second of frames.
+    /// </summary>
+    public int SweepCollected() => _meshes.Sweep(FreeBuffers) + _textures.SweepCollected();
+
+    /// <summary>Meshes and textures with copies on the GPU.</summary>
+    public int gpuAssetCount => _meshes.count + _textures.uploadedCount;
+
+    private static void FreeBuffers(MeshBuffers buffers)
+    {
+        foreach (var (gpu, _) in buffers.parts) gpu.Dispose();
+        buffers.parts.Clear();
     }
 
     private sealed class MeshBuffers
@@ -62,6 +86,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public Matrix4x4[] matrices = [];
         public uint[] tints = [];
         public int count;
+
+        public void Forget()
+        {
+            Array.Clear(meshes);
+            count = 0;
+        }
 
         public bool Matches(List<DrawItem> items, int start, int end, bool fold)
         {
@@ -211,7 +241,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // A large mesh keeps its buffers; a new version is written into them in place (they grow when needed).
     private MeshBuffers Buffers(Mesh mesh)
     {
-        var buffers = _meshes.GetValue(mesh, _ => new MeshBuffers());
+        var buffers = _meshes.GetOrAdd(mesh, () => new MeshBuffers());
         if (buffers.version == mesh.version) return buffers;
         var pos = mesh.vertexData;
         var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
@@ -255,7 +285,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawImmediate(in ImmediateDraw draw)
     {
         int w = draw.target?.width ?? screenWidth, h = draw.target?.height ?? screenHeight;
-        BeginTarget(draw.target, new PixelRect(0, 0, w, h));
+        BeginTarget(draw.target, draw.viewport ?? new PixelRect(0, 0, w, h));
         if (draw.scissor is { } clip)
         {
             Rlgl.EnableScissorTest();
@@ -447,9 +477,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             case RenderTexture rt:
                 _textures.ReleaseTarget(rt);
                 break;
-            case Mesh m when _meshes.TryGetValue(m, out var b):
-                foreach (var (gpu, _) in b.parts) gpu.Dispose();
-                _meshes.Remove(m);
+            case Mesh m when _meshes.Remove(m, out var b):
+                FreeBuffers(b);
                 break;
         }
     }
@@ -522,6 +551,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var b in _batchCaches) b.gpu.Dispose();
         _batchCaches.Clear();
         _immediate.Dispose();
+        _meshes.Clear(FreeBuffers);
         _programs.Dispose();
         _textures.Dispose();
     }

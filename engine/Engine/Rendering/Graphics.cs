@@ -95,6 +95,7 @@ public static class Graphics
             subMesh = subMesh,
             mode = PrimitiveMode.Triangles,
             scissor = GL.scissor,
+            viewport = GL.ViewportFor(RenderTexture.active),
         });
     }
 
@@ -176,6 +177,7 @@ public static class GL
     {
         var target = RenderTexture.active;
         int w = target?.width ?? Graphics.device.screenWidth, h = target?.height ?? Graphics.device.screenHeight;
+        if (ViewportFor(target) is { } camera) (w, h) = (camera.width, camera.height);
         projection = Matrix4x4.Ortho(0, w, 0, h, -1, 100);
         modelView = Matrix4x4.identity;
     }
@@ -243,6 +245,7 @@ public static class GL
             mode = mode,
             vertices = s_vertices.ToArray(),
             scissor = scissor,
+            viewport = ViewportFor(RenderTexture.active),
         });
         s_vertices.Clear();
     }
@@ -251,8 +254,44 @@ public static class GL
     public static void Clear(bool clearDepth, bool clearColor, Color backgroundColor) =>
         Graphics.device.Clear(RenderTexture.active, clearColor, clearDepth, backgroundColor);
 
+    // While a camera's post-render callbacks run: its target and the pixel rectangle it drew into.
+    private static bool s_inCamera;
+    private static RenderTexture? s_cameraTarget;
+    private static PixelRect s_cameraViewport;
+
+    internal readonly record struct CameraContext(Matrix4x4 projection, Matrix4x4 modelView, RenderTexture? active,
+        bool inCamera, RenderTexture? target, PixelRect viewport);
+
+    /// <summary>
+    /// Makes immediate drawing draw as the camera does: its projection and view matrices, its target as the
+    /// active one, and (for draws into that target) its viewport. Returns what to restore afterwards.
+    /// </summary>
+    internal static CameraContext EnterCamera(Matrix4x4 view, Matrix4x4 cameraProjection, RenderTexture? target, PixelRect viewport)
+    {
+        var saved = new CameraContext(projection, modelView, RenderTexture.active, s_inCamera, s_cameraTarget, s_cameraViewport);
+        projection = cameraProjection;
+        modelView = view;
+        RenderTexture.active = target;
+        (s_inCamera, s_cameraTarget, s_cameraViewport) = (true, target, viewport);
+        return saved;
+    }
+
+    internal static void LeaveCamera(in CameraContext saved)
+    {
+        projection = saved.projection;
+        modelView = saved.modelView;
+        RenderTexture.active = saved.active is { isDestroyed: false } a ? a : null;
+        (s_inCamera, s_cameraTarget, s_cameraViewport) = (saved.inCamera, saved.target, saved.viewport);
+    }
+
+    /// <summary>The camera's viewport when drawing into the target of the camera rendering now; else null (the whole target).</summary>
+    internal static PixelRect? ViewportFor(RenderTexture? target) =>
+        s_inCamera && ReferenceEquals(target, s_cameraTarget) ? s_cameraViewport : null;
+
     internal static void Reset()
     {
+        s_inCamera = false;
+        s_cameraTarget = null;
         s_stack.Clear();
         s_vertices.Clear();
         s_mode = null;

@@ -119,6 +119,9 @@ public readonly struct ImmediateDraw
 
     /// <summary>When set, only pixels inside this rectangle of the target are drawn.</summary>
     public PixelRect? scissor { get; init; }
+
+    /// <summary>The pixel rectangle that clip space maps to (a camera's, while it renders); null: the whole target.</summary>
+    public PixelRect? viewport { get; init; }
 }
 
 /// <summary>A vertex of immediate geometry.</summary>

@@ -128,7 +128,7 @@ public sealed class Material : EngineObject
     public Texture? GetTexture(string name) => _sheet.GetTexture(name);
     public Texture? GetTexture(int id) => _sheet.GetTexture(id);
 
-    /// <summary>Takes every value (and the shader) of another material.</summary>
+    /// <summary>Takes every property value of another material (its shader, queue and keywords stay).</summary>
     public void CopyPropertiesFromMaterial(Material other)
     {
         ArgumentNullException.ThrowIfNull(other);

@@ -45,7 +45,13 @@ public sealed class Mesh : EngineObject, IDestroyable
         get => (Vector3[])_vertices.Clone();
         set
         {
+            int before = _vertices.Length;
             _vertices = value is null ? [] : (Vector3[])value.Clone();
+            // Fewer vertices than the triangles point at would make the device read past the vertex buffer:
+            // those triangle lists are dropped, and the caller sets new ones (as after Clear).
+            if (_vertices.Length < before)
+                for (int s = 0; s < _triangles.Length; s++)
+                    if (Array.Exists(_triangles[s], i => i >= _vertices.Length)) _triangles[s] = [];
             Changed();
             RecalculateBounds();
         }

@@ -104,7 +104,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         Record(RecordedDrawKind.Immediate, Camera.current, draw.target, null, draw.mesh, draw.material, color, 0, draw.material.renderQueue);
         if (!rasterize) return;
         var (pixels, w, h) = Target(draw.target);
-        var viewport = new PixelRect(0, 0, w, h);
+        var viewport = draw.viewport ?? new PixelRect(0, 0, w, h);
         var mvp = draw.projection * draw.modelView;
         _clip = draw.scissor;
         if (draw.mesh != null)
@@ -182,6 +182,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     }
 
     public void ReleaseRenderTarget(RenderTexture texture) => _targets.Remove(texture);
+
+    /// <summary>Render targets the device holds now (created and not yet released).</summary>
+    public int renderTargetCount => _targets.Count;
 
     public void Forget(EngineObject asset)
     {

@@ -70,8 +70,17 @@ public static class RenderPipeline
             };
             Collect(camera, pass.items);
             Graphics.device.Render(pass);
-            ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
-            Camera.RaisePostRender(camera);
+            // What the post-render callbacks draw at once lands where the camera drew, as the camera sees it.
+            var context = GL.EnterCamera(pass.view, pass.projection, target, pass.viewport);
+            try
+            {
+                ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
+                Camera.RaisePostRender(camera);
+            }
+            finally
+            {
+                GL.LeaveCamera(context);
+            }
         }
         finally
         {

@@ -45,6 +45,20 @@ public sealed class ResourceLoader(IReadOnlyList<string> extensions, Type assetT
 
     internal EngineObject? Load(ResourceFile file) => load(file);
 
+    /// <summary>Whether this loader reads files of the extension (lower case, with its dot) as assets a request for the type accepts.</summary>
+    internal bool Serves(string extension, Type asked)
+    {
+        IReadOnlyList<string> extensions = Extensions;
+        for (int i = 0; i < extensions.Count; i++)
+        {
+            if (extensions[i] == extension)
+            {
+                return CanServe(asked);
+            }
+        }
+        return false;
+    }
+
     /// <summary>Whether this loader may produce an asset that a request for <paramref name="asked"/> accepts.</summary>
     internal bool CanServe(Type asked) =>
         asked.IsAssignableFrom(AssetType) || AssetType.IsAssignableFrom(asked) || asked.IsInterface;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Scenes;
 
 namespace Engine;
@@ -19,8 +20,12 @@ public static class Resources
     }
 
     private static readonly List<ResourceLoader> Loaders = [];
+
+    // A copy of the loaders that a load walks without taking the lock or allocating; replaced when one is added.
+    private static volatile ResourceLoader[] s_loaders = [];
     private static readonly Dictionary<(string File, ResourceLoader Loader), CacheEntry> Cache = [];
-    private static readonly Dictionary<EngineObject, ResourceFile> PathsOfLoaded = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: knowing where an asset came from must not keep it loaded once nothing else holds it.
+    private static readonly ConditionalWeakTable<EngineObject, ResourceFile> PathsOfLoaded = new();
     private static Dictionary<string, List<ResourceFile>>? _index;
     private static string _rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
 
@@ -54,6 +59,7 @@ public static class Resources
         lock (Loaders)
         {
             Loaders.Add(loader);
+            s_loaders = Loaders.ToArray();
         }
     }
 
@@ -160,17 +166,7 @@ public static class Resources
 
     internal static void ReleaseUnused()
     {
-        lock (Cache)
-        {
-            foreach (CacheEntry entry in Cache.Values)
-            {
-                if (entry.Strong is { } strong && (strong.hideFlags & HideFlags.DontUnloadUnusedAsset) == 0)
-                {
-                    entry.Weak = new WeakReference<EngineObject>(strong);
-                    entry.Strong = null;
-                }
-            }
-        }
+        LoosenHeldAssets();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         lock (Cache)
@@ -182,11 +178,28 @@ public static class Resources
                     Cache.Remove(entry.Key);
                 }
             }
-            foreach (EngineObject loaded in PathsOfLoaded.Keys.ToArray())
+            foreach (EngineObject loaded in PathsOfLoaded.Select(p => p.Key).ToArray())
             {
                 if (!Cache.Values.Any(e => ReferenceEquals(e.Target, loaded)))
                 {
                     PathsOfLoaded.Remove(loaded);
+                }
+            }
+        }
+    }
+
+    // Its own frame, so that no local of the caller still holds the last asset it loosened while the collector runs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LoosenHeldAssets()
+    {
+        lock (Cache)
+        {
+            foreach (CacheEntry entry in Cache.Values)
+            {
+                if (entry.Strong is { } strong && (strong.hideFlags & HideFlags.DontUnloadUnusedAsset) == 0)
+                {
+                    entry.Weak = new WeakReference<EngineObject>(strong);
+                    entry.Strong = null;
                 }
             }
         }
@@ -216,13 +229,13 @@ public static class Resources
     {
         bool componentKind = typeof(Component).IsAssignableFrom(type);
         Type served = componentKind ? typeof(SceneObject) : type;
-        ResourceLoader[] loaders;
-        lock (Loaders)
+        // A lookup of an asset that is loaded already (the generated maps are asked on every reference read) allocates nothing.
+        foreach (ResourceLoader loader in s_loaders)
         {
-            loaders = Loaders.Where(l => l.Extensions.Contains(file.Extension) && l.CanServe(served)).ToArray();
-        }
-        foreach (ResourceLoader loader in loaders)
-        {
+            if (!loader.Serves(file.Extension, served))
+            {
+                continue;
+            }
             EngineObject? asset = Cached(file, loader);
             if (asset == null)
             {
@@ -306,7 +319,7 @@ public static class Resources
         lock (Cache)
         {
             Cache[key] = new CacheEntry { Strong = asset };
-            PathsOfLoaded[asset] = file;
+            PathsOfLoaded.AddOrUpdate(asset, file);
         }
         return asset;
     }

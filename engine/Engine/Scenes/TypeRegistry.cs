@@ -16,6 +16,7 @@ public static class TypeRegistry
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = [];
+    private static readonly Dictionary<string, Type?> PlainByName = new(StringComparer.Ordinal);
     private static bool _started;
 
     /// <summary>Whether a type can be named in files: a concrete component or settings asset type.</summary>
@@ -76,6 +77,75 @@ public static class TypeRegistry
             }
             throw new KeyNotFoundException($"unknown type \"{name}\"");
         }
+    }
+
+    /// <summary>
+    /// Any type, not only a storable one, named exactly by its full name ("PimoApp.Project.ProjectNavigator"; a nested
+    /// type with "+" or "."), or by an assembly-qualified name ("PimoApp.HomeButton, Pimo"). Short names and aliases
+    /// are not accepted: code that keeps a type's name as text keeps its full name. The assemblies that use the engine
+    /// are searched before the others; null when no loaded assembly has such a type.
+    /// </summary>
+    public static Type? FindType(string? fullName)
+    {
+        if (string.IsNullOrWhiteSpace(fullName))
+        {
+            return null;
+        }
+        if (fullName.Contains(','))
+        {
+            // Resolved on each use, so an assembly loaded later is found too.
+            return Type.GetType(fullName, throwOnError: false);
+        }
+        lock (Gate)
+        {
+            EnsureStarted();
+            if (ByFullName.TryGetValue(fullName, out Type? storable))
+            {
+                return storable;
+            }
+            if (PlainByName.TryGetValue(fullName, out Type? known) && known != null)
+            {
+                return known;
+            }
+        }
+        Type? found = SearchLoadedAssemblies(fullName);
+        lock (Gate)
+        {
+            // Only hits are kept: an assembly that loads later may still bring a type that is missing now.
+            if (found != null)
+            {
+                PlainByName[fullName] = found;
+            }
+        }
+        return found;
+    }
+
+    private static Type? SearchLoadedAssemblies(string fullName)
+    {
+        Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic)
+            .OrderBy(a => StartupHooks.UsesEngine(a) ? 0 : 1).ToArray();
+        foreach (Assembly assembly in assemblies)
+        {
+            if (assembly.GetType(fullName, throwOnError: false) is { } exact)
+            {
+                return exact;
+            }
+        }
+        // A nested type written with "." between the outer and the inner name.
+        int dot = fullName.LastIndexOf('.');
+        while (dot > 0)
+        {
+            string nested = fullName[..dot] + "+" + fullName[(dot + 1)..].Replace('.', '+');
+            foreach (Assembly assembly in assemblies)
+            {
+                if (assembly.GetType(nested, throwOnError: false) is { } inner)
+                {
+                    return inner;
+                }
+            }
+            dot = fullName.LastIndexOf('.', dot - 1);
+        }
+        return null;
     }
 
     /// <summary>The name a writer uses for a type: its short name when that is unambiguous, else its full name.</summary>

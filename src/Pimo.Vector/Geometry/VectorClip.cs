@@ -38,18 +38,64 @@ public static class VectorClip
             var b = points[triangles[i + 1]];
             var c = points[triangles[i + 2]];
             double cross = (double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X);
+            // Flat triangles cover nothing; leaving them out spares the union most of a stroke's pinned corners.
+            if (cross == 0) continue;
             if (cross < 0) (b, c) = (c, b);
             paths.Add(new Path64(3) { new Point64(a.X, a.Y), new Point64(b.X, b.Y), new Point64(c.X, c.Y) });
         }
 
-        var engine = new Clipper64();
-        engine.AddSubject(paths);
-        var result = new Paths64();
-        engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
+        var result = UnionNonZero(paths);
         if (result.Count == 0) return null;
         var list = new PolygonList(result.Count);
         foreach (var path in result) list.Add(PimoClipper.FromPath(path));
         return list;
+    }
+
+    /// <summary>
+    /// The non-zero union, done in batches of neighbouring triangles first: a ribbon's triangles share most
+    /// of their edges, which one sweep over all of them handles far more slowly than several small ones.
+    /// A batch's result is carried on as groups, each outline with its own holes: a hole only means
+    /// something next to its outline, and one that landed in a later batch without it would wind alone and
+    /// be filled in.
+    /// </summary>
+    private static Paths64 UnionNonZero(Paths64 triangles)
+    {
+        const int batch = 16;
+        var groups = new List<Paths64>(triangles.Count);
+        foreach (var triangle in triangles) groups.Add(new Paths64(1) { triangle });
+        while (groups.Count > batch)
+        {
+            var merged = new List<Paths64>(groups.Count / batch + 1);
+            for (int start = 0; start < groups.Count; start += batch)
+            {
+                var engine = new Clipper64();
+                int end = Math.Min(start + batch, groups.Count);
+                for (int i = start; i < end; i++) engine.AddSubject(groups[i]);
+                var tree = new PolyTree64();
+                engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, tree);
+                AddGroups(tree, merged);
+            }
+            if (merged.Count >= groups.Count) break;
+            groups = merged;
+        }
+        var final = new Clipper64();
+        foreach (var group in groups) final.AddSubject(group);
+        var result = new Paths64();
+        final.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
+        return result;
+    }
+
+    /// <summary>Each outline of the tree with its holes as one group; islands in holes are groups again.</summary>
+    private static void AddGroups(PolyPath64 parent, List<Paths64> groups)
+    {
+        for (int i = 0; i < parent.Count; i++)
+        {
+            var outer = parent.Child(i);
+            var group = new Paths64(outer.Count + 1) { outer.Polygon! };
+            for (int h = 0; h < outer.Count; h++) group.Add(outer.Child(h).Polygon!);
+            groups.Add(group);
+            for (int h = 0; h < outer.Count; h++) AddGroups(outer.Child(h), groups);
+        }
     }
 
     public static PolygonList? BuildTriangleClipPaths(VectorUtils.Geometry geom) =>

@@ -177,9 +177,6 @@ public static partial class VectorUtils
         return parentFlags;
     }
 
-    internal static GeometryUsageFlags UsageFlagsOf(SceneNode? node, GeometryUsageFlags parentFlags) =>
-        GetGeometryUsageFlags(node, parentFlags);
-
     /// <summary>
     /// Art named with a "~hidden" mark shapes the bounds without being drawn. The lower-casing is the
     /// invariant one: under a Turkish culture "HIDDEN" would otherwise lower-case to a dotless ı and miss.

@@ -7,13 +7,19 @@ namespace PimoVectorGraphics;
 
 public static partial class VectorUtils
 {
+    internal const string SliceThicknessNotPositive = "sliceThickness must be greater than 0";
+
     /// <summary>
     /// Cuts a flat vertex-coloured mesh into horizontal bands of <paramref name="sliceThickness"/>, so that a
     /// deformation along its height bends it smoothly; each colour region keeps its colour. The input is not
     /// changed; the result is named like it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The thickness is not a positive number.</exception>
     public static Mesh SliceMeshForBending(Mesh mesh, float sliceThickness, float startOffset)
     {
+        // A band of no or negative height never reaches the top of the mesh: the loop below would not end.
+        if (!(sliceThickness > 0f) || float.IsInfinity(sliceThickness))
+            throw new ArgumentOutOfRangeException(nameof(sliceThickness), sliceThickness, SliceThicknessNotPositive);
         var parts = ColoredMeshUtil.Split(mesh);
         var outlines = new PolygonList?[parts.Length];
         for (int i = 0; i < parts.Length; i++) outlines[i] = PimoClipper.CreatePolygons(parts[i]);

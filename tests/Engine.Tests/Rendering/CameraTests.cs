@@ -48,6 +48,27 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_turned_on_its_side_converts_and_culls_along_its_own_axes()
+    {
+        // Turned a quarter about z: its right (the long side of the 16:9 view) points up the world's y.
+        var camera = _f.AddCamera("cam", new Vector3(1, 0, -10));
+        camera.transform.rotation = Quaternion.Euler(0, 0, 90);
+        var material = RenderFixture.Opaque(Color.white);
+        _f.AddQuad("above, inside the long side", new Vector3(1, 7, 0), material);
+        _f.AddQuad("right, outside the short side", new Vector3(7, 0, 0), material);
+
+        var rightEdge = camera.ViewportToWorldPoint(new Vector3(1, 0.5f, 10));
+        var back = camera.WorldToViewportPoint(new Vector3(1, 80f / 9f, 0));
+        Assert.True((rightEdge - new Vector3(1, 80f / 9f, 0)).magnitude < 1e-3f, rightEdge.ToString());
+        Assert.True((back - new Vector3(1, 0.5f, 10)).magnitude < 1e-4f, back.ToString());
+        Assert.True((camera.cameraToWorldMatrix.MultiplyVector(Vector3.right) - Vector3.up).magnitude < 1e-5f);
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(["above, inside the long side"], _f.RendererDraws.Select(d => d.renderer!.name));
+    }
+
+    [Fact]
     public void A_resized_screen_changes_aspect_pixel_rect_and_the_screen_size_scripts_read()
     {
         var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));

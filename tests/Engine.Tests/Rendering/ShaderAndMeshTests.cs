@@ -85,6 +85,31 @@ public class ShaderAndMeshTests : IDisposable
         { "not a multiple of three", [0, 1] },
     };
 
+    // Two sub-meshes of a quad: the first uses vertices 0..2, the second 0, 2 and 3.
+    [Theory]
+    [InlineData("grown", 6, new[] { 3, 3 })]
+    [InlineData("shrunk, all triangles still in reach", 4, new[] { 3, 3 })]
+    [InlineData("shrunk past the second sub-mesh", 3, new[] { 3, 0 })]
+    [InlineData("emptied", 0, new[] { 0, 0 })]
+    public void Shrinking_the_vertices_drops_the_triangle_lists_that_point_past_them(string what, int vertexCount, int[] indicesLeft)
+    {
+        var mesh = RenderFixture.Quad(Color.white);
+        mesh.subMeshCount = 2;
+        mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
+        mesh.SetTriangles(new[] { 0, 2, 3 }, 1);
+
+        mesh.vertices = new Vector3[vertexCount];
+
+        Assert.True(indicesLeft.SequenceEqual([mesh.GetTriangles(0).Length, mesh.GetTriangles(1).Length]), what);
+        Assert.Equal(2, mesh.subMeshCount);
+        // What is left draws without reading past the vertices.
+        _f.AddCamera("cam", new Vector3(0, 0, -10));
+        var o = new SceneObject("m");
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterials = [RenderFixture.Opaque(Color.red), RenderFixture.Opaque(Color.blue)];
+        _f.scope.host.RunFrame();
+    }
+
     [Theory]
     [MemberData(nameof(BadTriangles))]
     public void Bad_triangle_lists_are_rejected(string what, int[] triangles)

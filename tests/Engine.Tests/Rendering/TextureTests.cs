@@ -117,6 +117,34 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
+    public void Pooled_temporaries_are_freed_after_going_unused_while_leased_ones_stay()
+    {
+        var idle = RenderTexture.GetTemporary(32, 32);
+        var reused = RenderTexture.GetTemporary(16, 16);
+        var leased = RenderTexture.GetTemporary(8, 8);
+        RenderTexture.ReleaseTemporary(idle);
+        RenderTexture.ReleaseTemporary(reused);
+        Assert.Equal(3, _f.device.renderTargetCount);
+
+        for (int frame = 0; frame < 10; frame++) _f.scope.host.RunFrame();
+        Assert.Same(reused, RenderTexture.GetTemporary(16, 16)); // taking it again starts its idle time afresh
+        RenderTexture.ReleaseTemporary(reused);
+        for (int frame = 0; frame < 10; frame++) _f.scope.host.RunFrame();
+
+        Assert.False(idle.IsCreated());
+        Assert.True(reused.IsCreated());
+        Assert.True(leased.IsCreated());
+        Assert.Equal(2, _f.device.renderTargetCount);
+        Assert.Equal(1, RenderTexture.pooledCount);
+
+        for (int frame = 0; frame < 10; frame++) _f.scope.host.RunFrame();
+        Assert.Equal(0, RenderTexture.pooledCount);
+        Assert.Equal(1, _f.device.renderTargetCount); // only the one still leased
+        Assert.NotSame(idle, RenderTexture.GetTemporary(32, 32));
+        RenderTexture.ReleaseTemporary(leased);
+    }
+
+    [Fact]
     public void Immediate_triangles_in_pixel_coordinates_land_where_asked()
     {
         var rt = new RenderTexture(16, 16, 0);

@@ -107,18 +107,23 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal("Arm(Clone)", copiedTransform.name);
     }
 
-    public static TheoryData<string, Func<SceneObject, Transform, SceneObject>, Vector3, bool> Poses => new()
+    private static readonly Quaternion Turn45 = Quaternion.Euler(0, 0, 45);
+
+    // The original: local (0, 2, 0), turned 30 degrees, scale 1.5, under a holder at (1, 1, 0).
+    // The parent: at (10, 0, 0), turned 90 degrees, scale 2. Expected world pose of the copy; a scale of 0 is not checked.
+    public static TheoryData<string, Func<SceneObject, Transform, SceneObject>, Vector3, float, float, bool> Poses => new()
     {
-        { "no parent: at the original's world pose", (o, p) => EngineObject.Instantiate(o), new Vector3(1, 3, 0), false },
-        { "under a parent: the original's local pose", (o, p) => EngineObject.Instantiate(o, p), new Vector3(10, 0, 0) + new Vector3(0, 2, 0), true },
-        { "under a parent keeping the world pose", (o, p) => EngineObject.Instantiate(o, p, true), new Vector3(1, 3, 0), true },
-        { "at a position", (o, p) => EngineObject.Instantiate(o, new Vector3(5, 6, 7), Quaternion.identity), new Vector3(5, 6, 7), false },
-        { "at a position under a parent", (o, p) => EngineObject.Instantiate(o, new Vector3(5, 6, 7), Quaternion.identity, p), new Vector3(5, 6, 7), true },
+        { "no parent: at the original's world pose", (o, p) => EngineObject.Instantiate(o), new Vector3(1, 3, 0), 30, 1.5f, false },
+        { "under a parent: the original's local pose", (o, p) => EngineObject.Instantiate(o, p), new Vector3(6, 0, 0), 120, 3, true },
+        { "under a parent keeping the world pose", (o, p) => EngineObject.Instantiate(o, p, true), new Vector3(1, 3, 0), 30, 1.5f, true },
+        { "at a position", (o, p) => EngineObject.Instantiate(o, new Vector3(5, 6, 7), Turn45), new Vector3(5, 6, 7), 45, 1.5f, false },
+        { "at a position under a parent", (o, p) => EngineObject.Instantiate(o, new Vector3(5, 6, 7), Turn45, p), new Vector3(5, 6, 7), 45, 0, true },
     };
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void A_copy_is_placed_as_the_overload_says(string name, Func<SceneObject, Transform, SceneObject> copy, Vector3 world, bool underParent)
+    public void A_copy_is_placed_as_the_overload_says(string name, Func<SceneObject, Transform, SceneObject> copy, Vector3 world,
+        float turn, float scale, bool underParent)
     {
         _ = name;
         var holder = new SceneObject("Holder");
@@ -126,12 +131,21 @@ public sealed class InstantiateTests : IDisposable
         var original = new SceneObject("Original");
         original.transform.SetParent(holder.transform, false);
         original.transform.localPosition = new Vector3(0, 2, 0);
+        original.transform.localRotation = Quaternion.Euler(0, 0, 30);
+        original.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
         var parent = new SceneObject("Parent");
         parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Quaternion.Euler(0, 0, 90);
+        parent.transform.localScale = new Vector3(2, 2, 2);
 
         SceneObject clone = copy(original, parent.transform);
 
         Assert.True(Vector3.Distance(world, clone.transform.position) < 1e-4f, $"{clone.transform.position} is not {world}");
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 0, turn), clone.transform.rotation) < 0.01f, $"{clone.transform.eulerAngles} is not z {turn}");
+        if (scale != 0)
+        {
+            Assert.True(Vector3.Distance(new Vector3(scale, scale, scale), clone.transform.lossyScale) < 1e-4f, $"{clone.transform.lossyScale} is not {scale}");
+        }
         Assert.Same(underParent ? parent.transform : null, clone.transform.parent);
     }
 
@@ -227,6 +241,25 @@ public sealed class InstantiateTests : IDisposable
         {
             SceneCatalog.Unregister("Panels");
         }
+    }
+
+    [Fact]
+    public void A_copy_made_after_a_destroy_in_the_same_frame_leaves_the_destroyed_part_out()
+    {
+        var root = new SceneObject("Root");
+        var doomed = new SceneObject("Doomed");
+        doomed.transform.SetParent(root.transform, false);
+        var hidden = new SceneObject("Hidden") { hideFlags = HideFlags.DontSave };
+        hidden.transform.SetParent(root.transform, false);
+        var refs = root.AddComponent<RefHolder>();
+        refs.m_Object = doomed;
+        EngineObject.Destroy(doomed); // still a child of the root until the frame ends
+
+        SceneObject copy = EngineObject.Instantiate(root);
+
+        Assert.Null(copy.transform.Find("Doomed"));
+        Assert.NotNull(copy.transform.Find("Hidden")); // never saved to files, but copied like everything else
+        Assert.True(copy.GetComponent<RefHolder>()!.m_Object == null);
     }
 
     [Fact]

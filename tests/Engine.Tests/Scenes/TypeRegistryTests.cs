@@ -11,6 +11,12 @@ public static class FirstKind
     }
 }
 
+/// <summary>A plain class (neither component nor settings asset) that code names by its full name.</summary>
+public sealed class PlainNavigatorState
+{
+    public sealed class Step;
+}
+
 public static class SecondKind
 {
     public sealed class Twin : ScriptComponent
@@ -73,5 +79,38 @@ public sealed class TypeRegistryTests : IDisposable
     {
         Assert.Equal("FieldHolder", TypeRegistry.NameOf(typeof(FieldHolder)));
         Assert.Equal("Engine.Tests.Scenes.FirstKind+Twin", TypeRegistry.NameOf(typeof(FirstKind.Twin)));
+    }
+
+    public static TheoryData<string?, Type?> FullNames => new()
+    {
+        { "Engine.Tests.Scenes.PlainNavigatorState", typeof(PlainNavigatorState) },
+        { "Engine.Tests.Scenes.PlainNavigatorState+Step", typeof(PlainNavigatorState.Step) },
+        { "Engine.Tests.Scenes.PlainNavigatorState.Step", typeof(PlainNavigatorState.Step) },
+        { "Engine.Tests.Scenes.FieldHolder", typeof(FieldHolder) },
+        { "System.Text.StringBuilder", typeof(System.Text.StringBuilder) }, // an assembly that does not use the engine
+        { typeof(PlainNavigatorState).AssemblyQualifiedName, typeof(PlainNavigatorState) },
+        { "Engine.Tests.Scenes.PlainNavigatorState, Engine.Tests", typeof(PlainNavigatorState) },
+        { "PlainNavigatorState", null },                 // a short name is not a full name
+        { "FieldHolder", null },                         // not even for a storable type
+        { "engine.tests.scenes.plainnavigatorstate", null }, // exact case
+        { "Engine.Tests.Scenes.Nowhere", null },
+        { "Engine.Tests.Scenes.Nowhere, Engine.Tests", null },
+        { "", null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullNames))]
+    public void Any_type_is_found_by_its_exact_full_name(string? name, Type? type)
+    {
+        Assert.Same(type, TypeRegistry.FindType(name));
+        Assert.Same(type, TypeRegistry.FindType(name)); // and again from what was found before
+    }
+
+    [Fact]
+    public void A_full_name_finds_its_type_even_when_an_alias_of_that_text_names_another()
+    {
+        TypeRegistry.Register(typeof(SecondKind.Twin), "Engine.Tests.Scenes.PlainNavigatorState");
+        Assert.Same(typeof(PlainNavigatorState), TypeRegistry.FindType("Engine.Tests.Scenes.PlainNavigatorState"));
     }
 }

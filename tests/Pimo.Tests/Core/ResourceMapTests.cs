@@ -188,11 +188,14 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Theory]
-    [InlineData("m_Guid")]
-    [InlineData("m_AssetGuid")]
-    public void StoredReferencesReadTheGuidUnderEitherKey(string key)
+    [InlineData("\"m_Guid\": \"GUID\"")]
+    [InlineData("\"m_AssetGuid\": \"GUID\"")]
+    [InlineData("\"m_Guid\": \"GUID\", \"m_AssetGuid\": \"ffffffffffffffffffffffffffffffff\"")] // the current key wins
+    [InlineData("\"m_AssetGuid\": \"ffffffffffffffffffffffffffffffff\", \"m_Guid\": \"GUID\"")] // wherever it stands
+    public void StoredReferencesReadTheGuidUnderEitherKey(string fields)
     {
-        _files.Resource("Refs/Help.asset", $$"""{ "type": "PimoCore.Resources.ResourceReference", "fields": { "{{key}}": "{{HelpGuid}}" } }""");
+        _files.Resource("Refs/Help.asset",
+            $$"""{ "type": "PimoCore.Resources.ResourceReference", "fields": { {{fields.Replace("GUID", HelpGuid)}} } }""");
         ResourceReference stored = Resources.Load<ResourceReference>("Refs/Help")!;
         Assert.Equal(HelpGuid, stored.Guid);
         Assert.Equal(HelpPath, stored.AssetPath);

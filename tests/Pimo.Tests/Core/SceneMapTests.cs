@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using Engine.Scenes;
 using PimoCore.Scenes;
 
 namespace Pimo.Tests.Core;
@@ -124,5 +125,32 @@ public sealed class SceneMapTests : IDisposable
         Assert.Equal(SceneMapMode.Player, SceneMap.Mode);
         Assert.Throws<InvalidOperationException>(() => SceneMap.Mode = SceneMapMode.Editor);
         Assert.Throws<InvalidOperationException>(() => new SceneMapEditorAdaptor().GetScenePath(MainGuid));
+    }
+
+    [Fact]
+    public void A_scene_loaded_by_its_reference_is_found_again_from_the_loaded_scenes_path()
+    {
+        string file = Path.Combine(_files.ScenesRoot, "Lib", "_Scenes_", "Main.scene");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, """{ "objects": [ { "name": "Main Controller" } ] }""");
+        SceneCatalog.rootFolder = _files.ScenesRoot;
+        var reference = new SceneReference(MainGuid);
+
+        SceneLoadOperation operation = SceneManager.LoadSceneAsync(reference.ScenePath!, LoadSceneMode.Additive);
+        _scope.host.RunUntil(() => operation.isDone, maxFrames: 5);
+        Scene loaded = operation.scene!;
+        Assert.True(SceneManager.SetActiveScene(loaded));
+
+        // The navigator names the active scene, and the scenes to unload, through the map by the loaded scene's path.
+        Assert.Equal(reference, SceneMap.GetSceneReference(SceneManager.GetActiveScene().path));
+
+        // Its content destroyed, the scene stays loaded and keeps its path; loaded again, the second copy maps too.
+        EngineObject.DestroyImmediate(loaded.GetRootObjects()[0]);
+        SceneLoadOperation again = SceneManager.LoadSceneAsync(reference.ScenePath!, LoadSceneMode.Additive);
+        _scope.host.RunUntil(() => again.isDone, maxFrames: 5);
+        Assert.True(loaded.isLoaded);
+        Assert.Empty(loaded.GetRootObjects());
+        Assert.Equal(reference, SceneMap.GetSceneReference(again.scene!.path));
+        Assert.Equal("Main Controller", Assert.Single(again.scene.GetRootObjects()).name);
     }
 }

@@ -73,6 +73,7 @@ public sealed class SubmoduleMapTests : IDisposable
         {
             () => SubmoduleMap.Instance, () => SubmoduleMap.SubmoduleTypes, () => SubmoduleMap.Contains<TestTitleInfo>(),
             () => SubmoduleMap.GetSubmodulePath<TestTitleInfo>(), () => SubmoduleMap.GetSubmoduleType("Assets/Title"),
+            () => SubmoduleMap.GetSubmoduleType(null), () => SubmoduleMap.GetAbsoluteSubmodulePath<TestTitleInfo>(),
             () => marker.SubmoduleName, () => marker.SubmodulePath,
         };
         foreach (Func<object?> lookup in lookups)

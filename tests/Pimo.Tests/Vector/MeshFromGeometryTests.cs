@@ -82,8 +82,8 @@ public class MeshFromGeometryTests
     [InlineData(true)]
     public void EachGeometry_EndsClockwiseInTheCallersFrame_DecidedByItsFirstGoodTriangle(bool flipY)
     {
-        // A flat first triangle, then two counter-clockwise ones.
-        var channelsInput = new List<Geometry> { WithTriangles([new(0, 0), new(1, 0), new(2, 0), new(0, 1)], [0, 1, 2, 0, 1, 3, 1, 2, 3]) };
+        // A flat first triangle, then a counter-clockwise one.
+        var channelsInput = new List<Geometry> { WithTriangles([new(0, 0), new(1, 0), new(2, 0), new(0, 1)], [0, 1, 2, 0, 1, 3]) };
         FillVertexChannels(channelsInput, 1f, false, out var v, out List<int> i, out _, out _, out _, flipY);
         for (int t = 3; t < i.Count; t += 3)
         {
@@ -96,13 +96,16 @@ public class MeshFromGeometryTests
         }
     }
 
-    /// <summary>A geometry whose cached triangles are given as they are, bypassing the polygon merge.</summary>
+    /// <summary>
+    /// A geometry whose triangles are exactly the given ones: a quad's cached triangulation, written over in
+    /// place as callers of the arrays may.
+    /// </summary>
     private static Geometry WithTriangles(Vector2[] vertices, int[] indices)
     {
-        var geom = new Geometry(vertices, null);
-        // The constructor keeps given arrays when one is null; fill the index cache the same way.
-        typeof(Geometry).GetField("m_Indices", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(geom, indices);
+        var geom = Box(0, 0, 1, 1);
+        Assert.Equal((4, 6), (geom.Vertices!.Length, geom.Indices!.Length));
+        vertices.CopyTo(geom.Vertices, 0);
+        indices.CopyTo(geom.Indices, 0);
         return geom;
     }
 
@@ -111,13 +114,24 @@ public class MeshFromGeometryTests
     [InlineData(65535, IndexFormat.UInt32)]
     public void LargeMeshes_SwitchTo32BitIndices(int vertexCount, IndexFormat expected)
     {
-        var vertices = new Vector2[vertexCount];
-        for (int k = 0; k < vertexCount; k++) vertices[k] = new Vector2(k % 256, k / 256 + (k % 2) * 0.5f);
-        var indices = new List<int>();
-        for (int k = 0; k + 2 < vertexCount; k += 3) indices.AddRange([k, k + 1, k + 2]);
+        // Separate small triangles keep three vertices each; a pentagon makes up a remainder of two.
+        int triangles = vertexCount % 3 == 0 ? vertexCount / 3 : (vertexCount - 5) / 3;
+        var vertices = new Vector2[triangles * 3];
+        for (int k = 0; k < triangles; k++)
+        {
+            var corner = new Vector2(k % 200 * 2, k / 200 * 2);
+            vertices[3 * k] = corner;
+            vertices[3 * k + 1] = corner + new Vector2(1, 0);
+            vertices[3 * k + 2] = corner + new Vector2(0, 1);
+        }
+        var geoms = new List<Geometry> { new(vertices, Enumerable.Range(0, vertices.Length).ToArray()) };
+        if (vertexCount % 3 != 0)
+        {
+            var pentagon = Enumerable.Range(0, 5).Select(i => new Vector2(-10 + MathF.Cos(i * 1.2566371f), MathF.Sin(i * 1.2566371f))).ToArray();
+            geoms.Add(new Geometry(pentagon, [0, 1, 2, 0, 2, 3, 0, 3, 4]));
+        }
         var pivot = Vector2.zero;
-        var mesh = BuildMeshFromGeometry([WithTriangles(vertices, indices.ToArray())], new Rect(0, 0, 300, 300), 1f,
-            Alignment.BottomLeft, ref pivot, 16, false);
+        var mesh = BuildMeshFromGeometry(geoms, default, 1f, Alignment.BottomLeft, ref pivot, 16, false);
         Assert.Equal(vertexCount, mesh.vertexCount);
         Assert.Equal(expected, mesh.indexFormat);
     }
@@ -195,5 +209,16 @@ public class MeshFromGeometryTests
     {
         var sliced = SliceMeshForBending(Square(1, new Color32(1, 2, 3, 255)), 1f, 0f);
         Assert.DoesNotContain(sliced.vertices, v => v.y > 1e-4f && v.y < 1 - 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Slicing_RefusesAThicknessThatIsNotFiniteAndPositive(float thickness)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => SliceMeshForBending(Square(2, new Color32(1, 2, 3, 255)), thickness, 0f));
+        Assert.StartsWith("sliceThickness must be greater than 0", error.Message);
     }
 }

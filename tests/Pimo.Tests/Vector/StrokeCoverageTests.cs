@@ -99,6 +99,26 @@ public class StrokeCoverageTests
                     Region.Union(butts, Region.Triangle(E, new(10, -1), new(11, 0))), squareArea);
             case "corner, round":
                 return new(corner, Props(1, PathEnding.Chop, PathCorner.Round), Region.Union(butts, Region.Disc(E, 1)), squareArea);
+            case "corner turning right, tipped":
+                return new(Polyline(false, O, E, new(10, -10)), Props(1, PathEnding.Chop, PathCorner.Tipped),
+                    Region.Union(Region.Butt(O, new(11, 0), 1), Region.Butt(new(10, 1), new(10, -10), 1)), new Rect(-2, -12, 14, 14));
+            case "corner turning right, beveled":
+                return new(Polyline(false, O, E, new(10, -10)), Props(1, PathEnding.Chop, PathCorner.Beveled),
+                    Region.Union(Region.Butt(O, E, 1), Region.Butt(E, new(10, -10), 1), Region.Triangle(E, new(10, 1), new(11, 0))),
+                    new Rect(-2, -12, 14, 14));
+            case "corner turning right, round":
+                return new(Polyline(false, O, E, new(10, -10)), Props(1, PathEnding.Chop, PathCorner.Round),
+                    Region.Union(Region.Butt(O, E, 1), Region.Butt(E, new(10, -10), 1), Region.Disc(E, 1)), new Rect(-2, -12, 14, 14));
+            case "closed square clockwise, beveled":
+                return new(Polyline(true, O, N, NE, E), Props(1, PathEnding.Round, PathCorner.Beveled), Region.Union(squareSides,
+                    Region.Triangle(O, new(0, -1), new(-1, 0)), Region.Triangle(E, new(10, -1), new(11, 0)),
+                    Region.Triangle(NE, new(10, 11), new(11, 10)), Region.Triangle(N, new(0, 11), new(-1, 10))), squareArea);
+            case "closed square clockwise, tipped":
+                return new(Polyline(true, O, N, NE, E), Props(1, PathEnding.Round, PathCorner.Tipped),
+                    Region.Minus(Region.Box(-1, -1, 11, 11), Region.Box(1, 1, 9, 9)), squareArea);
+            case "acute corner, round":
+                return new(Polyline(false, O, E, new(0, 3)), Props(0.6f, PathEnding.Chop, PathCorner.Round),
+                    Region.Union(Region.Butt(O, E, 0.6f), Region.Butt(E, new(0, 3), 0.6f), Region.Disc(E, 0.6f)), new Rect(-2, -2, 14, 7));
             case "corner over the limit, beveled":
                 return new(corner, Props(1, PathEnding.Chop, PathCorner.Tipped, limit: 1.2f),
                     Region.Union(butts, Region.Triangle(E, new(10, -1), new(11, 0))), squareArea);
@@ -173,6 +193,8 @@ public class StrokeCoverageTests
     {
         "straight, chop", "straight, square", "straight, round",
         "corner, tipped", "corner, beveled", "corner, round", "corner over the limit, beveled",
+        "corner turning right, tipped", "corner turning right, beveled", "corner turning right, round",
+        "closed square clockwise, tipped", "closed square clockwise, beveled", "acute corner, round",
         "closed square, tipped", "closed square, beveled", "closed square, round",
         "quarter arc, chop", "quarter arc, round", "circle", "tight turn wider than its bend", "self-crossing",
         "dashed, chop", "dashed, square", "dashed, round caps overlapping", "dashed corner, round",

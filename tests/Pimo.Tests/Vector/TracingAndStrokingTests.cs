@@ -114,6 +114,66 @@ public class TracingAndStrokingTests
         Assert.Equal(area, TriangleArea(geom.Vertices!, geom.Indices!), 3);
     }
 
+    [Theory]
+    [InlineData(FillMode.NonZero)]
+    [InlineData(FillMode.OddEven)]
+    public void GeneralFill_RandomSelfCrossingContours_CoverExactlyTheirWindingArea(FillMode mode)
+    {
+        // Self-crossing, overlapping contours on a quarter grid; the reference area is integrated scanline
+        // by scanline from the contours themselves under the winding rule.
+        var rng = new System.Random(5);
+        var failures = new List<string>();
+        for (int iteration = 0; iteration < 120; iteration++)
+        {
+            var contours = new BezierContour[rng.Next(1, 4)];
+            var polygons = new Vector2[contours.Length][];
+            for (int c = 0; c < contours.Length; c++)
+            {
+                polygons[c] = new Vector2[rng.Next(3, 12)];
+                for (int i = 0; i < polygons[c].Length; i++) polygons[c][i] = new Vector2(rng.Next(0, 41) / 4f, rng.Next(0, 41) / 4f);
+                contours[c] = Polyline(true, polygons[c]);
+            }
+            var shape = new Shape { Contours = contours, Fill = new SolidFill { Color = Color.blue, Mode = mode } };
+            var geoms = new List<VectorUtils.Geometry>();
+            VectorUtils.TessellateShapeGeneral(shape, Color.blue, geoms, Loose(100), GeometryUsageFlags.All);
+
+            double expected = ScanlineArea(polygons, mode == FillMode.OddEven, 0f, 10f);
+            double actual = geoms.Count == 0 ? 0 : TriangleArea(geoms[0].Vertices!, geoms[0].Indices!);
+            if (Math.Abs(actual - expected) > 1e-3 * Math.Max(1, expected)) failures.Add($"#{iteration}: {actual} for {expected}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>The area where the winding rule holds, summed over thin horizontal strips between y0 and y1.</summary>
+    internal static double ScanlineArea(Vector2[][] polygons, bool evenOdd, float y0, float y1, int strips = 4000)
+    {
+        double sum = 0, dy = (y1 - y0) / (double)strips;
+        var crossings = new List<(double X, int Winding)>();
+        for (int k = 0; k < strips; k++)
+        {
+            double y = y0 + (k + 0.5) * dy;
+            crossings.Clear();
+            foreach (var polygon in polygons)
+            {
+                for (int i = 0; i < polygon.Length; i++)
+                {
+                    var a = polygon[i];
+                    var b = polygon[(i + 1) % polygon.Length];
+                    if ((a.y <= y) == (b.y <= y)) continue;
+                    crossings.Add((a.x + (y - a.y) * (b.x - a.x) / (b.y - a.y), b.y > a.y ? 1 : -1));
+                }
+            }
+            crossings.Sort((l, r) => l.X.CompareTo(r.X));
+            int winding = 0;
+            for (int i = 0; i + 1 < crossings.Count; i++)
+            {
+                winding += crossings[i].Winding;
+                if (evenOdd ? (winding & 1) != 0 : winding != 0) sum += crossings[i + 1].X - crossings[i].X;
+            }
+        }
+        return sum * dy;
+    }
+
     internal static double TriangleArea(Vector2[] v, int[] ind)
     {
         double sum = 0;

@@ -359,6 +359,11 @@ public static class ValueCodecs
             {
                 throw context.Error(field, $"{target.GetType().Name} has no stored field \"{member.Key}\"");
             }
+            if (member.Key != stored.Key && members.Contains(stored.Key))
+            {
+                // Data that carries both keys: the value under the current key is the newer one, wherever it stands.
+                continue;
+            }
             // Only a plain stored value merges into what the field holds; everything else is replaced whole.
             object? current = FactsOf(stored.FieldType).Plain ? stored.Field.GetValue(target) : null;
             object? value = Read(member.Value, stored.FieldType, context, field, current, depth);

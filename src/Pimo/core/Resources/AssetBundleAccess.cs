@@ -11,7 +11,10 @@ public interface IAssetBundleAccess
     /// <summary>The editor's switch to read bundled assets from the project; always false in the app.</summary>
     bool UseAssetDatabaseInEditor { get; }
 
-    /// <summary>The loaded bundle of that name, or null when no reference to it exists or it is still loading.</summary>
+    /// <summary>
+    /// The loaded bundle of that name, or null when no reference to it exists or it is still loading. The bundle's
+    /// shared reference is held one frame longer, so that what a synchronous load takes out of it stays loaded until then.
+    /// </summary>
     IAssetBundleContents? FindLoadedBundle(string assetBundleName);
 
     /// <summary>Starts finding or loading the named bundle; the request holds one count on the bundle until disposed.</summary>

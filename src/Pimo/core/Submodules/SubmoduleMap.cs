@@ -133,11 +133,13 @@ public static class SubmoduleMapPlayerAdaptor
 
     public static Type? GetSubmoduleType(string? path)
     {
+        // The map is fetched first, so that a missing map fails every lookup alike.
+        SubmoduleMapElement[] elements = Instance.Elements ?? [];
         if (path == null)
         {
             return null;
         }
-        foreach (SubmoduleMapElement element in Instance.Elements ?? [])
+        foreach (SubmoduleMapElement element in elements)
         {
             if (element.SubmodulePath != null && path.StartsWith(element.SubmodulePath, StringComparison.Ordinal))
             {
@@ -155,19 +157,8 @@ public static class SubmoduleMapPlayerAdaptor
 
     public static string? GetAbsoluteSubmodulePath<T>() => GetAbsoluteSubmodulePath(typeof(T));
 
-    /// <summary>
-    /// The type named exactly by a full name. Marker types and title descriptors are settings asset types, which the
-    /// engine's type registry knows by full name; a short name that happens to match is not accepted.
-    /// </summary>
-    internal static Type? TypeOfFullName(string? fullName)
-    {
-        if (string.IsNullOrEmpty(fullName))
-        {
-            return null;
-        }
-        Type? type = TypeRegistry.Find(fullName);
-        return type != null && (type.FullName == fullName || type.FullName?.Replace('+', '.') == fullName) ? type : null;
-    }
+    /// <summary>The type named exactly by a full name, or null (a row whose marker type no longer exists).</summary>
+    internal static Type? TypeOfFullName(string? fullName) => TypeRegistry.FindType(fullName);
 }
 
 /// <summary>The editor's way of answering from the project itself; the app has no project, so every operation fails.</summary>

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+using PimoVectorGraphics;
+using static Pimo.Tests.Sprites.AtlasTests;
+
+namespace Pimo.Tests.Sprites;
+
+[Collection(EngineCollection.Name)]
+public sealed class SpriteTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void Solid_art_makes_a_sprite_with_colours_only_over_the_art_bounds()
+    {
+        var hidden = Square(4, 2, 2, null, Color.green);
+        hidden.UsageFlags = GeometryUsageFlags.Bounds;
+        var sprite = VectorUtils.BuildSprite([Square(2, 2, 2, null, Color.red), hidden], 100f, VectorUtils.Alignment.BottomLeft,
+            Vector2.zero, 16);
+        Assert.Null(sprite.texture);
+        Assert.Null(sprite.uv);
+        Assert.Null(sprite.uv2);
+        Assert.Equal(new Rect(2, 2, 4, 2), sprite.rect);
+        Assert.Equal(Vector2.zero, sprite.pivot);
+        Assert.Equal(8, sprite.vertices.Length); // hidden geometry is part of a sprite
+        Assert.Contains(new Color32(0, 255, 0, 255), sprite.colors!);
+    }
+
+    [Fact]
+    public void Gradient_art_carries_its_atlas_uvs_and_settings_rows()
+    {
+        var gradient = new GradientFill { Stops = [new() { Color = Color.red }, new() { Color = Color.blue, StopPercentage = 1 }] };
+        var sprite = VectorUtils.BuildSprite([Square(0, 0, 1, gradient), Square(1, 0, 1, null)], 1f, VectorUtils.Alignment.Center,
+            Vector2.zero, 32);
+        Assert.NotNull(sprite.texture);
+        Assert.Equal([1f, 1f, 1f, 1f, 0f, 0f, 0f, 0f], sprite.uv2!.Select(s => s.x));
+        Assert.Equal(new Vector2(1, 0.5f), sprite.pivot);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rendering_a_sprite_to_a_texture_fills_the_texture_with_its_rectangle(bool expandEdges)
+    {
+        RenderingSystem.Install();
+        var sprite = VectorUtils.BuildSprite([Square(0, 0, 1, null, Color.red), Square(1, 0, 1, null, Color.blue)], 1f,
+            VectorUtils.Alignment.Center, Vector2.zero, 16);
+        var material = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!);
+        var texture = VectorUtils.RenderSpriteToTexture2D(sprite, 8, 4, material, expandEdges: expandEdges, skipAlphaPremultiply: true)!;
+        var pixels = texture.GetPixels32();
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels[1 + 8 * 2]);
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels[6 + 8 * 2]);
+        Assert.False(material.IsKeywordEnabled(VectorUtils.SkipAlphaPremultiplyKeyword));
+        Assert.Null(RenderTexture.active);
+    }
+
+    [Fact]
+    public void Empty_target_sizes_give_null()
+    {
+        var sprite = VectorUtils.BuildSprite([Square(0, 0, 1, null)], 1f, VectorUtils.Alignment.Center, Vector2.zero, 16);
+        Assert.Null(VectorUtils.RenderSpriteToTexture2D(sprite, 0, 4, new Material(Shader.Find(Shader.Names.VertexColorTransparent)!)));
+    }
+
+    [Fact]
+    public void The_vector_shaders_are_registered_by_name()
+    {
+        VectorGraphicsAssets.Register();
+        Assert.NotNull(Shader.Find(VectorUtils.ExpandEdgesShaderName));
+        Assert.NotNull(Shader.Find(VectorUtils.AtlasSpriteShaderName));
+    }
+}

@@ -1,0 +1,99 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using PimoVectorGraphics;
+
+namespace Pimo.ContentTool;
+
+/// <summary>
+/// How one SVG file is turned into a vector image. Kept in the file's ".meta" sidecar under "svg", so that a build on
+/// any machine makes the same triangles; every field may be left out for its default.
+/// <code>{ "guid": "…", "svg": { "dpi": 90, "pixelsPerUnit": 1, "stepDistance": 1000, "maxCordDeviation": 0.25,
+///   "maxTanAngleDeviation": 0.05, "samplingStepSize": 0.01, "gradientResolution": 64 } }</code>
+/// </summary>
+public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, float StepDistance = 1000f, float MaxCordDeviation = 0.25f,
+    float MaxTanAngleDeviation = 0.05f, float SamplingStepSize = 0.01f, int GradientResolution = 64)
+{
+    public VectorUtils.TessellationOptions Tessellation => new()
+    {
+        StepDistance = StepDistance, MaxCordDeviation = MaxCordDeviation, MaxTanAngleDeviation = MaxTanAngleDeviation,
+        SamplingStepSize = SamplingStepSize,
+    };
+
+    /// <summary>The settings of a sidecar's text; a malformed "svg" member is an error, a missing one the defaults.</summary>
+    /// <exception cref="FormatException">The member is not an object of numbers of the known names.</exception>
+    public static ArtSettings FromMeta(string metaText)
+    {
+        using var document = JsonDocument.Parse(metaText);
+        if (!document.RootElement.TryGetProperty("svg", out var svg)) return new ArtSettings();
+        if (svg.ValueKind != JsonValueKind.Object) throw new FormatException("\"svg\" must be an object of import settings");
+        var settings = new ArtSettings();
+        foreach (var property in svg.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.Number)
+                throw new FormatException($"the import setting \"{property.Name}\" must be a number");
+            float value = property.Value.GetSingle();
+            settings = property.Name switch
+            {
+                "dpi" => settings with { Dpi = value },
+                "pixelsPerUnit" when value > 0 => settings with { PixelsPerUnit = value },
+                "stepDistance" => settings with { StepDistance = value },
+                "maxCordDeviation" => settings with { MaxCordDeviation = value },
+                "maxTanAngleDeviation" => settings with { MaxTanAngleDeviation = value },
+                "samplingStepSize" when value > 0 => settings with { SamplingStepSize = value },
+                "gradientResolution" when value is >= 2 and <= 4096 && value == MathF.Floor(value) => settings with { GradientResolution = (int)value },
+                "pixelsPerUnit" or "samplingStepSize" or "gradientResolution" =>
+                    throw new FormatException($"the import setting \"{property.Name}\" is out of range ({value})"),
+                _ => throw new FormatException($"unknown import setting \"{property.Name}\""),
+            };
+        }
+        return settings;
+    }
+}
+
+/// <summary>An SVG file that did not compile, with the line the importer stopped at (0 when not known).</summary>
+public sealed class ArtCompileException(string message, int line) : Exception(message)
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>Compiles SVG art into stored vector images with the settings of its sidecar.</summary>
+public static class ArtCompiler
+{
+    /// <summary>Changes whenever the compiler's output for the same input would change, so cached results are not reused.</summary>
+    public const string Version = "art-1";
+
+    /// <summary>The folder below the output folder where compiled art is kept by content hash.</summary>
+    public const string CacheFolder = "ArtCache";
+
+    /// <exception cref="ArtCompileException">The SVG cannot be imported, or its triangles do not fit one image.</exception>
+    public static byte[] Compile(string svgText, ArtSettings settings)
+    {
+        VectorImage image;
+        try
+        {
+            image = VectorArt.Import(svgText, settings.Dpi, settings.PixelsPerUnit, settings.Tessellation, settings.GradientResolution);
+        }
+        catch (SVGFormatException e)
+        {
+            throw new ArtCompileException(e.Message, e.Line);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ArtCompileException(e.Message, 0);
+        }
+        using var stream = new MemoryStream();
+        image.Write(stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>The cache key of a file: its text, its settings and the compiler version.</summary>
+    public static string ContentHash(byte[] svg, ArtSettings settings)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(Version + "\n" + settings + "\n"));
+        hash.AppendData(svg);
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+}
