@@ -57,6 +57,24 @@ public sealed class PhysicsBench : IBenchmark
         {
             for (var i = 0; i < 100; i++) Physics2D.OverlapPoint(new Vector2(-5f + i * 0.1f, 0f));
         });
+        // Deformable ground: a 32-point edge piece under the resting dirt gets new points, then the next step.
+        Pit(count);
+        var piece = new SceneObject("ground piece");
+        var edge = piece.AddComponent<EdgeCollider2D>();
+        var points = new List<Vector2>();
+        for (var i = 0; i < 32; i++) points.Add(new Vector2(-8f + i * 0.5f, -4f));
+        edge.SetPoints(points);
+        var dip = 0f;
+        // Each replacement is followed by a step, as in play: the solver's broad phase only forgets the old
+        // pieces' proxies during a step, so replacing again and again without one costs more each time.
+        Measure("replace 32 edge points, then the step", steps, () =>
+        {
+            dip = dip == 0f ? 0.01f : 0f;
+            for (var i = 0; i < points.Count; i++) points[i] = new Vector2(points[i].x, -4f - dip * (i % 3));
+            edge.SetPoints(points);
+            PhysicsWorld2D.Step(0.02f);
+        });
+        Measure("the same step without the replacement", steps, () => PhysicsWorld2D.Step(0.02f));
         EngineRuntime.Reset();
     }
 

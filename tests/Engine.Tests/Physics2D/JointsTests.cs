@@ -250,6 +250,39 @@ public class JointsTests : IDisposable
         Assert.Equal(0f, hinge.jointSpeed, 1f);
     }
 
+    // Parking: a kinematic anchor holds each wheel by its bottom point on a stiff, critically damped spring
+    // of length 0, made at run time with the anchors given in each object's own space.
+    [Fact]
+    public void A_spring_from_a_kinematic_anchor_holds_a_wheel_by_its_bottom_point()
+    {
+        FlatGround();
+        var wheel = Body("wheel", new Vector3(2f, 0.5f, 0f), radius: 0.5f);
+        _scope.host.RunSeconds(0.5f);
+        var bottom = new Vector3(2f, 0f, 0f);
+
+        var anchor = new SceneObject("Park Anchor");
+        anchor.transform.position = new Vector3(1f, 1f, 0f);
+        anchor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var spring = anchor.AddComponent<SpringJoint2D>();
+        spring.autoConfigureConnectedAnchor = false;
+        spring.distance = 0f;
+        spring.dampingRatio = 1f;
+        spring.frequency = 10f;
+        spring.connectedBody = wheel;
+        spring.connectedAnchor = wheel.transform.InverseTransformPoint(bottom);
+        spring.anchor = anchor.transform.InverseTransformPoint(bottom);
+
+        wheel.AddForce(new Vector2(30f, 0f), ForceMode2D.Impulse);
+        _scope.host.RunSeconds(1.5f);
+
+        // The held rim point is back where the bottom was; the wheel may have rocked a little about it.
+        var held = wheel.transform.TransformPoint(spring.connectedAnchor);
+        Assert.Equal(bottom.x, held.x, 0.03f);
+        Assert.Equal(bottom.y, held.y, 0.03f);
+        Assert.Equal(2f, wheel.position.x, 0.15f);
+        Assert.Equal(new Vector2(1f, 1f), (Vector2)anchor.transform.position); // the anchor itself stays put
+    }
+
     // Putting the truck somewhere else by its transform (a restored trip, the loading dock) must bring the
     // wheels along, turned with it, without the hinges yanking the pieces apart.
     [Theory]
