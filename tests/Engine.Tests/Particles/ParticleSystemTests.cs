@@ -207,6 +207,31 @@ public class ParticleSystemTests : IDisposable
         Assert.Equal(-4.9f, p[0].position.y, 0.2f);
     }
 
+    // In a custom space the particles follow that transform, not their own object: here a moving platform.
+    [Theory]
+    [InlineData(false, true, 10f)]  // the platform moves: they go with it
+    [InlineData(true, false, 0f)]   // only the emitter moves: they stay with the platform
+    [InlineData(true, true, 10f)]
+    public void Particles_in_a_custom_space_follow_that_transform(bool moveEmitter, bool movePlatform, float expectedX)
+    {
+        var platform = new SceneObject("platform");
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.simulationSpace = ParticleSystemSimulationSpace.Custom;
+            s.main.customSimulationSpace = platform.transform;
+            s.main.startLifetime = 5f;
+        });
+        ps.Emit(1);
+        if (moveEmitter) ps.transform.position = new Vector3(25f, 0f, 0f);
+        if (movePlatform) platform.transform.position = new Vector3(10f, 0f, 0f);
+        _scope.host.RunFrame();
+
+        var vertices = new List<Vector3>();
+        Assert.Equal(1, ps.BuildQuads(vertices, new List<Color32>(), new List<Vector2>(), new List<int>()));
+        Assert.Equal(expectedX, ((vertices[0] + vertices[2]) * 0.5f).x, 1e-4f);
+    }
+
     [Theory]
     [InlineData(ParticleSystemSimulationSpace.Local, 10f)]
     [InlineData(ParticleSystemSimulationSpace.World, 0f)]
