@@ -62,6 +62,38 @@ public class ParticleSystemTests : IDisposable
         Assert.True(ps.isStopped);
     }
 
+    // Warming a looping system up: rate 0, emit one, clear, play. It must be left playing and empty, with no
+    // stop action run on the way, and emit again once given a rate.
+    [Theory]
+    [InlineData(ParticleSystemStopAction.Callback)]
+    [InlineData(ParticleSystemStopAction.Disable)]
+    [InlineData(ParticleSystemStopAction.Destroy)]
+    public void A_warmed_up_system_is_left_playing_and_empty_without_running_its_stop_action(ParticleSystemStopAction action)
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.loop = true;
+            s.main.stopAction = action;
+        });
+        var recorder = ps.sceneObject.AddComponent<StopRecorder>();
+
+        ps.emission.rateOverTime = 0f;
+        ps.Emit(1);
+        ps.Clear();
+        ps.Play();
+        _scope.host.RunFrames(10);
+
+        Assert.Empty(recorder.stoppedAtFrame);
+        Assert.True(((EngineObject)ps).IsAlive() && ps.sceneObject.activeInHierarchy, "the system was stopped, disabled or destroyed");
+        Assert.True(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.emission.rateOverTime = 60f;
+        _scope.host.RunSeconds(0.5f);
+        Assert.InRange(ps.particleCount, 28, 32);
+    }
+
     [Theory]
     [InlineData(ParticleSystemStopAction.None, true, true)]
     [InlineData(ParticleSystemStopAction.Disable, false, true)]
