@@ -146,6 +146,9 @@ internal static class PhysicsWorld2D
     internal static void Step(float dt)
     {
         if (s_world is null || dt <= 0f) return;
+        // Re-parenting has no notice of its own: look once a step for colliders now under another body (or
+        // none). Queries in between need not wait for it, since a collider's place follows its transform anyway.
+        for (var i = 0; i < colliders.Count; i++) colliders[i].CheckBodyChanged();
         SyncTransforms();
         // Only on a change: setting the solver's gravity wakes every body.
         var gravity = Convert(Physics2D.gravity);

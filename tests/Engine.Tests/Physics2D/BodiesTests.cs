@@ -451,4 +451,39 @@ public class BodiesTests : IDisposable
         Assert.True(touched);
         Assert.InRange(highest, minRise, maxRise);
     }
+
+    // A loose part fixed under a machine: its collider, with no body of its own, becomes part of the body it is
+    // now under (it lands on the ground and holds the machine up), and a fixed part of the world again when
+    // taken out.
+    [Fact]
+    public void A_collider_reparented_under_a_body_becomes_part_of_that_body_from_the_next_step()
+    {
+        Ground();
+        var leg = new SceneObject("leg");
+        leg.transform.position = new Vector3(0f, 3f, 0f);
+        var box = leg.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.5f, 2f);
+        var machine = Falling("box", new Vector3(0f, 4.5f, 0f));
+        machine.freezeRotation = true;
+        machine.gravityScale = 0f;
+        _scope.host.RunFrames(3);
+        Assert.Null(box.attachedRigidbody);
+
+        leg.transform.SetParent(machine.transform, true);
+        machine.gravityScale = 1f;
+        _scope.host.RunSeconds(2f);
+
+        Assert.Same(machine, box.attachedRigidbody);
+        Assert.Equal(1f, leg.transform.position.y, 0.05f); // the leg stands on the ground
+        Assert.Equal(2.5f, machine.position.y, 0.05f);
+        Assert.True(box.IsTouching(SceneObject.Find("Ground")!.GetComponent<EdgeCollider2D>()!));
+
+        leg.transform.SetParent(null, true);
+        machine.position = new Vector2(3f, 2.5f); // the machine goes on without its leg
+        _scope.host.RunSeconds(1.5f);
+        Assert.Null(box.attachedRigidbody);
+        Assert.Equal(0.5f, machine.position.y, 0.05f);
+        Assert.Equal(1f, leg.transform.position.y, 0.05f); // left standing where it was
+        Assert.Equal(0f, leg.transform.position.x, 0.05f);
+    }
 }
