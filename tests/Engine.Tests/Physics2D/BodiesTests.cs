@@ -486,4 +486,27 @@ public class BodiesTests : IDisposable
         Assert.Equal(1f, leg.transform.position.y, 0.05f); // left standing where it was
         Assert.Equal(0f, leg.transform.position.x, 0.05f);
     }
+
+    // A body made a child of another body after both were made: the parent's pose is written back first, so the
+    // child's object shows where the child body is, not dragged along by the parent's last move.
+    [Fact]
+    public void A_body_reparented_under_a_moving_body_shows_where_it_is()
+    {
+        var child = Falling("circle", new Vector3(6f, 0f, 0f));
+        var parent = Falling("box", new Vector3(0f, 0f, 0f));
+        child.gravityScale = 0f;
+        parent.gravityScale = 0f;
+        _scope.host.RunFrames(2);
+
+        child.transform.SetParent(parent.transform, true);
+        parent.velocity = new Vector2(5f, 0f);
+        child.velocity = new Vector2(0f, 2f);
+        _scope.host.RunSeconds(0.5f);
+
+        Assert.Equal(parent.position.x, parent.transform.position.x, 1e-3f);
+        Assert.Equal(child.position.x, child.transform.position.x, 1e-3f);
+        Assert.Equal(child.position.y, child.transform.position.y, 1e-3f);
+        Assert.Equal(6f, child.position.x, 0.01f); // its own body, not carried by the parent's
+        Assert.Equal(1f, child.position.y, 0.05f);
+    }
 }
