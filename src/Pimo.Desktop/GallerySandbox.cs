@@ -5,17 +5,19 @@ using PimoVectorGraphics;
 namespace Pimo.Desktop;
 
 /// <summary>
-/// The SVG gallery: every SVG file of a folder imported as the content build compiles art, and after them the app's
-/// own compiled art loaded from the resources, each scaled into one cell of a 5 × 2 grid of 256 × 360-pixel cells
-/// (left to right, top row first). One world unit is one pixel, the origin the window's lower-left corner.
+/// The SVG gallery: every SVG file of a folder imported as the content build compiles art, then the app's own
+/// compiled art loaded from the resources, then two pictures drawn into textures: the gallery's gradient file as a
+/// sprite rendered with its edges expanded, and the app's art rasterised from its vector image. Each is scaled into
+/// one cell of a 6 × 2 grid of 213 × 360-pixel cells (left to right, top row first). One world unit is one pixel,
+/// the origin the window's lower-left corner.
 /// </summary>
 public static class GallerySandbox
 {
     public static readonly Color Background = new(0.93f, 0.93f, 0.93f, 1f);
-    public const int Columns = 5;
-    public const int CellWidth = 256;
+    public const int Columns = 6;
+    public const int CellWidth = 213;
     public const int CellHeight = 360;
-    public const int Margin = 24;
+    public const int Margin = 16;
 
     /// <summary>The app's art shown after the gallery files, by resource path.</summary>
     public static readonly string[] AppArt = ["Desktop/_Resources_/Art/DigSite"];
@@ -80,17 +82,59 @@ public static class GallerySandbox
         {
             var (name, image) = images[i];
             if (image == null || image.indices.Length == 0) continue;
-            int column = i % Columns, row = i / Columns;
-            float boxWidth = CellWidth - 2 * Margin, boxHeight = CellHeight - 2 * Margin;
-            float scale = Math.Min(boxWidth / Math.Max(image.size.x, 1e-3f), boxHeight / Math.Max(image.size.y, 1e-3f));
-            float left = column * CellWidth + (CellWidth - image.size.x * scale) / 2;
-            float bottom = 720 - (row + 1) * CellHeight + (CellHeight - image.size.y * scale) / 2;
-            var art = new SceneObject(name);
-            art.transform.position = new Vector3(left, bottom, 0);
-            art.transform.localScale = new Vector3(scale, scale, 1);
-            art.AddComponent<MeshFilter>().sharedMesh = image.mesh;
-            art.AddComponent<MeshRenderer>().sharedMaterial = image.material;
+            Place(i, name, image.size, image.mesh, image.material);
         }
-        Debug.Log($"Gallery: {images.Count(p => p.image != null)} of {images.Count} pictures shown.");
+
+        int cell = images.Count;
+        var atlasMaterial = new Material(Shader.Find(VectorUtils.AtlasSpriteShaderName)!) { name = "Gallery atlas" };
+        string? gradients = folder == null ? null : Path.Combine(folder, "gradients.svg");
+        if (gradients != null && File.Exists(gradients))
+        {
+            var info = SVGParser.ImportSVG(new StringReader(File.ReadAllText(gradients)), ViewportOptions.PreserveViewport, 90f, 1f);
+            var geoms = VectorUtils.TessellateScene(info.Scene, Options, info.NodeOpacity);
+            var sprite = VectorUtils.BuildSprite(geoms, 1f, VectorUtils.Alignment.BottomLeft, Vector2.zero, 64, flipYAxis: true);
+            var texture = VectorUtils.RenderSpriteToTexture2D(sprite, 200, 100, atlasMaterial, expandEdges: true, skipAlphaPremultiply: true);
+            if (texture != null) PlaceTexture(cell, "sprite: gradients.svg", texture);
+        }
+        cell++;
+        if (images.LastOrDefault().image is { } appArt)
+        {
+            var texture = VectorImageUtils.RenderVectorImageToTexture2D(appArt, 200, 160, SkipPremultiply(atlasMaterial));
+            if (texture != null) PlaceTexture(cell, "rasterised: " + AppArt[^1], texture);
+        }
+        Debug.Log($"Gallery: {images.Count(p => p.image != null)} of {images.Count} pictures shown, and two drawn into textures.");
+    }
+
+    private static Material SkipPremultiply(Material material)
+    {
+        var copy = new Material(material);
+        copy.EnableKeyword(VectorUtils.SkipAlphaPremultiplyKeyword);
+        return copy;
+    }
+
+    /// <summary>Shows a texture on a quad of its own size in pixels, scaled into a cell.</summary>
+    private static void PlaceTexture(int cell, string name, Texture2D texture)
+    {
+        var quad = new Mesh { name = name };
+        quad.vertices = [new(0, 0, 0), new(texture.width, 0, 0), new(texture.width, texture.height, 0), new(0, texture.height, 0)];
+        quad.uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        quad.colors32 = [.. Enumerable.Repeat(new Color32(255, 255, 255, 255), 4)];
+        quad.triangles = [0, 1, 2, 0, 2, 3];
+        var material = new Material(Shader.Find(Shader.Names.Sprite)!) { name = name, mainTexture = texture };
+        Place(cell, name, new Vector2(texture.width, texture.height), quad, material);
+    }
+
+    private static void Place(int cell, string name, Vector2 size, Mesh mesh, Material material)
+    {
+        int column = cell % Columns, row = cell / Columns;
+        float boxWidth = CellWidth - 2 * Margin, boxHeight = CellHeight - 2 * Margin;
+        float scale = Math.Min(boxWidth / Math.Max(size.x, 1e-3f), boxHeight / Math.Max(size.y, 1e-3f));
+        float left = column * CellWidth + (CellWidth - size.x * scale) / 2;
+        float bottom = 720 - (row + 1) * CellHeight + (CellHeight - size.y * scale) / 2;
+        var art = new SceneObject(name);
+        art.transform.position = new Vector3(left, bottom, 0);
+        art.transform.localScale = new Vector3(scale, scale, 1);
+        art.AddComponent<MeshFilter>().sharedMesh = mesh;
+        art.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 }

@@ -4,13 +4,13 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// Runs the desktop executable's SVG gallery under a virtual display and compares each cell of the 5 × 2 grid with
+/// Runs the desktop executable's SVG gallery under a virtual display and compares each cell of the 6 × 2 grid with
 /// its golden picture in tests/Pimo.Tests/SvgGallery/golden. Set PIMO_UPDATE_GOLDEN=1 to write the goldens afresh
 /// (then look at them before committing).
 /// </summary>
 public class GalleryScreenshotTests
 {
-    private const int CellWidth = 256, CellHeight = 360, Columns = 5;
+    private const int CellWidth = 213, CellHeight = 360, Columns = 6;
 
     // Rasterisers differ by a little at edges: a pixel counts as different beyond this per-channel distance, and a
     // cell fails when more than this share of its pixels differ.
@@ -26,7 +26,7 @@ public class GalleryScreenshotTests
 
     /// <summary>The pictures in gallery order: the gallery's SVG files by name, then the app's art.</summary>
     private static string[] CellNames(string gallery) =>
-        [.. Directory.GetFiles(gallery, "*.svg").Select(Path.GetFileName).Order(StringComparer.Ordinal).Select(Path.GetFileNameWithoutExtension)!, "app-DigSite"];
+        [.. Directory.GetFiles(gallery, "*.svg").Select(Path.GetFileName).Order(StringComparer.Ordinal).Select(Path.GetFileNameWithoutExtension)!, "app-DigSite", "sprite-gradients", "rasterised-DigSite"];
 
     [WindowFact]
     public void Every_gallery_picture_matches_its_golden_image()

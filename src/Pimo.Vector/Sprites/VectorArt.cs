@@ -4,8 +4,8 @@ namespace PimoVectorGraphics;
 
 /// <summary>
 /// SVG text to a vector image in one step, as the content build stores art: import, tessellation, flattening into
-/// pieces that do not overlap, y turned upwards (SVG counts y down the page, the engine up) and gradients packed
-/// into the image's atlas.
+/// pieces that do not overlap, and gradients packed into the image's atlas. The image keeps the page's orientation
+/// (y down); its <see cref="VectorImage.mesh"/> stands upright.
 /// </summary>
 public static class VectorArt
 {
@@ -18,8 +18,6 @@ public static class VectorArt
         var geoms = info.Scene.Root == null ? [] : VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
         VectorUtils.FlattenGeometry(geoms);
         geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
-        var flip = Matrix2D.Scale(new Vector2(1, -1));
-        foreach (var geom in geoms) geom.WorldTransform = flip * geom.WorldTransform;
         VectorImageUtils.MakeVectorImageAsset(geoms, (uint)gradientResolution, out var asset, out _);
         return (VectorImage)asset;
     }

@@ -89,18 +89,30 @@ public sealed class VectorImage : EngineObject
         return true;
     }
 
-    /// <summary>The art as a mesh in art units: colours, fill coordinates (uv) and settings rows (uv2).</summary>
+    /// <summary>
+    /// The art as a mesh in art units with its origin at the lower-left corner: colours, fill coordinates (uv) and
+    /// settings rows (uv2). The image's positions count y down as on the page; the mesh turns them upright (y up, as
+    /// the engine draws) and keeps its triangles counter-clockwise.
+    /// </summary>
     public Mesh mesh
     {
         get
         {
             if (_mesh != null) return _mesh;
             _mesh = new Mesh { name = name, indexFormat = IndexFormat.UInt16 };
-            _mesh.vertices = vertices.Select(v => v.position).ToArray();
+            float height = size.y;
+            _mesh.vertices = vertices.Select(v => new Vector3(v.position.x, height - v.position.y, v.position.z)).ToArray();
             _mesh.colors32 = vertices.Select(v => v.tint).ToArray();
             _mesh.uv = vertices.Select(v => v.uv).ToArray();
             _mesh.uv2 = vertices.Select(v => new Vector2(v.settingIndex, 0)).ToArray();
-            _mesh.triangles = indices.Select(i => (int)i).ToArray();
+            var triangles = new int[indices.Length];
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                triangles[t] = indices[t];
+                triangles[t + 1] = indices[t + 2];
+                triangles[t + 2] = indices[t + 1];
+            }
+            _mesh.triangles = triangles;
             return _mesh;
         }
     }

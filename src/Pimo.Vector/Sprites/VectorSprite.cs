@@ -68,7 +68,7 @@ public sealed class VectorSprite : EngineObject
             if (index >= pixelVertices.Length)
                 throw new ArgumentException($"Triangle index {index} is outside the {pixelVertices.Length} vertices.", nameof(triangles));
         }
-        _vertices = pixelVertices.Select(v => new Vector2((v.x - rect.x - pivot.x) / pixelsPerUnit, (v.y - rect.y - pivot.y) / pixelsPerUnit)).ToArray();
+        _vertices = pixelVertices.Select(v => new Vector2((v.x - pivot.x) / pixelsPerUnit, (v.y - pivot.y) / pixelsPerUnit)).ToArray();
         _triangles = (ushort[])triangles.Clone();
         colors = null;
         uv = null;

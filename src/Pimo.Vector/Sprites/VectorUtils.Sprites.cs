@@ -22,18 +22,22 @@ public static partial class VectorUtils
 
     /// <summary>
     /// Packs the geometries' gradients into an atlas and hands their triangles to a new sprite with colours, fill
-    /// coordinates and settings rows. Hidden geometry is drawn too: a sprite has no use for bounds-only pieces
-    /// otherwise. With the zero rectangle the sprite takes the art's bounds.
+    /// coordinates and settings rows. As with meshes, only pieces that are drawn become triangles, while the pieces
+    /// used for bounds measure the sprite when <paramref name="rect"/> is the zero rectangle: a bounds-only frame
+    /// sizes the art without showing up in it.
     /// </summary>
     public static VectorSprite BuildSprite(List<Geometry> geoms, Rect rect, float svgPixelsPerUnit, Alignment alignment,
         Vector2 customPivot, ushort gradientResolution, bool flipYAxis = false)
     {
-        var atlas = GenerateAtlasAndFillUVs(geoms, gradientResolution);
-        FillVertexChannels(geoms, 1f, atlas != null, out List<Vector2> vertices, out List<ushort> indices, out List<Color> colors,
+        var drawn = geoms.Where(g => g.IsVisibleMesh).ToList();
+        var atlas = GenerateAtlasAndFillUVs(drawn, gradientResolution);
+        FillVertexChannels(drawn, 1f, atlas != null, out List<Vector2> vertices, out List<ushort> indices, out List<Color> colors,
             out List<Vector2>? uvs, out List<Vector2>? settings, flipYAxis);
         if (rect == new Rect(0, 0, 0, 0))
         {
-            rect = Bounds(vertices);
+            var measured = geoms.Where(g => g.IsUsedForBounds).ToList();
+            FillVertexChannels(measured, 1f, false, out List<Vector2> boundsVertices, out List<int> _, out _, out _, out _, flipYAxis);
+            rect = Bounds(boundsVertices);
             RealignVerticesInBounds(vertices, rect, flipYAxis);
         }
         else if (flipYAxis)

@@ -99,7 +99,10 @@ public static partial class VectorUtils
     public static BezierPathSegment[] MakeArc(Vector2 center, float startAngleRads, float sweepAngleRads, float radius)
     {
         float w = Math.Min(Math.Abs(sweepAngleRads), TwoPi);
-        int last = QuadrantAtAngle(w);
+        // A full turn is all four quarters uncut: its end ray lies on the start ray, and cutting there would
+        // leave nothing of the first quarter (and the angle 2π counts as the first quadrant again).
+        bool fullTurn = Math.Abs(sweepAngleRads) >= TwoPi;
+        int last = fullTurn ? 3 : QuadrantAtAngle(w);
         var end = new Vector2(2f * MathF.Cos(w), 2f * MathF.Sin(w));
         var curves = new List<BezierSegment>(4);
         for (int q = 0; q <= last; q++)
@@ -114,7 +117,7 @@ public static partial class VectorUtils
                     curve = after;
                 }
             }
-            var cuts = FindBezierLineIntersections(curve, Vector2.zero, end);
+            var cuts = fullTurn ? Array.Empty<float>() : FindBezierLineIntersections(curve, Vector2.zero, end);
             if (cuts.Length > 0)
             {
                 SplitSegment(curve, cuts[0], out var before, out _);

@@ -16,17 +16,33 @@ public sealed class SpriteTests : IDisposable
     [Fact]
     public void Solid_art_makes_a_sprite_with_colours_only_over_the_art_bounds()
     {
-        var hidden = Square(4, 2, 2, null, Color.green);
-        hidden.UsageFlags = GeometryUsageFlags.Bounds;
-        var sprite = VectorUtils.BuildSprite([Square(2, 2, 2, null, Color.red), hidden], 100f, VectorUtils.Alignment.BottomLeft,
-            Vector2.zero, 16);
+        var sprite = VectorUtils.BuildSprite([Square(2, 2, 2, null, Color.red), Square(4, 2, 2, null, Color.green)], 100f,
+            VectorUtils.Alignment.BottomLeft, Vector2.zero, 16);
         Assert.Null(sprite.texture);
         Assert.Null(sprite.uv);
         Assert.Null(sprite.uv2);
         Assert.Equal(new Rect(2, 2, 4, 2), sprite.rect);
         Assert.Equal(Vector2.zero, sprite.pivot);
-        Assert.Equal(8, sprite.vertices.Length); // hidden geometry is part of a sprite
+        Assert.Equal(8, sprite.vertices.Length);
         Assert.Contains(new Color32(0, 255, 0, 255), sprite.colors!);
+        // Art pixels 2..6 lie at 0..4 of the rectangle: 0..0.04 sprite units from the pivot at its corner.
+        Assert.Equal((0f, 0.04f), (sprite.vertices.Min(v => v.x), sprite.vertices.Max(v => v.x)));
+    }
+
+    [Fact]
+    public void Bounds_only_pieces_size_the_sprite_but_are_not_drawn_and_hidden_bounds_pieces_neither_draw_nor_measure()
+    {
+        var frame = Square(0, 0, 10, null, Color.green);
+        frame.UsageFlags = GeometryUsageFlags.Bounds;
+        var ghost = Square(20, 20, 5, null, Color.blue);
+        ghost.UsageFlags = GeometryUsageFlags.None;
+        var sprite = VectorUtils.BuildSprite([Square(2, 2, 2, null, Color.red), frame, ghost], 1f, VectorUtils.Alignment.BottomLeft,
+            Vector2.zero, 16);
+        Assert.Equal(new Rect(0, 0, 10, 10), sprite.rect);
+        Assert.Equal(4, sprite.vertices.Length);
+        Assert.All(sprite.colors!, c => Assert.Equal(new Color32(255, 0, 0, 255), c));
+        // The drawn square keeps its place inside the frame: pixels (2..4) over sprite units from the pivot at (0, 0).
+        Assert.Equal((2f, 4f), (sprite.vertices.Min(v => v.x), sprite.vertices.Max(v => v.x)));
     }
 
     [Fact]

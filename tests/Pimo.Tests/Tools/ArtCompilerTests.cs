@@ -61,10 +61,19 @@ public sealed class ArtCompilerTests : IDisposable
         var image = Assert.IsType<VectorImage>(request.asset);
         Assert.Equal(new Vector2(40, 20), image.size);
         Assert.NotNull(image.atlas);
-        // The half-height green rectangle sits at the top of the SVG page, so at the top of the upright image.
-        var green = image.vertices.Where(v => v.tint.g == 255 && v.tint.r == 0).ToArray();
+        // The half-height green rectangle sits at the top of the SVG page: at y 0..10 of the image, which counts y
+        // down the page, and at the top of its upright mesh.
+        var green = Enumerable.Range(0, image.vertices.Length).Where(i => image.vertices[i].tint is { g: 255, r: 0 }).ToArray();
         Assert.NotEmpty(green);
-        Assert.All(green, v => Assert.InRange(v.position.y, 10f - 1e-3f, 20f + 1e-3f));
+        Assert.All(green, i => Assert.InRange(image.vertices[i].position.y, -1e-3f, 10f + 1e-3f));
+        Assert.All(green, i => Assert.InRange(image.mesh.vertices[i].y, 10f - 1e-3f, 20f + 1e-3f));
+        var upright = image.mesh.vertices;
+        var triangles = image.mesh.triangles;
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            Vector3 a = upright[triangles[t]], b = upright[triangles[t + 1]], c = upright[triangles[t + 2]];
+            Assert.True((b.x - a.x) * (c.y - a.y) - (b.y - a.y) * (c.x - a.x) > 0, "mesh triangles turn counter-clockwise");
+        }
         Assert.Contains(image.vertices, v => v.settingIndex == 1);
         Assert.NotNull(Resources.Load<Mesh>("Lib/_Resources_/Art/Tile"));
     }

@@ -94,14 +94,21 @@ public class ShapeBuilderTests
     [InlineData(0.5f, 2.5f, 3f)]
     [InlineData(-1f, -4f, 0.5f)]
     [InlineData(2f, 5.5f, 1f)]
+    [InlineData(0f, 6.2831855f, 1f)]
+    [InlineData(1f, -6.2831855f, 2f)]
+    [InlineData(0.3f, 10f, 1f)]
     public void Arc_StaysOnTheCircleAndEndsOnTheSweep(float start, float sweep, float radius)
     {
         var centre = new Vector2(2f, -1f);
         var arc = VectorUtils.MakeArc(centre, start, sweep, radius);
         Near(centre + radius * new Vector2(MathF.Cos(start), MathF.Sin(start)), arc[0].P0, 1e-3f);
-        Near(centre + radius * new Vector2(MathF.Cos(start + sweep), MathF.Sin(start + sweep)), arc[^1].P0, 1e-3f);
+        float turned = MathF.CopySign(MathF.Min(MathF.Abs(sweep), 2 * MathF.PI), sweep);
+        Near(centre + radius * new Vector2(MathF.Cos(start + turned), MathF.Sin(start + turned)), arc[^1].P0, 1e-3f);
         foreach (var p in Sample(arc))
             Assert.InRange((p - centre).magnitude, radius * 0.999f, radius * 1.001f);
+        // The arc covers the whole sweep (at most one turn), not just its ends.
+        double length = VectorUtils.SegmentsLength(arc, false);
+        Assert.Equal(radius * Math.Min(Math.Abs(sweep), 2 * Math.PI), length, 2);
     }
 
     [Fact]
