@@ -55,14 +55,18 @@ public static partial class VectorUtils
                     PimoClipper.Intersect(below.PolygonList!, remainder, out var tree);
                     if (tree.Children.Count == 0) continue;
                     var overlap = PimoClipper.ToPolygonList(tree);
-                    below.PolygonList = PimoClipper.ToPolygonList(PimoClipper.Remove(below.PolygonList!, overlap));
+                    // Each side loses the other's shape, which is the overlap for it. The overlap itself is not
+                    // cut away: its corners are the clipper's rounded crossings, lying a unit off the edges
+                    // they came from, and differences against such slivers can lose whole regions.
+                    var belowBefore = below.PolygonList!;
+                    below.PolygonList = PimoClipper.ToPolygonList(PimoClipper.Remove(belowBefore, remainder));
                     flattened[i] = below;
                     composites.Add(new PolygonizedGeometry
                     {
                         Geometry = CompositeGeometry(below.Geometry, top.Geometry),
                         PolygonList = overlap,
                     });
-                    remainder = PimoClipper.ToPolygonList(PimoClipper.Remove(remainder, overlap));
+                    remainder = PimoClipper.ToPolygonList(PimoClipper.Remove(remainder, belowBefore));
                 }
                 flattened.AddRange(composites);
                 var rest = top;

@@ -72,4 +72,42 @@ public class FlattenGeometryTests
         Assert.Equal(1.0, Area(left), 6);
         Assert.Equal(1.0, Area(right), 6);
     }
+
+    public static TheoryData<float[][]> CrowdedStacks => new()
+    {
+        // Triangles as x0, y0, x1, y1, x2, y2, alpha; translucent pieces over edges that their overlaps share.
+        new[]
+        {
+            new[] { 3.5f, 10f, 6f, 3f, 9.5f, 2.5f, 0.5f }, new[] { 6.5f, 6.5f, 7.5f, 8f, 8f, 10f, 0.5f },
+            new[] { 1.5f, 1f, 1f, 7.5f, 4f, 1f, 1f }, new[] { 11f, 0f, 11f, 4f, 4f, 0.5f, 1f },
+            new[] { 7f, 0.5f, 8f, 6f, 10f, 7.5f, 1f }, new[] { 6f, 3.5f, 6f, 0.5f, 2f, 6f, 1f },
+            new[] { 10f, 5.5f, 9.5f, 3.5f, 1f, 8f, 0.5f },
+        },
+        new[]
+        {
+            new[] { 10f, 8f, 2.5f, 6f, 5f, 9f, 0.5f }, new[] { 12f, 7.5f, 12f, 3f, 5f, 8.5f, 1f },
+            new[] { 2.5f, 1.5f, 7f, 9.5f, 1.5f, 3f, 0.5f }, new[] { 2f, 8.5f, 4f, 0.5f, 10.5f, 9f, 0.5f },
+            new[] { 2.5f, 5f, 8f, 10f, 10.5f, 5.5f, 1f }, new[] { 9.5f, 0f, 3.5f, 9f, 5.5f, 6.5f, 0.5f },
+            new[] { 10f, 2f, 4.5f, 2.5f, 9f, 5f, 1f },
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrowdedStacks))]
+    public void Flattening_CoversExactlyWhatTheStackCovered(float[][] triangles)
+    {
+        var geoms = triangles.Select(t => new Geometry([new(t[0], t[1]), new(t[2], t[3]), new(t[4], t[5])], [0, 1, 2])
+        {
+            Color = new Color(1f, 0f, 0f, t[6]),
+        }).ToList();
+        Vector2[][] World(IEnumerable<Geometry> pieces) => pieces.SelectMany(g => VectorClip.GetTransformedPolygons(g))
+            .Select(p => p.Select(q => new Vector2(q.X * 1e-5f, q.Y * 1e-5f)).ToArray()).ToArray();
+        double covered = TracingAndStrokingTests.ScanlineArea(World(geoms), false, 0f, 10f);
+
+        FlattenGeometry(geoms);
+
+        Assert.Equal(covered, TracingAndStrokingTests.ScanlineArea(World(geoms), false, 0f, 10f), 3);
+        // The pieces no longer overlap: their areas add up to what they cover.
+        Assert.Equal(covered, geoms.Sum(Area), 2);
+    }
 }
