@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Rendering;
 
 namespace Engine.WindowTests;
