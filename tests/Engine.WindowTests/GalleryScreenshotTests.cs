@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Rendering;
 
 namespace Engine.WindowTests;
@@ -38,7 +37,7 @@ public class GalleryScreenshotTests
         string shot = Path.Combine(Path.GetTempPath(), $"pimo-gallery-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = RunOnOwnDisplay("--gallery", gallery, "--frames", "5", "--screenshot", shot);
+            var (exitCode, output) = DesktopRun.Run(false, "--gallery", gallery, "--frames", "5", "--screenshot", shot);
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
@@ -103,31 +102,5 @@ public class GalleryScreenshotTests
         for (int y = 0; y < CellHeight; y++)
             Array.Copy(rgba, ((top + y) * width + left) * 4, cell, y * CellWidth * 4, CellWidth * 4);
         return cell;
-    }
-
-    /// <summary>
-    /// The desktop program under xvfb-run on a display number of this process's own (so parallel runs of other window
-    /// tests never share a server), falling back to any free number when that one is taken.
-    /// </summary>
-    private static (int exitCode, string output) RunOnOwnDisplay(params string[] args)
-    {
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("-a");
-        start.ArgumentList.Add("-n");
-        start.ArgumentList.Add((100 + Environment.ProcessId % 800).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("-s");
-        start.ArgumentList.Add("-screen 0 1920x1080x24");
-        start.ArgumentList.Add("dotnet");
-        start.ArgumentList.Add(DesktopRun.DesktopDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 3 minutes.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

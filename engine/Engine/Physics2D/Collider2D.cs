@@ -229,6 +229,15 @@ public abstract class Collider2D : Behaviour
         if (_active) EngineDisable();
     }
 
+    /// <summary>Notices that re-parenting has put this collider under another body, or under none.</summary>
+    internal void CheckBodyChanged()
+    {
+        if (!_active || isDestroyed || _needsReattach) return;
+        // A collider on its body's own object keeps that body wherever the object goes.
+        if (_attached is not null && ReferenceEquals(_attached.transform, transform) && _attached.IsAlive()) return;
+        if (!ReferenceEquals(FindBody(), _attached)) _needsReattach = true;
+    }
+
     /// <summary>Takes a collider destroyed this frame out of the world before its disable callback comes round.</summary>
     internal void LeaveIfDestroyed()
     {

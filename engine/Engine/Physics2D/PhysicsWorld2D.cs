@@ -135,6 +135,19 @@ internal static class PhysicsWorld2D
         bodies.Sort(static (x, y) => Depth(x.transform).CompareTo(Depth(y.transform)));
     }
 
+    /// <summary>Whether the bodies still stand parents first (re-parenting may have changed that).</summary>
+    private static bool ParentsFirst()
+    {
+        var previous = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var depth = Depth(bodies[i].transform);
+            if (depth < previous) return false;
+            previous = depth;
+        }
+        return true;
+    }
+
     private static int Depth(Transform t)
     {
         var depth = 0;
@@ -146,6 +159,10 @@ internal static class PhysicsWorld2D
     internal static void Step(float dt)
     {
         if (s_world is null || dt <= 0f) return;
+        // Re-parenting has no notice of its own: look once a step for colliders now under another body (or
+        // none). Queries in between need not wait for it, since a collider's place follows its transform anyway.
+        for (var i = 0; i < colliders.Count; i++) colliders[i].CheckBodyChanged();
+        if (!s_bodiesUnsorted && !ParentsFirst()) s_bodiesUnsorted = true;
         SyncTransforms();
         // Only on a change: setting the solver's gravity wakes every body.
         var gravity = Convert(Physics2D.gravity);

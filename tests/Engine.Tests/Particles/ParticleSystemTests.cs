@@ -62,6 +62,38 @@ public class ParticleSystemTests : IDisposable
         Assert.True(ps.isStopped);
     }
 
+    // Warming a looping system up: rate 0, emit one, clear, play. It must be left playing and empty, with no
+    // stop action run on the way, and emit again once given a rate.
+    [Theory]
+    [InlineData(ParticleSystemStopAction.Callback)]
+    [InlineData(ParticleSystemStopAction.Disable)]
+    [InlineData(ParticleSystemStopAction.Destroy)]
+    public void A_warmed_up_system_is_left_playing_and_empty_without_running_its_stop_action(ParticleSystemStopAction action)
+    {
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.loop = true;
+            s.main.stopAction = action;
+        });
+        var recorder = ps.sceneObject.AddComponent<StopRecorder>();
+
+        ps.emission.rateOverTime = 0f;
+        ps.Emit(1);
+        ps.Clear();
+        ps.Play();
+        _scope.host.RunFrames(10);
+
+        Assert.Empty(recorder.stoppedAtFrame);
+        Assert.True(((EngineObject)ps).IsAlive() && ps.sceneObject.activeInHierarchy, "the system was stopped, disabled or destroyed");
+        Assert.True(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.emission.rateOverTime = 60f;
+        _scope.host.RunSeconds(0.5f);
+        Assert.InRange(ps.particleCount, 28, 32);
+    }
+
     [Theory]
     [InlineData(ParticleSystemStopAction.None, true, true)]
     [InlineData(ParticleSystemStopAction.Disable, false, true)]
@@ -205,6 +237,31 @@ public class ParticleSystemTests : IDisposable
         ps.GetParticles(p);
         Assert.Equal(-9.81f, p[0].velocity.y, 0.01f);
         Assert.Equal(-4.9f, p[0].position.y, 0.2f);
+    }
+
+    // In a custom space the particles follow that transform, not their own object: here a moving platform.
+    [Theory]
+    [InlineData(false, true, 10f)]  // the platform moves: they go with it
+    [InlineData(true, false, 0f)]   // only the emitter moves: they stay with the platform
+    [InlineData(true, true, 10f)]
+    public void Particles_in_a_custom_space_follow_that_transform(bool moveEmitter, bool movePlatform, float expectedX)
+    {
+        var platform = new SceneObject("platform");
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.simulationSpace = ParticleSystemSimulationSpace.Custom;
+            s.main.customSimulationSpace = platform.transform;
+            s.main.startLifetime = 5f;
+        });
+        ps.Emit(1);
+        if (moveEmitter) ps.transform.position = new Vector3(25f, 0f, 0f);
+        if (movePlatform) platform.transform.position = new Vector3(10f, 0f, 0f);
+        _scope.host.RunFrame();
+
+        var vertices = new List<Vector3>();
+        Assert.Equal(1, ps.BuildQuads(vertices, new List<Color32>(), new List<Vector2>(), new List<int>()));
+        Assert.Equal(expectedX, ((vertices[0] + vertices[2]) * 0.5f).x, 1e-4f);
     }
 
     [Theory]

@@ -451,4 +451,62 @@ public class BodiesTests : IDisposable
         Assert.True(touched);
         Assert.InRange(highest, minRise, maxRise);
     }
+
+    // A loose part fixed under a machine: its collider, with no body of its own, becomes part of the body it is
+    // now under (it lands on the ground and holds the machine up), and a fixed part of the world again when
+    // taken out.
+    [Fact]
+    public void A_collider_reparented_under_a_body_becomes_part_of_that_body_from_the_next_step()
+    {
+        Ground();
+        var leg = new SceneObject("leg");
+        leg.transform.position = new Vector3(0f, 3f, 0f);
+        var box = leg.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.5f, 2f);
+        var machine = Falling("box", new Vector3(0f, 4.5f, 0f));
+        machine.freezeRotation = true;
+        machine.gravityScale = 0f;
+        _scope.host.RunFrames(3);
+        Assert.Null(box.attachedRigidbody);
+
+        leg.transform.SetParent(machine.transform, true);
+        machine.gravityScale = 1f;
+        _scope.host.RunSeconds(2f);
+
+        Assert.Same(machine, box.attachedRigidbody);
+        Assert.Equal(1f, leg.transform.position.y, 0.05f); // the leg stands on the ground
+        Assert.Equal(2.5f, machine.position.y, 0.05f);
+        Assert.True(box.IsTouching(SceneObject.Find("Ground")!.GetComponent<EdgeCollider2D>()!));
+
+        leg.transform.SetParent(null, true);
+        machine.position = new Vector2(3f, 2.5f); // the machine goes on without its leg
+        _scope.host.RunSeconds(1.5f);
+        Assert.Null(box.attachedRigidbody);
+        Assert.Equal(0.5f, machine.position.y, 0.05f);
+        Assert.Equal(1f, leg.transform.position.y, 0.05f); // left standing where it was
+        Assert.Equal(0f, leg.transform.position.x, 0.05f);
+    }
+
+    // A body made a child of another body after both were made: the parent's pose is written back first, so the
+    // child's object shows where the child body is, not dragged along by the parent's last move.
+    [Fact]
+    public void A_body_reparented_under_a_moving_body_shows_where_it_is()
+    {
+        var child = Falling("circle", new Vector3(6f, 0f, 0f));
+        var parent = Falling("box", new Vector3(0f, 0f, 0f));
+        child.gravityScale = 0f;
+        parent.gravityScale = 0f;
+        _scope.host.RunFrames(2);
+
+        child.transform.SetParent(parent.transform, true);
+        parent.velocity = new Vector2(5f, 0f);
+        child.velocity = new Vector2(0f, 2f);
+        _scope.host.RunSeconds(0.5f);
+
+        Assert.Equal(parent.position.x, parent.transform.position.x, 1e-3f);
+        Assert.Equal(child.position.x, child.transform.position.x, 1e-3f);
+        Assert.Equal(child.position.y, child.transform.position.y, 1e-3f);
+        Assert.Equal(6f, child.position.x, 0.01f); // its own body, not carried by the parent's
+        Assert.Equal(1f, child.position.y, 0.05f);
+    }
 }

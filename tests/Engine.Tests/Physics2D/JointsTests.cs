@@ -283,6 +283,51 @@ public class JointsTests : IDisposable
         Assert.Equal(new Vector2(1f, 1f), (Vector2)anchor.transform.position); // the anchor itself stays put
     }
 
+    // A weight on a line of length 2 from a point in the world, thrown upwards or not: the distance joint keeps
+    // the length both ways, as a rope it only stops the weight going further.
+    [Theory]
+    [InlineData(false, 1f, 0f, 2f, 2f)]
+    [InlineData(true, 1f, 0f, 2f, 2f)]
+    [InlineData(false, 2f, 6f, 1.95f, 2.05f)]
+    [InlineData(true, 2f, 6f, 0f, 1.8f)]
+    public void A_distance_joint_keeps_its_length_and_a_rope_only_its_most(bool rope, float startBelow, float throwUp,
+        float minDistance, float maxDistance)
+    {
+        var weight = Body("weight", new Vector3(0f, 5f - startBelow, 0f), radius: 0.2f);
+        var joint = weight.sceneObject.AddComponent<DistanceJoint2D>();
+        joint.maxDistanceOnly = rope;
+        joint.connectedAnchor = new Vector2(0f, 5f);
+        joint.distance = 2f;
+        weight.AddForce(new Vector2(0f, throwUp * weight.mass), ForceMode2D.Impulse);
+
+        _scope.host.RunSeconds(throwUp > 0f ? 0.2f : 1.5f);
+
+        var length = Vector2.Distance(weight.position, new Vector2(0f, 5f));
+        Assert.InRange(length, minDistance - 0.03f, maxDistance + 0.03f);
+    }
+
+    [Fact]
+    public void A_fixed_joint_holds_its_body_in_the_pose_it_had_against_the_other()
+    {
+        var holder = Body("holder", new Vector3(0f, 5f, 0f), box: Vector2.one);
+        holder.bodyType = RigidbodyType2D.Kinematic;
+        holder.transform.rotation = Quaternion.Euler(0f, 0f, 30f);
+        var load = Body("load", new Vector3(2f, 5f, 0f), box: new Vector2(2f, 0.5f));
+        load.mass = 3f;
+        var joint = load.sceneObject.AddComponent<FixedJoint2D>();
+        joint.connectedBody = holder;
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(2f, load.position.x, 0.02f);
+        Assert.Equal(5f, load.position.y, 0.02f);
+        Assert.Equal(0f, load.rotation, 1f);
+
+        holder.MoveRotation(120f); // a quarter turn further: the load swings round with it
+        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(0f, load.position.x, 0.05f);
+        Assert.Equal(7f, load.position.y, 0.05f);
+        Assert.Equal(90f, load.rotation, 2f);
+    }
+
     // Putting the truck somewhere else by its transform (a restored trip, the loading dock) must bring the
     // wheels along, turned with it, without the hinges yanking the pieces apart.
     [Theory]

@@ -158,6 +158,28 @@ public class QueriesTests : IDisposable
         if (destroyed == "body") Assert.Null(near.attachedRigidbody);
     }
 
+    // Two paths of one polygon collider: a concave L and a separate square, each filled, with nothing between.
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(0.5f, 2.5f, true)]   // up the L's stem
+    [InlineData(2.5f, 2.5f, false)]  // in the L's notch
+    [InlineData(5.5f, 0.5f, true)]   // in the square
+    [InlineData(4f, 0.5f, false)]    // between the paths
+    public void Every_path_of_a_polygon_collider_is_solid(float x, float y, bool inside)
+    {
+        var o = new SceneObject("shapes");
+        o.transform.position = new Vector3(10f, 0f, 0f);
+        var polygon = o.AddComponent<PolygonCollider2D>();
+        polygon.pathCount = 2;
+        polygon.SetPath(0, [new(0f, 0f), new(3f, 0f), new(3f, 1f), new(1f, 1f), new(1f, 3f), new(0f, 3f)]);
+        polygon.SetPath(1, [new(5f, 0f), new(6f, 0f), new(6f, 1f), new(5f, 1f)]);
+
+        var point = new Vector2(10f + x, y);
+        Assert.Equal(inside, polygon.OverlapPoint(point));
+        Assert.Equal(inside ? polygon : null, P.OverlapPoint(point));
+        Assert.Equal(new Vector3(16f, 3f, 0f), polygon.bounds.max);
+    }
+
     [Fact]
     public void A_disabled_collider_still_answers_its_own_overlap_point_at_its_objects_place()
     {
