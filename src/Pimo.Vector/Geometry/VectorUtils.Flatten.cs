@@ -52,14 +52,16 @@ public static partial class VectorUtils
                 {
                     var below = flattened[i];
                     if (!below.Bounds.Overlaps(bounds)) continue;
-                    PimoClipper.Intersect(below.PolygonList!, remainder, out var tree);
+                    // The pieces below do not overlap one another, so the top piece's whole shape meets each
+                    // of them exactly where what is left of it would. Each side loses the other's shape,
+                    // which is the overlap for it. The overlap itself is not cut away, and neither is a
+                    // remainder already cut: their corners are the clipper's rounded crossings, lying a unit
+                    // off the edges they came from, and differences against such slivers can lose regions.
+                    PimoClipper.Intersect(below.PolygonList!, top.PolygonList!, out var tree);
                     if (tree.Children.Count == 0) continue;
                     var overlap = PimoClipper.ToPolygonList(tree);
-                    // Each side loses the other's shape, which is the overlap for it. The overlap itself is not
-                    // cut away: its corners are the clipper's rounded crossings, lying a unit off the edges
-                    // they came from, and differences against such slivers can lose whole regions.
                     var belowBefore = below.PolygonList!;
-                    below.PolygonList = PimoClipper.ToPolygonList(PimoClipper.Remove(belowBefore, remainder));
+                    below.PolygonList = PimoClipper.ToPolygonList(PimoClipper.Remove(belowBefore, top.PolygonList!));
                     flattened[i] = below;
                     composites.Add(new PolygonizedGeometry
                     {

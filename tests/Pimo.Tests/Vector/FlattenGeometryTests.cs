@@ -90,6 +90,13 @@ public class FlattenGeometryTests
             new[] { 2.5f, 5f, 8f, 10f, 10.5f, 5.5f, 1f }, new[] { 9.5f, 0f, 3.5f, 9f, 5.5f, 6.5f, 0.5f },
             new[] { 10f, 2f, 4.5f, 2.5f, 9f, 5f, 1f },
         },
+        new[]
+        {
+            new[] { 10.5f, 10f, 4.5f, 6.5f, 10.5f, 6f, 1f }, new[] { 9.5f, 6.5f, 8.5f, 8f, 3f, 4f, 0.5f },
+            new[] { 3f, 2f, 7.5f, 4.5f, 8.5f, 3.5f, 1f }, new[] { 9f, 0f, 7f, 5.5f, 9f, 1.5f, 1f },
+            new[] { 10.5f, 1f, 7f, 9f, 5.5f, 5.5f, 1f }, new[] { 2.5f, 5.5f, 11.5f, 9.5f, 6.5f, 3f, 0.5f },
+            new[] { 10f, 4.5f, 8.5f, 6f, 9f, 8f, 1f },
+        },
     };
 
     [Theory]
