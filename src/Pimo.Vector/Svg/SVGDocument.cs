@@ -185,6 +185,9 @@ internal sealed partial class SVGDocument
                 throw;
             }
             ParseChildren(childElement, child);
+            // Any element with an id can be the target of a use met earlier in the document; it is complete
+            // (children included) only now.
+            if (node != null) ResolvePostponedReferences(childElement, node);
             styles.PopLayer();
 
             if (node != null && currentSceneNode.Pop() != node)
