@@ -7,13 +7,20 @@ using PimoVectorGraphics;
 namespace Pimo.Bench;
 
 /// <summary>
-/// SVG import of the test gallery and of a generated document of many paths, against a bare pull-reader pass
-/// over the same text (reading every element and attribute), which no importer can beat.
+/// SVG import, and import followed by tessellation with the content build's settings, of the test gallery, of the
+/// app's own art (every SVG under assets/) and of a generated document of many paths, each against a bare
+/// pull-reader pass over the same text (reading every element and attribute), which no importer can beat.
 /// </summary>
 public sealed class SvgImportBench : IBenchmark
 {
     public string Name => "svg-import";
-    public string Description => "SVG import of the test gallery and a 2,000-path document vs a bare XmlReader pass";
+    public string Description => "SVG import (and import + tessellation) of the gallery, the app's art and a 2,000-path document vs a bare XmlReader pass";
+
+    // The content build's defaults for art without settings of its own.
+    private static readonly VectorUtils.TessellationOptions Options = new()
+    {
+        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+    };
 
     public void Run(string[] args)
     {
@@ -21,6 +28,9 @@ public sealed class SvgImportBench : IBenchmark
         var gallery = Directory.GetFiles(GalleryDirectory(), "*.svg").OrderBy(f => f, StringComparer.Ordinal)
             .Select(File.ReadAllText).ToArray();
         Report("gallery (" + gallery.Length + " files)", gallery, rounds);
+        var art = Directory.GetFiles(AssetsDirectory(), "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal)
+            .Select(File.ReadAllText).ToArray();
+        if (art.Length > 0) Report("app's art (" + art.Length + " files)", art, rounds);
         Report("generated (2,000 paths, css, gradients)", new[] { Generated(2000) }, Math.Max(10, rounds / 10));
     }
 
@@ -32,10 +42,13 @@ public sealed class SvgImportBench : IBenchmark
             Import(documents);
             BareRead(documents);
         }
+        for (int i = 0; i < Math.Max(2, rounds / 20); i++) ImportAndTessellate(documents);
         double import = Time(() => Import(documents), rounds, out long importBytes);
+        double tessellated = Time(() => ImportAndTessellate(documents), Math.Max(3, rounds / 10), out long tessellatedBytes);
         double bare = Time(() => BareRead(documents), rounds, out long bareBytes);
-        Console.WriteLine($"{label}: import {import:F3} ms ({importBytes / 1024.0:F0} KiB), bare XmlReader {bare:F3} ms " +
-                          $"({bareBytes / 1024.0:F0} KiB), ratio {import / bare:F1}x");
+        Console.WriteLine($"{label}: import {import:F3} ms ({importBytes / 1024.0:F0} KiB), import + tessellation {tessellated:F3} ms " +
+                          $"({tessellatedBytes / 1024.0:F0} KiB), bare XmlReader {bare:F3} ms ({bareBytes / 1024.0:F0} KiB); " +
+                          $"ratio {import / bare:F1}x import, {tessellated / bare:F1}x import + tessellation");
     }
 
     private static double Time(Action action, int rounds, out long bytes)
@@ -52,6 +65,17 @@ public sealed class SvgImportBench : IBenchmark
     {
         foreach (var text in documents)
             SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100);
+    }
+
+    private static int ImportAndTessellate(string[] documents)
+    {
+        int pieces = 0;
+        foreach (var text in documents)
+        {
+            var info = SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100);
+            if (info.Scene.Root != null) pieces += VectorUtils.TessellateScene(info.Scene, Options, info.NodeOpacity).Count;
+        }
+        return pieces;
     }
 
     private static int BareRead(string[] documents)
@@ -88,6 +112,9 @@ public sealed class SvgImportBench : IBenchmark
         }
         return text.Append("</svg>").ToString();
     }
+
+    private static string AssetsDirectory([CallerFilePath] string source = "") =>
+        Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "assets");
 
     private static string GalleryDirectory([CallerFilePath] string source = "") =>
         Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "tests", "Pimo.Tests", "SvgGallery");

@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER]]";
 
     public static int Main(string[] args)
     {
@@ -21,13 +21,15 @@ public static class Program
         return options.headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false);
+    internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
+        bool gallery = false, string? galleryFolder = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false;
+        string? galleryFolder = null;
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -59,6 +61,10 @@ public static class Program
                 case "--vector-sandbox":
                     vectorSandbox = true;
                     break;
+                case "--gallery":
+                    gallery = true;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) galleryFolder = args[++i];
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
@@ -69,12 +75,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if (physicsSandbox && vectorSandbox)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder);
         return true;
     }
 
@@ -103,6 +109,7 @@ public static class Program
     {
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
         else if (options.vectorSandbox) VectorSandbox.Build();
+        else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
         else FirstScene.Load();
     }
 

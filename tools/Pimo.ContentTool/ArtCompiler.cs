@@ -9,11 +9,11 @@ namespace Pimo.ContentTool;
 /// <summary>
 /// How one SVG file is turned into a vector image. Kept in the file's ".meta" sidecar under "svg", so that a build on
 /// any machine makes the same triangles; every field may be left out for its default.
-/// <code>{ "guid": "…", "svg": { "dpi": 90, "pixelsPerUnit": 1, "stepDistance": 1000, "maxCordDeviation": 0.5,
-///   "maxTanAngleDeviation": 0.1, "samplingStepSize": 0.01, "gradientResolution": 64 } }</code>
+/// <code>{ "guid": "…", "svg": { "dpi": 90, "pixelsPerUnit": 1, "stepDistance": 1000, "maxCordDeviation": 0.25,
+///   "maxTanAngleDeviation": 0.05, "samplingStepSize": 0.01, "gradientResolution": 64 } }</code>
 /// </summary>
-public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, float StepDistance = 1000f, float MaxCordDeviation = 0.5f,
-    float MaxTanAngleDeviation = 0.1f, float SamplingStepSize = 0.01f, int GradientResolution = 64)
+public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, float StepDistance = 1000f, float MaxCordDeviation = 0.25f,
+    float MaxTanAngleDeviation = 0.05f, float SamplingStepSize = 0.01f, int GradientResolution = 64)
 {
     public VectorUtils.TessellationOptions Tessellation => new()
     {
@@ -58,11 +58,7 @@ public sealed class ArtCompileException(string message, int line) : Exception(me
     public int Line { get; } = line;
 }
 
-/// <summary>
-/// Compiles SVG art into stored vector images: import with the file's settings, tessellation, flattening into
-/// pieces that do not overlap, y turned upwards (SVG counts y down the page, the engine up), and gradients packed
-/// into the image's atlas.
-/// </summary>
+/// <summary>Compiles SVG art into stored vector images with the settings of its sidecar.</summary>
 public static class ArtCompiler
 {
     /// <summary>Changes whenever the compiler's output for the same input would change, so cached results are not reused.</summary>
@@ -74,32 +70,22 @@ public static class ArtCompiler
     /// <exception cref="ArtCompileException">The SVG cannot be imported, or its triangles do not fit one image.</exception>
     public static byte[] Compile(string svgText, ArtSettings settings)
     {
-        SceneInfo info;
+        VectorImage image;
         try
         {
-            info = SVGParser.ImportSVG(new StringReader(svgText), ViewportOptions.PreserveViewport, settings.Dpi, settings.PixelsPerUnit);
+            image = VectorArt.Import(svgText, settings.Dpi, settings.PixelsPerUnit, settings.Tessellation, settings.GradientResolution);
         }
         catch (SVGFormatException e)
         {
             throw new ArtCompileException(e.Message, e.Line);
         }
-        if (info.Scene.Root == null) throw new ArtCompileException("the document draws nothing", 0);
-        var geoms = VectorUtils.TessellateScene(info.Scene, settings.Tessellation, info.NodeOpacity);
-        VectorUtils.FlattenGeometry(geoms);
-        geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
-        var flip = Matrix2D.Scale(new Vector2(1, -1));
-        foreach (var geom in geoms) geom.WorldTransform = flip * geom.WorldTransform;
-        try
-        {
-            VectorImageUtils.MakeVectorImageAsset(geoms, (uint)settings.GradientResolution, out var asset, out _);
-            using var stream = new MemoryStream();
-            ((VectorImage)asset).Write(stream);
-            return stream.ToArray();
-        }
         catch (InvalidOperationException e)
         {
             throw new ArtCompileException(e.Message, 0);
         }
+        using var stream = new MemoryStream();
+        image.Write(stream);
+        return stream.ToArray();
     }
 
     /// <summary>The cache key of a file: its text, its settings and the compiler version.</summary>

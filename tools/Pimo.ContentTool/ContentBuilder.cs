@@ -30,6 +30,9 @@ public sealed class ContentPlan
     /// <summary>SVG files compiled in this run, and those whose compiled form came from the cache unchanged.</summary>
     public int ArtCompiled { get; set; }
     public int ArtCached { get; set; }
+
+    /// <summary>The cache files this plan's art came from or went into; the others are stale.</summary>
+    public HashSet<string> ArtCacheFiles { get; } = new(StringComparer.Ordinal);
 }
 
 public readonly record struct ContentWriteResult(int Written, int Removed);
@@ -237,6 +240,10 @@ public static class ContentBuilder
             return null;
         }
         string? cached = cacheFolder == null ? null : Path.Combine(cacheFolder, ArtCompiler.ContentHash(svg, settings) + PimoVectorGraphics.VectorImage.Extension);
+        if (cached != null)
+        {
+            plan.ArtCacheFiles.Add(Path.GetFullPath(cached));
+        }
         if (cached != null && File.Exists(cached))
         {
             plan.ArtCached++;
@@ -425,6 +432,25 @@ public static class ContentBuilder
 
         File.WriteAllLines(manifest, plan.Files.Select(f => f.OutputPath).Order(StringComparer.Ordinal));
         return new ContentWriteResult(written, removed);
+    }
+
+    /// <summary>Removes compiled art from the cache that no file of the plan needs any more; returns how many went.</summary>
+    public static int PruneArtCache(ContentPlan plan, string cacheFolder)
+    {
+        if (!Directory.Exists(cacheFolder))
+        {
+            return 0;
+        }
+        int removed = 0;
+        foreach (string file in Directory.EnumerateFiles(cacheFolder))
+        {
+            if (!plan.ArtCacheFiles.Contains(Path.GetFullPath(file)))
+            {
+                File.Delete(file);
+                removed++;
+            }
+        }
+        return removed;
     }
 
     private static bool IsInsideOutputFolders(string root, string target)

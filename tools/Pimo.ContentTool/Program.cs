@@ -28,7 +28,8 @@ if (assets == null || output == null)
     return 2;
 }
 
-ContentPlan plan = ContentBuilder.Plan(assets, Path.Combine(output, ArtCompiler.CacheFolder));
+string artCache = Path.Combine(output, ArtCompiler.CacheFolder);
+ContentPlan plan = ContentBuilder.Plan(assets, artCache);
 if (plan.Problems.Count > 0)
 {
     foreach (ContentProblem problem in plan.Problems)
@@ -38,6 +39,7 @@ if (plan.Problems.Count > 0)
     return 1;
 }
 ContentWriteResult written = ContentBuilder.Write(plan, output);
+ContentBuilder.PruneArtCache(plan, artCache);
 Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules, "
     + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged); "
     + $"{written.Written} files written, {written.Removed} removed, into {Path.GetFullPath(output)}");

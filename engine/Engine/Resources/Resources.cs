@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Scenes;
 
 namespace Engine;
@@ -23,7 +24,8 @@ public static class Resources
     // A copy of the loaders that a load walks without taking the lock or allocating; replaced when one is added.
     private static volatile ResourceLoader[] s_loaders = [];
     private static readonly Dictionary<(string File, ResourceLoader Loader), CacheEntry> Cache = [];
-    private static readonly Dictionary<EngineObject, ResourceFile> PathsOfLoaded = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: knowing where an asset came from must not keep it loaded once nothing else holds it.
+    private static readonly ConditionalWeakTable<EngineObject, ResourceFile> PathsOfLoaded = new();
     private static Dictionary<string, List<ResourceFile>>? _index;
     private static string _rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
 
@@ -164,17 +166,7 @@ public static class Resources
 
     internal static void ReleaseUnused()
     {
-        lock (Cache)
-        {
-            foreach (CacheEntry entry in Cache.Values)
-            {
-                if (entry.Strong is { } strong && (strong.hideFlags & HideFlags.DontUnloadUnusedAsset) == 0)
-                {
-                    entry.Weak = new WeakReference<EngineObject>(strong);
-                    entry.Strong = null;
-                }
-            }
-        }
+        LoosenHeldAssets();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         lock (Cache)
@@ -186,11 +178,28 @@ public static class Resources
                     Cache.Remove(entry.Key);
                 }
             }
-            foreach (EngineObject loaded in PathsOfLoaded.Keys.ToArray())
+            foreach (EngineObject loaded in PathsOfLoaded.Select(p => p.Key).ToArray())
             {
                 if (!Cache.Values.Any(e => ReferenceEquals(e.Target, loaded)))
                 {
                     PathsOfLoaded.Remove(loaded);
+                }
+            }
+        }
+    }
+
+    // Its own frame, so that no local of the caller still holds the last asset it loosened while the collector runs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LoosenHeldAssets()
+    {
+        lock (Cache)
+        {
+            foreach (CacheEntry entry in Cache.Values)
+            {
+                if (entry.Strong is { } strong && (strong.hideFlags & HideFlags.DontUnloadUnusedAsset) == 0)
+                {
+                    entry.Weak = new WeakReference<EngineObject>(strong);
+                    entry.Strong = null;
                 }
             }
         }
@@ -310,7 +319,7 @@ public static class Resources
         lock (Cache)
         {
             Cache[key] = new CacheEntry { Strong = asset };
-            PathsOfLoaded[asset] = file;
+            PathsOfLoaded.AddOrUpdate(asset, file);
         }
         return asset;
     }

@@ -97,7 +97,10 @@ internal sealed partial class SVGDocument
             default: throw element.GetUnsupportedAttribValException("spreadMethod");
         }
 
-        var gradientTransform = SVGAttribParser.ParseTransform(element["gradientTransform"], "gradientTransform");
+        // A gradient that refers to another takes the other's geometry and transform where it has none of its own.
+        var gradientTransform = element["gradientTransform"] == null && referenceEx != null
+            ? referenceEx.FillTransform
+            : SVGAttribParser.ParseTransform(element["gradientTransform"], "gradientTransform");
         var fill = reference != null ? CloneGradientFill(reference, reference.Stops) : new GradientFill();
         fill.Addressing = addressing;
         fill.Type = radial ? GradientFillType.Radial : GradientFillType.Linear;
@@ -112,6 +115,10 @@ internal sealed partial class SVGDocument
                 {
                     Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"],
                 };
+                if (referenceEx is RadialGradientExData inherited)
+                {
+                    r.Cx ??= inherited.Cx; r.Cy ??= inherited.Cy; r.Fx ??= inherited.Fx; r.Fy ??= inherited.Fy; r.R ??= inherited.R;
+                }
                 AttribLengthVal(r.Cx, element, "cx", 0.5f, DimType.Width);
                 AttribLengthVal(r.Cy, element, "cy", 0.5f, DimType.Height);
                 AttribLengthVal(r.Fx, element, "fx", 0.5f, DimType.Width);
@@ -122,6 +129,10 @@ internal sealed partial class SVGDocument
             else
             {
                 var l = new LinearGradientExData { X1 = element["x1"], Y1 = element["y1"], X2 = element["x2"], Y2 = element["y2"] };
+                if (referenceEx is LinearGradientExData inherited)
+                {
+                    l.X1 ??= inherited.X1; l.Y1 ??= inherited.Y1; l.X2 ??= inherited.X2; l.Y2 ??= inherited.Y2;
+                }
                 AttribLengthVal(l.X1, element, "x1", 0f, DimType.Width);
                 AttribLengthVal(l.Y1, element, "y1", 0f, DimType.Height);
                 AttribLengthVal(l.X2, element, "x2", 1f, DimType.Width);
@@ -288,7 +299,7 @@ internal sealed partial class SVGDocument
     private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
     {
         // A clip path may not clip its own content: that would make the scene a cycle.
-        if (SvgNodeWalk.SceneNodes(clip).Contains(node))
+        if (VectorUtils.SceneNodes(clip).ToList().Contains(node))
         {
             Debug.LogWarning("Ignoring clip path " + (clip.ID ?? "") + " used inside itself");
             return;
@@ -299,7 +310,7 @@ internal sealed partial class SVGDocument
 
     private static SceneNode WrapInBounds(SceneNode content, SceneNode node)
     {
-        var bounds = SvgNodeWalk.SceneNodeBounds(node);
+        var bounds = VectorUtils.SceneNodeBounds(node);
         return new SceneNode
         {
             Children = new List<SceneNode> { content },
@@ -326,7 +337,7 @@ internal sealed partial class SVGDocument
     private void AdjustFills(SceneNode root)
     {
         var updates = new List<HierarchyUpdate>();
-        foreach (var entry in SvgNodeWalk.WorldTransformedSceneNodes(root))
+        foreach (var entry in VectorUtils.WorldTransformedSceneNodes(root, null))
         {
             var node = entry.Node;
             if (node.Shapes == null) continue;
@@ -350,7 +361,8 @@ internal sealed partial class SVGDocument
                 {
                     var replacement = AdjustPatternFill(node, shape);
                     if (replacement != null)
-                        updates.Add(new HierarchyUpdate { Parent = entry.Parent!, NewNode = replacement, ReplaceNode = node });
+                        // The root has no parent to be replaced in.
+                        if (entry.Parent != null) updates.Add(new HierarchyUpdate { Parent = entry.Parent, NewNode = replacement, ReplaceNode = node });
                 }
             }
         }
@@ -462,7 +474,7 @@ internal sealed partial class SVGDocument
             return null;
         }
 
-        var nodeBounds = SvgNodeWalk.SceneNodeBounds(node);
+        var nodeBounds = VectorUtils.SceneNodeBounds(node);
         if (!pd.WorldRelative)
         {
             tile.position = Vector2.Scale(tile.position, nodeBounds.size);

@@ -174,7 +174,16 @@ internal sealed partial class SVGDocument
                     invisibleNodes.Add(new NodeWithParent { node = node, parent = parent });
             }
 
-            handler(childElement, node);
+            try
+            {
+                handler(childElement, node);
+            }
+            catch (SVGFormatException e) when (e.Line == 0)
+            {
+                e.Line = childElement.Line;
+                e.Column = childElement.Column;
+                throw;
+            }
             ParseChildren(childElement, child);
             styles.PopLayer();
 
@@ -856,9 +865,9 @@ internal sealed partial class SVGDocument
             pushed++;
         }
 
-        var sources = SvgNodeWalk.SceneNodes(target);
+        var sources = VectorUtils.SceneNodes(target).ToList();
         var clone = CloneSceneNode(target);
-        var clones = SvgNodeWalk.SceneNodes(clone);
+        var clones = VectorUtils.SceneNodes(clone).ToList();
         for (int i = 0; i < clones.Count && i < sources.Count; i++)
         {
             var cloneNode = clones[i];

@@ -19,9 +19,12 @@ public class SVGFormatException : Exception
         Column = column;
     }
 
-    /// <summary>The reader's line, 0 when unknown.</summary>
-    public int Line { get; }
+    /// <summary>
+    /// The reader's line, 0 when unknown. An error raised while an element's attributes are read gets the element's
+    /// place here even though its message, fixed for callers that match it, names none.
+    /// </summary>
+    public int Line { get; internal set; }
 
     /// <summary>The reader's character within the line, 0 when unknown.</summary>
-    public int Column { get; }
+    public int Column { get; internal set; }
 }

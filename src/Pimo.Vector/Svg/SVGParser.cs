@@ -59,7 +59,7 @@ public static class SVGParser
 
         if (viewportOptions == ViewportOptions.PreserveViewport && scene.Root != null)
         {
-            var bounds = SvgNodeWalk.SceneNodeBounds(scene.Root);
+            var bounds = VectorUtils.SceneNodeBounds(scene.Root);
             var viewport = document.sceneViewport;
             if (!Inside(viewport, bounds.min) || !Inside(viewport, bounds.max))
             {

@@ -158,6 +158,23 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Unused_assets_are_let_go_and_read_again_on_their_next_load()
+    {
+        WeakReference<TextAsset> loosened = LoadAndForget("Texts/Other");
+        var kept = Resources.Load<TextAsset>("Texts/Notes")!;
+
+        AsyncOperation unload = Resources.UnloadUnusedAssets();
+        _scope.host.RunUntil(() => unload.isDone, maxFrames: 3);
+
+        Assert.False(loosened.TryGetTarget(out _), "nothing held the asset, yet it was kept");
+        Assert.Same(kept, Resources.Load<TextAsset>("Texts/Notes"));
+        Assert.Equal("""{ "a": 1 }""", Resources.Load<TextAsset>("Texts/Other")!.text);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<TextAsset> LoadAndForget(string path) => new(Resources.Load<TextAsset>(path)!);
+
+    [Fact]
     public void LoadAll_gives_the_assets_of_a_type_in_a_folder_ordered_by_path()
     {
         TextAsset[] texts = Resources.LoadAll<TextAsset>("Texts");

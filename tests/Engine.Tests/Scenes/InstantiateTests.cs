@@ -244,6 +244,25 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_made_after_a_destroy_in_the_same_frame_leaves_the_destroyed_part_out()
+    {
+        var root = new SceneObject("Root");
+        var doomed = new SceneObject("Doomed");
+        doomed.transform.SetParent(root.transform, false);
+        var hidden = new SceneObject("Hidden") { hideFlags = HideFlags.DontSave };
+        hidden.transform.SetParent(root.transform, false);
+        var refs = root.AddComponent<RefHolder>();
+        refs.m_Object = doomed;
+        EngineObject.Destroy(doomed); // still a child of the root until the frame ends
+
+        SceneObject copy = EngineObject.Instantiate(root);
+
+        Assert.Null(copy.transform.Find("Doomed"));
+        Assert.NotNull(copy.transform.Find("Hidden")); // never saved to files, but copied like everything else
+        Assert.True(copy.GetComponent<RefHolder>()!.m_Object == null);
+    }
+
+    [Fact]
     public void Copying_a_destroyed_object_fails()
     {
         var gone = new SceneObject("Gone");

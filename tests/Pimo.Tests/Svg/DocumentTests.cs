@@ -8,7 +8,7 @@ namespace Pimo.Tests.Svg;
 [Collection(EngineCollection.Name)]
 public class DocumentTests
 {
-    private static Rect BoundsOf(SceneInfo info, string id) => SvgNodeWalk.SceneNodeBounds(Node(info, id));
+    private static Rect BoundsOf(SceneInfo info, string id) => VectorUtils.SceneNodeBounds(Node(info, id));
 
     [Fact]
     public void NonSvgRoot_FailsWithoutAPosition()
