@@ -97,7 +97,9 @@ public sealed class ScriptCallback
     {
         invoker ??= Invoker ?? throw new InvalidOperationException($"{MethodName} takes parameters; pass an invoker.");
         var list = target.components;
-        for (int i = 0; i < list.Count; i++)
+        // Components added by a callback of this pass wait for the next one, as in every other pass.
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
         {
             if (list[i] is not ScriptComponent c || !IsListed(c)) continue;
             try

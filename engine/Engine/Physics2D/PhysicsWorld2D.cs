@@ -53,6 +53,16 @@ internal static class PhysicsWorld2D
 
     internal static bool isStepping => s_stepping;
 
+    /// <summary>Whether still bodies may fall asleep (on by default); for measurements.</summary>
+    internal static bool allowSleep
+    {
+        get => nkast.Aether.Physics2D.Settings.AllowSleep;
+        set => nkast.Aether.Physics2D.Settings.AllowSleep = value;
+    }
+
+    /// <summary>Steps the solver only, without transforms or callbacks; for measuring what the rest costs.</summary>
+    internal static void StepSolverOnly(float dt) => s_world?.Step(dt);
+
     // ---------------------------------------------------------------- registration
 
     internal static void Add(Rigidbody2D body)

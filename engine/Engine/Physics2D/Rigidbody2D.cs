@@ -400,6 +400,8 @@ public sealed class Rigidbody2D : Component
         _recorded = now;
         _recordedZ = m.m23;
         _hasRecord = true;
+        _posePosition = _body.Position;
+        _poseRotation = _body.Rotation;
     }
 
     private void Record()
@@ -408,7 +410,14 @@ public sealed class Rigidbody2D : Component
         _recorded = Affine2D.FromMatrix(m);
         _recordedZ = m.m23;
         _hasRecord = true;
+        if (_body is null) return;
+        _posePosition = _body.Position;
+        _poseRotation = _body.Rotation;
     }
+
+    // The body's pose when it and its transform last agreed.
+    private AVector2 _posePosition;
+    private float _poseRotation;
 
     /// <summary>The velocity the body had going into the last step (what contacts report as their impact speed).</summary>
     internal AVector2 preStepVelocity;
@@ -486,10 +495,21 @@ public sealed class Rigidbody2D : Component
         }
         if (m_BodyType == RigidbodyType2D.Static || !_body.Awake) return;
         var pos = _body.Position;
-        var degrees = _body.Rotation * Mathf.Rad2Deg;
-        var euler = transform.eulerAngles;
-        if (_hasRecord && pos.X == _recorded.tx && pos.Y == _recorded.ty && Mathf.DeltaAngle(euler.z, degrees) == 0f) return;
-        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), Quaternion.Euler(euler.x, euler.y, degrees));
+        var radians = _body.Rotation;
+        if (_hasRecord && pos == _posePosition && radians == _poseRotation) return;
+        // Keep any x and y turn of the object; a plain 2D object (turned about z only) skips the Euler round trip.
+        var q = transform.rotation;
+        Quaternion rotation;
+        if (q.x == 0f && q.y == 0f)
+        {
+            rotation = new Quaternion(0f, 0f, MathF.Sin(radians * 0.5f), MathF.Cos(radians * 0.5f));
+        }
+        else
+        {
+            var euler = q.eulerAngles;
+            rotation = Quaternion.Euler(euler.x, euler.y, radians * Mathf.Rad2Deg);
+        }
+        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), rotation);
         _frameVersion++;
         _wrote = true;
     }

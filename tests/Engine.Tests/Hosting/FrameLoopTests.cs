@@ -349,6 +349,35 @@ public sealed class FrameLoopTests : IDisposable
         _ = plain;
     }
 
+    private sealed class QuitNotice : ScriptComponent
+    {
+        public static readonly List<string> heard = new();
+        public bool addsAnother;
+
+        protected override void OnApplicationQuit()
+        {
+            heard.Add(name + (addsAnother ? " (adds one)" : ""));
+            if (addsAnother) sceneObject.AddComponent<QuitNotice>();
+        }
+    }
+
+    [Fact]
+    public void A_pass_over_one_objects_components_leaves_those_added_during_it_for_the_next()
+    {
+        QuitNotice.heard.Clear();
+        var o = new SceneObject("O");
+        o.AddComponent<QuitNotice>().addsAnother = true;
+        o.AddComponent<QuitNotice>();
+
+        ScriptComponent.ApplicationQuitCallback.InvokeOn(o);
+        Assert.Equal(["O (adds one)", "O"], QuitNotice.heard);
+
+        QuitNotice.heard.Clear();
+        o.GetComponent<QuitNotice>()!.addsAnother = false;
+        ScriptComponent.ApplicationQuitCallback.InvokeOn(o);
+        Assert.Equal(["O", "O", "O"], QuitNotice.heard);
+    }
+
     [Fact]
     public void A_callback_list_that_grows_mid_pass_still_skips_components_removed_meanwhile()
     {

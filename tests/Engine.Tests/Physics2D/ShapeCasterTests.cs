@@ -1,23 +1,35 @@
 using Engine.Physics2D;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Engine.Testing;
+using P = Engine.Physics2D.Physics2D;
 
 namespace Engine.Tests.Physics2D;
 
-public class ShapeCasterTests
+/// <summary>Shape sweeps against each kind of target, through the public casts.</summary>
+[Collection(EngineCollection.Name)]
+public class ShapeCasterTests : IDisposable
 {
-    private static Fixture Target(World world, string kind)
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private static Collider2D Target(string kind)
     {
-        var body = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
-        return kind switch
+        var o = new SceneObject(kind);
+        switch (kind)
         {
-            "box" => body.CreateRectangle(2, 2, 1, AVector2.Zero),              // from -1 to 1
-            "circle" => body.CreateCircle(1, 1),
-            "edge" => body.CreateEdge(new AVector2(-5, 0), new AVector2(5, 0)),
-            _ => throw new ArgumentException(kind),
-        };
+            case "box":
+                var box = o.AddComponent<BoxCollider2D>();
+                box.size = new Vector2(2f, 2f); // from -1 to 1
+                return box;
+            case "circle":
+                var circle = o.AddComponent<CircleCollider2D>();
+                circle.radius = 1f;
+                return circle;
+            default:
+                var edge = o.AddComponent<EdgeCollider2D>();
+                edge.points = [new Vector2(-5f, 0f), new Vector2(5f, 0f)];
+                return edge;
+        }
     }
 
     // A circle of radius 0.5 swept from (x, y) along (dx, dy).
@@ -29,18 +41,18 @@ public class ShapeCasterTests
     [InlineData("edge", 1f, 2f, 0f, -1f, 10f, 1.5f)]
     public void Circle_sweep_stops_where_it_first_touches(string kind, float x, float y, float dx, float dy, float length, float expected)
     {
-        var world = new World(AVector2.Zero);
-        var target = Target(world, kind);
+        var target = Target(kind);
+        var dir = new Vector2(dx, dy);
 
-        var hit = ShapeCaster.Cast(new CircleShape(0.5f, 1), new AVector2(x, y), 0, new AVector2(dx, dy), length, target, 0, true, out var result);
+        var hit = P.CircleCast(new Vector2(x, y), 0.5f, dir, length);
 
-        Assert.True(hit);
-        // The solver keeps a thin skin round polygons, so allow for it.
-        Assert.Equal(expected, result.Distance, 0.02f);
-        var centre = new AVector2(x, y) + new AVector2(dx, dy) * result.Distance;
-        Assert.Equal(centre.X, result.Centroid.X, 1e-4f);
-        Assert.Equal(0.5f, (result.Point - result.Centroid).Length(), 0.03f);
-        Assert.True(result.Normal.X * dx + result.Normal.Y * dy < 0, "normal faces the caster");
+        Assert.Same(target, hit.collider);
+        Assert.Equal(expected, hit.distance, 0.005f);
+        var centre = new Vector2(x, y) + dir * hit.distance;
+        Assert.Equal(centre.x, hit.centroid.x, 1e-4f);
+        Assert.Equal(centre.y, hit.centroid.y, 1e-4f);
+        Assert.Equal(0.5f, (hit.point - hit.centroid).magnitude, 0.005f);
+        Assert.True(Vector2.Dot(hit.normal, dir) < 0f, "the normal faces the caster");
     }
 
     [Theory]
@@ -49,9 +61,8 @@ public class ShapeCasterTests
     [InlineData(0f, 5f, 0f, -1f, 3f)]   // too short
     public void Circle_sweep_that_never_touches_reports_nothing(float x, float y, float dx, float dy, float length)
     {
-        var world = new World(AVector2.Zero);
-        var target = Target(world, "box");
-        Assert.False(ShapeCaster.Cast(new CircleShape(0.5f, 1), new AVector2(x, y), 0, new AVector2(dx, dy), length, target, 0, true, out _));
+        Target("box");
+        Assert.False(P.CircleCast(new Vector2(x, y), 0.5f, new Vector2(dx, dy), length));
     }
 
     [Theory]
@@ -59,29 +70,25 @@ public class ShapeCasterTests
     [InlineData(false)]
     public void Sweep_starting_inside_hits_at_its_origin_only_when_allowed(bool startInside)
     {
-        var world = new World(AVector2.Zero);
-        var target = Target(world, "box");
+        Target("box");
+        P.queriesStartInColliders = startInside;
 
-        var hit = ShapeCaster.Cast(new CircleShape(0.25f, 1), new AVector2(0.2f, 0.1f), 0, new AVector2(1, 0), 10, target, 0, startInside, out var result);
+        var hit = P.CircleCast(new Vector2(0.2f, 0.1f), 0.25f, Vector2.right, 10f);
 
-        Assert.Equal(startInside, hit);
-        if (hit)
-        {
-            Assert.Equal(0f, result.Distance);
-            Assert.Equal(new AVector2(0.2f, 0.1f), result.Point);
-        }
+        Assert.Equal(startInside, (bool)hit);
+        if (!hit) return;
+        Assert.Equal(0f, hit.distance);
+        Assert.Equal(new Vector2(0.2f, 0.1f), hit.point);
     }
 
     [Fact]
-    public void Rotated_box_sweep_uses_its_corner()
+    public void Rotated_box_sweep_leads_with_its_corner()
     {
-        var world = new World(AVector2.Zero);
-        var target = Target(world, "edge");
-        var box = new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.5f), 1);
+        Target("edge");
 
         // A unit box turned by 45 degrees reaches sqrt(0.5) below its centre.
-        ShapeCaster.Cast(box, new AVector2(0, 3), MathF.PI / 4, new AVector2(0, -1), 10, target, 0, true, out var result);
+        var hit = P.BoxCast(new Vector2(0f, 3f), Vector2.one, 45f, Vector2.down, 10f);
 
-        Assert.Equal(3f - MathF.Sqrt(0.5f), result.Distance, 0.03f);
+        Assert.Equal(3f - MathF.Sqrt(0.5f), hit.distance, 0.005f);
     }
 }
