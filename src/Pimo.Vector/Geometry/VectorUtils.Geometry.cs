@@ -30,6 +30,11 @@ public static partial class VectorUtils
         public Color Color;
         public IFill? Fill;
         public Matrix2D FillTransform;
+        /// <summary>
+        /// The rectangle the fill's coordinates are measured across: the shape's outline before any clipping and
+        /// without its stroke, which is what <see cref="FillTransform"/> was computed over. Unset, the vertex bounds serve.
+        /// </summary>
+        public Rect? FillBounds;
         public int SettingIndex;
         public GeometryUsageFlags UsageFlags = GeometryUsageFlags.All;
 

@@ -154,17 +154,37 @@ public static partial class VectorUtils
         foreach (var geom in geoms)
         {
             int row = geom.Fill != null && rows.TryGetValue(geom.Fill, out var item) ? item.SettingIndex : 0;
-            geom.UVs = GenerateShapeUVs(geom.Vertices ?? [], geom.UnclippedBounds, geom.FillTransform);
+            geom.UVs = GenerateShapeUVs(geom.Vertices ?? [], geom.FillBounds ?? geom.UnclippedBounds, geom.FillTransform);
             geom.SettingIndex = row;
         }
+    }
+
+    /// <summary>The union of the bounds of a shape's contours, the frame its fill transform is expressed in; null without contours.</summary>
+    internal static Rect? ContourBounds(Shape shape)
+    {
+        if (shape.Contours == null || shape.Contours.Length == 0) return null;
+        var min = new Vector2(float.MaxValue, float.MaxValue);
+        var max = new Vector2(-float.MaxValue, -float.MaxValue);
+        foreach (var contour in shape.Contours)
+        {
+            if (contour.Segments == null || contour.Segments.Length == 0) continue;
+            var b = Bounds(contour.Segments);
+            min = Vector2.Min(min, b.min);
+            max = Vector2.Max(max, b.max);
+        }
+        return min.x <= max.x ? new Rect(min, max - min) : null;
     }
 
     public static Vector2[] GenerateShapeUVs(Vector2[] verts, Rect bounds, Matrix2D uvTransform)
     {
         var uvs = new Vector2[verts.Length];
+        // A side of no extent (a straight horizontal or vertical line) contributes nothing to the fill's
+        // position rather than dividing by zero.
+        float invWidth = Math.Abs(bounds.width) < Epsilon ? 0f : 1f / bounds.width;
+        float invHeight = Math.Abs(bounds.height) < Epsilon ? 0f : 1f / bounds.height;
         for (int i = 0; i < verts.Length; i++)
         {
-            var p = new Vector2((verts[i].x - bounds.x) / bounds.width, (verts[i].y - bounds.y) / bounds.height);
+            var p = new Vector2((verts[i].x - bounds.x) * invWidth, (verts[i].y - bounds.y) * invHeight);
             var q = uvTransform.MultiplyPoint(p);
             uvs[i] = new Vector2(q.x, 1f - q.y);
         }

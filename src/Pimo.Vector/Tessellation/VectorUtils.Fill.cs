@@ -152,6 +152,7 @@ public static partial class VectorUtils
             Color = color,
             Fill = shape.Fill,
             FillTransform = shape.FillTransform,
+            FillBounds = ContourBounds(shape),
             UsageFlags = usageFlags,
         };
         if (geom.IsValid) geoms.Add(geom);

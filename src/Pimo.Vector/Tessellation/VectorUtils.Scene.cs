@@ -110,6 +110,7 @@ public static partial class VectorUtils
                 Color = strokeColor,
                 Fill = strokeFill,
                 FillTransform = stroke.FillTransform,
+                FillBounds = ContourBounds(vectorShape),
                 UsageFlags = usageFlags,
             };
             if (geom.IsValid) geoms.Add(geom);

@@ -1,9 +1,11 @@
 using Engine;
+using Pimo.Tests.Vector;
 using PimoVectorGraphics;
 
 namespace Pimo.Tests.Svg;
 
 /// <summary>A gradient that refers to another takes the other's geometry and transform unless it sets its own.</summary>
+[Collection(ClipStackCollection.Name)]
 public class GradientLinkTests
 {
     private static Matrix2D[] FillTransforms(string defs)
