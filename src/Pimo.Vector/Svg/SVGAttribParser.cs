@@ -92,7 +92,7 @@ internal sealed class SVGAttribParser
     /// </summary>
     internal static IFill? ParsePaint(string? text, string attribName, float opacity, FillMode mode,
         IDictionary<string, object> objects, IDictionary<IFill, string>? postponedFills, bool allowReferences,
-        out bool unknownWord)
+        out bool unknownWord, IDictionary<IFill, string>? references = null)
     {
         unknownWord = false;
         text = text?.Trim();
@@ -115,6 +115,15 @@ internal sealed class SVGAttribParser
         if (url != null)
         {
             var fill = ParseRelativeRef(url, objects) as IFill;
+            if (fill != null && references != null)
+            {
+                // A paint server is shared by every element naming it, while opacity and fill rule belong to
+                // the element: the reference waits, with its own values, until the document is read and the
+                // server (with any stops it takes from a later link) is complete.
+                var reference = new SolidFill { Color = new Color(0f, 0f, 0f, 0f), Mode = mode, Opacity = opacity };
+                references[reference] = url;
+                return reference;
+            }
             if (fill == null && parts.Length > 1)
             {
                 // The fallback colour takes the opacity once, as the fill's Opacity below.

@@ -54,6 +54,8 @@ internal sealed partial class SVGDocument
     private readonly Dictionary<SceneNode, PatternData> patternData = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneNode, MaskData> maskData = new(ReferenceEqualityComparer.Instance);
     private readonly SVGPostponedFills postponedFills = new();
+    private readonly HashSet<GradientFill> focusGiven = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IFill, List<IFill>> fillUses = new(ReferenceEqualityComparer.Instance);
 
     private GradientFill? currentGradientFill;
     private string? currentGradientId;
@@ -345,10 +347,12 @@ internal sealed partial class SVGDocument
             {
                 if (shape.Fill != null && postponedFills.TryGetValue(shape.Fill, out var pending) &&
                     SVGAttribParser.ParseRelativeRef(pending, svgObjects) is IFill resolved)
-                {
-                    resolved.Opacity = shape.Fill.Opacity;
-                    shape.Fill = resolved;
-                }
+                    shape.Fill = FillFor(resolved, shape.Fill.Opacity, shape.Fill.Mode);
+
+                if (shape.PathProps.Stroke is { Fill: { } strokeRef } referencing &&
+                    postponedFills.TryGetValue(strokeRef, out var strokePending) &&
+                    SVGAttribParser.ParseRelativeRef(strokePending, svgObjects) is IFill strokeResolved)
+                    referencing.Fill = FillFor(strokeResolved, strokeRef.Opacity, strokeRef.Mode);
 
                 if (shape.PathProps.Stroke is { Fill: GradientFill strokeGradient } stroke)
                     stroke.FillTransform = AdjustGradientFill(node, strokeGradient, shape.Contours);
@@ -373,6 +377,29 @@ internal sealed partial class SVGDocument
             if (index >= 0) update.Parent.Children![index] = update.NewNode;
             else if (ReferenceEquals(scene.Root, update.ReplaceNode)) scene.Root = update.NewNode;
         }
+    }
+
+    /// <summary>
+    /// The paint server as one element uses it: the first use takes the server itself, a use with another
+    /// opacity or fill rule takes a copy of its own (made once per combination), so no element's values
+    /// leak into another's.
+    /// </summary>
+    private IFill FillFor(IFill server, float opacity, FillMode mode)
+    {
+        if (!fillUses.TryGetValue(server, out var uses))
+        {
+            server.Opacity = opacity;
+            server.Mode = mode;
+            fillUses[server] = uses = new List<IFill> { server };
+            return server;
+        }
+        foreach (var use in uses)
+            if (use.Opacity == opacity && use.Mode == mode) return use;
+        var copy = CloneFill(server)!;
+        copy.Opacity = opacity;
+        copy.Mode = mode;
+        uses.Add(copy);
+        return copy;
     }
 
     /// <summary>
@@ -434,13 +461,15 @@ internal sealed partial class SVGDocument
                         gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
                         break;
                     }
-                    if (!radial.Parsed)
+                    // Once per fill, not per definition: copies made for other users share the definition's data.
+                    if (!radial.Parsed || focusGiven.Add(fill))
                     {
                         var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
                         const float limit = 1f - 1e-6f;
                         if (focus.sqrMagnitude > limit) focus = focus / focus.magnitude * limit;
                         fill.RadialFocus = focus;
                         radial.Parsed = true;
+                        focusGiven.Add(fill);
                     }
                     gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
                                      Matrix2D.Translate(new Vector2(r - cx, r - cy));

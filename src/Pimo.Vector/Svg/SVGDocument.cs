@@ -185,6 +185,9 @@ internal sealed partial class SVGDocument
                 throw;
             }
             ParseChildren(childElement, child);
+            // Any element with an id can be the target of a use met earlier in the document; it is complete
+            // (children included) only now.
+            if (node != null) ResolvePostponedReferences(childElement, node);
             styles.PopLayer();
 
             if (node != null && currentSceneNode.Pop() != node)
@@ -314,7 +317,7 @@ internal sealed partial class SVGDocument
         string? paint = styles.Evaluate("fill", inheritance);
         isDefaultFill = paint == null && opacityText == null;
         var fill = SVGAttribParser.ParsePaint(paint, "fill", opacity, mode, svgObjects, postponedFills, true,
-            out bool unknownWord);
+            out bool unknownWord, postponedFills);
         if (unknownWord)
         {
             // An unreadable paint counts as no paint given: the default black fill.
@@ -331,7 +334,7 @@ internal sealed partial class SVGDocument
         string? opacityText = styles.Evaluate("stroke-opacity", inheritance);
         float opacity = opacityText != null ? SVGAttribParser.ParseFloat(opacityText) : 1f;
         var fill = SVGAttribParser.ParsePaint(paint, "stroke", opacity, FillMode.NonZero, svgObjects, null, true,
-            out bool unknownWord);
+            out bool unknownWord, postponedFills);
         if (unknownWord)
         {
             // As for fills: an unreadable stroke paint is no stroke paint, and strokes are off by default.

@@ -305,11 +305,21 @@ public class DocumentTests
         Near(new Vector2(25, 26), use.Transform.MultiplyPoint(new Vector2(10, 10)));
     }
 
-    [Fact]
-    public void UseOfAGroupDefinedLater_IsNeverResolved()
+    [Theory]
+    [InlineData("<use id='u' href='#g' x='5' fill='red'/><g id='g'><rect width='1' height='1'/><rect x='2' width='1' height='1'/></g>", 2)]
+    [InlineData("<use id='u' href='#g' x='5' fill='red'/><rect id='g' width='1' height='1'/>", 0)]
+    [InlineData("<g><use id='u' href='#g' x='5' fill='red'/></g><g><g id='g'><rect width='1' height='1'/></g></g>", 1)]
+    public void UseOfAnElementDefinedLater_IsResolvedWhenItEnds(string body, int shapeChildren)
     {
-        var info = ImportBody("<use id='u' href='#g'/><g id='g'><rect width='1' height='1'/></g>");
-        Assert.True(info.Scene.Root!.Children![0].Children is null or { Count: 0 });
+        var info = ImportBody(body);
+        var clone = Node(info, "u");
+        Assert.NotSame(clone, Node(info, "g"));
+        var shapes = shapeChildren == 0 ? clone.Shapes! : clone.Children!.SelectMany(c => c.Shapes!).ToList();
+        Assert.Equal(Math.Max(1, shapeChildren), shapes.Count);
+        // the use's own fill restyles the copy, and x moves it
+        foreach (var shape in shapes) Near(new Color(1, 0, 0, 1), SolidColor(shape.Fill));
+        var use = VectorUtils.SceneNodes(info.Scene.Root!).Single(n => n.Children != null && n.Children.Contains(clone));
+        Near(new Vector2(5, 0), use.Transform.MultiplyPoint(Vector2.zero));
     }
 
     [Theory]

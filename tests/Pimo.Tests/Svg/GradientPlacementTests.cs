@@ -74,3 +74,106 @@ public class GradientPlacementTests
         }
     }
 }
+
+/// <summary>One gradient named by several elements: each keeps its own opacity and fill rule.</summary>
+[Collection(ClipStackCollection.Name)]
+public class SharedGradientTests
+{
+    private const string Defs = """
+        <defs><linearGradient id="g"><stop offset="0" stop-color="red"/><stop offset="1" stop-color="blue"/></linearGradient></defs>
+        """;
+
+    // A ring: an outer and an inner square drawn the same way round, so only the even-odd rule leaves a hole.
+    private const string Ring = "M0 0 H30 V30 H0 Z M10 10 H20 V20 H10 Z";
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        {
+            "fill opacity of the earlier element",
+            $"""{Defs}<rect id="a" width="10" height="10" fill="url(#g)" fill-opacity="0.25"/><rect id="b" x="20" width="10" height="10" fill="url(#g)"/>""",
+            "0.25 NonZero, 1 NonZero"
+        },
+        {
+            "fill opacity of the later element",
+            $"""{Defs}<rect id="a" width="10" height="10" fill="url(#g)"/><rect id="b" x="20" width="10" height="10" fill="url(#g)" fill-opacity="0.5"/>""",
+            "1 NonZero, 0.5 NonZero"
+        },
+        {
+            "stroke and fill opacity",
+            $"""{Defs}<rect id="a" width="10" height="10" fill="url(#g)" fill-opacity="0.3" stroke="url(#g)" stroke-opacity="0.7"/>""",
+            "0.3 NonZero, 0.7 NonZero"
+        },
+        {
+            "fill rule",
+            $"""{Defs}<path id="a" d="{Ring}" fill="url(#g)" fill-rule="evenodd"/><path id="b" d="{Ring}" fill="url(#g)"/>""",
+            "1 OddEven, 1 NonZero"
+        },
+        {
+            "a gradient defined after its users",
+            """<rect id="a" width="10" height="10" fill="url(#g)" fill-opacity="0.25"/><rect id="b" x="20" width="10" height="10" fill="url(#g)"/>""" +
+            """<defs><linearGradient id="g"><stop offset="0" stop-color="red"/><stop offset="1" stop-color="blue"/></linearGradient></defs>""",
+            "0.25 NonZero, 1 NonZero"
+        },
+    };
+
+    private static (float Opacity, FillMode Mode)[] Paints(string body, out SceneInfo info)
+    {
+        info = SvgTestUtil.ImportBody(body);
+        var paints = new List<(float, FillMode)>();
+        foreach (var id in new[] { "a", "b" })
+        {
+            if (!info.NodeIDs.TryGetValue(id, out var node)) continue;
+            var shape = Assert.Single(node.Shapes!);
+            var fill = Assert.IsType<GradientFill>(shape.Fill);
+            paints.Add((fill.Opacity, fill.Mode));
+            if (shape.PathProps.Stroke?.Fill is GradientFill strokeFill) paints.Add((strokeFill.Opacity, strokeFill.Mode));
+        }
+        return paints.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_user_keeps_its_own(string what, string body, string expected)
+    {
+        var actual = string.Join(", ", Paints(body, out _).Select(p => $"{p.Opacity.ToString(System.Globalization.CultureInfo.InvariantCulture)} {p.Mode}"));
+        Assert.True(expected == actual, $"{what}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_radial_focus_reaches_every_copy_of_the_gradient()
+    {
+        var info = SvgTestUtil.ImportBody("""
+            <defs><radialGradient id="r" fx="0.75"><stop offset="0" stop-color="red"/><stop offset="1" stop-color="blue"/></radialGradient></defs>
+            <rect id="a" width="10" height="10" fill="url(#r)" fill-opacity="0.5" stroke="url(#r)"/>
+            """);
+        var shape = Assert.Single(info.NodeIDs["a"].Shapes!);
+        var fill = Assert.IsType<GradientFill>(shape.Fill);
+        var stroke = Assert.IsType<GradientFill>(shape.PathProps.Stroke!.Fill);
+        Assert.NotSame(fill, stroke);
+        foreach (var g in new[] { fill, stroke }) SvgTestUtil.Near(new Vector2(0.5f, 0f), g.RadialFocus);
+    }
+
+    [Fact]
+    public void An_even_odd_ring_with_a_gradient_keeps_its_hole_and_both_users_keep_their_stops()
+    {
+        Paints($"""{Defs}<path id="a" d="{Ring}" fill="url(#g)" fill-rule="evenodd"/><path id="b" d="{Ring}" fill="url(#g)" fill-opacity="0.5"/>""", out var info);
+        var options = new VectorUtils.TessellationOptions
+            { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        var geoms = VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
+        Assert.Equal(2, geoms.Count);
+        float Area(VectorUtils.Geometry g)
+        {
+            var v = g.Vertices!;
+            var ix = g.Indices!;
+            float sum = 0;
+            for (int i = 0; i < ix.Length; i += 3)
+                sum += Math.Abs((v[ix[i + 1]] - v[ix[i]]).x * (v[ix[i + 2]] - v[ix[i]]).y - (v[ix[i + 1]] - v[ix[i]]).y * (v[ix[i + 2]] - v[ix[i]]).x) / 2;
+            return sum;
+        }
+        Assert.Equal(800f, Area(geoms[0]), 1f);
+        Assert.Equal(900f, Area(geoms[1]), 1f);
+        foreach (var g in geoms) Assert.Equal(2, Assert.IsType<GradientFill>(g.Fill).Stops!.Length);
+        Assert.Equal(0.5f, geoms[1].Color.a, 3);
+        Assert.Equal(1f, geoms[0].Color.a, 3);
+    }
+}
