@@ -229,15 +229,49 @@ public sealed class ContentToolTests : IDisposable
         Assert.Null(ResourceMap.GetResourcePath(G2));
     }
 
-    [Fact]
-    public void TheAppsOwnTreeBuildsWithAMarkerForEveryLibrary()
+    private static ContentPlan AppTree()
     {
         string root = AppContext.BaseDirectory;
         while (!System.IO.File.Exists(Path.Combine(root, "Pimo.slnx")))
         {
             root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("The repository root was not found.");
         }
-        ContentPlan plan = ContentBuilder.Plan(Path.Combine(root, "assets"));
+        return ContentBuilder.Plan(Path.Combine(root, "assets"));
+    }
+
+    [Fact]
+    public void TheAppsOwnScenesNameOnlyPackagedAssetsByGuid()
+    {
+        ContentPlan plan = AppTree();
+        Assert.Empty(plan.Problems);
+        var packaged = plan.Resources.Where(r => !string.IsNullOrEmpty(r.ResourcePath)).Select(r => r.Guid).ToHashSet();
+        Assert.NotEmpty(plan.Scenes);
+        foreach (SceneMapValue scene in plan.Scenes)
+        {
+            string file = plan.Assets.Single(a => a.AssetPath == scene.AssetPath).FilePath;
+            var named = System.Text.RegularExpressions.Regex.Matches(System.IO.File.ReadAllText(file), "\"asset\"\\s*:\\s*\"([0-9a-f]{32})\"");
+            foreach (System.Text.RegularExpressions.Match guid in named)
+            {
+                Assert.True(packaged.Contains(guid.Groups[1].Value), $"{scene.AssetPath} names {guid.Groups[1].Value}, which is no packaged asset");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheBuildPackagesTheFirstSceneUnderItsSceneMapPath()
+    {
+        // This test project's build output gets the same content as the desktop executable's.
+        string output = Path.GetDirectoryName(typeof(ContentToolTests).Assembly.Location)!;
+        Resources.rootFolder = Path.Combine(output, "Resources");
+        string? scenePath = new SceneReference("a3f1c7e25b9d4e60812f3c4d5e6f7a81").ScenePath;
+        Assert.Equal("Desktop/_Scenes_/FirstScene", scenePath);
+        Assert.True(System.IO.File.Exists(Path.Combine(output, "Scenes", scenePath + ".scene")));
+    }
+
+    [Fact]
+    public void TheAppsOwnTreeBuildsWithAMarkerForEveryLibrary()
+    {
+        ContentPlan plan = AppTree();
         Assert.Empty(plan.Problems);
 
         Type[] markers = typeof(SubmoduleInfo).Assembly.GetTypes()
