@@ -575,6 +575,11 @@ internal sealed partial class SVGDocument
             }
         }
 
+        // The element's opacity now belongs to the group standing in for it (tiles and stroke together), and
+        // its fill opacity to the tiles alone.
+        if (nodeOpacity.Remove(node, out float elementOpacity)) nodeOpacity[replacement] = elementOpacity;
+        if (fill.Opacity != 1f) nodeOpacity[clipped] = fill.Opacity;
+
         replacement.Children.Add(clipped);
         replacement.Children.Add(node);
         return replacement;

@@ -516,6 +516,24 @@ internal sealed partial class SVGDocument
         }
     }
 
+    /// <summary>
+    /// A document that gives no size of its own (common for exported art: only a viewBox, or 100% of a window
+    /// that an import does not have) takes its size from the viewBox, a missing side following the viewBox's
+    /// proportions, instead of a viewport of nothing that would clip the whole picture away.
+    /// </summary>
+    private static Rect SizedByViewBox(Rect viewport, ViewBoxInfo viewBox)
+    {
+        if (viewBox.IsEmpty) return viewport;
+        var box = viewBox.ViewBox.size;
+        if (box.x <= 0f || box.y <= 0f) return viewport;
+        var size = viewport.size;
+        if (size.x > 0f && size.y > 0f) return viewport;
+        if (size.x <= 0f && size.y <= 0f) size = box;
+        else if (size.x <= 0f) size.x = size.y * box.x / box.y;
+        else size.y = size.x * box.y / box.x;
+        return new Rect(viewport.position, size);
+    }
+
     private static void ApplyViewBox(SceneNode node, ViewBoxInfo viewBoxInfo, Rect viewport)
     {
         var boxSize = viewBoxInfo.ViewBox.size;
@@ -574,6 +592,7 @@ internal sealed partial class SVGDocument
 
         sceneViewport = ParseViewport(element, new Vector2(windowWidth, windowHeight));
         var viewBox = ParseViewBox(element, sceneViewport);
+        sceneViewport = SizedByViewBox(sceneViewport, viewBox);
         if (applyRootViewBox) ApplyViewBox(node, viewBox, sceneViewport);
 
         currentContainerSize.Push(sceneViewport.size);

@@ -60,8 +60,12 @@ public static class SVGParser
         if (viewportOptions == ViewportOptions.PreserveViewport && scene.Root != null)
         {
             var bounds = VectorUtils.SceneNodeBounds(scene.Root);
+            // The viewport in the units the root now draws in, so pixels per unit scale picture and clip alike.
             var viewport = document.sceneViewport;
-            if (!Inside(viewport, bounds.min) || !Inside(viewport, bounds.max))
+            if (pixelsPerUnit > 0f) viewport = new Rect(viewport.position / pixelsPerUnit, viewport.size / pixelsPerUnit);
+            // Without an area there is no viewport to keep the picture inside.
+            if (viewport.width > 0f && viewport.height > 0f &&
+                (!Inside(viewport, bounds.min) || !Inside(viewport, bounds.max)))
             {
                 var clip = new SceneNode { Shapes = new List<Shape>() };
                 var rectangle = new Shape();
