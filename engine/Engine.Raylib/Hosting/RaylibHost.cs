@@ -38,8 +38,8 @@ public sealed class RaylibHost : IDisposable
         AudioSystem.device = _audio = RaylibAudioDevice.Open();
         EngineRuntime.AddSystem(new AudioSystem());
         RenderingSystem.Install(device);
-        // Minimising the window is the desktop's "app went to the background".
-        Engine.Input.Input.pauseChanged += EngineRuntime.SetPaused;
+        // Minimising the window, or losing its focus, is the desktop's "app went to the background": the input
+        // system passes the backend's pause signal on to the frame loop.
         _appliedFrameRate = window.targetFrameRate;
         Application.isPlaying = true;
     }
@@ -97,7 +97,6 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Input.Input.pauseChanged -= EngineRuntime.SetPaused;
         (_audio as IDisposable)?.Dispose();
         AudioSystem.device = new SilentAudioDevice();
         device.Dispose();
