@@ -125,8 +125,7 @@ public static class ContentBuilder
         DataObject top;
         try
         {
-            top = DataJson.Parse(File.ReadAllText(source), source) as DataObject
-                ?? throw new SceneDataException(source, null, null, "the file must hold a JSON object");
+            top = ReadMeta(File.ReadAllText(source), source);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -184,6 +183,14 @@ public static class ContentBuilder
         }
     }
 
+    /// <summary>
+    /// Reads a sidecar (or a JSON asset's top level) with the scene format's reader: the same errors, naming the
+    /// file and field, as any other engine data file.
+    /// </summary>
+    /// <exception cref="SceneDataException">The text is not JSON, or its top level is not an object.</exception>
+    public static DataObject ReadMeta(string text, string file) =>
+        DataJson.Parse(text, file) as DataObject ?? throw new SceneDataException(file, null, null, "the file must hold a JSON object");
+
     private static bool IsDocument(string file) => DocumentExtensions.Contains(Path.GetExtension(file));
 
     private static string GuidFile(ContentAsset asset) => IsDocument(asset.FilePath) ? asset.FilePath : asset.FilePath + MetaExtension;
@@ -232,9 +239,9 @@ public static class ContentBuilder
         try
         {
             svg = File.ReadAllBytes(asset.FilePath);
-            settings = File.Exists(meta) ? ArtSettings.FromMeta(File.ReadAllText(meta)) : new ArtSettings();
+            settings = File.Exists(meta) ? ArtSettings.FromMeta(File.ReadAllText(meta), meta) : new ArtSettings();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneDataException)
         {
             plan.Problems.Add(new ContentProblem(meta, "CONTENT010", $"cannot read the art's import settings: {e.Message}"));
             return null;
@@ -258,6 +265,13 @@ public static class ContentBuilder
         {
             string where = e.Line > 0 ? $"{asset.FilePath}({e.Line})" : asset.FilePath;
             plan.Problems.Add(new ContentProblem(where, "CONTENT011", $"the art does not compile: {e.Message}"));
+            return null;
+        }
+        catch (Exception e)
+        {
+            // A fault of the compiler itself stops this file, not the build: the rest is still checked and reported.
+            plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT012",
+                $"the art compiler failed on this file ({e.GetType().Name}: {e.Message}); please report it with the file"));
             return null;
         }
         plan.ArtCompiled++;
