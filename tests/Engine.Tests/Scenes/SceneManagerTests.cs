@@ -125,6 +125,13 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(0.9f, operation.progress);
         Assert.Empty(CallbackProbe.log);
         Assert.Empty(_events);
+        // What queries see meanwhile: the scene is listed, its objects are there but inactive.
+        Scene held = SceneManager.GetSceneByPath("Levels/A")!;
+        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.Null(SceneObject.Find("A"));
+        Assert.Null(EngineObject.FindObjectOfType<WakeRecorder>());
+        Assert.NotNull(EngineObject.FindObjectOfType<WakeRecorder>(includeInactive: true));
+        Assert.False(held.GetRootObjects()[0].activeInHierarchy);
 
         operation.allowSceneActivation = true;
         _scope.host.RunFrame();
