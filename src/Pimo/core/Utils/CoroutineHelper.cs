@@ -99,14 +99,18 @@ public sealed class CoroutineHelper
     /// <summary>A routine that runs the routine under the key, waits for its end, then invokes the action.</summary>
     public IEnumerator WaitAndDoActionAsync(string key, IEnumerator routine, Action? action)
     {
-        yield return Run(key, routine);
+        yield return WaitFor(Run(key, routine));
         action?.Invoke();
     }
 
     /// <summary>A routine that runs the routine under the key, waits for its end, then removes the key.</summary>
     public IEnumerator WaitAndRemoveKeyAsync(string key, IEnumerator routine)
     {
-        yield return Run(key, routine);
+        yield return WaitFor(Run(key, routine));
         m_Dictionary.Remove(key);
     }
+
+    // A routine that already ended (or never registered) is waited for one frame, so the wrapper's next step
+    // always comes after the step that started it.
+    private static Coroutine? WaitFor(Coroutine? handle) => handle is { isDone: false } ? handle : null;
 }
