@@ -9,9 +9,6 @@ public static class Synthesiser
 {
     private const int Rate = SoundRecipe.SampleRate;
 
-    /// <summary>Samples over which the end of a loop is bent to meet its start (10 ms).</summary>
-    public const int SeamFrames = 441;
-
     /// <summary>Samples over which a one-shot sound that is cut short fades out (5 ms).</summary>
     private const int EndFadeFrames = 220;
 
@@ -53,9 +50,9 @@ public static class Synthesiser
         var output = new double[frames];
         if (recipe.Loop)
         {
-            // What sounds past the end (release tails, echoes) is heard again at the start when the clip repeats.
+            // What sounds past the end (release tails, echoes, a voice held over the end) is laid over the start, as it
+            // is heard when the clip repeats; so the last sample runs on into the first in value and slope.
             for (int i = 0; i < mix.Length; i++) output[i % frames] += mix[i];
-            MendSeam(output);
         }
         else
         {
@@ -70,27 +67,6 @@ public static class Synthesiser
         var samples = new float[frames];
         for (int i = 0; i < frames; i++) samples[i] = (float)(output[i] * scale);
         return samples;
-    }
-
-    /// <summary>
-    /// Bends the last <see cref="SeamFrames"/> samples of a loop by a smooth curve that starts flat and ends so that
-    /// the sample after the last one (the first, when the clip repeats) continues both the value and the slope.
-    /// </summary>
-    private static void MendSeam(double[] loop)
-    {
-        int n = loop.Length;
-        int span = Math.Min(SeamFrames, n / 4);
-        if (span < 4) return;
-        double slope = loop[n - 1] - loop[n - 2];
-        double valueGap = loop[0] - (loop[n - 1] + slope);
-        double slopeGap = (loop[1] - loop[0]) - slope;
-        for (int k = 1; k <= span; k++)
-        {
-            double u = (double)k / (span + 1);
-            // A cubic with no value and no slope at u = 0, value valueGap and slope slopeGap (per sample) at u = 1.
-            double bend = valueGap * (3 * u * u - 2 * u * u * u) + slopeGap * (span + 1) * (u * u * u - u * u);
-            loop[n - 1 - span + k] += bend;
-        }
     }
 
     private static void AddInto(double[] target, double[] part, int offset)
