@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 public enum RecordedDrawKind { Renderer, Immediate, Blit, Clear }
 
 /// <summary>One draw as the recording device saw it.</summary>
-public sealed record RecordedDraw(
+public readonly record struct RecordedDraw(
     int sequence,
     RecordedDrawKind kind,
     Camera? camera,
@@ -25,6 +25,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 {
     private readonly List<RecordedDraw> _draws = new();
     private readonly List<RenderPass> _passes = new();
+    // Copies of a cleared record, refilled by the next passes so that recording does not allocate per frame.
+    private readonly List<RenderPass> _spare = new();
     private readonly Dictionary<RenderTexture, SoftwareSurface> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly SoftwareRasterizer _raster;
     private SoftwareSurface _screen;
@@ -68,6 +70,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public void ClearRecord()
     {
         _draws.Clear();
+        _spare.AddRange(_passes);
         _passes.Clear();
     }
 
@@ -82,7 +85,14 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 
     public void Render(RenderPass pass)
     {
-        _passes.Add(pass);
+        // The pipeline refills its passes frame after frame: the record keeps a copy.
+        RenderPass? spare = null;
+        if (_spare.Count > 0)
+        {
+            spare = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+        }
+        _passes.Add(pass.Copy(spare));
         var surface = Target(pass.target);
         switch (pass.clearFlags)
         {

@@ -118,11 +118,16 @@ internal sealed class SoftwareRasterizer
     /// <summary>Sample positions inside a pixel (x, y from its lower-left corner), in 1/256 of a pixel.</summary>
     public static (int x, int y)[] SamplePositions(int samples) => samples switch
     {
-        1 => [(128, 128)],
-        2 => [(192, 64), (64, 192)],
-        4 => [(96, 224), (224, 160), (32, 96), (160, 32)],
-        _ => [(144, 80), (112, 176), (208, 144), (48, 112), (80, 48), (176, 16), (16, 208), (240, 240)],
+        1 => s_one,
+        2 => s_two,
+        4 => s_four,
+        _ => s_eight,
     };
+
+    private static readonly (int x, int y)[] s_one = [(128, 128)];
+    private static readonly (int x, int y)[] s_two = [(192, 64), (64, 192)];
+    private static readonly (int x, int y)[] s_four = [(96, 224), (224, 160), (32, 96), (160, 32)];
+    private static readonly (int x, int y)[] s_eight = [(144, 80), (112, 176), (208, 144), (48, 112), (80, 48), (176, 16), (16, 208), (240, 240)];
 
     public readonly struct Vertex
     {
