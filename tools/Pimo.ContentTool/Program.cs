@@ -36,7 +36,8 @@ if (assets == null || output == null)
 }
 
 string artCache = Path.Combine(output, ArtCompiler.CacheFolder);
-ContentPlan plan = ContentBuilder.Plan(assets, artCache);
+string soundCache = Path.Combine(output, Pimo.ContentTool.Sound.SoundCompiler.CacheFolder);
+ContentPlan plan = ContentBuilder.Plan(assets, artCache, soundCache);
 if (plan.Problems.Count > 0)
 {
     foreach (ContentProblem problem in plan.Problems)
@@ -47,7 +48,8 @@ if (plan.Problems.Count > 0)
 }
 ContentWriteResult written = ContentBuilder.Write(plan, output);
 ContentBuilder.PruneArtCache(plan, artCache);
+ContentBuilder.PruneSoundCache(plan, soundCache);
 Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules, "
-    + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged); "
+    + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged), {plan.SoundsCompiled} sounds built ({plan.SoundsCached} unchanged); "
     + $"{written.Written} files written, {written.Removed} removed, into {Path.GetFullPath(output)}");
 return 0;
