@@ -7,79 +7,76 @@ namespace Pimo.Bench;
 
 /// <summary>
 /// One 2D physics step of loose dirt: dynamic circles settled in a pit of edge ground. Each case starts from a
-/// freshly built and settled pit, so the cases compare. Reports time and managed allocation per step, then the
-/// cost of the queries the carving does each frame.
+/// freshly built and settled pit, so the cases compare: the fully-awake world (sleeping turned off) and the
+/// fully-asleep one (stepped until every body sleeps), each as the solver alone and as our whole step. Reports
+/// time and managed allocation per step, and how many bodies were awake at the end, then the cost of the
+/// queries the carving does each frame and of the ground's changes. Every figure is the median of three runs.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
 
-    public string Description => "one 2D physics step with 400 dynamic circles resting in an edge pit, and queries";
+    public string Description => "one 2D physics step with 400 dynamic circles resting in an edge pit (awake and asleep), and queries";
+
+    private const int Rounds = 3;
 
     public void Run(string[] args)
     {
         var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 400;
         var steps = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 1000;
 
-        Console.WriteLine($"2D physics: {count} circles in an edge pit, {steps} steps of 0.02 s after 600 settling steps");
-        Console.WriteLine($"{"case",-44} {"µs/step",10} {"bytes/step",12}");
+        Console.WriteLine($"2D physics: {count} circles in an edge pit, {steps} steps of 0.02 s after settling; medians of {Rounds} runs");
+        Console.WriteLine($"{"case",-48} {"µs/step",10} {"bytes/step",12} {"awake",6} {"vs solver",10}");
 
-        Pit(count);
-        Measure("the solver alone (bodies may sleep)", steps, () => PhysicsWorld2D.StepSolverOnly(0.02f));
-        Pit(count);
-        Measure("step (bodies may sleep)", steps, () => PhysicsWorld2D.Step(0.02f));
+        var solverAwake = Measure("all awake: the solver alone", steps, count, Sleep.Never, () => PhysicsWorld2D.StepSolverOnly(0.02f));
+        Measure("all awake: step", steps, count, Sleep.Never, () => PhysicsWorld2D.Step(0.02f), solverAwake);
+        Measure("  of which: transforms in", steps, count, Sleep.Never, PhysicsWorld2D.SyncTransforms, solverAwake);
+        Measure("all awake: step, the ground hears contacts", steps, count, Sleep.Never, () => PhysicsWorld2D.Step(0.02f), solverAwake,
+            pit => pit.AddComponent<ContactListener>());
+        var solverAsleep = Measure("all asleep: the solver alone", steps, count, Sleep.All, () => PhysicsWorld2D.StepSolverOnly(0.02f));
+        Measure("all asleep: step", steps, count, Sleep.All, () => PhysicsWorld2D.Step(0.02f), solverAsleep);
+        Measure("all asleep: step, the ground hears contacts", steps, count, Sleep.All, () => PhysicsWorld2D.Step(0.02f), solverAsleep,
+            pit => pit.AddComponent<ContactListener>());
 
-        PhysicsWorld2D.allowSleep = false;
-        try
-        {
-            Pit(count);
-            Measure("the solver alone (all awake)", steps, () => PhysicsWorld2D.StepSolverOnly(0.02f));
-            Pit(count);
-            Measure("step (all awake)", steps, () => PhysicsWorld2D.Step(0.02f));
-            Measure("  of which: transforms in", steps, PhysicsWorld2D.SyncTransforms);
-            var pit = Pit(count);
-            pit.AddComponent<ContactListener>();
-            Measure("step (all awake), the ground hears contacts", steps, () => PhysicsWorld2D.Step(0.02f));
-        }
-        finally
-        {
-            PhysicsWorld2D.allowSleep = true;
-        }
-
-        Pit(count);
         var x = 0f;
-        Measure("100 downward rays (a carve), per 100", steps / 10, () =>
+        Measure("100 downward rays (a carve), per 100", steps / 10, count, Sleep.May, () =>
         {
             for (var i = 0; i < 100; i++) Physics2D.Raycast(new Vector2(-5f + i * 0.1f + x, 20f), Vector2.down);
             x = -x;
         });
-        Measure("100 point overlaps, per 100", steps / 10, () =>
+        Measure("100 point overlaps, per 100", steps / 10, count, Sleep.May, () =>
         {
             for (var i = 0; i < 100; i++) Physics2D.OverlapPoint(new Vector2(-5f + i * 0.1f, 0f));
         });
         // Deformable ground: a 32-point edge piece under the resting dirt gets new points, then the next step.
-        Pit(count);
-        var piece = new SceneObject("ground piece");
-        var edge = piece.AddComponent<EdgeCollider2D>();
-        var points = new List<Vector2>();
-        for (var i = 0; i < 32; i++) points.Add(new Vector2(-8f + i * 0.5f, -4f));
-        edge.SetPoints(points);
-        var dip = 0f;
         // Each replacement is followed by a step, as in play: the solver's broad phase only forgets the old
         // pieces' proxies during a step, so replacing again and again without one costs more each time.
-        Measure("replace 32 edge points, then the step", steps, () =>
+        EdgeCollider2D? edge = null;
+        var points = new List<Vector2>();
+        var dip = 0f;
+        Action<SceneObject> addPiece = _ =>
+        {
+            var piece = new SceneObject("ground piece");
+            edge = piece.AddComponent<EdgeCollider2D>();
+            points.Clear();
+            for (var i = 0; i < 32; i++) points.Add(new Vector2(-8f + i * 0.5f, -4f));
+            edge.SetPoints(points);
+        };
+        var plain = Measure("the step beside a 32-point edge piece", steps, count, Sleep.May, () => PhysicsWorld2D.Step(0.02f), null, addPiece);
+        Measure("replace its 32 points, then the step", steps, count, Sleep.May, () =>
         {
             dip = dip == 0f ? 0.01f : 0f;
             for (var i = 0; i < points.Count; i++) points[i] = new Vector2(points[i].x, -4f - dip * (i % 3));
-            edge.SetPoints(points);
+            edge!.SetPoints(points);
             PhysicsWorld2D.Step(0.02f);
-        });
-        Measure("the same step without the replacement", steps, () => PhysicsWorld2D.Step(0.02f));
+        }, plain, addPiece);
         EngineRuntime.Reset();
     }
 
-    /// <summary>A fresh world: the pit and the circles, settled for 600 steps, then all woken.</summary>
-    private static SceneObject Pit(int count)
+    private enum Sleep { Never, May, All }
+
+    /// <summary>A fresh world: the pit and the circles, settled; then all woken, or stepped until all sleep.</summary>
+    private static (SceneObject pit, List<Rigidbody2D> bodies) Pit(int count, Sleep sleep)
     {
         EngineRuntime.Reset();
         _ = new HeadlessHost();
@@ -95,9 +92,19 @@ public sealed class PhysicsBench : IBenchmark
             bodies.Add(dirt.AddComponent<Rigidbody2D>());
         }
         for (var i = 0; i < 600; i++) PhysicsWorld2D.Step(0.02f);
-        foreach (var b in bodies) b.WakeUp();
-        return pit;
+        if (sleep == Sleep.All)
+        {
+            for (var i = 0; i < 5000 && Awake(bodies) > 0; i++) PhysicsWorld2D.Step(0.02f);
+            if (Awake(bodies) > 0) Console.WriteLine($"  ({Awake(bodies)} bodies still awake after 5,600 steps)");
+        }
+        else
+        {
+            foreach (var b in bodies) b.WakeUp();
+        }
+        return (pit, bodies);
     }
+
+    private static int Awake(List<Rigidbody2D> bodies) => bodies.Count(b => b.IsAwake());
 
     /// <summary>Hears every contact the ground has, as the deformable ground does with its dirt.</summary>
     private sealed class ContactListener : ScriptComponent
@@ -107,15 +114,31 @@ public sealed class PhysicsBench : IBenchmark
         protected override void OnCollisionStay2D(Collision2D collision) => heard += collision.contactCount;
     }
 
-    private static void Measure(string label, int repeats, Action action)
+    private static double Measure(string label, int repeats, int count, Sleep sleep, Action action, double? baseline = null,
+        Action<SceneObject>? prepare = null)
     {
-        for (var i = 0; i < 200; i++) action();
-        GC.Collect();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < repeats; i++) action();
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{label,-44} {sw.Elapsed.TotalMilliseconds * 1000 / repeats,10:0.0} {bytes / (double)repeats,12:0}");
+        var times = new List<double>();
+        var bytes = new List<double>();
+        var awake = new List<int>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            PhysicsWorld2D.allowSleep = sleep != Sleep.Never;
+            var (pit, bodies) = Pit(count, sleep);
+            prepare?.Invoke(pit);
+            for (var i = 0; i < 200; i++) action();
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < repeats; i++) action();
+            sw.Stop();
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)repeats);
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000 / repeats);
+            awake.Add(Awake(bodies));
+        }
+        PhysicsWorld2D.allowSleep = true;
+        var us = times.Order().ElementAt(Rounds / 2);
+        var ratio = baseline is { } b ? $"{us / b,9:0.00}x" : "-";
+        Console.WriteLine($"{label,-48} {us,10:0.0} {bytes.Order().ElementAt(Rounds / 2),12:0} {awake.Order().ElementAt(Rounds / 2),6} {ratio,10}");
+        return us;
     }
 }

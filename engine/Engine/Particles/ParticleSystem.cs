@@ -120,7 +120,7 @@ public sealed partial class ParticleSystem : Component
         {
             m_RandomSeed = value;
             m_UseAutoRandomSeed = false;
-            _rng = value == 0 ? 0x9E3779B9u : value;
+            _rng = SeedState(value);
         }
     }
 
@@ -228,6 +228,8 @@ public sealed partial class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        // An inactive system does not run: nothing is emitted or aged, and no stop action fires.
+        if (!isAttached || !sceneObject.activeInHierarchy) return;
         if (_paused)
         {
             _paused = false;
@@ -240,7 +242,8 @@ public sealed partial class ParticleSystem : Component
 
     private void StartCycle()
     {
-        if (m_UseAutoRandomSeed) _rng = (uint)Random.Range(1, int.MaxValue);
+        // A fixed seed gives the same particles every time the system starts, in copies and loaded ones too.
+        _rng = m_UseAutoRandomSeed ? (uint)Random.Range(1, int.MaxValue) : SeedState(m_RandomSeed);
         _playing = true;
         _emitting = true;
         _paused = false;
@@ -542,23 +545,15 @@ public sealed partial class ParticleSystem : Component
         colors.Clear();
         uv.Clear();
         triangles.Clear();
-        var space = SimulationTransform();
-        var toWorld = space?.localToWorldMatrix ?? Matrix4x4.identity;
-        var scale = space is null ? 1f : MathF.Abs(space.lossyScale.x);
+        var quads = new QuadWriter(this);
         for (var i = 0; i < _count; i++)
         {
-            var p = _particles[i];
-            var centre = toWorld.MultiplyPoint3x4(p.position);
-            var half = CurrentSize(p) * scale * 0.5f;
-            var radians = -p.rotation * Mathf.Deg2Rad;
-            var ax = new Vector3(MathF.Cos(radians) * half, MathF.Sin(radians) * half, 0f);
-            var ay = new Vector3(-ax.y, ax.x, 0f);
-            var colour = CurrentColor(p);
+            quads.Corners(_particles[i], out var a, out var b, out var c, out var d, out var colour);
             var first = vertices.Count;
-            vertices.Add(centre - ax - ay);
-            vertices.Add(centre + ax - ay);
-            vertices.Add(centre + ax + ay);
-            vertices.Add(centre - ax + ay);
+            vertices.Add(a);
+            vertices.Add(b);
+            vertices.Add(c);
+            vertices.Add(d);
             for (var k = 0; k < 4; k++) colors.Add(colour);
             uv.Add(new Vector2(0f, 0f));
             uv.Add(new Vector2(1f, 0f));
@@ -574,6 +569,53 @@ public sealed partial class ParticleSystem : Component
         return _count;
     }
 
+    /// <summary>
+    /// Writes the live particles' quad corners (four per particle, in the order of <see cref="BuildQuads"/>) and
+    /// colours into arrays the caller keeps, and returns how many particles were written. The arrays must hold
+    /// at least four entries per live particle.
+    /// </summary>
+    internal int WriteQuads(Vector3[] vertices, Color32[] colors)
+    {
+        var quads = new QuadWriter(this);
+        for (var i = 0; i < _count; i++)
+        {
+            var o = i * 4;
+            quads.Corners(_particles[i], out vertices[o], out vertices[o + 1], out vertices[o + 2], out vertices[o + 3], out var colour);
+            colors[o] = colors[o + 1] = colors[o + 2] = colors[o + 3] = colour;
+        }
+        return _count;
+    }
+
+    /// <summary>Lays out one particle's quad in world space.</summary>
+    private readonly struct QuadWriter
+    {
+        private readonly ParticleSystem _system;
+        private readonly Matrix4x4 _toWorld;
+        private readonly float _scale;
+
+        public QuadWriter(ParticleSystem system)
+        {
+            _system = system;
+            var space = system.SimulationTransform();
+            _toWorld = space?.localToWorldMatrix ?? Matrix4x4.identity;
+            _scale = space is null ? 1f : MathF.Abs(space.lossyScale.x);
+        }
+
+        public void Corners(in Particle p, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Color32 colour)
+        {
+            var centre = _toWorld.MultiplyPoint3x4(p.position);
+            var half = _system.CurrentSize(p) * _scale * 0.5f;
+            var radians = -p.rotation * Mathf.Deg2Rad;
+            var ax = new Vector3(MathF.Cos(radians) * half, MathF.Sin(radians) * half, 0f);
+            var ay = new Vector3(-ax.y, ax.x, 0f);
+            a = centre - ax - ay;
+            b = centre + ax - ay;
+            c = centre + ax + ay;
+            d = centre - ax + ay;
+            colour = _system.CurrentColor(p);
+        }
+    }
+
     // ---------------------------------------------------------------- randomness
 
     private uint NextUInt()
@@ -586,6 +628,8 @@ public sealed partial class ParticleSystem : Component
         _rng = x == 0 ? 0x9E3779B9u : x;
         return _rng;
     }
+
+    private static uint SeedState(uint seed) => seed == 0 ? 0x9E3779B9u : seed;
 
     private float Next01() => (NextUInt() & 0xFFFFFF) / 16777215f;
 

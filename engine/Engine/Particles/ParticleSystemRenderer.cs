@@ -11,10 +11,13 @@ public sealed class ParticleSystemRenderer : Renderer
     private static Material? s_default;
 
     private readonly Mesh _mesh = new() { name = "Particles" };
-    private readonly List<Vector3> _vertices = new();
-    private readonly List<Color32> _colors = new();
-    private readonly List<Vector2> _uv = new();
-    private readonly List<int> _triangles = new();
+    // The mesh's own arrays, written in place each frame. They hold room for more quads than are alive, so the
+    // count can go up and down without new arrays; the spare quads are folded onto one point and draw nothing.
+    private Vector3[] _vertices = [];
+    private Color32[] _colors = [];
+    private Vector2[] _uv = [];
+    private int[] _triangles = [];
+    private int _live;
     private ParticleSystem? _system;
     private int _builtFrame = -1;
 
@@ -38,13 +41,13 @@ public sealed class ParticleSystemRenderer : Renderer
     {
         Rebuild();
         bounds = _mesh.bounds;
-        return _mesh.vertexCount > 0;
+        return _live > 0;
     }
 
     internal override void CollectDraws(List<DrawItem> items, ref int order)
     {
         Rebuild();
-        if (_mesh.vertexCount == 0) return;
+        if (_live == 0) return;
         AddMeshDraws(items, ref order, _mesh, Matrix4x4.identity);
     }
 
@@ -53,15 +56,62 @@ public sealed class ParticleSystemRenderer : Renderer
         if (_builtFrame == Time.frameCount) return;
         _builtFrame = Time.frameCount;
         if (_system is null || _system.isDestroyed) _system = GetComponent<ParticleSystem>();
-        if (_system is null || _system.BuildQuads(_vertices, _colors, _uv, _triangles) == 0)
+        int count = _system?.particleCount ?? 0;
+        if (count == 0)
         {
-            if (_mesh.vertexCount > 0) _mesh.Clear();
+            _live = 0;
+            if (_mesh.vertexCount > 0)
+            {
+                _mesh.Clear();
+                _vertices = [];
+                _colors = [];
+                _uv = [];
+                _triangles = [];
+            }
             return;
         }
-        _mesh.Clear();
-        _mesh.SetVertices(_vertices);
-        _mesh.SetColors(_colors);
-        _mesh.SetUVs(0, _uv);
-        _mesh.SetTriangles(_triangles, 0);
+        int capacity = _vertices.Length / 4;
+        // Grow by half again, and give room back only when most of it is idle, so that a count that wavers
+        // from frame to frame settles on one size.
+        if (count > capacity || count < capacity / 4) Resize(count > capacity ? Math.Max(count, capacity * 3 / 2) : count);
+        _live = _system!.WriteQuads(_vertices, _colors);
+
+        var min = _vertices[0];
+        var max = min;
+        for (int i = 0; i < _live * 4; i++)
+        {
+            min = Vector3.Min(min, _vertices[i]);
+            max = Vector3.Max(max, _vertices[i]);
+        }
+        for (int i = _live * 4; i < _vertices.Length; i++)
+        {
+            _vertices[i] = min;
+            _colors[i] = default;
+        }
+        var bounds = new Bounds();
+        bounds.SetMinMax(min, max);
+        _mesh.AdoptArrays(_vertices, _colors, _uv, _triangles, bounds);
+    }
+
+    private void Resize(int quads)
+    {
+        _vertices = new Vector3[quads * 4];
+        _colors = new Color32[quads * 4];
+        _uv = new Vector2[quads * 4];
+        _triangles = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4, t = q * 6;
+            _uv[v] = new Vector2(0f, 0f);
+            _uv[v + 1] = new Vector2(1f, 0f);
+            _uv[v + 2] = new Vector2(1f, 1f);
+            _uv[v + 3] = new Vector2(0f, 1f);
+            _triangles[t] = v;
+            _triangles[t + 1] = v + 1;
+            _triangles[t + 2] = v + 2;
+            _triangles[t + 3] = v;
+            _triangles[t + 4] = v + 2;
+            _triangles[t + 5] = v + 3;
+        }
     }
 }

@@ -47,6 +47,10 @@ internal readonly struct Affine2D
     /// <summary>The larger of the two axis stretches (how a circle's radius grows).</summary>
     public float MaxScale => MathF.Max(MathF.Sqrt(a * a + b * b), MathF.Sqrt(c * c + d * d));
 
+    /// <summary>False when any term is NaN or infinite.</summary>
+    public bool IsFinite =>
+        float.IsFinite(a) && float.IsFinite(b) && float.IsFinite(c) && float.IsFinite(d) && float.IsFinite(tx) && float.IsFinite(ty);
+
     /// <summary>Equal within <paramref name="tolerance"/> in every term.</summary>
     public bool Near(in Affine2D o, float tolerance) =>
         MathF.Abs(a - o.a) <= tolerance && MathF.Abs(b - o.b) <= tolerance &&

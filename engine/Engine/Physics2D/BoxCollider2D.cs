@@ -12,6 +12,7 @@ public sealed class BoxCollider2D : Collider2D
         get => m_Size;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(size), value)) return;
             m_Size = new Vector2(MathF.Abs(value.x), MathF.Abs(value.y));
             ShapeChanged();
         }

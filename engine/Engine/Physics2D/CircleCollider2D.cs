@@ -12,6 +12,7 @@ public sealed class CircleCollider2D : Collider2D
         get => m_Radius;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(radius), value)) return;
             m_Radius = MathF.Max(0f, value);
             ShapeChanged();
         }

@@ -35,6 +35,7 @@ public abstract class Collider2D : Behaviour
     private int _layer = -1;
     private Affine2D _staticPose;
     private int _materialVersion = -1;
+    private bool _refusedPose;
 
     protected Collider2D() { }
 
@@ -58,6 +59,7 @@ public abstract class Collider2D : Behaviour
         get => m_Offset;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(offset), value)) return;
             m_Offset = value;
             ShapeChanged();
         }
@@ -314,6 +316,14 @@ public abstract class Collider2D : Behaviour
         }
         var m = transform.localToWorldMatrix;
         var now = Affine2D.FromMatrix(m);
+        if (!now.IsFinite)
+        {
+            // The shape keeps its last good place rather than carrying a non-number into the solver.
+            if (!_refusedPose) FiniteGuard.Refuse(this, "transform", $"({now.tx}, {now.ty})");
+            _refusedPose = true;
+            return;
+        }
+        _refusedPose = false;
         _z = m.m23;
         var hostVersion = _attached?.frameVersion ?? 0;
         if (_attached is null)

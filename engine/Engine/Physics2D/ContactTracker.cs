@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -124,26 +125,7 @@ internal static class ContactTracker
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb) continue;
             // A pair nobody on either side listens to needs no books (touching is read from the solver).
             if (!Listens(ca) && !Listens(cb)) continue;
-            var swap = ca.GetInstanceID() > cb.GetInstanceID();
-            var a = swap ? cb : ca;
-            var b = swap ? ca : cb;
-            var key = new Key(a, b);
-            if (!s_pairs.TryGetValue(key, out var pair))
-            {
-                pair = s_free.Count > 0 ? s_free.Pop() : new Pair();
-                pair.a = a;
-                pair.b = b;
-                pair.isNew = true;
-                pair.seen = 0;
-                s_pairs.Add(key, pair);
-                s_order.Add(pair);
-            }
-            if (pair.seen != s_step)
-            {
-                pair.seen = s_step;
-                pair.count = 0;
-                pair.trigger = a.isTrigger || b.isTrigger;
-            }
+            var pair = Touch(ca, cb, out var swap);
             if (pair.trigger) continue;
 
             var manifoldPoints = c.Manifold.PointCount;
@@ -163,6 +145,8 @@ internal static class ContactTracker
                 };
             }
         }
+
+        FindSensorOverlaps();
 
         // Decide every pair's phase first, then call out: callbacks may move, disable or destroy colliders.
         var n = s_order.Count;
@@ -190,6 +174,93 @@ internal static class ContactTracker
             s_order[write++] = p;
         }
         s_order.RemoveRange(write, s_order.Count - write);
+    }
+
+    /// <summary>Marks the pair of colliders as touching in this step and gives its record (made on first touch).</summary>
+    private static Pair Touch(Collider2D ca, Collider2D cb, out bool swap)
+    {
+        swap = ca.GetInstanceID() > cb.GetInstanceID();
+        var a = swap ? cb : ca;
+        var b = swap ? ca : cb;
+        var key = new Key(a, b);
+        if (!s_pairs.TryGetValue(key, out var pair))
+        {
+            pair = s_free.Count > 0 ? s_free.Pop() : new Pair();
+            pair.a = a;
+            pair.b = b;
+            pair.isNew = true;
+            pair.seen = 0;
+            s_pairs.Add(key, pair);
+            s_order.Add(pair);
+        }
+        if (pair.seen != s_step)
+        {
+            pair.seen = s_step;
+            pair.count = 0;
+            pair.trigger = a.isTrigger || b.isTrigger;
+        }
+        return pair;
+    }
+
+    // The solver makes contacts only where a dynamic body takes part. A trigger on a kinematic body (or a fixed
+    // trigger) must still hear kinematic and fixed colliders, so those overlaps are found here: each such
+    // trigger asks the solver's broad phase for what lies in its box, and only those candidates get the exact test.
+    private static Collider2D? s_sensor;
+    private static Fixture? s_sensorFixture;
+    private static int s_sensorChild;
+    private static AABB s_sensorBox;
+    private static readonly QueryReportFixtureDelegate s_overlapCandidate = OverlapCandidate;
+
+    private static void FindSensorOverlaps()
+    {
+        var colliders = PhysicsWorld2D.colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.isTrigger || c.isDestroyed) continue;
+            var fixtures = c.fixtures;
+            for (var k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                var body = f.Body;
+                if (body is null || body.World is null || !body.Enabled || body.BodyType == BodyType.Dynamic) continue;
+                var xf = body.GetTransform();
+                s_sensor = c;
+                s_sensorFixture = f;
+                for (var child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    f.Shape.ComputeAABB(out s_sensorBox, ref xf, child);
+                    s_sensorChild = child;
+                    body.World.QueryAABB(s_overlapCandidate, ref s_sensorBox);
+                }
+            }
+        }
+        s_sensor = null;
+        s_sensorFixture = null;
+    }
+
+    private static bool OverlapCandidate(Fixture other)
+    {
+        var mine = s_sensorFixture!;
+        var body = mine.Body;
+        var otherBody = other.Body;
+        if (ReferenceEquals(otherBody, body) || otherBody.BodyType == BodyType.Dynamic) return true;
+        // Two fixed things never meet; at least one side must be able to move.
+        if (body.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return true;
+        if (other.Tag is not Collider2D oc || ReferenceEquals(oc, s_sensor) || !oc.IsAlive()) return true;
+        if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0) return true;
+        if (!Listens(s_sensor!) && !Listens(oc)) return true;
+        var xfA = body.GetTransform();
+        var xfB = otherBody.GetTransform();
+        for (var child = 0; child < other.Shape.ChildCount; child++)
+        {
+            other.Shape.ComputeAABB(out var box, ref xfB, child);
+            if (!AABB.TestOverlap(ref box, ref s_sensorBox)) continue;
+            if (!Collision.TestOverlap(mine.Shape, s_sensorChild, other.Shape, child, ref xfA, ref xfB)) continue;
+            Touch(s_sensor!, oc, out _);
+            break;
+        }
+        return true;
     }
 
     private static void Dispatch(Pair p)

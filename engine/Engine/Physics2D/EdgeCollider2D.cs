@@ -24,11 +24,11 @@ public sealed class EdgeCollider2D : Collider2D
 
     public int edgeCount => Math.Max(0, m_Points.Length - 1);
 
-    /// <summary>Replaces the points from a list without allocating a copy on the caller's side. False when fewer than two.</summary>
+    /// <summary>Replaces the points from a list without allocating a copy on the caller's side. False (and nothing changes) when fewer than two or one is not a finite number.</summary>
     public bool SetPoints(IReadOnlyList<Vector2> newPoints)
     {
         ArgumentNullException.ThrowIfNull(newPoints);
-        if (newPoints.Count < 2) return false;
+        if (newPoints.Count < 2 || !FiniteGuard.Accept(this, nameof(points), newPoints)) return false;
         if (m_Points.Length != newPoints.Count) m_Points = new Vector2[newPoints.Count];
         for (var i = 0; i < newPoints.Count; i++) m_Points[i] = newPoints[i];
         ShapeChanged();

@@ -51,13 +51,19 @@ public abstract class Joint2D : Behaviour
     public float breakForce
     {
         get => m_BreakForce;
-        set => m_BreakForce = value;
+        set
+        {
+            if (FiniteGuard.AcceptLimit(this, nameof(breakForce), value)) m_BreakForce = value;
+        }
     }
 
     public float breakTorque
     {
         get => m_BreakTorque;
-        set => m_BreakTorque = value;
+        set
+        {
+            if (FiniteGuard.AcceptLimit(this, nameof(breakTorque), value)) m_BreakTorque = value;
+        }
     }
 
     public Rigidbody2D? attachedRigidbody => GetComponent<Rigidbody2D>();
@@ -251,6 +257,7 @@ public abstract class AnchoredJoint2D : Joint2D
         get => m_Anchor;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(anchor), value)) return;
             m_Anchor = value;
             Rebuild();
         }
@@ -262,6 +269,7 @@ public abstract class AnchoredJoint2D : Joint2D
         get => m_ConnectedAnchor;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(connectedAnchor), value)) return;
             m_ConnectedAnchor = value;
             m_AutoConfigureConnectedAnchor = false;
             Rebuild();

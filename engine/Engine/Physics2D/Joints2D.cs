@@ -30,6 +30,7 @@ public sealed class HingeJoint2D : AnchoredJoint2D
         get => m_Motor;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(motor), value.motorSpeed, value.maxMotorTorque)) return;
             m_Motor = value;
             SettingsChanged();
         }
@@ -51,6 +52,7 @@ public sealed class HingeJoint2D : AnchoredJoint2D
         get => m_Limits;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(limits), value.min, value.max)) return;
             m_Limits = value;
             SettingsChanged();
         }
@@ -101,6 +103,8 @@ public sealed class WheelJoint2D : AnchoredJoint2D
         get => m_Suspension;
         set
         {
+            if (!FiniteGuard.Accept(this, "suspension frequency and damping", value.frequency, value.dampingRatio) ||
+                !FiniteGuard.Accept(this, "suspension angle", value.angle)) return;
             var angleChanged = value.angle != m_Suspension.angle;
             m_Suspension = value;
             if (angleChanged) Rebuild();
@@ -123,6 +127,7 @@ public sealed class WheelJoint2D : AnchoredJoint2D
         get => m_Motor;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(motor), value.motorSpeed, value.maxMotorTorque)) return;
             m_Motor = value;
             SettingsChanged();
         }
@@ -180,6 +185,7 @@ public sealed class SliderJoint2D : AnchoredJoint2D
         get => m_Angle;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(angle), value)) return;
             m_Angle = value;
             Rebuild();
         }
@@ -201,6 +207,7 @@ public sealed class SliderJoint2D : AnchoredJoint2D
         get => m_Motor;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(motor), value.motorSpeed, value.maxMotorTorque)) return;
             m_Motor = value;
             SettingsChanged();
         }
@@ -221,6 +228,7 @@ public sealed class SliderJoint2D : AnchoredJoint2D
         get => m_Limits;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(limits), value.min, value.max)) return;
             m_Limits = value;
             SettingsChanged();
         }
@@ -264,6 +272,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
         get => m_Distance;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(distance), value)) return;
             m_Distance = MathF.Max(0f, value);
             m_AutoConfigureDistance = false;
             SettingsChanged();
@@ -276,6 +285,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
         get => m_Frequency;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(frequency), value)) return;
             m_Frequency = MathF.Max(0f, value);
             SettingsChanged();
         }
@@ -286,6 +296,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
         get => m_DampingRatio;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(dampingRatio), value)) return;
             m_DampingRatio = Mathf.Clamp01(value);
             SettingsChanged();
         }
@@ -327,6 +338,7 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
         get => m_Distance;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(distance), value)) return;
             m_Distance = MathF.Max(0.005f, value);
             m_AutoConfigureDistance = false;
             SettingsChanged();
@@ -380,6 +392,7 @@ public sealed class FixedJoint2D : AnchoredJoint2D
         get => m_Frequency;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(frequency), value)) return;
             m_Frequency = MathF.Max(0f, value);
             SettingsChanged();
         }
@@ -390,6 +403,7 @@ public sealed class FixedJoint2D : AnchoredJoint2D
         get => m_DampingRatio;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(dampingRatio), value)) return;
             m_DampingRatio = Mathf.Clamp01(value);
             SettingsChanged();
         }

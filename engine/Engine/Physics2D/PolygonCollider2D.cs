@@ -31,6 +31,7 @@ public sealed class PolygonCollider2D : Collider2D
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            if (!FiniteGuard.Accept(this, nameof(points), value)) return;
             m_Paths = [(Vector2[])value.Clone()];
             ShapeChanged();
         }
@@ -46,6 +47,7 @@ public sealed class PolygonCollider2D : Collider2D
     {
         ArgumentNullException.ThrowIfNull(path);
         if ((uint)index >= (uint)m_Paths.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        if (!FiniteGuard.Accept(this, $"path {index}", path)) return;
         m_Paths[index] = path.ToArray();
         ShapeChanged();
     }

@@ -37,6 +37,7 @@ public sealed class Rigidbody2D : Component
     private float _kinematicAngular;
     private bool _restoreKinematic;
     private AVector2 _frozenPosition;
+    private bool _refusedPose;
 
     // ---------------------------------------------------------------- settings
 
@@ -80,6 +81,7 @@ public sealed class Rigidbody2D : Component
         get => m_Mass;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(mass), value)) return;
             m_Mass = MathF.Max(value, 0.0001f);
             UpdateMass();
         }
@@ -96,6 +98,7 @@ public sealed class Rigidbody2D : Component
         }
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(inertia), value)) return;
             if (_body is null || m_BodyType != RigidbodyType2D.Dynamic || value <= 0f) return;
             var lc = _body.LocalCenter;
             _body.Inertia = value + _body.Mass * (lc.X * lc.X + lc.Y * lc.Y);
@@ -108,6 +111,7 @@ public sealed class Rigidbody2D : Component
         get => _body is null ? m_CenterOfMass : PhysicsWorld2D.Convert(_body.LocalCenter);
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(centerOfMass), value)) return;
             m_UseCustomCenterOfMass = true;
             m_CenterOfMass = value;
             UpdateMass();
@@ -121,6 +125,7 @@ public sealed class Rigidbody2D : Component
         get => m_LinearDrag;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(drag), value)) return;
             m_LinearDrag = MathF.Max(0f, value);
             if (_body is not null) _body.LinearDamping = m_LinearDrag;
         }
@@ -131,6 +136,7 @@ public sealed class Rigidbody2D : Component
         get => m_AngularDrag;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(angularDrag), value)) return;
             m_AngularDrag = MathF.Max(0f, value);
             if (_body is not null) _body.AngularDamping = m_AngularDrag;
         }
@@ -141,6 +147,7 @@ public sealed class Rigidbody2D : Component
         get => m_GravityScale;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(gravityScale), value)) return;
             m_GravityScale = value;
             if (_body is not null) _body.IgnoreGravity = value != 1f;
         }
@@ -183,14 +190,20 @@ public sealed class Rigidbody2D : Component
     public Vector2 position
     {
         get => _body is null ? (Vector2)transform.position : PhysicsWorld2D.Convert(_body.Position);
-        set => Teleport(value, rotation);
+        set
+        {
+            if (FiniteGuard.Accept(this, nameof(position), value)) Teleport(value, rotation);
+        }
     }
 
     /// <summary>The body's rotation in degrees (its object's z rotation).</summary>
     public float rotation
     {
         get => _body is null ? transform.eulerAngles.z : _body.Rotation * Mathf.Rad2Deg;
-        set => Teleport(position, value);
+        set
+        {
+            if (FiniteGuard.Accept(this, nameof(rotation), value)) Teleport(position, value);
+        }
     }
 
     public Vector2 velocity
@@ -198,6 +211,7 @@ public sealed class Rigidbody2D : Component
         get => _body is null ? Vector2.zero : PhysicsWorld2D.Convert(_body.LinearVelocity);
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(velocity), value)) return;
             if (_body is null || m_BodyType == RigidbodyType2D.Static) return;
             _body.LinearVelocity = PhysicsWorld2D.Convert(value);
         }
@@ -209,6 +223,7 @@ public sealed class Rigidbody2D : Component
         get => _body is null ? 0f : _body.AngularVelocity * Mathf.Rad2Deg;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(angularVelocity), value)) return;
             if (_body is null || m_BodyType == RigidbodyType2D.Static) return;
             _body.AngularVelocity = value * Mathf.Deg2Rad;
         }
@@ -233,6 +248,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Moves the body to <paramref name="target"/> during the next step, pushing what is in the way.</summary>
     public void MovePosition(Vector2 target)
     {
+        if (!FiniteGuard.Accept(this, nameof(MovePosition), target)) return;
         _hasMovePosition = true;
         _movePosition = target;
     }
@@ -240,13 +256,14 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
     public void MoveRotation(float angle)
     {
+        if (!FiniteGuard.Accept(this, nameof(MoveRotation), angle)) return;
         _hasMoveRotation = true;
         _moveRotation = angle;
     }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!CanBePushed()) return;
+        if (!FiniteGuard.Accept(this, nameof(AddForce), force) || !CanBePushed()) return;
         var f = PhysicsWorld2D.Convert(force);
         if (mode == ForceMode2D.Force) _body!.ApplyForce(f);
         else _body!.ApplyLinearImpulse(f);
@@ -254,14 +271,15 @@ public sealed class Rigidbody2D : Component
 
     public void AddRelativeForce(Vector2 relativeForce, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!CanBePushed()) return;
+        if (!FiniteGuard.Accept(this, nameof(AddRelativeForce), relativeForce) || !CanBePushed()) return;
         AddForce(PhysicsWorld2D.Convert(_body!.GetWorldVector(PhysicsWorld2D.Convert(relativeForce))), mode);
     }
 
     /// <summary>A force (or impulse) at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!CanBePushed()) return;
+        if (!FiniteGuard.Accept(this, nameof(AddForceAtPosition), force) ||
+            !FiniteGuard.Accept(this, nameof(AddForceAtPosition) + " position", position) || !CanBePushed()) return;
         var f = PhysicsWorld2D.Convert(force);
         var p = PhysicsWorld2D.Convert(position);
         if (mode == ForceMode2D.Force) _body!.ApplyForce(f, p);
@@ -271,7 +289,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>A torque (or angular impulse) in the solver's units: radians, so an impulse of I·ω turns at ω rad/s.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!CanBePushed()) return;
+        if (!FiniteGuard.Accept(this, nameof(AddTorque), torque) || !CanBePushed()) return;
         if (mode == ForceMode2D.Force) _body!.ApplyTorque(torque);
         else _body!.ApplyAngularImpulse(torque);
     }
@@ -418,6 +436,14 @@ public sealed class Rigidbody2D : Component
         var now = Affine2D.FromMatrix(m);
         if (!force && _hasRecord && now.Near(_recorded, 0f) && m.m23 == _recordedZ) return;
         var euler = transform.eulerAngles;
+        if (!now.IsFinite || !float.IsFinite(euler.z))
+        {
+            // Moved to a place that is no place: the body stays where it was. Said once, not every step.
+            if (!_refusedPose) FiniteGuard.Refuse(this, "transform position", $"({now.tx}, {now.ty}, {euler.z}°)");
+            _refusedPose = true;
+            return;
+        }
+        _refusedPose = false;
         _body.SetTransform(new AVector2(now.tx, now.ty), euler.z * Mathf.Deg2Rad);
         _frozenPosition = _body.Position;
         if (m_BodyType != RigidbodyType2D.Static) _body.Awake = true;

@@ -141,6 +141,9 @@ public sealed class Camera : Behaviour
 
     internal static List<Camera> enabledCameras => s_enabled;
 
+    /// <summary>What this camera last handed the device, refilled each time it renders.</summary>
+    internal RenderPass? pass;
+
     internal override void EngineEnable()
     {
         base.EngineEnable();

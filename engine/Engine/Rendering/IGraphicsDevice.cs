@@ -87,20 +87,40 @@ public readonly struct DrawItem
     public Color color => properties != null && properties.HasValue(Material.ColorId) ? properties.GetColor(Material.ColorId) : material.color;
 }
 
-/// <summary>One camera's work: where to draw, how to clear, the matrices and the sorted items.</summary>
+/// <summary>
+/// One camera's work: where to draw, how to clear, the matrices and the sorted items. The pipeline keeps one
+/// per camera and refills it each time the camera renders, so a device that keeps a pass past its
+/// <see cref="IGraphicsDevice.Render"/> call keeps a <see cref="Copy"/>.
+/// </summary>
 public sealed class RenderPass
 {
-    public Camera? camera { get; init; }
-    public RenderTexture? target { get; init; }
+    public Camera? camera { get; internal set; }
+    public RenderTexture? target { get; internal set; }
 
     /// <summary>The pixel rectangle of the target drawn into (bottom-left origin).</summary>
-    public PixelRect viewport { get; init; }
+    public PixelRect viewport { get; internal set; }
 
-    public CameraClearFlags clearFlags { get; init; }
-    public Color backgroundColor { get; init; }
-    public Matrix4x4 view { get; init; }
-    public Matrix4x4 projection { get; init; }
+    public CameraClearFlags clearFlags { get; internal set; }
+    public Color backgroundColor { get; internal set; }
+    public Matrix4x4 view { get; internal set; }
+    public Matrix4x4 projection { get; internal set; }
     public List<DrawItem> items { get; } = new();
+
+    /// <summary>Copies this pass into <paramref name="into"/> (a new pass when null) and returns the copy.</summary>
+    public RenderPass Copy(RenderPass? into = null)
+    {
+        into ??= new RenderPass();
+        into.camera = camera;
+        into.target = target;
+        into.viewport = viewport;
+        into.clearFlags = clearFlags;
+        into.backgroundColor = backgroundColor;
+        into.view = view;
+        into.projection = projection;
+        into.items.Clear();
+        into.items.AddRange(items);
+        return into;
+    }
 }
 
 public enum PrimitiveMode { Triangles, Lines, Quads }

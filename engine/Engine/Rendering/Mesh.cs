@@ -284,6 +284,23 @@ public sealed class Mesh : EngineObject, IDestroyable
         Changed();
     }
 
+    /// <summary>
+    /// Takes the given arrays as this mesh's positions, colours, uvs and single triangle list without copying
+    /// them, for an owner that rewrites them in place every frame. The arrays must agree in length and the
+    /// triangles must stay within the vertices; the owner calls this again after each rewrite.
+    /// </summary>
+    internal void AdoptArrays(Vector3[] vertices, Color32[] colors, Vector2[] uv, int[] triangles, Bounds bounds)
+    {
+        _vertices = vertices;
+        _normals = [];
+        _colors = colors;
+        _uv = uv;
+        _uv2 = [];
+        if (_triangles.Length != 1 || !ReferenceEquals(_triangles[0], triangles)) _triangles = [triangles];
+        _bounds = bounds;
+        Changed();
+    }
+
     // Direct reads for the backends, which must not pay for a defensive copy per frame.
     internal Vector3[] vertexData => _vertices;
     internal Color32[] colorData => _colors;

@@ -9,6 +9,8 @@ public static class RenderPipeline
 {
     private static readonly List<Camera> s_cameras = new();
     private static readonly List<DrawItem> s_items = new();
+    // The renderers as they stood when a camera began culling: OnWillRenderObject may enable or disable some.
+    private static Renderer[] s_snapshot = new Renderer[256];
     private static int s_frame;
     private static bool s_inFrame;
 
@@ -26,15 +28,21 @@ public static class RenderPipeline
 
         s_cameras.Clear();
         foreach (var c in Camera.enabledCameras)
-            if (c.isActiveAndEnabled) s_cameras.Add(c);
-        // Stable: cameras of equal depth keep the order they were enabled in.
-        var ordered = s_cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        {
+            if (!c.isActiveAndEnabled) continue;
+            // Insertion keeps it stable: cameras of equal depth keep the order they were enabled in.
+            int at = s_cameras.Count;
+            while (at > 0 && s_cameras[at - 1].depth > c.depth) at--;
+            s_cameras.Insert(at, c);
+        }
 
         s_inFrame = true;
         try
         {
-            foreach (var camera in ordered)
+            // By index: a camera's callbacks may render another camera by hand, which does not touch this list.
+            for (int i = 0; i < s_cameras.Count; i++)
             {
+                var camera = s_cameras[i];
                 if (camera.isDestroyed) continue;
                 RenderCamera(camera);
             }
@@ -58,16 +66,16 @@ public static class RenderPipeline
             var target = camera.targetTexture is { isDestroyed: false } t ? t : null;
             target?.EnsureCreated();
             var pixel = camera.pixelRect;
-            var pass = new RenderPass
-            {
-                camera = camera,
-                target = target,
-                viewport = new PixelRect((int)MathF.Round(pixel.x), (int)MathF.Round(pixel.y), camera.pixelWidth, camera.pixelHeight),
-                clearFlags = camera.clearFlags,
-                backgroundColor = camera.backgroundColor,
-                view = camera.worldToCameraMatrix,
-                projection = camera.projectionMatrix,
-            };
+            // Each camera keeps its pass and list from frame to frame; the device reads them only while it draws.
+            var pass = camera.pass ??= new RenderPass();
+            pass.camera = camera;
+            pass.target = target;
+            pass.viewport = new PixelRect((int)MathF.Round(pixel.x), (int)MathF.Round(pixel.y), camera.pixelWidth, camera.pixelHeight);
+            pass.clearFlags = camera.clearFlags;
+            pass.backgroundColor = camera.backgroundColor;
+            pass.view = camera.worldToCameraMatrix;
+            pass.projection = camera.projectionMatrix;
+            pass.items.Clear();
             Collect(camera, pass.items);
             Graphics.device.Render(pass);
             // What the post-render callbacks draw at once lands where the camera drew, as the camera sees it.
@@ -99,9 +107,12 @@ public static class RenderPipeline
         var toCamera = camera.worldToCameraMatrix;
         var projection = camera.projectionMatrix;
         var willRender = ScriptComponent.WillRenderObjectCallback;
-        // Iterate a snapshot: OnWillRenderObject may enable or disable renderers.
-        foreach (var r in renderers.ToArray())
+        int count = renderers.Count;
+        if (s_snapshot.Length < count) s_snapshot = new Renderer[Math.Max(count, s_snapshot.Length * 2)];
+        renderers.CopyTo(s_snapshot);
+        for (int k = 0; k < count; k++)
         {
+            var r = s_snapshot[k];
             if (r.isDestroyed || !r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
             if (!r.TryLocalBounds(out _)) continue;
@@ -114,6 +125,7 @@ public static class RenderPipeline
             }
             r.CollectDraws(s_items, ref order);
         }
+        Array.Clear(s_snapshot, 0, count);
 
         foreach (var (item, layer, only) in Graphics.queuedDraws)
         {
@@ -134,7 +146,7 @@ public static class RenderPipeline
             float depth = toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z;
             s_keys[i] = new SortKey(item.queue, item.renderer?.sortingOrder ?? 0, depth, item.order, i);
         }
-        Array.Sort(s_keys, 0, n, default(SortKeyComparer));
+        s_keys.AsSpan(0, n).Sort(s_compare);
         for (int i = 0; i < n; i++) items.Add(s_items[s_keys[i].index]);
     }
 
@@ -142,18 +154,16 @@ public static class RenderPipeline
 
     private readonly record struct SortKey(int queue, int sortingOrder, float depth, int order, int index);
 
-    private readonly struct SortKeyComparer : IComparer<SortKey>
+    // One delegate for every sort: sorting through an IComparer would wrap it in a new delegate each time.
+    private static readonly Comparison<SortKey> s_compare = static (a, b) =>
     {
-        public int Compare(SortKey a, SortKey b)
-        {
-            int c = a.queue.CompareTo(b.queue);
-            if (c != 0) return c;
-            c = a.sortingOrder.CompareTo(b.sortingOrder);
-            if (c != 0) return c;
-            c = b.depth.CompareTo(a.depth);
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        }
-    }
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (c != 0) return c;
+        c = b.depth.CompareTo(a.depth);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
 
     // Objects of a world that was reset read as destroyed without running their disable hooks; drop them.
     private static void PruneDestroyed()
@@ -166,7 +176,15 @@ public static class RenderPipeline
 
     private static void UpdateVisibility()
     {
-        foreach (var r in Renderer.enabledRenderers.ToArray())
+        var renderers = Renderer.enabledRenderers;
+        int first = 0;
+        while (first < renderers.Count && (renderers[first].isDestroyed || renderers[first].seenThisFrame == renderers[first].isVisible)) first++;
+        if (first == renderers.Count) return; // nothing changed, the usual frame
+        // The callbacks may enable or disable renderers: go through a snapshot.
+        int count = renderers.Count - first;
+        var changed = new Renderer[count];
+        renderers.CopyTo(first, changed, 0, count);
+        foreach (var r in changed)
         {
             if (r.isDestroyed) continue;
             bool seen = r.seenThisFrame;

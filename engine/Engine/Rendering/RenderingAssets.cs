@@ -65,9 +65,9 @@ public static class RenderingAssets
     {
         public static ImportSettings Read(ResourceFile file)
         {
-            var metaPath = file.FullPath + ".meta";
-            if (!File.Exists(metaPath)) return Defaults;
-            return ReadImportSettings(File.ReadAllText(metaPath), file.ResourcePath + ".meta");
+            string? metaText = file.ReadSidecarText();
+            if (metaText == null) return Defaults;
+            return ReadImportSettings(metaText, file.ResourcePath + ".meta");
         }
 
         public static readonly ImportSettings Defaults = new(FilterMode.Bilinear, TextureWrapMode.Clamp, DefaultPixelsPerUnit, new Vector2(0.5f, 0.5f));

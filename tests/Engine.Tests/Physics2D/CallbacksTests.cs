@@ -86,6 +86,57 @@ public class CallbacksTests : IDisposable
         Assert.DoesNotContain(ContactRecorder.log, e => e.what.StartsWith("Collision"));
     }
 
+    // The solver makes no contacts unless a dynamic body takes part; triggers must hear the other pairs too.
+    [Theory]
+    [InlineData("kinematic trigger", "fixed box")]
+    [InlineData("kinematic trigger", "kinematic box")]
+    [InlineData("kinematic trigger", "kinematic trigger")]
+    [InlineData("kinematic trigger", "fixed edge")]
+    [InlineData("kinematic box", "fixed trigger")]
+    public void A_trigger_meets_kinematic_and_fixed_colliders_as_it_meets_dynamic_ones(string mover, string standing)
+    {
+        var zone = Collider("zone", standing, Vector3.zero);
+        var car = Collider("car", mover, new Vector3(-3f, 0f, 0f));
+        var body = car.GetComponent<Rigidbody2D>()!;
+        _scope.host.RunFrame();
+        body.velocity = new Vector2(5f, 0f);
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.Equal(["Enter:car", "Stay:car", "Exit:car"], Phases("zone", "Trigger"));
+        Assert.Equal(["Enter:zone", "Stay:zone", "Exit:zone"], Phases("car", "Trigger"));
+        // Overlap lasts (1 + 1) / 5 s = 0.4 s, 20 steps of 0.02 s.
+        Assert.InRange(ContactRecorder.log.Count(e => e.who == "zone" && e.what == "TriggerStay"), 18, 21);
+        Assert.Equal(5f, body.velocity.x, 0.001f); // a trigger pushes nothing
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_keeps_to_the_layer_matrix()
+    {
+        Engine.Physics2D.Physics2D.IgnoreLayerCollision(8, 9, true);
+        var zone = Collider("zone", "fixed box", Vector3.zero);
+        zone.layer = 9;
+        var car = Collider("car", "kinematic trigger", new Vector3(-3f, 0f, 0f));
+        car.layer = 8;
+        _scope.host.RunFrame();
+        car.GetComponent<Rigidbody2D>()!.velocity = new Vector2(5f, 0f);
+
+        _scope.host.RunSeconds(2f);
+
+        Assert.DoesNotContain(ContactRecorder.log, e => e.what.StartsWith("Trigger"));
+    }
+
+    private static SceneObject Collider(string name, string kind, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        Collider2D shape = kind == "fixed edge" ? o.AddComponent<EdgeCollider2D>() : o.AddComponent<BoxCollider2D>();
+        shape.isTrigger = kind.EndsWith("trigger");
+        if (kind.StartsWith("kinematic")) o.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        o.AddComponent<ContactRecorder>();
+        return o;
+    }
+
     [Fact]
     public void Collision_callbacks_carry_the_other_collider_contacts_normal_and_relative_velocity()
     {

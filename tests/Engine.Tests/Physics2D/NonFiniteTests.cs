@@ -1,0 +1,108 @@
+using Engine.Physics2D;
+using Engine.Testing;
+
+namespace Engine.Tests.Physics2D;
+
+[Collection(EngineCollection.Name)]
+public class NonFiniteTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private const float NaN = float.NaN;
+    private const float Inf = float.PositiveInfinity;
+
+    public static TheoryData<string, string> Writes() => new()
+    {
+        { "velocity", "velocity" },
+        { "angular velocity", "angularVelocity" },
+        { "force", "AddForce" },
+        { "impulse", "AddForce" },
+        { "force at a point", "AddForceAtPosition" },
+        { "torque", "AddTorque" },
+        { "body position", "position" },
+        { "body rotation", "rotation" },
+        { "move", "MovePosition" },
+        { "mass", "mass" },
+        { "transform position", "transform position" },
+        { "parent position", "transform position" },
+        { "box size", "size" },
+        { "collider offset", "offset" },
+        { "hinge motor", "motor" },
+        { "hinge anchor", "anchor" },
+        { "break force", "breakForce" },
+    };
+
+    private static void Write(string what, Rigidbody2D body)
+    {
+        var box = body.GetComponent<BoxCollider2D>()!;
+        switch (what)
+        {
+            case "velocity": body.velocity = new Vector2(NaN, 0f); break;
+            case "angular velocity": body.angularVelocity = Inf; break;
+            case "force": body.AddForce(new Vector2(0f, NaN)); break;
+            case "impulse": body.AddForce(new Vector2(Inf, 0f), ForceMode2D.Impulse); break;
+            case "force at a point": body.AddForceAtPosition(new Vector2(1f, NaN), Vector2.zero); break;
+            case "torque": body.AddTorque(NaN, ForceMode2D.Impulse); break;
+            case "body position": body.position = new Vector2(NaN, NaN); break;
+            case "body rotation": body.rotation = NaN; break;
+            case "move": body.MovePosition(new Vector2(0f, -Inf)); break;
+            case "mass": body.mass = NaN; break;
+            case "transform position": body.transform.position = new Vector3(NaN, 1f, 0f); break;
+            case "parent position":
+                var parent = new SceneObject("holder");
+                body.transform.SetParent(parent.transform, true);
+                parent.transform.position = new Vector3(0f, Inf, 0f);
+                break;
+            case "box size": box.size = new Vector2(NaN, 1f); break;
+            case "collider offset": box.offset = new Vector2(0f, Inf); break;
+            case "hinge motor":
+                body.sceneObject.AddComponent<HingeJoint2D>().motor = new JointMotor2D { motorSpeed = NaN, maxMotorTorque = 10f };
+                break;
+            case "hinge anchor": body.sceneObject.AddComponent<HingeJoint2D>().anchor = new Vector2(NaN, 0f); break;
+            case "break force": body.sceneObject.AddComponent<HingeJoint2D>().breakForce = NaN; break;
+        }
+    }
+
+    // One bad number on one body used to spread through the solver: the broad phase lost its bearings and a
+    // box resting elsewhere on the ground fell through it, without a word.
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void A_non_finite_write_is_refused_by_name_and_the_world_carries_on(string what, string named)
+    {
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-20f, 0f), new Vector2(20f, 0f)];
+        var bystander = new SceneObject("bystander");
+        bystander.transform.position = new Vector3(6f, 0.5f, 0f);
+        bystander.AddComponent<BoxCollider2D>();
+        var resting = bystander.AddComponent<Rigidbody2D>();
+        var victim = new SceneObject("victim");
+        victim.transform.position = new Vector3(0f, 0.5f, 0f);
+        victim.AddComponent<BoxCollider2D>();
+        var body = victim.AddComponent<Rigidbody2D>();
+        _scope.host.RunSeconds(0.5f);
+
+        _scope.log.Expect(LogType.Error, "'victim'");
+        Write(what, body);
+        _scope.host.RunSeconds(1.5f);
+
+        Assert.Contains(_scope.log.messages, m => m.type == LogType.Error && m.text.Contains(named));
+        Assert.Equal(0.5f, resting.position.y, 0.03f);
+        Assert.Equal(6f, resting.position.x, 0.03f);
+        Assert.True(float.IsFinite(body.position.x) && float.IsFinite(body.position.y) && float.IsFinite(body.rotation));
+        Assert.True(float.IsFinite(body.velocity.x) && float.IsFinite(body.velocity.y) && float.IsFinite(body.angularVelocity));
+        Assert.InRange(body.position.y, 0.3f, 0.7f);
+    }
+
+    [Fact]
+    public void An_unbreakable_joint_may_still_say_so_with_infinity()
+    {
+        var o = new SceneObject("swing");
+        o.AddComponent<Rigidbody2D>();
+        var hinge = o.AddComponent<HingeJoint2D>();
+        hinge.breakForce = 5f;
+        hinge.breakForce = float.PositiveInfinity;
+        Assert.Equal(float.PositiveInfinity, hinge.breakForce);
+    }
+}
