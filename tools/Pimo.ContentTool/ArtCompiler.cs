@@ -47,10 +47,13 @@ public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, floa
                 "stepDistance" when positive => settings with { StepDistance = value },
                 "maxCordDeviation" when notNegative => settings with { MaxCordDeviation = value },
                 "maxTanAngleDeviation" when notNegative => settings with { MaxTanAngleDeviation = value },
-                "samplingStepSize" when positive => settings with { SamplingStepSize = value },
+                // Curves are sampled this finely along their parameter; a tinier step only costs time.
+                "samplingStepSize" when value is >= 0.0001f and <= 1f => settings with { SamplingStepSize = value },
                 "gradientResolution" when value is >= 2 and <= 4096 && value == MathF.Floor(value) => settings with { GradientResolution = (int)value },
-                "dpi" or "pixelsPerUnit" or "stepDistance" or "samplingStepSize" =>
+                "dpi" or "pixelsPerUnit" or "stepDistance" =>
                     throw new SceneDataException(file, null, field, $"must be a positive number, not {number}"),
+                "samplingStepSize" =>
+                    throw new SceneDataException(file, null, field, $"must be a number from 0.0001 to 1, not {number}"),
                 "maxCordDeviation" or "maxTanAngleDeviation" =>
                     throw new SceneDataException(file, null, field, $"must be a number of at least 0, not {number}"),
                 "gradientResolution" =>
@@ -96,6 +99,11 @@ public static class ArtCompiler
         }
         catch (InvalidOperationException e)
         {
+            throw new ArtCompileException(e.Message, 0);
+        }
+        catch (ArgumentException e)
+        {
+            // The tessellator's refusal of its options ("samplingStepSize too small").
             throw new ArtCompileException(e.Message, 0);
         }
         using var stream = new MemoryStream();

@@ -281,9 +281,7 @@ public static partial class ContentBuilder
         }
         catch (Exception e)
         {
-            // A fault of the compiler itself stops this file, not the build: the rest is still checked and reported.
-            plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT012",
-                $"the art compiler failed on this file ({e.GetType().Name}: {e.Message}); please report it with the file"));
+            CompilerFault(plan, asset, e);
             return null;
         }
         plan.ArtCompiled++;
@@ -296,6 +294,14 @@ public static partial class ContentBuilder
         }
         return compiled;
     }
+
+    /// <summary>
+    /// A fault of a compiler itself (not a problem it reports in the file) stops that file, not the build: the rest
+    /// is still checked and reported.
+    /// </summary>
+    private static void CompilerFault(ContentPlan plan, ContentAsset asset, Exception e) =>
+        plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT012",
+            $"compiling this file failed ({e.GetType().Name}: {e.Message}); please report it with the file"));
 
     /// <summary>
     /// The packaged path of a resource asset: below its innermost "Resources" folder, or for the libraries' own

@@ -18,7 +18,8 @@ internal sealed class Mutator(FuzzTarget target)
 
     public byte[] Make(int seed, long index)
     {
-        var random = new Random(HashCode.Combine(seed, index, target.Name.Length * 7919));
+        // Not HashCode.Combine: its hashes differ from process to process, and the parent must rebuild a child's input.
+        var random = new Random(Mix(seed, index, target.Name));
         var seeds = target.Seeds;
         if (!target.Mutate) return seeds[index % seeds.Length];
         var data = new List<byte>(seeds[random.Next(seeds.Length)]);
@@ -26,6 +27,16 @@ internal sealed class Mutator(FuzzTarget target)
         for (int e = 0; e < edits; e++) Edit(random, data, seeds);
         var bytes = data.ToArray();
         return target.Fixup != null && random.Next(4) != 0 ? target.Fixup(bytes, random) : bytes;
+    }
+
+    private static int Mix(int seed, long index, string name)
+    {
+        ulong x = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL ^ (ulong)index;
+        foreach (char c in name) x = (x ^ c) * 0x100000001B3UL;
+        // SplitMix64's finaliser.
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return (int)(x ^ (x >> 31));
     }
 
     private void Edit(Random random, List<byte> data, byte[][] seeds)

@@ -15,7 +15,15 @@ internal sealed class FuzzTarget
 {
     public required string Name { get; init; }
     public required string Description { get; init; }
-    public required byte[][] Seeds { get; init; }
+    private Lazy<byte[][]>? seeds;
+
+    /// <summary>The sample inputs, made on first use (a child only makes those of its own parser).</summary>
+    public required Func<byte[][]> SeedSource
+    {
+        init => seeds = new Lazy<byte[][]>(value);
+    }
+
+    public byte[][] Seeds => seeds!.Value;
     public required Action<byte[]> Run { get; init; }
 
     /// <summary>The exception types the parser documents for bad input; anything else is a fault.</summary>
@@ -68,7 +76,6 @@ internal static class Targets
         string gallery = Path.Combine(repo, "tests", "Pimo.Tests", "SvgGallery");
         byte[][] svgs = Files(assets, "*.svg").Concat(Files(gallery, "*.svg")).ToArray();
         byte[][] scenes = Files(assets, "*.scene").Concat(Files(assets, "*.template")).Concat(Files(assets, "*.asset")).ToArray();
-        byte[][] settings = Files(assets, "*.asset").ToArray();
         byte[][] metas = Files(assets, "*.meta").ToArray();
 
         var svgFormat = new[] { typeof(SVGFormatException) };
@@ -76,7 +83,7 @@ internal static class Targets
         [
             new()
             {
-                Name = "svg-import", Description = "SVG text to a vector scene", Seeds = svgs, Tokens = SvgTokens,
+                Name = "svg-import", Description = "SVG text to a vector scene", SeedSource = () => svgs, Tokens = SvgTokens,
                 BatchSize = 2_000,
                 Run = b => SVGParser.ImportSVG(new StringReader(Text(b)), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100),
                 // Lengths in "em" and "ex" are reported as not implemented.
@@ -85,20 +92,20 @@ internal static class Targets
             new()
             {
                 Name = "svg-compile", Description = "SVG text to a stored vector image, as the content build does",
-                Seeds = svgs, Tokens = SvgTokens, BatchSize = 200,
+                SeedSource = () => svgs, Tokens = SvgTokens, BatchSize = 200,
                 Run = b => ArtCompiler.Compile(Text(b), new ArtSettings()),
                 Documented = [typeof(ArtCompileException)],
             },
             new()
             {
-                Name = "path", Description = "SVG path data", Seeds = PathSeeds(svgs), Documented = svgFormat,
+                Name = "path", Description = "SVG path data", SeedSource = () => PathSeeds(svgs), Documented = svgFormat,
                 Alphabet = "MmLlHhVvCcSsQqTtAaZz0123456789.-+eE ,\t\n", BatchSize = 100_000,
                 Run = b => SVGAttribParser.ParsePath(Text(b)),
             },
             new()
             {
                 Name = "transform", Description = "SVG transform lists", Documented = svgFormat, BatchSize = 100_000,
-                Seeds = Utf8("translate(10) scale(2)", "matrix(1 2 3 4 5 6) rotate(45 1 1)", "skewX(30),skewY(-10) scale(1,2)",
+                SeedSource = () => Utf8("translate(10) scale(2)", "matrix(1 2 3 4 5 6) rotate(45 1 1)", "skewX(30),skewY(-10) scale(1,2)",
                     "rotate(90)", "translate(-5.5e2,3)"),
                 Alphabet = "0123456789.-+eE ,()matrixlscaeroudkwXY",
                 Run = b => SVGAttribParser.ParseTransform(Text(b)),
@@ -106,7 +113,7 @@ internal static class Targets
             new()
             {
                 Name = "css", Description = "SVG style sheets and inline styles", Documented = [], BatchSize = 100_000,
-                Seeds = Utf8(".a { fill: red; stroke: url(#g) } #b{opacity:.5} /* c */ g path, rect { fill: rgb(1, 2, 3) }",
+                SeedSource = () => Utf8(".a { fill: red; stroke: url(#g) } #b{opacity:.5} /* c */ g path, rect { fill: rgb(1, 2, 3) }",
                     "<!-- x --> * { stroke-width : 2px ; } a:hover { fill : blue }", "fill:red;stroke:none; opacity : 0.5"),
                 Alphabet = "{}:;.,#*>+~/!<-\"' abcdefgrx0123456789()",
                 Run = b =>
@@ -117,32 +124,32 @@ internal static class Targets
             },
             new()
             {
-                Name = "scene", Description = "scene, template and settings documents", Seeds = scenes, Tokens = JsonTokens,
+                Name = "scene", Description = "scene, template and settings documents", SeedSource = () => scenes, Tokens = JsonTokens,
                 Documented = [typeof(SceneDataException)],
                 Run = b => SceneDocument.Parse(Text(b), "fuzz.scene"),
             },
             new()
             {
-                Name = "settings", Description = "settings assets loaded into their objects", Seeds = settings,
-                Tokens = JsonTokens, Documented = [typeof(SceneDataException)], BatchSize = 5_000,
+                Name = "settings", Description = "settings assets loaded into their objects", SeedSource = () => SettingsSeeds(assets),
+                Tokens = JsonTokens, Documented = [typeof(SceneDataException)], BatchSize = 50_000,
                 Run = b => EngineObject.DestroyImmediate(SettingsAssets.Load(DataJson.Parse(Text(b), "fuzz.asset"), "fuzz.asset", "fuzz")),
             },
             new()
             {
-                Name = "mesh", Description = "mesh files", Seeds = Files(assets, "*.mesh").ToArray(), Tokens = JsonTokens,
+                Name = "mesh", Description = "mesh files", SeedSource = () => Files(assets, "*.mesh").ToArray(), Tokens = JsonTokens,
                 Documented = [typeof(SceneDataException)],
                 Run = b => EngineObject.DestroyImmediate(RenderingAssets.ParseMesh(Text(b), "fuzz.mesh", "fuzz")),
             },
             new()
             {
-                Name = "material", Description = "material files", Seeds = Files(assets, "*.material").ToArray(),
+                Name = "material", Description = "material files", SeedSource = () => Files(assets, "*.material").ToArray(),
                 Tokens = JsonTokens, Documented = [typeof(SceneDataException)],
                 Run = b => EngineObject.DestroyImmediate(RenderingAssets.ParseMaterial(Text(b), "fuzz.material", "fuzz")),
             },
             new()
             {
                 Name = "meta", Description = ".meta sidecars: GUID, art import settings, picture import settings",
-                Seeds = metas.Concat(Utf8("{ \"guid\": \"0123456789abcdef0123456789abcdef\", \"svg\": { \"dpi\": 90, \"pixelsPerUnit\": 1, " +
+                SeedSource = () => metas.Concat(Utf8("{ \"guid\": \"0123456789abcdef0123456789abcdef\", \"svg\": { \"dpi\": 90, \"pixelsPerUnit\": 1, " +
                     "\"stepDistance\": 1000, \"maxCordDeviation\": 0.25, \"maxTanAngleDeviation\": 0.05, \"samplingStepSize\": 0.01, " +
                     "\"gradientResolution\": 64 } }", "{ \"guid\": \"0123456789abcdef0123456789abcdef\", \"filterMode\": \"Point\", " +
                     "\"wrapMode\": \"Repeat\", \"pixelsPerUnit\": 50, \"pivot\": [0.5, 0] }")).ToArray(),
@@ -157,13 +164,29 @@ internal static class Targets
             },
             new()
             {
-                Name = "prefs", Description = "the preference file", Seeds = PrefsSeeds(), Tokens = JsonTokens,
+                Name = "sound-recipe", Description = "sound recipes (.sound.json) built into clips, as the content build does",
+                SeedSource = () => Files(assets, "*.sound.json").ToArray(), Tokens = JsonTokens, BatchSize = 2_000,
+                Documented = [typeof(Pimo.ContentTool.Sound.RecipeException)],
+                Run = b => Pimo.ContentTool.Sound.SoundCompiler.Compile(Text(b)),
+            },
+            new()
+            {
+                Name = "bundle-manifest", Description = "asset bundle manifests",
+                SeedSource = () => Utf8(new Engine.AssetBundleManifest("pimoapp-sounds", Engine.Hash128.Parse("0123456789abcdef0123456789abcdef"),
+                    [new("Assets/PimoApp/_Resources_/Sounds/Tap.wav", "assets/0.wav"), new("Assets/PimoApp/_Resources_/Sounds/Tap.wav.meta", "assets/0.meta")],
+                    [new("Assets/PimoApp/_Scenes_/Main.scene", "scenes/0.scene")], 123456789, 4096).ToJson()), Tokens = JsonTokens,
+                Documented = [typeof(InvalidDataException)],
+                Run = b => Engine.AssetBundleManifest.Parse(Text(b)),
+            },
+            new()
+            {
+                Name = "prefs", Description = "the preference file", SeedSource = () => PrefsSeeds(), Tokens = JsonTokens,
                 Documented = [typeof(System.Text.Json.JsonException)],
                 Run = b => PlayerPrefs.Deserialize(b),
             },
             new()
             {
-                Name = "png", Description = "PNG pictures (decoder and texture load)", Binary = true, Seeds = PngSeeds(repo),
+                Name = "png", Description = "PNG pictures (decoder and texture load)", Binary = true, SeedSource = () => PngSeeds(repo),
                 Fixup = FixPngChecksums, Documented = [typeof(InvalidDataException)], BatchSize = 10_000,
                 Run = b =>
                 {
@@ -173,7 +196,7 @@ internal static class Targets
             new()
             {
                 Name = "texture", Description = "Texture2D.LoadImage, which reports failure and never throws", Binary = true,
-                Seeds = PngSeeds(repo), Fixup = FixPngChecksums, Documented = [], BatchSize = 10_000,
+                SeedSource = () => PngSeeds(repo), Fixup = FixPngChecksums, Documented = [], BatchSize = 10_000,
                 Run = b =>
                 {
                     var texture = new Texture2D(1, 1);
@@ -185,18 +208,18 @@ internal static class Targets
             {
                 // Proves the runner itself: the first inputs of a run fault in each way the runner must catch.
                 Name = "selftest", Description = "the runner's own check: one other exception, hang, memory blow-up and crash",
-                Seeds = Utf8("ok", "documented", "other", "hang", "memory", "crash"), Mutate = false,
+                SeedSource = () => Utf8("ok", "documented", "other", "hang", "memory", "crash"), Mutate = false,
                 Documented = [typeof(FormatException)], BatchSize = 50,
                 Run = b => SelfTest(Text(b)),
             },
             new()
             {
-                Name = "wav", Description = "WAV sounds", Binary = true, Seeds = WavSeeds(),
+                Name = "wav", Description = "WAV sounds", Binary = true, SeedSource = () => WavSeeds(),
                 Documented = [typeof(InvalidDataException)], Run = b => WavDecoder.Decode(b),
             },
             new()
             {
-                Name = "ogg", Description = "Ogg Vorbis stream headers", Binary = true, Seeds = OggSeeds(), Fixup = FixOggChecksums,
+                Name = "ogg", Description = "Ogg Vorbis stream headers", Binary = true, SeedSource = () => OggSeeds(), Fixup = FixOggChecksums,
                 Documented = [typeof(InvalidDataException)], Run = b => OggVorbisInfo.Read(b),
             },
         ];
@@ -236,6 +259,15 @@ internal static class Targets
             foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(Text(svg), "\\sd=\"([^\"]*)\""))
                 seeds.Add(m.Groups[1].Value);
         return Utf8(seeds.Distinct().ToArray());
+    }
+
+    /// <summary>The settings assets of the tree, and the maps the content build makes of it, which have fields.</summary>
+    private static byte[][] SettingsSeeds(string assets)
+    {
+        // The map types live in the app's library; touching them loads it into the type registry.
+        _ = typeof(PimoCore.Resources.ResourceMap);
+        var plan = ContentBuilder.Plan(assets);
+        return Files(assets, "*.asset").Concat(plan.Files.Where(f => f.Text != null).Select(f => Encoding.UTF8.GetBytes(f.Text!))).ToArray();
     }
 
     private static byte[][] PrefsSeeds()

@@ -98,6 +98,17 @@ public class HostileDocumentTests
         Assert.Equal((2, 4), (e.Line, e.Column));
     }
 
+    /// <summary>The XML reader checks entities in attribute values and character data only when they are read.</summary>
+    [Theory]
+    [InlineData("<rect width='1' height='1' fill='&amp red'/>", 2)]
+    [InlineData("<style>\nrect { fill: red } ]]> </style>", 3)]
+    public void XmlErrorsFoundLate_AreFormatErrorsToo(string body, int line)
+    {
+        var e = Assert.Throws<SVGFormatException>(() =>
+            Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>\n  " + body + "</svg>"));
+        Assert.Equal(line, e.Line);
+    }
+
     [Theory]
     [InlineData("huge-rect.svg")]
     [InlineData(null)]

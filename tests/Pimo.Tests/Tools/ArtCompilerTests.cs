@@ -155,14 +155,16 @@ public sealed class ArtCompilerTests : IDisposable
             .Text("Lib/_Resources_/Art/Bomb.svg", Svg.HostileDocumentTests.Fixture("use-bomb.svg"))
             .Text("Lib/_Resources_/Art/Bomb.svg.meta", """{ "guid": "d0000000000000000000000000000006" }""")
             .Text("Lib/_Resources_/Art/Odd.svg", Art)
-            .Text("Lib/_Resources_/Art/Odd.svg.meta", """{ "guid": "d0000000000000000000000000000007", "svg": { "stepDistance": 0 } }""");
+            .Text("Lib/_Resources_/Art/Odd.svg.meta", """{ "guid": "d0000000000000000000000000000007", "svg": { "stepDistance": 0 } }""")
+            .Text("Lib/_Resources_/Art/Tiny.svg", Art)
+            .Text("Lib/_Resources_/Art/Tiny.svg.meta", """{ "guid": "d0000000000000000000000000000008", "svg": { "samplingStepSize": 1e-9 } }""");
 
         var plan = ContentBuilder.Plan(_tree.Assets, Cache);
 
         Assert.Equal(1, plan.ArtCompiled);
         string art = _tree.FullPath("Lib/_Resources_/Art/");
         Assert.Equal(
-            ["CONTENT010 Odd.svg.meta", "CONTENT011 Bomb.svg(17)", "CONTENT011 Broken.svg(2)", "CONTENT011 Huge.svg"],
+            ["CONTENT010 Odd.svg.meta", "CONTENT010 Tiny.svg.meta", "CONTENT011 Bomb.svg(17)", "CONTENT011 Broken.svg(2)", "CONTENT011 Huge.svg"],
             plan.Problems.Select(p => p.Code + " " + p.File.Replace(art, "")).Order(StringComparer.Ordinal));
     }
 
