@@ -83,7 +83,7 @@ public static class DefaultControls
     {
         var rt = CreateRect("Toggle", parent, new Vector2(200f, 32f));
         var toggle = rt.sceneObject.AddComponent<Toggle>();
-        var box = CreateImage(rt, "Background", Color.white, new Vector2(26f, 26f));
+        var box = CreateImage(rt, "Background", new Color(0.88f, 0.9f, 0.96f, 1f), new Vector2(26f, 26f));
         box.rectTransform.anchorMin = box.rectTransform.anchorMax = new Vector2(0f, 0.5f);
         box.rectTransform.anchoredPosition = new Vector2(13f, 0f);
         var check = CreateImage(box.transform, "Checkmark", new Color(0.3f, 0.6f, 0.95f, 1f), new Vector2(16f, 16f));
@@ -113,6 +113,8 @@ public static class DefaultControls
         area.sizeDelta = Vector2.zero;
         var fill = CreateImage(area, "Fill", new Color(0.3f, 0.6f, 0.95f, 1f), Vector2.zero);
         fill.raycastTarget = false;
+        fill.rectTransform.anchorMin = Vector2.zero;
+        fill.rectTransform.anchorMax = new Vector2(0f, 1f);
         var handleArea = CreateRect("Handle Slide Area", rt, Vector2.zero);
         handleArea.Stretch();
         var handle = CreateImage(handleArea, "Handle", Color.white, new Vector2(24f, 0f));
