@@ -106,10 +106,18 @@ public class FirstSceneScreenshotTests
     [InlineData(true)]
     public void A_screenshot_that_cannot_be_written_fails_the_run(bool headless)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-no-such-folder-{Guid.NewGuid():N}", "shot.png");
-        var (exitCode, output) = DesktopRun.Run(headless, "--frames", "2", "--screenshot", path);
-        Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
-        Assert.False(File.Exists(path));
+        // A folder that is a file: nothing can be written under it.
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            var path = Path.Combine(blocker, "shot.png");
+            var (exitCode, output) = DesktopRun.Run(headless, "--frames", "2", "--screenshot", path);
+            Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
     }
 
     // Without --frames a window run used to go on until closed, and never took the shot.
