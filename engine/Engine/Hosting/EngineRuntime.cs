@@ -31,6 +31,17 @@ public static class EngineRuntime
     public static IReadOnlyList<IEngineSystem> systems => s_ordered;
 
     /// <summary>Plugs a system into the frame loop (registering it twice has no effect).</summary>
+    private static readonly List<Action> s_settingsResets = new();
+
+    /// <summary>
+    /// Global settings (gravity, layer matrices…) register their reset once, when first touched, and are put back
+    /// on every <see cref="Reset"/> from then on, whether or not a system of theirs took part in that run.
+    /// </summary>
+    internal static void ResetSettingsOnEveryReset(Action reset)
+    {
+        lock (s_settingsResets) s_settingsResets.Add(reset);
+    }
+
     public static void AddSystem(IEngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -163,6 +174,7 @@ public static class EngineRuntime
     {
         if (s_inStep) throw new InvalidOperationException("The runtime cannot be reset from inside a frame.");
         foreach (var s in s_ordered) Guarded(s, static x => x.OnReset());
+        foreach (var reset in s_settingsResets) reset();
         s_systems.Clear();
         s_ordered = [];
         foreach (var cb in ScriptCallbacks.all) cb.Clear();

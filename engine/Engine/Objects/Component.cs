@@ -78,7 +78,12 @@ public abstract partial class Component : EngineObject
             enabledState = false;
             Lifecycle.Guard(this, static c => c.EngineDisable());
         }
+        // Whatever was switched off first, the object going inactive ends what runs on it.
+        if (!_sceneObject.activeInHierarchy) EngineInactive();
     }
+
+    /// <summary>The object is inactive in the hierarchy (or has just become so); the component may already be disabled.</summary>
+    internal virtual void EngineInactive() { }
 
     /// <summary>Runs the disable hook if it is due, for an object about to be destroyed.</summary>
     internal void DisableForDestroy()

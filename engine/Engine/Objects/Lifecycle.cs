@@ -35,6 +35,21 @@ internal static class Lifecycle
         RefreshTree(root);
     }
 
+    /// <summary>
+    /// Wakes several trees built together (a scene's roots): every object is active in the hierarchy before the
+    /// first callback runs, so an <c>Awake</c> finds the other roots; then the trees' callbacks run in order.
+    /// </summary>
+    public static void ActivateTogether(IReadOnlyList<SceneObject> roots)
+    {
+        var changed = new bool[roots.Count];
+        for (var i = 0; i < roots.Count; i++) changed[i] = !roots[i].isDestroyed && RecomputeFlags(roots[i]);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            // A callback may have destroyed or moved a later root; it is brought in step by what did that.
+            if (changed[i] && !roots[i].isDestroyed) RefreshTree(roots[i]);
+        }
+    }
+
     private static bool RecomputeFlags(SceneObject o)
     {
         bool now = o.ComputeActiveInHierarchy();

@@ -79,8 +79,16 @@ public abstract partial class ScriptComponent : Behaviour
 
     internal override void EngineEnable()
     {
-        OnEnable();
-        UpdateRegistrations();
+        // A throwing OnEnable is logged by the caller; the component is enabled all the same and must get its
+        // Start and frame callbacks like any other.
+        try
+        {
+            OnEnable();
+        }
+        finally
+        {
+            UpdateRegistrations();
+        }
     }
 
     internal override void EngineDisable()
@@ -88,6 +96,11 @@ public abstract partial class ScriptComponent : Behaviour
         UpdateRegistrations();
         if (isDestroyed || !sceneObject.activeInHierarchy) Routines.StopAll(this);
         OnDisable();
+    }
+
+    internal override void EngineInactive()
+    {
+        if (routines is { Count: > 0 }) Routines.StopAll(this);
     }
 
     internal override void EngineDestroy() => OnDestroy();

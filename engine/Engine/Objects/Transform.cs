@@ -117,8 +117,12 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkChanged();
+        OnParentChanged();
         Lifecycle.HierarchyActivationChanged(so);
     }
+
+    /// <summary>Called after the transform moved under another parent (layout rectangles re-place themselves).</summary>
+    internal virtual void OnParentChanged() { }
 
     /// <summary>The scale along the axes of <paramref name="rot"/> that matrix <paramref name="m"/> applies.</summary>
     private static Vector3 ScaleOf(Matrix4x4 m, Quaternion rot) => new(

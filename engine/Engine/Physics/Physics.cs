@@ -17,7 +17,11 @@ public static class Physics
     private static readonly List<Collider> s_colliders = new();
     private static readonly List<RaycastHit> s_hits = new();
 
-    static Physics() => ResetSettings();
+    static Physics()
+    {
+        ResetSettings();
+        Engine.Hosting.EngineRuntime.ResetSettingsOnEveryReset(ResetSettings);
+    }
 
     public static Vector3 gravity { get; set; }
 
@@ -68,7 +72,6 @@ public static class Physics
         {
             s_colliders.Clear();
             s_registered = false;
-            ResetSettings();
         }
     }
 

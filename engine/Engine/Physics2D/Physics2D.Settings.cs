@@ -21,7 +21,11 @@ public static partial class Physics2D
     private static int s_positionIterations;
     private static readonly LayerCollisionMatrix s_matrix = new();
 
-    static Physics2D() => ResetSettings();
+    static Physics2D()
+    {
+        ResetSettings();
+        Engine.Hosting.EngineRuntime.ResetSettingsOnEveryReset(ResetSettings);
+    }
 
     /// <summary>Acceleration applied to every dynamic body each step (scaled by its gravity scale).</summary>
     public static Vector2 gravity

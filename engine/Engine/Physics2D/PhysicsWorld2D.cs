@@ -239,10 +239,6 @@ internal static class PhysicsWorld2D
     {
         public void FixedStep(float step) => Step(step);
 
-        public void OnReset()
-        {
-            Reset();
-            Physics2D.ResetSettings();
-        }
+        public void OnReset() => Reset();
     }
 }

@@ -82,7 +82,8 @@ internal sealed class SceneBuilder : IReferenceResolver
     private SceneObject Construct(ObjectEntry entry, SceneObject? parent, Scope scope, bool? forcedActive)
     {
         SceneObject so;
-        string label = entry.Name ?? entry.Path;
+        // An entry without a name is told by its place and id in the file, not by the name its object gets.
+        string label = entry.Name ?? (entry.Id is { } own ? $"{entry.Path} (id {own})" : entry.Path);
         bool? active = forcedActive
             ?? (entry.Id is { } id && scope.ActiveOverrides.TryGetValue(id, out bool overridden) ? overridden : (bool?)null)
             ?? entry.Active;
@@ -107,7 +108,7 @@ internal sealed class SceneBuilder : IReferenceResolver
 
         foreach (ComponentEntry component in entry.Components)
         {
-            ConstructComponent(so, component, scope);
+            ConstructComponent(so, component, scope, label);
         }
         AddRequiredComponents(so);
         foreach (ObjectEntry child in entry.Children)
@@ -232,12 +233,12 @@ internal sealed class SceneBuilder : IReferenceResolver
         }
     }
 
-    private void ConstructComponent(SceneObject so, ComponentEntry entry, Scope scope)
+    private void ConstructComponent(SceneObject so, ComponentEntry entry, Scope scope, string label)
     {
-        Type type = entry.Type ?? ResolveType(entry, scope, so.name);
+        Type type = entry.Type ?? ResolveType(entry, scope, label);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
-            throw new SceneDataException(scope.File, so.name, $"{entry.Path}.type", $"{type.Name} is not a concrete component type");
+            throw new SceneDataException(scope.File, label, $"{entry.Path}.type", $"{type.Name} is not a concrete component type");
         }
         Component component;
         if (typeof(Transform).IsAssignableFrom(type))
@@ -245,7 +246,7 @@ internal sealed class SceneBuilder : IReferenceResolver
             // A derived transform (a layout rectangle) takes the plain one's place; the plain pose is the "transform" entry.
             if (type == typeof(Transform) || so.transform.GetType() != typeof(Transform))
             {
-                throw new SceneDataException(scope.File, so.name, $"{entry.Path}.type", "an object has one transform; its pose is the object's \"transform\" entry");
+                throw new SceneDataException(scope.File, label, $"{entry.Path}.type", "an object has one transform; its pose is the object's \"transform\" entry");
             }
             component = Transform.Replace(so, type);
         }
@@ -254,21 +255,21 @@ internal sealed class SceneBuilder : IReferenceResolver
             component = so.AddComponentSilently(type);
         }
         _built.Add(component);
-        Register(scope, entry.Id, component, so.name, $"{entry.Path}.id");
+        Register(scope, entry.Id, component, label, $"{entry.Path}.id");
         if (_reset && component is ScriptComponent script)
         {
             script.InvokeReset();
         }
         if (entry.Enabled is { } enabled)
         {
-            SetEnabledDormant(component, enabled, scope, so.name, entry.Path);
+            SetEnabledDormant(component, enabled, scope, label, entry.Path);
         }
         if (entry.Fields.Count > 0)
         {
             _injections.Add(() =>
             {
                 _current = scope;
-                ValueCodecs.ReadFields(component, entry.Fields, ContextFor(scope, so.name));
+                ValueCodecs.ReadFields(component, entry.Fields, ContextFor(scope, label));
             });
         }
     }

@@ -249,13 +249,7 @@ internal sealed class SceneLoad(SceneCatalog.Entry entry, LoadSceneMode mode)
                 }
             }
         }
-        foreach (SceneObject root in _roots)
-        {
-            if (!root.isDestroyed)
-            {
-                Lifecycle.HierarchyActivationChanged(root);
-            }
-        }
+        Lifecycle.ActivateTogether(_roots);
         SceneManager.RaiseLoaded(scene, Mode);
         if (Mode == LoadSceneMode.Single && !ReferenceEquals(previous, scene))
         {

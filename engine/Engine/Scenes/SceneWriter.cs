@@ -117,6 +117,11 @@ internal sealed class SceneWriter : IReferenceWriter
         {
             var reference = new DataObject();
             reference.Add("ref", new DataNumber(_ids[inside]));
+            // An object id read into a field that can hold the object gives the object: say it was its transform.
+            if (target is Transform && !typeof(Transform).IsAssignableFrom(declared))
+            {
+                reference.Add("transform", new DataBool(true));
+            }
             return reference;
         }
         if (!_forFile)

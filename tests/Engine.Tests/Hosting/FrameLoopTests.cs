@@ -307,6 +307,31 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
+    public static TheoryData<string, Action, Func<bool>> PhysicsSettings => new()
+    {
+        { "2D gravity", () => Engine.Physics2D.Physics2D.gravity = new Vector2(0f, 3f), () => Engine.Physics2D.Physics2D.gravity == new Vector2(0f, -9.81f) },
+        { "2D layer matrix", () => Engine.Physics2D.Physics2D.IgnoreLayerCollision(3, 4), () => !Engine.Physics2D.Physics2D.GetIgnoreLayerCollision(3, 4) },
+        { "2D iterations", () => Engine.Physics2D.Physics2D.velocityIterations = 1, () => Engine.Physics2D.Physics2D.velocityIterations == 8 },
+        { "2D query switch", () => Engine.Physics2D.Physics2D.queriesHitTriggers = false, () => Engine.Physics2D.Physics2D.queriesHitTriggers },
+        { "3D gravity", () => Engine.Physics.Physics.gravity = Vector3.zero, () => Engine.Physics.Physics.gravity == new Vector3(0f, -9.81f, 0f) },
+        { "3D layer matrix", () => Engine.Physics.Physics.IgnoreLayerCollision(5, 6), () => !Engine.Physics.Physics.GetIgnoreLayerCollision(5, 6) },
+    };
+
+    // A run that changes a setting but never makes a world or a collider must not leak it into the next run.
+    [Theory]
+    [MemberData(nameof(PhysicsSettings))]
+    public void Reset_restores_physics_settings_even_when_no_physics_ran(string name, Action change, Func<bool> isDefault)
+    {
+        _ = name;
+        EngineRuntime.Reset();
+        change();
+        Assert.False(isDefault());
+
+        EngineRuntime.Reset();
+
+        Assert.True(isDefault());
+    }
+
     [Fact]
     public void A_frame_cannot_be_stepped_from_inside_a_frame()
     {

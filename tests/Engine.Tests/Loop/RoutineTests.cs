@@ -138,6 +138,11 @@ public sealed class RoutineTests : IDisposable
         { "by destroying the object", (h, _) => EngineObject.Destroy(h.sceneObject) },
         { "by deactivating the object", (h, _) => h.sceneObject.SetActive(false) },
         { "by deactivating a parent", (h, _) => { var p = new SceneObject("P"); h.transform.SetParent(p.transform); p.SetActive(false); } },
+        // The component is disabled first, so going inactive calls no OnDisable: the routines must stop anyway.
+        { "by disabling, then deactivating the object", (h, _) => { h.enabled = false; h.sceneObject.SetActive(false); } },
+        { "by disabling, then deactivating a parent", (h, _) => { var p = new SceneObject("P"); h.transform.SetParent(p.transform); h.enabled = false; p.SetActive(false); } },
+        { "by disabling, then moving under an inactive parent", (h, _) => { var p = new SceneObject("P"); p.SetActive(false); h.enabled = false; h.transform.SetParent(p.transform); } },
+        { "by disabling, then destroying the object", (h, _) => { h.enabled = false; EngineObject.Destroy(h.sceneObject); } },
     };
 
     [Theory]

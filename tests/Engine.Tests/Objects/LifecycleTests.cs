@@ -276,6 +276,23 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_whose_OnEnable_throws_still_starts_and_updates()
+    {
+        var o = new SceneObject("Shaky");
+        o.SetActive(false);
+        var p = o.AddComponent<CallbackProbe>();
+        p.onCallback = (_, cb) =>
+        {
+            if (cb == "OnEnable") throw new InvalidOperationException("enable failed");
+        };
+        _scope.log.Expect(LogType.Exception, "enable failed");
+        o.SetActive(true);
+        _scope.host.RunFrames(2);
+        Assert.Equal(["Shaky.Awake", "Shaky.OnEnable", "Shaky.Start", "Shaky.Update", "Shaky.Update"],
+            CallbackProbe.log.Where(e => !e.EndsWith("LateUpdate") && !e.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
     public void Pause_and_quit_reach_the_enabled_scripts_then_quitting_destroys_everything()
     {
         var (_, _) = Tree.Make("App", null, true);

@@ -90,6 +90,48 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(SceneManager.GetActiveScene(), copy.scene);
     }
 
+    // An object id alone, read into a field that can hold the object, gives the object: a transform lost its kind.
+    [Theory]
+    [InlineData("copy")]
+    [InlineData("text")]
+    public void A_reference_to_a_transform_stays_a_transform_in_loosely_typed_fields(string how)
+    {
+        var root = new SceneObject("Holder");
+        var arm = new SceneObject("Arm");
+        arm.transform.SetParent(root.transform, false);
+        var refs = root.AddComponent<LooseRefHolder>();
+        refs.m_Any = arm.transform;
+        refs.m_Thing = arm.transform;
+        refs.m_Part = arm.transform;
+        refs.m_Many = [arm.transform, arm];
+
+        SceneObject again;
+        if (how == "copy")
+        {
+            again = EngineObject.Instantiate(root);
+        }
+        else
+        {
+            SceneCatalog.Register("Levels/Loose", SceneText.Write([root]));
+            try
+            {
+                again = SceneManager.LoadScene("Levels/Loose", LoadSceneMode.Additive).GetRootObjects()[0];
+            }
+            finally
+            {
+                SceneCatalog.Unregister("Levels/Loose");
+            }
+        }
+
+        var copy = again.GetComponent<LooseRefHolder>()!;
+        var copiedArm = again.transform.GetChild(0);
+        Assert.NotSame(arm.transform, copiedArm);
+        Assert.Same(copiedArm, copy.m_Any);
+        Assert.Same(copiedArm, copy.m_Thing);
+        Assert.Same(copiedArm, copy.m_Part);
+        Assert.Equal<object>([copiedArm, copiedArm.sceneObject], copy.m_Many!);
+    }
+
     [Fact]
     public void Copying_a_component_copies_its_object_and_returns_the_matching_component()
     {

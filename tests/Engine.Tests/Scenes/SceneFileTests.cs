@@ -242,6 +242,9 @@ public sealed class SceneFileTests : IDisposable
             """{ "objects": [ { "name": "Holder", "components": [ { "type": "RefHolder", "fields": { "m_Peer": 3 } } ] } ] }""",
             "Holder", "m_Peer", "expected { \"ref\": id }"
         },
+        // An entry without a name is told by its place (and id) in the file.
+        { """{ "objects": [ { "name": "A" }, { "id": 7, "components": [ { "type": "NoSuchThing" } ] } ] }""", "objects[1] (id 7)", "components[0].type", "unknown type" },
+        { """{ "objects": [ { "children": [ { "components": [ { "type": "FieldHolder", "fields": { "m_Count": "x" } } ] } ] } ] }""", "objects[0].children[0]", "m_Count", "expected a whole number" },
         { """{ "objects": [ { "name": "Holder", "colour": "red" } ] }""", "Holder", "colour", "unknown key \"colour\"" },
         { """{ "objects": [ { "name": "Holder", "layer": "Lava" } ] }""", "Holder", "layer", "unknown layer \"Lava\"" },
         { """{ "objects": [ { "name": "Holder", "tag": "Nobody" } ] }""", "Holder", "tag", "not defined" },

@@ -61,6 +61,39 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(["loaded A Additive"], _events);
     }
 
+    // A singleton looked up from another root's Awake: every root of the scene is active before the first Awake.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_a_scene_wakes_every_root_is_already_active(bool async)
+    {
+        _files.Scene("Levels/Two.scene", """
+            { "objects": [
+                { "name": "First", "components": [ { "type": "WakeRecorder" } ] },
+                { "name": "Second", "components": [ { "type": "RoutineHost" } ], "children": [ { "name": "Child" } ] } ] }
+            """);
+        var seen = new List<string>();
+        WakeRecorder.onAwake = _ =>
+        {
+            seen.Add($"find {SceneObject.Find("Second")?.name} {SceneObject.Find("Child")?.name}");
+            var host = EngineObject.FindObjectOfType<RoutineHost>();
+            seen.Add($"type {host?.name}");
+            seen.Add($"routine {host?.StartCoroutine(Nothing()) is not null}");
+        };
+
+        if (async) SceneManager.LoadSceneAsync("Levels/Two", LoadSceneMode.Additive);
+        else SceneManager.LoadScene("Levels/Two", LoadSceneMode.Additive);
+        _scope.host.RunFrame();
+
+        Assert.Equal(["find Second Child", "type Second", "routine True"], seen);
+        Assert.Equal(["First.Awake", "First.OnEnable", "First.Start"], CallbackProbe.Lifecycle());
+
+        static System.Collections.IEnumerator Nothing()
+        {
+            yield return null;
+        }
+    }
+
     [Fact]
     public void A_routine_waiting_on_an_async_load_resumes_once_the_scene_is_awake()
     {
@@ -92,6 +125,13 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(0.9f, operation.progress);
         Assert.Empty(CallbackProbe.log);
         Assert.Empty(_events);
+        // What queries see meanwhile: the scene is listed, its objects are there but inactive.
+        Scene held = SceneManager.GetSceneByPath("Levels/A")!;
+        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.Null(SceneObject.Find("A"));
+        Assert.Null(EngineObject.FindObjectOfType<WakeRecorder>());
+        Assert.NotNull(EngineObject.FindObjectOfType<WakeRecorder>(includeInactive: true));
+        Assert.False(held.GetRootObjects()[0].activeInHierarchy);
 
         operation.allowSceneActivation = true;
         _scope.host.RunFrame();

@@ -98,6 +98,15 @@ public sealed class RefHolder : ScriptComponent, IMarked
     [SerializeField] public SceneObject? m_Template;
 }
 
+/// <summary>References through loose field types, which may hold an object as well as one of its components.</summary>
+public sealed class LooseRefHolder : ScriptComponent
+{
+    [SerializeField] public EngineObject? m_Any;
+    [SerializeField] public object? m_Thing;
+    [SerializeField] public Component? m_Part;
+    [SerializeField] public List<EngineObject>? m_Many;
+}
+
 /// <summary>Records, in Awake, what its fields held, so tests see that fields are set before callbacks run.</summary>
 public sealed class WakeRecorder : LifecycleProbe
 {

@@ -393,6 +393,18 @@ public static class ValueCodecs
                     throw context.Error(field, "\"ref\" must be a whole number, the id of an object or component in this file");
                 }
                 return context.Resolver.ResolveRef(n.Integer, type, context, field);
+            case DataObject obj when obj.Count == 2 && obj.TryGet("ref", out DataNode id) && obj.TryGet("transform", out DataNode flag):
+                // An object's transform in a field that could also hold the object itself.
+                if (id is not DataNumber { IsInteger: true } tn || flag is not DataBool { Value: true })
+                {
+                    throw context.Error(field, "a transform reference is { \"ref\": id, \"transform\": true }");
+                }
+                var owner = (SceneObject?)context.Resolver.ResolveRef(tn.Integer, typeof(SceneObject), context, field);
+                if (owner != null && !type.IsInstanceOfType(owner.transform))
+                {
+                    throw context.Error(field, $"a Transform cannot be stored in a field of type {type.Name}");
+                }
+                return owner?.transform;
             case DataObject obj when obj.Count == 1 && obj.TryGet("asset", out DataNode asset):
                 if (asset is not DataString { Value.Length: > 0 } path)
                 {
