@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --sounds] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -19,9 +19,11 @@ public static class Program
           --frames N         stop after N frames
           --screenshot FILE  write the last frame to FILE (PNG) and stop; after 60 frames unless --frames says
           --headless         run without a window, drawing into memory (60 frames unless --frames says)
+          --press X,Y        hold the left mouse button at X,Y (pixels from the bottom left) for tooling
           --physics-sandbox  the 2D physics sandbox (arrow keys drive the truck); --drive holds right
           --vector-sandbox   the vector art sandbox
           --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
+          --ui-test          the interface page (buttons that count their taps, other controls)
           --sounds           the sounds page (click a card to play its sound)
           --help             print this and stop
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
@@ -45,7 +47,7 @@ public static class Program
     }
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null, bool sounds = false);
+        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -53,6 +55,8 @@ public static class Program
         string? screenshot = null;
         bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false;
         string? galleryFolder = null;
+        bool uiTest = false;
+        Vector2? press = null;
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -88,6 +92,16 @@ public static class Program
                     gallery = true;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) galleryFolder = args[++i];
                     break;
+                case "--ui-test":
+                    uiTest = true;
+                    break;
+                case "--press" when i + 1 < args.Length && TryPoint(args[i + 1], out var point):
+                    press = point;
+                    i++;
+                    break;
+                case "--press":
+                    error = "--press needs a point X,Y in pixels from the bottom left.";
+                    return false;
                 case "--sounds":
                     sounds = true;
                     break;
@@ -101,13 +115,29 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (sounds ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, sounds);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds);
         return true;
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var parts = text.Split(',');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 2 || !float.TryParse(parts[0], inv, out float x) || !float.TryParse(parts[1], inv, out float y)) return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    // Holds the left button at the point from the third frame on, over the device's own input.
+    private static void ApplyPress(Options options)
+    {
+        if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
     }
 
     private static int RunWindow(Options options)
@@ -124,6 +154,7 @@ public static class Program
         }
         using (host)
         {
+            ApplyPress(options);
             LoadScene(options);
             // A screenshot ends the run, after as many frames as headless when none are given.
             var frames = options.frames ?? (options.screenshot != null ? DefaultShotFrames : null);
@@ -139,6 +170,7 @@ public static class Program
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
         else if (options.vectorSandbox) VectorSandbox.Build();
         else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
+        else if (options.uiTest) UiTestPage.Build();
         else if (options.sounds) SoundsPage.Build();
         else FirstScene.Load();
     }
@@ -147,6 +179,8 @@ public static class Program
     {
         var device = new RecordingGraphicsDevice(1280, 720);
         RenderingSystem.Install(device);
+        EngineRuntime.AddSystem(new Engine.Input.InputSystem());
+        ApplyPress(options);
         var host = new HeadlessHost();
         LoadScene(options);
         host.RunFrames(options.frames ?? DefaultShotFrames);
