@@ -2,8 +2,15 @@ using Pimo.ContentTool;
 
 // Builds the packaged content of the app from the authored asset tree:
 //   Pimo.ContentTool --assets <assets folder> --out <build output folder>
+// and writes a folder of it as an asset bundle (see BundleCommand):
+//   Pimo.ContentTool bundle --assets <assets folder> --folder <folder> --name <bundle name> --out <folder>
 // Problems are printed in the compiler's "file: error CODE: message" form so that a build that runs the tool
 // fails with them; on a problem nothing in the output is changed.
+
+if (args.Length > 0 && args[0] == "bundle")
+{
+    return BundleCommand.Run(args[1..]);
+}
 
 string? assets = null;
 string? output = null;
