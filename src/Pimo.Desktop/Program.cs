@@ -7,11 +7,17 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER]]";
+    private static readonly string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER]] " + LocaleArgument.Usage;
 
     public static int Main(string[] args)
     {
         Debug.InstallUnhandledExceptionHook();
+        if (!LocaleArgument.Take(args, out args, out var localeError))
+        {
+            Console.Error.WriteLine(localeError);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
