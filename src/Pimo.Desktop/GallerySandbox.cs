@@ -99,7 +99,9 @@ public static class GallerySandbox
         cell++;
         if (images.LastOrDefault().image is { } appArt)
         {
-            var texture = VectorImageUtils.RenderVectorImageToTexture2D(appArt, 200, 160, SkipPremultiply(atlasMaterial));
+            // The texture keeps the art's proportions, so the tile shows it as the art's own cell does.
+            int height = Math.Max(1, (int)MathF.Round(200 * appArt.size.y / Math.Max(appArt.size.x, 1e-3f)));
+            var texture = VectorImageUtils.RenderVectorImageToTexture2D(appArt, 200, height, SkipPremultiply(atlasMaterial));
             if (texture != null) PlaceTexture(cell, "rasterised: " + AppArt[^1], texture);
         }
         Debug.Log($"Gallery: {images.Count(p => p.image != null)} of {images.Count} pictures shown, and two drawn into textures.");

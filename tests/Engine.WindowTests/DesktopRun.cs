@@ -131,3 +131,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (DesktopRun.missingDisplayReason is { } reason && !DesktopRun.onCi) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that needs a virtual display, skipped or failed as <see cref="WindowFactAttribute"/> says.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopRun.missingDisplayReason is { } reason && !DesktopRun.onCi) Skip = reason;
+    }
+}

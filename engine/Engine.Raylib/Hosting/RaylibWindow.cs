@@ -10,8 +10,12 @@ public sealed record WindowOptions
     public string title { get; init; } = "Pimo";
     public bool resizable { get; init; } = true;
 
-    /// <summary>Asks the driver for 4x multisampling of the window (a hint: drivers may ignore it).</summary>
-    public bool msaa { get; init; } = true;
+    /// <summary>
+    /// Asks the driver for 4x multisampling of the window (a hint). Off by default: where the driver ignores it (the
+    /// virtual screen of the window tests) it still moves the sampling point off the pixel centre, which shifts every
+    /// edge by half a pixel against the headless picture.
+    /// </summary>
+    public bool msaa { get; init; }
 
     /// <summary>Frames per second to pace to; 0 runs as fast as the machine allows.</summary>
     public int targetFrameRate { get; init; } = 60;

@@ -28,6 +28,9 @@ public sealed class Material : EngineObject
         _renderQueue = source._renderQueue;
         _sheet.CopyFrom(source._sheet);
         _keywords.UnionWith(source._keywords);
+        _stencilCompare = source._stencilCompare;
+        _stencilReference = source._stencilReference;
+        _stencilPass = source._stencilPass;
         name = source.name;
     }
 
@@ -49,6 +52,48 @@ public sealed class Material : EngineObject
         set
         {
             _renderQueue = value;
+            _version++;
+        }
+    }
+
+    private CompareFunction _stencilCompare = CompareFunction.Disabled;
+    private int _stencilReference;
+    private StencilOp _stencilPass = StencilOp.Keep;
+
+    /// <summary>
+    /// The stencil test of this material's draws: a fragment is drawn where <see cref="stencilReference"/> compares
+    /// so with the target's stored stencil value (reference on the left: Less draws where the reference is less
+    /// than the stored value). Disabled (the default) draws everywhere and leaves the stencil alone.
+    /// </summary>
+    public CompareFunction stencilCompare
+    {
+        get => _stencilCompare;
+        set
+        {
+            _stencilCompare = value;
+            _version++;
+        }
+    }
+
+    /// <summary>The stencil reference value, 0 to 255.</summary>
+    public int stencilReference
+    {
+        get => _stencilReference;
+        set
+        {
+            if (value is < 0 or > 255) throw new ArgumentOutOfRangeException(nameof(value), $"Stencil reference {value} is outside 0..255.");
+            _stencilReference = value;
+            _version++;
+        }
+    }
+
+    /// <summary>What a drawn fragment (stencil and depth tests passed) does to the stored stencil value.</summary>
+    public StencilOp stencilPass
+    {
+        get => _stencilPass;
+        set
+        {
+            _stencilPass = value;
             _version++;
         }
     }
@@ -155,3 +200,9 @@ public sealed class Material : EngineObject
             id == ColorId ? new Vector4(1, 1, 1, 1) : id == MainTexStId ? new Vector4(1, 1, 0, 0) : default;
     }
 }
+
+/// <summary>How a stencil test compares the reference with the stored value; Disabled turns the test off.</summary>
+public enum CompareFunction { Disabled, Never, Less, Equal, LessEqual, Greater, NotEqual, GreaterEqual, Always }
+
+/// <summary>What a drawn fragment does to the stored stencil value.</summary>
+public enum StencilOp { Keep, Zero, Replace, IncrementSaturate, DecrementSaturate, Invert, IncrementWrap, DecrementWrap }

@@ -27,15 +27,17 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     private readonly List<RenderPass> _passes = new();
     // Copies of a cleared record, refilled by the next passes so that recording does not allocate per frame.
     private readonly List<RenderPass> _spare = new();
-    private readonly Dictionary<RenderTexture, Color32[]> _targets = new(ReferenceEqualityComparer.Instance);
-    private Color32[] _screen;
+    private readonly Dictionary<RenderTexture, SoftwareSurface> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly SoftwareRasterizer _raster;
+    private SoftwareSurface _screen;
     private int _sequence;
 
     public RecordingGraphicsDevice(int screenWidth = 320, int screenHeight = 180)
     {
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
-        _screen = new Color32[screenWidth * screenHeight];
+        _screen = new SoftwareSurface(screenWidth, screenHeight, 1);
+        _raster = new SoftwareRasterizer(Pixels);
     }
 
     public int screenWidth { get; private set; }
@@ -77,13 +79,12 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     {
         screenWidth = width;
         screenHeight = height;
-        _screen = new Color32[width * height];
+        _screen = new SoftwareSurface(width, height, _screen.samples);
         if (ReferenceEquals(Graphics.device, this)) Screen.SetSize(width, height);
     }
 
     public void Render(RenderPass pass)
     {
-        _clip = null;
         // The pipeline refills its passes frame after frame: the record keeps a copy.
         RenderPass? spare = null;
         if (_spare.Count > 0)
@@ -92,11 +93,16 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
             _spare.RemoveAt(_spare.Count - 1);
         }
         _passes.Add(pass.Copy(spare));
-        var (pixels, w, h) = Target(pass.target);
-        if (pass.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        var surface = Target(pass.target);
+        switch (pass.clearFlags)
         {
-            Record(RecordedDrawKind.Clear, pass.camera, pass.target, null, null, null, pass.backgroundColor, 0, 0);
-            FillRect(pixels, w, pass.viewport, pass.backgroundColor);
+            case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
+                Record(RecordedDrawKind.Clear, pass.camera, pass.target, null, null, null, pass.backgroundColor, 0, 0);
+                surface.Clear(pass.viewport, pass.backgroundColor, true);
+                break;
+            case CameraClearFlags.Depth:
+                surface.Clear(pass.viewport, null, true);
+                break;
         }
         var viewProjection = pass.projection * pass.view;
         foreach (var item in pass.items)
@@ -104,7 +110,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
             var color = item.color;
             Record(RecordedDrawKind.Renderer, pass.camera, pass.target, item.renderer, item.mesh, item.material, color, item.sortZ, item.queue);
             if (rasterize)
-                RasterMesh(pixels, w, h, pass.viewport, viewProjection * item.localToWorld, item.mesh, item.subMesh, item.material, item.properties);
+                RasterMesh(surface, pass.viewport, null, viewProjection * item.localToWorld, item.mesh, item.subMesh, item.material,
+                    item.properties, new DepthState(true, item.material.shader.zWrite));
         }
     }
 
@@ -113,30 +120,34 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         var color = draw.material.color;
         Record(RecordedDrawKind.Immediate, Camera.current, draw.target, null, draw.mesh, draw.material, color, 0, draw.material.renderQueue);
         if (!rasterize) return;
-        var (pixels, w, h) = Target(draw.target);
-        var viewport = draw.viewport ?? new PixelRect(0, 0, w, h);
+        var surface = Target(draw.target);
+        var viewport = draw.viewport ?? new PixelRect(0, 0, surface.width, surface.height);
         var mvp = draw.projection * draw.modelView;
-        _clip = draw.scissor;
+        // Immediate drawing paints over the target (overlays, stamps on a photo), whatever depth it holds.
+        var depth = new DepthState(false, false);
         if (draw.mesh != null)
         {
-            RasterMesh(pixels, w, h, viewport, mvp, draw.mesh, draw.subMesh, draw.material, null);
+            RasterMesh(surface, viewport, draw.scissor, mvp, draw.mesh, draw.subMesh, draw.material, null, depth);
             return;
         }
         var v = draw.vertices ?? [];
+        var stencil = Stencil(draw.material);
+        SoftwareRasterizer.Vertex V(int k) => new(mvp * new Vector4(v[k].position.x, v[k].position.y, v[k].position.z, 1f), v[k].color, v[k].uv, v[k].uv2);
         switch (draw.mode)
         {
             case PrimitiveMode.Triangles:
-                for (int i = 0; i + 2 < v.Length; i += 3) RasterTriangle(pixels, w, h, viewport, mvp, v[i], v[i + 1], v[i + 2], draw.material, null, null);
+                for (int i = 0; i + 2 < v.Length; i += 3)
+                    _raster.Triangle(surface, viewport, draw.scissor, V(i), V(i + 1), V(i + 2), draw.material, null, depth, stencil);
                 break;
             case PrimitiveMode.Quads:
                 for (int i = 0; i + 3 < v.Length; i += 4)
                 {
-                    RasterTriangle(pixels, w, h, viewport, mvp, v[i], v[i + 1], v[i + 2], draw.material, null, null);
-                    RasterTriangle(pixels, w, h, viewport, mvp, v[i], v[i + 2], v[i + 3], draw.material, null, null);
+                    _raster.Triangle(surface, viewport, draw.scissor, V(i), V(i + 1), V(i + 2), draw.material, null, depth, stencil);
+                    _raster.Triangle(surface, viewport, draw.scissor, V(i), V(i + 2), V(i + 3), draw.material, null, depth, stencil);
                 }
                 break;
             case PrimitiveMode.Lines:
-                for (int i = 0; i + 1 < v.Length; i += 2) RasterLine(pixels, w, h, viewport, mvp, v[i], v[i + 1], draw.material);
+                for (int i = 0; i + 1 < v.Length; i += 2) _raster.Line(surface, viewport, draw.scissor, V(i), V(i + 1), draw.material);
                 break;
         }
     }
@@ -144,40 +155,36 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color)
     {
         Record(RecordedDrawKind.Clear, null, target, null, null, null, color, 0, 0);
-        if (!clearColor) return;
-        var (pixels, w, h) = Target(target);
-        FillRect(pixels, w, new PixelRect(0, 0, w, h), color);
+        if (!clearColor && !clearDepth) return;
+        var surface = Target(target);
+        surface.Clear(new PixelRect(0, 0, surface.width, surface.height), clearColor ? color : null, clearDepth);
     }
+
+    private static Material? s_blit;
+    private static Material BlitMaterial => s_blit ??= new Material(Shader.Find(Shader.Names.Blit)!);
 
     public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
         Record(RecordedDrawKind.Blit, null, destination, null, null, material, material?.color ?? Color.white, 0, 0);
-        var (dst, w, h) = Target(destination);
-        var (src, sw, sh) = Pixels(source);
-        var tint = material != null && material.shader.HasProperty(Material.ColorId) ? material.color : Color.white;
-        bool whole = scale == Vector2.one && offset == Vector2.zero;
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int sx, sy;
-            if (whole)
-            {
-                sx = Math.Min(sw - 1, x * sw / w);
-                sy = Math.Min(sh - 1, y * sh / h);
-            }
-            else
-            {
-                float u = (x + 0.5f) / w * scale.x + offset.x, v = (y + 0.5f) / h * scale.y + offset.y;
-                sx = Math.Clamp((int)MathF.Floor(u * sw), 0, sw - 1);
-                sy = Math.Clamp((int)MathF.Floor(v * sh), 0, sh - 1);
-            }
-            dst[y * w + x] = (Color32)(src[sy * sw + sx] * tint);
-        }
+        var surface = Target(destination);
+        var mat = material ?? BlitMaterial;
+        var block = new MaterialPropertyBlock();
+        block.SetTexture(Material.MainTexId, source);
+        float u0 = offset.x, v0 = offset.y, u1 = offset.x + scale.x, v1 = offset.y + scale.y;
+        var white = Color.white;
+        SoftwareRasterizer.Vertex Corner(float x, float y, float u, float v) => new(new Vector4(x, y, 0, 1), white, new Vector2(u, v), default);
+        var full = new PixelRect(0, 0, surface.width, surface.height);
+        var noDepth = new DepthState(false, false);
+        var stencil = Stencil(mat);
+        _raster.Triangle(surface, full, null, Corner(-1, -1, u0, v0), Corner(1, -1, u1, v0), Corner(1, 1, u1, v1), mat, block, noDepth, stencil);
+        _raster.Triangle(surface, full, null, Corner(-1, -1, u0, v0), Corner(1, 1, u1, v1), Corner(-1, 1, u0, v1), mat, block, noDepth, stencil);
     }
 
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination)
     {
-        var (pixels, w, h) = Target(source);
+        var surface = Target(source);
+        var pixels = surface.Resolved();
+        int w = surface.width, h = surface.height;
         for (int row = 0; row < height; row++)
         for (int col = 0; col < width; col++)
         {
@@ -186,10 +193,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         }
     }
 
-    public void CreateRenderTarget(RenderTexture texture)
-    {
-        if (!_targets.ContainsKey(texture)) _targets[texture] = new Color32[texture.width * texture.height];
-    }
+    public void CreateRenderTarget(RenderTexture texture) => Target(texture);
 
     public void ReleaseRenderTarget(RenderTexture texture) => _targets.Remove(texture);
 
@@ -202,155 +206,48 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     }
 
     /// <summary>The screen's pixels, bottom row first.</summary>
-    public Color32 ScreenPixel(int x, int y) => _screen[y * screenWidth + x];
+    public Color32 ScreenPixel(int x, int y) => _screen.Resolved()[y * screenWidth + x];
 
     private void Record(RecordedDrawKind kind, Camera? camera, RenderTexture? target, Renderer? renderer, Mesh? mesh,
         Material? material, Color color, float z, int queue) =>
         _draws.Add(new RecordedDraw(_sequence++, kind, camera, target, renderer, mesh, material, color, z, queue));
 
-    private (Color32[] pixels, int width, int height) Target(RenderTexture? target)
+    private SoftwareSurface Target(RenderTexture? target)
     {
-        if (target is null) return (_screen, screenWidth, screenHeight);
-        if (!_targets.TryGetValue(target, out var pixels))
+        if (target is null) return _screen;
+        if (!_targets.TryGetValue(target, out var surface))
         {
-            pixels = new Color32[target.width * target.height];
-            _targets[target] = pixels;
+            surface = new SoftwareSurface(target.width, target.height, 1);
+            _targets[target] = surface;
         }
-        return (pixels, target.width, target.height);
+        return surface;
     }
 
     private (Color32[] pixels, int width, int height) Pixels(Texture texture) => texture switch
     {
         Texture2D t => (t.pixelData, t.width, t.height),
-        RenderTexture rt => Target(rt),
+        RenderTexture rt => (Target(rt).Resolved(), rt.width, rt.height),
         _ => throw new ArgumentException($"Texture type {texture.GetType().Name} cannot be read."),
     };
 
-    private static void FillRect(Color32[] pixels, int width, PixelRect rect, Color color)
-    {
-        Color32 c = color;
-        int height = pixels.Length / width;
-        int x0 = Math.Max(0, rect.x), x1 = Math.Min(width, rect.x + rect.width);
-        int y0 = Math.Max(0, rect.y), y1 = Math.Min(height, rect.y + rect.height);
-        if (x1 <= x0) return;
-        for (int y = y0; y < y1; y++)
-            pixels.AsSpan(y * width + x0, x1 - x0).Fill(c);
-    }
+    private static StencilState Stencil(Material material) =>
+        material.stencilCompare == CompareFunction.Disabled ? StencilState.Off
+            : new StencilState(material.stencilCompare, material.stencilReference, material.stencilPass);
 
-    private void RasterMesh(Color32[] pixels, int w, int h, PixelRect viewport, Matrix4x4 mvp, Mesh mesh, int subMesh,
-        Material material, MaterialPropertyBlock? block)
+    private void RasterMesh(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, Matrix4x4 mvp, Mesh mesh, int subMesh,
+        Material material, MaterialPropertyBlock? block, DepthState depth)
     {
         if (subMesh >= mesh.subMeshCount) return;
         var verts = mesh.vertexData;
         var colors = mesh.colorData.Length == verts.Length ? mesh.colorData : null;
         var uvs = mesh.uvData.Length == verts.Length ? mesh.uvData : null;
+        var uv2s = mesh.uv2Data.Length == verts.Length ? mesh.uv2Data : null;
         var tris = mesh.TriangleData(subMesh);
+        var stencil = Stencil(material);
         var white = new Color32(255, 255, 255, 255);
+        SoftwareRasterizer.Vertex V(int k) => new(mvp * new Vector4(verts[k].x, verts[k].y, verts[k].z, 1f), colors?[k] ?? white,
+            uvs?[k] ?? default, uv2s?[k] ?? default);
         for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            ImmediateVertex V(int k) => new(verts[k], colors?[k] ?? white, uvs?[k] ?? default);
-            RasterTriangle(pixels, w, h, viewport, mvp, V(tris[i]), V(tris[i + 1]), V(tris[i + 2]), material, block, null);
-        }
-    }
-
-    private (Color tint, Texture? texture) Inputs(Material material, MaterialPropertyBlock? block)
-    {
-        var shader = material.shader;
-        Color tint = Color.white;
-        if (shader.HasProperty(Material.ColorId))
-            tint = block != null && block.HasValue(Material.ColorId) ? block.GetColor(Material.ColorId) : material.color;
-        Texture? texture = null;
-        if (shader.HasProperty(Material.MainTexId))
-            texture = block?.GetTexture(Material.MainTexId) ?? material.mainTexture;
-        return (tint, texture);
-    }
-
-    // The scissor of the immediate draw being painted; camera passes draw unclipped.
-    private PixelRect? _clip;
-
-    private void RasterTriangle(Color32[] pixels, int w, int h, PixelRect vp, Matrix4x4 mvp,
-        ImmediateVertex a, ImmediateVertex b, ImmediateVertex c, Material material, MaterialPropertyBlock? block, object? _)
-    {
-        var (tint, texture) = Inputs(material, block);
-        bool useVertexColour = material.shader.name != Shader.Names.TransparentColor;
-        var blend = material.shader.blendMode;
-        Vector2 P(Vector3 p)
-        {
-            var clip = mvp * new Vector4(p.x, p.y, p.z, 1f);
-            float iw = clip.w != 0 ? 1f / clip.w : 1f;
-            return new Vector2(vp.x + (clip.x * iw * 0.5f + 0.5f) * vp.width, vp.y + (clip.y * iw * 0.5f + 0.5f) * vp.height);
-        }
-        Vector2 pa = P(a.position), pb = P(b.position), pc = P(c.position);
-        float area = (pb.x - pa.x) * (pc.y - pa.y) - (pb.y - pa.y) * (pc.x - pa.x);
-        if (MathF.Abs(area) < 1e-12f) return;
-        int minX = Math.Max(vp.x, (int)MathF.Floor(MathF.Min(pa.x, MathF.Min(pb.x, pc.x))));
-        int maxX = Math.Min(vp.x + vp.width - 1, (int)MathF.Ceiling(MathF.Max(pa.x, MathF.Max(pb.x, pc.x))));
-        int minY = Math.Max(vp.y, (int)MathF.Floor(MathF.Min(pa.y, MathF.Min(pb.y, pc.y))));
-        int maxY = Math.Min(vp.y + vp.height - 1, (int)MathF.Ceiling(MathF.Max(pa.y, MathF.Max(pb.y, pc.y))));
-        minX = Math.Max(minX, 0); minY = Math.Max(minY, 0); maxX = Math.Min(maxX, w - 1); maxY = Math.Min(maxY, h - 1);
-        if (_clip is { } clip)
-        {
-            minX = Math.Max(minX, clip.x); minY = Math.Max(minY, clip.y);
-            maxX = Math.Min(maxX, clip.x + clip.width - 1); maxY = Math.Min(maxY, clip.y + clip.height - 1);
-        }
-        Color ca = a.color, cb = b.color, cc = c.color;
-        for (int y = minY; y <= maxY; y++)
-        for (int x = minX; x <= maxX; x++)
-        {
-            float px = x + 0.5f, py = y + 0.5f;
-            float w0 = ((pb.x - px) * (pc.y - py) - (pb.y - py) * (pc.x - px)) / area;
-            float w1 = ((pc.x - px) * (pa.y - py) - (pc.y - py) * (pa.x - px)) / area;
-            float w2 = 1f - w0 - w1;
-            if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-            Color colour = useVertexColour ? ca * w0 + cb * w1 + cc * w2 : Color.white;
-            colour *= tint;
-            if (texture != null)
-            {
-                var uv = a.uv * w0 + b.uv * w1 + c.uv * w2;
-                colour *= SampleTexture(texture, uv);
-            }
-            Blend(pixels, y * w + x, colour, blend);
-        }
-    }
-
-    private void RasterLine(Color32[] pixels, int w, int h, PixelRect vp, Matrix4x4 mvp, ImmediateVertex a, ImmediateVertex b, Material material)
-    {
-        var (tint, _) = Inputs(material, null);
-        Vector2 P(Vector3 p)
-        {
-            var clip = mvp * new Vector4(p.x, p.y, p.z, 1f);
-            return new Vector2(vp.x + (clip.x * 0.5f + 0.5f) * vp.width, vp.y + (clip.y * 0.5f + 0.5f) * vp.height);
-        }
-        Vector2 pa = P(a.position), pb = P(b.position);
-        int steps = (int)MathF.Ceiling(MathF.Max(MathF.Abs(pb.x - pa.x), MathF.Abs(pb.y - pa.y))) + 1;
-        for (int i = 0; i < steps; i++)
-        {
-            float t = steps == 1 ? 0 : i / (float)(steps - 1);
-            int x = (int)(pa.x + (pb.x - pa.x) * t), y = (int)(pa.y + (pb.y - pa.y) * t);
-            if ((uint)x < (uint)w && (uint)y < (uint)h && (_clip is not { } c || (x >= c.x && y >= c.y && x < c.x + c.width && y < c.y + c.height)))
-                Blend(pixels, y * w + x, Color.Lerp(a.color, b.color, t) * tint, material.shader.blendMode);
-        }
-    }
-
-    private Color SampleTexture(Texture texture, Vector2 uv)
-    {
-        var (src, sw, sh) = Pixels(texture);
-        float u = texture.wrapMode == TextureWrapMode.Clamp ? Math.Clamp(uv.x, 0f, 1f) : uv.x - MathF.Floor(uv.x);
-        float v = texture.wrapMode == TextureWrapMode.Clamp ? Math.Clamp(uv.y, 0f, 1f) : uv.y - MathF.Floor(uv.y);
-        int x = Math.Min(sw - 1, (int)(u * sw)), y = Math.Min(sh - 1, (int)(v * sh));
-        return src[y * sw + x];
-    }
-
-    private static void Blend(Color32[] pixels, int index, Color src, BlendMode mode)
-    {
-        Color dst = pixels[index];
-        Color result = mode switch
-        {
-            BlendMode.Off => new Color(src.r, src.g, src.b, 1f),
-            BlendMode.Alpha => new Color(src.r * src.a + dst.r * (1 - src.a), src.g * src.a + dst.g * (1 - src.a),
-                src.b * src.a + dst.b * (1 - src.a), src.a + dst.a * (1 - src.a)),
-            _ => new Color(dst.r + src.r * src.a, dst.g + src.g * src.a, dst.b + src.b * src.a, dst.a),
-        };
-        pixels[index] = result;
+            _raster.Triangle(surface, viewport, scissor, V(tris[i]), V(tris[i + 1]), V(tris[i + 2]), material, block, depth, stencil);
     }
 }

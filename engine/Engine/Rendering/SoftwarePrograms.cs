@@ -1,0 +1,130 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a software program sees of one fragment of the headless device: the interpolated vertex inputs and the
+/// draw's material and property block, with texture reads that behave as the GPU's (filter and wrap modes,
+/// bottom row first).
+/// </summary>
+public sealed class SoftwareFragment
+{
+    private static readonly Color32[] s_white = [new Color32(255, 255, 255, 255)];
+
+    private readonly Func<Texture, (Color32[] pixels, int width, int height)> _pixels;
+
+    internal SoftwareFragment(Func<Texture, (Color32[] pixels, int width, int height)> pixels)
+    {
+        _pixels = pixels;
+    }
+
+    /// <summary>The vertex colour, interpolated.</summary>
+    public Color color { get; internal set; }
+
+    public Vector2 uv { get; internal set; }
+    public Vector2 uv2 { get; internal set; }
+
+    /// <summary>The second uv of the triangle's last vertex (what a <c>flat</c> input receives).</summary>
+    public Vector2 flatUv2 { get; internal set; }
+
+    public Material material { get; internal set; } = null!;
+    public MaterialPropertyBlock? block { get; internal set; }
+
+    public Color GetColor(int id) => block != null && block.HasValue(id) ? block.GetColor(id) : material.GetColor(id);
+    public float GetFloat(int id) => block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
+    public Texture? GetTexture(int id) => block?.GetTexture(id) ?? material.GetTexture(id);
+    public bool IsKeywordEnabled(string keyword) => material.IsKeywordEnabled(keyword);
+
+    /// <summary>"_Color" when the program declares it, else white.</summary>
+    public Color tint => material.shader.HasProperty(Material.ColorId) ? GetColor(Material.ColorId) : Color.white;
+
+    /// <summary>"_MainTex" (null when the program declares none or none is set: it then reads as white).</summary>
+    public Texture? mainTexture => material.shader.HasProperty(Material.MainTexId) ? GetTexture(Material.MainTexId) : null;
+
+    /// <summary>The size of a texture in texels (1 × 1 for none, as the white texture bound in its place).</summary>
+    public (int width, int height) TextureSize(Texture? texture)
+    {
+        var (_, w, h) = Pixels(texture);
+        return (w, h);
+    }
+
+    /// <summary>One texel, by integer coordinates, clamped to the texture.</summary>
+    public Color Fetch(Texture? texture, int x, int y)
+    {
+        var (p, w, h) = Pixels(texture);
+        return p[Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)];
+    }
+
+    /// <summary>A filtered read at normalised coordinates, as the GPU samples the texture.</summary>
+    public Color Sample(Texture? texture, Vector2 at)
+    {
+        var (p, w, h) = Pixels(texture);
+        var wrap = texture?.wrapMode ?? TextureWrapMode.Clamp;
+        if (texture == null || texture.filterMode == FilterMode.Point)
+        {
+            int x = Wrap((int)MathF.Floor(at.x * w), w, wrap), y = Wrap((int)MathF.Floor(at.y * h), h, wrap);
+            return p[y * w + x];
+        }
+        float fx = at.x * w - 0.5f, fy = at.y * h - 0.5f;
+        float x0f = MathF.Floor(fx), y0f = MathF.Floor(fy);
+        float tx = fx - x0f, ty = fy - y0f;
+        int x0 = (int)x0f, y0 = (int)y0f;
+        int xa = Wrap(x0, w, wrap), xb = Wrap(x0 + 1, w, wrap), ya = Wrap(y0, h, wrap), yb = Wrap(y0 + 1, h, wrap);
+        Color c00 = p[ya * w + xa], c10 = p[ya * w + xb], c01 = p[yb * w + xa], c11 = p[yb * w + xb];
+        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+    }
+
+    private static int Wrap(int i, int size, TextureWrapMode mode)
+    {
+        switch (mode)
+        {
+            case TextureWrapMode.Repeat:
+                return ((i % size) + size) % size;
+            case TextureWrapMode.Mirror:
+            {
+                int m = ((i % (2 * size)) + 2 * size) % (2 * size);
+                return m < size ? m : 2 * size - 1 - m;
+            }
+            default:
+                return Math.Clamp(i, 0, size - 1);
+        }
+    }
+
+    private (Color32[] pixels, int width, int height) Pixels(Texture? texture) =>
+        texture is null or { isDestroyed: true } ? (s_white, 1, 1) : _pixels(texture);
+}
+
+/// <summary>A program's fragment stage for the headless device: the colour it writes before blending.</summary>
+public delegate Color SoftwareProgram(SoftwareFragment fragment);
+
+/// <summary>
+/// The fragment stages the headless device runs, one per shader name, so its pictures are the window's. The
+/// built-in programs are here; an assembly that registers shaders of its own registers their stages too. A shader
+/// without one is drawn as texture × vertex colour × "_Color".
+/// </summary>
+public static class SoftwarePrograms
+{
+    private static readonly Dictionary<string, SoftwareProgram> s_programs = new(StringComparer.Ordinal)
+    {
+        [Shader.Names.Sprite] = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint,
+        [Shader.Names.TransparentColor] = f => f.tint,
+        [Shader.Names.UnlitTexture] = f => Opaque(f.Sample(f.mainTexture, f.uv) * f.tint * f.color),
+        [Shader.Names.VertexColorOpaque] = f => Opaque(f.color * f.tint),
+        [Shader.Names.VertexColorTransparent] = f => f.color * f.tint,
+        [Shader.Names.Blit] = f => f.Sample(f.mainTexture, f.uv),
+    };
+
+    private static readonly SoftwareProgram s_default = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint;
+
+    /// <summary>Sets the fragment stage of the shader of this name (replacing any before it).</summary>
+    public static void Register(string shaderName, SoftwareProgram program)
+    {
+        ArgumentNullException.ThrowIfNull(program);
+        lock (s_programs) s_programs[shaderName] = program;
+    }
+
+    internal static SoftwareProgram For(Shader shader)
+    {
+        lock (s_programs) return s_programs.TryGetValue(shader.name, out var p) ? p : s_default;
+    }
+
+    private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);
+}

@@ -1,0 +1,143 @@
+using Engine.Rendering;
+using Engine.Testing;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>The headless device paints as the window's GPU does: fill rule, depth, programs and texture filtering.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class HeadlessRasterTests : IDisposable
+{
+    private readonly RenderFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private Camera BlackCamera()
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        camera.backgroundColor = Color.black;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        return camera;
+    }
+
+    private static Mesh Fan(int spokes, float radius, float angleOffset)
+    {
+        var vertices = new List<Vector3> { Vector3.zero };
+        var triangles = new List<int>();
+        for (int i = 0; i < spokes; i++)
+        {
+            float a = angleOffset + i * 2 * MathF.PI / spokes;
+            vertices.Add(new Vector3(radius * MathF.Cos(a), radius * MathF.Sin(a), 0));
+            triangles.AddRange([0, 1 + i, 1 + (i + 1) % spokes]);
+        }
+        var mesh = new Mesh { name = "fan" };
+        mesh.vertices = [.. vertices];
+        mesh.colors = [.. vertices.Select(_ => Color.white)];
+        mesh.triangles = [.. triangles];
+        return mesh;
+    }
+
+    private HashSet<Color32> ColoursIn(int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<Color32>();
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+            seen.Add(_f.device.ScreenPixel(x, y));
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(4, 0.0)] // a quad cut along its diagonals through the centre pixel's corner
+    [InlineData(7, 0.3)]
+    [InlineData(32, 0.05)]
+    public void Translucent_triangles_sharing_edges_paint_every_pixel_once(int spokes, double angleOffset)
+    {
+        BlackCamera();
+        var go = new SceneObject("fan");
+        go.AddComponent<MeshFilter>().sharedMesh = Fan(spokes, 3f, (float)angleOffset);
+        go.AddComponent<MeshRenderer>().sharedMaterial = RenderFixture.Transparent(new Color(1, 1, 1, 0.5f));
+
+        _f.scope.host.RunFrame();
+
+        // The fan covers the middle of the screen (18 pixels a unit): inside it, one blend of half white over black,
+        // no darker crack and no brighter seam.
+        var inside = ColoursIn(160 - 20, 90 - 20, 160 + 20, 90 + 20);
+        Assert.Equal([new Color32(128, 128, 128, 255)], inside.Select(c => new Color32(c.r, c.g, c.b, 255)).ToHashSet());
+    }
+
+    [Fact]
+    public void An_opaque_shape_in_front_stays_in_front_when_drawn_first()
+    {
+        BlackCamera();
+        var near = _f.AddQuad("near", new Vector3(0, 0, 0), RenderFixture.Opaque(Color.red));
+        near.transform.localScale = new Vector3(2, 2, 1);
+        var far = _f.AddQuad("far", new Vector3(0, 0, 5), RenderFixture.Opaque(Color.blue));
+        far.transform.localScale = new Vector3(4, 4, 1);
+        // A higher sorting order draws the far quad after the near one; the depth test keeps the near one.
+        far.sortingOrder = 1;
+        // A translucent shape behind the near quad is hidden by it too (tested, not written).
+        var veil = _f.AddQuad("veil", new Vector3(0, 0, 2), RenderFixture.Transparent(new Color(0, 1, 0, 1)));
+        veil.transform.localScale = new Vector3(3, 3, 1);
+
+        _f.scope.host.RunFrame();
+
+        var order = _f.RendererDraws.Select(d => d.renderer!.name).ToList();
+        Assert.True(order.IndexOf("far") > order.IndexOf("near"), string.Join(",", order));
+        Assert.Equal(new Color32(255, 0, 0, 255), _f.device.ScreenPixel(160, 90));
+        // Outside the near quad: the veil in front of the far quad.
+        Assert.Equal(new Color32(0, 255, 0, 255), _f.device.ScreenPixel(160 + 22, 90));
+        Assert.Equal(new Color32(0, 0, 255, 255), _f.device.ScreenPixel(160 + 32, 90));
+    }
+
+    [Fact]
+    public void A_program_registered_for_the_headless_device_decides_the_colour()
+    {
+        var shader = Shader.Register("""
+            #name Test/Headless Stripes
+            #queue 2000
+            #blend off
+            #vertex
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            uniform mat4 mvp;
+            out vec2 uv;
+            void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            #fragment
+            #version 330
+            in vec2 uv;
+            uniform vec4 _Color;
+            out vec4 finalColor;
+            void main() { finalColor = uv.x < 0.5 ? _Color : vec4(1.0); }
+            """, "test");
+        SoftwarePrograms.Register(shader.name, f => f.uv.x < 0.5f ? f.tint : Color.white);
+        BlackCamera();
+        var quad = _f.AddQuad("stripes", Vector3.zero, new Material(shader) { color = Color.green });
+        quad.transform.localScale = new Vector3(4, 4, 1);
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(new Color32(0, 255, 0, 255), _f.device.ScreenPixel(160 - 10, 90));
+        Assert.Equal(new Color32(255, 255, 255, 255), _f.device.ScreenPixel(160 + 10, 90));
+    }
+
+    [Fact]
+    public void A_magnified_bilinear_texture_is_blended_between_texels_and_a_point_one_is_not()
+    {
+        BlackCamera();
+        var texture = new Texture2D(2, 1);
+        texture.SetPixels32([new Color32(0, 0, 0, 255), new Color32(255, 255, 255, 255)]);
+        texture.Apply();
+        var material = new Material(Shader.Find(Shader.Names.UnlitTexture)!) { mainTexture = texture };
+        var quad = _f.AddQuad("picture", Vector3.zero, material);
+        quad.transform.localScale = new Vector3(8, 8, 1);
+
+        _f.scope.host.RunFrame();
+        byte middle = _f.device.ScreenPixel(160, 90).r;
+        Assert.InRange(middle, 100, 155);
+
+        texture.filterMode = FilterMode.Point;
+        _f.scope.host.RunFrame();
+        Assert.Equal(255, _f.device.ScreenPixel(160, 90).r);
+        Assert.Equal(0, _f.device.ScreenPixel(159, 90).r);
+    }
+}
