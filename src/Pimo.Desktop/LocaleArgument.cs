@@ -8,8 +8,6 @@ namespace Pimo.Desktop;
 /// </summary>
 internal static class LocaleArgument
 {
-    public const string Usage = "[--locale xx-YY]";
-
     /// <summary>The arguments without the locale option; false with an error when its value is missing or malformed.</summary>
     public static bool Take(string[] args, out string[] rest, out string? error)
     {
