@@ -118,6 +118,31 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Same(request, operation.webRequest);
     }
 
+    private sealed class Fetcher : ScriptComponent
+    {
+        public string? reply;
+
+        public System.Collections.IEnumerator Fetch(string url)
+        {
+            using var request = HttpRequest.Get(url);
+            yield return request.SendWebRequest();
+            reply = request.text;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_yields_the_operation_goes_on_with_the_reply()
+    {
+        LoopbackServer server = Serve((_, reply) => reply.Send(200, "hello"));
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        fetcher.StartCoroutine(fetcher.Fetch(server.Url("/hi")));
+        Assert.Null(fetcher.reply);
+
+        _scope.host.Pump(() => fetcher.reply != null);
+
+        Assert.Equal("hello", fetcher.reply);
+    }
+
     [Theory]
     [InlineData(404, "HTTP/1.1 404 Not Found")]
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
@@ -341,6 +366,19 @@ public sealed class HttpRequestTests : IDisposable
     {
         using var request = HttpRequest.Get("http://127.0.0.1/");
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
+    }
+
+    [Theory]
+    [InlineData("HEAD", 200)]
+    [InlineData("GET", 204)]
+    [InlineData("GET", 304)]
+    public void A_reply_that_has_no_body_by_rule_is_complete_without_one(string method, int status)
+    {
+        LoopbackServer server = Serve((_, reply) => reply.SendHead(status, status == 200 ? 1234 : -1));
+        HttpRequest request = Own(_scope.host.Finish(new HttpRequest(server.Url("/"), method)));
+
+        Assert.Equal((HttpRequestResult.Success, (long)status), (request.result, request.responseCode));
+        Assert.Empty(request.data);
     }
 
     [Fact]
