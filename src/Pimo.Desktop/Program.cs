@@ -25,6 +25,7 @@ public static class Program
           --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
           --ui-test          the interface page (buttons that count their taps, other controls)
           --sounds           the sounds page (click a card to play its sound)
+          --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --help             print this and stop
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
         """;
@@ -105,6 +106,12 @@ public static class Program
                 case "--sounds":
                     sounds = true;
                     break;
+                case PimoDeepLinking.CommandLineDeepLinkPlugin.Option when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    i++; // the deep-link handler reads the link from the command line itself
+                    break;
+                case PimoDeepLinking.CommandLineDeepLinkPlugin.Option:
+                    error = "--deeplink needs a link.";
+                    return false;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
