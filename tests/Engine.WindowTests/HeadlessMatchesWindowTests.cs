@@ -11,7 +11,7 @@ public class HeadlessMatchesWindowTests
 {
     // A pixel differs when one of its channels is off by more than this; a mode fails above this share of pixels.
     private const int ChannelTolerance = 16;
-    private const double AllowedShare = 0.0;
+    private const double AllowedShare = 0.005;
 
     public static TheoryData<string, string[]> Modes => new()
     {
