@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER]]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --sounds]";
 
     public static int Main(string[] args)
     {
@@ -22,13 +22,13 @@ public static class Program
     }
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null);
+        bool gallery = false, string? galleryFolder = null, bool sounds = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false;
         string? galleryFolder = null;
         options = new Options(null, null, false);
         error = null;
@@ -65,6 +65,9 @@ public static class Program
                     gallery = true;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) galleryFolder = args[++i];
                     break;
+                case "--sounds":
+                    sounds = true;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
@@ -75,12 +78,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (sounds ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, sounds);
         return true;
     }
 
@@ -110,6 +113,7 @@ public static class Program
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
         else if (options.vectorSandbox) VectorSandbox.Build();
         else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
+        else if (options.sounds) SoundsPage.Build();
         else FirstScene.Load();
     }
 

@@ -18,7 +18,7 @@ public sealed record ContentAsset(string FilePath, string AssetPath, string? Gui
 public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text, bool IsSidecar = false, byte[]? Bytes = null);
 
 /// <summary>What the content build will write: the three maps' rows, the files, and the problems found on the way.</summary>
-public sealed class ContentPlan
+public sealed partial class ContentPlan
 {
     public List<ContentAsset> Assets { get; } = [];
     public List<ResourceMapValue> Resources { get; } = [];
@@ -49,7 +49,7 @@ public readonly record struct ContentWriteResult(int Written, int Removed);
 /// </list>
 /// Asset paths begin with the top asset folder "Assets", whatever the tree's folder is called on disk.
 /// </summary>
-public static class ContentBuilder
+public static partial class ContentBuilder
 {
     /// <summary>The top folder of every project asset path.</summary>
     public const string AssetRoot = SceneCatalog.AssetRoot;
@@ -74,7 +74,8 @@ public static class ContentBuilder
     /// <param name="artCacheFolder">
     /// Where compiled art is kept by content hash, so an unchanged SVG is not compiled again; null compiles every one.
     /// </param>
-    public static ContentPlan Plan(string assetsFolder, string? artCacheFolder = null)
+    /// <param name="soundCacheFolder">Where built sound clips are kept by content hash; null builds every one.</param>
+    public static ContentPlan Plan(string assetsFolder, string? artCacheFolder = null, string? soundCacheFolder = null)
     {
         var plan = new ContentPlan();
         string root = Path.GetFullPath(assetsFolder);
@@ -104,7 +105,7 @@ public static class ContentBuilder
         }
 
         CheckKeys(plan);
-        PlanResources(plan, artCacheFolder);
+        PlanResources(plan, artCacheFolder, soundCacheFolder);
         PlanScenes(plan);
         PlanSubmodules(plan, markerTypes);
         PlanMaps(plan);
@@ -190,7 +191,7 @@ public static class ContentBuilder
 
     private static bool IsScene(ContentAsset asset) => asset.AssetPath.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);
 
-    private static void PlanResources(ContentPlan plan, string? artCacheFolder)
+    private static void PlanResources(ContentPlan plan, string? artCacheFolder, string? soundCacheFolder)
     {
         foreach (ContentAsset asset in plan.Assets)
         {
@@ -198,7 +199,8 @@ public static class ContentBuilder
             {
                 continue;
             }
-            string resourcePath = ResourcePathOf(asset.AssetPath);
+            bool isSound = Sound.SoundCompiler.IsRecipe(asset.AssetPath);
+            string resourcePath = isSound ? Sound.SoundCompiler.ClipResourcePath(ResourcePathOf(asset.AssetPath)) : ResourcePathOf(asset.AssetPath);
             plan.Resources.Add(new ResourceMapValue(asset.AssetPath, asset.Guid, "", resourcePath));
             string packaged = $"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}";
             if (Path.GetExtension(asset.AssetPath).Equals(ArtExtension, StringComparison.OrdinalIgnoreCase))
@@ -210,6 +212,16 @@ public static class ContentBuilder
                     continue;
                 }
                 plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: compiled));
+            }
+            else if (isSound)
+            {
+                // A sound recipe is packaged as the clip it builds.
+                packaged = $"{ResourcesFolder}/{resourcePath}{Sound.SoundCompiler.ClipExtension}";
+                if (CompileSound(plan, asset, soundCacheFolder) is not { } clip)
+                {
+                    continue;
+                }
+                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: clip));
             }
             else
             {

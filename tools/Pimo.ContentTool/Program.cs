@@ -2,8 +2,15 @@ using Pimo.ContentTool;
 
 // Builds the packaged content of the app from the authored asset tree:
 //   Pimo.ContentTool --assets <assets folder> --out <build output folder>
+// and writes a folder of it as an asset bundle (see BundleCommand):
+//   Pimo.ContentTool bundle --assets <assets folder> --folder <folder> --name <bundle name> --out <folder>
 // Problems are printed in the compiler's "file: error CODE: message" form so that a build that runs the tool
 // fails with them; on a problem nothing in the output is changed.
+
+if (args.Length > 0 && args[0] == "bundle")
+{
+    return BundleCommand.Run(args[1..]);
+}
 
 string? assets = null;
 string? output = null;
@@ -29,7 +36,8 @@ if (assets == null || output == null)
 }
 
 string artCache = Path.Combine(output, ArtCompiler.CacheFolder);
-ContentPlan plan = ContentBuilder.Plan(assets, artCache);
+string soundCache = Path.Combine(output, Pimo.ContentTool.Sound.SoundCompiler.CacheFolder);
+ContentPlan plan = ContentBuilder.Plan(assets, artCache, soundCache);
 if (plan.Problems.Count > 0)
 {
     foreach (ContentProblem problem in plan.Problems)
@@ -40,7 +48,8 @@ if (plan.Problems.Count > 0)
 }
 ContentWriteResult written = ContentBuilder.Write(plan, output);
 ContentBuilder.PruneArtCache(plan, artCache);
+ContentBuilder.PruneSoundCache(plan, soundCache);
 Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules, "
-    + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged); "
+    + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged), {plan.SoundsCompiled} sounds built ({plan.SoundsCached} unchanged); "
     + $"{written.Written} files written, {written.Removed} removed, into {Path.GetFullPath(output)}");
 return 0;

@@ -120,7 +120,7 @@ public sealed partial class ParticleSystem : Component
         {
             m_RandomSeed = value;
             m_UseAutoRandomSeed = false;
-            _rng = value == 0 ? 0x9E3779B9u : value;
+            _rng = SeedState(value);
         }
     }
 
@@ -228,6 +228,8 @@ public sealed partial class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        // An inactive system does not run: nothing is emitted or aged, and no stop action fires.
+        if (!isAttached || !sceneObject.activeInHierarchy) return;
         if (_paused)
         {
             _paused = false;
@@ -240,7 +242,8 @@ public sealed partial class ParticleSystem : Component
 
     private void StartCycle()
     {
-        if (m_UseAutoRandomSeed) _rng = (uint)Random.Range(1, int.MaxValue);
+        // A fixed seed gives the same particles every time the system starts, in copies and loaded ones too.
+        _rng = m_UseAutoRandomSeed ? (uint)Random.Range(1, int.MaxValue) : SeedState(m_RandomSeed);
         _playing = true;
         _emitting = true;
         _paused = false;
@@ -625,6 +628,8 @@ public sealed partial class ParticleSystem : Component
         _rng = x == 0 ? 0x9E3779B9u : x;
         return _rng;
     }
+
+    private static uint SeedState(uint seed) => seed == 0 ? 0x9E3779B9u : seed;
 
     private float Next01() => (NextUInt() & 0xFFFFFF) / 16777215f;
 

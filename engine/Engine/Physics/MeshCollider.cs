@@ -41,7 +41,9 @@ public sealed class MeshCollider : Collider
         var mesh = sharedMesh;
         if (mesh is null) return false;
         var v = mesh.vertexData;
-        for (var sub = 0; sub < mesh.subMeshCount; sub++)
+        // Triangles are counted across the sub-meshes in order, as they stand joined in the mesh's triangle list.
+        var before = 0;
+        for (var sub = 0; sub < mesh.subMeshCount; before += mesh.TriangleData(sub).Length / 3, sub++)
         {
             var tris = mesh.TriangleData(sub);
             for (var i = 0; i + 2 < tris.Length; i += 3)
@@ -52,7 +54,7 @@ public sealed class MeshCollider : Collider
                 if (!RayTriangle(origin, direction, a, b, c, out var hit) || hit >= t) continue;
                 t = hit;
                 normal = Vector3.Cross(b - a, c - a);
-                triangle = i / 3;
+                triangle = before + i / 3;
             }
         }
         return triangle >= 0;

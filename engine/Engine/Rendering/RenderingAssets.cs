@@ -66,12 +66,12 @@ public static class RenderingAssets
         public static ImportSettings Read(ResourceFile file)
         {
             var result = new ImportSettings(FilterMode.Bilinear, TextureWrapMode.Clamp, DefaultPixelsPerUnit, new Vector2(0.5f, 0.5f));
-            var metaPath = file.FullPath + ".meta";
-            if (!File.Exists(metaPath)) return result;
+            string? metaText = file.ReadSidecarText();
+            if (metaText == null) return result;
             string origin = file.ResourcePath + ".meta";
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(metaPath), JsonOptions);
+                using var doc = JsonDocument.Parse(metaText, JsonOptions);
                 var root = doc.RootElement;
                 if (root.TryGetProperty("filterMode", out var f))
                     result = result with { filterMode = Enum.TryParse<FilterMode>(f.GetString(), out var fm) ? fm : throw new InvalidDataException($"{origin}: filterMode {f.GetRawText()} is unknown.") };

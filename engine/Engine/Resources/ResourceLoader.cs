@@ -3,11 +3,22 @@ namespace Engine;
 /// <summary>One packaged resource file found by its resource path.</summary>
 public sealed class ResourceFile
 {
+    private readonly Func<Stream>? _open;
+    private readonly Func<string?>? _sidecar;
+
     internal ResourceFile(string resourcePath, string fullPath)
     {
         ResourcePath = resourcePath;
         FullPath = fullPath;
         Extension = Path.GetExtension(fullPath).ToLowerInvariant();
+    }
+
+    /// <summary>A file kept inside an archive (an asset bundle): read through <paramref name="open"/>, not from disk.</summary>
+    internal ResourceFile(string resourcePath, string fullPath, Func<Stream> open, Func<string?> sidecar)
+        : this(resourcePath, fullPath)
+    {
+        _open = open;
+        _sidecar = sidecar;
     }
 
     /// <summary>The path it is loaded by: relative to the resources folder, "/" separators, no extension.</summary>
@@ -22,9 +33,42 @@ public sealed class ResourceFile
     /// <summary>The file name without folder and extension; loaded assets take it as their name.</summary>
     public string Name => Path.GetFileNameWithoutExtension(FullPath);
 
-    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+    public byte[] ReadAllBytes()
+    {
+        if (_open == null)
+        {
+            return File.ReadAllBytes(FullPath);
+        }
+        using Stream stream = _open();
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
 
-    public string ReadAllText() => File.ReadAllText(FullPath);
+    /// <summary>The file's text; a byte-order mark chooses the encoding, UTF-8 otherwise.</summary>
+    public string ReadAllText()
+    {
+        if (_open == null)
+        {
+            return File.ReadAllText(FullPath);
+        }
+        using var reader = new StreamReader(_open(), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>A stream over the file's bytes; the caller disposes it.</summary>
+    public Stream OpenRead() => _open != null ? _open() : File.OpenRead(FullPath);
+
+    /// <summary>The text of the file's import-settings sidecar (its name with ".meta" added), or null when it has none.</summary>
+    public string? ReadSidecarText()
+    {
+        if (_sidecar != null)
+        {
+            return _sidecar();
+        }
+        string meta = FullPath + ".meta";
+        return File.Exists(meta) ? File.ReadAllText(meta) : null;
+    }
 }
 
 /// <summary>

@@ -225,6 +225,31 @@ public static class Resources
         return files.FirstOrDefault(f => f.Extension == extension);
     }
 
+    /// <summary>
+    /// The asset of a file from outside the resources folder (one kept in an asset bundle), read by the same loaders
+    /// and kept like a packaged one under the file's <see cref="ResourceFile.FullPath"/>.
+    /// </summary>
+    internal static EngineObject? LoadFromFile(ResourceFile file, Type type) => LoadFile(file, type);
+
+    /// <summary>Forgets the loaded assets of every file whose full path begins with the prefix (an unloaded bundle's).</summary>
+    internal static void ForgetFiles(string fullPathPrefix)
+    {
+        lock (Cache)
+        {
+            foreach (KeyValuePair<(string File, ResourceLoader), CacheEntry> entry in Cache.ToArray())
+            {
+                if (entry.Key.File.StartsWith(fullPathPrefix, StringComparison.Ordinal))
+                {
+                    Cache.Remove(entry.Key);
+                    if (entry.Value.Target is { } target)
+                    {
+                        PathsOfLoaded.Remove(target);
+                    }
+                }
+            }
+        }
+    }
+
     private static EngineObject? LoadFile(ResourceFile file, Type type)
     {
         bool componentKind = typeof(Component).IsAssignableFrom(type);

@@ -42,6 +42,18 @@ internal static class TemplateAssets
         return document;
     }
 
+    /// <summary>Forgets the parsed templates of every file whose full path begins with the prefix (an unloaded bundle's).</summary>
+    public static void ForgetDocuments(string fullPathPrefix)
+    {
+        lock (Documents)
+        {
+            foreach (string key in Documents.Keys.Where(k => k.StartsWith(fullPathPrefix, StringComparison.Ordinal)).ToArray())
+            {
+                Documents.Remove(key);
+            }
+        }
+    }
+
     public static EngineObject LoadPrototype(ResourceFile file)
     {
         SceneDocument document = GetDocument(file);

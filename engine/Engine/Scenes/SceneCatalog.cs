@@ -17,12 +17,13 @@ public static class SceneCatalog
     /// <summary>A scene known to the catalog.</summary>
     public sealed class Entry
     {
-        internal Entry(string scenePath, string? file, string? json, Action<Scene>? builder)
+        internal Entry(string scenePath, string? file, string? json, Action<Scene>? builder, Func<string>? reader = null)
         {
             ScenePath = scenePath;
             File = file;
             Json = json;
             Builder = builder;
+            Reader = reader;
         }
 
         /// <summary>The path it is loaded by, without top folder and extension.</summary>
@@ -37,6 +38,7 @@ public static class SceneCatalog
         internal string? File { get; }
         internal string? Json { get; }
         internal Action<Scene>? Builder { get; }
+        internal Func<string>? Reader { get; }
 
         /// <summary>The scene's document (read anew each time, so an edited file is seen), or null for a code-built scene.</summary>
         internal SceneDocument? ReadDocument()
@@ -45,8 +47,8 @@ public static class SceneCatalog
             {
                 return null;
             }
-            string text = Json ?? System.IO.File.ReadAllText(File!);
-            return SceneDocument.Parse(text, File != null ? AssetPath : ScenePath);
+            string text = Json ?? Reader?.Invoke() ?? System.IO.File.ReadAllText(File!);
+            return SceneDocument.Parse(text, File != null || Reader != null ? AssetPath : ScenePath);
         }
     }
 
@@ -86,6 +88,23 @@ public static class SceneCatalog
     }
 
     public static bool Unregister(string scenePath) => Registered.Remove(Key(scenePath));
+
+    /// <summary>Registers a scene whose document is read when it loads (a scene kept in an asset bundle).</summary>
+    internal static void RegisterReader(string scenePath, Func<string> readJson)
+    {
+        string key = Key(scenePath);
+        Registered[key] = new Entry(key, null, null, null, readJson);
+    }
+
+    /// <summary>Drops a scene registered with <paramref name="readJson"/>, unless another registration has replaced it.</summary>
+    internal static void UnregisterReader(string scenePath, Func<string> readJson)
+    {
+        string key = Key(scenePath);
+        if (Registered.TryGetValue(key, out Entry? entry) && entry.Reader == readJson)
+        {
+            Registered.Remove(key);
+        }
+    }
 
     /// <summary>
     /// The scene of a path: a scene path ("Lib/_Scenes_/Main"), an asset path ("Assets/Lib/_Scenes_/Main.scene") or,

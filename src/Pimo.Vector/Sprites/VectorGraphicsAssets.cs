@@ -27,7 +27,7 @@ public static class VectorGraphicsAssets
 
     private static VectorImage LoadImage(ResourceFile file)
     {
-        using var stream = File.OpenRead(file.FullPath);
+        using var stream = file.OpenRead();
         var image = VectorImage.Read(stream, file.ResourcePath);
         image.name = file.Name;
         return image;

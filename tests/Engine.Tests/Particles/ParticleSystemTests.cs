@@ -1,4 +1,5 @@
 using Engine.Particles;
+using Engine.Scenes;
 using Engine.Testing;
 
 namespace Engine.Tests.Particles;
@@ -366,6 +367,96 @@ public class ParticleSystemTests : IDisposable
         ps.Play();
         _scope.host.RunSeconds(0.5f);
         Assert.InRange(ps.particleCount, 48, 51);
+    }
+
+    /// <summary>A seeded burst scattered over a box with random speeds, so each start shows which numbers it drew.</summary>
+    private static ParticleSystem Scatter() => System(setup: s =>
+    {
+        s.main.playOnAwake = false;
+        s.main.startLifetime = 5f;
+        s.main.startSpeed = new MinMaxCurve(0.5f, 3f);
+        s.emission.SetBursts([new Burst(0f, 8)]);
+        var shape = s.shape;
+        shape.enabled = true;
+        shape.shapeType = ParticleSystemShapeType.Box;
+        shape.scale = new Vector3(4f, 4f, 0f);
+    });
+
+    private static Vector3[] Drawn(ParticleSystem ps)
+    {
+        var particles = new Particle[16];
+        var n = ps.GetParticles(particles);
+        return particles.Take(n).Select(p => p.position).ToArray();
+    }
+
+    public static TheoryData<string> Restarts => new() { "simulate again", "stop and play", "copy", "copy of a copy", "loaded from text" };
+
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void A_fixed_seed_gives_the_same_particles_every_time_the_system_starts(string how)
+    {
+        var ps = Scatter();
+        ps.Simulate(0.1f);
+        var first = Drawn(ps);
+        Assert.Equal(8, first.Length);
+        Assert.True(first.Select(p => p.x).Distinct().Count() > 4); // scattered, not all in one place
+
+        ParticleSystem again = ps;
+        switch (how)
+        {
+            case "stop and play":
+                ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                ps.Play();
+                break;
+            case "copy":
+                again = EngineObject.Instantiate(ps);
+                break;
+            case "copy of a copy":
+                again = EngineObject.Instantiate(EngineObject.Instantiate(ps));
+                break;
+            case "loaded from text":
+                ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = null; // the built-in material is no packaged asset
+                SceneCatalog.Register("Levels/Sparks", SceneText.Write([ps.sceneObject]));
+                try
+                {
+                    again = SceneManager.LoadScene("Levels/Sparks", LoadSceneMode.Additive).GetRootObjects()[0].GetComponent<ParticleSystem>()!;
+                }
+                finally
+                {
+                    SceneCatalog.Unregister("Levels/Sparks");
+                }
+                break;
+        }
+        again.Simulate(0.1f);
+
+        Assert.Equal(first, Drawn(again));
+    }
+
+    // The system's own object is active; a parent keeps it inactive, so a stop action would show.
+    [Theory]
+    [InlineData(ParticleSystemStopAction.Destroy)]
+    [InlineData(ParticleSystemStopAction.Disable)]
+    public void Play_on_an_inactive_object_runs_nothing_and_fires_no_stop_action(ParticleSystemStopAction action)
+    {
+        var parent = new SceneObject("shelf");
+        parent.SetActive(false);
+        var ps = System(setup: s =>
+        {
+            s.main.playOnAwake = false;
+            s.main.duration = 0.1f;
+            s.main.startLifetime = 0.1f;
+            s.main.stopAction = action;
+            s.emission.SetBursts([new Burst(0f, 4)]);
+            s.transform.SetParent(parent.transform, false);
+        });
+
+        ps.Play();
+        _scope.host.RunSeconds(0.5f);
+
+        Assert.True(ps.sceneObject);
+        Assert.True(ps.sceneObject.activeSelf);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
     }
 
     [Fact]

@@ -45,4 +45,34 @@ public class MeshColliderTests : IDisposable
         Assert.InRange(hit.triangleIndex, 0, 1);
         Assert.Equal(new Vector3(8f, -1f, 5f), collider.bounds.min);
     }
+
+    // Two quads side by side, the right one in a second sub-mesh: its triangles come after the first's.
+    [Theory]
+    [InlineData(-1.25f, 0.25f, 1)]
+    [InlineData(-0.75f, -0.25f, 0)]
+    [InlineData(1.25f, -0.25f, 2)]
+    [InlineData(0.75f, 0.25f, 3)]
+    public void A_hit_names_its_triangle_in_the_joined_triangle_list(float x, float y, int expected)
+    {
+        var mesh = new Mesh
+        {
+            vertices =
+            [
+                new(-1.5f, -0.5f, 0f), new(-0.5f, -0.5f, 0f), new(-0.5f, 0.5f, 0f), new(-1.5f, 0.5f, 0f),
+                new(0.5f, -0.5f, 0f), new(1.5f, -0.5f, 0f), new(1.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f),
+            ],
+            subMeshCount = 2,
+        };
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        mesh.SetTriangles(new[] { 4, 5, 6, 4, 6, 7 }, 1);
+        var collider = new SceneObject("strip").AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh;
+
+        Assert.True(collider.Raycast(new Ray(new Vector3(x, y, -1f), Vector3.forward), out var hit, 10f));
+
+        Assert.Equal(expected, hit.triangleIndex);
+        var t = mesh.triangles;
+        var hitCorners = new[] { t[expected * 3], t[expected * 3 + 1], t[expected * 3 + 2] }.Select(i => mesh.vertices[i]).ToArray();
+        Assert.True(hitCorners.All(c => MathF.Sign(c.x) == MathF.Sign(x)));
+    }
 }

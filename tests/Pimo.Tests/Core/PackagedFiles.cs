@@ -10,8 +10,15 @@ namespace Pimo.Tests.Core;
 /// </summary>
 public sealed class PackagedFiles : IDisposable
 {
-    private static readonly string DefaultResources = Resources.rootFolder;
-    private static readonly string DefaultScenes = SceneCatalog.rootFolder;
+    private static readonly string DefaultResources;
+    private static readonly string DefaultScenes;
+
+    // Read before the first instance points the engine elsewhere (field initialisers alone may run later, on first read).
+    static PackagedFiles()
+    {
+        DefaultResources = Resources.rootFolder;
+        DefaultScenes = SceneCatalog.rootFolder;
+    }
 
     public PackagedFiles()
     {

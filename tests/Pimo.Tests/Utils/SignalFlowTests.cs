@@ -389,6 +389,33 @@ public sealed class SignalFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_layer_parent_setter_moves_the_child_layer_to_the_end_of_the_parent()
+    {
+        var parent = Make<PimoCore.Depth.Layer>("parent");
+        var first = Make<PimoCore.Depth.Layer>("first");
+        parent.Add(first);
+        var child = Make<PimoCore.Depth.Layer>("child");
+        var source = Make<ManualSignal>();
+        var setter = Make<LayerParentSetter>();
+        setter.SignalProvider = source;
+        int signalled = 0;
+        setter.Signal += () => signalled++;
+        source.Raise();
+        Assert.Equal(0, signalled);
+        var childName = Make<PimoCore.Depth.SerializedLayer>("child provider");
+        var parentName = Make<PimoCore.Depth.SerializedLayer>("parent provider");
+        Wire.Set(childName, "m_Layer", child);
+        Wire.Set(parentName, "m_Layer", parent);
+        Wire.Set(setter, "m_ChildLayerProvider", childName);
+        Wire.Set(setter, "m_ParentLayerProvider", parentName);
+        source.Raise();
+        Assert.Equal(1, signalled);
+        Assert.Same(parent, child.Parent);
+        Assert.Equal([first, child], parent.GetChildren());
+        Assert.Same(parent.transform, child.transform.parent);
+    }
+
+    [Fact]
     public void Curves_of_one_parameter()
     {
         var bezier = Make<CubicBezierCurve>();

@@ -1,0 +1,199 @@
+namespace Engine.Networking;
+
+/// <summary>
+/// Downloads an asset bundle into the download cache under its cache entry (name and hash), checks it (the expected
+/// CRC-32 when one is given, then that it is a readable bundle) and only then moves it into place. A version that is
+/// cached already is served without any network traffic. An entry without a hash (all zeros) is downloaded and checked
+/// the same way but kept only until the request is disposed.
+/// </summary>
+public sealed class DownloadHandlerAssetBundle : DownloadHandler
+{
+    private readonly object _gate = new();
+    private FileStream? _partial;
+    private string? _partialPath;
+    private Crc32 _crc = new();
+    private string? _bundlePath;
+    private bool _temporary;
+    private AssetBundle? _bundle;
+    private bool _bundleLoaded;
+
+    public DownloadHandlerAssetBundle(CachedAssetBundle entry, uint crc)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(entry.name);
+        this.entry = entry;
+        this.crc = crc;
+    }
+
+    public CachedAssetBundle entry { get; }
+
+    /// <summary>The CRC-32 the downloaded file must have; 0 checks none.</summary>
+    public uint crc { get; }
+
+    /// <summary>
+    /// The downloaded (or cached) bundle, loaded at the first read once the request succeeded; null before, after a
+    /// failure, or when it cannot be loaded (the reason is logged). A download that only fills the cache never reads it.
+    /// </summary>
+    public AssetBundle? assetBundle
+    {
+        get
+        {
+            if (!_bundleLoaded && _bundlePath != null)
+            {
+                _bundleLoaded = true;
+                _bundle = AssetBundle.LoadFromFile(_bundlePath);
+            }
+            return _bundle;
+        }
+    }
+
+    /// <summary>The served version is in the cache already: nothing needs downloading.</summary>
+    internal bool TryServeFromCache()
+    {
+        if (!Caching.IsVersionCached(entry))
+        {
+            return false;
+        }
+        _bundlePath = Caching.DataPath(entry.name, entry.hash);
+        return true;
+    }
+
+    internal override void Begin(int status, string? charset, long contentLength)
+    {
+        base.Begin(status, charset, contentLength);
+        Reset();
+        lock (_gate)
+        {
+            try
+            {
+                _partialPath = Caching.NewPartialPath();
+                _partial = new FileStream(_partialPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new InvalidDataException($"the bundle cannot be written into the cache: {e.Message}", e);
+            }
+            _crc = new Crc32();
+        }
+    }
+
+    internal override void Receive(ReadOnlySpan<byte> piece)
+    {
+        lock (_gate)
+        {
+            if (_partial == null)
+            {
+                return;
+            }
+            try
+            {
+                _partial.Write(piece);
+            }
+            catch (IOException e)
+            {
+                throw new InvalidDataException($"the bundle cannot be written into the cache: {e.Message}", e);
+            }
+            _crc.Append(piece);
+        }
+    }
+
+    internal override void Complete()
+    {
+        lock (_gate)
+        {
+            if (_partial == null || _partialPath == null)
+            {
+                throw new InvalidDataException("no bundle was received");
+            }
+            try
+            {
+                _partial.Flush(flushToDisk: true);
+            }
+            catch (IOException e)
+            {
+                throw new InvalidDataException($"the bundle cannot be written into the cache: {e.Message}", e);
+            }
+            finally
+            {
+                _partial.Dispose();
+                _partial = null;
+            }
+            uint actual = _crc.value;
+            if (crc != 0 && actual != crc)
+            {
+                DeletePartial();
+                throw new InvalidDataException($"CRC mismatch: the downloaded bundle has CRC {actual}, expected {crc}");
+            }
+            try
+            {
+                AssetBundle.Check(_partialPath);
+            }
+            catch (Exception e) when (AssetBundle.IsLoadFailure(e))
+            {
+                DeletePartial();
+                throw new InvalidDataException($"the download is not a readable asset bundle: {e.Message}", e);
+            }
+            if (entry.hash.isValid)
+            {
+                try
+                {
+                    _bundlePath = Caching.Commit(_partialPath, entry.name, entry.hash);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    DeletePartial();
+                    throw new InvalidDataException($"the bundle cannot be moved into the cache: {e.Message}", e);
+                }
+                _partialPath = null;
+            }
+            else
+            {
+                _bundlePath = _partialPath;
+                _temporary = true;
+            }
+        }
+    }
+
+    internal override void Discard() => Reset();
+
+    internal override void Reset()
+    {
+        lock (_gate)
+        {
+            _partial?.Dispose();
+            _partial = null;
+            DeletePartial();
+        }
+    }
+
+    public override void Dispose()
+    {
+        Reset();
+        if (_temporary && _bundlePath != null)
+        {
+            // A bundle loaded from it keeps reading the open file; the name goes now.
+            TryDelete(_bundlePath);
+            _bundlePath = null;
+        }
+    }
+
+    private void DeletePartial()
+    {
+        if (_partialPath != null)
+        {
+            TryDelete(_partialPath);
+            _partialPath = null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not remove the unfinished download {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,272 @@
+using Engine;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Rendering;
+using PimoCore.Resources;
+
+namespace Pimo.Desktop;
+
+/// <summary>
+/// The sounds page (<c>--sounds</c>): every sound the content build made from a recipe, one card each in a grid, its
+/// waveform drawn across the card. A click on a card plays its sound (a line runs along the waveform while it plays);
+/// a click on the playing card stops it. One world unit is one pixel, the origin the window's lower-left corner.
+/// </summary>
+public static class SoundsPage
+{
+    public static readonly Color Background = new(0.99f, 0.9f, 0.7f, 1f);
+    public static readonly Color Card = new(1f, 0.98f, 0.94f, 1f);
+    public static readonly Color PlayingCard = new(1f, 0.95f, 0.8f, 1f);
+    private static readonly Color Ink = new(0.3f, 0.22f, 0.2f, 1f);
+
+    /// <summary>The colours the cards take in turn.</summary>
+    public static readonly Color[] Palette =
+    [
+        new(0.95f, 0.42f, 0.36f, 1f), new(0.2f, 0.62f, 0.85f, 1f), new(0.38f, 0.72f, 0.32f, 1f),
+        new(0.62f, 0.42f, 0.82f, 1f), new(0.96f, 0.62f, 0.16f, 1f), new(0.16f, 0.66f, 0.64f, 1f),
+    ];
+
+    public const int Width = 1280, Height = 720, Margin = 24, Gap = 16;
+
+    /// <summary>The ending of the recipes the content build turns into clips.</summary>
+    private const string RecipeEnding = ".sound.json";
+
+    /// <summary>Where the card of sound <paramref name="index"/> of <paramref name="count"/> lies, in pixels from the lower left.</summary>
+    public static Rect CardRect(int index, int count)
+    {
+        int columns = count <= 6 ? 2 : count <= 24 ? 3 : 4;
+        int rows = Math.Max(1, (count + columns - 1) / columns);
+        float width = (Width - 2 * Margin - (columns - 1) * Gap) / (float)columns;
+        float height = Math.Min(200, (Height - 2 * Margin - (rows - 1) * Gap) / (float)rows);
+        int column = index % columns, row = index / columns;
+        // The grid sits in the middle of the window when its rows do not fill it.
+        float top = Height - (Height - rows * height - (rows - 1) * Gap) / 2;
+        return new Rect(Margin + column * (width + Gap), top - (row + 1) * height - row * Gap, width, height);
+    }
+
+    /// <summary>The built sounds by resource path, in the order of their recipes' asset paths.</summary>
+    public static List<(string path, AudioClip clip)> FindSounds()
+    {
+        var sounds = new List<(string, AudioClip)>();
+        foreach (var row in ResourceMap.Instance.Values.Where(v => v.AssetPath != null && v.ResourcePath != null && v.AssetPath.EndsWith(RecipeEnding, StringComparison.OrdinalIgnoreCase))
+                     .OrderBy(v => v.AssetPath, StringComparer.Ordinal))
+        {
+            var clip = Resources.Load<AudioClip>(row.ResourcePath!);
+            if (clip == null) Debug.LogError($"Sounds: \"{row.ResourcePath}\" is in the resource map but did not load.");
+            else sounds.Add((row.ResourcePath!, clip));
+        }
+        return sounds;
+    }
+
+    public static void Build()
+    {
+        var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(Width / 2f, Height / 2f, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = Height / 2f;
+        camera.backgroundColor = Background;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+
+        var sounds = FindSounds();
+        if (sounds.Count == 0) Debug.LogWarning("Sounds: the build made no sounds (no *.sound.json recipe under assets/).");
+        var material = new Material(Shader.Find(Shader.Names.VertexColorOpaque)!) { name = "Sounds" };
+        var page = new SceneObject("Sounds Page");
+        var player = page.AddComponent<SoundsPlayer>();
+        player.source = page.AddComponent<AudioSource>();
+        for (int i = 0; i < sounds.Count; i++)
+        {
+            var (path, clip) = sounds[i];
+            var rect = CardRect(i, sounds.Count);
+            var colour = Palette[i % Palette.Length];
+            var card = new CardParts(path, clip, rect);
+            card.background = Draw(path, Shapes.RoundedRect(rect, 18, Card, 0.5f), material);
+            float button = Math.Min(rect.height * 0.5f, 72);
+            var centre = new Vector2(rect.x + 20 + button / 2, rect.y + rect.height / 2);
+            Draw(path + " button", Shapes.Disc(centre, button / 2, colour, 0.4f), material);
+            card.playMark = Draw(path + " play", Shapes.Triangle(centre + new Vector2(button * 0.06f, 0), button * 0.22f, Card, 0.3f), material);
+            card.stopMark = Draw(path + " stop", Shapes.Rect(new Rect(centre.x - button * 0.16f, centre.y - button * 0.16f, button * 0.32f, button * 0.32f), Card, 0.3f), material);
+            card.stopMark.SetActive(false);
+            card.wave = new Rect(rect.x + 40 + button, rect.y + 14, rect.width - 56 - button, rect.height - 28);
+            Draw(path + " wave", Shapes.Waveform(clip, card.wave, colour, Ink, 0.4f), material);
+            card.playhead = Draw(path + " playhead", Shapes.Rect(new Rect(0, card.wave.y, 3, card.wave.height), Ink, 0.2f), material);
+            card.playhead.SetActive(false);
+            player.cards.Add(card);
+        }
+        Debug.Log($"Sounds: {sounds.Count} sounds: " + string.Join(", ", sounds.Select((s, i) => $"{i + 1} {s.path} ({s.clip.length:0.00} s)")) + ".");
+    }
+
+    private static SceneObject Draw(string name, Mesh mesh, Material material)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>The objects of one card that change while its sound plays.</summary>
+    internal sealed class CardParts(string path, AudioClip clip, Rect rect)
+    {
+        public readonly string path = path;
+        public readonly AudioClip clip = clip;
+        public readonly Rect rect = rect;
+        public Rect wave;
+        public SceneObject background = null!, playMark = null!, stopMark = null!, playhead = null!;
+    }
+
+    /// <summary>Plays the card that is clicked, stops it on a second click, and moves the playing card's line.</summary>
+    internal sealed class SoundsPlayer : ScriptComponent
+    {
+        public readonly List<CardParts> cards = new();
+        public AudioSource source = null!;
+        private CardParts? _playing;
+
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                var at = Input.mousePosition;
+                var hit = cards.FirstOrDefault(c => c.rect.Contains(new Vector2(at.x, at.y)));
+                if (hit != null)
+                {
+                    bool again = hit == _playing && source.isPlaying;
+                    Show(null);
+                    source.Stop();
+                    if (!again)
+                    {
+                        source.clip = hit.clip;
+                        source.Play();
+                        Show(hit);
+                        Debug.Log($"Sounds: playing {hit.path}.");
+                    }
+                }
+            }
+            if (_playing != null && !source.isPlaying) Show(null);
+            if (_playing != null)
+            {
+                float progress = Math.Clamp(source.time / Math.Max(_playing.clip.length, 1e-3f), 0, 1);
+                _playing.playhead.transform.position = new Vector3(_playing.wave.x + progress * (_playing.wave.width - 3), 0, 0);
+            }
+        }
+
+        private void Show(CardParts? card)
+        {
+            if (_playing != null)
+            {
+                _playing.playhead.SetActive(false);
+                _playing.playMark.SetActive(true);
+                _playing.stopMark.SetActive(false);
+                Shapes.Recolour(_playing.background, Card);
+            }
+            _playing = card;
+            if (card == null) return;
+            card.playhead.SetActive(true);
+            card.playMark.SetActive(false);
+            card.stopMark.SetActive(true);
+            Shapes.Recolour(card.background, PlayingCard);
+        }
+    }
+
+    /// <summary>Flat vertex-coloured shapes in pixel units; z orders them (smaller is nearer).</summary>
+    internal static class Shapes
+    {
+        public static Mesh Rect(Rect r, Color colour, float z) => Make("Rect",
+            [new(r.xMin, r.yMin, z), new(r.xMax, r.yMin, z), new(r.xMax, r.yMax, z), new(r.xMin, r.yMax, z)], colour, [0, 1, 2, 0, 2, 3]);
+
+        public static Mesh Disc(Vector2 centre, float radius, Color colour, float z)
+        {
+            const int segments = 40;
+            var vertices = new List<Vector3> { new(centre.x, centre.y, z) };
+            var triangles = new List<int>();
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = i * MathF.PI * 2 / segments;
+                vertices.Add(new Vector3(centre.x + MathF.Cos(a) * radius, centre.y + MathF.Sin(a) * radius, z));
+                if (i > 0) triangles.AddRange([0, i, i + 1]);
+            }
+            return Make("Disc", vertices, colour, triangles);
+        }
+
+        /// <summary>A play sign: a triangle pointing right around <paramref name="centre"/>.</summary>
+        public static Mesh Triangle(Vector2 centre, float size, Color colour, float z) => Make("Play",
+            [new(centre.x - size * 0.8f, centre.y - size, z), new(centre.x + size * 1.1f, centre.y, z), new(centre.x - size * 0.8f, centre.y + size, z)],
+            colour, [0, 1, 2]);
+
+        public static Mesh RoundedRect(Rect r, float radius, Color colour, float z)
+        {
+            const int segments = 8;
+            var vertices = new List<Vector3> { new(r.center.x, r.center.y, z) };
+            var corners = new[] { (r.xMax - radius, r.yMax - radius, 0f), (r.xMin + radius, r.yMax - radius, 90f), (r.xMin + radius, r.yMin + radius, 180f), (r.xMax - radius, r.yMin + radius, 270f) };
+            foreach (var (cx, cy, start) in corners)
+            {
+                for (int i = 0; i <= segments; i++)
+                {
+                    float a = (start + 90f * i / segments) * MathF.PI / 180;
+                    vertices.Add(new Vector3(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius, z));
+                }
+            }
+            var triangles = new List<int>();
+            int rim = vertices.Count - 1;
+            for (int i = 1; i <= rim; i++) triangles.AddRange([0, i, i % rim + 1]);
+            return Make("Card", vertices, colour, triangles);
+        }
+
+        /// <summary>
+        /// The clip's waveform: for every two pixels across, a bar from the lowest to the highest sample in that
+        /// stretch, over a thin middle line.
+        /// </summary>
+        public static Mesh Waveform(AudioClip clip, Rect area, Color colour, Color line, float z)
+        {
+            var data = new float[clip.samples * clip.channels];
+            clip.GetData(data, 0);
+            int columns = Math.Max(1, (int)(area.width / 2));
+            var vertices = new List<Vector3>();
+            var colours = new List<Color>();
+            var triangles = new List<int>();
+            void Quad(float x0, float y0, float x1, float y1, Color c, float depth)
+            {
+                int b = vertices.Count;
+                vertices.AddRange([new(x0, y0, depth), new(x1, y0, depth), new(x1, y1, depth), new(x0, y1, depth)]);
+                colours.AddRange([c, c, c, c]);
+                triangles.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            }
+            float middle = area.y + area.height / 2;
+            Quad(area.xMin, middle - 0.5f, area.xMax, middle + 0.5f, Color.Lerp(line, Card, 0.6f), z + 0.05f);
+            int frames = clip.samples;
+            for (int c = 0; c < columns; c++)
+            {
+                int from = (int)((long)frames * c / columns), to = Math.Max(from + 1, (int)((long)frames * (c + 1) / columns));
+                float low = 0, high = 0;
+                for (int f = from; f < to && f < frames; f++)
+                {
+                    float s = data[f * clip.channels];
+                    low = Math.Min(low, s);
+                    high = Math.Max(high, s);
+                }
+                float x = area.x + c * 2;
+                float y0 = middle + low * area.height / 2, y1 = middle + high * area.height / 2;
+                if (y1 - y0 < 1) (y0, y1) = (middle - 0.5f, middle + 0.5f);
+                Quad(x, y0, x + 1.6f, y1, colour, z);
+            }
+            var mesh = new Mesh { name = "Waveform" };
+            mesh.vertices = vertices.ToArray();
+            mesh.colors = colours.ToArray();
+            mesh.triangles = triangles.ToArray();
+            return mesh;
+        }
+
+        public static void Recolour(SceneObject o, Color colour)
+        {
+            var mesh = o.GetComponent<MeshFilter>()!.sharedMesh!;
+            mesh.colors = Enumerable.Repeat(colour, mesh.vertexCount).ToArray();
+        }
+
+        private static Mesh Make(string name, List<Vector3> vertices, Color colour, List<int> triangles)
+        {
+            var mesh = new Mesh { name = name };
+            mesh.vertices = vertices.ToArray();
+            mesh.colors = Enumerable.Repeat(colour, vertices.Count).ToArray();
+            mesh.triangles = triangles.ToArray();
+            return mesh;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Engine;
+
+namespace PimoPlatform;
+
+/// <summary>Names the platform variant of this build, on the template packaged as "PlatformVariantManager".</summary>
+public sealed class PlatformVariantManager : ScriptComponent
+{
+    [SerializeField] private PlatformVariant? m_ActivePlatformVariant;
+    [SerializeField] private List<PlatformVariant> m_AllPlatformVariants = null!;
+
+    public PlatformVariant? ActivePlatformVariant
+    {
+        get => m_ActivePlatformVariant;
+        set => m_ActivePlatformVariant = value;
+    }
+
+    public List<PlatformVariant> AllPlatformVariants => m_AllPlatformVariants ??= [];
+
+    protected override void Reset()
+    {
+        m_AllPlatformVariants = [];
+    }
+}
+
+/// <summary>The build's platform variant, from the packaged variant manager.</summary>
+public static class PlatformVariantUtil
+{
+    public const string ResourceName = "PlatformVariantManager";
+
+    private static PlatformVariantManager? _TemplateInstance;
+
+    /// <summary>The packaged variant manager, loaded on first use and kept; looked for again while there is none.</summary>
+    public static PlatformVariantManager? TemplateInstance
+    {
+        get
+        {
+            if (_TemplateInstance == null)
+            {
+                _TemplateInstance = Resources.Load<PlatformVariantManager>(ResourceName);
+            }
+            return _TemplateInstance;
+        }
+    }
+
+    public static PlatformVariant? ActivePlatformVariant => TemplateInstance is { } manager ? manager.ActivePlatformVariant : null;
+
+    internal static void ForgetLoaded() => _TemplateInstance = null;
+}

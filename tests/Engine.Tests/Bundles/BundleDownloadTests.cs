@@ -1,0 +1,142 @@
+using Engine.Networking;
+using Engine.Testing;
+using Engine.Tests.Networking;
+
+namespace Engine.Tests.Bundles;
+
+[Collection(EngineCollection.Name)]
+public sealed class BundleDownloadTests : IDisposable
+{
+    private static readonly Hash128 V1 = Hash128.Parse("11111111111111111111111111111111");
+    private static readonly Hash128 V2 = Hash128.Parse("22222222222222222222222222222222");
+    private static readonly Hash128 V3 = Hash128.Parse("33333333333333333333333333333333");
+
+    private readonly EngineTestScope _scope = new();
+    private readonly TemporaryCache _cache = new();
+    private readonly byte[] _bundle = NetTesting.MakeBundle("yard", V1, ("Resources/Yard/Sign.txt", "dig here"));
+    private readonly LoopbackServer _server;
+
+    public BundleDownloadTests()
+    {
+        _server = new LoopbackServer((request, reply) => request.Target switch
+        {
+            "/yard" => reply.Send(200, _bundle),
+            "/page" => reply.Send(200, "<html>maintenance</html>"),
+            "/cut" => CutHalfway(reply),
+            _ => reply.Send(404, "no such bundle"),
+        });
+    }
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(false);
+        _server.Dispose();
+        _cache.Dispose();
+        _scope.Dispose();
+    }
+
+    private async Task CutHalfway(ServerReply reply)
+    {
+        await reply.SendHead(200, _bundle.Length);
+        await reply.Write(_bundle[..(_bundle.Length / 2)]);
+        reply.Cut();
+    }
+
+    private HttpRequest Download(string target, Hash128 hash, uint crc, string name = "yard") =>
+        _scope.host.Finish(HttpRequest.GetAssetBundle(_server.Url(target), new CachedAssetBundle(name, hash), crc));
+
+    private static AssetBundle? BundleOf(HttpRequest request) => ((DownloadHandlerAssetBundle)request.downloadHandler).assetBundle;
+
+    [Fact]
+    public void A_download_checked_by_its_crc_is_cached_loaded_and_then_served_without_the_network()
+    {
+        uint crc = Crc32.Compute(_bundle);
+        using (HttpRequest first = Download("/yard", V1, crc))
+        {
+            Assert.Equal((HttpRequestResult.Success, null), (first.result, first.error));
+            Assert.True(Caching.IsVersionCached("yard", V1));
+            AssetBundle bundle = BundleOf(first)!;
+            Assert.Equal("dig here", bundle.LoadAsset<TextAsset>("Assets/Yard/Sign.txt")!.text);
+            bundle.Unload(false);
+        }
+
+        using HttpRequest second = Download("/yard", V1, crc);
+
+        Assert.Equal(HttpRequestResult.Success, second.result);
+        Assert.Single(_server.Requests); // the cached copy was used
+        Assert.Equal("dig here", BundleOf(second)!.LoadAsset<TextAsset>("Sign")!.text);
+    }
+
+    public static TheoryData<string, uint, HttpRequestResult, string> Refused => new()
+    {
+        { "/yard", 12345u, HttpRequestResult.DataProcessingError, "CRC mismatch" },
+        { "/page", 0u, HttpRequestResult.DataProcessingError, "not a readable asset bundle" },
+        { "/gone", 0u, HttpRequestResult.ProtocolError, "404" },
+        { "/cut", 0u, HttpRequestResult.ConnectionError, "cut" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_download_that_fails_its_checks_is_never_cached_or_loaded(string target, uint crc, HttpRequestResult result, string error)
+    {
+        using HttpRequest request = Download(target, V1, crc);
+
+        Assert.Equal(result, request.result);
+        Assert.Contains(error, request.error);
+        Assert.Null(BundleOf(request));
+        Assert.False(Caching.IsVersionCached("yard", V1));
+        Assert.Empty(_cache.Files); // no half file is left behind either
+    }
+
+    [Fact]
+    public void Cached_versions_are_listed_and_cleared_by_name()
+    {
+        uint crc = Crc32.Compute(_bundle);
+        foreach (Hash128 version in new[] { V1, V2, V3 })
+        {
+            Download("/yard", version, crc).Dispose();
+        }
+        Download("/yard", V1, crc, name: "other").Dispose();
+        var versions = new List<Hash128>();
+
+        Caching.GetCachedVersions("yard", versions);
+        Assert.Equal([V1, V2, V3], versions.Order());
+
+        Assert.True(Caching.ClearOtherCachedVersions("yard", V2));
+        Caching.GetCachedVersions("yard", versions);
+        Assert.Equal([V2], versions);
+        Assert.False(Caching.IsVersionCached("yard", V1));
+
+        Assert.True(Caching.ClearAllCachedVersions("yard"));
+        Caching.GetCachedVersions("yard", versions);
+        Assert.Empty(versions);
+        Assert.True(Caching.IsVersionCached("other", V1));
+        Assert.False(Caching.IsVersionCached("other", default));
+    }
+
+    [Theory]
+    [InlineData("../../escaped")]
+    [InlineData("/absolute")]
+    [InlineData("..")]
+    public void A_bundle_name_cannot_reach_outside_the_cache(string name)
+    {
+        using HttpRequest request = Download("/yard", V1, 0, name);
+
+        Assert.Equal(HttpRequestResult.Success, request.result);
+        Assert.True(Caching.IsVersionCached(name, V1));
+        string root = Path.Combine(_cache.Root, "bundles") + Path.DirectorySeparatorChar;
+        Assert.All(_cache.Files, f => Assert.StartsWith(root, f));
+        Assert.Single(_cache.Files);
+    }
+
+    [Fact]
+    public void A_bundle_without_a_hash_is_downloaded_and_loaded_but_not_kept()
+    {
+        HttpRequest request = Download("/yard", default, Crc32.Compute(_bundle));
+
+        Assert.Equal(HttpRequestResult.Success, request.result);
+        Assert.Equal("dig here", BundleOf(request)!.LoadAsset<TextAsset>("Sign")!.text);
+        request.Dispose();
+        Assert.Empty(_cache.Files);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Engine.Hosting;
+using Engine.Networking;
+
+namespace Engine.Tests.Networking;
+
+internal static class NetTesting
+{
+    /// <summary>Runs frames, in real time, until the condition holds; fails after <paramref name="seconds"/>.</summary>
+    public static void Pump(this HeadlessHost host, Func<bool> condition, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException($"The condition did not hold within {seconds} s.");
+            }
+            host.RunFrame();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Sends the request and runs frames until it is done.</summary>
+    public static HttpRequest Finish(this HeadlessHost host, HttpRequest request, double seconds = 10)
+    {
+        HttpRequestOperation operation = request.SendWebRequest();
+        host.Pump(() => operation.isDone, seconds);
+        Assert.True(request.isDone);
+        return request;
+    }
+
+    /// <summary>
+    /// A bundle file made by hand in the layout the content tool writes: the manifest plus the given packaged files
+    /// (entry name → text), each listed as an asset under "Assets/" + its entry name below "Resources/" (or "Scenes/").
+    /// </summary>
+    public static byte[] MakeBundle(string name, Hash128 hash, params (string Entry, string Text)[] files)
+    {
+        var assets = files.Where(f => f.Entry.StartsWith("Resources/", StringComparison.Ordinal) && !f.Entry.EndsWith(".meta", StringComparison.Ordinal))
+            .Select(f => new AssetBundleManifest.Item("Assets/" + f.Entry["Resources/".Length..], f.Entry)).ToArray();
+        var scenes = files.Where(f => f.Entry.StartsWith("Scenes/", StringComparison.Ordinal))
+            .Select(f => new AssetBundleManifest.Item("Assets/" + f.Entry["Scenes/".Length..], f.Entry)).ToArray();
+        var manifest = new AssetBundleManifest(name, hash, assets, scenes);
+        using var memory = new MemoryStream();
+        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            Add(archive, AssetBundleManifest.EntryName, manifest.ToJson());
+            foreach ((string entry, string text) in files)
+            {
+                Add(archive, entry, text);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    private static void Add(ZipArchive archive, string entry, string text)
+    {
+        using Stream stream = archive.CreateEntry(entry).Open();
+        stream.Write(Encoding.UTF8.GetBytes(text));
+    }
+}
+
+/// <summary>A cache root of its own for one test, removed afterwards; the user's cache is never touched.</summary>
+public sealed class TemporaryCache : IDisposable
+{
+    public TemporaryCache()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "pimo-cache-" + Guid.NewGuid().ToString("N"));
+        Caching.cacheRoot = Root;
+    }
+
+    public string Root { get; }
+
+    /// <summary>Every file under the cache root.</summary>
+    public string[] Files => Directory.Exists(Root) ? Directory.GetFiles(Root, "*", SearchOption.AllDirectories) : [];
+
+    public void Dispose()
+    {
+        Caching.cacheRoot = null;
+        if (Directory.Exists(Root))
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// Runs the desktop executable's sounds page and checks that every sound the build made from a recipe has its card,
+/// with its waveform drawn in the card's colour across most of the card's width.
+/// </summary>
+public class SoundsPageScreenshotTests
+{
+    // The page's layout: up to six sounds in two columns, up to 24 in three, more in four; cards at most 200 pixels
+    // high, the grid in the window's middle.
+    private const int Width = 1280, Height = 720, Margin = 24, Gap = 16;
+
+    private static (int left, int top, int width, int height) CardBox(int index, int count)
+    {
+        int columns = count <= 6 ? 2 : count <= 24 ? 3 : 4;
+        int rows = (count + columns - 1) / columns;
+        float width = (Width - 2 * Margin - (columns - 1) * Gap) / (float)columns;
+        float height = Math.Min(200, (Height - 2 * Margin - (rows - 1) * Gap) / (float)rows);
+        float top = (Height - rows * height - (rows - 1) * Gap) / 2 + index / columns * (height + Gap);
+        return ((int)MathF.Ceiling(Margin + index % columns * (width + Gap)), (int)MathF.Ceiling(top), (int)width, (int)height);
+    }
+
+    private static readonly (int r, int g, int b)[] Palette =
+        [Rgb(0.95, 0.42, 0.36), Rgb(0.2, 0.62, 0.85), Rgb(0.38, 0.72, 0.32), Rgb(0.62, 0.42, 0.82), Rgb(0.96, 0.62, 0.16), Rgb(0.16, 0.66, 0.64)];
+
+    private static readonly (int r, int g, int b) Card = Rgb(1, 0.98, 0.94);
+
+    private static (int, int, int) Rgb(double r, double g, double b) =>
+        ((int)Math.Round(r * 255), (int)Math.Round(g * 255), (int)Math.Round(b * 255));
+
+    [WindowFact]
+    public void Every_built_sound_has_a_card_with_its_waveform()
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
+        int count = Directory.GetFiles(Path.Combine(dir!.FullName, "assets"), "*.sound.json", SearchOption.AllDirectories).Length;
+        Assert.True(count > 0, "no sound recipes under assets/");
+
+        string shot = Path.Combine(Path.GetTempPath(), $"pimo-sounds-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, "--sounds", "--frames", "5", "--screenshot", shot);
+            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.Contains($"Sounds: {count} sounds", output);
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((Width, Height), (width, height));
+
+            for (int i = 0; i < count; i++)
+            {
+                var (left, cardTop, cardWidth, cardHeight) = CardBox(i, count);
+                int button = Math.Min(cardHeight / 2, 72);
+                // The card itself, left of the button.
+                Assert.Equal(Card, Pixel(rgba, left + 8, cardTop + cardHeight / 2));
+                // The waveform: columns of the card's colour spread over the part right of the button.
+                var colour = Palette[i % Palette.Length];
+                int firstColumn = -1, lastColumn = -1, coloured = 0;
+                int waveLeft = left + 42 + button, waveRight = left + cardWidth - 18;
+                for (int x = waveLeft; x < waveRight; x++)
+                {
+                    bool any = false;
+                    for (int y = cardTop + 16; y < cardTop + cardHeight - 16; y++)
+                    {
+                        if (Near(Pixel(rgba, x, y), colour))
+                        {
+                            any = true;
+                            coloured++;
+                        }
+                    }
+                    if (!any) continue;
+                    if (firstColumn < 0) firstColumn = x;
+                    lastColumn = x;
+                }
+                Assert.True(coloured > (waveRight - waveLeft) * cardHeight / 20, $"card {i + 1}: only {coloured} pixels of its waveform colour");
+                Assert.True(lastColumn - firstColumn > (waveRight - waveLeft) * 0.9, $"card {i + 1}: the waveform spans only x {firstColumn}..{lastColumn}");
+            }
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    private static (int r, int g, int b) Pixel(byte[] rgba, int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    private static bool Near((int r, int g, int b) a, (int r, int g, int b) b) =>
+        Math.Abs(a.r - b.r) <= 12 && Math.Abs(a.g - b.g) <= 12 && Math.Abs(a.b - b.b) <= 12;
+}
