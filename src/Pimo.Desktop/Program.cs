@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --sounds]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8]";
 
     public static int Main(string[] args)
     {
@@ -22,13 +22,14 @@ public static class Program
     }
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null, bool sounds = false);
+        bool gallery = false, string? galleryFolder = null, bool sounds = false, bool renderSandbox = false, int? antiAliasing = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false;
+        int? antiAliasing = null;
         string? galleryFolder = null;
         options = new Options(null, null, false);
         error = null;
@@ -68,6 +69,16 @@ public static class Program
                 case "--sounds":
                     sounds = true;
                     break;
+                case "--render-sandbox":
+                    renderSandbox = true;
+                    break;
+                case "--anti-aliasing" when i + 1 < args.Length && int.TryParse(args[i + 1], out var samples) && samples is 1 or 2 or 4 or 8:
+                    antiAliasing = samples;
+                    i++;
+                    break;
+                case "--anti-aliasing":
+                    error = "--anti-aliasing needs 1, 2, 4 or 8 (samples per pixel).";
+                    return false;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
@@ -78,12 +89,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (sounds ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, sounds);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, sounds, renderSandbox, antiAliasing);
         return true;
     }
 
@@ -110,10 +121,12 @@ public static class Program
 
     private static void LoadScene(Options options)
     {
+        if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
         else if (options.vectorSandbox) VectorSandbox.Build();
         else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
         else if (options.sounds) SoundsPage.Build();
+        else if (options.renderSandbox) RenderSandbox.Build();
         else FirstScene.Load();
     }
 

@@ -42,7 +42,8 @@ public class SoundsPageScreenshotTests
         string shot = Path.Combine(Path.GetTempPath(), $"pimo-sounds-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--sounds", "--frames", "5", "--screenshot", shot);
+            // Stepped edges: the waveform's one-pixel bars keep the card's exact colour to be counted by.
+            var (exitCode, output) = DesktopRun.Run(false, "--sounds", "--anti-aliasing", "1", "--frames", "5", "--screenshot", shot);
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.Contains($"Sounds: {count} sounds", output);

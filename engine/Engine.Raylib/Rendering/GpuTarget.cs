@@ -131,8 +131,8 @@ internal sealed class GpuTarget : IDisposable
     /// </summary>
     public void Resolve(uint? into = null)
     {
+        // No flush of the window library's batch here: that would switch the program being bound for a draw.
         if (_gl == null || samples == 1 || (!_unresolved && into == null)) return;
-        Rlgl.DrawRenderBatchActive();
         int bound = _gl.GetInteger(GLEnum.DrawFramebufferBinding);
         _gl.BindFramebuffer(GLEnum.ReadFramebuffer, _msFbo);
         _gl.BindFramebuffer(GLEnum.DrawFramebuffer, into ?? _fbo);
