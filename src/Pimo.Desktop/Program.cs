@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8]";
 
     public static int Main(string[] args)
     {
@@ -22,7 +22,8 @@ public static class Program
     }
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null, bool sounds = false, bool renderSandbox = false, int? antiAliasing = null);
+        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
+        int? antiAliasing = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -31,6 +32,8 @@ public static class Program
         bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false;
         int? antiAliasing = null;
         string? galleryFolder = null;
+        bool uiTest = false;
+        Vector2? press = null;
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -66,6 +69,16 @@ public static class Program
                     gallery = true;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) galleryFolder = args[++i];
                     break;
+                case "--ui-test":
+                    uiTest = true;
+                    break;
+                case "--press" when i + 1 < args.Length && TryPoint(args[i + 1], out var point):
+                    press = point;
+                    i++;
+                    break;
+                case "--press":
+                    error = "--press needs a point X,Y in pixels from the bottom left.";
+                    return false;
                 case "--sounds":
                     sounds = true;
                     break;
@@ -89,13 +102,29 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, sounds, renderSandbox, antiAliasing);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing);
         return true;
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var parts = text.Split(',');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 2 || !float.TryParse(parts[0], inv, out float x) || !float.TryParse(parts[1], inv, out float y)) return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    // Holds the left button at the point from the third frame on, over the device's own input.
+    private static void ApplyPress(Options options)
+    {
+        if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
     }
 
     private static int RunWindow(Options options)
@@ -112,6 +141,7 @@ public static class Program
         }
         using (host)
         {
+            ApplyPress(options);
             LoadScene(options);
             host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
@@ -125,6 +155,7 @@ public static class Program
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
         else if (options.vectorSandbox) VectorSandbox.Build();
         else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
+        else if (options.uiTest) UiTestPage.Build();
         else if (options.sounds) SoundsPage.Build();
         else if (options.renderSandbox) RenderSandbox.Build();
         else FirstScene.Load();
@@ -134,6 +165,8 @@ public static class Program
     {
         var device = new RecordingGraphicsDevice(1280, 720);
         RenderingSystem.Install(device);
+        EngineRuntime.AddSystem(new Engine.Input.InputSystem());
+        ApplyPress(options);
         var host = new HeadlessHost();
         LoadScene(options);
         host.RunFrames(options.frames ?? 60);

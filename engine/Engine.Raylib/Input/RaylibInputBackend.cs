@@ -49,6 +49,10 @@ public sealed class RaylibInputBackend : IInputBackend
             snapshot.SetKey(code, held);
         }
 
+        TypedText(snapshot);
+        var wheel = RL.GetMouseWheelMoveV();
+        snapshot.mouseScrollDelta = new Vector2(wheel.X, wheel.Y);
+
         int count = RL.GetTouchPointCount();
         for (int i = 0; i < count; i++)
         {
@@ -63,5 +67,15 @@ public sealed class RaylibInputBackend : IInputBackend
         snapshot.focused = RL.IsWindowFocused();
         snapshot.paused = !snapshot.focused || RL.IsWindowMinimized() || RL.IsWindowHidden();
         pinnedFingers?.Apply(snapshot);
+    }
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    private void TypedText(InputSnapshot snapshot)
+    {
+        _typed.Clear();
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+            if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
+        snapshot.inputString = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

@@ -32,6 +32,10 @@ public sealed class InputSnapshot
     /// is not also moved to follow them.
     /// </summary>
     public bool touchesFromMouse { get; set; }
+    /// <summary>The characters typed since the last poll, in order (text entry, not keys).</summary>
+    public string inputString { get; set; } = "";
+    /// <summary>The mouse wheel's movement since the last poll (y up: away from the user).</summary>
+    public Vector2 mouseScrollDelta { get; set; }
 
     public bool GetKey(KeyCode key) => Slot(key) is int i && keys[i];
 
@@ -57,6 +61,8 @@ public sealed class InputSnapshot
         touches.Clear();
         acceleration = default;
         touchesFromMouse = false;
+        inputString = "";
+        mouseScrollDelta = default;
     }
 
     internal void CopyTo(InputSnapshot other)
@@ -71,6 +77,8 @@ public sealed class InputSnapshot
         other.focused = focused;
         other.paused = paused;
         other.touchesFromMouse = touchesFromMouse;
+        other.inputString = inputString;
+        other.mouseScrollDelta = mouseScrollDelta;
     }
 
     private static int? Slot(KeyCode key) => key > KeyCode.None && (int)key < KeySlots ? (int)key : null;

@@ -77,6 +77,12 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => s_state.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => s_state.GetKeyUp(key);
 
+    /// <summary>The characters typed in this frame (text entry; Backspace and Return are keys, not text).</summary>
+    public static string inputString => s_state.current.inputString;
+
+    /// <summary>The mouse wheel's movement in this frame.</summary>
+    public static Vector2 mouseScrollDelta => s_state.current.mouseScrollDelta;
+
     /// <summary>Whether any key or mouse button is held.</summary>
     public static bool anyKey => s_state.anyKey;
     /// <summary>Whether any key or mouse button went down in this frame.</summary>

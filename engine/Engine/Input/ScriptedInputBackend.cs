@@ -92,6 +92,9 @@ public sealed class ScriptedInputBackend : IInputBackend
             }
         }
         _held.CopyTo(snapshot);
+        // Typed text and wheel movement happen once; they are not held like keys.
+        _held.inputString = "";
+        _held.mouseScrollDelta = default;
     }
 
     private void Schedule(int frame, Action<InputSnapshot> apply) => _pending.Add(new Scheduled(frame, _order++, apply));
@@ -144,6 +147,12 @@ public sealed class ScriptedInputBackend : IInputBackend
         public Step TouchMove(int id, Vector2 position) => TouchDown(id, position);
 
         public Step TouchUp(int id) => Do(s => s.touches.RemoveAll(t => t.id == id));
+
+        /// <summary>Types text (characters, as text entry delivers them) in this frame.</summary>
+        public Step Type(string text) => Do(s => s.inputString += text);
+
+        /// <summary>Turns the mouse wheel in this frame.</summary>
+        public Step Scroll(Vector2 delta) => Do(s => s.mouseScrollDelta += delta);
 
         public Step Focus(bool focused) => Do(s => s.focused = focused);
 

@@ -117,8 +117,12 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkChanged();
+        OnParentChanged();
         Lifecycle.HierarchyActivationChanged(so);
     }
+
+    /// <summary>Called after the transform moved under another parent (layout rectangles re-place themselves).</summary>
+    internal virtual void OnParentChanged() { }
 
     /// <summary>The scale along the axes of <paramref name="rot"/> that matrix <paramref name="m"/> applies.</summary>
     private static Vector3 ScaleOf(Matrix4x4 m, Quaternion rot) => new(
@@ -292,18 +296,24 @@ public class Transform : Component, IEnumerable<Transform>
     private long _changedAt = ++s_changeClock;
     private long _clearedAt;
 
+    /// <summary>The change clock's latest tick, for a later <see cref="ChangedSince"/>.</summary>
+    internal static long changeClock => s_changeClock;
+
+    /// <summary>Whether the pose of this transform or of an ancestor changed (re-parenting counts) after <paramref name="tick"/>.</summary>
+    internal bool ChangedSince(long tick)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t._changedAt > tick) return true;
+        return false;
+    }
+
     /// <summary>
     /// True when the pose of this transform or of an ancestor changed (re-parenting counts) since it was last
     /// set to false; clear it yourself.
     /// </summary>
     public bool hasChanged
     {
-        get
-        {
-            for (var t = this; t is not null; t = t._parent)
-                if (t._changedAt > _clearedAt) return true;
-            return false;
-        }
+        get => ChangedSince(_clearedAt);
         set
         {
             if (value) _changedAt = ++s_changeClock;

@@ -140,6 +140,12 @@ public abstract class Collider2D : Behaviour
     /// <summary>Adds the solver shapes of this collider, its local points mapped by <paramref name="toBody"/>.</summary>
     internal abstract void BuildShapes(in Affine2D toBody, List<Shape> shapes);
 
+    /// <summary>
+    /// Writes the new shape into the fixtures' own shapes where it has the same pieces with the same number of
+    /// corners, so that a fixed shape whose points change often is not remade each time; false when it must be.
+    /// </summary>
+    internal virtual bool UpdateShapesInPlace(in Affine2D toBody, List<Fixture> fixtures) => false;
+
     /// <summary>The shape's own numbers changed; rebuild before the next step or query.</summary>
     protected internal void ShapeChanged()
     {
@@ -382,6 +388,21 @@ public abstract class Collider2D : Behaviour
 
     private void RebuildFixtures()
     {
+        if (_host!.BodyType == BodyType.Static && _fixtures.Count > 0 && _fixtures[0].IsSensor == m_IsTrigger &&
+            UpdateShapesInPlace(_rel, _fixtures))
+        {
+            // Same pieces, new corners: the broad phase learns the new boxes, and what rests on the fixed
+            // shape wakes to meet it (a sleeping body would not notice the ground moving under it).
+            var position = _host.Position;
+            _host.SetTransformIgnoreContacts(ref position, _host.Rotation);
+            for (var edge = _host.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (!_fixtures.Contains(c.FixtureA) && !_fixtures.Contains(c.FixtureB)) continue;
+                if (edge.Other is { BodyType: not BodyType.Static } other) other.Awake = true;
+            }
+            return;
+        }
         RemoveFixtures();
         _shapes.Clear();
         BuildShapes(_rel, _shapes);

@@ -27,10 +27,18 @@ public struct ContactPoint2D
     public Rigidbody2D? otherRigidbody { get; internal set; }
 }
 
-/// <summary>What a collision callback is told: the other collider and body, and the contact points.</summary>
+/// <summary>
+/// What a collision callback is told: the other collider and body, and the contact points. The one an enter or
+/// exit callback gets is its own; a stay callback gets the same one back on each step, refilled, so copy out
+/// what must outlive the callback.
+/// </summary>
 public sealed class Collision2D
 {
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
+    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts) =>
+        Refill(collider, otherCollider, relativeVelocity, contacts);
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(collider), nameof(otherCollider), nameof(contacts))]
+    internal void Refill(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
     {
         this.collider = collider;
         this.otherCollider = otherCollider;
@@ -41,24 +49,24 @@ public sealed class Collision2D
     }
 
     /// <summary>The other collider (the one this object ran into).</summary>
-    public Collider2D collider { get; }
+    public Collider2D collider { get; private set; }
 
     /// <summary>This object's collider.</summary>
-    public Collider2D otherCollider { get; }
+    public Collider2D otherCollider { get; private set; }
 
-    public Rigidbody2D? rigidbody { get; }
+    public Rigidbody2D? rigidbody { get; private set; }
 
-    public Rigidbody2D? otherRigidbody { get; }
+    public Rigidbody2D? otherRigidbody { get; private set; }
 
     public SceneObject sceneObject => collider.sceneObject;
 
     public Transform transform => collider.transform;
 
     /// <summary>The other body's velocity less this body's going into the step (the speed of the impact).</summary>
-    public Vector2 relativeVelocity { get; }
+    public Vector2 relativeVelocity { get; private set; }
 
     /// <summary>The contact points (empty once the colliders have parted).</summary>
-    public ContactPoint2D[] contacts { get; }
+    public ContactPoint2D[] contacts { get; private set; }
 
     public int contactCount => contacts.Length;
 

@@ -31,6 +31,9 @@ internal static class ContactTracker
         public RawPoint[] points = new RawPoint[4];
         public int count;
         public Phase phase;
+        // What each side is told while the pair stays in touch, refilled on every step instead of made anew.
+        public Collision2D? stayA;
+        public Collision2D? stayB;
     }
 
     private readonly struct Key : IEquatable<Key>
@@ -311,7 +314,12 @@ internal static class ContactTracker
 
         // Velocities as they were going into the step: after it the solver has already stopped the impact.
         var otherRb = other.IsAlive() ? other.attachedBody : null;
-        var contacts = p.count == 0 ? [] : new ContactPoint2D[p.count];
+        // Enter and exit hand out a collision of their own, which a script may keep. While the pair stays in
+        // touch each side gets the same one back every step, refilled, so a resting pile costs no garbage.
+        var stay = p.phase == Phase.Stay;
+        ref var kept = ref normalSign < 0f ? ref p.stayA : ref p.stayB;
+        var contacts = stay && kept is not null && kept.contacts.Length == p.count ? kept.contacts
+            : p.count == 0 ? [] : new ContactPoint2D[p.count];
         for (var i = 0; i < p.count; i++)
         {
             var raw = p.points[i];
@@ -331,7 +339,14 @@ internal static class ContactTracker
             };
         }
         var relative = (otherRb?.preStepVelocity ?? AVector2.Zero) - (rb?.preStepVelocity ?? AVector2.Zero);
-        var collision = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
+        Collision2D collision;
+        if (!stay) collision = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
+        else if (kept is null) collision = kept = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
+        else
+        {
+            kept.Refill(other, self, PhysicsWorld2D.Convert(relative), contacts);
+            collision = kept;
+        }
         s_callback = cb;
         s_collision = collision;
         Deliver(cb, target, s_sendCollision);

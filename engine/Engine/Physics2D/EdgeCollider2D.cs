@@ -45,6 +45,27 @@ public sealed class EdgeCollider2D : Collider2D
     internal override void BuildShapes(in Affine2D toBody, List<Shape> shapes)
     {
         var vertices = new nkast.Aether.Physics2D.Common.Vertices(m_Points.Length);
+        Corners(toBody, vertices);
+        if (vertices.Count < 2) return;
+        shapes.Add(new ChainShape(vertices, false));
+    }
+
+    private static readonly List<nkast.Aether.Physics2D.Common.Vector2> s_corners = new();
+
+    internal override bool UpdateShapesInPlace(in Affine2D toBody, List<nkast.Aether.Physics2D.Dynamics.Fixture> fixtures)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not ChainShape chain) return false;
+        s_corners.Clear();
+        Corners(toBody, s_corners);
+        var target = chain.Vertices;
+        if (s_corners.Count != target.Count) return false;
+        for (var i = 0; i < target.Count; i++) target[i] = s_corners[i];
+        return true;
+    }
+
+    /// <summary>The chain's corners in body space: non-numbers left out, corners too close to the last one welded.</summary>
+    private void Corners(in Affine2D toBody, List<nkast.Aether.Physics2D.Common.Vector2> vertices)
+    {
         var o = offset;
         foreach (var p in m_Points)
         {
@@ -57,7 +78,5 @@ public sealed class EdgeCollider2D : Collider2D
             }
             vertices.Add(PhysicsWorld2D.Convert(b));
         }
-        if (vertices.Count < 2) return;
-        shapes.Add(new ChainShape(vertices, false));
     }
 }

@@ -132,21 +132,31 @@ internal static class PhysicsWorld2D
     {
         s_bodiesUnsorted = false;
         // Parents before children, so writing a parent's pose back never overwrites a child's.
-        bodies.Sort(static (x, y) => Depth(x.transform).CompareTo(Depth(y.transform)));
+        for (var i = 0; i < bodies.Count; i++) bodies[i].hierarchyDepth = Depth(bodies[i].transform);
+        bodies.Sort(static (x, y) => x.hierarchyDepth.CompareTo(y.hierarchyDepth));
     }
 
     /// <summary>Whether the bodies still stand parents first (re-parenting may have changed that).</summary>
     private static bool ParentsFirst()
     {
+        // Only a transform that changed since the last look can have been re-parented (or have an ancestor that
+        // was); the others keep the depth measured then.
+        var since = s_depthsAt;
+        s_depthsAt = Transform.changeClock;
+        var ordered = true;
         var previous = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
-            var depth = Depth(bodies[i].transform);
-            if (depth < previous) return false;
-            previous = depth;
+            var body = bodies[i];
+            var t = body.transform;
+            if (t.ChangedSince(since)) body.hierarchyDepth = Depth(t);
+            if (body.hierarchyDepth < previous) ordered = false;
+            previous = body.hierarchyDepth;
         }
-        return true;
+        return ordered;
     }
+
+    private static long s_depthsAt = -1;
 
     private static int Depth(Transform t)
     {
@@ -193,8 +203,12 @@ internal static class PhysicsWorld2D
             s_stepping = false;
         }
 
-        for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
-        for (var i = 0; i < bodies.Count; i++) bodies[i].RecordTransform();
+        // Parents first: a child records its pose after its parent has written its own.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].AfterStep();
+            bodies[i].RecordTransform();
+        }
 
         Joint2D.CheckBreaks(joints, dt);
         ContactTracker.Update(s_world);
@@ -214,6 +228,7 @@ internal static class PhysicsWorld2D
         s_ground = null;
         s_registered = false;
         s_matrixVersion = -1;
+        s_depthsAt = -1;
     }
 
     internal static AVector2 Convert(Vector2 v) => new(v.x, v.y);

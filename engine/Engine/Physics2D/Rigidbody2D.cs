@@ -322,6 +322,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Bumped whenever the body's frame moves, so colliders on it know to look again.</summary>
     internal int frameVersion => _frameVersion;
 
+    /// <summary>How many parents the body's object has, as last measured by the world (which steps parents first).</summary>
+    internal int hierarchyDepth;
+
     internal Body EnsureBody()
     {
         if (_body is not null) return _body;
@@ -432,8 +435,12 @@ public sealed class Rigidbody2D : Component
     internal void PullTransform(bool force = false)
     {
         if (_body is null) return;
+        // Nothing wrote to the transform (or a parent) since it was last read or written back: the common
+        // case of a resting pile, which must not cost a matrix per body and step.
+        if (!force && _hasRecord && !transform.ChangedSince(_pulledAt)) return;
         var m = transform.localToWorldMatrix;
         var now = Affine2D.FromMatrix(m);
+        _pulledAt = Transform.changeClock;
         if (!force && _hasRecord && now.Near(_recorded, 0f) && m.m23 == _recordedZ) return;
         var euler = transform.eulerAngles;
         if (!now.IsFinite || !float.IsFinite(euler.z))
@@ -455,8 +462,12 @@ public sealed class Rigidbody2D : Component
         _poseRotation = _body.Rotation;
     }
 
+    // The transform's change clock when this body last read its transform or wrote its pose back.
+    private long _pulledAt = -1;
+
     private void Record()
     {
+        _pulledAt = Transform.changeClock;
         var m = transform.localToWorldMatrix;
         _recorded = Affine2D.FromMatrix(m);
         _recordedZ = m.m23;

@@ -175,6 +175,30 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
+    public void AnAuthoredTreeIsPlacedAsItsCopyWakes()
+    {
+        using var files = new PackagedFiles();
+        files.Resource("Stack.template", """
+            { "objects": [ { "id": 1, "name": "R", "components": [ { "id": 2, "type": "PimoCore.Depth.Layer" } ],
+                "children": [
+                  { "id": 3, "name": "A", "transform": { "position": [0, 0, 4], "scale": [2, 2, 3] },
+                    "components": [ { "id": 4, "type": "PimoCore.Depth.Layer" } ],
+                    "children": [ { "id": 5, "name": "D", "components": [ { "id": 6, "type": "PimoCore.Depth.Layer" } ] } ] },
+                  { "id": 7, "name": "Art", "transform": { "position": [0, 0, 9] } },
+                  { "id": 8, "name": "B", "components": [ { "id": 9, "type": "PimoCore.Depth.Layer" } ] } ] } ] }
+            """);
+        var prototype = Resources.Load<Layer>("Stack")!;
+        Assert.Equal(0, prototype.ChildCount); // the prototype never wakes
+
+        Layer r = EngineObject.Instantiate(prototype.sceneObject).GetComponent<Layer>()!;
+
+        Assert.Equal("R(Clone):0 A:1 D:2 B:3", Ranks(r));
+        Layer a = r.GetChildren()[0];
+        Assert.Equal(new Vector3(2, 2, 1), a.transform.localScale); // a waking layer keeps x and y scale, z back to 1
+        Assert.Equal(9f, r.transform.Find("Art")!.localPosition.z); // only a rebuild touches other objects
+    }
+
+    [Fact]
     public void RemoveKeepsTheWorldPositionAndClosesTheGap()
     {
         var (r, a, b, c) = ThreeUnderRoot();

@@ -1,0 +1,91 @@
+using Engine.Physics2D;
+using Engine.Testing;
+
+namespace Engine.Tests.Physics2D;
+
+/// <summary>A pile at rest on ground that listens and changes: what each step keeps and what it makes anew.</summary>
+[Collection(EngineCollection.Name)]
+public class RestingPileTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private sealed class GroundEar : ScriptComponent
+    {
+        public readonly List<Collision2D> enters = new();
+        public readonly HashSet<Collision2D> stays = new(ReferenceEqualityComparer.Instance);
+        public int stayCalls;
+        public float lastStayNormalY;
+
+        protected override void OnCollisionEnter2D(Collision2D collision) => enters.Add(collision);
+
+        protected override void OnCollisionStay2D(Collision2D collision)
+        {
+            stayCalls++;
+            stays.Add(collision);
+            lastStayNormalY = collision.GetContact(0).normal.y;
+        }
+    }
+
+    private (EdgeCollider2D edge, List<Rigidbody2D> balls) Pile(int count)
+    {
+        var ground = new SceneObject("ground");
+        var edge = ground.AddComponent<EdgeCollider2D>();
+        edge.points = [new(-6f, 0f), new(-2f, 0f), new(2f, 0f), new(6f, 0f)];
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < count; i++)
+        {
+            var ball = new SceneObject("ball");
+            ball.transform.position = new Vector3(-4.5f + i * 1f, 0.3f, 0f);
+            ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+            balls.Add(ball.AddComponent<Rigidbody2D>());
+        }
+        return (edge, balls);
+    }
+
+    [Fact]
+    public void Staying_in_touch_refills_one_collision_per_pair_and_allocates_nothing()
+    {
+        var (edge, _) = Pile(8);
+        var ear = edge.sceneObject.AddComponent<GroundEar>();
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(8, ear.enters.Count);
+        var firstEnter = ear.enters[0];
+        var enterContacts = firstEnter.contacts;
+
+        int callsBefore = ear.stayCalls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunSeconds(1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ear.stayCalls - callsBefore >= 8 * 40, $"{ear.stayCalls - callsBefore} stay callbacks");
+        Assert.Equal(8, ear.stays.Count); // the same one back for each pair, step after step
+        Assert.Equal(-1f, ear.lastStayNormalY, 1e-3f); // from the ball towards the ground
+        Assert.Equal(0, allocated);
+        // What an enter callback was given stays as it was.
+        Assert.Same(enterContacts, firstEnter.contacts);
+        Assert.DoesNotContain(firstEnter, ear.stays);
+    }
+
+    [Fact]
+    public void Ground_whose_points_change_in_place_carries_what_rests_on_it_both_ways()
+    {
+        var (edge, balls) = Pile(4);
+        _scope.host.RunSeconds(3f);
+        Assert.All(balls, b => Assert.True(b.IsSleeping()));
+        var points = new List<Vector2>();
+        edge.GetPoints(points);
+
+        // Same number of points, so the chain is rewritten in place: raised a little, then lowered far.
+        for (var i = 0; i < points.Count; i++) points[i] += new Vector2(0f, 0.1f);
+        Assert.True(edge.SetPoints(points));
+        _scope.host.RunSeconds(1f);
+        Assert.All(balls, b => Assert.InRange(b.position.y, 0.33f, 0.37f));
+
+        for (var i = 0; i < points.Count; i++) points[i] += new Vector2(0f, -2.1f);
+        Assert.True(edge.SetPoints(points));
+        _scope.host.RunSeconds(2f);
+        Assert.All(balls, b => Assert.InRange(b.position.y, -1.8f, -1.7f));
+    }
+}

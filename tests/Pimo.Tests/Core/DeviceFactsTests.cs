@@ -1,0 +1,246 @@
+using System.Globalization;
+using Engine;
+using Engine.Testing;
+using PimoDeviceInfo;
+using PimoImmersiveMode;
+using PimoPlatform;
+using PimoUtils;
+
+namespace Pimo.Tests.Core;
+
+[Collection(EngineCollection.Name)]
+public sealed class DeviceInfoTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private readonly IDeviceInfoPlatform _backend = DeviceUtil.Backend;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public DeviceInfoTests()
+    {
+        PlatformSettingsMultiplexer.ForgetLoaded();
+        PlatformVariantUtil.ForgetLoaded();
+    }
+
+    public void Dispose()
+    {
+        DeviceUtil.Backend = _backend;
+        CultureInfo.CurrentCulture = _culture;
+        Application.SetInternetReachabilityOverride(null);
+        PlatformSettingsMultiplexer.ForgetLoaded();
+        PlatformVariantUtil.ForgetLoaded();
+        _scope.Dispose();
+    }
+
+    /// <summary>A backend of another platform: its own language and region.</summary>
+    private sealed class Austrian : DefaultDeviceInfoPlatform
+    {
+        public override string? Language => "de";
+        public override string? Region => "AT";
+    }
+
+    /// <summary>A phone's backend: a store, memory, a system and cameras of its own.</summary>
+    private sealed class ReportsCamera : DefaultDeviceInfoPlatform, IDeviceInfoPlatform
+    {
+        public override string? AppStoreName => "GooglePlay";
+        public override long TotalMemory => 4096;
+        public override long AvailableMemory => 1024;
+        public override string? OperatingSystem => "Android";
+        public override string? OperatingSystemVersion => "34";
+        bool IDeviceInfoPlatform.HasCamera => true;
+        bool IDeviceInfoPlatform.HasFrontCamera => true;
+        string[] IDeviceInfoPlatform.GetInstalledAppsWithPackageNamePrefix(string prefix) => ["com.example.a", "", "com.example.b"];
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, "NONE")]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, "DATA")]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "WIFI")]
+    [InlineData((NetworkReachability)9, "UNKNOWN")]
+    public void ConnectionTypeNamesTheReachability(NetworkReachability reachability, string expected)
+    {
+        Application.SetInternetReachabilityOverride(reachability);
+        Assert.Equal(expected, DeviceUtil.InternetConnectionType);
+    }
+
+    [Fact]
+    public void PlatformFeaturesAreFiveEntriesInOrderWithTheCameraFromTheBackend()
+    {
+        DeviceUtil.Backend = new ReportsCamera();
+        Dictionary<string, string> features = DeviceUtil.PlatformFeatures;
+
+        Assert.Equal(["Accelerometer", "Gyroscope", "Location Service", "Vibration", "Has Camera"], features.Keys);
+        Assert.Equal(["false", "false", "false", "false", "true"], features.Values);
+        Assert.NotSame(features, DeviceUtil.PlatformFeatures);
+    }
+
+    [Fact]
+    public void FactsAreForwardedToTheBackendAtEveryAccess()
+    {
+        DeviceUtil.Backend = new ReportsCamera();
+        Assert.Equal(("GooglePlay", 4096L, 1024L, "Android", "34", true, true, false),
+            (DeviceUtil.AppStoreName, DeviceUtil.TotalMemory, DeviceUtil.AvailableMemory, DeviceUtil.OperatingSystem,
+                DeviceUtil.OperatingSystemVersion, DeviceUtil.HasCamera, DeviceUtil.HasFrontCamera, DeviceUtil.HasRearCamera));
+        Assert.Equal(["com.example.a", "", "com.example.b"], DeviceUtil.GetInstalledAppsWithPackageNamePrefix("com.example"));
+
+        DeviceUtil.Backend = new Austrian();
+        Assert.Equal("de-AT", DeviceUtil.Locale); // the locale is made through the overridable accessors
+        Assert.Equal(Platform.GooglePlay, DeviceUtil.Platform);
+    }
+
+    [Fact]
+    public void TheDefaultBackendWithoutProductInfo()
+    {
+        using var files = new PackagedFiles();
+        var backend = new DefaultDeviceInfoPlatform();
+        var apps = new List<DeviceUtil.App> { new() { BundleId = "com.example.a", Name = "A" } };
+
+        Assert.Null(backend.BundleId);
+        Assert.Null(backend.UrlScheme);
+        Assert.Equal("en-CA", backend.Locale);
+        Assert.Equal((-1L, -1L, "false"), (backend.TotalMemory, backend.AvailableMemory, backend.LowMemory));
+        Assert.Equal(new string?[] { "Unknown", "Unknown", "Unknown", "Unknown" }, new[] { backend.Manufacturer, backend.Board, backend.Hardware, backend.Brand });
+        Assert.Equal("", backend.AndroidDeviceArchitecture);
+        Assert.Equal(TimeZoneInfo.Local.StandardName, backend.TimeZone);
+        Assert.Equal(SystemInfo.deviceUniqueIdentifier, backend.VendorId);
+        Assert.Empty(backend.GetInstalledAppsWithPackageNamePrefix("com."));
+        Assert.Same(apps, backend.CheckAppsAvailability(apps));
+        Assert.False(apps[0].Installed);
+    }
+
+    [Fact]
+    public void TheBundleIdIsTheProductInfosIdentifier()
+    {
+        PimoCore.Resources.AssetGuidResolver.Install();
+        var backend = new DefaultDeviceInfoPlatform();
+        Assert.Equal("com.pimopimo.pimo", backend.BundleId);
+        Assert.Equal(backend.BundleId, backend.UrlScheme);
+        Assert.Equal(Application.productName, new WSADeviceInfoPlatform().DisplayName);
+        Assert.Null(new WSADeviceInfoPlatform().TimeZone);
+    }
+
+    [Theory]
+    [InlineData("fr-FR", "fr", "FR")]
+    [InlineData("zh-HK", "zh", "HK")]
+    [InlineData("ja-JP", "ja", "JP")]
+    [InlineData("fr", "fr", "CA")] // a neutral culture names no region
+    [InlineData("", "en", "CA")] // the invariant culture names neither
+    public void TheDesktopLocaleComesFromTheCurrentCulture(string culture, string language, string region)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        var desktop = new DesktopDeviceInfoPlatform();
+        Assert.Equal((language, region, language + "-" + region), (desktop.Language, desktop.Region, desktop.Locale));
+    }
+
+    [Fact]
+    public void TheDesktopReportsTheMachinesMemoryAndOperatingSystem()
+    {
+        var desktop = new DesktopDeviceInfoPlatform();
+        long total = desktop.TotalMemory, available = desktop.AvailableMemory;
+
+        Assert.True(total > 0);
+        Assert.InRange(available, OperatingSystem.IsLinux() ? 1 : -1, total);
+        Assert.Contains(desktop.LowMemory, new[] { "true", "false" });
+        Assert.Equal(SystemInfo.operatingSystem, desktop.OperatingSystem);
+        Assert.Matches(@"^\d+(\.\d+)+$", desktop.OperatingSystemVersion);
+        Assert.IsType<DesktopDeviceInfoPlatform>(_backend);
+    }
+
+    [Fact]
+    public void ImmersiveModeOnTheDesktopOnlySaysSo()
+    {
+        ImmersiveModeUtil.ActivateImmersiveMode();
+        Assert.True(_scope.log.Logged(LogType.Log, ImmersiveModeUtil.DesktopMessage));
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class DiskSpaceTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private readonly Func<long> _available = DesktopDiskUtil.QueryAvailable;
+    private readonly Func<long> _total = DesktopDiskUtil.QueryTotal;
+    private readonly Func<string> _folder = DesktopDiskUtil.StorageFolder;
+
+    public void Dispose()
+    {
+        DesktopDiskUtil.QueryAvailable = _available;
+        DesktopDiskUtil.QueryTotal = _total;
+        DesktopDiskUtil.StorageFolder = _folder;
+        DeviceStorageUtil.LowDiskSpaceThresholdFunc = null;
+        _scope.Dispose();
+    }
+
+    private static void Drive(long total, long available)
+    {
+        DesktopDiskUtil.QueryTotal = () => total;
+        DesktopDiskUtil.QueryAvailable = () => available;
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(900_000, false)] // 1,100,000 left > 1,000,000
+    [InlineData(999_999, false)]
+    [InlineData(1_000_000, true)] // 1,000,000 left: the boundary is low
+    [InlineData(2_500_000, true)]
+    [InlineData(-1, false)]
+    public void SpaceIsLowWhenWhatIsLeftReachesATenthOfTheDrive(long requested, bool low)
+    {
+        Drive(total: 10_000_000, available: 2_000_000);
+        Assert.Equal(1_000_000, DesktopDiskUtil.LowDiskSpaceThreshold(false));
+        Assert.Equal(low, DeviceStorageUtil.IsAvailableDiskSpaceLow(requested));
+    }
+
+    [Theory]
+    [InlineData(1_999_999, false)]
+    [InlineData(2_000_000, true)]
+    [InlineData(long.MaxValue, true)]
+    public void AThresholdFunctionReplacesTheTenth(long requested, bool low)
+    {
+        Drive(total: 10_000_000, available: 2_000_000);
+        var flags = new List<bool>();
+        DeviceStorageUtil.LowDiskSpaceThresholdFunc = external =>
+        {
+            flags.Add(external);
+            return 0;
+        };
+
+        Assert.Equal(low, DeviceStorageUtil.IsAvailableDiskSpaceLow(requested));
+        Assert.Equal([false], flags);
+    }
+
+    [Fact]
+    public void AFailedQueryIsUnknownAndNeverPlentyOfSpace()
+    {
+        DesktopDiskUtil.QueryAvailable = () => throw new IOException("the drive is gone");
+        DesktopDiskUtil.QueryTotal = () => 10_000_000;
+        _scope.log.Expect(LogType.Error, "Failed to get disk space availableBytes. Reason: the drive is gone");
+        _scope.log.Expect(LogType.Error, "Failed to get disk space availableBytes. Reason: the drive is gone");
+
+        Assert.Equal(long.MaxValue, DeviceStorageUtil.AvailableBytes(false));
+        Assert.True(DeviceStorageUtil.IsAvailableDiskSpaceLow(0));
+    }
+
+    [Fact]
+    public void AnUnknownTotalGivesNoThresholdAndCountsAsLow()
+    {
+        DesktopDiskUtil.QueryAvailable = () => 2_000_000;
+        DesktopDiskUtil.QueryTotal = () => throw new UnauthorizedAccessException("not allowed");
+        for (int i = 0; i < 3; i++) _scope.log.Expect(LogType.Error, "Failed to get disk space totalBytes. Reason: not allowed");
+
+        Assert.Equal(long.MaxValue, DeviceStorageUtil.TotalBytes(true));
+        Assert.Equal(0, DesktopDiskUtil.LowDiskSpaceThreshold(false));
+        Assert.True(DeviceStorageUtil.IsAvailableDiskSpaceLow(1));
+    }
+
+    [Fact]
+    public void TheDataFoldersDriveIsMeasured()
+    {
+        long total = DeviceStorageUtil.TotalBytes(false), available = DeviceStorageUtil.AvailableBytes(false);
+        Assert.InRange(available, 1, total - 1);
+        Assert.Equal(total, DeviceStorageUtil.TotalBytes(true)); // no separate external storage
+
+        DesktopDiskUtil.StorageFolder = () => Path.Combine(Path.GetTempPath(), "pimo-no-such-folder-" + Guid.NewGuid().ToString("N"));
+        _scope.log.Expect(LogType.Error, "Failed to get disk space availableBytes. Reason: ");
+        Assert.Equal(DesktopDiskUtil.UnknownBytes, DeviceStorageUtil.AvailableBytes(false));
+    }
+}
