@@ -7,11 +7,38 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8] [--help]";
+
+    /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
+    internal const int DefaultShotFrames = 60;
+
+    private const string Help = Usage + """
+
+
+          (no option)        open the first scene in a window; close the window to quit
+          --frames N         stop after N frames
+          --screenshot FILE  write the last frame to FILE (PNG) and stop; after 60 frames unless --frames says
+          --headless         run without a window, drawing into memory (60 frames unless --frames says)
+          --press X,Y        hold the left mouse button at X,Y (pixels from the bottom left) for tooling
+          --physics-sandbox  the 2D physics sandbox (arrow keys drive the truck); --drive holds right
+          --vector-sandbox   the vector art sandbox
+          --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
+          --ui-test          the interface page (buttons that count their taps, other controls)
+          --sounds           the sounds page (click a card to play its sound)
+          --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
+          --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
+          --help             print this and stop
+        Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
+        """;
 
     public static int Main(string[] args)
     {
         Debug.InstallUnhandledExceptionHook();
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Help);
+            return 0;
+        }
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -143,8 +170,11 @@ public static class Program
         {
             ApplyPress(options);
             LoadScene(options);
-            host.Run(new HostRunOptions { frames = options.frames, screenshotPath = options.screenshot });
+            // A screenshot ends the run, after as many frames as headless when none are given.
+            var frames = options.frames ?? (options.screenshot != null ? DefaultShotFrames : null);
+            host.Run(new HostRunOptions { frames = frames, screenshotPath = options.screenshot });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
+            if (options.screenshot != null && host.screenshotSaved != true) return 1;
         }
         return 0;
     }
@@ -169,7 +199,7 @@ public static class Program
         ApplyPress(options);
         var host = new HeadlessHost();
         LoadScene(options);
-        host.RunFrames(options.frames ?? 60);
+        host.RunFrames(options.frames ?? DefaultShotFrames);
         int result = 0;
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
         Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws in the last frame.");

@@ -97,6 +97,57 @@ public class FirstSceneScreenshotTests
         var lines = output.Split('\n');
         Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
         Assert.True(lines.Count(l => l.StartsWith("[Warning] Audio:", StringComparison.Ordinal)) <= 1, output);
+        // ...and the native sound stack adds nothing of its own to that.
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("WARNING: AUDIO", StringComparison.Ordinal));
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(bool headless)
+    {
+        // A folder that is a file: nothing can be written under it.
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            var path = Path.Combine(blocker, "shot.png");
+            var (exitCode, output) = DesktopRun.Run(headless, "--frames", "2", "--screenshot", path);
+            Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    // Without --frames a window run used to go on until closed, and never took the shot.
+    [WindowFact]
+    public void A_screenshot_without_frames_is_taken_after_the_default_frames_and_ends_the_run()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(headless: false, "--screenshot", path);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+            CheckPicture(w, h, rgba);
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_every_option_is_in_the_readme()
+    {
+        var (exitCode, output) = DesktopRun.Run(headless: true, "--help");
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+        Assert.StartsWith("usage:", output);
+        var options = System.Text.RegularExpressions.Regex.Matches(output, @"--[a-z][a-z-]+").Select(m => m.Value).Distinct().ToList();
+        Assert.True(options.Count >= 9, output);
+        var readme = File.ReadAllText(Path.Combine(Path.GetDirectoryName(DesktopRun.DesktopDll())!, "..", "..", "..", "..", "..", "README.md"));
+        Assert.All(options, o => Assert.Contains($"`{o}", readme));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public static IAudioDevice Open()
     {
         InstallOggDecoder();
-        RL.InitAudioDevice();
+        QuietSoundSystem.While(RL.InitAudioDevice);
         if (!RL.IsAudioDeviceReady())
         {
             Debug.LogWarning("Audio: no sound device is ready; sounds will play silently.");

@@ -60,6 +60,9 @@ public sealed class RaylibHost : IDisposable
 
     public int framesRun { get; private set; }
 
+    /// <summary>Whether the screenshot asked for was written; null when none was taken (no limit reached, or none asked).</summary>
+    public bool? screenshotSaved { get; private set; }
+
     /// <summary>Runs until the window closes, the app quits, or the frame limit is reached. Returns the frames run.</summary>
     public int Run(HostRunOptions? options = null)
     {
@@ -80,7 +83,8 @@ public sealed class RaylibHost : IDisposable
             if (last && options.screenshotPath != null)
             {
                 // Read the back buffer before it is presented.
-                if (Graphics.SaveScreenshot(options.screenshotPath)) Debug.Log($"Screenshot written to {options.screenshotPath}");
+                screenshotSaved = Graphics.SaveScreenshot(options.screenshotPath);
+                if (screenshotSaved == true) Debug.Log($"Screenshot written to {options.screenshotPath}");
             }
             RL.EndDrawing();
             if (Application.isQuitRequested) EngineRuntime.Quit();

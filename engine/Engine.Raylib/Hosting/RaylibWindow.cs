@@ -54,6 +54,9 @@ public sealed class RaylibWindow : IDisposable
 {
     private static bool s_open;
 
+    /// <summary>Raylib prints its warnings and errors; its information lines would drown the engine's log.</summary>
+    internal const Raylib_cs.TraceLogLevel TraceLevel = Raylib_cs.TraceLogLevel.Warning;
+
     public RaylibWindow(WindowOptions options)
     {
         if (s_open) throw new InvalidOperationException("A window is already open in this process.");
@@ -63,7 +66,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened: there is no display (DISPLAY is not set).");
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanConnect())
             throw new InvalidOperationException($"The window could not be opened: display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer.");
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLevel);
         var flags = (Raylib_cs.ConfigFlags)0;
         if (options.resizable) flags |= Raylib_cs.ConfigFlags.ResizableWindow;
         if (options.msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
