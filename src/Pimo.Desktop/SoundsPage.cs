@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Canvas;
 using Engine.Input;
 using Engine.Rendering;
 using PimoCore.Resources;
@@ -7,8 +8,8 @@ using PimoCore.Resources;
 namespace Pimo.Desktop;
 
 /// <summary>
-/// The sounds page (<c>--sounds</c>): every sound the content build made from a recipe, one card each in a grid, its
-/// waveform drawn across the card. A click on a card plays its sound (a line runs along the waveform while it plays);
+/// The sounds page (<c>--sounds</c>): every sound the content build made from a recipe, one card each in a grid, with
+/// its name, library and length over its waveform. A click on a card plays its sound (a line runs along the waveform while it plays);
 /// a click on the playing card stops it. One world unit is one pixel, the origin the window's lower-left corner.
 /// </summary>
 public static class SoundsPage
@@ -70,6 +71,7 @@ public static class SoundsPage
         var sounds = FindSounds();
         if (sounds.Count == 0) Debug.LogWarning("Sounds: the build made no sounds (no *.sound.json recipe under assets/).");
         var material = new Material(Shader.Find(Shader.Names.VertexColorOpaque)!) { name = "Sounds" };
+        var canvas = DefaultControls.CreateCanvas("Sound Names", 0, new Vector2(Width, Height));
         var page = new SceneObject("Sounds Page");
         var player = page.AddComponent<SoundsPlayer>();
         player.source = page.AddComponent<AudioSource>();
@@ -81,18 +83,43 @@ public static class SoundsPage
             var card = new CardParts(path, clip, rect);
             card.background = Draw(path, Shapes.RoundedRect(rect, 18, Card, 0.5f), material);
             float button = Math.Min(rect.height * 0.5f, 72);
-            var centre = new Vector2(rect.x + 20 + button / 2, rect.y + rect.height / 2);
+            float left = rect.x + 40 + button;
+            float labelHeight = Math.Min(40, rect.height * 0.25f);
+            card.wave = new Rect(left, rect.y + 12, rect.xMax - 16 - left, rect.height - 30 - labelHeight);
+            var centre = new Vector2(rect.x + 20 + button / 2, card.wave.center.y);
             Draw(path + " button", Shapes.Disc(centre, button / 2, colour, 0.4f), material);
             card.playMark = Draw(path + " play", Shapes.Triangle(centre + new Vector2(button * 0.06f, 0), button * 0.22f, Card, 0.3f), material);
             card.stopMark = Draw(path + " stop", Shapes.Rect(new Rect(centre.x - button * 0.16f, centre.y - button * 0.16f, button * 0.32f, button * 0.32f), Card, 0.3f), material);
             card.stopMark.SetActive(false);
-            card.wave = new Rect(rect.x + 40 + button, rect.y + 14, rect.width - 56 - button, rect.height - 28);
+            Label(canvas.transform, Title(path), (int)(labelHeight * 0.7f), FontStyle.Bold,
+                new Rect(left, rect.yMax - 10 - labelHeight, (rect.xMax - 16 - left) * 0.6f, labelHeight), TextAnchor.MiddleLeft);
+            Label(canvas.transform, $"{Library(path)} · {clip.length:0.00} s", (int)(labelHeight * 0.5f), FontStyle.Normal,
+                new Rect(left + (rect.xMax - 16 - left) * 0.4f, rect.yMax - 10 - labelHeight, (rect.xMax - 16 - left) * 0.6f, labelHeight), TextAnchor.MiddleRight);
             Draw(path + " wave", Shapes.Waveform(clip, card.wave, colour, Ink, 0.4f), material);
             card.playhead = Draw(path + " playhead", Shapes.Rect(new Rect(0, card.wave.y, 3, card.wave.height), Ink, 0.2f), material);
             card.playhead.SetActive(false);
             player.cards.Add(card);
         }
         Debug.Log($"Sounds: {sounds.Count} sounds: " + string.Join(", ", sounds.Select((s, i) => $"{i + 1} {s.path} ({s.clip.length:0.00} s)")) + ".");
+    }
+
+    /// <summary>The sound's own name: the last part of its path.</summary>
+    public static string Title(string resourcePath) => resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
+
+    /// <summary>The library the sound belongs to: the first part of its path.</summary>
+    public static string Library(string resourcePath) => resourcePath.Split('/')[0];
+
+    private static void Label(Transform canvas, string text, int size, FontStyle style, Rect area, TextAnchor alignment)
+    {
+        var label = DefaultControls.CreateText(canvas, text, size, alignment);
+        label.color = Ink;
+        label.fontStyle = style;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var rt = label.rectTransform;
+        rt.anchorMin = rt.anchorMax = Vector2.zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(area.width, area.height);
+        rt.anchoredPosition = area.center;
     }
 
     private static SceneObject Draw(string name, Mesh mesh, Material material)

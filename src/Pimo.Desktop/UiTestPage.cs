@@ -56,6 +56,26 @@ public static class UiTestPage
             string label = labels[i];
             b.onClick.AddListener(() => count.text = $"{label} × {++taps}");
         }
+
+        // The card of the other controls on the right.
+        var more = Panel(root, "Controls", new Vector2(900, 330), new Vector2(560, 500), Card);
+        var heading = DefaultControls.CreateText(more.transform, "More to try", 26);
+        heading.color = Ink;
+        Place(heading.rectTransform, new Vector2(280, 440), new Vector2(500, 50));
+        var music = DefaultControls.CreateToggle(more.transform, "Music on", true, 24);
+        Place(music.rectTransform, new Vector2(280, 370), new Vector2(440, 40));
+        Rounded((Image)music.targetGraphic!);
+        var volume = DefaultControls.CreateSlider(more.transform, 0.6f);
+        Place(volume.rectTransform, new Vector2(280, 300), new Vector2(440, 30));
+        var name = DefaultControls.CreateInputField(more.transform, "Your name", 22);
+        Place(name.rectTransform, new Vector2(280, 220), new Vector2(440, 50));
+        Rounded((Image)name.targetGraphic!);
+        name.targetGraphic!.color = new Color(0.93f, 0.95f, 1f, 1f);
+        var pet = DefaultControls.CreateDropdown(more.transform, ["Cat", "Dog", "Bunny", "Turtle"], 22);
+        Place(pet.rectTransform, new Vector2(280, 140), new Vector2(440, 50));
+        Rounded((Image)pet.targetGraphic!);
+        pet.targetGraphic!.color = new Color(0.93f, 0.95f, 1f, 1f);
+        pet.itemHeight = 44;
     }
 
     /// <summary>Positions a rectangle by its centre in its parent's bottom-left-based space.</summary>

@@ -4,7 +4,8 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// Runs the desktop executable's sounds page and checks that every sound the build made from a recipe has its card,
-/// with its waveform drawn in the card's colour across most of the card's width.
+/// with its name written over its waveform, drawn in the card's colour across most of the card's width; and that a
+/// press on a card plays its sound.
 /// </summary>
 public class SoundsPageScreenshotTests
 {
@@ -26,30 +27,49 @@ public class SoundsPageScreenshotTests
         [Rgb(0.95, 0.42, 0.36), Rgb(0.2, 0.62, 0.85), Rgb(0.38, 0.72, 0.32), Rgb(0.62, 0.42, 0.82), Rgb(0.96, 0.62, 0.16), Rgb(0.16, 0.66, 0.64)];
 
     private static readonly (int r, int g, int b) Card = Rgb(1, 0.98, 0.94);
+    private static readonly (int r, int g, int b) PlayingCard = Rgb(1, 0.95, 0.8);
+    private static readonly (int r, int g, int b) Ink = Rgb(0.3, 0.22, 0.2);
 
     private static (int, int, int) Rgb(double r, double g, double b) =>
         ((int)Math.Round(r * 255), (int)Math.Round(g * 255), (int)Math.Round(b * 255));
 
-    [WindowFact]
-    public void Every_built_sound_has_a_card_with_its_waveform()
+    private static int RecipeCount()
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
         int count = Directory.GetFiles(Path.Combine(dir!.FullName, "assets"), "*.sound.json", SearchOption.AllDirectories).Length;
         Assert.True(count > 0, "no sound recipes under assets/");
+        return count;
+    }
 
+    /// <summary>The page's picture after a few frames (top row first), and what the program printed.</summary>
+    private static (byte[] rgba, string output) Shoot(params string[] extra)
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
         string shot = Path.Combine(Path.GetTempPath(), $"pimo-sounds-{Guid.NewGuid():N}.png");
         try
         {
             // Stepped edges: the waveform's one-pixel bars keep the card's exact colour to be counted by.
-            var (exitCode, output) = DesktopRun.Run(false, "--sounds", "--anti-aliasing", "1", "--frames", "5", "--screenshot", shot);
+            var (exitCode, output) = DesktopRun.Run(false, ["--sounds", "--anti-aliasing", "1", "--frames", "8", "--screenshot", shot, .. extra]);
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
-            Assert.Contains($"Sounds: {count} sounds", output);
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
             Assert.Equal((Width, Height), (width, height));
+            return (rgba, output);
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
 
+    [WindowFact]
+    public void Every_built_sound_has_a_card_with_its_name_and_waveform()
+    {
+        int count = RecipeCount();
+        var (rgba, output) = Shoot();
+        Assert.Contains($"Sounds: {count} sounds", output);
+        {
             for (int i = 0; i < count; i++)
             {
                 var (left, cardTop, cardWidth, cardHeight) = CardBox(i, count);
@@ -60,10 +80,17 @@ public class SoundsPageScreenshotTests
                 var colour = Palette[i % Palette.Length];
                 int firstColumn = -1, lastColumn = -1, coloured = 0;
                 int waveLeft = left + 42 + button, waveRight = left + cardWidth - 18;
+                int labelHeight = Math.Min(40, cardHeight / 4);
+                // The name and length are written in ink along the card's top.
+                int inked = 0;
+                for (int x = waveLeft; x < waveRight; x++)
+                    for (int y = cardTop + 10; y < cardTop + 10 + labelHeight; y++)
+                        if (Near(Pixel(rgba, x, y), Ink)) inked++;
+                Assert.True(inked > 100, $"card {i + 1}: no name written over the waveform ({inked} ink pixels)");
                 for (int x = waveLeft; x < waveRight; x++)
                 {
                     bool any = false;
-                    for (int y = cardTop + 16; y < cardTop + cardHeight - 16; y++)
+                    for (int y = cardTop + 20 + labelHeight; y < cardTop + cardHeight - 14; y++)
                     {
                         if (Near(Pixel(rgba, x, y), colour))
                         {
@@ -79,10 +106,29 @@ public class SoundsPageScreenshotTests
                 Assert.True(lastColumn - firstColumn > (waveRight - waveLeft) * 0.9, $"card {i + 1}: the waveform spans only x {firstColumn}..{lastColumn}");
             }
         }
-        finally
+    }
+
+    [WindowFact]
+    public void A_press_on_a_card_plays_its_sound_and_marks_the_card()
+    {
+        int count = RecipeCount();
+        var (left, top, width, height) = CardBox(0, count);
+        // --press takes a point from the bottom left of the window.
+        var (rgba, output) = Shoot("--press", $"{left + width / 2},{Height - (top + height / 2)}");
+        Assert.Contains("Sounds: playing ", output);
+        Assert.Equal(PlayingCard, Pixel(rgba, left + 8, top + height / 2));
+        if (count > 1)
         {
-            if (File.Exists(shot)) File.Delete(shot);
+            var (otherLeft, otherTop, _, otherHeight) = CardBox(1, count);
+            Assert.Equal(Card, Pixel(rgba, otherLeft + 8, otherTop + otherHeight / 2));
         }
+        // The line that runs along the playing waveform stands full height near its start.
+        int labelHeight = Math.Min(40, height / 4);
+        int waveLeft = left + 42 + Math.Min(height / 2, 72);
+        int waveMiddle = top + 10 + labelHeight + (height - 30 - labelHeight) / 2;
+        bool line = Enumerable.Range(waveLeft, width / 4).Any(x =>
+            Near(Pixel(rgba, x, waveMiddle - 20), Ink) && Near(Pixel(rgba, x, waveMiddle + 20), Ink));
+        Assert.True(line, "no play line across the playing card's waveform");
     }
 
     private static (int r, int g, int b) Pixel(byte[] rgba, int x, int y)

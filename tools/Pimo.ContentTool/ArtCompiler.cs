@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Engine;
+using Engine.Scenes;
 using PimoVectorGraphics;
 
 namespace Pimo.ContentTool;
@@ -22,30 +22,43 @@ public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, floa
     };
 
     /// <summary>The settings of a sidecar's text; a malformed "svg" member is an error, a missing one the defaults.</summary>
-    /// <exception cref="FormatException">The member is not an object of numbers of the known names.</exception>
-    public static ArtSettings FromMeta(string metaText)
+    /// <param name="file">Names the sidecar in errors.</param>
+    /// <exception cref="SceneDataException">
+    /// The sidecar is not a JSON object, or "svg" is not an object of numbers of the known names within their ranges.
+    /// </exception>
+    public static ArtSettings FromMeta(string metaText, string file = "the sidecar")
     {
-        using var document = JsonDocument.Parse(metaText);
-        if (!document.RootElement.TryGetProperty("svg", out var svg)) return new ArtSettings();
-        if (svg.ValueKind != JsonValueKind.Object) throw new FormatException("\"svg\" must be an object of import settings");
+        var top = ContentBuilder.ReadMeta(metaText, file);
+        if (top.Get("svg") is not { } svgNode) return new ArtSettings();
+        if (svgNode is not DataObject svg) throw new SceneDataException(file, null, "svg", "must be an object of import settings");
         var settings = new ArtSettings();
-        foreach (var property in svg.EnumerateObject())
+        foreach (var (name, node) in svg.Members)
         {
-            if (property.Value.ValueKind != JsonValueKind.Number)
-                throw new FormatException($"the import setting \"{property.Name}\" must be a number");
-            float value = property.Value.GetSingle();
-            settings = property.Name switch
+            string field = "svg." + name;
+            if (node is not DataNumber number)
+                throw new SceneDataException(file, null, field, $"the import setting must be a number, not {node.KindName}");
+            float value = (float)number.Double;
+            bool positive = float.IsFinite(value) && value > 0;
+            bool notNegative = float.IsFinite(value) && value >= 0;
+            settings = name switch
             {
-                "dpi" => settings with { Dpi = value },
-                "pixelsPerUnit" when value > 0 => settings with { PixelsPerUnit = value },
-                "stepDistance" => settings with { StepDistance = value },
-                "maxCordDeviation" => settings with { MaxCordDeviation = value },
-                "maxTanAngleDeviation" => settings with { MaxTanAngleDeviation = value },
-                "samplingStepSize" when value > 0 => settings with { SamplingStepSize = value },
+                "dpi" when positive => settings with { Dpi = value },
+                "pixelsPerUnit" when positive => settings with { PixelsPerUnit = value },
+                "stepDistance" when positive => settings with { StepDistance = value },
+                "maxCordDeviation" when notNegative => settings with { MaxCordDeviation = value },
+                "maxTanAngleDeviation" when notNegative => settings with { MaxTanAngleDeviation = value },
+                // Curves are sampled this finely along their parameter; a tinier step only costs time.
+                "samplingStepSize" when value is >= 0.0001f and <= 1f => settings with { SamplingStepSize = value },
                 "gradientResolution" when value is >= 2 and <= 4096 && value == MathF.Floor(value) => settings with { GradientResolution = (int)value },
-                "pixelsPerUnit" or "samplingStepSize" or "gradientResolution" =>
-                    throw new FormatException($"the import setting \"{property.Name}\" is out of range ({value})"),
-                _ => throw new FormatException($"unknown import setting \"{property.Name}\""),
+                "dpi" or "pixelsPerUnit" or "stepDistance" =>
+                    throw new SceneDataException(file, null, field, $"must be a positive number, not {number}"),
+                "samplingStepSize" =>
+                    throw new SceneDataException(file, null, field, $"must be a number from 0.0001 to 1, not {number}"),
+                "maxCordDeviation" or "maxTanAngleDeviation" =>
+                    throw new SceneDataException(file, null, field, $"must be a number of at least 0, not {number}"),
+                "gradientResolution" =>
+                    throw new SceneDataException(file, null, field, $"must be a whole number from 2 to 4096, not {number}"),
+                _ => throw new SceneDataException(file, null, field, "unknown import setting"),
             };
         }
         return settings;
@@ -79,8 +92,18 @@ public static class ArtCompiler
         {
             throw new ArtCompileException(e.Message, e.Line);
         }
+        catch (NotImplementedException e)
+        {
+            // Lengths in "em" and "ex": the importer names no line for them.
+            throw new ArtCompileException(e.Message, 0);
+        }
         catch (InvalidOperationException e)
         {
+            throw new ArtCompileException(e.Message, 0);
+        }
+        catch (ArgumentException e)
+        {
+            // The tessellator's refusal of its options ("samplingStepSize too small").
             throw new ArtCompileException(e.Message, 0);
         }
         using var stream = new MemoryStream();

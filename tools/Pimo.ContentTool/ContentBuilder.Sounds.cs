@@ -48,6 +48,11 @@ public static partial class ContentBuilder
             plan.Problems.Add(new ContentProblem(where, "CONTENT021", $"the sound recipe does not build: {e.Message}"));
             return null;
         }
+        catch (Exception e)
+        {
+            CompilerFault(plan, asset, e);
+            return null;
+        }
         plan.SoundsCompiled++;
         if (cached != null)
         {

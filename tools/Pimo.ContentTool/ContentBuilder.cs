@@ -126,8 +126,7 @@ public static partial class ContentBuilder
         DataObject top;
         try
         {
-            top = DataJson.Parse(File.ReadAllText(source), source) as DataObject
-                ?? throw new SceneDataException(source, null, null, "the file must hold a JSON object");
+            top = ReadMeta(File.ReadAllText(source), source);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -184,6 +183,14 @@ public static partial class ContentBuilder
                     $"the GUID \"{asset.Guid}\" equals the asset path of {owner.Asset.FilePath}; GUIDs and asset paths must differ"));
         }
     }
+
+    /// <summary>
+    /// Reads a sidecar (or a JSON asset's top level) with the scene format's reader: the same errors, naming the
+    /// file and field, as any other engine data file.
+    /// </summary>
+    /// <exception cref="SceneDataException">The text is not JSON, or its top level is not an object.</exception>
+    public static DataObject ReadMeta(string text, string file) =>
+        DataJson.Parse(text, file) as DataObject ?? throw new SceneDataException(file, null, null, "the file must hold a JSON object");
 
     private static bool IsDocument(string file) => DocumentExtensions.Contains(Path.GetExtension(file));
 
@@ -244,9 +251,9 @@ public static partial class ContentBuilder
         try
         {
             svg = File.ReadAllBytes(asset.FilePath);
-            settings = File.Exists(meta) ? ArtSettings.FromMeta(File.ReadAllText(meta)) : new ArtSettings();
+            settings = File.Exists(meta) ? ArtSettings.FromMeta(File.ReadAllText(meta), meta) : new ArtSettings();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneDataException)
         {
             plan.Problems.Add(new ContentProblem(meta, "CONTENT010", $"cannot read the art's import settings: {e.Message}"));
             return null;
@@ -272,6 +279,11 @@ public static partial class ContentBuilder
             plan.Problems.Add(new ContentProblem(where, "CONTENT011", $"the art does not compile: {e.Message}"));
             return null;
         }
+        catch (Exception e)
+        {
+            CompilerFault(plan, asset, e);
+            return null;
+        }
         plan.ArtCompiled++;
         if (cached != null)
         {
@@ -282,6 +294,14 @@ public static partial class ContentBuilder
         }
         return compiled;
     }
+
+    /// <summary>
+    /// A fault of a compiler itself (not a problem it reports in the file) stops that file, not the build: the rest
+    /// is still checked and reported.
+    /// </summary>
+    private static void CompilerFault(ContentPlan plan, ContentAsset asset, Exception e) =>
+        plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT012",
+            $"compiling this file failed ({e.GetType().Name}: {e.Message}); please report it with the file"));
 
     /// <summary>
     /// The packaged path of a resource asset: below its innermost "Resources" folder, or for the libraries' own

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Scenes;
 
 namespace Engine;
 
@@ -71,38 +72,55 @@ public sealed class AssetBundleManifest
     private static JsonArray Items(IEnumerable<Item> items) =>
         new(items.Select(i => (JsonNode)new JsonObject { ["path"] = i.path, ["file"] = i.file }).ToArray());
 
-    /// <summary>Reads a manifest; a malformed one throws <see cref="InvalidDataException"/>.</summary>
+    /// <summary>
+    /// Reads a manifest with the engine's data reader (as scenes are read: a repeated key or half of a surrogate
+    /// pair is malformed too); a malformed one throws <see cref="InvalidDataException"/>.
+    /// </summary>
     public static AssetBundleManifest Parse(string json)
     {
         try
         {
-            JsonObject root = JsonNode.Parse(json)?.AsObject() ?? throw new InvalidDataException("the manifest is empty");
-            int format = root["format"]?.GetValue<int>() ?? 0;
+            if (DataJson.Parse(json, EntryName) is not DataObject root)
+            {
+                throw new InvalidDataException("the manifest is not an object");
+            }
+            int format = root.Get("format") is { } f ? (int)Whole(f, "format", int.MinValue, int.MaxValue) : 0;
             if (format != CurrentFormat)
             {
                 throw new InvalidDataException($"the manifest's format {format} is not {CurrentFormat}");
             }
-            string name = root["name"]?.GetValue<string>() is { Length: > 0 } n ? n : throw new InvalidDataException("the manifest names no bundle");
-            Hash128 hash = Hash128.Parse(root["hash"]?.GetValue<string>());
-            return new AssetBundleManifest(name, hash, ReadItems(root["assets"]), ReadItems(root["scenes"]),
-                root["crc"]?.GetValue<uint>() ?? 0, root["size"]?.GetValue<long>() ?? 0);
+            string name = root.Get("name") is DataString { Value: { Length: > 0 } n } ? n : throw new InvalidDataException("the manifest names no bundle");
+            Hash128 hash = Hash128.Parse(root.Get("hash") is DataString h ? h.Value : null);
+            uint crc = root.Get("crc") is { } c ? (uint)Whole(c, "crc", 0, uint.MaxValue) : 0;
+            long size = root.Get("size") is { } z ? Whole(z, "size", long.MinValue, long.MaxValue) : 0;
+            return new AssetBundleManifest(name, hash, ReadItems(root.Get("assets"), "assets"), ReadItems(root.Get("scenes"), "scenes"), crc, size);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (SceneDataException e)
         {
             throw new InvalidDataException($"the manifest cannot be read: {e.Message}", e);
         }
     }
 
-    private static Item[] ReadItems(JsonNode? node)
+    private static long Whole(DataNode node, string field, long min, long max) =>
+        node is DataNumber { IsInteger: true, Integer: var v } && v >= min && v <= max
+            ? v
+            : throw new InvalidDataException($"the manifest's \"{field}\" is not a whole number from {min} to {max}");
+
+    private static Item[] ReadItems(DataNode? node, string field)
     {
-        if (node is null)
+        if (node is null or DataNull)
         {
             return [];
         }
-        return node.AsArray().Select(i =>
+        if (node is not DataArray items)
         {
-            string path = i?["path"]?.GetValue<string>() ?? throw new InvalidDataException("an item has no path");
-            string file = i["file"]?.GetValue<string>() ?? throw new InvalidDataException("an item has no file");
+            throw new InvalidDataException($"the manifest's \"{field}\" is not a list");
+        }
+        return items.Items.Select(i =>
+        {
+            var item = i as DataObject ?? throw new InvalidDataException($"an item of \"{field}\" is not an object");
+            string path = item.Get("path") is DataString p ? p.Value : throw new InvalidDataException("an item has no path");
+            string file = item.Get("file") is DataString fl ? fl.Value : throw new InvalidDataException("an item has no file");
             return new Item(path, file);
         }).ToArray();
     }

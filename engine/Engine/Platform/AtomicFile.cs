@@ -1,12 +1,43 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
 /// Replaces a file's contents so that a reader finds either the old bytes or the new ones, never a mix:
 /// the bytes go to a temporary file in the same folder, are flushed to the disk, and the temporary file is
-/// then renamed over the target. On any failure the temporary file is removed and the target is untouched.
+/// then renamed over the target, and the folder itself is synced so the rename survives a power cut. On any failure
+/// the temporary file is removed and the target is untouched. A temporary file is named
+/// "." + name + ".tmp-" + 8 characters; one left by a process that was killed mid-write is removed by
+/// <see cref="RemoveLeftovers"/>.
 /// </summary>
-internal static class AtomicFile
+internal static partial class AtomicFile
 {
+    private const string TemporaryMark = ".tmp-";
+
+    /// <summary>Removes the temporary files that writes of <paramref name="path"/> left behind; returns how many.</summary>
+    public static int RemoveLeftovers(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(folder))
+            return 0;
+        int removed = 0;
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(folder, "." + Path.GetFileName(path) + TemporaryMark + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        foreach (var leftover in leftovers)
+        {
+            if (TryDelete(leftover))
+                removed++;
+        }
+        return removed;
+    }
+
     /// <summary>Wraps the temporary file's stream; tests use it to make a write fail part-way, as a full disk does.</summary>
     internal static Func<Stream, Stream>? wrapStreamForTests;
 
@@ -14,7 +45,7 @@ internal static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp-" + Guid.NewGuid().ToString("N")[..8]);
+        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + TemporaryMark + Guid.NewGuid().ToString("N")[..8]);
         try
         {
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -33,19 +64,53 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        SyncFolder(folder);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Makes a rename in the folder durable. Only POSIX systems need it (elsewhere the file system journals the
+    /// rename itself); it is best effort, as the new contents are already in place when it runs.
+    /// </summary>
+    private static void SyncFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()))
+            return;
+        try
+        {
+            int fd = PosixOpen(folder, 0);
+            if (fd < 0)
+                return;
+            _ = PosixFsync(fd);
+            _ = PosixClose(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int PosixOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int PosixFsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int PosixClose(int fd);
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

@@ -221,6 +221,8 @@ public static class PlayerPrefs
             return;
         _loaded = true;
         var path = CurrentPath();
+        // A save killed part-way leaves its temporary file beside the preferences; the file itself is whole.
+        AtomicFile.RemoveLeftovers(path);
         byte[] bytes;
         try
         {
@@ -239,7 +241,7 @@ public static class PlayerPrefs
         {
             _values = Deserialize(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException)
+        catch (JsonException e)
         {
             var aside = SetAside(path);
             Report(LogType.Warning, aside is null
@@ -310,10 +312,29 @@ public static class PlayerPrefs
         return buffer.ToArray();
     }
 
-    /// <summary>Reads the file's bytes; any departure from the shape is a <see cref="JsonException"/>.</summary>
+    /// <summary>
+    /// Reads the file's bytes (UTF-8, with or without a byte order mark); anything that cannot be read — bytes that
+    /// are not UTF-8, text that is not JSON, a text holding half of a surrogate pair, any departure from the
+    /// shape — is a <see cref="JsonException"/>, so that no value is ever lost without the file being set aside.
+    /// </summary>
     internal static Dictionary<string, object> Deserialize(byte[] bytes)
     {
-        var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        try
+        {
+            return DeserializeText(bytes);
+        }
+        catch (Exception e) when (e is DecoderFallbackException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    private static Dictionary<string, object> DeserializeText(byte[] bytes)
+    {
+        ReadOnlySpan<byte> content = bytes;
+        if (content.StartsWith("\uFEFF"u8))
+            content = content[3..];
+        var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(content);
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)

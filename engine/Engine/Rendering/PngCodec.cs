@@ -11,6 +11,12 @@ public static class PngCodec
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
+    /// <summary>The widest and highest image decoded, in pixels.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The most pixels an image decoded may have (8192 × 4096; 128 MB of RGBA).</summary>
+    public const long MaxPixels = 1L << 25;
+
     /// <summary>Encodes RGBA pixels (4 bytes each, top row first) as a PNG file.</summary>
     public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
     {
@@ -97,6 +103,11 @@ public static class PngCodec
     /// in grey, grey+alpha, RGB, RGBA and palette (with transparency) form, and bit depths 1, 2 and 4 for
     /// grey and palette images.
     /// </summary>
+    /// <remarks>
+    /// Images are at most <see cref="MaxSide"/> pixels wide and high and <see cref="MaxPixels"/> pixels in all; larger
+    /// ones are refused before any pixel memory is taken. The image data is inflated into memory that grows with what
+    /// the data really holds, so a small file that claims a large image costs no more than it contains.
+    /// </remarks>
     /// <exception cref="InvalidDataException">The data is not a PNG this decoder can read.</exception>
     public static (int width, int height, byte[] rgba) Decode(ReadOnlySpan<byte> png)
     {
@@ -138,7 +149,9 @@ public static class PngCodec
             if (sawEnd) break;
         }
         if (colourType < 0) throw new InvalidDataException("PNG has no header chunk.");
-        if (width <= 0 || height <= 0 || (long)width * height > 1L << 28) throw new InvalidDataException($"PNG size {width}x{height} is not usable.");
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"PNG size {width}x{height} is not usable.");
+        if (width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+            throw new InvalidDataException($"PNG size {width}x{height} is larger than this decoder reads (at most {MaxSide} pixels a side, {MaxPixels} in all).");
         if (interlace != 0) throw new InvalidDataException("Interlaced PNG images are not supported.");
         int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colourType} is unknown.") };
         bool depthOk = colourType switch { 0 or 3 => bitDepth is 1 or 2 or 4 or 8, _ => bitDepth == 8 };
@@ -146,21 +159,16 @@ public static class PngCodec
         if (colourType == 3 && palette == null) throw new InvalidDataException("Palette PNG has no palette.");
 
         int bitsPerPixel = channels * bitDepth;
-        int stride = (width * bitsPerPixel + 7) / 8;
+        // Within the size limits every product below fits an int; the sums are still done in 64 bits.
+        int stride = checked((int)(((long)width * bitsPerPixel + 7) / 8));
         int bpp = Math.Max(1, bitsPerPixel / 8);
-        byte[] raw = new byte[(stride + 1) * height];
+        int rawLength = checked((int)((stride + 1L) * height));
+        byte[] raw;
         idat.Position = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            if (read < raw.Length) throw new InvalidDataException("PNG image data is shorter than the image.");
+            raw = Inflate(z, rawLength);
         }
         catch (InvalidDataException) { throw; }
         catch (Exception e) when (e is IOException or InvalidOperationException)
@@ -181,6 +189,25 @@ public static class PngCodec
             (previous, current) = (current, previous);
         }
         return (width, height, rgba);
+    }
+
+    /// <summary>
+    /// Reads exactly <paramref name="length"/> bytes, growing the buffer as data arrives: the length comes from the
+    /// header, which may promise far more than the compressed data holds.
+    /// </summary>
+    private static byte[] Inflate(Stream z, int length)
+    {
+        var buffer = new byte[Math.Min(length, 1 << 16)];
+        int read = 0;
+        while (read < length)
+        {
+            if (read == buffer.Length)
+                Array.Resize(ref buffer, (int)Math.Min(length, buffer.Length * 2L));
+            int n = z.Read(buffer, read, buffer.Length - read);
+            if (n == 0) throw new InvalidDataException("PNG image data is shorter than the image.");
+            read += n;
+        }
+        return buffer;
     }
 
     private static void Unfilter(byte filter, byte[] line, byte[] previous, int bpp)

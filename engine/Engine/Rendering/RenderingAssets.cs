@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -12,6 +10,8 @@ namespace Engine.Rendering;
 ///   "properties": { "_Color": [1, 0.5, 0, 0.8], "_MainTex": { "asset": "Art/Checker" }, "_Progress": 0.25 } }
 /// </code>
 /// A property must be one the shader declares; colours and vectors are 2–4 numbers or "#rrggbb[aa]".
+/// They are read by the same reader as scenes (comments allowed), and a bad file fails with its
+/// <see cref="SceneDataException"/> naming the file and the field.
 /// <c>.mesh</c> files (JSON) load as <see cref="Mesh"/>es:
 /// <code>
 /// { "vertices": [[0, 0], [1, 0], [0, 1, 0.5]], "colors": ["#ff0000", [0, 1, 0], [0, 0, 1, 0.5]],
@@ -61,216 +61,214 @@ public static class RenderingAssets
     /// <c>"filterMode"</c> (Point, Bilinear, Trilinear), <c>"wrapMode"</c> (Clamp, Repeat, Mirror),
     /// <c>"pixelsPerUnit"</c> and <c>"pivot"</c> ([x, y], normalised) for sprites. Other keys (the GUID) are not ours.
     /// </summary>
-    private readonly record struct ImportSettings(FilterMode filterMode, TextureWrapMode wrapMode, float pixelsPerUnit, Vector2 pivot)
+    internal readonly record struct ImportSettings(FilterMode filterMode, TextureWrapMode wrapMode, float pixelsPerUnit, Vector2 pivot)
     {
         public static ImportSettings Read(ResourceFile file)
         {
-            var result = new ImportSettings(FilterMode.Bilinear, TextureWrapMode.Clamp, DefaultPixelsPerUnit, new Vector2(0.5f, 0.5f));
             string? metaText = file.ReadSidecarText();
-            if (metaText == null) return result;
-            string origin = file.ResourcePath + ".meta";
-            try
-            {
-                using var doc = JsonDocument.Parse(metaText, JsonOptions);
-                var root = doc.RootElement;
-                if (root.TryGetProperty("filterMode", out var f))
-                    result = result with { filterMode = Enum.TryParse<FilterMode>(f.GetString(), out var fm) ? fm : throw new InvalidDataException($"{origin}: filterMode {f.GetRawText()} is unknown.") };
-                if (root.TryGetProperty("wrapMode", out var w))
-                    result = result with { wrapMode = Enum.TryParse<TextureWrapMode>(w.GetString(), out var wm) ? wm : throw new InvalidDataException($"{origin}: wrapMode {w.GetRawText()} is unknown.") };
-                if (root.TryGetProperty("pixelsPerUnit", out var ppu))
-                    result = result with { pixelsPerUnit = ppu.ValueKind == JsonValueKind.Number && ppu.GetSingle() > 0 ? ppu.GetSingle() : throw new InvalidDataException($"{origin}: pixelsPerUnit must be a positive number.") };
-                if (root.TryGetProperty("pivot", out var pivot))
-                {
-                    var n = Numbers(pivot, 2, 2, origin + ": pivot");
-                    result = result with { pivot = new Vector2(n[0], n[1]) };
-                }
-                return result;
-            }
-            catch (JsonException e)
-            {
-                throw new InvalidDataException($"{origin}: not valid JSON: {e.Message}");
-            }
+            if (metaText == null) return Defaults;
+            return ReadImportSettings(metaText, file.ResourcePath + ".meta");
         }
+
+        public static readonly ImportSettings Defaults = new(FilterMode.Bilinear, TextureWrapMode.Clamp, DefaultPixelsPerUnit, new Vector2(0.5f, 0.5f));
     }
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>The picture import settings of a sidecar's text; <paramref name="origin"/> names the file in errors.</summary>
+    /// <exception cref="SceneDataException">The text is not a sidecar object, or a setting is malformed.</exception>
+    internal static ImportSettings ReadImportSettings(string json, string origin)
+    {
+        var root = ReadObject(json, origin, "sidecar");
+        var result = ImportSettings.Defaults;
+        if (root.Get("filterMode") is { } f)
+            result = result with { filterMode = f is DataString { Value: var fm } && Enum.TryParse<FilterMode>(fm, out var mode) && Enum.IsDefined(mode) ? mode : throw Error(origin, "filterMode", $"{Describe(f)} is not a filter mode (Point, Bilinear, Trilinear)") };
+        if (root.Get("wrapMode") is { } w)
+            result = result with { wrapMode = w is DataString { Value: var wm } && Enum.TryParse<TextureWrapMode>(wm, out var wrap) && Enum.IsDefined(wrap) ? wrap : throw Error(origin, "wrapMode", $"{Describe(w)} is not a wrap mode (Clamp, Repeat, Mirror)") };
+        if (root.Get("pixelsPerUnit") is { } ppu)
+            result = result with { pixelsPerUnit = ppu is DataNumber && Number(ppu, origin, "pixelsPerUnit") is var v && v > 0 ? v : throw Error(origin, "pixelsPerUnit", "must be a positive number") };
+        if (root.Get("pivot") is { } pivot)
+        {
+            var n = Numbers(pivot, 2, 2, origin, "pivot");
+            result = result with { pivot = new Vector2(n[0], n[1]) };
+        }
+        return result;
+    }
+
+    private static SceneDataException Error(string origin, string? field, string detail) => new(origin, null, field, detail);
+
+    private static string Describe(DataNode node) => node switch
+    {
+        DataString s => $"\"{s.Value}\"",
+        DataNumber n => n.ToString(),
+        _ => node.KindName,
+    };
+
+    /// <summary>A file read through the engine's data reader that must hold one object.</summary>
+    private static DataObject ReadObject(string json, string origin, string what) =>
+        DataJson.Parse(json, origin) as DataObject ?? throw Error(origin, null, $"a {what} file holds one object");
 
     /// <summary>Builds a material from its file text; <paramref name="origin"/> names the file in errors.</summary>
-    /// <exception cref="InvalidDataException">The text is not a valid material file.</exception>
+    /// <exception cref="SceneDataException">The text is not a valid material file.</exception>
     public static Material ParseMaterial(string json, string origin, string name)
     {
-        JsonDocument doc;
+        var root = ReadObject(json, origin, "material");
+        if (root.Get("shader") is not DataString { Value: var shaderName })
+            throw Error(origin, "shader", "\"shader\" (a shader name) is missing");
+        var shader = Shader.TryFind(shaderName) ?? throw Error(origin, "shader", $"shader \"{shaderName}\" is not registered");
+        var material = new Material(shader) { name = name };
         try
         {
-            doc = JsonDocument.Parse(json, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{origin}: not valid JSON: {e.Message}");
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{origin}: a material file holds one object.");
-            if (!root.TryGetProperty("shader", out var shaderName) || shaderName.ValueKind != JsonValueKind.String)
-                throw new InvalidDataException($"{origin}: \"shader\" (a shader name) is missing.");
-            var shader = Shader.TryFind(shaderName.GetString()!)
-                         ?? throw new InvalidDataException($"{origin}: shader \"{shaderName.GetString()}\" is not registered.");
-            var material = new Material(shader) { name = name };
-            foreach (var p in root.EnumerateObject())
+            foreach (var (key, value) in root.Members)
             {
-                switch (p.Name)
+                switch (key)
                 {
                     case "shader":
                         break;
-                    case "renderQueue" when p.Value.TryGetInt32(out var queue):
+                    case "renderQueue" when Integer(value) is { } queue:
                         material.renderQueue = queue;
                         break;
-                    case "keywords" when p.Value.ValueKind == JsonValueKind.Array:
-                        foreach (var k in p.Value.EnumerateArray())
-                            material.EnableKeyword(k.GetString() ?? throw new InvalidDataException($"{origin}: keywords are texts."));
+                    case "keywords" when value is DataArray keywords:
+                        foreach (var k in keywords.Items)
+                            material.EnableKeyword(k is DataString { Value: var keyword } ? keyword : throw Error(origin, "keywords", "keywords are texts"));
                         break;
-                    case "properties" when p.Value.ValueKind == JsonValueKind.Object:
-                        foreach (var prop in p.Value.EnumerateObject()) SetProperty(material, prop, origin);
+                    case "properties" when value is DataObject properties:
+                        foreach (var (property, propertyValue) in properties.Members) SetProperty(material, property, propertyValue, origin);
                         break;
                     default:
-                        throw new InvalidDataException($"{origin}: unknown or malformed key \"{p.Name}\".");
+                        throw Error(origin, key, "unknown or malformed key");
                 }
             }
-            return material;
         }
+        catch
+        {
+            EngineObject.DestroyImmediate(material);
+            throw;
+        }
+        return material;
     }
 
     /// <summary>Builds a mesh from its file text; <paramref name="origin"/> names the file in errors.</summary>
-    /// <exception cref="InvalidDataException">The text is not a valid mesh file.</exception>
+    /// <exception cref="SceneDataException">The text is not a valid mesh file.</exception>
     public static Mesh ParseMesh(string json, string origin, string name)
     {
-        JsonDocument doc;
+        var root = ReadObject(json, origin, "mesh");
+        Vector3[]? vertices = null;
+        Color[]? colours = null;
+        Vector2[]? uv = null, uv2 = null;
+        int[][]? subMeshes = null;
+        foreach (var (key, value) in root.Members)
+        {
+            switch (key)
+            {
+                case "vertices":
+                    vertices = Items(value, origin, key).Select(v => Numbers(v, 2, 3, origin, key) is var n ? new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0) : default).ToArray();
+                    break;
+                case "colors":
+                    colours = Items(value, origin, key).Select(v => ColourOf(v, origin, key)).ToArray();
+                    break;
+                case "uv":
+                    uv = Items(value, origin, key).Select(v => Numbers(v, 2, 2, origin, key) is var n ? new Vector2(n[0], n[1]) : default).ToArray();
+                    break;
+                case "uv2":
+                    uv2 = Items(value, origin, key).Select(v => Numbers(v, 2, 2, origin, key) is var n ? new Vector2(n[0], n[1]) : default).ToArray();
+                    break;
+                case "triangles":
+                    subMeshes = [Indices(value, origin, key)];
+                    break;
+                case "subMeshes":
+                    subMeshes = Items(value, origin, key).Select(t => Indices(t, origin, key)).ToArray();
+                    break;
+                default:
+                    throw Error(origin, key, "unknown key");
+            }
+        }
+        if (vertices is null || subMeshes is null) throw Error(origin, null, "a mesh needs \"vertices\" and \"triangles\" (or \"subMeshes\")");
+        var mesh = new Mesh { name = name, indexFormat = vertices.Length > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
         try
         {
-            doc = JsonDocument.Parse(json, JsonOptions);
+            mesh.vertices = vertices;
+            if (colours != null) mesh.colors = colours;
+            if (uv != null) mesh.uv = uv;
+            if (uv2 != null) mesh.uv2 = uv2;
+            mesh.subMeshCount = subMeshes.Length;
+            for (int i = 0; i < subMeshes.Length; i++) mesh.SetTriangles(subMeshes[i], i);
         }
-        catch (JsonException e)
+        catch (ArgumentException e)
         {
-            throw new InvalidDataException($"{origin}: not valid JSON: {e.Message}");
+            EngineObject.DestroyImmediate(mesh);
+            throw Error(origin, null, e.Message);
         }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{origin}: a mesh file holds one object.");
-            Vector3[]? vertices = null;
-            Color[]? colours = null;
-            Vector2[]? uv = null, uv2 = null;
-            int[][]? subMeshes = null;
-            foreach (var p in root.EnumerateObject())
-            {
-                string where = $"{origin}: {p.Name}";
-                switch (p.Name)
-                {
-                    case "vertices":
-                        vertices = Items(p.Value, where).Select(v => Numbers(v, 2, 3, where) is var n ? new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0) : default).ToArray();
-                        break;
-                    case "colors":
-                        colours = Items(p.Value, where).Select(v => ColourOf(v, where)).ToArray();
-                        break;
-                    case "uv":
-                        uv = Items(p.Value, where).Select(v => Numbers(v, 2, 2, where) is var n ? new Vector2(n[0], n[1]) : default).ToArray();
-                        break;
-                    case "uv2":
-                        uv2 = Items(p.Value, where).Select(v => Numbers(v, 2, 2, where) is var n ? new Vector2(n[0], n[1]) : default).ToArray();
-                        break;
-                    case "triangles":
-                        subMeshes = [Indices(p.Value, where)];
-                        break;
-                    case "subMeshes":
-                        subMeshes = Items(p.Value, where).Select(t => Indices(t, where)).ToArray();
-                        break;
-                    default:
-                        throw new InvalidDataException($"{where}: unknown key.");
-                }
-            }
-            if (vertices is null || subMeshes is null) throw new InvalidDataException($"{origin}: a mesh needs \"vertices\" and \"triangles\" (or \"subMeshes\").");
-            var mesh = new Mesh { name = name, indexFormat = vertices.Length > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
-            try
-            {
-                mesh.vertices = vertices;
-                if (colours != null) mesh.colors = colours;
-                if (uv != null) mesh.uv = uv;
-                if (uv2 != null) mesh.uv2 = uv2;
-                mesh.subMeshCount = subMeshes.Length;
-                for (int i = 0; i < subMeshes.Length; i++) mesh.SetTriangles(subMeshes[i], i);
-            }
-            catch (ArgumentException e)
-            {
-                throw new InvalidDataException($"{origin}: {e.Message}");
-            }
-            return mesh;
-        }
+        return mesh;
     }
 
-    private static IEnumerable<JsonElement> Items(JsonElement array, string where) =>
-        array.ValueKind == JsonValueKind.Array ? array.EnumerateArray() : throw new InvalidDataException($"{where}: a list is expected.");
+    private static List<DataNode> Items(DataNode array, string origin, string field) =>
+        array is DataArray a ? a.Items : throw Error(origin, field, $"a list is expected, not {array.KindName}");
 
-    private static float[] Numbers(JsonElement v, int min, int max, string where)
+    /// <summary>A number that fits a 32-bit float.</summary>
+    private static float Number(DataNode node, string origin, string field)
     {
-        var n = Items(v, where).Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle()
-            : throw new InvalidDataException($"{where}: {e.GetRawText()} is not a number.")).ToArray();
-        if (n.Length < min || n.Length > max) throw new InvalidDataException($"{where}: {v.GetRawText()} needs {min} to {max} numbers.");
+        if (node is not DataNumber n) throw Error(origin, field, $"{Describe(node)} is not a number");
+        float value = (float)n.Double;
+        return float.IsFinite(value) ? value : throw Error(origin, field, $"the number {n} is out of range");
+    }
+
+    private static float[] Numbers(DataNode v, int min, int max, string origin, string field)
+    {
+        var n = Items(v, origin, field).Select(e => Number(e, origin, field)).ToArray();
+        if (n.Length < min || n.Length > max) throw Error(origin, field, $"{n.Length} numbers where {min} to {max} are needed");
         return n;
     }
 
-    private static int[] Indices(JsonElement v, string where) =>
-        Items(v, where).Select(e => e.TryGetInt32(out var i) ? i : throw new InvalidDataException($"{where}: {e.GetRawText()} is not an index.")).ToArray();
+    private static int? Integer(DataNode node) =>
+        node is DataNumber { IsInteger: true, Integer: >= int.MinValue and <= int.MaxValue } n ? (int)n.Integer : null;
 
-    private static Color ColourOf(JsonElement v, string where)
+    private static int[] Indices(DataNode v, string origin, string field) =>
+        Items(v, origin, field).Select(e => Integer(e) ?? throw Error(origin, field, $"{Describe(e)} is not an index")).ToArray();
+
+    private static Color ColourOf(DataNode v, string origin, string field)
     {
-        if (v.ValueKind == JsonValueKind.String)
-            return ColorUtility.TryParseHtmlString(v.GetString(), out var c) ? c : throw new InvalidDataException($"{where}: \"{v.GetString()}\" is not a colour.");
-        var n = Numbers(v, 3, 4, where);
+        if (v is DataString { Value: var text })
+            return ColorUtility.TryParseHtmlString(text, out var c) ? c : throw Error(origin, field, $"\"{text}\" is not a colour");
+        var n = Numbers(v, 3, 4, origin, field);
         return new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1f);
     }
 
-    private static void SetProperty(Material material, JsonProperty prop, string origin)
+    private static void SetProperty(Material material, string name, DataNode v, string origin)
     {
-        var declared = material.shader.properties.FirstOrDefault(x => x.name == prop.Name);
+        var declared = material.shader.properties.FirstOrDefault(x => x.name == name);
+        string field = "properties." + name;
         if (declared.name is null)
-            throw new InvalidDataException($"{origin}: shader \"{material.shader.name}\" has no property {prop.Name}.");
-        var v = prop.Value;
-        string where = $"{origin}: {prop.Name}";
+            throw Error(origin, field, $"shader \"{material.shader.name}\" has no property {name}");
         switch (declared.type)
         {
-            case ShaderPropertyType.Float when v.ValueKind == JsonValueKind.Number:
-                material.SetFloat(declared.id, v.GetSingle());
+            case ShaderPropertyType.Float when v is DataNumber:
+                material.SetFloat(declared.id, Number(v, origin, field));
                 break;
-            case ShaderPropertyType.Int when v.TryGetInt32(out var i):
+            case ShaderPropertyType.Int when Integer(v) is { } i:
                 material.SetInt(declared.id, i);
                 break;
-            case ShaderPropertyType.Vector when v.ValueKind == JsonValueKind.String:
-                if (!ColorUtility.TryParseHtmlString(v.GetString(), out var c)) throw new InvalidDataException($"{where}: \"{v.GetString()}\" is not a colour.");
+            case ShaderPropertyType.Vector when v is DataString { Value: var text }:
+                if (!ColorUtility.TryParseHtmlString(text, out var c)) throw Error(origin, field, $"\"{text}\" is not a colour");
                 material.SetColor(declared.id, c);
                 break;
-            case ShaderPropertyType.Vector when v.ValueKind == JsonValueKind.Array:
+            case ShaderPropertyType.Vector when v is DataArray:
             {
-                var n = v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle()
-                    : throw new InvalidDataException($"{where}: vector parts are numbers.")).ToArray();
-                if (n.Length is < 2 or > 4) throw new InvalidDataException($"{where}: a vector has 2 to 4 numbers, not {n.Length}.");
+                var n = Numbers(v, 2, 4, origin, field);
                 // A 3-part colour is opaque.
                 material.SetVector(declared.id, new Vector4(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : n.Length == 3 ? 1 : 0));
                 break;
             }
-            case ShaderPropertyType.Texture when v.ValueKind == JsonValueKind.Null:
+            case ShaderPropertyType.Texture when v is DataNull:
                 material.SetTexture(declared.id, null);
                 break;
-            case ShaderPropertyType.Texture when v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.String:
+            case ShaderPropertyType.Texture when v is DataObject reference && reference.Get("asset") is DataString { Value: var path }:
             {
-                var path = asset.GetString()!;
-                if (AssetGuids.IsGuid(path)) path = AssetGuids.Resolver?.Invoke(path) ?? throw new InvalidDataException($"{where}: asset GUID {path} is not known.");
-                var texture = Resources.Load<Texture2D>(path) ?? throw new InvalidDataException($"{where}: texture \"{path}\" was not found.");
+                if (AssetGuids.IsGuid(path)) path = AssetGuids.Resolver?.Invoke(path) ?? throw Error(origin, field, $"asset GUID {path} is not known");
+                var texture = Resources.Load<Texture2D>(path) ?? throw Error(origin, field, $"texture \"{path}\" was not found");
                 material.SetTexture(declared.id, texture);
                 break;
             }
             default:
-                throw new InvalidDataException($"{where}: a {declared.glslType} property cannot take {v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture)} {v.GetRawText()}.");
+                throw Error(origin, field, $"a {declared.glslType} property cannot take {Describe(v)}");
         }
     }
 }

@@ -162,6 +162,11 @@ public sealed class Texture2D : Texture, IDestroyable
             Debug.LogError($"Texture '{name}': the image could not be decoded: {e.Message}");
             return false;
         }
+        catch (OutOfMemoryException)
+        {
+            Debug.LogError($"Texture '{name}': there is not enough memory to decode the image.");
+            return false;
+        }
     }
 
     /// <summary>As <see cref="LoadImage"/>, but bad data throws (and leaves the texture as it was).</summary>

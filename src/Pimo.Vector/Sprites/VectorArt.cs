@@ -10,11 +10,14 @@ namespace PimoVectorGraphics;
 public static class VectorArt
 {
     /// <exception cref="SVGFormatException">The text is not SVG the importer reads.</exception>
-    /// <exception cref="InvalidOperationException">The art needs more vertices than one image holds.</exception>
+    /// <exception cref="InvalidOperationException">
+    /// The art needs more vertices than one image holds, or more points to trace than <see cref="TracingBudget"/> allows.
+    /// </exception>
     public static VectorImage Import(string svgText, float dpi, float pixelsPerUnit, VectorUtils.TessellationOptions options,
         int gradientResolution)
     {
         var info = SVGParser.ImportSVG(new StringReader(svgText), ViewportOptions.PreserveViewport, dpi, pixelsPerUnit);
+        if (info.Scene.Root != null) TracingBudget.Check(info.Scene.Root, options);
         var geoms = info.Scene.Root == null ? [] : VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
         VectorUtils.FlattenGeometry(geoms);
         geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });

@@ -79,9 +79,18 @@ internal sealed class SVGAttribParser
         return reference.Substring(1);
     }
 
-    public static float ParseFloat(string text) =>
-        float.Parse(text, NumberStyles.Float | NumberStyles.AllowThousands | NumberStyles.AllowTrailingSign,
-            CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A number in the invariant culture. Text that is no number, and numbers beyond the range of a 32-bit float
+    /// (or not finite at all), fail with the importer's format error.
+    /// </summary>
+    public static float ParseFloat(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands | NumberStyles.AllowTrailingSign,
+                CultureInfo.InvariantCulture, out float value))
+            throw new SVGFormatException("Invalid number '" + text + "'");
+        if (!float.IsFinite(value)) throw new SVGFormatException("Number '" + text + "' is out of range");
+        return value;
+    }
 
     // ------------------------------------------------------------------ paints
 
@@ -156,7 +165,8 @@ internal sealed class SVGAttribParser
             const NumberStyles hex = NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite |
                                      NumberStyles.AllowTrailingWhite;
             string digits = text.Substring(1);
-            ulong value = ulong.Parse(digits, hex, CultureInfo.InvariantCulture);
+            if (!ulong.TryParse(digits, hex, CultureInfo.InvariantCulture, out ulong value))
+                throw new SVGFormatException("Invalid color '" + text + "'");
             int count = digits.Trim().Length;
             if (count == 3 || count == 4)
             {
@@ -229,7 +239,10 @@ internal sealed class SVGAttribParser
         text.Substring(prefixLength, text.Length - prefixLength - 1)
             .Split(new[] { ',', '%' }, StringSplitOptions.RemoveEmptyEntries);
 
-    private static byte ParseByte(string text) => byte.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static byte ParseByte(string text) =>
+        byte.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out byte value)
+            ? value
+            : throw new SVGFormatException("Invalid color component '" + text + "' (a whole number from 0 to 255)");
 
     private static Color HslToRgb(float h, float s, float l)
     {

@@ -63,6 +63,10 @@ internal sealed partial class SVGDocument
     private bool currentGradientHasOwnStops;
     private readonly HashSet<SceneNode> patternsInProgress = new(ReferenceEqualityComparer.Instance);
 
+    // How many times the pattern content being adjusted is drawn: the product of the tiles of the patterns
+    // around it.
+    private long patternRepeat = 1;
+
     // ------------------------------------------------------------------ gradients
 
     private void linearGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, false);
@@ -528,11 +532,22 @@ internal sealed partial class SVGDocument
         // The guard counts the tiles over the area's extent, so a small shape far from the origin still gets
         // its pattern.
         if (tile.width < VectorUtils.Epsilon || tile.height < VectorUtils.Epsilon ||
-            (gMax.x - gMin.x) / tile.width * ((gMax.y - gMin.y) / tile.height) > 5000f)
+            !((gMax.x - gMin.x) / tile.width * ((gMax.y - gMin.y) / tile.height) <= 5000f))
         {
             Debug.LogWarning("Ignoring pattern which would result in too many repetitions");
             return null;
         }
+
+        // Tiles are counted, not stepped through in floats: far from the origin a step of one tile may not move a
+        // float at all.
+        float y0 = tile.height * MathF.Truncate(gMin.y / tile.height) - tile.height;
+        float x0 = tile.width * MathF.Truncate(gMin.x / tile.width) - tile.width;
+        long rows = Math.Max(0L, (long)Math.Ceiling(((double)gMax.y - y0) / tile.height));
+        long columns = Math.Max(0L, (long)Math.Ceiling(((double)gMax.x - x0) / tile.width));
+        if (patternsInProgress.Count >= MaxPaintServerDepth)
+            throw new SVGFormatException("Patterns are painted inside each other deeper than " + MaxPaintServerDepth + " levels");
+        long tiles = rows * columns;
+        CountExpansion(tiles * patternRepeat);
 
         var replacement = new SceneNode { Transform = node.Transform, Children = new List<SceneNode>() };
         node.Transform = Matrix2D.identity;
@@ -544,6 +559,9 @@ internal sealed partial class SVGDocument
                 Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
             };
         patternsInProgress.Add(fill.Pattern);
+        long outerRepeat = patternRepeat;
+        // Everything the content expands to is drawn once in every tile.
+        patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * patternRepeat));
         try
         {
             AdjustFills(content);
@@ -551,6 +569,7 @@ internal sealed partial class SVGDocument
         finally
         {
             patternsInProgress.Remove(fill.Pattern);
+            patternRepeat = outerRepeat;
         }
 
         var grid = new SceneNode { Transform = pd.PatternTransform, Children = new List<SceneNode>() };
@@ -560,12 +579,12 @@ internal sealed partial class SVGDocument
         VectorUtils.MakeRectangleShape(clipShape, new Rect(0f, 0f, tile.width, tile.height));
         tileClip.Shapes.Add(clipShape);
 
-        float y0 = tile.height * MathF.Truncate(gMin.y / tile.height) - tile.height;
-        float x0 = tile.width * MathF.Truncate(gMin.x / tile.width) - tile.width;
-        for (float y = y0; y < gMax.y; y += tile.height)
+        for (long row = 0; row < rows; row++)
         {
-            for (float x = x0; x < gMax.x; x += tile.width)
+            float y = y0 + row * tile.height;
+            for (long column = 0; column < columns; column++)
             {
+                float x = x0 + column * tile.width;
                 grid.Children.Add(new SceneNode
                 {
                     Transform = Matrix2D.Translate(new Vector2(tile.x + x, tile.y + y)),

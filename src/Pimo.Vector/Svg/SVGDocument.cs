@@ -66,6 +66,21 @@ internal sealed partial class SVGDocument
 
     private const float SVGLengthFactor = 1.4142135f;
 
+    /// <summary>The deepest nesting of elements read; a document nested deeper is refused.</summary>
+    public const int MaxElementDepth = 256;
+
+    /// <summary>
+    /// The most nodes that references may copy into one scene: clones made for "use" elements and copied paint
+    /// servers, and pattern tiles (a tile inside a tile counting once for each time it is drawn).
+    /// </summary>
+    public const int MaxClonedNodes = 100_000;
+
+    /// <summary>The deepest a scene may become, counting what references and pattern tiles add to the elements.</summary>
+    public const int MaxSceneDepth = 512;
+
+    /// <summary>How many patterns may be painted one inside another's content.</summary>
+    public const int MaxPaintServerDepth = 8;
+
     private delegate void Handler(XmlReaderIterator.Node element, SceneNode? node);
 
     private sealed class Handlers : Dictionary<string, Handler>
@@ -102,6 +117,10 @@ internal sealed partial class SVGDocument
 
     private readonly SVGStyleResolver styles = new();
 
+    private int clonedNodes;
+    private int cloneDepth;
+    private readonly SvgImages.DownloadBudget downloads = new();
+
     public SVGDocument(XmlReaderIterator docReader, float dpi, Scene scene, int windowWidth, int windowHeight,
         bool applyRootViewBox)
     {
@@ -135,11 +154,52 @@ internal sealed partial class SVGDocument
         if (scene == null) throw new ArgumentNullException(nameof(scene));
         if (!docReader.GoToRoot("svg")) throw new SVGFormatException("Document doesn't have 'svg' root");
         currentContainerSize.Push(new Vector2(windowWidth, windowHeight));
-        svg(docReader.VisitCurrent(), null);
+        var root = docReader.VisitCurrent();
+        try
+        {
+            svg(root, null);
+        }
+        catch (SVGFormatException e) when (e.Line == 0)
+        {
+            e.Line = root.Line;
+            e.Column = root.Column;
+            throw;
+        }
         currentContainerSize.Pop();
         if (currentContainerSize.Count > 0) throw new SVGFormatException("Vector scene construction mismatch");
         if (scene.Root != null) AdjustFills(scene.Root);
         foreach (var invisible in invisibleNodes) invisible.parent.Children?.Remove(invisible.node);
+        if (scene.Root != null && SceneHeight(scene.Root) > MaxSceneDepth)
+            throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
+    }
+
+    /// <summary>
+    /// The levels of the deepest path below a node (1 for a leaf), clip content included, walked without recursion
+    /// so that a deep tree cannot exhaust the stack. Counting stops once it passes the limit.
+    /// </summary>
+    private static int SceneHeight(SceneNode root)
+    {
+        int height = 0;
+        var stack = new Stack<(SceneNode node, int depth)>();
+        stack.Push((root, 1));
+        while (stack.Count > 0)
+        {
+            var (node, depth) = stack.Pop();
+            if (depth > height) height = depth;
+            if (height > MaxSceneDepth) return height;
+            if (node.Children != null)
+                foreach (var child in node.Children) stack.Push((child, depth + 1));
+            if (node.Clipper != null) stack.Push((node.Clipper, depth + 1));
+        }
+        return height;
+    }
+
+    /// <summary>Counts nodes copied by references against their limit.</summary>
+    private void CountExpansion(long nodes)
+    {
+        clonedNodes = (int)Math.Min(int.MaxValue, clonedNodes + nodes);
+        if (nodes < 0 || clonedNodes > MaxClonedNodes)
+            throw new SVGFormatException("The art's references and patterns expand to more than " + MaxClonedNodes + " nodes");
     }
 
     private void ParseChildren(XmlReaderIterator.Node element, string elementName)
@@ -155,6 +215,8 @@ internal sealed partial class SVGDocument
                 continue;
             }
             var childElement = docReader.VisitCurrent();
+            if (childElement.Depth > MaxElementDepth)
+                throw childElement.GetException("Elements are nested deeper than " + MaxElementDepth + " levels");
 
             SceneNode? node = null;
             if (elemsToAddToHierarchy.Contains(child))
@@ -185,9 +247,18 @@ internal sealed partial class SVGDocument
                 throw;
             }
             ParseChildren(childElement, child);
-            // Any element with an id can be the target of a use met earlier in the document; it is complete
-            // (children included) only now.
-            if (node != null) ResolvePostponedReferences(childElement, node);
+            try
+            {
+                // Any element with an id can be the target of a use met earlier in the document; it is complete
+                // (children included) only now.
+                if (node != null) ResolvePostponedReferences(childElement, node);
+            }
+            catch (SVGFormatException e) when (e.Line == 0)
+            {
+                e.Line = childElement.Line;
+                e.Column = childElement.Column;
+                throw;
+            }
             styles.PopLayer();
 
             if (node != null && currentSceneNode.Pop() != node)
@@ -831,7 +902,7 @@ internal sealed partial class SVGDocument
                 texture = SvgImages.DecodeTextureData(href);
             else if (href.Contains("://") && (href.StartsWith("http://", StringComparison.Ordinal) ||
                                               href.StartsWith("https://", StringComparison.Ordinal)))
-                texture = SvgImages.Download(href);
+                texture = SvgImages.Download(href, downloads);
             else
                 Debug.LogWarning("Unsupported URL scheme for <image> (only http/https is supported): " + href);
         }
@@ -887,6 +958,8 @@ internal sealed partial class SVGDocument
             pushed++;
         }
 
+        if (SceneHeight(target) > MaxSceneDepth)
+            throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
         var sources = VectorUtils.SceneNodes(target).ToList();
         var clone = CloneSceneNode(target);
         var clones = VectorUtils.SceneNodes(clone).ToList();
@@ -914,6 +987,22 @@ internal sealed partial class SVGDocument
     // ------------------------------------------------------------------ cloning
 
     private SceneNode CloneSceneNode(SceneNode source)
+    {
+        CountExpansion(1);
+        // Pattern content reached through fills is cloned too, and patterns may fill each other.
+        if (++cloneDepth > MaxSceneDepth)
+            throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
+        try
+        {
+            return CloneSceneNodeContent(source);
+        }
+        finally
+        {
+            cloneDepth--;
+        }
+    }
+
+    private SceneNode CloneSceneNodeContent(SceneNode source)
     {
         var clone = new SceneNode { Transform = source.Transform };
         if (source.Children != null)

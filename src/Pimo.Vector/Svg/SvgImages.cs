@@ -10,6 +10,12 @@ internal static class SvgImages
     /// <summary>How long a download may take before it is given up.</summary>
     internal static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long all the downloads of one document may take together; once it is spent the document's remaining
+    /// images are left out, so that one art file with many silent links cannot stall a build for minutes.
+    /// </summary>
+    internal static TimeSpan DocumentDownloadBudget { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The largest download accepted, in bytes.</summary>
     internal static long DownloadSizeLimit { get; set; } = 16L * 1024 * 1024;
 
@@ -35,13 +41,24 @@ internal static class SvgImages
         return LoadTexture(bytes);
     }
 
-    /// <summary>Downloads an http or https image; null (with a warning) when it fails, is too large or too slow.</summary>
-    public static Texture2D? Download(string url)
+    /// <summary>
+    /// Downloads an http or https image; null (with a warning) when it fails, is too large or too slow. The wait is
+    /// the shorter of the per-image time-out and what is left of the document's <paramref name="budget"/>.
+    /// </summary>
+    public static Texture2D? Download(string url, DownloadBudget budget)
     {
+        var allowed = budget.Remaining < DownloadTimeout ? budget.Remaining : DownloadTimeout;
+        if (allowed <= TimeSpan.Zero)
+        {
+            Debug.LogWarning("Skipping <image> " + url + ": the document's downloads already took " +
+                             DocumentDownloadBudget.TotalSeconds + " s");
+            return null;
+        }
         byte[]? bytes;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            bytes = Fetch(url);
+            bytes = Fetch(url, allowed);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException
                                       or InvalidDataException or UriFormatException or IOException
@@ -50,12 +67,16 @@ internal static class SvgImages
             Debug.LogWarning("Could not download <image> " + url + ": " + e.Message);
             return null;
         }
+        finally
+        {
+            budget.Spend(started.Elapsed);
+        }
         return bytes == null ? null : LoadTexture(bytes);
     }
 
-    private static byte[]? Fetch(string url)
+    private static byte[]? Fetch(string url, TimeSpan timeout)
     {
-        using var cancel = new CancellationTokenSource(DownloadTimeout);
+        using var cancel = new CancellationTokenSource(timeout);
         using var client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         // The import runs on the caller's thread and waits here; the time-out bounds the wait.
         using var response = client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
@@ -91,5 +112,15 @@ internal static class SvgImages
         if (texture.LoadImage(bytes)) return texture;
         EngineObject.DestroyImmediate(texture);
         return null;
+    }
+
+    /// <summary>The download time one document has left.</summary>
+    internal sealed class DownloadBudget
+    {
+        private TimeSpan spent;
+
+        public TimeSpan Remaining => DocumentDownloadBudget - spent;
+
+        public void Spend(TimeSpan time) => spent += time;
     }
 }

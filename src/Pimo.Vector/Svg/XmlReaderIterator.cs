@@ -51,7 +51,17 @@ internal sealed class XmlReaderIterator : IDisposable
     public Node VisitCurrent()
     {
         atUnvisitedElement = false;
-        return new Node(this, reader.Name, reader.Depth, reader.IsEmptyElement, ReadAttributes(), Line, Column);
+        // The reader parses attribute values (their entities) only when they are read.
+        SVGPropertySheet attributes;
+        try
+        {
+            attributes = ReadAttributes();
+        }
+        catch (XmlException e)
+        {
+            throw Wrap(e);
+        }
+        return new Node(this, reader.Name, reader.Depth, reader.IsEmptyElement, attributes, Line, Column);
     }
 
     /// <summary>Reads on to the next element; true when it is a direct child of <paramref name="node"/>.</summary>
@@ -95,7 +105,7 @@ internal sealed class XmlReaderIterator : IDisposable
             if (reader.NodeType == XmlNodeType.EndElement && reader.Depth == node.Depth) break;
             if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace
                 or XmlNodeType.Whitespace)
-                text.Append(reader.Value);
+                text.Append(Value());
         }
         atUnvisitedElement = false;
         return text.ToString();
@@ -122,6 +132,19 @@ internal sealed class XmlReaderIterator : IDisposable
         try
         {
             return reader.Read();
+        }
+        catch (XmlException e)
+        {
+            throw Wrap(e);
+        }
+    }
+
+    /// <summary>The current node's text, which the reader checks only when it is asked for.</summary>
+    private string Value()
+    {
+        try
+        {
+            return reader.Value;
         }
         catch (XmlException e)
         {

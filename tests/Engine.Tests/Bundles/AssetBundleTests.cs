@@ -32,6 +32,30 @@ public sealed class BundleValueTests
             Assert.False(Hash128.Parse(bad).isValid);
         }
     }
+
+    [Fact]
+    public void A_manifest_reads_back_what_it_wrote()
+    {
+        var written = new AssetBundleManifest("sounds", Hash128.Parse("0123456789abcdef0123456789abcdef"),
+            [new("Assets/A/_Resources_/Tap.wav", "Resources/A/_Resources_/Tap.wav")], [new("Assets/A/_Scenes_/S.scene", "Scenes/A/_Scenes_/S.scene")],
+            4000000000u, 5000);
+        var read = AssetBundleManifest.Parse(written.ToJson());
+        Assert.Equal((written.name, written.hash, written.crc, written.size), (read.name, read.hash, read.crc, read.size));
+        Assert.Equal(written.assets, read.assets);
+        Assert.Equal(written.scenes, read.scenes);
+    }
+
+    [Theory]
+    [InlineData("""{ "format": 1, "name": "a", "name": "b" }""")]
+    [InlineData("""{ "format": 1, "name": "\ud800" }""")]
+    [InlineData("""{ "format": 1, "name": "a", "assets": [ { "path": "x", "file": "y", "file": "z" } ] }""")]
+    [InlineData("""{ "format": 1, "name": "a", "assets": [ 3 ] }""")]
+    [InlineData("""{ "format": 1, "name": "a", "scenes": { } }""")]
+    [InlineData("""{ "format": 1, "name": "a", "crc": -1 }""")]
+    [InlineData("""{ "format": 1.5, "name": "a" }""")]
+    [InlineData("""[ 1 ]""")]
+    public void A_malformed_manifest_fails_with_the_manifests_error(string json) =>
+        Assert.Throws<InvalidDataException>(() => AssetBundleManifest.Parse(json));
 }
 
 [Collection(EngineCollection.Name)]

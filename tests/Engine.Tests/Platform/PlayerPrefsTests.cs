@@ -112,6 +112,34 @@ public sealed class PlayerPrefsTests
         Assert.Equal("{}", PlayerPrefs.GetString("PimoLocalization.LocaleProvider"));
     }
 
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllBytes(folder.prefsFile, [0xEF, 0xBB, 0xBF, .. """{ "version": 1, "entries": { "a": { "type": "int", "value": 7 } } }"""u8]);
+
+        Assert.Equal(7, PlayerPrefs.GetInt("a"));
+        Assert.Empty(folder.log.handled);
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_save_are_removed_at_the_next_load()
+    {
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("a", 1);
+        Assert.True(PlayerPrefs.Save());
+        string leftover = Path.Combine(folder.path, "." + PlayerPrefs.FileName + ".tmp-1a2b3c4d");
+        string unrelated = Path.Combine(folder.path, ".other.json.tmp-1a2b3c4d");
+        File.WriteAllText(leftover, "{ \"version\": 1, \"ent");
+        File.WriteAllText(unrelated, "not ours");
+        DataFolder.Restart();
+
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(unrelated));
+        Assert.Empty(folder.log.handled);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "cut in half", good => good[..(good.Length / 2)] },
@@ -128,6 +156,9 @@ public sealed class PlayerPrefsTests
         { "int with a fraction", _ => """{ "version": 1, "entries": { "a": { "type": "int", "value": 1.5 } } }"""u8.ToArray() },
         { "unknown type", _ => """{ "version": 1, "entries": { "a": { "type": "bool", "value": true } } }"""u8.ToArray() },
         { "float as arbitrary text", _ => """{ "version": 1, "entries": { "a": { "type": "float", "value": "lots" } } }"""u8.ToArray() },
+        { "half a surrogate pair in a value", _ => """{ "version": 1, "entries": { "a": { "type": "string", "value": "\ud800" } } }"""u8.ToArray() },
+        { "half a surrogate pair in a key", _ => """{ "version": 1, "entries": { "\udc00": { "type": "int", "value": 1 } } }"""u8.ToArray() },
+        { "half a surrogate pair in a type", _ => """{ "version": 1, "entries": { "a": { "type": "\ud83d", "value": 1 } } }"""u8.ToArray() },
     };
 
     [Theory]

@@ -63,13 +63,15 @@ public sealed class RenderingAssetTests : IDisposable
         { "wrong kind", """{ "shader": "Pimo/Transparent Color", "properties": { "_Color": true } }""" },
         { "missing texture", """{ "shader": "Pimo/Sprite", "properties": { "_MainTex": { "asset": "Nowhere" } } }""" },
         { "unknown key", """{ "shader": "Pimo/Sprite", "colour": [1, 1, 1] }""" },
+        { "half a surrogate pair", """{ "shader": "Pimo/Sprite", "keywords": [ "\ud800" ] }""" },
+        { "not an object", """[ "Pimo/Sprite" ]""" },
     };
 
     [Theory]
     [MemberData(nameof(BadMaterials))]
     public void Bad_material_files_fail_with_the_file_named(string what, string json)
     {
-        var e = Assert.Throws<InvalidDataException>(() => RenderingAssets.ParseMaterial(json, "Materials/Bad", "Bad"));
+        var e = Assert.Throws<SceneDataException>(() => RenderingAssets.ParseMaterial(json, "Materials/Bad", "Bad"));
         Assert.StartsWith("Materials/Bad", e.Message);
         Assert.NotNull(what);
     }
@@ -102,13 +104,15 @@ public sealed class RenderingAssetTests : IDisposable
         { "colour count", """{ "vertices": [[0, 0], [1, 0], [0, 1]], "colors": ["#ffffff"], "triangles": [0, 1, 2] }""" },
         { "one-number vertex", """{ "vertices": [[0], [1, 0], [0, 1]], "triangles": [0, 1, 2] }""" },
         { "unknown key", """{ "vertices": [], "triangles": [], "normals": [] }""" },
+        { "number beyond a float", """{ "vertices": [[0, 0], [1e39, 0], [0, 1]], "triangles": [0, 1, 2] }""" },
+        { "index beyond an int", """{ "vertices": [[0, 0], [1, 0], [0, 1]], "triangles": [0, 1, 4294967298] }""" },
     };
 
     [Theory]
     [MemberData(nameof(BadMeshes))]
     public void Bad_mesh_files_fail_with_the_file_named(string what, string json)
     {
-        var e = Assert.Throws<InvalidDataException>(() => RenderingAssets.ParseMesh(json, "Shapes/Bad", "Bad"));
+        var e = Assert.Throws<SceneDataException>(() => RenderingAssets.ParseMesh(json, "Shapes/Bad", "Bad"));
         Assert.True(e.Message.StartsWith("Shapes/Bad", StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
@@ -123,6 +127,19 @@ public sealed class RenderingAssetTests : IDisposable
         Assert.Equal(TextureWrapMode.Repeat, sprite.texture.wrapMode);
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), sprite.bounds.size);
         Assert.Equal(Vector3.zero, sprite.bounds.min);
+    }
+
+    [Theory]
+    [InlineData("[ 1 ]", null)]
+    [InlineData("""{ "filterMode": "Blurry" }""", "filterMode")]
+    [InlineData("""{ "filterMode": "7" }""", "filterMode")]
+    [InlineData("""{ "wrapMode": 3 }""", "wrapMode")]
+    [InlineData("""{ "pixelsPerUnit": 1e39 }""", "pixelsPerUnit")]
+    [InlineData("""{ "pivot": [0, "\ud800"] }""", "pivot[1]")]
+    public void Bad_picture_sidecars_fail_naming_the_field(string json, string? field)
+    {
+        var e = Assert.Throws<SceneDataException>(() => RenderingAssets.ReadImportSettings(json, "Art/Pic.png.meta"));
+        Assert.Equal(("Art/Pic.png.meta", field), (e.File, e.Field));
     }
 
     [Fact]

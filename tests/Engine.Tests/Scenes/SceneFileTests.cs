@@ -252,6 +252,8 @@ public sealed class SceneFileTests : IDisposable
         { """{ "objects": [ { "name": "Holder", "children": [ { "name": "Slot", "template": { "asset": "Missing" } } ] } ] }""", "Slot", "template", "no template \"Missing\"" },
         { """{ "objects": [ { "name": "Holder" ] }""", null, null, "malformed JSON at line 1" },
         { """{ "things": [] }""", null, "things", "unknown key" },
+        { WithFields("""{ "m_Count": "\ud800" }"""), null, "objects[0].components[0].fields.m_Count", "half of a surrogate pair" },
+        { WithFields("""{ "\udc00": 1 }"""), null, "objects[0].components[0].fields", "half of a surrogate pair" },
     };
 
     [Theory]

@@ -13,11 +13,13 @@ public sealed class ImageTests : IDisposable
 {
     private readonly TimeSpan _timeout = SvgImages.DownloadTimeout;
     private readonly long _limit = SvgImages.DownloadSizeLimit;
+    private readonly TimeSpan _budget = SvgImages.DocumentDownloadBudget;
 
     public void Dispose()
     {
         SvgImages.DownloadTimeout = _timeout;
         SvgImages.DownloadSizeLimit = _limit;
+        SvgImages.DocumentDownloadBudget = _budget;
     }
 
     private static byte[] Png(int width, int height)
@@ -126,6 +128,54 @@ public sealed class ImageTests : IDisposable
             var info = ImportImage(server.Url + path);
             Assert.Null(ImageNode(info).Shapes);
             Assert.Contains(log.messages, m => m.text.Contains(reason, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void ManySilentImages_ShareOneBudgetForTheWholeDocument()
+    {
+        using var server = new LocalServer(context =>
+        {
+            Thread.Sleep(3000);
+            context.Response.Abort();
+        });
+        SvgImages.DownloadTimeout = TimeSpan.FromMilliseconds(300);
+        SvgImages.DocumentDownloadBudget = TimeSpan.FromMilliseconds(500);
+        string images = string.Concat(Enumerable.Range(0, 8).Select(i => $"<image xlink:href='{server.Url}{i}.png'/>"));
+
+        // How many downloads time out before the budget is spent depends on the machine's timing; only warnings come.
+        var warnings = new List<string>();
+        var previous = Debug.logHandler;
+        Debug.logHandler = new Collecting(warnings);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        SceneInfo info;
+        try
+        {
+            info = ImportBody(images);
+        }
+        finally
+        {
+            Debug.logHandler = previous;
+        }
+
+        // Eight images at their own time-out alone would wait 2.4 s; the document stops after its budget.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+        Assert.All(info.Scene.Root!.Children!, node => Assert.Null(node.Shapes));
+        Assert.True(warnings.Count(m => m.StartsWith("Skipping <image>", StringComparison.Ordinal)) >= 5, string.Join("\n", warnings));
+        Assert.All(warnings, m => Assert.Matches("^(Skipping|Could not download) <image>", m));
+    }
+
+    private sealed class Collecting(List<string> messages) : ILogHandler
+    {
+        public void LogFormat(LogType logType, object? context, string format, params object?[] args)
+        {
+            string text = args is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args) : format;
+            lock (messages) messages.Add(logType == LogType.Warning ? text : logType + ": " + text);
+        }
+
+        public void LogException(Exception exception, object? context)
+        {
+            lock (messages) messages.Add(exception.ToString());
         }
     }
 

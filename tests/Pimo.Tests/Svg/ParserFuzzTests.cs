@@ -75,13 +75,11 @@ public class ParserFuzzTests
 
     [Fact]
     public void PathData() =>
-        Fuzz(PathSeeds, 11, s => SVGAttribParser.ParsePath(s),
-            typeof(SVGFormatException), typeof(FormatException), typeof(OverflowException));
+        Fuzz(PathSeeds, 11, s => SVGAttribParser.ParsePath(s), typeof(SVGFormatException));
 
     [Fact]
     public void TransformLists() =>
-        Fuzz(TransformSeeds, 12, s => SVGAttribParser.ParseTransform(s),
-            typeof(SVGFormatException), typeof(FormatException), typeof(OverflowException));
+        Fuzz(TransformSeeds, 12, s => SVGAttribParser.ParseTransform(s), typeof(SVGFormatException));
 
     [Fact]
     public void StyleSheetsAndInlineStyles_NeverThrow()
@@ -118,7 +116,8 @@ public class ParserFuzzTests
                 string text = MutateDocument(random, files[random.Next(files.Length)]);
                 var error = Record.Exception(() =>
                     SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100));
-                if (error != null && error is not (SVGFormatException or FormatException or OverflowException or NotImplementedException))
+                // Lengths in "em" and "ex" are the one documented error besides the format error.
+                if (error != null && error is not (SVGFormatException or NotImplementedException))
                     Assert.Fail($"threw {error.GetType().Name}: {error.Message}\n{error.StackTrace}\n{text}");
             }
         }

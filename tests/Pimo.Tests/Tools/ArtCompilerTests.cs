@@ -112,15 +112,60 @@ public sealed class ArtCompilerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": 3 }""")]
-    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "dpi": "high" } }""")]
-    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "gradientResolution": 1 } }""")]
-    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "stepSize": 1 } }""")]
-    public void Bad_import_settings_fail_the_build_naming_the_sidecar(string meta)
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": 3 }""", "svg")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "dpi": "high" } }""", "svg.dpi")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "gradientResolution": 1 } }""", "svg.gradientResolution")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "stepSize": 1 } }""", "svg.stepSize")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "stepDistance": 0 } }""", "svg.stepDistance")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "dpi": -90 } }""", "svg.dpi")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "dpi": 1e39 } }""", "svg.dpi")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "maxCordDeviation": -1 } }""", "svg.maxCordDeviation")]
+    public void Bad_import_settings_fail_the_build_naming_the_sidecar_and_field(string meta, string field)
     {
         var plan = Build(Art, meta);
         var problem = Assert.Single(plan.Problems);
         Assert.Equal(("CONTENT010", _tree.FullPath("Lib/_Resources_/Art/Tile.svg.meta")), (problem.Code, problem.File));
+        Assert.Contains($"field \"{field}\"", problem.Message);
+    }
+
+    /// <summary>A sidecar that cannot be read at all also has no GUID; both are reported, neither is thrown.</summary>
+    [Theory]
+    [InlineData("[ 1, 2 ]", "must hold a JSON object")]
+    [InlineData("\"svg\"", "must hold a JSON object")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "dpi": 1e400 } }""", "field \"svg.dpi\"")]
+    [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "\ud800": 1 } }""", "field \"svg\"")]
+    public void A_sidecar_that_cannot_be_read_is_reported_not_thrown(string meta, string detail)
+    {
+        var plan = Build(Art, meta);
+        string sidecar = _tree.FullPath("Lib/_Resources_/Art/Tile.svg.meta");
+        Assert.Contains(plan.Problems, p => p.Code == "CONTENT010" && p.File == sidecar && p.Message.Contains(detail));
+        Assert.All(plan.Problems, p => Assert.Equal(sidecar, p.File));
+    }
+
+    [Fact]
+    public void Every_bad_art_file_is_reported_and_the_good_ones_still_compile()
+    {
+        _tree.Document("Lib/SubmoduleInfo.asset", Marker, "PimoCore.SubmoduleInfo")
+            .Text("Lib/_Resources_/Art/Good.svg", Art)
+            .Text("Lib/_Resources_/Art/Good.svg.meta", """{ "guid": "d0000000000000000000000000000003" }""")
+            .Text("Lib/_Resources_/Art/Broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\">\n<rect fill=\"rgb(999,0,0)\"/></svg>")
+            .Text("Lib/_Resources_/Art/Broken.svg.meta", """{ "guid": "d0000000000000000000000000000004" }""")
+            .Text("Lib/_Resources_/Art/Huge.svg", Svg.HostileDocumentTests.Fixture("huge-rect.svg"))
+            .Text("Lib/_Resources_/Art/Huge.svg.meta", """{ "guid": "d0000000000000000000000000000005" }""")
+            .Text("Lib/_Resources_/Art/Bomb.svg", Svg.HostileDocumentTests.Fixture("use-bomb.svg"))
+            .Text("Lib/_Resources_/Art/Bomb.svg.meta", """{ "guid": "d0000000000000000000000000000006" }""")
+            .Text("Lib/_Resources_/Art/Odd.svg", Art)
+            .Text("Lib/_Resources_/Art/Odd.svg.meta", """{ "guid": "d0000000000000000000000000000007", "svg": { "stepDistance": 0 } }""")
+            .Text("Lib/_Resources_/Art/Tiny.svg", Art)
+            .Text("Lib/_Resources_/Art/Tiny.svg.meta", """{ "guid": "d0000000000000000000000000000008", "svg": { "samplingStepSize": 1e-9 } }""");
+
+        var plan = ContentBuilder.Plan(_tree.Assets, Cache);
+
+        Assert.Equal(1, plan.ArtCompiled);
+        string art = _tree.FullPath("Lib/_Resources_/Art/");
+        Assert.Equal(
+            ["CONTENT010 Odd.svg.meta", "CONTENT010 Tiny.svg.meta", "CONTENT011 Bomb.svg(17)", "CONTENT011 Broken.svg(2)", "CONTENT011 Huge.svg"],
+            plan.Problems.Select(p => p.Code + " " + p.File.Replace(art, "")).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -33,6 +33,34 @@ public static class DataJson
         }
     }
 
+    /// <summary>
+    /// A text or a member name. The JSON reader lets an escaped half of a surrogate pair ("\ud800") through and only
+    /// refuses it here, when the text is made; that is a malformed file like any other.
+    /// </summary>
+    private static string Text(JsonElement element, string file, string path)
+    {
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneDataException(file, null, path, "the text holds an escaped character that is not valid (half of a surrogate pair)");
+        }
+    }
+
+    private static string Name(JsonProperty member, string file, string path)
+    {
+        try
+        {
+            return member.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneDataException(file, null, path, "a member name holds an escaped character that is not valid (half of a surrogate pair)");
+        }
+    }
+
     private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(" LineNumber", StringComparison.Ordinal);
@@ -50,7 +78,7 @@ public static class DataJson
             case JsonValueKind.False:
                 return DataBool.False;
             case JsonValueKind.String:
-                return new DataString(element.GetString()!);
+                return new DataString(Text(element, file, path));
             case JsonValueKind.Number:
                 if (element.TryGetInt64(out long l))
                 {
@@ -80,12 +108,13 @@ public static class DataJson
                 var obj = new DataObject();
                 foreach (JsonProperty member in element.EnumerateObject())
                 {
-                    string memberPath = path.Length == 0 ? member.Name : $"{path}.{member.Name}";
-                    if (obj.Contains(member.Name))
+                    string name = Name(member, file, path);
+                    string memberPath = path.Length == 0 ? name : $"{path}.{name}";
+                    if (obj.Contains(name))
                     {
-                        throw new SceneDataException(file, null, memberPath, $"the member \"{member.Name}\" occurs twice");
+                        throw new SceneDataException(file, null, memberPath, $"the member \"{name}\" occurs twice");
                     }
-                    obj.Add(member.Name, Convert(member.Value, file, memberPath));
+                    obj.Add(name, Convert(member.Value, file, memberPath));
                 }
                 return obj;
             }

@@ -1,0 +1,94 @@
+using Engine;
+
+namespace PimoVectorGraphics;
+
+/// <summary>
+/// The work that tracing and stroking a scene will take, counted before any of it is done. Tracing steps along each
+/// outline every step distance, in the shape's own units, so the work grows with the coordinates' magnitude, not
+/// with what the art shows: a 110-byte rectangle a billion units wide would be walked in millions of steps and cut
+/// back to four corners only afterwards. Art that needs more points than <see cref="MaxTracedPoints"/> cannot fit
+/// one vector image anyway (it holds at most 65,536 vertices) and is refused at once.
+/// </summary>
+internal static class TracingBudget
+{
+    /// <summary>The most points the outlines, strokes, dashes and round joins of one scene may trace.</summary>
+    public const double MaxTracedPoints = 262_144;
+
+    /// <exception cref="InvalidOperationException">The scene needs more points than the budget, or has coordinates that are not finite.</exception>
+    public static void Check(SceneNode root, VectorUtils.TessellationOptions options)
+    {
+        double step = options.StepDistance;
+        if (!(step > 0)) return; // the tessellator refuses these options with its own message
+        double points = 0;
+        var stack = new Stack<SceneNode>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            if (node.Shapes != null)
+            {
+                foreach (var shape in node.Shapes)
+                {
+                    points += ShapePoints(shape, step);
+                    if (!(points <= MaxTracedPoints)) Refuse(points, step);
+                }
+            }
+            if (node.Clipper != null) stack.Push(node.Clipper);
+            if (node.Children != null)
+                foreach (var child in node.Children) stack.Push(child);
+        }
+    }
+
+    private static void Refuse(double points, double step)
+    {
+        if (double.IsNaN(points) || double.IsInfinity(points))
+            throw new InvalidOperationException("The art has coordinates or stroke sizes that are not finite numbers.");
+        throw new InvalidOperationException(
+            $"The art's outlines would take more than {MaxTracedPoints:N0} points to trace at a step distance of {step} " +
+            "(shapes, strokes or dashes far larger than the picture); one vector image cannot hold them.");
+    }
+
+    private static double ShapePoints(Shape shape, double step)
+    {
+        if (shape.Contours == null) return 0;
+        var stroke = shape.PathProps.Stroke;
+        bool stroked = stroke != null && stroke.HalfThickness > VectorUtils.Epsilon;
+        double half = stroked ? stroke!.HalfThickness : 0;
+        double period = 0;
+        if (stroked && stroke!.Pattern != null)
+            foreach (float dash in stroke.Pattern) period += dash;
+        bool roundJoins = stroked && (shape.PathProps.Corners == PathCorner.Round || shape.PathProps.Head == PathEnding.Round ||
+                                      shape.PathProps.Tail == PathEnding.Round);
+
+        double points = 0;
+        foreach (var contour in shape.Contours)
+        {
+            var segments = contour.Segments;
+            if (segments == null) continue;
+            double length = 0;
+            for (int i = 0; i < segments.Length; i++)
+            {
+                var s = segments[i];
+                var end = segments[(i + 1) % segments.Length].P0;
+                length += Distance(s.P0, s.P1) + Distance(s.P1, s.P2) + Distance(s.P2, end);
+            }
+            // Each segment gives at least its end point; long ones one point every step.
+            double outline = length / step + segments.Length;
+            // A fill (or a clip) traces the outline once, a stroke walks both sides of it.
+            points += outline;
+            if (!stroked) continue;
+            points += 2 * outline;
+            double dashes = period > VectorUtils.Epsilon ? length / period * stroke!.Pattern!.Length : 0;
+            points += 4 * dashes;
+            // A round join or cap is walked around its half circle in steps of the step distance.
+            if (roundJoins) points += (segments.Length + 2 + 2 * dashes) * (Math.PI * half / step + 1);
+        }
+        return points;
+    }
+
+    private static double Distance(Vector2 a, Vector2 b)
+    {
+        double dx = (double)b.x - a.x, dy = (double)b.y - a.y;
+        return Math.Sqrt(dx * dx + dy * dy);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Engine;
+using Engine.Testing;
+using PimoVectorGraphics;
+using static Pimo.Tests.Svg.SvgTestUtil;
+
+namespace Pimo.Tests.Svg;
+
+/// <summary>
+/// Small documents that once crashed the importer, ran it out of memory or kept it busy for seconds; each must now
+/// fail at once with the importer's format error, or compile within the limits.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public class HostileDocumentTests
+{
+    internal static string Fixture(string name, [CallerFilePath] string source = "") =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(source)!, "..", "Fixtures", "Hostile", name));
+
+    private static readonly VectorUtils.TessellationOptions BuildOptions = new()
+    {
+        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+    };
+
+    private static string Nested(int depth) =>
+        "<svg xmlns='http://www.w3.org/2000/svg' width='10' height='10'>\n" + new StringBuilder().Insert(0, "<g>", depth) +
+        "<rect width='1' height='1'/>" + new StringBuilder().Insert(0, "</g>", depth) + "</svg>";
+
+    [Theory]
+    [InlineData(SVGDocument.MaxElementDepth + 1)]
+    [InlineData(100_000)]
+    public void DeepNesting_IsRefusedAtTheFirstElementTooDeep(int depth)
+    {
+        var e = Assert.Throws<SVGFormatException>(() => Import(Nested(depth)));
+        Assert.Contains("nested deeper than " + SVGDocument.MaxElementDepth, e.Message);
+        // The root is at depth 0, so the element past the limit is the last group opened (its name follows the "<").
+        Assert.Equal((2, 2 + 3 * SVGDocument.MaxElementDepth), (e.Line, e.Column));
+    }
+
+    [Fact]
+    public void NestingUpToTheLimit_StillImports()
+    {
+        var info = Import(Nested(SVGDocument.MaxElementDepth - 1));
+        Assert.Equal(new Rect(0, 0, 1, 1), VectorUtils.SceneNodeBounds(info.Scene.Root!));
+    }
+
+    [Fact]
+    public void UsesThatDoubleAtEveryLevel_StopAtTheCloneLimit()
+    {
+        // 21 levels, each using the one below twice: about two million copies of one square.
+        var e = Assert.Throws<SVGFormatException>(() => Import(Fixture("use-bomb.svg")));
+        Assert.Contains("expand to more than " + SVGDocument.MaxClonedNodes + " nodes", e.Message);
+    }
+
+    [Fact]
+    public void ReferencesThatNestDeeperAndDeeper_AreRefused()
+    {
+        // Each use copies the one before it into a group nested deeper still: the copies stay few, the depth grows.
+        var body = new StringBuilder("<defs><g id='u0'>" + new StringBuilder().Insert(0, "<g>", 200) + "<rect width='1' height='1'/>" +
+                                     new StringBuilder().Insert(0, "</g>", 200) + "</g>");
+        for (int i = 1; i <= 4; i++)
+            body.Append($"<g id='u{i}'>").Append(new StringBuilder().Insert(0, "<g>", 200)).Append($"<use href='#u{i - 1}'/>")
+                .Append(new StringBuilder().Insert(0, "</g>", 200)).Append("</g>");
+        body.Append("</defs><use href='#u4'/>");
+        var e = Assert.Throws<SVGFormatException>(() => ImportBody(body.ToString()));
+        Assert.Contains("deeper than " + SVGDocument.MaxSceneDepth + " levels", e.Message);
+    }
+
+    [Fact]
+    public void PatternsThatFillEachOther_AreRefused()
+    {
+        // Each pattern's content is painted with the other at another opacity, so every use makes a fresh copy.
+        var e = Assert.Throws<SVGFormatException>(() => Import(Fixture("pattern-loop.svg")));
+        Assert.StartsWith("SVG Error", e.Message);
+    }
+
+    public static TheoryData<string> MalformedValues => new()
+    {
+        "<rect width='1' height='1' fill='rgb(999,0,0)'/>",
+        "<rect width='1' height='1' fill='rgb(1.5,0,0)'/>",
+        "<rect width='1' height='1' fill='#zzz'/>",
+        "<rect width='1' height='1' opacity='50%'/>",
+        "<rect width='1' height='1' fill-opacity='half'/>",
+        "<rect width='1e39' height='1'/>",
+        "<circle r='.'/>",
+        "<path d='M.'/>",
+        "<path d='M 0 0 L 1e39 0'/>",
+        "<rect width='1' height='1' transform='scale(1e39)'/>",
+        "<polygon points='0 0 1 0 1 NaN'/>",
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedValues))]
+    public void MalformedNumbersAndColours_AreFormatErrorsAtTheirElement(string body)
+    {
+        var e = Assert.Throws<SVGFormatException>(() =>
+            Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>\n  " + body + "</svg>"));
+        Assert.Equal((2, 4), (e.Line, e.Column));
+    }
+
+    /// <summary>The XML reader checks entities in attribute values and character data only when they are read.</summary>
+    [Theory]
+    [InlineData("<rect width='1' height='1' fill='&amp red'/>", 2)]
+    [InlineData("<style>\nrect { fill: red } ]]> </style>", 3)]
+    public void XmlErrorsFoundLate_AreFormatErrorsToo(string body, int line)
+    {
+        var e = Assert.Throws<SVGFormatException>(() =>
+            Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>\n  " + body + "</svg>"));
+        Assert.Equal(line, e.Line);
+    }
+
+    [Theory]
+    [InlineData("huge-rect.svg")]
+    [InlineData(null)]
+    public void HugeCoordinates_AreRefusedBeforeAnyTracing(string? fixture)
+    {
+        string svg = fixture != null
+            ? Fixture(fixture)
+            : "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><rect width='10' height='1e11'/></svg>";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var e = Assert.Throws<InvalidOperationException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
+        Assert.Contains("points to trace", e.Message);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+    }
+
+    [Theory]
+    [InlineData("<rect x='-100000' y='-100000' width='200000' height='200000' fill='#8cf'/>")]
+    [InlineData("<path d='M 0 0 L 50 50' stroke='red' stroke-width='4' stroke-dasharray='2 2'/>")]
+    public void LargeButReasonableArt_StillCompiles(string body)
+    {
+        var image = VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>",
+            90f, 1f, BuildOptions, 16);
+        Assert.NotEmpty(image.vertices);
+    }
+
+    [Theory]
+    [InlineData("<rect width='1' height='1' stroke='red' stroke-width='1' stroke-dasharray='0.00001'/>")]
+    [InlineData("<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>")]
+    public void StrokesThatWouldTakeMillionsOfSteps_AreRefused(string body)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>", 90f, 1f, BuildOptions, 16));
+        Assert.Contains("points to trace", e.Message);
+    }
+}
