@@ -296,9 +296,9 @@ public sealed class AssetBundle : EngineObject
     internal EngineObject? LoadItem(AssetBundleManifest.Item item, Type type)
     {
         string entryName = item.file;
-        var file = new ResourceFile(ResourcePathOf(entryName), _prefix + entryName,
-            () => _archive.GetEntry(entryName)!.Open(),
-            () => _archive.GetEntry(entryName + ".meta") is null ? null : ReadText(entryName + ".meta"));
+        ZipArchiveEntry entry = _archive.GetEntry(entryName)!;
+        var file = new ResourceFile(ResourcePathOf(entryName), _prefix + entryName, entry.Open,
+            () => _archive.GetEntry(entryName + ".meta") is null ? null : ReadText(entryName + ".meta"), entry.Length);
         EngineObject? asset = Resources.LoadFromFile(file, type);
         if (asset != null)
         {

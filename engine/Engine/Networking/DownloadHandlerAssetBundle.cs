@@ -153,7 +153,20 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
         }
     }
 
-    internal override void Discard() => Reset();
+    /// <summary>The request failed (also after an abort that came while the bundle was being checked): no bundle is handed out.</summary>
+    internal override void Discard()
+    {
+        Reset();
+        lock (_gate)
+        {
+            if (_temporary && _bundlePath != null)
+            {
+                TryDelete(_bundlePath);
+            }
+            // A version already moved into the cache was checked in full and stays there.
+            _bundlePath = null;
+        }
+    }
 
     internal override void Reset()
     {

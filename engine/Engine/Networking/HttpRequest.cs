@@ -293,6 +293,11 @@ public class HttpRequest : IDisposable
         responseCode = outcome.Code;
         error = outcome.Error;
         isDone = true;
+        if (result != HttpRequestResult.Success)
+        {
+            // Whatever the worker got to keep after the outcome was settled is not handed out.
+            downloadHandler.Discard();
+        }
         _operation?.Finish();
         return true;
     }
@@ -374,7 +379,8 @@ public class HttpRequest : IDisposable
                     downloadHandler.Receive(block.AsSpan(0, read));
                 }
             }
-            if (length is { } announced && Interlocked.Read(ref _downloaded) < announced)
+            bool bodyless = response.RequestMessage?.Method == HttpMethod.Head || code is 204 or 304;
+            if (!bodyless && length is { } announced && Interlocked.Read(ref _downloaded) < announced)
             {
                 downloadHandler.Discard();
                 SetOutcome(HttpRequestResult.ConnectionError, code, "The connection was cut before the whole reply arrived");

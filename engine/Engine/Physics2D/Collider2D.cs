@@ -10,7 +10,7 @@ namespace Engine.Physics2D;
 /// A 2D shape in the physics world. It belongs to the nearest <see cref="Rigidbody2D"/> on its object or a parent;
 /// without one it is a fixed part of the world at its object's place. Its layer is its object's layer.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISerializationCallbacks
 {
     private const float DefaultFriction = 0.4f;
     private const float ShapeTolerance = 1e-4f;
@@ -38,6 +38,11 @@ public abstract class Collider2D : Behaviour
     private bool _refusedPose;
 
     protected Collider2D() { }
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    // Data read from a file (or copied) never passes the setters; its numbers are checked here instead.
+    void ISerializationCallbacks.OnAfterDeserialize() => FiniteGuard.CheckStored(this);
 
     // ---------------------------------------------------------------- settings
 

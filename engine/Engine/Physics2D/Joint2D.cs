@@ -10,7 +10,7 @@ namespace Engine.Physics2D;
 /// break force or twisted harder than its break torque; it then tells its object and destroys itself.
 /// </summary>
 [RequireComponent(typeof(Rigidbody2D))]
-public abstract class Joint2D : Behaviour
+public abstract class Joint2D : Behaviour, ISerializationCallbacks
 {
     [SerializeField] private Rigidbody2D? m_ConnectedBody;
     [SerializeField] private bool m_EnableCollision;
@@ -79,6 +79,11 @@ public abstract class Joint2D : Behaviour
 
     public float GetReactionTorque(float timeStep) =>
         _joint is null || timeStep <= 0f ? 0f : _joint.GetReactionTorque(1f / timeStep);
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    // Data read from a file (or copied) never passes the setters; its numbers are checked here instead.
+    void ISerializationCallbacks.OnAfterDeserialize() => FiniteGuard.CheckStored(this);
 
     // ---------------------------------------------------------------- for the kinds
 

@@ -18,6 +18,7 @@ public sealed class PhysicsMaterial2D : EngineObject
         get => m_Friction;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(friction), value)) return;
             m_Friction = MathF.Max(0f, value);
             version++;
         }
@@ -29,6 +30,7 @@ public sealed class PhysicsMaterial2D : EngineObject
         get => m_Bounciness;
         set
         {
+            if (!FiniteGuard.Accept(this, nameof(bounciness), value)) return;
             m_Bounciness = MathF.Max(0f, value);
             version++;
         }

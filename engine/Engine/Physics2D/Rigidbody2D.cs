@@ -8,7 +8,7 @@ namespace Engine.Physics2D;
 /// shape. Its pose is the object's world x, y and z rotation; after each step the result is written back.
 /// Angles and turning speeds are in degrees.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, ISerializationCallbacks
 {
     [SerializeField] private RigidbodyType2D m_BodyType = RigidbodyType2D.Dynamic;
     [SerializeField] private bool m_Simulated = true;
@@ -38,6 +38,11 @@ public sealed class Rigidbody2D : Component
     private bool _restoreKinematic;
     private AVector2 _frozenPosition;
     private bool _refusedPose;
+
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    // Data read from a file (or copied) never passes the setters; its numbers are checked here instead.
+    void ISerializationCallbacks.OnAfterDeserialize() => FiniteGuard.CheckStored(this);
 
     // ---------------------------------------------------------------- settings
 

@@ -14,12 +14,15 @@ public sealed class ResourceFile
     }
 
     /// <summary>A file kept inside an archive (an asset bundle): read through <paramref name="open"/>, not from disk.</summary>
-    internal ResourceFile(string resourcePath, string fullPath, Func<Stream> open, Func<string?> sidecar)
+    internal ResourceFile(string resourcePath, string fullPath, Func<Stream> open, Func<string?> sidecar, long length = -1)
         : this(resourcePath, fullPath)
     {
         _open = open;
         _sidecar = sidecar;
+        _length = length;
     }
+
+    private readonly long _length = -1;
 
     /// <summary>The path it is loaded by: relative to the resources folder, "/" separators, no extension.</summary>
     public string ResourcePath { get; }
@@ -40,6 +43,13 @@ public sealed class ResourceFile
             return File.ReadAllBytes(FullPath);
         }
         using Stream stream = _open();
+        if (_length >= 0 && _length <= Array.MaxLength)
+        {
+            // The archive knows the size: one array, filled in place.
+            byte[] bytes = new byte[_length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
         return copy.ToArray();
@@ -56,8 +66,8 @@ public sealed class ResourceFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>A stream over the file's bytes; the caller disposes it.</summary>
-    public Stream OpenRead() => _open != null ? _open() : File.OpenRead(FullPath);
+    /// <summary>A seekable stream over the file's bytes; the caller disposes it.</summary>
+    public Stream OpenRead() => _open != null ? new MemoryStream(ReadAllBytes(), writable: false) : File.OpenRead(FullPath);
 
     /// <summary>The text of the file's import-settings sidecar (its name with ".meta" added), or null when it has none.</summary>
     public string? ReadSidecarText()

@@ -51,6 +51,24 @@ public static class VectorClip
         return list;
     }
 
+    /// <summary>Whether some triangle of the list has an area on the fixed-point grid (its cover is not empty).</summary>
+    internal static bool CoversAnyArea(Vector2[]? vertices, int[]? triangles)
+    {
+        if (vertices == null || triangles == null) return false;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = ToIntPoint(vertices[triangles[i]]);
+            var b = ToIntPoint(vertices[triangles[i + 1]]);
+            var c = ToIntPoint(vertices[triangles[i + 2]]);
+            if ((double)(b.X - a.X) * (c.Y - a.Y) - (double)(b.Y - a.Y) * (c.X - a.X) != 0) return true;
+        }
+        return false;
+    }
+
+    // One engine for every union, cleared between uses: making one per batch costs more than the batch.
+    [ThreadStatic] private static Clipper64? t_engine;
+    private static Clipper64 s_engine => t_engine ??= new Clipper64();
+
     /// <summary>
     /// The non-zero union, done in batches of neighbouring triangles first: a ribbon's triangles share most
     /// of their edges, which one sweep over all of them handles far more slowly than several small ones.
@@ -68,7 +86,8 @@ public static class VectorClip
             var merged = new List<Paths64>(groups.Count / batch + 1);
             for (int start = 0; start < groups.Count; start += batch)
             {
-                var engine = new Clipper64();
+                var engine = s_engine;
+                engine.Clear();
                 int end = Math.Min(start + batch, groups.Count);
                 for (int i = start; i < end; i++) engine.AddSubject(groups[i]);
                 var tree = new PolyTree64();
@@ -78,10 +97,12 @@ public static class VectorClip
             if (merged.Count >= groups.Count) break;
             groups = merged;
         }
-        var final = new Clipper64();
+        var final = s_engine;
+        final.Clear();
         foreach (var group in groups) final.AddSubject(group);
         var result = new Paths64();
         final.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
+        final.Clear();
         return result;
     }
 

@@ -40,6 +40,9 @@ public static partial class VectorUtils
 
         private Vector2[]? m_Vertices;
         private int[]? m_Indices;
+        // The triangles the geometry was made from, until its polygons replace them.
+        private Vector2[]? m_SourceVertices;
+        private int[]? m_SourceIndices;
         private PolygonList? m_PolygonList;
         private Rect m_CachedBounds;
         private Matrix2D m_WorldTransform = Matrix2D.identity;
@@ -48,9 +51,14 @@ public static partial class VectorUtils
 
         public Geometry(Vector2[]? vertices, int[]? indices)
         {
-            m_Vertices = vertices;
-            m_Indices = indices;
-            InitPolygonList();
+            // The cover of the triangles is worked out when first asked for: flattening keeps the triangles
+            // of an opaque piece that nothing covers and never needs it.
+            m_SourceVertices = vertices;
+            m_SourceIndices = indices;
+            if (vertices == null || indices == null) return;
+            // A trailing partial triple, or an index outside the vertices, is the caller's error, found here.
+            if (indices.Length % 3 != 0) throw new IndexOutOfRangeException("The triangle list ends in a partial triangle.");
+            foreach (int index in indices) _ = vertices[index];
         }
 
         public Vector2[]? Vertices
@@ -73,12 +81,42 @@ public static partial class VectorUtils
 
         public PolygonList? PolygonList
         {
-            get => m_PolygonList;
+            get
+            {
+                InitPolygonList();
+                return m_PolygonList;
+            }
             set
             {
                 m_PolygonList = value;
+                m_SourceVertices = null;
+                m_SourceIndices = null;
                 ResetCachedFields();
             }
+        }
+
+        /// <summary>Its polygons if they were made or given already (without making them from the triangles).</summary>
+        internal PolygonList? PolygonListIfBuilt => m_PolygonList;
+
+        /// <summary>The triangles it was made from, while its polygons have not replaced them (else null).</summary>
+        internal Vector2[]? SourceVertices => m_SourceVertices;
+
+        internal int[]? SourceIndices => m_SourceIndices;
+
+        /// <summary>
+        /// Keeps the triangles it was made from as its mesh, mapped into world space, with the identity transform:
+        /// for an opaque piece that nothing covers, whose own triangles draw the same as its cover would.
+        /// </summary>
+        internal void KeepSourceTriangles()
+        {
+            var source = m_SourceVertices!;
+            var world = new Vector2[source.Length];
+            for (int i = 0; i < source.Length; i++) world[i] = m_WorldTransform.MultiplyPoint(source[i]);
+            m_SourceVertices = world;
+            m_PolygonList = null;
+            WorldTransform = Matrix2D.identity;
+            m_Vertices = world;
+            m_Indices = m_SourceIndices;
         }
 
         /// <summary>Maps the polygons' frame to world space. Changing it forgets only the cached bounds.</summary>
@@ -106,21 +144,26 @@ public static partial class VectorUtils
             }
         }
 
-        public bool IsValid => m_PolygonList != null;
+        public bool IsValid => m_PolygonList != null || VectorClip.CoversAnyArea(m_SourceVertices, m_SourceIndices);
         public bool IsVisibleMesh => (UsageFlags & GeometryUsageFlags.Mesh) != 0;
         public bool IsUsedForBounds => (UsageFlags & GeometryUsageFlags.Bounds) != 0;
 
         private void InitPolygonList()
         {
-            if (m_PolygonList != null || m_Vertices == null || m_Indices == null) return;
-            m_PolygonList = VectorClip.BuildTriangleClipPaths(m_Vertices, m_Indices, Matrix2D.identity);
-            m_Vertices = null;
-            m_Indices = null;
+            if (m_PolygonList != null || m_SourceVertices == null || m_SourceIndices == null) return;
+            m_PolygonList = VectorClip.BuildTriangleClipPaths(m_SourceVertices, m_SourceIndices, Matrix2D.identity);
         }
 
         private void InitVerticesAndIndices()
         {
-            if (m_PolygonList == null || (m_Vertices != null && m_Indices != null)) return;
+            if (m_Vertices != null && m_Indices != null) return;
+            InitPolygonList();
+            if (m_PolygonList == null)
+            {
+                // Arrays that cannot be turned into polygons are kept as given.
+                if (m_SourceIndices == null) m_Vertices = m_SourceVertices;
+                return;
+            }
             var vertices = new List<Vector2>();
             var indices = new List<int>();
             int maxIndex = 0;

@@ -343,6 +343,19 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
     }
 
+    [Theory]
+    [InlineData("HEAD", 200)]
+    [InlineData("GET", 204)]
+    [InlineData("GET", 304)]
+    public void A_reply_that_has_no_body_by_rule_is_complete_without_one(string method, int status)
+    {
+        LoopbackServer server = Serve((_, reply) => reply.SendHead(status, status == 200 ? 1234 : -1));
+        HttpRequest request = Own(_scope.host.Finish(new HttpRequest(server.Url("/"), method)));
+
+        Assert.Equal((HttpRequestResult.Success, (long)status), (request.result, request.responseCode));
+        Assert.Empty(request.data);
+    }
+
     [Fact]
     public void A_request_is_sent_only_once()
     {

@@ -1,28 +1,13 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 using Engine.Hosting;
 using Engine.Networking;
+using Engine.Testing;
 
 namespace Engine.Tests.Networking;
 
 internal static class NetTesting
 {
-    /// <summary>Runs frames, in real time, until the condition holds; fails after <paramref name="seconds"/>.</summary>
-    public static void Pump(this HeadlessHost host, Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                throw new TimeoutException($"The condition did not hold within {seconds} s.");
-            }
-            host.RunFrame();
-            Thread.Sleep(2);
-        }
-    }
-
     /// <summary>Sends the request and runs frames until it is done.</summary>
     public static HttpRequest Finish(this HeadlessHost host, HttpRequest request, double seconds = 10)
     {

@@ -95,6 +95,53 @@ public class NonFiniteTests : IDisposable
         Assert.InRange(body.position.y, 0.3f, 0.7f);
     }
 
+    // A file's numbers never pass the setters: the same refusal happens once the fields are read.
+    [Fact]
+    public void Non_finite_numbers_in_a_scene_file_are_refused_and_the_defaults_used()
+    {
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-20f, 0f), new Vector2(20f, 0f)];
+        var bystander = new SceneObject("bystander");
+        bystander.transform.position = new Vector3(6f, 0.5f, 0f);
+        bystander.AddComponent<BoxCollider2D>();
+        var resting = bystander.AddComponent<Rigidbody2D>();
+        Engine.Scenes.SceneCatalog.Register("Levels/Bad numbers", """
+            { "objects": [ { "name": "rock", "transform": { "position": [0, 2, 0] }, "components": [
+                { "type": "Rigidbody2D", "fields": { "m_Mass": "NaN", "m_LinearDrag": "Infinity" } },
+                { "type": "BoxCollider2D", "fields": { "m_Size": ["NaN", 1] } },
+                { "type": "HingeJoint2D", "fields": { "m_UseMotor": true, "m_Motor": { "motorSpeed": "NaN", "maxMotorTorque": 5 },
+                                                      "m_BreakForce": "Infinity" } } ] } ] }
+            """);
+        foreach (var field in new[] { "m_Mass", "m_LinearDrag", "m_Size", "m_Motor" }) _scope.log.Expect(LogType.Error, $"stored {field}");
+        try
+        {
+            Engine.Scenes.SceneManager.LoadScene("Levels/Bad numbers", Engine.Scenes.LoadSceneMode.Additive);
+        }
+        finally
+        {
+            Engine.Scenes.SceneCatalog.Unregister("Levels/Bad numbers");
+        }
+        var rock = SceneObject.Find("rock")!;
+        _scope.host.RunSeconds(1f);
+
+        var body = rock.GetComponent<Rigidbody2D>()!;
+        Assert.Equal((1f, 0f), (body.mass, body.drag));
+        Assert.Equal(Vector2.one, rock.GetComponent<BoxCollider2D>()!.size);
+        Assert.Equal(float.PositiveInfinity, rock.GetComponent<HingeJoint2D>()!.breakForce);
+        Assert.True(float.IsFinite(body.position.x) && float.IsFinite(body.position.y));
+        Assert.Equal(0.5f, resting.position.y, 0.03f);
+    }
+
+    [Fact]
+    public void A_shared_material_refuses_non_finite_numbers()
+    {
+        var ice = new PhysicsMaterial2D("ice") { friction = 0.05f, bounciness = 0.1f };
+        _scope.log.Expect(LogType.Error, "'ice': friction NaN").Expect(LogType.Error, "'ice': bounciness Infinity");
+        ice.friction = float.NaN;
+        ice.bounciness = float.PositiveInfinity;
+        Assert.Equal((0.05f, 0.1f), (ice.friction, ice.bounciness));
+    }
+
     [Fact]
     public void An_unbreakable_joint_may_still_say_so_with_infinity()
     {

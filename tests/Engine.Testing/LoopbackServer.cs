@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Engine.Tests.Networking;
+namespace Engine.Testing;
 
 /// <summary>A request as the test server read it off the wire.</summary>
 public sealed record ServerRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
