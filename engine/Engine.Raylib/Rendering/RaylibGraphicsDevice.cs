@@ -621,6 +621,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Samples per pixel of the screen's picture now (1 when drawn straight into the window).</summary>
     public int screenSamples => _screen?.samples ?? 1;
 
+    /// <summary>Samples per pixel of a render texture's target on this GPU (its request, clamped to what the driver offers).</summary>
+    public int TargetSamples(RenderTexture texture) => _textures.Target(texture).samples;
+
     private static uint Pack(Color32 c) => (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
 
     private static uint Pack(Color c) => Pack((Color32)c);
