@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -27,6 +27,7 @@ public static class Program
           --sounds           the sounds page (click a card to play its sound)
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
+          --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
           --help             print this and stop
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
         """;
@@ -38,6 +39,12 @@ public static class Program
         {
             Console.WriteLine(Help);
             return 0;
+        }
+        if (!LocaleArgument.Take(args, out args, out var localeError))
+        {
+            Console.Error.WriteLine(localeError);
+            Console.Error.WriteLine(Usage);
+            return 2;
         }
         if (!TryParse(args, out var options, out var error))
         {

@@ -10,7 +10,8 @@ namespace Pimo.Desktop;
 /// <summary>
 /// The sounds page (<c>--sounds</c>): every sound the content build made from a recipe, one card each in a grid, with
 /// its name, library and length over its waveform. A click on a card plays its sound (a line runs along the waveform while it plays);
-/// a click on the playing card stops it. One world unit is one pixel, the origin the window's lower-left corner.
+/// a click on the playing card stops it; a page of more cards than the window holds scrolls with the arrow and page
+/// keys. One world unit is one pixel, the origin the window's lower-left corner (before scrolling).
 /// </summary>
 public static class SoundsPage
 {
@@ -31,18 +32,27 @@ public static class SoundsPage
     /// <summary>The ending of the recipes the content build turns into clips.</summary>
     private const string RecipeEnding = ".sound.json";
 
-    /// <summary>Where the card of sound <paramref name="index"/> of <paramref name="count"/> lies, in pixels from the lower left.</summary>
+    /// <summary>Cards are never lower than this; a grid taller than the window scrolls.</summary>
+    public const int MinCardHeight = 110;
+
+    /// <summary>
+    /// Where the card of sound <paramref name="index"/> of <paramref name="count"/> lies on the page, in pixels from
+    /// the window's lower left before any scrolling; rows that do not fit lie below the window.
+    /// </summary>
     public static Rect CardRect(int index, int count)
     {
-        int columns = count <= 6 ? 2 : count <= 24 ? 3 : 4;
+        int columns = count <= 6 ? 2 : 3;
         int rows = Math.Max(1, (count + columns - 1) / columns);
         float width = (Width - 2 * Margin - (columns - 1) * Gap) / (float)columns;
-        float height = Math.Min(200, (Height - 2 * Margin - (rows - 1) * Gap) / (float)rows);
+        float height = Math.Clamp((Height - 2 * Margin - (rows - 1) * Gap) / (float)rows, MinCardHeight, 200);
         int column = index % columns, row = index / columns;
-        // The grid sits in the middle of the window when its rows do not fill it.
-        float top = Height - (Height - rows * height - (rows - 1) * Gap) / 2;
+        // The grid sits in the middle of the window when its rows do not fill it, and starts at the top when they overflow.
+        float top = Height - Math.Max(Margin, (Height - rows * height - (rows - 1) * Gap) / 2);
         return new Rect(Margin + column * (width + Gap), top - (row + 1) * height - row * Gap, width, height);
     }
+
+    /// <summary>How far the page scrolls down: from the window's bottom to the bottom margin below the last card.</summary>
+    public static float ScrollRange(int count) => count == 0 ? 0 : Math.Max(0, Margin - CardRect(count - 1, count).y);
 
     /// <summary>The built sounds by resource path, in the order of their recipes' asset paths.</summary>
     public static List<(string path, AudioClip clip)> FindSounds()
@@ -72,9 +82,16 @@ public static class SoundsPage
         if (sounds.Count == 0) Debug.LogWarning("Sounds: the build made no sounds (no *.sound.json recipe under assets/).");
         var material = new Material(Shader.Find(Shader.Names.VertexColorOpaque)!) { name = "Sounds" };
         var canvas = DefaultControls.CreateCanvas("Sound Names", 0, new Vector2(Width, Height));
+        // The names move with the cards when the page scrolls.
+        var names = DefaultControls.CreateRect("Names", canvas.transform, new Vector2(Width, Height));
+        names.anchorMin = names.anchorMax = names.pivot = Vector2.zero;
+        names.anchoredPosition = Vector2.zero;
         var page = new SceneObject("Sounds Page");
         var player = page.AddComponent<SoundsPlayer>();
         player.source = page.AddComponent<AudioSource>();
+        player.camera = camera;
+        player.names = names;
+        player.scrollRange = ScrollRange(sounds.Count);
         for (int i = 0; i < sounds.Count; i++)
         {
             var (path, clip) = sounds[i];
@@ -91,9 +108,9 @@ public static class SoundsPage
             card.playMark = Draw(path + " play", Shapes.Triangle(centre + new Vector2(button * 0.06f, 0), button * 0.22f, Card, 0.3f), material);
             card.stopMark = Draw(path + " stop", Shapes.Rect(new Rect(centre.x - button * 0.16f, centre.y - button * 0.16f, button * 0.32f, button * 0.32f), Card, 0.3f), material);
             card.stopMark.SetActive(false);
-            Label(canvas.transform, Title(path), (int)(labelHeight * 0.7f), FontStyle.Bold,
+            Label(names, Title(path), (int)(labelHeight * 0.7f), FontStyle.Bold,
                 new Rect(left, rect.yMax - 10 - labelHeight, (rect.xMax - 16 - left) * 0.6f, labelHeight), TextAnchor.MiddleLeft);
-            Label(canvas.transform, $"{Library(path)} · {clip.length:0.00} s", (int)(labelHeight * 0.5f), FontStyle.Normal,
+            Label(names, $"{Library(path)} · {clip.length:0.00} s", (int)(labelHeight * 0.5f), FontStyle.Normal,
                 new Rect(left + (rect.xMax - 16 - left) * 0.4f, rect.yMax - 10 - labelHeight, (rect.xMax - 16 - left) * 0.6f, labelHeight), TextAnchor.MiddleRight);
             Draw(path + " wave", Shapes.Waveform(clip, card.wave, colour, Ink, 0.4f), material);
             card.playhead = Draw(path + " playhead", Shapes.Rect(new Rect(0, card.wave.y, 3, card.wave.height), Ink, 0.2f), material);
@@ -140,19 +157,27 @@ public static class SoundsPage
         public SceneObject background = null!, playMark = null!, stopMark = null!, playhead = null!;
     }
 
-    /// <summary>Plays the card that is clicked, stops it on a second click, and moves the playing card's line.</summary>
+    /// <summary>
+    /// Plays the card that is clicked, stops it on a second click, and moves the playing card's line; the arrow and
+    /// page keys scroll a page taller than the window.
+    /// </summary>
     internal sealed class SoundsPlayer : ScriptComponent
     {
         public readonly List<CardParts> cards = new();
         public AudioSource source = null!;
+        public Camera camera = null!;
+        public RectTransform names = null!;
+        public float scrollRange;
+        private float _scroll;
         private CardParts? _playing;
 
         protected override void Update()
         {
+            Scroll();
             if (Input.GetMouseButtonDown(0))
             {
                 var at = Input.mousePosition;
-                var hit = cards.FirstOrDefault(c => c.rect.Contains(new Vector2(at.x, at.y)));
+                var hit = cards.FirstOrDefault(c => c.rect.Contains(new Vector2(at.x, at.y - _scroll)));
                 if (hit != null)
                 {
                     bool again = hit == _playing && source.isPlaying;
@@ -173,6 +198,17 @@ public static class SoundsPage
                 float progress = Math.Clamp(source.time / Math.Max(_playing.clip.length, 1e-3f), 0, 1);
                 _playing.playhead.transform.position = new Vector3(_playing.wave.x + progress * (_playing.wave.width - 3), 0, 0);
             }
+        }
+
+        private void Scroll()
+        {
+            if (scrollRange <= 0) return;
+            float step = Input.GetKeyDown(KeyCode.DownArrow) ? 80 : Input.GetKeyDown(KeyCode.UpArrow) ? -80
+                : Input.GetKeyDown(KeyCode.PageDown) ? Height - 120 : Input.GetKeyDown(KeyCode.PageUp) ? 120 - Height : 0;
+            if (step == 0) return;
+            _scroll = Math.Clamp(_scroll + step, 0, scrollRange);
+            camera.transform.position = new Vector3(Width / 2f, Height / 2f - _scroll, -10);
+            names.anchoredPosition = new Vector2(0, _scroll);
         }
 
         private void Show(CardParts? card)

@@ -9,17 +9,17 @@ namespace Engine.WindowTests;
 /// </summary>
 public class SoundsPageScreenshotTests
 {
-    // The page's layout: up to six sounds in two columns, up to 24 in three, more in four; cards at most 200 pixels
-    // high, the grid in the window's middle.
+    // The page's layout: up to six sounds in two columns, more in three; cards 110 to 200 pixels high, the grid in
+    // the window's middle, or from its top when it is taller than the window.
     private const int Width = 1280, Height = 720, Margin = 24, Gap = 16;
 
     private static (int left, int top, int width, int height) CardBox(int index, int count)
     {
-        int columns = count <= 6 ? 2 : count <= 24 ? 3 : 4;
+        int columns = count <= 6 ? 2 : 3;
         int rows = (count + columns - 1) / columns;
         float width = (Width - 2 * Margin - (columns - 1) * Gap) / (float)columns;
-        float height = Math.Min(200, (Height - 2 * Margin - (rows - 1) * Gap) / (float)rows);
-        float top = (Height - rows * height - (rows - 1) * Gap) / 2 + index / columns * (height + Gap);
+        float height = Math.Clamp((Height - 2 * Margin - (rows - 1) * Gap) / (float)rows, 110, 200);
+        float top = Math.Max(Margin, (Height - rows * height - (rows - 1) * Gap) / 2) + index / columns * (height + Gap);
         return ((int)MathF.Ceiling(Margin + index % columns * (width + Gap)), (int)MathF.Ceiling(top), (int)width, (int)height);
     }
 
@@ -72,6 +72,7 @@ public class SoundsPageScreenshotTests
         {
             for (int i = 0; i < count; i++)
             {
+                if (CardBox(i, count).top + CardBox(i, count).height > Height) break; // below the window until scrolled
                 var (left, cardTop, cardWidth, cardHeight) = CardBox(i, count);
                 int button = Math.Min(cardHeight / 2, 72);
                 // The card itself, left of the button.

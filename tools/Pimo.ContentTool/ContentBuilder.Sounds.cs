@@ -56,16 +56,25 @@ public static partial class ContentBuilder
         plan.SoundsCompiled++;
         if (cached != null)
         {
-            Directory.CreateDirectory(cacheFolder!);
-            string temporary = cached + ".tmp";
-            File.WriteAllBytes(temporary, clip);
-            File.Move(temporary, cached, overwrite: true);
+            StoreInCache(cached, clip);
         }
         return clip;
     }
 
     /// <summary>Removes built clips from the cache that no recipe of the plan needs any more; returns how many went.</summary>
-    public static int PruneSoundCache(ContentPlan plan, string cacheFolder)
+    public static int PruneSoundCache(ContentPlan plan, string cacheFolder) => PruneCache(cacheFolder, plan.SoundCacheFiles);
+
+    /// <summary>Puts a compiled file into its cache folder whole: a build stopped half way leaves no torn entry.</summary>
+    private static void StoreInCache(string cached, byte[] contents)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        string temporary = cached + ".tmp";
+        File.WriteAllBytes(temporary, contents);
+        File.Move(temporary, cached, overwrite: true);
+    }
+
+    /// <summary>Removes the files of a cache folder that are not in <paramref name="keep"/> (full paths); returns how many went.</summary>
+    private static int PruneCache(string cacheFolder, HashSet<string> keep)
     {
         if (!Directory.Exists(cacheFolder))
         {
@@ -74,7 +83,7 @@ public static partial class ContentBuilder
         int removed = 0;
         foreach (string file in Directory.EnumerateFiles(cacheFolder))
         {
-            if (!plan.SoundCacheFiles.Contains(Path.GetFullPath(file)))
+            if (!keep.Contains(Path.GetFullPath(file)))
             {
                 File.Delete(file);
                 removed++;

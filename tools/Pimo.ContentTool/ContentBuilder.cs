@@ -287,10 +287,7 @@ public static partial class ContentBuilder
         plan.ArtCompiled++;
         if (cached != null)
         {
-            Directory.CreateDirectory(cacheFolder!);
-            string temporary = cached + ".tmp";
-            File.WriteAllBytes(temporary, compiled);
-            File.Move(temporary, cached, overwrite: true);
+            StoreInCache(cached, compiled);
         }
         return compiled;
     }
@@ -467,23 +464,7 @@ public static partial class ContentBuilder
     }
 
     /// <summary>Removes compiled art from the cache that no file of the plan needs any more; returns how many went.</summary>
-    public static int PruneArtCache(ContentPlan plan, string cacheFolder)
-    {
-        if (!Directory.Exists(cacheFolder))
-        {
-            return 0;
-        }
-        int removed = 0;
-        foreach (string file in Directory.EnumerateFiles(cacheFolder))
-        {
-            if (!plan.ArtCacheFiles.Contains(Path.GetFullPath(file)))
-            {
-                File.Delete(file);
-                removed++;
-            }
-        }
-        return removed;
-    }
+    public static int PruneArtCache(ContentPlan plan, string cacheFolder) => PruneCache(cacheFolder, plan.ArtCacheFiles);
 
     private static bool IsInsideOutputFolders(string root, string target)
     {

@@ -147,6 +147,7 @@ public static class Program
                 Record(fault, stoppedAt, detail);
                 start = stoppedAt + 1;
             }
+
             File.Delete(progressFile);
         }
 
@@ -231,13 +232,21 @@ public static class Program
                     var parts = line.Split(' ', 4);
                     if (parts[0] == "X" && parts.Length == 4)
                     {
-                        Record(parts[2], long.Parse(parts[1], CultureInfo.InvariantCulture), parts[3]);
+                        long index = long.Parse(parts[1], CultureInfo.InvariantCulture);
+                        Record(parts[2], index, parts[3]);
+                        // A child that reported its own memory failure may have looked hung while it failed.
+                        if (index == stopped && parts[2] == "memory") fault = "";
                     }
                     else if (parts[0] == "DONE")
                     {
                         completed = true;
                     }
                 }
+            }
+            if (fault is { Length: > 0 })
+            {
+                Record(fault, stopped, detail);
+                fault = "";
             }
             if (fault != null) return stopped;
             if (completed) return end;

@@ -14,30 +14,81 @@ internal static class TracingBudget
     /// <summary>The most points the outlines, strokes, dashes and round joins of one scene may trace.</summary>
     public const double MaxTracedPoints = 262_144;
 
+    /// <summary>
+    /// The largest coordinate a shape may reach, stroke included, in its own units and in the scene's. Beyond it a
+    /// 32-bit float no longer follows a curve closely (its steps grow past a tenth of a unit), so walks along
+    /// outlines stop advancing and stroke corners land far outside the integer grids of clipping and filling.
+    /// </summary>
+    public const double MaxCoordinate = 1_000_000;
+
     /// <exception cref="InvalidOperationException">The scene needs more points than the budget, or has coordinates that are not finite.</exception>
     public static void Check(SceneNode root, VectorUtils.TessellationOptions options)
     {
         double step = options.StepDistance;
         if (!(step > 0)) return; // the tessellator refuses these options with its own message
         double points = 0;
-        var stack = new Stack<SceneNode>();
-        stack.Push(root);
+        var stack = new Stack<(SceneNode node, Matrix2D world)>();
+        stack.Push((root, root.Transform));
         while (stack.Count > 0)
         {
-            var node = stack.Pop();
+            var (node, world) = stack.Pop();
             if (node.Shapes != null)
             {
                 foreach (var shape in node.Shapes)
                 {
                     points += ShapePoints(shape, step);
                     if (!(points <= MaxTracedPoints)) Refuse(points, step);
+                    CheckReach(shape, world);
                 }
             }
-            if (node.Clipper != null) stack.Push(node.Clipper);
+            // A clip region is drawn in its node's coordinates.
+            if (node.Clipper != null) stack.Push((node.Clipper, world * node.Clipper.Transform));
             if (node.Children != null)
-                foreach (var child in node.Children) stack.Push(child);
+                foreach (var child in node.Children) stack.Push((child, world * child.Transform));
         }
     }
+
+    /// <summary>Refuses a shape whose bounds, widened by its stroke, reach past <see cref="MaxCoordinate"/>.</summary>
+    private static void CheckReach(Shape shape, Matrix2D world)
+    {
+        if (shape.Contours == null) return;
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        foreach (var contour in shape.Contours)
+        {
+            if (contour.Segments == null) continue;
+            foreach (var s in contour.Segments)
+            {
+                foreach (var p in new[] { s.P0, s.P1, s.P2 })
+                {
+                    minX = Math.Min(minX, p.x);
+                    minY = Math.Min(minY, p.y);
+                    maxX = Math.Max(maxX, p.x);
+                    maxY = Math.Max(maxY, p.y);
+                }
+            }
+        }
+        if (minX > maxX) return;
+        var stroke = shape.PathProps.Stroke;
+        // A mitred corner reaches out at most its limit times the half width; caps and round joins less.
+        double reach = stroke != null ? Math.Abs((double)stroke.HalfThickness) * Math.Max(1.0, stroke.TippedCornerLimit) : 0;
+        minX -= reach;
+        minY -= reach;
+        maxX += reach;
+        maxY += reach;
+        bool inside = Within(minX) && Within(minY) && Within(maxX) && Within(maxY);
+        foreach (var (x, y) in new[] { (minX, minY), (maxX, minY), (maxX, maxY), (minX, maxY) })
+        {
+            double wx = world.m00 * x + world.m01 * y + world.m02;
+            double wy = world.m10 * x + world.m11 * y + world.m12;
+            inside &= Within(wx) && Within(wy);
+        }
+        if (!inside)
+            throw new InvalidOperationException(
+                $"The art reaches coordinates beyond {MaxCoordinate:N0} (shapes, strokes or transforms far larger than the picture); " +
+                "it cannot be traced accurately.");
+    }
+
+    private static bool Within(double v) => Math.Abs(v) <= MaxCoordinate;
 
     private static void Refuse(double points, double step)
     {

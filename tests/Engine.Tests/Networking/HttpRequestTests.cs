@@ -118,6 +118,31 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Same(request, operation.webRequest);
     }
 
+    private sealed class Fetcher : ScriptComponent
+    {
+        public string? reply;
+
+        public System.Collections.IEnumerator Fetch(string url)
+        {
+            using var request = HttpRequest.Get(url);
+            yield return request.SendWebRequest();
+            reply = request.text;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_yields_the_operation_goes_on_with_the_reply()
+    {
+        LoopbackServer server = Serve((_, reply) => reply.Send(200, "hello"));
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        fetcher.StartCoroutine(fetcher.Fetch(server.Url("/hi")));
+        Assert.Null(fetcher.reply);
+
+        _scope.host.Pump(() => fetcher.reply != null);
+
+        Assert.Equal("hello", fetcher.reply);
+    }
+
     [Theory]
     [InlineData(404, "HTTP/1.1 404 Not Found")]
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]

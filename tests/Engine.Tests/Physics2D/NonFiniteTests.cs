@@ -65,18 +65,24 @@ public class NonFiniteTests : IDisposable
         }
     }
 
-    // One bad number on one body used to spread through the solver: the broad phase lost its bearings and a
-    // box resting elsewhere on the ground fell through it, without a word.
-    [Theory]
-    [MemberData(nameof(Writes))]
-    public void A_non_finite_write_is_refused_by_name_and_the_world_carries_on(string what, string named)
+    /// <summary>Edge ground with a box resting on it at x = 6, away from whatever goes wrong at the origin.</summary>
+    private static Rigidbody2D GroundWithBystander()
     {
         var ground = new SceneObject("Ground");
         ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-20f, 0f), new Vector2(20f, 0f)];
         var bystander = new SceneObject("bystander");
         bystander.transform.position = new Vector3(6f, 0.5f, 0f);
         bystander.AddComponent<BoxCollider2D>();
-        var resting = bystander.AddComponent<Rigidbody2D>();
+        return bystander.AddComponent<Rigidbody2D>();
+    }
+
+    // One bad number on one body used to spread through the solver: the broad phase lost its bearings and a
+    // box resting elsewhere on the ground fell through it, without a word.
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void A_non_finite_write_is_refused_by_name_and_the_world_carries_on(string what, string named)
+    {
+        var resting = GroundWithBystander();
         var victim = new SceneObject("victim");
         victim.transform.position = new Vector3(0f, 0.5f, 0f);
         victim.AddComponent<BoxCollider2D>();
@@ -99,12 +105,7 @@ public class NonFiniteTests : IDisposable
     [Fact]
     public void Non_finite_numbers_in_a_scene_file_are_refused_and_the_defaults_used()
     {
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-20f, 0f), new Vector2(20f, 0f)];
-        var bystander = new SceneObject("bystander");
-        bystander.transform.position = new Vector3(6f, 0.5f, 0f);
-        bystander.AddComponent<BoxCollider2D>();
-        var resting = bystander.AddComponent<Rigidbody2D>();
+        var resting = GroundWithBystander();
         Engine.Scenes.SceneCatalog.Register("Levels/Bad numbers", """
             { "objects": [ { "name": "rock", "transform": { "position": [0, 2, 0] }, "components": [
                 { "type": "Rigidbody2D", "fields": { "m_Mass": "NaN", "m_LinearDrag": "Infinity" } },

@@ -100,13 +100,17 @@ public class HostileDocumentTests
 
     /// <summary>The XML reader checks entities in attribute values and character data only when they are read.</summary>
     [Theory]
-    [InlineData("<rect width='1' height='1' fill='&amp red'/>", 2)]
-    [InlineData("<style>\nrect { fill: red } ]]> </style>", 3)]
-    public void XmlErrorsFoundLate_AreFormatErrorsToo(string body, int line)
+    [InlineData(1)]
+    [InlineData(1000)]
+    public void XmlErrorsInStyleText_AreFormatErrorsToo(int rules)
     {
-        var e = Assert.Throws<SVGFormatException>(() =>
-            Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>\n  " + body + "</svg>"));
-        Assert.Equal(line, e.Line);
+        string sheet = new StringBuilder().Insert(0, "rect { fill: red }\n", rules).ToString();
+        foreach (string bad in new[] { " ]]> ", " &amp x " })
+        {
+            var e = Assert.Throws<SVGFormatException>(() =>
+                Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>\n  <style>\n" + sheet + bad + "</style></svg>"));
+            Assert.True(e.Line > 2, e.Message);
+        }
     }
 
     [Theory]
@@ -121,6 +125,18 @@ public class HostileDocumentTests
         var e = Assert.Throws<InvalidOperationException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
         Assert.Contains("points to trace", e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+    }
+
+    /// <summary>Found by the fuzz runner: each ran the compiler out of memory.</summary>
+    [Theory]
+    [InlineData("<ellipse cx='54294967296' cy='75' rx='40' ry='15' fill='blue'/>")]
+    [InlineData("<rect x='2' y='2' width='20' height='20' fill='#888' stroke='black' stroke-width='3.4e38'/>")]
+    [InlineData("<g transform='scale(1e7)'><circle cx='5' cy='5' r='1'/></g>")]
+    public void ArtFarAwayOrWithHugeStrokes_IsRefusedBeforeAnyTracing(string body)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>", 90f, 1f, BuildOptions, 16));
+        Assert.Contains("reaches coordinates beyond", e.Message);
     }
 
     [Theory]

@@ -185,6 +185,9 @@ public class SoundSynthesiserTests
     [InlineData("{ \"layers\": [ { \"pitch\": 440, \"length\": 1,\n \"envelope\": { \"points\": [[0, 1], [0.5, 0]] } } ] }", 2, "must start at [0, 0]")]
     [InlineData("{ \"peak\": 1.5,\n \"layers\": [] }", 1, "outside 0.05 to 0.98")]
     [InlineData("{ \"layers\": [] }", 1, "makes no sound")]
+    // Found by the fuzz runner: a note held for 999 beats, or a layer held for minutes, took the build's memory.
+    [InlineData("{\n \"tracks\": [ { \"instrument\": {},\n \"notes\": \"C4:1 D4:999\" } ] }", 0, "a clip lasts at most 120 s")]
+    [InlineData("{ \"layers\": [ { \"wave\": \"sine\", \"pitch\": 440, \"length\": 300 } ] }", 0, "a clip lasts at most 120 s")]
     public void A_malformed_recipe_is_reported_at_its_line(string recipe, int line, string message)
     {
         var problem = Assert.Throws<RecipeException>(() => SoundCompiler.Compile(recipe));

@@ -12,12 +12,20 @@ public static class Synthesiser
     /// <summary>Samples over which a one-shot sound that is cut short fades out (5 ms).</summary>
     private const int EndFadeFrames = 220;
 
-    /// <exception cref="RecipeException">The recipe renders to silence.</exception>
+    /// <summary>
+    /// The longest a clip may sound, tail included. Each track is mixed in a buffer of the whole length, so a
+    /// note held for hundreds of beats would otherwise take the build's memory and minutes of work.
+    /// </summary>
+    public const double MaxSeconds = 120;
+
+    /// <exception cref="RecipeException">The recipe renders to silence, or would last longer than <see cref="MaxSeconds"/>.</exception>
     public static float[] Render(SoundRecipe recipe)
     {
+        double end = Math.Max(recipe.Duration, recipe.SoundingEnd);
+        if (!(end + recipe.Effects.Tail <= MaxSeconds))
+            throw new RecipeException($"the sound would last {end + recipe.Effects.Tail:0.#} s; a clip lasts at most {MaxSeconds} s", 0);
         int frames = recipe.Frames;
         if (frames < 2) throw new RecipeException("the sound is shorter than two samples", 0);
-        double end = Math.Max(recipe.Duration, recipe.SoundingEnd);
         var mix = new double[(int)Math.Ceiling((end + recipe.Effects.Tail) * Rate) + 2];
         var random = new Noise((ulong)recipe.Seed);
 

@@ -12,6 +12,13 @@ public static class AssetGuidResolver
     [StartupHook(StartupGroup.AfterCodeLoad)]
     public static void Install() => AssetGuids.Resolver = Resolve;
 
+    // Other start-up hooks of the same group load settings that name assets by GUID, and hooks of one group run in no
+    // fixed order: the resolver is installed as soon as this library is loaded, before any of its code runs.
+#pragma warning disable CA2255 // a library's module initializer is exactly what is meant here
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallWhenLoaded() => Install();
+#pragma warning restore CA2255
+
     /// <summary>The packaged resource path of the GUID, or null when the map has none (or there is no map).</summary>
     public static string? Resolve(string guid)
     {

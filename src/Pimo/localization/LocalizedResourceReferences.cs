@@ -1,0 +1,185 @@
+using Engine;
+using Engine.Scenes;
+using PimoCore.Resources;
+
+namespace PimoLocalization;
+
+/// <summary>
+/// An asset that exists once per language: a map from language identifiers to asset GUIDs, resolved through a
+/// locale's preferred languages. It is itself an asset reference, naming the asset of the current locale.
+/// </summary>
+public abstract class LocalizedResourceReferenceBase : ScriptableAsset, IResourceReference, ISerializationCallbacks
+{
+    /// <summary>One language's asset.</summary>
+    public readonly struct Info
+    {
+        public Info(string? identifier, string? guid, ResourceReference? resourceReference)
+        {
+            Identifier = identifier;
+            Guid = guid;
+            ResourceReference = resourceReference;
+        }
+
+        public string? Identifier { get; }
+        public string? Guid { get; }
+        public ResourceReference? ResourceReference { get; }
+
+        public bool IsValid => !string.IsNullOrEmpty(Identifier) && !string.IsNullOrEmpty(Guid);
+    }
+
+    [SerializeField] private List<string?>? m_Identifiers;
+    [SerializeField] private List<string?>? m_Guids;
+
+    private Dictionary<string, Info>? m_Dictionary;
+
+    public string?[] Guids => m_Guids?.ToArray() ?? [];
+
+    public string?[] Identifiers => m_Identifiers?.ToArray() ?? [];
+
+    /// <summary>Sets the languages and their GUIDs (pairs by position) and rebuilds the index.</summary>
+    public void SetEntries(IEnumerable<(string identifier, string? guid)> entries)
+    {
+        m_Identifiers = [];
+        m_Guids = [];
+        foreach (var (identifier, guid) in entries)
+        {
+            m_Identifiers.Add(identifier);
+            m_Guids.Add(guid);
+        }
+        OnAfterDeserialize();
+    }
+
+    public virtual string? Guid => GetInfo(Locale.Current).Guid;
+
+    public virtual string? AssetBundleName => ResourceMap.GetAssetBundleName(Guid);
+
+    public virtual string? AssetPath => ResourceMap.GetAssetPath(Guid);
+
+    public virtual string? ResourcePath => ResourceMap.GetResourcePath(Guid);
+
+    public virtual void OnBeforeSerialize() { }
+
+    /// <summary>Rebuilds the index from the two lists: a repeated identifier takes the later GUID.</summary>
+    public virtual void OnAfterDeserialize()
+    {
+        m_Identifiers ??= [];
+        m_Guids ??= [];
+        var index = m_Dictionary ??= new Dictionary<string, Info>(StringComparer.Ordinal);
+        index.Clear();
+        int n = Math.Min(m_Identifiers.Count, m_Guids.Count);
+        for (int i = 0; i < n; i++)
+            if (m_Identifiers[i] is { } id) index[id] = new Info(id, m_Guids[i], null);
+    }
+
+    /// <summary>Editor defaults: the default languages, none with an asset.</summary>
+    protected override void Reset()
+    {
+        m_Identifiers = [];
+        m_Guids = [];
+        var index = m_Dictionary ??= new Dictionary<string, Info>(StringComparer.Ordinal);
+        index.Clear();
+        foreach (string id in Language.DefaultLanguages)
+        {
+            index[id] = new Info(id, null, null);
+            m_Identifiers.Add(id);
+            m_Guids.Add(null);
+        }
+    }
+
+    public virtual Type GetResourceType() => typeof(EngineObject);
+
+    private Dictionary<string, Info> Index
+    {
+        get
+        {
+            if (m_Dictionary is null) OnAfterDeserialize();
+            return m_Dictionary!;
+        }
+    }
+
+    public Info GetInfo(string? identifier) =>
+        !string.IsNullOrEmpty(identifier) && Index.TryGetValue(identifier, out var info) ? info : default;
+
+    public Info GetInfo(Language language) => GetInfo(language.Identifier);
+
+    /// <summary>The first valid entry along the locale's preferred languages; else the last language's (invalid) entry.</summary>
+    public Info GetInfo(Locale locale)
+    {
+        Info last = default;
+        foreach (var language in locale.PreferredLanguages)
+        {
+            last = GetInfo(language);
+            if (last.IsValid) return last;
+        }
+        return last;
+    }
+
+    public ResourceReference? GetResourceReference(string? identifier) => GetResourceReference(GetInfo(identifier));
+
+    public ResourceReference? GetResourceReference(Language language) => GetResourceReference(GetInfo(language));
+
+    public ResourceReference? GetResourceReference(Locale locale) => GetResourceReference(GetInfo(locale));
+
+    /// <summary>The entry's run-time reference, made once and kept, so later calls return the same object.</summary>
+    public ResourceReference? GetResourceReference(Info info)
+    {
+        if (!info.IsValid) return null;
+        if (info.ResourceReference is { } made) return made;
+        if (Index.TryGetValue(info.Identifier!, out var stored) && stored.ResourceReference is { } kept && stored.Guid == info.Guid) return kept;
+        var reference = CreateInstance<ResourceReference>();
+        reference.Guid = info.Guid;
+        Index[info.Identifier!] = new Info(info.Identifier, info.Guid, reference);
+        return reference;
+    }
+}
+
+/// <summary>A localized reference to assets of one kind, with loads for the current locale or a given language or locale.</summary>
+public abstract class LocalizedResourceReference<T> : LocalizedResourceReferenceBase where T : class
+{
+    public override Type GetResourceType() => typeof(T);
+
+    public LocalizedResourceReferenceLoaderRequest<T> Load() => Load(Locale.Current);
+    public LocalizedResourceReferenceLoaderRequest<T> Load(string? identifier) => new(GetResourceReference(identifier), false);
+    public LocalizedResourceReferenceLoaderRequest<T> Load(Language language) => new(GetResourceReference(language), false);
+    public LocalizedResourceReferenceLoaderRequest<T> Load(Locale locale) => new(GetResourceReference(locale), false);
+
+    public LocalizedResourceReferenceLoaderRequest<T> LoadAsync() => LoadAsync(Locale.Current);
+    public LocalizedResourceReferenceLoaderRequest<T> LoadAsync(string? identifier) => new(GetResourceReference(identifier), true);
+    public LocalizedResourceReferenceLoaderRequest<T> LoadAsync(Language language) => new(GetResourceReference(language), true);
+    public LocalizedResourceReferenceLoaderRequest<T> LoadAsync(Locale locale) => new(GetResourceReference(locale), true);
+}
+
+public sealed class LocalizedAudioClipReference : LocalizedResourceReference<Engine.Audio.AudioClip>;
+
+public sealed class LocalizedMeshReference : LocalizedResourceReference<Engine.Rendering.Mesh>;
+
+public sealed class LocalizedTemplateReference : LocalizedResourceReference<SceneObject>;
+
+public sealed class LocalizedResourceReference : LocalizedResourceReference<EngineObject>;
+
+/// <summary>A load of one language's asset; wait for it in a routine, then read <see cref="error"/> and <see cref="asset"/>.</summary>
+public sealed class LocalizedResourceReferenceLoaderRequest<T> : CustomYieldInstruction where T : class
+{
+    private readonly ResourceReferenceLoaderRequest? m_Request;
+    private readonly string? m_Error;
+
+    public LocalizedResourceReferenceLoaderRequest(ResourceReference? reference, bool async)
+    {
+        try
+        {
+            m_Request = new ResourceReferenceLoaderRequest(reference, typeof(T), async);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            m_Error = e.Message;
+        }
+    }
+
+    public T? asset => m_Request?.asset as T;
+
+    public string? error => m_Request?.error is { Length: > 0 } e ? e : m_Error;
+
+    public override bool keepWaiting => m_Request?.keepWaiting ?? false;
+
+    public bool isDone => !keepWaiting;
+}

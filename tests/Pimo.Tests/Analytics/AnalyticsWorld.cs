@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Testing;
+using PimoCore.Analytics;
+using PimoMixpanelBinding;
+using PimoCore.Resources;
+using PimoPlatform;
+using Pimo.Tests.Core;
+
+namespace Pimo.Tests.Analytics;
+
+/// <summary>
+/// One run of the app for analytics tests: an engine world, a data folder of its own, packaged platform settings
+/// whose analytics options point the track endpoint at a loopback server, and a clean hub and binding.
+/// </summary>
+public sealed class AnalyticsWorld : IDisposable
+{
+    public const string Token = "0123456789abcdef0123456789abcdef";
+
+    private PackagedFiles? _files;
+
+    /// <param name="mode">The analytics mode of the settings; null keeps the settings the app ships with.</param>
+    public AnalyticsWorld(string? mode = "Development", string serverReply = "1")
+    {
+        Scope = new EngineTestScope();
+        DataFolder = Path.Combine(Path.GetTempPath(), "pimo-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Application.SetPersistentDataPath(DataFolder);
+        Reply = serverReply;
+        Server = new LoopbackServer((request, reply) => Reply == "500" ? reply.Send(500, "") : reply.Send(200, Reply));
+        if (mode != null) Settings(mode);
+        else AssetGuidResolver.Install();
+        PlatformSettingsMultiplexer.ForgetLoaded();
+        PlatformVariantUtil.ForgetLoaded();
+        ForgetRun();
+    }
+
+    public EngineTestScope Scope { get; }
+
+    public LogWatcher Log => Scope.log;
+
+    public LoopbackServer Server { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>What the server answers: a body, or "500" for an error status.</summary>
+    public string Reply { get; set; }
+
+    public string CrashRecord => Path.Combine(DataFolder, "exception.txt");
+
+    /// <summary>Writes the packaged settings: the product info and analytics options in the given mode.</summary>
+    public void Settings(string mode, string productInfo = """
+        , { "id": 3, "type": "PimoPlatform.GooglePlayProductInfo", "fields": { "m_AnalyticsName": "Dig", "m_Identifier": "com.example.dig" } }
+        """)
+    {
+        _files ??= new PackagedFiles();
+        _files.Resource("Variants/GooglePlay-Default.asset", """{ "type": "PimoPlatform.PlatformVariant" }""");
+        _files.Resource("Settings/Production.template", $$"""
+            { "objects": [ { "id": 1, "name": "Production", "components": [
+                { "id": 2, "type": "PimoPlatform.PlatformSettingsTemplate", "fields": { "m_Platform": "GooglePlay" } }
+                {{productInfo}}
+                , { "id": 4, "type": "PimoMixpanelBinding.MixpanelAnalyticsOptions", "fields": {
+                    "m_Mode": "{{mode}}", "m_TokenDebug": "{{Token}}", "m_TokenRelease": "", "m_ApiHost": "{{Server.Url("")}}" } }
+              ] } ] }
+            """);
+        _files.Resource("PlatformVariantManager.template", """
+            { "objects": [ { "id": 1, "name": "Manager", "components": [ { "id": 2, "type": "PimoPlatform.PlatformVariantManager",
+                "fields": { "m_ActivePlatformVariant": { "asset": "Variants/GooglePlay-Default" } } } ] } ] }
+            """);
+        _files.Resource("PlatformSettingsMultiplexer.template", """
+            { "objects": [ { "id": 1, "name": "Multiplexer", "components": [ { "id": 2, "type": "PimoPlatform.PlatformSettingsMultiplexer",
+                "fields": { "m_Environments": [
+                  { "m_Keys": [ { "asset": "Variants/GooglePlay-Default" } ], "m_Values": [ { "asset": "Settings/Production" } ] } ] } } ] } ] }
+            """);
+        PlatformSettingsMultiplexer.ForgetLoaded();
+        PlatformVariantUtil.ForgetLoaded();
+    }
+
+    /// <summary>Forgets everything a run started, as a new launch of the app would.</summary>
+    public static void ForgetRun()
+    {
+        // The binding first: its first use may start it, and the reporter with it.
+        MixpanelUtil.ForgetStarted();
+        MixpanelCrashReporter.ForgetStarted();
+        AnalyticsService.Clear();
+    }
+
+    /// <summary>Runs frames until the server has received <paramref name="count"/> events, and decodes them.</summary>
+    public List<TrackedEvent> Received(int count)
+    {
+        Scope.host.Pump(() => Server.Requests.Count >= count);
+        // Let the send routines read their replies.
+        Scope.host.Pump(() => Engine.Scenes.PendingOperations.Count == 0, 5);
+        Scope.host.RunFrames(2);
+        return Server.Requests.Select(TrackedEvent.From).ToList();
+    }
+
+    public void Dispose()
+    {
+        ForgetRun();
+        Server.Dispose();
+        Application.SetPersistentDataPath(null);
+        PlatformSettingsMultiplexer.ForgetLoaded();
+        PlatformVariantUtil.ForgetLoaded();
+        _files?.Dispose();
+        try
+        {
+            Scope.Dispose();
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
+
+/// <summary>A track request as the server saw it: its target and the event decoded from the data parameter.</summary>
+public sealed record TrackedEvent(string Target, string Name, JsonElement Properties)
+{
+    public string? Text(string property) =>
+        Properties.TryGetProperty(property, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    public static TrackedEvent From(ServerRequest request)
+    {
+        const string prefix = "/track/?data=";
+        Assert.StartsWith(prefix, request.Target);
+        string escaped = request.Target[prefix.Length..];
+        string json = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(escaped)));
+        JsonElement root = JsonDocument.Parse(json).RootElement;
+        return new TrackedEvent(request.Target, root.GetProperty("event").GetString()!, root.GetProperty("properties"));
+    }
+}
