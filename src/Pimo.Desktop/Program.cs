@@ -27,6 +27,7 @@ public static class Program
           --sounds           the sounds page (click a card to play its sound)
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
+          --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
           --help             print this and stop
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
@@ -125,6 +126,12 @@ public static class Program
                     break;
                 case "--anti-aliasing":
                     error = "--anti-aliasing needs 1, 2, 4 or 8 (samples per pixel).";
+                    return false;
+                case PimoDeepLinking.CommandLineDeepLinkPlugin.Option when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    i++; // the deep-link handler reads the link from the command line itself
+                    break;
+                case PimoDeepLinking.CommandLineDeepLinkPlugin.Option:
+                    error = "--deeplink needs a link.";
                     return false;
                 default:
                     error = $"Unknown option '{args[i]}'.";

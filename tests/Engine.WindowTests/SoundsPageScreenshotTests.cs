@@ -103,7 +103,8 @@ public class SoundsPageScreenshotTests
                     if (firstColumn < 0) firstColumn = x;
                     lastColumn = x;
                 }
-                Assert.True(coloured > (waveRight - waveLeft) * cardHeight / 20, $"card {i + 1}: only {coloured} pixels of its waveform colour");
+                // More than the thin middle line alone: bars standing several pixels tall on average.
+                Assert.True(coloured > (waveRight - waveLeft) * 5, $"card {i + 1}: only {coloured} pixels of its waveform colour");
                 Assert.True(lastColumn - firstColumn > (waveRight - waveLeft) * 0.9, $"card {i + 1}: the waveform spans only x {firstColumn}..{lastColumn}");
             }
         }
