@@ -49,7 +49,8 @@ public class SoundsPageScreenshotTests
         string shot = Path.Combine(Path.GetTempPath(), $"pimo-sounds-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, ["--sounds", "--frames", "8", "--screenshot", shot, .. extra]);
+            // Stepped edges: the waveform's one-pixel bars keep the card's exact colour to be counted by.
+            var (exitCode, output) = DesktopRun.Run(false, ["--sounds", "--anti-aliasing", "1", "--frames", "8", "--screenshot", shot, .. extra]);
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
