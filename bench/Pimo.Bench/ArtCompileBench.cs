@@ -9,7 +9,8 @@ namespace Pimo.Bench;
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
 /// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
 /// from a seed, on a page that grows with the number of paths (so they overlap alike at every size). Each size is compiled three times and the median reported, with the time per path, so that growth
-/// beyond n log n shows; every result is checked for vertices and triangles.
+/// beyond n log n shows; every image is checked for vertices and triangles, and a refusal (more vertices than an image holds) is
+/// timed like a compile and shown with its message.
 /// </summary>
 public sealed class ArtCompileBench : IBenchmark
 {
@@ -32,6 +33,7 @@ public sealed class ArtCompileBench : IBenchmark
             var text = Generate(paths, seed);
             var times = new List<double>();
             VectorImage? image = null;
+            string? refused = null;
             for (int round = 0; round < 3; round++)
             {
                 var watch = Stopwatch.StartNew();
@@ -39,18 +41,21 @@ public sealed class ArtCompileBench : IBenchmark
                 {
                     image = VectorArt.Import(text, 90f, 1f, Options, 64);
                 }
-                catch (InvalidOperationException e)
+                catch (VectorImageTooLargeException e)
                 {
-                    Console.WriteLine($"{paths,6} refused: {e.Message}");
-                    image = null;
-                    break;
+                    // Refusing is part of the compile: the time to the refusal counts.
+                    refused = e.Message;
                 }
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
-            if (image == null) continue;
-            int vertices = image.vertices.Length, triangles = image.indices.Length / 3;
-            if (vertices == 0 || triangles == 0) throw new InvalidOperationException($"{paths} paths compiled to an empty image.");
             double ms = times.Order().ElementAt(1);
+            if (refused != null)
+            {
+                Console.WriteLine($"{paths,6} {ms,10:0.0} {ms * 1000 / paths,10:0.0}  refused: {refused}");
+                continue;
+            }
+            int vertices = image!.vertices.Length, triangles = image.indices.Length / 3;
+            if (vertices == 0 || triangles == 0) throw new InvalidOperationException($"{paths} paths compiled to an empty image.");
             Console.WriteLine($"{paths,6} {ms,10:0.0} {ms * 1000 / paths,10:0.0} {vertices,9} {triangles,10}");
         }
     }
