@@ -25,7 +25,9 @@ public sealed class ArtCompileBench : IBenchmark
     public void Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 14;
-        Console.WriteLine($"art compile of a generated document (seed {seed}); medians of 3");
+        // --fixed-page keeps the page at 1,000 units, so that more paths pile up deeper.
+        s_fixedPage = args.Contains("--fixed-page");
+        Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 3");
         Console.WriteLine($"{"paths",6} {"ms",10} {"µs/path",10} {"vertices",9} {"triangles",10}");
         VectorArt.Import(Generate(75, seed), 90f, 1f, Options, 64); // warm-up
         foreach (int paths in new[] { 75, 150, 300, 600, 1200 })
@@ -60,13 +62,15 @@ public sealed class ArtCompileBench : IBenchmark
         }
     }
 
+    private static bool s_fixedPage;
+
     /// <summary>A page of nested groups of paths in many styles; the same seed gives the same text.</summary>
     internal static string Generate(int paths, int seed)
     {
         var random = new Random(seed);
         string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
         // The page grows with the number of paths, so that they overlap as much at every size.
-        int side = (int)Math.Round(1000 * Math.Sqrt(paths / 300.0));
+        int side = s_fixedPage ? 1000 : (int)Math.Round(1000 * Math.Sqrt(paths / 300.0));
         var text = new StringBuilder($"<svg xmlns='http://www.w3.org/2000/svg' width='{side}' height='{side}' viewBox='0 0 {side} {side}'><defs>");
         for (int g = 0; g < 12; g++)
         {
