@@ -3,22 +3,27 @@ using Engine.Canvas;
 
 namespace PimoUI;
 
-/// <summary>A rectangle with rounded corners, drawn without a texture.</summary>
-public sealed class RectangleGraphic : Graphic
+/// <summary>A flat shape the canvas draws without a texture; <see cref="Type"/> None draws nothing.</summary>
+public abstract class ShapeGraphic : Graphic
 {
-    [SerializeField] private float m_Radius;
     [SerializeField] private FillType m_Type = FillType.Fill;
-
-    public float Radius
-    {
-        get => m_Radius;
-        set { if (m_Radius != value) { m_Radius = value; SetVerticesDirty(); } }
-    }
 
     public FillType Type
     {
         get => m_Type;
         set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } }
+    }
+}
+
+/// <summary>A rectangle with rounded corners, drawn without a texture.</summary>
+public sealed class RectangleGraphic : ShapeGraphic
+{
+    [SerializeField] private float m_Radius;
+
+    public float Radius
+    {
+        get => m_Radius;
+        set { if (m_Radius != value) { m_Radius = value; SetVerticesDirty(); } }
     }
 
     /// <summary>The corner radius as drawn: no more than half the width or the height.</summary>
@@ -28,52 +33,38 @@ public sealed class RectangleGraphic : Graphic
     {
         var r = rectTransform.rect;
         vh.Clear();
-        if (GraphicUtil.IsEmpty(r) || m_Type == FillType.None) return;
+        if (GraphicUtil.IsEmpty(r) || Type == FillType.None) return;
         var verts = ListPool<UIVertex>.Get();
         float radius = ClampRadius(m_Radius, r), d = 2 * radius;
         var c = color;
-        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMin, r.yMin, d, d), c, m_Type, 180, 90);
-        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMin, r.yMax - d, d, d), c, m_Type, 90, 90);
-        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMax - d, r.yMax - d, d, d), c, m_Type, 0, 90);
-        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMax - d, r.yMin, d, d), c, m_Type, 270, 90);
-        GraphicUtil.AddRectFill(verts, new Rect(r.xMin, r.yMin + radius, radius, r.height - d), c, m_Type);
-        GraphicUtil.AddRectFill(verts, new Rect(r.xMin + radius, r.yMin, r.width - d, r.height), c, m_Type);
-        GraphicUtil.AddRectFill(verts, new Rect(r.xMax - radius, r.yMin + radius, radius, r.height - d), c, m_Type);
+        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMin, r.yMin, d, d), c, Type, 180, 90);
+        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMin, r.yMax - d, d, d), c, Type, 90, 90);
+        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMax - d, r.yMax - d, d, d), c, Type, 0, 90);
+        GraphicUtil.AddEllipseFill(verts, new Rect(r.xMax - d, r.yMin, d, d), c, Type, 270, 90);
+        GraphicUtil.AddRectFill(verts, new Rect(r.xMin, r.yMin + radius, radius, r.height - d), c, Type);
+        GraphicUtil.AddRectFill(verts, new Rect(r.xMin + radius, r.yMin, r.width - d, r.height), c, Type);
+        GraphicUtil.AddRectFill(verts, new Rect(r.xMax - radius, r.yMin + radius, radius, r.height - d), c, Type);
         GraphicUtil.SetTriangles(vh, verts);
         ListPool<UIVertex>.Put(verts);
     }
 }
 
 /// <summary>The ellipse inscribed in the rectangle.</summary>
-public sealed class EllipseGraphic : Graphic
+public sealed class EllipseGraphic : ShapeGraphic
 {
-    [SerializeField] private FillType m_Type = FillType.Fill;
-
-    public FillType Type
-    {
-        get => m_Type;
-        set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } }
-    }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var verts = ListPool<UIVertex>.Get();
-        GraphicUtil.AddEllipseFill(verts, rectTransform.rect, color, m_Type, 0, 360);
+        GraphicUtil.AddEllipseFill(verts, rectTransform.rect, color, Type, 0, 360);
         GraphicUtil.SetTriangles(vh, verts);
         ListPool<UIVertex>.Put(verts);
     }
 }
 
 /// <summary>A pill: a rectangle with half discs on its two short ends.</summary>
-public sealed class CapsuleGraphic : Graphic
+public sealed class CapsuleGraphic : ShapeGraphic
 {
-    [SerializeField] private FillType m_Type = FillType.Fill;
-
-    public FillType Type
-    {
-        get => m_Type;
-        set { if (m_Type != value) { m_Type = value; SetVerticesDirty(); } }
-    }
 
     /// <summary>The two end boxes and the middle rectangle of a capsule on <paramref name="r"/>.</summary>
     internal static (Rect first, Rect middle, Rect second, bool tall) Parts(Rect r)
@@ -89,9 +80,9 @@ public sealed class CapsuleGraphic : Graphic
         var verts = ListPool<UIVertex>.Get();
         var (first, middle, second, tall) = Parts(rectTransform.rect);
         var c = color;
-        GraphicUtil.AddEllipseFill(verts, first, c, m_Type, tall ? 0 : 90, 180);
-        GraphicUtil.AddRectFill(verts, middle, c, m_Type);
-        GraphicUtil.AddEllipseFill(verts, second, c, m_Type, tall ? 180 : 270, 180);
+        GraphicUtil.AddEllipseFill(verts, first, c, Type, tall ? 0 : 90, 180);
+        GraphicUtil.AddRectFill(verts, middle, c, Type);
+        GraphicUtil.AddEllipseFill(verts, second, c, Type, tall ? 180 : 270, 180);
         GraphicUtil.SetTriangles(vh, verts);
         ListPool<UIVertex>.Put(verts);
     }
