@@ -3,14 +3,14 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// Runs the desktop executable's SVG gallery under a virtual display and compares each cell of the 6 × 2 grid with
+/// Runs the desktop executable's SVG gallery under a virtual display and compares each cell of the 8 × 2 grid with
 /// its golden picture in tests/Pimo.Tests/SvgGallery/golden, with anti-aliasing off (the pictures as they were before
 /// it, so a change to the stepped picture shows). Set PIMO_UPDATE_GOLDEN=1 to write the goldens afresh
 /// (then look at them before committing).
 /// </summary>
 public class GalleryScreenshotTests
 {
-    private const int CellWidth = 213, CellHeight = 360, Columns = 6;
+    private const int CellWidth = 160, CellHeight = 360, Columns = 8;
 
     // Rasterisers differ by a little at edges: a pixel counts as different beyond this per-channel distance, and a
     // cell fails when more than this share of its pixels differ.
