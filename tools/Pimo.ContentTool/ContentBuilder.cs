@@ -358,7 +358,7 @@ public static partial class ContentBuilder
         var byFolder = new Dictionary<string, ContentAsset>(StringComparer.Ordinal);
         foreach ((ContentAsset asset, Type type) in markerTypes.OrderBy(m => m.Key.AssetPath, StringComparer.Ordinal))
         {
-            string folder = asset.AssetPath[..asset.AssetPath.LastIndexOf('/')];
+            string folder = MarkerFolder(asset.AssetPath);
             if (byType.TryGetValue(type, out ContentAsset? other))
             {
                 plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT007",
@@ -375,6 +375,16 @@ public static partial class ContentBuilder
             byFolder[folder] = asset;
             plan.Submodules.Add(new SubmoduleMapElement(folder[(folder.LastIndexOf('/') + 1)..], folder, type.FullName));
         }
+    }
+
+    /// <summary>
+    /// The submodule folder of a marker: the folder it lies in, or, for a marker inside a "Resources" folder (a
+    /// title's descriptor, which the app also loads by a fixed path), the folder that holds that "Resources" folder.
+    /// </summary>
+    private static string MarkerFolder(string assetPath)
+    {
+        int resources = assetPath.IndexOf("/Resources/", StringComparison.Ordinal);
+        return resources >= 0 ? assetPath[..resources] : assetPath[..assetPath.LastIndexOf('/')];
     }
 
     private static void PlanMaps(ContentPlan plan)
