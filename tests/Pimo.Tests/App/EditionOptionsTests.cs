@@ -25,11 +25,10 @@ public sealed class EditionOptionsTests : IDisposable
         PlatformVariantUtil.ForgetLoaded();
     }
 
-    /// <summary>Packaged platform settings whose production template carries the given extra components.</summary>
+    /// <summary>The packaged platform settings of the platform tests, with two edition options assets beside them.</summary>
     private static PackagedFiles Settings(string templateComponents)
     {
-        var files = new PackagedFiles();
-        files.Resource("Variants/GooglePlay-Default.asset", """{ "type": "PimoPlatform.PlatformVariant" }""");
+        PackagedFiles files = PlatformSettingsTests.Settings(templateComponents);
         files.Resource("Options/Scenes.asset", """
             { "type": "PimoApp.BuildScenesOptionsAsset", "fields": { "m_Scenes": [ { "m_Guid": "aa" }, { "m_Guid": "bb" } ] } }
             """);
@@ -38,20 +37,6 @@ public sealed class EditionOptionsTests : IDisposable
               "m_ContentName": "Quorvik", "m_BuildScenes": { "asset": "Options/Scenes" } } }
             """);
         files.Resource("Options/Bare.asset", """{ "type": "PimoApp.EditionOptionsAsset", "fields": { "m_IntroScene": { "m_Guid": "aa" } } }""");
-        files.Resource("Settings/Production.template", $$"""
-            { "objects": [ { "id": 1, "name": "Production", "components": [
-                { "id": 2, "type": "PimoPlatform.PlatformSettingsTemplate", "fields": { "m_Platform": "GooglePlay" } }
-                {{templateComponents}} ] } ] }
-            """);
-        files.Resource("PlatformVariantManager.template", """
-            { "objects": [ { "id": 1, "name": "Manager", "components": [ { "id": 2, "type": "PimoPlatform.PlatformVariantManager",
-                "fields": { "m_ActivePlatformVariant": { "asset": "Variants/GooglePlay-Default" } } } ] } ] }
-            """);
-        files.Resource("PlatformSettingsMultiplexer.template", """
-            { "objects": [ { "id": 1, "name": "Multiplexer", "components": [ { "id": 2, "type": "PimoPlatform.PlatformSettingsMultiplexer",
-                "fields": { "m_Environments": [
-                  { "m_Keys": [ { "asset": "Variants/GooglePlay-Default" } ], "m_Values": [ { "asset": "Settings/Production" } ] } ] } } ] } ] }
-            """);
         return files;
     }
 
