@@ -102,13 +102,14 @@ public sealed class SingleTouchHandler
 
     public void Add(ISingleTouchObserver observer, int priority, bool swallowsTouches)
     {
-        var binding = Find(observer, out var list);
+        var binding = Find(observer);
         if (binding == null)
         {
             AddBinding(new SingleTouchBinding(observer, priority, swallowsTouches));
             return;
         }
-        if (list == BindingsToRemove) BindingsToRemove.Remove(binding);
+        // A binding waiting for removal stays: the observer is registered again.
+        BindingsToRemove.Remove(binding);
         if (binding.Priority != priority || binding.SwallowsTouches != swallowsTouches)
         {
             binding.Priority = priority;
@@ -119,7 +120,7 @@ public sealed class SingleTouchHandler
 
     public void Remove(ISingleTouchObserver observer)
     {
-        if (Find(observer, out _) is { } binding) RemoveBinding(binding);
+        if (Find(observer) is { } binding) RemoveBinding(binding);
     }
 
     public void AddBinding(SingleTouchBinding binding)
@@ -283,20 +284,15 @@ public sealed class SingleTouchHandler
         }
     }
 
-    private SingleTouchBinding? Find(ISingleTouchObserver observer, out List<SingleTouchBinding>? list)
+    private SingleTouchBinding? Find(ISingleTouchObserver observer)
     {
         foreach (var candidate in (ReadOnlySpan<List<SingleTouchBinding>>)[Bindings, BindingsToAdd, BindingsToRemove])
         {
             foreach (var binding in candidate)
             {
-                if (ReferenceEquals(binding.Observer, observer))
-                {
-                    list = candidate;
-                    return binding;
-                }
+                if (ReferenceEquals(binding.Observer, observer)) return binding;
             }
         }
-        list = null;
         return null;
     }
 }
@@ -314,14 +310,14 @@ public sealed class MultiTouchHandler
 
     public void Add(IMultiTouchObserver observer, int priority)
     {
-        var binding = Find(observer, out var list);
+        var binding = Find(observer);
         if (binding == null) AddBinding(new MultiTouchBinding(observer, priority));
-        else if (list == BindingsToRemove) BindingsToRemove.Remove(binding);
+        else BindingsToRemove.Remove(binding);
     }
 
     public void Remove(IMultiTouchObserver observer)
     {
-        if (Find(observer, out _) is { } binding) RemoveBinding(binding);
+        if (Find(observer) is { } binding) RemoveBinding(binding);
     }
 
     public void AddBinding(MultiTouchBinding binding)
@@ -398,20 +394,15 @@ public sealed class MultiTouchHandler
         return touches;
     }
 
-    private MultiTouchBinding? Find(IMultiTouchObserver observer, out List<MultiTouchBinding>? list)
+    private MultiTouchBinding? Find(IMultiTouchObserver observer)
     {
         foreach (var candidate in (ReadOnlySpan<List<MultiTouchBinding>>)[Bindings, BindingsToAdd, BindingsToRemove])
         {
             foreach (var binding in candidate)
             {
-                if (ReferenceEquals(binding.Observer, observer))
-                {
-                    list = candidate;
-                    return binding;
-                }
+                if (ReferenceEquals(binding.Observer, observer)) return binding;
             }
         }
-        list = null;
         return null;
     }
 }
