@@ -7,8 +7,8 @@ namespace Pimo.Bench;
 
 /// <summary>
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
-/// curves, arcs, every join and cap, dashes, a dozen gradients, translucent paint and nested groups, made from a
-/// seed. Each size is compiled three times and the median reported, with the time per path, so that growth
+/// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
+/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size). Each size is compiled three times and the median reported, with the time per path, so that growth
 /// beyond n log n shows; every result is checked for vertices and triangles.
 /// </summary>
 public sealed class ArtCompileBench : IBenchmark
@@ -60,7 +60,9 @@ public sealed class ArtCompileBench : IBenchmark
     {
         var random = new Random(seed);
         string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-        var text = new StringBuilder("<svg xmlns='http://www.w3.org/2000/svg' width='1000' height='1000' viewBox='0 0 1000 1000'><defs>");
+        // The page grows with the number of paths, so that they overlap as much at every size.
+        int side = (int)Math.Round(1000 * Math.Sqrt(paths / 300.0));
+        var text = new StringBuilder($"<svg xmlns='http://www.w3.org/2000/svg' width='{side}' height='{side}' viewBox='0 0 {side} {side}'><defs>");
         for (int g = 0; g < 12; g++)
         {
             string kind = g % 2 == 0 ? "linearGradient" : "radialGradient";
@@ -76,17 +78,17 @@ public sealed class ArtCompileBench : IBenchmark
             if (i % 10 == 0)
             {
                 while (open > 0 && random.Next(3) == 0) { text.Append("</g>"); open--; }
-                text.Append($"<g transform='translate({F(random.NextDouble() * 60 - 30)} {F(random.NextDouble() * 60 - 30)}) rotate({random.Next(-20, 20)} 500 500)'>");
+                text.Append($"<g transform='translate({F(random.NextDouble() * 60 - 30)} {F(random.NextDouble() * 60 - 30)}) rotate({random.Next(-20, 20)} {side / 2} {side / 2})'>");
                 open++;
             }
-            double x = random.NextDouble() * 850, y = random.NextDouble() * 850, w = 20 + random.NextDouble() * 120;
+            double x = random.NextDouble() * (side - 120), y = random.NextDouble() * (side - 120), w = 20 + random.NextDouble() * 80;
             string fill = random.Next(4) switch
             {
                 0 => $"url(#g{random.Next(12)})",
                 1 => "none",
                 _ => $"rgb({random.Next(256)},{random.Next(256)},{random.Next(256)})",
             };
-            string opacity = random.Next(5) == 0 ? $" fill-opacity='{F(0.3 + random.NextDouble() * 0.5)}'" : "";
+            string opacity = random.Next(20) == 0 ? $" fill-opacity='{F(0.3 + random.NextDouble() * 0.5)}'" : "";
             string dash = random.Next(4) == 0 ? $" stroke-dasharray='{random.Next(3, 12)} {random.Next(2, 8)}'" : "";
             string stroke = $" stroke='rgb({random.Next(128)},{random.Next(128)},{random.Next(128)})' stroke-width='{F(1 + random.NextDouble() * 6)}'" +
                             $" stroke-linejoin='{joins[i % 3]}' stroke-linecap='{caps[i / 3 % 3]}'{dash}";

@@ -106,7 +106,7 @@ public sealed class RenderBench : IBenchmark
     }
 
     // A small hexagon of 7 vertices with a colour per vertex, placed on a grid over the view.
-    private static (Vector3[] vertices, Color32[] colours, int[] triangles) Hexagon(int index, float phase)
+    internal static (Vector3[] vertices, Color32[] colours, int[] triangles) Hexagon(int index, float phase)
     {
         var v = new Vector3[7];
         var c = new Color32[7];
@@ -123,7 +123,7 @@ public sealed class RenderBench : IBenchmark
         return (v, c, t);
     }
 
-    private static Vector3 Place(int i, int count)
+    internal static Vector3 Place(int i, int count)
     {
         int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 16f / 9f));
         int rows = (count + columns - 1) / columns;

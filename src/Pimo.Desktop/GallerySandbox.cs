@@ -7,17 +7,21 @@ namespace Pimo.Desktop;
 /// <summary>
 /// The SVG gallery: every SVG file of a folder imported as the content build compiles art, then the app's own
 /// compiled art loaded from the resources, then two pictures drawn into textures: the gallery's gradient file as a
-/// sprite rendered with its edges expanded, and the app's art rasterised from its vector image. Each is scaled into
-/// one cell of a 6 × 2 grid of 213 × 360-pixel cells (left to right, top row first). One world unit is one pixel,
+/// sprite rendered with its edges expanded (4 samples), and the app's art rasterised from its vector image (8 samples,
+/// as the photo of a finished building is). Each is scaled into
+/// one cell of an 8 × 2 grid of 160 × 360-pixel cells (left to right, top row first). One world unit is one pixel,
 /// the origin the window's lower-left corner.
 /// </summary>
 public static class GallerySandbox
 {
     public static readonly Color Background = new(0.93f, 0.93f, 0.93f, 1f);
-    public const int Columns = 6;
-    public const int CellWidth = 213;
+    public const int Columns = 8;
+    public const int CellWidth = 160;
     public const int CellHeight = 360;
     public const int Margin = 16;
+
+    /// <summary>Width of the pictures drawn into textures: a cell's box, so that they are shown texel for pixel.</summary>
+    private const int TextureWidth = CellWidth - 2 * Margin;
 
     /// <summary>The app's art shown after the gallery files, by resource path.</summary>
     public static readonly string[] AppArt = ["Desktop/_Resources_/Art/DigSite"];
@@ -64,7 +68,7 @@ public static class GallerySandbox
                 {
                     images.Add((Path.GetFileName(file), VectorArt.Import(File.ReadAllText(file), 90f, 1f, Options, 64)));
                 }
-                catch (Exception e) when (e is SVGFormatException or InvalidOperationException or IOException)
+                catch (Exception e) when (e is SVGFormatException or NotImplementedException or InvalidOperationException or IOException)
                 {
                     Debug.LogError($"Gallery: {file}: {e.Message}");
                     images.Add((Path.GetFileName(file), null));
@@ -93,15 +97,15 @@ public static class GallerySandbox
             var info = SVGParser.ImportSVG(new StringReader(File.ReadAllText(gradients)), ViewportOptions.PreserveViewport, 90f, 1f);
             var geoms = VectorUtils.TessellateScene(info.Scene, Options, info.NodeOpacity);
             var sprite = VectorUtils.BuildSprite(geoms, 1f, VectorUtils.Alignment.BottomLeft, Vector2.zero, 64, flipYAxis: true);
-            var texture = VectorUtils.RenderSpriteToTexture2D(sprite, 200, 100, atlasMaterial, expandEdges: true, skipAlphaPremultiply: true);
+            var texture = VectorUtils.RenderSpriteToTexture2D(sprite, TextureWidth, TextureWidth / 2, atlasMaterial, antiAliasing: 4, expandEdges: true, skipAlphaPremultiply: true);
             if (texture != null) PlaceTexture(cell, "sprite: gradients.svg", texture);
         }
         cell++;
         if (images.LastOrDefault().image is { } appArt)
         {
             // The texture keeps the art's proportions, so the tile shows it as the art's own cell does.
-            int height = Math.Max(1, (int)MathF.Round(200 * appArt.size.y / Math.Max(appArt.size.x, 1e-3f)));
-            var texture = VectorImageUtils.RenderVectorImageToTexture2D(appArt, 200, height, SkipPremultiply(atlasMaterial));
+            int height = Math.Max(1, (int)MathF.Round(TextureWidth * appArt.size.y / Math.Max(appArt.size.x, 1e-3f)));
+            var texture = VectorImageUtils.RenderVectorImageToTexture2D(appArt, TextureWidth, height, SkipPremultiply(atlasMaterial), antiAliasing: 8);
             if (texture != null) PlaceTexture(cell, "rasterised: " + AppArt[^1], texture);
         }
         Debug.Log($"Gallery: {images.Count(p => p.image != null)} of {images.Count} pictures shown, and two drawn into textures.");

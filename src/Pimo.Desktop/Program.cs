@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -25,6 +25,9 @@ public static class Program
           --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
           --ui-test          the interface page (buttons that count their taps, other controls)
           --sounds           the sounds page (click a card to play its sound)
+          --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
+          --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
+          --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
           --help             print this and stop
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
@@ -54,13 +57,15 @@ public static class Program
     }
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false);
+        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
+        int? antiAliasing = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false;
+        int? antiAliasing = null;
         string? galleryFolder = null;
         bool uiTest = false;
         Vector2? press = null;
@@ -112,6 +117,22 @@ public static class Program
                 case "--sounds":
                     sounds = true;
                     break;
+                case "--render-sandbox":
+                    renderSandbox = true;
+                    break;
+                case "--anti-aliasing" when i + 1 < args.Length && int.TryParse(args[i + 1], out var samples) && samples is 1 or 2 or 4 or 8:
+                    antiAliasing = samples;
+                    i++;
+                    break;
+                case "--anti-aliasing":
+                    error = "--anti-aliasing needs 1, 2, 4 or 8 (samples per pixel).";
+                    return false;
+                case PimoDeepLinking.CommandLineDeepLinkPlugin.Option when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    i++; // the deep-link handler reads the link from the command line itself
+                    break;
+                case PimoDeepLinking.CommandLineDeepLinkPlugin.Option:
+                    error = "--deeplink needs a link.";
+                    return false;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return false;
@@ -122,12 +143,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing);
         return true;
     }
 
@@ -174,11 +195,13 @@ public static class Program
 
     private static void LoadScene(Options options)
     {
+        if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
         if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
         else if (options.vectorSandbox) VectorSandbox.Build();
         else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
         else if (options.uiTest) UiTestPage.Build();
         else if (options.sounds) SoundsPage.Build();
+        else if (options.renderSandbox) RenderSandbox.Build();
         else FirstScene.Load();
     }
 

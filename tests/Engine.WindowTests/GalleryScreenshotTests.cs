@@ -3,13 +3,14 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// Runs the desktop executable's SVG gallery under a virtual display and compares each cell of the 6 × 2 grid with
-/// its golden picture in tests/Pimo.Tests/SvgGallery/golden. Set PIMO_UPDATE_GOLDEN=1 to write the goldens afresh
+/// Runs the desktop executable's SVG gallery under a virtual display and compares each cell of the 8 × 2 grid with
+/// its golden picture in tests/Pimo.Tests/SvgGallery/golden, with anti-aliasing off (the pictures as they were before
+/// it, so a change to the stepped picture shows). Set PIMO_UPDATE_GOLDEN=1 to write the goldens afresh
 /// (then look at them before committing).
 /// </summary>
 public class GalleryScreenshotTests
 {
-    private const int CellWidth = 213, CellHeight = 360, Columns = 6;
+    private const int CellWidth = 160, CellHeight = 360, Columns = 8;
 
     // Rasterisers differ by a little at edges: a pixel counts as different beyond this per-channel distance, and a
     // cell fails when more than this share of its pixels differ.
@@ -37,7 +38,7 @@ public class GalleryScreenshotTests
         string shot = Path.Combine(Path.GetTempPath(), $"pimo-gallery-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--gallery", gallery, "--frames", "5", "--screenshot", shot);
+            var (exitCode, output) = DesktopRun.Run(false, "--gallery", gallery, "--anti-aliasing", "1", "--frames", "5", "--screenshot", shot);
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));

@@ -19,6 +19,8 @@ public class HeadlessMatchesWindowTests
         { "physics-sandbox", ["--physics-sandbox"] },
         { "vector-sandbox", ["--vector-sandbox"] },
         { "gallery", ["--gallery"] },
+        { "render-sandbox", ["--render-sandbox"] },
+        { "gallery-stepped", ["--gallery", "--anti-aliasing", "1"] },
     };
 
     [WindowTheory]

@@ -49,7 +49,8 @@ public class SoundsPageScreenshotTests
         string shot = Path.Combine(Path.GetTempPath(), $"pimo-sounds-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, ["--sounds", "--frames", "8", "--screenshot", shot, .. extra]);
+            // Stepped edges: the waveform's one-pixel bars keep the card's exact colour to be counted by.
+            var (exitCode, output) = DesktopRun.Run(false, ["--sounds", "--anti-aliasing", "1", "--frames", "8", "--screenshot", shot, .. extra]);
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
@@ -102,7 +103,8 @@ public class SoundsPageScreenshotTests
                     if (firstColumn < 0) firstColumn = x;
                     lastColumn = x;
                 }
-                Assert.True(coloured > (waveRight - waveLeft) * cardHeight / 20, $"card {i + 1}: only {coloured} pixels of its waveform colour");
+                // More than the thin middle line alone: bars standing several pixels tall on average.
+                Assert.True(coloured > (waveRight - waveLeft) * 5, $"card {i + 1}: only {coloured} pixels of its waveform colour");
                 Assert.True(lastColumn - firstColumn > (waveRight - waveLeft) * 0.9, $"card {i + 1}: the waveform spans only x {firstColumn}..{lastColumn}");
             }
         }

@@ -9,8 +9,8 @@ namespace Engine.WindowTests;
 /// </summary>
 public class UiTestScreenshotTests
 {
-    // The "Hello!" button is centred at (320, 430) from the bottom left, 300 × 76; its face left of the label.
-    private const int FaceX = 200, FaceY = 720 - 430;
+    // The "Hello!" button is centred at (230, 410) from the bottom left, 300 × 76; its face left of the label.
+    private const int FaceX = 110, FaceY = 720 - 410;
     private static readonly (int r, int g, int b) Grape = (140, 102, 217);
     private static readonly (int r, int g, int b) GrapePressed = (98, 71, 152);
 
@@ -43,9 +43,17 @@ public class UiTestScreenshotTests
         for (int x = 400; x < 880; x++)
             if (Pixel(still, x, y).r < 100) ink++;
         for (int y = FaceY - 15; y < FaceY + 15; y++)
-        for (int x = 270; x < 370; x++)
+        for (int x = 180; x < 280; x++)
             if (Pixel(still, x, y) is { r: > 230, g: > 230, b: > 230 }) white++;
         if (ink < 500) failures.Add($"title: only {ink} dark pixels");
+        // The GUI window's purple title bar across the top of its rectangle (x 890..1250, from y 140).
+        var bar = Pixel(still, 1070, 150);
+        if (!(bar.b > bar.r && bar.r > bar.g && bar.b > 150)) failures.Add($"GUI window title bar: {bar}");
+        int windowInk = 0;
+        for (int y = 190; y < 230; y++)
+        for (int x = 950; x < 1190; x++)
+            if (Pixel(still, x, y).r < 100) windowInk++;
+        if (windowInk < 100) failures.Add($"GUI window heading: only {windowInk} dark pixels");
         if (white < 40) failures.Add($"button label: only {white} white pixels");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -62,7 +70,7 @@ public class UiTestScreenshotTests
         try
         {
             var args = new List<string> { "--ui-test", "--frames", (headless ? 12 : 20).ToString(CultureInfo.InvariantCulture), "--screenshot", path };
-            if (press) args.AddRange(["--press", "320,430"]);
+            if (press) args.AddRange(["--press", "230,410"]);
             var (exitCode, output) = DesktopRun.Run(headless, args.ToArray());
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(path), $"no screenshot written:\n{output}");

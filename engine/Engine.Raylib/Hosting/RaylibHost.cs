@@ -74,8 +74,10 @@ public sealed class RaylibHost : IDisposable
             if (RL.IsWindowResized()) UpdateScreenFacts();
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
+            device.BeginWindowFrame();
             options.beforeFrame?.Invoke(framesRun);
             EngineRuntime.Step(dt);
+            device.Present();
             framesRun++;
             bool last = options.frames is { } n && framesRun >= n;
             if (last && options.screenshotPath != null)

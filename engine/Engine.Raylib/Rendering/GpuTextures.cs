@@ -14,7 +14,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     private readonly DeviceCopies<Texture2D, Uploaded> _uploaded = new();
-    private readonly Dictionary<RenderTexture, (Raylib_cs.RenderTexture2D target, int samplerVersion)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, (GpuTarget target, int samplerVersion)> _targets = new(ReferenceEqualityComparer.Instance);
     private uint _white;
 
     /// <summary>A 1x1 white texture, bound where a material names none.</summary>
@@ -41,7 +41,11 @@ internal sealed unsafe class GpuTextures : IDisposable
             case { isDestroyed: true }:
                 return white;
             case RenderTexture rt:
-                return Target(rt).Texture.Id;
+            {
+                var target = Target(rt);
+                target.Resolve();
+                return target.texture;
+            }
             case Texture2D t:
             {
                 var up = _uploaded.GetOrAdd(t, () => new Uploaded());
@@ -89,27 +93,34 @@ internal sealed unsafe class GpuTextures : IDisposable
         });
     }
 
-    /// <summary>The GPU target of a render texture, made on first use; a filter or wrap set since is applied.</summary>
-    public Raylib_cs.RenderTexture2D Target(RenderTexture texture)
+    /// <summary>
+    /// The GPU target of a render texture, made on first use (and made again when its sample count changed); a
+    /// filter or wrap set since is applied.
+    /// </summary>
+    public GpuTarget Target(RenderTexture texture)
     {
         if (_targets.TryGetValue(texture, out var entry))
         {
-            if (entry.samplerVersion != texture.samplerVersion)
+            if (entry.target.requestedSamples == texture.antiAliasing)
             {
-                ApplySampler(entry.target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
-                _targets[texture] = (entry.target, texture.samplerVersion);
+                if (entry.samplerVersion != texture.samplerVersion)
+                {
+                    ApplySampler(entry.target.texture, texture.width, texture.height, texture.filterMode, texture.wrapMode);
+                    _targets[texture] = (entry.target, texture.samplerVersion);
+                }
+                return entry.target;
             }
-            return entry.target;
+            entry.target.Dispose();
         }
-        var target = RL.LoadRenderTexture(texture.width, texture.height);
-        ApplySampler(target.Texture.Id, texture.width, texture.height, texture.filterMode, texture.wrapMode);
+        var target = GpuTarget.Create(texture.width, texture.height, texture.antiAliasing, withTexture: true);
+        ApplySampler(target.texture, texture.width, texture.height, texture.filterMode, texture.wrapMode);
         _targets[texture] = (target, texture.samplerVersion);
         return target;
     }
 
     public void ReleaseTarget(RenderTexture texture)
     {
-        if (_targets.Remove(texture, out var entry)) RL.UnloadRenderTexture(entry.target);
+        if (_targets.Remove(texture, out var entry)) entry.target.Dispose();
     }
 
     public void Forget(Texture2D texture)
@@ -132,7 +143,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     public void Dispose()
     {
         _uploaded.Clear(Unload);
-        foreach (var (t, _) in _targets.Values) RL.UnloadRenderTexture(t);
+        foreach (var (t, _) in _targets.Values) t.Dispose();
         _targets.Clear();
         if (_white != 0) Rlgl.UnloadTexture(_white);
         _white = 0;

@@ -171,7 +171,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             cache.Remember(items, start, end, fold);
             uploadedVertices += vertexCount;
         }
-        SetState(first.material.shader);
+        SetState(first.material);
         _programs.Bind(program, first.material, first.properties, viewProjection, fold ? Color.white : null);
         cache.gpu.Draw();
         GpuPrograms.Unbind(program);
@@ -226,7 +226,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var program = _programs.Get(item.material);
         if (program == null) return;
         var buffers = Buffers(item.mesh);
-        SetState(item.material.shader);
+        SetState(item.material);
         if (!depthTest) Rlgl.DisableDepthTest();
         _programs.Bind(program, item.material, item.properties, viewProjection * item.localToWorld, null);
         foreach (var (gpu, sub) in buffers.parts)
@@ -341,7 +341,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (program == null) return;
         _immediate.Upload(_scratch.AsSpan(0, vertexCount), _scratchIndices.AsSpan(0, indexCount));
         uploadedVertices += vertexCount;
-        SetState(material.shader);
+        SetState(material);
         // Immediate drawing paints over the target (overlays, stamps on a photo), whatever depth it holds.
         Rlgl.DisableDepthTest();
         _programs.Bind(program, material, null, mvp, null);
@@ -406,8 +406,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             ];
             _immediate.Upload(quad, [0, 1, 2, 0, 2, 3]);
             Rlgl.DisableDepthTest();
+            SetState(mat);
             if (mat.shader.blendMode == Engine.Rendering.BlendMode.Off) Rlgl.DisableColorBlend();
-            else SetState(mat.shader);
             Rlgl.DisableDepthTest();
             _programs.Bind(program, mat, block, Matrix4x4.identity, null);
             _immediate.Draw();
@@ -425,6 +425,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (source is null)
         {
+            Present();
             int sw = screenWidth, sh = screenHeight;
             // Screen pixels come top row first.
             byte* data = Rlgl.ReadScreenPixels(sw, sh);
@@ -445,8 +446,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         }
         var target = _textures.Target(source);
+        target.Resolve();
         // Texture reads come bottom row first, as our textures are stored.
-        void* pixels = Rlgl.ReadTexturePixels(target.Texture.Id, source.width, source.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        void* pixels = Rlgl.ReadTexturePixels(target.texture, source.width, source.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
         try
         {
             var all = new ReadOnlySpan<Color32>(pixels, source.width * source.height);
@@ -486,7 +488,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void BeginTarget(RenderTexture? target, PixelRect viewport)
     {
         Rlgl.DrawRenderBatchActive();
-        if (target != null) Rlgl.EnableFramebuffer(_textures.Target(target).Id);
+        if (target != null) _textures.Target(target).BindForDrawing();
+        else if (_screen != null) _screen.BindForDrawing();
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
         Rlgl.DisableBackfaceCulling();
@@ -494,6 +497,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void EndTarget()
     {
+        Rlgl.DrawRenderBatchActive();
+        GlFunctions.current?.Disable(Silk.NET.OpenGL.GLEnum.StencilTest);
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
@@ -512,12 +517,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.ClearColor(b.r, b.g, b.b, b.a);
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
+        if (GlFunctions.current is { } gl)
+        {
+            gl.StencilMask(0xFF);
+            gl.ClearStencil(0);
+            gl.Clear((uint)Silk.NET.OpenGL.GLEnum.StencilBufferBit);
+        }
         if (!color) Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();
     }
 
-    private static void SetState(Shader shader)
+    private static void SetState(Material material)
     {
+        var shader = material.shader;
+        SetStencil(material);
         Rlgl.EnableDepthTest();
         if (shader.zWrite) Rlgl.EnableDepthMask();
         else Rlgl.DisableDepthMask();
@@ -537,6 +550,80 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
     }
 
+    private static void SetStencil(Material material)
+    {
+        if (GlFunctions.current is not { } gl) return;
+        if (material.stencilCompare == CompareFunction.Disabled)
+        {
+            gl.Disable(Silk.NET.OpenGL.GLEnum.StencilTest);
+            return;
+        }
+        gl.Enable(Silk.NET.OpenGL.GLEnum.StencilTest);
+        gl.StencilMask(0xFF);
+        gl.StencilFunc(material.stencilCompare switch
+        {
+            CompareFunction.Never => Silk.NET.OpenGL.GLEnum.Never,
+            CompareFunction.Less => Silk.NET.OpenGL.GLEnum.Less,
+            CompareFunction.Equal => Silk.NET.OpenGL.GLEnum.Equal,
+            CompareFunction.LessEqual => Silk.NET.OpenGL.GLEnum.Lequal,
+            CompareFunction.Greater => Silk.NET.OpenGL.GLEnum.Greater,
+            CompareFunction.NotEqual => Silk.NET.OpenGL.GLEnum.Notequal,
+            CompareFunction.GreaterEqual => Silk.NET.OpenGL.GLEnum.Gequal,
+            _ => Silk.NET.OpenGL.GLEnum.Always,
+        }, material.stencilReference, 0xFF);
+        var pass = material.stencilPass switch
+        {
+            StencilOp.Zero => Silk.NET.OpenGL.GLEnum.Zero,
+            StencilOp.Replace => Silk.NET.OpenGL.GLEnum.Replace,
+            StencilOp.IncrementSaturate => Silk.NET.OpenGL.GLEnum.Incr,
+            StencilOp.DecrementSaturate => Silk.NET.OpenGL.GLEnum.Decr,
+            StencilOp.Invert => Silk.NET.OpenGL.GLEnum.Invert,
+            StencilOp.IncrementWrap => Silk.NET.OpenGL.GLEnum.IncrWrap,
+            StencilOp.DecrementWrap => Silk.NET.OpenGL.GLEnum.DecrWrap,
+            _ => Silk.NET.OpenGL.GLEnum.Keep,
+        };
+        gl.StencilOp(Silk.NET.OpenGL.GLEnum.Keep, Silk.NET.OpenGL.GLEnum.Keep, pass);
+    }
+
+    // The screen's multisampled picture (null when the screen is drawn single-sampled, straight into the window).
+    private GpuTarget? _screen;
+
+    /// <summary>
+    /// Starts a displayed frame: the screen's picture is made (again, if the window's size or the quality setting
+    /// changed) and cleared to black.
+    /// </summary>
+    public void BeginWindowFrame()
+    {
+        int w = screenWidth, h = screenHeight, samples = QualitySettings.antiAliasing;
+        if (_screen != null && (_screen.width != w || _screen.height != h || _screen.requestedSamples != samples))
+        {
+            _screen.Dispose();
+            _screen = null;
+        }
+        if (_screen == null && samples > 1 && GlFunctions.current != null && w > 0 && h > 0)
+        {
+            _screen = GpuTarget.Create(w, h, samples, withTexture: false);
+            if (_screen.samples == 1)
+            {
+                _screen.Dispose();
+                _screen = null;
+            }
+        }
+        Clear(null, true, true, Color.black);
+    }
+
+    /// <summary>Resolves the screen's picture into the window (before a screenshot or the frame is shown).</summary>
+    public void Present()
+    {
+        _screen?.Resolve(into: 0);
+    }
+
+    /// <summary>Samples per pixel of the screen's picture now (1 when drawn straight into the window).</summary>
+    public int screenSamples => _screen?.samples ?? 1;
+
+    /// <summary>Samples per pixel of a render texture's target on this GPU (its request, clamped to what the driver offers).</summary>
+    public int TargetSamples(RenderTexture texture) => _textures.Target(texture).samples;
+
     private static uint Pack(Color32 c) => (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
 
     private static uint Pack(Color c) => Pack((Color32)c);
@@ -554,5 +641,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _meshes.Clear(FreeBuffers);
         _programs.Dispose();
         _textures.Dispose();
+        _screen?.Dispose();
+        _screen = null;
     }
 }

@@ -203,12 +203,25 @@ internal sealed class CanvasBatcher
         float scale = _canvas.rootCanvas.scaleFactor;
         Walk(_canvas.transform, 1f, true, default, false, true, scale);
         if (_scratch.Count != _entries.Count) changed = true;
+        // Text of a new size rebuilds the font atlas, which moves every glyph and the white texel of plain
+        // shapes: what was built before that in this pass is built again.
+        int atlas = Font.defaultFont.version;
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            _scratch[i].graphic.CheckExternalChanges();
+            _scratch[i].graphic.Mesh();
+        }
+        if (atlas != Font.defaultFont.version)
+            foreach (var e in _scratch)
+            {
+                e.graphic.CheckExternalChanges();
+                e.graphic.Mesh();
+            }
         for (int i = 0; i < _scratch.Count; i++)
         {
             var e = _scratch[i];
             var g = e.graphic;
             g.AdvanceTint();
-            g.CheckExternalChanges();
             g.Mesh();
             e.meshVersion = g.meshVersion;
             e.matrix = g.transform.localToWorldMatrix;

@@ -263,10 +263,17 @@ public sealed class EventSystem : UIBehaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
         raycastResults.Clear();
-        foreach (var r in BaseRaycaster.all.ToArray())
+        // A snapshot, reused: a raycaster may enable or disable others while it casts.
+        _raycasters.Clear();
+        _raycasters.AddRange(BaseRaycaster.all);
+        foreach (var r in _raycasters)
             if (r.isActiveAndEnabled) r.Raycast(eventData, raycastResults);
-        raycastResults.Sort(Compare);
+        _raycasters.Clear();
+        raycastResults.Sort(s_compare);
     }
+
+    private readonly List<BaseRaycaster> _raycasters = new();
+    private static readonly Comparison<RaycastResult> s_compare = Compare;
 
     /// <summary>True when a pointer (the mouse when -1) is over an object of the interface.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1) =>

@@ -207,6 +207,7 @@ public abstract class Graphic : UIBehaviour
         _dirty = false;
         _helper.Clear();
         OnPopulateMesh(_helper);
+        _atlasVersion = Font.defaultFont.version;
         s_modifiers.Clear();
         sceneObject.GetComponents(s_modifiers);
         foreach (var m in s_modifiers)
@@ -215,6 +216,14 @@ public abstract class Graphic : UIBehaviour
         return _helper;
     }
 
-    /// <summary>Text may need a rebuild when its font's atlas changed.</summary>
-    internal virtual void CheckExternalChanges() { }
+    private int _atlasVersion = -1;
+
+    /// <summary>
+    /// Rebuilds when the default font's atlas was rebuilt since the last build: plain shapes take the atlas's
+    /// white texel, which moves with every rebuild (text checks its own font as well).
+    /// </summary>
+    internal virtual void CheckExternalChanges()
+    {
+        if (_atlasVersion != Font.defaultFont.version) SetVerticesDirty();
+    }
 }

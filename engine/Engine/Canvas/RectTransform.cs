@@ -8,7 +8,7 @@ namespace Engine.Canvas;
 /// A scene object has one when <c>transform is RectTransform</c>; <c>AddComponent&lt;RectTransform&gt;()</c>
 /// turns its plain transform into one.
 /// </summary>
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, ISerializationCallbacks
 {
     [SerializeField] private Vector2 m_AnchorMin = new(0.5f, 0.5f);
     [SerializeField] private Vector2 m_AnchorMax = new(0.5f, 0.5f);
@@ -171,7 +171,10 @@ public sealed class RectTransform : Transform
 
     internal override void OnParentChanged() => Place();
 
-    internal void OnAfterRead() => Place();
+    void ISerializationCallbacks.OnBeforeSerialize() { }
+
+    /// <summary>Read from a file or copied: place the rectangle by its stored values.</summary>
+    void ISerializationCallbacks.OnAfterDeserialize() => Place();
 
     private Vector2 ParentSize() => parent is RectTransform p ? p.rect.size : Vector2.zero;
 

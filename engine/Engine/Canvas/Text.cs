@@ -276,6 +276,7 @@ public class Text : Graphic, ILayoutElement
 
     internal override void CheckExternalChanges()
     {
+        base.CheckExternalChanges();
         if (_builtWith != null && _builtWith.version != _fontVersion) SetVerticesDirty();
     }
 

@@ -36,7 +36,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     {
         this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
-        _screen = new SoftwareSurface(screenWidth, screenHeight, 1);
+        _screen = new SoftwareSurface(screenWidth, screenHeight, QualitySettings.antiAliasing);
         _raster = new SoftwareRasterizer(Pixels);
     }
 
@@ -56,6 +56,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public void BeginFrame()
     {
         if (!keepAllFrames) ClearRecord();
+        // A changed quality setting takes effect from the next frame, as the window's does.
+        if (_screen.samples != QualitySettings.antiAliasing) _screen = new SoftwareSurface(screenWidth, screenHeight, QualitySettings.antiAliasing);
     }
 
     /// <summary>
@@ -79,7 +81,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     {
         screenWidth = width;
         screenHeight = height;
-        _screen = new SoftwareSurface(width, height, _screen.samples);
+        _screen = new SoftwareSurface(width, height, QualitySettings.antiAliasing);
         if (ReferenceEquals(Graphics.device, this)) Screen.SetSize(width, height);
     }
 
@@ -215,9 +217,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     private SoftwareSurface Target(RenderTexture? target)
     {
         if (target is null) return _screen;
-        if (!_targets.TryGetValue(target, out var surface))
+        if (!_targets.TryGetValue(target, out var surface) || surface.samples != target.antiAliasing)
         {
-            surface = new SoftwareSurface(target.width, target.height, 1);
+            surface = new SoftwareSurface(target.width, target.height, target.antiAliasing);
             _targets[target] = surface;
         }
         return surface;

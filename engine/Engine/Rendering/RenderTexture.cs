@@ -30,7 +30,6 @@ public sealed class RenderTexture : Texture, IDestroyable
         _height = height;
         this.depth = depth;
         this.format = format;
-        antiAliasing = 1;
     }
 
     public override int width => _width;
@@ -40,11 +39,17 @@ public sealed class RenderTexture : Texture, IDestroyable
     public int depth { get; }
     public RenderTextureFormat format { get; }
 
+    private int _antiAliasing = 1;
+
     /// <summary>
-    /// Samples asked for. Our render targets are single-sampled, so this is kept for callers that read it
-    /// back; the drawing does not change with it.
+    /// Samples per pixel: 1, 2, 4 or 8 (0 is taken as 1). A multisampled target is drawn with smooth edges and
+    /// resolved (its samples averaged) before it is sampled, blitted or read. Changing it remakes the device's target.
     /// </summary>
-    public int antiAliasing { get; set; }
+    public int antiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = QualitySettings.ValidSamples(value, nameof(antiAliasing));
+    }
 
     /// <summary>Whether the target stores sRGB values. Ours store what is written (gamma space); kept for callers that ask.</summary>
     public bool sRGB { get; set; }

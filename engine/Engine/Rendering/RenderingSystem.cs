@@ -17,6 +17,8 @@ public sealed class RenderingSystem : IEngineSystem
         ResetState();
         var system = new RenderingSystem();
         EngineRuntime.AddSystem(system);
+        // The immediate-mode GUI draws through the same device, after the cameras.
+        Engine.Gui.GuiSystem.Install();
         return system;
     }
 

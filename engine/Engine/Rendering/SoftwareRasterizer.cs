@@ -125,9 +125,10 @@ internal sealed class SoftwareRasterizer
     };
 
     private static readonly (int x, int y)[] s_one = [(128, 128)];
-    private static readonly (int x, int y)[] s_two = [(192, 64), (64, 192)];
-    private static readonly (int x, int y)[] s_four = [(96, 224), (224, 160), (32, 96), (160, 32)];
-    private static readonly (int x, int y)[] s_eight = [(144, 80), (112, 176), (208, 144), (48, 112), (80, 48), (176, 16), (16, 208), (240, 240)];
+    // The standard positions: the GPU's own for 4 samples (as it reports them), the same pattern family for 2 and 8.
+    private static readonly (int x, int y)[] s_two = [(192, 192), (64, 64)];
+    private static readonly (int x, int y)[] s_four = [(96, 32), (224, 96), (32, 160), (160, 224)];
+    private static readonly (int x, int y)[] s_eight = [(144, 80), (112, 176), (208, 144), (80, 48), (48, 208), (16, 112), (176, 240), (240, 16)];
 
     public readonly struct Vertex
     {

@@ -196,21 +196,52 @@ public static class VectorClip
 
     /// <summary>
     /// Intersects the geometry with every region on the stack, in place; afterwards its polygons are in
-    /// world space and its transform is identity. An empty stack leaves it untouched.
+    /// world space and its transform is identity. An empty stack, or rectangles that hold all of its
+    /// triangles (the document's viewport, mostly), leave it untouched.
     /// </summary>
     public static void ClipGeometry(VectorUtils.Geometry geom)
     {
         foreach (var region in s_ClipStack)
         {
-            var engine = new Clipper64();
+            if (HoldsTriangles(region, geom)) continue;
+            var engine = s_engine;
+            engine.Clear();
             engine.AddSubject(PimoClipper.ToPaths(GetTransformedPolygons(geom)));
             engine.AddClip(PimoClipper.ToPaths(region));
             var result = new Paths64();
             engine.Execute(ClipType.Intersection, Clipper2Lib.FillRule.NonZero, result);
+            engine.Clear();
             var list = new PolygonList(result.Count);
             foreach (var path in result) list.Add(PimoClipper.FromPath(path));
             geom.PolygonList = list;
             geom.WorldTransform = Matrix2D.identity;
         }
+    }
+
+    /// <summary>Whether the region is one upright rectangle with all of the geometry's own triangles inside it.</summary>
+    private static bool HoldsTriangles(PolygonList region, VectorUtils.Geometry geom)
+    {
+        var source = geom.SourceVertices;
+        if (source == null || region.Count != 1 || region[0].Count < 4) return false;
+        var outline = region[0];
+        long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
+        foreach (var c in outline)
+        {
+            x0 = Math.Min(x0, c.X); x1 = Math.Max(x1, c.X);
+            y0 = Math.Min(y0, c.Y); y1 = Math.Max(y1, c.Y);
+        }
+        // An outline inside its box that covers all of the box is the box.
+        double box = (double)(x1 - x0) * (y1 - y0);
+        if (box <= 0 || Math.Abs(Math.Abs(PimoClipper.Area(outline)) - box) > box * 1e-12) return false;
+        // A little inside, for the rounding of the fixed-point outlines.
+        const double margin = 4;
+        var transform = geom.WorldTransform;
+        foreach (var v in source)
+        {
+            var p = transform.MultiplyPoint(v);
+            double x = p.x * (double)k_ClipperScale, y = p.y * (double)k_ClipperScale;
+            if (!(x > x0 + margin && x < x1 - margin && y > y0 + margin && y < y1 - margin)) return false;
+        }
+        return true;
     }
 }

@@ -155,6 +155,7 @@ public static partial class VectorUtils
         public PolygonList World()
         {
             if (world != null) return world;
+
             var transform = geometry.WorldTransform;
             world = geometry.PolygonList == null ? new PolygonList() : VectorClip.GetTransformedPolygons(geometry);
             // A mirroring transform turns every outline the other way round; the cuts add outlines up by winding.
@@ -177,7 +178,14 @@ public static partial class VectorUtils
             var engine = s_engine;
             engine.Clear();
             engine.AddSubject(PimoClipper.ToPaths(shape));
-            foreach (var c in cutters) engine.AddClip(PimoClipper.ToPaths(c.World()));
+            // Only what lies within this piece's box can cut it: the rest of a long cutter would only slow the sweep.
+            var box = new Rect64(minX - 1, minY - 1, maxX + 1, maxY + 1);
+            foreach (var c in cutters)
+            {
+                var clip = PimoClipper.ToPaths(c.World());
+                if (c.minX < box.left || c.minY < box.top || c.maxX > box.right || c.maxY > box.bottom) clip = Clipper.RectClip(box, clip);
+                if (clip.Count > 0) engine.AddClip(clip);
+            }
             var tree = new PolyTree64();
             engine.Execute(ClipType.Difference, Clipper2Lib.FillRule.NonZero, tree);
             engine.Clear();

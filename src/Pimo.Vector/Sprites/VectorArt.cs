@@ -21,7 +21,40 @@ public static class VectorArt
         var geoms = info.Scene.Root == null ? [] : VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
         VectorUtils.FlattenGeometry(geoms);
         geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
-        VectorImageUtils.MakeVectorImageAsset(geoms, (uint)gradientResolution, out var asset, out _);
-        return (VectorImage)asset;
+        try
+        {
+            VectorImageUtils.MakeVectorImageAsset(geoms, (uint)gradientResolution, out var asset, out _);
+            return (VectorImage)asset;
+        }
+        catch (VectorImageTooLargeException e) when (info.Scene.Root != null)
+        {
+            throw new VectorImageTooLargeException(e.Message + " " + Heaviest(info.Scene.Root, options));
+        }
+    }
+
+    /// <summary>Which element's own shapes tessellate into the most vertices, said so that its author can find it.</summary>
+    private static string Heaviest(SceneNode root, VectorUtils.TessellationOptions options)
+    {
+        SceneNode? heaviest = null;
+        int most = 0, index = 0, heaviestIndex = 0;
+        var geoms = new List<VectorUtils.Geometry>();
+        foreach (var info in VectorUtils.WorldTransformedSceneNodes(root, null))
+        {
+            if (info.Node.Shapes is not { Count: > 0 } shapes) continue;
+            index++;
+            geoms.Clear();
+            foreach (var shape in shapes)
+                VectorUtils.TessellateShape(shape, geoms, options, shape.IsConvex && shape.Contours!.Length == 1, GeometryUsageFlags.All);
+            int vertices = geoms.Sum(g => g.SourceVertices?.Length ?? g.Vertices?.Length ?? 0);
+            if (vertices <= most) continue;
+            most = vertices;
+            heaviest = info.Node;
+            heaviestIndex = index;
+        }
+        if (heaviest == null) return "";
+        string which = heaviest.ID != null ? $"the element with id \"{heaviest.ID}\""
+            : heaviest.DataName != null ? $"the element named \"{heaviest.DataName}\""
+            : $"drawn element number {heaviestIndex} (it has no id)";
+        return $"The heaviest is {which}: its shapes alone tessellate into {most:N0} vertices.";
     }
 }

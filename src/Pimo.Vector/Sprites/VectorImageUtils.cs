@@ -68,7 +68,7 @@ public static class VectorImageUtils
                 });
             }
             if (first + positions.Length > ushort.MaxValue + 1)
-                throw new InvalidOperationException($"A vector image holds at most {ushort.MaxValue + 1} vertices; this art has more.");
+                throw new VectorImageTooLargeException($"A vector image holds at most {ushort.MaxValue + 1} vertices; this art has more.");
             foreach (var index in triangles) indices.Add((ushort)(index + first));
 
             if (hasEntries && geom.Fill != null && items.TryGetValue(geom.Fill, out var fillItem) && written.Add(fillItem.SettingIndex))
@@ -171,3 +171,6 @@ public static class VectorImageUtils
         return any ? new Rect(min, max - min) : new Rect(0, 0, 0, 0);
     }
 }
+
+/// <summary>The art's triangles need more vertices than one vector image holds.</summary>
+public sealed class VectorImageTooLargeException(string message) : InvalidOperationException(message);

@@ -16,7 +16,7 @@ internal sealed class LinearGradientExData : GradientExData
 internal sealed class RadialGradientExData : GradientExData
 {
     public bool Parsed;
-    public string? Cx, Cy, Fx, Fy, R;
+    public string? Cx, Cy, Fx, Fy, R, Fr;
 }
 
 internal struct ClipData
@@ -119,17 +119,19 @@ internal sealed partial class SVGDocument
             {
                 var r = new RadialGradientExData
                 {
-                    Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"],
+                    Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"], Fr = element["fr"],
                 };
                 if (referenceEx is RadialGradientExData inherited)
                 {
                     r.Cx ??= inherited.Cx; r.Cy ??= inherited.Cy; r.Fx ??= inherited.Fx; r.Fy ??= inherited.Fy; r.R ??= inherited.R;
+                    r.Fr ??= inherited.Fr;
                 }
                 AttribLengthVal(r.Cx, element, "cx", 0.5f, DimType.Width);
                 AttribLengthVal(r.Cy, element, "cy", 0.5f, DimType.Height);
                 AttribLengthVal(r.Fx, element, "fx", 0.5f, DimType.Width);
                 AttribLengthVal(r.Fy, element, "fy", 0.5f, DimType.Height);
                 AttribLengthVal(r.R, element, "r", 0.5f, DimType.Length);
+                AttribLengthVal(r.Fr, element, "fr", 0f, DimType.Length);
                 ex = r;
             }
             else
@@ -215,30 +217,42 @@ internal sealed partial class SVGDocument
     private void pattern(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
+        // A pattern that refers to an earlier one takes, as SVG draws it, each setting it does not give itself, and the
+        // other's content when it has none of its own.
+        var reference = SVGAttribParser.ParseRelativeRef(element.Href, svgObjects) as PatternFill;
+        PatternData? referenceData = null;
+        if (reference?.Pattern != null && patternData.TryGetValue(reference.Pattern, out var found)) referenceData = found;
         bool worldRelative = element["patternUnits"] switch
         {
-            null or "objectBoundingBox" => false,
+            null => referenceData?.WorldRelative ?? false,
+            "objectBoundingBox" => false,
             "userSpaceOnUse" => true,
             _ => throw element.GetUnsupportedAttribValException("patternUnits"),
         };
         bool contentWorldRelative = element["patternContentUnits"] switch
         {
-            null or "userSpaceOnUse" => true,
+            null => referenceData?.ContentWorldRelative ?? true,
+            "userSpaceOnUse" => true,
             "objectBoundingBox" => false,
             _ => throw element.GetUnsupportedAttribValException("patternContentUnits"),
         };
+        var inheritedTile = reference?.Rect ?? default;
         var tile = new Rect(
-            AttribLengthVal(element, "x", 0f, DimType.Width),
-            AttribLengthVal(element, "y", 0f, DimType.Height),
-            AttribLengthVal(element, "width", 0f, DimType.Width),
-            AttribLengthVal(element, "height", 0f, DimType.Height));
-        var patternTransform = SVGAttribParser.ParseTransform(element["patternTransform"], "patternTransform");
+            element["x"] == null && reference != null ? inheritedTile.x : AttribLengthVal(element, "x", 0f, DimType.Width),
+            element["y"] == null && reference != null ? inheritedTile.y : AttribLengthVal(element, "y", 0f, DimType.Height),
+            element["width"] == null && reference != null ? inheritedTile.width : AttribLengthVal(element, "width", 0f, DimType.Width),
+            element["height"] == null && reference != null ? inheritedTile.height : AttribLengthVal(element, "height", 0f, DimType.Height));
+        var patternTransform = element["patternTransform"] == null && referenceData is { } inheritedData
+            ? inheritedData.PatternTransform
+            : SVGAttribParser.ParseTransform(element["patternTransform"], "patternTransform");
         patternData[node] = new PatternData
         {
             WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative, PatternTransform = patternTransform,
         };
         AddToSVGDictionaryIfPossible(element, new PatternFill { Pattern = node, Rect = tile });
         ParseChildrenInto(element, node);
+        if (node.Children is not { Count: > 0 } && reference?.Pattern is { Children.Count: > 0 } inheritedContent)
+            node.Children = [CloneSceneNode(inheritedContent)];
     }
 
     private void clipPath(XmlReaderIterator.Node element, SceneNode? _)
@@ -472,6 +486,17 @@ internal sealed partial class SVGDocument
                         const float limit = 1f - 1e-6f;
                         if (focus.sqrMagnitude > limit) focus = focus / focus.magnitude * limit;
                         fill.RadialFocus = focus;
+                        // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
+                        // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
+                        float fr = AttribLengthVal(radial.Fr, null, "fr", 0f, DimType.Length);
+                        if (fr > VectorUtils.Epsilon && fill.Stops is { Length: > 0 } stops)
+                        {
+                            float start = Math.Min(fr / r, 1f);
+                            var moved = new GradientStop[stops.Length];
+                            for (int i = 0; i < stops.Length; i++)
+                                moved[i] = new GradientStop { Color = stops[i].Color, StopPercentage = start + stops[i].StopPercentage * (1f - start) };
+                            fill.Stops = moved;
+                        }
                         radial.Parsed = true;
                         focusGiven.Add(fill);
                     }

@@ -991,7 +991,8 @@ internal sealed partial class SVGDocument
         CountExpansion(1);
         // Pattern content reached through fills is cloned too, and patterns may fill each other.
         if (++cloneDepth > MaxSceneDepth)
-            throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
+            throw new SVGFormatException("References and patterns are copied into each other deeper than " + MaxSceneDepth +
+                                         " levels (patterns that fill each other?)");
         try
         {
             return CloneSceneNodeContent(source);

@@ -141,3 +141,48 @@ public sealed class HeadlessRasterTests : IDisposable
         Assert.Equal(0, _f.device.ScreenPixel(159, 90).r);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class HeadlessAntiAliasingTests : IDisposable
+{
+    private readonly RenderFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>The distinct red values of a picture of a white shape on black.</summary>
+    private static SortedSet<int> Levels(Func<int, int, Color32> pixel, int width, int height)
+    {
+        var values = new SortedSet<int>();
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+            values.Add(pixel(x, y).r);
+        return values;
+    }
+
+    private void RotatedSquare()
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        camera.backgroundColor = Color.black;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        var square = _f.AddQuad("square", Vector3.zero, RenderFixture.Opaque(Color.white));
+        square.transform.localScale = new Vector3(5, 5, 1);
+        square.transform.rotation = Quaternion.Euler(0, 0, 30);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(8, true)]
+    public void The_screen_has_smooth_edges_when_multisampled(int samples, bool smooth)
+    {
+        QualitySettings.antiAliasing = samples;
+        RotatedSquare();
+        _f.scope.host.RunFrame();
+        // A long edge at a slant passes every coverage: 0 to all samples of a pixel, one level each.
+        var levels = Levels(_f.device.ScreenPixel, 320, 180);
+        Assert.Equal(smooth ? samples + 1 : 2, levels.Count);
+        Assert.Equal(0, levels.Min);
+        Assert.Equal(255, levels.Max);
+    }
+}

@@ -34,6 +34,7 @@ public class GalleryTests
         { "gradients.svg", 4, 4, 0, 0 },
         { "strokes.svg", 5, 0, 5, 0 },
         { "clip.svg", 3, 0, 1, 2 },
+        { "paint-links.svg", 83, 1, 0, 43 }, // two patterns tiled (one through a link), a focal-radius gradient
     };
 
     [Theory]

@@ -71,7 +71,7 @@ public class HostileDocumentTests
     {
         // Each pattern's content is painted with the other at another opacity, so every use makes a fresh copy.
         var e = Assert.Throws<SVGFormatException>(() => Import(Fixture("pattern-loop.svg")));
-        Assert.StartsWith("SVG Error", e.Message);
+        Assert.Contains("patterns", e.Message);
     }
 
     public static TheoryData<string> MalformedValues => new()

@@ -224,6 +224,39 @@ public class PaintServerTests
         Assert.IsType<PatternFill>(node.Shapes![0].Fill);
     }
 
+    [Theory]
+    [InlineData("", 10f)]                     // everything from the linked pattern, content included
+    [InlineData(" width='4' height='5'", 4f)] // its own tile size, the linked content
+    public void PatternLinkingAnother_TakesWhatItDoesNotGiveItself(string own, float expectedWidth)
+    {
+        var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' x='1' width='10' height='10'><circle cx='5' cy='5' r='3'/></pattern>" +
+                              $"<pattern id='q' xlink:href='#p'{own}/>" +
+                              "<rect id='r' width='30' height='20' fill='url(#q)'/>");
+        var fill = Assert.IsType<PatternFill>(Node(info, "r").Shapes![0].Fill);
+        Near(1f, fill.Rect.x);
+        Near(expectedWidth, fill.Rect.width);
+        var content = fill.Pattern!.Children!;
+        Assert.Single(content);
+        Assert.NotNull(content[0].Children![0].Shapes);
+        // The tile keeps the linked pattern's units: user space, so the area is tiled (not one stretched tile).
+        Assert.True(Assert.Single(info.Scene.Root!.Children!).Children![0].Children![0].Children!.Count > 1);
+    }
+
+    [Fact]
+    public void RadialGradientFocalRadius_StartsTheStopsOnItsCircle()
+    {
+        var info = ImportBody("<radialGradient id='g' r='0.5' fr='0.25'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/>" +
+                              "</radialGradient><radialGradient id='h' xlink:href='#g' fr='0'/>" +
+                              "<rect id='a' width='10' height='10' fill='url(#g)'/><rect id='b' width='10' height='10' fill='url(#h)'/>");
+        var withRadius = GradientOf(info, "a").Stops!;
+        Near(0.5f, withRadius[0].StopPercentage);
+        Near(1f, withRadius[1].StopPercentage);
+        // The linked gradient shares the stop list; its own focal radius of 0 leaves the stops where they were.
+        var plain = GradientOf(info, "b").Stops!;
+        Near(0f, plain[0].StopPercentage);
+        Near(1f, plain[1].StopPercentage);
+    }
+
     [Fact]
     public void PatternWithTooManyTiles_IsIgnoredWithAWarning()
     {

@@ -60,6 +60,24 @@ public class SoundSynthesiserTests
         Assert.InRange(halfWay, 0.4, 0.6);
     }
 
+    // No envelope may step from one sample to the next by more than its quickest allowed edge would: a step clicks.
+    [Theory]
+    [InlineData("""{ "attack": 0.01, "decay": 0, "sustain": 0.3, "release": 0.05 }""", 0.2)]
+    [InlineData("""{ "attack": 0.2, "decay": 0.1, "sustain": 0.5, "release": 0.002 }""", 0.05)]
+    [InlineData("""{ "attack": 0.002, "decay": 0.002, "sustain": 0, "release": 0.002 }""", 0.5)]
+    [InlineData("""{ "points": [[0, 0], [0.002, 1], [0.1, 0.2], [0.102, 0]] }""", 0.1)]
+    public void An_envelope_never_steps_so_fast_that_it_clicks(string envelope, double held)
+    {
+        Envelope shape = RecipeReader.Parse($$"""{ "layers": [ {{SineLayer("440", held, envelope)}} ] }""").Layers[0].Voice.Envelope;
+        double edge = 1.5 / (RecipeReader.MinimumEdge * Rate);
+        double duration = shape.Duration(held);
+        for (int i = 0; i <= duration * Rate + 2; i++)
+        {
+            double step = Math.Abs(shape.At((i + 1.0) / Rate, held) - shape.At((double)i / Rate, held));
+            Assert.True(step <= edge, $"the level steps by {step:F3} at {(double)i / Rate:F4} s");
+        }
+    }
+
     /// <summary>The share of a signal's energy between two frequencies, from its spectrum.</summary>
     private static double EnergyShare(float[] samples, double from, double to)
     {

@@ -28,6 +28,42 @@ public class FlattenGeometryTests
     }
 
     [Fact]
+    public void OpaquePieceThatNothingCovers_KeepsItsOwnTrianglesInWorldSpace()
+    {
+        // Two triangles that share no vertex: a cover of them would weld the square down to four corners.
+        var alone = new Geometry([new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)], [0, 1, 2, 3, 4, 5])
+        {
+            Color = Color.red,
+            WorldTransform = Matrix2D.Translate(new Vector2(10, 0)),
+        };
+        var covered = Box(0, 0, 2, 2, Color.green);
+        var geoms = new List<Geometry> { covered, Box(1, 0, 3, 2, Color.blue), alone };
+        FlattenGeometry(geoms);
+
+        Assert.Same(alone, geoms[2]);
+        Assert.Equal(Matrix2D.identity, alone.WorldTransform);
+        Assert.Equal([new(10, 0), new(11, 0), new(11, 1), new(10, 0), new(11, 1), new(10, 1)], alone.Vertices!);
+        Assert.Equal([0, 1, 2, 3, 4, 5], alone.Indices!);
+        Assert.Equal(new Rect(0, 0, 1, 2), Bounds(covered));
+    }
+
+    [Fact]
+    public void CuttersUnderAMirroringTransform_CutLikeAnyOther()
+    {
+        // One cutter is drawn through a mirror, which turns its outline the other way round; where it and a
+        // plain cutter overlap, both must still count as cover.
+        var below = Box(0, 0, 4, 1, Color.red);
+        var mirrored = Box(-2, 0, 0, 1, Color.blue);
+        mirrored.WorldTransform = Matrix2D.Scale(new Vector2(-1, 1));
+        var plain = Box(1, 0, 3, 1, Color.green);
+        var geoms = new List<Geometry> { below, mirrored, plain };
+        FlattenGeometry(geoms);
+
+        Assert.Equal(1.0, Area(below), 6);
+        Assert.Equal(new Rect(3, 0, 1, 1), Bounds(below));
+    }
+
+    [Fact]
     public void TranslucentPiece_SplitsTheOverlapIntoAComposite()
     {
         var red = Box(0, 0, 2, 1, new Color(1, 0, 0, 1));

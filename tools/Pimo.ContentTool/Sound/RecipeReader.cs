@@ -217,7 +217,7 @@ public static partial class RecipeReader
             var (times, levels) = ReadPoints(Expect<RecipeArray>(pointsNode, "\"points\""), 0, 4, notes: false);
             if (times[0] != 0 || levels[0] != 0 || levels[^1] != 0 || times.Length < 3)
                 throw new RecipeException("an envelope's points must start at [0, 0] and end at level 0, so the sound neither clicks in nor out", pointsNode.Line);
-            if (times[1] < MinimumEdge || times[^1] - times[^2] < MinimumEdge)
+            if (times[1] < MinimumEdge - 1e-9 || times[^1] - times[^2] < MinimumEdge - 1e-9)
                 throw new RecipeException($"an envelope's first rise and last fall must take at least {MinimumEdge * 1000:0} ms, or the sound clicks", pointsNode.Line);
             return new Envelope(0, 0, 0, 0, times, levels);
         }

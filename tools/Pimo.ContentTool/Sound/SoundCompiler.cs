@@ -8,7 +8,7 @@ namespace Pimo.ContentTool.Sound;
 public static class SoundCompiler
 {
     /// <summary>Changes whenever the synthesiser's output for the same recipe would change, so cached clips are not reused.</summary>
-    public const string Version = "synth-1";
+    public const string Version = "synth-2";
 
     /// <summary>The ending that marks a file as a sound recipe.</summary>
     public const string RecipeExtension = ".sound.json";

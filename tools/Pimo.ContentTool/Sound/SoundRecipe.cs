@@ -85,8 +85,8 @@ public sealed record Envelope(double Attack, double Decay, double Sustain, doubl
     private double Held(double t)
     {
         if (t < Attack) return Smooth(t / Attack);
-        if (Decay <= 0) return Sustain;
-        double d = Math.Min((t - Attack) / Decay, 1);
+        // Even "no decay" falls to the sustain level over a few milliseconds: a step would click.
+        double d = Math.Min((t - Attack) / Math.Max(Decay, RecipeReader.MinimumEdge), 1);
         return Sustain + (1 - Sustain) * Smooth(1 - d);
     }
 

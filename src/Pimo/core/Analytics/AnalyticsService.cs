@@ -95,47 +95,36 @@ public static class AnalyticsService
             }
         }
 
-        foreach (IAnalyticsTracker tracker in Trackers.ToArray())
-        {
-            try
-            {
-                tracker.TrackEvent(trackedName, info);
-            }
-            catch (Exception e)
-            {
-                Debug.LogError(Prefix + "Could not track event: " + trackedName + ". Exception: " + e.Message);
-            }
-        }
+        EachTracker(tracker => tracker.TrackEvent(trackedName, info),
+            e => Debug.LogError(Prefix + "Could not track event: " + trackedName + ". Exception: " + e.Message));
     }
 
     public static void TimeEvent(string eventName)
     {
         string trackedName = Rename(DecorateEventNameFunc, eventName);
-        foreach (IAnalyticsTracker tracker in Trackers.ToArray())
-        {
-            try
-            {
-                tracker.TimeEvent(trackedName);
-            }
-            catch (Exception e)
-            {
-                Debug.LogError(Prefix + "Could not time event: " + trackedName + ". Exception: " + e.Message);
-            }
-        }
+        EachTracker(tracker => tracker.TimeEvent(trackedName),
+            e => Debug.LogError(Prefix + "Could not time event: " + trackedName + ". Exception: " + e.Message));
     }
 
     public static void SetProperty(string propertyName, object? propertyValue)
     {
         string name = Rename(DecoratePropertyNameFunc, propertyName);
+        EachTracker(tracker => tracker.SetProperty(name, propertyValue),
+            _ => Debug.LogWarning(Prefix + "Could not set property: " + name + " = " + propertyValue));
+    }
+
+    /// <summary>Calls every tracker in registration order; one that fails is reported and the next one still runs.</summary>
+    private static void EachTracker(Action<IAnalyticsTracker> call, Action<Exception> report)
+    {
         foreach (IAnalyticsTracker tracker in Trackers.ToArray())
         {
             try
             {
-                tracker.SetProperty(name, propertyValue);
+                call(tracker);
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                Debug.LogWarning(Prefix + "Could not set property: " + name + " = " + propertyValue);
+                report(e);
             }
         }
     }
