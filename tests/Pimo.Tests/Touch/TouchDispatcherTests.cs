@@ -68,6 +68,7 @@ public sealed class TouchDispatcherTests : IDisposable
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
         TouchDispatcher.State = TouchDispatcherState.Unknown;
+        Screen.SetSize(1280, 720);
     }
 
     public void Dispose() => _scope.Dispose();
@@ -286,6 +287,8 @@ public sealed class TouchDispatcherTests : IDisposable
 public sealed class TouchRecordTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
+
+    public TouchRecordTests() => Screen.SetSize(1280, 720);
 
     public void Dispose()
     {
