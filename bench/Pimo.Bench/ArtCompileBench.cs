@@ -9,7 +9,8 @@ namespace Pimo.Bench;
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
 /// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
 /// from a seed, on a page that grows with the number of paths (so they overlap alike at every size). Each size is compiled three times and the median reported, with the time per path, so that growth
-/// beyond n log n shows; every result is checked for vertices and triangles.
+/// beyond n log n shows; every image is checked for vertices and triangles, and a refusal (more vertices than an image holds) is
+/// timed like a compile and shown with its message.
 /// </summary>
 public sealed class ArtCompileBench : IBenchmark
 {
@@ -24,7 +25,9 @@ public sealed class ArtCompileBench : IBenchmark
     public void Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 14;
-        Console.WriteLine($"art compile of a generated document (seed {seed}); medians of 3");
+        // --fixed-page keeps the page at 1,000 units, so that more paths pile up deeper.
+        s_fixedPage = args.Contains("--fixed-page");
+        Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 3");
         Console.WriteLine($"{"paths",6} {"ms",10} {"µs/path",10} {"vertices",9} {"triangles",10}");
         VectorArt.Import(Generate(75, seed), 90f, 1f, Options, 64); // warm-up
         foreach (int paths in new[] { 75, 150, 300, 600, 1200 })
@@ -32,6 +35,7 @@ public sealed class ArtCompileBench : IBenchmark
             var text = Generate(paths, seed);
             var times = new List<double>();
             VectorImage? image = null;
+            string? refused = null;
             for (int round = 0; round < 3; round++)
             {
                 var watch = Stopwatch.StartNew();
@@ -39,21 +43,26 @@ public sealed class ArtCompileBench : IBenchmark
                 {
                     image = VectorArt.Import(text, 90f, 1f, Options, 64);
                 }
-                catch (InvalidOperationException e)
+                catch (VectorImageTooLargeException e)
                 {
-                    Console.WriteLine($"{paths,6} refused: {e.Message}");
-                    image = null;
-                    break;
+                    // Refusing is part of the compile: the time to the refusal counts.
+                    refused = e.Message;
                 }
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
-            if (image == null) continue;
-            int vertices = image.vertices.Length, triangles = image.indices.Length / 3;
-            if (vertices == 0 || triangles == 0) throw new InvalidOperationException($"{paths} paths compiled to an empty image.");
             double ms = times.Order().ElementAt(1);
+            if (refused != null)
+            {
+                Console.WriteLine($"{paths,6} {ms,10:0.0} {ms * 1000 / paths,10:0.0}  refused: {refused}");
+                continue;
+            }
+            int vertices = image!.vertices.Length, triangles = image.indices.Length / 3;
+            if (vertices == 0 || triangles == 0) throw new InvalidOperationException($"{paths} paths compiled to an empty image.");
             Console.WriteLine($"{paths,6} {ms,10:0.0} {ms * 1000 / paths,10:0.0} {vertices,9} {triangles,10}");
         }
     }
+
+    private static bool s_fixedPage;
 
     /// <summary>A page of nested groups of paths in many styles; the same seed gives the same text.</summary>
     internal static string Generate(int paths, int seed)
@@ -61,7 +70,7 @@ public sealed class ArtCompileBench : IBenchmark
         var random = new Random(seed);
         string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
         // The page grows with the number of paths, so that they overlap as much at every size.
-        int side = (int)Math.Round(1000 * Math.Sqrt(paths / 300.0));
+        int side = s_fixedPage ? 1000 : (int)Math.Round(1000 * Math.Sqrt(paths / 300.0));
         var text = new StringBuilder($"<svg xmlns='http://www.w3.org/2000/svg' width='{side}' height='{side}' viewBox='0 0 {side} {side}'><defs>");
         for (int g = 0; g < 12; g++)
         {

@@ -185,8 +185,9 @@ public sealed class FrameLoopBench : IBenchmark
     }
 
     /// <summary>
-    /// Runs batches of 100 frames until one passes with no method compiled (tier-up included) and at least
-    /// half a second has gone by, since tiered compilation waits before it recompiles hot methods.
+    /// Runs batches of 100 frames until one passes with no method compiled (tier-up included) and nothing
+    /// allocated (after 3,000 frames, allocation no longer holds it up), and at least half a second has gone by,
+    /// since tiered compilation waits before it recompiles hot methods.
     /// Returns the warm-up frames run.
     /// </summary>
     private static int Settle(Action frame)
@@ -196,9 +197,14 @@ public sealed class FrameLoopBench : IBenchmark
         while (run < 10_000)
         {
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) frame();
             run += 100;
-            if (run >= 300 && clock.Elapsed.TotalSeconds >= 0.5 && System.Runtime.JitInfo.GetCompiledMethodCount() == compiled) break;
+            bool quiet = GC.GetAllocatedBytesForCurrentThread() == bytes;
+            // Settled: no method compiled in the batch, and the scene has stopped allocating (its bodies at rest
+            // and its buffers grown); after 3,000 frames, allocation no longer holds it up.
+            if (run >= 300 && clock.Elapsed.TotalSeconds >= 0.5 && System.Runtime.JitInfo.GetCompiledMethodCount() == compiled &&
+                (quiet || run >= 3000)) break;
         }
         return run;
     }

@@ -32,6 +32,27 @@ public sealed class SvgImportBench : IBenchmark
             .Select(File.ReadAllText).ToArray();
         if (art.Length > 0) Report("app's art (" + art.Length + " files)", art, rounds);
         Report("generated (2,000 paths, css, gradients)", new[] { Generated(2000) }, Math.Max(10, rounds / 10));
+
+        // The whole compile of each file, as the content build runs it (import, tessellation, flattening, the
+        // image), checked for an image with triangles; the median of several rounds per file.
+        Console.WriteLine($"{"whole art compile, per file",-36} {"ms",9} {"vertices",9}");
+        var files = Directory.GetFiles(GalleryDirectory(), "*.svg").Concat(Directory.GetFiles(AssetsDirectory(), "*.svg", SearchOption.AllDirectories))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            for (int i = 0; i < 3; i++) VectorArt.Import(text, 90f, 1f, Options, 64);
+            var times = new List<double>();
+            VectorImage image = null!;
+            for (int i = 0; i < Math.Max(5, rounds / 10); i++)
+            {
+                var watch = Stopwatch.StartNew();
+                image = VectorArt.Import(text, 90f, 1f, Options, 64);
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            if (image.vertices.Length == 0 || image.indices.Length == 0) throw new InvalidOperationException($"{file} compiled to an empty image.");
+            Console.WriteLine($"{Path.GetFileName(file),-36} {times.Order().ElementAt(times.Count / 2),9:0.000} {image.vertices.Length,9}");
+        }
     }
 
     private static void Report(string label, string[] documents, int rounds)

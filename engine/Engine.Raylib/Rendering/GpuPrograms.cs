@@ -20,6 +20,8 @@ internal sealed unsafe class GpuPrograms : IDisposable
         public required Raylib_cs.Shader shader;
         public int mvp;
         public (ShaderProperty property, int location)[] uniforms = [];
+        /// <summary>How many of the uniforms are textures (the texture units a bind uses).</summary>
+        public int textureSlots;
     }
 
     /// <summary>
@@ -31,20 +33,25 @@ internal sealed unsafe class GpuPrograms : IDisposable
         var shader = material.shader;
         var key = (shader, material.keywordKey);
         if (_programs.TryGetValue(key, out var program)) return program;
+        // Compiling lives apart: its lambdas capture locals, which would cost an allocation on every call.
+        return _programs[key] = Compile(shader, material, key.keywordKey);
+    }
+
+    private static Program? Compile(Shader shader, Material material, string keywordKey)
+    {
         var keywords = material.shaderKeywords;
         var compiled = RL.LoadShaderFromMemory(Shader.WithKeywords(shader.vertexSource, keywords), Shader.WithKeywords(shader.fragmentSource, keywords));
         if (compiled.Id == 0 || compiled.Id == Rlgl.GetShaderIdDefault())
         {
-            Debug.LogError($"Shader \"{shader.name}\" ({(key.keywordKey.Length == 0 ? "no keywords" : key.keywordKey)}) did not compile for this GPU; its draws are skipped.");
-            _programs[key] = null;
+            Debug.LogError($"Shader \"{shader.name}\" ({(keywordKey.Length == 0 ? "no keywords" : keywordKey)}) did not compile for this GPU; its draws are skipped.");
             return null;
         }
-        program = new Program { shader = compiled, mvp = RL.GetShaderLocation(compiled, "mvp") };
+        var program = new Program { shader = compiled, mvp = RL.GetShaderLocation(compiled, "mvp") };
         program.uniforms = shader.properties
             .Select(p => (p, RL.GetShaderLocation(compiled, p.name)))
             .Where(u => u.Item2 >= 0)
             .ToArray();
-        _programs[key] = program;
+        program.textureSlots = program.uniforms.Count(u => u.property.type == ShaderPropertyType.Texture);
         return program;
     }
 
@@ -121,8 +128,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
     /// <summary>Unbinds the texture units a bind used.</summary>
     public static void Unbind(Program program)
     {
-        int slots = program.uniforms.Count(u => u.property.type == ShaderPropertyType.Texture);
-        for (int s = slots - 1; s >= 0; s--)
+        for (int s = program.textureSlots - 1; s >= 0; s--)
         {
             Rlgl.ActiveTextureSlot(s);
             Rlgl.DisableTexture();

@@ -57,7 +57,15 @@ public static class PolygonTessellator
     {
         double expected = Clipper.Area(group);
         if (expected <= 0) return;
-        var outcome = Clipper.Triangulate(group, out var triangles, true);
+        // Points in the middle of a straight edge add nothing to the area, and runs of them (a fill traced with
+        // the dash points of its stroke) can make the triangulation take a gigabyte; they are left out here.
+        var trimmed = new Paths64(group.Count);
+        foreach (var path in group)
+        {
+            var kept = Clipper.TrimCollinear(path, false);
+            if (kept.Count >= 3) trimmed.Add(kept);
+        }
+        var outcome = Clipper.Triangulate(trimmed, out var triangles, true);
         if (outcome == TriangulateResult.success && Covers(triangles, expected))
         {
             builder.AddAll(triangles);

@@ -118,4 +118,42 @@ public sealed class CanvasCoreTests : IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), centre);
         Assert.Equal(new Color32(0, 0, 255, 255), _f.device.ScreenPixel(440, 340));
     }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_borders_and_a_mesh_modifier_reworks_its_stream()
+    {
+        var canvas = DefaultControls.CreateCanvas("UI");
+        var texture = new Texture2D(32, 32);
+        var image = DefaultControls.CreateImage(canvas.transform, "Panel", Color.white, new Vector2(200, 100));
+        image.sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(8, 6, 8, 10);
+        var vh = image.Mesh();
+        Assert.Equal(36, vh.currentVertCount);   // nine pieces
+        var xs = vh.vertices.Select(v => v.position.x).Distinct().Order().ToArray();
+        var ys = vh.vertices.Select(v => v.position.y).Distinct().Order().ToArray();
+        Assert.Equal([-100f, -92f, 92f, 100f], xs);
+        Assert.Equal([-50f, -44f, 40f, 50f], ys);
+        Assert.Contains(vh.vertices, v => v.uv0 == new Vector2(8f / 32, 6f / 32));
+
+        image.fillCenter = false;
+        Assert.Equal(32, image.Mesh().currentVertCount);
+        image.sceneObject.AddComponent<Nudge>();
+        image.SetVerticesDirty();
+        Assert.Equal(-95f, image.Mesh().vertices.Min(v => v.position.x));
+    }
+
+    private sealed class Nudge : ScriptComponent, IMeshModifier
+    {
+        public void ModifyMesh(VertexHelper vertices)
+        {
+            var v = new UIVertex();
+            for (int i = 0; i < vertices.currentVertCount; i++)
+            {
+                vertices.PopulateUIVertex(ref v, i);
+                v.position.x += 5;
+                vertices.SetUIVertex(v, i);
+            }
+        }
+    }
 }

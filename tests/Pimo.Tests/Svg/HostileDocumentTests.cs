@@ -139,6 +139,19 @@ public class HostileDocumentTests
         Assert.Contains("reaches coordinates beyond", e.Message);
     }
 
+    [Fact]
+    public void AFilledPathDashedBackAndForthOverItself_CompilesInLittleMemory()
+    {
+        // Found by the fuzz runner: the fill, traced with its stroke's dash points, took the triangulation a gigabyte.
+        string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><path d='M10 80 " +
+                     string.Concat(Enumerable.Repeat("H900 80 ", 10)) + "H90' stroke='red' stroke-width='2' stroke-dasharray='5,3'/></svg>";
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var image = VectorArt.Import(svg, 90f, 1f, BuildOptions, 16);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotEmpty(image.vertices);
+        Assert.True(allocated < 256L << 20, $"{allocated >> 20} MB allocated");
+    }
+
     [Theory]
     [InlineData("<rect x='-100000' y='-100000' width='200000' height='200000' fill='#8cf'/>")]
     [InlineData("<path d='M 0 0 L 50 50' stroke='red' stroke-width='4' stroke-dasharray='2 2'/>")]
