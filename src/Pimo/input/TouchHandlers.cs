@@ -78,10 +78,88 @@ internal static class TouchObserverUtil
 }
 
 /// <summary>
+/// The binding lists both handlers keep: while a dispatch runs, additions and removals wait in their own lists and
+/// are applied when it ends.
+/// </summary>
+public abstract class TouchHandlerBindings<TBinding> where TBinding : class
+{
+    public List<TBinding> Bindings { get; } = new();
+    public List<TBinding> BindingsToAdd { get; } = new();
+    public List<TBinding> BindingsToRemove { get; } = new();
+    public bool Dirty { get; set; }
+
+    private protected abstract bool ListsLocked { get; }
+
+    private protected abstract object ObserverOf(TBinding binding);
+
+    public void AddBinding(TBinding binding)
+    {
+        if (ListsLocked)
+        {
+            BindingsToRemove.Remove(binding);
+            if (!BindingsToAdd.Contains(binding)) BindingsToAdd.Add(binding);
+            return;
+        }
+        if (!Bindings.Contains(binding))
+        {
+            Bindings.Add(binding);
+            Dirty = true;
+        }
+    }
+
+    public void RemoveBinding(TBinding binding)
+    {
+        if (ListsLocked)
+        {
+            BindingsToAdd.Remove(binding);
+            if (!BindingsToRemove.Contains(binding)) BindingsToRemove.Add(binding);
+            return;
+        }
+        if (Bindings.Remove(binding)) Dirty = true;
+    }
+
+    private protected void ClearLists(string lockedMessage)
+    {
+        if (ListsLocked) throw new InvalidOperationException(lockedMessage);
+        Bindings.Clear();
+        BindingsToAdd.Clear();
+        BindingsToRemove.Clear();
+        Dirty = false;
+    }
+
+    private protected void ApplyWaitingChanges()
+    {
+        if (BindingsToAdd.Count > 0)
+        {
+            for (int i = 0; i < BindingsToAdd.Count; i++) AddBinding(BindingsToAdd[i]);
+            BindingsToAdd.Clear();
+        }
+        if (BindingsToRemove.Count > 0)
+        {
+            for (int i = 0; i < BindingsToRemove.Count; i++) RemoveBinding(BindingsToRemove[i]);
+            BindingsToRemove.Clear();
+        }
+    }
+
+    /// <summary>The observer's binding, looked for in the active, the waiting-to-add and the waiting-to-remove lists.</summary>
+    private protected TBinding? Find(object observer)
+    {
+        foreach (var candidate in (ReadOnlySpan<List<TBinding>>)[Bindings, BindingsToAdd, BindingsToRemove])
+        {
+            foreach (var binding in candidate)
+            {
+                if (ReferenceEquals(ObserverOf(binding), observer)) return binding;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>
 /// The prioritised single-touch observers. Changes that arrive during a dispatch wait until the outermost dispatch
 /// has ended; the lock is a count because an observer may switch the dispatcher off, which dispatches inside a dispatch.
 /// </summary>
-public sealed class SingleTouchHandler
+public sealed class SingleTouchHandler : TouchHandlerBindings<SingleTouchBinding>
 {
     private static readonly Comparison<SingleTouchBinding> s_compare = SingleTouchBinding.Compare;
 
@@ -89,12 +167,11 @@ public sealed class SingleTouchHandler
     // One list of unswallowed contacts per nesting depth, so a nested dispatch does not clobber the outer one's.
     private readonly List<List<Touch>> m_UnswallowedTouches = new();
 
-    public List<SingleTouchBinding> Bindings { get; } = new();
-    public List<SingleTouchBinding> BindingsToAdd { get; } = new();
-    public List<SingleTouchBinding> BindingsToRemove { get; } = new();
-    public bool Dirty { get; set; }
-
     public bool IsLocked => m_DispatchLockCount > 0;
+
+    private protected override bool ListsLocked => IsLocked;
+
+    private protected override object ObserverOf(SingleTouchBinding binding) => binding.Observer;
 
     public void IncreaseDispatchLock() => m_DispatchLockCount++;
 
@@ -123,41 +200,8 @@ public sealed class SingleTouchHandler
         if (Find(observer) is { } binding) RemoveBinding(binding);
     }
 
-    public void AddBinding(SingleTouchBinding binding)
-    {
-        if (IsLocked)
-        {
-            BindingsToRemove.Remove(binding);
-            if (!BindingsToAdd.Contains(binding)) BindingsToAdd.Add(binding);
-            return;
-        }
-        if (!Bindings.Contains(binding))
-        {
-            Bindings.Add(binding);
-            Dirty = true;
-        }
-    }
-
-    public void RemoveBinding(SingleTouchBinding binding)
-    {
-        if (IsLocked)
-        {
-            BindingsToAdd.Remove(binding);
-            if (!BindingsToRemove.Contains(binding)) BindingsToRemove.Add(binding);
-            return;
-        }
-        if (Bindings.Remove(binding)) Dirty = true;
-    }
-
     /// <exception cref="InvalidOperationException">"Dispatcher is locked." during a dispatch.</exception>
-    public void Clear()
-    {
-        if (IsLocked) throw new InvalidOperationException("Dispatcher is locked.");
-        Bindings.Clear();
-        BindingsToAdd.Clear();
-        BindingsToRemove.Clear();
-        Dirty = false;
-    }
+    public void Clear() => ClearLists("Dispatcher is locked.");
 
     /// <summary>
     /// Hands one phase's contacts to the bindings. Returns the contacts that no swallowing binding took; the list is
@@ -269,44 +313,18 @@ public sealed class SingleTouchHandler
             }
         }
     }
-
-    private void ApplyWaitingChanges()
-    {
-        if (BindingsToAdd.Count > 0)
-        {
-            for (int i = 0; i < BindingsToAdd.Count; i++) AddBinding(BindingsToAdd[i]);
-            BindingsToAdd.Clear();
-        }
-        if (BindingsToRemove.Count > 0)
-        {
-            for (int i = 0; i < BindingsToRemove.Count; i++) RemoveBinding(BindingsToRemove[i]);
-            BindingsToRemove.Clear();
-        }
-    }
-
-    private SingleTouchBinding? Find(ISingleTouchObserver observer)
-    {
-        foreach (var candidate in (ReadOnlySpan<List<SingleTouchBinding>>)[Bindings, BindingsToAdd, BindingsToRemove])
-        {
-            foreach (var binding in candidate)
-            {
-                if (ReferenceEquals(binding.Observer, observer)) return binding;
-            }
-        }
-        return null;
-    }
 }
 
 /// <summary>The multi-touch observers: each hears every contact it is given; nothing is claimed or swallowed.</summary>
-public sealed class MultiTouchHandler
+public sealed class MultiTouchHandler : TouchHandlerBindings<MultiTouchBinding>
 {
     private static readonly Comparison<MultiTouchBinding> s_compare = MultiTouchBinding.Compare;
 
-    public List<MultiTouchBinding> Bindings { get; } = new();
-    public List<MultiTouchBinding> BindingsToAdd { get; } = new();
-    public List<MultiTouchBinding> BindingsToRemove { get; } = new();
-    public bool Dirty { get; set; }
     public bool Locked { get; set; }
+
+    private protected override bool ListsLocked => Locked;
+
+    private protected override object ObserverOf(MultiTouchBinding binding) => binding.Observer;
 
     public void Add(IMultiTouchObserver observer, int priority)
     {
@@ -320,41 +338,8 @@ public sealed class MultiTouchHandler
         if (Find(observer) is { } binding) RemoveBinding(binding);
     }
 
-    public void AddBinding(MultiTouchBinding binding)
-    {
-        if (Locked)
-        {
-            BindingsToRemove.Remove(binding);
-            if (!BindingsToAdd.Contains(binding)) BindingsToAdd.Add(binding);
-            return;
-        }
-        if (!Bindings.Contains(binding))
-        {
-            Bindings.Add(binding);
-            Dirty = true;
-        }
-    }
-
-    public void RemoveBinding(MultiTouchBinding binding)
-    {
-        if (Locked)
-        {
-            BindingsToAdd.Remove(binding);
-            if (!BindingsToRemove.Contains(binding)) BindingsToRemove.Add(binding);
-            return;
-        }
-        if (Bindings.Remove(binding)) Dirty = true;
-    }
-
     /// <exception cref="InvalidOperationException">"Handler is locked." during a dispatch.</exception>
-    public void Clear()
-    {
-        if (Locked) throw new InvalidOperationException("Handler is locked.");
-        Bindings.Clear();
-        BindingsToAdd.Clear();
-        BindingsToRemove.Clear();
-        Dirty = false;
-    }
+    public void Clear() => ClearLists("Handler is locked.");
 
     /// <summary>Hands the contacts to every binding (a new array per call) and returns them unchanged.</summary>
     public List<Touch> Dispatch(TouchPhase phase, List<Touch> touches)
@@ -386,23 +371,8 @@ public sealed class MultiTouchHandler
         finally
         {
             Locked = false;
-            for (int i = 0; i < BindingsToAdd.Count; i++) AddBinding(BindingsToAdd[i]);
-            BindingsToAdd.Clear();
-            for (int i = 0; i < BindingsToRemove.Count; i++) RemoveBinding(BindingsToRemove[i]);
-            BindingsToRemove.Clear();
+            ApplyWaitingChanges();
         }
         return touches;
-    }
-
-    private MultiTouchBinding? Find(IMultiTouchObserver observer)
-    {
-        foreach (var candidate in (ReadOnlySpan<List<MultiTouchBinding>>)[Bindings, BindingsToAdd, BindingsToRemove])
-        {
-            foreach (var binding in candidate)
-            {
-                if (ReferenceEquals(binding.Observer, observer)) return binding;
-            }
-        }
-        return null;
     }
 }

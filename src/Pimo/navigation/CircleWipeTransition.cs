@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using PimoAudio;
 using PimoCore.Resources;
 using PimoEasing;
 
@@ -227,9 +228,9 @@ public class CircleWipeTransition : SceneTransition
         yield return null;
         do
         {
-            if (!played && elapsed >= m_Delay && (closing ? m_AudioClipIn : m_AudioClipOut) is { } clip)
+            if (!played && AudioManager.Instance is { } audio && (closing ? m_AudioClipIn : m_AudioClipOut) is { } clip && elapsed >= m_Delay)
             {
-                PlaySound(clip);
+                PlaySound(audio, clip);
                 played = true;
             }
             elapsed += Mathf.Min(Time.deltaTime, 0.1f);
@@ -250,10 +251,10 @@ public class CircleWipeTransition : SceneTransition
         UpdateFillRenderer();
     }
 
-    private void PlaySound(AudioClip clip)
+    /// <summary>Plays under the root of the wipe's hierarchy (the navigator while it runs), so the sound outlives the wipe.</summary>
+    private void PlaySound(AudioManager audio, AudioClip clip)
     {
-        if (TransitionSounds.Play is not { } play) return;
-        AudioSource? source = play(clip, Transform.root);
-        if (m_ScalePitchWithDuration && source != null && Duration > 0f) source.pitch = clip.length / Duration;
+        AudioPlayer? player = audio.Play(clip, Transform.root);
+        if (m_ScalePitchWithDuration && player != null && Duration > 0f) player.Source.pitch = clip.length / Duration;
     }
 }

@@ -60,7 +60,7 @@ public sealed class TransitionCoverTests : IDisposable
         var centre = new System.Text.StringBuilder();
         var corner = new System.Text.StringBuilder();
         _navigator.NavigateToScene(_b, transitionOut, transitionIn, null, false, false);
-        for (int frame = 0; frame < 400 && (frame < 2 || _navigator.IsBusy || _navigator.Transform.childCount > 0); frame++)
+        for (int frame = 0; frame < 400 && (frame < 2 || _navigator.IsBusy || _navigator.GetComponentsInChildren<SceneTransition>(true).Length > 0); frame++)
         {
             _scope.host.RunFrame();
             centre.Append(Letter(_device.ScreenPixel(80, 45), cover));
@@ -108,6 +108,8 @@ public sealed class TransitionCoverTests : IDisposable
         // The corner is covered first and uncovered last: the iris closes towards the centre and opens from it.
         Assert.True(corner.IndexOf('V') < centre.IndexOf('V'), $"centre {centre}\ncorner {corner}");
         Assert.True(corner.LastIndexOf('V') > centre.LastIndexOf('V'), $"centre {centre}\ncorner {corner}");
+        // Both sounds were played under the navigator, where they outlive the wipes.
+        Assert.Equal(2, _navigator.GetComponentsInChildren<PimoAudio.AudioPlayer>(true).Length);
     }
 
     /// <summary>A controller the test registers itself, under a scene of its choosing.</summary>
