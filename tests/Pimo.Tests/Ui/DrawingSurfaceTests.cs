@@ -10,7 +10,12 @@ public sealed class DrawingSurfaceTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
+    public void Dispose()
+    {
+        // The picture's device sets the screen's size; later tests expect the usual one.
+        Screen.SetSize(1280, 720);
+        _scope.Dispose();
+    }
 
     private static DrawingSurface Surface(bool withCamera, Color paper)
     {
