@@ -12,7 +12,8 @@ public sealed class DrawingSurfaceTests : IDisposable
 
     public void Dispose()
     {
-        // The picture's device sets the screen's size; later tests expect the usual one.
+        // The picture's device set the screen's size; later tests get the default device and screen back.
+        Graphics.device = new RecordingGraphicsDevice();
         Screen.SetSize(1280, 720);
         _scope.Dispose();
     }
