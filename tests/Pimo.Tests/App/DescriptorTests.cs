@@ -16,7 +16,7 @@ public sealed class DescriptorTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    private static ContentInfo Title() => ScriptableAsset.CreateInstance<Quorvik.ContentInfo>();
+    private static ContentInfo Title() => ScriptableAsset.CreateInstance<global::Quorvik.ContentInfo>();
 
     public static TheoryData<string, int?, bool> Projects => new()
     {
@@ -40,16 +40,16 @@ public sealed class DescriptorTests : IDisposable
     public void ADescriptorIsFoundByItsExactType()
     {
         var info = ScriptableAsset.CreateInstance<ProjectInfo>();
-        Assert.Null(info.GetContentInfo<Quorvik.ContentInfo>() as object);
+        Assert.Null(info.GetContentInfo<global::Quorvik.ContentInfo>() as object);
         ContentInfo first = Title(), second = Title();
         info.SetContentInfo([null, first, second]);
 
-        Assert.Same(first, info.GetContentInfo<Quorvik.ContentInfo>());
-        Assert.Same(first, info.GetContentInfo(typeof(Quorvik.ContentInfo)));
+        Assert.Same(first, info.GetContentInfo<global::Quorvik.ContentInfo>());
+        Assert.Same(first, info.GetContentInfo(typeof(global::Quorvik.ContentInfo)));
         Assert.Null(info.GetContentInfo(typeof(ContentInfo)));
         Assert.Null(info.GetContentInfo(typeof(PimoCore.Submodules.SubmoduleInfo)));
         info.SetContentInfo(null);
-        Assert.Null(info.GetContentInfo(typeof(Quorvik.ContentInfo)));
+        Assert.Null(info.GetContentInfo(typeof(global::Quorvik.ContentInfo)));
     }
 
     [Fact]
@@ -58,15 +58,15 @@ public sealed class DescriptorTests : IDisposable
         AssetGuidResolver.Install();
         ProjectInfo project = ProjectInfo.Instance!;
         Assert.True(project.IsStandaloneProject);
-        var title = project.GetContentInfo<Quorvik.ContentInfo>()!;
-        Assert.Same(title, Resources.Load<Quorvik.ContentInfo>("Quorvik/ContentInfo"));
+        var title = project.GetContentInfo<global::Quorvik.ContentInfo>()!;
+        Assert.Same(title, Resources.Load<global::Quorvik.ContentInfo>("Quorvik/ContentInfo"));
         Assert.Equal(("quorvik_resources", "quorvik_scenes"), (title.ResourceAssetBundleName, title.SceneAssetBundleName));
         Assert.NotNull(title.DynamicsManager);
         Assert.NotNull(title.Physics2DSettings);
         Assert.NotNull(title.TimeManager);
         Assert.NotNull(title.GraphicsSettings);
         Assert.Equal("Assets/Quorvik", title.SubmodulePath);
-        Assert.Equal("Assets/Quorvik", SubmoduleMap.GetSubmodulePath<Quorvik.ContentInfo>());
+        Assert.Equal("Assets/Quorvik", SubmoduleMap.GetSubmodulePath<global::Quorvik.ContentInfo>());
 
         string[] layers = title.TagManager!.Layers;
         Assert.Equal(32, layers.Length);

@@ -182,7 +182,7 @@ public sealed class EngineSettingsTests : IDisposable
         Physics2DSettings.CreateDefaultPhysics2DSettings();
         DynamicsManager.CreateDefaultDynamicsManager();
         TimeManager.CreateDefaultTimeManager();
-        var title = Resources.Load<Quorvik.ContentInfo>("Quorvik/ContentInfo")!;
+        var title = Resources.Load<global::Quorvik.ContentInfo>("Quorvik/ContentInfo")!;
 
         title.DynamicsManager!.Push();
         title.Physics2DSettings!.Push();
