@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH]] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -27,6 +27,7 @@ public static class Program
           --sounds           the sounds page (click a card to play its sound)
           --strings          the shell's texts in the current language (see --locale)
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
+          --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
           --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
@@ -58,8 +59,8 @@ public static class Program
     }
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false, bool strings = false,
-        int? antiAliasing = null);
+        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
+        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool strings = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -68,7 +69,8 @@ public static class Program
         bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, strings = false;
         int? antiAliasing = null;
         string? galleryFolder = null;
-        bool uiTest = false;
+        bool uiTest = false, artboard = false;
+        (int w, int h)? windowSize = null;
         Vector2? press = null;
         options = new Options(null, null, false);
         error = null;
@@ -124,6 +126,18 @@ public static class Program
                 case "--render-sandbox":
                     renderSandbox = true;
                     break;
+                case "--artboard":
+                    artboard = true;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!TrySize(args[++i], out var size))
+                        {
+                            error = "--artboard takes a window size WxH (from 200x200 to 4096x4096).";
+                            return false;
+                        }
+                        windowSize = size;
+                    }
+                    break;
                 case "--anti-aliasing" when i + 1 < args.Length && int.TryParse(args[i + 1], out var samples) && samples is 1 or 2 or 4 or 8:
                     antiAliasing = samples;
                     i++;
@@ -147,12 +161,22 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (strings ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (strings ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, strings, antiAliasing);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, strings);
+        return true;
+    }
+
+    private static bool TrySize(string text, out (int w, int h) size)
+    {
+        size = default;
+        var parts = text.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return false;
+        if (w is < 200 or > 4096 || h is < 200 or > 4096) return false;
+        size = (w, h);
         return true;
     }
 
@@ -177,7 +201,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new WindowOptions { width = 1280, height = 720, title = "Pimo" });
+            host = new RaylibHost(new WindowOptions { width = options.windowSize?.w ?? 1280, height = options.windowSize?.h ?? 720, title = "Pimo" });
         }
         catch (InvalidOperationException e)
         {
@@ -207,12 +231,13 @@ public static class Program
         else if (options.sounds) SoundsPage.Build();
         else if (options.strings) StringsPage.Build();
         else if (options.renderSandbox) RenderSandbox.Build();
+        else if (options.artboard) ArtboardPage.Build();
         else FirstScene.Load();
     }
 
     private static int RunHeadless(Options options)
     {
-        var device = new RecordingGraphicsDevice(1280, 720);
+        var device = new RecordingGraphicsDevice(options.windowSize?.w ?? 1280, options.windowSize?.h ?? 720);
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new Engine.Input.InputSystem());
         ApplyPress(options);

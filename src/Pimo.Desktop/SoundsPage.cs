@@ -3,13 +3,15 @@ using Engine.Audio;
 using Engine.Canvas;
 using Engine.Input;
 using Engine.Rendering;
+using PimoAudio;
 using PimoCore.Resources;
 
 namespace Pimo.Desktop;
 
 /// <summary>
 /// The sounds page (<c>--sounds</c>): every sound the content build made from a recipe, one card each in a grid, with
-/// its name, library and length over its waveform. A click on a card plays its sound (a line runs along the waveform while it plays);
+/// its name, library and length over its waveform. A click on a card plays its sound through the audio manager (a line runs
+/// along the waveform while it plays);
 /// a click on the playing card stops it; a page of more cards than the window holds scrolls with the arrow and page
 /// keys. One world unit is one pixel, the origin the window's lower-left corner (before scrolling).
 /// </summary>
@@ -88,7 +90,6 @@ public static class SoundsPage
         names.anchoredPosition = Vector2.zero;
         var page = new SceneObject("Sounds Page");
         var player = page.AddComponent<SoundsPlayer>();
-        player.source = page.AddComponent<AudioSource>();
         player.camera = camera;
         player.names = names;
         player.scrollRange = ScrollRange(sounds.Count);
@@ -164,12 +165,12 @@ public static class SoundsPage
     internal sealed class SoundsPlayer : ScriptComponent
     {
         public readonly List<CardParts> cards = new();
-        public AudioSource source = null!;
         public Camera camera = null!;
         public RectTransform names = null!;
         public float scrollRange;
         private float _scroll;
         private CardParts? _playing;
+        private AudioPlayer? _player;
 
         protected override void Update()
         {
@@ -180,24 +181,43 @@ public static class SoundsPage
                 var hit = cards.FirstOrDefault(c => c.rect.Contains(new Vector2(at.x, at.y - _scroll)));
                 if (hit != null)
                 {
-                    bool again = hit == _playing && source.isPlaying;
-                    Show(null);
-                    source.Stop();
-                    if (!again)
-                    {
-                        source.clip = hit.clip;
-                        source.Play();
-                        Show(hit);
-                        Debug.Log($"Sounds: playing {hit.path}.");
-                    }
+                    bool again = hit == _playing;
+                    StopPlaying();
+                    if (!again) StartPlaying(hit);
                 }
             }
-            if (_playing != null && !source.isPlaying) Show(null);
-            if (_playing != null)
+            if (_playing != null && _player != null)
             {
-                float progress = Math.Clamp(source.time / Math.Max(_playing.clip.length, 1e-3f), 0, 1);
+                float progress = Math.Clamp(_player.Source.time / Math.Max(_playing.clip.length, 1e-3f), 0, 1);
                 _playing.playhead.transform.position = new Vector3(_playing.wave.x + progress * (_playing.wave.width - 3), 0, 0);
             }
+        }
+
+        private void StartPlaying(CardParts card)
+        {
+            var player = AudioManager.Instance?.Play(card.clip);
+            if (player == null) return;
+            _player = player;
+            // The player goes back to the manager's pool by itself when the sound has ended.
+            player.PlaybackCompleteDelegate = ended =>
+            {
+                if (ended != _player) return;
+                _player = null;
+                Show(null);
+            };
+            Show(card);
+            Debug.Log($"Sounds: playing {card.path}.");
+        }
+
+        /// <summary>A stopped player is not pooled by itself: it is handed back here.</summary>
+        private void StopPlaying()
+        {
+            Show(null);
+            if (_player == null) return;
+            var player = _player;
+            _player = null;
+            player.Stop();
+            AudioManager.Instance?.PoolAudioPlayer(player);
         }
 
         private void Scroll()

@@ -21,6 +21,7 @@ public class HeadlessMatchesWindowTests
         { "gallery", ["--gallery"] },
         { "render-sandbox", ["--render-sandbox"] },
         { "gallery-stepped", ["--gallery", "--anti-aliasing", "1"] },
+        { "artboard", ["--artboard"] },
     };
 
     [WindowTheory]

@@ -41,65 +41,82 @@ public static class BundleWriter
             return null;
         }
         string prefix = folderAssetPath.Replace('\\', '/').TrimEnd('/') + "/";
-        var byOutput = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        var assets = new List<AssetBundleManifest.Item>();
-        var scenes = new List<AssetBundleManifest.Item>();
-        foreach (ContentAsset asset in plan.Assets.Where(a => a.AssetPath.StartsWith(prefix, StringComparison.Ordinal)))
-        {
-            ContentFile? packaged = plan.Files.FirstOrDefault(f => !f.IsSidecar && f.SourcePath == asset.FilePath);
-            if (packaged == null)
-            {
-                // Not a resource or a scene: the app would not package it either.
-                continue;
-            }
-            byOutput[packaged.OutputPath] = Contents(packaged);
-            if (plan.Files.FirstOrDefault(f => f.IsSidecar && f.SourcePath == asset.FilePath + ".meta") is { } sidecar)
-            {
-                byOutput[sidecar.OutputPath] = Contents(sidecar);
-            }
-            var item = new AssetBundleManifest.Item(asset.AssetPath, packaged.OutputPath);
-            if (packaged.OutputPath.StartsWith(ContentBuilder.ScenesFolder + "/", StringComparison.Ordinal))
-            {
-                scenes.Add(item);
-            }
-            else
-            {
-                assets.Add(item);
-            }
-        }
-        if (assets.Count == 0 && scenes.Count == 0)
+        BundleContents contents = Collect(plan, prefix);
+        if (contents.Assets.Count == 0 && contents.Scenes.Count == 0)
         {
             problems.Add(new ContentProblem(folderAssetPath, "CONTENT021", "the folder holds no resource or scene to bundle"));
             return null;
         }
-        assets.Sort((a, b) => string.CompareOrdinal(a.path, b.path));
-        scenes.Sort((a, b) => string.CompareOrdinal(a.path, b.path));
-
-        var manifest = new AssetBundleManifest(bundleName, ContentHash(bundleName, byOutput), assets, scenes);
+        (byte[] bytes, AssetBundleManifest outer) = Build(bundleName, contents);
         Directory.CreateDirectory(outputFolder);
         string bundlePath = Path.Combine(Path.GetFullPath(outputFolder), bundleName);
         string temporary = bundlePath + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        using (var archive = new ZipArchive(file, ZipArchiveMode.Create))
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, bundlePath, overwrite: true);
+        string manifestPath = bundlePath + AssetBundleManifest.SidecarExtension;
+        File.WriteAllText(manifestPath, outer.ToJson());
+        return new BundleWriteResult(bundlePath, manifestPath, outer);
+    }
+
+    /// <summary>The packaged files of a bundle (by their place in it) and its asset and scene rows.</summary>
+    public sealed class BundleContents
+    {
+        public SortedDictionary<string, byte[]> Entries { get; } = new(StringComparer.Ordinal);
+        public List<AssetBundleManifest.Item> Assets { get; } = [];
+        public List<AssetBundleManifest.Item> Scenes { get; } = [];
+
+        /// <summary>The plan's files that went into the bundle (sidecars included).</summary>
+        public List<ContentFile> Files { get; } = [];
+    }
+
+    /// <summary>What the app would package from the assets whose asset paths begin with the prefix ("Assets/Lib/Bundled/").</summary>
+    public static BundleContents Collect(ContentPlan plan, string prefix)
+    {
+        var contents = new BundleContents();
+        var packagedBySource = new Dictionary<string, ContentFile>(StringComparer.Ordinal);
+        var sidecarsBySource = new Dictionary<string, ContentFile>(StringComparer.Ordinal);
+        foreach (ContentFile file in plan.Files.Where(f => f.SourcePath != null))
+        {
+            (file.IsSidecar ? sidecarsBySource : packagedBySource).TryAdd(file.SourcePath!, file);
+        }
+        foreach (ContentAsset asset in plan.Assets.Where(a => a.AssetPath.StartsWith(prefix, StringComparison.Ordinal)))
+        {
+            if (!packagedBySource.TryGetValue(asset.FilePath, out ContentFile? packaged))
+            {
+                // Not a resource or a scene: the app would not package it either.
+                continue;
+            }
+            contents.Entries[packaged.OutputPath] = Contents(packaged);
+            contents.Files.Add(packaged);
+            if (sidecarsBySource.TryGetValue(asset.FilePath + ".meta", out ContentFile? sidecar))
+            {
+                contents.Entries[sidecar.OutputPath] = Contents(sidecar);
+                contents.Files.Add(sidecar);
+            }
+            var item = new AssetBundleManifest.Item(asset.AssetPath, packaged.OutputPath);
+            (packaged.OutputPath.StartsWith(ContentBuilder.ScenesFolder + "/", StringComparison.Ordinal) ? contents.Scenes : contents.Assets).Add(item);
+        }
+        contents.Assets.Sort((a, b) => string.CompareOrdinal(a.path, b.path));
+        contents.Scenes.Sort((a, b) => string.CompareOrdinal(a.path, b.path));
+        return contents;
+    }
+
+    /// <summary>The bundle file's bytes, and its manifest with the file's CRC and size filled in.</summary>
+    public static (byte[] Bytes, AssetBundleManifest Manifest) Build(string bundleName, BundleContents contents)
+    {
+        var manifest = new AssetBundleManifest(bundleName, ContentHash(bundleName, contents.Entries), contents.Assets, contents.Scenes);
+        var memory = new MemoryStream();
+        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             AddEntry(archive, AssetBundleManifest.EntryName, Encoding.UTF8.GetBytes(manifest.ToJson()));
-            foreach ((string entry, byte[] bytes) in byOutput)
+            foreach ((string entry, byte[] bytes) in contents.Entries)
             {
                 AddEntry(archive, entry, bytes);
             }
         }
-        uint crc;
-        long size;
-        using (var written = File.OpenRead(temporary))
-        {
-            size = written.Length;
-            crc = Crc32.Compute(written);
-        }
-        File.Move(temporary, bundlePath, overwrite: true);
-        AssetBundleManifest outer = manifest.WithFile(crc, size);
-        string manifestPath = bundlePath + AssetBundleManifest.SidecarExtension;
-        File.WriteAllText(manifestPath, outer.ToJson());
-        return new BundleWriteResult(bundlePath, manifestPath, outer);
+        byte[] file = memory.ToArray();
+        uint crc = Crc32.Compute(file);
+        return (file, manifest.WithFile(crc, file.Length));
     }
 
     private static byte[] Contents(ContentFile file) =>

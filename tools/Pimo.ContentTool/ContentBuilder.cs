@@ -1,4 +1,6 @@
+using Engine;
 using Engine.Scenes;
+using PimoCore.AssetBundles;
 using PimoCore.Resources;
 using PimoCore.Scenes;
 using PimoCore.Submodules;
@@ -15,7 +17,11 @@ public sealed record ContentProblem(string File, string Code, string Message)
 public sealed record ContentAsset(string FilePath, string AssetPath, string? Guid);
 
 /// <summary>A file to place in the build output: its path relative to the output folder, and where it comes from.</summary>
-public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text, bool IsSidecar = false, byte[]? Bytes = null);
+public sealed record ContentFile(string OutputPath, string? SourcePath, string? Text, bool IsSidecar = false, byte[]? Bytes = null)
+{
+    /// <summary>A map the build generates (no source file, a text).</summary>
+    public bool IsGeneratedMap => SourcePath == null && Text != null;
+}
 
 /// <summary>What the content build will write: the three maps' rows, the files, and the problems found on the way.</summary>
 public sealed partial class ContentPlan
@@ -110,6 +116,13 @@ public static partial class ContentBuilder
         PlanSubmodules(plan, markerTypes);
         PlanMaps(plan);
         CheckOutputs(plan);
+        if (plan.Problems.Count == 0)
+        {
+            // Bundling moves files and map rows; the maps are written again from the rows it leaves.
+            PlanBundles(plan, root);
+            plan.Files.RemoveAll(f => f.IsGeneratedMap);
+            PlanMaps(plan);
+        }
         return plan;
     }
 
@@ -366,6 +379,8 @@ public static partial class ContentBuilder
 
     private static void PlanMaps(ContentPlan plan)
     {
+        var bundleMap = new AssetBundleMap.JsonRecord { assetBundles = plan.Bundles.Select(b => b.Metadata.ToJson()).ToList() };
+        plan.Files.Add(new ContentFile($"{ResourcesFolder}/{AssetBundleMap.FileName}", null, JsonUtility.ToJson(bundleMap, prettyPrint: true) + "\n"));
         plan.Files.Add(new ContentFile($"{ResourcesFolder}/{ResourceMap.ResourceName}.asset", null, MapDocument(typeof(ResourceMap), "m_Values",
             plan.Resources.Select(v => Row(("AssetPath", v.AssetPath), ("Guid", v.Guid), ("AssetBundleName", v.AssetBundleName), ("ResourcePath", v.ResourcePath))))));
         plan.Files.Add(new ContentFile($"{ResourcesFolder}/{SceneMap.ResourceName}.asset", null, MapDocument(typeof(SceneMap), "m_Values",
@@ -469,7 +484,7 @@ public static partial class ContentBuilder
     private static bool IsInsideOutputFolders(string root, string target)
     {
         string full = Path.GetFullPath(target);
-        return new[] { ResourcesFolder, ScenesFolder }
+        return new[] { ResourcesFolder, ScenesFolder, StreamingAssetsFolder }
             .Any(folder => full.StartsWith(Path.Combine(root, folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal));
     }
 

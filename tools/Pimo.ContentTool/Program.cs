@@ -49,7 +49,7 @@ if (plan.Problems.Count > 0)
 ContentWriteResult written = ContentBuilder.Write(plan, output);
 ContentBuilder.PruneArtCache(plan, artCache);
 ContentBuilder.PruneSoundCache(plan, soundCache);
-Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules, "
+Console.WriteLine($"Pimo.ContentTool: {plan.Resources.Count} resources, {plan.Scenes.Count} scenes, {plan.Submodules.Count} submodules, {plan.Bundles.Count} bundles, "
     + $"{plan.ArtCompiled} SVG files compiled ({plan.ArtCached} unchanged), {plan.SoundsCompiled} sounds built ({plan.SoundsCached} unchanged); "
     + $"{written.Written} files written, {written.Removed} removed, into {Path.GetFullPath(output)}");
 return 0;

@@ -188,6 +188,9 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     public void ABundledAssetNeedsTheBundleServices()
     {
         // The downloadable-content library installs the bundle services; without them no bundle is ever loaded.
+        IAssetBundleAccess? installed = AssetBundleAccess.Current;
+        AssetBundleAccess.Current = null;
+        using var restore = new Restore(() => AssetBundleAccess.Current = installed);
         ResourceReferenceLoaderRequest now = ResourceReferenceLoader.Load<TestTile>(Ref(BundledGuid));
         Assert.True(now.isDone);
         Assert.Equal("Could not load asset from asset bundle: asset bundle not loaded: title-resources", now.error);
@@ -197,5 +200,10 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
         _scope.host.RunUntil(() => later.isDone, maxFrames: 3);
         Assert.Equal("No asset bundle loader is installed.", later.error);
         Assert.Null(later.asset);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }

@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Scenes;
+using Engine.Testing;
+using Pimo.ContentTool;
+using Pimo.Tests.Tools;
+using PimoCore.AssetBundles;
+using PimoCore.Resources;
+
+namespace Pimo.Tests.Content;
+
+/// <summary>
+/// A small title built by the content tool as the app build does (its resources and scenes in two bundles, one loose
+/// resource), with the engine pointed at the output: packaged resources, scenes, the streaming folder of bundles, a
+/// temporary preference file and download cache.
+/// </summary>
+public sealed class ContentWorld : IDisposable
+{
+    public const string SignGuid = "c0000000000000000000000000000001";
+    public const string CrateGuid = "c0000000000000000000000000000002";
+    public const string YardGuid = "c0000000000000000000000000000003";
+    public const string LooseGuid = "c0000000000000000000000000000004";
+    public const string SignPath = "Assets/Title/_Resources_/Texts/Sign.txt";
+    public const string YardPath = "Assets/Title/_Scenes_/Yard.scene";
+    public const string Resources = "title_resources";
+    public const string Scenes = "title_scenes";
+
+    private readonly string _defaultResources = Engine.Resources.rootFolder;
+    private readonly string _defaultScenes = SceneCatalog.rootFolder;
+
+    public ContentWorld()
+    {
+        Tree.Text("Title/_Resources_.meta", $$"""{ "assetBundleName": "{{Resources}}" }""")
+            .Text("Title/_Scenes_.meta", $$"""{ "assetBundleName": "{{Scenes}}" }""")
+            .File("Title/_Resources_/Texts/Sign.txt", "dig here", SignGuid)
+            .Text("Title/_Resources_/Props/Crate.template", $$"""{ "guid": "{{CrateGuid}}", "objects": [ { "id": 1, "name": "Crate" } ] }""")
+            .Text("Title/_Scenes_/Yard.scene", $$"""{ "guid": "{{YardGuid}}", "objects": [ { "id": 1, "name": "Yard Root" } ] }""")
+            .File("Title/Resources/Loose.txt", "packaged loose", LooseGuid);
+        Build();
+        ResourceReferenceLoader._IsQuitting = false;
+        AssetBundleLoader._IsQuitting = false;
+        Application.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
+        Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
+        AssetBundleMap.ResetInstance();
+        AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
+        AssetBundleServices.Install();
+    }
+
+    public EngineTestScope Scope { get; } = new();
+
+    public AssetTree Tree { get; } = new();
+
+    public string StreamingFolder => Path.Combine(Tree.Output, ContentBuilder.StreamingAssetsFolder);
+
+    /// <summary>Plans and writes the tree, and points the engine at the output.</summary>
+    public ContentWriteResult Build()
+    {
+        ContentPlan plan = Tree.Plan();
+        Assert.Empty(plan.Problems);
+        ContentWriteResult written = ContentBuilder.Write(plan, Tree.Output);
+        Engine.Resources.rootFolder = Path.Combine(Tree.Output, ContentBuilder.ResourcesFolder);
+        SceneCatalog.rootFolder = Path.Combine(Tree.Output, ContentBuilder.ScenesFolder);
+        return written;
+    }
+
+    /// <summary>Expects the warning every reference logs when it is disposed.</summary>
+    public void ExpectDisposed(string name) => Scope.log.Expect(LogType.Warning, $"AssetBundleReference.Dispose(): {name}");
+
+    /// <summary>
+    /// Runs frames until the condition holds. Bundle files are read on worker threads while headless frames take no
+    /// time, so each frame also gives the workers a moment.
+    /// </summary>
+    public void RunUntil(Func<bool> done, int maxFrames = 600)
+    {
+        for (int n = 0; !done(); n++)
+        {
+            if (n == maxFrames)
+            {
+                throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+            }
+            Scope.host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Step(int frames = 1) => Scope.host.RunFrames(frames);
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(false);
+        AssetBundleMap.ResetInstance();
+        AssetBundleMap.StreamingAssetsPathOverride = null;
+        Engine.Resources.rootFolder = _defaultResources;
+        SceneCatalog.rootFolder = _defaultScenes;
+        Caching.cacheRoot = null;
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            Scope.Dispose();
+        }
+        finally
+        {
+            Tree.Dispose();
+        }
+    }
+}
