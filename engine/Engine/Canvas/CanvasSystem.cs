@@ -120,10 +120,16 @@ public static class CanvasSystem
         {
             drawCalls = 0;
             UpdateAll();
-            // Rendering may have been installed (which clears camera hooks) after the first canvas: hook again.
+            // Hooked only while a canvas draws in a camera's pass (each raise of the hook costs an allocation),
+            // and again every frame: installing rendering after the first canvas clears the camera hooks.
             s_postRender ??= DrawForCamera;
             Camera.onPostRender -= s_postRender;
-            Camera.onPostRender += s_postRender;
+            foreach (var c in s_canvases)
+                if (c.isActiveAndEnabled && c.renderMode != RenderMode.ScreenSpaceOverlay)
+                {
+                    Camera.onPostRender += s_postRender;
+                    break;
+                }
         }
 
         public void OnReset() => CanvasSystem.Reset();
