@@ -85,10 +85,12 @@ public static class MeshAnimationRecipe
                 for (int h = 0; h < entry.Hold; h++) poses.Add((entry.Layers, h == 0 ? entry.Sounds : []));
                 continue;
             }
-            if (i == 0 || i == entries.Count - 1 || entries[i - 1].Layers == null || entries[i + 1].Layers == null)
+            // A tween at the end leads back to the first key frame, so a loop runs on without showing a pose twice.
+            var next = i == entries.Count - 1 ? entries[0] : entries[i + 1];
+            if (i == 0 || entries[i - 1].Layers == null || next.Layers == null)
                 throw new AnimationRecipeException($"frames[{i}]", "a tween must stand between two key frames");
             var from = entries[i - 1].Layers!;
-            var to = entries[i + 1].Layers!;
+            var to = next.Layers!;
             for (int step = 1; step <= entry.Tween; step++)
             {
                 float t = entry.Ease!((float)step / (entry.Tween + 1));
