@@ -8,6 +8,7 @@ namespace Pimo.Desktop;
 /// <summary>
 /// Plays one packaged mesh animation filling the window's height, and plays it again a moment after it ends (or on
 /// and on when it loops). NAME is a resource path, or the name of an animation in the shell's Animations folder.
+/// The animation advances by the target frame rate's interval each displayed frame (1/60 s when none is set).
 /// </summary>
 public static class AnimationPage
 {
@@ -40,6 +41,8 @@ public static class AnimationPage
         obj.AddComponent<MeshAnimationSource>().Animation = animation;
         var animator = obj.AddComponent<MeshAnimator>();
         animator.IsLoop = Loops.Contains(animation.name);
+        // One step of the target frame rate per displayed frame: a screenshot after N frames always shows the same pose.
+        animator.Framerate = MeshAnimatorFramerate.Fixed;
         var material = new Material(Shader.Find(Shader.Names.VertexColorTransparent) ?? throw new InvalidOperationException("The vertex colour shader is not registered.")) { name = "Mesh Animation" };
         foreach (var layer in animator.Layers)
         {
