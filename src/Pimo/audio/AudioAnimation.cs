@@ -7,13 +7,13 @@ namespace PimoAudio
     [Serializable]
     public sealed class AudioAnimationElement
     {
-        public AudioClip? AudioClip;
-        public int FrameIndex;
+        [SerializeField] public AudioClip? AudioClip;
+        [SerializeField] public int FrameIndex;
         /// <summary>Identifies the cue; not for editing.</summary>
-        public string? GUID;
-        public bool IsLoop;
-        public float Pitch = 1;
-        public float Volume = 1;
+        [SerializeField] public string? GUID;
+        [SerializeField] public bool IsLoop;
+        [SerializeField] public float Pitch = 1;
+        [SerializeField] public float Volume = 1;
     }
 
     /// <summary>The sound cues of one animation, keyed by frame.</summary>

@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+using PimoMoments;
+
+namespace Pimo.Tests.Moments;
+
+/// <summary>A host adaptor whose answers a test sets.</summary>
+public sealed class TestMomentsAdaptor : IMomentsAdaptor
+{
+    public string MomentsFolder { get; set; } = "";
+    public bool IsUserSignedIn { get; set; } = true;
+    public bool CanUseMomentsCache { get; set; }
+    public bool ReadyToProcessMomentsCache { get; set; }
+    public bool IsConnectionOkForUpload { get; set; }
+    public string AccountId = "account-1";
+    public string UserId = "user-1";
+    public string TopicId = "topic";
+    public string ActivityType = "photo";
+    public string ActivityId = "stage-1";
+    public MomentsCacheConfiguration? CacheConfiguration;
+    public string GetCurrentActivityType() => ActivityType;
+    public string GetCurrentActivityId() => ActivityId;
+    public string GetProductLine() => "pimo";
+    public string GetCurrentTopicId() => TopicId;
+    public string GetCurrentAccountId() => AccountId;
+    public string GetCurrentAccountEmail() => "";
+    public string GetCurrentUserId() => UserId;
+    public string? GetUploadUrl() => null;
+    public string? GetUploadConfirmUrl(string momentId) => null;
+    public MomentsCacheConfiguration? GetCacheConfiguration() => CacheConfiguration;
+    public void OnEnableMomentsCache() { }
+    public void OnDisableMomentsCache() { }
+}
+
+/// <summary>
+/// A fresh engine and data folder, with a test adaptor installed whose moments folder is inside the data
+/// folder, and the default cache configuration.
+/// </summary>
+public sealed class MomentsWorld : IDisposable
+{
+    public readonly EngineTestScope scope = new();
+    public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-moments-" + Guid.NewGuid().ToString("N"));
+    public readonly TestMomentsAdaptor adaptor = new();
+
+    public MomentsWorld(bool installAdaptor = true)
+    {
+        Directory.CreateDirectory(data);
+        Application.SetPersistentDataPath(data);
+        adaptor.MomentsFolder = Path.Combine(data, "Moments");
+        MomentsAdaptor.ClearMomentsAdaptorImpl();
+        MomentsAdaptor.CreateMomentsAdaptorImpl = installAdaptor ? () => adaptor : null;
+        MomentsCache.Configuration = MomentsCacheConfiguration.Default;
+        MomentsCache.IsDiskSpaceLow = null;
+    }
+
+    public string AccountFolder => Path.Combine(adaptor.MomentsFolder, "Upload", adaptor.AccountId);
+
+    public string MomentFolder(Moment m) => Path.Combine(AccountFolder, m.CacheId);
+
+    public static Texture2D Picture(int width, int height)
+    {
+        var texture = new Texture2D(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                texture.SetPixel(x, y, new Color(x / (float)width, y / (float)height, 0.5f, 1f));
+        texture.Apply();
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        MomentsAdaptor.ClearMomentsAdaptorImpl();
+        MomentsAdaptor.CreateMomentsAdaptorImpl = null;
+        MomentsCache.Configuration = null!;
+        MomentsCache.IsDiskSpaceLow = null;
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            scope.Dispose();
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
