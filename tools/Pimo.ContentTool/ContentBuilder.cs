@@ -220,7 +220,10 @@ public static partial class ContentBuilder
                 continue;
             }
             bool isSound = Sound.SoundCompiler.IsRecipe(asset.AssetPath);
-            string resourcePath = isSound ? Sound.SoundCompiler.ClipResourcePath(ResourcePathOf(asset.AssetPath)) : ResourcePathOf(asset.AssetPath);
+            bool isAnimation = Animation.MeshAnimationRecipe.IsRecipe(asset.AssetPath);
+            string resourcePath = isSound ? Sound.SoundCompiler.ClipResourcePath(ResourcePathOf(asset.AssetPath))
+                : isAnimation ? Animation.MeshAnimationRecipe.AnimationResourcePath(ResourcePathOf(asset.AssetPath))
+                : ResourcePathOf(asset.AssetPath);
             plan.Resources.Add(new ResourceMapValue(asset.AssetPath, asset.Guid, "", resourcePath));
             string packaged = $"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}";
             if (Path.GetExtension(asset.AssetPath).Equals(ArtExtension, StringComparison.OrdinalIgnoreCase))
@@ -232,6 +235,16 @@ public static partial class ContentBuilder
                     continue;
                 }
                 plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: compiled));
+            }
+            else if (isAnimation)
+            {
+                // An animation recipe is packaged as the animation it builds from its art.
+                packaged = $"{ResourcesFolder}/{resourcePath}{PimoMesh.MeshAnimationFile.Extension}";
+                if (CompileAnimation(plan, asset, artCacheFolder) is not { } animation)
+                {
+                    continue;
+                }
+                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: animation));
             }
             else if (isSound)
             {
