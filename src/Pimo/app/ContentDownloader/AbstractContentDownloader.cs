@@ -212,9 +212,13 @@ namespace PimoApp.ContentDownloader
                     {
                         case ContentDownloadError.LostInternet:
                         case ContentDownloadError.LostWifi:
-                            // Back first in line; the error stays set, so the wait reports nothing again.
+                            // Back first in line; the error stays set, so the wait reports nothing again. The
+                            // retry comes one delay later at the earliest: a source that fails for lack of a
+                            // connection while the network looks up would otherwise be retried within the same frame
+                            // for ever.
                             Queue.AddFirst(item);
                             item.NotifyDownloadStateChange(ContentDownloadState.Queued, ContentDownloadError.None);
+                            yield return new WaitForSeconds(ConnectionRetryDelay);
                             yield return WaitForInternetConnection(ConnectionRetryDelay);
                             break;
                         case ContentDownloadError.RunOutOfDiskSpace:
