@@ -10,7 +10,13 @@ public sealed class DrawingSurfaceTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
+    public void Dispose()
+    {
+        // The picture's device set the screen's size; later tests get the default device and screen back.
+        Graphics.device = new RecordingGraphicsDevice();
+        Screen.SetSize(1280, 720);
+        _scope.Dispose();
+    }
 
     private static DrawingSurface Surface(bool withCamera, Color paper)
     {

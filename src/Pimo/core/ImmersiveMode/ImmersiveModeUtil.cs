@@ -1,4 +1,5 @@
 using Engine;
+using PimoNavigation;
 
 namespace PimoImmersiveMode;
 
@@ -10,5 +11,17 @@ public class ImmersiveModeUtil : ScriptComponent
 {
     public const string DesktopMessage = "[ImmersiveMode] Immersive full-screen mode is a phone mode; the desktop window stays as it is.";
 
+    private static SceneNavigatorEventHandler? s_Handler;
+
     public static void ActivateImmersiveMode() => Debug.Log(DesktopMessage);
+
+    /// <summary>
+    /// Switches the mode on again before every scene navigation (the navigator is made if there is none). Each call
+    /// adds the handler once more; nothing happens when no navigator can be had (the app is quitting).
+    /// </summary>
+    public static void RegisterWithSceneNavigator()
+    {
+        if (SceneNavigator.Instance is not { } navigator) return;
+        navigator.OnWillNavigateToScene += s_Handler ??= _ => ActivateImmersiveMode();
+    }
 }

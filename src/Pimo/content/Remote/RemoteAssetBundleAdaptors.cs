@@ -1,0 +1,17 @@
+namespace PimoCore.AssetBundles;
+
+/// <summary>Makes the bundle map's remote sources; plugged into the map as soon as the library loads.</summary>
+internal static class RemoteAssetBundleAdaptors
+{
+#pragma warning disable CA2255 // the map must have its remote sources whatever order the start-up hooks run in
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallWhenLoaded() => AssetBundleMap.RemoteAdaptors = Create;
+#pragma warning restore CA2255
+
+    internal static IAssetBundleAdaptor? Create(AssetBundleAdaptorType type, AssetBundleMetadata metadata, bool downloadOnly, AssetBundleMap map) => type switch
+    {
+        AssetBundleAdaptorType.HostedAssetBundle => new HostedAssetBundleAdaptor(metadata, downloadOnly),
+        AssetBundleAdaptorType.CloudContentDelivery => new CloudContentDeliveryAdaptor(metadata, downloadOnly),
+        _ => null,
+    };
+}

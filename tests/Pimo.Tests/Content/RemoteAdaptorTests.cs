@@ -1,0 +1,333 @@
+using System.Collections.Concurrent;
+using Engine;
+using Engine.Scenes;
+using Engine.Testing;
+using PimoCore.AssetBundles;
+
+namespace Pimo.Tests.Content;
+
+/// <summary>
+/// The bundle-host and cloud sources against a real HTTP server on 127.0.0.1 that serves the host configuration and
+/// the title's bundle files (and, when told, wrong, failing or cut answers), with a temporary download cache.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class RemoteAdaptorTests : IDisposable
+{
+    private const string Folder = "titles/dig site";
+
+    private readonly ContentWorld _world = new();
+    private readonly LoopbackServer _server;
+    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private Func<ServerRequest, ServerReply, Task>? _config;
+    private Func<ServerRequest, ServerReply, Task>? _bundles;
+
+    public RemoteAdaptorTests()
+    {
+        _server = new LoopbackServer(Serve);
+        foreach (string name in new[] { ContentWorld.Resources, ContentWorld.Scenes })
+        {
+            _files[name] = File.ReadAllBytes(Path.Combine(_world.StreamingFolder, name));
+        }
+        HostedAssetBundleAdaptor.ResetHostProvider();
+        HostedAssetBundlePrefs_Generated.ResetInstance();
+        Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: _server.Url("/lookup/"));
+    }
+
+    public void Dispose()
+    {
+        HostedAssetBundleAdaptor.ResetHostProvider();
+        HostedAssetBundlePrefs_Generated.ResetInstance();
+        HostedAssetBundleHostProvider.CollectAppInfo = null;
+        HostedAssetBundleHostProvider.UtcNow = () => System.DateTime.UtcNow;
+        CloudContentDeliveryOptionsUtil.GetCurrentOptionFunc = null;
+        _server.Dispose();
+        _world.Dispose();
+    }
+
+    private ConcurrentQueue<ServerRequest> Requests => _server.Requests;
+
+    private int Lookups => Requests.Count(r => r.Target.StartsWith("/lookup/", StringComparison.Ordinal));
+
+    private IEnumerable<string> Downloads => Requests.Select(r => r.Target).Where(t => !t.StartsWith("/lookup/", StringComparison.Ordinal));
+
+    /// <summary>The packaged settings of the bundle host, written into the title's resources.</summary>
+    private void Prefs(string defaultHost, string hostProviderUrl)
+    {
+        _world.Tree.Text("Title/Resources/HostedAssetBundlePrefs_Generated.asset", $$"""
+            { "guid": "c00000000000000000000000000000a1", "type": "PimoCore.AssetBundles.HostedAssetBundlePrefs_Generated",
+              "fields": { "m_DefaultHost": "{{defaultHost}}", "m_HostProviderUrl": "{{hostProviderUrl}}" } }
+            """);
+        _world.Build();
+        HostedAssetBundlePrefs_Generated.ResetInstance();
+    }
+
+    private Task Serve(ServerRequest request, ServerReply reply)
+    {
+        if (request.Target.StartsWith("/lookup/", StringComparison.Ordinal))
+        {
+            return _config?.Invoke(request, reply) ?? reply.Send(404, "");
+        }
+        if (_bundles != null)
+        {
+            return _bundles(request, reply);
+        }
+        string name = Uri.UnescapeDataString(request.Target[(request.Target.LastIndexOf('/') + 1)..]);
+        return _files.TryGetValue(name, out byte[]? bytes) ? reply.Send(200, bytes) : reply.Send(404, "");
+    }
+
+    private void ConfigReplies(int status, string body) => _config = (_, reply) => reply.Send(status, body, ("Content-Type", "application/json"));
+
+    private AssetBundleMetadata Record(string name, uint? crc = null, string path = Folder, AssetBundleAdaptorType type = AssetBundleAdaptorType.HostedAssetBundle)
+    {
+        AssetBundleMetadata packaged = AssetBundleMap.Instance.GetAssetBundleMetadata(name)!;
+        return new AssetBundleMetadata(name, packaged.Hash, crc ?? packaged.Crc, path, packaged.Size, [type], false);
+    }
+
+    private void RunUntilDone(params IAssetBundleAdaptor[] adaptors) => _world.RunUntil(() => adaptors.All(a => a.isDone));
+
+    private static List<Hash128> Cached(string name)
+    {
+        var versions = new List<Hash128>();
+        Caching.GetCachedVersions(name, versions);
+        return versions;
+    }
+
+    [Fact]
+    public void Bundle_host_downloads_share_one_lookup_fill_the_cache_and_are_then_served_without_the_network()
+    {
+        ConfigReplies(200, $$"""{ "status": 200, "hab": { "host": "{{_server.Url("/named/")}}" } }""");
+        HostedAssetBundleHostProvider.CollectAppInfo = info =>
+        {
+            info[HostedAssetBundleHostProvider.AppInfoAppVersionKey] = "1.0 beta&x=1";
+            info[HostedAssetBundleHostProvider.AppProductLineKey] = "kids";
+        };
+        // An older version in the cache goes once the current one is in.
+        var old = Hash128.Parse("0123456789abcdef0123456789abcdef");
+        Directory.CreateDirectory(Path.Combine(Caching.cacheRoot, "bundles", ContentWorld.Resources, old.ToString()));
+        File.WriteAllBytes(Path.Combine(Caching.cacheRoot, "bundles", ContentWorld.Resources, old.ToString(), "bundle"), _files[ContentWorld.Resources]);
+        Assert.Contains(old, Cached(ContentWorld.Resources));
+
+        // Both start in one frame, and the map makes the first (behind its low-disk guard).
+        var map = new AssetBundleMap(new SortedSet<AssetBundleAdaptorType> { AssetBundleAdaptorType.HostedAssetBundle },
+            [Record(ContentWorld.Resources), Record(ContentWorld.Scenes)]);
+        IAssetBundleAdaptor resources = map.CreateAdaptor(ContentWorld.Resources, downloadOnly: true, null)!;
+        var scenes = new HostedAssetBundleAdaptor(Record(ContentWorld.Scenes), downloadOnly: true);
+        Assert.IsType<LowDiskSpaceAssetBundleAdaptor>(resources);
+        Assert.Equal(AssetBundleAdaptorType.HostedAssetBundle, resources.adaptorType);
+        Assert.False(resources.canSkipLowDiskSpaceCheck); // not cached yet
+        RunUntilDone(resources, scenes);
+
+        Assert.Equal(1, Lookups);
+        Assert.Equal("/lookup/config/hab?appVersion=1.0%20beta%26x%3D1&locale=&platform=&bundleId=&productLine=kids",
+            Requests.Single(r => r.Target.StartsWith("/lookup/", StringComparison.Ordinal)).Target);
+        Assert.Equal(
+            ["/named/titles/dig%20site/" + ContentWorld.Resources, "/named/titles/dig%20site/" + ContentWorld.Scenes],
+            Downloads.Order(StringComparer.Ordinal));
+        foreach (IAssetBundleAdaptor adaptor in new[] { resources, scenes })
+        {
+            // Download-only: in the cache, not loaded.
+            Assert.Null(adaptor.error);
+            Assert.Null(adaptor.assetBundle);
+            Assert.Equal(1f, adaptor.progress);
+        }
+        Assert.Equal([Record(ContentWorld.Resources).Hash], Cached(ContentWorld.Resources));
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        resources.Dispose();
+        scenes.Dispose();
+
+        // Cached with the current hash: loaded from the cache, no download and no low-disk test.
+        int before = Requests.Count;
+        var load = new HostedAssetBundleAdaptor(Record(ContentWorld.Resources), downloadOnly: false);
+        RunUntilDone(load);
+        Assert.Null(load.error);
+        Assert.True(load.canSkipLowDiskSpaceCheck);
+        Assert.Equal("dig here", load.assetBundle!.LoadAsset<TextAsset>(ContentWorld.SignPath)!.text);
+        Assert.Equal(before, Requests.Count); // the lookup is still fresh, and the bundle came from the cache
+        load.Dispose();
+    }
+
+    public static TheoryData<string, int, string, string> LookupAnswers => new()
+    {
+        // case, HTTP status, reply, the state the lookup ends in
+        { "empty reply: no host named", 200, "{}", nameof(HostProviderState.Complete) },
+        { "error status", 500, """{ "hab": { "host": "http://127.0.0.1:1/never" } }""", nameof(HostProviderState.Error) },
+        { "error in the reply", 200, """{ "status": 500, "hab": { "host": "http://127.0.0.1:1/never" } }""", nameof(HostProviderState.Error) },
+        { "not a web address", 200, """{ "status": 200, "hab": { "host": "file:///etc/" } }""", nameof(HostProviderState.Error) },
+        { "not JSON", 200, "<html>maintenance</html>", nameof(HostProviderState.Error) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookupAnswers))]
+    public void A_lookup_that_names_no_usable_host_sends_the_download_to_the_default_host(string @case, int status, string body, string state)
+    {
+        ConfigReplies(status, body);
+        if (state == nameof(HostProviderState.Error))
+        {
+            _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Request");
+        }
+        var adaptor = new HostedAssetBundleAdaptor(Record(ContentWorld.Resources, path: ""), downloadOnly: false);
+        RunUntilDone(adaptor);
+
+        Assert.True(adaptor.error == null, @case + ": " + adaptor.error);
+        Assert.NotNull(adaptor.assetBundle);
+        Assert.Equal(["/default/" + ContentWorld.Resources], Downloads); // an empty folder gives host/name
+        Assert.Equal(state, HostedAssetBundleAdaptor.GetHostProvider(AssetBundleLoader.Instance!).State.ToString());
+        adaptor.Dispose();
+    }
+
+    public static TheoryData<string, string> BadDownloads => new()
+    {
+        { "error status", "[HAB] HTTP/1.1 404 Not Found" },
+        { "wrong CRC", "[HAB] CRC mismatch" },
+        { "cut short", "[HAB] " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDownloads))]
+    public void A_failed_download_ends_with_the_request_error_and_leaves_nothing_in_the_cache(string @case, string error)
+    {
+        Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: "");
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Url is empty.");
+        byte[] bytes = _files[ContentWorld.Resources];
+        uint? crc = null;
+        switch (@case)
+        {
+            case "error status":
+                _bundles = (_, reply) => reply.Send(404, "gone");
+                break;
+            case "wrong CRC":
+                crc = Record(ContentWorld.Resources).Crc ^ 1;
+                break;
+            case "cut short":
+                _bundles = async (_, reply) =>
+                {
+                    await reply.SendHead(200, bytes.Length);
+                    await reply.Write(bytes[..(bytes.Length / 2)]);
+                    reply.Cut();
+                };
+                break;
+        }
+        var adaptor = new HostedAssetBundleAdaptor(Record(ContentWorld.Resources, crc), downloadOnly: false);
+        RunUntilDone(adaptor);
+
+        Assert.StartsWith(error, adaptor.error);
+        Assert.True(adaptor.error!.Length > "[HAB] ".Length, @case);
+        Assert.Equal(-1f, adaptor.progress);
+        Assert.Null(adaptor.assetBundle);
+        Assert.Empty(Cached(ContentWorld.Resources));
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        adaptor.Dispose();
+    }
+
+    [Fact]
+    public void A_lookup_that_hangs_is_cancelled_after_its_deadline_and_a_finished_one_is_reused_only_for_a_while()
+    {
+        var now = new System.DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        HostedAssetBundleHostProvider.UtcNow = () => now;
+        var release = new TaskCompletionSource();
+        _config = async (_, reply) =>
+        {
+            await release.Task;
+            await reply.Send(200, $$"""{ "hab": { "host": "{{_server.Url("/late")}}" } }""");
+        };
+        var adaptor = new HostedAssetBundleAdaptor(Record(ContentWorld.Resources), downloadOnly: true);
+        HostedAssetBundleHostProvider hanging = HostedAssetBundleAdaptor.GetHostProvider(AssetBundleLoader.Instance!);
+        _world.RunUntil(() => Lookups == 1);
+        _world.Step(5);
+        Assert.Equal(HostProviderState.Running, hanging.State);
+        Assert.False(adaptor.isDone);
+
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Cancelling due to timeout...")
+            .Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Cancelled state set")
+            .Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Operation was cancelled. Ignoring web request return.");
+        now = now.AddSeconds(31);
+        RunUntilDone(adaptor);
+        Assert.Null(adaptor.error);
+        Assert.Equal(["/default/titles/dig%20site/" + ContentWorld.Resources], Downloads);
+        Assert.True(hanging.HasExpiredData); // its deadline is already past
+
+        // The late answer is ignored; the next download asks again.
+        release.SetResult();
+        _world.RunUntil(() => _world.Scope.log.Logged(LogType.Warning, "Ignoring web request return"));
+        HostedAssetBundleHostProvider fresh = HostedAssetBundleAdaptor.GetHostProvider(AssetBundleLoader.Instance!);
+        Assert.NotSame(hanging, fresh);
+        _world.RunUntil(() => !fresh.keepWaiting);
+        Assert.Equal(HostProviderState.Complete, fresh.State);
+        Assert.Equal(_server.Url("/late"), fresh.HostName);
+
+        // A finished answer serves for fifteen seconds, then it is replaced.
+        now = now.AddSeconds(14);
+        Assert.Same(fresh, HostedAssetBundleAdaptor.GetHostProvider(AssetBundleLoader.Instance!));
+        now = now.AddSeconds(2);
+        Assert.NotSame(fresh, HostedAssetBundleAdaptor.GetHostProvider(AssetBundleLoader.Instance!));
+        _world.RunUntil(() => Lookups == 3);
+        adaptor.Dispose();
+    }
+
+    [Fact]
+    public void Cloud_downloads_ask_the_configured_bucket_by_escaped_path_and_end_at_once_without_an_address()
+    {
+        var options = new SceneObject("Settings").AddComponent<CloudContentDeliveryOptions>();
+        options.ProjectId = "proj x";
+        options.BucketId = "b/1";
+        options.HostAddress = _server.Url("/cdn/{PID}/");
+        CloudContentDeliveryOptionsUtil.GetCurrentOptionFunc = () => options;
+
+        var adaptor = new CloudContentDeliveryAdaptor(Record(ContentWorld.Resources, type: AssetBundleAdaptorType.CloudContentDelivery), downloadOnly: false);
+        RunUntilDone(adaptor);
+        Assert.Null(adaptor.error);
+        Assert.NotNull(adaptor.assetBundle);
+        Assert.Equal(["/cdn/proj%20x/client_api/v1/buckets/b%2F1/entry_by_path/content/?path=/titles/dig%20site/" + ContentWorld.Resources], Downloads);
+        Assert.Equal(0, Lookups);
+        adaptor.Dispose();
+
+        // A wrong CRC is refused with the service's tag.
+        Caching.ClearCache();
+        var wrong = new CloudContentDeliveryAdaptor(Record(ContentWorld.Scenes, Record(ContentWorld.Scenes).Crc ^ 1, type: AssetBundleAdaptorType.CloudContentDelivery), false);
+        RunUntilDone(wrong);
+        Assert.StartsWith("[CCD] CRC mismatch", wrong.error);
+        Assert.Null(wrong.assetBundle);
+        wrong.Dispose();
+
+        // No bucket: no address, no request, and an error rather than a wait.
+        options.BucketId = "";
+        int before = Requests.Count;
+        var none = new CloudContentDeliveryAdaptor(Record(ContentWorld.Scenes, type: AssetBundleAdaptorType.CloudContentDelivery), false);
+        RunUntilDone(none);
+        Assert.StartsWith("[CCD] No download address", none.error);
+        Assert.Equal(-1f, none.progress);
+        Assert.Equal(before, Requests.Count);
+        none.Dispose();
+    }
+
+    [Fact]
+    public void Records_without_a_name_or_hash_are_refused_before_anything_is_asked()
+    {
+        var noName = new HostedAssetBundleAdaptor(new AssetBundleMetadata("", Hash128.Parse("0123456789abcdef0123456789abcdef"), 0, "", 0, null, false), false);
+        var noHash = new CloudContentDeliveryAdaptor(new AssetBundleMetadata("x", default, 0, "", 0, null, false), false);
+        Assert.Equal("[HAB] Missing asset bundle name", noName.error);
+        Assert.Equal("[CCD] Missing asset bundle hash", noHash.error);
+        Assert.Equal(0f, noName.progress);
+        Assert.True(noName.isDone && noHash.isDone);
+        _world.Step(3);
+        Assert.Empty(Requests);
+    }
+
+    [Theory]
+    [InlineData("base/a/b/x", "base/", "/a/b/", "x")]
+    [InlineData("http://h/p/n", "http://h/p//", "", "//n")]
+    [InlineData("h/n", null, "h", "n")]
+    [InlineData("", "", null)]
+    public void Address_parts_are_joined_by_exactly_one_slash(string expected, params string?[] parts) =>
+        Assert.Equal(expected, RemoteAssetBundleAdaptor.CombineUrl(parts));
+
+    [Theory]
+    [InlineData("base/", null, "base/config/hab?appVersion=&locale=&platform=&bundleId=")]
+    [InlineData("http://h//", "P", "http://h/config/hab?appVersion=&locale=&platform=&bundleId=&productLine=P")]
+    [InlineData("", "P", null)]
+    public void The_lookup_address_carries_the_app_facts(string baseUrl, string? productLine, string? expected)
+    {
+        HostedAssetBundleHostProvider.CollectAppInfo = productLine == null ? null : info => info[HostedAssetBundleHostProvider.AppProductLineKey] = productLine;
+        Assert.Equal(expected, HostedAssetBundleHostProvider.GetRequestUrl(baseUrl));
+    }
+}
