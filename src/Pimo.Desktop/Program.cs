@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --render-sandbox | --artboard [WxH] | --nav-test] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -25,9 +25,11 @@ public static class Program
           --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
           --ui-test          the interface page (buttons that count their taps, other controls)
           --sounds           the sounds page (click a card to play its sound)
+          --strings          the shell's texts in the current language (see --locale)
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
           --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
           --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
+          --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
           --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
@@ -60,18 +62,19 @@ public static class Program
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
-        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false);
+        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false;
         int? antiAliasing = null;
         string? galleryFolder = null;
         bool uiTest = false, artboard = false;
         (int w, int h)? windowSize = null;
         Vector2? press = null;
+        string? animation = null;
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -117,6 +120,15 @@ public static class Program
                 case "--press":
                     error = "--press needs a point X,Y in pixels from the bottom left.";
                     return false;
+                case "--strings":
+                    strings = true;
+                    break;
+                case "--play-animation" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    animation = args[++i];
+                    break;
+                case "--play-animation":
+                    error = "--play-animation needs the name of an animation.";
+                    return false;
                 case "--sounds":
                     sounds = true;
                     break;
@@ -161,12 +173,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation);
         return true;
     }
 
@@ -229,9 +241,11 @@ public static class Program
         else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
         else if (options.uiTest) UiTestPage.Build();
         else if (options.sounds) SoundsPage.Build();
+        else if (options.strings) StringsPage.Build();
         else if (options.renderSandbox) RenderSandbox.Build();
         else if (options.navTest) NavTest.Load();
         else if (options.artboard) ArtboardPage.Build();
+        else if (options.animation != null) AnimationPage.Build(options.animation);
         else FirstScene.Load();
     }
 

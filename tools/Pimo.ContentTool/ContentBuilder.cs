@@ -220,7 +220,10 @@ public static partial class ContentBuilder
                 continue;
             }
             bool isSound = Sound.SoundCompiler.IsRecipe(asset.AssetPath);
-            string resourcePath = isSound ? Sound.SoundCompiler.ClipResourcePath(ResourcePathOf(asset.AssetPath)) : ResourcePathOf(asset.AssetPath);
+            bool isAnimation = Animation.MeshAnimationRecipe.IsRecipe(asset.AssetPath);
+            string resourcePath = isSound ? Sound.SoundCompiler.ClipResourcePath(ResourcePathOf(asset.AssetPath))
+                : isAnimation ? Animation.MeshAnimationRecipe.AnimationResourcePath(ResourcePathOf(asset.AssetPath))
+                : ResourcePathOf(asset.AssetPath);
             plan.Resources.Add(new ResourceMapValue(asset.AssetPath, asset.Guid, "", resourcePath));
             string packaged = $"{ResourcesFolder}/{resourcePath}{Path.GetExtension(asset.AssetPath)}";
             if (Path.GetExtension(asset.AssetPath).Equals(ArtExtension, StringComparison.OrdinalIgnoreCase))
@@ -232,6 +235,16 @@ public static partial class ContentBuilder
                     continue;
                 }
                 plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: compiled));
+            }
+            else if (isAnimation)
+            {
+                // An animation recipe is packaged as the animation it builds from its art.
+                packaged = $"{ResourcesFolder}/{resourcePath}{PimoMesh.MeshAnimationFile.Extension}";
+                if (CompileAnimation(plan, asset, artCacheFolder) is not { } animation)
+                {
+                    continue;
+                }
+                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: animation));
             }
             else if (isSound)
             {
@@ -358,7 +371,7 @@ public static partial class ContentBuilder
         var byFolder = new Dictionary<string, ContentAsset>(StringComparer.Ordinal);
         foreach ((ContentAsset asset, Type type) in markerTypes.OrderBy(m => m.Key.AssetPath, StringComparer.Ordinal))
         {
-            string folder = asset.AssetPath[..asset.AssetPath.LastIndexOf('/')];
+            string folder = MarkerFolder(asset.AssetPath);
             if (byType.TryGetValue(type, out ContentAsset? other))
             {
                 plan.Problems.Add(new ContentProblem(asset.FilePath, "CONTENT007",
@@ -375,6 +388,16 @@ public static partial class ContentBuilder
             byFolder[folder] = asset;
             plan.Submodules.Add(new SubmoduleMapElement(folder[(folder.LastIndexOf('/') + 1)..], folder, type.FullName));
         }
+    }
+
+    /// <summary>
+    /// The submodule folder of a marker: the folder it lies in, or, for a marker inside a "Resources" folder (a
+    /// title's descriptor, which the app also loads by a fixed path), the folder that holds that "Resources" folder.
+    /// </summary>
+    private static string MarkerFolder(string assetPath)
+    {
+        int resources = assetPath.IndexOf("/Resources/", StringComparison.Ordinal);
+        return resources >= 0 ? assetPath[..resources] : assetPath[..assetPath.LastIndexOf('/')];
     }
 
     private static void PlanMaps(ContentPlan plan)

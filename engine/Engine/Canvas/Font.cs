@@ -24,8 +24,22 @@ public sealed class Font : EngineObject, IDestroyable
         "/usr/local/share/fonts/DejaVuSans.ttf",
     ];
 
+    // Faces the system may have for scripts DejaVu Sans lacks (Japanese kana and kanji, Chinese, Korean).
+    private static readonly string[] s_fallbackCandidates =
+    [
+        "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf",
+        "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+    ];
+
     private static Font? s_default;
     private static IntPtr s_ranges;
+
+    private readonly HashSet<char> _extra = new();
+    private readonly List<char> _pending = new();
+    private IntPtr _extraRanges;
+    private bool _extraDirty;
 
     private readonly Dictionary<int, (ImFontPtr regular, ImFontPtr bold)> _faces = new();
     private unsafe ImFontAtlas* _atlas;
@@ -37,6 +51,12 @@ public sealed class Font : EngineObject, IDestroyable
 
     /// <summary>The file of the bold face, or null when bold text is drawn with the regular face, thickened.</summary>
     public string? boldPath { get; }
+
+    /// <summary>
+    /// The face merged in for characters the regular face lacks (the first of the system's CJK faces found), or null.
+    /// Only the characters text has asked for (<see cref="RequestCharacters"/>) are rasterised from it.
+    /// </summary>
+    public string? fallbackPath { get; set; } = s_fallbackCandidates.FirstOrDefault(File.Exists);
 
     /// <summary>Raised by every atlas rebuild; text that cached glyph places builds them again.</summary>
     public int version { get; private set; }
@@ -108,6 +128,24 @@ public sealed class Font : EngineObject, IDestroyable
         return regular.Ascent;
     }
 
+    /// <summary>
+    /// Makes sure the atlas holds the characters of a text that lie outside the regular face's ranges, taken from
+    /// the fallback face. New characters rebuild the atlas once; known ones cost a set lookup and allocate nothing.
+    /// </summary>
+    public void RequestCharacters(List<StyledChar> chars)
+    {
+        if (fallbackPath == null) return;
+        for (int i = 0; i < chars.Count; i++)
+        {
+            char c = chars[i].c;
+            if (c >= 0x2E80 && !_extra.Contains(c)) _pending.Add(c);
+        }
+        if (_pending.Count == 0) return;
+        foreach (char c in _pending) _extra.Add(c);
+        _pending.Clear();
+        _extraDirty = true;
+    }
+
     /// <summary>The glyph of a character (the face's fallback glyph when it has none).</summary>
     public unsafe GlyphInfo Glyph(char c, int size, bool bold)
     {
@@ -126,6 +164,7 @@ public sealed class Font : EngineObject, IDestroyable
     private (ImFontPtr regular, ImFontPtr bold) Face(int size)
     {
         size = Math.Clamp(size, 1, MaxSize);
+        if (_extraDirty) RebuildWithFallback();
         if (!_faces.TryGetValue(size, out var face))
         {
             EnsureSize(size);
@@ -144,12 +183,13 @@ public sealed class Font : EngineObject, IDestroyable
             a.TexGlyphPadding = 2;
         }
         var atlas = new ImFontAtlasPtr(_atlas);
-        if (!_faces.ContainsKey(size))
-        {
-            var regular = AddFace(atlas, regularPath, size);
-            var bold = boldPath != null ? AddFace(atlas, boldPath, size) : regular;
-            _faces[size] = (regular, bold);
-        }
+        if (!_faces.ContainsKey(size)) _faces[size] = AddFaces(atlas, size);
+        BuildTexture();
+    }
+
+    private unsafe void BuildTexture()
+    {
+        var atlas = new ImFontAtlasPtr(_atlas);
         atlas.ClearTexData();
         if (!atlas.Build()) throw new InvalidOperationException($"The glyph atlas of font '{name}' could not be built.");
         atlas.GetTexDataAsAlpha8(out IntPtr pixels, out int w, out int h);
@@ -173,17 +213,57 @@ public sealed class Font : EngineObject, IDestroyable
         textureRebuilt?.Invoke(this);
     }
 
-    private static unsafe ImFontPtr AddFace(ImFontAtlasPtr atlas, string? path, int size)
+    // The regular and bold faces of one size, each with the fallback face merged in for the extra characters.
+    private (ImFontPtr regular, ImFontPtr bold) AddFaces(ImFontAtlasPtr atlas, int size)
+    {
+        var regular = AddFace(atlas, regularPath, size, GlyphRanges(), merge: false);
+        MergeFallback(atlas, size);
+        if (boldPath == null) return (regular, regular);
+        var bold = AddFace(atlas, boldPath, size, GlyphRanges(), merge: false);
+        MergeFallback(atlas, size);
+        return (regular, bold);
+    }
+
+    private void MergeFallback(ImFontAtlasPtr atlas, int size)
+    {
+        if (fallbackPath == null || _extraRanges == IntPtr.Zero || regularPath == null) return;
+        AddFace(atlas, fallbackPath, size, _extraRanges, merge: true);
+    }
+
+    // Every face again, now with the fallback face for all the characters asked for so far.
+    private unsafe void RebuildWithFallback()
+    {
+        _extraDirty = false;
+        var chars = _extra.Order().ToArray();
+        var ranges = new short[chars.Length * 2 + 1];
+        for (int i = 0; i < chars.Length; i++) ranges[2 * i] = ranges[2 * i + 1] = (short)chars[i];
+        var old = _extraRanges;
+        _extraRanges = Marshal.AllocHGlobal(ranges.Length * sizeof(ushort));
+        Marshal.Copy(ranges, 0, _extraRanges, ranges.Length);
+        if (_atlas != null)
+        {
+            var atlas = new ImFontAtlasPtr(_atlas);
+            var sizes = _faces.Keys.ToArray();
+            atlas.Clear();
+            _faces.Clear();
+            foreach (int size in sizes) _faces[size] = AddFaces(atlas, size);
+            BuildTexture();
+        }
+        if (old != IntPtr.Zero) Marshal.FreeHGlobal(old);
+    }
+
+    private static unsafe ImFontPtr AddFace(ImFontAtlasPtr atlas, string? path, int size, IntPtr ranges, bool merge)
     {
         var config = ImGuiNative.ImFontConfig_ImFontConfig();
         config->OversampleH = 1;
         config->OversampleV = 1;
         config->PixelSnapH = 1;
         config->SizePixels = size;
+        config->MergeMode = merge ? (byte)1 : (byte)0;
         try
         {
             if (path == null) return atlas.AddFontDefault(config);
-            return atlas.AddFontFromFileTTF(path, size, config, GlyphRanges());
+            return atlas.AddFontFromFileTTF(path, size, config, ranges);
         }
         finally
         {
@@ -210,6 +290,8 @@ public sealed class Font : EngineObject, IDestroyable
             _atlas = null;
         }
         _faces.Clear();
+        if (_extraRanges != IntPtr.Zero) Marshal.FreeHGlobal(_extraRanges);
+        _extraRanges = IntPtr.Zero;
     }
 
     // The glyph as the native library lays it out: one 32-bit word of flags (coloured, visible) and code point.

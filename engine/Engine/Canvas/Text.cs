@@ -33,6 +33,7 @@ public static class TextGenerator
     public static Vector2 Layout(List<StyledChar> chars, in TextSettings s, Rect rect, VertexHelper? vh, List<Vector2>? caret = null)
     {
         var font = s.font;
+        font.RequestCharacters(chars);
         float scale = s.scaleFactor > 0 ? s.scaleFactor : 1f;
         int px = Font.PixelSize(s.fontSize * scale);
         float unit = s.fontSize / px;              // local units per atlas pixel

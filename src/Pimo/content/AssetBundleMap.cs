@@ -1,4 +1,5 @@
 using Engine;
+using PimoCore.DownloadRegion;
 
 namespace PimoCore.AssetBundles;
 
@@ -22,6 +23,8 @@ public sealed class AssetBundleMap
     private const string LogPrefix = "[AssetBundleMap] ";
 
     private static AssetBundleMap? s_Instance;
+
+    private bool m_HostFailedThisRun;
 
     /// <summary>The map file's record.</summary>
     [Serializable]
@@ -84,7 +87,47 @@ public sealed class AssetBundleMap
         {
             AutoRemoteAdaptorType = remoteTypes.Count > 0 ? remoteTypes.Min : AssetBundleAdaptorType.Unknown;
         }
-        // With both remote sources the download region decides between them; the remote library applies it.
+        else if (DownloadRegionService.Instance is { } service)
+        {
+            // With both remote sources the download region decides between them, now and after every later lookup.
+            DownloadRegionOperation operation = service.DownloadRegionOperation;
+            if (operation.Status == OperationStatus.Complete)
+            {
+                ApplyDownloadRegion(operation);
+            }
+            service.OnDownloadRegionOperationCompleteAction += ApplyDownloadRegion;
+        }
+    }
+
+    /// <summary>Turns a region result into the automatic remote source.</summary>
+    internal void ApplyDownloadRegion(DownloadRegionOperation operation)
+    {
+        SortedSet<AssetBundleAdaptorType> types = SupportedRemoteAdaptorTypes;
+        if (!types.Contains(AssetBundleAdaptorType.HostedAssetBundle) || !types.Contains(AssetBundleAdaptorType.CloudContentDelivery))
+        {
+            AutoRemoteAdaptorType = types.Count > 0 ? types.Min : AssetBundleAdaptorType.Unknown;
+        }
+        else if (operation.Result == DownloadRegion.DownloadRegion.Restricted)
+        {
+            AutoRemoteAdaptorType = AssetBundleAdaptorType.CloudContentDelivery;
+        }
+        else if (AutoRemoteAdaptorType == AssetBundleAdaptorType.Unknown)
+        {
+            AutoRemoteAdaptorType = AssetBundleAdaptorType.HostedAssetBundle;
+        }
+    }
+
+    /// <summary>
+    /// After a failed bundle-host download the cloud service is used for the rest of this run. The switch is not
+    /// stored: one bad moment of the host must not decide every later launch.
+    /// </summary>
+    internal void OnRemoteAdaptorComplete(HostedAssetBundleOrCloudContentDeliveryAdaptor adaptor)
+    {
+        if (!string.IsNullOrEmpty(adaptor.error) && adaptor.adaptorType == AssetBundleAdaptorType.HostedAssetBundle)
+        {
+            Debug.Log(LogPrefix + "HAB error: " + adaptor.error + ", will switch to CCD.");
+            m_HostFailedThisRun = true;
+        }
     }
 
     /// <summary>Reads the packaged map; a missing or unreadable one gives the empty map.</summary>
@@ -133,7 +176,10 @@ public sealed class AssetBundleMap
         }
     }
 
-    public AssetBundleAdaptorType CurrentRemoteAdaptorType => UseAutoRemoteAdaptorType ? AutoRemoteAdaptorType : CustomRemoteAdaptorType;
+    public AssetBundleAdaptorType CurrentRemoteAdaptorType =>
+        !UseAutoRemoteAdaptorType ? CustomRemoteAdaptorType
+        : m_HostFailedThisRun ? AssetBundleAdaptorType.CloudContentDelivery
+        : AutoRemoteAdaptorType;
 
     /// <summary>The sources that can provide the bundle (a new set); empty, with a warning, for a name the map lacks.</summary>
     public SortedSet<AssetBundleAdaptorType> GetSupportedAdaptorTypes(string? assetBundleName)

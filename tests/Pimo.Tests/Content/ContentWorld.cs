@@ -4,6 +4,7 @@ using Engine.Testing;
 using Pimo.ContentTool;
 using Pimo.Tests.Tools;
 using PimoCore.AssetBundles;
+using PimoCore.DownloadRegion;
 using PimoCore.Resources;
 
 namespace Pimo.Tests.Content;
@@ -34,7 +35,10 @@ public sealed class ContentWorld : IDisposable
             .File("Title/_Resources_/Texts/Sign.txt", "dig here", SignGuid)
             .Text("Title/_Resources_/Props/Crate.template", $$"""{ "guid": "{{CrateGuid}}", "objects": [ { "id": 1, "name": "Crate" } ] }""")
             .Text("Title/_Scenes_/Yard.scene", $$"""{ "guid": "{{YardGuid}}", "objects": [ { "id": 1, "name": "Yard Root" } ] }""")
-            .File("Title/Resources/Loose.txt", "packaged loose", LooseGuid);
+            .File("Title/Resources/Loose.txt", "packaged loose", LooseGuid)
+            // The region lookup a map with both remote sources starts asks nobody: no service is set up.
+            .Text("Title/Resources/IpApiPrefs_Generated.asset",
+                """{ "guid": "c00000000000000000000000000000a2", "type": "PimoCore.DownloadRegion.IpApiPrefs_Generated", "fields": {} }""");
         Build();
         ResourceReferenceLoader._IsQuitting = false;
         AssetBundleLoader._IsQuitting = false;
@@ -43,6 +47,9 @@ public sealed class ContentWorld : IDisposable
         AssetBundleMap.ResetInstance();
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
         AssetBundleServices.Install();
+        // The test device is in a region without download restrictions.
+        DownloadRegionOperation.GetDeviceRegionCodeFunc = () => "DE";
+        IpApiPrefs_Generated.ResetInstance();
     }
 
     public EngineTestScope Scope { get; } = new();
@@ -92,6 +99,8 @@ public sealed class ContentWorld : IDisposable
         Engine.Resources.rootFolder = _defaultResources;
         SceneCatalog.rootFolder = _defaultScenes;
         Caching.cacheRoot = null;
+        DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
+        IpApiPrefs_Generated.ResetInstance();
         Application.SetPersistentDataPath(null);
         try
         {

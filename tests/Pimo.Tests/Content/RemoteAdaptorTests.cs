@@ -3,6 +3,7 @@ using Engine;
 using Engine.Scenes;
 using Engine.Testing;
 using PimoCore.AssetBundles;
+using PimoCore.DownloadRegion;
 
 namespace Pimo.Tests.Content;
 
@@ -20,6 +21,7 @@ public sealed class RemoteAdaptorTests : IDisposable
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private Func<ServerRequest, ServerReply, Task>? _config;
     private Func<ServerRequest, ServerReply, Task>? _bundles;
+    private string? _country;
 
     public RemoteAdaptorTests()
     {
@@ -40,6 +42,8 @@ public sealed class RemoteAdaptorTests : IDisposable
         HostedAssetBundleHostProvider.CollectAppInfo = null;
         HostedAssetBundleHostProvider.UtcNow = () => System.DateTime.UtcNow;
         CloudContentDeliveryOptionsUtil.GetCurrentOptionFunc = null;
+        DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
+        IpApiPrefs_Generated.ResetInstance();
         _server.Dispose();
         _world.Dispose();
     }
@@ -48,7 +52,8 @@ public sealed class RemoteAdaptorTests : IDisposable
 
     private int Lookups => Requests.Count(r => r.Target.StartsWith("/lookup/", StringComparison.Ordinal));
 
-    private IEnumerable<string> Downloads => Requests.Select(r => r.Target).Where(t => !t.StartsWith("/lookup/", StringComparison.Ordinal));
+    private IEnumerable<string> Downloads => Requests.Select(r => r.Target)
+        .Where(t => !t.StartsWith("/lookup/", StringComparison.Ordinal) && !t.StartsWith("/geo/", StringComparison.Ordinal));
 
     /// <summary>The packaged settings of the bundle host, written into the title's resources.</summary>
     private void Prefs(string defaultHost, string hostProviderUrl)
@@ -66,6 +71,10 @@ public sealed class RemoteAdaptorTests : IDisposable
         if (request.Target.StartsWith("/lookup/", StringComparison.Ordinal))
         {
             return _config?.Invoke(request, reply) ?? reply.Send(404, "");
+        }
+        if (request.Target.StartsWith("/geo/", StringComparison.Ordinal))
+        {
+            return reply.Send(200, _country == null ? """{"status":"fail"}""" : $$"""{"status":"success","countryCode":"{{_country}}"}""");
         }
         if (_bundles != null)
         {
@@ -329,5 +338,108 @@ public sealed class RemoteAdaptorTests : IDisposable
     {
         HostedAssetBundleHostProvider.CollectAppInfo = productLine == null ? null : info => info[HostedAssetBundleHostProvider.AppProductLineKey] = productLine;
         Assert.Equal(expected, HostedAssetBundleHostProvider.GetRequestUrl(baseUrl));
+    }
+
+    /// <summary>The region service asks the test server; the cloud service is set up at "/cdn/".</summary>
+    private CloudContentDeliveryOptions RegionAndCloud(string? country)
+    {
+        _country = country;
+        _world.Tree.Text("Title/Resources/IpApiPrefs_Generated.asset", $$"""
+            { "guid": "c00000000000000000000000000000a2", "type": "PimoCore.DownloadRegion.IpApiPrefs_Generated",
+              "fields": { "m_IpApiUrl": "{{_server.Url("/geo")}}", "m_IpApiKey": "key" } }
+            """);
+        _world.Build();
+        IpApiPrefs_Generated.ResetInstance();
+        DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
+        _world.Scope.log.Expect(LogType.Warning, "Could not get region code");
+        var options = new SceneObject("Settings").AddComponent<CloudContentDeliveryOptions>();
+        options.ProjectId = "p";
+        options.BucketId = "b";
+        options.HostAddress = _server.Url("/cdn/{PID}/");
+        CloudContentDeliveryOptionsUtil.GetCurrentOptionFunc = () => options;
+        return options;
+    }
+
+    private static AssetBundleMap BothSources(AssetBundleMetadata record) => new(
+        new SortedSet<AssetBundleAdaptorType> { AssetBundleAdaptorType.HostedAssetBundle, AssetBundleAdaptorType.CloudContentDelivery },
+        [new AssetBundleMetadata(record.Name, record.Hash, record.Crc, record.Path, record.Size,
+            [AssetBundleAdaptorType.HostedAssetBundle, AssetBundleAdaptorType.CloudContentDelivery], false)]);
+
+    [Fact]
+    public void Where_the_region_allows_it_the_bundle_host_is_tried_and_its_failure_switches_to_the_cloud_for_this_run_only()
+    {
+        RegionAndCloud("DE");
+        Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: "");
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Url is empty.");
+        _bundles = (request, reply) => request.Target.StartsWith("/default/", StringComparison.Ordinal)
+            ? reply.Send(503, "busy")
+            : reply.Send(200, _files[ContentWorld.Resources]);
+        AssetBundleMap map = BothSources(Record(ContentWorld.Resources));
+
+        IAssetBundleAdaptor first = map.CreateAdaptor(ContentWorld.Resources, false, null)!;
+        Assert.Equal(AssetBundleAdaptorType.Unknown, first.adaptorType); // the region is not known yet
+        RunUntilDone(first);
+        Assert.Equal(AssetBundleAdaptorType.HostedAssetBundle, first.adaptorType);
+        Assert.Equal("[HAB] HTTP/1.1 503 Service Unavailable", first.error);
+        first.Dispose();
+
+        // For the rest of this run the cloud service serves these bundles.
+        Assert.Equal(AssetBundleAdaptorType.CloudContentDelivery, map.CurrentRemoteAdaptorType);
+        IAssetBundleAdaptor second = map.CreateAdaptor(ContentWorld.Resources, false, null)!;
+        Assert.Equal(AssetBundleAdaptorType.CloudContentDelivery, second.adaptorType);
+        RunUntilDone(second);
+        Assert.Null(second.error);
+        Assert.NotNull(second.assetBundle);
+        second.Dispose();
+
+        // Nothing of that is stored: the next launch tries the bundle host again.
+        Assert.Equal(AssetBundleAdaptorType.HostedAssetBundle, BothSources(Record(ContentWorld.Resources)).CurrentRemoteAdaptorType);
+    }
+
+    [Fact]
+    public void An_undecided_region_downloads_from_the_cloud_and_disposing_stops_that_download()
+    {
+        RegionAndCloud(country: null);
+        byte[] bytes = _files[ContentWorld.Resources];
+        var release = new TaskCompletionSource();
+        var sent = new TaskCompletionSource();
+        _bundles = async (_, reply) =>
+        {
+            // A part now, the rest only when the test says so.
+            await reply.SendHead(200, bytes.Length);
+            await reply.Write(bytes[..100]);
+            await release.Task;
+            try
+            {
+                await reply.Write(bytes[100..]);
+            }
+            finally
+            {
+                // Also when the client has hung up and the write fails.
+                sent.SetResult();
+            }
+        };
+        var adaptor = new HostedAssetBundleOrCloudContentDeliveryAdaptor(Record(ContentWorld.Resources), false, null);
+        _world.RunUntil(() => Downloads.Any());
+        Assert.Equal(AssetBundleAdaptorType.CloudContentDelivery, adaptor.adaptorType);
+        Assert.StartsWith("/cdn/p/client_api/v1/buckets/b/entry_by_path/content/?path=/", Downloads.Single());
+        Assert.False(adaptor.isDone);
+
+        // Disposed mid-download, the cloud download it started stops too: the rest of the file is never kept.
+        adaptor.Dispose();
+        release.SetResult();
+        // Long enough for a download that went on to land in the cache.
+        for (int i = 0; i < 100 && !sent.Task.IsCompleted; i++)
+        {
+            _world.Step();
+            Thread.Sleep(5);
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            _world.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Empty(Cached(ContentWorld.Resources));
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 }

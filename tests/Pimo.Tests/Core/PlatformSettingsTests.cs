@@ -38,7 +38,7 @@ public sealed class PlatformSettingsTests : IDisposable
     /// Packaged settings in a temporary folder: the variant, the variant manager naming it, a settings template with
     /// the given components, and a multiplexer whose Production element maps the variant to that template.
     /// </summary>
-    private static PackagedFiles Settings(string templateComponents, string activeVariant = "Variants/GooglePlay-Default")
+    internal static PackagedFiles Settings(string templateComponents, string activeVariant = "Variants/GooglePlay-Default")
     {
         var files = new PackagedFiles();
         files.Resource("Variants/GooglePlay-Default.asset", """{ "type": "PimoPlatform.PlatformVariant" }""");

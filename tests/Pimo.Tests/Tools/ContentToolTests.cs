@@ -128,6 +128,22 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
+    public void AMarkerInAResourcesFolderNamesTheFolderThatHoldsItAndIsPackaged()
+    {
+        // A title's descriptor is both its submodule's marker and a resource loaded by a fixed path.
+        _tree.Document("Title/Resources/Title/ContentInfo.asset", G1, "PimoCore.SubmoduleInfo")
+            .Scene("Title/_Scenes_/Intro.scene", G2);
+        ContentPlan plan = _tree.Plan();
+        Assert.Empty(plan.Problems);
+        ContentBuilder.Write(plan, _tree.Output);
+        Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
+
+        Assert.Equal("Assets/Title", SubmoduleMap.GetSubmodulePath<PimoCore.SubmoduleInfo>());
+        Assert.Equal("Title", SubmoduleMap.GetSubmoduleName<PimoCore.SubmoduleInfo>());
+        Assert.Equal("Title/ContentInfo", ResourceMap.GetResourcePath(G1));
+    }
+
+    [Fact]
     public void ASceneFoundByItsReferencePlacesATemplateNamedByGuid()
     {
         _tree.Text("Core/_Resources_/Props/Crate.template", $$"""{ "guid": "{{G1}}", "objects": [ { "id": 1, "name": "Crate" } ] }""")

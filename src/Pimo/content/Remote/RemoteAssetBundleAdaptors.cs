@@ -12,6 +12,7 @@ internal static class RemoteAssetBundleAdaptors
     {
         AssetBundleAdaptorType.HostedAssetBundle => new HostedAssetBundleAdaptor(metadata, downloadOnly),
         AssetBundleAdaptorType.CloudContentDelivery => new CloudContentDeliveryAdaptor(metadata, downloadOnly),
+        AssetBundleAdaptorType.Unknown => new HostedAssetBundleOrCloudContentDeliveryAdaptor(metadata, downloadOnly, map.OnRemoteAdaptorComplete),
         _ => null,
     };
 }

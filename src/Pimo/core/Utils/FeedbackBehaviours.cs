@@ -5,8 +5,26 @@ using EngineInput = Engine.Input.Input;
 
 namespace PimoUtils;
 
+/// <summary>A behaviour that scales its object about the scale it found on first use.</summary>
+public abstract class ScaleBehaviour : ScriptComponent
+{
+    public Vector3 InitialScale { get; set; }
+    public bool IsInitialized { get; set; }
+    public int FrameCount { get; set; }
+
+    /// <summary>Once: takes the current local scale as the initial one.</summary>
+    public void Init()
+    {
+        if (IsInitialized) return;
+        InitialScale = transform.localScale;
+        IsInitialized = true;
+    }
+
+    public void ResetInitialScale() => IsInitialized = false;
+}
+
 /// <summary>Squashes its object and lets it spring back to its size over a number of frames, then disables itself.</summary>
-public sealed class BounceScaleBehaviour : ScriptComponent
+public sealed class BounceScaleBehaviour : ScaleBehaviour
 {
     public float AmplitudeInPercent;
     public int DurationInFrames;
@@ -21,19 +39,8 @@ public sealed class BounceScaleBehaviour : ScriptComponent
         Strength = 0.15f;
     }
 
-    public Vector3 InitialScale { get; set; }
-    public bool IsInitialized { get; set; }
-    public int FrameCount { get; set; }
     public Vector3 ScaleVelocity { get; set; }
 
-    public void Init()
-    {
-        if (IsInitialized) return;
-        InitialScale = transform.localScale;
-        IsInitialized = true;
-    }
-
-    public void ResetInitialScale() => IsInitialized = false;
 
     /// <summary>Squashes the object at once and starts the spring back (restarting a bounce that runs).</summary>
     public void Trigger()
@@ -67,7 +74,7 @@ public sealed class BounceScaleBehaviour : ScriptComponent
 }
 
 /// <summary>Makes its object breathe in size without end, one period every <see cref="PeriodInFrames"/> frames.</summary>
-public sealed class PulseScaleBehaviour : ScriptComponent
+public sealed class PulseScaleBehaviour : ScaleBehaviour
 {
     public int AmplitudeInPercent;
     public int PeriodInFrames;
@@ -78,18 +85,7 @@ public sealed class PulseScaleBehaviour : ScriptComponent
         PeriodInFrames = 60;
     }
 
-    public Vector3 InitialScale { get; set; }
-    public bool IsInitialized { get; set; }
-    public int FrameCount { get; set; }
 
-    public void Init()
-    {
-        if (IsInitialized) return;
-        InitialScale = transform.localScale;
-        IsInitialized = true;
-    }
-
-    public void ResetInitialScale() => IsInitialized = false;
 
     public void Trigger()
     {

@@ -18,6 +18,7 @@ public partial class DeformableGround
         public float[] SpawnAccumulator = [];
         public float HorizontalVelocity;
         public float ShiftAccumulator;
+        public Dictionary<int, List<IBuryable>>? BuriedObjects;
         public float MaxDepth;
         public float Spacing;
 
@@ -59,6 +60,19 @@ public partial class DeformableGround
 
         /// <summary>A column's current height, surface minus bottom.</summary>
         public float Height(int column) => Vertices[2 * column].y - Vertices[2 * column + 1].y;
+
+        /// <summary>The objects buried in a column, or none.</summary>
+        public List<IBuryable>? GetBuriedObjects(int column) =>
+            BuriedObjects is not null && BuriedObjects.TryGetValue(column, out var list) ? list : null;
+
+        public void Bury(IBuryable buryable, int column)
+        {
+            BuriedObjects ??= [];
+            if (!BuriedObjects.TryGetValue(column, out var list)) BuriedObjects[column] = list = [];
+            list.Add(buryable);
+        }
+
+        public void Unbury(IBuryable buryable, int column) => GetBuriedObjects(column)?.Remove(buryable);
 
         /// <summary>Back to the surface as built, at rest.</summary>
         public void Reset()

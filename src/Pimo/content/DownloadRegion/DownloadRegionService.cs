@@ -1,0 +1,57 @@
+using Engine;
+
+namespace PimoCore.DownloadRegion;
+
+/// <summary>
+/// The persistent owner of the region lookup: one operation at a time, its result kept for five hours, and an
+/// announcement of every completed lookup.
+/// </summary>
+public sealed class DownloadRegionService : ScriptComponent
+{
+    public const string HostName = "DownloadRegionService - Singleton";
+
+    private static readonly TimeSpan ResultLifetime = TimeSpan.FromHours(5);
+    private static DownloadRegionService? s_Instance;
+
+    private DownloadRegionOperation? m_Operation;
+
+    /// <summary>Raised with each completed lookup.</summary>
+    public event Action<DownloadRegionOperation>? OnDownloadRegionOperationCompleteAction;
+
+    /// <summary>The service, made (on a persistent object) on first use; null once the app has begun quitting.</summary>
+    public static DownloadRegionService? Instance
+    {
+        get
+        {
+            if (!s_Instance.IsAlive() && !Application.isQuitting)
+            {
+                var host = new SceneObject(HostName);
+                DontDestroyOnLoad(host);
+                s_Instance = host.AddComponent<DownloadRegionService>();
+            }
+            return s_Instance.IsAlive() ? s_Instance : null;
+        }
+    }
+
+    /// <summary>The current lookup: a new one when there is none or the last one's result has expired.</summary>
+    public DownloadRegionOperation DownloadRegionOperation
+    {
+        get
+        {
+            if (m_Operation == null || m_Operation.IsExpired)
+            {
+                m_Operation = new DownloadRegionOperation(this, DownloadRegionOperation.UtcNow() + ResultLifetime,
+                    op => OnDownloadRegionOperationCompleteAction?.Invoke(op));
+            }
+            return m_Operation;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_Instance, this))
+        {
+            s_Instance = null;
+        }
+    }
+}

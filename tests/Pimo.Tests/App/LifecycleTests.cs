@@ -1,0 +1,111 @@
+using Engine;
+using Engine.Testing;
+using PimoApp;
+using PimoAppLifecycle;
+using PimoCore.Analytics;
+
+namespace Pimo.Tests.App;
+
+[Collection(EngineCollection.Name)]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "pimo-lifecycle-" + Guid.NewGuid().ToString("N"));
+    private readonly Recorder _recorder = new();
+
+    public LifecycleTests()
+    {
+        Directory.CreateDirectory(_data);
+        Application.SetPersistentDataPath(_data);
+        AppLifecycleAnalytics.ForgetStarted();
+        AnalyticsService.RegisterTracker(_recorder);
+    }
+
+    public void Dispose()
+    {
+        AnalyticsService.UnregisterTracker(_recorder);
+        AppLifecycleAnalytics.ClearPlayerPrefs();
+        AppLifecycleAnalytics.ForgetStarted();
+        Application.SetPersistentDataPath(null);
+        _scope.Dispose();
+        Directory.Delete(_data, true);
+    }
+
+    private sealed class Recorder : IAnalyticsTracker
+    {
+        public readonly List<string> calls = new();
+
+        public void TrackEvent(string eventName, Dictionary<string, object?> eventInfo) =>
+            calls.Add($"track {eventName} {string.Join(",", eventInfo.Select(p => $"{p.Key}={p.Value}"))}".TrimEnd());
+
+        public void TimeEvent(string eventName) => calls.Add($"time {eventName}");
+
+        public void SetProperty(string propertyName, object? propertyValue) { }
+    }
+
+    [Fact]
+    public void TheFirstStartOfAFreshInstallCountsOneLaunchAndASecondCallDoesNothing()
+    {
+        AppLifecycleAnalytics.TrackAppStart();
+        AppLifecycleAnalytics.TrackAppStart();
+
+        Assert.Equal(["track App Start count=1", "time App Exit"], _recorder.calls);
+        Assert.Equal(1, AppLifecycleAnalytics.AppLaunchCounter);
+        int installed = PlayerPrefs.GetInt("appInstallTime", 0);
+        Assert.NotEqual(0, installed);
+        Assert.Equal(installed, AppLifecycleAnalytics.AppInstallTime);
+        Assert.True(File.Exists(Path.Combine(_data, "prefs.json")), "the launch count is saved at once");
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundSendsAppExitAndComingBackTimesItAgain()
+    {
+        AppLifecycleAnalytics.TrackAppStart();
+        _recorder.calls.Clear();
+
+        _scope.host.Pause();
+        _scope.host.Resume();
+
+        Assert.Equal(["track App Exit", "time App Exit"], _recorder.calls);
+    }
+
+    [Fact]
+    public void TheNativeNoticesRunTheObserversActions()
+    {
+        var seen = new List<string>();
+        AppLifecycleObserver.Instance.OnDidEnterBackgroundAction = () => seen.Add("background");
+        AppLifecycleObserver.Instance.OnWillEnterForegroundAction = () => seen.Add("foreground");
+
+        AppLifecycleObserver.OnDidEnterBackground();
+        AppLifecycleObserver.OnWillEnterForeground();
+
+        Assert.Equal(["background", "foreground"], seen);
+        Assert.Equal("AppLifecycleObserver", AppLifecycleObserver.Instance.sceneObject.name);
+    }
+
+    public static TheoryData<int, int?, int> Pauses => new()
+    {
+        // the rate before the pause, a rate set by someone else while paused (null: none), the rate after the resume
+        { 60, null, 60 },
+        { 60, 60, 60 },
+        { 30, null, 30 },
+        { -1, null, -1 },
+        { 60, 45, 45 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pauses))]
+    public void ThePauseGuardRunsAt30WhilePausedAndGivesBackTheEarlierRate(int before, int? setWhilePaused, int after)
+    {
+        FrameRateCrashFix.TryGettingInstance();
+        Assert.Equal("FrameRateCrashFix Singleton", FrameRateCrashFix.Instance.sceneObject.name);
+        Application.targetFrameRate = before;
+
+        _scope.host.Pause();
+        Assert.Equal(30, Application.targetFrameRate);
+        if (setWhilePaused is { } rate) Application.targetFrameRate = rate;
+        _scope.host.Resume();
+
+        Assert.Equal(after, Application.targetFrameRate);
+    }
+}
