@@ -102,6 +102,3 @@ public class PhotoFlash : ScriptComponent
         if (m_Material) Destroy(m_Material);
     }
 }
-
-/// <summary>The photo kit's marker asset.</summary>
-public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;
