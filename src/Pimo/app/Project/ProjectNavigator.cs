@@ -4,6 +4,7 @@ using Engine.Scenes;
 using PimoApp.Content;
 using PimoCore.AssetBundles;
 using PimoCore.Scenes;
+using PimoEngine;
 using PimoNavigation;
 using PimoTouch;
 using PimoUtils;
@@ -349,7 +350,7 @@ namespace PimoApp.Project
 
         private AssetBundleReference? BeginBundle(string name, int index)
         {
-            Debug.Log(LogPrefix + $"Finding or creating reference to asset bundle: {name}");
+            Debug.Log(LogPrefix + $"Finding or creating reference to asset bundle: {name}", DebugContext.PimoApp);
             var reference = AssetBundleReference.FindOrCreateReference(name);
             reference?.Retain();
             ProgressReport.Index = index;
@@ -361,13 +362,13 @@ namespace PimoApp.Project
         /// <summary>Logs the end of a bundle's load; on a failure starts the error road and answers false.</summary>
         private bool EndBundle(ContentInfo contentInfo, AssetBundleReference? reference, string name)
         {
-            Debug.Log(LogPrefix + $"Completed finding or creating reference to asset bundle: {name}");
+            Debug.Log(LogPrefix + $"Completed finding or creating reference to asset bundle: {name}", DebugContext.PimoApp);
             string? error = reference == null ? $"No reference could be made for asset bundle: {name}" : reference.error;
             if (string.IsNullOrEmpty(error))
             {
                 return true;
             }
-            Debug.LogError(error);
+            Debug.LogError(error, DebugContext.PimoApp);
             Error = MapBundleError(error);
             NavigateToContentDidLoadAssetBundles?.Invoke(contentInfo, false);
             NavigateToError(Error, reference?.assetBundleName ?? name, (reference?.errorAdaptorType ?? AssetBundleAdaptorType.Unknown).ToString(), error);
@@ -384,7 +385,7 @@ namespace PimoApp.Project
 
         private void FailRoad(ProjectNavigatorError error, string assetBundleName, string message)
         {
-            Debug.LogError(LogPrefix + message);
+            Debug.LogError(LogPrefix + message, DebugContext.PimoApp);
             Error = error;
             NavigateToError(Error, assetBundleName, "", message);
         }
@@ -399,6 +400,11 @@ namespace PimoApp.Project
             WillExitFromContent?.Invoke(contentInfo);
 
             contentInfo.OnProjectNavigatorWillDeactivateContent();
+            if (MeshLoader.Instance is { } meshLoader)
+            {
+                meshLoader.CancelAllLoadOperations();
+                yield return null;
+            }
             ReleaseBundles();
             m_ContentInfo = null;
             DynamicsManager.DefaultDynamicsManager?.Push();
@@ -514,7 +520,7 @@ namespace PimoApp.Project
             var project = ProjectInfo.Instance;
             if (project == null)
             {
-                Debug.LogError(LogPrefix + $"There is no project descriptor \"{ProjectInfo.ResourcePath}\"; the error scene cannot be shown.");
+                Debug.LogError(LogPrefix + $"There is no project descriptor \"{ProjectInfo.ResourcePath}\"; the error scene cannot be shown.", DebugContext.PimoApp);
             }
             else if (SceneNavigator.Instance is { } sceneNavigator)
             {
