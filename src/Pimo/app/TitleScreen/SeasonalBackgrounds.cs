@@ -123,10 +123,13 @@ namespace Palomi
         /// <summary>Looks at <paramref name="type"/> in place of the app's own descriptor class, as if found on first use.</summary>
         internal static void Use(Type? type)
         {
+            s_Found = true;
             s_ContentInfoType = type;
             s_AppThemeIsSupported = type != null && s_ThemeFields.All(f => GetField(f) != null);
-            s_Found = true;
         }
+
+        /// <summary>Forgets what was found, so the next use looks again.</summary>
+        internal static void Forget() => s_Found = false;
 
         private static void Find()
         {
