@@ -245,7 +245,10 @@ public static class Program
             LoadScene(options);
             // A screenshot ends the run, after as many frames as headless when none are given.
             var frames = options.frames ?? (options.screenshot != null ? DefaultShotFrames : null);
-            host.Run(new HostRunOptions { frames = frames, screenshotPath = options.screenshot });
+            // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
+            // had got to.
+            host.Run(new HostRunOptions { frames = frames, screenshotPath = options.screenshot,
+                fixedStep = options.screenshot != null ? 1f / 60f : null });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
         }

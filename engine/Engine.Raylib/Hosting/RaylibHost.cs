@@ -18,6 +18,12 @@ public sealed record HostRunOptions
 
     /// <summary>Called once per frame before the engine steps, with the frame number (from 0).</summary>
     public Action<int>? beforeFrame { get; init; }
+
+    /// <summary>
+    /// When set, every frame advances the engine's clock by this many seconds instead of the real time the frame
+    /// took, so a run of N frames shows the same moment however busy the machine is (as a headless run does).
+    /// </summary>
+    public float? fixedStep { get; init; }
 }
 
 /// <summary>
@@ -69,7 +75,8 @@ public sealed class RaylibHost : IDisposable
         options ??= new HostRunOptions();
         while (!_window.shouldClose && !EngineRuntime.hasQuit)
         {
-            float dt = framesRun == 0 ? 1f / Math.Max(1, _window.options.targetFrameRate is > 0 and var f ? f : 60) : RL.GetFrameTime();
+            float dt = options.fixedStep is > 0f and var step ? step
+                : framesRun == 0 ? 1f / Math.Max(1, _window.options.targetFrameRate is > 0 and var f ? f : 60) : RL.GetFrameTime();
             ApplyFrameRate();
             if (RL.IsWindowResized()) UpdateScreenFacts();
             RL.BeginDrawing();
