@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -15,7 +15,7 @@ public static class Program
     private const string Help = Usage + """
 
 
-          (no option)        open the first scene in a window; close the window to quit
+          (no option)        open the app in a window (start-up, intro, title screen); close the window to quit
           --frames N         stop after N frames
           --screenshot FILE  write the last frame to FILE (PNG) and stop; after 60 frames unless --frames says
           --headless         run without a window, drawing into memory (60 frames unless --frames says)
@@ -30,6 +30,7 @@ public static class Program
           --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
           --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
           --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
+          --first-scene      the engine's first scene (meshes, render textures, a photo)
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
           --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
@@ -62,13 +63,13 @@ public static class Program
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
-        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null);
+        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null, bool firstScene = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false, firstScene = false;
         int? antiAliasing = null;
         string? galleryFolder = null;
         bool uiTest = false, artboard = false;
@@ -135,6 +136,9 @@ public static class Program
                 case "--nav-test":
                     navTest = true;
                     break;
+                case "--first-scene":
+                    firstScene = true;
+                    break;
                 case "--render-sandbox":
                     renderSandbox = true;
                     break;
@@ -173,14 +177,26 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (firstScene ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation, firstScene);
         return true;
     }
+
+    /// <summary>The app opens at a tablet's shape, 4:3 landscape; the sandboxes at 16:9; --artboard may say.</summary>
+    internal static (int width, int height) WindowSize(Options options)
+    {
+        if (options.windowSize is { } size) return size;
+        return IsApp(options) ? (1024, 768) : (1280, 720);
+    }
+
+    /// <summary>Whether the run opens the app itself rather than a sandbox or the engine's first scene.</summary>
+    internal static bool IsApp(Options o) =>
+        !(o.physicsSandbox || o.vectorSandbox || o.gallery || o.uiTest || o.sounds || o.strings || o.renderSandbox || o.navTest || o.artboard
+          || o.animation != null || o.firstScene);
 
     private static bool TrySize(string text, out (int w, int h) size)
     {
@@ -213,7 +229,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new WindowOptions { width = options.windowSize?.w ?? 1280, height = options.windowSize?.h ?? 720, title = "Pimo" });
+            var (width, height) = WindowSize(options);
+            host = new RaylibHost(new WindowOptions { width = width, height = height, title = "Pimo" });
         }
         catch (InvalidOperationException e)
         {
@@ -249,12 +266,14 @@ public static class Program
         else if (options.navTest) NavTest.Load();
         else if (options.artboard) ArtboardPage.Build();
         else if (options.animation != null) AnimationPage.Build(options.animation);
-        else FirstScene.Load();
+        else if (options.firstScene) FirstScene.Load();
+        else AppStart.Load();
     }
 
     private static int RunHeadless(Options options)
     {
-        var device = new RecordingGraphicsDevice(options.windowSize?.w ?? 1280, options.windowSize?.h ?? 720);
+        var (width, height) = WindowSize(options);
+        var device = new RecordingGraphicsDevice(width, height);
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new Engine.Input.InputSystem());
         ApplyPress(options);

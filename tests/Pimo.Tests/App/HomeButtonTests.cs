@@ -9,7 +9,7 @@ using TouchPhase = PimoTouch.TouchPhase;
 
 namespace Pimo.Tests.App;
 
-/// <summary>The packaged home button, tapped with a scripted pointer on a 1024 × 768 screen.</summary>
+/// <summary>The packaged home button, tapped with a scripted pointer on a small 4:3 screen (256 × 192: the pictures are drawn in memory).</summary>
 [Collection(EngineCollection.Name)]
 public sealed class HomeButtonTests : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class HomeButtonTests : IDisposable
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
         TouchDispatcher.State = TouchDispatcherState.Unknown;
-        Engine.Rendering.RenderingSystem.Install(new Engine.Rendering.RecordingGraphicsDevice(1024, 768));
+        Engine.Rendering.RenderingSystem.Install(new Engine.Rendering.RecordingGraphicsDevice(256, 192));
         PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
         Engine.Rendering.RenderingAssets.RegisterLoaders();
@@ -64,8 +64,8 @@ public sealed class HomeButtonTests : IDisposable
     {
         var button = Place();
         var centre = Centre(button);
-        Assert.InRange(centre.x, 40, 120);
-        Assert.InRange(centre.y, 768 - 120, 768 - 40);
+        // A point is a pixel on this plain screen: the corner's margin of 24 points, then the button's half width.
+        Assert.True(centre.x is > 24 and < 64 && centre.y is > 192 - 64 and < 192 - 24, $"centre {centre}");
 
         TapAt(button, 1);
         Assert.Equal(HomeButton.States.Armed, button.State);
@@ -105,7 +105,7 @@ public sealed class HomeButtonTests : IDisposable
         int before = below.began;
 
         int now = Time.frameCount;
-        _input.At(now + 1).Press(new Vector2(600, 300));
+        _input.At(now + 1).Press(new Vector2(150, 75));
         _scope.host.RunFrames(2);
         Assert.Equal(HomeButton.States.Showing, button.State);
         Assert.Equal(before + 1, below.began);
