@@ -40,7 +40,11 @@ namespace PimoApp
 
         protected override void Update()
         {
-            if (!ShouldEnable || !EngineInput.GetKeyDown(KeyCode.Escape)) return;
+            if (!ShouldEnable || !EngineInput.GetKeyDown(KeyCode.Escape) || ProjectNavigator.Existing is not { } navigator) return;
+            if (navigator.State == ProjectNavigatorState.Project && ProjectInfo.Instance is { IsStandaloneProject: true })
+                MoveAppToBackground();
+            else if (navigator.CanNavigateToProject())
+                navigator.NavigateToProject();
         }
 
         protected override void OnDestroy()

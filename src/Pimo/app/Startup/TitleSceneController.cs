@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Audio;
 using PimoApp.Content;
+using PimoApp.Project;
 using PimoAudio;
 using PimoNavigation;
 using PimoTouch;
@@ -146,8 +147,15 @@ namespace PimoApp
             NavigateOn();
         }
 
-        // Until the project navigator opens titles, the start button goes to the scene's next scene.
-        private void NavigateOn() => NavigateToNextScene();
+        private void NavigateOn()
+        {
+            if (ProjectNavigator.Existing is { } navigator && m_ContentInfo != null && navigator.CanNavigateToContent(m_ContentInfo, false))
+            {
+                navigator.NavigateToContent(m_ContentInfo, false);
+                return;
+            }
+            NavigateToNextScene();
+        }
 
         public void DisableAllTouchAreas() => SetTouchAreas(false);
 
