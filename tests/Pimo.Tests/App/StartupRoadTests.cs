@@ -96,10 +96,11 @@ public sealed class AppRun : IDisposable
         host.RunFrames(3);
     }
 
-    /// <summary>The screen point of an object's world position, through the scene's main camera.</summary>
+    /// <summary>The screen point of an object's world position, through the camera of its scene.</summary>
     public static Vector2 OnScreen(Component c)
     {
-        var p = Camera.main!.WorldToScreenPoint(c.transform.position);
+        var camera = c.GetComponentInParent<SceneController>(true)!.GetComponentInChildren<Camera>(true)!;
+        var p = camera.WorldToScreenPoint(c.transform.position);
         return new Vector2(p.x, p.y);
     }
 
