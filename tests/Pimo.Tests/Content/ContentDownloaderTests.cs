@@ -559,6 +559,9 @@ public sealed class ContentDownloaderTests : IDisposable
         hostless.Dispose();
         hostless.Dispose();
         Assert.True(hostless.IsDisposed);
+        Assert.Same(PimoApp.DebugContext.PimoApp, _world.Scope.log.messages.Single(m => m.type == LogType.Error).context); // the shell's log group
+        Assert.Throws<ArgumentNullException>("assetBundleName", () => DownloadAssetBundleReference.FindOrCreateReference(""));
+        Assert.Throws<ArgumentNullException>("assetBundleName", () => DownloadAssetBundleReference.FindReference(null));
 
         // The mock's refresh takes its queued time and finds nothing on the device.
         downloader.MockQueuedTime = 0.5f;
