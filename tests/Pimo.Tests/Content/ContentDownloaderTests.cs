@@ -574,6 +574,19 @@ public sealed class ContentDownloaderTests : IDisposable
         Assert.False(items[0].IsRemovable);
         items[0].RemoveDownload(0f); // not complete: ignored
         Assert.Equal(ContentDownloadState.Unknown, items[0].State);
+
+        // A cancelled refresh goes back to Unknown quietly, and the downloader still counts it as refreshed.
+        int refreshed = 0;
+        downloader.OnDownloaderRefreshComplete += () => refreshed++;
+        ContentDownloadItem other = downloader.GetContentDownloadItem(Title("extra_"));
+        Watch(downloader, other);
+        downloader.RequestRefresh(other);
+        _world.Step(10);
+        other.CancelRefresh();
+        Assert.Equal(ContentDownloadState.Unknown, other.State);
+        _world.Step(40);
+        Assert.Equal(1, refreshed);
+        Assert.Equal("extra Refreshing", _events[^1]);
     }
 }
 
