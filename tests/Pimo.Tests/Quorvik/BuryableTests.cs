@@ -19,13 +19,7 @@ public sealed class BuryableTests : IDisposable
     {
         Physics2D.gravity = new Vector2(0f, -10f);
         var o = new SceneObject("ground");
-        var vertices = new List<Vector3>();
-        for (var i = 0; i < 6; i++)
-        {
-            vertices.Add(new Vector3(i, 2f, 0f));
-            vertices.Add(new Vector3(i, 0f, 0f));
-        }
-        o.AddComponent<MeshFilter>().sharedMesh = TileCurve.MakeMesh(vertices, [], "six");
+        o.AddComponent<MeshFilter>().sharedMesh = GroundFixtures.Columns("six", 6);
         o.AddComponent<MeshRenderer>();
         o.AddComponent<EdgeCollider2D>().points = Enumerable.Range(0, 6).Select(i => new Vector2(i, 2f)).ToArray();
         _ground = o.AddComponent<DeformableGround>();

@@ -24,19 +24,7 @@ public sealed class GroundDynamicsTests : IDisposable
         _scope.Dispose();
     }
 
-    private static Mesh Columns(string name, int count, float x0 = 0f)
-    {
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        for (var i = 0; i < count; i++)
-        {
-            vertices.Add(new Vector3(x0 + i, 2f, 0f));
-            vertices.Add(new Vector3(x0 + i, 0f, 0f));
-            var s = vertices.Count;
-            if (s >= 4) triangles.AddRange([s - 4, s - 2, s - 1, s - 1, s - 3, s - 4]);
-        }
-        return TileCurve.MakeMesh(vertices, triangles, name);
-    }
+    private static Mesh Columns(string name, int count, float x0 = 0f) => GroundFixtures.Columns(name, count, x0);
 
     private DeformableGround Ground(int columns, int piecePoints = 32, bool collider = true)
     {
