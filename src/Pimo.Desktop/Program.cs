@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--tap X,Y@N] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -20,7 +20,6 @@ public static class Program
           --screenshot FILE  write the last frame to FILE (PNG) and stop; after 60 frames unless --frames says
           --headless         run without a window, drawing into memory (60 frames unless --frames says)
           --press X,Y        hold the left mouse button at X,Y (pixels from the bottom left) for tooling
-          --tap X,Y@N        tap (press and release) the left mouse button at X,Y in frame N, for tooling
           --startup-times    print when each start-up scene is first on the screen (ms after the process started)
           --physics-sandbox  the 2D physics sandbox (arrow keys drive the truck); --drive holds right
           --vector-sandbox   the vector art sandbox
@@ -68,8 +67,7 @@ public static class Program
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
         int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
-        bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false,
-        (Vector2 at, int frame)? tap = null, bool startupTimes = false);
+        bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -82,7 +80,6 @@ public static class Program
         bool uiTest = false, artboard = false;
         (int w, int h)? windowSize = null;
         Vector2? press = null;
-        (Vector2 at, int frame)? tap = null;
         bool startupTimes = false;
         string? animation = null;
         options = new Options(null, null, false);
@@ -138,13 +135,6 @@ public static class Program
                     break;
                 case "--press":
                     error = "--press needs a point X,Y in pixels from the bottom left.";
-                    return false;
-                case "--tap" when i + 1 < args.Length && ScriptedTap.TryParse(args[i + 1], out var tapAt, out int tapFrame):
-                    tap = (tapAt, tapFrame);
-                    i++;
-                    break;
-                case "--tap":
-                    error = "--tap needs a point and a frame, X,Y@N (pixels from the bottom left, frames from 1).";
                     return false;
                 case "--startup-times":
                     startupTimes = true;
@@ -216,7 +206,7 @@ public static class Program
             return false;
         }
         options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
-            groundSandbox, dig, slowDevice, firstScene, tap, startupTimes);
+            groundSandbox, dig, slowDevice, firstScene, startupTimes);
         return true;
     }
 
@@ -256,7 +246,6 @@ public static class Program
     private static void ApplyPress(Options options)
     {
         if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
-        if (options.tap is { } t) Engine.Input.Input.backend = new ScriptedTap(Engine.Input.Input.backend, t.at, t.frame);
     }
 
     private static int RunWindow(Options options)
