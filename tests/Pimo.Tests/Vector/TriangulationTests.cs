@@ -91,6 +91,36 @@ public class TriangulationTests
         Assert.Empty(PolygonTessellator.Tessellate(L(P(0, 0, 10, 0, 20, 0)), FillRule.NonZero).Indices);
     }
 
+    [Fact]
+    public void Tessellator_FindsEachHoleItsOwnOuter()
+    {
+        // A square with a hole holding an island with a hole of its own, and a second square with a hole beside it.
+        var contours = L(
+            P(0, 0, 100, 0, 100, 100, 0, 100), P(10, 10, 10, 90, 90, 90, 90, 10),
+            P(20, 20, 80, 20, 80, 80, 20, 80), P(30, 30, 30, 70, 70, 70, 70, 30),
+            P(200, 0, 300, 0, 300, 100, 200, 100), P(240, 40, 240, 60, 260, 60, 260, 40));
+        var result = PolygonTessellator.Tessellate(contours, FillRule.NonZero, out var outlines);
+        double expected = (100 * 100 - 80 * 80) + (60 * 60 - 40 * 40) + (100 * 100 - 20 * 20);
+        Assert.Equal(expected, TriangleArea(result.Vertices, result.Indices));
+        Assert.Equal(expected, outlines.Sum(o => Clipper2Lib.Clipper.Area(o)));
+    }
+
+    /// <summary>Outlines from the fuzz runner, each touching itself at a vertex: the clipper's triangulation looped on
+    /// them until the memory ran out.</summary>
+    [Theory]
+    [InlineData(new long[] { 65318587, 18134626, 65107252, 17922686, 65516905, 18333512, 66048772, 18866902, 65516905, 18333512, 64134902, 16947552 })]
+    [InlineData(new long[] { 50939024, 69439856, 50938736, 69642136, 50937905, 70223269, 50939024, 69439856, 50942256, 67177624, 50943676, 66187840 })]
+    [InlineData(new long[] { 50948384, 62901716, 50945140, 65171460, 50944746, 65446446, 50948384, 62901716, 50948799, 62610600, 50954424, 58676640 })]
+    public void Tessellator_FillsOutlinesThatTouchThemselvesAtAVertex(long[] xy)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = PolygonTessellator.Tessellate(L(P(xy)), FillRule.NonZero, out var outlines);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16L << 20, "the tessellation took over 16 MB");
+        // Slivers a hundredth of a unit wide: the slabs' corners, rounded to the grid, lose a few percent of them.
+        double expected = outlines.Sum(o => Clipper2Lib.Clipper.Area(o));
+        Assert.InRange(TriangleArea(result.Vertices, result.Indices), expected * 0.9, expected * 1.1);
+    }
+
     /// <summary>Sum of counter-clockwise triangle areas; a clockwise triangle fails the test.</summary>
     internal static double TriangleArea(IReadOnlyList<PolyPoint> v, IReadOnlyList<int> indices, bool clockwise = false)
     {
