@@ -43,6 +43,9 @@ public class HttpRequest : IDisposable
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(30),
+        // A reply dropped before its end (an aborted or disposed request) closes its connection at once; reading the
+        // rest so the connection could be reused would keep the transfer going for seconds after it was stopped.
+        MaxResponseDrainSize = 0,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,

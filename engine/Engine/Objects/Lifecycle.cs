@@ -126,9 +126,13 @@ internal static class Lifecycle
         Finish(obj);
     }
 
+    /// <summary>Counts the destructions, so a system can skip looking for destroyed members when none happened.</summary>
+    internal static long destroyClock;
+
     /// <summary>The object reads as destroyed from now on; it leaves every callback list and its routines stop.</summary>
     private static void MarkDead(EngineObject obj)
     {
+        destroyClock++;
         switch (obj)
         {
             case SceneObject so:

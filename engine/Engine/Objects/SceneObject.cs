@@ -65,7 +65,9 @@ public sealed class SceneObject : EngineObject
         {
             if (value is < 0 or > 31)
                 throw new ArgumentException($"A layer is a number from 0 to 31, not {value}.", nameof(value));
+            if (_layer == value) return;
             _layer = value;
+            _transform?.watcher?.LayerChanged();
         }
     }
 

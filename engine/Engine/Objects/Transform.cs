@@ -296,6 +296,12 @@ public class Transform : Component, IEnumerable<Transform>
     private long _changedAt = ++s_changeClock;
     private long _clearedAt;
 
+    /// <summary>
+    /// Told when the world pose of this transform changes (its own write, a parent's, or re-parenting), once until
+    /// the watcher reads the pose again; a system that mirrors poses visits only what it is told about.
+    /// </summary>
+    internal ITransformWatcher? watcher;
+
     /// <summary>The change clock's latest tick, for a later <see cref="ChangedSince"/>.</summary>
     internal static long changeClock => s_changeClock;
 
@@ -429,6 +435,9 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        // A clean transform has a clean parent, so a dirty one was already reported when it became dirty and
+        // its watcher has not read it since: stopping at a dirty transform loses no report.
+        watcher?.PoseChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
@@ -556,6 +565,9 @@ public class Transform : Component, IEnumerable<Transform>
         so.ReplaceTransform(t);
         old.children.Clear();
         old._parent = null;
+        t.watcher = old.watcher;
+        old.watcher = null;
+        t.watcher?.PoseChanged();
         old.isDestroyed = true;
         old.isRemoved = true;
         t.Refresh();

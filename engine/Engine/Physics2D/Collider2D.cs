@@ -155,10 +155,20 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     protected internal void ShapeChanged()
     {
         _shapeDirty = true;
+        if (_active) PhysicsWorld2D.Queue(this);
         if (_active && !PhysicsWorld2D.isStepping) Sync(false);
     }
 
-    internal void MarkReattach() => _needsReattach = true;
+    internal void MarkReattach()
+    {
+        _needsReattach = true;
+        if (_active) PhysicsWorld2D.Queue(this);
+    }
+
+    /// <summary>Waiting in the world's list of colliders to bring in step.</summary>
+    internal bool queued;
+
+    private PhysicsLink? _link;
 
     internal IReadOnlyList<Fixture> fixtures => _fixtures;
 
@@ -224,6 +234,8 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         _needsReattach = true;
         _shapeDirty = true;
         PhysicsWorld2D.Add(this);
+        _link = PhysicsLink.Join(this);
+        PhysicsWorld2D.Queue(this);
         Sync(false);
     }
 
@@ -232,6 +244,8 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         _active = false;
         RemoveFixtures();
         PhysicsWorld2D.Remove(this);
+        _link?.Leave(this);
+        _link = null;
         _attached?.UpdateMass();
         DestroyOwnStatic();
         _host = null;
@@ -264,6 +278,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         _ownStatic = null;
         _attached = null;
         _active = false;
+        _link?.Leave(this);
+        _link = null;
+        queued = false;
     }
 
     private void DestroyOwnStatic()
@@ -329,8 +346,10 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         var now = Affine2D.FromMatrix(m);
         if (!now.IsFinite)
         {
-            // The shape keeps its last good place rather than carrying a non-number into the solver.
-            if (!_refusedPose) FiniteGuard.Refuse(this, "transform", $"({now.tx}, {now.ty})");
+            // The shape keeps its last good place rather than carrying a non-number into the solver. On its
+            // body's own object the body has said so already.
+            var bodySays = _attached is not null && ReferenceEquals(_attached.transform, transform);
+            if (!_refusedPose && !bodySays) FiniteGuard.Refuse(this, "transform", $"({now.tx}, {now.ty})");
             _refusedPose = true;
             return;
         }

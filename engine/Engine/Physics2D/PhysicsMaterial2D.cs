@@ -11,6 +11,9 @@ public sealed class PhysicsMaterial2D : EngineObject
     /// <summary>Bumped on every change, so the colliders sharing the material pick it up before the next step.</summary>
     internal int version { get; private set; }
 
+    /// <summary>Bumped on every change to any material.</summary>
+    internal static int changes { get; private set; }
+
     public PhysicsMaterial2D(string name) => this.name = name;
 
     public float friction
@@ -21,6 +24,7 @@ public sealed class PhysicsMaterial2D : EngineObject
             if (!FiniteGuard.Accept(this, nameof(friction), value)) return;
             m_Friction = MathF.Max(0f, value);
             version++;
+            changes++;
         }
     }
 
@@ -33,6 +37,7 @@ public sealed class PhysicsMaterial2D : EngineObject
             if (!FiniteGuard.Accept(this, nameof(bounciness), value)) return;
             m_Bounciness = MathF.Max(0f, value);
             version++;
+            changes++;
         }
     }
 }

@@ -90,24 +90,86 @@ internal static class PhysicsWorld2D
     /// <summary>A body came or went: the body list is sorted again before the next step.</summary>
     internal static void BodiesChanged() => s_bodiesUnsorted = true;
 
+    // ---------------------------------------------------------------- notices
+
+    // Objects whose pose changed since the world last looked, and colliders to bring in step; filled by the links'
+    // notices and the colliders' own changes, so a resting world looks at nothing.
+    private static readonly List<PhysicsLink> s_moved = new();
+    private static readonly List<Collider2D> s_queued = new();
+    private static long s_destroysSeen = -1;
+    private static int s_materialsSeen = -1;
+    private static int s_continuousSeen = -1;
+    private static bool s_continuous;
+    private static bool s_nested;
+
+    /// <summary>The link of the body now writing its pose back, whose own notice is not needed.</summary>
+    internal static PhysicsLink? writingBack;
+
+    internal static void Moved(PhysicsLink link) => s_moved.Add(link);
+
+    /// <summary>The collider is brought in step with its object before the next step or query.</summary>
+    internal static void Queue(Collider2D collider)
+    {
+        if (collider.queued) return;
+        collider.queued = true;
+        s_queued.Add(collider);
+    }
+
     // ---------------------------------------------------------------- transforms in and out
 
     /// <summary>
     /// Brings the solver in step with the scene: bodies and static colliders follow their transforms, colliders
     /// whose size or place on their body changed are rebuilt, and layer filters follow the objects' layers and the
-    /// collision matrix.
+    /// collision matrix. Only what was reported changed is looked at.
     /// </summary>
     internal static void SyncTransforms()
     {
         if (s_world is null) return;
-        RemoveDestroyed();
+        if (Lifecycle.destroyClock != s_destroysSeen)
+        {
+            s_destroysSeen = Lifecycle.destroyClock;
+            RemoveDestroyed();
+        }
+        for (var i = 0; i < s_moved.Count; i++) Follow(s_moved[i]);
+        s_moved.Clear();
         if (s_bodiesUnsorted) SortBodies();
-        for (var i = 0; i < bodies.Count; i++) bodies[i].PullTransform();
 
         var matrixVersion = Physics2D.matrix.Version;
         var refilter = matrixVersion != s_matrixVersion;
         s_matrixVersion = matrixVersion;
-        for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
+        if (refilter || PhysicsMaterial2D.changes != s_materialsSeen)
+        {
+            s_materialsSeen = PhysicsMaterial2D.changes;
+            for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
+        }
+        for (var i = 0; i < s_queued.Count; i++)
+        {
+            var c = s_queued[i];
+            c.queued = false;
+            c.Sync(false, bodiesPulled: true);
+        }
+        s_queued.Clear();
+    }
+
+    /// <summary>An object moved: its body follows, and its colliders are looked at (they may now be under another body).</summary>
+    private static void Follow(PhysicsLink link)
+    {
+        link.pending = false;
+        // Reading the pose is what lets the transform report the next change.
+        var t = link.transform;
+        _ = t.localToWorldMatrix;
+        if (link.body is { } body && body.body is not null)
+        {
+            body.PullTransform();
+            // Re-parenting is a move, so this is where a body can come to stand below another.
+            if (!s_bodiesUnsorted && Depth(t) != body.hierarchyDepth) s_bodiesUnsorted = true;
+        }
+        var list = link.colliders;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].CheckBodyChanged();
+            Queue(list[i]);
+        }
     }
 
     /// <summary>
@@ -132,31 +194,15 @@ internal static class PhysicsWorld2D
     {
         s_bodiesUnsorted = false;
         // Parents before children, so writing a parent's pose back never overwrites a child's.
-        for (var i = 0; i < bodies.Count; i++) bodies[i].hierarchyDepth = Depth(bodies[i].transform);
-        bodies.Sort(static (x, y) => x.hierarchyDepth.CompareTo(y.hierarchyDepth));
-    }
-
-    /// <summary>Whether the bodies still stand parents first (re-parenting may have changed that).</summary>
-    private static bool ParentsFirst()
-    {
-        // Only a transform that changed since the last look can have been re-parented (or have an ancestor that
-        // was); the others keep the depth measured then.
-        var since = s_depthsAt;
-        s_depthsAt = Transform.changeClock;
-        var ordered = true;
-        var previous = 0;
+        s_nested = false;
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
-            var t = body.transform;
-            if (t.ChangedSince(since)) body.hierarchyDepth = Depth(t);
-            if (body.hierarchyDepth < previous) ordered = false;
-            previous = body.hierarchyDepth;
+            bodies[i].hierarchyDepth = Depth(bodies[i].transform);
+            s_nested |= bodies[i].hierarchyDepth > 0;
         }
-        return ordered;
+        bodies.Sort(static (x, y) => x.hierarchyDepth.CompareTo(y.hierarchyDepth));
+        for (var i = 0; i < bodies.Count; i++) bodies[i].order = i;
     }
-
-    private static long s_depthsAt = -1;
 
     private static int Depth(Transform t)
     {
@@ -165,25 +211,59 @@ internal static class PhysicsWorld2D
         return depth;
     }
 
+    // The bodies a step works on: those awake before or after it, those with a move to make, and those that
+    // were awake in the step before (one more pass settles what they report once asleep).
+    private static readonly List<Rigidbody2D> s_active = new();
+    private static readonly List<Rigidbody2D> s_stillActive = new();
+    private static readonly List<Rigidbody2D> s_moving = new();
+    private static int s_stepNumber;
+    private static readonly Comparison<Rigidbody2D> s_byOrder = static (x, y) => x.order.CompareTo(y.order);
+
+    /// <summary>The body has a move for the next step, which it makes even if it sleeps now.</summary>
+    internal static void WillMove(Rigidbody2D body) => s_moving.Add(body);
+
+    private static void Activate(Rigidbody2D body)
+    {
+        if (body.activeStep == s_stepNumber) return;
+        body.activeStep = s_stepNumber;
+        s_active.Add(body);
+    }
+
+    /// <summary>Adds the bodies the solver has awake; walking its list reads one flag per body.</summary>
+    private static void ActivateAwake(World world)
+    {
+        var list = world.BodyList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Awake && b.Tag is Rigidbody2D rb) Activate(rb);
+        }
+    }
+
     /// <summary>One fixed step: forces and moves, the solver, poses back to transforms, joint breaks, callbacks.</summary>
     internal static void Step(float dt)
     {
         if (s_world is null || dt <= 0f) return;
-        // Re-parenting has no notice of its own: look once a step for colliders now under another body (or
-        // none). Queries in between need not wait for it, since a collider's place follows its transform anyway.
-        for (var i = 0; i < colliders.Count; i++) colliders[i].CheckBodyChanged();
-        if (!s_bodiesUnsorted && !ParentsFirst()) s_bodiesUnsorted = true;
         SyncTransforms();
         // Only on a change: setting the solver's gravity wakes every body.
         var gravity = Convert(Physics2D.gravity);
         if (s_world.Gravity != gravity) s_world.Gravity = gravity;
-        var continuous = false;
-        for (var i = 0; i < bodies.Count; i++)
+        if (Rigidbody2D.continuousChanges != s_continuousSeen)
         {
-            bodies[i].BeforeStep(dt);
-            continuous |= bodies[i].wantsContinuous;
+            s_continuousSeen = Rigidbody2D.continuousChanges;
+            s_continuous = false;
+            for (var i = 0; i < bodies.Count; i++) s_continuous |= bodies[i].wantsContinuous;
         }
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = s_continuous;
+
+        s_stepNumber++;
+        s_active.Clear();
+        foreach (var b in s_stillActive) Activate(b);
+        s_stillActive.Clear();
+        foreach (var b in s_moving) Activate(b);
+        s_moving.Clear();
+        ActivateAwake(s_world);
+        for (var i = 0; i < s_active.Count; i++) s_active[i].BeforeStep(dt);
 
         var iterations = new SolverIterations
         {
@@ -203,11 +283,16 @@ internal static class PhysicsWorld2D
             s_stepping = false;
         }
 
+        // The solver wakes bodies that awake ones touch; they write their poses back too.
+        ActivateAwake(s_world);
         // Parents first: a child records its pose after its parent has written its own.
-        for (var i = 0; i < bodies.Count; i++)
+        if (s_nested) s_active.Sort(s_byOrder);
+        for (var i = 0; i < s_active.Count; i++) s_active[i].AfterStep();
+        for (var i = 0; i < s_active.Count; i++)
         {
-            bodies[i].AfterStep();
-            bodies[i].RecordTransform();
+            var b = s_active[i];
+            b.RecordTransform();
+            if (b.awakeBeforeStep || b.IsAwake()) s_stillActive.Add(b);
         }
 
         Joint2D.CheckBreaks(joints, dt);
@@ -228,7 +313,15 @@ internal static class PhysicsWorld2D
         s_ground = null;
         s_registered = false;
         s_matrixVersion = -1;
-        s_depthsAt = -1;
+        s_moved.Clear();
+        s_queued.Clear();
+        s_active.Clear();
+        s_stillActive.Clear();
+        s_moving.Clear();
+        s_destroysSeen = -1;
+        s_materialsSeen = -1;
+        s_continuousSeen = -1;
+        writingBack = null;
     }
 
     internal static AVector2 Convert(Vector2 v) => new(v.x, v.y);

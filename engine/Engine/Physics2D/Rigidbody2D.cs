@@ -178,8 +178,16 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
     public CollisionDetectionMode2D collisionDetectionMode
     {
         get => m_CollisionDetection;
-        set => m_CollisionDetection = value;
+        set
+        {
+            if (m_CollisionDetection == value) return;
+            m_CollisionDetection = value;
+            continuousChanges++;
+        }
     }
+
+    /// <summary>Bumped whenever some body may have started or stopped asking for continuous detection.</summary>
+    internal static int continuousChanges;
 
     internal bool wantsContinuous => _inWorld && m_CollisionDetection == CollisionDetectionMode2D.Continuous;
 
@@ -256,6 +264,7 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
         if (!FiniteGuard.Accept(this, nameof(MovePosition), target)) return;
         _hasMovePosition = true;
         _movePosition = target;
+        PhysicsWorld2D.WillMove(this);
     }
 
     /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
@@ -264,6 +273,7 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
         if (!FiniteGuard.Accept(this, nameof(MoveRotation), angle)) return;
         _hasMoveRotation = true;
         _moveRotation = angle;
+        PhysicsWorld2D.WillMove(this);
     }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
@@ -330,6 +340,17 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
     /// <summary>How many parents the body's object has, as last measured by the world (which steps parents first).</summary>
     internal int hierarchyDepth;
 
+    /// <summary>The body's place in the world's parents-first list.</summary>
+    internal int order;
+
+    /// <summary>The step the world last took this body into its list of bodies to work on.</summary>
+    internal int activeStep;
+
+    /// <summary>Whether the body was awake going into the last step it was worked on in.</summary>
+    internal bool awakeBeforeStep;
+
+    private PhysicsLink? _link;
+
     internal Body EnsureBody()
     {
         if (_body is not null) return _body;
@@ -344,6 +365,7 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
         _body.FixedRotation = freezeRotation;
         _frozenPosition = _body.Position;
         Record();
+        _link = PhysicsLink.Join(this);
         PhysicsWorld2D.Add(this);
         PhysicsWorld2D.BodiesChanged();
         // Colliders already on this object or below move onto the new body at once, so its mass and shape are
@@ -380,6 +402,9 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
         if (_body.World is not null) _body.World.Remove(_body);
         _body = null;
         _inWorld = false;
+        _link?.Leave(this);
+        _link = null;
+        continuousChanges++;
         PhysicsWorld2D.BodiesChanged();
     }
 
@@ -396,6 +421,8 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
     {
         _body = null;
         _inWorld = false;
+        _link?.Leave(this);
+        _link = null;
     }
 
     private void UpdateInWorld()
@@ -404,6 +431,7 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
         var want = m_Simulated && enabledState && !isDestroyed;
         if (want == _inWorld) return;
         _inWorld = want;
+        continuousChanges++;
         if (want) PullTransform(force: true);
         _body.Enabled = want;
     }
@@ -501,6 +529,7 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
 
     internal void BeforeStep(float dt)
     {
+        awakeBeforeStep = _body is not null && _body.Awake;
         if (_body is null || !_inWorld) return;
         if (m_BodyType == RigidbodyType2D.Kinematic && (_hasMovePosition || _hasMoveRotation))
         {
@@ -577,7 +606,15 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
             var euler = q.eulerAngles;
             rotation = Quaternion.Euler(euler.x, euler.y, radians * Mathf.Rad2Deg);
         }
-        transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), rotation);
+        PhysicsWorld2D.writingBack = _link;
+        try
+        {
+            transform.SetPositionAndRotation(new Vector3(pos.X, pos.Y, _recordedZ), rotation);
+        }
+        finally
+        {
+            PhysicsWorld2D.writingBack = null;
+        }
         _frameVersion++;
         _wrote = true;
     }

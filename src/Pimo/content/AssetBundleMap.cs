@@ -37,8 +37,8 @@ public sealed class AssetBundleMap
     /// <summary>The app's map, read from the packaged resources on first use and kept.</summary>
     public static AssetBundleMap Instance => s_Instance ??= LoadFromResourcesOrDefault();
 
-    /// <summary>Forgets the app's map, so the next use reads it again (tests).</summary>
-    internal static void ResetInstance() => s_Instance = null;
+    /// <summary>Forgets the app's map, so the next use reads it again, or puts the given one in its place (tests).</summary>
+    internal static void ResetInstance(AssetBundleMap? map = null) => s_Instance = map;
 
     /// <summary>Where the packaged bundles are; the app's streaming folder unless set (tests).</summary>
     internal static string? StreamingAssetsPathOverride { get; set; }

@@ -41,19 +41,7 @@ public static class MeshAnimationFile
         writer.Write(data.Version);
         writer.Write(data.LayerCount);
         writer.Write(data.Meshes.Length);
-        foreach (var mesh in data.Meshes)
-        {
-            writer.Write(mesh.Positions.Length);
-            for (int i = 0; i < mesh.Positions.Length; i++)
-            {
-                writer.Write(mesh.Positions[i].x);
-                writer.Write(mesh.Positions[i].y);
-                var c = mesh.Colors[i];
-                writer.Write(c.r); writer.Write(c.g); writer.Write(c.b); writer.Write(c.a);
-            }
-            writer.Write(mesh.Triangles.Length);
-            foreach (int index in mesh.Triangles) writer.Write(index);
-        }
+        foreach (var mesh in data.Meshes) WriteMesh(writer, mesh);
         writer.Write(data.Frames.Length);
         foreach (var frame in data.Frames)
         {
@@ -78,25 +66,7 @@ public static class MeshAnimationFile
             string version = reader.ReadString();
             int layers = Count(reader, origin, "layers");
             var meshes = new MeshAnimationMeshData[Count(reader, origin, "meshes")];
-            for (int m = 0; m < meshes.Length; m++)
-            {
-                int vertices = Count(reader, origin, "vertices");
-                var positions = new Vector2[vertices];
-                var colors = new Color32[vertices];
-                for (int i = 0; i < vertices; i++)
-                {
-                    positions[i] = new Vector2(reader.ReadSingle(), reader.ReadSingle());
-                    colors[i] = new Color32(reader.ReadByte(), reader.ReadByte(), reader.ReadByte(), reader.ReadByte());
-                }
-                var triangles = new int[Count(reader, origin, "indices")];
-                if (triangles.Length % 3 != 0) throw new InvalidDataException($"{origin}: mesh {m} has {triangles.Length} indices, not whole triangles.");
-                for (int i = 0; i < triangles.Length; i++)
-                {
-                    triangles[i] = reader.ReadInt32();
-                    if ((uint)triangles[i] >= (uint)vertices) throw new InvalidDataException($"{origin}: mesh {m} names vertex {triangles[i]} of {vertices}.");
-                }
-                meshes[m] = new MeshAnimationMeshData(positions, colors, triangles);
-            }
+            for (int m = 0; m < meshes.Length; m++) meshes[m] = ReadMesh(reader, origin, m);
             var frames = new MeshAnimationFrameData[Count(reader, origin, "frames")];
             for (int f = 0; f < frames.Length; f++)
             {
@@ -119,7 +89,64 @@ public static class MeshAnimationFile
         }
     }
 
-    private static int Count(BinaryReader reader, string origin, string what)
+    internal static void WriteMesh(BinaryWriter writer, MeshAnimationMeshData mesh)
+    {
+        writer.Write(mesh.Positions.Length);
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            writer.Write(mesh.Positions[i].x);
+            writer.Write(mesh.Positions[i].y);
+            var c = mesh.Colors[i];
+            writer.Write(c.r); writer.Write(c.g); writer.Write(c.b); writer.Write(c.a);
+        }
+        writer.Write(mesh.Triangles.Length);
+        foreach (int index in mesh.Triangles) writer.Write(index);
+    }
+
+    internal static MeshAnimationMeshData ReadMesh(BinaryReader reader, string origin, int m)
+    {
+        int vertices = Count(reader, origin, "vertices");
+        var positions = new Vector2[vertices];
+        var colors = new Color32[vertices];
+        for (int i = 0; i < vertices; i++)
+        {
+            positions[i] = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+            colors[i] = new Color32(reader.ReadByte(), reader.ReadByte(), reader.ReadByte(), reader.ReadByte());
+        }
+        var triangles = new int[Count(reader, origin, "indices")];
+        if (triangles.Length % 3 != 0) throw new InvalidDataException($"{origin}: mesh {m} has {triangles.Length} indices, not whole triangles.");
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            triangles[i] = reader.ReadInt32();
+            if ((uint)triangles[i] >= (uint)vertices) throw new InvalidDataException($"{origin}: mesh {m} names vertex {triangles[i]} of {vertices}.");
+        }
+        return new MeshAnimationMeshData(positions, colors, triangles);
+    }
+
+    internal static Mesh ToMesh(MeshAnimationMeshData stored, string name)
+    {
+        var mesh = new Mesh { name = name };
+        mesh.vertices = Array.ConvertAll(stored.Positions, p => new Vector3(p.x, p.y, 0f));
+        mesh.colors32 = stored.Colors;
+        mesh.triangles = stored.Triangles;
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Loads each sound path once; a sound that is not packaged is warned about and stays null.</summary>
+    internal static Func<string, AudioClip?> ClipLoader(string name)
+    {
+        var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        return path =>
+        {
+            if (clips.TryGetValue(path, out var clip)) return clip;
+            clip = Resources.Load<AudioClip>(path);
+            if (clip == null) Debug.LogWarning($"{name}: the sound \"{path}\" of the mesh animation is not packaged.");
+            return clips[path] = clip;
+        };
+    }
+
+    internal static int Count(BinaryReader reader, string origin, string what)
     {
         int count = reader.ReadInt32();
         long left = reader.BaseStream.CanSeek ? reader.BaseStream.Length - reader.BaseStream.Position : long.MaxValue;
@@ -131,24 +158,8 @@ public static class MeshAnimationFile
     public static MeshAnimation ToAsset(MeshAnimationData data, string name)
     {
         var meshes = new Mesh[data.Meshes.Length];
-        for (int m = 0; m < meshes.Length; m++)
-        {
-            var stored = data.Meshes[m];
-            var mesh = new Mesh { name = $"{name}_{m}" };
-            mesh.vertices = Array.ConvertAll(stored.Positions, p => new Vector3(p.x, p.y, 0f));
-            mesh.colors32 = stored.Colors;
-            mesh.triangles = stored.Triangles;
-            mesh.RecalculateBounds();
-            meshes[m] = mesh;
-        }
-        var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
-        AudioClip? Clip(string path)
-        {
-            if (clips.TryGetValue(path, out var clip)) return clip;
-            clip = Resources.Load<AudioClip>(path);
-            if (clip == null) Debug.LogWarning($"{name}: the sound \"{path}\" of the mesh animation is not packaged.");
-            return clips[path] = clip;
-        }
+        for (int m = 0; m < meshes.Length; m++) meshes[m] = ToMesh(data.Meshes[m], $"{name}_{m}");
+        var clip = ClipLoader(name);
         var asset = ScriptableAsset.CreateInstance<MeshAnimation>();
         asset.name = name;
         asset.FramesPerSecond = data.FramesPerSecond;
@@ -158,7 +169,7 @@ public static class MeshAnimationFile
         asset.Frames = Array.ConvertAll(data.Frames, f => new MeshAnimationFrame
         {
             Meshes = Array.ConvertAll(f.Meshes, i => i < 0 ? null : meshes[i]),
-            AudioClips = Array.ConvertAll(f.Sounds, Clip),
+            AudioClips = Array.ConvertAll(f.Sounds, s => clip(s)),
         });
         asset.Layers = Enumerable.Range(0, data.LayerCount).Select(l => new MeshAnimationLayer
         {

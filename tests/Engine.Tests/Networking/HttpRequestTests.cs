@@ -298,6 +298,49 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(HttpRequestResult.ConnectionError, request.result);
     }
 
+    // Holds the worker inside its first piece until told, so a disposal lands between two reads of the reply.
+    private sealed class HeldHandler : DownloadHandler
+    {
+        public readonly ManualResetEventSlim Entered = new();
+        public readonly ManualResetEventSlim Release = new();
+
+        internal override void Receive(ReadOnlySpan<byte> piece)
+        {
+            if (!Entered.IsSet)
+            {
+                Entered.Set();
+                Release.Wait(TimeSpan.FromSeconds(10));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_request_disposed_between_two_reads_closes_its_connection_at_once_rather_than_reading_out_the_reply()
+    {
+        LoopbackServer server = Serve(async (_, reply) =>
+        {
+            await reply.SendHead(200, 1_000_000);
+            for (int i = 0; i < 1000; i++)
+            {
+                await reply.Write(new byte[1000]);
+                await Task.Delay(20);
+            }
+        });
+        var handler = new HeldHandler();
+        var request = new HttpRequest(server.Url("/stream"), HttpRequest.MethodGet, handler);
+        request.SendWebRequest();
+        Assert.True(handler.Entered.Wait(TimeSpan.FromSeconds(5)));
+
+        request.Dispose();
+        handler.Release.Set();
+
+        // A dropped reply is not read on to the end for the connection's reuse: the server sees it closed within a moment.
+        var clock = Stopwatch.StartNew();
+        _scope.host.Pump(() => server.ClosedConnections == 1, seconds: 5);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the connection closed only after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal(HttpRequestResult.ConnectionError, request.result);
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/secret")]
     [InlineData("file:///etc/passwd")]

@@ -346,9 +346,15 @@ public class BodiesTests : IDisposable
     [InlineData("layer")]
     [InlineData("kinematic")]
     [InlineData("parent")]
+    [InlineData("object layer")]
+    [InlineData("parent of parent")]
+    [InlineData("added body")]
     public void A_body_asleep_on_ground_falls_when_the_ground_changes_or_goes(string how)
     {
+        P.IgnoreLayerCollision(0, 8, true);
+        var top = new SceneObject("top");
         var root = new SceneObject("root");
+        root.transform.SetParent(top.transform, false);
         var g = new SceneObject("g");
         g.transform.SetParent(root.transform, false);
         if (how == "kinematic") g.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
@@ -369,6 +375,18 @@ public class BodiesTests : IDisposable
             case "layer": P.IgnoreLayerCollision(0, 0, true); break;
             case "kinematic": g.transform.position = new Vector3(0f, -3f, 0f); break;
             case "parent": root.transform.position = new Vector3(0f, -3f, 0f); break;
+            case "object layer": g.layer = 8; break;
+            case "parent of parent":
+                // Twice before a step: the second move finds the tree below already marked moved.
+                top.transform.position = new Vector3(0f, -1f, 0f);
+                top.transform.position = new Vector3(0f, -3f, 0f);
+                break;
+            case "added body":
+                // The ground becomes a kinematic body that is then carried down with its parent.
+                g.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+                _scope.host.RunFrames(1);
+                root.transform.position = new Vector3(0f, -3f, 0f);
+                break;
         }
         _scope.host.RunSeconds(1f);
         Assert.True(body.position.y < -1f, $"the ball still hangs at y = {body.position.y}");

@@ -68,6 +68,28 @@ public class RestingPileTests : IDisposable
         Assert.DoesNotContain(firstEnter, ear.stays);
     }
 
+    // A ball shot into a sleeping row: the solver wakes the balls it pushes in the very step it pushes them,
+    // and their new places must reach their transforms in that step too.
+    [Fact]
+    public void A_ball_shot_into_a_sleeping_row_moves_it_and_the_transforms_follow_at_once()
+    {
+        var (_, balls) = Pile(6);
+        // Pressed together, so each rests against the next.
+        for (var i = 0; i < balls.Count; i++) balls[i].transform.position = new Vector3(-1.2f + i * 0.48f, 0.3f, 0f);
+        _scope.host.RunSeconds(3f);
+        Assert.All(balls, b => Assert.True(b.IsSleeping()));
+        var before = balls.Select(b => b.transform.position).ToList();
+
+        balls[0].velocity = new Vector2(15f, 0f);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            _scope.host.RunFrames(1);
+            Assert.All(balls, b => Assert.True(Vector2.Distance(b.position, b.transform.position) < 1e-3f,
+                $"frame {frame}: the body is at {b.position}, its transform at {b.transform.position}"));
+        }
+        Assert.True(Vector3.Distance(balls[^1].transform.position, before[^1]) > 0.2f, "the far end of the row did not move");
+    }
+
     [Fact]
     public void Ground_whose_points_change_in_place_carries_what_rests_on_it_both_ways()
     {

@@ -428,6 +428,8 @@ public sealed class RemoteAdaptorTests : IDisposable
         // Disposed mid-download, the cloud download it started stops too: the rest of the file is never kept.
         adaptor.Dispose();
         release.SetResult();
+        // Its connection is closed at once (the lookup's stays open for reuse).
+        _world.Scope.host.Pump(() => _server.ClosedConnections >= 1, seconds: 1);
         // Long enough for a download that went on to land in the cache.
         for (int i = 0; i < 100 && !sent.Task.IsCompleted; i++)
         {

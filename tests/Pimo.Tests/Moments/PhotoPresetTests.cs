@@ -99,4 +99,18 @@ public sealed class PhotoPresetTests : IDisposable
         Assert.Equal(Color.green, Read(target).GetPixel(16, 16));
         RenderTexture.ReleaseTemporary(target);
     }
+
+    [Fact]
+    public void The_logo_sits_in_the_lower_right_corner_by_default_and_is_reported_when_missing()
+    {
+        var preset = new CameraRollPhotoPreset();
+        // 29 % of a 1024-pixel photo wide, 51.2 pixels from the right and the bottom edges.
+        var at = preset.GetLogoPosition(new Vector3(2f, 1f, 0f));
+        Assert.Equal(1024f - 51.2f - 0.29f * 1024f / 2f, at.x, 3);
+        Assert.Equal(51.2f + 0.29f * 512f / 2f, at.y, 3);
+        var target = Black(1024);
+        _scope.log.Expect(LogType.Error, "Mesh or material couldn't be found.");
+        preset.OnPostRender(target, new SceneObject("Camera").transform);
+        RenderTexture.ReleaseTemporary(target);
+    }
 }

@@ -153,8 +153,8 @@ public sealed class DeformableGroundTests : IDisposable
                 Assert.Equal(2f, strip.Height(i), 1e-5f);
                 Assert.Equal(strip.Vertices[2 * i + 1].y + 2f, strip.TargetSurfaceLevel[i], 1e-5f);
             }
+            Assert.Equal(strip.Vertices, strip.Mesh.vertices);   // the same frame drew it
         }
-        Assert.True(ground.NeedsColliderUpdate && ground.NeedsUpdateNextFrame && ground.HasChangedSinceDraw);
     }
 
     [Fact]

@@ -295,7 +295,12 @@ public sealed class ContentToolTests : IDisposable
         Assert.NotEmpty(markers);
         foreach (Type marker in markers)
         {
-            Assert.Single(plan.Submodules, s => s.SubmoduleType == marker.FullName);
+            // The app carries the descriptor classes of the whole catalogue, but only the titles of this edition
+            // are in the tree; every library, and every title that is here, has exactly one marker.
+            int count = plan.Submodules.Count(s => s.SubmoduleType == marker.FullName);
+            if (typeof(PimoApp.Content.ContentInfo).IsAssignableFrom(marker)) Assert.InRange(count, 0, 1);
+            else Assert.Equal(1, count);
         }
+        Assert.Single(plan.Submodules, s => s.SubmoduleType == typeof(global::Quorvik.ContentInfo).FullName);
     }
 }

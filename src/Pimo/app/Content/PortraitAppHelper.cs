@@ -11,9 +11,6 @@ namespace PimoApp.Content
     /// </summary>
     public sealed class PortraitAppHelper
     {
-        /// <summary>The shell's loading spinner type, by name: the spinner shown while travelling between scenes.</summary>
-        internal const string LoadingSpinnerTypeName = "PimoApp.LoadingSpinner";
-
         private ScreenOrientation m_Orientation;
         private readonly Queue<bool> m_Autorotation = new(4);
 
@@ -54,8 +51,7 @@ namespace PimoApp.Content
         /// <summary>Lays out again the loading spinner on screen, so that it follows the turn at once.</summary>
         public static void ApplyAllLayout()
         {
-            var spinnerType = TypeRegistry.FindType(LoadingSpinnerTypeName);
-            if (spinnerType is null || EngineObject.FindObjectOfType(spinnerType) is not Component spinner)
+            if (EngineObject.FindObjectOfType<LoadingSpinner>() is not { } spinner)
             {
                 return;
             }

@@ -30,7 +30,7 @@ namespace PimoApp.Project
                 }
                 catch (NetworkInformationException e)
                 {
-                    Debug.LogWarning("ProjectNavigator-> Could not read the network interfaces: " + e.Message);
+                    Debug.LogWarning("ProjectNavigator-> Could not read the network interfaces: " + e.Message, DebugContext.PimoApp);
                     return NetworkReachability.NotReachable;
                 }
             }
@@ -115,7 +115,7 @@ namespace PimoApp.Project
             if (host == null)
             {
                 m_IsDone = true;
-                Debug.LogError("ProjectNavigator-> The host reference passed to the internet reachability check is null");
+                Debug.LogError("ProjectNavigator-> The host reference passed to the internet reachability check is null", DebugContext.PimoApp);
                 return;
             }
             m_Host = host;
@@ -128,7 +128,7 @@ namespace PimoApp.Project
                 {
                     host.StopCoroutine(routine);
                 }
-                Debug.LogError("ProjectNavigator-> The internet reachability check could not run on its host");
+                Debug.LogError("ProjectNavigator-> The internet reachability check could not run on its host", DebugContext.PimoApp);
                 m_Host = null;
                 m_IsDone = true;
             }
@@ -165,13 +165,13 @@ namespace PimoApp.Project
             var reachability = InternetReachability.Provider.Reachability;
             if (reachability == NetworkReachability.NotReachable)
             {
-                Debug.Log("ProjectNavigator-> Internet not reachable");
+                Debug.Log("ProjectNavigator-> Internet not reachable", DebugContext.PimoApp);
                 m_IsInternetReachable = false;
                 m_Error = ProjectNavigatorError.NoInternet;
             }
             else if (reachability == NetworkReachability.ReachableViaCarrierDataNetwork && wifiOnly)
             {
-                Debug.Log("ProjectNavigator-> There is no access to Wifi");
+                Debug.Log("ProjectNavigator-> There is no access to Wifi", DebugContext.PimoApp);
                 m_IsInternetReachable = false;
                 m_Error = ProjectNavigatorError.NoWifi;
             }

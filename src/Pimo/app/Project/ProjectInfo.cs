@@ -1,6 +1,7 @@
 using Engine;
 using PimoApp.Content;
 using PimoCore.Scenes;
+using PimoNavigation;
 
 #pragma warning disable CS0649 // stored fields, set by the asset file
 
@@ -18,13 +19,13 @@ namespace PimoApp.Project
         [SerializeField] private ContentInfo?[]? m_ContentInfo = [];
         [SerializeField] private SceneReference m_MainScene;
         [SerializeField] private SceneReference m_NavigateToContentScene;
-        [SerializeField] private SceneObject? m_NavigateToContentTransition;
+        [SerializeField] private SceneTransition? m_NavigateToContentTransition;
         [SerializeField] private SceneObject? m_NavigateToContentLoadingSpinner;
         [SerializeField] private SceneReference m_NavigateToProjectScene;
-        [SerializeField] private SceneObject? m_NavigateToProjectTransition;
+        [SerializeField] private SceneTransition? m_NavigateToProjectTransition;
         [SerializeField] private SceneObject? m_NavigateToProjectLoadingSpinner;
         [SerializeField] private SceneReference m_NavigateToErrorScene;
-        [SerializeField] private SceneObject? m_NavigateToErrorTransition;
+        [SerializeField] private SceneTransition? m_NavigateToErrorTransition;
         [SerializeField] private string[] m_ProjectAssetBundleNames = [];
 
         /// <summary>The packaged project descriptor, asked for afresh on every call; null when missing or of another type.</summary>
@@ -36,19 +37,19 @@ namespace PimoApp.Project
 
         public SceneReference NavigateToContentScene => m_NavigateToContentScene;
 
-        public SceneObject? NavigateToContentTransition => m_NavigateToContentTransition;
+        public SceneTransition? NavigateToContentTransition => m_NavigateToContentTransition;
 
         public SceneObject? NavigateToContentLoadingSpinner => m_NavigateToContentLoadingSpinner;
 
         public SceneReference NavigateToProjectScene => m_NavigateToProjectScene;
 
-        public SceneObject? NavigateToProjectTransition => m_NavigateToProjectTransition;
+        public SceneTransition? NavigateToProjectTransition => m_NavigateToProjectTransition;
 
         public SceneObject? NavigateToProjectLoadingSpinner => m_NavigateToProjectLoadingSpinner;
 
         public SceneReference NavigateToErrorScene => m_NavigateToErrorScene;
 
-        public SceneObject? NavigateToErrorTransition => m_NavigateToErrorTransition;
+        public SceneTransition? NavigateToErrorTransition => m_NavigateToErrorTransition;
 
         public string[] AllProjectAssetBundleNames => m_ProjectAssetBundleNames;
 

@@ -1,0 +1,64 @@
+using Engine;
+using Engine.Testing;
+using PimoApp;
+using PimoMesh;
+
+namespace Pimo.Tests.App;
+
+/// <summary>The packaged spinner, as a navigation shows it between its out and in transitions.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class LoadingSpinnerTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public LoadingSpinnerTests()
+    {
+        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
+        PimoCore.Resources.AssetGuidResolver.Install();
+        MeshAnimationFile.Register();
+        Engine.Rendering.RenderingAssets.RegisterLoaders();
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void TheSpinnerIsMadeHiddenShowsAnimatingWhileCoveredAndHidesBeforeTheSceneComesIn()
+    {
+        var spinner = LoadingSpinner.Create()!;
+        Assert.NotNull(spinner);
+        Assert.Equal("LoadingSpinner", spinner.name);
+        Assert.False(spinner.sceneObject.activeSelf);
+        Assert.NotNull(spinner.Animator!.Animation);
+
+        spinner.OnSceneDidTransitionOut(null, null);
+        Assert.True(spinner.sceneObject.activeSelf);
+        Assert.True(spinner.Animator.IsPlaying);
+        int first = spinner.Animator.CurrentIndex;
+        _scope.host.RunFrames(20);
+        Assert.NotEqual(first, spinner.Animator.CurrentIndex);
+
+        spinner.OnSceneWillTransitionIn(null, null);
+        Assert.False(spinner.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheLabelShowsTheFedPercentAndKeepsItsTextWhenNothingFeedsIt()
+    {
+        var spinner = LoadingSpinner.Create()!;
+        spinner.ProgressText!.text = "…";
+        spinner.OnSceneDidTransitionOut(null, null);
+        _scope.host.RunFrames(2);
+        Assert.Equal("…", spinner.ProgressText.text);
+
+        int progress = 42;
+        spinner.UpdateProgressImpl = () => progress;
+        _scope.host.RunFrames(1);
+        Assert.Equal("42%", spinner.ProgressText.text);
+        progress = 100;
+        _scope.host.RunFrames(1);
+        Assert.Equal("100%", spinner.ProgressText.text);
+
+        spinner.IsProgressTextEnabled = false;
+        Assert.False(spinner.IsProgressTextEnabled);
+    }
+}

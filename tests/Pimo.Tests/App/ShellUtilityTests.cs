@@ -1,0 +1,119 @@
+using Engine;
+using Engine.Testing;
+using PimoApp;
+using PimoLocalization;
+using PimoTouch;
+using PimoUtils;
+
+namespace Pimo.Tests.App;
+
+/// <summary>The shell's small pieces: the delayed-action runner, transform effects, depth-ranked touch priorities and the shell's texts.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ShellUtilityTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void DelayRunsTheActionATenthOfAGameSecondLaterAndNotWhileGameTimeStandsStill()
+    {
+        int runs = 0;
+        _scope.host.RunFrames(1);
+        Time.timeScale = 0f;
+        CoroutineRunner.Delay(() => runs++);
+        _scope.host.RunFrames(30);
+        Assert.Equal(0, runs);
+
+        Time.timeScale = 1f;
+        _scope.host.RunFrames(5); // 5/60 s of game time: not yet
+        Assert.Equal(0, runs);
+        _scope.host.RunFrames(2);
+        Assert.Equal(1, runs);
+        Assert.Equal(nameof(CoroutineRunner), CoroutineRunner.Instance!.name);
+        Assert.Same(CoroutineRunner.Instance, CoroutineRunner.Instance);
+    }
+
+    private sealed class Wobble : ScriptComponent, ITransformEffect
+    {
+        public Vector3 LocalPositionOffset { get; set; }
+        public Vector3 LocalScaleFactor { get; set; } = Vector3.one;
+    }
+
+    [Fact]
+    public void TheTransformIsTheBaseMovedByEveryOffsetAndScaledByEveryFactor()
+    {
+        var so = new SceneObject("Piece");
+        var controller = so.AddComponent<TransformController>();
+
+        controller.LocalPosition = new Vector3(1, 2, 3);
+        Assert.Equal(new Vector3(1, 2, 3), so.transform.localPosition);
+        Assert.Equal(Vector3.one, so.transform.localScale);
+
+        so.AddComponent<Wobble>().LocalPositionOffset = new Vector3(0, 1, 0);
+        var second = so.AddComponent<Wobble>();
+        second.LocalPositionOffset = new Vector3(0.5f, 0, 0);
+        second.LocalScaleFactor = new Vector3(2, 3, 1);
+        controller.RefreshEffects();
+        controller.LocalScale = new Vector3(1, 2, 1);
+
+        Assert.Equal(new Vector3(1.5f, 3, 3), so.transform.localPosition);
+        Assert.Equal(new Vector3(2, 6, 1), so.transform.localScale);
+
+        // The same value again changes nothing: the transform keeps what someone else set.
+        so.transform.localPosition = Vector3.zero;
+        controller.LocalScale = new Vector3(1, 2, 1);
+        Assert.Equal(Vector3.zero, so.transform.localPosition);
+    }
+
+    [Fact]
+    public void ElementsOfTheDepthGroupGetTouchPrioritiesInTheirOrderAboveTheBase()
+    {
+        var groupObject = new SceneObject("Stack");
+        var group = groupObject.AddComponent<DepthGroup>();
+        groupObject.AddComponent<DepthGroupTouchAreaPrioritizer>().BasePriority = 10;
+
+        var back = Element("Back", withArea: true);
+        var plain = Element("Plain", withArea: false);
+        var front = Element("Front", withArea: true);
+        group.AddElement(back);
+        group.AddElement(plain);
+        group.AddElement(front);
+
+        Assert.Equal(10, back.GetComponent<TouchArea>()!.Priority);
+        Assert.Equal(12, front.GetComponent<TouchArea>()!.Priority);
+
+        groupObject.GetComponent<DepthGroupTouchAreaPrioritizer>()!.enabled = false;
+        group.SetElementDepth(front, -5f);
+        group.RemoveElement(back);
+        group.SetElementDepth(front, -6f);
+        Assert.Equal(12, front.GetComponent<TouchArea>()!.Priority);
+    }
+
+    private static DepthGroupElement Element(string name, bool withArea)
+    {
+        var so = new SceneObject(name);
+        if (withArea) so.AddComponent<TouchArea>();
+        return so.AddComponent<DepthGroupElement>();
+    }
+
+    [Fact]
+    public void TheShellsTextsComeFromItsTableInTheLocaleAndAMissingKeyGivesTheDefaultWithAWarning()
+    {
+        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
+        PimoCore.Resources.AssetGuidResolver.Install();
+        PimoApp.LocalizationUtil.ResetForTests();
+        try
+        {
+            Assert.Equal("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("en-US", [new Language("en-US")])));
+            Assert.NotEqual("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("fr-FR", [new Language("fr-FR")])));
+
+            _scope.log.Expect(LogType.Warning, "Could not get string for key: No.Such.Key");
+            Assert.Equal("fallback 3", PimoApp.LocalizationUtil.GetStringFormat("No.Such.Key", "fallback {0}", 3));
+        }
+        finally
+        {
+            PimoApp.LocalizationUtil.ResetForTests();
+        }
+    }
+}
