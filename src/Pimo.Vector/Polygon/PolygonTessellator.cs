@@ -127,6 +127,14 @@ public static class PolygonTessellator
         return false;
     }
 
+    /// <summary>Triangulates one resolved group (an outer and its holes, as a union gives them).</summary>
+    internal static TessellatedPolygons TessellateGroup(Paths64 group)
+    {
+        var builder = new Builder();
+        AddGroup(group, builder);
+        return builder.ToResult();
+    }
+
     private static void AddGroup(Paths64 group, Builder builder)
     {
         double expected = Clipper.Area(group);
@@ -136,35 +144,55 @@ public static class PolygonTessellator
         var trimmed = new Paths64(group.Count);
         foreach (var path in group)
         {
-            var kept = Clipper.TrimCollinear(path, false);
+            var kept = WithoutSpikes(Clipper.TrimCollinear(path, false));
             if (kept.Count >= 3) trimmed.Add(kept);
         }
-        // The clipper's triangulation can go wrong where contours touch at a vertex: overlapping or missing
-        // triangles reported as success, or, on as few as six points, a loop that fills the memory. Such a group
-        // is cut into horizontal slabs between its vertices' heights instead: inside a slab the area is a row of
-        // trapezoids, which triangulate trivially.
-        if (!HasSharedVertex(trimmed))
+        var outcome = Clipper.Triangulate(trimmed, out var triangles, true);
+        if (outcome == TriangulateResult.success && Covers(triangles, expected))
         {
-            var outcome = Clipper.Triangulate(trimmed, out var triangles, true);
-            if (outcome == TriangulateResult.success && Covers(triangles, expected))
-            {
-                builder.AddAll(triangles);
-                return;
-            }
+            builder.AddAll(triangles);
+            return;
         }
+        // The clipper's triangulation can go wrong (overlapping or missing triangles, reported as success)
+        // where contours touch at a vertex. Such a group is cut into horizontal slabs between its vertices'
+        // heights instead: inside a slab the area is a row of trapezoids, which triangulate trivially.
         AddSlabs(group, builder);
     }
 
-    /// <summary>Whether some point appears twice in the group's outlines.</summary>
-    private static bool HasSharedVertex(Paths64 group)
+    /// <summary>
+    /// The outline without spikes: a point reached and left along the same edge (a, b, a) adds no area, and the
+    /// clipper's triangulation, handed one, can loop until the memory is gone. The union leaves such spikes where
+    /// slivers far thinner than the grid collapse onto one line.
+    /// </summary>
+    internal static Path64 WithoutSpikes(Path64 path)
     {
-        int count = 0;
-        foreach (var path in group) count += path.Count;
-        var seen = new HashSet<Point64>(count);
-        foreach (var path in group)
-        foreach (var p in path)
-            if (!seen.Add(p)) return true;
-        return false;
+        var points = new List<Point64>(path);
+        bool changed = true;
+        while (changed && points.Count >= 3)
+        {
+            changed = false;
+            for (int i = 0; i < points.Count && points.Count >= 3; i++)
+            {
+                int next = (i + 1) % points.Count;
+                int prev = (i + points.Count - 1) % points.Count;
+                if (points[i] == points[next])
+                {
+                    points.RemoveAt(next);
+                    changed = true;
+                    i--;
+                }
+                else if (points[prev] == points[next])
+                {
+                    // Drop the tip and the second visit of the point it came from.
+                    int first = Math.Max(i, next), second = Math.Min(i, next);
+                    points.RemoveAt(first);
+                    points.RemoveAt(second);
+                    changed = true;
+                    i = Math.Max(-1, i - 2);
+                }
+            }
+        }
+        return points.Count == path.Count ? path : new Path64(points);
     }
 
     /// <summary>Whether the triangles all wind counter-clockwise and add up to the expected area.</summary>

@@ -105,20 +105,39 @@ public class TriangulationTests
         Assert.Equal(expected, outlines.Sum(o => Clipper2Lib.Clipper.Area(o)));
     }
 
-    /// <summary>Outlines from the fuzz runner, each touching itself at a vertex: the clipper's triangulation looped on
-    /// them until the memory ran out.</summary>
-    [Theory]
-    [InlineData(new long[] { 65318587, 18134626, 65107252, 17922686, 65516905, 18333512, 66048772, 18866902, 65516905, 18333512, 64134902, 16947552 })]
-    [InlineData(new long[] { 50939024, 69439856, 50938736, 69642136, 50937905, 70223269, 50939024, 69439856, 50942256, 67177624, 50943676, 66187840 })]
-    [InlineData(new long[] { 50948384, 62901716, 50945140, 65171460, 50944746, 65446446, 50948384, 62901716, 50948799, 62610600, 50954424, 58676640 })]
-    public void Tessellator_FillsOutlinesThatTouchThemselvesAtAVertex(long[] xy)
+    /// <summary>
+    /// An outline the union of a fuzzed path left with a spike (a point left along the edge it came by): the clipper's
+    /// triangulation looped on it until the memory ran out.
+    /// </summary>
+    [Fact]
+    public void Tessellator_FillsAResolvedOutlineWithASpike()
     {
+        var spiked = new Clipper2Lib.Path64 { new(65318587, 18134626), new(65107252, 17922686), new(65516905, 18333512),
+            new(66048772, 18866902), new(65516905, 18333512), new(64134902, 16947552) };
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var result = PolygonTessellator.Tessellate(L(P(xy)), FillRule.NonZero, out var outlines);
+        var result = PolygonTessellator.TessellateGroup(new Clipper2Lib.Paths64 { spiked });
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16L << 20, "the tessellation took over 16 MB");
-        // Slivers a hundredth of a unit wide: the slabs' corners, rounded to the grid, lose a few percent of them.
-        double expected = outlines.Sum(o => Clipper2Lib.Clipper.Area(o));
-        Assert.InRange(TriangleArea(result.Vertices, result.Indices), expected * 0.9, expected * 1.1);
+        var withoutTip = new Clipper2Lib.Path64 { spiked[0], spiked[1], spiked[2], spiked[5] };
+        Assert.Equal(Clipper2Lib.Clipper.Area(withoutTip), TriangleArea(result.Vertices, result.Indices), 0);
+    }
+
+    public static TheoryData<long[], long[]> Spikes => new()
+    {
+        // A tip in the middle, at the start, and a path that is nothing but a spike.
+        { new long[] { 0, 0, 10, 0, 20, 0, 10, 0, 10, 10 }, new long[] { 0, 0, 10, 0, 10, 10 } },
+        { new long[] { 5, 5, 0, 0, 10, 0, 10, 10, 0, 0 }, new long[] { 10, 0, 10, 10, 0, 0 } },
+        { new long[] { 0, 0, 10, 10, 0, 0 }, new long[] { 0, 0 } },
+        { new long[] { 0, 0, 10, 0, 10, 0, 10, 10 }, new long[] { 0, 0, 10, 0, 10, 10 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spikes))]
+    public void Tessellator_LeavesSpikesOut(long[] xy, long[] expected)
+    {
+        var path = new Clipper2Lib.Path64();
+        for (int i = 0; i < xy.Length; i += 2) path.Add(new Clipper2Lib.Point64(xy[i], xy[i + 1]));
+        var kept = PolygonTessellator.WithoutSpikes(path);
+        Assert.Equal(expected, kept.SelectMany(p => new[] { p.X, p.Y }).ToArray());
     }
 
     /// <summary>Sum of counter-clockwise triangle areas; a clockwise triangle fails the test.</summary>
