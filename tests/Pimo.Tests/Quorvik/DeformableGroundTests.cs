@@ -136,6 +136,9 @@ public sealed class DeformableGroundTests : IDisposable
             if (splits.Count == 1) continue;
             Assert.Equal($"SplitEdgeCollider:{s.FirstIndex}-{s.LastIndex}", s.EdgeCollider.name);
             Assert.Equal(9, s.EdgeCollider.sceneObject.layer);
+            var pass = s.EdgeCollider.GetComponent<global::Quorvik.Utils.CollisionPassthrough>()!;
+            Assert.Same(ground, pass.TargetScript);
+            Assert.Equal(26, (int)pass.SkipMessages);
         }
     }
 

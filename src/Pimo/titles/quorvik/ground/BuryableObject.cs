@@ -67,7 +67,13 @@ public class Buryable : ScriptComponent, IBuryable
         var t = Transform;
         var p = t.position;
         t.position = new Vector3(p.x, p.y, strip.Transform.position.z - 0.01f);
-        if (Rigidbody is not null) Rigidbody.bodyType = RigidbodyType2D.Kinematic;
+        if (Rigidbody is not null)
+        {
+            // A kinematic body keeps moving at the speed it had; a buried object rests where it was put.
+            Rigidbody.bodyType = RigidbodyType2D.Kinematic;
+            Rigidbody.velocity = Vector2.zero;
+            Rigidbody.angularVelocity = 0f;
+        }
         if (Collider is not null) Collider.enabled = false;
         GroundOffset = strip.Transform.InverseTransformPoint(t.position);
         GroundRelativeAngle = strip.Transform.eulerAngles.z - Rotation;

@@ -272,6 +272,10 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
             var own = points[first..(last + 1)];
             edge.points = own;
             edge.isTrigger = collider.isTrigger;
+            // Contact began, contact stays and trigger entries reach the ground.
+            var passthrough = piece.AddComponent<CollisionPassthrough>();
+            passthrough.TargetScript = this;
+            passthrough.SkipMessages = MessageFlags.ContactEnd | MessageFlags.TriggerStay | MessageFlags.TriggerEnd;
             EdgeColliderSplits.Add(new EdgeColliderSplit(edge, own, first, last));
             if (last == count - 1) break;
             first = last;
