@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME] [--click X,Y@FRAME ...] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -29,6 +29,8 @@ public static class Program
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
           --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
           --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
+          --shell-test [home] a project scene whose play button opens the title; "home" comes back a second later
+          --click X,Y@FRAME  click the left button at X,Y (pixels from the bottom left) on that frame; may be repeated
           --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
           --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
@@ -62,7 +64,8 @@ public static class Program
 
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
-        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null);
+        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
+        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -75,6 +78,8 @@ public static class Program
         (int w, int h)? windowSize = null;
         Vector2? press = null;
         string? animation = null;
+        string? shellTest = null;
+        var clicks = new List<(Vector2 at, int frame)>();
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -135,6 +140,16 @@ public static class Program
                 case "--nav-test":
                     navTest = true;
                     break;
+                case "--shell-test":
+                    shellTest = i + 1 < args.Length && args[i + 1] == "home" ? args[++i] : "";
+                    break;
+                case "--click" when i + 1 < args.Length && ScriptedClicks.TryParse(args[i + 1], out var click):
+                    clicks.Add(click);
+                    i++;
+                    break;
+                case "--click":
+                    error = "--click needs X,Y@FRAME (pixels from the bottom left, a frame from 3 on).";
+                    return false;
                 case "--render-sandbox":
                     renderSandbox = true;
                     break;
@@ -173,12 +188,12 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (shellTest != null ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation, shellTest, clicks);
         return true;
     }
 
@@ -206,6 +221,7 @@ public static class Program
     private static void ApplyPress(Options options)
     {
         if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
+        if (options.clicks is { Count: > 0 } clicks) Engine.Input.Input.backend = new ScriptedClicks(Engine.Input.Input.backend, clicks);
     }
 
     private static int RunWindow(Options options)
@@ -247,6 +263,7 @@ public static class Program
         else if (options.strings) StringsPage.Build();
         else if (options.renderSandbox) RenderSandbox.Build();
         else if (options.navTest) NavTest.Load();
+        else if (options.shellTest != null) ShellTest.Load(options.shellTest == "home");
         else if (options.artboard) ArtboardPage.Build();
         else if (options.animation != null) AnimationPage.Build(options.animation);
         else FirstScene.Load();
