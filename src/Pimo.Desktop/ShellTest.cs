@@ -55,6 +55,7 @@ public sealed class ShellTestDriver : ScriptComponent
     internal static bool Home;
 
     private int _homeAt = -1;
+    private int _readAt = -1;
 
     internal static void Attach()
     {
@@ -65,18 +66,27 @@ public sealed class ShellTestDriver : ScriptComponent
         var navigator = ProjectNavigator.Instance;
         navigator.DidNavigateToContent += c =>
         {
-            Console.WriteLine($"shell: the title is shown ({c?.name})");
+            Console.WriteLine($"shell: the title is shown ({c?.name}, frame {Time.frameCount})");
             if (Home) driver._homeAt = Time.frameCount + ShellTest.HomeAfterFrames;
         };
-        navigator.DidNavigateToProject += _ => Console.WriteLine("shell: back at the project");
+        navigator.DidNavigateToProject += _ => Console.WriteLine($"shell: back at the project (frame {Time.frameCount})");
         navigator.DidNavigateToError += (_, error, bundle, adaptor, message) =>
-            Console.WriteLine($"shell: the error scene is shown ({error}, {bundle}, {adaptor})");
+        {
+            Console.WriteLine($"shell: the error scene is shown ({error}, {bundle}, {adaptor}, frame {Time.frameCount})");
+            driver._readAt = Time.frameCount + 1;
+        };
         navigator.WillNavigateToContent += _ => Console.WriteLine("shell: travelling to the title");
         navigator.WillNavigateToProject += _ => Console.WriteLine("shell: travelling to the project");
     }
 
     protected override void Update()
     {
+        if (_readAt >= 0 && Time.frameCount >= _readAt)
+        {
+            _readAt = -1;
+            if (FindObjectOfType<NavigateToErrorSceneController>() is { } scene && scene.GetComponentInChildren<Text>() is { } message)
+                Console.WriteLine($"shell: the error scene says \"{message.text}\"");
+        }
         if (_homeAt < 0 || Time.frameCount < _homeAt) return;
         _homeAt = -1;
         ProjectNavigator.Instance.TryNavigateToProject();
