@@ -15,7 +15,9 @@ namespace Pimo.Bench;
 /// The frame loop's own overhead: frames of a world with scripts that override Update and scripts that do not,
 /// then a scene like a title's (200 mesh renderers, 50 scripts with Update, a particle system of about 200
 /// particles, 50 bodies) drawn by a camera headless and, under a display, in the window. Every case first runs
-/// until the JIT has settled (a batch of frames in which no method was compiled), then reports time, managed
+/// until the JIT has settled (a batch of frames in which no method was compiled) and the scene is at rest (its
+/// bodies asleep: while they still fall and tumble, the solver may make new contacts, which it keeps for reuse
+/// once made), then reports time, managed
 /// allocation per frame and the gen0 collections during the measured frames. Each case is run three times; the
 /// figures are medians.
 /// </summary>
@@ -102,6 +104,8 @@ public sealed class FrameLoopBench : IBenchmark
     /// 200 small meshes on a grid (50 turned by scripts, 50 carried by falling bodies that come to rest on the
     /// ground), a fountain of about 200 particles, one orthographic camera.
     /// </summary>
+    private static readonly List<Rigidbody2D> s_bodies = new();
+
     private static void TitleScene()
     {
         var cameraObject = new SceneObject("camera");
@@ -125,7 +129,7 @@ public sealed class FrameLoopBench : IBenchmark
             {
                 item.transform.position += new Vector3(0f, 1f, 0f);
                 item.AddComponent<CircleCollider2D>().radius = 0.2f;
-                item.AddComponent<Rigidbody2D>();
+                s_bodies.Add(item.AddComponent<Rigidbody2D>());
             }
         }
 
@@ -162,6 +166,7 @@ public sealed class FrameLoopBench : IBenchmark
         for (int round = 0; round < Rounds; round++)
         {
             EngineRuntime.Reset();
+            s_bodies.Clear();
             var (frame, owned) = build();
             warm.Add(Settle(frame));
 
@@ -186,7 +191,8 @@ public sealed class FrameLoopBench : IBenchmark
 
     /// <summary>
     /// Runs batches of 100 frames until one passes with no method compiled (tier-up included) and nothing
-    /// allocated (after 3,000 frames, allocation no longer holds it up), and at least half a second has gone by,
+    /// allocated (after 3,000 frames, allocation no longer holds it up) with every body of the scene asleep, and
+    /// at least half a second has gone by,
     /// since tiered compilation waits before it recompiles hot methods.
     /// Returns the warm-up frames run.
     /// </summary>
@@ -204,7 +210,7 @@ public sealed class FrameLoopBench : IBenchmark
             // Settled: no method compiled in the batch, and the scene has stopped allocating (its bodies at rest
             // and its buffers grown); after 3,000 frames, allocation no longer holds it up.
             if (run >= 300 && clock.Elapsed.TotalSeconds >= 0.5 && System.Runtime.JitInfo.GetCompiledMethodCount() == compiled &&
-                (quiet || run >= 3000)) break;
+                (quiet || run >= 3000) && s_bodies.TrueForAll(b => b.IsSleeping())) break;
         }
         return run;
     }

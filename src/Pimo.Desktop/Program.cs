@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME] [--click X,Y@FRAME ...] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device]] [--click X,Y@FRAME ...] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -32,6 +32,8 @@ public static class Program
           --shell-test [home] a project scene whose play button opens the title; "home" comes back a second later
           --click X,Y@FRAME  click the left button at X,Y (pixels from the bottom left) on that frame; may be repeated
           --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
+          --ground-sandbox   dirt to dig (left drag), pour (right drag) and blast (Space); --dig plays a scripted
+                             dig, pour and blast; --slow-device draws the dirt as a slow device does
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
           --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
@@ -65,13 +67,14 @@ public static class Program
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
         int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
-        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null);
+        bool groundSandbox = false, bool dig = false, bool slowDevice = false, string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
         bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false;
+        bool groundSandbox = false, dig = false, slowDevice = false;
         int? antiAliasing = null;
         string? galleryFolder = null;
         bool uiTest = false, artboard = false;
@@ -107,6 +110,15 @@ public static class Program
                     break;
                 case "--drive":
                     drive = true;
+                    break;
+                case "--ground-sandbox":
+                    groundSandbox = true;
+                    break;
+                case "--dig":
+                    dig = true;
+                    break;
+                case "--slow-device":
+                    slowDevice = true;
                     break;
                 case "--vector-sandbox":
                     vectorSandbox = true;
@@ -183,17 +195,23 @@ public static class Program
                     return false;
             }
         }
+        if ((dig || slowDevice) && !groundSandbox)
+        {
+            error = "--dig and --slow-device go with --ground-sandbox.";
+            return false;
+        }
         if (drive && !physicsSandbox)
         {
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (shellTest != null ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (shellTest != null ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (groundSandbox ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation, shellTest, clicks);
+        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
+            groundSandbox, dig, slowDevice, shellTest, clicks);
         return true;
     }
 
@@ -266,6 +284,11 @@ public static class Program
         else if (options.shellTest != null) ShellTest.Load(options.shellTest == "home");
         else if (options.artboard) ArtboardPage.Build();
         else if (options.animation != null) AnimationPage.Build(options.animation);
+        else if (options.groundSandbox)
+        {
+            Quorvik.Utils.DeviceUtil.ForceSlowDevice = options.slowDevice;
+            GroundSandbox.Build(options.dig);
+        }
         else FirstScene.Load();
     }
 

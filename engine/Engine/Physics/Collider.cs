@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
         set => m_IsTrigger = value;
     }
 
+    /// <summary>The body on this object or the nearest one above it, or none.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
     /// <summary>The world-space box round the shape.</summary>
     public abstract Bounds bounds { get; }
 

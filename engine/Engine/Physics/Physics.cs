@@ -3,8 +3,8 @@ using Engine.Physics2D;
 namespace Engine.Physics;
 
 /// <summary>
-/// 3D physics: there is no 3D simulation, only its settings (kept so titles can push and pull them) and ray
-/// queries against our own box and mesh colliders.
+/// 3D physics: there is no 3D simulation, only its settings (kept so titles can push and pull them), ray
+/// queries against our own box and mesh colliders, and trigger notices between colliders whose boxes overlap.
 /// </summary>
 public static class Physics
 {
@@ -68,8 +68,11 @@ public static class Physics
     /// <summary>Drops the colliders and settings of a runtime that is being reset.</summary>
     private sealed class ResetHook : Engine.Hosting.IEngineSystem
     {
+        public void FixedStep(float step) => Triggers.Step(s_colliders, GetIgnoreLayerCollision);
+
         public void OnReset()
         {
+            Triggers.Reset();
             s_colliders.Clear();
             s_registered = false;
         }

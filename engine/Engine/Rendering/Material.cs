@@ -123,12 +123,16 @@ public sealed class Material : EngineObject
     /// </summary>
     public void EnableKeyword(string keyword)
     {
-        if (_keywords.Add(keyword)) _version++;
+        if (!_keywords.Add(keyword)) return;
+        _version++;
+        _keywordKey = null;
     }
 
     public void DisableKeyword(string keyword)
     {
-        if (_keywords.Remove(keyword)) _version++;
+        if (!_keywords.Remove(keyword)) return;
+        _version++;
+        _keywordKey = null;
     }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
@@ -141,11 +145,14 @@ public sealed class Material : EngineObject
             _keywords.Clear();
             foreach (var k in value ?? []) _keywords.Add(k);
             _version++;
+            _keywordKey = null;
         }
     }
 
-    /// <summary>The enabled keywords joined in order, as a key for compiled variants.</summary>
-    internal string keywordKey => _keywords.Count == 0 ? "" : string.Join(' ', _keywords);
+    /// <summary>The enabled keywords joined in order, as a key for compiled variants (made once per change).</summary>
+    internal string keywordKey => _keywordKey ??= _keywords.Count == 0 ? "" : string.Join(' ', _keywords);
+
+    private string? _keywordKey;
 
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
     public bool HasProperty(int id) => _shader.HasProperty(id) || _sheet.HasValue(id);

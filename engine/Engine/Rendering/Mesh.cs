@@ -11,6 +11,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     void IDestroyable.OnDestroyed() => Graphics.device.Forget(this);
 
     private Vector3[] _vertices = [];
+    private bool _adopted;   // _vertices belongs to whoever handed it over (AdoptArrays): never written in place
     private Vector3[] _normals = [];
     private Color32[] _colors = [];
     private Vector2[] _uv = [];
@@ -47,6 +48,7 @@ public sealed class Mesh : EngineObject, IDestroyable
         {
             int before = _vertices.Length;
             _vertices = value is null ? [] : (Vector3[])value.Clone();
+            _adopted = false;
             // Fewer vertices than the triangles point at would make the device read past the vertex buffer:
             // those triangle lists are dropped, and the caller sets new ones (as after Clear).
             if (_vertices.Length < before)
@@ -149,6 +151,23 @@ public sealed class Mesh : EngineObject, IDestroyable
         SetTriangles(triangles.ToArray(), submesh, calculateBounds);
 
     public void SetVertices(List<Vector3> vertices) => this.vertices = vertices.ToArray();
+
+    /// <summary>
+    /// Replaces the vertices from an array; when the count is unchanged the mesh's own buffer is overwritten, so a
+    /// mesh reshaped every frame allocates nothing.
+    /// </summary>
+    public void SetVertices(Vector3[] vertices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        if (vertices.Length != _vertices.Length || _adopted)
+        {
+            this.vertices = vertices;
+            return;
+        }
+        vertices.CopyTo(_vertices, 0);
+        Changed();
+        RecalculateBounds();
+    }
     public void SetColors(List<Color> colors) => this.colors = colors.ToArray();
     public void SetColors(List<Color32> colors) => colors32 = colors.ToArray();
     public void SetUVs(int channel, List<Vector2> uvs)
@@ -292,6 +311,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     internal void AdoptArrays(Vector3[] vertices, Color32[] colors, Vector2[] uv, int[] triangles, Bounds bounds)
     {
         _vertices = vertices;
+        _adopted = true;
         _normals = [];
         _colors = colors;
         _uv = uv;

@@ -1,4 +1,5 @@
 using Engine;
+using PimoWebService;
 
 namespace PimoMoments;
 
@@ -22,6 +23,7 @@ public interface IMomentsAdaptor
     string GetCurrentUserId();
     string? GetUploadUrl();
     string? GetUploadConfirmUrl(string momentId);
+    IAccountWebServerConfig? GetCurrentWebServerConfig();
     MomentsCacheConfiguration? GetCacheConfiguration();
     void OnEnableMomentsCache();
     void OnDisableMomentsCache();
@@ -44,6 +46,7 @@ public sealed class DisabledMomentsAdaptor : IMomentsAdaptor
     public string GetCurrentUserId() => "";
     public string? GetUploadUrl() => "";
     public string? GetUploadConfirmUrl(string momentId) => "";
+    public IAccountWebServerConfig? GetCurrentWebServerConfig() => null;
     public MomentsCacheConfiguration? GetCacheConfiguration() => null;
     public void OnEnableMomentsCache() { }
     public void OnDisableMomentsCache() { }
@@ -124,6 +127,7 @@ public static class MomentsAdaptor
     public static string GetCurrentAccountEmail() => MomentsAdaptorImpl?.GetCurrentAccountEmail() ?? "";
     public static string? GetUploadUrl() => MomentsAdaptorImpl?.GetUploadUrl();
     public static string? GetUploadConfirmUrl(string momentId) => MomentsAdaptorImpl?.GetUploadConfirmUrl(momentId);
+    public static IAccountWebServerConfig? GetCurrentWebServerConfig() => MomentsAdaptorImpl?.GetCurrentWebServerConfig();
     public static MomentsCacheConfiguration? GetCacheConfiguration() => MomentsAdaptorImpl?.GetCacheConfiguration();
 
     public static void OnEnableMomentsCache() => MomentsAdaptorImpl?.OnEnableMomentsCache();

@@ -11,7 +11,7 @@ namespace PimoMoments;
 /// under the account's upload folder, and each account's folders are kept within a size cap by deleting the
 /// oldest moments first.
 /// </summary>
-public sealed class MomentsCache : ScriptComponent
+public sealed partial class MomentsCache : ScriptComponent
 {
     public const string MomentFilename = "moment.json";
     public const string CoKeyProcessing = "up";
@@ -202,6 +202,8 @@ public sealed class MomentsCache : ScriptComponent
             Debug.LogError($"Failed to write Moment JSON '{recordPath}'", DebugContext.Moments);
             Debug.LogException(e, DebugContext.Moments);
         }
+
+        Instance?.StartProcessingUpdate();
     }
 
     /// <summary>Writes the image as a PNG file into the folder; gives the file's name, or null when it was not written.</summary>

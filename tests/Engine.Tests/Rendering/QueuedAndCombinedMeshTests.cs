@@ -75,4 +75,24 @@ public class QueuedAndCombinedMeshTests : IDisposable
         var lines = source.Split('\n').Where(l => l.StartsWith('#')).Take(2).ToArray();
         Assert.Equal(["#version 330", "#define SKIP_ALPHA_PREMULTIPLY"], lines);
     }
+
+    // The key that picks a compiled variant is kept between draws, so it must follow every change of keywords.
+    [Fact]
+    public void The_variant_key_follows_every_keyword_change()
+    {
+        var material = new Material(Shader.Find(Shader.Names.Sprite)!);
+        Assert.Equal("", material.keywordKey);
+        material.EnableKeyword("B");
+        material.EnableKeyword("A");
+        Assert.Equal("A B", material.keywordKey);
+        Assert.Same(material.keywordKey, material.keywordKey);
+        material.DisableKeyword("B");
+        Assert.Equal("A", material.keywordKey);
+        material.shaderKeywords = ["C", "D"];
+        Assert.Equal("C D", material.keywordKey);
+        var copy = new Material(material);
+        copy.EnableKeyword("E");
+        Assert.Equal("C D E", copy.keywordKey);
+        Assert.Equal("C D", material.keywordKey);
+    }
 }

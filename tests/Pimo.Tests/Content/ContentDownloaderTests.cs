@@ -559,6 +559,9 @@ public sealed class ContentDownloaderTests : IDisposable
         hostless.Dispose();
         hostless.Dispose();
         Assert.True(hostless.IsDisposed);
+        Assert.Same(PimoApp.DebugContext.PimoApp, _world.Scope.log.messages.Single(m => m.type == LogType.Error).context); // the shell's log group
+        Assert.Throws<ArgumentNullException>("assetBundleName", () => DownloadAssetBundleReference.FindOrCreateReference(""));
+        Assert.Throws<ArgumentNullException>("assetBundleName", () => DownloadAssetBundleReference.FindReference(null));
 
         // The mock's refresh takes its queued time and finds nothing on the device.
         downloader.MockQueuedTime = 0.5f;
@@ -571,6 +574,19 @@ public sealed class ContentDownloaderTests : IDisposable
         Assert.False(items[0].IsRemovable);
         items[0].RemoveDownload(0f); // not complete: ignored
         Assert.Equal(ContentDownloadState.Unknown, items[0].State);
+
+        // A cancelled refresh goes back to Unknown quietly, and the downloader still counts it as refreshed.
+        int refreshed = 0;
+        downloader.OnDownloaderRefreshComplete += () => refreshed++;
+        ContentDownloadItem other = downloader.GetContentDownloadItem(Title("extra_"));
+        Watch(downloader, other);
+        downloader.RequestRefresh(other);
+        _world.Step(10);
+        other.CancelRefresh();
+        Assert.Equal(ContentDownloadState.Unknown, other.State);
+        _world.Step(40);
+        Assert.Equal(1, refreshed);
+        Assert.Equal("extra Refreshing", _events[^1]);
     }
 }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Testing;
 using PimoMoments;
+using PimoWebService;
 
 namespace Pimo.Tests.Moments;
 
@@ -26,8 +27,12 @@ public sealed class TestMomentsAdaptor : IMomentsAdaptor
     public string GetCurrentAccountId() => AccountId;
     public string GetCurrentAccountEmail() => "";
     public string GetCurrentUserId() => UserId;
-    public string? GetUploadUrl() => null;
-    public string? GetUploadConfirmUrl(string momentId) => null;
+    public string? UploadUrl;
+    public Func<string, string>? ConfirmUrl;
+    public IAccountWebServerConfig? WebServerConfig;
+    public string? GetUploadUrl() => UploadUrl;
+    public string? GetUploadConfirmUrl(string momentId) => ConfirmUrl?.Invoke(momentId);
+    public IAccountWebServerConfig? GetCurrentWebServerConfig() => WebServerConfig;
     public MomentsCacheConfiguration? GetCacheConfiguration() => CacheConfiguration;
     public void OnEnableMomentsCache() { }
     public void OnDisableMomentsCache() { }

@@ -136,6 +136,9 @@ public sealed class DeformableGroundTests : IDisposable
             if (splits.Count == 1) continue;
             Assert.Equal($"SplitEdgeCollider:{s.FirstIndex}-{s.LastIndex}", s.EdgeCollider.name);
             Assert.Equal(9, s.EdgeCollider.sceneObject.layer);
+            var pass = s.EdgeCollider.GetComponent<global::Quorvik.Utils.CollisionPassthrough>()!;
+            Assert.Same(ground, pass.TargetScript);
+            Assert.Equal(26, (int)pass.SkipMessages);
         }
     }
 
@@ -153,8 +156,8 @@ public sealed class DeformableGroundTests : IDisposable
                 Assert.Equal(2f, strip.Height(i), 1e-5f);
                 Assert.Equal(strip.Vertices[2 * i + 1].y + 2f, strip.TargetSurfaceLevel[i], 1e-5f);
             }
+            Assert.Equal(strip.Vertices, strip.Mesh.vertices);   // the same frame drew it
         }
-        Assert.True(ground.NeedsColliderUpdate && ground.NeedsUpdateNextFrame && ground.HasChangedSinceDraw);
     }
 
     [Fact]

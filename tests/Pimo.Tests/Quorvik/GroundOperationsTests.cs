@@ -21,13 +21,7 @@ public sealed class GroundOperationsTests : IDisposable
     public GroundOperationsTests()
     {
         var o = new SceneObject("ground");
-        var vertices = new List<Vector3>();
-        for (var i = 0; i < 6; i++)
-        {
-            vertices.Add(new Vector3(i, 2f, 0f));
-            vertices.Add(new Vector3(i, 0f, 0f));
-        }
-        o.AddComponent<MeshFilter>().sharedMesh = TileCurve.MakeMesh(vertices, [], "six");
+        o.AddComponent<MeshFilter>().sharedMesh = GroundFixtures.Columns("six", 6);
         o.AddComponent<MeshRenderer>();
         _ground = o.AddComponent<DeformableGround>();
         _ground.ShovelLayerMask = 1 << ShovelLayer;

@@ -68,7 +68,7 @@ namespace PimoApp.ContentDownloader
             if (!host.IsAlive())
             {
                 IsDone = true;
-                Debug.LogError(string.Format("ContentDownloader-> {0}: the host reference passed is null.", GetType().Name));
+                Debug.LogError(string.Format("ContentDownloader-> {0}: the host reference passed is null.", GetType().Name), DebugContext.PimoApp);
                 return;
             }
             m_Host = host;
@@ -80,7 +80,7 @@ namespace PimoApp.ContentDownloader
             if (routine == null)
             {
                 // The host cannot run routines (an inactive object): settle now rather than keep a waiter stuck.
-                Debug.LogError(string.Format("ContentDownloader-> {0}: the host could not run the work.", GetType().Name));
+                Debug.LogError(string.Format("ContentDownloader-> {0}: the host could not run the work.", GetType().Name), DebugContext.PimoApp);
                 Complete();
                 return;
             }
@@ -215,7 +215,7 @@ namespace PimoApp.ContentDownloader
                 failed = scenes;
             }
             string error = failed!.error!;
-            Debug.LogError(error);
+            Debug.LogError(error, DebugContext.PimoApp);
             DownloadError = GetContentDownloadErrorFromString(error);
             DownloadErrorAssetBundleName = failed.assetBundleName ?? "";
             DownloadErrorAdaptorType = failed.errorAdaptorType.ToString();
@@ -225,7 +225,7 @@ namespace PimoApp.ContentDownloader
 
         private IEnumerator Fetch(string name, int step, Action<DownloadAssetBundleReference?> keep)
         {
-            Debug.Log(string.Format("ContentDownloader-> Finding or creating reference to asset bundle: {0}", name));
+            Debug.Log(string.Format("ContentDownloader-> Finding or creating reference to asset bundle: {0}", name), DebugContext.PimoApp);
             DownloadAssetBundleReference? reference = DownloadAssetBundleReference.FindOrCreateReference(name);
             keep(reference);
             ProgressReport.Index = step;
@@ -235,7 +235,7 @@ namespace PimoApp.ContentDownloader
             {
                 yield return reference;
             }
-            Debug.Log(string.Format("ContentDownloader-> Completed finding or creating reference to asset bundle: {0}", name));
+            Debug.Log(string.Format("ContentDownloader-> Completed finding or creating reference to asset bundle: {0}", name), DebugContext.PimoApp);
         }
     }
 
@@ -291,7 +291,7 @@ namespace PimoApp.ContentDownloader
             }
             foreach (string? name in new[] { m_ContentInfo?.ResourceAssetBundleName, m_ContentInfo?.SceneAssetBundleName })
             {
-                Debug.Log("ContentDownloader-> Removing asset bundle: " + name);
+                Debug.Log("ContentDownloader-> Removing asset bundle: " + name, DebugContext.PimoApp);
                 if (!string.IsNullOrEmpty(name))
                 {
                     Caching.ClearAllCachedVersions(name);

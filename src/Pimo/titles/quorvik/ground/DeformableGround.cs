@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Physics2D;
+using Quorvik.Utils;
 
 namespace Quorvik.Terrain;
 
@@ -33,7 +34,9 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
     [SerializeField] private float m_PinLeftEdgeHeight;
     [SerializeField] private bool m_PinRightEdge;
     [SerializeField] private float m_PinRightEdgeHeight;
+    [SerializeField] private bool m_UseRotation;
     [SerializeField] private float m_MaxDepth = 100f;
+    [SerializeField] private Material? m_MaterialForMetaballMode;
     [SerializeField] public int SplitEdgeColliderPointCount = 32;
 
     private Transform? _transform;
@@ -41,6 +44,11 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
     private float _requestedDepth;
 
     public List<DeformableGroundMesh>? GroundMeshes { get; private set; }
+
+    /// <summary>The strip along the dirt's top that loose dirt blends into; none on a slow device.</summary>
+    public DeformableGroundMetaballSurface? MetaballSurface { get; private set; }
+
+    public Material? MaterialForMetaballMode { get => m_MaterialForMetaballMode; set => m_MaterialForMetaballMode = value; }
 
     public List<EdgeColliderSplit>? EdgeColliderSplits { get; private set; }
 
@@ -125,6 +133,9 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
 
     public float MaxDepth { get => m_MaxDepth; set => m_MaxDepth = value; }
 
+    /// <summary>The ground tilts with what carries it (a truck bed, a shovel).</summary>
+    public bool UseRotation { get => m_UseRotation; internal set => m_UseRotation = value; }
+
     public float WorldMeshMinX => GroundMeshes![0].WorldMinX;
 
     public float WorldMeshMaxX => GroundMeshes![^1].WorldMaxX;
@@ -141,8 +152,16 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
 
     protected override void Start()
     {
+        IsSlowDevice = DeviceUtil.IsSlowDevice;
         DirtLayer = LayerMask.NameToLayer("Dirt");
         SimpleDirtLayer = LayerMask.NameToLayer("DirtSimple");
+        if (MetaballUtils.UseMetaballs)
+        {
+            var parent = Transform.parent;
+            MetaballSurface = parent != null
+                ? parent.GetComponentInChildren<DeformableGroundMetaballSurface>()
+                : GetComponentInChildren<DeformableGroundMetaballSurface>();
+        }
         SurfaceCollider = GetComponent<EdgeCollider2D>();
         if (SurfaceCollider is not null)
         {
@@ -175,10 +194,19 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
     {
         GroundMeshes = [];
         TotalSurfacePointCount = 0;
-        foreach (var filter in GetComponentsInChildren<MeshFilter>())
+        var surface = MetaballSurface;
+        foreach (var found in GetComponentsInChildren<MeshFilter>())
         {
+            var filter = found;
             var renderer = filter.GetComponent<MeshRenderer>();
             if (renderer is null || !renderer.enabled) continue;
+            if (surface != null && filter.sceneObject == surface.sceneObject) continue;
+            if (surface != null)
+            {
+                renderer.sharedMaterial = m_MaterialForMetaballMode;
+                if (filter.sceneObject == sceneObject) filter = MoveDrawingToChild(filter, renderer);
+                filter.sceneObject.layer = MetaballUtils.MetaballLayer;
+            }
             var strip = new DeformableGroundMesh(filter);
             GroundMeshes.Add(strip);
             TotalSurfacePointCount += strip.ColumnCount;
@@ -187,6 +215,26 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
         GroundMeshes.Sort(static (a, b) => a.WorldMinX.CompareTo(b.WorldMinX));
         var last = GroundMeshes[^1].Vertices;
         Width = last[^1].x - GroundMeshes[0].Vertices[0].x;
+        if (surface != null) surface.Initialize(GroundMeshes);
+    }
+
+    // The ground's own object keeps its layer (its colliders live there); its drawing moves to a child that can go
+    // on the metaball layer.
+    private MeshFilter MoveDrawingToChild(MeshFilter filter, MeshRenderer renderer)
+    {
+        var mesh = filter.sharedMesh!;
+        var child = new SceneObject(mesh.name + "_Moved");
+        child.transform.SetParent(Transform, false);
+        child.transform.localPosition = Vector3.zero;
+        child.transform.localRotation = Quaternion.identity;
+        var moved = child.AddComponent<MeshFilter>();
+        moved.sharedMesh = mesh;
+        var r = child.AddComponent<MeshRenderer>();
+        r.shadowCastingMode = renderer.shadowCastingMode;
+        r.receiveShadows = renderer.receiveShadows;
+        r.sharedMaterials = renderer.sharedMaterials;
+        renderer.enabled = false;
+        return moved;
     }
 
     /// <summary>
@@ -224,6 +272,10 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
             var own = points[first..(last + 1)];
             edge.points = own;
             edge.isTrigger = collider.isTrigger;
+            // Contact began, contact stays and trigger entries reach the ground.
+            var passthrough = piece.AddComponent<CollisionPassthrough>();
+            passthrough.TargetScript = this;
+            passthrough.SkipMessages = MessageFlags.ContactEnd | MessageFlags.TriggerStay | MessageFlags.TriggerEnd;
             EdgeColliderSplits.Add(new EdgeColliderSplit(edge, own, first, last));
             if (last == count - 1) break;
             first = last;

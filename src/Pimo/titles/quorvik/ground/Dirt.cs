@@ -1,0 +1,182 @@
+using Engine;
+using Engine.Physics2D;
+using Engine.Rendering;
+using PimoUtils;
+using Quorvik.Terrain;
+using Quorvik.Utils;
+
+namespace Quorvik.Machines;
+
+/// <summary>
+/// One piece of loose dirt: a disc with a body and a circle collider that carries an area of dirt. Its drawn size
+/// follows the area it shows; it may carry more than it shows.
+/// </summary>
+public class Dirt : ScriptComponent, IPooledObject
+{
+    public const float DefaultAutoDestroyLevel = -15f;
+
+    public delegate void DirtDelegate(Dirt dirt);
+
+    public Transform? MeshContainer;
+    public Transform? Mesh;
+    [SerializeField] private float m_DirtValue = 0.022035f;
+
+    public DirtDelegate? DestroyDelegate;
+    public SceneObjectPool? Pool;
+    public float IgnoreDeformableGroundUntil;
+    public DeformableGround? IgnoreDeformableGround;
+    public DeformableGround? SourceDeformableGround;
+    public DeformableGround? PinToDeformableGround;
+    public Vector3 TargetScale;
+    public float TargetScaleFrequency;
+    public float InitializationTime;
+
+    private CircleCollider2D? _collider;
+    private Transform? _transform;
+    private Rigidbody2D? _body;
+
+    /// <summary>World y below which every particle destroys itself.</summary>
+    public static float AutoDestroyLevel { get; private set; } = DefaultAutoDestroyLevel;
+
+    public static void SetDirtDestroyLevel(float level) => AutoDestroyLevel = level;
+
+    public static void ResetDirtDestroyLevel() => AutoDestroyLevel = DefaultAutoDestroyLevel;
+
+    public CircleCollider2D CircleCollider => _collider ??= GetComponent<CircleCollider2D>()!;
+
+    public Transform Transform => _transform ??= transform;
+
+    public Rigidbody2D Body => _body ??= GetComponent<Rigidbody2D>()!;
+
+    SceneObjectPool IPooledObject.SceneObjectPool { set => Pool = value; }
+
+    /// <summary>The dirt area carried; writing it also sizes the disc for that area.</summary>
+    public float DirtValue
+    {
+        get => m_DirtValue;
+        set
+        {
+            m_DirtValue = value;
+            Transform.localScale = GetScaleForArea(value);
+        }
+    }
+
+    public float TimeSinceInitialized => Time.time - InitializationTime;
+
+    /// <summary>The local scale of a disc of area <paramref name="area"/>: its diameter 2√(A/π) across, 3 deep.</summary>
+    public static Vector3 GetScaleForArea(float area)
+    {
+        var d = Diameter(area);
+        return new Vector3(d, d, 3f);
+    }
+
+    private static float Diameter(float area) => 2f * MathF.Sqrt(area * DeformableGround.OneOverPI);
+
+    public void MenuApplyDirtValue() => DirtValue = m_DirtValue;
+
+    public void ClearDirtValue() => DirtValue = 0f;
+
+    public void Initialize(float area, float initialScale) => Initialize(area, area, initialScale, null);
+
+    /// <summary>
+    /// Readies a new or reused particle: solid, dynamic, carrying <paramref name="actualArea"/> and drawn the size
+    /// of <paramref name="visualArea"/>; an initial scale other than 1 grows it to that size.
+    /// </summary>
+    public void Initialize(float visualArea, float actualArea, float initialScale, DeformableGround? source)
+    {
+        InitializationTime = Time.time;
+        IgnoreDeformableGround = null;
+        SourceDeformableGround = source;
+        IgnoreDeformableGroundUntil = 0f;
+        CircleCollider.isTrigger = false;
+        CircleCollider.enabled = true;
+        Body.bodyType = RigidbodyType2D.Dynamic;
+        PinToDeformableGround = null;
+        m_DirtValue = actualArea;
+        var d = Diameter(visualArea);
+        if (initialScale != 1f)
+        {
+            TargetScale = new Vector3(d, d, 3f);
+            TargetScaleFrequency = 1f;
+            Transform.localScale = new Vector3(d * initialScale, d * initialScale, 3f * initialScale);
+        }
+        else
+        {
+            TargetScale = Vector3.zero;
+            Transform.localScale = new Vector3(d, d, 3f);
+        }
+    }
+
+    /// <summary>Shrinks the particle away over <paramref name="duration"/> while drawing it into a ground's surface.</summary>
+    public void PinAndScale(DeformableGround ground, float duration)
+    {
+        ScaleDown(duration);
+        Body.bodyType = RigidbodyType2D.Kinematic;
+        PinToDeformableGround = ground;
+    }
+
+    public void ScaleDown(float duration)
+    {
+        TargetScale = new Vector3(0.01f, 0.01f, 1f);
+        TargetScaleFrequency = 1f / duration;
+    }
+
+    /// <summary>Hands the particle to its delegate when it has one, else back to its pool, else destroys it.</summary>
+    public virtual void Destroy()
+    {
+        IgnoreDeformableGround = null;
+        SourceDeformableGround = null;
+        if (DestroyDelegate is not null)
+        {
+            DestroyDelegate(this);
+            return;
+        }
+        if (Pool != null) Pool.Destroy(sceneObject);
+        else Destroy(sceneObject);
+    }
+
+    protected override void Start()
+    {
+        // With metaballs only the metaball-layer drawing shows, without them only the other one.
+        var metaballs = MetaballUtils.UseMetaballs;
+        var layer = MetaballUtils.MetaballLayer;
+        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(true))
+            renderer.sceneObject.SetActive((renderer.sceneObject.layer == layer) == metaballs);
+    }
+
+    protected override void Update()
+    {
+        var t = Transform;
+        if (t.position.y < AutoDestroyLevel)
+        {
+            Destroy();
+            return;
+        }
+        if (TargetScale == Vector3.zero) return;
+        var s = Vector3.Lerp(t.localScale, TargetScale, Mathf.Clamp01(Time.deltaTime * TargetScaleFrequency));
+        if (Math.Abs(s.x - TargetScale.x) < 0.01f)
+        {
+            s = TargetScale;
+            TargetScale = Vector3.zero;
+        }
+        t.localScale = s;
+        if (PinToDeformableGround == null) return;
+        var p = t.position;
+        p.y += (PinToDeformableGround.GetSurfaceLevel(p.x) - p.y) * 0.125f;
+        t.position = p;
+    }
+}
+
+/// <summary>Removes every loose dirt particle that touches it.</summary>
+public class DirtDestroyer : ScriptComponent
+{
+    protected override void OnCollisionEnter2D(Collision2D collision) => Take(collision);
+
+    protected override void OnCollisionStay2D(Collision2D collision) => Take(collision);
+
+    private static void Take(Collision2D collision)
+    {
+        var dirt = collision.sceneObject.GetComponent<Dirt>();
+        if (dirt != null) dirt.Destroy();
+    }
+}

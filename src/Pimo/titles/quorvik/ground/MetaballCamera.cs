@@ -1,0 +1,186 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Quorvik.Utils;
+
+/// <summary>
+/// Draws the metaball layer as soft wet dirt. A second camera, riding on this one, draws only that layer into a
+/// render texture the size of the screen (made again when the window changes size), where loose dirt discs and dirt
+/// surfaces add up into one field; a quad that fills this camera's view turns the field into dirt with a crisp edge
+/// in <see cref="DirtColor"/>. This camera itself no longer draws the metaball layer. Off on a slow device.
+/// </summary>
+public class MetaballCamera : ScriptComponent
+{
+    public const string FieldShaderName = "Quorvik/Metaball Field";
+    public const string ThresholdShaderName = "Quorvik/Metaball Threshold";
+    private static readonly int ThresholdId = Shader.PropertyToID("_Threshold");
+    private static readonly int ModeId = Shader.PropertyToID("_Mode");
+
+    public Color DirtColor = new(0.55f, 0.34f, 0.18f, 1f);
+    public float Threshold = 0.45f;
+
+    /// <summary>How far in front of the camera the dirt is shown: things nearer cover it, things further are covered.</summary>
+    public float QuadDistance = 10f;
+
+    private Camera? _camera;
+    private Camera? _fieldCamera;
+    private RenderTexture? _field;
+    private Material? _threshold;
+    private Transform? _quad;
+
+    public RenderTexture? FieldTexture => _field;
+
+    public Camera? FieldCamera => _fieldCamera;
+
+    /// <summary>What a loose dirt disc or a dirt surface adds to the field.</summary>
+    public enum FieldShape
+    {
+        Solid = 0,
+        Strip = 1,
+        Disc = 2,
+    }
+
+    /// <summary>A material that adds the given shape to the field.</summary>
+    public static Material FieldMaterial(FieldShape shape)
+    {
+        EnsureShaders();
+        var material = new Material(Shader.Find(FieldShaderName)!) { name = "Metaball " + shape };
+        material.SetFloat(ModeId, (int)shape);
+        return material;
+    }
+
+    protected override void Start()
+    {
+        EnsureShaders();
+        _camera = GetComponent<Camera>();
+        if (_camera is null || !MetaballUtils.UseMetaballs)
+        {
+            enabled = false;
+            return;
+        }
+        var layer = MetaballUtils.MetaballLayer;
+        _camera.cullingMask &= ~(1 << layer);
+        var eye = new SceneObject("Metaball Camera");
+        eye.transform.SetParent(transform, false);
+        _fieldCamera = eye.AddComponent<Camera>();
+        _fieldCamera.orthographic = true;
+        _fieldCamera.clearFlags = CameraClearFlags.SolidColor;
+        _fieldCamera.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        _fieldCamera.cullingMask = 1 << layer;
+        _fieldCamera.depth = _camera.depth - 1;
+        _threshold = new Material(Shader.Find(ThresholdShaderName)!) { name = "Metaball Dirt", color = DirtColor };
+        _threshold.SetFloat(ThresholdId, Threshold);
+        var quad = new SceneObject("Metaball Dirt");
+        quad.transform.SetParent(transform, false);
+        quad.AddComponent<MeshFilter>().sharedMesh = UnitQuad();
+        quad.AddComponent<MeshRenderer>().sharedMaterial = _threshold;
+        _quad = quad.transform;
+        Follow();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_camera is null) return;
+        Follow();
+    }
+
+    private void Follow()
+    {
+        var camera = _camera!;
+        int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        if (_field is null || _field.width != w || _field.height != h)
+        {
+            if (_field is not null)
+            {
+                _field.Release();
+                Destroy(_field);
+            }
+            _field = new RenderTexture(w, h, 0) { name = "Metaball Field", filterMode = FilterMode.Bilinear };
+            _fieldCamera!.targetTexture = _field;
+            _threshold!.mainTexture = _field;
+        }
+        _fieldCamera!.orthographicSize = camera.orthographicSize;
+        _threshold!.color = DirtColor;
+        _threshold.SetFloat(ThresholdId, Threshold);
+        var height = 2f * camera.orthographicSize;
+        _quad!.localPosition = new Vector3(0f, 0f, QuadDistance);
+        _quad.localScale = new Vector3(height * w / h, height, 1f);
+    }
+
+    private static Mesh UnitQuad()
+    {
+        var mesh = new Mesh { name = "Metaball Quad" };
+        mesh.vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
+        mesh.uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        mesh.colors32 = [new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255)];
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        return mesh;
+    }
+
+    private static readonly object s_registering = new();
+    private static bool s_registered;
+
+    /// <summary>Registers the two programs (kept apart from the assembly's other shaders) and their headless stages.</summary>
+    public static void EnsureShaders()
+    {
+        lock (s_registering)
+        {
+            if (s_registered) return;
+            s_registered = true;
+            var assembly = typeof(MetaballCamera).Assembly;
+            foreach (var file in new[] { "MetaballField", "MetaballThreshold" })
+            {
+                var resource = "Quorvik.Shaders." + file + ".shader";
+                using var stream = assembly.GetManifestResourceStream(resource)
+                    ?? throw new InvalidOperationException("missing embedded shader " + resource);
+                using var reader = new StreamReader(stream);
+                Shader.Register(reader.ReadToEnd(), resource);
+            }
+            RegisterSoftwareStages();
+        }
+    }
+
+    private static void RegisterSoftwareStages()
+    {
+        SoftwarePrograms.Register(FieldShaderName, f =>
+        {
+            var mode = f.GetFloat(ModeId);
+            var a = 1f;
+            if (mode > 1.5f)
+            {
+                float dx = f.uv.x * 2f - 1f, dy = f.uv.y * 2f - 1f;
+                a = Math.Clamp(1f - (dx * dx + dy * dy), 0f, 1f);
+                a *= a;
+            }
+            else if (mode > 0.5f) a = Math.Clamp(1f - f.uv.y, 0f, 1f);
+            return new Color(1f, 1f, 1f, a);
+        });
+        SoftwarePrograms.Register(ThresholdShaderName, f =>
+        {
+            var texture = f.mainTexture;
+            var (w, h) = f.TextureSize(texture);
+            float px = 2f / Math.Max(1, w), py = 2f / Math.Max(1, h);
+            var uv = f.uv;
+            float c = f.Sample(texture, uv).r;
+            float up = f.Sample(texture, new Vector2(uv.x, uv.y + py)).r;
+            float down = f.Sample(texture, new Vector2(uv.x, uv.y - py)).r;
+            float left = f.Sample(texture, new Vector2(uv.x - px, uv.y)).r;
+            float right = f.Sample(texture, new Vector2(uv.x + px, uv.y)).r;
+            float field = (4f * c + up + down + left + right) * 0.125f;
+            var threshold = f.GetFloat(ThresholdId);
+            float edge = SmoothStep(threshold - 0.04f, threshold + 0.04f, field);
+            float inner = SmoothStep(threshold, threshold + 0.3f, field);
+            float sheen = Math.Clamp((down - up) * 6f, 0f, 1f) * (1f - inner);
+            var tint = f.tint;
+            var shade = 0.78f + 0.22f * inner;
+            return new Color(Math.Min(1f, tint.r * shade + 0.3f * sheen), Math.Min(1f, tint.g * shade + 0.26f * sheen),
+                Math.Min(1f, tint.b * shade + 0.2f * sheen), edge * tint.a);
+        });
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        var t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+}

@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Quorvik.Utils;
+
+/// <summary>The title's device class: a slow device draws loose dirt plainly and carves by bounding boxes.</summary>
+public class DeviceUtil : ScriptComponent
+{
+    /// <summary>Graphics renderers of the slow device class.</summary>
+    public static readonly IReadOnlyList<string> SlowRenderers = ["PowerVR SGX 540"];
+
+    /// <summary>Set by the desktop's developer option to run as a slow device would, whatever the renderer.</summary>
+    public static bool ForceSlowDevice { get; set; }
+
+    /// <summary>Asked anew on every read: the renderer's name is one of <see cref="SlowRenderers"/>.</summary>
+    public static bool IsSlowDevice => ForceSlowDevice || SlowRenderers.Contains(SystemInfo.graphicsDeviceName);
+}

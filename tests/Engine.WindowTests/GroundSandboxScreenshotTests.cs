@@ -1,0 +1,65 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The ground sandbox before and after its scripted dig, pour and blast, in both ways of drawing dirt: as metaballs
+/// (soft dirt with a wet sheen on its tops) and as a slow device draws it (flat dirt, loose dirt as plain discs).
+/// </summary>
+public class GroundSandboxScreenshotTests
+{
+    public static TheoryData<bool, bool> Runs => new() { { false, false }, { false, true }, { true, false }, { true, true } };
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void The_pile_is_dug_and_poured_on_in_view(bool slowDevice, bool dug)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-ground-{Guid.NewGuid():N}.png");
+        try
+        {
+            string[] args = ["--ground-sandbox", "--frames", dug ? "260" : "30", "--screenshot", path];
+            if (dug) args = [.. args, "--dig"];
+            if (slowDevice) args = [.. args, "--slow-device"];
+            var (exitCode, output) = DesktopRun.Run(false, args);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+            Assert.Equal((1280, 720), (width, height));
+
+            // PNG rows run top to bottom; every second pixel of the box.
+            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
+            {
+                int n = 0;
+                for (int y = top; y < bottom; y += 2)
+                    for (int x = left; x < right; x += 2)
+                    {
+                        int o = (y * width + x) * 4;
+                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
+                    }
+                return n;
+            }
+
+            static bool Near(byte r, byte g, byte b, int R, int G, int B, int t = 12) =>
+                Math.Abs(r - R) <= t && Math.Abs(g - G) <= t && Math.Abs(b - B) <= t;
+            static bool Dirt(byte r, byte g, byte b) => Near(r, g, b, 153, 97, 51);
+            static bool Sky(byte r, byte g, byte b) => Near(r, g, b, 148, 209, 247, 20);
+            // Lighter, warm dirt: the metaball sheen, or the lit middle of a plain disc.
+            static bool Light(byte r, byte g, byte b) => r is > 160 and < 200 && g is > 105 and < 140 && b is > 60 and < 100;
+
+            var mode = $"{(slowDevice ? "slow device" : "metaballs")}, {(dug ? "after the dig" : "before")}";
+            Assert.True(Count(Dirt, 0, 0, width, height) > 15000, $"{mode}: no pile of dirt");
+            Assert.True(Count((r, g, b) => Near(r, g, b, 255, 209, 38, 30), 0, 0, width, height) > 80, $"{mode}: the star is out of view");
+            // Where the trench runs across the pile's left slope.
+            int trenchDirt = Count(Dirt, 470, 405, 520, 425), trenchSky = Count(Sky, 470, 405, 520, 425);
+            if (dug) Assert.True(trenchSky > 200, $"{mode}: no trench dug ({trenchSky} sky, {trenchDirt} dirt)");
+            else Assert.True(trenchDirt > 200, $"{mode}: the pile is not whole ({trenchDirt} dirt)");
+            int light = Count(Light, 0, 0, width, height);
+            if (!slowDevice) Assert.True(light > 250, $"{mode}: no wet sheen on the dirt ({light})");
+            else if (!dug) Assert.True(light < 80, $"{mode}: flat dirt should have no sheen ({light})");
+            else Assert.True(light > 100, $"{mode}: no plain discs of loose dirt ({light})");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+}

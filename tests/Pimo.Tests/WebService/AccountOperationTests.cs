@@ -1,0 +1,192 @@
+using Engine;
+using Engine.Testing;
+using PimoWebService;
+using static PimoWebService.AccountWebServerConfig;
+
+namespace Pimo.Tests.WebService;
+
+[Collection(EngineCollection.Name)]
+public sealed class AccountOperationTests : IDisposable
+{
+    private const string Access = "acc-tok-1", Refresh = "ref-tok-1", NewAccess = "acc-tok-2", NewRefresh = "ref-tok-2";
+    private const string NewPair = "{\"access_token\":\"" + NewAccess + "\",\"refresh_token\":\"" + NewRefresh + "\",\"expires_in\":3600}";
+
+    private readonly WebServiceWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private ProbeOperation Run()
+    {
+        var operation = new ProbeOperation(_world.config, _world.server.Url("/v1/thing"));
+        operation.RunOperationWithAuth();
+        _world.scope.host.Pump(() => operation.State != AccountOperationState.Running);
+        return operation;
+    }
+
+    private void AssertNoTokenLogged()
+    {
+        foreach (var message in _world.scope.log.messages)
+            foreach (string secret in new[] { Access, Refresh, NewAccess, NewRefresh })
+                Assert.DoesNotContain(secret, message.text);
+    }
+
+    public static TheoryData<int, int, string, int, AccountOperationState, AccountOperationError, int, string?, string?> Refreshes => new()
+    {
+        // First answer 401, the refresh gives a new pair, the retry carries the new access token.
+        { 401, 200, NewPair, 200, AccountOperationState.Complete, AccountOperationError.None, 2, NewAccess, NewRefresh },
+        // The retry is refused again: exactly one refresh and two requests, then the error stands.
+        { 401, 200, NewPair, 401, AccountOperationState.Error, AccountOperationError.AuthorizationFailed, 2, NewAccess, NewRefresh },
+        // The refresh itself is refused: both tokens are gone and no second request is made.
+        { 401, 401, "", 200, AccountOperationState.Error, AccountOperationError.AuthorizationFailed, 1, null, null },
+        // The token server fails: both tokens stay, and the retry goes out with the old access token.
+        { 401, 500, "", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
+        // A reply the client cannot read keeps the old tokens too.
+        { 401, 200, "not json", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refreshes))]
+    public void A_401_gets_one_token_refresh_and_one_retry(int first, int tokenStatus, string tokenBody, int second,
+        AccountOperationState state, AccountOperationError error, int apiRequests, string? access, string? refresh)
+    {
+        _world.SetTokens(Access, Refresh);
+        _world.apiReplies.Enqueue((first, ""));
+        _world.tokenReplies.Enqueue((tokenStatus, tokenBody));
+        _world.apiReplies.Enqueue((second, "{\"name\":\"ok\"}"));
+        if (tokenStatus == 401) _world.scope.log.Expect(LogType.Error, "Fetch token failed with response code 401. Tokens have been invalidated");
+        if (tokenStatus == 500) _world.scope.log.Expect(LogType.Error, "Fetch token failed with response code 500");
+        if (tokenBody == "not json") _world.scope.log.Expect(LogType.Error, "Could not parse new token");
+
+        var operation = Run();
+
+        Assert.Equal((state, error), (operation.State, operation.Error));
+        var api = _world.Requests("/v1/thing");
+        Assert.Equal(apiRequests, api.Length);
+        var token = Assert.Single(_world.Requests("/v1/auth/token"));
+        Assert.Equal(("POST", "Bearer " + Refresh), (token.Method, token.Headers["Authorization"]));
+        Assert.Equal("Bearer " + Access, api[0].Headers["Authorization"]);
+        if (apiRequests == 2) Assert.Equal("Bearer " + (access ?? ""), api[1].Headers["Authorization"]);
+        Assert.Equal((access, refresh), (_world.config.AccessToken, _world.config.RefreshToken));
+        Assert.False(_world.config.IsFetchingToken);
+        if (state == AccountOperationState.Complete) Assert.Equal("ok", operation.Name);
+        AssertNoTokenLogged();
+    }
+
+    [Fact]
+    public void Requests_carry_exactly_the_account_headers_and_the_body()
+    {
+        _world.SetTokens(Access, Refresh);
+        _world.apiReplies.Enqueue((200, "{\"name\":\"ok\"}"));
+
+        var operation = Run();
+
+        Assert.Equal(AccountOperationState.Complete, operation.State);
+        var request = Assert.Single(_world.Requests("/v1/thing"));
+        Assert.Equal("POST", request.Method);
+        Assert.Equal("application/json", request.Headers["Content-Type"]);
+        Assert.Equal("application/vnd.pimopimo.pimo-account-api+json; version=1.0.0", request.Headers["Accept"]);
+        Assert.Equal("de-AT", request.Headers["Accept-Language"]);
+        Assert.Equal("Bearer " + Access, request.Headers["Authorization"]);
+        Assert.Equal("{\"q\":1}", request.BodyText);
+        Assert.Empty(_world.Requests("/v1/auth/token"));
+        AssertNoTokenLogged();
+    }
+
+    [Theory]
+    [InlineData(AuthorizationType.None, "tok", null)]
+    [InlineData(AuthorizationType.Bearer, "", null)]
+    [InlineData(AuthorizationType.Bearer, null, null)]
+    [InlineData(AuthorizationType.Basic, "dXNlcg==", "Basic dXNlcg==")]
+    [InlineData(AuthorizationType.Bearer, "tok", "Bearer tok")]
+    public void The_authorization_header_is_set_only_for_a_scheme_with_a_token(AuthorizationType type, string? token, string? expected)
+    {
+        using var request = CreateRequest("http://127.0.0.1/x", "GET", type, token);
+        Assert.Equal(expected, request.GetRequestHeader("Authorization"));
+        Assert.Equal("application/json", request.GetRequestHeader("Content-Type"));
+        Assert.DoesNotContain(_world.scope.log.messages, m => token is { Length: > 0 } && m.text.Contains(token));
+    }
+
+    public static TheoryData<int, string, AccountOperationError> Failures => new()
+    {
+        { 200, "not json at all", AccountOperationError.ResponseParsingFailed },
+        { 300, "{\"name\":\"ok\"}", AccountOperationError.Unknown },
+        { 500, "", AccountOperationError.Unknown },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Replies_that_are_not_a_readable_success_end_in_error(int status, string body, AccountOperationError error)
+    {
+        _world.SetTokens(Access, Refresh);
+        _world.apiReplies.Enqueue((status, body));
+        _world.scope.log.Expect(LogType.Warning, "[WebService] Request Error");
+
+        var operation = Run();
+
+        Assert.Equal((AccountOperationState.Error, error), (operation.State, operation.Error));
+        Assert.Equal(status, operation.RequestResponseCode);
+        Assert.True(operation.HasExpiredData);
+        Assert.Empty(_world.Requests("/v1/auth/token"));
+    }
+
+    [Fact]
+    public void Without_a_refresh_token_nothing_is_sent()
+    {
+        _world.SetTokens(Access, null);
+        var operation = new ProbeOperation(_world.config, _world.server.Url("/v1/thing"));
+        operation.RunOperationWithAuth();
+
+        Assert.Equal((AccountOperationState.Error, AccountOperationError.Unknown), (operation.State, operation.Error));
+        Assert.True(_world.scope.log.Logged(LogType.Log, "Cannot start an authenticated operation without a token."));
+        _world.scope.host.RunFrame();
+        Assert.Empty(_world.server.Requests);
+    }
+
+    [Fact]
+    public void A_request_unanswered_after_30_seconds_is_cancelled_and_its_late_reply_changes_nothing()
+    {
+        _world.SetTokens(Access, Refresh);
+        _world.holdApi = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _world.apiReplies.Enqueue((200, "{\"name\":\"late\"}"));
+        _world.scope.log.Expect(LogType.Warning, "[WebService] Cancelling operation due to timeout...");
+        _world.scope.log.Expect(LogType.Warning, "[[WebService]  Cancelled state set");
+        var operation = new ProbeOperation(_world.config, _world.server.Url("/v1/thing"));
+        operation.RunOperationWithAuth();
+        Assert.Equal(_world.clock.Now.UtcDateTime.AddSeconds(30), operation.ExpiresAt);
+        _world.scope.host.Pump(() => !_world.server.Requests.IsEmpty);
+
+        _world.clock.Now += TimeSpan.FromSeconds(29);
+        for (int i = 0; i < 5; i++) _world.scope.host.RunFrame();
+        Assert.Equal(AccountOperationState.Running, operation.State);
+
+        _world.clock.Now += TimeSpan.FromSeconds(2);
+        _world.scope.host.RunFrame();
+        Assert.Equal((AccountOperationState.Error, AccountOperationError.Cancelled), (operation.State, operation.Error));
+
+        _world.holdApi.SetResult();
+        for (int i = 0; i < 30; i++)
+        {
+            _world.scope.host.RunFrame();
+            Thread.Sleep(5);
+        }
+        Assert.Equal((AccountOperationState.Error, AccountOperationError.Cancelled), (operation.State, operation.Error));
+        Assert.Equal(0, operation.RequestResponseCode);
+        Assert.Null(operation.Name);
+    }
+
+    [Fact]
+    public void Data_count_as_fresh_for_ten_minutes_after_completion()
+    {
+        var unstarted = new ProbeOperation(_world.config, "http://127.0.0.1/x");
+        Assert.False(unstarted.HasExpiredData);
+        Assert.Equal(DateTime.MinValue, unstarted.ExpiresAt);
+
+        _world.SetTokens(Access, Refresh);
+        _world.apiReplies.Enqueue((200, "{\"name\":\"ok\"}"));
+        var operation = Run();
+        Assert.Equal(_world.clock.Now.UtcDateTime.AddMinutes(10), operation.ExpiresAt);
+        Assert.False(operation.HasExpiredData);
+        _world.clock.Now += TimeSpan.FromMinutes(10) + TimeSpan.FromSeconds(1);
+        Assert.True(operation.HasExpiredData);
+    }
+}

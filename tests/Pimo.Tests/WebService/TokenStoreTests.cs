@@ -1,0 +1,64 @@
+using Engine;
+using Engine.Testing;
+using PimoWebService;
+
+namespace Pimo.Tests.WebService;
+
+[Collection(EngineCollection.Name)]
+public sealed class TokenStoreTests : IDisposable
+{
+    private readonly WebServiceWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Tokens_live_only_in_a_file_the_user_alone_can_read()
+    {
+        _world.SetTokens("acc-secret", "ref-secret");
+        PlayerPrefs.Save();
+
+        Assert.Equal(("acc-secret", "ref-secret"), (_world.config.AccessToken, _world.config.RefreshToken));
+        Assert.True(File.Exists(ProtectedKeyStore.FilePath));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(ProtectedKeyStore.FilePath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+                File.GetUnixFileMode(ProtectedKeyStore.FolderPath));
+        }
+        foreach (string file in Directory.GetFiles(_world.data, "*", SearchOption.AllDirectories))
+        {
+            if (file == ProtectedKeyStore.FilePath) continue;
+            Assert.DoesNotContain("secret", File.ReadAllText(file));
+        }
+
+        // An empty value deletes the key; the other stays.
+        _world.config.AccessToken = "";
+        Assert.Null(_world.config.AccessToken);
+        Assert.Equal("ref-secret", _world.config.RefreshToken);
+        Assert.DoesNotContain("acc-secret", File.ReadAllText(ProtectedKeyStore.FilePath));
+    }
+
+    [Fact]
+    public void A_token_left_in_the_plain_preferences_is_moved_into_the_store()
+    {
+        PlayerPrefs.SetString(AccountWebServerConfig.RefreshTokenKey, "old-ref");
+
+        Assert.Equal("old-ref", _world.config.RefreshToken);
+        Assert.False(PlayerPrefs.HasKey(AccountWebServerConfig.RefreshTokenKey));
+        Assert.Equal("old-ref", ProtectedKeyStore.GetString(AccountWebServerConfig.RefreshTokenKey));
+    }
+
+    [Fact]
+    public void A_damaged_store_reads_as_empty_and_is_replaced_by_the_next_write()
+    {
+        Directory.CreateDirectory(ProtectedKeyStore.FolderPath);
+        File.WriteAllText(ProtectedKeyStore.FilePath, "{ not json");
+        _world.scope.log.Expect(LogType.Error, "cannot be read");
+        _world.scope.log.Expect(LogType.Error, "cannot be read");
+
+        Assert.Null(_world.config.AccessToken);
+        _world.config.AccessToken = "fresh";
+
+        Assert.Equal("fresh", _world.config.AccessToken);
+    }
+}
