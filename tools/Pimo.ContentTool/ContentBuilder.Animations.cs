@@ -6,8 +6,11 @@ namespace Pimo.ContentTool;
 
 public static partial class ContentBuilder
 {
-    /// <summary>The packaged animation a recipe builds from the art it names; null on a problem, which is reported.</summary>
-    private static byte[]? CompileAnimation(ContentPlan plan, ContentAsset asset, string? artCacheFolder)
+    /// <summary>
+    /// The packaged animation a recipe builds from the art it names, with its file extension (layered, or single-mesh
+    /// when the recipe asks); null on a problem, which is reported.
+    /// </summary>
+    private static (byte[] Bytes, string Extension)? CompileAnimation(ContentPlan plan, ContentAsset asset, string? artCacheFolder)
     {
         string text;
         try
@@ -38,8 +41,13 @@ public static partial class ContentBuilder
         {
             var data = MeshAnimationRecipe.Build(text, asset.FilePath, Art, SoundExists);
             using var output = new MemoryStream();
+            if (MeshAnimationRecipe.IsSingleMesh(text, asset.FilePath))
+            {
+                PimoEngine.MeshAnimationAssetFile.Write(MeshClipRecipe.Flatten(data), output);
+                return (output.ToArray(), PimoEngine.MeshAnimationAssetFile.Extension);
+            }
             PimoMesh.MeshAnimationFile.Write(data, output);
-            return output.ToArray();
+            return (output.ToArray(), PimoMesh.MeshAnimationFile.Extension);
         }
         catch (AnimationRecipeException e)
         {

@@ -239,12 +239,12 @@ public static partial class ContentBuilder
             else if (isAnimation)
             {
                 // An animation recipe is packaged as the animation it builds from its art.
-                packaged = $"{ResourcesFolder}/{resourcePath}{PimoMesh.MeshAnimationFile.Extension}";
                 if (CompileAnimation(plan, asset, artCacheFolder) is not { } animation)
                 {
                     continue;
                 }
-                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: animation));
+                packaged = $"{ResourcesFolder}/{resourcePath}{animation.Extension}";
+                plan.Files.Add(new ContentFile(packaged, asset.FilePath, null, Bytes: animation.Bytes));
             }
             else if (isSound)
             {

@@ -74,13 +74,17 @@ public static class VectorClip
     /// of their edges, which one sweep over all of them handles far more slowly than several small ones.
     /// A batch's result is carried on as groups, each outline with its own holes: a hole only means
     /// something next to its outline, and one that landed in a later batch without it would wind alone and
-    /// be filled in.
+    /// be filled in. Neighbours in drawing order are neighbours in the plane for most art; where they are not
+    /// (a path that runs back over itself puts its overlapping pieces far apart in the list), the batches stop
+    /// merging, and the groups are put in order of place so that what overlaps lands in one batch. Left to the
+    /// last sweep, thousands of pieces lying over each other on one line take it minutes.
     /// </summary>
     private static Paths64 UnionNonZero(Paths64 triangles)
     {
         const int batch = 16;
         var groups = new List<Paths64>(triangles.Count);
         foreach (var triangle in triangles) groups.Add(new Paths64(1) { triangle });
+        bool inPlaceOrder = false;
         while (groups.Count > batch)
         {
             var merged = new List<Paths64>(groups.Count / batch + 1);
@@ -94,8 +98,11 @@ public static class VectorClip
                 engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, tree);
                 AddGroups(tree, merged);
             }
-            if (merged.Count >= groups.Count) break;
+            bool stalled = merged.Count * 10 > groups.Count * 9;
+            if (stalled && inPlaceOrder && merged.Count >= groups.Count) break;
             groups = merged;
+            if (stalled && !inPlaceOrder) SortByPlace(groups);
+            inPlaceOrder = stalled;
         }
         var final = s_engine;
         final.Clear();
@@ -104,6 +111,47 @@ public static class VectorClip
         final.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, result);
         final.Clear();
         return result;
+    }
+
+    /// <summary>Orders the groups along a Z-order curve through the centres of their bounds.</summary>
+    private static void SortByPlace(List<Paths64> groups)
+    {
+        var centres = new (long x, long y)[groups.Count];
+        long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var outline = groups[i][0];
+            long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
+            foreach (var p in outline)
+            {
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            long cx = minX / 2 + maxX / 2, cy = minY / 2 + maxY / 2;
+            centres[i] = (cx, cy);
+            x0 = Math.Min(x0, cx); x1 = Math.Max(x1, cx);
+            y0 = Math.Min(y0, cy); y1 = Math.Max(y1, cy);
+        }
+        double sx = x1 > x0 ? 65535.0 / ((double)x1 - x0) : 0, sy = y1 > y0 ? 65535.0 / ((double)y1 - y0) : 0;
+        var keys = new ulong[groups.Count];
+        for (int i = 0; i < keys.Length; i++)
+            keys[i] = Interleave((uint)(((double)centres[i].x - x0) * sx), (uint)(((double)centres[i].y - y0) * sy));
+        var ordered = groups.ToArray();
+        Array.Sort(keys, ordered);
+        groups.Clear();
+        groups.AddRange(ordered);
+
+        static ulong Interleave(uint x, uint y) => Spread(x) | (Spread(y) << 1);
+
+        static ulong Spread(uint v)
+        {
+            ulong r = v & 0xFFFF;
+            r = (r | (r << 8)) & 0x00FF00FF;
+            r = (r | (r << 4)) & 0x0F0F0F0F;
+            r = (r | (r << 2)) & 0x33333333;
+            r = (r | (r << 1)) & 0x55555555;
+            return r;
+        }
     }
 
     /// <summary>Each outline of the tree with its holes as one group; islands in holes are groups again.</summary>

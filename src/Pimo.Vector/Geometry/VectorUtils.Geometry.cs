@@ -49,6 +49,13 @@ public static partial class VectorUtils
 
         public Geometry() { }
 
+        /// <summary>Triangles whose cover (the outlines they fill, in the fixed point of <see cref="VectorClip"/>) the
+        /// caller knows already, so it is not worked out from them.</summary>
+        internal Geometry(Vector2[]? vertices, int[]? indices, PolygonList? cover) : this(vertices, indices)
+        {
+            if (cover != null && vertices != null && indices != null) m_PolygonList = cover;
+        }
+
         public Geometry(Vector2[]? vertices, int[]? indices)
         {
             // The cover of the triangles is worked out when first asked for: flattening keeps the triangles

@@ -21,36 +21,118 @@ public readonly record struct TessellatedContours(Vector2[] Vertices, int[] Indi
 /// </summary>
 public static class PolygonTessellator
 {
-    public static TessellatedPolygons Tessellate(IEnumerable<Polygon> contours, FillRule rule)
+    public static TessellatedPolygons Tessellate(IEnumerable<Polygon> contours, FillRule rule) =>
+        Tessellate(contours, rule, out _);
+
+    /// <summary>As <see cref="Tessellate(IEnumerable{Polygon}, FillRule)"/>, also giving the resolved outlines
+    /// (outers counter-clockwise, holes clockwise) that the triangles cover.</summary>
+    public static TessellatedPolygons Tessellate(IEnumerable<Polygon> contours, FillRule rule, out Paths64 outlines)
     {
         var paths = new Paths64();
         foreach (var contour in contours)
         {
             if (contour.Count >= 3) paths.Add(PimoClipper.ToPath(contour));
         }
+        outlines = new Paths64();
         if (paths.Count == 0) return TessellatedPolygons.Empty;
 
-        var filled = new PolyTree64();
+        // The flat result, not the clipper's tree: building the tree checks every outline against the others and
+        // takes seconds on a path that winds thousands of small pieces; the holes are found their outers here.
         var engine = new Clipper64();
         engine.AddSubject(paths);
-        engine.Execute(ClipType.Union, PimoClipper.Map(rule), filled);
+        engine.Execute(ClipType.Union, PimoClipper.Map(rule), outlines);
 
         var builder = new Builder();
-        AddOuters(filled, builder);
+        foreach (var group in GroupHoles(outlines)) AddGroup(group, builder);
         return builder.ToResult();
     }
 
-    /// <summary>Each outer with its holes is triangulated on its own; islands inside holes are outers again.</summary>
-    private static void AddOuters(PolyPath64 parent, Builder builder)
+    /// <summary>
+    /// Each outer outline with the holes that lie directly in it. A hole belongs to the smallest outer that holds
+    /// it; islands inside holes are outers of their own. Outers are found through a grid of their bounds.
+    /// </summary>
+    private static List<Paths64> GroupHoles(Paths64 outlines)
     {
-        for (int i = 0; i < parent.Count; i++)
+        var outers = new List<(Path64 Path, double Area, Rect64 Bounds)>();
+        var holes = new List<Path64>();
+        foreach (var path in outlines)
         {
-            var outer = parent.Child(i);
-            var group = new Paths64(outer.Count + 1) { outer.Polygon! };
-            for (int h = 0; h < outer.Count; h++) group.Add(outer.Child(h).Polygon!);
-            AddGroup(group, builder);
-            for (int h = 0; h < outer.Count; h++) AddOuters(outer.Child(h), builder);
+            double area = Clipper.Area(path);
+            if (area > 0) outers.Add((path, area, Clipper.GetBounds(path)));
+            else if (area < 0) holes.Add(path);
         }
+        var groups = new List<Paths64>(outers.Count);
+        foreach (var outer in outers) groups.Add(new Paths64 { outer.Path });
+        if (holes.Count == 0 || outers.Count == 0) return groups;
+        if (outers.Count == 1)
+        {
+            groups[0].AddRange(holes);
+            return groups;
+        }
+
+        var all = Clipper.GetBounds(outlines);
+        int side = Math.Clamp((int)Math.Sqrt(outers.Count), 1, 256);
+        double cellW = Math.Max(1.0, ((double)all.right - all.left) / side);
+        double cellH = Math.Max(1.0, ((double)all.bottom - all.top) / side);
+        int Cell(long v, long origin, double size) => Math.Clamp((int)((v - (double)origin) / size), 0, side - 1);
+        var cells = new List<int>?[side * side];
+        for (int o = 0; o < outers.Count; o++)
+        {
+            var b = outers[o].Bounds;
+            for (int cy = Cell(b.top, all.top, cellH); cy <= Cell(b.bottom, all.top, cellH); cy++)
+            for (int cx = Cell(b.left, all.left, cellW); cx <= Cell(b.right, all.left, cellW); cx++)
+                (cells[cy * side + cx] ??= new List<int>()).Add(o);
+        }
+
+        foreach (var hole in holes)
+        {
+            var hb = Clipper.GetBounds(hole);
+            var candidates = cells[Cell(hb.top, all.top, cellH) * side + Cell(hb.left, all.left, cellW)];
+            int best = -1;
+            if (candidates != null)
+            {
+                foreach (int o in candidates)
+                {
+                    var (outer, area, ob) = outers[o];
+                    if (hb.left < ob.left || hb.right > ob.right || hb.top < ob.top || hb.bottom > ob.bottom) continue;
+                    if (best >= 0 && area >= outers[best].Area) continue;
+                    if (Holds(outer, hole)) best = o;
+                }
+            }
+            // Every hole of a union lies in some outer; one the test cannot place (all its points on outlines)
+            // goes with the smallest outer whose bounds hold it.
+            if (best < 0)
+            {
+                for (int o = 0; o < outers.Count; o++)
+                {
+                    var ob = outers[o].Bounds;
+                    if (hb.left < ob.left || hb.right > ob.right || hb.top < ob.top || hb.bottom > ob.bottom) continue;
+                    if (best < 0 || outers[o].Area < outers[best].Area) best = o;
+                }
+            }
+            if (best >= 0) groups[best].Add(hole);
+        }
+        return groups;
+    }
+
+    /// <summary>Whether the hole lies inside the outer, by the first of its points that is not on the outer.</summary>
+    private static bool Holds(Path64 outer, Path64 hole)
+    {
+        foreach (var p in hole)
+        {
+            var where = Clipper.PointInPolygon(p, outer);
+            if (where == PointInPolygonResult.IsOn) continue;
+            return where == PointInPolygonResult.IsInside;
+        }
+        return false;
+    }
+
+    /// <summary>Triangulates one resolved group (an outer and its holes, as a union gives them).</summary>
+    internal static TessellatedPolygons TessellateGroup(Paths64 group)
+    {
+        var builder = new Builder();
+        AddGroup(group, builder);
+        return builder.ToResult();
     }
 
     private static void AddGroup(Paths64 group, Builder builder)
@@ -62,7 +144,7 @@ public static class PolygonTessellator
         var trimmed = new Paths64(group.Count);
         foreach (var path in group)
         {
-            var kept = Clipper.TrimCollinear(path, false);
+            var kept = WithoutSpikes(Clipper.TrimCollinear(path, false));
             if (kept.Count >= 3) trimmed.Add(kept);
         }
         var outcome = Clipper.Triangulate(trimmed, out var triangles, true);
@@ -75,6 +157,42 @@ public static class PolygonTessellator
         // where contours touch at a vertex. Such a group is cut into horizontal slabs between its vertices'
         // heights instead: inside a slab the area is a row of trapezoids, which triangulate trivially.
         AddSlabs(group, builder);
+    }
+
+    /// <summary>
+    /// The outline without spikes: a point reached and left along the same edge (a, b, a) adds no area, and the
+    /// clipper's triangulation, handed one, can loop until the memory is gone. The union leaves such spikes where
+    /// slivers far thinner than the grid collapse onto one line.
+    /// </summary>
+    internal static Path64 WithoutSpikes(Path64 path)
+    {
+        var points = new List<Point64>(path);
+        bool changed = true;
+        while (changed && points.Count >= 3)
+        {
+            changed = false;
+            for (int i = 0; i < points.Count && points.Count >= 3; i++)
+            {
+                int next = (i + 1) % points.Count;
+                int prev = (i + points.Count - 1) % points.Count;
+                if (points[i] == points[next])
+                {
+                    points.RemoveAt(next);
+                    changed = true;
+                    i--;
+                }
+                else if (points[prev] == points[next])
+                {
+                    // Drop the tip and the second visit of the point it came from.
+                    int first = Math.Max(i, next), second = Math.Min(i, next);
+                    points.RemoveAt(first);
+                    points.RemoveAt(second);
+                    changed = true;
+                    i = Math.Max(-1, i - 2);
+                }
+            }
+        }
+        return points.Count == path.Count ? path : new Path64(points);
     }
 
     /// <summary>Whether the triangles all wind counter-clockwise and add up to the expected area.</summary>
@@ -99,33 +217,40 @@ public static class PolygonTessellator
     /// </summary>
     private static void AddSlabs(Paths64 group, Builder builder)
     {
-        var heights = new SortedSet<long>();
+        // The edges that span a slab are those that start at or below its bottom and end above it; walking the
+        // heights upwards with the edges sorted by their lower end keeps that set at hand, so a slab costs its
+        // own edges, not every edge of the group.
+        var edges = new List<(Point64 A, Point64 C, long Low, long High)>();
+        var heightList = new List<long>();
         foreach (var path in group)
-        foreach (var p in path)
-            heights.Add(p.Y);
-
-        var crossings = new List<(double Mid, long Bottom, long Top, int Winding)>();
-        long? below = null;
-        foreach (long top in heights)
         {
-            if (below is not { } bottom)
+            for (int i = 0; i < path.Count; i++)
             {
-                below = top;
-                continue;
+                var a = path[i];
+                var c = path[(i + 1) % path.Count];
+                heightList.Add(a.Y);
+                if (a.Y != c.Y) edges.Add((a, c, Math.Min(a.Y, c.Y), Math.Max(a.Y, c.Y)));
             }
+        }
+        heightList.Sort();
+        edges.Sort((l, r) => l.Low.CompareTo(r.Low));
+
+        var active = new List<int>();
+        var crossings = new List<(double Mid, long Bottom, long Top, int Winding)>();
+        int next = 0;
+        for (int h = 0; h + 1 < heightList.Count; h++)
+        {
+            long bottom = heightList[h], top = heightList[h + 1];
+            if (top == bottom) continue;
+            while (next < edges.Count && edges[next].Low <= bottom) active.Add(next++);
+            active.RemoveAll(e => edges[e].High <= bottom);
             crossings.Clear();
             double mid = (bottom + (double)top) / 2;
-            foreach (var path in group)
+            foreach (int e in active)
             {
-                for (int i = 0; i < path.Count; i++)
-                {
-                    var a = path[i];
-                    var c = path[(i + 1) % path.Count];
-                    if (Math.Min(a.Y, c.Y) > bottom || Math.Max(a.Y, c.Y) < top) continue;
-                    if (a.Y == c.Y) continue;
-                    crossings.Add((XAt(a, c, mid), (long)Math.Round(XAt(a, c, bottom)), (long)Math.Round(XAt(a, c, top)),
-                        c.Y > a.Y ? 1 : -1));
-                }
+                var (a, c, _, _) = edges[e];
+                crossings.Add((XAt(a, c, mid), (long)Math.Round(XAt(a, c, bottom)), (long)Math.Round(XAt(a, c, top)),
+                    c.Y > a.Y ? 1 : -1));
             }
             crossings.Sort((l, r) => l.Mid.CompareTo(r.Mid));
             int winding = 0;
@@ -155,7 +280,6 @@ public static class PolygonTessellator
                 winding = 0;
                 i = j;
             }
-            below = top;
         }
     }
 
@@ -201,7 +325,13 @@ public static class PolygonTessellator
     /// World-space contours, worked on the fixed-point grid (1/65,536 of a unit) and mapped back: vertices
     /// where contours cross are new, and every vertex is rounded to that grid.
     /// </summary>
-    public static TessellatedContours Tessellate(IEnumerable<IReadOnlyList<Vector2>> contours, FillRule rule)
+    public static TessellatedContours Tessellate(IEnumerable<IReadOnlyList<Vector2>> contours, FillRule rule) =>
+        Tessellate(contours, rule, out _);
+
+    /// <summary>As <see cref="Tessellate(IEnumerable{IReadOnlyList{Vector2}}, FillRule)"/>, also giving the resolved
+    /// outlines the triangles cover (outers counter-clockwise, holes clockwise), in world units.</summary>
+    public static TessellatedContours Tessellate(IEnumerable<IReadOnlyList<Vector2>> contours, FillRule rule,
+        out List<Vector2[]> outlines)
     {
         var polygons = new PolygonList();
         foreach (var contour in contours)
@@ -211,7 +341,15 @@ public static class PolygonTessellator
                 polygon.Add(new PolyPoint(PimoClipper.ToFixedPoint(v.x), PimoClipper.ToFixedPoint(v.y)));
             polygons.Add(polygon);
         }
-        var result = Tessellate(polygons, rule);
+        var result = Tessellate(polygons, rule, out var resolved);
+        outlines = new List<Vector2[]>(resolved.Count);
+        foreach (var path in resolved)
+        {
+            var outline = new Vector2[path.Count];
+            for (int i = 0; i < outline.Length; i++)
+                outline[i] = new Vector2(PimoClipper.FromFixedPoint(path[i].X), PimoClipper.FromFixedPoint(path[i].Y));
+            outlines.Add(outline);
+        }
         var vertices = new Vector2[result.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {

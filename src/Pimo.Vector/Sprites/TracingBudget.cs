@@ -6,13 +6,15 @@ namespace PimoVectorGraphics;
 /// The work that tracing and stroking a scene will take, counted before any of it is done. Tracing steps along each
 /// outline every step distance, in the shape's own units, so the work grows with the coordinates' magnitude, not
 /// with what the art shows: a 110-byte rectangle a billion units wide would be walked in millions of steps and cut
-/// back to four corners only afterwards. Art that needs more points than <see cref="MaxTracedPoints"/> cannot fit
-/// one vector image anyway (it holds at most 65,536 vertices) and is refused at once.
+/// back to four corners only afterwards. Every traced point becomes a vertex of the image (unless it is cut away
+/// with what overlaps it), so art that needs more points than <see cref="MaxTracedPoints"/>, the most vertices one
+/// vector image holds, cannot fit and is refused at once. Such art is also what makes clipping and filling slow: a
+/// path that retraces itself hundreds of times gives outlines lying over each other in thousands of places.
 /// </summary>
 internal static class TracingBudget
 {
     /// <summary>The most points the outlines, strokes, dashes and round joins of one scene may trace.</summary>
-    public const double MaxTracedPoints = 262_144;
+    public const double MaxTracedPoints = 65_536;
 
     /// <summary>
     /// The largest coordinate a shape may reach, stroke included, in its own units and in the scene's. Beyond it a

@@ -153,11 +153,12 @@ public static partial class VectorUtils
         return MathF.Pow(precision * 10.392305f / (d.magnitude * 0.5f), 0.33333334f);
     }
 
+    /// <summary>Whether some point lies further than the large-coordinate bound from the origin on either axis, on
+    /// either side of it.</summary>
     public static bool HasLargeCoordinates(BezierSegment segment) =>
-        segment.P0.x > LargeCoordinate || segment.P0.y > LargeCoordinate ||
-        segment.P1.x > LargeCoordinate || segment.P1.y > LargeCoordinate ||
-        segment.P2.x > LargeCoordinate || segment.P2.y > LargeCoordinate ||
-        segment.P3.x > LargeCoordinate || segment.P3.y > LargeCoordinate;
+        Large(segment.P0) || Large(segment.P1) || Large(segment.P2) || Large(segment.P3);
+
+    private static bool Large(Vector2 p) => !(Math.Abs(p.x) <= LargeCoordinate && Math.Abs(p.y) <= LargeCoordinate);
 
     /// <summary>The open curves' lengths plus, when closed, the straight closing distance.</summary>
     public static float SegmentsLength(IList<BezierPathSegment> segments, bool closed, float precision = 0.001f)

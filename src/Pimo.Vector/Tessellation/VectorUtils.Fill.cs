@@ -128,9 +128,10 @@ public static partial class VectorUtils
 
         var rule = shape.Fill?.Mode == FillMode.OddEven ? PimoPolygon.FillRule.EvenOdd : PimoPolygon.FillRule.NonZero;
         TessellatedContours result;
+        List<Vector2[]> outlines;
         try
         {
-            result = PolygonTessellator.Tessellate(contours, rule);
+            result = PolygonTessellator.Tessellate(contours, rule, out outlines);
         }
         catch (Exception)
         {
@@ -141,13 +142,22 @@ public static partial class VectorUtils
 
         var vertices = new Vector2[result.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++) vertices[i] = back.MultiplyPoint(result.Vertices[i]);
-        AddFillGeometry(shape, color, geoms, usageFlags, vertices, result.Indices);
+        // The outlines the tessellator resolved are the triangles' cover already; working it out again from the
+        // triangles would union every one of them.
+        var cover = new PimoPolygon.PolygonList(outlines.Count);
+        foreach (var outline in outlines)
+        {
+            var polygon = new PimoPolygon.Polygon(outline.Length);
+            foreach (var p in outline) polygon.Add(VectorClip.ToIntPoint(back.MultiplyPoint(p)));
+            cover.Add(polygon);
+        }
+        AddFillGeometry(shape, color, geoms, usageFlags, vertices, result.Indices, cover);
     }
 
     private static void AddFillGeometry(Shape shape, Color color, List<Geometry> geoms, GeometryUsageFlags usageFlags,
-        Vector2[] vertices, int[] indices)
+        Vector2[] vertices, int[] indices, PimoPolygon.PolygonList? cover = null)
     {
-        var geom = new Geometry(vertices, indices)
+        var geom = new Geometry(vertices, indices, cover)
         {
             Color = color,
             Fill = shape.Fill,

@@ -28,6 +28,8 @@ public class MeshAnimator : ScriptComponent
     [SerializeField] private bool m_Locked;
     [SerializeField] private string? m_Version;
     [SerializeField] private MeshAnimatorRenderMode m_RenderMode;
+    [SerializeField] private bool m_EnableCanvasOptimization;
+    [SerializeField] private bool m_RaycastTarget;
 
     // Notifications may nest (an observer plays another frame); each depth has its own list, so none allocates.
     private readonly List<List<IMeshAnimatorObserver>> _observerLists = [];
@@ -50,6 +52,12 @@ public class MeshAnimator : ScriptComponent
     public string? Version { get => m_Version; protected set => m_Version = value; }
 
     public MeshAnimatorRenderMode RenderMode { get => m_RenderMode; set => m_RenderMode = value; }
+
+    /// <summary>In canvas UI, draw the layers on a nested canvas of the animator's own.</summary>
+    public bool EnableCanvasOptimization { get => m_EnableCanvasOptimization; set => m_EnableCanvasOptimization = value; }
+
+    /// <summary>In canvas UI, whether the layer graphics take pointer hits.</summary>
+    public bool RaycastTarget { get => m_RaycastTarget; set => m_RaycastTarget = value; }
 
     public AbstractMeshAnimatorLayer?[] Layers
     {
@@ -359,15 +367,48 @@ public class MeshAnimator : ScriptComponent
             }
         }
         var mode = m_RenderMode == MeshAnimatorRenderMode.Auto ? DetectRenderMode() : m_RenderMode;
-        if (mode == MeshAnimatorRenderMode.Canvas)
-        {
-            Debug.LogError($"{name}: mesh layers inside canvas UI are not drawn yet; building world layers.");
-        }
+        bool canvas = mode == MeshAnimatorRenderMode.Canvas;
+        // Canvas units are pixels of the art: a mesh unit (a metre) spans the animation's pixels per metre.
+        int pixelsPerUnit = Math.Max(Animation?.PixelsPerMeter ?? 1, 1);
         for (int i = 0; i < count; i++)
         {
-            slots[i] ??= MeshAnimatorLayer.CreateLayer(transform, i, FindDefaultMaterial());
+            slots[i] ??= canvas
+                ? MeshAnimatorCanvasLayer.CreateLayer(transform, i, m_RaycastTarget)
+                : MeshAnimatorLayer.CreateLayer(transform, i, FindDefaultMaterial());
+            if (slots[i] is MeshAnimatorCanvasLayer { Renderer: { } graphic }) graphic.PixelsPerUnit = pixelsPerUnit;
         }
         if (!Layers.AsSpan().SequenceEqual(slots)) m_Layers = slots;
+        if (canvas && m_EnableCanvasOptimization) BuildCanvasOptimization();
+        else RemoveCanvasOptimization();
+    }
+
+    /// <summary>A nested canvas of the animator's own (pixel-perfect off), with a ray caster when the layers take hits.</summary>
+    protected void BuildCanvasOptimization()
+    {
+        var canvas = GetComponent<Engine.Canvas.Canvas>() ?? sceneObject.AddComponent<Engine.Canvas.Canvas>();
+        canvas.overridePixelPerfect = true;
+        canvas.pixelPerfect = false;
+        var raycaster = GetComponent<Engine.Canvas.GraphicRaycaster>();
+        if (m_RaycastTarget)
+        {
+            if (raycaster == null) sceneObject.AddComponent<Engine.Canvas.GraphicRaycaster>();
+        }
+        else if (raycaster != null)
+        {
+            Remove(raycaster);
+        }
+    }
+
+    protected void RemoveCanvasOptimization()
+    {
+        if (GetComponent<Engine.Canvas.GraphicRaycaster>() is { } raycaster) Remove(raycaster);
+        if (GetComponent<Engine.Canvas.Canvas>() is { } canvas) Remove(canvas);
+    }
+
+    private static void Remove(EngineObject target)
+    {
+        if (Application.isPlaying) Destroy(target);
+        else DestroyImmediate(target);
     }
 
     /// <summary>The material of layer children made at run time: none; content that rebuilds supplies its own.</summary>

@@ -185,6 +185,46 @@ public sealed class MeshAnimationContentTests : IDisposable
     }
 
     [Fact]
+    public void A_single_mesh_recipe_is_packaged_as_a_clip_that_the_mesh_loader_loads_by_guid()
+    {
+        const string Guid = "e0000000000000000000000000000005";
+        _tree.File("Lib/_Resources_/Art/Box.svg", Box, "e0000000000000000000000000000001")
+            .File("Lib/_Resources_/Sounds/Pop.sound.json", """{ "layers": [ { "pitch": "A4", "length": 0.05 } ] }""", "e0000000000000000000000000000002")
+            .File("Lib/_Resources_/Animations/Blink.meshanim.json", """
+                { "singleMesh": true, "framesPerSecond": 4, "size": [100, 50], "anchor": [25, 25], "layers": 2,
+                  "art": { "box": "../Art/Box.svg" },
+                  "frames": [ { "layers": [ { "art": "box" }, null ] },
+                              { "layers": [ { "art": "box" }, { "art": "box", "at": [80, 25] } ], "sounds": ["Lib/_Resources_/Sounds/Pop"] },
+                              { "layers": [ { "art": "box" }, null ] } ] }
+                """, Guid);
+        ContentPlan plan = ContentBuilder.Plan(_tree.Assets);
+        Assert.Empty(plan.Problems);
+        ContentBuilder.Write(plan, _tree.Output);
+        Assert.True(File.Exists(Path.Combine(_tree.Output, "Resources", "Lib/_Resources_/Animations/Blink" + PimoEngine.MeshAnimationAssetFile.Extension)));
+        Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
+        PimoEngine.MeshAnimationAssetFile.Register();
+        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
+        PimoEngine.MeshLoader.ResetForTests();
+
+        var operation = PimoEngine.MeshLoader.Instance!.Load(Guid);
+        _scope.host.RunUntil(() => operation.State == PimoEngine.MeshLoadOperationState.Done);
+        var clip = operation.Asset!;
+        Assert.NotNull(clip);
+        Assert.Equal(0.75f, clip.Duration);
+        var frames = clip.Meshes!;
+        Assert.Equal(3, frames.Length);
+        // The two layers of the middle frame are one mesh; the first and last frames show the same box.
+        Assert.Same(frames[0]!.Mesh, frames[2]!.Mesh);
+        Assert.Equal(2 * frames[0]!.Mesh!.vertexCount, frames[1]!.Mesh!.vertexCount);
+        // The page, 1 × 0.5 m, anchored a quarter in from the left and in the middle.
+        Assert.Equal(new Vector2(0.25f, 0.5f), clip.AnchorPoint);
+        Assert.Equal(new Vector3(-0.25f, -0.25f, 0), clip.Crop.min);
+        Assert.Equal(new Vector3(0.75f, 0.25f, 0), clip.Crop.max);
+        Assert.Equal([1], clip.Audio!.GetFrames());
+        PimoEngine.MeshLoader.ResetForTests();
+    }
+
+    [Fact]
     public void A_faulty_recipe_fails_the_build_naming_its_file()
     {
         _tree.File("Lib/_Resources_/Animations/Bad.meshanim.json", """{ "framesPerSecond": 8, "size": [100, 100], "layers": 1, "art": { "box": "Nowhere.svg" }, "frames": [ { "layers": [] } ] }""",

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
@@ -150,6 +151,23 @@ public class HostileDocumentTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.NotEmpty(image.vertices);
         Assert.True(allocated < 256L << 20, $"{allocated >> 20} MB allocated");
+    }
+
+    /// <summary>
+    /// Found by the fuzz runner: paths that run back and forth over themselves hundreds of times, far past the
+    /// picture, took the clipper minutes to resolve. One image could never hold what they trace.
+    /// </summary>
+    [Theory]
+    [InlineData("<path d='M10 80 {0}H90' stroke='red' stroke-width='2' stroke-dasharray='5,3'/>", "H900 80 ", 200)]
+    [InlineData("<path d='M780 203 Q784 225 806 230 {0}z' fill='#fc0'/>", "Q775752 234 780 256 Q784 234 780 203 ", 200)]
+    public void PathsRetracingThemselvesFarPastThePicture_AreRefusedBeforeAnyTracing(string body, string step, int times)
+    {
+        string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" +
+                     string.Format(CultureInfo.InvariantCulture, body, string.Concat(Enumerable.Repeat(step, times))) + "</svg>";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var e = Assert.Throws<InvalidOperationException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
+        Assert.Contains("points to trace", e.Message);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
     }
 
     [Theory]

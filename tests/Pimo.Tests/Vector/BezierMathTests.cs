@@ -67,13 +67,28 @@ public class BezierMathTests
         Assert.Equal(VectorUtils.SegmentLengthIterative(Arch, 100), length);
     }
 
-    [Fact]
-    public void Length_LargeCoordinatesUseThePolyline()
+    [Theory]
+    [InlineData(20000f, 0f)]
+    [InlineData(-20000f, 0f)]
+    [InlineData(0f, -20000f)]
+    public void Length_LargeCoordinatesUseThePolyline(float x, float y)
     {
-        var s = Seg(20000, 0, 20000, 2, 20002, 2, 20002, 0);
+        var s = Seg(x, y, x, y + 2, x + 2, y + 2, x + 2, y);
         Assert.True(VectorUtils.HasLargeCoordinates(s));
         Assert.Equal(VectorUtils.SegmentLengthIterative(s, 100), VectorUtils.SegmentLength(s));
         Assert.False(VectorUtils.HasLargeCoordinates(Arch));
+    }
+
+    [Fact]
+    public void Length_OfAQuarterOfAHugeEllipseLeftOfTheOrigin_IsMeasuredAtOnce()
+    {
+        // Found by the fuzz runner: an ellipse 265,536 wide reaching far left of the origin. Only large positive
+        // coordinates were measured by the polyline; here the adaptive split, in single precision, went wrong, and
+        // tracing the ellipse never ended.
+        const float k = 0.5522848f, r = 265536f, cx = 272f;
+        var s = Seg(cx - r, 0, cx - r, 13 * k, cx - r * k, 13, cx, 13);
+        float length = VectorUtils.SegmentLength(s);
+        Assert.InRange(length, r, r + 30);
     }
 
     [Fact]

@@ -49,6 +49,33 @@ public class GeometryTests
     }
 
     [Fact]
+    public void PiecesLyingOverEachOtherFarApartInTheList_AreUnitedQuickly()
+    {
+        // A dashed path that runs back and forth over itself: its dashes repeat every row of the list, so neighbours
+        // in the list never overlap while each piece lies under a hundred others. The cover is the row of dashes.
+        const int dashes = 100, passes = 250;
+        var vertices = new List<Vector2>();
+        var indices = new List<int>();
+        for (int pass = 0; pass < passes; pass++)
+        {
+            for (int d = 0; d < dashes; d++)
+            {
+                // Each pass starts a little further on, so the copies overlap without matching exactly.
+                float x = d * 8 + pass * 0.01f;
+                int first = vertices.Count;
+                vertices.AddRange([new(x, 0), new(x + 5, 0), new(x + 5, 2), new(x, 2)]);
+                indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+            }
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var cover = VectorClip.BuildTriangleClipPaths(vertices.ToArray(), indices.ToArray(), Matrix2D.identity)!;
+        // Left to one sweep, this took the clipper half a minute.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+        Assert.Equal(dashes, cover.Count);
+        Assert.Equal(dashes * (5 + (passes - 1) * 0.01) * 2, Area(cover), 2);
+    }
+
+    [Fact]
     public void PolygonListSet_DropsCachesAndWorldTransformSet_OnlyTheBounds()
     {
         var geom = Square(0, 0, 2, 2);

@@ -91,6 +91,55 @@ public class TriangulationTests
         Assert.Empty(PolygonTessellator.Tessellate(L(P(0, 0, 10, 0, 20, 0)), FillRule.NonZero).Indices);
     }
 
+    [Fact]
+    public void Tessellator_FindsEachHoleItsOwnOuter()
+    {
+        // A square with a hole holding an island with a hole of its own, and a second square with a hole beside it.
+        var contours = L(
+            P(0, 0, 100, 0, 100, 100, 0, 100), P(10, 10, 10, 90, 90, 90, 90, 10),
+            P(20, 20, 80, 20, 80, 80, 20, 80), P(30, 30, 30, 70, 70, 70, 70, 30),
+            P(200, 0, 300, 0, 300, 100, 200, 100), P(240, 40, 240, 60, 260, 60, 260, 40));
+        var result = PolygonTessellator.Tessellate(contours, FillRule.NonZero, out var outlines);
+        double expected = (100 * 100 - 80 * 80) + (60 * 60 - 40 * 40) + (100 * 100 - 20 * 20);
+        Assert.Equal(expected, TriangleArea(result.Vertices, result.Indices));
+        Assert.Equal(expected, outlines.Sum(o => Clipper2Lib.Clipper.Area(o)));
+    }
+
+    /// <summary>
+    /// An outline the union of a fuzzed path left with a spike (a point left along the edge it came by): the clipper's
+    /// triangulation looped on it until the memory ran out.
+    /// </summary>
+    [Fact]
+    public void Tessellator_FillsAResolvedOutlineWithASpike()
+    {
+        var spiked = new Clipper2Lib.Path64 { new(65318587, 18134626), new(65107252, 17922686), new(65516905, 18333512),
+            new(66048772, 18866902), new(65516905, 18333512), new(64134902, 16947552) };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = PolygonTessellator.TessellateGroup(new Clipper2Lib.Paths64 { spiked });
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16L << 20, "the tessellation took over 16 MB");
+        var withoutTip = new Clipper2Lib.Path64 { spiked[0], spiked[1], spiked[2], spiked[5] };
+        Assert.Equal(Clipper2Lib.Clipper.Area(withoutTip), TriangleArea(result.Vertices, result.Indices), 0);
+    }
+
+    public static TheoryData<long[], long[]> Spikes => new()
+    {
+        // A tip in the middle, at the start, and a path that is nothing but a spike.
+        { new long[] { 0, 0, 10, 0, 20, 0, 10, 0, 10, 10 }, new long[] { 0, 0, 10, 0, 10, 10 } },
+        { new long[] { 5, 5, 0, 0, 10, 0, 10, 10, 0, 0 }, new long[] { 10, 0, 10, 10, 0, 0 } },
+        { new long[] { 0, 0, 10, 10, 0, 0 }, new long[] { 0, 0 } },
+        { new long[] { 0, 0, 10, 0, 10, 0, 10, 10 }, new long[] { 0, 0, 10, 0, 10, 10 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spikes))]
+    public void Tessellator_LeavesSpikesOut(long[] xy, long[] expected)
+    {
+        var path = new Clipper2Lib.Path64();
+        for (int i = 0; i < xy.Length; i += 2) path.Add(new Clipper2Lib.Point64(xy[i], xy[i + 1]));
+        var kept = PolygonTessellator.WithoutSpikes(path);
+        Assert.Equal(expected, kept.SelectMany(p => new[] { p.X, p.Y }).ToArray());
+    }
+
     /// <summary>Sum of counter-clockwise triangle areas; a clockwise triangle fails the test.</summary>
     internal static double TriangleArea(IReadOnlyList<PolyPoint> v, IReadOnlyList<int> indices, bool clockwise = false)
     {

@@ -32,6 +32,19 @@ public static class MeshAnimationRecipe
     public static string AnimationResourcePath(string recipeResourcePath) =>
         recipeResourcePath.EndsWith(".meshanim", StringComparison.OrdinalIgnoreCase) ? recipeResourcePath[..^".meshanim".Length] : recipeResourcePath;
 
+    /// <summary>Whether the recipe asks to be packaged as a single-mesh animation (<c>"singleMesh": true</c>).</summary>
+    public static bool IsSingleMesh(string recipeText, string origin)
+    {
+        try
+        {
+            return DataJson.Parse(recipeText, origin) is DataObject top && top.Get("singleMesh") is DataBool { Value: true };
+        }
+        catch (SceneDataException)
+        {
+            return false; // the build reports the malformed recipe
+        }
+    }
+
     private sealed record Pose(string Art, Vector2 At, Vector2 Pivot, Vector2 Scale, float Rotate, Color32 Color);
 
     private sealed record Entry(Pose?[]? Layers, string[] Sounds, int Hold, int Tween, Func<float, float>? Ease);
@@ -51,7 +64,9 @@ public static class MeshAnimationRecipe
         {
             throw new AnimationRecipeException("", e.Message);
         }
-        Known(top, "", "framesPerSecond", "pixelsPerMeter", "size", "anchor", "layers", "art", "frames");
+        Known(top, "", "framesPerSecond", "pixelsPerMeter", "size", "anchor", "layers", "art", "frames", "singleMesh");
+        if (top.Get("singleMesh") is { } single && single is not DataBool)
+            throw new AnimationRecipeException("singleMesh", "must be true or false");
         int fps = Int(top, "framesPerSecond", "", 1, 240, null);
         int ppm = Int(top, "pixelsPerMeter", "", 1, 100_000, 100);
         Vector2 size = Vec(top.Get("size") ?? throw new AnimationRecipeException("size", "the page size [width, height] is required"), "size");
