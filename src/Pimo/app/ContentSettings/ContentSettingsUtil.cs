@@ -57,6 +57,10 @@ namespace PimoApp.ContentSettings
             return null;
         }
 
+        /// <summary>The registered asset of exactly the type <typeparamref name="T"/>, or null, without a warning when there is none.</summary>
+        internal static T? FindContentSettings<T>() where T : ScriptableAsset =>
+            s_Settings is not null && s_Settings.TryGetValue(typeof(T), out var settings) ? (T)settings : null;
+
         /// <summary>Forgets the registry, as at the start of a run.</summary>
         internal static void ForgetContentSettings() => s_Settings = null;
     }

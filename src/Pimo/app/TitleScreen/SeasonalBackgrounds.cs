@@ -18,18 +18,9 @@ namespace Palomi
         [SerializeField] public Seasons Season;
         [SerializeField] public List<SceneObject?>? SeasonObjects;
 
-        public void Enable() => SetActive(true);
+        public void Enable() => PimoApp.TitleScreen.SceneObjects.SetActive(SeasonObjects, true);
 
-        public void Disable() => SetActive(false);
-
-        private void SetActive(bool active)
-        {
-            if (SeasonObjects == null) return;
-            foreach (var o in SeasonObjects)
-            {
-                if (o != null) o.SetActive(active);
-            }
-        }
+        public void Disable() => PimoApp.TitleScreen.SceneObjects.SetActive(SeasonObjects, false);
     }
 
     /// <summary>
