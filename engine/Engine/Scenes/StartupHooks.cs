@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Scenes;
 
@@ -61,31 +62,50 @@ public static class StartupHooks
         var found = new List<MethodInfo>();
         foreach (Assembly assembly in assemblies)
         {
-            if (!UsesEngine(assembly))
+            foreach ((MethodInfo method, StartupGroup markedGroup) in MarkedMethods(assembly))
             {
-                continue;
+                if (markedGroup != group)
+                {
+                    continue;
+                }
+                if (!method.IsStatic || method.GetParameters().Length != 0 || method.ContainsGenericParameters)
+                {
+                    throw new InvalidOperationException(
+                        $"Start-up hook {method.DeclaringType?.FullName}.{method.Name} must be a static method without parameters.");
+                }
+                found.Add(method);
             }
-            foreach (Type type in LoadableTypes(assembly))
+        }
+        return found;
+    }
+
+    // The marked methods of each assembly, of every group, in declaration order. An assembly's code does not change
+    // once loaded, so it is read once rather than once per group; the table lets a collectible assembly go.
+    private static readonly ConditionalWeakTable<Assembly, (MethodInfo method, StartupGroup group)[]> Marked = new();
+
+    private static (MethodInfo method, StartupGroup group)[] MarkedMethods(Assembly assembly)
+    {
+        if (!UsesEngine(assembly))
+        {
+            return [];
+        }
+        return Marked.GetValue(assembly, static a =>
+        {
+            var marked = new List<(MethodInfo, StartupGroup)>();
+            foreach (Type type in LoadableTypes(a))
             {
                 const BindingFlags flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
                     | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
                 foreach (MethodInfo method in type.GetMethods(flags))
                 {
-                    StartupHookAttribute? mark = method.GetCustomAttribute<StartupHookAttribute>();
-                    if (mark == null || mark.Group != group)
+                    if (method.GetCustomAttribute<StartupHookAttribute>() is { } mark)
                     {
-                        continue;
+                        marked.Add((method, mark.Group));
                     }
-                    if (!method.IsStatic || method.GetParameters().Length != 0 || method.ContainsGenericParameters)
-                    {
-                        throw new InvalidOperationException(
-                            $"Start-up hook {type.FullName}.{method.Name} must be a static method without parameters.");
-                    }
-                    found.Add(method);
                 }
             }
-        }
-        return found;
+            return marked.ToArray();
+        });
     }
 
     internal static bool UsesEngine(Assembly assembly)
