@@ -80,6 +80,7 @@ public sealed class GroundBench : IBenchmark
         var ms = new double[parts.Length];
         var bytes = new long[parts.Length];
         var warm = frames / 4;
+        long throws = 0, throwBytes = 0;
         for (var f = 0; f < warm + frames; f++)
         {
             var measured = f >= warm;
@@ -96,15 +97,20 @@ public sealed class GroundBench : IBenchmark
                 ms[k] += elapsed;
                 bytes[k] += after - before;
             }
+            long beforeThrows = GC.GetAllocatedBytesForCurrentThread();
             foreach (var dirt in particles)
             {
                 var body = dirt.Body;
-                if (dirt.transform.position.y < -6f || body.velocity.sqrMagnitude < 0.01f) Throw(dirt, random);
+                if (dirt.transform.position.y >= -6f && body.velocity.sqrMagnitude >= 0.01f) continue;
+                Throw(dirt, random);
+                if (measured) throws++;
             }
+            if (measured) throwBytes += GC.GetAllocatedBytesForCurrentThread() - beforeThrows;
         }
         Console.WriteLine($"{"part",-20} {"ms/frame",10} {"bytes/frame",12}");
         for (var k = 0; k < parts.Length; k++) Console.WriteLine($"{parts[k],-20} {ms[k] / frames,10:F3} {bytes[k] / (double)frames,12:F1}");
         Console.WriteLine($"{"total",-20} {ms.Sum() / frames,10:F3} {bytes.Sum() / (double)frames,12:F1}");
+        Console.WriteLine($"particles thrown in again: {throws / (double)frames:F1} a frame ({throwBytes / (double)frames:F1} bytes a frame, outside the figures above)");
         EngineRuntime.Reset();
     }
 

@@ -254,19 +254,36 @@ public sealed class SceneObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(methodName);
         bool received = false;
-        foreach (var c in _activeInHierarchy && !isDestroyed ? components.ToArray() : [])
+        if (_activeInHierarchy && !isDestroyed)
         {
-            if (c.isDestroyed || c is not ScriptComponent script) continue;
-            var method = MessageMethods.Find(c.GetType(), methodName, value);
-            if (method is null) continue;
-            received = true;
+            // A snapshot of the components, so receivers may add and remove some; pooled, so a message sent every
+            // physics step allocates nothing.
+            int n = components.Count;
+            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(snapshot);
             try
             {
-                method.Invoke(script, method.GetParameters().Length == 0 ? null : [value]);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = snapshot[i];
+                    if (c.isDestroyed || c is not ScriptComponent script) continue;
+                    var method = MessageMethods.Find(c.GetType(), methodName, value, out bool takesValue);
+                    if (method is null) continue;
+                    received = true;
+                    try
+                    {
+                        method.Invoke(script, takesValue ? [value] : null);
+                    }
+                    catch (TargetInvocationException e)
+                    {
+                        Debug.LogException(e.InnerException ?? e, script);
+                    }
+                }
             }
-            catch (TargetInvocationException e)
+            finally
             {
-                Debug.LogException(e.InnerException ?? e, script);
+                Array.Clear(snapshot, 0, n);
+                System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
             }
         }
         if (!received && options == SendMessageOptions.RequireReceiver)
@@ -323,10 +340,15 @@ public sealed class SceneObject : EngineObject
 /// <summary>Cached look-up of message receivers by type and method name.</summary>
 internal static class MessageMethods
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+    private static readonly Dictionary<(Type, string), (MethodInfo method, Type? parameter)[]> s_cache = new();
 
-    public static MethodInfo? Find(Type type, string name, object? value)
+    /// <summary>
+    /// The method of that name the value can be passed to (or one without a parameter); <paramref name="takesValue"/>
+    /// says whether it has the parameter. Methods are looked up once per type and name.
+    /// </summary>
+    public static MethodInfo? Find(Type type, string name, object? value, out bool takesValue)
     {
+        takesValue = false;
         if (!s_cache.TryGetValue((type, name), out var candidates))
         {
             var list = new List<MethodInfo>();
@@ -336,18 +358,19 @@ internal static class MessageMethods
                     if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition &&
                         !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                         list.Add(m);
-            candidates = list.ToArray();
+            candidates = list.Select(m => (m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray();
             s_cache[(type, name)] = candidates;
         }
         MethodInfo? noArg = null;
-        foreach (var m in candidates)
+        foreach (var (m, pt) in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1)
+            if (pt is not null)
             {
-                var pt = ps[0].ParameterType;
                 if (value is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(value))
+                {
+                    takesValue = true;
                     return m;
+                }
             }
             else noArg ??= m;
         }

@@ -186,6 +186,19 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_message_that_finds_no_receiver_allocates_nothing()
+    {
+        var o = new SceneObject("M", typeof(Receiver), typeof(Mark));
+        var r = o.GetComponent<Receiver>()!;
+        o.SendMessage("Nobody");
+        o.SendMessage("Ping");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) o.SendMessage("Nobody", r);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(["Ping"], r.got);
+    }
+
+    [Fact]
     public void SendMessage_reaches_disabled_scripts_but_not_inactive_objects()
     {
         var o = new SceneObject("M", typeof(Receiver));
