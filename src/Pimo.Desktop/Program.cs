@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -30,6 +30,8 @@ public static class Program
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
           --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
           --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
+          --shell-test [home] a project scene whose play button opens the title; "home" comes back a second later
+          --click X,Y@FRAME  click the left button at X,Y (pixels from the bottom left) on that frame; may be repeated
           --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
           --ground-sandbox   dirt to dig (left drag), pour (right drag) and blast (Space); --dig plays a scripted
                              dig, pour and blast; --slow-device draws the dirt as a slow device does
@@ -74,7 +76,8 @@ public static class Program
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
         int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
-        bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false);
+        bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false,
+        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -89,6 +92,8 @@ public static class Program
         Vector2? press = null;
         bool startupTimes = false;
         string? animation = null;
+        string? shellTest = null;
+        var clicks = new List<(Vector2 at, int frame)>();
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -161,6 +166,16 @@ public static class Program
                 case "--nav-test":
                     navTest = true;
                     break;
+                case "--shell-test":
+                    shellTest = i + 1 < args.Length && args[i + 1] == "home" ? args[++i] : "";
+                    break;
+                case "--click" when i + 1 < args.Length && ScriptedClicks.TryParse(args[i + 1], out var click):
+                    clicks.Add(click);
+                    i++;
+                    break;
+                case "--click":
+                    error = "--click needs X,Y@FRAME (pixels from the bottom left, a frame from 3 on).";
+                    return false;
                 case "--first-scene":
                     firstScene = true;
                     break;
@@ -207,13 +222,13 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (groundSandbox ? 1 : 0) + (firstScene ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (shellTest != null ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (groundSandbox ? 1 : 0) + (firstScene ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
         options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
-            groundSandbox, dig, slowDevice, firstScene, startupTimes);
+            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks);
         return true;
     }
 
@@ -226,7 +241,7 @@ public static class Program
 
     /// <summary>Whether the run opens the app itself rather than a sandbox or the engine's first scene.</summary>
     internal static bool IsApp(Options o) =>
-        !(o.physicsSandbox || o.vectorSandbox || o.gallery || o.uiTest || o.sounds || o.strings || o.renderSandbox || o.navTest || o.artboard
+        !(o.physicsSandbox || o.vectorSandbox || o.gallery || o.uiTest || o.sounds || o.strings || o.renderSandbox || o.navTest || o.shellTest != null || o.artboard
           || o.animation != null || o.groundSandbox || o.firstScene);
 
     private static bool TrySize(string text, out (int w, int h) size)
@@ -253,6 +268,7 @@ public static class Program
     private static void ApplyPress(Options options)
     {
         if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
+        if (options.clicks is { Count: > 0 } clicks) Engine.Input.Input.backend = new ScriptedClicks(Engine.Input.Input.backend, clicks);
     }
 
     private static int RunWindow(Options options)
@@ -296,6 +312,7 @@ public static class Program
         else if (options.strings) StringsPage.Build();
         else if (options.renderSandbox) RenderSandbox.Build();
         else if (options.navTest) NavTest.Load();
+        else if (options.shellTest != null) ShellTest.Load(options.shellTest == "home");
         else if (options.artboard) ArtboardPage.Build();
         else if (options.animation != null) AnimationPage.Build(options.animation);
         else if (options.groundSandbox)
