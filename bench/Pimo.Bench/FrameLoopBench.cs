@@ -69,6 +69,14 @@ public sealed class FrameLoopBench : IBenchmark
             TitleScene();
             return (() => host.RunFrame(), null);
         });
+        Measure("20,000 still meshes, half in view, headless", 0, frames, () =>
+        {
+            // The pipeline alone (culling, sorting, the draw list): the device takes the passes and does nothing.
+            var host = new HeadlessHost();
+            RenderingSystem.Install(new IdleDevice());
+            StillScene(20_000);
+            return (() => host.RunFrame(), null);
+        });
         if (window)
         {
             using var win = new RaylibWindow(new WindowOptions { title = "Pimo frame loop benchmark", targetFrameRate = 0, msaa = false });
@@ -141,6 +149,41 @@ public sealed class FrameLoopBench : IBenchmark
         ps.main.startSize = 0.15f;
         ps.main.startColor = new Color(1f, 0.9f, 0.4f, 0.8f);
         ps.emission.rateOverTime = 100f;
+    }
+
+    /// <summary>A device that draws nothing, so that only the pipeline's own work is timed.</summary>
+    private sealed class IdleDevice : IGraphicsDevice
+    {
+        public int screenWidth => 320;
+        public int screenHeight => 180;
+        public int drawn;
+        public void BeginFrame() { }
+        public void Render(RenderPass pass) => drawn = pass.items.Count;
+        public void DrawImmediate(in ImmediateDraw draw) { }
+        public void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color) { }
+        public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset) { }
+        public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination) { }
+        public void CreateRenderTarget(RenderTexture texture) { }
+        public void ReleaseRenderTarget(RenderTexture texture) { }
+        public void Forget(EngineObject asset) { }
+    }
+
+    /// <summary>A camera over a field of still hexagons, about half of them in its view.</summary>
+    private static void StillScene(int count)
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.orthographic = true;
+        camera.orthographicSize = 50f;
+        var material = new Material(Shader.Find(Shader.Names.VertexColorOpaque)!);
+        int side = (int)MathF.Sqrt(count);
+        for (int i = 0; i < count; i++)
+        {
+            var item = new SceneObject("still");
+            item.transform.position = new Vector3(-88f + (i % side) * (352f / side), -49f + (i / side) * (98f / side), (i % 7) * 0.1f);
+            item.AddComponent<MeshFilter>().sharedMesh = Hexagon(i);
+            item.AddComponent<MeshRenderer>().sharedMaterial = material;
+        }
     }
 
     private static Mesh Hexagon(int index)

@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --play-animation NAME | --ground-sandbox [--dig] [--slow-device]] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -15,11 +15,12 @@ public static class Program
     private const string Help = Usage + """
 
 
-          (no option)        open the first scene in a window; close the window to quit
+          (no option)        open the app in a window (start-up, intro, title screen); close the window to quit
           --frames N         stop after N frames
           --screenshot FILE  write the last frame to FILE (PNG) and stop; after 60 frames unless --frames says
           --headless         run without a window, drawing into memory (60 frames unless --frames says)
           --press X,Y        hold the left mouse button at X,Y (pixels from the bottom left) for tooling
+          --startup-times    print when each start-up scene is first on the screen (ms after the process started)
           --physics-sandbox  the 2D physics sandbox (arrow keys drive the truck); --drive holds right
           --vector-sandbox   the vector art sandbox
           --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
@@ -29,9 +30,12 @@ public static class Program
           --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
           --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
           --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
+          --shell-test [home] a project scene whose play button opens the title; "home" comes back a second later
+          --click X,Y@FRAME  click the left button at X,Y (pixels from the bottom left) on that frame; may be repeated
           --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
           --ground-sandbox   dirt to dig (left drag), pour (right drag) and blast (Space); --dig plays a scripted
                              dig, pour and blast; --slow-device draws the dirt as a slow device does
+          --first-scene      the engine's first scene (meshes, render textures, a photo)
           --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
           --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
           --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
@@ -65,20 +69,24 @@ public static class Program
     internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
         int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
-        bool groundSandbox = false, bool dig = false, bool slowDevice = false);
+        bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false,
+        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false;
+        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false, firstScene = false;
         bool groundSandbox = false, dig = false, slowDevice = false;
         int? antiAliasing = null;
         string? galleryFolder = null;
         bool uiTest = false, artboard = false;
         (int w, int h)? windowSize = null;
         Vector2? press = null;
+        bool startupTimes = false;
         string? animation = null;
+        string? shellTest = null;
+        var clicks = new List<(Vector2 at, int frame)>();
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -133,6 +141,9 @@ public static class Program
                 case "--press":
                     error = "--press needs a point X,Y in pixels from the bottom left.";
                     return false;
+                case "--startup-times":
+                    startupTimes = true;
+                    break;
                 case "--strings":
                     strings = true;
                     break;
@@ -147,6 +158,19 @@ public static class Program
                     break;
                 case "--nav-test":
                     navTest = true;
+                    break;
+                case "--shell-test":
+                    shellTest = i + 1 < args.Length && args[i + 1] == "home" ? args[++i] : "";
+                    break;
+                case "--click" when i + 1 < args.Length && ScriptedClicks.TryParse(args[i + 1], out var click):
+                    clicks.Add(click);
+                    i++;
+                    break;
+                case "--click":
+                    error = "--click needs X,Y@FRAME (pixels from the bottom left, a frame from 3 on).";
+                    return false;
+                case "--first-scene":
+                    firstScene = true;
                     break;
                 case "--render-sandbox":
                     renderSandbox = true;
@@ -191,15 +215,27 @@ public static class Program
             error = "--drive goes with --physics-sandbox.";
             return false;
         }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (groundSandbox ? 1 : 0) > 1)
+        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (shellTest != null ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (groundSandbox ? 1 : 0) + (firstScene ? 1 : 0) > 1)
         {
             error = "Choose one sandbox.";
             return false;
         }
         options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
-            groundSandbox, dig, slowDevice);
+            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks);
         return true;
     }
+
+    /// <summary>The app opens at a tablet's shape, 4:3 landscape; the sandboxes at 16:9; --artboard may say.</summary>
+    internal static (int width, int height) WindowSize(Options options)
+    {
+        if (options.windowSize is { } size) return size;
+        return IsApp(options) ? (1024, 768) : (1280, 720);
+    }
+
+    /// <summary>Whether the run opens the app itself rather than a sandbox or the engine's first scene.</summary>
+    internal static bool IsApp(Options o) =>
+        !(o.physicsSandbox || o.vectorSandbox || o.gallery || o.uiTest || o.sounds || o.strings || o.renderSandbox || o.navTest || o.shellTest != null || o.artboard
+          || o.animation != null || o.groundSandbox || o.firstScene);
 
     private static bool TrySize(string text, out (int w, int h) size)
     {
@@ -225,6 +261,7 @@ public static class Program
     private static void ApplyPress(Options options)
     {
         if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
+        if (options.clicks is { Count: > 0 } clicks) Engine.Input.Input.backend = new ScriptedClicks(Engine.Input.Input.backend, clicks);
     }
 
     private static int RunWindow(Options options)
@@ -232,7 +269,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new WindowOptions { width = options.windowSize?.w ?? 1280, height = options.windowSize?.h ?? 720, title = "Pimo" });
+            var (width, height) = WindowSize(options);
+            host = new RaylibHost(new WindowOptions { width = width, height = height, title = "Pimo" });
         }
         catch (InvalidOperationException e)
         {
@@ -247,8 +285,9 @@ public static class Program
             var frames = options.frames ?? (options.screenshot != null ? DefaultShotFrames : null);
             // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
             // had got to.
+            var startupTimes = options.startupTimes ? new StartupTimes() : null;
             host.Run(new HostRunOptions { frames = frames, screenshotPath = options.screenshot,
-                fixedStep = options.screenshot != null ? 1f / 60f : null });
+                fixedStep = options.screenshot != null ? 1f / 60f : null, beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
         }
@@ -266,6 +305,7 @@ public static class Program
         else if (options.strings) StringsPage.Build();
         else if (options.renderSandbox) RenderSandbox.Build();
         else if (options.navTest) NavTest.Load();
+        else if (options.shellTest != null) ShellTest.Load(options.shellTest == "home");
         else if (options.artboard) ArtboardPage.Build();
         else if (options.animation != null) AnimationPage.Build(options.animation);
         else if (options.groundSandbox)
@@ -273,12 +313,14 @@ public static class Program
             Quorvik.Utils.DeviceUtil.ForceSlowDevice = options.slowDevice;
             GroundSandbox.Build(options.dig);
         }
-        else FirstScene.Load();
+        else if (options.firstScene) FirstScene.Load();
+        else AppStart.Load();
     }
 
     private static int RunHeadless(Options options)
     {
-        var device = new RecordingGraphicsDevice(options.windowSize?.w ?? 1280, options.windowSize?.h ?? 720);
+        var (width, height) = WindowSize(options);
+        var device = new RecordingGraphicsDevice(width, height);
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new Engine.Input.InputSystem());
         ApplyPress(options);

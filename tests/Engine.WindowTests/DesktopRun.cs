@@ -34,7 +34,10 @@ internal static class DesktopRun
     /// <summary>Runs the executable straight, with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
     public static (int exitCode, string output) RunWithoutDisplay(params string[] args) => Run(false, true, args);
 
-    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args)
+    /// <summary>Runs a copy of the executable (the given Pimo.Desktop.dll) in the window under xvfb-run.</summary>
+    public static (int exitCode, string output) RunCopy(string dll, params string[] args) => Run(false, false, args, dll);
+
+    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null)
     {
         if (noDisplay || headless) return Execute(DirectStart(headless, noDisplay, args));
         // On a busy machine a virtual display now and then is gone before the program connects to it; that says
@@ -42,7 +45,7 @@ internal static class DesktopRun
         (int exitCode, string output) result = default;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            result = Execute(XvfbStart(args));
+            result = Execute(XvfbStart(args, dll ?? DesktopDll()));
             if (result.exitCode == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
         }
         return result;
@@ -65,7 +68,7 @@ internal static class DesktopRun
         return start;
     }
 
-    private static ProcessStartInfo XvfbStart(string[] args)
+    private static ProcessStartInfo XvfbStart(string[] args, string dll)
     {
         var start = NewStart("xvfb-run");
         // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
@@ -77,7 +80,7 @@ internal static class DesktopRun
         start.ArgumentList.Add("-s");
         start.ArgumentList.Add("-screen 0 1920x1080x24");
         start.ArgumentList.Add("dotnet");
-        start.ArgumentList.Add(DesktopDll());
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }

@@ -3,7 +3,7 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// Runs the desktop executable and checks the picture of its first scene. The scene is 10 world units high
+/// Runs the desktop executable and checks the picture of the engine's first scene (--first-scene). The scene is 10 world units high
 /// on a 720-pixel window (72 pixels a unit) with the camera on the origin, so a world point (x, y) lands at
 /// pixel (640 + 72x, 360 - 72y) counted from the top-left of the PNG.
 /// </summary>
@@ -42,7 +42,7 @@ public class FirstSceneScreenshotTests
         var path = Path.Combine(Path.GetTempPath(), $"pimo-shot-{Guid.NewGuid():N}.png");
         try
         {
-            (int exitCode, output) = DesktopRun.Run(headless, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
+            (int exitCode, output) = DesktopRun.Run(headless, "--first-scene", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(path), $"no screenshot written:\n{output}");
             return PngCodec.Decode(File.ReadAllBytes(path));
@@ -111,7 +111,7 @@ public class FirstSceneScreenshotTests
         try
         {
             var path = Path.Combine(blocker, "shot.png");
-            var (exitCode, output) = DesktopRun.Run(headless, "--frames", "2", "--screenshot", path);
+            var (exitCode, output) = DesktopRun.Run(headless, "--first-scene", "--frames", "2", "--screenshot", path);
             Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
         }
         finally
@@ -127,7 +127,7 @@ public class FirstSceneScreenshotTests
         var path = Path.Combine(Path.GetTempPath(), $"pimo-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(headless: false, "--screenshot", path);
+            var (exitCode, output) = DesktopRun.Run(headless: false, "--first-scene", "--screenshot", path);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
             CheckPicture(w, h, rgba);

@@ -48,6 +48,11 @@ public sealed class RaylibHost : IDisposable
         // system passes the backend's pause signal on to the frame loop.
         _appliedFrameRate = window.targetFrameRate;
         Application.isPlaying = true;
+        Application.moveToBackgroundHandler = static () =>
+        {
+            RL.MinimizeWindow();
+            return true;
+        };
     }
 
     private readonly IAudioDevice _audio;
@@ -110,6 +115,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        Application.moveToBackgroundHandler = null;
         (_audio as IDisposable)?.Dispose();
         AudioSystem.device = new SilentAudioDevice();
         device.Dispose();

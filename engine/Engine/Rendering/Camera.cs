@@ -276,6 +276,33 @@ public sealed class Camera : Behaviour
     /// <summary>Whether world bounds overlap what this camera sees (its view box between near and far).</summary>
     internal bool Sees(Bounds bounds) => Sees(bounds, worldToCameraMatrix, projectionMatrix);
 
+    /// <summary>The render pipeline's record of this camera's last sort.</summary>
+    internal RenderPipeline.SortCache? sortCache;
+
+    private int _viewStamp = 1;
+    private Matrix4x4 _stampView, _stampProjection;
+    private bool _stampOrthographic;
+    private float _stampNear, _stampFar;
+
+    /// <summary>
+    /// A number that stays the same while what <see cref="Sees(Bounds, in Matrix4x4, in Matrix4x4)"/> answers
+    /// cannot change (the same view, projection and clip planes), so renderers may keep their last answer.
+    /// </summary>
+    internal int ViewStamp(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        if (!_stampView.Equals(view) || !_stampProjection.Equals(projection) || _stampOrthographic != orthographic ||
+            !_stampNear.Equals(nearClipPlane) || !_stampFar.Equals(farClipPlane))
+        {
+            _stampView = view;
+            _stampProjection = projection;
+            _stampOrthographic = orthographic;
+            _stampNear = nearClipPlane;
+            _stampFar = farClipPlane;
+            _viewStamp++;
+        }
+        return _viewStamp;
+    }
+
     /// <summary>As <see cref="Sees(Bounds)"/> with the camera's matrices computed once by the caller.</summary>
     internal bool Sees(Bounds bounds, in Matrix4x4 view, in Matrix4x4 proj)
     {

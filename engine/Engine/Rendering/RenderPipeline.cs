@@ -108,6 +108,7 @@ public static class RenderPipeline
         var projection = camera.projectionMatrix;
         var willRender = ScriptComponent.WillRenderObjectCallback;
         int count = renderers.Count;
+        int view = camera.ViewStamp(toCamera, projection);
         if (s_snapshot.Length < count) s_snapshot = new Renderer[Math.Max(count, s_snapshot.Length * 2)];
         renderers.CopyTo(s_snapshot);
         for (int k = 0; k < count; k++)
@@ -115,8 +116,8 @@ public static class RenderPipeline
             var r = s_snapshot[k];
             if (r.isDestroyed || !r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
-            if (!r.TryLocalBounds(out _)) continue;
-            if (!camera.Sees(r.bounds, toCamera, projection)) continue;
+            if (!r.TryLocalBounds(out var local)) continue;
+            if (!r.InView(camera, view, local, toCamera, projection)) continue;
             r.seenThisFrame = true;
             if (willRender.Count > 0)
             {
@@ -137,22 +138,47 @@ public static class RenderPipeline
         }
 
         // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then
-        // submission order so that equal keys never swap from frame to frame.
+        // submission order so that equal keys never swap from frame to frame. The order follows from the keys
+        // alone, so when this camera's keys are the ones of its last frame, so is the order: still content is
+        // not sorted again.
         int n = s_items.Count;
-        if (s_keys.Length < n) s_keys = new SortKey[Math.Max(n, s_keys.Length * 2)];
+        var last = camera.sortCache ??= new SortCache();
+        if (last.keys.Length < n)
+        {
+            Array.Resize(ref last.keys, Math.Max(n, last.keys.Length * 2));
+            Array.Resize(ref last.sorted, last.keys.Length);
+        }
+        bool same = n == last.count;
         for (int i = 0; i < n; i++)
         {
             var item = s_items[i];
             float depth = toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z;
-            s_keys[i] = new SortKey(item.queue, item.renderer?.sortingOrder ?? 0, depth, item.order, i);
+            var key = new SortKey(item.queue, item.renderer?.sortingOrder ?? 0, depth, item.order, i);
+            same = same && key.Equals(last.keys[i]);
+            last.keys[i] = key;
         }
-        s_keys.AsSpan(0, n).Sort(s_compare);
-        for (int i = 0; i < n; i++) items.Add(s_items[s_keys[i].index]);
+        if (!same)
+        {
+            last.count = n;
+            if (s_keys.Length < n) s_keys = new SortKey[Math.Max(n, s_keys.Length * 2)];
+            last.keys.AsSpan(0, n).CopyTo(s_keys);
+            s_keys.AsSpan(0, n).Sort(s_compare);
+            for (int i = 0; i < n; i++) last.sorted[i] = s_keys[i].index;
+        }
+        for (int i = 0; i < n; i++) items.Add(s_items[last.sorted[i]]);
     }
 
     private static SortKey[] s_keys = new SortKey[256];
 
-    private readonly record struct SortKey(int queue, int sortingOrder, float depth, int order, int index);
+    internal readonly record struct SortKey(int queue, int sortingOrder, float depth, int order, int index);
+
+    /// <summary>A camera's sort keys of its last frame, in submission order, and the order they sorted into.</summary>
+    internal sealed class SortCache
+    {
+        public SortKey[] keys = new SortKey[64];
+        public int[] sorted = new int[64];
+        public int count = -1;
+    }
 
     // One delegate for every sort: sorting through an IComparer would wrap it in a new delegate each time.
     private static readonly Comparison<SortKey> s_compare = static (a, b) =>

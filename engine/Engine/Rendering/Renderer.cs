@@ -146,6 +146,28 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draws (one per sub-mesh with a material) for a camera.</summary>
     internal abstract void CollectDraws(List<DrawItem> items, ref int order);
 
+    // The last camera's answer to whether it sees this renderer, kept while neither that camera's view nor this
+    // renderer's matrix and bounds change, so still content is not tested against the view every frame.
+    private int _cullCamera;
+    private int _cullView;
+    private Matrix4x4 _cullMatrix;
+    private Bounds _cullBounds;
+    private bool _cullSeen;
+
+    /// <summary>Whether the camera (whose view is <paramref name="view"/>, see <see cref="Camera.ViewStamp"/>) sees this renderer.</summary>
+    internal bool InView(Camera camera, int view, in Bounds local, in Matrix4x4 toCamera, in Matrix4x4 projection)
+    {
+        var world = WorldMatrix();
+        if (_cullCamera == camera.GetInstanceID() && _cullView == view && _cullMatrix.Equals(world) && _cullBounds.Equals(local))
+            return _cullSeen;
+        _cullSeen = camera.Sees(TransformBounds(world, local), toCamera, projection);
+        _cullCamera = camera.GetInstanceID();
+        _cullView = view;
+        _cullMatrix = world;
+        _cullBounds = local;
+        return _cullSeen;
+    }
+
     internal static Bounds TransformBounds(Matrix4x4 m, Bounds local)
     {
         var c = m.MultiplyPoint3x4(local.center);

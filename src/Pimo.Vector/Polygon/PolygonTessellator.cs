@@ -26,7 +26,11 @@ public static class PolygonTessellator
 
     /// <summary>As <see cref="Tessellate(IEnumerable{Polygon}, FillRule)"/>, also giving the resolved outlines
     /// (outers counter-clockwise, holes clockwise) that the triangles cover.</summary>
-    public static TessellatedPolygons Tessellate(IEnumerable<Polygon> contours, FillRule rule, out Paths64 outlines)
+    /// <param name="maxVertices">The most vertices the triangles may have; beyond it the work stops with a
+    /// <see cref="TessellationTooLargeException"/>. Outlines that cross themselves thousands of times give far more
+    /// triangles than their points, and filling them takes long before the count alone refuses them.</param>
+    public static TessellatedPolygons Tessellate(IEnumerable<Polygon> contours, FillRule rule, out Paths64 outlines,
+        int maxVertices = int.MaxValue)
     {
         var paths = new Paths64();
         foreach (var contour in contours)
@@ -42,7 +46,7 @@ public static class PolygonTessellator
         engine.AddSubject(paths);
         engine.Execute(ClipType.Union, PimoClipper.Map(rule), outlines);
 
-        var builder = new Builder();
+        var builder = new Builder(maxVertices);
         foreach (var group in GroupHoles(outlines)) AddGroup(group, builder);
         return builder.ToResult();
     }
@@ -130,7 +134,7 @@ public static class PolygonTessellator
     /// <summary>Triangulates one resolved group (an outer and its holes, as a union gives them).</summary>
     internal static TessellatedPolygons TessellateGroup(Paths64 group)
     {
-        var builder = new Builder();
+        var builder = new Builder(int.MaxValue);
         AddGroup(group, builder);
         return builder.ToResult();
     }
@@ -286,7 +290,7 @@ public static class PolygonTessellator
     private static double XAt(Point64 a, Point64 c, double y) => a.X + (y - a.Y) * (c.X - a.X) / (c.Y - a.Y);
 
     /// <summary>Collects triangles over shared vertices, dropping degenerate ones.</summary>
-    private sealed class Builder
+    private sealed class Builder(int maxVertices)
     {
         private readonly Dictionary<Point64, int> _index = new();
         private readonly List<PolyPoint> _vertices = new();
@@ -312,6 +316,8 @@ public static class PolygonTessellator
             if (!_index.TryGetValue(p, out int i))
             {
                 i = _vertices.Count;
+                if (i >= maxVertices)
+                    throw new TessellationTooLargeException($"The fill needs more than {maxVertices:N0} vertices.");
                 _index.Add(p, i);
                 _vertices.Add(new PolyPoint(p.X, p.Y));
             }
@@ -331,7 +337,7 @@ public static class PolygonTessellator
     /// <summary>As <see cref="Tessellate(IEnumerable{IReadOnlyList{Vector2}}, FillRule)"/>, also giving the resolved
     /// outlines the triangles cover (outers counter-clockwise, holes clockwise), in world units.</summary>
     public static TessellatedContours Tessellate(IEnumerable<IReadOnlyList<Vector2>> contours, FillRule rule,
-        out List<Vector2[]> outlines)
+        out List<Vector2[]> outlines, int maxVertices = int.MaxValue)
     {
         var polygons = new PolygonList();
         foreach (var contour in contours)
@@ -341,7 +347,7 @@ public static class PolygonTessellator
                 polygon.Add(new PolyPoint(PimoClipper.ToFixedPoint(v.x), PimoClipper.ToFixedPoint(v.y)));
             polygons.Add(polygon);
         }
-        var result = Tessellate(polygons, rule, out var resolved);
+        var result = Tessellate(polygons, rule, out var resolved, maxVertices);
         outlines = new List<Vector2[]>(resolved.Count);
         foreach (var path in resolved)
         {
@@ -359,3 +365,6 @@ public static class PolygonTessellator
         return new TessellatedContours(vertices, result.Indices);
     }
 }
+
+/// <summary>The triangles would need more vertices than the caller allows.</summary>
+public sealed class TessellationTooLargeException(string message) : InvalidOperationException(message);

@@ -6,6 +6,9 @@ namespace PimoVectorGraphics;
 /// <summary>Builds vector-image assets from tessellated geometry and rasterises them into textures.</summary>
 public static class VectorImageUtils
 {
+    /// <summary>The most vertices one vector image holds (its indices are 16-bit).</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
     /// <summary>
     /// Makes an asset of the geometries: their vertices moved into art space (relative to the art's lower-left
     /// corner, counter-clockwise), their gradients in an atlas without settings columns and one settings record per
@@ -67,8 +70,8 @@ public static class VectorImageUtils
                     settingIndex = (uint)geom.SettingIndex,
                 });
             }
-            if (first + positions.Length > ushort.MaxValue + 1)
-                throw new VectorImageTooLargeException($"A vector image holds at most {ushort.MaxValue + 1} vertices; this art has more.");
+            if (first + positions.Length > MaxVertices)
+                throw new VectorImageTooLargeException($"A vector image holds at most {MaxVertices} vertices; this art has more.");
             foreach (var index in triangles) indices.Add((ushort)(index + first));
 
             if (hasEntries && geom.Fill != null && items.TryGetValue(geom.Fill, out var fillItem) && written.Add(fillItem.SettingIndex))

@@ -113,14 +113,25 @@ public static partial class VectorUtils
 
     /// <summary>Fills any shape (holes and winding rule included) through the polygon tessellator.</summary>
     internal static void TessellateShapeGeneral(Shape shape, Color color, List<Geometry> geoms,
-        TessellationOptions tessellationOptions, GeometryUsageFlags usageFlags)
+        TessellationOptions tessellationOptions, GeometryUsageFlags usageFlags, Rect? clipBounds = null)
     {
         var rotation = Matrix2D.RotateLH(0.7853982f);
         var back = Matrix2D.RotateLH(-0.7853982f);
         var contours = new List<IReadOnlyList<Vector2>>();
+        // What lies well outside the clip regions never shows; a fill reaching far past them (outlines that wander
+        // a hundred pictures away and back) is cut to a margin around them first, so resolving its crossings costs
+        // what can show. The exact clip comes afterwards, as for every other shape.
+        Rect? cut = null;
+        if (clipBounds is { } b)
+        {
+            float margin = 1f + 0.01f * Math.Max(b.width, b.height);
+            cut = Rect.MinMaxRect(b.xMin - margin, b.yMin - margin, b.xMax + margin, b.yMax + margin);
+        }
         foreach (var contour in shape.Contours!)
         {
             var traced = TraceShape(contour, shape.PathProps.Stroke, tessellationOptions);
+            if (cut is { } window && !Inside(traced, window)) traced = ClipToRect(traced, window);
+            if (traced.Length < 3) continue;
             var points = new List<Vector2>(Math.Max(100, traced.Length));
             foreach (var p in traced) points.Add(rotation.MultiplyPoint(p));
             contours.Add(points);
@@ -131,7 +142,15 @@ public static partial class VectorUtils
         List<Vector2[]> outlines;
         try
         {
-            result = PolygonTessellator.Tessellate(contours, rule, out outlines);
+            // A fill that alone needs more vertices than one image holds is refused at that point: filling outlines
+            // that cross themselves thousands of times takes long, and the image could never hold the result.
+            result = PolygonTessellator.Tessellate(contours, rule, out outlines, VectorImageUtils.MaxVertices);
+        }
+        catch (TessellationTooLargeException)
+        {
+            throw new VectorImageTooLargeException(
+                $"A vector image holds at most {VectorImageUtils.MaxVertices:N0} vertices; one filled shape of this art needs more " +
+                "(outlines that cross themselves far more often than the picture shows).");
         }
         catch (Exception)
         {
@@ -152,6 +171,51 @@ public static partial class VectorUtils
             cover.Add(polygon);
         }
         AddFillGeometry(shape, color, geoms, usageFlags, vertices, result.Indices, cover);
+    }
+
+    private static bool Inside(Vector2[] points, Rect window)
+    {
+        foreach (var p in points)
+            if (!(p.x >= window.xMin && p.x <= window.xMax && p.y >= window.yMin && p.y <= window.yMax)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The closed outline cut to the rectangle edge by edge. Inside the rectangle every point keeps the winding
+    /// number the outline gave it (what leaves runs along the rectangle's edge instead), so either fill rule fills
+    /// the same there.
+    /// </summary>
+    internal static Vector2[] ClipToRect(Vector2[] outline, Rect window)
+    {
+        var current = new List<Vector2>(outline);
+        var next = new List<Vector2>(outline.Length);
+        for (int side = 0; side < 4 && current.Count > 0; side++)
+        {
+            next.Clear();
+            for (int i = 0; i < current.Count; i++)
+            {
+                var a = current[i];
+                var c = current[(i + 1) % current.Count];
+                double da = Distance(a, side, window), dc = Distance(c, side, window);
+                if (da >= 0) next.Add(a);
+                if ((da >= 0) != (dc >= 0))
+                {
+                    double t = da / (da - dc);
+                    next.Add(new Vector2((float)(a.x + (c.x - (double)a.x) * t), (float)(a.y + (c.y - (double)a.y) * t)));
+                }
+            }
+            (current, next) = (next, current);
+        }
+        return current.ToArray();
+
+        // How far inside the side's edge the point lies (negative outside).
+        static double Distance(Vector2 p, int side, Rect r) => side switch
+        {
+            0 => p.x - (double)r.xMin,
+            1 => r.xMax - (double)p.x,
+            2 => p.y - (double)r.yMin,
+            _ => r.yMax - (double)p.y,
+        };
     }
 
     private static void AddFillGeometry(Shape shape, Color color, List<Geometry> geoms, GeometryUsageFlags usageFlags,

@@ -38,10 +38,11 @@ public static partial class VectorUtils
         var geoms = new List<Geometry>();
         if (node.Shapes != null)
         {
+            var clipBounds = VectorClip.ClipBoundsIn(worldTransform);
             foreach (var shape in node.Shapes)
             {
                 bool isConvex = shape.IsConvex && shape.Contours!.Length == 1;
-                TessellateShape(shape, geoms, tessellationOptions, isConvex, flags);
+                TessellateShape(shape, geoms, tessellationOptions, isConvex, flags, clipBounds);
             }
         }
 
@@ -68,8 +69,10 @@ public static partial class VectorUtils
         return geoms;
     }
 
+    /// <param name="clipBounds">Where the shape can show at all, in its own units (the bounds of the clip regions it
+    /// is drawn under), or null; fills are cut to it before they are resolved.</param>
     internal static void TessellateShape(Shape vectorShape, List<Geometry> geoms, TessellationOptions tessellationOptions,
-        bool isConvex, GeometryUsageFlags usageFlags)
+        bool isConvex, GeometryUsageFlags usageFlags, Rect? clipBounds = null)
     {
         var fill = vectorShape.Fill;
         if (fill != null && fill is not PatternFill)
@@ -80,7 +83,7 @@ public static partial class VectorUtils
             if (isConvex && vectorShape.Contours!.Length == 1)
                 TessellateConvexContour(vectorShape, vectorShape.PathProps.Stroke, color, geoms, tessellationOptions, usageFlags);
             else
-                TessellateShapeGeneral(vectorShape, color, geoms, tessellationOptions, usageFlags);
+                TessellateShapeGeneral(vectorShape, color, geoms, tessellationOptions, usageFlags, clipBounds);
         }
 
         var stroke = vectorShape.PathProps.Stroke;

@@ -53,6 +53,88 @@ public class SteadyFrameTests : IDisposable
         Assert.Equal(31, _f.device.passes[0].items.Count);
     }
 
+    private string[] Drawn(int pass = 0) => _f.device.passes[pass].items.Select(i => i.renderer!.name).ToArray();
+
+    // A renderer's last culling answer is kept while nothing it depends on changes; each change here must
+    // still reach the next frame.
+    [Theory]
+    [InlineData("renderer moves into view", "far near")]
+    [InlineData("camera moves", "far")]
+    [InlineData("view widens", "far near")]
+    [InlineData("mesh grows", "far near")]
+    [InlineData("mesh swapped", "far near")]
+    [InlineData("near moves out of view", "")]
+    public void Culling_kept_from_the_last_frame_follows_every_change(string change, string expected)
+    {
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        var opaque = RenderFixture.Opaque(Color.white);
+        var near = _f.AddQuad("near", Vector3.zero, opaque);
+        var far = _f.AddQuad("far", new Vector3(20, 0, 0), opaque);
+        _f.scope.host.RunFrames(3);
+        Assert.Equal(["near"], Drawn());
+
+        switch (change)
+        {
+            case "renderer moves into view": far.transform.position = new Vector3(2, 0, 0); break;
+            case "camera moves": camera.transform.position = new Vector3(20, 0, -10); break;
+            case "view widens": camera.orthographicSize = 15; break;
+            case "mesh grows":
+                far.GetComponent<MeshFilter>()!.sharedMesh!.vertices = [new(-18, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-18, 0.5f, 0)];
+                break;
+            case "mesh swapped": far.GetComponent<MeshFilter>()!.sharedMesh = RenderFixture.Quad(Color.white, 19f); break;
+            case "near moves out of view": near.transform.position = new Vector3(-30, 0, 0); break;
+        }
+        _f.scope.host.RunFrames(1);
+
+        Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries), Drawn().Order().ToArray());
+    }
+
+    // Two cameras looking at different places take turns culling the same renderers every frame.
+    [Fact]
+    public void Two_cameras_with_different_views_each_see_their_own_part()
+    {
+        _f.AddCamera("left", new Vector3(-20, 0, -10));
+        _f.AddCamera("right", new Vector3(20, 0, -10), depth: 1).clearFlags = CameraClearFlags.Depth;
+        var opaque = RenderFixture.Opaque(Color.white);
+        _f.AddQuad("west", new Vector3(-20, 0, 0), opaque);
+        _f.AddQuad("east", new Vector3(20, 0, 0), opaque);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _f.scope.host.RunFrames(1);
+            Assert.Equal(["west"], Drawn(0));
+            Assert.Equal(["east"], Drawn(1));
+        }
+    }
+
+    // The draw order is kept from the last frame while its keys stay the same; any key that changes must
+    // reorder the next frame.
+    [Theory]
+    [InlineData("nothing", "back middle front")]
+    [InlineData("depth", "middle front back")]
+    [InlineData("sorting order", "middle front back")]
+    [InlineData("queue", "middle front back")]
+    [InlineData("one leaves", "back front")]
+    public void The_order_kept_from_the_last_frame_follows_every_change(string change, string expected)
+    {
+        _f.AddCamera("cam", new Vector3(0, 0, -10));
+        var back = _f.AddQuad("back", new Vector3(0, 0, 2), RenderFixture.Transparent(Color.white));
+        var middle = _f.AddQuad("middle", new Vector3(0.2f, 0, 1), RenderFixture.Transparent(Color.white));
+        _f.AddQuad("front", new Vector3(0.4f, 0, 0), RenderFixture.Transparent(Color.white));
+        _f.scope.host.RunFrames(3);
+        Assert.Equal(["back", "middle", "front"], Drawn());
+
+        switch (change)
+        {
+            case "depth": back.transform.position = new Vector3(0, 0, -1); break;
+            case "sorting order": back.sortingOrder = 1; break;
+            case "queue": back.sharedMaterial!.renderQueue = 3100; break;
+            case "one leaves": middle.enabled = false; break;
+        }
+        _f.scope.host.RunFrames(1);
+
+        Assert.Equal(expected.Split(' '), Drawn());
+    }
+
     [Fact]
     public void A_record_of_several_frames_keeps_each_pass_as_it_was_drawn()
     {

@@ -178,9 +178,12 @@ public sealed class ProjectNavigatorTests : IDisposable
     }
 
     [Fact]
-    public void A_second_request_while_travelling_is_refused_with_the_state_named()
+    public void A_second_request_while_travelling_is_refused_and_packaged_bundles_need_no_network()
     {
         var w = W;
+        var previous = InternetReachability.Provider;
+        InternetReachability.Provider = new FixedReachability(NetworkReachability.NotReachable);
+        using var restore = new Restore(() => InternetReachability.Provider = previous);
         w.Navigator.NavigateToContent(w.Title, false);
         var e = Assert.Throws<InvalidOperationException>(() => w.Navigator.NavigateToContent(w.Title, false));
         Assert.StartsWith("Cannot navigate to content. Is Ready? False | Current State: NavigateToContent", e.Message);
@@ -260,6 +263,11 @@ public sealed class ProjectNavigatorTests : IDisposable
         Assert.Null(w.Navigator.ResourceAssetBundle);
         Assert.DoesNotContain("nav.willBundles", ShellWorld.Trace);
         Assert.Contains("nav.willError(NoWifi,,)", ShellWorld.Trace);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     private sealed class FixedReachability(NetworkReachability reachability) : IInternetReachabilityProvider

@@ -32,7 +32,7 @@ public sealed class ShellWorld : IDisposable
     public static readonly SceneReference Main = new("d00000000000000000000000000000a5");
     public static readonly SceneReference Nowhere = new("d00000000000000000000000000000ff");
 
-    public ShellWorld(string titleMainScene = "d00000000000000000000000000000a5", bool withTimeSettings = true)
+    public ShellWorld(string titleMainScene = "d00000000000000000000000000000a5", bool withTimeSettings = true, bool errorButtons = false)
     {
         NavigatorFixture.Trace.Clear();
         SceneNavigator.ResetForNewWorld();
@@ -40,6 +40,10 @@ public sealed class ShellWorld : IDisposable
         foreach (var (name, scene) in new[] { ("Home", Home), ("ToTitle", ToTitle), ("ToHome", ToHome), ("Oops", Oops) })
         {
             tree.Text($"Shell/_Scenes_/{name}.scene", SceneText(name, scene));
+        }
+        if (errorButtons)
+        {
+            tree.Text("Shell/_Scenes_/Oops.scene", ErrorSceneText);
         }
         tree.Text("Title/_Scenes_/Main.scene", SceneText("Main", Main));
         tree.Text("Shell/Resources/Spinner.template", $$"""
@@ -167,6 +171,17 @@ public sealed class ShellWorld : IDisposable
     private static IEnumerable<(string, Action<string>)> Handlers() =>
         new[] { "willContent", "didContent", "willExit", "didExit", "willProject", "didProject", "willBundles", "didBundles", "willMain", "didMain", "willError", "didError" }
             .Select(name => (name, (Action<string>)(detail => NavigatorFixture.Trace.Add("nav." + name + detail))));
+
+    /// <summary>The error scene with its own controller: a message, Retry and Close, highlighting in red, and no string table.</summary>
+    private static readonly string ErrorSceneText = $$"""
+        { "guid": "{{Oops.Guid}}", "objects": [ { "id": 1, "name": "Oops",
+          "components": [ { "id": 2, "type": "PimoApp.Project.NavigateToErrorSceneController", "fields": {
+            "m_TextHighlightColor": [1, 0, 0, 1], "m_RetryButton": { "ref": 4 }, "m_CloseButton": { "ref": 6 }, "m_ErrorText": { "ref": 8 } } } ],
+          "children": [
+            { "id": 3, "name": "Retry", "components": [ { "id": 4, "type": "Engine.Canvas.Button" } ] },
+            { "id": 5, "name": "Close", "components": [ { "id": 6, "type": "Engine.Canvas.Button" } ] },
+            { "id": 7, "name": "Message", "components": [ { "id": 8, "type": "Engine.Canvas.Text" } ] } ] } ] }
+        """;
 
     private static string SceneText(string name, SceneReference scene) => $$"""
         { "guid": "{{scene.Guid}}", "objects": [ { "id": 1, "name": "{{name}}",

@@ -170,6 +170,26 @@ public class HostileDocumentTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
     }
 
+    /// <summary>
+    /// Found by the fuzz runner: a hill whose edge wanders a hundred pictures to the right and back, two hundred times.
+    /// Its crossings far outside the picture took the fill half a minute to resolve; cut to the picture first, it is
+    /// the hill the picture shows.
+    /// </summary>
+    [Fact]
+    public void AFillWanderingFarOutsideThePictureAndBack_IsResolvedWhereItShows()
+    {
+        string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='1280' height='720'><path d='M0 620 C260 590 520 610 760 640 " +
+                     "C980 668 1140 650 1280 630 " + string.Concat(Enumerable.Repeat("L128040 650 1280 630 ", 200)) +
+                     "L1280 720 L0 720 z' fill='#7c5'/></svg>";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var image = VectorArt.Import(svg, 90f, 1f, BuildOptions, 16);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+        Assert.NotEmpty(image.vertices);
+        // Nothing beyond the picture is kept: the hill spans its width, no more.
+        float width = image.vertices.Max(v => v.position.x) - image.vertices.Min(v => v.position.x);
+        Assert.InRange(width, 1279.9f, 1280.1f);
+    }
+
     [Theory]
     [InlineData("<rect x='-100000' y='-100000' width='200000' height='200000' fill='#8cf'/>")]
     [InlineData("<path d='M 0 0 L 50 50' stroke='red' stroke-width='4' stroke-dasharray='2 2'/>")]

@@ -121,6 +121,29 @@ public class TriangulationTests
         Assert.Equal(Clipper2Lib.Clipper.Area(withoutTip), TriangleArea(result.Vertices, result.Indices), 0);
     }
 
+    /// <summary>Cut to a window, an outline keeps the winding it gives every point inside the window.</summary>
+    [Theory]
+    [InlineData(FillRule.NonZero, 10.0 * 10.0)]
+    [InlineData(FillRule.EvenOdd, 0.0)]
+    public void ClippingToARectangle_KeepsTheWindingInside(FillRule rule, double expected)
+    {
+        // A 20 × 10 rectangle walked round twice, half of it outside a window 10 wide: inside, every point is wound
+        // twice, which the non-zero rule fills and the even-odd rule leaves empty.
+        var twice = new Engine.Vector2[] { new(0, 0), new(20, 0), new(20, 10), new(0, 10), new(0, 0), new(20, 0), new(20, 10), new(0, 10) };
+        var cut = PimoVectorGraphics.VectorUtils.ClipToRect(twice, Engine.Rect.MinMaxRect(-5, -5, 10, 15));
+        Assert.All(cut, p => Assert.InRange(p.x, -5f, 10f));
+        var result = PolygonTessellator.Tessellate(new[] { cut }, rule);
+        double area = 0;
+        for (int i = 0; i < result.Indices.Length; i += 3)
+        {
+            var a = result.Vertices[result.Indices[i]];
+            var b = result.Vertices[result.Indices[i + 1]];
+            var c = result.Vertices[result.Indices[i + 2]];
+            area += ((double)(b.x - a.x) * (c.y - a.y) - (double)(b.y - a.y) * (c.x - a.x)) / 2;
+        }
+        Assert.Equal(expected, area, 3);
+    }
+
     public static TheoryData<long[], long[]> Spikes => new()
     {
         // A tip in the middle, at the start, and a path that is nothing but a spike.

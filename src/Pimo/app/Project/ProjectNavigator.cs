@@ -487,6 +487,13 @@ namespace PimoApp.Project
             }
 
             SceneReference mainScene = project.MainScene;
+            if (string.IsNullOrEmpty(mainScene.ScenePath))
+            {
+                // Nowhere to go back to: the error scene, whose Retry and Close are still there for the child.
+                Debug.LogError(LogPrefix + $"The project's main scene (\"{mainScene.Guid}\") is not in the scene map.", DebugContext.PimoApp);
+                NavigateToError(Error, "", "", "The project's main scene could not be loaded.");
+                yield break;
+            }
             sceneNavigator.LoadScene(mainScene);
             float deadline = Time.realtimeSinceStartup + MainSceneLoadTimeout;
             while (!sceneNavigator.SceneIsLoaded(mainScene)

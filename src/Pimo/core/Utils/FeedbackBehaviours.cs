@@ -26,10 +26,10 @@ public abstract class ScaleBehaviour : ScriptComponent
 /// <summary>Squashes its object and lets it spring back to its size over a number of frames, then disables itself.</summary>
 public sealed class BounceScaleBehaviour : ScaleBehaviour
 {
-    public float AmplitudeInPercent;
-    public int DurationInFrames;
-    public float Damping;
-    public float Strength;
+    [SerializeField] public float AmplitudeInPercent;
+    [SerializeField] public int DurationInFrames;
+    [SerializeField] public float Damping;
+    [SerializeField] public float Strength;
 
     protected override void Reset()
     {
@@ -76,8 +76,8 @@ public sealed class BounceScaleBehaviour : ScaleBehaviour
 /// <summary>Makes its object breathe in size without end, one period every <see cref="PeriodInFrames"/> frames.</summary>
 public sealed class PulseScaleBehaviour : ScaleBehaviour
 {
-    public int AmplitudeInPercent;
-    public int PeriodInFrames;
+    [SerializeField] public int AmplitudeInPercent;
+    [SerializeField] public int PeriodInFrames;
 
     protected override void Reset()
     {

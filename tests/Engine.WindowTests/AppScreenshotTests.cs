@@ -1,0 +1,61 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The app itself in the window, as every launch runs it (1024 × 768, the program's default): the brand intro, the
+/// title screen, and a scripted click on the start button that opens the title.
+/// </summary>
+public class AppScreenshotTests
+{
+    private static (int width, byte[] rgba, string output) Shoot(params string[] args)
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        string shot = Path.Combine(Path.GetTempPath(), $"pimo-app-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--screenshot", shot]);
+            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((1024, 768), (width, height));
+            return (width, rgba, output);
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    // x and y from the top left of the picture.
+    private static (int r, int g, int b) Pixel((int width, byte[] rgba, string output) shot, int x, int y)
+    {
+        int i = (y * shot.width + x) * 4;
+        return (shot.rgba[i], shot.rgba[i + 1], shot.rgba[i + 2]);
+    }
+
+    private static bool Cream((int r, int g, int b) p) => p.r > 240 && p.g > 225 && p.b is > 190 and < 240;
+    private static bool Sky((int r, int g, int b) p) => p.b > 230 && p.g > 200 && p.r is > 150 and < 215;
+    private static bool Green((int r, int g, int b) p) => p.g > 150 && p.g > p.r + 60 && p.g > p.b + 60;
+    private static bool Yellow((int r, int g, int b) p) => p.r > 230 && p.g > 180 && p.b < 110;
+
+    [WindowFact]
+    public void The_launch_shows_the_brand_intro_on_the_cream_page()
+    {
+        // Frame 60: the badge has landed and smiles in the middle of its glow.
+        var shot = Shoot("--frames", "60");
+        Assert.True(Cream(Pixel(shot, 12, 12)), $"the page's corner is cream: {Pixel(shot, 12, 12)}");
+        Assert.True(Yellow(Pixel(shot, 512, 330)), $"the face in the middle is yellow: {Pixel(shot, 512, 330)}");
+        Assert.Contains("this.NextScene.Guid: 01b48aba4948450498c85162af2b3f8f", shot.output);
+    }
+
+    [WindowFact]
+    public void After_the_intro_the_title_screen_shows_the_sky_and_the_green_start_button()
+    {
+        var shot = Shoot("--frames", "320");
+        Assert.True(Sky(Pixel(shot, 512, 40)), $"sky at the top: {Pixel(shot, 512, 40)}");
+        Assert.True(Green(Pixel(shot, 560, 768 - 176)), $"the start button: {Pixel(shot, 560, 768 - 176)}");
+        Assert.DoesNotContain("[Warning] [ServicesConnectOptions]", shot.output);
+    }
+}

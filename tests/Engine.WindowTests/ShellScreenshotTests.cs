@@ -1,0 +1,121 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The shell's roads in the window, from the shell test's project scene: a scripted click on its play button opens
+/// the title (its dig site fills the screen) and the home road comes back; with the title's resource bundle
+/// damaged the error scene says so in the child's language, and its Retry and Close buttons work.
+/// </summary>
+public class ShellScreenshotTests
+{
+    private const string Play = "640,400";
+    private const string Retry = "610,170";
+    private const string Close = "890,170";
+
+    // The title's deepest soil, across the bottom of its entry scene.
+    private static readonly (int r, int g, int b) Soil = (149, 98, 47);
+    // The error scene's buttons: the green Retry and the orange Close.
+    private static readonly (int r, int g, int b) RetryGreen = (92, 201, 89);
+    private static readonly (int r, int g, int b) CloseOrange = (255, 158, 66);
+
+    [WindowFact]
+    public void The_title_opens_from_the_project_scene_and_the_home_road_comes_back()
+    {
+        var (open, openOutput) = Shoot(DesktopRun.DesktopDll(), "--shell-test", "--click", Play + "@10", "--frames", "240");
+        Assert.Contains("shell: the title is shown", openOutput);
+        Assert.True(Share(open, Soil, 680, 720) > 0.9, "the title's dig site does not fill the bottom of the screen");
+
+        var (home, homeOutput) = Shoot(DesktopRun.DesktopDll(), "--shell-test", "home", "--click", Play + "@10", "--frames", "480");
+        Assert.True(homeOutput.IndexOf("shell: the title is shown", StringComparison.Ordinal)
+                    < homeOutput.IndexOf("shell: back at the project", StringComparison.Ordinal), homeOutput);
+        Assert.DoesNotContain("the error scene is shown", homeOutput);
+        Assert.True(Share(home, Soil, 680, 720) < 0.1, "the title's dig site is still shown");
+    }
+
+    [WindowFact]
+    public void A_damaged_bundle_shows_the_error_scene_in_the_childs_language_and_its_buttons_work()
+    {
+        string copy = CopyOfTheProgram();
+        try
+        {
+            string bundle = Path.Combine(copy, "StreamingAssets", "quorvik_resources");
+            byte[] bytes = File.ReadAllBytes(bundle);
+            bytes[bytes.Length / 2] ^= 0x5A;
+            File.WriteAllBytes(bundle, bytes);
+            string dll = Path.Combine(copy, "Pimo.Desktop.dll");
+
+            var (error, errorOutput) = Shoot(dll, "--locale", "de-DE", "--shell-test", "--click", Play + "@10", "--frames", "200");
+            Assert.Contains("shell: the error scene is shown (UnknownError, quorvik_resources, StreamingAssets", errorOutput);
+            Assert.Contains("shell: the error scene says \"Etwas ist schiefgelaufen. Bitte versuch es noch einmal!\"", errorOutput);
+            Assert.True(Count(error, RetryGreen, 500, 600) > 3000, "no green Retry button");
+            Assert.True(Count(error, CloseOrange, 500, 600) > 3000, "no orange Close button");
+
+            // Retry leaves the failed opening, tries again and meets the same damage; Close then goes home.
+            var (_, buttonsOutput) = Shoot(dll, "--shell-test", "--click", Play + "@10", "--click", Retry + "@200", "--click", Close + "@400",
+                "--frames", "600");
+            Assert.Equal(2, Occurrences(buttonsOutput, "shell: the error scene is shown"));
+            Assert.Equal(2, Occurrences(buttonsOutput, "shell: travelling to the title"));
+            Assert.Contains("shell: back at the project", buttonsOutput);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>The built program copied to a folder of its own, so one test can damage its files.</summary>
+    private static string CopyOfTheProgram()
+    {
+        string from = Path.GetDirectoryName(DesktopRun.DesktopDll())!;
+        string to = Path.Combine(Path.GetTempPath(), $"pimo-shell-{Guid.NewGuid():N}");
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
+    private static ((int width, byte[] rgba) shot, string output) Shoot(string dll, params string[] args)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-shell-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.RunCopy(dll, [.. args, "--screenshot", path]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("Exception", output);
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+            Assert.Equal((1280, 720), (width, height));
+            return ((width, rgba), output);
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>Pixels near the colour between two rows (from the top), every second pixel and row.</summary>
+    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y += 2)
+            for (int x = 0; x < shot.width; x += 2)
+            {
+                int o = (y * shot.width + x) * 4;
+                if (Math.Abs(shot.rgba[o] - colour.r) <= 10 && Math.Abs(shot.rgba[o + 1] - colour.g) <= 10 && Math.Abs(shot.rgba[o + 2] - colour.b) <= 10) n++;
+            }
+        return n;
+    }
+
+    private static double Share((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom) =>
+        Count(shot, colour, top, bottom) / (double)((bottom - top) / 2 * (shot.width / 2));
+}

@@ -1,0 +1,189 @@
+using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Testing;
+using PimoApp;
+using PimoAudio;
+using PimoCore.Analytics;
+using PimoCore.Scenes;
+using PimoMesh;
+using PimoNavigation;
+using PimoPlatform;
+using PimoTouch;
+
+namespace Pimo.Tests.App;
+
+/// <summary>
+/// The app as it launches, headless on a small 4:3 screen at 60 frames a second, with scripted touches: the
+/// packaged bootstrap, intro and title scenes, the edition's options and the shell's controllers.
+/// </summary>
+public sealed class AppRun : IDisposable
+{
+    public static readonly SceneReference Bootstrap = new("c5be2cb5d4cc4372810c3e0a3892239d");
+    public static readonly SceneReference Intro = new("41717376640d4134bfeeac7d80ab73eb");
+    public static readonly SceneReference Title = new("01b48aba4948450498c85162af2b3f8f");
+
+    /// <summary>A small screen of the tablet's shape: the pictures are drawn in memory, and every pixel costs.</summary>
+    public const int Width = 64, Height = 48;
+
+    public readonly EngineTestScope scope = new();
+    public readonly ScriptedInputBackend input = new();
+    public readonly Dictionary<string, int> shownAt = new();
+
+    public AppRun(bool start = true)
+    {
+        Forget();
+        QualitySettings.antiAliasing = 1;
+        RenderingSystem.Install(new RecordingGraphicsDevice(Width, Height));
+        EngineRuntime.AddSystem(new InputSystem(input));
+        EngineRuntime.AddSystem(new AudioSystem());
+        AudioSystem.device = new SilentAudioDevice();
+        AudioListener.volume = 1f;
+        if (start) Start();
+    }
+
+    public void Start()
+    {
+        EngineBoot.Start(Bootstrap.ScenePath!);
+        Navigator.OnSceneDidTransitionIn += (controller, _) =>
+        {
+            if (controller != null) shownAt[controller.name] = Time.frameCount;
+        };
+    }
+
+    private static void Forget()
+    {
+        SceneNavigator.ResetForNewWorld();
+        TouchDispatcher.State = TouchDispatcherState.Unknown;
+        AnalyticsService.Clear();
+        PlatformSettingsMultiplexer.ForgetLoaded();
+        PlatformVariantUtil.ForgetLoaded();
+        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
+        PimoApp.LocalizationUtil.ResetForTests();
+        PimoLocalization.LocalizationUtil.ResetForTests();
+        PimoLocalization.LocalizationSettings.ResetForTests();
+    }
+
+    public HeadlessHost host => scope.host;
+
+    public LogWatcher log => scope.log;
+
+    public SceneNavigator Navigator => SceneNavigator.Instance!;
+
+    public SceneController? Current => Navigator.CurrentSceneController;
+
+    /// <summary>Runs frames until the scene is current and shown; gives the frame it came in.</summary>
+    public int RunUntilShown(SceneReference scene, int maxFrames = 900)
+    {
+        try
+        {
+            host.RunUntil(() => Navigator.CurrentScene == scene && Navigator.IsReady, maxFrames);
+        }
+        catch (TimeoutException)
+        {
+        }
+        Assert.True(Navigator.CurrentScene == scene && Navigator.IsReady, $"{scene.ScenePath} was not shown within {maxFrames} frames (current {Navigator.CurrentScene.ScenePath}); log:\n{string.Join("\n", log.messages.Select(m => m.type + ": " + m.text))}");
+        return Time.frameCount;
+    }
+
+    /// <summary>A tap at a screen point, starting with the next frame.</summary>
+    public void Tap(Vector2 at)
+    {
+        input.Tap(Time.frameCount + 1, at);
+        host.RunFrames(3);
+    }
+
+    /// <summary>The screen point of an object's world position, through the camera of its scene.</summary>
+    public static Vector2 OnScreen(Component c)
+    {
+        var camera = c.GetComponentInParent<SceneController>(true)!.GetComponentInChildren<Camera>(true)!;
+        var p = camera.WorldToScreenPoint(c.transform.position);
+        return new Vector2(p.x, p.y);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            scope.Dispose();
+        }
+        finally
+        {
+            Forget();
+        }
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class StartupRoadTests
+{
+    [Fact]
+    public void TheLaunchPlaysTheIntroWithItsChimeAndFadesIntoTheTitleScreenWithItsMusicAndNoWarning()
+    {
+        using var app = new AppRun();
+        int introShown = app.RunUntilShown(AppRun.Intro, 10);
+        var intro = Assert.IsAssignableFrom<IntroSceneController>(app.Current);
+        Assert.True(intro.IntroAnimator!.IsPlaying);
+        Assert.Equal(AppRun.Title, intro.NextScene);
+        Assert.True(BackButtonController.Instance!.ShouldEnable);
+
+        // The chime starts with the frame it belongs to, once.
+        var animation = intro.IntroAnimator.Animation!;
+        Assert.NotEmpty(animation.Frames![intro.BrandAudioFrame].AudioClips!);
+        app.host.RunUntil(() => intro.BrandAudioPlayer != null, 120);
+        Assert.Equal(intro.BrandAudioFrame, intro.IntroAnimator.CurrentIndex);
+        Assert.Equal("BrandAudio", intro.BrandAudioPlayer!.transform.parent!.name);
+
+        int titleShown = app.RunUntilShown(AppRun.Title);
+        // The whole brand animation plays (34 frames at 12 a second, 2.8 s), then the half-second fade out and in.
+        Assert.InRange(titleShown - introShown, (int)(60 * 2.8), (int)(60 * 2.8) + 80);
+        var title = Assert.IsType<Standalone.Project.TessaryStandaloneTitleSceneController>(app.Current);
+        app.host.RunFrames(70);
+        Assert.True(title.MusicPlayer!.IsPlaying);
+        Assert.True(title.MusicPlayer.Source.loop);
+        Assert.Equal(1f, AudioListener.volume, 3);
+        Assert.NotNull(title.VersionDisplay);
+        Assert.Equal(["Intro", "Title"], app.shownAt.OrderBy(p => p.Value).Select(p => p.Key));
+        // The log watcher fails the test on any warning or error on the way.
+    }
+
+    [Fact]
+    public void ATouchSkipsTheIntroOnceFadingTheSoundOutAndTheTitleMusicBringsItBack()
+    {
+        using var app = new AppRun();
+        app.RunUntilShown(AppRun.Intro, 10);
+        app.host.RunFrames(20);
+        var intro = (IntroSceneController)app.Current!;
+        app.Tap(new Vector2(AppRun.Width / 2, AppRun.Height / 2));
+        Assert.False(intro.IsRegisteredForTouches);
+        Assert.Equal(PimoNavigation.SceneNavigator.States.Busy, app.Navigator.State);
+        app.Tap(new Vector2(AppRun.Width / 2, AppRun.Height / 2)); // a second touch during the fade changes nothing
+        float lowest = 1f;
+        app.host.RunUntil(() =>
+        {
+            lowest = Math.Min(lowest, AudioListener.volume);
+            return app.Navigator.CurrentScene == AppRun.Title && app.Navigator.IsReady;
+        }, 120);
+        Assert.True(lowest < 0.01f, $"the sound faded only to {lowest}");
+
+        app.host.RunFrames(80);
+        Assert.Equal(1f, AudioListener.volume, 3);
+    }
+
+    [Fact]
+    public void WithoutTitleMusicTheVolumeThatTheIntroTouchFadedOutComesBackAllTheSame()
+    {
+        using var app = new AppRun();
+        app.RunUntilShown(AppRun.Intro, 10);
+        app.Tap(new Vector2(AppRun.Width / 2, AppRun.Height / 2));
+        // The title screen of this run has no music.
+        app.host.RunUntil(() => app.Navigator.SceneControllers.ContainsKey(AppRun.Title), 120);
+        ((TitleSceneController)app.Navigator.SceneControllers[AppRun.Title]).Music = null;
+        app.RunUntilShown(AppRun.Title, 120);
+        app.host.RunFrames(80);
+        Assert.Equal(1f, AudioListener.volume, 3);
+    }
+}
