@@ -58,4 +58,29 @@ public class AppScreenshotTests
         Assert.True(Green(Pixel(shot, 560, 768 - 176)), $"the start button: {Pixel(shot, 560, 768 - 176)}");
         Assert.DoesNotContain("[Warning] [ServicesConnectOptions]", shot.output);
     }
+
+    // The start button's centre, in pixels from the bottom left: the title screen shows 7.2 units of height on the
+    // window's 768 pixels, and the button sits 1.95 units below the middle.
+    private const string StartButton = "512,176";
+
+    // The home button's centre, pixels from the bottom left: 24 points from the top-left corner, 96 of the 640
+    // design units (115 pixels) across.
+    private const string HomeButton = "74,692";
+
+    private static bool Dirt((int r, int g, int b) p) => p.r is > 120 and < 230 && p.g < p.r - 30 && p.b < p.g - 20;
+    private static bool Coral((int r, int g, int b) p) => p.r > 230 && p.g is > 100 and < 170 && p.b is > 70 and < 140;
+
+    [WindowFact]
+    public void A_click_on_start_opens_the_title_and_two_on_its_home_button_come_back()
+    {
+        // Start at frame 330; the title is open about 200 frames later and its home button a second after that.
+        var open = Shoot("--click", StartButton + "@330", "--frames", "640");
+        Assert.True(Dirt(Pixel(open, 512, 700)), $"the title's dig site instead of the meadow: {Pixel(open, 512, 700)}");
+        Assert.True(Coral(Pixel(open, 74, 112)), $"the home button in the top-left corner: {Pixel(open, 74, 112)}");
+
+        var back = Shoot("--click", StartButton + "@330", "--click", HomeButton + "@640", "--click", HomeButton + "@680", "--frames", "1000");
+        Assert.True(Sky(Pixel(back, 512, 40)), $"back on the title screen: {Pixel(back, 512, 40)}");
+        Assert.True(Green(Pixel(back, 560, 768 - 176)), $"the start button: {Pixel(back, 560, 768 - 176)}");
+        Assert.True(Green(Pixel(back, 100, 740)), $"the meadow: {Pixel(back, 100, 740)}");
+    }
 }

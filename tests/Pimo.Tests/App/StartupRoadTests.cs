@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Testing;
 using PimoApp;
+using PimoApp.Project;
 using PimoAudio;
 using PimoCore.Analytics;
 using PimoCore.Scenes;
@@ -184,6 +185,65 @@ public sealed class StartupRoadTests
         ((TitleSceneController)app.Navigator.SceneControllers[AppRun.Title]).Music = null;
         app.RunUntilShown(AppRun.Title, 120);
         app.host.RunFrames(80);
+        Assert.Equal(1f, AudioListener.volume, 3);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class TitleRoundTripTests
+{
+    public static readonly SceneReference TitleEntry = new("11287e81a85045d9afc1e2145f9bedf8");
+
+    private static Vector2 OnScreen(HomeButton button)
+    {
+        var p = button.Artboard!.Camera.WorldToScreenPoint(button.Home!.transform.parent!.position);
+        return new Vector2(p.x, p.y);
+    }
+
+    [Theory]
+    [InlineData(false)] // the home button: arm, then confirm half a second later
+    [InlineData(true)]  // the back key
+    public void StartOpensTheTitlesEntrySceneAndTheWayBackLeadsToTheTitleScreen(bool backKey)
+    {
+        using var app = new AppRun();
+        // Leaving the title releases its two bundles, whose references say so as they go.
+        app.log.Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_resources")
+               .Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_scenes");
+        app.RunUntilShown(AppRun.Intro, 10);
+        app.Tap(new Vector2(AppRun.Width / 2, AppRun.Height / 2));
+        int titleShown = app.RunUntilShown(AppRun.Title, 120);
+        var start = ((TitleSceneController)app.Current!).StartButton!;
+        app.Tap(AppRun.OnScreen(start));
+
+        // The fade, the travelling scene, the title's bundles and its entry scene: under three seconds.
+        int entryShown = app.RunUntilShown(TitleEntry, 180);
+        Assert.InRange(entryShown - titleShown, 30, 180);
+        Assert.Equal(ProjectNavigatorState.Content, ProjectNavigator.Instance.State);
+        var button = EngineObject.FindObjectOfType<HomeButton>()!;
+        Assert.Equal(HomeButton.States.Hidden, button.State);
+        // It comes a second after the navigator is done.
+        Assert.InRange(app.host.RunUntil(() => button.State == HomeButton.States.Showing, 90), 55, 65);
+
+        if (backKey)
+        {
+            app.input.Stroke(Time.frameCount + 1, Engine.Input.KeyCode.Escape);
+            app.host.RunFrames(2);
+        }
+        else
+        {
+            app.Tap(OnScreen(button));
+            Assert.Equal(HomeButton.States.Armed, button.State);
+            app.host.RunFrames(30);
+            app.Tap(OnScreen(button));
+            Assert.Equal(HomeButton.States.Fired, button.State);
+        }
+        Assert.Equal(ProjectNavigatorState.NavigateToProject, ProjectNavigator.Instance.State);
+
+        app.RunUntilShown(AppRun.Title, 180);
+        Assert.Equal(ProjectNavigatorState.Project, ProjectNavigator.Instance.State);
+        var title = (TitleSceneController)app.Current!;
+        app.host.RunFrames(70);
+        Assert.True(title.MusicPlayer!.IsPlaying);
         Assert.Equal(1f, AudioListener.volume, 3);
     }
 }

@@ -389,7 +389,7 @@ public sealed class ContentDownloaderTests : IDisposable
             byte[] bytes = _files[FileOf(BundleOf(request))];
             await reply.SendHead(200, bytes.Length);
             await reply.Write(bytes[..(bytes.Length / 2)]);
-            await Task.Delay(150);
+            await Task.Delay(300);
             await reply.Write(bytes[(bytes.Length / 2)..]);
         });
         var samples = new List<(int index, float total)>();

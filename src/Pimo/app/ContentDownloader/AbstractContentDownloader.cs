@@ -16,8 +16,8 @@ namespace PimoApp.ContentDownloader
     /// </summary>
     public abstract class AbstractContentDownloader : ScriptComponent
     {
-        /// <summary>The stored preference (an integer, 1 by default) that keeps downloads to Wi-Fi.</summary>
-        public const string DownloadViaWiFiOnlyKey = "PimoApp.Project.ProjectNavigator.DownloadViaWiFiOnly";
+        /// <summary>The project navigator's stored preference (an integer, 1 by default) that keeps downloads to Wi-Fi.</summary>
+        public const string DownloadViaWiFiOnlyKey = ProjectNavigator.DownloadViaWiFiOnlyKey;
 
         /// <summary>How long the queue waits between two tests of the network.</summary>
         public const float ConnectionRetryDelay = 0.5f;
