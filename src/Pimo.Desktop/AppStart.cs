@@ -13,6 +13,7 @@ public static class AppStart
     {
         string path = Bootstrap.ScenePath
             ?? throw new InvalidOperationException($"The scene map holds no scene with the GUID {Bootstrap.Guid}.");
+        ThemeArgument.Apply();
         return EngineBoot.Start(path);
     }
 }

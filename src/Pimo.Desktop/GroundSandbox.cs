@@ -227,7 +227,7 @@ public static class GroundSandbox
         var soft = new SceneObject("Metaball Mesh") { layer = MetaballLayer };
         soft.transform.SetParent(container.transform, false);
         soft.transform.localScale = new Vector3(2f, 2f, 1f);
-        Draw(soft, Quad(), MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc));
+        Draw(soft, Primitive.quadMesh, MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc));
         var plain = new SceneObject("Plain Mesh") { layer = DirtLayer };
         plain.transform.SetParent(container.transform, false);
         Draw(plain, Disc(0.5f, DirtColour), Vertex());
@@ -255,15 +255,6 @@ public static class GroundSandbox
     {
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = material;
-    }
-
-    private static Mesh Quad()
-    {
-        var mesh = new Mesh { name = "Quad" };
-        mesh.vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
-        mesh.uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
-        mesh.triangles = [0, 1, 2, 0, 2, 3];
-        return mesh;
     }
 
     /// <summary>A disc, a touch lighter at the top, so a pile of them reads as lumps of dirt.</summary>

@@ -36,7 +36,8 @@ public class AppScreenshotTests
     }
 
     private static bool Cream((int r, int g, int b) p) => p.r > 240 && p.g > 225 && p.b is > 190 and < 240;
-    private static bool Sky((int r, int g, int b) p) => p.b > 230 && p.g > 200 && p.r is > 150 and < 215;
+    private static bool Sky((int r, int g, int b) p) => p.b > 230 && p.g > 180 && p.r < p.b - 25;
+    private static bool Snow((int r, int g, int b) p) => p.r > 215 && p.g > 225 && p.b > 235;
     private static bool Green((int r, int g, int b) p) => p.g > 150 && p.g > p.r + 60 && p.g > p.b + 60;
     private static bool Yellow((int r, int g, int b) p) => p.r > 230 && p.g > 180 && p.b < 110;
 
@@ -57,6 +58,32 @@ public class AppScreenshotTests
         Assert.True(Sky(Pixel(shot, 512, 40)), $"sky at the top: {Pixel(shot, 512, 40)}");
         Assert.True(Green(Pixel(shot, 560, 768 - 176)), $"the start button: {Pixel(shot, 560, 768 - 176)}");
         Assert.DoesNotContain("[Warning] [ServicesConnectOptions]", shot.output);
+    }
+
+    /// <summary>How many pixels of two pictures of one size differ by more than a trace in some channel.</summary>
+    private static int Differing((int width, byte[] rgba, string output) a, (int width, byte[] rgba, string output) b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.rgba.Length; i += 4)
+        {
+            if (Math.Abs(a.rgba[i] - b.rgba[i]) > 8 || Math.Abs(a.rgba[i + 1] - b.rgba[i + 1]) > 8 || Math.Abs(a.rgba[i + 2] - b.rgba[i + 2]) > 8) n++;
+        }
+        return n;
+    }
+
+    [WindowFact]
+    public void The_title_screen_moves_and_wears_the_theme_the_title_is_handed()
+    {
+        // Past the name's flight: its loop sways it, the sparkles twinkle and the sun rocks.
+        var summer = Shoot("--frames", "400");
+        var later = Shoot("--frames", "430");
+        var winter = Shoot("--theme", "winter", "--frames", "400");
+        Assert.True(Green(Pixel(summer, 60, 740)), $"a summer meadow in the corner: {Pixel(summer, 60, 740)}");
+        Assert.True(Snow(Pixel(winter, 60, 740)), $"winter snow in the corner: {Pixel(winter, 60, 740)}");
+        Assert.True(Sky(Pixel(winter, 512, 40)), $"winter sky at the top: {Pixel(winter, 512, 40)}");
+        Assert.True(Green(Pixel(winter, 560, 768 - 176)), $"the start button in winter: {Pixel(winter, 560, 768 - 176)}");
+        int moved = Differing(summer, later);
+        Assert.True(moved > 2000, $"half a second later the picture has moved: {moved} pixels differ");
     }
 
     // The start button's centre, in pixels from the bottom left: the title screen shows 7.2 units of height on the

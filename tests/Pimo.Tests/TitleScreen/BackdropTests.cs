@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Testing;
 using PimoApp.TitleScreen;
+using PimoUtils;
 
 namespace Pimo.Tests.TitleScreen;
 

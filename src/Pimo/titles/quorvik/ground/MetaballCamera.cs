@@ -72,7 +72,7 @@ public class MetaballCamera : ScriptComponent
         _threshold.SetFloat(ThresholdId, Threshold);
         var quad = new SceneObject("Metaball Dirt");
         quad.transform.SetParent(transform, false);
-        quad.AddComponent<MeshFilter>().sharedMesh = UnitQuad();
+        quad.AddComponent<MeshFilter>().sharedMesh = Primitive.quadMesh;
         quad.AddComponent<MeshRenderer>().sharedMaterial = _threshold;
         _quad = quad.transform;
         Follow();
@@ -105,16 +105,6 @@ public class MetaballCamera : ScriptComponent
         var height = 2f * camera.orthographicSize;
         _quad!.localPosition = new Vector3(0f, 0f, QuadDistance);
         _quad.localScale = new Vector3(height * w / h, height, 1f);
-    }
-
-    private static Mesh UnitQuad()
-    {
-        var mesh = new Mesh { name = "Metaball Quad" };
-        mesh.vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
-        mesh.uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
-        mesh.colors32 = [new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255), new(255, 255, 255, 255)];
-        mesh.triangles = [0, 1, 2, 0, 2, 3];
-        return mesh;
     }
 
     private static readonly object s_registering = new();

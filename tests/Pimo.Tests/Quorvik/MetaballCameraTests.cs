@@ -1,0 +1,93 @@
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+using Quorvik.Utils;
+
+namespace Pimo.Tests.Quorvik;
+
+/// <summary>The metaball look, drawn headless: soft discs close together blend into one lump of dirt.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class MetaballCameraTests : IDisposable
+{
+    private const int Layer = 10;
+    private readonly EngineTestScope _scope = new();
+    private readonly RecordingGraphicsDevice _device = new(160, 90);
+
+    public MetaballCameraTests()
+    {
+        RenderingSystem.Install(_device);
+        Engine.LayerMask.SetLayerName(Layer, "Metaball");
+    }
+
+    public void Dispose()
+    {
+        DeviceUtil.ForceSlowDevice = false;
+        _scope.Dispose();
+    }
+
+    private static MetaballCamera View()
+    {
+        var o = new SceneObject("camera");
+        o.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = o.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 2f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.white;
+        var view = o.AddComponent<MetaballCamera>();
+        view.DirtColor = new Color(0.6f, 0.4f, 0.2f, 1f);
+        return view;
+    }
+
+    private static void Disc(float x)
+    {
+        var o = new SceneObject("disc") { layer = Layer };
+        o.transform.position = new Vector3(x, 0f, 0f);
+        o.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+        o.AddComponent<MeshFilter>().sharedMesh = Primitive.quadMesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc);
+    }
+
+    // Pixel column of a world x on the 160-pixel-wide view 2 × 2 × 16/9 units across.
+    private static int Column(float x) => (int)(80 + x / (4f * 16f / 9f) * 160f);
+
+    private bool Dirt(float x)
+    {
+        var p = _device.ScreenPixel(Column(x), 45);
+        return p.r < 200 && p.b < 120;
+    }
+
+    [Fact]
+    public void Touching_discs_blend_into_one_lump_while_apart_they_stay_two()
+    {
+        var view = View();
+        Disc(-0.35f);   // half their reach apart: one lump
+        Disc(0.35f);
+        Disc(1.7f);     // their whole reach apart: two
+        Disc(2.9f);
+        _scope.host.RunFrame();
+
+        Assert.Equal((160, 90), (view.FieldTexture!.width, view.FieldTexture.height));
+        Assert.Equal(1 << Layer, view.FieldCamera!.cullingMask);
+        Assert.Equal(0, view.GetComponent<Camera>()!.cullingMask & (1 << Layer));
+        Assert.True(Dirt(-0.35f) && Dirt(0f) && Dirt(0.35f), "the close pair is not one lump");
+        Assert.True(Dirt(1.7f) && Dirt(2.9f), "the far pair is not drawn");
+        Assert.False(Dirt(2.3f), "the far pair is joined");
+        Assert.False(Dirt(-2.5f));
+
+        _device.Resize(200, 100);
+        _scope.host.RunFrame();
+        Assert.Equal((200, 100), (view.FieldTexture!.width, view.FieldTexture.height));
+    }
+
+    [Fact]
+    public void On_a_slow_device_the_camera_draws_as_before()
+    {
+        DeviceUtil.ForceSlowDevice = true;
+        var view = View();
+        _scope.host.RunFrame();
+        Assert.False(view.enabled);
+        Assert.Null(view.FieldCamera);
+        Assert.Equal(-1, view.GetComponent<Camera>()!.cullingMask);
+    }
+}
