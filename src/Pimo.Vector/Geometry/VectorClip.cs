@@ -120,14 +120,8 @@ public static class VectorClip
         long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
         for (int i = 0; i < groups.Count; i++)
         {
-            var outline = groups[i][0];
-            long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
-            foreach (var p in outline)
-            {
-                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
-                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
-            }
-            long cx = minX / 2 + maxX / 2, cy = minY / 2 + maxY / 2;
+            var bounds = Clipper.GetBounds(groups[i][0]);
+            long cx = bounds.left / 2 + bounds.right / 2, cy = bounds.top / 2 + bounds.bottom / 2;
             centres[i] = (cx, cy);
             x0 = Math.Min(x0, cx); x1 = Math.Max(x1, cx);
             y0 = Math.Min(y0, cy); y1 = Math.Max(y1, cy);
