@@ -45,7 +45,19 @@ internal static class DesktopRun
         (int exitCode, string output) result = default;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            result = Execute(XvfbStart(args, dll ?? DesktopDll()));
+            // The X authority file lives in a folder of this run's own: xvfb-run's own temporary folder, when its
+            // removal fails, turns the program's exit code into 5, which says nothing about the program.
+            var authDir = Directory.CreateTempSubdirectory("pimo-xauth-");
+            try
+            {
+                var authFile = Path.Combine(authDir.FullName, "Xauthority");
+                File.WriteAllBytes(authFile, []);
+                result = Execute(XvfbStart(args, dll ?? DesktopDll(), authFile));
+            }
+            finally
+            {
+                try { authDir.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
             if (result.exitCode == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
         }
         return result;
@@ -68,9 +80,11 @@ internal static class DesktopRun
         return start;
     }
 
-    private static ProcessStartInfo XvfbStart(string[] args, string dll)
+    private static ProcessStartInfo XvfbStart(string[] args, string dll, string authFile)
     {
         var start = NewStart("xvfb-run");
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add(authFile);
         // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
         // same one and the later fails to open it; each run here starts its search from a number of its own.
         start.ArgumentList.Add("-a");
