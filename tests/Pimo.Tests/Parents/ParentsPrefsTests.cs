@@ -150,6 +150,7 @@ public sealed class ParentsPrefsTests : IDisposable
         // The map is built once: the unknown name was reported once, and it is not in the map.
         Assert.Equal(3, views.ViewResourceGuidDict.Count);
         Assert.Equal(TemplateGuid, views.GetViewPrefabForType(typeof(ZebraGateView))?.Guid);
+        Assert.All(_scope.log.messages.Where(m => m.type != LogType.Log), m => Assert.Same(ParentsContext.Store, m.context));
     }
 
     [Fact]
