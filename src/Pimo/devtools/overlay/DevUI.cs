@@ -170,8 +170,9 @@ namespace PimoDebug
             EngineRuntime.AddSystem(new WorldWatch(this));
             Skin ??= DevUISkin.Create();
             ConsoleAutoScroll = true;
-            AddPage(new DevUIPage("Settings", this, DrawDevUISettingsPage, DrawDevUISettingsPagePost), silent: true);
-            AddPage(new DevUIPage("Console", this, DrawDevUIConsolePage, null), silent: true);
+            AddPage(new DevUIPage(SettingsPageName, this, DrawDevUISettingsPage, DrawDevUISettingsPagePost), silent: true);
+            AddPage(new DevUIPage(ExternalPageName, this, DrawDevUIClientsPage, null), silent: true);
+            AddPage(new DevUIPage(ConsolePageName, this, DrawDevUIConsolePage, null), silent: true);
             RequiredButtonDownTime = FirstHoldSeconds;
             FirstRemovablePageIndex = Pages.Count;
             BuildConsoleStyles();
@@ -232,6 +233,7 @@ namespace PimoDebug
         {
             float s = Scale;
             var p = new Vector2(screenPosition.x / s, (Screen.height - screenPosition.y) / s);
+            if (ClientsHit(p)) return true;
             return m_State switch
             {
                 DevUIState.Button => ButtonRect.Contains(p),
@@ -309,7 +311,9 @@ namespace PimoDebug
 
         private void DrawOverlay()
         {
+            DrawClients();
             GUI.skin = Skin;
+            GUI.color = Color.white;
             float s = Scale;
             GUI.matrix = Matrix4x4.Scale(new Vector3(s, s, 1f));
             DrawToastWindow();
