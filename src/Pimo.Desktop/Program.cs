@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--hold X,Y@FROM-TO ...] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -32,6 +32,7 @@ public static class Program
           --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
           --shell-test [home] a project scene whose play button opens the title; "home" comes back a second later
           --click X,Y@FRAME  click the left button at X,Y (pixels from the bottom left) on that frame; may be repeated
+          --hold X,Y@FROM-TO hold the left button at X,Y from frame FROM to frame TO; may be repeated
           --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
           --ground-sandbox   dirt to dig (left drag), pour (right drag) and blast (Space); --dig plays a scripted
                              dig, pour and blast; --slow-device draws the dirt as a slow device does
@@ -77,7 +78,7 @@ public static class Program
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
         int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
         bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false,
-        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null);
+        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null, IReadOnlyList<(Vector2 at, int from, int to)>? holds = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -94,6 +95,7 @@ public static class Program
         string? animation = null;
         string? shellTest = null;
         var clicks = new List<(Vector2 at, int frame)>();
+        var holds = new List<(Vector2 at, int from, int to)>();
         options = new Options(null, null, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -176,6 +178,13 @@ public static class Program
                 case "--click":
                     error = "--click needs X,Y@FRAME (pixels from the bottom left, a frame from 3 on).";
                     return false;
+                case "--hold" when i + 1 < args.Length && ScriptedHolds.TryParse(args[i + 1], out var hold):
+                    holds.Add(hold);
+                    i++;
+                    break;
+                case "--hold":
+                    error = "--hold needs X,Y@FROM-TO (pixels from the bottom left, frames from 3 on).";
+                    return false;
                 case "--first-scene":
                     firstScene = true;
                     break;
@@ -228,7 +237,7 @@ public static class Program
             return false;
         }
         options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
-            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks);
+            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks, holds);
         return true;
     }
 
@@ -269,6 +278,7 @@ public static class Program
     {
         if (options.press is { } p) Engine.Input.Input.backend = new HeldPress(Engine.Input.Input.backend, p, 3);
         if (options.clicks is { Count: > 0 } clicks) Engine.Input.Input.backend = new ScriptedClicks(Engine.Input.Input.backend, clicks);
+        if (options.holds is { Count: > 0 } holds) Engine.Input.Input.backend = new ScriptedHolds(Engine.Input.Input.backend, holds);
     }
 
     private static int RunWindow(Options options)

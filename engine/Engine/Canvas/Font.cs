@@ -275,7 +275,7 @@ public sealed class Font : EngineObject, IDestroyable
     internal static IntPtr GlyphRanges()
     {
         if (s_ranges != IntPtr.Zero) return s_ranges;
-        ushort[] ranges = [0x0020, 0x024F, 0x2000, 0x206F, 0x20AC, 0x20AC, 0x2190, 0x21FF, 0x25A0, 0x25FF, 0x2600, 0x26FF, 0];
+        ushort[] ranges = [0x0020, 0x02FF, 0x2000, 0x206F, 0x20AC, 0x20AC, 0x2190, 0x21FF, 0x25A0, 0x25FF, 0x2600, 0x26FF, 0];
         var p = Marshal.AllocHGlobal(ranges.Length * sizeof(ushort));
         Marshal.Copy((short[])(object)ranges.Select(r => (short)r).ToArray(), 0, p, ranges.Length);
         return s_ranges = p;

@@ -303,3 +303,14 @@ public static class GUILayout
 
     public static void EndScrollView() => GuiSystem.EndScrollView(layout: true);
 }
+
+/// <summary>Room in the current layout group for controls drawn with <see cref="GUI"/> at rectangles of one's own.</summary>
+public static class GUILayoutUtility
+{
+    /// <summary>Reserves room for an element of that size (and style's margins and fixed sizes) in the current group; its rectangle, empty while laying out.</summary>
+    public static Rect GetRect(float width, float height, GUIStyle style, params GUILayoutOption[] options) =>
+        GuiSystem.layout.Next(GuiLayoutTree.Kind.Control, new Vector2(width, height), style, options);
+
+    /// <summary>The rectangle of the element, group or scroll view placed last by layout (empty while laying out).</summary>
+    public static Rect GetLastRect() => GuiSystem.layout.lastRect;
+}

@@ -82,6 +82,9 @@ internal sealed class GuiLayoutTree
 
     public bool inGroup => _stack.Count > 0;
 
+    /// <summary>The rectangle of the element or group placed last (empty while laying out).</summary>
+    public Rect lastRect { get; private set; }
+
     /// <summary>Records (layout pass) or places (drawing pass) one element; returns its rectangle.</summary>
     public Rect Next(Kind kind, Vector2 preferred, GUIStyle style, GUILayoutOption[]? options, float space = 0f)
     {
@@ -96,9 +99,9 @@ internal sealed class GuiLayoutTree
         if (parent.next >= parent.children.Count || parent.children[parent.next].kind != kind)
         {
             Mismatch();
-            return default;
+            return lastRect = default;
         }
-        return parent.children[parent.next++].rect;
+        return lastRect = parent.children[parent.next++].rect;
     }
 
     public Rect BeginGroup(bool vertical, GUIStyle style, GUILayoutOption[]? options)
@@ -124,7 +127,7 @@ internal sealed class GuiLayoutTree
         var g = parent.children[parent.next++];
         g.next = 0;
         _stack.Push(g);
-        return g.rect;
+        return lastRect = g.rect;
     }
 
     public void EndGroup()

@@ -42,6 +42,9 @@ public sealed record GUIStyle
     /// <summary>Corner rounding of the fill, in GUI units.</summary>
     public float rounding { get; init; } = 6f;
 
+    /// <summary>The size of a text in this style, padding included, in GUI units (at the current GUI scale).</summary>
+    public Vector2 CalcSize(string text) => GuiSystem.Measure(text ?? "", this);
+
     /// <summary>The style with no margin, padding or fill: what a group uses unless given one.</summary>
     public static GUIStyle none { get; } = new() { name = "none", margin = default };
 }

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Scenes;
+using PimoDebug;
 using PimoWebService;
 
 namespace PimoMoments;
@@ -141,21 +143,30 @@ public static class MomentsAdaptor
     }
 }
 
-/// <summary>The context object moments pass with their log lines, so that a console can group them.</summary>
+/// <summary>
+/// The context object moments pass with their log lines: the developer overlay's console group "Moments", made on
+/// first use, so that the overlay groups them and can toast them.
+/// </summary>
 public static class DebugContext
 {
-    private sealed class MomentsLogContext : EngineObject
-    {
-        public MomentsLogContext()
-        {
-            name = "Moments";
-            hideFlags = HideFlags.HideAndDontSave;
-        }
-    }
+    public const string GroupName = "Moments";
 
     private static EngineObject? _Moments;
 
-    public static EngineObject Moments => _Moments ??= new MomentsLogContext();
+    public static EngineObject? Moments
+    {
+        get
+        {
+            if (_Moments != null && DevUI.IsLiveGroupContext(_Moments)) return _Moments;
+            if (Application.isQuitting) return null;
+            return _Moments = DevUI.Instance.AddConsoleMessageGroup(GroupName, 0);
+        }
+    }
 
-    public static void Init() => _ = Moments;
+    /// <summary>After the first scene: makes the context and keeps it out of the hierarchy and out of saved scenes.</summary>
+    [StartupHook(StartupGroup.AfterFirstScene)]
+    public static void Init()
+    {
+        if (Moments is { } context) context.hideFlags = HideFlags.HideAndDontSave;
+    }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Networking;
 using PimoCore.Networking;
 using PimoLocalization;
+using PimoParents;
 
 namespace PimoWebService;
 
@@ -47,6 +48,13 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
     }
 
     private readonly string m_ApiServerUrl;
+
+    /// <summary>A configuration for the server named by the web-service settings of the parents' settings asset.</summary>
+    /// <exception cref="InvalidOperationException">The parents' settings asset is not packaged.</exception>
+    public AccountWebServerConfig()
+        : this(ParentsPrefs.Instance.WebService.ServerUrl)
+    {
+    }
 
     public AccountWebServerConfig(string apiServerUrl)
     {

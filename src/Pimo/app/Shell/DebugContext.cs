@@ -1,11 +1,12 @@
 using Engine;
 using Engine.Scenes;
+using PimoDebug;
 
 namespace PimoApp
 {
     /// <summary>
-    /// The object the shell's log messages carry as their context, so that they can be told apart and grouped:
-    /// a kept object named "PimoApp", made on first use.
+    /// The object the shell's log messages carry as their context: the developer overlay's console group
+    /// "PimoApp", made on first use, so that the overlay groups them and can toast them.
     /// </summary>
     public static class DebugContext
     {
@@ -17,11 +18,9 @@ namespace PimoApp
         {
             get
             {
-                if (s_PimoApp != null) return s_PimoApp;
+                if (s_PimoApp != null && DevUI.IsLiveGroupContext(s_PimoApp)) return s_PimoApp;
                 if (Application.isQuitting) return null;
-                s_PimoApp = new SceneObject(GroupName);
-                EngineObject.DontDestroyOnLoad(s_PimoApp);
-                return s_PimoApp;
+                return s_PimoApp = DevUI.Instance.AddConsoleMessageGroup(GroupName, 0);
             }
         }
 

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Testing;
+using PimoDebug;
+using PimoLayout;
+using PimoTouch;
+
+namespace Pimo.Tests.DevTools;
+
+/// <summary>
+/// A fresh engine on an 800 × 600 screen drawn in memory (GUI scale 1), with scripted input, a camera, a data folder
+/// of its own and no saved preferences: the world the developer overlay is tested in. Pixels are painted only when
+/// asked for (the software painter is slow for a window of this size).
+/// </summary>
+public sealed class DevUIWorld : IDisposable
+{
+    public const int Width = 800, Height = 600;
+
+    public readonly EngineTestScope scope;
+    public readonly RecordingGraphicsDevice device = new(Width, Height);
+    public readonly ScriptedInputBackend input = new();
+    public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-devui-" + Guid.NewGuid().ToString("N"));
+
+    public DevUIWorld(float frameTime = 1f / 60f, bool paint = false)
+    {
+        device.rasterize = paint;
+        scope = new EngineTestScope(frameTime);
+        Directory.CreateDirectory(data);
+        Application.SetPersistentDataPath(data);
+        PlayerPrefs.DeleteAll();
+        ScreenUtility.Override = new ScreenMetrics(Width, Height, 0f, RuntimePlatform.LinuxPlayer);
+        TouchDispatcher.State = TouchDispatcherState.Unknown;
+        RenderingSystem.Install(device);
+        EngineRuntime.AddSystem(new InputSystem(input));
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.3f, 0.5f, 0.4f, 1f);
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    public DevUI overlay => DevUI.Instance;
+
+    public void Frames(int n = 1) => scope.host.RunFrames(n);
+
+    public int nextFrame => Time.frameCount + 1;
+
+    /// <summary>A GUI point (origin top left, scale 1) as an input position (origin bottom left).</summary>
+    public static Vector2 Screen(float x, float y) => new(x, Height - y);
+
+    /// <summary>A full click at a GUI point, and the frames for the GUI to see it.</summary>
+    public void Click(float x, float y)
+    {
+        input.Tap(nextFrame, Screen(x, y));
+        Frames(6);
+    }
+
+    public void Dispose()
+    {
+        ScreenUtility.Override = null;
+        PlayerPrefs.DeleteAll();
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            scope.Dispose();
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
