@@ -114,6 +114,9 @@ public static class MomentsAdaptor
 
     public static bool IsMomentsEnabled => MomentsAdaptorImpl is not null;
 
+    /// <summary>An adaptor is held or a factory could make one; asks nothing and logs nothing.</summary>
+    internal static bool CanHaveMomentsAdaptorImpl => _MomentsAdaptorImpl is not null || CreateMomentsAdaptorImpl is not null;
+
     public static string MomentsFolder => MomentsAdaptorImpl?.MomentsFolder ?? DefaultMomentsFolder;
     public static bool IsUserSignedIn => MomentsAdaptorImpl?.IsUserSignedIn ?? false;
     public static bool CanUseMomentsCache => MomentsAdaptorImpl?.CanUseMomentsCache ?? false;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Networking;
+using PimoParents;
 
 namespace PimoWebService;
 
@@ -101,7 +102,7 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     public virtual void Cancel()
     {
         if (!IsRunning) return;
-        Debug.LogWarning("[[WebService]  Cancelled state set");
+        Debug.LogWarning("[[WebService]  Cancelled state set", ParentsContext.Store);
         m_Error = AccountOperationError.Cancelled;
         m_State = AccountOperationState.Error;
         m_PendingRequest?.Abort();
@@ -114,7 +115,7 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
         var runner = WebServiceCoroutineRunner.Instance;
         if (runner is null)
         {
-            Debug.LogWarning("[WebService] Could not start coroutine");
+            Debug.LogWarning("[WebService] Could not start coroutine", ParentsContext.Store);
             SetEnded(AccountOperationError.Unknown, AccountOperationState.Error);
             return;
         }
@@ -152,7 +153,7 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
         {
             if (UtcNow > expiry)
             {
-                Debug.LogWarning("[WebService] Cancelling operation due to timeout...");
+                Debug.LogWarning("[WebService] Cancelling operation due to timeout...", ParentsContext.Store);
                 Cancel();
                 yield break;
             }
@@ -213,11 +214,11 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     {
         string received = Redact(m_RequestResult);
         if (m_State == AccountOperationState.Error)
-            Debug.LogWarning($"[WebService] Request {m_State} ({m_RequestUrl}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.");
+            Debug.LogWarning($"[WebService] Request {m_State} ({m_RequestUrl}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else if (m_ResponseCode > 0 || !string.IsNullOrEmpty(m_RequestResult))
-            Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl}) :\n  response code = {m_ResponseCode}.\n  received data = {received}.");
+            Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl}) :\n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else
-            Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl})");
+            Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl})", ParentsContext.Store);
     }
 
     private static readonly Regex s_SecretMember = new(
@@ -269,13 +270,13 @@ public abstract class AccountAuthOperation : AccountOperation
         var runner = WebServiceCoroutineRunner.Instance;
         if (runner is null)
         {
-            Debug.Log("[AccountOperation][Error] Could not start coroutine");
+            Debug.Log("[AccountOperation][Error] Could not start coroutine", ParentsContext.Store);
             SetEnded(AccountOperationError.Unknown, AccountOperationState.Error);
             return;
         }
         if (m_WebServerConfig is null || string.IsNullOrEmpty(m_WebServerConfig.RefreshToken))
         {
-            Debug.Log("[AccountOperation][Error] Cannot start an authenticated operation without a token.");
+            Debug.Log("[AccountOperation][Error] Cannot start an authenticated operation without a token.", ParentsContext.Store);
             SetEnded(AccountOperationError.Unknown, AccountOperationState.Error);
             return;
         }
@@ -298,7 +299,7 @@ public abstract class AccountAuthOperation : AccountOperation
         catch (ArgumentException e)
         {
             // A token or address that cannot go into a request: the attempt fails as a whole.
-            Debug.LogWarning($"[WebService] Request ({DescribeUrl(url)}) could not be made: {e.GetType().Name}");
+            Debug.LogWarning($"[WebService] Request ({DescribeUrl(url)}) could not be made: {e.GetType().Name}", ParentsContext.Store);
             Finish(AccountOperationError.Unknown, AccountOperationState.Error);
             return Empty();
         }
@@ -317,18 +318,18 @@ public abstract class AccountAuthOperation : AccountOperation
         yield return RunOperationImpl();
         if (!WantsRefresh) yield break;
 
-        Debug.Log($"[AccountOperation][Info] Authorization Failed, Refreshing tokens for {m_RequestUrl}");
+        Debug.Log($"[AccountOperation][Info] Authorization Failed, Refreshing tokens for {m_RequestUrl}", ParentsContext.Store);
         config.FetchToken();
         while (config.IsFetchingToken) yield return null;
         if (!IsRunning) yield break;
 
         if (string.IsNullOrEmpty(config.AccessToken))
         {
-            Debug.Log($"[AccountOperation][Info] Refreshing token failed for {m_RequestUrl}.");
+            Debug.Log($"[AccountOperation][Info] Refreshing token failed for {m_RequestUrl}.", ParentsContext.Store);
             Finish(AccountOperationError.AuthorizationFailed, AccountOperationState.Error);
             yield break;
         }
-        Debug.Log($"[AccountOperation][Info] Refreshing token was successful for {m_RequestUrl}");
+        Debug.Log($"[AccountOperation][Info] Refreshing token was successful for {m_RequestUrl}", ParentsContext.Store);
         yield return RunOperationImpl();
         if (WantsRefresh) m_State = AccountOperationState.Error;
     }

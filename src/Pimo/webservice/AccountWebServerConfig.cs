@@ -103,7 +103,7 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
         var runner = WebServiceCoroutineRunner.Instance;
         if (runner is null)
         {
-            Debug.LogWarning("[WebService] Could not start coroutine");
+            Debug.LogWarning("[WebService] Could not start coroutine", ParentsContext.Store);
             return;
         }
         IsFetchingToken = true;
@@ -131,24 +131,24 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
                 }
                 if (reply is null)
                 {
-                    Debug.LogError("[AccountWebServerConfig] Could not parse new token");
+                    Debug.LogError("[AccountWebServerConfig] Could not parse new token", ParentsContext.Store);
                 }
                 else
                 {
                     AccessToken = reply.access_token;
                     RefreshToken = reply.refresh_token;
-                    Debug.Log("[AccountWebServerConfig] Fetch token complete");
+                    Debug.Log("[AccountWebServerConfig] Fetch token complete", ParentsContext.Store);
                 }
             }
             else if (request.responseCode == 401)
             {
-                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}. Tokens have been invalidated");
+                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}. Tokens have been invalidated", ParentsContext.Store);
                 AccessToken = null;
                 RefreshToken = null;
             }
             else
             {
-                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}");
+                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}", ParentsContext.Store);
             }
         }
         finally
@@ -182,7 +182,7 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             + $"({AccountOperation.DescribeUrl(url)})"
             + $"\n  Content-Type = {ContentType}"
             + $"\n  AcceptHeader = {AcceptHeader}"
-            + $"\n  Accept-Language = {language}");
+            + $"\n  Accept-Language = {language}", ParentsContext.Store);
         return request;
     }
 

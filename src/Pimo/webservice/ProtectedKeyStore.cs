@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Engine;
+using PimoParents;
 
 namespace PimoWebService;
 
@@ -72,7 +73,7 @@ public static class ProtectedKeyStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Debug.LogError($"The protected key store '{path}' cannot be read ({e.GetType().Name}); its keys count as absent.");
+            Debug.LogError($"The protected key store '{path}' cannot be read ({e.GetType().Name}); its keys count as absent.", ParentsContext.Store);
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
     }
@@ -105,7 +106,7 @@ public static class ProtectedKeyStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"The protected key store '{path}' cannot be written ({e.GetType().Name}); the change is lost.");
+            Debug.LogError($"The protected key store '{path}' cannot be written ({e.GetType().Name}); the change is lost.", ParentsContext.Store);
             try { File.Delete(temporary); } catch (Exception) { }
             return false;
         }

@@ -46,5 +46,6 @@ public sealed class ParentsServicesTests : IDisposable
         Assert.Null(ParentsServices.Get<INeverRegistered>());
         Assert.Null(ParentsServices.Get<IModel>());
         Assert.Null(ParentsServices.Get<IRegisteredAsNone>());
+        Assert.All(_scope.log.messages, m => Assert.Same(ParentsContext.Store, m.context));
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using PimoParents;
 using PimoWebService;
 using static PimoWebService.AccountWebServerConfig;
 
@@ -28,6 +29,20 @@ public sealed class AccountOperationTests : IDisposable
         foreach (var message in _world.scope.log.messages)
             foreach (string secret in new[] { Access, Refresh, NewAccess, NewRefresh })
                 Assert.DoesNotContain(secret, message.text);
+    }
+
+    // Everything the client logs is in the parents' console group, except the one line that a refresh starts.
+    private void AssertLoggedUnderTheParentsGroup()
+    {
+        var own = _world.scope.log.messages.Where(m => m.text.StartsWith("[WebService]", StringComparison.Ordinal)
+            || m.text.StartsWith("[AccountOperation]", StringComparison.Ordinal)
+            || m.text.StartsWith("[AccountWebServerConfig]", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(own);
+        foreach (var message in own)
+        {
+            object? expected = message.text == "[AccountWebServerConfig] Fetching new token" ? null : ParentsContext.Store;
+            Assert.True(ReferenceEquals(expected, message.context), $"context of \"{message.text}\"");
+        }
     }
 
     public static TheoryData<int, int, string, int, AccountOperationState, AccountOperationError, int, string?, string?> Refreshes => new()
@@ -70,6 +85,7 @@ public sealed class AccountOperationTests : IDisposable
         Assert.False(_world.config.IsFetchingToken);
         if (state == AccountOperationState.Complete) Assert.Equal("ok", operation.Name);
         AssertNoTokenLogged();
+        AssertLoggedUnderTheParentsGroup();
     }
 
     [Fact]

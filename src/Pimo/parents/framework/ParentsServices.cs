@@ -19,7 +19,7 @@ public static class ParentsServices
     public static void Register<T>(object? service) where T : class
     {
         if (!Services.TryAdd(typeof(T), service))
-            Debug.LogWarning($"[ParentsServices] A service is already registered for type {typeof(T).Name}; the first one is kept.");
+            Debug.LogWarning($"[ParentsServices] A service is already registered for type {typeof(T).Name}; the first one is kept.", ParentsContext.Store);
     }
 
     /// <summary>
@@ -30,7 +30,7 @@ public static class ParentsServices
     {
         if (!Services.TryGetValue(typeof(T), out object? service))
         {
-            Debug.LogWarning($"[ParentsServices] The service of type {typeof(T).Name} is not available: none is registered.");
+            Debug.LogWarning($"[ParentsServices] The service of type {typeof(T).Name} is not available: none is registered.", ParentsContext.Store);
             return null;
         }
         switch (service)
@@ -41,7 +41,7 @@ public static class ParentsServices
                 return typed;
             default:
                 Debug.LogWarning(
-                    $"[ParentsServices] The service of type {typeof(T).Name} is not available: the registered object is a {service.GetType().Name}.");
+                    $"[ParentsServices] The service of type {typeof(T).Name} is not available: the registered object is a {service.GetType().Name}.", ParentsContext.Store);
                 return null;
         }
     }

@@ -81,13 +81,13 @@ public sealed class ParentsViewsPrefs
         if (string.IsNullOrEmpty(guid))
         {
             Debug.LogError(
-                $"No view template is set for type {type.Name}. Set one in the views table of the parents' settings asset (ParentsPrefs).");
+                $"No view template is set for type {type.Name}. Set one in the views table of the parents' settings asset (ParentsPrefs).", ParentsContext.Store);
             return null;
         }
         if (!IsInResourceMap(guid))
         {
             Debug.LogError(
-                $"Could not get find prefab guid for type {type.Name} in resource map. Make sure you update the resource map");
+                $"Could not get find prefab guid for type {type.Name} in resource map. Make sure you update the resource map", ParentsContext.Store);
             return null;
         }
         var reference = ScriptableAsset.CreateInstance<ResourceReference>();
@@ -121,7 +121,7 @@ public sealed class ParentsViewsPrefs
         {
             if (FindType(row.AssemblyQualifiedName) is not { } type)
             {
-                Debug.LogWarning($"Could not find type for name {row.AssemblyQualifiedName}");
+                Debug.LogWarning($"Could not find type for name {row.AssemblyQualifiedName}", ParentsContext.Store);
                 continue;
             }
             map.TryAdd(type, row.ResourceGuid);
