@@ -24,4 +24,16 @@ public sealed class CircleCollider2D : Collider2D
         if (r <= 0f) return;
         shapes.Add(new CircleShape(r, 1f) { Position = PhysicsWorld2D.Convert(toBody.MultiplyPoint(offset)) });
     }
+
+    // A disc that grows or shrinks (scaled, or a new radius) keeps its solver shape and its contacts.
+    internal override bool UpdatesInPlaceOnBodies => true;
+
+    internal override bool UpdateShapesInPlace(in Affine2D toBody, List<nkast.Aether.Physics2D.Dynamics.Fixture> fixtures)
+    {
+        var r = m_Radius * toBody.MaxScale;
+        if (r <= 0f || fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
+        circle.Radius = r;
+        circle.Position = PhysicsWorld2D.Convert(toBody.MultiplyPoint(offset));
+        return true;
+    }
 }

@@ -151,6 +151,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     /// </summary>
     internal virtual bool UpdateShapesInPlace(in Affine2D toBody, List<Fixture> fixtures) => false;
 
+    /// <summary>Whether <see cref="UpdateShapesInPlace"/> may also be used on a moving body (a shape whose mass follows it).</summary>
+    internal virtual bool UpdatesInPlaceOnBodies => false;
+
     /// <summary>The shape's own numbers changed; rebuild before the next step or query.</summary>
     protected internal void ShapeChanged()
     {
@@ -412,11 +415,16 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
 
     private void RebuildFixtures()
     {
-        if (_host!.BodyType == BodyType.Static && _fixtures.Count > 0 && _fixtures[0].IsSensor == m_IsTrigger &&
+        var onFixed = _host!.BodyType == BodyType.Static;
+        if ((onFixed || UpdatesInPlaceOnBodies) && _fixtures.Count > 0 && _fixtures[0].IsSensor == m_IsTrigger &&
             UpdateShapesInPlace(_rel, _fixtures))
         {
-            // Same pieces, new corners: the broad phase learns the new boxes, and what rests on the fixed
-            // shape wakes to meet it (a sleeping body would not notice the ground moving under it).
+            // Same pieces, new corners or size: the broad phase learns the new boxes, and what rests on the
+            // shape wakes to meet it (a sleeping body would not notice the ground moving under it). Its
+            // contacts carry on, so the step sees them touching as before, only with the new shape. The
+            // fixtures hold copies of the shapes they were made from: bounds and point tests read theirs now.
+            _shapes.Clear();
+            foreach (var f in _fixtures) _shapes.Add(f.Shape);
             var position = _host.Position;
             _host.SetTransformIgnoreContacts(ref position, _host.Rotation);
             for (var edge = _host.ContactList; edge is not null; edge = edge.Next)
@@ -425,6 +433,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
                 if (!_fixtures.Contains(c.FixtureA) && !_fixtures.Contains(c.FixtureB)) continue;
                 if (edge.Other is { BodyType: not BodyType.Static } other) other.Awake = true;
             }
+            if (onFixed) return;
+            _attached?.UpdateMass();
+            _host.Awake = true;
             return;
         }
         RemoveFixtures();

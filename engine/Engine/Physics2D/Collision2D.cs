@@ -28,16 +28,26 @@ public struct ContactPoint2D
 }
 
 /// <summary>
-/// What a collision callback is told: the other collider and body, and the contact points. The one an enter or
-/// exit callback gets is its own; a stay callback gets the same one back on each step, refilled, so copy out
-/// what must outlive the callback.
+/// What a collision callback is told: the other collider and body, and the contact points. The record, and its
+/// <see cref="contacts"/> array, are lent for the callback only: each side of a pair of colliders has one record
+/// that the engine refills at every later step (enter, stay and exit alike), and once the pair has parted it is
+/// handed to another pair. Copy out what must outlive the callback (a point, the other collider, the velocity).
 /// </summary>
 public sealed class Collision2D
 {
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts) =>
-        Refill(collider, otherCollider, relativeVelocity, contacts);
+    // Contact arrays of each length this record has needed, kept so a refill with the same count makes none.
+    private ContactPoint2D[]?[] _byCount = new ContactPoint2D[]?[4];
 
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(collider), nameof(otherCollider), nameof(contacts))]
+    internal Collision2D() { }
+
+    /// <summary>This record's own array of exactly <paramref name="count"/> points, to be filled before <see cref="Refill"/>.</summary>
+    internal ContactPoint2D[] ContactBuffer(int count)
+    {
+        if (count == 0) return [];
+        if (count >= _byCount.Length) Array.Resize(ref _byCount, Math.Max(count + 1, _byCount.Length * 2));
+        return _byCount[count] ??= new ContactPoint2D[count];
+    }
+
     internal void Refill(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
     {
         this.collider = collider;
@@ -48,11 +58,26 @@ public sealed class Collision2D
         this.contacts = contacts;
     }
 
+    /// <summary>Lets go of the colliders and bodies of a pair that has parted, so a kept record holds none of them alive.</summary>
+    internal void Release()
+    {
+        collider = null!;
+        otherCollider = null!;
+        rigidbody = null;
+        otherRigidbody = null;
+        contacts = [];
+        for (var i = 0; i < _byCount.Length; i++)
+        {
+            var buffer = _byCount[i];
+            if (buffer is not null) Array.Clear(buffer);
+        }
+    }
+
     /// <summary>The other collider (the one this object ran into).</summary>
-    public Collider2D collider { get; private set; }
+    public Collider2D collider { get; private set; } = null!;
 
     /// <summary>This object's collider.</summary>
-    public Collider2D otherCollider { get; private set; }
+    public Collider2D otherCollider { get; private set; } = null!;
 
     public Rigidbody2D? rigidbody { get; private set; }
 
@@ -66,7 +91,7 @@ public sealed class Collision2D
     public Vector2 relativeVelocity { get; private set; }
 
     /// <summary>The contact points (empty once the colliders have parted).</summary>
-    public ContactPoint2D[] contacts { get; private set; }
+    public ContactPoint2D[] contacts { get; private set; } = [];
 
     public int contactCount => contacts.Length;
 

@@ -31,9 +31,20 @@ internal static class ContactTracker
         public RawPoint[] points = new RawPoint[4];
         public int count;
         public Phase phase;
-        // What each side is told while the pair stays in touch, refilled on every step instead of made anew.
-        public Collision2D? stayA;
-        public Collision2D? stayB;
+        // What each side is told, refilled on every step instead of made anew; the records go with the pair to
+        // the next pair that takes it from the free list.
+        public readonly Collision2D recordA = new();
+        public readonly Collision2D recordB = new();
+
+        /// <summary>Back to the free list: the pair lets go of its colliders, and so do its records.</summary>
+        public void Release()
+        {
+            a = null!;
+            b = null!;
+            count = 0;
+            recordA.Release();
+            recordB.Release();
+        }
     }
 
     private readonly struct Key : IEquatable<Key>
@@ -96,8 +107,7 @@ internal static class ContactTracker
     {
         foreach (var p in s_order)
         {
-            p.a = null!;
-            p.b = null!;
+            p.Release();
             s_free.Push(p);
         }
         s_order.Clear();
@@ -169,8 +179,7 @@ internal static class ContactTracker
             if (i < n && p.phase == Phase.Exit)
             {
                 s_pairs.Remove(new Key(p.a, p.b));
-                p.a = null!;
-                p.b = null!;
+                p.Release();
                 s_free.Push(p);
                 continue;
             }
@@ -259,7 +268,7 @@ internal static class ContactTracker
         {
             other.Shape.ComputeAABB(out var box, ref xfB, child);
             if (!AABB.TestOverlap(ref box, ref s_sensorBox)) continue;
-            if (!Collision.TestOverlap(mine.Shape, s_sensorChild, other.Shape, child, ref xfA, ref xfB)) continue;
+            if (!DistanceProxies.TestOverlap(mine.Shape, s_sensorChild, other.Shape, child, ref xfA, ref xfB)) continue;
             Touch(s_sensor!, oc, out _);
             break;
         }
@@ -314,12 +323,10 @@ internal static class ContactTracker
 
         // Velocities as they were going into the step: after it the solver has already stopped the impact.
         var otherRb = other.IsAlive() ? other.attachedBody : null;
-        // Enter and exit hand out a collision of their own, which a script may keep. While the pair stays in
-        // touch each side gets the same one back every step, refilled, so a resting pile costs no garbage.
-        var stay = p.phase == Phase.Stay;
-        ref var kept = ref normalSign < 0f ? ref p.stayA : ref p.stayB;
-        var contacts = stay && kept is not null && kept.contacts.Length == p.count ? kept.contacts
-            : p.count == 0 ? [] : new ContactPoint2D[p.count];
+        // Each side has one record per pair, refilled for enter, stay and exit alike: a script may read it during
+        // the callback only, so contacts beginning and ending every step cost no garbage.
+        var collision = normalSign < 0f ? p.recordA : p.recordB;
+        var contacts = collision.ContactBuffer(p.count);
         for (var i = 0; i < p.count; i++)
         {
             var raw = p.points[i];
@@ -339,14 +346,7 @@ internal static class ContactTracker
             };
         }
         var relative = (otherRb?.preStepVelocity ?? AVector2.Zero) - (rb?.preStepVelocity ?? AVector2.Zero);
-        Collision2D collision;
-        if (!stay) collision = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
-        else if (kept is null) collision = kept = new Collision2D(other, self, PhysicsWorld2D.Convert(relative), contacts);
-        else
-        {
-            kept.Refill(other, self, PhysicsWorld2D.Convert(relative), contacts);
-            collision = kept;
-        }
+        collision.Refill(other, self, PhysicsWorld2D.Convert(relative), contacts);
         s_callback = cb;
         s_collision = collision;
         Deliver(cb, target, s_sendCollision);

@@ -209,21 +209,21 @@ public static partial class Physics2D
     public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        OverlapShapeInto(new CircleShape(MathF.Max(radius, 0f), 1f), point, 0f, layerMask, minDepth, maxDepth);
+        OverlapShapeInto(QueryCircle(MathF.Max(radius, 0f)), point, 0f, layerMask, minDepth, maxDepth);
         return s_found.Count > 0 ? s_found[0] : null;
     }
 
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        OverlapShapeInto(new CircleShape(MathF.Max(radius, 0f), 1f), point, 0f, layerMask, minDepth, maxDepth);
+        OverlapShapeInto(QueryCircle(MathF.Max(radius, 0f)), point, 0f, layerMask, minDepth, maxDepth);
         return s_found.ToArray();
     }
 
     public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        OverlapShapeInto(new CircleShape(MathF.Max(radius, 0f), 1f), point, 0f, layerMask, minDepth, maxDepth);
+        OverlapShapeInto(QueryCircle(MathF.Max(radius, 0f)), point, 0f, layerMask, minDepth, maxDepth);
         return CopyOut(s_found, results);
     }
 
@@ -274,7 +274,7 @@ public static partial class Physics2D
         shape.ComputeAABB(out AABB box, ref xf, 0);
         Candidates(world, box);
         // True outlines (no solver skin), real radii added by hand.
-        var input = new DistanceInput { ProxyA = new DistanceProxy(shape, 0), TransformA = xf, UseRadii = false };
+        var input = new DistanceInput { ProxyA = DistanceProxies.Make(shape, 0, DistanceProxies.SideA), TransformA = xf, UseRadii = false };
         var radiusA = shape is CircleShape ? shape.Radius : 0f;
         foreach (var f in s_candidates)
         {
@@ -282,7 +282,7 @@ public static partial class Physics2D
             input.TransformB = f.Body.GetTransform();
             for (var child = 0; child < f.Shape.ChildCount; child++)
             {
-                input.ProxyB = new DistanceProxy(f.Shape, child);
+                input.ProxyB = DistanceProxies.Make(f.Shape, child, DistanceProxies.SideB);
                 var cache = new SimplexCache();
                 Distance.ComputeDistance(out var output, out cache, input);
                 var radiusB = f.Shape is CircleShape ? f.Shape.Radius : 0f;
@@ -300,14 +300,14 @@ public static partial class Physics2D
     public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        CastInto(new CircleShape(MathF.Max(radius, 0.0001f), 1f), origin, 0f, direction, distance, layerMask, minDepth, maxDepth);
+        CastInto(QueryCircle(MathF.Max(radius, 0.0001f)), origin, 0f, direction, distance, layerMask, minDepth, maxDepth);
         return s_hits.Count > 0 ? s_hits[0] : default;
     }
 
     public static RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        CastInto(new CircleShape(MathF.Max(radius, 0.0001f), 1f), origin, 0f, direction, distance, layerMask, minDepth, maxDepth);
+        CastInto(QueryCircle(MathF.Max(radius, 0.0001f)), origin, 0f, direction, distance, layerMask, minDepth, maxDepth);
         return s_hits.ToArray();
     }
 
@@ -422,8 +422,27 @@ public static partial class Physics2D
             box = null!;
             return false;
         }
-        box = new PolygonShape(PolygonTools.CreateRectangle(w, h), 1f);
+        // The query box's normals do not depend on its size, so resizing it is moving its four corners out or
+        // in, each staying in its own quarter (and so in the order the solver gave them).
+        var corners = s_queryBox.Vertices;
+        for (var i = 0; i < corners.Count; i++)
+        {
+            var c = corners[i];
+            corners[i] = new AVector2(MathF.CopySign(w, c.X), MathF.CopySign(h, c.Y));
+        }
+        box = s_queryBox;
         return true;
+    }
+
+    // The shapes that overlap tests and casts sweep, made once: a query makes no solver shape of its own. Only
+    // their outlines are read (never their mass), and queries run one at a time on the frame's thread.
+    private static readonly CircleShape s_queryCircle = new(1f, 1f);
+    private static readonly PolygonShape s_queryBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
+
+    private static CircleShape QueryCircle(float radius)
+    {
+        s_queryCircle.Radius = radius;
+        return s_queryCircle;
     }
 
     private static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.x), MathF.Abs(v.y));

@@ -590,7 +590,9 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
             if (p != _body.Position) _body.SetTransform(p, _body.Rotation);
             _body.LinearVelocity = v;
         }
-        if (m_BodyType == RigidbodyType2D.Static || !_body.Awake) return;
+        // A body that fell asleep in this step may still have been moved in it (the solver pushes overlapping
+        // shapes apart without giving them speed): its last pose is written back too.
+        if (m_BodyType == RigidbodyType2D.Static || (!_body.Awake && !awakeBeforeStep)) return;
         var pos = _body.Position;
         var radians = _body.Rotation;
         if (_hasRecord && pos == _posePosition && radians == _poseRotation) return;

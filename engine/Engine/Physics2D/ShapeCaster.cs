@@ -38,8 +38,8 @@ internal static class ShapeCaster
         hit = default;
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(shape, 0),
-            ProxyB = new DistanceProxy(target.Shape, childIndex),
+            ProxyA = DistanceProxies.Make(shape, 0, DistanceProxies.SideA),
+            ProxyB = DistanceProxies.Make(target.Shape, childIndex, DistanceProxies.SideB),
             TransformB = target.Body.GetTransform(),
             // Polygons and edges carry a thin solver skin; measure the true outlines and add real radii only.
             UseRadii = false,

@@ -8,7 +8,8 @@ public sealed class ContactRecorder : ScriptComponent
 {
     public static readonly List<(int step, string who, string what, string other)> log = new();
     public static int step;
-    public static Collision2D? lastCollision;
+    // The record a callback gets is lent for the callback only, so what the tests read later is copied out.
+    public static (Collider2D collider, Rigidbody2D? rigidbody, Rigidbody2D? otherRigidbody, Vector2 relativeVelocity, ContactPoint2D[] contacts)? lastCollision;
 
     private void Add(string what, Collider2D other) => log.Add((step, sceneObject.name, what, other.name));
 
@@ -23,7 +24,7 @@ public sealed class ContactRecorder : ScriptComponent
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        lastCollision = collision;
+        lastCollision = (collision.collider, collision.rigidbody, collision.otherRigidbody, collision.relativeVelocity, collision.contacts.ToArray());
         Add("CollisionEnter", collision.collider);
     }
 
@@ -153,11 +154,11 @@ public class CallbacksTests : IDisposable
         _scope.host.RunSeconds(0.1f);
 
         Assert.Equal(["Enter:ground", "Stay:ground", "Exit:ground"], Phases("crate", "Collision"));
-        var hit = ContactRecorder.lastCollision!;
+        var hit = ContactRecorder.lastCollision!.Value;
         Assert.Same(body, hit.otherRigidbody);
         Assert.Null(hit.rigidbody);
         Assert.Equal("ground", hit.collider.name);
-        Assert.Equal(2, hit.contactCount);
+        Assert.Equal(2, hit.contacts.Length);
         Assert.All(hit.contacts, c => Assert.Equal(1f, c.normal.y, 1e-3f)); // from the ground towards the crate
         Assert.All(hit.contacts, c => Assert.Equal(0f, c.point.y, 0.02f));
         // Fell about 1.5 units: the ground rises to meet it at some 5 units per second.

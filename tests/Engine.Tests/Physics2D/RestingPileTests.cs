@@ -45,14 +45,13 @@ public class RestingPileTests : IDisposable
     }
 
     [Fact]
-    public void Staying_in_touch_refills_one_collision_per_pair_and_allocates_nothing()
+    public void Staying_in_touch_refills_one_record_per_pair_and_allocates_nothing()
     {
         var (edge, _) = Pile(8);
         var ear = edge.sceneObject.AddComponent<GroundEar>();
         _scope.host.RunSeconds(2f);
         Assert.Equal(8, ear.enters.Count);
         var firstEnter = ear.enters[0];
-        var enterContacts = firstEnter.contacts;
 
         int callsBefore = ear.stayCalls;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -63,9 +62,9 @@ public class RestingPileTests : IDisposable
         Assert.Equal(8, ear.stays.Count); // the same one back for each pair, step after step
         Assert.Equal(-1f, ear.lastStayNormalY, 1e-3f); // from the ball towards the ground
         Assert.Equal(0, allocated);
-        // What an enter callback was given stays as it was.
-        Assert.Same(enterContacts, firstEnter.contacts);
-        Assert.DoesNotContain(firstEnter, ear.stays);
+        // An enter callback was lent the same record: the pair's one, refilled since.
+        Assert.Contains(firstEnter, ear.stays);
+        Assert.Equal(8, ear.enters.Distinct().Count());
     }
 
     // A ball shot into a sleeping row: the solver wakes the balls it pushes in the very step it pushes them,
@@ -102,6 +101,7 @@ public class RestingPileTests : IDisposable
         // Same number of points, so the chain is rewritten in place: raised a little, then lowered far.
         for (var i = 0; i < points.Count; i++) points[i] += new Vector2(0f, 0.1f);
         Assert.True(edge.SetPoints(points));
+        Assert.Equal(0.1f, edge.bounds.center.y, 1e-4f);
         _scope.host.RunSeconds(1f);
         Assert.All(balls, b => Assert.InRange(b.position.y, 0.33f, 0.37f));
 

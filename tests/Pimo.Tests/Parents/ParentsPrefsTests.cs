@@ -92,11 +92,15 @@ public sealed class ParentsPrefsTests : IDisposable
         Assert.True(again);
     }
 
-    [Fact]
-    public void Without_the_settings_asset_every_use_throws_and_names_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_the_settings_asset_every_use_throws_and_names_it(bool otherTypeAtItsPath)
     {
         _tree = new AssetTree();
-        Resources.rootFolder = _tree.Output;
+        if (otherTypeAtItsPath) _tree.Document("PimoParents/Resources/PimoParents/ParentsPrefs.asset", "d0000000000000000000000000000002");
+        ContentBuilder.Write(_tree.Plan(), _tree.Output);
+        Resources.rootFolder = Path.Combine(_tree.Output, ContentBuilder.ResourcesFolder);
 
         for (int i = 0; i < 2; i++)
         {

@@ -1,0 +1,287 @@
+using Engine.Physics2D;
+using Engine.Testing;
+using P = Engine.Physics2D.Physics2D;
+
+namespace Engine.Tests.Physics2D;
+
+/// <summary>
+/// What a busy scene costs once it has run in: contacts that begin and end every step, discs that grow and shrink,
+/// and queries between steps make no garbage; and what a contact callback is lent, and for how long.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public class SteadyStateTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new(0.02f);
+
+    public void Dispose() => _scope.Dispose();
+
+    /// <summary>Counts what it hears and checks it as it comes, without keeping anything (which would allocate).</summary>
+    private sealed class Checker : ScriptComponent
+    {
+        public string otherName = "ground";
+        public float expectedNormalY;
+        public int enters, stays, exits, wrong;
+
+        protected override void OnCollisionEnter2D(Collision2D collision)
+        {
+            enters++;
+            Check(collision, touching: true);
+        }
+
+        protected override void OnCollisionStay2D(Collision2D collision)
+        {
+            stays++;
+            Check(collision, touching: true);
+        }
+
+        protected override void OnCollisionExit2D(Collision2D collision)
+        {
+            exits++;
+            Check(collision, touching: false);
+        }
+
+        private void Check(Collision2D c, bool touching)
+        {
+            var ok = c.otherCollider.sceneObject == sceneObject &&
+                     c.collider.name.StartsWith(otherName, StringComparison.Ordinal) &&
+                     (c.contactCount > 0) == touching;
+            for (var i = 0; i < c.contactCount; i++)
+            {
+                var p = c.GetContact(i);
+                ok &= p.otherCollider == c.otherCollider && p.collider == c.collider && MathF.Abs(p.normal.y - expectedNormalY) < 1e-3f;
+            }
+            if (!ok) wrong++;
+        }
+    }
+
+    /// <summary>Puts its object on the ground on even steps and lifts it clear on odd ones; grows and shrinks it too.</summary>
+    private sealed class Hopper : ScriptComponent
+    {
+        public float x;
+        public bool resize;
+        private int _step;
+
+        protected override void FixedUpdate()
+        {
+            _step++;
+            var down = _step % 2 == 0;
+            transform.position = new Vector3(x, down ? 0.2f : 3f, 0f);
+            if (resize) transform.localScale = Vector3.one * (1f + 0.25f * (_step % 4));
+            var body = GetComponent<Rigidbody2D>()!;
+            body.velocity = Vector2.zero;
+        }
+    }
+
+    private SceneObject Ground(float normalY = 1f)
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        var ear = ground.AddComponent<Checker>();
+        ear.otherName = "";
+        ear.expectedNormalY = -normalY;
+        return ground;
+    }
+
+    private static Checker Hopping(string name, float x, bool box, bool resize)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = new Vector3(x, 3f, 0f);
+        if (box) o.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 0.6f);
+        else o.AddComponent<CircleCollider2D>().radius = 0.25f;
+        o.AddComponent<Rigidbody2D>();
+        var hopper = o.AddComponent<Hopper>();
+        hopper.x = x;
+        hopper.resize = resize;
+        var ear = o.AddComponent<Checker>();
+        ear.expectedNormalY = 1f; // from the ground towards the hopper
+        return ear;
+    }
+
+    [Fact]
+    public void Contacts_that_begin_and_end_every_step_allocate_nothing_and_carry_the_right_data()
+    {
+        var ground = Ground().GetComponent<Checker>()!;
+        var hoppers = new List<Checker>();
+        // Circles (one point each, some growing and shrinking) and boxes (two points): the records need
+        // contact arrays of more than one length.
+        for (var i = 0; i < 12; i++) hoppers.Add(Hopping($"hopper {i}", -11f + 2f * i, box: i % 3 == 0, resize: i % 3 == 1));
+
+        _scope.host.RunSeconds(1f);
+        var enters = hoppers.Sum(h => h.enters);
+        var exits = hoppers.Sum(h => h.exits);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunFrames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Every hopper came down and went up again on every pair of steps: 50 of each in 100 steps.
+        Assert.All(hoppers, h => Assert.Equal(0, h.wrong));
+        Assert.Equal(12 * 50, hoppers.Sum(h => h.enters) - enters);
+        Assert.Equal(12 * 50, hoppers.Sum(h => h.exits) - exits);
+        Assert.Equal(0, ground.wrong);
+        Assert.True(ground.enters >= 12 * 50 && ground.exits >= 12 * 50, $"{ground.enters} enters, {ground.exits} exits on the ground");
+    }
+
+    /// <summary>Keeps the record its first callback was lent, and copies out what that callback said.</summary>
+    private sealed class Keeper : ScriptComponent
+    {
+        public Collision2D? kept;
+        public Collider2D? keptCollider;
+        public Vector2 keptPoint;
+        public readonly List<Collision2D> lent = new();
+
+        protected override void OnCollisionEnter2D(Collision2D collision)
+        {
+            lent.Add(collision);
+            if (kept is not null) return;
+            kept = collision;
+            keptCollider = collision.collider;
+            keptPoint = collision.GetContact(0).point;
+        }
+
+        protected override void OnCollisionStay2D(Collision2D collision) => lent.Add(collision);
+
+        protected override void OnCollisionExit2D(Collision2D collision) => lent.Add(collision);
+    }
+
+    private static Rigidbody2D Ball(string name, float x, float y)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = new Vector3(x, y, 0f);
+        o.AddComponent<CircleCollider2D>().radius = 0.25f;
+        return o.AddComponent<Rigidbody2D>();
+    }
+
+    [Fact]
+    public void A_record_kept_past_its_callback_is_refilled_and_handed_on_and_a_copy_is_not()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        var keeper = ground.AddComponent<Keeper>();
+        var first = Ball("first", -3f, 1f);
+
+        _scope.host.RunSeconds(1f);
+        var kept = keeper.kept!;
+        // While the pair is in touch, its stay callbacks are lent the very same record.
+        Assert.All(keeper.lent, c => Assert.Same(kept, c));
+        Assert.Equal(-3f, kept.GetContact(0).point.x, 0.01f);
+
+        // The ball leaves: the same record tells of the parting, with no contacts.
+        first.sceneObject.SetActive(false);
+        _scope.host.RunFrames(1);
+        Assert.Same(kept, keeper.lent[^1]);
+        Assert.Equal(0, kept.contactCount);
+
+        // Another ball lands far away: the parted pair's record is lent to the new pair, and a kept reference
+        // now shows the new ball. What was copied out in the callback still says where the first one landed.
+        keeper.lent.Clear();
+        Ball("second", 5f, 0.5f);
+        _scope.host.RunSeconds(1f);
+        Assert.Same(kept, keeper.lent[0]);
+        Assert.Equal("second", kept.collider.name);
+        Assert.Equal(5f, kept.GetContact(0).point.x, 0.01f);
+        Assert.Equal("first", keeper.keptCollider!.name);
+        Assert.Equal(-3f, keeper.keptPoint.x, 0.01f);
+    }
+
+    [Fact]
+    public void A_disc_that_grows_or_shrinks_keeps_touching_rests_on_its_new_size_and_allocates_nothing()
+    {
+        Ground();
+        var ball = Ball("ball", 0f, 0.25f);
+        var ear = ball.sceneObject.AddComponent<Checker>();
+        ear.expectedNormalY = 1f;
+        _scope.host.RunSeconds(2f);
+        Assert.True(ball.IsSleeping());
+        var enters = ear.enters;
+
+        // Grown step by step to twice its size on the ground: it rises with its size, never leaving the ground.
+        // Then shrunk to a quarter of that while asleep: it wakes and falls onto the ground again.
+        long allocated = 0;
+        for (var step = 1; step <= 20; step++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ball.transform.localScale = Vector3.one * (1f + step / 20f);
+            _scope.host.RunFrames(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(0, allocated);
+        Assert.Equal(enters, ear.enters);
+        Assert.Equal(0, ear.exits);
+        Assert.Equal(0, ear.wrong);
+        Assert.Equal(0.5f, ball.position.y, 0.02f);
+        // Asleep where its transform says: reading its size does not find it moved and wake it.
+        Assert.Equal(2f * 0.5f, ball.sceneObject.GetComponent<CircleCollider2D>()!.bounds.size.x, 1e-3f);
+        Assert.True(ball.IsSleeping());
+
+        ball.transform.localScale = Vector3.one * 0.5f;
+        _scope.host.RunSeconds(2f);
+        Assert.Equal(0.125f, ball.position.y, 0.02f);
+        Assert.Equal(0, ear.wrong);
+        // Its mass is its own (spread over the new area), so it presses on the ground as before.
+        Assert.Equal(1f, ball.mass, 1e-4f);
+    }
+
+    [Fact]
+    public void Queries_between_steps_allocate_nothing_and_see_what_moved_in_the_same_frame()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        var crateObject = new SceneObject("crate");
+        crateObject.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        var crate = crateObject.AddComponent<Rigidbody2D>();
+        crate.bodyType = RigidbodyType2D.Kinematic;
+        var hits = new RaycastHit2D[8];
+        var found = new Collider2D[8];
+
+        void Ask(float x)
+        {
+            crateObject.transform.position = new Vector3(x, 2f, 0f);
+            var down = P.Raycast(new Vector2(x, 5f), Vector2.down);
+            var inside = P.Raycast(new Vector2(x, 2f), Vector2.down, 10f);
+            var all = P.RaycastNonAlloc(new Vector2(x, 5f), Vector2.down, hits);
+            var point = P.OverlapPointNonAlloc(new Vector2(x, 2.4f), found);
+            var circle = P.OverlapCircleNonAlloc(new Vector2(x + 0.9f, 2f), 0.5f, found);
+            var box = P.OverlapBoxNonAlloc(new Vector2(x, 1f), new Vector2(0.5f, 2.2f), 0f, found);
+            var cast = P.CircleCast(new Vector2(x - 5f, 2f), 0.25f, Vector2.right, 10f);
+            var boxCast = P.BoxCastNonAlloc(new Vector2(x + 5f, 2f), new Vector2(0.5f, 0.5f), 0f, Vector2.left, hits, 10f);
+            Assert.True(down.collider == crateObject.GetComponent<BoxCollider2D>() && MathF.Abs(down.distance - 2.5f) < 1e-3f);
+            Assert.True(inside.collider == crateObject.GetComponent<BoxCollider2D>() && inside.distance == 0f);
+            Assert.True(all == 2 && point == 1 && circle == 1 && box == 2 && boxCast == 1);
+            Assert.True(MathF.Abs(cast.distance - 4.25f) < 0.02f);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Ask(i);
+            _scope.host.RunFrames(1);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Ask(-10f + 0.1f * i);
+            if (i % 20 == 0) _scope.host.RunFrames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // One query box resized from call to call: each size must be measured as itself, not as the one before.
+    [Theory]
+    [InlineData(new[] { 0.5f, 3.2f, 0.5f, 1.2f, 0.9f }, new[] { 0, 2, 0, 2, 0 })]
+    [InlineData(new[] { 4f, 0.2f, 4f }, new[] { 2, 0, 2 })]
+    public void Boxes_of_changing_sizes_each_find_what_they_cover(float[] widths, int[] expected)
+    {
+        var a = new SceneObject("a");
+        a.transform.position = new Vector3(-1f, 0f, 0f);
+        a.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        var b = new SceneObject("b");
+        b.transform.position = new Vector3(1f, 0f, 0f);
+        b.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+
+        var seen = widths.Select(w => P.OverlapBoxAll(Vector2.zero, new Vector2(w, 0.2f), 0f).Length).ToArray();
+        Assert.Equal(expected, seen);
+        var casts = widths.Select(w => P.BoxCast(new Vector2(0f, 5f), new Vector2(w, 0.2f), 0f, Vector2.down, 10f).collider is not null).ToArray();
+        Assert.Equal(expected.Select(n => n > 0).ToArray(), casts);
+    }
+}
