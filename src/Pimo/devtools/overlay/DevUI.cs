@@ -45,7 +45,7 @@ namespace PimoDebug
         public static readonly float[] ScalePresets = [1.0f, 0.5f, 0.75f, 1.0f, 1.5f, 2.0f, 3.0f, 4.0f];
 
         private DevUIState m_State = DevUIState.Hidden;
-        private GUIStyle? m_ButtonStyle, m_PopupListStyle, m_PanelStyle, m_RowLabelStyle;
+        private GUIStyle? m_ButtonStyle, m_PopupListStyle, m_PanelStyle, m_RowLabelStyle, m_ListBoxStyle;
         private Popup? m_PagesPopup, m_ScalePopup, m_WindowDockPopup;
         private bool m_RegisteredForTouches;
         private bool m_SmileArmed;
@@ -124,18 +124,21 @@ namespace PimoDebug
         /// <summary>The docked window's panel: the skin's box, square-cornered and flush with the screen's edges.</summary>
         public GUIStyle PanelStyle => m_PanelStyle ??= Skin.box with { rounding = 0f, margin = default };
 
+        /// <summary>Behind a chooser's open list: a lighter panel that stands out from the window.</summary>
+        public GUIStyle ListBoxStyle => m_ListBoxStyle ??= Skin.box with { background = new Color(0.18f, 0.23f, 0.34f, 1f), padding = default, rounding = 6f };
+
         public GUIStyle PopupListStyle => m_PopupListStyle ??= Skin.button with { margin = default, fixedHeight = ButtonStyle.fixedHeight };
 
-        public Popup PagesPopup => m_PagesPopup ??= new Popup(new Rect(0, 0, 300, ButtonStyle.fixedHeight), "", PageNames(), ButtonStyle, Skin.box, PopupListStyle);
+        public Popup PagesPopup => m_PagesPopup ??= new Popup(new Rect(0, 0, 300, ButtonStyle.fixedHeight), "", PageNames(), ButtonStyle, ListBoxStyle, PopupListStyle);
 
-        public Popup ScalePopup => m_ScalePopup ??= new Popup(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "", ScaleNames(), ButtonStyle, Skin.box, PopupListStyle);
+        public Popup ScalePopup => m_ScalePopup ??= new Popup(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "", ScaleNames(), ButtonStyle, ListBoxStyle, PopupListStyle);
 
         public Popup WindowDockPopup
         {
             get
             {
                 if (m_WindowDockPopup != null) return m_WindowDockPopup;
-                m_WindowDockPopup = Popup.Create<WindowLocation>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "Dock", ButtonStyle, Skin.box, PopupListStyle);
+                m_WindowDockPopup = Popup.Create<WindowLocation>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "Dock", ButtonStyle, ListBoxStyle, PopupListStyle);
                 return m_WindowDockPopup;
             }
         }
