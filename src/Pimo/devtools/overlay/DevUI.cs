@@ -45,7 +45,7 @@ namespace PimoDebug
         public static readonly float[] ScalePresets = [1.0f, 0.5f, 0.75f, 1.0f, 1.5f, 2.0f, 3.0f, 4.0f];
 
         private DevUIState m_State = DevUIState.Hidden;
-        private GUIStyle? m_ButtonStyle, m_PopupListStyle, m_PanelStyle, m_RowLabelStyle, m_ListBoxStyle;
+        private GUIStyle? m_ButtonStyle, m_PopupListStyle, m_PanelStyle, m_RowLabelStyle, m_ListBoxStyle, m_SmileStyle;
         private Popup? m_PagesPopup, m_ScalePopup, m_WindowDockPopup;
         private bool m_RegisteredForTouches;
         private bool m_SmileArmed;
@@ -360,11 +360,15 @@ namespace PimoDebug
         // long hold is not a tap.
         private void DrawSmile()
         {
-            bool tapped = GUI.Button(ButtonRect, ":-)", Skin.button);
+            var style = m_SmileStyle is { } known && known.fontSize == SmileFontSize() ? known : m_SmileStyle = Skin.button with { fontSize = SmileFontSize(), fontStyle = Engine.Canvas.FontStyle.Bold };
+            bool tapped = GUI.Button(ButtonRect, ":-)", style);
             if (tapped && m_SmileArmed) State = DevUIState.Visible;
             else if (StateTime > ButtonSeconds) State = DevUIState.Hidden;
             if (Event.current.type == EventType.Repaint && !EngineInput.GetMouseButton(0)) m_SmileArmed = true;
         }
+
+        // The smile is drawn large enough to be found: a third of the square.
+        private int SmileFontSize() => Math.Max(12, (int)(ButtonRect.height / 3f));
 
         private void DrawWindow()
         {
@@ -415,7 +419,7 @@ namespace PimoDebug
             GUILayout.BeginArea(WindowRectMinimized);
             GUILayout.BeginVertical(box);
             GUILayout.BeginHorizontal(GUILayout.Height(strip));
-            GUILayout.BeginVertical();
+            GUILayout.BeginVertical(GUILayout.ExpandWidth(false));
             var colour = GUI.color;
             int shown = 0;
             for (int i = ConsoleMessages.Count - 1; i >= 0 && shown < 2; i--)
@@ -433,7 +437,7 @@ namespace PimoDebug
             GUI.color = colour;
             GUILayout.EndVertical();
             GUILayout.FlexibleSpace();
-            GUILayout.BeginVertical();
+            GUILayout.BeginVertical(GUILayout.ExpandWidth(false));
             GUILayout.FlexibleSpace();
             GUILayout.BeginHorizontal();
             if (GUILayout.Button("Restore", ButtonStyle)) State = DevUIState.Visible;
