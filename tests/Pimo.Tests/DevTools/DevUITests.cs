@@ -397,6 +397,31 @@ public sealed class DevUITests : IDisposable
         Assert.Equal(0, counter.presses);
     }
 
+    [Fact]
+    public void A_chooser_on_a_scrolled_page_opens_over_the_page_and_its_pick_takes_effect()
+    {
+        var overlay = _w.overlay;
+        overlay.Show();
+        _w.Frames(2);
+        var scale = overlay.ScalePopup;
+        var button = scale.LastScreenRect;
+        Assert.True(overlay.Pages[0].LastRect.Contains(button.center), $"the scale chooser at {button} lies on the settings page");
+        _w.Click(button.center.x, button.center.y);
+        Assert.True(scale.IsOpen);
+        var list = scale.ListRect;
+        Assert.Equal((button.x, button.yMax), (list.x, list.y));
+        Assert.Equal(DevUI.ScalePresets.Length * overlay.ButtonStyle.fixedHeight, list.height, 3);
+
+        // "2.0x" is the sixth item; the overlay then draws at twice the size.
+        float row = list.height / DevUI.ScalePresets.Length;
+        _w.Click(list.center.x, list.y + 5.5f * row);
+        Assert.False(scale.IsOpen);
+        Assert.Equal("2.0x", scale.ButtonContent);
+        Assert.Equal(2f, overlay.Scale);
+        _w.Frames(1);
+        Assert.Equal(new Rect(0, 0, 400, 150), overlay.WindowRect);
+    }
+
     // ---------------------------------------------------------------- debug clients and touches
 
     private sealed class Probe : PimoTouch.ISingleTouchObserver
