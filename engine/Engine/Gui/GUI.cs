@@ -42,6 +42,12 @@ public static class GUI
     /// <summary>Maps GUI units to screen pixels; a uniform scale (<c>Matrix4x4.Scale(new Vector3(2, 2, 1))</c>) enlarges the GUI.</summary>
     public static Matrix4x4 matrix { get; set; } = Matrix4x4.identity;
 
+    /// <summary>
+    /// Boxes and labels made while true are drawn over everything else the GUI draws in the frame, windows and
+    /// scroll views included (a drop-down's open list). They take no input of their own.
+    /// </summary>
+    public static bool drawOnTop { get; set; }
+
     public static GUISkin skin
     {
         get => s_skin;
@@ -55,6 +61,7 @@ public static class GUI
         backgroundColor = Color.white;
         contentColor = Color.white;
         matrix = Matrix4x4.identity;
+        drawOnTop = false;
     }
 
     private static bool drawing => Event.current.type == EventType.Repaint && GuiSystem.inFrame;

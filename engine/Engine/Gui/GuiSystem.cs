@@ -405,11 +405,13 @@ public sealed class GuiSystem : IEngineSystem
         return (uint)(k.r | (k.g << 8) | (k.b << 16) | (k.a << 24));
     }
 
+    private static ImDrawListPtr DrawList() => GUI.drawOnTop ? ImGui.GetForegroundDrawList() : ImGui.GetWindowDrawList();
+
     internal static void Fill(Rect r, Color colour, float rounding)
     {
         var c = colour * GUI.color * GUI.backgroundColor;
         if (c.a <= 0f) return;
-        ImGui.GetWindowDrawList().AddRectFilled(new V2(r.x, r.y), new V2(r.xMax, r.yMax), Pack(c), rounding * scale);
+        DrawList().AddRectFilled(new V2(r.x, r.y), new V2(r.xMax, r.yMax), Pack(c), rounding * scale);
     }
 
     /// <summary>Draws (rich) text in a screen rectangle, aligned by the style inside its padding, clipped to the rectangle.</summary>
@@ -450,7 +452,7 @@ public sealed class GuiSystem : IEngineSystem
         int column = (int)style.alignment % 3, row = (int)style.alignment / 3;
         float total = lines.Count * px;
         float y = row switch { 0 => inner.y, 1 => inner.y + (inner.height - total) / 2f, _ => inner.yMax - total };
-        var draw = ImGui.GetWindowDrawList();
+        var draw = DrawList();
         // Clip only text that does not fit: every clip rectangle would cost a draw call of its own.
         float widest = 0f;
         foreach (var l in lines) widest = MathF.Max(widest, l.width);

@@ -116,4 +116,30 @@ public sealed class GuiTests : IDisposable
             GUILayout.EndArea();
         }
     }
+
+    private sealed class ListOverWindow : ScriptComponent
+    {
+        public bool onTop;
+
+        protected override void OnGUI()
+        {
+            GUI.Window(1, new Rect(50, 50, 300, 300), _ => GUILayout.Label("window"), "Window");
+            GUI.drawOnTop = onTop;
+            GUI.Box(new Rect(100, 150, 80, 80), "", GUI.skin.box with { background = Color.red, rounding = 0 });
+            GUI.drawOnTop = false;
+        }
+    }
+
+    [Fact]
+    public void Boxes_drawn_on_top_cover_windows_drawn_before_them()
+    {
+        var panel = new SceneObject("Panel").AddComponent<ListOverWindow>();
+        _f.Frames(2);
+        var covered = _f.device.ScreenPixel(140, 600 - 190);
+        Assert.False(covered.r > 200 && covered.g < 60, $"a plain box stays under the window: {covered}");
+        panel.onTop = true;
+        _f.Frames(2);
+        var shown = _f.device.ScreenPixel(140, 600 - 190);
+        Assert.True(shown.r > 200 && shown.g < 60 && shown.b < 60, $"the box on top: {shown}");
+    }
 }

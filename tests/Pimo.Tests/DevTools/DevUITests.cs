@@ -70,6 +70,24 @@ public sealed class DevUITests : IDisposable
         Assert.Equal("{{\"a\":{{ }}}}", overlay.ConsoleMessages[^1].Message);
     }
 
+    [Fact]
+    public void Writing_the_console_to_a_file_appends_and_an_empty_console_still_makes_the_file()
+    {
+        var overlay = _w.overlay;
+        overlay.WriteConsoleToFile();
+        Assert.Equal("", File.ReadAllText(DevUI.ExportedConsolePath));
+        Assert.Contains(_w.scope.log.messages, m => m.text == "Wrote console log to file " + DevUI.ExportedConsolePath);
+
+        _w.Frames(1);   // the notice itself is now in the console
+        Debug.Log("second line");
+        _w.Frames(1);
+        overlay.WriteConsoleToFile();
+        overlay.WriteConsoleToFile();
+        var lines = File.ReadAllLines(DevUI.ExportedConsolePath);
+        string[] once = ["Wrote console log to file " + DevUI.ExportedConsolePath, "second line"];
+        Assert.Equal(once.Concat(once), lines);
+    }
+
     // ---------------------------------------------------------------- groups and toasts
 
     [Fact]
@@ -272,14 +290,14 @@ public sealed class DevUITests : IDisposable
         var overlay = _w.overlay;
         var owner = new SceneObject("owner");
         Assert.Null(DevUI.AddPage("Trips", owner, Nothing));
-        Assert.Equal([DevUI.SettingsPageName, DevUI.ConsolePageName], overlay.Pages.Select(p => p.Name));
+        Assert.Equal([DevUI.SettingsPageName, DevUI.ExternalPageName, DevUI.ConsolePageName], overlay.Pages.Select(p => p.Name));
         Assert.DoesNotContain(_w.scope.log.messages, m => m.text.Contains("Trips", StringComparison.Ordinal));
 
         var page = DevUI.AddPage("Trips", owner, Nothing, availableInRelease: true);
         Assert.NotNull(page);
         Assert.Contains(_w.scope.log.messages, m => m.type == LogType.Log && m.text == "DevUI: Added Page: Trips" && ReferenceEquals(m.context, owner));
         Assert.Null(DevUI.AddPage("Trips", owner, Nothing, availableInRelease: true));
-        Assert.Equal(3, overlay.Pages.Count);
+        Assert.Equal(4, overlay.Pages.Count);
         Assert.Equal(overlay.Pages.Select(p => p.Name), overlay.PagesPopup.ListContent);
     }
 
@@ -291,15 +309,15 @@ public sealed class DevUITests : IDisposable
         foreach (var name in new[] { "A", "B", "C" }) DevUI.AddPage(name, owner, Nothing, availableInRelease: true);
         _w.scope.log.Expect(LogType.Warning, "DevUI: Removed Page: C").Expect(LogType.Warning, "DevUI: Removed Page: B");
 
-        overlay.CurrentPageIndex = 4;
-        overlay.RemovePageAt(4);
-        Assert.Equal(3, overlay.CurrentPageIndex);
+        overlay.CurrentPageIndex = 5;
+        overlay.RemovePageAt(5);
+        Assert.Equal(4, overlay.CurrentPageIndex);
         Assert.Equal("B", overlay.PagesPopup.ButtonContent);
 
-        overlay.CurrentPageIndex = 2;
-        overlay.RemovePageAt(3);
-        Assert.Equal(2, overlay.CurrentPageIndex);
-        Assert.Equal(["Settings", "Console", "A"], overlay.PagesPopup.ListContent);
+        overlay.CurrentPageIndex = 3;
+        overlay.RemovePageAt(4);
+        Assert.Equal(3, overlay.CurrentPageIndex);
+        Assert.Equal(["Settings", "External", "Console", "A"], overlay.PagesPopup.ListContent);
     }
 
     [Fact]
@@ -309,11 +327,11 @@ public sealed class DevUITests : IDisposable
         var owner = new SceneObject("owner");
         DevUI.AddPage("Owned", owner, Nothing, availableInRelease: true);
         _w.Frames(1);
-        Assert.Equal(3, overlay.Pages.Count);
+        Assert.Equal(4, overlay.Pages.Count);
         _w.scope.log.Expect(LogType.Warning, "DevUI: Removed Page: Owned");
         EngineObject.Destroy(owner);
         _w.Frames(2);
-        Assert.Equal(2, overlay.Pages.Count);
+        Assert.Equal(3, overlay.Pages.Count);
     }
 
     private sealed class Counter
@@ -337,7 +355,7 @@ public sealed class DevUITests : IDisposable
         var overlay = _w.overlay;
         var counter = new Counter();
         DevUI.AddPage("Counter", new SceneObject("owner"), counter.Draw, availableInRelease: true);
-        overlay.CurrentPageIndex = 2;
+        overlay.CurrentPageIndex = 3;
         overlay.Show();
         _w.Frames(3);
 
@@ -350,7 +368,7 @@ public sealed class DevUITests : IDisposable
 
         // The page's button fills the width below the bar and the label (y 73 to 100).
         _w.Click(400, 86);
-        Assert.True(1 == counter.presses, $"button at {counter.last}, view {overlay.Pages[2].LastRect}");
+        Assert.True(1 == counter.presses, $"button at {counter.last}, view {overlay.Pages[3].LastRect}");
 
         overlay.Hide();
         _w.Click(400, 86);
@@ -371,11 +389,80 @@ public sealed class DevUITests : IDisposable
         _w.Click(100, 30);
         Assert.True(overlay.PagesPopup.IsOpen);
         var list = overlay.PagesPopup.ListRect;
-        Assert.Equal(3 * overlay.ButtonStyle.fixedHeight, list.height, 3);
+        Assert.Equal(4 * overlay.ButtonStyle.fixedHeight, list.height, 3);
         Assert.True(overlay.HitTest(DevUIWorld.Screen(list.center.x, list.yMax - 1)));
-        _w.Click(list.center.x, list.yMax - list.height / 6f);
+        _w.Click(list.center.x, list.yMax - list.height / 8f);
         Assert.False(overlay.PagesPopup.IsOpen);
-        Assert.Equal(2, overlay.CurrentPageIndex);
+        Assert.Equal(3, overlay.CurrentPageIndex);
         Assert.Equal(0, counter.presses);
+    }
+
+    // ---------------------------------------------------------------- debug clients and touches
+
+    private sealed class Probe : PimoTouch.ISingleTouchObserver
+    {
+        public int began;
+
+        public bool OnTouchBegan(PimoTouch.Touch touch)
+        {
+            began++;
+            return true;
+        }
+
+        public void OnTouchMoved(PimoTouch.Touch touch) { }
+        public void OnTouchEnded(PimoTouch.Touch touch) { }
+        public void OnTouchCancelled(PimoTouch.Touch touch) { }
+    }
+
+    [Fact]
+    public void Touches_that_begin_on_the_window_never_reach_the_app()
+    {
+        var overlay = _w.overlay;
+        var app = new Probe();
+        PimoTouch.TouchDispatcher.Instance!.Add(app, 0, swallowsTouches: true);
+        _w.Frames(2);
+        _w.Click(30, 30);   // the hidden square: the app gets it
+        Assert.Equal(1, app.began);
+
+        overlay.Show();
+        _w.Frames(2);
+        _w.Click(400, 200);
+        Assert.Equal(1, app.began);
+        _w.Click(400, 450);   // below the docked window
+        Assert.Equal(2, app.began);
+    }
+
+    [Fact]
+    public void A_debug_client_draws_only_while_enabled_and_goes_with_its_object()
+    {
+        var overlay = _w.overlay;
+        var owner = new SceneObject("owner");
+        int draws = 0;
+        Assert.Null(DevUI.AddDebugGui("Stats", owner, () => draws++));
+        var client = DevUI.AddDebugGui("Stats", owner, () => draws++, p => p.x > 700, availableInRelease: true)!;
+        Assert.Contains(_w.scope.log.messages, m => m.text == "DevUI: Added Client: Stats");
+        var changes = new List<bool>();
+        client.OnEnabledDidChange += c => changes.Add(c.IsEnabled);
+        _w.Frames(3);
+        Assert.Equal(0, draws);
+        Assert.False(overlay.HitTest(DevUIWorld.Screen(750, 500)));
+
+        // The "External" page switches it on.
+        overlay.CurrentPageIndex = overlay.Pages.FindIndex(p => p.Name == DevUI.ExternalPageName);
+        overlay.Show();
+        _w.Frames(2);
+        _w.Click(300, 65);
+        Assert.True(client.IsEnabled);
+        client.IsEnabled = true;
+        Assert.Equal([true], changes);
+        int before = draws;
+        _w.Frames(2);
+        Assert.Equal(before + 4, draws);   // both passes of every frame
+        Assert.True(overlay.HitTest(DevUIWorld.Screen(750, 500)));
+
+        _w.scope.log.Expect(LogType.Warning, "DevUI: Removed Client: Stats");
+        EngineObject.Destroy(owner);
+        _w.Frames(2);
+        Assert.Empty(overlay.Clients);
     }
 }

@@ -153,6 +153,8 @@ namespace PimoDebug
             FillStyles();
             var button = new Rect(LastScreenRect.x, LastScreenRect.y, LastScreenRect.width, LastScreenRect.height - ListRect.height);
             var list = ListRect;
+            bool wasOnTop = GUI.drawOnTop;
+            GUI.drawOnTop = true;
             GUI.Box(list, "", BoxStyle!);
             var pointer = PointerPosition();
             float h = list.height / m_ListContent.Length;
@@ -164,6 +166,7 @@ namespace PimoDebug
                 var rowStyle = chosen || over ? style with { background = over ? style.hoverBackground : style.activeBackground } : style with { background = Color.clear };
                 GUI.Label(row, m_ListContent[i], rowStyle);
             }
+            GUI.drawOnTop = wasOnTop;
             if (Event.current.type == EventType.Repaint && EngineInput.GetMouseButtonUp(0))
             {
                 if (list.Contains(pointer))

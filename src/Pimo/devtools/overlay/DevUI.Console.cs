@@ -210,7 +210,7 @@ namespace PimoDebug
             if (ConsoleMessageGroups.Exists(g => g.Name == group.Name)) return;
             ConsoleMessageGroups.Add(group);
             ConsoleMessageGroups.Sort(ConsoleMessageGroup.Compare);
-            var popup = Popup.Create<ConsoleMessageLevel>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "", ButtonStyle, Skin.box, PopupListStyle);
+            var popup = Popup.Create<ConsoleMessageLevel>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "", ButtonStyle, ListBoxStyle, PopupListStyle);
             popup.SelectedIndex = (int)group.ToastLevel;
             popup.OnSelectionDidChange = (_, now) =>
             {

@@ -45,7 +45,7 @@ namespace PimoDebug
         public static readonly float[] ScalePresets = [1.0f, 0.5f, 0.75f, 1.0f, 1.5f, 2.0f, 3.0f, 4.0f];
 
         private DevUIState m_State = DevUIState.Hidden;
-        private GUIStyle? m_ButtonStyle, m_PopupListStyle, m_PanelStyle, m_RowLabelStyle;
+        private GUIStyle? m_ButtonStyle, m_PopupListStyle, m_PanelStyle, m_RowLabelStyle, m_ListBoxStyle, m_SmileStyle;
         private Popup? m_PagesPopup, m_ScalePopup, m_WindowDockPopup;
         private bool m_RegisteredForTouches;
         private bool m_SmileArmed;
@@ -124,18 +124,21 @@ namespace PimoDebug
         /// <summary>The docked window's panel: the skin's box, square-cornered and flush with the screen's edges.</summary>
         public GUIStyle PanelStyle => m_PanelStyle ??= Skin.box with { rounding = 0f, margin = default };
 
+        /// <summary>Behind a chooser's open list: a lighter panel that stands out from the window.</summary>
+        public GUIStyle ListBoxStyle => m_ListBoxStyle ??= Skin.box with { background = new Color(0.18f, 0.23f, 0.34f, 1f), padding = default, rounding = 6f };
+
         public GUIStyle PopupListStyle => m_PopupListStyle ??= Skin.button with { margin = default, fixedHeight = ButtonStyle.fixedHeight };
 
-        public Popup PagesPopup => m_PagesPopup ??= new Popup(new Rect(0, 0, 300, ButtonStyle.fixedHeight), "", PageNames(), ButtonStyle, Skin.box, PopupListStyle);
+        public Popup PagesPopup => m_PagesPopup ??= new Popup(new Rect(0, 0, 300, ButtonStyle.fixedHeight), "", PageNames(), ButtonStyle, ListBoxStyle, PopupListStyle);
 
-        public Popup ScalePopup => m_ScalePopup ??= new Popup(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "", ScaleNames(), ButtonStyle, Skin.box, PopupListStyle);
+        public Popup ScalePopup => m_ScalePopup ??= new Popup(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "", ScaleNames(), ButtonStyle, ListBoxStyle, PopupListStyle);
 
         public Popup WindowDockPopup
         {
             get
             {
                 if (m_WindowDockPopup != null) return m_WindowDockPopup;
-                m_WindowDockPopup = Popup.Create<WindowLocation>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "Dock", ButtonStyle, Skin.box, PopupListStyle);
+                m_WindowDockPopup = Popup.Create<WindowLocation>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "Dock", ButtonStyle, ListBoxStyle, PopupListStyle);
                 return m_WindowDockPopup;
             }
         }
@@ -170,8 +173,9 @@ namespace PimoDebug
             EngineRuntime.AddSystem(new WorldWatch(this));
             Skin ??= DevUISkin.Create();
             ConsoleAutoScroll = true;
-            AddPage(new DevUIPage("Settings", this, DrawDevUISettingsPage, DrawDevUISettingsPagePost), silent: true);
-            AddPage(new DevUIPage("Console", this, DrawDevUIConsolePage, null), silent: true);
+            AddPage(new DevUIPage(SettingsPageName, this, DrawDevUISettingsPage, DrawDevUISettingsPagePost), silent: true);
+            AddPage(new DevUIPage(ExternalPageName, this, DrawDevUIClientsPage, null), silent: true);
+            AddPage(new DevUIPage(ConsolePageName, this, DrawDevUIConsolePage, null), silent: true);
             RequiredButtonDownTime = FirstHoldSeconds;
             FirstRemovablePageIndex = Pages.Count;
             BuildConsoleStyles();
@@ -232,6 +236,7 @@ namespace PimoDebug
         {
             float s = Scale;
             var p = new Vector2(screenPosition.x / s, (Screen.height - screenPosition.y) / s);
+            if (ClientsHit(p)) return true;
             return m_State switch
             {
                 DevUIState.Button => ButtonRect.Contains(p),
@@ -309,7 +314,9 @@ namespace PimoDebug
 
         private void DrawOverlay()
         {
+            DrawClients();
             GUI.skin = Skin;
+            GUI.color = Color.white;
             float s = Scale;
             GUI.matrix = Matrix4x4.Scale(new Vector3(s, s, 1f));
             DrawToastWindow();
@@ -353,11 +360,15 @@ namespace PimoDebug
         // long hold is not a tap.
         private void DrawSmile()
         {
-            bool tapped = GUI.Button(ButtonRect, ":-)", Skin.button);
+            var style = m_SmileStyle is { } known && known.fontSize == SmileFontSize() ? known : m_SmileStyle = Skin.button with { fontSize = SmileFontSize(), fontStyle = Engine.Canvas.FontStyle.Bold };
+            bool tapped = GUI.Button(ButtonRect, ":-)", style);
             if (tapped && m_SmileArmed) State = DevUIState.Visible;
             else if (StateTime > ButtonSeconds) State = DevUIState.Hidden;
             if (Event.current.type == EventType.Repaint && !EngineInput.GetMouseButton(0)) m_SmileArmed = true;
         }
+
+        // The smile is drawn large enough to be found: a third of the square.
+        private int SmileFontSize() => Math.Max(12, (int)(ButtonRect.height / 3f));
 
         private void DrawWindow()
         {
@@ -408,7 +419,7 @@ namespace PimoDebug
             GUILayout.BeginArea(WindowRectMinimized);
             GUILayout.BeginVertical(box);
             GUILayout.BeginHorizontal(GUILayout.Height(strip));
-            GUILayout.BeginVertical();
+            GUILayout.BeginVertical(GUILayout.ExpandWidth(false));
             var colour = GUI.color;
             int shown = 0;
             for (int i = ConsoleMessages.Count - 1; i >= 0 && shown < 2; i--)
@@ -426,7 +437,7 @@ namespace PimoDebug
             GUI.color = colour;
             GUILayout.EndVertical();
             GUILayout.FlexibleSpace();
-            GUILayout.BeginVertical();
+            GUILayout.BeginVertical(GUILayout.ExpandWidth(false));
             GUILayout.FlexibleSpace();
             GUILayout.BeginHorizontal();
             if (GUILayout.Button("Restore", ButtonStyle)) State = DevUIState.Visible;
