@@ -81,9 +81,11 @@ public sealed class GroundBench : IBenchmark
         var bytes = new long[parts.Length];
         var warm = frames / 4;
         long throws = 0, throwBytes = 0;
+        var framesAllocating = 0;
         for (var f = 0; f < warm + frames; f++)
         {
             var measured = f >= warm;
+            var frameBytes = 0L;
             var x = -9f + 18f * (0.5f + 0.5f * MathF.Sin(f * 0.05f));
             shovelObject.transform.position = new Vector3(x, 0.2f + 0.3f * MathF.Sin(f * 0.11f), 0f);
             for (var k = 0; k < steps.Length; k++)
@@ -96,7 +98,9 @@ public sealed class GroundBench : IBenchmark
                 if (!measured) continue;
                 ms[k] += elapsed;
                 bytes[k] += after - before;
+                frameBytes += after - before;
             }
+            if (measured && frameBytes > 0) framesAllocating++;
             long beforeThrows = GC.GetAllocatedBytesForCurrentThread();
             foreach (var dirt in particles)
             {
@@ -110,6 +114,10 @@ public sealed class GroundBench : IBenchmark
         Console.WriteLine($"{"part",-20} {"ms/frame",10} {"bytes/frame",12}");
         for (var k = 0; k < parts.Length; k++) Console.WriteLine($"{parts[k],-20} {ms[k] / frames,10:F3} {bytes[k] / (double)frames,12:F1}");
         Console.WriteLine($"{"total",-20} {ms.Sum() / frames,10:F3} {bytes.Sum() / (double)frames,12:F1}");
+        // What is left is the physics' pools (pairs in touch and their records, the solver's contacts) growing
+        // when more pairs touch at once than ever before; what they make is kept for reuse, so it thins out the
+        // longer the scene runs.
+        Console.WriteLine($"frames that allocated anything: {framesAllocating} of {frames}");
         Console.WriteLine($"particles thrown in again: {throws / (double)frames:F1} a frame ({throwBytes / (double)frames:F1} bytes a frame, outside the figures above)");
         EngineRuntime.Reset();
     }

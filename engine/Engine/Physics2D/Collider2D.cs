@@ -54,7 +54,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         {
             if (m_IsTrigger == value) return;
             m_IsTrigger = value;
-            foreach (var f in _fixtures) f.IsSensor = value;
+            // The solver makes no contacts for triggers, so the shapes are made again: the contacts they had go
+            // with them, and the new ones are looked for as for a new shape.
+            ShapeChanged();
         }
     }
 

@@ -31,22 +31,12 @@ public struct ContactPoint2D
 /// What a collision callback is told: the other collider and body, and the contact points. The record, and its
 /// <see cref="contacts"/> array, are lent for the callback only: each side of a pair of colliders has one record
 /// that the engine refills at every later step (enter, stay and exit alike), and once the pair has parted it is
-/// handed to another pair. Copy out what must outlive the callback (a point, the other collider, the velocity).
+/// handed to another pair; the contacts array is shared by every record with that many points. Copy out what
+/// must outlive the callback (a point, the other collider, the velocity).
 /// </summary>
 public sealed class Collision2D
 {
-    // Contact arrays of each length this record has needed, kept so a refill with the same count makes none.
-    private ContactPoint2D[]?[] _byCount = new ContactPoint2D[]?[4];
-
     internal Collision2D() { }
-
-    /// <summary>This record's own array of exactly <paramref name="count"/> points, to be filled before <see cref="Refill"/>.</summary>
-    internal ContactPoint2D[] ContactBuffer(int count)
-    {
-        if (count == 0) return [];
-        if (count >= _byCount.Length) Array.Resize(ref _byCount, Math.Max(count + 1, _byCount.Length * 2));
-        return _byCount[count] ??= new ContactPoint2D[count];
-    }
 
     internal void Refill(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
     {
@@ -66,11 +56,6 @@ public sealed class Collision2D
         rigidbody = null;
         otherRigidbody = null;
         contacts = [];
-        for (var i = 0; i < _byCount.Length; i++)
-        {
-            var buffer = _byCount[i];
-            if (buffer is not null) Array.Clear(buffer);
-        }
     }
 
     /// <summary>The other collider (the one this object ran into).</summary>

@@ -47,21 +47,25 @@ internal static class ContactTracker
         }
     }
 
+    // A pair of colliders is a trigger pair or a collision pair; one that turns from one into the other (a
+    // collider made a trigger while touching) ends as the one and begins as the other.
     private readonly struct Key : IEquatable<Key>
     {
         private readonly Collider2D _a, _b;
+        private readonly bool _trigger;
 
-        public Key(Collider2D a, Collider2D b)
+        public Key(Collider2D a, Collider2D b, bool trigger)
         {
             _a = a;
             _b = b;
+            _trigger = trigger;
         }
 
-        public bool Equals(Key o) => ReferenceEquals(_a, o._a) && ReferenceEquals(_b, o._b);
+        public bool Equals(Key o) => ReferenceEquals(_a, o._a) && ReferenceEquals(_b, o._b) && _trigger == o._trigger;
 
         public override bool Equals(object? obj) => obj is Key k && Equals(k);
 
-        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_a), RuntimeHelpers.GetHashCode(_b));
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_a), RuntimeHelpers.GetHashCode(_b), _trigger);
     }
 
     private static readonly Dictionary<Key, Pair> s_pairs = new();
@@ -119,6 +123,7 @@ internal static class ContactTracker
         s_pairs.Clear();
         s_order.Clear();
         s_free.Clear();
+        Array.Clear(s_contactArrays);
     }
 
     internal static void Update(World world)
@@ -178,7 +183,7 @@ internal static class ContactTracker
             var p = s_order[i];
             if (i < n && p.phase == Phase.Exit)
             {
-                s_pairs.Remove(new Key(p.a, p.b));
+                s_pairs.Remove(new Key(p.a, p.b, p.trigger));
                 p.Release();
                 s_free.Push(p);
                 continue;
@@ -194,12 +199,14 @@ internal static class ContactTracker
         swap = ca.GetInstanceID() > cb.GetInstanceID();
         var a = swap ? cb : ca;
         var b = swap ? ca : cb;
-        var key = new Key(a, b);
+        var trigger = a.isTrigger || b.isTrigger;
+        var key = new Key(a, b, trigger);
         if (!s_pairs.TryGetValue(key, out var pair))
         {
             pair = s_free.Count > 0 ? s_free.Pop() : new Pair();
             pair.a = a;
             pair.b = b;
+            pair.trigger = trigger;
             pair.isNew = true;
             pair.seen = 0;
             s_pairs.Add(key, pair);
@@ -209,19 +216,23 @@ internal static class ContactTracker
         {
             pair.seen = s_step;
             pair.count = 0;
-            pair.trigger = a.isTrigger || b.isTrigger;
         }
         return pair;
     }
 
-    // The solver makes contacts only where a dynamic body takes part. A trigger on a kinematic body (or a fixed
-    // trigger) must still hear kinematic and fixed colliders, so those overlaps are found here: each such
-    // trigger asks the solver's broad phase for what lies in its box, and only those candidates get the exact test.
+    // Triggers make no contacts in the solver (its world refuses every pair with a trigger in it): the solver
+    // would test each such pair on every step through an overlap test that allocates, and it would only see
+    // pairs with a dynamic body in them. Their overlaps are found here after each step instead, for every body
+    // type: each trigger asks the solver's broad phase for what lies in its box, and only those candidates get
+    // the exact test.
     private static Collider2D? s_sensor;
     private static Fixture? s_sensorFixture;
     private static int s_sensorChild;
     private static AABB s_sensorBox;
     private static readonly QueryReportFixtureDelegate s_overlapCandidate = OverlapCandidate;
+
+    /// <summary>The solver world's contact filter: pairs with a trigger in them are left to the tracker.</summary>
+    internal static readonly CollisionFilterDelegate noTriggerContacts = static (a, b) => !a.IsSensor && !b.IsSensor;
 
     private static void FindSensorOverlaps()
     {
@@ -235,7 +246,7 @@ internal static class ContactTracker
             {
                 var f = fixtures[k];
                 var body = f.Body;
-                if (body is null || body.World is null || !body.Enabled || body.BodyType == BodyType.Dynamic) continue;
+                if (body is null || body.World is null || !body.Enabled) continue;
                 var xf = body.GetTransform();
                 s_sensor = c;
                 s_sensorFixture = f;
@@ -254,25 +265,62 @@ internal static class ContactTracker
     private static bool OverlapCandidate(Fixture other)
     {
         var mine = s_sensorFixture!;
+        if (other.Tag is not Collider2D oc || ReferenceEquals(oc, s_sensor) || !oc.IsAlive() || !MayMeet(mine, other)) return true;
+        if (!Listens(s_sensor!) && !Listens(oc)) return true;
+        if (ChildOverlaps(mine, s_sensorChild, s_sensorBox, other)) Touch(s_sensor!, oc, out _);
+        return true;
+    }
+
+    /// <summary>Whether a trigger's fixture and another may meet at all: other bodies, not both fixed, layers, joints.</summary>
+    private static bool MayMeet(Fixture mine, Fixture other)
+    {
         var body = mine.Body;
         var otherBody = other.Body;
-        if (ReferenceEquals(otherBody, body) || otherBody.BodyType == BodyType.Dynamic) return true;
+        if (body is null || otherBody is null || ReferenceEquals(otherBody, body)) return false;
         // Two fixed things never meet; at least one side must be able to move.
-        if (body.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return true;
-        if (other.Tag is not Collider2D oc || ReferenceEquals(oc, s_sensor) || !oc.IsAlive()) return true;
-        if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0) return true;
-        if (!Listens(s_sensor!) && !Listens(oc)) return true;
-        var xfA = body.GetTransform();
-        var xfB = otherBody.GetTransform();
-        for (var child = 0; child < other.Shape.ChildCount; child++)
+        if (body.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return false;
+        if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0) return false;
+        // Bodies joined by a joint that keeps them from colliding do not meet (as in the solver).
+        for (var edge = body.JointList; edge is not null; edge = edge.Next)
         {
-            other.Shape.ComputeAABB(out var box, ref xfB, child);
-            if (!AABB.TestOverlap(ref box, ref s_sensorBox)) continue;
-            if (!DistanceProxies.TestOverlap(mine.Shape, s_sensorChild, other.Shape, child, ref xfA, ref xfB)) continue;
-            Touch(s_sensor!, oc, out _);
-            break;
+            if (ReferenceEquals(edge.Other, otherBody) && !edge.Joint.CollideConnected) return false;
         }
         return true;
+    }
+
+    /// <summary>Whether one child of <paramref name="mine"/> (its box given) overlaps any child of <paramref name="other"/>.</summary>
+    private static bool ChildOverlaps(Fixture mine, int child, AABB box, Fixture other)
+    {
+        var xfA = mine.Body.GetTransform();
+        var xfB = other.Body.GetTransform();
+        for (var k = 0; k < other.Shape.ChildCount; k++)
+        {
+            other.Shape.ComputeAABB(out var otherBox, ref xfB, k);
+            if (!AABB.TestOverlap(ref otherBox, ref box)) continue;
+            if (DistanceProxies.TestOverlap(mine.Shape, child, other.Shape, k, ref xfA, ref xfB)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a trigger and another collider overlap where their bodies stand now.</summary>
+    private static bool TriggerOverlaps(Collider2D trigger, Collider2D other)
+    {
+        if (!trigger.IsAlive() || !other.IsAlive()) return false;
+        foreach (var f in trigger.fixtures)
+        {
+            if (f.Body is not { Enabled: true } body) continue;
+            var xf = body.GetTransform();
+            foreach (var g in other.fixtures)
+            {
+                if (g.Body is not { Enabled: true } || !MayMeet(f, g)) continue;
+                for (var child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    f.Shape.ComputeAABB(out var box, ref xf, child);
+                    if (ChildOverlaps(f, child, box, g)) return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static void Dispatch(Pair p)
@@ -323,10 +371,11 @@ internal static class ContactTracker
 
         // Velocities as they were going into the step: after it the solver has already stopped the impact.
         var otherRb = other.IsAlive() ? other.attachedBody : null;
-        // Each side has one record per pair, refilled for enter, stay and exit alike: a script may read it during
-        // the callback only, so contacts beginning and ending every step cost no garbage.
+        // Each side has one record per pair, refilled for enter, stay and exit alike, and the points go into a
+        // shared array: a script may read them during the callback only, so contacts beginning and ending every
+        // step cost no garbage.
         var collision = normalSign < 0f ? p.recordA : p.recordB;
-        var contacts = collision.ContactBuffer(p.count);
+        var contacts = ContactArray(p.count);
         for (var i = 0; i < p.count; i++)
         {
             var raw = p.points[i];
@@ -352,6 +401,17 @@ internal static class ContactTracker
         Deliver(cb, target, s_sendCollision);
         if (bodyTarget is not null) Deliver(cb, bodyTarget, s_sendCollision);
         s_collision = null;
+    }
+
+    // One contacts array for each number of points, lent to every record with that many: a record is read only
+    // during its callback, and callbacks run one at a time.
+    private static ContactPoint2D[]?[] s_contactArrays = new ContactPoint2D[]?[8];
+
+    private static ContactPoint2D[] ContactArray(int count)
+    {
+        if (count == 0) return [];
+        if (count >= s_contactArrays.Length) Array.Resize(ref s_contactArrays, Math.Max(count + 1, s_contactArrays.Length * 2));
+        return s_contactArrays[count] ??= new ContactPoint2D[count];
     }
 
     // What is being sent, for the two cached delegates below: lambdas that captured it would allocate on every
@@ -381,6 +441,8 @@ internal static class ContactTracker
     /// <summary>Whether the two colliders touched at the end of the last step (read from the solver's contacts).</summary>
     internal static bool AreTouching(Collider2D x, Collider2D y)
     {
+        if (x.isTrigger) return TriggerOverlaps(x, y);
+        if (y.isTrigger) return TriggerOverlaps(y, x);
         foreach (var f in x.fixtures)
         {
             for (var edge = f.Body?.ContactList; edge is not null; edge = edge.Next)
@@ -396,11 +458,19 @@ internal static class ContactTracker
 
     internal static bool AreTouching(Rigidbody2D body, Collider2D y)
     {
-        for (var edge = body.body?.ContactList; edge is not null; edge = edge.Next)
+        var solverBody = body.body;
+        if (solverBody is null) return false;
+        for (var edge = solverBody.ContactList; edge is not null; edge = edge.Next)
         {
             var c = edge.Contact;
             if (!c.IsTouching) continue;
             if (ReferenceEquals(c.FixtureA.Tag, y) || ReferenceEquals(c.FixtureB.Tag, y)) return true;
+        }
+        // Overlaps with triggers, on either side, are not in the solver's contacts.
+        foreach (var f in solverBody.FixtureList)
+        {
+            if (f.Tag is not Collider2D mine || ReferenceEquals(mine, y)) continue;
+            if ((mine.isTrigger || y.isTrigger) && AreTouching(mine, y)) return true;
         }
         return false;
     }
@@ -416,6 +486,14 @@ internal static class ContactTracker
                 var other = ReferenceEquals(c.FixtureA, f) ? c.FixtureB : ReferenceEquals(c.FixtureB, f) ? c.FixtureA : null;
                 if (other?.Tag is Collider2D oc && oc.IsAlive() && (layerMask & (1 << oc.layer)) != 0) return true;
             }
+        }
+        // Overlaps with triggers: a trigger looks at what lies in its box; another collider at the triggers.
+        var colliders = PhysicsWorld2D.colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (ReferenceEquals(c, x) || !c.IsAlive() || (layerMask & (1 << c.layer)) == 0) continue;
+            if ((x.isTrigger || c.isTrigger) && AreTouching(x, c)) return true;
         }
         return false;
     }

@@ -30,6 +30,7 @@ internal static class PhysicsWorld2D
             if (s_world is null)
             {
                 s_world = new World(Convert(Physics2D.gravity));
+                s_world.ContactManager.ContactFilter = ContactTracker.noTriggerContacts;
                 s_ground = s_world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
             }
             if (!s_registered)

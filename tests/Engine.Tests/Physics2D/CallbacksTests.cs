@@ -87,14 +87,18 @@ public class CallbacksTests : IDisposable
         Assert.DoesNotContain(ContactRecorder.log, e => e.what.StartsWith("Collision"));
     }
 
-    // The solver makes no contacts unless a dynamic body takes part; triggers must hear the other pairs too.
+    // Every pair with a trigger in it is found by the engine after the step, whatever its bodies are.
     [Theory]
     [InlineData("kinematic trigger", "fixed box")]
     [InlineData("kinematic trigger", "kinematic box")]
     [InlineData("kinematic trigger", "kinematic trigger")]
     [InlineData("kinematic trigger", "fixed edge")]
     [InlineData("kinematic box", "fixed trigger")]
-    public void A_trigger_meets_kinematic_and_fixed_colliders_as_it_meets_dynamic_ones(string mover, string standing)
+    [InlineData("dynamic trigger", "fixed box")]
+    [InlineData("dynamic box", "kinematic trigger")]
+    [InlineData("dynamic trigger", "dynamic box")]
+    [InlineData("kinematic trigger", "dynamic trigger")]
+    public void A_trigger_meets_colliders_on_every_kind_of_body(string mover, string standing)
     {
         var zone = Collider("zone", standing, Vector3.zero);
         var car = Collider("car", mover, new Vector3(-3f, 0f, 0f));
@@ -134,8 +138,54 @@ public class CallbacksTests : IDisposable
         Collider2D shape = kind == "fixed edge" ? o.AddComponent<EdgeCollider2D>() : o.AddComponent<BoxCollider2D>();
         shape.isTrigger = kind.EndsWith("trigger");
         if (kind.StartsWith("kinematic")) o.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        if (kind.StartsWith("dynamic")) o.AddComponent<Rigidbody2D>().gravityScale = 0f;
         o.AddComponent<ContactRecorder>();
         return o;
+    }
+
+    [Fact]
+    public void Touching_tests_see_triggers_on_both_sides()
+    {
+        var zone = Collider("zone", "fixed trigger", Vector3.zero).GetComponent<BoxCollider2D>()!;
+        zone.sceneObject.layer = 4;
+        var ball = Collider("ball", "dynamic box", new Vector3(0.3f, 0f, 0f));
+        var box = ball.GetComponent<BoxCollider2D>()!;
+        box.size = new Vector2(0.2f, 0.2f);
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        _scope.host.RunFrames(2);
+
+        Assert.True(zone.IsTouching(box) && box.IsTouching(zone) && body.IsTouching(zone));
+        Assert.True(box.IsTouchingLayers(1 << 4) && zone.IsTouchingLayers(1 << 0));
+        Assert.False(box.IsTouchingLayers(1 << 5));
+
+        ball.transform.position = new Vector3(3f, 0f, 0f);
+        _scope.host.RunFrames(2);
+        Assert.False(zone.IsTouching(box) || box.IsTouching(zone) || body.IsTouching(zone));
+        Assert.False(box.IsTouchingLayers(1 << 4) || zone.IsTouchingLayers());
+    }
+
+    [Fact]
+    public void A_collider_made_a_trigger_and_solid_again_ends_one_kind_of_contact_and_begins_the_other()
+    {
+        var floor = Collider("floor", "fixed box", Vector3.zero).GetComponent<BoxCollider2D>()!;
+        floor.size = new Vector2(6f, 1f);
+        var ball = Collider("ball", "dynamic box", new Vector3(0f, 1f, 0f));
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        body.gravityScale = 1f;
+        ball.GetComponent<BoxCollider2D>()!.size = new Vector2(0.5f, 0.5f);
+        _scope.host.RunSeconds(1.5f);
+        Assert.Equal(0.75f, body.position.y, 0.02f);
+
+        // A trigger now: the ball drops into it, heard as the collision ending and a trigger beginning.
+        floor.isTrigger = true;
+        _scope.host.RunSeconds(0.3f);
+        Assert.True(body.position.y < 0.5f, $"the ball stayed at {body.position.y}");
+
+        // Solid again while the ball is inside it: the trigger ends and a collision begins.
+        floor.isTrigger = false;
+        _scope.host.RunSeconds(0.1f);
+        var changes = ContactRecorder.log.Where(e => e.who == "ball" && !e.what.EndsWith("Stay")).Select(e => e.what).ToList();
+        Assert.Equal(["CollisionEnter", "CollisionExit", "TriggerEnter", "TriggerExit", "CollisionEnter"], changes);
     }
 
     [Fact]

@@ -72,6 +72,27 @@ public class SteadyStateTests : IDisposable
         }
     }
 
+    /// <summary>A trigger on a kinematic body sweeping to and fro through the hoppers, counting what it meets.</summary>
+    private sealed class Sweeper : ScriptComponent
+    {
+        public int enters, exits, wrong;
+        private int _step;
+
+        protected override void FixedUpdate()
+        {
+            _step++;
+            GetComponent<Rigidbody2D>()!.velocity = new Vector2(_step % 100 < 50 ? 12f : -12f, 0f);
+        }
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            enters++;
+            if (!other.name.StartsWith("hopper", StringComparison.Ordinal)) wrong++;
+        }
+
+        protected override void OnTriggerExit2D(Collider2D other) => exits++;
+    }
+
     private SceneObject Ground(float normalY = 1f)
     {
         var ground = new SceneObject("ground");
@@ -98,7 +119,7 @@ public class SteadyStateTests : IDisposable
     }
 
     [Fact]
-    public void Contacts_that_begin_and_end_every_step_allocate_nothing_and_carry_the_right_data()
+    public void Contacts_and_trigger_overlaps_that_begin_and_end_every_step_allocate_nothing_and_carry_the_right_data()
     {
         var ground = Ground().GetComponent<Checker>()!;
         var hoppers = new List<Checker>();
@@ -106,8 +127,17 @@ public class SteadyStateTests : IDisposable
         // contact arrays of more than one length.
         for (var i = 0; i < 12; i++) hoppers.Add(Hopping($"hopper {i}", -11f + 2f * i, box: i % 3 == 0, resize: i % 3 == 1));
 
-        _scope.host.RunSeconds(1f);
+        var sweeperObject = new SceneObject("sweeper");
+        sweeperObject.transform.position = new Vector3(-12f, 0.6f, 0f);
+        var sweeperZone = sweeperObject.AddComponent<CircleCollider2D>();
+        sweeperZone.radius = 0.5f;
+        sweeperZone.isTrigger = true;
+        sweeperObject.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var sweeper = sweeperObject.AddComponent<Sweeper>();
+
+        _scope.host.RunSeconds(2f);
         var enters = hoppers.Sum(h => h.enters);
+        var sweeps = sweeper.enters;
         var exits = hoppers.Sum(h => h.exits);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _scope.host.RunFrames(100);
@@ -119,6 +149,9 @@ public class SteadyStateTests : IDisposable
         Assert.Equal(12 * 50, hoppers.Sum(h => h.enters) - enters);
         Assert.Equal(12 * 50, hoppers.Sum(h => h.exits) - exits);
         Assert.Equal(0, ground.wrong);
+        // The sweeping trigger met the hoppers (those down when it passed) on its way, with no garbage either.
+        Assert.True(sweeper.enters - sweeps >= 12, $"{sweeper.enters - sweeps} trigger enters");
+        Assert.Equal(0, sweeper.wrong);
         Assert.True(ground.enters >= 12 * 50 && ground.exits >= 12 * 50, $"{ground.enters} enters, {ground.exits} exits on the ground");
     }
 
