@@ -58,10 +58,15 @@ internal static class DesktopRun
             {
                 try { authDir.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
-            if (result.exitCode == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
+            if (result.exitCode == 0 || !DisplayWasLost(result.output)) break;
         }
         return result;
     }
+
+    // The virtual display failed, not the program: it never started, or went before the program could use it.
+    private static bool DisplayWasLost(string output) =>
+        output.Contains("Failed to open display", StringComparison.Ordinal) ||
+        output.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
     private static ProcessStartInfo DirectStart(bool headless, bool noDisplay, string[] args)
     {
