@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine.Testing;
 
 /// <summary>
@@ -37,15 +35,7 @@ public sealed class LogWatcher : ILogHandler, IDisposable
 
     public void LogFormat(LogType logType, object? context, string format, params object?[] args)
     {
-        string text;
-        try
-        {
-            text = args is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, format, args) : format;
-        }
-        catch (FormatException)
-        {
-            text = format;
-        }
+        string text = args is { Length: > 0 } ? Debug.FormatMessage(format, args) : format;
         Record(new LoggedMessage(logType, text, context, null));
         _previous.LogFormat(logType, context, format, args);
     }

@@ -23,6 +23,33 @@ internal sealed class GuiLayoutTree
         public Rect rect;
         public int next;          // the drawing pass's place among the children
         public bool arranged;
+
+        public void Clear()
+        {
+            kind = default;
+            vertical = false;
+            prefWidth = prefHeight = minWidth = minHeight = 0f;
+            stretchWidth = stretchHeight = fixedWidth = fixedHeight = false;
+            margin = padding = default;
+            space = 0f;
+            children.Clear();
+            rect = default;
+            next = 0;
+            arranged = false;
+        }
+    }
+
+    // The entries are kept from frame to frame and handed out again at each layout pass, so that a GUI that lays out
+    // the same every frame allocates nothing.
+    private readonly List<Entry> _pool = new();
+    private int _pooled;
+
+    private Entry Take()
+    {
+        if (_pooled == _pool.Count) _pool.Add(new Entry());
+        var e = _pool[_pooled++];
+        e.Clear();
+        return e;
     }
 
     private readonly List<Entry> _roots = new();
@@ -35,6 +62,7 @@ internal sealed class GuiLayoutTree
     {
         _roots.Clear();
         _stack.Clear();
+        _pooled = 0;
         _recording = true;
     }
 
@@ -54,7 +82,10 @@ internal sealed class GuiLayoutTree
         Entry root;
         if (_recording)
         {
-            root = new Entry { kind = Kind.Group, vertical = true, rect = rect };
+            root = Take();
+            root.kind = Kind.Group;
+            root.vertical = true;
+            root.rect = rect;
             _roots.Add(root);
         }
         else
@@ -135,20 +166,18 @@ internal sealed class GuiLayoutTree
         if (_stack.Count > 1) _stack.Pop();
     }
 
-    private static Entry Make(Kind kind, Vector2 preferred, GUIStyle style, GUILayoutOption[]? options, float space)
+    private Entry Make(Kind kind, Vector2 preferred, GUIStyle style, GUILayoutOption[]? options, float space)
     {
-        var e = new Entry
-        {
-            kind = kind,
-            prefWidth = style.fixedWidth > 0 ? style.fixedWidth : preferred.x,
-            prefHeight = style.fixedHeight > 0 ? style.fixedHeight : preferred.y,
-            fixedWidth = style.fixedWidth > 0,
-            fixedHeight = style.fixedHeight > 0,
-            stretchWidth = style.stretchWidth && style.fixedWidth <= 0,
-            stretchHeight = style.stretchHeight && style.fixedHeight <= 0,
-            margin = style.margin,
-            space = space,
-        };
+        var e = Take();
+        e.kind = kind;
+        e.prefWidth = style.fixedWidth > 0 ? style.fixedWidth : preferred.x;
+        e.prefHeight = style.fixedHeight > 0 ? style.fixedHeight : preferred.y;
+        e.fixedWidth = style.fixedWidth > 0;
+        e.fixedHeight = style.fixedHeight > 0;
+        e.stretchWidth = style.stretchWidth && style.fixedWidth <= 0;
+        e.stretchHeight = style.stretchHeight && style.fixedHeight <= 0;
+        e.margin = style.margin;
+        e.space = space;
         if (kind == Kind.Group) { e.stretchWidth = true; e.stretchHeight = false; e.margin = style.margin; }
         if (options != null)
             foreach (var o in options)

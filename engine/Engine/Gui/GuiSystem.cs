@@ -195,9 +195,16 @@ public sealed class GuiSystem : IEngineSystem
         return best.Value;
     }
 
+    private static bool MissingFonts()
+    {
+        foreach (var key in s_wanted)
+            if (!s_fonts.ContainsKey(key)) return true;
+        return false;
+    }
+
     private static unsafe void BuildWantedFonts()
     {
-        if (s_wanted.All(s_fonts.ContainsKey)) return;
+        if (!MissingFonts()) return;
         var atlas = ImGui.GetIO().Fonts;
         var font = Font.defaultFont;
         foreach (var key in s_wanted)
@@ -352,7 +359,14 @@ public sealed class GuiSystem : IEngineSystem
 
     // ---------------------------------------------------------------- helpers for the controls
 
-    internal static string NextId() => "##g" + (s_ids++).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The hidden ImGui ids of the controls, made once each: a steady GUI allocates no text for them.
+    private static readonly List<string> s_idNames = new();
+
+    internal static string NextId()
+    {
+        while (s_idNames.Count <= s_ids) s_idNames.Add("##g" + s_idNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return s_idNames[s_ids++];
+    }
 
     /// <summary>A rectangle in GUI units (relative to the current window or scroll view) in screen pixels, top-left origin.</summary>
     internal static Rect ToScreen(Rect r)

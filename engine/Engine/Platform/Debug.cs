@@ -15,6 +15,12 @@ public static class Debug
         set => Volatile.Write(ref _handler, value ?? DefaultLogHandler.Instance);
     }
 
+    /// <summary>
+    /// A message's text as the default handler makes it (invariant culture; a format that does not fit its arguments,
+    /// or an argument whose text form throws, keeps the format with a note). Never throws; for handlers that keep text.
+    /// </summary>
+    public static string FormatMessage(string? format, params object?[]? args) => DefaultLogHandler.Format(format, args);
+
     /// <summary>The handler at the end of every chain: console output and the log-message events.</summary>
     internal static ILogHandler defaultLogHandler => DefaultLogHandler.Instance;
 

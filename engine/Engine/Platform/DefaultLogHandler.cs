@@ -44,8 +44,12 @@ internal sealed class DefaultLogHandler : ILogHandler
     {
         format ??= "";
         args ??= [];
-        if (args.Length == 1 && args[0] is null && format == "{0}")
-            return "Null";
+        if (args.Length == 1 && format == "{0}")
+        {
+            // A plain message (Debug.Log of a text) is its own text: no copy is made.
+            if (args[0] is null) return "Null";
+            if (args[0] is string plain) return plain;
+        }
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, args);

@@ -142,4 +142,50 @@ public sealed class GuiTests : IDisposable
         var shown = _f.device.ScreenPixel(140, 600 - 190);
         Assert.True(shown.r > 200 && shown.g < 60 && shown.b < 60, $"the box on top: {shown}");
     }
+
+    // A GUI that lays out the same every frame and draws no text: the layout's groups, an unlabelled repeat button.
+    private sealed class SteadyCorner : ScriptComponent
+    {
+        public bool draw;
+        public int held;
+
+        protected override void OnGUI()
+        {
+            if (!draw) return;
+            if (GUI.RepeatButton(new Rect(0, 0, 60, 60), "", GUIStyle.none)) held++;
+            GUILayout.BeginArea(new Rect(100, 100, 300, 200));
+            GUILayout.BeginVertical();
+            GUILayout.FlexibleSpace();
+            GUILayout.Space(10);
+            GUILayout.EndVertical();
+            GUILayout.EndArea();
+        }
+    }
+
+    [Fact]
+    public void A_steady_gui_frame_allocates_nothing_more_than_a_frame_without_gui()
+    {
+        _f.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Frames(120);
+        long withoutGui = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var corner = new SceneObject("Corner").AddComponent<SteadyCorner>();
+        _f.Frames(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Frames(120);
+        Assert.Equal(withoutGui, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        corner.draw = true;
+        _f.Frames(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Frames(120);
+        Assert.Equal(withoutGui, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The repeat button still answers.
+        _f.input.At(_f.nextFrame).Press(Screen(30, 30));
+        _f.input.At(_f.nextFrame + 5).Release();
+        _f.Frames(8);
+        Assert.InRange(corner.held, 3, 6);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace PimoDebug
@@ -15,6 +16,10 @@ namespace PimoDebug
     /// <summary>One captured log message: its text, kind, context (held weakly) and when it was made.</summary>
     public struct ConsoleMessage
     {
+        // One weak reference per context object, shared by all its messages: a log line with a context costs no
+        // more than its text.
+        private static readonly ConditionalWeakTable<EngineObject, WeakReference<EngineObject>> s_ContextReferences = new();
+
         private readonly WeakReference<EngineObject>? m_Context;
 
         public ConsoleMessage(string message, int logType, EngineObject? context, bool forceToast, float time)
@@ -22,7 +27,7 @@ namespace PimoDebug
             Message = message;
             LogType = logType;
             ForceToast = forceToast;
-            m_Context = context is null ? null : new WeakReference<EngineObject>(context);
+            m_Context = context is null ? null : s_ContextReferences.GetValue(context, static c => new WeakReference<EngineObject>(c));
             Time = time;
         }
 

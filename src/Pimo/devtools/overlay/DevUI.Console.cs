@@ -85,22 +85,9 @@ namespace PimoDebug
             LogFormat(logType, context, format, escaped);
         }
 
-        // A format that does not fit its arguments keeps its text with the arguments after it, as the engine's
-        // own handler does: a log call never throws at its caller.
-        private static string Format(string? format, object?[]? args)
-        {
-            format ??= "";
-            if (args is null || args.Length == 0) return format;
-            if (args.Length == 1 && args[0] is null && format == "{0}") return "Null";
-            try
-            {
-                return string.Format(CultureInfo.InvariantCulture, format, args);
-            }
-            catch (FormatException)
-            {
-                return format + " (bad log format; arguments: " + string.Join(", ", args.Select(a => a?.ToString() ?? "null")) + ")";
-            }
-        }
+        // The engine's own formatting: a format that does not fit its arguments, or an argument whose text form throws,
+        // keeps the format with a note, so a log call never throws at its caller.
+        private static string Format(string? format, object?[]? args) => Debug.FormatMessage(format, args);
 
         private void AddToConsole(int logType, string message, EngineObject? context, bool forceToast = false)
         {
@@ -126,6 +113,9 @@ namespace PimoDebug
                     if (m.ForceToast || IsToastable(m)) ToastMessages.Add(m);
                 }
             }
+            // Only the newest toasts are ever shown: a flood of messages keeps no more than those.
+            int over = ToastMessages.Count - MaxToastsShown;
+            if (over > 0) ToastMessages.RemoveRange(0, over);
         }
 
         internal void TrimConsole()

@@ -1,0 +1,121 @@
+using Engine;
+using Engine.Testing;
+using PimoDebug;
+
+namespace Pimo.Tests.DevTools;
+
+/// <summary>
+/// The overlay as the app lives with it: made at start-up with the app's groups and pages, hidden in every frame
+/// the child plays, and the handler of every log line.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class DevUIHardeningTests : IDisposable
+{
+    private readonly DevUIWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>The overlay, its groups and its pages, made by the same start-up hooks as in the app.</summary>
+    private static DevUI MadeAsTheAppMakesIt()
+    {
+        DevUI.CreateDevUI();
+        PimoApp.DebugContext.Init();
+        PimoParents.ParentsContext.Init();
+        _ = PimoMoments.DebugContext.Moments;
+        PimoMoments.MomentsDevUI.AddToDevUI();
+        return DevUI.Instance;
+    }
+
+    private long AllocatedOver(int frames)
+    {
+        _w.Frames(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private sealed class QuietHandler : ILogHandler
+    {
+        public void LogFormat(LogType logType, object? context, string format, params object?[] args) { }
+        public void LogException(Exception exception, object? context) { }
+    }
+
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    [Fact]
+    public void The_hidden_overlay_with_the_apps_groups_and_pages_costs_a_frame_no_allocation()
+    {
+        long withoutOverlay = AllocatedOver(200);
+        var overlay = MadeAsTheAppMakesIt();
+        Assert.Equal(["Settings", "External", "Console", "Moments"], overlay.Pages.Select(p => p.Name));
+        Assert.Contains(overlay.ConsoleMessageGroups, g => g.Name == "Parents Analytics");
+
+        Assert.Equal(DevUIState.Hidden, overlay.State);
+        Assert.Equal(withoutOverlay, AllocatedOver(200));
+    }
+
+    [Fact]
+    public void A_log_line_costs_the_overlay_nothing_beyond_its_text()
+    {
+        var context = PimoApp.DebugContext.PimoApp!;
+        long PerLine()
+        {
+            for (int i = 0; i < 600; i++) Debug.Log("the door is open", context);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 400; i++) Debug.Log("the door is open", context);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 400;
+        }
+        var watched = Debug.logHandler;
+        try
+        {
+            // A handler that keeps nothing: what a line costs is the caller's argument array.
+            EngineObject.DestroyImmediate(_w.overlay.sceneObject);
+            Debug.logHandler = new QuietHandler();
+            long bare = PerLine();
+            var overlay = DevUI.Instance;
+            context = PimoApp.DebugContext.PimoApp!;
+            Assert.Equal(bare, PerLine());
+            _w.Frames(1);
+            Assert.Equal(bare, PerLine());
+            Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.PendingMessageCount);
+        }
+        finally
+        {
+            if (DevUI.Current is { } overlay) EngineObject.DestroyImmediate(overlay.sceneObject);
+            Debug.logHandler = watched;
+        }
+    }
+
+    [Fact]
+    public void A_flood_of_toasting_messages_keeps_the_console_the_queue_and_the_toasts_bounded()
+    {
+        var overlay = _w.overlay;
+        overlay.ConsoleMessageGroups[0].ToastLevel = ConsoleMessageLevel.Messages;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            for (int i = 0; i < 700; i++) Debug.Log("line " + (frame * 700 + i));
+            Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.PendingMessageCount);
+            _w.Frames(1);
+            Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.ConsoleMessages.Count);
+            Assert.Equal(DevUI.MaxToastsShown, overlay.ToastMessages.Count);
+        }
+        Assert.Equal("line 13999", overlay.ToastMessages[^1].Message);
+        Assert.Equal("line 13990", overlay.ToastMessages[0].Message);
+        Assert.Equal("line 13500", overlay.ConsoleMessages[0].Message);
+    }
+
+    [Fact]
+    public void A_log_argument_whose_text_throws_never_reaches_the_caller()
+    {
+        var overlay = _w.overlay;
+        Debug.LogFormat("the value is {0}", new Unprintable());
+        Debug.Log(new Unprintable());
+        _w.Frames(1);
+        Assert.Equal(2, overlay.ConsoleMessages.Count);
+        Assert.All(overlay.ConsoleMessages, m => Assert.Contains("could not be turned into text: InvalidOperationException", m.Message));
+        Assert.StartsWith("the value is {0}", overlay.ConsoleMessages[0].Message);
+    }
+}
