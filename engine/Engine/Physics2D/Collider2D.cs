@@ -175,7 +175,7 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
 
     private PhysicsLink? _link;
 
-    internal IReadOnlyList<Fixture> fixtures => _fixtures;
+    internal List<Fixture> fixtures => _fixtures;
 
     // Whether scripts here hear contacts, worked out once per step by the contact tracker.
     internal int listenStamp = -1;

@@ -31,6 +31,9 @@ internal static class ContactTracker
         public RawPoint[] points = new RawPoint[4];
         public int count;
         public Phase phase;
+        // Whether each side was told the pair began: a side that was not (the other collider was destroyed by
+        // an earlier callback of the same step) hears neither stay nor exit of it.
+        public bool toldA, toldB;
         // What each side is told, refilled on every step instead of made anew; the records go with the pair to
         // the next pair that takes it from the free list.
         public readonly Collision2D recordA = new();
@@ -209,6 +212,8 @@ internal static class ContactTracker
             pair.trigger = trigger;
             pair.isNew = true;
             pair.seen = 0;
+            pair.toldA = false;
+            pair.toldB = false;
             s_pairs.Add(key, pair);
             s_order.Add(pair);
         }
@@ -325,6 +330,9 @@ internal static class ContactTracker
 
     private static void Dispatch(Pair p)
     {
+        // A callback earlier in this step (this pair's own first side included) may have destroyed one of the two.
+        // The living side is not told that a dead collider began or goes on touching it; it hears the exit, once,
+        // only if it heard the enter. So each side is asked just before it is told.
         if (p.trigger)
         {
             var cb = p.phase switch
@@ -333,8 +341,8 @@ internal static class ContactTracker
                 Phase.Stay => ScriptComponent.TriggerStay2DCallback,
                 _ => ScriptComponent.TriggerExit2DCallback,
             };
-            SendTrigger(cb, p.a, p.b);
-            SendTrigger(cb, p.b, p.a);
+            if (Tell(p.phase, ref p.toldA, p.b)) SendTrigger(cb, p.a, p.b);
+            if (Tell(p.phase, ref p.toldB, p.a)) SendTrigger(cb, p.b, p.a);
         }
         else
         {
@@ -344,8 +352,23 @@ internal static class ContactTracker
                 Phase.Stay => ScriptComponent.CollisionStay2DCallback,
                 _ => ScriptComponent.CollisionExit2DCallback,
             };
-            SendCollision(cb, p, self: p.a, other: p.b, normalSign: -1f);
-            SendCollision(cb, p, self: p.b, other: p.a, normalSign: 1f);
+            if (Tell(p.phase, ref p.toldA, p.b)) SendCollision(cb, p, self: p.a, other: p.b, normalSign: -1f);
+            if (Tell(p.phase, ref p.toldB, p.a)) SendCollision(cb, p, self: p.b, other: p.a, normalSign: 1f);
+        }
+    }
+
+    /// <summary>Whether one side hears this phase of its pair with <paramref name="other"/>; notes an enter it was told.</summary>
+    private static bool Tell(Phase phase, ref bool told, Collider2D other)
+    {
+        switch (phase)
+        {
+            case Phase.Enter:
+                told = other.IsAlive();
+                return told;
+            case Phase.Stay:
+                return told && other.IsAlive();
+            default:
+                return told;
         }
     }
 

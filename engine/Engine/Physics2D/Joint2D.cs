@@ -43,8 +43,9 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
         get => m_EnableCollision;
         set
         {
+            if (m_EnableCollision == value) return;
             m_EnableCollision = value;
-            if (_joint is not null) _joint.CollideConnected = value;
+            ApplyCollideConnected();
         }
     }
 
@@ -140,6 +141,7 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
         if (_joint is null) Build();
         if (_joint is null) return;
         _joint.Enabled = true;
+        ApplyCollideConnected();
         WakeBodies();
     }
 
@@ -147,6 +149,7 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
     {
         if (_joint is null) return;
         _joint.Enabled = false;
+        ApplyCollideConnected();
         WakeBodies();
     }
 
@@ -193,13 +196,42 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
             return;
         }
         var joint = Create(a, b);
-        joint.CollideConnected = m_EnableCollision;
+        joint.CollideConnected = m_EnableCollision || !enabledState;
         joint.Tag = this;
         Apply(joint);
         PhysicsWorld2D.world.Add(joint);
         _joint = joint;
         PhysicsWorld2D.Add(this);
         WakeBodies();
+    }
+
+    /// <summary>
+    /// Whether the joined bodies may collide: as set while the joint holds, always while it is switched off (the
+    /// solver would keep a disabled joint's bodies apart, so they would pass through each other). Their contacts
+    /// are looked at again, so touching ones part or begin at the next step without waiting for a move.
+    /// </summary>
+    private void ApplyCollideConnected()
+    {
+        if (_joint is null) return;
+        var collide = m_EnableCollision || !enabledState;
+        if (_joint.CollideConnected == collide) return;
+        _joint.CollideConnected = collide;
+        Refilter(_joint.BodyA);
+        Refilter(_joint.BodyB);
+        WakeBodies();
+    }
+
+    private static void Refilter(Body? body)
+    {
+        if (body?.World is null) return;
+        // The solver looks again at a fixture's contacts, and at what its box overlaps, when its filter
+        // changes; it offers no other way from outside. Its filter is changed and put back.
+        foreach (var f in body.FixtureList)
+        {
+            var category = f.CollisionCategories;
+            f.CollisionCategories = ~category;
+            f.CollisionCategories = category;
+        }
     }
 
     private void DestroyJoint()

@@ -389,6 +389,61 @@ public class JointsTests : IDisposable
         _scope.host.RunSeconds(0.5f);
         Assert.Equal(y, wheel.position.y, 0.05f);
     }
+
+    // A crate falls onto a kinematic tray it is joined to by a slider. Joined without collision it falls through;
+    // with collision, or once the joint is switched off (which lets go), it lands on the tray.
+    [Theory]
+    [InlineData("joined", false)]
+    [InlineData("joined with collision", true)]
+    [InlineData("joint switched off", true)]
+    [InlineData("joint switched off and on again", false)]
+    public void Joined_bodies_collide_only_with_collision_allowed_or_the_joint_switched_off(string how, bool lands)
+    {
+        var tray = Body("tray", Vector3.zero, box: new Vector2(4f, 0.5f));
+        tray.bodyType = RigidbodyType2D.Kinematic;
+        var crate = Body("crate", new Vector3(0f, 2f, 0f), box: new Vector2(0.5f, 0.5f));
+        var joint = tray.sceneObject.AddComponent<SliderJoint2D>();
+        joint.connectedBody = crate;
+        joint.angle = 90f;
+        if (how == "joined with collision") joint.enableCollision = true;
+        if (how.StartsWith("joint switched off")) joint.enabled = false;
+        if (how.EndsWith("on again")) joint.enabled = true;
+
+        _scope.host.RunSeconds(1.5f);
+
+        if (lands) Assert.Equal(0.5f, crate.position.y, 0.02f);
+        else Assert.True(crate.position.y < -1f, $"the crate stopped at {crate.position.y}");
+    }
+
+    // Two boxes overlapping at rest, hinged together without collision: allowing it, or switching the joint off,
+    // makes them touch within a step or two without anything moving first; forbidding it again parts them.
+    [Theory]
+    [InlineData("collision allowed", true)]
+    [InlineData("joint switched off", true)]
+    [InlineData("collision allowed, then forbidden", false)]
+    public void Allowing_joined_bodies_to_collide_takes_effect_while_they_rest_in_each_other(string change, bool touching)
+    {
+        Engine.Physics2D.Physics2D.gravity = Vector2.zero;
+        var a = Body("a", Vector3.zero, box: Vector2.one);
+        var b = Body("b", new Vector3(0.6f, 0f, 0f), box: Vector2.one);
+        var hinge = a.sceneObject.AddComponent<HingeJoint2D>();
+        hinge.connectedBody = b;
+        hinge.anchor = new Vector2(0.3f, 0f);
+        _scope.host.RunSeconds(0.5f);
+        Assert.False(a.IsTouching(b.GetComponent<BoxCollider2D>()!));
+
+        if (change == "joint switched off") hinge.enabled = false;
+        else hinge.enableCollision = true;
+        _scope.host.RunSeconds(0.1f);
+        if (change.EndsWith("forbidden"))
+        {
+            Assert.True(a.IsTouching(b.GetComponent<BoxCollider2D>()!));
+            hinge.enableCollision = false;
+            _scope.host.RunSeconds(0.1f);
+        }
+
+        Assert.Equal(touching, a.IsTouching(b.GetComponent<BoxCollider2D>()!));
+    }
 }
 
 public sealed class BreakRecorder : ScriptComponent
