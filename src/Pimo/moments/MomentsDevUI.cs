@@ -50,6 +50,7 @@ public sealed class MomentsDevUI : ScriptComponent
     private readonly Dictionary<string, Rect> m_ButtonRects = new(StringComparer.Ordinal);
     private Rect m_PageView;
     private Vector2 m_PageScroll;
+    private DevUI? m_HiddenOverlay;
 
     private CoroutineHelper Routines => m_CoroutineHelper ??= new CoroutineHelper(this);
 
@@ -73,7 +74,14 @@ public sealed class MomentsDevUI : ScriptComponent
 
     protected override void OnEnable() => Register();
 
-    protected override void OnDisable() => Deregister();
+    protected override void OnDisable()
+    {
+        Deregister();
+        // A deactivated object's routines stop: a capture that hid the overlay gives it back now.
+        if (!sceneObject.activeInHierarchy) ShowHiddenOverlay();
+    }
+
+    protected override void OnDestroy() => ShowHiddenOverlay();
 
     private void Register()
     {
@@ -329,7 +337,8 @@ public sealed class MomentsDevUI : ScriptComponent
     /// <summary>Saves a moment of the screen as it is without the overlay.</summary>
     public IEnumerator CaptureMomentAsync()
     {
-        DevUI.Current?.Hide();
+        m_HiddenOverlay = DevUI.Current;
+        m_HiddenOverlay?.Hide();
         yield return null;
         yield return null;
         yield return new WaitForEndOfFrame();
@@ -337,6 +346,14 @@ public sealed class MomentsDevUI : ScriptComponent
         screen.ReadPixels(new Rect(0, 0, Screen.width, Screen.height), 0, 0);
         screen.Apply();
         Moment.Create().SetMessage("Debug Moment").AddImage(screen).Save();
-        DevUI.Current?.Show();
+        ShowHiddenOverlay();
+    }
+
+    // Shows the overlay that the capture hid, if it is still there (a new overlay was not hidden by us).
+    private void ShowHiddenOverlay()
+    {
+        var overlay = m_HiddenOverlay;
+        m_HiddenOverlay = null;
+        if (overlay != null && ReferenceEquals(DevUI.Current, overlay)) overlay.Show();
     }
 }

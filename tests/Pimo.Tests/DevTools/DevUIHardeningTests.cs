@@ -118,4 +118,34 @@ public sealed class DevUIHardeningTests : IDisposable
         Assert.All(overlay.ConsoleMessages, m => Assert.Contains("could not be turned into text: InvalidOperationException", m.Message));
         Assert.StartsWith("the value is {0}", overlay.ConsoleMessages[0].Message);
     }
+
+    [Fact]
+    public void A_destroyed_overlay_leaves_nothing_running_and_the_next_one_starts_clean()
+    {
+        var systems = Engine.Hosting.EngineRuntime.systems.Count;
+        var before = Debug.logHandler;
+        for (int round = 0; round < 3; round++)
+        {
+            var overlay = MadeAsTheAppMakesIt();
+            _w.Frames(2);
+            Assert.Contains(PimoTouch.TouchDispatcher.Instance!.SingleTouchHandler.Bindings, b => ReferenceEquals(b.Observer, overlay));
+            Assert.Same(overlay, Debug.logHandler);
+
+            EngineObject.Destroy(overlay.sceneObject);
+            _w.Frames(2);
+            Assert.Null(DevUI.Current);
+            Assert.Same(before, Debug.logHandler);
+            Assert.DoesNotContain(PimoTouch.TouchDispatcher.Instance!.SingleTouchHandler.Bindings, b => ReferenceEquals(b.Observer, overlay));
+            // The overlay's frames are over: none of its parts is left among the engine's systems.
+            Assert.Equal(systems, Engine.Hosting.EngineRuntime.systems.Count);
+
+            // The app's groups come back with the next overlay, which a group's next message makes.
+            Debug.Log("again", PimoApp.DebugContext.PimoApp);
+            Assert.NotNull(DevUI.Current);
+            Assert.NotSame(overlay, DevUI.Current);
+            Assert.Contains(DevUI.Current!.ConsoleMessageGroups, g => g.Name == "PimoApp");
+            EngineObject.Destroy(DevUI.Current.sceneObject);
+            _w.Frames(2);
+        }
+    }
 }

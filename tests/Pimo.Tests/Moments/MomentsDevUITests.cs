@@ -144,4 +144,51 @@ public sealed class MomentsDevUITests : IDisposable
         Press(page, "Set Handling To: Server");
         Assert.False(MomentsCache.DeleteMomentsWithoutUploading);
     }
+
+    [Theory]
+    [InlineData("page destroyed")]
+    [InlineData("page deactivated")]
+    [InlineData("overlay destroyed")]
+    public void A_test_capture_whose_owner_goes_stops_and_leaves_the_overlay_as_it_found_it(string gone)
+    {
+        InstallAdaptor();
+        var page = ShowPage();
+        var overlay = _w.overlay;
+        var at = page.ButtonRects["Save a New Moment"].center;
+        _w.input.Tap(_w.nextFrame, DevUIWorld.Screen(at.x, at.y));
+        _w.scope.host.RunUntil(() => page.IsCapturing, 10);
+        Assert.Equal(DevUIState.Hidden, overlay.State);
+
+        switch (gone)
+        {
+            case "page destroyed":
+                _w.scope.log.Expect(LogType.Warning, "DevUI: Removed Page: Moments");
+                EngineObject.Destroy(page.sceneObject);
+                break;
+            case "page deactivated":
+                page.sceneObject.SetActive(false);
+                break;
+            case "overlay destroyed":
+                EngineObject.Destroy(overlay.sceneObject);
+                break;
+        }
+        _w.Frames(10);
+
+        if (gone == "overlay destroyed")
+        {
+            // The capture did not need the overlay: the moment is saved, and a new overlay is not opened by it.
+            Assert.Single(Directory.GetDirectories(AccountFolder));
+            Assert.NotEqual(DevUIState.Visible, DevUI.Current?.State ?? DevUIState.Hidden);
+            return;
+        }
+        // The capture stopped with its object: no moment, and the overlay it hid is shown again.
+        Assert.False(Directory.Exists(AccountFolder) && Directory.GetDirectories(AccountFolder).Length > 0);
+        Assert.Equal(DevUIState.Visible, overlay.State);
+        if (gone == "page deactivated")
+        {
+            page.sceneObject.SetActive(true);
+            _w.Frames(3);
+            Assert.False(page.IsCapturing);
+        }
+    }
 }

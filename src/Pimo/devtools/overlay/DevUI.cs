@@ -50,6 +50,7 @@ namespace PimoDebug
         private bool m_RegisteredForTouches;
         private bool m_SmileArmed;
         private DevUIState m_DrawnState;
+        private IEngineSystem? m_WorldWatch;
 
         /// <summary>The overlay that is alive, or none.</summary>
         public static DevUI? Current { get; private set; }
@@ -170,7 +171,7 @@ namespace PimoDebug
             m_DefaultLogHandler = Debug.logHandler;
             Debug.logHandler = this;
             Current = this;
-            EngineRuntime.AddSystem(new WorldWatch(this));
+            EngineRuntime.AddSystem(m_WorldWatch = new WorldWatch(this));
             Skin ??= DevUISkin.Create();
             ConsoleAutoScroll = true;
             AddPage(new DevUIPage(SettingsPageName, this, DrawDevUISettingsPage, DrawDevUISettingsPagePost), silent: true);
@@ -209,6 +210,9 @@ namespace PimoDebug
 
         private void Retire()
         {
+            // A destroyed overlay leaves nothing behind in the engine's frame.
+            if (m_WorldWatch != null) EngineRuntime.RemoveSystem(m_WorldWatch);
+            m_WorldWatch = null;
             if (!ReferenceEquals(Current, this)) return;
             Current = null;
             // Hand the log back, unless someone installed a handler after us (it forwards to us, and we forward on).
