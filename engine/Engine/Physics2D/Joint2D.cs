@@ -258,6 +258,36 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
         }
     }
 
+    // Joints sat out for one step because their anchors lie on one point (see SitOutCoincidentAnchors).
+    private static readonly List<Joint> s_sittingOut = new();
+
+    /// <summary>
+    /// Before a step: a joint that holds its anchors a distance apart (a rigid distance joint or spring, a rope)
+    /// takes the direction from one anchor to the other, which the solver divides by their distance: anchors on
+    /// one point (as a joint made with the connected anchor where its anchor is starts out, at rest or falling
+    /// with its body) would turn both bodies into non-numbers. With the anchors that close the joint has nothing
+    /// to push along anyway (the solver drops its speed constraint within its slop), so it sits out this step.
+    /// </summary>
+    internal static void SitOutCoincidentAnchors(List<Joint2D> joints)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i]._joint;
+            if (joint is null || !joint.Enabled) continue;
+            if (joint is not RopeJoint && joint is not DistanceJoint { Frequency: <= 0f }) continue;
+            if ((joint.WorldAnchorB - joint.WorldAnchorA).LengthSquared() > 1e-12f) continue;
+            joint.Enabled = false;
+            s_sittingOut.Add(joint);
+        }
+    }
+
+    /// <summary>After the step: the joints that sat it out hold again.</summary>
+    internal static void ResumeSittingOut()
+    {
+        for (var i = 0; i < s_sittingOut.Count; i++) s_sittingOut[i].Enabled = true;
+        s_sittingOut.Clear();
+    }
+
     /// <summary>After a step: records reaction forces and breaks the joints pulled past their limits.</summary>
     internal static void CheckBreaks(List<Joint2D> joints, float dt)
     {

@@ -274,6 +274,7 @@ internal static class PhysicsWorld2D
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
             AutoClearForces = true,
         };
+        Joint2D.SitOutCoincidentAnchors(joints);
         s_stepping = true;
         try
         {
@@ -282,6 +283,7 @@ internal static class PhysicsWorld2D
         finally
         {
             s_stepping = false;
+            Joint2D.ResumeSittingOut();
         }
 
         // The solver wakes bodies that awake ones touch; they write their poses back too.

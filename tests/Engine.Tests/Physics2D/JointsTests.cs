@@ -444,6 +444,47 @@ public class JointsTests : IDisposable
 
         Assert.Equal(touching, a.IsTouching(b.GetComponent<BoxCollider2D>()!));
     }
+
+    // Joints that hold two anchors a distance apart, made with their anchors on one point (the connected anchor
+    // placed where the anchor is, as by default) on bodies at rest or falling together: the anchors stay
+    // together and nothing turns into a non-number (which the solver did, and which spreads to all it touches).
+    [Theory]
+    [InlineData("distance", 0f)]
+    [InlineData("distance", 1f)]
+    [InlineData("rope", 0f)]
+    [InlineData("rigid spring", 0f)]
+    [InlineData("rigid spring", 1f)]
+    public void Joints_made_with_their_anchors_on_one_point_hold_it_without_going_wrong(string kind, float gravityScale)
+    {
+        var a = Body("a", new Vector3(0f, 5f, 0f), box: new Vector2(0.5f, 0.5f));
+        var b = Body("b", new Vector3(0.5f, 5f, 0f), box: new Vector2(0.5f, 0.5f));
+        a.gravityScale = b.gravityScale = gravityScale;
+        AnchoredJoint2D joint;
+        if (kind == "distance" || kind == "rope")
+        {
+            var d = a.sceneObject.AddComponent<DistanceJoint2D>();
+            d.maxDistanceOnly = kind == "rope";
+            joint = d;
+        }
+        else
+        {
+            var spring = a.sceneObject.AddComponent<SpringJoint2D>();
+            spring.frequency = 0f;
+            joint = spring;
+        }
+        joint.anchor = new Vector2(0.25f, 0f);
+        joint.connectedBody = b;
+        var neighbour = Body("neighbour", new Vector3(1.25f, 5f, 0f), box: new Vector2(0.5f, 0.5f));
+        neighbour.gravityScale = gravityScale;
+
+        _scope.host.RunSeconds(1f);
+
+        foreach (var body in new[] { a, b, neighbour })
+            Assert.True(float.IsFinite(body.position.x) && float.IsFinite(body.position.y), $"{body.name} went to {body.position}");
+        var anchorA = (Vector2)a.transform.TransformPoint(new Vector3(0.25f, 0f, 0f));
+        var anchorB = (Vector2)b.transform.TransformPoint(new Vector3(-0.25f, 0f, 0f));
+        Assert.True(Vector2.Distance(anchorA, anchorB) < 0.02f, $"the anchors parted to {Vector2.Distance(anchorA, anchorB)}");
+    }
 }
 
 public sealed class BreakRecorder : ScriptComponent
