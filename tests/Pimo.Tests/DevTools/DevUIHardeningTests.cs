@@ -189,4 +189,40 @@ public sealed class DevUIHardeningTests : IDisposable
         Assert.Equal(groups, string.Join(", ", DevUI.Instance.ConsoleMessageGroups.Select(g => $"{g.Name} {(int)g.ToastLevel}")));
         Assert.Equal(unreadable ? 1 : 0, _w.scope.log.messages.Count(m => m.text.StartsWith("DevUI: the saved console groups", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Messages_from_other_threads_while_the_console_is_drawn_arrive_whole_and_in_order()
+    {
+        var overlay = _w.overlay;
+        overlay.CurrentPageIndex = overlay.Pages.FindIndex(p => p.Name == DevUI.ConsolePageName);
+        overlay.Show();
+        _w.Frames(2);
+        overlay.IsFullScreen = true;
+
+        const int Workers = 3, Lines = 4000;
+        using var go = new ManualResetEventSlim();
+        var workers = Enumerable.Range(0, Workers).Select(w => new Thread(() =>
+        {
+            go.Wait();
+            for (int i = 0; i < Lines; i++) Debug.LogFormat("worker {0} line {1:D5}", w, i);
+        })).ToArray();
+        foreach (var t in workers) t.Start();
+        go.Set();
+        while (workers.Any(t => t.IsAlive))
+        {
+            _w.Frames(1);
+            Assert.InRange(overlay.ConsoleMessages.Count, 1, DevUI.DefaultMaxConsoleMessages);
+            Assert.All(overlay.ConsoleMessages, m => Assert.Matches("^worker [0-2] line [0-9]{5}$", m.Message));
+        }
+        _w.Frames(2);
+        Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.ConsoleMessages.Count);
+        for (int w = 0; w < Workers; w++)
+        {
+            var mine = overlay.ConsoleMessages.Where(m => m.Message.StartsWith($"worker {w} ", StringComparison.Ordinal)).Select(m => int.Parse(m.Message.Split(' ')[3])).ToList();
+            // Each worker's newest lines, in the order it logged them, none missing in between.
+            Assert.Equal(Enumerable.Range(Lines - mine.Count, mine.Count), mine);
+        }
+        Assert.Equal(Workers * Lines, _w.scope.log.messages.Count(m => m.text.StartsWith("worker ", StringComparison.Ordinal)));
+        Assert.Equal(DevUIState.Visible, overlay.State);
+    }
 }

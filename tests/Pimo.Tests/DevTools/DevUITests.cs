@@ -425,9 +425,9 @@ public sealed class DevUITests : IDisposable
 
     // ---------------------------------------------------------------- debug clients and touches
 
-    private sealed class Probe : PimoTouch.ISingleTouchObserver
+    internal sealed class Probe : PimoTouch.ISingleTouchObserver
     {
-        public int began;
+        public int began, ended;
 
         public bool OnTouchBegan(PimoTouch.Touch touch)
         {
@@ -436,7 +436,7 @@ public sealed class DevUITests : IDisposable
         }
 
         public void OnTouchMoved(PimoTouch.Touch touch) { }
-        public void OnTouchEnded(PimoTouch.Touch touch) { }
+        public void OnTouchEnded(PimoTouch.Touch touch) => ended++;
         public void OnTouchCancelled(PimoTouch.Touch touch) { }
     }
 

@@ -23,7 +23,10 @@ public sealed class DevUIWorld : IDisposable
     public readonly ScriptedInputBackend input = new();
     public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-devui-" + Guid.NewGuid().ToString("N"));
 
-    public DevUIWorld(float frameTime = 1f / 60f, bool paint = false)
+    /// <summary>The fingers pinned with the right button, as in the desktop's window.</summary>
+    public readonly PinnedFingers pins = new();
+
+    public DevUIWorld(float frameTime = 1f / 60f, bool paint = false, bool pinnedFingers = false)
     {
         device.rasterize = paint;
         scope = new EngineTestScope(frameTime);
@@ -33,12 +36,21 @@ public sealed class DevUIWorld : IDisposable
         ScreenUtility.Override = new ScreenMetrics(Width, Height, 0f, RuntimePlatform.LinuxPlayer);
         TouchDispatcher.State = TouchDispatcherState.Unknown;
         RenderingSystem.Install(device);
-        EngineRuntime.AddSystem(new InputSystem(input));
+        EngineRuntime.AddSystem(new InputSystem(pinnedFingers ? new Pinning(input, pins) : input));
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         cam.orthographic = true;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.3f, 0.5f, 0.4f, 1f);
         cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    private sealed class Pinning(ScriptedInputBackend input, PinnedFingers pins) : IInputBackend
+    {
+        public void Poll(InputSnapshot snapshot)
+        {
+            input.Poll(snapshot);
+            pins.Apply(snapshot);
+        }
     }
 
     public DevUI overlay => DevUI.Instance;
