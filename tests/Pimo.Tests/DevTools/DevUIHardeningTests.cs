@@ -148,4 +148,45 @@ public sealed class DevUIHardeningTests : IDisposable
             _w.Frames(2);
         }
     }
+
+    // What was saved (one line per group: name, toast level, order), and what the overlay makes of it.
+    public static TheoryData<string, string, bool> SavedGroups => new()
+    {
+        // Not the saved form at all: none of it is read.
+        { "not json", "Ungrouped 0, DevUI 0", true },
+        { "{\"Groups\":7}", "Ungrouped 0, DevUI 0", true },
+        { new string('[', 5000), "Ungrouped 0, DevUI 0", true },
+        // Entries without a name, or a name given twice, are left out; the rest is read.
+        {
+            "{\"Groups\":[{\"m_Name\":\"Moments\",\"m_ToastLevel\":2,\"m_Order\":0},5,{\"m_Name\":7},{\"m_Name\":\"Moments\",\"m_ToastLevel\":4},"
+            + "{\"m_Name\":\"Shell\",\"m_ToastLevel\":99,\"m_Order\":1}]}",
+            "Ungrouped 0, DevUI 0, Moments 2, Shell 4", true
+        },
+        // A level or an order that is not a number reads as 0.
+        { "{\"Groups\":[{\"m_Name\":\"Moments\",\"m_ToastLevel\":\"loud\",\"m_Order\":{\"x\":1}},{\"m_Name\":\"Shell\",\"m_ToastLevel\":1.5}]}", "Ungrouped 0, DevUI 0, Moments 0, Shell 0", false },
+        // A saved group cannot push itself ahead of the overlay's own two, and those keep their saved levels.
+        {
+            "{\"Groups\":[{\"m_Name\":\"Aardvark\",\"m_ToastLevel\":4,\"m_Order\":-2147483648},{\"m_Name\":\"Ungrouped\",\"m_ToastLevel\":3,\"m_Order\":5},"
+            + "{\"m_Name\":\"DevUI\",\"m_ToastLevel\":2,\"m_Order\":9}]}",
+            "Ungrouped 3, DevUI 2, Aardvark 4", false
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedGroups))]
+    public void Saved_groups_that_cannot_be_read_whole_are_kept_aside_with_a_warning(string saved, string groups, bool unreadable)
+    {
+        EngineObject.DestroyImmediate(_w.overlay.sceneObject);
+        PlayerPrefs.SetString(DevUI.GroupsPrefKey, saved);
+        if (unreadable) _w.scope.log.Expect(LogType.Warning, "DevUI: the saved console groups \"DevUI.ConsoleMessageGroups\"");
+
+        var overlay = DevUI.Instance;
+
+        Assert.Equal(groups, string.Join(", ", overlay.ConsoleMessageGroups.Select(g => $"{g.Name} {(int)g.ToastLevel}")));
+        Assert.Equal(unreadable ? saved : null, PlayerPrefs.HasKey(DevUI.UnreadableGroupsPrefKey) ? PlayerPrefs.GetString(DevUI.UnreadableGroupsPrefKey) : null);
+        // What was read is saved again at once, so the next overlay reads it whole and says nothing.
+        EngineObject.DestroyImmediate(overlay.sceneObject);
+        Assert.Equal(groups, string.Join(", ", DevUI.Instance.ConsoleMessageGroups.Select(g => $"{g.Name} {(int)g.ToastLevel}")));
+        Assert.Equal(unreadable ? 1 : 0, _w.scope.log.messages.Count(m => m.text.StartsWith("DevUI: the saved console groups", StringComparison.Ordinal)));
+    }
 }

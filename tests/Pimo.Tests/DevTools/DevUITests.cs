@@ -183,6 +183,7 @@ public sealed class DevUITests : IDisposable
     public void Saved_groups_that_cannot_be_read_count_as_none(string saved)
     {
         PlayerPrefs.SetString(DevUI.GroupsPrefKey, saved);
+        _w.scope.log.Expect(LogType.Warning, "DevUI: the saved console groups");
         Assert.Equal(["Ungrouped", "DevUI"], _w.overlay.ConsoleMessageGroups.Select(g => g.Name));
     }
 

@@ -216,11 +216,32 @@ namespace PimoDebug
         /// <summary>Deletes the saved groups; the groups in memory stay and the next save writes them again.</summary>
         public static void EraseSavedConsoleMessageGroups() => PlayerPrefs.DeleteKey(GroupsPrefKey);
 
+        /// <summary>Where saved groups that could not be read whole are kept, so that nothing saved is lost unseen.</summary>
+        public const string UnreadableGroupsPrefKey = GroupsPrefKey + ".unreadable";
+
+        // Saved groups take their levels and orders from the preference; the two groups of the overlay's own keep
+        // their places at the head of the list whatever was saved. Text that cannot be read whole is kept under its
+        // own key with a warning, and what could be read is saved at once, so the next start is clean.
         private void LoadConsoleMessageGroups()
         {
             if (!PlayerPrefs.HasKey(GroupsPrefKey)) return;
-            foreach (var g in SerializableConsoleMessageGroups.FromJson(PlayerPrefs.GetString(GroupsPrefKey))) AddGroup(g);
+            string saved = PlayerPrefs.GetString(GroupsPrefKey);
+            var groups = SerializableConsoleMessageGroups.FromJson(saved, out int leftOut);
+            foreach (var g in groups) AddGroup(OwnPlace(g));
+            if (leftOut == 0) return;
+            PlayerPrefs.SetString(UnreadableGroupsPrefKey, saved);
+            string what = leftOut < 0 ? "could not be read" : string.Format(CultureInfo.InvariantCulture, "had {0} unreadable entries, left out", leftOut);
+            LogFormat(LogType.Warning, this, "DevUI: the saved console groups \"{0}\" {1}; the saved text is kept as \"{2}\"", GroupsPrefKey, what, UnreadableGroupsPrefKey);
+            SaveConsoleMessageGroups();
         }
+
+        private static ConsoleMessageGroup OwnPlace(ConsoleMessageGroup g) => g.Name switch
+        {
+            UngroupedName => new ConsoleMessageGroup(g.Name, g.ToastLevel, int.MinValue),
+            ObjectName => new ConsoleMessageGroup(g.Name, g.ToastLevel, int.MinValue + 1),
+            _ when g.Order < int.MinValue + 2 => new ConsoleMessageGroup(g.Name, g.ToastLevel, int.MinValue + 2),
+            _ => g,
+        };
 
         // ---------------------------------------------------------------- styles, toasts
 
@@ -313,24 +334,39 @@ namespace PimoDebug
         }
 
         /// <summary>The saved groups in their saved order; text that is not the saved form counts as none saved.</summary>
-        public static List<ConsoleMessageGroup> FromJson(string text)
+        public static List<ConsoleMessageGroup> FromJson(string text) => FromJson(text, out _);
+
+        /// <summary>
+        /// As above; <paramref name="leftOut"/> counts the entries that could not be read (a group without a name, a
+        /// name given twice), or is -1 when the text is not the saved form at all.
+        /// </summary>
+        public static List<ConsoleMessageGroup> FromJson(string text, out int leftOut)
         {
             var groups = new List<ConsoleMessageGroup>();
+            leftOut = -1;
             try
             {
                 using var doc = JsonDocument.Parse(text);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Groups", out var list) || list.ValueKind != JsonValueKind.Array) return groups;
+                leftOut = 0;
                 foreach (var g in list.EnumerateArray())
                 {
-                    if (g.ValueKind != JsonValueKind.Object || !g.TryGetProperty("m_Name", out var name) || name.ValueKind != JsonValueKind.String) continue;
-                    int level = g.TryGetProperty("m_ToastLevel", out var l) && l.TryGetInt32(out var lv) ? lv : 0;
-                    int order = g.TryGetProperty("m_Order", out var o) && o.TryGetInt32(out var ov) ? ov : 0;
+                    if (g.ValueKind != JsonValueKind.Object || !g.TryGetProperty("m_Name", out var name) || name.ValueKind != JsonValueKind.String
+                        || groups.Exists(known => known.Name == name.GetString()))
+                    {
+                        leftOut++;
+                        continue;
+                    }
+                    // A level or order that is not a whole number reads as 0 (asking a text for a number would throw).
+                    int level = g.TryGetProperty("m_ToastLevel", out var l) && l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out var lv) ? lv : 0;
+                    int order = g.TryGetProperty("m_Order", out var o) && o.ValueKind == JsonValueKind.Number && o.TryGetInt32(out var ov) ? ov : 0;
                     groups.Add(new ConsoleMessageGroup(name.GetString()!, (ConsoleMessageLevel)Math.Clamp(level, 0, 4), order));
                 }
             }
             catch (JsonException)
             {
                 groups.Clear();
+                leftOut = -1;
             }
             return groups;
         }
