@@ -121,13 +121,15 @@ public class ContactLifecycleTests : IDisposable
         return o;
     }
 
-    // A kinematic trigger zone (2 × 2 at the origin) and a ball overlapping its right edge. Something is changed
+    // A kinematic trigger zone (2 × 2 at the origin; in one case fixed, with the ball asleep) and a ball
+    // overlapping its right edge. Something is changed
     // between steps ("off"), then changed back ("on"); the pair ends and begins again where it should and goes on
     // where it should, heard on both sides, once per step while they overlap.
     [Theory]
     [InlineData("ball moved by its transform", true)]
     [InlineData("ball's body put elsewhere", true)]
     [InlineData("zone moved by its transform", true)]
+    [InlineData("fixed zone moved off a sleeping ball", true)]
     [InlineData("ball on a layer the zone ignores", true)]
     [InlineData("layers told to ignore each other", true)]
     [InlineData("ball's body not simulated", true)]
@@ -142,7 +144,8 @@ public class ContactLifecycleTests : IDisposable
     [InlineData("ball grown", false)]
     public void Changes_between_steps_end_and_begin_overlaps_where_they_should(string change, bool parts)
     {
-        var zone = Thing("zone", Vector3.zero, RigidbodyType2D.Kinematic, box: new Vector2(2f, 2f), trigger: true);
+        var fixedZone = change.StartsWith("fixed zone");
+        var zone = Thing("zone", Vector3.zero, fixedZone ? null : RigidbodyType2D.Kinematic, box: new Vector2(2f, 2f), trigger: true);
         var ball = Thing("ball", new Vector3(1.2f, 0f, 0f), RigidbodyType2D.Dynamic, radius: 0.25f);
         var zoneEar = zone.GetComponent<Witness>()!;
         var ballEar = ball.GetComponent<Witness>()!;
@@ -154,9 +157,16 @@ public class ContactLifecycleTests : IDisposable
         if (change.StartsWith("ball on a layer")) P.IgnoreLayerCollision(0, 9, true);
 
         _scope.host.RunFrames(5);
+        if (fixedZone)
+        {
+            body.Sleep();
+            _scope.host.RunFrame();
+            Assert.True(body.IsSleeping());
+        }
         switch (change)
         {
             case "ball moved by its transform": ball.transform.position = new Vector3(5f, 0f, 0f); break;
+            case "fixed zone moved off a sleeping ball": zone.transform.position = new Vector3(0f, 5f, 0f); break;
             case "ball's body put elsewhere": body.position = new Vector2(5f, 3f); break;
             case "zone moved by its transform": zone.transform.position = new Vector3(-5f, 0f, 0f); break;
             case "ball on a layer the zone ignores": ball.layer = 9; break;
@@ -179,12 +189,13 @@ public class ContactLifecycleTests : IDisposable
             case "ball grown": ball.transform.localScale = new Vector3(2f, 2f, 1f); break;
         }
         _scope.host.RunFrames(5);
-        if (change == "both asleep") Assert.True(body.IsSleeping());
+        if (change == "both asleep" || fixedZone) Assert.True(body.IsSleeping());
         switch (change)
         {
             case "ball moved by its transform": ball.transform.position = new Vector3(1.2f, 0f, 0f); break;
             case "ball's body put elsewhere": body.position = new Vector2(1.2f, 0f); break;
             case "zone moved by its transform": zone.transform.position = Vector3.zero; break;
+            case "fixed zone moved off a sleeping ball": zone.transform.position = Vector3.zero; break;
             case "ball on a layer the zone ignores": ball.layer = 0; break;
             case "layers told to ignore each other": P.IgnoreLayerCollision(0, 9, false); break;
             case "ball's body not simulated": body.simulated = true; break;
@@ -204,7 +215,7 @@ public class ContactLifecycleTests : IDisposable
         Assert.Equal(expected, zoneEar.story);
         Assert.Equal(expected, ballEar.story);
         // Five steps together, the exit, four steps apart, then five together again.
-        Assert.Equal(parts ? 11 : 15, zoneEar.heard);
+        Assert.Equal((parts ? 11 : 15) + (fixedZone ? 1 : 0), zoneEar.heard);
         Assert.Empty(Witness.faults);
     }
 
@@ -249,7 +260,15 @@ public class ContactLifecycleTests : IDisposable
             if (ear.sceneObject != zones[0] || !other.IsAlive()) return;
             switch (reaction)
             {
-                case "destroy the other" when what == "enter": SceneObject.Destroy(other.sceneObject); break;
+                case "destroy the other" when what == "enter":
+                    var at = (Vector2)other.transform.position;
+                    SceneObject.Destroy(other.sceneObject);
+                    // A query in the same callback no longer finds it.
+                    var found = P.OverlapCircle(at, 0.05f);
+                    var hit = P.Raycast(at + new Vector2(0f, 2f), Vector2.down, 2f);
+                    if ((found is not null && !found.IsAlive()) || (hit.collider is not null && !hit.collider.IsAlive()))
+                        Witness.faults.Add($"a query in a callback found the destroyed {other.name}");
+                    break;
                 case "destroy the other's body" when what == "enter" && other.attachedRigidbody is { } rb: SceneObject.Destroy(rb); break;
                 case "destroy itself" when what == "enter" && other.name == "disc 5": SceneObject.Destroy(ear.sceneObject); break;
                 case "switch the other off" when what == "enter": other.enabled = false; break;
