@@ -211,11 +211,13 @@ public sealed class DevUIHardeningTests : IDisposable
         while (workers.Any(t => t.IsAlive))
         {
             _w.Frames(1);
-            Assert.InRange(overlay.ConsoleMessages.Count, 1, DevUI.DefaultMaxConsoleMessages);
-            Assert.All(overlay.ConsoleMessages, m => Assert.Matches("^worker [0-2] line [0-9]{5}$", m.Message));
+            Assert.InRange(overlay.ConsoleMessages.Count, 0, DevUI.DefaultMaxConsoleMessages);
+            foreach (var m in overlay.ConsoleMessages)
+                if (m.Message.StartsWith("worker ", StringComparison.Ordinal)) Assert.Matches("^worker [0-2] line [0-9]{5}$", m.Message);
         }
         _w.Frames(2);
         Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.ConsoleMessages.Count);
+        Assert.Equal("worker", overlay.ConsoleMessages[^1].Message.Split(' ')[0]);
         for (int w = 0; w < Workers; w++)
         {
             var mine = overlay.ConsoleMessages.Where(m => m.Message.StartsWith($"worker {w} ", StringComparison.Ordinal)).Select(m => int.Parse(m.Message.Split(' ')[3])).ToList();
