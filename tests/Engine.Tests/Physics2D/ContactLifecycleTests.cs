@@ -502,3 +502,61 @@ public class ContactLifecycleTests : IDisposable
         Assert.Equal(0, counter.wrong);
     }
 }
+
+/// <summary>
+/// The physics depends on its steps alone, not on how frames fall between them: a window's frames are as long as
+/// they happen to be, a headless host's are fixed.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public class StepsNotFramesTests
+{
+    /// <summary>Writes down, in order, every contact and trigger that begins on its object.</summary>
+    private sealed class Diary : ScriptComponent
+    {
+        public readonly System.Text.StringBuilder text = new();
+
+        protected override void OnTriggerEnter2D(Collider2D other) => text.Append(other.name).Append(',');
+        protected override void OnCollisionEnter2D(Collision2D collision) => text.Append(collision.collider.name).Append(';');
+    }
+
+    /// <summary>Loose dirt poured over a trigger onto a wavy ground for 200 steps, at the given frame length.</summary>
+    private static string Pour(float frameTime)
+    {
+        using var scope = new EngineTestScope(frameTime);
+        var ground = new SceneObject("ground");
+        var points = new Vector2[41];
+        for (var i = 0; i < points.Length; i++) points[i] = new Vector2(-20f + i, 0.2f * MathF.Sin(i * 0.7f));
+        ground.AddComponent<EdgeCollider2D>().points = points;
+        var groundDiary = ground.AddComponent<Diary>();
+        var zone = new SceneObject("zone");
+        zone.transform.position = new Vector3(0f, 1f, 0f);
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(3f, 1f);
+        var zoneDiary = zone.AddComponent<Diary>();
+        var random = new System.Random(5);
+        var dirt = new List<Rigidbody2D>();
+        for (var i = 0; i < 80; i++)
+        {
+            var disc = new SceneObject($"dirt {i}");
+            disc.transform.position = new Vector3(-2f + 4f * (float)random.NextDouble(), 2f + i * 0.1f, 0f);
+            disc.AddComponent<CircleCollider2D>().radius = 0.1f + 0.05f * (float)random.NextDouble();
+            dirt.Add(disc.AddComponent<Rigidbody2D>());
+        }
+        var start = Time.fixedTime;
+        while (Time.fixedTime - start < 200 * 0.02f - 1e-4f) scope.host.RunFrame();
+        var poses = string.Join(" ", dirt.Select(d => $"{d.position.x:R},{d.position.y:R},{d.rotation:R}"));
+        return $"{groundDiary.text}\n{zoneDiary.text}\n{poses}";
+    }
+
+    [Fact]
+    public void The_same_steps_give_the_same_world_whatever_the_frames()
+    {
+        var fixedFrames = Pour(0.02f);
+        Assert.Contains("dirt", fixedFrames.Split('\n')[1]); // dirt went through the trigger
+        Assert.Equal(fixedFrames, Pour(0.02f));
+        Assert.Equal(fixedFrames, Pour(0.01f));
+        Assert.Equal(fixedFrames, Pour(1f / 60f));
+        Assert.Equal(fixedFrames, Pour(0.04f));
+    }
+}
