@@ -7,7 +7,7 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--hold X,Y@FROM-TO ...] [--startup-times] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
+    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--hold X,Y@FROM-TO ...] [--startup-times] [--devui] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
 
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
@@ -21,6 +21,7 @@ public static class Program
           --headless         run without a window, drawing into memory (60 frames unless --frames says)
           --press X,Y        hold the left mouse button at X,Y (pixels from the bottom left) for tooling
           --startup-times    print when each start-up scene is first on the screen (ms after the process started)
+          --devui            open the developer overlay from the first frame, for tooling
           --physics-sandbox  the 2D physics sandbox (arrow keys drive the truck); --drive holds right
           --vector-sandbox   the vector art sandbox
           --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
@@ -78,7 +79,8 @@ public static class Program
         bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
         int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
         bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false,
-        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null, IReadOnlyList<(Vector2 at, int from, int to)>? holds = null);
+        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null, IReadOnlyList<(Vector2 at, int from, int to)>? holds = null,
+        bool devUI = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -91,7 +93,7 @@ public static class Program
         bool uiTest = false, artboard = false;
         (int w, int h)? windowSize = null;
         Vector2? press = null;
-        bool startupTimes = false;
+        bool startupTimes = false, devUI = false;
         string? animation = null;
         string? shellTest = null;
         var clicks = new List<(Vector2 at, int frame)>();
@@ -150,6 +152,9 @@ public static class Program
                 case "--press":
                     error = "--press needs a point X,Y in pixels from the bottom left.";
                     return false;
+                case "--devui":
+                    devUI = true;
+                    break;
                 case "--startup-times":
                     startupTimes = true;
                     break;
@@ -237,7 +242,7 @@ public static class Program
             return false;
         }
         options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
-            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks, holds);
+            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks, holds, devUI);
         return true;
     }
 
@@ -332,6 +337,7 @@ public static class Program
         }
         else if (options.firstScene) FirstScene.Load();
         else AppStart.Load();
+        if (options.devUI) PimoDebug.DevUI.Instance.Show();
     }
 
     private static int RunHeadless(Options options)

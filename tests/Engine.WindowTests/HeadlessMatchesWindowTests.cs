@@ -22,6 +22,7 @@ public class HeadlessMatchesWindowTests
         { "render-sandbox", ["--render-sandbox"] },
         { "gallery-stepped", ["--gallery", "--anti-aliasing", "1"] },
         { "artboard", ["--artboard"] },
+        { "developer-overlay", ["--first-scene", "--devui"] },
     };
 
     [WindowTheory]
