@@ -231,8 +231,13 @@ public sealed class MeshLoaderTests : IDisposable
     public void An_operation_nobody_holds_is_destroyed_asks_for_a_freeing_and_a_new_request_loads_again()
     {
         var gone = LoadAndLetGo(A);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // The routine that loaded it is let go by the frame after it ended; only then is nothing left holding it.
+        for (int i = 0; i < 3 && gone.IsAlive; i++)
+        {
+            _scope.host.RunFrames(1);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         Assert.False(gone.IsAlive);
         Assert.True(MeshLoader.UnloadUnusedAssetsFlag);
 
