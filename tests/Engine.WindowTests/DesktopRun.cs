@@ -5,11 +5,11 @@ namespace Engine.WindowTests;
 /// <summary>Finds and runs the desktop executable that this test build goes with.</summary>
 internal static class DesktopRun
 {
-    public static bool xvfbAvailable => FindOnPath("Xvfb") != null;
+    public static bool xvfbAvailable => FindOnPath("xvfb-run") != null;
 
     /// <summary>The reason window tests cannot run here, or null when they can.</summary>
     public static string? missingDisplayReason =>
-        xvfbAvailable ? null : "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)";
+        xvfbAvailable ? null : "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)";
 
     public static bool onCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
@@ -28,13 +28,13 @@ internal static class DesktopRun
         return dll;
     }
 
-    /// <summary>Runs the executable (on a virtual display unless headless) and returns its exit code and output.</summary>
+    /// <summary>Runs the executable (under xvfb-run unless headless) and returns its exit code and output.</summary>
     public static (int exitCode, string output) Run(bool headless, params string[] args) => Run(headless, false, args);
 
     /// <summary>Runs the executable straight, with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
     public static (int exitCode, string output) RunWithoutDisplay(params string[] args) => Run(false, true, args);
 
-    /// <summary>Runs a copy of the executable (the given Pimo.Desktop.dll) in the window on a virtual display.</summary>
+    /// <summary>Runs a copy of the executable (the given Pimo.Desktop.dll) in the window under xvfb-run.</summary>
     public static (int exitCode, string output) RunCopy(string dll, params string[] args) => Run(false, false, args, dll);
 
     private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null)
@@ -45,48 +45,22 @@ internal static class DesktopRun
         (int exitCode, string output) result = default;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            result = RunOnVirtualDisplay(args, dll ?? DesktopDll());
+            // The X authority file lives in a folder of this run's own: xvfb-run's own temporary folder, when its
+            // removal fails, turns the program's exit code into 5, which says nothing about the program.
+            var authDir = Directory.CreateTempSubdirectory("pimo-xauth-");
+            try
+            {
+                var authFile = Path.Combine(authDir.FullName, "Xauthority");
+                File.WriteAllBytes(authFile, []);
+                result = Execute(XvfbStart(args, dll ?? DesktopDll(), authFile));
+            }
+            finally
+            {
+                try { authDir.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
             if (result.exitCode == 0 || !DisplayWasLost(result.output)) break;
         }
         return result;
-    }
-
-    // Each run gets a virtual display of its own: the server picks a free display number itself and tells it on
-    // its output, so runs started at once never race for one number, and no authority file or temporary folder
-    // is left to clean up. The server only listens on its local socket.
-    private static (int exitCode, string output) RunOnVirtualDisplay(string[] args, string dll)
-    {
-        var serverStart = NewStart("Xvfb");
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) serverStart.ArgumentList.Add(a);
-        using var server = Process.Start(serverStart)!;
-        var serverErrors = server.StandardError.ReadToEndAsync();
-        try
-        {
-            var displayLine = server.StandardOutput.ReadLineAsync();
-            if (!displayLine.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(displayLine.Result, out int display))
-            {
-                StopServer(server);
-                return (-1, "Xvfb failed to start: " + serverErrors.Result);
-            }
-            var start = DirectStart(headless: false, noDisplay: true, args, dll);
-            start.Environment["DISPLAY"] = ":" + display.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return Execute(start);
-        }
-        finally
-        {
-            StopServer(server);
-        }
-    }
-
-    private static void StopServer(Process server)
-    {
-        try
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(10_000);
-        }
-        catch (InvalidOperationException) { }
-        catch (System.ComponentModel.Win32Exception) { }
     }
 
     // The virtual display failed, not the program: it never started, or went before the program could use it.
@@ -94,10 +68,10 @@ internal static class DesktopRun
         output.Contains("Failed to open display", StringComparison.Ordinal) ||
         output.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
-    private static ProcessStartInfo DirectStart(bool headless, bool noDisplay, string[] args, string? dll = null)
+    private static ProcessStartInfo DirectStart(bool headless, bool noDisplay, string[] args)
     {
         var start = NewStart("dotnet");
-        start.ArgumentList.Add(dll ?? DesktopDll());
+        start.ArgumentList.Add(DesktopDll());
         if (noDisplay)
         {
             start.Environment.Remove("DISPLAY");
@@ -107,6 +81,25 @@ internal static class DesktopRun
         {
             start.ArgumentList.Add("--headless");
         }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static ProcessStartInfo XvfbStart(string[] args, string dll, string authFile)
+    {
+        var start = NewStart("xvfb-run");
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add(authFile);
+        // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
+        // same one and the later fails to open it; each run here starts its search from a number of its own.
+        start.ArgumentList.Add("-a");
+        start.ArgumentList.Add("-n");
+        start.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A 24-bit screen larger than the window: the default screen is 8-bit and too small.
+        start.ArgumentList.Add("-s");
+        start.ArgumentList.Add("-screen 0 1920x1080x24");
+        start.ArgumentList.Add("dotnet");
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
@@ -132,6 +125,11 @@ internal static class DesktopRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    private static int s_displays;
+
+    private static int NextDisplayNumber() =>
+        200 + Environment.ProcessId % 400 * 16 + Interlocked.Increment(ref s_displays) % 16;
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -145,7 +143,7 @@ internal static class DesktopRun
 }
 
 /// <summary>
-/// A test that needs a virtual display: skipped with the reason when Xvfb is missing, except on CI
+/// A test that needs a virtual display: skipped with the reason when xvfb-run is missing, except on CI
 /// (CI=true), where a missing display is a failure of the machine set-up and must not pass unnoticed.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
