@@ -156,20 +156,12 @@ public static class DebugContext
 
     private static EngineObject? _Moments;
 
-    public static EngineObject? Moments
-    {
-        get
-        {
-            if (_Moments != null && DevUI.IsLiveGroupContext(_Moments)) return _Moments;
-            if (Application.isQuitting) return null;
-            return _Moments = DevUI.Instance.AddConsoleMessageGroup(GroupName, 0);
-        }
-    }
+    public static EngineObject? Moments => DevUI.GroupContext(ref _Moments, GroupName);
 
-    /// <summary>After the first scene: makes the context and keeps it out of the hierarchy and out of saved scenes.</summary>
+    /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void Init()
     {
-        if (Moments is { } context) context.hideFlags = HideFlags.HideAndDontSave;
+        _ = Moments;
     }
 }

@@ -12,23 +12,15 @@ namespace PimoApp
     {
         public const string GroupName = "PimoApp";
 
-        private static SceneObject? s_PimoApp;
+        private static EngineObject? s_PimoApp;
 
-        public static EngineObject? PimoApp
-        {
-            get
-            {
-                if (s_PimoApp != null && DevUI.IsLiveGroupContext(s_PimoApp)) return s_PimoApp;
-                if (Application.isQuitting) return null;
-                return s_PimoApp = DevUI.Instance.AddConsoleMessageGroup(GroupName, 0);
-            }
-        }
+        public static EngineObject? PimoApp => DevUI.GroupContext(ref s_PimoApp, GroupName);
 
-        /// <summary>After the first scene: makes the context and keeps it out of the hierarchy and out of saved scenes.</summary>
+        /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>
         [StartupHook(StartupGroup.AfterFirstScene)]
         public static void Init()
         {
-            if (PimoApp is { } context) context.hideFlags = HideFlags.HideAndDontSave;
+            _ = PimoApp;
         }
     }
 }

@@ -181,6 +181,19 @@ namespace PimoDebug
         public static bool IsLiveGroupContext(EngineObject? context) =>
             Current != null && context is SceneObject so && so != null && so.transform.parent == Current.transform;
 
+        /// <summary>
+        /// The context a log group keeps in <paramref name="held"/>: kept while it belongs to the live overlay, else
+        /// made anew under the overlay (out of the hierarchy and out of saved scenes); none once the app is quitting.
+        /// </summary>
+        public static EngineObject? GroupContext(ref EngineObject? held, string name, int order = 0)
+        {
+            if (held != null && IsLiveGroupContext(held)) return held;
+            if (Application.isQuitting) return null;
+            held = Instance.AddConsoleMessageGroup(name, order);
+            held.hideFlags = HideFlags.HideAndDontSave;
+            return held;
+        }
+
         /// <summary>Finds or makes the group of that name (a group that exists keeps its order) and adds the context to it.</summary>
         public void AddConsoleMessageGroup(string name, EngineObject? context, int order = 0)
         {

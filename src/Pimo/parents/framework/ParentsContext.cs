@@ -18,10 +18,10 @@ public static class ParentsContext
     private static EngineObject? s_Analytics;
 
     /// <summary>The group of the screens' own messages (and the web service's); none once the app is quitting.</summary>
-    public static EngineObject? Store => Context(ref s_Store, StoreGroupName);
+    public static EngineObject? Store => DevUI.GroupContext(ref s_Store, StoreGroupName);
 
     /// <summary>The group of the screens' analytics messages; none once the app is quitting.</summary>
-    public static EngineObject? Analytics => Context(ref s_Analytics, AnalyticsGroupName);
+    public static EngineObject? Analytics => DevUI.GroupContext(ref s_Analytics, AnalyticsGroupName);
 
     /// <summary>After the first scene: makes both contexts, so that they exist before any screen logs.</summary>
     [StartupHook(StartupGroup.AfterFirstScene)]
@@ -29,16 +29,5 @@ public static class ParentsContext
     {
         _ = Store;
         _ = Analytics;
-    }
-
-    // A context belongs to the overlay that made it: when that overlay is gone, the new one needs a new context.
-    // Each is kept out of the hierarchy and out of saved scenes, whenever it is made.
-    private static EngineObject? Context(ref EngineObject? held, string groupName)
-    {
-        if (held != null && DevUI.IsLiveGroupContext(held)) return held;
-        if (Application.isQuitting) return null;
-        held = DevUI.Instance.AddConsoleMessageGroup(groupName, 0);
-        held.hideFlags = HideFlags.HideAndDontSave;
-        return held;
     }
 }
