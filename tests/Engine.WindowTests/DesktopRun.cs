@@ -43,8 +43,9 @@ internal static class DesktopRun
         // On a busy machine a virtual display now and then is gone before the program connects to it; that says
         // nothing about the program, so such a run is tried again on another display.
         (int exitCode, string output) result = default;
-        for (int attempt = 0; attempt < 3; attempt++)
+        for (int attempt = 0; attempt < 5; attempt++)
         {
+            if (attempt > 0) Thread.Sleep(500 * attempt);
             // The X authority file lives in a folder of this run's own: xvfb-run's own temporary folder, when its
             // removal fails, turns the program's exit code into 5, which says nothing about the program.
             var authDir = Directory.CreateTempSubdirectory("pimo-xauth-");
@@ -128,7 +129,7 @@ internal static class DesktopRun
     private static int s_displays;
 
     private static int NextDisplayNumber() =>
-        200 + Environment.ProcessId % 400 * 16 + Interlocked.Increment(ref s_displays) % 16;
+        200 + Environment.ProcessId % 200 * 64 + Interlocked.Increment(ref s_displays) % 64;
 
     private static string? FindOnPath(string name)
     {
