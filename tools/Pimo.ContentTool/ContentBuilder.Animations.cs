@@ -1,5 +1,5 @@
-using PimoCore.Resources;
 using Pimo.ContentTool.Animation;
+using PimoCore.Resources;
 using PimoVectorGraphics;
 
 namespace Pimo.ContentTool;

@@ -2,30 +2,29 @@ using Engine;
 using PimoAudio;
 using PimoMesh;
 
-namespace PimoAnimation
+namespace PimoAnimation;
+
+/// <summary>An animation with sound: a mesh animation and the sound cues that go with its frames.</summary>
+public sealed class CompositeAnimation : ScriptableAsset
 {
-    /// <summary>An animation with sound: a mesh animation and the sound cues that go with its frames.</summary>
-    public sealed class CompositeAnimation : ScriptableAsset
+    [SerializeField] private AudioAnimation? m_AudioAnimation;
+    [SerializeField] private MeshAnimation? m_MeshAnimation;
+
+    public AudioAnimation? AudioAnimation
     {
-        [SerializeField] private AudioAnimation? m_AudioAnimation;
-        [SerializeField] private MeshAnimation? m_MeshAnimation;
-
-        public AudioAnimation? AudioAnimation
+        get => m_AudioAnimation;
+        set
         {
-            get => m_AudioAnimation;
-            set
-            {
-                if (m_AudioAnimation != value) m_AudioAnimation = value;
-            }
+            if (m_AudioAnimation != value) m_AudioAnimation = value;
         }
+    }
 
-        public MeshAnimation? MeshAnimation
+    public MeshAnimation? MeshAnimation
+    {
+        get => m_MeshAnimation;
+        set
         {
-            get => m_MeshAnimation;
-            set
-            {
-                if (m_MeshAnimation != value) m_MeshAnimation = value;
-            }
+            if (m_MeshAnimation != value) m_MeshAnimation = value;
         }
     }
 }

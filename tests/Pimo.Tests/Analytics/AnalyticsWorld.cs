@@ -3,11 +3,11 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.Testing;
-using PimoCore.Analytics;
-using PimoMixpanelBinding;
-using PimoCore.Resources;
-using PimoPlatform;
 using Pimo.Tests.Core;
+using PimoCore.Analytics;
+using PimoCore.Resources;
+using PimoMixpanelBinding;
+using PimoPlatform;
 
 namespace Pimo.Tests.Analytics;
 

@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Testing;
 using Engine.Scenes;
+using Engine.Testing;
 using PimoCore.Scenes;
 
 namespace Pimo.Tests.Core;

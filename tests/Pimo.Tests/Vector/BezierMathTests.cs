@@ -1,7 +1,7 @@
 using Engine;
-using Random = System.Random;
 using PimoPolygon;
 using PimoVectorGraphics;
+using Random = System.Random;
 
 namespace Pimo.Tests.Vector;
 

@@ -1,7 +1,7 @@
 using Engine;
-using Random = System.Random;
 using PimoVectorGraphics;
 using static Pimo.Tests.Vector.BezierMathTests;
+using Random = System.Random;
 
 namespace Pimo.Tests.Vector;
 

@@ -4,71 +4,70 @@ using Engine.Scenes;
 using PimoApp.Content;
 using PimoApp.Project;
 
-namespace PimoApp.ContentDownloader
+namespace PimoApp.ContentDownloader;
+
+/// <summary>The app's content downloader, on a kept scene object made on first use.</summary>
+public sealed class ContentDownloader : AbstractContentDownloader
 {
-    /// <summary>The app's content downloader, on a kept scene object made on first use.</summary>
-    public sealed class ContentDownloader : AbstractContentDownloader
+    public const string HostName = "ContentDownloader";
+
+    private static ContentDownloader? s_Instance;
+
+    /// <summary>The live downloader, made when there is none; null once the app has begun quitting.</summary>
+    public static ContentDownloader? Instance
     {
-        public const string HostName = "ContentDownloader";
-
-        private static ContentDownloader? s_Instance;
-
-        /// <summary>The live downloader, made when there is none; null once the app has begun quitting.</summary>
-        public static ContentDownloader? Instance
+        get
         {
-            get
+            if (!s_Instance.IsAlive() && !Application.isQuitting)
             {
-                if (!s_Instance.IsAlive() && !Application.isQuitting)
-                {
-                    var host = new SceneObject(HostName);
-                    DontDestroyOnLoad(host);
-                    s_Instance = host.AddComponent<ContentDownloader>();
-                }
-                return s_Instance.IsAlive() ? s_Instance : null;
+                var host = new SceneObject(HostName);
+                DontDestroyOnLoad(host);
+                s_Instance = host.AddComponent<ContentDownloader>();
             }
-        }
-
-        protected override AbstractDownloaderYieldInstruction CreateRefreshYieldInstruction(string resourceAssetBundleName, string sceneAssetBundleName) =>
-            new RefreshYieldInstruction(this, resourceAssetBundleName, sceneAssetBundleName);
-
-        protected override AbstractDownloaderYieldInstruction CreateDownloadYieldInstruction(string resourceAssetBundleName, string sceneAssetBundleName) =>
-            new DownloadYieldInstruction(this, resourceAssetBundleName, sceneAssetBundleName);
-
-        protected override AbstractDownloaderYieldInstruction CreateRemoveYieldInstruction(ContentInfo contentInfo) =>
-            new RemoveYieldInstruction(this, contentInfo);
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            if (ReferenceEquals(s_Instance, this))
-            {
-                s_Instance = null;
-            }
+            return s_Instance.IsAlive() ? s_Instance : null;
         }
     }
 
-    /// <summary>Five seconds after the first scene, every title of the project is checked for whether it is on the device.</summary>
-    public static class RefreshAllContent
+    protected override AbstractDownloaderYieldInstruction CreateRefreshYieldInstruction(string resourceAssetBundleName, string sceneAssetBundleName) =>
+        new RefreshYieldInstruction(this, resourceAssetBundleName, sceneAssetBundleName);
+
+    protected override AbstractDownloaderYieldInstruction CreateDownloadYieldInstruction(string resourceAssetBundleName, string sceneAssetBundleName) =>
+        new DownloadYieldInstruction(this, resourceAssetBundleName, sceneAssetBundleName);
+
+    protected override AbstractDownloaderYieldInstruction CreateRemoveYieldInstruction(ContentInfo contentInfo) =>
+        new RemoveYieldInstruction(this, contentInfo);
+
+    protected override void OnDestroy()
     {
-        public const float Delay = 5f;
-
-        [StartupHook(StartupGroup.AfterFirstScene)]
-        public static void OnRefreshAllContent()
+        base.OnDestroy();
+        if (ReferenceEquals(s_Instance, this))
         {
-            if (ContentDownloader.Instance is { } downloader)
-            {
-                downloader.StartCoroutine(RefreshLater());
-            }
+            s_Instance = null;
         }
+    }
+}
 
-        private static IEnumerator RefreshLater()
+/// <summary>Five seconds after the first scene, every title of the project is checked for whether it is on the device.</summary>
+public static class RefreshAllContent
+{
+    public const float Delay = 5f;
+
+    [StartupHook(StartupGroup.AfterFirstScene)]
+    public static void OnRefreshAllContent()
+    {
+        if (ContentDownloader.Instance is { } downloader)
         {
-            yield return new WaitForSeconds(Delay);
-            if (ProjectInfo.Instance is { } project && ContentDownloader.Instance is { } downloader)
-            {
-                ContentInfo[] titles = (project.ContentInfo ?? []).Where(t => t != null).ToArray()!;
-                downloader.RequestRefresh(downloader.GetContentDownloadItems(titles));
-            }
+            downloader.StartCoroutine(RefreshLater());
+        }
+    }
+
+    private static IEnumerator RefreshLater()
+    {
+        yield return new WaitForSeconds(Delay);
+        if (ProjectInfo.Instance is { } project && ContentDownloader.Instance is { } downloader)
+        {
+            ContentInfo[] titles = (project.ContentInfo ?? []).Where(t => t != null).ToArray()!;
+            downloader.RequestRefresh(downloader.GetContentDownloadItems(titles));
         }
     }
 }

@@ -1,93 +1,92 @@
 using Engine;
 
-namespace PimoApp.ContentSettings
-{
-    /// <summary>
-    /// Settings that an edition hands to the title it opens, one asset per concrete type. The edition registers its
-    /// list before the title is entered; code inside the title asks for the type it needs.
-    /// </summary>
-    public static class ContentSettingsUtil
-    {
-        private static Dictionary<Type, ScriptableAsset>? s_Settings;
+namespace PimoApp.ContentSettings;
 
-        /// <summary>Replaces the whole registry with the list; of two assets of one type the first is kept.</summary>
-        public static void SetContentSettings(IEnumerable<ScriptableAsset?>? contentSettings)
+/// <summary>
+/// Settings that an edition hands to the title it opens, one asset per concrete type. The edition registers its
+/// list before the title is entered; code inside the title asks for the type it needs.
+/// </summary>
+public static class ContentSettingsUtil
+{
+    private static Dictionary<Type, ScriptableAsset>? s_Settings;
+
+    /// <summary>Replaces the whole registry with the list; of two assets of one type the first is kept.</summary>
+    public static void SetContentSettings(IEnumerable<ScriptableAsset?>? contentSettings)
+    {
+        if (s_Settings is null)
         {
-            if (s_Settings is null)
+            s_Settings = new Dictionary<Type, ScriptableAsset>();
+        }
+        else
+        {
+            s_Settings.Clear();
+        }
+        if (contentSettings is null)
+        {
+            return;
+        }
+        foreach (var settings in contentSettings)
+        {
+            if (settings is null)
             {
-                s_Settings = new Dictionary<Type, ScriptableAsset>();
+                continue;
             }
-            else
+            var type = settings.GetType();
+            if (!s_Settings.TryAdd(type, settings))
             {
-                s_Settings.Clear();
-            }
-            if (contentSettings is null)
-            {
-                return;
-            }
-            foreach (var settings in contentSettings)
-            {
-                if (settings is null)
-                {
-                    continue;
-                }
-                var type = settings.GetType();
-                if (!s_Settings.TryAdd(type, settings))
-                {
-                    Debug.LogWarning("[Content Settings Util] Content settings of type (" + type.FullName
-                        + ") already exists, please check to see if you made duplicate entries");
-                }
+                Debug.LogWarning("[Content Settings Util] Content settings of type (" + type.FullName
+                    + ") already exists, please check to see if you made duplicate entries");
             }
         }
+    }
 
-        /// <summary>The registered asset of exactly the type <typeparamref name="T"/> (not a subclass), or null.</summary>
-        public static T? GetContentSettings<T>() where T : ScriptableAsset
+    /// <summary>The registered asset of exactly the type <typeparamref name="T"/> (not a subclass), or null.</summary>
+    public static T? GetContentSettings<T>() where T : ScriptableAsset
+    {
+        if (s_Settings is null)
         {
-            if (s_Settings is null)
-            {
-                Debug.LogWarning("[Content Settings Util] Content settings was never set, please call "
-                    + "ContentSettingsUtil.SetContentSettings(contentSettings) before entering content");
-                return null;
-            }
-            if (s_Settings.TryGetValue(typeof(T), out var settings))
-            {
-                return (T)settings;
-            }
-            Debug.LogWarningFormat("[Content Settings Util] Could not find type ({0}) in the set Content Settings", typeof(T).FullName);
+            Debug.LogWarning("[Content Settings Util] Content settings was never set, please call "
+                + "ContentSettingsUtil.SetContentSettings(contentSettings) before entering content");
             return null;
         }
-
-        /// <summary>The registered asset of exactly the type <typeparamref name="T"/>, or null, without a warning when there is none.</summary>
-        internal static T? FindContentSettings<T>() where T : ScriptableAsset =>
-            s_Settings is not null && s_Settings.TryGetValue(typeof(T), out var settings) ? (T)settings : null;
-
-        /// <summary>Forgets the registry, as at the start of a run.</summary>
-        internal static void ForgetContentSettings() => s_Settings = null;
+        if (s_Settings.TryGetValue(typeof(T), out var settings))
+        {
+            return (T)settings;
+        }
+        Debug.LogWarningFormat("[Content Settings Util] Could not find type ({0}) in the set Content Settings", typeof(T).FullName);
+        return null;
     }
 
-    /// <summary>A list of content settings that scene data can register through <see cref="ApplyContentSettings"/>.</summary>
-    public sealed class ContentSettingsComponent : ScriptComponent
+    /// <summary>The registered asset of exactly the type <typeparamref name="T"/>, or null, without a warning when there is none.</summary>
+    internal static T? FindContentSettings<T>() where T : ScriptableAsset =>
+        s_Settings is not null && s_Settings.TryGetValue(typeof(T), out var settings) ? (T)settings : null;
+
+    /// <summary>Forgets the registry, as at the start of a run.</summary>
+    internal static void ForgetContentSettings() => s_Settings = null;
+}
+
+/// <summary>A list of content settings that scene data can register through <see cref="ApplyContentSettings"/>.</summary>
+public sealed class ContentSettingsComponent : ScriptComponent
+{
+    [SerializeField] private List<ScriptableAsset?> m_ContentSettings = new();
+
+    internal List<ScriptableAsset?> ContentSettings
     {
-        [SerializeField] private List<ScriptableAsset?> m_ContentSettings = new();
-
-        internal List<ScriptableAsset?> ContentSettings
-        {
-            get => m_ContentSettings;
-            set => m_ContentSettings = value;
-        }
-
-        public void ApplyContentSettings() => ContentSettingsUtil.SetContentSettings(m_ContentSettings);
+        get => m_ContentSettings;
+        set => m_ContentSettings = value;
     }
 
-    /// <summary>The theme a title is dressed in: 0 summer, 1 winter.</summary>
-    public sealed class ThemeContentSettings : ScriptableAsset
-    {
-        [SerializeField] private int m_Theme;
+    public void ApplyContentSettings() => ContentSettingsUtil.SetContentSettings(m_ContentSettings);
+}
 
-        public int Theme
-        {
-            get => m_Theme;
-            internal set => m_Theme = value;
-        }
+/// <summary>The theme a title is dressed in: 0 summer, 1 winter.</summary>
+public sealed class ThemeContentSettings : ScriptableAsset
+{
+    [SerializeField] private int m_Theme;
+
+    public int Theme
+    {
+        get => m_Theme;
+        internal set => m_Theme = value;
     }
 }

@@ -3,53 +3,52 @@ using PimoApp.Project;
 using EngineInput = Engine.Input.Input;
 using KeyCode = Engine.Input.KeyCode;
 
-namespace PimoApp
+namespace PimoApp;
+
+/// <summary>
+/// The back key (Escape on the desktop), polled every frame once the start-up scenes have switched it on: inside
+/// a title it goes back to the project; at the project level of a standalone app it moves the app to the background.
+/// </summary>
+public sealed class BackButtonController : ScriptComponent
 {
-    /// <summary>
-    /// The back key (Escape on the desktop), polled every frame once the start-up scenes have switched it on: inside
-    /// a title it goes back to the project; at the project level of a standalone app it moves the app to the background.
-    /// </summary>
-    public sealed class BackButtonController : ScriptComponent
+    public const string ObjectName = "BackButtonController";
+
+    private static BackButtonController? s_Instance;
+
+    public bool ShouldEnable { get; set; }
+
+    /// <summary>The controller, made on first use on a kept object; none once the app quits.</summary>
+    public static BackButtonController? Instance
     {
-        public const string ObjectName = "BackButtonController";
-
-        private static BackButtonController? s_Instance;
-
-        public bool ShouldEnable { get; set; }
-
-        /// <summary>The controller, made on first use on a kept object; none once the app quits.</summary>
-        public static BackButtonController? Instance
+        get
         {
-            get
-            {
-                if (s_Instance != null) return s_Instance;
-                // Once the app quits nothing new is made (the engine's quitting flag).
-                if (Application.isQuitting) return null;
-                var so = new SceneObject(ObjectName);
-                s_Instance = so.AddComponent<BackButtonController>();
-                DontDestroyOnLoad(so);
-                return s_Instance;
-            }
+            if (s_Instance != null) return s_Instance;
+            // Once the app quits nothing new is made (the engine's quitting flag).
+            if (Application.isQuitting) return null;
+            var so = new SceneObject(ObjectName);
+            s_Instance = so.AddComponent<BackButtonController>();
+            DontDestroyOnLoad(so);
+            return s_Instance;
         }
+    }
 
-        /// <summary>Takes the app off the screen and keeps it running.</summary>
-        public static void MoveAppToBackground()
-        {
-            if (!Application.MoveToBackground()) Debug.Log("[BackButtonController] The app cannot leave the screen here; it stays where it is.");
-        }
+    /// <summary>Takes the app off the screen and keeps it running.</summary>
+    public static void MoveAppToBackground()
+    {
+        if (!Application.MoveToBackground()) Debug.Log("[BackButtonController] The app cannot leave the screen here; it stays where it is.");
+    }
 
-        protected override void Update()
-        {
-            if (!ShouldEnable || !EngineInput.GetKeyDown(KeyCode.Escape) || ProjectNavigator.Existing is not { } navigator) return;
-            if (navigator.State == ProjectNavigatorState.Project && ProjectInfo.Instance is { IsStandaloneProject: true })
-                MoveAppToBackground();
-            else if (navigator.CanNavigateToProject())
-                navigator.NavigateToProject();
-        }
+    protected override void Update()
+    {
+        if (!ShouldEnable || !EngineInput.GetKeyDown(KeyCode.Escape) || ProjectNavigator.Existing is not { } navigator) return;
+        if (navigator.State == ProjectNavigatorState.Project && ProjectInfo.Instance is { IsStandaloneProject: true })
+            MoveAppToBackground();
+        else if (navigator.CanNavigateToProject())
+            navigator.NavigateToProject();
+    }
 
-        protected override void OnDestroy()
-        {
-            if (s_Instance == this) s_Instance = null;
-        }
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this) s_Instance = null;
     }
 }

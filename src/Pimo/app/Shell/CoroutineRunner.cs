@@ -1,45 +1,44 @@
 using System.Collections;
 using Engine;
 
-namespace PimoApp
+namespace PimoApp;
+
+/// <summary>A kept object that runs delayed actions for code that has no component of its own to run them on.</summary>
+public sealed class CoroutineRunner : ScriptComponent
 {
-    /// <summary>A kept object that runs delayed actions for code that has no component of its own to run them on.</summary>
-    public sealed class CoroutineRunner : ScriptComponent
+    private static CoroutineRunner? s_Instance;
+
+    /// <summary>The runner, made on first use on an object of its own kept across scene loads.</summary>
+    public static CoroutineRunner? Instance
     {
-        private static CoroutineRunner? s_Instance;
-
-        /// <summary>The runner, made on first use on an object of its own kept across scene loads.</summary>
-        public static CoroutineRunner? Instance
+        get
         {
-            get
-            {
-                if (s_Instance != null) return s_Instance;
-                if (Application.isQuitting) return null;
-                var so = new SceneObject(nameof(CoroutineRunner));
-                s_Instance = so.AddComponent<CoroutineRunner>();
-                DontDestroyOnLoad(so);
-                return s_Instance;
-            }
+            if (s_Instance != null) return s_Instance;
+            if (Application.isQuitting) return null;
+            var so = new SceneObject(nameof(CoroutineRunner));
+            s_Instance = so.AddComponent<CoroutineRunner>();
+            DontDestroyOnLoad(so);
+            return s_Instance;
         }
+    }
 
-        /// <summary>Runs the action after the given seconds of game time.</summary>
-        public static void DelayForSeconds(float seconds, Action? action)
-        {
-            if (Instance is { } runner) runner.StartCoroutine(runner.RunAfter(seconds, action));
-        }
+    /// <summary>Runs the action after the given seconds of game time.</summary>
+    public static void DelayForSeconds(float seconds, Action? action)
+    {
+        if (Instance is { } runner) runner.StartCoroutine(runner.RunAfter(seconds, action));
+    }
 
-        /// <summary>Runs the action a tenth of a second of game time from now.</summary>
-        public static void Delay(Action? action) => DelayForSeconds(0.1f, action);
+    /// <summary>Runs the action a tenth of a second of game time from now.</summary>
+    public static void Delay(Action? action) => DelayForSeconds(0.1f, action);
 
-        private IEnumerator RunAfter(float seconds, Action? action)
-        {
-            yield return new WaitForSeconds(seconds);
-            action?.Invoke();
-        }
+    private IEnumerator RunAfter(float seconds, Action? action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action?.Invoke();
+    }
 
-        protected override void OnDestroy()
-        {
-            if (s_Instance == this) s_Instance = null;
-        }
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this) s_Instance = null;
     }
 }

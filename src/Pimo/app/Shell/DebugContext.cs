@@ -2,25 +2,24 @@ using Engine;
 using Engine.Scenes;
 using PimoDebug;
 
-namespace PimoApp
+namespace PimoApp;
+
+/// <summary>
+/// The object the shell's log messages carry as their context: the developer overlay's console group
+/// "PimoApp", made on first use, so that the overlay groups them and can toast them.
+/// </summary>
+public static class DebugContext
 {
-    /// <summary>
-    /// The object the shell's log messages carry as their context: the developer overlay's console group
-    /// "PimoApp", made on first use, so that the overlay groups them and can toast them.
-    /// </summary>
-    public static class DebugContext
+    public const string GroupName = "PimoApp";
+
+    private static EngineObject? s_PimoApp;
+
+    public static EngineObject? PimoApp => DevUI.GroupContext(ref s_PimoApp, GroupName);
+
+    /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>
+    [StartupHook(StartupGroup.AfterFirstScene)]
+    public static void Init()
     {
-        public const string GroupName = "PimoApp";
-
-        private static EngineObject? s_PimoApp;
-
-        public static EngineObject? PimoApp => DevUI.GroupContext(ref s_PimoApp, GroupName);
-
-        /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>
-        [StartupHook(StartupGroup.AfterFirstScene)]
-        public static void Init()
-        {
-            _ = PimoApp;
-        }
+        _ = PimoApp;
     }
 }

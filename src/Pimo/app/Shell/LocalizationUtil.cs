@@ -1,50 +1,49 @@
 using Engine;
 using PimoLocalization;
 
-namespace PimoApp
+namespace PimoApp;
+
+/// <summary>The shell's own texts, from its string table "PimoApp/Strings" (loaded once and kept).</summary>
+public static class LocalizationUtil
 {
-    /// <summary>The shell's own texts, from its string table "PimoApp/Strings" (loaded once and kept).</summary>
-    public static class LocalizationUtil
+    public const string TablePath = "PimoApp/Strings";
+
+    private static LocalizedStringReference? s_Strings;
+
+    public static LocalizedStringReference? Strings =>
+        s_Strings != null ? s_Strings : s_Strings = Resources.Load<LocalizedStringReference>(TablePath);
+
+    /// <summary>The text of the key in the current locale, else the default (with a warning when the key is missing).</summary>
+    public static string GetString(string key, string defaultValue) =>
+        Strings is { } table ? table.GetString(key, defaultValue, Locale.Current) : Missing(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue, Locale locale) =>
+        Strings is { } table ? table.GetString(key, defaultValue, locale) : Missing(key, defaultValue);
+
+    /// <summary>The key's text used as a format string with the arguments.</summary>
+    public static string GetStringFormat(string key, string defaultValue, params object?[] args) =>
+        Strings is { } table ? table.GetStringFormat(key, defaultValue, Locale.Current, args) : Format(Missing(key, defaultValue), args);
+
+    public static string GetStringFormat(string key, string defaultValue, Locale locale, params object?[] args) =>
+        Strings is { } table ? table.GetStringFormat(key, defaultValue, locale, args) : Format(Missing(key, defaultValue), args);
+
+    internal static void ResetForTests() => s_Strings = null;
+
+    private static string Missing(string key, string defaultValue)
     {
-        public const string TablePath = "PimoApp/Strings";
+        Debug.LogWarning($"Could not get string for key: {key}");
+        return defaultValue;
+    }
 
-        private static LocalizedStringReference? s_Strings;
-
-        public static LocalizedStringReference? Strings =>
-            s_Strings != null ? s_Strings : s_Strings = Resources.Load<LocalizedStringReference>(TablePath);
-
-        /// <summary>The text of the key in the current locale, else the default (with a warning when the key is missing).</summary>
-        public static string GetString(string key, string defaultValue) =>
-            Strings is { } table ? table.GetString(key, defaultValue, Locale.Current) : Missing(key, defaultValue);
-
-        public static string GetString(string key, string defaultValue, Locale locale) =>
-            Strings is { } table ? table.GetString(key, defaultValue, locale) : Missing(key, defaultValue);
-
-        /// <summary>The key's text used as a format string with the arguments.</summary>
-        public static string GetStringFormat(string key, string defaultValue, params object?[] args) =>
-            Strings is { } table ? table.GetStringFormat(key, defaultValue, Locale.Current, args) : Format(Missing(key, defaultValue), args);
-
-        public static string GetStringFormat(string key, string defaultValue, Locale locale, params object?[] args) =>
-            Strings is { } table ? table.GetStringFormat(key, defaultValue, locale, args) : Format(Missing(key, defaultValue), args);
-
-        internal static void ResetForTests() => s_Strings = null;
-
-        private static string Missing(string key, string defaultValue)
+    private static string Format(string text, object?[] args)
+    {
+        try
         {
-            Debug.LogWarning($"Could not get string for key: {key}");
-            return defaultValue;
+            return string.Format(System.Globalization.CultureInfo.CurrentCulture, text, args);
         }
-
-        private static string Format(string text, object?[] args)
+        catch (FormatException)
         {
-            try
-            {
-                return string.Format(System.Globalization.CultureInfo.CurrentCulture, text, args);
-            }
-            catch (FormatException)
-            {
-                return text;
-            }
+            return text;
         }
     }
 }

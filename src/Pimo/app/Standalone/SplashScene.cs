@@ -5,113 +5,112 @@ using PimoApp;
 using PimoCore.Scenes;
 using PimoNavigation;
 
-namespace Standalone.Project
+namespace Standalone.Project;
+
+/// <summary>A full-screen panel whose background, cancel and continue buttons all lead on.</summary>
+public sealed class SplashView : ScriptComponent
 {
-    /// <summary>A full-screen panel whose background, cancel and continue buttons all lead on.</summary>
-    public sealed class SplashView : ScriptComponent
+    [SerializeField] public Button? BackgroundButton;
+    [SerializeField] public Button? CancelButton;
+    [SerializeField] public Button? ContinueButton;
+
+    public Action? CancelAction { get; set; }
+    public Action? ContinueAction { get; set; }
+
+    protected override void Start()
     {
-        [SerializeField] public Button? BackgroundButton;
-        [SerializeField] public Button? CancelButton;
-        [SerializeField] public Button? ContinueButton;
-
-        public Action? CancelAction { get; set; }
-        public Action? ContinueAction { get; set; }
-
-        protected override void Start()
-        {
-            if (BackgroundButton != null) BackgroundButton.onClick.AddListener(Cancel);
-            if (CancelButton != null) CancelButton.onClick.AddListener(Cancel);
-            if (ContinueButton != null) ContinueButton.onClick.AddListener(Continue);
-        }
-
-        public void Cancel()
-        {
-            if (CancelAction != null) CancelAction();
-            else Debug.Log("CancelAction Not implemented");
-        }
-
-        public void Continue()
-        {
-            if (ContinueAction != null) ContinueAction();
-            else Debug.Log("ContinueAction Not implemented");
-        }
-
-        public IEnumerator Appear(bool animated)
-        {
-            yield break;
-        }
-
-        public IEnumerator Disappear(bool animated)
-        {
-            yield break;
-        }
+        if (BackgroundButton != null) BackgroundButton.onClick.AddListener(Cancel);
+        if (CancelButton != null) CancelButton.onClick.AddListener(Cancel);
+        if (ContinueButton != null) ContinueButton.onClick.AddListener(Continue);
     }
 
-    /// <summary>The root of a splash scene: its view's buttons go on to the edition's intro scene by a fade.</summary>
-    public sealed class SplashSceneController : SceneController
+    public void Cancel()
     {
-        [SerializeField] private SplashView? m_SplashView;
-        [SerializeField] private SceneReference m_NextScene;
+        if (CancelAction != null) CancelAction();
+        else Debug.Log("CancelAction Not implemented");
+    }
 
-        public SplashView? SplashView
+    public void Continue()
+    {
+        if (ContinueAction != null) ContinueAction();
+        else Debug.Log("ContinueAction Not implemented");
+    }
+
+    public IEnumerator Appear(bool animated)
+    {
+        yield break;
+    }
+
+    public IEnumerator Disappear(bool animated)
+    {
+        yield break;
+    }
+}
+
+/// <summary>The root of a splash scene: its view's buttons go on to the edition's intro scene by a fade.</summary>
+public sealed class SplashSceneController : SceneController
+{
+    [SerializeField] private SplashView? m_SplashView;
+    [SerializeField] private SceneReference m_NextScene;
+
+    public SplashView? SplashView
+    {
+        get => m_SplashView;
+        set => m_SplashView = value;
+    }
+
+    public SceneReference NextScene
+    {
+        get => m_NextScene;
+        set => m_NextScene = value;
+    }
+
+    public override void OnSceneWillTransitionIn(SceneController? sceneController, SceneTransition? transition)
+    {
+        base.OnSceneWillTransitionIn(sceneController, transition);
+        if (m_SplashView != null)
         {
-            get => m_SplashView;
-            set => m_SplashView = value;
+            m_SplashView.CancelAction = Continue;
+            m_SplashView.ContinueAction = Continue;
         }
-
-        public SceneReference NextScene
+        var intro = EditionOptionsUtil.GetCurrentOptions()?.IntroScene;
+        if (intro is not { } scene || string.IsNullOrEmpty(scene.Guid))
         {
-            get => m_NextScene;
-            set => m_NextScene = value;
+            Debug.LogWarning("[Standalone] Could not find next scene");
+            m_NextScene = default;
+            return;
         }
+        m_NextScene = scene;
+    }
 
-        public override void OnSceneWillTransitionIn(SceneController? sceneController, SceneTransition? transition)
+    public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition) =>
+        base.OnSceneDidTransitionIn(sceneController, transition);
+
+    /// <summary>Dismisses the view and goes on to the next scene.</summary>
+    public void Continue() => StartCoroutine(SwitchView(null, true, NavigateToNextScene));
+
+    private IEnumerator SwitchView(SplashView? next, bool animated, Action completion)
+    {
+        if (m_SplashView is { } shown)
         {
-            base.OnSceneWillTransitionIn(sceneController, transition);
-            if (m_SplashView != null)
-            {
-                m_SplashView.CancelAction = Continue;
-                m_SplashView.ContinueAction = Continue;
-            }
-            var intro = EditionOptionsUtil.GetCurrentOptions()?.IntroScene;
-            if (intro is not { } scene || string.IsNullOrEmpty(scene.Guid))
-            {
-                Debug.LogWarning("[Standalone] Could not find next scene");
-                m_NextScene = default;
-                return;
-            }
-            m_NextScene = scene;
+            yield return shown.StartCoroutine(shown.Disappear(animated));
+            shown.sceneObject.SetActive(false);
         }
-
-        public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition) =>
-            base.OnSceneDidTransitionIn(sceneController, transition);
-
-        /// <summary>Dismisses the view and goes on to the next scene.</summary>
-        public void Continue() => StartCoroutine(SwitchView(null, true, NavigateToNextScene));
-
-        private IEnumerator SwitchView(SplashView? next, bool animated, Action completion)
+        m_SplashView = next;
+        if (next != null)
         {
-            if (m_SplashView is { } shown)
-            {
-                yield return shown.StartCoroutine(shown.Disappear(animated));
-                shown.sceneObject.SetActive(false);
-            }
-            m_SplashView = next;
-            if (next != null)
-            {
-                next.sceneObject.SetActive(true);
-                yield return next.StartCoroutine(next.Appear(animated));
-            }
-            completion();
+            next.sceneObject.SetActive(true);
+            yield return next.StartCoroutine(next.Appear(animated));
         }
+        completion();
+    }
 
-        private void NavigateToNextScene()
-        {
-            if (SceneNavigator.Instance is not { } navigator) return;
-            SceneTransition? fadeOut = FadeTransition.Create(), fadeIn = FadeTransition.Create();
-            // A refused navigation leaves its transitions to us.
-            if (!navigator.TryNavigateToScene(m_NextScene, fadeOut, fadeIn, null, true, true))
-                SceneNavigator.DestroyNavigationElements(fadeOut, fadeIn, null);
-        }
+    private void NavigateToNextScene()
+    {
+        if (SceneNavigator.Instance is not { } navigator) return;
+        SceneTransition? fadeOut = FadeTransition.Create(), fadeIn = FadeTransition.Create();
+        // A refused navigation leaves its transitions to us.
+        if (!navigator.TryNavigateToScene(m_NextScene, fadeOut, fadeIn, null, true, true))
+            SceneNavigator.DestroyNavigationElements(fadeOut, fadeIn, null);
     }
 }

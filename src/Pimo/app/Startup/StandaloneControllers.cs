@@ -7,111 +7,110 @@ using PimoMixpanelBinding;
 using PimoNavigation;
 using PimoPlatform;
 
-namespace Standalone.Project
+namespace Standalone.Project;
+
+/// <summary>The edition's first scene: analytics, the services check and the road to the edition's intro.</summary>
+public sealed class TessaryStandaloneBootstrapSceneController : BootstrapSceneController
 {
-    /// <summary>The edition's first scene: analytics, the services check and the road to the edition's intro.</summary>
-    public sealed class TessaryStandaloneBootstrapSceneController : BootstrapSceneController
+    public const string EventNamePrefix = "[Standalone] ";
+
+    private bool m_CanNavigateToNextScene;
+
+    /// <summary>False until the scene has transitioned in.</summary>
+    public override bool CanNavigateToNextScene
     {
-        public const string EventNamePrefix = "[Standalone] ";
-
-        private bool m_CanNavigateToNextScene;
-
-        /// <summary>False until the scene has transitioned in.</summary>
-        public override bool CanNavigateToNextScene
-        {
-            get => m_CanNavigateToNextScene;
-            set => m_CanNavigateToNextScene = value;
-        }
-
-        public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition)
-        {
-            base.OnSceneDidTransitionIn(sceneController, transition);
-            m_CanNavigateToNextScene = true;
-        }
-
-        public override void OnApplicationStart()
-        {
-            AnalyticsService.DecorateEventNameFunc = name => EventNamePrefix + name;
-            AnalyticsService.RegisterTracker(new MixpanelAnalyticsTracker());
-            AnalyticsService.RegisterEventInfoDecorator(new PimoApp.Analytics.AppExitEventInfoDecorator());
-            CheckServices();
-            var intro = EditionOptionsUtil.GetCurrentOptions()?.IntroScene;
-            if (intro is { } scene && !string.IsNullOrEmpty(scene.Guid))
-            {
-                NextScene = scene;
-            }
-            else
-            {
-                Debug.LogWarning("[Standalone-Bootstrap] Could not find next scene");
-                NextScene = default;
-            }
-            base.OnApplicationStart();
-        }
-
-        // The check only informs. An edition that names no services project has nothing to check, which is how it
-        // was built rather than a fault: that is a plain line, not a warning on every start.
-        private static void CheckServices()
-        {
-            if (ServicesConnectOptions.Current == null)
-            {
-                Debug.Log("[Standalone-Bootstrap] This edition names no engine services project; there is nothing to check.");
-                return;
-            }
-            ServicesConnectOptions.Validate();
-        }
+        get => m_CanNavigateToNextScene;
+        set => m_CanNavigateToNextScene = value;
     }
 
-    /// <summary>The edition's intro: goes on to the edition's title scene unless the scene names another.</summary>
-    public sealed class TessaryStandaloneIntroSceneController : IntroSceneController
+    public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition)
     {
-        protected override void Start()
-        {
-            if (string.IsNullOrEmpty(NextScene.ScenePath) && EditionOptionsUtil.GetCurrentOptions() is { } options)
-                NextScene = options.TitleScene;
-            base.Start();
-        }
+        base.OnSceneDidTransitionIn(sceneController, transition);
+        m_CanNavigateToNextScene = true;
     }
 
-    /// <summary>The edition's title screen: opens the project's only title with the edition's content settings.</summary>
-    public sealed class TessaryStandaloneTitleSceneController : TitleSceneController
+    public override void OnApplicationStart()
     {
-        [SerializeField] private List<ScriptableAsset?> m_ContentSettings = new();
-
-        private bool m_Ready;
-
-        public List<ScriptableAsset?> ContentSettings
+        AnalyticsService.DecorateEventNameFunc = name => EventNamePrefix + name;
+        AnalyticsService.RegisterTracker(new MixpanelAnalyticsTracker());
+        AnalyticsService.RegisterEventInfoDecorator(new PimoApp.Analytics.AppExitEventInfoDecorator());
+        CheckServices();
+        var intro = EditionOptionsUtil.GetCurrentOptions()?.IntroScene;
+        if (intro is { } scene && !string.IsNullOrEmpty(scene.Guid))
         {
-            get => m_ContentSettings;
-            set => m_ContentSettings = value;
+            NextScene = scene;
         }
-
-        public override bool IsReady => m_Ready && base.IsReady;
-
-        protected override void Start()
+        else
         {
-            base.Start();
-            m_Ready = true;
+            Debug.LogWarning("[Standalone-Bootstrap] Could not find next scene");
+            NextScene = default;
         }
+        base.OnApplicationStart();
+    }
 
-        public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition)
+    // The check only informs. An edition that names no services project has nothing to check, which is how it
+    // was built rather than a fault: that is a plain line, not a warning on every start.
+    private static void CheckServices()
+    {
+        if (ServicesConnectOptions.Current == null)
         {
-            base.OnSceneDidTransitionIn(sceneController, transition);
-            SelectContentInfo();
+            Debug.Log("[Standalone-Bootstrap] This edition names no engine services project; there is nothing to check.");
+            return;
         }
+        ServicesConnectOptions.Validate();
+    }
+}
 
-        public void SelectContentInfo()
-        {
-            if (ContentInfo == null)
-            {
-                if (ProjectInfo.Instance?.ContentInfo is { Length: 1 } titles && titles[0] != null) ContentInfo = titles[0];
-                else Debug.LogWarning("Project Info does not seem initialized properly, run update project");
-            }
-            ApplyContentSettings();
-        }
+/// <summary>The edition's intro: goes on to the edition's title scene unless the scene names another.</summary>
+public sealed class TessaryStandaloneIntroSceneController : IntroSceneController
+{
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(NextScene.ScenePath) && EditionOptionsUtil.GetCurrentOptions() is { } options)
+            NextScene = options.TitleScene;
+        base.Start();
+    }
+}
 
-        public void ApplyContentSettings()
+/// <summary>The edition's title screen: opens the project's only title with the edition's content settings.</summary>
+public sealed class TessaryStandaloneTitleSceneController : TitleSceneController
+{
+    [SerializeField] private List<ScriptableAsset?> m_ContentSettings = new();
+
+    private bool m_Ready;
+
+    public List<ScriptableAsset?> ContentSettings
+    {
+        get => m_ContentSettings;
+        set => m_ContentSettings = value;
+    }
+
+    public override bool IsReady => m_Ready && base.IsReady;
+
+    protected override void Start()
+    {
+        base.Start();
+        m_Ready = true;
+    }
+
+    public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition)
+    {
+        base.OnSceneDidTransitionIn(sceneController, transition);
+        SelectContentInfo();
+    }
+
+    public void SelectContentInfo()
+    {
+        if (ContentInfo == null)
         {
-            if (m_ContentSettings is { Count: > 0 }) ContentSettingsUtil.SetContentSettings(m_ContentSettings);
+            if (ProjectInfo.Instance?.ContentInfo is { Length: 1 } titles && titles[0] != null) ContentInfo = titles[0];
+            else Debug.LogWarning("Project Info does not seem initialized properly, run update project");
         }
+        ApplyContentSettings();
+    }
+
+    public void ApplyContentSettings()
+    {
+        if (m_ContentSettings is { Count: > 0 }) ContentSettingsUtil.SetContentSettings(m_ContentSettings);
     }
 }

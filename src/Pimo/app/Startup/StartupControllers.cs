@@ -3,8 +3,8 @@ using Engine;
 using Engine.Audio;
 using PimoAudio;
 using PimoCore.Scenes;
-using PimoMesh;
 using PimoImmersiveMode;
+using PimoMesh;
 using PimoNavigation;
 using PimoSearchAds;
 

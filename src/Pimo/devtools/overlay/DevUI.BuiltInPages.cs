@@ -3,133 +3,132 @@ using Engine;
 using Engine.Gui;
 using EngineInput = Engine.Input.Input;
 
-namespace PimoDebug
+namespace PimoDebug;
+
+// The overlay's own pages: "Settings" and "Console".
+public sealed partial class DevUI
 {
-    // The overlay's own pages: "Settings" and "Console".
-    public sealed partial class DevUI
+    public const string SettingsPageName = "Settings";
+    public const string ConsolePageName = "Console";
+    public const string ExportedConsoleFileName = "exportedConsole.txt";
+
+    private Vector3 m_LastPointer;
+
+    public static string ExportedConsolePath => Application.persistentDataPath + "/" + ExportedConsoleFileName;
+
+    // ---------------------------------------------------------------- console
+
+    public void DrawDevUIConsolePage(DevUIPage page)
     {
-        public const string SettingsPageName = "Settings";
-        public const string ConsolePageName = "Console";
-        public const string ExportedConsoleFileName = "exportedConsole.txt";
+        StopAutoScrollOnDrag(page);
 
-        private Vector3 m_LastPointer;
+        GUILayout.BeginHorizontal();
+        GUILayout.FlexibleSpace();
+        if (GUILayout.Button("Write to file", ButtonStyle, GUILayout.Width(130))) WriteConsoleToFile();
+        var error = ConsoleMessageStyles[(int)LogType.Error];
+        if (GUILayout.Button("Wrap", error.wordWrap ? ActiveStyle(ButtonStyle) : ButtonStyle, GUILayout.MinWidth(50)))
+            SetConsoleStyles(s => s with { wordWrap = !error.wordWrap });
+        GUILayout.Space(10);
+        if (GUILayout.Button("f-", ButtonStyle, GUILayout.MinWidth(50))) SetConsoleStyles(s => s with { fontSize = Math.Clamp(s.fontSize - 1, 6, 30) });
+        if (GUILayout.Button("F+", ButtonStyle, GUILayout.MinWidth(50))) SetConsoleStyles(s => s with { fontSize = Math.Clamp(s.fontSize + 1, 6, 30) });
+        GUILayout.Space(10);
+        if (GUILayout.Button("ˇ", ConsoleAutoScroll ? ActiveStyle(ButtonStyle) : ButtonStyle, GUILayout.MinWidth(50))) ConsoleAutoScroll = !ConsoleAutoScroll;
+        GUILayout.Space(30);
+        if (GUILayout.Button("Clear", ButtonStyle, GUILayout.Width(130))) ClearConsole();
+        GUILayout.EndHorizontal();
 
-        public static string ExportedConsolePath => Application.persistentDataPath + "/" + ExportedConsoleFileName;
-
-        // ---------------------------------------------------------------- console
-
-        public void DrawDevUIConsolePage(DevUIPage page)
+        GUILayout.BeginVertical(Skin.box, GUILayout.ExpandHeight(true));
+        ConsoleScroller = GUILayout.BeginScrollView(ConsoleScroller);
+        float bottom = 0f;
+        foreach (var m in ConsoleMessages)
         {
-            StopAutoScrollOnDrag(page);
+            GUILayout.Label(m.Content, ConsoleMessageStyles[Math.Clamp(m.LogType, 0, ConsoleMessageStyles.Length - 1)]);
+            bottom = GUILayoutUtility.GetLastRect().yMax;
+        }
+        if (ConsoleMessages.Count == 0) GUILayout.Label("The console is empty.", ConsoleMessageStyles[(int)LogType.Log]);
+        GUILayout.EndScrollView();
+        GUILayout.EndVertical();
+        // Following the end: the list's scroll view shows the last row (it stops where the content ends).
+        if (Event.current.type == EventType.Repaint && ConsoleAutoScroll && ConsoleMessages.Count > 0) ConsoleScroller = new Vector2(0f, bottom);
+    }
 
+    // Dragging (or wheeling) inside the list stops it from following new messages.
+    private void StopAutoScrollOnDrag(DevUIPage page)
+    {
+        if (Event.current.type != EventType.Repaint) return;
+        var pointer = EngineInput.mousePosition;
+        bool moved = EngineInput.GetMouseButton(0) && !EngineInput.GetMouseButtonDown(0) && pointer != m_LastPointer;
+        m_LastPointer = pointer;
+        if ((moved || EngineInput.mouseScrollDelta.y != 0f) && page.LastRect.Contains(PointerGuiPosition())) ConsoleAutoScroll = false;
+    }
+
+    private void SetConsoleStyles(Func<GUIStyle, GUIStyle> change)
+    {
+        var styles = ConsoleMessageStyles.ToArray();
+        for (int i = 0; i < styles.Length; i++) styles[i] = change(styles[i]);
+        ConsoleMessageStyles = styles;
+    }
+
+    /// <summary>Appends every console message, oldest first, one per line, to "exportedConsole.txt" in the data folder.</summary>
+    public void WriteConsoleToFile()
+    {
+        var path = ExportedConsolePath;
+        using (var writer = File.AppendText(path))
+            foreach (var m in ConsoleMessages) writer.WriteLine(m.Message);
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Wrote console log to file {0}", path));
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    public void DrawDevUISettingsPage(DevUIPage page)
+    {
+        GUILayout.BeginHorizontal();
+        GUILayout.Label("GUI Scale:", RowLabelStyle, GUILayout.Width(200));
+        DrawPopupInPage(ScalePopup, page);
+        GUILayout.FlexibleSpace();
+        GUILayout.EndHorizontal();
+
+        GUILayout.BeginHorizontal();
+        GUILayout.Label(string.Format(CultureInfo.InvariantCulture, "Max Console Messages ({0}):", MaxConsoleMessages), RowLabelStyle, GUILayout.Width(200));
+        MaxConsoleMessages = (int)MathF.Round(GUILayout.HorizontalSlider(MaxConsoleMessages, 10, 5000));
+        GUILayout.EndHorizontal();
+
+        GUILayout.BeginHorizontal();
+        GUILayout.Label("Window Docking:", RowLabelStyle, GUILayout.Width(200));
+        DrawPopupInPage(WindowDockPopup, page);
+        GUILayout.FlexibleSpace();
+        GUILayout.EndHorizontal();
+
+        GUILayout.BeginVertical(Skin.box);
+        GUILayout.Label("Show Toast Message Groups:");
+        GUILayout.BeginHorizontal();
+        GUILayout.Space(50);
+        GUILayout.BeginVertical();
+        foreach (var group in ConsoleMessageGroups)
+        {
             GUILayout.BeginHorizontal();
+            GUILayout.Label(group.Name, RowLabelStyle, GUILayout.Width(200));
+            DrawPopupInPage(ToastGroupPopups[group.Name], page);
             GUILayout.FlexibleSpace();
-            if (GUILayout.Button("Write to file", ButtonStyle, GUILayout.Width(130))) WriteConsoleToFile();
-            var error = ConsoleMessageStyles[(int)LogType.Error];
-            if (GUILayout.Button("Wrap", error.wordWrap ? ActiveStyle(ButtonStyle) : ButtonStyle, GUILayout.MinWidth(50)))
-                SetConsoleStyles(s => s with { wordWrap = !error.wordWrap });
-            GUILayout.Space(10);
-            if (GUILayout.Button("f-", ButtonStyle, GUILayout.MinWidth(50))) SetConsoleStyles(s => s with { fontSize = Math.Clamp(s.fontSize - 1, 6, 30) });
-            if (GUILayout.Button("F+", ButtonStyle, GUILayout.MinWidth(50))) SetConsoleStyles(s => s with { fontSize = Math.Clamp(s.fontSize + 1, 6, 30) });
-            GUILayout.Space(10);
-            if (GUILayout.Button("ˇ", ConsoleAutoScroll ? ActiveStyle(ButtonStyle) : ButtonStyle, GUILayout.MinWidth(50))) ConsoleAutoScroll = !ConsoleAutoScroll;
-            GUILayout.Space(30);
-            if (GUILayout.Button("Clear", ButtonStyle, GUILayout.Width(130))) ClearConsole();
             GUILayout.EndHorizontal();
-
-            GUILayout.BeginVertical(Skin.box, GUILayout.ExpandHeight(true));
-            ConsoleScroller = GUILayout.BeginScrollView(ConsoleScroller);
-            float bottom = 0f;
-            foreach (var m in ConsoleMessages)
-            {
-                GUILayout.Label(m.Content, ConsoleMessageStyles[Math.Clamp(m.LogType, 0, ConsoleMessageStyles.Length - 1)]);
-                bottom = GUILayoutUtility.GetLastRect().yMax;
-            }
-            if (ConsoleMessages.Count == 0) GUILayout.Label("The console is empty.", ConsoleMessageStyles[(int)LogType.Log]);
-            GUILayout.EndScrollView();
-            GUILayout.EndVertical();
-            // Following the end: the list's scroll view shows the last row (it stops where the content ends).
-            if (Event.current.type == EventType.Repaint && ConsoleAutoScroll && ConsoleMessages.Count > 0) ConsoleScroller = new Vector2(0f, bottom);
         }
+        GUILayout.EndVertical();
+        if (GUILayout.Button("Erase\nSaved\nSettings", ButtonStyle with { fixedHeight = 0 }, GUILayout.ExpandWidth(false))) EraseSavedConsoleMessageGroups();
+        GUILayout.EndHorizontal();
+        GUILayout.EndVertical();
+    }
 
-        // Dragging (or wheeling) inside the list stops it from following new messages.
-        private void StopAutoScrollOnDrag(DevUIPage page)
-        {
-            if (Event.current.type != EventType.Repaint) return;
-            var pointer = EngineInput.mousePosition;
-            bool moved = EngineInput.GetMouseButton(0) && !EngineInput.GetMouseButtonDown(0) && pointer != m_LastPointer;
-            m_LastPointer = pointer;
-            if ((moved || EngineInput.mouseScrollDelta.y != 0f) && page.LastRect.Contains(PointerGuiPosition())) ConsoleAutoScroll = false;
-        }
+    /// <summary>After the window: the settings page's open lists, drawn over everything.</summary>
+    public void DrawDevUISettingsPagePost(DevUIPage page)
+    {
+        ScalePopup.DrawOutsideContainer();
+        WindowDockPopup.DrawOutsideContainer();
+        foreach (var group in ConsoleMessageGroups) ToastGroupPopups[group.Name].DrawOutsideContainer();
+    }
 
-        private void SetConsoleStyles(Func<GUIStyle, GUIStyle> change)
-        {
-            var styles = ConsoleMessageStyles.ToArray();
-            for (int i = 0; i < styles.Length; i++) styles[i] = change(styles[i]);
-            ConsoleMessageStyles = styles;
-        }
-
-        /// <summary>Appends every console message, oldest first, one per line, to "exportedConsole.txt" in the data folder.</summary>
-        public void WriteConsoleToFile()
-        {
-            var path = ExportedConsolePath;
-            using (var writer = File.AppendText(path))
-                foreach (var m in ConsoleMessages) writer.WriteLine(m.Message);
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Wrote console log to file {0}", path));
-        }
-
-        // ---------------------------------------------------------------- settings
-
-        public void DrawDevUISettingsPage(DevUIPage page)
-        {
-            GUILayout.BeginHorizontal();
-            GUILayout.Label("GUI Scale:", RowLabelStyle, GUILayout.Width(200));
-            DrawPopupInPage(ScalePopup, page);
-            GUILayout.FlexibleSpace();
-            GUILayout.EndHorizontal();
-
-            GUILayout.BeginHorizontal();
-            GUILayout.Label(string.Format(CultureInfo.InvariantCulture, "Max Console Messages ({0}):", MaxConsoleMessages), RowLabelStyle, GUILayout.Width(200));
-            MaxConsoleMessages = (int)MathF.Round(GUILayout.HorizontalSlider(MaxConsoleMessages, 10, 5000));
-            GUILayout.EndHorizontal();
-
-            GUILayout.BeginHorizontal();
-            GUILayout.Label("Window Docking:", RowLabelStyle, GUILayout.Width(200));
-            DrawPopupInPage(WindowDockPopup, page);
-            GUILayout.FlexibleSpace();
-            GUILayout.EndHorizontal();
-
-            GUILayout.BeginVertical(Skin.box);
-            GUILayout.Label("Show Toast Message Groups:");
-            GUILayout.BeginHorizontal();
-            GUILayout.Space(50);
-            GUILayout.BeginVertical();
-            foreach (var group in ConsoleMessageGroups)
-            {
-                GUILayout.BeginHorizontal();
-                GUILayout.Label(group.Name, RowLabelStyle, GUILayout.Width(200));
-                DrawPopupInPage(ToastGroupPopups[group.Name], page);
-                GUILayout.FlexibleSpace();
-                GUILayout.EndHorizontal();
-            }
-            GUILayout.EndVertical();
-            if (GUILayout.Button("Erase\nSaved\nSettings", ButtonStyle with { fixedHeight = 0 }, GUILayout.ExpandWidth(false))) EraseSavedConsoleMessageGroups();
-            GUILayout.EndHorizontal();
-            GUILayout.EndVertical();
-        }
-
-        /// <summary>After the window: the settings page's open lists, drawn over everything.</summary>
-        public void DrawDevUISettingsPagePost(DevUIPage page)
-        {
-            ScalePopup.DrawOutsideContainer();
-            WindowDockPopup.DrawOutsideContainer();
-            foreach (var group in ConsoleMessageGroups) ToastGroupPopups[group.Name].DrawOutsideContainer();
-        }
-
-        private void DrawPopupInPage(Popup popup, DevUIPage page)
-        {
-            var r = GUILayoutUtility.GetRect(popup.DrawRect.width, ButtonStyle.fixedHeight, ButtonStyle, GUILayout.Width(popup.DrawRect.width));
-            popup.DrawInsideContainer(r, page.LastRect, page.Scroller);
-        }
+    private void DrawPopupInPage(Popup popup, DevUIPage page)
+    {
+        var r = GUILayoutUtility.GetRect(popup.DrawRect.width, ButtonStyle.fixedHeight, ButtonStyle, GUILayout.Width(popup.DrawRect.width));
+        popup.DrawInsideContainer(r, page.LastRect, page.Scroller);
     }
 }

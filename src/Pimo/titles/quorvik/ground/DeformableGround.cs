@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Rendering;
 using Engine.Physics2D;
+using Engine.Rendering;
 using Quorvik.Utils;
 
 namespace Quorvik.Terrain;
