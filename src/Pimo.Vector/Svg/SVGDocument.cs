@@ -753,7 +753,7 @@ internal sealed partial class SVGDocument
         var center = new Vector2(AttribLengthVal(element, "cx", 0f, DimType.Width), AttribLengthVal(element, "cy", 0f, DimType.Height));
         float r = AttribLengthVal(element, "r", 0f, DimType.Length);
         var shape = new Shape();
-        VectorUtils.MakeCircleShape(shape, center, r);
+        ShapeBuilder.MakeCircleShape(shape, center, r);
         AddDrawable(element, node!, new[] { shape.Contours! });
         node!.Shapes![^1].IsConvex = true;
         FinishDrawable(element, node);
@@ -766,7 +766,7 @@ internal sealed partial class SVGDocument
         float rx = AttribLengthVal(element, "rx", 0f, DimType.Length);
         float ry = AttribLengthVal(element, "ry", 0f, DimType.Length);
         var shape = new Shape();
-        VectorUtils.MakeEllipseShape(shape, center, rx, ry);
+        ShapeBuilder.MakeEllipseShape(shape, center, rx, ry);
         AddDrawable(element, node!, new[] { shape.Contours! });
         node!.Shapes![^1].IsConvex = true;
         FinishDrawable(element, node);
@@ -789,7 +789,7 @@ internal sealed partial class SVGDocument
         ry = Math.Min(ry, height / 2f);
         var radius = new Vector2(rx, ry);
         var shape = new Shape();
-        VectorUtils.MakeRectangleShape(shape, new Rect(x, y, width, height), radius, radius, radius, radius);
+        ShapeBuilder.MakeRectangleShape(shape, new Rect(x, y, width, height), radius, radius, radius, radius);
         AddDrawable(element, node!, new[] { shape.Contours! });
         node!.Shapes![^1].IsConvex = true;
         FinishDrawable(element, node);
@@ -800,7 +800,7 @@ internal sealed partial class SVGDocument
         DeclareNoChildren("line");
         var from = new Vector2(AttribLengthVal(element, "x1", 0f, DimType.Width), AttribLengthVal(element, "y1", 0f, DimType.Height));
         var to = new Vector2(AttribLengthVal(element, "x2", 0f, DimType.Width), AttribLengthVal(element, "y2", 0f, DimType.Height));
-        var contour = new BezierContour { Segments = VectorUtils.MakePathLine(from, to), Closed = false };
+        var contour = new BezierContour { Segments = ShapeBuilder.MakePathLine(from, to), Closed = false };
         AddDrawable(element, node!, new[] { new[] { contour } }, withFill: false);
         FinishDrawable(element, node!);
     }
@@ -852,14 +852,14 @@ internal sealed partial class SVGDocument
         for (int i = 1; i < points.Length; i++)
         {
             if ((points[i] - lastKept).sqrMagnitude < 1e-10f) continue;
-            entries.Add(VectorUtils.MakePathLine(lastKept, points[i])[0]);
+            entries.Add(ShapeBuilder.MakePathLine(lastKept, points[i])[0]);
             lastKept = points[i];
         }
 
         var contourSets = new List<BezierContour[]>();
         if (entries.Count > 0)
         {
-            entries.Add(VectorUtils.MakePathLine(lastKept, points[0])[0]);
+            entries.Add(ShapeBuilder.MakePathLine(lastKept, points[0])[0]);
             contourSets.Add(new[] { new BezierContour { Segments = entries.ToArray(), Closed = closed } });
         }
         AddDrawable(element, node, contourSets);
@@ -921,7 +921,7 @@ internal sealed partial class SVGDocument
             ParseViewBoxAspectRatio(element, ref viewBox);
             ApplyViewBox(node, viewBox, viewport);
             var shape = new Shape { Fill = fill };
-            VectorUtils.MakeRectangleShape(shape, new Rect(Vector2.zero, size));
+            ShapeBuilder.MakeRectangleShape(shape, new Rect(Vector2.zero, size));
             node.Shapes ??= new List<Shape>();
             node.Shapes.Add(shape);
             ParseClip(element, node);
@@ -960,9 +960,9 @@ internal sealed partial class SVGDocument
 
         if (SceneHeight(target) > MaxSceneDepth)
             throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
-        var sources = VectorUtils.SceneNodes(target).ToList();
+        var sources = SceneWalk.SceneNodes(target).ToList();
         var clone = CloneSceneNode(target);
-        var clones = VectorUtils.SceneNodes(clone).ToList();
+        var clones = SceneWalk.SceneNodes(clone).ToList();
         for (int i = 0; i < clones.Count && i < sources.Count; i++)
         {
             var cloneNode = clones[i];

@@ -8,7 +8,7 @@ namespace Pimo.Tests.Svg;
 [Collection(EngineCollection.Name)]
 public class DocumentTests
 {
-    private static Rect BoundsOf(SceneInfo info, string id) => VectorUtils.SceneNodeBounds(Node(info, id));
+    private static Rect BoundsOf(SceneInfo info, string id) => SceneWalk.SceneNodeBounds(Node(info, id));
 
     [Fact]
     public void NonSvgRoot_FailsWithoutAPosition()
@@ -318,7 +318,7 @@ public class DocumentTests
         Assert.Equal(Math.Max(1, shapeChildren), shapes.Count);
         // the use's own fill restyles the copy, and x moves it
         foreach (var shape in shapes) Near(new Color(1, 0, 0, 1), SolidColor(shape.Fill));
-        var use = VectorUtils.SceneNodes(info.Scene.Root!).Single(n => n.Children != null && n.Children.Contains(clone));
+        var use = SceneWalk.SceneNodes(info.Scene.Root!).Single(n => n.Children != null && n.Children.Contains(clone));
         Near(new Vector2(5, 0), use.Transform.MultiplyPoint(Vector2.zero));
     }
 

@@ -18,7 +18,7 @@ public class HostileDocumentTests
     internal static string Fixture(string name, [CallerFilePath] string source = "") =>
         File.ReadAllText(Path.Combine(Path.GetDirectoryName(source)!, "..", "Fixtures", "Hostile", name));
 
-    private static readonly VectorUtils.TessellationOptions BuildOptions = new()
+    private static readonly TessellationOptions BuildOptions = new()
     {
         StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
     };
@@ -42,7 +42,7 @@ public class HostileDocumentTests
     public void NestingUpToTheLimit_StillImports()
     {
         var info = Import(Nested(SVGDocument.MaxElementDepth - 1));
-        Assert.Equal(new Rect(0, 0, 1, 1), VectorUtils.SceneNodeBounds(info.Scene.Root!));
+        Assert.Equal(new Rect(0, 0, 1, 1), SceneWalk.SceneNodeBounds(info.Scene.Root!));
     }
 
     [Fact]

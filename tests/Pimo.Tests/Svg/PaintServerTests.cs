@@ -181,7 +181,7 @@ public class PaintServerTests
                               "<clipPath id='c'><rect width='5' height='5'/></clipPath>");
         Assert.NotNull(Node(info, "a").Clipper);
         Assert.Same(Node(info, "a").Clipper, Node(info, "b").Clipper);
-        Assert.Equal(5f, VectorUtils.SceneNodeBounds(Node(info, "a").Clipper!).width, 3);
+        Assert.Equal(5f, SceneWalk.SceneNodeBounds(Node(info, "a").Clipper!).width, 3);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public class PaintServerTests
         var info = ImportBody("<clipPath id='c' clipPathUnits='objectBoundingBox'><rect width='0.5' height='1'/></clipPath>" +
                               "<rect id='r' x='10' y='20' width='40' height='30' clip-path='url(#c)'/>");
         var wrapper = Node(info, "r").Clipper!;
-        Assert.Equal(0.5f, VectorUtils.SceneNodeBounds(Assert.Single(wrapper.Children!)).width, 3);
+        Assert.Equal(0.5f, SceneWalk.SceneNodeBounds(Assert.Single(wrapper.Children!)).width, 3);
         Near(new Vector2(30, 50), wrapper.Transform.MultiplyPoint(new Vector2(0.5f, 1f)));
     }
 
@@ -200,8 +200,8 @@ public class PaintServerTests
         var info = ImportBody("<clipPath id='c'><rect width='5' height='5'/></clipPath><mask id='m'><rect width='2' height='2'/></mask>" +
                               "<rect id='masked' width='10' height='10' clip-path='url(#c)' mask='url(#m)'/>" +
                               "<rect id='broken' width='10' height='10' clip-path='url(#c)' mask='url(#nothing)'/>");
-        Assert.Equal(2f, VectorUtils.SceneNodeBounds(Node(info, "masked").Clipper!).width, 3);
-        Assert.Equal(5f, VectorUtils.SceneNodeBounds(Node(info, "broken").Clipper!).width, 3);
+        Assert.Equal(2f, SceneWalk.SceneNodeBounds(Node(info, "masked").Clipper!).width, 3);
+        Assert.Equal(5f, SceneWalk.SceneNodeBounds(Node(info, "broken").Clipper!).width, 3);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using PimoPolygon;
 namespace PimoVectorGraphics;
 
 /// <summary>Static vector-graphics operations: curve maths, shape builders and tessellation helpers.</summary>
-public static partial class VectorUtils
+public static class BezierMath
 {
     /// <summary>The general tolerance of curve maths and tessellation.</summary>
     public static readonly float Epsilon = 1e-6f;
@@ -503,5 +503,19 @@ public static partial class VectorUtils
         if (Vector2.Dot(point - lineFrom, dir) < -Epsilon) return false;
         if (Vector2.Dot(point - lineTo, dir) > Epsilon) return false;
         return true;
+    }
+
+    /// <summary>The smallest rectangle holding every point; the zero rectangle for none.</summary>
+    public static Rect Bounds(IEnumerable<Vector2> vertices)
+    {
+        var min = new Vector2(float.MaxValue, float.MaxValue);
+        var max = new Vector2(-float.MaxValue, -float.MaxValue);
+        foreach (var v in vertices)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        if (min.x == float.MaxValue) return default;
+        return new Rect(min, max - min);
     }
 }
