@@ -49,7 +49,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void PiecesLyingOverEachOtherFarApartInTheList_AreUnitedQuickly()
+    public void PiecesLyingOverEachOtherFarApartInTheList_AreUnitedIntoTheirCover()
     {
         // A dashed path that runs back and forth over itself: its dashes repeat every row of the list, so neighbours
         // in the list never overlap while each piece lies under a hundred others. The cover is the row of dashes.
@@ -67,10 +67,8 @@ public class GeometryTests
                 indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
             }
         }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Left to one sweep, this took the clipper half a minute; the art-compile benchmark times it.
         var cover = VectorClip.BuildTriangleClipPaths(vertices.ToArray(), indices.ToArray(), Matrix2D.identity)!;
-        // Left to one sweep, this took the clipper half a minute.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
         Assert.Equal(dashes, cover.Count);
         Assert.Equal(dashes * (5 + (passes - 1) * 0.01) * 2, Area(cover), 2);
     }
