@@ -372,6 +372,12 @@ internal sealed partial class SVGDocument
                     SVGAttribParser.ParseRelativeRef(strokePending, svgObjects) is IFill strokeResolved)
                     referencing.Fill = FillFor(strokeResolved, strokeRef.Opacity, strokeRef.Mode);
 
+                // Paint measured across the shape's bounding box has nothing to be measured across on a shape with
+                // no width or no height (a straight line): SVG draws nothing with it.
+                if (shape.PathProps.Stroke?.Fill is { } strokePaint && MeasuredAcrossNoArea(strokePaint, shape.Contours))
+                    shape.PathProps.Stroke = null;
+                if (shape.Fill != null && MeasuredAcrossNoArea(shape.Fill, shape.Contours)) shape.Fill = null;
+
                 if (shape.PathProps.Stroke is { Fill: GradientFill strokeGradient } stroke)
                     stroke.FillTransform = AdjustGradientFill(node, strokeGradient, shape.Contours);
 
@@ -418,6 +424,31 @@ internal sealed partial class SVGDocument
         copy.Mode = mode;
         uses.Add(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Whether the paint is a gradient or pattern laid out in the shape's bounding box units (objectBoundingBox) while
+    /// the shape's bounding box has no width or no height.
+    /// </summary>
+    private bool MeasuredAcrossNoArea(IFill paint, BezierContour[]? contours)
+    {
+        bool boxUnits = paint switch
+        {
+            GradientFill gradient => gradientExInfo.TryGetValue(gradient, out var ex) && !ex.WorldRelative,
+            PatternFill { Pattern: { } content } => patternData.TryGetValue(content, out var pd) && !pd.WorldRelative,
+            _ => false,
+        };
+        if (!boxUnits) return false;
+        var min = new Vector2(float.MaxValue, float.MaxValue);
+        var max = new Vector2(-float.MaxValue, -float.MaxValue);
+        foreach (var contour in contours ?? [])
+        {
+            if (contour.Segments is not { Length: > 0 }) continue;
+            var b = BezierMath.Bounds(contour.Segments);
+            min = Vector2.Min(min, b.min);
+            max = Vector2.Max(max, b.max);
+        }
+        return !(max.x - min.x > 0f && max.y - min.y > 0f);
     }
 
     /// <summary>
@@ -526,9 +557,11 @@ internal sealed partial class SVGDocument
         var tile = fill.Rect;
         if (Math.Abs(tile.width) < BezierMath.Epsilon || Math.Abs(tile.height) < BezierMath.Epsilon) return null;
         if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
-        if (patternsInProgress.Contains(fill.Pattern))
+        // Copies made for other opacities or for uses stand for the pattern they were copied from.
+        var original = OriginOf(fill.Pattern);
+        if (patternsInProgress.Contains(original))
         {
-            Debug.LogWarning("Ignoring pattern used inside its own content");
+            WarnOnce("Ignoring pattern used inside its own content");
             return null;
         }
 
@@ -583,7 +616,7 @@ internal sealed partial class SVGDocument
             {
                 Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
             };
-        patternsInProgress.Add(fill.Pattern);
+        patternsInProgress.Add(original);
         long outerRepeat = patternRepeat;
         // Everything the content expands to is drawn once in every tile.
         patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * patternRepeat));
@@ -593,7 +626,7 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            patternsInProgress.Remove(fill.Pattern);
+            patternsInProgress.Remove(original);
             patternRepeat = outerRepeat;
         }
 

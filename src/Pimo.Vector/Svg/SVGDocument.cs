@@ -119,6 +119,10 @@ internal sealed partial class SVGDocument
 
     private int clonedNodes;
     private int cloneDepth;
+
+    // Each copy made for a reference, with the node of the document it was first copied from.
+    private readonly Dictionary<SceneNode, SceneNode> cloneOrigins = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneNode> patternsBeingCopied = new(ReferenceEqualityComparer.Instance);
     private readonly SvgImages.DownloadBudget downloads = new();
 
     public SVGDocument(XmlReaderIterator docReader, float dpi, Scene scene, int windowWidth, int windowHeight,
@@ -462,6 +466,14 @@ internal sealed partial class SVGDocument
         return stroke;
     }
 
+    private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>A warning said once for the document, however many copies meet its cause.</summary>
+    private void WarnOnce(string message)
+    {
+        if (warnedOnce.Add(message)) Debug.LogWarning(message);
+    }
+
     private static void Warn(XmlReaderIterator.Node? element, string message) =>
         Debug.LogWarning(element != null
             ? "SVG (line " + element.Line + ", character " + element.Column + "): " + message
@@ -497,6 +509,16 @@ internal sealed partial class SVGDocument
         char last = text[^1];
         if (char.IsAsciiDigit(last) || last == '.') return SVGAttribParser.ParseFloat(text);
 
+        // Lengths relative to a font need the text's font size, which art without text does not have.
+        int letters = text.Length;
+        while (letters > 0 && char.IsAsciiLetter(text[letters - 1])) letters--;
+        string suffix = text[letters..];
+        if (suffix is "em" or "ex" or "rem")
+        {
+            string message = "Length unit " + suffix + " is not supported (in " + attribName + ")";
+            throw element != null ? element.GetException(message) : new SVGFormatException(message);
+        }
+
         string unit = text.Length >= 2 ? text.Substring(text.Length - 2) : text;
         string number = text.Substring(0, text.Length - unit.Length);
         float factor = unit switch
@@ -507,7 +529,6 @@ internal sealed partial class SVGDocument
             "mm" => 3.543307f * dpiScale,
             "pt" => 1.25f * dpiScale,
             "pc" => 15f * dpiScale,
-            "em" or "ex" => throw new NotImplementedException("Length unit " + unit + " is not supported"),
             _ => throw new SVGFormatException("Unknown length unit type (" + unit + ")"),
         };
         return SVGAttribParser.ParseFloat(number) * factor;
@@ -782,6 +803,12 @@ internal sealed partial class SVGDocument
         // Percentages of the width and height refer to the container's width and height.
         float width = AttribLengthVal(element, "width", 0f, DimType.Width);
         float height = AttribLengthVal(element, "height", 0f, DimType.Height);
+        // A negative size is an error in this element alone: it is left out, the rest of the art is drawn.
+        if (width < 0f || height < 0f)
+        {
+            Warn(element, "Ignoring rect with a negative " + (width < 0f ? "width" : "height"));
+            return;
+        }
         if (rx >= 0f && ry < 0f) ry = rx;
         else if (ry >= 0f && rx < 0f) rx = ry;
         else if (rx < 0f && ry < 0f) rx = ry = 0f;
@@ -942,6 +969,14 @@ internal sealed partial class SVGDocument
 
     private void ResolveReferencedNode(SceneNode target, NodeReferenceData reference, bool deferred)
     {
+        // A use inside what it refers to (itself, an ancestor, or through other uses) would draw itself without end:
+        // that use alone is left out, as SVG treats it as an error of its own.
+        if (Holds(target, reference.node))
+        {
+            Warn(null, "Ignoring a use that refers to itself or to what holds it" +
+                       (reference.id != null ? " (id \"" + reference.id + "\")" : ""));
+            return;
+        }
         if (symbolViewBoxes.TryGetValue(target, out var viewBox) && !viewBox.IsEmpty)
             ApplyViewBox(reference.node, viewBox, reference.viewport);
         reference.node.Children ??= new List<SceneNode>();
@@ -984,6 +1019,20 @@ internal sealed partial class SVGDocument
         reference.node.Children.Add(clone);
     }
 
+    /// <summary>The node of the document that the node was copied from; the node itself when it is no copy.</summary>
+    private SceneNode OriginOf(SceneNode node) => cloneOrigins.TryGetValue(node, out var origin) ? origin : node;
+
+    /// <summary>Whether the node, or a copy made of it, is below (or is) the root.</summary>
+    private bool Holds(SceneNode root, SceneNode node)
+    {
+        foreach (var below in SceneWalk.SceneNodes(root))
+        {
+            if (ReferenceEquals(below, node)) return true;
+            if (cloneOrigins.TryGetValue(below, out var origin) && ReferenceEquals(origin, node)) return true;
+        }
+        return false;
+    }
+
     // ------------------------------------------------------------------ cloning
 
     private SceneNode CloneSceneNode(SceneNode source)
@@ -1006,6 +1055,7 @@ internal sealed partial class SVGDocument
     private SceneNode CloneSceneNodeContent(SceneNode source)
     {
         var clone = new SceneNode { Transform = source.Transform };
+        cloneOrigins[clone] = cloneOrigins.TryGetValue(source, out var origin) ? origin : source;
         if (source.Children != null)
         {
             clone.Children = new List<SceneNode>(source.Children.Count);
@@ -1080,7 +1130,23 @@ internal sealed partial class SVGDocument
                 break;
             case PatternFill patternFill:
             {
-                var patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
+                // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
+                // would be copied without end: that paint alone is left out.
+                var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
+                if (original != null && !patternsBeingCopied.Add(original))
+                {
+                    WarnOnce("Ignoring pattern used inside its own content");
+                    return null;
+                }
+                SceneNode? patternNode;
+                try
+                {
+                    patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
+                }
+                finally
+                {
+                    if (original != null) patternsBeingCopied.Remove(original);
+                }
                 if (patternFill.Pattern != null && patternNode != null &&
                     patternData.TryGetValue(patternFill.Pattern, out var pd))
                     patternData[patternNode] = pd;

@@ -49,17 +49,30 @@ public class PaintServerTests
         Near(1f, UnitPosition(shape, new Vector2(0.5f, 1)).x);
     }
 
-    [Fact]
-    public void GradientOnAShapeOfZeroHeight_HasAFiniteTransform()
+    private const string Paints =
+        "<linearGradient id='box'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
+        "<linearGradient id='user' gradientUnits='userSpaceOnUse' x2='10'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
+        "<pattern id='tiles' width='0.5' height='0.5'><rect width='0.2' height='0.2'/></pattern>" +
+        "<pattern id='userTiles' patternUnits='userSpaceOnUse' width='4' height='4'><rect width='2' height='2'/></pattern>";
+
+    [Theory]
+    // Gradients and patterns in bounding-box units have no box to lie across on a straight line: nothing is drawn.
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#box)' stroke-width='2'/>", false)]
+    [InlineData("<path id='s' d='M3 0 V10' stroke='url(#box) red' stroke-width='2'/>", false)]
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#tiles)' stroke-width='2'/>", false)]
+    [InlineData("<path id='s' d='M0 0 H10' fill='url(#box)' stroke='url(#box)' stroke-width='2'/>", false)]
+    // In user space the same paint is drawn, and a box with an area takes the box's paint.
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#user)' stroke-width='2'/>", true)]
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#userTiles)' stroke-width='2'/>", true)]
+    [InlineData("<path id='s' d='M0 0 L10 1' stroke='url(#box)' stroke-width='2'/>", true)]
+    public void BoundingBoxPaint_OnAShapeWithoutWidthOrHeight_DrawsNothing(string element, bool drawn)
     {
-        var info = ImportBody("<linearGradient id='g'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
-                              "<line id='l' x1='0' y1='5' x2='10' y2='5' stroke='url(#g)'/>" +
-                              "<rect id='r' x='3' width='0' height='10' fill='url(#g)'/>");
-        var stroke = OnlyShape(info, "l").PathProps.Stroke!;
-        Assert.IsType<GradientFill>(stroke.Fill);
-        AssertFinite(stroke.FillTransform);
-        Near(1f, stroke.FillTransform.MultiplyPoint(new Vector2(1, 0)).x);
-        AssertFinite(OnlyShape(info, "r").FillTransform);
+        var info = ImportBody(Paints + element);
+        var geoms = Tessellator.TessellateScene(info.Scene, new TessellationOptions
+            { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f }, info.NodeOpacity);
+        Assert.Equal(drawn, geoms.Any(g => g.IsVisibleMesh && g.Vertices is { Length: > 0 }));
+        var stroke = OnlyShape(info, "s").PathProps.Stroke;
+        if (stroke != null) AssertFinite(stroke.FillTransform);
     }
 
     [Fact]

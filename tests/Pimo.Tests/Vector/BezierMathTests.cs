@@ -38,6 +38,19 @@ public class BezierMathTests
         Assert.Equal(new Vector2(1f, 1.5f), BezierMath.Eval(Arch, 0.5f));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 0f, 2f, 0f, 1f, 0f)]        // on to the next control point
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 3f, 0f, 1f)]        // both controls on the start: the chord
+    [InlineData(1f, 0f, 0f, 1f, 0f, 4f, 4f, 4f, 4f, 0.6f, 0.8f)]    // end control on the end: from the first control
+    [InlineData(1f, 0f, 0f, 0f, 0f, 0f, 0f, 3e-6f, 4e-6f, 0.6f, 0.8f)] // tiny art keeps its directions
+    public void Tangent_AtAnEndWithItsControlOnIt_PointsToTheNearestDistinctPoint(float t, float x0, float y0, float x1,
+        float y1, float x2, float y2, float x3, float y3, float tx, float ty)
+    {
+        var tangent = BezierMath.EvalTangent(Seg(x0, y0, x1, y1, x2, y2, x3, y3), t);
+        Assert.Equal(tx, tangent.x, 5);
+        Assert.Equal(ty, tangent.y, 5);
+    }
+
     [Fact]
     public void Tangent_AtACoincidingControlFallsBackToAChord()
     {

@@ -211,6 +211,44 @@ public class TracingAndStrokingTests
         Assert.Equal([0, 3, 1, 0, 2, 3], i);
     }
 
+    [Theory]
+    // Start control on the start point: the start follows the next distinct control point; likewise at the end.
+    [InlineData(1f, 0f, 0f, 0f, 0f, 6f, -3f, 6f, 6f)]
+    [InlineData(0.001f, 0f, 0f, 0f, 0f, 6f, -3f, 6f, 6f)]
+    // Both controls on the start point: the start and the end follow the chord.
+    [InlineData(1f, 2f, 5f, 2f, 5f, 2f, 5f, 8f, 8f)]
+    [InlineData(0.001f, 2f, 5f, 2f, 5f, 2f, 5f, 8f, 8f)]
+    // Both controls on the end point.
+    [InlineData(0.001f, 2f, 5f, 8f, 8f, 8f, 8f, 8f, 8f)]
+    public void CurveWithControlsOnItsEnds_KeepsItsFullWidthAtTheEnds(float scale, float x0, float y0, float x1, float y1,
+        float x2, float y2, float x3, float y3)
+    {
+        Vector2 P(float x, float y) => new(x * scale, y * scale);
+        var (p0, p1, p2, p3) = (P(x0, y0), P(x1, y1), P(x2, y2), P(x3, y3));
+        var contour = new BezierContour
+        {
+            Segments = [new BezierPathSegment { P0 = p0, P1 = p1, P2 = p2 }, new BezierPathSegment { P0 = p3 }],
+        };
+        float h = 0.5f * scale;
+        var options = new TessellationOptions
+            { StepDistance = 1000f, MaxCordDeviation = 0.05f * scale, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        Stroker.TessellatePath(contour, Props(h, PathEnding.Chop), options, out var v, out _);
+
+        Vector2 Unit(Vector2 d) => d / d.magnitude;
+        var startDirection = Unit((p1 != p0 ? p1 : p2 != p0 ? p2 : p3) - p0);
+        var endDirection = Unit(p3 - (p2 != p3 ? p2 : p1 != p3 ? p1 : p0));
+        // The first and last pair of vertices are the ends' stations: a full width across the direction of travel.
+        AssertStation(v[0], v[1], p0, startDirection);
+        AssertStation(v[^2], v[^1], p3, endDirection);
+
+        void AssertStation(Vector2 a, Vector2 b, Vector2 centre, Vector2 direction)
+        {
+            Assert.Equal(2 * h, (a - b).magnitude, 2 * h * 1e-3f);
+            Assert.Equal(0f, Vector2.Dot(Unit(a - b), direction), 1e-3f);
+            Assert.Equal(0f, ((a + b) * 0.5f - centre).magnitude, h * 1e-3f);
+        }
+    }
+
     [Fact]
     public void SquareCaps_ReachHalfAThicknessBeyondTheEnds()
     {
