@@ -30,7 +30,7 @@ public static partial class Tessellator
         var options = context.Options;
         var clips = context.Clips;
         if (node.Clipper != null)
-            clips.PushClip(TraceNodeHierarchyShapes(node.Clipper, options), worldTransform);
+            clips.PushClip(context.ClipOutlines(node.Clipper), worldTransform);
 
         var geoms = new List<Geometry>();
         if (node.Shapes != null)
@@ -39,7 +39,7 @@ public static partial class Tessellator
             foreach (var shape in node.Shapes)
             {
                 bool isConvex = shape.IsConvex && shape.Contours!.Length == 1;
-                TessellateShape(shape, geoms, options, isConvex, flags, clipBounds);
+                context.TessellateShape(shape, geoms, isConvex, flags, clipBounds);
             }
         }
 
