@@ -1,3 +1,4 @@
+using Engine.Backend;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -184,7 +185,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (int i = start; i < end; i++)
         {
             totalV += items[i].mesh.vertexCount;
-            totalI += items[i].mesh.TriangleData(items[i].subMesh).Length;
+            totalI += items[i].mesh.TriangleSpan(items[i].subMesh).Length;
         }
         if (_scratch.Length < totalV) _scratch = new GpuVertex[Math.Max(totalV, _scratch.Length * 2)];
         if (_scratchIndices.Length < totalI) _scratchIndices = new ushort[Math.Max(totalI, _scratchIndices.Length * 2)];
@@ -194,10 +195,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var item = items[i];
             var mesh = item.mesh;
             var m = item.localToWorld;
-            var pos = mesh.vertexData;
-            var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
-            var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
-            var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+            var pos = mesh.PositionSpan();
+            var cols = mesh.ColorSpan();
+            var uv = mesh.UvSpan();
+            var uv2 = mesh.Uv2Span();
             Color tint = fold ? item.color : Color.white;
             bool plainTint = tint.r == 1f && tint.g == 1f && tint.b == 1f && tint.a == 1f;
             uint packedTint = Pack(tint);
@@ -208,11 +209,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 v.x = m.m00 * p.x + m.m01 * p.y + m.m02 * p.z + m.m03;
                 v.y = m.m10 * p.x + m.m11 * p.y + m.m12 * p.z + m.m13;
                 v.z = m.m20 * p.x + m.m21 * p.y + m.m22 * p.z + m.m23;
-                if (uv != null) { v.u = uv[k].x; v.v = uv[k].y; } else { v.u = 0; v.v = 0; }
-                if (uv2 != null) { v.u2 = uv2[k].x; v.v2 = uv2[k].y; } else { v.u2 = 0; v.v2 = 0; }
-                v.rgba = cols == null ? packedTint : plainTint ? Pack(cols[k]) : Pack(cols[k], tint);
+                if (!uv.IsEmpty) { v.u = uv[k].x; v.v = uv[k].y; } else { v.u = 0; v.v = 0; }
+                if (!uv2.IsEmpty) { v.u2 = uv2[k].x; v.v2 = uv2[k].y; } else { v.u2 = 0; v.v2 = 0; }
+                v.rgba = cols.IsEmpty ? packedTint : plainTint ? Pack(cols[k]) : Pack(cols[k], tint);
             }
-            var tris = mesh.TriangleData(item.subMesh);
+            var tris = mesh.TriangleSpan(item.subMesh);
             for (int t = 0; t < tris.Length; t++) _scratchIndices[iBase + t] = (ushort)(tris[t] + vBase);
             vBase += pos.Length;
             iBase += tris.Length;
@@ -243,14 +244,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         var buffers = _meshes.GetOrAdd(mesh, () => new MeshBuffers());
         if (buffers.version == mesh.version) return buffers;
-        var pos = mesh.vertexData;
-        var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
-        var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
-        var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+        var pos = mesh.PositionSpan();
+        var cols = mesh.ColorSpan();
+        var uv = mesh.UvSpan();
+        var uv2 = mesh.Uv2Span();
         int part = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            foreach (var chunk in MeshSplitter.Split(mesh.TriangleData(s)))
+            foreach (var chunk in MeshSplitter.Split(mesh.TriangleSpan(s).ToArray()))
             {
                 var verts = new GpuVertex[chunk.vertexMap.Length];
                 for (int k = 0; k < verts.Length; k++)
@@ -260,9 +261,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                     verts[k] = new GpuVertex
                     {
                         x = p.x, y = p.y, z = p.z,
-                        u = uv?[o].x ?? 0, v = uv?[o].y ?? 0,
-                        u2 = uv2?[o].x ?? 0, v2 = uv2?[o].y ?? 0,
-                        rgba = cols == null ? 0xFFFFFFFFu : Pack(cols[o]),
+                        u = uv.IsEmpty ? 0 : uv[o].x, v = uv.IsEmpty ? 0 : uv[o].y,
+                        u2 = uv2.IsEmpty ? 0 : uv2[o].x, v2 = uv2.IsEmpty ? 0 : uv2[o].y,
+                        rgba = cols.IsEmpty ? 0xFFFFFFFFu : Pack(cols[o]),
                     };
                 }
                 if (part == buffers.parts.Count) buffers.parts.Add((new GpuMesh(mesh.isDynamic || buffers.version >= 0), s));
@@ -392,7 +393,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         BeginTarget(destination, new PixelRect(0, 0, w, h));
         var mat = material ?? BlitMaterial;
         var block = new MaterialPropertyBlock();
-        block.SetTexture(Material.MainTexId, source);
+        block.SetTexture(MainTexId, source);
         var program = _programs.Get(mat);
         if (program != null)
         {
@@ -417,6 +418,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EndTarget();
     }
 
+    private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     private static Material? s_blit;
     private static Material BlitMaterial => s_blit ??= new Material(Shader.Find(Shader.Names.Blit)!);
 
