@@ -22,6 +22,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly GpuMesh _immediate = new(dynamic: true);
     private GpuVertex[] _scratch = new GpuVertex[4096];
     private ushort[] _scratchIndices = new ushort[6144];
+    private readonly ReusableMeshSplitter _splitter = new();
     private int _batchSlot;
 
     public RaylibGraphicsDevice()
@@ -239,10 +240,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuPrograms.Unbind(program);
     }
 
-    // A large mesh keeps its buffers; a new version is written into them in place (they grow when needed).
+    // A large mesh keeps its buffers; a new version is split again and written into them in place. The split
+    // and the vertices are built in the device's scratch buffers and the GPU buffers grow only when the mesh
+    // grows, so a large mesh that changes every frame (a big particle system) costs no garbage.
     private MeshBuffers Buffers(Mesh mesh)
     {
-        var buffers = _meshes.GetOrAdd(mesh, () => new MeshBuffers());
+        var buffers = _meshes.GetOrAdd(mesh, static () => new MeshBuffers());
         if (buffers.version == mesh.version) return buffers;
         var pos = mesh.PositionSpan();
         var cols = mesh.ColorSpan();
@@ -251,14 +254,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         int part = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            foreach (var chunk in MeshSplitter.Split(mesh.TriangleSpan(s).ToArray()))
+            _splitter.Split(mesh.TriangleSpan(s), pos.Length);
+            for (int c = 0; c < _splitter.chunkCount; c++)
             {
-                var verts = new GpuVertex[chunk.vertexMap.Length];
-                for (int k = 0; k < verts.Length; k++)
+                var map = _splitter.VertexMap(c);
+                if (_scratch.Length < map.Length) _scratch = new GpuVertex[Math.Max(map.Length, _scratch.Length * 2)];
+                for (int k = 0; k < map.Length; k++)
                 {
-                    int o = chunk.vertexMap[k];
+                    int o = map[k];
                     var p = pos[o];
-                    verts[k] = new GpuVertex
+                    _scratch[k] = new GpuVertex
                     {
                         x = p.x, y = p.y, z = p.z,
                         u = uv.IsEmpty ? 0 : uv[o].x, v = uv.IsEmpty ? 0 : uv[o].y,
@@ -269,8 +274,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 if (part == buffers.parts.Count) buffers.parts.Add((new GpuMesh(mesh.isDynamic || buffers.version >= 0), s));
                 var gpu = buffers.parts[part].mesh;
                 buffers.parts[part] = (gpu, s);
-                gpu.Upload(verts, chunk.indices);
-                uploadedVertices += verts.Length;
+                gpu.Upload(_scratch.AsSpan(0, map.Length), _splitter.Indices(c));
+                uploadedVertices += map.Length;
                 part++;
             }
         }
