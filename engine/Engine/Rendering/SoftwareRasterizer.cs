@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Engine.Rendering;
 
 /// <summary>How a draw uses the depth buffer.</summary>
@@ -388,6 +390,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         Color32 lastDst = default, lastOut = default;
         bool haveLast = false;
 
+        Span<int> masks = stackalloc int[1 << BlockShift];
+        int allSamples = (1 << n) - 1, width = bx1 - bx0 + 1;
         for (int y = by0; y <= by1; y++)
         {
             long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
@@ -395,16 +399,19 @@ internal sealed class SoftwareRasterizer : IRasterJob
             long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
             long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
             long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
-            for (int x = bx0; x <= bx1; x++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
+            if (full) masks.Fill(allSamples);
+            else Coverage(ref t, b0, b1, b2, width, off, n, masks);
+            for (int x = bx0, i = 0; x <= bx1; x++, i++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
             {
-                int count = 0;
+                int mask = masks[i], count = 0;
+                if (mask == 0) continue;
                 for (int s = 0; s < n; s++)
                 {
-                    long e0 = b0 + off[3 * s], e1 = b1 + off[3 * s + 1], e2 = b2 + off[3 * s + 2];
-                    if (!full && ((e0 - t.bias0) | (e1 - t.bias1) | (e2 - t.bias2)) < 0) continue;
+                    if ((mask & (1 << s)) == 0) continue;
                     float z = 0f;
                     if (needZ)
                     {
+                        long e0 = b0 + off[3 * s], e1 = b1 + off[3 * s + 1];
                         float l0 = (float)(e0 * t.invArea), l1 = (float)(e1 * t.invArea), l2 = 1f - l0 - l1;
                         z = l0 * t.z0 + l1 * t.z1 + l2 * t.z2;
                         if (z < 0f || z > 1f) continue;
@@ -453,6 +460,40 @@ internal sealed class SoftwareRasterizer : IRasterJob
             }
         }
         return touched;
+    }
+
+    /// <summary>
+    /// Which samples of a row of up to 8 pixels are inside the triangle, a bit per sample for each pixel: the three
+    /// edge functions of four pixels at a time, stepped along the row, their signs (less the top-left bias) read
+    /// together.
+    /// </summary>
+    private static void Coverage(ref Setup t, long b0, long b1, long b2, int width, ReadOnlySpan<long> off, int n, Span<int> masks)
+    {
+        masks.Clear();
+        long step0 = t.ey0 * SubPixel, step1 = t.ey1 * SubPixel, step2 = t.ey2 * SubPixel;
+        // The row's first four pixels and the step to the next four.
+        var row0 = Vector256.Create(b0 - t.bias0) - Vector256.Create(0L, step0, 2 * step0, 3 * step0);
+        var row1 = Vector256.Create(b1 - t.bias1) - Vector256.Create(0L, step1, 2 * step1, 3 * step1);
+        var row2 = Vector256.Create(b2 - t.bias2) - Vector256.Create(0L, step2, 2 * step2, 3 * step2);
+        var next0 = Vector256.Create(4 * step0);
+        var next1 = Vector256.Create(4 * step1);
+        var next2 = Vector256.Create(4 * step2);
+        for (int s = 0; s < n; s++)
+        {
+            var e0 = row0 + Vector256.Create(off[3 * s]);
+            var e1 = row1 + Vector256.Create(off[3 * s + 1]);
+            var e2 = row2 + Vector256.Create(off[3 * s + 2]);
+            for (int x = 0; x < width; x += 4)
+            {
+                // A negative value (sign bit set) on any edge: that pixel's sample is outside.
+                uint outside = (e0 | e1 | e2).ExtractMostSignificantBits();
+                for (int j = 0; j < 4 && x + j < width; j++)
+                    if ((outside & (1u << j)) == 0) masks[x + j] |= 1 << s;
+                e0 -= next0;
+                e1 -= next1;
+                e2 -= next2;
+            }
+        }
     }
 
     /// <summary>A one-pixel line (no depth), written to every sample of the pixels it passes.</summary>
