@@ -18,9 +18,20 @@ public sealed class EngineTestScope : IDisposable
         log = new LogWatcher();
     }
 
-    public HeadlessHost host { get; }
+    public HeadlessHost host { get; private set; }
 
     public LogWatcher log { get; }
+
+    /// <summary>
+    /// Starts the app again inside the test, as a new launch would: the runtime and every state registered with
+    /// <see cref="EngineRuntime.RegisterReset"/> are reset and a new host (of the same frame time) is given. The log
+    /// watcher with its expectations and whatever is on disk stay.
+    /// </summary>
+    public void Relaunch()
+    {
+        EngineRuntime.Reset();
+        host = new HeadlessHost(host.frameTime);
+    }
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoDebug;
 using PimoWebService;
@@ -65,6 +66,8 @@ public static class MomentsAdaptor
 
     private static IMomentsAdaptor? _MomentsAdaptorImpl;
 
+    static MomentsAdaptor() => EngineRuntime.RegisterReset(Forget);
+
     public static Func<IMomentsAdaptor?>? CreateMomentsAdaptorImpl { get; set; }
 
     public static string DefaultMomentsFolder => Path.Combine(Application.persistentDataPath, "Moments");
@@ -110,6 +113,13 @@ public static class MomentsAdaptor
         var impl = _MomentsAdaptorImpl;
         _MomentsAdaptorImpl = null;
         return impl;
+    }
+
+    /// <summary>A fresh world has neither an adaptor nor a factory.</summary>
+    private static void Forget()
+    {
+        _MomentsAdaptorImpl = null;
+        CreateMomentsAdaptorImpl = null;
     }
 
     public static bool IsMomentsEnabled => MomentsAdaptorImpl is not null;

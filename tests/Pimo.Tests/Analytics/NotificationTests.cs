@@ -20,14 +20,12 @@ public sealed class NotificationTests : IDisposable
     {
         Directory.CreateDirectory(_data);
         Application.SetPersistentDataPath(_data);
-        AnalyticsService.Clear();
         NotificationUtil.Platform = _scheduler;
     }
 
     public void Dispose()
     {
         NotificationUtil.Platform = new NotificationUtilMockPlatform();
-        AnalyticsService.Clear();
         Application.SetPersistentDataPath(null);
         try
         {

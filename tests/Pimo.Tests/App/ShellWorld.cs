@@ -35,7 +35,6 @@ public sealed class ShellWorld : IDisposable
     public ShellWorld(string titleMainScene = "d00000000000000000000000000000a5", bool withTimeSettings = true, bool errorButtons = false)
     {
         NavigatorFixture.Trace.Clear();
-        SceneNavigator.ResetForNewWorld();
         var tree = World.Tree;
         foreach (var (name, scene) in new[] { ("Home", Home), ("ToTitle", ToTitle), ("ToHome", ToHome), ("Oops", Oops) })
         {
@@ -120,7 +119,7 @@ public sealed class ShellWorld : IDisposable
         int types = text.IndexOf("StreamingAssets", at, StringComparison.Ordinal);
         File.WriteAllText(map, text[..types] + "HostedAssetBundle" + text[(types + "StreamingAssets".Length)..]);
         Engine.Resources.rootFolder = Engine.Resources.rootFolder;
-        AssetBundleMap.ResetInstance();
+        AssetBundleMap.Instance = AssetBundleMap.LoadFromResourcesOrDefault();
     }
 
     /// <summary>Runs frames until the navigator is idle again (and one more frame for what follows the last event).</summary>
@@ -196,7 +195,6 @@ public sealed class ShellWorld : IDisposable
         }
         finally
         {
-            SceneNavigator.ResetForNewWorld();
             DynamicsManager.DefaultDynamicsManager = null;
             Physics2DSettings.DefaultPhysics2DSettings = null;
             TimeManager.DefaultTimeManager = null;

@@ -57,15 +57,8 @@ public sealed class AppRun : IDisposable
 
     private static void Forget()
     {
-        SceneNavigator.ResetForNewWorld();
         TouchDispatcher.State = TouchDispatcherState.Unknown;
-        AnalyticsService.Clear();
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
         PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
-        PimoApp.LocalizationUtil.ResetForTests();
-        PimoLocalization.LocalizationUtil.ResetForTests();
-        PimoLocalization.LocalizationSettings.ResetForTests();
     }
 
     public HeadlessHost host => scope.host;

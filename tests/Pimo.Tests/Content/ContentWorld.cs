@@ -44,12 +44,10 @@ public sealed class ContentWorld : IDisposable
         AssetBundleLoader._IsQuitting = false;
         Application.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
         Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
-        AssetBundleMap.ResetInstance();
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
         AssetBundleServices.Install();
         // The test device is in a region without download restrictions.
         DownloadRegionOperation.GetDeviceRegionCodeFunc = () => "DE";
-        IpApiPrefs_Generated.ResetInstance();
     }
 
     public EngineTestScope Scope { get; } = new();
@@ -94,13 +92,11 @@ public sealed class ContentWorld : IDisposable
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(false);
-        AssetBundleMap.ResetInstance();
         AssetBundleMap.StreamingAssetsPathOverride = null;
         Engine.Resources.rootFolder = _defaultResources;
         SceneCatalog.rootFolder = _defaultScenes;
         Caching.cacheRoot = null;
         DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
-        IpApiPrefs_Generated.ResetInstance();
         Application.SetPersistentDataPath(null);
         try
         {

@@ -18,7 +18,6 @@ public sealed class TitleBundleTests : IDisposable
     {
         ResourceReferenceLoader._IsQuitting = false;
         AssetBundleLoader._IsQuitting = false;
-        AssetBundleMap.ResetInstance();
         AssetBundleServices.Install();
         VectorGraphicsAssets.Register();
     }
@@ -26,7 +25,6 @@ public sealed class TitleBundleTests : IDisposable
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(false);
-        AssetBundleMap.ResetInstance();
         _scope.Dispose();
     }
 

@@ -17,8 +17,6 @@ public sealed class DeviceInfoTests : IDisposable
 
     public DeviceInfoTests()
     {
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
     }
 
     public void Dispose()
@@ -26,8 +24,6 @@ public sealed class DeviceInfoTests : IDisposable
         DeviceUtil.Backend = _backend;
         CultureInfo.CurrentCulture = _culture;
         Application.SetInternetReachabilityOverride(null);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
         _scope.Dispose();
     }
 

@@ -87,7 +87,6 @@ public sealed class LocaleProviderTests : IDisposable
 
     public LocaleProviderTests()
     {
-        Locale.ResetForTests();
         LocaleProvider.ClearPlayerPrefs();
     }
 
@@ -95,7 +94,6 @@ public sealed class LocaleProviderTests : IDisposable
     {
         LocaleProvider.ClearPlayerPrefs();
         LocaleProvider.Plugin = new DesktopLocalePlugin();
-        Locale.ResetForTests();
         _scope.Dispose();
     }
 

@@ -24,9 +24,6 @@ public sealed class ShellStringsTests : IDisposable
     public ShellStringsTests()
     {
         Engine.Resources.rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
-        Locale.ResetForTests();
-        LocalizationUtil.ResetForTests();
-        LocalizationSettings.ResetForTests();
         PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
     }
@@ -34,9 +31,6 @@ public sealed class ShellStringsTests : IDisposable
     public void Dispose()
     {
         Engine.Resources.rootFolder = _previousRoot;
-        Locale.ResetForTests();
-        LocalizationUtil.ResetForTests();
-        LocalizationSettings.ResetForTests();
         _scope.Dispose();
     }
 

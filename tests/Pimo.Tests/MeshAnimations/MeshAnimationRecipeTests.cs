@@ -204,7 +204,6 @@ public sealed class MeshAnimationContentTests : IDisposable
         Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
         PimoEngine.MeshAnimationAssetFile.Register();
         PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
-        PimoEngine.MeshLoader.ResetForTests();
 
         var operation = PimoEngine.MeshLoader.Instance!.Load(Guid);
         _scope.host.RunUntil(() => operation.State == PimoEngine.MeshLoadOperationState.Done);
@@ -221,7 +220,6 @@ public sealed class MeshAnimationContentTests : IDisposable
         Assert.Equal(new Vector3(-0.25f, -0.25f, 0), clip.Crop.min);
         Assert.Equal(new Vector3(0.75f, 0.25f, 0), clip.Crop.max);
         Assert.Equal([1], clip.Audio!.GetFrames());
-        PimoEngine.MeshLoader.ResetForTests();
     }
 
     [Fact]

@@ -96,7 +96,6 @@ public sealed class MeshLoaderTests : IDisposable
 
     public MeshLoaderTests()
     {
-        MeshLoader.ResetForTests();
         _clips.Clip(A, "A").Clip(B, "B").Clip(C, "C").Clip(D, "D");
     }
 
@@ -106,7 +105,6 @@ public sealed class MeshLoaderTests : IDisposable
         MeshLoadOperation.TimestampSortOrder = MeshLoadOperationSortOrder.Descending;
         _clips.Dispose();
         _scope.Dispose();
-        MeshLoader.ResetForTests();
     }
 
     private static MeshLoader Loader => MeshLoader.Instance!;

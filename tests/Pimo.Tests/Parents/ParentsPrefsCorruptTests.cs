@@ -17,12 +17,9 @@ public sealed class ParentsPrefsCorruptTests : IDisposable
     private readonly string _packagedResources = Resources.rootFolder;
     private readonly AssetTree _tree = new();
 
-    public ParentsPrefsCorruptTests() => ParentsPrefs.ResetInstance();
-
     public void Dispose()
     {
         Resources.rootFolder = _packagedResources;
-        ParentsPrefs.ResetInstance();
         _tree.Dispose();
         _scope.Dispose();
     }

@@ -35,12 +35,9 @@ public sealed class ParentsPrefsTests : IDisposable
     private readonly string _packagedResources = Resources.rootFolder;
     private AssetTree? _tree;
 
-    public ParentsPrefsTests() => ParentsPrefs.ResetInstance();
-
     public void Dispose()
     {
         Resources.rootFolder = _packagedResources;
-        ParentsPrefs.ResetInstance();
         _tree?.Dispose();
         _scope.Dispose();
     }

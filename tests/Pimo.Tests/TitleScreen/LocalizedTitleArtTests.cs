@@ -19,7 +19,6 @@ public sealed class LocalizedTitleArtTests : IDisposable
 
     public LocalizedTitleArtTests()
     {
-        Locale.ResetForTests();
         ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
                 ("Assets/L/_Resources_/Title.en.template", TextEn, "", "L/_Resources_/Title.en"),
@@ -37,7 +36,6 @@ public sealed class LocalizedTitleArtTests : IDisposable
 
     public void Dispose()
     {
-        Locale.ResetForTests();
         _files.Dispose();
         _scope.Dispose();
     }

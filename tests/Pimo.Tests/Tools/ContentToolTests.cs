@@ -151,20 +151,12 @@ public sealed class ContentToolTests : IDisposable
         ContentBuilder.Write(_tree.Plan(), _tree.Output);
         Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
         SceneCatalog.rootFolder = Path.Combine(_tree.Output, "Scenes");
-        AssetGuidResolver.Install();
-        try
-        {
-            var yard = new SceneReference(G2);
-            Scene scene = SceneManager.LoadScene(yard.ScenePath!);
+        var yard = new SceneReference(G2);
+        Scene scene = SceneManager.LoadScene(yard.ScenePath!);
 
-            Assert.Equal("Assets/Core/_Scenes_/Yard.scene", scene.path);
-            Assert.Equal(yard, SceneMap.GetSceneReference(scene.path));
-            Assert.Equal("Crate", Assert.Single(scene.GetRootObjects()).name);
-        }
-        finally
-        {
-            AssetGuids.Resolver = null;
-        }
+        Assert.Equal("Assets/Core/_Scenes_/Yard.scene", scene.path);
+        Assert.Equal(yard, SceneMap.GetSceneReference(scene.path));
+        Assert.Equal("Crate", Assert.Single(scene.GetRootObjects()).name);
     }
 
     public static TheoryData<string, Action<AssetTree>, string, string[]> Failures => new()

@@ -37,7 +37,6 @@ public sealed class WebServiceWorld : IDisposable
         Directory.CreateDirectory(data);
         Application.SetPersistentDataPath(data);
         AccountOperation.Clock = clock;
-        Locale.ResetForTests();
         Locale.Current = new Locale("de-AT", [new Language("de-AT"), new Language("de")]);
         server = new LoopbackServer(Serve);
         config = new AccountWebServerConfig(server.Url("/v1"));
@@ -65,7 +64,6 @@ public sealed class WebServiceWorld : IDisposable
         holdApi?.TrySetResult();
         server.Dispose();
         AccountOperation.Clock = TimeProvider.System;
-        Locale.ResetForTests();
         Application.SetPersistentDataPath(null);
         try
         {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoCore.Analytics;
 
@@ -96,6 +97,8 @@ namespace PimoAppLifecycle
         public const string PlayerPrefsNumberOfLaunchesKey = "numberOfLaunches";
         public const string NumberOfLaunchesCountKey = "count";
 
+        static AppLifecycleAnalytics() => EngineRuntime.RegisterReset(static () => IsInitialized = false);
+
         public static bool IsInitialized { get; private set; }
 
         /// <summary>Once per run: subscribes to the lifecycle, counts the launch and sends "App Start".</summary>
@@ -154,8 +157,6 @@ namespace PimoAppLifecycle
         public static void OnWillEnterForeground() => AnalyticsService.TimeEvent(EventAppExit);
 
         public static void OnDidEnterBackground() => AnalyticsService.TrackEvent(EventAppExit, new Dictionary<string, object?>());
-
-        internal static void ForgetStarted() => IsInitialized = false;
     }
 }
 
