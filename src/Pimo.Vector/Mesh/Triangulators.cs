@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace PimoPolygon.Meshes;
@@ -93,6 +94,8 @@ public class TessellationTriangulator : ITriangulator
 public static class Triangulator
 {
     private static readonly Stack<ITriangulator> Stack = new();
+
+    static Triangulator() => EngineRuntime.RegisterReset(static () => Stack.Clear());
 
     public static ITriangulator Current
     {

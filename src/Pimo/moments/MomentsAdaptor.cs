@@ -166,6 +166,8 @@ public static class DebugContext
 
     private static EngineObject? _Moments;
 
+    static DebugContext() => EngineRuntime.RegisterReset(static () => _Moments = null);
+
     public static EngineObject? Moments => DevUI.GroupContext(ref _Moments, GroupName);
 
     /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>

@@ -25,7 +25,6 @@ public sealed class NotificationTests : IDisposable
 
     public void Dispose()
     {
-        NotificationUtil.Platform = new NotificationUtilMockPlatform();
         Application.SetPersistentDataPath(null);
         try
         {

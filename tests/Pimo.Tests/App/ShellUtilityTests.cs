@@ -100,7 +100,6 @@ public sealed class ShellUtilityTests : IDisposable
     [Fact]
     public void TheShellsTextsComeFromItsTableInTheLocaleAndAMissingKeyGivesTheDefaultWithAWarning()
     {
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
         Assert.Equal("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("en-US", [new Language("en-US")])));
         Assert.NotEqual("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("fr-FR", [new Language("fr-FR")])));

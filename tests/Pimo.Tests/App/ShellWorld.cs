@@ -82,9 +82,6 @@ public sealed class ShellWorld : IDisposable
             """{ "guid": "d0000000000000000000000000000013", "type": "PimoApp.Content.TimeManager", "fields": { "m_FixedTimestep": 0.02, "m_MaximumAllowedTimestep": 0.1, "m_TimeScale": 1 } }""");
         World.Build();
 
-        DynamicsManager.DefaultDynamicsManager = null;
-        Physics2DSettings.DefaultPhysics2DSettings = null;
-        TimeManager.DefaultTimeManager = null;
         SceneManager.LoadScene("Shell/_Scenes_/Home");
         ProjectNavigator.CreateProjectNavigator();
         Navigator = ProjectNavigator.Instance;
@@ -195,10 +192,6 @@ public sealed class ShellWorld : IDisposable
         }
         finally
         {
-            DynamicsManager.DefaultDynamicsManager = null;
-            Physics2DSettings.DefaultPhysics2DSettings = null;
-            TimeManager.DefaultTimeManager = null;
-            InternetReachability.DownloadViaWiFiOnly = () => null;
         }
     }
 }

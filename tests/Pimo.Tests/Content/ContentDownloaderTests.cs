@@ -20,8 +20,6 @@ public sealed class ContentDownloaderTests : IDisposable
     private readonly ContentWorld _world = new();
     private readonly LoopbackServer _server;
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
-    private readonly IInternetReachabilityProvider _previousProvider = InternetReachability.Provider;
-    private readonly Func<bool?> _previousWiFiOnly = InternetReachability.DownloadViaWiFiOnly;
     private readonly Network _network = new();
     private readonly List<string> _events = [];
     private Func<ServerRequest, ServerReply, Task?>? _bundles;
@@ -45,9 +43,6 @@ public sealed class ContentDownloaderTests : IDisposable
 
     public void Dispose()
     {
-        LowDiskSpaceAssetBundleAdaptor.IsDiskSpaceLow = null;
-        InternetReachability.Provider = _previousProvider;
-        InternetReachability.DownloadViaWiFiOnly = _previousWiFiOnly;
         _server.Dispose();
         _world.Dispose();
     }

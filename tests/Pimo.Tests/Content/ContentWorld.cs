@@ -40,8 +40,6 @@ public sealed class ContentWorld : IDisposable
             .Text("Title/Resources/IpApiPrefs_Generated.asset",
                 """{ "guid": "c00000000000000000000000000000a2", "type": "PimoCore.DownloadRegion.IpApiPrefs_Generated", "fields": {} }""");
         Build();
-        ResourceReferenceLoader._IsQuitting = false;
-        AssetBundleLoader._IsQuitting = false;
         Application.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
         Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
@@ -92,11 +90,9 @@ public sealed class ContentWorld : IDisposable
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(false);
-        AssetBundleMap.StreamingAssetsPathOverride = null;
         Engine.Resources.rootFolder = _defaultResources;
         SceneCatalog.rootFolder = _defaultScenes;
         Caching.cacheRoot = null;
-        DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
         Application.SetPersistentDataPath(null);
         try
         {

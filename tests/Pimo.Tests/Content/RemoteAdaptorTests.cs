@@ -35,9 +35,6 @@ public sealed class RemoteAdaptorTests : IDisposable
 
     public void Dispose()
     {
-        HostedAssetBundleHostProvider.CollectAppInfo = null;
-        HostedAssetBundleHostProvider.UtcNow = () => System.DateTime.UtcNow;
-        CloudContentDeliveryOptionsUtil.GetCurrentOptionFunc = null;
         DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
         _server.Dispose();
         _world.Dispose();

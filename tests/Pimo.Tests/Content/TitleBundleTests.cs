@@ -16,8 +16,6 @@ public sealed class TitleBundleTests : IDisposable
 
     public TitleBundleTests()
     {
-        ResourceReferenceLoader._IsQuitting = false;
-        AssetBundleLoader._IsQuitting = false;
         AssetBundleServices.Install();
         VectorGraphicsAssets.Register();
     }

@@ -12,11 +12,7 @@ public sealed class PlatformSettingsTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public void Dispose()
-    {
-        SupportedPlatforms.OnLoad();
-        _scope.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     private static PlatformVariant Variant(string name)
     {

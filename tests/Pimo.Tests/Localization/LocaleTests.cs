@@ -93,7 +93,6 @@ public sealed class LocaleProviderTests : IDisposable
     public void Dispose()
     {
         LocaleProvider.ClearPlayerPrefs();
-        LocaleProvider.Plugin = new DesktopLocalePlugin();
         _scope.Dispose();
     }
 
@@ -182,7 +181,6 @@ public sealed class LocaleProviderTests : IDisposable
         DesktopLocalePlugin.CommandLineLocale = "ja-JP";
         try
         {
-            LocaleProvider.Plugin = new DesktopLocalePlugin();
             Assert.Equal("ja-JP", Locale.Current.Identifier);
             Assert.Equal(["ja-JP", "ja", "en"], Locale.Current.PreferredLanguages.Select(l => l.Identifier));
         }

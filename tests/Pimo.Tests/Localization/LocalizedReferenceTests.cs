@@ -31,7 +31,6 @@ public sealed class LocalizedReferenceTests : IDisposable
 
     public LocalizedReferenceTests()
     {
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
                 ("Assets/L/_Resources_/Name.en.txt", En, "", "L/_Resources_/Name.en"),
                 ("Assets/L/_Resources_/Name.fr.txt", Fr, "", "L/_Resources_/Name.fr"))

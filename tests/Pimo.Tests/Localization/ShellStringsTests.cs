@@ -24,7 +24,6 @@ public sealed class ShellStringsTests : IDisposable
     public ShellStringsTests()
     {
         Engine.Resources.rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
     }
 

@@ -203,7 +203,6 @@ public sealed class MeshAnimationContentTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_tree.Output, "Resources", "Lib/_Resources_/Animations/Blink" + PimoEngine.MeshAnimationAssetFile.Extension)));
         Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
         PimoEngine.MeshAnimationAssetFile.Register();
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
 
         var operation = PimoEngine.MeshLoader.Instance!.Load(Guid);
         _scope.host.RunUntil(() => operation.State == PimoEngine.MeshLoadOperationState.Done);

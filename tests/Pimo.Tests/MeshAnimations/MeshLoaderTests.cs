@@ -32,7 +32,6 @@ internal sealed class PackagedClips : IDisposable
     public PackagedClips()
     {
         MeshAnimationAssetFile.Register();
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap();
     }
 
@@ -101,8 +100,6 @@ public sealed class MeshLoaderTests : IDisposable
 
     public void Dispose()
     {
-        MeshLoadOperation.PrioritySortOrder = MeshLoadOperationSortOrder.Descending;
-        MeshLoadOperation.TimestampSortOrder = MeshLoadOperationSortOrder.Descending;
         _clips.Dispose();
         _scope.Dispose();
     }

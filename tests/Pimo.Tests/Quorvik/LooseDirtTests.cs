@@ -15,7 +15,6 @@ public sealed class LooseDirtTests : IDisposable
 
     public void Dispose()
     {
-        DeviceUtil.ForceSlowDevice = false;
         _scope.Dispose();
     }
 

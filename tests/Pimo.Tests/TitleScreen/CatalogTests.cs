@@ -23,7 +23,6 @@ public sealed class CatalogTests : IDisposable
     {
         Resources.rootFolder = DefaultResources;
         Directory.Delete(_folder, true);
-        PimoCore.Depth.Layer.IsLayerRegistrationDisabled = false;
         _scope.Dispose();
     }
 

@@ -19,7 +19,6 @@ public sealed class LocalizedTitleArtTests : IDisposable
 
     public LocalizedTitleArtTests()
     {
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
                 ("Assets/L/_Resources_/Title.en.template", TextEn, "", "L/_Resources_/Title.en"),
                 ("Assets/L/_Resources_/Title.fr.template", TextFr, "", "L/_Resources_/Title.fr"),

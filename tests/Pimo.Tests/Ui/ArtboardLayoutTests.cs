@@ -12,7 +12,6 @@ public sealed class ArtboardLayoutTests : IDisposable
 
     public void Dispose()
     {
-        ScreenUtility.Override = null;
         Screen.SetSize(1280, 720);
         Screen.SetSafeArea(null);
         Screen.autorotateToPortrait = Screen.autorotateToPortraitUpsideDown = false;

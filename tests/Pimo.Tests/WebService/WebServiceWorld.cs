@@ -63,7 +63,6 @@ public sealed class WebServiceWorld : IDisposable
     {
         holdApi?.TrySetResult();
         server.Dispose();
-        AccountOperation.Clock = TimeProvider.System;
         Application.SetPersistentDataPath(null);
         try
         {

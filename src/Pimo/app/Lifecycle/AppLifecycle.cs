@@ -13,6 +13,8 @@ namespace PimoAppLifecycle
     {
         private static AppLifecycleObserver? s_Instance;
 
+        static AppLifecycleObserver() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+
         [SerializeField] private bool m_IsInitialized;
         private Action? m_OnWillEnterForegroundAction;
         private Action? m_OnDidEnterBackgroundAction;
@@ -169,6 +171,8 @@ namespace PimoApp
         private const int PausedFrameRate = 30;
 
         private static FrameRateCrashFix? s_Instance;
+
+        static FrameRateCrashFix() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
         [SerializeField] private int m_TargetFrameRate;
 
