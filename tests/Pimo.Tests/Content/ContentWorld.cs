@@ -25,8 +25,6 @@ public sealed class ContentWorld : IDisposable
     public const string Resources = "title_resources";
     public const string Scenes = "title_scenes";
 
-    private readonly string _defaultResources = Engine.Resources.rootFolder;
-    private readonly string _defaultScenes = SceneCatalog.rootFolder;
 
     public ContentWorld()
     {
@@ -43,7 +41,6 @@ public sealed class ContentWorld : IDisposable
         Application.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
         Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
-        AssetBundleServices.Install();
         // The test device is in a region without download restrictions.
         DownloadRegionOperation.GetDeviceRegionCodeFunc = () => "DE";
     }
@@ -89,10 +86,6 @@ public sealed class ContentWorld : IDisposable
 
     public void Dispose()
     {
-        AssetBundle.UnloadAllAssetBundles(false);
-        Engine.Resources.rootFolder = _defaultResources;
-        SceneCatalog.rootFolder = _defaultScenes;
-        Caching.cacheRoot = null;
         Application.SetPersistentDataPath(null);
         try
         {

@@ -19,7 +19,6 @@ public sealed class ShellStringsTests : IDisposable
     ];
 
     private readonly EngineTestScope _scope = new();
-    private readonly string _previousRoot = Engine.Resources.rootFolder;
 
     public ShellStringsTests()
     {
@@ -29,7 +28,6 @@ public sealed class ShellStringsTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Resources.rootFolder = _previousRoot;
         _scope.Dispose();
     }
 

@@ -145,11 +145,9 @@ public sealed class MeshAnimationContentTests : IDisposable
 {
     private readonly AssetTree _tree = new();
     private readonly Engine.Testing.EngineTestScope _scope = new();
-    private static readonly string DefaultResources = Resources.rootFolder;
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
         _scope.Dispose();
         _tree.Dispose();
     }

@@ -76,13 +76,9 @@ public sealed class ContentToolTests : IDisposable
 
     private readonly EngineTestScope _scope = new();
     private readonly AssetTree _tree = new();
-    private static readonly string DefaultResources = Resources.rootFolder;
-    private static readonly string DefaultScenes = SceneCatalog.rootFolder;
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
-        SceneCatalog.rootFolder = DefaultScenes;
         _tree.Dispose();
         _scope.Dispose();
     }
