@@ -184,16 +184,7 @@ public sealed class ShellWorld : IDisposable
           "components": [ { "id": 2, "type": "Pimo.Tests.Navigation.TracingController" } ] } ] }
         """;
 
-    public void Dispose()
-    {
-        try
-        {
-            World.Dispose();
-        }
-        finally
-        {
-        }
-    }
+    public void Dispose() => World.Dispose();
 }
 
 /// <summary>A title descriptor whose hooks write to the trace.</summary>

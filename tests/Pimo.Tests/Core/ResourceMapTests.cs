@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Testing;
 using PimoCore.Resources;
@@ -230,7 +229,7 @@ public sealed class ResourceMapTests : IDisposable
         Assert.Equal("Help", AssetGuids.Resolver!(HelpGuid));
 
         AssetGuids.Resolver = null;
-        EngineRuntime.Reset();
+        _scope.Relaunch();
         Assert.Equal("Help", AssetGuids.Resolver!(HelpGuid));
     }
 

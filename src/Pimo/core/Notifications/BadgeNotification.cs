@@ -87,6 +87,8 @@ public static class BadgeNotification
     /// <summary>The name of the app-exit analytics event; unset until a caller sets it.</summary>
     public static string? EventAppExit { get; set; }
 
+    static BadgeNotification() => EngineRuntime.RegisterReset(static () => EventAppExit = null);
+
     public static void RegisterForBadgeNotifications() => m_Platform.RegisterForBadgeNotifications();
 
     public static void ScheduleBadgeNotification(int number, System.DateTime date) => m_Platform.ScheduleBadgeNotification(number, date);
