@@ -19,13 +19,13 @@ public sealed class NotificationTests : IDisposable
     public NotificationTests()
     {
         Directory.CreateDirectory(_data);
-        Application.SetPersistentDataPath(_data);
+        _scope.host.SetPersistentDataPath(_data);
         NotificationUtil.Platform = _scheduler;
     }
 
     public void Dispose()
     {
-        Application.SetPersistentDataPath(null);
+        _scope.host.SetPersistentDataPath(null);
         try
         {
             _scope.Dispose();

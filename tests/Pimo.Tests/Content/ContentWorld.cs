@@ -25,7 +25,6 @@ public sealed class ContentWorld : IDisposable
     public const string Resources = "title_resources";
     public const string Scenes = "title_scenes";
 
-
     public ContentWorld()
     {
         Tree.Text("Title/_Resources_.meta", $$"""{ "assetBundleName": "{{Resources}}" }""")
@@ -38,7 +37,7 @@ public sealed class ContentWorld : IDisposable
             .Text("Title/Resources/IpApiPrefs_Generated.asset",
                 """{ "guid": "c00000000000000000000000000000a2", "type": "PimoCore.DownloadRegion.IpApiPrefs_Generated", "fields": {} }""");
         Build();
-        Application.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
+        Scope.host.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
         Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
         // The test device is in a region without download restrictions.
@@ -86,7 +85,7 @@ public sealed class ContentWorld : IDisposable
 
     public void Dispose()
     {
-        Application.SetPersistentDataPath(null);
+        Scope.host.SetPersistentDataPath(null);
         try
         {
             Scope.Dispose();

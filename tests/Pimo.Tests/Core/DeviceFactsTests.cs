@@ -18,7 +18,7 @@ public sealed class DeviceInfoTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        Application.SetInternetReachabilityOverride(null);
+        _scope.host.SetInternetReachability(null);
         _scope.Dispose();
     }
 
@@ -49,7 +49,7 @@ public sealed class DeviceInfoTests : IDisposable
     [InlineData((NetworkReachability)9, "UNKNOWN")]
     public void ConnectionTypeNamesTheReachability(NetworkReachability reachability, string expected)
     {
-        Application.SetInternetReachabilityOverride(reachability);
+        _scope.host.SetInternetReachability(reachability);
         Assert.Equal(expected, DeviceUtil.InternetConnectionType);
     }
 

@@ -51,7 +51,7 @@ public sealed class MomentsWorld : IDisposable
     public MomentsWorld(bool installAdaptor = true)
     {
         Directory.CreateDirectory(data);
-        Application.SetPersistentDataPath(data);
+        scope.host.SetPersistentDataPath(data);
         adaptor.MomentsFolder = Path.Combine(data, "Moments");
         MomentsAdaptor.CreateMomentsAdaptorImpl = installAdaptor ? () => adaptor : null;
         MomentsCache.Configuration = MomentsCacheConfiguration.Default;
@@ -73,7 +73,7 @@ public sealed class MomentsWorld : IDisposable
 
     public void Dispose()
     {
-        Application.SetPersistentDataPath(null);
+        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();

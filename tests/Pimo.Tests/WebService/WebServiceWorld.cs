@@ -35,7 +35,7 @@ public sealed class WebServiceWorld : IDisposable
     public WebServiceWorld()
     {
         Directory.CreateDirectory(data);
-        Application.SetPersistentDataPath(data);
+        scope.host.SetPersistentDataPath(data);
         AccountOperation.Clock = clock;
         Locale.Current = new Locale("de-AT", [new Language("de-AT"), new Language("de")]);
         server = new LoopbackServer(Serve);
@@ -63,7 +63,7 @@ public sealed class WebServiceWorld : IDisposable
     {
         holdApi?.TrySetResult();
         server.Dispose();
-        Application.SetPersistentDataPath(null);
+        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();
