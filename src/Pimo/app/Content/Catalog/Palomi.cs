@@ -4,6 +4,12 @@ using Engine;
 
 namespace Palomi;
 
+public sealed class ContentInfo : PimoApp.Content.ContentInfo;
+
+public sealed class SkinnyAppSceneController : PimoApp.Content.HomeWiringSceneController;
+
+public sealed class IntroSceneController : PimoApp.Content.TitleSceneIntroController;
+
 public enum Seasons
 {
     Normal = 0,
