@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Hosting;
 using PimoAudio;
 using PimoCore.Resources;
+using Quorvik.Theme;
 
 namespace Quorvik.Audio;
 
@@ -84,6 +85,12 @@ public class AmbientAudio : TitleAudio
     public const string ObjectName = "Ambient Audio";
 
     private static AmbientAudio? s_Current;
+
+    [SerializeField] private AudioClip? m_WinterAudioClip;
+
+    /// <summary>The sound of the title's look: the winter clip while the theme is winter (when the template has one), else the clip.</summary>
+    public override AudioClip? AudioClip =>
+        m_WinterAudioClip != null && ThemeSkinner.Instance?.ThemeDefinition is { ThemeType: ThemeType.Winter } ? m_WinterAudioClip : base.AudioClip;
 
     static AmbientAudio() => EngineRuntime.RegisterReset(static () => s_Current = null);
 
