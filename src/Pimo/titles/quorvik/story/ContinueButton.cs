@@ -126,6 +126,9 @@ public class ContinueButton : ScriptComponent
 
     public virtual bool IsShowing => State == States.Showing;
 
+    /// <summary>The template was refused when the button woke (its touch area passes touches through): it stays hidden.</summary>
+    public bool IsRefused { get; private set; }
+
     public virtual bool IsBouncing => Bouncing(Confirm) || Bouncing(Continue);
 
     private AudioSet? Audio => _audio != null ? _audio : _audio = GetComponentInChildren<AudioSet>(true);
@@ -178,6 +181,7 @@ public class ContinueButton : ScriptComponent
         {
             Debug.LogError("[ContinueButton] The button's touch area passes its touches through, so it could never fire: the button is switched off.", this);
             HideImmediate();
+            IsRefused = true;
             enabled = false;
             return;
         }
@@ -219,7 +223,7 @@ public class ContinueButton : ScriptComponent
 
     public virtual void Show()
     {
-        if (State is not (States.Hidden or States.Armed)) return;
+        if (IsRefused || State is not (States.Hidden or States.Armed)) return;
         bool fromHidden = State == States.Hidden;
         SetTouchArea(true);
         SetDismissArea(false);
@@ -249,7 +253,7 @@ public class ContinueButton : ScriptComponent
 
     public virtual void Hide()
     {
-        if (State is not (States.Showing or States.Armed or States.Fired)) return;
+        if (IsRefused || State is not (States.Showing or States.Armed or States.Fired)) return;
         SetTouchArea(true);
         SetDismissArea(false);
         SetFaces(continueShown: true, confirmShown: false);
@@ -305,6 +309,7 @@ public class ContinueButton : ScriptComponent
 
     public virtual void FireFromShowing()
     {
+        if (IsRefused) return;
         SetTouchArea(false);
         SetDismissArea(false);
         Bounce(Continue);
