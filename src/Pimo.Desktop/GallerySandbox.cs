@@ -27,7 +27,7 @@ public static class GallerySandbox
     public static readonly string[] AppArt = ["Desktop/_Resources_/Art/DigSite"];
 
     /// <summary>The settings the content build uses for art without its own.</summary>
-    private static readonly VectorUtils.TessellationOptions Options = new()
+    private static readonly TessellationOptions Options = new()
     {
         StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
     };
@@ -90,14 +90,14 @@ public static class GallerySandbox
         }
 
         int cell = images.Count;
-        var atlasMaterial = new Material(Shader.Find(VectorUtils.AtlasSpriteShaderName)!) { name = "Gallery atlas" };
+        var atlasMaterial = new Material(Shader.Find(VectorSprites.AtlasSpriteShaderName)!) { name = "Gallery atlas" };
         string? gradients = folder == null ? null : Path.Combine(folder, "gradients.svg");
         if (gradients != null && File.Exists(gradients))
         {
             var info = SVGParser.ImportSVG(new StringReader(File.ReadAllText(gradients)), ViewportOptions.PreserveViewport, 90f, 1f);
-            var geoms = VectorUtils.TessellateScene(info.Scene, Options, info.NodeOpacity);
-            var sprite = VectorUtils.BuildSprite(geoms, 1f, VectorUtils.Alignment.BottomLeft, Vector2.zero, 64, flipYAxis: true);
-            var texture = VectorUtils.RenderSpriteToTexture2D(sprite, TextureWidth, TextureWidth / 2, atlasMaterial, antiAliasing: 4, expandEdges: true, skipAlphaPremultiply: true);
+            var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
+            var sprite = VectorSprites.BuildSprite(geoms, 1f, VectorMesh.Alignment.BottomLeft, Vector2.zero, 64, flipYAxis: true);
+            var texture = VectorSprites.RenderSpriteToTexture2D(sprite, TextureWidth, TextureWidth / 2, atlasMaterial, antiAliasing: 4, expandEdges: true, skipAlphaPremultiply: true);
             if (texture != null) PlaceTexture(cell, "sprite: gradients.svg", texture);
         }
         cell++;
@@ -114,7 +114,7 @@ public static class GallerySandbox
     private static Material SkipPremultiply(Material material)
     {
         var copy = new Material(material);
-        copy.EnableKeyword(VectorUtils.SkipAlphaPremultiplyKeyword);
+        copy.EnableKeyword(VectorSprites.SkipAlphaPremultiplyKeyword);
         return copy;
     }
 

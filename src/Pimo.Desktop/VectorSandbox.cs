@@ -54,17 +54,17 @@ public static class VectorSandbox
 
         var root = new SceneNode { Children = [] };
         var glass = BuildScene(root);
-        var options = new VectorUtils.TessellationOptions
+        var options = new TessellationOptions
         {
             StepDistance = 0.5f,
             MaxCordDeviation = 0.005f,
             MaxTanAngleDeviation = 0.05f,
             SamplingStepSize = 0.01f,
         };
-        var geoms = VectorUtils.TessellateScene(new Scene { Root = root }, options, new Dictionary<SceneNode, float> { [glass] = 0.5f });
+        var geoms = Tessellator.TessellateScene(new Scene { Root = root }, options, new Dictionary<SceneNode, float> { [glass] = 0.5f });
         var pivot = Vector2.zero;
         // The art's own origin stays the world origin.
-        var mesh = VectorUtils.BuildMeshFromGeometry(geoms, default, 1f, VectorUtils.Alignment.SVGOrigin, ref pivot, 0, false);
+        var mesh = VectorMesh.BuildMeshFromGeometry(geoms, default, 1f, VectorMesh.Alignment.SVGOrigin, ref pivot, 0, false);
         mesh.name = "Vector Sandbox";
 
         var art = new SceneObject("Vector Art");
@@ -81,9 +81,9 @@ public static class VectorSandbox
 
         // Top row: fills with holes. A ring by the even-odd rule.
         var ring = new Shape { Fill = new SolidFill { Color = Ring, Mode = FillMode.OddEven } };
-        VectorUtils.MakeCircleShape(ring, new Vector2(-6.5f, 3.2f), 1.3f);
+        ShapeBuilder.MakeCircleShape(ring, new Vector2(-6.5f, 3.2f), 1.3f);
         var hole = new Shape();
-        VectorUtils.MakeCircleShape(hole, new Vector2(-6.5f, 3.2f), 0.6f);
+        ShapeBuilder.MakeCircleShape(hole, new Vector2(-6.5f, 3.2f), 0.6f);
         ring.Contours = [ring.Contours![0], hole.Contours![0]];
         nodes.Add(new SceneNode { Shapes = [ring] });
 
@@ -122,12 +122,12 @@ public static class VectorSandbox
             Fill = new SolidFill { Color = Ring },
             PathProps = new PathProperties { Stroke = new Stroke { Fill = new SolidFill { Color = Outline }, HalfThickness = 0.12f } },
         };
-        VectorUtils.MakeRectangleShape(rounded, new Rect(3f, 2.1f, 2.2f, 2.2f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f));
+        ShapeBuilder.MakeRectangleShape(rounded, new Rect(3f, 2.1f, 2.2f, 2.2f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f));
         nodes.Add(new SceneNode { Shapes = [rounded] });
 
         // Half-transparent glass over the rounded rectangle's right side.
         var glassShape = new Shape { Fill = new SolidFill { Color = Glass } };
-        VectorUtils.MakeCircleShape(glassShape, new Vector2(5.7f, 3.2f), 1.1f);
+        ShapeBuilder.MakeCircleShape(glassShape, new Vector2(5.7f, 3.2f), 1.1f);
         var glass = new SceneNode { Shapes = [glassShape] };
         nodes.Add(glass);
 
@@ -154,7 +154,7 @@ public static class VectorSandbox
             Shapes = [Stroked(Polygon(false, new(-7f, -3.8f), new(-2f, -3.8f)), Outline, PathEnding.Round, PathCorner.Round, [0.6f, 1f])],
         });
         var dashedCircle = new Shape();
-        VectorUtils.MakeCircleShape(dashedCircle, new Vector2(0.5f, -2.2f), 1.4f);
+        ShapeBuilder.MakeCircleShape(dashedCircle, new Vector2(0.5f, -2.2f), 1.4f);
         dashedCircle.PathProps = new PathProperties
         {
             Stroke = new Stroke { Fill = new SolidFill { Color = Outline }, HalfThickness = 0.15f, Pattern = [0.5f, 0.6f] },
@@ -175,7 +175,7 @@ public static class VectorSandbox
             });
         }
         var clipCircle = new Shape();
-        VectorUtils.MakeCircleShape(clipCircle, new Vector2(5.3f, -2.3f), 1.7f);
+        ShapeBuilder.MakeCircleShape(clipCircle, new Vector2(5.3f, -2.3f), 1.7f);
         nodes.Add(new SceneNode { Shapes = bars, Clipper = new SceneNode { Shapes = [clipCircle] } });
         return glass;
     }

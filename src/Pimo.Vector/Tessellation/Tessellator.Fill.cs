@@ -1,9 +1,10 @@
 using Engine;
 using PimoPolygon;
+using static PimoVectorGraphics.BezierMath;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+public static partial class Tessellator
 {
     internal const string StepDistanceTooSmall = "stepDistance too small";
     internal const string SamplingStepSizeTooSmall = "samplingStepSize too small";

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using static PimoVectorGraphics.BezierMath;
 
 namespace PimoVectorGraphics;
 
@@ -36,7 +37,7 @@ public class TextureAtlas
     public List<PackRectItem> Entries = [];
 }
 
-public static partial class VectorUtils
+public static class VectorAtlas
 {
     /// <summary>Columns on the atlas's left that hold one settings row per fill.</summary>
     internal const int SettingsColumns = 3;
@@ -157,22 +158,6 @@ public static partial class VectorUtils
             geom.UVs = GenerateShapeUVs(geom.Vertices ?? [], geom.FillBounds ?? geom.UnclippedBounds, geom.FillTransform);
             geom.SettingIndex = row;
         }
-    }
-
-    /// <summary>The union of the bounds of a shape's contours, the frame its fill transform is expressed in; null without contours.</summary>
-    internal static Rect? ContourBounds(Shape shape)
-    {
-        if (shape.Contours == null || shape.Contours.Length == 0) return null;
-        var min = new Vector2(float.MaxValue, float.MaxValue);
-        var max = new Vector2(-float.MaxValue, -float.MaxValue);
-        foreach (var contour in shape.Contours)
-        {
-            if (contour.Segments == null || contour.Segments.Length == 0) continue;
-            var b = Bounds(contour.Segments);
-            min = Vector2.Min(min, b.min);
-            max = Vector2.Max(max, b.max);
-        }
-        return min.x <= max.x ? new Rect(min, max - min) : null;
     }
 
     public static Vector2[] GenerateShapeUVs(Vector2[] verts, Rect bounds, Matrix2D uvTransform)

@@ -4,7 +4,7 @@ using PimoPolygon;
 namespace PimoVectorGraphics;
 
 /// <summary>Static vector-graphics operations: curve maths, shape builders and tessellation helpers.</summary>
-public static partial class VectorUtils
+public static class BezierMath
 {
     /// <summary>The general tolerance of curve maths and tessellation.</summary>
     public static readonly float Epsilon = 1e-6f;
@@ -22,8 +22,14 @@ public static partial class VectorUtils
         return a * (t2 * t) + b * t2 + c * t + d;
     }
 
+    /// <summary>
+    /// The unit direction of travel at t. At an end whose control point lies on it (where the derivative vanishes),
+    /// the direction toward the nearest distinct control point, and failing that along the chord, as strokes take it.
+    /// </summary>
     public static Vector2 EvalTangent(BezierSegment segment, float t)
     {
+        if (t == 0f) return Direction(segment.P0, segment.P1, segment.P2, segment.P3, fromFirst: true);
+        if (t == 1f) return Direction(segment.P3, segment.P2, segment.P1, segment.P0, fromFirst: false);
         Coefficients(segment, out var a, out var b, out var c, out _);
         var d = 3f * a * (t * t) + 2f * b * t + c;
         if (d.sqrMagnitude < Epsilon)
@@ -32,6 +38,26 @@ public static partial class VectorUtils
             d = t > 0.5f ? Eval(segment, t) - Eval(segment, t - 0.01f) : Eval(segment, t + 0.01f) - Eval(segment, t);
         }
         return d.normalized;
+    }
+
+    /// <summary>
+    /// The unit vector between <paramref name="end"/> and the first of the other points that differs from it, pointing
+    /// along the curve (away from the end at the start, toward it at the finish); zero when all points coincide.
+    /// Worked in double precision, so that art drawn in small units keeps its directions.
+    /// </summary>
+    private static Vector2 Direction(Vector2 end, Vector2 near, Vector2 far, Vector2 other, bool fromFirst)
+    {
+        double sign = fromFirst ? 1 : -1;
+        if (Toward(end, near, sign, out var d) || Toward(end, far, sign, out d) || Toward(end, other, sign, out d)) return d;
+        return Vector2.zero;
+
+        static bool Toward(Vector2 from, Vector2 to, double sign, out Vector2 direction)
+        {
+            double dx = (double)to.x - from.x, dy = (double)to.y - from.y;
+            double length = Math.Sqrt(dx * dx + dy * dy);
+            direction = length > 0 ? new Vector2((float)(sign * dx / length), (float)(sign * dy / length)) : Vector2.zero;
+            return length > 0;
+        }
     }
 
     public static Vector2 EvalNormal(BezierSegment segment, float t)
@@ -503,5 +529,19 @@ public static partial class VectorUtils
         if (Vector2.Dot(point - lineFrom, dir) < -Epsilon) return false;
         if (Vector2.Dot(point - lineTo, dir) > Epsilon) return false;
         return true;
+    }
+
+    /// <summary>The smallest rectangle holding every point; the zero rectangle for none.</summary>
+    public static Rect Bounds(IEnumerable<Vector2> vertices)
+    {
+        var min = new Vector2(float.MaxValue, float.MaxValue);
+        var max = new Vector2(-float.MaxValue, -float.MaxValue);
+        foreach (var v in vertices)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        if (min.x == float.MaxValue) return default;
+        return new Rect(min, max - min);
     }
 }

@@ -5,15 +5,13 @@ using PimoPolygon;
 namespace PimoVectorGraphics;
 
 /// <summary>
-/// The fixed-point form of tessellated geometry (100,000 units per unit) and the process-wide stack of clip
-/// regions that scene tessellation keeps while it walks clipped nodes. Not thread-safe.
+/// The fixed-point form of tessellated geometry (100,000 units per unit) and the unions and intersections done on
+/// it. Holds no state but one clipper engine per thread; the clip regions of a walk are a <see cref="ClipStack"/>.
 /// </summary>
 public static class VectorClip
 {
     public const float k_ClipperScale = 100000f;
     public const float k_InverseClipperScale = 1e-05f;
-
-    private static readonly Stack<PolygonList> s_ClipStack = new();
 
     public static PolyPoint ToIntPoint(Vector2 v) =>
         new((long)(double)(v.x * k_ClipperScale), (long)(double)(v.y * k_ClipperScale));
@@ -67,7 +65,7 @@ public static class VectorClip
 
     // One engine for every union, cleared between uses: making one per batch costs more than the batch.
     [ThreadStatic] private static Clipper64? t_engine;
-    private static Clipper64 s_engine => t_engine ??= new Clipper64();
+    internal static Clipper64 s_engine => t_engine ??= new Clipper64();
 
     /// <summary>
     /// The non-zero union, done in batches of neighbouring triangles first: a ribbon's triangles share most
@@ -161,7 +159,7 @@ public static class VectorClip
         }
     }
 
-    public static PolygonList? BuildTriangleClipPaths(VectorUtils.Geometry geom) =>
+    public static PolygonList? BuildTriangleClipPaths(Geometry geom) =>
         BuildTriangleClipPaths(geom.Vertices!, geom.Indices!, geom.WorldTransform);
 
     /// <summary>
@@ -195,12 +193,12 @@ public static class VectorClip
         outInds.AddRange(indices);
     }
 
-    public static void BuildGeometryFromClipPaths(VectorUtils.Geometry geom, PolygonList paths, List<Vector2> outVerts,
+    public static void BuildGeometryFromClipPaths(Geometry geom, PolygonList paths, List<Vector2> outVerts,
         List<int> outInds, ref int maxIndex) =>
         BuildGeometryFromClipPaths(paths, geom.WorldTransform, outVerts, outInds, ref maxIndex);
 
     /// <summary>A new list: the geometry's polygons mapped into world space, still in fixed point.</summary>
-    public static PolygonList GetTransformedPolygons(VectorUtils.Geometry geom)
+    public static PolygonList GetTransformedPolygons(Geometry geom)
     {
         var inv = Matrix2DDouble.Scale(new Vector2Double(1e-5, 1e-5));
         var m = Matrix2DDouble.Scale(new Vector2Double(100000, 100000)) * (Matrix2DDouble)geom.WorldTransform;
@@ -219,82 +217,8 @@ public static class VectorClip
         return result;
     }
 
-    public static void ResetClip() => s_ClipStack.Clear();
-
-    /// <summary>Pushes the region covered (non-zero) by the outlines, mapped by <paramref name="transform"/>.</summary>
-    public static void PushClip(List<Vector2[]> clipper, Matrix2D transform)
-    {
-        var region = new PolygonList(clipper.Count);
-        foreach (var outline in clipper)
-        {
-            var polygon = new Polygon(outline.Length);
-            foreach (var v in outline) polygon.Add(ToIntPoint(transform.MultiplyPoint(v)));
-            region.Add(polygon);
-        }
-        s_ClipStack.Push(region);
-    }
-
-    public static void PopClip() => s_ClipStack.Pop();
-
-    /// <summary>
-    /// The box, in the frame that <paramref name="transform"/> maps to world space, that holds all that the clip
-    /// regions on the stack let show; null when nothing clips or the frame cannot be mapped back.
-    /// </summary>
-    public static Rect? ClipBoundsIn(Matrix2D transform)
-    {
-        if (s_ClipStack.Count == 0) return null;
-        long x0 = long.MinValue, y0 = long.MinValue, x1 = long.MaxValue, y1 = long.MaxValue;
-        foreach (var region in s_ClipStack)
-        {
-            long rx0 = long.MaxValue, ry0 = long.MaxValue, rx1 = long.MinValue, ry1 = long.MinValue;
-            foreach (var outline in region)
-            foreach (var p in outline)
-            {
-                rx0 = Math.Min(rx0, p.X); rx1 = Math.Max(rx1, p.X);
-                ry0 = Math.Min(ry0, p.Y); ry1 = Math.Max(ry1, p.Y);
-            }
-            x0 = Math.Max(x0, rx0); y0 = Math.Max(y0, ry0);
-            x1 = Math.Min(x1, rx1); y1 = Math.Min(y1, ry1);
-        }
-        if (x0 > x1 || y0 > y1) return null;
-        var inverse = transform.Inverse();
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) })
-        {
-            var p = inverse.MultiplyPoint(new Vector2(x * k_InverseClipperScale, y * k_InverseClipperScale));
-            minX = Math.Min(minX, p.x); maxX = Math.Max(maxX, p.x);
-            minY = Math.Min(minY, p.y); maxY = Math.Max(maxY, p.y);
-        }
-        if (!(float.IsFinite(minX) && float.IsFinite(minY) && float.IsFinite(maxX) && float.IsFinite(maxY))) return null;
-        return Rect.MinMaxRect(minX, minY, maxX, maxY);
-    }
-
-    /// <summary>
-    /// Intersects the geometry with every region on the stack, in place; afterwards its polygons are in
-    /// world space and its transform is identity. An empty stack, or rectangles that hold all of its
-    /// triangles (the document's viewport, mostly), leave it untouched.
-    /// </summary>
-    public static void ClipGeometry(VectorUtils.Geometry geom)
-    {
-        foreach (var region in s_ClipStack)
-        {
-            if (HoldsTriangles(region, geom)) continue;
-            var engine = s_engine;
-            engine.Clear();
-            engine.AddSubject(PimoClipper.ToPaths(GetTransformedPolygons(geom)));
-            engine.AddClip(PimoClipper.ToPaths(region));
-            var result = new Paths64();
-            engine.Execute(ClipType.Intersection, Clipper2Lib.FillRule.NonZero, result);
-            engine.Clear();
-            var list = new PolygonList(result.Count);
-            foreach (var path in result) list.Add(PimoClipper.FromPath(path));
-            geom.PolygonList = list;
-            geom.WorldTransform = Matrix2D.identity;
-        }
-    }
-
     /// <summary>Whether the region is one upright rectangle with all of the geometry's own triangles inside it.</summary>
-    private static bool HoldsTriangles(PolygonList region, VectorUtils.Geometry geom)
+    internal static bool HoldsTriangles(PolygonList region, Geometry geom)
     {
         var source = geom.SourceVertices;
         if (source == null || region.Count != 1 || region[0].Count < 4) return false;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.Rendering;
+namespace Engine.Backend;
 
 /// <summary>
 /// What a backend keeps on the GPU for engine assets (uploaded textures, mesh buffers), keyed weakly by the
@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// dropped and collected cannot, and GPU objects cannot be freed from the collector's thread, so the backend
 /// calls <see cref="Sweep"/> on its own thread now and then to free the copies whose asset is gone.
 /// </summary>
-internal sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy : class
+public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy : class
 {
     private readonly ConditionalWeakTable<TAsset, TCopy> _byAsset = new();
     private readonly List<(WeakReference<TAsset> asset, TCopy copy)> _all = new();

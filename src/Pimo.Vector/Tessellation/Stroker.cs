@@ -1,8 +1,10 @@
 using Engine;
+using static PimoVectorGraphics.BezierMath;
+using static PimoVectorGraphics.Tessellator;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+public static class Stroker
 {
     /// <summary>One corner between the curve that ends at it ("end") and the curve that starts from it ("start").</summary>
     internal class JoiningInfo

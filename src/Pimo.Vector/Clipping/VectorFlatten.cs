@@ -4,8 +4,61 @@ using PimoPolygon;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+/// <summary>
+/// Operations on a whole drawing-order stack of tessellated geometry: flattening it into pieces that do not
+/// overlap, and dropping tiny polygons or translucent pieces.
+/// </summary>
+public static class VectorFlatten
 {
+    /// <summary>Converts square units of the 100,000 grid into square scene units.</summary>
+    internal const double TinyPolygonAreaConversion = 1e-10;
+
+    /// <summary>
+    /// Drops the polygons whose area is at most <paramref name="tinyPolygonArea"/> square units (holes are
+    /// kept) and the geometries left with none.
+    /// </summary>
+    public static void RemoveTinyPolygons(List<Geometry> geoms, float tinyPolygonArea, out double totalOriginalArea, out double totalNewArea)
+    {
+        var source = new List<Geometry>(geoms);
+        geoms.Clear();
+        totalOriginalArea = 0;
+        totalNewArea = 0;
+        foreach (var geom in source)
+        {
+            var polygons = geom.PolygonList!;
+            var kept = new PolygonList(polygons.Count);
+            bool changed = false;
+            foreach (var polygon in polygons)
+            {
+                double area = CalcAreaForTinyPolygons(polygon);
+                totalOriginalArea += area;
+                if (area < 0 || area > tinyPolygonArea)
+                {
+                    kept.Add(polygon);
+                    totalNewArea += area;
+                }
+                else
+                {
+                    changed = true;
+                }
+            }
+            if (kept.Count == 0) continue;
+            if (changed) geom.PolygonList = kept;
+            geoms.Add(geom);
+        }
+    }
+
+    private static double CalcAreaForTinyPolygons(Polygon polygon) => PimoClipper.Area(polygon) * TinyPolygonAreaConversion;
+
+    /// <summary>Removes every geometry that is not fully opaque, keeping the order of the rest.</summary>
+    public static void RemoveTransparentGeometry(List<Geometry> geoms)
+    {
+        for (int i = geoms.Count - 1; i >= 0; i--)
+        {
+            if (geoms[i].Color.a < 1f) geoms.RemoveAt(i);
+        }
+    }
+
     /// <summary>
     /// Rewrites a drawing-order stack of geometry into pieces that do not overlap and still look the same:
     /// an opaque piece cuts its shape out of what lies below; where a translucent piece overlaps an earlier

@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+public static partial class VectorMesh
 {
     /// <summary>Where a built mesh's origin lies within its bounds.</summary>
     public enum Alignment
@@ -93,7 +93,7 @@ public static partial class VectorUtils
         {
             var measured = geoms.Where(g => g.IsUsedForBounds).ToList();
             FillVertexChannels(measured, svgPixelsPerUnit, false, out var boundsVertices, out List<int> _, out _, out _, out _, flipYAxis);
-            rect = Bounds(boundsVertices);
+            rect = BezierMath.Bounds(boundsVertices);
             RealignVerticesInBounds(vertices, rect, flipYAxis);
         }
         else if (flipYAxis)
@@ -203,7 +203,7 @@ public static partial class VectorUtils
     /// <summary>Mirrors the points within their own bounds.</summary>
     private static void FlipYAxis(IList<Vector2> vertices)
     {
-        var b = Bounds(vertices);
+        var b = BezierMath.Bounds(vertices);
         float sum = b.yMin + b.yMax;
         for (int i = 0; i < vertices.Count; i++) vertices[i] = new Vector2(vertices[i].x, sum - vertices[i].y);
     }

@@ -1,4 +1,6 @@
-namespace Engine.Rendering;
+using Engine.Rendering;
+
+namespace Engine.Backend;
 
 /// <summary>
 /// Decides which consecutive items of a sorted list a backend may draw as one call. Only neighbours are
@@ -7,7 +9,7 @@ namespace Engine.Rendering;
 /// program multiplies it into the vertex colour (<see cref="Shader.tintsVertexColor"/>), because the
 /// backend then folds each item's colour into its vertices.
 /// </summary>
-internal static class DrawBatching
+public static class DrawBatching
 {
     /// <summary>Meshes up to this many vertices are batched; larger ones draw from their own buffers.</summary>
     public const int SmallMeshVertices = 1024;

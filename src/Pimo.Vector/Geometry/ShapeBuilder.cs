@@ -1,8 +1,9 @@
 using Engine;
+using static PimoVectorGraphics.BezierMath;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+public static class ShapeBuilder
 {
     /// <summary>The control distance of a unit quarter circle as one cubic.</summary>
     private const float CircleK = 0.55191505f;

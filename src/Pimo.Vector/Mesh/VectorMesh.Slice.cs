@@ -5,7 +5,7 @@ using PimoPolygon.Meshes;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+public static partial class VectorMesh
 {
     internal const string SliceThicknessNotPositive = "sliceThickness must be greater than 0";
 

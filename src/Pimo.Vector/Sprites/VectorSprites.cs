@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Rendering;
+using static PimoVectorGraphics.VectorAtlas;
+using static PimoVectorGraphics.VectorMesh;
 
 namespace PimoVectorGraphics;
 
-public static partial class VectorUtils
+public static class VectorSprites
 {
     /// <summary>The keyword that keeps straight alpha in the atlas shader.</summary>
     public const string SkipAlphaPremultiplyKeyword = "SKIP_ALPHA_PREMULTIPLY";
@@ -37,7 +39,7 @@ public static partial class VectorUtils
         {
             var measured = geoms.Where(g => g.IsUsedForBounds).ToList();
             FillVertexChannels(measured, 1f, false, out List<Vector2> boundsVertices, out List<int> _, out _, out _, out _, flipYAxis);
-            rect = Bounds(boundsVertices);
+            rect = BezierMath.Bounds(boundsVertices);
             RealignVerticesInBounds(vertices, rect, flipYAxis);
         }
         else if (flipYAxis)
