@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using PimoVectorGraphics;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The SVG gallery: every SVG file of a folder imported as the content build compiles art, then the app's own

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Input;
 using Engine.Rendering;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 using Engine.Canvas;
 using Engine.Gui;
@@ -195,17 +195,5 @@ internal sealed class UiTestGui : ScriptComponent
         if (GUILayout.Button(_saves == 0 ? "Save" : $"Saved × {_saves}", GUILayout.Width(160), GUILayout.Height(44))) _saves++;
         GUILayout.FlexibleSpace();
         GUILayout.EndHorizontal();
-    }
-}
-
-/// <summary>Holds the left mouse button at a point from a given frame on, over whatever the device reports (for screenshots of a press).</summary>
-internal sealed class HeldPress(IInputBackend? inner, Vector2 position, int fromFrame) : IInputBackend
-{
-    public void Poll(InputSnapshot snapshot)
-    {
-        inner?.Poll(snapshot);
-        if (Time.frameCount < fromFrame) return;
-        snapshot.mousePosition = position;
-        snapshot.SetMouseButton(0, true);
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// Edges and masks, for checking pictures: across the top, a kite (a square turned by 30°) drawn on the screen and

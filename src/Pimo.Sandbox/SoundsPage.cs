@@ -6,7 +6,7 @@ using Engine.Rendering;
 using PimoAudio;
 using PimoCore.Resources;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The sounds page (<c>--sounds</c>): every sound the content build made from a recipe, one card each in a grid, with

@@ -4,7 +4,7 @@ using Engine.Particles;
 using Engine.Physics2D;
 using Engine.Rendering;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The 2D physics sandbox (<c>--physics-sandbox</c>): a two-wheeled truck on bumpy edge ground, driven by the arrow

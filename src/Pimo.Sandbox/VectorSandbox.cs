@@ -3,7 +3,7 @@ using Engine.Rendering;
 using PimoVectorGraphics;
 using Shape = PimoVectorGraphics.Shape;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// A vector scene built in code and drawn as one vertex-coloured mesh: filled shapes with holes, strokes

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>The scene the executable opens until the app's shell exists (assets/Desktop/_Scenes_/FirstScene.scene).</summary>
 public static class FirstScene

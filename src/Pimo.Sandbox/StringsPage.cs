@@ -5,7 +5,7 @@ using Engine.Scenes;
 using PimoLocalization;
 using TextAnchor = Engine.Canvas.TextAnchor;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The shell's texts in the current language (set it with --locale), on one card: for checking translations and

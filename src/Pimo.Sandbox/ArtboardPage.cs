@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using PimoLayout;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// A world-space screen laid out on an artboard of 1136 × 640 units: a sunny meadow with a little house in the

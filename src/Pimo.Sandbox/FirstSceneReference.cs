@@ -1,7 +1,7 @@
 using Engine.Scenes;
 using PimoCore.Scenes;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The first scene, named by its GUID (assets/Desktop/_Scenes_/FirstScene.scene) and found through the scene map, as

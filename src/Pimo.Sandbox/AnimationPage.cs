@@ -3,7 +3,7 @@ using Engine.Rendering;
 using PimoMesh;
 using PimoVectorGraphics;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// Plays one packaged mesh animation filling the window's height, and plays it again a moment after it ends (or on

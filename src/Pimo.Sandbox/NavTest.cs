@@ -3,7 +3,7 @@ using PimoCore.Scenes;
 using PimoNavigation;
 using PimoTouch;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The navigation test (--nav-test): two scenes that go to each other, the meadow by a fade when its button is

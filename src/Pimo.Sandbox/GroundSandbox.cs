@@ -8,7 +8,7 @@ using Quorvik.Terrain;
 using Quorvik.Utils;
 using Random = Engine.Random;
 
-namespace Pimo.Desktop;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// The ground sandbox (<c>--ground-sandbox</c>): a stretch of summer ground on a tile curve with its road and dashed
