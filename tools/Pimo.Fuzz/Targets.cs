@@ -222,6 +222,7 @@ internal static class Targets
                 Name = "ogg", Description = "Ogg Vorbis stream headers", Binary = true, SeedSource = () => OggSeeds(), Fixup = FixOggChecksums,
                 Documented = [typeof(InvalidDataException)], Run = b => OggVorbisInfo.Read(b),
             },
+            .. ReaderTargets.All(repo),
         ];
     }
 
