@@ -168,7 +168,10 @@ internal static class ReaderTargets
     private static byte[][] MapSeeds(string assets)
     {
         _ = typeof(PimoCore.Resources.ResourceMap);
-        var built = ContentBuilder.Plan(assets).Files.Where(f => f.Text != null && f.OutputPath.EndsWith(AssetBundleMap.FileName, StringComparison.Ordinal))
+        // The plan compiles every piece of art and sound; kept in caches of the runner's own, the children that follow
+        // the first make it in moments rather than seconds.
+        string cache = Path.Combine(Path.GetTempPath(), "pimo-fuzz-content");
+        var built = ContentBuilder.Plan(assets, Path.Combine(cache, "art"), Path.Combine(cache, "sound")).Files.Where(f => f.Text != null && f.OutputPath.EndsWith(AssetBundleMap.FileName, StringComparison.Ordinal))
             .Select(f => f.Text!);
         var record = new AssetBundleMap.JsonRecord
         {
