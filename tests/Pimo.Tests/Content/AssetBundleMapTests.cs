@@ -116,7 +116,7 @@ public sealed class AssetBundleMapTests : IDisposable
     [Theory]
     [InlineData("{ \"assetBundles\": [ { \"name\": ", "not a bundle map")]
     [InlineData("{ \"assetBundles\": 5 }", "not a bundle map")]
-    [InlineData("null", "empty")]
+    [InlineData("null", "not a bundle map")]
     [InlineData("{ \"assetBundles\": [ null ] }", "bundle 0 of the map has no record")]
     [InlineData("{ \"assetBundles\": [ { \"name\": \"a\" }, { \"hash\": \"00000000000000000000000000000abc\" } ] }", "bundle 1 of the map has no name")]
     [InlineData("{ \"assetBundles\": [ { \"name\": \"a\" }, { \"name\": null } ] }", "bundle 1 of the map has no name")]
