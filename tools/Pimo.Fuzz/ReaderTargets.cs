@@ -158,9 +158,8 @@ internal static class ReaderTargets
 
     private static readonly Lazy<bool> MapWorld = new(() =>
     {
-        // The map's preferences live in a folder of the run's own, and a region lookup answers at once without
-        // leaving the machine: a map naming both remote sources asks for one.
-        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), $"pimo-fuzz-{Environment.ProcessId}"));
+        // A region lookup answers at once without leaving the machine: a map naming both remote sources asks for
+        // one. (The map's preferences are only read and set in memory here; nothing saves them.)
         PimoCore.DownloadRegion.DownloadRegionOperation.GetDeviceRegionCodeFunc = () => "CN";
         return true;
     });
