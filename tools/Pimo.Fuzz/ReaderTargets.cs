@@ -102,7 +102,11 @@ internal static class ReaderTargets
         yield return new FuzzTarget
         {
             Name = "meshanim-recipe", Description = "mesh-animation recipes (.meshanim.json) built, packaged and read back, as the content build does",
-            SeedSource = () => recipes.Value.SelectMany(r => new[] { r.Text, SingleMesh(r.Text) }).ToArray(),
+            SeedSource = () =>
+            {
+                _ = art.Value; // compiled (and cached) with the seeds, before the first input waits on it
+                return recipes.Value.SelectMany(r => new[] { r.Text, SingleMesh(r.Text) }).ToArray();
+            },
             Tokens = [.. JsonTokens, .. RecipeTokens], Documented = [typeof(AnimationRecipeException)], BatchSize = 2_000,
             Run = b => BuildRecipe(Text(b), animations, art.Value),
         };
@@ -202,17 +206,33 @@ internal static class ReaderTargets
         AssetBundleMap.Parse(map.ToJsonString());
     }
 
-    /// <summary>The art the recipes name, compiled from the tree by its path below the assets folder.</summary>
+    /// <summary>
+    /// The art the recipes name, compiled from the tree by its path below the assets folder. Compiled art is kept by
+    /// its content hash in a cache of the runner's own, so only the first process (the parent) pays for compiling.
+    /// </summary>
     private static Dictionary<string, VectorImage> CompileArt(string assets)
     {
         var images = new Dictionary<string, VectorImage>(StringComparer.Ordinal);
+        string cache = Path.Combine(Path.GetTempPath(), "pimo-fuzz-content", "recipe-art");
+        Directory.CreateDirectory(cache);
         foreach (string file in Directory.EnumerateFiles(assets, "*.svg", SearchOption.AllDirectories))
         {
             try
             {
                 string meta = file + ".meta";
                 var settings = File.Exists(meta) ? ArtSettings.FromMeta(File.ReadAllText(meta), meta) : new ArtSettings();
-                using var stream = new MemoryStream(ArtCompiler.Compile(File.ReadAllText(file), settings));
+                byte[] svg = File.ReadAllBytes(file);
+                string cached = Path.Combine(cache, ArtCompiler.ContentHash(svg, settings));
+                byte[] compiled;
+                if (File.Exists(cached)) compiled = File.ReadAllBytes(cached);
+                else
+                {
+                    compiled = ArtCompiler.Compile(File.ReadAllText(file), settings);
+                    string partial = cached + "." + Environment.ProcessId;
+                    File.WriteAllBytes(partial, compiled);
+                    File.Move(partial, cached, overwrite: true);
+                }
+                using var stream = new MemoryStream(compiled);
                 images[Path.GetFullPath(file)] = VectorImage.Read(stream, file);
             }
             catch (ArtCompileException)
