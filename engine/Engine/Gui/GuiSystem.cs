@@ -61,6 +61,7 @@ public sealed class GuiSystem : IEngineSystem
         s_windowLabels.Clear();
         s_scrolls.Clear();
         s_namedLabels.Clear();
+        foreach (var labels in s_labels) labels.Clear();
         s_nextName = null;
         s_scopeDepth = 0;
     }
