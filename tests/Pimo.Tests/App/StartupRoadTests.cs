@@ -36,7 +36,6 @@ public sealed class AppRun : IDisposable
 
     public AppRun(bool start = true)
     {
-        Forget();
         QualitySettings.antiAliasing = 1;
         RenderingSystem.Install(new RecordingGraphicsDevice(Width, Height));
         EngineRuntime.AddSystem(new InputSystem(input));
@@ -53,19 +52,6 @@ public sealed class AppRun : IDisposable
         {
             if (controller != null) shownAt[controller.name] = Time.frameCount;
         };
-    }
-
-    private static void Forget()
-    {
-        SceneNavigator.ResetForNewWorld();
-        TouchDispatcher.State = TouchDispatcherState.Unknown;
-        AnalyticsService.Clear();
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
-        PimoApp.LocalizationUtil.ResetForTests();
-        PimoLocalization.LocalizationUtil.ResetForTests();
-        PimoLocalization.LocalizationSettings.ResetForTests();
     }
 
     public HeadlessHost host => scope.host;
@@ -105,17 +91,7 @@ public sealed class AppRun : IDisposable
         return new Vector2(p.x, p.y);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            scope.Dispose();
-        }
-        finally
-        {
-            Forget();
-        }
-    }
+    public void Dispose() => scope.Dispose();
 }
 
 [Collection(EngineCollection.Name)]
