@@ -29,7 +29,6 @@ public sealed class NavigatorFixture : IDisposable
         params (string Name, string Guid, string Objects)[] extraScenes)
     {
         Trace.Clear();
-        SceneNavigator.ResetForNewWorld();
         var rows = new List<(string?, string?, string?)>();
         foreach (var (name, reference, type) in new[] { ("A", A, controllerType), ("B", B, controllerType), ("C", C, controllerType), ("Bare", Bare, null) })
         {
@@ -71,7 +70,6 @@ public sealed class NavigatorFixture : IDisposable
         }
         finally
         {
-            SceneNavigator.ResetForNewWorld();
             _files.Dispose();
         }
     }
