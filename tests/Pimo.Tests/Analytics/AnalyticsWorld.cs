@@ -86,7 +86,6 @@ public sealed class AnalyticsWorld : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        Scope.host.SetPersistentDataPath(null);
         _files?.Dispose();
         try
         {

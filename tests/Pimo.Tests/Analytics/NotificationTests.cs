@@ -25,7 +25,6 @@ public sealed class NotificationTests : IDisposable
 
     public void Dispose()
     {
-        _scope.host.SetPersistentDataPath(null);
         try
         {
             _scope.Dispose();

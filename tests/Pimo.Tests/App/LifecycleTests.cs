@@ -24,7 +24,6 @@ public sealed class LifecycleTests : IDisposable
     {
         AnalyticsService.UnregisterTracker(_recorder);
         AppLifecycleAnalytics.ClearPlayerPrefs();
-        _scope.host.SetPersistentDataPath(null);
         _scope.Dispose();
         Directory.Delete(_data, true);
     }

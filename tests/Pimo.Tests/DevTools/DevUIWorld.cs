@@ -71,7 +71,6 @@ public sealed class DevUIWorld : IDisposable
     public void Dispose()
     {
         PlayerPrefs.DeleteAll();
-        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();

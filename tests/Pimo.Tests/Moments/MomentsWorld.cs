@@ -73,7 +73,6 @@ public sealed class MomentsWorld : IDisposable
 
     public void Dispose()
     {
-        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();

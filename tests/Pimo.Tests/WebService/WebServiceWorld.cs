@@ -63,7 +63,6 @@ public sealed class WebServiceWorld : IDisposable
     {
         holdApi?.TrySetResult();
         server.Dispose();
-        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();
