@@ -25,9 +25,7 @@ public sealed class AnalyticsWorld : IDisposable
     public AnalyticsWorld(string? mode = "Development", string serverReply = "1")
     {
         Scope = new EngineTestScope();
-        DataFolder = Path.Combine(Path.GetTempPath(), "pimo-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Scope.host.SetPersistentDataPath(DataFolder);
+        DataFolder = Scope.UseDataFolder();
         Reply = serverReply;
         Server = new LoopbackServer((request, reply) => Reply == "500" ? reply.Send(500, "") : reply.Send(200, Reply));
         if (mode != null) Settings(mode);
@@ -87,20 +85,7 @@ public sealed class AnalyticsWorld : IDisposable
     {
         Server.Dispose();
         _files?.Dispose();
-        try
-        {
-            Scope.Dispose();
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Scope.Dispose();
     }
 }
 
