@@ -115,14 +115,9 @@ internal static class SvgImages
         return memory.ToArray();
     }
 
+    // PNG or JPEG, whatever the link's media type says.
     private static Texture2D? LoadTexture(byte[] bytes)
     {
-        if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xD8)
-        {
-            // The engine decodes PNG only.
-            Debug.LogWarning("Ignoring JPEG <image>: only PNG images can be decoded");
-            return null;
-        }
         var texture = new Texture2D(1, 1);
         if (texture.LoadImage(bytes)) return texture;
         EngineObject.DestroyImmediate(texture);

@@ -100,6 +100,18 @@ public sealed class AppRun : IDisposable
 public sealed class StartupRoadTests
 {
     [Fact]
+    public void TheIntroLoadsWhileTheStartUpSceneShowsItsFirstFrames()
+    {
+        using var app = new AppRun();
+        app.host.RunFrame();
+
+        // Not yet on the road to it, but already loading (or queued to).
+        Assert.NotEqual(AppRun.Intro, app.Navigator.TargetScene);
+        Assert.True(app.Navigator.SceneIsLoading(AppRun.Intro) || app.Navigator.SceneIsQueuedForLoading(AppRun.Intro)
+            || app.Navigator.SceneIsLoaded(AppRun.Intro));
+    }
+
+    [Fact]
     public void TheLaunchPlaysTheIntroWithItsChimeAndFadesIntoTheTitleScreenWithItsMusicAndNoWarning()
     {
         using var app = new AppRun();
