@@ -18,7 +18,6 @@ public sealed class DeviceInfoTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        _scope.host.SetInternetReachability(null);
         _scope.Dispose();
     }
 
