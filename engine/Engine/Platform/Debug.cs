@@ -7,12 +7,31 @@ public static class Debug
 {
     private static ILogHandler _handler = DefaultLogHandler.Instance;
     private static int _hookInstalled;
+    private static volatile bool s_printDebugMessages = true;
+    private static int s_printResetRegistered;
 
     /// <summary>The handler that receives every message. Never null: setting null restores the default handler.</summary>
     public static ILogHandler logHandler
     {
         get => Volatile.Read(ref _handler);
         set => Volatile.Write(ref _handler, value ?? DefaultLogHandler.Instance);
+    }
+
+    /// <summary>
+    /// Whether the default handler writes plain messages (<see cref="Log(object?, object?)"/> and the plain
+    /// <c>LogFormat</c> forms: the debug level, what developers read) to the console. Warnings, errors and exceptions
+    /// are always written, and the log events carry every message either way. True unless a host turns it off (the
+    /// desktop program does for an ordinary run of the app); put back to true at every world reset once it was set.
+    /// </summary>
+    public static bool printDebugMessages
+    {
+        get => s_printDebugMessages;
+        set
+        {
+            if (Interlocked.Exchange(ref s_printResetRegistered, 1) == 0)
+                Hosting.EngineRuntime.ResetSettingsOnEveryReset(() => s_printDebugMessages = true);
+            s_printDebugMessages = value;
+        }
     }
 
     /// <summary>
