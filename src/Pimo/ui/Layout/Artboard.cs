@@ -145,7 +145,7 @@ public sealed class Artboard : LayoutComponent
         float a;
         // A desktop window is never turned: its own shape, portrait or landscape, is what the camera shows. A
         // device's camera may still have the shape from before a turn, so there the allowed turns decide.
-        if (!Application.isMobilePlatform)
+        if (ScreenUtility.Current.Platform is not (RuntimePlatform.Android or RuntimePlatform.IPhonePlayer))
             a = aspect;
         else if (Screen.autorotateToLandscapeLeft || Screen.autorotateToLandscapeRight)
             a = Math.Max(aspect, 1f / aspect);
