@@ -12,7 +12,7 @@ public static partial class PimoClipper
     private const double InverseFixedPointScale = 1.0 / 65536.0;
 
     /// <summary>Arc tolerance per unit of offset distance, read by every offset and inset.</summary>
-    public static double OffsetArcTolerance = 0.05;
+    public const double OffsetArcTolerance = 0.05;
 
     /// <summary>A hole to bridge, with its first rightmost vertex.</summary>
     public class Hole

@@ -1,15 +1,15 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.AssetBundles;
 
 /// <summary>The platform's on-demand resources. This platform offers none, so the source fails at once.</summary>
-public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBundleAdaptor
+public sealed class OnDemandResourcesAdaptor : AssetBundleSource, IAssetBundleAdaptor
 {
     private readonly bool m_DownloadOnly;
     private Coroutine? m_Routine;
     private Coroutine? m_ReachabilityRoutine;
-    private bool m_KeepWaiting;
 
     /// <param name="getAssetTagFunc">Turns a bundle name into a resource tag; not used on this platform.</param>
     public OnDemandResourcesAdaptor(string assetBundleName, bool downloadOnly, Func<string, string>? getAssetTagFunc)
@@ -19,19 +19,7 @@ public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBun
         m_ReachabilityRoutine = AssetBundleLoader.Run(WaitForReachability());
     }
 
-    public AssetBundle? assetBundle { get; private set; }
-
     public AssetBundleAdaptorType adaptorType => AssetBundleAdaptorType.OnDemandResources;
-
-    public string? assetBundleName { get; private set; }
-
-    public string? error { get; private set; }
-
-    public override bool keepWaiting => m_KeepWaiting;
-
-    public bool isDone => !keepWaiting;
-
-    public float progress { get; private set; }
 
     public bool canSkipLowDiskSpaceCheck => true;
 
@@ -47,9 +35,9 @@ public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBun
         assetBundle = null;
         assetBundleName = name;
         error = null;
-        m_KeepWaiting = true;
+        Working = true;
         error = string.Format("OnDemandResources is not available on the current platform: {0}", Application.platform);
-        m_KeepWaiting = false;
+        Working = false;
         progress = -1f;
         m_Routine = null;
         yield break;
@@ -70,7 +58,7 @@ public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBun
         assetBundle = null;
         assetBundleName = null;
         error = null;
-        m_KeepWaiting = false;
+        Working = false;
     }
 }
 
@@ -86,6 +74,15 @@ public sealed class ResourceQueryYieldInstruction : CustomYieldInstruction, IDis
 
     /// <summary>Decorates a resource tag before it is asked for; none is installed.</summary>
     public static Func<string, string>? DecorateOdrTag { get; set; }
+
+    static ResourceQueryYieldInstruction() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world starts without what a run left here.</summary>
+    private static void Forget()
+    {
+        Queries.Clear();
+        DecorateOdrTag = null;
+    }
 
     public ResourceQueryYieldInstruction(Component? host, string[]? resourceTags)
     {

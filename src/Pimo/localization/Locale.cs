@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.Hosting;
 
 namespace PimoLocalization;
 
@@ -74,9 +75,6 @@ public readonly struct Language : IEquatable<Language>
 {
     private readonly Data m_Data;
 
-    /// <summary>The languages a fresh localized asset reference lists.</summary>
-    public static readonly IReadOnlyList<string> DefaultLanguages = ["de", "en", "fr", "ja", "ru", "zh-Hans", "zh-Hant", "es", "pt-BR"];
-
     public Language(Data data) => m_Data = data;
 
     public Language(string? identifier) : this(new Data(identifier)) { }
@@ -114,6 +112,8 @@ public readonly struct Locale : IEquatable<Locale>
 
     /// <summary>Raised with (previous, current) when the current locale is replaced.</summary>
     public static event Action<Locale, Locale>? OnLocaleDidChange;
+
+    static Locale() => EngineRuntime.RegisterReset(Forget);
 
     public Locale(string? identifier) : this(new Data(identifier), null) { }
 
@@ -164,8 +164,8 @@ public readonly struct Locale : IEquatable<Locale>
         }
     }
 
-    /// <summary>Forgets the current locale and its observers (tests, a restarted host).</summary>
-    internal static void ResetForTests()
+    /// <summary>A fresh world reads the locale again and has no observers.</summary>
+    private static void Forget()
     {
         _Current = default;
         OnLocaleDidChange = null;

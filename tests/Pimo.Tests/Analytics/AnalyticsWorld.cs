@@ -25,16 +25,11 @@ public sealed class AnalyticsWorld : IDisposable
     public AnalyticsWorld(string? mode = "Development", string serverReply = "1")
     {
         Scope = new EngineTestScope();
-        DataFolder = Path.Combine(Path.GetTempPath(), "pimo-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Scope.host.SetPersistentDataPath(DataFolder);
+        DataFolder = Scope.UseDataFolder();
         Reply = serverReply;
         Server = new LoopbackServer((request, reply) => Reply == "500" ? reply.Send(500, "") : reply.Send(200, Reply));
         if (mode != null) Settings(mode);
         else AssetGuidResolver.Install();
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-        ForgetRun();
     }
 
     public EngineTestScope Scope { get; }
@@ -74,17 +69,6 @@ public sealed class AnalyticsWorld : IDisposable
                 "fields": { "m_Environments": [
                   { "m_Keys": [ { "asset": "Variants/GooglePlay-Default" } ], "m_Values": [ { "asset": "Settings/Production" } ] } ] } } ] } ] }
             """);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-    }
-
-    /// <summary>Forgets everything a run started, as a new launch of the app would.</summary>
-    public static void ForgetRun()
-    {
-        // The binding first: its first use may start it, and the reporter with it.
-        MixpanelUtil.ForgetStarted();
-        MixpanelCrashReporter.ForgetStarted();
-        AnalyticsService.Clear();
     }
 
     /// <summary>Runs frames until the server has received <paramref name="count"/> events, and decodes them.</summary>
@@ -99,26 +83,9 @@ public sealed class AnalyticsWorld : IDisposable
 
     public void Dispose()
     {
-        ForgetRun();
         Server.Dispose();
-        Scope.host.SetPersistentDataPath(null);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
         _files?.Dispose();
-        try
-        {
-            Scope.Dispose();
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Scope.Dispose();
     }
 }
 

@@ -45,18 +45,15 @@ public sealed class TestMomentsAdaptor : IMomentsAdaptor
 public sealed class MomentsWorld : IDisposable
 {
     public readonly EngineTestScope scope = new();
-    public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-moments-" + Guid.NewGuid().ToString("N"));
+    public readonly string data;
     public readonly TestMomentsAdaptor adaptor = new();
 
     public MomentsWorld(bool installAdaptor = true)
     {
-        Directory.CreateDirectory(data);
-        scope.host.SetPersistentDataPath(data);
+        data = scope.UseDataFolder();
         adaptor.MomentsFolder = Path.Combine(data, "Moments");
-        MomentsAdaptor.ClearMomentsAdaptorImpl();
         MomentsAdaptor.CreateMomentsAdaptorImpl = installAdaptor ? () => adaptor : null;
         MomentsCache.Configuration = MomentsCacheConfiguration.Default;
-        MomentsCache.IsDiskSpaceLow = null;
     }
 
     public string AccountFolder => Path.Combine(adaptor.MomentsFolder, "Upload", adaptor.AccountId);
@@ -73,20 +70,5 @@ public sealed class MomentsWorld : IDisposable
         return texture;
     }
 
-    public void Dispose()
-    {
-        MomentsAdaptor.ClearMomentsAdaptorImpl();
-        MomentsAdaptor.CreateMomentsAdaptorImpl = null;
-        MomentsCache.Configuration = null!;
-        MomentsCache.IsDiskSpaceLow = null;
-        scope.host.SetPersistentDataPath(null);
-        try
-        {
-            scope.Dispose();
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => scope.Dispose();
 }
