@@ -8,7 +8,6 @@ public static class Debug
     private static ILogHandler _handler = DefaultLogHandler.Instance;
     private static int _hookInstalled;
     private static volatile bool s_printDebugMessages = true;
-    private static int s_printResetRegistered;
 
     /// <summary>The handler that receives every message. Never null: setting null restores the default handler.</summary>
     public static ILogHandler logHandler
@@ -28,11 +27,12 @@ public static class Debug
         get => s_printDebugMessages;
         set
         {
-            if (Interlocked.Exchange(ref s_printResetRegistered, 1) == 0)
-                Hosting.EngineRuntime.ResetSettingsOnEveryReset(() => s_printDebugMessages = true);
+            Hosting.EngineRuntime.RegisterReset(PrintDebugMessagesAgain);
             s_printDebugMessages = value;
         }
     }
+
+    private static void PrintDebugMessagesAgain() => s_printDebugMessages = true;
 
     /// <summary>
     /// A message's text as the default handler makes it (invariant culture; a format that does not fit its arguments,
