@@ -29,6 +29,9 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
     public const string ContentType = "application/json";
     public const string AcceptHeader = "application/vnd.pimopimo.pimo-account-api+json; version=1.0.0";
 
+    /// <summary>The largest reply of the account service taken, in bytes; a longer one ends its request in error.</summary>
+    public const long MaxReplyBytes = 1 << 20;
+
     /// <summary>The longest a token refresh may take; a refresh that never ends would block every later one.</summary>
     public const int FetchTokenTimeoutSeconds = 30;
 
@@ -148,7 +151,8 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             }
             else
             {
-                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}", ParentsContext.Store);
+                string why = request.result == HttpRequestResult.DataProcessingError ? $": {request.error}" : "";
+                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}{why}", ParentsContext.Store);
             }
         }
         finally
@@ -161,7 +165,8 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
     /// <summary>
     /// A request with the account service's headers: JSON content, the account API media type, the device's
     /// language and, for a scheme other than <see cref="AuthorizationType.None"/> with a token, the Authorization
-    /// header. The body, when given, goes with a POST or PUT. The Authorization value is never logged.
+    /// header. The body, when given, goes with a POST or PUT; the reply is capped at <see cref="MaxReplyBytes"/>. The
+    /// Authorization value is never logged.
     /// </summary>
     public static HttpRequest CreateRequest(string url, string method, AuthorizationType type, string? token, byte[]? body = null)
     {
@@ -172,6 +177,7 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             (_, HttpRequest.MethodPut) => HttpRequest.Put(url, body),
             _ => throw new ArgumentException($"A {method} request carries no body.", nameof(body)),
         };
+        request.maxResponseBytes = MaxReplyBytes;
         string language = AcceptLanguageHeader;
         request.SetRequestHeader("Content-Type", ContentType);
         request.SetRequestHeader("Accept", AcceptHeader);
