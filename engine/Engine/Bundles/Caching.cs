@@ -147,6 +147,36 @@ public static class Caching
         }
     }
 
+    /// <summary>
+    /// Removes what downloads stopped by a kill left in the folder of partial files: every file there that no download
+    /// holds open (a download keeps its file locked while it writes). Runs at start-up; returns how many went.
+    /// </summary>
+    [Engine.Scenes.StartupHook(Engine.Scenes.StartupGroup.AfterCodeLoad)]
+    public static int ClearStalePartialDownloads()
+    {
+        string folder = Path.Combine(BundlesRoot, PartialFolder);
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+            foreach (string file in Directory.EnumerateFiles(folder).ToArray())
+            {
+                if (StaleFiles.TryDelete(file))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not clear the unfinished downloads in {folder}: {e.Message}");
+        }
+        return removed;
+    }
+
     /// <summary>The file of a cached version (it exists only when the version is cached).</summary>
     internal static string DataPath(string name, Hash128 hash) => Path.Combine(NameFolder(name), hash.ToString(), DataFile);
 

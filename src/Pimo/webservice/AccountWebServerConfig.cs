@@ -80,6 +80,24 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
         set => ProtectedKeyStore.SetString(RefreshTokenKey, value);
     }
 
+    /// <summary>
+    /// Stores a token pair as one record: the access and the refresh token are written together (null or empty
+    /// deletes one), so a kill cannot leave a pair that was never issued together. False when the store could not be written.
+    /// </summary>
+    public bool SetTokens(string? access, string? refresh)
+    {
+        // A token still in the plain preferences would be moved over the new pair at its next read.
+        bool legacy = false;
+        foreach (string key in (ReadOnlySpan<string>)[AccessTokenKey, RefreshTokenKey])
+        {
+            if (!PlayerPrefs.HasKey(key)) continue;
+            PlayerPrefs.DeleteKey(key);
+            legacy = true;
+        }
+        if (legacy) PlayerPrefs.Save();
+        return ProtectedKeyStore.SetStrings((AccessTokenKey, access), (RefreshTokenKey, refresh));
+    }
+
     private static string? ReadToken(string key)
     {
         if (PlayerPrefs.HasKey(key))
@@ -138,16 +156,14 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
                 }
                 else
                 {
-                    AccessToken = reply.access_token;
-                    RefreshToken = reply.refresh_token;
+                    SetTokens(reply.access_token, reply.refresh_token);
                     Debug.Log("[AccountWebServerConfig] Fetch token complete", ParentsContext.Store);
                 }
             }
             else if (request.responseCode == 401)
             {
                 Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}. Tokens have been invalidated", ParentsContext.Store);
-                AccessToken = null;
-                RefreshToken = null;
+                SetTokens(null, null);
             }
             else
             {

@@ -139,4 +139,23 @@ public sealed class BundleDownloadTests : IDisposable
         request.Dispose();
         Assert.Empty(_cache.Files);
     }
+
+    [Fact]
+    public void Unfinished_downloads_left_by_a_kill_are_cleared_at_start_up_and_one_in_progress_stays()
+    {
+        string folder = Path.Combine(Caching.cacheRoot, "bundles", ".partial");
+        Directory.CreateDirectory(folder);
+        string empty = Path.Combine(folder, "a.part"), half = Path.Combine(folder, "b.part"), busy = Path.Combine(folder, "c.part");
+        File.WriteAllBytes(empty, []);
+        File.WriteAllBytes(half, _bundle[..100]);
+        using (var writing = new FileStream(busy, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            // The engine's start-up hooks include the clearing.
+            Engine.Scenes.StartupHooks.Run(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(Caching).Assembly]);
+            Assert.True(File.Exists(busy));
+        }
+        Assert.False(File.Exists(empty));
+        Assert.False(File.Exists(half));
+        Assert.Equal(1, Caching.ClearStalePartialDownloads());
+    }
 }
