@@ -150,8 +150,9 @@ public sealed class BundleDownloadTests : IDisposable
         File.WriteAllBytes(half, _bundle[..100]);
         using (var writing = new FileStream(busy, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
-            // The engine's start-up hooks include the clearing.
-            Engine.Scenes.StartupHooks.Run(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(Caching).Assembly]);
+            Assert.Contains(typeof(Caching).GetMethod(nameof(Caching.ClearStalePartialDownloads)),
+                Engine.Scenes.StartupHooks.Find(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(Caching).Assembly]));
+            Assert.Equal(2, Caching.ClearStalePartialDownloads());
             Assert.True(File.Exists(busy));
         }
         Assert.False(File.Exists(empty));

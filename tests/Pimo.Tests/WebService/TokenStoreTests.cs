@@ -92,7 +92,9 @@ public sealed class TokenStoreTests : IDisposable
             Assert.False(ProtectedKeyStore.ClearStaleTemporary());
         }
 
-        Engine.Scenes.StartupHooks.Run(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(ProtectedKeyStore).Assembly]);
+        Assert.Contains(typeof(ProtectedKeyStore).GetMethod(nameof(ProtectedKeyStore.ClearStaleTemporary)),
+            Engine.Scenes.StartupHooks.Find(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(ProtectedKeyStore).Assembly]));
+        Assert.True(ProtectedKeyStore.ClearStaleTemporary());
 
         Assert.False(File.Exists(temporary));
         Assert.Equal(("acc", "ref"), (_world.config.AccessToken, _world.config.RefreshToken));
