@@ -78,6 +78,28 @@ public static class Caching
     /// <summary>Removes every cached version of the bundle but <paramref name="keep"/>; false when one could not be removed.</summary>
     public static bool ClearOtherCachedVersions(string name, Hash128 keep) => Clear(name, keep);
 
+    /// <summary>Removes one cached version (a damaged one); false when it could not be removed.</summary>
+    internal static bool ClearCachedVersion(string name, Hash128 hash)
+    {
+        string folder = Path.GetDirectoryName(DataPath(name, hash))!;
+        lock (Gate)
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Could not remove the cached bundle {folder}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
     /// <summary>Removes every cached version of the bundle; false when one could not be removed.</summary>
     public static bool ClearAllCachedVersions(string name) => Clear(name, null);
 

@@ -219,13 +219,22 @@ public class HttpRequest : IDisposable
         }
         _operation = new HttpRequestOperation(this);
         PendingOperations.Add(_operation);
-        if (downloadHandler is DownloadHandlerAssetBundle bundle && bundle.TryServeFromCache())
+        Func<Task> work = RunAsync;
+        if (downloadHandler is DownloadHandlerAssetBundle { IsCached: true } bundle)
         {
-            Interlocked.Exchange(ref _uploadTotal, 0);
-            SetOutcome(HttpRequestResult.Success, 0, null);
-            return _operation;
+            // A cached version is checked (once a run) on the worker and served without the network when it passes.
+            work = () =>
+            {
+                if (!bundle.TryServeFromCache())
+                {
+                    return RunAsync();
+                }
+                Interlocked.Exchange(ref _uploadTotal, 0);
+                SetOutcome(HttpRequestResult.Success, 0, null);
+                return Task.CompletedTask;
+            };
         }
-        var run = Task.Run(RunAsync);
+        var run = Task.Run(work);
         run.ContinueWith(t => SetOutcome(HttpRequestResult.ConnectionError, 0, t.Exception?.GetBaseException().Message),
             TaskContinuationOptions.OnlyOnFaulted);
         return _operation;

@@ -142,14 +142,7 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             yield return request.SendWebRequest();
             if (IsRequestSuccessful(request))
             {
-                FetchTokenResponseJson? reply = null;
-                try
-                {
-                    reply = JsonUtility.FromJson<FetchTokenResponseJson>(request.text);
-                }
-                catch (Exception)
-                {
-                }
+                FetchTokenResponseJson? reply = ReadTokenReply(request.text);
                 if (reply is null)
                 {
                     Debug.LogError("[AccountWebServerConfig] Could not parse new token", ParentsContext.Store);
@@ -176,6 +169,21 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             request?.Dispose();
             IsFetchingToken = false;
         }
+    }
+
+    /// <summary>The token pair of a refresh reply; null when the reply is not readable or lacks either token.</summary>
+    internal static FetchTokenResponseJson? ReadTokenReply(string text)
+    {
+        FetchTokenResponseJson? reply;
+        try
+        {
+            reply = JsonUtility.FromJson<FetchTokenResponseJson>(text);
+        }
+        catch (Engine.Scenes.SceneDataException)
+        {
+            return null;
+        }
+        return reply is null || string.IsNullOrEmpty(reply.access_token) || string.IsNullOrEmpty(reply.refresh_token) ? null : reply;
     }
 
     /// <summary>

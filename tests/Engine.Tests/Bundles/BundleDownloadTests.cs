@@ -159,4 +159,39 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.False(File.Exists(half));
         Assert.Equal(1, Caching.ClearStalePartialDownloads());
     }
+
+    [Theory]
+    [InlineData(true)]  // found by its CRC
+    [InlineData(false)] // no CRC: found by reading it as a bundle
+    public void A_damaged_cached_version_is_dropped_and_downloaded_anew(bool withCrc)
+    {
+        uint crc = withCrc ? Crc32.Compute(_bundle) : 0;
+        Download("/yard", V1, crc).Dispose();
+        string cached = Caching.DataPath("yard", V1);
+        byte[] bytes = File.ReadAllBytes(cached);
+        if (withCrc)
+        {
+            bytes[bytes.Length / 2] ^= 0x5A;
+        }
+        File.WriteAllBytes(cached, withCrc ? bytes : bytes[..(bytes.Length / 2)]);
+        _scope.log.Expect(LogType.Warning, "fails its check");
+
+        using (HttpRequest again = Download("/yard", V1, crc))
+        {
+            Assert.Equal((HttpRequestResult.Success, 200L), (again.result, again.responseCode));
+            AssetBundle bundle = BundleOf(again)!;
+            Assert.Equal("dig here", bundle.LoadAsset<TextAsset>("Assets/Yard/Sign.txt")!.text);
+            bundle.Unload(false);
+        }
+        Assert.Equal(_bundle, File.ReadAllBytes(cached));
+        Assert.Equal(2, _server.Requests.Count);
+
+        // The fresh copy is checked once in the run and then served without the network.
+        for (int i = 0; i < 2; i++)
+        {
+            using HttpRequest cachedAgain = Download("/yard", V1, crc);
+            Assert.Equal((HttpRequestResult.Success, 0L), (cachedAgain.result, cachedAgain.responseCode));
+        }
+        Assert.Equal(2, _server.Requests.Count);
+    }
 }

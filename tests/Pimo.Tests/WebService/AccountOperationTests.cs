@@ -57,6 +57,8 @@ public sealed class AccountOperationTests : IDisposable
         { 401, 500, "", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
         // A reply the client cannot read keeps the old tokens too.
         { 401, 200, "not json", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
+        // So does a reply with only half a pair: the pair is stored whole or not at all.
+        { 401, 200, "{\"access_token\":\"" + NewAccess + "\"}", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
     };
 
     [Theory]
@@ -70,7 +72,7 @@ public sealed class AccountOperationTests : IDisposable
         _world.apiReplies.Enqueue((second, "{\"name\":\"ok\"}"));
         if (tokenStatus == 401) _world.scope.log.Expect(LogType.Error, "Fetch token failed with response code 401. Tokens have been invalidated");
         if (tokenStatus == 500) _world.scope.log.Expect(LogType.Error, "Fetch token failed with response code 500");
-        if (tokenBody == "not json") _world.scope.log.Expect(LogType.Error, "Could not parse new token");
+        if (tokenStatus == 200 && tokenBody != NewPair) _world.scope.log.Expect(LogType.Error, "Could not parse new token");
 
         var operation = Run();
 
