@@ -17,7 +17,7 @@ public sealed class ArtCompileBench : IBenchmark
     public string Name => "art-compile";
     public string Description => "whole art compile of a generated document of 75 to 1,200 paths (curves, arcs, joins, caps, dashes, gradients, groups)";
 
-    private static readonly VectorUtils.TessellationOptions Options = new()
+    private static readonly TessellationOptions Options = new()
     {
         StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
     };

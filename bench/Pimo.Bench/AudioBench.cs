@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Testing;
 using PimoAudio;
 
 namespace Pimo.Bench;
@@ -114,6 +115,6 @@ public sealed class AudioBench : IBenchmark
             w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16);
             w.Write("data"u8); w.Write(frames * 2); w.Write(new byte[frames * 2]);
         }
-        return AudioClip.FromBytes("bench", stream.ToArray(), "bench")!;
+        return EngineProbes.AudioClipFromBytes("bench", stream.ToArray())!;
     }
 }

@@ -14,7 +14,8 @@ namespace Pimo.Bench;
 /// <summary>
 /// The frame loop's own overhead: frames of a world with scripts that override Update and scripts that do not,
 /// then a scene like a title's (200 mesh renderers, 50 scripts with Update, a particle system of about 200
-/// particles, 50 bodies) drawn by a camera headless and, under a display, in the window. Every case first runs
+/// particles, 50 bodies) drawn by a camera headless and, under a display, in the window, and there a fountain of
+/// 1,200 particles, whose mesh of 4,800 vertices is too large to batch and changes every frame. Every case first runs
 /// until the JIT has settled (a batch of frames in which no method was compiled) and the scene is at rest (its
 /// bodies asleep: while they still fall and tumble, the solver may make new contacts, which it keeps for reuse
 /// once made), then reports time, managed
@@ -92,6 +93,18 @@ public sealed class FrameLoopBench : IBenchmark
                     RL.EndDrawing();
                 }, device);
             });
+            Measure("particles: 4,800 vertices changing, window", 0, frames, () =>
+            {
+                var device = new RaylibGraphicsDevice();
+                RenderingSystem.Install(device);
+                ParticleScene();
+                return (() =>
+                {
+                    RL.BeginDrawing();
+                    EngineRuntime.Step(1f / 60f);
+                    RL.EndDrawing();
+                }, device);
+            });
         }
         else
         {
@@ -149,6 +162,24 @@ public sealed class FrameLoopBench : IBenchmark
         ps.main.startSize = 0.15f;
         ps.main.startColor = new Color(1f, 0.9f, 0.4f, 0.8f);
         ps.emission.rateOverTime = 100f;
+    }
+
+    /// <summary>
+    /// A fountain of 1,200 particles (as after one long frame of a busy scene): its mesh is over the 1,024 vertices
+    /// that are batched, so the device keeps it in buffers of its own and writes it again every frame.
+    /// </summary>
+    private static void ParticleScene()
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.orthographic = true;
+        camera.orthographicSize = 5f;
+        var ps = new SceneObject("fountain").AddComponent<ParticleSystem>();
+        ps.main.startLifetime = 2f;
+        ps.main.startSpeed = 3f;
+        ps.main.startSize = 0.1f;
+        ps.main.maxParticles = 1200;
+        ps.emission.rateOverTime = 600f;
     }
 
     /// <summary>A device that draws nothing, so that only the pipeline's own work is timed.</summary>

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Rendering;
+using Engine.Testing;
 using Quorvik.Machines;
 using Quorvik.Terrain;
 
@@ -75,7 +76,7 @@ public sealed class GroundBench : IBenchmark
             () => ground.UpdateMeshMovement(false),
             ground.UpdateMeshes,
             () => ground.UpdateCollider(false),
-            () => PhysicsWorld2D.Step(0.02f),
+            () => PhysicsMeasurement.Step(0.02f),
         ];
         var ms = new double[parts.Length];
         var bytes = new long[parts.Length];

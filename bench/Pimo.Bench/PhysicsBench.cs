@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics2D;
+using Engine.Testing;
 
 namespace Pimo.Bench;
 
@@ -28,14 +29,14 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"2D physics: {count} circles in an edge pit, {steps} steps of 0.02 s after settling; medians of {Rounds} runs");
         Console.WriteLine($"{"case",-48} {"µs/step",10} {"bytes/step",12} {"awake",6} {"vs solver",10}");
 
-        var solverAwake = Measure("all awake: the solver alone", steps, count, Sleep.Never, () => PhysicsWorld2D.StepSolverOnly(0.02f));
-        Measure("all awake: step", steps, count, Sleep.Never, () => PhysicsWorld2D.Step(0.02f), solverAwake);
-        Measure("  of which: transforms in", steps, count, Sleep.Never, PhysicsWorld2D.SyncTransforms, solverAwake);
-        Measure("all awake: step, the ground hears contacts", steps, count, Sleep.Never, () => PhysicsWorld2D.Step(0.02f), solverAwake,
+        var solverAwake = Measure("all awake: the solver alone", steps, count, Sleep.Never, () => PhysicsMeasurement.StepSolverOnly(0.02f));
+        Measure("all awake: step", steps, count, Sleep.Never, () => PhysicsMeasurement.Step(0.02f), solverAwake);
+        Measure("  of which: transforms in", steps, count, Sleep.Never, Physics2D.SyncTransforms, solverAwake);
+        Measure("all awake: step, the ground hears contacts", steps, count, Sleep.Never, () => PhysicsMeasurement.Step(0.02f), solverAwake,
             pit => pit.AddComponent<ContactListener>());
-        var solverAsleep = Measure("all asleep: the solver alone", steps, count, Sleep.All, () => PhysicsWorld2D.StepSolverOnly(0.02f));
-        Measure("all asleep: step", steps, count, Sleep.All, () => PhysicsWorld2D.Step(0.02f), solverAsleep);
-        Measure("all asleep: step, the ground hears contacts", steps, count, Sleep.All, () => PhysicsWorld2D.Step(0.02f), solverAsleep,
+        var solverAsleep = Measure("all asleep: the solver alone", steps, count, Sleep.All, () => PhysicsMeasurement.StepSolverOnly(0.02f));
+        Measure("all asleep: step", steps, count, Sleep.All, () => PhysicsMeasurement.Step(0.02f), solverAsleep);
+        Measure("all asleep: step, the ground hears contacts", steps, count, Sleep.All, () => PhysicsMeasurement.Step(0.02f), solverAsleep,
             pit => pit.AddComponent<ContactListener>());
 
         var x = 0f;
@@ -62,13 +63,13 @@ public sealed class PhysicsBench : IBenchmark
             for (var i = 0; i < 32; i++) points.Add(new Vector2(-8f + i * 0.5f, -4f));
             edge.SetPoints(points);
         };
-        var plain = Measure("the step beside a 32-point edge piece", steps, count, Sleep.May, () => PhysicsWorld2D.Step(0.02f), null, addPiece);
+        var plain = Measure("the step beside a 32-point edge piece", steps, count, Sleep.May, () => PhysicsMeasurement.Step(0.02f), null, addPiece);
         Measure("replace its 32 points, then the step", steps, count, Sleep.May, () =>
         {
             dip = dip == 0f ? 0.01f : 0f;
             for (var i = 0; i < points.Count; i++) points[i] = new Vector2(points[i].x, -4f - dip * (i % 3));
             edge!.SetPoints(points);
-            PhysicsWorld2D.Step(0.02f);
+            PhysicsMeasurement.Step(0.02f);
         }, plain, addPiece);
         EngineRuntime.Reset();
     }
@@ -91,10 +92,10 @@ public sealed class PhysicsBench : IBenchmark
             dirt.AddComponent<CircleCollider2D>().radius = 0.25f;
             bodies.Add(dirt.AddComponent<Rigidbody2D>());
         }
-        for (var i = 0; i < 600; i++) PhysicsWorld2D.Step(0.02f);
+        for (var i = 0; i < 600; i++) PhysicsMeasurement.Step(0.02f);
         if (sleep == Sleep.All)
         {
-            for (var i = 0; i < 5000 && Awake(bodies) > 0; i++) PhysicsWorld2D.Step(0.02f);
+            for (var i = 0; i < 5000 && Awake(bodies) > 0; i++) PhysicsMeasurement.Step(0.02f);
             if (Awake(bodies) > 0) Console.WriteLine($"  ({Awake(bodies)} bodies still awake after 5,600 steps)");
         }
         else
@@ -122,7 +123,7 @@ public sealed class PhysicsBench : IBenchmark
         var awake = new List<int>();
         for (var round = 0; round < Rounds; round++)
         {
-            PhysicsWorld2D.allowSleep = sleep != Sleep.Never;
+            PhysicsMeasurement.allowSleep = sleep != Sleep.Never;
             var (pit, bodies) = Pit(count, sleep);
             prepare?.Invoke(pit);
             for (var i = 0; i < 200; i++) action();
@@ -135,7 +136,7 @@ public sealed class PhysicsBench : IBenchmark
             times.Add(sw.Elapsed.TotalMilliseconds * 1000 / repeats);
             awake.Add(Awake(bodies));
         }
-        PhysicsWorld2D.allowSleep = true;
+        PhysicsMeasurement.allowSleep = true;
         var us = times.Order().ElementAt(Rounds / 2);
         var ratio = baseline is { } b ? $"{us / b,9:0.00}x" : "-";
         Console.WriteLine($"{label,-48} {us,10:0.0} {bytes.Order().ElementAt(Rounds / 2),12:0} {awake.Order().ElementAt(Rounds / 2),6} {ratio,10}");

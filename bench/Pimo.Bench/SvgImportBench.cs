@@ -17,7 +17,7 @@ public sealed class SvgImportBench : IBenchmark
     public string Description => "SVG import (and import + tessellation) of the gallery, the app's art and a 2,000-path document vs a bare XmlReader pass";
 
     // The content build's defaults for art without settings of its own.
-    private static readonly VectorUtils.TessellationOptions Options = new()
+    private static readonly TessellationOptions Options = new()
     {
         StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
     };
@@ -94,7 +94,7 @@ public sealed class SvgImportBench : IBenchmark
         foreach (var text in documents)
         {
             var info = SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100);
-            if (info.Scene.Root != null) pieces += VectorUtils.TessellateScene(info.Scene, Options, info.NodeOpacity).Count;
+            if (info.Scene.Root != null) pieces += Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity).Count;
         }
         return pieces;
     }

@@ -14,7 +14,7 @@ public sealed class VectorTessellationBench : IBenchmark
     public string Description => "200 stroked paths (fills, dashes, all corners and caps) to geometry and a mesh";
 
     /// <summary>Art in SVG pixels: chords within 0.05 px, tangents within 0.05 rad.</summary>
-    private static VectorUtils.TessellationOptions ContentOptions() => new()
+    private static TessellationOptions ContentOptions() => new()
     {
         StepDistance = 8f,
         MaxCordDeviation = 0.05f,
@@ -57,26 +57,26 @@ public sealed class VectorTessellationBench : IBenchmark
         foreach (var node in scene.Root!.Children!)
         {
             var shape = node.Shapes![0];
-            VectorUtils.TessellatePath(shape.Contours![0], shape.PathProps, options, out var v, out var ind);
-            VectorUtils.AdjustWinding(v, ind, VectorUtils.WindingDir.CCW);
+            Stroker.TessellatePath(shape.Contours![0], shape.PathProps, options, out var v, out var ind);
+            VectorMesh.AdjustWinding(v, ind, VectorMesh.WindingDir.CCW);
             strokes.Add((v, ind));
         }
         double strokeMs = strokeWatch.Elapsed.TotalMilliseconds;
         strokeWatch.Restart();
-        foreach (var (v, ind) in strokes) _ = new VectorUtils.Geometry(v, ind);
+        foreach (var (v, ind) in strokes) _ = new Geometry(v, ind);
         double mergeMs = strokeWatch.Elapsed.TotalMilliseconds;
         Console.WriteLine($"of which: stroking {strokeMs:F1} ms ({strokes.Sum(s => s.i.Length / 3)} triangles), merging stroke triangles {mergeMs:F1} ms");
     }
 
-    private static void Measure(Scene scene, VectorUtils.TessellationOptions options, out double tessellateMs, out double meshMs,
+    private static void Measure(Scene scene, TessellationOptions options, out double tessellateMs, out double meshMs,
         out (int pieces, int vertices) built)
     {
         var watch = Stopwatch.StartNew();
-        var geoms = VectorUtils.TessellateScene(scene, options);
+        var geoms = Tessellator.TessellateScene(scene, options);
         tessellateMs = watch.Elapsed.TotalMilliseconds;
         watch.Restart();
         var pivot = Vector2.zero;
-        var mesh = VectorUtils.BuildMeshFromGeometry(geoms, default, 100f, VectorUtils.Alignment.Center, ref pivot, 16);
+        var mesh = VectorMesh.BuildMeshFromGeometry(geoms, default, 100f, VectorMesh.Alignment.Center, ref pivot, 16);
         meshMs = watch.Elapsed.TotalMilliseconds;
         built = (geoms.Count, mesh.vertexCount);
     }

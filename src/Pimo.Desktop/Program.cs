@@ -7,98 +7,127 @@ namespace Pimo.Desktop;
 
 public static class Program
 {
-    private const string Usage = "usage: Pimo.Desktop [--frames N] [--screenshot FILE.png] [--headless] [--press X,Y] [--click X,Y@FRAME ...] [--hold X,Y@FROM-TO ...] [--startup-times] [--devui] [--physics-sandbox [--drive] | --vector-sandbox | --gallery [FOLDER] | --ui-test | --sounds | --strings | --render-sandbox | --artboard [WxH] | --nav-test | --shell-test [home] | --play-animation NAME | --ground-sandbox [--dig] [--slow-device] | --first-scene] [--anti-aliasing 1|2|4|8] [--locale xx-YY] [--theme summer|winter] [--help]";
-
     /// <summary>Frames run before the screenshot when no --frames is given, in a window as headless.</summary>
     internal const int DefaultShotFrames = 60;
 
-    private const string Help = Usage + """
+    /// <summary>The app's own window size: a tablet's shape, 4:3 landscape.</summary>
+    internal static readonly (int width, int height) AppWindowSize = (1024, 768);
 
+    /// <summary>The program's own options with what they do, as <c>--help</c> and the README's table show them.</summary>
+    internal static readonly (string option, string description)[] OwnOptions =
+    [
+        ("--frames N", "stop after N frames"),
+        ("--screenshot FILE.png", "write the last frame to the file and stop (after 60 frames unless --frames says); exit code 1 if it cannot be written"),
+        ("--headless", "run without a window, drawing into memory (60 frames unless --frames says)"),
+        ("--press X,Y", "hold the left mouse button at X,Y (pixels from the bottom left), for tooling"),
+        ("--click X,Y@FRAME", "click the left button at X,Y (pixels from the bottom left) on that frame, for tooling; may be repeated"),
+        ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
+        ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
+        ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
+        ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
+        ("--deeplink URL", "the link the app was opened with (its navigateto query value says where to go)"),
+        ("--locale xx-YY", "speak that language (fr-FR, ja-JP, …) instead of the user's (LANG)"),
+        ("--theme summer|winter", "the theme the edition hands the title: the title screen (and the title) dressed for summer (the default) or winter"),
+        ("--help", "print the usage and stop"),
+    ];
 
-          (no option)        open the app in a window (start-up, intro, title screen); close the window to quit
-          --frames N         stop after N frames
-          --screenshot FILE  write the last frame to FILE (PNG) and stop; after 60 frames unless --frames says
-          --headless         run without a window, drawing into memory (60 frames unless --frames says)
-          --press X,Y        hold the left mouse button at X,Y (pixels from the bottom left) for tooling
-          --startup-times    print when each start-up scene is first on the screen (ms after the process started)
-          --devui            open the developer overlay from the first frame, for tooling
-          --physics-sandbox  the 2D physics sandbox (arrow keys drive the truck); --drive holds right
-          --vector-sandbox   the vector art sandbox
-          --gallery [FOLDER] the SVG gallery (FOLDER's files, then the app's own art)
-          --ui-test          the interface page (buttons that count their taps, other controls)
-          --sounds           the sounds page (click a card to play its sound)
-          --strings          the shell's texts in the current language (see --locale)
-          --render-sandbox   smooth edges on the screen and in render textures, and a masked picture
-          --artboard [WxH]   a laid-out meadow whose corner pins follow the window (opened at WxH pixels)
-          --nav-test         two scenes: a tap fades to the other, which wipes back (right-click pins a finger)
-          --shell-test [home] a project scene whose play button opens the title; "home" comes back a second later
-          --click X,Y@FRAME  click the left button at X,Y (pixels from the bottom left) on that frame; may be repeated
-          --hold X,Y@FROM-TO hold the left button at X,Y from frame FROM to frame TO; may be repeated
-          --play-animation NAME  play a mesh animation (BrandIntro, TitleLoop, or a resource path)
-          --ground-sandbox   dirt to dig (left drag), pour (right drag) and blast (Space); --dig plays a scripted
-                             dig, pour and blast; --slow-device draws the dirt as a slow device does
-          --first-scene      the engine's first scene (meshes, render textures, a photo)
-          --anti-aliasing N  samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8
-          --deeplink URL     the link the app was opened with (its "navigateto" query value says where to go)
-          --locale xx-YY     speak that language (fr-FR, ja-JP, …) instead of the user's
-          --theme summer|winter  the theme the title screen and the title wear (summer by default)
-          --help             print this and stop
-        Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options.
-        """;
+    private const string ExitCodes = "Exit codes: 0 done, 1 the window could not open or the screenshot failed, 2 bad options.";
 
     public static int Main(string[] args)
     {
         Debug.InstallUnhandledExceptionHook();
         if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine(Help);
+            Console.WriteLine(Help());
             return 0;
         }
         if (!LocaleArgument.Take(args, out args, out var localeError))
         {
             Console.Error.WriteLine(localeError);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(Usage());
             return 2;
         }
         if (!ThemeArgument.Take(args, out args, out var themeError))
         {
             Console.Error.WriteLine(themeError);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(Usage());
             return 2;
         }
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(Usage());
             return 2;
         }
         return options.headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    internal sealed record Options(int? frames, string? screenshot, bool headless, bool physicsSandbox = false, bool drive = false, bool vectorSandbox = false,
-        bool gallery = false, string? galleryFolder = null, bool uiTest = false, Vector2? press = null, bool sounds = false, bool renderSandbox = false,
-        int? antiAliasing = null, bool artboard = false, (int w, int h)? windowSize = null, bool navTest = false, bool strings = false, string? animation = null,
-        bool groundSandbox = false, bool dig = false, bool slowDevice = false, bool firstScene = false, bool startupTimes = false,
-        string? shellTest = null, IReadOnlyList<(Vector2 at, int frame)>? clicks = null, IReadOnlyList<(Vector2 at, int from, int to)>? holds = null,
-        bool devUI = false);
+    /// <summary>The usage line: the program's own options, then the sandboxes (when they are installed), one at a time.</summary>
+    internal static string Usage()
+    {
+        var own = string.Join(" ", OwnOptions.Select(o => $"[{o.option}]"));
+        var sandboxes = Workshop.Rows();
+        return sandboxes.Count == 0 ? $"usage: Pimo.Desktop {own}" : $"usage: Pimo.Desktop {own} [{string.Join(" | ", sandboxes.Select(s => s.usage))}]";
+    }
+
+    /// <summary>The usage, the program's options and the sandboxes, each with what it does, and the exit codes.</summary>
+    internal static string Help()
+    {
+        var sandboxes = Workshop.Rows();
+        int column = OwnOptions.Select(o => o.option).Concat(sandboxes.Select(s => s.column)).Max(c => c.Length) + 2;
+        var text = new System.Text.StringBuilder();
+        text.AppendLine(Usage()).AppendLine();
+        AppendRow(text, column, "(no option)", "open the app in a window (start-up, intro, title screen); close the window to quit");
+        foreach (var (option, description) in OwnOptions) AppendRow(text, column, option, description);
+        if (sandboxes.Count > 0)
+        {
+            text.AppendLine().AppendLine("Sandboxes (one at a time, in place of the app):");
+            foreach (var (option, _, description) in sandboxes) AppendRow(text, column, option, description);
+        }
+        text.AppendLine().Append(ExitCodes);
+        return text.ToString();
+    }
+
+    // One option and its description, wrapped at 120 columns under the description's own column.
+    private static void AppendRow(System.Text.StringBuilder text, int column, string option, string description)
+    {
+        const int width = 120;
+        var line = new System.Text.StringBuilder("  " + option.PadRight(column));
+        int indent = line.Length;
+        foreach (var word in description.Split(' '))
+        {
+            if (line.Length > indent && line.Length + 1 + word.Length > width)
+            {
+                text.AppendLine(line.ToString());
+                line.Clear().Append(' ', indent);
+            }
+            else if (line.Length > indent)
+            {
+                line.Append(' ');
+            }
+            line.Append(word);
+        }
+        text.AppendLine(line.ToString());
+    }
+
+    /// <summary>
+    /// The options of one run. <paramref name="sandbox"/> builds the chosen sandbox's scene (null: the app itself);
+    /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
+    /// </summary>
+    internal sealed record Options(int? frames, string? screenshot, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
+        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
-        int? frames = null;
+        int? frames = null, antiAliasing = null;
         string? screenshot = null;
-        bool headless = false, physicsSandbox = false, drive = false, vectorSandbox = false, gallery = false, sounds = false, renderSandbox = false, navTest = false, strings = false, firstScene = false;
-        bool groundSandbox = false, dig = false, slowDevice = false;
-        int? antiAliasing = null;
-        string? galleryFolder = null;
-        bool uiTest = false, artboard = false;
-        (int w, int h)? windowSize = null;
+        bool headless = false, startupTimes = false, devUI = false;
         Vector2? press = null;
-        bool startupTimes = false, devUI = false;
-        string? animation = null;
-        string? shellTest = null;
         var clicks = new List<(Vector2 at, int frame)>();
         var holds = new List<(Vector2 at, int from, int to)>();
-        options = new Options(null, null, false);
+        // What is not the program's own goes to the sandboxes' table, in its order.
+        var rest = new List<string>();
+        options = new Options(null, null, false, null, clicks, holds, false, false, null, null, AppWindowSize);
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -120,31 +149,6 @@ public static class Program
                 case "--headless":
                     headless = true;
                     break;
-                case "--physics-sandbox":
-                    physicsSandbox = true;
-                    break;
-                case "--drive":
-                    drive = true;
-                    break;
-                case "--ground-sandbox":
-                    groundSandbox = true;
-                    break;
-                case "--dig":
-                    dig = true;
-                    break;
-                case "--slow-device":
-                    slowDevice = true;
-                    break;
-                case "--vector-sandbox":
-                    vectorSandbox = true;
-                    break;
-                case "--gallery":
-                    gallery = true;
-                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) galleryFolder = args[++i];
-                    break;
-                case "--ui-test":
-                    uiTest = true;
-                    break;
                 case "--press" when i + 1 < args.Length && TryPoint(args[i + 1], out var point):
                     press = point;
                     i++;
@@ -157,24 +161,6 @@ public static class Program
                     break;
                 case "--startup-times":
                     startupTimes = true;
-                    break;
-                case "--strings":
-                    strings = true;
-                    break;
-                case "--play-animation" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
-                    animation = args[++i];
-                    break;
-                case "--play-animation":
-                    error = "--play-animation needs the name of an animation.";
-                    return false;
-                case "--sounds":
-                    sounds = true;
-                    break;
-                case "--nav-test":
-                    navTest = true;
-                    break;
-                case "--shell-test":
-                    shellTest = i + 1 < args.Length && args[i + 1] == "home" ? args[++i] : "";
                     break;
                 case "--click" when i + 1 < args.Length && ScriptedClicks.TryParse(args[i + 1], out var click):
                     clicks.Add(click);
@@ -190,24 +176,6 @@ public static class Program
                 case "--hold":
                     error = "--hold needs X,Y@FROM-TO (pixels from the bottom left, frames from 3 on).";
                     return false;
-                case "--first-scene":
-                    firstScene = true;
-                    break;
-                case "--render-sandbox":
-                    renderSandbox = true;
-                    break;
-                case "--artboard":
-                    artboard = true;
-                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        if (!TrySize(args[++i], out var size))
-                        {
-                            error = "--artboard takes a window size WxH (from 200x200 to 4096x4096).";
-                            return false;
-                        }
-                        windowSize = size;
-                    }
-                    break;
                 case "--anti-aliasing" when i + 1 < args.Length && int.TryParse(args[i + 1], out var samples) && samples is 1 or 2 or 4 or 8:
                     antiAliasing = samples;
                     i++;
@@ -222,49 +190,14 @@ public static class Program
                     error = "--deeplink needs a link.";
                     return false;
                 default:
-                    error = $"Unknown option '{args[i]}'.";
-                    return false;
+                    rest.Add(args[i]);
+                    break;
             }
         }
-        if ((dig || slowDevice) && !groundSandbox)
-        {
-            error = "--dig and --slow-device go with --ground-sandbox.";
-            return false;
-        }
-        if (drive && !physicsSandbox)
-        {
-            error = "--drive goes with --physics-sandbox.";
-            return false;
-        }
-        if ((physicsSandbox ? 1 : 0) + (vectorSandbox ? 1 : 0) + (gallery ? 1 : 0) + (uiTest ? 1 : 0) + (sounds ? 1 : 0) + (renderSandbox ? 1 : 0) + (artboard ? 1 : 0) + (navTest ? 1 : 0) + (shellTest != null ? 1 : 0) + (strings ? 1 : 0) + (animation != null ? 1 : 0) + (groundSandbox ? 1 : 0) + (firstScene ? 1 : 0) > 1)
-        {
-            error = "Choose one sandbox.";
-            return false;
-        }
-        options = new Options(frames, screenshot, headless, physicsSandbox, drive, vectorSandbox, gallery, galleryFolder, uiTest, press, sounds, renderSandbox, antiAliasing, artboard, windowSize, navTest, strings, animation,
-            groundSandbox, dig, slowDevice, firstScene, startupTimes, shellTest, clicks, holds, devUI);
-        return true;
-    }
-
-    /// <summary>The app opens at a tablet's shape, 4:3 landscape; the sandboxes at 16:9; --artboard may say.</summary>
-    internal static (int width, int height) WindowSize(Options options)
-    {
-        if (options.windowSize is { } size) return size;
-        return IsApp(options) ? (1024, 768) : (1280, 720);
-    }
-
-    /// <summary>Whether the run opens the app itself rather than a sandbox or the engine's first scene.</summary>
-    internal static bool IsApp(Options o) =>
-        !(o.physicsSandbox || o.vectorSandbox || o.gallery || o.uiTest || o.sounds || o.strings || o.renderSandbox || o.navTest || o.shellTest != null || o.artboard
-          || o.animation != null || o.groundSandbox || o.firstScene);
-
-    private static bool TrySize(string text, out (int w, int h) size)
-    {
-        size = default;
-        var parts = text.Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return false;
-        if (w is < 200 or > 4096 || h is < 200 or > 4096) return false;
-        size = (w, h);
+        Action? sandbox = null;
+        var windowSize = AppWindowSize;
+        if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out error)) return false;
+        options = new Options(frames, screenshot, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize);
         return true;
     }
 
@@ -291,7 +224,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            var (width, height) = WindowSize(options);
+            var (width, height) = options.windowSize;
             host = new RaylibHost(new WindowOptions { width = width, height = height, title = "Pimo" });
         }
         catch (InvalidOperationException e)
@@ -319,30 +252,14 @@ public static class Program
     private static void LoadScene(Options options)
     {
         if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
-        if (options.physicsSandbox) PhysicsSandbox.Build(options.drive);
-        else if (options.vectorSandbox) VectorSandbox.Build();
-        else if (options.gallery) GallerySandbox.Build(options.galleryFolder);
-        else if (options.uiTest) UiTestPage.Build();
-        else if (options.sounds) SoundsPage.Build();
-        else if (options.strings) StringsPage.Build();
-        else if (options.renderSandbox) RenderSandbox.Build();
-        else if (options.navTest) NavTest.Load();
-        else if (options.shellTest != null) ShellTest.Load(options.shellTest == "home");
-        else if (options.artboard) ArtboardPage.Build();
-        else if (options.animation != null) AnimationPage.Build(options.animation);
-        else if (options.groundSandbox)
-        {
-            Quorvik.Utils.DeviceUtil.ForceSlowDevice = options.slowDevice;
-            GroundSandbox.Build(options.dig);
-        }
-        else if (options.firstScene) FirstScene.Load();
+        if (options.sandbox is { } sandbox) sandbox();
         else AppStart.Load();
         if (options.devUI) PimoDebug.DevUI.Instance.Show();
     }
 
     private static int RunHeadless(Options options)
     {
-        var (width, height) = WindowSize(options);
+        var (width, height) = options.windowSize;
         var device = new RecordingGraphicsDevice(width, height);
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new Engine.Input.InputSystem());

@@ -28,6 +28,20 @@ internal static class DesktopRun
         return dll;
     }
 
+    /// <summary>The built program copied to a folder of its own, so one test can damage or leave out its files.</summary>
+    public static string CopyOfTheProgram()
+    {
+        string from = Path.GetDirectoryName(DesktopDll())!;
+        string to = Path.Combine(Path.GetTempPath(), $"pimo-copy-{Guid.NewGuid():N}");
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
     /// <summary>Runs the executable (under xvfb-run unless headless) and returns its exit code and output.</summary>
     public static (int exitCode, string output) Run(bool headless, params string[] args) => Run(headless, false, args);
 

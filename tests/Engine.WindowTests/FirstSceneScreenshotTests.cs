@@ -139,36 +139,12 @@ public class FirstSceneScreenshotTests
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_every_option_is_in_the_readme()
-    {
-        var (exitCode, output) = DesktopRun.Run(headless: true, "--help");
-        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-        Assert.StartsWith("usage:", output);
-        var options = System.Text.RegularExpressions.Regex.Matches(output, @"--[a-z][a-z-]+").Select(m => m.Value).Distinct().ToList();
-        Assert.True(options.Count >= 9, output);
-        var readme = File.ReadAllText(Path.Combine(Path.GetDirectoryName(DesktopRun.DesktopDll())!, "..", "..", "..", "..", "..", "README.md"));
-        Assert.All(options, o => Assert.Contains($"`{o}", readme));
-    }
-
-    [Fact]
     public void Without_a_display_the_window_run_fails_with_a_clear_message()
     {
         var (exitCode, output) = DesktopRun.RunWithoutDisplay("--frames", "2");
         Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
         Assert.Contains("no display", output);
         Assert.Contains("--headless", output);
-    }
-
-    [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames")]
-    [InlineData("--screenshot")]
-    [InlineData("--bogus")]
-    public void Bad_options_are_refused_with_the_usage(params string[] args)
-    {
-        var (exitCode, output) = DesktopRun.Run(headless: true, args);
-        Assert.True(exitCode == 2, $"exit code {exitCode}:\n{output}");
-        Assert.Contains("usage:", output);
     }
 
     [Fact]

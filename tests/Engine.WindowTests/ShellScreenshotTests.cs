@@ -36,7 +36,7 @@ public class ShellScreenshotTests
     [WindowFact]
     public void A_damaged_bundle_shows_the_error_scene_in_the_childs_language_and_its_buttons_work()
     {
-        string copy = CopyOfTheProgram();
+        string copy = DesktopRun.CopyOfTheProgram();
         try
         {
             string bundle = Path.Combine(copy, "StreamingAssets", "quorvik_resources");
@@ -69,20 +69,6 @@ public class ShellScreenshotTests
         int n = 0;
         for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
         return n;
-    }
-
-    /// <summary>The built program copied to a folder of its own, so one test can damage its files.</summary>
-    private static string CopyOfTheProgram()
-    {
-        string from = Path.GetDirectoryName(DesktopRun.DesktopDll())!;
-        string to = Path.Combine(Path.GetTempPath(), $"pimo-shell-{Guid.NewGuid():N}");
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return to;
     }
 
     private static ((int width, byte[] rgba) shot, string output) Shoot(string dll, params string[] args)

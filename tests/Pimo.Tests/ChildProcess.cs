@@ -17,7 +17,7 @@ public static class ChildProcess
         if (args is [TokenWriter, string folder])
         {
             // Writes issued pairs (it says "writing" once the first is in) ("access-N", "refresh-N") one after the other until it is killed.
-            Application.SetPersistentDataPath(folder);
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(folder);
             var config = new AccountWebServerConfig("http://127.0.0.1/");
             for (long n = 1; ; n++)
             {

@@ -15,7 +15,7 @@ namespace Pimo.ContentTool;
 public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, float StepDistance = 1000f, float MaxCordDeviation = 0.25f,
     float MaxTanAngleDeviation = 0.05f, float SamplingStepSize = 0.01f, int GradientResolution = 64)
 {
-    public VectorUtils.TessellationOptions Tessellation => new()
+    public TessellationOptions Tessellation => new()
     {
         StepDistance = StepDistance, MaxCordDeviation = MaxCordDeviation, MaxTanAngleDeviation = MaxTanAngleDeviation,
         SamplingStepSize = SamplingStepSize,

@@ -44,7 +44,7 @@ public static partial class ContentBuilder
         }
         catch (RecipeException e)
         {
-            string where = e.Line > 0 ? $"{asset.FilePath}({e.Line})" : asset.FilePath;
+            string where = e.Line <= 0 ? asset.FilePath : e.Column > 0 ? $"{asset.FilePath}({e.Line},{e.Column})" : $"{asset.FilePath}({e.Line})";
             plan.Problems.Add(new ContentProblem(where, "CONTENT021", $"the sound recipe does not build: {e.Message}"));
             return null;
         }

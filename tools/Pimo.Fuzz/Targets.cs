@@ -4,6 +4,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Testing;
 using Pimo.ContentTool;
 using PimoVectorGraphics;
 using Random = System.Random;
@@ -132,7 +133,7 @@ internal static class Targets
             {
                 Name = "settings", Description = "settings assets loaded into their objects", SeedSource = () => SettingsSeeds(assets),
                 Tokens = JsonTokens, Documented = [typeof(SceneDataException)], BatchSize = 50_000,
-                Run = b => EngineObject.DestroyImmediate(SettingsAssets.Load(DataJson.Parse(Text(b), "fuzz.asset"), "fuzz.asset", "fuzz")),
+                Run = b => EngineObject.DestroyImmediate(ParserEntries.LoadSettingsAsset(DataJson.Parse(Text(b), "fuzz.asset"), "fuzz.asset", "fuzz")),
             },
             new()
             {
@@ -159,7 +160,7 @@ internal static class Targets
                     string text = Text(b);
                     ContentBuilder.ReadMeta(text, "fuzz.meta");
                     ArtSettings.FromMeta(text, "fuzz.meta");
-                    RenderingAssets.ReadImportSettings(text, "fuzz.meta");
+                    ParserEntries.ReadPictureImportSettings(text, "fuzz.meta");
                 },
             },
             new()
@@ -182,7 +183,7 @@ internal static class Targets
             {
                 Name = "prefs", Description = "the preference file", SeedSource = () => PrefsSeeds(), Tokens = JsonTokens,
                 Documented = [typeof(System.Text.Json.JsonException)],
-                Run = b => PlayerPrefs.Deserialize(b),
+                Run = b => ParserEntries.ReadPreferences(b),
             },
             new()
             {
@@ -215,12 +216,12 @@ internal static class Targets
             new()
             {
                 Name = "wav", Description = "WAV sounds", Binary = true, SeedSource = () => WavSeeds(),
-                Documented = [typeof(InvalidDataException)], Run = b => WavDecoder.Decode(b),
+                Documented = [typeof(InvalidDataException)], Run = b => ParserEntries.DecodeWav(b),
             },
             new()
             {
                 Name = "ogg", Description = "Ogg Vorbis stream headers", Binary = true, SeedSource = () => OggSeeds(), Fixup = FixOggChecksums,
-                Documented = [typeof(InvalidDataException)], Run = b => OggVorbisInfo.Read(b),
+                Documented = [typeof(InvalidDataException)], Run = b => ParserEntries.ReadOggVorbis(b),
             },
         ];
     }
@@ -274,7 +275,7 @@ internal static class Targets
     {
         var values = new Dictionary<string, object> { ["music"] = 1, ["volume"] = 0.5f, ["name"] = "Sam", ["odd"] = float.NaN, ["big"] = int.MaxValue };
         var one = new Dictionary<string, object> { ["lang"] = "fr" };
-        return [PlayerPrefs.Serialize(values), PlayerPrefs.Serialize(one), PlayerPrefs.Serialize(new Dictionary<string, object>())];
+        return [ParserEntries.WritePreferences(values), ParserEntries.WritePreferences(one), ParserEntries.WritePreferences(new Dictionary<string, object>())];
     }
 
     private static byte[][] PngSeeds(string repo)

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Backend;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -52,7 +53,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     /// <summary>Lets Ogg Vorbis clips decode their samples through Raylib (no sound card needed).</summary>
-    public static void InstallOggDecoder() => AudioClip.oggDecoder ??= DecodeOgg;
+    public static void InstallOggDecoder() => AudioClipData.InstallOggDecoder(DecodeOgg);
 
     public bool isSilent => false;
 
@@ -93,7 +94,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>Whether the clip plays as a stream: a long Ogg Vorbis file (decoding it whole would cost its full length in memory).</summary>
     private bool Streams(AudioClip clip) =>
-        clip.encoding == AudioEncoding.OggVorbis && clip.encodedData is not null && clip.length > StreamLongerThanSeconds;
+        clip.IsOggVorbis() && !clip.EncodedSpan().IsEmpty && clip.length > StreamLongerThanSeconds;
 
     private Output? AliasFor(AudioClip clip) =>
         SoundFor(clip) is { } sound ? new SoundOutput(RL.LoadSoundAlias(sound), isAlias: true) : null;
@@ -106,13 +107,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (!_files.TryGetValue(clip, out var file))
         {
-            var bytes = clip.encodedData!;
+            var bytes = clip.EncodedSpan();
             var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>(data, bytes.Length));
             _files[clip] = file = ((nint)data, bytes.Length);
         }
         Music music;
-        var kind = OggVorbisInfo.LooksLikeOgg(new ReadOnlySpan<byte>((byte*)file.data, file.length)) ? ".ogg\0"u8 : ".wav\0"u8;
+        var kind = clip.IsOggVorbis() ? ".ogg\0"u8 : ".wav\0"u8;
         fixed (byte* type = kind)
             music = RL.LoadMusicStreamFromMemory((sbyte*)type, (byte*)file.data, file.length);
         if (!RL.IsMusicValid(music))
@@ -156,11 +157,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>A sound of the clip from <paramref name="startFrame"/> to its end; none (logged once per clip) when its samples are not known.</summary>
     private Sound? LoadFrames(AudioClip clip, int startFrame)
     {
-        var data = clip.data;
-        int frames = data is null ? 0 : Math.Min(clip.samples, data.Length / clip.channels) - startFrame;
-        if (data is null || frames <= 0)
+        bool known = clip.TryGetSamples(out var data);
+        int frames = known ? Math.Min(clip.samples, data.Length / clip.channels) - startFrame : 0;
+        if (!known || frames <= 0)
         {
-            if (data is null)
+            if (!known)
                 Debug.LogWarning($"Audio: the samples of \"{clip.name}\" could not be decoded; it plays silently.", clip);
             return null;
         }

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Backend;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib.Rendering;
@@ -47,7 +48,7 @@ public sealed class RaylibHost : IDisposable
         // Minimising the window, or losing its focus, is the desktop's "app went to the background": the input
         // system passes the backend's pause signal on to the frame loop.
         _appliedFrameRate = window.targetFrameRate;
-        Application.isPlaying = true;
+        HostReports.Playing();
         Application.moveToBackgroundHandler = static () =>
         {
             RL.MinimizeWindow();
@@ -59,12 +60,12 @@ public sealed class RaylibHost : IDisposable
 
     private static void UpdateScreenFacts()
     {
-        Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        HostReports.ScreenSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         int monitor = RL.GetCurrentMonitor();
         int pixels = RL.GetMonitorWidth(monitor), millimetres = RL.GetMonitorPhysicalWidth(monitor);
-        // An unknown physical size gives 0, which SetDpi replaces by the desktop default.
-        Screen.SetDpi(millimetres > 0 ? pixels / (millimetres / 25.4f) : 0f);
-        Screen.SetCurrentResolution(new Resolution(pixels, RL.GetMonitorHeight(monitor), RL.GetMonitorRefreshRate(monitor)));
+        // An unknown physical size gives 0, which the engine replaces by the desktop default.
+        HostReports.ScreenDpi(millimetres > 0 ? pixels / (millimetres / 25.4f) : 0f);
+        HostReports.MonitorResolution(new Resolution(pixels, RL.GetMonitorHeight(monitor), RL.GetMonitorRefreshRate(monitor)));
     }
 
     public RaylibGraphicsDevice device { get; }

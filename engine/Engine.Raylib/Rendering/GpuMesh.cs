@@ -53,11 +53,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             _indexCapacity = _dynamic ? Math.Max(indices.Length + indices.Length / 4, 96) : indices.Length;
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
-            var vertexBytes = new byte[_vertexCapacity * GpuVertex.Size];
-            fixed (byte* empty = vertexBytes)
-            {
-                _vbo = Rlgl.LoadVertexBuffer(empty, vertexBytes.Length, _dynamic);
-            }
+            // The buffers are made without contents (the upload below fills them), so growing costs no garbage.
+            _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * GpuVertex.Size, _dynamic);
             Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GpuVertex.Size, 0);
             Rlgl.EnableVertexAttribute(0);
             Rlgl.SetVertexAttribute(1, 2, GlFloat, false, GpuVertex.Size, 12);
@@ -66,11 +63,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.EnableVertexAttribute(5);
             Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, GpuVertex.Size, 28);
             Rlgl.EnableVertexAttribute(3);
-            var indexBytes = new byte[_indexCapacity * 2];
-            fixed (byte* empty = indexBytes)
-            {
-                _ebo = Rlgl.LoadVertexBufferElement(empty, indexBytes.Length, _dynamic);
-            }
+            _ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * 2, _dynamic);
             Rlgl.DisableVertexArray();
         }
         fixed (GpuVertex* v = vertices)

@@ -1,3 +1,4 @@
+using Engine.Backend;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -8,6 +9,8 @@ namespace Engine.Raylib.Rendering;
 internal sealed unsafe class GpuPrograms : IDisposable
 {
     private readonly Dictionary<(Shader shader, string keywords), Program?> _programs = new();
+    private static readonly int ColorId = Shader.PropertyToID("_Color");
+
     private readonly GpuTextures _textures;
 
     public GpuPrograms(GpuTextures textures)
@@ -31,7 +34,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
     public Program? Get(Material material)
     {
         var shader = material.shader;
-        var key = (shader, material.keywordKey);
+        var key = (shader, keywordKey: material.KeywordKey());
         if (_programs.TryGetValue(key, out var program)) return program;
         // Compiling lives apart: its lambdas capture locals, which would cost an allocation on every call.
         return _programs[key] = Compile(shader, material, key.keywordKey);
@@ -95,7 +98,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
                 case ShaderPropertyType.Vector when property.arrayLength > 0:
                 {
                     var values = (block != null && block.HasValue(id) ? block.GetVectorArray(id) : null)
-                                 ?? material.sheet.GetVectorArray(id) ?? [];
+                                 ?? material.VectorArrayValue(id) ?? [];
                     var padded = new Vector4[property.arrayLength];
                     Array.Copy(values, padded, Math.Min(values.Length, padded.Length));
                     fixed (Vector4* p = padded)
@@ -106,7 +109,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
                 }
                 case ShaderPropertyType.Vector:
                 {
-                    Vector4 v = id == Material.ColorId && colorOverride is { } c
+                    Vector4 v = id == ColorId && colorOverride is { } c
                         ? new Vector4(c.r, c.g, c.b, c.a)
                         : block != null && block.HasValue(id) ? block.GetVector(id) : material.GetVector(id);
                     int type = property.glslType switch
@@ -119,7 +122,7 @@ internal sealed unsafe class GpuPrograms : IDisposable
                     break;
                 }
                 case ShaderPropertyType.Matrix:
-                    Rlgl.SetUniformMatrix(location, ToNumerics(block != null && block.HasValue(id) ? block.GetMatrix(id) : material.sheet.GetMatrix(id)));
+                    Rlgl.SetUniformMatrix(location, ToNumerics(block != null && block.HasValue(id) ? block.GetMatrix(id) : material.MatrixValue(id)));
                     break;
             }
         }

@@ -1,3 +1,4 @@
+using Engine.Backend;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -38,7 +39,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             case null:
                 return white;
-            case { isDestroyed: true }:
+            case not null when !texture.IsAlive():
                 return white;
             case RenderTexture rt:
             {
@@ -52,27 +53,27 @@ internal sealed unsafe class GpuTextures : IDisposable
                 if (up.id == 0 || up.width != t.width || up.height != t.height)
                 {
                     if (up.id != 0) Rlgl.UnloadTexture(up.id);
-                    fixed (Color32* p = t.pixelData)
+                    fixed (Color32* p = t.PixelSpan())
                     {
                         up.id = Rlgl.LoadTexture(p, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
                     }
                     up.width = t.width;
                     up.height = t.height;
-                    up.contentVersion = t.contentVersion;
+                    up.contentVersion = t.ContentVersion();
                     up.samplerVersion = -1;
                 }
-                else if (up.contentVersion != t.contentVersion)
+                else if (up.contentVersion != t.ContentVersion())
                 {
-                    fixed (Color32* p = t.pixelData)
+                    fixed (Color32* p = t.PixelSpan())
                     {
                         Rlgl.UpdateTexture(up.id, 0, 0, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, p);
                     }
-                    up.contentVersion = t.contentVersion;
+                    up.contentVersion = t.ContentVersion();
                 }
-                if (up.samplerVersion != t.samplerVersion)
+                if (up.samplerVersion != t.SamplerVersion())
                 {
                     ApplySampler(up.id, t.width, t.height, t.filterMode, t.wrapMode);
-                    up.samplerVersion = t.samplerVersion;
+                    up.samplerVersion = t.SamplerVersion();
                 }
                 return up.id;
             }
@@ -103,10 +104,10 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             if (entry.target.requestedSamples == texture.antiAliasing)
             {
-                if (entry.samplerVersion != texture.samplerVersion)
+                if (entry.samplerVersion != texture.SamplerVersion())
                 {
                     ApplySampler(entry.target.texture, texture.width, texture.height, texture.filterMode, texture.wrapMode);
-                    _targets[texture] = (entry.target, texture.samplerVersion);
+                    _targets[texture] = (entry.target, texture.SamplerVersion());
                 }
                 return entry.target;
             }
@@ -114,7 +115,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         var target = GpuTarget.Create(texture.width, texture.height, texture.antiAliasing, withTexture: true);
         ApplySampler(target.texture, texture.width, texture.height, texture.filterMode, texture.wrapMode);
-        _targets[texture] = (target, texture.samplerVersion);
+        _targets[texture] = (target, texture.SamplerVersion());
         return target;
     }
 

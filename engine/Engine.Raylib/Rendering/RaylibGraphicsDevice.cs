@@ -1,3 +1,4 @@
+using Engine.Backend;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -21,6 +22,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly GpuMesh _immediate = new(dynamic: true);
     private GpuVertex[] _scratch = new GpuVertex[4096];
     private ushort[] _scratchIndices = new ushort[6144];
+    private readonly ReusableMeshSplitter _splitter = new();
     private int _batchSlot;
 
     public RaylibGraphicsDevice()
@@ -184,7 +186,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (int i = start; i < end; i++)
         {
             totalV += items[i].mesh.vertexCount;
-            totalI += items[i].mesh.TriangleData(items[i].subMesh).Length;
+            totalI += items[i].mesh.TriangleSpan(items[i].subMesh).Length;
         }
         if (_scratch.Length < totalV) _scratch = new GpuVertex[Math.Max(totalV, _scratch.Length * 2)];
         if (_scratchIndices.Length < totalI) _scratchIndices = new ushort[Math.Max(totalI, _scratchIndices.Length * 2)];
@@ -194,10 +196,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var item = items[i];
             var mesh = item.mesh;
             var m = item.localToWorld;
-            var pos = mesh.vertexData;
-            var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
-            var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
-            var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+            var pos = mesh.PositionSpan();
+            var cols = mesh.ColorSpan();
+            var uv = mesh.UvSpan();
+            var uv2 = mesh.Uv2Span();
             Color tint = fold ? item.color : Color.white;
             bool plainTint = tint.r == 1f && tint.g == 1f && tint.b == 1f && tint.a == 1f;
             uint packedTint = Pack(tint);
@@ -208,11 +210,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 v.x = m.m00 * p.x + m.m01 * p.y + m.m02 * p.z + m.m03;
                 v.y = m.m10 * p.x + m.m11 * p.y + m.m12 * p.z + m.m13;
                 v.z = m.m20 * p.x + m.m21 * p.y + m.m22 * p.z + m.m23;
-                if (uv != null) { v.u = uv[k].x; v.v = uv[k].y; } else { v.u = 0; v.v = 0; }
-                if (uv2 != null) { v.u2 = uv2[k].x; v.v2 = uv2[k].y; } else { v.u2 = 0; v.v2 = 0; }
-                v.rgba = cols == null ? packedTint : plainTint ? Pack(cols[k]) : Pack(cols[k], tint);
+                if (!uv.IsEmpty) { v.u = uv[k].x; v.v = uv[k].y; } else { v.u = 0; v.v = 0; }
+                if (!uv2.IsEmpty) { v.u2 = uv2[k].x; v.v2 = uv2[k].y; } else { v.u2 = 0; v.v2 = 0; }
+                v.rgba = cols.IsEmpty ? packedTint : plainTint ? Pack(cols[k]) : Pack(cols[k], tint);
             }
-            var tris = mesh.TriangleData(item.subMesh);
+            var tris = mesh.TriangleSpan(item.subMesh);
             for (int t = 0; t < tris.Length; t++) _scratchIndices[iBase + t] = (ushort)(tris[t] + vBase);
             vBase += pos.Length;
             iBase += tris.Length;
@@ -238,38 +240,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuPrograms.Unbind(program);
     }
 
-    // A large mesh keeps its buffers; a new version is written into them in place (they grow when needed).
+    // A large mesh keeps its buffers; a new version is split again and written into them in place. The split
+    // and the vertices are built in the device's scratch buffers and the GPU buffers grow only when the mesh
+    // grows, so a large mesh that changes every frame (a big particle system) costs no garbage.
     private MeshBuffers Buffers(Mesh mesh)
     {
-        var buffers = _meshes.GetOrAdd(mesh, () => new MeshBuffers());
+        var buffers = _meshes.GetOrAdd(mesh, static () => new MeshBuffers());
         if (buffers.version == mesh.version) return buffers;
-        var pos = mesh.vertexData;
-        var cols = mesh.colorData.Length == pos.Length ? mesh.colorData : null;
-        var uv = mesh.uvData.Length == pos.Length ? mesh.uvData : null;
-        var uv2 = mesh.uv2Data.Length == pos.Length ? mesh.uv2Data : null;
+        var pos = mesh.PositionSpan();
+        var cols = mesh.ColorSpan();
+        var uv = mesh.UvSpan();
+        var uv2 = mesh.Uv2Span();
         int part = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            foreach (var chunk in MeshSplitter.Split(mesh.TriangleData(s)))
+            _splitter.Split(mesh.TriangleSpan(s), pos.Length);
+            for (int c = 0; c < _splitter.chunkCount; c++)
             {
-                var verts = new GpuVertex[chunk.vertexMap.Length];
-                for (int k = 0; k < verts.Length; k++)
+                var map = _splitter.VertexMap(c);
+                if (_scratch.Length < map.Length) _scratch = new GpuVertex[Math.Max(map.Length, _scratch.Length * 2)];
+                for (int k = 0; k < map.Length; k++)
                 {
-                    int o = chunk.vertexMap[k];
+                    int o = map[k];
                     var p = pos[o];
-                    verts[k] = new GpuVertex
+                    _scratch[k] = new GpuVertex
                     {
                         x = p.x, y = p.y, z = p.z,
-                        u = uv?[o].x ?? 0, v = uv?[o].y ?? 0,
-                        u2 = uv2?[o].x ?? 0, v2 = uv2?[o].y ?? 0,
-                        rgba = cols == null ? 0xFFFFFFFFu : Pack(cols[o]),
+                        u = uv.IsEmpty ? 0 : uv[o].x, v = uv.IsEmpty ? 0 : uv[o].y,
+                        u2 = uv2.IsEmpty ? 0 : uv2[o].x, v2 = uv2.IsEmpty ? 0 : uv2[o].y,
+                        rgba = cols.IsEmpty ? 0xFFFFFFFFu : Pack(cols[o]),
                     };
                 }
                 if (part == buffers.parts.Count) buffers.parts.Add((new GpuMesh(mesh.isDynamic || buffers.version >= 0), s));
                 var gpu = buffers.parts[part].mesh;
                 buffers.parts[part] = (gpu, s);
-                gpu.Upload(verts, chunk.indices);
-                uploadedVertices += verts.Length;
+                gpu.Upload(_scratch.AsSpan(0, map.Length), _splitter.Indices(c));
+                uploadedVertices += map.Length;
                 part++;
             }
         }
@@ -392,7 +398,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         BeginTarget(destination, new PixelRect(0, 0, w, h));
         var mat = material ?? BlitMaterial;
         var block = new MaterialPropertyBlock();
-        block.SetTexture(Material.MainTexId, source);
+        block.SetTexture(MainTexId, source);
         var program = _programs.Get(mat);
         if (program != null)
         {
@@ -417,6 +423,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EndTarget();
     }
 
+    private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     private static Material? s_blit;
     private static Material BlitMaterial => s_blit ??= new Material(Shader.Find(Shader.Names.Blit)!);
 

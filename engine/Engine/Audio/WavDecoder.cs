@@ -2,8 +2,12 @@ using System.Buffers.Binary;
 
 namespace Engine.Audio;
 
-/// <summary>Decoded interleaved PCM as floats in [-1, 1].</summary>
-internal sealed record DecodedAudio(int Channels, int Frequency, int Frames, float[]? Data);
+/// <summary>
+/// Decoded sound: <paramref name="Frames"/> sample frames of <paramref name="Channels"/> interleaved channels at
+/// <paramref name="Frequency"/> frames per second, as floats in [-1, 1]. <paramref name="Data"/> is null when only
+/// the format and length are known (an Ogg Vorbis file read without a decoder).
+/// </summary>
+public sealed record DecodedAudio(int Channels, int Frequency, int Frames, float[]? Data);
 
 /// <summary>
 /// Reads RIFF/WAVE files: integer PCM of 8 (unsigned), 16, 24 and 32 bits and 32-bit IEEE float, also when

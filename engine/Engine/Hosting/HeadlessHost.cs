@@ -4,7 +4,7 @@ namespace Engine.Hosting;
 /// Drives the frame loop with a manual clock: every frame lasts exactly <see cref="frameTime"/> seconds of real
 /// time, so runs repeat exactly. Real time (<see cref="Time.realtimeSinceStartup"/>) follows the same clock.
 /// </summary>
-public sealed class HeadlessHost
+public sealed partial class HeadlessHost
 {
     private double _realtime;
 

@@ -9,7 +9,7 @@ namespace Engine;
 /// <remarks>
 /// Host duties: call <see cref="BindMainThread"/> on the thread that runs frames and
 /// <see cref="DispatchPendingLogMessages"/> once a frame on it; set <see cref="isPlaying"/> when frames
-/// start; report the window through <see cref="Screen"/>'s internal setters; call
+/// start; report the window through <see cref="Engine.Backend.HostReports"/>; call
 /// <see cref="Debug.InstallUnhandledExceptionHook"/> at start; watch <see cref="quitRequested"/> (or
 /// <see cref="isQuitRequested"/>) and, when shutting down for any reason, call <see cref="NotifyQuitting"/>
 /// once, which raises <see cref="quitting"/> and then saves the preferences.

@@ -362,36 +362,17 @@ public static class MeshSplitter
     /// <summary>One piece: the original vertex indices it uses and its triangles in local (16-bit) indices.</summary>
     public readonly record struct Chunk(int[] vertexMap, ushort[] indices);
 
+    /// <summary>
+    /// The pieces as new arrays; a device that splits meshes often keeps a <see cref="Backend.ReusableMeshSplitter"/>
+    /// instead, which gives the same pieces without garbage.
+    /// </summary>
     public static List<Chunk> Split(int[] triangles, int maxVertices = 65535)
     {
-        var chunks = new List<Chunk>();
-        var map = new Dictionary<int, ushort>();
-        var vertexMap = new List<int>();
-        var indices = new List<ushort>();
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            int fresh = 0;
-            for (int k = 0; k < 3; k++) if (!map.ContainsKey(triangles[t + k])) fresh++;
-            if (vertexMap.Count + fresh > maxVertices)
-            {
-                chunks.Add(new Chunk(vertexMap.ToArray(), indices.ToArray()));
-                map.Clear();
-                vertexMap.Clear();
-                indices.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int original = triangles[t + k];
-                if (!map.TryGetValue(original, out var local))
-                {
-                    local = (ushort)vertexMap.Count;
-                    map[original] = local;
-                    vertexMap.Add(original);
-                }
-                indices.Add(local);
-            }
-        }
-        if (indices.Count > 0) chunks.Add(new Chunk(vertexMap.ToArray(), indices.ToArray()));
+        var splitter = new Backend.ReusableMeshSplitter();
+        splitter.Split(triangles, triangles.Length == 0 ? 0 : triangles.Max() + 1, maxVertices);
+        var chunks = new List<Chunk>(splitter.chunkCount);
+        for (int c = 0; c < splitter.chunkCount; c++)
+            chunks.Add(new Chunk(splitter.VertexMap(c).ToArray(), splitter.Indices(c).ToArray()));
         return chunks;
     }
 }

@@ -20,7 +20,8 @@ public enum BlendMode
 /// (<c>#name</c>, <c>#queue</c>, <c>#blend</c>, <c>#zwrite</c>, <c>#tint</c>) followed by <c>#vertex</c> and
 /// <c>#fragment</c> sections in GLSL 330. Vertex inputs are <c>vertexPosition</c>, <c>vertexTexCoord</c>,
 /// <c>vertexTexCoord2</c> and <c>vertexColor</c>; <c>mvp</c> is set by the backend, and every other
-/// uniform is a material property of the same name.
+/// uniform is a material property of the same name. A file without a <c>#vertex</c> section uses the shared
+/// <see cref="StandardVertexStage"/>.
 /// </summary>
 public sealed partial class Shader : EngineObject
 {
@@ -48,6 +49,27 @@ public sealed partial class Shader : EngineObject
 
     public string vertexSource { get; }
     public string fragmentSource { get; }
+
+    /// <summary>
+    /// The vertex stage of every program that brings none of its own: the position through <c>mvp</c>, and the
+    /// first texture coordinate and the colour handed on unchanged as <c>fragTexCoord</c> and <c>fragColor</c>.
+    /// </summary>
+    public const string StandardVertexStage = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+
+        """;
 
     /// <summary>A source with <c>#define</c> lines for the keywords, placed after its <c>#version</c> line.</summary>
     public static string WithKeywords(string source, IEnumerable<string> keywords)
@@ -215,7 +237,8 @@ public sealed partial class Shader : EngineObject
             section.Append(line).Append('\n');
         }
         if (string.IsNullOrWhiteSpace(name)) throw new FormatException($"{origin}: the shader has no #name line.");
-        if (vertex.Length == 0 || fragment.Length == 0) throw new FormatException($"{origin}: the shader needs both a #vertex and a #fragment section.");
+        if (fragment.Length == 0) throw new FormatException($"{origin}: the shader needs a #fragment section.");
+        if (vertex.Length == 0) vertex.Append(StandardVertexStage);
 
         var props = new List<ShaderProperty>();
         foreach (var source in new[] { vertex.ToString(), fragment.ToString() })

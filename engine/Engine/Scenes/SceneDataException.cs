@@ -15,6 +15,20 @@ public sealed class SceneDataException : Exception
         Detail = detail;
     }
 
+    /// <summary>A fault of the text itself at a place in it, which the detail names in words too.</summary>
+    public SceneDataException(string file, string? field, int line, int column, string detail)
+        : this(file, null, field, detail)
+    {
+        Line = line;
+        Column = column;
+    }
+
+    /// <summary>The 1-based line of the text where the fault is, when the reader found it; 0 otherwise.</summary>
+    public int Line { get; }
+
+    /// <summary>The 1-based column (in characters) on <see cref="Line"/>, when the reader found it; 0 otherwise.</summary>
+    public int Column { get; }
+
     /// <summary>The file (resource path or file path) being loaded.</summary>
     public string File { get; }
 

@@ -87,12 +87,14 @@ public class TessellationTriangulator : ITriangulator
 }
 
 /// <summary>
-/// The process-wide stack of triangulators that serves every mesh request; a fresh default is pushed
-/// whenever the stack is found empty. Shared without locking: use it from one thread.
+/// The stack of triangulators that serves every mesh request made on the calling thread; a fresh default is pushed
+/// whenever the stack is found empty. Each thread has a stack of its own, so a triangulator pushed on one thread
+/// never serves another.
 /// </summary>
 public static class Triangulator
 {
-    private static readonly Stack<ITriangulator> Stack = new();
+    [ThreadStatic] private static Stack<ITriangulator>? t_stack;
+    private static Stack<ITriangulator> Stack => t_stack ??= new Stack<ITriangulator>();
 
     public static ITriangulator Current
     {

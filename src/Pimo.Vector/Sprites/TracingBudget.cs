@@ -24,7 +24,7 @@ internal static class TracingBudget
     public const double MaxCoordinate = 1_000_000;
 
     /// <exception cref="InvalidOperationException">The scene needs more points than the budget, or has coordinates that are not finite.</exception>
-    public static void Check(SceneNode root, VectorUtils.TessellationOptions options)
+    public static void Check(SceneNode root, TessellationOptions options)
     {
         double step = options.StepDistance;
         if (!(step > 0)) return; // the tessellator refuses these options with its own message
@@ -105,7 +105,7 @@ internal static class TracingBudget
     {
         if (shape.Contours == null) return 0;
         var stroke = shape.PathProps.Stroke;
-        bool stroked = stroke != null && stroke.HalfThickness > VectorUtils.Epsilon;
+        bool stroked = stroke != null && stroke.HalfThickness > BezierMath.Epsilon;
         double half = stroked ? stroke!.HalfThickness : 0;
         double period = 0;
         if (stroked && stroke!.Pattern != null)
@@ -131,7 +131,7 @@ internal static class TracingBudget
             points += outline;
             if (!stroked) continue;
             points += 2 * outline;
-            double dashes = period > VectorUtils.Epsilon ? length / period * stroke!.Pattern!.Length : 0;
+            double dashes = period > BezierMath.Epsilon ? length / period * stroke!.Pattern!.Length : 0;
             points += 4 * dashes;
             // A round join or cap is walked around its half circle in steps of the step distance.
             if (roundJoins) points += (segments.Length + 2 + 2 * dashes) * (Math.PI * half / step + 1);

@@ -13,13 +13,13 @@ public static class VectorArt
     /// <exception cref="InvalidOperationException">
     /// The art needs more vertices than one image holds, or more points to trace than <see cref="TracingBudget"/> allows.
     /// </exception>
-    public static VectorImage Import(string svgText, float dpi, float pixelsPerUnit, VectorUtils.TessellationOptions options,
+    public static VectorImage Import(string svgText, float dpi, float pixelsPerUnit, TessellationOptions options,
         int gradientResolution)
     {
         var info = SVGParser.ImportSVG(new StringReader(svgText), ViewportOptions.PreserveViewport, dpi, pixelsPerUnit);
         if (info.Scene.Root != null) TracingBudget.Check(info.Scene.Root, options);
-        var geoms = info.Scene.Root == null ? [] : VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
-        VectorUtils.FlattenGeometry(geoms);
+        var geoms = info.Scene.Root == null ? [] : Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity);
+        VectorFlatten.FlattenGeometry(geoms);
         geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
         try
         {
@@ -33,18 +33,18 @@ public static class VectorArt
     }
 
     /// <summary>Which element's own shapes tessellate into the most vertices, said so that its author can find it.</summary>
-    private static string Heaviest(SceneNode root, VectorUtils.TessellationOptions options)
+    private static string Heaviest(SceneNode root, TessellationOptions options)
     {
         SceneNode? heaviest = null;
         int most = 0, index = 0, heaviestIndex = 0;
-        var geoms = new List<VectorUtils.Geometry>();
-        foreach (var info in VectorUtils.WorldTransformedSceneNodes(root, null))
+        var geoms = new List<Geometry>();
+        foreach (var info in SceneWalk.WorldTransformedSceneNodes(root, null))
         {
             if (info.Node.Shapes is not { Count: > 0 } shapes) continue;
             index++;
             geoms.Clear();
             foreach (var shape in shapes)
-                VectorUtils.TessellateShape(shape, geoms, options, shape.IsConvex && shape.Contours!.Length == 1, GeometryUsageFlags.All);
+                Tessellator.TessellateShape(shape, geoms, options, shape.IsConvex && shape.Contours!.Length == 1, GeometryUsageFlags.All);
             int vertices = geoms.Sum(g => g.SourceVertices?.Length ?? g.Vertices?.Length ?? 0);
             if (vertices <= most) continue;
             most = vertices;

@@ -134,8 +134,8 @@ public sealed class VectorImage : EngineObject
             else
             {
                 _encodedAtlas = VectorImageUtils.BuildAtlasWithEncodedSettings(settings, atlas);
-                _material = new Material(FindShader(VectorUtils.AtlasSpriteShaderName)) { name = name, mainTexture = _encodedAtlas };
-                _material.EnableKeyword(VectorUtils.SkipAlphaPremultiplyKeyword);
+                _material = new Material(FindShader(VectorSprites.AtlasSpriteShaderName)) { name = name, mainTexture = _encodedAtlas };
+                _material.EnableKeyword(VectorSprites.SkipAlphaPremultiplyKeyword);
             }
             return _material;
         }

@@ -14,16 +14,16 @@ public static class VectorImageUtils
     /// corner, counter-clockwise), their gradients in an atlas without settings columns and one settings record per
     /// atlas row. The geometries' cached vertices and indices are rewritten in place.
     /// </summary>
-    public static void MakeVectorImageAsset(IEnumerable<VectorUtils.Geometry> geoms, uint rasterSize, out EngineObject outAsset,
+    public static void MakeVectorImageAsset(IEnumerable<Geometry> geoms, uint rasterSize, out EngineObject outAsset,
         out Texture2D? outTexAtlas)
     {
-        var geometryList = geoms as IList<VectorUtils.Geometry> ?? geoms.ToList();
-        var atlas = VectorUtils.GenerateAtlas(geometryList, rasterSize, false, false);
+        var geometryList = geoms as IList<Geometry> ?? geoms.ToList();
+        var atlas = VectorAtlas.GenerateAtlas(geometryList, rasterSize, false, false);
         bool hasTexture = false;
         outTexAtlas = null;
         if (atlas != null)
         {
-            VectorUtils.FillUVs(geometryList, atlas);
+            VectorAtlas.FillUVs(geometryList, atlas);
             hasTexture = atlas.Texture != null;
             outTexAtlas = atlas.Texture;
         }
@@ -56,7 +56,7 @@ public static class VectorImageUtils
             var positions = geom.Vertices ?? [];
             var triangles = geom.Indices ?? [];
             for (int i = 0; i < positions.Length; i++) positions[i] = geom.WorldTransform.MultiplyPoint(positions[i]) - bounds.position;
-            VectorUtils.AdjustWinding(positions, triangles, VectorUtils.WindingDir.CCW);
+            VectorMesh.AdjustWinding(positions, triangles, VectorMesh.WindingDir.CCW);
 
             int first = vertices.Count;
             Color32 tint = geom.Color;
@@ -109,7 +109,7 @@ public static class VectorImageUtils
         {
             for (int i = 0; i < positions.Length; i++) positions[i] = new Vector2(positions[i].x / size.x, 1 - positions[i].y / size.y);
             var texture = atlas != null ? BuildAtlasWithEncodedSettings(records, atlas) : null;
-            VectorUtils.RenderFromArrays(positions, indices, uvs, colors, settingIndices, texture, mat, true);
+            VectorSprites.RenderFromArrays(positions, indices, uvs, colors, settingIndices, texture, mat, true);
             if (texture != null) EngineObject.DestroyImmediate(texture);
             result = new Texture2D(width, height, TextureFormat.RGBA32, false) { name = "Rendered vector image" };
             result.ReadPixels(new Rect(0, 0, width, height), 0, 0);
@@ -127,22 +127,22 @@ public static class VectorImageUtils
     /// </summary>
     internal static Texture2D BuildAtlasWithEncodedSettings(GradientSettings[] settings, Texture2D atlas)
     {
-        int width = atlas.width + VectorUtils.SettingsColumns;
+        int width = atlas.width + VectorAtlas.SettingsColumns;
         int height = Math.Max(settings.Length, atlas.height);
         var raw = new RawTexture { Rgba = new Color32[width * height], Width = width, Height = height };
         var source = atlas.GetPixels32();
         for (int y = 0; y < atlas.height; y++)
         {
-            Array.Copy(source, y * atlas.width, raw.Rgba, y * width + VectorUtils.SettingsColumns, atlas.width);
+            Array.Copy(source, y * atlas.width, raw.Rgba, y * width + VectorAtlas.SettingsColumns, atlas.width);
         }
         for (int y = 0; y < settings.Length; y++)
         {
             var s = settings[y];
             bool radial = s.gradientType == GradientFillType.Radial;
-            VectorUtils.WriteRawFloat4Packed(raw, radial ? (int)s.gradientType / 255f : 0, (int)s.addressMode / 255f,
+            VectorAtlas.WriteRawFloat4Packed(raw, radial ? (int)s.gradientType / 255f : 0, (int)s.addressMode / 255f,
                 radial ? (1 + s.radialFocus.x) / 2 : 0, radial ? 1 - (1 + s.radialFocus.y) / 2 : 0, 0, y);
-            VectorUtils.WriteRawInt2Packed(raw, s.location.x + VectorUtils.SettingsColumns, s.location.y, 1, y);
-            VectorUtils.WriteRawInt2Packed(raw, s.location.width - 1, s.location.height - 1, 2, y);
+            VectorAtlas.WriteRawInt2Packed(raw, s.location.x + VectorAtlas.SettingsColumns, s.location.y, 1, y);
+            VectorAtlas.WriteRawInt2Packed(raw, s.location.width - 1, s.location.height - 1, 2, y);
         }
         var texture = new Texture2D(width, height, TextureFormat.RGBA32, false)
         {
@@ -156,7 +156,7 @@ public static class VectorImageUtils
     private static RectInt Location(PackRectItem item) =>
         new((int)item.Position.x, (int)item.Position.y, (int)item.Size.x, (int)item.Size.y);
 
-    private static Rect ArtBounds(IList<VectorUtils.Geometry> geoms)
+    private static Rect ArtBounds(IList<Geometry> geoms)
     {
         bool any = false;
         var min = new Vector2(float.MaxValue, float.MaxValue);
@@ -166,7 +166,7 @@ public static class VectorImageUtils
             var vertices = geom.Vertices;
             if (vertices == null || vertices.Length == 0) continue;
             var transform = geom.WorldTransform;
-            var b = VectorUtils.Bounds(vertices.Select(v => transform.MultiplyPoint(v)));
+            var b = BezierMath.Bounds(vertices.Select(v => transform.MultiplyPoint(v)));
             min = Vector2.Min(min, b.min);
             max = Vector2.Max(max, b.max);
             any = true;

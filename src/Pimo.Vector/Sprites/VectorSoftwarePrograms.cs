@@ -11,8 +11,8 @@ internal static class VectorSoftwarePrograms
 {
     public static void Register()
     {
-        SoftwarePrograms.Register(VectorUtils.AtlasSpriteShaderName, AtlasSprite);
-        SoftwarePrograms.Register(VectorUtils.ExpandEdgesShaderName, ExpandEdges);
+        SoftwarePrograms.Register(VectorSprites.AtlasSpriteShaderName, AtlasSprite);
+        SoftwarePrograms.Register(VectorSprites.ExpandEdgesShaderName, ExpandEdges);
     }
 
     private static int Byte(float channel) => (int)MathF.Floor(channel * 255f + 0.5f);
@@ -63,7 +63,7 @@ internal static class VectorSoftwarePrograms
         var texel = new Vector2(ox + 0.5f + uv.x * ex, oy + 0.5f + uv.y * ey);
         var paint = f.Sample(atlas, new Vector2(texel.x / w, texel.y / h));
         var colour = paint * f.color * f.tint;
-        if (!f.IsKeywordEnabled(VectorUtils.SkipAlphaPremultiplyKeyword))
+        if (!f.IsKeywordEnabled(VectorSprites.SkipAlphaPremultiplyKeyword))
             colour = new Color(colour.r * colour.a, colour.g * colour.a, colour.b * colour.a, colour.a);
         return colour;
     }

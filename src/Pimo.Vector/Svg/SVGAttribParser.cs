@@ -318,7 +318,7 @@ internal sealed class SVGAttribParser
         return relative ? v + penPos : v;
     }
 
-    private bool NextBool() => Math.Abs(NextFloat()) > VectorUtils.Epsilon;
+    private bool NextBool() => Math.Abs(NextFloat()) > BezierMath.Epsilon;
 
     private void SkipSymbol(char ch)
     {
@@ -443,10 +443,10 @@ internal sealed class SVGAttribParser
                     bool largeArc = NextBool();
                     bool sweep = NextBool();
                     var end = NextVector2(relative);
-                    if (new Vector2(rx, ry).magnitude > VectorUtils.Epsilon)
+                    if (new Vector2(rx, ry).magnitude > BezierMath.Epsilon)
                     {
-                        var arc = VectorUtils.BuildEllipsePath(p, end, -degrees * Deg2Rad, rx, ry, largeArc, sweep);
-                        currentContour.AddRange(VectorUtils.SegmentsInPath(arc));
+                        var arc = ShapeBuilder.BuildEllipsePath(p, end, -degrees * Deg2Rad, rx, ry, largeArc, sweep);
+                        currentContour.AddRange(BezierMath.SegmentsInPath(arc));
                         penPos = end;
                     }
                     else
@@ -467,14 +467,14 @@ internal sealed class SVGAttribParser
 
     private void LineTo(Vector2 to)
     {
-        if ((to - penPos).magnitude > VectorUtils.Epsilon) currentContour.Add(VectorUtils.MakeLine(penPos, to));
+        if ((to - penPos).magnitude > BezierMath.Epsilon) currentContour.Add(ShapeBuilder.MakeLine(penPos, to));
         penPos = to;
     }
 
     private void AppendCurve(BezierSegment segment)
     {
         penPos = segment.P3;
-        if (!VectorUtils.IsEmptySegment(segment)) currentContour.Add(segment);
+        if (!BezierMath.IsEmptySegment(segment)) currentContour.Add(segment);
     }
 
     private void AppendQuadratic(Vector2 p, Vector2 q, Vector2 end) => AppendCurve(new BezierSegment
@@ -491,7 +491,7 @@ internal sealed class SVGAttribParser
         var entries = new BezierPathSegment[currentContour.Count + 1];
         for (int i = 0; i < currentContour.Count; i++)
             entries[i] = new BezierPathSegment { P0 = currentContour[i].P0, P1 = currentContour[i].P1, P2 = currentContour[i].P2 };
-        var closing = VectorUtils.MakeLine(currentContour[^1].P3, currentContour[0].P0);
+        var closing = ShapeBuilder.MakeLine(currentContour[^1].P3, currentContour[0].P0);
         entries[^1] = new BezierPathSegment { P0 = closing.P0, P1 = closing.P1, P2 = closing.P2 };
         contours.Add(new BezierContour { Segments = entries, Closed = closed });
         currentContour.Clear();

@@ -319,7 +319,7 @@ internal sealed partial class SVGDocument
     private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
     {
         // A clip path may not clip its own content: that would make the scene a cycle.
-        if (VectorUtils.SceneNodes(clip).ToList().Contains(node))
+        if (SceneWalk.SceneNodes(clip).ToList().Contains(node))
         {
             Debug.LogWarning("Ignoring clip path " + (clip.ID ?? "") + " used inside itself");
             return;
@@ -330,7 +330,7 @@ internal sealed partial class SVGDocument
 
     private static SceneNode WrapInBounds(SceneNode content, SceneNode node)
     {
-        var bounds = VectorUtils.SceneNodeBounds(node);
+        var bounds = SceneWalk.SceneNodeBounds(node);
         return new SceneNode
         {
             Children = new List<SceneNode> { content },
@@ -357,7 +357,7 @@ internal sealed partial class SVGDocument
     private void AdjustFills(SceneNode root)
     {
         var updates = new List<HierarchyUpdate>();
-        foreach (var entry in VectorUtils.WorldTransformedSceneNodes(root, null))
+        foreach (var entry in SceneWalk.WorldTransformedSceneNodes(root, null))
         {
             var node = entry.Node;
             if (node.Shapes == null) continue;
@@ -371,6 +371,12 @@ internal sealed partial class SVGDocument
                     postponedFills.TryGetValue(strokeRef, out var strokePending) &&
                     SVGAttribParser.ParseRelativeRef(strokePending, svgObjects) is IFill strokeResolved)
                     referencing.Fill = FillFor(strokeResolved, strokeRef.Opacity, strokeRef.Mode);
+
+                // Paint measured across the shape's bounding box has nothing to be measured across on a shape with
+                // no width or no height (a straight line): SVG draws nothing with it.
+                if (shape.PathProps.Stroke?.Fill is { } strokePaint && MeasuredAcrossNoArea(strokePaint, shape.Contours))
+                    shape.PathProps.Stroke = null;
+                if (shape.Fill != null && MeasuredAcrossNoArea(shape.Fill, shape.Contours)) shape.Fill = null;
 
                 if (shape.PathProps.Stroke is { Fill: GradientFill strokeGradient } stroke)
                     stroke.FillTransform = AdjustGradientFill(node, strokeGradient, shape.Contours);
@@ -421,6 +427,31 @@ internal sealed partial class SVGDocument
     }
 
     /// <summary>
+    /// Whether the paint is a gradient or pattern laid out in the shape's bounding box units (objectBoundingBox) while
+    /// the shape's bounding box has no width or no height.
+    /// </summary>
+    private bool MeasuredAcrossNoArea(IFill paint, BezierContour[]? contours)
+    {
+        bool boxUnits = paint switch
+        {
+            GradientFill gradient => gradientExInfo.TryGetValue(gradient, out var ex) && !ex.WorldRelative,
+            PatternFill { Pattern: { } content } => patternData.TryGetValue(content, out var pd) && !pd.WorldRelative,
+            _ => false,
+        };
+        if (!boxUnits) return false;
+        var min = new Vector2(float.MaxValue, float.MaxValue);
+        var max = new Vector2(-float.MaxValue, -float.MaxValue);
+        foreach (var contour in contours ?? [])
+        {
+            if (contour.Segments is not { Length: > 0 }) continue;
+            var b = BezierMath.Bounds(contour.Segments);
+            min = Vector2.Min(min, b.min);
+            max = Vector2.Max(max, b.max);
+        }
+        return !(max.x - min.x > 0f && max.y - min.y > 0f);
+    }
+
+    /// <summary>
     /// Maps coordinates normalised to the shape's bounds to the gradient's unit space. The bounds' own size
     /// cancels out of the product, so it is left out: a shape of zero width or height (a straight line) keeps a
     /// finite transform. A gradient of zero length or radius paints its last stop everywhere.
@@ -434,7 +465,7 @@ internal sealed partial class SVGDocument
         var max = new Vector2(-float.MaxValue, -float.MaxValue);
         foreach (var contour in contours)
         {
-            var b = VectorUtils.Bounds(contour.Segments);
+            var b = BezierMath.Bounds(contour.Segments);
             min = Vector2.Min(min, b.min);
             max = Vector2.Max(max, b.max);
         }
@@ -456,7 +487,7 @@ internal sealed partial class SVGDocument
                     float y2 = AttribLengthVal(linear.Y2, null, "y2", 0f, DimType.Height);
                     var d = new Vector2(x2 - x1, y2 - y1);
                     float length = d.magnitude;
-                    if (length < VectorUtils.Epsilon)
+                    if (length < BezierMath.Epsilon)
                     {
                         gradientMatrix = new Matrix2D { m02 = 1f };
                         break;
@@ -474,7 +505,7 @@ internal sealed partial class SVGDocument
                     float fx = AttribLengthVal(radial.Fx, null, "fx", cx, DimType.Width);
                     float fy = AttribLengthVal(radial.Fy, null, "fy", cy, DimType.Height);
                     float r = AttribLengthVal(radial.R, null, "r", half.magnitude / SVGLengthFactor, DimType.Length);
-                    if (r < VectorUtils.Epsilon)
+                    if (r < BezierMath.Epsilon)
                     {
                         gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
                         break;
@@ -489,7 +520,7 @@ internal sealed partial class SVGDocument
                         // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
                         // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
                         float fr = AttribLengthVal(radial.Fr, null, "fr", 0f, DimType.Length);
-                        if (fr > VectorUtils.Epsilon && fill.Stops is { Length: > 0 } stops)
+                        if (fr > BezierMath.Epsilon && fill.Stops is { Length: > 0 } stops)
                         {
                             float start = Math.Min(fr / r, 1f);
                             var moved = new GradientStop[stops.Length];
@@ -524,15 +555,17 @@ internal sealed partial class SVGDocument
     {
         if (shape.Fill is not PatternFill fill || fill.Pattern == null) return null;
         var tile = fill.Rect;
-        if (Math.Abs(tile.width) < VectorUtils.Epsilon || Math.Abs(tile.height) < VectorUtils.Epsilon) return null;
+        if (Math.Abs(tile.width) < BezierMath.Epsilon || Math.Abs(tile.height) < BezierMath.Epsilon) return null;
         if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
-        if (patternsInProgress.Contains(fill.Pattern))
+        // Copies made for other opacities or for uses stand for the pattern they were copied from.
+        var original = OriginOf(fill.Pattern);
+        if (patternsInProgress.Contains(original))
         {
-            Debug.LogWarning("Ignoring pattern used inside its own content");
+            WarnOnce("Ignoring pattern used inside its own content");
             return null;
         }
 
-        var nodeBounds = VectorUtils.SceneNodeBounds(node);
+        var nodeBounds = SceneWalk.SceneNodeBounds(node);
         if (!pd.WorldRelative)
         {
             tile.position = Vector2.Scale(tile.position, nodeBounds.size);
@@ -556,7 +589,7 @@ internal sealed partial class SVGDocument
 
         // The guard counts the tiles over the area's extent, so a small shape far from the origin still gets
         // its pattern.
-        if (tile.width < VectorUtils.Epsilon || tile.height < VectorUtils.Epsilon ||
+        if (tile.width < BezierMath.Epsilon || tile.height < BezierMath.Epsilon ||
             !((gMax.x - gMin.x) / tile.width * ((gMax.y - gMin.y) / tile.height) <= 5000f))
         {
             Debug.LogWarning("Ignoring pattern which would result in too many repetitions");
@@ -583,7 +616,7 @@ internal sealed partial class SVGDocument
             {
                 Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
             };
-        patternsInProgress.Add(fill.Pattern);
+        patternsInProgress.Add(original);
         long outerRepeat = patternRepeat;
         // Everything the content expands to is drawn once in every tile.
         patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * patternRepeat));
@@ -593,7 +626,7 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            patternsInProgress.Remove(fill.Pattern);
+            patternsInProgress.Remove(original);
             patternRepeat = outerRepeat;
         }
 
@@ -601,7 +634,7 @@ internal sealed partial class SVGDocument
         var clipped = new SceneNode { Children = new List<SceneNode> { grid }, Clipper = node };
         var tileClip = new SceneNode { Shapes = new List<Shape>() };
         var clipShape = new Shape();
-        VectorUtils.MakeRectangleShape(clipShape, new Rect(0f, 0f, tile.width, tile.height));
+        ShapeBuilder.MakeRectangleShape(clipShape, new Rect(0f, 0f, tile.width, tile.height));
         tileClip.Shapes.Add(clipShape);
 
         for (long row = 0; row < rows; row++)

@@ -119,6 +119,10 @@ internal sealed partial class SVGDocument
 
     private int clonedNodes;
     private int cloneDepth;
+
+    // Each copy made for a reference, with the node of the document it was first copied from.
+    private readonly Dictionary<SceneNode, SceneNode> cloneOrigins = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneNode> patternsBeingCopied = new(ReferenceEqualityComparer.Instance);
     private readonly SvgImages.DownloadBudget downloads = new();
 
     public SVGDocument(XmlReaderIterator docReader, float dpi, Scene scene, int windowWidth, int windowHeight,
@@ -462,6 +466,14 @@ internal sealed partial class SVGDocument
         return stroke;
     }
 
+    private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>A warning said once for the document, however many copies meet its cause.</summary>
+    private void WarnOnce(string message)
+    {
+        if (warnedOnce.Add(message)) Debug.LogWarning(message);
+    }
+
     private static void Warn(XmlReaderIterator.Node? element, string message) =>
         Debug.LogWarning(element != null
             ? "SVG (line " + element.Line + ", character " + element.Column + "): " + message
@@ -497,6 +509,16 @@ internal sealed partial class SVGDocument
         char last = text[^1];
         if (char.IsAsciiDigit(last) || last == '.') return SVGAttribParser.ParseFloat(text);
 
+        // Lengths relative to a font need the text's font size, which art without text does not have.
+        int letters = text.Length;
+        while (letters > 0 && char.IsAsciiLetter(text[letters - 1])) letters--;
+        string suffix = text[letters..];
+        if (suffix is "em" or "ex" or "rem")
+        {
+            string message = "Length unit " + suffix + " is not supported (in " + attribName + ")";
+            throw element != null ? element.GetException(message) : new SVGFormatException(message);
+        }
+
         string unit = text.Length >= 2 ? text.Substring(text.Length - 2) : text;
         string number = text.Substring(0, text.Length - unit.Length);
         float factor = unit switch
@@ -507,7 +529,6 @@ internal sealed partial class SVGDocument
             "mm" => 3.543307f * dpiScale,
             "pt" => 1.25f * dpiScale,
             "pc" => 15f * dpiScale,
-            "em" or "ex" => throw new NotImplementedException("Length unit " + unit + " is not supported"),
             _ => throw new SVGFormatException("Unknown length unit type (" + unit + ")"),
         };
         return SVGAttribParser.ParseFloat(number) * factor;
@@ -753,7 +774,7 @@ internal sealed partial class SVGDocument
         var center = new Vector2(AttribLengthVal(element, "cx", 0f, DimType.Width), AttribLengthVal(element, "cy", 0f, DimType.Height));
         float r = AttribLengthVal(element, "r", 0f, DimType.Length);
         var shape = new Shape();
-        VectorUtils.MakeCircleShape(shape, center, r);
+        ShapeBuilder.MakeCircleShape(shape, center, r);
         AddDrawable(element, node!, new[] { shape.Contours! });
         node!.Shapes![^1].IsConvex = true;
         FinishDrawable(element, node);
@@ -766,7 +787,7 @@ internal sealed partial class SVGDocument
         float rx = AttribLengthVal(element, "rx", 0f, DimType.Length);
         float ry = AttribLengthVal(element, "ry", 0f, DimType.Length);
         var shape = new Shape();
-        VectorUtils.MakeEllipseShape(shape, center, rx, ry);
+        ShapeBuilder.MakeEllipseShape(shape, center, rx, ry);
         AddDrawable(element, node!, new[] { shape.Contours! });
         node!.Shapes![^1].IsConvex = true;
         FinishDrawable(element, node);
@@ -782,6 +803,12 @@ internal sealed partial class SVGDocument
         // Percentages of the width and height refer to the container's width and height.
         float width = AttribLengthVal(element, "width", 0f, DimType.Width);
         float height = AttribLengthVal(element, "height", 0f, DimType.Height);
+        // A negative size is an error in this element alone: it is left out, the rest of the art is drawn.
+        if (width < 0f || height < 0f)
+        {
+            Warn(element, "Ignoring rect with a negative " + (width < 0f ? "width" : "height"));
+            return;
+        }
         if (rx >= 0f && ry < 0f) ry = rx;
         else if (ry >= 0f && rx < 0f) rx = ry;
         else if (rx < 0f && ry < 0f) rx = ry = 0f;
@@ -789,7 +816,7 @@ internal sealed partial class SVGDocument
         ry = Math.Min(ry, height / 2f);
         var radius = new Vector2(rx, ry);
         var shape = new Shape();
-        VectorUtils.MakeRectangleShape(shape, new Rect(x, y, width, height), radius, radius, radius, radius);
+        ShapeBuilder.MakeRectangleShape(shape, new Rect(x, y, width, height), radius, radius, radius, radius);
         AddDrawable(element, node!, new[] { shape.Contours! });
         node!.Shapes![^1].IsConvex = true;
         FinishDrawable(element, node);
@@ -800,7 +827,7 @@ internal sealed partial class SVGDocument
         DeclareNoChildren("line");
         var from = new Vector2(AttribLengthVal(element, "x1", 0f, DimType.Width), AttribLengthVal(element, "y1", 0f, DimType.Height));
         var to = new Vector2(AttribLengthVal(element, "x2", 0f, DimType.Width), AttribLengthVal(element, "y2", 0f, DimType.Height));
-        var contour = new BezierContour { Segments = VectorUtils.MakePathLine(from, to), Closed = false };
+        var contour = new BezierContour { Segments = ShapeBuilder.MakePathLine(from, to), Closed = false };
         AddDrawable(element, node!, new[] { new[] { contour } }, withFill: false);
         FinishDrawable(element, node!);
     }
@@ -852,14 +879,14 @@ internal sealed partial class SVGDocument
         for (int i = 1; i < points.Length; i++)
         {
             if ((points[i] - lastKept).sqrMagnitude < 1e-10f) continue;
-            entries.Add(VectorUtils.MakePathLine(lastKept, points[i])[0]);
+            entries.Add(ShapeBuilder.MakePathLine(lastKept, points[i])[0]);
             lastKept = points[i];
         }
 
         var contourSets = new List<BezierContour[]>();
         if (entries.Count > 0)
         {
-            entries.Add(VectorUtils.MakePathLine(lastKept, points[0])[0]);
+            entries.Add(ShapeBuilder.MakePathLine(lastKept, points[0])[0]);
             contourSets.Add(new[] { new BezierContour { Segments = entries.ToArray(), Closed = closed } });
         }
         AddDrawable(element, node, contourSets);
@@ -921,7 +948,7 @@ internal sealed partial class SVGDocument
             ParseViewBoxAspectRatio(element, ref viewBox);
             ApplyViewBox(node, viewBox, viewport);
             var shape = new Shape { Fill = fill };
-            VectorUtils.MakeRectangleShape(shape, new Rect(Vector2.zero, size));
+            ShapeBuilder.MakeRectangleShape(shape, new Rect(Vector2.zero, size));
             node.Shapes ??= new List<Shape>();
             node.Shapes.Add(shape);
             ParseClip(element, node);
@@ -942,6 +969,14 @@ internal sealed partial class SVGDocument
 
     private void ResolveReferencedNode(SceneNode target, NodeReferenceData reference, bool deferred)
     {
+        // A use inside what it refers to (itself, an ancestor, or through other uses) would draw itself without end:
+        // that use alone is left out, as SVG treats it as an error of its own.
+        if (Holds(target, reference.node))
+        {
+            Warn(null, "Ignoring a use that refers to itself or to what holds it" +
+                       (reference.id != null ? " (id \"" + reference.id + "\")" : ""));
+            return;
+        }
         if (symbolViewBoxes.TryGetValue(target, out var viewBox) && !viewBox.IsEmpty)
             ApplyViewBox(reference.node, viewBox, reference.viewport);
         reference.node.Children ??= new List<SceneNode>();
@@ -960,9 +995,9 @@ internal sealed partial class SVGDocument
 
         if (SceneHeight(target) > MaxSceneDepth)
             throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
-        var sources = VectorUtils.SceneNodes(target).ToList();
+        var sources = SceneWalk.SceneNodes(target).ToList();
         var clone = CloneSceneNode(target);
-        var clones = VectorUtils.SceneNodes(clone).ToList();
+        var clones = SceneWalk.SceneNodes(clone).ToList();
         for (int i = 0; i < clones.Count && i < sources.Count; i++)
         {
             var cloneNode = clones[i];
@@ -982,6 +1017,20 @@ internal sealed partial class SVGDocument
         for (int i = 0; i < pushed; i++) styles.PopLayer();
         if (!string.IsNullOrEmpty(reference.id)) nodeIDs[reference.id] = clone;
         reference.node.Children.Add(clone);
+    }
+
+    /// <summary>The node of the document that the node was copied from; the node itself when it is no copy.</summary>
+    private SceneNode OriginOf(SceneNode node) => cloneOrigins.TryGetValue(node, out var origin) ? origin : node;
+
+    /// <summary>Whether the node, or a copy made of it, is below (or is) the root.</summary>
+    private bool Holds(SceneNode root, SceneNode node)
+    {
+        foreach (var below in SceneWalk.SceneNodes(root))
+        {
+            if (ReferenceEquals(below, node)) return true;
+            if (cloneOrigins.TryGetValue(below, out var origin) && ReferenceEquals(origin, node)) return true;
+        }
+        return false;
     }
 
     // ------------------------------------------------------------------ cloning
@@ -1006,6 +1055,7 @@ internal sealed partial class SVGDocument
     private SceneNode CloneSceneNodeContent(SceneNode source)
     {
         var clone = new SceneNode { Transform = source.Transform };
+        cloneOrigins[clone] = cloneOrigins.TryGetValue(source, out var origin) ? origin : source;
         if (source.Children != null)
         {
             clone.Children = new List<SceneNode>(source.Children.Count);
@@ -1080,7 +1130,23 @@ internal sealed partial class SVGDocument
                 break;
             case PatternFill patternFill:
             {
-                var patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
+                // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
+                // would be copied without end: that paint alone is left out.
+                var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
+                if (original != null && !patternsBeingCopied.Add(original))
+                {
+                    WarnOnce("Ignoring pattern used inside its own content");
+                    return null;
+                }
+                SceneNode? patternNode;
+                try
+                {
+                    patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
+                }
+                finally
+                {
+                    if (original != null) patternsBeingCopied.Remove(original);
+                }
                 if (patternFill.Pattern != null && patternNode != null &&
                     patternData.TryGetValue(patternFill.Pattern, out var pd))
                     patternData[patternNode] = pd;

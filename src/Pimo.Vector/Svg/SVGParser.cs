@@ -59,7 +59,7 @@ public static class SVGParser
 
         if (viewportOptions == ViewportOptions.PreserveViewport && scene.Root != null)
         {
-            var bounds = VectorUtils.SceneNodeBounds(scene.Root);
+            var bounds = SceneWalk.SceneNodeBounds(scene.Root);
             // The viewport in the units the root now draws in, so pixels per unit scale picture and clip alike.
             var viewport = document.sceneViewport;
             if (pixelsPerUnit > 0f) viewport = new Rect(viewport.position / pixelsPerUnit, viewport.size / pixelsPerUnit);
@@ -69,7 +69,7 @@ public static class SVGParser
             {
                 var clip = new SceneNode { Shapes = new List<Shape>() };
                 var rectangle = new Shape();
-                VectorUtils.MakeRectangleShape(rectangle, viewport);
+                ShapeBuilder.MakeRectangleShape(rectangle, viewport);
                 clip.Shapes.Add(rectangle);
                 scene.Root = new SceneNode { Children = new List<SceneNode> { scene.Root }, Clipper = clip };
             }

@@ -69,7 +69,7 @@ public class PathDistanceForwardIterator
         float maxTanAngleDevCosine, float stepSizeT)
     {
         if (pathSegments.Count < 2) throw new ArgumentException("Cannot iterate a path with no segments in it");
-        segments = closed && !VectorUtils.PathEndsPerfectlyMatch(pathSegments)
+        segments = closed && !BezierMath.PathEndsPerfectlyMatch(pathSegments)
             ? new BezierLoop(pathSegments)
             : pathSegments;
         this.closed = closed;
@@ -77,9 +77,9 @@ public class PathDistanceForwardIterator
         this.maxTanAngleDevCosine = maxTanAngleDevCosine;
         this.stepSizeT = stepSizeT;
         needTangentsDuringEval = maxTanAngleDevCosine < 1f;
-        currentBezSeg = VectorUtils.PathSegmentAtIndex(pathSegments, 0);
+        currentBezSeg = BezierMath.PathSegmentAtIndex(pathSegments, 0);
         lastPointEval = pathSegments[0].P0;
-        currentTTangent = needTangentsDuringEval ? VectorUtils.EvalTangent(currentBezSeg, 0f) : Vector2.zero;
+        currentTTangent = needTangentsDuringEval ? BezierMath.EvalTangent(currentBezSeg, 0f) : Vector2.zero;
     }
 
     public IList<BezierPathSegment> Segments => segments;
@@ -90,7 +90,7 @@ public class PathDistanceForwardIterator
     public float LengthSoFar => lengthSoFar;
     public bool Ended => currentT == 1f && currentSegment + 1 == segments.Count - 1;
 
-    public Vector2 EvalCurrent() => VectorUtils.Eval(currentBezSeg, currentT);
+    public Vector2 EvalCurrent() => BezierMath.Eval(currentBezSeg, currentT);
 
     public Result AdvanceBy(float units, out float unitsRemaining)
     {
@@ -106,11 +106,11 @@ public class PathDistanceForwardIterator
             Vector2 point;
             if (needTangentsDuringEval)
             {
-                point = VectorUtils.EvalFull(currentBezSeg, nextT, out tangent);
+                point = BezierMath.EvalFull(currentBezSeg, nextT, out tangent);
             }
             else
             {
-                point = VectorUtils.Eval(currentBezSeg, nextT);
+                point = BezierMath.Eval(currentBezSeg, nextT);
                 tangent = Vector2.zero;
             }
 
@@ -119,9 +119,9 @@ public class PathDistanceForwardIterator
             {
                 stop = true;
             }
-            else if (maxCordDeviationSq != float.MaxValue && (point - p0).sqrMagnitude > VectorUtils.Epsilon)
+            else if (maxCordDeviationSq != float.MaxValue && (point - p0).sqrMagnitude > BezierMath.Epsilon)
             {
-                var far = VectorUtils.Eval(currentBezSeg, Math.Min(currentT + 2f * (nextT - currentT), 1f));
+                var far = BezierMath.Eval(currentBezSeg, Math.Min(currentT + 2f * (nextT - currentT), 1f));
                 stop = PointToLineDistanceSq(point, p0, far) >= maxCordDeviationSq;
             }
 
@@ -132,7 +132,7 @@ public class PathDistanceForwardIterator
                 // parameter range actually stepped (shorter than the step size at the end of a curve), so
                 // the point never lands beyond the curve's end.
                 nextT = t + unitsRemaining / step * (nextT - t);
-                point = VectorUtils.Eval(currentBezSeg, nextT);
+                point = BezierMath.Eval(currentBezSeg, nextT);
                 step = unitsRemaining;
             }
 
@@ -157,7 +157,7 @@ public class PathDistanceForwardIterator
             return Result.Ended;
         }
         currentSegment++;
-        currentBezSeg = VectorUtils.PathSegmentAtIndex(segments, currentSegment);
+        currentBezSeg = BezierMath.PathSegmentAtIndex(segments, currentSegment);
         currentT = 0f;
         segmentLengthSoFar = 0f;
         currentTTangent = tangent;
@@ -169,7 +169,7 @@ public class PathDistanceForwardIterator
     {
         var d = lineEnd - lineStart;
         float lengthSq = d.sqrMagnitude;
-        if (lengthSq < VectorUtils.Epsilon) return (point - lineStart).sqrMagnitude;
+        if (lengthSq < BezierMath.Epsilon) return (point - lineStart).sqrMagnitude;
         float n = d.y * point.x - d.x * point.y + lineStart.y * lineEnd.x - lineStart.x * lineEnd.y;
         return n * n / lengthSq;
     }

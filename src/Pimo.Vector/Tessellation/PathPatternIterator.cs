@@ -21,7 +21,7 @@ public class PathPatternIterator
         {
             foreach (float length in pattern) patternLength += length;
         }
-        if (patternLength < VectorUtils.Epsilon)
+        if (patternLength < BezierMath.Epsilon)
         {
             segmentLength = float.MaxValue;
             return;

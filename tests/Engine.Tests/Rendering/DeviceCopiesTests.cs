@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Backend;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;

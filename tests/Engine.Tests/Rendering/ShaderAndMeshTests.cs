@@ -24,6 +24,17 @@ public class ShaderAndMeshTests : IDisposable
         Assert.True(shader.HasProperty(Shader.PropertyToID(property)));
         Assert.Contains("#version 330", shader.fragmentSource);
         Assert.Equal(transparent ? 3000 : 2000, new Material(shader).renderQueue);
+        Assert.Equal(Shader.StandardVertexStage, shader.vertexSource);
+    }
+
+    [Fact]
+    public void A_shader_without_a_vertex_stage_takes_the_shared_one()
+    {
+        var shader = Shader.Register("#name Test/FragmentOnly\n#fragment\n#version 330\nuniform float _Wave;\nout vec4 finalColor;\nvoid main(){ finalColor = vec4(_Wave); }\n");
+        Assert.Equal(Shader.StandardVertexStage, shader.vertexSource);
+        // The shared stage's matrix is the backend's, not a material property.
+        Assert.Equal(["_Wave"], shader.properties.Select(p => p.name));
+        Assert.StartsWith("#version 330\n#define WAVY\n", Shader.WithKeywords(shader.vertexSource, ["WAVY"]));
     }
 
     [Fact]

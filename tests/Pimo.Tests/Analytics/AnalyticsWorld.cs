@@ -27,7 +27,7 @@ public sealed class AnalyticsWorld : IDisposable
         Scope = new EngineTestScope();
         DataFolder = Path.Combine(Path.GetTempPath(), "pimo-analytics-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Application.SetPersistentDataPath(DataFolder);
+        Scope.host.SetPersistentDataPath(DataFolder);
         Reply = serverReply;
         Server = new LoopbackServer((request, reply) => Reply == "500" ? reply.Send(500, "") : reply.Send(200, Reply));
         if (mode != null) Settings(mode);
@@ -92,7 +92,7 @@ public sealed class AnalyticsWorld : IDisposable
     {
         Scope.host.Pump(() => Server.Requests.Count >= count);
         // Let the send routines read their replies.
-        Scope.host.Pump(() => Engine.Scenes.PendingOperations.Count == 0, 5);
+        Scope.host.Pump(() => EngineProbes.pendingOperationCount == 0, 5);
         Scope.host.RunFrames(2);
         return Server.Requests.Select(TrackedEvent.From).ToList();
     }
@@ -101,7 +101,7 @@ public sealed class AnalyticsWorld : IDisposable
     {
         ForgetRun();
         Server.Dispose();
-        Application.SetPersistentDataPath(null);
+        Scope.host.SetPersistentDataPath(null);
         PlatformSettingsMultiplexer.ForgetLoaded();
         PlatformVariantUtil.ForgetLoaded();
         _files?.Dispose();

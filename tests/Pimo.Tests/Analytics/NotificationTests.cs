@@ -19,7 +19,7 @@ public sealed class NotificationTests : IDisposable
     public NotificationTests()
     {
         Directory.CreateDirectory(_data);
-        Application.SetPersistentDataPath(_data);
+        _scope.host.SetPersistentDataPath(_data);
         AnalyticsService.Clear();
         NotificationUtil.Platform = _scheduler;
     }
@@ -28,7 +28,7 @@ public sealed class NotificationTests : IDisposable
     {
         NotificationUtil.Platform = new NotificationUtilMockPlatform();
         AnalyticsService.Clear();
-        Application.SetPersistentDataPath(null);
+        _scope.host.SetPersistentDataPath(null);
         try
         {
             _scope.Dispose();

@@ -16,7 +16,7 @@ public sealed class LifecycleTests : IDisposable
     public LifecycleTests()
     {
         Directory.CreateDirectory(_data);
-        Application.SetPersistentDataPath(_data);
+        _scope.host.SetPersistentDataPath(_data);
         AppLifecycleAnalytics.ForgetStarted();
         AnalyticsService.RegisterTracker(_recorder);
     }
@@ -26,7 +26,7 @@ public sealed class LifecycleTests : IDisposable
         AnalyticsService.UnregisterTracker(_recorder);
         AppLifecycleAnalytics.ClearPlayerPrefs();
         AppLifecycleAnalytics.ForgetStarted();
-        Application.SetPersistentDataPath(null);
+        _scope.host.SetPersistentDataPath(null);
         _scope.Dispose();
         Directory.Delete(_data, true);
     }

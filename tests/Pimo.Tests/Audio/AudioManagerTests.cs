@@ -22,7 +22,7 @@ public sealed class AudioManagerTests : IDisposable
         var manager = Manager;
         Assert.Same(manager, AudioManager.Instance);
         Assert.Equal("AudioManager", manager.sceneObject.name);
-        Assert.Equal(SceneRegistry.DontDestroyOnLoadName, manager.sceneObject.scene.name);
+        Assert.Equal(EngineProbes.KeptAcrossLoadsSceneName, manager.sceneObject.scene.name);
         Assert.NotNull(manager.GetComponent<AudioListener>());
         var pool = manager.AudioPlayerPool;
         Assert.Equal("AudioPlayerPool", pool.name);
@@ -144,7 +144,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Same(source, player.Source);
         // Left in its own scene, it goes when the scene does instead of piling up under the kept manager.
         Assert.Null(speaker.transform.parent);
-        Assert.NotEqual(SceneRegistry.DontDestroyOnLoadName, speaker.scene.name);
+        Assert.NotEqual(EngineProbes.KeptAcrossLoadsSceneName, speaker.scene.name);
         Assert.True(player.IsPlaying);
         Assert.Equal(0.5f, source.volume);
 

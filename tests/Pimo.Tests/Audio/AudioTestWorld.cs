@@ -35,7 +35,7 @@ internal sealed class AudioTestWorld : IDisposable
         Text("RIFF"); U32((uint)(36 + frames * 2)); Text("WAVE");
         Text("fmt "); U32(16); U16(1); U16(1); U32(44100); U32(88200); U16(2); U16(16);
         Text("data"); U32((uint)(frames * 2)); wav.AddRange(new byte[frames * 2]);
-        return AudioClip.FromBytes(name, wav.ToArray(), "test")!;
+        return EngineProbes.AudioClipFromBytes(name, wav.ToArray())!;
     }
 
     /// <summary>Every audio player in the loaded scenes, the pooled (inactive) ones too.</summary>

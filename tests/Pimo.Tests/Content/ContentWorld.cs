@@ -42,7 +42,7 @@ public sealed class ContentWorld : IDisposable
         Build();
         ResourceReferenceLoader._IsQuitting = false;
         AssetBundleLoader._IsQuitting = false;
-        Application.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
+        Scope.host.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
         Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
         AssetBundleMap.ResetInstance();
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
@@ -101,7 +101,7 @@ public sealed class ContentWorld : IDisposable
         Caching.cacheRoot = null;
         DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
         IpApiPrefs_Generated.ResetInstance();
-        Application.SetPersistentDataPath(null);
+        Scope.host.SetPersistentDataPath(null);
         try
         {
             Scope.Dispose();

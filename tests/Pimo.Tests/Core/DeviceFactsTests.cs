@@ -25,7 +25,7 @@ public sealed class DeviceInfoTests : IDisposable
     {
         DeviceUtil.Backend = _backend;
         CultureInfo.CurrentCulture = _culture;
-        Application.SetInternetReachabilityOverride(null);
+        _scope.host.SetInternetReachability(null);
         PlatformSettingsMultiplexer.ForgetLoaded();
         PlatformVariantUtil.ForgetLoaded();
         _scope.Dispose();
@@ -58,7 +58,7 @@ public sealed class DeviceInfoTests : IDisposable
     [InlineData((NetworkReachability)9, "UNKNOWN")]
     public void ConnectionTypeNamesTheReachability(NetworkReachability reachability, string expected)
     {
-        Application.SetInternetReachabilityOverride(reachability);
+        _scope.host.SetInternetReachability(reachability);
         Assert.Equal(expected, DeviceUtil.InternetConnectionType);
     }
 

@@ -31,7 +31,7 @@ public sealed class DevUIWorld : IDisposable
         device.rasterize = paint;
         scope = new EngineTestScope(frameTime);
         Directory.CreateDirectory(data);
-        Application.SetPersistentDataPath(data);
+        scope.host.SetPersistentDataPath(data);
         PlayerPrefs.DeleteAll();
         ScreenUtility.Override = new ScreenMetrics(Width, Height, 0f, RuntimePlatform.LinuxPlayer);
         TouchDispatcher.State = TouchDispatcherState.Unknown;
@@ -73,7 +73,7 @@ public sealed class DevUIWorld : IDisposable
     {
         ScreenUtility.Override = null;
         PlayerPrefs.DeleteAll();
-        Application.SetPersistentDataPath(null);
+        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();

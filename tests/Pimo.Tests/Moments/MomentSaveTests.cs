@@ -84,14 +84,14 @@ public sealed class MomentSaveTests : IDisposable
     {
         var first = Moment.Create("topic", "photo", "stage-1");
         _world.scope.log.Expect(LogType.Error, "Failed to write Moment JSON").Expect(LogType.Exception, "No space left on device");
-        AtomicFile.wrapStreamForTests = file => new FullDisk(file, room: 40);
+        _world.scope.host.SetFileWriteWrapper(file => new FullDisk(file, room: 40));
         try
         {
             MomentsCache.Save(first);
         }
         finally
         {
-            AtomicFile.wrapStreamForTests = null;
+            _world.scope.host.SetFileWriteWrapper(null);
         }
 
         string folder = _world.MomentFolder(first);

@@ -51,7 +51,7 @@ public sealed class MomentsWorld : IDisposable
     public MomentsWorld(bool installAdaptor = true)
     {
         Directory.CreateDirectory(data);
-        Application.SetPersistentDataPath(data);
+        scope.host.SetPersistentDataPath(data);
         adaptor.MomentsFolder = Path.Combine(data, "Moments");
         MomentsAdaptor.ClearMomentsAdaptorImpl();
         MomentsAdaptor.CreateMomentsAdaptorImpl = installAdaptor ? () => adaptor : null;
@@ -79,7 +79,7 @@ public sealed class MomentsWorld : IDisposable
         MomentsAdaptor.CreateMomentsAdaptorImpl = null;
         MomentsCache.Configuration = null!;
         MomentsCache.IsDiskSpaceLow = null;
-        Application.SetPersistentDataPath(null);
+        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();

@@ -12,7 +12,7 @@ public class AtlasTests
         new() { Color = Color.blue, StopPercentage = 1f },
     ];
 
-    internal static VectorUtils.Geometry Square(float x, float y, float size, IFill? fill, Color? color = null) =>
+    internal static Geometry Square(float x, float y, float size, IFill? fill, Color? color = null) =>
         new([new(x, y), new(x + size, y), new(x + size, y + size), new(x, y + size)], [0, 1, 2, 0, 2, 3])
         {
             Fill = fill, Color = color ?? Color.white, FillTransform = Matrix2D.identity,
@@ -24,7 +24,7 @@ public class AtlasTests
     public void One_linear_gradient_with_settings_and_power_of_two_sizing_lays_out_the_atlas_byte_for_byte()
     {
         var gradient = new GradientFill { Type = GradientFillType.Linear, Stops = RedToBlue };
-        var atlas = VectorUtils.GenerateAtlas([Square(0, 0, 10, gradient)], 64)!;
+        var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 10, gradient)], 64)!;
 
         Assert.Equal(2, atlas.Entries.Count);
         Assert.Equal(new Vector2(3, 0), atlas.Entries[0].Position);
@@ -60,7 +60,7 @@ public class AtlasTests
     public void Without_settings_or_power_of_two_sizing_the_atlas_is_tight()
     {
         var gradient = new GradientFill { Stops = RedToBlue };
-        var atlas = VectorUtils.GenerateAtlas([Square(0, 0, 10, gradient)], 64, false, false)!;
+        var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 10, gradient)], 64, false, false)!;
         Assert.Equal((64, 3), (atlas.Texture!.width, atlas.Texture.height));
         Assert.Equal(Vector2.zero, atlas.Entries[0].Position);
         Assert.Equal(new Vector2(0, 1), atlas.Entries[1].Position);
@@ -75,7 +75,7 @@ public class AtlasTests
             Type = GradientFillType.Radial, Addressing = AddressMode.Mirror, RadialFocus = new Vector2(0.5f, -0.5f), Stops = RedToBlue,
         };
         var linear = new GradientFill { Stops = RedToBlue };
-        var atlas = VectorUtils.GenerateAtlas([Square(0, 0, 1, linear), Square(2, 0, 1, radial), Square(4, 0, 1, linear)], 16)!;
+        var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 1, linear), Square(2, 0, 1, radial), Square(4, 0, 1, linear)], 16)!;
         Assert.Equal([1, 2, 0], atlas.Entries.Select(e => e.SettingIndex));
         // focus.x 0.5 → 0.75 → byte 191; focus.y −0.5 → 1 − 0.25 = 0.75 → byte 191.
         Assert.Equal(new Color32(1, 2, 191, 191), Texel(atlas.Texture!, 0, 2));
@@ -86,8 +86,8 @@ public class AtlasTests
     public void Solid_fills_make_no_atlas_and_leave_uvs_untouched()
     {
         var geom = Square(0, 0, 1, new SolidFill { Color = Color.red });
-        Assert.Null(VectorUtils.GenerateAtlas([geom, Square(0, 0, 1, null)], 64));
-        Assert.Null(VectorUtils.GenerateAtlasAndFillUVs([geom], 64));
+        Assert.Null(VectorAtlas.GenerateAtlas([geom, Square(0, 0, 1, null)], 64));
+        Assert.Null(VectorAtlas.GenerateAtlasAndFillUVs([geom], 64));
         Assert.Null(geom.UVs);
     }
 
@@ -97,7 +97,7 @@ public class AtlasTests
         var gradient = new GradientFill { Stops = RedToBlue };
         var filled = Square(10, 20, 4, gradient);
         var solid = Square(0, 0, 2, new SolidFill());
-        var atlas = VectorUtils.GenerateAtlasAndFillUVs([solid, filled], 8)!;
+        var atlas = VectorAtlas.GenerateAtlasAndFillUVs([solid, filled], 8)!;
         Assert.NotNull(atlas);
         Assert.Equal(1, filled.SettingIndex);
         Assert.Equal(0, solid.SettingIndex);
@@ -121,7 +121,7 @@ public class AtlasTests
             (new GradientFill(), new Vector2(64, 1)),
             (null, new Vector2(2, 2)),
         };
-        var items = VectorUtils.PackRects(sizes, out var extent);
+        var items = VectorAtlas.PackRects(sizes, out var extent);
         Assert.Equal(new Vector2(0, 0), items[0].Position);
         Assert.Equal(new Vector2(64, 0), items[1].Position); // a new column: 1 + 2000 > 1024
         Assert.Equal(new Vector2(68, 0), items[2].Position); // 2000 + 1 > 2000; the tall column was 4 wide
@@ -137,14 +137,14 @@ public class AtlasTests
         var pixels = Enumerable.Range(0, 6).Select(i => new Color32((byte)(i * 40), 0, 0, 255)).ToArray();
         picture.SetPixels32(pixels);
         var fill = new TextureFill { Texture = picture, Addressing = AddressMode.Clamp };
-        var atlas = VectorUtils.GenerateAtlas([Square(0, 0, 1, fill)], 8)!;
+        var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 1, fill)], 8)!;
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 2; x++)
                 Assert.Equal(pixels[x + 2 * y], Texel(atlas.Texture!, 3 + x, y));
         Assert.Equal(new Color32(0, 1, 0, 0), Texel(atlas.Texture!, 0, 1));
         Assert.Equal(new Color32(0, 1, 0, 2), Texel(atlas.Texture!, 2, 1));
 
-        Assert.Throws<InvalidOperationException>(() => VectorUtils.GenerateAtlas([Square(0, 0, 1, new TextureFill())], 8));
+        Assert.Throws<InvalidOperationException>(() => VectorAtlas.GenerateAtlas([Square(0, 0, 1, new TextureFill())], 8));
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public class AtlasTests
     public void Int2_texels_are_base_255(int first, int second, byte r, byte g, byte b, byte a)
     {
         var raw = new RawTexture { Rgba = new Color32[1], Width = 1, Height = 1 };
-        VectorUtils.WriteRawInt2Packed(raw, first, second, 0, 0);
+        VectorAtlas.WriteRawInt2Packed(raw, first, second, 0, 0);
         Assert.Equal(new Color32(r, g, b, a), raw.Rgba[0]);
     }
 
@@ -165,7 +165,7 @@ public class AtlasTests
     [InlineData(64, 64)]
     [InlineData(65, 128)]
     [InlineData(-5, 0)]
-    public void NextPOT(int v, int expected) => Assert.Equal(expected, VectorUtils.NextPOT(v));
+    public void NextPOT(int v, int expected) => Assert.Equal(expected, VectorAtlas.NextPOT(v));
 
     [Theory]
     [InlineData(1f, 0.5f, 1f)]
@@ -173,16 +173,16 @@ public class AtlasTests
     [InlineData(0.5f, 0.5f, 0f)]
     [InlineData(0.5f, 0f, 1f)]
     public void Radial_address_with_a_centred_focus_is_the_distance_from_the_centre(float u, float v, float expected) =>
-        Assert.Equal(expected, VectorUtils.RadialAddress(new Vector2(u, v), Vector2.zero), 4);
+        Assert.Equal(expected, VectorAtlas.RadialAddress(new Vector2(u, v), Vector2.zero), 4);
 
     [Fact]
     public void Radial_address_is_one_on_the_circle_along_rays_from_an_offset_focus()
     {
         var focus = new Vector2(0.5f, 0f);
         // uv (0, 0.5) is the circle's leftmost point (−1, 0); the ray from the focus reaches it at 1.
-        Assert.Equal(1f, VectorUtils.RadialAddress(new Vector2(0f, 0.5f), focus), 4);
+        Assert.Equal(1f, VectorAtlas.RadialAddress(new Vector2(0f, 0.5f), focus), 4);
         // halfway from the focus (0.5, 0) to (−1, 0) is (−0.25, 0): uv (0.375, 0.5).
-        Assert.Equal(0.5f, VectorUtils.RadialAddress(new Vector2(0.375f, 0.5f), focus), 4);
+        Assert.Equal(0.5f, VectorAtlas.RadialAddress(new Vector2(0.375f, 0.5f), focus), 4);
     }
 
     [Theory]
@@ -192,7 +192,7 @@ public class AtlasTests
     [InlineData(2f, 0f, 0f, 1f)]
     public void Gradient_sampling_interpolates_and_holds_the_ends(float u, float r, float g, float b)
     {
-        var c = VectorUtils.SampleGradient(RedToBlue, u);
+        var c = VectorAtlas.SampleGradient(RedToBlue, u);
         Assert.Equal(r, c.r, 5);
         Assert.Equal(g, c.g, 5);
         Assert.Equal(b, c.b, 5);
@@ -201,15 +201,15 @@ public class AtlasTests
     [Fact]
     public void Gradient_sampling_of_no_stops_is_white_and_coincident_stops_take_the_earlier_colour()
     {
-        Assert.Equal(Color.white, VectorUtils.SampleGradient(null, 0.3f));
+        Assert.Equal(Color.white, VectorAtlas.SampleGradient(null, 0.3f));
         GradientStop[] hard =
         [
             new() { Color = Color.red, StopPercentage = 0f },
             new() { Color = Color.green, StopPercentage = 0.5f },
             new() { Color = Color.blue, StopPercentage = 0.5f },
         ];
-        Assert.Equal(Color.blue, VectorUtils.SampleGradient(hard, 0.5f));
-        var quarter = VectorUtils.SampleGradient(hard, 0.25f);
+        Assert.Equal(Color.blue, VectorAtlas.SampleGradient(hard, 0.5f));
+        var quarter = VectorAtlas.SampleGradient(hard, 0.25f);
         Assert.Equal((0.5f, 0.5f, 0f), (quarter.r, quarter.g, quarter.b));
     }
 
@@ -218,7 +218,7 @@ public class AtlasTests
     [InlineData(1)]
     public void Tiny_raster_sizes_give_an_empty_stripe_or_the_last_colour(int width)
     {
-        var stripe = VectorUtils.RasterizeGradientStripe(new GradientFill { Stops = RedToBlue }, width);
+        var stripe = VectorAtlas.RasterizeGradientStripe(new GradientFill { Stops = RedToBlue }, width);
         Assert.Equal(width, stripe.Length);
         if (width == 1) Assert.Equal(new Color32(0, 0, 255, 255), stripe[0]);
     }
@@ -226,9 +226,9 @@ public class AtlasTests
     [Fact]
     public void Full_linear_raster_repeats_the_stripe_and_radial_raster_is_centred()
     {
-        var linear = VectorUtils.RasterizeGradient(new GradientFill { Stops = RedToBlue }, 5, 3);
+        var linear = VectorAtlas.RasterizeGradient(new GradientFill { Stops = RedToBlue }, 5, 3);
         Assert.Equal(linear.AsSpan(0, 5).ToArray(), linear.AsSpan(10, 5).ToArray());
-        var radial = VectorUtils.RasterizeGradient(new GradientFill { Type = GradientFillType.Radial, Stops = RedToBlue }, 5, 5);
+        var radial = VectorAtlas.RasterizeGradient(new GradientFill { Type = GradientFillType.Radial, Stops = RedToBlue }, 5, 5);
         Assert.Equal(new Color32(255, 0, 0, 255), radial[2 + 5 * 2]);
         Assert.Equal(new Color32(0, 0, 255, 255), radial[0 + 5 * 2]);
     }

@@ -16,8 +16,8 @@ public sealed class SpriteTests : IDisposable
     [Fact]
     public void Solid_art_makes_a_sprite_with_colours_only_over_the_art_bounds()
     {
-        var sprite = VectorUtils.BuildSprite([Square(2, 2, 2, null, Color.red), Square(4, 2, 2, null, Color.green)], 100f,
-            VectorUtils.Alignment.BottomLeft, Vector2.zero, 16);
+        var sprite = VectorSprites.BuildSprite([Square(2, 2, 2, null, Color.red), Square(4, 2, 2, null, Color.green)], 100f,
+            VectorMesh.Alignment.BottomLeft, Vector2.zero, 16);
         Assert.Null(sprite.texture);
         Assert.Null(sprite.uv);
         Assert.Null(sprite.uv2);
@@ -36,7 +36,7 @@ public sealed class SpriteTests : IDisposable
         frame.UsageFlags = GeometryUsageFlags.Bounds;
         var ghost = Square(20, 20, 5, null, Color.blue);
         ghost.UsageFlags = GeometryUsageFlags.None;
-        var sprite = VectorUtils.BuildSprite([Square(2, 2, 2, null, Color.red), frame, ghost], 1f, VectorUtils.Alignment.BottomLeft,
+        var sprite = VectorSprites.BuildSprite([Square(2, 2, 2, null, Color.red), frame, ghost], 1f, VectorMesh.Alignment.BottomLeft,
             Vector2.zero, 16);
         Assert.Equal(new Rect(0, 0, 10, 10), sprite.rect);
         Assert.Equal(4, sprite.vertices.Length);
@@ -49,7 +49,7 @@ public sealed class SpriteTests : IDisposable
     public void Gradient_art_carries_its_atlas_uvs_and_settings_rows()
     {
         var gradient = new GradientFill { Stops = [new() { Color = Color.red }, new() { Color = Color.blue, StopPercentage = 1 }] };
-        var sprite = VectorUtils.BuildSprite([Square(0, 0, 1, gradient), Square(1, 0, 1, null)], 1f, VectorUtils.Alignment.Center,
+        var sprite = VectorSprites.BuildSprite([Square(0, 0, 1, gradient), Square(1, 0, 1, null)], 1f, VectorMesh.Alignment.Center,
             Vector2.zero, 32);
         Assert.NotNull(sprite.texture);
         Assert.Equal([1f, 1f, 1f, 1f, 0f, 0f, 0f, 0f], sprite.uv2!.Select(s => s.x));
@@ -62,29 +62,29 @@ public sealed class SpriteTests : IDisposable
     public void Rendering_a_sprite_to_a_texture_fills_the_texture_with_its_rectangle(bool expandEdges)
     {
         RenderingSystem.Install();
-        var sprite = VectorUtils.BuildSprite([Square(0, 0, 1, null, Color.red), Square(1, 0, 1, null, Color.blue)], 1f,
-            VectorUtils.Alignment.Center, Vector2.zero, 16);
+        var sprite = VectorSprites.BuildSprite([Square(0, 0, 1, null, Color.red), Square(1, 0, 1, null, Color.blue)], 1f,
+            VectorMesh.Alignment.Center, Vector2.zero, 16);
         var material = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!);
-        var texture = VectorUtils.RenderSpriteToTexture2D(sprite, 8, 4, material, expandEdges: expandEdges, skipAlphaPremultiply: true)!;
+        var texture = VectorSprites.RenderSpriteToTexture2D(sprite, 8, 4, material, expandEdges: expandEdges, skipAlphaPremultiply: true)!;
         var pixels = texture.GetPixels32();
         Assert.Equal(new Color32(255, 0, 0, 255), pixels[1 + 8 * 2]);
         Assert.Equal(new Color32(0, 0, 255, 255), pixels[6 + 8 * 2]);
-        Assert.False(material.IsKeywordEnabled(VectorUtils.SkipAlphaPremultiplyKeyword));
+        Assert.False(material.IsKeywordEnabled(VectorSprites.SkipAlphaPremultiplyKeyword));
         Assert.Null(RenderTexture.active);
     }
 
     [Fact]
     public void Empty_target_sizes_give_null()
     {
-        var sprite = VectorUtils.BuildSprite([Square(0, 0, 1, null)], 1f, VectorUtils.Alignment.Center, Vector2.zero, 16);
-        Assert.Null(VectorUtils.RenderSpriteToTexture2D(sprite, 0, 4, new Material(Shader.Find(Shader.Names.VertexColorTransparent)!)));
+        var sprite = VectorSprites.BuildSprite([Square(0, 0, 1, null)], 1f, VectorMesh.Alignment.Center, Vector2.zero, 16);
+        Assert.Null(VectorSprites.RenderSpriteToTexture2D(sprite, 0, 4, new Material(Shader.Find(Shader.Names.VertexColorTransparent)!)));
     }
 
     [Fact]
     public void The_vector_shaders_are_registered_by_name()
     {
         VectorGraphicsAssets.Register();
-        Assert.NotNull(Shader.Find(VectorUtils.ExpandEdgesShaderName));
-        Assert.NotNull(Shader.Find(VectorUtils.AtlasSpriteShaderName));
+        Assert.NotNull(Shader.Find(VectorSprites.ExpandEdgesShaderName));
+        Assert.NotNull(Shader.Find(VectorSprites.AtlasSpriteShaderName));
     }
 }

@@ -26,7 +26,7 @@ public sealed class VectorImageTests : IDisposable
         _scope.Dispose();
     }
 
-    private static VectorImage Make(params VectorUtils.Geometry[] geoms)
+    private static VectorImage Make(params Geometry[] geoms)
     {
         VectorImageUtils.MakeVectorImageAsset(geoms, 16, out var asset, out _);
         return Assert.IsType<VectorImage>(asset);
@@ -128,7 +128,7 @@ public sealed class VectorImageTests : IDisposable
         var mesh = Resources.Load<Mesh>("Art/Tile")!;
         Assert.Equal(image.vertices.Length, mesh.vertexCount);
         Assert.Equal(image.vertices.Select(v => (float)v.settingIndex), mesh.uv2.Select(u => u.x));
-        Assert.Equal(VectorUtils.AtlasSpriteShaderName, loaded.material.shader.name);
+        Assert.Equal(VectorSprites.AtlasSpriteShaderName, loaded.material.shader.name);
         Assert.Equal(loaded.atlas.width + 3, loaded.material.mainTexture!.width);
     }
 

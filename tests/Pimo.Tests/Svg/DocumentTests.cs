@@ -8,7 +8,7 @@ namespace Pimo.Tests.Svg;
 [Collection(EngineCollection.Name)]
 public class DocumentTests
 {
-    private static Rect BoundsOf(SceneInfo info, string id) => VectorUtils.SceneNodeBounds(Node(info, id));
+    private static Rect BoundsOf(SceneInfo info, string id) => SceneWalk.SceneNodeBounds(Node(info, id));
 
     [Fact]
     public void NonSvgRoot_FailsWithoutAPosition()
@@ -34,6 +34,9 @@ public class DocumentTests
         { "<clipPath clipPathUnits='x'/>", "Value 'x' is invalid for attribute 'clipPathUnits'" },
         { "<mask maskUnits='x'/>", "Value 'x' is invalid for attribute 'maskUnits'" },
         { "<mask maskContentUnits='x'/>", "Value 'x' is invalid for attribute 'maskContentUnits'" },
+        { "<rect width='2em' height='1'/>", "Length unit em is not supported (in width)" },
+        { "<rect width='1' height='3ex'/>", "Length unit ex is not supported (in height)" },
+        { "<circle r='1.5rem'/>", "Length unit rem is not supported (in r)" },
     };
 
     [Theory]
@@ -51,10 +54,6 @@ public class DocumentTests
     [InlineData("<rect width='1' height='1' fill='url(grad)'/>", "SVG Error: Unsupported reference type (grad)")]
     public void AttributeErrors_PassThrough(string body, string message) =>
         Assert.Equal(message, Assert.Throws<SVGFormatException>(() => ImportBody(body)).Message);
-
-    [Fact]
-    public void EmLengths_AreNotImplemented() =>
-        Assert.Throws<NotImplementedException>(() => ImportBody("<rect width='2em' height='1'/>"));
 
     [Fact]
     public void MalformedXml_FailsAsAFormatError() =>
@@ -203,6 +202,43 @@ public class DocumentTests
         Assert.Null(OnlyShape(ImportBody("<rect id='r' width='1' height='1' stroke='fancy'/>"), "r").PathProps.Stroke);
     }
 
+    [Theory]
+    [InlineData("width='-4' height='3'", "width")]
+    [InlineData("width='4' height='-3'", "height")]
+    [InlineData("width='-4' height='-3'", "width")]
+    public void RectWithANegativeSize_IsLeftOutAndTheRestDrawn(string size, string which)
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring rect with a negative " + which);
+        var info = ImportBody($"<rect id='bad' x='10' y='10' {size} fill='red'/><rect id='good' width='2' height='2'/>");
+        Assert.StartsWith("SVG (line 1, character ", Assert.Single(log.messages).text);
+        OnlyShape(info, "good");
+        Assert.False(info.NodeIDs.ContainsKey("bad"));
+        Assert.Single(SceneWalk.SceneNodes(info.Scene.Root!), n => n.Shapes is { Count: > 0 });
+    }
+
+    [Theory]
+    // A use inside what it shows: itself, its group, the group around its group, or the root.
+    [InlineData("<use id='u' href='#u'/><rect width='5' height='5'/>", 1)]
+    [InlineData("<g id='a'><rect width='5' height='5'/><use href='#a' x='10'/></g>", 1)]
+    [InlineData("<g id='a'><g><use href='#a' x='10'/></g><rect width='5' height='5'/></g><circle r='4'/>", 2)]
+    [InlineData("<defs><g id='a'><use href='#a'/><rect width='5' height='5'/></g></defs><use href='#a'/>", 1)]
+    [InlineData("<symbol id='s'><use href='#s'/><rect width='5' height='5'/></symbol><use href='#s'/>", 1)]
+    public void UseThatRecurses_IsLeftOutAndTheRestDrawn(string body, int shapes)
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring a use that refers to itself or to what holds it");
+        var info = ImportBody(body);
+        Assert.Equal(shapes, SceneWalk.SceneNodes(info.Scene.Root!).Sum(n => n.Shapes?.Count ?? 0));
+    }
+
+    [Fact]
+    public void UsesThatReferToEachOther_LeaveOutTheOneThatClosesTheLoop()
+    {
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring a use that refers to itself or to what holds it");
+        var info = ImportBody("<g id='a'><use href='#b'/><rect width='5' height='5'/></g><g id='b'><use href='#a'/><circle r='2'/></g>");
+        // The group a and its copy in b each draw the square once; b draws its circle; nothing repeats without end.
+        Assert.Equal(3, SceneWalk.SceneNodes(info.Scene.Root!).Sum(n => n.Shapes?.Count ?? 0));
+    }
+
     [Fact]
     public void CurrentColor_IsLoggedAndGivesNoFill()
     {
@@ -318,7 +354,7 @@ public class DocumentTests
         Assert.Equal(Math.Max(1, shapeChildren), shapes.Count);
         // the use's own fill restyles the copy, and x moves it
         foreach (var shape in shapes) Near(new Color(1, 0, 0, 1), SolidColor(shape.Fill));
-        var use = VectorUtils.SceneNodes(info.Scene.Root!).Single(n => n.Children != null && n.Children.Contains(clone));
+        var use = SceneWalk.SceneNodes(info.Scene.Root!).Single(n => n.Children != null && n.Children.Contains(clone));
         Near(new Vector2(5, 0), use.Transform.MultiplyPoint(Vector2.zero));
     }
 

@@ -20,7 +20,7 @@ public class GalleryTests
     }
 
     private static IEnumerable<Shape> AllShapes(SceneNode root) =>
-        VectorUtils.SceneNodes(root).SelectMany(n => n.Shapes ?? new List<Shape>());
+        SceneWalk.SceneNodes(root).SelectMany(n => n.Shapes ?? new List<Shape>());
 
     public static TheoryData<string, int, int, int, int> StructureCases => new()
     {
@@ -48,7 +48,7 @@ public class GalleryTests
         Assert.Equal(shapes, drawn.Count);
         Assert.Equal(gradients, drawn.Count(s => s.Fill is GradientFill));
         Assert.Equal(strokes, drawn.Count(s => s.PathProps.Stroke != null));
-        Assert.Equal(clipped, VectorUtils.SceneNodes(root).Count(n => n.Clipper != null));
+        Assert.Equal(clipped, SceneWalk.SceneNodes(root).Count(n => n.Clipper != null));
         Assert.All(drawn, s => Assert.All(s.Contours!, c => Assert.All(c.Segments, seg =>
             Assert.True(float.IsFinite(seg.P0.x) && float.IsFinite(seg.P1.y) && float.IsFinite(seg.P2.x)))));
         Assert.Empty(log.messages);
@@ -78,7 +78,7 @@ public class GalleryTests
         Assert.Equal(4, OnlyShape(info, "square").Contours![0].Segments.Length);
         Assert.Equal(8, OnlyShape(info, "round").Contours![0].Segments.Length);
         // a radius larger than the rectangle becomes half of its sides: a stadium of two arcs per end
-        var clamped = VectorUtils.SceneNodeBounds(Node(info, "clamped"));
+        var clamped = SceneWalk.SceneNodeBounds(Node(info, "clamped"));
         Near(40f, clamped.width, 1e-3f);
         Near(20f, clamped.height, 1e-3f);
     }
@@ -87,7 +87,7 @@ public class GalleryTests
     public void Groups_ComposeTheirTransforms()
     {
         var info = Load("groups.svg");
-        var box = VectorUtils.SceneNodeBounds(Node(info, "outer"));
+        var box = SceneWalk.SceneNodeBounds(Node(info, "outer"));
         // a 10 × 10 square scaled by 2 and turned 45° spans 20·√2 around (50, 50)
         Near(50f - 14.1421f, box.x, 1e-3f);
         Near(28.2843f, box.width, 1e-3f);
@@ -99,9 +99,9 @@ public class GalleryTests
     public void UseAndSymbol_PlaceRestyledCopies()
     {
         var info = Load("use-symbol.svg");
-        var star1 = VectorUtils.SceneNodeBounds(info.Scene.Root!.Children![0]);
+        var star1 = SceneWalk.SceneNodeBounds(info.Scene.Root!.Children![0]);
         Near(40f, star1.width, 1e-3f);
-        var star2 = VectorUtils.SceneNodeBounds(info.Scene.Root.Children[1]);
+        var star2 = SceneWalk.SceneNodeBounds(info.Scene.Root.Children[1]);
         Near(40f, star2.x, 1e-3f);
         Near(20f, star2.width, 1e-3f);
         var star2Shape = Node(info, "star2").Children![0].Shapes![0];
@@ -164,7 +164,7 @@ public class GalleryTests
         var info = Load("clip.svg");
         var clip = Node(info, "clipped").Clipper!;
         Assert.Same(clip, Node(info, "framed").Clipper);
-        var bounds = VectorUtils.SceneNodeBounds(clip);
+        var bounds = SceneWalk.SceneNodeBounds(clip);
         Near(20f, bounds.x, 1e-3f);
         Near(60f, bounds.width, 1e-3f);
     }

@@ -5,7 +5,6 @@ using PimoVectorGraphics;
 namespace Pimo.Tests.Svg;
 
 /// <summary>A gradient that refers to another takes the other's geometry and transform unless it sets its own.</summary>
-[Collection(ClipStackCollection.Name)]
 public class GradientLinkTests
 {
     private static Matrix2D[] FillTransforms(string defs)
@@ -18,8 +17,8 @@ public class GradientLinkTests
             </svg>
             """;
         var info = SVGParser.ImportSVG(new StringReader(svg), ViewportOptions.PreserveViewport, 90, 1);
-        var options = new VectorUtils.TessellationOptions { StepDistance = 1000, MaxCordDeviation = 0.5f, MaxTanAngleDeviation = 0.1f, SamplingStepSize = 0.01f };
-        return VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity).Select(g => g.FillTransform).ToArray();
+        var options = new TessellationOptions { StepDistance = 1000, MaxCordDeviation = 0.5f, MaxTanAngleDeviation = 0.1f, SamplingStepSize = 0.01f };
+        return Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity).Select(g => g.FillTransform).ToArray();
     }
 
     private static void Near(Matrix2D expected, Matrix2D actual)

@@ -8,7 +8,6 @@ namespace Pimo.Tests.Svg;
 /// Where a gradient lands on the drawn triangles: the colour position every vertex gets must follow the
 /// gradient's own geometry, whether the shape is clipped, stroked, or a line with no height.
 /// </summary>
-[Collection(ClipStackCollection.Name)]
 public class GradientPlacementTests
 {
     private const string Stops = """<stop offset="0" stop-color="red"/><stop offset="1" stop-color="blue"/>""";
@@ -54,10 +53,10 @@ public class GradientPlacementTests
     public void Every_vertex_gets_its_position_along_the_gradient(string because, string body, float startX, float endX)
     {
         var info = SvgTestUtil.ImportBody(body);
-        var options = new VectorUtils.TessellationOptions
+        var options = new TessellationOptions
             { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
-        var geoms = VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
-        Assert.NotNull(VectorUtils.GenerateAtlasAndFillUVs(geoms, 16));
+        var geoms = Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity);
+        Assert.NotNull(VectorAtlas.GenerateAtlasAndFillUVs(geoms, 16));
 
         var graded = geoms.Where(g => g.Fill is GradientFill).ToList();
         Assert.NotEmpty(graded);
@@ -76,7 +75,6 @@ public class GradientPlacementTests
 }
 
 /// <summary>One gradient named by several elements: each keeps its own opacity and fill rule.</summary>
-[Collection(ClipStackCollection.Name)]
 public class SharedGradientTests
 {
     private const string Defs = """
@@ -157,11 +155,11 @@ public class SharedGradientTests
     public void An_even_odd_ring_with_a_gradient_keeps_its_hole_and_both_users_keep_their_stops()
     {
         Paints($"""{Defs}<path id="a" d="{Ring}" fill="url(#g)" fill-rule="evenodd"/><path id="b" d="{Ring}" fill="url(#g)" fill-opacity="0.5"/>""", out var info);
-        var options = new VectorUtils.TessellationOptions
+        var options = new TessellationOptions
             { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
-        var geoms = VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity);
+        var geoms = Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity);
         Assert.Equal(2, geoms.Count);
-        float Area(VectorUtils.Geometry g)
+        float Area(Geometry g)
         {
             var v = g.Vertices!;
             var ix = g.Indices!;

@@ -18,7 +18,7 @@ public class HostileDocumentTests
     internal static string Fixture(string name, [CallerFilePath] string source = "") =>
         File.ReadAllText(Path.Combine(Path.GetDirectoryName(source)!, "..", "Fixtures", "Hostile", name));
 
-    private static readonly VectorUtils.TessellationOptions BuildOptions = new()
+    private static readonly TessellationOptions BuildOptions = new()
     {
         StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
     };
@@ -42,7 +42,7 @@ public class HostileDocumentTests
     public void NestingUpToTheLimit_StillImports()
     {
         var info = Import(Nested(SVGDocument.MaxElementDepth - 1));
-        Assert.Equal(new Rect(0, 0, 1, 1), VectorUtils.SceneNodeBounds(info.Scene.Root!));
+        Assert.Equal(new Rect(0, 0, 1, 1), SceneWalk.SceneNodeBounds(info.Scene.Root!));
     }
 
     [Fact]
@@ -68,11 +68,29 @@ public class HostileDocumentTests
     }
 
     [Fact]
-    public void PatternsThatFillEachOther_AreRefused()
+    public void PatternsThatFillEachOther_LeaveOutOnlyThePaintThatRecurses()
     {
-        // Each pattern's content is painted with the other at another opacity, so every use makes a fresh copy.
-        var e = Assert.Throws<SVGFormatException>(() => Import(Fixture("pattern-loop.svg")));
-        Assert.Contains("patterns", e.Message);
+        // Each pattern's content is painted with the other at another opacity, so every use makes a fresh copy; the
+        // content is nothing but the paint that recurses, so nothing is drawn, and the rest of the file imports.
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content");
+        var info = Import(Fixture("pattern-loop.svg"));
+        Assert.Equal(2, info.Scene.Root!.Children!.Count);
+    }
+
+    [Fact]
+    public void PatternsThatFillEachOther_KeepTheRestOfTheirContent()
+    {
+        const string body =
+            "<pattern id='p' width='10' height='10' patternUnits='userSpaceOnUse'><rect width='5' height='5' fill='red'/>" +
+            "<rect x='5' width='5' height='10' fill='url(#q)' fill-opacity='0.5'/></pattern>" +
+            "<pattern id='q' width='10' height='10' patternUnits='userSpaceOnUse'><rect width='5' height='5' fill='blue'/>" +
+            "<rect y='5' width='10' height='5' fill='url(#p)' fill-opacity='0.7'/></pattern>" +
+            "<rect width='40' height='40' fill='url(#p)'/><rect x='50' width='40' height='40' fill='url(#q)' fill-opacity='0.2'/>";
+        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content");
+        var info = ImportBody(body);
+        var geoms = Tessellator.TessellateScene(info.Scene, BuildOptions, info.NodeOpacity);
+        Assert.Contains(geoms, g => g.Color.r == 1f && g.Color.b == 0f && g.UnclippedBounds.xMax <= 40.01f);
+        Assert.Contains(geoms, g => g.Color.b == 1f && g.Color.r == 0f && g.UnclippedBounds.xMin >= 49.99f);
     }
 
     public static TheoryData<string> MalformedValues => new()

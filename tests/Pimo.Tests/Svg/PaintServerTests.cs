@@ -49,17 +49,30 @@ public class PaintServerTests
         Near(1f, UnitPosition(shape, new Vector2(0.5f, 1)).x);
     }
 
-    [Fact]
-    public void GradientOnAShapeOfZeroHeight_HasAFiniteTransform()
+    private const string Paints =
+        "<linearGradient id='box'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
+        "<linearGradient id='user' gradientUnits='userSpaceOnUse' x2='10'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
+        "<pattern id='tiles' width='0.5' height='0.5'><rect width='0.2' height='0.2'/></pattern>" +
+        "<pattern id='userTiles' patternUnits='userSpaceOnUse' width='4' height='4'><rect width='2' height='2'/></pattern>";
+
+    [Theory]
+    // Gradients and patterns in bounding-box units have no box to lie across on a straight line: nothing is drawn.
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#box)' stroke-width='2'/>", false)]
+    [InlineData("<path id='s' d='M3 0 V10' stroke='url(#box) red' stroke-width='2'/>", false)]
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#tiles)' stroke-width='2'/>", false)]
+    [InlineData("<path id='s' d='M0 0 H10' fill='url(#box)' stroke='url(#box)' stroke-width='2'/>", false)]
+    // In user space the same paint is drawn, and a box with an area takes the box's paint.
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#user)' stroke-width='2'/>", true)]
+    [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#userTiles)' stroke-width='2'/>", true)]
+    [InlineData("<path id='s' d='M0 0 L10 1' stroke='url(#box)' stroke-width='2'/>", true)]
+    public void BoundingBoxPaint_OnAShapeWithoutWidthOrHeight_DrawsNothing(string element, bool drawn)
     {
-        var info = ImportBody("<linearGradient id='g'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
-                              "<line id='l' x1='0' y1='5' x2='10' y2='5' stroke='url(#g)'/>" +
-                              "<rect id='r' x='3' width='0' height='10' fill='url(#g)'/>");
-        var stroke = OnlyShape(info, "l").PathProps.Stroke!;
-        Assert.IsType<GradientFill>(stroke.Fill);
-        AssertFinite(stroke.FillTransform);
-        Near(1f, stroke.FillTransform.MultiplyPoint(new Vector2(1, 0)).x);
-        AssertFinite(OnlyShape(info, "r").FillTransform);
+        var info = ImportBody(Paints + element);
+        var geoms = Tessellator.TessellateScene(info.Scene, new TessellationOptions
+            { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f }, info.NodeOpacity);
+        Assert.Equal(drawn, geoms.Any(g => g.IsVisibleMesh && g.Vertices is { Length: > 0 }));
+        var stroke = OnlyShape(info, "s").PathProps.Stroke;
+        if (stroke != null) AssertFinite(stroke.FillTransform);
     }
 
     [Fact]
@@ -181,7 +194,7 @@ public class PaintServerTests
                               "<clipPath id='c'><rect width='5' height='5'/></clipPath>");
         Assert.NotNull(Node(info, "a").Clipper);
         Assert.Same(Node(info, "a").Clipper, Node(info, "b").Clipper);
-        Assert.Equal(5f, VectorUtils.SceneNodeBounds(Node(info, "a").Clipper!).width, 3);
+        Assert.Equal(5f, SceneWalk.SceneNodeBounds(Node(info, "a").Clipper!).width, 3);
     }
 
     [Fact]
@@ -190,7 +203,7 @@ public class PaintServerTests
         var info = ImportBody("<clipPath id='c' clipPathUnits='objectBoundingBox'><rect width='0.5' height='1'/></clipPath>" +
                               "<rect id='r' x='10' y='20' width='40' height='30' clip-path='url(#c)'/>");
         var wrapper = Node(info, "r").Clipper!;
-        Assert.Equal(0.5f, VectorUtils.SceneNodeBounds(Assert.Single(wrapper.Children!)).width, 3);
+        Assert.Equal(0.5f, SceneWalk.SceneNodeBounds(Assert.Single(wrapper.Children!)).width, 3);
         Near(new Vector2(30, 50), wrapper.Transform.MultiplyPoint(new Vector2(0.5f, 1f)));
     }
 
@@ -200,8 +213,8 @@ public class PaintServerTests
         var info = ImportBody("<clipPath id='c'><rect width='5' height='5'/></clipPath><mask id='m'><rect width='2' height='2'/></mask>" +
                               "<rect id='masked' width='10' height='10' clip-path='url(#c)' mask='url(#m)'/>" +
                               "<rect id='broken' width='10' height='10' clip-path='url(#c)' mask='url(#nothing)'/>");
-        Assert.Equal(2f, VectorUtils.SceneNodeBounds(Node(info, "masked").Clipper!).width, 3);
-        Assert.Equal(5f, VectorUtils.SceneNodeBounds(Node(info, "broken").Clipper!).width, 3);
+        Assert.Equal(2f, SceneWalk.SceneNodeBounds(Node(info, "masked").Clipper!).width, 3);
+        Assert.Equal(5f, SceneWalk.SceneNodeBounds(Node(info, "broken").Clipper!).width, 3);
     }
 
     [Fact]

@@ -116,8 +116,7 @@ public class ParserFuzzTests
                 string text = MutateDocument(random, files[random.Next(files.Length)]);
                 var error = Record.Exception(() =>
                     SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f, 100, 100));
-                // Lengths in "em" and "ex" are the one documented error besides the format error.
-                if (error != null && error is not (SVGFormatException or NotImplementedException))
+                if (error != null && error is not SVGFormatException)
                     Assert.Fail($"threw {error.GetType().Name}: {error.Message}\n{error.StackTrace}\n{text}");
             }
         }

@@ -5,7 +5,6 @@ using PimoVectorGraphics;
 namespace Pimo.Tests.Svg;
 
 /// <summary>A pattern-filled element's opacities reach the tiles that stand in for its fill.</summary>
-[Collection(ClipStackCollection.Name)]
 public class PatternOpacityTests
 {
     [Theory]
@@ -18,9 +17,9 @@ public class PatternOpacityTests
         var info = SvgTestUtil.ImportBody(
             "<defs><pattern id='p' width='10' height='10' patternUnits='userSpaceOnUse'><rect width='5' height='5' fill='red'/></pattern></defs>" +
             $"<rect width='20' height='10' fill='url(#p)' stroke='blue' {attributes}/>");
-        var options = new VectorUtils.TessellationOptions
+        var options = new TessellationOptions
             { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
-        var drawn = VectorUtils.TessellateScene(info.Scene, options, info.NodeOpacity).Where(g => g.Vertices is { Length: > 0 }).ToList();
+        var drawn = Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity).Where(g => g.Vertices is { Length: > 0 }).ToList();
 
         var tiles = drawn.Where(g => g.Color.r > 0.5f).ToList();
         var strokes = drawn.Where(g => g.Color.b > 0.5f).ToList();

@@ -196,7 +196,8 @@ public class SoundSynthesiserTests
 
     [Theory]
     [InlineData("{ \"layers\": [\n  { \"wave\": \"sine\", \"pitch\": 440, \"length\": 1,\n    \"volum\": 0.5 } ] }", 3, "no member \"volum\"")]
-    [InlineData("{ \"layers\": [\n  { \"wave\": \"sine\" \"pitch\": 440 } ] }", 2, "',' or '}'")]
+    [InlineData("{ \"layers\": [\n  { \"wave\": \"sine\" \"pitch\": 440 } ] }", 2, "malformed JSON at line 2, column 20")]
+    [InlineData("{ \"layers\": [\n  { \"wave\": \"sine\", \"wave\": \"square\" } ] }", 2, "\"wave\" occurs twice")]
     [InlineData("{\n \"tracks\": [ { \"instrument\": \"piano\",\n \"notes\": \"C4:1\" } ] }", 2, "no instrument is called \"piano\"")]
     [InlineData("{\n \"tracks\": [ { \"instrument\": {},\n \"notes\": \"C4:1 H4:1\" } ] }", 3, "\"H4\" is not a note name")]
     [InlineData("{ \"layers\": [ { \"pitch\": 440, \"length\": 1,\n \"envelope\": {\n \"attack\": 0 } } ] }", 3, "outside 0.002")]
@@ -253,11 +254,11 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_recipe_fails_the_build_at_its_file_and_line()
+    public void A_broken_recipe_fails_the_build_at_its_file_line_and_column()
     {
         _tree.File("Lib/_Resources_/Sounds/Bad.sound.json", "{ \"layers\": [\n { \"pitch\": \"A4\", \"length\": 0.05,\n \"wave\": \"bell\" } ] }", G1);
         ContentProblem problem = Assert.Single(_tree.Plan().Problems);
-        Assert.Equal(_tree.FullPath("Lib/_Resources_/Sounds/Bad.sound.json") + "(3)", problem.File);
+        Assert.Equal(_tree.FullPath("Lib/_Resources_/Sounds/Bad.sound.json") + "(3,10)", problem.File);
         Assert.StartsWith($"{problem.File}: error CONTENT021: the sound recipe does not build: \"wave\" is one of", problem.ToString());
     }
 }

@@ -23,7 +23,7 @@ public sealed class TouchAreaTests : IDisposable
         EngineRuntime.AddSystem(new InputSystem(_input));
         RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
         TouchDispatcher.State = TouchDispatcherState.Unknown;
-        Engine.Screen.SetSize(1280, 720);
+        _scope.host.SetScreenSize(1280, 720);
         // 1280 × 720 pixels over 10 units of height: 72 pixels a unit, the world origin at the screen's centre.
         var so = new SceneObject("Camera");
         so.transform.position = new Vector3(0, 0, -10);

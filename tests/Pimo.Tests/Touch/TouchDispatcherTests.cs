@@ -68,7 +68,7 @@ public sealed class TouchDispatcherTests : IDisposable
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
         TouchDispatcher.State = TouchDispatcherState.Unknown;
-        Screen.SetSize(1280, 720);
+        _scope.host.SetScreenSize(1280, 720);
     }
 
     public void Dispose() => _scope.Dispose();
@@ -288,11 +288,11 @@ public sealed class TouchRecordTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public TouchRecordTests() => Screen.SetSize(1280, 720);
+    public TouchRecordTests() => _scope.host.SetScreenSize(1280, 720);
 
     public void Dispose()
     {
-        Screen.SetDpi(96);
+        _scope.host.SetScreenDpi(96);
         _scope.Dispose();
     }
 
@@ -317,7 +317,7 @@ public sealed class TouchRecordTests : IDisposable
     [InlineData(50f, 18f, 0.10f, false)]
     public void A_tap_is_under_a_quarter_inch_and_a_third_of_a_second(float dpi, float pixels, float age, bool tap)
     {
-        Screen.SetDpi(dpi);
+        _scope.host.SetScreenDpi(dpi);
         var touch = new Touch { Position = new Vector2(300, 300) };
         touch.Position = new Vector2(300 + pixels, 300);
         touch.Timestamp = Time.time - age;

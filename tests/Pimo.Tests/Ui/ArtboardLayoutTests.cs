@@ -13,17 +13,17 @@ public sealed class ArtboardLayoutTests : IDisposable
     public void Dispose()
     {
         ScreenUtility.Override = null;
-        Screen.SetSize(1280, 720);
-        Screen.SetSafeArea(null);
+        _scope.host.SetScreenSize(1280, 720);
+        _scope.host.SetSafeArea(null);
         Screen.autorotateToPortrait = Screen.autorotateToPortraitUpsideDown = false;
         Screen.autorotateToLandscapeLeft = Screen.autorotateToLandscapeRight = true;
         Screen.orientation = ScreenOrientation.LandscapeLeft;
         _scope.Dispose();
     }
 
-    private static void UseScreen(int w, int h, float dpi = 96, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    private void UseScreen(int w, int h, float dpi = 96, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
-        Screen.SetSize(w, h);
+        _scope.host.SetScreenSize(w, h);
         ScreenUtility.Override = new ScreenMetrics(w, h, dpi, platform);
     }
 
@@ -113,7 +113,7 @@ public sealed class ArtboardLayoutTests : IDisposable
     public void Align_keeps_clear_of_the_safe_area_unless_told_to_ignore_it()
     {
         UseScreen(2436, 1125);
-        Screen.SetSafeArea(new Rect(0, 0, 2436 - 88, 1125));
+        _scope.host.SetSafeArea(new Rect(0, 0, 2436 - 88, 1125));
         var artboard = MakeArtboard();
         var align = Element<Align>(artboard, 0, 0, 100, 100);
         align.Mode = AlignMode.TopRight;
@@ -130,7 +130,7 @@ public sealed class ArtboardLayoutTests : IDisposable
     public void Only_bottom_centre_rises_above_a_bottom_inset()
     {
         UseScreen(1136, 640);
-        Screen.SetSafeArea(new Rect(0, 40, 1136, 600));
+        _scope.host.SetSafeArea(new Rect(0, 40, 1136, 600));
         var artboard = MakeArtboard();
         var align = Element<Align>(artboard, 0, 0, 100, 100);
         align.Mode = AlignMode.BottomLeft;

@@ -14,7 +14,7 @@ public sealed class DrawingSurfaceTests : IDisposable
     {
         // The picture's device set the screen's size; later tests get the default device and screen back.
         Graphics.device = new RecordingGraphicsDevice();
-        Screen.SetSize(1280, 720);
+        _scope.host.SetScreenSize(1280, 720);
         _scope.Dispose();
     }
 

@@ -15,7 +15,7 @@ public sealed class LineDrawingToolTests : IDisposable
     {
         // The picture's device set the screen's size; later tests get the default device and screen back.
         Graphics.device = new RecordingGraphicsDevice();
-        Screen.SetSize(1280, 720);
+        _scope.host.SetScreenSize(1280, 720);
         _scope.Dispose();
     }
 

@@ -38,7 +38,7 @@ public sealed class MeshGraphicTests : IDisposable
     private static (Vector2 min, Vector2 max) Box(MeshGraphic g)
     {
         g.SetVerticesDirty();
-        var vh = g.Mesh();
+        var vh = g.VertexStream();
         var v = default(UIVertex);
         var min = new Vector2(float.MaxValue, float.MaxValue);
         var max = new Vector2(float.MinValue, float.MinValue);
@@ -85,7 +85,7 @@ public sealed class MeshGraphicTests : IDisposable
         g.PixelsPerUnit = 100;
         g.SetVerticesDirty();
         var v = default(UIVertex);
-        g.Mesh().PopulateUIVertex(ref v, 1);
+        g.VertexStream().PopulateUIVertex(ref v, 1);
         Assert.Equal(new Vector3(50, 25, 0), v.position);
     }
 
@@ -114,7 +114,7 @@ public sealed class MeshGraphicTests : IDisposable
         g.color = new Color(1, 1, 0, 1);
         g.ScaleMode = MeshGraphicScaleMode.AspectFit;
         g.SetVerticesDirty();
-        var vh = g.Mesh();
+        var vh = g.VertexStream();
         var v = default(UIVertex);
         vh.PopulateUIVertex(ref v, 2);
         Assert.Equal(new Vector2(1, 1), v.uv0);
@@ -123,7 +123,7 @@ public sealed class MeshGraphicTests : IDisposable
         Assert.Equal(new Vector2(1, 0), v.uv0);
         g.ColorMode = MeshGraphicColorMode.VertexColor;
         g.SetVerticesDirty();
-        g.Mesh().PopulateUIVertex(ref v, 0);
+        g.VertexStream().PopulateUIVertex(ref v, 0);
         Assert.Equal(new Color32(255, 0, 0, 255), v.color);
     }
 
@@ -146,6 +146,6 @@ public sealed class MeshGraphicTests : IDisposable
     {
         var g = Place(100, 100, null);
         g.SetVerticesDirty();
-        Assert.Equal(0, g.Mesh().currentVertCount);
+        Assert.Equal(0, g.VertexStream().currentVertCount);
     }
 }

@@ -12,8 +12,8 @@ public sealed class SafeAreaTests : IDisposable
 
     public void Dispose()
     {
-        Screen.SetSize(1280, 720);
-        Screen.SetSafeArea(null);
+        _scope.host.SetScreenSize(1280, 720);
+        _scope.host.SetSafeArea(null);
         _scope.Dispose();
     }
 
@@ -36,8 +36,8 @@ public sealed class SafeAreaTests : IDisposable
     [InlineData(0, 0, 2436, 1125, 0, 0, 1, 1)]
     public void The_root_is_anchored_to_the_safe_area(float x, float y, float w, float h, float minX, float minY, float maxX, float maxY)
     {
-        Screen.SetSize(2436, 1125);
-        Screen.SetSafeArea(new Rect(x, y, w, h));
+        _scope.host.SetScreenSize(2436, 1125);
+        _scope.host.SetSafeArea(new Rect(x, y, w, h));
         var (resizer, root) = Canvas();
         resizer.ResizeRootToSafeArea();
         Assert.Equal(minX, root.anchorMin.x, 3);

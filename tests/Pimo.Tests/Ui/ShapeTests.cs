@@ -27,7 +27,7 @@ public sealed class ShapeTests : IDisposable
     private static List<UIVertex> Stream(Graphic g)
     {
         g.SetVerticesDirty();
-        var vh = g.Mesh();
+        var vh = g.VertexStream();
         Assert.Equal(vh.currentVertCount, vh.currentIndexCount);
         var list = new List<UIVertex>();
         var v = default(UIVertex);

@@ -25,7 +25,7 @@ public sealed class EventSystemProviderTests : IDisposable
         Assert.Equal("EventSystem", system.name);
         Assert.NotNull(system.GetComponent<StandaloneInputModule>());
         Assert.Same(system, EventSystemProvider.EventSystem);
-        Assert.Equal(Engine.Scenes.SceneRegistry.dontDestroyOnLoadScene, system.sceneObject.scene);
+        Assert.Equal(EngineProbes.keptAcrossLoadsScene, system.sceneObject.scene);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using PimoPolygon.Meshes;
 
 namespace Pimo.Tests.Vector;
 
-[Collection(TriangulatorStackCollection.Name)]
 public class ColoredMeshTests
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);

@@ -1,6 +1,6 @@
 using Engine;
 using PimoVectorGraphics;
-using static PimoVectorGraphics.VectorUtils;
+using static PimoVectorGraphics.VectorFlatten;
 
 namespace Pimo.Tests.Vector;
 

@@ -3,11 +3,11 @@ using Engine.Rendering;
 using PimoPolygon;
 using PimoPolygon.Meshes;
 using PimoVectorGraphics;
-using static PimoVectorGraphics.VectorUtils;
+using static PimoVectorGraphics.VectorMesh;
+using static PimoVectorGraphics.Tessellator;
 
 namespace Pimo.Tests.Vector;
 
-[Collection(TriangulatorStackCollection.Name)]
 public class MeshFromGeometryTests
 {
     private static Geometry Box(float x0, float y0, float x1, float y1, Color? color = null, GeometryUsageFlags flags = GeometryUsageFlags.All) =>

@@ -12,7 +12,7 @@ public class PathIteratorTests
     [Fact]
     public void Options_KeepDerivedValuesInStep()
     {
-        var options = new VectorUtils.TessellationOptions();
+        var options = new TessellationOptions();
         Assert.Equal((0f, 0f, 0f, 0f), (options.StepDistance, options.MaxCordDeviation,
             options.MaxTanAngleDeviationCosine, options.SamplingStepSize));
 
@@ -29,12 +29,12 @@ public class PathIteratorTests
         options.MaxTanAngleDeviation = 1e-4f;
         Assert.Equal(1f, options.MaxTanAngleDeviationCosine);
         options.MaxTanAngleDeviation = 0f;
-        Assert.Equal(VectorUtils.Epsilon, options.MaxTanAngleDeviation);
+        Assert.Equal(BezierMath.Epsilon, options.MaxTanAngleDeviation);
 
         options.SamplingStepSize = 2f;
         Assert.Equal(1f, options.SamplingStepSize);
         options.SamplingStepSize = 0f;
-        Assert.Equal(VectorUtils.Epsilon, options.SamplingStepSize);
+        Assert.Equal(BezierMath.Epsilon, options.SamplingStepSize);
         options.StepDistance = -3f;
         Assert.Equal(-3f, options.StepDistance);
     }
@@ -75,15 +75,15 @@ public class PathIteratorTests
     [Fact]
     public void Distance_TangentLimitStopsEarly()
     {
-        var quarter = VectorUtils.BezierSegmentToPath(VectorUtils.MakeArcQuarter(Vector2.zero, 0f, MathF.PI / 2f));
+        var quarter = ShapeBuilder.BezierSegmentToPath(ShapeBuilder.MakeArcQuarter(Vector2.zero, 0f, MathF.PI / 2f));
         float limit = MathF.Cos(10f * MathF.PI / 180f);
         var walk = new PathDistanceForwardIterator(quarter, false, Off, limit, 0.01f);
         int stops = 0;
-        var previous = VectorUtils.EvalTangent(VectorUtils.PathSegmentAtIndex(quarter, 0), 0f);
+        var previous = BezierMath.EvalTangent(BezierMath.PathSegmentAtIndex(quarter, 0), 0f);
         while (walk.AdvanceBy(100f, out float left) == Result.Stepped)
         {
             Assert.True(left > 0f);
-            var tangent = VectorUtils.EvalTangent(VectorUtils.PathSegmentAtIndex(quarter, 0), walk.CurrentT);
+            var tangent = BezierMath.EvalTangent(BezierMath.PathSegmentAtIndex(quarter, 0), walk.CurrentT);
             Assert.True(Vector2.Dot(tangent, previous) < limit + 1e-3f);
             previous = tangent;
             stops++;
@@ -94,7 +94,7 @@ public class PathIteratorTests
     [Fact]
     public void Distance_ChordLimitStopsWhereTheCurveLeavesTheChord()
     {
-        var arch = VectorUtils.BezierSegmentToPath(Seg(0, 0, 0, 2, 2, 2, 2, 0));
+        var arch = ShapeBuilder.BezierSegmentToPath(Seg(0, 0, 0, 2, 2, 2, 2, 0));
         var loose = new PathDistanceForwardIterator(arch, false, Off, 1f, 0.05f);
         var tight = new PathDistanceForwardIterator(arch, false, 0.01f * 0.01f, 1f, 0.05f);
         Assert.Equal(Result.Ended, loose.AdvanceBy(100f, out _));

@@ -5,13 +5,6 @@ using static Pimo.Tests.Vector.StrokeCoverageTests;
 
 namespace Pimo.Tests.Vector;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public class ClipStackCollection
-{
-    public const string Name = "Vector clip stack";
-}
-
-[Collection(ClipStackCollection.Name)]
 public class SceneTessellationTests
 {
     private static Shape Box(float x0, float y0, float x1, float y1, IFill? fill = null, Stroke? stroke = null, bool reversed = false)
@@ -25,10 +18,10 @@ public class SceneTessellationTests
 
     private static SolidFill Solid(Color c, float opacity = 1f) => new() { Color = c, Opacity = opacity };
 
-    private static List<VectorUtils.Geometry> Tessellate(SceneNode root, Dictionary<SceneNode, float>? opacities = null) =>
-        VectorUtils.TessellateScene(new Scene { Root = root }, ContentOptions(), opacities);
+    private static List<Geometry> Tessellate(SceneNode root, Dictionary<SceneNode, float>? opacities = null) =>
+        Tessellator.TessellateScene(new Scene { Root = root }, ContentOptions(), opacities);
 
-    private static double WorldArea(VectorUtils.Geometry g) => GeometryTests.Area(VectorClip.GetTransformedPolygons(g));
+    private static double WorldArea(Geometry g) => GeometryTests.Area(VectorClip.GetTransformedPolygons(g));
 
     [Fact]
     public void SolidFill_CarriesItsOpacityAndTheRootTransform()
@@ -77,7 +70,7 @@ public class SceneTessellationTests
             [
                 Box(0, 0, 1, 1, new PatternFill(), solid),
                 Box(2, 0, 3, 1, null, gradientStroke),
-                Box(4, 0, 5, 1, null, new Stroke { Fill = Solid(Color.red), HalfThickness = VectorUtils.Epsilon }),
+                Box(4, 0, 5, 1, null, new Stroke { Fill = Solid(Color.red), HalfThickness = BezierMath.Epsilon }),
             ],
         };
         var geoms = Tessellate(root);
@@ -105,16 +98,16 @@ public class SceneTessellationTests
         var a = new SceneNode { ID = "A", Children = [a1], Transform = Matrix2D.Translate(new(1, 0)) };
         var b = new SceneNode { ID = "B" };
         var root = new SceneNode { ID = "root", Children = [a, b], Transform = Matrix2D.Scale(new(2, 2)) };
-        Assert.Equal(["root", "A", "A1", "B"], VectorUtils.SceneNodes(root).Select(n => n.ID));
+        Assert.Equal(["root", "A", "A1", "B"], SceneWalk.SceneNodes(root).Select(n => n.ID));
 
-        var walk = VectorUtils.WorldTransformedSceneNodes(root, new() { [a] = 0.5f }).ToList();
+        var walk = SceneWalk.WorldTransformedSceneNodes(root, new() { [a] = 0.5f }).ToList();
         Assert.Equal(["root", "A", "A1", "B"], walk.Select(w => w.Node.ID));
         Assert.Same(root, walk[0].Parent);
         Assert.Same(a, walk[2].Parent);
         Assert.Equal(new Vector2(2, 0), walk[2].WorldTransform.MultiplyPoint(Vector2.zero));
         Assert.Equal(0.5f, walk[2].WorldOpacity);
 
-        using var e = VectorUtils.SceneNodes(root).GetEnumerator();
+        using var e = SceneWalk.SceneNodes(root).GetEnumerator();
         e.MoveNext();
         Assert.Throws<NotSupportedException>(() => e.Reset());
     }
@@ -123,18 +116,18 @@ public class SceneTessellationTests
     public void SceneBounds_ExactWithinApproximate_ZeroWithoutShapes()
     {
         var circle = new Shape();
-        VectorUtils.MakeCircleShape(circle, Vector2.zero, 1);
+        ShapeBuilder.MakeCircleShape(circle, Vector2.zero, 1);
         var root = new SceneNode { Shapes = [circle] };
-        var exact = VectorUtils.SceneNodeBounds(root);
-        var approx = VectorUtils.ApproximateSceneNodeBounds(root);
+        var exact = SceneWalk.SceneNodeBounds(root);
+        var approx = SceneWalk.ApproximateSceneNodeBounds(root);
         Assert.Equal(-1f, exact.x, 4);
         Assert.Equal(2f, exact.width, 4);
         Assert.Equal(2f, exact.height, 4);
         Assert.True(approx.xMin <= exact.xMin && approx.xMax >= exact.xMax && approx.yMin <= exact.yMin && approx.yMax >= exact.yMax);
 
         var empty = new SceneNode { Children = [new SceneNode()] };
-        Assert.Equal(default, VectorUtils.SceneNodeBounds(empty));
-        Assert.Equal(default, VectorUtils.ApproximateSceneNodeBounds(empty));
+        Assert.Equal(default, SceneWalk.SceneNodeBounds(empty));
+        Assert.Equal(default, SceneWalk.ApproximateSceneNodeBounds(empty));
     }
 
     [Fact]
@@ -144,7 +137,7 @@ public class SceneTessellationTests
         var options = ContentOptions();
         options.StepDistance = 0;
         Assert.Equal("stepDistance too small",
-            Assert.Throws<ArgumentException>(() => VectorUtils.TessellateScene(new Scene { Root = root }, options)).Message);
+            Assert.Throws<ArgumentException>(() => Tessellator.TessellateScene(new Scene { Root = root }, options)).Message);
     }
 
     // ---- clipping ----------------------------------------------------------------------------------------
@@ -152,10 +145,9 @@ public class SceneTessellationTests
     [Fact]
     public void EmptyStack_LeavesGeometryInItsFrame()
     {
-        VectorClip.ResetClip();
-        var geom = new VectorUtils.Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 2]) { WorldTransform = Matrix2D.Translate(new(5, 5)) };
+        var geom = new Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 2]) { WorldTransform = Matrix2D.Translate(new(5, 5)) };
         var polygons = geom.PolygonList;
-        VectorClip.ClipGeometry(geom);
+        new ClipStack().ClipGeometry(geom);
         Assert.Same(polygons, geom.PolygonList);
         Assert.Equal(Matrix2D.Translate(new(5, 5)), geom.WorldTransform);
     }
@@ -197,27 +189,17 @@ public class SceneTessellationTests
     [Fact]
     public void DegenerateClipOutline_ContributesNothing()
     {
-        VectorClip.ResetClip();
-        VectorClip.PushClip([[new(0, 0), new(10, 10)], [new(0, 0), new(2, 0), new(2, 2), new(0, 2)]], Matrix2D.identity);
-        var geom = new VectorUtils.Geometry([new(-5, -5), new(5, -5), new(5, 5), new(-5, 5)], [0, 1, 2, 0, 2, 3]);
-        VectorClip.ClipGeometry(geom);
+        var clips = new ClipStack();
+        clips.PushClip([[new(0, 0), new(10, 10)], [new(0, 0), new(2, 0), new(2, 2), new(0, 2)]], Matrix2D.identity);
+        var geom = new Geometry([new(-5, -5), new(5, -5), new(5, 5), new(-5, 5)], [0, 1, 2, 0, 2, 3]);
+        clips.ClipGeometry(geom);
         Assert.Equal(4.0, GeometryTests.Area(geom.PolygonList!), 4);
 
-        var outside = new VectorUtils.Geometry([new(50, 50), new(51, 50), new(50, 51)], [0, 1, 2]);
-        VectorClip.ClipGeometry(outside);
+        var outside = new Geometry([new(50, 50), new(51, 50), new(50, 51)], [0, 1, 2]);
+        clips.ClipGeometry(outside);
         Assert.True(outside.IsValid);
         Assert.Empty(outside.Vertices!);
-        VectorClip.ResetClip();
-    }
-
-    [Fact]
-    public void Tessellation_StartsFromAnEmptyStack()
-    {
-        VectorClip.ResetClip();
-        VectorClip.PushClip([[new(0, 0), new(1, 0), new(1, 1), new(0, 1)]], Matrix2D.identity);
-        var root = new SceneNode { Shapes = [Box(0, 0, 4, 4, Solid(Color.red))] };
-        var geom = Assert.Single(Tessellate(root));
-        Assert.Equal(16.0, WorldArea(geom), 3);
-        Assert.Throws<InvalidOperationException>(VectorClip.PopClip);
+        clips.PopClip();
+        Assert.Throws<InvalidOperationException>(clips.PopClip);
     }
 }

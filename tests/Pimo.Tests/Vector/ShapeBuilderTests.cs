@@ -15,17 +15,17 @@ public class ShapeBuilderTests
 
     private static IEnumerable<Vector2> Sample(BezierPathSegment[] path, int perCurve = 16)
     {
-        foreach (var curve in VectorUtils.SegmentsInPath(path))
+        foreach (var curve in BezierMath.SegmentsInPath(path))
             for (int i = 0; i <= perCurve; i++)
-                yield return VectorUtils.Eval(curve, i / (float)perCurve);
+                yield return BezierMath.Eval(curve, i / (float)perCurve);
     }
 
     [Fact]
     public void Lines_HaveControlsAtTheThirds()
     {
-        var line = VectorUtils.MakeLine(new Vector2(0f, 0f), new Vector2(3f, 0f));
+        var line = ShapeBuilder.MakeLine(new Vector2(0f, 0f), new Vector2(3f, 0f));
         Assert.Equal((new Vector2(1f, 0f), new Vector2(2f, 0f)), (line.P1, line.P2));
-        var path = VectorUtils.MakePathLine(new Vector2(0f, 0f), new Vector2(3f, 0f));
+        var path = ShapeBuilder.MakePathLine(new Vector2(0f, 0f), new Vector2(3f, 0f));
         Assert.Equal(2, path.Length);
         Assert.Equal(new BezierPathSegment { P0 = new Vector2(3f, 0f) }, path[1]);
     }
@@ -35,15 +35,15 @@ public class ShapeBuilderTests
     [InlineData(1f, 3)]
     public void Joining_BridgesGaps(float secondStart, int expectedEntries)
     {
-        var path = VectorUtils.BezierSegmentsToPath(new[]
+        var path = ShapeBuilder.BezierSegmentsToPath(new[]
         {
-            VectorUtils.MakeLine(new Vector2(0f, 0f), new Vector2(1f, 0f)),
-            VectorUtils.MakeLine(new Vector2(secondStart, 0f), new Vector2(3f, 0f)),
+            ShapeBuilder.MakeLine(new Vector2(0f, 0f), new Vector2(1f, 0f)),
+            ShapeBuilder.MakeLine(new Vector2(secondStart, 0f), new Vector2(3f, 0f)),
         });
         Assert.Equal(expectedEntries, path.Length);
         Assert.Equal(new Vector2(3f, 0f), path[^1].P0);
         Assert.Equal((Vector2.zero, Vector2.zero), (path[^1].P1, path[^1].P2));
-        Assert.Empty(VectorUtils.BezierSegmentsToPath(Array.Empty<BezierSegment>()));
+        Assert.Empty(ShapeBuilder.BezierSegmentsToPath(Array.Empty<BezierSegment>()));
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public class ShapeBuilderTests
     [InlineData(-0.1f, 3)]
     [InlineData(6.2831855f, 0)]
     [InlineData(-3f, 2)]
-    public void Quadrants(float angle, int quadrant) => Assert.Equal(quadrant, VectorUtils.QuadrantAtAngle(angle));
+    public void Quadrants(float angle, int quadrant) => Assert.Equal(quadrant, ShapeBuilder.QuadrantAtAngle(angle));
 
     [Theory]
     [InlineData(0, 1f, 0f, 0f, 1f)]
@@ -63,27 +63,27 @@ public class ShapeBuilderTests
     [InlineData(3, 0f, -1f, 1f, 0f)]
     public void UnitQuarters(int quadrant, float x0, float y0, float x3, float y3)
     {
-        var q = VectorUtils.ArcSegmentForQuadrant(quadrant);
+        var q = ShapeBuilder.ArcSegmentForQuadrant(quadrant);
         Near(new Vector2(x0, y0), q.P0);
         Near(new Vector2(x3, y3), q.P3);
-        Assert.Equal(default, VectorUtils.ArcSegmentForQuadrant(4));
+        Assert.Equal(default, ShapeBuilder.ArcSegmentForQuadrant(4));
     }
 
     [Fact]
     public void Arc_QuarterHalfAndBackwards()
     {
-        var quarter = VectorUtils.MakeArc(Vector2.zero, 0f, MathF.PI / 2f, 1f);
+        var quarter = ShapeBuilder.MakeArc(Vector2.zero, 0f, MathF.PI / 2f, 1f);
         Assert.Equal(2, quarter.Length);
         Near(new Vector2(1f, 0f), quarter[0].P0);
         Near(new Vector2(1f, K), quarter[0].P1);
         Near(new Vector2(K, 1f), quarter[0].P2);
         Near(new Vector2(0f, 1f), quarter[1].P0);
 
-        var half = VectorUtils.MakeArc(Vector2.zero, 0f, MathF.PI, 2f);
+        var half = ShapeBuilder.MakeArc(Vector2.zero, 0f, MathF.PI, 2f);
         Assert.Equal(3, half.Length);
         Near(new Vector2(-2f, 0f), half[^1].P0);
 
-        var backwards = VectorUtils.MakeArc(Vector2.zero, 0f, -MathF.PI / 2f, 1f);
+        var backwards = ShapeBuilder.MakeArc(Vector2.zero, 0f, -MathF.PI / 2f, 1f);
         Assert.Equal(2, backwards.Length);
         Near(new Vector2(1f, 0f), backwards[0].P0);
         Near(new Vector2(0f, -1f), backwards[1].P0);
@@ -100,22 +100,22 @@ public class ShapeBuilderTests
     public void Arc_StaysOnTheCircleAndEndsOnTheSweep(float start, float sweep, float radius)
     {
         var centre = new Vector2(2f, -1f);
-        var arc = VectorUtils.MakeArc(centre, start, sweep, radius);
+        var arc = ShapeBuilder.MakeArc(centre, start, sweep, radius);
         Near(centre + radius * new Vector2(MathF.Cos(start), MathF.Sin(start)), arc[0].P0, 1e-3f);
         float turned = MathF.CopySign(MathF.Min(MathF.Abs(sweep), 2 * MathF.PI), sweep);
         Near(centre + radius * new Vector2(MathF.Cos(start + turned), MathF.Sin(start + turned)), arc[^1].P0, 1e-3f);
         foreach (var p in Sample(arc))
             Assert.InRange((p - centre).magnitude, radius * 0.999f, radius * 1.001f);
         // The arc covers the whole sweep (at most one turn), not just its ends.
-        double length = VectorUtils.SegmentsLength(arc, false);
+        double length = BezierMath.SegmentsLength(arc, false);
         Assert.Equal(radius * Math.Min(Math.Abs(sweep), 2 * Math.PI), length, 2);
     }
 
     [Fact]
     public void EllipsePath_HalfCircleAndEmpty()
     {
-        Assert.Empty(VectorUtils.BuildEllipsePath(new Vector2(1f, 1f), new Vector2(1f, 1f), 0f, 1f, 1f, false, false));
-        var half = VectorUtils.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 1f, 1f, false, false);
+        Assert.Empty(ShapeBuilder.BuildEllipsePath(new Vector2(1f, 1f), new Vector2(1f, 1f), 0f, 1f, 1f, false, false));
+        var half = ShapeBuilder.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 1f, 1f, false, false);
         Near(new Vector2(0f, 0f), half[0].P0);
         Near(new Vector2(2f, 0f), half[^1].P0);
         var points = Sample(half).ToList();
@@ -132,7 +132,7 @@ public class ShapeBuilderTests
     {
         // Radius 2 between points 2 apart: the sweep flag picks the side, the large-arc flag the circle
         // (the large arc goes the long way round the circle on the other side of the chord).
-        var path = VectorUtils.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 2f, 2f, largeArc, sweep);
+        var path = ShapeBuilder.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 2f, 2f, largeArc, sweep);
         var points = Sample(path).ToList();
         float extreme = side > 0 ? points.Max(p => p.y) : points.Min(p => p.y);
         Assert.True(Math.Abs(extreme) > 0.2f);
@@ -143,13 +143,13 @@ public class ShapeBuilderTests
     [Fact]
     public void EllipseParameters_ScaleTooSmallRadii()
     {
-        VectorUtils.ComputeEllipseParameters(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 0.5f, 0.5f, false, true,
+        ShapeBuilder.ComputeEllipseParameters(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 0.5f, 0.5f, false, true,
             out var centre, out _, out _, out float rx, out float ry);
         Assert.Equal((1f, 1f), (rx, ry));
         Near(new Vector2(1f, 0f), centre);
 
         float erx = 0.5f, ery = 0.5f;
-        VectorUtils.EnsureRadiiAreLargeEnough(new Vector2(1f, 0f), ref erx, ref ery);
+        ShapeBuilder.EnsureRadiiAreLargeEnough(new Vector2(1f, 0f), ref erx, ref ery);
         Assert.Equal((1f, 1f), (erx, ery));
     }
 
@@ -160,7 +160,7 @@ public class ShapeBuilderTests
     [InlineData(-0f, 3f)]
     public void EllipsePath_WithAZeroRadiusIsAStraightLine(float rx, float ry)
     {
-        var path = VectorUtils.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 1f), 0.3f, rx, ry, true, false);
+        var path = ShapeBuilder.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 1f), 0.3f, rx, ry, true, false);
         Assert.Equal(2, path.Length);
         Assert.All(path, e => Assert.True(float.IsFinite(e.P0.x + e.P0.y + e.P1.x + e.P1.y + e.P2.x + e.P2.y)));
         Assert.Equal(new Vector2(2f, 1f), path[1].P0);
@@ -176,7 +176,7 @@ public class ShapeBuilderTests
         {
             var p0 = new Vector2(R(10f), R(10f));
             var p1 = new Vector2(R(10f), R(10f));
-            var path = VectorUtils.BuildEllipsePath(p0, p1, R(3f), i % 7 == 0 ? 0f : R(5f), R(5f),
+            var path = ShapeBuilder.BuildEllipsePath(p0, p1, R(3f), i % 7 == 0 ? 0f : R(5f), R(5f),
                 random.Next(2) == 0, random.Next(2) == 0);
             Assert.All(path, e => Assert.True(float.IsFinite(e.P0.x + e.P0.y + e.P1.x + e.P1.y + e.P2.x + e.P2.y)));
             if (path.Length > 0)
@@ -190,7 +190,7 @@ public class ShapeBuilderTests
     [Fact]
     public void Rectangle_SharpCornersStartUpTheLeftEdge()
     {
-        var contour = VectorUtils.BuildRectangleContour(new Rect(0f, 0f, 10f, 6f), Vector2.zero, Vector2.zero,
+        var contour = ShapeBuilder.BuildRectangleContour(new Rect(0f, 0f, 10f, 6f), Vector2.zero, Vector2.zero,
             Vector2.zero, Vector2.zero);
         Assert.True(contour.Closed);
         Assert.Equal(new[] { new Vector2(0f, 6f), new Vector2(0f, 0f), new Vector2(10f, 0f), new Vector2(10f, 6f) },
@@ -202,14 +202,14 @@ public class ShapeBuilderTests
     public void Rectangle_FullRadiiAreFourArcsAndLargeRadiiAreClamped()
     {
         var r = new Vector2(5f, 3f);
-        var arcs = VectorUtils.BuildRectangleContour(new Rect(1f, 2f, 10f, 6f), r, r, r, r);
+        var arcs = ShapeBuilder.BuildRectangleContour(new Rect(1f, 2f, 10f, 6f), r, r, r, r);
         Assert.Equal(4, arcs.Segments.Length);
         var big = new Vector2(8f, 8f);
-        var clamped = VectorUtils.BuildRectangleContour(new Rect(1f, 2f, 10f, 6f), big, big, big, big);
+        var clamped = ShapeBuilder.BuildRectangleContour(new Rect(1f, 2f, 10f, 6f), big, big, big, big);
         Assert.Equal(arcs.Segments, clamped.Segments);
         // An ellipse inscribed in the rectangle: every point on it.
-        foreach (var p in Sample(VectorUtils.BezierSegmentsToPath(
-                     VectorUtils.SegmentsInPath(arcs.Segments, true).ToArray())))
+        foreach (var p in Sample(ShapeBuilder.BezierSegmentsToPath(
+                     BezierMath.SegmentsInPath(arcs.Segments, true).ToArray())))
         {
             var q = p - new Vector2(6f, 5f);
             Assert.InRange(q.x * q.x / 25f + q.y * q.y / 9f, 0.997f, 1.003f);
@@ -220,10 +220,10 @@ public class ShapeBuilderTests
     [Fact]
     public void Rectangle_MixedCornersJoinUp()
     {
-        var contour = VectorUtils.BuildRectangleContour(new Rect(0f, 0f, 10f, 6f), new Vector2(2f, 2f), Vector2.zero,
+        var contour = ShapeBuilder.BuildRectangleContour(new Rect(0f, 0f, 10f, 6f), new Vector2(2f, 2f), Vector2.zero,
             new Vector2(1f, 3f), Vector2.zero);
         Assert.Equal(4 + 2, contour.Segments.Length);
-        var curves = VectorUtils.SegmentsInPath(contour.Segments, true).ToList();
+        var curves = BezierMath.SegmentsInPath(contour.Segments, true).ToList();
         for (int i = 0; i < curves.Count; i++)
             Near(curves[i].P3, curves[(i + 1) % curves.Count].P0);
     }
@@ -232,19 +232,19 @@ public class ShapeBuilderTests
     public void Shapes_ReplaceTheContoursAndAreConvex()
     {
         var shape = new Shape { Contours = new BezierContour[2], Fill = new SolidFill() };
-        VectorUtils.MakeRectangleShape(shape, new Rect(0f, 0f, 4f, 2f));
+        ShapeBuilder.MakeRectangleShape(shape, new Rect(0f, 0f, 4f, 2f));
         Assert.Single(shape.Contours!);
         Assert.True(shape.IsConvex);
         Assert.NotNull(shape.Fill);
 
         var kept = shape.Contours;
-        VectorUtils.MakeCircleShape(shape, new Vector2(1f, 1f), 2f);
+        ShapeBuilder.MakeCircleShape(shape, new Vector2(1f, 1f), 2f);
         Assert.Same(kept, shape.Contours);
         Assert.Equal(4, shape.Contours![0].Segments.Length);
         Near(new Vector2(-1f, 1f), shape.Contours[0].Segments[0].P0);
 
-        VectorUtils.MakeEllipseShape(shape, Vector2.zero, 3f, 1f);
-        Assert.Equal(new Rect(-3f, -1f, 6f, 2f), VectorUtils.Bounds(VectorUtils.BezierSegmentsToPath(
-            VectorUtils.SegmentsInPath(shape.Contours[0].Segments, true).ToArray())));
+        ShapeBuilder.MakeEllipseShape(shape, Vector2.zero, 3f, 1f);
+        Assert.Equal(new Rect(-3f, -1f, 6f, 2f), BezierMath.Bounds(ShapeBuilder.BezierSegmentsToPath(
+            BezierMath.SegmentsInPath(shape.Contours[0].Segments, true).ToArray())));
     }
 }

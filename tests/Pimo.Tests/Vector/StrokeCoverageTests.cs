@@ -12,9 +12,9 @@ public class StrokeCoverageTests
     private const float Pixel = 0.1f;
     private const float K = 0.5522847f;
 
-    internal static VectorUtils.TessellationOptions ContentOptions()
+    internal static TessellationOptions ContentOptions()
     {
-        var o = new VectorUtils.TessellationOptions
+        var o = new TessellationOptions
         {
             StepDistance = 1f,
             MaxCordDeviation = 0.01f,
@@ -56,7 +56,7 @@ public class StrokeCoverageTests
     private static List<Vector2> Sample(BezierSegment curve, int n = 400)
     {
         var points = new List<Vector2>(n + 1);
-        for (int i = 0; i <= n; i++) points.Add(VectorUtils.Eval(curve, i / (float)n));
+        for (int i = 0; i <= n; i++) points.Add(BezierMath.Eval(curve, i / (float)n));
         return points;
     }
 
@@ -173,7 +173,7 @@ public class StrokeCoverageTests
             case "dashed circle beginning in a gap":
             {
                 var circle = Circle(4);
-                float length = VectorUtils.SegmentsLengths(circle.Segments, true).Sum();
+                float length = BezierMath.SegmentsLengths(circle.Segments, true).Sum();
                 // Pattern positions run from 2.9: a gap up to 0.6 along the path, and a dash across the path's end.
                 var dashes = new List<Func<Vector2, bool>>();
                 for (float start = 0.6f; start < length; start += 3.5f)
@@ -206,14 +206,14 @@ public class StrokeCoverageTests
     public void Stroke_CoversItsBandWithinAPixel(string name)
     {
         var c = Build(name);
-        VectorUtils.TessellatePath(c.contour, c.props, ContentOptions(), out var vertices, out var indices);
-        VectorUtils.AdjustWinding(vertices, indices, VectorUtils.WindingDir.CCW);
+        Stroker.TessellatePath(c.contour, c.props, ContentOptions(), out var vertices, out var indices);
+        VectorMesh.AdjustWinding(vertices, indices, VectorMesh.WindingDir.CCW);
 
         var raw = new CoverageRaster(c.area, Pixel);
         raw.Fill(vertices, indices);
         Assert.True(raw.Compare(c.region) is not { } rawError, $"stroker output: {raw.Compare(c.region)}");
 
-        var geometry = new VectorUtils.Geometry(vertices, indices);
+        var geometry = new Geometry(vertices, indices);
         var merged = new CoverageRaster(c.area, Pixel);
         merged.Fill(geometry.Vertices!, geometry.Indices!);
         Assert.True(merged.Compare(c.region) is null, $"geometry: {merged.Compare(c.region)}");

@@ -35,7 +35,7 @@ public sealed class SvgImageTests : IDisposable
 
     private static List<UIVertex> Stream(Graphic g)
     {
-        var vh = g.Mesh();
+        var vh = g.VertexStream();
         var list = new List<UIVertex>();
         var v = default(UIVertex);
         for (int i = 0; i < vh.currentVertCount; i++) { vh.PopulateUIVertex(ref v, i); list.Add(v); }
@@ -51,7 +51,7 @@ public sealed class SvgImageTests : IDisposable
         Assert.Equal([new Vector3(-40, -20, 0), new Vector3(-40, 20, 0), new Vector3(40, 20, 0), new Vector3(40, -20, 0)],
             verts.Select(v => v.position));
         Assert.All(verts, v => Assert.Equal(new Color32(128, 255, 0, 255), v.color));
-        Assert.Equal(6, image.Mesh().currentIndexCount);
+        Assert.Equal(6, image.VertexStream().currentIndexCount);
     }
 
     [Theory]
@@ -80,11 +80,11 @@ public sealed class SvgImageTests : IDisposable
         var s = WideSprite();
         image.sprite = s;
         image.preserveAspect = true;
-        _ = image.Mesh();
+        _ = image.VertexStream();
         image.sprite = s;
         image.preserveAspect = true;
-        Assert.False(image.isDirty);
+        Assert.False(image.NeedsRebuild());
         image.preserveAspect = false;
-        Assert.True(image.isDirty);
+        Assert.True(image.NeedsRebuild());
     }
 }

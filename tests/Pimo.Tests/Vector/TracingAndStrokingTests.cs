@@ -7,9 +7,9 @@ namespace Pimo.Tests.Vector;
 
 public class TracingAndStrokingTests
 {
-    private static VectorUtils.TessellationOptions Loose(float step)
+    private static TessellationOptions Loose(float step)
     {
-        var o = new VectorUtils.TessellationOptions
+        var o = new TessellationOptions
         {
             StepDistance = step,
             MaxCordDeviation = float.MaxValue,
@@ -34,7 +34,7 @@ public class TracingAndStrokingTests
     public void TraceShape_UnitSquare_GivesCornersAndMidpointsOnce()
     {
         var square = Polyline(true, new(0, 0), new(1, 0), new(1, 1), new(0, 1));
-        var points = VectorUtils.TraceShape(square, null, Loose(0.5f));
+        var points = Tessellator.TraceShape(square, null, Loose(0.5f));
         Vector2[] expected = [new(0, 0), new(0.5f, 0), new(1, 0), new(1, 0.5f), new(1, 1), new(0.5f, 1), new(0, 1), new(0, 0.5f)];
         Assert.Equal(expected.Length, points.Length);
         for (int i = 0; i < expected.Length; i++) Assert.True((expected[i] - points[i]).magnitude < 1e-4f, $"{i}: {points[i]}");
@@ -44,7 +44,7 @@ public class TracingAndStrokingTests
     public void TraceShape_OpenContour_FollowsTheClosingCurveBack()
     {
         var open = Polyline(false, new(0, 0), new(2, 0), new(2, 2));
-        var points = VectorUtils.TraceShape(open, null, Loose(1f));
+        var points = Tessellator.TraceShape(open, null, Loose(1f));
         // Out along the two sides, then back along the closing diagonal (about 2.83 long) to the start.
         Assert.Contains(points, p => MathF.Abs(p.x - p.y) < 1e-4f && p.x > 0.1f && p.x < 1.9f);
         Assert.True((points[0] - new Vector2(0, 0)).magnitude < 1e-5f);
@@ -55,8 +55,8 @@ public class TracingAndStrokingTests
     public void TraceShape_DashPattern_OnlyAddsPoints()
     {
         var square = Polyline(true, new(0, 0), new(4, 0), new(4, 4), new(0, 4));
-        var plain = VectorUtils.TraceShape(square, null, Loose(100f));
-        var dashed = VectorUtils.TraceShape(square, new Stroke { Pattern = [1, 1] }, Loose(100f));
+        var plain = Tessellator.TraceShape(square, null, Loose(100f));
+        var dashed = Tessellator.TraceShape(square, new Stroke { Pattern = [1, 1] }, Loose(100f));
         Assert.Equal(4, plain.Length);
         Assert.True(dashed.Length > plain.Length);
         // Every point still lies on the outline: nothing of it is skipped.
@@ -69,19 +69,19 @@ public class TracingAndStrokingTests
     [InlineData(1f, 0f, "samplingStepSize too small")]
     public void UnsetOptions_AreRefused(float step, float sampling, string message)
     {
-        var options = new VectorUtils.TessellationOptions { StepDistance = step };
+        var options = new TessellationOptions { StepDistance = step };
         if (sampling > 0) options.SamplingStepSize = sampling;
-        Assert.Equal(message, Assert.Throws<ArgumentException>(() => VectorUtils.TraceShape(Line, null, options)).Message);
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => Tessellator.TraceShape(Line, null, options)).Message);
         Assert.Equal(message, Assert.Throws<ArgumentException>(() =>
-            VectorUtils.TessellatePath(Line, Props(1, PathEnding.Chop), options, out _, out _)).Message);
+            Stroker.TessellatePath(Line, Props(1, PathEnding.Chop), options, out _, out _)).Message);
     }
 
     [Fact]
     public void OneEntryContour_TracesAndStrokesToNothing()
     {
         var single = new BezierContour { Segments = [new() { P0 = new(1, 1) }] };
-        Assert.Empty(VectorUtils.TraceShape(single, null, Loose(1)));
-        VectorUtils.TessellatePath(single, Props(1, PathEnding.Round), Loose(1), out var v, out var i);
+        Assert.Empty(Tessellator.TraceShape(single, null, Loose(1)));
+        Stroker.TessellatePath(single, Props(1, PathEnding.Round), Loose(1), out var v, out var i);
         Assert.Empty(v);
         Assert.Empty(i);
     }
@@ -91,8 +91,8 @@ public class TracingAndStrokingTests
     {
         var pts = Enumerable.Range(0, 5).Select(k => new Vector2(MathF.Cos(k * 2 * MathF.PI / 5), MathF.Sin(k * 2 * MathF.PI / 5))).ToArray();
         var shape = new Shape { Contours = [Polyline(true, pts)], Fill = new SolidFill { Color = Color.red }, IsConvex = true };
-        var geoms = new List<VectorUtils.Geometry>();
-        VectorUtils.TessellateConvexContour(shape, null, Color.red, geoms, Loose(100), GeometryUsageFlags.All);
+        var geoms = new List<Geometry>();
+        Tessellator.TessellateConvexContour(shape, null, Color.red, geoms, Loose(100), GeometryUsageFlags.All);
         var geom = Assert.Single(geoms);
         Assert.Same(shape.Fill, geom.Fill);
         Assert.Equal(2.5 * Math.Sin(2 * Math.PI / 5), TriangleArea(geom.Vertices!, geom.Indices!), 4);
@@ -108,8 +108,8 @@ public class TracingAndStrokingTests
         Vector2[] inner = [new(3, 3), new(7, 3), new(7, 7), new(3, 7)];
         if (innerReversed) Array.Reverse(inner);
         var shape = new Shape { Contours = [outer, Polyline(true, inner)], Fill = new SolidFill { Color = Color.blue, Mode = mode } };
-        var geoms = new List<VectorUtils.Geometry>();
-        VectorUtils.TessellateShapeGeneral(shape, Color.blue, geoms, Loose(100), GeometryUsageFlags.All);
+        var geoms = new List<Geometry>();
+        Tessellator.TessellateShapeGeneral(shape, Color.blue, geoms, Loose(100), GeometryUsageFlags.All);
         var geom = Assert.Single(geoms);
         Assert.Equal(area, TriangleArea(geom.Vertices!, geom.Indices!), 3);
     }
@@ -134,8 +134,8 @@ public class TracingAndStrokingTests
                 contours[c] = Polyline(true, polygons[c]);
             }
             var shape = new Shape { Contours = contours, Fill = new SolidFill { Color = Color.blue, Mode = mode } };
-            var geoms = new List<VectorUtils.Geometry>();
-            VectorUtils.TessellateShapeGeneral(shape, Color.blue, geoms, Loose(100), GeometryUsageFlags.All);
+            var geoms = new List<Geometry>();
+            Tessellator.TessellateShapeGeneral(shape, Color.blue, geoms, Loose(100), GeometryUsageFlags.All);
 
             double expected = ScanlineArea(polygons, mode == FillMode.OddEven, 0f, 10f);
             double actual = geoms.Count == 0 ? 0 : TriangleArea(geoms[0].Vertices!, geoms[0].Indices!);
@@ -190,11 +190,11 @@ public class TracingAndStrokingTests
     [Fact]
     public void RectAndRectBorder_HaveTheirFixedLayouts()
     {
-        VectorUtils.TessellateRect(new Rect(1, 2, 3, 4), out var rv, out var ri);
+        Tessellator.TessellateRect(new Rect(1, 2, 3, 4), out var rv, out var ri);
         Assert.Equal([new(1, 2), new(4, 2), new(4, 6), new(1, 6)], rv);
         Assert.Equal([1, 0, 2, 2, 0, 3], ri);
 
-        VectorUtils.TessellateRectBorder(new Rect(0, 0, 10, 10), 1, out var bv, out var bi);
+        Tessellator.TessellateRectBorder(new Rect(0, 0, 10, 10), 1, out var bv, out var bi);
         Assert.Equal(16, bv.Length);
         Assert.Equal(24, bi.Length);
         Assert.Equal(-1, bv.Min(v => v.x));
@@ -206,15 +206,53 @@ public class TracingAndStrokingTests
     [Fact]
     public void StraightChopStroke_IsOneQuad()
     {
-        VectorUtils.TessellatePath(Line, Props(1, PathEnding.Chop), Loose(100), out var v, out var i);
+        Stroker.TessellatePath(Line, Props(1, PathEnding.Chop), Loose(100), out var v, out var i);
         Assert.Equal([new(0, 1), new(0, -1), new(10, 1), new(10, -1)], v);
         Assert.Equal([0, 3, 1, 0, 2, 3], i);
+    }
+
+    [Theory]
+    // Start control on the start point: the start follows the next distinct control point; likewise at the end.
+    [InlineData(1f, 0f, 0f, 0f, 0f, 6f, -3f, 6f, 6f)]
+    [InlineData(0.001f, 0f, 0f, 0f, 0f, 6f, -3f, 6f, 6f)]
+    // Both controls on the start point: the start and the end follow the chord.
+    [InlineData(1f, 2f, 5f, 2f, 5f, 2f, 5f, 8f, 8f)]
+    [InlineData(0.001f, 2f, 5f, 2f, 5f, 2f, 5f, 8f, 8f)]
+    // Both controls on the end point.
+    [InlineData(0.001f, 2f, 5f, 8f, 8f, 8f, 8f, 8f, 8f)]
+    public void CurveWithControlsOnItsEnds_KeepsItsFullWidthAtTheEnds(float scale, float x0, float y0, float x1, float y1,
+        float x2, float y2, float x3, float y3)
+    {
+        Vector2 P(float x, float y) => new(x * scale, y * scale);
+        var (p0, p1, p2, p3) = (P(x0, y0), P(x1, y1), P(x2, y2), P(x3, y3));
+        var contour = new BezierContour
+        {
+            Segments = [new BezierPathSegment { P0 = p0, P1 = p1, P2 = p2 }, new BezierPathSegment { P0 = p3 }],
+        };
+        float h = 0.5f * scale;
+        var options = new TessellationOptions
+            { StepDistance = 1000f, MaxCordDeviation = 0.05f * scale, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        Stroker.TessellatePath(contour, Props(h, PathEnding.Chop), options, out var v, out _);
+
+        Vector2 Unit(Vector2 d) => d / d.magnitude;
+        var startDirection = Unit((p1 != p0 ? p1 : p2 != p0 ? p2 : p3) - p0);
+        var endDirection = Unit(p3 - (p2 != p3 ? p2 : p1 != p3 ? p1 : p0));
+        // The first and last pair of vertices are the ends' stations: a full width across the direction of travel.
+        AssertStation(v[0], v[1], p0, startDirection);
+        AssertStation(v[^2], v[^1], p3, endDirection);
+
+        void AssertStation(Vector2 a, Vector2 b, Vector2 centre, Vector2 direction)
+        {
+            Assert.Equal(2 * h, (a - b).magnitude, 2 * h * 1e-3f);
+            Assert.Equal(0f, Vector2.Dot(Unit(a - b), direction), 1e-3f);
+            Assert.Equal(0f, ((a + b) * 0.5f - centre).magnitude, h * 1e-3f);
+        }
     }
 
     [Fact]
     public void SquareCaps_ReachHalfAThicknessBeyondTheEnds()
     {
-        VectorUtils.TessellatePath(Line, Props(1, PathEnding.Square), Loose(100), out var v, out _);
+        Stroker.TessellatePath(Line, Props(1, PathEnding.Square), Loose(100), out var v, out _);
         Assert.Equal((-1f, 11f), (v.Min(p => p.x), v.Max(p => p.x)));
     }
 
@@ -225,19 +263,19 @@ public class TracingAndStrokingTests
     {
         var options = Loose(100);
         options.MaxCordDeviation = chord;
-        VectorUtils.TessellatePath(Line, Props(h, PathEnding.Round), options, out var v, out _);
-        int steps = VectorUtils.CalculateArcSteps(h, 0, MathF.PI, options);
+        Stroker.TessellatePath(Line, Props(h, PathEnding.Round), options, out var v, out _);
+        int steps = Stroker.CalculateArcSteps(h, 0, MathF.PI, options);
         Assert.True(steps >= 3);
         // Two stations of the ribbon plus m − 1 arc vertices per cap.
         Assert.Equal(4 + 2 * (steps - 1), v.Length);
         Assert.All(v, p => Assert.True(Region.DistanceToSegment(p, new(0, 0), new(10, 0)) <= h + 1e-4f));
-        if (h > 1) Assert.True(steps > VectorUtils.CalculateArcSteps(1, 0, MathF.PI, options));
+        if (h > 1) Assert.True(steps > Stroker.CalculateArcSteps(1, 0, MathF.PI, options));
     }
 
     [Fact]
     public void DashPattern_GivesSeparateDashesWithCaps()
     {
-        VectorUtils.TessellatePath(Line, Props(1, PathEnding.Chop, pattern: [2, 2]), Loose(100), out var v, out var i);
+        Stroker.TessellatePath(Line, Props(1, PathEnding.Chop, pattern: [2, 2]), Loose(100), out var v, out var i);
         Assert.Equal([0f, 2f, 4f, 6f, 8f, 10f], v.Select(p => MathF.Round(p.x, 3)).Distinct().OrderBy(x => x));
         Assert.Equal(12, v.Length);
         Assert.Equal(3 * 2 * 3, i.Length);
@@ -249,7 +287,7 @@ public class TracingAndStrokingTests
     public void ClosedSquare_TipsUnlessOverTheLimit(float limit, bool tipped)
     {
         var square = Polyline(true, new(0, 0), new(10, 0), new(10, 10), new(0, 10));
-        VectorUtils.TessellatePath(square, Props(1, PathEnding.Round, PathCorner.Tipped, limit), Loose(100), out var v, out _);
+        Stroker.TessellatePath(square, Props(1, PathEnding.Round, PathCorner.Tipped, limit), Loose(100), out var v, out _);
         Vector2[] corners = [new(0, 0), new(10, 0), new(10, 10), new(0, 10)];
         foreach (var c in corners)
         {
@@ -262,7 +300,7 @@ public class TracingAndStrokingTests
     [Fact]
     public void UndashedCircle_HasNoCapAndClosesOnItself()
     {
-        VectorUtils.TessellatePath(Circle(4), Props(1, PathEnding.Round), ContentOptions(), out var v, out var i);
+        Stroker.TessellatePath(Circle(4), Props(1, PathEnding.Round), ContentOptions(), out var v, out var i);
         // Cap arcs would put vertices off the two offset circles.
         Assert.All(v, p => Assert.True(MathF.Abs(p.magnitude - 3) < 0.01f || MathF.Abs(p.magnitude - 5) < 0.01f, $"{p}"));
         Assert.Equal([0, 1, v.Length - 2, v.Length - 1, v.Length - 2, 1], i[^6..]);
@@ -276,7 +314,7 @@ public class TracingAndStrokingTests
             Closed = true,
             Segments = [new() { P0 = new(0, 0), P1 = new(2, 3), P2 = new(4, 3) }, new() { P0 = new(6, 0), P1 = new(4, -3), P2 = new(2, -3) }],
         };
-        VectorUtils.TessellatePath(two, Props(0.5f, PathEnding.Chop, PathCorner.Tipped), ContentOptions(), out var v, out var i);
+        Stroker.TessellatePath(two, Props(0.5f, PathEnding.Chop, PathCorner.Tipped), ContentOptions(), out var v, out var i);
         Assert.NotEmpty(i);
         Assert.Equal(0, v.Length % 2);
     }
@@ -285,8 +323,8 @@ public class TracingAndStrokingTests
     public void Reversal_GetsNoCornerGeometry()
     {
         var back = Polyline(false, new(0, 0), new(10, 0), new(5, 0));
-        Assert.Null(VectorUtils.ForeseeJoining(VectorUtils.MakeLine(new(0, 0), new(10, 0)), VectorUtils.MakeLine(new(10, 0), new(5, 0)), 1, 10));
-        VectorUtils.TessellatePath(back, Props(1, PathEnding.Chop, PathCorner.Tipped), Loose(100), out var v, out _);
+        Assert.Null(Stroker.ForeseeJoining(ShapeBuilder.MakeLine(new(0, 0), new(10, 0)), ShapeBuilder.MakeLine(new(10, 0), new(5, 0)), 1, 10));
+        Stroker.TessellatePath(back, Props(1, PathEnding.Chop, PathCorner.Tipped), Loose(100), out var v, out _);
         Assert.All(v, p => Assert.True(p.x <= 10 + 1e-4f && MathF.Abs(p.y) <= 1 + 1e-4f, $"{p}"));
     }
 }

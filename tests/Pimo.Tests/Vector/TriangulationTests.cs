@@ -130,7 +130,7 @@ public class TriangulationTests
         // A 20 × 10 rectangle walked round twice, half of it outside a window 10 wide: inside, every point is wound
         // twice, which the non-zero rule fills and the even-odd rule leaves empty.
         var twice = new Engine.Vector2[] { new(0, 0), new(20, 0), new(20, 10), new(0, 10), new(0, 0), new(20, 0), new(20, 10), new(0, 10) };
-        var cut = PimoVectorGraphics.VectorUtils.ClipToRect(twice, Engine.Rect.MinMaxRect(-5, -5, 10, 15));
+        var cut = PimoVectorGraphics.Tessellator.ClipToRect(twice, Engine.Rect.MinMaxRect(-5, -5, 10, 15));
         Assert.All(cut, p => Assert.InRange(p.x, -5f, 10f));
         var result = PolygonTessellator.Tessellate(new[] { cut }, rule);
         double area = 0;

@@ -7,14 +7,6 @@ using Random = System.Random;
 
 namespace Pimo.Tests.Vector;
 
-/// <summary>Everything that goes through the process-wide triangulator stack runs in this one collection.</summary>
-[CollectionDefinition(Name)]
-public class TriangulatorStackCollection
-{
-    public const string Name = "triangulator stack";
-}
-
-[Collection(TriangulatorStackCollection.Name)]
 public class TriangulatorTests
 {
     public static TheoryData<string> Triangulators => new() { "tessellation", "ear clipping" };

@@ -35,7 +35,7 @@ public sealed class WebServiceWorld : IDisposable
     public WebServiceWorld()
     {
         Directory.CreateDirectory(data);
-        Application.SetPersistentDataPath(data);
+        scope.host.SetPersistentDataPath(data);
         AccountOperation.Clock = clock;
         Locale.ResetForTests();
         Locale.Current = new Locale("de-AT", [new Language("de-AT"), new Language("de")]);
@@ -66,7 +66,7 @@ public sealed class WebServiceWorld : IDisposable
         server.Dispose();
         AccountOperation.Clock = TimeProvider.System;
         Locale.ResetForTests();
-        Application.SetPersistentDataPath(null);
+        scope.host.SetPersistentDataPath(null);
         try
         {
             scope.Dispose();

@@ -4,20 +4,6 @@
 #blend alpha
 #tint vertex
 #zwrite off
-#vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
 #fragment
 #version 330
 in vec2 fragTexCoord;

@@ -6,30 +6,86 @@ namespace Engine.Scenes;
 /// <summary>Reads and writes <see cref="DataNode"/> trees as JSON text (comments and trailing commas allowed).</summary>
 public static class DataJson
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
+    private static readonly JsonReaderOptions ReadOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 256,
     };
 
-    /// <summary>Parses a document; malformed text fails with a <see cref="SceneDataException"/> naming the file and line.</summary>
+    /// <summary>
+    /// Parses a document; every node carries the <see cref="DataNode.Line"/> and <see cref="DataNode.Column"/> it
+    /// starts at. Malformed text fails with a <see cref="SceneDataException"/> naming the file, line and column; a
+    /// value that is well-formed JSON but cannot be a node (a repeated member, a number out of range, half of a
+    /// surrogate pair) names its member path and its line and column.
+    /// </summary>
     public static DataNode Parse(string text, string file)
     {
-        JsonDocument document;
+        byte[] utf8 = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(utf8, ReadOptions);
+        var positions = new Positions(utf8);
         try
         {
-            document = JsonDocument.Parse(text, ReadOptions);
+            if (!reader.Read())
+            {
+                throw new JsonException("The input does not contain any JSON tokens.", null, 0, 0);
+            }
+            DataNode root = Read(ref reader, ref positions, file, "");
+            // A second value, or anything but comments and space after the first, is an error of the reader's own.
+            reader.Read();
+            return root;
         }
         catch (JsonException e)
         {
-            long line = (e.LineNumber ?? 0) + 1;
-            long column = (e.BytePositionInLine ?? 0) + 1;
-            throw new SceneDataException(file, null, null, $"malformed JSON at line {line}, column {column}: {FirstSentence(e.Message)}");
+            int line = (int)(e.LineNumber ?? 0) + 1;
+            int column = Positions.ColumnOf(utf8, e.LineNumber ?? 0, e.BytePositionInLine ?? 0);
+            throw new SceneDataException(file, null, line, column, $"malformed JSON at line {line}, column {column}: {FirstSentence(e.Message)}");
         }
-        using (document)
+    }
+
+    /// <summary>
+    /// Turns byte offsets of tokens into lines and columns. Tokens come in rising order, so one forward walk over the
+    /// text serves the whole document.
+    /// </summary>
+    private struct Positions(byte[] utf8)
+    {
+        private int _offset;
+        private int _line = 1;
+        private int _column = 1;
+
+        public (int Line, int Column) At(long offset)
         {
-            return Convert(document.RootElement, file, "");
+            for (; _offset < offset; _offset++)
+            {
+                byte b = utf8[_offset];
+                if (b == (byte)'\n')
+                {
+                    _line++;
+                    _column = 1;
+                }
+                else if ((b & 0xC0) != 0x80)
+                {
+                    // A continuation byte is part of the character before it.
+                    _column++;
+                }
+            }
+            return (_line, _column);
+        }
+
+        /// <summary>The 1-based character column of a byte position on a 0-based line, for the reader's own errors.</summary>
+        public static int ColumnOf(byte[] utf8, long line, long bytePosition)
+        {
+            int start = 0;
+            for (long l = 0; l < line && start < utf8.Length; start++)
+            {
+                if (utf8[start] == (byte)'\n') l++;
+            }
+            int column = 1;
+            for (long i = start; i < Math.Min(utf8.Length, start + bytePosition); i++)
+            {
+                if ((utf8[i] & 0xC0) != 0x80) column++;
+            }
+            return column;
         }
     }
 
@@ -37,29 +93,20 @@ public static class DataJson
     /// A text or a member name. The JSON reader lets an escaped half of a surrogate pair ("\ud800") through and only
     /// refuses it here, when the text is made; that is a malformed file like any other.
     /// </summary>
-    private static string Text(JsonElement element, string file, string path)
+    private static string Text(ref Utf8JsonReader reader, string file, string path, (int Line, int Column) at, string what)
     {
         try
         {
-            return element.GetString()!;
+            return reader.GetString()!;
         }
         catch (InvalidOperationException)
         {
-            throw new SceneDataException(file, null, path, "the text holds an escaped character that is not valid (half of a surrogate pair)");
+            throw Refused(file, path, at, $"{what} holds an escaped character that is not valid (half of a surrogate pair)");
         }
     }
 
-    private static string Name(JsonProperty member, string file, string path)
-    {
-        try
-        {
-            return member.Name;
-        }
-        catch (InvalidOperationException)
-        {
-            throw new SceneDataException(file, null, path, "a member name holds an escaped character that is not valid (half of a surrogate pair)");
-        }
-    }
+    private static SceneDataException Refused(string file, string path, (int Line, int Column) at, string detail) =>
+        new(file, path, at.Line, at.Column, $"at line {at.Line}, column {at.Column}: {detail}");
 
     private static string FirstSentence(string message)
     {
@@ -67,60 +114,78 @@ public static class DataJson
         return (cut > 0 ? message[..cut] : message).TrimEnd();
     }
 
-    private static DataNode Convert(JsonElement element, string file, string path)
+    /// <summary>The value whose first token the reader is on; the reader is left on its last token.</summary>
+    private static DataNode Read(ref Utf8JsonReader reader, ref Positions positions, string file, string path)
     {
-        switch (element.ValueKind)
+        var at = positions.At(reader.TokenStartIndex);
+        DataNode node;
+        switch (reader.TokenType)
         {
-            case JsonValueKind.Null:
-                return DataNull.Instance;
-            case JsonValueKind.True:
-                return DataBool.True;
-            case JsonValueKind.False:
-                return DataBool.False;
-            case JsonValueKind.String:
-                return new DataString(Text(element, file, path));
-            case JsonValueKind.Number:
-                if (element.TryGetInt64(out long l))
+            case JsonTokenType.Null:
+                node = new DataNull();
+                break;
+            case JsonTokenType.True:
+                node = new DataBool(true);
+                break;
+            case JsonTokenType.False:
+                node = new DataBool(false);
+                break;
+            case JsonTokenType.String:
+                node = new DataString(Text(ref reader, file, path, at, "the text"));
+                break;
+            case JsonTokenType.Number:
+                if (reader.TryGetInt64(out long l))
                 {
-                    return new DataNumber(l);
+                    node = new DataNumber(l);
                 }
-                if (element.TryGetUInt64(out ulong u))
+                else if (reader.TryGetUInt64(out ulong u))
                 {
-                    return new DataNumber(u);
+                    node = new DataNumber(u);
                 }
-                if (element.TryGetDouble(out double d) && double.IsFinite(d))
+                else if (reader.TryGetDouble(out double d) && double.IsFinite(d))
                 {
-                    return new DataNumber(d);
+                    node = new DataNumber(d);
                 }
-                throw new SceneDataException(file, null, path, $"the number {element.GetRawText()} is out of range");
-            case JsonValueKind.Array:
+                else
+                {
+                    throw Refused(file, path, at, $"the number {Encoding.UTF8.GetString(reader.ValueSpan)} is out of range");
+                }
+                break;
+            case JsonTokenType.StartArray:
             {
-                var array = new DataArray(new List<DataNode>(element.GetArrayLength()));
+                var array = new DataArray();
                 int i = 0;
-                foreach (JsonElement item in element.EnumerateArray())
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    array.Add(Convert(item, file, $"{path}[{i++}]"));
+                    array.Add(Read(ref reader, ref positions, file, $"{path}[{i++}]"));
                 }
-                return array;
+                node = array;
+                break;
             }
-            case JsonValueKind.Object:
+            case JsonTokenType.StartObject:
             {
                 var obj = new DataObject();
-                foreach (JsonProperty member in element.EnumerateObject())
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string name = Name(member, file, path);
+                    var nameAt = positions.At(reader.TokenStartIndex);
+                    string name = Text(ref reader, file, path, nameAt, "a member name");
                     string memberPath = path.Length == 0 ? name : $"{path}.{name}";
                     if (obj.Contains(name))
                     {
-                        throw new SceneDataException(file, null, memberPath, $"the member \"{name}\" occurs twice");
+                        throw Refused(file, memberPath, nameAt, $"the member \"{name}\" occurs twice");
                     }
-                    obj.Add(name, Convert(member.Value, file, memberPath));
+                    reader.Read();
+                    obj.Add(name, Read(ref reader, ref positions, file, memberPath));
                 }
-                return obj;
+                node = obj;
+                break;
             }
             default:
-                throw new SceneDataException(file, null, path, $"unexpected JSON value {element.ValueKind}");
+                throw Refused(file, path, at, $"unexpected JSON token {reader.TokenType}");
         }
+        node.Line = at.Line;
+        node.Column = at.Column;
+        return node;
     }
 
     /// <summary>Writes a tree as JSON, indented by two spaces. Live object links cannot be written and fail.</summary>

@@ -10,13 +10,26 @@ public abstract class DataNode
 {
     /// <summary>A short description of the node's kind, for error messages ("a number", "a text").</summary>
     public abstract string KindName { get; }
+
+    /// <summary>
+    /// The line the value starts on in the text <see cref="DataJson.Parse"/> read it from, counted from 1; 0 for a
+    /// value that was not read from a text (written by code, or a clone's).
+    /// </summary>
+    public int Line { get; internal set; }
+
+    /// <summary>
+    /// The column of the value's first character on its <see cref="Line"/>, counted from 1 in characters (code
+    /// points, so a letter outside ASCII counts once); 0 when the value was not read from a text.
+    /// </summary>
+    public int Column { get; internal set; }
 }
 
 /// <summary>The JSON null.</summary>
 public sealed class DataNull : DataNode
 {
+    /// <summary>The null of values made by code; a null read from a text is a node of its own, with its position.</summary>
     public static readonly DataNull Instance = new();
-    private DataNull() { }
+    internal DataNull() { }
     public override string KindName => "null";
 }
 

@@ -120,76 +120,7 @@ namespace Branding.Cubrano.MeshAudio
     public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
 }
 
-namespace Branding.Holidra
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
-}
-
-namespace Branding.Menagro
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
-}
-
-namespace Branding.Glissa
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.ReadOnlyMeshAudioAnimator;
-}
-
-namespace Branding.Voglin
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.ReadOnlyMeshAudioAnimator;
-}
-
-namespace Tarnop.MeshAudio
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
-}
-
-namespace Jolvar.MeshAudio
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
-}
-
-namespace Ulmara
-{
-    public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
-}
-
 namespace Bramlo
 {
     public sealed class MeshAudioAnimator : PimoApp.TitleScreen.WritableMeshAudioAnimator;
-}
-
-namespace Branding.Yapsel
-{
-    /// <summary>Plays one audio animation along the mesh animator beside it; stopping leaves the sounds playing.</summary>
-    public sealed class MeshAnimatorAudioPlayer : ScriptComponent, IMeshAnimatorObserver
-    {
-        [SerializeField] private PimoAudio.AudioAnimation? m_AudioAnimation;
-
-        private Transform? m_Transform;
-
-        public PimoAudio.AudioAnimation? AudioAnimation
-        {
-            get => m_AudioAnimation;
-            set => m_AudioAnimation = value;
-        }
-
-        public Transform Transform => m_Transform != null ? m_Transform : m_Transform = transform;
-
-        public void OnMeshAnimatorPlay(MeshAnimator animator) => OnMeshAnimatorJump(animator);
-
-        public void OnMeshAnimatorJump(MeshAnimator animator)
-        {
-            if (animator.Animation == null || !animator.IsPlaying || m_AudioAnimation == null) return;
-            foreach (var element in m_AudioAnimation.ElementsAt(animator.CurrentIndex)) PlayElement(element);
-        }
-
-        public void OnMeshAnimatorStop(MeshAnimator animator)
-        {
-        }
-
-        public PimoAudio.AudioPlayer? PlayElement(PimoAudio.AudioAnimationElement element) =>
-            PimoApp.TitleScreen.MeshAudioAnimatorBase.PlayAudioElement(element, Transform);
-    }
 }

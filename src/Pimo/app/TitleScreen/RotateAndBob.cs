@@ -118,17 +118,7 @@ namespace PimoApp.TitleScreen
     }
 }
 
-namespace Branding.Menagro
-{
-    public sealed class RotateAndBob : PimoApp.TitleScreen.RotateAndBobBase;
-}
-
 namespace Bramlo
-{
-    public sealed class RotateAndBob : PimoApp.TitleScreen.RotateAndBobBase;
-}
-
-namespace Ulmara
 {
     public sealed class RotateAndBob : PimoApp.TitleScreen.RotateAndBobBase;
 }

@@ -1,5 +1,4 @@
 #pragma warning disable CS0649 // settings are written by scene data
-using System.Collections;
 using Engine;
 using PimoMesh;
 
@@ -83,44 +82,4 @@ namespace Standalone.Branding
 {
     /// <summary>The edition's title animation: its intro once, then its loop.</summary>
     public sealed class TitleAnimationController : PimoApp.TitleScreen.TitleAnimationControllerBase;
-}
-
-/// <summary>The same title animation hand-over, under the name a catalogue title's scenes use.</summary>
-public sealed class JolvarTitleController : PimoApp.TitleScreen.TitleAnimationControllerBase;
-
-namespace Voglin.TitleScreen
-{
-    /// <summary>
-    /// Plays the intro from its first frame when it starts, then watches it each frame and switches to the idle,
-    /// from its first frame, as soon as the intro is no longer playing.
-    /// </summary>
-    public sealed class TitleScreenAnimationController : ScriptComponent
-    {
-        [SerializeField] private MeshAnimatorMultiplexer? m_Multiplexer;
-        [SerializeField] private MeshAnimator? m_Animator_Intro;
-        [SerializeField] private MeshAnimator? m_Animator_Idle;
-
-        internal void Set(MeshAnimatorMultiplexer? multiplexer, MeshAnimator? intro, MeshAnimator? idle)
-        {
-            m_Multiplexer = multiplexer;
-            m_Animator_Intro = intro;
-            m_Animator_Idle = idle;
-        }
-
-        protected override void Start() => StartCoroutine(Intro());
-
-        private IEnumerator Intro()
-        {
-            if (m_Multiplexer == null) yield break;
-            m_Multiplexer.Play(m_Animator_Intro, 0);
-            while (m_Animator_Intro != null && m_Animator_Intro.IsPlaying) yield return null;
-            Play_Idle();
-            yield return null;
-        }
-
-        private void Play_Idle()
-        {
-            if (m_Multiplexer != null) m_Multiplexer.Play(m_Animator_Idle, 0);
-        }
-    }
 }

@@ -17,13 +17,8 @@ namespace PimoCore.Submodules
     }
 }
 
-// The markers of the libraries that make up the app's core. Each is named by its full name in its marker asset.
-
-namespace PimoApp
-{
-    /// <summary>Marker of the app shell library.</summary>
-    public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;
-}
+// The markers of the core's own libraries; every other library keeps its marker in its own folder. Each is named by
+// its full name in its marker asset.
 
 namespace PimoBuild
 {
@@ -49,14 +44,3 @@ namespace PimoUtils
     public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;
 }
 
-namespace PimoLayout
-{
-    /// <summary>Marker of the layout library.</summary>
-    public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;
-}
-
-namespace PimoLocalization
-{
-    /// <summary>Marker of the localisation library.</summary>
-    public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;
-}

@@ -1,0 +1,63 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// What a backend keeps on the GPU for engine assets (uploaded textures, mesh buffers), keyed weakly by the
+/// asset. A destroyed asset hands its copy back through <see cref="Remove"/>; an asset that was simply
+/// dropped and collected cannot, and GPU objects cannot be freed from the collector's thread, so the backend
+/// calls <see cref="Sweep"/> on its own thread now and then to free the copies whose asset is gone.
+/// </summary>
+public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy : class
+{
+    private readonly ConditionalWeakTable<TAsset, TCopy> _byAsset = new();
+    private readonly List<(WeakReference<TAsset> asset, TCopy copy)> _all = new();
+
+    public int count => _all.Count;
+
+    /// <summary>Every copy held, live or not yet swept.</summary>
+    public IEnumerable<TCopy> copies => _all.Select(e => e.copy);
+
+    public bool TryGet(TAsset asset, out TCopy copy) => _byAsset.TryGetValue(asset, out copy!);
+
+    public TCopy GetOrAdd(TAsset asset, Func<TCopy> create)
+    {
+        if (_byAsset.TryGetValue(asset, out var copy)) return copy;
+        copy = create();
+        _byAsset.Add(asset, copy);
+        _all.Add((new WeakReference<TAsset>(asset), copy));
+        return copy;
+    }
+
+    /// <summary>Takes the asset's copy out (the caller frees it); false when there is none.</summary>
+    public bool Remove(TAsset asset, out TCopy copy)
+    {
+        if (!_byAsset.TryGetValue(asset, out copy!)) return false;
+        _byAsset.Remove(asset);
+        var removed = copy;
+        _all.RemoveAll(e => ReferenceEquals(e.copy, removed));
+        return true;
+    }
+
+    /// <summary>Frees (through <paramref name="free"/>) and forgets the copies of collected assets; returns how many.</summary>
+    public int Sweep(Action<TCopy> free)
+    {
+        int freed = 0;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].asset.TryGetTarget(out _)) continue;
+            free(_all[i].copy);
+            _all.RemoveAt(i);
+            freed++;
+        }
+        return freed;
+    }
+
+    /// <summary>Frees every copy (the device is going away).</summary>
+    public void Clear(Action<TCopy> free)
+    {
+        foreach (var (_, copy) in _all) free(copy);
+        _all.Clear();
+        _byAsset.Clear();
+    }
+}

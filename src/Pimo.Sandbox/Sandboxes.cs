@@ -1,0 +1,161 @@
+namespace Pimo.Sandbox;
+
+/// <summary>What a sandbox's entry is handed: the value after its option (null when none was given), and which of its own flags were set.</summary>
+public sealed record SandboxArguments(string? Value, IReadOnlySet<string> Flags);
+
+/// <summary>
+/// What a sandbox's entry made of its arguments: the way to open it and the window size it opens at, or why the
+/// arguments do not fit (the program then stops with exit code 2, before any window opens).
+/// </summary>
+public sealed class SandboxStart
+{
+    /// <summary>The size sandboxes open at unless their entry says: 16:9.</summary>
+    public static readonly (int width, int height) DefaultWindowSize = (1280, 720);
+
+    private SandboxStart(Action? open, string? error, (int width, int height) windowSize)
+    {
+        Open = open;
+        Error = error;
+        WindowSize = windowSize;
+    }
+
+    /// <summary>Builds the sandbox's scene; called once the window (or the headless device) is there.</summary>
+    public Action? Open { get; }
+
+    /// <summary>Why the arguments do not fit, or null.</summary>
+    public string? Error { get; }
+
+    public (int width, int height) WindowSize { get; }
+
+    public static SandboxStart Run(Action open, (int width, int height)? windowSize = null) => new(open, null, windowSize ?? DefaultWindowSize);
+
+    public static SandboxStart Fail(string error) => new(null, error, DefaultWindowSize);
+}
+
+/// <summary>
+/// One sandbox of the desktop program: its option, the value that may follow it (<c>NAME</c> when it must,
+/// <c>[NAME]</c> when it may), the flags of its own that may be given with it, what it shows (as <c>--help</c> and
+/// the README say it) and its entry, which reads the arguments and returns how to open it.
+/// </summary>
+public sealed record Sandbox(string Option, string Value, IReadOnlyList<string> Flags, string Description, Func<SandboxArguments, SandboxStart> Entry)
+{
+    /// <summary>Whether a value may follow the option.</summary>
+    public bool TakesValue => Value.Length > 0;
+
+    /// <summary>The option with its value, as the option tables show it: "--gallery [FOLDER]".</summary>
+    public string Column => TakesValue ? $"{Option} {Value}" : Option;
+
+    /// <summary>The option with its value and flags, as the usage line shows it: "--ground-sandbox [--dig] [--slow-device]".</summary>
+    public string Usage => Flags.Count == 0 ? Column : Column + " " + string.Join(" ", Flags.Select(f => $"[{f}]"));
+}
+
+/// <summary>
+/// The one table of the sandboxes: the desktop program's <c>--help</c>, the README's table of sandboxes and the
+/// window tests all read it. A new sandbox is one row here and its class beside this file.
+/// </summary>
+public static class Sandboxes
+{
+    public static readonly IReadOnlyList<Sandbox> All =
+    [
+        new("--physics-sandbox", "", ["--drive"],
+            "the 2D physics sandbox: a truck driven with the arrow keys; --drive holds \"right\" for scripted runs",
+            a => SandboxStart.Run(() => PhysicsSandbox.Build(a.Flags.Contains("--drive")))),
+        new("--vector-sandbox", "", [], "the vector art sandbox", _ => SandboxStart.Run(VectorSandbox.Build)),
+        new("--gallery", "[FOLDER]", [], "the SVG gallery: a folder's SVG files, then the app's own art",
+            a => SandboxStart.Run(() => GallerySandbox.Build(a.Value))),
+        new("--ui-test", "", [], "the interface page: buttons that count their taps and the other controls", _ => SandboxStart.Run(UiTestPage.Build)),
+        new("--sounds", "", [], "the sounds page: click a card to play its sound", _ => SandboxStart.Run(SoundsPage.Build)),
+        new("--strings", "", [], "the shell's texts in the current language (try it with --locale ja-JP)", _ => SandboxStart.Run(StringsPage.Build)),
+        new("--render-sandbox", "", [], "smooth edges on the screen and in render textures of 1, 4 and 8 samples, and a masked picture",
+            _ => SandboxStart.Run(RenderSandbox.Build)),
+        new("--artboard", "[WxH]", [],
+            "a laid-out meadow: the sun and the home button stay pinned to the top corners as the window is resized (opened at W × H pixels)",
+            Artboard),
+        new("--nav-test", "", [],
+            "two scenes: a tap on the meadow's button fades to the seaside, which goes back by the circle wipe; the mouse is one touch, "
+            + "and a right-click pins an extra finger (a right-click beside it lifts it)",
+            _ => SandboxStart.Run(NavTest.Load)),
+        new("--shell-test", "[home]", [],
+            "a project scene whose play button opens the title (its entry scene, the dig site) through the project navigator; "
+            + "home takes the road back a second after the title came in",
+            ShellTestEntry),
+        new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
+            a => a.Value is { } name
+                ? SandboxStart.Run(() => AnimationPage.Build(name))
+                : SandboxStart.Fail("--play-animation needs the name of an animation.")),
+        new("--ground-sandbox", "", ["--dig", "--slow-device"],
+            "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "
+            + "dig out the buried star. --dig plays a scripted dig, pour and blast; --slow-device draws the dirt as a slow device does "
+            + "(flat dirt, plain discs)",
+            a => SandboxStart.Run(() =>
+            {
+                Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
+                GroundSandbox.Build(a.Flags.Contains("--dig"));
+            })),
+        new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
+            _ => SandboxStart.Run(FirstScene.Load)),
+    ];
+
+    /// <summary>The sandbox of an option, or null.</summary>
+    public static Sandbox? Find(string option) => All.FirstOrDefault(s => s.Option == option);
+
+    /// <summary>
+    /// Reads the arguments the program did not take as its own: at most one sandbox option, the value after it
+    /// when it takes one (the next argument that is not an option), and its flags in any place. An unknown
+    /// argument, a flag without its sandbox or a second sandbox is an error.
+    /// </summary>
+    public static SandboxStart Parse(IReadOnlyList<string> args)
+    {
+        Sandbox? chosen = null;
+        string? value = null;
+        var flags = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (Find(args[i]) is { } sandbox)
+            {
+                if (chosen != null) return SandboxStart.Fail("Choose one sandbox.");
+                chosen = sandbox;
+                if (sandbox.TakesValue && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            }
+            else if (All.Any(s => s.Flags.Contains(args[i])))
+            {
+                flags.Add(args[i]);
+            }
+            else
+            {
+                return SandboxStart.Fail($"Unknown option '{args[i]}'.");
+            }
+        }
+        if (chosen == null && flags.Count == 0) return SandboxStart.Fail("No sandbox was named.");
+        if (chosen == null)
+        {
+            var owner = All.First(s => s.Flags.Contains(flags.First()));
+            return SandboxStart.Fail(FlagsGoWith(owner));
+        }
+        if (flags.Any(f => !chosen.Flags.Contains(f)))
+        {
+            var owner = All.First(s => s.Flags.Contains(flags.First(f => !chosen.Flags.Contains(f))));
+            return SandboxStart.Fail(FlagsGoWith(owner));
+        }
+        return chosen.Entry(new SandboxArguments(value, flags));
+    }
+
+    private static string FlagsGoWith(Sandbox owner) =>
+        $"{string.Join(" and ", owner.Flags)} {(owner.Flags.Count == 1 ? "goes" : "go")} with {owner.Option}.";
+
+    private static SandboxStart Artboard(SandboxArguments a)
+    {
+        if (a.Value == null) return SandboxStart.Run(() => ArtboardPage.Build());
+        var parts = a.Value.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w is < 200 or > 4096 || h is < 200 or > 4096)
+            return SandboxStart.Fail("--artboard takes a window size WxH (from 200x200 to 4096x4096).");
+        return SandboxStart.Run(() => ArtboardPage.Build(), (w, h));
+    }
+
+    private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch
+    {
+        null => SandboxStart.Run(() => ShellTest.Load(false)),
+        "home" => SandboxStart.Run(() => ShellTest.Load(true)),
+        _ => SandboxStart.Fail($"--shell-test takes home or nothing, not '{a.Value}'."),
+    };
+}

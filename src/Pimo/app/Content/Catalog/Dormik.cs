@@ -1,0 +1,6 @@
+
+namespace Dormik;
+
+public sealed class ContentInfo : PimoApp.Content.ContentInfo;
+
+public sealed class SkinnyAppSceneController : PimoApp.Content.HomeWiringSceneController;

@@ -1,0 +1,22 @@
+using Engine;
+
+namespace Fornil
+{
+    public sealed class ContentInfo : PimoApp.Content.ContentInfo;
+
+    public sealed class MainSceneController : PimoApp.Content.HomeWiringSceneController;
+}
+
+namespace fornil
+{
+    public static class LayerMask
+    {
+        private static string[] Map => PimoApp.Content.TitleLayerMap.Load<global::PimoApp.Content.ContentInfo>("fornil/ContentInfo", "fornil.LayerMask");
+
+        public static int NameToLayer(string? layerName) => PimoApp.Content.LayerMask.NameToLayer(Map, layerName);
+
+        public static string LayerToName(int layer) => PimoApp.Content.LayerMask.LayerToName(Map, layer);
+
+        public static int GetMask(params string?[] layerNames) => PimoApp.Content.LayerMask.GetMask(Map, layerNames);
+    }
+}

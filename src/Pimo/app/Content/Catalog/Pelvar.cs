@@ -1,0 +1,18 @@
+using Engine;
+
+namespace Pelvar;
+
+public sealed class ContentInfo : PimoApp.Content.ContentInfo;
+
+public static class LayerMask
+{
+    private static string[] Map => PimoApp.Content.TitleLayerMap.Load<global::Pelvar.ContentInfo>("Pelvar/ContentInfo", "Pelvar.LayerMask");
+
+    public static int NameToLayer(string? layerName) => PimoApp.Content.LayerMask.NameToLayer(Map, layerName);
+
+    public static string LayerToName(int layer) => PimoApp.Content.LayerMask.LayerToName(Map, layer);
+
+    public static int GetMask(params string?[] layerNames) => PimoApp.Content.LayerMask.GetMask(Map, layerNames);
+}
+
+public sealed class MainSceneController : PimoApp.Content.HomeWiringSceneController;

@@ -1,0 +1,4 @@
+namespace PimoLocalization;
+
+/// <summary>Marker of the localisation library.</summary>
+public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;

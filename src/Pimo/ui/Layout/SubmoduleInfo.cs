@@ -1,0 +1,4 @@
+namespace PimoLayout;
+
+/// <summary>Marker of the layout library.</summary>
+public sealed class SubmoduleInfo : PimoCore.Submodules.SubmoduleInfo;

@@ -1,0 +1,143 @@
+using System.Text.RegularExpressions;
+using Engine.Rendering;
+using Pimo.Sandbox;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The desktop program's options come from two tables, its own and the sandboxes' (Pimo.Sandbox): <c>--help</c>
+/// prints both, the README's option tables must say the same, every sandbox of the table opens in the window, and the
+/// program without the sandboxes' assembly still opens the app.
+/// </summary>
+public class ProgramOptionsTests
+{
+    /// <summary>The value a sandbox must be given to open, for the sandboxes whose value is not optional.</summary>
+    private static readonly Dictionary<string, string> ExampleValues = new() { ["--play-animation"] = "BrandIntro" };
+
+    private static string Readme() => File.ReadAllText(Path.Combine(Path.GetDirectoryName(DesktopRun.DesktopDll())!, "..", "..", "..", "..", "..", "README.md"));
+
+    /// <summary>The rows of --help's option list (option column, description), a wrapped description joined again.</summary>
+    private static List<(string option, string description)> HelpRows(string help)
+    {
+        var rows = new List<(string option, string description)>();
+        foreach (var line in help.Split('\n').Select(l => l.TrimEnd('\r')))
+        {
+            var row = Regex.Match(line, @"^  (--\S+(?: \S+)?)\s{2,}(.+)$");
+            if (row.Success) rows.Add((row.Groups[1].Value, row.Groups[2].Value));
+            else if (rows.Count > 0 && Regex.IsMatch(line, @"^\s{6,}\S")) rows[^1] = (rows[^1].option, rows[^1].description + " " + line.Trim());
+        }
+        return rows;
+    }
+
+    /// <summary>The README's option rows: "| `OPTION` | DESCRIPTION |", with "\|" read as "|".</summary>
+    private static List<(string option, string description)> ReadmeRows(string readme) =>
+        readme.Split('\n').Select(l => Regex.Match(l.TrimEnd('\r'), @"^\| `([^`]+)` \| (.+) \|$")).Where(m => m.Success)
+            .Select(m => (m.Groups[1].Value.Replace("\\|", "|"), m.Groups[2].Value.Replace("\\|", "|"))).ToList();
+
+    private static string AsReadme(IEnumerable<(string option, string description)> rows) =>
+        string.Join("\n", rows.Select(r => $"| `{r.option.Replace("|", "\\|")}` | {r.description.Replace("|", "\\|")} |"));
+
+    [Fact]
+    public void Help_prints_the_sandbox_table_and_the_readme_says_the_same()
+    {
+        var (exitCode, help) = DesktopRun.Run(headless: true, "--help");
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{help}");
+        Assert.StartsWith("usage:", help);
+        var rows = HelpRows(help);
+
+        // The sandboxes' part of the help is the table, row for row.
+        var table = Sandboxes.All.Select(s => (s.Column, s.Description)).ToList();
+        Assert.Equal(table, rows.Skip(rows.Count - table.Count).ToList());
+        Assert.All(Sandboxes.All, s => Assert.Contains(s.Usage, help));
+
+        // The README lists the same options in the same order, each with the same words.
+        var readme = ReadmeRows(Readme());
+        Assert.True(rows.SequenceEqual(readme), "the README's option tables should read:\n" + AsReadme(rows));
+    }
+
+    [Fact]
+    public void Every_sandbox_flag_belongs_to_one_sandbox_and_every_option_is_named_once()
+    {
+        var names = Sandboxes.All.Select(s => s.Option).Concat(Sandboxes.All.SelectMany(s => s.Flags)).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.All(names, n => Assert.Matches("^--[a-z][a-z-]+$", n));
+    }
+
+    public static TheoryData<string> SandboxOptions => new(Sandboxes.All.Select(s => s.Option));
+
+    [WindowTheory]
+    [MemberData(nameof(SandboxOptions))]
+    public void Every_sandbox_of_the_table_opens_in_the_window(string option)
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        var sandbox = Sandboxes.Find(option)!;
+        bool needsValue = sandbox.TakesValue && !sandbox.Value.StartsWith('[');
+        Assert.True(!needsValue || ExampleValues.ContainsKey(option), $"give {option} an example value in {nameof(ExampleValues)}");
+        string[] args = needsValue ? [option, ExampleValues[option]] : [option];
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-sandbox-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--frames", "5", "--screenshot", path]);
+            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+            Assert.Equal(SandboxStart.DefaultWindowSize, (width, height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+            Assert.True(colours.Count > 3, $"{option} drew a blank picture");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void Without_the_sandboxes_the_program_opens_the_app_and_refuses_their_options()
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        string copy = DesktopRun.CopyOfTheProgram();
+        try
+        {
+            File.Delete(Path.Combine(copy, "Pimo.Sandbox.dll"));
+            string dll = Path.Combine(copy, "Pimo.Desktop.dll");
+            var (appExit, appOutput) = DesktopRun.RunCopy(dll, "--frames", "5");
+            Assert.True(appExit == 0, $"exit code {appExit}:\n{appOutput}");
+            Assert.DoesNotContain("Exception", appOutput);
+
+            var (sandboxExit, sandboxOutput) = DesktopRun.RunCopy(dll, "--ui-test", "--frames", "5");
+            Assert.True(sandboxExit == 2, $"exit code {sandboxExit}:\n{sandboxOutput}");
+            Assert.Contains("Unknown option '--ui-test' (the sandboxes are not installed beside the program).", sandboxOutput);
+
+            var (helpExit, help) = DesktopRun.RunCopy(dll, "--help");
+            Assert.True(helpExit == 0, $"exit code {helpExit}:\n{help}");
+            Assert.Contains("--frames N", help);
+            Assert.DoesNotContain("--ui-test", help);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--bogus'.", "--bogus")]
+    [InlineData("--frames needs a positive number.", "--frames", "0")]
+    [InlineData("--frames needs a positive number.", "--frames")]
+    [InlineData("--screenshot needs a file name.", "--screenshot")]
+    [InlineData("Choose one sandbox.", "--ui-test", "--sounds")]
+    [InlineData("--dig and --slow-device go with --ground-sandbox.", "--dig")]
+    [InlineData("--drive goes with --physics-sandbox.", "--ground-sandbox", "--drive")]
+    [InlineData("--artboard takes a window size WxH", "--artboard", "5x5")]
+    [InlineData("--shell-test takes home or nothing", "--shell-test", "away")]
+    [InlineData("--play-animation needs the name of an animation.", "--play-animation")]
+    [InlineData("Unknown option 'stray'.", "--ui-test", "stray")]
+    public void Bad_options_are_refused_with_the_usage(string message, params string[] args)
+    {
+        var (exitCode, output) = DesktopRun.Run(headless: true, args);
+        Assert.True(exitCode == 2, $"exit code {exitCode}:\n{output}");
+        Assert.Contains(message, output);
+        Assert.Contains("usage:", output);
+    }
+}

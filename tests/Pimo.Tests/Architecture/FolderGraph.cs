@@ -1,0 +1,128 @@
+using System.Text.RegularExpressions;
+
+namespace Pimo.Tests.Architecture;
+
+/// <summary>
+/// Which top folders of a source tree lean on which, read from the C# text: a file leans on the folders that declare
+/// a namespace it names in a <c>using</c> line (plain, static or alias), writes qualified in its code
+/// (<c>PimoApp.Content.ContentInfo</c>), or lives in itself or below (a file in <c>A.B</c> sees <c>A</c> and
+/// <c>A.B</c> in every folder that declares them). A namespace declared in two folders therefore makes each lean on
+/// the other. Comments and string literals are left out, so a log line naming a type leans on nothing.
+/// </summary>
+public sealed partial class FolderGraph
+{
+    private readonly Dictionary<string, SortedDictionary<string, SortedSet<string>>> _edges = new(StringComparer.Ordinal);
+
+    /// <param name="files">Each file's path relative to the tree's root ('/'-separated) and its text; files at the root itself belong to no folder and are left out.</param>
+    public FolderGraph(IEnumerable<(string Path, string Text)> files)
+    {
+        var parsed = new List<(string Folder, string Path, string[] Declared, string[] Named)>();
+        var declaredIn = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var (path, text) in files)
+        {
+            int slash = path.IndexOf('/');
+            if (slash < 0) continue;
+            string folder = path[..slash];
+            _edges.TryAdd(folder, new(StringComparer.Ordinal));
+            string[] declared = Namespace().Matches(text).Select(m => m.Groups[1].Value).ToArray();
+            string code = CommentOrString().Replace(text, " ");
+            var named = Using().Matches(code).Select(m => m.Groups[1].Value)
+                .Concat(Qualified().Matches(DirectiveLine().Replace(code, "")).Select(m => m.Groups[1].Value.TrimEnd('.')))
+                .ToArray();
+            foreach (string ns in declared)
+                (declaredIn.TryGetValue(ns, out var set) ? set : declaredIn[ns] = new(StringComparer.Ordinal)).Add(folder);
+            parsed.Add((folder, path, declared, named));
+        }
+
+        foreach (var (folder, path, declared, named) in parsed)
+        {
+            var leansOn = new HashSet<string>(StringComparer.Ordinal);
+            // A name stands for the longest namespace it starts with: "PimoCore.Scenes.SceneMap" is PimoCore.Scenes.
+            foreach (string name in named)
+            {
+                for (string? prefix = name; prefix != null; prefix = Parent(prefix))
+                    if (declaredIn.ContainsKey(prefix)) { leansOn.Add(prefix); break; }
+            }
+            foreach (string ns in declared)
+                for (string? prefix = ns; prefix != null; prefix = Parent(prefix))
+                    if (declaredIn.ContainsKey(prefix)) leansOn.Add(prefix);
+            foreach (string ns in leansOn)
+                foreach (string other in declaredIn[ns])
+                    if (other != folder)
+                    {
+                        var byTarget = _edges[folder];
+                        (byTarget.TryGetValue(other, out var why) ? why : byTarget[other] = new(StringComparer.Ordinal)).Add($"{path} ({ns})");
+                    }
+        }
+    }
+
+    /// <summary>The folders that <paramref name="folder"/> leans on, each with the files and namespaces that make it.</summary>
+    public IReadOnlyDictionary<string, SortedSet<string>> LeansOn(string folder) =>
+        _edges.TryGetValue(folder, out var targets) ? targets : new SortedDictionary<string, SortedSet<string>>();
+
+    /// <summary>
+    /// Every group of two or more folders that lean on each other round a loop (the graph's strongly connected
+    /// components), each sorted by name, in name order of their first folder.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<string>> Cycles()
+    {
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var low = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stack = new Stack<string>();
+        var onStack = new HashSet<string>(StringComparer.Ordinal);
+        var cycles = new List<IReadOnlyList<string>>();
+
+        void Visit(string v)
+        {
+            index[v] = low[v] = index.Count;
+            stack.Push(v);
+            onStack.Add(v);
+            foreach (string w in _edges[v].Keys)
+            {
+                if (!index.ContainsKey(w)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                else if (onStack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
+            }
+            if (low[v] != index[v]) return;
+            var component = new List<string>();
+            string popped;
+            do { popped = stack.Pop(); onStack.Remove(popped); component.Add(popped); } while (popped != v);
+            if (component.Count > 1) cycles.Add(component.Order(StringComparer.Ordinal).ToList());
+        }
+
+        foreach (string folder in _edges.Keys.Order(StringComparer.Ordinal))
+            if (!index.ContainsKey(folder)) Visit(folder);
+        return cycles.OrderBy(c => c[0], StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The files of a tree of C# sources, relative to <paramref name="root"/>, ready for the constructor.</summary>
+    public static IEnumerable<(string Path, string Text)> ReadTree(string root) =>
+        Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")
+                        && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .Order(StringComparer.Ordinal)
+            .Select(f => (Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText(f)));
+
+    private static string? Parent(string ns)
+    {
+        int dot = ns.LastIndexOf('.');
+        return dot < 0 ? null : ns[..dot];
+    }
+
+    [GeneratedRegex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline)]
+    private static partial Regex Namespace();
+
+    [GeneratedRegex(@"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?(?:global::)?([\w.]+)", RegexOptions.Multiline)]
+    private static partial Regex Using();
+
+    [GeneratedRegex(@"^\s*(?:(?:global\s+)?using\s+(?!var\b)[\w.=\s:]+;|namespace\b.*)$", RegexOptions.Multiline)]
+    private static partial Regex DirectiveLine();
+
+    /// <summary>A name with at least one dot that is not itself the tail of a longer dotted name or a member access on an expression.</summary>
+    [GeneratedRegex(@"(?<![\w.])(?:global::)?((?:[A-Za-z_]\w*\.)+)[A-Za-z_]\w*")]
+    private static partial Regex Qualified();
+
+    // Comments, raw, verbatim and plain string literals (interpolated or not), and character literals (so that '"'
+    // opens no string).
+    [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|\$*""""""[\s\S]*?""""""|\$?@""(?:[^""]|"""")*""|@\$""(?:[^""]|"""")*""|\$?""(?:[^""\\\n]|\\.)*""|'(?:[^'\\\n]|\\.)+'", RegexOptions.Singleline)]
+    private static partial Regex CommentOrString();
+}
