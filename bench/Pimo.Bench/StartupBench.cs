@@ -1,69 +1,70 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine;
-using Engine.Hosting;
-using Engine.Raylib;
 
 namespace Pimo.Bench;
 
 /// <summary>
-/// Start-up time of the desktop app: from process start to the first frame of the intro on the screen, and to the
-/// title screen, against a bare window (a process that opens a window and presents one empty frame) in the same
-/// run. Each is started afresh five times and the medians are printed. Run it under a display, after a build of the
-/// desktop program (<c>dotnet build -c Release src/Pimo.Desktop</c>, then
+/// Start-up time of the desktop app against a bare Raylib-cs program in the same run: from process start to the app's
+/// first frame (the start-up scene) and to the intro's first frame on the screen, and to a bare program's first frame
+/// (<c>bench/Pimo.BareWindow</c>: a window of the same size, one cleared frame, nothing of the engine). The two are
+/// started in turn, seven times each, and the medians and their ratios are printed. Run it under a display, after a
+/// release build (<c>dotnet build -c Release Pimo.slnx</c>, then
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Pimo.Bench -- startup</c>).
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
     public string Name => "startup";
-    public string Description => "process start to the intro's first frame and to the title screen, against a bare window";
+    public string Description => "process start to the app's and the intro's first frame, against a bare Raylib-cs window";
 
-    private const int Rounds = 5;
+    private const int Rounds = 7;
 
     public void Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--bare-window")
-        {
-            BareWindow();
-            return;
-        }
-        string desktop = DesktopDll();
+        string desktop = Built("src", "Pimo.Desktop");
+        string bareWindow = Built("bench", "Pimo.BareWindow");
         var bare = new List<double>();
+        var app = new List<double>();
         var intro = new List<double>();
         var title = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
-            bare.Add(ParseBare(Launch(typeof(StartupBench).Assembly.Location, Name, "--bare-window")));
+            bare.Add(ParseBare(Launch(bareWindow)));
             var marks = Launch(desktop, "--startup-times", "--frames", "420");
+            app.Add(Mark(marks, "PimoApp/_Scenes_/Bootstrap"));
             intro.Add(Mark(marks, "PimoApp/_Scenes_/Intro"));
             title.Add(Mark(marks, "PimoApp/_Scenes_/Title"));
         }
         Console.WriteLine($"desktop program: {desktop}");
-        Console.WriteLine($"{"from process start to",-34} {"median ms",10} {"min ms",8}");
-        Print("a bare window's first frame", bare);
-        Print("the intro's first frame", intro);
-        Print("the title screen", title);
-        Console.WriteLine(FormattableString.Invariant($"the intro comes {Median(intro) - Median(bare):0} ms after a bare window would"));
+        Console.WriteLine($"bare program:    {bareWindow}");
+        Console.WriteLine($"{"from process start to",-34} {"median ms",10} {"min ms",8} {"× bare",7} {"target",7}");
+        Print("a bare program's first frame", bare, null, null);
+        Print("the app's first frame", app, Median(bare), 1.5);
+        Print("the intro's first frame", intro, Median(bare), 2.0);
+        Print("the title screen", title, Median(bare), null);
     }
 
-    private static void Print(string what, List<double> ms) =>
-        Console.WriteLine(FormattableString.Invariant($"{what,-34} {Median(ms),10:0} {ms.Min(),8:0}"));
+    private static void Print(string what, List<double> ms, double? bare, double? target)
+    {
+        string ratio = bare is { } b ? FormattableString.Invariant($"{Median(ms) / b:0.00}") : "";
+        string goal = target is { } t ? FormattableString.Invariant($"≤ {t:0.0}") : "";
+        Console.WriteLine(FormattableString.Invariant($"{what,-34} {Median(ms),10:0} {ms.Min(),8:0} {ratio,7} {goal,7}"));
+    }
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    // The desktop program beside this one's build output: the same configuration, else Debug.
-    private static string DesktopDll()
+    // A program of this repository built beside this one: the same configuration, else Release, else Debug.
+    private static string Built(string folder, string project)
     {
         string here = AppContext.BaseDirectory;
         var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
         string configuration = new DirectoryInfo(here).Parent!.Name;
         foreach (string c in new[] { configuration, "Release", "Debug" })
         {
-            string path = Path.Combine(root, "src", "Pimo.Desktop", "bin", c, "net10.0", "Pimo.Desktop.dll");
+            string path = Path.Combine(root, folder, project, "bin", c, "net10.0", project + ".dll");
             if (File.Exists(path)) return path;
         }
-        throw new FileNotFoundException("Build the desktop program first (dotnet build -c Release src/Pimo.Desktop).");
+        throw new FileNotFoundException($"Build {folder}/{project} first (dotnet build -c Release Pimo.slnx).");
     }
 
     private static string Launch(string dll, params string[] args)
@@ -91,15 +92,5 @@ public sealed class StartupBench : IBenchmark
         var m = Regex.Match(output, @"bare window: (\d+) ms");
         if (!m.Success) throw new InvalidOperationException("The bare window gave no time:\n" + output);
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    // A window with nothing in it: one frame presented, then the time since this process started.
-    private static void BareWindow()
-    {
-        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        using var host = new RaylibHost(new WindowOptions { width = 1024, height = 768, title = "Pimo bare window" });
-        host.Run(new HostRunOptions { frames = 1 });
-        Console.WriteLine(FormattableString.Invariant($"bare window: {(DateTime.UtcNow - processStart).TotalMilliseconds:0} ms"));
-        EngineRuntime.Quit();
     }
 }

@@ -221,6 +221,8 @@ public static class Program
 
     private static int RunWindow(Options options)
     {
+        // The engine's start-up work that needs no window runs beside the window's opening.
+        Engine.Scenes.EngineBoot.Prepare();
         RaylibHost host;
         try
         {

@@ -20,6 +20,9 @@ public static class Caching
     private static readonly object Gate = new();
     private static string? _cacheRoot;
 
+    // A fresh world uses the default cache folder.
+    static Caching() => Hosting.EngineRuntime.RegisterReset(static () => _cacheRoot = null);
+
     /// <summary>
     /// The folder of the app's cache: by default <c>$XDG_CACHE_HOME/pimo</c>, else <c>~/.cache/pimo</c>. Tests and
     /// tools set their own; null goes back to the default.

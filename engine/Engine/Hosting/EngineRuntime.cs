@@ -30,18 +30,28 @@ public static class EngineRuntime
 
     public static IReadOnlyList<IEngineSystem> systems => s_ordered;
 
-    /// <summary>Plugs a system into the frame loop (registering it twice has no effect).</summary>
-    private static readonly List<Action> s_settingsResets = new();
+    private static readonly List<Action> s_resets = new();
 
     /// <summary>
-    /// Global settings (gravity, layer matrices…) register their reset once, when first touched, and are put back
-    /// on every <see cref="Reset"/> from then on, whether or not a system of theirs took part in that run.
+    /// Registers state to forget on every <see cref="Reset"/> from now on: a singleton, a static cache, a global
+    /// setting or a hook that a test or a run may have replaced. Register when the state is made (the type's static
+    /// constructor, or the place a singleton is first built); the reset puts the state back as it was before it was
+    /// made, so the next world starts as a fresh process would. Registering the same reset again (an equal
+    /// delegate: the same method on the same target) has no effect, so a singleton made again after a reset may
+    /// register again. Resets run after every system's <see cref="IEngineSystem.OnReset"/>, in the order they were
+    /// registered; one that throws is logged and the others still run. A reset must not need a world: it only
+    /// forgets.
     /// </summary>
-    internal static void ResetSettingsOnEveryReset(Action reset)
+    public static void RegisterReset(Action reset)
     {
-        lock (s_settingsResets) s_settingsResets.Add(reset);
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (s_resets)
+        {
+            if (!s_resets.Contains(reset)) s_resets.Add(reset);
+        }
     }
 
+    /// <summary>Plugs a system into the frame loop (registering it twice has no effect).</summary>
     public static void AddSystem(IEngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -168,13 +178,26 @@ public static class EngineRuntime
 
     /// <summary>
     /// Forgets the whole world without callbacks and returns every clock and table to its start-up value, for a
-    /// fresh world per test. Each registered system gets <see cref="IEngineSystem.OnReset"/> and is unregistered.
+    /// fresh world per test. Each registered system gets <see cref="IEngineSystem.OnReset"/> and is unregistered; then
+    /// every reset given to <see cref="RegisterReset"/> runs.
     /// </summary>
     public static void Reset()
     {
         if (s_inStep) throw new InvalidOperationException("The runtime cannot be reset from inside a frame.");
         foreach (var s in s_ordered) Guarded(s, static x => x.OnReset());
-        foreach (var reset in s_settingsResets) reset();
+        Action[] resets;
+        lock (s_resets) resets = s_resets.ToArray();
+        foreach (var reset in resets)
+        {
+            try
+            {
+                reset();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
         s_systems.Clear();
         s_ordered = [];
         foreach (var cb in ScriptCallbacks.all) cb.Clear();

@@ -20,7 +20,7 @@ public static class Physics
     static Physics()
     {
         ResetSettings();
-        Engine.Hosting.EngineRuntime.ResetSettingsOnEveryReset(ResetSettings);
+        Engine.Hosting.EngineRuntime.RegisterReset(ResetSettings);
     }
 
     public static Vector3 gravity { get; set; }

@@ -24,7 +24,7 @@ public static partial class Physics2D
     static Physics2D()
     {
         ResetSettings();
-        Engine.Hosting.EngineRuntime.ResetSettingsOnEveryReset(ResetSettings);
+        Engine.Hosting.EngineRuntime.RegisterReset(ResetSettings);
     }
 
     /// <summary>Acceleration applied to every dynamic body each step (scaled by its gravity scale).</summary>

@@ -4,8 +4,8 @@ using System.IO.Compression;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A managed PNG encoder and decoder, so that textures can be saved and loaded without native code.
-/// Pixels are 8-bit RGBA, rows from the top of the image down (the order PNG stores them in).
+/// Our PNG encoder, and the checks a PNG file passes before <see cref="ImageCodec"/> decodes it. Pixels are 8-bit
+/// RGBA, rows from the top of the image down (the order PNG stores them in).
 /// </summary>
 public static class PngCodec
 {
@@ -98,26 +98,37 @@ public static class PngCodec
         output.Write(word);
     }
 
+    /// <summary>Whether the data starts as a PNG file does.</summary>
+    public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= Signature.Length && data[..Signature.Length].SequenceEqual(Signature);
+
     /// <summary>
-    /// Decodes a PNG file into RGBA pixels (top row first). Supports non-interlaced images of bit depth 8
-    /// in grey, grey+alpha, RGB, RGBA and palette (with transparency) form, and bit depths 1, 2 and 4 for
-    /// grey and palette images.
+    /// Decodes a PNG file into RGBA pixels (top row first), through <see cref="ImageCodec"/>: every PNG form
+    /// (grey, grey and alpha, RGB, RGBA, palette with transparency; bit depths 1 to 16; interlaced or not).
     /// </summary>
     /// <remarks>
     /// Images are at most <see cref="MaxSide"/> pixels wide and high and <see cref="MaxPixels"/> pixels in all; larger
-    /// ones are refused before any pixel memory is taken. The image data is inflated into memory that grows with what
-    /// the data really holds, so a small file that claims a large image costs no more than it contains.
+    /// ones are refused before any pixel memory is taken. The image data is first inflated into a small buffer and
+    /// counted, so a small file that claims a large image is refused for what it holds before the picture's memory
+    /// is taken.
     /// </remarks>
-    /// <exception cref="InvalidDataException">The data is not a PNG this decoder can read.</exception>
+    /// <exception cref="InvalidDataException">The data is not a PNG that can be read.</exception>
     public static (int width, int height, byte[] rgba) Decode(ReadOnlySpan<byte> png)
     {
-        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature))
-            throw new InvalidDataException("Not a PNG file (bad signature).");
+        Check(png);
+        return ImageCodec.DecodeChecked(png);
+    }
+
+    /// <summary>
+    /// Reads a PNG file's chunks (each with its checksum) and its header, and inflates its image data far enough
+    /// to know it holds the whole picture, keeping none of it.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG, is damaged, too large, or shorter than the image.</exception>
+    internal static void Check(ReadOnlySpan<byte> png)
+    {
+        if (!IsPng(png)) throw new InvalidDataException("Not a PNG file (bad signature).");
 
         int pos = Signature.Length;
         int width = 0, height = 0, bitDepth = 0, colourType = -1, interlace = 0;
-        byte[]? palette = null;
-        byte[]? transparency = null;
         using var idat = new MemoryStream();
         bool sawEnd = false;
         while (pos + 8 <= png.Length)
@@ -141,8 +152,6 @@ public static class PngCodec
                     colourType = data[9];
                     interlace = data[12];
                     break;
-                case "PLTE": palette = data.ToArray(); break;
-                case "tRNS": transparency = data.ToArray(); break;
                 case "IDAT": idat.Write(data); break;
                 case "IEND": sawEnd = true; break;
             }
@@ -152,134 +161,39 @@ public static class PngCodec
         if (width <= 0 || height <= 0) throw new InvalidDataException($"PNG size {width}x{height} is not usable.");
         if (width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
             throw new InvalidDataException($"PNG size {width}x{height} is larger than this decoder reads (at most {MaxSide} pixels a side, {MaxPixels} in all).");
-        if (interlace != 0) throw new InvalidDataException("Interlaced PNG images are not supported.");
         int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colourType} is unknown.") };
-        bool depthOk = colourType switch { 0 or 3 => bitDepth is 1 or 2 or 4 or 8, _ => bitDepth == 8 };
-        if (!depthOk) throw new InvalidDataException($"PNG bit depth {bitDepth} with colour type {colourType} is not supported.");
-        if (colourType == 3 && palette == null) throw new InvalidDataException("Palette PNG has no palette.");
+        if (bitDepth is not (1 or 2 or 4 or 8 or 16)) throw new InvalidDataException($"PNG bit depth {bitDepth} is unknown.");
+        if (interlace > 1) throw new InvalidDataException($"PNG interlace method {interlace} is unknown.");
 
-        int bitsPerPixel = channels * bitDepth;
-        // Within the size limits every product below fits an int; the sums are still done in 64 bits.
-        int stride = checked((int)(((long)width * bitsPerPixel + 7) / 8));
-        int bpp = Math.Max(1, bitsPerPixel / 8);
-        int rawLength = checked((int)((stride + 1L) * height));
-        byte[] raw;
+        long expected = RawLength(width, height, channels * bitDepth, interlace == 1);
         idat.Position = 0;
+        long inflated = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            raw = Inflate(z, rawLength);
+            var scratch = new byte[1 << 16];
+            int read;
+            while (inflated < expected && (read = z.Read(scratch)) > 0) inflated += read;
         }
-        catch (InvalidDataException) { throw; }
-        catch (Exception e) when (e is IOException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
             throw new InvalidDataException("PNG image data is not valid compressed data.", e);
         }
-
-        var rgba = new byte[width * height * 4];
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            int lineStart = y * (stride + 1);
-            byte filter = raw[lineStart];
-            Array.Copy(raw, lineStart + 1, current, 0, stride);
-            Unfilter(filter, current, previous, bpp);
-            ExpandRow(current, rgba.AsSpan(y * width * 4, width * 4), width, colourType, bitDepth, palette, transparency);
-            (previous, current) = (current, previous);
-        }
-        return (width, height, rgba);
+        if (inflated < expected)
+            throw new InvalidDataException($"PNG image data ({inflated} bytes inflated) is shorter than the image it promises ({expected} bytes).");
     }
 
-    /// <summary>
-    /// Reads exactly <paramref name="length"/> bytes, growing the buffer as data arrives: the length comes from the
-    /// header, which may promise far more than the compressed data holds.
-    /// </summary>
-    private static byte[] Inflate(Stream z, int length)
+    // The filtered rows the image data inflates to: one filter byte a row, for each of the seven passes of an
+    // interlaced image.
+    private static long RawLength(int width, int height, int bitsPerPixel, bool interlaced)
     {
-        var buffer = new byte[Math.Min(length, 1 << 16)];
-        int read = 0;
-        while (read < length)
-        {
-            if (read == buffer.Length)
-                Array.Resize(ref buffer, (int)Math.Min(length, buffer.Length * 2L));
-            int n = z.Read(buffer, read, buffer.Length - read);
-            if (n == 0) throw new InvalidDataException("PNG image data is shorter than the image.");
-            read += n;
-        }
-        return buffer;
-    }
-
-    private static void Unfilter(byte filter, byte[] line, byte[] previous, int bpp)
-    {
-        switch (filter)
-        {
-            case 0: break;
-            case 1: for (int i = bpp; i < line.Length; i++) line[i] += line[i - bpp]; break;
-            case 2: for (int i = 0; i < line.Length; i++) line[i] += previous[i]; break;
-            case 3:
-                for (int i = 0; i < line.Length; i++)
-                    line[i] += (byte)(((i >= bpp ? line[i - bpp] : 0) + previous[i]) >> 1);
-                break;
-            case 4:
-                for (int i = 0; i < line.Length; i++)
-                {
-                    int a = i >= bpp ? line[i - bpp] : 0, b = previous[i], c = i >= bpp ? previous[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    line[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-                }
-                break;
-            default: throw new InvalidDataException($"PNG row filter {filter} is unknown.");
-        }
-    }
-
-    private static void ExpandRow(byte[] line, Span<byte> dst, int width, int colourType, int bitDepth, byte[]? palette, byte[]? trns)
-    {
-        for (int x = 0; x < width; x++)
-        {
-            int o = x * 4;
-            switch (colourType)
-            {
-                case 6:
-                    dst[o] = line[x * 4]; dst[o + 1] = line[x * 4 + 1]; dst[o + 2] = line[x * 4 + 2]; dst[o + 3] = line[x * 4 + 3];
-                    break;
-                case 2:
-                {
-                    byte r = line[x * 3], g = line[x * 3 + 1], b = line[x * 3 + 2];
-                    dst[o] = r; dst[o + 1] = g; dst[o + 2] = b;
-                    dst[o + 3] = trns is { Length: >= 6 } && trns[1] == r && trns[3] == g && trns[5] == b ? (byte)0 : (byte)255;
-                    break;
-                }
-                case 4:
-                    dst[o] = dst[o + 1] = dst[o + 2] = line[x * 2]; dst[o + 3] = line[x * 2 + 1];
-                    break;
-                case 0:
-                {
-                    int sample = Sample(line, x, bitDepth);
-                    byte grey = (byte)(sample * 255 / ((1 << bitDepth) - 1));
-                    dst[o] = dst[o + 1] = dst[o + 2] = grey;
-                    int key = trns is { Length: >= 2 } ? (trns[0] << 8) | trns[1] : -1;
-                    dst[o + 3] = sample == key ? (byte)0 : (byte)255;
-                    break;
-                }
-                case 3:
-                {
-                    int index = Sample(line, x, bitDepth);
-                    if (index * 3 + 2 >= palette!.Length) throw new InvalidDataException($"PNG palette index {index} is outside the palette.");
-                    dst[o] = palette[index * 3]; dst[o + 1] = palette[index * 3 + 1]; dst[o + 2] = palette[index * 3 + 2];
-                    dst[o + 3] = trns != null && index < trns.Length ? trns[index] : (byte)255;
-                    break;
-                }
-            }
-        }
-    }
-
-    private static int Sample(byte[] line, int x, int bitDepth)
-    {
-        if (bitDepth == 8) return line[x];
-        int perByte = 8 / bitDepth;
-        int shift = 8 - bitDepth * (x % perByte + 1);
-        return (line[x / perByte] >> shift) & ((1 << bitDepth) - 1);
+        static long Rows(long w, long h, int bits) => w <= 0 || h <= 0 ? 0 : ((w * bits + 7) / 8 + 1) * h;
+        if (!interlaced) return Rows(width, height, bitsPerPixel);
+        long w = width, h = height;
+        return Rows((w + 7) / 8, (h + 7) / 8, bitsPerPixel) + Rows((w + 3) / 8, (h + 7) / 8, bitsPerPixel)
+             + Rows((w + 3) / 4, (h + 3) / 8, bitsPerPixel) + Rows((w + 1) / 4, (h + 3) / 4, bitsPerPixel)
+             + Rows((w + 1) / 2, (h + 1) / 4, bitsPerPixel) + Rows(w / 2, (h + 1) / 2, bitsPerPixel)
+             + Rows(w, h / 2, bitsPerPixel);
     }
 
     private static class Crc32

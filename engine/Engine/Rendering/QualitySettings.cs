@@ -12,7 +12,7 @@ public static class QualitySettings
 
     static QualitySettings()
     {
-        EngineRuntime.ResetSettingsOnEveryReset(() => s_antiAliasing = DefaultAntiAliasing);
+        EngineRuntime.RegisterReset(() => s_antiAliasing = DefaultAntiAliasing);
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     private readonly List<RenderPass> _spare = new();
     private readonly Dictionary<RenderTexture, SoftwareSurface> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly SoftwareRasterizer _raster;
+    private SoftwareRasterizer.Vertex[] _vertices = [];
     private SoftwareSurface _screen;
     private int _sequence;
 
@@ -138,15 +139,20 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         switch (draw.mode)
         {
             case PrimitiveMode.Triangles:
-                for (int i = 0; i + 2 < v.Length; i += 3)
-                    _raster.Triangle(surface, viewport, draw.scissor, V(i), V(i + 1), V(i + 2), draw.material, null, depth, stencil);
+                _raster.Begin(surface, viewport, draw.scissor, draw.material, null, depth, stencil);
+                for (int i = 0; i + 2 < v.Length; i += 3) _raster.Add(V(i), V(i + 1), V(i + 2));
+                _raster.End();
                 break;
             case PrimitiveMode.Quads:
+                _raster.Begin(surface, viewport, draw.scissor, draw.material, null, depth, stencil);
                 for (int i = 0; i + 3 < v.Length; i += 4)
                 {
-                    _raster.Triangle(surface, viewport, draw.scissor, V(i), V(i + 1), V(i + 2), draw.material, null, depth, stencil);
-                    _raster.Triangle(surface, viewport, draw.scissor, V(i), V(i + 2), V(i + 3), draw.material, null, depth, stencil);
+                    var corner = V(i);
+                    var opposite = V(i + 2);
+                    _raster.Add(corner, V(i + 1), opposite);
+                    _raster.Add(corner, opposite, V(i + 3));
                 }
+                _raster.End();
                 break;
             case PrimitiveMode.Lines:
                 for (int i = 0; i + 1 < v.Length; i += 2) _raster.Line(surface, viewport, draw.scissor, V(i), V(i + 1), draw.material);
@@ -178,8 +184,10 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         var full = new PixelRect(0, 0, surface.width, surface.height);
         var noDepth = new DepthState(false, false);
         var stencil = Stencil(mat);
-        _raster.Triangle(surface, full, null, Corner(-1, -1, u0, v0), Corner(1, -1, u1, v0), Corner(1, 1, u1, v1), mat, block, noDepth, stencil);
-        _raster.Triangle(surface, full, null, Corner(-1, -1, u0, v0), Corner(1, 1, u1, v1), Corner(-1, 1, u0, v1), mat, block, noDepth, stencil);
+        _raster.Begin(surface, full, null, mat, block, noDepth, stencil);
+        _raster.Add(Corner(-1, -1, u0, v0), Corner(1, -1, u1, v0), Corner(1, 1, u1, v1));
+        _raster.Add(Corner(-1, -1, u0, v0), Corner(1, 1, u1, v1), Corner(-1, 1, u0, v1));
+        _raster.End();
     }
 
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination)
@@ -225,12 +233,20 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         return surface;
     }
 
-    private (Color32[] pixels, int width, int height) Pixels(Texture texture) => texture switch
+    // Called by programs, on the rasteriser's threads: a render texture's surface is found (or made) and resolved
+    // by one of them at a time.
+    private (Color32[] pixels, int width, int height) Pixels(Texture texture)
     {
-        Texture2D t => (t.pixelData, t.width, t.height),
-        RenderTexture rt => (Target(rt).Resolved(), rt.width, rt.height),
-        _ => throw new ArgumentException($"Texture type {texture.GetType().Name} cannot be read."),
-    };
+        switch (texture)
+        {
+            case Texture2D t:
+                return (t.pixelData, t.width, t.height);
+            case RenderTexture rt:
+                lock (_targets) return (Target(rt).Resolved(), rt.width, rt.height);
+            default:
+                throw new ArgumentException($"Texture type {texture.GetType().Name} cannot be read.");
+        }
+    }
 
     private static StencilState Stencil(Material material) =>
         material.stencilCompare == CompareFunction.Disabled ? StencilState.Off
@@ -247,9 +263,13 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         var tris = mesh.TriangleData(subMesh);
         var stencil = Stencil(material);
         var white = new Color32(255, 255, 255, 255);
-        SoftwareRasterizer.Vertex V(int k) => new(mvp * new Vector4(verts[k].x, verts[k].y, verts[k].z, 1f), colors?[k] ?? white,
-            uvs?[k] ?? default, uv2s?[k] ?? default);
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-            _raster.Triangle(surface, viewport, scissor, V(tris[i]), V(tris[i + 1]), V(tris[i + 2]), material, block, depth, stencil);
+        // Each vertex is transformed once, however many triangles share it.
+        if (_vertices.Length < verts.Length) _vertices = new SoftwareRasterizer.Vertex[Math.Max(verts.Length, _vertices.Length * 2)];
+        var vertices = _vertices;
+        for (int k = 0; k < verts.Length; k++)
+            vertices[k] = new(mvp * new Vector4(verts[k].x, verts[k].y, verts[k].z, 1f), colors?[k] ?? white, uvs?[k] ?? default, uv2s?[k] ?? default);
+        _raster.Begin(surface, viewport, scissor, material, block, depth, stencil);
+        for (int i = 0; i + 2 < tris.Length; i += 3) _raster.Add(vertices[tris[i]], vertices[tris[i + 1]], vertices[tris[i + 2]]);
+        _raster.End();
     }
 }

@@ -41,7 +41,7 @@ public static class RenderingAssets
     {
         var texture = new Texture2D(1, 1) { name = file.Name };
         // A decode error surfaces as the loader's exception, which the resource system logs with the path.
-        texture.LoadPng(file.ReadAllBytes());
+        texture.LoadEncoded(file.ReadAllBytes());
         var settings = ImportSettings.Read(file);
         texture.filterMode = settings.filterMode;
         texture.wrapMode = settings.wrapMode;

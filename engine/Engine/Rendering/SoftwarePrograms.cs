@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// What a software program sees of one fragment of the headless device: the interpolated vertex inputs and the
 /// draw's material and property block, with texture reads that behave as the GPU's (filter and wrap modes,
-/// bottom row first).
+/// bottom row first). The headless device may paint a draw on several threads, each with a fragment of its own,
+/// so a program reads only its fragment and shared state that no one changes during the draw.
 /// </summary>
 public sealed class SoftwareFragment
 {
@@ -25,8 +26,61 @@ public sealed class SoftwareFragment
     /// <summary>The second uv of the triangle's last vertex (what a <c>flat</c> input receives).</summary>
     public Vector2 flatUv2 { get; internal set; }
 
-    public Material material { get; internal set; } = null!;
-    public MaterialPropertyBlock? block { get; internal set; }
+    public Material material
+    {
+        get => _material;
+        internal set
+        {
+            _material = value;
+            Forget();
+        }
+    }
+
+    public MaterialPropertyBlock? block
+    {
+        get => _block;
+        internal set
+        {
+            _block = value;
+            Forget();
+        }
+    }
+
+    private Material _material = null!;
+    private MaterialPropertyBlock? _block;
+
+    // What a draw's fragments all ask for, looked up once per draw: the tint, the main texture and the pixels of
+    // the last textures read (which no one changes during a draw).
+    private bool _known;
+    private Color _tint;
+    private Texture? _mainTexture;
+    private Texture? _texture0, _texture1;
+    private (Color32[] pixels, int width, int height) _pixels0, _pixels1;
+
+    /// <summary>The rasteriser's draw this fragment was last set up for.</summary>
+    internal int drawStamp;
+
+    /// <summary>Sets the fragment up for a new draw.</summary>
+    internal void BeginDraw(Material material, MaterialPropertyBlock? block)
+    {
+        _material = material;
+        _block = block;
+        Forget();
+    }
+
+    private void Forget()
+    {
+        _known = false;
+        _texture0 = _texture1 = null;
+        _pixels0 = _pixels1 = default;
+    }
+
+    private void Learn()
+    {
+        _tint = material.shader.HasProperty(Material.ColorId) ? GetColor(Material.ColorId) : Color.white;
+        _mainTexture = material.shader.HasProperty(Material.MainTexId) ? GetTexture(Material.MainTexId) : null;
+        _known = true;
+    }
 
     public Color GetColor(int id) => block != null && block.HasValue(id) ? block.GetColor(id) : material.GetColor(id);
     public float GetFloat(int id) => block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
@@ -34,10 +88,24 @@ public sealed class SoftwareFragment
     public bool IsKeywordEnabled(string keyword) => material.IsKeywordEnabled(keyword);
 
     /// <summary>"_Color" when the program declares it, else white.</summary>
-    public Color tint => material.shader.HasProperty(Material.ColorId) ? GetColor(Material.ColorId) : Color.white;
+    public Color tint
+    {
+        get
+        {
+            if (!_known) Learn();
+            return _tint;
+        }
+    }
 
     /// <summary>"_MainTex" (null when the program declares none or none is set: it then reads as white).</summary>
-    public Texture? mainTexture => material.shader.HasProperty(Material.MainTexId) ? GetTexture(Material.MainTexId) : null;
+    public Texture? mainTexture
+    {
+        get
+        {
+            if (!_known) Learn();
+            return _mainTexture;
+        }
+    }
 
     /// <summary>The size of a texture in texels (1 × 1 for none, as the white texture bound in its place).</summary>
     public (int width, int height) TextureSize(Texture? texture)
@@ -88,8 +156,16 @@ public sealed class SoftwareFragment
         }
     }
 
-    private (Color32[] pixels, int width, int height) Pixels(Texture? texture) =>
-        texture is null or { isDestroyed: true } ? (s_white, 1, 1) : _pixels(texture);
+    private (Color32[] pixels, int width, int height) Pixels(Texture? texture)
+    {
+        if (texture is null or { isDestroyed: true }) return (s_white, 1, 1);
+        if (ReferenceEquals(texture, _texture0)) return _pixels0;
+        if (ReferenceEquals(texture, _texture1)) return _pixels1;
+        var pixels = _pixels(texture);
+        (_texture1, _pixels1) = (_texture0, _pixels0);
+        (_texture0, _pixels0) = (texture, pixels);
+        return pixels;
+    }
 }
 
 /// <summary>A program's fragment stage for the headless device: the colour it writes before blending.</summary>

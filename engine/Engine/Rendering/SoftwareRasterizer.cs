@@ -1,69 +1,6 @@
+using System.Runtime.Intrinsics;
+
 namespace Engine.Rendering;
-
-/// <summary>
-/// One target of the headless device: colour, depth and stencil per sample. A single-sampled surface keeps one
-/// sample per pixel; a multisampled one keeps several and is averaged (resolved) into pixels when read.
-/// </summary>
-internal sealed class SoftwareSurface
-{
-    public SoftwareSurface(int width, int height, int samples)
-    {
-        this.width = width;
-        this.height = height;
-        this.samples = samples;
-        color = new Color32[width * height * samples];
-        depth = new float[width * height * samples];
-        stencil = new byte[width * height * samples];
-        Array.Fill(depth, 1f);
-    }
-
-    public readonly int width, height, samples;
-    public readonly Color32[] color;
-    public readonly float[] depth;
-    public readonly byte[] stencil;
-    private Color32[]? _resolved;
-    private bool _dirty = true;
-
-    public void Touch() => _dirty = true;
-
-    /// <summary>The picture, one colour per pixel (the average of each pixel's samples).</summary>
-    public Color32[] Resolved()
-    {
-        if (samples == 1) return color;
-        _resolved ??= new Color32[width * height];
-        if (!_dirty) return _resolved;
-        int n = samples, half = n / 2;
-        for (int p = 0; p < _resolved.Length; p++)
-        {
-            int r = 0, g = 0, b = 0, a = 0;
-            for (int s = p * n, e = s + n; s < e; s++)
-            {
-                var c = color[s];
-                r += c.r; g += c.g; b += c.b; a += c.a;
-            }
-            _resolved[p] = new Color32((byte)((r + half) / n), (byte)((g + half) / n), (byte)((b + half) / n), (byte)((a + half) / n));
-        }
-        _dirty = false;
-        return _resolved;
-    }
-
-    /// <summary>Fills a rectangle of pixels (every sample) with a colour and resets its depth and stencil as asked.</summary>
-    public void Clear(PixelRect rect, Color32? colour, bool clearDepth, bool clearStencil = true)
-    {
-        int x0 = Math.Max(0, rect.x), x1 = Math.Min(width, rect.x + rect.width);
-        int y0 = Math.Max(0, rect.y), y1 = Math.Min(height, rect.y + rect.height);
-        if (x1 <= x0 || y1 <= y0) return;
-        int n = samples;
-        for (int y = y0; y < y1; y++)
-        {
-            int start = (y * width + x0) * n, count = (x1 - x0) * n;
-            if (colour is { } c) color.AsSpan(start, count).Fill(c);
-            if (clearDepth) depth.AsSpan(start, count).Fill(1f);
-            if (clearStencil) stencil.AsSpan(start, count).Clear();
-        }
-        _dirty = true;
-    }
-}
 
 /// <summary>How a draw uses the depth buffer.</summary>
 internal readonly record struct DepthState(bool test, bool write);
@@ -104,16 +41,40 @@ internal readonly record struct StencilState(CompareFunction compare, int refere
 /// exact integer edge tests with the top-left rule (a pixel on an edge shared by two triangles is painted by
 /// exactly one), coverage tested at each sample position, the program run once per pixel at its centre,
 /// perspective-correct inputs, stencil and depth tests per sample, then blending.
+/// <para>
+/// A draw's triangles are set up first (<see cref="Begin"/>, <see cref="Add"/>): snapped corners, edge functions,
+/// a bounding box clipped to the viewport, the scissor and the target. <see cref="End"/> then paints them tile by
+/// tile, the tiles on several threads when the draw is large enough to be worth it; each tile takes the draw's
+/// triangles in order, so every pixel sees them in the order they were given, as one thread would paint them.
+/// Inside a tile each triangle is walked in blocks of 8 × 8 pixels whose edge functions are tested at the
+/// block's corners: a block outside an edge is skipped whole, a block inside all three skips the per-sample edge
+/// tests, and the others step their edge functions incrementally from pixel to pixel.
+/// </para>
 /// </summary>
-internal sealed class SoftwareRasterizer
+internal sealed class SoftwareRasterizer : IRasterJob
 {
     private const int SubPixel = 256;
-    private readonly SoftwareFragment _fragment;
+    private const int BlockShift = 3;
+    private const int BlockMask = (1 << BlockShift) - 1;
+    // Corners up to this far out (in 1/256 pixel) keep every edge product inside 64 bits, so edge functions are
+    // linear and a block's corners bound it; a triangle reaching further is tested sample by sample, with the
+    // same wrapped arithmetic as before.
+    private const long LinearReach = 1L << 26;
+    // Below this many samples in its boxes a draw is painted on the calling thread alone.
+    private const long ParallelWork = 1 << 14;
+    // Depths kept this far inside [0, 1] at the corners cannot leave it inside the triangle, whatever the rounding.
+    private const float DepthMargin = 1e-4f;
+
+    private readonly Func<Texture, (Color32[] pixels, int width, int height)> _pixels;
+    private readonly SoftwareFragment?[] _fragments = new SoftwareFragment?[RasterWorkers.count];
 
     public SoftwareRasterizer(Func<Texture, (Color32[] pixels, int width, int height)> pixels)
     {
-        _fragment = new SoftwareFragment(pixels);
+        _pixels = pixels;
+        _dispatch = new RasterDispatch(this);
     }
+
+    private readonly RasterDispatch _dispatch;
 
     /// <summary>Sample positions inside a pixel (x, y from its lower-left corner), in 1/256 of a pixel.</summary>
     public static (int x, int y)[] SamplePositions(int samples) => samples switch
@@ -145,12 +106,71 @@ internal sealed class SoftwareRasterizer
         public readonly Vector2 uv, uv2;
     }
 
+    /// <summary>One triangle as set up for painting: counter-clockwise, snapped, with its edges and its box.</summary>
+    private struct Setup
+    {
+        public long x0, y0, x1, y1, x2, y2;
+        public long ex0, ey0, ex1, ey1, ex2, ey2, bias0, bias1, bias2;
+        public int minX, minY, maxX, maxY;
+        public float z0, z1, z2, w0, w1, w2;
+        public double invArea;
+        public Color c0, c1, c2;
+        public Vector2 uv0, uv1, uv2, second0, second1, second2, flatUv2;
+        public bool linear, depthInside;
+    }
+
+    // The draw being built.
+    private Setup[] _triangles = new Setup[16];
+    private int _count;
+    private SoftwareSurface _surface = null!;
+    private PixelRect _viewport;
+    private PixelRect? _scissor;
+    private Material _material = null!;
+    private MaterialPropertyBlock? _block;
+    private DepthState _depth;
+    private StencilState _stencil;
+    private SoftwareProgram _program = null!;
+    private BlendMode _blend;
+    private float[]? _depthBuffer;
+    private byte[]? _stencilBuffer;
+    private int _minX, _minY, _maxX, _maxY, _stamp;
+    private long _work;
+    private int[] _tiles = [];
+    private int _tileCount;
+
+    /// <summary>Paints one triangle (a draw of its own).</summary>
     public void Triangle(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, in Vertex c,
         Material material, MaterialPropertyBlock? block, DepthState depth, StencilState stencil)
     {
+        Begin(surface, viewport, scissor, material, block, depth, stencil);
+        Add(a, b, c);
+        End();
+    }
+
+    /// <summary>Starts a draw: its triangles follow through <see cref="Add"/>, and <see cref="End"/> paints them.</summary>
+    public void Begin(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, Material material, MaterialPropertyBlock? block,
+        DepthState depth, StencilState stencil)
+    {
+        _surface = surface;
+        _viewport = viewport;
+        _scissor = scissor;
+        _material = material;
+        _block = block;
+        _depth = depth;
+        _stencil = stencil;
+        _count = 0;
+        _work = 0;
+        _minX = _minY = int.MaxValue;
+        _maxX = _maxY = int.MinValue;
+    }
+
+    /// <summary>Sets up one triangle of the draw (nothing when it is behind the eye, has no area or is clipped away).</summary>
+    public void Add(in Vertex a, in Vertex b, in Vertex c)
+    {
         // Behind the eye: nothing a 2D scene draws; the GPU would clip, we drop the triangle.
         if (a.clip.w <= 0 || b.clip.w <= 0 || c.clip.w <= 0) return;
-        var flatUv2 = c.uv2;
+        var surface = _surface;
+        var viewport = _viewport;
         Span<long> X = stackalloc long[3], Y = stackalloc long[3];
         Span<float> Z = stackalloc float[3], IW = stackalloc float[3];
         ReadOnlySpan<Vertex> vertices = [a, b, c];
@@ -184,95 +204,304 @@ internal sealed class SoftwareRasterizer
         minY = Math.Max(minY, Math.Max(viewport.y, 0));
         maxX = Math.Min(maxX, Math.Min(viewport.x + viewport.width, surface.width) - 1);
         maxY = Math.Min(maxY, Math.Min(viewport.y + viewport.height, surface.height) - 1);
-        if (scissor is { } clip)
+        if (_scissor is { } clip)
         {
             minX = Math.Max(minX, clip.x); minY = Math.Max(minY, clip.y);
             maxX = Math.Min(maxX, clip.x + clip.width - 1); maxY = Math.Min(maxY, clip.y + clip.height - 1);
         }
         if (minX > maxX || minY > maxY) return;
 
+        if (_count == _triangles.Length) Array.Resize(ref _triangles, _count * 2);
+        ref var t = ref _triangles[_count++];
+        t.x0 = x0; t.y0 = y0; t.x1 = x1; t.y1 = y1; t.x2 = x2; t.y2 = y2;
         // Edge k is the one opposite vertex k. A pixel exactly on an edge belongs to the triangle when the edge is a
         // top edge (horizontal, the inside below it) or a left edge (the inside to its right); the bias makes the
         // test "value - bias >= 0".
-        long ex0 = x2 - x1, ey0 = y2 - y1, ex1 = x0 - x2, ey1 = y0 - y2, ex2 = x1 - x0, ey2 = y1 - y0;
-        long bias0 = TopLeft(ex0, ey0) ? 0 : 1, bias1 = TopLeft(ex1, ey1) ? 0 : 1, bias2 = TopLeft(ex2, ey2) ? 0 : 1;
-
+        t.ex0 = x2 - x1; t.ey0 = y2 - y1; t.ex1 = x0 - x2; t.ey1 = y0 - y2; t.ex2 = x1 - x0; t.ey2 = y1 - y0;
+        t.bias0 = TopLeft(t.ex0, t.ey0) ? 0 : 1;
+        t.bias1 = TopLeft(t.ex1, t.ey1) ? 0 : 1;
+        t.bias2 = TopLeft(t.ex2, t.ey2) ? 0 : 1;
+        t.minX = minX; t.minY = minY; t.maxX = maxX; t.maxY = maxY;
+        t.z0 = Z[i0]; t.z1 = Z[i1]; t.z2 = Z[i2];
+        t.w0 = IW[i0]; t.w1 = IW[i1]; t.w2 = IW[i2];
+        t.invArea = 1.0 / area;
         ref readonly var va = ref vertices[i0];
         ref readonly var vb = ref vertices[i1];
         ref readonly var vc = ref vertices[i2];
-        float z0 = Z[i0], z1 = Z[i1], z2 = Z[i2], w0 = IW[i0], w1 = IW[i1], w2 = IW[i2];
-        double invArea = 1.0 / area;
+        t.c0 = va.color; t.c1 = vb.color; t.c2 = vc.color;
+        t.uv0 = va.uv; t.uv1 = vb.uv; t.uv2 = vc.uv;
+        t.second0 = va.uv2; t.second1 = vb.uv2; t.second2 = vc.uv2;
+        t.flatUv2 = c.uv2;
+        t.linear = Reach(x0) && Reach(y0) && Reach(x1) && Reach(y1) && Reach(x2) && Reach(y2);
+        t.depthInside = t.linear && Inside(t.z0) && Inside(t.z1) && Inside(t.z2);
 
-        var program = SoftwarePrograms.For(material.shader);
-        var blend = material.shader.blendMode;
-        var f = _fragment;
-        f.material = material;
-        f.block = block;
-        f.flatUv2 = flatUv2;
+        _minX = Math.Min(_minX, minX); _minY = Math.Min(_minY, minY);
+        _maxX = Math.Max(_maxX, maxX); _maxY = Math.Max(_maxY, maxY);
+        _work += (long)(maxX - minX + 1) * (maxY - minY + 1) * surface.samples;
 
-        int n = surface.samples;
+        static bool Reach(long v) => v > -LinearReach && v < LinearReach;
+        static bool Inside(float z) => z >= DepthMargin && z <= 1f - DepthMargin;
+    }
+
+    /// <summary>Paints the draw's triangles.</summary>
+    public void End()
+    {
+        if (_count == 0)
+        {
+            Release();
+            return;
+        }
+        var surface = _surface;
+        _program = SoftwarePrograms.For(_material.shader);
+        _blend = _material.shader.blendMode;
+        _depthBuffer = _depth.test || _depth.write ? surface.DepthBuffer() : null;
+        _stencilBuffer = _stencil.enabled ? surface.StencilBuffer() : null;
+        _stamp++;
+        int tx0 = _minX >> SoftwareSurface.TileShift, tx1 = _maxX >> SoftwareSurface.TileShift;
+        int ty0 = _minY >> SoftwareSurface.TileShift, ty1 = _maxY >> SoftwareSurface.TileShift;
+        int tiles = (tx1 - tx0 + 1) * (ty1 - ty0 + 1);
+        if (_tiles.Length < tiles) _tiles = new int[Math.Max(tiles, surface.tilesX * surface.tilesY)];
+        _tileCount = 0;
+        for (int ty = ty0; ty <= ty1; ty++)
+        for (int tx = tx0; tx <= tx1; tx++)
+            _tiles[_tileCount++] = ty * surface.tilesX + tx;
+        try
+        {
+            _dispatch.Run(_tileCount, _work >= ParallelWork);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    // Lets go of the draw's objects, so the rasteriser keeps nothing alive between draws.
+    private void Release()
+    {
+        _surface = null!;
+        _material = null!;
+        _block = null;
+        _program = null!;
+        _depthBuffer = null;
+        _stencilBuffer = null;
+        _count = 0;
+    }
+
+    private SoftwareFragment Fragment(int worker)
+    {
+        var f = _fragments[worker] ??= new SoftwareFragment(_pixels);
+        if (f.drawStamp != _stamp)
+        {
+            f.BeginDraw(_material, _block);
+            f.drawStamp = _stamp;
+        }
+        return f;
+    }
+
+    // Paints the draw's triangles into one tile.
+    void IRasterJob.Run(int item, int worker)
+    {
+        var surface = _surface;
+        int tile = _tiles[item];
+        var (tx0, ty0, tx1, ty1) = surface.TileBounds(tile);
+        int rx0 = Math.Max(tx0, _minX), ry0 = Math.Max(ty0, _minY), rx1 = Math.Min(tx1 - 1, _maxX), ry1 = Math.Min(ty1 - 1, _maxY);
+        SoftwareFragment? f = null;
+        bool touched = false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var t = ref _triangles[i];
+            int x0 = Math.Max(t.minX, rx0), x1 = Math.Min(t.maxX, rx1), y0 = Math.Max(t.minY, ry0), y1 = Math.Min(t.maxY, ry1);
+            if (x0 > x1 || y0 > y1) continue;
+            if (f == null)
+            {
+                f = Fragment(worker);
+                surface.PrepareTile(tile, _depthBuffer, _stencilBuffer);
+            }
+            f.flatUv2 = t.flatUv2;
+            touched |= Paint(ref t, x0, y0, x1, y1, f);
+        }
+        if (touched) surface.MarkDrawn(tile);
+    }
+
+    // Paints the part of a triangle inside pixels x0…x1, y0…y1 (inclusive), block by block.
+    private bool Paint(ref Setup t, int x0, int y0, int x1, int y1, SoftwareFragment f)
+    {
+        int n = _surface.samples;
         var positions = SamplePositions(n);
+        int sxMin = int.MaxValue, sxMax = int.MinValue, syMin = int.MaxValue, syMax = int.MinValue;
+        Span<long> off = stackalloc long[3 * n];
+        for (int s = 0; s < n; s++)
+        {
+            var (sx, sy) = positions[s];
+            sxMin = Math.Min(sxMin, sx); sxMax = Math.Max(sxMax, sx);
+            syMin = Math.Min(syMin, sy); syMax = Math.Max(syMax, sy);
+            off[3 * s] = t.ex0 * sy - t.ey0 * sx;
+            off[3 * s + 1] = t.ex1 * sy - t.ey1 * sx;
+            off[3 * s + 2] = t.ex2 * sy - t.ey2 * sx;
+        }
+        bool touched = false;
+        for (int by = y0; by <= y1; by = (by | BlockMask) + 1)
+        {
+            int byEnd = Math.Min(y1, by | BlockMask);
+            for (int bx = x0; bx <= x1; bx = (bx | BlockMask) + 1)
+            {
+                int bxEnd = Math.Min(x1, bx | BlockMask);
+                bool full = false;
+                if (t.linear)
+                {
+                    long pxLo = (long)bx * SubPixel + sxMin, pxHi = (long)bxEnd * SubPixel + sxMax;
+                    long pyLo = (long)by * SubPixel + syMin, pyHi = (long)byEnd * SubPixel + syMax;
+                    // Each edge function grows along (−ey, ex): its largest and smallest values over the block's
+                    // samples are at opposite corners of the samples' box.
+                    long hi0 = t.ex0 * ((t.ex0 > 0 ? pyHi : pyLo) - t.y1) - t.ey0 * ((t.ey0 < 0 ? pxHi : pxLo) - t.x1);
+                    long hi1 = t.ex1 * ((t.ex1 > 0 ? pyHi : pyLo) - t.y2) - t.ey1 * ((t.ey1 < 0 ? pxHi : pxLo) - t.x2);
+                    long hi2 = t.ex2 * ((t.ex2 > 0 ? pyHi : pyLo) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxHi : pxLo) - t.x0);
+                    if (hi0 - t.bias0 < 0 || hi1 - t.bias1 < 0 || hi2 - t.bias2 < 0) continue;
+                    long lo0 = t.ex0 * ((t.ex0 > 0 ? pyLo : pyHi) - t.y1) - t.ey0 * ((t.ey0 < 0 ? pxLo : pxHi) - t.x1);
+                    long lo1 = t.ex1 * ((t.ex1 > 0 ? pyLo : pyHi) - t.y2) - t.ey1 * ((t.ey1 < 0 ? pxLo : pxHi) - t.x2);
+                    long lo2 = t.ex2 * ((t.ex2 > 0 ? pyLo : pyHi) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxLo : pxHi) - t.x0);
+                    full = lo0 - t.bias0 >= 0 && lo1 - t.bias1 >= 0 && lo2 - t.bias2 >= 0;
+                }
+                touched |= PaintBlock(ref t, bx, by, bxEnd, byEnd, full, off, f);
+            }
+        }
+        return touched;
+    }
+
+    private bool PaintBlock(ref Setup t, int bx0, int by0, int bx1, int by1, bool full, ReadOnlySpan<long> off, SoftwareFragment f)
+    {
+        var surface = _surface;
+        int n = surface.samples;
         Span<int> covered = stackalloc int[n];
         Span<float> depths = stackalloc float[n];
         var colours = surface.color;
-        var depthBuffer = surface.depth;
-        var stencilBuffer = surface.stencil;
+        var depthBuffer = _depthBuffer;
+        var stencilBuffer = _stencilBuffer;
+        var depth = _depth;
+        var stencil = _stencil;
+        var program = _program;
+        var blend = _blend;
+        long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
+        long centre0 = (t.ex0 - t.ey0) * (SubPixel / 2), centre1 = (t.ex1 - t.ey1) * (SubPixel / 2), centre2 = (t.ex2 - t.ey2) * (SubPixel / 2);
+        bool needZ = !t.depthInside || depth.test || depth.write;
         bool touched = false;
+        // The last blend of this block: the same source over the same stored colour blends to the same colour.
+        Color lastSrc = default;
+        Color32 lastDst = default, lastOut = default;
+        bool haveLast = false;
 
-        for (int y = minY; y <= maxY; y++)
-        for (int x = minX; x <= maxX; x++)
+        Span<int> masks = stackalloc int[1 << BlockShift];
+        int allSamples = (1 << n) - 1, width = bx1 - bx0 + 1;
+        for (int y = by0; y <= by1; y++)
         {
-            int count = 0;
-            for (int s = 0; s < n; s++)
+            long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
+            // The edge functions at the pixel's lower-left corner, stepped along the row.
+            long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
+            long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
+            long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
+            if (full) masks.Fill(allSamples);
+            else Coverage(ref t, b0, b1, b2, width, off, n, masks);
+            for (int x = bx0, i = 0; x <= bx1; x++, i++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
             {
-                long px = (long)x * SubPixel + positions[s].x, py = (long)y * SubPixel + positions[s].y;
-                long e0 = ex0 * (py - y1) - ey0 * (px - x1);
-                long e1 = ex1 * (py - y2) - ey1 * (px - x2);
-                long e2 = ex2 * (py - y0) - ey2 * (px - x0);
-                if (e0 - bias0 < 0 || e1 - bias1 < 0 || e2 - bias2 < 0) continue;
-                float l0 = (float)(e0 * invArea), l1 = (float)(e1 * invArea), l2 = 1f - l0 - l1;
-                float z = l0 * z0 + l1 * z1 + l2 * z2;
-                if (z < 0f || z > 1f) continue;
-                covered[count] = s;
-                depths[count++] = z;
-            }
-            if (count == 0) continue;
+                int mask = masks[i], count = 0;
+                if (mask == 0) continue;
+                for (int s = 0; s < n; s++)
+                {
+                    if ((mask & (1 << s)) == 0) continue;
+                    float z = 0f;
+                    if (needZ)
+                    {
+                        long e0 = b0 + off[3 * s], e1 = b1 + off[3 * s + 1];
+                        float l0 = (float)(e0 * t.invArea), l1 = (float)(e1 * t.invArea), l2 = 1f - l0 - l1;
+                        z = l0 * t.z0 + l1 * t.z1 + l2 * t.z2;
+                        if (z < 0f || z > 1f) continue;
+                    }
+                    covered[count] = s;
+                    depths[count++] = z;
+                }
+                if (count == 0) continue;
 
-            // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
-            {
-                long px = (long)x * SubPixel + SubPixel / 2, py = (long)y * SubPixel + SubPixel / 2;
-                double l0 = (ex0 * (py - y1) - ey0 * (px - x1)) * invArea;
-                double l1 = (ex1 * (py - y2) - ey1 * (px - x2)) * invArea;
-                double l2 = 1.0 - l0 - l1;
-                double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
-                float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
-                f.color = va.color * p0 + vb.color * p1 + vc.color * p2;
-                f.uv = va.uv * p0 + vb.uv * p1 + vc.uv * p2;
-                f.uv2 = va.uv2 * p0 + vb.uv2 * p1 + vc.uv2 * p2;
-            }
-            var src = Clamp01(program(f));
+                // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
+                {
+                    double l0 = (b0 + centre0) * t.invArea;
+                    double l1 = (b1 + centre1) * t.invArea;
+                    double l2 = 1.0 - l0 - l1;
+                    double q0 = l0 * t.w0, q1 = l1 * t.w1, q2 = l2 * t.w2, sum = q0 + q1 + q2;
+                    float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
+                    f.color = t.c0 * p0 + t.c1 * p1 + t.c2 * p2;
+                    f.uv = t.uv0 * p0 + t.uv1 * p1 + t.uv2 * p2;
+                    f.uv2 = t.second0 * p0 + t.second1 * p1 + t.second2 * p2;
+                }
+                var src = Clamp01(program(f));
+                if (!haveLast || !Same(src, lastSrc))
+                {
+                    lastSrc = src;
+                    haveLast = false;
+                }
 
-            int pixel = (y * surface.width + x) * n;
-            for (int k = 0; k < count; k++)
-            {
-                int index = pixel + covered[k];
-                if (stencil.enabled && !stencil.Test(stencilBuffer[index])) continue;
-                if (depth.test && depths[k] > depthBuffer[index]) continue;
-                if (stencil.enabled) stencilBuffer[index] = stencil.Apply(stencilBuffer[index]);
-                if (depth.write) depthBuffer[index] = depths[k];
-                colours[index] = Blend(colours[index], src, blend);
-                touched = true;
+                int pixel = (y * surface.width + x) * n;
+                for (int k = 0; k < count; k++)
+                {
+                    int index = pixel + covered[k];
+                    if (stencil.enabled && !stencil.Test(stencilBuffer![index])) continue;
+                    if (depth.test && depths[k] > depthBuffer![index]) continue;
+                    if (stencil.enabled) stencilBuffer![index] = stencil.Apply(stencilBuffer[index]);
+                    if (depth.write) depthBuffer![index] = depths[k];
+                    var dst = colours[index];
+                    if (!haveLast || dst != lastDst)
+                    {
+                        lastDst = dst;
+                        lastOut = Blend(dst, src, blend);
+                        haveLast = true;
+                    }
+                    colours[index] = lastOut;
+                    touched = true;
+                }
             }
         }
-        if (touched) surface.Touch();
+        return touched;
+    }
+
+    /// <summary>
+    /// Which samples of a row of up to 8 pixels are inside the triangle, a bit per sample for each pixel: the three
+    /// edge functions of four pixels at a time, stepped along the row, their signs (less the top-left bias) read
+    /// together.
+    /// </summary>
+    private static void Coverage(ref Setup t, long b0, long b1, long b2, int width, ReadOnlySpan<long> off, int n, Span<int> masks)
+    {
+        masks.Clear();
+        long step0 = t.ey0 * SubPixel, step1 = t.ey1 * SubPixel, step2 = t.ey2 * SubPixel;
+        // The row's first four pixels and the step to the next four.
+        var row0 = Vector256.Create(b0 - t.bias0) - Vector256.Create(0L, step0, 2 * step0, 3 * step0);
+        var row1 = Vector256.Create(b1 - t.bias1) - Vector256.Create(0L, step1, 2 * step1, 3 * step1);
+        var row2 = Vector256.Create(b2 - t.bias2) - Vector256.Create(0L, step2, 2 * step2, 3 * step2);
+        var next0 = Vector256.Create(4 * step0);
+        var next1 = Vector256.Create(4 * step1);
+        var next2 = Vector256.Create(4 * step2);
+        for (int s = 0; s < n; s++)
+        {
+            var e0 = row0 + Vector256.Create(off[3 * s]);
+            var e1 = row1 + Vector256.Create(off[3 * s + 1]);
+            var e2 = row2 + Vector256.Create(off[3 * s + 2]);
+            for (int x = 0; x < width; x += 4)
+            {
+                // A negative value (sign bit set) on any edge: that pixel's sample is outside.
+                uint outside = (e0 | e1 | e2).ExtractMostSignificantBits();
+                for (int j = 0; j < 4 && x + j < width; j++)
+                    if ((outside & (1u << j)) == 0) masks[x + j] |= 1 << s;
+                e0 -= next0;
+                e1 -= next1;
+                e2 -= next2;
+            }
+        }
     }
 
     /// <summary>A one-pixel line (no depth), written to every sample of the pixels it passes.</summary>
     public void Line(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, Material material)
     {
-        var f = _fragment;
-        f.material = material;
-        f.block = null;
+        var f = _fragments[0] ??= new SoftwareFragment(_pixels);
+        f.BeginDraw(material, null);
+        f.drawStamp = 0;
         var tint = f.tint;
         Vector2 P(Vector4 clip) => new(viewport.x + (clip.x / clip.w * 0.5f + 0.5f) * viewport.width,
             viewport.y + (clip.y / clip.w * 0.5f + 0.5f) * viewport.height);
@@ -286,15 +515,24 @@ internal sealed class SoftwareRasterizer
             if ((uint)x >= (uint)surface.width || (uint)y >= (uint)surface.height) continue;
             if (scissor is { } c && (x < c.x || y < c.y || x >= c.x + c.width || y >= c.y + c.height)) continue;
             var src = Clamp01(Color.Lerp(a.color, b.color, t) * tint);
+            int tile = surface.TileAt(x, y);
+            surface.PrepareTile(tile, null, null);
+            surface.MarkDrawn(tile);
             int pixel = (y * surface.width + x) * n;
             for (int s = 0; s < n; s++) surface.color[pixel + s] = Blend(surface.color[pixel + s], src, material.shader.blendMode);
         }
-        surface.Touch();
     }
 
     private static bool TopLeft(long dx, long dy) => dy < 0 || (dy == 0 && dx > 0);
 
     private static Color Clamp01(Color c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+
+    // Bit for bit the same colour (so the same blend), NaNs and signed zeros included.
+    private static bool Same(Color a, Color b) =>
+        BitConverter.SingleToInt32Bits(a.r) == BitConverter.SingleToInt32Bits(b.r) &&
+        BitConverter.SingleToInt32Bits(a.g) == BitConverter.SingleToInt32Bits(b.g) &&
+        BitConverter.SingleToInt32Bits(a.b) == BitConverter.SingleToInt32Bits(b.b) &&
+        BitConverter.SingleToInt32Bits(a.a) == BitConverter.SingleToInt32Bits(b.a);
 
     // The window's blend equations: alpha is (src·a + dst·(1 − a)) on every channel, alpha included; additive
     // adds src·a on every channel.

@@ -147,14 +147,14 @@ public sealed class Texture2D : Texture, IDestroyable
     }
 
     /// <summary>
-    /// Replaces size and pixels with a PNG image. On bad data the texture is left as it was, the error is
+    /// Replaces size and pixels with a PNG or JPEG image. On bad data the texture is left as it was, the error is
     /// logged and false is returned.
     /// </summary>
     public bool LoadImage(byte[] data)
     {
         try
         {
-            LoadPng(data);
+            LoadEncoded(data);
             return true;
         }
         catch (InvalidDataException e)
@@ -170,9 +170,9 @@ public sealed class Texture2D : Texture, IDestroyable
     }
 
     /// <summary>As <see cref="LoadImage"/>, but bad data throws (and leaves the texture as it was).</summary>
-    internal void LoadPng(byte[] data)
+    internal void LoadEncoded(byte[] data)
     {
-        var (w, h, rgba) = PngCodec.Decode(data);
+        var (w, h, rgba) = ImageCodec.Decode(data);
         var pixels = new Color32[w * h];
         for (int y = 0; y < h; y++)
         {

@@ -27,10 +27,17 @@ public static class Resources
     // Weak keys: knowing where an asset came from must not keep it loaded once nothing else holds it.
     private static readonly ConditionalWeakTable<EngineObject, ResourceFile> PathsOfLoaded = new();
     private static Dictionary<string, List<ResourceFile>>? _index;
-    private static string _rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static readonly string DefaultRootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static string _rootFolder = DefaultRootFolder;
 
     static Resources()
     {
+        // A fresh world reads the packaged folder again and has loaded nothing.
+        Hosting.EngineRuntime.RegisterReset(static () =>
+        {
+            _rootFolder = DefaultRootFolder;
+            Forget();
+        });
         RegisterLoader(new ResourceLoader(TextExtensions, typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
         RegisterLoader(new ResourceLoader([SettingsAssets.Extension], typeof(ScriptableAsset), SettingsAssets.Load));
         RegisterLoader(new ResourceLoader([TemplateAssets.Extension], typeof(SceneObject), TemplateAssets.LoadPrototype));

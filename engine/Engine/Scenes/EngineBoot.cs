@@ -1,8 +1,62 @@
+using System.Reflection;
+
 namespace Engine.Scenes;
 
 /// <summary>Starts the app: the start-up hooks in their three groups around the loading of the first scene.</summary>
 public static class EngineBoot
 {
+    private static readonly Lock PrepareGate = new();
+    private static Task? s_preparing;
+
+    /// <summary>
+    /// Starts, on a worker thread, the part of start-up that touches no world: loading the app's assemblies (the entry
+    /// assembly and those it references that use the engine), the type registry's scan of them and the search for
+    /// their start-up hooks. A host calls it before it opens its window, so the work runs while the window opens;
+    /// <see cref="Start"/> waits for it. Calling it again, or not at all, changes nothing but the time start-up takes.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (PrepareGate)
+        {
+            s_preparing ??= Task.Run(PrepareNow);
+        }
+    }
+
+    private static void PrepareNow()
+    {
+        var app = AppAssemblies();
+        TypeRegistry.Scan(app);
+        foreach (StartupGroup group in Enum.GetValues<StartupGroup>())
+            StartupHooks.Find(group, app);
+    }
+
+    /// <summary>The entry assembly and, through its references, every assembly it uses that uses the engine, loaded.</summary>
+    internal static List<Assembly> AppAssemblies()
+    {
+        var found = new List<Assembly>();
+        if (Assembly.GetEntryAssembly() is not { } entry) return found;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { entry.GetName().Name! };
+        var next = new Queue<Assembly>([entry]);
+        while (next.TryDequeue(out var assembly))
+        {
+            if (!StartupHooks.UsesEngine(assembly)) continue;
+            found.Add(assembly);
+            foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name is not { } name || !seen.Add(name)) continue;
+                try
+                {
+                    next.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference the app never loads at run time; whatever uses it reports it when it does.
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>
     /// Runs the hooks that follow the code load, then those before the first scene, loads the first scene (single
     /// mode, so it wakes now), then runs the hooks that follow the first scene. Returns the first scene.
@@ -10,6 +64,21 @@ public static class EngineBoot
     public static Scene Start(string firstScenePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(firstScenePath);
+        Task? preparing;
+        lock (PrepareGate)
+        {
+            preparing = s_preparing;
+            s_preparing = null;
+        }
+        // What the worker found is in the registry's and the hooks' own caches; a failure there is found again
+        // (and reported) by the steps below.
+        try
+        {
+            preparing?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
         StartupHooks.Run(StartupGroup.AfterCodeLoad);
         StartupHooks.Run(StartupGroup.BeforeFirstScene);
         Scene first = SceneManager.LoadScene(firstScenePath, LoadSceneMode.Single);

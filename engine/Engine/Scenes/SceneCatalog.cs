@@ -54,7 +54,16 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, Entry> Registered = new(StringComparer.OrdinalIgnoreCase);
     private static Dictionary<string, Entry>? _files;
-    private static string _rootFolder = Path.Combine(AppContext.BaseDirectory, "Scenes");
+    private static readonly string DefaultRootFolder = Path.Combine(AppContext.BaseDirectory, "Scenes");
+    private static string _rootFolder = DefaultRootFolder;
+
+    // A fresh world reads the packaged folder again and knows no scene registered in code.
+    static SceneCatalog() => Hosting.EngineRuntime.RegisterReset(static () =>
+    {
+        _rootFolder = DefaultRootFolder;
+        _files = null;
+        Registered.Clear();
+    });
 
     /// <summary>The folder scene files are read from. Setting it forgets the files found before.</summary>
     public static string rootFolder

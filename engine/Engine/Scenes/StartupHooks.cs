@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Scenes;
@@ -89,23 +91,75 @@ public static class StartupHooks
         {
             return [];
         }
-        return Marked.GetValue(assembly, static a =>
+        return Marked.GetValue(assembly, static a => MarkedFromMetadata(a) ?? MarkedByReflection(a));
+    }
+
+    // Reads the assembly's table of attributes, which lists every use of the mark, instead of asking every method of
+    // every type for its attributes: the app's assembly has tens of thousands of methods and a few dozen hooks.
+    // Null when the assembly's metadata cannot be read in place.
+    internal static unsafe (MethodInfo, StartupGroup)[]? MarkedFromMetadata(Assembly assembly)
+    {
+        if (!assembly.TryGetRawMetadata(out byte* blob, out int length))
         {
-            var marked = new List<(MethodInfo, StartupGroup)>();
-            foreach (Type type in LoadableTypes(a))
+            return null;
+        }
+        var reader = new MetadataReader(blob, length);
+        var marked = new List<(MethodInfo, StartupGroup)>();
+        foreach (CustomAttributeHandle handle in reader.CustomAttributes)
+        {
+            CustomAttribute attribute = reader.GetCustomAttribute(handle);
+            if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsMark(reader, attribute.Constructor))
             {
-                const BindingFlags flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
-                    | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-                foreach (MethodInfo method in type.GetMethods(flags))
+                continue;
+            }
+            var method = assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) as MethodInfo;
+            if (method?.GetCustomAttribute<StartupHookAttribute>() is { } mark)
+            {
+                marked.Add((method, mark.Group));
+            }
+        }
+        return marked.ToArray();
+    }
+
+    private static bool IsMark(MetadataReader reader, EntityHandle constructor)
+    {
+        switch (constructor.Kind)
+        {
+            case HandleKind.MemberReference:
+            {
+                EntityHandle parent = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
+                if (parent.Kind != HandleKind.TypeReference) return false;
+                TypeReference type = reader.GetTypeReference((TypeReferenceHandle)parent);
+                return reader.StringComparer.Equals(type.Name, nameof(StartupHookAttribute))
+                    && reader.StringComparer.Equals(type.Namespace, typeof(StartupHookAttribute).Namespace!);
+            }
+            case HandleKind.MethodDefinition:
+            {
+                TypeDefinition type = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+                return reader.StringComparer.Equals(type.Name, nameof(StartupHookAttribute))
+                    && reader.StringComparer.Equals(type.Namespace, typeof(StartupHookAttribute).Namespace!);
+            }
+            default:
+                return false;
+        }
+    }
+
+    internal static (MethodInfo, StartupGroup)[] MarkedByReflection(Assembly assembly)
+    {
+        var marked = new List<(MethodInfo, StartupGroup)>();
+        foreach (Type type in LoadableTypes(assembly))
+        {
+            const BindingFlags flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
+                | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (MethodInfo method in type.GetMethods(flags))
+            {
+                if (method.GetCustomAttribute<StartupHookAttribute>() is { } mark)
                 {
-                    if (method.GetCustomAttribute<StartupHookAttribute>() is { } mark)
-                    {
-                        marked.Add((method, mark.Group));
-                    }
+                    marked.Add((method, mark.Group));
                 }
             }
-            return marked.ToArray();
-        });
+        }
+        return marked.ToArray();
     }
 
     internal static bool UsesEngine(Assembly assembly)

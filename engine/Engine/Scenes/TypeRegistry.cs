@@ -46,6 +46,20 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>
+    /// Scans these assemblies now (each only once) rather than when a file first names a type, so the cost can be paid
+    /// on a worker thread while the window opens; the registry answers the same either way.
+    /// </summary>
+    public static void Scan(IEnumerable<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        lock (Gate)
+        {
+            EnsureStarted();
+            foreach (Assembly assembly in assemblies) ScanLocked(assembly);
+        }
+    }
+
     /// <summary>Registers a type under its short name; fails when that short name already names another type.</summary>
     public static void Register(Type type) => Register(type, type.Name);
 

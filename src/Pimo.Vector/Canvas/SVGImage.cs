@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Canvas;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace PimoVectorGraphics;
@@ -20,6 +21,8 @@ public sealed class SVGImage : Graphic
     [SerializeField] private bool m_PreserveAspect;
 
     private static readonly HashSet<VectorSprite> s_warned = new(ReferenceEqualityComparer.Instance);
+
+    static SVGImage() => EngineRuntime.RegisterReset(static () => s_warned.Clear());
 
     public VectorSprite? sprite
     {

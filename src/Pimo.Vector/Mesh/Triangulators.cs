@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace PimoPolygon.Meshes;
@@ -95,6 +96,8 @@ public static class Triangulator
 {
     [ThreadStatic] private static Stack<ITriangulator>? t_stack;
     private static Stack<ITriangulator> Stack => t_stack ??= new Stack<ITriangulator>();
+
+    static Triangulator() => EngineRuntime.RegisterReset(static () => Stack.Clear());
 
     public static ITriangulator Current
     {

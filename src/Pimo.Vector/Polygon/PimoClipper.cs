@@ -1,4 +1,5 @@
 using Clipper2Lib;
+using Engine.Hosting;
 
 namespace PimoPolygon;
 
@@ -12,7 +13,19 @@ public static partial class PimoClipper
     private const double InverseFixedPointScale = 1.0 / 65536.0;
 
     /// <summary>Arc tolerance per unit of offset distance, read by every offset and inset.</summary>
-    public static double OffsetArcTolerance = 0.05;
+    public static double OffsetArcTolerance;
+
+    static PimoClipper()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world offsets with the default arc tolerance.</summary>
+    private static void Forget()
+    {
+        OffsetArcTolerance = 0.05;
+    }
 
     /// <summary>A hole to bridge, with its first rightmost vertex.</summary>
     public class Hole

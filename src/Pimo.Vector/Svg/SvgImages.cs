@@ -1,5 +1,6 @@
 using System.Net.Http;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace PimoVectorGraphics;
@@ -8,16 +9,30 @@ namespace PimoVectorGraphics;
 internal static class SvgImages
 {
     /// <summary>How long a download may take before it is given up.</summary>
-    internal static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    internal static TimeSpan DownloadTimeout { get; set; }
 
     /// <summary>
     /// How long all the downloads of one document may take together; once it is spent the document's remaining
     /// images are left out, so that one art file with many silent links cannot stall a build for minutes.
     /// </summary>
-    internal static TimeSpan DocumentDownloadBudget { get; set; } = TimeSpan.FromSeconds(30);
+    internal static TimeSpan DocumentDownloadBudget { get; set; }
 
     /// <summary>The largest download accepted, in bytes.</summary>
-    internal static long DownloadSizeLimit { get; set; } = 16L * 1024 * 1024;
+    internal static long DownloadSizeLimit { get; set; }
+
+    static SvgImages()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world downloads within the default limits.</summary>
+    private static void Forget()
+    {
+        DownloadTimeout = TimeSpan.FromSeconds(10);
+        DocumentDownloadBudget = TimeSpan.FromSeconds(30);
+        DownloadSizeLimit = 16L * 1024 * 1024;
+    }
 
     /// <summary>The texture of a "data:" link; null when the type is not an image we read or the data is bad.</summary>
     public static Texture2D? DecodeTextureData(string href)
@@ -100,14 +115,9 @@ internal static class SvgImages
         return memory.ToArray();
     }
 
+    // PNG or JPEG, whatever the link's media type says.
     private static Texture2D? LoadTexture(byte[] bytes)
     {
-        if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xD8)
-        {
-            // The engine decodes PNG only.
-            Debug.LogWarning("Ignoring JPEG <image>: only PNG images can be decoded");
-            return null;
-        }
         var texture = new Texture2D(1, 1);
         if (texture.LoadImage(bytes)) return texture;
         EngineObject.DestroyImmediate(texture);

@@ -21,6 +21,8 @@ public sealed class AudioManager : ScriptComponent
     private static AudioManager? s_Instance;
     private static AudioManagerState s_State;
 
+    static AudioManager() => EngineRuntime.RegisterReset(Forget);
+
     private Transform? m_AudioPlayerPool;
     private Transform? m_Transform;
     private Coroutine? m_Fade;
@@ -32,7 +34,6 @@ public sealed class AudioManager : ScriptComponent
         set
         {
             s_State = value;
-            WorldHook.Register();
         }
     }
 
@@ -46,7 +47,6 @@ public sealed class AudioManager : ScriptComponent
         {
             if (State == AudioManagerState.Quit) return null;
             if (s_Instance != null) return s_Instance;
-            WorldHook.Register();
             s_Instance = FindObjectOfType<AudioManager>();
             if (s_Instance != null) return s_Instance;
             var o = new SceneObject("AudioManager");
@@ -193,18 +193,10 @@ public sealed class AudioManager : ScriptComponent
         child.localScale = Vector3.one;
     }
 
-    /// <summary>Forgets the manager and the quit state when the engine starts a fresh world.</summary>
-    private sealed class WorldHook : IEngineSystem
+    /// <summary>A fresh world has no manager and the state is unknown again.</summary>
+    private static void Forget()
     {
-        private static readonly WorldHook s_Hook = new();
-
-        public static void Register() => EngineRuntime.AddSystem(s_Hook);
-
-        public void OnReset()
-        {
-            s_Instance = null;
-            s_State = AudioManagerState.Unknown;
-            AudioManagerSettings.ForgetInstance();
-        }
+        s_Instance = null;
+        s_State = AudioManagerState.Unknown;
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoAudio;
 
@@ -9,6 +10,8 @@ namespace PimoAudio;
 public sealed class AudioManagerSettings : ScriptableAsset
 {
     private static AudioManagerSettings? s_Instance;
+
+    static AudioManagerSettings() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     [SerializeField] private bool m_ShouldCreateAudioListener = true;
 
@@ -26,6 +29,4 @@ public sealed class AudioManagerSettings : ScriptableAsset
     public static AudioManagerSettings? GetCustomSettings() => Resources.Load<AudioManagerSettings>("PimoAudio/AudioManagerSettings");
 
     public static AudioManagerSettings? GetDefaultSettings() => Resources.Load<AudioManagerSettings>("PimoAudio/DefaultAudioManagerSettings");
-
-    internal static void ForgetInstance() => s_Instance = null;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.AssetBundles;
 
@@ -12,6 +13,15 @@ public sealed class AssetBundleLoader : ScriptComponent
 
     // Set once the app quits and never cleared: nothing may make a new loader while objects are torn down.
     internal static bool _IsQuitting;
+
+    static AssetBundleLoader() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world has no loader and is not quitting.</summary>
+    private static void Forget()
+    {
+        _Instance = null;
+        _IsQuitting = false;
+    }
 
     /// <summary>The loader, made on first use; null once the app has begun quitting.</summary>
     public static AssetBundleLoader? Instance

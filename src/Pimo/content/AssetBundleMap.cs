@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoCore.DownloadRegion;
 
 namespace PimoCore.AssetBundles;
@@ -24,6 +25,8 @@ public sealed class AssetBundleMap
 
     private static AssetBundleMap? s_Instance;
 
+    static AssetBundleMap() => EngineRuntime.RegisterReset(Forget);
+
     private bool m_HostFailedThisRun;
 
     /// <summary>The map file's record.</summary>
@@ -34,11 +37,19 @@ public sealed class AssetBundleMap
         public List<AssetBundleMetadata.JsonRecord> assetBundles = [];
     }
 
-    /// <summary>The app's map, read from the packaged resources on first use and kept.</summary>
-    public static AssetBundleMap Instance => s_Instance ??= LoadFromResourcesOrDefault();
+    /// <summary>The app's map, read from the packaged resources on first use and kept; a test may put its own in place.</summary>
+    public static AssetBundleMap Instance
+    {
+        get => s_Instance ??= LoadFromResourcesOrDefault();
+        internal set => s_Instance = value;
+    }
 
-    /// <summary>Forgets the app's map, so the next use reads it again, or puts the given one in its place (tests).</summary>
-    internal static void ResetInstance(AssetBundleMap? map = null) => s_Instance = map;
+    /// <summary>A fresh world reads the map again and finds the bundles in the app's streaming folder.</summary>
+    private static void Forget()
+    {
+        s_Instance = null;
+        StreamingAssetsPathOverride = null;
+    }
 
     /// <summary>Where the packaged bundles are; the app's streaming folder unless set (tests).</summary>
     internal static string? StreamingAssetsPathOverride { get; set; }

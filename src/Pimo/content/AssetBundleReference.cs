@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.AssetBundles;
 
@@ -13,27 +14,16 @@ public sealed class AssetBundleReference : CountedAssetBundleReference
 {
     private static Dictionary<string, AssetBundleReference>? s_References;
 
+    // A fresh engine world (its loaded bundles are all unloaded) starts with no references and no source hook.
+    static AssetBundleReference() => EngineRuntime.RegisterReset(static () =>
+    {
+        s_References = null;
+        CreateAdaptor = null;
+    });
+
     /// <summary>Every live reference by bundle name; a name has at most one.</summary>
-    public static Dictionary<string, AssetBundleReference> References
-    {
-        get
-        {
-            if (s_References == null)
-            {
-                s_References = new Dictionary<string, AssetBundleReference>(StringComparer.Ordinal);
-                Engine.Hosting.EngineRuntime.AddSystem(TableReset.Instance);
-            }
-            return s_References;
-        }
-    }
-
-    // A fresh engine world (its loaded bundles are all unloaded) starts with no references.
-    private sealed class TableReset : Engine.Hosting.IEngineSystem
-    {
-        public static readonly TableReset Instance = new();
-
-        public void OnReset() => s_References = null;
-    }
+    public static Dictionary<string, AssetBundleReference> References =>
+        s_References ??= new Dictionary<string, AssetBundleReference>(StringComparer.Ordinal);
 
     /// <summary>Makes the source of a bundle in place of the bundle map; none is installed in this edition.</summary>
     public static Func<string, IAssetBundleAdaptor?>? CreateAdaptor { get; set; }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoCore.Resources;
 
@@ -17,7 +18,12 @@ public sealed class AssetBundleServices : IAssetBundleAccess
 
 #pragma warning disable CA2255 // the loader must find bundles whatever order the start-up hooks run in
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void InstallWhenLoaded() => Install();
+    internal static void InstallWhenLoaded()
+    {
+        Install();
+        // A fresh world has the services installed again, whatever a test put in their place.
+        EngineRuntime.RegisterReset(Install);
+    }
 #pragma warning restore CA2255
 
     public bool UseAssetDatabaseInEditor => AssetBundleOptions.UseAssetDatabaseInEditor;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.AssetBundles;
 
@@ -16,41 +17,22 @@ public sealed class DownloadAssetBundleReference : CountedAssetBundleReference
     private static Dictionary<string, DownloadAssetBundleReference>? s_References;
     private static Func<string, IAssetBundleAdaptor?>? s_CreateAdaptor;
 
-    /// <summary>Every live download-only reference by bundle name; a name has at most one.</summary>
-    public static Dictionary<string, DownloadAssetBundleReference> References
-    {
-        get
-        {
-            if (s_References == null)
-            {
-                s_References = new Dictionary<string, DownloadAssetBundleReference>(StringComparer.Ordinal);
-                Engine.Hosting.EngineRuntime.AddSystem(WorldReset.Instance);
-            }
-            return s_References;
-        }
-    }
-
     // A fresh engine world starts with no references and with no downloader's hook.
-    private sealed class WorldReset : Engine.Hosting.IEngineSystem
+    static DownloadAssetBundleReference() => EngineRuntime.RegisterReset(static () =>
     {
-        public static readonly WorldReset Instance = new();
+        s_References = null;
+        s_CreateAdaptor = null;
+    });
 
-        public void OnReset()
-        {
-            s_References = null;
-            s_CreateAdaptor = null;
-        }
-    }
+    /// <summary>Every live download-only reference by bundle name; a name has at most one.</summary>
+    public static Dictionary<string, DownloadAssetBundleReference> References =>
+        s_References ??= new Dictionary<string, DownloadAssetBundleReference>(StringComparer.Ordinal);
 
     /// <summary>Makes the source of a bundle in place of the bundle map's normal source.</summary>
     public static Func<string, IAssetBundleAdaptor?>? CreateAdaptor
     {
         get => s_CreateAdaptor;
-        set
-        {
-            s_CreateAdaptor = value;
-            _ = References; // so that a fresh world forgets the hook
-        }
+        set => s_CreateAdaptor = value;
     }
 
     private DownloadAssetBundleReference(string name)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace PimoCore.AssetBundles;
@@ -19,6 +20,15 @@ public sealed class LowDiskSpaceAssetBundleAdaptor : CustomYieldInstruction, IAs
 
     /// <summary>The test of whether space is low; none is installed in this edition.</summary>
     public static Func<bool>? IsDiskSpaceLow { get; set; }
+
+    static LowDiskSpaceAssetBundleAdaptor() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world has no live guards and no test of the space.</summary>
+    private static void Forget()
+    {
+        Live.Clear();
+        IsDiskSpaceLow = null;
+    }
 
     /// <summary>The guards alive now.</summary>
     public static IReadOnlyList<LowDiskSpaceAssetBundleAdaptor> LiveGuards => Live;

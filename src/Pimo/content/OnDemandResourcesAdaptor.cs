@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.AssetBundles;
 
@@ -86,6 +87,15 @@ public sealed class ResourceQueryYieldInstruction : CustomYieldInstruction, IDis
 
     /// <summary>Decorates a resource tag before it is asked for; none is installed.</summary>
     public static Func<string, string>? DecorateOdrTag { get; set; }
+
+    static ResourceQueryYieldInstruction() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world starts without what a run left here.</summary>
+    private static void Forget()
+    {
+        Queries.Clear();
+        DecorateOdrTag = null;
+    }
 
     public ResourceQueryYieldInstruction(Component? host, string[]? resourceTags)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using EngineInput = Engine.Input.Input;
 
 namespace PimoTouch;
@@ -28,6 +29,15 @@ public class TouchDispatcher : ScriptComponent
     private readonly List<Touch> m_Cancelling = new();
 
     public static TouchDispatcherState State { get; set; }
+
+    static TouchDispatcher() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world has no dispatcher and its state is unknown.</summary>
+    private static void Forget()
+    {
+        s_Instance = null;
+        State = TouchDispatcherState.Unknown;
+    }
 
     public static TouchDispatcher? Instance
     {

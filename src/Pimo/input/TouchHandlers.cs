@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoTouch;
 
@@ -6,6 +7,8 @@ namespace PimoTouch;
 public sealed class SingleTouchBinding : IComparable<SingleTouchBinding>
 {
     public static int UniqueIdentifier { get; set; }
+
+    static SingleTouchBinding() => EngineRuntime.RegisterReset(static () => UniqueIdentifier = 0);
 
     public SingleTouchBinding(ISingleTouchObserver observer, int priority = 0, bool swallowsTouches = true)
     {
@@ -32,6 +35,8 @@ public sealed class SingleTouchBinding : IComparable<SingleTouchBinding>
 public sealed class MultiTouchBinding : IComparable<MultiTouchBinding>
 {
     public static int UniqueIdentifier { get; set; }
+
+    static MultiTouchBinding() => EngineRuntime.RegisterReset(static () => UniqueIdentifier = 0);
 
     public MultiTouchBinding(IMultiTouchObserver observer, int priority = 0)
     {

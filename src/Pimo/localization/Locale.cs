@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.Hosting;
 
 namespace PimoLocalization;
 
@@ -115,6 +116,8 @@ public readonly struct Locale : IEquatable<Locale>
     /// <summary>Raised with (previous, current) when the current locale is replaced.</summary>
     public static event Action<Locale, Locale>? OnLocaleDidChange;
 
+    static Locale() => EngineRuntime.RegisterReset(Forget);
+
     public Locale(string? identifier) : this(new Data(identifier), null) { }
 
     public Locale(string? identifier, Language[]? preferredLanguages) : this(new Data(identifier), preferredLanguages) { }
@@ -164,8 +167,8 @@ public readonly struct Locale : IEquatable<Locale>
         }
     }
 
-    /// <summary>Forgets the current locale and its observers (tests, a restarted host).</summary>
-    internal static void ResetForTests()
+    /// <summary>A fresh world reads the locale again and has no observers.</summary>
+    private static void Forget()
     {
         _Current = default;
         OnLocaleDidChange = null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace PimoLocalization;
@@ -63,6 +64,15 @@ public static class LocaleProvider
     }
 
     private static ILocalePlugin? s_plugin;
+
+    static LocaleProvider() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world has no command-line locale and makes the platform source anew.</summary>
+    private static void Forget()
+    {
+        DesktopLocalePlugin.CommandLineLocale = null;
+        s_plugin = null;
+    }
 
     /// <summary>The platform's locale source (the desktop's by default; tests put their own).</summary>
     public static ILocalePlugin Plugin

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoLocalization;
 
@@ -30,6 +31,8 @@ public readonly partial struct LocalizedString
     private static Dictionary<string, PluralizationRule>? _PluralizationRules;
     private static Dictionary<string, int>? _PluralCounts;
     private static Dictionary<string, PluralizationEmptyOrNotApplicableRule>? _PluralizationEmptyOrNotApplicableRules;
+
+    static LocalizedString() => EngineRuntime.RegisterReset(Forget);
 
     public LocalizedString(string? key, string?[]? values)
     {
@@ -89,7 +92,8 @@ public readonly partial struct LocalizedString
     public static void SetPluralizationEmptyOrNotApplicableRule(Language language, PluralizationEmptyOrNotApplicableRule rule) =>
         (_PluralizationEmptyOrNotApplicableRules ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = rule;
 
-    internal static void ResetForTests()
+    /// <summary>A fresh world uses the default plural rules again.</summary>
+    private static void Forget()
     {
         _PluralizationRules = null;
         _PluralCounts = null;

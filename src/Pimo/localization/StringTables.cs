@@ -1,6 +1,7 @@
 #pragma warning disable CS0649 // settings are written by asset data
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoCore.Resources;
 
@@ -203,6 +204,8 @@ public sealed class LocalizationSettings : ScriptableAsset
 
     private static LocalizationSettings? _Instance;
 
+    static LocalizationSettings() => EngineRuntime.RegisterReset(static () => _Instance = null);
+
     public List<LocalizedStringReference?>? LocalizedStringReferences
     {
         get => m_LocalizedStringReferences;
@@ -223,8 +226,6 @@ public sealed class LocalizationSettings : ScriptableAsset
             return _Instance;
         }
     }
-
-    internal static void ResetForTests() => _Instance = null;
 }
 
 /// <summary>The app's string tables by priority, and the lookups that walk them for the current locale.</summary>
@@ -237,6 +238,8 @@ public static class LocalizationUtil
     }
 
     private static SortedDictionary<int, List<LocalizedStringReference>>? _LocalizedStringRefrencesByPriority;
+
+    static LocalizationUtil() => EngineRuntime.RegisterReset(static () => _LocalizedStringRefrencesByPriority = null);
 
     /// <summary>Start-up hook: registers the settings' tables at the default priority.</summary>
     [StartupHook(StartupGroup.AfterCodeLoad)]
@@ -265,8 +268,6 @@ public static class LocalizationUtil
 
     public static void AddLocalizedStringReference(LocalizedStringReference table, LocalizedStringReferencePriority priority) =>
         AddLocalizedStringReference(table, (int)priority);
-
-    internal static void ResetForTests() => _LocalizedStringRefrencesByPriority = null;
 
     /// <summary>The first table, by priority then registration, that has the key for the current locale; null when none.</summary>
     private static LocalizedStringReference? Answering(string key, out bool anyRegistered)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoDebug;
 using PimoWebService;
@@ -65,6 +66,8 @@ public static class MomentsAdaptor
 
     private static IMomentsAdaptor? _MomentsAdaptorImpl;
 
+    static MomentsAdaptor() => EngineRuntime.RegisterReset(Forget);
+
     public static Func<IMomentsAdaptor?>? CreateMomentsAdaptorImpl { get; set; }
 
     public static string DefaultMomentsFolder => Path.Combine(Application.persistentDataPath, "Moments");
@@ -112,6 +115,13 @@ public static class MomentsAdaptor
         return impl;
     }
 
+    /// <summary>A fresh world has neither an adaptor nor a factory.</summary>
+    private static void Forget()
+    {
+        _MomentsAdaptorImpl = null;
+        CreateMomentsAdaptorImpl = null;
+    }
+
     public static bool IsMomentsEnabled => MomentsAdaptorImpl is not null;
 
     /// <summary>An adaptor is held or a factory could make one; asks nothing and logs nothing.</summary>
@@ -155,6 +165,8 @@ public static class DebugContext
     public const string GroupName = "Moments";
 
     private static EngineObject? _Moments;
+
+    static DebugContext() => EngineRuntime.RegisterReset(static () => _Moments = null);
 
     public static EngineObject? Moments => DevUI.GroupContext(ref _Moments, GroupName);
 

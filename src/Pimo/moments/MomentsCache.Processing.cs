@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using Engine.Networking;
 using PimoCore.Networking;
 using PimoUtils;
@@ -15,6 +16,17 @@ public sealed partial class MomentsCache
     public const string HostName = "MomentsCache";
 
     private static MomentsCache? _Instance;
+
+    static MomentsCache() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world has no cache object, no configuration read, no observers and no test of the space.</summary>
+    private static void Forget()
+    {
+        _Instance = null;
+        s_Configuration = null;
+        OnMomentWasCached = null;
+        IsDiskSpaceLow = null;
+    }
 
     private CoroutineHelper? m_CoroutineHelper;
 

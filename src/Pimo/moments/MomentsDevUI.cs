@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Gui;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using PimoDebug;
@@ -42,6 +43,8 @@ public sealed class MomentsDevUI : ScriptComponent
         bool ShowCapture, bool ShowCache, bool ShowProcessing, string CacheCheckResult);
 
     private static GUIStyle? s_ButtonStyle;
+
+    static MomentsDevUI() => EngineRuntime.RegisterReset(static () => s_ButtonStyle = null);
 
     private CoroutineHelper? m_CoroutineHelper;
     private DevUIParams? m_DevParams;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Audio;
+using Engine.Hosting;
 using Engine.Rendering;
 using PimoAudio;
 using PimoCore.Resources;
@@ -29,6 +30,15 @@ public class CircleWipeTransition : SceneTransition
     private static readonly int[] _Triangles = new int[_TriangleCount];
     private static Mesh? _Mesh;
     private static MaterialPropertyBlock? _Block;
+
+    static CircleWipeTransition() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world builds the wipe's mesh and block again.</summary>
+    private static void Forget()
+    {
+        _Mesh = null;
+        _Block = null;
+    }
 
     private static readonly int ColorId = Shader.PropertyToID("_Color");
     private static readonly int ColorMinId = Shader.PropertyToID("_ColorMin");

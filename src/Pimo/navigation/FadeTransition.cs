@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 using PimoCore.Resources;
 
@@ -102,6 +103,8 @@ public class FadeTransition : SceneTransition
 public class FadeTransitionVeil : ScriptComponent
 {
     private static Mesh? s_Mesh;
+
+    static FadeTransitionVeil() => EngineRuntime.RegisterReset(static () => s_Mesh = null);
 
     private float m_From;
     private MeshRenderer? m_Renderer;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoNavigation;
 
 namespace PimoImmersiveMode;
@@ -12,6 +13,8 @@ public class ImmersiveModeUtil : ScriptComponent
     public const string DesktopMessage = "[ImmersiveMode] Immersive full-screen mode is a phone mode; the desktop window stays as it is.";
 
     private static SceneNavigatorEventHandler? s_Handler;
+
+    static ImmersiveModeUtil() => EngineRuntime.RegisterReset(static () => s_Handler = null);
 
     public static void ActivateImmersiveMode() => Debug.Log(DesktopMessage);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoCore.Scenes;
 
@@ -28,6 +29,12 @@ public class SceneNavigator : ScriptComponent
     private static SceneNavigator? s_Instance;
     private static bool s_Made;
 
+    static SceneNavigator()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
     private List<SceneReference>? m_LoadQueue;
     private Dictionary<SceneReference, SceneController>? m_SceneControllers;
     private Transform? m_Transform;
@@ -40,7 +47,7 @@ public class SceneNavigator : ScriptComponent
     public event SceneTransitionEventHandler? OnSceneDidTransitionIn;
 
     /// <summary>How long (real seconds) a navigation waits for its scene to be ready before it shows it anyway.</summary>
-    public static float ReadyTimeout { get; set; } = 30f;
+    public static float ReadyTimeout { get; set; }
 
     /// <summary>The navigator, made on first use; none once the app has begun quitting without one.</summary>
     public static SceneNavigator? Instance
@@ -68,9 +75,10 @@ public class SceneNavigator : ScriptComponent
         return so.AddComponent<SceneNavigator>();
     }
 
-    /// <summary>Forgets the quitting flag and the instance (a fresh engine world, as tests make).</summary>
-    internal static void ResetForNewWorld()
+    /// <summary>A fresh world: forgets the quitting flag, the instance and the timeout.</summary>
+    private static void Forget()
     {
+        ReadyTimeout = 30f;
         s_DidQuit = false;
         s_Instance = null;
         s_Made = false;

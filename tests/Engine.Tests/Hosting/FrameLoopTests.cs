@@ -307,6 +307,28 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void A_registered_reset_runs_on_every_reset_once_however_often_it_was_registered()
+    {
+        int forgotten = 0, throwsOnce = 1;
+        Action forget = () => forgotten++;
+        EngineRuntime.RegisterReset(() =>
+        {
+            if (throwsOnce-- > 0) throw new InvalidOperationException("a reset that fails");
+        });
+        EngineRuntime.RegisterReset(forget);
+        EngineRuntime.RegisterReset(forget);
+        _scope.log.Expect(LogType.Exception, "a reset that fails");
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(1, forgotten);
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(2, forgotten);
+    }
+
     public static TheoryData<string, Action, Func<bool>> PhysicsSettings => new()
     {
         { "2D gravity", () => Engine.Physics2D.Physics2D.gravity = new Vector2(0f, 3f), () => Engine.Physics2D.Physics2D.gravity == new Vector2(0f, -9.81f) },

@@ -40,9 +40,12 @@ public sealed class StartupHookTests : IDisposable
         _scope.Dispose();
     }
 
-    [Fact]
-    public void Boot_runs_the_hook_groups_in_order_around_the_first_scene_and_survives_a_broken_hook()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boot_runs_the_hook_groups_in_order_around_the_first_scene_and_survives_a_broken_hook(bool prepared)
     {
+        if (prepared) EngineBoot.Prepare();
         var record = new List<string>();
         RecordingHooks.record = record;
         SceneCatalog.Register("Boot/First", """{ "objects": [ { "name": "Controller", "components": [ { "type": "WakeRecorder" } ] } ] }""");
@@ -53,5 +56,25 @@ public sealed class StartupHookTests : IDisposable
 
         Assert.Equal(["after code load", "before first scene", "first scene wakes", "after first scene"], record);
         Assert.Same(first, SceneManager.GetActiveScene());
+    }
+
+    public static TheoryData<string> MarkedAssemblies => new()
+    {
+        // The mark's own assembly names its constructor by definition, every other one by reference.
+        typeof(StartupHooks).Assembly.GetName().Name!,
+        typeof(RecordingHooks).Assembly.GetName().Name!,
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkedAssemblies))]
+    public void The_marks_read_from_the_attribute_table_are_those_reflection_finds(string assemblyName)
+    {
+        var assembly = AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == assemblyName);
+
+        var fromMetadata = StartupHooks.MarkedFromMetadata(assembly);
+
+        Assert.NotNull(fromMetadata);
+        Assert.NotEmpty(fromMetadata);
+        Assert.Equal(StartupHooks.MarkedByReflection(assembly).OrderBy(m => m.Item1.MetadataToken), fromMetadata.OrderBy(m => m.Item1.MetadataToken));
     }
 }

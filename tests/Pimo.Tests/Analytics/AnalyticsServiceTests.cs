@@ -10,11 +10,8 @@ public sealed class AnalyticsServiceTests : IDisposable
     private readonly EngineTestScope _scope = new();
     private readonly List<string> _calls = [];
 
-    public AnalyticsServiceTests() => AnalyticsService.Clear();
-
     public void Dispose()
     {
-        AnalyticsService.Clear();
         _scope.Dispose();
     }
 

@@ -32,9 +32,6 @@ public sealed class AnalyticsWorld : IDisposable
         Server = new LoopbackServer((request, reply) => Reply == "500" ? reply.Send(500, "") : reply.Send(200, Reply));
         if (mode != null) Settings(mode);
         else AssetGuidResolver.Install();
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-        ForgetRun();
     }
 
     public EngineTestScope Scope { get; }
@@ -74,17 +71,6 @@ public sealed class AnalyticsWorld : IDisposable
                 "fields": { "m_Environments": [
                   { "m_Keys": [ { "asset": "Variants/GooglePlay-Default" } ], "m_Values": [ { "asset": "Settings/Production" } ] } ] } } ] } ] }
             """);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-    }
-
-    /// <summary>Forgets everything a run started, as a new launch of the app would.</summary>
-    public static void ForgetRun()
-    {
-        // The binding first: its first use may start it, and the reporter with it.
-        MixpanelUtil.ForgetStarted();
-        MixpanelCrashReporter.ForgetStarted();
-        AnalyticsService.Clear();
     }
 
     /// <summary>Runs frames until the server has received <paramref name="count"/> events, and decodes them.</summary>
@@ -99,11 +85,8 @@ public sealed class AnalyticsWorld : IDisposable
 
     public void Dispose()
     {
-        ForgetRun();
         Server.Dispose();
         Scope.host.SetPersistentDataPath(null);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
         _files?.Dispose();
         try
         {

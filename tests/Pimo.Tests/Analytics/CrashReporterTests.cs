@@ -36,7 +36,7 @@ public sealed class CrashReporterTests : IDisposable
 
     private void Launch()
     {
-        AnalyticsWorld.ForgetRun();
+        _world.Scope.Relaunch();
         AnalyticsService.DecorateEventNameFunc = name => "[Standalone] " + name;
         AnalyticsService.RegisterTracker(new MixpanelAnalyticsTracker());
         _world.Scope.host.RunFrame();

@@ -12,12 +12,9 @@ namespace Pimo.Tests.Analytics;
 public sealed class FacadeTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
-    private readonly IDeepLinkPlugin _plugin = DeepLinkHandler.Plugin;
 
     public void Dispose()
     {
-        DeepLinkHandler.Plugin = _plugin;
-        DeepLinkHandler.PromotionNavigateTo = null;
         DeepLinkNavigator.Initialize(null);
         _scope.Dispose();
     }

@@ -20,14 +20,11 @@ public sealed class NotificationTests : IDisposable
     {
         Directory.CreateDirectory(_data);
         _scope.host.SetPersistentDataPath(_data);
-        AnalyticsService.Clear();
         NotificationUtil.Platform = _scheduler;
     }
 
     public void Dispose()
     {
-        NotificationUtil.Platform = new NotificationUtilMockPlatform();
-        AnalyticsService.Clear();
         _scope.host.SetPersistentDataPath(null);
         try
         {

@@ -9,11 +9,8 @@ public sealed class ContentSettingsTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public ContentSettingsTests() => ContentSettingsUtil.ForgetContentSettings();
-
     public void Dispose()
     {
-        ContentSettingsUtil.ForgetContentSettings();
         _scope.Dispose();
     }
 

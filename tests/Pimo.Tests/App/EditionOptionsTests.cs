@@ -11,18 +11,9 @@ public sealed class EditionOptionsTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public EditionOptionsTests() => ForgetLoaded();
-
     public void Dispose()
     {
-        ForgetLoaded();
         _scope.Dispose();
-    }
-
-    private static void ForgetLoaded()
-    {
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
     }
 
     /// <summary>The packaged platform settings of the platform tests, with two edition options assets beside them.</summary>
@@ -69,7 +60,7 @@ public sealed class EditionOptionsTests : IDisposable
         {
             Assert.Null(EditionOptionsUtil.GetCurrentOptions());
         }
-        ForgetLoaded();
+        _scope.Relaunch();
         using var empty = new PackagedFiles();
         Assert.Null(EditionOptionsUtil.GetCurrentOptions());
     }

@@ -12,23 +12,7 @@ public sealed class EngineSettingsTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public EngineSettingsTests() => ForgetDefaults();
-
-    public void Dispose()
-    {
-        ForgetDefaults();
-        Time.fixedDeltaTime = 0.02f;
-        Time.maximumDeltaTime = 0.3333333f;
-        Time.timeScale = 1f;
-        _scope.Dispose();
-    }
-
-    private static void ForgetDefaults()
-    {
-        Physics2DSettings.DefaultPhysics2DSettings = null;
-        DynamicsManager.DefaultDynamicsManager = null;
-        TimeManager.DefaultTimeManager = null;
-    }
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>Every 2D setting the settings asset carries, and every ordered layer pair, as the engine holds them now.</summary>
     private static object[] Engine2D()

@@ -22,9 +22,7 @@ public sealed class HomeButtonTests : IDisposable
     public HomeButtonTests()
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
-        TouchDispatcher.State = TouchDispatcherState.Unknown;
         Engine.Rendering.RenderingSystem.Install(new Engine.Rendering.RecordingGraphicsDevice(256, 192));
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
         Engine.Rendering.RenderingAssets.RegisterLoaders();
         VectorGraphicsAssets.Register();

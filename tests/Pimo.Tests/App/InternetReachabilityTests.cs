@@ -10,13 +10,9 @@ namespace Pimo.Tests.App;
 public sealed class InternetReachabilityTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
-    private readonly IInternetReachabilityProvider _previous = InternetReachability.Provider;
-    private readonly Func<bool?> _previousWiFiOnly = InternetReachability.DownloadViaWiFiOnly;
 
     public void Dispose()
     {
-        InternetReachability.Provider = _previous;
-        InternetReachability.DownloadViaWiFiOnly = _previousWiFiOnly;
         _scope.Dispose();
     }
 

@@ -17,7 +17,6 @@ public sealed class LifecycleTests : IDisposable
     {
         Directory.CreateDirectory(_data);
         _scope.host.SetPersistentDataPath(_data);
-        AppLifecycleAnalytics.ForgetStarted();
         AnalyticsService.RegisterTracker(_recorder);
     }
 
@@ -25,7 +24,6 @@ public sealed class LifecycleTests : IDisposable
     {
         AnalyticsService.UnregisterTracker(_recorder);
         AppLifecycleAnalytics.ClearPlayerPrefs();
-        AppLifecycleAnalytics.ForgetStarted();
         _scope.host.SetPersistentDataPath(null);
         _scope.Dispose();
         Directory.Delete(_data, true);

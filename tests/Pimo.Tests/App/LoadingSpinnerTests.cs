@@ -13,7 +13,6 @@ public sealed class LoadingSpinnerTests : IDisposable
 
     public LoadingSpinnerTests()
     {
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
         MeshAnimationFile.Register();
         Engine.Rendering.RenderingAssets.RegisterLoaders();

@@ -181,9 +181,7 @@ public sealed class ProjectNavigatorTests : IDisposable
     public void A_second_request_while_travelling_is_refused_and_packaged_bundles_need_no_network()
     {
         var w = W;
-        var previous = InternetReachability.Provider;
         InternetReachability.Provider = new FixedReachability(NetworkReachability.NotReachable);
-        using var restore = new Restore(() => InternetReachability.Provider = previous);
         w.Navigator.NavigateToContent(w.Title, false);
         var e = Assert.Throws<InvalidOperationException>(() => w.Navigator.NavigateToContent(w.Title, false));
         Assert.StartsWith("Cannot navigate to content. Is Ready? False | Current State: NavigateToContent", e.Message);
@@ -248,26 +246,13 @@ public sealed class ProjectNavigatorTests : IDisposable
         var w = W;
         // The map sends the resource bundle to the bundle host, and nothing is cached.
         w.HostResourceBundle();
-        var previous = InternetReachability.Provider;
         InternetReachability.Provider = new FixedReachability(NetworkReachability.ReachableViaCarrierDataNetwork);
-        try
-        {
-            Open();
-        }
-        finally
-        {
-            InternetReachability.Provider = previous;
-        }
+        Open();
         Assert.Equal(ProjectNavigatorState.Error, w.Navigator.State);
         Assert.Equal(ProjectNavigatorError.NoWifi, w.Navigator.Error);
         Assert.Null(w.Navigator.ResourceAssetBundle);
         Assert.DoesNotContain("nav.willBundles", ShellWorld.Trace);
         Assert.Contains("nav.willError(NoWifi,,)", ShellWorld.Trace);
-    }
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 
     private sealed class FixedReachability(NetworkReachability reachability) : IInternetReachabilityProvider

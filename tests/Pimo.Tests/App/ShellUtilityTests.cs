@@ -100,20 +100,11 @@ public sealed class ShellUtilityTests : IDisposable
     [Fact]
     public void TheShellsTextsComeFromItsTableInTheLocaleAndAMissingKeyGivesTheDefaultWithAWarning()
     {
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
-        PimoApp.LocalizationUtil.ResetForTests();
-        try
-        {
-            Assert.Equal("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("en-US", [new Language("en-US")])));
-            Assert.NotEqual("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("fr-FR", [new Language("fr-FR")])));
+        Assert.Equal("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("en-US", [new Language("en-US")])));
+        Assert.NotEqual("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("fr-FR", [new Language("fr-FR")])));
 
-            _scope.log.Expect(LogType.Warning, "Could not get string for key: No.Such.Key");
-            Assert.Equal("fallback 3", PimoApp.LocalizationUtil.GetStringFormat("No.Such.Key", "fallback {0}", 3));
-        }
-        finally
-        {
-            PimoApp.LocalizationUtil.ResetForTests();
-        }
+        _scope.log.Expect(LogType.Warning, "Could not get string for key: No.Such.Key");
+        Assert.Equal("fallback 3", PimoApp.LocalizationUtil.GetStringFormat("No.Such.Key", "fallback {0}", 3));
     }
 }

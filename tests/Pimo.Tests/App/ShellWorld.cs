@@ -35,7 +35,6 @@ public sealed class ShellWorld : IDisposable
     public ShellWorld(string titleMainScene = "d00000000000000000000000000000a5", bool withTimeSettings = true, bool errorButtons = false)
     {
         NavigatorFixture.Trace.Clear();
-        SceneNavigator.ResetForNewWorld();
         var tree = World.Tree;
         foreach (var (name, scene) in new[] { ("Home", Home), ("ToTitle", ToTitle), ("ToHome", ToHome), ("Oops", Oops) })
         {
@@ -83,9 +82,6 @@ public sealed class ShellWorld : IDisposable
             """{ "guid": "d0000000000000000000000000000013", "type": "PimoApp.Content.TimeManager", "fields": { "m_FixedTimestep": 0.02, "m_MaximumAllowedTimestep": 0.1, "m_TimeScale": 1 } }""");
         World.Build();
 
-        DynamicsManager.DefaultDynamicsManager = null;
-        Physics2DSettings.DefaultPhysics2DSettings = null;
-        TimeManager.DefaultTimeManager = null;
         SceneManager.LoadScene("Shell/_Scenes_/Home");
         ProjectNavigator.CreateProjectNavigator();
         Navigator = ProjectNavigator.Instance;
@@ -120,7 +116,7 @@ public sealed class ShellWorld : IDisposable
         int types = text.IndexOf("StreamingAssets", at, StringComparison.Ordinal);
         File.WriteAllText(map, text[..types] + "HostedAssetBundle" + text[(types + "StreamingAssets".Length)..]);
         Engine.Resources.rootFolder = Engine.Resources.rootFolder;
-        AssetBundleMap.ResetInstance();
+        AssetBundleMap.Instance = AssetBundleMap.LoadFromResourcesOrDefault();
     }
 
     /// <summary>Runs frames until the navigator is idle again (and one more frame for what follows the last event).</summary>
@@ -188,21 +184,7 @@ public sealed class ShellWorld : IDisposable
           "components": [ { "id": 2, "type": "Pimo.Tests.Navigation.TracingController" } ] } ] }
         """;
 
-    public void Dispose()
-    {
-        try
-        {
-            World.Dispose();
-        }
-        finally
-        {
-            SceneNavigator.ResetForNewWorld();
-            DynamicsManager.DefaultDynamicsManager = null;
-            Physics2DSettings.DefaultPhysics2DSettings = null;
-            TimeManager.DefaultTimeManager = null;
-            InternetReachability.DownloadViaWiFiOnly = () => null;
-        }
-    }
+    public void Dispose() => World.Dispose();
 }
 
 /// <summary>A title descriptor whose hooks write to the trace.</summary>

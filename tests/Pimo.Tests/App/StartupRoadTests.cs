@@ -36,7 +36,6 @@ public sealed class AppRun : IDisposable
 
     public AppRun(bool start = true)
     {
-        Forget();
         QualitySettings.antiAliasing = 1;
         RenderingSystem.Install(new RecordingGraphicsDevice(Width, Height));
         EngineRuntime.AddSystem(new InputSystem(input));
@@ -53,19 +52,6 @@ public sealed class AppRun : IDisposable
         {
             if (controller != null) shownAt[controller.name] = Time.frameCount;
         };
-    }
-
-    private static void Forget()
-    {
-        SceneNavigator.ResetForNewWorld();
-        TouchDispatcher.State = TouchDispatcherState.Unknown;
-        AnalyticsService.Clear();
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
-        PimoApp.LocalizationUtil.ResetForTests();
-        PimoLocalization.LocalizationUtil.ResetForTests();
-        PimoLocalization.LocalizationSettings.ResetForTests();
     }
 
     public HeadlessHost host => scope.host;
@@ -105,22 +91,24 @@ public sealed class AppRun : IDisposable
         return new Vector2(p.x, p.y);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            scope.Dispose();
-        }
-        finally
-        {
-            Forget();
-        }
-    }
+    public void Dispose() => scope.Dispose();
 }
 
 [Collection(EngineCollection.Name)]
 public sealed class StartupRoadTests
 {
+    [Fact]
+    public void TheIntroLoadsWhileTheStartUpSceneShowsItsFirstFrames()
+    {
+        using var app = new AppRun();
+        app.host.RunFrame();
+
+        // Not yet on the road to it, but already loading (or queued to).
+        Assert.NotEqual(AppRun.Intro, app.Navigator.TargetScene);
+        Assert.True(app.Navigator.SceneIsLoading(AppRun.Intro) || app.Navigator.SceneIsQueuedForLoading(AppRun.Intro)
+            || app.Navigator.SceneIsLoaded(AppRun.Intro));
+    }
+
     [Fact]
     public void TheLaunchPlaysTheIntroWithItsChimeAndFadesIntoTheTitleScreenWithItsMusicAndNoWarning()
     {

@@ -20,15 +20,11 @@ public sealed class VersionDisplayTests : IDisposable
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
         AnalyticsService.RegisterTracker(_events);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
     }
 
     public void Dispose()
     {
         AnalyticsService.UnregisterTracker(_events);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
         _scope.Dispose();
     }
 
@@ -49,8 +45,7 @@ public sealed class VersionDisplayTests : IDisposable
         {
             Assert.Equal($"2.7.412 (GooglePlay) built with {Application.engineName} {Application.engineVersion}", VersionDisplayUtil.MakeVersionText());
         }
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
+        _scope.Relaunch();
         using (PlatformSettingsTests.Settings(""))
         {
             _scope.log.Expect(LogType.Warning, "Could not get string"); // the test resources have no shell table

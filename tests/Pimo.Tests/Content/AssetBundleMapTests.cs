@@ -31,20 +31,17 @@ public sealed class AssetBundleMapTests : IDisposable
         };
     }
 
-    public void Dispose()
-    {
-        AssetBundleMap.RemoteAdaptors = null;
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static AssetBundleMetadata Bundle(string name, bool installTime, params AssetBundleAdaptorType[] types) =>
         new(name, Current, 7, "bundles", 1234, types, installTime);
 
+    /// <summary>Writes the packaged map file and reads it as the app's map, as a new launch would.</summary>
     private void WriteMapFile(string json)
     {
         File.WriteAllText(Path.Combine(Engine.Resources.rootFolder, AssetBundleMap.FileName), json);
         Engine.Resources.rootFolder = Engine.Resources.rootFolder; // index the folder again
-        AssetBundleMap.ResetInstance();
+        AssetBundleMap.Instance = AssetBundleMap.LoadFromResourcesOrDefault();
     }
 
     public static TheoryData<AssetBundleAdaptorType[], bool, AssetBundleAdaptorType, AssetBundleAdaptorType, AssetBundleAdaptorType?> Choices => new()
@@ -101,13 +98,13 @@ public sealed class AssetBundleMapTests : IDisposable
     [Fact]
     public void Two_bundles_of_one_name_make_the_whole_file_be_refused()
     {
+        _world.Scope.log.Expect(LogType.Error, "[AssetBundleMap] Could not parse file AssetBundleMap from resources.");
+        _world.Scope.log.Expect(LogType.Warning, "[AssetBundleMap] Could not load map. Using default empty map.");
         WriteMapFile("""
             { "remoteAdaptorTypes": [], "assetBundles": [
               { "name": "twice", "hash": "00000000000000000000000000000abc", "adaptorTypes": ["StreamingAssets"] },
               { "name": "twice", "hash": "00000000000000000000000000000def", "adaptorTypes": ["StreamingAssets"] } ] }
             """);
-        _world.Scope.log.Expect(LogType.Error, "[AssetBundleMap] Could not parse file AssetBundleMap from resources.");
-        _world.Scope.log.Expect(LogType.Warning, "[AssetBundleMap] Could not load map. Using default empty map.");
 
         Assert.Empty(AssetBundleMap.Instance.AssetBundleNamesToMetadata);
         Assert.Null(AssetBundleMap.Instance.GetAssetBundleMetadata("twice"));

@@ -20,8 +20,6 @@ public sealed class ContentDownloaderTests : IDisposable
     private readonly ContentWorld _world = new();
     private readonly LoopbackServer _server;
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
-    private readonly IInternetReachabilityProvider _previousProvider = InternetReachability.Provider;
-    private readonly Func<bool?> _previousWiFiOnly = InternetReachability.DownloadViaWiFiOnly;
     private readonly Network _network = new();
     private readonly List<string> _events = [];
     private Func<ServerRequest, ServerReply, Task?>? _bundles;
@@ -36,22 +34,15 @@ public sealed class ContentDownloaderTests : IDisposable
         InternetReachability.Provider = _network;
         // The navigator answers the reachability check's Wi-Fi question from the same stored preference.
         InternetReachability.DownloadViaWiFiOnly = () => AbstractContentDownloader.DownloadViaWiFiOnly;
-        HostedAssetBundleAdaptor.ResetHostProvider();
         _world.Tree.Text("Title/Resources/HostedAssetBundlePrefs_Generated.asset", $$"""
             { "guid": "c00000000000000000000000000000a1", "type": "PimoCore.AssetBundles.HostedAssetBundlePrefs_Generated",
               "fields": { "m_DefaultHost": "{{_server.Url("/default")}}", "m_HostProviderUrl": "{{_server.Url("/lookup/")}}" } }
             """);
         _world.Build();
-        HostedAssetBundlePrefs_Generated.ResetInstance();
     }
 
     public void Dispose()
     {
-        LowDiskSpaceAssetBundleAdaptor.IsDiskSpaceLow = null;
-        HostedAssetBundleAdaptor.ResetHostProvider();
-        HostedAssetBundlePrefs_Generated.ResetInstance();
-        InternetReachability.Provider = _previousProvider;
-        InternetReachability.DownloadViaWiFiOnly = _previousWiFiOnly;
         _server.Dispose();
         _world.Dispose();
     }
@@ -107,7 +98,7 @@ public sealed class ContentDownloaderTests : IDisposable
                 records.Add(new AssetBundleMetadata(prefix + kind, file.Hash, file.Crc, "titles", file.Size, [type], type == AssetBundleAdaptorType.StreamingAssets));
             }
         }
-        AssetBundleMap.ResetInstance(new AssetBundleMap(new SortedSet<AssetBundleAdaptorType> { AssetBundleAdaptorType.HostedAssetBundle }, records.ToArray()));
+        AssetBundleMap.Instance = new AssetBundleMap(new SortedSet<AssetBundleAdaptorType> { AssetBundleAdaptorType.HostedAssetBundle }, records.ToArray());
     }
 
     internal static ContentInfo Title(string prefix)

@@ -25,9 +25,6 @@ public sealed class ContentWorld : IDisposable
     public const string Resources = "title_resources";
     public const string Scenes = "title_scenes";
 
-    private readonly string _defaultResources = Engine.Resources.rootFolder;
-    private readonly string _defaultScenes = SceneCatalog.rootFolder;
-
     public ContentWorld()
     {
         Tree.Text("Title/_Resources_.meta", $$"""{ "assetBundleName": "{{Resources}}" }""")
@@ -40,16 +37,11 @@ public sealed class ContentWorld : IDisposable
             .Text("Title/Resources/IpApiPrefs_Generated.asset",
                 """{ "guid": "c00000000000000000000000000000a2", "type": "PimoCore.DownloadRegion.IpApiPrefs_Generated", "fields": {} }""");
         Build();
-        ResourceReferenceLoader._IsQuitting = false;
-        AssetBundleLoader._IsQuitting = false;
         Scope.host.SetPersistentDataPath(Path.Combine(Tree.Root, "data"));
         Caching.cacheRoot = Path.Combine(Tree.Root, "cache");
-        AssetBundleMap.ResetInstance();
         AssetBundleMap.StreamingAssetsPathOverride = StreamingFolder;
-        AssetBundleServices.Install();
         // The test device is in a region without download restrictions.
         DownloadRegionOperation.GetDeviceRegionCodeFunc = () => "DE";
-        IpApiPrefs_Generated.ResetInstance();
     }
 
     public EngineTestScope Scope { get; } = new();
@@ -93,14 +85,6 @@ public sealed class ContentWorld : IDisposable
 
     public void Dispose()
     {
-        AssetBundle.UnloadAllAssetBundles(false);
-        AssetBundleMap.ResetInstance();
-        AssetBundleMap.StreamingAssetsPathOverride = null;
-        Engine.Resources.rootFolder = _defaultResources;
-        SceneCatalog.rootFolder = _defaultScenes;
-        Caching.cacheRoot = null;
-        DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
-        IpApiPrefs_Generated.ResetInstance();
         Scope.host.SetPersistentDataPath(null);
         try
         {

@@ -32,7 +32,6 @@ public sealed class DownloadRegionTests : IDisposable
         AnalyticsService.UnregisterTracker(_events);
         DownloadRegionOperation.UtcNow = () => System.DateTime.UtcNow;
         DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
-        IpApiPrefs_Generated.ResetInstance();
         _server.Dispose();
         _world.Dispose();
     }
@@ -55,7 +54,6 @@ public sealed class DownloadRegionTests : IDisposable
               "fields": { "m_IpApiUrl": "{{url}}", "m_IpApiKey": "{{key}}" } }
             """);
         _world.Build();
-        IpApiPrefs_Generated.ResetInstance();
     }
 
     private DownloadRegionOperation Run()

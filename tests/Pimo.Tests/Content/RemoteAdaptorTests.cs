@@ -30,20 +30,12 @@ public sealed class RemoteAdaptorTests : IDisposable
         {
             _files[name] = File.ReadAllBytes(Path.Combine(_world.StreamingFolder, name));
         }
-        HostedAssetBundleAdaptor.ResetHostProvider();
-        HostedAssetBundlePrefs_Generated.ResetInstance();
         Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: _server.Url("/lookup/"));
     }
 
     public void Dispose()
     {
-        HostedAssetBundleAdaptor.ResetHostProvider();
-        HostedAssetBundlePrefs_Generated.ResetInstance();
-        HostedAssetBundleHostProvider.CollectAppInfo = null;
-        HostedAssetBundleHostProvider.UtcNow = () => System.DateTime.UtcNow;
-        CloudContentDeliveryOptionsUtil.GetCurrentOptionFunc = null;
         DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
-        IpApiPrefs_Generated.ResetInstance();
         _server.Dispose();
         _world.Dispose();
     }
@@ -63,7 +55,6 @@ public sealed class RemoteAdaptorTests : IDisposable
               "fields": { "m_DefaultHost": "{{defaultHost}}", "m_HostProviderUrl": "{{hostProviderUrl}}" } }
             """);
         _world.Build();
-        HostedAssetBundlePrefs_Generated.ResetInstance();
     }
 
     private Task Serve(ServerRequest request, ServerReply reply)
@@ -349,7 +340,6 @@ public sealed class RemoteAdaptorTests : IDisposable
               "fields": { "m_IpApiUrl": "{{_server.Url("/geo")}}", "m_IpApiKey": "key" } }
             """);
         _world.Build();
-        IpApiPrefs_Generated.ResetInstance();
         DownloadRegionOperation.GetDeviceRegionCodeFunc = null;
         _world.Scope.log.Expect(LogType.Warning, "Could not get region code");
         var options = new SceneObject("Settings").AddComponent<CloudContentDeliveryOptions>();

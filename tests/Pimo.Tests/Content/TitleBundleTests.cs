@@ -16,9 +16,6 @@ public sealed class TitleBundleTests : IDisposable
 
     public TitleBundleTests()
     {
-        ResourceReferenceLoader._IsQuitting = false;
-        AssetBundleLoader._IsQuitting = false;
-        AssetBundleMap.ResetInstance();
         AssetBundleServices.Install();
         VectorGraphicsAssets.Register();
     }
@@ -26,7 +23,6 @@ public sealed class TitleBundleTests : IDisposable
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(false);
-        AssetBundleMap.ResetInstance();
         _scope.Dispose();
     }
 

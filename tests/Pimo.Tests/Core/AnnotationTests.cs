@@ -114,11 +114,8 @@ public sealed class GitHooksSettingsTests : IDisposable
     private readonly EngineTestScope _scope = new();
     private readonly PackagedFiles _files = new();
 
-    public GitHooksSettingsTests() => GitHooksSettings.ForgetInstance();
-
     public void Dispose()
     {
-        GitHooksSettings.ForgetInstance();
         _files.Dispose();
         _scope.Dispose();
     }

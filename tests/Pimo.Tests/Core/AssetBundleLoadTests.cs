@@ -112,7 +112,6 @@ public sealed class AssetBundleLoadTests : IDisposable
 
     public AssetBundleLoadTests()
     {
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
             (TruckPath, TruckGuid, "title-resources", ""),
             (MissingPath, MissingGuid, "title-resources", ""));

@@ -15,19 +15,10 @@ public sealed class DeviceInfoTests : IDisposable
     private readonly IDeviceInfoPlatform _backend = DeviceUtil.Backend;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public DeviceInfoTests()
-    {
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-    }
-
     public void Dispose()
     {
-        DeviceUtil.Backend = _backend;
         CultureInfo.CurrentCulture = _culture;
         _scope.host.SetInternetReachability(null);
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
         _scope.Dispose();
     }
 
@@ -157,15 +148,9 @@ public sealed class DeviceInfoTests : IDisposable
 public sealed class DiskSpaceTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
-    private readonly Func<long> _available = DesktopDiskUtil.QueryAvailable;
-    private readonly Func<long> _total = DesktopDiskUtil.QueryTotal;
-    private readonly Func<string> _folder = DesktopDiskUtil.StorageFolder;
 
     public void Dispose()
     {
-        DesktopDiskUtil.QueryAvailable = _available;
-        DesktopDiskUtil.QueryTotal = _total;
-        DesktopDiskUtil.StorageFolder = _folder;
         DeviceStorageUtil.LowDiskSpaceThresholdFunc = null;
         _scope.Dispose();
     }

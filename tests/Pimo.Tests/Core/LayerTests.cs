@@ -11,7 +11,6 @@ public sealed class LayerTests : IDisposable
 
     public void Dispose()
     {
-        Layer.IsLayerRegistrationDisabled = false;
         _scope.Dispose();
     }
 

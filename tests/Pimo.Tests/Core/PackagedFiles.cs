@@ -5,21 +5,12 @@ using Engine.Scenes;
 namespace Pimo.Tests.Core;
 
 /// <summary>
-/// A temporary packaged-resources folder (and scenes folder) that the engine reads from while the test runs, with
-/// helpers that write the generated maps in their stored form.
+/// A temporary packaged-resources folder (and scenes folder) that the engine reads from while the test runs (the
+/// test's world reset points the engine back at the packaged folders), with helpers that write the generated maps in
+/// their stored form.
 /// </summary>
 public sealed class PackagedFiles : IDisposable
 {
-    private static readonly string DefaultResources;
-    private static readonly string DefaultScenes;
-
-    // Read before the first instance points the engine elsewhere (field initialisers alone may run later, on first read).
-    static PackagedFiles()
-    {
-        DefaultResources = Resources.rootFolder;
-        DefaultScenes = SceneCatalog.rootFolder;
-    }
-
     public PackagedFiles()
     {
         Root = Path.Combine(Path.GetTempPath(), "pimo-core-" + Guid.NewGuid().ToString("N"));
@@ -62,8 +53,6 @@ public sealed class PackagedFiles : IDisposable
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
-        SceneCatalog.rootFolder = DefaultScenes;
         try
         {
             Directory.Delete(Root, recursive: true);

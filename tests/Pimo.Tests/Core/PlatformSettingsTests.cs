@@ -12,20 +12,7 @@ public sealed class PlatformSettingsTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public PlatformSettingsTests() => ForgetLoaded();
-
-    public void Dispose()
-    {
-        ForgetLoaded();
-        SupportedPlatforms.OnLoad();
-        _scope.Dispose();
-    }
-
-    private static void ForgetLoaded()
-    {
-        PlatformSettingsMultiplexer.ForgetLoaded();
-        PlatformVariantUtil.ForgetLoaded();
-    }
+    public void Dispose() => _scope.Dispose();
 
     private static PlatformVariant Variant(string name)
     {

@@ -220,19 +220,17 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void TheGuidResolverIsInstalledRightAfterTheCodeLoads()
+    public void TheGuidResolverIsInstalledRightAfterTheCodeLoadsAndAgainInEveryFreshWorld()
     {
         var hook = Assert.Single(StartupHooks.Find(StartupGroup.AfterCodeLoad, [typeof(AssetGuidResolver).Assembly]),
             m => m.DeclaringType == typeof(AssetGuidResolver));
-        try
-        {
-            hook.Invoke(null, null);
-            Assert.Equal("Help", AssetGuids.Resolver!(HelpGuid));
-        }
-        finally
-        {
-            AssetGuids.Resolver = null;
-        }
+        AssetGuids.Resolver = null;
+        hook.Invoke(null, null);
+        Assert.Equal("Help", AssetGuids.Resolver!(HelpGuid));
+
+        AssetGuids.Resolver = null;
+        _scope.Relaunch();
+        Assert.Equal("Help", AssetGuids.Resolver!(HelpGuid));
     }
 
     private static ResourceReference Reference(string? guid) => (ResourceReference)ResourceReferenceGuidUtil.GetResourceReference(guid);

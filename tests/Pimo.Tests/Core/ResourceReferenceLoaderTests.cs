@@ -45,7 +45,6 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
 
     public ResourceReferenceLoaderTests()
     {
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
                 ("Assets/Lib/Resources/Notes/Welcome.txt", NoteGuid, "", "Notes/Welcome"),
                 ("Assets/Lib/_Resources_/Tile.template", TileGuid, "", "Lib/_Resources_/Tile"),
@@ -61,7 +60,6 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
 
     public void Dispose()
     {
-        ResourceReferenceLoader._IsQuitting = false;
         _files.Dispose();
         _scope.Dispose();
     }

@@ -34,7 +34,6 @@ public sealed class DevUIWorld : IDisposable
         scope.host.SetPersistentDataPath(data);
         PlayerPrefs.DeleteAll();
         ScreenUtility.Override = new ScreenMetrics(Width, Height, 0f, RuntimePlatform.LinuxPlayer);
-        TouchDispatcher.State = TouchDispatcherState.Unknown;
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new InputSystem(pinnedFingers ? new Pinning(input, pins) : input));
         var cam = new SceneObject("Camera").AddComponent<Camera>();
@@ -71,7 +70,6 @@ public sealed class DevUIWorld : IDisposable
 
     public void Dispose()
     {
-        ScreenUtility.Override = null;
         PlayerPrefs.DeleteAll();
         scope.host.SetPersistentDataPath(null);
         try

@@ -87,15 +87,12 @@ public sealed class LocaleProviderTests : IDisposable
 
     public LocaleProviderTests()
     {
-        Locale.ResetForTests();
         LocaleProvider.ClearPlayerPrefs();
     }
 
     public void Dispose()
     {
         LocaleProvider.ClearPlayerPrefs();
-        LocaleProvider.Plugin = new DesktopLocalePlugin();
-        Locale.ResetForTests();
         _scope.Dispose();
     }
 
@@ -184,7 +181,6 @@ public sealed class LocaleProviderTests : IDisposable
         DesktopLocalePlugin.CommandLineLocale = "ja-JP";
         try
         {
-            LocaleProvider.Plugin = new DesktopLocalePlugin();
             Assert.Equal("ja-JP", Locale.Current.Identifier);
             Assert.Equal(["ja-JP", "ja", "en"], Locale.Current.PreferredLanguages.Select(l => l.Identifier));
         }

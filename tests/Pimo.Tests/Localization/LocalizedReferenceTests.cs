@@ -31,8 +31,6 @@ public sealed class LocalizedReferenceTests : IDisposable
 
     public LocalizedReferenceTests()
     {
-        Locale.ResetForTests();
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
                 ("Assets/L/_Resources_/Name.en.txt", En, "", "L/_Resources_/Name.en"),
                 ("Assets/L/_Resources_/Name.fr.txt", Fr, "", "L/_Resources_/Name.fr"))
@@ -42,7 +40,6 @@ public sealed class LocalizedReferenceTests : IDisposable
 
     public void Dispose()
     {
-        Locale.ResetForTests();
         _files.Dispose();
         _scope.Dispose();
     }

@@ -9,11 +9,8 @@ public sealed class PluralTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public PluralTests() => LocalizedString.ResetForTests();
-
     public void Dispose()
     {
-        LocalizedString.ResetForTests();
         _scope.Dispose();
     }
 

@@ -19,24 +19,15 @@ public sealed class ShellStringsTests : IDisposable
     ];
 
     private readonly EngineTestScope _scope = new();
-    private readonly string _previousRoot = Engine.Resources.rootFolder;
 
     public ShellStringsTests()
     {
         Engine.Resources.rootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
-        Locale.ResetForTests();
-        LocalizationUtil.ResetForTests();
-        LocalizationSettings.ResetForTests();
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
         PimoCore.Resources.AssetGuidResolver.Install();
     }
 
     public void Dispose()
     {
-        Engine.Resources.rootFolder = _previousRoot;
-        Locale.ResetForTests();
-        LocalizationUtil.ResetForTests();
-        LocalizationSettings.ResetForTests();
         _scope.Dispose();
     }
 

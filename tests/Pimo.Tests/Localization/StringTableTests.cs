@@ -19,9 +19,6 @@ public sealed class StringTableTests : IDisposable
 
     public StringTableTests()
     {
-        Locale.ResetForTests();
-        LocalizationUtil.ResetForTests();
-        LocalizedString.ResetForTests();
         _files.ResourceMap(
                 ("Assets/L/_Resources_/A.en.json", AEn, "", "L/_Resources_/A.en"),
                 ("Assets/L/_Resources_/A.fr.json", AFr, "", "L/_Resources_/A.fr"),
@@ -38,9 +35,6 @@ public sealed class StringTableTests : IDisposable
 
     public void Dispose()
     {
-        Locale.ResetForTests();
-        LocalizationUtil.ResetForTests();
-        LocalizedString.ResetForTests();
         _files.Dispose();
         _scope.Dispose();
     }
@@ -172,19 +166,11 @@ public sealed class StringTableTests : IDisposable
     [Fact]
     public void Settings_register_their_tables_at_start_up()
     {
-        LocalizationSettings.ResetForTests();
-        try
-        {
-            var settings = LocalizationSettings.Instance;
-            Assert.NotNull(settings);
-            settings.LocalizedStringReferences = [TableOf("A", ("en", AEn)), null];
-            LocalizationUtil.Initialize();
-            Locale.Current = Chain("en");
-            Assert.Equal("Hello", LocalizationUtil.GetString("hello", "?"));
-        }
-        finally
-        {
-            LocalizationSettings.ResetForTests();
-        }
+        var settings = LocalizationSettings.Instance;
+        Assert.NotNull(settings);
+        settings.LocalizedStringReferences = [TableOf("A", ("en", AEn)), null];
+        LocalizationUtil.Initialize();
+        Locale.Current = Chain("en");
+        Assert.Equal("Hello", LocalizationUtil.GetString("hello", "?"));
     }
 }

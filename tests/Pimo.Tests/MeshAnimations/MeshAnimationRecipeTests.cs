@@ -145,11 +145,9 @@ public sealed class MeshAnimationContentTests : IDisposable
 {
     private readonly AssetTree _tree = new();
     private readonly Engine.Testing.EngineTestScope _scope = new();
-    private static readonly string DefaultResources = Resources.rootFolder;
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
         _scope.Dispose();
         _tree.Dispose();
     }
@@ -203,8 +201,6 @@ public sealed class MeshAnimationContentTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_tree.Output, "Resources", "Lib/_Resources_/Animations/Blink" + PimoEngine.MeshAnimationAssetFile.Extension)));
         Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
         PimoEngine.MeshAnimationAssetFile.Register();
-        PimoCore.Resources.ResourceReferenceLoader._IsQuitting = false;
-        PimoEngine.MeshLoader.ResetForTests();
 
         var operation = PimoEngine.MeshLoader.Instance!.Load(Guid);
         _scope.host.RunUntil(() => operation.State == PimoEngine.MeshLoadOperationState.Done);
@@ -221,7 +217,6 @@ public sealed class MeshAnimationContentTests : IDisposable
         Assert.Equal(new Vector3(-0.25f, -0.25f, 0), clip.Crop.min);
         Assert.Equal(new Vector3(0.75f, 0.25f, 0), clip.Crop.max);
         Assert.Equal([1], clip.Audio!.GetFrames());
-        PimoEngine.MeshLoader.ResetForTests();
     }
 
     [Fact]

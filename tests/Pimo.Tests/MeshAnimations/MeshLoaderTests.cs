@@ -32,7 +32,6 @@ internal sealed class PackagedClips : IDisposable
     public PackagedClips()
     {
         MeshAnimationAssetFile.Register();
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap();
     }
 
@@ -96,17 +95,13 @@ public sealed class MeshLoaderTests : IDisposable
 
     public MeshLoaderTests()
     {
-        MeshLoader.ResetForTests();
         _clips.Clip(A, "A").Clip(B, "B").Clip(C, "C").Clip(D, "D");
     }
 
     public void Dispose()
     {
-        MeshLoadOperation.PrioritySortOrder = MeshLoadOperationSortOrder.Descending;
-        MeshLoadOperation.TimestampSortOrder = MeshLoadOperationSortOrder.Descending;
         _clips.Dispose();
         _scope.Dispose();
-        MeshLoader.ResetForTests();
     }
 
     private static MeshLoader Loader => MeshLoader.Instance!;

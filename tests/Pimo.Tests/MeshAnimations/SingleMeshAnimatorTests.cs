@@ -66,12 +66,9 @@ public sealed class SingleMeshAnimatorTests : IDisposable
     // Four frames over a second: one frame every 0.25 s, one per test frame.
     private readonly EngineTestScope _scope = new(0.25f);
 
-    public SingleMeshAnimatorTests() => MeshLoader.ResetForTests();
-
     public void Dispose()
     {
         _scope.Dispose();
-        MeshLoader.ResetForTests();
     }
 
     [Theory]
@@ -256,7 +253,6 @@ public sealed class SingleMeshLoadingTests : IDisposable
 
     public SingleMeshLoadingTests()
     {
-        MeshLoader.ResetForTests();
         _clips.Clip(Pulse, "Pulse").Map(Missing, "Missing");
     }
 
@@ -264,7 +260,6 @@ public sealed class SingleMeshLoadingTests : IDisposable
     {
         _clips.Dispose();
         _scope.Dispose();
-        MeshLoader.ResetForTests();
     }
 
     private static PimoEngine.MeshAnimator OnDemand(string guid)

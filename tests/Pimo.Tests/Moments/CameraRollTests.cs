@@ -11,7 +11,6 @@ public sealed class CameraRollTests : IDisposable
 {
     private readonly MomentsWorld _world = new(installAdaptor: false);
     private readonly string _gallery;
-    private readonly IPhotoGallery _before = CameraRoll.Gallery;
 
     public CameraRollTests()
     {
@@ -21,7 +20,6 @@ public sealed class CameraRollTests : IDisposable
 
     public void Dispose()
     {
-        CameraRoll.Gallery = _before;
         _world.Dispose();
     }
 

@@ -16,17 +16,11 @@ public sealed class MomentsDevUITests : IDisposable
     public MomentsDevUITests()
     {
         _adaptor.MomentsFolder = Path.Combine(_w.data, "Moments");
-        MomentsAdaptor.ClearMomentsAdaptorImpl();
-        MomentsAdaptor.CreateMomentsAdaptorImpl = null;
         MomentsCache.Configuration = MomentsCacheConfiguration.Default;
-        MomentsCache.IsDiskSpaceLow = null;
     }
 
     public void Dispose()
     {
-        MomentsAdaptor.ClearMomentsAdaptorImpl();
-        MomentsAdaptor.CreateMomentsAdaptorImpl = null;
-        MomentsCache.Configuration = null!;
         _w.Dispose();
     }
 

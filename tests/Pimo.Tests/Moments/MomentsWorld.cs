@@ -53,10 +53,8 @@ public sealed class MomentsWorld : IDisposable
         Directory.CreateDirectory(data);
         scope.host.SetPersistentDataPath(data);
         adaptor.MomentsFolder = Path.Combine(data, "Moments");
-        MomentsAdaptor.ClearMomentsAdaptorImpl();
         MomentsAdaptor.CreateMomentsAdaptorImpl = installAdaptor ? () => adaptor : null;
         MomentsCache.Configuration = MomentsCacheConfiguration.Default;
-        MomentsCache.IsDiskSpaceLow = null;
     }
 
     public string AccountFolder => Path.Combine(adaptor.MomentsFolder, "Upload", adaptor.AccountId);
@@ -75,10 +73,6 @@ public sealed class MomentsWorld : IDisposable
 
     public void Dispose()
     {
-        MomentsAdaptor.ClearMomentsAdaptorImpl();
-        MomentsAdaptor.CreateMomentsAdaptorImpl = null;
-        MomentsCache.Configuration = null!;
-        MomentsCache.IsDiskSpaceLow = null;
         scope.host.SetPersistentDataPath(null);
         try
         {

@@ -27,7 +27,6 @@ public sealed class NavigatorFixture : IDisposable
     public NavigatorFixture(string controllerType = "Pimo.Tests.Navigation.TracingController")
     {
         Trace.Clear();
-        SceneNavigator.ResetForNewWorld();
         var rows = new List<(string?, string?, string?)>();
         foreach (var (name, reference, type) in new[] { ("A", A, controllerType), ("B", B, controllerType), ("C", C, controllerType), ("Bare", Bare, null) })
         {
@@ -64,7 +63,6 @@ public sealed class NavigatorFixture : IDisposable
         }
         finally
         {
-            SceneNavigator.ResetForNewWorld();
             _files.Dispose();
         }
     }

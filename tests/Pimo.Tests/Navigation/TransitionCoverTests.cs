@@ -22,7 +22,6 @@ public sealed class TransitionCoverTests : IDisposable
 
     public TransitionCoverTests()
     {
-        SceneNavigator.ResetForNewWorld();
         RenderingSystem.Install(_device);
         NavigationAssets.Register();
         _navigator = SceneNavigator.Instance!;
@@ -33,7 +32,6 @@ public sealed class TransitionCoverTests : IDisposable
     public void Dispose()
     {
         _scope.Dispose();
-        SceneNavigator.ResetForNewWorld();
     }
 
     private static SceneController Scene(string name, Color32 colour)

@@ -14,15 +14,10 @@ public sealed class ParentsPrefsCorruptTests : IDisposable
     private const string Guid = "d0000000000000000000000000000000";
 
     private readonly EngineTestScope _scope = new();
-    private readonly string _packagedResources = Resources.rootFolder;
     private readonly AssetTree _tree = new();
-
-    public ParentsPrefsCorruptTests() => ParentsPrefs.ResetInstance();
 
     public void Dispose()
     {
-        Resources.rootFolder = _packagedResources;
-        ParentsPrefs.ResetInstance();
         _tree.Dispose();
         _scope.Dispose();
     }

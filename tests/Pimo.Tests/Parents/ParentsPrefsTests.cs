@@ -32,15 +32,10 @@ public sealed class ParentsPrefsTests : IDisposable
     private const string UnmappedGuid = "d00000000000000000000000000000ff";
 
     private readonly EngineTestScope _scope = new();
-    private readonly string _packagedResources = Resources.rootFolder;
     private AssetTree? _tree;
-
-    public ParentsPrefsTests() => ParentsPrefs.ResetInstance();
 
     public void Dispose()
     {
-        Resources.rootFolder = _packagedResources;
-        ParentsPrefs.ResetInstance();
         _tree?.Dispose();
         _scope.Dispose();
     }

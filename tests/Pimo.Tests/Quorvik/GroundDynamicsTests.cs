@@ -20,7 +20,6 @@ public sealed class GroundDynamicsTests : IDisposable
 
     public void Dispose()
     {
-        DeviceUtil.ForceSlowDevice = false;
         _scope.Dispose();
     }
 

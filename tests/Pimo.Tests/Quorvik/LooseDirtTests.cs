@@ -15,8 +15,6 @@ public sealed class LooseDirtTests : IDisposable
 
     public void Dispose()
     {
-        Dirt.ResetDirtDestroyLevel();
-        DeviceUtil.ForceSlowDevice = false;
         _scope.Dispose();
     }
 

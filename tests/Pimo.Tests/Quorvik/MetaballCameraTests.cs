@@ -21,7 +21,6 @@ public sealed class MetaballCameraTests : IDisposable
 
     public void Dispose()
     {
-        DeviceUtil.ForceSlowDevice = false;
         _scope.Dispose();
     }
 

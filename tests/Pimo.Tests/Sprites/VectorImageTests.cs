@@ -17,11 +17,9 @@ public sealed class VectorImageTests : IDisposable
 
     private readonly EngineTestScope _scope = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pimo-vimg-" + Guid.NewGuid().ToString("N"));
-    private static readonly string DefaultResources = Resources.rootFolder;
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
         _scope.Dispose();
     }

@@ -64,10 +64,28 @@ public sealed class ImageTests : IDisposable
         Assert.Null(ImageNode(ImportImage("data:image/png;base64,AAAA")).Shapes);
     }
 
+    // An 8 × 8 JPEG: its left half red (230, 40, 30), its right half blue (30, 60, 220).
+    private const string RedBlueJpeg =
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wCEAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMUFRUVDA8XGBYUGBIUFRQBAwQEBQQFCQUFCRQNCw0UFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFP/AABEIAAgACAMBIgACEQEDEQH/xAGiAAABBQEBAQEBAQAAAAAAAAAAAQIDBAUGBwgJCgsQAAIBAwMCBAMFBQQEAAABfQECAwAEEQUSITFBBhNRYQcicRQygZGhCCNCscEVUtHwJDNicoIJChYXGBkaJSYnKCkqNDU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6g4SFhoeIiYqSk5SVlpeYmZqio6Slpqeoqaqys7S1tre4ubrCw8TFxsfIycrS09TV1tfY2drh4uPk5ebn6Onq8fLz9PX29/j5+gEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoLEQACAQIEBAMEBwUEBAABAncAAQIDEQQFITEGEkFRB2FxEyIygQgUQpGhscEJIzNS8BVictEKFiQ04SXxFxgZGiYnKCkqNTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqCg4SFhoeIiYqSk5SVlpeYmZqio6Slpqeoqaqys7S1tre4ubrCw8TFxsfIycrS09TV1tfY2dri4+Tl5ufo6ery8/T19vf4+fr/2gAMAwEAAhEDEQA/APBvGH/Lp/wP/wBlrm66Txh/y6f8D/8AZa5uv6R8Mf8AkksH/wBxP/Tszo8T/wDkrsZ/3D/9NQP/2Q==";
+
     [Fact]
-    public void JpegImages_AreLeftOutWithAWarning()
+    public void JpegImage_BecomesATexturedRectangleWithItsPixels()
     {
-        using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring JPEG <image>");
+        var info = ImportImage("data:image/jpeg;base64," + RedBlueJpeg, "width='8' height='8'");
+        var texture = Assert.IsType<Texture2D>(Assert.IsType<TextureFill>(OnlyShape(info, "i").Fill).Texture);
+        Assert.Equal((8, 8), (texture.width, texture.height));
+        static bool Near(Color32 c, int r, int g, int b) => Math.Abs(c.r - r) <= 12 && Math.Abs(c.g - g) <= 12 && Math.Abs(c.b - b) <= 12;
+        var left = (Color32)texture.GetPixel(1, 4);
+        var right = (Color32)texture.GetPixel(6, 4);
+        Assert.True(Near(left, 230, 40, 30), left.ToString());
+        Assert.True(Near(right, 30, 60, 220), right.ToString());
+        Assert.Equal(255, left.a);
+    }
+
+    [Fact]
+    public void DamagedJpegData_GivesNoImage()
+    {
+        using var log = new LogWatcher().Expect(LogType.Error, "the image could not be decoded");
         string href = "data:image/jpeg;base64," + Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
         Assert.Null(ImageNode(ImportImage(href)).Shapes);
     }

@@ -18,7 +18,6 @@ public sealed class CatalogSceneControllerTests : IDisposable
 
     public CatalogSceneControllerTests()
     {
-        SceneNavigator.ResetForNewWorld();
         _files.SceneMap();
     }
 
@@ -30,7 +29,6 @@ public sealed class CatalogSceneControllerTests : IDisposable
         }
         finally
         {
-            SceneNavigator.ResetForNewWorld();
             _files.Dispose();
         }
     }

@@ -8,7 +8,6 @@ namespace Pimo.Tests.TitleScreen;
 [Collection(EngineCollection.Name)]
 public sealed class CatalogTests : IDisposable
 {
-    private static readonly string DefaultResources = Resources.rootFolder;
 
     private readonly EngineTestScope _scope = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pimo-catalog-" + Guid.NewGuid().ToString("N"));
@@ -21,9 +20,7 @@ public sealed class CatalogTests : IDisposable
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
         Directory.Delete(_folder, true);
-        PimoCore.Depth.Layer.IsLayerRegistrationDisabled = false;
         _scope.Dispose();
     }
 

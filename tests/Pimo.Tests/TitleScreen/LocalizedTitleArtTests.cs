@@ -19,8 +19,6 @@ public sealed class LocalizedTitleArtTests : IDisposable
 
     public LocalizedTitleArtTests()
     {
-        Locale.ResetForTests();
-        ResourceReferenceLoader._IsQuitting = false;
         _files.ResourceMap(
                 ("Assets/L/_Resources_/Title.en.template", TextEn, "", "L/_Resources_/Title.en"),
                 ("Assets/L/_Resources_/Title.fr.template", TextFr, "", "L/_Resources_/Title.fr"),
@@ -37,7 +35,6 @@ public sealed class LocalizedTitleArtTests : IDisposable
 
     public void Dispose()
     {
-        Locale.ResetForTests();
         _files.Dispose();
         _scope.Dispose();
     }

@@ -12,7 +12,6 @@ public sealed class SeasonalBackgroundTests : IDisposable
 
     public void Dispose()
     {
-        ContentInfoProxy.Forget();
         _scope.Dispose();
     }
 

@@ -10,11 +10,8 @@ public sealed class ThemeBackgroundTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public ThemeBackgroundTests() => ContentSettingsUtil.ForgetContentSettings();
-
     public void Dispose()
     {
-        ContentSettingsUtil.ForgetContentSettings();
         _scope.Dispose();
     }
 

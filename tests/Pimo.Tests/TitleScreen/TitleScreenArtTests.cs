@@ -24,12 +24,10 @@ public sealed class TitleScreenArtTests : IDisposable
         PimoNavigation.NavigationAssets.Register();
         PimoApp.TitleScreen.TitleScreenAssets.Register();
         MeshAnimationFile.Register();
-        ContentSettingsUtil.ForgetContentSettings();
     }
 
     public void Dispose()
     {
-        ContentSettingsUtil.ForgetContentSettings();
         _scope.Dispose();
     }
 

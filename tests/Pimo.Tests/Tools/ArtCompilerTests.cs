@@ -24,11 +24,9 @@ public sealed class ArtCompilerTests : IDisposable
 
     private readonly EngineTestScope _scope = new();
     private readonly AssetTree _tree = new();
-    private static readonly string DefaultResources = Resources.rootFolder;
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
         _tree.Dispose();
         _scope.Dispose();
     }

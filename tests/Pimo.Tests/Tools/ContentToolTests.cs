@@ -76,13 +76,9 @@ public sealed class ContentToolTests : IDisposable
 
     private readonly EngineTestScope _scope = new();
     private readonly AssetTree _tree = new();
-    private static readonly string DefaultResources = Resources.rootFolder;
-    private static readonly string DefaultScenes = SceneCatalog.rootFolder;
 
     public void Dispose()
     {
-        Resources.rootFolder = DefaultResources;
-        SceneCatalog.rootFolder = DefaultScenes;
         _tree.Dispose();
         _scope.Dispose();
     }
@@ -151,20 +147,12 @@ public sealed class ContentToolTests : IDisposable
         ContentBuilder.Write(_tree.Plan(), _tree.Output);
         Resources.rootFolder = Path.Combine(_tree.Output, "Resources");
         SceneCatalog.rootFolder = Path.Combine(_tree.Output, "Scenes");
-        AssetGuidResolver.Install();
-        try
-        {
-            var yard = new SceneReference(G2);
-            Scene scene = SceneManager.LoadScene(yard.ScenePath!);
+        var yard = new SceneReference(G2);
+        Scene scene = SceneManager.LoadScene(yard.ScenePath!);
 
-            Assert.Equal("Assets/Core/_Scenes_/Yard.scene", scene.path);
-            Assert.Equal(yard, SceneMap.GetSceneReference(scene.path));
-            Assert.Equal("Crate", Assert.Single(scene.GetRootObjects()).name);
-        }
-        finally
-        {
-            AssetGuids.Resolver = null;
-        }
+        Assert.Equal("Assets/Core/_Scenes_/Yard.scene", scene.path);
+        Assert.Equal(yard, SceneMap.GetSceneReference(scene.path));
+        Assert.Equal("Crate", Assert.Single(scene.GetRootObjects()).name);
     }
 
     public static TheoryData<string, Action<AssetTree>, string, string[]> Failures => new()

@@ -22,7 +22,6 @@ public sealed class TouchAreaTests : IDisposable
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
         RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        TouchDispatcher.State = TouchDispatcherState.Unknown;
         _scope.host.SetScreenSize(1280, 720);
         // 1280 × 720 pixels over 10 units of height: 72 pixels a unit, the world origin at the screen's centre.
         var so = new SceneObject("Camera");
@@ -34,7 +33,6 @@ public sealed class TouchAreaTests : IDisposable
 
     public void Dispose()
     {
-        Layer.IsLayerRegistrationDisabled = false;
         _scope.Dispose();
     }
 

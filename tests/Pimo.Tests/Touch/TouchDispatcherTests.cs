@@ -67,7 +67,6 @@ public sealed class TouchDispatcherTests : IDisposable
     public TouchDispatcherTests()
     {
         EngineRuntime.AddSystem(new InputSystem(_input));
-        TouchDispatcher.State = TouchDispatcherState.Unknown;
         _scope.host.SetScreenSize(1280, 720);
     }
 

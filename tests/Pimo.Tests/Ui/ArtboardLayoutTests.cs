@@ -12,7 +12,6 @@ public sealed class ArtboardLayoutTests : IDisposable
 
     public void Dispose()
     {
-        ScreenUtility.Override = null;
         _scope.host.SetScreenSize(1280, 720);
         _scope.host.SetSafeArea(null);
         Screen.autorotateToPortrait = Screen.autorotateToPortraitUpsideDown = false;

@@ -37,7 +37,6 @@ public sealed class WebServiceWorld : IDisposable
         Directory.CreateDirectory(data);
         scope.host.SetPersistentDataPath(data);
         AccountOperation.Clock = clock;
-        Locale.ResetForTests();
         Locale.Current = new Locale("de-AT", [new Language("de-AT"), new Language("de")]);
         server = new LoopbackServer(Serve);
         config = new AccountWebServerConfig(server.Url("/v1"));
@@ -64,8 +63,6 @@ public sealed class WebServiceWorld : IDisposable
     {
         holdApi?.TrySetResult();
         server.Dispose();
-        AccountOperation.Clock = TimeProvider.System;
-        Locale.ResetForTests();
         scope.host.SetPersistentDataPath(null);
         try
         {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Physics2D;
 using Engine.Scenes;
@@ -61,6 +62,8 @@ internal static class LayerCollisionBits
 public sealed class Physics2DSettings : ScriptableAsset
 {
     private static Physics2DSettings? s_Default;
+
+    static Physics2DSettings() => EngineRuntime.RegisterReset(static () => s_Default = null);
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private Vector2 m_Gravity;
@@ -176,6 +179,8 @@ public sealed class DynamicsManager : ScriptableAsset
 {
     private static DynamicsManager? s_Default;
 
+    static DynamicsManager() => EngineRuntime.RegisterReset(static () => s_Default = null);
+
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private Vector3 m_Gravity;
     [SerializeField] private EngineObject? m_DefaultMaterial;
@@ -255,6 +260,8 @@ public sealed class DynamicsManager : ScriptableAsset
 public sealed class TimeManager : ScriptableAsset
 {
     private static TimeManager? s_Default;
+
+    static TimeManager() => EngineRuntime.RegisterReset(static () => s_Default = null);
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private float m_FixedTimestep = 0.02f;

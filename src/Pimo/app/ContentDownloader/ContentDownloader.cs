@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoApp.Content;
 using PimoApp.Project;
@@ -12,6 +13,8 @@ public sealed class ContentDownloader : AbstractContentDownloader
     public const string HostName = "ContentDownloader";
 
     private static ContentDownloader? s_Instance;
+
+    static ContentDownloader() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     /// <summary>The live downloader, made when there is none; null once the app has begun quitting.</summary>
     public static ContentDownloader? Instance

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using PimoApp.Content;
 
 #pragma warning disable CS0649 // settings, set in the scene
@@ -12,6 +13,8 @@ public sealed class MockContentDownloader : AbstractContentDownloader
     public const string HostName = "MockContentDownloader";
 
     private static MockContentDownloader? s_Instance;
+
+    static MockContentDownloader() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     [SerializeField] private ContentDownloadError m_MockError = ContentDownloadError.None;
     [SerializeField] private float m_MockDownloadTime = 2f;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoApp.ContentSettings;
 
@@ -9,6 +10,8 @@ namespace PimoApp.ContentSettings;
 public static class ContentSettingsUtil
 {
     private static Dictionary<Type, ScriptableAsset>? s_Settings;
+
+    static ContentSettingsUtil() => EngineRuntime.RegisterReset(static () => s_Settings = null);
 
     /// <summary>Replaces the whole registry with the list; of two assets of one type the first is kept.</summary>
     public static void SetContentSettings(IEnumerable<ScriptableAsset?>? contentSettings)
@@ -60,9 +63,6 @@ public static class ContentSettingsUtil
     /// <summary>The registered asset of exactly the type <typeparamref name="T"/>, or null, without a warning when there is none.</summary>
     internal static T? FindContentSettings<T>() where T : ScriptableAsset =>
         s_Settings is not null && s_Settings.TryGetValue(typeof(T), out var settings) ? (T)settings : null;
-
-    /// <summary>Forgets the registry, as at the start of a run.</summary>
-    internal static void ForgetContentSettings() => s_Settings = null;
 }
 
 /// <summary>A list of content settings that scene data can register through <see cref="ApplyContentSettings"/>.</summary>

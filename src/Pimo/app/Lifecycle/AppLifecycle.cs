@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoCore.Analytics;
 
@@ -11,6 +12,8 @@ namespace PimoAppLifecycle
     public sealed class AppLifecycleObserver : ScriptComponent
     {
         private static AppLifecycleObserver? s_Instance;
+
+        static AppLifecycleObserver() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
         [SerializeField] private bool m_IsInitialized;
         private Action? m_OnWillEnterForegroundAction;
@@ -96,6 +99,8 @@ namespace PimoAppLifecycle
         public const string PlayerPrefsNumberOfLaunchesKey = "numberOfLaunches";
         public const string NumberOfLaunchesCountKey = "count";
 
+        static AppLifecycleAnalytics() => EngineRuntime.RegisterReset(static () => IsInitialized = false);
+
         public static bool IsInitialized { get; private set; }
 
         /// <summary>Once per run: subscribes to the lifecycle, counts the launch and sends "App Start".</summary>
@@ -154,8 +159,6 @@ namespace PimoAppLifecycle
         public static void OnWillEnterForeground() => AnalyticsService.TimeEvent(EventAppExit);
 
         public static void OnDidEnterBackground() => AnalyticsService.TrackEvent(EventAppExit, new Dictionary<string, object?>());
-
-        internal static void ForgetStarted() => IsInitialized = false;
     }
 }
 
@@ -168,6 +171,8 @@ namespace PimoApp
         private const int PausedFrameRate = 30;
 
         private static FrameRateCrashFix? s_Instance;
+
+        static FrameRateCrashFix() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
         [SerializeField] private int m_TargetFrameRate;
 

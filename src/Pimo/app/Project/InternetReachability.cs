@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoApp.Project;
 
@@ -79,7 +80,7 @@ public sealed class OperatingSystemReachabilityProvider : IInternetReachabilityP
 /// <summary>The reachability source of the app: the operating system's, unless a test puts in its own.</summary>
 public static class InternetReachability
 {
-    private static IInternetReachabilityProvider s_Provider = new OperatingSystemReachabilityProvider();
+    private static IInternetReachabilityProvider s_Provider;
 
     public static IInternetReachabilityProvider Provider
     {
@@ -91,7 +92,21 @@ public static class InternetReachability
     /// Whether downloads go over Wi-Fi only, as the project navigator says; null while there is no navigator,
     /// which the check reads as on.
     /// </summary>
-    public static Func<bool?> DownloadViaWiFiOnly { get; set; } = () => null;
+    public static Func<bool?> DownloadViaWiFiOnly { get; set; }
+
+    static InternetReachability()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world asks the operating system and has no navigator's Wi-Fi answer.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(s_Provider), nameof(DownloadViaWiFiOnly))]
+    private static void Forget()
+    {
+        s_Provider = new OperatingSystemReachabilityProvider();
+        DownloadViaWiFiOnly = static () => null;
+    }
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoApp.Content;
 using PimoCore.AssetBundles;
@@ -76,7 +77,20 @@ public sealed class ProjectNavigator : ScriptComponent
     /// How long (real seconds) the road waits for a title's main scene to load before it gives up and shows the
     /// error scene, so a scene that never arrives cannot leave the child before a travelling scene with touch off.
     /// </summary>
-    public static float MainSceneLoadTimeout { get; set; } = 30f;
+    public static float MainSceneLoadTimeout { get; set; }
+
+    static ProjectNavigator()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world has no navigator and the default timeout.</summary>
+    private static void Forget()
+    {
+        s_Instance = null;
+        MainSceneLoadTimeout = 30f;
+    }
 
     /// <summary>The navigator; made (a kept scene object "ProjectNavigator") when there is none.</summary>
     public static ProjectNavigator Instance

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoApp.Project;
 using EngineInput = Engine.Input.Input;
 using KeyCode = Engine.Input.KeyCode;
@@ -14,6 +15,8 @@ public sealed class BackButtonController : ScriptComponent
     public const string ObjectName = "BackButtonController";
 
     private static BackButtonController? s_Instance;
+
+    static BackButtonController() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     public bool ShouldEnable { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoApp;
 
@@ -7,6 +8,8 @@ namespace PimoApp;
 public sealed class CoroutineRunner : ScriptComponent
 {
     private static CoroutineRunner? s_Instance;
+
+    static CoroutineRunner() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     /// <summary>The runner, made on first use on an object of its own kept across scene loads.</summary>
     public static CoroutineRunner? Instance

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoDebug;
 
@@ -13,6 +14,8 @@ public static class DebugContext
     public const string GroupName = "PimoApp";
 
     private static EngineObject? s_PimoApp;
+
+    static DebugContext() => EngineRuntime.RegisterReset(static () => s_PimoApp = null);
 
     public static EngineObject? PimoApp => DevUI.GroupContext(ref s_PimoApp, GroupName);
 

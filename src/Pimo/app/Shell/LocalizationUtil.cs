@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoLocalization;
 
 namespace PimoApp;
@@ -9,6 +10,8 @@ public static class LocalizationUtil
     public const string TablePath = "PimoApp/Strings";
 
     private static LocalizedStringReference? s_Strings;
+
+    static LocalizationUtil() => EngineRuntime.RegisterReset(static () => s_Strings = null);
 
     public static LocalizedStringReference? Strings =>
         s_Strings != null ? s_Strings : s_Strings = Resources.Load<LocalizedStringReference>(TablePath);
@@ -26,8 +29,6 @@ public static class LocalizationUtil
 
     public static string GetStringFormat(string key, string defaultValue, Locale locale, params object?[] args) =>
         Strings is { } table ? table.GetStringFormat(key, defaultValue, locale, args) : Format(Missing(key, defaultValue), args);
-
-    internal static void ResetForTests() => s_Strings = null;
 
     private static string Missing(string key, string defaultValue)
     {

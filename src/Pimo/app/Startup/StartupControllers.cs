@@ -35,6 +35,8 @@ namespace PimoApp
         private IEnumerator RunStart()
         {
             OnApplicationStart();
+            // The next scene loads while this one shows its first frames, and is ready when the road goes on.
+            if (SceneNavigator.Instance is { } loader) loader.LoadScene(m_NextScene);
             yield return null;
             while (!CanNavigateToNextScene) yield return null;
             if (BackButtonController.Instance is { } backKey) backKey.ShouldEnable = true;

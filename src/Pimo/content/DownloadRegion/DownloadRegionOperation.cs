@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Engine.Networking;
 using PimoCore.Analytics;
 
@@ -45,7 +46,21 @@ public sealed class DownloadRegionOperation : CustomYieldInstruction
     public static Func<string>? GetDeviceRegionCodeFunc { get; set; }
 
     /// <summary>The clock expiry is measured on (tests move it).</summary>
-    internal static Func<System.DateTime> UtcNow { get; set; } = () => System.DateTime.UtcNow;
+    internal static Func<System.DateTime> UtcNow { get; set; }
+
+    static DownloadRegionOperation()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world has no device region hook and reads the system clock.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(UtcNow))]
+    private static void Forget()
+    {
+        GetDeviceRegionCodeFunc = null;
+        UtcNow = static () => System.DateTime.UtcNow;
+    }
 
     /// <param name="host">The component the lookup runs on; without one the operation is complete at once, undecided.</param>
     public DownloadRegionOperation(ScriptComponent? host, System.DateTime expiresAt, Action<DownloadRegionOperation>? onComplete)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.DownloadRegion;
 
@@ -12,6 +13,8 @@ public sealed class DownloadRegionService : ScriptComponent
 
     private static readonly TimeSpan ResultLifetime = TimeSpan.FromHours(5);
     private static DownloadRegionService? s_Instance;
+
+    static DownloadRegionService() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     private DownloadRegionOperation? m_Operation;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.DownloadRegion;
 
@@ -12,6 +13,8 @@ public sealed class IpApiPrefs_Generated : ScriptableAsset
     public const string ResourceName = "IpApiPrefs_Generated";
 
     private static IpApiPrefs_Generated? s_Instance;
+
+    static IpApiPrefs_Generated() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     [SerializeField] private string m_IpApiUrl = "";
     [SerializeField] private string m_IpApiKey = "";
@@ -36,7 +39,4 @@ public sealed class IpApiPrefs_Generated : ScriptableAsset
 
     /// <summary>The service key; a secret of the build, never logged.</summary>
     public string IpApiKey { get => m_IpApiKey; set => m_IpApiKey = value ?? ""; }
-
-    /// <summary>Forgets the loaded settings, so the next use loads them again (tests).</summary>
-    internal static void ResetInstance() => s_Instance = null;
 }

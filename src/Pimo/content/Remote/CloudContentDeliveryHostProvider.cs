@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using PimoPlatform;
 
 namespace PimoCore.AssetBundles;
@@ -30,6 +31,8 @@ public sealed class CloudContentDeliveryOptions : ScriptComponent
 public static class CloudContentDeliveryOptionsUtil
 {
     public static Func<CloudContentDeliveryOptions?>? GetCurrentOptionFunc { get; set; }
+
+    static CloudContentDeliveryOptionsUtil() => EngineRuntime.RegisterReset(static () => GetCurrentOptionFunc = null);
 
     public static CloudContentDeliveryOptions? GetCurrentOptions() => GetCurrentOptionFunc?.Invoke();
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using Engine.Networking;
 
 namespace PimoCore.AssetBundles;
@@ -47,7 +48,21 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
     public static Action<Dictionary<string, string>>? CollectAppInfo { get; set; }
 
     /// <summary>The clock the lifetimes are measured on (tests move it).</summary>
-    internal static Func<System.DateTime> UtcNow { get; set; } = () => System.DateTime.UtcNow;
+    internal static Func<System.DateTime> UtcNow { get; set; }
+
+    static HostedAssetBundleHostProvider()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world collects no app facts and reads the system clock.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(UtcNow))]
+    private static void Forget()
+    {
+        CollectAppInfo = null;
+        UtcNow = static () => System.DateTime.UtcNow;
+    }
 
     public HostedAssetBundleHostProvider(ScriptComponent host, string? requestUrl)
     {

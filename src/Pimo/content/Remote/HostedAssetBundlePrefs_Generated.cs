@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.AssetBundles;
 
@@ -12,6 +13,8 @@ public sealed class HostedAssetBundlePrefs_Generated : ScriptableAsset
     public const string ResourceName = "HostedAssetBundlePrefs_Generated";
 
     private static HostedAssetBundlePrefs_Generated? s_Instance;
+
+    static HostedAssetBundlePrefs_Generated() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     [SerializeField] private string m_DefaultHost = "";
     [SerializeField] private string m_HostProviderUrl = "";
@@ -27,7 +30,4 @@ public sealed class HostedAssetBundlePrefs_Generated : ScriptableAsset
 
     /// <summary>The base address of the configuration service.</summary>
     public string HostProviderUrl { get => m_HostProviderUrl; set => m_HostProviderUrl = value ?? ""; }
-
-    /// <summary>Forgets the loaded settings, so the next use loads them again (tests).</summary>
-    internal static void ResetInstance() => s_Instance = null;
 }

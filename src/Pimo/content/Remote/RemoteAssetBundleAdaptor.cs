@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using Engine.Networking;
 
 namespace PimoCore.AssetBundles;
@@ -181,6 +182,8 @@ public sealed class HostedAssetBundleAdaptor : RemoteAssetBundleAdaptor
 {
     private static HostedAssetBundleHostProvider? s_HostProvider;
 
+    static HostedAssetBundleAdaptor() => EngineRuntime.RegisterReset(static () => s_HostProvider = null);
+
     public HostedAssetBundleAdaptor(AssetBundleMetadata metadata, bool downloadOnly)
         : base(metadata, downloadOnly)
     {
@@ -208,9 +211,6 @@ public sealed class HostedAssetBundleAdaptor : RemoteAssetBundleAdaptor
         return s_HostProvider ??= new HostedAssetBundleHostProvider(host,
             HostedAssetBundleHostProvider.GetRequestUrl(HostedAssetBundlePrefs_Generated.Instance.HostProviderUrl));
     }
-
-    /// <summary>Forgets the shared lookup (tests).</summary>
-    internal static void ResetHostProvider() => s_HostProvider = null;
 
     private protected override IEnumerator GetDownloadUrl(AssetBundleMetadata metadata, Action<string?> done)
     {

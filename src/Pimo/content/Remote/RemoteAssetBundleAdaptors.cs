@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace PimoCore.AssetBundles;
 
 /// <summary>Makes the bundle map's remote sources; plugged into the map as soon as the library loads.</summary>
@@ -5,8 +7,15 @@ internal static class RemoteAssetBundleAdaptors
 {
 #pragma warning disable CA2255 // the map must have its remote sources whatever order the start-up hooks run in
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void InstallWhenLoaded() => AssetBundleMap.RemoteAdaptors = Create;
+    internal static void InstallWhenLoaded()
+    {
+        Install();
+        EngineRuntime.RegisterReset(Install);
+    }
 #pragma warning restore CA2255
+
+    // A fresh world has the remote sources again, whatever a test put in their place.
+    private static void Install() => AssetBundleMap.RemoteAdaptors = Create;
 
     internal static IAssetBundleAdaptor? Create(AssetBundleAdaptorType type, AssetBundleMetadata metadata, bool downloadOnly, AssetBundleMap map) => type switch
     {

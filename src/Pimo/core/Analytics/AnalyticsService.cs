@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.Analytics;
 
@@ -34,6 +35,8 @@ public static class AnalyticsService
 
     private static List<IAnalyticsTracker>? s_trackers;
     private static List<IAnalyticsEventInfoDecorator>? s_decorators;
+
+    static AnalyticsService() => EngineRuntime.RegisterReset(Forget);
 
     /// <summary>Renames event names before they reach the trackers; null for no renaming.</summary>
     public static Func<string, string>? DecorateEventNameFunc { get; set; }
@@ -129,8 +132,8 @@ public static class AnalyticsService
         }
     }
 
-    /// <summary>Forgets every tracker, decorator and rename function (a fresh start for tests).</summary>
-    internal static void Clear()
+    /// <summary>A fresh world has no tracker, decorator or rename function.</summary>
+    private static void Forget()
     {
         s_trackers = null;
         s_decorators = null;

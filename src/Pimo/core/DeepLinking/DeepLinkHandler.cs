@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using System.Web;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoDeepLinking;
 
@@ -45,6 +46,15 @@ public static class DeepLinkHandler
     public const string NavigateToParameterName = "navigateto";
 
     private static IDeepLinkPlugin? m_PimoDeeplinkHandlerClass;
+
+    static DeepLinkHandler() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world reads the link from the command line again and has no promotion.</summary>
+    private static void Forget()
+    {
+        m_PimoDeeplinkHandlerClass = null;
+        PromotionNavigateTo = null;
+    }
 
     /// <summary>The plugin that keeps the link: the command line's on the desktop (tests put their own in).</summary>
     internal static IDeepLinkPlugin Plugin
@@ -135,6 +145,8 @@ public interface IDeepLinkNavigateAction
 public static class DeepLinkNavigator
 {
     public static List<IDeepLinkNavigateAction> NavigateActions { get; } = new();
+
+    static DeepLinkNavigator() => EngineRuntime.RegisterReset(static () => NavigateActions.Clear());
 
     /// <summary>Replaces the actions with the given ones, leaving out empty entries.</summary>
     public static void Initialize(IEnumerable<IDeepLinkNavigateAction?>? actions)

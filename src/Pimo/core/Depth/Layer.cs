@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.Depth;
 
@@ -24,6 +25,8 @@ public class Layer : ScriptComponent, IComparer<Layer>
     public event Action<Layer>? OnDepthDidChange;
 
     private static bool s_IsLayerRegistrationDisabled;
+
+    static Layer() => EngineRuntime.RegisterReset(static () => s_IsLayerRegistrationDisabled = false);
 
     private List<Layer>? m_ChildList;
     private Dictionary<Layer, int>? m_ChildTable;

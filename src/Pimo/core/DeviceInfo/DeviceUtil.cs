@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoPlatform;
 
 namespace PimoDeviceInfo;
@@ -34,7 +35,20 @@ public static class DeviceUtil
         public string? CompanyName;
     }
 
-    private static IDeviceInfoPlatform DeviceInfoPlatform = new DesktopDeviceInfoPlatform();
+    private static IDeviceInfoPlatform DeviceInfoPlatform;
+
+    static DeviceUtil()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world asks the desktop for the device's facts.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(DeviceInfoPlatform))]
+    private static void Forget()
+    {
+        DeviceInfoPlatform = new DesktopDeviceInfoPlatform();
+    }
 
     /// <summary>The backend answering the forwarded facts (tests put their own in).</summary>
     internal static IDeviceInfoPlatform Backend

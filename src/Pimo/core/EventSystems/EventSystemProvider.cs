@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Canvas;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace PimoCore.EventSystems;
@@ -12,6 +13,8 @@ namespace PimoCore.EventSystems;
 public static class EventSystemProvider
 {
     private static EventSystem? s_eventSystem;
+
+    static EventSystemProvider() => EngineRuntime.RegisterReset(static () => s_eventSystem = null);
 
     public static EventSystem EventSystem
     {

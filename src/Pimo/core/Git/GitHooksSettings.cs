@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoCore.Menu;
 
 namespace PimoCore.Git;
@@ -11,6 +12,8 @@ public sealed class GitHooksSettings : ScriptableAsset
     public const string DefaultResourcePath = "PimoCore/DefaultGitHooksSettings";
 
     private static GitHooksSettings? _Instance;
+
+    static GitHooksSettings() => EngineRuntime.RegisterReset(static () => _Instance = null);
 
     [SerializeField] private bool m_ShouldAutoInstallGitHooks;
 
@@ -46,6 +49,4 @@ public sealed class GitHooksSettings : ScriptableAsset
         settings.m_ShouldAutoInstallGitHooks = true;
         return settings;
     }
-
-    internal static void ForgetInstance() => _Instance = null;
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Hosting;
 using PimoUtils;
 
 namespace PimoMixpanelBinding;
@@ -247,6 +248,8 @@ public sealed class MixpanelCrashReporterMockPlatform : AbstractMixpanelCrashRep
 /// <summary>Starts the crash reporter once per run; the analytics binding does so when it starts.</summary>
 public static class MixpanelCrashReporter
 {
+    static MixpanelCrashReporter() => EngineRuntime.RegisterReset(Forget);
+
     public static bool IsInitialized { get; private set; }
 
     public static AbstractMixpanelCrashReporter? CrashReporter { get; private set; }
@@ -263,8 +266,8 @@ public static class MixpanelCrashReporter
         IsInitialized = true;
     }
 
-    /// <summary>Stops listening and forgets the reporter (a fresh run for tests).</summary>
-    internal static void ForgetStarted()
+    /// <summary>A fresh world stops listening and forgets the reporter.</summary>
+    private static void Forget()
     {
         CrashReporter?.StopTracker();
         CrashReporter = null;

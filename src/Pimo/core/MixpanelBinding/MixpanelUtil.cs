@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using PimoCore.Analytics;
 using PimoDeviceInfo;
 using PimoPlatform;
@@ -33,6 +34,7 @@ public static class MixpanelUtil
 
     static MixpanelUtil()
     {
+        EngineRuntime.RegisterReset(Forget);
         try
         {
             Initialize();
@@ -213,8 +215,8 @@ public static class MixpanelUtil
     /// <summary>The backend in use (none before a successful start).</summary>
     internal static IMixpanelPlatform? Platform => _Platform;
 
-    /// <summary>Forgets the start, the backend and the super properties (a fresh run for tests).</summary>
-    internal static void ForgetStarted()
+    /// <summary>A fresh world forgets the start, the backend and the super properties.</summary>
+    private static void Forget()
     {
         _IsInitialized = false;
         _Platform = null;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoCore.Analytics;
 
 namespace PimoNotifications;
@@ -20,6 +21,18 @@ public static class AppIconBadgeUtility
 
     /// <summary>A hook for after the registration; kept only.</summary>
     public static Action? DidRegisterForBadgeNotificationAction { get; set; }
+
+    static AppIconBadgeUtility() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world starts without what a run left here.</summary>
+    private static void Forget()
+    {
+        ElapsedDaysSinceBadgeShown = 0;
+        WasBadgeShown = false;
+        NumberOfTimesBadgeShown = 0;
+        RegisterBadgeNotificationAction = null;
+        DidRegisterForBadgeNotificationAction = null;
+    }
 
     public static void ScheduleBadgeNotification(int number, System.DateTime date) { }
 
@@ -73,6 +86,8 @@ public static class BadgeNotification
 
     /// <summary>The name of the app-exit analytics event; unset until a caller sets it.</summary>
     public static string? EventAppExit { get; set; }
+
+    static BadgeNotification() => EngineRuntime.RegisterReset(static () => EventAppExit = null);
 
     public static void RegisterForBadgeNotifications() => m_Platform.RegisterForBadgeNotifications();
 

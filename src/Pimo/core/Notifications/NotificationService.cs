@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoCore.Analytics;
 
 namespace PimoNotifications;
@@ -13,6 +14,8 @@ public sealed class NotificationService : ScriptComponent, IAnalyticsEventInfoDe
     private const string KeyFormat = "{0}.Notifications.NotificationService";
 
     private static NotificationService? _Instance;
+
+    static NotificationService() => EngineRuntime.RegisterReset(static () => _Instance = null);
 
     private PimoNotificationData? m_CurrentScheduledNotifications;
     private string? m_AnalyticsEventName;

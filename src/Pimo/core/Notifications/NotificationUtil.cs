@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoNotifications;
 
@@ -73,7 +74,20 @@ public sealed class NotificationUtilMockPlatform : INotificationUtilPlatform
 /// <summary>The way to the device's notification scheduler.</summary>
 public static class NotificationUtil
 {
-    private static INotificationUtilPlatform m_Platform = new NotificationUtilMockPlatform();
+    private static INotificationUtilPlatform m_Platform;
+
+    static NotificationUtil()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world schedules with the built-in scheduler.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(m_Platform))]
+    private static void Forget()
+    {
+        m_Platform = new NotificationUtilMockPlatform();
+    }
 
     /// <summary>The scheduler in use (tests put their own in).</summary>
     internal static INotificationUtilPlatform Platform

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoPlatform;
 
@@ -37,8 +38,9 @@ public sealed class PlatformSettingsMultiplexer : ScriptComponent
 
     static PlatformSettingsMultiplexer()
     {
-        // Once the app quits nothing loads the table again.
+        // Once the app quits nothing loads the table again; a fresh world loads it anew.
         Application.quitting += () => _IsQuitting = true;
+        EngineRuntime.RegisterReset(Forget);
     }
 
     /// <summary>The packaged multiplexer, or none; a missing resource is looked for again on the next access.</summary>
@@ -113,7 +115,7 @@ public sealed class PlatformSettingsMultiplexer : ScriptComponent
     public T[]? GetAllTemplateComponents<T>(Environment environment, PlatformVariant? variant) where T : class =>
         GetTemplate(environment, variant) is { } template ? template.GetComponents<T>() : null;
 
-    internal static void ForgetLoaded()
+    private static void Forget()
     {
         _Instance = null;
         _IsQuitting = false;

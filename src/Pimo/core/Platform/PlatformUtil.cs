@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Hosting;
 
 namespace PimoPlatform;
 
@@ -7,6 +8,9 @@ public static class PlatformUtil
 {
     /// <summary>Functions naming the edition's supported platforms; with several, the last one's answer counts.</summary>
     public static event Func<Platform[]>? DefineSupportedPlatforms;
+
+    // A fresh world has no definition until the edition's start-up hook installs its own.
+    static PlatformUtil() => EngineRuntime.RegisterReset(static () => DefineSupportedPlatforms = null);
 
     public static Platform ActivePlatform => Platform.GooglePlay;
 
@@ -50,6 +54,8 @@ public static class PlatformEnvironmentUtil
     public const string EnvironmentKey = "PimoPlatformEditor.Environment";
 
     public static event Func<Environment[]>? DefineSupportedEnvironments;
+
+    static PlatformEnvironmentUtil() => EngineRuntime.RegisterReset(static () => DefineSupportedEnvironments = null);
 
     /// <summary>Always <see cref="Environment.Production"/>; setting it does nothing.</summary>
     public static Environment TargetPlatformEnvironment

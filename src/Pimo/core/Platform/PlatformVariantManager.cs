@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoPlatform;
 
@@ -29,6 +30,8 @@ public static class PlatformVariantUtil
 
     private static PlatformVariantManager? _TemplateInstance;
 
+    static PlatformVariantUtil() => EngineRuntime.RegisterReset(static () => _TemplateInstance = null);
+
     /// <summary>The packaged variant manager, loaded on first use and kept; looked for again while there is none.</summary>
     public static PlatformVariantManager? TemplateInstance
     {
@@ -43,6 +46,4 @@ public static class PlatformVariantUtil
     }
 
     public static PlatformVariant? ActivePlatformVariant => TemplateInstance is { } manager ? manager.ActivePlatformVariant : null;
-
-    internal static void ForgetLoaded() => _TemplateInstance = null;
 }

@@ -6,11 +6,6 @@ namespace Standalone.Platforms;
 /// <summary>The platforms this edition is built for, installed into <see cref="PlatformUtil.AllPlatforms"/> at start.</summary>
 public static class SupportedPlatforms
 {
-    static SupportedPlatforms()
-    {
-        PlatformUtil.DefineSupportedPlatforms += DefineSupportedPlatforms;
-    }
-
     /// <summary>Makes sure exactly one copy of the edition's list is installed.</summary>
     [StartupHook(StartupGroup.BeforeFirstScene)]
     public static void OnLoad()

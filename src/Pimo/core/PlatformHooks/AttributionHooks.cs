@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoAppsFlyerBinding
 {
@@ -7,6 +8,8 @@ namespace PimoAppsFlyerBinding
     public sealed class AppsFlyerCoroutineRunner : ScriptComponent
     {
         private static AppsFlyerCoroutineRunner? _Instance;
+
+        static AppsFlyerCoroutineRunner() => EngineRuntime.RegisterReset(static () => _Instance = null);
 
         public static AppsFlyerCoroutineRunner Instance
         {
@@ -57,6 +60,15 @@ namespace PimoFirebaseBinding
         private static Queue<KeyValuePair<string, FirebaseEvent>>? _FirebaseEvents;
 
         public static bool IsFirebaseReady { get; set; }
+
+        static FirebaseWrapper() => EngineRuntime.RegisterReset(Forget);
+
+        /// <summary>A fresh world starts without what a run left here.</summary>
+        private static void Forget()
+        {
+            _FirebaseEvents = null;
+            IsFirebaseReady = false;
+        }
 
         /// <summary>Events waiting for the service; nothing in this edition adds to it.</summary>
         public static Queue<KeyValuePair<string, FirebaseEvent>> FirebaseEvents => _FirebaseEvents ??= new Queue<KeyValuePair<string, FirebaseEvent>>();

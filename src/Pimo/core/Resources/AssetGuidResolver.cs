@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace PimoCore.Resources;
@@ -16,7 +17,12 @@ public static class AssetGuidResolver
     // fixed order: the resolver is installed as soon as this library is loaded, before any of its code runs.
 #pragma warning disable CA2255 // a library's module initializer is exactly what is meant here
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void InstallWhenLoaded() => Install();
+    internal static void InstallWhenLoaded()
+    {
+        Install();
+        // A fresh world resolves GUIDs over the map again, whatever a test put in its place.
+        EngineRuntime.RegisterReset(Install);
+    }
 #pragma warning restore CA2255
 
     /// <summary>The packaged resource path of the GUID, or null when the map has none (or there is no map).</summary>

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.Hosting;
 
 namespace PimoCore.Resources;
 
@@ -22,6 +23,8 @@ public static partial class ResourceAssetUtility
 
     /// <summary>When set, answers <see cref="IsValidResourceAsset"/> in place of the built-in test.</summary>
     public static Func<string, bool>? IsValidResourceAssetFunc { get; set; }
+
+    static ResourceAssetUtility() => EngineRuntime.RegisterReset(static () => IsValidResourceAssetFunc = null);
 
     /// <summary>Whether the path lies inside a folder named "_Resources_".</summary>
     public static bool IsCustomResourcePath(string? path) => IsInFolder(path, ResourceFolderName.Custom);

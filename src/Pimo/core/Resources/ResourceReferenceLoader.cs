@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoCore.Resources;
 
@@ -16,6 +17,15 @@ public sealed class ResourceReferenceLoader : ScriptComponent
 
     // Set once the app quits and never cleared, so that nothing creates a new loader while objects are torn down.
     internal static bool _IsQuitting;
+
+    static ResourceReferenceLoader() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world has no loader and is not quitting.</summary>
+    private static void Forget()
+    {
+        _Instance = null;
+        _IsQuitting = false;
+    }
 
     /// <summary>The live loader, created on first use; null once the app has begun quitting.</summary>
     public static ResourceReferenceLoader? Instance

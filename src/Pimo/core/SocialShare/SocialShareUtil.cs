@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoSocialShare;
 
@@ -115,7 +116,20 @@ public sealed class SocialShareMockPlatform : ISocialSharePlatform
 /// <summary>Opens the share sheet with a link and a text and reports whether the share went through.</summary>
 public static class SocialShareUtil
 {
-    public static ISocialSharePlatform Platform { get; set; } = new SocialShareAndroidPlatform();
+    public static ISocialSharePlatform Platform { get; set; }
+
+    static SocialShareUtil()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world shares through the platform's own sharer.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Platform))]
+    private static void Forget()
+    {
+        Platform = new SocialShareAndroidPlatform();
+    }
 
     public static void SocialShare(string url, string text, Action<bool>? completionHandler) =>
         Platform.SocialShare(url, text, completionHandler);

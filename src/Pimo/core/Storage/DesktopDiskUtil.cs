@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoUtils;
 
@@ -15,13 +16,29 @@ public static class DesktopDiskUtil
     public static Func<bool, long>? LowDiskSpaceThresholdFunc { get; set; }
 
     /// <summary>The folder whose drive is measured.</summary>
-    internal static Func<string> StorageFolder { get; set; } = () => Application.persistentDataPath;
+    internal static Func<string> StorageFolder { get; set; }
 
     /// <summary>Asks the drive for its free bytes (tests replace it).</summary>
-    internal static Func<long> QueryAvailable { get; set; } = () => new DriveInfo(StorageFolder()).AvailableFreeSpace;
+    internal static Func<long> QueryAvailable { get; set; }
 
     /// <summary>Asks the drive for its size (tests replace it).</summary>
-    internal static Func<long> QueryTotal { get; set; } = () => new DriveInfo(StorageFolder()).TotalSize;
+    internal static Func<long> QueryTotal { get; set; }
+
+    static DesktopDiskUtil()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world measures the data folder's drive with no threshold of its own.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(StorageFolder), nameof(QueryAvailable), nameof(QueryTotal))]
+    private static void Forget()
+    {
+        LowDiskSpaceThresholdFunc = null;
+        StorageFolder = static () => Application.persistentDataPath;
+        QueryAvailable = static () => new DriveInfo(StorageFolder()).AvailableFreeSpace;
+        QueryTotal = static () => new DriveInfo(StorageFolder()).TotalSize;
+    }
 
     /// <summary>Free bytes, or <see cref="UnknownBytes"/> (after an error line) when the drive cannot be asked.</summary>
     public static long AvailableBytes(bool externalStorage) =>

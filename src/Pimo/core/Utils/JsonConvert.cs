@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine;
+using Engine.Hosting;
 
 namespace PimoUtils;
 
@@ -29,6 +30,8 @@ public static class JsonConvert
 
     /// <summary>Turns on the log lines of <see cref="UnwrapDictionary"/>.</summary>
     public static bool EnableLogging;
+
+    static JsonConvert() => EngineRuntime.RegisterReset(static () => EnableLogging = false);
 
     private static JsonSerializerOptions? _ObjectToJsonSettings;
     private static JsonSerializerOptions? _JsonToObjectSettings;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Gui;
+using Engine.Hosting;
 using EngineInput = Engine.Input.Input;
 
 namespace PimoDebug;
@@ -12,6 +13,8 @@ namespace PimoDebug;
 public sealed class Popup
 {
     private static Popup? s_Open;
+
+    static Popup() => EngineRuntime.RegisterReset(static () => s_Open = null);
 
     private string[] m_ListContent = [""];
     private int m_SelectedIndex;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 using PimoAudio;
 
@@ -57,6 +58,8 @@ public class MeshAnimator : ScriptComponent
     [SerializeField] private int _loop;
 
     private static Material? s_defaultMaterial;
+
+    static MeshAnimator() => EngineRuntime.RegisterReset(static () => s_defaultMaterial = null);
     private MeshFilter? _meshFilter;
     private MeshRenderer? _meshRenderer;
     private MeshAnimationAsset? _animation;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Hosting;
 using PimoCore.Resources;
 
 namespace PimoEngine;
@@ -14,9 +15,21 @@ public enum MeshLoadOperationSortOrder { Descending = 0, Ascending = 1 }
 /// </summary>
 public sealed class MeshLoadOperation : IComparable<MeshLoadOperation>
 {
-    public static MeshLoadOperationSortOrder PrioritySortOrder { get; set; } = MeshLoadOperationSortOrder.Descending;
+    static MeshLoadOperation()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
 
-    public static MeshLoadOperationSortOrder TimestampSortOrder { get; set; } = MeshLoadOperationSortOrder.Descending;
+    public static MeshLoadOperationSortOrder PrioritySortOrder { get; set; }
+
+    public static MeshLoadOperationSortOrder TimestampSortOrder { get; set; }
+
+    private static void Forget()
+    {
+        PrioritySortOrder = MeshLoadOperationSortOrder.Descending;
+        TimestampSortOrder = MeshLoadOperationSortOrder.Descending;
+    }
 
     public MeshLoadOperation(string assetGuid, ScriptComponent? behaviour, int priority, float timestamp)
     {
@@ -129,6 +142,8 @@ public sealed class MeshLoader : ScriptComponent
     private static bool s_isQuitting;
     private static volatile bool s_unloadUnusedAssetsFlag;
 
+    static MeshLoader() => EngineRuntime.RegisterReset(Forget);
+
     /// <summary>The loader, made on first use and kept across scenes; null once the app quits.</summary>
     public static MeshLoader? Instance
     {
@@ -158,8 +173,8 @@ public sealed class MeshLoader : ScriptComponent
 
     public static void UnloadUnusedAssets() => UnloadUnusedAssetsFlag = true;
 
-    /// <summary>For tests and a host started again: forgets the quitting state and the loader.</summary>
-    internal static void ResetForTests()
+    /// <summary>A fresh world: forgets the quitting state and the loader.</summary>
+    private static void Forget()
     {
         s_isQuitting = false;
         s_instance = null;

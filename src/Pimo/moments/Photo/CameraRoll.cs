@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace PimoPhoto;
@@ -47,7 +48,20 @@ public sealed class DesktopPhotoGallery : IPhotoGallery
 public static class CameraRoll
 {
     /// <summary>The gallery photos are added to; the desktop's pictures folder unless a host sets another.</summary>
-    public static IPhotoGallery Gallery { get; set; } = new DesktopPhotoGallery();
+    public static IPhotoGallery Gallery { get; set; }
+
+    static CameraRoll()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world adds photos to the desktop's pictures folder.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Gallery))]
+    private static void Forget()
+    {
+        Gallery = new DesktopPhotoGallery();
+    }
 
     /// <summary>A name from the local time now, "2026-12-27-235907.042.png".</summary>
     public static string DefaultFilename

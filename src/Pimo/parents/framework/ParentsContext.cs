@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Scenes;
 using PimoDebug;
 
@@ -16,6 +17,15 @@ public static class ParentsContext
 
     private static EngineObject? s_Store;
     private static EngineObject? s_Analytics;
+
+    static ParentsContext() => EngineRuntime.RegisterReset(Forget);
+
+    /// <summary>A fresh world starts without what a run left here.</summary>
+    private static void Forget()
+    {
+        s_Store = null;
+        s_Analytics = null;
+    }
 
     /// <summary>The group of the screens' own messages (and the web service's); none once the app is quitting.</summary>
     public static EngineObject? Store => DevUI.GroupContext(ref s_Store, StoreGroupName);

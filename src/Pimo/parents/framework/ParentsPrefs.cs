@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using PimoWebService;
 
 namespace PimoParents;
@@ -22,6 +23,8 @@ public sealed class ParentsPrefs : ScriptableAsset
     public const string ResourcePath = "PimoParents/ParentsPrefs";
 
     private static ParentsPrefs? s_Instance;
+
+    static ParentsPrefs() => EngineRuntime.RegisterReset(static () => s_Instance = null);
 
     [SerializeField] private ParentsViewsPrefs m_Views = new();
     [SerializeField] private ParentalLockPrefs m_ParentalLockPrefs = new();
@@ -58,7 +61,4 @@ public sealed class ParentsPrefs : ScriptableAsset
     public ParentsViewsPrefs Views => m_Views;
 
     public ParentalLockPrefs ParentalLockPrefs => m_ParentalLockPrefs;
-
-    /// <summary>Forgets the held asset, so the next use loads it again (tests).</summary>
-    internal static void ResetInstance() => s_Instance = null;
 }

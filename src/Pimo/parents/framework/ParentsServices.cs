@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoParents;
 
@@ -9,6 +10,8 @@ namespace PimoParents;
 public static class ParentsServices
 {
     private static Dictionary<Type, object?>? s_Services;
+
+    static ParentsServices() => EngineRuntime.RegisterReset(static () => s_Services = null);
 
     private static Dictionary<Type, object?> Services => s_Services ??= [];
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Engine.Hosting;
 using Engine.Networking;
 using PimoParents;
 
@@ -49,7 +50,20 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     public static readonly TimeSpan CompleteLifetime = TimeSpan.FromMinutes(10);
 
     /// <summary>The clock of expiries and the watchdog (tests set their own).</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock { get; set; }
+
+    static AccountOperation()
+    {
+        Forget();
+        EngineRuntime.RegisterReset(Forget);
+    }
+
+    /// <summary>A fresh world reads the system clock.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Clock))]
+    private static void Forget()
+    {
+        Clock = TimeProvider.System;
+    }
 
     protected AccountOperationError m_Error;
     protected AccountOperationState m_State;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoWebService;
 
@@ -6,6 +7,8 @@ namespace PimoWebService;
 public sealed class WebServiceCoroutineRunner : ScriptComponent
 {
     private static WebServiceCoroutineRunner? _Instance;
+
+    static WebServiceCoroutineRunner() => EngineRuntime.RegisterReset(static () => _Instance = null);
 
     /// <summary>The live runner, made on first use and kept across scene loads; none once the app is quitting.</summary>
     public static WebServiceCoroutineRunner? Instance

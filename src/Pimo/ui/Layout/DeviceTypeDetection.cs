@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoLayout;
 
@@ -41,6 +42,8 @@ public sealed class DefaultDeviceTypeDetectionPlatform : IDeviceTypeDetectionPla
 public static class DeviceTypeDetection
 {
     private static IDeviceTypeDetectionPlatform? m_DetectionPlatform;
+
+    static DeviceTypeDetection() => EngineRuntime.RegisterReset(static () => m_DetectionPlatform = null);
 
     internal static IDeviceTypeDetectionPlatform Choose(ScreenMetrics screen) =>
         screen.Dpi > float.Epsilon && IsDevice(screen.Platform)

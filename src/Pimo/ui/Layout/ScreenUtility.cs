@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace PimoLayout;
 
@@ -71,6 +72,8 @@ public static class ScreenUtility
 
     /// <summary>Tests put a screen of their own in front of the live one.</summary>
     internal static ScreenMetrics? Override { get; set; }
+
+    static ScreenUtility() => EngineRuntime.RegisterReset(static () => Override = null);
 
     internal static ScreenMetrics Current => Override ?? ScreenMetrics.Live;
 

@@ -1,6 +1,7 @@
 #pragma warning disable CS0649 // settings are written by scene data
 using System.Reflection;
 using Engine;
+using Engine.Hosting;
 
 namespace Palomi;
 
@@ -72,6 +73,8 @@ public static class ContentInfoProxy
     private static Type? s_ContentInfoType;
     private static bool s_AppThemeIsSupported;
 
+    static ContentInfoProxy() => EngineRuntime.RegisterReset(static () => s_Found = false);
+
     /// <summary>The first class of the app in the namespace "Palomi" that is a title descriptor; none when there is no such class.</summary>
     public static Type? ContentInfoType
     {
@@ -124,9 +127,6 @@ public static class ContentInfoProxy
         s_ContentInfoType = type;
         s_AppThemeIsSupported = type != null && s_ThemeFields.All(f => GetField(f) != null);
     }
-
-    /// <summary>Forgets what was found, so the next use looks again.</summary>
-    internal static void Forget() => s_Found = false;
 
     private static void Find()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoUtils;
@@ -36,6 +37,8 @@ public class Dirt : ScriptComponent, IPooledObject
     private Rigidbody2D? _body;
 
     /// <summary>World y below which every particle destroys itself.</summary>
+    static Dirt() => EngineRuntime.RegisterReset(ResetDirtDestroyLevel);
+
     public static float AutoDestroyLevel { get; private set; } = DefaultAutoDestroyLevel;
 
     public static void SetDirtDestroyLevel(float level) => AutoDestroyLevel = level;

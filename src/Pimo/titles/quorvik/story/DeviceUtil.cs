@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace Quorvik.Utils;
 
@@ -10,6 +11,8 @@ public class DeviceUtil : ScriptComponent
 
     /// <summary>Set by the desktop's developer option to run as a slow device would, whatever the renderer.</summary>
     public static bool ForceSlowDevice { get; set; }
+
+    static DeviceUtil() => EngineRuntime.RegisterReset(static () => ForceSlowDevice = false);
 
     /// <summary>Asked anew on every read: the renderer's name is one of <see cref="SlowRenderers"/>.</summary>
     public static bool IsSlowDevice => ForceSlowDevice || SlowRenderers.Contains(SystemInfo.graphicsDeviceName);
