@@ -96,7 +96,7 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
 
         static CheckedVersions()
         {
-            Hosting.EngineRuntime.ResetSettingsOnEveryReset(() =>
+            Hosting.EngineRuntime.RegisterReset(() =>
             {
                 lock (Checked)
                 {
