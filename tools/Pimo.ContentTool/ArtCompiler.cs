@@ -88,28 +88,22 @@ public static class ArtCompiler
         {
             image = VectorArt.Import(svgText, settings.Dpi, settings.PixelsPerUnit, settings.Tessellation, settings.GradientResolution);
         }
-        catch (SVGFormatException e)
+        catch (Exception e) when (IsRefusal(e))
         {
-            throw new ArtCompileException(e.Message, e.Line);
-        }
-        catch (NotImplementedException e)
-        {
-            // Lengths in "em" and "ex": the importer names no line for them.
-            throw new ArtCompileException(e.Message, 0);
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new ArtCompileException(e.Message, 0);
-        }
-        catch (ArgumentException e)
-        {
-            // The tessellator's refusal of its options ("samplingStepSize too small").
-            throw new ArtCompileException(e.Message, 0);
+            throw new ArtCompileException(e.Message, e is SVGFormatException format ? format.Line : 0);
         }
         using var stream = new MemoryStream();
         image.Write(stream);
         return stream.ToArray();
     }
+
+    /// <summary>
+    /// How the importer says no to a file, the one place that knows it: a format error (at a line of the file),
+    /// art too large to trace or tessellate (<see cref="InvalidOperationException"/> and its kinds), or import
+    /// settings the tessellator cannot use (<see cref="ArgumentException"/>). Anything else is a fault of the
+    /// importer itself and goes up as it is, for the build's fault report and the fuzzer to find.
+    /// </summary>
+    private static bool IsRefusal(Exception e) => e is SVGFormatException or InvalidOperationException or ArgumentException;
 
     /// <summary>The cache key of a file: its text, its settings and the compiler version.</summary>
     public static string ContentHash(byte[] svg, ArtSettings settings)

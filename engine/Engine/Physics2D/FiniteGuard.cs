@@ -23,6 +23,20 @@ internal static class FiniteGuard
 
     internal static bool Accept(EngineObject owner, string what, Vector2 value) => Accept(owner, what, value.x, value.y);
 
+    /// <summary>One setting's numbers: one is named as it is, more as a list, "(a, b)".</summary>
+    internal static bool Accept(EngineObject owner, string what, ReadOnlySpan<float> numbers)
+    {
+        foreach (float n in numbers)
+        {
+            if (float.IsFinite(n)) continue;
+            var texts = new string[numbers.Length];
+            for (var i = 0; i < numbers.Length; i++) texts[i] = Text(numbers[i]);
+            Refuse(owner, what, numbers.Length == 1 ? texts[0] : $"({string.Join(", ", texts)})");
+            return false;
+        }
+        return true;
+    }
+
     internal static bool Accept(EngineObject owner, string what, IReadOnlyList<Vector2> points)
     {
         for (var i = 0; i < points.Count; i++)

@@ -116,6 +116,28 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
         if (enabledState) Build();
     }
 
+    /// <summary>
+    /// The setter of a joint setting, written once: a value whose numbers (<paramref name="numbers"/>) are not all
+    /// finite is refused with an error naming the setting, and the old value stays; otherwise the value is stored
+    /// and the solver joint follows, made again when <paramref name="rebuild"/> (the setting shapes the joint), else
+    /// given the new settings. True when the value was stored.
+    /// </summary>
+    private protected bool SetGuarded<T>(ref T field, T value, string setting, ReadOnlySpan<float> numbers, bool rebuild = false)
+    {
+        if (!FiniteGuard.Accept(this, setting, numbers)) return false;
+        field = value;
+        if (rebuild) Rebuild();
+        else SettingsChanged();
+        return true;
+    }
+
+    /// <summary>The setter of a setting without numbers (a switch): stored, and the solver joint given it.</summary>
+    private protected void SetSetting<T>(ref T field, T value)
+    {
+        field = value;
+        SettingsChanged();
+    }
+
     /// <summary>A point in this object's local space, in the solver frame of its body.</summary>
     internal AVector2 LocalOnOwn(Vector2 localPoint, Body body) =>
         body.GetLocalPoint(PhysicsWorld2D.Convert((Vector2)transform.TransformPoint(localPoint)));
@@ -322,12 +344,7 @@ public abstract class AnchoredJoint2D : Joint2D
     public Vector2 anchor
     {
         get => m_Anchor;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(anchor), value)) return;
-            m_Anchor = value;
-            Rebuild();
-        }
+        set => SetGuarded(ref m_Anchor, value, nameof(anchor), [value.x, value.y], rebuild: true);
     }
 
     /// <summary>The joint's point in the connected object's local space (world space without a connected body).</summary>

@@ -18,44 +18,26 @@ public sealed class HingeJoint2D : AnchoredJoint2D
     public bool useMotor
     {
         get => m_UseMotor;
-        set
-        {
-            m_UseMotor = value;
-            SettingsChanged();
-        }
+        set => SetSetting(ref m_UseMotor, value);
     }
 
     public JointMotor2D motor
     {
         get => m_Motor;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(motor), value.motorSpeed, value.maxMotorTorque)) return;
-            m_Motor = value;
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Motor, value, nameof(motor), [value.motorSpeed, value.maxMotorTorque]);
     }
 
     public bool useLimits
     {
         get => m_UseLimits;
-        set
-        {
-            m_UseLimits = value;
-            SettingsChanged();
-        }
+        set => SetSetting(ref m_UseLimits, value);
     }
 
     /// <summary>Degrees, relative to the angle between the bodies when the joint was made.</summary>
     public JointAngleLimits2D limits
     {
         get => m_Limits;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(limits), value.min, value.max)) return;
-            m_Limits = value;
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Limits, value, nameof(limits), [value.min, value.max]);
     }
 
     private RevoluteJoint? Revolute => solverJoint as RevoluteJoint;
@@ -115,22 +97,13 @@ public sealed class WheelJoint2D : AnchoredJoint2D
     public bool useMotor
     {
         get => m_UseMotor;
-        set
-        {
-            m_UseMotor = value;
-            SettingsChanged();
-        }
+        set => SetSetting(ref m_UseMotor, value);
     }
 
     public JointMotor2D motor
     {
         get => m_Motor;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(motor), value.motorSpeed, value.maxMotorTorque)) return;
-            m_Motor = value;
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Motor, value, nameof(motor), [value.motorSpeed, value.maxMotorTorque]);
     }
 
     private WheelJoint? Wheel => solverJoint as WheelJoint;
@@ -183,55 +156,32 @@ public sealed class SliderJoint2D : AnchoredJoint2D
     public float angle
     {
         get => m_Angle;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(angle), value)) return;
-            m_Angle = value;
-            Rebuild();
-        }
+        set => SetGuarded(ref m_Angle, value, nameof(angle), [value], rebuild: true);
     }
 
     public bool useMotor
     {
         get => m_UseMotor;
-        set
-        {
-            m_UseMotor = value;
-            SettingsChanged();
-        }
+        set => SetSetting(ref m_UseMotor, value);
     }
 
     /// <summary>Speed in units per second; the torque figure is the most force the motor may use.</summary>
     public JointMotor2D motor
     {
         get => m_Motor;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(motor), value.motorSpeed, value.maxMotorTorque)) return;
-            m_Motor = value;
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Motor, value, nameof(motor), [value.motorSpeed, value.maxMotorTorque]);
     }
 
     public bool useLimits
     {
         get => m_UseLimits;
-        set
-        {
-            m_UseLimits = value;
-            SettingsChanged();
-        }
+        set => SetSetting(ref m_UseLimits, value);
     }
 
     public JointTranslationLimits2D limits
     {
         get => m_Limits;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(limits), value.min, value.max)) return;
-            m_Limits = value;
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Limits, value, nameof(limits), [value.min, value.max]);
     }
 
     private PrismaticJoint? Prismatic => solverJoint as PrismaticJoint;
@@ -272,10 +222,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
         get => m_Distance;
         set
         {
-            if (!FiniteGuard.Accept(this, nameof(distance), value)) return;
-            m_Distance = MathF.Max(0f, value);
-            m_AutoConfigureDistance = false;
-            SettingsChanged();
+            if (SetGuarded(ref m_Distance, MathF.Max(0f, value), nameof(distance), [value])) m_AutoConfigureDistance = false;
         }
     }
 
@@ -283,23 +230,13 @@ public sealed class SpringJoint2D : AnchoredJoint2D
     public float frequency
     {
         get => m_Frequency;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(frequency), value)) return;
-            m_Frequency = MathF.Max(0f, value);
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Frequency, MathF.Max(0f, value), nameof(frequency), [value]);
     }
 
     public float dampingRatio
     {
         get => m_DampingRatio;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(dampingRatio), value)) return;
-            m_DampingRatio = Mathf.Clamp01(value);
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_DampingRatio, Mathf.Clamp01(value), nameof(dampingRatio), [value]);
     }
 
     /// <summary>On: the distance is taken from the anchors' separation when the joint is made.</summary>
@@ -338,10 +275,7 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
         get => m_Distance;
         set
         {
-            if (!FiniteGuard.Accept(this, nameof(distance), value)) return;
-            m_Distance = MathF.Max(0.005f, value);
-            m_AutoConfigureDistance = false;
-            SettingsChanged();
+            if (SetGuarded(ref m_Distance, MathF.Max(0.005f, value), nameof(distance), [value])) m_AutoConfigureDistance = false;
         }
     }
 
@@ -390,23 +324,13 @@ public sealed class FixedJoint2D : AnchoredJoint2D
     public float frequency
     {
         get => m_Frequency;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(frequency), value)) return;
-            m_Frequency = MathF.Max(0f, value);
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_Frequency, MathF.Max(0f, value), nameof(frequency), [value]);
     }
 
     public float dampingRatio
     {
         get => m_DampingRatio;
-        set
-        {
-            if (!FiniteGuard.Accept(this, nameof(dampingRatio), value)) return;
-            m_DampingRatio = Mathf.Clamp01(value);
-            SettingsChanged();
-        }
+        set => SetGuarded(ref m_DampingRatio, Mathf.Clamp01(value), nameof(dampingRatio), [value]);
     }
 
     public float referenceAngle => solverJoint is WeldJoint w ? w.ReferenceAngle * Mathf.Rad2Deg : 0f;

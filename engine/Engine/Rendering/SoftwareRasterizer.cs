@@ -534,15 +534,16 @@ internal sealed class SoftwareRasterizer : IRasterJob
         BitConverter.SingleToInt32Bits(a.b) == BitConverter.SingleToInt32Bits(b.b) &&
         BitConverter.SingleToInt32Bits(a.a) == BitConverter.SingleToInt32Bits(b.a);
 
-    // The window's blend equations: alpha is (src·a + dst·(1 − a)) on every channel, alpha included; additive
-    // adds src·a on every channel.
+    // The window's blend equations: alpha is src·a + dst·(1 − a) on the colour and a + dst.a·(1 − a) on the alpha
+    // (what lies under a translucent fill still covers, so an opaque target stays opaque); additive adds src·a on
+    // every channel.
     private static Color32 Blend(Color32 dst32, Color src, BlendMode mode)
     {
         if (mode == BlendMode.Off) return src;
         Color dst = dst32;
         float a = src.a;
         return mode == BlendMode.Alpha
-            ? new Color(src.r * a + dst.r * (1 - a), src.g * a + dst.g * (1 - a), src.b * a + dst.b * (1 - a), a * a + dst.a * (1 - a))
+            ? new Color(src.r * a + dst.r * (1 - a), src.g * a + dst.g * (1 - a), src.b * a + dst.b * (1 - a), a + dst.a * (1 - a))
             : new Color(Math.Min(1f, dst.r + src.r * a), Math.Min(1f, dst.g + src.g * a), Math.Min(1f, dst.b + src.b * a), Math.Min(1f, dst.a + a * a));
     }
 }

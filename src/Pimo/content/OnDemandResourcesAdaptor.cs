@@ -5,12 +5,11 @@ using Engine.Hosting;
 namespace PimoCore.AssetBundles;
 
 /// <summary>The platform's on-demand resources. This platform offers none, so the source fails at once.</summary>
-public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBundleAdaptor
+public sealed class OnDemandResourcesAdaptor : AssetBundleSource, IAssetBundleAdaptor
 {
     private readonly bool m_DownloadOnly;
     private Coroutine? m_Routine;
     private Coroutine? m_ReachabilityRoutine;
-    private bool m_KeepWaiting;
 
     /// <param name="getAssetTagFunc">Turns a bundle name into a resource tag; not used on this platform.</param>
     public OnDemandResourcesAdaptor(string assetBundleName, bool downloadOnly, Func<string, string>? getAssetTagFunc)
@@ -20,19 +19,7 @@ public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBun
         m_ReachabilityRoutine = AssetBundleLoader.Run(WaitForReachability());
     }
 
-    public AssetBundle? assetBundle { get; private set; }
-
     public AssetBundleAdaptorType adaptorType => AssetBundleAdaptorType.OnDemandResources;
-
-    public string? assetBundleName { get; private set; }
-
-    public string? error { get; private set; }
-
-    public override bool keepWaiting => m_KeepWaiting;
-
-    public bool isDone => !keepWaiting;
-
-    public float progress { get; private set; }
 
     public bool canSkipLowDiskSpaceCheck => true;
 
@@ -48,9 +35,9 @@ public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBun
         assetBundle = null;
         assetBundleName = name;
         error = null;
-        m_KeepWaiting = true;
+        Working = true;
         error = string.Format("OnDemandResources is not available on the current platform: {0}", Application.platform);
-        m_KeepWaiting = false;
+        Working = false;
         progress = -1f;
         m_Routine = null;
         yield break;
@@ -71,7 +58,7 @@ public sealed class OnDemandResourcesAdaptor : CustomYieldInstruction, IAssetBun
         assetBundle = null;
         assetBundleName = null;
         error = null;
-        m_KeepWaiting = false;
+        Working = false;
     }
 }
 

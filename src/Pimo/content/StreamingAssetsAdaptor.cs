@@ -13,13 +13,12 @@ public readonly record struct StreamingAssetsAdaptorOptions(string StreamingAsse
 /// Loads a bundle packaged with the app. The file is checked against the CRC the bundle map records for it, so a
 /// damaged or replaced file is refused instead of being used.
 /// </summary>
-public sealed class StreamingAssetsAdaptor : CustomYieldInstruction, IAssetBundleAdaptor
+public sealed class StreamingAssetsAdaptor : AssetBundleSource, IAssetBundleAdaptor
 {
     private readonly bool m_DownloadOnly;
     private readonly uint m_Crc;
     private AssetBundleCreateRequest? m_Load;
     private Coroutine? m_Routine;
-    private bool m_KeepWaiting;
 
     /// <param name="crc">The CRC the file must have; 0 checks nothing.</param>
     public StreamingAssetsAdaptor(string assetBundleName, StreamingAssetsAdaptorOptions options, bool downloadOnly, uint crc = 0)
@@ -29,19 +28,7 @@ public sealed class StreamingAssetsAdaptor : CustomYieldInstruction, IAssetBundl
         m_Routine = AssetBundleLoader.Run(Load(assetBundleName, options));
     }
 
-    public AssetBundle? assetBundle { get; private set; }
-
     public AssetBundleAdaptorType adaptorType => AssetBundleAdaptorType.StreamingAssets;
-
-    public string? assetBundleName { get; private set; }
-
-    public string? error { get; private set; }
-
-    public override bool keepWaiting => m_KeepWaiting;
-
-    public bool isDone => !keepWaiting;
-
-    public float progress { get; private set; }
 
     public bool canSkipLowDiskSpaceCheck => true;
 
@@ -58,11 +45,11 @@ public sealed class StreamingAssetsAdaptor : CustomYieldInstruction, IAssetBundl
         assetBundle = null;
         assetBundleName = name;
         error = null;
-        m_KeepWaiting = true;
+        Working = true;
         if (m_DownloadOnly)
         {
             Debug.Log(string.Format("[StreamingAssetsAdaptor] Bundle loading skipped : {0}", name));
-            m_KeepWaiting = false;
+            Working = false;
             progress = 1f;
             yield break;
         }
@@ -87,7 +74,7 @@ public sealed class StreamingAssetsAdaptor : CustomYieldInstruction, IAssetBundl
         }
         m_Load = null;
         m_Routine = null;
-        m_KeepWaiting = false;
+        Working = false;
     }
 
     public void Dispose()
@@ -104,6 +91,6 @@ public sealed class StreamingAssetsAdaptor : CustomYieldInstruction, IAssetBundl
         assetBundle = null;
         assetBundleName = null;
         error = null;
-        m_KeepWaiting = false;
+        Working = false;
     }
 }

@@ -75,9 +75,6 @@ public readonly struct Language : IEquatable<Language>
 {
     private readonly Data m_Data;
 
-    /// <summary>The languages a fresh localized asset reference lists.</summary>
-    public static readonly IReadOnlyList<string> DefaultLanguages = ["de", "en", "fr", "ja", "ru", "zh-Hans", "zh-Hant", "es", "pt-BR"];
-
     public Language(Data data) => m_Data = data;
 
     public Language(string? identifier) : this(new Data(identifier)) { }

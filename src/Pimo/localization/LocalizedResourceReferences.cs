@@ -27,25 +27,41 @@ public abstract class LocalizedResourceReferenceBase : ScriptableAsset, IResourc
         public bool IsValid => !string.IsNullOrEmpty(Identifier) && !string.IsNullOrEmpty(Guid);
     }
 
-    [SerializeField] private List<string?>? m_Identifiers;
-    [SerializeField] private List<string?>? m_Guids;
+    /// <summary>One language's row as the asset stores it: the language and its asset's GUID.</summary>
+    [Serializable]
+    public sealed class Entry
+    {
+        [SerializeField] private string? m_Language;
+        [SerializeField] private string? m_Guid;
+
+        public Entry() { }
+
+        public Entry(string? language, string? guid)
+        {
+            m_Language = language;
+            m_Guid = guid;
+        }
+
+        public string? Language => m_Language;
+
+        public string? Guid => m_Guid;
+    }
+
+    /// <summary>The languages the asset has, one row each: the only list of them, so a language is added in one place.</summary>
+    [SerializeField] private List<Entry?>? m_Entries;
 
     private Dictionary<string, Info>? m_Dictionary;
 
-    public string?[] Guids => m_Guids?.ToArray() ?? [];
+    /// <summary>The GUID of each row, in row order.</summary>
+    public string?[] Guids => m_Entries?.Select(e => e?.Guid).ToArray() ?? [];
 
-    public string?[] Identifiers => m_Identifiers?.ToArray() ?? [];
+    /// <summary>The language of each row, in row order: the languages this asset speaks.</summary>
+    public string?[] Identifiers => m_Entries?.Select(e => e?.Language).ToArray() ?? [];
 
-    /// <summary>Sets the languages and their GUIDs (pairs by position) and rebuilds the index.</summary>
+    /// <summary>Sets the languages and their GUIDs and rebuilds the index.</summary>
     public void SetEntries(IEnumerable<(string identifier, string? guid)> entries)
     {
-        m_Identifiers = [];
-        m_Guids = [];
-        foreach (var (identifier, guid) in entries)
-        {
-            m_Identifiers.Add(identifier);
-            m_Guids.Add(guid);
-        }
+        m_Entries = [.. entries.Select(e => new Entry(e.identifier, e.guid))];
         OnAfterDeserialize();
     }
 
@@ -59,31 +75,21 @@ public abstract class LocalizedResourceReferenceBase : ScriptableAsset, IResourc
 
     public virtual void OnBeforeSerialize() { }
 
-    /// <summary>Rebuilds the index from the two lists: a repeated identifier takes the later GUID.</summary>
+    /// <summary>Rebuilds the index from the rows: a repeated language takes the later GUID; a row without a language is left out.</summary>
     public virtual void OnAfterDeserialize()
     {
-        m_Identifiers ??= [];
-        m_Guids ??= [];
+        m_Entries ??= [];
         var index = m_Dictionary ??= new Dictionary<string, Info>(StringComparer.Ordinal);
         index.Clear();
-        int n = Math.Min(m_Identifiers.Count, m_Guids.Count);
-        for (int i = 0; i < n; i++)
-            if (m_Identifiers[i] is { } id) index[id] = new Info(id, m_Guids[i], null);
+        foreach (var entry in m_Entries)
+            if (entry?.Language is { } id) index[id] = new Info(id, entry.Guid, null);
     }
 
-    /// <summary>Editor defaults: the default languages, none with an asset.</summary>
+    /// <summary>Editor defaults: no languages; the asset's data lists the ones it has.</summary>
     protected override void Reset()
     {
-        m_Identifiers = [];
-        m_Guids = [];
-        var index = m_Dictionary ??= new Dictionary<string, Info>(StringComparer.Ordinal);
-        index.Clear();
-        foreach (string id in Language.DefaultLanguages)
-        {
-            index[id] = new Info(id, null, null);
-            m_Identifiers.Add(id);
-            m_Guids.Add(null);
-        }
+        m_Entries = [];
+        (m_Dictionary ??= new Dictionary<string, Info>(StringComparer.Ordinal)).Clear();
     }
 
     public virtual Type GetResourceType() => typeof(EngineObject);

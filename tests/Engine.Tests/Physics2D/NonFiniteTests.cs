@@ -153,4 +153,81 @@ public class NonFiniteTests : IDisposable
         hinge.breakForce = float.PositiveInfinity;
         Assert.Equal(float.PositiveInfinity, hinge.breakForce);
     }
+
+    public static TheoryData<string, string> JointSettings() => new()
+    {
+        { "hinge motor", "motor (NaN, 10)" },
+        { "hinge limits", "limits (0, Infinity)" },
+        { "hinge anchor", "anchor (NaN, 0)" },
+        { "wheel motor", "motor (1, NaN)" },
+        { "slider angle", "angle NaN" },
+        { "slider motor", "motor (NaN, 10)" },
+        { "slider limits", "limits (NaN, 1)" },
+        { "spring distance", "distance NaN" },
+        { "spring frequency", "frequency Infinity" },
+        { "spring damping", "dampingRatio NaN" },
+        { "distance distance", "distance -Infinity" },
+        { "fixed frequency", "frequency NaN" },
+        { "fixed damping", "dampingRatio Infinity" },
+    };
+
+    // Every joint setting goes through one guarded setter: a refused value is named with its numbers, the old
+    // value stays, and a distance that was refused leaves the distance to be configured from the anchors.
+    [Theory]
+    [MemberData(nameof(JointSettings))]
+    public void A_joint_setting_that_is_not_finite_is_refused_by_name_and_the_old_value_stays(string setting, string named)
+    {
+        var o = new SceneObject("j");
+        o.AddComponent<Rigidbody2D>();
+        _scope.log.Expect(LogType.Error, $"on 'j': {named} is not a finite number; it was not applied.");
+        object before, after;
+        switch (setting)
+        {
+            case "hinge motor": { var h = o.AddComponent<HingeJoint2D>(); before = h.motor; h.motor = new JointMotor2D { motorSpeed = NaN, maxMotorTorque = 10f }; after = h.motor; break; }
+            case "hinge limits": { var h = o.AddComponent<HingeJoint2D>(); before = h.limits; h.limits = new JointAngleLimits2D { min = 0f, max = Inf }; after = h.limits; break; }
+            case "hinge anchor": { var h = o.AddComponent<HingeJoint2D>(); before = h.anchor; h.anchor = new Vector2(NaN, 0f); after = h.anchor; break; }
+            case "wheel motor": { var w = o.AddComponent<WheelJoint2D>(); before = w.motor; w.motor = new JointMotor2D { motorSpeed = 1f, maxMotorTorque = NaN }; after = w.motor; break; }
+            case "slider angle": { var s = o.AddComponent<SliderJoint2D>(); before = s.angle; s.angle = NaN; after = s.angle; break; }
+            case "slider motor": { var s = o.AddComponent<SliderJoint2D>(); before = s.motor; s.motor = new JointMotor2D { motorSpeed = NaN, maxMotorTorque = 10f }; after = s.motor; break; }
+            case "slider limits": { var s = o.AddComponent<SliderJoint2D>(); before = s.limits; s.limits = new JointTranslationLimits2D { min = NaN, max = 1f }; after = s.limits; break; }
+            case "spring distance":
+            {
+                var s = o.AddComponent<SpringJoint2D>();
+                before = s.distance;
+                s.distance = NaN;
+                after = s.distance;
+                Assert.True(s.autoConfigureDistance);
+                break;
+            }
+            case "spring frequency": { var s = o.AddComponent<SpringJoint2D>(); before = s.frequency; s.frequency = Inf; after = s.frequency; break; }
+            case "spring damping": { var s = o.AddComponent<SpringJoint2D>(); before = s.dampingRatio; s.dampingRatio = NaN; after = s.dampingRatio; break; }
+            case "distance distance":
+            {
+                var d = o.AddComponent<DistanceJoint2D>();
+                before = d.distance;
+                d.distance = -Inf;
+                after = d.distance;
+                Assert.True(d.autoConfigureDistance);
+                break;
+            }
+            case "fixed frequency": { var f = o.AddComponent<FixedJoint2D>(); before = f.frequency; f.frequency = NaN; after = f.frequency; break; }
+            case "fixed damping": { var f = o.AddComponent<FixedJoint2D>(); before = f.dampingRatio; f.dampingRatio = Inf; after = f.dampingRatio; break; }
+            default: throw new ArgumentException(setting);
+        }
+        Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void A_finite_joint_setting_is_kept_within_its_range_and_a_set_distance_is_no_longer_configured()
+    {
+        var o = new SceneObject("j");
+        o.AddComponent<Rigidbody2D>();
+        var spring = o.AddComponent<SpringJoint2D>();
+        spring.distance = -2f;
+        spring.dampingRatio = 3f;
+        var rope = o.AddComponent<DistanceJoint2D>();
+        rope.distance = 0f;
+        Assert.Equal((0f, 1f, false), (spring.distance, spring.dampingRatio, spring.autoConfigureDistance));
+        Assert.Equal((0.005f, false), (rope.distance, rope.autoConfigureDistance));
+    }
 }

@@ -78,13 +78,13 @@ public sealed class LocalizedReferenceTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_asset_lists_the_default_languages_and_resolves_nothing()
+    public void A_fresh_asset_lists_no_languages_and_resolves_nothing()
     {
         var reference = (LocalizedResourceReference)ScriptableAsset.CreateInstance(typeof(LocalizedResourceReference));
         typeof(ScriptableAsset).GetMethod("Reset", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .Invoke(reference, null);
-        Assert.Equal(string.Join(' ', Language.DefaultLanguages), string.Join(' ', reference.Identifiers));
-        Assert.All(reference.Guids, g => Assert.Null(g));
+        Assert.Empty(reference.Identifiers);
+        Assert.Empty(reference.Guids);
         Locale.Current = Chain("fr");
         Assert.Null(reference.Guid);
         var request = reference.Load();

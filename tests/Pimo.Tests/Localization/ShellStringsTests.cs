@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Testing;
 using PimoLocalization;
 
@@ -31,24 +32,66 @@ public sealed class ShellStringsTests : IDisposable
         _scope.Dispose();
     }
 
+    /// <summary>The languages the app speaks: the rows of its string table, the one list of them.</summary>
+    private static LocalizedStringReference ShellTable() => Assert.Single(LocalizationSettings.Instance.LocalizedStringReferences!)!;
+
     [Fact]
-    public void Every_shell_text_is_there_in_every_shipped_language()
+    public void Every_shell_text_is_there_in_every_language_of_the_table()
     {
-        var settings = LocalizationSettings.Instance;
-        var table = Assert.Single(settings.LocalizedStringReferences!);
-        Assert.NotNull(table);
+        var table = ShellTable();
+        string?[] languages = table.Identifiers;
+        Assert.True(languages.Length >= 5, $"the table lists {languages.Length} languages");
         var texts = new Dictionary<string, HashSet<string>>();
-        foreach (string language in new[] { "en", "fr", "de", "es", "ja" })
+        foreach (string? language in languages)
         {
+            Assert.False(string.IsNullOrEmpty(language), "a row of the table has no language");
             foreach (string key in Keys)
             {
-                Assert.True(table!.HasString(key, new Language(language)), $"{key} has no {language} text");
+                Assert.True(table.HasString(key, new Language(language)), $"{key} has no {language} text");
                 texts.TryAdd(key, []);
                 texts[key].Add(table.GetString(key, new Language(language)));
             }
         }
         // Each language has its own text (the close button is the shortest word; it differs everywhere).
-        Assert.All(texts.Values, set => Assert.True(set.Count >= 4));
+        Assert.All(texts.Values, set => Assert.True(set.Count >= languages.Length - 1));
+    }
+
+    [Fact]
+    public void Every_language_of_the_table_has_its_plural_rule_and_its_date_culture()
+    {
+        // Any warning fails the test: a language without a plural rule, or whose identifier names no culture.
+        foreach (string? language in ShellTable().Identifiers)
+        {
+            Assert.True(LocalizedString.GetPluralizationRule(new Language(language))(1) >= 0, $"{language} has no plural form for 1");
+            Assert.NotEqual("", PimoUtils.DateTimeUtil.ToLocalizedString(new DateTime(2024, 3, 5), language));
+        }
+    }
+
+    [Fact]
+    public void A_language_that_names_no_culture_writes_dates_in_us_english_and_says_so()
+    {
+        _scope.log.Expect(LogType.Warning, "[DateTimeUtil] \"xx-Nowhere\" names no culture; the date is written in US English.");
+        Assert.Equal("March 05, 2024", PimoUtils.DateTimeUtil.ToLocalizedString(new DateTime(2024, 3, 5), "xx-Nowhere"));
+    }
+
+    [Fact]
+    public void Every_string_file_of_the_shell_is_a_row_of_the_table_and_every_row_a_file()
+    {
+        // A new language file that is not listed would never be read; a row without its file reads nothing.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
+        string folder = Path.Combine(dir!.FullName, "assets", "PimoApp", "_Resources_", "Localization");
+        var files = Directory.GetFiles(folder, "ShellStrings.*.json").Order(StringComparer.Ordinal).Select(f =>
+        {
+            string name = Path.GetFileName(f);
+            string language = name["ShellStrings.".Length..^".json".Length];
+            var meta = Engine.Scenes.DataJson.Parse(File.ReadAllText(f + ".meta"), f + ".meta") as Engine.Scenes.DataObject;
+            string guid = ((Engine.Scenes.DataString)meta!.Get("guid")!).Value;
+            return $"{language} {guid}";
+        });
+        var table = ShellTable();
+        var rows = table.Identifiers.Zip(table.Guids, (l, g) => $"{l} {g}").Order(StringComparer.Ordinal);
+        Assert.Equal(files, rows);
     }
 
     [Theory]

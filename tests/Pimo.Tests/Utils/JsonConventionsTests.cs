@@ -149,8 +149,14 @@ public sealed class DateTimeUtilTests
     [Theory]
     [InlineData("fr", "Mars 05, 2024")]
     [InlineData("de", "März 05, 2024")]
-    [InlineData("pt", "March 05, 2024")]
+    [InlineData("es", "Marzo 05, 2024")]
+    [InlineData("ja", "3月 05, 2024")]
+    [InlineData("zh-Hant", "3月 05, 2024")]
+    // Every language is its own culture: no table of the languages the app happens to speak today.
+    [InlineData("pt", "Março 05, 2024")]
+    [InlineData("pt-BR", "Março 05, 2024")]
     [InlineData(null, "March 05, 2024")]
+    [InlineData("", "March 05, 2024")]
     public void Localized_month_names(string? language, string expected) =>
         Assert.Equal(expected, DateTimeUtil.ToLocalizedString(new DateTime(2024, 3, 5), language));
 

@@ -9,12 +9,11 @@ namespace PimoCore.AssetBundles;
 /// the region lookup, then runs the chosen source and reports its outcome as its own. An undecided region counts as
 /// restricted here (the cloud service can serve every region).
 /// </summary>
-public sealed class HostedAssetBundleOrCloudContentDeliveryAdaptor : CustomYieldInstruction, IAssetBundleAdaptor
+public sealed class HostedAssetBundleOrCloudContentDeliveryAdaptor : AssetBundleSource, IAssetBundleAdaptor
 {
     private readonly bool m_DownloadOnly;
     private Coroutine? m_Routine;
     private IAssetBundleAdaptor? m_Inner;
-    private bool m_KeepWaiting;
     private bool m_Cached = true;
 
     public HostedAssetBundleOrCloudContentDeliveryAdaptor(AssetBundleMetadata metadata, bool downloadOnly, Action<HostedAssetBundleOrCloudContentDeliveryAdaptor>? onComplete)
@@ -24,20 +23,8 @@ public sealed class HostedAssetBundleOrCloudContentDeliveryAdaptor : CustomYield
         m_Routine = AssetBundleLoader.Run(Download(metadata, onComplete));
     }
 
-    public AssetBundle? assetBundle { get; private set; }
-
     /// <summary>The source chosen; <see cref="AssetBundleAdaptorType.Unknown"/> until the region is known.</summary>
     public AssetBundleAdaptorType adaptorType { get; private set; }
-
-    public string? assetBundleName { get; private set; }
-
-    public string? error { get; private set; }
-
-    public override bool keepWaiting => m_KeepWaiting;
-
-    public bool isDone => !keepWaiting;
-
-    public float progress { get; private set; }
 
     public bool canSkipLowDiskSpaceCheck => m_Cached;
 
@@ -47,16 +34,16 @@ public sealed class HostedAssetBundleOrCloudContentDeliveryAdaptor : CustomYield
         assetBundleName = metadata.Name;
         error = null;
         m_Cached = true;
-        m_KeepWaiting = true;
+        Working = true;
         if (string.IsNullOrEmpty(metadata.Name))
         {
-            m_KeepWaiting = false;
+            Working = false;
             error = "[HABorCCD] Missing asset bundle name";
             yield break;
         }
         if (!metadata.Hash.isValid)
         {
-            m_KeepWaiting = false;
+            Working = false;
             error = "[HABorCCD] Missing asset bundle hash";
             yield break;
         }
@@ -86,7 +73,7 @@ public sealed class HostedAssetBundleOrCloudContentDeliveryAdaptor : CustomYield
         error = m_Inner.error;
         assetBundle = m_Inner.assetBundle;
         progress = m_Inner.progress;
-        m_KeepWaiting = false;
+        Working = false;
         m_Routine = null;
         onComplete?.Invoke(this);
     }
@@ -101,6 +88,6 @@ public sealed class HostedAssetBundleOrCloudContentDeliveryAdaptor : CustomYield
         assetBundle = null;
         assetBundleName = null;
         error = null;
-        m_KeepWaiting = false;
+        Working = false;
     }
 }

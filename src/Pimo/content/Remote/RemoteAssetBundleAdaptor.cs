@@ -12,12 +12,11 @@ namespace PimoCore.AssetBundles;
 /// and not loaded. After a success every other cached version of the name is removed. The two remote sources differ
 /// only in where the download comes from and in their texts.
 /// </summary>
-public abstract class RemoteAssetBundleAdaptor : CustomYieldInstruction, IAssetBundleAdaptor
+public abstract class RemoteAssetBundleAdaptor : AssetBundleSource, IAssetBundleAdaptor
 {
     private readonly bool m_DownloadOnly;
     private Coroutine? m_Routine;
     private HttpRequest? m_Request;
-    private bool m_KeepWaiting;
     private bool m_Cached = true;
 
     private protected RemoteAssetBundleAdaptor(AssetBundleMetadata metadata, bool downloadOnly)
@@ -26,19 +25,7 @@ public abstract class RemoteAssetBundleAdaptor : CustomYieldInstruction, IAssetB
         m_Routine = AssetBundleLoader.Run(Download(metadata));
     }
 
-    public AssetBundle? assetBundle { get; private set; }
-
     public abstract AssetBundleAdaptorType adaptorType { get; }
-
-    public string? assetBundleName { get; private set; }
-
-    public string? error { get; private set; }
-
-    public override bool keepWaiting => m_KeepWaiting;
-
-    public bool isDone => !keepWaiting;
-
-    public float progress { get; private set; }
 
     /// <summary>A bundle cached with the current hash is not downloaded, so the low-disk test does not concern it.</summary>
     public bool canSkipLowDiskSpaceCheck => m_Cached;
@@ -86,16 +73,16 @@ public abstract class RemoteAssetBundleAdaptor : CustomYieldInstruction, IAssetB
         assetBundleName = metadata.Name;
         error = null;
         m_Cached = true;
-        m_KeepWaiting = true;
+        Working = true;
         if (string.IsNullOrEmpty(metadata.Name))
         {
-            m_KeepWaiting = false;
+            Working = false;
             error = $"[{ErrorTag}] Missing asset bundle name";
             yield break;
         }
         if (!metadata.Hash.isValid)
         {
-            m_KeepWaiting = false;
+            Working = false;
             error = $"[{ErrorTag}] Missing asset bundle hash";
             yield break;
         }
@@ -144,7 +131,7 @@ public abstract class RemoteAssetBundleAdaptor : CustomYieldInstruction, IAssetB
         }
         error = null;
         progress = 1f;
-        m_KeepWaiting = false;
+        Working = false;
         DisposeRequest();
         m_Routine = null;
     }
@@ -154,7 +141,7 @@ public abstract class RemoteAssetBundleAdaptor : CustomYieldInstruction, IAssetB
         assetBundle = null;
         error = message;
         progress = -1f;
-        m_KeepWaiting = false;
+        Working = false;
         DisposeRequest();
         m_Routine = null;
     }
@@ -173,7 +160,7 @@ public abstract class RemoteAssetBundleAdaptor : CustomYieldInstruction, IAssetB
         assetBundle = null;
         assetBundleName = null;
         error = null;
-        m_KeepWaiting = false;
+        Working = false;
     }
 }
 

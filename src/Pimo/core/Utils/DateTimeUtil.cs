@@ -59,30 +59,20 @@ public static class DateTimeUtil
     public static double UtcNowMillisecondsSinceEpoch() => ToUtcMillisecondsSinceEpoch(DateTime.UtcNow);
 
     /// <summary>
-    /// The value formatted in the language's culture ("en-US" for unknown languages), its first letter upper-cased
-    /// when asked; a format that fails there is logged and tried in the current culture.
+    /// The value formatted in the culture of the language (a language identifier such as "fr", "pt-BR" or "zh-Hant"
+    /// is a culture name, so every language a string table lists has one), its first letter upper-cased when asked.
+    /// No language means "en-US"; an identifier that names no culture is logged and formatted in "en-US"; a format
+    /// that fails is logged and tried in the current culture.
     /// </summary>
     public static string ToLocalizedString(DateTime dateTime, string? activeLanguageIdentifier,
         string dataTimeFormat = "MMMM dd, yyyy", bool capitalizeFirstLetter = true)
     {
-        string cultureName = activeLanguageIdentifier switch
-        {
-            "zh-Hant" => "zh-HK",
-            "zh-Hans" => "zh-CN",
-            "es" => "es-ES",
-            "ru" => "ru-RU",
-            "fr" => "fr-FR",
-            "de" => "de-DE",
-            "pt-BR" => "pt-BR",
-            "ja" => "ja-JP",
-            _ => "en-US",
-        };
         string text;
         try
         {
-            text = dateTime.ToString(dataTimeFormat, CultureInfo.GetCultureInfo(cultureName));
+            text = dateTime.ToString(dataTimeFormat, CultureOf(activeLanguageIdentifier));
         }
-        catch (Exception e) when (e is FormatException or CultureNotFoundException or ArgumentException)
+        catch (Exception e) when (e is FormatException or ArgumentException)
         {
             Debug.LogError(e.Message);
             text = dateTime.ToString(dataTimeFormat, CultureInfo.CurrentCulture);
@@ -90,6 +80,20 @@ public static class DateTimeUtil
         if (capitalizeFirstLetter && text.Length > 0)
             text = char.ToUpper(text[0], CultureInfo.CurrentCulture) + text[1..];
         return text;
+    }
+
+    private static CultureInfo CultureOf(string? languageIdentifier)
+    {
+        if (string.IsNullOrEmpty(languageIdentifier)) return CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            return CultureInfo.GetCultureInfo(languageIdentifier, predefinedOnly: true);
+        }
+        catch (CultureNotFoundException)
+        {
+            Debug.LogWarning($"[DateTimeUtil] \"{languageIdentifier}\" names no culture; the date is written in US English.");
+            return CultureInfo.GetCultureInfo("en-US");
+        }
     }
 }
 
