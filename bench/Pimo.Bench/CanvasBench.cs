@@ -41,7 +41,12 @@ public sealed class CanvasBench : IBenchmark
             b.rectTransform.anchoredPosition = new Vector2(-580 + i % 10 * 120, -330 + i / 10 * 34);
             label ??= b.sceneObject.GetComponentInChildren<Text>();
         }
-        host.RunFrames(60);
+        // Warmed up as measured: the changing label's first change sizes the batch for its text once.
+        for (int f = 0; f < 60; f++)
+        {
+            if (changing) label!.text = (f % 2 == 0) ? "Tick" : "Tock";
+            host.RunFrame();
+        }
         const int frames = 300;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();

@@ -224,6 +224,7 @@ internal static partial class Targets
                 Documented = [typeof(InvalidDataException)], Run = b => ParserEntries.ReadOggVorbis(b),
             },
             .. ImageTargets(),
+            .. ReaderTargets.All(repo),
         ];
     }
 

@@ -170,6 +170,13 @@ internal sealed class CanvasBatcher
         public bool clipped;
         public Rect clip;
         public readonly Mesh mesh = new() { name = "Canvas batch" };
+
+        // The batch's own vertex arrays, which its mesh adopts: rewritten in place while the batch keeps its size, so
+        // a canvas whose text changes every frame allocates nothing more than its text's own layout.
+        public Vector3[] positions = [];
+        public Color32[] colors = [];
+        public Vector2[] uvs = [];
+        public int[] indices = [];
     }
 
     private readonly Canvas _canvas;
@@ -183,10 +190,6 @@ internal sealed class CanvasBatcher
     private int[] _depth = [];
     private int[] _key = [];
     private readonly List<(Texture texture, Material material, bool clipped, Rect clip)> _keys = new();
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Color32> _colors = new();
-    private readonly List<Vector2> _uvs = new();
-    private readonly List<int> _indices = new();
     private static readonly Dictionary<Texture, Material> s_materials = new(ReferenceEqualityComparer.Instance);
 
     public CanvasBatcher(Canvas canvas) => _canvas = canvas;
@@ -366,35 +369,44 @@ internal sealed class CanvasBatcher
             int from = start;
             while (from < end)
             {
-                _positions.Clear(); _colors.Clear(); _uvs.Clear(); _indices.Clear();
-                int to = from;
+                int to = from, vertices = 0, indices = 0;
                 while (to < end)
                 {
-                    var e = _entries[_order[to]];
-                    var vh = e.graphic.Mesh();
-                    if (_positions.Count > 0 && _positions.Count + vh.currentVertCount > 65535) break;
-                    Append(e, vh, snap);
+                    var vh = _entries[_order[to]].graphic.Mesh();
+                    if (vertices > 0 && vertices + vh.currentVertCount > 65535) break;
+                    vertices += vh.currentVertCount;
+                    indices += vh.currentIndexCount;
                     to++;
                 }
                 if (to == from) to++;
                 var batch = NextBatch();
                 (batch.texture, batch.material, batch.clipped, batch.clip) = _keys[k];
+                if (batch.positions.Length != vertices)
+                {
+                    batch.positions = new Vector3[vertices];
+                    batch.colors = new Color32[vertices];
+                    batch.uvs = new Vector2[vertices];
+                }
+                if (batch.indices.Length != indices) batch.indices = new int[indices];
+                int vertex = 0, index = 0;
+                var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+                var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+                for (int i = from; i < to; i++)
+                    Append(_entries[_order[i]], batch, snap, ref vertex, ref index, ref min, ref max);
                 var mesh = batch.mesh;
-                mesh.Clear();
-                mesh.indexFormat = _positions.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-                mesh.SetVertices(_positions);
-                mesh.SetColors(_colors);
-                mesh.SetUVs(0, _uvs);
-                mesh.SetTriangles(_indices, 0);
+                mesh.indexFormat = vertices > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+                var bounds = vertices > 0 ? new Bounds((min + max) * 0.5f, max - min) : default;
+                mesh.AdoptArrays(batch.positions, batch.colors, batch.uvs, batch.indices, bounds);
                 from = to;
             }
             start = end;
         }
     }
 
-    private void Append(in Entry e, VertexHelper vh, bool snap)
+    private static void Append(in Entry e, Batch batch, bool snap, ref int vertex, ref int index, ref Vector3 min, ref Vector3 max)
     {
-        int baseIndex = _positions.Count;
+        var vh = e.graphic.Mesh();
+        int baseIndex = vertex;
         var tint = e.graphic.tint;
         float alpha = e.alpha;
         bool plain = tint == Color.white && alpha >= 1f;
@@ -403,17 +415,20 @@ internal sealed class CanvasBatcher
         {
             var p = m.MultiplyPoint3x4(v.position);
             if (snap) p = new Vector3(MathF.Round(p.x), MathF.Round(p.y), p.z);
-            _positions.Add(p);
-            if (plain) _colors.Add(v.color);
+            batch.positions[vertex] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            if (plain) batch.colors[vertex] = v.color;
             else
             {
                 var c = (Color)v.color * tint;
                 c.a *= alpha;
-                _colors.Add((Color32)c);
+                batch.colors[vertex] = (Color32)c;
             }
-            _uvs.Add(v.uv0);
+            batch.uvs[vertex] = v.uv0;
+            vertex++;
         }
-        foreach (var i in vh.indices) _indices.Add(baseIndex + i);
+        foreach (var i in vh.indices) batch.indices[index++] = baseIndex + i;
     }
 
     private Batch NextBatch()

@@ -25,10 +25,9 @@ public sealed class GuiSystem : IEngineSystem
     private static readonly HashSet<(int size, bool bold)> s_wanted = new();
     private static readonly Stack<Vector2> s_origins = new();
     private static readonly Dictionary<int, (Rect given, Rect returned)> s_windows = new();
-    private static readonly Dictionary<string, Vector2> s_scrolls = new();
-    private static readonly Stack<(string id, Vector2 content, bool layout, bool viewSized)> s_scrollStack = new();
+    private static readonly Dictionary<uint, Vector2> s_scrolls = new();
+    private static readonly Stack<(Vector2 content, bool layout, bool viewSized)> s_scrollStack = new();
     private static readonly List<StyledChar> s_chars = new();
-    private static int s_ids;
 
     internal static readonly GuiLayoutTree layout = new();
 
@@ -59,7 +58,12 @@ public sealed class GuiSystem : IEngineSystem
         DestroyContext();
         GUI.ResetState();
         s_windows.Clear();
+        s_windowLabels.Clear();
         s_scrolls.Clear();
+        s_namedLabels.Clear();
+        foreach (var labels in s_labels) labels.Clear();
+        s_nextName = null;
+        s_scopeDepth = 0;
     }
 
     private static void DestroyContext()
@@ -95,7 +99,6 @@ public sealed class GuiSystem : IEngineSystem
         Feed(w, h);
         ImGui.NewFrame();
         inFrame = true;
-        s_ids = 0;
         try
         {
             ImGui.SetNextWindowPos(V2.Zero);
@@ -127,6 +130,9 @@ public sealed class GuiSystem : IEngineSystem
             s_origins.Clear();
             s_origins.Push(Vector2.zero);
             layout.BeginRoot(new Rect(0, 0, w, h));
+            // Each script's controls are numbered in a scope of its own: one script's controls never move another's.
+            s_nextName = null;
+            if (inFrame) BeginScope(ScopeKind.Script, c.GetInstanceID());
             try
             {
                 c.InvokeOnGUI();
@@ -137,6 +143,7 @@ public sealed class GuiSystem : IEngineSystem
             }
             finally
             {
+                if (inFrame) EndScopesTo(0);
                 layout.EndRoot();
             }
         }
@@ -359,13 +366,80 @@ public sealed class GuiSystem : IEngineSystem
 
     // ---------------------------------------------------------------- helpers for the controls
 
-    // The hidden ImGui ids of the controls, made once each: a steady GUI allocates no text for them.
-    private static readonly List<string> s_idNames = new();
+    /// <summary>The kinds of controls that take input (and areas); each kind is numbered apart in its scope.</summary>
+    internal enum ControlKind { Button, Toggle, TextField, Slider, ScrollView, Area }
 
-    internal static string NextId()
+    private enum ScopeKind { Script, Window, Area, ScrollView }
+
+    private const int ControlKinds = 6;
+    private static readonly string[] s_kindLetters = ["b", "t", "f", "s", "v", "a"];
+
+    // Open scopes, innermost last: their kind, whether they put an id on ImGui's stack, and the number of controls of
+    // each kind made in them so far this frame. The arrays are kept from frame to frame.
+    private static readonly List<(ScopeKind kind, bool pushedId, int[] counts)> s_scopes = new();
+    private static int s_scopeDepth;
+
+    // The hidden ImGui labels of the controls ("##f0", the first text field of a scope), made once each, and those
+    // of named controls: a steady GUI allocates no text for them.
+    private static readonly List<string>[] s_labels = [[], [], [], [], [], []];
+    private static readonly Dictionary<string, string> s_namedLabels = new(StringComparer.Ordinal);
+    private static string? s_nextName;
+
+    /// <summary>
+    /// Opens a scope of ids. Scripts and areas put their own id on ImGui's stack (a script's instance id; an area its
+    /// number among the areas of its scope); windows and scroll views are ImGui windows, whose stacks start afresh.
+    /// </summary>
+    private static void BeginScope(ScopeKind kind, int? id)
     {
-        while (s_idNames.Count <= s_ids) s_idNames.Add("##g" + s_idNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return s_idNames[s_ids++];
+        if (id is { } pushed) ImGui.PushID(pushed);
+        if (s_scopes.Count == s_scopeDepth) s_scopes.Add((kind, false, new int[ControlKinds]));
+        var counts = s_scopes[s_scopeDepth].counts;
+        Array.Clear(counts);
+        s_scopes[s_scopeDepth++] = (kind, id.HasValue, counts);
+    }
+
+    /// <summary>Closes the scopes opened since <paramref name="depth"/>, those a script left open included.</summary>
+    private static void EndScopesTo(int depth)
+    {
+        while (s_scopeDepth > depth)
+        {
+            var scope = s_scopes[--s_scopeDepth];
+            if (scope.pushedId) ImGui.PopID();
+        }
+    }
+
+    internal static void BeginAreaScope()
+    {
+        if (!inFrame || s_scopeDepth == 0) return;
+        int number = s_scopes[s_scopeDepth - 1].counts[(int)ControlKind.Area]++;
+        BeginScope(ScopeKind.Area, number);
+    }
+
+    internal static void EndAreaScope()
+    {
+        if (!inFrame || s_scopeDepth == 0 || s_scopes[s_scopeDepth - 1].kind != ScopeKind.Area) return;
+        EndScopesTo(s_scopeDepth - 1);
+    }
+
+    internal static void NameNextControl(string name)
+    {
+        if (inFrame && Event.current.type == EventType.Repaint) s_nextName = name;
+    }
+
+    /// <summary>The ImGui label of the next control of a kind: its name if one was given, else its kind and number in its scope.</summary>
+    internal static string NextId(ControlKind kind)
+    {
+        if (s_nextName is { } name)
+        {
+            s_nextName = null;
+            if (!s_namedLabels.TryGetValue(name, out var named)) s_namedLabels[name] = named = "##=" + name;
+            return named;
+        }
+        int number = s_scopeDepth > 0 ? s_scopes[s_scopeDepth - 1].counts[(int)kind]++ : 0;
+        var labels = s_labels[(int)kind];
+        while (labels.Count <= number)
+            labels.Add("##" + s_kindLetters[(int)kind] + labels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return labels[number];
     }
 
     /// <summary>A rectangle in GUI units (relative to the current window or scroll view) in screen pixels, top-left origin.</summary>
@@ -428,8 +502,11 @@ public sealed class GuiSystem : IEngineSystem
         DrawList().AddRectFilled(new V2(r.x, r.y), new V2(r.xMax, r.yMax), Pack(c), rounding * scale);
     }
 
-    /// <summary>Draws (rich) text in a screen rectangle, aligned by the style inside its padding, clipped to the rectangle.</summary>
-    internal static void DrawText(Rect r, string text, GUIStyle style, bool enabled)
+    /// <summary>
+    /// Draws (rich) text in a screen rectangle, aligned by the style (or <paramref name="alignment"/>) inside its padding
+    /// (or none), clipped to the rectangle.
+    /// </summary>
+    internal static void DrawText(Rect r, string text, GUIStyle style, bool enabled, TextAnchor? alignment = null, bool padded = true)
     {
         if (text.Length == 0) return;
         var colour = style.textColor * GUI.color * GUI.contentColor;
@@ -439,8 +516,9 @@ public sealed class GuiSystem : IEngineSystem
         (s_regular, s_bold) = (regular, bold);
         RichText.Parse(text, style.richText, (Color32)colour, style.fontStyle == FontStyle.Bold, s_chars);
         float px = regular.FontSize;
-        var inner = new Rect(r.x + style.padding.left * scale, r.y + style.padding.top * scale,
-            r.width - style.padding.horizontal * scale, r.height - style.padding.vertical * scale);
+        var padding = padded ? style.padding : default;
+        var inner = new Rect(r.x + padding.left * scale, r.y + padding.top * scale,
+            r.width - padding.horizontal * scale, r.height - padding.vertical * scale);
 
         // Lines: explicit breaks, and word wrapping at the inner width when the style wraps.
         var lines = s_lines;
@@ -463,7 +541,8 @@ public sealed class GuiSystem : IEngineSystem
         }
         lines.Add((s0, s_chars.Count, wLine));
 
-        int column = (int)style.alignment % 3, row = (int)style.alignment / 3;
+        var anchor = alignment ?? style.alignment;
+        int column = (int)anchor % 3, row = (int)anchor / 3;
         float total = lines.Count * px;
         float y = row switch { 0 => inner.y, 1 => inner.y + (inner.height - total) / 2f, _ => inner.yMax - total };
         var draw = DrawList();
@@ -489,7 +568,7 @@ public sealed class GuiSystem : IEngineSystem
                     runWidth += Advance(s_chars[i]);
                     i++;
                 }
-                draw.AddText(first.bold ? bold : regular, px, new V2(x, MathF.Round(y)), Pack(first.color), run.ToString());
+                AddText(draw, first.bold ? bold : regular, px, new V2(x, MathF.Round(y)), Pack(first.color), run);
                 x += runWidth;
             }
             y += px;
@@ -497,13 +576,31 @@ public sealed class GuiSystem : IEngineSystem
         if (clip) draw.PopClipRect();
     }
 
-    /// <summary>Sets up one ImGui control at a screen rectangle in a style: place, font, colours, enabled.</summary>
-    internal static ControlScope Control(GUIStyle style, Rect r)
+    // A run's characters as UTF-8 on the stack (on the heap only past a long line): drawing text makes no string.
+    private static unsafe void AddText(ImDrawListPtr draw, ImFontPtr font, float size, V2 at, uint colour, System.Text.StringBuilder run)
+    {
+        int chars = run.Length;
+        if (chars == 0) return;
+        Span<char> text = chars <= 512 ? stackalloc char[chars] : new char[chars];
+        run.CopyTo(0, text, chars);
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(chars);
+        Span<byte> utf8 = most <= 2048 ? stackalloc byte[most] : new byte[most];
+        int length = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        fixed (byte* begin = utf8)
+            ImGuiNative.ImDrawList_AddText_FontPtr(draw.NativePtr, font.NativePtr, size, at, colour, begin, begin + length, 0f, null);
+    }
+
+    /// <summary>
+    /// Sets up one ImGui control at a screen rectangle in a style: place, font, colours, enabled. A chosen control
+    /// (a grid's chosen cell) shows the style's active fill, hovered or not.
+    /// </summary>
+    internal static ControlScope Control(GUIStyle style, Rect r, bool chosen = false)
     {
         ImGui.SetCursorScreenPos(new V2(r.x, r.y));
         ImGui.PushFont(FontFor(style));
         var tint = GUI.color * GUI.backgroundColor;
-        uint bg = Pack(style.background * tint), hover = Pack(style.hoverBackground * tint), active = Pack(style.activeBackground * tint);
+        uint active = Pack(style.activeBackground * tint);
+        uint bg = chosen ? active : Pack(style.background * tint), hover = chosen ? active : Pack(style.hoverBackground * tint);
         ImGui.PushStyleColor(ImGuiCol.Button, bg);
         ImGui.PushStyleColor(ImGuiCol.ButtonHovered, hover);
         ImGui.PushStyleColor(ImGuiCol.ButtonActive, active);
@@ -557,7 +654,7 @@ public sealed class GuiSystem : IEngineSystem
         ImGui.PushStyleColor(ImGuiCol.Text, Pack(style.textColor * GUI.color * GUI.contentColor));
         ImGui.PushStyleVar(ImGuiStyleVar.WindowPadding, V2.Zero);
         ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new V2(10f * scale, 4f * scale));
-        ImGui.Begin($"{title}###window{id}", ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse | ImGuiWindowFlags.NoSavedSettings
+        ImGui.Begin(WindowLabel(id, title), ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse | ImGuiWindowFlags.NoSavedSettings
             | ImGuiWindowFlags.NoScrollbar | ImGuiWindowFlags.NoScrollWithMouse);
         ImGui.PopStyleVar(2);
         ImGui.PopStyleColor(4);
@@ -569,9 +666,12 @@ public sealed class GuiSystem : IEngineSystem
         s_origins.Push(origin);
         GuiSystem.layout.BeginRoot(new Rect(style.padding.left, titleBar + style.padding.top, rect.width - style.padding.horizontal,
             rect.height - titleBar - style.padding.vertical));
+        int depth = s_scopeDepth;
+        BeginScope(ScopeKind.Window, null);
         try { func(id); }
         finally
         {
+            EndScopesTo(depth);
             GuiSystem.layout.EndRoot();
             s_origins.Pop();
             ImGui.End();
@@ -580,26 +680,38 @@ public sealed class GuiSystem : IEngineSystem
         return result;
     }
 
+    // The ImGui name of each window ("title###window7": the title shown, the id kept), made again only when its title changes.
+    private static readonly Dictionary<int, (string title, string label)> s_windowLabels = new();
+
+    private static string WindowLabel(int id, string title)
+    {
+        if (s_windowLabels.TryGetValue(id, out var known) && string.Equals(known.title, title, StringComparison.Ordinal)) return known.label;
+        string label = title + "###window" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        s_windowLabels[id] = (title, label);
+        return label;
+    }
+
     internal static Vector2 BeginScrollView(Rect position, Vector2 scroll, Vector2 contentSize, bool layout)
     {
         if (!inFrame)
         {
             if (layout) GuiSystem.layout.BeginRoot(default, growsWithContent: true);
             s_origins.Push(Vector2.zero);
-            s_scrollStack.Push(("", contentSize, layout, !layout));
+            s_scrollStack.Push((contentSize, layout, !layout));
             return scroll;
         }
-        var id = NextId();
+        var id = NextId(ControlKind.ScrollView);
+        uint key = ImGui.GetID(id);
         var screen = ToScreen(position);
         ImGui.SetCursorScreenPos(new V2(screen.x, screen.y));
-        if (!s_scrolls.TryGetValue(id, out var last) || last != scroll) ImGui.SetNextWindowScroll(new V2(scroll.x * scale, scroll.y * scale));
+        if (!s_scrolls.TryGetValue(key, out var last) || last != scroll) ImGui.SetNextWindowScroll(new V2(scroll.x * scale, scroll.y * scale));
         ImGui.PushStyleVar(ImGuiStyleVar.WindowPadding, V2.Zero);
         ImGui.PushStyleColor(ImGuiCol.ChildBg, 0u);
         ImGui.BeginChild(id, new V2(screen.width, screen.height), false, layout ? ImGuiWindowFlags.None : ImGuiWindowFlags.HorizontalScrollbar);
         ImGui.PopStyleColor();
         ImGui.PopStyleVar();
         var now = new Vector2(ImGui.GetScrollX() / scale, ImGui.GetScrollY() / scale);
-        s_scrolls[id] = now;
+        s_scrolls[key] = now;
         var origin = ToUnits(ImGui.GetCursorScreenPos());
         s_origins.Push(origin);
         float bar = ImGui.GetStyle().ScrollbarSize / scale;
@@ -609,7 +721,9 @@ public sealed class GuiSystem : IEngineSystem
             var root = GuiSystem.layout.BeginRoot(new Rect(0, 0, position.width - bar, position.height), growsWithContent: true);
             content = new Vector2(position.width - bar, root.rect.height);
         }
-        s_scrollStack.Push((id, content, layout, !layout));
+        s_scrollStack.Push((content, layout, !layout));
+        // The view's controls are numbered in a scope of its own (a child window, whose id stack starts afresh).
+        BeginScope(ScopeKind.ScrollView, null);
         return now;
     }
 
@@ -620,10 +734,13 @@ public sealed class GuiSystem : IEngineSystem
             Debug.LogError("EndScrollView without a matching BeginScrollView.");
             return;
         }
-        var (_, content, wasLayout, _) = s_scrollStack.Pop();
+        var (content, wasLayout, _) = s_scrollStack.Pop();
         if (wasLayout) GuiSystem.layout.EndRoot();
         s_origins.Pop();
         if (!inFrame) return;
+        int view = s_scopeDepth;
+        while (view > 0 && s_scopes[view - 1].kind != ScopeKind.ScrollView) view--;
+        if (view > 0) EndScopesTo(view - 1);
         // The content's size lets the child window scroll as far as the content reaches.
         ImGui.SetCursorPos(V2.Zero);
         ImGui.Dummy(new V2(MathF.Max(1f, content.x * scale), MathF.Max(1f, content.y * scale)));

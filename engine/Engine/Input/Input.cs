@@ -62,8 +62,11 @@ public static class Input
         return touches[index];
     }
 
-    /// <summary>A fresh copy of this frame's touches.</summary>
-    public static Touch[] touches => s_state.touches.ToArray();
+    /// <summary>
+    /// This frame's touches, in the order they began. Every read in a frame gives the same array, and later frames
+    /// reuse it while the number of touches stays (so reading it allocates nothing): read it, do not keep or change it.
+    /// </summary>
+    public static Touch[] touches => s_state.touchArray;
 
     /// <summary>Mouse position in pixels, origin at the bottom left of the window, z = 0.</summary>
     public static Vector3 mousePosition => s_state.current.mousePosition;

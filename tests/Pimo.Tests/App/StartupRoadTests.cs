@@ -43,6 +43,8 @@ public sealed class AppRun : IDisposable
         AudioSystem.device = new SilentAudioDevice();
         AudioListener.volume = 1f;
         if (start) Start();
+        // Not started, the app has still loaded its code: the loaders and services its code plugs in are there.
+        else StartupHooks.Run(StartupGroup.AfterCodeLoad);
     }
 
     public void Start()

@@ -85,7 +85,6 @@ public sealed class ContentWorld : IDisposable
 
     public void Dispose()
     {
-        Scope.host.SetPersistentDataPath(null);
         try
         {
             Scope.Dispose();

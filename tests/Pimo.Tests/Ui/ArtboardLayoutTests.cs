@@ -10,15 +10,7 @@ public sealed class ArtboardLayoutTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public void Dispose()
-    {
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetSafeArea(null);
-        Screen.autorotateToPortrait = Screen.autorotateToPortraitUpsideDown = false;
-        Screen.autorotateToLandscapeLeft = Screen.autorotateToLandscapeRight = true;
-        Screen.orientation = ScreenOrientation.LandscapeLeft;
-        _scope.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     private void UseScreen(int w, int h, float dpi = 96, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
