@@ -7,6 +7,7 @@ public static class Debug
 {
     private static ILogHandler _handler = DefaultLogHandler.Instance;
     private static int _hookInstalled;
+    private static volatile bool s_printDebugMessages = true;
 
     /// <summary>The handler that receives every message. Never null: setting null restores the default handler.</summary>
     public static ILogHandler logHandler
@@ -14,6 +15,24 @@ public static class Debug
         get => Volatile.Read(ref _handler);
         set => Volatile.Write(ref _handler, value ?? DefaultLogHandler.Instance);
     }
+
+    /// <summary>
+    /// Whether the default handler writes plain messages (<see cref="Log(object?, object?)"/> and the plain
+    /// <c>LogFormat</c> forms: the debug level, what developers read) to the console. Warnings, errors and exceptions
+    /// are always written, and the log events carry every message either way. True unless a host turns it off (the
+    /// desktop program does for an ordinary run of the app); put back to true at every world reset once it was set.
+    /// </summary>
+    public static bool printDebugMessages
+    {
+        get => s_printDebugMessages;
+        set
+        {
+            Hosting.EngineRuntime.RegisterReset(PrintDebugMessagesAgain);
+            s_printDebugMessages = value;
+        }
+    }
+
+    private static void PrintDebugMessagesAgain() => s_printDebugMessages = true;
 
     /// <summary>
     /// A message's text as the default handler makes it (invariant culture; a format that does not fit its arguments,

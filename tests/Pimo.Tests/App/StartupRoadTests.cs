@@ -197,8 +197,8 @@ public sealed class TitleRoundTripTests
     {
         using var app = new AppRun();
         // Leaving the title releases its two bundles, whose references say so as they go.
-        app.log.Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_resources")
-               .Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_scenes");
+        app.log.Expect(LogType.Log, "AssetBundleReference.Dispose(): quorvik_resources")
+               .Expect(LogType.Log, "AssetBundleReference.Dispose(): quorvik_scenes");
         app.RunUntilShown(AppRun.Intro, 10);
         app.Tap(new Vector2(AppRun.Width / 2, AppRun.Height / 2));
         int titleShown = app.RunUntilShown(AppRun.Title, 120);
