@@ -24,7 +24,10 @@ public sealed class SubmoduleMapTests : IDisposable
             ("Gone", "Assets/Lib/Gone", "Nowhere.SubmoduleInfo"),
             ("Title", "Assets/Title", typeof(TestTitleInfo).FullName),
             ("Lib", "Assets/Lib", typeof(PimoCore.SubmoduleInfo).FullName),
-            ("Unnamed", "Assets/Unnamed", ""));
+            ("Unnamed", "Assets/Unnamed", ""),
+            // Rows may name only submodule markers of the app's own code.
+            ("Platform", "Assets/Platform", "System.IO.File, System.Private.CoreLib"),
+            ("Unmarked", "Assets/Unmarked", typeof(SubmoduleMapTests).FullName));
     }
 
     public void Dispose()
@@ -40,6 +43,8 @@ public sealed class SubmoduleMapTests : IDisposable
     [InlineData("Assets/Lib/Other/x", typeof(PimoCore.SubmoduleInfo))]
     [InlineData("Assets/Title/_Scenes_/Intro.scene", typeof(TestTitleInfo))]
     [InlineData("Assets/Unnamed/x", null)]
+    [InlineData("Assets/Platform/x", null)]
+    [InlineData("Assets/Unmarked/x", null)]
     [InlineData("Assets/Elsewhere/x", null)]
     [InlineData(null, null)]
     public void GetSubmoduleTypeTakesTheFirstRowWhosePathIsAPrefix(string? path, Type? type) =>
@@ -47,7 +52,7 @@ public sealed class SubmoduleMapTests : IDisposable
 
     [Fact]
     public void SubmoduleTypesHasANullWhereTheTypeIsGone() =>
-        Assert.Equal([typeof(TestLibraryInfo), null, typeof(TestTitleInfo), typeof(PimoCore.SubmoduleInfo), null], SubmoduleMap.SubmoduleTypes);
+        Assert.Equal([typeof(TestLibraryInfo), null, typeof(TestTitleInfo), typeof(PimoCore.SubmoduleInfo), null, null, null], SubmoduleMap.SubmoduleTypes);
 
     [Fact]
     public void TypesAreLookedUpByTheirConcreteType()
