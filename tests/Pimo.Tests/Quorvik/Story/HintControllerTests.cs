@@ -96,3 +96,38 @@ public sealed class HintControllerTests : IDisposable
         Assert.Equal(HintState.Off, hint.State);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class HintButtonControllerTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void A_finger_on_a_hint_grows_it_towards_1_25_and_lifting_shrinks_it_back_while_its_opacity_follows_the_eased_ratio()
+    {
+        var hint = new SceneObject("Hint").AddComponent<HintController>();
+        var graphic = new SceneObject("Graphic");
+        graphic.transform.SetParent(hint.transform, false);
+        var art = new SceneObject("Art");
+        art.transform.SetParent(graphic.transform, false);
+        art.AddComponent<Engine.Rendering.MeshRenderer>().sharedMaterial = new Engine.Rendering.Material(Engine.Rendering.Shader.Find("Pimo/Transparent Color")!);
+        var observer = graphic.AddComponent<PimoTouch.TouchAreaObserver>();
+        var button = graphic.AddComponent<HintButtonController>();
+        _scope.host.RunFrames(1);
+
+        observer.OnTouchDown(null!, new PimoTouch.Touch());
+        Assert.Equal(HintButtonController.PressedScale, button.Scale);
+        _scope.host.RunFrames(40);
+        Assert.Equal(1.25f, graphic.transform.localScale.x, 2);
+        observer.OnTouchUp(null!, new PimoTouch.Touch());
+        _scope.host.RunFrames(40);
+        Assert.Equal(1f, graphic.transform.localScale.x, 2);
+
+        hint.Ratio = 0.25f;
+        _scope.host.RunFrames(1);
+        var material = art.GetComponent<Engine.Rendering.MeshRenderer>()!.material!;
+        Assert.Equal(PimoEasing.Cubic.EaseInOut(0f, 1f, 0.25f), material.color.a, 4);
+    }
+}
