@@ -341,8 +341,8 @@ public sealed class RenderBench : IBenchmark
         var verts = mesh.VerticesAs<System.Numerics.Vector3>();
         var uv = mesh.TexCoordsAs<System.Numerics.Vector2>();
         var idx = mesh.IndicesAs<ushort>();
-        const float h = 0.15f;
-        verts[0] = new(-h, -h, 0); verts[1] = new(h, -h, 0); verts[2] = new(h, h, 0); verts[3] = new(-h, h, 0);
+        const float H = 0.15f;
+        verts[0] = new(-H, -H, 0); verts[1] = new(H, -H, 0); verts[2] = new(H, H, 0); verts[3] = new(-H, H, 0);
         // Raylib samples image row 0 at v = 0; our texture's row 0 is its bottom, so v runs the same way.
         uv[0] = new(0, 0); uv[1] = new(1, 0); uv[2] = new(1, 1); uv[3] = new(0, 1);
         ushort[] tris = [0, 1, 2, 0, 2, 3];

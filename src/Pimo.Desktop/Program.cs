@@ -91,12 +91,12 @@ public static class Program
     // One option and its description, wrapped at 120 columns under the description's own column.
     private static void AppendRow(System.Text.StringBuilder text, int column, string option, string description)
     {
-        const int width = 120;
+        const int Width = 120;
         var line = new System.Text.StringBuilder("  " + option.PadRight(column));
         int indent = line.Length;
         foreach (var word in description.Split(' '))
         {
-            if (line.Length > indent && line.Length + 1 + word.Length > width)
+            if (line.Length > indent && line.Length + 1 + word.Length > Width)
             {
                 text.AppendLine(line.ToString());
                 line.Clear().Append(' ', indent);

@@ -88,10 +88,10 @@ public static class Program
     private sealed class Parent(FuzzTarget target, int seed, long count, int workers, string output)
     {
         private readonly Lock gate = new();
-        private readonly Dictionary<string, long> tally = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, int> savedPerSignature = new(StringComparer.Ordinal);
-        private long nextBatch;
-        private long finished;
+        private readonly Dictionary<string, long> _tally = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> _savedPerSignature = new(StringComparer.Ordinal);
+        private long _nextBatch;
+        private long _finished;
 
         public int Run()
         {
@@ -102,11 +102,11 @@ public static class Program
             {
                 while (true)
                 {
-                    long batch = Interlocked.Increment(ref nextBatch) - 1;
+                    long batch = Interlocked.Increment(ref _nextBatch) - 1;
                     if (batch >= batches) return;
                     long start = batch * target.BatchSize;
                     RunBatch(w, start, Math.Min(count, start + target.BatchSize));
-                    long done = Interlocked.Add(ref finished, Math.Min(count, start + target.BatchSize) - start);
+                    long done = Interlocked.Add(ref _finished, Math.Min(count, start + target.BatchSize) - start);
                     if (batch % Math.Max(1, batches / 20) == 0)
                         Console.WriteLine($"  {target.Name}: {done:N0}/{count:N0} after {clock.Elapsed.TotalSeconds:F0} s");
                 }
@@ -121,7 +121,7 @@ public static class Program
                 $"accepted {Count("ok"):N0}, documented error {Count("documented"):N0}, other exception {Count("other"):N0}, " +
                 $"hang {Count("hang"):N0}, memory {Count("memory"):N0}, crash {Count("crash"):N0}");
             Console.WriteLine(summary);
-            foreach (var (signature, n) in tally.Where(p => p.Key.Contains(' ')).OrderByDescending(p => p.Value))
+            foreach (var (signature, n) in _tally.Where(p => p.Key.Contains(' ')).OrderByDescending(p => p.Value))
                 Console.WriteLine($"    {n,8:N0}  {signature}");
             File.AppendAllText(Path.Combine(output, "summary.txt"), DateTime.UtcNow.ToString("u", CultureInfo.InvariantCulture) + " " + summary + "\n");
             return faults == 0 ? 0 : 1;
@@ -129,12 +129,12 @@ public static class Program
 
         private long Count(string kind)
         {
-            lock (gate) return tally.GetValueOrDefault(kind);
+            lock (gate) return _tally.GetValueOrDefault(kind);
         }
 
         private void Add(string kind, long n = 1)
         {
-            lock (gate) tally[kind] = tally.GetValueOrDefault(kind) + n;
+            lock (gate) _tally[kind] = _tally.GetValueOrDefault(kind) + n;
         }
 
         private void RunBatch(int worker, long start, long end)
@@ -271,11 +271,11 @@ public static class Program
             bool save;
             lock (gate)
             {
-                tally[kind] = tally.GetValueOrDefault(kind) + 1;
-                tally[signature] = tally.GetValueOrDefault(signature) + 1;
-                int saved = savedPerSignature.GetValueOrDefault(signature);
+                _tally[kind] = _tally.GetValueOrDefault(kind) + 1;
+                _tally[signature] = _tally.GetValueOrDefault(signature) + 1;
+                int saved = _savedPerSignature.GetValueOrDefault(signature);
                 save = saved < 5;
-                if (save) savedPerSignature[signature] = saved + 1;
+                if (save) _savedPerSignature[signature] = saved + 1;
             }
             if (!save) return;
             byte[] input = new Mutator(target).Make(seed, index);

@@ -16,15 +16,15 @@ internal sealed class FuzzTarget
 {
     public required string Name { get; init; }
     public required string Description { get; init; }
-    private Lazy<byte[][]>? seeds;
+    private Lazy<byte[][]>? _seeds;
 
     /// <summary>The sample inputs, made on first use (a child only makes those of its own parser).</summary>
     public required Func<byte[][]> SeedSource
     {
-        init => seeds = new Lazy<byte[][]>(value);
+        init => _seeds = new Lazy<byte[][]>(value);
     }
 
-    public byte[][] Seeds => seeds!.Value;
+    public byte[][] Seeds => _seeds!.Value;
     public required Action<byte[]> Run { get; init; }
 
     /// <summary>The exception types the parser documents for bad input; anything else is a fault.</summary>

@@ -109,9 +109,9 @@ public static class LayoutUtility
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly HashSet<RectTransform> s_marked = new();
-    private static readonly List<RectTransform> s_pending = new();
-    private static readonly List<Component> s_components = new();
+    private static readonly HashSet<RectTransform> Marked = new();
+    private static readonly List<RectTransform> Pending = new();
+    private static readonly List<Component> Components = new();
     private static bool s_rebuilding;
 
     /// <summary>Marks the layout that <paramref name="rect"/> belongs to for a rebuild before the next draw.</summary>
@@ -126,19 +126,19 @@ public static class LayoutRebuilder
         }
         if (!HasController(root) && rect.parent is RectTransform p && HasController(p)) root = p;
         if (!HasController(root)) return;
-        if (s_marked.Add(root)) s_pending.Add(root);
+        if (Marked.Add(root)) Pending.Add(root);
     }
 
     /// <summary>Rebuilds the layouts marked so far.</summary>
     public static void RebuildMarked()
     {
-        if (s_pending.Count == 0) return;
+        if (Pending.Count == 0) return;
         // A rebuild may mark further layouts (a fitter growing its parent's group); a few rounds settle it.
-        for (int round = 0; round < 4 && s_pending.Count > 0; round++)
+        for (int round = 0; round < 4 && Pending.Count > 0; round++)
         {
-            var todo = s_pending.ToArray();
-            s_pending.Clear();
-            s_marked.Clear();
+            var todo = Pending.ToArray();
+            Pending.Clear();
+            Marked.Clear();
             foreach (var r in todo)
                 if (r != null && !r.isDestroyed) ForceRebuildLayoutImmediate(r);
         }
@@ -165,8 +165,8 @@ public static class LayoutRebuilder
 
     internal static void Reset()
     {
-        s_marked.Clear();
-        s_pending.Clear();
+        Marked.Clear();
+        Pending.Clear();
     }
 
     private static bool HasController(RectTransform t)
@@ -209,9 +209,9 @@ public static class LayoutRebuilder
 
     private static Component[] Snapshot(RectTransform rect)
     {
-        s_components.Clear();
-        foreach (var c in rect.sceneObject.components) if (!c.isDestroyed) s_components.Add(c);
-        return s_components.ToArray();
+        Components.Clear();
+        foreach (var c in rect.sceneObject.components) if (!c.isDestroyed) Components.Add(c);
+        return Components.ToArray();
     }
 }
 

@@ -686,8 +686,8 @@ public struct EmitParams
 /// <summary>Ticks every playing particle system once per frame, after LateUpdate and before the cameras draw.</summary>
 internal static class ParticleWorld
 {
-    private static readonly List<ParticleSystem> s_systems = new();
-    private static readonly Hook s_hook = new();
+    private static readonly List<ParticleSystem> Systems = new();
+    private static readonly Hook TheHook = new();
     private static bool s_registered;
 
     public static void Add(ParticleSystem s)
@@ -695,14 +695,14 @@ internal static class ParticleWorld
         if (!s_registered)
         {
             s_registered = true;
-            EngineRuntime.AddSystem(s_hook);
+            EngineRuntime.AddSystem(TheHook);
         }
-        if (!s_systems.Contains(s)) s_systems.Add(s);
+        if (!Systems.Contains(s)) Systems.Add(s);
     }
 
-    public static void Remove(ParticleSystem s) => s_systems.Remove(s);
+    public static void Remove(ParticleSystem s) => Systems.Remove(s);
 
-    public static IReadOnlyList<ParticleSystem> systems => s_systems;
+    public static IReadOnlyList<ParticleSystem> systems => Systems;
 
     private sealed class Hook : IEngineSystem
     {
@@ -714,9 +714,9 @@ internal static class ParticleWorld
         public void Render()
         {
             // A copy, since a stop action may disable or destroy systems during the pass.
-            var n = s_systems.Count;
+            var n = Systems.Count;
             if (_pass.Length < n) _pass = new ParticleSystem[Math.Max(n, _pass.Length * 2)];
-            s_systems.CopyTo(_pass);
+            Systems.CopyTo(_pass);
             for (var i = 0; i < n; i++)
             {
                 var s = _pass[i];
@@ -735,7 +735,7 @@ internal static class ParticleWorld
 
         public void OnReset()
         {
-            s_systems.Clear();
+            Systems.Clear();
             s_registered = false;
         }
     }

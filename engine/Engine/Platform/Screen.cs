@@ -29,7 +29,7 @@ public static partial class Screen
 {
     public const float DefaultDpi = 96f;
 
-    private static float _dpi = DefaultDpi;
+    private static float s_dpi = DefaultDpi;
 
     /// <summary>Width of the drawing area in pixels.</summary>
     public static int width { get; private set; } = 1280;
@@ -38,7 +38,7 @@ public static partial class Screen
     public static int height { get; private set; } = 720;
 
     /// <summary>Dots per inch; never 0 here, because touch gestures measure distances in inches.</summary>
-    public static float dpi => _dpi;
+    public static float dpi => s_dpi;
 
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 
@@ -56,7 +56,7 @@ public static partial class Screen
     /// <summary>Seconds of inactivity before the screen dims, or a <see cref="SleepTimeout"/> value.</summary>
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
-    private static Rect? _safeArea;
+    private static Rect? s_safeArea;
 
     /// <summary>
     /// The part of the screen, in pixels from the bottom-left corner, that is not covered by notches or
@@ -67,7 +67,7 @@ public static partial class Screen
     {
         get
         {
-            if (_safeArea is not { } area)
+            if (s_safeArea is not { } area)
                 return new Rect(0f, 0f, width, height);
             var xMin = Math.Clamp(Math.Min(area.xMin, area.xMax), 0f, width);
             var yMin = Math.Clamp(Math.Min(area.yMin, area.yMax), 0f, height);
@@ -78,7 +78,7 @@ public static partial class Screen
     }
 
     /// <summary>The host reports a safe area smaller than the screen (null: the whole screen).</summary>
-    internal static void SetSafeArea(Rect? area) => _safeArea = area;
+    internal static void SetSafeArea(Rect? area) => s_safeArea = area;
 
     /// <summary>The monitor's current display mode.</summary>
     public static Resolution currentResolution { get; private set; } = new(1280, 720, 60);
@@ -91,7 +91,7 @@ public static partial class Screen
     }
 
     /// <summary>The host reports the density; an unknown (0, negative, NaN) density keeps the default.</summary>
-    internal static void SetDpi(float dpi) => _dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
+    internal static void SetDpi(float dpi) => s_dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
 
     internal static void SetCurrentResolution(Resolution resolution) => currentResolution = resolution;
 }

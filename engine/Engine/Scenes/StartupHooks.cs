@@ -149,9 +149,9 @@ public static class StartupHooks
         var marked = new List<(MethodInfo, StartupGroup)>();
         foreach (Type type in LoadableTypes(assembly))
         {
-            const BindingFlags flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
+            const BindingFlags Flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
                 | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (MethodInfo method in type.GetMethods(flags))
+            foreach (MethodInfo method in type.GetMethods(Flags))
             {
                 if (method.GetCustomAttribute<StartupHookAttribute>() is { } mark)
                 {

@@ -75,7 +75,7 @@ public sealed class ClipStack
         foreach (var region in _regions)
         {
             if (VectorClip.HoldsTriangles(region, geom)) continue;
-            var engine = VectorClip.s_engine;
+            var engine = VectorClip.ClipEngine;
             engine.Clear();
             engine.AddSubject(PimoClipper.ToPaths(VectorClip.GetTransformedPolygons(geom)));
             engine.AddClip(PimoClipper.ToPaths(region));

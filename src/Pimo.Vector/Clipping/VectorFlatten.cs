@@ -179,9 +179,9 @@ public static class VectorFlatten
                     x0 = Math.Min(x0, p.x); y0 = Math.Min(y0, p.y);
                     x1 = Math.Max(x1, p.x); y1 = Math.Max(y1, p.y);
                 }
-                const double slack = 16;
-                (minX, minY) = ((long)Math.Floor(x0 * VectorClip.k_ClipperScale - slack), (long)Math.Floor(y0 * VectorClip.k_ClipperScale - slack));
-                (maxX, maxY) = ((long)Math.Ceiling(x1 * VectorClip.k_ClipperScale + slack), (long)Math.Ceiling(y1 * VectorClip.k_ClipperScale + slack));
+                const double Slack = 16;
+                (minX, minY) = ((long)Math.Floor(x0 * VectorClip.k_ClipperScale - Slack), (long)Math.Floor(y0 * VectorClip.k_ClipperScale - Slack));
+                (maxX, maxY) = ((long)Math.Ceiling(x1 * VectorClip.k_ClipperScale + Slack), (long)Math.Ceiling(y1 * VectorClip.k_ClipperScale + Slack));
                 isEmpty = source.Length == 0;
             }
             else
@@ -228,7 +228,7 @@ public static class VectorFlatten
         {
             var shape = World();
             if (cutters == null) return;
-            var engine = s_engine;
+            var engine = ClipEngine;
             engine.Clear();
             engine.AddSubject(PimoClipper.ToPaths(shape));
             // Only what lies within this piece's box can cut it: the rest of a long cutter would only slow the sweep.
@@ -259,8 +259,8 @@ public static class VectorFlatten
         }
     }
 
-    [ThreadStatic] private static Clipper64? t_engine;
-    private static Clipper64 s_engine => t_engine ??= new Clipper64();
+    [ThreadStatic] private static Clipper64? s_engine;
+    private static Clipper64 ClipEngine => s_engine ??= new Clipper64();
 
     /// <summary>
     /// A uniform grid over the stack's extent, about one cell per piece; each piece is listed in every cell

@@ -94,8 +94,8 @@ public class TessellationTriangulator : ITriangulator
 /// </summary>
 public static class Triangulator
 {
-    [ThreadStatic] private static Stack<ITriangulator>? t_stack;
-    private static Stack<ITriangulator> Stack => t_stack ??= new Stack<ITriangulator>();
+    [ThreadStatic] private static Stack<ITriangulator>? s_stack;
+    private static Stack<ITriangulator> Stack => s_stack ??= new Stack<ITriangulator>();
 
     static Triangulator() => EngineRuntime.RegisterReset(static () => Stack.Clear());
 

@@ -23,7 +23,7 @@ internal sealed class SVGAttribParser
 
     private Matrix2D transform = Matrix2D.identity;
 
-    private static NamedWebColorDictionary? namedColors;
+    private static NamedWebColorDictionary? s_namedColors;
 
     private SVGAttribParser(string text, string name)
     {
@@ -162,10 +162,10 @@ internal sealed class SVGAttribParser
     {
         if (text.StartsWith('#'))
         {
-            const NumberStyles hex = NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite |
+            const NumberStyles Hex = NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite |
                                      NumberStyles.AllowTrailingWhite;
             string digits = text.Substring(1);
-            if (!ulong.TryParse(digits, hex, CultureInfo.InvariantCulture, out ulong value))
+            if (!ulong.TryParse(digits, Hex, CultureInfo.InvariantCulture, out ulong value))
                 throw new SVGFormatException("Invalid color '" + text + "'");
             int count = digits.Trim().Length;
             if (count == 3 || count == 4)
@@ -216,8 +216,8 @@ internal sealed class SVGAttribParser
             return HslToRgb(h, s, l);
         }
 
-        namedColors ??= new NamedWebColorDictionary();
-        return namedColors[text.ToLowerInvariant()];
+        s_namedColors ??= new NamedWebColorDictionary();
+        return s_namedColors[text.ToLowerInvariant()];
     }
 
     /// <summary>Like <see cref="ParseColor"/>, but false for an unknown colour name.</summary>

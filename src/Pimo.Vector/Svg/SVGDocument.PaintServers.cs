@@ -54,24 +54,24 @@ internal sealed partial class SVGDocument
     private readonly Dictionary<SceneNode, PatternData> patternData = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneNode, MaskData> maskData = new(ReferenceEqualityComparer.Instance);
     private readonly SVGPostponedFills postponedFills = new();
-    private readonly HashSet<GradientFill> focusGiven = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<IFill, List<IFill>> fillUses = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GradientFill> _focusGiven = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IFill, List<IFill>> _fillUses = new(ReferenceEqualityComparer.Instance);
 
     private GradientFill? currentGradientFill;
     private string? currentGradientId;
     private string? currentGradientLink;
-    private bool currentGradientHasOwnStops;
-    private readonly HashSet<SceneNode> patternsInProgress = new(ReferenceEqualityComparer.Instance);
+    private bool _currentGradientHasOwnStops;
+    private readonly HashSet<SceneNode> _patternsInProgress = new(ReferenceEqualityComparer.Instance);
 
     // How many times the pattern content being adjusted is drawn: the product of the tiles of the patterns
     // around it.
-    private long patternRepeat = 1;
+    private long _patternRepeat = 1;
 
     // ------------------------------------------------------------------ gradients
 
-    private void linearGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, false);
+    private void LinearGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, false);
 
-    private void radialGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, true);
+    private void RadialGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, true);
 
     private void Gradient(XmlReaderIterator.Node element, bool radial)
     {
@@ -159,7 +159,7 @@ internal sealed partial class SVGDocument
         currentGradientFill = fill;
         currentGradientId = element["id"];
         currentGradientLink = string.IsNullOrEmpty(href) ? null : SVGAttribParser.CleanIri(href);
-        currentGradientHasOwnStops = false;
+        _currentGradientHasOwnStops = false;
         if (!string.IsNullOrEmpty(currentGradientLink))
         {
             if (!postponedStopData.TryGetValue(currentGradientLink, out var waiting))
@@ -169,7 +169,7 @@ internal sealed partial class SVGDocument
         AddToSVGDictionaryIfPossible(element, fill);
     }
 
-    private void stop(XmlReaderIterator.Node element, SceneNode? _)
+    private void Stop(XmlReaderIterator.Node element, SceneNode? _)
     {
         DeclareNoChildren("stop");
         var gradient = currentGradientFill;
@@ -198,13 +198,13 @@ internal sealed partial class SVGDocument
 
         // A gradient's own stops replace those it took from its link; and a stop may not come before the
         // one above it (it is moved up to it), which keeps the offsets ascending for sampling.
-        var previous = currentGradientHasOwnStops ? gradient.Stops ?? Array.Empty<GradientStop>() : Array.Empty<GradientStop>();
+        var previous = _currentGradientHasOwnStops ? gradient.Stops ?? Array.Empty<GradientStop>() : Array.Empty<GradientStop>();
         if (previous.Length > 0) offset = Math.Max(offset, previous[^1].StopPercentage);
         var stops = new GradientStop[previous.Length + 1];
         Array.Copy(previous, stops, previous.Length);
         stops[^1] = new GradientStop { Color = color, StopPercentage = offset };
         gradient.Stops = stops;
-        currentGradientHasOwnStops = true;
+        _currentGradientHasOwnStops = true;
 
         if (!string.IsNullOrEmpty(currentGradientId) && postponedStopData.TryGetValue(currentGradientId, out var waiting))
             foreach (var fill in waiting) fill.Stops = stops;
@@ -214,7 +214,7 @@ internal sealed partial class SVGDocument
 
     // ------------------------------------------------------------------ patterns, clip paths, masks
 
-    private void pattern(XmlReaderIterator.Node element, SceneNode? _)
+    private void Pattern(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         // A pattern that refers to an earlier one takes, as SVG draws it, each setting it does not give itself, and the
@@ -255,7 +255,7 @@ internal sealed partial class SVGDocument
             node.Children = [CloneSceneNode(inheritedContent)];
     }
 
-    private void clipPath(XmlReaderIterator.Node element, SceneNode? _)
+    private void ClipPath(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode { Transform = SVGAttribParser.ParseTransform(element["transform"]) };
         bool worldRelative = element["clipPathUnits"] switch
@@ -276,7 +276,7 @@ internal sealed partial class SVGDocument
         }
     }
 
-    private void mask(XmlReaderIterator.Node element, SceneNode? _)
+    private void Mask(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         bool worldRelative = element["maskUnits"] switch
@@ -410,11 +410,11 @@ internal sealed partial class SVGDocument
     /// </summary>
     private IFill FillFor(IFill server, float opacity, FillMode mode)
     {
-        if (!fillUses.TryGetValue(server, out var uses))
+        if (!_fillUses.TryGetValue(server, out var uses))
         {
             server.Opacity = opacity;
             server.Mode = mode;
-            fillUses[server] = uses = new List<IFill> { server };
+            _fillUses[server] = uses = new List<IFill> { server };
             return server;
         }
         foreach (var use in uses)
@@ -511,11 +511,11 @@ internal sealed partial class SVGDocument
                         break;
                     }
                     // Once per fill, not per definition: copies made for other users share the definition's data.
-                    if (!radial.Parsed || focusGiven.Add(fill))
+                    if (!radial.Parsed || _focusGiven.Add(fill))
                     {
                         var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
-                        const float limit = 1f - 1e-6f;
-                        if (focus.sqrMagnitude > limit) focus = focus / focus.magnitude * limit;
+                        const float Limit = 1f - 1e-6f;
+                        if (focus.sqrMagnitude > Limit) focus = focus / focus.magnitude * Limit;
                         fill.RadialFocus = focus;
                         // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
                         // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
@@ -529,7 +529,7 @@ internal sealed partial class SVGDocument
                             fill.Stops = moved;
                         }
                         radial.Parsed = true;
-                        focusGiven.Add(fill);
+                        _focusGiven.Add(fill);
                     }
                     gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
                                      Matrix2D.Translate(new Vector2(r - cx, r - cy));
@@ -559,7 +559,7 @@ internal sealed partial class SVGDocument
         if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
         // Copies made for other opacities or for uses stand for the pattern they were copied from.
         var original = OriginOf(fill.Pattern);
-        if (patternsInProgress.Contains(original))
+        if (_patternsInProgress.Contains(original))
         {
             WarnOnce("Ignoring pattern used inside its own content");
             return null;
@@ -602,10 +602,10 @@ internal sealed partial class SVGDocument
         float x0 = tile.width * MathF.Truncate(gMin.x / tile.width) - tile.width;
         long rows = Math.Max(0L, (long)Math.Ceiling(((double)gMax.y - y0) / tile.height));
         long columns = Math.Max(0L, (long)Math.Ceiling(((double)gMax.x - x0) / tile.width));
-        if (patternsInProgress.Count >= MaxPaintServerDepth)
+        if (_patternsInProgress.Count >= MaxPaintServerDepth)
             throw new SVGFormatException("Patterns are painted inside each other deeper than " + MaxPaintServerDepth + " levels");
         long tiles = rows * columns;
-        CountExpansion(tiles * patternRepeat);
+        CountExpansion(tiles * _patternRepeat);
 
         var replacement = new SceneNode { Transform = node.Transform, Children = new List<SceneNode>() };
         node.Transform = Matrix2D.identity;
@@ -616,18 +616,18 @@ internal sealed partial class SVGDocument
             {
                 Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
             };
-        patternsInProgress.Add(original);
-        long outerRepeat = patternRepeat;
+        _patternsInProgress.Add(original);
+        long outerRepeat = _patternRepeat;
         // Everything the content expands to is drawn once in every tile.
-        patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * patternRepeat));
+        _patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * _patternRepeat));
         try
         {
             AdjustFills(content);
         }
         finally
         {
-            patternsInProgress.Remove(original);
-            patternRepeat = outerRepeat;
+            _patternsInProgress.Remove(original);
+            _patternRepeat = outerRepeat;
         }
 
         var grid = new SceneNode { Transform = pd.PatternTransform, Children = new List<SceneNode>() };

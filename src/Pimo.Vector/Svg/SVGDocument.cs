@@ -88,7 +88,7 @@ internal sealed partial class SVGDocument
         public Handlers() : base(StringComparer.Ordinal) { }
     }
 
-    private readonly XmlReaderIterator docReader;
+    private readonly XmlReaderIterator _docReader;
     private readonly Scene scene;
     private readonly float dpiScale;
     private readonly int windowWidth;
@@ -117,18 +117,18 @@ internal sealed partial class SVGDocument
 
     private readonly SVGStyleResolver styles = new();
 
-    private int clonedNodes;
-    private int cloneDepth;
+    private int _clonedNodes;
+    private int _cloneDepth;
 
     // Each copy made for a reference, with the node of the document it was first copied from.
-    private readonly Dictionary<SceneNode, SceneNode> cloneOrigins = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<SceneNode> patternsBeingCopied = new(ReferenceEqualityComparer.Instance);
-    private readonly SvgImages.DownloadBudget downloads = new();
+    private readonly Dictionary<SceneNode, SceneNode> _cloneOrigins = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneNode> _patternsBeingCopied = new(ReferenceEqualityComparer.Instance);
+    private readonly SvgImages.DownloadBudget _downloads = new();
 
     public SVGDocument(XmlReaderIterator docReader, float dpi, Scene scene, int windowWidth, int windowHeight,
         bool applyRootViewBox)
     {
-        this.docReader = docReader;
+        this._docReader = docReader;
         this.scene = scene;
         dpiScale = dpi / 90f;
         this.windowWidth = windowWidth;
@@ -140,10 +140,10 @@ internal sealed partial class SVGDocument
 
         allElems = new List<(string, Handler)>
         {
-            ("circle", circle), ("defs", defs), ("ellipse", ellipse), ("g", g), ("image", image), ("line", line),
-            ("linearGradient", linearGradient), ("path", path), ("polygon", polygon), ("polyline", polyline),
-            ("radialGradient", radialGradient), ("clipPath", clipPath), ("pattern", pattern), ("mask", mask),
-            ("rect", rect), ("symbol", symbol), ("use", use), ("style", style),
+            ("circle", Circle), ("defs", Defs), ("ellipse", Ellipse), ("g", G), ("image", Image), ("line", Line),
+            ("linearGradient", LinearGradient), ("path", Path), ("polygon", Polygon), ("polyline", Polyline),
+            ("radialGradient", RadialGradient), ("clipPath", ClipPath), ("pattern", Pattern), ("mask", Mask),
+            ("rect", Rect), ("symbol", Symbol), ("use", Use), ("style", Style),
         };
         elemsToAddToHierarchy = new HashSet<string>(StringComparer.Ordinal)
         {
@@ -156,12 +156,12 @@ internal sealed partial class SVGDocument
     public void Import()
     {
         if (scene == null) throw new ArgumentNullException(nameof(scene));
-        if (!docReader.GoToRoot("svg")) throw new SVGFormatException("Document doesn't have 'svg' root");
+        if (!_docReader.GoToRoot("svg")) throw new SVGFormatException("Document doesn't have 'svg' root");
         currentContainerSize.Push(new Vector2(windowWidth, windowHeight));
-        var root = docReader.VisitCurrent();
+        var root = _docReader.VisitCurrent();
         try
         {
-            svg(root, null);
+            Svg(root, null);
         }
         catch (SVGFormatException e) when (e.Line == 0)
         {
@@ -201,8 +201,8 @@ internal sealed partial class SVGDocument
     /// <summary>Counts nodes copied by references against their limit.</summary>
     private void CountExpansion(long nodes)
     {
-        clonedNodes = (int)Math.Min(int.MaxValue, clonedNodes + nodes);
-        if (nodes < 0 || clonedNodes > MaxClonedNodes)
+        _clonedNodes = (int)Math.Min(int.MaxValue, _clonedNodes + nodes);
+        if (nodes < 0 || _clonedNodes > MaxClonedNodes)
             throw new SVGFormatException("The art's references and patterns expand to more than " + MaxClonedNodes + " nodes");
     }
 
@@ -210,15 +210,15 @@ internal sealed partial class SVGDocument
     {
         var parent = currentSceneNode.Peek();
         var accepted = subTags.TryGetValue(elementName, out var h) ? h : new Handlers();
-        while (docReader.GoToNextChild(element))
+        while (_docReader.GoToNextChild(element))
         {
-            string child = docReader.CurrentName;
+            string child = _docReader.CurrentName;
             if (!accepted.TryGetValue(child, out var handler))
             {
-                docReader.SkipCurrentChildTree(element);
+                _docReader.SkipCurrentChildTree(element);
                 continue;
             }
-            var childElement = docReader.VisitCurrent();
+            var childElement = _docReader.VisitCurrent();
             if (childElement.Depth > MaxElementDepth)
                 throw childElement.GetException("Elements are nested deeper than " + MaxElementDepth + " levels");
 
@@ -277,8 +277,8 @@ internal sealed partial class SVGDocument
         var handlers = new Handlers();
         foreach (var name in names)
         {
-            if (name == "stop") handlers[name] = stop;
-            if (name == "svg") handlers[name] = svg;
+            if (name == "stop") handlers[name] = Stop;
+            if (name == "svg") handlers[name] = Svg;
             foreach (var (n, handler) in allElems)
                 if (n == name) handlers[n] = handler;
         }
@@ -459,19 +459,19 @@ internal sealed partial class SVGDocument
             "stroke-miterlimit", 4f, DimType.Length);
         if (miterLimit < 1f)
         {
-            const string message = "'stroke-miterlimit' should be greater or equal to 1";
-            throw element != null ? element.GetException(message) : new SVGFormatException(message);
+            const string Message = "'stroke-miterlimit' should be greater or equal to 1";
+            throw element != null ? element.GetException(Message) : new SVGFormatException(Message);
         }
         stroke.TippedCornerLimit = miterLimit;
         return stroke;
     }
 
-    private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
 
     /// <summary>A warning said once for the document, however many copies meet its cause.</summary>
     private void WarnOnce(string message)
     {
-        if (warnedOnce.Add(message)) Debug.LogWarning(message);
+        if (_warnedOnce.Add(message)) Debug.LogWarning(message);
     }
 
     private static void Warn(XmlReaderIterator.Node? element, string message) =>
@@ -667,7 +667,7 @@ internal sealed partial class SVGDocument
 
     // ------------------------------------------------------------------ containers
 
-    private void svg(XmlReaderIterator.Node element, SceneNode? walkNode)
+    private void Svg(XmlReaderIterator.Node element, SceneNode? walkNode)
     {
         if (walkNode != null)
         {
@@ -721,7 +721,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void g(XmlReaderIterator.Node element, SceneNode? node)
+    private void G(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareAllChildren("g");
         ParseID(element, node!);
@@ -731,7 +731,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void defs(XmlReaderIterator.Node element, SceneNode? _)
+    private void Defs(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         ParseOpacity(node);
@@ -740,7 +740,7 @@ internal sealed partial class SVGDocument
         ParseChildrenInto(element, node);
     }
 
-    private void symbol(XmlReaderIterator.Node element, SceneNode? _)
+    private void Symbol(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         ParseID(element, node);
@@ -759,16 +759,16 @@ internal sealed partial class SVGDocument
         ResolvePostponedReferences(element, node);
     }
 
-    private void style(XmlReaderIterator.Node element, SceneNode? _)
+    private void Style(XmlReaderIterator.Node element, SceneNode? _)
     {
         DeclareNoChildren("style");
-        string text = docReader.ReadTextWithinElement(element);
+        string text = _docReader.ReadTextWithinElement(element);
         if (text.Length > 0) styles.SetGlobalStyleSheet(SVGStyleSheetUtils.Parse(text));
     }
 
     // ------------------------------------------------------------------ shapes
 
-    private void circle(XmlReaderIterator.Node element, SceneNode? node)
+    private void Circle(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("circle");
         var center = new Vector2(AttribLengthVal(element, "cx", 0f, DimType.Width), AttribLengthVal(element, "cy", 0f, DimType.Height));
@@ -780,7 +780,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void ellipse(XmlReaderIterator.Node element, SceneNode? node)
+    private void Ellipse(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("ellipse");
         var center = new Vector2(AttribLengthVal(element, "cx", 0f, DimType.Width), AttribLengthVal(element, "cy", 0f, DimType.Height));
@@ -793,7 +793,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void rect(XmlReaderIterator.Node element, SceneNode? node)
+    private void Rect(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("rect");
         float x = AttribLengthVal(element, "x", 0f, DimType.Width);
@@ -822,7 +822,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void line(XmlReaderIterator.Node element, SceneNode? node)
+    private void Line(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("line");
         var from = new Vector2(AttribLengthVal(element, "x1", 0f, DimType.Width), AttribLengthVal(element, "y1", 0f, DimType.Height));
@@ -832,7 +832,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node!);
     }
 
-    private void path(XmlReaderIterator.Node element, SceneNode? node)
+    private void Path(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("path");
         var contours = SVGAttribParser.ParsePath(element["d"]);
@@ -854,9 +854,9 @@ internal sealed partial class SVGDocument
         }
     }
 
-    private void polygon(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, true);
+    private void Polygon(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, true);
 
-    private void polyline(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, false);
+    private void Polyline(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, false);
 
     private void Poly(XmlReaderIterator.Node element, SceneNode node, bool closed)
     {
@@ -895,7 +895,7 @@ internal sealed partial class SVGDocument
 
     // ------------------------------------------------------------------ use, image and references
 
-    private void use(XmlReaderIterator.Node element, SceneNode? walkNode)
+    private void Use(XmlReaderIterator.Node element, SceneNode? walkNode)
     {
         DeclareNoChildren("use");
         var node = walkNode!;
@@ -917,7 +917,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void image(XmlReaderIterator.Node element, SceneNode? walkNode)
+    private void Image(XmlReaderIterator.Node element, SceneNode? walkNode)
     {
         DeclareNoChildren("image");
         var node = walkNode!;
@@ -929,7 +929,7 @@ internal sealed partial class SVGDocument
                 texture = SvgImages.DecodeTextureData(href);
             else if (href.Contains("://") && (href.StartsWith("http://", StringComparison.Ordinal) ||
                                               href.StartsWith("https://", StringComparison.Ordinal)))
-                texture = SvgImages.Download(href, downloads);
+                texture = SvgImages.Download(href, _downloads);
             else
                 Debug.LogWarning("Unsupported URL scheme for <image> (only http/https is supported): " + href);
         }
@@ -1020,7 +1020,7 @@ internal sealed partial class SVGDocument
     }
 
     /// <summary>The node of the document that the node was copied from; the node itself when it is no copy.</summary>
-    private SceneNode OriginOf(SceneNode node) => cloneOrigins.TryGetValue(node, out var origin) ? origin : node;
+    private SceneNode OriginOf(SceneNode node) => _cloneOrigins.TryGetValue(node, out var origin) ? origin : node;
 
     /// <summary>Whether the node, or a copy made of it, is below (or is) the root.</summary>
     private bool Holds(SceneNode root, SceneNode node)
@@ -1028,7 +1028,7 @@ internal sealed partial class SVGDocument
         foreach (var below in SceneWalk.SceneNodes(root))
         {
             if (ReferenceEquals(below, node)) return true;
-            if (cloneOrigins.TryGetValue(below, out var origin) && ReferenceEquals(origin, node)) return true;
+            if (_cloneOrigins.TryGetValue(below, out var origin) && ReferenceEquals(origin, node)) return true;
         }
         return false;
     }
@@ -1039,7 +1039,7 @@ internal sealed partial class SVGDocument
     {
         CountExpansion(1);
         // Pattern content reached through fills is cloned too, and patterns may fill each other.
-        if (++cloneDepth > MaxSceneDepth)
+        if (++_cloneDepth > MaxSceneDepth)
             throw new SVGFormatException("References and patterns are copied into each other deeper than " + MaxSceneDepth +
                                          " levels (patterns that fill each other?)");
         try
@@ -1048,14 +1048,14 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            cloneDepth--;
+            _cloneDepth--;
         }
     }
 
     private SceneNode CloneSceneNodeContent(SceneNode source)
     {
         var clone = new SceneNode { Transform = source.Transform };
-        cloneOrigins[clone] = cloneOrigins.TryGetValue(source, out var origin) ? origin : source;
+        _cloneOrigins[clone] = _cloneOrigins.TryGetValue(source, out var origin) ? origin : source;
         if (source.Children != null)
         {
             clone.Children = new List<SceneNode>(source.Children.Count);
@@ -1133,7 +1133,7 @@ internal sealed partial class SVGDocument
                 // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
                 // would be copied without end: that paint alone is left out.
                 var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
-                if (original != null && !patternsBeingCopied.Add(original))
+                if (original != null && !_patternsBeingCopied.Add(original))
                 {
                     WarnOnce("Ignoring pattern used inside its own content");
                     return null;
@@ -1145,7 +1145,7 @@ internal sealed partial class SVGDocument
                 }
                 finally
                 {
-                    if (original != null) patternsBeingCopied.Remove(original);
+                    if (original != null) _patternsBeingCopied.Remove(original);
                 }
                 if (patternFill.Pattern != null && patternNode != null &&
                     patternData.TryGetValue(patternFill.Pattern, out var pd))

@@ -51,7 +51,7 @@ public class PathDistanceForwardIterator
         IEnumerator IEnumerable.GetEnumerator() => throw new NotImplementedException();
     }
 
-    private readonly IList<BezierPathSegment> segments;
+    private readonly IList<BezierPathSegment> _segments;
     private readonly bool closed;
     private readonly bool needTangentsDuringEval;
     private readonly float maxCordDeviationSq;
@@ -69,7 +69,7 @@ public class PathDistanceForwardIterator
         float maxTanAngleDevCosine, float stepSizeT)
     {
         if (pathSegments.Count < 2) throw new ArgumentException("Cannot iterate a path with no segments in it");
-        segments = closed && !BezierMath.PathEndsPerfectlyMatch(pathSegments)
+        _segments = closed && !BezierMath.PathEndsPerfectlyMatch(pathSegments)
             ? new BezierLoop(pathSegments)
             : pathSegments;
         this.closed = closed;
@@ -82,13 +82,13 @@ public class PathDistanceForwardIterator
         currentTTangent = needTangentsDuringEval ? BezierMath.EvalTangent(currentBezSeg, 0f) : Vector2.zero;
     }
 
-    public IList<BezierPathSegment> Segments => segments;
+    public IList<BezierPathSegment> Segments => _segments;
     public bool Closed => closed;
     public int CurrentSegment => currentSegment;
     public float CurrentT => currentT;
     public float SegmentLengthSoFar => segmentLengthSoFar;
     public float LengthSoFar => lengthSoFar;
-    public bool Ended => currentT == 1f && currentSegment + 1 == segments.Count - 1;
+    public bool Ended => currentT == 1f && currentSegment + 1 == _segments.Count - 1;
 
     public Vector2 EvalCurrent() => BezierMath.Eval(currentBezSeg, currentT);
 
@@ -151,13 +151,13 @@ public class PathDistanceForwardIterator
             }
         }
 
-        if (currentSegment + 1 == segments.Count - 1)
+        if (currentSegment + 1 == _segments.Count - 1)
         {
             currentT = 1f;
             return Result.Ended;
         }
         currentSegment++;
-        currentBezSeg = BezierMath.PathSegmentAtIndex(segments, currentSegment);
+        currentBezSeg = BezierMath.PathSegmentAtIndex(_segments, currentSegment);
         currentT = 0f;
         segmentLengthSoFar = 0f;
         currentTTangent = tangent;

@@ -374,11 +374,11 @@ public static class Stroker
                 break;
             case PathEnding.Round:
             {
-                const float pi = 3.1415927f;
-                int m = CalculateArcSteps(h, 0f, pi, tessellateOptions);
+                const float Pi = 3.1415927f;
+                int m = CalculateArcSteps(h, 0f, Pi, tessellateOptions);
                 float sign = atStart ? -1f : 1f;
                 for (int i = 1; i < m; i++)
-                    verts.Add(p + sign * Matrix2D.RotateLH(pi * i / m).MultiplyVector(normal) * h);
+                    verts.Add(p + sign * Matrix2D.RotateLH(Pi * i / m).MultiplyVector(normal) * h);
                 if (atStart)
                 {
                     int e = verts.Count;

@@ -166,7 +166,7 @@ public abstract class TouchHandlerBindings<TBinding> where TBinding : class
 /// </summary>
 public sealed class SingleTouchHandler : TouchHandlerBindings<SingleTouchBinding>
 {
-    private static readonly Comparison<SingleTouchBinding> s_compare = SingleTouchBinding.Compare;
+    private static readonly Comparison<SingleTouchBinding> Compare = SingleTouchBinding.Compare;
 
     private int m_DispatchLockCount;
     // One list of unswallowed contacts per nesting depth, so a nested dispatch does not clobber the outer one's.
@@ -222,7 +222,7 @@ public sealed class SingleTouchHandler : TouchHandlerBindings<SingleTouchBinding
         unswallowed.AddRange(touches);
         if (Dirty && !IsLocked)
         {
-            TouchObserverUtil.InsertionSort(Bindings, s_compare);
+            TouchObserverUtil.InsertionSort(Bindings, Compare);
             Dirty = false;
         }
         m_DispatchLockCount++;
@@ -323,7 +323,7 @@ public sealed class SingleTouchHandler : TouchHandlerBindings<SingleTouchBinding
 /// <summary>The multi-touch observers: each hears every contact it is given; nothing is claimed or swallowed.</summary>
 public sealed class MultiTouchHandler : TouchHandlerBindings<MultiTouchBinding>
 {
-    private static readonly Comparison<MultiTouchBinding> s_compare = MultiTouchBinding.Compare;
+    private static readonly Comparison<MultiTouchBinding> Compare = MultiTouchBinding.Compare;
 
     public bool Locked { get; set; }
 
@@ -355,7 +355,7 @@ public sealed class MultiTouchHandler : TouchHandlerBindings<MultiTouchBinding>
         {
             if (Dirty)
             {
-                TouchObserverUtil.InsertionSort(Bindings, s_compare);
+                TouchObserverUtil.InsertionSort(Bindings, Compare);
                 Dirty = false;
             }
             for (int b = 0; b < Bindings.Count; b++)

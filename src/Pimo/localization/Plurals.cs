@@ -28,9 +28,9 @@ public readonly partial struct LocalizedString
         public string?[]? values;
     }
 
-    private static Dictionary<string, PluralizationRule>? _PluralizationRules;
-    private static Dictionary<string, int>? _PluralCounts;
-    private static Dictionary<string, PluralizationEmptyOrNotApplicableRule>? _PluralizationEmptyOrNotApplicableRules;
+    private static Dictionary<string, PluralizationRule>? s_pluralizationRules;
+    private static Dictionary<string, int>? s_pluralCounts;
+    private static Dictionary<string, PluralizationEmptyOrNotApplicableRule>? s_pluralizationEmptyOrNotApplicableRules;
 
     static LocalizedString() => EngineRuntime.RegisterReset(Forget);
 
@@ -61,43 +61,43 @@ public readonly partial struct LocalizedString
 
     public static PluralizationRule GetPluralizationRule(Language language)
     {
-        var rules = _PluralizationRules ??= new(StringComparer.Ordinal);
+        var rules = s_pluralizationRules ??= new(StringComparer.Ordinal);
         string id = language.Identifier ?? "";
         if (!rules.TryGetValue(id, out var rule)) rules[id] = rule = GetDefaultPluralizationRule(language);
         return rule;
     }
 
     public static void SetPluralizationRule(Language language, PluralizationRule rule) =>
-        (_PluralizationRules ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = rule;
+        (s_pluralizationRules ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = rule;
 
     public static int GetPluralCount(Language language)
     {
-        var counts = _PluralCounts ??= new(StringComparer.Ordinal);
+        var counts = s_pluralCounts ??= new(StringComparer.Ordinal);
         string id = language.Identifier ?? "";
         if (!counts.TryGetValue(id, out int count)) counts[id] = count = GetDefaultPluralCount(language);
         return count;
     }
 
     public static void SetPluralCount(Language language, int count) =>
-        (_PluralCounts ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = count;
+        (s_pluralCounts ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = count;
 
     public static PluralizationEmptyOrNotApplicableRule GetPluralizationEmptyOrNotApplicableRule(Language language)
     {
-        var rules = _PluralizationEmptyOrNotApplicableRules ??= new(StringComparer.Ordinal);
+        var rules = s_pluralizationEmptyOrNotApplicableRules ??= new(StringComparer.Ordinal);
         string id = language.Identifier ?? "";
         if (!rules.TryGetValue(id, out var rule)) rules[id] = rule = GetDefaultPluralizationEmptyOrNotApplicableRule(language);
         return rule;
     }
 
     public static void SetPluralizationEmptyOrNotApplicableRule(Language language, PluralizationEmptyOrNotApplicableRule rule) =>
-        (_PluralizationEmptyOrNotApplicableRules ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = rule;
+        (s_pluralizationEmptyOrNotApplicableRules ??= new(StringComparer.Ordinal))[language.Identifier ?? ""] = rule;
 
     /// <summary>A fresh world uses the default plural rules again.</summary>
     private static void Forget()
     {
-        _PluralizationRules = null;
-        _PluralCounts = null;
-        _PluralizationEmptyOrNotApplicableRules = null;
+        s_pluralizationRules = null;
+        s_pluralCounts = null;
+        s_pluralizationEmptyOrNotApplicableRules = null;
     }
 
     // ---------------------------------------------------------------- defaults

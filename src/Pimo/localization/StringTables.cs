@@ -202,9 +202,9 @@ public sealed class LocalizationSettings : ScriptableAsset
     [SerializeField] private List<LocalizedStringReference?>? m_LocalizedStringReferences;
     [SerializeField] private bool m_AllowPluralizationForNonPluralizedLanguages;
 
-    private static LocalizationSettings? _Instance;
+    private static LocalizationSettings? s_instance;
 
-    static LocalizationSettings() => EngineRuntime.RegisterReset(static () => _Instance = null);
+    static LocalizationSettings() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     public List<LocalizedStringReference?>? LocalizedStringReferences
     {
@@ -219,11 +219,11 @@ public sealed class LocalizationSettings : ScriptableAsset
     {
         get
         {
-            if (_Instance != null) return _Instance;
-            _Instance = Resources.Load<LocalizationSettings>("PimoLocalization/LocalizationSettings")
+            if (s_instance != null) return s_instance;
+            s_instance = Resources.Load<LocalizationSettings>("PimoLocalization/LocalizationSettings")
                         ?? Resources.Load<LocalizationSettings>("PimoLocalization/DefaultLocalizationSettings")
                         ?? CreateInstance<LocalizationSettings>();
-            return _Instance;
+            return s_instance;
         }
     }
 }
@@ -237,9 +237,9 @@ public static class LocalizationUtil
         Project = 100,
     }
 
-    private static SortedDictionary<int, List<LocalizedStringReference>>? _LocalizedStringRefrencesByPriority;
+    private static SortedDictionary<int, List<LocalizedStringReference>>? s_localizedStringRefrencesByPriority;
 
-    static LocalizationUtil() => EngineRuntime.RegisterReset(static () => _LocalizedStringRefrencesByPriority = null);
+    static LocalizationUtil() => EngineRuntime.RegisterReset(static () => s_localizedStringRefrencesByPriority = null);
 
     /// <summary>Start-up hook: registers the settings' tables at the default priority.</summary>
     [StartupHook(StartupGroup.AfterCodeLoad)]
@@ -253,7 +253,7 @@ public static class LocalizationUtil
 
     public static void AddLocalizedStringReference(LocalizedStringReference table, int priority)
     {
-        var registry = _LocalizedStringRefrencesByPriority ??= new SortedDictionary<int, List<LocalizedStringReference>>();
+        var registry = s_localizedStringRefrencesByPriority ??= new SortedDictionary<int, List<LocalizedStringReference>>();
         foreach (var list in registry.Values)
         {
             if (list.Contains(table))
@@ -272,14 +272,14 @@ public static class LocalizationUtil
     /// <summary>The first table, by priority then registration, that has the key for the current locale; null when none.</summary>
     private static LocalizedStringReference? Answering(string key, out bool anyRegistered)
     {
-        anyRegistered = _LocalizedStringRefrencesByPriority is not null;
+        anyRegistered = s_localizedStringRefrencesByPriority is not null;
         if (!anyRegistered)
         {
             Debug.LogWarning($"[LocalizationUtil] Could not get string for key: {key}. No LocalizedStringReference loaded.");
             return null;
         }
         var current = Locale.Current;
-        foreach (var tables in _LocalizedStringRefrencesByPriority!.Values)
+        foreach (var tables in s_localizedStringRefrencesByPriority!.Values)
             foreach (var table in tables)
                 if (table != null && table.HasString(key, current)) return table;
         Debug.LogWarning($"[LocalizationUtil] Could not get string for key: {key}");

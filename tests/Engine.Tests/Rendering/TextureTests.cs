@@ -53,7 +53,7 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
-    public void Blit_then_ReadPixels_through_a_render_texture_keeps_orientation()
+    public void Blit_then_read_pixels_through_a_render_texture_keeps_orientation()
     {
         var rt = new RenderTexture(4, 4, 0);
         Graphics.Blit(Marked(), rt);

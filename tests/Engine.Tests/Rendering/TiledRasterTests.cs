@@ -63,7 +63,7 @@ public sealed class TiledRasterTests : IDisposable
         private static ReferenceRasterizer.Vertex Theirs((Vector4 clip, Color colour, Vector2 uv, Vector2 uv2) c) => new(c.clip, c.colour, c.uv, c.uv2);
     }
 
-    private static readonly Lazy<Shader> s_additive = new(() => Shader.Register("""
+    private static readonly Lazy<Shader> Additive = new(() => Shader.Register("""
             #name Test/Raster Additive
             #queue 3000
             #blend additive
@@ -92,7 +92,7 @@ public sealed class TiledRasterTests : IDisposable
     [InlineData(8)]
     public void The_tiled_rasteriser_paints_every_sample_as_the_reference_does(int samples)
     {
-        var additive = s_additive.Value;
+        var additive = Additive.Value;
         var materials = new (Material material, DepthState depth)[]
         {
             (new Material(Shader.Find(Shader.Names.VertexColorOpaque)!) { color = new Color(1f, 0.9f, 0.8f, 1f) }, new DepthState(true, true)),

@@ -21,7 +21,7 @@ public sealed class LoadingSpinnerTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void TheSpinnerIsMadeHiddenShowsAnimatingWhileCoveredAndHidesBeforeTheSceneComesIn()
+    public void The_spinner_is_made_hidden_shows_animating_while_covered_and_hides_before_the_scene_comes_in()
     {
         var spinner = LoadingSpinner.Create()!;
         Assert.NotNull(spinner);
@@ -41,7 +41,7 @@ public sealed class LoadingSpinnerTests : IDisposable
     }
 
     [Fact]
-    public void TheLabelShowsTheFedPercentAndKeepsItsTextWhenNothingFeedsIt()
+    public void The_label_shows_the_fed_percent_and_keeps_its_text_when_nothing_feeds_it()
     {
         var spinner = LoadingSpinner.Create()!;
         spinner.ProgressText!.text = "…";

@@ -151,7 +151,7 @@ public class AtlasTests
     [InlineData(300, 0, 1, 45, 0, 0)]
     [InlineData(65279, 254, 255, 254, 0, 254)]
     [InlineData(255, 65025, 1, 0, 255, 0)]
-    public void Int2_texels_are_base_255(int first, int second, byte r, byte g, byte b, byte a)
+    public void Int_2_texels_are_base_255(int first, int second, byte r, byte g, byte b, byte a)
     {
         var raw = new RawTexture { Rgba = new Color32[1], Width = 1, Height = 1 };
         VectorAtlas.WriteRawInt2Packed(raw, first, second, 0, 0);
@@ -165,7 +165,7 @@ public class AtlasTests
     [InlineData(64, 64)]
     [InlineData(65, 128)]
     [InlineData(-5, 0)]
-    public void NextPOT(int v, int expected) => Assert.Equal(expected, VectorAtlas.NextPOT(v));
+    public void Next_POT(int v, int expected) => Assert.Equal(expected, VectorAtlas.NextPOT(v));
 
     [Theory]
     [InlineData(1f, 0.5f, 1f)]

@@ -203,7 +203,7 @@ public class StrokeCoverageTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Stroke_CoversItsBandWithinAPixel(string name)
+    public void Stroke_covers_its_band_within_a_pixel(string name)
     {
         var c = Build(name);
         Stroker.TessellatePath(c.contour, c.props, ContentOptions(), out var vertices, out var indices);

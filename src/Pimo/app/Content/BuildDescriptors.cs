@@ -57,11 +57,11 @@ namespace PimoApp.Content
     /// Base of the settings-page attributes: each names a type and a static, non-public method of it that returns the
     /// entry's configuration. The method is asked while the cached record is still all defaults.
     /// </summary>
-    public abstract class iOSSettingsAttributeBase<TConfig> : Attribute where TConfig : struct, IEquatable<TConfig>
+    public abstract class IOSSettingsAttributeBase<TConfig> : Attribute where TConfig : struct, IEquatable<TConfig>
     {
         private TConfig m_Config;
 
-        protected iOSSettingsAttributeBase(Type type, string configMethodName)
+        protected IOSSettingsAttributeBase(Type type, string configMethodName)
         {
             Type = type;
             ConfigMethodName = configMethodName;
@@ -95,15 +95,15 @@ namespace PimoApp.Content
 
     [AttributeUsage(AttributeTargets.All)]
     public sealed class iOSSettingsGroupAttribute(Type type, string configMethodName)
-        : iOSSettingsAttributeBase<iOSSettingsGroupConfig>(type, configMethodName);
+        : IOSSettingsAttributeBase<iOSSettingsGroupConfig>(type, configMethodName);
 
     [AttributeUsage(AttributeTargets.All)]
     public sealed class iOSToggleSwitchAttribute(Type type, string configMethodName)
-        : iOSSettingsAttributeBase<iOSToggleSwitchConfig>(type, configMethodName);
+        : IOSSettingsAttributeBase<iOSToggleSwitchConfig>(type, configMethodName);
 
     [AttributeUsage(AttributeTargets.All)]
     public sealed class iOSMultiValueAttribute(Type type, string configMethodName)
-        : iOSSettingsAttributeBase<iOSMultiValueConfig>(type, configMethodName);
+        : IOSSettingsAttributeBase<iOSMultiValueConfig>(type, configMethodName);
 
     /// <summary>Restricts a settings-page entry to a standalone project.</summary>
     [AttributeUsage(AttributeTargets.All)]

@@ -61,9 +61,9 @@ internal static class LayerCollisionBits
 /// <summary>A title's 2D physics settings, pushed to the engine while the title is open.</summary>
 public sealed class Physics2DSettings : ScriptableAsset
 {
-    private static Physics2DSettings? s_Default;
+    private static Physics2DSettings? s_default;
 
-    static Physics2DSettings() => EngineRuntime.RegisterReset(static () => s_Default = null);
+    static Physics2DSettings() => EngineRuntime.RegisterReset(static () => s_default = null);
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private Vector2 m_Gravity;
@@ -89,8 +89,8 @@ public sealed class Physics2DSettings : ScriptableAsset
     /// <summary>The project's own settings as they were once the first scene had loaded.</summary>
     public static Physics2DSettings? DefaultPhysics2DSettings
     {
-        get => s_Default;
-        set => s_Default = value;
+        get => s_default;
+        set => s_default = value;
     }
 
     protected override void Reset() => m_LayerCollisionMatrix = LayerCollisionBits.NewMatrix();
@@ -161,7 +161,7 @@ public sealed class Physics2DSettings : ScriptableAsset
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void CreateDefaultPhysics2DSettings()
     {
-        if (s_Default != null)
+        if (s_default != null)
         {
             return;
         }
@@ -170,16 +170,16 @@ public sealed class Physics2DSettings : ScriptableAsset
         settings.name = "DefaultPhysics2DSettings";
         settings.Reset();
         settings.Pull();
-        s_Default = settings;
+        s_default = settings;
     }
 }
 
 /// <summary>A title's 3D physics settings, pushed to the engine while the title is open.</summary>
 public sealed class DynamicsManager : ScriptableAsset
 {
-    private static DynamicsManager? s_Default;
+    private static DynamicsManager? s_default;
 
-    static DynamicsManager() => EngineRuntime.RegisterReset(static () => s_Default = null);
+    static DynamicsManager() => EngineRuntime.RegisterReset(static () => s_default = null);
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private Vector3 m_Gravity;
@@ -194,8 +194,8 @@ public sealed class DynamicsManager : ScriptableAsset
 
     public static DynamicsManager? DefaultDynamicsManager
     {
-        get => s_Default;
-        set => s_Default = value;
+        get => s_default;
+        set => s_default = value;
     }
 
     protected override void Reset() => m_LayerCollisionMatrix = LayerCollisionBits.NewMatrix();
@@ -243,7 +243,7 @@ public sealed class DynamicsManager : ScriptableAsset
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void CreateDefaultDynamicsManager()
     {
-        if (s_Default != null)
+        if (s_default != null)
         {
             return;
         }
@@ -252,16 +252,16 @@ public sealed class DynamicsManager : ScriptableAsset
         settings.name = "DefaultDynamicsManager";
         settings.Reset();
         settings.Pull();
-        s_Default = settings;
+        s_default = settings;
     }
 }
 
 /// <summary>A title's time settings: the physics step, the longest frame counted and the time scale.</summary>
 public sealed class TimeManager : ScriptableAsset
 {
-    private static TimeManager? s_Default;
+    private static TimeManager? s_default;
 
-    static TimeManager() => EngineRuntime.RegisterReset(static () => s_Default = null);
+    static TimeManager() => EngineRuntime.RegisterReset(static () => s_default = null);
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private float m_FixedTimestep = 0.02f;
@@ -270,8 +270,8 @@ public sealed class TimeManager : ScriptableAsset
 
     public static TimeManager? DefaultTimeManager
     {
-        get => s_Default;
-        set => s_Default = value;
+        get => s_default;
+        set => s_default = value;
     }
 
     protected override void Reset()
@@ -323,7 +323,7 @@ public sealed class TimeManager : ScriptableAsset
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void CreateDefaultTimeManager()
     {
-        if (s_Default != null)
+        if (s_default != null)
         {
             return;
         }
@@ -332,6 +332,6 @@ public sealed class TimeManager : ScriptableAsset
         settings.name = "DefaultTimeManager";
         settings.Reset();
         settings.Pull();
-        s_Default = settings;
+        s_default = settings;
     }
 }

@@ -11,9 +11,9 @@ namespace PimoAppLifecycle
     /// </summary>
     public sealed class AppLifecycleObserver : ScriptComponent
     {
-        private static AppLifecycleObserver? s_Instance;
+        private static AppLifecycleObserver? s_instance;
 
-        static AppLifecycleObserver() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+        static AppLifecycleObserver() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
         [SerializeField] private bool m_IsInitialized;
         private Action? m_OnWillEnterForegroundAction;
@@ -23,13 +23,13 @@ namespace PimoAppLifecycle
         {
             get
             {
-                if (s_Instance == null)
+                if (s_instance == null)
                 {
                     var host = new SceneObject(nameof(AppLifecycleObserver));
                     DontDestroyOnLoad(host);
-                    s_Instance = host.AddComponent<AppLifecycleObserver>();
+                    s_instance = host.AddComponent<AppLifecycleObserver>();
                 }
-                return s_Instance;
+                return s_instance;
             }
         }
 
@@ -170,9 +170,9 @@ namespace PimoApp
         public const string ObjectName = "FrameRateCrashFix Singleton";
         private const int PausedFrameRate = 30;
 
-        private static FrameRateCrashFix? s_Instance;
+        private static FrameRateCrashFix? s_instance;
 
-        static FrameRateCrashFix() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+        static FrameRateCrashFix() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
         [SerializeField] private int m_TargetFrameRate;
 
@@ -180,13 +180,13 @@ namespace PimoApp
         {
             get
             {
-                if (s_Instance == null)
+                if (s_instance == null)
                 {
                     var host = new SceneObject(ObjectName);
                     DontDestroyOnLoad(host);
-                    s_Instance = host.AddComponent<FrameRateCrashFix>();
+                    s_instance = host.AddComponent<FrameRateCrashFix>();
                 }
-                return s_Instance;
+                return s_instance;
             }
         }
 

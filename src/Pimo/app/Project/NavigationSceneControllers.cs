@@ -28,9 +28,9 @@ public sealed class NavigateToErrorSceneController : SceneController
     public const string LowDiskSpaceKey = "NavigateToErrorSceneController.Error.Text.LowDiskSpace";
 
     // The highlighted words of these languages are coloured only: their scripts have no bold face to set them in.
-    private static readonly Regex s_UnsupportedBoldLanguages = new("^(ja|zh|ru)$", RegexOptions.CultureInvariant);
-    private static readonly Regex s_BoldRun = new("(?<=<b>)(((?!<b>).)*)(?=</b>)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-    private static readonly Regex s_BoldTag = new("(<(b|/b)>)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    private static readonly Regex UnsupportedBoldLanguages = new("^(ja|zh|ru)$", RegexOptions.CultureInvariant);
+    private static readonly Regex BoldRun = new("(?<=<b>)(((?!<b>).)*)(?=</b>)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    private static readonly Regex BoldTag = new("(<(b|/b)>)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
     [SerializeField] private Color m_TextHighlightColor;
     [SerializeField] private Button? m_CloseButton;
@@ -84,11 +84,11 @@ public sealed class NavigateToErrorSceneController : SceneController
             return text;
         }
         string hex = string.Concat(new[] { color.r, color.g, color.b, color.a }.Select(Channel));
-        string result = s_BoldRun.Replace(text, m => $"<color=#{hex}>{m.Value}</color>");
+        string result = BoldRun.Replace(text, m => $"<color=#{hex}>{m.Value}</color>");
         if (disableForUnsupportedLanguages && Locale.Current.PreferredLanguages is { Length: > 0 } languages
-            && s_UnsupportedBoldLanguages.IsMatch(languages[0].LanguageCode ?? ""))
+            && UnsupportedBoldLanguages.IsMatch(languages[0].LanguageCode ?? ""))
         {
-            result = s_BoldTag.Replace(result, "");
+            result = BoldTag.Replace(result, "");
         }
         return result;
     }

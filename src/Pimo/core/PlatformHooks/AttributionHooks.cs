@@ -7,21 +7,21 @@ namespace PimoAppsFlyerBinding
     /// <summary>Runs actions after a delay of game time, on one kept scene object made on first use.</summary>
     public sealed class AppsFlyerCoroutineRunner : ScriptComponent
     {
-        private static AppsFlyerCoroutineRunner? _Instance;
+        private static AppsFlyerCoroutineRunner? s_instance;
 
-        static AppsFlyerCoroutineRunner() => EngineRuntime.RegisterReset(static () => _Instance = null);
+        static AppsFlyerCoroutineRunner() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
         public static AppsFlyerCoroutineRunner Instance
         {
             get
             {
-                if (_Instance == null)
+                if (s_instance == null)
                 {
                     var host = new SceneObject(nameof(AppsFlyerCoroutineRunner));
                     DontDestroyOnLoad(host);
-                    _Instance = host.AddComponent<AppsFlyerCoroutineRunner>();
+                    s_instance = host.AddComponent<AppsFlyerCoroutineRunner>();
                 }
-                return _Instance;
+                return s_instance;
             }
         }
 
@@ -57,7 +57,7 @@ namespace PimoFirebaseBinding
     /// </summary>
     public static class FirebaseWrapper
     {
-        private static Queue<KeyValuePair<string, FirebaseEvent>>? _FirebaseEvents;
+        private static Queue<KeyValuePair<string, FirebaseEvent>>? s_firebaseEvents;
 
         public static bool IsFirebaseReady { get; set; }
 
@@ -66,14 +66,14 @@ namespace PimoFirebaseBinding
         /// <summary>A fresh world starts without what a run left here.</summary>
         private static void Forget()
         {
-            _FirebaseEvents = null;
+            s_firebaseEvents = null;
             IsFirebaseReady = false;
         }
 
         /// <summary>Events waiting for the service; nothing in this edition adds to it.</summary>
-        public static Queue<KeyValuePair<string, FirebaseEvent>> FirebaseEvents => _FirebaseEvents ??= new Queue<KeyValuePair<string, FirebaseEvent>>();
+        public static Queue<KeyValuePair<string, FirebaseEvent>> FirebaseEvents => s_firebaseEvents ??= new Queue<KeyValuePair<string, FirebaseEvent>>();
 
-        internal static bool HasQueue => _FirebaseEvents != null;
+        internal static bool HasQueue => s_firebaseEvents != null;
 
         public static void Initialize() { }
 
@@ -88,13 +88,13 @@ namespace PimoFirebaseBinding
         /// <summary>Empties the queue, when there is one, sending nothing.</summary>
         public static void SendAllQueuedEvents()
         {
-            if (_FirebaseEvents == null)
+            if (s_firebaseEvents == null)
             {
                 return;
             }
-            while (_FirebaseEvents.Count > 0)
+            while (s_firebaseEvents.Count > 0)
             {
-                _FirebaseEvents.Dequeue();
+                s_firebaseEvents.Dequeue();
             }
         }
     }

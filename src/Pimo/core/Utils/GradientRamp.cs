@@ -13,8 +13,8 @@ public abstract class GradientRampBase : ScriptComponent
 {
     public const int GRADIENT_MAX_COLORS = 128;
 
-    private static readonly int s_MainTex = Shader.PropertyToID("_MainTex");
-    private static readonly int s_Progress = Shader.PropertyToID("_Progress");
+    private static readonly int MainTex = Shader.PropertyToID("_MainTex");
+    private static readonly int ProgressId = Shader.PropertyToID("_Progress");
 
     [SerializeField] private float m_Interval;
     [SerializeField] private List<Engine.Gradient>? m_GradientColors;
@@ -106,7 +106,7 @@ public abstract class GradientRampBase : ScriptComponent
         }
         ramp.SetPixels32(pixels);
         ramp.Apply();
-        MaterialPropertyBlock.SetTexture(s_MainTex, ramp);
+        MaterialPropertyBlock.SetTexture(MainTex, ramp);
         renderer.SetPropertyBlock(MaterialPropertyBlock);
     }
 
@@ -114,7 +114,7 @@ public abstract class GradientRampBase : ScriptComponent
     {
         var renderer = Renderer;
         if (renderer == null) return;
-        MaterialPropertyBlock.SetFloat(s_Progress, m_Interval);
+        MaterialPropertyBlock.SetFloat(ProgressId, m_Interval);
         renderer.SetPropertyBlock(MaterialPropertyBlock);
     }
 

@@ -18,7 +18,7 @@ public struct ConsoleMessage
 {
     // One weak reference per context object, shared by all its messages: a log line with a context costs no
     // more than its text.
-    private static readonly ConditionalWeakTable<EngineObject, WeakReference<EngineObject>> s_ContextReferences = new();
+    private static readonly ConditionalWeakTable<EngineObject, WeakReference<EngineObject>> ContextReferences = new();
 
     private readonly WeakReference<EngineObject>? m_Context;
 
@@ -27,7 +27,7 @@ public struct ConsoleMessage
         Message = message;
         LogType = logType;
         ForceToast = forceToast;
-        m_Context = context is null ? null : s_ContextReferences.GetValue(context, static c => new WeakReference<EngineObject>(c));
+        m_Context = context is null ? null : ContextReferences.GetValue(context, static c => new WeakReference<EngineObject>(c));
         Time = time;
     }
 

@@ -235,11 +235,11 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
             Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl})", ParentsContext.Store);
     }
 
-    private static readonly Regex s_SecretMember = new(
+    private static readonly Regex SecretMember = new(
         "\"(?<name>[A-Za-z_]*(token|secret|password|signature)[A-Za-z_]*)\"\\s*:\\s*\"(?:[^\"\\\\]|\\\\.)*\"",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    private static readonly Regex s_Url = new("https?://[^\\s\"'<>]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    private static readonly Regex Url = new("https?://[^\\s\"'<>]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
     /// <summary>
     /// A reply as it may be logged: the values of token-like members are hidden, and every address keeps only its
@@ -248,8 +248,8 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     public static string Redact(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        string hidden = s_SecretMember.Replace(text, m => $"\"{m.Groups["name"].Value}\":\"(hidden)\"");
-        return s_Url.Replace(hidden, m => DescribeUrl(m.Value));
+        string hidden = SecretMember.Replace(text, m => $"\"{m.Groups["name"].Value}\":\"(hidden)\"");
+        return Url.Replace(hidden, m => DescribeUrl(m.Value));
     }
 
     /// <summary>An address without its query or fragment ("…" marks that something was left out).</summary>

@@ -18,7 +18,7 @@ public static class ProtectedKeyStore
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    private static readonly object s_Gate = new();
+    private static readonly object Gate = new();
 
     public static string FolderPath => Path.Combine(Application.persistentDataPath, FolderName);
 
@@ -27,7 +27,7 @@ public static class ProtectedKeyStore
     /// <summary>The value stored under the key, or null when there is none (or the store cannot be read).</summary>
     public static string? GetString(string key)
     {
-        lock (s_Gate)
+        lock (Gate)
         {
             return Read().TryGetValue(key, out string? value) ? value : null;
         }
@@ -38,7 +38,7 @@ public static class ProtectedKeyStore
     /// <summary>Stores the value under the key; null or empty deletes the key. False when the store could not be written.</summary>
     public static bool SetString(string key, string? value)
     {
-        lock (s_Gate)
+        lock (Gate)
         {
             var values = Read();
             if (string.IsNullOrEmpty(value))

@@ -34,9 +34,9 @@ public sealed class ObjectPool<T> where T : new()
 /// <summary>Shared pools of lists, one per element type; a list comes back empty.</summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> _Pool = new(null, l => l.Clear());
+    private static readonly ObjectPool<List<T>> Pool = new(null, l => l.Clear());
 
-    public static List<T> Get() => _Pool.Get();
+    public static List<T> Get() => Pool.Get();
 
-    public static void Put(List<T> list) => _Pool.Put(list);
+    public static void Put(List<T> list) => Pool.Put(list);
 }
