@@ -87,7 +87,7 @@ public static class Program
     /// <summary>Runs the batches in child processes and keeps the tally.</summary>
     private sealed class Parent(FuzzTarget target, int seed, long count, int workers, string output)
     {
-        private readonly Lock gate = new();
+        private readonly Lock _gate = new();
         private readonly Dictionary<string, long> _tally = new(StringComparer.Ordinal);
         private readonly Dictionary<string, int> _savedPerSignature = new(StringComparer.Ordinal);
         private long _nextBatch;
@@ -129,12 +129,12 @@ public static class Program
 
         private long Count(string kind)
         {
-            lock (gate) return _tally.GetValueOrDefault(kind);
+            lock (_gate) return _tally.GetValueOrDefault(kind);
         }
 
         private void Add(string kind, long n = 1)
         {
-            lock (gate) _tally[kind] = _tally.GetValueOrDefault(kind) + n;
+            lock (_gate) _tally[kind] = _tally.GetValueOrDefault(kind) + n;
         }
 
         private void RunBatch(int worker, long start, long end)
@@ -269,7 +269,7 @@ public static class Program
             if (kind.Length == 0) return;
             string signature = kind + " " + detail.Split(':')[0];
             bool save;
-            lock (gate)
+            lock (_gate)
             {
                 _tally[kind] = _tally.GetValueOrDefault(kind) + 1;
                 _tally[signature] = _tally.GetValueOrDefault(signature) + 1;

@@ -47,19 +47,19 @@ internal struct HierarchyUpdate
 /// <summary>Paint servers, clip paths and masks, and the pass that settles fills once the document is read.</summary>
 internal sealed partial class SVGDocument
 {
-    private readonly Dictionary<GradientFill, GradientExData> gradientExInfo = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, List<GradientFill>> postponedStopData = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneNode, ClipData> clipData = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, List<SceneNode>> postponedClip = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneNode, PatternData> patternData = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneNode, MaskData> maskData = new(ReferenceEqualityComparer.Instance);
-    private readonly SVGPostponedFills postponedFills = new();
+    private readonly Dictionary<GradientFill, GradientExData> _gradientExInfo = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<GradientFill>> _postponedStopData = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, ClipData> _clipData = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<SceneNode>> _postponedClip = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, PatternData> _patternData = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneNode, MaskData> _maskData = new(ReferenceEqualityComparer.Instance);
+    private readonly SVGPostponedFills _postponedFills = new();
     private readonly HashSet<GradientFill> _focusGiven = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<IFill, List<IFill>> _fillUses = new(ReferenceEqualityComparer.Instance);
 
-    private GradientFill? currentGradientFill;
-    private string? currentGradientId;
-    private string? currentGradientLink;
+    private GradientFill? _currentGradientFill;
+    private string? _currentGradientId;
+    private string? _currentGradientLink;
     private bool _currentGradientHasOwnStops;
     private readonly HashSet<SceneNode> _patternsInProgress = new(ReferenceEqualityComparer.Instance);
 
@@ -79,9 +79,9 @@ internal sealed partial class SVGDocument
         if (ShouldDeclareSupportedChildren(name)) SupportElems(name, "stop");
 
         string? href = element.Href;
-        var reference = SVGAttribParser.ParseRelativeRef(href, svgObjects) as GradientFill;
+        var reference = SVGAttribParser.ParseRelativeRef(href, _svgObjects) as GradientFill;
         GradientExData? referenceEx = null;
-        if (reference != null) gradientExInfo.TryGetValue(reference, out referenceEx);
+        if (reference != null) _gradientExInfo.TryGetValue(reference, out referenceEx);
 
         bool worldRelative = referenceEx != null && (radial ? referenceEx is RadialGradientExData : referenceEx is LinearGradientExData)
             && referenceEx.WorldRelative;
@@ -112,7 +112,7 @@ internal sealed partial class SVGDocument
         fill.Type = radial ? GradientFillType.Radial : GradientFillType.Linear;
 
         GradientExData ex;
-        currentContainerSize.Push(Vector2.one);
+        _currentContainerSize.Push(Vector2.one);
         try
         {
             if (radial)
@@ -150,20 +150,20 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            currentContainerSize.Pop();
+            _currentContainerSize.Pop();
         }
         ex.WorldRelative = worldRelative;
         ex.FillTransform = gradientTransform;
-        gradientExInfo[fill] = ex;
+        _gradientExInfo[fill] = ex;
 
-        currentGradientFill = fill;
-        currentGradientId = element["id"];
-        currentGradientLink = string.IsNullOrEmpty(href) ? null : SVGAttribParser.CleanIri(href);
+        _currentGradientFill = fill;
+        _currentGradientId = element["id"];
+        _currentGradientLink = string.IsNullOrEmpty(href) ? null : SVGAttribParser.CleanIri(href);
         _currentGradientHasOwnStops = false;
-        if (!string.IsNullOrEmpty(currentGradientLink))
+        if (!string.IsNullOrEmpty(_currentGradientLink))
         {
-            if (!postponedStopData.TryGetValue(currentGradientLink, out var waiting))
-                postponedStopData[currentGradientLink] = waiting = new List<GradientFill>();
+            if (!_postponedStopData.TryGetValue(_currentGradientLink, out var waiting))
+                _postponedStopData[_currentGradientLink] = waiting = new List<GradientFill>();
             waiting.Add(fill);
         }
         AddToSVGDictionaryIfPossible(element, fill);
@@ -172,10 +172,10 @@ internal sealed partial class SVGDocument
     private void Stop(XmlReaderIterator.Node element, SceneNode? _)
     {
         DeclareNoChildren("stop");
-        var gradient = currentGradientFill;
+        var gradient = _currentGradientFill;
         if (gradient == null) return;
 
-        string? colorText = styles.Evaluate("stop-color", Inheritance.None);
+        string? colorText = _styles.Evaluate("stop-color", Inheritance.None);
         var color = new Color(0f, 0f, 0f, 1f);
         if (colorText != null && !SVGAttribParser.TryParseColor(colorText.Trim(), out color))
         {
@@ -183,11 +183,11 @@ internal sealed partial class SVGDocument
             color = new Color(0f, 0f, 0f, 1f);
         }
         // The stop's opacity scales the colour's own alpha (#rrggbbaa, rgba()), which is 1 for plain colours.
-        string? opacityText = styles.Evaluate("stop-opacity", Inheritance.None);
+        string? opacityText = _styles.Evaluate("stop-opacity", Inheritance.None);
         if (opacityText != null) color.a *= SVGAttribParser.ParseFloat(opacityText);
 
         float offset = 0f;
-        string? offsetText = styles.Evaluate("offset", Inheritance.None)?.Trim();
+        string? offsetText = _styles.Evaluate("offset", Inheritance.None)?.Trim();
         if (!string.IsNullOrEmpty(offsetText))
         {
             offset = offsetText.EndsWith('%')
@@ -206,9 +206,9 @@ internal sealed partial class SVGDocument
         gradient.Stops = stops;
         _currentGradientHasOwnStops = true;
 
-        if (!string.IsNullOrEmpty(currentGradientId) && postponedStopData.TryGetValue(currentGradientId, out var waiting))
+        if (!string.IsNullOrEmpty(_currentGradientId) && _postponedStopData.TryGetValue(_currentGradientId, out var waiting))
             foreach (var fill in waiting) fill.Stops = stops;
-        if (!string.IsNullOrEmpty(currentGradientLink) && postponedStopData.TryGetValue(currentGradientLink, out var linked))
+        if (!string.IsNullOrEmpty(_currentGradientLink) && _postponedStopData.TryGetValue(_currentGradientLink, out var linked))
             linked.Remove(gradient);
     }
 
@@ -219,9 +219,9 @@ internal sealed partial class SVGDocument
         var node = new SceneNode();
         // A pattern that refers to an earlier one takes, as SVG draws it, each setting it does not give itself, and the
         // other's content when it has none of its own.
-        var reference = SVGAttribParser.ParseRelativeRef(element.Href, svgObjects) as PatternFill;
+        var reference = SVGAttribParser.ParseRelativeRef(element.Href, _svgObjects) as PatternFill;
         PatternData? referenceData = null;
-        if (reference?.Pattern != null && patternData.TryGetValue(reference.Pattern, out var found)) referenceData = found;
+        if (reference?.Pattern != null && _patternData.TryGetValue(reference.Pattern, out var found)) referenceData = found;
         bool worldRelative = element["patternUnits"] switch
         {
             null => referenceData?.WorldRelative ?? false,
@@ -245,7 +245,7 @@ internal sealed partial class SVGDocument
         var patternTransform = element["patternTransform"] == null && referenceData is { } inheritedData
             ? inheritedData.PatternTransform
             : SVGAttribParser.ParseTransform(element["patternTransform"], "patternTransform");
-        patternData[node] = new PatternData
+        _patternData[node] = new PatternData
         {
             WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative, PatternTransform = patternTransform,
         };
@@ -264,14 +264,14 @@ internal sealed partial class SVGDocument
             "objectBoundingBox" => false,
             _ => throw element.GetUnsupportedAttribValException("clipPathUnits"),
         };
-        clipData[node] = new ClipData { WorldRelative = worldRelative };
+        _clipData[node] = new ClipData { WorldRelative = worldRelative };
         AddToSVGDictionaryIfPossible(element, node);
         ParseChildrenInto(element, node);
 
         string? id = element["id"];
-        if (!string.IsNullOrEmpty(id) && postponedClip.TryGetValue(id, out var waiting))
+        if (!string.IsNullOrEmpty(id) && _postponedClip.TryGetValue(id, out var waiting))
         {
-            postponedClip.Remove(id);
+            _postponedClip.Remove(id);
             foreach (var clipped in waiting) ApplyClipper(node, clipped, worldRelative);
         }
     }
@@ -291,29 +291,29 @@ internal sealed partial class SVGDocument
             "objectBoundingBox" => false,
             _ => throw element.GetUnsupportedAttribValException("maskContentUnits"),
         };
-        maskData[node] = new MaskData { WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative };
+        _maskData[node] = new MaskData { WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative };
         AddToSVGDictionaryIfPossible(element, node);
         ParseChildrenInto(element, node);
     }
 
     private void ParseClip(XmlReaderIterator.Node element, SceneNode node)
     {
-        string? reference = SVGAttribParser.ParseURLRef(styles.Evaluate("clip-path", Inheritance.None));
+        string? reference = SVGAttribParser.ParseURLRef(_styles.Evaluate("clip-path", Inheritance.None));
         if (reference == null) return;
         SceneNode? clip = null;
-        if (reference.StartsWith('#') && svgObjects.TryGetValue(reference.Substring(1), out var found))
+        if (reference.StartsWith('#') && _svgObjects.TryGetValue(reference.Substring(1), out var found))
             clip = found as SceneNode;
         if (clip == null)
         {
             if (reference.Length > 1 && reference.StartsWith('#'))
             {
                 string id = reference.Substring(1);
-                if (!postponedClip.TryGetValue(id, out var list)) postponedClip[id] = list = new List<SceneNode>();
+                if (!_postponedClip.TryGetValue(id, out var list)) _postponedClip[id] = list = new List<SceneNode>();
                 list.Add(node);
             }
             return;
         }
-        ApplyClipper(clip, node, !clipData.TryGetValue(clip, out var data) || data.WorldRelative);
+        ApplyClipper(clip, node, !_clipData.TryGetValue(clip, out var data) || data.WorldRelative);
     }
 
     private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
@@ -346,8 +346,8 @@ internal sealed partial class SVGDocument
     {
         string? reference = SVGAttribParser.ParseURLRef(element["mask"]);
         if (reference == null || !reference.StartsWith('#')) return;
-        if (!svgObjects.TryGetValue(reference.Substring(1), out var found) || found is not SceneNode maskNode) return;
-        if (maskData.TryGetValue(maskNode, out var data) && !data.ContentWorldRelative)
+        if (!_svgObjects.TryGetValue(reference.Substring(1), out var found) || found is not SceneNode maskNode) return;
+        if (_maskData.TryGetValue(maskNode, out var data) && !data.ContentWorldRelative)
             maskNode = WrapInBounds(maskNode, node);
         node.Clipper = maskNode;
     }
@@ -363,13 +363,13 @@ internal sealed partial class SVGDocument
             if (node.Shapes == null) continue;
             foreach (var shape in node.Shapes)
             {
-                if (shape.Fill != null && postponedFills.TryGetValue(shape.Fill, out var pending) &&
-                    SVGAttribParser.ParseRelativeRef(pending, svgObjects) is IFill resolved)
+                if (shape.Fill != null && _postponedFills.TryGetValue(shape.Fill, out var pending) &&
+                    SVGAttribParser.ParseRelativeRef(pending, _svgObjects) is IFill resolved)
                     shape.Fill = FillFor(resolved, shape.Fill.Opacity, shape.Fill.Mode);
 
                 if (shape.PathProps.Stroke is { Fill: { } strokeRef } referencing &&
-                    postponedFills.TryGetValue(strokeRef, out var strokePending) &&
-                    SVGAttribParser.ParseRelativeRef(strokePending, svgObjects) is IFill strokeResolved)
+                    _postponedFills.TryGetValue(strokeRef, out var strokePending) &&
+                    SVGAttribParser.ParseRelativeRef(strokePending, _svgObjects) is IFill strokeResolved)
                     referencing.Fill = FillFor(strokeResolved, strokeRef.Opacity, strokeRef.Mode);
 
                 // Paint measured across the shape's bounding box has nothing to be measured across on a shape with
@@ -399,7 +399,7 @@ internal sealed partial class SVGDocument
         {
             int index = update.Parent.Children?.IndexOf(update.ReplaceNode) ?? -1;
             if (index >= 0) update.Parent.Children![index] = update.NewNode;
-            else if (ReferenceEquals(scene.Root, update.ReplaceNode)) scene.Root = update.NewNode;
+            else if (ReferenceEquals(_scene.Root, update.ReplaceNode)) _scene.Root = update.NewNode;
         }
     }
 
@@ -434,8 +434,8 @@ internal sealed partial class SVGDocument
     {
         bool boxUnits = paint switch
         {
-            GradientFill gradient => gradientExInfo.TryGetValue(gradient, out var ex) && !ex.WorldRelative,
-            PatternFill { Pattern: { } content } => patternData.TryGetValue(content, out var pd) && !pd.WorldRelative,
+            GradientFill gradient => _gradientExInfo.TryGetValue(gradient, out var ex) && !ex.WorldRelative,
+            PatternFill { Pattern: { } content } => _patternData.TryGetValue(content, out var pd) && !pd.WorldRelative,
             _ => false,
         };
         if (!boxUnits) return false;
@@ -459,7 +459,7 @@ internal sealed partial class SVGDocument
     internal Matrix2D AdjustGradientFill(SceneNode node, GradientFill? fill, BezierContour[]? contours)
     {
         if (fill == null || contours == null || contours.Length == 0) return Matrix2D.identity;
-        if (!gradientExInfo.TryGetValue(fill, out var ex)) return Matrix2D.identity;
+        if (!_gradientExInfo.TryGetValue(fill, out var ex)) return Matrix2D.identity;
 
         var min = new Vector2(float.MaxValue, float.MaxValue);
         var max = new Vector2(-float.MaxValue, -float.MaxValue);
@@ -471,9 +471,9 @@ internal sealed partial class SVGDocument
         }
         var bounds = new Rect(min, max - min);
 
-        var container = nodeGlobalSceneState.TryGetValue(node, out var c) ? c : new Vector2(windowWidth, windowHeight);
+        var container = _nodeGlobalSceneState.TryGetValue(node, out var c) ? c : new Vector2(_windowWidth, _windowHeight);
         var size = ex.WorldRelative ? container : Vector2.one;
-        currentContainerSize.Push(size);
+        _currentContainerSize.Push(size);
         Matrix2D gradientMatrix;
         try
         {
@@ -542,7 +542,7 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            currentContainerSize.Pop();
+            _currentContainerSize.Pop();
         }
 
         var toUser = ex.WorldRelative
@@ -556,7 +556,7 @@ internal sealed partial class SVGDocument
         if (shape.Fill is not PatternFill fill || fill.Pattern == null) return null;
         var tile = fill.Rect;
         if (Math.Abs(tile.width) < BezierMath.Epsilon || Math.Abs(tile.height) < BezierMath.Epsilon) return null;
-        if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
+        if (!_patternData.TryGetValue(fill.Pattern, out var pd)) return null;
         // Copies made for other opacities or for uses stand for the pattern they were copied from.
         var original = OriginOf(fill.Pattern);
         if (_patternsInProgress.Contains(original))

@@ -85,9 +85,9 @@ public sealed class TessellationContext
         /// <summary>The paint and usage of one piece as made, before the walk fades, places and clips it.</summary>
         private sealed record Paint(Color Color, IFill? Fill, Matrix2D FillTransform, Rect? FillBounds, GeometryUsageFlags UsageFlags);
 
-        private List<(Paint Paint, Vector2[] Vertices, int[] Indices, PolygonList? Cover)>? Pieces;
+        private List<(Paint Paint, Vector2[] Vertices, int[] Indices, PolygonList? Cover)>? _pieces;
 
-        public bool Kept => Pieces != null;
+        public bool Kept => _pieces != null;
 
         /// <summary>
         /// Whether clip bounds leave the shape's fill as it is: none are given, or they (with the margin fills are
@@ -104,23 +104,23 @@ public sealed class TessellationContext
 
         public void Keep(List<Geometry> geoms, int start)
         {
-            Pieces = new List<(Paint, Vector2[], int[], PolygonList?)>(geoms.Count - start);
+            _pieces = new List<(Paint, Vector2[], int[], PolygonList?)>(geoms.Count - start);
             for (int i = start; i < geoms.Count; i++)
             {
                 var g = geoms[i];
                 var paint = new Paint(g.Color, g.Fill, g.FillTransform, g.FillBounds, g.UsageFlags);
-                Pieces.Add((paint, (Vector2[])g.SourceVertices!.Clone(), (int[])g.SourceIndices!.Clone(), Clone(g.PolygonListIfBuilt)));
+                _pieces.Add((paint, (Vector2[])g.SourceVertices!.Clone(), (int[])g.SourceIndices!.Clone(), Clone(g.PolygonListIfBuilt)));
             }
         }
 
         public void CopyInto(List<Geometry> geoms)
         {
-            for (int i = 0; i < Pieces!.Count; i++)
+            for (int i = 0; i < _pieces!.Count; i++)
             {
-                var (paint, vertices, indices, cover) = Pieces[i];
+                var (paint, vertices, indices, cover) = _pieces[i];
                 // The cover of the triangles is worked out once, when a second visit shows the shape is drawn again.
                 cover ??= VectorClip.BuildTriangleClipPaths(vertices, indices, Matrix2D.identity) ?? new PolygonList();
-                Pieces[i] = (paint, vertices, indices, cover);
+                _pieces[i] = (paint, vertices, indices, cover);
                 geoms.Add(new Geometry((Vector2[])vertices.Clone(), (int[])indices.Clone(), cover.Count > 0 ? Clone(cover) : null)
                 {
                     Color = paint.Color,
