@@ -19,7 +19,10 @@ public sealed class ArtCompileBench : IBenchmark
 
     private static readonly TessellationOptions Options = new()
     {
-        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+        StepDistance = 1000f,
+        MaxCordDeviation = 0.25f,
+        MaxTanAngleDeviation = 0.05f,
+        SamplingStepSize = 0.01f,
     };
 
     public void Run(string[] args)

@@ -65,12 +65,12 @@ public sealed class RenderBench : IBenchmark
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            var p = pixels[(h - 1 - y) * w + x];
-            int o = (y * w + x) * 4;
-            rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = 255;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                var p = pixels[(h - 1 - y) * w + x];
+                int o = (y * w + x) * 4;
+                rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = 255;
+            }
         File.WriteAllBytes(Path.Combine(s_shots, name + ".png"), PngCodec.Encode(rgba, w, h));
     }
 
@@ -135,8 +135,8 @@ public sealed class RenderBench : IBenchmark
     {
         var t = new Texture2D(16, 16) { filterMode = FilterMode.Point };
         for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 16; x++)
-            t.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? new Color(1, 0.8f, 0.2f, 1) : new Color(0.2f, 0.4f, 1, 1));
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? new Color(1, 0.8f, 0.2f, 1) : new Color(0.2f, 0.4f, 1, 1));
         t.Apply();
         return t;
     }

@@ -243,8 +243,13 @@ public static class Program
             // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
             // had got to.
             var startupTimes = options.startupTimes ? new StartupTimes() : null;
-            host.Run(new HostRunOptions { frames = frames, screenshotPath = options.screenshot,
-                fixedStep = options.screenshot != null ? 1f / 60f : null, beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame });
+            host.Run(new HostRunOptions
+            {
+                frames = frames,
+                screenshotPath = options.screenshot,
+                fixedStep = options.screenshot != null ? 1f / 60f : null,
+                beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame
+            });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
         }

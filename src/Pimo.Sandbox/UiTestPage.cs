@@ -134,13 +134,13 @@ public static class UiTestPage
         var texture = new Texture2D(Size, Size) { name = "Rounded", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         var pixels = new Color32[Size * Size];
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float cx = Math.Clamp(x + 0.5f, Radius + 1, Size - Radius - 1), cy = Math.Clamp(y + 0.5f, Radius + 1, Size - Radius - 1);
-            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            float a = Math.Clamp(Radius - d + 0.5f, 0f, 1f);
-            pixels[y * Size + x] = new Color32(255, 255, 255, (byte)(a * 255));
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, Radius + 1, Size - Radius - 1), cy = Math.Clamp(y + 0.5f, Radius + 1, Size - Radius - 1);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float a = Math.Clamp(Radius - d + 0.5f, 0f, 1f);
+                pixels[y * Size + x] = new Color32(255, 255, 255, (byte)(a * 255));
+            }
         texture.SetPixels32(pixels);
         texture.Apply();
         return Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));

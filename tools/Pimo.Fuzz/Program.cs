@@ -110,7 +110,8 @@ public static class Program
                     if (batch % Math.Max(1, batches / 20) == 0)
                         Console.WriteLine($"  {target.Name}: {done:N0}/{count:N0} after {clock.Elapsed.TotalSeconds:F0} s");
                 }
-            }) { IsBackground = true }).ToList();
+            })
+            { IsBackground = true }).ToList();
             threads.ForEach(t => t.Start());
             threads.ForEach(t => t.Join());
             clock.Stop();
@@ -164,7 +165,9 @@ public static class Program
 
             var info = new ProcessStartInfo(Environment.ProcessPath!)
             {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
             };
             if (Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal))
                 info.ArgumentList.Add(typeof(Program).Assembly.Location);

@@ -234,10 +234,10 @@ internal static class Targets
             case "other": throw new InvalidCastException("undocumented");
             case "hang": while (true) Thread.Sleep(100);
             case "memory":
-            {
-                var hoard = new List<byte[]>();
-                while (true) hoard.Add(new byte[64 << 20]);
-            }
+                {
+                    var hoard = new List<byte[]>();
+                    while (true) hoard.Add(new byte[64 << 20]);
+                }
             case "crash": Recurse(kind.Length); break;
         }
     }

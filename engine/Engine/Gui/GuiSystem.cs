@@ -226,11 +226,11 @@ public sealed class GuiSystem : IEngineSystem
         var data = new Color32[w * h];
         var src = (uint*)pixels;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            uint c = src[y * w + x];
-            data[(h - 1 - y) * w + x] = new Color32((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                uint c = src[y * w + x];
+                data[(h - 1 - y) * w + x] = new Color32((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            }
         if (s_fontTexture == null || s_fontTexture.width != w || s_fontTexture.height != h)
         {
             if (s_fontTexture != null) EngineObject.Destroy(s_fontTexture);

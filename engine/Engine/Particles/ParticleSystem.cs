@@ -438,15 +438,15 @@ public sealed partial class ParticleSystem : Component
         switch (m_ShapeType)
         {
             case ParticleSystemShapeType.Circle:
-            {
-                var angle = Next01() * MathF.PI * 2f;
-                var inner = 1f - Mathf.Clamp01(m_ShapeRadiusThickness);
-                // Area-even spread between the inner ring and the rim.
-                var r = m_ShapeRadius * MathF.Sqrt(inner * inner + (1f - inner * inner) * Next01());
-                d = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-                p = d * r;
-                break;
-            }
+                {
+                    var angle = Next01() * MathF.PI * 2f;
+                    var inner = 1f - Mathf.Clamp01(m_ShapeRadiusThickness);
+                    // Area-even spread between the inner ring and the rim.
+                    var r = m_ShapeRadius * MathF.Sqrt(inner * inner + (1f - inner * inner) * Next01());
+                    d = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+                    p = d * r;
+                    break;
+                }
             case ParticleSystemShapeType.Box:
                 p = new Vector3(Next01() - 0.5f, Next01() - 0.5f, Next01() - 0.5f);
                 d = Vector3.up;

@@ -73,8 +73,17 @@ public static partial class Physics2D
         {
             s_ray = new RayState
             {
-                origin = origin, dir = dir, p1 = p1, d = d, length = length, distance = distance,
-                layerMask = layerMask, minDepth = minDepth, maxDepth = maxDepth, hits = hits, nearestOnly = nearestOnly,
+                origin = origin,
+                dir = dir,
+                p1 = p1,
+                d = d,
+                length = length,
+                distance = distance,
+                layerMask = layerMask,
+                minDepth = minDepth,
+                maxDepth = maxDepth,
+                hits = hits,
+                nearestOnly = nearestOnly,
             };
             world.RayCast(RayHit, p1, p1 + d * length);
             s_ray.hits = null;

@@ -147,10 +147,10 @@ public sealed class SoftwareFragment
             case TextureWrapMode.Repeat:
                 return ((i % size) + size) % size;
             case TextureWrapMode.Mirror:
-            {
-                int m = ((i % (2 * size)) + 2 * size) % (2 * size);
-                return m < size ? m : 2 * size - 1 - m;
-            }
+                {
+                    int m = ((i % (2 * size)) + 2 * size) % (2 * size);
+                    return m < size ? m : 2 * size - 1 - m;
+                }
             default:
                 return Math.Clamp(i, 0, size - 1);
         }

@@ -263,8 +263,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         if (_tiles.Length < tiles) _tiles = new int[Math.Max(tiles, surface.tilesX * surface.tilesY)];
         _tileCount = 0;
         for (int ty = ty0; ty <= ty1; ty++)
-        for (int tx = tx0; tx <= tx1; tx++)
-            _tiles[_tileCount++] = ty * surface.tilesX + tx;
+            for (int tx = tx0; tx <= tx1; tx++)
+                _tiles[_tileCount++] = ty * surface.tilesX + tx;
         try
         {
             _dispatch.Run(_tileCount, _work >= ParallelWork);

@@ -250,11 +250,11 @@ public static class VectorFlatten
         {
             long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
             foreach (var polygon in polygons)
-            foreach (var p in polygon)
-            {
-                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
-                x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
-            }
+                foreach (var p in polygon)
+                {
+                    x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
+                    x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+                }
             return (x0, y0, x1, y1);
         }
     }
@@ -304,8 +304,8 @@ public static class VectorFlatten
             _bounds[index] = bounds;
             var (c0, r0, c1, r1) = Span(bounds);
             for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++)
-                (_cells[r * _columns + c] ??= new List<int>()).Add(index);
+                for (int c = c0; c <= c1; c++)
+                    (_cells[r * _columns + c] ??= new List<int>()).Add(index);
         }
 
         /// <summary>The pieces whose bounds overlap the box, in the order they were inserted.</summary>
@@ -316,19 +316,19 @@ public static class VectorFlatten
             _stamp++;
             var (c0, r0, c1, r1) = Span(box);
             for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++)
-            {
-                var cell = _cells[r * _columns + c];
-                if (cell == null) continue;
-                foreach (int i in cell)
+                for (int c = c0; c <= c1; c++)
                 {
-                    if (_seen[i] == _stamp) continue;
-                    _seen[i] = _stamp;
-                    var b = _bounds[i];
-                    if (b.Item1 > box.maxX || b.Item3 < box.minX || b.Item2 > box.maxY || b.Item4 < box.minY) continue;
-                    result.Add(i);
+                    var cell = _cells[r * _columns + c];
+                    if (cell == null) continue;
+                    foreach (int i in cell)
+                    {
+                        if (_seen[i] == _stamp) continue;
+                        _seen[i] = _stamp;
+                        var b = _bounds[i];
+                        if (b.Item1 > box.maxX || b.Item3 < box.minX || b.Item2 > box.maxY || b.Item4 < box.minY) continue;
+                        result.Add(i);
+                    }
                 }
-            }
             result.Sort();
         }
     }

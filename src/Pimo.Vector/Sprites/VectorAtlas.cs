@@ -60,7 +60,9 @@ public static class VectorAtlas
             {
                 GradientFill gradient => new RawTexture
                 {
-                    Rgba = RasterizeGradientStripe(gradient, (int)rasterSize), Width = (int)rasterSize, Height = 1,
+                    Rgba = RasterizeGradientStripe(gradient, (int)rasterSize),
+                    Width = (int)rasterSize,
+                    Height = 1,
                 },
                 TextureFill texture => TexturePixels(texture),
                 _ => null,

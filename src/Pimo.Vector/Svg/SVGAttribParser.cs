@@ -383,78 +383,78 @@ internal sealed class SVGAttribParser
                     LineTo(NextVector2(relative));
                     break;
                 case 'H':
-                {
-                    float x = NextFloat() + (relative ? p.x : 0f);
-                    LineTo(new Vector2(x, p.y));
-                    break;
-                }
-                case 'V':
-                {
-                    float y = NextFloat() + (relative ? p.y : 0f);
-                    LineTo(new Vector2(p.x, y));
-                    break;
-                }
-                case 'C':
-                {
-                    var c1 = NextVector2(relative);
-                    var c2 = NextVector2(relative);
-                    var end = NextVector2(relative);
-                    AppendCurve(new BezierSegment { P0 = p, P1 = c1, P2 = c2, P3 = end });
-                    break;
-                }
-                case 'Q':
-                {
-                    var q = NextVector2(relative);
-                    var end = NextVector2(relative);
-                    lastQuadControl = q;
-                    AppendQuadratic(p, q, end);
-                    break;
-                }
-                case 'S':
-                case 'T':
-                {
-                    var reflected = p;
-                    char prev = char.ToUpperInvariant(previousCommand);
-                    if (_currentContour.Count > 0 && (prev == 'C' || prev == 'Q' || prev == 'S' || prev == 'T'))
                     {
-                        var last = _currentContour[^1];
-                        var previousControl = prev == 'C' || prev == 'S' ? last.P2 : lastQuadControl;
-                        reflected = last.P3 + (last.P3 - previousControl);
+                        float x = NextFloat() + (relative ? p.x : 0f);
+                        LineTo(new Vector2(x, p.y));
+                        break;
                     }
-                    if (upper == 'S')
+                case 'V':
                     {
+                        float y = NextFloat() + (relative ? p.y : 0f);
+                        LineTo(new Vector2(p.x, y));
+                        break;
+                    }
+                case 'C':
+                    {
+                        var c1 = NextVector2(relative);
                         var c2 = NextVector2(relative);
                         var end = NextVector2(relative);
-                        AppendCurve(new BezierSegment { P0 = p, P1 = reflected, P2 = c2, P3 = end });
+                        AppendCurve(new BezierSegment { P0 = p, P1 = c1, P2 = c2, P3 = end });
+                        break;
                     }
-                    else
+                case 'Q':
                     {
+                        var q = NextVector2(relative);
                         var end = NextVector2(relative);
-                        lastQuadControl = reflected;
-                        AppendQuadratic(p, reflected, end);
+                        lastQuadControl = q;
+                        AppendQuadratic(p, q, end);
+                        break;
                     }
-                    break;
-                }
+                case 'S':
+                case 'T':
+                    {
+                        var reflected = p;
+                        char prev = char.ToUpperInvariant(previousCommand);
+                        if (_currentContour.Count > 0 && (prev == 'C' || prev == 'Q' || prev == 'S' || prev == 'T'))
+                        {
+                            var last = _currentContour[^1];
+                            var previousControl = prev == 'C' || prev == 'S' ? last.P2 : lastQuadControl;
+                            reflected = last.P3 + (last.P3 - previousControl);
+                        }
+                        if (upper == 'S')
+                        {
+                            var c2 = NextVector2(relative);
+                            var end = NextVector2(relative);
+                            AppendCurve(new BezierSegment { P0 = p, P1 = reflected, P2 = c2, P3 = end });
+                        }
+                        else
+                        {
+                            var end = NextVector2(relative);
+                            lastQuadControl = reflected;
+                            AppendQuadratic(p, reflected, end);
+                        }
+                        break;
+                    }
                 case 'A':
-                {
-                    float rx = NextFloat();
-                    float ry = NextFloat();
-                    float degrees = NextFloat();
-                    bool largeArc = NextBool();
-                    bool sweep = NextBool();
-                    var end = NextVector2(relative);
-                    if (new Vector2(rx, ry).magnitude > BezierMath.Epsilon)
                     {
-                        var arc = ShapeBuilder.BuildEllipsePath(p, end, -degrees * Deg2Rad, rx, ry, largeArc, sweep);
-                        _currentContour.AddRange(BezierMath.SegmentsInPath(arc));
-                        _penPos = end;
+                        float rx = NextFloat();
+                        float ry = NextFloat();
+                        float degrees = NextFloat();
+                        bool largeArc = NextBool();
+                        bool sweep = NextBool();
+                        var end = NextVector2(relative);
+                        if (new Vector2(rx, ry).magnitude > BezierMath.Epsilon)
+                        {
+                            var arc = ShapeBuilder.BuildEllipsePath(p, end, -degrees * Deg2Rad, rx, ry, largeArc, sweep);
+                            _currentContour.AddRange(BezierMath.SegmentsInPath(arc));
+                            _penPos = end;
+                        }
+                        else
+                        {
+                            LineTo(end);
+                        }
+                        break;
                     }
-                    else
-                    {
-                        LineTo(end);
-                    }
-                    break;
-                }
                 case 'Z':
                     if (_currentContour.Count > 0) _penPos = _currentContour[0].P0;
                     ConcludePath(true);
@@ -522,34 +522,34 @@ internal sealed class SVGAttribParser
             switch (command)
             {
                 case "matrix":
-                {
-                    var c0 = new Vector2(NextFloat(), NextFloat());
-                    var c1 = new Vector2(NextFloat(), NextFloat());
-                    var c2 = new Vector2(NextFloat(), NextFloat());
-                    m = new Matrix2D(c0, c1, c2);
-                    break;
-                }
+                    {
+                        var c0 = new Vector2(NextFloat(), NextFloat());
+                        var c1 = new Vector2(NextFloat(), NextFloat());
+                        var c2 = new Vector2(NextFloat(), NextFloat());
+                        m = new Matrix2D(c0, c1, c2);
+                        break;
+                    }
                 case "translate":
-                {
-                    float tx = NextFloat();
-                    float ty = PeekSymbol(')') ? 0f : NextFloat();
-                    m = Matrix2D.Translate(new Vector2(tx, ty));
-                    break;
-                }
+                    {
+                        float tx = NextFloat();
+                        float ty = PeekSymbol(')') ? 0f : NextFloat();
+                        m = Matrix2D.Translate(new Vector2(tx, ty));
+                        break;
+                    }
                 case "scale":
-                {
-                    float sx = NextFloat();
-                    float sy = PeekSymbol(')') ? sx : NextFloat();
-                    m = Matrix2D.Scale(new Vector2(sx, sy));
-                    break;
-                }
+                    {
+                        float sx = NextFloat();
+                        float sy = PeekSymbol(')') ? sx : NextFloat();
+                        m = Matrix2D.Scale(new Vector2(sx, sy));
+                        break;
+                    }
                 case "rotate":
-                {
-                    float angle = NextFloat();
-                    var c = PeekSymbol(')') ? Vector2.zero : new Vector2(NextFloat(), NextFloat());
-                    m = Matrix2D.Translate(c) * Matrix2D.RotateLH(-angle * Deg2Rad) * Matrix2D.Translate(-c);
-                    break;
-                }
+                    {
+                        float angle = NextFloat();
+                        var c = PeekSymbol(')') ? Vector2.zero : new Vector2(NextFloat(), NextFloat());
+                        m = Matrix2D.Translate(c) * Matrix2D.RotateLH(-angle * Deg2Rad) * Matrix2D.Translate(-c);
+                        break;
+                    }
                 case "skewX":
                     m = Matrix2D.SkewX(NextFloat() * Deg2Rad);
                     break;

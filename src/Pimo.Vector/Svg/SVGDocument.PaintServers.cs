@@ -119,7 +119,12 @@ internal sealed partial class SVGDocument
             {
                 var r = new RadialGradientExData
                 {
-                    Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"], Fr = element["fr"],
+                    Cx = element["cx"],
+                    Cy = element["cy"],
+                    Fx = element["fx"],
+                    Fy = element["fy"],
+                    R = element["r"],
+                    Fr = element["fr"],
                 };
                 if (referenceEx is RadialGradientExData inherited)
                 {
@@ -247,7 +252,9 @@ internal sealed partial class SVGDocument
             : SVGAttribParser.ParseTransform(element["patternTransform"], "patternTransform");
         _patternData[node] = new PatternData
         {
-            WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative, PatternTransform = patternTransform,
+            WorldRelative = worldRelative,
+            ContentWorldRelative = contentWorldRelative,
+            PatternTransform = patternTransform,
         };
         AddToSVGDictionaryIfPossible(element, new PatternFill { Pattern = node, Rect = tile });
         ParseChildrenInto(element, node);
@@ -480,61 +487,61 @@ internal sealed partial class SVGDocument
             switch (ex)
             {
                 case LinearGradientExData linear:
-                {
-                    float x1 = AttribLengthVal(linear.X1, null, "x1", 0f, DimType.Width);
-                    float y1 = AttribLengthVal(linear.Y1, null, "y1", 0f, DimType.Height);
-                    float x2 = AttribLengthVal(linear.X2, null, "x2", size.x, DimType.Width);
-                    float y2 = AttribLengthVal(linear.Y2, null, "y2", 0f, DimType.Height);
-                    var d = new Vector2(x2 - x1, y2 - y1);
-                    float length = d.magnitude;
-                    if (length < BezierMath.Epsilon)
                     {
-                        gradientMatrix = new Matrix2D { m02 = 1f };
-                        break;
-                    }
-                    gradientMatrix = Matrix2D.Scale(new Vector2(1f / length, 1f / length)) *
-                                     Matrix2D.RotateLH(MathF.Atan2(d.y, d.x)) *
-                                     Matrix2D.Translate(new Vector2(-x1, -y1));
-                    break;
-                }
-                case RadialGradientExData radial:
-                {
-                    var half = size * 0.5f;
-                    float cx = AttribLengthVal(radial.Cx, null, "cx", half.x, DimType.Width);
-                    float cy = AttribLengthVal(radial.Cy, null, "cy", half.y, DimType.Height);
-                    float fx = AttribLengthVal(radial.Fx, null, "fx", cx, DimType.Width);
-                    float fy = AttribLengthVal(radial.Fy, null, "fy", cy, DimType.Height);
-                    float r = AttribLengthVal(radial.R, null, "r", half.magnitude / SVGLengthFactor, DimType.Length);
-                    if (r < BezierMath.Epsilon)
-                    {
-                        gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
-                        break;
-                    }
-                    // Once per fill, not per definition: copies made for other users share the definition's data.
-                    if (!radial.Parsed || _focusGiven.Add(fill))
-                    {
-                        var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
-                        const float Limit = 1f - 1e-6f;
-                        if (focus.sqrMagnitude > Limit) focus = focus / focus.magnitude * Limit;
-                        fill.RadialFocus = focus;
-                        // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
-                        // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
-                        float fr = AttribLengthVal(radial.Fr, null, "fr", 0f, DimType.Length);
-                        if (fr > BezierMath.Epsilon && fill.Stops is { Length: > 0 } stops)
+                        float x1 = AttribLengthVal(linear.X1, null, "x1", 0f, DimType.Width);
+                        float y1 = AttribLengthVal(linear.Y1, null, "y1", 0f, DimType.Height);
+                        float x2 = AttribLengthVal(linear.X2, null, "x2", size.x, DimType.Width);
+                        float y2 = AttribLengthVal(linear.Y2, null, "y2", 0f, DimType.Height);
+                        var d = new Vector2(x2 - x1, y2 - y1);
+                        float length = d.magnitude;
+                        if (length < BezierMath.Epsilon)
                         {
-                            float start = Math.Min(fr / r, 1f);
-                            var moved = new GradientStop[stops.Length];
-                            for (int i = 0; i < stops.Length; i++)
-                                moved[i] = new GradientStop { Color = stops[i].Color, StopPercentage = start + stops[i].StopPercentage * (1f - start) };
-                            fill.Stops = moved;
+                            gradientMatrix = new Matrix2D { m02 = 1f };
+                            break;
                         }
-                        radial.Parsed = true;
-                        _focusGiven.Add(fill);
+                        gradientMatrix = Matrix2D.Scale(new Vector2(1f / length, 1f / length)) *
+                                         Matrix2D.RotateLH(MathF.Atan2(d.y, d.x)) *
+                                         Matrix2D.Translate(new Vector2(-x1, -y1));
+                        break;
                     }
-                    gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
-                                     Matrix2D.Translate(new Vector2(r - cx, r - cy));
-                    break;
-                }
+                case RadialGradientExData radial:
+                    {
+                        var half = size * 0.5f;
+                        float cx = AttribLengthVal(radial.Cx, null, "cx", half.x, DimType.Width);
+                        float cy = AttribLengthVal(radial.Cy, null, "cy", half.y, DimType.Height);
+                        float fx = AttribLengthVal(radial.Fx, null, "fx", cx, DimType.Width);
+                        float fy = AttribLengthVal(radial.Fy, null, "fy", cy, DimType.Height);
+                        float r = AttribLengthVal(radial.R, null, "r", half.magnitude / SVGLengthFactor, DimType.Length);
+                        if (r < BezierMath.Epsilon)
+                        {
+                            gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
+                            break;
+                        }
+                        // Once per fill, not per definition: copies made for other users share the definition's data.
+                        if (!radial.Parsed || _focusGiven.Add(fill))
+                        {
+                            var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
+                            const float Limit = 1f - 1e-6f;
+                            if (focus.sqrMagnitude > Limit) focus = focus / focus.magnitude * Limit;
+                            fill.RadialFocus = focus;
+                            // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
+                            // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
+                            float fr = AttribLengthVal(radial.Fr, null, "fr", 0f, DimType.Length);
+                            if (fr > BezierMath.Epsilon && fill.Stops is { Length: > 0 } stops)
+                            {
+                                float start = Math.Min(fr / r, 1f);
+                                var moved = new GradientStop[stops.Length];
+                                for (int i = 0; i < stops.Length; i++)
+                                    moved[i] = new GradientStop { Color = stops[i].Color, StopPercentage = start + stops[i].StopPercentage * (1f - start) };
+                                fill.Stops = moved;
+                            }
+                            radial.Parsed = true;
+                            _focusGiven.Add(fill);
+                        }
+                        gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
+                                         Matrix2D.Translate(new Vector2(r - cx, r - cy));
+                        break;
+                    }
                 default:
                     Debug.LogError("Unsupported gradient type: " + ex.GetType().Name);
                     return Matrix2D.identity;
@@ -614,7 +621,8 @@ internal sealed partial class SVGDocument
         if (!pd.ContentWorldRelative)
             content = new SceneNode
             {
-                Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
+                Transform = Matrix2D.Scale(nodeBounds.size),
+                Children = new List<SceneNode> { fill.Pattern },
             };
         _patternsInProgress.Add(original);
         long outerRepeat = _patternRepeat;

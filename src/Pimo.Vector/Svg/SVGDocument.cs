@@ -1121,7 +1121,10 @@ internal sealed partial class SVGDocument
             case TextureFill texture:
                 copy = new TextureFill
                 {
-                    Texture = texture.Texture, Mode = texture.Mode, Opacity = texture.Opacity, Addressing = texture.Addressing,
+                    Texture = texture.Texture,
+                    Mode = texture.Mode,
+                    Opacity = texture.Opacity,
+                    Addressing = texture.Addressing,
                 };
                 break;
             case GradientFill gradient:
@@ -1129,33 +1132,36 @@ internal sealed partial class SVGDocument
                 if (_gradientExInfo.TryGetValue(gradient, out var ex)) _gradientExInfo[(GradientFill)copy] = ex;
                 break;
             case PatternFill patternFill:
-            {
-                // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
-                // would be copied without end: that paint alone is left out.
-                var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
-                if (original != null && !_patternsBeingCopied.Add(original))
                 {
-                    WarnOnce("Ignoring pattern used inside its own content");
-                    return null;
+                    // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
+                    // would be copied without end: that paint alone is left out.
+                    var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
+                    if (original != null && !_patternsBeingCopied.Add(original))
+                    {
+                        WarnOnce("Ignoring pattern used inside its own content");
+                        return null;
+                    }
+                    SceneNode? patternNode;
+                    try
+                    {
+                        patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
+                    }
+                    finally
+                    {
+                        if (original != null) _patternsBeingCopied.Remove(original);
+                    }
+                    if (patternFill.Pattern != null && patternNode != null &&
+                        _patternData.TryGetValue(patternFill.Pattern, out var pd))
+                        _patternData[patternNode] = pd;
+                    copy = new PatternFill
+                    {
+                        Pattern = patternNode,
+                        Rect = patternFill.Rect,
+                        Mode = patternFill.Mode,
+                        Opacity = patternFill.Opacity,
+                    };
+                    break;
                 }
-                SceneNode? patternNode;
-                try
-                {
-                    patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
-                }
-                finally
-                {
-                    if (original != null) _patternsBeingCopied.Remove(original);
-                }
-                if (patternFill.Pattern != null && patternNode != null &&
-                    _patternData.TryGetValue(patternFill.Pattern, out var pd))
-                    _patternData[patternNode] = pd;
-                copy = new PatternFill
-                {
-                    Pattern = patternNode, Rect = patternFill.Rect, Mode = patternFill.Mode, Opacity = patternFill.Opacity,
-                };
-                break;
-            }
             default:
                 return fill;
         }

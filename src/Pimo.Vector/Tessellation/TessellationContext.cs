@@ -73,11 +73,11 @@ public sealed class TessellationContext
             var min = new Vector2(float.MaxValue, float.MaxValue);
             var max = new Vector2(-float.MaxValue, -float.MaxValue);
             foreach (var contour in shape.Contours ?? [])
-            foreach (var s in contour.Segments ?? [])
-            {
-                min = Vector2.Min(min, Vector2.Min(s.P0, Vector2.Min(s.P1, s.P2)));
-                max = Vector2.Max(max, Vector2.Max(s.P0, Vector2.Max(s.P1, s.P2)));
-            }
+                foreach (var s in contour.Segments ?? [])
+                {
+                    min = Vector2.Min(min, Vector2.Min(s.P0, Vector2.Min(s.P1, s.P2)));
+                    max = Vector2.Max(max, Vector2.Max(s.P0, Vector2.Max(s.P1, s.P2)));
+                }
             _hasControlPoints = min.x <= max.x;
             _controlBounds = _hasControlPoints ? Rect.MinMaxRect(min.x, min.y, max.x, max.y) : default;
         }

@@ -192,50 +192,50 @@ internal sealed class ReferenceRasterizer
         bool touched = false;
 
         for (int y = minY; y <= maxY; y++)
-        for (int x = minX; x <= maxX; x++)
-        {
-            int count = 0;
-            for (int s = 0; s < n; s++)
+            for (int x = minX; x <= maxX; x++)
             {
-                long px = (long)x * SubPixel + positions[s].x, py = (long)y * SubPixel + positions[s].y;
-                long e0 = ex0 * (py - y1) - ey0 * (px - x1);
-                long e1 = ex1 * (py - y2) - ey1 * (px - x2);
-                long e2 = ex2 * (py - y0) - ey2 * (px - x0);
-                if (e0 - bias0 < 0 || e1 - bias1 < 0 || e2 - bias2 < 0) continue;
-                float l0 = (float)(e0 * invArea), l1 = (float)(e1 * invArea), l2 = 1f - l0 - l1;
-                float z = l0 * z0 + l1 * z1 + l2 * z2;
-                if (z < 0f || z > 1f) continue;
-                covered[count] = s;
-                depths[count++] = z;
-            }
-            if (count == 0) continue;
+                int count = 0;
+                for (int s = 0; s < n; s++)
+                {
+                    long px = (long)x * SubPixel + positions[s].x, py = (long)y * SubPixel + positions[s].y;
+                    long e0 = ex0 * (py - y1) - ey0 * (px - x1);
+                    long e1 = ex1 * (py - y2) - ey1 * (px - x2);
+                    long e2 = ex2 * (py - y0) - ey2 * (px - x0);
+                    if (e0 - bias0 < 0 || e1 - bias1 < 0 || e2 - bias2 < 0) continue;
+                    float l0 = (float)(e0 * invArea), l1 = (float)(e1 * invArea), l2 = 1f - l0 - l1;
+                    float z = l0 * z0 + l1 * z1 + l2 * z2;
+                    if (z < 0f || z > 1f) continue;
+                    covered[count] = s;
+                    depths[count++] = z;
+                }
+                if (count == 0) continue;
 
-            // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
-            {
-                long px = (long)x * SubPixel + SubPixel / 2, py = (long)y * SubPixel + SubPixel / 2;
-                double l0 = (ex0 * (py - y1) - ey0 * (px - x1)) * invArea;
-                double l1 = (ex1 * (py - y2) - ey1 * (px - x2)) * invArea;
-                double l2 = 1.0 - l0 - l1;
-                double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
-                float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
-                f.color = va.color * p0 + vb.color * p1 + vc.color * p2;
-                f.uv = va.uv * p0 + vb.uv * p1 + vc.uv * p2;
-                f.uv2 = va.uv2 * p0 + vb.uv2 * p1 + vc.uv2 * p2;
-            }
-            var src = Clamp01(program(f));
+                // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
+                {
+                    long px = (long)x * SubPixel + SubPixel / 2, py = (long)y * SubPixel + SubPixel / 2;
+                    double l0 = (ex0 * (py - y1) - ey0 * (px - x1)) * invArea;
+                    double l1 = (ex1 * (py - y2) - ey1 * (px - x2)) * invArea;
+                    double l2 = 1.0 - l0 - l1;
+                    double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
+                    float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
+                    f.color = va.color * p0 + vb.color * p1 + vc.color * p2;
+                    f.uv = va.uv * p0 + vb.uv * p1 + vc.uv * p2;
+                    f.uv2 = va.uv2 * p0 + vb.uv2 * p1 + vc.uv2 * p2;
+                }
+                var src = Clamp01(program(f));
 
-            int pixel = (y * surface.width + x) * n;
-            for (int k = 0; k < count; k++)
-            {
-                int index = pixel + covered[k];
-                if (stencil.enabled && !stencil.Test(stencilBuffer[index])) continue;
-                if (depth.test && depths[k] > depthBuffer[index]) continue;
-                if (stencil.enabled) stencilBuffer[index] = stencil.Apply(stencilBuffer[index]);
-                if (depth.write) depthBuffer[index] = depths[k];
-                colours[index] = Blend(colours[index], src, blend);
-                touched = true;
+                int pixel = (y * surface.width + x) * n;
+                for (int k = 0; k < count; k++)
+                {
+                    int index = pixel + covered[k];
+                    if (stencil.enabled && !stencil.Test(stencilBuffer[index])) continue;
+                    if (depth.test && depths[k] > depthBuffer[index]) continue;
+                    if (stencil.enabled) stencilBuffer[index] = stencil.Apply(stencilBuffer[index]);
+                    if (depth.write) depthBuffer[index] = depths[k];
+                    colours[index] = Blend(colours[index], src, blend);
+                    touched = true;
+                }
             }
-        }
         if (touched) surface.Touch();
     }
 

@@ -62,7 +62,10 @@ public sealed class MixpanelBindingTests : IDisposable
         // name with a super property, which the event's value replaces.
         MixpanelUtil.TrackEvent("Dig ✓", new Dictionary<string, object?>
         {
-            ["Share"] = 0.1f, ["Note"] = new string('?', 30) + new string('>', 30), ["Level"] = 9, ["Locale"] = "xx",
+            ["Share"] = 0.1f,
+            ["Note"] = new string('?', 30) + new string('>', 30),
+            ["Level"] = 9,
+            ["Locale"] = "xx",
         });
 
         TrackedEvent tracked = Assert.Single(world.Received(1));

@@ -15,7 +15,9 @@ public class AtlasTests
     internal static Geometry Square(float x, float y, float size, IFill? fill, Color? color = null) =>
         new([new(x, y), new(x + size, y), new(x + size, y + size), new(x, y + size)], [0, 1, 2, 0, 2, 3])
         {
-            Fill = fill, Color = color ?? Color.white, FillTransform = Matrix2D.identity,
+            Fill = fill,
+            Color = color ?? Color.white,
+            FillTransform = Matrix2D.identity,
         };
 
     private static Color32 Texel(Texture2D texture, int x, int y) => texture.GetPixels32()[x + texture.width * y];
@@ -72,7 +74,10 @@ public class AtlasTests
     {
         var radial = new GradientFill
         {
-            Type = GradientFillType.Radial, Addressing = AddressMode.Mirror, RadialFocus = new Vector2(0.5f, -0.5f), Stops = RedToBlue,
+            Type = GradientFillType.Radial,
+            Addressing = AddressMode.Mirror,
+            RadialFocus = new Vector2(0.5f, -0.5f),
+            Stops = RedToBlue,
         };
         var linear = new GradientFill { Stops = RedToBlue };
         var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 1, linear), Square(2, 0, 1, radial), Square(4, 0, 1, linear)], 16)!;

@@ -237,7 +237,8 @@ public sealed class ImageTests : IDisposable
                         }
                     });
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             _thread.Start();
         }
 

@@ -69,7 +69,7 @@ public class PaintServerTests
     {
         var info = ImportBody(Paints + element);
         var geoms = Tessellator.TessellateScene(info.Scene, new TessellationOptions
-            { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f }, info.NodeOpacity);
+        { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f }, info.NodeOpacity);
         Assert.Equal(drawn, geoms.Any(g => g.IsVisibleMesh && g.Vertices is { Length: > 0 }));
         var stroke = OnlyShape(info, "s").PathProps.Stroke;
         if (stroke != null) AssertFinite(stroke.FillTransform);

@@ -10,7 +10,10 @@ public class BezierMathTests
     internal static BezierSegment Seg(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3) =>
         new()
         {
-            P0 = new Vector2(x0, y0), P1 = new Vector2(x1, y1), P2 = new Vector2(x2, y2), P3 = new Vector2(x3, y3),
+            P0 = new Vector2(x0, y0),
+            P1 = new Vector2(x1, y1),
+            P2 = new Vector2(x2, y2),
+            P3 = new Vector2(x3, y3),
         };
 
     internal static BezierPathSegment[] Path(params float[] xy)

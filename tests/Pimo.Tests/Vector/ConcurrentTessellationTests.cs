@@ -12,7 +12,7 @@ namespace Pimo.Tests.Vector;
 public class ConcurrentTessellationTests
 {
     private static readonly TessellationOptions Options = new()
-        { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+    { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
 
     /// <summary>Many clipped groups, each clip region different, so a region left on a shared stack would cut the other document.</summary>
     private static string Document(int seed)

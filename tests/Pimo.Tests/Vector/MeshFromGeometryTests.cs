@@ -3,8 +3,8 @@ using Engine.Rendering;
 using PimoPolygon;
 using PimoPolygon.Meshes;
 using PimoVectorGraphics;
-using static PimoVectorGraphics.VectorMesh;
 using static PimoVectorGraphics.Tessellator;
+using static PimoVectorGraphics.VectorMesh;
 
 namespace Pimo.Tests.Vector;
 

@@ -174,19 +174,19 @@ public class PathIteratorTests
     public void Pattern_agrees_with_walking_its_ranges()
     {
         foreach (var pattern in new[] { new[] { 2f, 1f, 1f }, new[] { 3f, 1f }, new[] { 1f, 2f, 0.5f, 1.5f, 1f } })
-        foreach (float offset in new[] { 0.25f, 0f, 5.5f, -3.25f })
-        {
-            var walker = new PathPatternIterator(pattern, offset);
-            var asker = new PathPatternIterator(pattern, offset);
-            float position = 0f;
-            for (int range = 0; range < 20; range++)
+            foreach (float offset in new[] { 0.25f, 0f, 5.5f, -3.25f })
             {
-                float mid = position + walker.SegmentLength / 2f;
-                Assert.Equal(walker.IsSolid, asker.IsSolidAt(mid));
-                position += walker.SegmentLength;
-                walker.Advance();
+                var walker = new PathPatternIterator(pattern, offset);
+                var asker = new PathPatternIterator(pattern, offset);
+                float position = 0f;
+                for (int range = 0; range < 20; range++)
+                {
+                    float mid = position + walker.SegmentLength / 2f;
+                    Assert.Equal(walker.IsSolid, asker.IsSolidAt(mid));
+                    position += walker.SegmentLength;
+                    walker.Advance();
+                }
             }
-        }
     }
 
     [Fact]

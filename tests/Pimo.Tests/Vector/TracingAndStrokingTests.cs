@@ -21,12 +21,12 @@ public class TracingAndStrokingTests
 
     private static PathProperties Props(float h, PathEnding ends, PathCorner corner = PathCorner.Tipped, float limit = 0f,
         float[]? pattern = null) => new()
-    {
-        Stroke = new Stroke { HalfThickness = h, Pattern = pattern, TippedCornerLimit = limit },
-        Head = ends,
-        Tail = ends,
-        Corners = corner,
-    };
+        {
+            Stroke = new Stroke { HalfThickness = h, Pattern = pattern, TippedCornerLimit = limit },
+            Head = ends,
+            Tail = ends,
+            Corners = corner,
+        };
 
     private static readonly BezierContour Line = Polyline(false, new(0, 0), new(10, 0));
 
@@ -231,7 +231,7 @@ public class TracingAndStrokingTests
         };
         float h = 0.5f * scale;
         var options = new TessellationOptions
-            { StepDistance = 1000f, MaxCordDeviation = 0.05f * scale, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        { StepDistance = 1000f, MaxCordDeviation = 0.05f * scale, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
         Stroker.TessellatePath(contour, Props(h, PathEnding.Chop), options, out var v, out _);
 
         Vector2 Unit(Vector2 d) => d / d.magnitude;

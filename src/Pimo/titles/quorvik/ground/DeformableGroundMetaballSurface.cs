@@ -72,8 +72,12 @@ public class DeformableGroundMetaballSurface : ScriptComponent
             }
             SurfaceMeshes.Add(new SurfaceMesh
             {
-                Vertices = vertices, DeformableGroundMesh = strip, Transform = drawnBy, Mesh = mesh,
-                IsFirst = d == 0, IsLast = d == strips.Count - 1,
+                Vertices = vertices,
+                DeformableGroundMesh = strip,
+                Transform = drawnBy,
+                Mesh = mesh,
+                IsFirst = d == 0,
+                IsLast = d == strips.Count - 1,
             });
         }
         UpdateSurfaces();
