@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Xml;
 using PimoVectorGraphics;
 
 namespace Pimo.Bench;
@@ -8,14 +9,18 @@ namespace Pimo.Bench;
 /// <summary>
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
 /// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
-/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size). Each size is compiled three times and the median reported, with the time per path, so that growth
-/// beyond n log n shows; every image is checked for vertices and triangles, and a refusal (more vertices than an image holds) is
-/// timed like a compile and shown with its message.
+/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size). Each size is
+/// compiled three times and the medians reported, stage by stage, with the time per path, so that growth beyond linear
+/// shows. A compile that fits gives its whole time and the image's vertices and triangles. A document the compiler
+/// refuses (more points to trace or more vertices than one image holds) is counted apart: its stages are still timed
+/// (the budget is checked but not enforced, so the flattening of large documents is measured), never its total.
+/// The peer is a bare XML pass over the same text. Last rows unite a dashed path that runs over itself, and compile
+/// shapes filled with a pattern of many tiles.
 /// </summary>
 public sealed class ArtCompileBench : IBenchmark
 {
     public string Name => "art-compile";
-    public string Description => "whole art compile of a generated document of 75 to 1,200 paths (curves, arcs, joins, caps, dashes, gradients, groups)";
+    public string Description => "whole art compile of a generated document of 100 to 1,000 paths (curves, arcs, joins, caps, dashes, gradients, groups), stage by stage";
 
     private static readonly TessellationOptions Options = new()
     {
@@ -25,44 +30,149 @@ public sealed class ArtCompileBench : IBenchmark
         SamplingStepSize = 0.01f,
     };
 
+    private sealed record Stages(double Xml, double Import, double Tessellate, double Flatten, double Image, double Cpu, string? Refused,
+        int Vertices, int Triangles)
+    {
+        public double Total => Import + Tessellate + Flatten + Image;
+    }
+
     public void Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 14;
         // --fixed-page keeps the page at 1,000 units, so that more paths pile up deeper.
         s_fixedPage = args.Contains("--fixed-page");
-        Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 3");
-        Console.WriteLine($"{"paths",6} {"ms",10} {"µs/path",10} {"vertices",9} {"triangles",10}");
-        VectorArt.Import(Generate(75, seed), 90f, 1f, Options, 64); // warm-up
-        foreach (int paths in new[] { 75, 150, 300, 600, 1200 })
+        int[] sizes = args.Contains("--large") ? [100, 300, 1000, 3000] : args.Contains("--small") ? [100] : [100, 300, 1000];
+        Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 3, ms");
+        Console.WriteLine($"{Environment.ProcessorCount} cores; the stages run on all of them, cpu is the time of all cores together");
+        Console.WriteLine($"{"paths",6} {"XML pass",9} {"import",8} {"tessel.",8} {"flatten",8} {"image",8} {"cpu",8} {"compile",9} {"µs/path",8} {"vertices",9} {"triangles",10}");
+        Compile(Generate(100, seed)); // warm-up
+        int refusals = 0;
+        var flatten = new List<(int paths, double ms)>();
+        foreach (int paths in sizes)
         {
             var text = Generate(paths, seed);
+            var rounds = Enumerable.Range(0, 3).Select(_ => Compile(text)).ToList();
+            double M(Func<Stages, double> f) => rounds.Select(f).Order().ElementAt(1);
+            var last = rounds[^1];
+            flatten.Add((paths, M(r => r.Flatten)));
+            string head = $"{paths,6} {M(r => r.Xml),9:0.00} {M(r => r.Import),8:0.0} {M(r => r.Tessellate),8:0.0} {M(r => r.Flatten),8:0.0} {M(r => r.Image),8:0.0} {M(r => r.Cpu),8:0}";
+            if (last.Refused != null)
+            {
+                refusals++;
+                Console.WriteLine($"{head} {"refused",9}  {last.Refused}");
+                continue;
+            }
+            if (last.Vertices == 0 || last.Triangles == 0) throw new InvalidOperationException($"{paths} paths compiled to an empty image.");
+            double total = M(r => r.Total);
+            Console.WriteLine($"{head} {total,9:0.0} {total * 1000 / paths,8:0.0} {last.Vertices,9} {last.Triangles,10}");
+        }
+        Console.WriteLine($"refused: {refusals} of {sizes.Length} documents (their stages are timed, their compile is not)");
+        for (int i = 1; i < flatten.Count; i++)
+        {
+            var (a, b) = (flatten[i - 1], flatten[i]);
+            Console.WriteLine($"flattening, {b.paths} against {a.paths} paths: ×{(double)b.paths / a.paths:0.#} paths, ×{b.ms / Math.Max(a.ms, 1e-3):0.00} time");
+        }
+        OverlappingDashes();
+        Patterns();
+    }
+
+    /// <summary>A rectangle and a circle filled with a small pattern: 432 and about 300 tiles of the same content.</summary>
+    private static void Patterns()
+    {
+        const string pattern = "<pattern id='p' width='20' height='20' patternUnits='userSpaceOnUse'><circle cx='10' cy='10' r='6' fill='red'/>" +
+                               "<rect width='5' height='5' fill='blue'/></pattern>";
+        foreach (var (name, body) in new[]
+                 {
+                     ("rectangle", "<rect width='480' height='360' fill='url(#p)'/>"),
+                     ("circle", "<circle cx='240' cy='180' r='170' fill='url(#p)'/>"),
+                 })
+        {
+            string text = $"<svg xmlns='http://www.w3.org/2000/svg' width='480' height='360'>{pattern}{body}</svg>";
             var times = new List<double>();
             VectorImage? image = null;
-            string? refused = null;
             for (int round = 0; round < 3; round++)
             {
                 var watch = Stopwatch.StartNew();
-                try
-                {
-                    image = VectorArt.Import(text, 90f, 1f, Options, 64);
-                }
-                catch (VectorImageTooLargeException e)
-                {
-                    // Refusing is part of the compile: the time to the refusal counts.
-                    refused = e.Message;
-                }
+                image = VectorArt.Import(text, 90f, 1f, Options, 64);
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
-            double ms = times.Order().ElementAt(1);
-            if (refused != null)
-            {
-                Console.WriteLine($"{paths,6} {ms,10:0.0} {ms * 1000 / paths,10:0.0}  refused: {refused}");
-                continue;
-            }
-            int vertices = image!.vertices.Length, triangles = image.indices.Length / 3;
-            if (vertices == 0 || triangles == 0) throw new InvalidOperationException($"{paths} paths compiled to an empty image.");
-            Console.WriteLine($"{paths,6} {ms,10:0.0} {ms * 1000 / paths,10:0.0} {vertices,9} {triangles,10}");
+            Console.WriteLine($"pattern-filled {name}: compile {times.Order().ElementAt(1):0.0} ms, {image!.vertices.Length} vertices");
         }
+    }
+
+    /// <summary>Each stage of one compile; the tracing budget is checked (and a refusal noted) but the stages go on.</summary>
+    private static Stages Compile(string text)
+    {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        using (var xml = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore }))
+            while (xml.Read()) { }
+        double xmlMs = Lap(watch);
+        var info = SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f);
+        double importMs = Lap(watch);
+        string? refused = null;
+        try
+        {
+            TracingBudget.Check(info.Scene.Root!, Options);
+        }
+        catch (InvalidOperationException e)
+        {
+            refused = e.Message;
+        }
+        watch.Restart();
+        var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
+        double tessellateMs = Lap(watch);
+        VectorFlatten.FlattenGeometry(geoms);
+        geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
+        double flattenMs = Lap(watch);
+        int vertices = 0, triangles = 0;
+        try
+        {
+            VectorImageUtils.MakeVectorImageAsset(geoms, 64, out var asset, out _);
+            var image = (VectorImage)asset;
+            (vertices, triangles) = (image.vertices.Length, image.indices.Length / 3);
+        }
+        catch (VectorImageTooLargeException e)
+        {
+            refused ??= e.Message;
+        }
+        double imageMs = Lap(watch);
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        return new Stages(xmlMs, importMs, tessellateMs, flattenMs, imageMs, cpuMs, refused, vertices, triangles);
+    }
+
+    private static double Lap(Stopwatch watch)
+    {
+        double ms = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        return ms;
+    }
+
+    /// <summary>
+    /// A dashed path that runs back and forth over itself: its dashes repeat every row of the list, so neighbours in the
+    /// list never overlap while each piece lies under 250 others. One sweep over all of them took the clipper half a minute.
+    /// </summary>
+    private static void OverlappingDashes()
+    {
+        const int dashes = 100, passes = 250;
+        var vertices = new List<Engine.Vector2>();
+        var indices = new List<int>();
+        for (int pass = 0; pass < passes; pass++)
+        for (int d = 0; d < dashes; d++)
+        {
+            float x = d * 8 + pass * 0.01f;
+            int first = vertices.Count;
+            vertices.AddRange([new(x, 0), new(x + 5, 0), new(x + 5, 2), new(x, 2)]);
+            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+        var times = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            var watch = Stopwatch.StartNew();
+            VectorClip.BuildTriangleClipPaths(vertices.ToArray(), indices.ToArray(), Matrix2D.identity);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"union of {dashes * passes:N0} dashes lying {passes} deep: {times.Order().ElementAt(1):0.0} ms");
     }
 
     private static bool s_fixedPage;

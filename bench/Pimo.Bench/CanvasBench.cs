@@ -41,18 +41,23 @@ public sealed class CanvasBench : IBenchmark
             b.rectTransform.anchoredPosition = new Vector2(-580 + i % 10 * 120, -330 + i / 10 * 34);
             label ??= b.sceneObject.GetComponentInChildren<Text>();
         }
-        host.RunFrames(60);
-        const int Frames = 300;
+        // Warmed up as measured: the changing label's first change sizes the batch for its text once.
+        for (int f = 0; f < 60; f++)
+        {
+            if (changing) label!.text = (f % 2 == 0) ? "Tick" : "Tock";
+            host.RunFrame();
+        }
+        const int frames = 300;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        for (int f = 0; f < Frames; f++)
+        for (int f = 0; f < frames; f++)
         {
             if (changing) label!.text = (f % 2 == 0) ? "Tick" : "Tock";
             host.RunFrame();
         }
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{name,-34} {watch.Elapsed.TotalMilliseconds / Frames,9:0.000} {CanvasSystem.drawCalls,6} {bytes / Frames,12:N0}");
+        Console.WriteLine($"{name,-34} {watch.Elapsed.TotalMilliseconds / frames,9:0.000} {CanvasSystem.drawCalls,6} {bytes / frames,12:N0}");
         EngineRuntime.Reset();
     }
 }

@@ -43,14 +43,19 @@ public sealed class GuiBench : IBenchmark
         private readonly float[] _sliders = new float[10];
         private readonly string[] _fields = Enumerable.Range(0, 10).Select(i => $"Field {i}").ToArray();
 
-        protected override void OnGUI() => _window = GUI.Window(1, _window, Contents, "Fifty controls");
+        // A steady GUI holds what it hands the GUI: the rows' texts and the window's function are made once, not in
+        // every pass (a method group turned into a delegate in each call is a new object each time).
+        private readonly string[] _labels = Enumerable.Range(0, 10).Select(i => $"Row <b>{i}</b>").ToArray();
+        private Action<int>? _contents;
+
+        protected override void OnGUI() => _window = GUI.Window(1, _window, _contents ??= Contents, "Fifty controls");
 
         private void Contents(int id)
         {
             for (int row = 0; row < 10; row++)
             {
                 GUILayout.BeginHorizontal();
-                GUILayout.Label($"Row <b>{row}</b>", GUILayout.Width(90));
+                GUILayout.Label(_labels[row], GUILayout.Width(90));
                 GUILayout.Button("Press");
                 _toggles[row] = GUILayout.Toggle(_toggles[row], "On");
                 _sliders[row] = GUILayout.HorizontalSlider(_sliders[row], 0f, 1f, GUILayout.Width(160));

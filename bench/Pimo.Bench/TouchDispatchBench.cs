@@ -43,11 +43,19 @@ public sealed class TouchDispatchBench : IBenchmark
         baseline.Stop();
         baseBytes = GC.GetAllocatedBytesForCurrentThread() - baseBytes;
 
+        // The same frames with a script that reads the engine's touches ten times a frame, as game scripts do.
+        new SceneObject("Reader").AddComponent<TouchReader>();
+        host.RunFrames(50);
+        long readBytes = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames);
+        readBytes = GC.GetAllocatedBytesForCurrentThread() - readBytes;
+
         double perFrame = clock.Elapsed.TotalMilliseconds / frames, basePerFrame = baseline.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"{frames} frames, 10 contacts, 500 observers (250 claim without swallowing, 250 refuse)");
         Console.WriteLine($"frame with dispatch     {perFrame * 1000,9:0.0} µs   {bytes / (double)frames,8:0.0} bytes");
         Console.WriteLine($"frame without dispatch  {basePerFrame * 1000,9:0.0} µs   {baseBytes / (double)frames,8:0.0} bytes");
         Console.WriteLine($"dispatch alone          {(perFrame - basePerFrame) * 1000,9:0.0} µs   {(bytes - baseBytes) / (double)frames,8:0.0} bytes");
+        Console.WriteLine($"frame, Input.touches ×10 {"",8}      {readBytes / (double)frames,8:0.0} bytes");
         EngineRuntime.Reset();
     }
 
@@ -61,6 +69,17 @@ public sealed class TouchDispatchBench : IBenchmark
             _polls++;
             for (int i = 0; i < 10; i++) snapshot.touches.Add(new TouchPoint(i, new Vector2(100 + i * 100 + _polls % 50, 300 + _polls % 30)));
             snapshot.touchSupported = true;
+        }
+    }
+
+    private sealed class TouchReader : ScriptComponent
+    {
+        public float Sum;
+
+        protected override void Update()
+        {
+            for (int read = 0; read < 10; read++)
+                foreach (var touch in Input.touches) Sum += touch.position.x;
         }
     }
 

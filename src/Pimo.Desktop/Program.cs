@@ -24,6 +24,7 @@ public static class Program
         ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
         ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
+        ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app prints only warnings and errors"),
         ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
         ("--deeplink URL", "the link the app was opened with (its navigateto query value says where to go)"),
         ("--locale xx-YY", "speak that language (fr-FR, ja-JP, …) instead of the user's (LANG)"),
@@ -59,6 +60,8 @@ public static class Program
             Console.Error.WriteLine(Usage());
             return 2;
         }
+        // The app's own run prints what its user needs; the debug level is for --verbose and the sandboxes.
+        if (options.sandbox == null && !options.verbose) Debug.printDebugMessages = false;
         return options.headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -115,19 +118,19 @@ public static class Program
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
     internal sealed record Options(int? frames, string? screenshot, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize);
+        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null, antiAliasing = null;
         string? screenshot = null;
-        bool headless = false, startupTimes = false, devUI = false;
+        bool headless = false, startupTimes = false, devUI = false, verbose = false;
         Vector2? press = null;
         var clicks = new List<(Vector2 at, int frame)>();
         var holds = new List<(Vector2 at, int from, int to)>();
         // What is not the program's own goes to the sandboxes' table, in its order.
         var rest = new List<string>();
-        options = new Options(null, null, false, null, clicks, holds, false, false, null, null, AppWindowSize);
+        options = new Options(null, null, false, null, clicks, holds, false, false, null, null, AppWindowSize, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -161,6 +164,9 @@ public static class Program
                     break;
                 case "--startup-times":
                     startupTimes = true;
+                    break;
+                case "--verbose":
+                    verbose = true;
                     break;
                 case "--click" when i + 1 < args.Length && ScriptedClicks.TryParse(args[i + 1], out var click):
                     clicks.Add(click);
@@ -197,7 +203,7 @@ public static class Program
         Action? sandbox = null;
         var windowSize = AppWindowSize;
         if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out error)) return false;
-        options = new Options(frames, screenshot, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize);
+        options = new Options(frames, screenshot, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose);
         return true;
     }
 

@@ -17,24 +17,25 @@ public static class AnimationPage
     /// <summary>The animations that run on as loops rather than ending.</summary>
     private static readonly string[] Loops = ["TitleLoop"];
 
-    public static void Build(string name)
+    /// <summary>The packaged animation of that name (a resource path, or a name in the shell's Animations folder), or null.</summary>
+    public static MeshAnimation? Find(string name)
     {
         VectorGraphicsAssets.Register();
         MeshAnimationFile.Register();
-        string path = name.Contains('/') ? name : ShellFolder + name;
-        var animation = Resources.Load<MeshAnimation>(path);
+        return Resources.Load<MeshAnimation>(ResourcePath(name));
+    }
 
+    /// <summary>The resource path a name stands for.</summary>
+    public static string ResourcePath(string name) => name.Contains('/') ? name : ShellFolder + name;
+
+    public static void Build(MeshAnimation animation)
+    {
         var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(1f, 0.96f, 0.88f, 1f);
-        if (animation == null)
-        {
-            Debug.LogError($"No mesh animation is packaged as \"{path}\".");
-            return;
-        }
         camera.orthographicSize = animation.ContentSize.y / Math.Max(animation.PixelsPerMeter, 1) / 2f;
 
         var obj = new SceneObject(animation.name);

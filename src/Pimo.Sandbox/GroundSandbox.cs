@@ -25,6 +25,9 @@ public static class GroundSandbox
     public static readonly Color DirtColour = new(0.6f, 0.38f, 0.2f, 1f);
     public static readonly Color Star = new(1f, 0.82f, 0.15f, 1f);
 
+    /// <summary>The queue of the buried star: just before the transparent queue the dirt draws in.</summary>
+    public const int BuriedQueue = 2999;
+
     public const int DirtLayer = 8, DirtSimpleLayer = 9, MetaballLayer = 10, ShovelLayer = 11;
 
     public static void Build(bool scripted)
@@ -115,7 +118,10 @@ public static class GroundSandbox
         find.AddComponent<Rigidbody2D>();
         var buryable = find.AddComponent<Buryable>();
         buryable.BuryAtStart = ground;
-        Draw(find, StarMesh(0.42f, 0.2f, Star), Vertex());
+        // Buried, it is drawn before the dirt, which covers it; dug free, it is drawn over everything again.
+        var starMaterial = Vertex();
+        starMaterial.renderQueue = BuriedQueue;
+        Draw(find, StarMesh(0.42f, 0.2f, Star), starMaterial);
 
         var pool = SceneObjectPool.Create(DirtTemplate(), 300, new SceneObject("Loose Dirt").transform)!;
         pool.ExhaustionBehaviour = SceneObjectPool.ExhaustBehaviour.UseOldest;
@@ -184,6 +190,7 @@ public static class GroundSandbox
                 // Dug free: it hops out of the pile and rolls away.
                 find.Unbury();
                 find.Rigidbody!.velocity = new Vector2(1.2f, 4.5f);
+                if (find.GetComponent<MeshRenderer>()?.sharedMaterial is { } material) material.renderQueue = -1;
             }
         }
 

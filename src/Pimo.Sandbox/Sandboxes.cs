@@ -80,9 +80,7 @@ public static class Sandboxes
             + "home takes the road back a second after the title came in",
             ShellTestEntry),
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
-            a => a.Value is { } name
-                ? SandboxStart.Run(() => AnimationPage.Build(name))
-                : SandboxStart.Fail("--play-animation needs the name of an animation.")),
+            PlayAnimation),
         new("--ground-sandbox", "", ["--dig", "--slow-device"],
             "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "
             + "dig out the buried star. --dig plays a scripted dig, pour and blast; --slow-device draws the dirt as a slow device does "
@@ -150,6 +148,14 @@ public static class Sandboxes
         if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w is < 200 or > 4096 || h is < 200 or > 4096)
             return SandboxStart.Fail("--artboard takes a window size WxH (from 200x200 to 4096x4096).");
         return SandboxStart.Run(() => ArtboardPage.Build(), (w, h));
+    }
+
+    private static SandboxStart PlayAnimation(SandboxArguments a)
+    {
+        if (a.Value is not { } name) return SandboxStart.Fail("--play-animation needs the name of an animation.");
+        if (AnimationPage.Find(name) is not { } animation)
+            return SandboxStart.Fail($"--play-animation {name}: no mesh animation is packaged as \"{AnimationPage.ResourcePath(name)}\".");
+        return SandboxStart.Run(() => AnimationPage.Build(animation));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

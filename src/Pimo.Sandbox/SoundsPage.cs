@@ -53,6 +53,22 @@ public static class SoundsPage
         return new Rect(Margin + column * (width + Gap), top - (row + 1) * height - row * Gap, width, height);
     }
 
+    /// <summary>
+    /// The parts of a card, in pixels from the window's lower left: its play button (centre and diameter) at the left,
+    /// and right of it the sound's name on the top row, its library and length on the row under the name, and the
+    /// waveform below them. Each text has a row of its own, so a long name never runs into the other line.
+    /// </summary>
+    public static (Vector2 button, float buttonSize, Rect name, Rect info, Rect wave) Parts(Rect card)
+    {
+        float button = Math.Min(card.height * 0.5f, 72);
+        float left = card.x + 40 + button, right = card.xMax - 16;
+        float nameHeight = Math.Min(40, card.height * 0.25f), infoHeight = nameHeight * 0.6f;
+        var name = new Rect(left, card.yMax - 10 - nameHeight, right - left, nameHeight);
+        var info = new Rect(left, name.y - infoHeight, right - left, infoHeight);
+        var wave = new Rect(left, card.y + 12, right - left, info.y - 6 - (card.y + 12));
+        return (new Vector2(card.x + 20 + button / 2, card.center.y), button, name, info, wave);
+    }
+
     /// <summary>How far the page scrolls down: from the window's bottom to the bottom margin below the last card.</summary>
     public static float ScrollRange(int count) => count == 0 ? 0 : Math.Max(0, Margin - CardRect(count - 1, count).y);
 
@@ -100,19 +116,16 @@ public static class SoundsPage
             var colour = Palette[i % Palette.Length];
             var card = new CardParts(path, clip, rect);
             card.background = Draw(path, Shapes.RoundedRect(rect, 18, Card, 0.5f), material);
-            float button = Math.Min(rect.height * 0.5f, 72);
-            float left = rect.x + 40 + button;
-            float labelHeight = Math.Min(40, rect.height * 0.25f);
-            card.wave = new Rect(left, rect.y + 12, rect.xMax - 16 - left, rect.height - 30 - labelHeight);
-            var centre = new Vector2(rect.x + 20 + button / 2, card.wave.center.y);
+            var parts = Parts(rect);
+            card.wave = parts.wave;
+            float button = parts.buttonSize;
+            var centre = parts.button;
             Draw(path + " button", Shapes.Disc(centre, button / 2, colour, 0.4f), material);
             card.playMark = Draw(path + " play", Shapes.Triangle(centre + new Vector2(button * 0.06f, 0), button * 0.22f, Card, 0.3f), material);
             card.stopMark = Draw(path + " stop", Shapes.Rect(new Rect(centre.x - button * 0.16f, centre.y - button * 0.16f, button * 0.32f, button * 0.32f), Card, 0.3f), material);
             card.stopMark.SetActive(false);
-            Label(names, Title(path), (int)(labelHeight * 0.7f), FontStyle.Bold,
-                new Rect(left, rect.yMax - 10 - labelHeight, (rect.xMax - 16 - left) * 0.6f, labelHeight), TextAnchor.MiddleLeft);
-            Label(names, $"{Library(path)} · {clip.length:0.00} s", (int)(labelHeight * 0.5f), FontStyle.Normal,
-                new Rect(left + (rect.xMax - 16 - left) * 0.4f, rect.yMax - 10 - labelHeight, (rect.xMax - 16 - left) * 0.6f, labelHeight), TextAnchor.MiddleRight);
+            Label(names, Title(path), (int)(parts.name.height * 0.7f), FontStyle.Bold, parts.name, TextAnchor.MiddleLeft);
+            Label(names, $"{Library(path)} · {clip.length:0.00} s", (int)(parts.info.height * 0.8f), FontStyle.Normal, parts.info, TextAnchor.MiddleLeft);
             Draw(path + " wave", Shapes.Waveform(clip, card.wave, colour, Ink, 0.4f), material);
             card.playhead = Draw(path + " playhead", Shapes.Rect(new Rect(0, card.wave.y, 3, card.wave.height), Ink, 0.2f), material);
             card.playhead.SetActive(false);

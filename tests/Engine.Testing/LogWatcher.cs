@@ -3,7 +3,8 @@ namespace Engine.Testing;
 /// <summary>
 /// Watches the engine log for the length of a test: installs itself as the log handler (passing every message on
 /// to the previous handler) and, on <see cref="Dispose"/>, fails when a warning, error, assert or exception was
-/// logged that the test did not <see cref="Expect"/>, or when an expected message never came.
+/// logged that the test did not <see cref="Expect"/>, or when an expected message (of any kind, plain ones too)
+/// never came.
 /// </summary>
 public sealed class LogWatcher : ILogHandler, IDisposable
 {
@@ -51,7 +52,6 @@ public sealed class LogWatcher : ILogHandler, IDisposable
         lock (_messages)
         {
             _messages.Add(m);
-            if (m.type == LogType.Log) return;
             for (int i = 0; i < _expected.Count; i++)
             {
                 var (type, substring, met) = _expected[i];
@@ -59,7 +59,8 @@ public sealed class LogWatcher : ILogHandler, IDisposable
                 _expected[i] = (type, substring, true);
                 return;
             }
-            _unexpected.Add(m);
+            // A plain message (the debug level) need not be expected, though a test may require one.
+            if (m.type != LogType.Log) _unexpected.Add(m);
         }
     }
 

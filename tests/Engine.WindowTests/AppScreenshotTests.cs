@@ -18,6 +18,7 @@ public class AppScreenshotTests
             Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);
+            if (!args.Contains("--verbose")) CheckQuiet(output);
             var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
             Assert.Equal((1024, 768), (width, height));
             return (width, rgba, output);
@@ -26,6 +27,16 @@ public class AppScreenshotTests
         {
             if (File.Exists(shot)) File.Delete(shot);
         }
+    }
+
+    // An ordinary run prints only what its user needs: no developers' lines, and of the warnings only the real
+    // one of a machine without a sound card.
+    private static void CheckQuiet(string output)
+    {
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Log]", StringComparison.Ordinal));
+        var warnings = lines.Where(l => l.StartsWith("[Warning]", StringComparison.Ordinal) && !l.StartsWith("[Warning] Audio: no sound device", StringComparison.Ordinal));
+        Assert.Empty(warnings);
     }
 
     // x and y from the top left of the picture.
@@ -48,7 +59,13 @@ public class AppScreenshotTests
         var shot = Shoot("--frames", "60");
         Assert.True(Cream(Pixel(shot, 12, 12)), $"the page's corner is cream: {Pixel(shot, 12, 12)}");
         Assert.True(Yellow(Pixel(shot, 512, 330)), $"the face in the middle is yellow: {Pixel(shot, 512, 330)}");
-        Assert.Contains("this.NextScene.Guid: 01b48aba4948450498c85162af2b3f8f", shot.output);
+    }
+
+    [WindowFact]
+    public void Verbose_prints_the_developers_lines_the_ordinary_run_leaves_out()
+    {
+        var shot = Shoot("--verbose", "--frames", "60");
+        Assert.Contains("[Log] this.NextScene.Guid: 01b48aba4948450498c85162af2b3f8f", shot.output);
     }
 
     [WindowFact]
@@ -104,6 +121,19 @@ public class AppScreenshotTests
         var open = Shoot("--click", StartButton + "@330", "--frames", "640");
         Assert.True(Dirt(Pixel(open, 512, 700)), $"the title's dig site instead of the meadow: {Pixel(open, 512, 700)}");
         Assert.True(Coral(Pixel(open, 74, 112)), $"the home button in the top-left corner: {Pixel(open, 74, 112)}");
+        // At the app's 4:3 the title's name keeps clear of the home button: none of the name's dark outline lies
+        // within 10 pixels of the button's coral face.
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        // The button's face lies within the corner's 150 pixels (24 from the edges, 115 across).
+        for (int y = 0; y < 150; y++)
+            for (int x = 0; x < 150; x++)
+                if (Coral(Pixel(open, x, y))) (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+        Assert.True(maxX >= 0, "no home button in the top-left corner");
+        int outline = 0;
+        for (int y = Math.Max(0, minY - 10); y <= maxY + 10; y++)
+            for (int x = Math.Max(0, minX - 10); x <= maxX + 10; x++)
+                if (Pixel(open, x, y) is { r: < 100, g: < 80, b: < 80 }) outline++;
+        Assert.True(outline == 0, $"the title's name touches the home button ({outline} pixels of its outline by the button)");
 
         var back = Shoot("--click", StartButton + "@330", "--click", HomeButton + "@640", "--click", HomeButton + "@680", "--frames", "1000");
         Assert.True(Sky(Pixel(back, 512, 40)), $"back on the title screen: {Pixel(back, 512, 40)}");

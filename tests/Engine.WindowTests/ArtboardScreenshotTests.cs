@@ -3,18 +3,21 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// The desktop program's artboard page at two window sizes: its home button stays pinned to the top-right
+/// The desktop program's artboard page at landscape, square and portrait window sizes: the sun stays in the top-left
+/// corner and the home button pinned to the top-right
 /// corner, the same margin in points (pixels, on a screen of ordinary density) from both edges, and grows with
 /// the window's height as the rest of the artboard does.
 /// </summary>
 public class ArtboardScreenshotTests
 {
     private static readonly (int r, int g, int b) Coral = (255, 120, 96);
+    private static readonly (int r, int g, int b) SunYellow = (255, 212, 64);
 
     // The button is 96 units across with a 6-unit white rim; its margin is 24 points; the artboard is 640 high.
     private const float Diameter = 96, Rim = 6, Margin = 24, DesignHeight = 640;
 
-    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 800, 800 }, { 1024, 600 } };
+    // Landscape, square and portrait windows: a portrait window is measured as it is, not as a turned phone.
+    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 800, 800 }, { 1024, 600 }, { 600, 700 }, { 800, 1200 } };
 
     [WindowTheory]
     [MemberData(nameof(Sizes))]
@@ -50,6 +53,16 @@ public class ArtboardScreenshotTests
         float right = width - (maxX + 1) - Rim * scale, top = minY - Rim * scale;
         Assert.InRange(right, Margin - 2.5f, Margin + 2.5f);
         Assert.InRange(top, Margin - 2.5f, Margin + 2.5f);
+
+        // The sun's yellow face in the top-left quarter.
+        int sun = 0;
+        for (int y = 0; y < height / 2; y++)
+            for (int x = 0; x < width / 2; x++)
+            {
+                int i = (y * width + x) * 4;
+                if (Math.Abs(shot.rgba[i] - SunYellow.r) <= 4 && Math.Abs(shot.rgba[i + 1] - SunYellow.g) <= 4 && Math.Abs(shot.rgba[i + 2] - SunYellow.b) <= 4) sun++;
+            }
+        Assert.True(sun > 1000 * scale * scale, $"no sun in the top-left quarter ({sun} yellow pixels)");
     }
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int width, int height)

@@ -51,6 +51,17 @@ internal static class DesktopRun
     /// <summary>Runs a copy of the executable (the given Pimo.Desktop.dll) in the window under xvfb-run.</summary>
     public static (int exitCode, string output) RunCopy(string dll, params string[] args) => Run(false, false, args, dll);
 
+    /// <summary>Runs the executable straight on the given X display (":N"), with no other display named.</summary>
+    public static (int exitCode, string output) RunOnDisplay(string display, params string[] args)
+    {
+        var start = NewStart("dotnet");
+        start.ArgumentList.Add(DesktopDll());
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return Execute(start);
+    }
+
     private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null)
     {
         if (noDisplay || headless) return Execute(DirectStart(headless, noDisplay, args));
@@ -145,7 +156,7 @@ internal static class DesktopRun
     private static int NextDisplayNumber() =>
         200 + Environment.ProcessId % 200 * 64 + Interlocked.Increment(ref s_displays) % 64;
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -5,6 +5,7 @@ namespace Engine.WindowTests;
 /// <summary>
 /// The ground sandbox before and after its scripted dig, pour and blast, in both ways of drawing dirt: as metaballs
 /// (soft dirt with a wet sheen on its tops) and as a slow device draws it (flat dirt, loose dirt as plain discs).
+/// The star is hidden in the pile until the dig frees it.
 /// </summary>
 public class GroundSandboxScreenshotTests
 {
@@ -47,7 +48,10 @@ public class GroundSandboxScreenshotTests
 
             var mode = $"{(slowDevice ? "slow device" : "metaballs")}, {(dug ? "after the dig" : "before")}";
             Assert.True(Count(Dirt, 0, 0, width, height) > 15000, $"{mode}: no pile of dirt");
-            Assert.True(Count((r, g, b) => Near(r, g, b, 255, 209, 38, 30), 0, 0, width, height) > 80, $"{mode}: the star is out of view");
+            // The star lies buried in the pile, hidden by its dirt, until the trench reaches it and it hops out.
+            int star = Count((r, g, b) => Near(r, g, b, 255, 209, 38, 30), 0, 0, width, height);
+            if (dug) Assert.True(star > 80, $"{mode}: the star dug free is out of view ({star})");
+            else Assert.True(star == 0, $"{mode}: the buried star shows through the dirt ({star})");
             // Where the trench runs across the pile's left slope.
             int trenchDirt = Count(Dirt, 470, 405, 520, 425), trenchSky = Count(Sky, 470, 405, 520, 425);
             if (dug) Assert.True(trenchSky > 200, $"{mode}: no trench dug ({trenchSky} sky, {trenchDirt} dirt)");

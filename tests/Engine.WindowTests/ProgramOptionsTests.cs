@@ -133,6 +133,10 @@ public class ProgramOptionsTests
     [InlineData("--shell-test takes home or nothing", "--shell-test", "away")]
     [InlineData("--play-animation needs the name of an animation.", "--play-animation")]
     [InlineData("Unknown option 'stray'.", "--ui-test", "stray")]
+    [InlineData("--play-animation Nope: no mesh animation is packaged", "--play-animation", "Nope")]
+    [InlineData("--locale xx: no language of that name is known", "--locale", "xx")]
+    [InlineData("--locale zz-ZZ: no language of that name is known", "--locale", "zz-ZZ")]
+    [InlineData("--locale needs a locale", "--locale")]
     public void Bad_options_are_refused_with_the_usage(string message, params string[] args)
     {
         var (exitCode, output) = DesktopRun.Run(headless: true, args);

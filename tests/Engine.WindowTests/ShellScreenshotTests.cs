@@ -33,6 +33,29 @@ public class ShellScreenshotTests
         Assert.True(Share(home, Soil, 680, 720) < 0.1, "the title's dig site is still shown");
     }
 
+    // The stones of the loading row: their green face.
+    private static readonly (int r, int g, int b) Stone = (91, 193, 107);
+
+    [WindowFact]
+    public void The_road_into_the_title_shows_its_loading_row_full_of_stones_and_nothing_of_the_fade()
+    {
+        // Frame 80: the title's bundles are in, the loading scene is shown under the spinner.
+        var (shot, _) = Shoot(DesktopRun.DesktopDll(), "--shell-test", "--click", Play + "@10", "--frames", "80");
+        Assert.True(Count(shot, Stone, 540, 620) > 1500, "no row of green stones on the loading scene");
+        // The fade's veil is the fade camera's alone: the spinner's camera once showed it as a pale square over the
+        // middle of the sky, which is one colour across.
+        var inside = At(shot, 640, 250);
+        var outside = At(shot, 300, 250);
+        Assert.True(Math.Abs(inside.r - outside.r) + Math.Abs(inside.g - outside.g) + Math.Abs(inside.b - outside.b) < 12,
+            $"a pale square over the sky: {inside} in the middle, {outside} beside it");
+    }
+
+    private static (int r, int g, int b) At((int width, byte[] rgba) shot, int x, int y)
+    {
+        int o = (y * shot.width + x) * 4;
+        return (shot.rgba[o], shot.rgba[o + 1], shot.rgba[o + 2]);
+    }
+
     [WindowFact]
     public void A_damaged_bundle_shows_the_error_scene_in_the_childs_language_and_its_buttons_work()
     {

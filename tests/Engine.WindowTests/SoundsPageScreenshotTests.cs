@@ -4,7 +4,7 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// Runs the desktop executable's sounds page and checks that every sound the build made from a recipe has its card,
-/// with its name written over its waveform, drawn in the card's colour across most of the card's width; and that a
+/// with its name and, on a row of its own, its library and length written over its waveform, drawn in the card's colour across most of the card's width; and that a
 /// press on a card plays its sound.
 /// </summary>
 public class SoundsPageScreenshotTests
@@ -28,7 +28,7 @@ public class SoundsPageScreenshotTests
 
     private static readonly (int r, int g, int b) Card = Rgb(1, 0.98, 0.94);
     private static readonly (int r, int g, int b) PlayingCard = Rgb(1, 0.95, 0.8);
-    private static readonly (int r, int g, int b) Ink = Rgb(0.3, 0.22, 0.2);
+    private static readonly (int r, int g, int b) InkColour = Rgb(0.3, 0.22, 0.2);
 
     private static (int, int, int) Rgb(double r, double g, double b) =>
         ((int)Math.Round(r * 255), (int)Math.Round(g * 255), (int)Math.Round(b * 255));
@@ -74,24 +74,24 @@ public class SoundsPageScreenshotTests
             {
                 if (CardBox(i, count).top + CardBox(i, count).height > Height) break; // below the window until scrolled
                 var (left, cardTop, cardWidth, cardHeight) = CardBox(i, count);
-                int button = Math.Min(cardHeight / 2, 72);
+                var parts = Pimo.Sandbox.SoundsPage.Parts(Pimo.Sandbox.SoundsPage.CardRect(i, count));
                 // The card itself, left of the button.
                 Assert.Equal(Card, Pixel(rgba, left + 8, cardTop + cardHeight / 2));
-                // The waveform: columns of the card's colour spread over the part right of the button.
+                // The name on the top row and the library and length on the row under it, each on its own: the
+                // name's row holds one run of ink (letters of one word), the row under it ink of its own.
+                var (nameInk, nameRuns) = Ink(rgba, parts.name);
+                var (infoInk, _) = Ink(rgba, parts.info);
+                Assert.True(nameInk > 100, $"card {i + 1}: no name on its top row ({nameInk} ink pixels)");
+                Assert.True(nameRuns == 1, $"card {i + 1}: its name's row holds {nameRuns} runs of ink, not the name alone");
+                Assert.True(infoInk > 60, $"card {i + 1}: no library and length under the name ({infoInk} ink pixels)");
+                // The waveform: columns of the card's colour spread over its part of the card.
                 var colour = Palette[i % Palette.Length];
                 int firstColumn = -1, lastColumn = -1, coloured = 0;
-                int waveLeft = left + 42 + button, waveRight = left + cardWidth - 18;
-                int labelHeight = Math.Min(40, cardHeight / 4);
-                // The name and length are written in ink along the card's top.
-                int inked = 0;
-                for (int x = waveLeft; x < waveRight; x++)
-                    for (int y = cardTop + 10; y < cardTop + 10 + labelHeight; y++)
-                        if (Near(Pixel(rgba, x, y), Ink)) inked++;
-                Assert.True(inked > 100, $"card {i + 1}: no name written over the waveform ({inked} ink pixels)");
+                var (waveLeft, waveRight) = ((int)parts.wave.x + 2, (int)parts.wave.xMax - 2);
                 for (int x = waveLeft; x < waveRight; x++)
                 {
                     bool any = false;
-                    for (int y = cardTop + 20 + labelHeight; y < cardTop + cardHeight - 14; y++)
+                    for (int y = Height - (int)parts.wave.yMax; y < Height - (int)parts.wave.y; y++)
                     {
                         if (Near(Pixel(rgba, x, y), colour))
                         {
@@ -125,12 +125,32 @@ public class SoundsPageScreenshotTests
             Assert.Equal(Card, Pixel(rgba, otherLeft + 8, otherTop + otherHeight / 2));
         }
         // The line that runs along the playing waveform stands full height near its start.
-        int labelHeight = Math.Min(40, height / 4);
-        int waveLeft = left + 42 + Math.Min(height / 2, 72);
-        int waveMiddle = top + 10 + labelHeight + (height - 30 - labelHeight) / 2;
-        bool line = Enumerable.Range(waveLeft, width / 4).Any(x =>
-            Near(Pixel(rgba, x, waveMiddle - 20), Ink) && Near(Pixel(rgba, x, waveMiddle + 20), Ink));
+        var wave = Pimo.Sandbox.SoundsPage.Parts(Pimo.Sandbox.SoundsPage.CardRect(0, count)).wave;
+        int waveMiddle = Height - (int)wave.center.y, reach = (int)(wave.height / 2) - 4;
+        bool line = Enumerable.Range((int)wave.x, width / 4).Any(x =>
+            Near(Pixel(rgba, x, waveMiddle - reach), InkColour) && Near(Pixel(rgba, x, waveMiddle + reach), InkColour));
         Assert.True(line, "no play line across the playing card's waveform");
+    }
+
+    /// <summary>The ink pixels of a row (a rectangle from the window's lower left), and how many runs of inked columns
+    /// it holds, columns less than 14 pixels apart counting as one run.</summary>
+    private static (int pixels, int runs) Ink(byte[] rgba, Engine.Rect row)
+    {
+        int pixels = 0, runs = 0, lastInked = -1000;
+        for (int x = (int)row.x; x < (int)row.xMax; x++)
+        {
+            bool inked = false;
+            for (int y = Height - (int)row.yMax; y < Height - (int)row.y; y++)
+            {
+                if (!Near(Pixel(rgba, x, y), InkColour)) continue;
+                pixels++;
+                inked = true;
+            }
+            if (!inked) continue;
+            if (x - lastInked >= 14) runs++;
+            lastInked = x;
+        }
+        return (pixels, runs);
     }
 
     private static (int r, int g, int b) Pixel(byte[] rgba, int x, int y)

@@ -34,6 +34,22 @@ public class StringsPageScreenshotTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [WindowFact]
+    public void A_known_language_without_strings_is_taken_and_speaks_english()
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        // Italian has no strings: every lookup falls back along its chain to English. The title line names the locale.
+        var italian = Shoot("it-IT");
+        var english = Shoot("en-US");
+        int differ = 0;
+        foreach (int row in LineRows)
+            for (int y = row - 22; y < row + 22; y++)
+                for (int x = 120; x < 1160; x++)
+                    if (Math.Abs(Pixel(italian, x, y).r - Pixel(english, x, y).r) > 60) differ++;
+        Assert.True(differ < 50, $"Italian's lines differ from English's in {differ} pixels");
+        Assert.True(Count(italian, LineRows[0], p => p.r < 110 && p.b > p.g) > 800, "no text on the first line");
+    }
+
     private static int Count((int width, byte[] rgba) shot, int row, Func<(int r, int g, int b), bool> ink)
     {
         int n = 0;

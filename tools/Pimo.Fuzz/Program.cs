@@ -33,6 +33,8 @@ public static class Program
             return args.Length == 0 ? 0 : 2;
         }
         var target = targets.First(t => t.Name == args[0]);
+        // Made here once first, so a seed source that fills caches (the content plan) does so before a child waits on it.
+        _ = target.Seeds;
         int seed = args.Length > 2 && int.TryParse(args[2], out int s) ? s : 1;
         int workers = Option(args, "--workers", 3);
         string output = OptionText(args, "--out") ?? Path.Combine(repo, "tools", "Pimo.Fuzz", "findings");

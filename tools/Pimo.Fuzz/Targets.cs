@@ -46,7 +46,7 @@ internal sealed class FuzzTarget
     public bool IsDocumented(Exception e) => Documented.Any(t => t.IsInstanceOfType(e));
 }
 
-internal static class Targets
+internal static partial class Targets
 {
     private static readonly string[] SvgTokens =
     [
@@ -223,6 +223,8 @@ internal static class Targets
                 Name = "ogg", Description = "Ogg Vorbis stream headers", Binary = true, SeedSource = () => OggSeeds(), Fixup = FixOggChecksums,
                 Documented = [typeof(InvalidDataException)], Run = b => ParserEntries.ReadOggVorbis(b),
             },
+            .. ImageTargets(),
+            .. ReaderTargets.All(repo),
         ];
     }
 

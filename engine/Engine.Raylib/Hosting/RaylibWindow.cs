@@ -67,11 +67,16 @@ public sealed class RaylibWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanConnect())
             throw new InvalidOperationException($"The window could not be opened: display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer.");
         RL.SetTraceLogLevel(TraceLevel);
+        RaylibTrace.Install();
         var flags = (Raylib_cs.ConfigFlags)0;
         if (options.resizable) flags |= Raylib_cs.ConfigFlags.ResizableWindow;
         if (options.msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        // The display may still go between the check above and the platform's own connection: Raylib does not
+        // survive that, so its failed start ends the process with exit code 1 and a message (RaylibTrace).
+        RaylibTrace.BeginOpening(options.title);
         RL.InitWindow(options.width, options.height, options.title);
+        RaylibTrace.EndOpening();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         s_open = true;
         // Escape is the back key of the app, not a request to close the window.

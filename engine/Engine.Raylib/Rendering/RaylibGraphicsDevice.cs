@@ -513,8 +513,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        AlphaBlend();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
@@ -555,10 +554,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
                 break;
             default:
-                Rlgl.EnableColorBlend();
-                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                AlphaBlend();
                 break;
         }
+    }
+
+    // Colour src·a + dst·(1 − a), alpha a + dst.a·(1 − a): a translucent fill over an opaque target leaves it
+    // opaque, so a render texture composites afterwards as it looks (Raylib's own alpha mode weights the alpha by
+    // itself, a·a, and lets an opaque target turn translucent).
+    private static void AlphaBlend()
+    {
+        const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     private static void SetStencil(Material material)

@@ -10,8 +10,8 @@ namespace Engine.Canvas;
 /// </summary>
 public static class CanvasSystem
 {
-    private static readonly List<Canvas> Canvases = new();
-    private static readonly List<Canvas> SortedCanvases = new();
+    private static readonly List<Canvas> s_canvases = new();
+    private static readonly List<Canvas> s_sorted = new();
     private static bool s_installed;
     private static Action<Camera>? s_postRender;
     private static int s_updatedFrame = -1;
@@ -20,7 +20,7 @@ public static class CanvasSystem
     internal static int structureVersion;
 
     /// <summary>Every enabled canvas, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> canvases => Canvases;
+    public static IReadOnlyList<Canvas> canvases => s_canvases;
 
     /// <summary>Draw calls made by every canvas in the last frame.</summary>
     public static int drawCalls { get; private set; }
@@ -28,13 +28,13 @@ public static class CanvasSystem
     internal static void Register(Canvas canvas)
     {
         EnsureInstalled();
-        if (!Canvases.Contains(canvas)) Canvases.Add(canvas);
+        if (!s_canvases.Contains(canvas)) s_canvases.Add(canvas);
         structureVersion++;
     }
 
     internal static void Unregister(Canvas canvas)
     {
-        Canvases.Remove(canvas);
+        s_canvases.Remove(canvas);
         structureVersion++;
     }
 
@@ -49,12 +49,12 @@ public static class CanvasSystem
     /// <summary>Rebuilds layouts, fits root canvases and builds every canvas's batches (once per frame unless forced).</summary>
     internal static void UpdateAll()
     {
-        Canvases.RemoveAll(c => c.isDestroyed);
+        s_canvases.RemoveAll(c => c.isDestroyed);
         LayoutRebuilder.RebuildMarked();
-        foreach (var c in Canvases)
+        foreach (var c in s_canvases)
             if (c.isActiveAndEnabled) c.FitToScreen();
         LayoutRebuilder.RebuildMarked();
-        foreach (var c in Canvases)
+        foreach (var c in s_canvases)
             if (c.isActiveAndEnabled && ReferenceEquals(c.drawingCanvas, c)) c.batcher.Update();
         s_updatedFrame = Time.frameCount;
     }
@@ -68,15 +68,15 @@ public static class CanvasSystem
     /// <summary>The canvases that draw on their own, sorted by sorting order (ties: the order they were enabled).</summary>
     internal static List<Canvas> Sorted()
     {
-        SortedCanvases.Clear();
-        foreach (var c in Canvases)
-            if (c.isActiveAndEnabled && ReferenceEquals(c.drawingCanvas, c)) SortedCanvases.Add(c);
-        SortedCanvases.Sort(static (a, b) =>
+        s_sorted.Clear();
+        foreach (var c in s_canvases)
+            if (c.isActiveAndEnabled && ReferenceEquals(c.drawingCanvas, c)) s_sorted.Add(c);
+        s_sorted.Sort(static (a, b) =>
         {
             int x = a.sortingOrder.CompareTo(b.sortingOrder);
             return x != 0 ? x : a.enableOrder.CompareTo(b.enableOrder);
         });
-        return SortedCanvases;
+        return s_sorted;
     }
 
     private static void DrawOverlays()
@@ -102,8 +102,8 @@ public static class CanvasSystem
 
     private static void Reset()
     {
-        Canvases.Clear();
-        SortedCanvases.Clear();
+        s_canvases.Clear();
+        s_sorted.Clear();
         s_installed = false;
         s_updatedFrame = -1;
         if (s_postRender != null) Camera.onPostRender -= s_postRender;
@@ -124,7 +124,7 @@ public static class CanvasSystem
             // and again every frame: installing rendering after the first canvas clears the camera hooks.
             s_postRender ??= DrawForCamera;
             Camera.onPostRender -= s_postRender;
-            foreach (var c in Canvases)
+            foreach (var c in s_canvases)
                 if (c.isActiveAndEnabled && c.renderMode != RenderMode.ScreenSpaceOverlay)
                 {
                     Camera.onPostRender += s_postRender;
@@ -170,6 +170,13 @@ internal sealed class CanvasBatcher
         public bool clipped;
         public Rect clip;
         public readonly Mesh mesh = new() { name = "Canvas batch" };
+
+        // The batch's own vertex arrays, which its mesh adopts: rewritten in place while the batch keeps its size, so
+        // a canvas whose text changes every frame allocates nothing more than its text's own layout.
+        public Vector3[] positions = [];
+        public Color32[] colors = [];
+        public Vector2[] uvs = [];
+        public int[] indices = [];
     }
 
     private readonly Canvas _canvas;
@@ -183,11 +190,7 @@ internal sealed class CanvasBatcher
     private int[] _depth = [];
     private int[] _key = [];
     private readonly List<(Texture texture, Material material, bool clipped, Rect clip)> _keys = new();
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Color32> _colors = new();
-    private readonly List<Vector2> _uvs = new();
-    private readonly List<int> _indices = new();
-    private static readonly Dictionary<Texture, Material> Materials = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture, Material> s_materials = new(ReferenceEqualityComparer.Instance);
 
     public CanvasBatcher(Canvas canvas) => _canvas = canvas;
 
@@ -301,10 +304,10 @@ internal sealed class CanvasBatcher
 
     internal static Material DefaultMaterial(Texture texture)
     {
-        if (!Materials.TryGetValue(texture, out var m) || m.isDestroyed)
+        if (!s_materials.TryGetValue(texture, out var m) || m.isDestroyed)
         {
             m = new Material(Shader.Get(Shader.Names.Sprite)) { name = "Canvas", mainTexture = texture };
-            Materials[texture] = m;
+            s_materials[texture] = m;
         }
         return m;
     }
@@ -366,35 +369,44 @@ internal sealed class CanvasBatcher
             int from = start;
             while (from < end)
             {
-                _positions.Clear(); _colors.Clear(); _uvs.Clear(); _indices.Clear();
-                int to = from;
+                int to = from, vertices = 0, indices = 0;
                 while (to < end)
                 {
-                    var e = _entries[_order[to]];
-                    var vh = e.graphic.Mesh();
-                    if (_positions.Count > 0 && _positions.Count + vh.currentVertCount > 65535) break;
-                    Append(e, vh, snap);
+                    var vh = _entries[_order[to]].graphic.Mesh();
+                    if (vertices > 0 && vertices + vh.currentVertCount > 65535) break;
+                    vertices += vh.currentVertCount;
+                    indices += vh.currentIndexCount;
                     to++;
                 }
                 if (to == from) to++;
                 var batch = NextBatch();
                 (batch.texture, batch.material, batch.clipped, batch.clip) = _keys[k];
+                if (batch.positions.Length != vertices)
+                {
+                    batch.positions = new Vector3[vertices];
+                    batch.colors = new Color32[vertices];
+                    batch.uvs = new Vector2[vertices];
+                }
+                if (batch.indices.Length != indices) batch.indices = new int[indices];
+                int vertex = 0, index = 0;
+                var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+                var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+                for (int i = from; i < to; i++)
+                    Append(_entries[_order[i]], batch, snap, ref vertex, ref index, ref min, ref max);
                 var mesh = batch.mesh;
-                mesh.Clear();
-                mesh.indexFormat = _positions.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-                mesh.SetVertices(_positions);
-                mesh.SetColors(_colors);
-                mesh.SetUVs(0, _uvs);
-                mesh.SetTriangles(_indices, 0);
+                mesh.indexFormat = vertices > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+                var bounds = vertices > 0 ? new Bounds((min + max) * 0.5f, max - min) : default;
+                mesh.AdoptArrays(batch.positions, batch.colors, batch.uvs, batch.indices, bounds);
                 from = to;
             }
             start = end;
         }
     }
 
-    private void Append(in Entry e, VertexHelper vh, bool snap)
+    private static void Append(in Entry e, Batch batch, bool snap, ref int vertex, ref int index, ref Vector3 min, ref Vector3 max)
     {
-        int baseIndex = _positions.Count;
+        var vh = e.graphic.Mesh();
+        int baseIndex = vertex;
         var tint = e.graphic.tint;
         float alpha = e.alpha;
         bool plain = tint == Color.white && alpha >= 1f;
@@ -403,17 +415,20 @@ internal sealed class CanvasBatcher
         {
             var p = m.MultiplyPoint3x4(v.position);
             if (snap) p = new Vector3(MathF.Round(p.x), MathF.Round(p.y), p.z);
-            _positions.Add(p);
-            if (plain) _colors.Add(v.color);
+            batch.positions[vertex] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            if (plain) batch.colors[vertex] = v.color;
             else
             {
                 var c = (Color)v.color * tint;
                 c.a *= alpha;
-                _colors.Add((Color32)c);
+                batch.colors[vertex] = (Color32)c;
             }
-            _uvs.Add(v.uv0);
+            batch.uvs[vertex] = v.uv0;
+            vertex++;
         }
-        foreach (var i in vh.indices) _indices.Add(baseIndex + i);
+        foreach (var i in vh.indices) batch.indices[index++] = baseIndex + i;
     }
 
     private Batch NextBatch()

@@ -17,6 +17,25 @@ public static class RichText
 
     private readonly record struct Tag(int start, int length, Kind kind, Color32 color);
 
+    // Working lists of one parse, kept per thread so that styling text allocates nothing; no state outlives a call.
+    private sealed class Scratch
+    {
+        public readonly List<Tag> tags = new();
+        public readonly List<bool> paired = new();
+        public readonly Stack<int> bolds = new(), colors = new();
+        public readonly Stack<Color32> colorStack = new();
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private static readonly (string name, Color32 color)[] Names =
+    [
+        ("red", new Color32(255, 0, 0, 255)), ("green", new Color32(0, 128, 0, 255)), ("blue", new Color32(0, 0, 255, 255)),
+        ("white", new Color32(255, 255, 255, 255)), ("black", new Color32(0, 0, 0, 255)), ("yellow", new Color32(255, 255, 0, 255)),
+        ("cyan", new Color32(0, 255, 255, 255)), ("magenta", new Color32(255, 0, 255, 255)), ("grey", new Color32(128, 128, 128, 255)),
+        ("gray", new Color32(128, 128, 128, 255)), ("orange", new Color32(255, 165, 0, 255)),
+    ];
+
     /// <summary>Styles every character of <paramref name="text"/> (markup read when <paramref name="rich"/>) into <paramref name="output"/>.</summary>
     public static void Parse(string text, bool rich, Color32 baseColor, bool baseBold, List<StyledChar> output)
     {
@@ -26,14 +45,20 @@ public static class RichText
             foreach (var c in text) output.Add(new StyledChar(c, baseBold, baseColor));
             return;
         }
-        var tags = new List<Tag>();
+        var scratch = t_scratch ??= new Scratch();
+        var tags = scratch.tags;
+        tags.Clear();
         for (int i = 0; i < text.Length; i++)
             if (text[i] == '<' && TryTag(text, i, out var tag)) { tags.Add(tag); i += tag.length - 1; }
 
         // Pair each end with the nearest open tag of its kind; only paired tags are markup.
-        var paired = new bool[tags.Count];
-        var bolds = new Stack<int>();
-        var colors = new Stack<int>();
+        var paired = scratch.paired;
+        paired.Clear();
+        for (int t = 0; t < tags.Count; t++) paired.Add(false);
+        var bolds = scratch.bolds;
+        var colors = scratch.colors;
+        bolds.Clear();
+        colors.Clear();
         for (int t = 0; t < tags.Count; t++)
         {
             switch (tags[t].kind)
@@ -46,7 +71,8 @@ public static class RichText
         }
 
         int bold = 0;
-        var colorStack = new Stack<Color32>();
+        var colorStack = scratch.colorStack;
+        colorStack.Clear();
         int next = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -105,19 +131,12 @@ public static class RichText
             color = new Color32((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
             return true;
         }
-        switch (value.ToString().ToLowerInvariant())
+        foreach (var (name, named) in Names)
         {
-            case "red": color = new Color32(255, 0, 0, 255); return true;
-            case "green": color = new Color32(0, 128, 0, 255); return true;
-            case "blue": color = new Color32(0, 0, 255, 255); return true;
-            case "white": color = new Color32(255, 255, 255, 255); return true;
-            case "black": color = new Color32(0, 0, 0, 255); return true;
-            case "yellow": color = new Color32(255, 255, 0, 255); return true;
-            case "cyan": color = new Color32(0, 255, 255, 255); return true;
-            case "magenta": color = new Color32(255, 0, 255, 255); return true;
-            case "grey" or "gray": color = new Color32(128, 128, 128, 255); return true;
-            case "orange": color = new Color32(255, 165, 0, 255); return true;
-            default: return false;
+            if (!value.Equals(name, StringComparison.OrdinalIgnoreCase)) continue;
+            color = named;
+            return true;
         }
+        return false;
     }
 }

@@ -66,6 +66,18 @@ public static class GUI
 
     private static bool drawing => Event.current.type == EventType.Repaint && GuiSystem.inFrame;
 
+    /// <summary>
+    /// Names the next button, toggle, text field, slider or scroll view within its window, area or scroll view (and
+    /// script). A control's focus, press and drag belong to its id: by default its kind and its place among the
+    /// controls of that kind in its scope, so controls of one scope that come and go move no other's; a named control
+    /// keeps its id wherever it stands in its scope, and takes no place from the unnamed ones.
+    /// </summary>
+    public static void SetNextControlName(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        GuiSystem.NameNextControl(name);
+    }
+
     public static void Label(Rect position, string text) => Label(position, text, skin.label);
 
     public static void Label(Rect position, string text, GUIStyle style)
@@ -89,12 +101,12 @@ public static class GUI
 
     public static bool RepeatButton(Rect position, string text, GUIStyle style) => ButtonCore(position, text, style, repeat: true);
 
-    private static bool ButtonCore(Rect position, string text, GUIStyle style, bool repeat)
+    private static bool ButtonCore(Rect position, string text, GUIStyle style, bool repeat, bool chosen = false)
     {
         if (!drawing) return false;
         var r = GuiSystem.ToScreen(position);
-        using var _ = GuiSystem.Control(style, r);
-        bool clicked = ImGui.Button(GuiSystem.NextId(), new V2(r.width, r.height));
+        using var _ = GuiSystem.Control(style, r, chosen);
+        bool clicked = ImGui.Button(GuiSystem.NextId(GuiSystem.ControlKind.Button), new V2(r.width, r.height));
         bool held = ImGui.IsItemActive() && ImGui.IsMouseDown(ImGuiMouseButton.Left);
         GuiSystem.DrawText(r, text ?? "", style, enabled);
         return enabled && (repeat ? held : clicked);
@@ -111,11 +123,11 @@ public static class GUI
         {
             ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new V2(3f * GuiSystem.scale, (box - ImGui.GetFontSize()) / 2f));
             bool v = value;
-            if (ImGui.Checkbox(GuiSystem.NextId(), ref v) && enabled) value = v;
+            if (ImGui.Checkbox(GuiSystem.NextId(GuiSystem.ControlKind.Toggle), ref v) && enabled) value = v;
             ImGui.PopStyleVar();
         }
         var label = new Rect(r.x + box + 6f * GuiSystem.scale, r.y, MathF.Max(0f, r.width - box - 6f * GuiSystem.scale), r.height);
-        GuiSystem.DrawText(label, text ?? "", style with { alignment = TextAnchor.MiddleLeft, padding = default }, enabled);
+        GuiSystem.DrawText(label, text ?? "", style, enabled, TextAnchor.MiddleLeft, padded: false);
         return value;
     }
 
@@ -131,7 +143,7 @@ public static class GUI
         float padY = MathF.Max(0f, (r.height - ImGui.GetFontSize()) / 2f);
         ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new V2(style.padding.left * GuiSystem.scale, padY));
         string value = text;
-        bool changed = ImGui.InputText(GuiSystem.NextId(), ref value, (uint)Math.Max(1, maxLength));
+        bool changed = ImGui.InputText(GuiSystem.NextId(GuiSystem.ControlKind.TextField), ref value, (uint)Math.Max(1, maxLength));
         ImGui.PopStyleVar();
         return changed && enabled ? value : text;
     }
@@ -147,7 +159,7 @@ public static class GUI
         ImGui.SetNextItemWidth(r.width);
         ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new V2(4f, MathF.Max(0f, (r.height - ImGui.GetFontSize()) / 2f)));
         float v = value;
-        bool changed = ImGui.SliderFloat(GuiSystem.NextId(), ref v, leftValue, rightValue, "");
+        bool changed = ImGui.SliderFloat(GuiSystem.NextId(GuiSystem.ControlKind.Slider), ref v, leftValue, rightValue, "");
         ImGui.PopStyleVar();
         return changed && enabled ? v : value;
     }
@@ -166,8 +178,7 @@ public static class GUI
         for (int i = 0; i < texts.Length; i++)
         {
             var cell = new Rect(position.x + i % xCount * (w + gap), position.y + i / xCount * (h + gap), w, h);
-            var cellStyle = i == selected ? style with { background = style.activeBackground, hoverBackground = style.activeBackground } : style;
-            if (ButtonCore(cell, texts[i], cellStyle, repeat: false)) selected = i;
+            if (ButtonCore(cell, texts[i], style, repeat: false, chosen: i == selected)) selected = i;
         }
         return selected;
     }
@@ -203,16 +214,25 @@ public static class GUILayout
 
     private static GuiLayoutTree tree => GuiSystem.layout;
 
-    private static Rect Place(Vector2 preferred, GUIStyle style, GUILayoutOption[]? options) =>
+    private static Rect Place(Vector2 preferred, GUIStyle style, ReadOnlySpan<GUILayoutOption> options) =>
         tree.Next(GuiLayoutTree.Kind.Control, preferred, style, options);
 
-    public static void BeginArea(Rect screenRect) => tree.BeginRoot(screenRect);
+    /// <summary>A column in a rectangle; its controls are numbered apart from those around it (see <see cref="GUI.SetNextControlName"/>).</summary>
+    public static void BeginArea(Rect screenRect)
+    {
+        tree.BeginRoot(screenRect);
+        GuiSystem.BeginAreaScope();
+    }
 
-    public static void EndArea() => tree.EndRoot();
+    public static void EndArea()
+    {
+        GuiSystem.EndAreaScope();
+        tree.EndRoot();
+    }
 
-    public static void BeginHorizontal(params GUILayoutOption[] options) => BeginHorizontal(GUIStyle.none, options);
+    public static void BeginHorizontal(params ReadOnlySpan<GUILayoutOption> options) => BeginHorizontal(GUIStyle.none, options);
 
-    public static void BeginHorizontal(GUIStyle style, params GUILayoutOption[] options)
+    public static void BeginHorizontal(GUIStyle style, params ReadOnlySpan<GUILayoutOption> options)
     {
         var r = tree.BeginGroup(false, style, options);
         if (style.background.a > 0) GUI.Box(r, "", style);
@@ -220,9 +240,9 @@ public static class GUILayout
 
     public static void EndHorizontal() => tree.EndGroup();
 
-    public static void BeginVertical(params GUILayoutOption[] options) => BeginVertical(GUIStyle.none, options);
+    public static void BeginVertical(params ReadOnlySpan<GUILayoutOption> options) => BeginVertical(GUIStyle.none, options);
 
-    public static void BeginVertical(GUIStyle style, params GUILayoutOption[] options)
+    public static void BeginVertical(GUIStyle style, params ReadOnlySpan<GUILayoutOption> options)
     {
         var r = tree.BeginGroup(true, style, options);
         if (style.background.a > 0) GUI.Box(r, "", style);
@@ -231,58 +251,58 @@ public static class GUILayout
     public static void EndVertical() => tree.EndGroup();
 
     /// <summary>Space that grows to take what the group has left along its axis.</summary>
-    public static void FlexibleSpace() => tree.Next(GuiLayoutTree.Kind.Flexible, Vector2.zero, GUIStyle.none, null);
+    public static void FlexibleSpace() => tree.Next(GuiLayoutTree.Kind.Flexible, Vector2.zero, GUIStyle.none, default);
 
     /// <summary>Fixed space along the group's axis.</summary>
-    public static void Space(float pixels) => tree.Next(GuiLayoutTree.Kind.Space, Vector2.zero, GUIStyle.none, null, pixels);
+    public static void Space(float pixels) => tree.Next(GuiLayoutTree.Kind.Space, Vector2.zero, GUIStyle.none, default, pixels);
 
-    public static void Label(string text, params GUILayoutOption[] options) => Label(text, GUI.skin.label, options);
+    public static void Label(string text, params ReadOnlySpan<GUILayoutOption> options) => Label(text, GUI.skin.label, options);
 
-    public static void Label(string text, GUIStyle style, params GUILayoutOption[] options) =>
+    public static void Label(string text, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options) =>
         GUI.Label(Place(GuiSystem.Measure(text, style), style, options), text, style);
 
-    public static void Box(string text, params GUILayoutOption[] options) => Box(text, GUI.skin.box, options);
+    public static void Box(string text, params ReadOnlySpan<GUILayoutOption> options) => Box(text, GUI.skin.box, options);
 
-    public static void Box(string text, GUIStyle style, params GUILayoutOption[] options) =>
+    public static void Box(string text, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options) =>
         GUI.Box(Place(GuiSystem.Measure(text, style), style, options), text, style);
 
-    public static bool Button(string text, params GUILayoutOption[] options) => Button(text, GUI.skin.button, options);
+    public static bool Button(string text, params ReadOnlySpan<GUILayoutOption> options) => Button(text, GUI.skin.button, options);
 
-    public static bool Button(string text, GUIStyle style, params GUILayoutOption[] options) =>
+    public static bool Button(string text, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options) =>
         GUI.Button(Place(GuiSystem.Measure(text, style), style, options), text, style);
 
-    public static bool RepeatButton(string text, params GUILayoutOption[] options) => RepeatButton(text, GUI.skin.button, options);
+    public static bool RepeatButton(string text, params ReadOnlySpan<GUILayoutOption> options) => RepeatButton(text, GUI.skin.button, options);
 
-    public static bool RepeatButton(string text, GUIStyle style, params GUILayoutOption[] options) =>
+    public static bool RepeatButton(string text, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options) =>
         GUI.RepeatButton(Place(GuiSystem.Measure(text, style), style, options), text, style);
 
-    public static bool Toggle(bool value, string text, params GUILayoutOption[] options) => Toggle(value, text, GUI.skin.toggle, options);
+    public static bool Toggle(bool value, string text, params ReadOnlySpan<GUILayoutOption> options) => Toggle(value, text, GUI.skin.toggle, options);
 
-    public static bool Toggle(bool value, string text, GUIStyle style, params GUILayoutOption[] options)
+    public static bool Toggle(bool value, string text, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options)
     {
-        var size = GuiSystem.Measure(text, style with { padding = default });
+        var size = GuiSystem.Measure(text, style) - new Vector2(style.padding.horizontal, style.padding.vertical);
         float box = size.y + 6f;
         return GUI.Toggle(Place(new Vector2(box + 6f + size.x, MathF.Max(box, size.y)), style, options), value, text, style);
     }
 
-    public static string TextField(string text, params GUILayoutOption[] options) => TextField(text, 256, GUI.skin.textField, options);
+    public static string TextField(string text, params ReadOnlySpan<GUILayoutOption> options) => TextField(text, 256, GUI.skin.textField, options);
 
-    public static string TextField(string text, int maxLength, GUIStyle style, params GUILayoutOption[] options)
+    public static string TextField(string text, int maxLength, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options)
     {
         var size = GuiSystem.Measure(text ?? "", style);
         return GUI.TextField(Place(new Vector2(MathF.Max(size.x, 120f), size.y + 4f), style, options), text ?? "", maxLength, style);
     }
 
-    public static float HorizontalSlider(float value, float leftValue, float rightValue, params GUILayoutOption[] options) =>
+    public static float HorizontalSlider(float value, float leftValue, float rightValue, params ReadOnlySpan<GUILayoutOption> options) =>
         HorizontalSlider(value, leftValue, rightValue, GUI.skin.horizontalSlider, options);
 
-    public static float HorizontalSlider(float value, float leftValue, float rightValue, GUIStyle style, params GUILayoutOption[] options) =>
+    public static float HorizontalSlider(float value, float leftValue, float rightValue, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options) =>
         GUI.HorizontalSlider(Place(new Vector2(120f, 20f), style, options), value, leftValue, rightValue, style);
 
-    public static int SelectionGrid(int selected, string[] texts, int xCount, params GUILayoutOption[] options) =>
+    public static int SelectionGrid(int selected, string[] texts, int xCount, params ReadOnlySpan<GUILayoutOption> options) =>
         SelectionGrid(selected, texts, xCount, GUI.skin.button, options);
 
-    public static int SelectionGrid(int selected, string[] texts, int xCount, GUIStyle style, params GUILayoutOption[] options)
+    public static int SelectionGrid(int selected, string[] texts, int xCount, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options)
     {
         xCount = Math.Max(1, xCount);
         float w = 0f, h = 0f;
@@ -294,7 +314,8 @@ public static class GUILayout
         }
         int rows = (texts.Length + xCount - 1) / xCount;
         var preferred = new Vector2(w * xCount + 4f * (xCount - 1), h * rows + 4f * Math.Max(0, rows - 1));
-        return GUI.SelectionGrid(Place(preferred, style with { fixedWidth = 0, fixedHeight = 0 }, options), selected, texts, xCount, style);
+        var rect = tree.Next(GuiLayoutTree.Kind.Control, preferred, style, options, freeSize: true);
+        return GUI.SelectionGrid(rect, selected, texts, xCount, style);
     }
 
     /// <summary>A window whose contents are laid out in a column; returns its rectangle.</summary>
@@ -302,7 +323,7 @@ public static class GUILayout
         GuiSystem.Window(id, screenRect, func, text ?? "", GUI.skin.window, layout: true);
 
     /// <summary>A scrolling column that takes the room its group gives it (or the size its options fix).</summary>
-    public static Vector2 BeginScrollView(Vector2 scrollPosition, params GUILayoutOption[] options)
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, params ReadOnlySpan<GUILayoutOption> options)
     {
         var r = tree.Next(GuiLayoutTree.Kind.Control, new Vector2(100f, 100f), GUI.skin.scrollView, options);
         return GuiSystem.BeginScrollView(r, scrollPosition, Vector2.zero, layout: true);
@@ -315,7 +336,7 @@ public static class GUILayout
 public static class GUILayoutUtility
 {
     /// <summary>Reserves room for an element of that size (and style's margins and fixed sizes) in the current group; its rectangle, empty while laying out.</summary>
-    public static Rect GetRect(float width, float height, GUIStyle style, params GUILayoutOption[] options) =>
+    public static Rect GetRect(float width, float height, GUIStyle style, params ReadOnlySpan<GUILayoutOption> options) =>
         GuiSystem.layout.Next(GuiLayoutTree.Kind.Control, new Vector2(width, height), style, options);
 
     /// <summary>The rectangle of the element, group or scroll view placed last by layout (empty while laying out).</summary>

@@ -116,14 +116,17 @@ internal sealed class GuiLayoutTree
     /// <summary>The rectangle of the element or group placed last (empty while laying out).</summary>
     public Rect lastRect { get; private set; }
 
-    /// <summary>Records (layout pass) or places (drawing pass) one element; returns its rectangle.</summary>
-    public Rect Next(Kind kind, Vector2 preferred, GUIStyle style, GUILayoutOption[]? options, float space = 0f)
+    /// <summary>
+    /// Records (layout pass) or places (drawing pass) one element; returns its rectangle. With
+    /// <paramref name="freeSize"/> the style's fixed width and height are not taken (a grid whose cells the style fixes).
+    /// </summary>
+    public Rect Next(Kind kind, Vector2 preferred, GUIStyle style, ReadOnlySpan<GUILayoutOption> options, float space = 0f, bool freeSize = false)
     {
         if (_stack.Count == 0) return default;
         var parent = _stack.Peek();
         if (_recording)
         {
-            var e = Make(kind, preferred, style, options, space);
+            var e = Make(kind, preferred, style, options, space, freeSize);
             parent.children.Add(e);
             return default;
         }
@@ -135,13 +138,13 @@ internal sealed class GuiLayoutTree
         return lastRect = parent.children[parent.next++].rect;
     }
 
-    public Rect BeginGroup(bool vertical, GUIStyle style, GUILayoutOption[]? options)
+    public Rect BeginGroup(bool vertical, GUIStyle style, ReadOnlySpan<GUILayoutOption> options)
     {
         if (_stack.Count == 0) return default;
         var parent = _stack.Peek();
         if (_recording)
         {
-            var e = Make(Kind.Group, Vector2.zero, style, options, 0f);
+            var e = Make(Kind.Group, Vector2.zero, style, options, 0f, freeSize: false);
             e.vertical = vertical;
             e.padding = style.padding;
             parent.children.Add(e);
@@ -166,30 +169,30 @@ internal sealed class GuiLayoutTree
         if (_stack.Count > 1) _stack.Pop();
     }
 
-    private Entry Make(Kind kind, Vector2 preferred, GUIStyle style, GUILayoutOption[]? options, float space)
+    private Entry Make(Kind kind, Vector2 preferred, GUIStyle style, ReadOnlySpan<GUILayoutOption> options, float space, bool freeSize)
     {
         var e = Take();
+        float fixedWidth = freeSize ? 0f : style.fixedWidth, fixedHeight = freeSize ? 0f : style.fixedHeight;
         e.kind = kind;
-        e.prefWidth = style.fixedWidth > 0 ? style.fixedWidth : preferred.x;
-        e.prefHeight = style.fixedHeight > 0 ? style.fixedHeight : preferred.y;
-        e.fixedWidth = style.fixedWidth > 0;
-        e.fixedHeight = style.fixedHeight > 0;
-        e.stretchWidth = style.stretchWidth && style.fixedWidth <= 0;
-        e.stretchHeight = style.stretchHeight && style.fixedHeight <= 0;
+        e.prefWidth = fixedWidth > 0 ? fixedWidth : preferred.x;
+        e.prefHeight = fixedHeight > 0 ? fixedHeight : preferred.y;
+        e.fixedWidth = fixedWidth > 0;
+        e.fixedHeight = fixedHeight > 0;
+        e.stretchWidth = style.stretchWidth && fixedWidth <= 0;
+        e.stretchHeight = style.stretchHeight && fixedHeight <= 0;
         e.margin = style.margin;
         e.space = space;
         if (kind == Kind.Group) { e.stretchWidth = true; e.stretchHeight = false; e.margin = style.margin; }
-        if (options != null)
-            foreach (var o in options)
-                switch (o.kind)
-                {
-                    case GUILayoutOption.Kind.Width: e.prefWidth = o.value; e.fixedWidth = true; e.stretchWidth = false; break;
-                    case GUILayoutOption.Kind.Height: e.prefHeight = o.value; e.fixedHeight = true; e.stretchHeight = false; break;
-                    case GUILayoutOption.Kind.MinWidth: e.minWidth = o.value; break;
-                    case GUILayoutOption.Kind.MinHeight: e.minHeight = o.value; break;
-                    case GUILayoutOption.Kind.ExpandWidth: e.stretchWidth = o.value != 0; break;
-                    case GUILayoutOption.Kind.ExpandHeight: e.stretchHeight = o.value != 0; break;
-                }
+        foreach (var o in options)
+            switch (o.kind)
+            {
+                case GUILayoutOption.Kind.Width: e.prefWidth = o.value; e.fixedWidth = true; e.stretchWidth = false; break;
+                case GUILayoutOption.Kind.Height: e.prefHeight = o.value; e.fixedHeight = true; e.stretchHeight = false; break;
+                case GUILayoutOption.Kind.MinWidth: e.minWidth = o.value; break;
+                case GUILayoutOption.Kind.MinHeight: e.minHeight = o.value; break;
+                case GUILayoutOption.Kind.ExpandWidth: e.stretchWidth = o.value != 0; break;
+                case GUILayoutOption.Kind.ExpandHeight: e.stretchHeight = o.value != 0; break;
+            }
         return e;
     }
 

@@ -209,6 +209,7 @@ public static class EngineRuntime
         LayerMask.ResetLayerNames();
         Tags.Reset();
         Application.ResetQuitState();
+        Application.ResetDevice();
         Application.UnbindMainThread();
         Application.isPlaying = false;
         s_quitDispatched = false;

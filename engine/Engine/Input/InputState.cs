@@ -27,6 +27,23 @@ internal sealed class InputState
     public InputSnapshot current => _now;
     public IReadOnlyList<Touch> touches => _tracker.touches;
 
+    // This poll's touches as an array, made on the first read after a poll; the array is reused while the count stays.
+    private Touch[] _touchArray = [];
+    private bool _touchArrayStale = true;
+
+    public Touch[] touchArray
+    {
+        get
+        {
+            if (!_touchArrayStale) return _touchArray;
+            var live = _tracker.touches;
+            if (_touchArray.Length != live.Count) _touchArray = new Touch[live.Count];
+            for (int i = 0; i < live.Count; i++) _touchArray[i] = live[i];
+            _touchArrayStale = false;
+            return _touchArray;
+        }
+    }
+
     public void Poll(IInputBackend? backend, double time)
     {
         (_now, _before) = (_before, _now);
@@ -61,6 +78,7 @@ internal sealed class InputState
             _contacts.Add(new TouchPoint(0, _now.mousePosition));
         }
         _tracker.Update(_contacts, _now.focused, time);
+        _touchArrayStale = true;
 
         if (_now.focused != _reportedFocus)
         {
@@ -100,6 +118,8 @@ internal sealed class InputState
         _now = new InputSnapshot();
         _before = new InputSnapshot();
         _tracker.Reset();
+        _touchArray = [];
+        _touchArrayStale = true;
         Array.Clear(_heldThroughFocusLoss);
         Array.Clear(_buttonsHeldThroughFocusLoss);
         _reportedFocus = true;

@@ -24,6 +24,7 @@ internal sealed class TouchTracker
     private readonly List<Touch> _touches = new();
     private readonly HashSet<int> _cancelled = new();
     private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lifted = new();
     private double _lastTapEnd = double.NegativeInfinity;
     private Vector2 _lastTapPosition;
     private int _lastTapCount;
@@ -39,10 +40,18 @@ internal sealed class TouchTracker
         // Touches reported as finished last poll are gone now.
         _live.RemoveAll(l => l.touch.phase is TouchPhase.Ended or TouchPhase.Cancelled);
 
+        // Indexed loops and no lambdas over this poll's data: a steady stream of contacts allocates nothing.
         _seen.Clear();
-        foreach (var c in contacts)
-            _seen.Add(c.id);
-        _cancelled.RemoveWhere(id => !_seen.Contains(id));
+        for (int i = 0; i < contacts.Count; i++)
+            _seen.Add(contacts[i].id);
+        if (_cancelled.Count > 0)
+        {
+            _lifted.Clear();
+            foreach (int id in _cancelled)
+                if (!_seen.Contains(id)) _lifted.Add(id);
+            foreach (int id in _lifted)
+                _cancelled.Remove(id);
+        }
 
         foreach (var live in _live)
         {
@@ -76,9 +85,10 @@ internal sealed class TouchTracker
 
         if (focused)
         {
-            foreach (var c in contacts)
+            for (int i = 0; i < contacts.Count; i++)
             {
-                if (_cancelled.Contains(c.id) || _live.Exists(l => l.touch.fingerId == c.id))
+                var c = contacts[i];
+                if (_cancelled.Contains(c.id) || IsLive(c.id))
                     continue;
                 bool again = time - _lastTapEnd <= MultiTapSeconds && Vector2.Distance(c.position, _lastTapPosition) <= MultiTapPixels;
                 _live.Add(new Live
@@ -107,6 +117,14 @@ internal sealed class TouchTracker
         _touches.Clear();
         _cancelled.Clear();
         _lastTapEnd = double.NegativeInfinity;
+    }
+
+    private bool IsLive(int fingerId)
+    {
+        foreach (var live in _live)
+            if (live.touch.fingerId == fingerId)
+                return true;
+        return false;
     }
 
     private static int IndexOf(IReadOnlyList<TouchPoint> contacts, int id)

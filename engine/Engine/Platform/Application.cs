@@ -314,6 +314,18 @@ public static partial class Application
     /// <summary>Fixes <see cref="internetReachability"/> to a value (null: read the interfaces again).</summary>
     internal static void SetInternetReachabilityOverride(NetworkReachability? value) => s_reachabilityOverride = value;
 
+    /// <summary>
+    /// A fresh world's device: the data folder and the reachability the platform has, not what a host or a test
+    /// reported, and the preferences as the data folder holds them (values never saved are gone, as when a process
+    /// ends without quitting).
+    /// </summary>
+    internal static void ResetDevice()
+    {
+        _reachabilityOverride = null;
+        if (Volatile.Read(ref _persistentDataPathOverride) is not null) SetPersistentDataPath(null);
+        PlayerPrefs.ResetUnsaved();
+    }
+
     internal static NetworkReachability Classify(IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)> interfaces)
     {
         var result = NetworkReachability.NotReachable;

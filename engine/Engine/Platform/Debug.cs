@@ -5,15 +5,34 @@ namespace Engine;
 /// <summary>The engine's log. Every message goes to <see cref="logHandler"/>.</summary>
 public static class Debug
 {
-    private static ILogHandler s_handler = DefaultLogHandler.Instance;
-    private static int s_hookInstalled;
+    private static ILogHandler _handler = DefaultLogHandler.Instance;
+    private static int _hookInstalled;
+    private static volatile bool s_printDebugMessages = true;
 
     /// <summary>The handler that receives every message. Never null: setting null restores the default handler.</summary>
     public static ILogHandler logHandler
     {
-        get => Volatile.Read(ref s_handler);
-        set => Volatile.Write(ref s_handler, value ?? DefaultLogHandler.Instance);
+        get => Volatile.Read(ref _handler);
+        set => Volatile.Write(ref _handler, value ?? DefaultLogHandler.Instance);
     }
+
+    /// <summary>
+    /// Whether the default handler writes plain messages (<see cref="Log(object?, object?)"/> and the plain
+    /// <c>LogFormat</c> forms: the debug level, what developers read) to the console. Warnings, errors and exceptions
+    /// are always written, and the log events carry every message either way. True unless a host turns it off (the
+    /// desktop program does for an ordinary run of the app); put back to true at every world reset once it was set.
+    /// </summary>
+    public static bool printDebugMessages
+    {
+        get => s_printDebugMessages;
+        set
+        {
+            Hosting.EngineRuntime.RegisterReset(PrintDebugMessagesAgain);
+            s_printDebugMessages = value;
+        }
+    }
+
+    private static void PrintDebugMessagesAgain() => s_printDebugMessages = true;
 
     /// <summary>
     /// A message's text as the default handler makes it (invariant culture; a format that does not fit its arguments,
@@ -95,7 +114,7 @@ public static class Debug
     /// </summary>
     public static void InstallUnhandledExceptionHook()
     {
-        if (Interlocked.Exchange(ref s_hookInstalled, 1) == 1)
+        if (Interlocked.Exchange(ref _hookInstalled, 1) == 1)
             return;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;

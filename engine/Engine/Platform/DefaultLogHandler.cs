@@ -20,7 +20,7 @@ internal sealed class DefaultLogHandler : ILogHandler
     public void LogFormat(LogType logType, object? context, string format, params object?[] args)
     {
         var text = Format(format, args);
-        if (writeToConsole)
+        if (writeToConsole && (logType != LogType.Log || Debug.printDebugMessages))
             WriteRaw(logType, WithContext(text, context));
         if (Application.HasLogListeners)
             Application.RaiseLogMessage(text, CallerStackTrace(), logType);

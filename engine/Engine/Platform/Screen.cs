@@ -29,34 +29,40 @@ public static partial class Screen
 {
     public const float DefaultDpi = 96f;
 
-    private static float s_dpi = DefaultDpi;
+    private static float _dpi;
+
+    static Screen()
+    {
+        ResetDevice();
+        Hosting.EngineRuntime.RegisterReset(ResetDevice);
+    }
 
     /// <summary>Width of the drawing area in pixels.</summary>
-    public static int width { get; private set; } = 1280;
+    public static int width { get; private set; }
 
     /// <summary>Height of the drawing area in pixels.</summary>
-    public static int height { get; private set; } = 720;
+    public static int height { get; private set; }
 
     /// <summary>Dots per inch; never 0 here, because touch gestures measure distances in inches.</summary>
-    public static float dpi => s_dpi;
+    public static float dpi => _dpi;
 
-    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+    public static ScreenOrientation orientation { get; set; }
 
     public static bool autorotateToPortrait { get; set; }
 
     public static bool autorotateToPortraitUpsideDown { get; set; }
 
-    public static bool autorotateToLandscapeLeft { get; set; } = true;
+    public static bool autorotateToLandscapeLeft { get; set; }
 
-    public static bool autorotateToLandscapeRight { get; set; } = true;
+    public static bool autorotateToLandscapeRight { get; set; }
 
     /// <summary>Whether the app asks for full screen; the host applies it.</summary>
     public static bool fullScreen { get; set; }
 
     /// <summary>Seconds of inactivity before the screen dims, or a <see cref="SleepTimeout"/> value.</summary>
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static int sleepTimeout { get; set; }
 
-    private static Rect? s_safeArea;
+    private static Rect? _safeArea;
 
     /// <summary>
     /// The part of the screen, in pixels from the bottom-left corner, that is not covered by notches or
@@ -67,7 +73,7 @@ public static partial class Screen
     {
         get
         {
-            if (s_safeArea is not { } area)
+            if (_safeArea is not { } area)
                 return new Rect(0f, 0f, width, height);
             var xMin = Math.Clamp(Math.Min(area.xMin, area.xMax), 0f, width);
             var yMin = Math.Clamp(Math.Min(area.yMin, area.yMax), 0f, height);
@@ -78,10 +84,10 @@ public static partial class Screen
     }
 
     /// <summary>The host reports a safe area smaller than the screen (null: the whole screen).</summary>
-    internal static void SetSafeArea(Rect? area) => s_safeArea = area;
+    internal static void SetSafeArea(Rect? area) => _safeArea = area;
 
     /// <summary>The monitor's current display mode.</summary>
-    public static Resolution currentResolution { get; private set; } = new(1280, 720, 60);
+    public static Resolution currentResolution { get; private set; }
 
     /// <summary>The host reports the drawing area's size in pixels (at start and on every resize).</summary>
     internal static void SetSize(int width, int height)
@@ -91,7 +97,25 @@ public static partial class Screen
     }
 
     /// <summary>The host reports the density; an unknown (0, negative, NaN) density keeps the default.</summary>
-    internal static void SetDpi(float dpi) => s_dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
+    internal static void SetDpi(float dpi) => _dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
 
     internal static void SetCurrentResolution(Resolution resolution) => currentResolution = resolution;
+
+    /// <summary>A fresh world's screen, as a host reports it before it says anything: 1280 × 720 at the default
+    /// density, no safe area of its own, landscape with the landscape turns allowed.</summary>
+    private static void ResetDevice()
+    {
+        width = 1280;
+        height = 720;
+        _dpi = DefaultDpi;
+        _safeArea = null;
+        currentResolution = new Resolution(1280, 720, 60);
+        orientation = ScreenOrientation.LandscapeLeft;
+        autorotateToPortrait = false;
+        autorotateToPortraitUpsideDown = false;
+        autorotateToLandscapeLeft = true;
+        autorotateToLandscapeRight = true;
+        fullScreen = false;
+        sleepTimeout = SleepTimeout.SystemSetting;
+    }
 }

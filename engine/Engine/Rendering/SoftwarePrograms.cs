@@ -68,6 +68,13 @@ public sealed class SoftwareFragment
         Forget();
     }
 
+    /// <summary>Sets the fragment up for a new draw whose main texture's pixels were read beforehand.</summary>
+    internal void BeginDraw(Material material, MaterialPropertyBlock? block, Texture? texture, (Color32[] pixels, int width, int height) pixels)
+    {
+        BeginDraw(material, block);
+        if (texture != null) (_texture0, _pixels0) = (texture, pixels);
+    }
+
     private void Forget()
     {
         _known = false;

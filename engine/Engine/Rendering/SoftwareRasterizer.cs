@@ -137,6 +137,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
     private long _work;
     private int[] _tiles = [];
     private int _tileCount;
+    private Texture? _mainTexture;
+    private (Color32[] pixels, int width, int height) _mainPixels;
 
     /// <summary>Paints one triangle (a draw of its own).</summary>
     public void Triangle(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, in Vertex c,
@@ -257,6 +259,15 @@ internal sealed class SoftwareRasterizer : IRasterJob
         _depthBuffer = _depth.test || _depth.write ? surface.DepthBuffer() : null;
         _stencilBuffer = _stencil.enabled ? surface.StencilBuffer() : null;
         _stamp++;
+        // The main texture is read here, once, so the threads painting the draw find its pixels in their fragments
+        // and never wait on each other for them.
+        _mainTexture = null;
+        if (_material.shader.HasProperty(Material.MainTexId) && (_block?.GetTexture(Material.MainTexId) ?? _material.GetTexture(Material.MainTexId))
+                is (Texture2D or RenderTexture) and { isDestroyed: false } main)
+        {
+            _mainTexture = main;
+            _mainPixels = _pixels(main);
+        }
         int tx0 = _minX >> SoftwareSurface.TileShift, tx1 = _maxX >> SoftwareSurface.TileShift;
         int ty0 = _minY >> SoftwareSurface.TileShift, ty1 = _maxY >> SoftwareSurface.TileShift;
         int tiles = (tx1 - tx0 + 1) * (ty1 - ty0 + 1);
@@ -284,6 +295,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         _program = null!;
         _depthBuffer = null;
         _stencilBuffer = null;
+        _mainTexture = null;
+        _mainPixels = default;
         _count = 0;
     }
 
@@ -292,7 +305,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var f = _fragments[worker] ??= new SoftwareFragment(_pixels);
         if (f.drawStamp != _stamp)
         {
-            f.BeginDraw(_material, _block);
+            f.BeginDraw(_material, _block, _mainTexture, _mainPixels);
             f.drawStamp = _stamp;
         }
         return f;
@@ -534,15 +547,16 @@ internal sealed class SoftwareRasterizer : IRasterJob
         BitConverter.SingleToInt32Bits(a.b) == BitConverter.SingleToInt32Bits(b.b) &&
         BitConverter.SingleToInt32Bits(a.a) == BitConverter.SingleToInt32Bits(b.a);
 
-    // The window's blend equations: alpha is (src·a + dst·(1 − a)) on every channel, alpha included; additive
-    // adds src·a on every channel.
+    // The window's blend equations: alpha is src·a + dst·(1 − a) on the colour and a + dst.a·(1 − a) on the alpha
+    // (what lies under a translucent fill still covers, so an opaque target stays opaque); additive adds src·a on
+    // every channel.
     private static Color32 Blend(Color32 dst32, Color src, BlendMode mode)
     {
         if (mode == BlendMode.Off) return src;
         Color dst = dst32;
         float a = src.a;
         return mode == BlendMode.Alpha
-            ? new Color(src.r * a + dst.r * (1 - a), src.g * a + dst.g * (1 - a), src.b * a + dst.b * (1 - a), a * a + dst.a * (1 - a))
+            ? new Color(src.r * a + dst.r * (1 - a), src.g * a + dst.g * (1 - a), src.b * a + dst.b * (1 - a), a + dst.a * (1 - a))
             : new Color(Math.Min(1f, dst.r + src.r * a), Math.Min(1f, dst.g + src.g * a), Math.Min(1f, dst.b + src.b * a), Math.Min(1f, dst.a + a * a));
     }
 }

@@ -65,14 +65,20 @@ public sealed class ClipStack
         return Rect.MinMaxRect(minX, minY, maxX, maxY);
     }
 
+    /// <summary>The regions now pushed, innermost first: what a geometry met here is to be clipped by.</summary>
+    public PolygonList[] Snapshot() => _regions.ToArray();
+
     /// <summary>
     /// Intersects the geometry with every region on the stack, in place; afterwards its polygons are in
     /// world space and its transform is identity. An empty stack, or rectangles that hold all of its
     /// triangles (the document's viewport, mostly), leave it untouched.
     /// </summary>
-    public void ClipGeometry(Geometry geom)
+    public void ClipGeometry(Geometry geom) => ClipGeometry(geom, _regions);
+
+    /// <summary>As <see cref="ClipGeometry(Geometry)"/>, with the regions of a <see cref="Snapshot"/>.</summary>
+    public static void ClipGeometry(Geometry geom, IEnumerable<PolygonList> regions)
     {
-        foreach (var region in _regions)
+        foreach (var region in regions)
         {
             if (VectorClip.HoldsTriangles(region, geom)) continue;
             var engine = VectorClip.ClipEngine;

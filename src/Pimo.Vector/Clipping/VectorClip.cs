@@ -39,6 +39,14 @@ public static class VectorClip
             // Flat triangles cover nothing; leaving them out spares the union most of a stroke's pinned corners.
             if (cross == 0) continue;
             if (cross < 0) (b, c) = (c, b);
+            // A stroke's ribbon comes as quads of two triangles on either side of a shared edge: such a pair covers the
+            // quad, which is given to the union whole (half the edges, none of them inside).
+            if (i + 5 < triangles.Length && Quad(a, b, c, points[triangles[i + 3]], points[triangles[i + 4]], points[triangles[i + 5]]) is { } quad)
+            {
+                paths.Add(quad);
+                i += 3;
+                continue;
+            }
             paths.Add(new Path64(3) { new Point64(a.X, a.Y), new Point64(b.X, b.Y), new Point64(c.X, c.Y) });
         }
 
@@ -47,6 +55,34 @@ public static class VectorClip
         var list = new PolygonList(result.Count);
         foreach (var path in result) list.Add(PimoClipper.FromPath(path));
         return list;
+    }
+
+    /// <summary>
+    /// The quad two triangles cover together, counter-clockwise, when they share an edge and lie on either side of it;
+    /// null otherwise. The first triangle is counter-clockwise already.
+    /// </summary>
+    private static Path64? Quad(PolyPoint a, PolyPoint b, PolyPoint c, PolyPoint d, PolyPoint e, PolyPoint f)
+    {
+        // The second triangle's vertex that is not on the first, and the first's edge that the other two make.
+        PolyPoint other;
+        if (Shares(d) && Shares(e) && !Shares(f)) other = f;
+        else if (Shares(d) && Shares(f) && !Shares(e)) other = e;
+        else if (Shares(e) && Shares(f) && !Shares(d)) other = d;
+        else return null;
+        // Walk the first triangle counter-clockwise to the shared edge (p → q, with r the first's own vertex).
+        PolyPoint p, q;
+        bool Has(PolyPoint v) => v == d || v == e || v == f;
+        if (!Has(c)) (p, q) = (a, b);
+        else if (!Has(a)) (p, q) = (b, c);
+        else (p, q) = (c, a);
+        // The other vertex must lie strictly on the far side of p → q (to its right, as the first triangle is to its left).
+        double side = (double)(q.X - p.X) * (other.Y - p.Y) - (double)(q.Y - p.Y) * (other.X - p.X);
+        if (!(side < 0)) return null;
+        var r = !Has(a) ? a : !Has(b) ? b : c;
+        // Counter-clockwise: p, other, q, r.
+        return new Path64(4) { new Point64(p.X, p.Y), new Point64(other.X, other.Y), new Point64(q.X, q.Y), new Point64(r.X, r.Y) };
+
+        bool Shares(PolyPoint v) => v == a || v == b || v == c;
     }
 
     /// <summary>Whether some triangle of the list has an area on the fixed-point grid (its cover is not empty).</summary>

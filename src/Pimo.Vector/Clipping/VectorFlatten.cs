@@ -78,6 +78,10 @@ public static class VectorFlatten
         geoms.Clear();
 
         var grid = new PieceGrid(source);
+        // The outlines of every piece that lies over or under another are made first, all at once on the machine's
+        // cores: each is its own triangles' union, which nothing else changes. The rest keep their triangles.
+        var overlapping = Overlapping(source, grid);
+        Parallel.ForEach(overlapping, i => source[i].World());
         var flattened = new List<Piece>(source.Count);
         var candidates = new List<int>();
         foreach (var top in source)
@@ -125,9 +129,17 @@ public static class VectorFlatten
             Add(top);
         }
 
+        // What is left to cut is cut on all cores: each piece by the outlines its cutters have now, as it would be one
+        // after the other (every cutter lies above the piece it cuts, so in order it is cut only after it).
+        var shapes = new PolygonList?[flattened.Count];
+        for (int i = 0; i < flattened.Count; i++)
+        {
+            flattened[i].index = i;
+            shapes[i] = flattened[i].world;
+        }
+        Parallel.For(0, flattened.Count, i => flattened[i].Settle(shapes));
         foreach (var piece in flattened)
         {
-            piece.Settle();
             if (piece.cut)
             {
                 if (piece.world!.Count == 0) continue;
@@ -146,11 +158,31 @@ public static class VectorFlatten
             geoms.Add(piece.geometry);
         }
 
+        // The triangles of the pieces that were cut, on all cores too.
+        Parallel.ForEach(geoms, g => _ = g.Vertices);
+
         void Add(Piece piece)
         {
             flattened.Add(piece);
             grid.Insert(flattened.Count - 1, piece.bounds);
         }
+    }
+
+    /// <summary>The indices of the visible pieces whose bounds meet another visible piece's.</summary>
+    private static List<int> Overlapping(List<Piece> pieces, PieceGrid grid)
+    {
+        var all = grid.Empty();
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].geometry.IsVisibleMesh && !pieces[i].isEmpty) all.Insert(i, pieces[i].bounds);
+        var result = new List<int>();
+        var found = new List<int>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (!pieces[i].geometry.IsVisibleMesh || pieces[i].isEmpty || pieces[i].world != null) continue;
+            all.Query(pieces[i].bounds, found);
+            if (found.Count > 1) result.Add(i);
+        }
+        return result;
     }
 
     /// <summary>One piece of the stack while it is flattened: its world-space outlines, made when first needed.</summary>
@@ -223,8 +255,15 @@ public static class VectorFlatten
             cut = true;
         }
 
+        /// <summary>Its place in the flattened stack, once the stack is complete.</summary>
+        public int index;
+
         /// <summary>Cuts away, in one pass, the opaque pieces noted as lying over it.</summary>
-        public void Settle()
+        public void Settle() => Settle(null);
+
+        /// <param name="shapes">The cutters' outlines by their place in the stack, as they were when the last cuts began; null
+        /// for their outlines as they are.</param>
+        public void Settle(PolygonList?[]? shapes)
         {
             var shape = World();
             if (cutters == null) return;
@@ -235,7 +274,7 @@ public static class VectorFlatten
             var box = new Rect64(minX - 1, minY - 1, maxX + 1, maxY + 1);
             foreach (var c in cutters)
             {
-                var clip = PimoClipper.ToPaths(c.World());
+                var clip = PimoClipper.ToPaths(shapes?[c.index] ?? c.World());
                 if (c.minX < box.left || c.minY < box.top || c.maxX > box.right || c.maxY > box.bottom) clip = Clipper.RectClip(box, clip);
                 if (clip.Count > 0) engine.AddClip(clip);
             }
@@ -293,6 +332,15 @@ public static class VectorFlatten
             _rows = (int)Math.Min(side, (y1 - y0) / _cell + 1);
             _cells = new List<int>?[_columns * _rows];
         }
+
+        private PieceGrid(long x0, long y0, long cell, int columns, int rows)
+        {
+            (_x0, _y0, _cell, _columns, _rows) = (x0, y0, cell, columns, rows);
+            _cells = new List<int>?[columns * rows];
+        }
+
+        /// <summary>A grid of the same cells with nothing in it.</summary>
+        public PieceGrid Empty() => new(_x0, _y0, _cell, _columns, _rows);
 
         private (int c0, int r0, int c1, int r1) Span((long minX, long minY, long maxX, long maxY) b) => (
             (int)Math.Clamp((b.minX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((b.minY - _y0) / _cell, 0, _rows - 1),

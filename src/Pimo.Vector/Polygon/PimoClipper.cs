@@ -1,5 +1,4 @@
 using Clipper2Lib;
-using Engine.Hosting;
 
 namespace PimoPolygon;
 
@@ -13,19 +12,7 @@ public static partial class PimoClipper
     private const double InverseFixedPointScale = 1.0 / 65536.0;
 
     /// <summary>Arc tolerance per unit of offset distance, read by every offset and inset.</summary>
-    public static double OffsetArcTolerance;
-
-    static PimoClipper()
-    {
-        Forget();
-        EngineRuntime.RegisterReset(Forget);
-    }
-
-    /// <summary>A fresh world offsets with the default arc tolerance.</summary>
-    private static void Forget()
-    {
-        OffsetArcTolerance = 0.05;
-    }
+    public const double OffsetArcTolerance = 0.05;
 
     /// <summary>A hole to bridge, with its first rightmost vertex.</summary>
     public class Hole

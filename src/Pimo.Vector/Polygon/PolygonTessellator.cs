@@ -151,7 +151,7 @@ public static class PolygonTessellator
             var kept = WithoutSpikes(Clipper.TrimCollinear(path, false));
             if (kept.Count >= 3) trimmed.Add(kept);
         }
-        var outcome = Clipper.Triangulate(trimmed, out var triangles, true);
+        var outcome = Clipper.Triangulate(trimmed, out var triangles, false);
         if (outcome == TriangulateResult.success && Covers(triangles, expected))
         {
             builder.AddAll(triangles);

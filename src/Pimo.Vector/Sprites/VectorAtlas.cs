@@ -60,9 +60,8 @@ public static class VectorAtlas
             {
                 GradientFill gradient => new RawTexture
                 {
-                    Rgba = RasterizeGradientStripe(gradient, (int)rasterSize),
-                    Width = (int)rasterSize,
-                    Height = 1,
+                    Rgba = RasterizeGradientStripe(gradient, StripeWidth(gradient, (int)rasterSize)),
+                    Width = StripeWidth(gradient, (int)rasterSize), Height = 1,
                 },
                 TextureFill texture => TexturePixels(texture),
                 _ => null,
@@ -286,6 +285,30 @@ public static class VectorAtlas
         if (fill.Texture is not Texture2D texture || !texture.IsAlive())
             throw new InvalidOperationException("A texture fill needs a texture whose pixels can be read on the CPU.");
         return new RawTexture { Rgba = texture.GetPixels32(), Width = texture.width, Height = texture.height };
+    }
+
+    /// <summary>The most texels a gradient's stripe gets so that its hard edges stay hard.</summary>
+    internal const int HardEdgeStripeWidth = 1024;
+
+    /// <summary>
+    /// The texels of a gradient's stripe: the raster size, or more where two stops of different colours lie closer than
+    /// two texels apart. The stripe is read between texels, so a change of colour is spread over at least one texel;
+    /// stops at one offset (a hard edge) get <see cref="HardEdgeStripeWidth"/> texels, which spreads it over a
+    /// thousandth of the gradient's length, finer than the pixels of any picture it is drawn in.
+    /// </summary>
+    internal static int StripeWidth(GradientFill fill, int rasterSize)
+    {
+        var stops = fill.Stops;
+        if (stops == null || rasterSize < 2) return rasterSize;
+        float gap = float.MaxValue;
+        for (int i = 1; i < stops.Length; i++)
+        {
+            if (stops[i].Color == stops[i - 1].Color) continue;
+            gap = Math.Min(gap, stops[i].StopPercentage - stops[i - 1].StopPercentage);
+        }
+        if (!(gap * (rasterSize - 1) < 2f)) return rasterSize;
+        int wanted = gap > 0f ? (int)Math.Ceiling(2f / gap) + 1 : HardEdgeStripeWidth;
+        return Math.Clamp(wanted, rasterSize, Math.Max(rasterSize, HardEdgeStripeWidth));
     }
 
     internal static Color32[] RasterizeGradientStripe(GradientFill fill, int width)

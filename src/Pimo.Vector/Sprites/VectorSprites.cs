@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 using static PimoVectorGraphics.VectorAtlas;
 using static PimoVectorGraphics.VectorMesh;
@@ -17,6 +18,8 @@ public static class VectorSprites
 
     private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     private static Material? s_expandEdgesMaterial;
+
+    static VectorSprites() => EngineRuntime.RegisterReset(static () => s_expandEdgesMaterial = null);
 
     public static VectorSprite BuildSprite(List<Geometry> geoms, float svgPixelsPerUnit, Alignment alignment, Vector2 customPivot,
         ushort gradientResolution, bool flipYAxis = false) =>

@@ -40,30 +40,86 @@ public sealed class TessellationContext
         return outlines;
     }
 
-    /// <summary>
-    /// Appends the shape's geometry, as <see cref="Tessellator.TessellateShape"/> does. A shape met before gets copies of
-    /// its earlier geometry, as long as the clip bounds did not shape either (they cut only fills reaching past them).
-    /// </summary>
-    internal void TessellateShape(Shape shape, List<Geometry> geoms, bool isConvex, GeometryUsageFlags flags, Rect? clipBounds)
+    /// <summary>One shape to draw, as the walk met it: where, how faded, under which clip regions (innermost first).</summary>
+    internal sealed record Draw(Shape Shape, bool IsConvex, GeometryUsageFlags Flags, Rect? ClipBounds, Matrix2D WorldTransform,
+        float WorldOpacity, PolygonList[] Regions)
     {
+        /// <summary>The shape's geometry as first made, when this draw makes it or copies it; null to make it afresh.</summary>
+        public ShapeTemplate? Template;
+        /// <summary>Whether this draw makes the template's geometry (the others copy it).</summary>
+        public bool First;
+    }
+
+    /// <summary>
+    /// Notes a shape to draw. A shape met before is copied from its first draw, as long as the clip bounds shaped
+    /// neither (they cut only fills reaching past them).
+    /// </summary>
+    internal Draw Plan(Shape shape, bool isConvex, GeometryUsageFlags flags, Rect? clipBounds, Matrix2D worldTransform,
+        float worldOpacity, PolygonList[] regions)
+    {
+        var draw = new Draw(shape, isConvex, flags, clipBounds, worldTransform, worldOpacity, regions);
         var key = (shape, flags);
-        if (_shapes.TryGetValue(key, out var template) && template.Kept && template.Uncut(clipBounds))
+        if (!_shapes.TryGetValue(key, out var template)) _shapes[key] = template = new ShapeTemplate(shape);
+        if (!template.Uncut(clipBounds)) return draw;
+        draw.Template = template;
+        draw.First = !template.Planned;
+        if (draw.First) template.Planned = true;
+        else template.Copies++;
+        return draw;
+    }
+
+    /// <summary>
+    /// The geometry of every draw in order, placed, faded and clipped. First draws (and those made afresh) run on all
+    /// cores, then the copies; an error is the one the first failing draw in drawing order raised.
+    /// </summary>
+    internal List<Geometry> Tessellate(List<Draw> draws)
+    {
+        var pieces = new List<Geometry>?[draws.Count];
+        var errors = new Exception?[draws.Count];
+        void Run(int i, bool copies)
         {
-            template.CopyInto(geoms);
-            return;
+            var draw = draws[i];
+            bool copy = draw.Template != null && !draw.First;
+            if (copy != copies) return;
+            try
+            {
+                var geoms = new List<Geometry>();
+                if (copy)
+                {
+                    draw.Template!.CopyInto(geoms);
+                }
+                else
+                {
+                    Tessellator.TessellateShape(draw.Shape, geoms, Options, draw.IsConvex, draw.Flags, draw.ClipBounds);
+                    if (draw.First) draw.Template!.Keep(geoms, 0);
+                }
+                foreach (var geom in geoms)
+                {
+                    geom.Color.a *= draw.WorldOpacity;
+                    geom.WorldTransform = draw.WorldTransform;
+                    ClipStack.ClipGeometry(geom, draw.Regions);
+                }
+                pieces[i] = geoms;
+            }
+            catch (Exception e)
+            {
+                errors[i] = e;
+            }
         }
-        int start = geoms.Count;
-        Tessellator.TessellateShape(shape, geoms, Options, isConvex, flags, clipBounds);
-        if (template == null)
-        {
-            template = new ShapeTemplate(shape);
-            _shapes[key] = template;
-        }
-        if (!template.Kept && template.Uncut(clipBounds)) template.Keep(geoms, start);
+        Parallel.For(0, draws.Count, i => Run(i, copies: false));
+        if (Array.FindIndex(errors, e => e != null) is var failed and >= 0)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(errors[failed]!);
+        Parallel.For(0, draws.Count, i => Run(i, copies: true));
+        if (Array.FindIndex(errors, e => e != null) is var failedCopy and >= 0)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(errors[failedCopy]!);
+
+        var result = new List<Geometry>();
+        foreach (var list in pieces) result.AddRange(list!);
+        return result;
     }
 
     /// <summary>A shape's geometry as first made: pristine arrays and paint, copied for each later visit.</summary>
-    private sealed class ShapeTemplate
+    internal sealed class ShapeTemplate
     {
         private readonly Rect _controlBounds;
         private readonly bool _hasControlPoints;
@@ -73,11 +129,11 @@ public sealed class TessellationContext
             var min = new Vector2(float.MaxValue, float.MaxValue);
             var max = new Vector2(-float.MaxValue, -float.MaxValue);
             foreach (var contour in shape.Contours ?? [])
-                foreach (var s in contour.Segments ?? [])
-                {
-                    min = Vector2.Min(min, Vector2.Min(s.P0, Vector2.Min(s.P1, s.P2)));
-                    max = Vector2.Max(max, Vector2.Max(s.P0, Vector2.Max(s.P1, s.P2)));
-                }
+            foreach (var s in contour.Segments ?? [])
+            {
+                min = Vector2.Min(min, Vector2.Min(s.P0, Vector2.Min(s.P1, s.P2)));
+                max = Vector2.Max(max, Vector2.Max(s.P0, Vector2.Max(s.P1, s.P2)));
+            }
             _hasControlPoints = min.x <= max.x;
             _controlBounds = _hasControlPoints ? Rect.MinMaxRect(min.x, min.y, max.x, max.y) : default;
         }
@@ -85,9 +141,13 @@ public sealed class TessellationContext
         /// <summary>The paint and usage of one piece as made, before the walk fades, places and clips it.</summary>
         private sealed record Paint(Color Color, IFill? Fill, Matrix2D FillTransform, Rect? FillBounds, GeometryUsageFlags UsageFlags);
 
-        private List<(Paint Paint, Vector2[] Vertices, int[] Indices, PolygonList? Cover)>? _pieces;
+        private List<(Paint Paint, Vector2[] Vertices, int[] Indices, PolygonList? Cover)>? Pieces;
 
-        public bool Kept => _pieces != null;
+        public bool Kept => Pieces != null;
+
+        /// <summary>Whether a draw that makes this geometry is noted, and how many draws copy it.</summary>
+        public bool Planned;
+        public int Copies;
 
         /// <summary>
         /// Whether clip bounds leave the shape's fill as it is: none are given, or they (with the margin fills are
@@ -102,26 +162,33 @@ public sealed class TessellationContext
                    _controlBounds.yMin >= b.yMin - margin && _controlBounds.yMax <= b.yMax + margin;
         }
 
+        /// <summary>
+        /// Keeps the fresh geometry from <paramref name="start"/> on, before the walk fades, places and clips it; with
+        /// copies to come, the cover of its triangles is worked out here, once.
+        /// </summary>
         public void Keep(List<Geometry> geoms, int start)
         {
-            _pieces = new List<(Paint, Vector2[], int[], PolygonList?)>(geoms.Count - start);
+            var pieces = new List<(Paint, Vector2[], int[], PolygonList?)>(geoms.Count - start);
             for (int i = start; i < geoms.Count; i++)
             {
                 var g = geoms[i];
                 var paint = new Paint(g.Color, g.Fill, g.FillTransform, g.FillBounds, g.UsageFlags);
-                _pieces.Add((paint, (Vector2[])g.SourceVertices!.Clone(), (int[])g.SourceIndices!.Clone(), Clone(g.PolygonListIfBuilt)));
+                var vertices = (Vector2[])g.SourceVertices!.Clone();
+                var indices = (int[])g.SourceIndices!.Clone();
+                var cover = Clone(g.PolygonListIfBuilt);
+                if (cover == null && Copies > 0)
+                    cover = VectorClip.BuildTriangleClipPaths(vertices, indices, Matrix2D.identity);
+                pieces.Add((paint, vertices, indices, cover));
             }
+            Pieces = pieces;
         }
 
+        /// <summary>Appends copies of the kept geometry; reads the template only, so copies can be made at once.</summary>
         public void CopyInto(List<Geometry> geoms)
         {
-            for (int i = 0; i < _pieces!.Count; i++)
+            foreach (var (paint, vertices, indices, cover) in Pieces!)
             {
-                var (paint, vertices, indices, cover) = _pieces[i];
-                // The cover of the triangles is worked out once, when a second visit shows the shape is drawn again.
-                cover ??= VectorClip.BuildTriangleClipPaths(vertices, indices, Matrix2D.identity) ?? new PolygonList();
-                _pieces[i] = (paint, vertices, indices, cover);
-                geoms.Add(new Geometry((Vector2[])vertices.Clone(), (int[])indices.Clone(), cover.Count > 0 ? Clone(cover) : null)
+                geoms.Add(new Geometry((Vector2[])vertices.Clone(), (int[])indices.Clone(), Clone(cover))
                 {
                     Color = paint.Color,
                     Fill = paint.Fill,

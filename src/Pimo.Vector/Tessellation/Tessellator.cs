@@ -14,54 +14,49 @@ public static partial class Tessellator
     /// stroked contour, each with its node's world transform and opacity and already clipped. Each call walks with
     /// its own <see cref="TessellationContext"/>, so scenes can be tessellated on several threads at once.
     /// </summary>
+    /// <remarks>
+    /// The walk itself (transforms, opacities, clip regions) is one pass in drawing order; it notes each shape to draw
+    /// with all it needs. The shapes are then tessellated and clipped on all cores, each on its own, and their pieces
+    /// put back in drawing order, so the result is the same however the work is shared out.
+    /// </remarks>
     public static List<Geometry> TessellateScene(Scene scene, TessellationOptions tessellationOptions,
         Dictionary<SceneNode, float>? nodeOpacities = null)
     {
         var context = new TessellationContext(tessellationOptions, nodeOpacities);
         var root = scene.Root!;
         var flags = GetGeometryUsageFlags(root, GeometryUsageFlags.All);
+        var draws = new List<TessellationContext.Draw>();
         // The root's own opacity counts like any other node's: art whose outermost group is faded must stay faded.
-        return TessellateNodeHierarchyRecursive(context, root, root.Transform, context.OpacityOf(root), flags);
+        PlanNodeHierarchyRecursive(context, root, root.Transform, context.OpacityOf(root), flags, draws);
+        return context.Tessellate(draws);
     }
 
-    internal static List<Geometry> TessellateNodeHierarchyRecursive(TessellationContext context, SceneNode node,
-        Matrix2D worldTransform, float worldOpacity, GeometryUsageFlags flags)
+    private static void PlanNodeHierarchyRecursive(TessellationContext context, SceneNode node, Matrix2D worldTransform,
+        float worldOpacity, GeometryUsageFlags flags, List<TessellationContext.Draw> draws)
     {
-        var options = context.Options;
         var clips = context.Clips;
         if (node.Clipper != null)
             clips.PushClip(context.ClipOutlines(node.Clipper), worldTransform);
 
-        var geoms = new List<Geometry>();
-        if (node.Shapes != null)
+        if (node.Shapes is { Count: > 0 })
         {
             var clipBounds = clips.ClipBoundsIn(worldTransform);
+            var regions = clips.Snapshot();
             foreach (var shape in node.Shapes)
             {
                 bool isConvex = shape.IsConvex && shape.Contours!.Length == 1;
-                context.TessellateShape(shape, geoms, isConvex, flags, clipBounds);
+                draws.Add(context.Plan(shape, isConvex, flags, clipBounds, worldTransform, worldOpacity, regions));
             }
-        }
-
-        foreach (var geom in geoms)
-        {
-            geom.Color.a *= worldOpacity;
-            geom.WorldTransform = worldTransform;
-            clips.ClipGeometry(geom);
         }
 
         if (node.Children != null)
         {
             foreach (var child in node.Children)
-            {
-                var childGeoms = TessellateNodeHierarchyRecursive(context, child, worldTransform * child.Transform,
-                    context.OpacityOf(child) * worldOpacity, GetGeometryUsageFlags(child, flags));
-                geoms.AddRange(childGeoms);
-            }
+                PlanNodeHierarchyRecursive(context, child, worldTransform * child.Transform, context.OpacityOf(child) * worldOpacity,
+                    GetGeometryUsageFlags(child, flags), draws);
         }
 
         if (node.Clipper != null) clips.PopClip();
-        return geoms;
     }
 
     /// <param name="clipBounds">Where the shape can show at all, in its own units (the bounds of the clip regions it

@@ -11,7 +11,7 @@ public sealed class AssetBundleLoader : ScriptComponent
 
     internal static AssetBundleLoader? _Instance;
 
-    // Set once the app quits and never cleared: nothing may make a new loader while objects are torn down.
+    // Set once the app quits and kept for the run: nothing may make a new loader while objects are torn down.
     internal static bool _IsQuitting;
 
     static AssetBundleLoader() => EngineRuntime.RegisterReset(Forget);

@@ -141,6 +141,32 @@ public sealed class AssetBundleMap
         }
     }
 
+    /// <summary>The map a map file's text describes.</summary>
+    /// <exception cref="InvalidDataException">
+    /// The text is not the map's JSON, or a bundle is missing its record or its name, or two bundles have one name.
+    /// </exception>
+    public static AssetBundleMap Parse(string text)
+    {
+        JsonRecord record;
+        try
+        {
+            record = JsonUtility.FromJson<JsonRecord>(text) ?? throw new InvalidDataException("the map file is empty");
+        }
+        catch (Engine.Scenes.SceneDataException e)
+        {
+            throw new InvalidDataException($"the map file is not a bundle map ({e.Detail})", e);
+        }
+        var bundles = record.assetBundles ?? [];
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < bundles.Count; i++)
+        {
+            if (bundles[i] is not { } bundle) throw new InvalidDataException($"bundle {i} of the map has no record");
+            if (string.IsNullOrEmpty(bundle.name)) throw new InvalidDataException($"bundle {i} of the map has no name");
+            if (!names.Add(bundle.name)) throw new InvalidDataException($"two bundles of the map are named \"{bundle.name}\"");
+        }
+        return new AssetBundleMap(record.remoteAdaptorTypes, bundles.ToArray());
+    }
+
     /// <summary>Reads the packaged map; a missing or unreadable one gives the empty map.</summary>
     public static AssetBundleMap LoadFromResourcesOrDefault()
     {
@@ -148,8 +174,7 @@ public sealed class AssetBundleMap
         {
             try
             {
-                JsonRecord record = JsonUtility.FromJson<JsonRecord>(text.text) ?? throw new FormatException("the map file is empty");
-                return new AssetBundleMap(record.remoteAdaptorTypes, record.assetBundles?.ToArray());
+                return Parse(text.text);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -180,7 +180,8 @@ public abstract class CountedAssetBundleReference : CustomYieldInstruction, IDis
     /// <summary>Unloads the bundle (keeping what was loaded from it), drops the source and leaves the table.</summary>
     public void Dispose()
     {
-        Debug.LogWarning(string.Format(KindName + ".Dispose(): {0}", assetBundleName));
+        // The end of every reference, as its last holder lets go: developers' news, not a fault.
+        Debug.Log(string.Format(KindName + ".Dispose(): {0}", assetBundleName));
         m_RefCount = Disposed;
         if (assetBundleName != null && LeaveTable(assetBundleName))
         {

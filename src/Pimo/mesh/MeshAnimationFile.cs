@@ -63,7 +63,7 @@ public static class MeshAnimationFile
             int ppm = reader.ReadInt32();
             var anchor = new Vector2(reader.ReadSingle(), reader.ReadSingle());
             var size = new Vector2(reader.ReadSingle(), reader.ReadSingle());
-            string version = reader.ReadString();
+            string version = ReadText(reader, origin, "version");
             int layers = Count(reader, origin, "layers");
             var meshes = new MeshAnimationMeshData[Count(reader, origin, "meshes")];
             for (int m = 0; m < meshes.Length; m++) meshes[m] = ReadMesh(reader, origin, m);
@@ -78,7 +78,7 @@ public static class MeshAnimationFile
                         throw new InvalidDataException($"{origin}: frame {f} names mesh {layerMeshes[l]} of {meshes.Length}.");
                 }
                 var sounds = new string[Count(reader, origin, "sounds")];
-                for (int s = 0; s < sounds.Length; s++) sounds[s] = reader.ReadString();
+                for (int s = 0; s < sounds.Length; s++) sounds[s] = ReadText(reader, origin, "sound path");
                 frames[f] = new MeshAnimationFrameData(layerMeshes, sounds);
             }
             return new MeshAnimationData(fps, ppm, anchor, size, version, layers, meshes, frames);
@@ -144,6 +144,37 @@ public static class MeshAnimationFile
             if (clip == null) Debug.LogWarning($"{name}: the sound \"{path}\" of the mesh animation is not packaged.");
             return clips[path] = clip;
         };
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// A text as <see cref="BinaryWriter.Write(string)"/> stores it (a 7-bit encoded byte length, then UTF-8), with a
+    /// damaged length or bad UTF-8 reported as <see cref="InvalidDataException"/> like every other fault of the file.
+    /// </summary>
+    internal static string ReadText(BinaryReader reader, string origin, string what)
+    {
+        int length;
+        try
+        {
+            length = reader.Read7BitEncodedInt();
+        }
+        catch (FormatException)
+        {
+            throw new InvalidDataException($"{origin}: the length of a {what} is damaged.");
+        }
+        long left = reader.BaseStream.CanSeek ? reader.BaseStream.Length - reader.BaseStream.Position : long.MaxValue;
+        if (length < 0 || length > left) throw new InvalidDataException($"{origin}: a {what} of {length} bytes does not fit the file.");
+        byte[] bytes = reader.ReadBytes(length);
+        if (bytes.Length < length) throw new EndOfStreamException();
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException($"{origin}: a {what} is not UTF-8 text.");
+        }
     }
 
     internal static int Count(BinaryReader reader, string origin, string what)

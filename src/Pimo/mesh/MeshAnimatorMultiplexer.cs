@@ -10,7 +10,7 @@ public enum MeshAnimatorMultiplexerState { Unknown = 0, Generate = 1, Ready = 2 
 /// <summary>
 /// Keeps exactly one of the animators below its object active. Each animator is known by the names of the objects
 /// from the multiplexer's child down to it, joined with "." ("Idle", "Vehicle.Wave"); playing, jumping or stopping
-/// one through the multiplexer hides and stops all the others.
+/// one through the multiplexer hides all the others, then stops them.
 /// </summary>
 public class MeshAnimatorMultiplexer : ScriptComponent
 {
@@ -162,7 +162,7 @@ public class MeshAnimatorMultiplexer : ScriptComponent
         animator.sceneObject.SetActive(active);
     }
 
-    /// <summary>Runs <paramref name="deactivate"/> on every other animator and hides it, then shows the chosen one and runs <paramref name="activate"/>.</summary>
+    /// <summary>Hides every other animator and runs <paramref name="deactivate"/> on it, then shows the chosen one and runs <paramref name="activate"/>.</summary>
     protected void Apply(MeshAnimator? animator, Block? activate, Block? deactivate)
     {
         Check();
@@ -170,8 +170,9 @@ public class MeshAnimatorMultiplexer : ScriptComponent
         foreach (var other in m_Animators)
         {
             if (other == null || other == animator) continue;
-            deactivate?.Invoke(other);
+            // Hidden first, so an animator that is stopped is no longer on the screen when its stop is heard.
             Toggle(other, false);
+            deactivate?.Invoke(other);
         }
         if (animator != null)
         {

@@ -251,6 +251,8 @@ public class SceneNavigator : ScriptComponent
             Debug.LogException(new InvalidOperationException($"SceneNavigator : Scene \"{scene.ScenePath}\" was loaded but did not register with SceneNavigator."));
             CurrentScene = PreviousScene;
             PreviousScene = previousOfPrevious;
+            // The out transition may have switched its content off; it comes back whole, as an arriving scene does.
+            if (previous != null) previous.Content.SetActive(true);
             yield return StartCoroutine(RunTransitionIn(previous, tOut, tIn, indicator));
             yield break;
         }

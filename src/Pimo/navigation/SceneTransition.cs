@@ -89,7 +89,8 @@ public class EmptyTransition : SceneTransition
             return;
         }
         if (sceneController != null) sceneController.Content.SetActive(true);
-        if (PreviousSceneController != null) PreviousSceneController.Content.SetActive(false);
+        // After a navigation that failed, the scene that comes back in is the one that left: it stays on.
+        if (PreviousSceneController != null && PreviousSceneController != sceneController) PreviousSceneController.Content.SetActive(false);
     }
 }
 

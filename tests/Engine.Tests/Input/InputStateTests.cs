@@ -194,4 +194,29 @@ public class InputStateTests
             Frame();
         Assert.Equal(["focus False", "pause True", "pause False", "focus True"], events);
     }
+
+    [Fact]
+    public void The_touch_array_is_one_per_frame_and_follows_the_touches()
+    {
+        _state.simulateMouseWithTouches = false;
+        _input.At(1).TouchDown(1, new Vector2(30, 40)).TouchDown(2, new Vector2(50, 60));
+        _input.At(2).TouchDown(1, new Vector2(35, 40));
+        _input.At(3).TouchUp(2);
+        Frame();
+        var first = _state.touchArray;
+        Assert.Same(first, _state.touchArray);
+        Assert.Equal([(1, TouchPhase.Began), (2, TouchPhase.Began)], first.Select(t => (t.fingerId, t.phase)));
+
+        // The next frame's touches, in the same array while their number stays.
+        Frame();
+        var second = _state.touchArray;
+        Assert.Same(first, second);
+        Assert.Equal([(1, TouchPhase.Moved, new Vector2(35, 40)), (2, TouchPhase.Stationary, new Vector2(50, 60))],
+            second.Select(t => (t.fingerId, t.phase, t.position)));
+
+        Frame();
+        Assert.Equal([(1, TouchPhase.Stationary), (2, TouchPhase.Ended)], _state.touchArray.Select(t => (t.fingerId, t.phase)));
+        Frame();
+        Assert.Equal([1], _state.touchArray.Select(t => t.fingerId));
+    }
 }

@@ -128,6 +128,44 @@ public sealed class DebugTests
         Assert.StartsWith("[Exception] System.InvalidOperationException: thrown", errors[2]);
     }
 
+    [Fact]
+    public void Without_debug_messages_the_console_shows_warnings_and_errors_and_the_events_still_carry_all_until_the_reset()
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        var (realOut, realError) = (Console.Out, Console.Error);
+        var saved = Debug.logHandler;
+        var received = new List<(string text, LogType type)>();
+        LogCallback listener = (text, _, type) => received.Add((text, type));
+        Debug.logHandler = Debug.defaultLogHandler;
+        Application.logMessageReceived += listener;
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            Debug.printDebugMessages = false;
+            Debug.Log("hello");
+            Debug.LogFormat("hello {0}", "again");
+            Debug.LogWarning("careful");
+            Debug.LogError("broken");
+            Engine.Hosting.EngineRuntime.Reset();
+            Assert.True(Debug.printDebugMessages);
+            Debug.Log("hello after the reset");
+        }
+        finally
+        {
+            Debug.printDebugMessages = true;
+            Application.logMessageReceived -= listener;
+            Console.SetOut(realOut);
+            Console.SetError(realError);
+            Debug.logHandler = saved;
+        }
+
+        Assert.Equal(["[Log] hello after the reset"], Lines(stdout));
+        Assert.Equal(["[Warning] careful", "[Error] broken"], Lines(stderr));
+        Assert.Equal([("hello", LogType.Log), ("hello again", LogType.Log), ("careful", LogType.Warning), ("broken", LogType.Error),
+            ("hello after the reset", LogType.Log)], received.Where(r => r.text.Contains("hello") || r.text is "careful" or "broken").ToArray());
+    }
+
     private static string[] Lines(StringWriter writer) =>
         writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)
             .Where(line => line.Contains("hello") || line.Contains("careful") || line.Contains("broken") || line.Contains("thrown"))

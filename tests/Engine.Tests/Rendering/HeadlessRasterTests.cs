@@ -121,6 +121,25 @@ public sealed class HeadlessRasterTests : IDisposable
     }
 
     [Fact]
+    public void A_translucent_fill_leaves_an_opaque_render_texture_opaque()
+    {
+        var target = new RenderTexture(16, 16, 24) { name = "photo" };
+        var camera = _f.AddCamera("cam", new Vector3(0, 0, -10));
+        camera.backgroundColor = Color.white;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.targetTexture = target;
+        var fill = _f.AddQuad("fill", Vector3.zero, RenderFixture.Transparent(new Color(0.2f, 0.4f, 0.8f, 0.67f)));
+        fill.transform.localScale = new Vector3(40, 40, 1);
+
+        _f.scope.host.RunFrame();
+
+        var pixels = new Color32[16 * 16];
+        _f.device.ReadPixels(target, 0, 0, 16, 16, pixels);
+        // The colour is 0.67 of the fill over white; what lies under it still covers, so the alpha stays 1.
+        Assert.Equal(new Color32(118, 152, 221, 255), pixels[8 * 16 + 8]);
+    }
+
+    [Fact]
     public void A_magnified_bilinear_texture_is_blended_between_texels_and_a_point_one_is_not()
     {
         BlackCamera();

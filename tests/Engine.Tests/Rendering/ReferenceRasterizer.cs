@@ -4,7 +4,8 @@ namespace Engine.Tests.Rendering;
 
 // The headless device's rasteriser as it was before it drew in tiles and blocks: one triangle at a time, every
 // pixel of its bounding box tested sample by sample. Kept here as the reference whose pictures, depths and stencils
-// the device's own must reproduce exactly.
+// the device's own must reproduce exactly. Its alpha blend has since been mended as the device's was (the alpha
+// channel is a + dst.a·(1 − a)).
 
 /// <summary>
 /// One target of the headless device: colour, depth and stencil per sample. A single-sampled surface keeps one
@@ -276,7 +277,7 @@ internal sealed class ReferenceRasterizer
         Color dst = dst32;
         float a = src.a;
         return mode == BlendMode.Alpha
-            ? new Color(src.r * a + dst.r * (1 - a), src.g * a + dst.g * (1 - a), src.b * a + dst.b * (1 - a), a * a + dst.a * (1 - a))
+            ? new Color(src.r * a + dst.r * (1 - a), src.g * a + dst.g * (1 - a), src.b * a + dst.b * (1 - a), a + dst.a * (1 - a))
             : new Color(Math.Min(1f, dst.r + src.r * a), Math.Min(1f, dst.g + src.g * a), Math.Min(1f, dst.b + src.b * a), Math.Min(1f, dst.a + a * a));
     }
 }

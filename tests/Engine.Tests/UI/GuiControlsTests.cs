@@ -81,4 +81,70 @@ public sealed class GuiControlsTests : IDisposable
         for (int x = 404; x < 596; x += 4)
             Assert.Equal(new Color32(0, 0, 0, 255), _f.device.ScreenPixel(x, 600 - 175));
     }
+
+    /// <summary>A field at (10, 50); what may appear above it in the same script, and a name it may be given.</summary>
+    private sealed class Field : ScriptComponent
+    {
+        public string text = "";
+        public bool buttonAbove, fieldAbove, inWindow;
+        public string? controlName;
+        private Rect _window = new(0, 0, 400, 300);
+        private Action<int>? _contents;
+
+        protected override void OnGUI()
+        {
+            if (inWindow) _window = GUI.Window(7, _window, _contents ??= Contents, "");
+            else Contents(0);
+        }
+
+        private void Contents(int id)
+        {
+            // A window's rectangles are from its top left, here the screen's: the field is at one place either way.
+            if (buttonAbove) GUI.Button(new Rect(10, 10, 200, 30), "New");
+            if (fieldAbove) GUI.TextField(new Rect(10, 10, 200, 30), "other");
+            if (controlName != null) GUI.SetNextControlName(controlName);
+            text = GUI.TextField(new Rect(10, 50, 200, 30), text);
+        }
+    }
+
+    /// <summary>Another script, drawn before the field's, whose button comes and goes.</summary>
+    private sealed class Popper : ScriptComponent
+    {
+        public bool show;
+
+        protected override void OnGUI()
+        {
+            if (show) GUI.Button(new Rect(300, 10, 100, 30), "Pop");
+        }
+    }
+
+    public static TheoryData<string> Arrivals => ["button above", "button of another script", "named field below a new field", "button above in a window"];
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void Typing_into_a_focused_field_goes_on_while_other_controls_appear(string arrival)
+    {
+        var popper = new SceneObject("Popper").AddComponent<Popper>();
+        var field = new SceneObject("Field").AddComponent<Field>();
+        field.inWindow = arrival == "button above in a window";
+        if (arrival == "named field below a new field") field.controlName = "nickname";
+        _f.Frames(3);
+        int f = _f.nextFrame;
+        _f.input.Tap(f, Screen(100, 65));
+        _f.input.At(f + 3).Type("a");
+        _f.Frames(6);
+        Assert.Equal("a", field.text);
+
+        switch (arrival)
+        {
+            case "button of another script": popper.show = true; break;
+            case "named field below a new field": field.fieldAbove = true; break;
+            default: field.buttonAbove = true; break;
+        }
+        f = _f.nextFrame;
+        _f.input.At(f + 2).Type("b");
+        _f.input.At(f + 4).Type("c");
+        _f.Frames(7);
+        Assert.Equal("abc", field.text);
+    }
 }

@@ -25,9 +25,7 @@ public sealed class AnalyticsWorld : IDisposable
     public AnalyticsWorld(string? mode = "Development", string serverReply = "1")
     {
         Scope = new EngineTestScope();
-        DataFolder = Path.Combine(Path.GetTempPath(), "pimo-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Scope.host.SetPersistentDataPath(DataFolder);
+        DataFolder = Scope.UseDataFolder();
         Reply = serverReply;
         Server = new LoopbackServer((request, reply) => Reply == "500" ? reply.Send(500, "") : reply.Send(200, Reply));
         if (mode != null) Settings(mode);
@@ -86,22 +84,8 @@ public sealed class AnalyticsWorld : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        Scope.host.SetPersistentDataPath(null);
         _files?.Dispose();
-        try
-        {
-            Scope.Dispose();
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Scope.Dispose();
     }
 }
 

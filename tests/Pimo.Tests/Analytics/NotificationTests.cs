@@ -13,28 +13,15 @@ public sealed class NotificationTests : IDisposable
     private const string Key = "test.Notifications.NotificationService";
 
     private readonly EngineTestScope _scope = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pimo-notes-" + Guid.NewGuid().ToString("N"));
     private readonly Scheduler _scheduler = new();
 
     public NotificationTests()
     {
-        Directory.CreateDirectory(_data);
-        _scope.host.SetPersistentDataPath(_data);
+        _scope.UseDataFolder();
         NotificationUtil.Platform = _scheduler;
     }
 
-    public void Dispose()
-    {
-        _scope.host.SetPersistentDataPath(null);
-        try
-        {
-            _scope.Dispose();
-        }
-        finally
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>The device's scheduler as the service sees it: what was scheduled and cancelled, by ID.</summary>
     private sealed class Scheduler : INotificationUtilPlatform

@@ -10,24 +10,16 @@ namespace Pimo.Tests.App;
 public sealed class LifecycleTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pimo-lifecycle-" + Guid.NewGuid().ToString("N"));
     private readonly Recorder _recorder = new();
+    private readonly string _data;
 
     public LifecycleTests()
     {
-        Directory.CreateDirectory(_data);
-        _scope.host.SetPersistentDataPath(_data);
+        _data = _scope.UseDataFolder();
         AnalyticsService.RegisterTracker(_recorder);
     }
 
-    public void Dispose()
-    {
-        AnalyticsService.UnregisterTracker(_recorder);
-        AppLifecycleAnalytics.ClearPlayerPrefs();
-        _scope.host.SetPersistentDataPath(null);
-        _scope.Dispose();
-        Directory.Delete(_data, true);
-    }
+    public void Dispose() => _scope.Dispose();
 
     private sealed class Recorder : IAnalyticsTracker
     {

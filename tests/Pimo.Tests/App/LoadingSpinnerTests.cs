@@ -15,13 +15,14 @@ public sealed class LoadingSpinnerTests : IDisposable
     {
         PimoCore.Resources.AssetGuidResolver.Install();
         MeshAnimationFile.Register();
+        PimoVectorGraphics.VectorGraphicsAssets.Register();
         Engine.Rendering.RenderingAssets.RegisterLoaders();
     }
 
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void The_spinner_is_made_hidden_shows_animating_while_covered_and_hides_before_the_scene_comes_in()
+    public void TheSpinnerIsMadeHiddenShowsAnimatingWhileCoveredAndHidesBeforeTheSceneComesIn()
     {
         var spinner = LoadingSpinner.Create()!;
         Assert.NotNull(spinner);
@@ -41,23 +42,30 @@ public sealed class LoadingSpinnerTests : IDisposable
     }
 
     [Fact]
-    public void The_label_shows_the_fed_percent_and_keeps_its_text_when_nothing_feeds_it()
+    public void TheStonesFillTheRowWithTheFedProgressAndStayWhenNothingFeedsIt()
     {
         var spinner = LoadingSpinner.Create()!;
-        spinner.ProgressText!.text = "…";
+        Assert.Equal(10, spinner.Stones.Count);
         spinner.OnSceneDidTransitionOut(null, null);
         _scope.host.RunFrames(2);
-        Assert.Equal("…", spinner.ProgressText.text);
+        Assert.Equal(0, spinner.StonesLit);
 
         int progress = 42;
         spinner.UpdateProgressImpl = () => progress;
         _scope.host.RunFrames(1);
-        Assert.Equal("42%", spinner.ProgressText.text);
+        Assert.Equal(4, spinner.StonesLit);
+        Assert.True(spinner.Stones[3].activeSelf && !spinner.Stones[4].activeSelf, "the stones fill from the left");
         progress = 100;
         _scope.host.RunFrames(1);
-        Assert.Equal("100%", spinner.ProgressText.text);
+        Assert.Equal(10, spinner.StonesLit);
+        progress = 250;
+        _scope.host.RunFrames(1);
+        Assert.Equal(10, spinner.StonesLit);
 
-        spinner.IsProgressTextEnabled = false;
-        Assert.False(spinner.IsProgressTextEnabled);
+        spinner.UpdateProgressImpl = null;
+        _scope.host.RunFrames(1);
+        Assert.Equal(10, spinner.StonesLit);
+        spinner.IsProgressShown = false;
+        Assert.False(spinner.IsProgressShown);
     }
 }

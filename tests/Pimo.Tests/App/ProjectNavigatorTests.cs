@@ -80,7 +80,7 @@ public sealed class ProjectNavigatorTests : IDisposable
         w.Navigator.NavigateToContent(w.Title, false);
         spinner = w.Navigator.GetComponentInChildren<LoadingSpinner>(true);
         Assert.NotNull(spinner);
-        Assert.True(spinner!.IsProgressTextEnabled || spinner.ProgressText == null);
+        Assert.True(spinner!.IsProgressShown || spinner.Stones.Count == 0);
         for (int frame = 0; frame < 600 && w.Navigator.State != ProjectNavigatorState.Content; frame++)
         {
             if (spinner != null && spinner.IsAlive())

@@ -81,4 +81,69 @@ public sealed class SquishScaleTests : IDisposable
         Assert.False(squish.enabled);
         Assert.Equal(bottom, BottomY(squish), 5);
     }
+
+    [Fact]
+    public void The_rest_scale_is_the_objects_own_taken_at_the_first_bounce_and_taken_again_only_after_a_reset()
+    {
+        var squish = Make(bottom: 0f);
+        squish.transform.localScale = new Vector3(2f, 3f, 1f);
+        squish.Trigger();
+        Assert.Equal(new Vector3(2f / 0.7f, 3f * 0.7f, 1f), squish.transform.localScale);
+        _scope.host.RunFrames(5);
+        var s = squish.transform.localScale;
+        Assert.Equal(6f, s.x * s.y, 3); // the area of its own outline
+        _scope.host.RunFrames(25);
+        Assert.Equal(new Vector3(2f, 3f, 1f), squish.transform.localScale);
+
+        // Scaled again by someone else: the next bounce still springs back to the rest scale it took first...
+        squish.transform.localScale = new Vector3(1f, 1f, 1f);
+        squish.Trigger();
+        _scope.host.RunFrames(30);
+        Assert.Equal(new Vector3(2f, 3f, 1f), squish.transform.localScale);
+
+        // ...until the rest scale is let go: then the next bounce takes the scale the object has.
+        squish.transform.localScale = new Vector3(1f, 1f, 1f);
+        squish.ResetInitialScale();
+        squish.Trigger();
+        Assert.Equal(0.7f, squish.transform.localScale.y, 5);
+        _scope.host.RunFrames(30);
+        Assert.Equal(Vector3.one, squish.transform.localScale);
+    }
+
+    [Fact]
+    public void A_trigger_during_a_bounce_squashes_again_keeps_the_spring_moving_and_runs_the_whole_bounce_again()
+    {
+        var squish = Make();
+        squish.Trigger();
+        _scope.host.RunFrames(10);
+        var moving = squish.ScaleVelocity;
+        Assert.NotEqual(Vector3.zero, moving);
+
+        squish.Trigger();
+        Assert.Equal(0.7f, squish.transform.localScale.y, 5);
+        Assert.Equal(moving, squish.ScaleVelocity);
+        Assert.Equal(0, squish.FrameCount);
+        _scope.host.RunFrames(29);
+        Assert.True(squish.enabled, "the second bounce lasts its own thirty frames");
+        _scope.host.RunFrames(1);
+        Assert.False(squish.enabled);
+        Assert.Equal(Vector3.one, squish.transform.localScale);
+    }
+
+    [Fact]
+    public void It_does_nothing_until_triggered_and_nothing_after_its_bounce()
+    {
+        var squish = Make();
+        squish.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+        _scope.host.RunFrames(5);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), squish.transform.localScale);
+        Assert.Equal(new Vector3(2, 1, 0), squish.transform.position);
+
+        squish.Trigger();
+        _scope.host.RunFrames(30);
+        var rest = (squish.transform.localScale, squish.transform.position);
+        _scope.host.RunFrames(5);
+        Assert.Equal(rest, (squish.transform.localScale, squish.transform.position));
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), squish.transform.localScale);
+    }
 }

@@ -43,6 +43,8 @@ public sealed class AppRun : IDisposable
         AudioSystem.device = new SilentAudioDevice();
         AudioListener.volume = 1f;
         if (start) Start();
+        // Not started, the app has still loaded its code: the loaders and services its code plugs in are there.
+        else StartupHooks.Run(StartupGroup.AfterCodeLoad);
     }
 
     public void Start()
@@ -195,8 +197,8 @@ public sealed class TitleRoundTripTests
     {
         using var app = new AppRun();
         // Leaving the title releases its two bundles, whose references say so as they go.
-        app.log.Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_resources")
-               .Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_scenes");
+        app.log.Expect(LogType.Log, "AssetBundleReference.Dispose(): quorvik_resources")
+               .Expect(LogType.Log, "AssetBundleReference.Dispose(): quorvik_scenes");
         app.RunUntilShown(AppRun.Intro, 10);
         app.Tap(new Vector2(AppRun.Width / 2, AppRun.Height / 2));
         int titleShown = app.RunUntilShown(AppRun.Title, 120);

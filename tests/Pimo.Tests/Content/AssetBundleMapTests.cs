@@ -110,6 +110,20 @@ public sealed class AssetBundleMapTests : IDisposable
         Assert.Null(AssetBundleMap.Instance.GetAssetBundleMetadata("twice"));
     }
 
+    [Theory]
+    [InlineData("{ \"assetBundles\": [ { \"name\": ", "not a bundle map")]
+    [InlineData("{ \"assetBundles\": 5 }", "not a bundle map")]
+    [InlineData("null", "not a bundle map")]
+    [InlineData("{ \"assetBundles\": [ null ] }", "bundle 0 of the map has no record")]
+    [InlineData("{ \"assetBundles\": [ { \"name\": \"a\" }, { \"hash\": \"00000000000000000000000000000abc\" } ] }", "bundle 1 of the map has no name")]
+    [InlineData("{ \"assetBundles\": [ { \"name\": \"a\" }, { \"name\": null } ] }", "bundle 1 of the map has no name")]
+    [InlineData("{ \"assetBundles\": [ { \"name\": \"a\" }, { \"name\": \"a\" } ] }", "two bundles of the map are named \"a\"")]
+    public void A_map_text_that_does_not_describe_bundles_is_refused_as_damaged_data(string text, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AssetBundleMap.Parse(text));
+        Assert.Contains(reason, e.Message);
+    }
+
     [Fact]
     public void The_built_map_file_reads_back_with_unknown_source_names_ignored()
     {

@@ -168,7 +168,7 @@ public sealed class ContentDownloaderTests : IDisposable
             });
         };
         _world.Scope.log.Expect(LogType.Error, "[DownloadAssetBundleReference] [HAB] ").Expect(LogType.Error, "[HAB] ")
-            .Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): extra_resources");
+            .Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): extra_resources");
         (ContentDownloader downloader, ContentDownloadItem[] items) = Downloader("title_", "extra_", "more_");
         ContentDownloadItem title = items[0], extra = items[1], more = items[2];
         foreach (ContentDownloadItem item in items)
@@ -224,8 +224,8 @@ public sealed class ContentDownloaderTests : IDisposable
         Assert.Empty(downloader.QueuedItems);
 
         // A complete title on the bundle host can be removed: its cached files go and its bundles are let go.
-        _world.Scope.log.Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): more_resources")
-            .Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): more_scenes");
+        _world.Scope.log.Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): more_resources")
+            .Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): more_scenes");
         more.RequestRefresh(); // what tells that a title came from a remote source
         _world.RunUntil(() => more.IsRemovable && more.State == ContentDownloadState.Complete);
         more.RemoveDownload(0.5f);
@@ -254,8 +254,8 @@ public sealed class ContentDownloaderTests : IDisposable
         };
         _world.Scope.log.Expect(LogType.Error, "[DownloadAssetBundleReference] " + LowDiskSpaceAssetBundleAdaptor.LowDiskSpaceError)
             .Expect(LogType.Error, LowDiskSpaceAssetBundleAdaptor.LowDiskSpaceError);
-        _world.Scope.log.Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): title_resources")
-            .Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): title_scenes");
+        _world.Scope.log.Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): title_resources")
+            .Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): title_scenes");
         (ContentDownloader downloader, ContentDownloadItem[] items) = Downloader("title_", "extra_", "more_");
         foreach (ContentDownloadItem item in items)
         {
@@ -397,9 +397,9 @@ public sealed class ContentDownloaderTests : IDisposable
         Assert.Contains(samples, s => s.index == 1 && s.total is > 0.5f and < 1f);
         Assert.Equal(-1, download.ProgressReport.Index); // reset when done
         Assert.NotNull(download.SceneAssetBundle);
-        _world.Scope.log.Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): title_resources")
-            .Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): title_scenes")
-            .Expect(LogType.Warning, "DownloadAssetBundleReference.Dispose(): extra_resources");
+        _world.Scope.log.Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): title_resources")
+            .Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): title_scenes")
+            .Expect(LogType.Log, "DownloadAssetBundleReference.Dispose(): extra_resources");
         download.Dispose();
         _world.Step(2);
         Assert.Empty(DownloadAssetBundleReference.References); // nobody else held them

@@ -62,7 +62,7 @@ public sealed class ContentWorld : IDisposable
     }
 
     /// <summary>Expects the warning every reference logs when it is disposed.</summary>
-    public void ExpectDisposed(string name) => Scope.log.Expect(LogType.Warning, $"AssetBundleReference.Dispose(): {name}");
+    public void ExpectDisposed(string name) => Scope.log.Expect(LogType.Log, $"AssetBundleReference.Dispose(): {name}");
 
     /// <summary>
     /// Runs frames until the condition holds. Bundle files are read on worker threads while headless frames take no
@@ -85,7 +85,6 @@ public sealed class ContentWorld : IDisposable
 
     public void Dispose()
     {
-        Scope.host.SetPersistentDataPath(null);
         try
         {
             Scope.Dispose();

@@ -34,7 +34,7 @@ public sealed class TitleBundleTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Application.streamingAssetsPath, "quorvik_resources")));
         Assert.NotNull(AssetBundleMap.Instance.GetAssetBundleMetadata("quorvik_scenes"));
 
-        _scope.log.Expect(LogType.Warning, "AssetBundleReference.Dispose(): quorvik_resources");
+        _scope.log.Expect(LogType.Log, "AssetBundleReference.Dispose(): quorvik_resources");
         ResourceReferenceLoaderRequest request = ResourceReferenceLoader.LoadAsync<VectorImage>(ResourceReferenceGuidUtil.GetResourceReference(DumpTruckGuid));
         for (int frame = 0; frame < 600 && request.keepWaiting; frame++)
         {

@@ -18,7 +18,6 @@ public sealed class DeviceInfoTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        _scope.host.SetInternetReachability(null);
         _scope.Dispose();
     }
 
@@ -139,8 +138,13 @@ public sealed class DeviceInfoTests : IDisposable
     [Fact]
     public void Immersive_mode_on_the_desktop_only_says_so()
     {
+        var window = (Screen.width, Screen.height, Screen.fullScreen);
         ImmersiveModeUtil.ActivateImmersiveMode();
-        Assert.True(_scope.log.Logged(LogType.Log, ImmersiveModeUtil.DesktopMessage));
+        // One plain line that tells a developer why nothing changed, and the window as it was.
+        var said = Assert.Single(_scope.log.messages);
+        Assert.Equal(LogType.Log, said.type);
+        Assert.Equal("[ImmersiveMode] Immersive full-screen mode is a phone mode; the desktop window stays as it is.", said.text);
+        Assert.Equal(window, (Screen.width, Screen.height, Screen.fullScreen));
     }
 }
 

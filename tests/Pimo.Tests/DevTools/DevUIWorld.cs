@@ -21,7 +21,7 @@ public sealed class DevUIWorld : IDisposable
     public readonly EngineTestScope scope;
     public readonly RecordingGraphicsDevice device = new(Width, Height);
     public readonly ScriptedInputBackend input = new();
-    public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-devui-" + Guid.NewGuid().ToString("N"));
+    public readonly string data;
 
     /// <summary>The fingers pinned with the right button, as in the desktop's window.</summary>
     public readonly PinnedFingers pins = new();
@@ -30,9 +30,7 @@ public sealed class DevUIWorld : IDisposable
     {
         device.rasterize = paint;
         scope = new EngineTestScope(frameTime);
-        Directory.CreateDirectory(data);
-        scope.host.SetPersistentDataPath(data);
-        PlayerPrefs.DeleteAll();
+        data = scope.UseDataFolder();
         ScreenUtility.Override = new ScreenMetrics(Width, Height, 0f, RuntimePlatform.LinuxPlayer);
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new InputSystem(pinnedFingers ? new Pinning(input, pins) : input));
@@ -68,17 +66,5 @@ public sealed class DevUIWorld : IDisposable
         Frames(6);
     }
 
-    public void Dispose()
-    {
-        PlayerPrefs.DeleteAll();
-        scope.host.SetPersistentDataPath(null);
-        try
-        {
-            scope.Dispose();
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => scope.Dispose();
 }

@@ -244,4 +244,22 @@ public sealed class MeshAnimationContentTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => MeshAnimationFile.Read(damaged, "Anim/Bad"));
         Assert.StartsWith("Anim/Bad:", e.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(MeshAnimationAssetFileTests.DamagedTexts), MemberType = typeof(MeshAnimationAssetFileTests))]
+    public void A_damaged_text_is_refused_as_damaged_data(byte[] with, string reason)
+    {
+        var data = new MeshAnimationData(8, 100, Vector2.zero, Vector2.one, "v7", 1,
+            [new MeshAnimationMeshData([Vector2.zero, Vector2.right, Vector2.up], [default, default, default], [0, 1, 2])],
+            [new MeshAnimationFrameData([0], ["Sounds/Tap"])]);
+        using var full = new MemoryStream();
+        MeshAnimationFile.Write(data, full);
+        foreach (string text in new[] { "v7", "Sounds/Tap" })
+        {
+            byte[] damaged = MeshAnimationAssetFileTests.SpoilText(full.ToArray(), text, with);
+            var e = Assert.Throws<InvalidDataException>(() => MeshAnimationFile.Read(new MemoryStream(damaged), "Anim/Bad"));
+            Assert.StartsWith("Anim/Bad:", e.Message);
+            Assert.Contains(reason, e.Message);
+        }
+    }
 }

@@ -19,7 +19,8 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
         obj.AddComponent<MeshAnimationSource>().Animation = MeshAnimatorTests.MakeAnimation(4, 1, 4, name);
         var animator = obj.AddComponent<MeshAnimator>();
         animator.IsLoop = true;
-        if (stops != null) obj.AddComponent<MeshAnimatorObserver>().StopDelegate = a => stops.Add(a.name);
+        // A stop heard while the animator is still on screen is noted as such: the others are hidden before they stop.
+        if (stops != null) obj.AddComponent<MeshAnimatorObserver>().StopDelegate = a => stops.Add(a.sceneObject.activeSelf ? a.name + " (shown)" : a.name);
         return animator;
     }
 
@@ -69,6 +70,8 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
         Assert.False(c.Idle.IsPlaying);
         Assert.False(c.Idle.sceneObject.activeSelf);
         Assert.Equal(["Idle"], c.Stops);
+        c.Multiplexer.Jump(c.Wave);
+        Assert.Equal(["Idle", "Surprise"], c.Stops);
         c.Multiplexer.Stop(c.Surprise, 1);
         Assert.False(c.Surprise.IsPlaying);
         Assert.Equal(1, c.Surprise.CurrentIndex);

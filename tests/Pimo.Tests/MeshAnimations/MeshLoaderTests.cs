@@ -334,6 +334,36 @@ public sealed class MeshAnimationAssetFileTests
         Assert.Contains(reason, error.Message);
     }
 
+    /// <summary>The stored text's length and bytes, as the writer put them, replaced by <paramref name="with"/>.</summary>
+    internal static byte[] SpoilText(byte[] file, string text, byte[] with)
+    {
+        byte[] stored = [(byte)text.Length, .. System.Text.Encoding.UTF8.GetBytes(text)];
+        int at = file.AsSpan().IndexOf(stored);
+        Assert.True(at >= 0, $"\"{text}\" is not stored as a short text");
+        return [.. file[..at], .. with, .. file[(at + stored.Length)..]];
+    }
+
+    /// <summary>Damaged texts: a length of more than five 7-bit bytes, a negative length, a length past the end, bytes that are not UTF-8.</summary>
+    public static TheoryData<byte[], string> DamagedTexts => new()
+    {
+        { [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01], "damaged" },
+        { [0xFF, 0xFF, 0xFF, 0xFF, 0x0F], "does not fit" },
+        { [0xFF, 0xFF, 0xFF, 0xFF, 0x07], "does not fit" },
+        { [0x02, 0xC3, 0x28], "not UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTexts))]
+    public void A_damaged_sound_path_is_refused_as_damaged_data(byte[] with, string reason)
+    {
+        var stream = new MemoryStream();
+        MeshAnimationAssetFile.Write(PackagedClips.Pulse(new MeshAudioBindingData(1, ["Sounds/Tap"])), stream);
+        var damaged = SpoilText(stream.ToArray(), "Sounds/Tap", with);
+        var error = Assert.Throws<InvalidDataException>(() => MeshAnimationAssetFile.Read(new MemoryStream(damaged), "Broken"));
+        Assert.StartsWith("Broken:", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
     [Fact]
     public void A_frame_naming_a_mesh_that_is_not_stored_is_refused()
     {

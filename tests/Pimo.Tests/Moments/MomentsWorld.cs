@@ -45,13 +45,12 @@ public sealed class TestMomentsAdaptor : IMomentsAdaptor
 public sealed class MomentsWorld : IDisposable
 {
     public readonly EngineTestScope scope = new();
-    public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-moments-" + Guid.NewGuid().ToString("N"));
+    public readonly string data;
     public readonly TestMomentsAdaptor adaptor = new();
 
     public MomentsWorld(bool installAdaptor = true)
     {
-        Directory.CreateDirectory(data);
-        scope.host.SetPersistentDataPath(data);
+        data = scope.UseDataFolder();
         adaptor.MomentsFolder = Path.Combine(data, "Moments");
         MomentsAdaptor.CreateMomentsAdaptorImpl = installAdaptor ? () => adaptor : null;
         MomentsCache.Configuration = MomentsCacheConfiguration.Default;
@@ -71,16 +70,5 @@ public sealed class MomentsWorld : IDisposable
         return texture;
     }
 
-    public void Dispose()
-    {
-        scope.host.SetPersistentDataPath(null);
-        try
-        {
-            scope.Dispose();
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => scope.Dispose();
 }

@@ -24,7 +24,9 @@ public sealed class NavigatorFixture : IDisposable
     private readonly EngineTestScope _scope = new();
     private readonly PackagedFiles _files = new();
 
-    public NavigatorFixture(string controllerType = "Pimo.Tests.Navigation.TracingController")
+    /// <param name="extraScenes">More scene files, "Nav/_Scenes_/Name", each of a scene file's "objects" list.</param>
+    public NavigatorFixture(string controllerType = "Pimo.Tests.Navigation.TracingController",
+        params (string Name, string Guid, string Objects)[] extraScenes)
     {
         Trace.Clear();
         var rows = new List<(string?, string?, string?)>();
@@ -34,6 +36,11 @@ public sealed class NavigatorFixture : IDisposable
             File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(_files.ScenesRoot, "Nav", "_Scenes_")).FullName, name + ".scene"),
                 $"{{ \"guid\": \"{reference.Guid}\", \"objects\": [ {{ \"id\": 1, \"name\": \"{name}\", {components} }} ] }}");
             rows.Add(($"Assets/Nav/_Scenes_/{name}.scene", reference.Guid, ""));
+        }
+        foreach (var (name, guid, objects) in extraScenes)
+        {
+            File.WriteAllText(Path.Combine(_files.ScenesRoot, "Nav", "_Scenes_", name + ".scene"), $"{{ \"guid\": \"{guid}\", \"objects\": {objects} }}");
+            rows.Add(($"Assets/Nav/_Scenes_/{name}.scene", guid, ""));
         }
         _files.SceneMap(rows.ToArray());
         SceneCatalog.rootFolder = _files.ScenesRoot;

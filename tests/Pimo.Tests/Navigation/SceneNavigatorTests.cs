@@ -115,19 +115,24 @@ public sealed class SceneNavigatorTests : IDisposable
         Assert.Equal(default, n.ShiftLoadQueue());
     }
 
-    [Fact]
-    public void A_target_that_never_registers_is_reported_and_the_navigator_recovers_on_the_old_scene()
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_target_that_never_registers_is_reported_and_the_navigator_recovers_on_the_whole_old_scene(bool givenOut, bool givenIn)
     {
         _f.log.Expect(LogType.Exception, "was loaded but did not register with SceneNavigator");
         var a = _f.Navigator.CurrentSceneController!;
-        _f.Navigator.NavigateToScene(_f.Bare, TracingTransition.Make("Out"), TracingTransition.Make("In"), null, false, false);
+        _f.Navigator.NavigateToScene(_f.Bare, givenOut ? TracingTransition.Make("Out") : null, givenIn ? TracingTransition.Make("In") : null,
+            null, false, false);
         _f.RunUntilReady();
         _f.host.RunFrames(2);
         Assert.True(_f.Navigator.IsReady);
         Assert.Equal(_f.A, _f.Navigator.CurrentScene);
-        Assert.True(a.Content.activeSelf);
+        Assert.True(a.Content.activeInHierarchy, "the old scene's content is switched on again");
         Assert.Equal(0, _f.Navigator.Transform.childCount);
-        Assert.Contains("In.run", _f.TraceText);
+        if (givenIn) Assert.Contains("In.run", _f.TraceText);
 
         // And it navigates again.
         _f.Navigator.NavigateToScene(_f.C, null, null, null, false, false);

@@ -58,6 +58,30 @@ public class AtlasTests
         Assert.Equal(new Color32(0, 0, 0, 255), Texel(texture, 100, 3));
     }
 
+    [Theory]
+    // Stops at one offset: a hard edge, spread over one texel of a thousand.
+    [InlineData(0.5f, 0.5f, 1024)]
+    // Stops closer than two texels of the raster size get the texels to keep them two apart.
+    [InlineData(0.5f, 0.5078125f, 257)]
+    // Stops far enough apart, and equal colours at one offset, keep the raster size.
+    [InlineData(0.25f, 0.75f, 64)]
+    public void Stripes_keep_stops_that_lie_close_together_apart(float redEnds, float blueStarts, int width)
+    {
+        GradientStop Stop(Color c, float at) => new() { Color = c, StopPercentage = at };
+        var gradient = new GradientFill
+        {
+            Stops = [Stop(Color.red, 0f), Stop(Color.red, redEnds), Stop(Color.blue, blueStarts), Stop(Color.blue, 1f)],
+        };
+        var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 10, gradient)], 64, false, false)!;
+        Assert.Equal(new Vector2(width, 1), atlas.Entries[0].Size);
+        // The texels either side of the change are the two colours themselves.
+        var stripe = atlas.Texture!.GetPixels32();
+        int before = (int)Math.Floor(redEnds * (width - 1)), after = (int)Math.Ceiling(blueStarts * (width - 1));
+        if (redEnds == blueStarts && before == after) after++;
+        Assert.Equal(new Color32(255, 0, 0, 255), stripe[before]);
+        Assert.Equal(new Color32(0, 0, 255, 255), stripe[after]);
+    }
+
     [Fact]
     public void Without_settings_or_power_of_two_sizing_the_atlas_is_tight()
     {

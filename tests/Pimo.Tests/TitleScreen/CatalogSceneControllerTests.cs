@@ -82,8 +82,22 @@ public sealed class CatalogSceneControllerTests : IDisposable
     [Fact]
     public void A_scene_without_a_home_button_is_left_alone()
     {
-        var controller = new SceneObject("Main").AddComponent<Menagro.SkinnyAppSceneController>();
+        // None at all: nothing is added and nothing is said (the log watcher fails the test on any warning).
+        var bare = new SceneObject("Main").AddComponent<Menagro.SkinnyAppSceneController>();
+        bare.OnSceneDidTransitionIn(bare, null);
+        Assert.Empty(bare.GetComponentsInChildren<HomeButton>(true));
+        Assert.Equal(0, bare.transform.childCount);
+
+        // Only a hidden one: it is no home button of the scene's, and keeps its own action.
+        var root = new SceneObject("Other");
+        var controller = root.AddComponent<Menagro.SkinnyAppSceneController>();
+        var hidden = Home(root.transform, "Hidden", active: false);
+        int own = 0;
+        Action mine = () => own++;
+        hidden.Action = mine;
         controller.OnSceneDidTransitionIn(controller, null);
+        Assert.Same(mine, hidden.Action);
+        Assert.False(hidden.sceneObject.activeSelf);
     }
 
     [Fact]

@@ -289,11 +289,7 @@ public sealed class TouchRecordTests : IDisposable
 
     public TouchRecordTests() => _scope.host.SetScreenSize(1280, 720);
 
-    public void Dispose()
-    {
-        _scope.host.SetScreenDpi(96);
-        _scope.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void The_distance_is_the_farthest_the_contact_ever_strayed_between_clamped_positions()

@@ -10,15 +10,7 @@ public sealed class ArtboardLayoutTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public void Dispose()
-    {
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetSafeArea(null);
-        Screen.autorotateToPortrait = Screen.autorotateToPortraitUpsideDown = false;
-        Screen.autorotateToLandscapeLeft = Screen.autorotateToLandscapeRight = true;
-        Screen.orientation = ScreenOrientation.LandscapeLeft;
-        _scope.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     private void UseScreen(int w, int h, float dpi = 96, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
@@ -48,14 +40,20 @@ public sealed class ArtboardLayoutTests : IDisposable
         return obj.AddComponent<T>();
     }
 
+    // On a device the allowed turns decide the shape (a portrait-only app measures a landscape camera as portrait); a
+    // desktop window is measured as it is, portrait windows too.
     [Theory]
-    [InlineData(1024, 768, false, true, 853.33f)]
-    [InlineData(1024, 768, true, true, 1136f)]
-    [InlineData(1024, 768, false, false, 480f)]
-    [InlineData(2048, 768, false, true, 1706.67f)]
-    public void The_visible_box_keeps_the_design_height_and_shows_what_the_camera_sees(int w, int h, bool design, bool landscape, float width)
+    [InlineData(1024, 768, false, true, 853.33f, RuntimePlatform.IPhonePlayer)]
+    [InlineData(1024, 768, true, true, 1136f, RuntimePlatform.IPhonePlayer)]
+    [InlineData(1024, 768, false, false, 480f, RuntimePlatform.IPhonePlayer)]
+    [InlineData(2048, 768, false, true, 1706.67f, RuntimePlatform.Android)]
+    [InlineData(1024, 768, false, true, 853.33f, RuntimePlatform.LinuxPlayer)]
+    [InlineData(1024, 768, false, false, 853.33f, RuntimePlatform.LinuxPlayer)]
+    [InlineData(600, 700, false, true, 548.57f, RuntimePlatform.LinuxPlayer)]
+    public void The_visible_box_keeps_the_design_height_and_shows_what_the_camera_sees(int w, int h, bool design, bool landscape, float width,
+        RuntimePlatform platform)
     {
-        UseScreen(w, h);
+        UseScreen(w, h, platform: platform);
         if (!landscape)
         {
             Screen.autorotateToLandscapeLeft = Screen.autorotateToLandscapeRight = false;
@@ -72,9 +70,9 @@ public sealed class ArtboardLayoutTests : IDisposable
     }
 
     [Fact]
-    public void No_rotation_allowed_warns_on_every_calculation()
+    public void No_rotation_allowed_warns_on_every_calculation_on_a_device()
     {
-        UseScreen(1024, 768);
+        UseScreen(1024, 768, platform: RuntimePlatform.IPhonePlayer);
         Screen.autorotateToLandscapeLeft = Screen.autorotateToLandscapeRight = false;
         for (int i = 0; i < 3; i++) _scope.log.Expect(LogType.Warning, "Invalid auto rotation setting, camera aspect may not be correct.");
         var artboard = MakeArtboard(); // the camera is placed by one calculation

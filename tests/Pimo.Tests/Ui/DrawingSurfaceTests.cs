@@ -12,9 +12,8 @@ public sealed class DrawingSurfaceTests : IDisposable
 
     public void Dispose()
     {
-        // The picture's device set the screen's size; later tests get the default device and screen back.
+        // The picture's device stays the engine's until a test installs another; later tests get the default back.
         Graphics.device = new RecordingGraphicsDevice();
-        _scope.host.SetScreenSize(1280, 720);
         _scope.Dispose();
     }
 

@@ -10,12 +10,7 @@ public sealed class SafeAreaTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
 
-    public void Dispose()
-    {
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetSafeArea(null);
-        _scope.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     private static (SafeAreaCanvasResizer resizer, RectTransform root) Canvas()
     {

@@ -38,6 +38,27 @@ public class GeometryTests
         Assert.Equal(1.0, TracingAndStrokingTests.TriangleArea(geom.Vertices, geom.Indices!), 6);
     }
 
+    [Theory]
+    // Two triangles either side of a shared edge, either winding: the square they make.
+    [InlineData(new float[] { 0, 0, 2, 0, 2, 2, 0, 0, 2, 2, 0, 2 }, 4.0)]
+    [InlineData(new float[] { 0, 0, 2, 2, 2, 0, 0, 0, 0, 2, 2, 2 }, 4.0)]
+    // A dart: either side of the shared edge, not convex.
+    [InlineData(new float[] { 0, 0, 4, 0, 1, 1, 0, 0, 1, 1, 0, 4 }, 4.0)]
+    // On the same side of the shared edge: the larger holds the smaller.
+    [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, 4, 0, 1, 1 }, 8.0)]
+    // The same triangle twice, a flat second one, and one shared corner only.
+    [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 4, 0, 0, 4, 0, 0 }, 8.0)]
+    [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, 4, 0, 2, 0 }, 8.0)]
+    [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, -4, 0, 0, -4 }, 16.0)]
+    public void TrianglePairs_CoverExactlyTheirUnion(float[] xy, double area)
+    {
+        var vertices = new Vector2[6];
+        for (int i = 0; i < 6; i++) vertices[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
+        var geom = new Geometry(vertices, [0, 1, 2, 3, 4, 5]);
+        Assert.Equal(area, Area(geom.PolygonList!), 4);
+        Assert.All(geom.PolygonList!, p => Assert.True(PimoClipper.Area(p) > 0));
+    }
+
     [Fact]
     public void Overlapping_triangles_stay_filled_whatever_their_winding()
     {

@@ -22,7 +22,7 @@ public sealed class TestClock : TimeProvider
 public sealed class WebServiceWorld : IDisposable
 {
     public readonly EngineTestScope scope = new();
-    public readonly string data = Path.Combine(Path.GetTempPath(), "pimo-webservice-" + Guid.NewGuid().ToString("N"));
+    public readonly string data;
     public readonly TestClock clock = new();
     public readonly LoopbackServer server;
     public readonly AccountWebServerConfig config;
@@ -34,8 +34,7 @@ public sealed class WebServiceWorld : IDisposable
 
     public WebServiceWorld()
     {
-        Directory.CreateDirectory(data);
-        scope.host.SetPersistentDataPath(data);
+        data = scope.UseDataFolder();
         AccountOperation.Clock = clock;
         Locale.Current = new Locale("de-AT", [new Language("de-AT"), new Language("de")]);
         server = new LoopbackServer(Serve);
@@ -63,15 +62,7 @@ public sealed class WebServiceWorld : IDisposable
     {
         holdApi?.TrySetResult();
         server.Dispose();
-        scope.host.SetPersistentDataPath(null);
-        try
-        {
-            scope.Dispose();
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        scope.Dispose();
     }
 }
 

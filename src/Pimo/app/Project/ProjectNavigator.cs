@@ -606,12 +606,12 @@ public sealed class ProjectNavigator : ScriptComponent
         }
         if (progress != null)
         {
-            spinner.IsProgressTextEnabled = true;
+            spinner.IsProgressShown = true;
             spinner.UpdateProgressImpl += progress;
         }
         else
         {
-            spinner.IsProgressTextEnabled = false;
+            spinner.IsProgressShown = false;
         }
         SpinnerWatch.Attach(spinner);
     }

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Canvas;
 using PimoCore.Resources;
 using PimoMesh;
 using PimoNavigation;
@@ -7,8 +6,9 @@ using PimoNavigation;
 namespace PimoApp;
 
 /// <summary>
-/// The loading indicator shown while a navigation has covered the screen: an animated spinner with an optional
-/// percent label that whoever made it can feed through <see cref="UpdateProgressImpl"/>.
+/// The loading indicator shown while a navigation has covered the screen: an animated spinner and, when whoever made
+/// it feeds it the progress through <see cref="UpdateProgressImpl"/>, a row of stones that fill their track from the
+/// left, one for each tenth of the way: a progress a child reads without numbers.
 /// </summary>
 public class LoadingSpinner : LoadingIndicator
 {
@@ -16,21 +16,29 @@ public class LoadingSpinner : LoadingIndicator
     public const string TemplateGuid = "b83dfc0a5ad994b9d9f343a791779993";
 
     [SerializeField] private MeshAnimator? m_Animator;
-    [SerializeField] private Text? m_ProgressText;
+#pragma warning disable CS0649 // set by the template
+    [SerializeField] private SceneObject? m_Progress;
+    [SerializeField] private SceneObject[]? m_Stones;
+#pragma warning restore CS0649
 
     /// <summary>The progress in whole percent, asked every frame while set.</summary>
     public Func<int>? UpdateProgressImpl { get; set; }
 
     public MeshAnimator? Animator => m_Animator != null ? m_Animator : m_Animator = GetComponentInChildren<MeshAnimator>(true);
 
-    public Text? ProgressText => m_ProgressText != null ? m_ProgressText : m_ProgressText = GetComponentInChildren<Text>(true);
+    /// <summary>The stones of the progress row, left to right; none when the spinner has no row.</summary>
+    public IReadOnlyList<SceneObject> Stones => m_Stones ?? [];
 
-    public bool IsProgressTextEnabled
+    /// <summary>How many stones are lit: a stone for each full tenth of the progress last fed.</summary>
+    public int StonesLit => Stones.Count(s => s != null && s.activeSelf);
+
+    /// <summary>Whether the progress row is shown (a navigation that feeds no progress hides it).</summary>
+    public bool IsProgressShown
     {
-        get => ProgressText is { } label && label.enabled;
+        get => m_Progress != null && m_Progress.activeSelf;
         set
         {
-            if (ProgressText is { } label) label.enabled = value;
+            if (m_Progress != null) m_Progress.SetActive(value);
         }
     }
 
@@ -64,6 +72,11 @@ public class LoadingSpinner : LoadingIndicator
 
     protected override void Update()
     {
-        if (ProgressText is { } label && UpdateProgressImpl is { } progress) label.text = progress() + "%";
+        if (UpdateProgressImpl is not { } progress || m_Stones is not { Length: > 0 } stones) return;
+        int lit = Math.Clamp(progress(), 0, 100) * stones.Length / 100;
+        for (int i = 0; i < stones.Length; i++)
+        {
+            if (stones[i] != null && stones[i].activeSelf != i < lit) stones[i].SetActive(i < lit);
+        }
     }
 }

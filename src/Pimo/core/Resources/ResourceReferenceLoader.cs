@@ -15,7 +15,7 @@ public sealed class ResourceReferenceLoader : ScriptComponent
 
     internal static ResourceReferenceLoader? _Instance;
 
-    // Set once the app quits and never cleared, so that nothing creates a new loader while objects are torn down.
+    // Set once the app quits and kept for the run, so that nothing creates a new loader while objects are torn down.
     internal static bool _IsQuitting;
 
     static ResourceReferenceLoader() => EngineRuntime.RegisterReset(Forget);

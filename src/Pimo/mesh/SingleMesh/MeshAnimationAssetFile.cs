@@ -78,7 +78,7 @@ public static class MeshAnimationAssetFile
             {
                 int frame = reader.ReadInt32();
                 var paths = new string[MeshAnimationFile.Count(reader, origin, "sounds")];
-                for (int s = 0; s < paths.Length; s++) paths[s] = reader.ReadString();
+                for (int s = 0; s < paths.Length; s++) paths[s] = MeshAnimationFile.ReadText(reader, origin, "sound path");
                 sounds[b] = new MeshAudioBindingData(frame, paths);
             }
             return new MeshAnimationAssetData(duration, anchor, size, meshes, frames, sounds);

@@ -131,7 +131,9 @@ public sealed class Artboard : LayoutComponent
 
     /// <summary>
     /// The visible box: the design height, and the width the camera shows on this screen (or the design width
-    /// when <paramref name="useCameraAspect"/> is false), centred on the middle of the design rectangle.
+    /// when <paramref name="useCameraAspect"/> is false), centred on the middle of the design rectangle. On a
+    /// phone or tablet the width follows the turns the app allows (a landscape app is measured landscape); a
+    /// desktop window is measured as it is, portrait too.
     /// </summary>
     public Bounds CalculateBounds(bool useCameraAspect)
     {
@@ -141,7 +143,11 @@ public sealed class Artboard : LayoutComponent
         var centre = transform.position + new Vector3(s * design, -s, 0);
         float aspect = camera.aspect;
         float a;
-        if (Screen.autorotateToLandscapeLeft || Screen.autorotateToLandscapeRight)
+        // A desktop window is never turned: its own shape, portrait or landscape, is what the camera shows. A
+        // device's camera may still have the shape from before a turn, so there the allowed turns decide.
+        if (ScreenUtility.Current.Platform is not (RuntimePlatform.Android or RuntimePlatform.IPhonePlayer))
+            a = aspect;
+        else if (Screen.autorotateToLandscapeLeft || Screen.autorotateToLandscapeRight)
             a = Math.Max(aspect, 1f / aspect);
         else if (Screen.autorotateToPortrait || Screen.autorotateToPortraitUpsideDown)
             a = Math.Min(aspect, 1f / aspect);
