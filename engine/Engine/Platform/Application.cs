@@ -321,8 +321,8 @@ public static partial class Application
     /// </summary>
     internal static void ResetDevice()
     {
-        _reachabilityOverride = null;
-        if (Volatile.Read(ref _persistentDataPathOverride) is not null) SetPersistentDataPath(null);
+        s_reachabilityOverride = null;
+        if (Volatile.Read(ref s_persistentDataPathOverride) is not null) SetPersistentDataPath(null);
         PlayerPrefs.ResetUnsaved();
     }
 

@@ -50,7 +50,7 @@ public class GeometryTests
     [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 4, 0, 0, 4, 0, 0 }, 8.0)]
     [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, 4, 0, 2, 0 }, 8.0)]
     [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, -4, 0, 0, -4 }, 16.0)]
-    public void TrianglePairs_CoverExactlyTheirUnion(float[] xy, double area)
+    public void Triangle_pairs_cover_exactly_their_union(float[] xy, double area)
     {
         var vertices = new Vector2[6];
         for (int i = 0; i < 6; i++) vertices[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
