@@ -38,8 +38,8 @@ internal static class RasterWorkers
     /// <summary>Threads a job may use, the caller's included; workers are numbered 0 to count − 1.</summary>
     public static readonly int count = Math.Clamp(Environment.ProcessorCount, 1, 32);
 
-    private static readonly object StartLock = new();
-    private static SemaphoreSlim[]? s_wake;
+    private static readonly object s_startLock = new();
+    private static AutoResetEvent[]? s_wake;
     private static RasterDispatch? s_current;
     private static int s_busy;
 
@@ -60,7 +60,7 @@ internal static class RasterWorkers
             dispatch.error = null;
             Volatile.Write(ref dispatch.open, 1);
             Volatile.Write(ref s_current, dispatch);
-            for (int w = 1; w <= helpers; w++) wake[w].Release();
+            for (int w = 1; w <= helpers; w++) wake[w].Set();
             Work(dispatch, 0);
             Volatile.Write(ref dispatch.open, 0);
             Volatile.Write(ref s_current, null);
@@ -76,15 +76,17 @@ internal static class RasterWorkers
         }
     }
 
-    private static SemaphoreSlim[] Start()
+    private static AutoResetEvent[] Start()
     {
-        lock (StartLock)
+        lock (s_startLock)
         {
             if (s_wake != null) return s_wake;
-            var wake = new SemaphoreSlim[count];
+            // Events that block at once: an idle helper takes no processor time from the rest of the machine
+            // (a semaphore that spins before it blocks burnt as much as the painting between small draws).
+            var wake = new AutoResetEvent[count];
             for (int w = 1; w < count; w++)
             {
-                wake[w] = new SemaphoreSlim(0);
+                wake[w] = new AutoResetEvent(false);
                 new Thread(Loop) { IsBackground = true, Name = $"Raster worker {w}" }.Start((w, wake));
             }
             s_wake = wake;
@@ -94,10 +96,10 @@ internal static class RasterWorkers
 
     private static void Loop(object? state)
     {
-        var (worker, wake) = ((int, SemaphoreSlim[]))state!;
+        var (worker, wake) = ((int, AutoResetEvent[]))state!;
         while (true)
         {
-            wake[worker].Wait();
+            wake[worker].WaitOne();
             var dispatch = Volatile.Read(ref s_current);
             if (dispatch == null) continue;
             // Counted in before looking: the caller waits for every helper it counts before it reuses the job.
