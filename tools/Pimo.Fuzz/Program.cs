@@ -17,12 +17,14 @@ public static class Program
     private const long MemoryLimit = 1L << 30;
     private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(5);
 
+    private static IReadOnlyList<FuzzTarget> AllTargets(string repo) => [.. Targets.All(repo), .. ReplyTargets.All(repo)];
+
     public static int Main(string[] args)
     {
         string repo = FindRepository();
         if (args.Length >= 1 && args[0] == "--child") return Child.Run(repo, args[1..]);
 
-        var targets = Targets.All(repo);
+        var targets = AllTargets(repo);
         if (args.Length == 3 && args[0] == "replay" && targets.FirstOrDefault(t => t.Name == args[1]) is { } replayed)
             return Replay(replayed, args[2]);
         if (args.Length < 2 || targets.All(t => t.Name != args[0]) || !long.TryParse(args[1], out long count))
@@ -298,7 +300,7 @@ public static class Program
 
         public static int Run(string repo, string[] args)
         {
-            var target = Targets.All(repo).First(t => t.Name == args[0]);
+            var target = AllTargets(repo).First(t => t.Name == args[0]);
             int seed = int.Parse(args[1], CultureInfo.InvariantCulture);
             long start = long.Parse(args[2], CultureInfo.InvariantCulture);
             long end = long.Parse(args[3], CultureInfo.InvariantCulture);

@@ -272,7 +272,7 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
-    private void Close()
+    internal void Close()
     {
         isDestroyed = true;
         _archive.Dispose();

@@ -81,6 +81,28 @@ public static class Caching
     /// <summary>Removes every cached version of the bundle but <paramref name="keep"/>; false when one could not be removed.</summary>
     public static bool ClearOtherCachedVersions(string name, Hash128 keep) => Clear(name, keep);
 
+    /// <summary>Removes one cached version (a damaged one); false when it could not be removed.</summary>
+    internal static bool ClearCachedVersion(string name, Hash128 hash)
+    {
+        string folder = Path.GetDirectoryName(DataPath(name, hash))!;
+        lock (Gate)
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Could not remove the cached bundle {folder}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
     /// <summary>Removes every cached version of the bundle; false when one could not be removed.</summary>
     public static bool ClearAllCachedVersions(string name) => Clear(name, null);
 
@@ -148,6 +170,36 @@ public static class Caching
             }
             return all;
         }
+    }
+
+    /// <summary>
+    /// Removes what downloads stopped by a kill left in the folder of partial files: every file there that no download
+    /// holds open (a download keeps its file locked while it writes). Runs at start-up; returns how many went.
+    /// </summary>
+    [Engine.Scenes.StartupHook(Engine.Scenes.StartupGroup.AfterCodeLoad)]
+    public static int ClearStalePartialDownloads()
+    {
+        string folder = Path.Combine(BundlesRoot, PartialFolder);
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+            foreach (string file in Directory.EnumerateFiles(folder).ToArray())
+            {
+                if (StaleFiles.TryDelete(file))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not clear the unfinished downloads in {folder}: {e.Message}");
+        }
+        return removed;
     }
 
     /// <summary>The file of a cached version (it exists only when the version is cached).</summary>

@@ -21,6 +21,12 @@ public sealed partial class HeadlessHost
     /// </summary>
     public void SetPersistentDataPath(string? path) => Application.SetPersistentDataPath(path);
 
+    /// <summary>
+    /// Wraps the stream of every whole-file write that goes through a temporary file and a rename (preferences, the
+    /// device id, moment records), so that a test can make the disk fill up part-way (null: plain writes).
+    /// </summary>
+    public void SetFileWriteWrapper(Func<Stream, Stream>? wrap) => AtomicFile.wrapStreamForTests = wrap;
+
     /// <summary>What <see cref="Application.internetReachability"/> answers (null: the machine's real network).</summary>
     public void SetInternetReachability(NetworkReachability? reachability) => Application.SetInternetReachabilityOverride(reachability);
 }

@@ -46,15 +46,80 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
         }
     }
 
-    /// <summary>The served version is in the cache already: nothing needs downloading.</summary>
+    /// <summary>The version is in the cache: it may be served without a download once it passes its check.</summary>
+    internal bool IsCached => Caching.IsVersionCached(entry);
+
+    /// <summary>
+    /// Worker thread: serves the cached version when it passes its check (the CRC when one is given, and that it is a
+    /// readable bundle). The check runs the first time a version is served in a run; a version that fails it is
+    /// dropped from the cache with a warning, and false says it must be downloaded anew.
+    /// </summary>
     internal bool TryServeFromCache()
     {
-        if (!Caching.IsVersionCached(entry))
+        string path = Caching.DataPath(entry.name, entry.hash);
+        if (!File.Exists(path))
         {
             return false;
         }
-        _bundlePath = Caching.DataPath(entry.name, entry.hash);
+        if (!CheckedVersions.IsChecked(path, crc))
+        {
+            if (CheckCached(path) is { } failure)
+            {
+                Debug.LogWarning($"The cached bundle {entry.name} ({entry.hash}) fails its check ({failure}); it is dropped and downloaded anew.");
+                Caching.ClearCachedVersion(entry.name, entry.hash);
+                return false;
+            }
+            CheckedVersions.Add(path, crc);
+        }
+        _bundlePath = path;
         return true;
+    }
+
+    /// <summary>Why the cached file is not the bundle it should be, or null when it passes.</summary>
+    private string? CheckCached(string path)
+    {
+        try
+        {
+            AssetBundle.Open(path, crc, null).Close();
+            return null;
+        }
+        catch (Exception e) when (AssetBundle.IsLoadFailure(e) || e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The cached files checked in this run, with the CRC they were checked against (cleared with the engine's world).</summary>
+    private static class CheckedVersions
+    {
+        private static readonly HashSet<(string Path, uint Crc)> Checked = [];
+
+        static CheckedVersions()
+        {
+            Hosting.EngineRuntime.RegisterReset(() =>
+            {
+                lock (Checked)
+                {
+                    Checked.Clear();
+                }
+            });
+        }
+
+        public static bool IsChecked(string path, uint crc)
+        {
+            lock (Checked)
+            {
+                return Checked.Contains((path, crc)) || (crc == 0 && Checked.Any(c => c.Path == path));
+            }
+        }
+
+        public static void Add(string path, uint crc)
+        {
+            lock (Checked)
+            {
+                Checked.Add((path, crc));
+            }
+        }
     }
 
     internal override void Begin(int status, string? charset, long contentLength)

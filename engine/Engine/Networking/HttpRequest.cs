@@ -22,7 +22,8 @@ public enum HttpRequestResult
 /// One HTTP request: made, given headers and a body, sent with <see cref="SendWebRequest"/>, and read once done.
 /// The transfer runs on worker threads over one shared connection pool; the request becomes done on the main thread,
 /// in the frame loop (or at once on <see cref="Abort"/>). Only http and https addresses are fetched, redirects are
-/// followed only to http(s) addresses, and a reply can be capped in size. Dispose every request: a request disposed
+/// followed only to http(s) addresses (never from https to http), credential headers and a resent body stay within
+/// the origin the caller named, and a reply can be capped in size. Dispose every request: a request disposed
 /// before it finishes stops its transfer and closes its connection.
 /// </summary>
 public class HttpRequest : IDisposable
@@ -218,13 +219,22 @@ public class HttpRequest : IDisposable
         }
         _operation = new HttpRequestOperation(this);
         PendingOperations.Add(_operation);
-        if (downloadHandler is DownloadHandlerAssetBundle bundle && bundle.TryServeFromCache())
+        Func<Task> work = RunAsync;
+        if (downloadHandler is DownloadHandlerAssetBundle { IsCached: true } bundle)
         {
-            Interlocked.Exchange(ref _uploadTotal, 0);
-            SetOutcome(HttpRequestResult.Success, 0, null);
-            return _operation;
+            // A cached version is checked (once a run) on the worker and served without the network when it passes.
+            work = () =>
+            {
+                if (!bundle.TryServeFromCache())
+                {
+                    return RunAsync();
+                }
+                Interlocked.Exchange(ref _uploadTotal, 0);
+                SetOutcome(HttpRequestResult.Success, 0, null);
+                return Task.CompletedTask;
+            };
         }
-        var run = Task.Run(RunAsync);
+        var run = Task.Run(work);
         run.ContinueWith(t => SetOutcome(HttpRequestResult.ConnectionError, 0, t.Exception?.GetBaseException().Message),
             TaskContinuationOptions.OnlyOnFaulted);
         return _operation;
@@ -324,9 +334,12 @@ public class HttpRequest : IDisposable
             }
             string currentMethod = method;
             bool sendBody = true;
+            // Credentials go only to the origin the caller named; once a redirect has left it they stay behind.
+            bool sendCredentials = true;
+            Uri origin = address!;
             for (int redirects = 0; ; redirects++)
             {
-                using HttpRequestMessage message = BuildMessage(address!, currentMethod, sendBody);
+                using HttpRequestMessage message = BuildMessage(address!, currentMethod, sendBody, sendCredentials);
                 response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 Interlocked.Exchange(ref _liveCode, status);
@@ -349,6 +362,13 @@ public class HttpRequest : IDisposable
                         currentMethod = MethodGet;
                         sendBody = false;
                     }
+                    bool resendsBody = sendBody && (_body != null || _bodyFile != null);
+                    if (RefusedRedirect(address!, next!, resendsBody) is { } refusal)
+                    {
+                        SetOutcome(HttpRequestResult.ConnectionError, status, refusal);
+                        return;
+                    }
+                    sendCredentials &= SameOrigin(origin, next!);
                     response.Dispose();
                     response = null;
                     address = next;
@@ -440,7 +460,7 @@ public class HttpRequest : IDisposable
         }
     }
 
-    private HttpRequestMessage BuildMessage(Uri address, string currentMethod, bool sendBody)
+    private HttpRequestMessage BuildMessage(Uri address, string currentMethod, bool sendBody, bool sendCredentials)
     {
         var message = new HttpRequestMessage(new HttpMethod(currentMethod), address);
         HttpContent? content = null;
@@ -459,6 +479,10 @@ public class HttpRequest : IDisposable
         }
         foreach ((string name, string value) in _requestHeaders)
         {
+            if (!sendCredentials && IsCredentialHeader(name))
+            {
+                continue;
+            }
             if (IsContentHeader(name))
             {
                 content?.Headers.TryAddWithoutValidation(name, value);
@@ -487,6 +511,39 @@ public class HttpRequest : IDisposable
         {
             _responseHeaders = headers;
         }
+    }
+
+    private static readonly string[] CredentialWords = ["auth", "token", "secret", "password", "credential", "session", "signature", "api-key", "apikey"];
+
+    /// <summary>
+    /// A header that carries who the caller is: Authorization, Proxy-Authorization, cookies, and any header whose name
+    /// speaks of a credential (X-Auth-Token, X-Api-Key, X-Session-Id, ...). These never follow a redirect to another origin.
+    /// </summary>
+    internal static bool IsCredentialHeader(string name) =>
+        name.Equals("Cookie", StringComparison.OrdinalIgnoreCase) || name.Equals("Cookie2", StringComparison.OrdinalIgnoreCase)
+        || CredentialWords.Any(word => name.Contains(word, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Scheme, host and port are the same: the same origin.</summary>
+    internal static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && a.Port == b.Port;
+
+    /// <summary>
+    /// Why a redirect from one address to the next is not followed, or null when it may be: an https request never
+    /// goes on over plain http, and a body is sent again (307, 308) only to the same origin.
+    /// </summary>
+    internal static string? RefusedRedirect(Uri from, Uri to, bool resendsBody)
+    {
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+        {
+            return $"Redirect from https to http refused: \"{to.GetLeftPart(UriPartial.Path)}\"";
+        }
+        if (resendsBody && !SameOrigin(from, to))
+        {
+            return $"Redirect that would send the body to another origin refused: \"{to.GetLeftPart(UriPartial.Path)}\"";
+        }
+        return null;
     }
 
     private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;

@@ -10,7 +10,7 @@ namespace Engine;
 /// "." + name + ".tmp-" + 8 characters; one left by a process that was killed mid-write is removed by
 /// <see cref="RemoveLeftovers"/>.
 /// </summary>
-internal static partial class AtomicFile
+public static partial class AtomicFile
 {
     private const string TemporaryMark = ".tmp-";
 

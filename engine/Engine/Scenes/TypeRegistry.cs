@@ -134,6 +134,52 @@ public static class TypeRegistry
         return found;
     }
 
+    /// <summary>
+    /// A type of the app's own code named exactly by its full name (a nested type with "+" or ".") or by an
+    /// assembly-qualified name: only the loaded assemblies that use the engine are searched, and no assembly is loaded
+    /// for a name, so a file that names a type (a map, a table) never reaches the platform's own types
+    /// ("System.IO.File, System.Private.CoreLib" finds nothing, nor does a generic type over one). Null when there is
+    /// no such type or the name cannot be read.
+    /// </summary>
+    public static Type? FindAppType(string? fullName)
+    {
+        if (string.IsNullOrWhiteSpace(fullName))
+        {
+            return null;
+        }
+        try
+        {
+            Type? type = Type.GetType(fullName,
+                assemblyName => AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a =>
+                    !a.IsDynamic && StartupHooks.UsesEngine(a) && AssemblyName.ReferenceMatchesDefinition(assemblyName, a.GetName())),
+                (assembly, typeName, ignoreCase) => assembly != null
+                    ? assembly.GetType(typeName, throwOnError: false, ignoreCase)
+                    : SearchLoadedAssemblies(typeName, appOnly: true),
+                throwOnError: false);
+            return type != null && StartupHooks.UsesEngine(type.Assembly) ? type : null;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
+        {
+            return null;
+        }
+    }
+
+    private static Type? SearchLoadedAssemblies(string fullName, bool appOnly)
+    {
+        if (appOnly)
+        {
+            foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && StartupHooks.UsesEngine(a)))
+            {
+                if (assembly.GetType(fullName, throwOnError: false) is { } own)
+                {
+                    return own;
+                }
+            }
+            return null;
+        }
+        return SearchLoadedAssemblies(fullName);
+    }
+
     private static Type? SearchLoadedAssemblies(string fullName)
     {
         Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic)

@@ -217,24 +217,58 @@ public sealed class Moment
         return JsonUtility.ToJson(json, pretty);
     }
 
+    /// <summary>Reads a record written by <see cref="ToJson"/>.</summary>
+    /// <exception cref="InvalidDataException">
+    /// The text is not a moment record: empty, not JSON, without a date in <see cref="DateTimeFormat"/>, or with a
+    /// null entry among its assets or custom pairs. The message says which.
+    /// </exception>
     public static Moment FromJson(string text)
     {
-        var json = JsonUtility.FromJson<Json>(text);
+        Json? json;
+        try
+        {
+            json = string.IsNullOrWhiteSpace(text) ? null : JsonUtility.FromJson<Json>(text);
+        }
+        catch (Exception e) when (e is Engine.Scenes.SceneDataException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            throw new InvalidDataException($"The moment record is not readable JSON: {e.Message}", e);
+        }
+        if (json is null) throw new InvalidDataException("The moment record is empty.");
+        if (!DateTime.TryParseExact(json.dateTime, DateTimeFormat, CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime dateTime))
+        {
+            throw new InvalidDataException($"The moment record has no valid date (\"{json.dateTime}\", expected {DateTimeFormat}).");
+        }
+        var assets = json.assets ?? new();
+        var custom = json.custom ?? new();
+        if (assets.Any(a => a is null)) throw new InvalidDataException("The moment record lists a null asset.");
+        if (custom.Any(c => c is null) || assets.Any(a => a.custom?.Any(c => c is null) == true))
+            throw new InvalidDataException("The moment record holds a null custom pair.");
         var moment = new Moment
         {
             CacheId = json.cacheId ?? "",
             AccountId = json.accountId ?? "",
-            UserIds = json.userIds ?? new(),
-            DateTime = DateTime.ParseExact(json.dateTime, DateTimeFormat, CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
+            UserIds = (json.userIds ?? new()).Select(id => id ?? "").ToList(),
+            DateTime = dateTime,
             ProductLine = json.productLine ?? "",
             TopicId = json.topicId ?? "",
             ActivityType = json.activityType ?? "",
             ActivityId = json.activityId ?? "",
             Message = json.message ?? "",
         };
-        foreach (var asset in json.assets ?? new()) moment.AddAsset(asset);
-        foreach (var pair in json.custom ?? new()) moment.AddCustom(pair.name, pair.value);
+        foreach (var asset in assets)
+        {
+            asset.filename ??= "";
+            asset.contentType ??= "";
+            asset.custom ??= new();
+            foreach (var pair in asset.custom)
+            {
+                pair.name ??= "";
+                pair.value ??= "";
+            }
+            moment.AddAsset(asset);
+        }
+        foreach (var pair in custom) moment.AddCustom(pair.name ?? "", pair.value ?? "");
         return moment;
     }
 }

@@ -47,13 +47,19 @@ public sealed class MomentUploadOperation : AccountAuthOperation
     {
         // The reply holds signed addresses: they are logged without their signatures.
         Debug.Log(Redact(text), DebugContext.Moments);
-        var reply = JsonUtility.FromJson<JsonResponsePostMoment>(text);
-        // A moment without an id cannot be confirmed: that reply is as good as unreadable.
-        if (reply is null || string.IsNullOrEmpty(reply.moment_id)) return false;
-        MomentId = reply.moment_id;
-        AssetUploadInfos = (reply.asset_upload_urls ?? [])
-            .Select(a => new AssetUploadInfo { Filename = a?.filename ?? "", Url = a?.url ?? "" })
-            .ToArray();
+        if (ParseReply(text) is not { } reply) return false;
+        (MomentId, AssetUploadInfos) = reply;
         return true;
+    }
+
+    /// <summary>The moment id and the files a reply of the moments service asks for; null when it names no moment id (it cannot be confirmed).</summary>
+    /// <exception cref="Engine.Scenes.SceneDataException">The reply is not readable JSON of that shape.</exception>
+    internal static (string MomentId, AssetUploadInfo[] Files)? ParseReply(string text)
+    {
+        var reply = JsonUtility.FromJson<JsonResponsePostMoment>(text);
+        if (reply is null || string.IsNullOrEmpty(reply.moment_id)) return null;
+        return (reply.moment_id, (reply.asset_upload_urls ?? [])
+            .Select(a => new AssetUploadInfo { Filename = a?.filename ?? "", Url = a?.url ?? "" })
+            .ToArray());
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Networking;
@@ -105,6 +106,27 @@ public sealed partial class MomentsCache
     }
 
     /// <summary>
+    /// Whether the record reads as a moment. One that does not (cut short by a kill, damaged) is no moment: it is
+    /// moved aside in its folder as "moment.json.corrupt-&lt;UTC time&gt;" with a warning, and the other moments go on.
+    /// </summary>
+    private static bool IsReadableRecord(string recordPath, byte[] bytes)
+    {
+        try
+        {
+            Moment.FromJson(Encoding.UTF8.GetString(bytes));
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            string? aside = SetAside(recordPath);
+            Debug.LogWarning(aside is null
+                ? $"Moment record {recordPath} is damaged ({e.Message}) and could not be moved aside; it is not uploaded."
+                : $"Moment record {recordPath} is damaged ({e.Message}); moved it to {aside}, it is not uploaded.", DebugContext.Moments);
+            return false;
+        }
+    }
+
+    /// <summary>
     /// The upload routine: pass after pass over the current account's moment folders, each one posted, its files
     /// put where the server says and then confirmed. It ends when nothing is left, when the host stops allowing
     /// it, or after a pass that met an error.
@@ -128,6 +150,8 @@ public sealed partial class MomentsCache
             string[] uploadsRequired = Directory.GetDirectories(accountFolder);
             if (uploadsRequired.Length == 0) yield break;
 
+            // A pass that finds no moment to work on (only folders without a readable record) ends the run.
+            bool found = false;
             foreach (string momentFolder in uploadsRequired)
             {
                 if (hasError || !CanDoProcessingNow) break;
@@ -159,6 +183,9 @@ public sealed partial class MomentsCache
                     continue;
                 }
 
+                if (!IsReadableRecord(recordPath, bytes)) continue;
+                found = true;
+
                 var webServerConfig = MomentsAdaptor.GetCurrentWebServerConfig();
                 if (webServerConfig is null)
                 {
@@ -177,18 +204,19 @@ public sealed partial class MomentsCache
                 }
 
                 string momentId = uploadRequest.MomentId;
+                // Only the moment's own files are ever sent: every name of the reply is checked before any file is
+                // put, and one that leads elsewhere stops this moment (nothing of it is put or confirmed).
+                int escaping = Array.FindIndex(uploadRequest.AssetUploadInfos, i => !IsPlainFileName(i.Filename));
+                if (escaping >= 0)
+                {
+                    Debug.LogError($"Refusing to upload the files of a moment whose reply names a file that is not a plain file name: '{uploadRequest.AssetUploadInfos[escaping].Filename}'", DebugContext.Moments);
+                    hasError = true;
+                    continue;
+                }
                 bool allAssetsUploaded = true;
-                bool refused = false;
                 foreach (var info in uploadRequest.AssetUploadInfos)
                 {
                     if (!CanDoProcessingNow) yield break;
-                    if (!IsPlainFileName(info.Filename))
-                    {
-                        // Only the moment's own files are ever sent; a name that leads elsewhere stops this moment.
-                        Debug.LogError($"Refusing to upload a file whose name is not a plain file name: '{info.Filename}'", DebugContext.Moments);
-                        refused = true;
-                        break;
-                    }
                     string assetPath = Path.Combine(momentFolder, info.Filename);
                     if (!File.Exists(assetPath))
                     {
@@ -230,11 +258,6 @@ public sealed partial class MomentsCache
                     }
                 }
 
-                if (refused)
-                {
-                    hasError = true;
-                    continue;
-                }
                 // Any failed file ends the run after this pass: the moment waits for a later run.
                 if (!allAssetsUploaded) hasError = true;
 
@@ -259,6 +282,7 @@ public sealed partial class MomentsCache
                     hasError = true;
                 }
             }
+            if (!found) yield break;
             yield return null;
         }
     }

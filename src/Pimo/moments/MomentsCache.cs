@@ -193,8 +193,8 @@ public sealed partial class MomentsCache : ScriptComponent
 
         try
         {
-            Directory.CreateDirectory(momentFolder);
-            File.WriteAllText(recordPath, text, new UTF8Encoding(false));
+            // Through a temporary file and a rename: a kill leaves the whole record or none.
+            AtomicFile.WriteAllBytes(recordPath, new UTF8Encoding(false).GetBytes(text));
             OnMomentWasCached?.Invoke(moment);
         }
         catch (Exception e)
@@ -248,6 +248,28 @@ public sealed partial class MomentsCache : ScriptComponent
 
     // ------------------------------------------------------------ clean-up
 
+    private const string SetAsideMark = ".corrupt-";
+
+    private static bool HasRecordSetAside(string folder) =>
+        Directory.EnumerateFiles(folder, MomentFilename + SetAsideMark + "*").Any();
+
+    /// <summary>Moves a damaged record aside as "moment.json.corrupt-&lt;UTC time&gt;" in its folder; the new path, or null when it could not be moved.</summary>
+    internal static string? SetAside(string recordPath)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = recordPath + SetAsideMark + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = recordPath + SetAsideMark + stamp + "-" + n;
+        try
+        {
+            File.Move(recordPath, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// Deletes unfinished moment folders (no record), then, when the account holds more than the cap (or always
     /// when forced), deletes whole moments oldest first until what remains is below the cap (or nothing remains).
@@ -261,7 +283,8 @@ public sealed partial class MomentsCache : ScriptComponent
             long total = 0;
             foreach (var folder in Directory.GetDirectories(accountFolder))
             {
-                if (!File.Exists(Path.Combine(folder, MomentFilename)))
+                // A record moved aside as damaged is kept (and counted against the cap like a moment).
+                if (!File.Exists(Path.Combine(folder, MomentFilename)) && !HasRecordSetAside(folder))
                 {
                     Directory.Delete(folder, recursive: true);
                     continue;

@@ -139,4 +139,59 @@ public sealed class BundleDownloadTests : IDisposable
         request.Dispose();
         Assert.Empty(_cache.Files);
     }
+
+    [Fact]
+    public void Unfinished_downloads_left_by_a_kill_are_cleared_at_start_up_and_one_in_progress_stays()
+    {
+        string folder = Path.Combine(Caching.cacheRoot, "bundles", ".partial");
+        Directory.CreateDirectory(folder);
+        string empty = Path.Combine(folder, "a.part"), half = Path.Combine(folder, "b.part"), busy = Path.Combine(folder, "c.part");
+        File.WriteAllBytes(empty, []);
+        File.WriteAllBytes(half, _bundle[..100]);
+        using (var writing = new FileStream(busy, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            Assert.Contains(typeof(Caching).GetMethod(nameof(Caching.ClearStalePartialDownloads)),
+                Engine.Scenes.StartupHooks.Find(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(Caching).Assembly]));
+            Assert.Equal(2, Caching.ClearStalePartialDownloads());
+            Assert.True(File.Exists(busy));
+        }
+        Assert.False(File.Exists(empty));
+        Assert.False(File.Exists(half));
+        Assert.Equal(1, Caching.ClearStalePartialDownloads());
+    }
+
+    [Theory]
+    [InlineData(true)]  // found by its CRC
+    [InlineData(false)] // no CRC: found by reading it as a bundle
+    public void A_damaged_cached_version_is_dropped_and_downloaded_anew(bool withCrc)
+    {
+        uint crc = withCrc ? Crc32.Compute(_bundle) : 0;
+        Download("/yard", V1, crc).Dispose();
+        string cached = Caching.DataPath("yard", V1);
+        byte[] bytes = File.ReadAllBytes(cached);
+        if (withCrc)
+        {
+            bytes[bytes.Length / 2] ^= 0x5A;
+        }
+        File.WriteAllBytes(cached, withCrc ? bytes : bytes[..(bytes.Length / 2)]);
+        _scope.log.Expect(LogType.Warning, "fails its check");
+
+        using (HttpRequest again = Download("/yard", V1, crc))
+        {
+            Assert.Equal((HttpRequestResult.Success, 200L), (again.result, again.responseCode));
+            AssetBundle bundle = BundleOf(again)!;
+            Assert.Equal("dig here", bundle.LoadAsset<TextAsset>("Assets/Yard/Sign.txt")!.text);
+            bundle.Unload(false);
+        }
+        Assert.Equal(_bundle, File.ReadAllBytes(cached));
+        Assert.Equal(2, _server.Requests.Count);
+
+        // The fresh copy is checked once in the run and then served without the network.
+        for (int i = 0; i < 2; i++)
+        {
+            using HttpRequest cachedAgain = Download("/yard", V1, crc);
+            Assert.Equal((HttpRequestResult.Success, 0L), (cachedAgain.result, cachedAgain.responseCode));
+        }
+        Assert.Equal(2, _server.Requests.Count);
+    }
 }

@@ -368,6 +368,96 @@ public sealed class HttpRequestTests : IDisposable
         Assert.EndsWith("body=", request.text);
     }
 
+    // Answers with the credential-like headers that arrived, and the body.
+    private static Task EchoCredentials(ServerRequest request, ServerReply reply)
+    {
+        string Header(string name) => request.Headers.TryGetValue(name, out string? v) ? v : "-";
+        return reply.Send(200, $"{request.Method} auth={Header("Authorization")} cookie={Header("Cookie")} "
+            + $"key={Header("X-Api-Key")} accept={Header("Accept")} body={request.BodyText}");
+    }
+
+    private static HttpRequest WithCredentials(HttpRequest request)
+    {
+        request.SetRequestHeader("Authorization", "Bearer s3cret");
+        request.SetRequestHeader("Cookie", "session=s3cret");
+        request.SetRequestHeader("X-Api-Key", "s3cret");
+        request.SetRequestHeader("Accept", "text/plain");
+        return request;
+    }
+
+    [Theory]
+    [InlineData(302)]
+    [InlineData(307)]
+    public void A_redirect_within_the_origin_keeps_the_credentials_and_the_body(int status)
+    {
+        LoopbackServer server = Serve((request, reply) => request.Target == "/old"
+            ? reply.Send(status, "", ("Location", "/new"))
+            : EchoCredentials(request, reply));
+        HttpRequest request = Own(_scope.host.Finish(WithCredentials(HttpRequest.Put(server.Url("/old"), "payload"u8.ToArray()))));
+
+        Assert.Equal(HttpRequestResult.Success, request.result);
+        Assert.Equal("PUT auth=Bearer s3cret cookie=session=s3cret key=s3cret accept=text/plain body=payload", request.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_redirect_to_another_origin_leaves_the_credentials_behind(bool andBack)
+    {
+        LoopbackServer home = null!;
+        LoopbackServer other = Serve((request, reply) => andBack
+            ? reply.Send(302, "", ("Location", home.Url("/back")))
+            : EchoCredentials(request, reply));
+        home = Serve((request, reply) => request.Target == "/old"
+            ? reply.Send(302, "", ("Location", other.Url("/elsewhere?x=1")))
+            : EchoCredentials(request, reply));
+        HttpRequest request = Own(_scope.host.Finish(WithCredentials(HttpRequest.Get(home.Url("/old")))));
+
+        // Another port is another origin; coming back through it does not bring the credentials back either.
+        Assert.Equal(HttpRequestResult.Success, request.result);
+        Assert.Equal("GET auth=- cookie=- key=- accept=text/plain body=", request.text);
+        ServerRequest atOther = Assert.Single(other.Requests);
+        Assert.DoesNotContain(atOther.Headers, h => h.Value.Contains("s3cret"));
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_body_is_not_sent_again_to_another_origin(int status)
+    {
+        LoopbackServer other = Serve(EchoCredentials);
+        LoopbackServer home = Serve((_, reply) => reply.Send(status, "", ("Location", other.Url("/take"))));
+        HttpRequest request = Own(_scope.host.Finish(HttpRequest.Post(home.Url("/give"), "payload"u8.ToArray(), "text/plain")));
+
+        Assert.Equal((HttpRequestResult.ConnectionError, (long)status), (request.result, request.responseCode));
+        Assert.Contains("refused", request.error);
+        Assert.Empty(other.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://a.test/x", "http://a.test/y", false, "https to http")]
+    [InlineData("https://a.test/x", "http://b.test/y", false, "https to http")]
+    [InlineData("https://a.test/x", "https://a.test:8443/y", true, "another origin")]
+    [InlineData("http://a.test/x", "http://b.test/y", true, "another origin")]
+    [InlineData("http://a.test/x", "https://a.test/y", true, "another origin")]
+    [InlineData("https://a.test/x", "https://A.TEST:443/y?q", true, null)]
+    [InlineData("http://a.test/x", "https://b.test/y", false, null)]
+    [InlineData("https://a.test/x", "https://b.test/y", false, null)]
+    public void Redirects_never_go_down_to_http_nor_take_a_body_across_origins(string from, string to, bool body, string? refusal)
+    {
+        string? reason = HttpRequest.RefusedRedirect(new Uri(from), new Uri(to), body);
+
+        if (refusal == null)
+        {
+            Assert.Null(reason);
+        }
+        else
+        {
+            Assert.Contains(refusal, reason);
+            Assert.DoesNotContain("?", reason);
+        }
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("path/name")]

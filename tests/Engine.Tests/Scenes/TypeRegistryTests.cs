@@ -113,4 +113,29 @@ public sealed class TypeRegistryTests : IDisposable
         TypeRegistry.Register(typeof(SecondKind.Twin), "Engine.Tests.Scenes.PlainNavigatorState");
         Assert.Same(typeof(PlainNavigatorState), TypeRegistry.FindType("Engine.Tests.Scenes.PlainNavigatorState"));
     }
+
+    public static TheoryData<string?, Type?> AppNames => new()
+    {
+        { "Engine.Tests.Scenes.PlainNavigatorState", typeof(PlainNavigatorState) },
+        { "Engine.Tests.Scenes.PlainNavigatorState+Step", typeof(PlainNavigatorState.Step) },
+        { typeof(PlainNavigatorState).AssemblyQualifiedName, typeof(PlainNavigatorState) },
+        { "Engine.Tests.Scenes.PlainNavigatorState, Engine.Tests", typeof(PlainNavigatorState) },
+        // The platform's own types are out of reach, by any spelling, and no assembly is loaded for a name.
+        { "System.IO.File, System.Private.CoreLib", null },
+        { "System.IO.File", null },
+        { "System.Text.StringBuilder", null },
+        { "System.Collections.Generic.List`1[[Engine.Tests.Scenes.PlainNavigatorState, Engine.Tests]]", null },
+        { "Engine.Tests.Scenes.PlainNavigatorState, System.Private.CoreLib", null },
+        { "Some.Type, Some.Assembly.That.Is.Not.Loaded", null },
+        { "Engine.Tests.Scenes.PlainNavigatorState, Engine.Tests, Version=[", null },
+        { "", null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(AppNames))]
+    public void Only_types_of_the_apps_own_assemblies_are_found_for_a_name_from_a_file(string? name, Type? type)
+    {
+        Assert.Same(type, TypeRegistry.FindAppType(name));
+    }
 }

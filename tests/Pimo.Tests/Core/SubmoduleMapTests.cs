@@ -24,7 +24,10 @@ public sealed class SubmoduleMapTests : IDisposable
             ("Gone", "Assets/Lib/Gone", "Nowhere.SubmoduleInfo"),
             ("Title", "Assets/Title", typeof(TestTitleInfo).FullName),
             ("Lib", "Assets/Lib", typeof(PimoCore.SubmoduleInfo).FullName),
-            ("Unnamed", "Assets/Unnamed", ""));
+            ("Unnamed", "Assets/Unnamed", ""),
+            // Rows may name only submodule markers of the app's own code.
+            ("Platform", "Assets/Platform", "System.IO.File, System.Private.CoreLib"),
+            ("Unmarked", "Assets/Unmarked", typeof(SubmoduleMapTests).FullName));
     }
 
     public void Dispose()
@@ -40,17 +43,19 @@ public sealed class SubmoduleMapTests : IDisposable
     [InlineData("Assets/Lib/Other/x", typeof(PimoCore.SubmoduleInfo))]
     [InlineData("Assets/Title/_Scenes_/Intro.scene", typeof(TestTitleInfo))]
     [InlineData("Assets/Unnamed/x", null)]
+    [InlineData("Assets/Platform/x", null)]
+    [InlineData("Assets/Unmarked/x", null)]
     [InlineData("Assets/Elsewhere/x", null)]
     [InlineData(null, null)]
-    public void Get_submodule_type_takes_the_first_row_whose_path_is_a_prefix(string? path, Type? type) =>
+    public void GetSubmoduleTypeTakesTheFirstRowWhosePathIsAPrefix(string? path, Type? type) =>
         Assert.Equal(type, SubmoduleMap.GetSubmoduleType(path));
 
     [Fact]
-    public void Submodule_types_has_a_null_where_the_type_is_gone() =>
-        Assert.Equal([typeof(TestLibraryInfo), null, typeof(TestTitleInfo), typeof(PimoCore.SubmoduleInfo), null], SubmoduleMap.SubmoduleTypes);
+    public void SubmoduleTypesHasANullWhereTheTypeIsGone() =>
+        Assert.Equal([typeof(TestLibraryInfo), null, typeof(TestTitleInfo), typeof(PimoCore.SubmoduleInfo), null, null, null], SubmoduleMap.SubmoduleTypes);
 
     [Fact]
-    public void Types_are_looked_up_by_their_concrete_type()
+    public void TypesAreLookedUpByTheirConcreteType()
     {
         Assert.Equal("Title", SubmoduleMap.GetSubmoduleName<TestTitleInfo>());
         Assert.Equal("Assets/Title", ScriptableAsset.CreateInstance<TestTitleInfo>().SubmodulePath);
@@ -65,7 +70,7 @@ public sealed class SubmoduleMapTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_map_every_lookup_fails()
+    public void WithoutAMapEveryLookupFails()
     {
         using var empty = new PackagedFiles();
         SubmoduleInfo marker = ScriptableAsset.CreateInstance<TestTitleInfo>();
@@ -83,7 +88,7 @@ public sealed class SubmoduleMapTests : IDisposable
     }
 
     [Fact]
-    public void Mode_is_player_and_the_editor_ways_fail()
+    public void ModeIsPlayerAndTheEditorWaysFail()
     {
         Assert.Equal(SubmoduleMapMode.Player, SubmoduleMap.Mode);
         Assert.Throws<InvalidOperationException>(() => SubmoduleMap.Mode = SubmoduleMapMode.Editor);

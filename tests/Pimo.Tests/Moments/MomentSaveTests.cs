@@ -43,6 +43,93 @@ public sealed class MomentSaveTests : IDisposable
         Assert.Equal("hi", back.Message);
     }
 
+    private const string Dated = "{\"cacheId\":\"c\",\"dateTime\":\"2026-05-01T12:00:00.000Z\"";
+
+    public static TheoryData<string, string> NotMoments => new()
+    {
+        { "", "empty" },
+        { "  ", "empty" },
+        { Dated[..30], "not readable JSON" }, // cut short, as a kill leaves it
+        { "[1,2]", "not readable JSON" },
+        { "{\"cacheId\":\"c\"}", "no valid date" },
+        { "{\"cacheId\":\"c\",\"dateTime\":null}", "no valid date" },
+        { "{\"cacheId\":\"c\",\"dateTime\":\"yesterday\"}", "no valid date" },
+        { "{\"cacheId\":\"c\",\"dateTime\":\"2026-13-45T12:00:00.000Z\"}", "no valid date" },
+        { Dated + ",\"assets\":[null]}", "null asset" },
+        { Dated + ",\"custom\":[null]}", "null custom pair" },
+        { Dated + ",\"assets\":[{\"filename\":\"a.png\",\"custom\":[null]}]}", "null custom pair" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotMoments))]
+    public void A_record_that_is_not_a_moment_is_refused_with_the_documented_error(string text, string why)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Moment.FromJson(text));
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void Null_members_of_a_dated_record_read_as_empty()
+    {
+        var moment = Moment.FromJson(Dated + ",\"accountId\":null,\"userIds\":[null],\"assets\":[{\"filename\":null,\"custom\":null}],\"custom\":null}");
+
+        Assert.Equal(("", new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc)), (moment.AccountId, moment.DateTime));
+        Assert.Equal([""], moment.UserIds);
+        Assert.Equal(("", 0), (moment.Assets.Single().filename, moment.Assets.Single().custom.Count));
+        Assert.Equal(moment.ToJson(false), Moment.FromJson(moment.ToJson(false)).ToJson(false));
+    }
+
+    [Fact]
+    public void A_record_whose_write_fails_leaves_no_record_and_the_next_save_clears_its_folder()
+    {
+        var first = Moment.Create("topic", "photo", "stage-1");
+        _world.scope.log.Expect(LogType.Error, "Failed to write Moment JSON").Expect(LogType.Exception, "No space left on device");
+        _world.scope.host.SetFileWriteWrapper(file => new FullDisk(file, room: 40));
+        try
+        {
+            MomentsCache.Save(first);
+        }
+        finally
+        {
+            _world.scope.host.SetFileWriteWrapper(null);
+        }
+
+        string folder = _world.MomentFolder(first);
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFiles(folder) : []);
+
+        var second = Moment.Create("topic", "photo", "stage-2");
+        MomentsCache.Save(second);
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal("stage-2", ReadBack(_world.MomentFolder(second)).ActivityId);
+        Assert.Equal([Path.Combine(_world.MomentFolder(second), MomentsCache.MomentFilename)], Directory.GetFiles(_world.MomentFolder(second)));
+    }
+
+    /// <summary>A disk with room for only so many bytes.</summary>
+    private sealed class FullDisk(Stream inner, int room) : Stream
+    {
+        private int _room = room;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = Math.Min(_room, buffer.Length);
+            inner.Write(buffer[..fits]);
+            _room -= fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
     [Fact]
     public void Create_stamps_the_adaptors_facts_and_a_lower_case_guid()
     {

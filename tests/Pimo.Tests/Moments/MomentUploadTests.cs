@@ -143,7 +143,8 @@ public sealed class MomentUploadTests : IDisposable
         new("empty file is skipped", ["a.png", "empty.png"], ["empty.png", "a.png"], [], 200, ["a.png"], "DONE", false, "Requested file to upload is empty"),
         new("missing file fails the moment", ["a.png"], ["gone.png", "a.png"], [], 200, [], "FAIL", true, "Could not find requested file to upload"),
         new("first put fails, the rest wait", ["a.png", "b.mov"], ["a.png", "b.mov"], ["a.png"], 200, ["a.png"], "FAIL", true, "500"),
-        new("traversal name is refused", ["a.png"], ["a.png", "../outside.png"], [], 200, ["a.png"], null, true, "not a plain file name"),
+        // Every name is checked before any file is put: nothing of a moment whose reply names a file outside it is sent.
+        new("traversal name is refused", ["a.png"], ["a.png", "../outside.png"], [], 200, [], null, true, "not a plain file name"),
         new("absolute name is refused", ["a.png"], ["/etc/hostname"], [], 200, [], null, true, "not a plain file name"),
         new("failed confirmation keeps the moment", ["a.png"], ["a.png"], [], 500, ["a.png"], "DONE", true, "Unknown"),
     };
@@ -175,6 +176,28 @@ public sealed class MomentUploadTests : IDisposable
         // A kept moment ends the run: it is posted once, not again and again a frame apart.
         Assert.Single(_server.Requests, r => r.Method == "POST");
         AssertNothingSecretLogged();
+    }
+
+    [Fact]
+    public void A_record_that_does_not_read_is_set_aside_with_a_warning_and_the_other_moments_go_on()
+    {
+        string damaged = Folder("a.png");
+        string record = Path.Combine(damaged, MomentsCache.MomentFilename);
+        File.WriteAllText(record, File.ReadAllText(record)[..40]); // cut short, as a kill mid-write left it
+        string good = Folder("b.png");
+        _postReply = Listing("b.png");
+        _world.scope.log.Expect(LogType.Warning, "is damaged");
+
+        Process();
+
+        Assert.Single(_server.Requests, r => r.Method == "POST");
+        Assert.Equal(["b.png"], Puts.Select(p => Uri.UnescapeDataString(p.Target[7..p.Target.IndexOf('?')])).ToArray());
+        Assert.False(Directory.Exists(good));
+        // Kept aside in its folder, no longer a moment; the clean-up before a save keeps it too.
+        Assert.False(File.Exists(record));
+        Assert.Single(Directory.GetFiles(damaged, MomentsCache.MomentFilename + ".corrupt-*"));
+        MomentsCache.CleanUp(_world.AccountFolder, forced: false);
+        Assert.True(File.Exists(Path.Combine(damaged, "a.png")));
     }
 
     [Fact]

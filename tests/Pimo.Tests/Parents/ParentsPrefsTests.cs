@@ -132,8 +132,17 @@ public sealed class ParentsPrefsTests : IDisposable
             (Aqn<MiddlePromptView>(), UnmappedGuid),
             // A second row for a type that has one: the first wins.
             (Aqn<ZebraGateView>(), UnmappedGuid),
-            ("PimoParents.GoneView, Pimo", TemplateGuid)));
+            ("PimoParents.GoneView, Pimo", TemplateGuid),
+            // Rows may name only marked views of the app's own code.
+            ("System.IO.File, System.Private.CoreLib", TemplateGuid),
+            (Aqn<UnmarkedView>(), TemplateGuid),
+            ("System.Collections.Generic.List`1[[Pimo.Tests.Parents.ZebraGateView, Pimo.Tests]], System.Private.CoreLib", TemplateGuid),
+            ("Pimo.Tests.Parents.ZebraGateView, Pimo.Tests, Version=[", TemplateGuid)));
         _scope.log.Expect(LogType.Warning, "Could not find type for name PimoParents.GoneView, Pimo")
+            .Expect(LogType.Warning, "Could not find type for name System.IO.File, System.Private.CoreLib")
+            .Expect(LogType.Warning, "Could not find type for name " + Aqn<UnmarkedView>())
+            .Expect(LogType.Warning, "Could not find type for name System.Collections.Generic.List`1")
+            .Expect(LogType.Warning, "Could not find type for name Pimo.Tests.Parents.ZebraGateView, Pimo.Tests, Version=[")
             .Expect(LogType.Error, "No view template is set for type AlphaFormView")
             .Expect(LogType.Error,
                 "Could not get find prefab guid for type MiddlePromptView in resource map. Make sure you update the resource map");
@@ -160,7 +169,9 @@ public sealed class ParentsPrefsTests : IDisposable
             (Aqn<ZebraGateView>(), TemplateGuid),
             ("PimoParents.GoneView, Pimo", TemplateGuid),
             (Aqn<ZebraGateView>(), UnmappedGuid)));
-        _scope.log.Expect(LogType.Warning, "Could not find type for name PimoParents.GoneView, Pimo")
+        // The table names only marked views: the unmarked one's row names no type until the update drops it.
+        _scope.log.Expect(LogType.Warning, "Could not find type for name " + Aqn<UnmarkedView>())
+            .Expect(LogType.Warning, "Could not find type for name PimoParents.GoneView, Pimo")
             .Expect(LogType.Error, "No view template is set for type AlphaFormView");
         ParentsViewsPrefs views = ParentsPrefs.Instance.Views;
         // The map is built before the update (no row for this view yet); the update's rows must be seen afterwards.

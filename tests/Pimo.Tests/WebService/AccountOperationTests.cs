@@ -57,6 +57,8 @@ public sealed class AccountOperationTests : IDisposable
         { 401, 500, "", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
         // A reply the client cannot read keeps the old tokens too.
         { 401, 200, "not json", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
+        // So does a reply with only half a pair: the pair is stored whole or not at all.
+        { 401, 200, "{\"access_token\":\"" + NewAccess + "\"}", 200, AccountOperationState.Complete, AccountOperationError.None, 2, Access, Refresh },
     };
 
     [Theory]
@@ -70,7 +72,7 @@ public sealed class AccountOperationTests : IDisposable
         _world.apiReplies.Enqueue((second, "{\"name\":\"ok\"}"));
         if (tokenStatus == 401) _world.scope.log.Expect(LogType.Error, "Fetch token failed with response code 401. Tokens have been invalidated");
         if (tokenStatus == 500) _world.scope.log.Expect(LogType.Error, "Fetch token failed with response code 500");
-        if (tokenBody == "not json") _world.scope.log.Expect(LogType.Error, "Could not parse new token");
+        if (tokenStatus == 200 && tokenBody != NewPair) _world.scope.log.Expect(LogType.Error, "Could not parse new token");
 
         var operation = Run();
 
@@ -143,6 +145,43 @@ public sealed class AccountOperationTests : IDisposable
         Assert.Equal(status, operation.RequestResponseCode);
         Assert.True(operation.HasExpiredData);
         Assert.Empty(_world.Requests("/v1/auth/token"));
+    }
+
+    [Theory]
+    [InlineData(1 << 20, AccountOperationState.Complete, AccountOperationError.None)]
+    [InlineData((1 << 20) + 1, AccountOperationState.Error, AccountOperationError.RequestError)]
+    public void A_reply_past_one_megabyte_is_refused_with_a_clear_error(int size, AccountOperationState state, AccountOperationError error)
+    {
+        _world.SetTokens(Access, Refresh);
+        string prefix = "{\"name\":\"big\",\"pad\":\"";
+        _world.apiReplies.Enqueue((200, prefix + new string('x', size - prefix.Length - 2) + "\"}"));
+        if (state == AccountOperationState.Error)
+        {
+            _world.scope.log.Expect(LogType.Warning, "refused its reply: The reply of 1048577 bytes is larger than the limit of 1048576 bytes");
+            _world.scope.log.Expect(LogType.Warning, "[WebService] Request Error");
+        }
+
+        var operation = Run();
+
+        Assert.Equal((state, error), (operation.State, operation.Error));
+        Assert.Equal(state == AccountOperationState.Complete ? "big" : null, operation.Name);
+    }
+
+    [Fact]
+    public void Logged_addresses_keep_only_scheme_host_and_path()
+    {
+        _world.SetTokens(Access, Refresh);
+        _world.apiReplies.Enqueue((401, ""));
+        _world.tokenReplies.Enqueue((200, NewPair));
+        _world.apiReplies.Enqueue((200, "{\"name\":\"ok\"}"));
+        var operation = new ProbeOperation(_world.config, _world.server.Url("/v1/thing?sig=s3cr3t"));
+        operation.RunOperationWithAuth();
+        _world.scope.host.Pump(() => operation.State != AccountOperationState.Running);
+
+        Assert.Equal(AccountOperationState.Complete, operation.State);
+        Assert.Contains(_world.scope.log.messages, m => m.text.Contains("Request Complete (" + _world.server.Url("/v1/thing?…)")));
+        Assert.Contains(_world.scope.log.messages, m => m.text.Contains("Refreshing tokens for " + _world.server.Url("/v1/thing?…")));
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.text.Contains("s3cr3t"));
     }
 
     [Fact]

@@ -61,4 +61,42 @@ public sealed class TokenStoreTests : IDisposable
 
         Assert.Equal("fresh", _world.config.AccessToken);
     }
+
+    [Fact]
+    public void A_writer_killed_mid_write_leaves_only_a_pair_issued_together()
+    {
+        var random = new System.Random(37);
+        for (int kill = 0; kill < 25; kill++)
+        {
+            using var child = ChildProcess.Start(ChildProcess.TokenWriter, _world.data);
+            Assert.Equal("writing", child.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(1, 25));
+            child.Kill();
+            child.WaitForExit();
+
+            string? access = _world.config.AccessToken, refresh = _world.config.RefreshToken;
+            Assert.StartsWith("access-", access);
+            Assert.Equal(access!.Replace("access-", "refresh-"), refresh);
+        }
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_write_is_cleared_at_start_up_and_the_store_kept()
+    {
+        _world.SetTokens("acc", "ref");
+        string temporary = ProtectedKeyStore.FilePath + ".new";
+        File.WriteAllBytes(temporary, []);
+        using (new FileStream(temporary, FileMode.Open, FileAccess.Write, FileShare.None))
+        {
+            // A write still in progress keeps it.
+            Assert.False(ProtectedKeyStore.ClearStaleTemporary());
+        }
+
+        Assert.Contains(typeof(ProtectedKeyStore).GetMethod(nameof(ProtectedKeyStore.ClearStaleTemporary)),
+            Engine.Scenes.StartupHooks.Find(Engine.Scenes.StartupGroup.AfterCodeLoad, [typeof(ProtectedKeyStore).Assembly]));
+        Assert.True(ProtectedKeyStore.ClearStaleTemporary());
+
+        Assert.False(File.Exists(temporary));
+        Assert.Equal(("acc", "ref"), (_world.config.AccessToken, _world.config.RefreshToken));
+    }
 }

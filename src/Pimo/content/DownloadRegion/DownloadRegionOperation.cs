@@ -89,6 +89,29 @@ public sealed class DownloadRegionOperation : CustomYieldInstruction
     /// <summary>The service key, or the empty text when the settings are missing.</summary>
     public static string IpApiKey => IpApiPrefs_Generated.Instance?.IpApiKey ?? "";
 
+    /// <summary>
+    /// What a reply of the region service says: restricted or not when it reports success, undecided otherwise. A
+    /// successful reply without a country code counts as not restricted.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The reply is empty or not readable.</exception>
+    internal static DownloadRegion ReadReply(string text)
+    {
+        IpApiResponseJson? reply;
+        try
+        {
+            reply = JsonUtility.FromJson<IpApiResponseJson>(text);
+        }
+        catch (Engine.Scenes.SceneDataException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        if (reply == null) throw new InvalidDataException("the reply is empty");
+        if (reply.status != "success") return DownloadRegion.Unknown;
+        return string.IsNullOrEmpty(reply.countryCode) || !IsRegionCodeInRestrictedRegion(reply.countryCode)
+            ? DownloadRegion.NotRestricted
+            : DownloadRegion.Restricted;
+    }
+
     public static bool IsRegionCodeInRestrictedRegion(string? regionCode)
     {
         if (string.IsNullOrEmpty(regionCode))
@@ -138,15 +161,9 @@ public sealed class DownloadRegionOperation : CustomYieldInstruction
                 message = request.text;
                 try
                 {
-                    IpApiResponseJson reply = JsonUtility.FromJson<IpApiResponseJson>(message) ?? throw new FormatException("the reply is empty");
-                    if (reply.status == "success")
-                    {
-                        Result = string.IsNullOrEmpty(reply.countryCode) || !IsRegionCodeInRestrictedRegion(reply.countryCode)
-                            ? DownloadRegion.NotRestricted
-                            : DownloadRegion.Restricted;
-                    }
+                    Result = ReadReply(message);
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+                catch (InvalidDataException e)
                 {
                     message = e.Message;
                 }

@@ -109,6 +109,38 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
         return hostProviderUrl.TrimEnd('/') + query;
     }
 
+    /// <summary>The host a reply of the configuration service names; null when it names none (downloads use the default host).</summary>
+    /// <exception cref="InvalidDataException">
+    /// The reply is not readable, reports a failure of the service (a status of 400 or above), or names a host that is
+    /// not an http(s) address (the answer decides where downloads go). The message is the lookup's failure text.
+    /// </exception>
+    internal static string? ReadReply(string text)
+    {
+        ReplyJson? reply;
+        try
+        {
+            reply = JsonUtility.FromJson<ReplyJson>(text);
+        }
+        catch (Engine.Scenes.SceneDataException)
+        {
+            reply = null;
+        }
+        if (reply == null)
+        {
+            throw new InvalidDataException(string.Format("Request response parsing failed: data = {0}", text));
+        }
+        if (reply.status >= 400)
+        {
+            throw new InvalidDataException(string.Format("Request failed: status = {0}, error='{1}'", reply.status, text));
+        }
+        string? hostName = reply.hab?.host;
+        if (!string.IsNullOrEmpty(hostName) && !IsWebAddress(hostName))
+        {
+            throw new InvalidDataException(string.Format("Request response refused: the host is not an http(s) address: {0}", hostName));
+        }
+        return hostName;
+    }
+
     public static System.DateTime GetExpiresAt(HostProviderState state) => state switch
     {
         HostProviderState.Running => UtcNow() + RunningLifetime,
@@ -155,31 +187,14 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
             yield break;
         }
         string text = request.text;
-        ReplyJson? reply;
+        string? hostName;
         try
         {
-            reply = JsonUtility.FromJson<ReplyJson>(text);
+            hostName = ReadReply(text);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (InvalidDataException e)
         {
-            reply = null;
-        }
-        if (reply == null)
-        {
-            Fail(string.Format("Request response parsing failed: data = {0}", text));
-            yield break;
-        }
-        // The service reports its own failures in the reply as well; such a reply names no usable host.
-        if (reply.status >= 400)
-        {
-            Fail(string.Format("Request failed: status = {0}, error='{1}'", reply.status, text));
-            yield break;
-        }
-        string? hostName = reply.hab?.host;
-        // The answer decides where downloads go: only a web address is taken.
-        if (!string.IsNullOrEmpty(hostName) && !IsWebAddress(hostName))
-        {
-            Fail(string.Format("Request response refused: the host is not an http(s) address: {0}", hostName));
+            Fail(e.Message);
             yield break;
         }
         HostName = hostName;

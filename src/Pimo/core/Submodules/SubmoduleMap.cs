@@ -157,8 +157,12 @@ public static class SubmoduleMapPlayerAdaptor
 
     public static string? GetAbsoluteSubmodulePath<T>() => GetAbsoluteSubmodulePath(typeof(T));
 
-    /// <summary>The type named exactly by a full name, or null (a row whose marker type no longer exists).</summary>
-    internal static Type? TypeOfFullName(string? fullName) => TypeRegistry.FindType(fullName);
+    /// <summary>
+    /// The marker type named exactly by a full name, or null: a row whose marker type no longer exists, or that names a
+    /// type the map may not name (anything but a submodule marker of the app's own code).
+    /// </summary>
+    internal static Type? TypeOfFullName(string? fullName) =>
+        TypeRegistry.FindAppType(fullName) is { } type && typeof(PimoCore.Submodules.SubmoduleInfo).IsAssignableFrom(type) ? type : null;
 }
 
 /// <summary>The editor's way of answering from the project itself; the app has no project, so every operation fails.</summary>

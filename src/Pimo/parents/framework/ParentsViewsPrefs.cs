@@ -129,19 +129,14 @@ public sealed class ParentsViewsPrefs
         return map;
     }
 
-    private static Type? FindType(string assemblyQualifiedName)
-    {
-        if (string.IsNullOrEmpty(assemblyQualifiedName)) return null;
-        try
-        {
-            return Type.GetType(assemblyQualifiedName, throwOnError: false);
-        }
-        catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
-        {
-            // A malformed name, or an assembly that cannot be loaded: the row names no type.
-            return null;
-        }
-    }
+    /// <summary>
+    /// The view type a row names: only a class of the app's own code marked <see cref="ReferenceableViewAttribute"/>;
+    /// any other name (another type, a platform type, a malformed name) names no type.
+    /// </summary>
+    private static Type? FindType(string assemblyQualifiedName) =>
+        Engine.Scenes.TypeRegistry.FindAppType(assemblyQualifiedName) is { } type && type.IsDefined(typeof(ReferenceableViewAttribute), inherit: false)
+            ? type
+            : null;
 
     private static bool IsInResourceMap(string guid)
     {

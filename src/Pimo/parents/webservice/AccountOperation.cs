@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Text.RegularExpressions;
+using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Networking;
@@ -192,7 +192,13 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
 
             m_ResponseCode = request.responseCode;
             m_RequestResult = request.text;
-            if (AccountWebServerConfig.IsRequestSuccessful(request))
+            if (request.result == HttpRequestResult.DataProcessingError)
+            {
+                // Over the reply cap: nothing of it is read or logged.
+                Debug.LogWarning($"[WebService] Request ({DescribeUrl(m_RequestUrl)}) refused its reply: {request.error}", ParentsContext.Store);
+                Finish(AccountOperationError.RequestError, AccountOperationState.Error);
+            }
+            else if (AccountWebServerConfig.IsRequestSuccessful(request))
             {
                 bool read;
                 try
@@ -228,42 +234,28 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     {
         string received = Redact(m_RequestResult);
         if (m_State == AccountOperationState.Error)
-            Debug.LogWarning($"[WebService] Request {m_State} ({m_RequestUrl}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
+            Debug.LogWarning($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else if (m_ResponseCode > 0 || !string.IsNullOrEmpty(m_RequestResult))
-            Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl}) :\n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
+            Debug.Log($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)}) :\n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else
-            Debug.Log($"[WebService] Request {m_State} ({m_RequestUrl})", ParentsContext.Store);
+            Debug.Log($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)})", ParentsContext.Store);
     }
-
-    private static readonly Regex SecretMember = new(
-        "\"(?<name>[A-Za-z_]*(token|secret|password|signature)[A-Za-z_]*)\"\\s*:\\s*\"(?:[^\"\\\\]|\\\\.)*\"",
-        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-
-    private static readonly Regex Url = new("https?://[^\\s\"'<>]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
     /// <summary>
-    /// A reply as it may be logged: the values of token-like members are hidden, and every address keeps only its
-    /// scheme, host and path (signed addresses carry their signature in the query).
+    /// A reply as it may be logged: the values of secret-like members (token, secret, password, signature, ... in any
+    /// case and with any separators, in double or single quotes, however deep in arrays and objects) are hidden, and
+    /// every address keeps only its scheme, host and path (signed addresses carry their signature in the query). One
+    /// pass over the text: its time grows with the reply's length alone.
     /// </summary>
-    public static string Redact(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return "";
-        string hidden = SecretMember.Replace(text, m => $"\"{m.Groups["name"].Value}\":\"(hidden)\"");
-        return Url.Replace(hidden, m => DescribeUrl(m.Value));
-    }
+    public static string Redact(string? text) => string.IsNullOrEmpty(text) ? "" : LogRedaction.Redact(text);
 
-    /// <summary>An address without its query or fragment ("…" marks that something was left out).</summary>
+    /// <summary>An address as requests and logs describe it: scheme, host and path, without its query or fragment ("?…" marks that something was left out) or credentials.</summary>
     public static string DescribeUrl(string? url)
     {
         if (string.IsNullOrEmpty(url)) return "";
-        int cut = url.IndexOfAny(['?', '#']);
-        string bare = cut >= 0 ? url[..cut] + "?…" : url;
-        int at = bare.IndexOf('@');
-        int scheme = bare.IndexOf("://", StringComparison.Ordinal);
-        int slash = scheme >= 0 ? bare.IndexOf('/', scheme + 3) : -1;
-        // Credentials written into the authority are dropped too.
-        if (scheme >= 0 && at > scheme && (slash < 0 || at < slash)) bare = bare[..(scheme + 3)] + bare[(at + 1)..];
-        return bare;
+        var description = new StringBuilder(url.Length + 2);
+        LogRedaction.AppendUrl(description, url);
+        return description.ToString();
     }
 }
 
@@ -332,18 +324,18 @@ public abstract class AccountAuthOperation : AccountOperation
         yield return RunOperationImpl();
         if (!WantsRefresh) yield break;
 
-        Debug.Log($"[AccountOperation][Info] Authorization Failed, Refreshing tokens for {m_RequestUrl}", ParentsContext.Store);
+        Debug.Log($"[AccountOperation][Info] Authorization Failed, Refreshing tokens for {DescribeUrl(m_RequestUrl)}", ParentsContext.Store);
         config.FetchToken();
         while (config.IsFetchingToken) yield return null;
         if (!IsRunning) yield break;
 
         if (string.IsNullOrEmpty(config.AccessToken))
         {
-            Debug.Log($"[AccountOperation][Info] Refreshing token failed for {m_RequestUrl}.", ParentsContext.Store);
+            Debug.Log($"[AccountOperation][Info] Refreshing token failed for {DescribeUrl(m_RequestUrl)}.", ParentsContext.Store);
             Finish(AccountOperationError.AuthorizationFailed, AccountOperationState.Error);
             yield break;
         }
-        Debug.Log($"[AccountOperation][Info] Refreshing token was successful for {m_RequestUrl}", ParentsContext.Store);
+        Debug.Log($"[AccountOperation][Info] Refreshing token was successful for {DescribeUrl(m_RequestUrl)}", ParentsContext.Store);
         yield return RunOperationImpl();
         if (WantsRefresh) m_State = AccountOperationState.Error;
     }

@@ -29,6 +29,9 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
     public const string ContentType = "application/json";
     public const string AcceptHeader = "application/vnd.pimopimo.pimo-account-api+json; version=1.0.0";
 
+    /// <summary>The largest reply of the account service taken, in bytes; a longer one ends its request in error.</summary>
+    public const long MaxReplyBytes = 1 << 20;
+
     /// <summary>The longest a token refresh may take; a refresh that never ends would block every later one.</summary>
     public const int FetchTokenTimeoutSeconds = 30;
 
@@ -77,6 +80,24 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
         set => ProtectedKeyStore.SetString(RefreshTokenKey, value);
     }
 
+    /// <summary>
+    /// Stores a token pair as one record: the access and the refresh token are written together (null or empty
+    /// deletes one), so a kill cannot leave a pair that was never issued together. False when the store could not be written.
+    /// </summary>
+    public bool SetTokens(string? access, string? refresh)
+    {
+        // A token still in the plain preferences would be moved over the new pair at its next read.
+        bool legacy = false;
+        foreach (string key in (ReadOnlySpan<string>)[AccessTokenKey, RefreshTokenKey])
+        {
+            if (!PlayerPrefs.HasKey(key)) continue;
+            PlayerPrefs.DeleteKey(key);
+            legacy = true;
+        }
+        if (legacy) PlayerPrefs.Save();
+        return ProtectedKeyStore.SetStrings((AccessTokenKey, access), (RefreshTokenKey, refresh));
+    }
+
     private static string? ReadToken(string key)
     {
         if (PlayerPrefs.HasKey(key))
@@ -121,34 +142,26 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             yield return request.SendWebRequest();
             if (IsRequestSuccessful(request))
             {
-                FetchTokenResponseJson? reply = null;
-                try
-                {
-                    reply = JsonUtility.FromJson<FetchTokenResponseJson>(request.text);
-                }
-                catch (Exception)
-                {
-                }
+                FetchTokenResponseJson? reply = ReadTokenReply(request.text);
                 if (reply is null)
                 {
                     Debug.LogError("[AccountWebServerConfig] Could not parse new token", ParentsContext.Store);
                 }
                 else
                 {
-                    AccessToken = reply.access_token;
-                    RefreshToken = reply.refresh_token;
+                    SetTokens(reply.access_token, reply.refresh_token);
                     Debug.Log("[AccountWebServerConfig] Fetch token complete", ParentsContext.Store);
                 }
             }
             else if (request.responseCode == 401)
             {
                 Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}. Tokens have been invalidated", ParentsContext.Store);
-                AccessToken = null;
-                RefreshToken = null;
+                SetTokens(null, null);
             }
             else
             {
-                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}", ParentsContext.Store);
+                string why = request.result == HttpRequestResult.DataProcessingError ? $": {request.error}" : "";
+                Debug.LogError($"[AccountWebServerConfig] Fetch token failed with response code {request.responseCode}{why}", ParentsContext.Store);
             }
         }
         finally
@@ -158,10 +171,26 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
         }
     }
 
+    /// <summary>The token pair of a refresh reply; null when the reply is not readable or lacks either token.</summary>
+    internal static FetchTokenResponseJson? ReadTokenReply(string text)
+    {
+        FetchTokenResponseJson? reply;
+        try
+        {
+            reply = JsonUtility.FromJson<FetchTokenResponseJson>(text);
+        }
+        catch (Engine.Scenes.SceneDataException)
+        {
+            return null;
+        }
+        return reply is null || string.IsNullOrEmpty(reply.access_token) || string.IsNullOrEmpty(reply.refresh_token) ? null : reply;
+    }
+
     /// <summary>
     /// A request with the account service's headers: JSON content, the account API media type, the device's
     /// language and, for a scheme other than <see cref="AuthorizationType.None"/> with a token, the Authorization
-    /// header. The body, when given, goes with a POST or PUT. The Authorization value is never logged.
+    /// header. The body, when given, goes with a POST or PUT; the reply is capped at <see cref="MaxReplyBytes"/>. The
+    /// Authorization value is never logged.
     /// </summary>
     public static HttpRequest CreateRequest(string url, string method, AuthorizationType type, string? token, byte[]? body = null)
     {
@@ -172,6 +201,7 @@ public sealed class AccountWebServerConfig : IAccountWebServerConfig
             (_, HttpRequest.MethodPut) => HttpRequest.Put(url, body),
             _ => throw new ArgumentException($"A {method} request carries no body.", nameof(body)),
         };
+        request.maxResponseBytes = MaxReplyBytes;
         string language = AcceptLanguageHeader;
         request.SetRequestHeader("Content-Type", ContentType);
         request.SetRequestHeader("Accept", AcceptHeader);

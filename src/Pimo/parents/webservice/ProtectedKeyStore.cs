@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Engine.Scenes;
 using PimoParents;
 
 namespace PimoWebService;
@@ -23,6 +24,20 @@ public static class ProtectedKeyStore
     public static string FolderPath => Path.Combine(Application.persistentDataPath, FolderName);
 
     public static string FilePath => Path.Combine(FolderPath, FileName);
+
+    /// <summary>
+    /// Removes the temporary file of a write that a kill stopped ("keys.json.new"), unless a write holds it open. Runs
+    /// at start-up; the store itself is untouched.
+    /// </summary>
+    [StartupHook(StartupGroup.AfterCodeLoad)]
+    public static bool ClearStaleTemporary()
+    {
+        string temporary = FilePath + ".new";
+        lock (s_Gate)
+        {
+            return File.Exists(temporary) && StaleFiles.TryDelete(temporary);
+        }
+    }
 
     /// <summary>The value stored under the key, or null when there is none (or the store cannot be read).</summary>
     public static string? GetString(string key)
@@ -50,6 +65,32 @@ public static class ProtectedKeyStore
                 values[key] = value;
             }
             return Write(values);
+        }
+    }
+
+    /// <summary>
+    /// Stores several values in one write (null or empty deletes a key): a kill leaves either all of them changed or
+    /// none. False when the store could not be written.
+    /// </summary>
+    public static bool SetStrings(params ReadOnlySpan<(string Key, string? Value)> entries)
+    {
+        lock (s_Gate)
+        {
+            var values = Read();
+            bool changed = false;
+            foreach ((string key, string? value) in entries)
+            {
+                if (string.IsNullOrEmpty(value))
+                {
+                    changed |= values.Remove(key);
+                }
+                else if (!values.TryGetValue(key, out string? old) || old != value)
+                {
+                    values[key] = value;
+                    changed = true;
+                }
+            }
+            return !changed || Write(values);
         }
     }
 

@@ -1,0 +1,233 @@
+using System.Text;
+
+namespace PimoWebService;
+
+/// <summary>
+/// Makes a reply fit for the log in one pass over its characters: a lenient JSON reader that also takes single-quoted
+/// strings and bare names, so a reply that is not strict JSON (or not JSON at all) is still read. Every value under a
+/// secret-like member name (a token, secret, password, signature, ...), however deep in arrays and objects, is hidden;
+/// every http(s) address keeps only its scheme, host and path. Each character is looked at a fixed number of times,
+/// so the time grows with the length of the reply and nothing else.
+/// </summary>
+internal static class LogRedaction
+{
+    public const string Hidden = "(hidden)";
+
+    private static readonly string[] SecretWords = ["token", "secret", "password", "passwd", "signature", "authorization", "apikey", "credential"];
+
+    public static string Redact(string text)
+    {
+        var output = new StringBuilder(text.Length);
+        // Per open object or array: whether everything in it is hidden.
+        var secretScopes = new Stack<bool>();
+        // Whether the value that comes next belongs to a secret member.
+        bool secretValue = false;
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            bool inSecret = secretValue || (secretScopes.Count > 0 && secretScopes.Peek());
+            if (c is '"' or '\'')
+            {
+                int end = StringEnd(text, i);
+                if (IsFollowedByColon(text, end))
+                {
+                    secretValue = (secretScopes.Count > 0 && secretScopes.Peek()) || IsSecretName(text.AsSpan(i + 1, Math.Max(0, end - i - 2)));
+                    output.Append(text, i, end - i);
+                }
+                else if (inSecret)
+                {
+                    output.Append(c).Append(Hidden).Append(c);
+                    secretValue = false;
+                }
+                else
+                {
+                    AppendScrubbed(output, text, i, end);
+                    secretValue = false;
+                }
+                i = end;
+            }
+            else if (c is '{' or '[')
+            {
+                secretScopes.Push(inSecret);
+                secretValue = false;
+                output.Append(c);
+                i++;
+            }
+            else if (c is '}' or ']')
+            {
+                if (secretScopes.Count > 0) secretScopes.Pop();
+                secretValue = false;
+                output.Append(c);
+                i++;
+            }
+            else if (c == ',')
+            {
+                secretValue = false;
+                output.Append(c);
+                i++;
+            }
+            else if (UrlLength(text, i) is > 0 and int length)
+            {
+                AppendUrl(output, text.AsSpan(i, length));
+                secretValue = false;
+                i += length;
+            }
+            else if (IsWordChar(c))
+            {
+                int end = i;
+                while (end < text.Length && IsWordChar(text[end])) end++;
+                ReadOnlySpan<char> word = text.AsSpan(i, end - i);
+                if (IsFollowedByColon(text, end))
+                {
+                    secretValue = (secretScopes.Count > 0 && secretScopes.Peek()) || IsSecretName(word);
+                    output.Append(word);
+                }
+                else if (inSecret && !word.SequenceEqual("null"))
+                {
+                    output.Append('"').Append(Hidden).Append('"');
+                    secretValue = false;
+                }
+                else
+                {
+                    output.Append(word);
+                }
+                i = end;
+            }
+            else
+            {
+                output.Append(c);
+                i++;
+            }
+        }
+        return output.ToString();
+    }
+
+    /// <summary>A name that speaks of a secret, whatever its case and separators ("Access-Token", "client_secret").</summary>
+    internal static bool IsSecretName(ReadOnlySpan<char> name)
+    {
+        Span<char> letters = name.Length <= 256 ? stackalloc char[name.Length] : new char[name.Length];
+        int count = 0;
+        foreach (char c in name)
+        {
+            if (char.IsAsciiLetterOrDigit(c)) letters[count++] = char.ToLowerInvariant(c);
+        }
+        ReadOnlySpan<char> bare = letters[..count];
+        foreach (string word in SecretWords)
+        {
+            if (bare.Contains(word, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsWordChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '$' or '.' or '+';
+
+    /// <summary>The index just past a string that opens at <paramref name="start"/> (the end of the text when it never closes).</summary>
+    private static int StringEnd(string text, int start)
+    {
+        char quote = text[start];
+        int i = start + 1;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (c == '\\') i += 2;
+            else if (c == quote) return i + 1;
+            else i++;
+        }
+        return text.Length;
+    }
+
+    /// <summary>True when only white space stands between <paramref name="index"/> and a colon.</summary>
+    private static bool IsFollowedByColon(string text, int index)
+    {
+        while (index < text.Length && char.IsWhiteSpace(text[index])) index++;
+        return index < text.Length && text[index] == ':';
+    }
+
+    /// <summary>Appends text[start, end) with every address in it described.</summary>
+    private static void AppendScrubbed(StringBuilder output, string text, int start, int end)
+    {
+        int copied = start;
+        for (int i = start; i < end;)
+        {
+            int length = UrlLength(text, i, end);
+            if (length > 0)
+            {
+                output.Append(text, copied, i - copied);
+                AppendUrl(output, text.AsSpan(i, length));
+                i += length;
+                copied = i;
+            }
+            else
+            {
+                i++;
+            }
+        }
+        output.Append(text, copied, end - copied);
+    }
+
+    /// <summary>
+    /// The length of an http(s) address that begins at <paramref name="index"/> (0 for none). The slashes may be
+    /// escaped as JSON writes them ("https:\/\/host\/path"); the address ends at white space, a quote, '&lt;', '&gt;'
+    /// or a backslash that escapes anything but a slash.
+    /// </summary>
+    private static int UrlLength(string text, int index, int end = -1)
+    {
+        if (end < 0) end = text.Length;
+        if (text[index] is not ('h' or 'H')) return 0;
+        int i = index;
+        if (!Matches(text, ref i, end, "http")) return 0;
+        if (i < end && text[i] is 's' or 'S') i++;
+        if (i >= end || text[i] != ':') return 0;
+        i++;
+        for (int slash = 0; slash < 2; slash++)
+        {
+            if (i < end && text[i] == '/') i++;
+            else if (i + 1 < end && text[i] == '\\' && text[i + 1] == '/') i += 2;
+            else return 0;
+        }
+        while (i < end)
+        {
+            char c = text[i];
+            if (char.IsWhiteSpace(c) || c is '"' or '\'' or '<' or '>') break;
+            if (c == '\\')
+            {
+                if (i + 1 < end && text[i + 1] == '/') i += 2;
+                else break;
+            }
+            else
+            {
+                i++;
+            }
+        }
+        return i - index;
+    }
+
+    private static bool Matches(string text, ref int i, int end, string word)
+    {
+        if (end - i < word.Length) return false;
+        for (int k = 0; k < word.Length; k++)
+        {
+            if (char.ToLowerInvariant(text[i + k]) != word[k]) return false;
+        }
+        i += word.Length;
+        return true;
+    }
+
+    /// <summary>An address without its query or fragment ("?…" marks that something was left out) and without credentials in its authority.</summary>
+    public static void AppendUrl(StringBuilder output, ReadOnlySpan<char> url)
+    {
+        int cut = url.IndexOfAny('?', '#');
+        ReadOnlySpan<char> bare = cut >= 0 ? url[..cut] : url;
+        int schemeEnd = bare.IndexOf(':') + 1;
+        int authority = schemeEnd;
+        while (authority < bare.Length && bare[authority] is '/' or '\\') authority++;
+        ReadOnlySpan<char> rest = bare[authority..];
+        int pathStart = rest.IndexOfAny('/', '\\');
+        ReadOnlySpan<char> host = pathStart >= 0 ? rest[..pathStart] : rest;
+        int at = host.LastIndexOf('@');
+        output.Append(bare[..authority]);
+        output.Append(at >= 0 ? rest[(at + 1)..] : rest);
+        if (cut >= 0) output.Append("?…");
+    }
+}
