@@ -33,7 +33,7 @@ public static class ProtectedKeyStore
     public static bool ClearStaleTemporary()
     {
         string temporary = FilePath + ".new";
-        lock (s_Gate)
+        lock (Gate)
         {
             return File.Exists(temporary) && StaleFiles.TryDelete(temporary);
         }
@@ -74,7 +74,7 @@ public static class ProtectedKeyStore
     /// </summary>
     public static bool SetStrings(params ReadOnlySpan<(string Key, string? Value)> entries)
     {
-        lock (s_Gate)
+        lock (Gate)
         {
             var values = Read();
             bool changed = false;
