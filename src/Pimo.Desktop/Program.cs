@@ -265,7 +265,12 @@ public static class Program
     private static void LoadScene(Options options)
     {
         if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
-        if (options.sandbox is { } sandbox) sandbox();
+        if (options.sandbox is { } sandbox)
+        {
+            // A sandbox that opens the title (--quorvik) wears the theme the edition hands it, as the app does.
+            ThemeArgument.Apply();
+            sandbox();
+        }
         else AppStart.Load();
         if (options.devUI) PimoDebug.DevUI.Instance.Show();
     }

@@ -28,7 +28,8 @@ public static class GroundSandbox
     /// <summary>The queue of the buried star: just before the transparent queue the dirt draws in.</summary>
     public const int BuriedQueue = 2999;
 
-    public const int DirtLayer = 8, DirtSimpleLayer = 9, MetaballLayer = 10, ShovelLayer = 11;
+    // The title's own layer numbers (its layer table), under the same names in the engine.
+    public const int DirtLayer = 12, DirtSimpleLayer = 13, MetaballLayer = 15, ShovelLayer = 14;
 
     public static void Build(bool scripted)
     {

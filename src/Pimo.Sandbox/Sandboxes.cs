@@ -1,7 +1,11 @@
 namespace Pimo.Sandbox;
 
 /// <summary>What a sandbox's entry is handed: the value after its option (null when none was given), and which of its own flags were set.</summary>
-public sealed record SandboxArguments(string? Value, IReadOnlySet<string> Flags);
+public sealed record SandboxArguments(string? Value, IReadOnlySet<string> Flags, IReadOnlyDictionary<string, string>? FlagValues = null)
+{
+    /// <summary>The value given after a flag that takes one, or null when the flag was not given.</summary>
+    public string? ValueOf(string flag) => FlagValues != null && FlagValues.TryGetValue(flag, out var v) ? v : null;
+}
 
 /// <summary>
 /// What a sandbox's entry made of its arguments: the way to open it and the window size it opens at, or why the
@@ -37,8 +41,12 @@ public sealed class SandboxStart
 /// <c>[NAME]</c> when it may), the flags of its own that may be given with it, what it shows (as <c>--help</c> and
 /// the README say it) and its entry, which reads the arguments and returns how to open it.
 /// </summary>
-public sealed record Sandbox(string Option, string Value, IReadOnlyList<string> Flags, string Description, Func<SandboxArguments, SandboxStart> Entry)
+public sealed record Sandbox(string Option, string Value, IReadOnlyList<string> Flags, string Description, Func<SandboxArguments, SandboxStart> Entry,
+    IReadOnlyDictionary<string, string>? FlagPlaceholders = null)
 {
+    /// <summary>The placeholder of the value a flag takes ("KIND" for "--machine KIND"), or null for a plain flag.</summary>
+    public string? PlaceholderOf(string flag) => FlagPlaceholders != null && FlagPlaceholders.TryGetValue(flag, out var p) ? p : null;
+
     /// <summary>Whether a value may follow the option.</summary>
     public bool TakesValue => Value.Length > 0;
 
@@ -46,7 +54,7 @@ public sealed record Sandbox(string Option, string Value, IReadOnlyList<string> 
     public string Column => TakesValue ? $"{Option} {Value}" : Option;
 
     /// <summary>The option with its value and flags, as the usage line shows it: "--ground-sandbox [--dig] [--slow-device]".</summary>
-    public string Usage => Flags.Count == 0 ? Column : Column + " " + string.Join(" ", Flags.Select(f => $"[{f}]"));
+    public string Usage => Flags.Count == 0 ? Column : Column + " " + string.Join(" ", Flags.Select(f => PlaceholderOf(f) is { } p ? $"[{f} {p}]" : $"[{f}]"));
 }
 
 /// <summary>
@@ -90,6 +98,12 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
+        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
+            "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
+            + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
+            + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
+            QuorvikStart.Entry,
+            new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];
@@ -107,6 +121,7 @@ public static class Sandboxes
         Sandbox? chosen = null;
         string? value = null;
         var flags = new HashSet<string>(StringComparer.Ordinal);
+        var flagValues = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             if (Find(args[i]) is { } sandbox)
@@ -115,9 +130,14 @@ public static class Sandboxes
                 chosen = sandbox;
                 if (sandbox.TakesValue && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             }
-            else if (All.Any(s => s.Flags.Contains(args[i])))
+            else if (All.FirstOrDefault(s => s.Flags.Contains(args[i])) is { } owner)
             {
                 flags.Add(args[i]);
+                if (owner.PlaceholderOf(args[i]) is { } placeholder)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return SandboxStart.Fail($"{args[i]} needs a {placeholder}.");
+                    flagValues[args[i]] = args[++i];
+                }
             }
             else
             {
@@ -135,7 +155,7 @@ public static class Sandboxes
             var owner = All.First(s => s.Flags.Contains(flags.First(f => !chosen.Flags.Contains(f))));
             return SandboxStart.Fail(FlagsGoWith(owner));
         }
-        return chosen.Entry(new SandboxArguments(value, flags));
+        return chosen.Entry(new SandboxArguments(value, flags, flagValues));
     }
 
     private static string FlagsGoWith(Sandbox owner) =>

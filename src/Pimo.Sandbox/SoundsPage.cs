@@ -35,7 +35,7 @@ public static class SoundsPage
     private const string RecipeEnding = ".sound.json";
 
     /// <summary>Cards are never lower than this; a grid taller than the window scrolls.</summary>
-    public const int MinCardHeight = 110;
+    public const int MinCardHeight = 156;
 
     /// <summary>
     /// Where the card of sound <paramref name="index"/> of <paramref name="count"/> lies on the page, in pixels from

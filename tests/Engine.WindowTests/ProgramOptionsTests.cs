@@ -12,7 +12,7 @@ namespace Engine.WindowTests;
 public class ProgramOptionsTests
 {
     /// <summary>The value a sandbox must be given to open, for the sandboxes whose value is not optional.</summary>
-    private static readonly Dictionary<string, string> ExampleValues = new() { ["--play-animation"] = "BrandIntro" };
+    private static readonly Dictionary<string, string> ExampleValues = new() { ["--play-animation"] = "BrandIntro", ["--quorvik"] = "Intro" };
 
     private static string Readme() => File.ReadAllText(Path.Combine(Path.GetDirectoryName(DesktopRun.DesktopDll())!, "..", "..", "..", "..", "..", "README.md"));
 

@@ -9,7 +9,7 @@ namespace Engine.WindowTests;
 /// </summary>
 public class SoundsPageScreenshotTests
 {
-    // The page's layout: up to six sounds in two columns, more in three; cards 110 to 200 pixels high, the grid in
+    // The page's layout: up to six sounds in two columns, more in three; cards 156 to 200 pixels high, the grid in
     // the window's middle, or from its top when it is taller than the window.
     private const int Width = 1280, Height = 720, Margin = 24, Gap = 16;
 
@@ -18,7 +18,7 @@ public class SoundsPageScreenshotTests
         int columns = count <= 6 ? 2 : 3;
         int rows = (count + columns - 1) / columns;
         float width = (Width - 2 * Margin - (columns - 1) * Gap) / (float)columns;
-        float height = Math.Clamp((Height - 2 * Margin - (rows - 1) * Gap) / (float)rows, 110, 200);
+        float height = Math.Clamp((Height - 2 * Margin - (rows - 1) * Gap) / (float)rows, Pimo.Sandbox.SoundsPage.MinCardHeight, 200);
         float top = Math.Max(Margin, (Height - rows * height - (rows - 1) * Gap) / 2) + index / columns * (height + Gap);
         return ((int)MathF.Ceiling(Margin + index % columns * (width + Gap)), (int)MathF.Ceiling(top), (int)width, (int)height);
     }

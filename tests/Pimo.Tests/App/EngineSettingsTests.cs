@@ -176,7 +176,7 @@ public sealed class EngineSettingsTests : IDisposable
         Assert.Equal(8, Physics2D.velocityIterations);
         Assert.Equal(0.02f, Time.fixedDeltaTime);
         int leftRoad = PimoApp.Content.LayerMask.NameToLayer(title.TagManager!.Layers, "LeftRoad");
-        int vehicle = PimoApp.Content.LayerMask.NameToLayer(title.TagManager.Layers, "Vehicle");
+        int vehicle = PimoApp.Content.LayerMask.NameToLayer(title.TagManager.Layers, "VehicleBody");
         int road = PimoApp.Content.LayerMask.NameToLayer(title.TagManager.Layers, "Road");
         Assert.True(Physics2D.GetIgnoreLayerCollision(leftRoad, vehicle));
         Assert.False(Physics2D.GetIgnoreLayerCollision(road, vehicle));

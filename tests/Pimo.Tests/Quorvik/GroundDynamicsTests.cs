@@ -16,6 +16,8 @@ public sealed class GroundDynamicsTests : IDisposable
 {
     private readonly EngineTestScope _scope = new(1f / 50f);
 
+    private static int MetaballLayer => global::Quorvik.LayerMask.NameToLayer("Metaball");
+
     public GroundDynamicsTests() => Physics2D.gravity = new Vector2(0f, -10f);
 
     public void Dispose()
@@ -140,14 +142,13 @@ public sealed class GroundDynamicsTests : IDisposable
     [Fact]
     public void The_metaball_strip_lies_on_the_dirt_as_thick_as_it_is_deep_and_tapers_at_the_ends()
     {
-        Engine.LayerMask.SetLayerName(10, "Metaball");
         var parent = new SceneObject("site");
         var o = new SceneObject("ground");
         o.transform.SetParent(parent.transform, false);
         o.AddComponent<MeshFilter>().sharedMesh = Columns("strip", 5);
         o.AddComponent<MeshRenderer>();
         var ground = o.AddComponent<DeformableGround>();
-        var surfaceObject = new SceneObject("surface") { layer = 10 };
+        var surfaceObject = new SceneObject("surface") { layer = MetaballLayer };
         surfaceObject.transform.SetParent(parent.transform, false);
         surfaceObject.AddComponent<MeshRenderer>();
         var surface = surfaceObject.AddComponent<DeformableGroundMetaballSurface>();
@@ -155,7 +156,7 @@ public sealed class GroundDynamicsTests : IDisposable
 
         Assert.Same(surface, ground.MetaballSurface);
         var moved = o.transform.Cast<Transform>().Single(t => t.name == "strip_Moved");
-        Assert.Equal(10, moved.sceneObject.layer);
+        Assert.Equal(MetaballLayer, moved.sceneObject.layer);
         Assert.False(o.GetComponent<MeshRenderer>()!.enabled);
 
         var strip = ground.GroundMeshes![0];
@@ -176,7 +177,6 @@ public sealed class GroundDynamicsTests : IDisposable
     [Fact]
     public void A_ground_of_three_strips_draws_its_later_surfaces_on_new_children()
     {
-        Engine.LayerMask.SetLayerName(10, "Metaball");
         var o = new SceneObject("ground");
         var ground = o.AddComponent<DeformableGround>();
         for (var k = 0; k < 3; k++)
@@ -186,7 +186,7 @@ public sealed class GroundDynamicsTests : IDisposable
             part.AddComponent<MeshFilter>().sharedMesh = Columns("m" + k, 3, 2f * k);
             part.AddComponent<MeshRenderer>();
         }
-        var surfaceObject = new SceneObject("surface") { layer = 10 };
+        var surfaceObject = new SceneObject("surface") { layer = MetaballLayer };
         surfaceObject.transform.SetParent(o.transform, false);
         surfaceObject.AddComponent<MeshRenderer>();
         var surface = surfaceObject.AddComponent<DeformableGroundMetaballSurface>();

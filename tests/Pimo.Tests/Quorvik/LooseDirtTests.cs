@@ -119,10 +119,9 @@ public sealed class LooseDirtTests : IDisposable
     [InlineData(true)]
     public void A_particle_shows_only_the_drawing_of_the_mode_in_use(bool slow)
     {
-        Engine.LayerMask.SetLayerName(10, "Metaball");
         DeviceUtil.ForceSlowDevice = slow;
         var dirt = Particle();
-        var soft = new SceneObject("soft") { layer = 10 };
+        var soft = new SceneObject("soft") { layer = global::Quorvik.LayerMask.NameToLayer("Metaball") };
         soft.transform.SetParent(dirt.transform, false);
         soft.AddComponent<MeshRenderer>();
         var plain = new SceneObject("plain");

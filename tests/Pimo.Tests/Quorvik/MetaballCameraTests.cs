@@ -9,14 +9,14 @@ namespace Pimo.Tests.Quorvik;
 [Collection(EngineCollection.Name)]
 public sealed class MetaballCameraTests : IDisposable
 {
-    private const int Layer = 10;
+    // The title's layer table puts the metaball layer at 15.
+    private const int Layer = 15;
     private readonly EngineTestScope _scope = new();
     private readonly RecordingGraphicsDevice _device = new(160, 90);
 
     public MetaballCameraTests()
     {
         RenderingSystem.Install(_device);
-        Engine.LayerMask.SetLayerName(Layer, "Metaball");
     }
 
     public void Dispose()

@@ -27,7 +27,7 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
     [SerializeField] private FloorGenerationMode m_FloorMode = FloorGenerationMode.Constant;
     [SerializeField] private float m_FloorY = -25f;
     [SerializeField] private TileCurve? m_FloorTileCurve;
-    [SerializeField] private LayerMask m_ShovelLayerMask;
+    [SerializeField] private Engine.LayerMask m_ShovelLayerMask;
     [SerializeField] private float m_CollapseAngle = 15f;
     [SerializeField] private float m_LandslideAngle = 70f;
     [SerializeField] private bool m_PinLeftEdge;
@@ -101,7 +101,7 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
 
     public TileCurve? FloorTileCurve { get => m_FloorTileCurve; set => m_FloorTileCurve = value; }
 
-    public LayerMask ShovelLayerMask { get => m_ShovelLayerMask; set => m_ShovelLayerMask = value; }
+    public Engine.LayerMask ShovelLayerMask { get => m_ShovelLayerMask; set => m_ShovelLayerMask = value; }
 
     public float CollapseAngle
     {

@@ -15,5 +15,8 @@ public class DeviceUtil : ScriptComponent
     static DeviceUtil() => EngineRuntime.RegisterReset(static () => ForceSlowDevice = false);
 
     /// <summary>Asked anew on every read: the renderer's name is one of <see cref="SlowRenderers"/>.</summary>
-    public static bool IsSlowDevice => ForceSlowDevice || SlowRenderers.Contains(SystemInfo.graphicsDeviceName);
+    public static bool IsSlowDevice => ForceSlowDevice || IsSlowRenderer(SystemInfo.graphicsDeviceName);
+
+    /// <summary>The renderer's name is exactly one of <see cref="SlowRenderers"/> (a name that only contains one is not).</summary>
+    public static bool IsSlowRenderer(string? rendererName) => rendererName != null && SlowRenderers.Contains(rendererName, StringComparer.Ordinal);
 }
