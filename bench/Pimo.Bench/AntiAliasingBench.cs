@@ -67,11 +67,11 @@ public sealed class AntiAliasingBench : IBenchmark
             camera.targetTexture = target;
         }
         var material = new Material(Shader.Find(Shader.Names.VertexColorOpaque)!);
-        const int count = 2000;
-        for (int i = 0; i < count; i++)
+        const int Count = 2000;
+        for (int i = 0; i < Count; i++)
         {
             var go = new SceneObject("item");
-            go.transform.position = RenderBench.Place(i, count);
+            go.transform.position = RenderBench.Place(i, Count);
             go.transform.rotation = Quaternion.Euler(0, 0, i * 7 % 60);
             var (v, c, t) = RenderBench.Hexagon(i, 0);
             var mesh = new Mesh { vertices = v, colors32 = c, triangles = t };

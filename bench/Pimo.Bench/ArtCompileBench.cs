@@ -24,7 +24,10 @@ public sealed class ArtCompileBench : IBenchmark
 
     private static readonly TessellationOptions Options = new()
     {
-        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+        StepDistance = 1000f,
+        MaxCordDeviation = 0.25f,
+        MaxTanAngleDeviation = 0.05f,
+        SamplingStepSize = 0.01f,
     };
 
     private sealed record Stages(double Xml, double Import, double Tessellate, double Flatten, double Image, double Cpu, string? Refused,
@@ -76,7 +79,7 @@ public sealed class ArtCompileBench : IBenchmark
     /// <summary>A rectangle and a circle filled with a small pattern: 432 and about 300 tiles of the same content.</summary>
     private static void Patterns()
     {
-        const string pattern = "<pattern id='p' width='20' height='20' patternUnits='userSpaceOnUse'><circle cx='10' cy='10' r='6' fill='red'/>" +
+        const string Pattern = "<pattern id='p' width='20' height='20' patternUnits='userSpaceOnUse'><circle cx='10' cy='10' r='6' fill='red'/>" +
                                "<rect width='5' height='5' fill='blue'/></pattern>";
         foreach (var (name, body) in new[]
                  {
@@ -84,7 +87,7 @@ public sealed class ArtCompileBench : IBenchmark
                      ("circle", "<circle cx='240' cy='180' r='170' fill='url(#p)'/>"),
                  })
         {
-            string text = $"<svg xmlns='http://www.w3.org/2000/svg' width='480' height='360'>{pattern}{body}</svg>";
+            string text = $"<svg xmlns='http://www.w3.org/2000/svg' width='480' height='360'>{Pattern}{body}</svg>";
             var times = new List<double>();
             VectorImage? image = null;
             for (int round = 0; round < 3; round++)
@@ -151,17 +154,17 @@ public sealed class ArtCompileBench : IBenchmark
     /// </summary>
     private static void OverlappingDashes()
     {
-        const int dashes = 100, passes = 250;
+        const int Dashes = 100, Passes = 250;
         var vertices = new List<Engine.Vector2>();
         var indices = new List<int>();
-        for (int pass = 0; pass < passes; pass++)
-        for (int d = 0; d < dashes; d++)
-        {
-            float x = d * 8 + pass * 0.01f;
-            int first = vertices.Count;
-            vertices.AddRange([new(x, 0), new(x + 5, 0), new(x + 5, 2), new(x, 2)]);
-            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
-        }
+        for (int pass = 0; pass < Passes; pass++)
+            for (int d = 0; d < Dashes; d++)
+            {
+                float x = d * 8 + pass * 0.01f;
+                int first = vertices.Count;
+                vertices.AddRange([new(x, 0), new(x + 5, 0), new(x + 5, 2), new(x, 2)]);
+                indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+            }
         var times = new List<double>();
         for (int round = 0; round < 3; round++)
         {
@@ -169,7 +172,7 @@ public sealed class ArtCompileBench : IBenchmark
             VectorClip.BuildTriangleClipPaths(vertices.ToArray(), indices.ToArray(), Matrix2D.identity);
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"union of {dashes * passes:N0} dashes lying {passes} deep: {times.Order().ElementAt(1):0.0} ms");
+        Console.WriteLine($"union of {Dashes * Passes:N0} dashes lying {Passes} deep: {times.Order().ElementAt(1):0.0} ms");
     }
 
     private static bool s_fixedPage;

@@ -47,17 +47,17 @@ public sealed class CanvasBench : IBenchmark
             if (changing) label!.text = (f % 2 == 0) ? "Tick" : "Tock";
             host.RunFrame();
         }
-        const int frames = 300;
+        const int Frames = 300;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
+        for (int f = 0; f < Frames; f++)
         {
             if (changing) label!.text = (f % 2 == 0) ? "Tick" : "Tock";
             host.RunFrame();
         }
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{name,-34} {watch.Elapsed.TotalMilliseconds / frames,9:0.000} {CanvasSystem.drawCalls,6} {bytes / frames,12:N0}");
+        Console.WriteLine($"{name,-34} {watch.Elapsed.TotalMilliseconds / Frames,9:0.000} {CanvasSystem.drawCalls,6} {bytes / Frames,12:N0}");
         EngineRuntime.Reset();
     }
 }

@@ -125,7 +125,7 @@ public sealed class FrameLoopBench : IBenchmark
     /// 200 small meshes on a grid (50 turned by scripts, 50 carried by falling bodies that come to rest on the
     /// ground), a fountain of about 200 particles, one orthographic camera.
     /// </summary>
-    private static readonly List<Rigidbody2D> s_bodies = new();
+    private static readonly List<Rigidbody2D> Bodies = new();
 
     private static void TitleScene()
     {
@@ -150,7 +150,7 @@ public sealed class FrameLoopBench : IBenchmark
             {
                 item.transform.position += new Vector3(0f, 1f, 0f);
                 item.AddComponent<CircleCollider2D>().radius = 0.2f;
-                s_bodies.Add(item.AddComponent<Rigidbody2D>());
+                Bodies.Add(item.AddComponent<Rigidbody2D>());
             }
         }
 
@@ -240,7 +240,7 @@ public sealed class FrameLoopBench : IBenchmark
         for (int round = 0; round < Rounds; round++)
         {
             EngineRuntime.Reset();
-            s_bodies.Clear();
+            Bodies.Clear();
             var (frame, owned) = build();
             warm.Add(Settle(frame));
 
@@ -284,7 +284,7 @@ public sealed class FrameLoopBench : IBenchmark
             // Settled: no method compiled in the batch, and the scene has stopped allocating (its bodies at rest
             // and its buffers grown); after 3,000 frames, allocation no longer holds it up.
             if (run >= 300 && clock.Elapsed.TotalSeconds >= 0.5 && System.Runtime.JitInfo.GetCompiledMethodCount() == compiled &&
-                (quiet || run >= 3000) && s_bodies.TrueForAll(b => b.IsSleeping())) break;
+                (quiet || run >= 3000) && Bodies.TrueForAll(b => b.IsSleeping())) break;
         }
         return run;
     }

@@ -25,14 +25,14 @@ public sealed class GuiBench : IBenchmark
         var host = new HeadlessHost();
         new SceneObject("GUI").AddComponent<FiftyControls>();
         host.RunFrames(60);
-        const int frames = 300;
+        const int Frames = 300;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        host.RunFrames(frames);
+        host.RunFrames(Frames);
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{"case",-34} {"ms/frame",9} {"calls",6} {"bytes/frame",12}");
-        Console.WriteLine($"{"GUI window, 50 controls",-34} {watch.Elapsed.TotalMilliseconds / frames,9:0.000} {GuiSystem.drawCalls,6} {bytes / frames,12:N0}");
+        Console.WriteLine($"{"GUI window, 50 controls",-34} {watch.Elapsed.TotalMilliseconds / Frames,9:0.000} {GuiSystem.drawCalls,6} {bytes / Frames,12:N0}");
         EngineRuntime.Reset();
     }
 

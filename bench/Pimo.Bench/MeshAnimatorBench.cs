@@ -21,10 +21,10 @@ public sealed class MeshAnimatorBench : IBenchmark
     {
         int animators = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 50;
         int layers = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 10;
-        const int frames = 3000;
-        var (emptyUs, _) = Measure(0, layers, frames);
-        var (us, bytes) = Measure(animators, layers, frames);
-        Console.WriteLine($"{animators} animators × {layers} layers, {frames} frames: {us:F1} µs/frame ({us - emptyUs:F1} µs over an empty world's {emptyUs:F1}), " +
+        const int Frames = 3000;
+        var (emptyUs, _) = Measure(0, layers, Frames);
+        var (us, bytes) = Measure(animators, layers, Frames);
+        Console.WriteLine($"{animators} animators × {layers} layers, {Frames} frames: {us:F1} µs/frame ({us - emptyUs:F1} µs over an empty world's {emptyUs:F1}), " +
                           $"{bytes:F1} bytes allocated per frame");
     }
 

@@ -65,12 +65,12 @@ public sealed class RenderBench : IBenchmark
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            var p = pixels[(h - 1 - y) * w + x];
-            int o = (y * w + x) * 4;
-            rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = 255;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                var p = pixels[(h - 1 - y) * w + x];
+                int o = (y * w + x) * 4;
+                rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = 255;
+            }
         File.WriteAllBytes(Path.Combine(s_shots, name + ".png"), PngCodec.Encode(rgba, w, h));
     }
 
@@ -135,8 +135,8 @@ public sealed class RenderBench : IBenchmark
     {
         var t = new Texture2D(16, 16) { filterMode = FilterMode.Point };
         for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 16; x++)
-            t.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? new Color(1, 0.8f, 0.2f, 1) : new Color(0.2f, 0.4f, 1, 1));
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? new Color(1, 0.8f, 0.2f, 1) : new Color(0.2f, 0.4f, 1, 1));
         t.Apply();
         return t;
     }
@@ -341,8 +341,8 @@ public sealed class RenderBench : IBenchmark
         var verts = mesh.VerticesAs<System.Numerics.Vector3>();
         var uv = mesh.TexCoordsAs<System.Numerics.Vector2>();
         var idx = mesh.IndicesAs<ushort>();
-        const float h = 0.15f;
-        verts[0] = new(-h, -h, 0); verts[1] = new(h, -h, 0); verts[2] = new(h, h, 0); verts[3] = new(-h, h, 0);
+        const float H = 0.15f;
+        verts[0] = new(-H, -H, 0); verts[1] = new(H, -H, 0); verts[2] = new(H, H, 0); verts[3] = new(-H, H, 0);
         // Raylib samples image row 0 at v = 0; our texture's row 0 is its bottom, so v runs the same way.
         uv[0] = new(0, 0); uv[1] = new(1, 0); uv[2] = new(1, 1); uv[3] = new(0, 1);
         ushort[] tris = [0, 1, 2, 0, 2, 3];

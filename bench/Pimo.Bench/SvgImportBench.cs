@@ -19,7 +19,10 @@ public sealed class SvgImportBench : IBenchmark
     // The content build's defaults for art without settings of its own.
     private static readonly TessellationOptions Options = new()
     {
-        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+        StepDistance = 1000f,
+        MaxCordDeviation = 0.25f,
+        MaxTanAngleDeviation = 0.05f,
+        SamplingStepSize = 0.01f,
     };
 
     public void Run(string[] args)
@@ -104,8 +107,11 @@ public sealed class SvgImportBench : IBenchmark
         int count = 0;
         var settings = new XmlReaderSettings
         {
-            DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true,
-            IgnoreProcessingInstructions = true, IgnoreWhitespace = true,
+            DtdProcessing = DtdProcessing.Ignore,
+            XmlResolver = null,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+            IgnoreWhitespace = true,
         };
         foreach (var text in documents)
         {

@@ -58,18 +58,18 @@ public sealed class VectorTriangulationBench : IBenchmark
     /// <summary>Star-shaped outers of 64 points with up to four star-shaped holes well inside them.</summary>
     private static List<PolygonList> MakePolygons(int count, Random random)
     {
-        const double radius = 50 * 65536;
+        const double Radius = 50 * 65536;
         var result = new List<PolygonList>(count);
         for (int i = 0; i < count; i++)
         {
-            var list = new PolygonList { Star(random, 0, 0, 64, radius * 0.6, radius) };
+            var list = new PolygonList { Star(random, 0, 0, 64, Radius * 0.6, Radius) };
             int holes = random.Next(5);
             double phase = random.NextDouble() * Math.PI * 2;
             for (int h = 0; h < holes; h++)
             {
                 double angle = phase + h * Math.PI / 2;
-                var hole = Star(random, (long)(Math.Cos(angle) * radius * 0.3), (long)(Math.Sin(angle) * radius * 0.3),
-                    8, radius * 0.05, radius * 0.15);
+                var hole = Star(random, (long)(Math.Cos(angle) * Radius * 0.3), (long)(Math.Sin(angle) * Radius * 0.3),
+                    8, Radius * 0.05, Radius * 0.15);
                 hole.Reverse();
                 list.Add(hole);
             }

@@ -94,12 +94,12 @@ public static class Program
     // One option and its description, wrapped at 120 columns under the description's own column.
     private static void AppendRow(System.Text.StringBuilder text, int column, string option, string description)
     {
-        const int width = 120;
+        const int Width = 120;
         var line = new System.Text.StringBuilder("  " + option.PadRight(column));
         int indent = line.Length;
         foreach (var word in description.Split(' '))
         {
-            if (line.Length > indent && line.Length + 1 + word.Length > width)
+            if (line.Length > indent && line.Length + 1 + word.Length > Width)
             {
                 text.AppendLine(line.ToString());
                 line.Clear().Append(' ', indent);
@@ -249,8 +249,13 @@ public static class Program
             // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
             // had got to.
             var startupTimes = options.startupTimes ? new StartupTimes() : null;
-            host.Run(new HostRunOptions { frames = frames, screenshotPath = options.screenshot,
-                fixedStep = options.screenshot != null ? 1f / 60f : null, beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame });
+            host.Run(new HostRunOptions
+            {
+                frames = frames,
+                screenshotPath = options.screenshot,
+                fixedStep = options.screenshot != null ? 1f / 60f : null,
+                beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame
+            });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
         }

@@ -12,7 +12,7 @@ internal static class ThemeArgument
     /// <summary>The packaged winter theme setting.</summary>
     public const string WinterTheme = "PimoApp/_Resources_/TitleScreen/WinterTheme";
 
-    private static bool s_Winter;
+    private static bool s_winter;
 
     /// <summary>The arguments without the theme option; false with an error when its value is missing or unknown.</summary>
     public static bool Take(string[] args, out string[] rest, out string? error)
@@ -32,7 +32,7 @@ internal static class ThemeArgument
                 rest = args;
                 return false;
             }
-            s_Winter = args[++i] == "winter";
+            s_winter = args[++i] == "winter";
         }
         rest = kept.ToArray();
         return true;
@@ -41,7 +41,7 @@ internal static class ThemeArgument
     /// <summary>Hands the chosen theme to the title before the app's first scene; with summer nothing is registered.</summary>
     public static void Apply()
     {
-        if (!s_Winter) return;
+        if (!s_winter) return;
         var winter = Resources.Load<ThemeContentSettings>(WinterTheme);
         if (winter == null)
         {

@@ -29,7 +29,10 @@ public static class GallerySandbox
     /// <summary>The settings the content build uses for art without its own.</summary>
     private static readonly TessellationOptions Options = new()
     {
-        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+        StepDistance = 1000f,
+        MaxCordDeviation = 0.25f,
+        MaxTanAngleDeviation = 0.05f,
+        SamplingStepSize = 0.01f,
     };
 
     /// <summary>The gallery folder of the source tree above the executable, or null.</summary>

@@ -268,13 +268,13 @@ public static class GroundSandbox
     /// <summary>A disc, a touch lighter at the top, so a pile of them reads as lumps of dirt.</summary>
     private static Mesh Disc(float radius, Color colour)
     {
-        const int segments = 20;
+        const int Segments = 20;
         var vertices = new List<Vector3> { new(0f, radius * 0.25f, 0f) };
         var colours = new List<Color> { Color.Lerp(colour, Color.white, 0.3f) };
         var triangles = new List<int>();
-        for (var i = 0; i <= segments; i++)
+        for (var i = 0; i <= Segments; i++)
         {
-            var a = i * MathF.PI * 2f / segments;
+            var a = i * MathF.PI * 2f / Segments;
             vertices.Add(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f));
             colours.Add(colour * 0.85f + new Color(0f, 0f, 0f, 0.15f));
             if (i > 0) triangles.AddRange([0, i, i + 1]);
@@ -288,12 +288,12 @@ public static class GroundSandbox
 
     private static Mesh Ring(float radius, float width, Color colour)
     {
-        const int segments = 32;
+        const int Segments = 32;
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
-        for (var i = 0; i <= segments; i++)
+        for (var i = 0; i <= Segments; i++)
         {
-            var a = i * MathF.PI * 2f / segments;
+            var a = i * MathF.PI * 2f / Segments;
             var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
             vertices.Add(d * radius);
             vertices.Add(d * (radius - width));

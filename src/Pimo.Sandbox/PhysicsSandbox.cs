@@ -165,13 +165,13 @@ public static class PhysicsSandbox
     /// <summary>A disc with a light spoke, so its turning shows.</summary>
     private static Mesh Wheel(float radius, Color? tyre = null, Color? spoke = null)
     {
-        const int segments = 24;
+        const int Segments = 24;
         var vertices = new List<Vector3> { Vector3.zero };
         var colours = new List<Color> { tyre ?? Tyre };
         var triangles = new List<int>();
-        for (var i = 0; i <= segments; i++)
+        for (var i = 0; i <= Segments; i++)
         {
-            var a = i * MathF.PI * 2f / segments;
+            var a = i * MathF.PI * 2f / Segments;
             vertices.Add(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f));
             colours.Add(tyre ?? Tyre);
             if (i > 0) triangles.AddRange([0, i + 1, i]);

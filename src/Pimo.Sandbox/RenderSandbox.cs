@@ -145,10 +145,10 @@ public static class RenderSandbox
         var vertices = new List<Vector3>();
         var colours = new List<Color32>();
         var triangles = new List<int>();
-        const int rays = 12;
-        for (int i = 0; i < rays; i++)
+        const int Rays = 12;
+        for (int i = 0; i < Rays; i++)
         {
-            float a = i * 2 * MathF.PI / rays, half = MathF.PI / rays * 0.55f;
+            float a = i * 2 * MathF.PI / Rays, half = MathF.PI / Rays * 0.55f;
             int k = vertices.Count;
             vertices.Add(new Vector3(100 * MathF.Cos(a - half), 100 * MathF.Sin(a - half), 0));
             vertices.Add(new Vector3(190 * MathF.Cos(a), 190 * MathF.Sin(a), 0));
@@ -159,13 +159,13 @@ public static class RenderSandbox
         int centre = vertices.Count;
         vertices.Add(Vector3.zero);
         colours.Add(Sun);
-        const int segments = 72;
-        for (int i = 0; i < segments; i++)
+        const int Segments = 72;
+        for (int i = 0; i < Segments; i++)
         {
-            float a = i * 2 * MathF.PI / segments;
+            float a = i * 2 * MathF.PI / Segments;
             vertices.Add(new Vector3(110 * MathF.Cos(a), 110 * MathF.Sin(a), 0));
             colours.Add(Sun);
-            triangles.AddRange([centre, centre + 1 + i, centre + 1 + (i + 1) % segments]);
+            triangles.AddRange([centre, centre + 1 + i, centre + 1 + (i + 1) % Segments]);
         }
         var mesh = new Mesh { name = "sun" };
         mesh.vertices = [.. vertices];

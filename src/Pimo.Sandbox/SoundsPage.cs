@@ -270,12 +270,12 @@ public static class SoundsPage
 
         public static Mesh Disc(Vector2 centre, float radius, Color colour, float z)
         {
-            const int segments = 40;
+            const int Segments = 40;
             var vertices = new List<Vector3> { new(centre.x, centre.y, z) };
             var triangles = new List<int>();
-            for (int i = 0; i <= segments; i++)
+            for (int i = 0; i <= Segments; i++)
             {
-                float a = i * MathF.PI * 2 / segments;
+                float a = i * MathF.PI * 2 / Segments;
                 vertices.Add(new Vector3(centre.x + MathF.Cos(a) * radius, centre.y + MathF.Sin(a) * radius, z));
                 if (i > 0) triangles.AddRange([0, i, i + 1]);
             }
@@ -289,14 +289,14 @@ public static class SoundsPage
 
         public static Mesh RoundedRect(Rect r, float radius, Color colour, float z)
         {
-            const int segments = 8;
+            const int Segments = 8;
             var vertices = new List<Vector3> { new(r.center.x, r.center.y, z) };
             var corners = new[] { (r.xMax - radius, r.yMax - radius, 0f), (r.xMin + radius, r.yMax - radius, 90f), (r.xMin + radius, r.yMin + radius, 180f), (r.xMax - radius, r.yMin + radius, 270f) };
             foreach (var (cx, cy, start) in corners)
             {
-                for (int i = 0; i <= segments; i++)
+                for (int i = 0; i <= Segments; i++)
                 {
-                    float a = (start + 90f * i / segments) * MathF.PI / 180;
+                    float a = (start + 90f * i / Segments) * MathF.PI / 180;
                     vertices.Add(new Vector3(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius, z));
                 }
             }

@@ -129,21 +129,21 @@ public static class UiTestPage
 
     private static Sprite MakeRounded()
     {
-        const int size = 64;
-        const float radius = 22f;
-        var texture = new Texture2D(size, size) { name = "Rounded", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
-        var pixels = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float cx = Math.Clamp(x + 0.5f, radius + 1, size - radius - 1), cy = Math.Clamp(y + 0.5f, radius + 1, size - radius - 1);
-            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-            pixels[y * size + x] = new Color32(255, 255, 255, (byte)(a * 255));
-        }
+        const int Size = 64;
+        const float Radius = 22f;
+        var texture = new Texture2D(Size, Size) { name = "Rounded", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        var pixels = new Color32[Size * Size];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, Radius + 1, Size - Radius - 1), cy = Math.Clamp(y + 0.5f, Radius + 1, Size - Radius - 1);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float a = Math.Clamp(Radius - d + 0.5f, 0f, 1f);
+                pixels[y * Size + x] = new Color32(255, 255, 255, (byte)(a * 255));
+            }
         texture.SetPixels32(pixels);
         texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+        return Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
     }
 }
 

@@ -19,11 +19,11 @@ internal static class DesktopRun
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
         if (dir == null) throw new InvalidOperationException($"No Pimo.slnx above {AppContext.BaseDirectory}.");
 #if DEBUG
-        const string configuration = "Debug";
+        const string Configuration = "Debug";
 #else
         const string configuration = "Release";
 #endif
-        var dll = Path.Combine(dir.FullName, "src", "Pimo.Desktop", "bin", configuration, "net10.0", "Pimo.Desktop.dll");
+        var dll = Path.Combine(dir.FullName, "src", "Pimo.Desktop", "bin", Configuration, "net10.0", "Pimo.Desktop.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The desktop executable is not built.", dll);
         return dll;
     }

@@ -18,7 +18,9 @@ public class DisplayLossTests
         int real = FreeDisplay(), proxied = FreeDisplay(real + 1);
         using var server = Process.Start(new ProcessStartInfo(xvfb, $":{real} -ac -nolisten tcp -screen 0 1280x1024x24")
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
         })!;
         string proxySocket = Path.Combine(SocketFolder, $"X{proxied}");
         try

@@ -39,8 +39,8 @@ public class GroundSandboxScreenshotTests
                 return n;
             }
 
-            static bool Near(byte r, byte g, byte b, int R, int G, int B, int t = 12) =>
-                Math.Abs(r - R) <= t && Math.Abs(g - G) <= t && Math.Abs(b - B) <= t;
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t = 12) =>
+                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
             static bool Dirt(byte r, byte g, byte b) => Near(r, g, b, 153, 97, 51);
             static bool Sky(byte r, byte g, byte b) => Near(r, g, b, 148, 209, 247, 20);
             // Lighter, warm dirt: the metaball sheen, or the lit middle of a plain disc.

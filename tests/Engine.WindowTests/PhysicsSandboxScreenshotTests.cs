@@ -37,8 +37,8 @@ public class PhysicsSandboxScreenshotTests
                 return n;
             }
 
-            static bool Near(byte r, byte g, byte b, int R, int G, int B) =>
-                Math.Abs(r - R) <= 12 && Math.Abs(g - G) <= 12 && Math.Abs(b - B) <= 12;
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB) =>
+                Math.Abs(r - wantR) <= 12 && Math.Abs(g - wantG) <= 12 && Math.Abs(b - wantB) <= 12;
 
             Assert.True(Count((r, g, b) => Near(r, g, b, 140, 199, 242), 0, 60) > 0.9 * 640 * 30, "no sky across the top");
             Assert.True(Count((r, g, b) => Near(r, g, b, 140, 92, 51), 680, 720) > 0.9 * 640 * 20, "no soil across the bottom");

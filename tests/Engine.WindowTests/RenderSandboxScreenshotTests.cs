@@ -48,17 +48,17 @@ public class RenderSandboxScreenshotTests
         var (x0, y0) = Panels[panel];
         int mixed = 0;
         for (int y = y0 + 2; y < y0 + Panel - 2; y++)
-        for (int x = x0 + 2; x < x0 + Panel - 2; x++)
-        {
-            var p = Pixel(shot, x, y);
-            if (Near(p, Kite) || Near(p, Paper)) continue;
-            // Between the two on every channel: coverage, not some other colour.
-            bool between = true;
-            for (int c = 0; c < 3; c++)
-                between &= p[c] >= Math.Min(Kite[c], Paper[c]) - 3 && p[c] <= Math.Max(Kite[c], Paper[c]) + 3;
-            Assert.True(between, $"panel {panel}: pixel ({x}, {y}) is {string.Join(",", p)}, not a mix of kite and paper");
-            mixed++;
-        }
+            for (int x = x0 + 2; x < x0 + Panel - 2; x++)
+            {
+                var p = Pixel(shot, x, y);
+                if (Near(p, Kite) || Near(p, Paper)) continue;
+                // Between the two on every channel: coverage, not some other colour.
+                bool between = true;
+                for (int c = 0; c < 3; c++)
+                    between &= p[c] >= Math.Min(Kite[c], Paper[c]) - 3 && p[c] <= Math.Max(Kite[c], Paper[c]) + 3;
+                Assert.True(between, $"panel {panel}: pixel ({x}, {y}) is {string.Join(",", p)}, not a mix of kite and paper");
+                mixed++;
+            }
         return mixed;
     }
 

@@ -27,8 +27,8 @@ public class StringsPageScreenshotTests
             }
             int differ = 0;
             for (int y = row - 22; y < row + 22; y++)
-            for (int x = 120; x < 1160; x++)
-                if (Math.Abs(Pixel(french, x, y).r - Pixel(japanese, x, y).r) > 60) differ++;
+                for (int x = 120; x < 1160; x++)
+                    if (Math.Abs(Pixel(french, x, y).r - Pixel(japanese, x, y).r) > 60) differ++;
             if (differ < 500) failures.Add($"line at {row}: French and Japanese look alike ({differ} pixels differ)");
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
@@ -54,8 +54,8 @@ public class StringsPageScreenshotTests
     {
         int n = 0;
         for (int y = row - 22; y < row + 22; y++)
-        for (int x = 120; x < 1160; x++)
-            if (ink(Pixel(shot, x, y))) n++;
+            for (int x = 120; x < 1160; x++)
+                if (ink(Pixel(shot, x, y))) n++;
         return n;
     }
 

@@ -40,19 +40,19 @@ public class UiTestScreenshotTests
         // The title row (y 45..100 from the top) has dark ink on the sky, and the label row white on the button.
         int ink = 0, white = 0;
         for (int y = 45; y < 100; y++)
-        for (int x = 400; x < 880; x++)
-            if (Pixel(still, x, y).r < 100) ink++;
+            for (int x = 400; x < 880; x++)
+                if (Pixel(still, x, y).r < 100) ink++;
         for (int y = FaceY - 15; y < FaceY + 15; y++)
-        for (int x = 180; x < 280; x++)
-            if (Pixel(still, x, y) is { r: > 230, g: > 230, b: > 230 }) white++;
+            for (int x = 180; x < 280; x++)
+                if (Pixel(still, x, y) is { r: > 230, g: > 230, b: > 230 }) white++;
         if (ink < 500) failures.Add($"title: only {ink} dark pixels");
         // The GUI window's purple title bar across the top of its rectangle (x 890..1250, from y 140).
         var bar = Pixel(still, 1070, 150);
         if (!(bar.b > bar.r && bar.r > bar.g && bar.b > 150)) failures.Add($"GUI window title bar: {bar}");
         int windowInk = 0;
         for (int y = 190; y < 230; y++)
-        for (int x = 950; x < 1190; x++)
-            if (Pixel(still, x, y).r < 100) windowInk++;
+            for (int x = 950; x < 1190; x++)
+                if (Pixel(still, x, y).r < 100) windowInk++;
         if (windowInk < 100) failures.Add($"GUI window heading: only {windowInk} dark pixels");
         if (white < 40) failures.Add($"button label: only {white} white pixels");
         Assert.True(failures.Count == 0, string.Join("\n", failures));

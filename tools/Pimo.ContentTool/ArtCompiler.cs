@@ -17,7 +17,9 @@ public sealed record ArtSettings(float Dpi = 90f, float PixelsPerUnit = 1f, floa
 {
     public TessellationOptions Tessellation => new()
     {
-        StepDistance = StepDistance, MaxCordDeviation = MaxCordDeviation, MaxTanAngleDeviation = MaxTanAngleDeviation,
+        StepDistance = StepDistance,
+        MaxCordDeviation = MaxCordDeviation,
+        MaxTanAngleDeviation = MaxTanAngleDeviation,
         SamplingStepSize = SamplingStepSize,
     };
 

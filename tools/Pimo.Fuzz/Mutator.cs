@@ -54,14 +54,14 @@ internal sealed class Mutator(FuzzTarget target)
                 data[at] = target.Binary ? Interesting(random, data[at]) : (byte)target.Alphabet[random.Next(target.Alphabet.Length)];
                 break;
             case 3 when at < data.Count:
-            {
-                // Repeat a piece in place: deep nesting and long runs come from here.
-                int length = Math.Min(data.Count - at, 1 + random.Next(64));
-                var piece = data.GetRange(at, length);
-                int times = 1 + random.Next(random.Next(8) == 0 ? 200 : 4);
-                for (int t = 0; t < times && data.Count < 1 << 20; t++) data.InsertRange(at, piece);
-                break;
-            }
+                {
+                    // Repeat a piece in place: deep nesting and long runs come from here.
+                    int length = Math.Min(data.Count - at, 1 + random.Next(64));
+                    var piece = data.GetRange(at, length);
+                    int times = 1 + random.Next(random.Next(8) == 0 ? 200 : 4);
+                    for (int t = 0; t < times && data.Count < 1 << 20; t++) data.InsertRange(at, piece);
+                    break;
+                }
             case 4 when target.Tokens.Length > 0:
                 data.InsertRange(at, Encoding.UTF8.GetBytes(target.Tokens[random.Next(target.Tokens.Length)]));
                 break;
@@ -69,25 +69,29 @@ internal sealed class Mutator(FuzzTarget target)
                 ReplaceNumber(random, data, at);
                 break;
             case 6:
-            {
-                var other = seeds[random.Next(seeds.Length)];
-                if (other.Length == 0) break;
-                int from = random.Next(other.Length);
-                int length = Math.Min(other.Length - from, 1 + random.Next(256));
-                data.InsertRange(at, other.AsSpan(from, length).ToArray());
-                break;
-            }
-            case 7 when target.Binary && at + 4 <= data.Count:
-            {
-                // A 32-bit field made extreme: sizes, lengths, counts.
-                uint value = random.Next(6) switch
                 {
-                    0 => 0u, 1 => 0xFFFFFFFFu, 2 => 0x7FFFFFFFu, 3 => 0x80000000u, 4 => (uint)random.Next(1 << 16),
-                    _ => (uint)random.Next() * 2u,
-                };
-                for (int i = 0; i < 4; i++) data[at + i] = (byte)(value >> (8 * (3 - i)));
-                break;
-            }
+                    var other = seeds[random.Next(seeds.Length)];
+                    if (other.Length == 0) break;
+                    int from = random.Next(other.Length);
+                    int length = Math.Min(other.Length - from, 1 + random.Next(256));
+                    data.InsertRange(at, other.AsSpan(from, length).ToArray());
+                    break;
+                }
+            case 7 when target.Binary && at + 4 <= data.Count:
+                {
+                    // A 32-bit field made extreme: sizes, lengths, counts.
+                    uint value = random.Next(6) switch
+                    {
+                        0 => 0u,
+                        1 => 0xFFFFFFFFu,
+                        2 => 0x7FFFFFFFu,
+                        3 => 0x80000000u,
+                        4 => (uint)random.Next(1 << 16),
+                        _ => (uint)random.Next() * 2u,
+                    };
+                    for (int i = 0; i < 4; i++) data[at + i] = (byte)(value >> (8 * (3 - i)));
+                    break;
+                }
             default:
                 if (at < data.Count) data[at] ^= (byte)(1 << random.Next(8));
                 break;

@@ -91,11 +91,11 @@ public static class Program
     /// <summary>Runs the batches in child processes and keeps the tally.</summary>
     private sealed class Parent(FuzzTarget target, int seed, long count, int workers, string output)
     {
-        private readonly Lock gate = new();
-        private readonly Dictionary<string, long> tally = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, int> savedPerSignature = new(StringComparer.Ordinal);
-        private long nextBatch;
-        private long finished;
+        private readonly Lock _gate = new();
+        private readonly Dictionary<string, long> _tally = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> _savedPerSignature = new(StringComparer.Ordinal);
+        private long _nextBatch;
+        private long _finished;
 
         public int Run()
         {
@@ -106,15 +106,16 @@ public static class Program
             {
                 while (true)
                 {
-                    long batch = Interlocked.Increment(ref nextBatch) - 1;
+                    long batch = Interlocked.Increment(ref _nextBatch) - 1;
                     if (batch >= batches) return;
                     long start = batch * target.BatchSize;
                     RunBatch(w, start, Math.Min(count, start + target.BatchSize));
-                    long done = Interlocked.Add(ref finished, Math.Min(count, start + target.BatchSize) - start);
+                    long done = Interlocked.Add(ref _finished, Math.Min(count, start + target.BatchSize) - start);
                     if (batch % Math.Max(1, batches / 20) == 0)
                         Console.WriteLine($"  {target.Name}: {done:N0}/{count:N0} after {clock.Elapsed.TotalSeconds:F0} s");
                 }
-            }) { IsBackground = true }).ToList();
+            })
+            { IsBackground = true }).ToList();
             threads.ForEach(t => t.Start());
             threads.ForEach(t => t.Join());
             clock.Stop();
@@ -125,7 +126,7 @@ public static class Program
                 $"accepted {Count("ok"):N0}, documented error {Count("documented"):N0}, other exception {Count("other"):N0}, " +
                 $"hang {Count("hang"):N0}, memory {Count("memory"):N0}, crash {Count("crash"):N0}");
             Console.WriteLine(summary);
-            foreach (var (signature, n) in tally.Where(p => p.Key.Contains(' ')).OrderByDescending(p => p.Value))
+            foreach (var (signature, n) in _tally.Where(p => p.Key.Contains(' ')).OrderByDescending(p => p.Value))
                 Console.WriteLine($"    {n,8:N0}  {signature}");
             File.AppendAllText(Path.Combine(output, "summary.txt"), DateTime.UtcNow.ToString("u", CultureInfo.InvariantCulture) + " " + summary + "\n");
             return faults == 0 ? 0 : 1;
@@ -133,12 +134,12 @@ public static class Program
 
         private long Count(string kind)
         {
-            lock (gate) return tally.GetValueOrDefault(kind);
+            lock (_gate) return _tally.GetValueOrDefault(kind);
         }
 
         private void Add(string kind, long n = 1)
         {
-            lock (gate) tally[kind] = tally.GetValueOrDefault(kind) + n;
+            lock (_gate) _tally[kind] = _tally.GetValueOrDefault(kind) + n;
         }
 
         private void RunBatch(int worker, long start, long end)
@@ -168,7 +169,9 @@ public static class Program
 
             var info = new ProcessStartInfo(Environment.ProcessPath!)
             {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
             };
             if (Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal))
                 info.ArgumentList.Add(typeof(Program).Assembly.Location);
@@ -273,13 +276,13 @@ public static class Program
             if (kind.Length == 0) return;
             string signature = kind + " " + detail.Split(':')[0];
             bool save;
-            lock (gate)
+            lock (_gate)
             {
-                tally[kind] = tally.GetValueOrDefault(kind) + 1;
-                tally[signature] = tally.GetValueOrDefault(signature) + 1;
-                int saved = savedPerSignature.GetValueOrDefault(signature);
+                _tally[kind] = _tally.GetValueOrDefault(kind) + 1;
+                _tally[signature] = _tally.GetValueOrDefault(signature) + 1;
+                int saved = _savedPerSignature.GetValueOrDefault(signature);
                 save = saved < 5;
-                if (save) savedPerSignature[signature] = saved + 1;
+                if (save) _savedPerSignature[signature] = saved + 1;
             }
             if (!save) return;
             byte[] input = new Mutator(target).Make(seed, index);

@@ -67,54 +67,78 @@ internal static class ReaderTargets
 
         yield return new FuzzTarget
         {
-            Name = "string-table", Description = "string tables (one language's file), read and looked up as a table does",
+            Name = "string-table",
+            Description = "string tables (one language's file), read and looked up as a table does",
             SeedSource = () => Files(assets, "*.json").Where(b => Text(b).Contains("\"localizedStrings\"", StringComparison.Ordinal)).ToArray(),
-            Tokens = [.. JsonTokens, .. TableTokens], Documented = parsedTable, BatchSize = 50_000,
+            Tokens = [.. JsonTokens, .. TableTokens],
+            Documented = parsedTable,
+            BatchSize = 50_000,
             Run = b => LookUpTable(Text(b)),
         };
         yield return new FuzzTarget
         {
-            Name = "locale-pref", Description = "the stored locale preference, read into the locale the app speaks",
-            SeedSource = LocaleSeeds, Tokens = [.. JsonTokens, .. TableTokens], Documented = parsedTable, BatchSize = 50_000,
+            Name = "locale-pref",
+            Description = "the stored locale preference, read into the locale the app speaks",
+            SeedSource = LocaleSeeds,
+            Tokens = [.. JsonTokens, .. TableTokens],
+            Documented = parsedTable,
+            BatchSize = 50_000,
             Run = b => ReadLocale(Text(b)),
         };
         yield return new FuzzTarget
         {
-            Name = "bundle-map", Description = "the bundle map (AssetBundleMap.json), read and asked about every bundle",
-            SeedSource = () => MapSeeds(assets), Tokens = [.. JsonTokens, .. MapTokens], BatchSize = 20_000,
+            Name = "bundle-map",
+            Description = "the bundle map (AssetBundleMap.json), read and asked about every bundle",
+            SeedSource = () => MapSeeds(assets),
+            Tokens = [.. JsonTokens, .. MapTokens],
+            BatchSize = 20_000,
             Documented = [typeof(InvalidDataException)],
             Run = b => AskMap(Text(b)),
         };
         yield return new FuzzTarget
         {
-            Name = "meshanimation", Description = "packaged layered mesh animations (.meshanimation) read into assets",
-            Binary = true, SeedSource = () => recipes.Value.Select(r => Packaged(r, art.Value, single: false)).OfType<byte[]>().ToArray(),
-            Tokens = BinaryTokens, Documented = [typeof(InvalidDataException)], BatchSize = 50_000,
+            Name = "meshanimation",
+            Description = "packaged layered mesh animations (.meshanimation) read into assets",
+            Binary = true,
+            SeedSource = () => recipes.Value.Select(r => Packaged(r, art.Value, single: false)).OfType<byte[]>().ToArray(),
+            Tokens = BinaryTokens,
+            Documented = [typeof(InvalidDataException)],
+            BatchSize = 50_000,
             Run = b => DestroyAnimation(MeshAnimationFile.ToAsset(MeshAnimationFile.Read(new MemoryStream(b), "fuzz.meshanimation"), "fuzz")),
         };
         yield return new FuzzTarget
         {
-            Name = "meshclip", Description = "packaged single-mesh animations (.meshclip) read into assets",
-            Binary = true, SeedSource = () => recipes.Value.Select(r => Packaged(r, art.Value, single: true)).OfType<byte[]>().ToArray(),
-            Tokens = BinaryTokens, Documented = [typeof(InvalidDataException)], BatchSize = 50_000,
+            Name = "meshclip",
+            Description = "packaged single-mesh animations (.meshclip) read into assets",
+            Binary = true,
+            SeedSource = () => recipes.Value.Select(r => Packaged(r, art.Value, single: true)).OfType<byte[]>().ToArray(),
+            Tokens = BinaryTokens,
+            Documented = [typeof(InvalidDataException)],
+            BatchSize = 50_000,
             Run = b => DestroyClip(MeshAnimationAssetFile.ToAsset(MeshAnimationAssetFile.Read(new MemoryStream(b), "fuzz.meshclip"), "fuzz")),
         };
         yield return new FuzzTarget
         {
-            Name = "meshanim-recipe", Description = "mesh-animation recipes (.meshanim.json) built, packaged and read back, as the content build does",
+            Name = "meshanim-recipe",
+            Description = "mesh-animation recipes (.meshanim.json) built, packaged and read back, as the content build does",
             SeedSource = () =>
             {
                 _ = art.Value; // compiled (and cached) with the seeds, before the first input waits on it
                 return recipes.Value.SelectMany(r => new[] { r.Text, SingleMesh(r.Text) }).ToArray();
             },
-            Tokens = [.. JsonTokens, .. RecipeTokens], Documented = [typeof(AnimationRecipeException)], BatchSize = 2_000,
+            Tokens = [.. JsonTokens, .. RecipeTokens],
+            Documented = [typeof(AnimationRecipeException)],
+            BatchSize = 2_000,
             Run = b => BuildRecipe(Text(b), animations, art.Value),
         };
         yield return new FuzzTarget
         {
-            Name = "sound-recipe-read", Description = "sound recipes (.sound.json) read and checked, without synthesis",
-            SeedSource = () => Files(assets, "*.sound.json").ToArray(), Tokens = [.. JsonTokens, .. SoundTokens],
-            Documented = [typeof(Pimo.ContentTool.Sound.RecipeException)], BatchSize = 50_000,
+            Name = "sound-recipe-read",
+            Description = "sound recipes (.sound.json) read and checked, without synthesis",
+            SeedSource = () => Files(assets, "*.sound.json").ToArray(),
+            Tokens = [.. JsonTokens, .. SoundTokens],
+            Documented = [typeof(Pimo.ContentTool.Sound.RecipeException)],
+            BatchSize = 50_000,
             Run = b => Pimo.ContentTool.Sound.RecipeReader.Parse(Text(b)),
         };
     }

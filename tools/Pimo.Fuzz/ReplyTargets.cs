@@ -103,13 +103,21 @@ internal static class ReplyTargets
     {
         var full = new Moment
         {
-            CacheId = "0f8fad5b-d9cb-469f-a165-70867728950e", AccountId = "account-1", UserIds = ["user-1"],
-            DateTime = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc), ProductLine = "pimo", TopicId = "topic",
-            ActivityType = "photo", ActivityId = "stage-1", Message = "A house with a red roof",
+            CacheId = "0f8fad5b-d9cb-469f-a165-70867728950e",
+            AccountId = "account-1",
+            UserIds = ["user-1"],
+            DateTime = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc),
+            ProductLine = "pimo",
+            TopicId = "topic",
+            ActivityType = "photo",
+            ActivityId = "stage-1",
+            Message = "A house with a red roof",
         };
         full.Assets.Add(new Moment.JsonAsset
         {
-            filename = "image-1.png", contentType = "image/png", fileSize = 1234,
+            filename = "image-1.png",
+            contentType = "image/png",
+            fileSize = 1234,
             custom = [new() { name = "width", value = "1024" }, new() { name = "height", value = "768" }],
         });
         full.Assets.Add(Moment.CreateVideoAsset("video-1.mov", "image-2.png", 12.5f, 1280, 720));

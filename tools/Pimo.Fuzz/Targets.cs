@@ -16,15 +16,15 @@ internal sealed class FuzzTarget
 {
     public required string Name { get; init; }
     public required string Description { get; init; }
-    private Lazy<byte[][]>? seeds;
+    private Lazy<byte[][]>? _seeds;
 
     /// <summary>The sample inputs, made on first use (a child only makes those of its own parser).</summary>
     public required Func<byte[][]> SeedSource
     {
-        init => seeds = new Lazy<byte[][]>(value);
+        init => _seeds = new Lazy<byte[][]>(value);
     }
 
-    public byte[][] Seeds => seeds!.Value;
+    public byte[][] Seeds => _seeds!.Value;
     public required Action<byte[]> Run { get; init; }
 
     /// <summary>The exception types the parser documents for bad input; anything else is a fault.</summary>
@@ -236,10 +236,10 @@ internal static partial class Targets
             case "other": throw new InvalidCastException("undocumented");
             case "hang": while (true) Thread.Sleep(100);
             case "memory":
-            {
-                var hoard = new List<byte[]>();
-                while (true) hoard.Add(new byte[64 << 20]);
-            }
+                {
+                    var hoard = new List<byte[]>();
+                    while (true) hoard.Add(new byte[64 << 20]);
+                }
             case "crash": Recurse(kind.Length); break;
         }
     }

@@ -73,54 +73,54 @@ internal sealed unsafe class GpuPrograms : IDisposable
             switch (property.type)
             {
                 case ShaderPropertyType.Texture:
-                {
-                    var texture = block?.GetTexture(id) ?? material.GetTexture(id);
-                    uint texId = _textures.Resolve(texture);
-                    Rlgl.ActiveTextureSlot(slot);
-                    Rlgl.EnableTexture(texId);
-                    int unit = slot;
-                    Rlgl.SetUniform(location, &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
-                    slot++;
-                    break;
-                }
-                case ShaderPropertyType.Float:
-                {
-                    float f = block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
-                    Rlgl.SetUniform(location, &f, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
-                    break;
-                }
-                case ShaderPropertyType.Int:
-                {
-                    int i = block != null && block.HasValue(id) ? block.GetInt(id) : material.GetInt(id);
-                    Rlgl.SetUniform(location, &i, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
-                    break;
-                }
-                case ShaderPropertyType.Vector when property.arrayLength > 0:
-                {
-                    var values = (block != null && block.HasValue(id) ? block.GetVectorArray(id) : null)
-                                 ?? material.VectorArrayValue(id) ?? [];
-                    var padded = new Vector4[property.arrayLength];
-                    Array.Copy(values, padded, Math.Min(values.Length, padded.Length));
-                    fixed (Vector4* p = padded)
                     {
-                        Rlgl.SetUniform(location, p, (int)Raylib_cs.ShaderUniformDataType.Vec4, padded.Length);
+                        var texture = block?.GetTexture(id) ?? material.GetTexture(id);
+                        uint texId = _textures.Resolve(texture);
+                        Rlgl.ActiveTextureSlot(slot);
+                        Rlgl.EnableTexture(texId);
+                        int unit = slot;
+                        Rlgl.SetUniform(location, &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+                        slot++;
+                        break;
                     }
-                    break;
-                }
-                case ShaderPropertyType.Vector:
-                {
-                    Vector4 v = id == ColorId && colorOverride is { } c
-                        ? new Vector4(c.r, c.g, c.b, c.a)
-                        : block != null && block.HasValue(id) ? block.GetVector(id) : material.GetVector(id);
-                    int type = property.glslType switch
+                case ShaderPropertyType.Float:
                     {
-                        "vec2" => (int)Raylib_cs.ShaderUniformDataType.Vec2,
-                        "vec3" => (int)Raylib_cs.ShaderUniformDataType.Vec3,
-                        _ => (int)Raylib_cs.ShaderUniformDataType.Vec4,
-                    };
-                    Rlgl.SetUniform(location, &v, type, 1);
-                    break;
-                }
+                        float f = block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
+                        Rlgl.SetUniform(location, &f, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
+                        break;
+                    }
+                case ShaderPropertyType.Int:
+                    {
+                        int i = block != null && block.HasValue(id) ? block.GetInt(id) : material.GetInt(id);
+                        Rlgl.SetUniform(location, &i, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+                        break;
+                    }
+                case ShaderPropertyType.Vector when property.arrayLength > 0:
+                    {
+                        var values = (block != null && block.HasValue(id) ? block.GetVectorArray(id) : null)
+                                     ?? material.VectorArrayValue(id) ?? [];
+                        var padded = new Vector4[property.arrayLength];
+                        Array.Copy(values, padded, Math.Min(values.Length, padded.Length));
+                        fixed (Vector4* p = padded)
+                        {
+                            Rlgl.SetUniform(location, p, (int)Raylib_cs.ShaderUniformDataType.Vec4, padded.Length);
+                        }
+                        break;
+                    }
+                case ShaderPropertyType.Vector:
+                    {
+                        Vector4 v = id == ColorId && colorOverride is { } c
+                            ? new Vector4(c.r, c.g, c.b, c.a)
+                            : block != null && block.HasValue(id) ? block.GetVector(id) : material.GetVector(id);
+                        int type = property.glslType switch
+                        {
+                            "vec2" => (int)Raylib_cs.ShaderUniformDataType.Vec2,
+                            "vec3" => (int)Raylib_cs.ShaderUniformDataType.Vec3,
+                            _ => (int)Raylib_cs.ShaderUniformDataType.Vec4,
+                        };
+                        Rlgl.SetUniform(location, &v, type, 1);
+                        break;
+                    }
                 case ShaderPropertyType.Matrix:
                     Rlgl.SetUniformMatrix(location, ToNumerics(block != null && block.HasValue(id) ? block.GetMatrix(id) : material.MatrixValue(id)));
                     break;

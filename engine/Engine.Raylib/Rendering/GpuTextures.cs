@@ -42,41 +42,41 @@ internal sealed unsafe class GpuTextures : IDisposable
             case not null when !texture.IsAlive():
                 return white;
             case RenderTexture rt:
-            {
-                var target = Target(rt);
-                target.Resolve();
-                return target.texture;
-            }
+                {
+                    var target = Target(rt);
+                    target.Resolve();
+                    return target.texture;
+                }
             case Texture2D t:
-            {
-                var up = _uploaded.GetOrAdd(t, () => new Uploaded());
-                if (up.id == 0 || up.width != t.width || up.height != t.height)
                 {
-                    if (up.id != 0) Rlgl.UnloadTexture(up.id);
-                    fixed (Color32* p = t.PixelSpan())
+                    var up = _uploaded.GetOrAdd(t, () => new Uploaded());
+                    if (up.id == 0 || up.width != t.width || up.height != t.height)
                     {
-                        up.id = Rlgl.LoadTexture(p, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+                        if (up.id != 0) Rlgl.UnloadTexture(up.id);
+                        fixed (Color32* p = t.PixelSpan())
+                        {
+                            up.id = Rlgl.LoadTexture(p, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+                        }
+                        up.width = t.width;
+                        up.height = t.height;
+                        up.contentVersion = t.ContentVersion();
+                        up.samplerVersion = -1;
                     }
-                    up.width = t.width;
-                    up.height = t.height;
-                    up.contentVersion = t.ContentVersion();
-                    up.samplerVersion = -1;
-                }
-                else if (up.contentVersion != t.ContentVersion())
-                {
-                    fixed (Color32* p = t.PixelSpan())
+                    else if (up.contentVersion != t.ContentVersion())
                     {
-                        Rlgl.UpdateTexture(up.id, 0, 0, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, p);
+                        fixed (Color32* p = t.PixelSpan())
+                        {
+                            Rlgl.UpdateTexture(up.id, 0, 0, t.width, t.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, p);
+                        }
+                        up.contentVersion = t.ContentVersion();
                     }
-                    up.contentVersion = t.ContentVersion();
+                    if (up.samplerVersion != t.SamplerVersion())
+                    {
+                        ApplySampler(up.id, t.width, t.height, t.filterMode, t.wrapMode);
+                        up.samplerVersion = t.SamplerVersion();
+                    }
+                    return up.id;
                 }
-                if (up.samplerVersion != t.SamplerVersion())
-                {
-                    ApplySampler(up.id, t.width, t.height, t.filterMode, t.wrapMode);
-                    up.samplerVersion = t.SamplerVersion();
-                }
-                return up.id;
-            }
             default:
                 return white;
         }

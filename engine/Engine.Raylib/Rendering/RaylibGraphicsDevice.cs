@@ -265,9 +265,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                     var p = pos[o];
                     _scratch[k] = new GpuVertex
                     {
-                        x = p.x, y = p.y, z = p.z,
-                        u = uv.IsEmpty ? 0 : uv[o].x, v = uv.IsEmpty ? 0 : uv[o].y,
-                        u2 = uv2.IsEmpty ? 0 : uv2[o].x, v2 = uv2.IsEmpty ? 0 : uv2[o].y,
+                        x = p.x,
+                        y = p.y,
+                        z = p.z,
+                        u = uv.IsEmpty ? 0 : uv[o].x,
+                        v = uv.IsEmpty ? 0 : uv[o].y,
+                        u2 = uv2.IsEmpty ? 0 : uv2[o].x,
+                        v2 = uv2.IsEmpty ? 0 : uv2[o].y,
                         rgba = cols.IsEmpty ? 0xFFFFFFFFu : Pack(cols[o]),
                     };
                 }
@@ -440,11 +444,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             {
                 var all = new ReadOnlySpan<Color32>(data, sw * sh);
                 for (int row = 0; row < height; row++)
-                for (int col = 0; col < width; col++)
-                {
-                    int sx = x + col, sy = y + row;
-                    destination[row * width + col] = (uint)sx < (uint)sw && (uint)sy < (uint)sh ? all[(sh - 1 - sy) * sw + sx] : default;
-                }
+                    for (int col = 0; col < width; col++)
+                    {
+                        int sx = x + col, sy = y + row;
+                        destination[row * width + col] = (uint)sx < (uint)sw && (uint)sy < (uint)sh ? all[(sh - 1 - sy) * sw + sx] : default;
+                    }
             }
             finally
             {
@@ -460,11 +464,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             var all = new ReadOnlySpan<Color32>(pixels, source.width * source.height);
             for (int row = 0; row < height; row++)
-            for (int col = 0; col < width; col++)
-            {
-                int sx = x + col, sy = y + row;
-                destination[row * width + col] = (uint)sx < (uint)source.width && (uint)sy < (uint)source.height ? all[sy * source.width + sx] : default;
-            }
+                for (int col = 0; col < width; col++)
+                {
+                    int sx = x + col, sy = y + row;
+                    destination[row * width + col] = (uint)sx < (uint)source.width && (uint)sy < (uint)source.height ? all[sy * source.width + sx] : default;
+                }
         }
         finally
         {

@@ -19,8 +19,8 @@ public sealed class AudioSystem : IEngineSystem
     void IEngineSystem.OnReset() => Reset();
 
     private static IAudioDevice s_device = new SilentAudioDevice();
-    private static readonly List<AudioSource> s_sources = new();
-    private static readonly List<AudioSource> s_snapshot = new();
+    private static readonly List<AudioSource> Sources = new();
+    private static readonly List<AudioSource> Snapshot = new();
     private static bool s_applicationPaused;
 
     /// <summary>True while the listener is paused or the application is (in the background): nothing is heard or moves on.</summary>
@@ -37,7 +37,7 @@ public sealed class AudioSystem : IEngineSystem
                 return;
             s_device = value;
             value.SetMasterVolume(AudioListener.volume);
-            foreach (var s in s_sources.ToArray())
+            foreach (var s in Sources.ToArray())
                 s.Rebind();
         }
     }
@@ -48,9 +48,9 @@ public sealed class AudioSystem : IEngineSystem
         ApplicationPaused(EngineRuntime.isPaused);
         if (!holding && seconds > 0)
         {
-            s_snapshot.Clear();
-            s_snapshot.AddRange(s_sources);
-            foreach (var s in s_snapshot)
+            Snapshot.Clear();
+            Snapshot.AddRange(Sources);
+            foreach (var s in Snapshot)
                 if (s.needsClock)
                     s.Advance(seconds);
         }
@@ -59,11 +59,11 @@ public sealed class AudioSystem : IEngineSystem
 
     internal static void Track(AudioSource source)
     {
-        if (!s_sources.Contains(source))
-            s_sources.Add(source);
+        if (!Sources.Contains(source))
+            Sources.Add(source);
     }
 
-    internal static void Untrack(AudioSource source) => s_sources.Remove(source);
+    internal static void Untrack(AudioSource source) => Sources.Remove(source);
 
     /// <summary>
     /// Holds every sound while the application is paused and lets them go on when it resumes. The frame
@@ -83,14 +83,14 @@ public sealed class AudioSystem : IEngineSystem
     internal static void HoldChanged()
     {
         bool hold = holding;
-        foreach (var s in s_sources)
+        foreach (var s in Sources)
             s.SetListenerPaused(hold);
     }
 
     /// <summary>Back to start-up: the silent device, no sources, listener defaults.</summary>
     internal static void Reset()
     {
-        s_sources.Clear();
+        Sources.Clear();
         s_applicationPaused = false;
         s_device = new SilentAudioDevice();
         AudioListener.ResetStatics();

@@ -18,10 +18,10 @@ public static class Caching
     private const string PartialFolder = ".partial";
     private const string DataFile = "bundle";
     private static readonly object Gate = new();
-    private static string? _cacheRoot;
+    private static string? s_cacheRoot;
 
     // A fresh world uses the default cache folder.
-    static Caching() => Hosting.EngineRuntime.RegisterReset(static () => _cacheRoot = null);
+    static Caching() => Hosting.EngineRuntime.RegisterReset(static () => s_cacheRoot = null);
 
     /// <summary>
     /// The folder of the app's cache: by default <c>$XDG_CACHE_HOME/pimo</c>, else <c>~/.cache/pimo</c>. Tests and
@@ -30,8 +30,8 @@ public static class Caching
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string cacheRoot
     {
-        get => _cacheRoot ??= DefaultRoot();
-        set => _cacheRoot = value is null ? null : Path.GetFullPath(value);
+        get => s_cacheRoot ??= DefaultRoot();
+        set => s_cacheRoot = value is null ? null : Path.GetFullPath(value);
     }
 
     private static string BundlesRoot => Path.Combine(cacheRoot, BundlesFolder);

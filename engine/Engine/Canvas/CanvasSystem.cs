@@ -10,8 +10,8 @@ namespace Engine.Canvas;
 /// </summary>
 public static class CanvasSystem
 {
-    private static readonly List<Canvas> s_canvases = new();
-    private static readonly List<Canvas> s_sorted = new();
+    private static readonly List<Canvas> Canvases = new();
+    private static readonly List<Canvas> SortedCanvases = new();
     private static bool s_installed;
     private static Action<Camera>? s_postRender;
     private static int s_updatedFrame = -1;
@@ -20,7 +20,7 @@ public static class CanvasSystem
     internal static int structureVersion;
 
     /// <summary>Every enabled canvas, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> canvases => s_canvases;
+    public static IReadOnlyList<Canvas> canvases => Canvases;
 
     /// <summary>Draw calls made by every canvas in the last frame.</summary>
     public static int drawCalls { get; private set; }
@@ -28,13 +28,13 @@ public static class CanvasSystem
     internal static void Register(Canvas canvas)
     {
         EnsureInstalled();
-        if (!s_canvases.Contains(canvas)) s_canvases.Add(canvas);
+        if (!Canvases.Contains(canvas)) Canvases.Add(canvas);
         structureVersion++;
     }
 
     internal static void Unregister(Canvas canvas)
     {
-        s_canvases.Remove(canvas);
+        Canvases.Remove(canvas);
         structureVersion++;
     }
 
@@ -49,12 +49,12 @@ public static class CanvasSystem
     /// <summary>Rebuilds layouts, fits root canvases and builds every canvas's batches (once per frame unless forced).</summary>
     internal static void UpdateAll()
     {
-        s_canvases.RemoveAll(c => c.isDestroyed);
+        Canvases.RemoveAll(c => c.isDestroyed);
         LayoutRebuilder.RebuildMarked();
-        foreach (var c in s_canvases)
+        foreach (var c in Canvases)
             if (c.isActiveAndEnabled) c.FitToScreen();
         LayoutRebuilder.RebuildMarked();
-        foreach (var c in s_canvases)
+        foreach (var c in Canvases)
             if (c.isActiveAndEnabled && ReferenceEquals(c.drawingCanvas, c)) c.batcher.Update();
         s_updatedFrame = Time.frameCount;
     }
@@ -68,15 +68,15 @@ public static class CanvasSystem
     /// <summary>The canvases that draw on their own, sorted by sorting order (ties: the order they were enabled).</summary>
     internal static List<Canvas> Sorted()
     {
-        s_sorted.Clear();
-        foreach (var c in s_canvases)
-            if (c.isActiveAndEnabled && ReferenceEquals(c.drawingCanvas, c)) s_sorted.Add(c);
-        s_sorted.Sort(static (a, b) =>
+        SortedCanvases.Clear();
+        foreach (var c in Canvases)
+            if (c.isActiveAndEnabled && ReferenceEquals(c.drawingCanvas, c)) SortedCanvases.Add(c);
+        SortedCanvases.Sort(static (a, b) =>
         {
             int x = a.sortingOrder.CompareTo(b.sortingOrder);
             return x != 0 ? x : a.enableOrder.CompareTo(b.enableOrder);
         });
-        return s_sorted;
+        return SortedCanvases;
     }
 
     private static void DrawOverlays()
@@ -102,8 +102,8 @@ public static class CanvasSystem
 
     private static void Reset()
     {
-        s_canvases.Clear();
-        s_sorted.Clear();
+        Canvases.Clear();
+        SortedCanvases.Clear();
         s_installed = false;
         s_updatedFrame = -1;
         if (s_postRender != null) Camera.onPostRender -= s_postRender;
@@ -124,7 +124,7 @@ public static class CanvasSystem
             // and again every frame: installing rendering after the first canvas clears the camera hooks.
             s_postRender ??= DrawForCamera;
             Camera.onPostRender -= s_postRender;
-            foreach (var c in s_canvases)
+            foreach (var c in Canvases)
                 if (c.isActiveAndEnabled && c.renderMode != RenderMode.ScreenSpaceOverlay)
                 {
                     Camera.onPostRender += s_postRender;
@@ -190,7 +190,7 @@ internal sealed class CanvasBatcher
     private int[] _depth = [];
     private int[] _key = [];
     private readonly List<(Texture texture, Material material, bool clipped, Rect clip)> _keys = new();
-    private static readonly Dictionary<Texture, Material> s_materials = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture, Material> Materials = new(ReferenceEqualityComparer.Instance);
 
     public CanvasBatcher(Canvas canvas) => _canvas = canvas;
 
@@ -304,10 +304,10 @@ internal sealed class CanvasBatcher
 
     internal static Material DefaultMaterial(Texture texture)
     {
-        if (!s_materials.TryGetValue(texture, out var m) || m.isDestroyed)
+        if (!Materials.TryGetValue(texture, out var m) || m.isDestroyed)
         {
             m = new Material(Shader.Get(Shader.Names.Sprite)) { name = "Canvas", mainTexture = texture };
-            s_materials[texture] = m;
+            Materials[texture] = m;
         }
         return m;
     }

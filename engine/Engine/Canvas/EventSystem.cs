@@ -163,9 +163,9 @@ public static class ExecuteEvents
 /// <summary>Finds what a screen point hits, for the event system.</summary>
 public abstract class BaseRaycaster : UIBehaviour
 {
-    private static readonly List<BaseRaycaster> s_all = new();
+    private static readonly List<BaseRaycaster> All = new();
 
-    internal static List<BaseRaycaster> all => s_all;
+    internal static List<BaseRaycaster> all => All;
 
     /// <summary>The camera the hits are seen through; null for overlays.</summary>
     public abstract Camera? eventCamera { get; }
@@ -180,12 +180,12 @@ public abstract class BaseRaycaster : UIBehaviour
 
     protected override void OnEnable()
     {
-        if (!s_all.Contains(this)) s_all.Add(this);
+        if (!All.Contains(this)) All.Add(this);
     }
 
-    protected override void OnDisable() => s_all.Remove(this);
+    protected override void OnDisable() => All.Remove(this);
 
-    internal static void ResetAll() => s_all.Clear();
+    internal static void ResetAll() => All.Clear();
 }
 
 /// <summary>
@@ -197,14 +197,14 @@ public sealed class EventSystem : UIBehaviour
     [SerializeField] private int m_DragThreshold = 10;
     [SerializeField] private SceneObject? m_FirstSelected;
 
-    private static readonly List<EventSystem> s_systems = new();
+    private static readonly List<EventSystem> Systems = new();
     private readonly List<RaycastResult> _results = new();
     private SceneObject? _selected;
     private bool _selecting;
     private BaseEventData? _base;
 
     /// <summary>The event system in charge (the most recently enabled one).</summary>
-    public static EventSystem? current => s_systems.Count > 0 ? s_systems[^1] : null;
+    public static EventSystem? current => Systems.Count > 0 ? Systems[^1] : null;
 
     /// <summary>Pixels a pointer must move while pressed before it drags.</summary>
     public int pixelDragThreshold
@@ -269,11 +269,11 @@ public sealed class EventSystem : UIBehaviour
         foreach (var r in _raycasters)
             if (r.isActiveAndEnabled) r.Raycast(eventData, raycastResults);
         _raycasters.Clear();
-        raycastResults.Sort(s_compare);
+        raycastResults.Sort(ByDepth);
     }
 
     private readonly List<BaseRaycaster> _raycasters = new();
-    private static readonly Comparison<RaycastResult> s_compare = Compare;
+    private static readonly Comparison<RaycastResult> ByDepth = Compare;
 
     /// <summary>True when a pointer (the mouse when -1) is over an object of the interface.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1) =>
@@ -300,11 +300,11 @@ public sealed class EventSystem : UIBehaviour
 
     protected override void OnEnable()
     {
-        s_systems.Remove(this);
-        s_systems.Add(this);
+        Systems.Remove(this);
+        Systems.Add(this);
     }
 
-    protected override void OnDisable() => s_systems.Remove(this);
+    protected override void OnDisable() => Systems.Remove(this);
 
     protected override void Start()
     {
@@ -325,7 +325,7 @@ public sealed class EventSystem : UIBehaviour
 
     internal static void ResetAll()
     {
-        s_systems.Clear();
+        Systems.Clear();
         BaseRaycaster.ResetAll();
     }
 }

@@ -16,7 +16,7 @@ public sealed class Font : EngineObject, IDestroyable
 {
     private const int MaxSize = 256;
 
-    private static readonly string[] s_regularCandidates =
+    private static readonly string[] RegularCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -25,7 +25,7 @@ public sealed class Font : EngineObject, IDestroyable
     ];
 
     // Faces the system may have for scripts DejaVu Sans lacks (Japanese kana and kanji, Chinese, Korean).
-    private static readonly string[] s_fallbackCandidates =
+    private static readonly string[] FallbackCandidates =
     [
         "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf",
         "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf",
@@ -56,7 +56,7 @@ public sealed class Font : EngineObject, IDestroyable
     /// The face merged in for characters the regular face lacks (the first of the system's CJK faces found), or null.
     /// Only the characters text has asked for (<see cref="RequestCharacters"/>) are rasterised from it.
     /// </summary>
-    public string? fallbackPath { get; set; } = s_fallbackCandidates.FirstOrDefault(File.Exists);
+    public string? fallbackPath { get; set; } = FallbackCandidates.FirstOrDefault(File.Exists);
 
     /// <summary>Raised by every atlas rebuild; text that cached glyph places builds them again.</summary>
     public int version { get; private set; }
@@ -80,7 +80,7 @@ public sealed class Font : EngineObject, IDestroyable
         get
         {
             if (s_default is { isDestroyed: false }) return s_default;
-            var regular = s_regularCandidates.FirstOrDefault(File.Exists);
+            var regular = RegularCandidates.FirstOrDefault(File.Exists);
             if (regular == null)
             {
                 Debug.LogWarning("DejaVu Sans is not installed; text uses the built-in bitmap face.");

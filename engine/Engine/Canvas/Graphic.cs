@@ -97,7 +97,7 @@ public abstract class Graphic : UIBehaviour
     [SerializeField] private bool m_RaycastTarget = true;
     [SerializeField] private Material? m_Material;
 
-    private static readonly List<IMeshModifier> s_modifiers = new();
+    private static readonly List<IMeshModifier> Modifiers = new();
     private readonly VertexHelper _helper = new();
     private bool _dirty = true;
     private Color _tint = Color.white;
@@ -208,9 +208,9 @@ public abstract class Graphic : UIBehaviour
         _helper.Clear();
         OnPopulateMesh(_helper);
         _atlasVersion = Font.defaultFont.version;
-        s_modifiers.Clear();
-        sceneObject.GetComponents(s_modifiers);
-        foreach (var m in s_modifiers)
+        Modifiers.Clear();
+        sceneObject.GetComponents(Modifiers);
+        foreach (var m in Modifiers)
             if (m is not Behaviour b || b.isActiveAndEnabled) m.ModifyMesh(_helper);
         meshVersion++;
         return _helper;

@@ -116,12 +116,12 @@ public sealed class Image : Graphic, ILayoutElement
         float[] us = [uv0.x, (px.xMin + m_Border.x) / tex.width, (px.xMax - m_Border.z) / tex.width, uv1.x];
         float[] vs = [uv0.y, (px.yMin + m_Border.y) / tex.height, (px.yMax - m_Border.w) / tex.height, uv1.y];
         for (int y = 0; y < 3; y++)
-        for (int x = 0; x < 3; x++)
-        {
-            if (x == 1 && y == 1 && !m_FillCenter) continue;
-            if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
-            vh.AddQuad(xs[x], ys[y], xs[x + 1], ys[y + 1], c, new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));
-        }
+            for (int x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !m_FillCenter) continue;
+                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
+                vh.AddQuad(xs[x], ys[y], xs[x + 1], ys[y + 1], c, new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));
+            }
     }
 
     /// <summary>Sizes the rectangle to the picture's own size.</summary>

@@ -26,7 +26,7 @@ public static class RichText
         public readonly Stack<Color32> colorStack = new();
     }
 
-    [ThreadStatic] private static Scratch? t_scratch;
+    [ThreadStatic] private static Scratch? s_scratch;
 
     private static readonly (string name, Color32 color)[] Names =
     [
@@ -45,7 +45,7 @@ public static class RichText
             foreach (var c in text) output.Add(new StyledChar(c, baseBold, baseColor));
             return;
         }
-        var scratch = t_scratch ??= new Scratch();
+        var scratch = s_scratch ??= new Scratch();
         var tags = scratch.tags;
         tags.Clear();
         for (int i = 0; i < text.Length; i++)

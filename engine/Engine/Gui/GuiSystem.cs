@@ -21,13 +21,13 @@ public sealed class GuiSystem : IEngineSystem
     private static IntPtr s_context;
     private static Texture2D? s_fontTexture;
     private static Material? s_material;
-    private static readonly Dictionary<(int size, bool bold), ImFontPtr> s_fonts = new();
-    private static readonly HashSet<(int size, bool bold)> s_wanted = new();
-    private static readonly Stack<Vector2> s_origins = new();
-    private static readonly Dictionary<int, (Rect given, Rect returned)> s_windows = new();
-    private static readonly Dictionary<uint, Vector2> s_scrolls = new();
-    private static readonly Stack<(Vector2 content, bool layout, bool viewSized)> s_scrollStack = new();
-    private static readonly List<StyledChar> s_chars = new();
+    private static readonly Dictionary<(int size, bool bold), ImFontPtr> Fonts = new();
+    private static readonly HashSet<(int size, bool bold)> Wanted = new();
+    private static readonly Stack<Vector2> Origins = new();
+    private static readonly Dictionary<int, (Rect given, Rect returned)> Windows = new();
+    private static readonly Dictionary<uint, Vector2> Scrolls = new();
+    private static readonly Stack<(Vector2 content, bool layout, bool viewSized)> ScrollStack = new();
+    private static readonly List<StyledChar> Chars = new();
 
     internal static readonly GuiLayoutTree layout = new();
 
@@ -57,11 +57,11 @@ public sealed class GuiSystem : IEngineSystem
         s_installed = false;
         DestroyContext();
         GUI.ResetState();
-        s_windows.Clear();
-        s_windowLabels.Clear();
-        s_scrolls.Clear();
-        s_namedLabels.Clear();
-        foreach (var labels in s_labels) labels.Clear();
+        Windows.Clear();
+        WindowLabels.Clear();
+        Scrolls.Clear();
+        NamedLabels.Clear();
+        foreach (var labels in Labels) labels.Clear();
         s_nextName = null;
         s_scopeDepth = 0;
     }
@@ -73,8 +73,8 @@ public sealed class GuiSystem : IEngineSystem
             ImGui.DestroyContext(s_context);
             s_context = IntPtr.Zero;
         }
-        s_fonts.Clear();
-        s_wanted.Clear();
+        Fonts.Clear();
+        Wanted.Clear();
         if (s_fontTexture != null) EngineObject.Destroy(s_fontTexture);
         if (s_material != null) EngineObject.Destroy(s_material);
         s_fontTexture = null;
@@ -127,8 +127,8 @@ public sealed class GuiSystem : IEngineSystem
         {
             GUI.ResetState();
             scale = 1f;
-            s_origins.Clear();
-            s_origins.Push(Vector2.zero);
+            Origins.Clear();
+            Origins.Push(Vector2.zero);
             layout.BeginRoot(new Rect(0, 0, w, h));
             // Each script's controls are numbered in a scope of its own: one script's controls never move another's.
             s_nextName = null;
@@ -177,7 +177,7 @@ public sealed class GuiSystem : IEngineSystem
         style.Colors[(int)ImGuiCol.ScrollbarGrabHovered] = new System.Numerics.Vector4(0.55f, 0.4f, 0.85f, 0.8f);
         style.Colors[(int)ImGuiCol.ScrollbarGrabActive] = new System.Numerics.Vector4(0.55f, 0.4f, 0.85f, 1f);
         style.Colors[(int)ImGuiCol.TextSelectedBg] = new System.Numerics.Vector4(0.66f, 0.81f, 1f, 0.75f);
-        s_wanted.Add((16, false));
+        Wanted.Add((16, false));
         BuildWantedFonts();
     }
 
@@ -187,25 +187,25 @@ public sealed class GuiSystem : IEngineSystem
     {
         int px = Math.Clamp((int)MathF.Round(fontSize * scale), 6, 200);
         var key = (px, bold);
-        if (s_fonts.TryGetValue(key, out var f)) return f;
+        if (Fonts.TryGetValue(key, out var f)) return f;
         if (!inFrame && s_context != IntPtr.Zero)
         {
-            s_wanted.Add(key);
+            Wanted.Add(key);
             BuildWantedFonts();
-            return s_fonts[key];
+            return Fonts[key];
         }
         // Inside a frame the atlas cannot change: the nearest size stands in until the next frame.
-        s_wanted.Add(key);
-        var best = s_fonts.First();
-        foreach (var kv in s_fonts)
+        Wanted.Add(key);
+        var best = Fonts.First();
+        foreach (var kv in Fonts)
             if (Math.Abs(kv.Key.size - px) < Math.Abs(best.Key.size - px) || (kv.Key.size == best.Key.size && kv.Key.bold == key.Item2)) best = kv;
         return best.Value;
     }
 
     private static bool MissingFonts()
     {
-        foreach (var key in s_wanted)
-            if (!s_fonts.ContainsKey(key)) return true;
+        foreach (var key in Wanted)
+            if (!Fonts.ContainsKey(key)) return true;
         return false;
     }
 
@@ -214,15 +214,15 @@ public sealed class GuiSystem : IEngineSystem
         if (!MissingFonts()) return;
         var atlas = ImGui.GetIO().Fonts;
         var font = Font.defaultFont;
-        foreach (var key in s_wanted)
+        foreach (var key in Wanted)
         {
-            if (s_fonts.ContainsKey(key)) continue;
+            if (Fonts.ContainsKey(key)) continue;
             var config = ImGuiNative.ImFontConfig_ImFontConfig();
             config->OversampleH = 2;
             config->OversampleV = 1;
             config->SizePixels = key.size;
             var path = key.bold ? font.boldPath ?? font.regularPath : font.regularPath;
-            s_fonts[key] = path != null
+            Fonts[key] = path != null
                 ? atlas.AddFontFromFileTTF(path, key.size, config, Font.GlyphRanges())
                 : atlas.AddFontDefault(config);
             ImGuiNative.ImFontConfig_destroy(config);
@@ -233,11 +233,11 @@ public sealed class GuiSystem : IEngineSystem
         var data = new Color32[w * h];
         var src = (uint*)pixels;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            uint c = src[y * w + x];
-            data[(h - 1 - y) * w + x] = new Color32((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                uint c = src[y * w + x];
+                data[(h - 1 - y) * w + x] = new Color32((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            }
         if (s_fontTexture == null || s_fontTexture.width != w || s_fontTexture.height != h)
         {
             if (s_fontTexture != null) EngineObject.Destroy(s_fontTexture);
@@ -250,7 +250,7 @@ public sealed class GuiSystem : IEngineSystem
         s_material.mainTexture = s_fontTexture;
     }
 
-    private static readonly (KeyCode code, ImGuiKey key)[] s_keys =
+    private static readonly (KeyCode code, ImGuiKey key)[] Keys =
     [
         (KeyCode.Backspace, ImGuiKey.Backspace), (KeyCode.Delete, ImGuiKey.Delete), (KeyCode.LeftArrow, ImGuiKey.LeftArrow),
         (KeyCode.RightArrow, ImGuiKey.RightArrow), (KeyCode.UpArrow, ImGuiKey.UpArrow), (KeyCode.DownArrow, ImGuiKey.DownArrow),
@@ -273,7 +273,7 @@ public sealed class GuiSystem : IEngineSystem
         io.AddMouseButtonEvent(1, Engine.Input.Input.GetMouseButton(1));
         var wheel = Engine.Input.Input.mouseScrollDelta;
         if (wheel != Vector2.zero) io.AddMouseWheelEvent(wheel.x, wheel.y);
-        foreach (var (code, key) in s_keys) io.AddKeyEvent(key, Engine.Input.Input.GetKey(code));
+        foreach (var (code, key) in Keys) io.AddKeyEvent(key, Engine.Input.Input.GetKey(code));
         io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, Engine.Input.Input.GetKey(KeyCode.LeftControl) || Engine.Input.Input.GetKey(KeyCode.RightControl));
         io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, Engine.Input.Input.GetKey(KeyCode.LeftShift) || Engine.Input.Input.GetKey(KeyCode.RightShift));
         var typed = Engine.Input.Input.inputString;
@@ -285,7 +285,7 @@ public sealed class GuiSystem : IEngineSystem
     private const int MaxDrawVertices = 65535 - 65535 % 3;
 
     // Vertices waiting to be drawn together: consecutive commands whose clip rectangle cuts nothing of them.
-    private static readonly List<ImmediateVertex> s_pending = new();
+    private static readonly List<ImmediateVertex> Pending = new();
     private static int s_draws;
 
     private static unsafe void Submit(ImDrawDataPtr data, int w, int h)
@@ -293,7 +293,7 @@ public sealed class GuiSystem : IEngineSystem
         if (s_material == null || data.CmdListsCount == 0) return;
         var projection = Matrix4x4.Ortho(0, w, h, 0, -1f, 1f);
         s_draws = 0;
-        s_pending.Clear();
+        Pending.Clear();
         for (int n = 0; n < data.CmdListsCount; n++)
         {
             var list = data.CmdListsRange[n];
@@ -316,7 +316,7 @@ public sealed class GuiSystem : IEngineSystem
                     minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
                 }
                 bool cuts = minX < clip.X - 0.5f || minY < clip.Y - 0.5f || maxX > clip.Z + 0.5f || maxY > clip.W + 0.5f;
-                if (cuts || s_pending.Count + cmd.ElemCount > MaxDrawVertices) Flush(projection, null);
+                if (cuts || Pending.Count + cmd.ElemCount > MaxDrawVertices) Flush(projection, null);
                 for (uint start = 0; start < cmd.ElemCount; start += MaxDrawVertices)
                 {
                     uint count = Math.Min(cmd.ElemCount - start, MaxDrawVertices);
@@ -324,7 +324,7 @@ public sealed class GuiSystem : IEngineSystem
                     {
                         var v = vtx[cmd.VtxOffset + idx[cmd.IdxOffset + start + i]];
                         uint col = v.col;
-                        s_pending.Add(new ImmediateVertex(new Vector3(v.pos.X, v.pos.Y, 0f),
+                        Pending.Add(new ImmediateVertex(new Vector3(v.pos.X, v.pos.Y, 0f),
                             new Color32((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24)), new Vector2(v.uv.X, 1f - v.uv.Y)));
                     }
                     if (cuts || start + count < cmd.ElemCount) Flush(projection, cuts ? new PixelRect(x0, h - y1, x1 - x0, y1 - y0) : null);
@@ -336,10 +336,10 @@ public sealed class GuiSystem : IEngineSystem
 
     private static void Flush(Matrix4x4 projection, PixelRect? scissor)
     {
-        if (s_pending.Count == 0) return;
-        var vertices = Vertices(s_draws, s_pending.Count);
-        s_pending.CopyTo(vertices);
-        s_pending.Clear();
+        if (Pending.Count == 0) return;
+        var vertices = Vertices(s_draws, Pending.Count);
+        Pending.CopyTo(vertices);
+        Pending.Clear();
         Graphics.device.DrawImmediate(new ImmediateDraw
         {
             target = null,
@@ -355,13 +355,13 @@ public sealed class GuiSystem : IEngineSystem
     }
 
     // The vertex arrays of the last frame's draws, reused while a draw keeps its length (the devices copy them at once).
-    private static readonly List<ImmediateVertex[]> s_vertexArrays = new();
+    private static readonly List<ImmediateVertex[]> VertexArrays = new();
 
     private static ImmediateVertex[] Vertices(int draw, int count)
     {
-        while (s_vertexArrays.Count <= draw) s_vertexArrays.Add([]);
-        if (s_vertexArrays[draw].Length != count) s_vertexArrays[draw] = new ImmediateVertex[count];
-        return s_vertexArrays[draw];
+        while (VertexArrays.Count <= draw) VertexArrays.Add([]);
+        if (VertexArrays[draw].Length != count) VertexArrays[draw] = new ImmediateVertex[count];
+        return VertexArrays[draw];
     }
 
     // ---------------------------------------------------------------- helpers for the controls
@@ -372,17 +372,17 @@ public sealed class GuiSystem : IEngineSystem
     private enum ScopeKind { Script, Window, Area, ScrollView }
 
     private const int ControlKinds = 6;
-    private static readonly string[] s_kindLetters = ["b", "t", "f", "s", "v", "a"];
+    private static readonly string[] KindLetters = ["b", "t", "f", "s", "v", "a"];
 
     // Open scopes, innermost last: their kind, whether they put an id on ImGui's stack, and the number of controls of
     // each kind made in them so far this frame. The arrays are kept from frame to frame.
-    private static readonly List<(ScopeKind kind, bool pushedId, int[] counts)> s_scopes = new();
+    private static readonly List<(ScopeKind kind, bool pushedId, int[] counts)> Scopes = new();
     private static int s_scopeDepth;
 
     // The hidden ImGui labels of the controls ("##f0", the first text field of a scope), made once each, and those
     // of named controls: a steady GUI allocates no text for them.
-    private static readonly List<string>[] s_labels = [[], [], [], [], [], []];
-    private static readonly Dictionary<string, string> s_namedLabels = new(StringComparer.Ordinal);
+    private static readonly List<string>[] Labels = [[], [], [], [], [], []];
+    private static readonly Dictionary<string, string> NamedLabels = new(StringComparer.Ordinal);
     private static string? s_nextName;
 
     /// <summary>
@@ -392,10 +392,10 @@ public sealed class GuiSystem : IEngineSystem
     private static void BeginScope(ScopeKind kind, int? id)
     {
         if (id is { } pushed) ImGui.PushID(pushed);
-        if (s_scopes.Count == s_scopeDepth) s_scopes.Add((kind, false, new int[ControlKinds]));
-        var counts = s_scopes[s_scopeDepth].counts;
+        if (Scopes.Count == s_scopeDepth) Scopes.Add((kind, false, new int[ControlKinds]));
+        var counts = Scopes[s_scopeDepth].counts;
         Array.Clear(counts);
-        s_scopes[s_scopeDepth++] = (kind, id.HasValue, counts);
+        Scopes[s_scopeDepth++] = (kind, id.HasValue, counts);
     }
 
     /// <summary>Closes the scopes opened since <paramref name="depth"/>, those a script left open included.</summary>
@@ -403,7 +403,7 @@ public sealed class GuiSystem : IEngineSystem
     {
         while (s_scopeDepth > depth)
         {
-            var scope = s_scopes[--s_scopeDepth];
+            var scope = Scopes[--s_scopeDepth];
             if (scope.pushedId) ImGui.PopID();
         }
     }
@@ -411,13 +411,13 @@ public sealed class GuiSystem : IEngineSystem
     internal static void BeginAreaScope()
     {
         if (!inFrame || s_scopeDepth == 0) return;
-        int number = s_scopes[s_scopeDepth - 1].counts[(int)ControlKind.Area]++;
+        int number = Scopes[s_scopeDepth - 1].counts[(int)ControlKind.Area]++;
         BeginScope(ScopeKind.Area, number);
     }
 
     internal static void EndAreaScope()
     {
-        if (!inFrame || s_scopeDepth == 0 || s_scopes[s_scopeDepth - 1].kind != ScopeKind.Area) return;
+        if (!inFrame || s_scopeDepth == 0 || Scopes[s_scopeDepth - 1].kind != ScopeKind.Area) return;
         EndScopesTo(s_scopeDepth - 1);
     }
 
@@ -432,20 +432,20 @@ public sealed class GuiSystem : IEngineSystem
         if (s_nextName is { } name)
         {
             s_nextName = null;
-            if (!s_namedLabels.TryGetValue(name, out var named)) s_namedLabels[name] = named = "##=" + name;
+            if (!NamedLabels.TryGetValue(name, out var named)) NamedLabels[name] = named = "##=" + name;
             return named;
         }
-        int number = s_scopeDepth > 0 ? s_scopes[s_scopeDepth - 1].counts[(int)kind]++ : 0;
-        var labels = s_labels[(int)kind];
+        int number = s_scopeDepth > 0 ? Scopes[s_scopeDepth - 1].counts[(int)kind]++ : 0;
+        var labels = Labels[(int)kind];
         while (labels.Count <= number)
-            labels.Add("##" + s_kindLetters[(int)kind] + labels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            labels.Add("##" + KindLetters[(int)kind] + labels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return labels[number];
     }
 
     /// <summary>A rectangle in GUI units (relative to the current window or scroll view) in screen pixels, top-left origin.</summary>
     internal static Rect ToScreen(Rect r)
     {
-        var o = s_origins.Count > 0 ? s_origins.Peek() : Vector2.zero;
+        var o = Origins.Count > 0 ? Origins.Peek() : Vector2.zero;
         var m = GUI.matrix;
         scale = m.m00 > 0 ? m.m00 : 1f;
         var a = m.MultiplyPoint3x4(new Vector3(r.x + o.x, r.y + o.y, 0));
@@ -468,10 +468,10 @@ public sealed class GuiSystem : IEngineSystem
         scale = GUI.matrix.m00 > 0 ? GUI.matrix.m00 : 1f;
         s_regular = FontFor(style.fontSize, false);
         s_bold = FontFor(style.fontSize, true);
-        RichText.Parse(text ?? "", style.richText, new Color32(255, 255, 255, 255), style.fontStyle == FontStyle.Bold, s_chars);
+        RichText.Parse(text ?? "", style.richText, new Color32(255, 255, 255, 255), style.fontStyle == FontStyle.Bold, Chars);
         float width = 0f, line = 0f;
         int lines = 1;
-        foreach (var c in s_chars)
+        foreach (var c in Chars)
         {
             if (c.c == '\n') { lines++; line = 0f; continue; }
             line += Advance(c);
@@ -482,8 +482,8 @@ public sealed class GuiSystem : IEngineSystem
     }
 
     private static ImFontPtr s_regular, s_bold;
-    private static readonly List<(int start, int end, float width)> s_lines = new();
-    private static readonly System.Text.StringBuilder s_run = new();
+    private static readonly List<(int start, int end, float width)> Lines = new();
+    private static readonly System.Text.StringBuilder Run = new();
 
     private static float Advance(StyledChar c) => (c.bold ? s_bold : s_regular).GetCharAdvance(c.c);
 
@@ -514,32 +514,32 @@ public sealed class GuiSystem : IEngineSystem
         var regular = FontFor(style.fontSize, false);
         var bold = FontFor(style.fontSize, true);
         (s_regular, s_bold) = (regular, bold);
-        RichText.Parse(text, style.richText, (Color32)colour, style.fontStyle == FontStyle.Bold, s_chars);
+        RichText.Parse(text, style.richText, (Color32)colour, style.fontStyle == FontStyle.Bold, Chars);
         float px = regular.FontSize;
         var padding = padded ? style.padding : default;
         var inner = new Rect(r.x + padding.left * scale, r.y + padding.top * scale,
             r.width - padding.horizontal * scale, r.height - padding.vertical * scale);
 
         // Lines: explicit breaks, and word wrapping at the inner width when the style wraps.
-        var lines = s_lines;
+        var lines = Lines;
         lines.Clear();
         int s0 = 0, lastSpace = -1;
         float wLine = 0f, wAtSpace = 0f;
-        for (int i = 0; i < s_chars.Count; i++)
+        for (int i = 0; i < Chars.Count; i++)
         {
-            var c = s_chars[i];
+            var c = Chars[i];
             if (c.c == '\n') { lines.Add((s0, i, wLine)); s0 = i + 1; wLine = 0f; lastSpace = -1; continue; }
             float a = Advance(c);
             if (style.wordWrap && wLine + a > inner.width && i > s0 && c.c != ' ')
             {
-                if (lastSpace > s0) { lines.Add((s0, lastSpace, wAtSpace)); wLine -= wAtSpace + Advance(s_chars[lastSpace]); s0 = lastSpace + 1; }
+                if (lastSpace > s0) { lines.Add((s0, lastSpace, wAtSpace)); wLine -= wAtSpace + Advance(Chars[lastSpace]); s0 = lastSpace + 1; }
                 else { lines.Add((s0, i, wLine)); s0 = i; wLine = 0f; }
                 lastSpace = -1;
             }
             if (c.c == ' ') { lastSpace = i; wAtSpace = wLine; }
             wLine += a;
         }
-        lines.Add((s0, s_chars.Count, wLine));
+        lines.Add((s0, Chars.Count, wLine));
 
         var anchor = alignment ?? style.alignment;
         int column = (int)anchor % 3, row = (int)anchor / 3;
@@ -551,7 +551,7 @@ public sealed class GuiSystem : IEngineSystem
         foreach (var l in lines) widest = MathF.Max(widest, l.width);
         bool clip = widest > r.width + 0.5f || total > r.height + 0.5f;
         if (clip) draw.PushClipRect(new V2(r.x, r.y), new V2(r.xMax, r.yMax), true);
-        var run = s_run;
+        var run = Run;
         foreach (var (start, end, width) in lines)
         {
             float x = column switch { 0 => inner.x, 1 => inner.x + (inner.width - width) / 2f, _ => inner.xMax - width };
@@ -559,13 +559,13 @@ public sealed class GuiSystem : IEngineSystem
             int i = start;
             while (i < end)
             {
-                var first = s_chars[i];
+                var first = Chars[i];
                 run.Clear();
                 float runWidth = 0f;
-                while (i < end && s_chars[i].bold == first.bold && s_chars[i].color.Equals(first.color))
+                while (i < end && Chars[i].bold == first.bold && Chars[i].color.Equals(first.color))
                 {
-                    run.Append(s_chars[i].c);
-                    runWidth += Advance(s_chars[i]);
+                    run.Append(Chars[i].c);
+                    runWidth += Advance(Chars[i]);
                     i++;
                 }
                 AddText(draw, first.bold ? bold : regular, px, new V2(x, MathF.Round(y)), Pack(first.color), run);
@@ -638,13 +638,13 @@ public sealed class GuiSystem : IEngineSystem
             float bar = s_context != IntPtr.Zero ? LineHeight(style) / scale + 8f : 24f;
             GuiSystem.layout.BeginRoot(new Rect(style.padding.left, bar + style.padding.top, rect.width - style.padding.horizontal,
                 rect.height - bar - style.padding.vertical));
-            s_origins.Push(Vector2.zero);
+            Origins.Push(Vector2.zero);
             try { func(id); }
-            finally { s_origins.Pop(); GuiSystem.layout.EndRoot(); }
+            finally { Origins.Pop(); GuiSystem.layout.EndRoot(); }
             return rect;
         }
         var screen = ToScreen(rect);
-        bool moved = !s_windows.TryGetValue(id, out var known) || known.returned != rect;
+        bool moved = !Windows.TryGetValue(id, out var known) || known.returned != rect;
         if (moved) ImGui.SetNextWindowPos(new V2(screen.x, screen.y), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new V2(screen.width, screen.height), ImGuiCond.Always);
         ImGui.PushFont(FontFor(style));
@@ -663,7 +663,7 @@ public sealed class GuiSystem : IEngineSystem
         float titleBar = ImGui.GetFrameHeight() / scale;
         var origin = ToUnits(pos);
         var result = new Rect(origin.x, origin.y, rect.width, rect.height);
-        s_origins.Push(origin);
+        Origins.Push(origin);
         GuiSystem.layout.BeginRoot(new Rect(style.padding.left, titleBar + style.padding.top, rect.width - style.padding.horizontal,
             rect.height - titleBar - style.padding.vertical));
         int depth = s_scopeDepth;
@@ -673,21 +673,21 @@ public sealed class GuiSystem : IEngineSystem
         {
             EndScopesTo(depth);
             GuiSystem.layout.EndRoot();
-            s_origins.Pop();
+            Origins.Pop();
             ImGui.End();
         }
-        s_windows[id] = (rect, result);
+        Windows[id] = (rect, result);
         return result;
     }
 
     // The ImGui name of each window ("title###window7": the title shown, the id kept), made again only when its title changes.
-    private static readonly Dictionary<int, (string title, string label)> s_windowLabels = new();
+    private static readonly Dictionary<int, (string title, string label)> WindowLabels = new();
 
     private static string WindowLabel(int id, string title)
     {
-        if (s_windowLabels.TryGetValue(id, out var known) && string.Equals(known.title, title, StringComparison.Ordinal)) return known.label;
+        if (WindowLabels.TryGetValue(id, out var known) && string.Equals(known.title, title, StringComparison.Ordinal)) return known.label;
         string label = title + "###window" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        s_windowLabels[id] = (title, label);
+        WindowLabels[id] = (title, label);
         return label;
     }
 
@@ -696,24 +696,24 @@ public sealed class GuiSystem : IEngineSystem
         if (!inFrame)
         {
             if (layout) GuiSystem.layout.BeginRoot(default, growsWithContent: true);
-            s_origins.Push(Vector2.zero);
-            s_scrollStack.Push((contentSize, layout, !layout));
+            Origins.Push(Vector2.zero);
+            ScrollStack.Push((contentSize, layout, !layout));
             return scroll;
         }
         var id = NextId(ControlKind.ScrollView);
         uint key = ImGui.GetID(id);
         var screen = ToScreen(position);
         ImGui.SetCursorScreenPos(new V2(screen.x, screen.y));
-        if (!s_scrolls.TryGetValue(key, out var last) || last != scroll) ImGui.SetNextWindowScroll(new V2(scroll.x * scale, scroll.y * scale));
+        if (!Scrolls.TryGetValue(key, out var last) || last != scroll) ImGui.SetNextWindowScroll(new V2(scroll.x * scale, scroll.y * scale));
         ImGui.PushStyleVar(ImGuiStyleVar.WindowPadding, V2.Zero);
         ImGui.PushStyleColor(ImGuiCol.ChildBg, 0u);
         ImGui.BeginChild(id, new V2(screen.width, screen.height), false, layout ? ImGuiWindowFlags.None : ImGuiWindowFlags.HorizontalScrollbar);
         ImGui.PopStyleColor();
         ImGui.PopStyleVar();
         var now = new Vector2(ImGui.GetScrollX() / scale, ImGui.GetScrollY() / scale);
-        s_scrolls[key] = now;
+        Scrolls[key] = now;
         var origin = ToUnits(ImGui.GetCursorScreenPos());
-        s_origins.Push(origin);
+        Origins.Push(origin);
         float bar = ImGui.GetStyle().ScrollbarSize / scale;
         var content = contentSize;
         if (layout)
@@ -721,7 +721,7 @@ public sealed class GuiSystem : IEngineSystem
             var root = GuiSystem.layout.BeginRoot(new Rect(0, 0, position.width - bar, position.height), growsWithContent: true);
             content = new Vector2(position.width - bar, root.rect.height);
         }
-        s_scrollStack.Push((content, layout, !layout));
+        ScrollStack.Push((content, layout, !layout));
         // The view's controls are numbered in a scope of its own (a child window, whose id stack starts afresh).
         BeginScope(ScopeKind.ScrollView, null);
         return now;
@@ -729,17 +729,17 @@ public sealed class GuiSystem : IEngineSystem
 
     internal static void EndScrollView(bool layout)
     {
-        if (s_scrollStack.Count == 0)
+        if (ScrollStack.Count == 0)
         {
             Debug.LogError("EndScrollView without a matching BeginScrollView.");
             return;
         }
-        var (content, wasLayout, _) = s_scrollStack.Pop();
+        var (content, wasLayout, _) = ScrollStack.Pop();
         if (wasLayout) GuiSystem.layout.EndRoot();
-        s_origins.Pop();
+        Origins.Pop();
         if (!inFrame) return;
         int view = s_scopeDepth;
-        while (view > 0 && s_scopes[view - 1].kind != ScopeKind.ScrollView) view--;
+        while (view > 0 && Scopes[view - 1].kind != ScopeKind.ScrollView) view--;
         if (view > 0) EndScopesTo(view - 1);
         // The content's size lets the child window scroll as far as the content reaches.
         ImGui.SetCursorPos(V2.Zero);

@@ -11,7 +11,7 @@ namespace Engine.Hosting;
 /// </summary>
 public static class EngineRuntime
 {
-    private static readonly List<IEngineSystem> s_systems = new();
+    private static readonly List<IEngineSystem> Systems = new();
     private static IEngineSystem[] s_ordered = [];
     private static bool s_inStep;
     private static bool s_quitDispatched;
@@ -30,7 +30,7 @@ public static class EngineRuntime
 
     public static IReadOnlyList<IEngineSystem> systems => s_ordered;
 
-    private static readonly List<Action> s_resets = new();
+    private static readonly List<Action> Resets = new();
 
     /// <summary>
     /// Registers state to forget on every <see cref="Reset"/> from now on: a singleton, a static cache, a global
@@ -45,9 +45,9 @@ public static class EngineRuntime
     public static void RegisterReset(Action reset)
     {
         ArgumentNullException.ThrowIfNull(reset);
-        lock (s_resets)
+        lock (Resets)
         {
-            if (!s_resets.Contains(reset)) s_resets.Add(reset);
+            if (!Resets.Contains(reset)) Resets.Add(reset);
         }
     }
 
@@ -55,14 +55,14 @@ public static class EngineRuntime
     public static void AddSystem(IEngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (s_systems.Contains(system)) return;
-        s_systems.Add(system);
-        s_ordered = s_systems.OrderBy(s => s.Order).ToArray(); // OrderBy is stable: registration order breaks ties
+        if (Systems.Contains(system)) return;
+        Systems.Add(system);
+        s_ordered = Systems.OrderBy(s => s.Order).ToArray(); // OrderBy is stable: registration order breaks ties
     }
 
     public static void RemoveSystem(IEngineSystem system)
     {
-        if (s_systems.Remove(system)) s_ordered = s_systems.OrderBy(s => s.Order).ToArray();
+        if (Systems.Remove(system)) s_ordered = Systems.OrderBy(s => s.Order).ToArray();
     }
 
     /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> real seconds.</summary>
@@ -186,7 +186,7 @@ public static class EngineRuntime
         if (s_inStep) throw new InvalidOperationException("The runtime cannot be reset from inside a frame.");
         foreach (var s in s_ordered) Guarded(s, static x => x.OnReset());
         Action[] resets;
-        lock (s_resets) resets = s_resets.ToArray();
+        lock (Resets) resets = Resets.ToArray();
         foreach (var reset in resets)
         {
             try
@@ -198,7 +198,7 @@ public static class EngineRuntime
                 Debug.LogException(e);
             }
         }
-        s_systems.Clear();
+        Systems.Clear();
         s_ordered = [];
         foreach (var cb in ScriptCallbacks.all) cb.Clear();
         Lifecycle.Reset();

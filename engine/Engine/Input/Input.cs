@@ -18,7 +18,7 @@ namespace Engine.Input;
 /// </remarks>
 public static class Input
 {
-    private static readonly InputState s_state = new();
+    private static readonly InputState State = new();
     private static IInputBackend? s_backend;
 
     /// <summary>The device source polled each frame; none means no input at all. Replacing it forgets all held input.</summary>
@@ -28,35 +28,35 @@ public static class Input
         set
         {
             s_backend = value;
-            s_state.Reset();
+            State.Reset();
         }
     }
 
     /// <summary>Raised during the input phase of a frame in which the window gained (true) or lost (false) focus.</summary>
     public static event Action<bool>? focusChanged
     {
-        add => s_state.focusChanged += value;
-        remove => s_state.focusChanged -= value;
+        add => State.focusChanged += value;
+        remove => State.focusChanged -= value;
     }
 
     /// <summary>Raised during the input phase of a frame in which the application was paused (true) or resumed (false).</summary>
     public static event Action<bool>? pauseChanged
     {
-        add => s_state.pauseChanged += value;
-        remove => s_state.pauseChanged -= value;
+        add => State.pauseChanged += value;
+        remove => State.pauseChanged -= value;
     }
 
     /// <summary>Reads the backend: called once per frame by the frame loop, at the start of the frame.</summary>
-    internal static void Poll(double unscaledTime) => s_state.Poll(s_backend, unscaledTime);
+    internal static void Poll(double unscaledTime) => State.Poll(s_backend, unscaledTime);
 
-    internal static InputState state => s_state;
+    internal static InputState state => State;
 
-    public static int touchCount => s_state.touches.Count;
+    public static int touchCount => State.touches.Count;
 
     /// <exception cref="ArgumentOutOfRangeException">No touch has that index in this frame.</exception>
     public static Touch GetTouch(int index)
     {
-        var touches = s_state.touches;
+        var touches = State.touches;
         if ((uint)index >= (uint)touches.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {touches.Count} touches in this frame");
         return touches[index];
@@ -66,30 +66,30 @@ public static class Input
     /// This frame's touches, in the order they began. Every read in a frame gives the same array, and later frames
     /// reuse it while the number of touches stays (so reading it allocates nothing): read it, do not keep or change it.
     /// </summary>
-    public static Touch[] touches => s_state.touchArray;
+    public static Touch[] touches => State.touchArray;
 
     /// <summary>Mouse position in pixels, origin at the bottom left of the window, z = 0.</summary>
-    public static Vector3 mousePosition => s_state.current.mousePosition;
+    public static Vector3 mousePosition => State.current.mousePosition;
 
     /// <summary>Whether button 0 (left), 1 (right), 2 (middle) or a side button is held.</summary>
-    public static bool GetMouseButton(int button) => s_state.GetMouseButton(button);
-    public static bool GetMouseButtonDown(int button) => s_state.GetMouseButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => s_state.GetMouseButtonUp(button);
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
 
-    public static bool GetKey(KeyCode key) => s_state.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => s_state.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => s_state.GetKeyUp(key);
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
 
     /// <summary>The characters typed in this frame (text entry; Backspace and Return are keys, not text).</summary>
-    public static string inputString => s_state.current.inputString;
+    public static string inputString => State.current.inputString;
 
     /// <summary>The mouse wheel's movement in this frame.</summary>
-    public static Vector2 mouseScrollDelta => s_state.current.mouseScrollDelta;
+    public static Vector2 mouseScrollDelta => State.current.mouseScrollDelta;
 
     /// <summary>Whether any key or mouse button is held.</summary>
-    public static bool anyKey => s_state.anyKey;
+    public static bool anyKey => State.anyKey;
     /// <summary>Whether any key or mouse button went down in this frame.</summary>
-    public static bool anyKeyDown => s_state.anyKeyDown;
+    public static bool anyKeyDown => State.anyKeyDown;
 
     /// <summary>
     /// When on (off by default), the left mouse button is a single touch, finger 0, whenever the device
@@ -98,27 +98,27 @@ public static class Input
     /// </summary>
     public static bool mouseAsTouch
     {
-        get => s_state.mouseAsTouch;
-        set => s_state.mouseAsTouch = value;
+        get => State.mouseAsTouch;
+        set => State.mouseAsTouch = value;
     }
 
     /// <summary>When off, only the first contact of the device becomes a touch.</summary>
     public static bool multiTouchEnabled
     {
-        get => s_state.multiTouchEnabled;
-        set => s_state.multiTouchEnabled = value;
+        get => State.multiTouchEnabled;
+        set => State.multiTouchEnabled = value;
     }
 
     /// <summary>When on (the default), the first touch contact also holds mouse button 0 and moves the mouse position.</summary>
     public static bool simulateMouseWithTouches
     {
-        get => s_state.simulateMouseWithTouches;
-        set => s_state.simulateMouseWithTouches = value;
+        get => State.simulateMouseWithTouches;
+        set => State.simulateMouseWithTouches = value;
     }
 
     /// <summary>Whether the device has a touch screen (false on the desktop, where the mouse stands in).</summary>
-    public static bool touchSupported => s_state.current.touchSupported;
+    public static bool touchSupported => State.current.touchSupported;
 
     /// <summary>The accelerometer in g; zero on the desktop.</summary>
-    public static Vector3 acceleration => s_state.current.acceleration;
+    public static Vector3 acceleration => State.current.acceleration;
 }

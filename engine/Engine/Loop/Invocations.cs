@@ -15,9 +15,9 @@ internal static class Invocations
         public bool cancelled;
     }
 
-    private static readonly List<Entry> s_entries = new();
-    private static readonly List<Entry> s_pass = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly List<Entry> Entries = new();
+    private static readonly List<Entry> Pass = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     public static void Schedule(ScriptComponent host, string methodName, float delay, float repeat)
     {
@@ -29,7 +29,7 @@ internal static class Invocations
             Debug.LogError($"'{methodName}' cannot be called later: {host.GetType().Name} has no parameterless method of that name.", host);
             return;
         }
-        s_entries.Add(new Entry
+        Entries.Add(new Entry
         {
             host = host,
             name = methodName,
@@ -43,27 +43,27 @@ internal static class Invocations
 
     private static MethodInfo? Find(Type type, string name)
     {
-        if (s_methods.TryGetValue((type, name), out var m)) return m;
+        if (Methods.TryGetValue((type, name), out var m)) return m;
         for (var t = type; t is not null && m is null; t = t.BaseType)
             m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 null, Type.EmptyTypes, null);
         if (m is not null && m.ReturnType != typeof(void)) m = null;
-        s_methods[(type, name)] = m;
+        Methods[(type, name)] = m;
         return m;
     }
 
     /// <summary>Runs every call that is due and was scheduled before this pass began.</summary>
     public static void RunPass()
     {
-        if (s_entries.Count == 0) return;
+        if (Entries.Count == 0) return;
         double now = Time.timeAsDouble;
-        s_pass.Clear();
-        foreach (var e in s_entries)
-            if (!e.cancelled && e.due <= now) s_pass.Add(e);
+        Pass.Clear();
+        foreach (var e in Entries)
+            if (!e.cancelled && e.due <= now) Pass.Add(e);
         s_running = true;
         try
         {
-            foreach (var e in s_pass)
+            foreach (var e in Pass)
             {
                 if (e.cancelled || e.host.isDestroyed) continue;
                 if (e.repeat > 0f) e.due += e.repeat;
@@ -81,29 +81,29 @@ internal static class Invocations
         finally
         {
             s_running = false;
-            s_pass.Clear();
-            s_entries.RemoveAll(static e => e.cancelled || e.host.isDestroyed);
+            Pass.Clear();
+            Entries.RemoveAll(static e => e.cancelled || e.host.isDestroyed);
         }
     }
 
     public static void Cancel(ScriptComponent host, string? methodName)
     {
-        foreach (var e in s_entries)
+        foreach (var e in Entries)
             if (ReferenceEquals(e.host, host) && (methodName is null || e.name == methodName)) e.cancelled = true;
-        if (!s_running) s_entries.RemoveAll(static e => e.cancelled);
+        if (!s_running) Entries.RemoveAll(static e => e.cancelled);
     }
 
     public static bool IsPending(ScriptComponent host, string? methodName)
     {
-        foreach (var e in s_entries)
+        foreach (var e in Entries)
             if (!e.cancelled && ReferenceEquals(e.host, host) && (methodName is null || e.name == methodName)) return true;
         return false;
     }
 
     public static void Reset()
     {
-        s_entries.Clear();
-        s_pass.Clear();
+        Entries.Clear();
+        Pass.Clear();
         s_running = false;
     }
 }

@@ -18,7 +18,7 @@ public static class Time
     private static int s_frameCount;
     private static int s_targetFrameRate = -1;
 
-    private static readonly Stopwatch s_stopwatch = Stopwatch.StartNew();
+    private static readonly Stopwatch Stopwatch = Stopwatch.StartNew();
     private static double? s_manualRealtime;
 
     /// <summary>Game seconds since the last frame (scaled, capped by <see cref="maximumDeltaTime"/>); inside a
@@ -43,7 +43,7 @@ public static class Time
     /// <summary>Real seconds since start-up, read now (the headless host supplies its own clock).</summary>
     public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
 
-    public static double realtimeSinceStartupAsDouble => s_manualRealtime ?? s_stopwatch.Elapsed.TotalSeconds;
+    public static double realtimeSinceStartupAsDouble => s_manualRealtime ?? Stopwatch.Elapsed.TotalSeconds;
 
     /// <summary>Game seconds between physics steps.</summary>
     public static float fixedDeltaTime

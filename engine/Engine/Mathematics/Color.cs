@@ -89,40 +89,40 @@ public struct Color : IEquatable<Color>, IFormattable
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
     /// <summary>Hue, saturation and value, each in [0, 1], of an RGB colour.</summary>
-    public static void RGBToHSV(Color rgbColor, out float H, out float S, out float V)
+    public static void RGBToHSV(Color rgbColor, out float h, out float s, out float v)
     {
         float r = rgbColor.r, g = rgbColor.g, b = rgbColor.b;
         float max = MathF.Max(r, MathF.Max(g, b));
         float min = MathF.Min(r, MathF.Min(g, b));
         float delta = max - min;
-        V = max;
+        v = max;
         if (max <= 0f || delta <= 0f)
         {
-            H = 0f;
-            S = 0f;
+            h = 0f;
+            s = 0f;
             return;
         }
-        S = delta / max;
-        float h;
-        if (r >= max) h = (g - b) / delta;
-        else if (g >= max) h = 2f + (b - r) / delta;
-        else h = 4f + (r - g) / delta;
-        h /= 6f;
-        if (h < 0f) h += 1f;
-        H = h;
+        s = delta / max;
+        float hue;
+        if (r >= max) hue = (g - b) / delta;
+        else if (g >= max) hue = 2f + (b - r) / delta;
+        else hue = 4f + (r - g) / delta;
+        hue /= 6f;
+        if (hue < 0f) hue += 1f;
+        h = hue;
     }
 
     /// <summary>The opaque colour of hue, saturation and value (hue wraps; with hdr false channels are clamped).</summary>
-    public static Color HSVToRGB(float H, float S, float V, bool hdr)
+    public static Color HSVToRGB(float h, float s, float v, bool hdr)
     {
         Color result = white;
-        if (S == 0f)
+        if (s == 0f)
         {
-            result.r = V;
-            result.g = V;
-            result.b = V;
+            result.r = v;
+            result.g = v;
+            result.b = v;
         }
-        else if (V == 0f)
+        else if (v == 0f)
         {
             result.r = 0f;
             result.g = 0f;
@@ -130,20 +130,20 @@ public struct Color : IEquatable<Color>, IFormattable
         }
         else
         {
-            float h = (H - MathF.Floor(H)) * 6f;
-            int sector = (int)MathF.Floor(h);
-            float f = h - sector;
-            float p = V * (1f - S);
-            float q = V * (1f - S * f);
-            float t = V * (1f - S * (1f - f));
+            float sixths = (h - MathF.Floor(h)) * 6f;
+            int sector = (int)MathF.Floor(sixths);
+            float f = sixths - sector;
+            float p = v * (1f - s);
+            float q = v * (1f - s * f);
+            float t = v * (1f - s * (1f - f));
             switch (sector)
             {
-                case 0: result.r = V; result.g = t; result.b = p; break;
-                case 1: result.r = q; result.g = V; result.b = p; break;
-                case 2: result.r = p; result.g = V; result.b = t; break;
-                case 3: result.r = p; result.g = q; result.b = V; break;
-                case 4: result.r = t; result.g = p; result.b = V; break;
-                default: result.r = V; result.g = p; result.b = q; break;
+                case 0: result.r = v; result.g = t; result.b = p; break;
+                case 1: result.r = q; result.g = v; result.b = p; break;
+                case 2: result.r = p; result.g = v; result.b = t; break;
+                case 3: result.r = p; result.g = q; result.b = v; break;
+                case 4: result.r = t; result.g = p; result.b = v; break;
+                default: result.r = v; result.g = p; result.b = q; break;
             }
         }
         if (!hdr)
@@ -155,7 +155,7 @@ public struct Color : IEquatable<Color>, IFormattable
         return result;
     }
 
-    public static Color HSVToRGB(float H, float S, float V) => HSVToRGB(H, S, V, true);
+    public static Color HSVToRGB(float h, float s, float v) => HSVToRGB(h, s, v, true);
 
     public static Color operator +(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
     public static Color operator -(Color a, Color b) => new(a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a);

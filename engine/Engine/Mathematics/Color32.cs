@@ -47,10 +47,10 @@ public struct Color32 : IEquatable<Color32>
 
     public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
-    public static implicit operator Color(Color32 c) => new(s_channel[c.r], s_channel[c.g], s_channel[c.b], s_channel[c.a]);
+    public static implicit operator Color(Color32 c) => new(Channel[c.r], Channel[c.g], Channel[c.b], Channel[c.a]);
 
     // Each byte's channel value, b / 255f worked out once: the same floats, without a division per channel.
-    private static readonly float[] s_channel = [.. Enumerable.Range(0, 256).Select(b => b / 255f)];
+    private static readonly float[] Channel = [.. Enumerable.Range(0, 256).Select(b => b / 255f)];
 
     /// <summary>Interpolates every channel with t clamped to [0, 1]; the result is truncated to a byte.</summary>
     public static Color32 Lerp(Color32 a, Color32 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));

@@ -38,7 +38,10 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 
     public static Matrix4x4 identity => new()
     {
-        m00 = 1f, m11 = 1f, m22 = 1f, m33 = 1f,
+        m00 = 1f,
+        m11 = 1f,
+        m22 = 1f,
+        m33 = 1f,
     };
 
     /// <summary>Element at row, column.</summary>
@@ -53,10 +56,22 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         readonly get => index switch
         {
-            0 => m00, 1 => m10, 2 => m20, 3 => m30,
-            4 => m01, 5 => m11, 6 => m21, 7 => m31,
-            8 => m02, 9 => m12, 10 => m22, 11 => m32,
-            12 => m03, 13 => m13, 14 => m23, 15 => m33,
+            0 => m00,
+            1 => m10,
+            2 => m20,
+            3 => m30,
+            4 => m01,
+            5 => m11,
+            6 => m21,
+            7 => m31,
+            8 => m02,
+            9 => m12,
+            10 => m22,
+            11 => m32,
+            12 => m03,
+            13 => m13,
+            14 => m23,
+            15 => m33,
             _ => throw new IndexOutOfRangeException("Invalid matrix index " + index),
         };
         set

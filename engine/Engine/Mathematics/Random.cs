@@ -23,25 +23,25 @@ public static class Random
     }
 
     private static readonly object Gate = new();
-    private static State _state = Seeded(Environment.TickCount ^ Guid.NewGuid().GetHashCode());
+    private static State s_state = Seeded(Environment.TickCount ^ Guid.NewGuid().GetHashCode());
 
     /// <summary>Restarts the sequence from seed; the same seed always gives the same sequence.</summary>
     public static void InitState(int seed)
     {
-        lock (Gate) _state = Seeded(seed);
+        lock (Gate) s_state = Seeded(seed);
     }
 
     public static State state
     {
         get
         {
-            lock (Gate) return _state;
+            lock (Gate) return s_state;
         }
         set
         {
             // An all-zero state would stay zero for ever; such a value can only come from default(State).
             if (value.s0 == 0 && value.s1 == 0 && value.s2 == 0 && value.s3 == 0) value = Seeded(0);
-            lock (Gate) _state = value;
+            lock (Gate) s_state = value;
         }
     }
 
@@ -58,12 +58,12 @@ public static class Random
     {
         lock (Gate)
         {
-            uint t = _state.s0 ^ (_state.s0 << 11);
-            _state.s0 = _state.s1;
-            _state.s1 = _state.s2;
-            _state.s2 = _state.s3;
-            _state.s3 = _state.s3 ^ (_state.s3 >> 19) ^ t ^ (t >> 8);
-            return _state.s3;
+            uint t = s_state.s0 ^ (s_state.s0 << 11);
+            s_state.s0 = s_state.s1;
+            s_state.s1 = s_state.s2;
+            s_state.s2 = s_state.s3;
+            s_state.s3 = s_state.s3 ^ (s_state.s3 >> 19) ^ t ^ (t >> 8);
+            return s_state.s3;
         }
     }
 

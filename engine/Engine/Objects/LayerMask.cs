@@ -3,10 +3,10 @@ namespace Engine;
 /// <summary>A set of the 32 layers as bits; layer n is bit 1 &lt;&lt; n.</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] s_defaultNames =
+    private static readonly string[] DefaultNames =
         ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI"];
 
-    private static readonly string[] s_names = new string[32];
+    private static readonly string[] Names = new string[32];
 
     static LayerMask() => ResetLayerNames();
 
@@ -36,31 +36,31 @@ public struct LayerMask : IEquatable<LayerMask>
     {
         if (string.IsNullOrEmpty(layerName)) return -1;
         for (int i = 0; i < 32; i++)
-            if (s_names[i] == layerName) return i;
+            if (Names[i] == layerName) return i;
         return -1;
     }
 
     /// <summary>The name of layer 0..31 ("" for an unnamed layer or a number out of range).</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : "";
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";
 
     /// <summary>Replaces the layer-name table (the per-title settings do this at start-up).</summary>
     public static void SetLayerNames(IReadOnlyList<string?> names)
     {
         ArgumentNullException.ThrowIfNull(names);
         if (names.Count > 32) throw new ArgumentException("There are only 32 layers.", nameof(names));
-        for (int i = 0; i < 32; i++) s_names[i] = i < names.Count ? names[i] ?? "" : "";
+        for (int i = 0; i < 32; i++) Names[i] = i < names.Count ? names[i] ?? "" : "";
     }
 
     /// <summary>Names one layer.</summary>
     public static void SetLayerName(int layer, string name)
     {
         if (layer is < 0 or > 31) throw new ArgumentException($"A layer is a number from 0 to 31, not {layer}.", nameof(layer));
-        s_names[layer] = name ?? "";
+        Names[layer] = name ?? "";
     }
 
     internal static void ResetLayerNames()
     {
-        for (int i = 0; i < 32; i++) s_names[i] = i < s_defaultNames.Length ? s_defaultNames[i] : "";
+        for (int i = 0; i < 32; i++) Names[i] = i < DefaultNames.Length ? DefaultNames[i] : "";
     }
 
     public bool Equals(LayerMask other) => value == other.value;
@@ -74,14 +74,14 @@ public static class Tags
 {
     public const string Untagged = "Untagged";
 
-    private static readonly string[] s_builtIn =
+    private static readonly string[] BuiltIn =
         [Untagged, "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController"];
 
-    private static readonly HashSet<string> s_defined = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Defined = new(StringComparer.Ordinal);
 
     static Tags() => Reset();
 
-    public static bool IsDefined(string tag) => s_defined.Contains(tag);
+    public static bool IsDefined(string tag) => Defined.Contains(tag);
 
     /// <summary>Adds tags to the table (the per-title settings do this at start-up).</summary>
     public static void Define(params string[] tags)
@@ -89,15 +89,15 @@ public static class Tags
         foreach (var t in tags)
         {
             if (string.IsNullOrEmpty(t)) throw new ArgumentException("A tag cannot be empty.", nameof(tags));
-            s_defined.Add(t);
+            Defined.Add(t);
         }
     }
 
-    public static IReadOnlyCollection<string> all => s_defined;
+    public static IReadOnlyCollection<string> all => Defined;
 
     internal static void Reset()
     {
-        s_defined.Clear();
-        foreach (var t in s_builtIn) s_defined.Add(t);
+        Defined.Clear();
+        foreach (var t in BuiltIn) Defined.Add(t);
     }
 }

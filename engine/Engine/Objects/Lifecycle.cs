@@ -5,10 +5,10 @@ namespace Engine;
 /// <summary>Activation, start and destruction of objects and components.</summary>
 internal static class Lifecycle
 {
-    private static readonly List<ScriptComponent> s_startQueue = new();
-    private static readonly List<EngineObject> s_pendingDestroy = new();
-    private static readonly List<(EngineObject obj, double due)> s_delayedDestroy = new();
-    private static readonly List<EngineObject> s_destroyBatch = new();
+    private static readonly List<ScriptComponent> StartQueue = new();
+    private static readonly List<EngineObject> PendingDestroy = new();
+    private static readonly List<(EngineObject obj, double due)> DelayedDestroy = new();
+    private static readonly List<EngineObject> DestroyBatch = new();
 
     /// <summary>Runs a callback, logging (not propagating) what it throws.</summary>
     public static void Guard(Component c, Action<Component> call)
@@ -79,22 +79,22 @@ internal static class Lifecycle
     public static void QueueStart(ScriptComponent c)
     {
         c.startQueued = true;
-        s_startQueue.Add(c);
+        StartQueue.Add(c);
     }
 
     /// <summary>Runs Start for every component enabled since the last pass (and those their Starts enable).</summary>
     public static void RunPendingStarts()
     {
-        for (int i = 0; i < s_startQueue.Count; i++)
+        for (int i = 0; i < StartQueue.Count; i++)
         {
-            var c = s_startQueue[i];
+            var c = StartQueue[i];
             c.startQueued = false;
             if (c.isDestroyed || !c.enabledState || c.started) continue;
             c.started = true;
             Guard(c, static x => ((ScriptComponent)x).InvokeStart());
             c.UpdateRegistrations();
         }
-        s_startQueue.Clear();
+        StartQueue.Clear();
     }
 
     // ---------------------------------------------------------------- destruction
@@ -108,11 +108,11 @@ internal static class Lifecycle
         }
         if (delay > 0f)
         {
-            s_delayedDestroy.Add((obj, Time.timeAsDouble + delay));
+            DelayedDestroy.Add((obj, Time.timeAsDouble + delay));
             return;
         }
         MarkDead(obj);
-        s_pendingDestroy.Add(obj);
+        PendingDestroy.Add(obj);
     }
 
     public static void DestroyImmediate(EngineObject obj)
@@ -214,22 +214,22 @@ internal static class Lifecycle
     public static void ProcessDeferredDestroys()
     {
         double now = Time.timeAsDouble;
-        for (int i = 0; i < s_delayedDestroy.Count; i++)
+        for (int i = 0; i < DelayedDestroy.Count; i++)
         {
-            var (obj, due) = s_delayedDestroy[i];
+            var (obj, due) = DelayedDestroy[i];
             if (due > now) continue;
-            s_delayedDestroy.RemoveAt(i--);
+            DelayedDestroy.RemoveAt(i--);
             if (obj.isDestroyed) continue;
             MarkDead(obj);
-            s_pendingDestroy.Add(obj);
+            PendingDestroy.Add(obj);
         }
         // Destroy callbacks may destroy more; those go in this same end of frame.
-        while (s_pendingDestroy.Count > 0)
+        while (PendingDestroy.Count > 0)
         {
-            s_destroyBatch.AddRange(s_pendingDestroy);
-            s_pendingDestroy.Clear();
-            foreach (var obj in s_destroyBatch) Finish(obj);
-            s_destroyBatch.Clear();
+            DestroyBatch.AddRange(PendingDestroy);
+            PendingDestroy.Clear();
+            foreach (var obj in DestroyBatch) Finish(obj);
+            DestroyBatch.Clear();
         }
     }
 
@@ -238,10 +238,10 @@ internal static class Lifecycle
 
     public static void Reset()
     {
-        s_startQueue.Clear();
-        s_pendingDestroy.Clear();
-        s_delayedDestroy.Clear();
-        s_destroyBatch.Clear();
+        StartQueue.Clear();
+        PendingDestroy.Clear();
+        DelayedDestroy.Clear();
+        DestroyBatch.Clear();
     }
 }
 

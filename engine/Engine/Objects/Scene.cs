@@ -70,7 +70,7 @@ internal static class SceneRegistry
 {
     public const string DontDestroyOnLoadName = "DontDestroyOnLoad";
 
-    private static readonly List<Scene> s_loaded = new();
+    private static readonly List<Scene> Loaded = new();
     private static Scene? s_active;
     private static Scene? s_dontDestroyOnLoad;
     private static Scene[] s_queryScenes = [];
@@ -78,7 +78,7 @@ internal static class SceneRegistry
     static SceneRegistry() => Reset();
 
     /// <summary>The loaded scenes in load order (without the kept-across-loads scene).</summary>
-    public static IReadOnlyList<Scene> loadedScenes => s_loaded;
+    public static IReadOnlyList<Scene> loadedScenes => Loaded;
 
     public static Scene activeScene => s_active ??= Create("Untitled", "", -1);
 
@@ -103,7 +103,7 @@ internal static class SceneRegistry
     public static Scene Create(string name, string path, int buildIndex)
     {
         var scene = new Scene(name, path, buildIndex) { isLoaded = true };
-        s_loaded.Add(scene);
+        Loaded.Add(scene);
         Rebuild();
         return scene;
     }
@@ -116,9 +116,9 @@ internal static class SceneRegistry
         return true;
     }
 
-    public static Scene? FindByName(string name) => s_loaded.FirstOrDefault(s => s.name == name);
+    public static Scene? FindByName(string name) => Loaded.FirstOrDefault(s => s.name == name);
 
-    public static Scene? FindByPath(string path) => s_loaded.FirstOrDefault(s => s.path == path);
+    public static Scene? FindByPath(string path) => Loaded.FirstOrDefault(s => s.path == path);
 
     internal static void AddNewRoot(SceneObject so) => AddRoot(so, activeScene);
 
@@ -171,15 +171,15 @@ internal static class SceneRegistry
         if (!scene.isLoaded) return;
         DestroyContent(scene);
         scene.isLoaded = false;
-        s_loaded.Remove(scene);
-        if (ReferenceEquals(s_active, scene)) s_active = s_loaded.Count > 0 ? s_loaded[0] : null;
+        Loaded.Remove(scene);
+        if (ReferenceEquals(s_active, scene)) s_active = Loaded.Count > 0 ? Loaded[0] : null;
         Rebuild();
         _ = activeScene;
     }
 
     private static void Rebuild()
     {
-        var list = new List<Scene>(s_loaded);
+        var list = new List<Scene>(Loaded);
         if (s_dontDestroyOnLoad is not null) list.Add(s_dontDestroyOnLoad);
         s_queryScenes = list.ToArray();
     }
@@ -193,7 +193,7 @@ internal static class SceneRegistry
             s.roots.Clear();
             s.isLoaded = false;
         }
-        s_loaded.Clear();
+        Loaded.Clear();
         s_active = null;
         s_dontDestroyOnLoad = null;
         Rebuild();

@@ -340,7 +340,7 @@ public sealed class SceneObject : EngineObject
 /// <summary>Cached look-up of message receivers by type and method name.</summary>
 internal static class MessageMethods
 {
-    private static readonly Dictionary<(Type, string), (MethodInfo method, Type? parameter)[]> s_cache = new();
+    private static readonly Dictionary<(Type, string), (MethodInfo method, Type? parameter)[]> Cache = new();
 
     /// <summary>
     /// The method of that name the value can be passed to (or one without a parameter); <paramref name="takesValue"/>
@@ -349,7 +349,7 @@ internal static class MessageMethods
     public static MethodInfo? Find(Type type, string name, object? value, out bool takesValue)
     {
         takesValue = false;
-        if (!s_cache.TryGetValue((type, name), out var candidates))
+        if (!Cache.TryGetValue((type, name), out var candidates))
         {
             var list = new List<MethodInfo>();
             for (var t = type; t is not null && t != typeof(ScriptComponent); t = t.BaseType)
@@ -359,7 +359,7 @@ internal static class MessageMethods
                         !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                         list.Add(m);
             candidates = list.Select(m => (m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray();
-            s_cache[(type, name)] = candidates;
+            Cache[(type, name)] = candidates;
         }
         MethodInfo? noArg = null;
         foreach (var (m, pt) in candidates)
@@ -390,18 +390,18 @@ public sealed class RequireComponentAttribute : Attribute
 
     public IReadOnlyList<Type> requiredComponents { get; }
 
-    private static readonly Dictionary<Type, Type[]> s_cache = new();
+    private static readonly Dictionary<Type, Type[]> Cache = new();
 
     /// <summary>Every type the component type requires (through its base classes too), transforms left out.</summary>
     internal static Type[] RequiredBy(Type type)
     {
-        if (s_cache.TryGetValue(type, out var r)) return r;
+        if (Cache.TryGetValue(type, out var r)) return r;
         var list = new List<Type>();
         foreach (RequireComponentAttribute a in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
             foreach (var t in a.requiredComponents)
                 if (t is not null && !typeof(Transform).IsAssignableFrom(t) && !list.Contains(t)) list.Add(t);
         r = list.ToArray();
-        s_cache[type] = r;
+        Cache[type] = r;
         return r;
     }
 }

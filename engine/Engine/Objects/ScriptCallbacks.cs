@@ -214,9 +214,9 @@ public sealed class ScriptCallback
 /// <summary>The registry of script callbacks and of which component types override them.</summary>
 public static class ScriptCallbacks
 {
-    private static readonly List<ScriptCallback> s_all = new();
-    private static readonly Dictionary<string, ScriptCallback> s_byName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, TypeCallbacks> s_types = new();
+    private static readonly List<ScriptCallback> All = new();
+    private static readonly Dictionary<string, ScriptCallback> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, TypeCallbacks> Types = new();
 
     /// <summary>
     /// Defines (or returns the already defined) callback of that method name. The method must be a
@@ -230,41 +230,41 @@ public static class ScriptCallbacks
     public static ScriptCallback Define(string methodName, Action<ScriptComponent>? invoker = null,
         bool requiresStart = false, params Type[] parameterTypes)
     {
-        lock (s_all)
+        lock (All)
         {
-            if (s_byName.TryGetValue(methodName, out var existing)) return existing;
+            if (ByName.TryGetValue(methodName, out var existing)) return existing;
             var method = typeof(ScriptComponent).GetMethod(methodName,
                 BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameterTypes, null);
             if (method is null || !method.IsVirtual || method.DeclaringType != typeof(ScriptComponent))
                 throw new ArgumentException($"ScriptComponent declares no virtual method {methodName}.", nameof(methodName));
             if (invoker is null && parameterTypes.Length == 0)
                 invoker = (Action<ScriptComponent>)method.CreateDelegate(typeof(Action<ScriptComponent>));
-            var cb = new ScriptCallback(s_all.Count, methodName, parameterTypes, requiresStart, invoker);
-            s_all.Add(cb);
-            s_byName.Add(methodName, cb);
+            var cb = new ScriptCallback(All.Count, methodName, parameterTypes, requiresStart, invoker);
+            All.Add(cb);
+            ByName.Add(methodName, cb);
             ScriptComponent.RegisterExistingForNewCallback(cb);
             return cb;
         }
     }
 
     /// <summary>The callback of that method name, if defined.</summary>
-    public static ScriptCallback? Get(string methodName) => s_byName.GetValueOrDefault(methodName);
+    public static ScriptCallback? Get(string methodName) => ByName.GetValueOrDefault(methodName);
 
-    public static IReadOnlyList<ScriptCallback> all => s_all;
+    public static IReadOnlyList<ScriptCallback> all => All;
 
-    internal static int count => s_all.Count;
+    internal static int count => All.Count;
 
     public static bool Overrides(Type type, ScriptCallback cb) => For(type).overrides[cb.index];
 
     internal static TypeCallbacks For(Type type)
     {
-        if (s_types.TryGetValue(type, out var t) && t.overrides.Length == s_all.Count) return t;
+        if (Types.TryGetValue(type, out var t) && t.overrides.Length == All.Count) return t;
         t = new TypeCallbacks(type);
-        s_types[type] = t;
+        Types[type] = t;
         return t;
     }
 
-    internal static ScriptCallback At(int index) => s_all[index];
+    internal static ScriptCallback At(int index) => All[index];
 
     /// <summary>Which callbacks one script type overrides, found once by reflection.</summary>
     internal sealed class TypeCallbacks
@@ -274,9 +274,9 @@ public static class ScriptCallbacks
 
         public TypeCallbacks(Type type)
         {
-            overrides = new bool[s_all.Count];
+            overrides = new bool[All.Count];
             var list = new List<int>();
-            foreach (var cb in s_all)
+            foreach (var cb in All)
             {
                 if (!DetectOverride(type, cb)) continue;
                 overrides[cb.index] = true;

@@ -238,11 +238,11 @@ public abstract partial class ScriptComponent : Behaviour
 /// <summary>Cached look-up of routine methods by type and name.</summary>
 internal static class RoutineMethods
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+    private static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
 
     public static MethodInfo? Find(Type type, string name, object? value)
     {
-        if (!s_cache.TryGetValue((type, name), out var candidates))
+        if (!Cache.TryGetValue((type, name), out var candidates))
         {
             var list = new List<MethodInfo>();
             for (var t = type; t is not null && t != typeof(ScriptComponent); t = t.BaseType)
@@ -251,7 +251,7 @@ internal static class RoutineMethods
                     if (m.Name == name && m.GetParameters().Length <= 1 && typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
                         list.Add(m);
             candidates = list.ToArray();
-            s_cache[(type, name)] = candidates;
+            Cache[(type, name)] = candidates;
         }
         MethodInfo? noArg = null;
         foreach (var m in candidates)

@@ -438,15 +438,15 @@ public sealed partial class ParticleSystem : Component
         switch (m_ShapeType)
         {
             case ParticleSystemShapeType.Circle:
-            {
-                var angle = Next01() * MathF.PI * 2f;
-                var inner = 1f - Mathf.Clamp01(m_ShapeRadiusThickness);
-                // Area-even spread between the inner ring and the rim.
-                var r = m_ShapeRadius * MathF.Sqrt(inner * inner + (1f - inner * inner) * Next01());
-                d = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-                p = d * r;
-                break;
-            }
+                {
+                    var angle = Next01() * MathF.PI * 2f;
+                    var inner = 1f - Mathf.Clamp01(m_ShapeRadiusThickness);
+                    // Area-even spread between the inner ring and the rim.
+                    var r = m_ShapeRadius * MathF.Sqrt(inner * inner + (1f - inner * inner) * Next01());
+                    d = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+                    p = d * r;
+                    break;
+                }
             case ParticleSystemShapeType.Box:
                 p = new Vector3(Next01() - 0.5f, Next01() - 0.5f, Next01() - 0.5f);
                 d = Vector3.up;
@@ -686,8 +686,8 @@ public struct EmitParams
 /// <summary>Ticks every playing particle system once per frame, after LateUpdate and before the cameras draw.</summary>
 internal static class ParticleWorld
 {
-    private static readonly List<ParticleSystem> s_systems = new();
-    private static readonly Hook s_hook = new();
+    private static readonly List<ParticleSystem> Systems = new();
+    private static readonly Hook TheHook = new();
     private static bool s_registered;
 
     public static void Add(ParticleSystem s)
@@ -695,14 +695,14 @@ internal static class ParticleWorld
         if (!s_registered)
         {
             s_registered = true;
-            EngineRuntime.AddSystem(s_hook);
+            EngineRuntime.AddSystem(TheHook);
         }
-        if (!s_systems.Contains(s)) s_systems.Add(s);
+        if (!Systems.Contains(s)) Systems.Add(s);
     }
 
-    public static void Remove(ParticleSystem s) => s_systems.Remove(s);
+    public static void Remove(ParticleSystem s) => Systems.Remove(s);
 
-    public static IReadOnlyList<ParticleSystem> systems => s_systems;
+    public static IReadOnlyList<ParticleSystem> systems => Systems;
 
     private sealed class Hook : IEngineSystem
     {
@@ -714,9 +714,9 @@ internal static class ParticleWorld
         public void Render()
         {
             // A copy, since a stop action may disable or destroy systems during the pass.
-            var n = s_systems.Count;
+            var n = Systems.Count;
             if (_pass.Length < n) _pass = new ParticleSystem[Math.Max(n, _pass.Length * 2)];
-            s_systems.CopyTo(_pass);
+            Systems.CopyTo(_pass);
             for (var i = 0; i < n; i++)
             {
                 var s = _pass[i];
@@ -735,7 +735,7 @@ internal static class ParticleWorld
 
         public void OnReset()
         {
-            s_systems.Clear();
+            Systems.Clear();
             s_registered = false;
         }
     }

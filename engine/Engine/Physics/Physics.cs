@@ -13,9 +13,9 @@ public static class Physics
     public const int IgnoreRaycastLayer = 1 << 2;
     public const int AllLayers = -1;
 
-    private static readonly LayerCollisionMatrix s_matrix = new();
-    private static readonly List<Collider> s_colliders = new();
-    private static readonly List<RaycastHit> s_hits = new();
+    private static readonly LayerCollisionMatrix Matrix = new();
+    private static readonly List<Collider> Colliders = new();
+    private static readonly List<RaycastHit> Hits = new();
 
     static Physics()
     {
@@ -38,9 +38,9 @@ public static class Physics
     /// <summary>Whether ray queries report trigger colliders.</summary>
     public static bool queriesHitTriggers { get; set; }
 
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => s_matrix.SetIgnore(layer1, layer2, ignore);
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Matrix.SetIgnore(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => s_matrix.GetIgnore(layer1, layer2);
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Matrix.GetIgnore(layer1, layer2);
 
     internal static void ResetSettings()
     {
@@ -50,7 +50,7 @@ public static class Physics
         defaultContactOffset = 0.01f;
         defaultSolverIterations = 6;
         queriesHitTriggers = true;
-        s_matrix.Reset();
+        Matrix.Reset();
     }
 
     internal static void Register(Collider c)
@@ -60,7 +60,7 @@ public static class Physics
             s_registered = true;
             Engine.Hosting.EngineRuntime.AddSystem(new ResetHook());
         }
-        if (!s_colliders.Contains(c)) s_colliders.Add(c);
+        if (!Colliders.Contains(c)) Colliders.Add(c);
     }
 
     private static bool s_registered;
@@ -68,24 +68,24 @@ public static class Physics
     /// <summary>Drops the colliders and settings of a runtime that is being reset.</summary>
     private sealed class ResetHook : Engine.Hosting.IEngineSystem
     {
-        public void FixedStep(float step) => Triggers.Step(s_colliders, GetIgnoreLayerCollision);
+        public void FixedStep(float step) => Triggers.Step(Colliders, GetIgnoreLayerCollision);
 
         public void OnReset()
         {
             Triggers.Reset();
-            s_colliders.Clear();
+            Colliders.Clear();
             s_registered = false;
         }
     }
 
-    internal static void Unregister(Collider c) => s_colliders.Remove(c);
+    internal static void Unregister(Collider c) => Colliders.Remove(c);
 
     /// <summary>The nearest enabled collider on the mask that the ray meets within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         Collect(ray, maxDistance, layerMask);
-        hitInfo = s_hits.Count > 0 ? s_hits[0] : default;
-        return s_hits.Count > 0;
+        hitInfo = Hits.Count > 0 ? Hits[0] : default;
+        return Hits.Count > 0;
     }
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
@@ -99,21 +99,21 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         Collect(ray, maxDistance, layerMask);
-        return s_hits.ToArray();
+        return Hits.ToArray();
     }
 
     private static void Collect(Ray ray, float maxDistance, int layerMask)
     {
-        s_hits.Clear();
+        Hits.Clear();
         if (ray.direction == Vector3.zero) return;
-        foreach (var c in s_colliders)
+        foreach (var c in Colliders)
         {
             if (!c.IsAlive() || !c.isActiveAndEnabled) continue;
             if (c.isTrigger && !queriesHitTriggers) continue;
             if ((layerMask & (1 << c.sceneObject.layer)) == 0) continue;
-            if (c.Raycast(ray, out var hit, maxDistance)) s_hits.Add(hit);
+            if (c.Raycast(ray, out var hit, maxDistance)) Hits.Add(hit);
         }
-        s_hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        Hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
     }
 }
 

@@ -10,18 +10,18 @@ internal static class Triggers
 {
     private readonly record struct Pair(Collider trigger, Collider other);
 
-    private static readonly HashSet<Pair> s_overlapping = new();
-    private static readonly HashSet<Pair> s_now = new();
-    private static readonly List<Pair> s_order = new();
-    private static readonly List<Pair> s_ended = new();
+    private static readonly HashSet<Pair> Overlapping = new();
+    private static readonly HashSet<Pair> Now = new();
+    private static readonly List<Pair> Order = new();
+    private static readonly List<Pair> Ended = new();
     private static ScriptCallback? s_callback;
     private static Collider? s_other;
-    private static readonly Action<ScriptComponent> s_send = static c => c.InvokeTrigger(s_callback!, s_other!);
+    private static readonly Action<ScriptComponent> SendToScript = static c => c.InvokeTrigger(s_callback!, s_other!);
 
     internal static void Step(IReadOnlyList<Collider> colliders, Func<int, int, bool> ignored)
     {
-        s_now.Clear();
-        s_order.Clear();
+        Now.Clear();
+        Order.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
@@ -35,26 +35,26 @@ internal static class Triggers
                 if (ignored(t.sceneObject.layer, o.sceneObject.layer)) continue;
                 if (!tb.Intersects(o.bounds)) continue;
                 var pair = new Pair(t, o);
-                if (s_now.Add(pair)) s_order.Add(pair);
+                if (Now.Add(pair)) Order.Add(pair);
             }
         }
-        s_ended.Clear();
-        foreach (var p in s_overlapping)
-            if (!s_now.Contains(p)) s_ended.Add(p);
-        foreach (var p in s_ended)
+        Ended.Clear();
+        foreach (var p in Overlapping)
+            if (!Now.Contains(p)) Ended.Add(p);
+        foreach (var p in Ended)
         {
-            s_overlapping.Remove(p);
+            Overlapping.Remove(p);
             Send(ScriptComponent.TriggerExitCallback, p);
         }
-        foreach (var p in s_order)
-            Send(s_overlapping.Add(p) ? ScriptComponent.TriggerEnterCallback : ScriptComponent.TriggerStayCallback, p);
+        foreach (var p in Order)
+            Send(Overlapping.Add(p) ? ScriptComponent.TriggerEnterCallback : ScriptComponent.TriggerStayCallback, p);
     }
 
     internal static void Reset()
     {
-        s_overlapping.Clear();
-        s_now.Clear();
-        s_order.Clear();
+        Overlapping.Clear();
+        Now.Clear();
+        Order.Clear();
     }
 
     private static bool Live(Collider c) => c.IsAlive() && c.isActiveAndEnabled;
@@ -72,9 +72,9 @@ internal static class Triggers
         var target = self.sceneObject;
         s_callback = cb;
         s_other = other;
-        if (target.IsAlive()) cb.InvokeOn(target, s_send);
+        if (target.IsAlive()) cb.InvokeOn(target, SendToScript);
         var body = self.attachedRigidbody;
-        if (body is not null && !ReferenceEquals(body.sceneObject, target) && body.sceneObject.IsAlive()) cb.InvokeOn(body.sceneObject, s_send);
+        if (body is not null && !ReferenceEquals(body.sceneObject, target) && body.sceneObject.IsAlive()) cb.InvokeOn(body.sceneObject, SendToScript);
         s_other = null;
     }
 }

@@ -71,9 +71,9 @@ internal static class ContactTracker
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_a), RuntimeHelpers.GetHashCode(_b), _trigger);
     }
 
-    private static readonly Dictionary<Key, Pair> s_pairs = new();
-    private static readonly List<Pair> s_order = new();
-    private static readonly Stack<Pair> s_free = new();
+    private static readonly Dictionary<Key, Pair> Pairs = new();
+    private static readonly List<Pair> Order = new();
+    private static readonly Stack<Pair> Free = new();
     private static int s_step;
 
     private static bool NoListeners() =>
@@ -112,20 +112,20 @@ internal static class ContactTracker
 
     private static void ForgetPairs()
     {
-        foreach (var p in s_order)
+        foreach (var p in Order)
         {
             p.Release();
-            s_free.Push(p);
+            Free.Push(p);
         }
-        s_order.Clear();
-        s_pairs.Clear();
+        Order.Clear();
+        Pairs.Clear();
     }
 
     internal static void Clear()
     {
-        s_pairs.Clear();
-        s_order.Clear();
-        s_free.Clear();
+        Pairs.Clear();
+        Order.Clear();
+        Free.Clear();
         Array.Clear(s_contactArrays);
     }
 
@@ -136,7 +136,7 @@ internal static class ContactTracker
         {
             // Nobody hears contacts: keep no books. A script that starts listening later hears its current
             // contacts begin on the next step.
-            if (s_order.Count > 0) ForgetPairs();
+            if (Order.Count > 0) ForgetPairs();
             return;
         }
         var head = world.ContactList;
@@ -170,30 +170,30 @@ internal static class ContactTracker
         FindSensorOverlaps();
 
         // Decide every pair's phase first, then call out: callbacks may move, disable or destroy colliders.
-        var n = s_order.Count;
+        var n = Order.Count;
         for (var i = 0; i < n; i++)
         {
-            var p = s_order[i];
+            var p = Order[i];
             p.phase = p.seen == s_step ? (p.isNew ? Phase.Enter : Phase.Stay) : Phase.Exit;
             p.isNew = false;
             if (p.phase == Phase.Exit) p.count = 0;
         }
-        for (var i = 0; i < n; i++) Dispatch(s_order[i]);
+        for (var i = 0; i < n; i++) Dispatch(Order[i]);
 
         var write = 0;
-        for (var i = 0; i < s_order.Count; i++)
+        for (var i = 0; i < Order.Count; i++)
         {
-            var p = s_order[i];
+            var p = Order[i];
             if (i < n && p.phase == Phase.Exit)
             {
-                s_pairs.Remove(new Key(p.a, p.b, p.trigger));
+                Pairs.Remove(new Key(p.a, p.b, p.trigger));
                 p.Release();
-                s_free.Push(p);
+                Free.Push(p);
                 continue;
             }
-            s_order[write++] = p;
+            Order[write++] = p;
         }
-        s_order.RemoveRange(write, s_order.Count - write);
+        Order.RemoveRange(write, Order.Count - write);
     }
 
     /// <summary>Marks the pair of colliders as touching in this step and gives its record (made on first touch).</summary>
@@ -204,9 +204,9 @@ internal static class ContactTracker
         var b = swap ? ca : cb;
         var trigger = a.isTrigger || b.isTrigger;
         var key = new Key(a, b, trigger);
-        if (!s_pairs.TryGetValue(key, out var pair))
+        if (!Pairs.TryGetValue(key, out var pair))
         {
-            pair = s_free.Count > 0 ? s_free.Pop() : new Pair();
+            pair = Free.Count > 0 ? Free.Pop() : new Pair();
             pair.a = a;
             pair.b = b;
             pair.trigger = trigger;
@@ -214,8 +214,8 @@ internal static class ContactTracker
             pair.seen = 0;
             pair.toldA = false;
             pair.toldB = false;
-            s_pairs.Add(key, pair);
-            s_order.Add(pair);
+            Pairs.Add(key, pair);
+            Order.Add(pair);
         }
         if (pair.seen != s_step)
         {
@@ -234,7 +234,7 @@ internal static class ContactTracker
     private static Fixture? s_sensorFixture;
     private static int s_sensorChild;
     private static AABB s_sensorBox;
-    private static readonly QueryReportFixtureDelegate s_overlapCandidate = OverlapCandidate;
+    private static readonly QueryReportFixtureDelegate OverlapCandidateCallback = OverlapCandidate;
 
     /// <summary>The solver world's contact filter: pairs with a trigger in them are left to the tracker.</summary>
     internal static readonly CollisionFilterDelegate noTriggerContacts = static (a, b) => !a.IsSensor && !b.IsSensor;
@@ -259,7 +259,7 @@ internal static class ContactTracker
                 {
                     f.Shape.ComputeAABB(out s_sensorBox, ref xf, child);
                     s_sensorChild = child;
-                    body.World.QueryAABB(s_overlapCandidate, ref s_sensorBox);
+                    body.World.QueryAABB(OverlapCandidateCallback, ref s_sensorBox);
                 }
             }
         }
@@ -378,9 +378,9 @@ internal static class ContactTracker
         var target = self.sceneObject;
         s_callback = cb;
         s_other = other;
-        Deliver(cb, target, s_sendTrigger);
+        Deliver(cb, target, SendTriggerToScript);
         var rb = self.attachedBody;
-        if (rb is not null && !ReferenceEquals(rb.sceneObject, target)) Deliver(cb, rb.sceneObject, s_sendTrigger);
+        if (rb is not null && !ReferenceEquals(rb.sceneObject, target)) Deliver(cb, rb.sceneObject, SendTriggerToScript);
         s_other = null;
     }
 
@@ -421,8 +421,8 @@ internal static class ContactTracker
         collision.Refill(other, self, PhysicsWorld2D.Convert(relative), contacts);
         s_callback = cb;
         s_collision = collision;
-        Deliver(cb, target, s_sendCollision);
-        if (bodyTarget is not null) Deliver(cb, bodyTarget, s_sendCollision);
+        Deliver(cb, target, SendCollisionToScript);
+        if (bodyTarget is not null) Deliver(cb, bodyTarget, SendCollisionToScript);
         s_collision = null;
     }
 
@@ -443,8 +443,8 @@ internal static class ContactTracker
     private static ScriptCallback? s_callback;
     private static Collider2D? s_other;
     private static Collision2D? s_collision;
-    private static readonly Action<ScriptComponent> s_sendTrigger = static c => c.InvokeTrigger2D(s_callback!, s_other!);
-    private static readonly Action<ScriptComponent> s_sendCollision = static c => c.InvokeCollision2D(s_callback!, s_collision!);
+    private static readonly Action<ScriptComponent> SendTriggerToScript = static c => c.InvokeTrigger2D(s_callback!, s_other!);
+    private static readonly Action<ScriptComponent> SendCollisionToScript = static c => c.InvokeCollision2D(s_callback!, s_collision!);
 
     private static bool Receives(Collider2D c) => c.IsAlive() && c.isAttached && c.sceneObject.IsAlive();
 

@@ -23,11 +23,11 @@ internal static class DistanceProxies
     private static extern ref float RadiusOf(ref DistanceProxy proxy);
 
     // Per side, one array for each number of points (a proxy reads as many points as its array holds).
-    private static readonly AVector2[][][] s_arrays = [new AVector2[9][], new AVector2[9][]];
+    private static readonly AVector2[][][] Arrays = [new AVector2[9][], new AVector2[9][]];
 
     private static AVector2[] Points(int side, int count)
     {
-        ref var bySize = ref s_arrays[side];
+        ref var bySize = ref Arrays[side];
         if (count >= bySize.Length) Array.Resize(ref bySize, count + 1);
         return bySize[count] ??= new AVector2[count];
     }

@@ -50,16 +50,16 @@ public sealed class EdgeCollider2D : Collider2D
         shapes.Add(new ChainShape(vertices, false));
     }
 
-    private static readonly List<nkast.Aether.Physics2D.Common.Vector2> s_corners = new();
+    private static readonly List<nkast.Aether.Physics2D.Common.Vector2> CornerScratch = new();
 
     internal override bool UpdateShapesInPlace(in Affine2D toBody, List<nkast.Aether.Physics2D.Dynamics.Fixture> fixtures)
     {
         if (fixtures.Count != 1 || fixtures[0].Shape is not ChainShape chain) return false;
-        s_corners.Clear();
-        Corners(toBody, s_corners);
+        CornerScratch.Clear();
+        Corners(toBody, CornerScratch);
         var target = chain.Vertices;
-        if (s_corners.Count != target.Count) return false;
-        for (var i = 0; i < target.Count; i++) target[i] = s_corners[i];
+        if (CornerScratch.Count != target.Count) return false;
+        for (var i = 0; i < target.Count; i++) target[i] = CornerScratch[i];
         return true;
     }
 

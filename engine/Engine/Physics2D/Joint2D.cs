@@ -281,7 +281,7 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
     }
 
     // Joints sat out for one step because their anchors lie on one point (see SitOutCoincidentAnchors).
-    private static readonly List<Joint> s_sittingOut = new();
+    private static readonly List<Joint> SittingOut = new();
 
     /// <summary>
     /// Before a step: a joint that holds its anchors a distance apart (a rigid distance joint or spring, a rope)
@@ -299,15 +299,15 @@ public abstract class Joint2D : Behaviour, ISerializationCallbacks
             if (joint is not RopeJoint && joint is not DistanceJoint { Frequency: <= 0f }) continue;
             if ((joint.WorldAnchorB - joint.WorldAnchorA).LengthSquared() > 1e-12f) continue;
             joint.Enabled = false;
-            s_sittingOut.Add(joint);
+            SittingOut.Add(joint);
         }
     }
 
     /// <summary>After the step: the joints that sat it out hold again.</summary>
     internal static void ResumeSittingOut()
     {
-        for (var i = 0; i < s_sittingOut.Count; i++) s_sittingOut[i].Enabled = true;
-        s_sittingOut.Clear();
+        for (var i = 0; i < SittingOut.Count; i++) SittingOut[i].Enabled = true;
+        SittingOut.Clear();
     }
 
     /// <summary>After a step: records reaction forces and breaks the joints pulled past their limits.</summary>

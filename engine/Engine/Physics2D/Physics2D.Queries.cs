@@ -13,12 +13,12 @@ public static partial class Physics2D
     // every hit is measured again over a short segment.
     private const float LongRay = 100000f;
 
-    private static readonly List<RaycastHit2D> s_hits = new();
-    private static readonly List<Collider2D> s_found = new();
-    private static readonly List<Fixture> s_candidates = new();
-    private static readonly QueryReportFixtureDelegate s_collect = f =>
+    private static readonly List<RaycastHit2D> Hits = new();
+    private static readonly List<Collider2D> Found = new();
+    private static readonly List<Fixture> CandidateScratch = new();
+    private static readonly QueryReportFixtureDelegate Collect = f =>
     {
-        s_candidates.Add(f);
+        CandidateScratch.Add(f);
         return true;
     };
 
@@ -35,24 +35,24 @@ public static partial class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits, nearestOnly: true);
-        return s_hits.Count > 0 ? s_hits[0] : default;
+        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, Hits, nearestOnly: true);
+        return Hits.Count > 0 ? Hits[0] : default;
     }
 
     /// <summary>Every collider along the ray (one hit each, its nearest), nearest first.</summary>
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits);
-        return s_hits.ToArray();
+        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, Hits);
+        return Hits.ToArray();
     }
 
     /// <summary>As <see cref="RaycastAll"/>, into <paramref name="results"/>; returns how many were written.</summary>
     public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
-        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, s_hits);
-        return CopyOut(s_hits, results);
+        RaycastInto(origin, direction, distance, layerMask, minDepth, maxDepth, Hits);
+        return CopyOut(Hits, results);
     }
 
     private static void RaycastInto(Vector2 origin, Vector2 direction, float distance, int layerMask, float minDepth, float maxDepth,
@@ -73,10 +73,19 @@ public static partial class Physics2D
         {
             s_ray = new RayState
             {
-                origin = origin, dir = dir, p1 = p1, d = d, length = length, distance = distance,
-                layerMask = layerMask, minDepth = minDepth, maxDepth = maxDepth, hits = hits, nearestOnly = nearestOnly,
+                origin = origin,
+                dir = dir,
+                p1 = p1,
+                d = d,
+                length = length,
+                distance = distance,
+                layerMask = layerMask,
+                minDepth = minDepth,
+                maxDepth = maxDepth,
+                hits = hits,
+                nearestOnly = nearestOnly,
             };
-            world.RayCast(s_rayHit, p1, p1 + d * length);
+            world.RayCast(RayHit, p1, p1 + d * length);
             s_ray.hits = null;
         }
         hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
@@ -95,7 +104,7 @@ public static partial class Physics2D
 
     private static RayState s_ray;
 
-    private static readonly RayCastReportFixtureDelegate s_rayHit = static (fixture, point, normal, fraction) =>
+    private static readonly RayCastReportFixtureDelegate RayHit = static (fixture, point, normal, fraction) =>
     {
         ref var r = ref s_ray;
         if (fixture.Tag is not Collider2D c || !Accepts(c, fixture, r.layerMask, r.minDepth, r.maxDepth)) return -1f;
@@ -139,7 +148,7 @@ public static partial class Physics2D
     {
         var p = PhysicsWorld2D.Convert(origin);
         Candidates(world, new AABB(p - new AVector2(0.001f), p + new AVector2(0.001f)));
-        foreach (var f in s_candidates)
+        foreach (var f in CandidateScratch)
         {
             if (f.Tag is not Collider2D c || !Accepts(c, f, layerMask, minDepth, maxDepth) || !f.TestPoint(ref p)) continue;
             AddNearest(hits, new RaycastHit2D { collider = c, point = origin, normal = -dir, distance = 0f, fraction = 0f, centroid = origin });
@@ -156,14 +165,14 @@ public static partial class Physics2D
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         OverlapPointInto(point, layerMask, minDepth, maxDepth);
-        return s_found.Count > 0 ? s_found[0] : null;
+        return Found.Count > 0 ? Found[0] : null;
     }
 
     public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         OverlapPointInto(point, layerMask, minDepth, maxDepth);
-        return s_found.ToArray();
+        return Found.ToArray();
     }
 
     /// <summary>The colliders containing the point, into <paramref name="results"/>; returns how many were written.</summary>
@@ -171,22 +180,22 @@ public static partial class Physics2D
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         OverlapPointInto(point, layerMask, minDepth, maxDepth);
-        return CopyOut(s_found, results);
+        return CopyOut(Found, results);
     }
 
     private static void OverlapPointInto(Vector2 point, int layerMask, float minDepth, float maxDepth)
     {
-        s_found.Clear();
+        Found.Clear();
         var world = Prepare();
         if (world is null) return;
         var p = PhysicsWorld2D.Convert(point);
         Candidates(world, new AABB(p - new AVector2(0.001f), p + new AVector2(0.001f)));
-        foreach (var f in s_candidates)
+        foreach (var f in CandidateScratch)
         {
-            if (f.Tag is Collider2D c && Accepts(c, f, layerMask, minDepth, maxDepth) && f.TestPoint(ref p) && !s_found.Contains(c))
-                s_found.Add(c);
+            if (f.Tag is Collider2D c && Accepts(c, f, layerMask, minDepth, maxDepth) && f.TestPoint(ref p) && !Found.Contains(c))
+                Found.Add(c);
         }
-        SortByDepth(s_found);
+        SortByDepth(Found);
     }
 
     /// <summary>Nearest the camera (smallest z) first; colliders at one depth keep the order they were found in.</summary>
@@ -210,21 +219,21 @@ public static partial class Physics2D
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         OverlapShapeInto(QueryCircle(MathF.Max(radius, 0f)), point, 0f, layerMask, minDepth, maxDepth);
-        return s_found.Count > 0 ? s_found[0] : null;
+        return Found.Count > 0 ? Found[0] : null;
     }
 
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         OverlapShapeInto(QueryCircle(MathF.Max(radius, 0f)), point, 0f, layerMask, minDepth, maxDepth);
-        return s_found.ToArray();
+        return Found.ToArray();
     }
 
     public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         OverlapShapeInto(QueryCircle(MathF.Max(radius, 0f)), point, 0f, layerMask, minDepth, maxDepth);
-        return CopyOut(s_found, results);
+        return CopyOut(Found, results);
     }
 
     /// <summary>A collider overlapping the box of <paramref name="size"/> centred on <paramref name="point"/>, turned by <paramref name="angle"/> degrees.</summary>
@@ -233,7 +242,7 @@ public static partial class Physics2D
     {
         if (!BoxShape(size, out var box)) return null;
         OverlapShapeInto(box, point, angle * Mathf.Deg2Rad, layerMask, minDepth, maxDepth);
-        return s_found.Count > 0 ? s_found[0] : null;
+        return Found.Count > 0 ? Found[0] : null;
     }
 
     public static Collider2D[] OverlapBoxAll(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers,
@@ -241,7 +250,7 @@ public static partial class Physics2D
     {
         if (!BoxShape(size, out var box)) return [];
         OverlapShapeInto(box, point, angle * Mathf.Deg2Rad, layerMask, minDepth, maxDepth);
-        return s_found.ToArray();
+        return Found.ToArray();
     }
 
     public static int OverlapBoxNonAlloc(Vector2 point, Vector2 size, float angle, Collider2D[] results, int layerMask = DefaultRaycastLayers,
@@ -249,7 +258,7 @@ public static partial class Physics2D
     {
         if (!BoxShape(size, out var box)) return 0;
         OverlapShapeInto(box, point, angle * Mathf.Deg2Rad, layerMask, minDepth, maxDepth);
-        return CopyOut(s_found, results);
+        return CopyOut(Found, results);
     }
 
     /// <summary>A collider overlapping the axis-aligned rectangle with corners <paramref name="pointA"/> and <paramref name="pointB"/>.</summary>
@@ -267,7 +276,7 @@ public static partial class Physics2D
 
     private static void OverlapShapeInto(Shape shape, Vector2 point, float radians, int layerMask, float minDepth, float maxDepth)
     {
-        s_found.Clear();
+        Found.Clear();
         var world = Prepare();
         if (world is null) return;
         var xf = new ATransform(PhysicsWorld2D.Convert(point), radians);
@@ -276,9 +285,9 @@ public static partial class Physics2D
         // True outlines (no solver skin), real radii added by hand.
         var input = new DistanceInput { ProxyA = DistanceProxies.Make(shape, 0, DistanceProxies.SideA), TransformA = xf, UseRadii = false };
         var radiusA = shape is CircleShape ? shape.Radius : 0f;
-        foreach (var f in s_candidates)
+        foreach (var f in CandidateScratch)
         {
-            if (f.Tag is not Collider2D c || s_found.Contains(c) || !Accepts(c, f, layerMask, minDepth, maxDepth)) continue;
+            if (f.Tag is not Collider2D c || Found.Contains(c) || !Accepts(c, f, layerMask, minDepth, maxDepth)) continue;
             input.TransformB = f.Body.GetTransform();
             for (var child = 0; child < f.Shape.ChildCount; child++)
             {
@@ -287,11 +296,11 @@ public static partial class Physics2D
                 Distance.ComputeDistance(out var output, out cache, input);
                 var radiusB = f.Shape is CircleShape ? f.Shape.Radius : 0f;
                 if (output.Distance - radiusA - radiusB > 1e-5f) continue;
-                s_found.Add(c);
+                Found.Add(c);
                 break;
             }
         }
-        SortByDepth(s_found);
+        SortByDepth(Found);
     }
 
     // ---------------------------------------------------------------- shape casts
@@ -301,14 +310,14 @@ public static partial class Physics2D
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         CastInto(QueryCircle(MathF.Max(radius, 0.0001f)), origin, 0f, direction, distance, layerMask, minDepth, maxDepth);
-        return s_hits.Count > 0 ? s_hits[0] : default;
+        return Hits.Count > 0 ? Hits[0] : default;
     }
 
     public static RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
         CastInto(QueryCircle(MathF.Max(radius, 0.0001f)), origin, 0f, direction, distance, layerMask, minDepth, maxDepth);
-        return s_hits.ToArray();
+        return Hits.ToArray();
     }
 
     /// <summary>The first collider a box of <paramref name="size"/>, turned by <paramref name="angle"/> degrees, touches when swept.</summary>
@@ -317,7 +326,7 @@ public static partial class Physics2D
     {
         if (!BoxShape(size, out var box)) return default;
         CastInto(box, origin, angle * Mathf.Deg2Rad, direction, distance, layerMask, minDepth, maxDepth);
-        return s_hits.Count > 0 ? s_hits[0] : default;
+        return Hits.Count > 0 ? Hits[0] : default;
     }
 
     /// <summary>Every collider the swept box touches (its first touch each), nearest first.</summary>
@@ -326,7 +335,7 @@ public static partial class Physics2D
     {
         if (!BoxShape(size, out var box)) return [];
         CastInto(box, origin, angle * Mathf.Deg2Rad, direction, distance, layerMask, minDepth, maxDepth);
-        return s_hits.ToArray();
+        return Hits.ToArray();
     }
 
     public static int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results,
@@ -335,13 +344,13 @@ public static partial class Physics2D
     {
         if (!BoxShape(size, out var box)) return 0;
         CastInto(box, origin, angle * Mathf.Deg2Rad, direction, distance, layerMask, minDepth, maxDepth);
-        return CopyOut(s_hits, results);
+        return CopyOut(Hits, results);
     }
 
     private static void CastInto(Shape shape, Vector2 origin, float radians, Vector2 direction, float distance,
         int layerMask, float minDepth, float maxDepth)
     {
-        s_hits.Clear();
+        Hits.Clear();
         var world = Prepare();
         if (world is null) return;
         var dir = direction.normalized;
@@ -359,13 +368,13 @@ public static partial class Physics2D
         a.Combine(ref b);
         Candidates(world, a);
         var d = PhysicsWorld2D.Convert(dir);
-        foreach (var f in s_candidates)
+        foreach (var f in CandidateScratch)
         {
             if (f.Tag is not Collider2D c || !Accepts(c, f, layerMask, minDepth, maxDepth)) continue;
             for (var child = 0; child < f.Shape.ChildCount; child++)
             {
                 if (!ShapeCaster.Cast(shape, start.p, radians, d, length, f, child, queriesStartInColliders, out var hit)) continue;
-                AddNearest(s_hits, new RaycastHit2D
+                AddNearest(Hits, new RaycastHit2D
                 {
                     collider = c,
                     point = PhysicsWorld2D.Convert(hit.Point),
@@ -376,7 +385,7 @@ public static partial class Physics2D
                 });
             }
         }
-        s_hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
+        Hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
     }
 
     // ---------------------------------------------------------------- shared
@@ -389,8 +398,8 @@ public static partial class Physics2D
 
     private static void Candidates(World world, AABB box)
     {
-        s_candidates.Clear();
-        world.QueryAABB(s_collect, ref box);
+        CandidateScratch.Clear();
+        world.QueryAABB(Collect, ref box);
     }
 
     private static bool Accepts(Collider2D c, Fixture f, int layerMask, float minDepth, float maxDepth)
@@ -424,25 +433,25 @@ public static partial class Physics2D
         }
         // The query box's normals do not depend on its size, so resizing it is moving its four corners out or
         // in, each staying in its own quarter (and so in the order the solver gave them).
-        var corners = s_queryBox.Vertices;
+        var corners = QueryBox.Vertices;
         for (var i = 0; i < corners.Count; i++)
         {
             var c = corners[i];
             corners[i] = new AVector2(MathF.CopySign(w, c.X), MathF.CopySign(h, c.Y));
         }
-        box = s_queryBox;
+        box = QueryBox;
         return true;
     }
 
     // The shapes that overlap tests and casts sweep, made once: a query makes no solver shape of its own. Only
     // their outlines are read (never their mass), and queries run one at a time on the frame's thread.
-    private static readonly CircleShape s_queryCircle = new(1f, 1f);
-    private static readonly PolygonShape s_queryBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
+    private static readonly CircleShape QueryCircleShape = new(1f, 1f);
+    private static readonly PolygonShape QueryBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
 
     private static CircleShape QueryCircle(float radius)
     {
-        s_queryCircle.Radius = radius;
-        return s_queryCircle;
+        QueryCircleShape.Radius = radius;
+        return QueryCircleShape;
     }
 
     private static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.x), MathF.Abs(v.y));

@@ -19,7 +19,7 @@ public static partial class Physics2D
     private static Vector2 s_gravity;
     private static int s_velocityIterations;
     private static int s_positionIterations;
-    private static readonly LayerCollisionMatrix s_matrix = new();
+    private static readonly LayerCollisionMatrix Matrix = new();
 
     static Physics2D()
     {
@@ -88,18 +88,18 @@ public static partial class Physics2D
     public static bool queriesStartInColliders { get; set; }
 
     /// <summary>Makes collisions between two layers ignored (or, with false, allowed again).</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => s_matrix.SetIgnore(layer1, layer2, ignore);
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Matrix.SetIgnore(layer1, layer2, ignore);
 
     /// <summary>Whether collisions between the two layers are ignored.</summary>
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => s_matrix.GetIgnore(layer1, layer2);
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Matrix.GetIgnore(layer1, layer2);
 
     /// <summary>The layers that <paramref name="layer"/> collides with, as a bit set.</summary>
-    public static int GetLayerCollisionMask(int layer) => s_matrix.GetCollisionMask(layer);
+    public static int GetLayerCollisionMask(int layer) => Matrix.GetCollisionMask(layer);
 
     /// <summary>Makes <paramref name="layer"/> collide with exactly the layers in <paramref name="layerMask"/>.</summary>
-    public static void SetLayerCollisionMask(int layer, int layerMask) => s_matrix.SetCollisionMask(layer, layerMask);
+    public static void SetLayerCollisionMask(int layer, int layerMask) => Matrix.SetCollisionMask(layer, layerMask);
 
-    internal static LayerCollisionMatrix matrix => s_matrix;
+    internal static LayerCollisionMatrix matrix => Matrix;
 
     /// <summary>Puts every setting back to the engine's defaults and lets every layer pair collide.</summary>
     internal static void ResetSettings()
@@ -120,6 +120,6 @@ public static partial class Physics2D
         angularSleepTolerance = 2f;
         queriesHitTriggers = true;
         queriesStartInColliders = true;
-        s_matrix.Reset();
+        Matrix.Reset();
     }
 }

@@ -13,7 +13,7 @@ internal static class PhysicsWorld2D
 {
     private static World? s_world;
     private static Body? s_ground;
-    private static readonly System2D s_system = new();
+    private static readonly System2D System = new();
     private static bool s_registered;
 
     internal static readonly List<Rigidbody2D> bodies = new();
@@ -36,7 +36,7 @@ internal static class PhysicsWorld2D
             if (!s_registered)
             {
                 s_registered = true;
-                EngineRuntime.AddSystem(s_system);
+                EngineRuntime.AddSystem(System);
             }
             return s_world;
         }
@@ -95,8 +95,8 @@ internal static class PhysicsWorld2D
 
     // Objects whose pose changed since the world last looked, and colliders to bring in step; filled by the links'
     // notices and the colliders' own changes, so a resting world looks at nothing.
-    private static readonly List<PhysicsLink> s_moved = new();
-    private static readonly List<Collider2D> s_queued = new();
+    private static readonly List<PhysicsLink> MovedScratch = new();
+    private static readonly List<Collider2D> Queued = new();
     private static long s_destroysSeen = -1;
     private static int s_materialsSeen = -1;
     private static int s_continuousSeen = -1;
@@ -106,14 +106,14 @@ internal static class PhysicsWorld2D
     /// <summary>The link of the body now writing its pose back, whose own notice is not needed.</summary>
     internal static PhysicsLink? writingBack;
 
-    internal static void Moved(PhysicsLink link) => s_moved.Add(link);
+    internal static void Moved(PhysicsLink link) => MovedScratch.Add(link);
 
     /// <summary>The collider is brought in step with its object before the next step or query.</summary>
     internal static void Queue(Collider2D collider)
     {
         if (collider.queued) return;
         collider.queued = true;
-        s_queued.Add(collider);
+        Queued.Add(collider);
     }
 
     // ---------------------------------------------------------------- transforms in and out
@@ -131,8 +131,8 @@ internal static class PhysicsWorld2D
             s_destroysSeen = Lifecycle.destroyClock;
             RemoveDestroyed();
         }
-        for (var i = 0; i < s_moved.Count; i++) Follow(s_moved[i]);
-        s_moved.Clear();
+        for (var i = 0; i < MovedScratch.Count; i++) Follow(MovedScratch[i]);
+        MovedScratch.Clear();
         if (s_bodiesUnsorted) SortBodies();
 
         var matrixVersion = Physics2D.matrix.Version;
@@ -143,13 +143,13 @@ internal static class PhysicsWorld2D
             s_materialsSeen = PhysicsMaterial2D.changes;
             for (var i = 0; i < colliders.Count; i++) colliders[i].Sync(refilter, bodiesPulled: true);
         }
-        for (var i = 0; i < s_queued.Count; i++)
+        for (var i = 0; i < Queued.Count; i++)
         {
-            var c = s_queued[i];
+            var c = Queued[i];
             c.queued = false;
             c.Sync(false, bodiesPulled: true);
         }
-        s_queued.Clear();
+        Queued.Clear();
     }
 
     /// <summary>An object moved: its body follows, and its colliders are looked at (they may now be under another body).</summary>
@@ -214,20 +214,20 @@ internal static class PhysicsWorld2D
 
     // The bodies a step works on: those awake before or after it, those with a move to make, and those that
     // were awake in the step before (one more pass settles what they report once asleep).
-    private static readonly List<Rigidbody2D> s_active = new();
-    private static readonly List<Rigidbody2D> s_stillActive = new();
-    private static readonly List<Rigidbody2D> s_moving = new();
+    private static readonly List<Rigidbody2D> Active = new();
+    private static readonly List<Rigidbody2D> StillActive = new();
+    private static readonly List<Rigidbody2D> Moving = new();
     private static int s_stepNumber;
-    private static readonly Comparison<Rigidbody2D> s_byOrder = static (x, y) => x.order.CompareTo(y.order);
+    private static readonly Comparison<Rigidbody2D> ByOrder = static (x, y) => x.order.CompareTo(y.order);
 
     /// <summary>The body has a move for the next step, which it makes even if it sleeps now.</summary>
-    internal static void WillMove(Rigidbody2D body) => s_moving.Add(body);
+    internal static void WillMove(Rigidbody2D body) => Moving.Add(body);
 
     private static void Activate(Rigidbody2D body)
     {
         if (body.activeStep == s_stepNumber) return;
         body.activeStep = s_stepNumber;
-        s_active.Add(body);
+        Active.Add(body);
     }
 
     /// <summary>Adds the bodies the solver has awake; walking its list reads one flag per body.</summary>
@@ -258,13 +258,13 @@ internal static class PhysicsWorld2D
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = s_continuous;
 
         s_stepNumber++;
-        s_active.Clear();
-        foreach (var b in s_stillActive) Activate(b);
-        s_stillActive.Clear();
-        foreach (var b in s_moving) Activate(b);
-        s_moving.Clear();
+        Active.Clear();
+        foreach (var b in StillActive) Activate(b);
+        StillActive.Clear();
+        foreach (var b in Moving) Activate(b);
+        Moving.Clear();
         ActivateAwake(s_world);
-        for (var i = 0; i < s_active.Count; i++) s_active[i].BeforeStep(dt);
+        for (var i = 0; i < Active.Count; i++) Active[i].BeforeStep(dt);
 
         var iterations = new SolverIterations
         {
@@ -289,13 +289,13 @@ internal static class PhysicsWorld2D
         // The solver wakes bodies that awake ones touch; they write their poses back too.
         ActivateAwake(s_world);
         // Parents first: a child records its pose after its parent has written its own.
-        if (s_nested) s_active.Sort(s_byOrder);
-        for (var i = 0; i < s_active.Count; i++) s_active[i].AfterStep();
-        for (var i = 0; i < s_active.Count; i++)
+        if (s_nested) Active.Sort(ByOrder);
+        for (var i = 0; i < Active.Count; i++) Active[i].AfterStep();
+        for (var i = 0; i < Active.Count; i++)
         {
-            var b = s_active[i];
+            var b = Active[i];
             b.RecordTransform();
-            if (b.awakeBeforeStep || b.IsAwake()) s_stillActive.Add(b);
+            if (b.awakeBeforeStep || b.IsAwake()) StillActive.Add(b);
         }
 
         Joint2D.CheckBreaks(joints, dt);
@@ -316,11 +316,11 @@ internal static class PhysicsWorld2D
         s_ground = null;
         s_registered = false;
         s_matrixVersion = -1;
-        s_moved.Clear();
-        s_queued.Clear();
-        s_active.Clear();
-        s_stillActive.Clear();
-        s_moving.Clear();
+        MovedScratch.Clear();
+        Queued.Clear();
+        Active.Clear();
+        StillActive.Clear();
+        Moving.Clear();
         s_destroysSeen = -1;
         s_materialsSeen = -1;
         s_continuousSeen = -1;

@@ -6,9 +6,9 @@ public static partial class Application
 {
     private static readonly Lock LogEventLock = new();
     private static readonly ConcurrentQueue<(string Text, string StackTrace, LogType Type)> PendingMainThreadLogs = new();
-    private static LogCallback? _logMessageReceived;
-    private static LogCallback? _logMessageReceivedThreaded;
-    private static int _mainThreadId;
+    private static LogCallback? s_logMessageReceived;
+    private static LogCallback? s_logMessageReceivedThreaded;
+    private static int s_mainThreadId;
 
     /// <summary>
     /// Raised for every message that reaches the default log handler, on the main thread. A message logged on
@@ -17,47 +17,47 @@ public static partial class Application
     /// </summary>
     public static event LogCallback? logMessageReceived
     {
-        add { lock (LogEventLock) _logMessageReceived += value; }
-        remove { lock (LogEventLock) _logMessageReceived -= value; }
+        add { lock (LogEventLock) s_logMessageReceived += value; }
+        remove { lock (LogEventLock) s_logMessageReceived -= value; }
     }
 
     /// <summary>Raised for every message that reaches the default log handler, at once, on the thread that logged.
     /// Subscribers must be thread-safe.</summary>
     public static event LogCallback? logMessageReceivedThreaded
     {
-        add { lock (LogEventLock) _logMessageReceivedThreaded += value; }
-        remove { lock (LogEventLock) _logMessageReceivedThreaded -= value; }
+        add { lock (LogEventLock) s_logMessageReceivedThreaded += value; }
+        remove { lock (LogEventLock) s_logMessageReceivedThreaded -= value; }
     }
 
     internal static bool HasLogListeners =>
-        Volatile.Read(ref _logMessageReceived) is not null || Volatile.Read(ref _logMessageReceivedThreaded) is not null;
+        Volatile.Read(ref s_logMessageReceived) is not null || Volatile.Read(ref s_logMessageReceivedThreaded) is not null;
 
     /// <summary>Whether the calling thread is the one the host runs frames on (true while no host has bound one).</summary>
     public static bool isMainThread
     {
         get
         {
-            var main = Volatile.Read(ref _mainThreadId);
+            var main = Volatile.Read(ref s_mainThreadId);
             return main == 0 || main == Environment.CurrentManagedThreadId;
         }
     }
 
     /// <summary>The host calls this on the thread that runs frames, before the first frame.</summary>
-    internal static void BindMainThread() => Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+    internal static void BindMainThread() => Volatile.Write(ref s_mainThreadId, Environment.CurrentManagedThreadId);
 
     /// <summary>Forgets the bound main thread and drops undelivered messages (host shut-down, tests).</summary>
     internal static void UnbindMainThread()
     {
-        Volatile.Write(ref _mainThreadId, 0);
+        Volatile.Write(ref s_mainThreadId, 0);
         PendingMainThreadLogs.Clear();
     }
 
     internal static void RaiseLogMessage(string text, string stackTrace, LogType type)
     {
-        Invoke(Volatile.Read(ref _logMessageReceivedThreaded), text, stackTrace, type);
+        Invoke(Volatile.Read(ref s_logMessageReceivedThreaded), text, stackTrace, type);
         if (isMainThread)
-            Invoke(Volatile.Read(ref _logMessageReceived), text, stackTrace, type);
-        else if (Volatile.Read(ref _logMessageReceived) is not null)
+            Invoke(Volatile.Read(ref s_logMessageReceived), text, stackTrace, type);
+        else if (Volatile.Read(ref s_logMessageReceived) is not null)
             PendingMainThreadLogs.Enqueue((text, stackTrace, type));
     }
 
@@ -66,7 +66,7 @@ public static partial class Application
     internal static void DispatchPendingLogMessages()
     {
         while (PendingMainThreadLogs.TryDequeue(out var message))
-            Invoke(Volatile.Read(ref _logMessageReceived), message.Text, message.StackTrace, message.Type);
+            Invoke(Volatile.Read(ref s_logMessageReceived), message.Text, message.StackTrace, message.Type);
     }
 
     private static void Invoke(LogCallback? callback, string text, string stackTrace, LogType type)

@@ -17,12 +17,12 @@ namespace Engine;
 public static partial class Application
 {
     private static readonly Lock StateLock = new();
-    private static string? _persistentDataPathOverride;
-    private static NetworkReachability? _reachabilityOverride;
-    private static int _quitRequested;
-    private static int _quittingStarted;
-    private static Action? _quitRequestedEvent;
-    private static Action? _quittingEvent;
+    private static string? s_persistentDataPathOverride;
+    private static NetworkReachability? s_reachabilityOverride;
+    private static int s_quitRequested;
+    private static int s_quittingStarted;
+    private static Action? s_quitRequestedEvent;
+    private static Action? s_quittingEvent;
 
     public static string productName { get; internal set; } = "Pimo";
 
@@ -59,10 +59,10 @@ public static partial class Application
     public static bool runInBackground { get; set; }
 
     /// <summary>True from the moment the app starts shutting down.</summary>
-    public static bool isQuitting => Volatile.Read(ref _quittingStarted) != 0;
+    public static bool isQuitting => Volatile.Read(ref s_quittingStarted) != 0;
 
     /// <summary>True once <see cref="Quit"/> has been called.</summary>
-    public static bool isQuitRequested => Volatile.Read(ref _quitRequested) != 0;
+    public static bool isQuitRequested => Volatile.Read(ref s_quitRequested) != 0;
 
     /// <summary>The exit code passed to the last <see cref="Quit"/>.</summary>
     public static int exitCode { get; private set; }
@@ -70,23 +70,23 @@ public static partial class Application
     /// <summary>Raised on each <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
     public static event Action? quitRequested
     {
-        add { lock (StateLock) _quitRequestedEvent += value; }
-        remove { lock (StateLock) _quitRequestedEvent -= value; }
+        add { lock (StateLock) s_quitRequestedEvent += value; }
+        remove { lock (StateLock) s_quitRequestedEvent -= value; }
     }
 
     /// <summary>Raised once when the app starts shutting down, before the preferences are saved.</summary>
     public static event Action? quitting
     {
-        add { lock (StateLock) _quittingEvent += value; }
-        remove { lock (StateLock) _quittingEvent -= value; }
+        add { lock (StateLock) s_quittingEvent += value; }
+        remove { lock (StateLock) s_quittingEvent -= value; }
     }
 
     /// <summary>Asks the host to end the app after the current frame. It does not stop the process itself.</summary>
     public static void Quit(int exitCode = 0)
     {
         Application.exitCode = exitCode;
-        Volatile.Write(ref _quitRequested, 1);
-        RaiseEach(Volatile.Read(ref _quitRequestedEvent), nameof(quitRequested));
+        Volatile.Write(ref s_quitRequested, 1);
+        RaiseEach(Volatile.Read(ref s_quitRequestedEvent), nameof(quitRequested));
     }
 
     /// <summary>
@@ -95,17 +95,17 @@ public static partial class Application
     /// </summary>
     internal static void NotifyQuitting()
     {
-        if (Interlocked.Exchange(ref _quittingStarted, 1) == 1)
+        if (Interlocked.Exchange(ref s_quittingStarted, 1) == 1)
             return;
-        RaiseEach(Volatile.Read(ref _quittingEvent), nameof(quitting));
+        RaiseEach(Volatile.Read(ref s_quittingEvent), nameof(quitting));
         PlayerPrefs.Save();
     }
 
     /// <summary>Returns the quit state to "running" (tests, and a host that starts again in the same process).</summary>
     internal static void ResetQuitState()
     {
-        Volatile.Write(ref _quitRequested, 0);
-        Volatile.Write(ref _quittingStarted, 0);
+        Volatile.Write(ref s_quitRequested, 0);
+        Volatile.Write(ref s_quittingStarted, 0);
         exitCode = 0;
     }
 
@@ -134,7 +134,7 @@ public static partial class Application
     {
         get
         {
-            var path = Volatile.Read(ref _persistentDataPathOverride) ?? DefaultPersistentDataPath;
+            var path = Volatile.Read(ref s_persistentDataPathOverride) ?? DefaultPersistentDataPath;
             EnsureFolder(path);
             return path;
         }
@@ -144,7 +144,7 @@ public static partial class Application
     /// and hosts that keep their data somewhere else. The preferences and the device id follow it.</summary>
     internal static void SetPersistentDataPath(string? path)
     {
-        Volatile.Write(ref _persistentDataPathOverride, path is null ? null : Path.GetFullPath(path));
+        Volatile.Write(ref s_persistentDataPathOverride, path is null ? null : Path.GetFullPath(path));
         PlayerPrefs.OnPersistentDataPathChanged();
         SystemInfo.ForgetDeviceUniqueIdentifier();
     }
@@ -194,7 +194,7 @@ public static partial class Application
         return Path.Combine(Path.GetTempPath(), "pimo-" + Environment.UserName);
     }
 
-    private static string? _lastFolderFailure;
+    private static string? s_lastFolderFailure;
 
     private static void EnsureFolder(string path)
     {
@@ -207,7 +207,7 @@ public static partial class Application
             // The path is still returned: the caller's own file access then fails with the actual reason.
             // Reported once per folder, since the path is read often; and straight to the console, because a
             // log handler may itself read this path.
-            if (Interlocked.Exchange(ref _lastFolderFailure, path) != path)
+            if (Interlocked.Exchange(ref s_lastFolderFailure, path) != path)
                 DefaultLogHandler.WriteRaw(LogType.Error, $"Could not create the folder {path}: {e.Message}");
         }
     }
@@ -296,7 +296,7 @@ public static partial class Application
     {
         get
         {
-            var forced = _reachabilityOverride;
+            var forced = s_reachabilityOverride;
             if (forced is { } value)
                 return value;
             try
@@ -312,7 +312,7 @@ public static partial class Application
     }
 
     /// <summary>Fixes <see cref="internetReachability"/> to a value (null: read the interfaces again).</summary>
-    internal static void SetInternetReachabilityOverride(NetworkReachability? value) => _reachabilityOverride = value;
+    internal static void SetInternetReachabilityOverride(NetworkReachability? value) => s_reachabilityOverride = value;
 
     /// <summary>
     /// A fresh world's device: the data folder and the reachability the platform has, not what a host or a test
@@ -321,8 +321,8 @@ public static partial class Application
     /// </summary>
     internal static void ResetDevice()
     {
-        _reachabilityOverride = null;
-        if (Volatile.Read(ref _persistentDataPathOverride) is not null) SetPersistentDataPath(null);
+        s_reachabilityOverride = null;
+        if (Volatile.Read(ref s_persistentDataPathOverride) is not null) SetPersistentDataPath(null);
         PlayerPrefs.ResetUnsaved();
     }
 

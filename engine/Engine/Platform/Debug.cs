@@ -5,15 +5,15 @@ namespace Engine;
 /// <summary>The engine's log. Every message goes to <see cref="logHandler"/>.</summary>
 public static class Debug
 {
-    private static ILogHandler _handler = DefaultLogHandler.Instance;
-    private static int _hookInstalled;
+    private static ILogHandler s_handler = DefaultLogHandler.Instance;
+    private static int s_hookInstalled;
     private static volatile bool s_printDebugMessages = true;
 
     /// <summary>The handler that receives every message. Never null: setting null restores the default handler.</summary>
     public static ILogHandler logHandler
     {
-        get => Volatile.Read(ref _handler);
-        set => Volatile.Write(ref _handler, value ?? DefaultLogHandler.Instance);
+        get => Volatile.Read(ref s_handler);
+        set => Volatile.Write(ref s_handler, value ?? DefaultLogHandler.Instance);
     }
 
     /// <summary>
@@ -114,7 +114,7 @@ public static class Debug
     /// </summary>
     public static void InstallUnhandledExceptionHook()
     {
-        if (Interlocked.Exchange(ref _hookInstalled, 1) == 1)
+        if (Interlocked.Exchange(ref s_hookInstalled, 1) == 1)
             return;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;

@@ -26,15 +26,15 @@ public static class PlayerPrefs
     private const int FormatVersion = 1;
 
     private static readonly Lock Gate = new();
-    private static Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private static bool _loaded;
-    private static bool _dirty;
-    private static string? _folderOverride;
-    private static string? _loadedPath;
+    private static Dictionary<string, object> s_values = new(StringComparer.Ordinal);
+    private static bool s_loaded;
+    private static bool s_dirty;
+    private static string? s_folderOverride;
+    private static string? s_loadedPath;
 
     // Set when the file exists but could not be read (not damaged, just unreadable). Saving would then replace
     // values we never saw, so Save refuses until the store is pointed somewhere else.
-    private static bool _unreadable;
+    private static bool s_unreadable;
 
     // Problems found while holding the lock are logged after it is released, so that a log handler may use
     // the preferences itself and no lock is held while foreign code runs.
@@ -79,7 +79,7 @@ public static class PlayerPrefs
         get
         {
             lock (Gate)
-                return _loadedPath ?? Path.Combine(_folderOverride ?? Application.persistentDataPath, FileName);
+                return s_loadedPath ?? Path.Combine(s_folderOverride ?? Application.persistentDataPath, FileName);
         }
     }
 
@@ -91,7 +91,7 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
-            _folderOverride = folder;
+            s_folderOverride = folder;
             ResetUnsaved();
         }
     }
@@ -100,7 +100,7 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
-            if (_folderOverride is null)
+            if (s_folderOverride is null)
                 ResetUnsaved();
         }
     }
@@ -110,11 +110,11 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
-            _values = new Dictionary<string, object>(StringComparer.Ordinal);
-            _loaded = false;
-            _dirty = false;
-            _unreadable = false;
-            _loadedPath = null;
+            s_values = new Dictionary<string, object>(StringComparer.Ordinal);
+            s_loaded = false;
+            s_dirty = false;
+            s_unreadable = false;
+            s_loadedPath = null;
         }
     }
 
@@ -136,7 +136,7 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            return _values.ContainsKey(key);
+            return s_values.ContainsKey(key);
         }
     }
 
@@ -146,8 +146,8 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            if (_values.Remove(key))
-                _dirty = true;
+            if (s_values.Remove(key))
+                s_dirty = true;
         }
     }
 
@@ -156,10 +156,10 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            if (_values.Count == 0)
+            if (s_values.Count == 0)
                 return;
-            _values.Clear();
-            _dirty = true;
+            s_values.Clear();
+            s_dirty = true;
         }
     }
 
@@ -169,18 +169,18 @@ public static class PlayerPrefs
     {
         using (Hold())
         {
-            if (!_dirty)
+            if (!s_dirty)
                 return true;
             var path = CurrentPath();
-            if (_unreadable)
+            if (s_unreadable)
             {
                 Report(LogType.Error, $"Preferences not saved: {path} exists but could not be read, and saving would replace it.");
                 return false;
             }
             try
             {
-                AtomicFile.WriteAllBytes(path, Serialize(_values));
-                _dirty = false;
+                AtomicFile.WriteAllBytes(path, Serialize(s_values));
+                s_dirty = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -197,7 +197,7 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            return _values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
+            return s_values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
         }
     }
 
@@ -207,19 +207,19 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            _values[key] = value;
-            _dirty = true;
+            s_values[key] = value;
+            s_dirty = true;
         }
     }
 
     private static string CurrentPath() =>
-        _loadedPath ??= Path.Combine(_folderOverride ?? Application.persistentDataPath, FileName);
+        s_loadedPath ??= Path.Combine(s_folderOverride ?? Application.persistentDataPath, FileName);
 
     private static void EnsureLoaded()
     {
-        if (_loaded)
+        if (s_loaded)
             return;
-        _loaded = true;
+        s_loaded = true;
         var path = CurrentPath();
         // A save killed part-way leaves its temporary file beside the preferences; the file itself is whole.
         AtomicFile.RemoveLeftovers(path);
@@ -232,14 +232,14 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _unreadable = true;
+            s_unreadable = true;
             Report(LogType.Error, $"Preferences could not be read from {path}: {e.Message}. Starting with none; the file is left as it is.");
             return;
         }
 
         try
         {
-            _values = Deserialize(bytes);
+            s_values = Deserialize(bytes);
         }
         catch (JsonException e)
         {

@@ -29,7 +29,7 @@ public static partial class Screen
 {
     public const float DefaultDpi = 96f;
 
-    private static float _dpi;
+    private static float s_dpi;
 
     static Screen()
     {
@@ -44,7 +44,7 @@ public static partial class Screen
     public static int height { get; private set; }
 
     /// <summary>Dots per inch; never 0 here, because touch gestures measure distances in inches.</summary>
-    public static float dpi => _dpi;
+    public static float dpi => s_dpi;
 
     public static ScreenOrientation orientation { get; set; }
 
@@ -62,7 +62,7 @@ public static partial class Screen
     /// <summary>Seconds of inactivity before the screen dims, or a <see cref="SleepTimeout"/> value.</summary>
     public static int sleepTimeout { get; set; }
 
-    private static Rect? _safeArea;
+    private static Rect? s_safeArea;
 
     /// <summary>
     /// The part of the screen, in pixels from the bottom-left corner, that is not covered by notches or
@@ -73,7 +73,7 @@ public static partial class Screen
     {
         get
         {
-            if (_safeArea is not { } area)
+            if (s_safeArea is not { } area)
                 return new Rect(0f, 0f, width, height);
             var xMin = Math.Clamp(Math.Min(area.xMin, area.xMax), 0f, width);
             var yMin = Math.Clamp(Math.Min(area.yMin, area.yMax), 0f, height);
@@ -84,7 +84,7 @@ public static partial class Screen
     }
 
     /// <summary>The host reports a safe area smaller than the screen (null: the whole screen).</summary>
-    internal static void SetSafeArea(Rect? area) => _safeArea = area;
+    internal static void SetSafeArea(Rect? area) => s_safeArea = area;
 
     /// <summary>The monitor's current display mode.</summary>
     public static Resolution currentResolution { get; private set; }
@@ -97,7 +97,7 @@ public static partial class Screen
     }
 
     /// <summary>The host reports the density; an unknown (0, negative, NaN) density keeps the default.</summary>
-    internal static void SetDpi(float dpi) => _dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
+    internal static void SetDpi(float dpi) => s_dpi = float.IsFinite(dpi) && dpi > 0 ? dpi : DefaultDpi;
 
     internal static void SetCurrentResolution(Resolution resolution) => currentResolution = resolution;
 
@@ -107,8 +107,8 @@ public static partial class Screen
     {
         width = 1280;
         height = 720;
-        _dpi = DefaultDpi;
-        _safeArea = null;
+        s_dpi = DefaultDpi;
+        s_safeArea = null;
         currentResolution = new Resolution(1280, 720, 60);
         orientation = ScreenOrientation.LandscapeLeft;
         autorotateToPortrait = false;

@@ -25,7 +25,7 @@ public static class SystemInfo
 {
     internal const string DeviceIdFileName = "device-id";
     private static readonly Lock IdLock = new();
-    private static string? _deviceUniqueIdentifier;
+    private static string? s_deviceUniqueIdentifier;
 
     public static DeviceType deviceType => DeviceType.Desktop;
 
@@ -47,7 +47,7 @@ public static class SystemInfo
             string id;
             (LogType Type, string Text)? problem = null;
             lock (IdLock)
-                id = _deviceUniqueIdentifier ??= LoadOrCreateDeviceId(out problem);
+                id = s_deviceUniqueIdentifier ??= LoadOrCreateDeviceId(out problem);
             // Logged outside the lock: a log handler may read the id itself.
             if (problem is { } p)
                 Debug.LogFormat(p.Type, null, "{0}", p.Text);
@@ -58,7 +58,7 @@ public static class SystemInfo
     internal static void ForgetDeviceUniqueIdentifier()
     {
         lock (IdLock)
-            _deviceUniqueIdentifier = null;
+            s_deviceUniqueIdentifier = null;
     }
 
     public static string operatingSystem { get; } = RuntimeInformation.OSDescription;

@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> s_enabled = new();
+    private static readonly List<Camera> Enabled = new();
     private static Camera? s_current;
 
     [SerializeField] private bool m_Orthographic = true;
@@ -101,7 +101,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in s_enabled)
+            foreach (var c in Enabled)
                 if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
             return null;
         }
@@ -136,10 +136,10 @@ public sealed class Camera : Behaviour
         internal set => s_current = value;
     }
 
-    public static Camera[] allCameras => s_enabled.Where(c => c.isActiveAndEnabled).ToArray();
-    public static int allCamerasCount => s_enabled.Count(c => c.isActiveAndEnabled);
+    public static Camera[] allCameras => Enabled.Where(c => c.isActiveAndEnabled).ToArray();
+    public static int allCamerasCount => Enabled.Count(c => c.isActiveAndEnabled);
 
-    internal static List<Camera> enabledCameras => s_enabled;
+    internal static List<Camera> enabledCameras => Enabled;
 
     /// <summary>What this camera last handed the device, refilled each time it renders.</summary>
     internal RenderPass? pass;
@@ -147,19 +147,19 @@ public sealed class Camera : Behaviour
     internal override void EngineEnable()
     {
         base.EngineEnable();
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        if (!Enabled.Contains(this)) Enabled.Add(this);
     }
 
     internal override void EngineDisable()
     {
         base.EngineDisable();
-        s_enabled.Remove(this);
+        Enabled.Remove(this);
     }
 
     internal override void EngineDestroy()
     {
         base.EngineDestroy();
-        s_enabled.Remove(this);
+        Enabled.Remove(this);
     }
 
     /// <summary>World to camera space (camera space looks along +z).</summary>

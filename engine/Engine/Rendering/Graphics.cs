@@ -54,9 +54,9 @@ public static class Graphics
         device.Blit(source, destination, null, Vector2.one, Vector2.zero);
     }
 
-    private static readonly List<(DrawItem item, int layer, Camera? camera)> s_queued = new();
+    private static readonly List<(DrawItem item, int layer, Camera? camera)> Queued = new();
 
-    internal static List<(DrawItem item, int layer, Camera? camera)> queuedDraws => s_queued;
+    internal static List<(DrawItem item, int layer, Camera? camera)> queuedDraws => Queued;
 
     /// <summary>
     /// Draws a mesh in this frame's camera lists (every camera whose mask has <paramref name="layer"/>, or only
@@ -74,7 +74,7 @@ public static class Graphics
         }
         float z = matrix.MultiplyPoint3x4(mesh.bounds.center).z;
         var item = new DrawItem(mesh, submeshIndex, matrix, material, properties?.Snapshot(), null, material.renderQueue, z, 0);
-        s_queued.Add((item, layer, camera));
+        Queued.Add((item, layer, camera));
     }
 
     public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer) =>
@@ -133,8 +133,8 @@ public static class GL
     public const int LINES = 1;
     public const int QUADS = 7;
 
-    private static readonly Stack<(Matrix4x4 projection, Matrix4x4 modelView)> s_stack = new();
-    private static readonly List<ImmediateVertex> s_vertices = new();
+    private static readonly Stack<(Matrix4x4 projection, Matrix4x4 modelView)> Stack = new();
+    private static readonly List<ImmediateVertex> Vertices = new();
     private static PrimitiveMode? s_mode;
     private static Color32 s_color = new(255, 255, 255, 255);
     private static Vector2 s_uv;
@@ -155,16 +155,16 @@ public static class GL
     /// </summary>
     public static PixelRect? scissor { get; set; }
 
-    public static void PushMatrix() => s_stack.Push((projection, modelView));
+    public static void PushMatrix() => Stack.Push((projection, modelView));
 
     public static void PopMatrix()
     {
-        if (s_stack.Count == 0)
+        if (Stack.Count == 0)
         {
             Debug.LogError("GL.PopMatrix without a matching PushMatrix.");
             return;
         }
-        (projection, modelView) = s_stack.Pop();
+        (projection, modelView) = Stack.Pop();
     }
 
     public static void LoadIdentity() => modelView = Matrix4x4.identity;
@@ -201,7 +201,7 @@ public static class GL
             TRIANGLES => PrimitiveMode.Triangles,
             _ => throw new ArgumentOutOfRangeException(nameof(mode), $"GL mode {mode} is not supported."),
         };
-        s_vertices.Clear();
+        Vertices.Clear();
     }
 
     public static void Color(Color c) => s_color = c;
@@ -224,7 +224,7 @@ public static class GL
             Debug.LogError("GL.Vertex outside Begin/End.");
             return;
         }
-        s_vertices.Add(new ImmediateVertex(v, s_color, s_uv, s_uv2));
+        Vertices.Add(new ImmediateVertex(v, s_color, s_uv, s_uv2));
     }
 
     public static void End()
@@ -235,7 +235,7 @@ public static class GL
             return;
         }
         s_mode = null;
-        if (s_vertices.Count == 0) return;
+        if (Vertices.Count == 0) return;
         Graphics.device.DrawImmediate(new ImmediateDraw
         {
             target = RenderTexture.active,
@@ -243,11 +243,11 @@ public static class GL
             modelView = modelView,
             material = currentMaterial ?? DefaultMaterial,
             mode = mode,
-            vertices = s_vertices.ToArray(),
+            vertices = Vertices.ToArray(),
             scissor = scissor,
             viewport = ViewportFor(RenderTexture.active),
         });
-        s_vertices.Clear();
+        Vertices.Clear();
     }
 
     /// <summary>Clears the active target.</summary>
@@ -292,8 +292,8 @@ public static class GL
     {
         s_inCamera = false;
         s_cameraTarget = null;
-        s_stack.Clear();
-        s_vertices.Clear();
+        Stack.Clear();
+        Vertices.Clear();
         s_mode = null;
         projection = Matrix4x4.identity;
         modelView = Matrix4x4.identity;

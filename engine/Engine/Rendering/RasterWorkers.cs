@@ -38,7 +38,7 @@ internal static class RasterWorkers
     /// <summary>Threads a job may use, the caller's included; workers are numbered 0 to count − 1.</summary>
     public static readonly int count = Math.Clamp(Environment.ProcessorCount, 1, 32);
 
-    private static readonly object s_startLock = new();
+    private static readonly object StartLock = new();
     private static AutoResetEvent[]? s_wake;
     private static RasterDispatch? s_current;
     private static int s_busy;
@@ -78,7 +78,7 @@ internal static class RasterWorkers
 
     private static AutoResetEvent[] Start()
     {
-        lock (s_startLock)
+        lock (StartLock)
         {
             if (s_wake != null) return s_wake;
             // Events that block at once: an idle helper takes no processor time from the rest of the machine

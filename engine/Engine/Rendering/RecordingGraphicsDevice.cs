@@ -196,11 +196,11 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         var pixels = surface.Resolved();
         int w = surface.width, h = surface.height;
         for (int row = 0; row < height; row++)
-        for (int col = 0; col < width; col++)
-        {
-            int sx = x + col, sy = y + row;
-            destination[row * width + col] = (uint)sx < (uint)w && (uint)sy < (uint)h ? pixels[sy * w + sx] : default;
-        }
+            for (int col = 0; col < width; col++)
+            {
+                int sx = x + col, sy = y + row;
+                destination[row * width + col] = (uint)sx < (uint)w && (uint)sy < (uint)h ? pixels[sy * w + sx] : default;
+            }
     }
 
     public void CreateRenderTarget(RenderTexture texture) => Target(texture);

@@ -7,8 +7,8 @@ namespace Engine.Rendering;
 /// </summary>
 public static class RenderPipeline
 {
-    private static readonly List<Camera> s_cameras = new();
-    private static readonly List<DrawItem> s_items = new();
+    private static readonly List<Camera> Cameras = new();
+    private static readonly List<DrawItem> Items = new();
     // The renderers as they stood when a camera began culling: OnWillRenderObject may enable or disable some.
     private static Renderer[] s_snapshot = new Renderer[256];
     private static int s_frame;
@@ -26,23 +26,23 @@ public static class RenderPipeline
         PruneDestroyed();
         foreach (var r in Renderer.enabledRenderers) r.seenThisFrame = false;
 
-        s_cameras.Clear();
+        Cameras.Clear();
         foreach (var c in Camera.enabledCameras)
         {
             if (!c.isActiveAndEnabled) continue;
             // Insertion keeps it stable: cameras of equal depth keep the order they were enabled in.
-            int at = s_cameras.Count;
-            while (at > 0 && s_cameras[at - 1].depth > c.depth) at--;
-            s_cameras.Insert(at, c);
+            int at = Cameras.Count;
+            while (at > 0 && Cameras[at - 1].depth > c.depth) at--;
+            Cameras.Insert(at, c);
         }
 
         s_inFrame = true;
         try
         {
             // By index: a camera's callbacks may render another camera by hand, which does not touch this list.
-            for (int i = 0; i < s_cameras.Count; i++)
+            for (int i = 0; i < Cameras.Count; i++)
             {
-                var camera = s_cameras[i];
+                var camera = Cameras[i];
                 if (camera.isDestroyed) continue;
                 RenderCamera(camera);
             }
@@ -100,7 +100,7 @@ public static class RenderPipeline
 
     private static void Collect(Camera camera, List<DrawItem> items)
     {
-        s_items.Clear();
+        Items.Clear();
         var renderers = Renderer.enabledRenderers;
         int mask = camera.cullingMask;
         int order = 0;
@@ -124,7 +124,7 @@ public static class RenderPipeline
                 willRender.InvokeOn(r.sceneObject);
                 if (r.isDestroyed || !r.isActiveAndEnabled) continue;
             }
-            r.CollectDraws(s_items, ref order);
+            r.CollectDraws(Items, ref order);
         }
         Array.Clear(s_snapshot, 0, count);
 
@@ -134,14 +134,14 @@ public static class RenderPipeline
             if ((mask & (1 << (layer & 31))) == 0) continue;
             if (item.mesh.isDestroyed || item.material.isDestroyed) continue;
             if (!camera.Sees(Renderer.TransformBounds(item.localToWorld, item.mesh.bounds), toCamera, projection)) continue;
-            s_items.Add(new DrawItem(item.mesh, item.subMesh, item.localToWorld, item.material, item.properties, null, item.queue, item.sortZ, order++));
+            Items.Add(new DrawItem(item.mesh, item.subMesh, item.localToWorld, item.material, item.properties, null, item.queue, item.sortZ, order++));
         }
 
         // Sort: queue, then sorting order, then camera depth far to near (drawn back to front), then
         // submission order so that equal keys never swap from frame to frame. The order follows from the keys
         // alone, so when this camera's keys are the ones of its last frame, so is the order: still content is
         // not sorted again.
-        int n = s_items.Count;
+        int n = Items.Count;
         var last = camera.sortCache ??= new SortCache();
         if (last.keys.Length < n)
         {
@@ -151,7 +151,7 @@ public static class RenderPipeline
         bool same = n == last.count;
         for (int i = 0; i < n; i++)
         {
-            var item = s_items[i];
+            var item = Items[i];
             float depth = toCamera.MultiplyPoint3x4(item.localToWorld.MultiplyPoint3x4(item.mesh.bounds.center)).z;
             var key = new SortKey(item.queue, item.renderer?.sortingOrder ?? 0, depth, item.order, i);
             same = same && key.Equals(last.keys[i]);
@@ -162,10 +162,10 @@ public static class RenderPipeline
             last.count = n;
             if (s_keys.Length < n) s_keys = new SortKey[Math.Max(n, s_keys.Length * 2)];
             last.keys.AsSpan(0, n).CopyTo(s_keys);
-            s_keys.AsSpan(0, n).Sort(s_compare);
+            s_keys.AsSpan(0, n).Sort(Compare);
             for (int i = 0; i < n; i++) last.sorted[i] = s_keys[i].index;
         }
-        for (int i = 0; i < n; i++) items.Add(s_items[last.sorted[i]]);
+        for (int i = 0; i < n; i++) items.Add(Items[last.sorted[i]]);
     }
 
     private static SortKey[] s_keys = new SortKey[256];
@@ -181,7 +181,7 @@ public static class RenderPipeline
     }
 
     // One delegate for every sort: sorting through an IComparer would wrap it in a new delegate each time.
-    private static readonly Comparison<SortKey> s_compare = static (a, b) =>
+    private static readonly Comparison<SortKey> Compare = static (a, b) =>
     {
         int c = a.queue.CompareTo(b.queue);
         if (c != 0) return c;

@@ -8,14 +8,14 @@ public sealed class RenderTexture : Texture, IDestroyable
 {
     void IDestroyable.OnDestroyed()
     {
-        s_leased.Remove(this);
-        s_pool.RemoveAll(p => ReferenceEquals(p.texture, this));
+        Leased.Remove(this);
+        Pool.RemoveAll(p => ReferenceEquals(p.texture, this));
         Release();
     }
 
     private static RenderTexture? s_active;
-    private static readonly List<(RenderTexture texture, int lastUsedFrame)> s_pool = new();
-    private static readonly HashSet<RenderTexture> s_leased = new();
+    private static readonly List<(RenderTexture texture, int lastUsedFrame)> Pool = new();
+    private static readonly HashSet<RenderTexture> Leased = new();
     private static int s_poolFrame;
 
     private readonly int _width;
@@ -105,20 +105,20 @@ public sealed class RenderTexture : Texture, IDestroyable
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0,
         RenderTextureFormat format = RenderTextureFormat.ARGB32, int antiAliasing = 1)
     {
-        for (int i = 0; i < s_pool.Count; i++)
+        for (int i = 0; i < Pool.Count; i++)
         {
-            var candidate = s_pool[i].texture;
+            var candidate = Pool[i].texture;
             if (candidate.width == width && candidate.height == height && candidate.depth == depthBuffer
                 && candidate.format == format && candidate.antiAliasing == antiAliasing && !candidate.isDestroyed)
             {
-                s_pool.RemoveAt(i);
-                s_leased.Add(candidate);
+                Pool.RemoveAt(i);
+                Leased.Add(candidate);
                 return candidate;
             }
         }
         var created = new RenderTexture(width, height, depthBuffer, format) { antiAliasing = antiAliasing, name = "TempBuffer" };
         created.Create();
-        s_leased.Add(created);
+        Leased.Add(created);
         return created;
     }
 
@@ -126,36 +126,36 @@ public sealed class RenderTexture : Texture, IDestroyable
     public static void ReleaseTemporary(RenderTexture? texture)
     {
         if (texture is null) return;
-        if (!s_leased.Remove(texture))
+        if (!Leased.Remove(texture))
         {
             Debug.LogError($"ReleaseTemporary: '{texture.name}' is not a leased temporary render texture.");
             return;
         }
         if (ReferenceEquals(s_active, texture)) s_active = null;
-        s_pool.Add((texture, s_poolFrame));
+        Pool.Add((texture, s_poolFrame));
     }
 
     /// <summary>Frees pooled textures not reused for a few frames. Called by the renderer once a frame.</summary>
     internal static void AgePool(int framesToKeep = 15)
     {
         s_poolFrame++;
-        for (int i = s_pool.Count - 1; i >= 0; i--)
+        for (int i = Pool.Count - 1; i >= 0; i--)
         {
-            if (s_poolFrame - s_pool[i].lastUsedFrame > framesToKeep)
+            if (s_poolFrame - Pool[i].lastUsedFrame > framesToKeep)
             {
-                s_pool[i].texture.Release();
-                s_pool.RemoveAt(i);
+                Pool[i].texture.Release();
+                Pool.RemoveAt(i);
             }
         }
     }
 
-    internal static int pooledCount => s_pool.Count;
+    internal static int pooledCount => Pool.Count;
 
     /// <summary>Forgets every pooled and active texture (the device that held them is gone).</summary>
     internal static void ResetForDevice()
     {
-        s_pool.Clear();
-        s_leased.Clear();
+        Pool.Clear();
+        Leased.Clear();
         s_active = null;
     }
 }

@@ -8,7 +8,7 @@ public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> s_enabled = new();
+    private static readonly List<Renderer> Enabled = new();
 
     [SerializeField] private Material?[] m_Materials = [];
     [SerializeField] private int m_SortingOrder;
@@ -179,15 +179,15 @@ public abstract class Renderer : Behaviour
         return new Bounds(c, ex * 2f);
     }
 
-    internal static List<Renderer> enabledRenderers => s_enabled;
+    internal static List<Renderer> enabledRenderers => Enabled;
 
     internal override void EngineEnable()
     {
         base.EngineEnable();
         if (enabledIndex < 0)
         {
-            enabledIndex = s_enabled.Count;
-            s_enabled.Add(this);
+            enabledIndex = Enabled.Count;
+            Enabled.Add(this);
         }
     }
 
@@ -213,16 +213,16 @@ public abstract class Renderer : Behaviour
     internal void Unlist()
     {
         if (enabledIndex < 0) return;
-        if (enabledIndex >= s_enabled.Count || !ReferenceEquals(s_enabled[enabledIndex], this))
+        if (enabledIndex >= Enabled.Count || !ReferenceEquals(Enabled[enabledIndex], this))
         {
             enabledIndex = -1; // the list was reset for a fresh world
             return;
         }
-        int last = s_enabled.Count - 1;
-        var moved = s_enabled[last];
-        s_enabled[enabledIndex] = moved;
+        int last = Enabled.Count - 1;
+        var moved = Enabled[last];
+        Enabled[enabledIndex] = moved;
         moved.enabledIndex = enabledIndex;
-        s_enabled.RemoveAt(last);
+        Enabled.RemoveAt(last);
         enabledIndex = -1;
     }
 

@@ -251,22 +251,22 @@ public static class RenderingAssets
                 material.SetColor(declared.id, c);
                 break;
             case ShaderPropertyType.Vector when v is DataArray:
-            {
-                var n = Numbers(v, 2, 4, origin, field);
-                // A 3-part colour is opaque.
-                material.SetVector(declared.id, new Vector4(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : n.Length == 3 ? 1 : 0));
-                break;
-            }
+                {
+                    var n = Numbers(v, 2, 4, origin, field);
+                    // A 3-part colour is opaque.
+                    material.SetVector(declared.id, new Vector4(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : n.Length == 3 ? 1 : 0));
+                    break;
+                }
             case ShaderPropertyType.Texture when v is DataNull:
                 material.SetTexture(declared.id, null);
                 break;
             case ShaderPropertyType.Texture when v is DataObject reference && reference.Get("asset") is DataString { Value: var path }:
-            {
-                if (AssetGuids.IsGuid(path)) path = AssetGuids.Resolver?.Invoke(path) ?? throw Error(origin, field, $"asset GUID {path} is not known");
-                var texture = Resources.Load<Texture2D>(path) ?? throw Error(origin, field, $"texture \"{path}\" was not found");
-                material.SetTexture(declared.id, texture);
-                break;
-            }
+                {
+                    if (AssetGuids.IsGuid(path)) path = AssetGuids.Resolver?.Invoke(path) ?? throw Error(origin, field, $"asset GUID {path} is not known");
+                    var texture = Resources.Load<Texture2D>(path) ?? throw Error(origin, field, $"texture \"{path}\" was not found");
+                    material.SetTexture(declared.id, texture);
+                    break;
+                }
             default:
                 throw Error(origin, field, $"a {declared.glslType} property cannot take {Describe(v)}");
         }

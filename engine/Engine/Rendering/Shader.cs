@@ -25,9 +25,9 @@ public enum BlendMode
 /// </summary>
 public sealed partial class Shader : EngineObject
 {
-    private static readonly ConcurrentDictionary<string, Shader> s_byName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, int> s_propertyIds = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<int, string> s_propertyNames = new();
+    private static readonly ConcurrentDictionary<string, Shader> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<int, string> PropertyNames = new();
     private static int s_nextPropertyId;
     private static int s_builtInsLoaded;
 
@@ -105,7 +105,7 @@ public sealed partial class Shader : EngineObject
     public static Shader? Find(string name)
     {
         EnsureBuiltIns();
-        if (s_byName.TryGetValue(name, out var shader)) return shader;
+        if (ByName.TryGetValue(name, out var shader)) return shader;
         Debug.LogWarning($"Shader \"{name}\" was not found.");
         return null;
     }
@@ -114,30 +114,30 @@ public sealed partial class Shader : EngineObject
     internal static Shader? TryFind(string name)
     {
         EnsureBuiltIns();
-        return s_byName.GetValueOrDefault(name);
+        return ByName.GetValueOrDefault(name);
     }
 
     /// <summary>The shader registered under <paramref name="name"/>; throws when there is none.</summary>
     internal static Shader Get(string name)
     {
         EnsureBuiltIns();
-        return s_byName.TryGetValue(name, out var shader) ? shader : throw new InvalidOperationException($"Built-in shader \"{name}\" is missing.");
+        return ByName.TryGetValue(name, out var shader) ? shader : throw new InvalidOperationException($"Built-in shader \"{name}\" is missing.");
     }
 
     /// <summary>A process-wide number for a property name, stable for the run.</summary>
     public static int PropertyToID(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return s_propertyIds.GetOrAdd(name, n =>
+        return PropertyIds.GetOrAdd(name, n =>
         {
             int id = Interlocked.Increment(ref s_nextPropertyId);
-            s_propertyNames[id] = n;
+            PropertyNames[id] = n;
             return id;
         });
     }
 
     /// <summary>The name a property id was made from, or null for an id no name produced.</summary>
-    public static string? PropertyName(int id) => s_propertyNames.TryGetValue(id, out var n) ? n : null;
+    public static string? PropertyName(int id) => PropertyNames.TryGetValue(id, out var n) ? n : null;
 
     /// <summary>Every registered shader.</summary>
     public static IReadOnlyCollection<Shader> all
@@ -145,7 +145,7 @@ public sealed partial class Shader : EngineObject
         get
         {
             EnsureBuiltIns();
-            return s_byName.Values.ToArray();
+            return ByName.Values.ToArray();
         }
     }
 
@@ -179,7 +179,7 @@ public sealed partial class Shader : EngineObject
 
     private static Shader RegisterParsed(Shader shader, string origin)
     {
-        if (!s_byName.TryAdd(shader.name, shader))
+        if (!ByName.TryAdd(shader.name, shader))
             throw new InvalidOperationException($"{origin}: a shader named \"{shader.name}\" is already registered.");
         return shader;
     }
@@ -187,7 +187,7 @@ public sealed partial class Shader : EngineObject
     private static void EnsureBuiltIns()
     {
         if (Volatile.Read(ref s_builtInsLoaded) == 1) return;
-        lock (s_byName)
+        lock (ByName)
         {
             if (s_builtInsLoaded == 1) return;
             RegisterResources(typeof(Shader).Assembly);
@@ -195,7 +195,7 @@ public sealed partial class Shader : EngineObject
         }
     }
 
-    private static readonly HashSet<string> s_backendUniforms = new(StringComparer.Ordinal) { "mvp" };
+    private static readonly HashSet<string> BackendUniforms = new(StringComparer.Ordinal) { "mvp" };
 
     [GeneratedRegex(@"^\s*uniform\s+(\w+)\s+(\w+)\s*(\[\s*(\d+)\s*\])?\s*;", RegexOptions.Multiline)]
     private static partial Regex UniformPattern();
@@ -246,7 +246,7 @@ public sealed partial class Shader : EngineObject
             foreach (Match m in UniformPattern().Matches(source))
             {
                 var uniformName = m.Groups[2].Value;
-                if (s_backendUniforms.Contains(uniformName) || props.Any(p => p.name == uniformName)) continue;
+                if (BackendUniforms.Contains(uniformName) || props.Any(p => p.name == uniformName)) continue;
                 var type = m.Groups[1].Value switch
                 {
                     "float" => ShaderPropertyType.Float,

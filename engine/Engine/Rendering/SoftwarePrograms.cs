@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class SoftwareFragment
 {
-    private static readonly Color32[] s_white = [new Color32(255, 255, 255, 255)];
+    private static readonly Color32[] White = [new Color32(255, 255, 255, 255)];
 
     private readonly Func<Texture, (Color32[] pixels, int width, int height)> _pixels;
 
@@ -154,10 +154,10 @@ public sealed class SoftwareFragment
             case TextureWrapMode.Repeat:
                 return ((i % size) + size) % size;
             case TextureWrapMode.Mirror:
-            {
-                int m = ((i % (2 * size)) + 2 * size) % (2 * size);
-                return m < size ? m : 2 * size - 1 - m;
-            }
+                {
+                    int m = ((i % (2 * size)) + 2 * size) % (2 * size);
+                    return m < size ? m : 2 * size - 1 - m;
+                }
             default:
                 return Math.Clamp(i, 0, size - 1);
         }
@@ -165,7 +165,7 @@ public sealed class SoftwareFragment
 
     private (Color32[] pixels, int width, int height) Pixels(Texture? texture)
     {
-        if (texture is null or { isDestroyed: true }) return (s_white, 1, 1);
+        if (texture is null or { isDestroyed: true }) return (White, 1, 1);
         if (ReferenceEquals(texture, _texture0)) return _pixels0;
         if (ReferenceEquals(texture, _texture1)) return _pixels1;
         var pixels = _pixels(texture);
@@ -185,7 +185,7 @@ public delegate Color SoftwareProgram(SoftwareFragment fragment);
 /// </summary>
 public static class SoftwarePrograms
 {
-    private static readonly Dictionary<string, SoftwareProgram> s_programs = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, SoftwareProgram> Programs = new(StringComparer.Ordinal)
     {
         [Shader.Names.Sprite] = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint,
         [Shader.Names.TransparentColor] = f => f.tint,
@@ -195,18 +195,18 @@ public static class SoftwarePrograms
         [Shader.Names.Blit] = f => f.Sample(f.mainTexture, f.uv),
     };
 
-    private static readonly SoftwareProgram s_default = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint;
+    private static readonly SoftwareProgram Default = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint;
 
     /// <summary>Sets the fragment stage of the shader of this name (replacing any before it).</summary>
     public static void Register(string shaderName, SoftwareProgram program)
     {
         ArgumentNullException.ThrowIfNull(program);
-        lock (s_programs) s_programs[shaderName] = program;
+        lock (Programs) Programs[shaderName] = program;
     }
 
     internal static SoftwareProgram For(Shader shader)
     {
-        lock (s_programs) return s_programs.TryGetValue(shader.name, out var p) ? p : s_default;
+        lock (Programs) return Programs.TryGetValue(shader.name, out var p) ? p : Default;
     }
 
     private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);

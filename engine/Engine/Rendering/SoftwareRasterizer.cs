@@ -79,17 +79,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
     /// <summary>Sample positions inside a pixel (x, y from its lower-left corner), in 1/256 of a pixel.</summary>
     public static (int x, int y)[] SamplePositions(int samples) => samples switch
     {
-        1 => s_one,
-        2 => s_two,
-        4 => s_four,
-        _ => s_eight,
+        1 => One,
+        2 => Two,
+        4 => Four,
+        _ => Eight,
     };
 
-    private static readonly (int x, int y)[] s_one = [(128, 128)];
+    private static readonly (int x, int y)[] One = [(128, 128)];
     // The standard positions: the GPU's own for 4 samples (as it reports them), the same pattern family for 2 and 8.
-    private static readonly (int x, int y)[] s_two = [(192, 192), (64, 64)];
-    private static readonly (int x, int y)[] s_four = [(96, 32), (224, 96), (32, 160), (160, 224)];
-    private static readonly (int x, int y)[] s_eight = [(144, 80), (112, 176), (208, 144), (80, 48), (48, 208), (16, 112), (176, 240), (240, 16)];
+    private static readonly (int x, int y)[] Two = [(192, 192), (64, 64)];
+    private static readonly (int x, int y)[] Four = [(96, 32), (224, 96), (32, 160), (160, 224)];
+    private static readonly (int x, int y)[] Eight = [(144, 80), (112, 176), (208, 144), (80, 48), (48, 208), (16, 112), (176, 240), (240, 16)];
 
     public readonly struct Vertex
     {
@@ -173,8 +173,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         if (a.clip.w <= 0 || b.clip.w <= 0 || c.clip.w <= 0) return;
         var surface = _surface;
         var viewport = _viewport;
-        Span<long> X = stackalloc long[3], Y = stackalloc long[3];
-        Span<float> Z = stackalloc float[3], IW = stackalloc float[3];
+        Span<long> fixedX = stackalloc long[3], fixedY = stackalloc long[3];
+        Span<float> depthZ = stackalloc float[3], iW = stackalloc float[3];
         ReadOnlySpan<Vertex> vertices = [a, b, c];
         for (int k = 0; k < 3; k++)
         {
@@ -182,12 +182,12 @@ internal sealed class SoftwareRasterizer : IRasterJob
             float iw = 1f / v.w;
             double sx = viewport.x + (v.x * iw * 0.5 + 0.5) * viewport.width;
             double sy = viewport.y + (v.y * iw * 0.5 + 0.5) * viewport.height;
-            X[k] = (long)Math.Round(sx * SubPixel);
-            Y[k] = (long)Math.Round(sy * SubPixel);
-            Z[k] = v.z * iw * 0.5f + 0.5f;
-            IW[k] = iw;
+            fixedX[k] = (long)Math.Round(sx * SubPixel);
+            fixedY[k] = (long)Math.Round(sy * SubPixel);
+            depthZ[k] = v.z * iw * 0.5f + 0.5f;
+            iW[k] = iw;
         }
-        long area = (X[1] - X[0]) * (Y[2] - Y[0]) - (Y[1] - Y[0]) * (X[2] - X[0]);
+        long area = (fixedX[1] - fixedX[0]) * (fixedY[2] - fixedY[0]) - (fixedY[1] - fixedY[0]) * (fixedX[2] - fixedX[0]);
         if (area == 0) return;
         // Counter-clockwise from here on; the vertex order of the inputs follows.
         int i0 = 0, i1 = 1, i2 = 2;
@@ -196,7 +196,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
             (i1, i2) = (i2, i1);
             area = -area;
         }
-        long x0 = X[i0], y0 = Y[i0], x1 = X[i1], y1 = Y[i1], x2 = X[i2], y2 = Y[i2];
+        long x0 = fixedX[i0], y0 = fixedY[i0], x1 = fixedX[i1], y1 = fixedY[i1], x2 = fixedX[i2], y2 = fixedY[i2];
 
         int minX = (int)Math.Floor(Math.Min(x0, Math.Min(x1, x2)) / (double)SubPixel);
         int maxX = (int)Math.Ceiling(Math.Max(x0, Math.Max(x1, x2)) / (double)SubPixel);
@@ -224,8 +224,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         t.bias1 = TopLeft(t.ex1, t.ey1) ? 0 : 1;
         t.bias2 = TopLeft(t.ex2, t.ey2) ? 0 : 1;
         t.minX = minX; t.minY = minY; t.maxX = maxX; t.maxY = maxY;
-        t.z0 = Z[i0]; t.z1 = Z[i1]; t.z2 = Z[i2];
-        t.w0 = IW[i0]; t.w1 = IW[i1]; t.w2 = IW[i2];
+        t.z0 = depthZ[i0]; t.z1 = depthZ[i1]; t.z2 = depthZ[i2];
+        t.w0 = iW[i0]; t.w1 = iW[i1]; t.w2 = iW[i2];
         t.invArea = 1.0 / area;
         ref readonly var va = ref vertices[i0];
         ref readonly var vb = ref vertices[i1];
@@ -274,8 +274,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         if (_tiles.Length < tiles) _tiles = new int[Math.Max(tiles, surface.tilesX * surface.tilesY)];
         _tileCount = 0;
         for (int ty = ty0; ty <= ty1; ty++)
-        for (int tx = tx0; tx <= tx1; tx++)
-            _tiles[_tileCount++] = ty * surface.tilesX + tx;
+            for (int tx = tx0; tx <= tx1; tx++)
+                _tiles[_tileCount++] = ty * surface.tilesX + tx;
         try
         {
             _dispatch.Run(_tileCount, _work >= ParallelWork);

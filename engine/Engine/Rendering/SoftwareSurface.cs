@@ -137,16 +137,16 @@ internal sealed class SoftwareSurface : IRasterJob
         }
         int n = samples, half = n / 2;
         for (int y = y0; y < y1; y++)
-        for (int p = y * width + x0, end = y * width + x1; p < end; p++)
-        {
-            int r = 0, g = 0, b = 0, a = 0;
-            for (int s = p * n, e = s + n; s < e; s++)
+            for (int p = y * width + x0, end = y * width + x1; p < end; p++)
             {
-                var c = color[s];
-                r += c.r; g += c.g; b += c.b; a += c.a;
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int s = p * n, e = s + n; s < e; s++)
+                {
+                    var c = color[s];
+                    r += c.r; g += c.g; b += c.b; a += c.a;
+                }
+                resolved[p] = new Color32((byte)((r + half) / n), (byte)((g + half) / n), (byte)((b + half) / n), (byte)((a + half) / n));
             }
-            resolved[p] = new Color32((byte)((r + half) / n), (byte)((g + half) / n), (byte)((b + half) / n), (byte)((a + half) / n));
-        }
     }
 
     /// <summary>Fills a rectangle of pixels (every sample) with a colour and resets its depth and stencil as asked.</summary>
@@ -159,34 +159,34 @@ internal sealed class SoftwareSurface : IRasterJob
         clearDepth &= _depth != null;
         clearStencil &= _stencil != null;
         for (int ty = y0 >> TileShift; ty <= (y1 - 1) >> TileShift; ty++)
-        for (int tx = x0 >> TileShift; tx <= (x1 - 1) >> TileShift; tx++)
-        {
-            int tile = ty * tilesX + tx;
-            ref var t = ref _tiles[tile];
-            var (bx0, by0, bx1, by1) = TileBounds(tile);
-            if (x0 <= bx0 && y0 <= by0 && x1 >= bx1 && y1 >= by1)
+            for (int tx = x0 >> TileShift; tx <= (x1 - 1) >> TileShift; tx++)
             {
-                if (colour is { } c)
+                int tile = ty * tilesX + tx;
+                ref var t = ref _tiles[tile];
+                var (bx0, by0, bx1, by1) = TileBounds(tile);
+                if (x0 <= bx0 && y0 <= by0 && x1 >= bx1 && y1 >= by1)
                 {
-                    t.colourPending = true;
-                    t.colour = c;
-                    t.drawn = true;
+                    if (colour is { } c)
+                    {
+                        t.colourPending = true;
+                        t.colour = c;
+                        t.drawn = true;
+                    }
+                    if (clearDepth) t.depthPending = true;
+                    if (clearStencil) t.stencilPending = true;
+                    continue;
                 }
-                if (clearDepth) t.depthPending = true;
-                if (clearStencil) t.stencilPending = true;
-                continue;
+                PrepareTile(tile, clearDepth ? _depth : null, clearStencil ? _stencil : null);
+                int cx0 = Math.Max(x0, bx0), cx1 = Math.Min(x1, bx1), n = samples;
+                for (int y = Math.Max(y0, by0), ye = Math.Min(y1, by1); y < ye; y++)
+                {
+                    int start = (y * width + cx0) * n, count = (cx1 - cx0) * n;
+                    if (colour is { } c) color.AsSpan(start, count).Fill(c);
+                    if (clearDepth) _depth.AsSpan(start, count).Fill(1f);
+                    if (clearStencil) _stencil.AsSpan(start, count).Clear();
+                }
+                if (colour != null) t.drawn = true;
             }
-            PrepareTile(tile, clearDepth ? _depth : null, clearStencil ? _stencil : null);
-            int cx0 = Math.Max(x0, bx0), cx1 = Math.Min(x1, bx1), n = samples;
-            for (int y = Math.Max(y0, by0), ye = Math.Min(y1, by1); y < ye; y++)
-            {
-                int start = (y * width + cx0) * n, count = (cx1 - cx0) * n;
-                if (colour is { } c) color.AsSpan(start, count).Fill(c);
-                if (clearDepth) _depth.AsSpan(start, count).Fill(1f);
-                if (clearStencil) _stencil.AsSpan(start, count).Clear();
-            }
-            if (colour != null) t.drawn = true;
-        }
     }
 
     private void Fill<T>(T[] buffer, int tile, T value)

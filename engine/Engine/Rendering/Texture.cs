@@ -100,8 +100,8 @@ public sealed class Texture2D : Texture, IDestroyable
     {
         CheckBlock(x, y, blockWidth, blockHeight, colors.Length);
         for (int row = 0; row < blockHeight; row++)
-        for (int col = 0; col < blockWidth; col++)
-            _pixels[(y + row) * _width + x + col] = Store(colors[row * blockWidth + col]);
+            for (int col = 0; col < blockWidth; col++)
+                _pixels[(y + row) * _width + x + col] = Store(colors[row * blockWidth + col]);
     }
 
     public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
@@ -109,8 +109,8 @@ public sealed class Texture2D : Texture, IDestroyable
         CheckBlock(x, y, blockWidth, blockHeight, blockWidth * blockHeight);
         var result = new Color[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
-        for (int col = 0; col < blockWidth; col++)
-            result[row * blockWidth + col] = _pixels[(y + row) * _width + x + col];
+            for (int col = 0; col < blockWidth; col++)
+                result[row * blockWidth + col] = _pixels[(y + row) * _width + x + col];
         return result;
     }
 
@@ -206,8 +206,8 @@ public sealed class Texture2D : Texture, IDestroyable
         var block = new Color32[sw * sh];
         Graphics.device.ReadPixels(RenderTexture.active, sx, sy, sw, sh, block);
         for (int row = 0; row < sh; row++)
-        for (int col = 0; col < sw; col++)
-            _pixels[(destY + row) * _width + destX + col] = Store(block[row * sw + col]);
+            for (int col = 0; col < sw; col++)
+                _pixels[(destY + row) * _width + destX + col] = Store(block[row * sw + col]);
     }
 
     private Color32 Store(Color32 c) => format switch

@@ -26,16 +26,16 @@ public static class Resources
     private static readonly Dictionary<(string File, ResourceLoader Loader), CacheEntry> Cache = [];
     // Weak keys: knowing where an asset came from must not keep it loaded once nothing else holds it.
     private static readonly ConditionalWeakTable<EngineObject, ResourceFile> PathsOfLoaded = new();
-    private static Dictionary<string, List<ResourceFile>>? _index;
+    private static Dictionary<string, List<ResourceFile>>? s_index;
     private static readonly string DefaultRootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
-    private static string _rootFolder = DefaultRootFolder;
+    private static string s_rootFolder = DefaultRootFolder;
 
     static Resources()
     {
         // A fresh world reads the packaged folder again and has loaded nothing.
         Hosting.EngineRuntime.RegisterReset(static () =>
         {
-            _rootFolder = DefaultRootFolder;
+            s_rootFolder = DefaultRootFolder;
             Forget();
         });
         RegisterLoader(new ResourceLoader(TextExtensions, typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
@@ -50,11 +50,11 @@ public static class Resources
     /// <summary>The folder the resources are read from. Setting it forgets every loaded resource.</summary>
     public static string rootFolder
     {
-        get => _rootFolder;
+        get => s_rootFolder;
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
-            _rootFolder = Path.GetFullPath(value);
+            s_rootFolder = Path.GetFullPath(value);
             Forget();
         }
     }
@@ -404,21 +404,21 @@ public static class Resources
 
     private static Dictionary<string, List<ResourceFile>> Index()
     {
-        Dictionary<string, List<ResourceFile>>? index = _index;
+        Dictionary<string, List<ResourceFile>>? index = s_index;
         if (index != null)
         {
             return index;
         }
         index = new Dictionary<string, List<ResourceFile>>(StringComparer.OrdinalIgnoreCase);
-        if (Directory.Exists(_rootFolder))
+        if (Directory.Exists(s_rootFolder))
         {
-            foreach (string full in Directory.EnumerateFiles(_rootFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (string full in Directory.EnumerateFiles(s_rootFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 if (full.EndsWith(".meta", StringComparison.OrdinalIgnoreCase))
                 {
                     continue;
                 }
-                string relative = Path.GetRelativePath(_rootFolder, full).Replace('\\', '/');
+                string relative = Path.GetRelativePath(s_rootFolder, full).Replace('\\', '/');
                 string dir = Path.GetDirectoryName(relative)?.Replace('\\', '/') ?? "";
                 string name = Path.GetFileNameWithoutExtension(relative);
                 string key = dir.Length == 0 ? name : dir + "/" + name;
@@ -429,7 +429,7 @@ public static class Resources
                 list.Add(new ResourceFile(key, full));
             }
         }
-        _index = index;
+        s_index = index;
         return index;
     }
 
@@ -440,7 +440,7 @@ public static class Resources
         {
             Cache.Clear();
             PathsOfLoaded.Clear();
-            _index = null;
+            s_index = null;
         }
         TemplateAssets.Forget();
     }

@@ -65,15 +65,15 @@ internal static class TemplateAssets
         return prototype;
     }
 
-    private static SceneObject? _holder;
+    private static SceneObject? s_holder;
 
     private static SceneObject Holder()
     {
-        if (_holder is null || _holder.isDestroyed)
+        if (s_holder is null || s_holder.isDestroyed)
         {
-            _holder = new SceneObject("Templates", activeSelf: false, scene: null) { hideFlags = HideFlags.HideAndDontSave };
+            s_holder = new SceneObject("Templates", activeSelf: false, scene: null) { hideFlags = HideFlags.HideAndDontSave };
         }
-        return _holder;
+        return s_holder;
     }
 
     public static void Forget()

@@ -53,27 +53,27 @@ public static class SceneCatalog
     }
 
     private static readonly Dictionary<string, Entry> Registered = new(StringComparer.OrdinalIgnoreCase);
-    private static Dictionary<string, Entry>? _files;
+    private static Dictionary<string, Entry>? s_files;
     private static readonly string DefaultRootFolder = Path.Combine(AppContext.BaseDirectory, "Scenes");
-    private static string _rootFolder = DefaultRootFolder;
+    private static string s_rootFolder = DefaultRootFolder;
 
     // A fresh world reads the packaged folder again and knows no scene registered in code.
     static SceneCatalog() => Hosting.EngineRuntime.RegisterReset(static () =>
     {
-        _rootFolder = DefaultRootFolder;
-        _files = null;
+        s_rootFolder = DefaultRootFolder;
+        s_files = null;
         Registered.Clear();
     });
 
     /// <summary>The folder scene files are read from. Setting it forgets the files found before.</summary>
     public static string rootFolder
     {
-        get => _rootFolder;
+        get => s_rootFolder;
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
-            _rootFolder = Path.GetFullPath(value);
-            _files = null;
+            s_rootFolder = Path.GetFullPath(value);
+            s_files = null;
         }
     }
 
@@ -161,20 +161,20 @@ public static class SceneCatalog
 
     private static Dictionary<string, Entry> Files()
     {
-        if (_files != null)
+        if (s_files != null)
         {
-            return _files;
+            return s_files;
         }
         var files = new Dictionary<string, Entry>(StringComparer.OrdinalIgnoreCase);
-        if (Directory.Exists(_rootFolder))
+        if (Directory.Exists(s_rootFolder))
         {
-            foreach (string full in Directory.EnumerateFiles(_rootFolder, "*" + Extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (string full in Directory.EnumerateFiles(s_rootFolder, "*" + Extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                string relative = Path.GetRelativePath(_rootFolder, full).Replace('\\', '/');
+                string relative = Path.GetRelativePath(s_rootFolder, full).Replace('\\', '/');
                 string key = relative[..^Extension.Length];
                 files[key] = new Entry(key, full, null, null);
             }
         }
-        return _files = files;
+        return s_files = files;
     }
 }

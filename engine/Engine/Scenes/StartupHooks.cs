@@ -126,19 +126,19 @@ public static class StartupHooks
         switch (constructor.Kind)
         {
             case HandleKind.MemberReference:
-            {
-                EntityHandle parent = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
-                if (parent.Kind != HandleKind.TypeReference) return false;
-                TypeReference type = reader.GetTypeReference((TypeReferenceHandle)parent);
-                return reader.StringComparer.Equals(type.Name, nameof(StartupHookAttribute))
-                    && reader.StringComparer.Equals(type.Namespace, typeof(StartupHookAttribute).Namespace!);
-            }
+                {
+                    EntityHandle parent = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
+                    if (parent.Kind != HandleKind.TypeReference) return false;
+                    TypeReference type = reader.GetTypeReference((TypeReferenceHandle)parent);
+                    return reader.StringComparer.Equals(type.Name, nameof(StartupHookAttribute))
+                        && reader.StringComparer.Equals(type.Namespace, typeof(StartupHookAttribute).Namespace!);
+                }
             case HandleKind.MethodDefinition:
-            {
-                TypeDefinition type = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
-                return reader.StringComparer.Equals(type.Name, nameof(StartupHookAttribute))
-                    && reader.StringComparer.Equals(type.Namespace, typeof(StartupHookAttribute).Namespace!);
-            }
+                {
+                    TypeDefinition type = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+                    return reader.StringComparer.Equals(type.Name, nameof(StartupHookAttribute))
+                        && reader.StringComparer.Equals(type.Namespace, typeof(StartupHookAttribute).Namespace!);
+                }
             default:
                 return false;
         }
@@ -149,9 +149,9 @@ public static class StartupHooks
         var marked = new List<(MethodInfo, StartupGroup)>();
         foreach (Type type in LoadableTypes(assembly))
         {
-            const BindingFlags flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
+            const BindingFlags Flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public
                 | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (MethodInfo method in type.GetMethods(flags))
+            foreach (MethodInfo method in type.GetMethods(Flags))
             {
                 if (method.GetCustomAttribute<StartupHookAttribute>() is { } mark)
                 {

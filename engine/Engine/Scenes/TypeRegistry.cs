@@ -17,7 +17,7 @@ public static class TypeRegistry
     private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = [];
     private static readonly Dictionary<string, Type?> PlainByName = new(StringComparer.Ordinal);
-    private static bool _started;
+    private static bool s_started;
 
     /// <summary>Whether a type can be named in files: a concrete component or settings asset type.</summary>
     public static bool IsStorableType(Type type) =>
@@ -246,11 +246,11 @@ public static class TypeRegistry
 
     private static void EnsureStarted()
     {
-        if (_started)
+        if (s_started)
         {
             return;
         }
-        _started = true;
+        s_started = true;
         AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
         {
             lock (Gate)

@@ -20,9 +20,9 @@ public sealed class SVGImage : Graphic
     [SerializeField] private VectorSprite? m_Sprite;
     [SerializeField] private bool m_PreserveAspect;
 
-    private static readonly HashSet<VectorSprite> s_warned = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<VectorSprite> Warned = new(ReferenceEqualityComparer.Instance);
 
-    static SVGImage() => EngineRuntime.RegisterReset(static () => s_warned.Clear());
+    static SVGImage() => EngineRuntime.RegisterReset(static () => Warned.Clear());
 
     public VectorSprite? sprite
     {
@@ -78,7 +78,7 @@ public sealed class SVGImage : Graphic
         var vertices = s.vertices;
         var colors = s.colors;
         var uv = s.uv;
-        if (s.uv2 is not null && s.texture != null && s_warned.Add(s))
+        if (s.uv2 is not null && s.texture != null && Warned.Add(s))
             Debug.LogWarning($"SVGImage: the gradients of '{s.name}' need their atlas settings, which canvas vertices do not carry; they are drawn flat.", this);
         var white = Font.defaultFont.whiteUv;
         Color own = color;

@@ -44,11 +44,11 @@ public sealed class ClipStack
         {
             long rx0 = long.MaxValue, ry0 = long.MaxValue, rx1 = long.MinValue, ry1 = long.MinValue;
             foreach (var outline in region)
-            foreach (var p in outline)
-            {
-                rx0 = Math.Min(rx0, p.X); rx1 = Math.Max(rx1, p.X);
-                ry0 = Math.Min(ry0, p.Y); ry1 = Math.Max(ry1, p.Y);
-            }
+                foreach (var p in outline)
+                {
+                    rx0 = Math.Min(rx0, p.X); rx1 = Math.Max(rx1, p.X);
+                    ry0 = Math.Min(ry0, p.Y); ry1 = Math.Max(ry1, p.Y);
+                }
             x0 = Math.Max(x0, rx0); y0 = Math.Max(y0, ry0);
             x1 = Math.Min(x1, rx1); y1 = Math.Min(y1, ry1);
         }
@@ -81,7 +81,7 @@ public sealed class ClipStack
         foreach (var region in regions)
         {
             if (VectorClip.HoldsTriangles(region, geom)) continue;
-            var engine = VectorClip.s_engine;
+            var engine = VectorClip.ClipEngine;
             engine.Clear();
             engine.AddSubject(PimoClipper.ToPaths(VectorClip.GetTransformedPolygons(geom)));
             engine.AddClip(PimoClipper.ToPaths(region));

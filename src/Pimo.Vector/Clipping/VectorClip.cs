@@ -100,8 +100,8 @@ public static class VectorClip
     }
 
     // One engine for every union, cleared between uses: making one per batch costs more than the batch.
-    [ThreadStatic] private static Clipper64? t_engine;
-    internal static Clipper64 s_engine => t_engine ??= new Clipper64();
+    [ThreadStatic] private static Clipper64? s_engine;
+    internal static Clipper64 ClipEngine => s_engine ??= new Clipper64();
 
     /// <summary>
     /// The non-zero union, done in batches of neighbouring triangles first: a ribbon's triangles share most
@@ -115,18 +115,18 @@ public static class VectorClip
     /// </summary>
     private static Paths64 UnionNonZero(Paths64 triangles)
     {
-        const int batch = 16;
+        const int Batch = 16;
         var groups = new List<Paths64>(triangles.Count);
         foreach (var triangle in triangles) groups.Add(new Paths64(1) { triangle });
         bool inPlaceOrder = false;
-        while (groups.Count > batch)
+        while (groups.Count > Batch)
         {
-            var merged = new List<Paths64>(groups.Count / batch + 1);
-            for (int start = 0; start < groups.Count; start += batch)
+            var merged = new List<Paths64>(groups.Count / Batch + 1);
+            for (int start = 0; start < groups.Count; start += Batch)
             {
-                var engine = s_engine;
+                var engine = ClipEngine;
                 engine.Clear();
-                int end = Math.Min(start + batch, groups.Count);
+                int end = Math.Min(start + Batch, groups.Count);
                 for (int i = start; i < end; i++) engine.AddSubject(groups[i]);
                 var tree = new PolyTree64();
                 engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, tree);
@@ -138,7 +138,7 @@ public static class VectorClip
             if (stalled && !inPlaceOrder) SortByPlace(groups);
             inPlaceOrder = stalled;
         }
-        var final = s_engine;
+        var final = ClipEngine;
         final.Clear();
         foreach (var group in groups) final.AddSubject(group);
         var result = new Paths64();
@@ -269,13 +269,13 @@ public static class VectorClip
         double box = (double)(x1 - x0) * (y1 - y0);
         if (box <= 0 || Math.Abs(Math.Abs(PimoClipper.Area(outline)) - box) > box * 1e-12) return false;
         // A little inside, for the rounding of the fixed-point outlines.
-        const double margin = 4;
+        const double Margin = 4;
         var transform = geom.WorldTransform;
         foreach (var v in source)
         {
             var p = transform.MultiplyPoint(v);
             double x = p.x * (double)k_ClipperScale, y = p.y * (double)k_ClipperScale;
-            if (!(x > x0 + margin && x < x1 - margin && y > y0 + margin && y < y1 - margin)) return false;
+            if (!(x > x0 + Margin && x < x1 - Margin && y > y0 + Margin && y < y1 - Margin)) return false;
         }
         return true;
     }

@@ -211,9 +211,9 @@ public static class VectorFlatten
                     x0 = Math.Min(x0, p.x); y0 = Math.Min(y0, p.y);
                     x1 = Math.Max(x1, p.x); y1 = Math.Max(y1, p.y);
                 }
-                const double slack = 16;
-                (minX, minY) = ((long)Math.Floor(x0 * VectorClip.k_ClipperScale - slack), (long)Math.Floor(y0 * VectorClip.k_ClipperScale - slack));
-                (maxX, maxY) = ((long)Math.Ceiling(x1 * VectorClip.k_ClipperScale + slack), (long)Math.Ceiling(y1 * VectorClip.k_ClipperScale + slack));
+                const double Slack = 16;
+                (minX, minY) = ((long)Math.Floor(x0 * VectorClip.k_ClipperScale - Slack), (long)Math.Floor(y0 * VectorClip.k_ClipperScale - Slack));
+                (maxX, maxY) = ((long)Math.Ceiling(x1 * VectorClip.k_ClipperScale + Slack), (long)Math.Ceiling(y1 * VectorClip.k_ClipperScale + Slack));
                 isEmpty = source.Length == 0;
             }
             else
@@ -267,7 +267,7 @@ public static class VectorFlatten
         {
             var shape = World();
             if (cutters == null) return;
-            var engine = s_engine;
+            var engine = ClipEngine;
             engine.Clear();
             engine.AddSubject(PimoClipper.ToPaths(shape));
             // Only what lies within this piece's box can cut it: the rest of a long cutter would only slow the sweep.
@@ -289,17 +289,17 @@ public static class VectorFlatten
         {
             long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
             foreach (var polygon in polygons)
-            foreach (var p in polygon)
-            {
-                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
-                x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
-            }
+                foreach (var p in polygon)
+                {
+                    x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
+                    x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+                }
             return (x0, y0, x1, y1);
         }
     }
 
-    [ThreadStatic] private static Clipper64? t_engine;
-    private static Clipper64 s_engine => t_engine ??= new Clipper64();
+    [ThreadStatic] private static Clipper64? s_engine;
+    private static Clipper64 ClipEngine => s_engine ??= new Clipper64();
 
     /// <summary>
     /// A uniform grid over the stack's extent, about one cell per piece; each piece is listed in every cell
@@ -352,8 +352,8 @@ public static class VectorFlatten
             _bounds[index] = bounds;
             var (c0, r0, c1, r1) = Span(bounds);
             for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++)
-                (_cells[r * _columns + c] ??= new List<int>()).Add(index);
+                for (int c = c0; c <= c1; c++)
+                    (_cells[r * _columns + c] ??= new List<int>()).Add(index);
         }
 
         /// <summary>The pieces whose bounds overlap the box, in the order they were inserted.</summary>
@@ -364,19 +364,19 @@ public static class VectorFlatten
             _stamp++;
             var (c0, r0, c1, r1) = Span(box);
             for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++)
-            {
-                var cell = _cells[r * _columns + c];
-                if (cell == null) continue;
-                foreach (int i in cell)
+                for (int c = c0; c <= c1; c++)
                 {
-                    if (_seen[i] == _stamp) continue;
-                    _seen[i] = _stamp;
-                    var b = _bounds[i];
-                    if (b.Item1 > box.maxX || b.Item3 < box.minX || b.Item2 > box.maxY || b.Item4 < box.minY) continue;
-                    result.Add(i);
+                    var cell = _cells[r * _columns + c];
+                    if (cell == null) continue;
+                    foreach (int i in cell)
+                    {
+                        if (_seen[i] == _stamp) continue;
+                        _seen[i] = _stamp;
+                        var b = _bounds[i];
+                        if (b.Item1 > box.maxX || b.Item3 < box.minX || b.Item2 > box.maxY || b.Item4 < box.minY) continue;
+                        result.Add(i);
+                    }
                 }
-            }
             result.Sort();
         }
     }

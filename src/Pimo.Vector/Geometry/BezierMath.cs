@@ -158,19 +158,19 @@ public static class BezierMath
     /// <summary>∫₀¹ √(a·t² + b·t + c) dt by composite five-point Gauss–Legendre over eight intervals.</summary>
     private static double IntegrateSpeed(double a, double b, double c)
     {
-        const int intervals = 8;
-        const double h = 1.0 / intervals;
+        const int Intervals = 8;
+        const double H = 1.0 / Intervals;
         double sum = 0;
-        for (int i = 0; i < intervals; i++)
+        for (int i = 0; i < Intervals; i++)
         {
-            double mid = (i + 0.5) * h;
+            double mid = (i + 0.5) * H;
             for (int j = 0; j < GaussNodes.Length; j++)
             {
-                double t = mid + 0.5 * h * GaussNodes[j];
+                double t = mid + 0.5 * H * GaussNodes[j];
                 sum += GaussWeights[j] * Math.Sqrt(Math.Max(0.0, (a * t + b) * t + c));
             }
         }
-        return sum * 0.5 * h;
+        return sum * 0.5 * H;
     }
 
     public static float AdaptiveQuadraticApproxSplitPoint(BezierSegment segment, float precision)
@@ -313,8 +313,8 @@ public static class BezierMath
 
     public static BezierSegment QuadraticToCubic(Vector2 p0, Vector2 p1, Vector2 p2)
     {
-        const float twoThirds = 0.6666667f;
-        return new BezierSegment { P0 = p0, P1 = p0 + (p1 - p0) * twoThirds, P2 = p2 + (p1 - p2) * twoThirds, P3 = p2 };
+        const float TwoThirds = 0.6666667f;
+        return new BezierSegment { P0 = p0, P1 = p0 + (p1 - p0) * TwoThirds, P2 = p2 + (p1 - p2) * TwoThirds, P3 = p2 };
     }
 
     // ---- bounds and roots -------------------------------------------------------------------------------

@@ -160,11 +160,11 @@ public static partial class VectorMesh
             case Alignment.BottomRight: return new Vector2(1f, 0f);
             case Alignment.Custom: return customPivot;
             case Alignment.SVGOrigin:
-            {
-                var pivot = new Vector2(-bbox.x / bbox.width, -bbox.y / bbox.height);
-                if (flipYAxis) pivot.y = 1f - pivot.y;
-                return pivot;
-            }
+                {
+                    var pivot = new Vector2(-bbox.x / bbox.width, -bbox.y / bbox.height);
+                    if (flipYAxis) pivot.y = 1f - pivot.y;
+                    return pivot;
+                }
             default: return Vector2.zero;
         }
     }

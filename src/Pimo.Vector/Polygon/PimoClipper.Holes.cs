@@ -43,8 +43,8 @@ public static partial class PimoClipper
         foreach (var hole in node.Children) holes.Add(hole.Contour);
         MergeHolesInternal(node.Contour, holes, result, resolved);
         foreach (var hole in node.Children)
-        foreach (var island in hole.Children)
-            MergeNode(island, result, resolved);
+            foreach (var island in hole.Children)
+                MergeNode(island, result, resolved);
     }
 
     private static void MergeHolesInternal(Polygon outerPolygon, PolygonList holePolygons, PolygonList result,

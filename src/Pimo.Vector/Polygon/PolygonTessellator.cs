@@ -84,8 +84,8 @@ public static class PolygonTessellator
         {
             var b = outers[o].Bounds;
             for (int cy = Cell(b.top, all.top, cellH); cy <= Cell(b.bottom, all.top, cellH); cy++)
-            for (int cx = Cell(b.left, all.left, cellW); cx <= Cell(b.right, all.left, cellW); cx++)
-                (cells[cy * side + cx] ??= new List<int>()).Add(o);
+                for (int cx = Cell(b.left, all.left, cellW); cx <= Cell(b.right, all.left, cellW); cx++)
+                    (cells[cy * side + cx] ??= new List<int>()).Add(o);
         }
 
         foreach (var hole in holes)

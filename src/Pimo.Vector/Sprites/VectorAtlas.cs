@@ -61,7 +61,8 @@ public static class VectorAtlas
                 GradientFill gradient => new RawTexture
                 {
                     Rgba = RasterizeGradientStripe(gradient, StripeWidth(gradient, (int)rasterSize)),
-                    Width = StripeWidth(gradient, (int)rasterSize), Height = 1,
+                    Width = StripeWidth(gradient, (int)rasterSize),
+                    Height = 1,
                 },
                 TextureFill texture => TexturePixels(texture),
                 _ => null,

@@ -45,7 +45,10 @@ public static class VectorImageUtils
             var white = atlas!.Entries[^1];
             records.Add(new GradientSettings
             {
-                gradientType = GradientFillType.Linear, addressMode = AddressMode.Wrap, radialFocus = Vector2.zero, location = Location(white),
+                gradientType = GradientFillType.Linear,
+                addressMode = AddressMode.Wrap,
+                radialFocus = Vector2.zero,
+                location = Location(white),
             });
         }
 
@@ -146,7 +149,8 @@ public static class VectorImageUtils
         }
         var texture = new Texture2D(width, height, TextureFormat.RGBA32, false)
         {
-            wrapMode = TextureWrapMode.Clamp, name = "Vector image atlas",
+            wrapMode = TextureWrapMode.Clamp,
+            name = "Vector image atlas",
         };
         texture.SetPixels32(raw.Rgba);
         texture.Apply();

@@ -76,13 +76,13 @@ internal static class VectorSoftwarePrograms
         var (w, h) = f.TextureSize(texture);
         float r = 0, g = 0, b = 0, weight = 0, alpha = 0;
         for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-        {
-            var c = f.Sample(texture, new Vector2(f.uv.x + x / (float)w, f.uv.y + y / (float)h));
-            r += c.r * c.a; g += c.g * c.a; b += c.b * c.a;
-            weight += c.a;
-            alpha = MathF.Max(alpha, c.a);
-        }
+            for (int x = -1; x <= 1; x++)
+            {
+                var c = f.Sample(texture, new Vector2(f.uv.x + x / (float)w, f.uv.y + y / (float)h));
+                r += c.r * c.a; g += c.g * c.a; b += c.b * c.a;
+                weight += c.a;
+                alpha = MathF.Max(alpha, c.a);
+            }
         return weight > 0f ? new Color(r / weight, g / weight, b / weight, alpha) : new Color(0, 0, 0, 0);
     }
 }

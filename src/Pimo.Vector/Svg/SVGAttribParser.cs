@@ -11,24 +11,24 @@ internal sealed class SVGAttribParser
 {
     private const float Deg2Rad = 0.017453292f;
 
-    private readonly string attribString;
-    private readonly string attribName;
-    private int stringPos;
+    private readonly string _attribString;
+    private readonly string _attribName;
+    private int _stringPos;
 
     // Path state.
-    private char pathCommand;
-    private Vector2 penPos;
-    private readonly List<BezierSegment> currentContour = new();
-    private readonly List<BezierContour> contours = new();
+    private char _pathCommand;
+    private Vector2 _penPos;
+    private readonly List<BezierSegment> _currentContour = new();
+    private readonly List<BezierContour> _contours = new();
 
-    private Matrix2D transform = Matrix2D.identity;
+    private Matrix2D _transform = Matrix2D.identity;
 
-    private static NamedWebColorDictionary? namedColors;
+    private static NamedWebColorDictionary? s_namedColors;
 
     private SVGAttribParser(string text, string name)
     {
-        attribString = text;
-        attribName = name;
+        _attribString = text;
+        _attribName = name;
     }
 
     // ------------------------------------------------------------------ public entries
@@ -39,7 +39,7 @@ internal sealed class SVGAttribParser
         if (string.IsNullOrEmpty(pathData)) return null;
         var parser = new SVGAttribParser(pathData, "path");
         parser.ParsePathData();
-        return parser.contours;
+        return parser._contours;
     }
 
     /// <summary>A transform list; identity when the text is absent or empty.</summary>
@@ -48,7 +48,7 @@ internal sealed class SVGAttribParser
         if (string.IsNullOrEmpty(text)) return Matrix2D.identity;
         var parser = new SVGAttribParser(text, attribName);
         parser.ParseTransformList();
-        return parser.transform;
+        return parser._transform;
     }
 
     /// <summary>The inside of "url(" ... ")", or null when the text is not of that form.</summary>
@@ -162,10 +162,10 @@ internal sealed class SVGAttribParser
     {
         if (text.StartsWith('#'))
         {
-            const NumberStyles hex = NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite |
+            const NumberStyles Hex = NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite |
                                      NumberStyles.AllowTrailingWhite;
             string digits = text.Substring(1);
-            if (!ulong.TryParse(digits, hex, CultureInfo.InvariantCulture, out ulong value))
+            if (!ulong.TryParse(digits, Hex, CultureInfo.InvariantCulture, out ulong value))
                 throw new SVGFormatException("Invalid color '" + text + "'");
             int count = digits.Trim().Length;
             if (count == 3 || count == 4)
@@ -216,8 +216,8 @@ internal sealed class SVGAttribParser
             return HslToRgb(h, s, l);
         }
 
-        namedColors ??= new NamedWebColorDictionary();
-        return namedColors[text.ToLowerInvariant()];
+        s_namedColors ??= new NamedWebColorDictionary();
+        return s_namedColors[text.ToLowerInvariant()];
     }
 
     /// <summary>Like <see cref="ParseColor"/>, but false for an unknown colour name.</summary>
@@ -269,53 +269,53 @@ internal sealed class SVGAttribParser
 
     private void SkipWhiteSpace()
     {
-        while (stringPos < attribString.Length && IsWhiteSpace(attribString[stringPos])) stringPos++;
+        while (_stringPos < _attribString.Length && IsWhiteSpace(_attribString[_stringPos])) _stringPos++;
     }
 
     private float NextFloat()
     {
         SkipWhiteSpace();
-        if (stringPos >= attribString.Length)
-            throw new SVGFormatException(attribName +
+        if (_stringPos >= _attribString.Length)
+            throw new SVGFormatException(_attribName +
                                          " specification ended before sufficing numbers required by the last pathCommand");
-        int start = stringPos;
-        char c = attribString[stringPos];
-        if (c == '+' || c == '-') stringPos++;
+        int start = _stringPos;
+        char c = _attribString[_stringPos];
+        if (c == '+' || c == '-') _stringPos++;
         bool seenDot = false, seenExponent = false;
-        while (stringPos < attribString.Length)
+        while (_stringPos < _attribString.Length)
         {
-            c = attribString[stringPos];
+            c = _attribString[_stringPos];
             if (c >= '0' && c <= '9')
             {
-                stringPos++;
+                _stringPos++;
             }
             else if (c == '.' && !seenDot && !seenExponent)
             {
                 seenDot = true;
-                stringPos++;
+                _stringPos++;
             }
             else if ((c == 'e' || c == 'E') && !seenExponent)
             {
                 seenExponent = true;
-                stringPos++;
-                if (stringPos < attribString.Length && (attribString[stringPos] == '-' || attribString[stringPos] == '+'))
-                    stringPos++;
+                _stringPos++;
+                if (_stringPos < _attribString.Length && (_attribString[_stringPos] == '-' || _attribString[_stringPos] == '+'))
+                    _stringPos++;
             }
             else
             {
                 break;
             }
         }
-        string number = attribString.Substring(start, stringPos - start);
+        string number = _attribString.Substring(start, _stringPos - start);
         if (number.Length == 0 || number == "-" || number == "+")
-            throw new SVGFormatException("Missing number at " + start + " in " + attribName + " specification");
+            throw new SVGFormatException("Missing number at " + start + " in " + _attribName + " specification");
         return ParseFloat(number);
     }
 
     private Vector2 NextVector2(bool relative = false)
     {
         var v = new Vector2(NextFloat(), NextFloat());
-        return relative ? v + penPos : v;
+        return relative ? v + _penPos : v;
     }
 
     private bool NextBool() => Math.Abs(NextFloat()) > BezierMath.Epsilon;
@@ -323,18 +323,18 @@ internal sealed class SVGAttribParser
     private void SkipSymbol(char ch)
     {
         SkipWhiteSpace();
-        if (stringPos < attribString.Length && attribString[stringPos] == ch)
+        if (_stringPos < _attribString.Length && _attribString[_stringPos] == ch)
         {
-            stringPos++;
+            _stringPos++;
             return;
         }
-        throw new SVGFormatException("Expected " + ch + " at " + stringPos + " of " + attribName + " specification");
+        throw new SVGFormatException("Expected " + ch + " at " + _stringPos + " of " + _attribName + " specification");
     }
 
     private bool PeekSymbol(char ch)
     {
         SkipWhiteSpace();
-        return stringPos < attribString.Length && attribString[stringPos] == ch;
+        return _stringPos < _attribString.Length && _attribString[_stringPos] == ch;
     }
 
     // ------------------------------------------------------------------ path data
@@ -342,121 +342,121 @@ internal sealed class SVGAttribParser
     private bool NextPathCommand(bool first)
     {
         SkipWhiteSpace();
-        if (stringPos >= attribString.Length) return false;
-        char c = attribString[stringPos];
+        if (_stringPos >= _attribString.Length) return false;
+        char c = _attribString[_stringPos];
         if (IsAsciiLetter(c))
         {
-            pathCommand = c;
-            stringPos++;
+            _pathCommand = c;
+            _stringPos++;
             return true;
         }
         if (!first && (char.IsAsciiDigit(c) || c == '-' || c == '.'))
         {
             // Implicit repetition of the current command; a number after a close or an unknown command has
             // nothing to repeat.
-            if ("MmLlHhVvCcSsQqTtAa".IndexOf(pathCommand) >= 0) return true;
+            if ("MmLlHhVvCcSsQqTtAa".IndexOf(_pathCommand) >= 0) return true;
         }
-        throw new SVGFormatException("Unexpected character at " + stringPos + " in path specification");
+        throw new SVGFormatException("Unexpected character at " + _stringPos + " in path specification");
     }
 
     private void ParsePathData()
     {
         if (!NextPathCommand(true)) return;
-        if (pathCommand != 'M' && pathCommand != 'm') throw new SVGFormatException("Path must start with a MoveTo pathCommand");
+        if (_pathCommand != 'M' && _pathCommand != 'm') throw new SVGFormatException("Path must start with a MoveTo pathCommand");
 
         char previousCommand = '\0';
         Vector2 lastQuadControl = Vector2.zero;
         do
         {
-            char command = pathCommand;
+            char command = _pathCommand;
             bool relative = char.IsAsciiLetterLower(command);
             char upper = char.ToUpperInvariant(command);
-            var p = penPos;
+            var p = _penPos;
             switch (upper)
             {
                 case 'M':
                     ConcludePath(false);
-                    penPos = NextVector2(relative);
-                    pathCommand = relative ? 'l' : 'L';
+                    _penPos = NextVector2(relative);
+                    _pathCommand = relative ? 'l' : 'L';
                     break;
                 case 'L':
                     LineTo(NextVector2(relative));
                     break;
                 case 'H':
-                {
-                    float x = NextFloat() + (relative ? p.x : 0f);
-                    LineTo(new Vector2(x, p.y));
-                    break;
-                }
-                case 'V':
-                {
-                    float y = NextFloat() + (relative ? p.y : 0f);
-                    LineTo(new Vector2(p.x, y));
-                    break;
-                }
-                case 'C':
-                {
-                    var c1 = NextVector2(relative);
-                    var c2 = NextVector2(relative);
-                    var end = NextVector2(relative);
-                    AppendCurve(new BezierSegment { P0 = p, P1 = c1, P2 = c2, P3 = end });
-                    break;
-                }
-                case 'Q':
-                {
-                    var q = NextVector2(relative);
-                    var end = NextVector2(relative);
-                    lastQuadControl = q;
-                    AppendQuadratic(p, q, end);
-                    break;
-                }
-                case 'S':
-                case 'T':
-                {
-                    var reflected = p;
-                    char prev = char.ToUpperInvariant(previousCommand);
-                    if (currentContour.Count > 0 && (prev == 'C' || prev == 'Q' || prev == 'S' || prev == 'T'))
                     {
-                        var last = currentContour[^1];
-                        var previousControl = prev == 'C' || prev == 'S' ? last.P2 : lastQuadControl;
-                        reflected = last.P3 + (last.P3 - previousControl);
+                        float x = NextFloat() + (relative ? p.x : 0f);
+                        LineTo(new Vector2(x, p.y));
+                        break;
                     }
-                    if (upper == 'S')
+                case 'V':
                     {
+                        float y = NextFloat() + (relative ? p.y : 0f);
+                        LineTo(new Vector2(p.x, y));
+                        break;
+                    }
+                case 'C':
+                    {
+                        var c1 = NextVector2(relative);
                         var c2 = NextVector2(relative);
                         var end = NextVector2(relative);
-                        AppendCurve(new BezierSegment { P0 = p, P1 = reflected, P2 = c2, P3 = end });
+                        AppendCurve(new BezierSegment { P0 = p, P1 = c1, P2 = c2, P3 = end });
+                        break;
                     }
-                    else
+                case 'Q':
                     {
+                        var q = NextVector2(relative);
                         var end = NextVector2(relative);
-                        lastQuadControl = reflected;
-                        AppendQuadratic(p, reflected, end);
+                        lastQuadControl = q;
+                        AppendQuadratic(p, q, end);
+                        break;
                     }
-                    break;
-                }
+                case 'S':
+                case 'T':
+                    {
+                        var reflected = p;
+                        char prev = char.ToUpperInvariant(previousCommand);
+                        if (_currentContour.Count > 0 && (prev == 'C' || prev == 'Q' || prev == 'S' || prev == 'T'))
+                        {
+                            var last = _currentContour[^1];
+                            var previousControl = prev == 'C' || prev == 'S' ? last.P2 : lastQuadControl;
+                            reflected = last.P3 + (last.P3 - previousControl);
+                        }
+                        if (upper == 'S')
+                        {
+                            var c2 = NextVector2(relative);
+                            var end = NextVector2(relative);
+                            AppendCurve(new BezierSegment { P0 = p, P1 = reflected, P2 = c2, P3 = end });
+                        }
+                        else
+                        {
+                            var end = NextVector2(relative);
+                            lastQuadControl = reflected;
+                            AppendQuadratic(p, reflected, end);
+                        }
+                        break;
+                    }
                 case 'A':
-                {
-                    float rx = NextFloat();
-                    float ry = NextFloat();
-                    float degrees = NextFloat();
-                    bool largeArc = NextBool();
-                    bool sweep = NextBool();
-                    var end = NextVector2(relative);
-                    if (new Vector2(rx, ry).magnitude > BezierMath.Epsilon)
                     {
-                        var arc = ShapeBuilder.BuildEllipsePath(p, end, -degrees * Deg2Rad, rx, ry, largeArc, sweep);
-                        currentContour.AddRange(BezierMath.SegmentsInPath(arc));
-                        penPos = end;
+                        float rx = NextFloat();
+                        float ry = NextFloat();
+                        float degrees = NextFloat();
+                        bool largeArc = NextBool();
+                        bool sweep = NextBool();
+                        var end = NextVector2(relative);
+                        if (new Vector2(rx, ry).magnitude > BezierMath.Epsilon)
+                        {
+                            var arc = ShapeBuilder.BuildEllipsePath(p, end, -degrees * Deg2Rad, rx, ry, largeArc, sweep);
+                            _currentContour.AddRange(BezierMath.SegmentsInPath(arc));
+                            _penPos = end;
+                        }
+                        else
+                        {
+                            LineTo(end);
+                        }
+                        break;
                     }
-                    else
-                    {
-                        LineTo(end);
-                    }
-                    break;
-                }
                 case 'Z':
-                    if (currentContour.Count > 0) penPos = currentContour[0].P0;
+                    if (_currentContour.Count > 0) _penPos = _currentContour[0].P0;
                     ConcludePath(true);
                     break;
             }
@@ -467,14 +467,14 @@ internal sealed class SVGAttribParser
 
     private void LineTo(Vector2 to)
     {
-        if ((to - penPos).magnitude > BezierMath.Epsilon) currentContour.Add(ShapeBuilder.MakeLine(penPos, to));
-        penPos = to;
+        if ((to - _penPos).magnitude > BezierMath.Epsilon) _currentContour.Add(ShapeBuilder.MakeLine(_penPos, to));
+        _penPos = to;
     }
 
     private void AppendCurve(BezierSegment segment)
     {
-        penPos = segment.P3;
-        if (!BezierMath.IsEmptySegment(segment)) currentContour.Add(segment);
+        _penPos = segment.P3;
+        if (!BezierMath.IsEmptySegment(segment)) _currentContour.Add(segment);
     }
 
     private void AppendQuadratic(Vector2 p, Vector2 q, Vector2 end) => AppendCurve(new BezierSegment
@@ -487,14 +487,14 @@ internal sealed class SVGAttribParser
 
     private void ConcludePath(bool closed)
     {
-        if (currentContour.Count == 0) return;
-        var entries = new BezierPathSegment[currentContour.Count + 1];
-        for (int i = 0; i < currentContour.Count; i++)
-            entries[i] = new BezierPathSegment { P0 = currentContour[i].P0, P1 = currentContour[i].P1, P2 = currentContour[i].P2 };
-        var closing = ShapeBuilder.MakeLine(currentContour[^1].P3, currentContour[0].P0);
+        if (_currentContour.Count == 0) return;
+        var entries = new BezierPathSegment[_currentContour.Count + 1];
+        for (int i = 0; i < _currentContour.Count; i++)
+            entries[i] = new BezierPathSegment { P0 = _currentContour[i].P0, P1 = _currentContour[i].P1, P2 = _currentContour[i].P2 };
+        var closing = ShapeBuilder.MakeLine(_currentContour[^1].P3, _currentContour[0].P0);
         entries[^1] = new BezierPathSegment { P0 = closing.P0, P1 = closing.P1, P2 = closing.P2 };
-        contours.Add(new BezierContour { Segments = entries, Closed = closed });
-        currentContour.Clear();
+        _contours.Add(new BezierContour { Segments = entries, Closed = closed });
+        _currentContour.Clear();
     }
 
     // ------------------------------------------------------------------ transform lists
@@ -502,19 +502,19 @@ internal sealed class SVGAttribParser
     private string? NextStringCommand()
     {
         SkipWhiteSpace();
-        if (stringPos >= attribString.Length) return null;
-        int start = stringPos;
-        while (stringPos < attribString.Length && IsAsciiLetter(attribString[stringPos])) stringPos++;
-        if (stringPos == start)
-            throw new SVGFormatException("Unexpected character at " + start + " in " + attribName + " specification");
-        return attribString.Substring(start, stringPos - start);
+        if (_stringPos >= _attribString.Length) return null;
+        int start = _stringPos;
+        while (_stringPos < _attribString.Length && IsAsciiLetter(_attribString[_stringPos])) _stringPos++;
+        if (_stringPos == start)
+            throw new SVGFormatException("Unexpected character at " + start + " in " + _attribName + " specification");
+        return _attribString.Substring(start, _stringPos - start);
     }
 
     private void ParseTransformList()
     {
         while (true)
         {
-            int position = stringPos;
+            int position = _stringPos;
             string? command = NextStringCommand();
             if (command == null) break;
             SkipSymbol('(');
@@ -522,34 +522,34 @@ internal sealed class SVGAttribParser
             switch (command)
             {
                 case "matrix":
-                {
-                    var c0 = new Vector2(NextFloat(), NextFloat());
-                    var c1 = new Vector2(NextFloat(), NextFloat());
-                    var c2 = new Vector2(NextFloat(), NextFloat());
-                    m = new Matrix2D(c0, c1, c2);
-                    break;
-                }
+                    {
+                        var c0 = new Vector2(NextFloat(), NextFloat());
+                        var c1 = new Vector2(NextFloat(), NextFloat());
+                        var c2 = new Vector2(NextFloat(), NextFloat());
+                        m = new Matrix2D(c0, c1, c2);
+                        break;
+                    }
                 case "translate":
-                {
-                    float tx = NextFloat();
-                    float ty = PeekSymbol(')') ? 0f : NextFloat();
-                    m = Matrix2D.Translate(new Vector2(tx, ty));
-                    break;
-                }
+                    {
+                        float tx = NextFloat();
+                        float ty = PeekSymbol(')') ? 0f : NextFloat();
+                        m = Matrix2D.Translate(new Vector2(tx, ty));
+                        break;
+                    }
                 case "scale":
-                {
-                    float sx = NextFloat();
-                    float sy = PeekSymbol(')') ? sx : NextFloat();
-                    m = Matrix2D.Scale(new Vector2(sx, sy));
-                    break;
-                }
+                    {
+                        float sx = NextFloat();
+                        float sy = PeekSymbol(')') ? sx : NextFloat();
+                        m = Matrix2D.Scale(new Vector2(sx, sy));
+                        break;
+                    }
                 case "rotate":
-                {
-                    float angle = NextFloat();
-                    var c = PeekSymbol(')') ? Vector2.zero : new Vector2(NextFloat(), NextFloat());
-                    m = Matrix2D.Translate(c) * Matrix2D.RotateLH(-angle * Deg2Rad) * Matrix2D.Translate(-c);
-                    break;
-                }
+                    {
+                        float angle = NextFloat();
+                        var c = PeekSymbol(')') ? Vector2.zero : new Vector2(NextFloat(), NextFloat());
+                        m = Matrix2D.Translate(c) * Matrix2D.RotateLH(-angle * Deg2Rad) * Matrix2D.Translate(-c);
+                        break;
+                    }
                 case "skewX":
                     m = Matrix2D.SkewX(NextFloat() * Deg2Rad);
                     break;
@@ -560,7 +560,7 @@ internal sealed class SVGAttribParser
                     throw new SVGFormatException("Unknown transform command at " + position + " in trasform specification");
             }
             SkipSymbol(')');
-            transform *= m;
+            _transform *= m;
         }
     }
 }

@@ -47,31 +47,31 @@ internal struct HierarchyUpdate
 /// <summary>Paint servers, clip paths and masks, and the pass that settles fills once the document is read.</summary>
 internal sealed partial class SVGDocument
 {
-    private readonly Dictionary<GradientFill, GradientExData> gradientExInfo = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, List<GradientFill>> postponedStopData = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneNode, ClipData> clipData = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, List<SceneNode>> postponedClip = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneNode, PatternData> patternData = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneNode, MaskData> maskData = new(ReferenceEqualityComparer.Instance);
-    private readonly SVGPostponedFills postponedFills = new();
-    private readonly HashSet<GradientFill> focusGiven = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<IFill, List<IFill>> fillUses = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GradientFill, GradientExData> _gradientExInfo = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<GradientFill>> _postponedStopData = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, ClipData> _clipData = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<SceneNode>> _postponedClip = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, PatternData> _patternData = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneNode, MaskData> _maskData = new(ReferenceEqualityComparer.Instance);
+    private readonly SVGPostponedFills _postponedFills = new();
+    private readonly HashSet<GradientFill> _focusGiven = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IFill, List<IFill>> _fillUses = new(ReferenceEqualityComparer.Instance);
 
-    private GradientFill? currentGradientFill;
-    private string? currentGradientId;
-    private string? currentGradientLink;
-    private bool currentGradientHasOwnStops;
-    private readonly HashSet<SceneNode> patternsInProgress = new(ReferenceEqualityComparer.Instance);
+    private GradientFill? _currentGradientFill;
+    private string? _currentGradientId;
+    private string? _currentGradientLink;
+    private bool _currentGradientHasOwnStops;
+    private readonly HashSet<SceneNode> _patternsInProgress = new(ReferenceEqualityComparer.Instance);
 
     // How many times the pattern content being adjusted is drawn: the product of the tiles of the patterns
     // around it.
-    private long patternRepeat = 1;
+    private long _patternRepeat = 1;
 
     // ------------------------------------------------------------------ gradients
 
-    private void linearGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, false);
+    private void LinearGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, false);
 
-    private void radialGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, true);
+    private void RadialGradient(XmlReaderIterator.Node element, SceneNode? _) => Gradient(element, true);
 
     private void Gradient(XmlReaderIterator.Node element, bool radial)
     {
@@ -79,9 +79,9 @@ internal sealed partial class SVGDocument
         if (ShouldDeclareSupportedChildren(name)) SupportElems(name, "stop");
 
         string? href = element.Href;
-        var reference = SVGAttribParser.ParseRelativeRef(href, svgObjects) as GradientFill;
+        var reference = SVGAttribParser.ParseRelativeRef(href, _svgObjects) as GradientFill;
         GradientExData? referenceEx = null;
-        if (reference != null) gradientExInfo.TryGetValue(reference, out referenceEx);
+        if (reference != null) _gradientExInfo.TryGetValue(reference, out referenceEx);
 
         bool worldRelative = referenceEx != null && (radial ? referenceEx is RadialGradientExData : referenceEx is LinearGradientExData)
             && referenceEx.WorldRelative;
@@ -112,14 +112,19 @@ internal sealed partial class SVGDocument
         fill.Type = radial ? GradientFillType.Radial : GradientFillType.Linear;
 
         GradientExData ex;
-        currentContainerSize.Push(Vector2.one);
+        _currentContainerSize.Push(Vector2.one);
         try
         {
             if (radial)
             {
                 var r = new RadialGradientExData
                 {
-                    Cx = element["cx"], Cy = element["cy"], Fx = element["fx"], Fy = element["fy"], R = element["r"], Fr = element["fr"],
+                    Cx = element["cx"],
+                    Cy = element["cy"],
+                    Fx = element["fx"],
+                    Fy = element["fy"],
+                    R = element["r"],
+                    Fr = element["fr"],
                 };
                 if (referenceEx is RadialGradientExData inherited)
                 {
@@ -150,32 +155,32 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            currentContainerSize.Pop();
+            _currentContainerSize.Pop();
         }
         ex.WorldRelative = worldRelative;
         ex.FillTransform = gradientTransform;
-        gradientExInfo[fill] = ex;
+        _gradientExInfo[fill] = ex;
 
-        currentGradientFill = fill;
-        currentGradientId = element["id"];
-        currentGradientLink = string.IsNullOrEmpty(href) ? null : SVGAttribParser.CleanIri(href);
-        currentGradientHasOwnStops = false;
-        if (!string.IsNullOrEmpty(currentGradientLink))
+        _currentGradientFill = fill;
+        _currentGradientId = element["id"];
+        _currentGradientLink = string.IsNullOrEmpty(href) ? null : SVGAttribParser.CleanIri(href);
+        _currentGradientHasOwnStops = false;
+        if (!string.IsNullOrEmpty(_currentGradientLink))
         {
-            if (!postponedStopData.TryGetValue(currentGradientLink, out var waiting))
-                postponedStopData[currentGradientLink] = waiting = new List<GradientFill>();
+            if (!_postponedStopData.TryGetValue(_currentGradientLink, out var waiting))
+                _postponedStopData[_currentGradientLink] = waiting = new List<GradientFill>();
             waiting.Add(fill);
         }
         AddToSVGDictionaryIfPossible(element, fill);
     }
 
-    private void stop(XmlReaderIterator.Node element, SceneNode? _)
+    private void Stop(XmlReaderIterator.Node element, SceneNode? _)
     {
         DeclareNoChildren("stop");
-        var gradient = currentGradientFill;
+        var gradient = _currentGradientFill;
         if (gradient == null) return;
 
-        string? colorText = styles.Evaluate("stop-color", Inheritance.None);
+        string? colorText = _styles.Evaluate("stop-color", Inheritance.None);
         var color = new Color(0f, 0f, 0f, 1f);
         if (colorText != null && !SVGAttribParser.TryParseColor(colorText.Trim(), out color))
         {
@@ -183,11 +188,11 @@ internal sealed partial class SVGDocument
             color = new Color(0f, 0f, 0f, 1f);
         }
         // The stop's opacity scales the colour's own alpha (#rrggbbaa, rgba()), which is 1 for plain colours.
-        string? opacityText = styles.Evaluate("stop-opacity", Inheritance.None);
+        string? opacityText = _styles.Evaluate("stop-opacity", Inheritance.None);
         if (opacityText != null) color.a *= SVGAttribParser.ParseFloat(opacityText);
 
         float offset = 0f;
-        string? offsetText = styles.Evaluate("offset", Inheritance.None)?.Trim();
+        string? offsetText = _styles.Evaluate("offset", Inheritance.None)?.Trim();
         if (!string.IsNullOrEmpty(offsetText))
         {
             offset = offsetText.EndsWith('%')
@@ -198,30 +203,30 @@ internal sealed partial class SVGDocument
 
         // A gradient's own stops replace those it took from its link; and a stop may not come before the
         // one above it (it is moved up to it), which keeps the offsets ascending for sampling.
-        var previous = currentGradientHasOwnStops ? gradient.Stops ?? Array.Empty<GradientStop>() : Array.Empty<GradientStop>();
+        var previous = _currentGradientHasOwnStops ? gradient.Stops ?? Array.Empty<GradientStop>() : Array.Empty<GradientStop>();
         if (previous.Length > 0) offset = Math.Max(offset, previous[^1].StopPercentage);
         var stops = new GradientStop[previous.Length + 1];
         Array.Copy(previous, stops, previous.Length);
         stops[^1] = new GradientStop { Color = color, StopPercentage = offset };
         gradient.Stops = stops;
-        currentGradientHasOwnStops = true;
+        _currentGradientHasOwnStops = true;
 
-        if (!string.IsNullOrEmpty(currentGradientId) && postponedStopData.TryGetValue(currentGradientId, out var waiting))
+        if (!string.IsNullOrEmpty(_currentGradientId) && _postponedStopData.TryGetValue(_currentGradientId, out var waiting))
             foreach (var fill in waiting) fill.Stops = stops;
-        if (!string.IsNullOrEmpty(currentGradientLink) && postponedStopData.TryGetValue(currentGradientLink, out var linked))
+        if (!string.IsNullOrEmpty(_currentGradientLink) && _postponedStopData.TryGetValue(_currentGradientLink, out var linked))
             linked.Remove(gradient);
     }
 
     // ------------------------------------------------------------------ patterns, clip paths, masks
 
-    private void pattern(XmlReaderIterator.Node element, SceneNode? _)
+    private void Pattern(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         // A pattern that refers to an earlier one takes, as SVG draws it, each setting it does not give itself, and the
         // other's content when it has none of its own.
-        var reference = SVGAttribParser.ParseRelativeRef(element.Href, svgObjects) as PatternFill;
+        var reference = SVGAttribParser.ParseRelativeRef(element.Href, _svgObjects) as PatternFill;
         PatternData? referenceData = null;
-        if (reference?.Pattern != null && patternData.TryGetValue(reference.Pattern, out var found)) referenceData = found;
+        if (reference?.Pattern != null && _patternData.TryGetValue(reference.Pattern, out var found)) referenceData = found;
         bool worldRelative = element["patternUnits"] switch
         {
             null => referenceData?.WorldRelative ?? false,
@@ -245,9 +250,11 @@ internal sealed partial class SVGDocument
         var patternTransform = element["patternTransform"] == null && referenceData is { } inheritedData
             ? inheritedData.PatternTransform
             : SVGAttribParser.ParseTransform(element["patternTransform"], "patternTransform");
-        patternData[node] = new PatternData
+        _patternData[node] = new PatternData
         {
-            WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative, PatternTransform = patternTransform,
+            WorldRelative = worldRelative,
+            ContentWorldRelative = contentWorldRelative,
+            PatternTransform = patternTransform,
         };
         AddToSVGDictionaryIfPossible(element, new PatternFill { Pattern = node, Rect = tile });
         ParseChildrenInto(element, node);
@@ -255,7 +262,7 @@ internal sealed partial class SVGDocument
             node.Children = [CloneSceneNode(inheritedContent)];
     }
 
-    private void clipPath(XmlReaderIterator.Node element, SceneNode? _)
+    private void ClipPath(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode { Transform = SVGAttribParser.ParseTransform(element["transform"]) };
         bool worldRelative = element["clipPathUnits"] switch
@@ -264,19 +271,19 @@ internal sealed partial class SVGDocument
             "objectBoundingBox" => false,
             _ => throw element.GetUnsupportedAttribValException("clipPathUnits"),
         };
-        clipData[node] = new ClipData { WorldRelative = worldRelative };
+        _clipData[node] = new ClipData { WorldRelative = worldRelative };
         AddToSVGDictionaryIfPossible(element, node);
         ParseChildrenInto(element, node);
 
         string? id = element["id"];
-        if (!string.IsNullOrEmpty(id) && postponedClip.TryGetValue(id, out var waiting))
+        if (!string.IsNullOrEmpty(id) && _postponedClip.TryGetValue(id, out var waiting))
         {
-            postponedClip.Remove(id);
+            _postponedClip.Remove(id);
             foreach (var clipped in waiting) ApplyClipper(node, clipped, worldRelative);
         }
     }
 
-    private void mask(XmlReaderIterator.Node element, SceneNode? _)
+    private void Mask(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         bool worldRelative = element["maskUnits"] switch
@@ -291,29 +298,29 @@ internal sealed partial class SVGDocument
             "objectBoundingBox" => false,
             _ => throw element.GetUnsupportedAttribValException("maskContentUnits"),
         };
-        maskData[node] = new MaskData { WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative };
+        _maskData[node] = new MaskData { WorldRelative = worldRelative, ContentWorldRelative = contentWorldRelative };
         AddToSVGDictionaryIfPossible(element, node);
         ParseChildrenInto(element, node);
     }
 
     private void ParseClip(XmlReaderIterator.Node element, SceneNode node)
     {
-        string? reference = SVGAttribParser.ParseURLRef(styles.Evaluate("clip-path", Inheritance.None));
+        string? reference = SVGAttribParser.ParseURLRef(_styles.Evaluate("clip-path", Inheritance.None));
         if (reference == null) return;
         SceneNode? clip = null;
-        if (reference.StartsWith('#') && svgObjects.TryGetValue(reference.Substring(1), out var found))
+        if (reference.StartsWith('#') && _svgObjects.TryGetValue(reference.Substring(1), out var found))
             clip = found as SceneNode;
         if (clip == null)
         {
             if (reference.Length > 1 && reference.StartsWith('#'))
             {
                 string id = reference.Substring(1);
-                if (!postponedClip.TryGetValue(id, out var list)) postponedClip[id] = list = new List<SceneNode>();
+                if (!_postponedClip.TryGetValue(id, out var list)) _postponedClip[id] = list = new List<SceneNode>();
                 list.Add(node);
             }
             return;
         }
-        ApplyClipper(clip, node, !clipData.TryGetValue(clip, out var data) || data.WorldRelative);
+        ApplyClipper(clip, node, !_clipData.TryGetValue(clip, out var data) || data.WorldRelative);
     }
 
     private static void ApplyClipper(SceneNode clip, SceneNode node, bool worldRelative)
@@ -346,8 +353,8 @@ internal sealed partial class SVGDocument
     {
         string? reference = SVGAttribParser.ParseURLRef(element["mask"]);
         if (reference == null || !reference.StartsWith('#')) return;
-        if (!svgObjects.TryGetValue(reference.Substring(1), out var found) || found is not SceneNode maskNode) return;
-        if (maskData.TryGetValue(maskNode, out var data) && !data.ContentWorldRelative)
+        if (!_svgObjects.TryGetValue(reference.Substring(1), out var found) || found is not SceneNode maskNode) return;
+        if (_maskData.TryGetValue(maskNode, out var data) && !data.ContentWorldRelative)
             maskNode = WrapInBounds(maskNode, node);
         node.Clipper = maskNode;
     }
@@ -363,13 +370,13 @@ internal sealed partial class SVGDocument
             if (node.Shapes == null) continue;
             foreach (var shape in node.Shapes)
             {
-                if (shape.Fill != null && postponedFills.TryGetValue(shape.Fill, out var pending) &&
-                    SVGAttribParser.ParseRelativeRef(pending, svgObjects) is IFill resolved)
+                if (shape.Fill != null && _postponedFills.TryGetValue(shape.Fill, out var pending) &&
+                    SVGAttribParser.ParseRelativeRef(pending, _svgObjects) is IFill resolved)
                     shape.Fill = FillFor(resolved, shape.Fill.Opacity, shape.Fill.Mode);
 
                 if (shape.PathProps.Stroke is { Fill: { } strokeRef } referencing &&
-                    postponedFills.TryGetValue(strokeRef, out var strokePending) &&
-                    SVGAttribParser.ParseRelativeRef(strokePending, svgObjects) is IFill strokeResolved)
+                    _postponedFills.TryGetValue(strokeRef, out var strokePending) &&
+                    SVGAttribParser.ParseRelativeRef(strokePending, _svgObjects) is IFill strokeResolved)
                     referencing.Fill = FillFor(strokeResolved, strokeRef.Opacity, strokeRef.Mode);
 
                 // Paint measured across the shape's bounding box has nothing to be measured across on a shape with
@@ -399,7 +406,7 @@ internal sealed partial class SVGDocument
         {
             int index = update.Parent.Children?.IndexOf(update.ReplaceNode) ?? -1;
             if (index >= 0) update.Parent.Children![index] = update.NewNode;
-            else if (ReferenceEquals(scene.Root, update.ReplaceNode)) scene.Root = update.NewNode;
+            else if (ReferenceEquals(_scene.Root, update.ReplaceNode)) _scene.Root = update.NewNode;
         }
     }
 
@@ -410,11 +417,11 @@ internal sealed partial class SVGDocument
     /// </summary>
     private IFill FillFor(IFill server, float opacity, FillMode mode)
     {
-        if (!fillUses.TryGetValue(server, out var uses))
+        if (!_fillUses.TryGetValue(server, out var uses))
         {
             server.Opacity = opacity;
             server.Mode = mode;
-            fillUses[server] = uses = new List<IFill> { server };
+            _fillUses[server] = uses = new List<IFill> { server };
             return server;
         }
         foreach (var use in uses)
@@ -434,8 +441,8 @@ internal sealed partial class SVGDocument
     {
         bool boxUnits = paint switch
         {
-            GradientFill gradient => gradientExInfo.TryGetValue(gradient, out var ex) && !ex.WorldRelative,
-            PatternFill { Pattern: { } content } => patternData.TryGetValue(content, out var pd) && !pd.WorldRelative,
+            GradientFill gradient => _gradientExInfo.TryGetValue(gradient, out var ex) && !ex.WorldRelative,
+            PatternFill { Pattern: { } content } => _patternData.TryGetValue(content, out var pd) && !pd.WorldRelative,
             _ => false,
         };
         if (!boxUnits) return false;
@@ -459,7 +466,7 @@ internal sealed partial class SVGDocument
     internal Matrix2D AdjustGradientFill(SceneNode node, GradientFill? fill, BezierContour[]? contours)
     {
         if (fill == null || contours == null || contours.Length == 0) return Matrix2D.identity;
-        if (!gradientExInfo.TryGetValue(fill, out var ex)) return Matrix2D.identity;
+        if (!_gradientExInfo.TryGetValue(fill, out var ex)) return Matrix2D.identity;
 
         var min = new Vector2(float.MaxValue, float.MaxValue);
         var max = new Vector2(-float.MaxValue, -float.MaxValue);
@@ -471,70 +478,70 @@ internal sealed partial class SVGDocument
         }
         var bounds = new Rect(min, max - min);
 
-        var container = nodeGlobalSceneState.TryGetValue(node, out var c) ? c : new Vector2(windowWidth, windowHeight);
+        var container = _nodeGlobalSceneState.TryGetValue(node, out var c) ? c : new Vector2(_windowWidth, _windowHeight);
         var size = ex.WorldRelative ? container : Vector2.one;
-        currentContainerSize.Push(size);
+        _currentContainerSize.Push(size);
         Matrix2D gradientMatrix;
         try
         {
             switch (ex)
             {
                 case LinearGradientExData linear:
-                {
-                    float x1 = AttribLengthVal(linear.X1, null, "x1", 0f, DimType.Width);
-                    float y1 = AttribLengthVal(linear.Y1, null, "y1", 0f, DimType.Height);
-                    float x2 = AttribLengthVal(linear.X2, null, "x2", size.x, DimType.Width);
-                    float y2 = AttribLengthVal(linear.Y2, null, "y2", 0f, DimType.Height);
-                    var d = new Vector2(x2 - x1, y2 - y1);
-                    float length = d.magnitude;
-                    if (length < BezierMath.Epsilon)
                     {
-                        gradientMatrix = new Matrix2D { m02 = 1f };
-                        break;
-                    }
-                    gradientMatrix = Matrix2D.Scale(new Vector2(1f / length, 1f / length)) *
-                                     Matrix2D.RotateLH(MathF.Atan2(d.y, d.x)) *
-                                     Matrix2D.Translate(new Vector2(-x1, -y1));
-                    break;
-                }
-                case RadialGradientExData radial:
-                {
-                    var half = size * 0.5f;
-                    float cx = AttribLengthVal(radial.Cx, null, "cx", half.x, DimType.Width);
-                    float cy = AttribLengthVal(radial.Cy, null, "cy", half.y, DimType.Height);
-                    float fx = AttribLengthVal(radial.Fx, null, "fx", cx, DimType.Width);
-                    float fy = AttribLengthVal(radial.Fy, null, "fy", cy, DimType.Height);
-                    float r = AttribLengthVal(radial.R, null, "r", half.magnitude / SVGLengthFactor, DimType.Length);
-                    if (r < BezierMath.Epsilon)
-                    {
-                        gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
-                        break;
-                    }
-                    // Once per fill, not per definition: copies made for other users share the definition's data.
-                    if (!radial.Parsed || focusGiven.Add(fill))
-                    {
-                        var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
-                        const float limit = 1f - 1e-6f;
-                        if (focus.sqrMagnitude > limit) focus = focus / focus.magnitude * limit;
-                        fill.RadialFocus = focus;
-                        // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
-                        // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
-                        float fr = AttribLengthVal(radial.Fr, null, "fr", 0f, DimType.Length);
-                        if (fr > BezierMath.Epsilon && fill.Stops is { Length: > 0 } stops)
+                        float x1 = AttribLengthVal(linear.X1, null, "x1", 0f, DimType.Width);
+                        float y1 = AttribLengthVal(linear.Y1, null, "y1", 0f, DimType.Height);
+                        float x2 = AttribLengthVal(linear.X2, null, "x2", size.x, DimType.Width);
+                        float y2 = AttribLengthVal(linear.Y2, null, "y2", 0f, DimType.Height);
+                        var d = new Vector2(x2 - x1, y2 - y1);
+                        float length = d.magnitude;
+                        if (length < BezierMath.Epsilon)
                         {
-                            float start = Math.Min(fr / r, 1f);
-                            var moved = new GradientStop[stops.Length];
-                            for (int i = 0; i < stops.Length; i++)
-                                moved[i] = new GradientStop { Color = stops[i].Color, StopPercentage = start + stops[i].StopPercentage * (1f - start) };
-                            fill.Stops = moved;
+                            gradientMatrix = new Matrix2D { m02 = 1f };
+                            break;
                         }
-                        radial.Parsed = true;
-                        focusGiven.Add(fill);
+                        gradientMatrix = Matrix2D.Scale(new Vector2(1f / length, 1f / length)) *
+                                         Matrix2D.RotateLH(MathF.Atan2(d.y, d.x)) *
+                                         Matrix2D.Translate(new Vector2(-x1, -y1));
+                        break;
                     }
-                    gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
-                                     Matrix2D.Translate(new Vector2(r - cx, r - cy));
-                    break;
-                }
+                case RadialGradientExData radial:
+                    {
+                        var half = size * 0.5f;
+                        float cx = AttribLengthVal(radial.Cx, null, "cx", half.x, DimType.Width);
+                        float cy = AttribLengthVal(radial.Cy, null, "cy", half.y, DimType.Height);
+                        float fx = AttribLengthVal(radial.Fx, null, "fx", cx, DimType.Width);
+                        float fy = AttribLengthVal(radial.Fy, null, "fy", cy, DimType.Height);
+                        float r = AttribLengthVal(radial.R, null, "r", half.magnitude / SVGLengthFactor, DimType.Length);
+                        if (r < BezierMath.Epsilon)
+                        {
+                            gradientMatrix = new Matrix2D { m02 = 1f, m12 = 0.5f };
+                            break;
+                        }
+                        // Once per fill, not per definition: copies made for other users share the definition's data.
+                        if (!radial.Parsed || _focusGiven.Add(fill))
+                        {
+                            var focus = new Vector2((fx - cx) / r, (fy - cy) / r);
+                            const float Limit = 1f - 1e-6f;
+                            if (focus.sqrMagnitude > Limit) focus = focus / focus.magnitude * Limit;
+                            fill.RadialFocus = focus;
+                            // A focal radius: the gradient begins on the circle of that radius round the focus, not at the
+                            // focus itself, so the stops are moved into the part of the ramp beyond it (this fill's own copy).
+                            float fr = AttribLengthVal(radial.Fr, null, "fr", 0f, DimType.Length);
+                            if (fr > BezierMath.Epsilon && fill.Stops is { Length: > 0 } stops)
+                            {
+                                float start = Math.Min(fr / r, 1f);
+                                var moved = new GradientStop[stops.Length];
+                                for (int i = 0; i < stops.Length; i++)
+                                    moved[i] = new GradientStop { Color = stops[i].Color, StopPercentage = start + stops[i].StopPercentage * (1f - start) };
+                                fill.Stops = moved;
+                            }
+                            radial.Parsed = true;
+                            _focusGiven.Add(fill);
+                        }
+                        gradientMatrix = Matrix2D.Scale(new Vector2(0.5f / r, 0.5f / r)) *
+                                         Matrix2D.Translate(new Vector2(r - cx, r - cy));
+                        break;
+                    }
                 default:
                     Debug.LogError("Unsupported gradient type: " + ex.GetType().Name);
                     return Matrix2D.identity;
@@ -542,7 +549,7 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            currentContainerSize.Pop();
+            _currentContainerSize.Pop();
         }
 
         var toUser = ex.WorldRelative
@@ -556,10 +563,10 @@ internal sealed partial class SVGDocument
         if (shape.Fill is not PatternFill fill || fill.Pattern == null) return null;
         var tile = fill.Rect;
         if (Math.Abs(tile.width) < BezierMath.Epsilon || Math.Abs(tile.height) < BezierMath.Epsilon) return null;
-        if (!patternData.TryGetValue(fill.Pattern, out var pd)) return null;
+        if (!_patternData.TryGetValue(fill.Pattern, out var pd)) return null;
         // Copies made for other opacities or for uses stand for the pattern they were copied from.
         var original = OriginOf(fill.Pattern);
-        if (patternsInProgress.Contains(original))
+        if (_patternsInProgress.Contains(original))
         {
             WarnOnce("Ignoring pattern used inside its own content");
             return null;
@@ -602,10 +609,10 @@ internal sealed partial class SVGDocument
         float x0 = tile.width * MathF.Truncate(gMin.x / tile.width) - tile.width;
         long rows = Math.Max(0L, (long)Math.Ceiling(((double)gMax.y - y0) / tile.height));
         long columns = Math.Max(0L, (long)Math.Ceiling(((double)gMax.x - x0) / tile.width));
-        if (patternsInProgress.Count >= MaxPaintServerDepth)
+        if (_patternsInProgress.Count >= MaxPaintServerDepth)
             throw new SVGFormatException("Patterns are painted inside each other deeper than " + MaxPaintServerDepth + " levels");
         long tiles = rows * columns;
-        CountExpansion(tiles * patternRepeat);
+        CountExpansion(tiles * _patternRepeat);
 
         var replacement = new SceneNode { Transform = node.Transform, Children = new List<SceneNode>() };
         node.Transform = Matrix2D.identity;
@@ -614,20 +621,21 @@ internal sealed partial class SVGDocument
         if (!pd.ContentWorldRelative)
             content = new SceneNode
             {
-                Transform = Matrix2D.Scale(nodeBounds.size), Children = new List<SceneNode> { fill.Pattern },
+                Transform = Matrix2D.Scale(nodeBounds.size),
+                Children = new List<SceneNode> { fill.Pattern },
             };
-        patternsInProgress.Add(original);
-        long outerRepeat = patternRepeat;
+        _patternsInProgress.Add(original);
+        long outerRepeat = _patternRepeat;
         // Everything the content expands to is drawn once in every tile.
-        patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * patternRepeat));
+        _patternRepeat = Math.Max(1L, Math.Min(MaxClonedNodes + 1L, tiles * _patternRepeat));
         try
         {
             AdjustFills(content);
         }
         finally
         {
-            patternsInProgress.Remove(original);
-            patternRepeat = outerRepeat;
+            _patternsInProgress.Remove(original);
+            _patternRepeat = outerRepeat;
         }
 
         var grid = new SceneNode { Transform = pd.PatternTransform, Children = new List<SceneNode>() };

@@ -88,64 +88,64 @@ internal sealed partial class SVGDocument
         public Handlers() : base(StringComparer.Ordinal) { }
     }
 
-    private readonly XmlReaderIterator docReader;
-    private readonly Scene scene;
-    private readonly float dpiScale;
-    private readonly int windowWidth;
-    private readonly int windowHeight;
-    private readonly bool applyRootViewBox;
-    private Vector2 scenePos;
-    private Vector2 sceneSize;
+    private readonly XmlReaderIterator _docReader;
+    private readonly Scene _scene;
+    private readonly float _dpiScale;
+    private readonly int _windowWidth;
+    private readonly int _windowHeight;
+    private readonly bool _applyRootViewBox;
+    private Vector2 _scenePos;
+    private Vector2 _sceneSize;
     internal Rect sceneViewport;
 
-    private readonly SVGDictionary svgObjects = new();
-    private readonly Dictionary<string, Handlers> subTags = new(StringComparer.Ordinal);
-    private readonly List<(string name, Handler handler)> allElems;
-    private readonly HashSet<string> elemsToAddToHierarchy;
+    private readonly SVGDictionary _svgObjects = new();
+    private readonly Dictionary<string, Handlers> _subTags = new(StringComparer.Ordinal);
+    private readonly List<(string name, Handler handler)> _allElems;
+    private readonly HashSet<string> _elemsToAddToHierarchy;
 
-    private readonly Dictionary<SceneNode, Vector2> nodeGlobalSceneState = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneNode, Vector2> _nodeGlobalSceneState = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<SceneNode, float> nodeOpacity = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<string, SceneNode> nodeIDs = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneNode, StyleLayer> nodeStyleLayers = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneNode, ViewBoxInfo> symbolViewBoxes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, List<NodeReferenceData>> postponedSymbolData = new(StringComparer.Ordinal);
-    private readonly List<NodeWithParent> invisibleNodes = new();
+    private readonly Dictionary<SceneNode, StyleLayer> _nodeStyleLayers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneNode, ViewBoxInfo> _symbolViewBoxes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<NodeReferenceData>> _postponedSymbolData = new(StringComparer.Ordinal);
+    private readonly List<NodeWithParent> _invisibleNodes = new();
 
-    private readonly Stack<Vector2> currentContainerSize = new();
-    private readonly Stack<Vector2> currentViewBoxSize = new();
-    private readonly Stack<SceneNode> currentSceneNode = new();
+    private readonly Stack<Vector2> _currentContainerSize = new();
+    private readonly Stack<Vector2> _currentViewBoxSize = new();
+    private readonly Stack<SceneNode> _currentSceneNode = new();
 
-    private readonly SVGStyleResolver styles = new();
+    private readonly SVGStyleResolver _styles = new();
 
-    private int clonedNodes;
-    private int cloneDepth;
+    private int _clonedNodes;
+    private int _cloneDepth;
 
     // Each copy made for a reference, with the node of the document it was first copied from.
-    private readonly Dictionary<SceneNode, SceneNode> cloneOrigins = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<SceneNode> patternsBeingCopied = new(ReferenceEqualityComparer.Instance);
-    private readonly SvgImages.DownloadBudget downloads = new();
+    private readonly Dictionary<SceneNode, SceneNode> _cloneOrigins = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneNode> _patternsBeingCopied = new(ReferenceEqualityComparer.Instance);
+    private readonly SvgImages.DownloadBudget _downloads = new();
 
     public SVGDocument(XmlReaderIterator docReader, float dpi, Scene scene, int windowWidth, int windowHeight,
         bool applyRootViewBox)
     {
-        this.docReader = docReader;
-        this.scene = scene;
-        dpiScale = dpi / 90f;
-        this.windowWidth = windowWidth;
-        this.windowHeight = windowHeight;
-        this.applyRootViewBox = applyRootViewBox;
+        this._docReader = docReader;
+        this._scene = scene;
+        _dpiScale = dpi / 90f;
+        this._windowWidth = windowWidth;
+        this._windowHeight = windowHeight;
+        this._applyRootViewBox = applyRootViewBox;
 
-        svgObjects[StockBlackNonZeroFillName] = new SolidFill { Color = new Color(0f, 0f, 0f, 1f), Mode = FillMode.NonZero };
-        svgObjects[StockBlackOddEvenFillName] = new SolidFill { Color = new Color(0f, 0f, 0f, 1f), Mode = FillMode.OddEven };
+        _svgObjects[StockBlackNonZeroFillName] = new SolidFill { Color = new Color(0f, 0f, 0f, 1f), Mode = FillMode.NonZero };
+        _svgObjects[StockBlackOddEvenFillName] = new SolidFill { Color = new Color(0f, 0f, 0f, 1f), Mode = FillMode.OddEven };
 
-        allElems = new List<(string, Handler)>
+        _allElems = new List<(string, Handler)>
         {
-            ("circle", circle), ("defs", defs), ("ellipse", ellipse), ("g", g), ("image", image), ("line", line),
-            ("linearGradient", linearGradient), ("path", path), ("polygon", polygon), ("polyline", polyline),
-            ("radialGradient", radialGradient), ("clipPath", clipPath), ("pattern", pattern), ("mask", mask),
-            ("rect", rect), ("symbol", symbol), ("use", use), ("style", style),
+            ("circle", Circle), ("defs", Defs), ("ellipse", Ellipse), ("g", G), ("image", Image), ("line", Line),
+            ("linearGradient", LinearGradient), ("path", Path), ("polygon", Polygon), ("polyline", Polyline),
+            ("radialGradient", RadialGradient), ("clipPath", ClipPath), ("pattern", Pattern), ("mask", Mask),
+            ("rect", Rect), ("symbol", Symbol), ("use", Use), ("style", Style),
         };
-        elemsToAddToHierarchy = new HashSet<string>(StringComparer.Ordinal)
+        _elemsToAddToHierarchy = new HashSet<string>(StringComparer.Ordinal)
         {
             "circle", "ellipse", "line", "path", "polygon", "polyline", "rect", "g", "svg", "use", "image",
         };
@@ -155,13 +155,13 @@ internal sealed partial class SVGDocument
 
     public void Import()
     {
-        if (scene == null) throw new ArgumentNullException(nameof(scene));
-        if (!docReader.GoToRoot("svg")) throw new SVGFormatException("Document doesn't have 'svg' root");
-        currentContainerSize.Push(new Vector2(windowWidth, windowHeight));
-        var root = docReader.VisitCurrent();
+        if (_scene == null) throw new ArgumentNullException(nameof(_scene));
+        if (!_docReader.GoToRoot("svg")) throw new SVGFormatException("Document doesn't have 'svg' root");
+        _currentContainerSize.Push(new Vector2(_windowWidth, _windowHeight));
+        var root = _docReader.VisitCurrent();
         try
         {
-            svg(root, null);
+            Svg(root, null);
         }
         catch (SVGFormatException e) when (e.Line == 0)
         {
@@ -169,11 +169,11 @@ internal sealed partial class SVGDocument
             e.Column = root.Column;
             throw;
         }
-        currentContainerSize.Pop();
-        if (currentContainerSize.Count > 0) throw new SVGFormatException("Vector scene construction mismatch");
-        if (scene.Root != null) AdjustFills(scene.Root);
-        foreach (var invisible in invisibleNodes) invisible.parent.Children?.Remove(invisible.node);
-        if (scene.Root != null && SceneHeight(scene.Root) > MaxSceneDepth)
+        _currentContainerSize.Pop();
+        if (_currentContainerSize.Count > 0) throw new SVGFormatException("Vector scene construction mismatch");
+        if (_scene.Root != null) AdjustFills(_scene.Root);
+        foreach (var invisible in _invisibleNodes) invisible.parent.Children?.Remove(invisible.node);
+        if (_scene.Root != null && SceneHeight(_scene.Root) > MaxSceneDepth)
             throw new SVGFormatException("The art nests deeper than " + MaxSceneDepth + " levels once its references are resolved");
     }
 
@@ -201,43 +201,43 @@ internal sealed partial class SVGDocument
     /// <summary>Counts nodes copied by references against their limit.</summary>
     private void CountExpansion(long nodes)
     {
-        clonedNodes = (int)Math.Min(int.MaxValue, clonedNodes + nodes);
-        if (nodes < 0 || clonedNodes > MaxClonedNodes)
+        _clonedNodes = (int)Math.Min(int.MaxValue, _clonedNodes + nodes);
+        if (nodes < 0 || _clonedNodes > MaxClonedNodes)
             throw new SVGFormatException("The art's references and patterns expand to more than " + MaxClonedNodes + " nodes");
     }
 
     private void ParseChildren(XmlReaderIterator.Node element, string elementName)
     {
-        var parent = currentSceneNode.Peek();
-        var accepted = subTags.TryGetValue(elementName, out var h) ? h : new Handlers();
-        while (docReader.GoToNextChild(element))
+        var parent = _currentSceneNode.Peek();
+        var accepted = _subTags.TryGetValue(elementName, out var h) ? h : new Handlers();
+        while (_docReader.GoToNextChild(element))
         {
-            string child = docReader.CurrentName;
+            string child = _docReader.CurrentName;
             if (!accepted.TryGetValue(child, out var handler))
             {
-                docReader.SkipCurrentChildTree(element);
+                _docReader.SkipCurrentChildTree(element);
                 continue;
             }
-            var childElement = docReader.VisitCurrent();
+            var childElement = _docReader.VisitCurrent();
             if (childElement.Depth > MaxElementDepth)
                 throw childElement.GetException("Elements are nested deeper than " + MaxElementDepth + " levels");
 
             SceneNode? node = null;
-            if (elemsToAddToHierarchy.Contains(child))
+            if (_elemsToAddToHierarchy.Contains(child))
             {
                 node = new SceneNode();
-                nodeGlobalSceneState[node] = currentContainerSize.Peek();
+                _nodeGlobalSceneState[node] = _currentContainerSize.Peek();
                 parent.Children ??= new List<SceneNode>();
                 parent.Children.Add(node);
-                currentSceneNode.Push(node);
+                _currentSceneNode.Push(node);
             }
 
-            styles.PushNode(childElement);
+            _styles.PushNode(childElement);
             if (node != null)
             {
-                styles.SaveLayerForSceneNode(node);
-                if (styles.Evaluate("display", Inheritance.None)?.Trim() == "none")
-                    invisibleNodes.Add(new NodeWithParent { node = node, parent = parent });
+                _styles.SaveLayerForSceneNode(node);
+                if (_styles.Evaluate("display", Inheritance.None)?.Trim() == "none")
+                    _invisibleNodes.Add(new NodeWithParent { node = node, parent = parent });
             }
 
             try
@@ -263,33 +263,33 @@ internal sealed partial class SVGDocument
                 e.Column = childElement.Column;
                 throw;
             }
-            styles.PopLayer();
+            _styles.PopLayer();
 
-            if (node != null && currentSceneNode.Pop() != node)
+            if (node != null && _currentSceneNode.Pop() != node)
                 throw new SVGFormatException("Vector scene construction mismatch");
         }
     }
 
-    private bool ShouldDeclareSupportedChildren(string elementName) => !subTags.ContainsKey(elementName);
+    private bool ShouldDeclareSupportedChildren(string elementName) => !_subTags.ContainsKey(elementName);
 
     private void SupportElems(string elementName, params string[] names)
     {
         var handlers = new Handlers();
         foreach (var name in names)
         {
-            if (name == "stop") handlers[name] = stop;
-            if (name == "svg") handlers[name] = svg;
-            foreach (var (n, handler) in allElems)
+            if (name == "stop") handlers[name] = Stop;
+            if (name == "svg") handlers[name] = Svg;
+            foreach (var (n, handler) in _allElems)
                 if (n == name) handlers[n] = handler;
         }
-        subTags[elementName] = handlers;
+        _subTags[elementName] = handlers;
     }
 
     private void DeclareAllChildren(string elementName)
     {
         // Containers also take inner svg elements, so that nested documents keep their content.
         if (ShouldDeclareSupportedChildren(elementName))
-            SupportElems(elementName, allElems.Select(e => e.name).Append("svg").ToArray());
+            SupportElems(elementName, _allElems.Select(e => e.name).Append("svg").ToArray());
     }
 
     private void DeclareNoChildren(string elementName)
@@ -300,10 +300,10 @@ internal sealed partial class SVGDocument
     /// <summary>Parses the element's children into a node the walk did not make (a detached container).</summary>
     private void ParseChildrenInto(XmlReaderIterator.Node element, SceneNode node)
     {
-        currentSceneNode.Push(node);
+        _currentSceneNode.Push(node);
         DeclareAllChildren(element.Name);
         ParseChildren(element, element.Name);
-        if (currentSceneNode.Pop() != node) throw new SVGFormatException("Vector scene construction mismatch");
+        if (_currentSceneNode.Pop() != node) throw new SVGFormatException("Vector scene construction mismatch");
     }
 
     // ------------------------------------------------------------------ common steps
@@ -313,8 +313,8 @@ internal sealed partial class SVGDocument
         string? id = element["id"];
         if (string.IsNullOrEmpty(id)) return;
         nodeIDs[id] = node;
-        var layer = styles.PeekLayer();
-        if (layer != null) nodeStyleLayers[node] = layer;
+        var layer = _styles.PeekLayer();
+        if (layer != null) _nodeStyleLayers[node] = layer;
         node.ID = id;
     }
 
@@ -333,11 +333,11 @@ internal sealed partial class SVGDocument
     private void AddToSVGDictionaryIfPossible(XmlReaderIterator.Node element, object obj)
     {
         string? id = element["id"];
-        if (!string.IsNullOrEmpty(id)) svgObjects[id] = obj;
+        if (!string.IsNullOrEmpty(id)) _svgObjects[id] = obj;
     }
 
     private StyleLayer? SavedLayer(SceneNode node) =>
-        nodeStyleLayers.TryGetValue(node, out var layer) ? layer : styles.GetLayerForScenNode(node);
+        _nodeStyleLayers.TryGetValue(node, out var layer) ? layer : _styles.GetLayerForScenNode(node);
 
     private void AddDrawable(XmlReaderIterator.Node element, SceneNode node, IEnumerable<BezierContour[]> contourSets,
         bool withFill = true)
@@ -372,9 +372,9 @@ internal sealed partial class SVGDocument
 
     private IFill? ParseFill(XmlReaderIterator.Node? element, Inheritance inheritance, out bool isDefaultFill)
     {
-        string? opacityText = styles.Evaluate("fill-opacity", inheritance);
+        string? opacityText = _styles.Evaluate("fill-opacity", inheritance);
         float opacity = opacityText != null ? SVGAttribParser.ParseFloat(opacityText) : 1f;
-        string? rule = styles.Evaluate("fill-rule", inheritance)?.Trim();
+        string? rule = _styles.Evaluate("fill-rule", inheritance)?.Trim();
         FillMode mode;
         switch (rule)
         {
@@ -389,27 +389,27 @@ internal sealed partial class SVGDocument
                 if (element != null) throw element.GetException("Unknown fill-rule: " + rule);
                 throw new SVGFormatException("Unknown fill-rule: " + rule);
         }
-        string? paint = styles.Evaluate("fill", inheritance);
+        string? paint = _styles.Evaluate("fill", inheritance);
         isDefaultFill = paint == null && opacityText == null;
-        var fill = SVGAttribParser.ParsePaint(paint, "fill", opacity, mode, svgObjects, postponedFills, true,
-            out bool unknownWord, postponedFills);
+        var fill = SVGAttribParser.ParsePaint(paint, "fill", opacity, mode, _svgObjects, _postponedFills, true,
+            out bool unknownWord, _postponedFills);
         if (unknownWord)
         {
             // An unreadable paint counts as no paint given: the default black fill.
             Warn(element, "Ignoring unknown fill value '" + paint + "'");
-            fill = SVGAttribParser.ParsePaint(null, "fill", opacity, mode, svgObjects, postponedFills, true, out _);
+            fill = SVGAttribParser.ParsePaint(null, "fill", opacity, mode, _svgObjects, _postponedFills, true, out _);
         }
         return fill;
     }
 
     private Stroke? ParseStrokeAndOpacity(XmlReaderIterator.Node? element, Inheritance inheritance)
     {
-        string? paint = styles.Evaluate("stroke", inheritance);
+        string? paint = _styles.Evaluate("stroke", inheritance);
         if (string.IsNullOrEmpty(paint)) return null;
-        string? opacityText = styles.Evaluate("stroke-opacity", inheritance);
+        string? opacityText = _styles.Evaluate("stroke-opacity", inheritance);
         float opacity = opacityText != null ? SVGAttribParser.ParseFloat(opacityText) : 1f;
-        var fill = SVGAttribParser.ParsePaint(paint, "stroke", opacity, FillMode.NonZero, svgObjects, null, true,
-            out bool unknownWord, postponedFills);
+        var fill = SVGAttribParser.ParsePaint(paint, "stroke", opacity, FillMode.NonZero, _svgObjects, null, true,
+            out bool unknownWord, _postponedFills);
         if (unknownWord)
         {
             // As for fills: an unreadable stroke paint is no stroke paint, and strokes are off by default.
@@ -427,23 +427,23 @@ internal sealed partial class SVGDocument
         var stroke = ParseStrokeAndOpacity(element, inheritance);
         if (stroke == null) return null;
 
-        float width = AttribLengthVal(styles.Evaluate("stroke-width", inheritance), element, "stroke-width", 1f, DimType.Length);
+        float width = AttribLengthVal(_styles.Evaluate("stroke-width", inheritance), element, "stroke-width", 1f, DimType.Length);
         stroke.HalfThickness = width * 0.5f;
 
-        switch (styles.Evaluate("stroke-linecap", inheritance)?.Trim())
+        switch (_styles.Evaluate("stroke-linecap", inheritance)?.Trim())
         {
             case "butt": ending = PathEnding.Chop; break;
             case "square": ending = PathEnding.Square; break;
             case "round": ending = PathEnding.Round; break;
         }
-        switch (styles.Evaluate("stroke-linejoin", inheritance)?.Trim())
+        switch (_styles.Evaluate("stroke-linejoin", inheritance)?.Trim())
         {
             case "miter": corners = PathCorner.Tipped; break;
             case "round": corners = PathCorner.Round; break;
             case "bevel": corners = PathCorner.Beveled; break;
         }
 
-        string? dashes = styles.Evaluate("stroke-dasharray", inheritance);
+        string? dashes = _styles.Evaluate("stroke-dasharray", inheritance);
         if (dashes != null && dashes != "none")
         {
             var parts = SplitList(dashes);
@@ -451,27 +451,27 @@ internal sealed partial class SVGDocument
             foreach (var part in parts) values.Add(AttribLengthVal(part, element, "stroke-dasharray", 0f, DimType.Length));
             if (values.Count % 2 == 1) values.AddRange(values.ToArray());
             stroke.Pattern = values.ToArray();
-            stroke.PatternOffset = AttribLengthVal(styles.Evaluate("stroke-dashoffset", inheritance), element,
+            stroke.PatternOffset = AttribLengthVal(_styles.Evaluate("stroke-dashoffset", inheritance), element,
                 "stroke-dashoffset", 0f, DimType.Length);
         }
 
-        float miterLimit = AttribLengthVal(styles.Evaluate("stroke-miterlimit", inheritance), element,
+        float miterLimit = AttribLengthVal(_styles.Evaluate("stroke-miterlimit", inheritance), element,
             "stroke-miterlimit", 4f, DimType.Length);
         if (miterLimit < 1f)
         {
-            const string message = "'stroke-miterlimit' should be greater or equal to 1";
-            throw element != null ? element.GetException(message) : new SVGFormatException(message);
+            const string Message = "'stroke-miterlimit' should be greater or equal to 1";
+            throw element != null ? element.GetException(Message) : new SVGFormatException(Message);
         }
         stroke.TippedCornerLimit = miterLimit;
         return stroke;
     }
 
-    private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
 
     /// <summary>A warning said once for the document, however many copies meet its cause.</summary>
     private void WarnOnce(string message)
     {
-        if (warnedOnce.Add(message)) Debug.LogWarning(message);
+        if (_warnedOnce.Add(message)) Debug.LogWarning(message);
     }
 
     private static void Warn(XmlReaderIterator.Node? element, string message) =>
@@ -497,7 +497,7 @@ internal sealed partial class SVGDocument
                 string message = "Number in " + attribName + " cannot be negative";
                 throw element != null ? element.GetException(message) : new SVGFormatException(message);
             }
-            var reference = currentViewBoxSize.Count > 0 ? currentViewBoxSize.Peek() : currentContainerSize.Peek();
+            var reference = _currentViewBoxSize.Count > 0 ? _currentViewBoxSize.Peek() : _currentContainerSize.Peek();
             return dimType switch
             {
                 DimType.Width => n / 100f * reference.x,
@@ -524,11 +524,11 @@ internal sealed partial class SVGDocument
         float factor = unit switch
         {
             "px" => 1f,
-            "in" => 90f * dpiScale,
-            "cm" => 35.43307f * dpiScale,
-            "mm" => 3.543307f * dpiScale,
-            "pt" => 1.25f * dpiScale,
-            "pc" => 15f * dpiScale,
+            "in" => 90f * _dpiScale,
+            "cm" => 35.43307f * _dpiScale,
+            "mm" => 3.543307f * _dpiScale,
+            "pt" => 1.25f * _dpiScale,
+            "pc" => 15f * _dpiScale,
             _ => throw new SVGFormatException("Unknown length unit type (" + unit + ")"),
         };
         return SVGAttribParser.ParseFloat(number) * factor;
@@ -539,17 +539,17 @@ internal sealed partial class SVGDocument
 
     private float AttribFloatVal(string name, float defaultValue)
     {
-        string? text = styles.Evaluate(name, Inheritance.None);
+        string? text = _styles.Evaluate(name, Inheritance.None);
         return text != null ? SVGAttribParser.ParseFloat(text) : defaultValue;
     }
 
     private Rect ParseViewport(XmlReaderIterator.Node element, Vector2 defaultSize)
     {
-        scenePos.x = AttribLengthVal(element, "x", 0f, DimType.Width);
-        scenePos.y = AttribLengthVal(element, "y", 0f, DimType.Height);
-        sceneSize.x = AttribLengthVal(element, "width", defaultSize.x, DimType.Width);
-        sceneSize.y = AttribLengthVal(element, "height", defaultSize.y, DimType.Height);
-        return new Rect(scenePos, sceneSize);
+        _scenePos.x = AttribLengthVal(element, "x", 0f, DimType.Width);
+        _scenePos.y = AttribLengthVal(element, "y", 0f, DimType.Height);
+        _sceneSize.x = AttribLengthVal(element, "width", defaultSize.x, DimType.Width);
+        _sceneSize.y = AttribLengthVal(element, "height", defaultSize.y, DimType.Height);
+        return new Rect(_scenePos, _sceneSize);
     }
 
     private ViewBoxInfo ParseViewBox(XmlReaderIterator.Node element, Rect viewport)
@@ -667,7 +667,7 @@ internal sealed partial class SVGDocument
 
     // ------------------------------------------------------------------ containers
 
-    private void svg(XmlReaderIterator.Node element, SceneNode? walkNode)
+    private void Svg(XmlReaderIterator.Node element, SceneNode? walkNode)
     {
         if (walkNode != null)
         {
@@ -676,24 +676,24 @@ internal sealed partial class SVGDocument
         }
 
         var node = new SceneNode();
-        scene.Root ??= node;
-        styles.PushNode(element);
+        _scene.Root ??= node;
+        _styles.PushNode(element);
         ParseID(element, node);
         ParseDataName(element, node);
         ParseOpacity(node);
 
-        sceneViewport = ParseViewport(element, new Vector2(windowWidth, windowHeight));
+        sceneViewport = ParseViewport(element, new Vector2(_windowWidth, _windowHeight));
         var viewBox = ParseViewBox(element, sceneViewport);
         sceneViewport = SizedByViewBox(sceneViewport, viewBox);
-        if (applyRootViewBox) ApplyViewBox(node, viewBox, sceneViewport);
+        if (_applyRootViewBox) ApplyViewBox(node, viewBox, sceneViewport);
 
-        currentContainerSize.Push(sceneViewport.size);
-        if (!viewBox.IsEmpty) currentViewBoxSize.Push(viewBox.ViewBox.size);
-        nodeGlobalSceneState[node] = currentContainerSize.Peek();
+        _currentContainerSize.Push(sceneViewport.size);
+        if (!viewBox.IsEmpty) _currentViewBoxSize.Push(viewBox.ViewBox.size);
+        _nodeGlobalSceneState[node] = _currentContainerSize.Peek();
         ParseChildrenInto(element, node);
-        if (!viewBox.IsEmpty) currentViewBoxSize.Pop();
-        currentContainerSize.Pop();
-        styles.PopLayer();
+        if (!viewBox.IsEmpty) _currentViewBoxSize.Pop();
+        _currentContainerSize.Pop();
+        _styles.PopLayer();
     }
 
     /// <summary>
@@ -705,23 +705,23 @@ internal sealed partial class SVGDocument
         ParseID(element, node);
         ParseDataName(element, node);
         ParseOpacity(node);
-        var container = currentViewBoxSize.Count > 0 ? currentViewBoxSize.Peek() : currentContainerSize.Peek();
+        var container = _currentViewBoxSize.Count > 0 ? _currentViewBoxSize.Peek() : _currentContainerSize.Peek();
         var viewport = ParseViewport(element, container);
         node.Transform = Matrix2D.Translate(viewport.position);
         var viewBox = ParseViewBox(element, viewport);
         if (!viewBox.IsEmpty) ApplyViewBox(node, viewBox, viewport);
 
-        currentContainerSize.Push(viewport.size);
-        if (!viewBox.IsEmpty) currentViewBoxSize.Push(viewBox.ViewBox.size);
-        nodeGlobalSceneState[node] = currentContainerSize.Peek();
+        _currentContainerSize.Push(viewport.size);
+        if (!viewBox.IsEmpty) _currentViewBoxSize.Push(viewBox.ViewBox.size);
+        _nodeGlobalSceneState[node] = _currentContainerSize.Peek();
         DeclareAllChildren("svg");
         ParseChildren(element, "svg");
-        if (!viewBox.IsEmpty) currentViewBoxSize.Pop();
-        currentContainerSize.Pop();
+        if (!viewBox.IsEmpty) _currentViewBoxSize.Pop();
+        _currentContainerSize.Pop();
         FinishDrawable(element, node);
     }
 
-    private void g(XmlReaderIterator.Node element, SceneNode? node)
+    private void G(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareAllChildren("g");
         ParseID(element, node!);
@@ -731,7 +731,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void defs(XmlReaderIterator.Node element, SceneNode? _)
+    private void Defs(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         ParseOpacity(node);
@@ -740,35 +740,35 @@ internal sealed partial class SVGDocument
         ParseChildrenInto(element, node);
     }
 
-    private void symbol(XmlReaderIterator.Node element, SceneNode? _)
+    private void Symbol(XmlReaderIterator.Node element, SceneNode? _)
     {
         var node = new SceneNode();
         ParseID(element, node);
         ParseDataName(element, node);
         ParseOpacity(node);
-        var viewBox = ParseViewBox(element, new Rect(Vector2.zero, currentContainerSize.Peek()));
-        symbolViewBoxes[node] = viewBox;
+        var viewBox = ParseViewBox(element, new Rect(Vector2.zero, _currentContainerSize.Peek()));
+        _symbolViewBoxes[node] = viewBox;
         AddToSVGDictionaryIfPossible(element, node);
 
-        if (!viewBox.IsEmpty) currentViewBoxSize.Push(viewBox.ViewBox.size);
+        if (!viewBox.IsEmpty) _currentViewBoxSize.Push(viewBox.ViewBox.size);
         ParseChildrenInto(element, node);
-        if (!viewBox.IsEmpty) currentViewBoxSize.Pop();
+        if (!viewBox.IsEmpty) _currentViewBoxSize.Pop();
 
         ParseClip(element, node);
         ParseMask(element, node);
         ResolvePostponedReferences(element, node);
     }
 
-    private void style(XmlReaderIterator.Node element, SceneNode? _)
+    private void Style(XmlReaderIterator.Node element, SceneNode? _)
     {
         DeclareNoChildren("style");
-        string text = docReader.ReadTextWithinElement(element);
-        if (text.Length > 0) styles.SetGlobalStyleSheet(SVGStyleSheetUtils.Parse(text));
+        string text = _docReader.ReadTextWithinElement(element);
+        if (text.Length > 0) _styles.SetGlobalStyleSheet(SVGStyleSheetUtils.Parse(text));
     }
 
     // ------------------------------------------------------------------ shapes
 
-    private void circle(XmlReaderIterator.Node element, SceneNode? node)
+    private void Circle(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("circle");
         var center = new Vector2(AttribLengthVal(element, "cx", 0f, DimType.Width), AttribLengthVal(element, "cy", 0f, DimType.Height));
@@ -780,7 +780,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void ellipse(XmlReaderIterator.Node element, SceneNode? node)
+    private void Ellipse(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("ellipse");
         var center = new Vector2(AttribLengthVal(element, "cx", 0f, DimType.Width), AttribLengthVal(element, "cy", 0f, DimType.Height));
@@ -793,7 +793,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void rect(XmlReaderIterator.Node element, SceneNode? node)
+    private void Rect(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("rect");
         float x = AttribLengthVal(element, "x", 0f, DimType.Width);
@@ -822,7 +822,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void line(XmlReaderIterator.Node element, SceneNode? node)
+    private void Line(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("line");
         var from = new Vector2(AttribLengthVal(element, "x1", 0f, DimType.Width), AttribLengthVal(element, "y1", 0f, DimType.Height));
@@ -832,7 +832,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node!);
     }
 
-    private void path(XmlReaderIterator.Node element, SceneNode? node)
+    private void Path(XmlReaderIterator.Node element, SceneNode? node)
     {
         DeclareNoChildren("path");
         var contours = SVGAttribParser.ParsePath(element["d"]);
@@ -854,9 +854,9 @@ internal sealed partial class SVGDocument
         }
     }
 
-    private void polygon(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, true);
+    private void Polygon(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, true);
 
-    private void polyline(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, false);
+    private void Polyline(XmlReaderIterator.Node element, SceneNode? node) => Poly(element, node!, false);
 
     private void Poly(XmlReaderIterator.Node element, SceneNode node, bool closed)
     {
@@ -895,7 +895,7 @@ internal sealed partial class SVGDocument
 
     // ------------------------------------------------------------------ use, image and references
 
-    private void use(XmlReaderIterator.Node element, SceneNode? walkNode)
+    private void Use(XmlReaderIterator.Node element, SceneNode? walkNode)
     {
         DeclareNoChildren("use");
         var node = walkNode!;
@@ -904,11 +904,11 @@ internal sealed partial class SVGDocument
         var reference = new NodeReferenceData { node = node, viewport = viewport, id = element["id"] };
 
         string? href = element.Href;
-        var target = SVGAttribParser.ParseRelativeRef(href, svgObjects) as SceneNode;
+        var target = SVGAttribParser.ParseRelativeRef(href, _svgObjects) as SceneNode;
         if (target == null && !string.IsNullOrEmpty(href) && href.StartsWith('#'))
         {
             string id = href.Substring(1);
-            if (!postponedSymbolData.TryGetValue(id, out var list)) postponedSymbolData[id] = list = new List<NodeReferenceData>();
+            if (!_postponedSymbolData.TryGetValue(id, out var list)) _postponedSymbolData[id] = list = new List<NodeReferenceData>();
             list.Add(reference);
         }
 
@@ -917,7 +917,7 @@ internal sealed partial class SVGDocument
         FinishDrawable(element, node);
     }
 
-    private void image(XmlReaderIterator.Node element, SceneNode? walkNode)
+    private void Image(XmlReaderIterator.Node element, SceneNode? walkNode)
     {
         DeclareNoChildren("image");
         var node = walkNode!;
@@ -929,7 +929,7 @@ internal sealed partial class SVGDocument
                 texture = SvgImages.DecodeTextureData(href);
             else if (href.Contains("://") && (href.StartsWith("http://", StringComparison.Ordinal) ||
                                               href.StartsWith("https://", StringComparison.Ordinal)))
-                texture = SvgImages.Download(href, downloads);
+                texture = SvgImages.Download(href, _downloads);
             else
                 Debug.LogWarning("Unsupported URL scheme for <image> (only http/https is supported): " + href);
         }
@@ -941,7 +941,7 @@ internal sealed partial class SVGDocument
             ParseDataName(element, node);
             ParseOpacity(node);
             node.Transform = SVGAttribParser.ParseTransform(element["transform"]);
-            var viewport = ParseViewport(element, currentContainerSize.Peek());
+            var viewport = ParseViewport(element, _currentContainerSize.Peek());
             node.Transform = node.Transform * Matrix2D.Translate(viewport.position);
             var size = new Vector2(texture.width, texture.height);
             var viewBox = new ViewBoxInfo { ViewBox = new Rect(Vector2.zero, size) };
@@ -962,8 +962,8 @@ internal sealed partial class SVGDocument
     private void ResolvePostponedReferences(XmlReaderIterator.Node element, SceneNode target)
     {
         string? id = element["id"];
-        if (string.IsNullOrEmpty(id) || !postponedSymbolData.TryGetValue(id, out var references)) return;
-        postponedSymbolData.Remove(id);
+        if (string.IsNullOrEmpty(id) || !_postponedSymbolData.TryGetValue(id, out var references)) return;
+        _postponedSymbolData.Remove(id);
         foreach (var reference in references) ResolveReferencedNode(target, reference, true);
     }
 
@@ -977,19 +977,19 @@ internal sealed partial class SVGDocument
                        (reference.id != null ? " (id \"" + reference.id + "\")" : ""));
             return;
         }
-        if (symbolViewBoxes.TryGetValue(target, out var viewBox) && !viewBox.IsEmpty)
+        if (_symbolViewBoxes.TryGetValue(target, out var viewBox) && !viewBox.IsEmpty)
             ApplyViewBox(reference.node, viewBox, reference.viewport);
         reference.node.Children ??= new List<SceneNode>();
 
         int pushed = 0;
         if (deferred && SavedLayer(reference.node) is { } referenceLayer)
         {
-            styles.PushLayer(referenceLayer);
+            _styles.PushLayer(referenceLayer);
             pushed++;
         }
         if (SavedLayer(target) is { } targetLayer)
         {
-            styles.PushLayer(targetLayer);
+            _styles.PushLayer(targetLayer);
             pushed++;
         }
 
@@ -1003,7 +1003,7 @@ internal sealed partial class SVGDocument
             var cloneNode = clones[i];
             if (cloneNode.Shapes == null) continue;
             var layer = SavedLayer(sources[i]);
-            if (layer != null) styles.PushLayer(layer);
+            if (layer != null) _styles.PushLayer(layer);
             var fill = ParseFill(null, Inheritance.Inherited, out bool isDefaultFill);
             var stroke = ParseStrokeAttributeSet(null, Inheritance.Inherited, out var corners, out var ending);
             foreach (var shape in cloneNode.Shapes)
@@ -1011,16 +1011,16 @@ internal sealed partial class SVGDocument
                 shape.PathProps = new PathProperties { Stroke = stroke, Head = ending, Tail = ending, Corners = corners };
                 if (!isDefaultFill) shape.Fill = fill;
             }
-            if (layer != null) styles.PopLayer();
+            if (layer != null) _styles.PopLayer();
         }
 
-        for (int i = 0; i < pushed; i++) styles.PopLayer();
+        for (int i = 0; i < pushed; i++) _styles.PopLayer();
         if (!string.IsNullOrEmpty(reference.id)) nodeIDs[reference.id] = clone;
         reference.node.Children.Add(clone);
     }
 
     /// <summary>The node of the document that the node was copied from; the node itself when it is no copy.</summary>
-    private SceneNode OriginOf(SceneNode node) => cloneOrigins.TryGetValue(node, out var origin) ? origin : node;
+    private SceneNode OriginOf(SceneNode node) => _cloneOrigins.TryGetValue(node, out var origin) ? origin : node;
 
     /// <summary>Whether the node, or a copy made of it, is below (or is) the root.</summary>
     private bool Holds(SceneNode root, SceneNode node)
@@ -1028,7 +1028,7 @@ internal sealed partial class SVGDocument
         foreach (var below in SceneWalk.SceneNodes(root))
         {
             if (ReferenceEquals(below, node)) return true;
-            if (cloneOrigins.TryGetValue(below, out var origin) && ReferenceEquals(origin, node)) return true;
+            if (_cloneOrigins.TryGetValue(below, out var origin) && ReferenceEquals(origin, node)) return true;
         }
         return false;
     }
@@ -1039,7 +1039,7 @@ internal sealed partial class SVGDocument
     {
         CountExpansion(1);
         // Pattern content reached through fills is cloned too, and patterns may fill each other.
-        if (++cloneDepth > MaxSceneDepth)
+        if (++_cloneDepth > MaxSceneDepth)
             throw new SVGFormatException("References and patterns are copied into each other deeper than " + MaxSceneDepth +
                                          " levels (patterns that fill each other?)");
         try
@@ -1048,14 +1048,14 @@ internal sealed partial class SVGDocument
         }
         finally
         {
-            cloneDepth--;
+            _cloneDepth--;
         }
     }
 
     private SceneNode CloneSceneNodeContent(SceneNode source)
     {
         var clone = new SceneNode { Transform = source.Transform };
-        cloneOrigins[clone] = cloneOrigins.TryGetValue(source, out var origin) ? origin : source;
+        _cloneOrigins[clone] = _cloneOrigins.TryGetValue(source, out var origin) ? origin : source;
         if (source.Children != null)
         {
             clone.Children = new List<SceneNode>(source.Children.Count);
@@ -1067,7 +1067,7 @@ internal sealed partial class SVGDocument
             foreach (var shape in source.Shapes) clone.Shapes.Add(CloneShape(shape));
         }
         if (source.Clipper != null) clone.Clipper = CloneSceneNode(source.Clipper);
-        if (nodeGlobalSceneState.TryGetValue(source, out var size)) nodeGlobalSceneState[clone] = size;
+        if (_nodeGlobalSceneState.TryGetValue(source, out var size)) _nodeGlobalSceneState[clone] = size;
         if (nodeOpacity.TryGetValue(source, out var opacity)) nodeOpacity[clone] = opacity;
         return clone;
     }
@@ -1121,46 +1121,52 @@ internal sealed partial class SVGDocument
             case TextureFill texture:
                 copy = new TextureFill
                 {
-                    Texture = texture.Texture, Mode = texture.Mode, Opacity = texture.Opacity, Addressing = texture.Addressing,
+                    Texture = texture.Texture,
+                    Mode = texture.Mode,
+                    Opacity = texture.Opacity,
+                    Addressing = texture.Addressing,
                 };
                 break;
             case GradientFill gradient:
                 copy = CloneGradientFill(gradient, (GradientStop[]?)gradient.Stops?.Clone());
-                if (gradientExInfo.TryGetValue(gradient, out var ex)) gradientExInfo[(GradientFill)copy] = ex;
+                if (_gradientExInfo.TryGetValue(gradient, out var ex)) _gradientExInfo[(GradientFill)copy] = ex;
                 break;
             case PatternFill patternFill:
-            {
-                // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
-                // would be copied without end: that paint alone is left out.
-                var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
-                if (original != null && !patternsBeingCopied.Add(original))
                 {
-                    WarnOnce("Ignoring pattern used inside its own content");
-                    return null;
+                    // A pattern whose content is painted, directly or through other patterns, with the pattern being copied
+                    // would be copied without end: that paint alone is left out.
+                    var original = patternFill.Pattern != null ? OriginOf(patternFill.Pattern) : null;
+                    if (original != null && !_patternsBeingCopied.Add(original))
+                    {
+                        WarnOnce("Ignoring pattern used inside its own content");
+                        return null;
+                    }
+                    SceneNode? patternNode;
+                    try
+                    {
+                        patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
+                    }
+                    finally
+                    {
+                        if (original != null) _patternsBeingCopied.Remove(original);
+                    }
+                    if (patternFill.Pattern != null && patternNode != null &&
+                        _patternData.TryGetValue(patternFill.Pattern, out var pd))
+                        _patternData[patternNode] = pd;
+                    copy = new PatternFill
+                    {
+                        Pattern = patternNode,
+                        Rect = patternFill.Rect,
+                        Mode = patternFill.Mode,
+                        Opacity = patternFill.Opacity,
+                    };
+                    break;
                 }
-                SceneNode? patternNode;
-                try
-                {
-                    patternNode = patternFill.Pattern != null ? CloneSceneNode(patternFill.Pattern) : null;
-                }
-                finally
-                {
-                    if (original != null) patternsBeingCopied.Remove(original);
-                }
-                if (patternFill.Pattern != null && patternNode != null &&
-                    patternData.TryGetValue(patternFill.Pattern, out var pd))
-                    patternData[patternNode] = pd;
-                copy = new PatternFill
-                {
-                    Pattern = patternNode, Rect = patternFill.Rect, Mode = patternFill.Mode, Opacity = patternFill.Opacity,
-                };
-                break;
-            }
             default:
                 return fill;
         }
         // A copy of a placeholder still waits for its reference.
-        if (postponedFills.TryGetValue(fill, out var pending)) postponedFills[copy] = pending;
+        if (_postponedFills.TryGetValue(fill, out var pending)) _postponedFills[copy] = pending;
         return copy;
     }
 

@@ -127,10 +127,10 @@ internal static class SvgImages
     /// <summary>The download time one document has left.</summary>
     internal sealed class DownloadBudget
     {
-        private TimeSpan spent;
+        private TimeSpan _spent;
 
-        public TimeSpan Remaining => DocumentDownloadBudget - spent;
+        public TimeSpan Remaining => DocumentDownloadBudget - _spent;
 
-        public void Spend(TimeSpan time) => spent += time;
+        public void Spend(TimeSpan time) => _spent += time;
     }
 }

@@ -9,8 +9,8 @@ namespace PimoVectorGraphics;
 /// </summary>
 internal sealed class XmlReaderIterator : IDisposable
 {
-    private readonly XmlReader reader;
-    private bool atUnvisitedElement;
+    private readonly XmlReader _reader;
+    private bool _atUnvisitedElement;
 
     public XmlReaderIterator(TextReader textReader)
     {
@@ -23,21 +23,21 @@ internal sealed class XmlReaderIterator : IDisposable
             IgnoreWhitespace = true,
             ValidationType = ValidationType.None,
         };
-        reader = XmlReader.Create(textReader, settings);
+        _reader = XmlReader.Create(textReader, settings);
     }
 
-    private int Line => (reader as IXmlLineInfo)?.LineNumber ?? 0;
-    private int Column => (reader as IXmlLineInfo)?.LinePosition ?? 0;
+    private int Line => (_reader as IXmlLineInfo)?.LineNumber ?? 0;
+    private int Column => (_reader as IXmlLineInfo)?.LinePosition ?? 0;
 
     /// <summary>Moves to the first element named <paramref name="tagName"/>; true only when it is the root.</summary>
     public bool GoToRoot(string tagName)
     {
         while (Read())
         {
-            if (reader.NodeType != XmlNodeType.Element) continue;
-            if (reader.Depth == 0 && reader.Name == tagName)
+            if (_reader.NodeType != XmlNodeType.Element) continue;
+            if (_reader.Depth == 0 && _reader.Name == tagName)
             {
-                atUnvisitedElement = true;
+                _atUnvisitedElement = true;
                 return true;
             }
             return false;
@@ -46,11 +46,11 @@ internal sealed class XmlReaderIterator : IDisposable
     }
 
     /// <summary>The qualified name of the element the reader is at.</summary>
-    public string CurrentName => reader.Name;
+    public string CurrentName => _reader.Name;
 
     public Node VisitCurrent()
     {
-        atUnvisitedElement = false;
+        _atUnvisitedElement = false;
         // The reader parses attribute values (their entities) only when they are read.
         SVGPropertySheet attributes;
         try
@@ -61,38 +61,38 @@ internal sealed class XmlReaderIterator : IDisposable
         {
             throw Wrap(e);
         }
-        return new Node(this, reader.Name, reader.Depth, reader.IsEmptyElement, attributes, Line, Column);
+        return new Node(this, _reader.Name, _reader.Depth, _reader.IsEmptyElement, attributes, Line, Column);
     }
 
     /// <summary>Reads on to the next element; true when it is a direct child of <paramref name="node"/>.</summary>
     public bool GoToNextChild(Node node)
     {
-        if (!atUnvisitedElement)
+        if (!_atUnvisitedElement)
         {
             if (!MoveToNextElement()) return false;
         }
-        return reader.Depth == node.Depth + 1;
+        return _reader.Depth == node.Depth + 1;
     }
 
     /// <summary>Skips the current (unvisited) element with everything inside it.</summary>
     public void SkipCurrentChildTree(Node parent)
     {
         _ = parent;
-        if (!atUnvisitedElement) return;
-        if (reader.IsEmptyElement)
+        if (!_atUnvisitedElement) return;
+        if (_reader.IsEmptyElement)
         {
-            atUnvisitedElement = false;
+            _atUnvisitedElement = false;
             return;
         }
         try
         {
-            reader.Skip();
+            _reader.Skip();
         }
         catch (XmlException e)
         {
             throw Wrap(e);
         }
-        atUnvisitedElement = reader.NodeType == XmlNodeType.Element && !reader.EOF;
+        _atUnvisitedElement = _reader.NodeType == XmlNodeType.Element && !_reader.EOF;
     }
 
     /// <summary>The text inside the element just visited, up to its end tag.</summary>
@@ -102,28 +102,28 @@ internal sealed class XmlReaderIterator : IDisposable
         var text = new StringBuilder();
         while (Read())
         {
-            if (reader.NodeType == XmlNodeType.EndElement && reader.Depth == node.Depth) break;
-            if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace
+            if (_reader.NodeType == XmlNodeType.EndElement && _reader.Depth == node.Depth) break;
+            if (_reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace
                 or XmlNodeType.Whitespace)
                 text.Append(Value());
         }
-        atUnvisitedElement = false;
+        _atUnvisitedElement = false;
         return text.ToString();
     }
 
-    public void Dispose() => reader.Dispose();
+    public void Dispose() => _reader.Dispose();
 
     private bool MoveToNextElement()
     {
         while (Read())
         {
-            if (reader.NodeType == XmlNodeType.Element)
+            if (_reader.NodeType == XmlNodeType.Element)
             {
-                atUnvisitedElement = true;
+                _atUnvisitedElement = true;
                 return true;
             }
         }
-        atUnvisitedElement = false;
+        _atUnvisitedElement = false;
         return false;
     }
 
@@ -131,7 +131,7 @@ internal sealed class XmlReaderIterator : IDisposable
     {
         try
         {
-            return reader.Read();
+            return _reader.Read();
         }
         catch (XmlException e)
         {
@@ -144,7 +144,7 @@ internal sealed class XmlReaderIterator : IDisposable
     {
         try
         {
-            return reader.Value;
+            return _reader.Value;
         }
         catch (XmlException e)
         {
@@ -157,13 +157,13 @@ internal sealed class XmlReaderIterator : IDisposable
     private SVGPropertySheet ReadAttributes()
     {
         var attributes = new SVGPropertySheet();
-        if (reader.MoveToFirstAttribute())
+        if (_reader.MoveToFirstAttribute())
         {
             do
             {
-                attributes[reader.Name] = reader.Value;
-            } while (reader.MoveToNextAttribute());
-            reader.MoveToElement();
+                attributes[_reader.Name] = _reader.Value;
+            } while (_reader.MoveToNextAttribute());
+            _reader.MoveToElement();
         }
         return attributes;
     }
@@ -171,7 +171,7 @@ internal sealed class XmlReaderIterator : IDisposable
     /// <summary>One element as it was read: its qualified name, depth, attributes and position.</summary>
     internal sealed class Node
     {
-        private readonly SVGPropertySheet attributes;
+        private readonly SVGPropertySheet _attributes;
 
         internal Node(XmlReaderIterator owner, string name, int depth, bool isEmpty, SVGPropertySheet attributes,
             int line, int column)
@@ -180,7 +180,7 @@ internal sealed class XmlReaderIterator : IDisposable
             Name = name;
             Depth = depth;
             IsEmptyElement = isEmpty;
-            this.attributes = attributes;
+            this._attributes = attributes;
             Line = line;
             Column = column;
         }
@@ -192,12 +192,12 @@ internal sealed class XmlReaderIterator : IDisposable
         public int Line { get; }
         public int Column { get; }
 
-        public string? this[string attributeName] => attributes.TryGetValue(attributeName, out var v) ? v : null;
+        public string? this[string attributeName] => _attributes.TryGetValue(attributeName, out var v) ? v : null;
 
         /// <summary>The link of a referencing element: "xlink:href", or the plain "href" of newer documents.</summary>
         public string? Href => this["xlink:href"] ?? this["href"];
 
-        public SVGPropertySheet GetAttributes() => new(attributes);
+        public SVGPropertySheet GetAttributes() => new(_attributes);
 
         public SVGFormatException GetException(string message) => new(message, Line, Column);
 

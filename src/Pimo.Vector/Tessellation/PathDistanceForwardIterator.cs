@@ -51,117 +51,117 @@ public class PathDistanceForwardIterator
         IEnumerator IEnumerable.GetEnumerator() => throw new NotImplementedException();
     }
 
-    private readonly IList<BezierPathSegment> segments;
-    private readonly bool closed;
-    private readonly bool needTangentsDuringEval;
-    private readonly float maxCordDeviationSq;
-    private readonly float maxTanAngleDevCosine;
-    private readonly float stepSizeT;
-    private int currentSegment;
-    private float currentT;
-    private float segmentLengthSoFar;
-    private float lengthSoFar;
-    private Vector2 lastPointEval;
-    private Vector2 currentTTangent;
-    private BezierSegment currentBezSeg;
+    private readonly IList<BezierPathSegment> _segments;
+    private readonly bool _closed;
+    private readonly bool _needTangentsDuringEval;
+    private readonly float _maxCordDeviationSq;
+    private readonly float _maxTanAngleDevCosine;
+    private readonly float _stepSizeT;
+    private int _currentSegment;
+    private float _currentT;
+    private float _segmentLengthSoFar;
+    private float _lengthSoFar;
+    private Vector2 _lastPointEval;
+    private Vector2 _currentTTangent;
+    private BezierSegment _currentBezSeg;
 
     public PathDistanceForwardIterator(IList<BezierPathSegment> pathSegments, bool closed, float maxCordDeviationSq,
         float maxTanAngleDevCosine, float stepSizeT)
     {
         if (pathSegments.Count < 2) throw new ArgumentException("Cannot iterate a path with no segments in it");
-        segments = closed && !BezierMath.PathEndsPerfectlyMatch(pathSegments)
+        _segments = closed && !BezierMath.PathEndsPerfectlyMatch(pathSegments)
             ? new BezierLoop(pathSegments)
             : pathSegments;
-        this.closed = closed;
-        this.maxCordDeviationSq = maxCordDeviationSq;
-        this.maxTanAngleDevCosine = maxTanAngleDevCosine;
-        this.stepSizeT = stepSizeT;
-        needTangentsDuringEval = maxTanAngleDevCosine < 1f;
-        currentBezSeg = BezierMath.PathSegmentAtIndex(pathSegments, 0);
-        lastPointEval = pathSegments[0].P0;
-        currentTTangent = needTangentsDuringEval ? BezierMath.EvalTangent(currentBezSeg, 0f) : Vector2.zero;
+        this._closed = closed;
+        this._maxCordDeviationSq = maxCordDeviationSq;
+        this._maxTanAngleDevCosine = maxTanAngleDevCosine;
+        this._stepSizeT = stepSizeT;
+        _needTangentsDuringEval = maxTanAngleDevCosine < 1f;
+        _currentBezSeg = BezierMath.PathSegmentAtIndex(pathSegments, 0);
+        _lastPointEval = pathSegments[0].P0;
+        _currentTTangent = _needTangentsDuringEval ? BezierMath.EvalTangent(_currentBezSeg, 0f) : Vector2.zero;
     }
 
-    public IList<BezierPathSegment> Segments => segments;
-    public bool Closed => closed;
-    public int CurrentSegment => currentSegment;
-    public float CurrentT => currentT;
-    public float SegmentLengthSoFar => segmentLengthSoFar;
-    public float LengthSoFar => lengthSoFar;
-    public bool Ended => currentT == 1f && currentSegment + 1 == segments.Count - 1;
+    public IList<BezierPathSegment> Segments => _segments;
+    public bool Closed => _closed;
+    public int CurrentSegment => _currentSegment;
+    public float CurrentT => _currentT;
+    public float SegmentLengthSoFar => _segmentLengthSoFar;
+    public float LengthSoFar => _lengthSoFar;
+    public bool Ended => _currentT == 1f && _currentSegment + 1 == _segments.Count - 1;
 
-    public Vector2 EvalCurrent() => BezierMath.Eval(currentBezSeg, currentT);
+    public Vector2 EvalCurrent() => BezierMath.Eval(_currentBezSeg, _currentT);
 
     public Result AdvanceBy(float units, out float unitsRemaining)
     {
         unitsRemaining = units;
         if (Ended) return Result.Ended;
 
-        var p0 = lastPointEval;
-        float t = currentT;
+        var p0 = _lastPointEval;
+        float t = _currentT;
         var tangent = Vector2.zero;
         while (true)
         {
-            float nextT = Math.Min(t + stepSizeT, 1f);
+            float nextT = Math.Min(t + _stepSizeT, 1f);
             Vector2 point;
-            if (needTangentsDuringEval)
+            if (_needTangentsDuringEval)
             {
-                point = BezierMath.EvalFull(currentBezSeg, nextT, out tangent);
+                point = BezierMath.EvalFull(_currentBezSeg, nextT, out tangent);
             }
             else
             {
-                point = BezierMath.Eval(currentBezSeg, nextT);
+                point = BezierMath.Eval(_currentBezSeg, nextT);
                 tangent = Vector2.zero;
             }
 
             bool stop = false;
-            if (needTangentsDuringEval && Vector2.Dot(tangent, currentTTangent) < maxTanAngleDevCosine)
+            if (_needTangentsDuringEval && Vector2.Dot(tangent, _currentTTangent) < _maxTanAngleDevCosine)
             {
                 stop = true;
             }
-            else if (maxCordDeviationSq != float.MaxValue && (point - p0).sqrMagnitude > BezierMath.Epsilon)
+            else if (_maxCordDeviationSq != float.MaxValue && (point - p0).sqrMagnitude > BezierMath.Epsilon)
             {
-                var far = BezierMath.Eval(currentBezSeg, Math.Min(currentT + 2f * (nextT - currentT), 1f));
-                stop = PointToLineDistanceSq(point, p0, far) >= maxCordDeviationSq;
+                var far = BezierMath.Eval(_currentBezSeg, Math.Min(_currentT + 2f * (nextT - _currentT), 1f));
+                stop = PointToLineDistanceSq(point, p0, far) >= _maxCordDeviationSq;
             }
 
-            float step = (point - lastPointEval).magnitude;
+            float step = (point - _lastPointEval).magnitude;
             if (step > unitsRemaining)
             {
                 // The requested length ends inside this piece; place the stop proportionally within the
                 // parameter range actually stepped (shorter than the step size at the end of a curve), so
                 // the point never lands beyond the curve's end.
                 nextT = t + unitsRemaining / step * (nextT - t);
-                point = BezierMath.Eval(currentBezSeg, nextT);
+                point = BezierMath.Eval(_currentBezSeg, nextT);
                 step = unitsRemaining;
             }
 
             t = nextT;
-            segmentLengthSoFar += step;
-            lengthSoFar += step;
+            _segmentLengthSoFar += step;
+            _lengthSoFar += step;
             unitsRemaining -= step;
-            lastPointEval = point;
+            _lastPointEval = point;
 
             if (t >= 1f) break;
             if (stop || unitsRemaining <= 0f)
             {
-                currentT = t;
-                currentTTangent = tangent;
+                _currentT = t;
+                _currentTTangent = tangent;
                 return Result.Stepped;
             }
         }
 
-        if (currentSegment + 1 == segments.Count - 1)
+        if (_currentSegment + 1 == _segments.Count - 1)
         {
-            currentT = 1f;
+            _currentT = 1f;
             return Result.Ended;
         }
-        currentSegment++;
-        currentBezSeg = BezierMath.PathSegmentAtIndex(segments, currentSegment);
-        currentT = 0f;
-        segmentLengthSoFar = 0f;
-        currentTTangent = tangent;
-        lastPointEval = currentBezSeg.P0;
+        _currentSegment++;
+        _currentBezSeg = BezierMath.PathSegmentAtIndex(_segments, _currentSegment);
+        _currentT = 0f;
+        _segmentLengthSoFar = 0f;
+        _currentTTangent = tangent;
+        _lastPointEval = _currentBezSeg.P0;
         return Result.NewSegment;
     }
 

@@ -6,52 +6,52 @@ namespace PimoVectorGraphics;
 /// </summary>
 public class PathPatternIterator
 {
-    private readonly float[]? pattern;
-    private int currentSegment;
-    private bool solid;
-    private float segmentLength;
-    private readonly float patternLength;
-    private readonly float patternOffset;
+    private readonly float[]? _pattern;
+    private int _currentSegment;
+    private bool _solid;
+    private float _segmentLength;
+    private readonly float _patternLength;
+    private readonly float _patternOffset;
 
     public PathPatternIterator(float[]? pattern, float patternOffset = 0f)
     {
-        solid = true;
-        patternLength = 0f;
+        _solid = true;
+        _patternLength = 0f;
         if (pattern != null)
         {
-            foreach (float length in pattern) patternLength += length;
+            foreach (float length in pattern) _patternLength += length;
         }
-        if (patternLength < BezierMath.Epsilon)
+        if (_patternLength < BezierMath.Epsilon)
         {
-            segmentLength = float.MaxValue;
+            _segmentLength = float.MaxValue;
             return;
         }
 
-        this.pattern = pattern;
-        this.patternOffset = patternOffset;
+        this._pattern = pattern;
+        this._patternOffset = patternOffset;
         if (patternOffset == 0f)
         {
-            currentSegment = 0;
-            solid = true;
-            segmentLength = pattern![0];
+            _currentSegment = 0;
+            _solid = true;
+            _segmentLength = pattern![0];
         }
         else
         {
-            solid = IsSolidAt(0f, out currentSegment, out segmentLength);
+            _solid = IsSolidAt(0f, out _currentSegment, out _segmentLength);
         }
     }
 
-    public bool IsSolid => solid;
-    public float SegmentLength => segmentLength;
+    public bool IsSolid => _solid;
+    public float SegmentLength => _segmentLength;
 
     /// <summary>Moves to the next dash or gap.</summary>
     public void Advance()
     {
-        if (pattern == null) return;
-        currentSegment++;
-        if (currentSegment >= pattern.Length) currentSegment = 0;
-        solid = !solid;
-        segmentLength = pattern[currentSegment];
+        if (_pattern == null) return;
+        _currentSegment++;
+        if (_currentSegment >= _pattern.Length) _currentSegment = 0;
+        _solid = !_solid;
+        _segmentLength = _pattern[_currentSegment];
     }
 
     public bool IsSolidAt(float unitsFromPathStart) => IsSolidAt(unitsFromPathStart, out _, out _);
@@ -60,33 +60,33 @@ public class PathPatternIterator
     {
         patternSegmentIndex = 0;
         patternSegmentLength = 0f;
-        if (pattern == null) return true;
+        if (_pattern == null) return true;
 
-        float s = patternOffset + unitsFromPathStart;
-        int k = (int)(Math.Abs(s) / patternLength);
-        bool odd = pattern.Length % 2 == 1;
+        float s = _patternOffset + unitsFromPathStart;
+        int k = (int)(Math.Abs(s) / _patternLength);
+        bool odd = _pattern.Length % 2 == 1;
         bool state;
         if (s < 0f)
         {
             // Behind the start the position lies in pattern length number -(k + 1).
-            s = patternLength - (-s % patternLength);
+            s = _patternLength - (-s % _patternLength);
             state = !odd || k % 2 == 1;
         }
         else
         {
-            s %= patternLength;
+            s %= _patternLength;
             state = !odd || k % 2 == 0;
         }
 
         int index = 0;
-        while (index < pattern.Length - 1 && s > pattern[index])
+        while (index < _pattern.Length - 1 && s > _pattern[index])
         {
-            s -= pattern[index];
+            s -= _pattern[index];
             index++;
             state = !state;
         }
         patternSegmentIndex = index;
-        patternSegmentLength = pattern[index] - s;
+        patternSegmentLength = _pattern[index] - s;
         return state;
     }
 }

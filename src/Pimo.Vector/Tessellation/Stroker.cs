@@ -373,26 +373,26 @@ public static class Stroker
                 }
                 break;
             case PathEnding.Round:
-            {
-                const float pi = 3.1415927f;
-                int m = CalculateArcSteps(h, 0f, pi, tessellateOptions);
-                float sign = atStart ? -1f : 1f;
-                for (int i = 1; i < m; i++)
-                    verts.Add(p + sign * Matrix2D.RotateLH(pi * i / m).MultiplyVector(normal) * h);
-                if (atStart)
                 {
-                    int e = verts.Count;
-                    verts.Add(p + normal * h);
-                    verts.Add(p - normal * h);
-                    for (int i = 1; i < m; i++) inds.AddRange([e + 1, s + i - 1, s + i]);
+                    const float Pi = 3.1415927f;
+                    int m = CalculateArcSteps(h, 0f, Pi, tessellateOptions);
+                    float sign = atStart ? -1f : 1f;
+                    for (int i = 1; i < m; i++)
+                        verts.Add(p + sign * Matrix2D.RotateLH(Pi * i / m).MultiplyVector(normal) * h);
+                    if (atStart)
+                    {
+                        int e = verts.Count;
+                        verts.Add(p + normal * h);
+                        verts.Add(p - normal * h);
+                        for (int i = 1; i < m; i++) inds.AddRange([e + 1, s + i - 1, s + i]);
+                    }
+                    else
+                    {
+                        inds.AddRange([s - 1, s - 2, s]);
+                        for (int i = 1; i < m - 1; i++) inds.AddRange([s - 1, s + i - 1, s + i]);
+                    }
+                    break;
                 }
-                else
-                {
-                    inds.AddRange([s - 1, s - 2, s]);
-                    for (int i = 1; i < m - 1; i++) inds.AddRange([s - 1, s + i - 1, s + i]);
-                }
-                break;
-            }
         }
     }
 
@@ -435,39 +435,39 @@ public static class Stroker
                 inds.AddRange([b, b + 3, b + 1, b, b + 2, b + 3, b + 4, b + 3, b + 2, b + 4, b + 5, b + 3]);
                 break;
             case PathCorner.Round:
-            {
-                float sweep = MathF.Acos(Math.Clamp(Vector2.Dot(joinInfo.NormAtEnd, joinInfo.NormAtStart), -1f, 1f));
-                bool flip = !PointOnTheLeftOfLine(Vector2.zero, joinInfo.NormAtEnd, joinInfo.NormAtStart);
-                if (flip) sweep = -sweep;
-                int c = verts.Count;
-                verts.Add(v);
-                int m = CalculateArcSteps(halfThickness, 0f, sweep, tessellateOptions);
-                int rr = r ? 1 : 0;
-                for (int i = 0; i <= m; i++)
                 {
-                    var w = Matrix2D.RotateLH(sweep * i / m).MultiplyVector(joinInfo.NormAtEnd);
-                    if (flip) w = -w;
-                    verts.Add(joinInfo.JoinPos + w * halfThickness);
-                    if (i == 0)
+                    float sweep = MathF.Acos(Math.Clamp(Vector2.Dot(joinInfo.NormAtEnd, joinInfo.NormAtStart), -1f, 1f));
+                    bool flip = !PointOnTheLeftOfLine(Vector2.zero, joinInfo.NormAtEnd, joinInfo.NormAtStart);
+                    if (flip) sweep = -sweep;
+                    int c = verts.Count;
+                    verts.Add(v);
+                    int m = CalculateArcSteps(halfThickness, 0f, sweep, tessellateOptions);
+                    int rr = r ? 1 : 0;
+                    for (int i = 0; i <= m; i++)
                     {
-                        inds.AddRange([b, b + 3, b + 1 + rr]);
-                        inds.AddRange([b, b + 2, b + 1 + 2 * (1 - rr)]);
+                        var w = Matrix2D.RotateLH(sweep * i / m).MultiplyVector(joinInfo.NormAtEnd);
+                        if (flip) w = -w;
+                        verts.Add(joinInfo.JoinPos + w * halfThickness);
+                        if (i == 0)
+                        {
+                            inds.AddRange([b, b + 3, b + 1 + rr]);
+                            inds.AddRange([b, b + 2, b + 1 + 2 * (1 - rr)]);
+                        }
+                        else if (flip)
+                        {
+                            inds.AddRange([c + i + 1, c + i, c]);
+                        }
+                        else
+                        {
+                            inds.AddRange([c + i, c + i + 1, c]);
+                        }
                     }
-                    else if (flip)
-                    {
-                        inds.AddRange([c + i + 1, c + i, c]);
-                    }
-                    else
-                    {
-                        inds.AddRange([c + i, c + i + 1, c]);
-                    }
+                    int e = verts.Count;
+                    verts.Add(r ? joinInfo.PosThicknessStart : v);
+                    verts.Add(r ? v : joinInfo.NegThicknessStart);
+                    inds.AddRange([e - 1, e, c]);
+                    break;
                 }
-                int e = verts.Count;
-                verts.Add(r ? joinInfo.PosThicknessStart : v);
-                verts.Add(r ? v : joinInfo.NegThicknessStart);
-                inds.AddRange([e - 1, e, c]);
-                break;
-            }
         }
     }
 

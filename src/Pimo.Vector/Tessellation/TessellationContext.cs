@@ -129,11 +129,11 @@ public sealed class TessellationContext
             var min = new Vector2(float.MaxValue, float.MaxValue);
             var max = new Vector2(-float.MaxValue, -float.MaxValue);
             foreach (var contour in shape.Contours ?? [])
-            foreach (var s in contour.Segments ?? [])
-            {
-                min = Vector2.Min(min, Vector2.Min(s.P0, Vector2.Min(s.P1, s.P2)));
-                max = Vector2.Max(max, Vector2.Max(s.P0, Vector2.Max(s.P1, s.P2)));
-            }
+                foreach (var s in contour.Segments ?? [])
+                {
+                    min = Vector2.Min(min, Vector2.Min(s.P0, Vector2.Min(s.P1, s.P2)));
+                    max = Vector2.Max(max, Vector2.Max(s.P0, Vector2.Max(s.P1, s.P2)));
+                }
             _hasControlPoints = min.x <= max.x;
             _controlBounds = _hasControlPoints ? Rect.MinMaxRect(min.x, min.y, max.x, max.y) : default;
         }
@@ -141,9 +141,9 @@ public sealed class TessellationContext
         /// <summary>The paint and usage of one piece as made, before the walk fades, places and clips it.</summary>
         private sealed record Paint(Color Color, IFill? Fill, Matrix2D FillTransform, Rect? FillBounds, GeometryUsageFlags UsageFlags);
 
-        private List<(Paint Paint, Vector2[] Vertices, int[] Indices, PolygonList? Cover)>? Pieces;
+        private List<(Paint Paint, Vector2[] Vertices, int[] Indices, PolygonList? Cover)>? _pieces;
 
-        public bool Kept => Pieces != null;
+        public bool Kept => _pieces != null;
 
         /// <summary>Whether a draw that makes this geometry is noted, and how many draws copy it.</summary>
         public bool Planned;
@@ -180,13 +180,13 @@ public sealed class TessellationContext
                     cover = VectorClip.BuildTriangleClipPaths(vertices, indices, Matrix2D.identity);
                 pieces.Add((paint, vertices, indices, cover));
             }
-            Pieces = pieces;
+            _pieces = pieces;
         }
 
         /// <summary>Appends copies of the kept geometry; reads the template only, so copies can be made at once.</summary>
         public void CopyInto(List<Geometry> geoms)
         {
-            foreach (var (paint, vertices, indices, cover) in Pieces!)
+            foreach (var (paint, vertices, indices, cover) in _pieces!)
             {
                 geoms.Add(new Geometry((Vector2[])vertices.Clone(), (int[])indices.Clone(), Clone(cover))
                 {

@@ -18,8 +18,8 @@ public enum AudioManagerState
 /// </summary>
 public sealed class AudioManager : ScriptComponent
 {
-    private static AudioManager? s_Instance;
-    private static AudioManagerState s_State;
+    private static AudioManager? s_instance;
+    private static AudioManagerState s_state;
 
     static AudioManager() => EngineRuntime.RegisterReset(Forget);
 
@@ -30,10 +30,10 @@ public sealed class AudioManager : ScriptComponent
     /// <summary><see cref="AudioManagerState.Quit"/> once the app has begun to quit.</summary>
     public static AudioManagerState State
     {
-        get => Application.isQuitting ? AudioManagerState.Quit : s_State;
+        get => Application.isQuitting ? AudioManagerState.Quit : s_state;
         set
         {
-            s_State = value;
+            s_state = value;
         }
     }
 
@@ -46,15 +46,15 @@ public sealed class AudioManager : ScriptComponent
         get
         {
             if (State == AudioManagerState.Quit) return null;
-            if (s_Instance != null) return s_Instance;
-            s_Instance = FindObjectOfType<AudioManager>();
-            if (s_Instance != null) return s_Instance;
+            if (s_instance != null) return s_instance;
+            s_instance = FindObjectOfType<AudioManager>();
+            if (s_instance != null) return s_instance;
             var o = new SceneObject("AudioManager");
             // The new manager's wake-up asks for the instance again and finds itself in the scene.
-            s_Instance = o.AddComponent<AudioManager>();
+            s_instance = o.AddComponent<AudioManager>();
             o.name = "AudioManager";
             DontDestroyOnLoad(o);
-            return s_Instance;
+            return s_instance;
         }
     }
 
@@ -196,7 +196,7 @@ public sealed class AudioManager : ScriptComponent
     /// <summary>A fresh world has no manager and the state is unknown again.</summary>
     private static void Forget()
     {
-        s_Instance = null;
-        s_State = AudioManagerState.Unknown;
+        s_instance = null;
+        s_state = AudioManagerState.Unknown;
     }
 }

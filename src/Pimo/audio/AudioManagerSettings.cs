@@ -9,9 +9,9 @@ namespace PimoAudio;
 /// </summary>
 public sealed class AudioManagerSettings : ScriptableAsset
 {
-    private static AudioManagerSettings? s_Instance;
+    private static AudioManagerSettings? s_instance;
 
-    static AudioManagerSettings() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static AudioManagerSettings() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     [SerializeField] private bool m_ShouldCreateAudioListener = true;
 
@@ -24,7 +24,7 @@ public sealed class AudioManagerSettings : ScriptableAsset
 
     /// <summary>The first found of the custom settings, the default settings, and new settings with the defaults; kept.</summary>
     public static AudioManagerSettings Instance =>
-        s_Instance ??= GetCustomSettings() ?? GetDefaultSettings() ?? CreateInstance<AudioManagerSettings>();
+        s_instance ??= GetCustomSettings() ?? GetDefaultSettings() ?? CreateInstance<AudioManagerSettings>();
 
     public static AudioManagerSettings? GetCustomSettings() => Resources.Load<AudioManagerSettings>("PimoAudio/AudioManagerSettings");
 

@@ -23,7 +23,7 @@ public sealed class AssetBundleMap
 
     private const string LogPrefix = "[AssetBundleMap] ";
 
-    private static AssetBundleMap? s_Instance;
+    private static AssetBundleMap? s_instance;
 
     static AssetBundleMap() => EngineRuntime.RegisterReset(Forget);
 
@@ -40,14 +40,14 @@ public sealed class AssetBundleMap
     /// <summary>The app's map, read from the packaged resources on first use and kept; a test may put its own in place.</summary>
     public static AssetBundleMap Instance
     {
-        get => s_Instance ??= LoadFromResourcesOrDefault();
-        internal set => s_Instance = value;
+        get => s_instance ??= LoadFromResourcesOrDefault();
+        internal set => s_instance = value;
     }
 
     /// <summary>A fresh world reads the map again and finds the bundles in the app's streaming folder.</summary>
     private static void Forget()
     {
-        s_Instance = null;
+        s_instance = null;
         StreamingAssetsPathOverride = null;
     }
 

@@ -12,18 +12,18 @@ namespace PimoCore.AssetBundles;
 /// </summary>
 public sealed class AssetBundleReference : CountedAssetBundleReference
 {
-    private static Dictionary<string, AssetBundleReference>? s_References;
+    private static Dictionary<string, AssetBundleReference>? s_references;
 
     // A fresh engine world (its loaded bundles are all unloaded) starts with no references and no source hook.
     static AssetBundleReference() => EngineRuntime.RegisterReset(static () =>
     {
-        s_References = null;
+        s_references = null;
         CreateAdaptor = null;
     });
 
     /// <summary>Every live reference by bundle name; a name has at most one.</summary>
     public static Dictionary<string, AssetBundleReference> References =>
-        s_References ??= new Dictionary<string, AssetBundleReference>(StringComparer.Ordinal);
+        s_references ??= new Dictionary<string, AssetBundleReference>(StringComparer.Ordinal);
 
     /// <summary>Makes the source of a bundle in place of the bundle map; none is installed in this edition.</summary>
     public static Func<string, IAssetBundleAdaptor?>? CreateAdaptor { get; set; }

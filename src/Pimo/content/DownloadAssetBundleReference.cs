@@ -14,25 +14,25 @@ public sealed class DownloadAssetBundleReference : CountedAssetBundleReference
 {
     private const string LogPrefix = "[DownloadAssetBundleReference] ";
 
-    private static Dictionary<string, DownloadAssetBundleReference>? s_References;
-    private static Func<string, IAssetBundleAdaptor?>? s_CreateAdaptor;
+    private static Dictionary<string, DownloadAssetBundleReference>? s_references;
+    private static Func<string, IAssetBundleAdaptor?>? s_createAdaptor;
 
     // A fresh engine world starts with no references and with no downloader's hook.
     static DownloadAssetBundleReference() => EngineRuntime.RegisterReset(static () =>
     {
-        s_References = null;
-        s_CreateAdaptor = null;
+        s_references = null;
+        s_createAdaptor = null;
     });
 
     /// <summary>Every live download-only reference by bundle name; a name has at most one.</summary>
     public static Dictionary<string, DownloadAssetBundleReference> References =>
-        s_References ??= new Dictionary<string, DownloadAssetBundleReference>(StringComparer.Ordinal);
+        s_references ??= new Dictionary<string, DownloadAssetBundleReference>(StringComparer.Ordinal);
 
     /// <summary>Makes the source of a bundle in place of the bundle map's normal source.</summary>
     public static Func<string, IAssetBundleAdaptor?>? CreateAdaptor
     {
-        get => s_CreateAdaptor;
-        set => s_CreateAdaptor = value;
+        get => s_createAdaptor;
+        set => s_createAdaptor = value;
     }
 
     private DownloadAssetBundleReference(string name)
@@ -52,7 +52,7 @@ public sealed class DownloadAssetBundleReference : CountedAssetBundleReference
     public static DownloadAssetBundleReference? FindReference(string? assetBundleName) => Find(References, assetBundleName);
 
     private protected override IAssetBundleAdaptor? CreateSource(string name) =>
-        s_CreateAdaptor != null ? s_CreateAdaptor(name) : AssetBundleMap.Instance.CreateAdaptor(name, false, null);
+        s_createAdaptor != null ? s_createAdaptor(name) : AssetBundleMap.Instance.CreateAdaptor(name, false, null);
 
     private protected override bool LeaveTable(string name) =>
         References.TryGetValue(name, out DownloadAssetBundleReference? entry) && ReferenceEquals(entry, this) && References.Remove(name);

@@ -24,7 +24,7 @@ public class TouchDispatcher : ScriptComponent
     public static readonly TouchPhase[] DispatchOrder =
         [TouchPhase.Cancelled, TouchPhase.Ended, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Began];
 
-    private static TouchDispatcher? s_Instance;
+    private static TouchDispatcher? s_instance;
 
     private readonly List<Touch> m_Cancelling = new();
 
@@ -35,7 +35,7 @@ public class TouchDispatcher : ScriptComponent
     /// <summary>A fresh world has no dispatcher and its state is unknown.</summary>
     private static void Forget()
     {
-        s_Instance = null;
+        s_instance = null;
         State = TouchDispatcherState.Unknown;
     }
 
@@ -43,19 +43,19 @@ public class TouchDispatcher : ScriptComponent
     {
         get
         {
-            if (State == TouchDispatcherState.Quit) return s_Instance;
-            if (s_Instance != null) return s_Instance;
-            s_Instance = FindObjectOfType<TouchDispatcher>();
-            if (s_Instance != null) return s_Instance;
+            if (State == TouchDispatcherState.Quit) return s_instance;
+            if (s_instance != null) return s_instance;
+            s_instance = FindObjectOfType<TouchDispatcher>();
+            if (s_instance != null) return s_instance;
             var so = new SceneObject(ObjectName);
             DontDestroyOnLoad(so);
-            s_Instance = so.AddComponent<TouchDispatcher>();
-            return s_Instance;
+            s_instance = so.AddComponent<TouchDispatcher>();
+            return s_instance;
         }
     }
 
     /// <summary>The dispatcher if one exists; never makes one.</summary>
-    public static TouchDispatcher? Existing => s_Instance != null ? s_Instance : null;
+    public static TouchDispatcher? Existing => s_instance != null ? s_instance : null;
 
     public MultiTouchHandler MultiTouchHandler { get; set; } = new();
     public Dictionary<TouchPhase, List<Touch>> Phases { get; set; } = NewPhases();
@@ -82,12 +82,12 @@ public class TouchDispatcher : ScriptComponent
 
     protected override void Awake()
     {
-        if (s_Instance != null && s_Instance != this)
+        if (s_instance != null && s_instance != this)
         {
             Destroy(sceneObject);
             return;
         }
-        s_Instance = this;
+        s_instance = this;
         MultiTouchHandler = new MultiTouchHandler();
         Phases = NewPhases();
         SingleTouchHandler = new SingleTouchHandler();

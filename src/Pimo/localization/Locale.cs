@@ -108,7 +108,7 @@ public readonly struct Locale : IEquatable<Locale>
     private readonly Data m_Data;
     private readonly Language[]? m_PreferredLanguages;
 
-    private static Locale _Current;
+    private static Locale s_current;
 
     /// <summary>Raised with (previous, current) when the current locale is replaced.</summary>
     public static event Action<Locale, Locale>? OnLocaleDidChange;
@@ -152,14 +152,14 @@ public readonly struct Locale : IEquatable<Locale>
     {
         get
         {
-            if (_Current.IsUnset) _Current = LocaleProvider.GetLocale();
-            return _Current;
+            if (s_current.IsUnset) s_current = LocaleProvider.GetLocale();
+            return s_current;
         }
         set
         {
-            if (value.Equals(_Current)) return;
-            var previous = _Current;
-            _Current = value;
+            if (value.Equals(s_current)) return;
+            var previous = s_current;
+            s_current = value;
             OnLocaleDidChange?.Invoke(previous, value);
         }
     }
@@ -167,7 +167,7 @@ public readonly struct Locale : IEquatable<Locale>
     /// <summary>A fresh world reads the locale again and has no observers.</summary>
     private static void Forget()
     {
-        _Current = default;
+        s_current = default;
         OnLocaleDidChange = null;
     }
 

@@ -64,7 +64,7 @@ public static class MomentsAdaptor
 {
     public const string PrefKeyCanSaveMoments = "MomentsCache.HasUserRequestedMoments";
 
-    private static IMomentsAdaptor? _MomentsAdaptorImpl;
+    private static IMomentsAdaptor? s_momentsAdaptorImpl;
 
     static MomentsAdaptor() => EngineRuntime.RegisterReset(Forget);
 
@@ -98,34 +98,34 @@ public static class MomentsAdaptor
     {
         get
         {
-            if (_MomentsAdaptorImpl is null)
+            if (s_momentsAdaptorImpl is null)
             {
-                if (CreateMomentsAdaptorImpl is { } factory) _MomentsAdaptorImpl = factory();
+                if (CreateMomentsAdaptorImpl is { } factory) s_momentsAdaptorImpl = factory();
                 else Debug.LogWarning("[Moment] Could not create moment util implementation. Moments will not be set properly");
             }
-            return _MomentsAdaptorImpl;
+            return s_momentsAdaptorImpl;
         }
     }
 
     /// <summary>Forgets the adaptor (and gives it back), so that the next read asks the factory again.</summary>
     public static IMomentsAdaptor? ClearMomentsAdaptorImpl()
     {
-        var impl = _MomentsAdaptorImpl;
-        _MomentsAdaptorImpl = null;
+        var impl = s_momentsAdaptorImpl;
+        s_momentsAdaptorImpl = null;
         return impl;
     }
 
     /// <summary>A fresh world has neither an adaptor nor a factory.</summary>
     private static void Forget()
     {
-        _MomentsAdaptorImpl = null;
+        s_momentsAdaptorImpl = null;
         CreateMomentsAdaptorImpl = null;
     }
 
     public static bool IsMomentsEnabled => MomentsAdaptorImpl is not null;
 
     /// <summary>An adaptor is held or a factory could make one; asks nothing and logs nothing.</summary>
-    internal static bool CanHaveMomentsAdaptorImpl => _MomentsAdaptorImpl is not null || CreateMomentsAdaptorImpl is not null;
+    internal static bool CanHaveMomentsAdaptorImpl => s_momentsAdaptorImpl is not null || CreateMomentsAdaptorImpl is not null;
 
     public static string MomentsFolder => MomentsAdaptorImpl?.MomentsFolder ?? DefaultMomentsFolder;
     public static bool IsUserSignedIn => MomentsAdaptorImpl?.IsUserSignedIn ?? false;
@@ -164,11 +164,11 @@ public static class DebugContext
 {
     public const string GroupName = "Moments";
 
-    private static EngineObject? _Moments;
+    private static EngineObject? s_moments;
 
-    static DebugContext() => EngineRuntime.RegisterReset(static () => _Moments = null);
+    static DebugContext() => EngineRuntime.RegisterReset(static () => s_moments = null);
 
-    public static EngineObject? Moments => DevUI.GroupContext(ref _Moments, GroupName);
+    public static EngineObject? Moments => DevUI.GroupContext(ref s_moments, GroupName);
 
     /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>
     [StartupHook(StartupGroup.AfterFirstScene)]

@@ -15,15 +15,15 @@ public sealed partial class MomentsCache
 {
     public const string HostName = "MomentsCache";
 
-    private static MomentsCache? _Instance;
+    private static MomentsCache? s_instance;
 
     static MomentsCache() => EngineRuntime.RegisterReset(Forget);
 
     /// <summary>A fresh world has no cache object, no configuration read, no observers and no test of the space.</summary>
     private static void Forget()
     {
-        _Instance = null;
-        s_Configuration = null;
+        s_instance = null;
+        s_configuration = null;
         OnMomentWasCached = null;
         IsDiskSpaceLow = null;
     }
@@ -41,13 +41,13 @@ public sealed partial class MomentsCache
     {
         get
         {
-            if (!_Instance.IsAlive() && MomentsAdaptor.CanUseMomentsCache && !Application.isQuitting)
+            if (!s_instance.IsAlive() && MomentsAdaptor.CanUseMomentsCache && !Application.isQuitting)
             {
                 var host = new SceneObject(HostName);
                 DontDestroyOnLoad(host);
-                _Instance = host.AddComponent<MomentsCache>();
+                s_instance = host.AddComponent<MomentsCache>();
             }
-            return _Instance.IsAlive() ? _Instance : null;
+            return s_instance.IsAlive() ? s_instance : null;
         }
     }
 

@@ -20,7 +20,7 @@ public sealed partial class MomentsCache : ScriptComponent
     /// <summary>The cap used when the configuration gives none: 100 MiB.</summary>
     public const long DefaultCacheCap = 104_857_600;
 
-    private static MomentsCacheConfiguration? s_Configuration;
+    private static MomentsCacheConfiguration? s_configuration;
 
     /// <summary>Raised with each moment whose record has been written.</summary>
     public static event Action<Moment>? OnMomentWasCached;
@@ -72,14 +72,14 @@ public sealed partial class MomentsCache : ScriptComponent
     {
         get
         {
-            if (s_Configuration is null)
+            if (s_configuration is null)
             {
                 LoadDefaultConfiguration();
                 UpdateConfiguration();
             }
-            return s_Configuration!;
+            return s_configuration!;
         }
-        set => s_Configuration = value;
+        set => s_configuration = value;
     }
 
     public static void LoadDefaultConfiguration()
@@ -96,7 +96,7 @@ public sealed partial class MomentsCache : ScriptComponent
     public static void LoadConfiguration(string text)
     {
         var configuration = MomentsCacheConfiguration.Create(JsonUtility.FromJson<MomentsCacheConfiguration.Json>(text));
-        s_Configuration = configuration.IsEnabled ? configuration : MomentsCacheConfiguration.Default;
+        s_configuration = configuration.IsEnabled ? configuration : MomentsCacheConfiguration.Default;
     }
 
     public static void UpdateConfiguration()
@@ -108,7 +108,7 @@ public sealed partial class MomentsCache : ScriptComponent
             return;
         }
         Debug.Log("Applying updated MomentsCacheConfiguration", DebugContext.Moments);
-        (s_Configuration ??= MomentsCacheConfiguration.Default).Apply(update);
+        (s_configuration ??= MomentsCacheConfiguration.Default).Apply(update);
     }
 
     // ------------------------------------------------------------ saving

@@ -42,9 +42,9 @@ public sealed class MomentsDevUI : ScriptComponent
         string TopicId, string ActivityType, string ActivityId, string Configuration,
         bool ShowCapture, bool ShowCache, bool ShowProcessing, string CacheCheckResult);
 
-    private static GUIStyle? s_ButtonStyle;
+    private static GUIStyle? s_buttonStyle;
 
-    static MomentsDevUI() => EngineRuntime.RegisterReset(static () => s_ButtonStyle = null);
+    static MomentsDevUI() => EngineRuntime.RegisterReset(static () => s_buttonStyle = null);
 
     private CoroutineHelper? m_CoroutineHelper;
     private DevUIParams? m_DevParams;
@@ -164,14 +164,14 @@ public sealed class MomentsDevUI : ScriptComponent
     private static void RichLabel(string markup, params GUILayoutOption[] options)
     {
         var style = GUI.skin.label;
-        const string open = "<size=", close = "</size>";
-        int at = markup.IndexOf(open, StringComparison.Ordinal);
+        const string Open = "<size=", Close = "</size>";
+        int at = markup.IndexOf(Open, StringComparison.Ordinal);
         int end = at >= 0 ? markup.IndexOf('>', at) : -1;
-        int closeAt = end >= 0 ? markup.IndexOf(close, end, StringComparison.Ordinal) : -1;
-        if (closeAt > end && int.TryParse(markup.AsSpan(at + open.Length, end - at - open.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int size))
+        int closeAt = end >= 0 ? markup.IndexOf(Close, end, StringComparison.Ordinal) : -1;
+        if (closeAt > end && int.TryParse(markup.AsSpan(at + Open.Length, end - at - Open.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int size))
         {
             style = style with { fontSize = size };
-            markup = markup[..at] + markup[(end + 1)..closeAt] + markup[(closeAt + close.Length)..];
+            markup = markup[..at] + markup[(end + 1)..closeAt] + markup[(closeAt + Close.Length)..];
         }
         GUILayout.Label(markup, style, options);
     }
@@ -207,7 +207,7 @@ public sealed class MomentsDevUI : ScriptComponent
             m_PageView = page.LastRect;
             m_PageScroll = page.Scroller;
         }
-        s_ButtonStyle ??= GUI.skin.button with { fixedHeight = 50, fixedWidth = 300 };
+        s_buttonStyle ??= GUI.skin.button with { fixedHeight = 50, fixedWidth = 300 };
         bool signedIn = !string.IsNullOrEmpty(shown.AccountId);
 
         // Summary
@@ -228,7 +228,7 @@ public sealed class MomentsDevUI : ScriptComponent
         }
         bool wasEnabled = GUI.enabled;
         GUI.enabled = wasEnabled && signedIn && !shown.IsCapturing;
-        if (Button("Save a New Moment", s_ButtonStyle)) Routines.StartCoroutine(CoKeyDevCapture, CaptureMomentAsync());
+        if (Button("Save a New Moment", s_buttonStyle)) Routines.StartCoroutine(CoKeyDevCapture, CaptureMomentAsync());
         GUI.enabled = wasEnabled;
         GUILayout.EndVertical();
 
@@ -307,7 +307,7 @@ public sealed class MomentsDevUI : ScriptComponent
     private bool Section(string name, bool open, Action<bool> setOpen)
     {
         GUILayout.Space(10);
-        var style = open ? s_ButtonStyle! with { background = s_ButtonStyle!.activeBackground } : s_ButtonStyle!;
+        var style = open ? s_buttonStyle! with { background = s_buttonStyle!.activeBackground } : s_buttonStyle!;
         if (Button(string.Format(CultureInfo.InvariantCulture, "{0}{1}", open ? "" : "Show ", name), style)) setOpen(!open);
         if (!open) return false;
         GUILayout.BeginVertical(GUI.skin.box);

@@ -26,18 +26,18 @@ public class CircleWipeTransition : SceneTransition
     public const int _VertexCount = 94;
     public const int _TriangleCount = 282;
 
-    private static readonly Vector3[] _Vertices = new Vector3[_VertexCount];
-    private static readonly int[] _Triangles = new int[_TriangleCount];
-    private static Mesh? _Mesh;
-    private static MaterialPropertyBlock? _Block;
+    private static readonly Vector3[] Vertices = new Vector3[_VertexCount];
+    private static readonly int[] Triangles = new int[_TriangleCount];
+    private static Mesh? s_mesh;
+    private static MaterialPropertyBlock? s_block;
 
     static CircleWipeTransition() => EngineRuntime.RegisterReset(Forget);
 
     /// <summary>A fresh world builds the wipe's mesh and block again.</summary>
     private static void Forget()
     {
-        _Mesh = null;
-        _Block = null;
+        s_mesh = null;
+        s_block = null;
     }
 
     private static readonly int ColorId = Shader.PropertyToID("_Color");
@@ -85,16 +85,16 @@ public class CircleWipeTransition : SceneTransition
     {
         get
         {
-            if (_Mesh != null) return _Mesh;
-            _Mesh = new Mesh { name = "CircleWipe" };
-            _Mesh.MarkDynamic();
-            _Mesh.vertices = _Vertices;
-            _Mesh.triangles = _Triangles;
-            return _Mesh;
+            if (s_mesh != null) return s_mesh;
+            s_mesh = new Mesh { name = "CircleWipe" };
+            s_mesh.MarkDynamic();
+            s_mesh.vertices = Vertices;
+            s_mesh.triangles = Triangles;
+            return s_mesh;
         }
     }
 
-    public static MaterialPropertyBlock Block => _Block ??= new MaterialPropertyBlock();
+    public static MaterialPropertyBlock Block => s_block ??= new MaterialPropertyBlock();
 
     /// <summary>A wipe made from the packaged template; none when the template is not an object.</summary>
     public static CircleWipeTransition? Create()
@@ -151,32 +151,32 @@ public class CircleWipeTransition : SceneTransition
         Vector3 hi = transform.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)));
         float b = Mathf.Max(Mathf.Max(Mathf.Abs(lo.x - c.x), Mathf.Abs(hi.x - c.x)), Mathf.Max(Mathf.Abs(lo.y - c.y), Mathf.Abs(hi.y - c.y)));
         float big = MathF.Sqrt(2f * b * b);
-        _Vertices[0] = new Vector3(c.x + big, c.y + big, 0f);
-        _Vertices[1] = new Vector3(c.x - big, c.y + big, 0f);
-        _Vertices[2] = new Vector3(c.x - big, c.y - big, 0f);
-        _Vertices[3] = new Vector3(c.x + big, c.y - big, 0f);
+        Vertices[0] = new Vector3(c.x + big, c.y + big, 0f);
+        Vertices[1] = new Vector3(c.x - big, c.y + big, 0f);
+        Vertices[2] = new Vector3(c.x - big, c.y - big, 0f);
+        Vertices[3] = new Vector3(c.x + big, c.y - big, 0f);
         float r = Mathf.Lerp(big * from, big * to, Mathf.Clamp01(t));
         for (int i = 0; i < _Resolution; i++)
         {
             float angle = 2f * MathF.PI * i / _Resolution;
-            _Vertices[4 + i] = new Vector3(c.x + r * MathF.Cos(angle), c.y + r * MathF.Sin(angle), 0f);
+            Vertices[4 + i] = new Vector3(c.x + r * MathF.Cos(angle), c.y + r * MathF.Sin(angle), 0f);
         }
         int n = 0;
         foreach (var (p, q, k) in (ReadOnlySpan<(int, int, int)>)[(92, 0, 3), (26, 1, 0), (48, 2, 1), (70, 3, 2)])
         {
-            _Triangles[n++] = p;
-            _Triangles[n++] = q;
-            _Triangles[n++] = k;
+            Triangles[n++] = p;
+            Triangles[n++] = q;
+            Triangles[n++] = k;
         }
         for (int j = 0; j < _Resolution; j++)
         {
-            _Triangles[n++] = 4 + j;
-            _Triangles[n++] = j == _Resolution - 1 ? 4 : 5 + j;
-            _Triangles[n++] = j / 22 % 4;
+            Triangles[n++] = 4 + j;
+            Triangles[n++] = j == _Resolution - 1 ? 4 : 5 + j;
+            Triangles[n++] = j / 22 % 4;
         }
         Mesh mesh = Mesh;
-        mesh.vertices = _Vertices;
-        mesh.triangles = _Triangles;
+        mesh.vertices = Vertices;
+        mesh.triangles = Triangles;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
     }

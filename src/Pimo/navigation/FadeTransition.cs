@@ -102,9 +102,9 @@ public class FadeTransition : SceneTransition
 /// <summary>The fade's veil: one quad whose material alpha follows a half-cosine from <see cref="From"/> to <see cref="To"/>.</summary>
 public class FadeTransitionVeil : ScriptComponent
 {
-    private static Mesh? s_Mesh;
+    private static Mesh? s_mesh;
 
-    static FadeTransitionVeil() => EngineRuntime.RegisterReset(static () => s_Mesh = null);
+    static FadeTransitionVeil() => EngineRuntime.RegisterReset(static () => s_mesh = null);
 
     private float m_From;
     private MeshRenderer? m_Renderer;
@@ -129,16 +129,16 @@ public class FadeTransitionVeil : ScriptComponent
     {
         get
         {
-            if (s_Mesh != null) return s_Mesh;
-            s_Mesh = new Mesh
+            if (s_mesh != null) return s_mesh;
+            s_mesh = new Mesh
             {
                 name = "FadeTransitionVeil",
                 vertices = [new(-1f, -1f, 0f), new(-1f, 1f, 0f), new(1f, 1f, 0f), new(1f, -1f, 0f)],
                 triangles = [0, 1, 2, 0, 2, 3],
             };
-            s_Mesh.RecalculateNormals();
-            s_Mesh.RecalculateBounds();
-            return s_Mesh;
+            s_mesh.RecalculateNormals();
+            s_mesh.RecalculateBounds();
+            return s_mesh;
         }
     }
 

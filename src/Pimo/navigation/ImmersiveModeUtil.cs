@@ -12,9 +12,9 @@ public class ImmersiveModeUtil : ScriptComponent
 {
     public const string DesktopMessage = "[ImmersiveMode] Immersive full-screen mode is a phone mode; the desktop window stays as it is.";
 
-    private static SceneNavigatorEventHandler? s_Handler;
+    private static SceneNavigatorEventHandler? s_handler;
 
-    static ImmersiveModeUtil() => EngineRuntime.RegisterReset(static () => s_Handler = null);
+    static ImmersiveModeUtil() => EngineRuntime.RegisterReset(static () => s_handler = null);
 
     public static void ActivateImmersiveMode() => Debug.Log(DesktopMessage);
 
@@ -25,6 +25,6 @@ public class ImmersiveModeUtil : ScriptComponent
     public static void RegisterWithSceneNavigator()
     {
         if (SceneNavigator.Instance is not { } navigator) return;
-        navigator.OnWillNavigateToScene += s_Handler ??= _ => ActivateImmersiveMode();
+        navigator.OnWillNavigateToScene += s_handler ??= _ => ActivateImmersiveMode();
     }
 }

@@ -25,9 +25,9 @@ public class SceneNavigator : ScriptComponent
         Busy = 1,
     }
 
-    private static bool s_DidQuit;
-    private static SceneNavigator? s_Instance;
-    private static bool s_Made;
+    private static bool s_didQuit;
+    private static SceneNavigator? s_instance;
+    private static bool s_made;
 
     static SceneNavigator()
     {
@@ -55,21 +55,21 @@ public class SceneNavigator : ScriptComponent
         get
         {
             // A navigator of an earlier world (tests start the engine afresh) is gone; make a new one.
-            if (!s_Made || (s_Instance is not null && !s_Instance.IsAlive() && !s_DidQuit))
+            if (!s_made || (s_instance is not null && !s_instance.IsAlive() && !s_didQuit))
             {
-                s_Instance = CreateInstance();
-                s_Made = true;
+                s_instance = CreateInstance();
+                s_made = true;
             }
-            return s_Instance;
+            return s_instance;
         }
     }
 
     /// <summary>The navigator if one exists; never makes one.</summary>
-    public static SceneNavigator? Existing => s_Instance != null ? s_Instance : null;
+    public static SceneNavigator? Existing => s_instance != null ? s_instance : null;
 
     public static SceneNavigator? CreateInstance()
     {
-        if (s_DidQuit) return null;
+        if (s_didQuit) return null;
         var so = new SceneObject(ObjectName);
         DontDestroyOnLoad(so);
         return so.AddComponent<SceneNavigator>();
@@ -79,9 +79,9 @@ public class SceneNavigator : ScriptComponent
     private static void Forget()
     {
         ReadyTimeout = 30f;
-        s_DidQuit = false;
-        s_Instance = null;
-        s_Made = false;
+        s_didQuit = false;
+        s_instance = null;
+        s_made = false;
     }
 
     public SceneReference CurrentScene { get; private set; }
@@ -209,12 +209,12 @@ public class SceneNavigator : ScriptComponent
 
     protected override void Awake()
     {
-        if (s_Instance == null) s_Instance = this;
+        if (s_instance == null) s_instance = this;
     }
 
     protected override void Start() => StartCoroutine(LoadLoop());
 
-    protected override void OnApplicationQuit() => s_DidQuit = true;
+    protected override void OnApplicationQuit() => s_didQuit = true;
 
     private IEnumerator LoadLoop()
     {

@@ -11,14 +11,14 @@ public sealed class BundleValueTests
     [InlineData("123456789", 0xCBF43926u)]
     [InlineData("", 0u)]
     [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
-    public void Crc32_matches_the_zip_checksum(string text, uint expected)
+    public void Crc_32_matches_the_zip_checksum(string text, uint expected)
     {
         Assert.Equal(expected, Crc32.Compute(Encoding.ASCII.GetBytes(text)));
         Assert.Equal(expected, Crc32.Compute(new MemoryStream(Encoding.ASCII.GetBytes(text))));
     }
 
     [Fact]
-    public void Hash128_reads_and_writes_its_32_digit_text_and_all_zeros_is_missing()
+    public void Hash_128_reads_and_writes_its_32_digit_text_and_all_zeros_is_missing()
     {
         Hash128 hash = Hash128.Parse("0123456789ABCDEFfedcba9876543210");
         Assert.Equal("0123456789abcdeffedcba9876543210", hash.ToString());

@@ -9,9 +9,9 @@ namespace Engine.Tests.Hosting;
 public sealed class FrameLoopTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
-    private static readonly List<string> s_events = new();
+    private static readonly List<string> Events = new();
 
-    public FrameLoopTests() => s_events.Clear();
+    public FrameLoopTests() => Events.Clear();
 
     public void Dispose() => _scope.Dispose();
 
@@ -19,31 +19,31 @@ public sealed class FrameLoopTests : IDisposable
     {
         public int Order => order;
         public bool wasReset;
-        public void PollInput() => s_events.Add($"{name}.PollInput");
-        public void FixedStep(float step) => s_events.Add($"{name}.FixedStep({step})");
-        public void Render() => s_events.Add($"{name}.Render");
-        public void Gui() => s_events.Add($"{name}.Gui");
-        public void EndOfFrame() => s_events.Add($"{name}.EndOfFrame");
+        public void PollInput() => Events.Add($"{name}.PollInput");
+        public void FixedStep(float step) => Events.Add($"{name}.FixedStep({step})");
+        public void Render() => Events.Add($"{name}.Render");
+        public void Gui() => Events.Add($"{name}.Gui");
+        public void EndOfFrame() => Events.Add($"{name}.EndOfFrame");
         public void OnReset() => wasReset = true;
     }
 
     private sealed class Script : ScriptComponent
     {
-        protected override void Start() => s_events.Add("Start");
-        protected override void FixedUpdate() => s_events.Add($"FixedUpdate dt={Time.deltaTime} t={Time.time}");
+        protected override void Start() => Events.Add("Start");
+        protected override void FixedUpdate() => Events.Add($"FixedUpdate dt={Time.deltaTime} t={Time.time}");
         protected override void Update()
         {
-            s_events.Add("Update");
+            Events.Add("Update");
             StartCoroutine(EndOfFrame());
         }
 
-        protected override void LateUpdate() => s_events.Add("LateUpdate");
-        protected override void OnDestroy() => s_events.Add("OnDestroy");
+        protected override void LateUpdate() => Events.Add("LateUpdate");
+        protected override void OnDestroy() => Events.Add("OnDestroy");
 
         private IEnumerator EndOfFrame()
         {
             yield return new WaitForEndOfFrame();
-            s_events.Add("end-of-frame routine");
+            Events.Add("end-of-frame routine");
             Destroy(this);
         }
     }
@@ -56,7 +56,7 @@ public sealed class FrameLoopTests : IDisposable
         EngineRuntime.AddSystem(new RecordingSystem("Mid"));
         _scope.host.RunFrame();
         new SceneObject("S", typeof(Script));
-        s_events.Clear();
+        Events.Clear();
 
         _scope.host.RunFrame(); // frame 2 has one physics step
 
@@ -68,7 +68,7 @@ public sealed class FrameLoopTests : IDisposable
             "Early.Render", "Mid.Render", "Late.Render", "Early.Gui", "Mid.Gui", "Late.Gui",
             "end-of-frame routine", "Early.EndOfFrame", "Mid.EndOfFrame", "Late.EndOfFrame",
             "OnDestroy",
-        ], s_events);
+        ], Events);
     }
 
     private sealed class ClockReader : ScriptComponent
@@ -152,20 +152,20 @@ public sealed class FrameLoopTests : IDisposable
         private void Ping()
         {
             pings++;
-            s_events.Add($"Ping@{Time.frameCount}");
+            Events.Add($"Ping@{Time.frameCount}");
         }
 
         protected override void Update()
         {
-            s_events.Add($"Update@{Time.frameCount}");
+            Events.Add($"Update@{Time.frameCount}");
             if (Time.frameCount == 2) Invoke(nameof(Ping), 0f);
         }
 
-        protected override void LateUpdate() => s_events.Add($"LateUpdate@{Time.frameCount}");
+        protected override void LateUpdate() => Events.Add($"LateUpdate@{Time.frameCount}");
     }
 
     [Fact]
-    public void A_call_without_delay_runs_in_the_next_pass_of_delayed_calls_not_inside_Invoke()
+    public void A_call_without_delay_runs_in_the_next_pass_of_delayed_calls_not_inside_invoke()
     {
         var c = new SceneObject("C").AddComponent<Caller>();
         _scope.host.RunFrame();
@@ -173,7 +173,7 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(0, c.pings);
         Assert.True(c.IsInvoking("Ping"));
         _scope.host.RunFrame();
-        Assert.Equal(["Update@1", "LateUpdate@1", "Update@2", "Ping@2", "Ping@2", "LateUpdate@2"], s_events);
+        Assert.Equal(["Update@1", "LateUpdate@1", "Update@2", "Ping@2", "Ping@2", "LateUpdate@2"], Events);
         Assert.False(c.IsInvoking());
     }
 
@@ -248,7 +248,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void Quit_sends_OnApplicationQuit_then_sets_the_flag_and_saves_then_destroys_every_scene()
+    public void Quit_sends_on_application_quit_then_sets_the_flag_and_saves_then_destroys_every_scene()
     {
         using var folder = new DataFolder();
         Quitter.seen.Clear();
@@ -279,7 +279,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void RunUntil_reports_frames_and_fails_clearly_on_timeout()
+    public void Run_until_reports_frames_and_fails_clearly_on_timeout()
     {
         Assert.Equal(0, _scope.host.RunUntil(() => true));
         Assert.Equal(5, _scope.host.RunUntil(() => Time.frameCount >= 5, 10));

@@ -7,18 +7,18 @@ namespace Engine.Tests.Loop;
 public sealed class RoutineTests : IDisposable
 {
     private readonly EngineTestScope _scope = new();
-    private static readonly List<string> s_events = new();
+    private static readonly List<string> Events = new();
 
-    public RoutineTests() => s_events.Clear();
+    public RoutineTests() => Events.Clear();
 
     public void Dispose() => _scope.Dispose();
 
     /// <summary>Marks the frame's passes in the shared event list, so a routine's resume point shows among them.</summary>
     private sealed class Marker : ScriptComponent
     {
-        protected override void FixedUpdate() => s_events.Add($"F{Time.frameCount}");
-        protected override void Update() => s_events.Add($"U{Time.frameCount}");
-        protected override void LateUpdate() => s_events.Add($"L{Time.frameCount}");
+        protected override void FixedUpdate() => Events.Add($"F{Time.frameCount}");
+        protected override void Update() => Events.Add($"U{Time.frameCount}");
+        protected override void LateUpdate() => Events.Add($"L{Time.frameCount}");
     }
 
     /// <summary>A routine host with no per-frame callbacks of its own.</summary>
@@ -26,32 +26,32 @@ public sealed class RoutineTests : IDisposable
     {
         public IEnumerator Yielding(object? value)
         {
-            s_events.Add("start");
+            Events.Add("start");
             yield return value;
-            s_events.Add("resumed");
+            Events.Add("resumed");
         }
 
         public IEnumerator Counting(string tag)
         {
             for (int i = 0; ; i++)
             {
-                s_events.Add($"{tag}{i}");
+                Events.Add($"{tag}{i}");
                 yield return null;
             }
         }
 
         public IEnumerator Inner()
         {
-            s_events.Add("inner");
+            Events.Add("inner");
             yield return null;
-            s_events.Add("inner done");
+            Events.Add("inner done");
         }
 
         private IEnumerator Named()
         {
             while (true)
             {
-                s_events.Add("named");
+                Events.Add("named");
                 yield return null;
             }
         }
@@ -61,7 +61,7 @@ public sealed class RoutineTests : IDisposable
 
         public IEnumerator WithArgument(string text)
         {
-            s_events.Add(text);
+            Events.Add(text);
             yield break;
         }
     }
@@ -71,7 +71,7 @@ public sealed class RoutineTests : IDisposable
         var marker = new SceneObject("Marker", typeof(Marker));
         var host = new SceneObject("Host").AddComponent<Host>();
         _scope.host.RunFrame(); // frame 1: markers start
-        s_events.Clear();
+        Events.Clear();
         return (host, marker);
     }
 
@@ -97,8 +97,8 @@ public sealed class RoutineTests : IDisposable
         var (host, _) = Setup();
         host.StartCoroutine(host.Yielding(yielded(host)));
         _scope.host.RunFrames(4);
-        Assert.Equal(expectedStart, s_events.Take(expectedStart.Length).ToArray());
-        Assert.Single(s_events, "resumed");
+        Assert.Equal(expectedStart, Events.Take(expectedStart.Length).ToArray());
+        Assert.Single(Events, "resumed");
     }
 
     [Fact]
@@ -108,26 +108,26 @@ public sealed class RoutineTests : IDisposable
         var (host, _) = Setup(); // frame 1 at 1/120 s of game time
         host.StartCoroutine(host.Yielding(new WaitForSeconds(0.04f)));
         _scope.host.RunFrames(6);
-        int resumedAfter = s_events.IndexOf("resumed");
-        Assert.Equal("U6", s_events[resumedAfter - 1]);
+        int resumedAfter = Events.IndexOf("resumed");
+        Assert.Equal("U6", Events[resumedAfter - 1]);
 
         Time.timeScale = 0f;
-        s_events.Clear();
+        Events.Clear();
         host.StartCoroutine(host.Yielding(new WaitForSeconds(0.001f)));
         _scope.host.RunFrames(10);
-        Assert.DoesNotContain("resumed", s_events);
+        Assert.DoesNotContain("resumed", Events);
     }
 
     [Fact]
-    public void The_first_step_runs_inside_StartCoroutine()
+    public void The_first_step_runs_inside_start_coroutine()
     {
         var (host, _) = Setup();
         var handle = host.StartCoroutine(host.Counting("c"));
-        Assert.Equal(["c0"], s_events);
+        Assert.Equal(["c0"], Events);
         Assert.NotNull(handle);
         Assert.False(handle!.isDone);
         host.StartCoroutine("WithArgument", "hello");
-        Assert.Equal(["c0", "hello"], s_events);
+        Assert.Equal(["c0", "hello"], Events);
     }
 
     public static TheoryData<string, Action<Host, Coroutine?>> Stops => new()
@@ -154,9 +154,9 @@ public sealed class RoutineTests : IDisposable
         var r = host.StartCoroutine(host.Counting("c"));
         _scope.host.RunFrame();
         stop(host, r);
-        s_events.Clear();
+        Events.Clear();
         _scope.host.RunFrames(3);
-        Assert.DoesNotContain(s_events, e => e.StartsWith('c'));
+        Assert.DoesNotContain(Events, e => e.StartsWith('c'));
         Assert.True(r!.isDone);
         if (host) Assert.False(host.sceneObject.activeInHierarchy && host.routines is { Count: > 0 });
     }
@@ -169,9 +169,9 @@ public sealed class RoutineTests : IDisposable
         host.StartCoroutine(host.Counting("c"));
         host.StartCoroutine(host.NamedAsEnumerator()); // the same method, but not started by its name
         host.StopCoroutine("Named");
-        s_events.Clear();
+        Events.Clear();
         _scope.host.RunFrame();
-        Assert.Equal(["F2", "U2", "c1", "named", "L2"], s_events);
+        Assert.Equal(["F2", "U2", "c1", "named", "L2"], Events);
     }
 
     [Fact]
@@ -182,9 +182,9 @@ public sealed class RoutineTests : IDisposable
         host.StartCoroutine(body);
         host.StartCoroutine(host.Counting("b"));
         host.StopCoroutine(body);
-        s_events.Clear();
+        Events.Clear();
         _scope.host.RunFrame();
-        Assert.Equal(["F2", "U2", "b1", "L2"], s_events);
+        Assert.Equal(["F2", "U2", "b1", "L2"], Events);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public sealed class RoutineTests : IDisposable
         host.StartCoroutine(host.Counting("c"));
         host.enabled = false;
         _scope.host.RunFrame();
-        Assert.Contains("c1", s_events);
+        Assert.Contains("c1", Events);
     }
 
     [Fact]
@@ -204,14 +204,14 @@ public sealed class RoutineTests : IDisposable
         host.sceneObject.SetActive(false);
         _scope.log.Expect(LogType.Error, "inactive");
         Assert.Null(host.StartCoroutine(host.Counting("c")));
-        Assert.Empty(s_events);
+        Assert.Empty(Events);
     }
 
     private static IEnumerator YieldsAnInt()
     {
-        s_events.Add("before");
+        Events.Add("before");
         yield return 5;
-        s_events.Add("after");
+        Events.Add("after");
     }
 
     private static IEnumerator Throws()
@@ -228,7 +228,7 @@ public sealed class RoutineTests : IDisposable
         var r = host.StartCoroutine(YieldsAnInt());
         _scope.host.RunFrames(2);
         Assert.True(r!.isDone);
-        Assert.DoesNotContain("after", s_events);
+        Assert.DoesNotContain("after", Events);
     }
 
     [Fact]
@@ -249,16 +249,16 @@ public sealed class RoutineTests : IDisposable
         var inner = host.StartCoroutine(host.Counting("c"));
         host.StartCoroutine(host.Yielding(inner));
         host.StopCoroutine(inner);
-        Assert.Equal(["c0", "start", "resumed"], s_events);
+        Assert.Equal(["c0", "start", "resumed"], Events);
     }
 
     private static IEnumerator WaitsTwiceOn(CustomYieldInstruction wait)
     {
-        s_events.Add($"first@{Time.frameCount}");
+        Events.Add($"first@{Time.frameCount}");
         yield return wait;
-        s_events.Add($"second@{Time.frameCount}");
+        Events.Add($"second@{Time.frameCount}");
         yield return wait;
-        s_events.Add($"done@{Time.frameCount}");
+        Events.Add($"done@{Time.frameCount}");
     }
 
     [Fact]
@@ -268,7 +268,7 @@ public sealed class RoutineTests : IDisposable
         host.StartCoroutine(WaitsTwiceOn(new WaitForSecondsRealtime(0.05f)));
         _scope.host.RunFrames(8);
         // 0.05 s is three frames from each yield; a wait that kept its first deadline would end the second at once.
-        Assert.Equal(["first@1", "second@4", "done@7"], s_events.Where(e => e.Contains('@')));
+        Assert.Equal(["first@1", "second@4", "done@7"], Events.Where(e => e.Contains('@')));
     }
 
     [Fact]
@@ -314,8 +314,8 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(1f, op.progress);
         op.completed += _ => completions.Add("late");
         Assert.Equal(["early@2", "late"], completions);
-        Assert.DoesNotContain("resumed", s_events);
+        Assert.DoesNotContain("resumed", Events);
         _scope.host.RunFrame();
-        Assert.Contains("resumed", s_events);
+        Assert.Contains("resumed", Events);
     }
 }

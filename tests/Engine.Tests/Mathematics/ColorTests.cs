@@ -61,7 +61,7 @@ public class ColorTests
     [InlineData(3.5f, 4)]
     [InlineData(126.5f, 126)]
     [InlineData(127.5f, 128)]
-    public void Color32_conversion_rounds_halves_to_even(float scaled, int expected)
+    public void Color_32_conversion_rounds_halves_to_even(float scaled, int expected)
     {
         float channel = scaled / 255f;
         Assert.Equal(scaled, channel * 255f); // the case really is a half
@@ -71,7 +71,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Color32_round_trips_every_byte()
+    public void Color_32_round_trips_every_byte()
     {
         for (int i = 0; i < 256; i++)
         {
@@ -83,7 +83,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Lerp_clamps_and_Color32_lerp_truncates()
+    public void Lerp_clamps_and_color_32_lerp_truncates()
     {
         Assert.True(Color.Lerp(Color.black, Color.white, 2f) == Color.white);
         Assert.True(Color.Lerp(Color.black, Color.white, 0.25f) == new Color(0.25f, 0.25f, 0.25f, 1f));

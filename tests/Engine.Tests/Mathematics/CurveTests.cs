@@ -17,7 +17,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void EaseInOut_over_another_span_scales_time_and_value()
+    public void Ease_in_out_over_another_span_scales_time_and_value()
     {
         AnimationCurve curve = AnimationCurve.EaseInOut(2f, 10f, 4f, 20f);
         Assert.Equal(15f, curve.Evaluate(3f), 4);
@@ -42,7 +42,7 @@ public class AnimationCurveTests
 
     [Theory]
     [MemberData(nameof(HermiteCases))]
-    public void Segments_are_cubic_Hermite(Keyframe[] keys, float time, float expected) =>
+    public void Segments_are_cubic_hermite(Keyframe[] keys, float time, float expected) =>
         Assert.Equal(expected, new AnimationCurve(keys).Evaluate(time), 4);
 
     [Theory]

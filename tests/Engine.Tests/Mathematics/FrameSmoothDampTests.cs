@@ -10,7 +10,7 @@ public sealed class FrameSmoothDampTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void The_short_overloads_step_by_this_frames_deltaTime()
+    public void The_short_overloads_step_by_this_frames_delta_time()
     {
         _scope.host.RunFrame();
         Assert.Equal(1f / 20f, Time.deltaTime, 6);

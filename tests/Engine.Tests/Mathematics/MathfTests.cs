@@ -73,7 +73,7 @@ public class MathfTests
     [InlineData(4f, 2f, 0f)]
     [InlineData(5.5f, 2f, 1.5f)]
     [InlineData(-1f, 2f, 1f)]
-    public void PingPong_runs_back_and_forth(float t, float length, float expected) =>
+    public void Ping_pong_runs_back_and_forth(float t, float length, float expected) =>
         Assert.Equal(expected, Mathf.PingPong(t, length), 4);
 
     [Theory]
@@ -86,7 +86,7 @@ public class MathfTests
     [InlineData(0f, -90f, -90f)]
     [InlineData(720f, 0f, 0f)]
     [InlineData(-170f, 170f, -20f)]
-    public void DeltaAngle_is_the_shortest_signed_turn(float current, float target, float expected) =>
+    public void Delta_angle_is_the_shortest_signed_turn(float current, float target, float expected) =>
         Assert.Equal(expected, Mathf.DeltaAngle(current, target), 3);
 
     [Theory]
@@ -95,7 +95,7 @@ public class MathfTests
     [InlineData(0f, 270f, 0.5f, -45f)]
     [InlineData(0f, 90f, 2f, 90f)]
     [InlineData(0f, 90f, -1f, 0f)]
-    public void LerpAngle_goes_the_short_way_with_clamped_t(float a, float b, float t, float expected) =>
+    public void Lerp_angle_goes_the_short_way_with_clamped_t(float a, float b, float t, float expected) =>
         Assert.Equal(expected, Mathf.LerpAngle(a, b, t), 3);
 
     [Theory]
@@ -105,14 +105,14 @@ public class MathfTests
     [InlineData(0f, 10f, 15f, 1f)]
     [InlineData(0f, 10f, -5f, 0f)]
     [InlineData(10f, 0f, 2.5f, 0.75f)]
-    public void InverseLerp_is_clamped_and_zero_for_equal_ends(float a, float b, float v, float expected) =>
+    public void Inverse_lerp_is_clamped_and_zero_for_equal_ends(float a, float b, float v, float expected) =>
         Assert.Equal(expected, Mathf.InverseLerp(a, b, v), 5);
 
     [Theory]
     [InlineData(0f, 10f, -0.5f, 0f, -5f)]
     [InlineData(0f, 10f, 0.25f, 2.5f, 2.5f)]
     [InlineData(0f, 10f, 1.5f, 10f, 15f)]
-    public void Lerp_clamps_t_and_LerpUnclamped_does_not(float a, float b, float t, float clamped, float unclamped)
+    public void Lerp_clamps_t_and_lerp_unclamped_does_not(float a, float b, float t, float clamped, float unclamped)
     {
         Assert.Equal(clamped, Mathf.Lerp(a, b, t));
         Assert.Equal(unclamped, Mathf.LerpUnclamped(a, b, t));
@@ -123,14 +123,14 @@ public class MathfTests
     [InlineData(0f, 10f, 30f, 10f)]
     [InlineData(10f, 0f, 3f, 7f)]
     [InlineData(5f, 5f, 1f, 5f)]
-    public void MoveTowards_never_passes_the_target(float current, float target, float step, float expected) =>
+    public void Move_towards_never_passes_the_target(float current, float target, float step, float expected) =>
         Assert.Equal(expected, Mathf.MoveTowards(current, target, step));
 
     [Theory]
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
     [InlineData(10f, 350f, 5f, 5f)]
-    public void MoveTowardsAngle_takes_the_short_way(float current, float target, float step, float expected) =>
+    public void Move_towards_angle_takes_the_short_way(float current, float target, float step, float expected) =>
         Assert.Equal(expected, Mathf.MoveTowardsAngle(current, target, step), 4);
 
     [Theory]
@@ -139,7 +139,7 @@ public class MathfTests
     [InlineData(0.05f, 1f, float.PositiveInfinity)]
     [InlineData(0.3f, 1f / 60f, 4f)]
     [InlineData(0f, 1f / 30f, float.PositiveInfinity)]
-    public void SmoothDamp_converges_without_overshoot(float smoothTime, float dt, float maxSpeed)
+    public void Smooth_damp_converges_without_overshoot(float smoothTime, float dt, float maxSpeed)
     {
         float x = 0f, v = 0f;
         for (int i = 0; i < 2000; i++)
@@ -155,7 +155,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_takes_about_smoothTime_to_cover_most_of_the_way()
+    public void Smooth_damp_takes_about_smooth_time_to_cover_most_of_the_way()
     {
         float x = 0f, v = 0f;
         for (int i = 0; i < 60; i++) x = Mathf.SmoothDamp(x, 1f, ref v, 1f, float.PositiveInfinity, 1f / 60f);
@@ -164,7 +164,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_on_a_paused_frame_at_the_target_keeps_a_finite_velocity()
+    public void Smooth_damp_on_a_paused_frame_at_the_target_keeps_a_finite_velocity()
     {
         float v = 0f;
         float x = Mathf.SmoothDamp(3f, 3f, ref v, 0.2f, float.PositiveInfinity, 0f);
@@ -173,7 +173,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDampAngle_turns_through_the_short_way()
+    public void Smooth_damp_angle_turns_through_the_short_way()
     {
         float a = 350f, v = 0f;
         for (int i = 0; i < 600; i++)
@@ -209,14 +209,14 @@ public class MathfTests
     [InlineData(1f, 1f)]
     [InlineData(0.5f, 0.21404114f)]
     [InlineData(0.04f, 0.0030959751f)]
-    public void Gamma_and_linear_conversions_follow_the_sRGB_curve(float gamma, float linear)
+    public void Gamma_and_linear_conversions_follow_the_s_RGB_curve(float gamma, float linear)
     {
         Assert.Equal(linear, Mathf.GammaToLinearSpace(gamma), 5);
         Assert.Equal(gamma, Mathf.LinearToGammaSpace(linear), 5);
     }
 
     [Fact]
-    public void Min_and_Max_of_nothing_are_zero()
+    public void Min_and_max_of_nothing_are_zero()
     {
         Assert.Equal(0f, Mathf.Min(Array.Empty<float>()));
         Assert.Equal(0, Mathf.Max(Array.Empty<int>()));
@@ -225,7 +225,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void Float32_constants_accumulate_like_float32()
+    public void Float_32_constants_accumulate_like_float_32()
     {
         // 2π summed in float32 is 6.2831855, not the double value.
         Assert.Equal(6.2831855f, Mathf.PI * 2f);

@@ -57,7 +57,7 @@ public class Matrix4x4Tests
     }
 
     [Fact]
-    public void Storage_is_column_major_and_mRC_is_row_then_column()
+    public void Storage_is_column_major_and_m_RC_is_row_then_column()
     {
         var m = new Matrix4x4(new Vector4(1, 2, 3, 4), new Vector4(5, 6, 7, 8), new Vector4(9, 10, 11, 12),
             new Vector4(13, 14, 15, 16));
@@ -108,7 +108,7 @@ public class Matrix4x4Tests
     }
 
     [Fact]
-    public void Equality_operator_is_approximate_and_Equals_exact()
+    public void Equality_operator_is_approximate_and_equals_exact()
     {
         Matrix4x4 a = Matrix4x4.Translate(new Vector3(1f, 2f, 3f));
         Matrix4x4 b = a;

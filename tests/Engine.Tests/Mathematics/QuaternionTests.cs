@@ -44,7 +44,7 @@ public class QuaternionTests
     [InlineData(300f, 15f, 200f)]
     [InlineData(89f, 10f, 10f)]
     [InlineData(0f, 180f, 0f)]
-    public void EulerAngles_round_trip_canonical_angles(float x, float y, float z)
+    public void Euler_angles_round_trip_canonical_angles(float x, float y, float z)
     {
         Vector3 e = Quaternion.Euler(x, y, z).eulerAngles;
         Assert.Equal(x, e.x, 2);
@@ -56,7 +56,7 @@ public class QuaternionTests
     [InlineData(0f, 0f, -30f, 0f, 0f, 330f)]
     [InlineData(-10f, 370f, 0f, 350f, 10f, 0f)]
     [InlineData(180f, 0f, 0f, 0f, 180f, 180f)]
-    public void EulerAngles_are_given_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
+    public void Euler_angles_are_given_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
     {
         Vector3 e = Quaternion.Euler(x, y, z).eulerAngles;
         Assert.Equal(ex, e.x, 2);
@@ -69,7 +69,7 @@ public class QuaternionTests
     [InlineData(-90f, 30f, 20f)]
     [InlineData(90f, 0f, 0f)]
     [InlineData(123f, -45f, 77f)]
-    public void EulerAngles_give_back_the_same_rotation_even_at_gimbal_lock(float x, float y, float z)
+    public void Euler_angles_give_back_the_same_rotation_even_at_gimbal_lock(float x, float y, float z)
     {
         Quaternion q = Quaternion.Euler(x, y, z);
         Vector3 e = q.eulerAngles;
@@ -80,7 +80,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void Setting_eulerAngles_sets_the_rotation()
+    public void Setting_euler_angles_sets_the_rotation()
     {
         Quaternion q = Quaternion.identity;
         q.eulerAngles = new Vector3(0f, 0f, 90f);
@@ -92,7 +92,7 @@ public class QuaternionTests
     [InlineData(45f, 1f, 1f, 0f)]
     [InlineData(200f, 0f, 1f, 0f)]
     [InlineData(10f, -3f, 0.5f, 2f)]
-    public void AngleAxis_and_ToAngleAxis_round_trip(float angle, float ax, float ay, float az)
+    public void Angle_axis_and_to_angle_axis_round_trip(float angle, float ax, float ay, float az)
     {
         var axis = new Vector3(ax, ay, az);
         Quaternion q = Quaternion.AngleAxis(angle, axis);
@@ -124,7 +124,7 @@ public class QuaternionTests
 
     [Theory]
     [MemberData(nameof(FromToCases))]
-    public void FromToRotation_turns_one_direction_onto_the_other(Vector3 from, Vector3 to)
+    public void From_to_rotation_turns_one_direction_onto_the_other(Vector3 from, Vector3 to)
     {
         Quaternion q = Quaternion.FromToRotation(from, to);
         Assert.True(q * from.normalized == to.normalized, $"{q * from.normalized} vs {to.normalized}");
@@ -144,7 +144,7 @@ public class QuaternionTests
 
     [Theory]
     [MemberData(nameof(OppositeCases))]
-    public void FromToRotation_of_opposite_directions_turns_about_the_axis_nearest_the_vertical(Vector3 from, Vector3 to, Vector3 kept)
+    public void From_to_rotation_of_opposite_directions_turns_about_the_axis_nearest_the_vertical(Vector3 from, Vector3 to, Vector3 kept)
     {
         Quaternion q = Quaternion.FromToRotation(from, to);
         Assert.True(q * from.normalized == to.normalized, $"{q * from.normalized}");
@@ -156,7 +156,7 @@ public class QuaternionTests
     [InlineData(1f, 0f, 0f)]
     [InlineData(-1f, 2f, -3f)]
     [InlineData(0f, 0f, -1f)]
-    public void LookRotation_points_forward_and_keeps_up_upright(float fx, float fy, float fz)
+    public void Look_rotation_points_forward_and_keeps_up_upright(float fx, float fy, float fz)
     {
         var forward = new Vector3(fx, fy, fz);
         Quaternion q = Quaternion.LookRotation(forward);
@@ -167,7 +167,7 @@ public class QuaternionTests
     }
 
     [Fact]
-    public void LookRotation_of_a_degenerate_view()
+    public void Look_rotation_of_a_degenerate_view()
     {
         Assert.True(Quaternion.LookRotation(Vector3.zero) == Quaternion.identity);
         Quaternion q = Quaternion.LookRotation(Vector3.up, Vector3.up);
@@ -199,7 +199,7 @@ public class QuaternionTests
     [InlineData(0.25f, 22.5f)]
     [InlineData(-1f, 0f)]
     [InlineData(2f, 90f)]
-    public void Slerp_and_Lerp_travel_the_arc_with_clamped_t(float t, float expectedAngle)
+    public void Slerp_and_lerp_travel_the_arc_with_clamped_t(float t, float expectedAngle)
     {
         Quaternion from = Quaternion.identity, to = Quaternion.Euler(0f, 90f, 0f);
         Assert.Equal(expectedAngle, Quaternion.Angle(from, Quaternion.Slerp(from, to, t)), 2);
@@ -220,7 +220,7 @@ public class QuaternionTests
     [Theory]
     [InlineData(10f, 10f)]
     [InlineData(200f, 90f)]
-    public void RotateTowards_is_limited_and_never_passes(float maxDegrees, float expectedAngle)
+    public void Rotate_towards_is_limited_and_never_passes(float maxDegrees, float expectedAngle)
     {
         Quaternion from = Quaternion.identity, to = Quaternion.Euler(90f, 0f, 0f);
         Assert.Equal(expectedAngle, Quaternion.Angle(from, Quaternion.RotateTowards(from, to, maxDegrees)), 2);

@@ -123,7 +123,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void ColorHSV_stays_within_its_ranges()
+    public void Color_HSV_stays_within_its_ranges()
     {
         Random.InitState(11);
         for (int i = 0; i < 500; i++)

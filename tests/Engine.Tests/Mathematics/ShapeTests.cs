@@ -55,7 +55,7 @@ public class RectTests
     }
 
     [Fact]
-    public void MinMaxRect_and_normalised_coordinates()
+    public void Min_max_rect_and_normalised_coordinates()
     {
         Rect r = Rect.MinMaxRect(10f, 20f, 30f, 60f);
         Assert.Equal(new Rect(10f, 20f, 20f, 40f), r);
@@ -67,7 +67,7 @@ public class RectTests
     }
 
     [Fact]
-    public void RectInt_cells()
+    public void Rect_int_cells()
     {
         var r = new RectInt(0, 0, 3, 2);
         Assert.True(r.Contains(new Vector2Int(2, 1)));
@@ -128,7 +128,7 @@ public class BoundsTests
     [InlineData(1f, 1f, 1f, true, 1f, 1f, 1f)]
     [InlineData(3f, 0.5f, 0f, false, 1f, 0.5f, 0f)]
     [InlineData(-2f, -2f, 2f, false, -1f, -1f, 1f)]
-    public void Contains_includes_the_surface_and_ClosestPoint_clamps(float x, float y, float z, bool inside, float cx,
+    public void Contains_includes_the_surface_and_closest_point_clamps(float x, float y, float z, bool inside, float cx,
         float cy, float cz)
     {
         var b = new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f));
@@ -154,7 +154,7 @@ public class BoundsTests
     [InlineData(0f, 0f, 0f, 0f, 1f, 0f, true, 0f)]
     [InlineData(5f, 0f, 0f, 1f, 0f, 0f, false, 0f)]
     [InlineData(-5f, -5f, 0f, 1f, 1f, 0f, true, 5.656854f)]
-    public void IntersectRay_reports_the_entry_distance(float ox, float oy, float oz, float dx, float dy, float dz,
+    public void Intersect_ray_reports_the_entry_distance(float ox, float oy, float oz, float dx, float dy, float dz,
         bool hit, float distance)
     {
         var b = new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f));

@@ -60,7 +60,7 @@ public class VectorTests
     [InlineData(0f, 1f, 1f, 0f, -90f)]
     [InlineData(1f, 0f, -1f, 0f, 180f)]
     [InlineData(1f, 0f, 1f, 1f, 45f)]
-    public void Vector2_angles(float fx, float fy, float tx, float ty, float signed)
+    public void Vector_2_angles(float fx, float fy, float tx, float ty, float signed)
     {
         var from = new Vector2(fx, fy);
         var to = new Vector2(tx, ty);
@@ -69,7 +69,7 @@ public class VectorTests
     }
 
     [Fact]
-    public void SignedAngle_is_counter_clockwise_positive_about_the_axis()
+    public void Signed_angle_is_counter_clockwise_positive_about_the_axis()
     {
         Assert.Equal(90f, Vector3.SignedAngle(Vector3.right, Vector3.up, Vector3.forward), 3);
         Assert.Equal(-90f, Vector3.SignedAngle(Vector3.right, Vector3.up, Vector3.back), 3);
@@ -99,7 +99,7 @@ public class VectorTests
     [InlineData(1f, 1f)]
     [InlineData(7f, 5f)]
     [InlineData(-1f, -1f)]
-    public void MoveTowards_steps_along_the_line_without_passing(float step, float expectedDistanceFromStart)
+    public void Move_towards_steps_along_the_line_without_passing(float step, float expectedDistanceFromStart)
     {
         var start = new Vector3(0f, 0f, 0f);
         var target = new Vector3(0f, 3f, 4f);
@@ -111,7 +111,7 @@ public class VectorTests
     }
 
     [Fact]
-    public void ClampMagnitude_shortens_only_long_vectors()
+    public void Clamp_magnitude_shortens_only_long_vectors()
     {
         Assert.True(Vector2.ClampMagnitude(new Vector2(3f, 4f), 2f) == new Vector2(1.2f, 1.6f));
         Assert.True(Vector2.ClampMagnitude(new Vector2(3f, 4f), 6f) == new Vector2(3f, 4f));
@@ -130,7 +130,7 @@ public class VectorTests
     }
 
     [Fact]
-    public void Vector_SmoothDamp_converges_without_overshoot()
+    public void Vector_smooth_damp_converges_without_overshoot()
     {
         var target = new Vector3(3f, -4f, 12f);
         Vector3 x = Vector3.zero, v = Vector3.zero;
@@ -175,7 +175,7 @@ public class VectorTests
     }
 
     [Fact]
-    public void ToString_is_culture_independent()
+    public void To_string_is_culture_independent()
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         try

@@ -166,7 +166,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Added_component_wakes_and_enables_inside_AddComponent_on_an_active_object()
+    public void Added_component_wakes_and_enables_inside_add_component_on_an_active_object()
     {
         var o = new SceneObject("N");
         o.AddComponent<CallbackProbe>();
@@ -276,7 +276,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_component_whose_OnEnable_throws_still_starts_and_updates()
+    public void A_component_whose_on_enable_throws_still_starts_and_updates()
     {
         var o = new SceneObject("Shaky");
         o.SetActive(false);
@@ -327,7 +327,7 @@ public sealed class LifecycleTests : IDisposable
     private sealed class NeedsHelper : ScriptComponent;
 
     [Fact]
-    public void AddComponent_adds_required_components_first_and_rejects_non_components()
+    public void Add_component_adds_required_components_first_and_rejects_non_components()
     {
         var o = new SceneObject("R");
         o.AddComponent<NeedsHelper>();

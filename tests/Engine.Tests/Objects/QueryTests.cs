@@ -132,7 +132,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void FindObjectOfType_sees_active_objects_in_every_loaded_scene()
+    public void Find_object_of_type_sees_active_objects_in_every_loaded_scene()
     {
         Build();
         Assert.Equal(["Root", "A", "A1", "C"], EngineObject.FindObjectsOfType<Mark>().Select(m => m.name));
@@ -178,7 +178,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Messages))]
-    public void SendMessage_calls_the_matching_method_on_every_script(string method, object? value, string expected)
+    public void Send_message_calls_the_matching_method_on_every_script(string method, object? value, string expected)
     {
         var o = new SceneObject("M", typeof(Receiver), typeof(Receiver));
         o.SendMessage(method, value);
@@ -199,7 +199,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void SendMessage_reaches_disabled_scripts_but_not_inactive_objects()
+    public void Send_message_reaches_disabled_scripts_but_not_inactive_objects()
     {
         var o = new SceneObject("M", typeof(Receiver));
         var r = o.GetComponent<Receiver>()!;
@@ -211,7 +211,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void SendMessage_without_receiver_is_silent_unless_one_is_required()
+    public void Send_message_without_receiver_is_silent_unless_one_is_required()
     {
         var o = new SceneObject("M", typeof(Receiver));
         o.SendMessage("Nobody");

@@ -31,7 +31,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void SetParent_keeping_the_world_pose_under_a_rotated_scaled_parent_computes_local_values()
+    public void Set_parent_keeping_the_world_pose_under_a_rotated_scaled_parent_computes_local_values()
     {
         var parent = Make("P", new Vector3(1, 2, 0), new Vector3(0, 0, 90), new Vector3(2, 2, 1));
         var child = Make("C", new Vector3(3, 1, 0), new Vector3(0, 0, 30), Vector3.one);
@@ -51,7 +51,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void SetParent_without_keeping_the_world_pose_keeps_the_local_values()
+    public void Set_parent_without_keeping_the_world_pose_keeps_the_local_values()
     {
         var parent = Make("P", new Vector3(1, 2, 0), new Vector3(0, 0, 90), new Vector3(2, 2, 1));
         var child = Make("C", new Vector3(1, 0, 0), Vector3.zero, Vector3.one);
@@ -166,7 +166,7 @@ public sealed class TransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SiblingMoves))]
-    public void SetSiblingIndex_moves_a_child_and_clamps(string child, int index, string order)
+    public void Set_sibling_index_moves_a_child_and_clamps(string child, int index, string order)
     {
         var p = new SceneObject("P").transform;
         foreach (var n in "abcd") new SceneObject(n.ToString()).transform.SetParent(p);
@@ -208,7 +208,7 @@ public sealed class TransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChangeCases))]
-    public void HasChanged_follows_changes_of_the_transform_and_its_ancestors(string name, Action<Transform, Transform, Transform> act, bool changed)
+    public void Has_changed_follows_changes_of_the_transform_and_its_ancestors(string name, Action<Transform, Transform, Transform> act, bool changed)
     {
         _ = name;
         var a = Make("A", Vector3.zero, Vector3.zero, Vector3.one);
@@ -235,7 +235,7 @@ public sealed class TransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EulerStarts))]
-    public void Writing_the_local_Euler_z_and_keeping_x_and_y_turns_about_the_local_z_axis(string name, Vector3 start)
+    public void Writing_the_local_euler_z_and_keeping_x_and_y_turns_about_the_local_z_axis(string name, Vector3 start)
     {
         _ = name;
         var parent = Make("P", Vector3.zero, new Vector3(0, 0, 45), Vector3.one);

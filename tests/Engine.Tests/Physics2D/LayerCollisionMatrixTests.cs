@@ -16,11 +16,11 @@ public class LayerCollisionMatrixTests
         m.SetIgnore(a, b, true);
 
         for (var x = 0; x < 32; x++)
-        for (var y = 0; y < 32; y++)
-        {
-            var expected = (x == a && y == b) || (x == b && y == a);
-            Assert.Equal(expected, m.GetIgnore(x, y));
-        }
+            for (var y = 0; y < 32; y++)
+            {
+                var expected = (x == a && y == b) || (x == b && y == a);
+                Assert.Equal(expected, m.GetIgnore(x, y));
+            }
 
         m.SetIgnore(b, a, false);
         Assert.False(m.GetIgnore(a, b));

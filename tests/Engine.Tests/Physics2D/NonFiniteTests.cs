@@ -191,25 +191,25 @@ public class NonFiniteTests : IDisposable
             case "slider motor": { var s = o.AddComponent<SliderJoint2D>(); before = s.motor; s.motor = new JointMotor2D { motorSpeed = NaN, maxMotorTorque = 10f }; after = s.motor; break; }
             case "slider limits": { var s = o.AddComponent<SliderJoint2D>(); before = s.limits; s.limits = new JointTranslationLimits2D { min = NaN, max = 1f }; after = s.limits; break; }
             case "spring distance":
-            {
-                var s = o.AddComponent<SpringJoint2D>();
-                before = s.distance;
-                s.distance = NaN;
-                after = s.distance;
-                Assert.True(s.autoConfigureDistance);
-                break;
-            }
+                {
+                    var s = o.AddComponent<SpringJoint2D>();
+                    before = s.distance;
+                    s.distance = NaN;
+                    after = s.distance;
+                    Assert.True(s.autoConfigureDistance);
+                    break;
+                }
             case "spring frequency": { var s = o.AddComponent<SpringJoint2D>(); before = s.frequency; s.frequency = Inf; after = s.frequency; break; }
             case "spring damping": { var s = o.AddComponent<SpringJoint2D>(); before = s.dampingRatio; s.dampingRatio = NaN; after = s.dampingRatio; break; }
             case "distance distance":
-            {
-                var d = o.AddComponent<DistanceJoint2D>();
-                before = d.distance;
-                d.distance = -Inf;
-                after = d.distance;
-                Assert.True(d.autoConfigureDistance);
-                break;
-            }
+                {
+                    var d = o.AddComponent<DistanceJoint2D>();
+                    before = d.distance;
+                    d.distance = -Inf;
+                    after = d.distance;
+                    Assert.True(d.autoConfigureDistance);
+                    break;
+                }
             case "fixed frequency": { var f = o.AddComponent<FixedJoint2D>(); before = f.frequency; f.frequency = NaN; after = f.frequency; break; }
             case "fixed damping": { var f = o.AddComponent<FixedJoint2D>(); before = f.dampingRatio; f.dampingRatio = Inf; after = f.dampingRatio; break; }
             default: throw new ArgumentException(setting);

@@ -19,8 +19,8 @@ public class Physics2DSettingsTests : IDisposable
         {
             var ignore = new bool[32 * 32];
             for (var a = 0; a < 32; a++)
-            for (var b = 0; b < 32; b++)
-                ignore[a * 32 + b] = P.GetIgnoreLayerCollision(a, b);
+                for (var b = 0; b < 32; b++)
+                    ignore[a * 32 + b] = P.GetIgnoreLayerCollision(a, b);
             return new Snapshot(P.gravity, P.velocityIterations, P.positionIterations, P.velocityThreshold,
                 P.maxLinearCorrection, P.maxAngularCorrection, P.maxTranslationSpeed, P.maxRotationSpeed,
                 P.defaultContactOffset, P.baumgarteScale, P.baumgarteTOIScale, P.timeToSleep,
@@ -46,8 +46,8 @@ public class Physics2DSettingsTests : IDisposable
             P.queriesHitTriggers = QueriesHitTriggers;
             P.queriesStartInColliders = QueriesStartInColliders;
             for (var a = 0; a < 32; a++)
-            for (var b = 0; b < 32; b++)
-                P.IgnoreLayerCollision(a, b, Ignore[a * 32 + b]);
+                for (var b = 0; b < 32; b++)
+                    P.IgnoreLayerCollision(a, b, Ignore[a * 32 + b]);
         }
 
         public void AssertSame(Snapshot other)

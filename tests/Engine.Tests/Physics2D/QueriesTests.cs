@@ -80,7 +80,7 @@ public class QueriesTests : IDisposable
     }
 
     [Fact]
-    public void RaycastAll_reports_each_collider_once_nearest_first_and_edges_count_once()
+    public void Raycast_all_reports_each_collider_once_nearest_first_and_edges_count_once()
     {
         var ground = new SceneObject("wave");
         ground.AddComponent<EdgeCollider2D>().points = [new(0f, -1f), new(2f, 1f), new(4f, -1f), new(6f, 1f)];

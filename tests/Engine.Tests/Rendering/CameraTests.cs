@@ -119,7 +119,7 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Main_camera_is_the_enabled_one_tagged_MainCamera()
+    public void Main_camera_is_the_enabled_one_tagged_main_camera()
     {
         var other = _f.AddCamera("other", Vector3.zero);
         var tagged = _f.AddCamera("main", Vector3.zero);

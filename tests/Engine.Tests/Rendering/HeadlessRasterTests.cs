@@ -40,8 +40,8 @@ public sealed class HeadlessRasterTests : IDisposable
     {
         var seen = new HashSet<Color32>();
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-            seen.Add(_f.device.ScreenPixel(x, y));
+            for (int x = x0; x < x1; x++)
+                seen.Add(_f.device.ScreenPixel(x, y));
         return seen;
     }
 
@@ -173,8 +173,8 @@ public sealed class HeadlessAntiAliasingTests : IDisposable
     {
         var values = new SortedSet<int>();
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            values.Add(pixel(x, y).r);
+            for (int x = 0; x < width; x++)
+                values.Add(pixel(x, y).r);
         return values;
     }
 

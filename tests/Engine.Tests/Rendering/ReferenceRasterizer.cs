@@ -91,17 +91,17 @@ internal sealed class ReferenceRasterizer
     /// <summary>Sample positions inside a pixel (x, y from its lower-left corner), in 1/256 of a pixel.</summary>
     public static (int x, int y)[] SamplePositions(int samples) => samples switch
     {
-        1 => s_one,
-        2 => s_two,
-        4 => s_four,
-        _ => s_eight,
+        1 => One,
+        2 => Two,
+        4 => Four,
+        _ => Eight,
     };
 
-    private static readonly (int x, int y)[] s_one = [(128, 128)];
+    private static readonly (int x, int y)[] One = [(128, 128)];
     // The standard positions: the GPU's own for 4 samples (as it reports them), the same pattern family for 2 and 8.
-    private static readonly (int x, int y)[] s_two = [(192, 192), (64, 64)];
-    private static readonly (int x, int y)[] s_four = [(96, 32), (224, 96), (32, 160), (160, 224)];
-    private static readonly (int x, int y)[] s_eight = [(144, 80), (112, 176), (208, 144), (80, 48), (48, 208), (16, 112), (176, 240), (240, 16)];
+    private static readonly (int x, int y)[] Two = [(192, 192), (64, 64)];
+    private static readonly (int x, int y)[] Four = [(96, 32), (224, 96), (32, 160), (160, 224)];
+    private static readonly (int x, int y)[] Eight = [(144, 80), (112, 176), (208, 144), (80, 48), (48, 208), (16, 112), (176, 240), (240, 16)];
 
     public readonly struct Vertex
     {
@@ -124,8 +124,8 @@ internal sealed class ReferenceRasterizer
         // Behind the eye: nothing a 2D scene draws; the GPU would clip, we drop the triangle.
         if (a.clip.w <= 0 || b.clip.w <= 0 || c.clip.w <= 0) return;
         var flatUv2 = c.uv2;
-        Span<long> X = stackalloc long[3], Y = stackalloc long[3];
-        Span<float> Z = stackalloc float[3], IW = stackalloc float[3];
+        Span<long> fixedX = stackalloc long[3], fixedY = stackalloc long[3];
+        Span<float> depthZ = stackalloc float[3], iW = stackalloc float[3];
         ReadOnlySpan<Vertex> vertices = [a, b, c];
         for (int k = 0; k < 3; k++)
         {
@@ -133,12 +133,12 @@ internal sealed class ReferenceRasterizer
             float iw = 1f / v.w;
             double sx = viewport.x + (v.x * iw * 0.5 + 0.5) * viewport.width;
             double sy = viewport.y + (v.y * iw * 0.5 + 0.5) * viewport.height;
-            X[k] = (long)Math.Round(sx * SubPixel);
-            Y[k] = (long)Math.Round(sy * SubPixel);
-            Z[k] = v.z * iw * 0.5f + 0.5f;
-            IW[k] = iw;
+            fixedX[k] = (long)Math.Round(sx * SubPixel);
+            fixedY[k] = (long)Math.Round(sy * SubPixel);
+            depthZ[k] = v.z * iw * 0.5f + 0.5f;
+            iW[k] = iw;
         }
-        long area = (X[1] - X[0]) * (Y[2] - Y[0]) - (Y[1] - Y[0]) * (X[2] - X[0]);
+        long area = (fixedX[1] - fixedX[0]) * (fixedY[2] - fixedY[0]) - (fixedY[1] - fixedY[0]) * (fixedX[2] - fixedX[0]);
         if (area == 0) return;
         // Counter-clockwise from here on; the vertex order of the inputs follows.
         int i0 = 0, i1 = 1, i2 = 2;
@@ -147,7 +147,7 @@ internal sealed class ReferenceRasterizer
             (i1, i2) = (i2, i1);
             area = -area;
         }
-        long x0 = X[i0], y0 = Y[i0], x1 = X[i1], y1 = Y[i1], x2 = X[i2], y2 = Y[i2];
+        long x0 = fixedX[i0], y0 = fixedY[i0], x1 = fixedX[i1], y1 = fixedY[i1], x2 = fixedX[i2], y2 = fixedY[i2];
 
         int minX = (int)Math.Floor(Math.Min(x0, Math.Min(x1, x2)) / (double)SubPixel);
         int maxX = (int)Math.Ceiling(Math.Max(x0, Math.Max(x1, x2)) / (double)SubPixel);
@@ -173,7 +173,7 @@ internal sealed class ReferenceRasterizer
         ref readonly var va = ref vertices[i0];
         ref readonly var vb = ref vertices[i1];
         ref readonly var vc = ref vertices[i2];
-        float z0 = Z[i0], z1 = Z[i1], z2 = Z[i2], w0 = IW[i0], w1 = IW[i1], w2 = IW[i2];
+        float z0 = depthZ[i0], z1 = depthZ[i1], z2 = depthZ[i2], w0 = iW[i0], w1 = iW[i1], w2 = iW[i2];
         double invArea = 1.0 / area;
 
         var program = SoftwarePrograms.For(material.shader);
@@ -193,50 +193,50 @@ internal sealed class ReferenceRasterizer
         bool touched = false;
 
         for (int y = minY; y <= maxY; y++)
-        for (int x = minX; x <= maxX; x++)
-        {
-            int count = 0;
-            for (int s = 0; s < n; s++)
+            for (int x = minX; x <= maxX; x++)
             {
-                long px = (long)x * SubPixel + positions[s].x, py = (long)y * SubPixel + positions[s].y;
-                long e0 = ex0 * (py - y1) - ey0 * (px - x1);
-                long e1 = ex1 * (py - y2) - ey1 * (px - x2);
-                long e2 = ex2 * (py - y0) - ey2 * (px - x0);
-                if (e0 - bias0 < 0 || e1 - bias1 < 0 || e2 - bias2 < 0) continue;
-                float l0 = (float)(e0 * invArea), l1 = (float)(e1 * invArea), l2 = 1f - l0 - l1;
-                float z = l0 * z0 + l1 * z1 + l2 * z2;
-                if (z < 0f || z > 1f) continue;
-                covered[count] = s;
-                depths[count++] = z;
-            }
-            if (count == 0) continue;
+                int count = 0;
+                for (int s = 0; s < n; s++)
+                {
+                    long px = (long)x * SubPixel + positions[s].x, py = (long)y * SubPixel + positions[s].y;
+                    long e0 = ex0 * (py - y1) - ey0 * (px - x1);
+                    long e1 = ex1 * (py - y2) - ey1 * (px - x2);
+                    long e2 = ex2 * (py - y0) - ey2 * (px - x0);
+                    if (e0 - bias0 < 0 || e1 - bias1 < 0 || e2 - bias2 < 0) continue;
+                    float l0 = (float)(e0 * invArea), l1 = (float)(e1 * invArea), l2 = 1f - l0 - l1;
+                    float z = l0 * z0 + l1 * z1 + l2 * z2;
+                    if (z < 0f || z > 1f) continue;
+                    covered[count] = s;
+                    depths[count++] = z;
+                }
+                if (count == 0) continue;
 
-            // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
-            {
-                long px = (long)x * SubPixel + SubPixel / 2, py = (long)y * SubPixel + SubPixel / 2;
-                double l0 = (ex0 * (py - y1) - ey0 * (px - x1)) * invArea;
-                double l1 = (ex1 * (py - y2) - ey1 * (px - x2)) * invArea;
-                double l2 = 1.0 - l0 - l1;
-                double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
-                float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
-                f.color = va.color * p0 + vb.color * p1 + vc.color * p2;
-                f.uv = va.uv * p0 + vb.uv * p1 + vc.uv * p2;
-                f.uv2 = va.uv2 * p0 + vb.uv2 * p1 + vc.uv2 * p2;
-            }
-            var src = Clamp01(program(f));
+                // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
+                {
+                    long px = (long)x * SubPixel + SubPixel / 2, py = (long)y * SubPixel + SubPixel / 2;
+                    double l0 = (ex0 * (py - y1) - ey0 * (px - x1)) * invArea;
+                    double l1 = (ex1 * (py - y2) - ey1 * (px - x2)) * invArea;
+                    double l2 = 1.0 - l0 - l1;
+                    double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
+                    float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
+                    f.color = va.color * p0 + vb.color * p1 + vc.color * p2;
+                    f.uv = va.uv * p0 + vb.uv * p1 + vc.uv * p2;
+                    f.uv2 = va.uv2 * p0 + vb.uv2 * p1 + vc.uv2 * p2;
+                }
+                var src = Clamp01(program(f));
 
-            int pixel = (y * surface.width + x) * n;
-            for (int k = 0; k < count; k++)
-            {
-                int index = pixel + covered[k];
-                if (stencil.enabled && !stencil.Test(stencilBuffer[index])) continue;
-                if (depth.test && depths[k] > depthBuffer[index]) continue;
-                if (stencil.enabled) stencilBuffer[index] = stencil.Apply(stencilBuffer[index]);
-                if (depth.write) depthBuffer[index] = depths[k];
-                colours[index] = Blend(colours[index], src, blend);
-                touched = true;
+                int pixel = (y * surface.width + x) * n;
+                for (int k = 0; k < count; k++)
+                {
+                    int index = pixel + covered[k];
+                    if (stencil.enabled && !stencil.Test(stencilBuffer[index])) continue;
+                    if (depth.test && depths[k] > depthBuffer[index]) continue;
+                    if (stencil.enabled) stencilBuffer[index] = stencil.Apply(stencilBuffer[index]);
+                    if (depth.write) depthBuffer[index] = depths[k];
+                    colours[index] = Blend(colours[index], src, blend);
+                    touched = true;
+                }
             }
-        }
         if (touched) surface.Touch();
     }
 

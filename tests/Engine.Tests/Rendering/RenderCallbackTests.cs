@@ -28,7 +28,7 @@ public class RenderCallbackTests : IDisposable
     }
 
     [Fact]
-    public void OnPostRender_runs_inside_Render_after_the_cameras_draws()
+    public void On_post_render_runs_inside_render_after_the_cameras_draws()
     {
         var camera = _f.AddCamera("photo", new Vector3(0, 0, -10));
         camera.enabled = false; // a photo camera is rendered by hand

@@ -70,11 +70,11 @@ public class ShaderAndMeshTests : IDisposable
     [Fact]
     public void Registering_a_second_shader_of_one_name_fails()
     {
-        const string file = "#name Test/Twice\n#vertex\nuniform float _Wave;\nvoid main(){}\n#fragment\nvoid main(){}\n";
-        var first = Shader.Register(file);
+        const string File = "#name Test/Twice\n#vertex\nuniform float _Wave;\nvoid main(){}\n#fragment\nvoid main(){}\n";
+        var first = Shader.Register(File);
         Assert.Same(first, Shader.Find("Test/Twice"));
         Assert.True(first.HasProperty(Shader.PropertyToID("_Wave")));
-        Assert.Throws<InvalidOperationException>(() => Shader.Register(file));
+        Assert.Throws<InvalidOperationException>(() => Shader.Register(File));
     }
 
     [Fact]

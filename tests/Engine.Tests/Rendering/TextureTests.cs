@@ -15,8 +15,8 @@ public class TextureTests : IDisposable
     {
         var t = new Texture2D(4, 4);
         for (int y = 0; y < 4; y++)
-        for (int x = 0; x < 4; x++)
-            t.SetPixel(x, y, y < 2 ? Color.blue : Color.red);
+            for (int x = 0; x < 4; x++)
+                t.SetPixel(x, y, y < 2 ? Color.blue : Color.red);
         t.SetPixel(0, 0, Color.white);
         t.Apply();
         return t;
@@ -53,7 +53,7 @@ public class TextureTests : IDisposable
     }
 
     [Fact]
-    public void Blit_then_ReadPixels_through_a_render_texture_keeps_orientation()
+    public void Blit_then_read_pixels_through_a_render_texture_keeps_orientation()
     {
         var rt = new RenderTexture(4, 4, 0);
         Graphics.Blit(Marked(), rt);

@@ -63,7 +63,7 @@ public sealed class TiledRasterTests : IDisposable
         private static ReferenceRasterizer.Vertex Theirs((Vector4 clip, Color colour, Vector2 uv, Vector2 uv2) c) => new(c.clip, c.colour, c.uv, c.uv2);
     }
 
-    private static readonly Lazy<Shader> s_additive = new(() => Shader.Register("""
+    private static readonly Lazy<Shader> Additive = new(() => Shader.Register("""
             #name Test/Raster Additive
             #queue 3000
             #blend additive
@@ -92,7 +92,7 @@ public sealed class TiledRasterTests : IDisposable
     [InlineData(8)]
     public void The_tiled_rasteriser_paints_every_sample_as_the_reference_does(int samples)
     {
-        var additive = s_additive.Value;
+        var additive = Additive.Value;
         var materials = new (Material material, DepthState depth)[]
         {
             (new Material(Shader.Find(Shader.Names.VertexColorOpaque)!) { color = new Color(1f, 0.9f, 0.8f, 1f) }, new DepthState(true, true)),
@@ -131,25 +131,25 @@ public sealed class TiledRasterTests : IDisposable
             switch (random.Next(7))
             {
                 case 0: // a fan around a centre: every inner edge shared by two triangles
-                {
-                    var centre = Corner(0.8f, false);
-                    int spokes = 3 + random.Next(20);
-                    float radius = R(0.05f, 1.2f), turn = R(0, 6.3f);
-                    var rim = Enumerable.Range(0, spokes).Select(i => (new Vector4(centre.Item1.x + radius * MathF.Cos(turn + i * 6.2831855f / spokes),
-                        centre.Item1.y + radius * MathF.Sin(turn + i * 6.2831855f / spokes), centre.Item1.z, 1f), Colour(), new Vector2(R(0, 1), R(0, 1)), Vector2.zero)).ToList();
-                    for (int i = 0; i < spokes; i++) corners.AddRange([centre, rim[i], rim[(i + 1) % spokes]]);
-                    break;
-                }
+                    {
+                        var centre = Corner(0.8f, false);
+                        int spokes = 3 + random.Next(20);
+                        float radius = R(0.05f, 1.2f), turn = R(0, 6.3f);
+                        var rim = Enumerable.Range(0, spokes).Select(i => (new Vector4(centre.Item1.x + radius * MathF.Cos(turn + i * 6.2831855f / spokes),
+                            centre.Item1.y + radius * MathF.Sin(turn + i * 6.2831855f / spokes), centre.Item1.z, 1f), Colour(), new Vector2(R(0, 1), R(0, 1)), Vector2.zero)).ToList();
+                        for (int i = 0; i < spokes; i++) corners.AddRange([centre, rim[i], rim[(i + 1) % spokes]]);
+                        break;
+                    }
                 case 1: // a grid of quads on a slant, corners shared exactly
-                {
-                    int cells = 2 + random.Next(8);
-                    float x0 = R(-1.2f, 0.5f), y0 = R(-1.2f, 0.5f), size = R(0.02f, 0.3f), z = R(-0.9f, 0.9f), slant = R(-0.5f, 0.5f);
-                    (Vector4, Color, Vector2, Vector2) P(int i, int j) => (new Vector4(x0 + i * size + j * size * slant, y0 + j * size, z, 1f), Colour(), new Vector2(i * 0.3f, j * 0.3f), Vector2.zero);
-                    for (int i = 0; i < cells; i++)
-                    for (int j = 0; j < cells; j++)
-                        corners.AddRange([P(i, j), P(i + 1, j), P(i + 1, j + 1), P(i, j), P(i + 1, j + 1), P(i, j + 1)]);
-                    break;
-                }
+                    {
+                        int cells = 2 + random.Next(8);
+                        float x0 = R(-1.2f, 0.5f), y0 = R(-1.2f, 0.5f), size = R(0.02f, 0.3f), z = R(-0.9f, 0.9f), slant = R(-0.5f, 0.5f);
+                        (Vector4, Color, Vector2, Vector2) P(int i, int j) => (new Vector4(x0 + i * size + j * size * slant, y0 + j * size, z, 1f), Colour(), new Vector2(i * 0.3f, j * 0.3f), Vector2.zero);
+                        for (int i = 0; i < cells; i++)
+                            for (int j = 0; j < cells; j++)
+                                corners.AddRange([P(i, j), P(i + 1, j), P(i + 1, j + 1), P(i, j), P(i + 1, j + 1), P(i, j + 1)]);
+                        break;
+                    }
                 case 2: // triangles reaching far past the target, some far enough to wrap no arithmetic, some behind the eye
                     for (int i = 0; i < 3; i++)
                     {
@@ -168,29 +168,29 @@ public sealed class TiledRasterTests : IDisposable
                     }
                     break;
                 case 4: // rectangles and their diagonals on half pixels: edges straight through sample positions
-                {
-                    float Px(float x) => x / Width * 2f - 1f;
-                    float Py(float y) => y / Height * 2f - 1f;
-                    float x0 = random.Next(-10, Width) + 0.5f * random.Next(2), y0 = random.Next(-10, Height) + 0.5f * random.Next(2);
-                    float size = 0.5f * random.Next(1, 40), z = R(-0.9f, 0.9f);
-                    for (int i = 0; i < 3; i++)
-                    for (int j = 0; j < 3; j++)
                     {
-                        var a = (new Vector4(Px(x0 + i * size), Py(y0 + j * size), z, 1f), Colour(), Vector2.zero, Vector2.zero);
-                        var b = (new Vector4(Px(x0 + (i + 1) * size), Py(y0 + j * size), z, 1f), Colour(), Vector2.right, Vector2.zero);
-                        var c = (new Vector4(Px(x0 + (i + 1) * size), Py(y0 + (j + 1) * size), z, 1f), Colour(), Vector2.one, Vector2.zero);
-                        var d = (new Vector4(Px(x0 + i * size), Py(y0 + (j + 1) * size), z, 1f), Colour(), Vector2.up, Vector2.zero);
-                        corners.AddRange([a, b, c, a, c, d]);
+                        float Px(float x) => x / Width * 2f - 1f;
+                        float Py(float y) => y / Height * 2f - 1f;
+                        float x0 = random.Next(-10, Width) + 0.5f * random.Next(2), y0 = random.Next(-10, Height) + 0.5f * random.Next(2);
+                        float size = 0.5f * random.Next(1, 40), z = R(-0.9f, 0.9f);
+                        for (int i = 0; i < 3; i++)
+                            for (int j = 0; j < 3; j++)
+                            {
+                                var a = (new Vector4(Px(x0 + i * size), Py(y0 + j * size), z, 1f), Colour(), Vector2.zero, Vector2.zero);
+                                var b = (new Vector4(Px(x0 + (i + 1) * size), Py(y0 + j * size), z, 1f), Colour(), Vector2.right, Vector2.zero);
+                                var c = (new Vector4(Px(x0 + (i + 1) * size), Py(y0 + (j + 1) * size), z, 1f), Colour(), Vector2.one, Vector2.zero);
+                                var d = (new Vector4(Px(x0 + i * size), Py(y0 + (j + 1) * size), z, 1f), Colour(), Vector2.up, Vector2.zero);
+                                corners.AddRange([a, b, c, a, c, d]);
+                            }
+                        viewport = full;
+                        break;
                     }
-                    viewport = full;
-                    break;
-                }
                 default: // loose triangles, some in perspective
-                {
-                    int count = 1 + random.Next(40);
-                    for (int i = 0; i < count * 3; i++) corners.Add(Corner(1.3f, random.Next(3) == 0));
-                    break;
-                }
+                    {
+                        int count = 1 + random.Next(40);
+                        for (int i = 0; i < count * 3; i++) corners.Add(Corner(1.3f, random.Next(3) == 0));
+                        break;
+                    }
             }
             pair.Draw(corners, viewport, scissor, material, depth);
             if (draw % 23 == 22)

@@ -175,7 +175,7 @@ public sealed class ResourcesTests : IDisposable
     private static WeakReference<TextAsset> LoadAndForget(string path) => new(Resources.Load<TextAsset>(path)!);
 
     [Fact]
-    public void LoadAll_gives_the_assets_of_a_type_in_a_folder_ordered_by_path()
+    public void Load_all_gives_the_assets_of_a_type_in_a_folder_ordered_by_path()
     {
         TextAsset[] texts = Resources.LoadAll<TextAsset>("Texts");
         Assert.Equal(["Blob", "Notes", "Other"], texts.Select(t => t.name));

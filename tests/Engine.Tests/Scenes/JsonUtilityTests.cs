@@ -52,8 +52,16 @@ public sealed class JsonUtilityTests
     {
         var record = new Record
         {
-            title = "Ä \"quoted\"", count = -3, ratio = 0.1f, on = true, numbers = [1, 2], array = [7],
-            inner = new Inner { level = 4 }, position = new Vector3(1.5f, -2f, 3f), Secret = "s", IgnoredPrivate = 9,
+            title = "Ä \"quoted\"",
+            count = -3,
+            ratio = 0.1f,
+            on = true,
+            numbers = [1, 2],
+            array = [7],
+            inner = new Inner { level = 4 },
+            position = new Vector3(1.5f, -2f, 3f),
+            Secret = "s",
+            IgnoredPrivate = 9,
         };
         var back = JsonUtility.FromJson<Record>(JsonUtility.ToJson(record, prettyPrint: true));
         Assert.Equal(record.title, back.title);

@@ -95,8 +95,8 @@ public sealed class CanvasCoreTests : IDisposable
         var r = first.worldRect;
         int dark = 0;
         for (int y = (int)r.yMin; y < (int)r.yMax; y++)
-        for (int x = (int)r.xMin; x < (int)r.xMax; x++)
-            if (_f.device.ScreenPixel(x, y).r < 128) dark++;
+            for (int x = (int)r.xMin; x < (int)r.xMax; x++)
+                if (_f.device.ScreenPixel(x, y).r < 128) dark++;
         Assert.InRange(dark, 10, (int)(r.width * r.height / 2));
     }
 

@@ -75,8 +75,8 @@ public sealed class GuiTests : IDisposable
         Assert.True(face.b > 200 && face.r < 150, $"button face: {face}");
         int white = 0;
         for (int y = 110; y < 150; y++)
-        for (int x = 200; x < 300; x++)
-            if (_f.device.ScreenPixel(x, 600 - y) is { r: > 220, g: > 220, b: > 220 }) white++;
+            for (int x = 200; x < 300; x++)
+                if (_f.device.ScreenPixel(x, 600 - y) is { r: > 220, g: > 220, b: > 220 }) white++;
         Assert.InRange(white, 20, 2000);
         Assert.InRange(GuiSystem.drawCalls, 1, 6);
     }

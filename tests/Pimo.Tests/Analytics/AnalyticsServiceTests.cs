@@ -55,7 +55,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void DecoratorsRunByPriorityThenRegistrationAndSeeTheNameAsGivenWhileTrackersGetTheRenamedOne()
+    public void Decorators_run_by_priority_then_registration_and_see_the_name_as_given_while_trackers_get_the_renamed_one()
     {
         AnalyticsService.DecorateEventNameFunc = name => "[Standalone] " + name;
         AnalyticsService.RegisterEventInfoDecorator(new Decorator("late", 5, _calls));
@@ -78,7 +78,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheCallersPropertiesAreCopiedAndADecoratorMayHandOnAnotherDictionary()
+    public void The_callers_properties_are_copied_and_a_decorator_may_hand_on_another_dictionary()
     {
         var given = new Dictionary<string, object?> { ["Scene"] = "Title" };
         AnalyticsService.RegisterEventInfoDecorator(new Decorator("swap", 1, _calls, replaces: true));
@@ -102,7 +102,7 @@ public sealed class AnalyticsServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailingCalls))]
-    public void AFailingTrackerIsLoggedAndTheNextOneStillRuns(string call, string message, string[] expected)
+    public void A_failing_tracker_is_logged_and_the_next_one_still_runs(string call, string message, string[] expected)
     {
         AnalyticsService.RegisterEventInfoDecorator(new Decorator("d", 0, []));
         AnalyticsService.RegisterTracker(new Tracker("bad", _calls, fails: true));
@@ -120,7 +120,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void AFailingDecoratorIsLoggedAndSkippedAndTheEventStillReachesTheTrackers()
+    public void A_failing_decorator_is_logged_and_skipped_and_the_event_still_reaches_the_trackers()
     {
         AnalyticsService.RegisterEventInfoDecorator(new Decorator("broken", 0, _calls, fails: true));
         AnalyticsService.RegisterEventInfoDecorator(new Decorator("after", 1, _calls));
@@ -133,7 +133,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void RegisteringTwiceKeepsOneEntryAndWarnsAndUnregisteringTakesItOut()
+    public void Registering_twice_keeps_one_entry_and_warns_and_unregistering_takes_it_out()
     {
         var tracker = new Tracker("t", _calls);
         var decorator = new Decorator("d", 0, _calls);
@@ -154,7 +154,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void PropertyNamesGoThroughTheirOwnRenameFunctionOnly()
+    public void Property_names_go_through_their_own_rename_function_only()
     {
         AnalyticsService.RegisterTracker(new Tracker("t", _calls));
         AnalyticsService.DecorateEventNameFunc = name => "[Standalone] " + name;

@@ -97,9 +97,9 @@ public sealed record TrackedEvent(string Target, string Name, JsonElement Proper
 
     public static TrackedEvent From(ServerRequest request)
     {
-        const string prefix = "/track/?data=";
-        Assert.StartsWith(prefix, request.Target);
-        string escaped = request.Target[prefix.Length..];
+        const string Prefix = "/track/?data=";
+        Assert.StartsWith(Prefix, request.Target);
+        string escaped = request.Target[Prefix.Length..];
         string json = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(escaped)));
         JsonElement root = JsonDocument.Parse(json).RootElement;
         return new TrackedEvent(request.Target, root.GetProperty("event").GetString()!, root.GetProperty("properties"));

@@ -45,7 +45,7 @@ public sealed class CrashReporterTests : IDisposable
     [Theory]
     [InlineData(true)] // the process is going down: nothing could leave in time
     [InlineData(false)] // reporting from the worker fails, so the crash is recorded instead
-    public void ACrashIsRecordedThenReportedOnceAtTheNextLaunchWithoutPrefixAndTheRecordIsGone(bool terminating)
+    public void A_crash_is_recorded_then_reported_once_at_the_next_launch_without_prefix_and_the_record_is_gone(bool terminating)
     {
         Launch();
         CrashOnWorker(terminating);
@@ -81,7 +81,7 @@ public sealed class CrashReporterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedRecords))]
-    public void ADamagedRecordIsDroppedWithAWarningAndNothingIsSent(string text, string reason)
+    public void A_damaged_record_is_dropped_with_a_warning_and_nothing_is_sent(string text, string reason)
     {
         File.WriteAllText(_world.CrashRecord, text);
         _world.Log.Expect(LogType.Warning, "The crash record of the previous launch is damaged and is dropped");
@@ -95,7 +95,7 @@ public sealed class CrashReporterTests : IDisposable
     }
 
     [Fact]
-    public void ARecordWhoseReportFailsIsKeptAndReportedByALaterLaunch()
+    public void A_record_whose_report_fails_is_kept_and_reported_by_a_later_launch()
     {
         File.WriteAllText(_world.CrashRecord, """{"type":"A","message":"b","stackTrace":"c"}""");
         _world.Scope.host.RunFrame();
@@ -113,7 +113,7 @@ public sealed class CrashReporterTests : IDisposable
     }
 
     [Fact]
-    public void OnlyExceptionsInTheLogAreReportedAndTheHandlerNeverThrows()
+    public void Only_exceptions_in_the_log_are_reported_and_the_handler_never_throws()
     {
         Launch();
         _world.Log.Expect(LogType.Error, "a red error");

@@ -35,7 +35,7 @@ public sealed class FacadeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Links))]
-    public void TheNavigationTargetIsReadFromTheLinksQuery(string? link, string? promotion, string? expected)
+    public void The_navigation_target_is_read_from_the_links_query(string? link, string? promotion, string? expected)
     {
         OpenedWith(link == null ? ["--frames", "3"] : ["--headless", "--deeplink", link]);
         DeepLinkHandler.PromotionNavigateTo = promotion;
@@ -45,7 +45,7 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void ClearingForgetsTheLinkAndThePromotion()
+    public void Clearing_forgets_the_link_and_the_promotion()
     {
         OpenedWith("--deeplink", "https://example.org/?navigateto=barn");
         DeepLinkHandler.PromotionNavigateTo = "sale";
@@ -70,7 +70,7 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstMatchingActionNavigatesAndEmptyEntriesAreLeftOut()
+    public void The_first_matching_action_navigates_and_empty_entries_are_left_out()
     {
         var calls = new List<string>();
         var barn = new NavigateAction("barn", "^barn", calls);
@@ -105,7 +105,7 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void ALateResultOfAnEarlierShareReachesNobodyAndAResultIsDeliveredOnce()
+    public void A_late_result_of_an_earlier_share_reaches_nobody_and_a_result_is_delivered_once()
     {
         var sheet = new Sheet();
         var platform = new SocialShareAndroidPlatform(sheet);
@@ -128,7 +128,7 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void TheDesktopAnswersAShareAsNotDoneAndTheMockAsDone()
+    public void The_desktop_answers_a_share_as_not_done_and_the_mock_as_done()
     {
         var results = new List<bool>();
         SocialShareUtil.SocialShare("https://example.org", "Look!", results.Add);
@@ -140,7 +140,7 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void DelayedActionsRunAfterTheirGameTimeInThatOrder()
+    public void Delayed_actions_run_after_their_game_time_in_that_order()
     {
         var ran = new List<string>();
         AppsFlyerCoroutineRunner.DelayForSeconds(0.5f, () => ran.Add("half"));
@@ -155,7 +155,7 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void SendingQueuedEventsCreatesNoQueueAndEmptiesOne()
+    public void Sending_queued_events_creates_no_queue_and_empties_one()
     {
         FirebaseWrapper.SendAllQueuedEvents();
         Assert.False(FirebaseWrapper.HasQueue);

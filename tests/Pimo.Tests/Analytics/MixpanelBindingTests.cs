@@ -30,7 +30,7 @@ public sealed class MixpanelBindingTests : IDisposable
     }
 
     [Fact]
-    public void HubEventsArriveWithThePrefixAndTheLoggedExceptionEventWithoutPrefixOrDecorators()
+    public void Hub_events_arrive_with_the_prefix_and_the_logged_exception_event_without_prefix_or_decorators()
     {
         AnalyticsWorld world = World();
         AnalyticsService.DecorateEventNameFunc = name => "[Standalone] " + name;
@@ -46,13 +46,13 @@ public sealed class MixpanelBindingTests : IDisposable
         Assert.Equal("Title", exit.Text("Scene"));
         TrackedEvent logged = events.Single(e => e.Name == "App Unhandled Exception");
         Assert.Equal(("FormatException", "Bad digit"), (logged.Text("Exception Type"), logged.Text("Exception Message")));
-        Assert.Contains(nameof(HubEventsArriveWithThePrefixAndTheLoggedExceptionEventWithoutPrefixOrDecorators), logged.Text("Exception StackTrace"));
+        Assert.Contains(nameof(Hub_events_arrive_with_the_prefix_and_the_logged_exception_event_without_prefix_or_decorators), logged.Text("Exception StackTrace"));
         Assert.Null(logged.Text("Scene"));
         Assert.True(world.Log.Logged(LogType.Log, "[Mixpanel.TrackEvent] eventName = [Standalone] App Exit, eventInfo = { Scene = Title }"));
     }
 
     [Fact]
-    public void TheTrackRequestCarriesTheEventAsEscapedBase64JsonWithTheSuperPropertiesAndExactDoubles()
+    public void The_track_request_carries_the_event_as_escaped_base_64_json_with_the_super_properties_and_exact_doubles()
     {
         AnalyticsWorld world = World();
         MixpanelUtil.Initialize();
@@ -62,7 +62,10 @@ public sealed class MixpanelBindingTests : IDisposable
         // name with a super property, which the event's value replaces.
         MixpanelUtil.TrackEvent("Dig ✓", new Dictionary<string, object?>
         {
-            ["Share"] = 0.1f, ["Note"] = new string('?', 30) + new string('>', 30), ["Level"] = 9, ["Locale"] = "xx",
+            ["Share"] = 0.1f,
+            ["Note"] = new string('?', 30) + new string('>', 30),
+            ["Level"] = 9,
+            ["Locale"] = "xx",
         });
 
         TrackedEvent tracked = Assert.Single(world.Received(1));
@@ -98,7 +101,7 @@ public sealed class MixpanelBindingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Replies))]
-    public void TheServersReplyIsJudged(string reply, LogType? type, string? message)
+    public void The_servers_reply_is_judged(string reply, LogType? type, string? message)
     {
         AnalyticsWorld world = World(reply: reply);
         if (type is { } t) world.Log.Expect(t, message!);
@@ -110,7 +113,7 @@ public sealed class MixpanelBindingTests : IDisposable
     }
 
     [Fact]
-    public void AnEventNamingTheTokenFailsAndNothingIsSent()
+    public void An_event_naming_the_token_fails_and_nothing_is_sent()
     {
         AnalyticsWorld world = World();
         MixpanelUtil.Initialize();
@@ -124,7 +127,7 @@ public sealed class MixpanelBindingTests : IDisposable
     }
 
     [Fact]
-    public void TheBindingStartsOnceAndASecondTrackerAddsNoSuperPropertiesTwice()
+    public void The_binding_starts_once_and_a_second_tracker_adds_no_super_properties_twice()
     {
         AnalyticsWorld world = World();
         _ = new MixpanelAnalyticsTracker();
@@ -138,7 +141,7 @@ public sealed class MixpanelBindingTests : IDisposable
     }
 
     [Fact]
-    public void WithoutProductInfoTheAppNameIsUnknown()
+    public void Without_product_info_the_app_name_is_unknown()
     {
         AnalyticsWorld world = World();
         world.Settings("Development", productInfo: "");
@@ -155,7 +158,7 @@ public sealed class MixpanelBindingTests : IDisposable
     }
 
     [Fact]
-    public void AFailedStartLeavesTheBindingUnstartedAndTheNextStartTriesAgain()
+    public void A_failed_start_leaves_the_binding_unstarted_and_the_next_start_tries_again()
     {
         AnalyticsWorld world = World();
         IDeviceInfoPlatform device = DeviceUtil.Backend;
@@ -181,7 +184,7 @@ public sealed class MixpanelBindingTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedSettingsKeepAnalyticsOffAndNothingLeavesTheDevice()
+    public void The_shipped_settings_keep_analytics_off_and_nothing_leaves_the_device()
     {
         AnalyticsWorld world = World(mode: null);
         {

@@ -49,11 +49,11 @@ public sealed class NotificationTests : IDisposable
     [InlineData("abc", -320589142)]
     [InlineData("", 757602046)]
     [InlineData("ab", 938310215)]
-    public void TheIdNumberIsTheSameHashOnEveryRun(string id, int expected) =>
+    public void The_id_number_is_the_same_hash_on_every_run(string id, int expected) =>
         Assert.Equal(expected, new PimoNotification(id, System.DateTime.Now, "").IDNumber);
 
     [Fact]
-    public void PastAndDuplicateNotificationsAreNotScheduled()
+    public void Past_and_duplicate_notifications_are_not_scheduled()
     {
         NotificationService service = Service();
         System.DateTime now = System.DateTime.Now;
@@ -69,7 +69,7 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void OnResumePassedAndUnreadableNotificationsAreRemovedAndCancelled()
+    public void On_resume_passed_and_unreadable_notifications_are_removed_and_cancelled()
     {
         NotificationService service = Service();
         service.ScheduleNotification(new PimoNotification("soon", System.DateTime.Now.AddMilliseconds(300), "Soon"));
@@ -90,7 +90,7 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void TheOpeningCampaignDecoratesOnlyTheFirstMatchingEvent()
+    public void The_opening_campaign_decorates_only_the_first_matching_event()
     {
         NotificationService service = Service();
         var tracked = new List<Dictionary<string, object?>>();
@@ -115,7 +115,7 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void TimesAndExtraDataReadBackAsWritten()
+    public void Times_and_extra_data_read_back_as_written()
     {
         var plain = new PimoNotification("n", new System.DateTime(2027, 3, 4, 5, 6, 7, DateTimeKind.Local), "Hi");
         Assert.Empty(plain.GetExtraData()!);
@@ -131,7 +131,7 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void ASchedulerFindsItsDefinitionsAmongTheScheduledAndCancelsThem()
+    public void A_scheduler_finds_its_definitions_among_the_scheduled_and_cancels_them()
     {
         NotificationService service = Service();
         service.ScheduleNotification(new PimoNotification("a", System.DateTime.Now.AddHours(1), "A"));
@@ -161,7 +161,7 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void BadgesAreInertAndWarnWhileTheExitEventIsUnnamed()
+    public void Badges_are_inert_and_warn_while_the_exit_event_is_unnamed()
     {
         var info = new Dictionary<string, object?> { ["Scene"] = "Title" };
         BadgeNotification.EventAppExit = null;

@@ -25,7 +25,7 @@ public sealed class ContentSettingsTests : IDisposable
     private sealed class SpecialTheme : ScriptableAsset;
 
     [Fact]
-    public void AskingBeforeAnyRegistrationWarnsNeverSetAndAnEmptyRegistrationWarnsNotFound()
+    public void Asking_before_any_registration_warns_never_set_and_an_empty_registration_warns_not_found()
     {
         _scope.log.Expect(LogType.Warning, "[Content Settings Util] Content settings was never set, please call "
             + "ContentSettingsUtil.SetContentSettings(contentSettings) before entering content");
@@ -39,7 +39,7 @@ public sealed class ContentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstOfTwoAssetsOfOneTypeStaysAndOneDuplicateIsWarned()
+    public void The_first_of_two_assets_of_one_type_stays_and_one_duplicate_is_warned()
     {
         ThemeContentSettings winter = Theme(1), summer = Theme(0);
         var other = ScriptableAsset.CreateInstance<SpecialTheme>();
@@ -55,7 +55,7 @@ public sealed class ContentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ARegistrationReplacesTheWholeContentAndTheComponentRegistersItsList()
+    public void A_registration_replaces_the_whole_content_and_the_component_registers_its_list()
     {
         ContentSettingsUtil.SetContentSettings([Theme(1)]);
         var other = ScriptableAsset.CreateInstance<SpecialTheme>();
@@ -73,7 +73,7 @@ public sealed class ContentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ThemeIsReadFromAPackagedAsset()
+    public void Theme_is_read_from_a_packaged_asset()
     {
         using var files = new Pimo.Tests.Core.PackagedFiles();
         files.Resource("Themes/Winter.asset", """{ "type": "PimoApp.ContentSettings.ThemeContentSettings", "fields": { "m_Theme": 1 } }""");

@@ -29,7 +29,7 @@ public sealed class DescriptorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Projects))]
-    public void AProjectIsCompositeOnlyWithMoreThanOneTitle(string project, int? titles, bool standalone)
+    public void A_project_is_composite_only_with_more_than_one_title(string project, int? titles, bool standalone)
     {
         var info = ScriptableAsset.CreateInstance<ProjectInfo>();
         info.SetContentInfo(titles is { } n ? Enumerable.Range(0, n).Select(_ => Title()).ToArray() : null);
@@ -37,7 +37,7 @@ public sealed class DescriptorTests : IDisposable
     }
 
     [Fact]
-    public void ADescriptorIsFoundByItsExactType()
+    public void A_descriptor_is_found_by_its_exact_type()
     {
         var info = ScriptableAsset.CreateInstance<ProjectInfo>();
         Assert.Null(info.GetContentInfo<global::Quorvik.ContentInfo>() as object);
@@ -53,7 +53,7 @@ public sealed class DescriptorTests : IDisposable
     }
 
     [Fact]
-    public void ThePackagedProjectOpensQuorvikWithItsBundlesSettingsAndLayerTable()
+    public void The_packaged_project_opens_quorvik_with_its_bundles_settings_and_layer_table()
     {
         AssetGuidResolver.Install();
         ProjectInfo project = ProjectInfo.Instance!;
@@ -78,7 +78,7 @@ public sealed class DescriptorTests : IDisposable
     }
 
     [Fact]
-    public void AMissingProjectDescriptorIsNone()
+    public void A_missing_project_descriptor_is_none()
     {
         using var files = new PackagedFiles();
         Assert.Null(ProjectInfo.Instance);
@@ -89,7 +89,7 @@ public sealed class DescriptorTests : IDisposable
     private static readonly string[] Table = ["Default", "TransparentFX", "", "Road", "Dirt", .. Enumerable.Repeat("", 26), "Last"];
 
     [Fact]
-    public void LayerNamesAreLookedUpInTheTitlesTable()
+    public void Layer_names_are_looked_up_in_the_titles_table()
     {
         Assert.Equal(3, TitleLayers.NameToLayer(Table, "Road"));
         Assert.Equal(-1, TitleLayers.NameToLayer(Table, "road"));
@@ -103,7 +103,7 @@ public sealed class DescriptorTests : IDisposable
     }
 
     [Fact]
-    public void AMaskGoesThroughTheEnginesNamesForTheTitlesLayerNumbers()
+    public void A_mask_goes_through_the_engines_names_for_the_titles_layer_numbers()
     {
         Engine.LayerMask.SetLayerNames(["Default", "TransparentFX", "Ignore Raycast", "Ground", "", "UI"]);
         try

@@ -32,7 +32,7 @@ public sealed class EditionOptionsTests : IDisposable
     }
 
     [Fact]
-    public void TheOptionsOnThePlatformSettingsNameTheScenes()
+    public void The_options_on_the_platform_settings_name_the_scenes()
     {
         using var files = Settings("""
             , { "id": 3, "type": "PimoApp.EditionOptions", "fields": { "m_Options": { "asset": "Options/Edition" } } }
@@ -43,7 +43,7 @@ public sealed class EditionOptionsTests : IDisposable
     }
 
     [Fact]
-    public void OptionsWithoutABuildScenesAssetHaveNoSceneList()
+    public void Options_without_a_build_scenes_asset_have_no_scene_list()
     {
         using var files = Settings("""
             , { "id": 3, "type": "PimoApp.EditionOptions", "fields": { "m_Options": { "asset": "Options/Bare" } } }
@@ -54,7 +54,7 @@ public sealed class EditionOptionsTests : IDisposable
     }
 
     [Fact]
-    public void NoSettingsObjectOrNoOptionsComponentGivesNone()
+    public void No_settings_object_or_no_options_component_gives_none()
     {
         using (Settings(""))
         {

@@ -81,7 +81,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ASetBitMakesThePairCollideInBothOrders()
+    public void A_set_bit_makes_the_pair_collide_in_both_orders()
     {
         var settings = ScriptableAsset.CreateInstance<Physics2DSettings>();
         // a new asset ignores every pair
@@ -101,7 +101,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AStoredMatrixIsReadWordByMinimumAndBitByMaximum()
+    public void A_stored_matrix_is_read_word_by_minimum_and_bit_by_maximum()
     {
         using var files = new Pimo.Tests.Core.PackagedFiles();
         var words = new int[32];
@@ -123,7 +123,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void PullingAndPushingASnapshotLeavesEverySettingAsItWas()
+    public void Pulling_and_pushing_a_snapshot_leaves_every_setting_as_it_was()
     {
         SetProjectSettings();
         object[] before2D = Engine2D(), before3D = Engine3D(), beforeTime = EngineTime();
@@ -158,7 +158,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheTitlesSettingsArePushedWhileItIsOpenAndTheDefaultsRestoreEveryValue()
+    public void The_titles_settings_are_pushed_while_it_is_open_and_the_defaults_restore_every_value()
     {
         AssetGuidResolver.Install();
         SetProjectSettings();
@@ -192,7 +192,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstSnapshotIsKeptAndIsHiddenAndNamed()
+    public void The_first_snapshot_is_kept_and_is_hidden_and_named()
     {
         Time.fixedDeltaTime = 0.05f;
         Physics2D.gravity = new Vector2(0f, -1f);
@@ -224,7 +224,7 @@ public sealed class EngineSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AClockValueTheEngineCannotTakeIsLoggedAndLeftAsItWas()
+    public void A_clock_value_the_engine_cannot_take_is_logged_and_left_as_it_was()
     {
         using var files = new Pimo.Tests.Core.PackagedFiles();
         files.Resource("Time.asset", """

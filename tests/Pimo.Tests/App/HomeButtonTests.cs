@@ -58,7 +58,7 @@ public sealed class HomeButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonSitsInTheTopLeftCornerAndATapArmsIt()
+    public void The_button_sits_in_the_top_left_corner_and_a_tap_arms_it()
     {
         var button = Place();
         var centre = Centre(button);
@@ -75,7 +75,7 @@ public sealed class HomeButtonTests : IDisposable
     [InlineData(6, HomeButton.States.Showing, 0)]   // 0.1 s after arming: too soon, it disarms
     [InlineData(30, HomeButton.States.Fired, 1)]    // 0.5 s: fires
     [InlineData(200, HomeButton.States.Armed, 0)]   // after the 3 s time-out disarmed it, the tap arms it again
-    public void TheSecondTapFiresOnlyBetweenTheGuardAndTheTimeOut(int framesBetween, HomeButton.States state, int fired)
+    public void The_second_tap_fires_only_between_the_guard_and_the_time_out(int framesBetween, HomeButton.States state, int fired)
     {
         var button = Place();
         TapAt(button, 1, 1 + framesBetween);
@@ -94,7 +94,7 @@ public sealed class HomeButtonTests : IDisposable
     }
 
     [Fact]
-    public void ATouchElsewhereDisarmsAtTouchDownAndStillReachesWhatLiesBelow()
+    public void A_touch_elsewhere_disarms_at_touch_down_and_still_reaches_what_lies_below()
     {
         var button = Place();
         var below = new Below();
@@ -112,7 +112,7 @@ public sealed class HomeButtonTests : IDisposable
     }
 
     [Fact]
-    public void AHiddenButtonShrinksAwayToHiddenAndShowsAgainGrowingFromNothing()
+    public void A_hidden_button_shrinks_away_to_hidden_and_shows_again_growing_from_nothing()
     {
         var button = Place();
         var rest = button.Home!.transform.localScale;
@@ -138,7 +138,7 @@ public sealed class HomeButtonTests : IDisposable
     }
 
     [Fact]
-    public void AButtonThatMayNotAppearInThisProjectIsHiddenAtWakeAndNeverShows()
+    public void A_button_that_may_not_appear_in_this_project_is_hidden_at_wake_and_never_shows()
     {
         var button = Place(b =>
         {
@@ -156,7 +156,7 @@ public sealed class HomeButtonTests : IDisposable
     }
 
     [Fact]
-    public void FiringWithNoActionWarnsAndStaysFired()
+    public void Firing_with_no_action_warns_and_stays_fired()
     {
         var button = Place(b => b.Action = null);
         _scope.log.Expect(LogType.Warning, "HomeButton fired with no Action assigned");

@@ -46,7 +46,7 @@ public sealed class InternetReachabilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheCheckIsDoneWhenMadeAndHonoursTheWiFiOnlyFlag(
+    public void The_check_is_done_when_made_and_honours_the_wi_fi_only_flag(
         NetworkReachability network, bool? wifiOnly, bool reachable, ProjectNavigatorError error)
     {
         var provider = new FixedReachability(network);
@@ -65,7 +65,7 @@ public sealed class InternetReachabilityTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAHostTheCheckIsDoneAtOnceAndNotReachable()
+    public void Without_a_host_the_check_is_done_at_once_and_not_reachable()
     {
         var provider = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         InternetReachability.Provider = provider;
@@ -78,7 +78,7 @@ public sealed class InternetReachabilityTests : IDisposable
     }
 
     [Fact]
-    public void AHostThatCannotRunTheCheckDoesNotLeaveItWaiting()
+    public void A_host_that_cannot_run_the_check_does_not_leave_it_waiting()
     {
         InternetReachability.Provider = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         var host = new SceneObject("Host").AddComponent<Host>();
@@ -104,7 +104,7 @@ public sealed class InternetReachabilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Interfaces))]
-    public void TheOperatingSystemsInterfacesAreClassifiedByStateAndDefaultRoute(string machine, State[] interfaces, NetworkReachability expected)
+    public void The_operating_systems_interfaces_are_classified_by_state_and_default_route(string machine, State[] interfaces, NetworkReachability expected)
     {
         Assert.True(expected == OperatingSystemReachabilityProvider.Classify(interfaces), machine);
     }

@@ -34,7 +34,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstStartOfAFreshInstallCountsOneLaunchAndASecondCallDoesNothing()
+    public void The_first_start_of_a_fresh_install_counts_one_launch_and_a_second_call_does_nothing()
     {
         AppLifecycleAnalytics.TrackAppStart();
         AppLifecycleAnalytics.TrackAppStart();
@@ -48,7 +48,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void GoingToTheBackgroundSendsAppExitAndComingBackTimesItAgain()
+    public void Going_to_the_background_sends_app_exit_and_coming_back_times_it_again()
     {
         AppLifecycleAnalytics.TrackAppStart();
         _recorder.calls.Clear();
@@ -60,7 +60,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void TheNativeNoticesRunTheObserversActions()
+    public void The_native_notices_run_the_observers_actions()
     {
         var seen = new List<string>();
         AppLifecycleObserver.Instance.OnDidEnterBackgroundAction = () => seen.Add("background");
@@ -85,7 +85,7 @@ public sealed class LifecycleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Pauses))]
-    public void ThePauseGuardRunsAt30WhilePausedAndGivesBackTheEarlierRate(int before, int? setWhilePaused, int after)
+    public void The_pause_guard_runs_at_30_while_paused_and_gives_back_the_earlier_rate(int before, int? setWhilePaused, int after)
     {
         FrameRateCrashFix.TryGettingInstance();
         Assert.Equal("FrameRateCrashFix Singleton", FrameRateCrashFix.Instance.sceneObject.name);

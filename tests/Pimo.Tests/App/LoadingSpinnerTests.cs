@@ -22,7 +22,7 @@ public sealed class LoadingSpinnerTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void TheSpinnerIsMadeHiddenShowsAnimatingWhileCoveredAndHidesBeforeTheSceneComesIn()
+    public void The_spinner_is_made_hidden_shows_animating_while_covered_and_hides_before_the_scene_comes_in()
     {
         var spinner = LoadingSpinner.Create()!;
         Assert.NotNull(spinner);
@@ -42,7 +42,7 @@ public sealed class LoadingSpinnerTests : IDisposable
     }
 
     [Fact]
-    public void TheStonesFillTheRowWithTheFedProgressAndStayWhenNothingFeedsIt()
+    public void The_stones_fill_the_row_with_the_fed_progress_and_stay_when_nothing_feeds_it()
     {
         var spinner = LoadingSpinner.Create()!;
         Assert.Equal(10, spinner.Stones.Count);

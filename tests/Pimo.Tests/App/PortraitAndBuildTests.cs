@@ -37,7 +37,7 @@ public sealed class PortraitAndBuildTests : IDisposable
         Screen.autorotateToPortraitUpsideDown, Screen.autorotateToLandscapeLeft, Screen.autorotateToLandscapeRight);
 
     [Fact]
-    public void ACompositeProjectTurnsToPortraitForTheTitleAndBack()
+    public void A_composite_project_turns_to_portrait_for_the_title_and_back()
     {
         using var files = Project(2);
         Screen.orientation = ScreenOrientation.LandscapeRight;
@@ -56,7 +56,7 @@ public sealed class PortraitAndBuildTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
-    public void AStandaloneProjectLeavesTheScreenAlone(int titles)
+    public void A_standalone_project_leaves_the_screen_alone(int titles)
     {
         using var files = Project(titles);
         Screen.orientation = ScreenOrientation.LandscapeLeft;
@@ -85,7 +85,7 @@ public sealed class PortraitAndBuildTests : IDisposable
     }
 
     [Fact]
-    public void ASettingsPageAttributeAsksItsMethodUntilItGivesARecord()
+    public void A_settings_page_attribute_asks_its_method_until_it_gives_a_record()
     {
         s_groupCalls = s_emptyCalls = 0;
         var group = new iOSSettingsGroupAttribute(typeof(PortraitAndBuildTests), nameof(GroupConfig));
@@ -103,7 +103,7 @@ public sealed class PortraitAndBuildTests : IDisposable
     }
 
     [Fact]
-    public void TheProjectKindMarkersFollowThePackagedProject()
+    public void The_project_kind_markers_follow_the_packaged_project()
     {
         using (Project(2))
         {
@@ -116,7 +116,7 @@ public sealed class PortraitAndBuildTests : IDisposable
     }
 
     [Fact]
-    public void SkinnyAliasesAreLoadedByTheFileNameOfTheirAssetPath()
+    public void Skinny_aliases_are_loaded_by_the_file_name_of_their_asset_path()
     {
         using var files = new PackagedFiles();
         Assert.Null(SkinnyAliases.Instance);

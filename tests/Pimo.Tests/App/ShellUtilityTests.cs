@@ -16,7 +16,7 @@ public sealed class ShellUtilityTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void DelayRunsTheActionATenthOfAGameSecondLaterAndNotWhileGameTimeStandsStill()
+    public void Delay_runs_the_action_a_tenth_of_a_game_second_later_and_not_while_game_time_stands_still()
     {
         int runs = 0;
         _scope.host.RunFrames(1);
@@ -41,7 +41,7 @@ public sealed class ShellUtilityTests : IDisposable
     }
 
     [Fact]
-    public void TheTransformIsTheBaseMovedByEveryOffsetAndScaledByEveryFactor()
+    public void The_transform_is_the_base_moved_by_every_offset_and_scaled_by_every_factor()
     {
         var so = new SceneObject("Piece");
         var controller = so.AddComponent<TransformController>();
@@ -67,7 +67,7 @@ public sealed class ShellUtilityTests : IDisposable
     }
 
     [Fact]
-    public void ElementsOfTheDepthGroupGetTouchPrioritiesInTheirOrderAboveTheBase()
+    public void Elements_of_the_depth_group_get_touch_priorities_in_their_order_above_the_base()
     {
         var groupObject = new SceneObject("Stack");
         var group = groupObject.AddComponent<DepthGroup>();
@@ -98,7 +98,7 @@ public sealed class ShellUtilityTests : IDisposable
     }
 
     [Fact]
-    public void TheShellsTextsComeFromItsTableInTheLocaleAndAMissingKeyGivesTheDefaultWithAWarning()
+    public void The_shells_texts_come_from_its_table_in_the_locale_and_a_missing_key_gives_the_default_with_a_warning()
     {
         PimoCore.Resources.AssetGuidResolver.Install();
         Assert.Equal("Close", PimoApp.LocalizationUtil.GetString("NavigateToErrorSceneController.Button.Close", "x", new Locale("en-US", [new Language("en-US")])));

@@ -29,7 +29,7 @@ public sealed class SquishScaleTests : IDisposable
     private static float BottomY(SquishScaleBehaviour s) => s.transform.position.y + s.LocalBottom.y * s.transform.localScale.y;
 
     [Fact]
-    public void ATriggerSquashesKeepingTheAreaAndTheBottomAndTheBounceEndsThirtyFramesLaterAtRest()
+    public void A_trigger_squashes_keeping_the_area_and_the_bottom_and_the_bounce_ends_thirty_frames_later_at_rest()
     {
         var squish = Make();
         _scope.host.RunFrames(1);
@@ -59,7 +59,7 @@ public sealed class SquishScaleTests : IDisposable
     [Theory]
     [InlineData(1.5f, 0.78325f)]  // above 1: nothing of the velocity is kept (k = 0)
     [InlineData(-0.5f, 0.82825f)] // below 0: counts as 0, all of it is kept (k = 1)
-    public void DampingOutsideZeroToOneIsClamped(float damping, float heightAfterTwoFrames)
+    public void Damping_outside_zero_to_one_is_clamped(float damping, float heightAfterTwoFrames)
     {
         var squish = Make(bottom: 0f);
         squish.Damping = damping;
@@ -69,7 +69,7 @@ public sealed class SquishScaleTests : IDisposable
     }
 
     [Fact]
-    public void StopPutsTheRestScaleBackAtOnceAndKeepsTheBottom()
+    public void Stop_puts_the_rest_scale_back_at_once_and_keeps_the_bottom()
     {
         var squish = Make();
         squish.Trigger();

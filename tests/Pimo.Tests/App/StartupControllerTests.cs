@@ -34,7 +34,7 @@ public sealed class StartupControllerTests
             .Count(p => p.Source.clip == clip && p.IsPlaying);
 
     [Fact]
-    public void TheStartButtonDoesNothingButItsSoundWhileTheTitleScreenIsStillComingIn()
+    public void The_start_button_does_nothing_but_its_sound_while_the_title_screen_is_still_coming_in()
     {
         var (app, title, start) = OnTitle(waitUntilShown: false);
         using (app)
@@ -54,7 +54,7 @@ public sealed class StartupControllerTests
     }
 
     [Fact]
-    public void TheStartButtonSwitchesTheScreensTouchesOffBouncesAndOpensTheTitleEvenWithoutAnAudioManager()
+    public void The_start_button_switches_the_screens_touches_off_bounces_and_opens_the_title_even_without_an_audio_manager()
     {
         var (app, title, start) = OnTitle();
         using (app)
@@ -76,7 +76,7 @@ public sealed class StartupControllerTests
     }
 
     [Fact]
-    public void TheStartButtonFadesTheMusicOutBeforeTheTitleOpensAndLeavesTheVolumeFull()
+    public void The_start_button_fades_the_music_out_before_the_title_opens_and_leaves_the_volume_full()
     {
         var (app, title, start) = OnTitle();
         using (app)
@@ -115,7 +115,7 @@ public sealed class StartupControllerTests
     }
 
     [Fact]
-    public void ANewTouchPriorityReRegistersTheControllerAndTheSameOneDoesNothing()
+    public void A_new_touch_priority_re_registers_the_controller_and_the_same_one_does_nothing()
     {
         using var app = new AppRun(start: false);
         var log = new List<string>();
@@ -141,7 +141,7 @@ public sealed class StartupControllerTests
     }
 
     [Fact]
-    public void TheNavigationTemplatesAreKeptOnlyWhenTheyCarryATransitionOrAnIndicator()
+    public void The_navigation_templates_are_kept_only_when_they_carry_a_transition_or_an_indicator()
     {
         using var app = new AppRun(start: false);
         var controller = new SceneObject("Controller").AddComponent<CountingController>();
@@ -162,7 +162,7 @@ public sealed class StartupControllerTests
     }
 
     [Fact]
-    public void TheBackKeyMinimisesAtTheProjectLevelGoesBackFromATitleAndWaitsToBeSwitchedOn()
+    public void The_back_key_minimises_at_the_project_level_goes_back_from_a_title_and_waits_to_be_switched_on()
     {
         using var app = new AppRun(start: false);
         int minimised = 0;
@@ -212,7 +212,7 @@ public sealed class StartupControllerTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void EverySplashButtonLeadsOnToTheEditionsIntroByAFade(int which)
+    public void Every_splash_button_leads_on_to_the_editions_intro_by_a_fade(int which)
     {
         using var app = new AppRun(start: false);
         var (controller, background, cancel, go) = Splash();

@@ -100,7 +100,7 @@ public sealed class AppRun : IDisposable
 public sealed class StartupRoadTests
 {
     [Fact]
-    public void TheIntroLoadsWhileTheStartUpSceneShowsItsFirstFrames()
+    public void The_intro_loads_while_the_start_up_scene_shows_its_first_frames()
     {
         using var app = new AppRun();
         app.host.RunFrame();
@@ -112,7 +112,7 @@ public sealed class StartupRoadTests
     }
 
     [Fact]
-    public void TheLaunchPlaysTheIntroWithItsChimeAndFadesIntoTheTitleScreenWithItsMusicAndNoWarning()
+    public void The_launch_plays_the_intro_with_its_chime_and_fades_into_the_title_screen_with_its_music_and_no_warning()
     {
         using var app = new AppRun();
         int introShown = app.RunUntilShown(AppRun.Intro, 10);
@@ -142,7 +142,7 @@ public sealed class StartupRoadTests
     }
 
     [Fact]
-    public void ATouchSkipsTheIntroOnceFadingTheSoundOutAndTheTitleMusicBringsItBack()
+    public void A_touch_skips_the_intro_once_fading_the_sound_out_and_the_title_music_brings_it_back()
     {
         using var app = new AppRun();
         app.RunUntilShown(AppRun.Intro, 10);
@@ -165,7 +165,7 @@ public sealed class StartupRoadTests
     }
 
     [Fact]
-    public void WithoutTitleMusicTheVolumeThatTheIntroTouchFadedOutComesBackAllTheSame()
+    public void Without_title_music_the_volume_that_the_intro_touch_faded_out_comes_back_all_the_same()
     {
         using var app = new AppRun();
         app.RunUntilShown(AppRun.Intro, 10);
@@ -193,7 +193,7 @@ public sealed class TitleRoundTripTests
     [Theory]
     [InlineData(false)] // the home button: arm, then confirm half a second later
     [InlineData(true)]  // the back key
-    public void StartOpensTheTitlesEntrySceneAndTheWayBackLeadsToTheTitleScreen(bool backKey)
+    public void Start_opens_the_titles_entry_scene_and_the_way_back_leads_to_the_title_screen(bool backKey)
     {
         using var app = new AppRun();
         // Leaving the title releases its two bundles, whose references say so as they go.

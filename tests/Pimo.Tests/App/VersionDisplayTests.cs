@@ -37,7 +37,7 @@ public sealed class VersionDisplayTests : IDisposable
     }
 
     [Fact]
-    public void TheTextNamesVersionBuildPlatformAndEngineOrSaysItFoundNone()
+    public void The_text_names_version_build_platform_and_engine_or_says_it_found_none()
     {
         using (PlatformSettingsTests.Settings("""
             , { "id": 3, "type": "PimoPlatform.GooglePlayProductInfo", "fields": { "m_Version": "2.7", "m_Build": 412 } }
@@ -67,7 +67,7 @@ public sealed class VersionDisplayTests : IDisposable
     [InlineData(2, 400, false)]  // two fingers never
     [InlineData(3, 174, false)]  // three for 2.9 s: not yet
     [InlineData(3, 190, true)]   // three for over 3 s
-    public void OnlyThreeFingersHeldForThreeSecondsShowTheBanner(int fingers, int heldFrames, bool shown)
+    public void Only_three_fingers_held_for_three_seconds_show_the_banner(int fingers, int heldFrames, bool shown)
     {
         var display = new SceneObject("Title").AddComponent<VersionDisplayUtil>();
         Hold(fingers, 2, 2 + heldFrames);
@@ -77,7 +77,7 @@ public sealed class VersionDisplayTests : IDisposable
     }
 
     [Fact]
-    public void HoldingOnForTwentySecondsShowsTheBannerForTenSecondsOnce()
+    public void Holding_on_for_twenty_seconds_shows_the_banner_for_ten_seconds_once()
     {
         var display = new SceneObject("Title").AddComponent<VersionDisplayUtil>();
         Hold(3, 2, 2 + 20 * 60);

@@ -126,7 +126,7 @@ public sealed class AudioSetTests : IDisposable
     }
 
     [Fact]
-    public void RandomOnEnable_repeats_one_element_until_enabled_again_and_RandomOnPlay_draws_each_time()
+    public void Random_on_enable_repeats_one_element_until_enabled_again_and_random_on_play_draws_each_time()
     {
         Engine.Random.InitState(7);
         var set = Set(50, ("Squeak", [Clip(1f, "a"), Clip(1f, "b"), Clip(1f, "c")]));
@@ -169,7 +169,7 @@ public sealed class AudioSetTests : IDisposable
     }
 
     [Fact]
-    public void A_source_template_gives_each_channel_and_its_volume_but_FadeIn_ends_at_the_elements_volume()
+    public void A_source_template_gives_each_channel_and_its_volume_but_fade_in_ends_at_the_elements_volume()
     {
         var template = new SceneObject("Template");
         template.SetActive(false);

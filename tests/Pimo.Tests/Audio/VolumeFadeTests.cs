@@ -21,7 +21,7 @@ public sealed class VolumeFadeTests : IDisposable
     [InlineData(60, 30)]
     [InlineData(40, 20)]
     [InlineData(120, 60)]
-    public void FadeOut_of_the_listener_counts_frames_at_the_target_frame_rate(int targetFrameRate, int frames)
+    public void Fade_out_of_the_listener_counts_frames_at_the_target_frame_rate(int targetFrameRate, int frames)
     {
         Application.targetFrameRate = targetFrameRate;
         Manager.Volume = 1;
@@ -41,7 +41,7 @@ public sealed class VolumeFadeTests : IDisposable
     }
 
     [Fact]
-    public void A_replaced_fade_skips_its_completion_and_Play_stops_a_fade()
+    public void A_replaced_fade_skips_its_completion_and_play_stops_a_fade()
     {
         var calls = new List<string>();
         var player = Manager.Play(Clip(2f))!;

@@ -12,7 +12,7 @@ namespace Pimo.Tests.Core;
 public sealed class MenuTreeTests
 {
     [Fact]
-    public void FindOrCreateBuildsAPathOnceAndFindFollowsIt()
+    public void Find_or_create_builds_a_path_once_and_find_follows_it()
     {
         var root = new Node();
         Node b = Node.FindOrCreate(root, "A/B")!;
@@ -34,7 +34,7 @@ public sealed class MenuTreeTests
     }
 
     [Fact]
-    public void EmptyComponentsAreNamesToo()
+    public void Empty_components_are_names_too()
     {
         var root = new Node();
         Node c = Node.FindOrCreate(root, "A//C")!;
@@ -49,7 +49,7 @@ public sealed class MenuTreeTests
     [InlineData(Key.Ctrl + Key.Shift + "k", "Pimo/Core/Build %#k")]
     [InlineData("", "Pimo/Core/Build")]
     [InlineData(null, "Pimo/Core/Build")]
-    public void PathWithHotKeyAppendsANonEmptyHotKey(string? hotKey, string expected)
+    public void Path_with_hot_key_appends_a_non_empty_hot_key(string? hotKey, string expected)
     {
         Node node = Node.FindOrCreate(new Node(), "Pimo/Core/Build")!;
         node.HotKey = hotKey;
@@ -57,7 +57,7 @@ public sealed class MenuTreeTests
     }
 
     [Fact]
-    public void FieldAnnotationsNormaliseTheirArguments()
+    public void Field_annotations_normalise_their_arguments()
     {
         Assert.Equal(new Vector2(1, 5), new MinMaxAttribute(5f, 1f).Range);
         Assert.True(new MinMaxAttribute(5, 1).IsInteger);
@@ -77,7 +77,7 @@ public sealed class MenuTreeTests
     [InlineData("1", null)]
     [InlineData("1.x", null)]
     [InlineData("1.2.3.4.5", null)]
-    public void OptionalPackageVersionsMustBeTwoToFourNumbers(string text, string? parsed)
+    public void Optional_package_versions_must_be_two_to_four_numbers(string text, string? parsed)
     {
         if (parsed == null)
         {
@@ -90,7 +90,7 @@ public sealed class MenuTreeTests
     }
 
     [Fact]
-    public void TheAppDeclaresItsTwoOptionalPackages()
+    public void The_app_declares_its_two_optional_packages()
     {
         var declared = typeof(PlatformUtil).Assembly.GetCustomAttributes<OptionalPackageDependencyAttribute>().ToArray();
         Assert.Equal(2, declared.Length);
@@ -101,7 +101,7 @@ public sealed class MenuTreeTests
     [InlineData(typeof(PlatformVariant), "Pimo/Platform/Platform Variant", null)]
     [InlineData(typeof(ServicesConnectOptions), "Pimo/Platform/Services Connect Options", null)]
     [InlineData(typeof(GitHooksSettings), "Pimo/Core/Git Hooks Settings", "GitHooksSettings")]
-    public void SettingsAssetsCarryTheirAssetMenuEntries(Type type, string path, string? assetName)
+    public void Settings_assets_carry_their_asset_menu_entries(Type type, string path, string? assetName)
     {
         var entry = type.GetCustomAttribute<CreateAssetAttribute>()!;
         Assert.Equal((path, assetName, null, 0), (entry.Path, entry.AssetName, entry.Context, entry.Sort));
@@ -124,7 +124,7 @@ public sealed class GitHooksSettingsTests : IDisposable
     [InlineData(false, false, true)]
     [InlineData(false, true, false)]
     [InlineData(true, true, true)]
-    public void InstancePrefersThePackagedSettingsThenTheDefaultsThenNewOnes(bool settings, bool defaults, bool expected)
+    public void Instance_prefers_the_packaged_settings_then_the_defaults_then_new_ones(bool settings, bool defaults, bool expected)
     {
         const string Type = "PimoCore.Git.GitHooksSettings";
         if (settings) _files.Resource("PimoCore/GitHooksSettings.asset", $$"""{ "type": "{{Type}}" }""");

@@ -46,14 +46,14 @@ public sealed class DeviceInfoTests : IDisposable
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, "DATA")]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "WIFI")]
     [InlineData((NetworkReachability)9, "UNKNOWN")]
-    public void ConnectionTypeNamesTheReachability(NetworkReachability reachability, string expected)
+    public void Connection_type_names_the_reachability(NetworkReachability reachability, string expected)
     {
         _scope.host.SetInternetReachability(reachability);
         Assert.Equal(expected, DeviceUtil.InternetConnectionType);
     }
 
     [Fact]
-    public void PlatformFeaturesAreFiveEntriesInOrderWithTheCameraFromTheBackend()
+    public void Platform_features_are_five_entries_in_order_with_the_camera_from_the_backend()
     {
         DeviceUtil.Backend = new ReportsCamera();
         Dictionary<string, string> features = DeviceUtil.PlatformFeatures;
@@ -64,7 +64,7 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void FactsAreForwardedToTheBackendAtEveryAccess()
+    public void Facts_are_forwarded_to_the_backend_at_every_access()
     {
         DeviceUtil.Backend = new ReportsCamera();
         Assert.Equal(("GooglePlay", 4096L, 1024L, "Android", "34", true, true, false),
@@ -78,7 +78,7 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultBackendWithoutProductInfo()
+    public void The_default_backend_without_product_info()
     {
         using var files = new PackagedFiles();
         var backend = new DefaultDeviceInfoPlatform();
@@ -98,7 +98,7 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void TheBundleIdIsTheProductInfosIdentifier()
+    public void The_bundle_id_is_the_product_infos_identifier()
     {
         PimoCore.Resources.AssetGuidResolver.Install();
         var backend = new DefaultDeviceInfoPlatform();
@@ -114,7 +114,7 @@ public sealed class DeviceInfoTests : IDisposable
     [InlineData("ja-JP", "ja", "JP")]
     [InlineData("fr", "fr", "CA")] // a neutral culture names no region
     [InlineData("", "en", "CA")] // the invariant culture names neither
-    public void TheDesktopLocaleComesFromTheCurrentCulture(string culture, string language, string region)
+    public void The_desktop_locale_comes_from_the_current_culture(string culture, string language, string region)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         var desktop = new DesktopDeviceInfoPlatform();
@@ -122,7 +122,7 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void TheDesktopReportsTheMachinesMemoryAndOperatingSystem()
+    public void The_desktop_reports_the_machines_memory_and_operating_system()
     {
         var desktop = new DesktopDeviceInfoPlatform();
         long total = desktop.TotalMemory, available = desktop.AvailableMemory;
@@ -136,7 +136,7 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
-    public void ImmersiveModeOnTheDesktopOnlySaysSo()
+    public void Immersive_mode_on_the_desktop_only_says_so()
     {
         var window = (Screen.width, Screen.height, Screen.fullScreen);
         ImmersiveModeUtil.ActivateImmersiveMode();
@@ -172,7 +172,7 @@ public sealed class DiskSpaceTests : IDisposable
     [InlineData(1_000_000, true)] // 1,000,000 left: the boundary is low
     [InlineData(2_500_000, true)]
     [InlineData(-1, false)]
-    public void SpaceIsLowWhenWhatIsLeftReachesATenthOfTheDrive(long requested, bool low)
+    public void Space_is_low_when_what_is_left_reaches_a_tenth_of_the_drive(long requested, bool low)
     {
         Drive(total: 10_000_000, available: 2_000_000);
         Assert.Equal(1_000_000, DesktopDiskUtil.LowDiskSpaceThreshold(false));
@@ -183,7 +183,7 @@ public sealed class DiskSpaceTests : IDisposable
     [InlineData(1_999_999, false)]
     [InlineData(2_000_000, true)]
     [InlineData(long.MaxValue, true)]
-    public void AThresholdFunctionReplacesTheTenth(long requested, bool low)
+    public void A_threshold_function_replaces_the_tenth(long requested, bool low)
     {
         Drive(total: 10_000_000, available: 2_000_000);
         var flags = new List<bool>();
@@ -198,7 +198,7 @@ public sealed class DiskSpaceTests : IDisposable
     }
 
     [Fact]
-    public void AFailedQueryIsUnknownAndNeverPlentyOfSpace()
+    public void A_failed_query_is_unknown_and_never_plenty_of_space()
     {
         DesktopDiskUtil.QueryAvailable = () => throw new IOException("the drive is gone");
         DesktopDiskUtil.QueryTotal = () => 10_000_000;
@@ -210,7 +210,7 @@ public sealed class DiskSpaceTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownTotalGivesNoThresholdAndCountsAsLow()
+    public void An_unknown_total_gives_no_threshold_and_counts_as_low()
     {
         DesktopDiskUtil.QueryAvailable = () => 2_000_000;
         DesktopDiskUtil.QueryTotal = () => throw new UnauthorizedAccessException("not allowed");
@@ -222,7 +222,7 @@ public sealed class DiskSpaceTests : IDisposable
     }
 
     [Fact]
-    public void TheDataFoldersDriveIsMeasured()
+    public void The_data_folders_drive_is_measured()
     {
         long total = DeviceStorageUtil.TotalBytes(false), available = DeviceStorageUtil.AvailableBytes(false);
         Assert.InRange(available, 1, total - 1);

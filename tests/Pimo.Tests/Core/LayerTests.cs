@@ -48,7 +48,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenStackTowardsTheCameraAndDeeperLayersShiftTheLaterOnes()
+    public void Children_stack_towards_the_camera_and_deeper_layers_shift_the_later_ones()
     {
         var (r, a, b, c) = ThreeUnderRoot();
         Assert.Equal([-0.125f, -0.25f, -0.375f], new[] { a, b, c }.Select(l => l.transform.localPosition.z));
@@ -75,7 +75,7 @@ public sealed class LayerTests : IDisposable
     [InlineData(2, "R:0 A:1 B:2 X:3 C:4")]
     [InlineData(3, "R:0 A:1 B:2 C:3 X:4")]
     [InlineData(99, "R:0 A:1 B:2 C:3 X:4")]
-    public void InsertTakesComplementedAndOversizedIndices(int index, string expected)
+    public void Insert_takes_complemented_and_oversized_indices(int index, string expected)
     {
         var (r, _, _, _) = ThreeUnderRoot();
         Layer x = NewLayer("X");
@@ -91,7 +91,7 @@ public sealed class LayerTests : IDisposable
     [InlineData("A", 2, "R:0 B:1 C:2 A:3")]
     [InlineData("C", 0, "R:0 C:1 A:2 B:3")]
     [InlineData("B", 1, "R:0 A:1 B:2 C:3")]
-    public void ReinsertingAChildMovesItWithoutLeavingAGap(string moved, int index, string expected)
+    public void Reinserting_a_child_moves_it_without_leaving_a_gap(string moved, int index, string expected)
     {
         var (r, a, b, c) = ThreeUnderRoot();
         Layer layer = new[] { a, b, c }.Single(l => l.name == moved);
@@ -104,7 +104,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void MovingALayerWithChildrenToAnotherTreeCarriesItsSubtree()
+    public void Moving_a_layer_with_children_to_another_tree_carries_its_subtree()
     {
         var (r, a, b, _) = ThreeUnderRoot();
         a.Add(NewLayer("D"));
@@ -122,7 +122,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ALayerCannotGoUnderItselfOrItsOwnDescendant()
+    public void A_layer_cannot_go_under_itself_or_its_own_descendant()
     {
         var (r, a, _, _) = ThreeUnderRoot();
         Layer d = NewLayer("D");
@@ -142,7 +142,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void LayersRegisterAsTheyWakeInTheirObjectsSiblingOrderAndLeaveWhenDisabledOrDestroyed()
+    public void Layers_register_as_they_wake_in_their_objects_sibling_order_and_leave_when_disabled_or_destroyed()
     {
         Layer r = NewLayer("R");
         Layer a = ChildLayer("A", r);
@@ -174,7 +174,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void AnAuthoredTreeIsPlacedAsItsCopyWakes()
+    public void An_authored_tree_is_placed_as_its_copy_wakes()
     {
         using var files = new PackagedFiles();
         files.Resource("Stack.template", """
@@ -198,7 +198,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void RemoveKeepsTheWorldPositionAndClosesTheGap()
+    public void Remove_keeps_the_world_position_and_closes_the_gap()
     {
         var (r, a, b, c) = ThreeUnderRoot();
         r.transform.position = new Vector3(2, 3, 10);
@@ -225,7 +225,7 @@ public sealed class LayerTests : IDisposable
     [InlineData(0.4375f, 4)] // 3.5 steps
     [InlineData(0.124f, 1)]
     [InlineData(-0.25f, -2)]
-    public void RankRoundsDepthStepsToEven(float depth, int rank)
+    public void Rank_rounds_depth_steps_to_even(float depth, int rank)
     {
         Layer r = NewLayer("R");
         Layer a = ChildLayer("A", r);
@@ -234,7 +234,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void LayersOutsideATreeHaveRankZero()
+    public void Layers_outside_a_tree_have_rank_zero()
     {
         var plain = new SceneObject("Plain");
         plain.transform.position = new Vector3(0, 0, 7);
@@ -252,7 +252,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void WithRegistrationDisabledLayersWaitForRefreshTree()
+    public void With_registration_disabled_layers_wait_for_refresh_tree()
     {
         Layer r = NewLayer("R");
         Layer.IsLayerRegistrationDisabled = true;
@@ -290,7 +290,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ExplicitCallsWorkWhileRegistrationIsDisabled()
+    public void Explicit_calls_work_while_registration_is_disabled()
     {
         Layer.IsLayerRegistrationDisabled = true;
         var (r, a, _, _) = ThreeUnderRoot();
@@ -299,7 +299,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void EachMoveAnnouncesTheMovedLayerThenItsSubtreeInPreOrder()
+    public void Each_move_announces_the_moved_layer_then_its_subtree_in_pre_order()
     {
         var (r, a, b, c) = ThreeUnderRoot();
         Layer b1 = NewLayer("B1"), b2 = NewLayer("B2"), b11 = NewLayer("B11");
@@ -321,7 +321,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ObserversAreCalledOncePerAdditionAndRemovedLastFirst()
+    public void Observers_are_called_once_per_addition_and_removed_last_first()
     {
         var (r, a, b, _) = ThreeUnderRoot();
         var heard = new List<string>();
@@ -338,7 +338,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ThicknessReadsAtLeastOneStepAndItsSetterMovesNothing()
+    public void Thickness_reads_at_least_one_step_and_its_setter_moves_nothing()
     {
         var (r, a, b, _) = ThreeUnderRoot();
         Layer thick = NewLayer("Thick");
@@ -352,7 +352,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ASerializedLayerNamesTheLayerSetInTheSceneDataAndCopiesFollow()
+    public void A_serialized_layer_names_the_layer_set_in_the_scene_data_and_copies_follow()
     {
         using var files = new PackagedFiles();
         files.Resource("Provider.template", """

@@ -59,7 +59,7 @@ public sealed class PlatformSettingsTests : IDisposable
         """;
 
     [Fact]
-    public void ThePackagedSettingsNameTheGooglePlayProductionBuild()
+    public void The_packaged_settings_name_the_google_play_production_build()
     {
         AssetGuidResolver.Install();
 
@@ -79,7 +79,7 @@ public sealed class PlatformSettingsTests : IDisposable
     }
 
     [Fact]
-    public void SettingsAreReadThroughTheVariantManagerAndTheMultiplexer()
+    public void Settings_are_read_through_the_variant_manager_and_the_multiplexer()
     {
         using PackagedFiles files = Settings(ProductInfoWithOlderKeys);
 
@@ -105,7 +105,7 @@ public sealed class PlatformSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MissingLinks))]
-    public void AnyMissingLinkGivesNoSettingsAndNothingIsLogged(string missing, string variation)
+    public void Any_missing_link_gives_no_settings_and_nothing_is_logged(string missing, string variation)
     {
         using PackagedFiles files = Settings(variation == "" ? "" : ProductInfoWithOlderKeys,
             variation == "kindle" ? "Variants/Kindle-Default" : "Variants/GooglePlay-Default");
@@ -120,7 +120,7 @@ public sealed class PlatformSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AMissingMultiplexerIsLookedForAgainAndAFoundOneIsKept()
+    public void A_missing_multiplexer_is_looked_for_again_and_a_found_one_is_kept()
     {
         using var files = new PackagedFiles();
         Assert.Null(PlatformSettingsMultiplexer.Instance);
@@ -136,7 +136,7 @@ public sealed class PlatformSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesAreChosenByEnvironmentAndVariantIdentity()
+    public void Templates_are_chosen_by_environment_and_variant_identity()
     {
         var multiplexer = new SceneObject("Multiplexer").AddComponent<PlatformSettingsMultiplexer>();
         multiplexer.Environments.Add(new PlatformSettingsTemplateDictionary());
@@ -175,7 +175,7 @@ public sealed class PlatformSettingsTests : IDisposable
         "Platform variant googleplay-Default does not start with the name of a valid platform!")]
     [InlineData("2-Default", Platform.Unknown, "Default", true, "Platform variant 2-Default does not start with the name of a valid platform!")]
     [InlineData("-Default", Platform.Unknown, "Default", true, "Platform variant -Default does not start with the name of a valid platform!")]
-    public void VariantNamesGiveThePlatformAndTheShortName(string name, Platform platform, string shortName, bool isDefault, string? error)
+    public void Variant_names_give_the_platform_and_the_short_name(string name, Platform platform, string shortName, bool isDefault, string? error)
     {
         PlatformVariant variant = Variant(name);
         if (error != null) _scope.log.Expect(LogType.Error, error);
@@ -187,7 +187,7 @@ public sealed class PlatformSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheEditionDefinesItsEightPlatformsOnceWhateverTheStartUpHookDoes()
+    public void The_edition_defines_its_eight_platforms_once_whatever_the_start_up_hook_does()
     {
         Platform[] edition =
         [
@@ -215,14 +215,14 @@ public sealed class PlatformSettingsTests : IDisposable
     [InlineData(Platform.Kindle, "PIMO_KINDLE", "pimoKindle")]
     [InlineData(Platform.KindleFireTV, "PIMO_KINDLE_FIRETV", "pimoKindleFireTV")]
     [InlineData((Platform)42, "", "pimo42")]
-    public void PlatformTexts(Platform platform, string defineSymbol, string unique)
+    public void Platform_texts(Platform platform, string defineSymbol, string unique)
     {
         Assert.Equal(defineSymbol, platform.ToDefineSymbol());
         Assert.Equal(unique, platform.ToPimoUniqueString());
     }
 
     [Fact]
-    public void TheBuildIsGooglePlayInProduction()
+    public void The_build_is_google_play_in_production()
     {
         Assert.Equal(Platform.GooglePlay, PlatformUtil.ActivePlatform);
         Assert.Equal(PlatformEnvironment.Production, PlatformUtil.ActiveEnvironment);
@@ -247,17 +247,17 @@ public sealed class PlatformSettingsTests : IDisposable
     [InlineData("1.99999999999", "1.0")]
     [InlineData("", "1.0")]
     [InlineData(null, "1.0")]
-    public void CheckVersionKeepsMajorAndMinorOrFallsBack(string? input, string expected) =>
+    public void Check_version_keeps_major_and_minor_or_falls_back(string? input, string expected) =>
         Assert.Equal(expected, ProductInfo.CheckVersion(input));
 
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(0, 0)]
     [InlineData(412, 412)]
-    public void CheckBuildIsNeverNegative(int input, int expected) => Assert.Equal(expected, ProductInfo.CheckBuild(input));
+    public void Check_build_is_never_negative(int input, int expected) => Assert.Equal(expected, ProductInfo.CheckBuild(input));
 
     [Fact]
-    public void AmazonSchemesAreStoredInLowerCase()
+    public void Amazon_schemes_are_stored_in_lower_case()
     {
         var info = new SceneObject("Info").AddComponent<AmazonProductInfo>();
         info.UrlScheme = "DigSite";
@@ -268,7 +268,7 @@ public sealed class PlatformSettingsTests : IDisposable
     [InlineData("", "[ServicesConnectOptions] Validate failed: No Services Connect is set.", false)]
     [InlineData("Options/Services", "[ServicesConnectOptions] Validate failed: cannot be null or empty.", false)]
     [InlineData("Options/GoodServices", "[ServicesConnectOptions] Project: Pimo - p-1", true)]
-    public void ValidateSaysWhyTheServicesOptionsFail(string options, string line, bool valid)
+    public void Validate_says_why_the_services_options_fail(string options, string line, bool valid)
     {
         string link = options == "" ? "null" : $$"""{ "asset": "{{options}}" }""";
         using PackagedFiles files = Settings($$"""
@@ -284,7 +284,7 @@ public sealed class PlatformSettingsTests : IDisposable
     [InlineData(null, false)]
     [InlineData("", false)]
     [InlineData("x", true)]
-    public void ProjectIdsAndNamesMustNotBeEmpty(string? text, bool valid)
+    public void Project_ids_and_names_must_not_be_empty(string? text, bool valid)
     {
         Assert.Equal(valid, ServicesConnectOptions.IsValidProjectId(text, out string? idError));
         Assert.Equal(valid, ServicesConnectOptions.IsValidProjectName(text, out string? nameError));

@@ -22,7 +22,7 @@ public sealed class ResourceAssetUtilityTests
     [InlineData("Assets/Lib/_Resources_/Tile.cs", true, false, false)]
     [InlineData("Assets/Lib/_Resources_/Tile.csv", true, false, true)]
     [InlineData("", false, false, false)]
-    public void FolderTests(string path, bool custom, bool packaged, bool valid)
+    public void Folder_tests(string path, bool custom, bool packaged, bool valid)
     {
         Assert.Equal(custom, ResourceAssetUtility.IsCustomResourcePath(path));
         Assert.Equal(packaged, ResourceAssetUtility.IsPackagedResourcePath(path));
@@ -31,14 +31,14 @@ public sealed class ResourceAssetUtilityTests
     }
 
     [Fact]
-    public void NullPathIsInNoResourceFolder()
+    public void Null_path_is_in_no_resource_folder()
     {
         Assert.False(ResourceAssetUtility.IsCustomResourcePath(null));
         Assert.False(ResourceAssetUtility.IsPackagedResourcePath(null));
     }
 
     [Fact]
-    public void AFolderIsNoResourceAsset()
+    public void A_folder_is_no_resource_asset()
     {
         string folder = Path.Combine(Path.GetTempPath(), "pimo-folder-" + Guid.NewGuid().ToString("N"), "Resources", "Sub");
         Directory.CreateDirectory(folder);
@@ -54,7 +54,7 @@ public sealed class ResourceAssetUtilityTests
     }
 
     [Fact]
-    public void ACustomPredicateAnswersForEveryPath()
+    public void A_custom_predicate_answers_for_every_path()
     {
         ResourceAssetUtility.IsValidResourceAssetFunc = path => path.EndsWith(".png", StringComparison.Ordinal);
         try

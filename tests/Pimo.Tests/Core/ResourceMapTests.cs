@@ -44,7 +44,7 @@ public sealed class ResourceMapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Lookups))]
-    public void StaticLookupsAnswerFromOneKeySpace(string? key, string? assetPath, string? bundle, string? resourcePath)
+    public void Static_lookups_answer_from_one_key_space(string? key, string? assetPath, string? bundle, string? resourcePath)
     {
         Assert.Equal(assetPath, ResourceMap.GetAssetPath(key));
         Assert.Equal(bundle, ResourceMap.GetAssetBundleName(key));
@@ -55,7 +55,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyMapAnswersEveryLookupWithTheAbsentRow()
+    public void An_empty_map_answers_every_lookup_with_the_absent_row()
     {
         _files.ResourceMap();
         Assert.Empty(ResourceMap.Instance.Values);
@@ -65,7 +65,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void ARepeatedKeyLeavesTheRowsBeforeItFindable()
+    public void A_repeated_key_leaves_the_rows_before_it_findable()
     {
         _scope.log.Expect(LogType.Error, "repeats the key \"0123456789abcdef0123456789abcdef\"");
         _files.ResourceMap(
@@ -84,7 +84,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void AGuidThatEqualsAnEarlierPathIsARepeatedKey()
+    public void A_guid_that_equals_an_earlier_path_is_a_repeated_key()
     {
         _scope.log.Expect(LogType.Error, "repeats the key");
         _files.ResourceMap(
@@ -97,7 +97,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void TheMapIsFetchedAgainOnEveryAccess()
+    public void The_map_is_fetched_again_on_every_access()
     {
         ResourceReference reference = Reference(HelpGuid);
         Assert.Equal("Help", reference.ResourcePath);
@@ -112,7 +112,7 @@ public sealed class ResourceMapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MissingMapCases))]
-    public void WithoutAMapEveryLookupFails(string missingAs)
+    public void Without_a_map_every_lookup_fails(string missingAs)
     {
         using var other = new PackagedFiles();
         if (missingAs == "another type")
@@ -137,7 +137,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void GetResourceReferenceAlwaysMakesANewReference()
+    public void Get_resource_reference_always_makes_a_new_reference()
     {
         ResourceReference found = ResourceMap.GetResourceReference(HelpPath);
         ResourceReference again = ResourceMap.GetResourceReference(HelpPath);
@@ -151,7 +151,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void ComparersCompareGuidTextsExactly()
+    public void Comparers_compare_guid_texts_exactly()
     {
         var byClass = new ResourceReferenceComparer();
         var byInterface = new ResourceReferenceInterfaceComparer();
@@ -179,7 +179,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void AReferenceWithoutGuidHasNoPaths()
+    public void A_reference_without_guid_has_no_paths()
     {
         ResourceReference empty = Reference("");
         Assert.Null(empty.AssetPath);
@@ -192,7 +192,7 @@ public sealed class ResourceMapTests : IDisposable
     [InlineData("\"m_AssetGuid\": \"GUID\"")]
     [InlineData("\"m_Guid\": \"GUID\", \"m_AssetGuid\": \"ffffffffffffffffffffffffffffffff\"")] // the current key wins
     [InlineData("\"m_AssetGuid\": \"ffffffffffffffffffffffffffffffff\", \"m_Guid\": \"GUID\"")] // wherever it stands
-    public void StoredReferencesReadTheGuidUnderEitherKey(string fields)
+    public void Stored_references_read_the_guid_under_either_key(string fields)
     {
         _files.Resource("Refs/Help.asset",
             $$"""{ "type": "PimoCore.Resources.ResourceReference", "fields": { {{fields.Replace("GUID", HelpGuid)}} } }""");
@@ -202,7 +202,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void ModeIsPlayerAndTheEditorWaysFail()
+    public void Mode_is_player_and_the_editor_ways_fail()
     {
         Assert.Equal(ResourceMapMode.Player, ResourceMap.Mode);
         Assert.Throws<InvalidOperationException>(() => ResourceMap.Mode = ResourceMapMode.Editor);
@@ -212,7 +212,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void GuidsInFilesResolveToPackagedResourcePaths()
+    public void Guids_in_files_resolve_to_packaged_resource_paths()
     {
         Assert.Equal("Help", AssetGuidResolver.Resolve(HelpGuid));
         Assert.Null(AssetGuidResolver.Resolve(TileGuid)); // in a bundle, not packaged
@@ -220,7 +220,7 @@ public sealed class ResourceMapTests : IDisposable
     }
 
     [Fact]
-    public void TheGuidResolverIsInstalledRightAfterTheCodeLoadsAndAgainInEveryFreshWorld()
+    public void The_guid_resolver_is_installed_right_after_the_code_loads_and_again_in_every_fresh_world()
     {
         var hook = Assert.Single(StartupHooks.Find(StartupGroup.AfterCodeLoad, [typeof(AssetGuidResolver).Assembly]),
             m => m.DeclaringType == typeof(AssetGuidResolver));

@@ -81,7 +81,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void FailuresAreTheRequestsErrorText(string @case, string? guid, Type type, string error)
+    public void Failures_are_the_requests_error_text(string @case, string? guid, Type type, string error)
     {
         IResourceReference? reference = @case == "no reference" ? null : Ref(guid);
 
@@ -97,7 +97,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAResourceMapTheAdaptorCannotBeCreated()
+    public void Without_a_resource_map_the_adaptor_cannot_be_created()
     {
         using var empty = new PackagedFiles();
         foreach (ResourceReferenceLoaderRequest request in new[]
@@ -110,7 +110,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ASynchronousLoadIsDoneOnReturnWithinTheFrame()
+    public void A_synchronous_load_is_done_on_return_within_the_frame()
     {
         int frame = Time.frameCount;
         ResourceReferenceLoaderRequest request = ResourceReferenceLoader.Load<TextAsset>(Ref(NoteGuid));
@@ -122,7 +122,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AnAsynchronousLoadIsDoneOnALaterFrame()
+    public void An_asynchronous_load_is_done_on_a_later_frame()
     {
         var waiter = new SceneObject("Waiter").AddComponent<LoadWaiter>();
         int frame = Time.frameCount;
@@ -141,7 +141,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AComponentKindIsTheTemplatesComponent(bool async)
+    public void A_component_kind_is_the_templates_component(bool async)
     {
         ResourceReferenceLoaderRequest request = async
             ? ResourceReferenceLoader.LoadAsync<TestTile>(Ref(TileGuid))
@@ -153,7 +153,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheLoaderIsOneHostKeptAcrossSceneLoads()
+    public void The_loader_is_one_host_kept_across_scene_loads()
     {
         ResourceReferenceLoader.Load<TextAsset>(Ref(NoteGuid));
         ResourceReferenceLoader? loader = ResourceReferenceLoader.Instance;
@@ -166,7 +166,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void WhileTheAppQuitsRequestsAreDoneWithNeitherAssetNorError()
+    public void While_the_app_quits_requests_are_done_with_neither_asset_nor_error()
     {
         ResourceReferenceLoader.Load<TextAsset>(Ref(NoteGuid));
         _scope.host.Quit();
@@ -183,7 +183,7 @@ public sealed class ResourceReferenceLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ABundledAssetNeedsTheBundleServices()
+    public void A_bundled_asset_needs_the_bundle_services()
     {
         // The downloadable-content library installs the bundle services; without them no bundle is ever loaded.
         IAssetBundleAccess? installed = AssetBundleAccess.Current;

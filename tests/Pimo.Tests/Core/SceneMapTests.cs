@@ -43,7 +43,7 @@ public sealed class SceneMapTests : IDisposable
     [InlineData("Assets/Lib/_Scenes_/Main.backup.scene", "Lib/_Scenes_/Main.backup")]
     [InlineData("Assets/Lib.v2/Main", "Lib.v2/Main")]
     [InlineData("Main.scene", "")]
-    public void ScenePathDropsTheTopFolderAndTheExtension(string? assetPath, string? scenePath) =>
+    public void Scene_path_drops_the_top_folder_and_the_extension(string? assetPath, string? scenePath) =>
         Assert.Equal(scenePath, SceneMap.AssetPathToScenePath(assetPath));
 
     public static TheoryData<string?, string?, string?, string?> Lookups => new()
@@ -59,7 +59,7 @@ public sealed class SceneMapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Lookups))]
-    public void LookupsAndReferences(string? key, string? assetPath, string? bundle, string? scenePath)
+    public void Lookups_and_references(string? key, string? assetPath, string? bundle, string? scenePath)
     {
         Assert.Equal(assetPath, SceneMap.GetAssetPath(key));
         Assert.Equal(bundle, SceneMap.GetAssetBundleName(key));
@@ -77,11 +77,11 @@ public sealed class SceneMapTests : IDisposable
     [InlineData("Lib/_Scenes_/Main", null)] // the engine's form of the path is no key: the full asset path is
     [InlineData(MainGuid, MainGuid)]
     [InlineData(null, null)]
-    public void GetSceneReferenceFindsByFullAssetPath(string? path, string? guid) =>
+    public void Get_scene_reference_finds_by_full_asset_path(string? path, string? guid) =>
         Assert.Equal(guid, SceneMap.GetSceneReference(path).Guid);
 
     [Fact]
-    public void ReferencesNameTheSameSceneWhenTheirGuidsAreEqual()
+    public void References_name_the_same_scene_when_their_guids_are_equal()
     {
         Assert.Equal(new SceneReference(MainGuid), new SceneReference(MainGuid));
         Assert.NotEqual(new SceneReference(MainGuid), new SceneReference(MainGuid.ToUpperInvariant()));
@@ -89,7 +89,7 @@ public sealed class SceneMapTests : IDisposable
     }
 
     [Fact]
-    public void ReferencesAreStoredInlineInTheirHolders()
+    public void References_are_stored_inline_in_their_holders()
     {
         _files.Resource("Settings/Navigation.asset", $$"""
             { "type": "Pimo.Tests.Core.TestSceneSettings",
@@ -103,7 +103,7 @@ public sealed class SceneMapTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAMapEveryLookupFails()
+    public void Without_a_map_every_lookup_fails()
     {
         using var empty = new PackagedFiles();
         var reference = new SceneReference(MainGuid);
@@ -120,7 +120,7 @@ public sealed class SceneMapTests : IDisposable
     }
 
     [Fact]
-    public void ModeIsPlayerAndTheEditorWaysFail()
+    public void Mode_is_player_and_the_editor_ways_fail()
     {
         Assert.Equal(SceneMapMode.Player, SceneMap.Mode);
         Assert.Throws<InvalidOperationException>(() => SceneMap.Mode = SceneMapMode.Editor);

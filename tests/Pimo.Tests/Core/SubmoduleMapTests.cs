@@ -47,15 +47,15 @@ public sealed class SubmoduleMapTests : IDisposable
     [InlineData("Assets/Unmarked/x", null)]
     [InlineData("Assets/Elsewhere/x", null)]
     [InlineData(null, null)]
-    public void GetSubmoduleTypeTakesTheFirstRowWhosePathIsAPrefix(string? path, Type? type) =>
+    public void Get_submodule_type_takes_the_first_row_whose_path_is_a_prefix(string? path, Type? type) =>
         Assert.Equal(type, SubmoduleMap.GetSubmoduleType(path));
 
     [Fact]
-    public void SubmoduleTypesHasANullWhereTheTypeIsGone() =>
+    public void Submodule_types_has_a_null_where_the_type_is_gone() =>
         Assert.Equal([typeof(TestLibraryInfo), null, typeof(TestTitleInfo), typeof(PimoCore.SubmoduleInfo), null, null, null], SubmoduleMap.SubmoduleTypes);
 
     [Fact]
-    public void TypesAreLookedUpByTheirConcreteType()
+    public void Types_are_looked_up_by_their_concrete_type()
     {
         Assert.Equal("Title", SubmoduleMap.GetSubmoduleName<TestTitleInfo>());
         Assert.Equal("Assets/Title", ScriptableAsset.CreateInstance<TestTitleInfo>().SubmodulePath);
@@ -70,7 +70,7 @@ public sealed class SubmoduleMapTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAMapEveryLookupFails()
+    public void Without_a_map_every_lookup_fails()
     {
         using var empty = new PackagedFiles();
         SubmoduleInfo marker = ScriptableAsset.CreateInstance<TestTitleInfo>();
@@ -88,7 +88,7 @@ public sealed class SubmoduleMapTests : IDisposable
     }
 
     [Fact]
-    public void ModeIsPlayerAndTheEditorWaysFail()
+    public void Mode_is_player_and_the_editor_ways_fail()
     {
         Assert.Equal(SubmoduleMapMode.Player, SubmoduleMap.Mode);
         Assert.Throws<InvalidOperationException>(() => SubmoduleMap.Mode = SubmoduleMapMode.Editor);

@@ -40,7 +40,7 @@ public sealed class PluralTests : IDisposable
     }
 
     [Fact]
-    public void Japanese_and_Chinese_get_a_second_form_when_enabled()
+    public void Japanese_and_chinese_get_a_second_form_when_enabled()
     {
         PluralizationRulesUtil.EnablePluralizationForNonPluralizedLanguages();
         Assert.Equal([0, 1, 1], new[] { 1f, 2f, 0f }.Select(c => Form("ja", c)));

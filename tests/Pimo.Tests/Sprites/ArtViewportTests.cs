@@ -21,7 +21,7 @@ public class ArtViewportTests
     public void The_image_covers_the_viewport_in_image_units(string svg, float pixelsPerUnit, float width, float height)
     {
         var options = new TessellationOptions
-            { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
         var image = VectorArt.Import(svg, 90f, pixelsPerUnit, options, 16);
         var v = image.vertices;
         Assert.NotEmpty(v);

@@ -15,7 +15,9 @@ public class AtlasTests
     internal static Geometry Square(float x, float y, float size, IFill? fill, Color? color = null) =>
         new([new(x, y), new(x + size, y), new(x + size, y + size), new(x, y + size)], [0, 1, 2, 0, 2, 3])
         {
-            Fill = fill, Color = color ?? Color.white, FillTransform = Matrix2D.identity,
+            Fill = fill,
+            Color = color ?? Color.white,
+            FillTransform = Matrix2D.identity,
         };
 
     private static Color32 Texel(Texture2D texture, int x, int y) => texture.GetPixels32()[x + texture.width * y];
@@ -96,7 +98,10 @@ public class AtlasTests
     {
         var radial = new GradientFill
         {
-            Type = GradientFillType.Radial, Addressing = AddressMode.Mirror, RadialFocus = new Vector2(0.5f, -0.5f), Stops = RedToBlue,
+            Type = GradientFillType.Radial,
+            Addressing = AddressMode.Mirror,
+            RadialFocus = new Vector2(0.5f, -0.5f),
+            Stops = RedToBlue,
         };
         var linear = new GradientFill { Stops = RedToBlue };
         var atlas = VectorAtlas.GenerateAtlas([Square(0, 0, 1, linear), Square(2, 0, 1, radial), Square(4, 0, 1, linear)], 16)!;
@@ -175,7 +180,7 @@ public class AtlasTests
     [InlineData(300, 0, 1, 45, 0, 0)]
     [InlineData(65279, 254, 255, 254, 0, 254)]
     [InlineData(255, 65025, 1, 0, 255, 0)]
-    public void Int2_texels_are_base_255(int first, int second, byte r, byte g, byte b, byte a)
+    public void Int_2_texels_are_base_255(int first, int second, byte r, byte g, byte b, byte a)
     {
         var raw = new RawTexture { Rgba = new Color32[1], Width = 1, Height = 1 };
         VectorAtlas.WriteRawInt2Packed(raw, first, second, 0, 0);
@@ -189,7 +194,7 @@ public class AtlasTests
     [InlineData(64, 64)]
     [InlineData(65, 128)]
     [InlineData(-5, 0)]
-    public void NextPOT(int v, int expected) => Assert.Equal(expected, VectorAtlas.NextPOT(v));
+    public void Next_POT(int v, int expected) => Assert.Equal(expected, VectorAtlas.NextPOT(v));
 
     [Theory]
     [InlineData(1f, 0.5f, 1f)]

@@ -46,15 +46,15 @@ public class CascadeTests
 
     [Theory]
     [MemberData(nameof(WinnerCases))]
-    public void TheCascadePicksTheWinningValue(string body, string expected)
+    public void The_cascade_picks_the_winning_value(string body, string expected)
         => Near(SVGAttribParser.ParseColor(expected), FillOf(body));
 
     [Fact]
-    public void StyleElementAfterTheElement_DoesNotStyleIt() =>
+    public void Style_element_after_the_element_does_not_style_it() =>
         Near(new Color(1, 0, 0, 1), FillOf("<rect id='t' class='a' width='1' height='1' fill='red'/><style>.a{fill:blue}</style>"));
 
     [Fact]
-    public void Opacity_IsNotInherited()
+    public void Opacity_is_not_inherited()
     {
         var info = ImportBody("<g id='g' opacity='0.5'><rect id='t' width='1' height='1'/></g>");
         Assert.Equal(0.5f, info.NodeOpacity[Node(info, "g")]);
@@ -62,7 +62,7 @@ public class CascadeTests
     }
 
     [Fact]
-    public void Stylesheet_ParsesRulesAndValues()
+    public void Stylesheet_parses_rules_and_values()
     {
         var sheet = SVGStyleSheetUtils.Parse("g path { fill: url(#g); } a:hover{stroke: a, b}");
         Assert.Equal(new[] { "g", "path", "a", ":", "hover" }, sheet.SelectorList);
@@ -74,7 +74,7 @@ public class CascadeTests
     [InlineData(".a{fill:red} .b fill:blue", "Invalid CSS selector opening bracket: \"\"")]
     [InlineData(".a{fill:red} .b{fill blue}", "Invalid CSS property separator: \"blue\"")]
     [InlineData(".a{fill:red} .b{fill:red;;stroke:blue", "Invalid CSS selector closing bracket: \"\"")]
-    public void MalformedCss_IsLoggedAndKeepsTheRulesBefore(string css, string logged)
+    public void Malformed_css_is_logged_and_keeps_the_rules_before(string css, string logged)
     {
         using var log = new LogWatcher().Expect(LogType.Error, logged);
         var sheet = SVGStyleSheetUtils.Parse(css);
@@ -82,7 +82,7 @@ public class CascadeTests
     }
 
     [Fact]
-    public void UnclosedParenthesis_LogsBothTheValueAndTheRule()
+    public void Unclosed_parenthesis_logs_both_the_value_and_the_rule()
     {
         using var log = new LogWatcher().Expect(LogType.Error, "Invaid CSS value closing")
             .Expect(LogType.Error, "Invalid CSS selector closing bracket");
@@ -90,7 +90,7 @@ public class CascadeTests
     }
 
     [Fact]
-    public void InlineStyle_ReadsDeclarations()
+    public void Inline_style_reads_declarations()
     {
         var props = SVGStyleSheetUtils.ParseInline("fill:red;stroke-width : 2px;; opacity:0.5");
         Assert.Equal("red", props["fill"]);

@@ -30,11 +30,11 @@ public class ColorTests
 
     [Theory]
     [MemberData(nameof(ColorCases))]
-    public void Colours_ParseToTheirComponents(string text, float r, float g, float b, float a) =>
+    public void Colours_parse_to_their_components(string text, float r, float g, float b, float a) =>
         Near(new Color(r, g, b, a), SVGAttribParser.ParseColor(text));
 
     [Fact]
-    public void NamedColours_AreTheFullWebSetWithoutTransparent()
+    public void Named_colours_are_the_full_web_set_without_transparent()
     {
         var names = new NamedWebColorDictionary();
         Assert.Equal(148, names.Count);
@@ -55,6 +55,6 @@ public class ColorTests
     [InlineData("hsl(1e39,0,0)", typeof(SVGFormatException))]
     [InlineData("notacolour", typeof(KeyNotFoundException))]
     [InlineData("hsla(1,2,3,4)", typeof(KeyNotFoundException))]
-    public void BadColours_FailWithTheirErrorKind(string text, Type kind) =>
+    public void Bad_colours_fail_with_their_error_kind(string text, Type kind) =>
         Assert.IsType(kind, Record.Exception(() => SVGAttribParser.ParseColor(text)));
 }

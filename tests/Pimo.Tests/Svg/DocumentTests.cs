@@ -11,7 +11,7 @@ public class DocumentTests
     private static Rect BoundsOf(SceneInfo info, string id) => SceneWalk.SceneNodeBounds(Node(info, id));
 
     [Fact]
-    public void NonSvgRoot_FailsWithoutAPosition()
+    public void Non_svg_root_fails_without_a_position()
     {
         var e = Assert.Throws<SVGFormatException>(() => Import("<html><svg/></html>"));
         Assert.Equal("SVG Error: Document doesn't have 'svg' root", e.Message);
@@ -41,7 +41,7 @@ public class DocumentTests
 
     [Theory]
     [MemberData(nameof(ElementErrorCases))]
-    public void BadElements_FailWithTheElementsPosition(string body, string message)
+    public void Bad_elements_fail_with_the_elements_position(string body, string message)
     {
         var e = Assert.Throws<SVGFormatException>(() => Import("<svg width='100' height='100'>\n  " + body + "</svg>"));
         Assert.Equal("SVG Error (line 2, character 4): " + message, e.Message);
@@ -52,19 +52,19 @@ public class DocumentTests
     [InlineData("<rect width='3zz' height='1'/>", "SVG Error: Unknown length unit type (zz)")]
     [InlineData("<path d='L0 0'/>", "SVG Error: Path must start with a MoveTo pathCommand")]
     [InlineData("<rect width='1' height='1' fill='url(grad)'/>", "SVG Error: Unsupported reference type (grad)")]
-    public void AttributeErrors_PassThrough(string body, string message) =>
+    public void Attribute_errors_pass_through(string body, string message) =>
         Assert.Equal(message, Assert.Throws<SVGFormatException>(() => ImportBody(body)).Message);
 
     [Fact]
-    public void MalformedXml_FailsAsAFormatError() =>
+    public void Malformed_xml_fails_as_a_format_error() =>
         Assert.StartsWith("SVG Error (line", Assert.Throws<SVGFormatException>(() => Import("<svg><rect></svg>")).Message);
 
     [Fact]
-    public void DocumentTypeDeclarations_AreIgnoredAndEntitiesNotFetched()
+    public void Document_type_declarations_are_ignored_and_entities_not_fetched()
     {
-        const string doc = "<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY e SYSTEM 'file:///etc/passwd'>]>" +
+        const string Doc = "<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY e SYSTEM 'file:///etc/passwd'>]>" +
                            "<svg width='10' height='10'><rect id='r' width='1' height='1'/></svg>";
-        Assert.Single(Import(doc).NodeIDs["r"].Shapes!);
+        Assert.Single(Import(Doc).NodeIDs["r"].Shapes!);
     }
 
     public static TheoryData<string, string, float> LengthCases => new()
@@ -81,7 +81,7 @@ public class DocumentTests
 
     [Theory]
     [MemberData(nameof(LengthCases))]
-    public void Lengths_ConvertUnitsToUserUnits(string width, string dpi, float expected)
+    public void Lengths_convert_units_to_user_units(string width, string dpi, float expected)
     {
         var info = Import($"<svg width='100' height='100'><rect id='r' width='{width}' height='1'/></svg>",
             dpi: float.Parse(dpi, System.Globalization.CultureInfo.InvariantCulture));
@@ -89,14 +89,14 @@ public class DocumentTests
     }
 
     [Fact]
-    public void PercentRadius_UsesTheNormalisedDiagonal()
+    public void Percent_radius_uses_the_normalised_diagonal()
     {
         var info = Import("<svg width='300' height='400'><circle id='c' r='50%'/></svg>");
         Near(176.7767f * 2, BoundsOf(info, "c").width, 0.01f);
     }
 
     [Fact]
-    public void Percentages_ReferToTheViewBoxWhenThereIsOne()
+    public void Percentages_refer_to_the_view_box_when_there_is_one()
     {
         var info = Import("<svg width='100' height='100' viewBox='0 0 40 20'><rect id='r' width='50%' height='50%'/></svg>");
         var b = BoundsOf(info, "r");
@@ -110,7 +110,7 @@ public class DocumentTests
     [InlineData("rx='1' ry='2'", 1f, 2f)]
     [InlineData("rx='-1'", 0f, 0f)]
     [InlineData("", 0f, 0f)]
-    public void RectRadii_FollowEachOtherAndAreClamped(string radii, float rx, float ry)
+    public void Rect_radii_follow_each_other_and_are_clamped(string radii, float rx, float ry)
     {
         var info = ImportBody($"<rect id='r' width='10' height='5' {radii}/>");
         var contour = Assert.Single(OnlyShape(info, "r").Contours!);
@@ -121,7 +121,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void BasicShapes_GetTheirGeometry()
+    public void Basic_shapes_get_their_geometry()
     {
         var info = ImportBody(
             "<circle id='c' cx='10' cy='20' r='5'/><ellipse id='e' cx='10' cy='10' rx='4' ry='2'/>" +
@@ -143,18 +143,18 @@ public class DocumentTests
         new(MathF.Round(r.x, 3), MathF.Round(r.y, 3), MathF.Round(r.width, 3), MathF.Round(r.height, 3));
 
     [Fact]
-    public void PolygonOfCoincidentPoints_HasNoShape() =>
+    public void Polygon_of_coincident_points_has_no_shape() =>
         Assert.Null(ImportBody("<polygon id='p' points='0 0 0 0 0 0'/>").NodeIDs["p"].Shapes);
 
     [Fact]
-    public void PathWithoutContours_IsNotRegisteredAsAnObjectButKeepsItsId()
+    public void Path_without_contours_is_not_registered_as_an_object_but_keeps_its_id()
     {
         var info = ImportBody("<path id='p' d='M1 1'/>");
         Assert.Null(info.NodeIDs["p"].Shapes);
     }
 
     [Fact]
-    public void Strokes_ReadWidthCapsJoinsDashesAndLimit()
+    public void Strokes_read_width_caps_joins_dashes_and_limit()
     {
         var info = ImportBody("<path id='p' d='M0 0 L10 0' stroke='red' stroke-width='4' stroke-linecap='round' " +
                               "stroke-linejoin='bevel' stroke-dasharray='1 2 3' stroke-dashoffset='2' stroke-miterlimit='8'/>");
@@ -170,7 +170,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void FillOpacity_MultipliesIntoTheColourAndNoFillGivesTheStockBlack()
+    public void Fill_opacity_multiplies_into_the_colour_and_no_fill_gives_the_stock_black()
     {
         var info = ImportBody("<rect id='a' width='1' height='1' fill='#ff0000' fill-opacity='0.5'/>" +
                               "<rect id='b' width='1' height='1'/><rect id='c' width='1' height='1'/>" +
@@ -187,7 +187,7 @@ public class DocumentTests
     [InlineData("fill='inherit'")]
     [InlineData("fill='bogus'")]
     [InlineData("style='fill:inherit'")]
-    public void UnknownOrInheritedPaintWords_DoNotAbortTheImport(string attribute)
+    public void Unknown_or_inherited_paint_words_do_not_abort_the_import(string attribute)
     {
         using var log = new LogWatcher();
         if (attribute.Contains("bogus")) log.Expect(LogType.Warning, "Ignoring unknown fill value 'bogus'");
@@ -196,7 +196,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void UnknownStrokeWord_GivesNoStroke()
+    public void Unknown_stroke_word_gives_no_stroke()
     {
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring unknown stroke value 'fancy'");
         Assert.Null(OnlyShape(ImportBody("<rect id='r' width='1' height='1' stroke='fancy'/>"), "r").PathProps.Stroke);
@@ -206,7 +206,7 @@ public class DocumentTests
     [InlineData("width='-4' height='3'", "width")]
     [InlineData("width='4' height='-3'", "height")]
     [InlineData("width='-4' height='-3'", "width")]
-    public void RectWithANegativeSize_IsLeftOutAndTheRestDrawn(string size, string which)
+    public void Rect_with_a_negative_size_is_left_out_and_the_rest_drawn(string size, string which)
     {
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring rect with a negative " + which);
         var info = ImportBody($"<rect id='bad' x='10' y='10' {size} fill='red'/><rect id='good' width='2' height='2'/>");
@@ -223,7 +223,7 @@ public class DocumentTests
     [InlineData("<g id='a'><g><use href='#a' x='10'/></g><rect width='5' height='5'/></g><circle r='4'/>", 2)]
     [InlineData("<defs><g id='a'><use href='#a'/><rect width='5' height='5'/></g></defs><use href='#a'/>", 1)]
     [InlineData("<symbol id='s'><use href='#s'/><rect width='5' height='5'/></symbol><use href='#s'/>", 1)]
-    public void UseThatRecurses_IsLeftOutAndTheRestDrawn(string body, int shapes)
+    public void Use_that_recurses_is_left_out_and_the_rest_drawn(string body, int shapes)
     {
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring a use that refers to itself or to what holds it");
         var info = ImportBody(body);
@@ -231,7 +231,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void UsesThatReferToEachOther_LeaveOutTheOneThatClosesTheLoop()
+    public void Uses_that_refer_to_each_other_leave_out_the_one_that_closes_the_loop()
     {
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring a use that refers to itself or to what holds it");
         var info = ImportBody("<g id='a'><use href='#b'/><rect width='5' height='5'/></g><g id='b'><use href='#a'/><circle r='2'/></g>");
@@ -240,14 +240,14 @@ public class DocumentTests
     }
 
     [Fact]
-    public void CurrentColor_IsLoggedAndGivesNoFill()
+    public void Current_color_is_logged_and_gives_no_fill()
     {
         using var log = new LogWatcher().Expect(LogType.Error, "currentColor is not supported as a fill value");
         Assert.Null(OnlyShape(ImportBody("<rect id='r' width='1' height='1' fill='currentColor'/>"), "r").Fill);
     }
 
     [Fact]
-    public void NodesGetIdsDataNamesOpacityAndTransforms()
+    public void Nodes_get_ids_data_names_opacity_and_transforms()
     {
         var info = ImportBody("<g id='g' data-name='Hidden' opacity='0.25' transform='translate(5 6)'><rect width='1' height='1'/></g>");
         var g = Node(info, "g");
@@ -259,7 +259,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void UnknownElements_AreSkippedWithEverythingInside()
+    public void Unknown_elements_are_skipped_with_everything_inside()
     {
         var info = ImportBody("<title><rect id='inTitle' width='1' height='1'/></title><text>hi<tspan/></text>" +
                               "<rect id='after' width='1' height='1'/>");
@@ -269,7 +269,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void DisplayNone_RemovesTheNodeButKeepsItsId()
+    public void Display_none_removes_the_node_but_keeps_its_id()
     {
         var info = ImportBody("<g id='a' display='none'><rect width='1' height='1'/></g><rect id='b' style='display:none' width='1' height='1'/>" +
                               "<rect id='c' width='1' height='1'/>");
@@ -278,15 +278,15 @@ public class DocumentTests
     }
 
     [Fact]
-    public void ViewBox_MapsIntoTheViewportWhenTheRootViewBoxIsApplied()
+    public void View_box_maps_into_the_viewport_when_the_root_view_box_is_applied()
     {
-        const string doc = "<svg width='200' height='200' viewBox='0 0 100 50'><rect width='1' height='1'/></svg>";
-        var applied = Import(doc, ViewportOptions.OnlyApplyRootViewBox);
+        const string Doc = "<svg width='200' height='200' viewBox='0 0 100 50'><rect width='1' height='1'/></svg>";
+        var applied = Import(Doc, ViewportOptions.OnlyApplyRootViewBox);
         var m = applied.Scene.Root!.Transform;
         Near(new Vector2(0, 50), m.MultiplyPoint(Vector2.zero));
         Near(new Vector2(200, 150), m.MultiplyPoint(new Vector2(100, 50)));
         Assert.Equal(new Rect(0, 0, 200, 200), applied.SceneViewport);
-        Assert.True(Import(doc).Scene.Root!.Transform.Equals(Matrix2D.identity));
+        Assert.True(Import(Doc).Scene.Root!.Transform.Equals(Matrix2D.identity));
     }
 
     public static TheoryData<string, float, float, float, float> AspectCases => new()
@@ -302,7 +302,7 @@ public class DocumentTests
 
     [Theory]
     [MemberData(nameof(AspectCases))]
-    public void PreserveAspectRatio_AlignsAndScales(string value, float ox, float oy, float sx, float sy)
+    public void Preserve_aspect_ratio_aligns_and_scales(string value, float ox, float oy, float sx, float sy)
     {
         var info = Import($"<svg width='200' height='200' viewBox='0 0 100 50' preserveAspectRatio='{value}'/>",
             ViewportOptions.OnlyApplyRootViewBox);
@@ -312,7 +312,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void PreserveViewport_ClipsArtThatLeavesTheViewport()
+    public void Preserve_viewport_clips_art_that_leaves_the_viewport()
     {
         var outside = Import("<svg width='10' height='10'><rect width='20' height='5'/></svg>", ViewportOptions.PreserveViewport);
         Assert.NotNull(outside.Scene.Root!.Clipper);
@@ -322,14 +322,14 @@ public class DocumentTests
     }
 
     [Fact]
-    public void PixelsPerUnit_ScalesTheRoot()
+    public void Pixels_per_unit_scales_the_root()
     {
         var info = SVGParser.ImportSVG(new StringReader("<svg width='10' height='10'/>"), ViewportOptions.DontPreserve, 90f, 100f, 10, 10);
         Near(new Vector2(0.01f, 0.01f), info.Scene.Root!.Transform.MultiplyVector(Vector2.one));
     }
 
     [Fact]
-    public void UseOfASymbolDefinedLater_IsResolvedWhenTheSymbolEnds()
+    public void Use_of_a_symbol_defined_later_is_resolved_when_the_symbol_ends()
     {
         var info = ImportBody("<use id='u' xlink:href='#s' x='5' y='6' width='20' height='20' fill='red'/>" +
                               "<symbol id='s' viewBox='0 0 10 10'><rect width='10' height='10'/></symbol>");
@@ -345,7 +345,7 @@ public class DocumentTests
     [InlineData("<use id='u' href='#g' x='5' fill='red'/><g id='g'><rect width='1' height='1'/><rect x='2' width='1' height='1'/></g>", 2)]
     [InlineData("<use id='u' href='#g' x='5' fill='red'/><rect id='g' width='1' height='1'/>", 0)]
     [InlineData("<g><use id='u' href='#g' x='5' fill='red'/></g><g><g id='g'><rect width='1' height='1'/></g></g>", 1)]
-    public void UseOfAnElementDefinedLater_IsResolvedWhenItEnds(string body, int shapeChildren)
+    public void Use_of_an_element_defined_later_is_resolved_when_it_ends(string body, int shapeChildren)
     {
         var info = ImportBody(body);
         var clone = Node(info, "u");
@@ -361,7 +361,7 @@ public class DocumentTests
     [Theory]
     [InlineData("xlink:href")]
     [InlineData("href")]
-    public void Use_ClonesTheTargetAndRestylesIt(string linkAttribute)
+    public void Use_clones_the_target_and_restyles_it(string linkAttribute)
     {
         var info = ImportBody($"<defs><g id='g'><rect id='r' width='2' height='2'/><circle r='1' fill='lime'/></g></defs>" +
                               $"<use id='u' {linkAttribute}='#g' fill='blue' stroke='red' transform='translate(1 0)' x='2'/>");
@@ -377,7 +377,7 @@ public class DocumentTests
     }
 
     [Fact]
-    public void NestedSvg_ContentAppearsAtItsViewport()
+    public void Nested_svg_content_appears_at_its_viewport()
     {
         var info = Import("<svg width='100' height='100'><svg id='inner' x='10' y='20' width='50' height='50' viewBox='0 0 10 10'>" +
                           "<rect id='r' width='10' height='10'/></svg></svg>");

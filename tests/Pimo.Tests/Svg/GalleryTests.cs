@@ -39,7 +39,7 @@ public class GalleryTests
 
     [Theory]
     [MemberData(nameof(StructureCases))]
-    public void GalleryArt_ImportsCleanlyIntoTheExpectedStructure(string file, int shapes, int gradients, int strokes, int clipped)
+    public void Gallery_art_imports_cleanly_into_the_expected_structure(string file, int shapes, int gradients, int strokes, int clipped)
     {
         using var log = new LogWatcher();
         var info = Load(file);
@@ -55,7 +55,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void Paths_ReadEveryCommand()
+    public void Paths_read_every_command()
     {
         var info = Load("paths.svg");
         var lines = OnlyShape(info, "lines").Contours!;
@@ -72,7 +72,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void Rects_GetTheirCornerRadii()
+    public void Rects_get_their_corner_radii()
     {
         var info = Load("rects.svg");
         Assert.Equal(4, OnlyShape(info, "square").Contours![0].Segments.Length);
@@ -84,7 +84,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void Groups_ComposeTheirTransforms()
+    public void Groups_compose_their_transforms()
     {
         var info = Load("groups.svg");
         var box = SceneWalk.SceneNodeBounds(Node(info, "outer"));
@@ -96,7 +96,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void UseAndSymbol_PlaceRestyledCopies()
+    public void Use_and_symbol_place_restyled_copies()
     {
         var info = Load("use-symbol.svg");
         var star1 = SceneWalk.SceneNodeBounds(info.Scene.Root!.Children![0]);
@@ -111,7 +111,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void ClassCss_StylesByClassIdAndInlineStyle()
+    public void Class_css_styles_by_class_id_and_inline_style()
     {
         var info = Load("class-css.svg");
         Near(new Color(0.5333f, 0.5333f, 0.5333f, 1), SolidColor(OnlyShape(info, "plain").Fill));
@@ -122,7 +122,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void Gradients_ResolveLinksUnitsAndStops()
+    public void Gradients_resolve_links_units_and_stops()
     {
         var info = Load("gradients.svg");
         var sky = OnlyShape(info, "skyRect");
@@ -141,7 +141,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void Strokes_CarryTheirSettings()
+    public void Strokes_carry_their_settings()
     {
         var info = Load("strokes.svg");
         Assert.Equal(PathEnding.Chop, OnlyShape(info, "butt").PathProps.Head);
@@ -159,7 +159,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void ClipPath_IsSharedByTheElementsThatNameIt()
+    public void Clip_path_is_shared_by_the_elements_that_name_it()
     {
         var info = Load("clip.svg");
         var clip = Node(info, "clipped").Clipper!;

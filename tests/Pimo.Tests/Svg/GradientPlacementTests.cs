@@ -54,7 +54,7 @@ public class GradientPlacementTests
     {
         var info = SvgTestUtil.ImportBody(body);
         var options = new TessellationOptions
-            { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
         var geoms = Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity);
         Assert.NotNull(VectorAtlas.GenerateAtlasAndFillUVs(geoms, 16));
 
@@ -156,7 +156,7 @@ public class SharedGradientTests
     {
         Paints($"""{Defs}<path id="a" d="{Ring}" fill="url(#g)" fill-rule="evenodd"/><path id="b" d="{Ring}" fill="url(#g)" fill-opacity="0.5"/>""", out var info);
         var options = new TessellationOptions
-            { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
         var geoms = Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity);
         Assert.Equal(2, geoms.Count);
         float Area(Geometry g)

@@ -20,7 +20,10 @@ public class HostileDocumentTests
 
     private static readonly TessellationOptions BuildOptions = new()
     {
-        StepDistance = 1000f, MaxCordDeviation = 0.25f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f,
+        StepDistance = 1000f,
+        MaxCordDeviation = 0.25f,
+        MaxTanAngleDeviation = 0.05f,
+        SamplingStepSize = 0.01f,
     };
 
     private static string Nested(int depth) =>
@@ -30,7 +33,7 @@ public class HostileDocumentTests
     [Theory]
     [InlineData(SVGDocument.MaxElementDepth + 1)]
     [InlineData(100_000)]
-    public void DeepNesting_IsRefusedAtTheFirstElementTooDeep(int depth)
+    public void Deep_nesting_is_refused_at_the_first_element_too_deep(int depth)
     {
         var e = Assert.Throws<SVGFormatException>(() => Import(Nested(depth)));
         Assert.Contains("nested deeper than " + SVGDocument.MaxElementDepth, e.Message);
@@ -39,14 +42,14 @@ public class HostileDocumentTests
     }
 
     [Fact]
-    public void NestingUpToTheLimit_StillImports()
+    public void Nesting_up_to_the_limit_still_imports()
     {
         var info = Import(Nested(SVGDocument.MaxElementDepth - 1));
         Assert.Equal(new Rect(0, 0, 1, 1), SceneWalk.SceneNodeBounds(info.Scene.Root!));
     }
 
     [Fact]
-    public void UsesThatDoubleAtEveryLevel_StopAtTheCloneLimit()
+    public void Uses_that_double_at_every_level_stop_at_the_clone_limit()
     {
         // 21 levels, each using the one below twice: about two million copies of one square.
         var e = Assert.Throws<SVGFormatException>(() => Import(Fixture("use-bomb.svg")));
@@ -54,7 +57,7 @@ public class HostileDocumentTests
     }
 
     [Fact]
-    public void ReferencesThatNestDeeperAndDeeper_AreRefused()
+    public void References_that_nest_deeper_and_deeper_are_refused()
     {
         // Each use copies the one before it into a group nested deeper still: the copies stay few, the depth grows.
         var body = new StringBuilder("<defs><g id='u0'>" + new StringBuilder().Insert(0, "<g>", 200) + "<rect width='1' height='1'/>" +
@@ -68,7 +71,7 @@ public class HostileDocumentTests
     }
 
     [Fact]
-    public void PatternsThatFillEachOther_LeaveOutOnlyThePaintThatRecurses()
+    public void Patterns_that_fill_each_other_leave_out_only_the_paint_that_recurses()
     {
         // Each pattern's content is painted with the other at another opacity, so every use makes a fresh copy; the
         // content is nothing but the paint that recurses, so nothing is drawn, and the rest of the file imports.
@@ -78,16 +81,16 @@ public class HostileDocumentTests
     }
 
     [Fact]
-    public void PatternsThatFillEachOther_KeepTheRestOfTheirContent()
+    public void Patterns_that_fill_each_other_keep_the_rest_of_their_content()
     {
-        const string body =
+        const string Body =
             "<pattern id='p' width='10' height='10' patternUnits='userSpaceOnUse'><rect width='5' height='5' fill='red'/>" +
             "<rect x='5' width='5' height='10' fill='url(#q)' fill-opacity='0.5'/></pattern>" +
             "<pattern id='q' width='10' height='10' patternUnits='userSpaceOnUse'><rect width='5' height='5' fill='blue'/>" +
             "<rect y='5' width='10' height='5' fill='url(#p)' fill-opacity='0.7'/></pattern>" +
             "<rect width='40' height='40' fill='url(#p)'/><rect x='50' width='40' height='40' fill='url(#q)' fill-opacity='0.2'/>";
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content");
-        var info = ImportBody(body);
+        var info = ImportBody(Body);
         var geoms = Tessellator.TessellateScene(info.Scene, BuildOptions, info.NodeOpacity);
         Assert.Contains(geoms, g => g.Color.r == 1f && g.Color.b == 0f && g.UnclippedBounds.xMax <= 40.01f);
         Assert.Contains(geoms, g => g.Color.b == 1f && g.Color.r == 0f && g.UnclippedBounds.xMin >= 49.99f);
@@ -110,7 +113,7 @@ public class HostileDocumentTests
 
     [Theory]
     [MemberData(nameof(MalformedValues))]
-    public void MalformedNumbersAndColours_AreFormatErrorsAtTheirElement(string body)
+    public void Malformed_numbers_and_colours_are_format_errors_at_their_element(string body)
     {
         var e = Assert.Throws<SVGFormatException>(() =>
             Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>\n  " + body + "</svg>"));
@@ -121,7 +124,7 @@ public class HostileDocumentTests
     [Theory]
     [InlineData(1)]
     [InlineData(1000)]
-    public void XmlErrorsInStyleText_AreFormatErrorsToo(int rules)
+    public void Xml_errors_in_style_text_are_format_errors_too(int rules)
     {
         string sheet = new StringBuilder().Insert(0, "rect { fill: red }\n", rules).ToString();
         foreach (string bad in new[] { " ]]> ", " &amp x " })
@@ -135,7 +138,7 @@ public class HostileDocumentTests
     [Theory]
     [InlineData("huge-rect.svg")]
     [InlineData(null)]
-    public void HugeCoordinates_AreRefusedBeforeAnyTracing(string? fixture)
+    public void Huge_coordinates_are_refused_before_any_tracing(string? fixture)
     {
         string svg = fixture != null
             ? Fixture(fixture)
@@ -151,7 +154,7 @@ public class HostileDocumentTests
     [InlineData("<ellipse cx='54294967296' cy='75' rx='40' ry='15' fill='blue'/>")]
     [InlineData("<rect x='2' y='2' width='20' height='20' fill='#888' stroke='black' stroke-width='3.4e38'/>")]
     [InlineData("<g transform='scale(1e7)'><circle cx='5' cy='5' r='1'/></g>")]
-    public void ArtFarAwayOrWithHugeStrokes_IsRefusedBeforeAnyTracing(string body)
+    public void Art_far_away_or_with_huge_strokes_is_refused_before_any_tracing(string body)
     {
         var e = Assert.Throws<InvalidOperationException>(() =>
             VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>", 90f, 1f, BuildOptions, 16));
@@ -159,7 +162,7 @@ public class HostileDocumentTests
     }
 
     [Fact]
-    public void AFilledPathDashedBackAndForthOverItself_CompilesInLittleMemory()
+    public void A_filled_path_dashed_back_and_forth_over_itself_compiles_in_little_memory()
     {
         // Found by the fuzz runner: the fill, traced with its stroke's dash points, took the triangulation a gigabyte.
         string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><path d='M10 80 " +
@@ -178,7 +181,7 @@ public class HostileDocumentTests
     [Theory]
     [InlineData("<path d='M10 80 {0}H90' stroke='red' stroke-width='2' stroke-dasharray='5,3'/>", "H900 80 ", 200)]
     [InlineData("<path d='M780 203 Q784 225 806 230 {0}z' fill='#fc0'/>", "Q775752 234 780 256 Q784 234 780 203 ", 200)]
-    public void PathsRetracingThemselvesFarPastThePicture_AreRefusedBeforeAnyTracing(string body, string step, int times)
+    public void Paths_retracing_themselves_far_past_the_picture_are_refused_before_any_tracing(string body, string step, int times)
     {
         string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" +
                      string.Format(CultureInfo.InvariantCulture, body, string.Concat(Enumerable.Repeat(step, times))) + "</svg>";
@@ -194,7 +197,7 @@ public class HostileDocumentTests
     /// the hill the picture shows.
     /// </summary>
     [Fact]
-    public void AFillWanderingFarOutsideThePictureAndBack_IsResolvedWhereItShows()
+    public void A_fill_wandering_far_outside_the_picture_and_back_is_resolved_where_it_shows()
     {
         string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='1280' height='720'><path d='M0 620 C260 590 520 610 760 640 " +
                      "C980 668 1140 650 1280 630 " + string.Concat(Enumerable.Repeat("L128040 650 1280 630 ", 200)) +
@@ -211,7 +214,7 @@ public class HostileDocumentTests
     [Theory]
     [InlineData("<rect x='-100000' y='-100000' width='200000' height='200000' fill='#8cf'/>")]
     [InlineData("<path d='M 0 0 L 50 50' stroke='red' stroke-width='4' stroke-dasharray='2 2'/>")]
-    public void LargeButReasonableArt_StillCompiles(string body)
+    public void Large_but_reasonable_art_still_compiles(string body)
     {
         var image = VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>",
             90f, 1f, BuildOptions, 16);
@@ -221,7 +224,7 @@ public class HostileDocumentTests
     [Theory]
     [InlineData("<rect width='1' height='1' stroke='red' stroke-width='1' stroke-dasharray='0.00001'/>")]
     [InlineData("<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>")]
-    public void StrokesThatWouldTakeMillionsOfSteps_AreRefused(string body)
+    public void Strokes_that_would_take_millions_of_steps_are_refused(string body)
     {
         var e = Assert.Throws<InvalidOperationException>(() =>
             VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>", 90f, 1f, BuildOptions, 16));

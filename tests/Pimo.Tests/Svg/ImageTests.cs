@@ -39,7 +39,7 @@ public sealed class ImageTests : IDisposable
         ImportBody($"<image id='i' xlink:href='{href}' {attributes}/>");
 
     [Fact]
-    public void DataUriImage_BecomesATexturedRectangle()
+    public void Data_uri_image_becomes_a_textured_rectangle()
     {
         string href = "data:image/png;base64," + Convert.ToBase64String(Png(4, 2));
         var info = ImportImage(href, "x='3' y='4' width='8' height='4'");
@@ -55,10 +55,10 @@ public sealed class ImageTests : IDisposable
     [Theory]
     [InlineData("data:image/gif;base64,R0lGOD")]
     [InlineData("data:text/plain,hello")]
-    public void DataUriOfAnotherType_GivesNoImage(string href) => Assert.Null(ImageNode(ImportImage(href)).Shapes);
+    public void Data_uri_of_another_type_gives_no_image(string href) => Assert.Null(ImageNode(ImportImage(href)).Shapes);
 
     [Fact]
-    public void CorruptImageData_GivesNoImage()
+    public void Corrupt_image_data_gives_no_image()
     {
         using var log = new LogWatcher().Expect(LogType.Error, "the image could not be decoded");
         Assert.Null(ImageNode(ImportImage("data:image/png;base64,AAAA")).Shapes);
@@ -69,7 +69,7 @@ public sealed class ImageTests : IDisposable
         "/9j/4AAQSkZJRgABAQAAAQABAAD/2wCEAAMCAgMCAgMDAwMEAwMEBQgFBQQEBQoHBwYIDAoMDAsKCwsNDhIQDQ4RDgsLEBYQERMUFRUVDA8XGBYUGBIUFRQBAwQEBQQFCQUFCRQNCw0UFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFBQUFP/AABEIAAgACAMBIgACEQEDEQH/xAGiAAABBQEBAQEBAQAAAAAAAAAAAQIDBAUGBwgJCgsQAAIBAwMCBAMFBQQEAAABfQECAwAEEQUSITFBBhNRYQcicRQygZGhCCNCscEVUtHwJDNicoIJChYXGBkaJSYnKCkqNDU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6g4SFhoeIiYqSk5SVlpeYmZqio6Slpqeoqaqys7S1tre4ubrCw8TFxsfIycrS09TV1tfY2drh4uPk5ebn6Onq8fLz9PX29/j5+gEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoLEQACAQIEBAMEBwUEBAABAncAAQIDEQQFITEGEkFRB2FxEyIygQgUQpGhscEJIzNS8BVictEKFiQ04SXxFxgZGiYnKCkqNTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqCg4SFhoeIiYqSk5SVlpeYmZqio6Slpqeoqaqys7S1tre4ubrCw8TFxsfIycrS09TV1tfY2dri4+Tl5ufo6ery8/T19vf4+fr/2gAMAwEAAhEDEQA/APBvGH/Lp/wP/wBlrm66Txh/y6f8D/8AZa5uv6R8Mf8AkksH/wBxP/Tszo8T/wDkrsZ/3D/9NQP/2Q==";
 
     [Fact]
-    public void JpegImage_BecomesATexturedRectangleWithItsPixels()
+    public void Jpeg_image_becomes_a_textured_rectangle_with_its_pixels()
     {
         var info = ImportImage("data:image/jpeg;base64," + RedBlueJpeg, "width='8' height='8'");
         var texture = Assert.IsType<Texture2D>(Assert.IsType<TextureFill>(OnlyShape(info, "i").Fill).Texture);
@@ -83,7 +83,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void DamagedJpegData_GivesNoImage()
+    public void Damaged_jpeg_data_gives_no_image()
     {
         using var log = new LogWatcher().Expect(LogType.Error, "the image could not be decoded");
         string href = "data:image/jpeg;base64," + Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
@@ -91,7 +91,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void OtherSchemes_AreLoggedAndLeftOut()
+    public void Other_schemes_are_logged_and_left_out()
     {
         using var log = new LogWatcher().Expect(LogType.Warning,
             "Unsupported URL scheme for <image> (only http/https is supported): file:///tmp/x.png");
@@ -99,7 +99,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void ImageReferencedByAnEarlierUse_IsResolved()
+    public void Image_referenced_by_an_earlier_use_is_resolved()
     {
         string href = "data:image/png;base64," + Convert.ToBase64String(Png(2, 2));
         var info = ImportBody($"<use id='u' xlink:href='#i'/><image id='i' href='{href}' width='2' height='2'/>");
@@ -107,7 +107,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void HttpImages_AreDownloadedWithinLimits()
+    public void Http_images_are_downloaded_within_limits()
     {
         var png = Png(3, 3);
         using var server = new LocalServer(context =>
@@ -150,7 +150,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void ManySilentImages_ShareOneBudgetForTheWholeDocument()
+    public void Many_silent_images_share_one_budget_for_the_whole_document()
     {
         using var server = new LocalServer(context =>
         {
@@ -237,7 +237,8 @@ public sealed class ImageTests : IDisposable
                         }
                     });
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             _thread.Start();
         }
 

@@ -14,7 +14,7 @@ public class PaintServerTests
     private static Vector2 UnitPosition(Shape shape, Vector2 normalised) => shape.FillTransform.MultiplyPoint(normalised);
 
     [Fact]
-    public void DefaultLinearGradient_RunsAcrossTheShapesBounds()
+    public void Default_linear_gradient_runs_across_the_shapes_bounds()
     {
         var info = ImportBody("<defs><linearGradient id='g'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/>" +
                               "</linearGradient></defs><rect id='r' x='10' y='20' width='100' height='50' fill='url(#g)'/>");
@@ -29,7 +29,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void UserSpaceLinearGradient_MapsItsEndPointsThroughTheBounds()
+    public void User_space_linear_gradient_maps_its_end_points_through_the_bounds()
     {
         var info = ImportBody("<linearGradient id='g' gradientUnits='userSpaceOnUse' x1='20' y1='0' x2='60' y2='0'>" +
                               "<stop offset='0'/><stop offset='1' stop-color='white'/></linearGradient>" +
@@ -40,7 +40,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void GradientTransform_IsUndoneInTheMapping()
+    public void Gradient_transform_is_undone_in_the_mapping()
     {
         var info = ImportBody("<linearGradient id='g' gradientTransform='rotate(90 0.5 0.5)'><stop offset='0'/></linearGradient>" +
                               "<rect id='r' width='10' height='10' fill='url(#g)'/>");
@@ -65,18 +65,18 @@ public class PaintServerTests
     [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#user)' stroke-width='2'/>", true)]
     [InlineData("<line id='s' x1='0' y1='5' x2='10' y2='5' stroke='url(#userTiles)' stroke-width='2'/>", true)]
     [InlineData("<path id='s' d='M0 0 L10 1' stroke='url(#box)' stroke-width='2'/>", true)]
-    public void BoundingBoxPaint_OnAShapeWithoutWidthOrHeight_DrawsNothing(string element, bool drawn)
+    public void Bounding_box_paint_on_a_shape_without_width_or_height_draws_nothing(string element, bool drawn)
     {
         var info = ImportBody(Paints + element);
         var geoms = Tessellator.TessellateScene(info.Scene, new TessellationOptions
-            { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f }, info.NodeOpacity);
+        { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f }, info.NodeOpacity);
         Assert.Equal(drawn, geoms.Any(g => g.IsVisibleMesh && g.Vertices is { Length: > 0 }));
         var stroke = OnlyShape(info, "s").PathProps.Stroke;
         if (stroke != null) AssertFinite(stroke.FillTransform);
     }
 
     [Fact]
-    public void GradientOfZeroLength_PaintsItsLastStop()
+    public void Gradient_of_zero_length_paints_its_last_stop()
     {
         var info = ImportBody("<linearGradient id='g' x1='0.5' x2='0.5'><stop offset='0'/><stop offset='1' stop-color='red'/></linearGradient>" +
                               "<radialGradient id='z' r='0'><stop offset='0'/></radialGradient>" +
@@ -95,7 +95,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void RadialGradient_InscribesItsCircleAndClampsTheFocus()
+    public void Radial_gradient_inscribes_its_circle_and_clamps_the_focus()
     {
         var info = ImportBody("<radialGradient id='g' cx='0.5' cy='0.5' r='0.5' fx='1' fy='0.5'><stop offset='0'/></radialGradient>" +
                               "<rect id='r' width='20' height='10' fill='url(#g)'/>");
@@ -109,7 +109,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void Stops_ClampTheirOffsetsAndKeepThemAscending()
+    public void Stops_clamp_their_offsets_and_keep_them_ascending()
     {
         var info = ImportBody("<linearGradient id='g'><stop offset='150%' stop-color='red' stop-opacity='0.5'/>" +
                               "<stop offset='-1'/></linearGradient>" +
@@ -129,7 +129,7 @@ public class PaintServerTests
     [Theory]
     [InlineData("xlink:href")]
     [InlineData("href")]
-    public void LinkedGradient_TakesTheStopsOfAGradientDefinedLater(string linkAttribute)
+    public void Linked_gradient_takes_the_stops_of_a_gradient_defined_later(string linkAttribute)
     {
         var info = ImportBody($"<linearGradient id='a' {linkAttribute}='#b'/>" +
                               $"<linearGradient id='own' {linkAttribute}='#b'><stop offset='0' stop-color='lime'/></linearGradient>" +
@@ -141,7 +141,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void LinkedGradient_WithStopsOfItsOwnDropsTheEarlierGradientsStops()
+    public void Linked_gradient_with_stops_of_its_own_drops_the_earlier_gradients_stops()
     {
         var info = ImportBody("<linearGradient id='b'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/></linearGradient>" +
                               "<linearGradient id='a' xlink:href='#b'><stop offset='0.5' stop-color='lime'/></linearGradient>" +
@@ -155,7 +155,7 @@ public class PaintServerTests
     [InlineData("spreadMethod='reflect'", AddressMode.Mirror)]
     [InlineData("", AddressMode.Wrap)]
     [InlineData("spreadMethod='pad'", AddressMode.Clamp)]
-    public void SpreadMethod_DefaultsToTheLinkedGradients(string spread, AddressMode expected)
+    public void Spread_method_defaults_to_the_linked_gradients(string spread, AddressMode expected)
     {
         var info = ImportBody($"<linearGradient id='b' spreadMethod='repeat'><stop offset='0'/></linearGradient>" +
                               $"<linearGradient id='a' xlink:href='#b' {spread}/><rect id='r' width='1' height='1' fill='url(#a)'/>");
@@ -163,7 +163,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void ForwardFillReference_IsResolvedAfterTheDocumentAndFallbacksApply()
+    public void Forward_fill_reference_is_resolved_after_the_document_and_fallbacks_apply()
     {
         var info = ImportBody("<rect id='late' width='1' height='1' fill='url(#g)' fill-opacity='0.5'/>" +
                               "<rect id='fallback' width='1' height='1' fill='url(#missing) red' fill-opacity='0.5'/>" +
@@ -183,11 +183,11 @@ public class PaintServerTests
     [InlineData("url(\"#g\")", "#g")]
     [InlineData("url(#g", null)]
     [InlineData("#g", null)]
-    public void UrlReferences_AreReadWithOrWithoutQuotes(string text, string? expected) =>
+    public void Url_references_are_read_with_or_without_quotes(string text, string? expected) =>
         Assert.Equal(expected, SVGAttribParser.ParseURLRef(text));
 
     [Fact]
-    public void ClipPathDefinedLater_ClipsEveryElementThatNamesIt()
+    public void Clip_path_defined_later_clips_every_element_that_names_it()
     {
         var info = ImportBody("<rect id='a' width='10' height='10' clip-path='url(#c)'/>" +
                               "<circle id='b' r='5' style='clip-path:url(#c)'/>" +
@@ -198,7 +198,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void BoundingBoxClipPath_IsWrappedInTheElementsBounds()
+    public void Bounding_box_clip_path_is_wrapped_in_the_elements_bounds()
     {
         var info = ImportBody("<clipPath id='c' clipPathUnits='objectBoundingBox'><rect width='0.5' height='1'/></clipPath>" +
                               "<rect id='r' x='10' y='20' width='40' height='30' clip-path='url(#c)'/>");
@@ -208,7 +208,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void Masks_ClipAndABrokenMaskKeepsTheClipPath()
+    public void Masks_clip_and_a_broken_mask_keeps_the_clip_path()
     {
         var info = ImportBody("<clipPath id='c'><rect width='5' height='5'/></clipPath><mask id='m'><rect width='2' height='2'/></mask>" +
                               "<rect id='masked' width='10' height='10' clip-path='url(#c)' mask='url(#m)'/>" +
@@ -218,7 +218,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void Pattern_TilesTheShapeUnderAReplacementNode()
+    public void Pattern_tiles_the_shape_under_a_replacement_node()
     {
         var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'><circle cx='5' cy='5' r='3'/></pattern>" +
                               "<rect id='r' width='30' height='20' fill='url(#p)' transform='translate(1 2)'/>");
@@ -240,7 +240,7 @@ public class PaintServerTests
     [Theory]
     [InlineData("", 10f)]                     // everything from the linked pattern, content included
     [InlineData(" width='4' height='5'", 4f)] // its own tile size, the linked content
-    public void PatternLinkingAnother_TakesWhatItDoesNotGiveItself(string own, float expectedWidth)
+    public void Pattern_linking_another_takes_what_it_does_not_give_itself(string own, float expectedWidth)
     {
         var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' x='1' width='10' height='10'><circle cx='5' cy='5' r='3'/></pattern>" +
                               $"<pattern id='q' xlink:href='#p'{own}/>" +
@@ -256,7 +256,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void RadialGradientFocalRadius_StartsTheStopsOnItsCircle()
+    public void Radial_gradient_focal_radius_starts_the_stops_on_its_circle()
     {
         var info = ImportBody("<radialGradient id='g' r='0.5' fr='0.25'><stop offset='0' stop-color='red'/><stop offset='1' stop-color='blue'/>" +
                               "</radialGradient><radialGradient id='h' xlink:href='#g' fr='0'/>" +
@@ -271,7 +271,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void PatternWithTooManyTiles_IsIgnoredWithAWarning()
+    public void Pattern_with_too_many_tiles_is_ignored_with_a_warning()
     {
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern which would result in too many repetitions");
         var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='1' height='1'><rect width='1' height='1'/></pattern>" +
@@ -281,7 +281,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void PatternOnASmallShapeFarFromTheOrigin_IsStillTiled()
+    public void Pattern_on_a_small_shape_far_from_the_origin_is_still_tiled()
     {
         var info = ImportBody("<pattern id='p' patternUnits='userSpaceOnUse' width='10' height='10'><rect width='5' height='5'/></pattern>" +
                               "<rect id='r' x='1000' y='1000' width='20' height='20' fill='url(#p)'/>",
@@ -290,7 +290,7 @@ public class PaintServerTests
     }
 
     [Fact]
-    public void SelfReferences_AreRefusedRatherThanLooping()
+    public void Self_references_are_refused_rather_than_looping()
     {
         using var log = new LogWatcher().Expect(LogType.Warning, "Ignoring pattern used inside its own content")
             .Expect(LogType.Warning, "used inside itself");

@@ -74,15 +74,15 @@ public class ParserFuzzTests
     }
 
     [Fact]
-    public void PathData() =>
+    public void Path_data() =>
         Fuzz(PathSeeds, 11, s => SVGAttribParser.ParsePath(s), typeof(SVGFormatException));
 
     [Fact]
-    public void TransformLists() =>
+    public void Transform_lists() =>
         Fuzz(TransformSeeds, 12, s => SVGAttribParser.ParseTransform(s), typeof(SVGFormatException));
 
     [Fact]
-    public void StyleSheetsAndInlineStyles_NeverThrow()
+    public void Style_sheets_and_inline_styles_never_throw()
     {
         var quiet = new QuietLog();
         var previous = Debug.logHandler;
@@ -103,7 +103,7 @@ public class ParserFuzzTests
     }
 
     [Fact]
-    public void WholeDocuments_FailOnlyWithFormatErrors()
+    public void Whole_documents_fail_only_with_format_errors()
     {
         var files = Directory.GetFiles(GalleryTests.GalleryDirectory(), "*.svg").Select(File.ReadAllText).ToArray();
         var previous = Debug.logHandler;

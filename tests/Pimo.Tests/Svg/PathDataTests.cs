@@ -24,7 +24,7 @@ public class PathDataTests
 
     [Theory]
     [MemberData(nameof(PointCases))]
-    public void Paths_GiveTheirCornerPointsInOrder(string d, float[] xy, bool closed)
+    public void Paths_give_their_corner_points_in_order(string d, float[] xy, bool closed)
     {
         var contour = Single(d);
         Assert.Equal(closed, contour.Closed);
@@ -34,7 +34,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void ClosedContour_EndsWithTheClosingLineBackToTheStart()
+    public void Closed_contour_ends_with_the_closing_line_back_to_the_start()
     {
         var contour = Single("M0 0 L10 0 L10 10 Z");
         var closing = contour.Segments[^1];
@@ -47,15 +47,15 @@ public class PathDataTests
     [InlineData("M0 0 L0 0")]
     [InlineData("M5 5")]
     [InlineData("M0 0 C0 0 0 0 0 0")]
-    public void DegeneratePaths_GiveNoContour(string d) => Assert.Empty(SVGAttribParser.ParsePath(d)!);
+    public void Degenerate_paths_give_no_contour(string d) => Assert.Empty(SVGAttribParser.ParsePath(d)!);
 
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void AbsentPathData_GivesNothing(string? d) => Assert.Null(SVGAttribParser.ParsePath(d));
+    public void Absent_path_data_gives_nothing(string? d) => Assert.Null(SVGAttribParser.ParsePath(d));
 
     [Fact]
-    public void Quadratic_BecomesTheEquivalentCubic()
+    public void Quadratic_becomes_the_equivalent_cubic()
     {
         var s = Single("M0 0 Q 10 10 20 0").Segments[0];
         Near(new Vector2(6.6667f, 6.6667f), s.P1);
@@ -67,14 +67,14 @@ public class PathDataTests
     [InlineData("M0 0 C0 10 10 10 10 0 S 20 -10 20 0", 10f, -10f)]
     [InlineData("M0 0 c0 10 10 10 10 0 s 10 -10 10 0", 10f, -10f)]
     [InlineData("M0 0 L10 0 S 20 -10 20 0", 10f, 0f)]
-    public void SmoothCubic_ReflectsThePreviousControl(string d, float c1x, float c1y)
+    public void Smooth_cubic_reflects_the_previous_control(string d, float c1x, float c1y)
     {
         var segments = Single(d).Segments;
         Near(new Vector2(c1x, c1y), segments[1].P1);
     }
 
     [Fact]
-    public void SmoothQuadratic_ReflectsThePreviousQuadraticControl()
+    public void Smooth_quadratic_reflects_the_previous_quadratic_control()
     {
         // Q control (5,10) reflected about (10,0) is (15,-10); as a cubic from (10,0): P1 = p + (q - p)·2/3.
         var second = Single("M0 0 Q5 10 10 0 T20 0").Segments[1];
@@ -82,7 +82,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void Arc_EndsAtItsEndPointAndBulgesToTheSweepSide()
+    public void Arc_ends_at_its_end_point_and_bulges_to_the_sweep_side()
     {
         var contour = Single("M0 0 A10 10 0 0 1 20 0");
         var points = Points(contour);
@@ -95,7 +95,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void ArcWithZeroRadii_IsAStraightLine()
+    public void Arc_with_zero_radii_is_a_straight_line()
     {
         var points = Points(Single("M0 0 A0 0 0 0 1 20 0"));
         Assert.Equal(2, points.Length);
@@ -103,7 +103,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void MoveInsideAPath_StartsASecondContour()
+    public void Move_inside_a_path_starts_a_second_contour()
     {
         var contours = SVGAttribParser.ParsePath("M0 0 L10 0 L10 10 Z M20 20 L30 20")!;
         Assert.Equal(2, contours.Count);
@@ -113,7 +113,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void RelativeCommandAfterClose_StartsFromTheSubpathStart()
+    public void Relative_command_after_close_starts_from_the_subpath_start()
     {
         var contours = SVGAttribParser.ParsePath("M10 10 L20 10 L20 20 Z l5 0 l0 5")!;
         Near(new Vector2(15, 10), contours[1].Segments[1].P0);
@@ -128,7 +128,7 @@ public class PathDataTests
     [InlineData("M0 0 L # 5", "Missing number at 7 in path specification")]
     [InlineData("M0 0 L - 5", "Missing number at 7 in path specification")]
     [InlineData("M0 0 L10 10 *", "Unexpected character at 12 in path specification")]
-    public void BadPathData_FailsWithItsMessage(string d, string message)
+    public void Bad_path_data_fails_with_its_message(string d, string message)
     {
         var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParsePath(d));
         Assert.Equal("SVG Error: " + message, e.Message);

@@ -18,7 +18,7 @@ public class PatternOpacityTests
             "<defs><pattern id='p' width='10' height='10' patternUnits='userSpaceOnUse'><rect width='5' height='5' fill='red'/></pattern></defs>" +
             $"<rect width='20' height='10' fill='url(#p)' stroke='blue' {attributes}/>");
         var options = new TessellationOptions
-            { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        { StepDistance = 1000, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
         var drawn = Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity).Where(g => g.Vertices is { Length: > 0 }).ToList();
 
         var tiles = drawn.Where(g => g.Color.r > 0.5f).ToList();

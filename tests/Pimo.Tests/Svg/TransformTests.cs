@@ -22,7 +22,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(MapCases))]
-    public void TransformLists_MapPointsWithTheLeftmostCommandOutermost(string text, float x, float y, float ex, float ey) =>
+    public void Transform_lists_map_points_with_the_leftmost_command_outermost(string text, float x, float y, float ex, float ey) =>
         Near(new Vector2(ex, ey), SVGAttribParser.ParseTransform(text).MultiplyPoint(new Vector2(x, y)));
 
     [Theory]
@@ -32,14 +32,14 @@ public class TransformTests
     [InlineData("scale(1 2", "Expected ) at 9 of transform specification")]
     [InlineData("scale(1", "transform specification ended before sufficing numbers required by the last pathCommand")]
     [InlineData("matrix(1 2 3)", "Missing number at 12 in transform specification")]
-    public void BadTransforms_FailWithTheirMessage(string text, string message)
+    public void Bad_transforms_fail_with_their_message(string text, string message)
     {
         var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParseTransform(text));
         Assert.Equal("SVG Error: " + message, e.Message);
     }
 
     [Fact]
-    public void TheAttributeNameAppearsInMessages()
+    public void The_attribute_name_appears_in_messages()
     {
         var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParseTransform("1", "gradientTransform"));
         Assert.Contains("in gradientTransform specification", e.Message);

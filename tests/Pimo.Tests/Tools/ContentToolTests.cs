@@ -92,7 +92,7 @@ public sealed class ContentToolTests : IDisposable
         .File("Core/Notes.txt", "not a resource", G6);
 
     [Fact]
-    public void ATreeBuildsMapsThatTheAppReads()
+    public void A_tree_builds_maps_that_the_app_reads()
     {
         AValidTree();
         ContentPlan plan = _tree.Plan();
@@ -124,7 +124,7 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
-    public void AMarkerInAResourcesFolderNamesTheFolderThatHoldsItAndIsPackaged()
+    public void A_marker_in_a_resources_folder_names_the_folder_that_holds_it_and_is_packaged()
     {
         // A title's descriptor is both its submodule's marker and a resource loaded by a fixed path.
         _tree.Document("Title/Resources/Title/ContentInfo.asset", G1, "PimoCore.SubmoduleInfo")
@@ -140,7 +140,7 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
-    public void ASceneFoundByItsReferencePlacesATemplateNamedByGuid()
+    public void A_scene_found_by_its_reference_places_a_template_named_by_guid()
     {
         _tree.Text("Core/_Resources_/Props/Crate.template", $$"""{ "guid": "{{G1}}", "objects": [ { "id": 1, "name": "Crate" } ] }""")
             .Text("Core/_Scenes_/Yard.scene", $$"""{ "guid": "{{G2}}", "objects": [ { "id": 1, "template": { "asset": "{{G1}}" } } ] }""");
@@ -189,7 +189,7 @@ public sealed class ContentToolTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void ProblemsNameTheFiles(string @case, Action<AssetTree> build, string code, string[] mentioned)
+    public void Problems_name_the_files(string @case, Action<AssetTree> build, string code, string[] mentioned)
     {
         build(_tree);
         ContentPlan plan = _tree.Plan();
@@ -206,7 +206,7 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
-    public void RebuildingFollowsEditsAndRemovesWhatIsGone()
+    public void Rebuilding_follows_edits_and_removes_what_is_gone()
     {
         AValidTree();
         ContentBuilder.Write(_tree.Plan(), _tree.Output);
@@ -244,7 +244,7 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
-    public void TheAppsOwnScenesNameOnlyPackagedAssetsByGuid()
+    public void The_apps_own_scenes_name_only_packaged_assets_by_guid()
     {
         ContentPlan plan = AppTree();
         Assert.Empty(plan.Problems);
@@ -262,7 +262,7 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
-    public void TheBuildPackagesTheFirstSceneUnderItsSceneMapPath()
+    public void The_build_packages_the_first_scene_under_its_scene_map_path()
     {
         // This test project's build output gets the same content as the desktop executable's.
         string output = Path.GetDirectoryName(typeof(ContentToolTests).Assembly.Location)!;
@@ -273,7 +273,7 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
-    public void TheAppsOwnTreeBuildsWithAMarkerForEveryLibrary()
+    public void The_apps_own_tree_builds_with_a_marker_for_every_library()
     {
         ContentPlan plan = AppTree();
         Assert.Empty(plan.Problems);

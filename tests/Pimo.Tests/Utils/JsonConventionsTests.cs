@@ -83,7 +83,7 @@ public sealed class JsonConventionsTests
     }
 
     [Fact]
-    public void Md5_and_type_lookup()
+    public void Md_5_and_type_lookup()
     {
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", MD5Hash.Hash(""));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", MD5Hash.Hash("abc"));

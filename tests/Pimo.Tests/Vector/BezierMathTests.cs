@@ -10,7 +10,10 @@ public class BezierMathTests
     internal static BezierSegment Seg(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3) =>
         new()
         {
-            P0 = new Vector2(x0, y0), P1 = new Vector2(x1, y1), P2 = new Vector2(x2, y2), P3 = new Vector2(x3, y3),
+            P0 = new Vector2(x0, y0),
+            P1 = new Vector2(x1, y1),
+            P2 = new Vector2(x2, y2),
+            P3 = new Vector2(x3, y3),
         };
 
     internal static BezierPathSegment[] Path(params float[] xy)
@@ -30,7 +33,7 @@ public class BezierMathTests
     private static readonly BezierSegment Straight = Seg(0, 0, 1, 0, 2, 0, 3, 0);
 
     [Fact]
-    public void Eval_HitsTheEndsExactly()
+    public void Eval_hits_the_ends_exactly()
     {
         var s = Seg(0.3f, -1.7f, 5.1f, 2.2f, -3.3f, 8.9f, 7.7f, 0.1f);
         Assert.Equal(s.P0, BezierMath.Eval(s, 0f));
@@ -43,7 +46,7 @@ public class BezierMathTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 3f, 0f, 1f)]        // both controls on the start: the chord
     [InlineData(1f, 0f, 0f, 1f, 0f, 4f, 4f, 4f, 4f, 0.6f, 0.8f)]    // end control on the end: from the first control
     [InlineData(1f, 0f, 0f, 0f, 0f, 0f, 0f, 3e-6f, 4e-6f, 0.6f, 0.8f)] // tiny art keeps its directions
-    public void Tangent_AtAnEndWithItsControlOnIt_PointsToTheNearestDistinctPoint(float t, float x0, float y0, float x1,
+    public void Tangent_at_an_end_with_its_control_on_it_points_to_the_nearest_distinct_point(float t, float x0, float y0, float x1,
         float y1, float x2, float y2, float x3, float y3, float tx, float ty)
     {
         var tangent = BezierMath.EvalTangent(Seg(x0, y0, x1, y1, x2, y2, x3, y3), t);
@@ -52,7 +55,7 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Tangent_AtACoincidingControlFallsBackToAChord()
+    public void Tangent_at_a_coinciding_control_falls_back_to_a_chord()
     {
         var s = Seg(0, 0, 0, 0, 1, 0, 2, 0);
         Assert.Equal(new Vector2(1f, 0f), BezierMath.EvalTangent(s, 0f));
@@ -63,7 +66,7 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Length_OfStraightCurveAndQuarterCircle()
+    public void Length_of_straight_curve_and_quarter_circle()
     {
         Assert.Equal(3f, BezierMath.SegmentLength(Straight), 3);
         var quarter = ShapeBuilder.MakeArcQuarter(Vector2.zero, 0f, MathF.PI / 2f);
@@ -74,7 +77,7 @@ public class BezierMathTests
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void Length_WithoutAPositivePrecisionIsAFinePolyline(float precision)
+    public void Length_without_a_positive_precision_is_a_fine_polyline(float precision)
     {
         float length = BezierMath.SegmentLength(Arch, precision);
         Assert.Equal(BezierMath.SegmentLengthIterative(Arch, 100), length);
@@ -84,7 +87,7 @@ public class BezierMathTests
     [InlineData(20000f, 0f)]
     [InlineData(-20000f, 0f)]
     [InlineData(0f, -20000f)]
-    public void Length_LargeCoordinatesUseThePolyline(float x, float y)
+    public void Length_large_coordinates_use_the_polyline(float x, float y)
     {
         var s = Seg(x, y, x, y + 2, x + 2, y + 2, x + 2, y);
         Assert.True(BezierMath.HasLargeCoordinates(s));
@@ -93,19 +96,19 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Length_OfAQuarterOfAHugeEllipseLeftOfTheOrigin_IsMeasuredAtOnce()
+    public void Length_of_a_quarter_of_a_huge_ellipse_left_of_the_origin_is_measured_at_once()
     {
         // Found by the fuzz runner: an ellipse 265,536 wide reaching far left of the origin. Only large positive
         // coordinates were measured by the polyline; here the adaptive split, in single precision, went wrong, and
         // tracing the ellipse never ended.
-        const float k = 0.5522848f, r = 265536f, cx = 272f;
-        var s = Seg(cx - r, 0, cx - r, 13 * k, cx - r * k, 13, cx, 13);
+        const float K = 0.5522848f, R = 265536f, Cx = 272f;
+        var s = Seg(Cx - R, 0, Cx - R, 13 * K, Cx - R * K, 13, Cx, 13);
         float length = BezierMath.SegmentLength(s);
-        Assert.InRange(length, r, r + 30);
+        Assert.InRange(length, R, R + 30);
     }
 
     [Fact]
-    public void IterativeLength_BelowThreeStepsIsTheChord()
+    public void Iterative_length_below_three_steps_is_the_chord()
     {
         var bulge = Seg(0, 0, 0, 5, 3, 5, 3, 0);
         Assert.Equal(3f, BezierMath.SegmentLengthIterative(bulge, 2));
@@ -114,7 +117,7 @@ public class BezierMathTests
 
     /// <summary>Random curves of every kind (loops, cusps, near-straight) against a dense polyline.</summary>
     [Fact]
-    public void Length_AgreesWithADensePolyline()
+    public void Length_agrees_with_a_dense_polyline()
     {
         var random = new Random(1234);
         for (int i = 0; i < 300; i++)
@@ -154,7 +157,7 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Operations_GiveNoNaNForFiniteInput()
+    public void Operations_give_no_na_n_for_finite_input()
     {
         var random = new Random(99);
         for (int i = 0; i < 500; i++)
@@ -172,7 +175,7 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Paths_CurvesLengthsAndEnds()
+    public void Paths_curves_lengths_and_ends()
     {
         var triangle = Path(0, 0, 3, 0, 3, 4);
         var curves = BezierMath.SegmentsInPath(triangle, true).ToList();
@@ -195,14 +198,14 @@ public class BezierMathTests
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
-    public void PathSegmentAtIndex_RejectsIndicesOutsideTheCurves(int index)
+    public void Path_segment_at_index_rejects_indices_outside_the_curves(int index)
     {
         var error = Assert.Throws<IndexOutOfRangeException>(() => BezierMath.PathSegmentAtIndex(Path(0, 0, 1, 0, 1, 1), index));
         Assert.Equal("Invalid index passed to PathSegmentAtIndex", error.Message);
     }
 
     [Fact]
-    public void Split_FlipAndEmpty()
+    public void Split_flip_and_empty()
     {
         BezierMath.SplitSegment(Arch, 0.5f, out var first, out var second);
         Assert.Equal(Seg(0, 0, 0, 1, 0.5f, 1.5f, 1, 1.5f), first);
@@ -228,7 +231,7 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Bounds_IncludeTheExtremaInsideTheCurve()
+    public void Bounds_include_the_extrema_inside_the_curve()
     {
         BezierMath.Bounds(Arch, out var min, out var max);
         Assert.Equal((new Vector2(0f, 0f), new Vector2(2f, 1.5f)), (min, max));
@@ -242,7 +245,7 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void Bounds_OfPolygons()
+    public void Bounds_of_polygons()
     {
         var a = new Polygon { new(0, 0), new(10, -5), new(4, 8) };
         var b = new Polygon { new(20, 20), new(30, 25) };
@@ -257,7 +260,7 @@ public class BezierMathTests
     [InlineData(1f, -3f, 2f, 2f, 1f)]
     [InlineData(1f, 0f, 1f, float.NaN, float.NaN)]
     [InlineData(0f, 2f, -4f, float.NaN, float.NaN)]
-    public void SolveQuadratic_Cases(float a, float b, float c, float s1, float s2)
+    public void Solve_quadratic_cases(float a, float b, float c, float s1, float s2)
     {
         BezierMath.SolveQuadratic(a, b, c, out float r1, out float r2);
         if (a == 0f) Assert.False(float.IsFinite(r1));
@@ -276,7 +279,7 @@ public class BezierMathTests
 
     [Theory]
     [MemberData(nameof(CubicCases))]
-    public void CubicRoots_InTheirClosedFormOrder(double a, double b, double c, double d, float[] expected)
+    public void Cubic_roots_in_their_closed_form_order(double a, double b, double c, double d, float[] expected)
     {
         var roots = BezierMath.CubicRoots(a, b, c, d);
         Assert.Equal(expected.Length, roots.Length);
@@ -284,11 +287,11 @@ public class BezierMathTests
     }
 
     [Fact]
-    public void CubicRoots_WithoutACubicTermAreNaN() =>
+    public void Cubic_roots_without_a_cubic_term_are_na_n() =>
         Assert.All(BezierMath.CubicRoots(0, 0, 1, -0.5), r => Assert.True(float.IsNaN(r)));
 
     [Fact]
-    public void CurveLineIntersections()
+    public void Curve_line_intersections()
     {
         var hits = BezierMath.FindBezierLineIntersections(Arch, new Vector2(1f, -1f), new Vector2(1f, 3f));
         Assert.Equal(0.5f, Assert.Single(hits), 5);

@@ -47,7 +47,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Split_OneColourOrNoneIsTheMeshItself()
+    public void Split_one_colour_or_none_is_the_mesh_itself()
     {
         var plain = Square(0, 0, 1, null);
         Assert.Same(plain, Assert.Single(ColoredMeshUtil.Split(plain)));
@@ -62,7 +62,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Split_PerColourInFirstAppearanceOrder()
+    public void Split_per_colour_in_first_appearance_order()
     {
         var source = Append(Square(0, 0, 1, Red), Square(2, 0, 1, Green));
         source.name = "art";
@@ -78,7 +78,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Split_MixedColourTriangleFails()
+    public void Split_mixed_colour_triangle_fails()
     {
         var mesh = Square(0, 0, 1, null);
         mesh.colors32 = new[] { Red, Red, Green, Red };
@@ -86,7 +86,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void SetMeshColor_ReplacesAColourListOfAnotherLength()
+    public void Set_mesh_color_replaces_a_colour_list_of_another_length()
     {
         var mesh = new Mesh { vertices = new Vector3[1] };
         mesh.colors32 = new[] { Green };
@@ -97,7 +97,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Combine_OneMeshIsReturnedRenamedAndMatricesArePadded()
+    public void Combine_one_mesh_is_returned_renamed_and_matrices_are_padded()
     {
         var one = Square(0, 0, 1, Red);
         Assert.Same(one, ColoredMeshUtil.CombineColoredMeshes(new List<Mesh?> { one }, null, "named"));
@@ -111,7 +111,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Combine_LaterMeshCoversEarlierOnes()
+    public void Combine_later_mesh_covers_earlier_ones()
     {
         var combined = ColoredMeshUtil.CombineColoredMeshes(
             new List<Mesh?> { Square(0, 0, 2, Red), Square(1, 0, 2, Green) }, null, "stack")!;
@@ -122,7 +122,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Combine_SameColourBecomesOneRegionAndMatricesPlaceTheMeshes()
+    public void Combine_same_colour_becomes_one_region_and_matrices_place_the_meshes()
     {
         var matrices = new List<Matrix4x4> { Matrix4x4.identity, Matrix4x4.Translate(new Vector3(1f, 0f, 0f)) };
         var combined = ColoredMeshUtil.CombineColoredMeshes(
@@ -132,7 +132,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Remove_CutsTheOutlineOutOfEveryRegion()
+    public void Remove_cuts_the_outline_out_of_every_region()
     {
         var art = Append(Square(0, 0, 2, Red), Square(2, 0, 2, Green));
         var cut = ColoredMeshUtil.RemoveMesh(art, Square(1, 0, 2, null), "cut")!;
@@ -147,7 +147,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Stencil_KeepsOnlyWhatTheStencilCovers()
+    public void Stencil_keeps_only_what_the_stencil_covers()
     {
         var art = Append(Square(0, 0, 2, Red), Square(2, 0, 2, Green));
         art.name = "art";
@@ -160,7 +160,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void Outlines_OfMeshes()
+    public void Outlines_of_meshes()
     {
         Assert.Null(PimoClipper.CreatePolygons(new Mesh()));
         var quad = Assert.Single(PimoClipper.CreatePolygons(Square(0, 0, 1, null))!);
@@ -174,7 +174,7 @@ public class ColoredMeshTests
     [InlineData(40000, 40000, IndexFormat.UInt32)]
     [InlineData(65535, 0, IndexFormat.UInt32)]
     [InlineData(65534, 0, IndexFormat.UInt16)]
-    public void Combine_ChoosesIndexWidthByVertexCount(int first, int second, IndexFormat expected)
+    public void Combine_chooses_index_width_by_vertex_count(int first, int second, IndexFormat expected)
     {
         var parts = new List<Mesh?> { new() { vertices = new Vector3[first] } };
         if (second > 0) parts.Add(new Mesh { vertices = new Vector3[second] });
@@ -182,7 +182,7 @@ public class ColoredMeshTests
     }
 
     [Fact]
-    public void MeshData_RoundTripsAndClearsMissingChannels()
+    public void Mesh_data_round_trips_and_clears_missing_channels()
     {
         var mesh = Square(0, 0, 1, Red);
         mesh.uv = new Vector2[4];
@@ -214,7 +214,7 @@ public class CombineMeshesTests
     }
 
     [Fact]
-    public void Combine_SkipsMissingAndDestroyedMeshes()
+    public void Combine_skips_missing_and_destroyed_meshes()
     {
         var gone = new Mesh { vertices = new Vector3[3], triangles = new[] { 0, 1, 2 } };
         EngineObject.DestroyImmediate(gone);

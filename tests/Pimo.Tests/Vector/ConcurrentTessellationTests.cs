@@ -12,7 +12,7 @@ namespace Pimo.Tests.Vector;
 public class ConcurrentTessellationTests
 {
     private static readonly TessellationOptions Options = new()
-        { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+    { StepDistance = 1000f, MaxCordDeviation = 0.05f, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
 
     /// <summary>Many clipped groups, each clip region different, so a region left on a shared stack would cut the other document.</summary>
     private static string Document(int seed)
@@ -73,18 +73,18 @@ public class ConcurrentTessellationTests
         Assert.NotEqual(firstAlone, secondAlone);
         Assert.Contains("|", firstAlone);
 
-        const int rounds = 6;
+        const int Rounds = 6;
         var results = new string[2][];
         using var start = new Barrier(2);
         var threads = new Thread[2];
         for (int t = 0; t < 2; t++)
         {
             int which = t;
-            results[which] = new string[rounds];
+            results[which] = new string[Rounds];
             threads[t] = new Thread(() =>
             {
                 start.SignalAndWait();
-                for (int round = 0; round < rounds; round++)
+                for (int round = 0; round < Rounds; round++)
                     results[which][round] = which == 0 ? Compile(first, earClipping: true) : Compile(second, earClipping: false);
             });
             threads[t].Start();

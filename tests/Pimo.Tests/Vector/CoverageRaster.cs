@@ -41,12 +41,12 @@ internal sealed class CoverageRaster
             int j1 = Math.Min(Height - 1, (int)MathF.Ceiling((MathF.Max(a.y, MathF.Max(b.y, c.y)) - Origin.y) / Pixel) + 1);
             float sign = MathF.Sign(area);
             for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-            {
-                var p = Centre(i, j);
-                if (sign * Cross(b - a, p - a) >= 0f && sign * Cross(c - b, p - b) >= 0f && sign * Cross(a - c, p - c) >= 0f)
-                    _covered[j * Width + i] = true;
-            }
+                for (int i = i0; i <= i1; i++)
+                {
+                    var p = Centre(i, j);
+                    if (sign * Cross(b - a, p - a) >= 0f && sign * Cross(c - b, p - b) >= 0f && sign * Cross(a - c, p - c) >= 0f)
+                        _covered[j * Width + i] = true;
+                }
         }
     }
 
@@ -63,21 +63,21 @@ internal sealed class CoverageRaster
         var missing = new List<Vector2>();
         var extra = new List<Vector2>();
         for (int j = 0; j < Height; j++)
-        for (int i = 0; i < Width; i++)
-        {
-            var p = Centre(i, j);
-            bool centre = inside(p);
-            bool allIn = centre, allOut = !centre;
-            foreach (var d in ring)
+            for (int i = 0; i < Width; i++)
             {
-                bool q = inside(p + d);
-                allIn &= q;
-                allOut &= !q;
+                var p = Centre(i, j);
+                bool centre = inside(p);
+                bool allIn = centre, allOut = !centre;
+                foreach (var d in ring)
+                {
+                    bool q = inside(p + d);
+                    allIn &= q;
+                    allOut &= !q;
+                }
+                bool covered = Covered(i, j);
+                if (allIn && !covered) missing.Add(p);
+                if (allOut && covered) extra.Add(p);
             }
-            bool covered = Covered(i, j);
-            if (allIn && !covered) missing.Add(p);
-            if (allOut && covered) extra.Add(p);
-        }
         if (missing.Count == 0 && extra.Count == 0) return null;
         static string List(List<Vector2> ps) => string.Join(" ", ps.Take(6).Select(p => $"({p.x:F2},{p.y:F2})"));
         return $"{missing.Count} pixels inside not covered [{List(missing)}], {extra.Count} pixels outside covered [{List(extra)}]";

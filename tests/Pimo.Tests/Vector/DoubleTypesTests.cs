@@ -6,7 +6,7 @@ namespace Pimo.Tests.Vector;
 public class DoubleTypesTests
 {
     [Fact]
-    public void Vector_MagnitudeAndNormalizing()
+    public void Vector_magnitude_and_normalizing()
     {
         var v = new Vector2Double(3, 4);
         Assert.Equal(5.0, v.magnitude);
@@ -15,7 +15,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Vector_EqualityIsApproximateButEqualsIsExact()
+    public void Vector_equality_is_approximate_but_equals_is_exact()
     {
         var a = new Vector2Double(1, 0);
         var b = new Vector2Double(1 + 1e-6, 0);
@@ -31,7 +31,7 @@ public class DoubleTypesTests
     [InlineData(1, 0, 0, -1, 90.00000105055241, -90.00000105055241)]
     [InlineData(1, 0, -1, 0, 180.0000021011048, -180.0000021011048)] // a zero cross product is negative
     [InlineData(0, 0, 1, 0, 0.0, -0.0)]
-    public void Vector_AnglesUseTheSinglePrecisionDegreeFactor(double fx, double fy, double tx, double ty,
+    public void Vector_angles_use_the_single_precision_degree_factor(double fx, double fy, double tx, double ty,
         double angle, double signedAngle)
     {
         var from = new Vector2Double(fx, fy);
@@ -41,7 +41,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Vector_IndexerRejectsOtherIndices()
+    public void Vector_indexer_rejects_other_indices()
     {
         var v = new Vector2Double(1, 2);
         v[1] = 5;
@@ -51,7 +51,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Vector_HelpersAndText()
+    public void Vector_helpers_and_text()
     {
         Assert.True(Vector2Double.Reflect(new Vector2Double(1, -1), Vector2Double.up).Equals(new Vector2Double(1, 1)));
         Assert.True(Vector2Double.Perpendicular(new Vector2Double(2, 3)).Equals(new Vector2Double(-3, 2)));
@@ -63,7 +63,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Matrix_ProductAppliesTheRightOperandFirst()
+    public void Matrix_product_applies_the_right_operand_first()
     {
         var m = Matrix2DDouble.Translate(new Vector2Double(2, 3)) * Matrix2DDouble.Scale(new Vector2Double(2, 2));
         Assert.True(m.MultiplyPoint(new Vector2Double(1, 1)).Equals(new Vector2Double(4, 5)));
@@ -71,7 +71,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Matrix_RotateLHTurnsClockwise()
+    public void Matrix_rotate_LH_turns_clockwise()
     {
         var p = Matrix2DDouble.RotateLH((float)(Math.PI / 2)) * new Vector2Double(1, 0);
         Assert.Equal(-4.37e-8, p.x, 9);
@@ -80,7 +80,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Matrix_Inverse()
+    public void Matrix_inverse()
     {
         Assert.True(Matrix2DDouble.Scale(new Vector2Double(0, 5)).Inverse().Equals(Matrix2DDouble.zero));
         Assert.True(Matrix2DDouble.Translate(new Vector2Double(2, 3)).Inverse() ==
@@ -91,7 +91,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Matrix_IndexErrors()
+    public void Matrix_index_errors()
     {
         var m = Matrix2DDouble.identity;
         Assert.Equal("Invalid column index!", Assert.Throws<IndexOutOfRangeException>(() => m.GetColumn(3)).Message);
@@ -104,7 +104,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void RectLong_NegativeWidth()
+    public void Rect_long_negative_width()
     {
         var r = new RectLong(10, 0, -4, 2);
         Assert.Equal((6L, 10L, 8L), (r.xMin, r.xMax, r.center.X));
@@ -113,7 +113,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void RectLong_SettingEdges()
+    public void Rect_long_setting_edges()
     {
         var r = new RectLong(0, 0, 10, 10);
         r.xMin = 4;
@@ -131,7 +131,7 @@ public class DoubleTypesTests
     [InlineData(10, 0, false)]
     [InlineData(0, 10, false)]
     [InlineData(9, 9, true)]
-    public void RectLong_ContainsExcludesTheMaximumEdges(long x, long y, bool expected) =>
+    public void Rect_long_contains_excludes_the_maximum_edges(long x, long y, bool expected) =>
         Assert.Equal(expected, new RectLong(0, 0, 10, 10).Contains(new PolyPoint(x, y)));
 
     [Theory]
@@ -139,14 +139,14 @@ public class DoubleTypesTests
     [InlineData(9, 0, 5, 5, true)]
     [InlineData(-5, -5, 5, 5, false)]
     [InlineData(2, 2, 2, 2, true)]
-    public void RectLong_TouchingIsNotOverlapping(long x, long y, long w, long h, bool expected) =>
+    public void Rect_long_touching_is_not_overlapping(long x, long y, long w, long h, bool expected) =>
         Assert.Equal(expected, new RectLong(0, 0, 10, 10).Overlaps(new RectLong(x, y, w, h)));
 
     [Theory]
     [InlineData(-5, -5, 20, 20, 0, 0, 10, 10)]
     [InlineData(5, 5, 2, 2, 5, 5, 2, 2)]
     [InlineData(8, 8, 5, 5, 8, 8, 2, 2)]
-    public void RectLong_ClampToBounds(long x, long y, long w, long h, long ex, long ey, long ew, long eh)
+    public void Rect_long_clamp_to_bounds(long x, long y, long w, long h, long ex, long ey, long ew, long eh)
     {
         var r = new RectLong(x, y, w, h);
         r.ClampToBounds(new RectLong(0, 0, 10, 10));
@@ -154,7 +154,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void RectLong_EncapsulateAndText()
+    public void Rect_long_encapsulate_and_text()
     {
         var r = new RectLong(0, 0, 2, 2);
         r.Encapsulate(new RectLong(5, -3, 1, 1));
@@ -164,7 +164,7 @@ public class DoubleTypesTests
     }
 
     [Fact]
-    public void Conversions_WidenAndNarrow()
+    public void Conversions_widen_and_narrow()
     {
         Vector2Double v = new Engine.Vector3(0.1f, -2f, 7f);
         Assert.Equal((double)0.1f, v.x);

@@ -14,7 +14,7 @@ public class FlattenGeometryTests
     private static double Area(Geometry g) => GeometryTests.Area(g.PolygonList!);
 
     [Fact]
-    public void OpaquePiece_CutsWhatItCovers()
+    public void Opaque_piece_cuts_what_it_covers()
     {
         var below = Box(0, 0, 2, 1, Color.red);
         var above = Box(1, 0, 3, 1, Color.blue);
@@ -28,7 +28,7 @@ public class FlattenGeometryTests
     }
 
     [Fact]
-    public void OpaquePieceThatNothingCovers_KeepsItsOwnTrianglesInWorldSpace()
+    public void Opaque_piece_that_nothing_covers_keeps_its_own_triangles_in_world_space()
     {
         // Two triangles that share no vertex: a cover of them would weld the square down to four corners.
         var alone = new Geometry([new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)], [0, 1, 2, 3, 4, 5])
@@ -48,7 +48,7 @@ public class FlattenGeometryTests
     }
 
     [Fact]
-    public void CuttersUnderAMirroringTransform_CutLikeAnyOther()
+    public void Cutters_under_a_mirroring_transform_cut_like_any_other()
     {
         // One cutter is drawn through a mirror, which turns its outline the other way round; where it and a
         // plain cutter overlap, both must still count as cover.
@@ -64,7 +64,7 @@ public class FlattenGeometryTests
     }
 
     [Fact]
-    public void TranslucentPiece_SplitsTheOverlapIntoAComposite()
+    public void Translucent_piece_splits_the_overlap_into_a_composite()
     {
         var red = Box(0, 0, 2, 1, new Color(1, 0, 0, 1));
         var gradient = new GradientFill();
@@ -84,7 +84,7 @@ public class FlattenGeometryTests
     }
 
     [Fact]
-    public void InvisibleTranslucentPiece_MakesACompositeOfTheLowerColour()
+    public void Invisible_translucent_piece_makes_a_composite_of_the_lower_colour()
     {
         var lower = Box(0, 0, 2, 2, new Color(0.2f, 0.4f, 0.6f, 0.8f));
         var geoms = new List<Geometry> { lower, Box(1, 1, 3, 3, new Color(1, 1, 1, 0)) };
@@ -94,7 +94,7 @@ public class FlattenGeometryTests
     }
 
     [Fact]
-    public void TouchingPieces_AreLeftAlone_AndHiddenOnesPassFirstInWorldSpace()
+    public void Touching_pieces_are_left_alone_and_hidden_ones_pass_first_in_world_space()
     {
         var left = Box(0, 0, 1, 1, Color.red);
         var right = Box(1, 0, 2, 1, Color.blue);
@@ -137,7 +137,7 @@ public class FlattenGeometryTests
 
     [Theory]
     [MemberData(nameof(CrowdedStacks))]
-    public void Flattening_CoversExactlyWhatTheStackCovered(float[][] triangles)
+    public void Flattening_covers_exactly_what_the_stack_covered(float[][] triangles)
     {
         var geoms = triangles.Select(t => new Geometry([new(t[0], t[1]), new(t[2], t[3]), new(t[4], t[5])], [0, 1, 2])
         {

@@ -13,7 +13,7 @@ public class GeometryTests
     internal static double Area(PolygonList polygons) => polygons.Sum(p => PimoClipper.Area(p)) * 1e-10;
 
     [Fact]
-    public void ZeroAreaTriangles_GiveInvalidGeometry()
+    public void Zero_area_triangles_give_invalid_geometry()
     {
         var geom = new Geometry([new(0, 0), new(1, 1), new(2, 2)], [0, 1, 2]);
         Assert.False(geom.IsValid);
@@ -21,7 +21,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void Square_ComesBackWeldedAndQuantised()
+    public void Square_comes_back_welded_and_quantised()
     {
         var geom = Square(0.123456789f, 0, 1, 1);
         Assert.True(geom.IsValid);
@@ -31,7 +31,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void DuplicatedSharedVertices_AreMerged()
+    public void Duplicated_shared_vertices_are_merged()
     {
         var geom = new Geometry([new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)], [0, 1, 2, 3, 4, 5]);
         Assert.Equal(4, geom.Vertices!.Length);
@@ -50,7 +50,7 @@ public class GeometryTests
     [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 4, 0, 0, 4, 0, 0 }, 8.0)]
     [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, 4, 0, 2, 0 }, 8.0)]
     [InlineData(new float[] { 0, 0, 4, 0, 0, 4, 0, 0, -4, 0, 0, -4 }, 16.0)]
-    public void TrianglePairs_CoverExactlyTheirUnion(float[] xy, double area)
+    public void Triangle_pairs_cover_exactly_their_union(float[] xy, double area)
     {
         var vertices = new Vector2[6];
         for (int i = 0; i < 6; i++) vertices[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
@@ -60,7 +60,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void OverlappingTriangles_StayFilledWhateverTheirWinding()
+    public void Overlapping_triangles_stay_filled_whatever_their_winding()
     {
         // Two triangles overlapping in the middle, given with opposite windings: the union covers both.
         var geom = new Geometry([new(0, 0), new(4, 0), new(0, 4), new(1, 1), new(1, 5), new(5, 1)], [0, 1, 2, 3, 4, 5]);
@@ -70,16 +70,16 @@ public class GeometryTests
     }
 
     [Fact]
-    public void PiecesLyingOverEachOtherFarApartInTheList_AreUnitedIntoTheirCover()
+    public void Pieces_lying_over_each_other_far_apart_in_the_list_are_united_into_their_cover()
     {
         // A dashed path that runs back and forth over itself: its dashes repeat every row of the list, so neighbours
         // in the list never overlap while each piece lies under a hundred others. The cover is the row of dashes.
-        const int dashes = 100, passes = 250;
+        const int Dashes = 100, Passes = 250;
         var vertices = new List<Vector2>();
         var indices = new List<int>();
-        for (int pass = 0; pass < passes; pass++)
+        for (int pass = 0; pass < Passes; pass++)
         {
-            for (int d = 0; d < dashes; d++)
+            for (int d = 0; d < Dashes; d++)
             {
                 // Each pass starts a little further on, so the copies overlap without matching exactly.
                 float x = d * 8 + pass * 0.01f;
@@ -90,12 +90,12 @@ public class GeometryTests
         }
         // Left to one sweep, this took the clipper half a minute; the art-compile benchmark times it.
         var cover = VectorClip.BuildTriangleClipPaths(vertices.ToArray(), indices.ToArray(), Matrix2D.identity)!;
-        Assert.Equal(dashes, cover.Count);
-        Assert.Equal(dashes * (5 + (passes - 1) * 0.01) * 2, Area(cover), 2);
+        Assert.Equal(Dashes, cover.Count);
+        Assert.Equal(Dashes * (5 + (Passes - 1) * 0.01) * 2, Area(cover), 2);
     }
 
     [Fact]
-    public void PolygonListSet_DropsCachesAndWorldTransformSet_OnlyTheBounds()
+    public void Polygon_list_set_drops_caches_and_world_transform_set_only_the_bounds()
     {
         var geom = Square(0, 0, 2, 2);
         var verts = geom.Vertices;
@@ -108,7 +108,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void NullArrays_AreKeptAndNeverConverted()
+    public void Null_arrays_are_kept_and_never_converted()
     {
         Vector2[] verts = [new(0, 0), new(1, 0), new(0, 1)];
         var geom = new Geometry(verts, null);
@@ -117,7 +117,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void PartialTriangle_IsAnIndexError()
+    public void Partial_triangle_is_an_index_error()
     {
         Assert.Throws<IndexOutOfRangeException>(() => new Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 2, 0]));
         Assert.Throws<IndexOutOfRangeException>(() => new Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 3]));
@@ -126,14 +126,14 @@ public class GeometryTests
     [Theory]
     [InlineData(-0.000004f, 1.5f, 0L, 150000L)]
     [InlineData(2.5f, -3.25f, 250000L, -325000L)]
-    public void ToIntPoint_TruncatesTowardZero(float x, float y, long px, long py) =>
+    public void To_int_point_truncates_toward_zero(float x, float y, long px, long py) =>
         Assert.Equal(new PolyPoint(px, py), VectorClip.ToIntPoint(new Vector2(x, y)));
 
     [Fact]
-    public void ToVector2_ScalesBack() => Assert.Equal(new Vector2(1.5f, -0.00007f), VectorClip.ToVector2(new PolyPoint(150000, -7)));
+    public void To_vector_2_scales_back() => Assert.Equal(new Vector2(1.5f, -0.00007f), VectorClip.ToVector2(new PolyPoint(150000, -7)));
 
     [Fact]
-    public void GetTransformedPolygons_MapsToWorldAndLeavesTheGeometry()
+    public void Get_transformed_polygons_maps_to_world_and_leaves_the_geometry()
     {
         var geom = Square(0, 0, 1, 1);
         geom.WorldTransform = Matrix2D.Translate(new(2, 3)) * Matrix2D.Scale(new(2, 2));
@@ -151,10 +151,10 @@ public class GeometryTests
     [InlineData("hidden", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void HiddenNames(string? name, bool hidden) => Assert.Equal(hidden, Tessellator.IsSpecialHiddenName(name));
+    public void Hidden_names(string? name, bool hidden) => Assert.Equal(hidden, Tessellator.IsSpecialHiddenName(name));
 
     [Fact]
-    public void HiddenNames_DoNotDependOnTheCulture()
+    public void Hidden_names_do_not_depend_on_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -170,7 +170,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void RemoveTinyPolygons_DropsAtOrBelowTheThresholdAndKeepsHoles()
+    public void Remove_tiny_polygons_drops_at_or_below_the_threshold_and_keeps_holes()
     {
         var big = Square(0, 0, 2, 2);
         var small = Square(5, 5, 6, 6); // area 1
@@ -198,7 +198,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void RemoveTransparentGeometry_RemovesAnythingNotFullyOpaque()
+    public void Remove_transparent_geometry_removes_anything_not_fully_opaque()
     {
         var a = new Geometry { Color = new Color(1, 0, 0, 1) };
         var b = new Geometry { Color = new Color(1, 0, 0, 0.999f) };
@@ -209,7 +209,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void Bounds_OfNoPointsIsZero_OfOnePointHasNoSize()
+    public void Bounds_of_no_points_is_zero_of_one_point_has_no_size()
     {
         Assert.Equal(default, BezierMath.Bounds(Array.Empty<Vector2>()));
         Assert.Equal(new Rect(3, -2, 0, 0), BezierMath.Bounds([new Vector2(3, -2)]));

@@ -3,8 +3,8 @@ using Engine.Rendering;
 using PimoPolygon;
 using PimoPolygon.Meshes;
 using PimoVectorGraphics;
-using static PimoVectorGraphics.VectorMesh;
 using static PimoVectorGraphics.Tessellator;
+using static PimoVectorGraphics.VectorMesh;
 
 namespace Pimo.Tests.Vector;
 
@@ -27,7 +27,7 @@ public class MeshFromGeometryTests
     [InlineData(Alignment.BottomLeft, 0f, 0f)]
     [InlineData(Alignment.Center, 2f, 1f)]
     [InlineData(Alignment.TopRight, 4f, 2f)]
-    public void ZeroRect_AlignsTheBoundsToThePivot(Alignment alignment, float pivotX, float pivotY)
+    public void Zero_rect_aligns_the_bounds_to_the_pivot(Alignment alignment, float pivotX, float pivotY)
     {
         var pivot = new Vector2(9, 9);
         var mesh = BuildMeshFromGeometry([Box(10, 20, 14, 22)], default, 1f, alignment, ref pivot, 16, false);
@@ -38,7 +38,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void CustomPivot_IsAnOffsetInMeshUnits()
+    public void Custom_pivot_is_an_offset_in_mesh_units()
     {
         var pivot = new Vector2(1, 1);
         var mesh = BuildMeshFromGeometry([Box(0, 0, 4, 2)], default, 2f, Alignment.Custom, ref pivot, 16, false);
@@ -47,7 +47,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void HiddenPiece_WidensTheBoundsWithoutVertices()
+    public void Hidden_piece_widens_the_bounds_without_vertices()
     {
         var pivot = Vector2.zero;
         var visible = Box(2, 2, 3, 3);
@@ -59,7 +59,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void GivenRect_WithFlip_MirrorsThenClamps()
+    public void Given_rect_with_flip_mirrors_then_clamps()
     {
         var vertices = new List<Vector2> { new(5, 10) };
         var rect = new Rect(10, 0, 100, 50);
@@ -74,13 +74,13 @@ public class MeshFromGeometryTests
     [InlineData(-50f, -20f, true, 0.5f, 0.5f)]
     [InlineData(0f, 0f, false, 0f, 0f)]
     [InlineData(0f, 0f, true, 0f, 1f)]
-    public void SvgOriginPivot(float x, float y, bool flip, float px, float py) =>
+    public void Svg_origin_pivot(float x, float y, bool flip, float px, float py) =>
         Assert.Equal(new Vector2(px, py), GetPivot(Alignment.SVGOrigin, Vector2.zero, new Rect(x, y, 100, 40), flip));
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EachGeometry_EndsClockwiseInTheCallersFrame_DecidedByItsFirstGoodTriangle(bool flipY)
+    public void Each_geometry_ends_clockwise_in_the_callers_frame_decided_by_its_first_good_triangle(bool flipY)
     {
         // A flat first triangle, then a counter-clockwise one.
         var channelsInput = new List<Geometry> { WithTriangles([new(0, 0), new(1, 0), new(2, 0), new(0, 1)], [0, 1, 2, 0, 1, 3]) };
@@ -112,7 +112,7 @@ public class MeshFromGeometryTests
     [Theory]
     [InlineData(65534, IndexFormat.UInt16)]
     [InlineData(65535, IndexFormat.UInt32)]
-    public void LargeMeshes_SwitchTo32BitIndices(int vertexCount, IndexFormat expected)
+    public void Large_meshes_switch_to_32_bit_indices(int vertexCount, IndexFormat expected)
     {
         // Separate small triangles keep three vertices each; a pentagon makes up a remainder of two.
         int triangles = vertexCount % 3 == 0 ? vertexCount / 3 : (vertexCount - 5) / 3;
@@ -137,7 +137,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void FillMesh_WritesFillCoordinatesAndSettingsWhenGiven()
+    public void Fill_mesh_writes_fill_coordinates_and_settings_when_given()
     {
         var a = Box(0, 0, 1, 1);
         a.UVs = a.Vertices!.Select(p => p * 0.5f).ToArray();
@@ -152,7 +152,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void AdjustWinding_MakesEveryTriangleCounterClockwise()
+    public void Adjust_winding_makes_every_triangle_counter_clockwise()
     {
         Vector2[] v = [new(0, 0), new(1, 0), new(0, 1), new(2, 2)];
         int[] i = [0, 2, 1, 0, 1, 2, 0, 3, 3];
@@ -161,7 +161,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void TessellatedScene_BecomesAMeshDrawnInItsColours()
+    public void Tessellated_scene_becomes_a_mesh_drawn_in_its_colours()
     {
         var root = new SceneNode
         {
@@ -191,7 +191,7 @@ public class MeshFromGeometryTests
     [InlineData(0.5f, new[] { 0.5f, 1.5f })]
     [InlineData(2f, new[] { 1f })]
     [InlineData(-0.5f, new[] { 0.5f, 1.5f })]
-    public void Slicing_PutsRowsOfVerticesOnTheBandLines(float offset, float[] rows)
+    public void Slicing_puts_rows_of_vertices_on_the_band_lines(float offset, float[] rows)
     {
         var color = new Color32(10, 200, 30, 255);
         var input = Square(2, color);
@@ -205,7 +205,7 @@ public class MeshFromGeometryTests
     }
 
     [Fact]
-    public void Slicing_OneThicknessHigh_AddsNoRow()
+    public void Slicing_one_thickness_high_adds_no_row()
     {
         var sliced = SliceMeshForBending(Square(1, new Color32(1, 2, 3, 255)), 1f, 0f);
         Assert.DoesNotContain(sliced.vertices, v => v.y > 1e-4f && v.y < 1 - 1e-4f);
@@ -216,7 +216,7 @@ public class MeshFromGeometryTests
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void Slicing_RefusesAThicknessThatIsNotFiniteAndPositive(float thickness)
+    public void Slicing_refuses_a_thickness_that_is_not_finite_and_positive(float thickness)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => SliceMeshForBending(Square(2, new Color32(1, 2, 3, 255)), thickness, 0f));
         Assert.StartsWith("sliceThickness must be greater than 0", error.Message);

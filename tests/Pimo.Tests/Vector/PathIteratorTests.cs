@@ -10,7 +10,7 @@ public class PathIteratorTests
     private const float Off = float.MaxValue;
 
     [Fact]
-    public void Options_KeepDerivedValuesInStep()
+    public void Options_keep_derived_values_in_step()
     {
         var options = new TessellationOptions();
         Assert.Equal((0f, 0f, 0f, 0f), (options.StepDistance, options.MaxCordDeviation,
@@ -40,7 +40,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Distance_StraightPathStepsAndEnds()
+    public void Distance_straight_path_steps_and_ends()
     {
         var walk = new PathDistanceForwardIterator(Path(0, 0, 10, 0), false, Off, 1f, 0.1f);
         Assert.Equal(Result.Stepped, walk.AdvanceBy(4f, out float left));
@@ -55,7 +55,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Distance_ClosedSquareIsFourCurvesWithOrWithoutTheClosingEntry()
+    public void Distance_closed_square_is_four_curves_with_or_without_the_closing_entry()
     {
         foreach (var (path, loop) in new[]
                  {
@@ -73,7 +73,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Distance_TangentLimitStopsEarly()
+    public void Distance_tangent_limit_stops_early()
     {
         var quarter = ShapeBuilder.BezierSegmentToPath(ShapeBuilder.MakeArcQuarter(Vector2.zero, 0f, MathF.PI / 2f));
         float limit = MathF.Cos(10f * MathF.PI / 180f);
@@ -92,7 +92,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Distance_ChordLimitStopsWhereTheCurveLeavesTheChord()
+    public void Distance_chord_limit_stops_where_the_curve_leaves_the_chord()
     {
         var arch = ShapeBuilder.BezierSegmentToPath(Seg(0, 0, 0, 2, 2, 2, 2, 0));
         var loose = new PathDistanceForwardIterator(arch, false, Off, 1f, 0.05f);
@@ -104,7 +104,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Distance_StopInsideAShortLastStepStaysOnTheCurve()
+    public void Distance_stop_inside_a_short_last_step_stays_on_the_curve()
     {
         // The last parameter step of a curve is shorter than the step size; a stop inside it must not
         // extrapolate past the curve's end.
@@ -116,7 +116,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Distance_NeedsTwoEntries()
+    public void Distance_needs_two_entries()
     {
         var error = Assert.Throws<ArgumentException>(() =>
             new PathDistanceForwardIterator(Path(1, 1), true, Off, 1f, 0.1f));
@@ -124,7 +124,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Loop_IsAReadOnlyViewThatRepeatsTheFirstEntry()
+    public void Loop_is_a_read_only_view_that_repeats_the_first_entry()
     {
         var open = Path(0, 0, 1, 0, 1, 1);
         var loop = new PathDistanceForwardIterator.BezierLoop(open);
@@ -139,7 +139,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void PointToLineDistance()
+    public void Point_to_line_distance()
     {
         Assert.Equal(4f, PathDistanceForwardIterator.PointToLineDistanceSq(new(1f, 2f), new(0f, 0f), new(5f, 0f)));
         Assert.Equal(2f, PathDistanceForwardIterator.PointToLineDistanceSq(new(1f, 1f), new(0f, 0f), new(0f, 0f)));
@@ -151,7 +151,7 @@ public class PathIteratorTests
     [InlineData(3.5f, true)]
     [InlineData(-0.5f, false)]
     [InlineData(-1.5f, true)]
-    public void Pattern_EvenCountRepeats(float at, bool solid) =>
+    public void Pattern_even_count_repeats(float at, bool solid) =>
         Assert.Equal(solid, new PathPatternIterator(new[] { 2f, 1f }).IsSolidAt(at));
 
     [Theory]
@@ -167,30 +167,30 @@ public class PathIteratorTests
     [InlineData(-1.5f, true)]
     [InlineData(-2.5f, false)]
     [InlineData(-4.5f, true)]
-    public void Pattern_OddCountAlternatesItsPhase(float at, bool solid) =>
+    public void Pattern_odd_count_alternates_its_phase(float at, bool solid) =>
         Assert.Equal(solid, new PathPatternIterator(new[] { 2f, 1f, 1f }).IsSolidAt(at));
 
     [Fact]
-    public void Pattern_AgreesWithWalkingItsRanges()
+    public void Pattern_agrees_with_walking_its_ranges()
     {
         foreach (var pattern in new[] { new[] { 2f, 1f, 1f }, new[] { 3f, 1f }, new[] { 1f, 2f, 0.5f, 1.5f, 1f } })
-        foreach (float offset in new[] { 0.25f, 0f, 5.5f, -3.25f })
-        {
-            var walker = new PathPatternIterator(pattern, offset);
-            var asker = new PathPatternIterator(pattern, offset);
-            float position = 0f;
-            for (int range = 0; range < 20; range++)
+            foreach (float offset in new[] { 0.25f, 0f, 5.5f, -3.25f })
             {
-                float mid = position + walker.SegmentLength / 2f;
-                Assert.Equal(walker.IsSolid, asker.IsSolidAt(mid));
-                position += walker.SegmentLength;
-                walker.Advance();
+                var walker = new PathPatternIterator(pattern, offset);
+                var asker = new PathPatternIterator(pattern, offset);
+                float position = 0f;
+                for (int range = 0; range < 20; range++)
+                {
+                    float mid = position + walker.SegmentLength / 2f;
+                    Assert.Equal(walker.IsSolid, asker.IsSolidAt(mid));
+                    position += walker.SegmentLength;
+                    walker.Advance();
+                }
             }
-        }
     }
 
     [Fact]
-    public void Pattern_OfZerosIsSolid()
+    public void Pattern_of_zeros_is_solid()
     {
         foreach (var pattern in new[] { null, new[] { 0f, 0f } })
         {
@@ -203,7 +203,7 @@ public class PathIteratorTests
     }
 
     [Fact]
-    public void Pattern_OffsetStartsPartWayThroughARange()
+    public void Pattern_offset_starts_part_way_through_a_range()
     {
         var iterator = new PathPatternIterator(new[] { 2f, 1f }, 2.5f);
         Assert.False(iterator.IsSolid);

@@ -21,16 +21,16 @@ public class PimoClipperTests
     [InlineData(-2.5f / 65536f, -2L)]
     [InlineData(-3.5f / 65536f, -4L)]
     [InlineData(0.75f / 65536f, 1L)]
-    public void ToFixedPoint_RoundsHalvesToEven(float value, long expected) =>
+    public void To_fixed_point_rounds_halves_to_even(float value, long expected) =>
         Assert.Equal(expected, PimoClipper.ToFixedPoint(value));
 
     [Fact]
-    public void FromFixedPoint_ScalesBack() => Assert.Equal(1.5f, PimoClipper.FromFixedPoint(98304));
+    public void From_fixed_point_scales_back() => Assert.Equal(1.5f, PimoClipper.FromFixedPoint(98304));
 
     [Theory]
     [InlineData(false, 1.0)]
     [InlineData(true, -1.0)]
-    public void WorldArea_IsSignedByOrientation(bool clockwise, double expected)
+    public void World_area_is_signed_by_orientation(bool clockwise, double expected)
     {
         var square = P(0, 0, 65536, 0, 65536, 65536, 0, 65536);
         if (clockwise) square.Reverse();
@@ -38,7 +38,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void Union_NestsHolesWithOppositeOrientation()
+    public void Union_nests_holes_with_opposite_orientation()
     {
         var tree = PimoClipper.ToPolyTree(L(P(0, 0, 100, 0, 100, 100, 0, 100), P(40, 40, 60, 40, 60, 60, 40, 60)));
         var outer = Assert.Single(tree.Children);
@@ -51,7 +51,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void UnionIfConnected_DisjointGivesFalseAndEmptyTree()
+    public void Union_if_connected_disjoint_gives_false_and_empty_tree()
     {
         bool joined = PimoClipper.UnionIfConnected(L(P(0, 0, 10, 0, 10, 10, 0, 10)), P(20, 0, 30, 0, 30, 10, 20, 10),
             out var tree);
@@ -61,7 +61,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void UnionIfConnected_OverlappingGivesTheUnion()
+    public void Union_if_connected_overlapping_gives_the_union()
     {
         Assert.True(PimoClipper.UnionIfConnected(L(P(0, 0, 10, 0, 10, 10, 0, 10)), P(5, 0, 15, 0, 15, 10, 5, 10),
             out var tree));
@@ -69,7 +69,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void RemoveWithIntersection_MissGivesNullAndEmptyList()
+    public void Remove_with_intersection_miss_gives_null_and_empty_list()
     {
         var removed = new PolygonList { P(1, 1, 2, 1, 2, 2) };
         Assert.Null(PimoClipper.Remove(L(P(0, 0, 10, 0, 10, 10, 0, 10)), P(20, 0, 30, 0, 30, 10), removed));
@@ -77,7 +77,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void RemoveWithIntersection_HitGivesBothParts()
+    public void Remove_with_intersection_hit_gives_both_parts()
     {
         var removed = new PolygonList();
         var rest = PimoClipper.Remove(L(P(0, 0, 10, 0, 10, 10, 0, 10)), P(5, 0, 15, 0, 15, 10, 5, 10), removed);
@@ -89,12 +89,12 @@ public class PimoClipperTests
     [Theory]
     [InlineData(5, true)]
     [InlineData(20, false)]
-    public void IsTouching_WhenAreasOverlap(long offset, bool expected) =>
+    public void Is_touching_when_areas_overlap(long offset, bool expected) =>
         Assert.Equal(expected, PimoClipper.IsTouching(L(P(0, 0, 10, 0, 10, 10, 0, 10)),
             P(offset, 0, offset + 10, 0, offset + 10, 10, offset, 10)));
 
     [Fact]
-    public void Simplify_SplitsABowTie()
+    public void Simplify_splits_a_bow_tie()
     {
         var parts = PimoClipper.Simplify(P(0, 0, 10, 10, 10, 0, 0, 10), FillRule.NonZero);
         Assert.Equal(2, parts.Count);
@@ -105,18 +105,18 @@ public class PimoClipperTests
     [InlineData(100L, 5.0)]
     [InlineData(-100L, 10.0)]
     [InlineData(0L, 0.0)]
-    public void ArcTolerance_IsTwiceAsLooseForInsets(long distance, double expected) =>
+    public void Arc_tolerance_is_twice_as_loose_for_insets(long distance, double expected) =>
         Assert.Equal(expected, PimoClipper.CalcArcTolerance(distance));
 
     [Fact]
-    public void Offset_ClosedPolygonGrowsTheArea()
+    public void Offset_closed_polygon_grows_the_area()
     {
         var tree = PimoClipper.Offset(P(0, 0, 100, 0, 100, 100, 0, 100), 10, JoinStyle.Miter, EndStyle.ClosedPolygon);
         Assert.Equal(120.0 * 120.0, PimoClipper.Area(Assert.Single(tree.Children).Contour));
     }
 
     [Fact]
-    public void Offset_IntoCallersListReplacesItsContent()
+    public void Offset_into_callers_list_replaces_its_content()
     {
         var result = new PolygonList { P(1, 1, 2, 2, 3, 1), P(5, 5, 6, 6, 7, 5) };
         PimoClipper.Offset(P(0, 0, 100, 0, 100, 100, 0, 100), -10, ref result, JoinStyle.Miter, EndStyle.ClosedPolygon);
@@ -126,7 +126,7 @@ public class PimoClipperTests
     [Theory]
     [InlineData(5L)]
     [InlineData(-5L)]
-    public void Inset_IsABandInsideTheOutline(long distance)
+    public void Inset_is_a_band_inside_the_outline(long distance)
     {
         var tree = PimoClipper.Inset(L(P(0, 0, 100, 0, 100, 100, 0, 100)), distance, JoinStyle.Miter);
         var band = Assert.Single(tree.Children);
@@ -141,7 +141,7 @@ public class PimoClipperTests
     [InlineData(40, 50, false)] // on a hole's boundary
     [InlineData(50, 45, false)] // inside the hole
     [InlineData(150, 50, false)]
-    public void IsInside_BoundaryOfOuterCountsAndOfHoleDoesNot(long x, long y, bool expected)
+    public void Is_inside_boundary_of_outer_counts_and_of_hole_does_not(long x, long y, bool expected)
     {
         var holes = L(P(40, 40, 60, 40, 60, 60, 40, 60));
         Assert.Equal(expected, PimoClipper.IsInside(new PolyPoint(x, y), P(0, 0, 100, 0, 100, 100, 0, 100), holes));
@@ -160,7 +160,7 @@ public class PimoClipperTests
 
     [Theory]
     [MemberData(nameof(RayCases))]
-    public void IntersectRay_AlongX(long e0x, long e0y, long e1x, long e1y, bool hit, long ix, long iy)
+    public void Intersect_ray_along_x(long e0x, long e0y, long e1x, long e1y, bool hit, long ix, long iy)
     {
         bool result = PimoClipper.IntersectRay(new PolyPoint(0, 0), new PolyPoint(1, 0), new PolyPoint(e0x, e0y),
             new PolyPoint(e1x, e1y), out var point);
@@ -179,7 +179,7 @@ public class PimoClipperTests
 
     [Theory]
     [MemberData(nameof(SegmentCases))]
-    public void IntersectSegments_Cases(long[] c, bool hit, long ix, long iy)
+    public void Intersect_segments_cases(long[] c, bool hit, long ix, long iy)
     {
         bool result = PimoClipper.IntersectSegments(new PolyPoint(c[0], c[1]), new PolyPoint(c[2], c[3]),
             new PolyPoint(c[4], c[5]), new PolyPoint(c[6], c[7]), out var point);
@@ -188,7 +188,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void IntersectSegment_KeepsTheHitNearestToTheStart()
+    public void Intersect_segment_keeps_the_hit_nearest_to_the_start()
     {
         var near = P(20, -10, 30, -10, 30, 10, 20, 10);
         var far = P(50, -10, 60, -10, 60, 10, 50, 10);
@@ -205,14 +205,14 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void Hole_FindsTheFirstRightmostVertex()
+    public void Hole_finds_the_first_rightmost_vertex()
     {
         var hole = new PimoClipper.Hole(P(40, 40, 40, 60, 60, 60, 60, 40));
         Assert.Equal((60L, 2), (hole.MaxX, hole.MaxXIndex));
     }
 
     [Fact]
-    public void MergeHoles_BridgesFromTheRightmostVertexAndStaysInsideTheOutline()
+    public void Merge_holes_bridges_from_the_rightmost_vertex_and_stays_inside_the_outline()
     {
         var result = new PolygonList();
         PimoClipper.MergeHoles(P(0, 0, 100, 0, 100, 100, 0, 100), L(P(40, 40, 40, 60, 60, 60, 60, 40)), result);
@@ -222,7 +222,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void MergeHoles_ThroughAVertexDoesNotRepeatIt()
+    public void Merge_holes_through_a_vertex_does_not_repeat_it()
     {
         // The ray from (60, 50) passes exactly through the outer vertex (100, 50).
         var outer = P(0, 0, 100, 0, 120, 50, 100, 100, 0, 100);
@@ -235,7 +235,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void MergeHoles_WithoutHolesAppendsTheSameOuter()
+    public void Merge_holes_without_holes_appends_the_same_outer()
     {
         var outer = P(0, 0, 10, 0, 10, 10);
         var result = new PolygonList();
@@ -244,7 +244,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void MergeHoles_AHoleCrossingTheOutlineStillCutsIt()
+    public void Merge_holes_a_hole_crossing_the_outline_still_cuts_it()
     {
         // The hole's rightmost vertices lie outside the outline, so no outer edge is to their right.
         var result = new PolygonList();
@@ -253,7 +253,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void MergeHoles_AHoleOutsideTheOutlineCutsNothing()
+    public void Merge_holes_a_hole_outside_the_outline_cuts_nothing()
     {
         var result = new PolygonList();
         PimoClipper.MergeHoles(P(0, 0, 100, 0, 100, 100, 0, 100), L(P(140, 40, 140, 60, 160, 60, 160, 40)), result);
@@ -261,7 +261,7 @@ public class PimoClipperTests
     }
 
     [Fact]
-    public void MergeHoles_OfTreeListsOuterBeforeIslandsInItsHoles()
+    public void Merge_holes_of_tree_lists_outer_before_islands_in_its_holes()
     {
         var list = L(P(0, 0, 100, 0, 100, 100, 0, 100), P(20, 20, 80, 20, 80, 80, 20, 80),
             P(40, 40, 60, 40, 60, 60, 40, 60));
@@ -275,7 +275,7 @@ public class PimoClipperTests
 public class FixedPointConversionTests
 {
     [Fact]
-    public void WorldPointsRoundTrip()
+    public void World_points_round_trip()
     {
         var p = PimoPolygon.PimoClipper.ToIntPoint(new Engine.Vector3(1.5f, -0.25f, 9f));
         Assert.Equal(new PolyPoint(98304, -16384), p);
@@ -285,7 +285,7 @@ public class FixedPointConversionTests
     }
 
     [Fact]
-    public void ToVector3_ReusesTheCallersArrayWhenTheCountMatches()
+    public void To_vector_3_reuses_the_callers_array_when_the_count_matches()
     {
         var polygon = new Polygon { new(65536, 0), new(0, 65536) };
         var buffer = new Engine.Vector3[2];

@@ -14,11 +14,11 @@ public class SceneModelTests
     [Theory]
     [InlineData(2f, 4f, 0.5f, 0.25f)]
     [InlineData(-5f, 0.5f, -0.2f, 2f)]
-    public void Inverse_OfAScaleIsTheReciprocalScale(float sx, float sy, float ix, float iy) =>
+    public void Inverse_of_a_scale_is_the_reciprocal_scale(float sx, float sy, float ix, float iy) =>
         Assert.True(Matrix2D.Scale(new Vector2(sx, sy)).Inverse().Equals(Matrix2D.Scale(new Vector2(ix, iy))));
 
     [Fact]
-    public void Inverse_OfASingularMatrixIsZero()
+    public void Inverse_of_a_singular_matrix_is_zero()
     {
         Assert.True(Matrix2D.Scale(new Vector2(0f, 1f)).Inverse().Equals(Matrix2D.zero));
         Assert.True(new Matrix2D(new Vector2(1f, 2f), new Vector2(2f, 4f), new Vector2(3f, 3f)).Inverse()
@@ -26,7 +26,7 @@ public class SceneModelTests
     }
 
     [Fact]
-    public void Inverse_UndoesAGeneralTransform()
+    public void Inverse_undoes_a_general_transform()
     {
         var m = Matrix2D.Translate(new Vector2(3f, -2f)) * Matrix2D.RotateLH(0.7f) * Matrix2D.Scale(new Vector2(2f, 3f));
         var p = new Vector2(1.5f, -4f);
@@ -36,7 +36,7 @@ public class SceneModelTests
     [Theory]
     [InlineData(true, 0f, 1f)]
     [InlineData(false, 0f, -1f)]
-    public void Rotations_TurnOppositeWays(bool rightHanded, float x, float y)
+    public void Rotations_turn_opposite_ways(bool rightHanded, float x, float y)
     {
         float angle = MathF.PI / 2f;
         var m = rightHanded ? Matrix2D.RotateRH(angle) : Matrix2D.RotateLH(angle);
@@ -44,7 +44,7 @@ public class SceneModelTests
     }
 
     [Fact]
-    public void Products_ApplyTheRightOperandFirst()
+    public void Products_apply_the_right_operand_first()
     {
         var s = new Vector2(2f, 3f);
         var t = new Vector2(5f, -1f);
@@ -55,14 +55,14 @@ public class SceneModelTests
     }
 
     [Fact]
-    public void Skews_SetTheOffDiagonal()
+    public void Skews_set_the_off_diagonal()
     {
         Assert.Equal(MathF.Tan(0.3f), Matrix2D.SkewX(0.3f).m01);
         Assert.Equal(MathF.Tan(0.3f), Matrix2D.SkewY(0.3f).m10);
     }
 
     [Fact]
-    public void Equality_IsApproximateButEqualsIsExact()
+    public void Equality_is_approximate_but_equals_is_exact()
     {
         var a = Matrix2D.identity;
         var b = a;
@@ -76,7 +76,7 @@ public class SceneModelTests
     }
 
     [Fact]
-    public void Indexers_ReadAndWriteInStorageOrder()
+    public void Indexers_read_and_write_in_storage_order()
     {
         var m = new Matrix2D();
         for (int i = 0; i < 6; i++) m[i] = i + 1;
@@ -103,11 +103,11 @@ public class SceneModelTests
 
     [Theory]
     [MemberData(nameof(IndexErrors))]
-    public void BadIndices_FailWithTheirMessages(Action action, string message) =>
+    public void Bad_indices_fail_with_their_messages(Action action, string message) =>
         Assert.Equal(message, Assert.Throws<IndexOutOfRangeException>(action).Message);
 
     [Fact]
-    public void StrokeColor_ReadsOnlySolidPaintAndWritingReplacesThePaint()
+    public void Stroke_color_reads_only_solid_paint_and_writing_replaces_the_paint()
     {
         var stroke = new Stroke { Fill = new GradientFill() };
         Assert.Equal(new Color(0f, 0f, 0f, 0f), stroke.Color);

@@ -24,7 +24,7 @@ public class SceneTessellationTests
     private static double WorldArea(Geometry g) => GeometryTests.Area(VectorClip.GetTransformedPolygons(g));
 
     [Fact]
-    public void SolidFill_CarriesItsOpacityAndTheRootTransform()
+    public void Solid_fill_carries_its_opacity_and_the_root_transform()
     {
         var root = new SceneNode { Shapes = [Box(0, 0, 1, 1, Solid(Color.red, 0.5f))], Transform = Matrix2D.Translate(new(3, 4)) };
         var geom = Assert.Single(Tessellate(root));
@@ -37,7 +37,7 @@ public class SceneTessellationTests
     [InlineData(1f, 0.5f, 0.5f, 0.25f)]
     // The root's own opacity counts too.
     [InlineData(0.5f, 0.5f, 0.5f, 0.125f)]
-    public void Opacities_MultiplyDownTheTree(float rootOpacity, float parentOpacity, float childOpacity, float expected)
+    public void Opacities_multiply_down_the_tree(float rootOpacity, float parentOpacity, float childOpacity, float expected)
     {
         var child = new SceneNode { Shapes = [Box(0, 0, 1, 1, Solid(Color.green))] };
         var parent = new SceneNode { Children = [child] };
@@ -47,7 +47,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void HiddenNode_TakesItsSubtreeOutOfTheMeshButNotTheBounds()
+    public void Hidden_node_takes_its_subtree_out_of_the_mesh_but_not_the_bounds()
     {
         var grandChild = new SceneNode { Shapes = [Box(0, 0, 1, 1, Solid(Color.blue))] };
         var hidden = new SceneNode { ID = "Shadow_x7E_Hidden", Shapes = [Box(0, 0, 1, 1, Solid(Color.blue))], Children = [grandChild] };
@@ -59,7 +59,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void Strokes_SolidKeepsStoredColour_GradientKeepsOpacity_PatternFillGivesNoFill()
+    public void Strokes_solid_keeps_stored_colour_gradient_keeps_opacity_pattern_fill_gives_no_fill()
     {
         var solid = new Stroke { Fill = Solid(new Color(0, 0, 1, 1), 0.5f), HalfThickness = 0.1f };
         var gradient = new GradientFill { Opacity = 0.4f };
@@ -83,7 +83,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void StrokeTriangles_AreMadeCounterClockwise()
+    public void Stroke_triangles_are_made_counter_clockwise()
     {
         var root = new SceneNode { Shapes = [Box(0, 0, 4, 4, null, new Stroke { Fill = Solid(Color.red), HalfThickness = 0.5f }, reversed: true)] };
         var geom = Assert.Single(Tessellate(root));
@@ -92,7 +92,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void Walks_ArePreOrderAndCannotBeRewound()
+    public void Walks_are_pre_order_and_cannot_be_rewound()
     {
         var a1 = new SceneNode { ID = "A1" };
         var a = new SceneNode { ID = "A", Children = [a1], Transform = Matrix2D.Translate(new(1, 0)) };
@@ -113,7 +113,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void SceneBounds_ExactWithinApproximate_ZeroWithoutShapes()
+    public void Scene_bounds_exact_within_approximate_zero_without_shapes()
     {
         var circle = new Shape();
         ShapeBuilder.MakeCircleShape(circle, Vector2.zero, 1);
@@ -131,7 +131,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void BadStepDistance_PassesThrough()
+    public void Bad_step_distance_passes_through()
     {
         var root = new SceneNode { Shapes = [Box(0, 0, 1, 1, Solid(Color.red))] };
         var options = ContentOptions();
@@ -143,7 +143,7 @@ public class SceneTessellationTests
     // ---- clipping ----------------------------------------------------------------------------------------
 
     [Fact]
-    public void EmptyStack_LeavesGeometryInItsFrame()
+    public void Empty_stack_leaves_geometry_in_its_frame()
     {
         var geom = new Geometry([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 2]) { WorldTransform = Matrix2D.Translate(new(5, 5)) };
         var polygons = geom.PolygonList;
@@ -153,7 +153,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void NestedClips_KeepOnlyTheIntersection()
+    public void Nested_clips_keep_only_the_intersection()
     {
         // A 10×10 square under a clip of x ≤ 6 (inner) and a clip of y ≤ 4 (outer, moved by its node).
         var art = new SceneNode { Shapes = [Box(0, 0, 10, 10, Solid(Color.red))] };
@@ -176,7 +176,7 @@ public class SceneTessellationTests
     [InlineData(false, 2f, 60.0)]
     // An outline wound the other way inside the first cuts a hole (2..4 × all).
     [InlineData(true, 0f, 60.0 - 20.0)]
-    public void ClipRegion_IsTheNonZeroUnionOfItsOutlines(bool reversedSecond, float secondX, double area)
+    public void Clip_region_is_the_non_zero_union_of_its_outlines(bool reversedSecond, float secondX, double area)
     {
         var clip = reversedSecond
             ? new SceneNode { Shapes = [Box(0, -1, 6, 11), Box(2, -2, 4, 12, reversed: true)] }
@@ -187,7 +187,7 @@ public class SceneTessellationTests
     }
 
     [Fact]
-    public void DegenerateClipOutline_ContributesNothing()
+    public void Degenerate_clip_outline_contributes_nothing()
     {
         var clips = new ClipStack();
         clips.PushClip([[new(0, 0), new(10, 10)], [new(0, 0), new(2, 0), new(2, 2), new(0, 2)]], Matrix2D.identity);

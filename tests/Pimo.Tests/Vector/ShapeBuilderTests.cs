@@ -21,7 +21,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void Lines_HaveControlsAtTheThirds()
+    public void Lines_have_controls_at_the_thirds()
     {
         var line = ShapeBuilder.MakeLine(new Vector2(0f, 0f), new Vector2(3f, 0f));
         Assert.Equal((new Vector2(1f, 0f), new Vector2(2f, 0f)), (line.P1, line.P2));
@@ -33,7 +33,7 @@ public class ShapeBuilderTests
     [Theory]
     [InlineData(2f, 4)]
     [InlineData(1f, 3)]
-    public void Joining_BridgesGaps(float secondStart, int expectedEntries)
+    public void Joining_bridges_gaps(float secondStart, int expectedEntries)
     {
         var path = ShapeBuilder.BezierSegmentsToPath(new[]
         {
@@ -61,7 +61,7 @@ public class ShapeBuilderTests
     [InlineData(1, 0f, 1f, -1f, 0f)]
     [InlineData(2, -1f, 0f, 0f, -1f)]
     [InlineData(3, 0f, -1f, 1f, 0f)]
-    public void UnitQuarters(int quadrant, float x0, float y0, float x3, float y3)
+    public void Unit_quarters(int quadrant, float x0, float y0, float x3, float y3)
     {
         var q = ShapeBuilder.ArcSegmentForQuadrant(quadrant);
         Near(new Vector2(x0, y0), q.P0);
@@ -70,7 +70,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void Arc_QuarterHalfAndBackwards()
+    public void Arc_quarter_half_and_backwards()
     {
         var quarter = ShapeBuilder.MakeArc(Vector2.zero, 0f, MathF.PI / 2f, 1f);
         Assert.Equal(2, quarter.Length);
@@ -97,7 +97,7 @@ public class ShapeBuilderTests
     [InlineData(0f, 6.2831855f, 1f)]
     [InlineData(1f, -6.2831855f, 2f)]
     [InlineData(0.3f, 10f, 1f)]
-    public void Arc_StaysOnTheCircleAndEndsOnTheSweep(float start, float sweep, float radius)
+    public void Arc_stays_on_the_circle_and_ends_on_the_sweep(float start, float sweep, float radius)
     {
         var centre = new Vector2(2f, -1f);
         var arc = ShapeBuilder.MakeArc(centre, start, sweep, radius);
@@ -112,7 +112,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void EllipsePath_HalfCircleAndEmpty()
+    public void Ellipse_path_half_circle_and_empty()
     {
         Assert.Empty(ShapeBuilder.BuildEllipsePath(new Vector2(1f, 1f), new Vector2(1f, 1f), 0f, 1f, 1f, false, false));
         var half = ShapeBuilder.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 1f, 1f, false, false);
@@ -128,7 +128,7 @@ public class ShapeBuilderTests
     [InlineData(false, true, -1f)]
     [InlineData(true, false, 1f)]
     [InlineData(true, true, -1f)]
-    public void EllipsePath_FlagsPickTheSide(bool largeArc, bool sweep, float side)
+    public void Ellipse_path_flags_pick_the_side(bool largeArc, bool sweep, float side)
     {
         // Radius 2 between points 2 apart: the sweep flag picks the side, the large-arc flag the circle
         // (the large arc goes the long way round the circle on the other side of the chord).
@@ -141,7 +141,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void EllipseParameters_ScaleTooSmallRadii()
+    public void Ellipse_parameters_scale_too_small_radii()
     {
         ShapeBuilder.ComputeEllipseParameters(new Vector2(0f, 0f), new Vector2(2f, 0f), 0f, 0.5f, 0.5f, false, true,
             out var centre, out _, out _, out float rx, out float ry);
@@ -158,7 +158,7 @@ public class ShapeBuilderTests
     [InlineData(1f, 0f)]
     [InlineData(0f, 0f)]
     [InlineData(-0f, 3f)]
-    public void EllipsePath_WithAZeroRadiusIsAStraightLine(float rx, float ry)
+    public void Ellipse_path_with_a_zero_radius_is_a_straight_line(float rx, float ry)
     {
         var path = ShapeBuilder.BuildEllipsePath(new Vector2(0f, 0f), new Vector2(2f, 1f), 0.3f, rx, ry, true, false);
         Assert.Equal(2, path.Length);
@@ -168,7 +168,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void EllipsePath_RandomFiniteInputGivesFiniteCurvesEndingOnTheEndPoint()
+    public void Ellipse_path_random_finite_input_gives_finite_curves_ending_on_the_end_point()
     {
         var random = new Random(7);
         float R(float scale) => (float)(random.NextDouble() * 2 - 1) * scale;
@@ -188,7 +188,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void Rectangle_SharpCornersStartUpTheLeftEdge()
+    public void Rectangle_sharp_corners_start_up_the_left_edge()
     {
         var contour = ShapeBuilder.BuildRectangleContour(new Rect(0f, 0f, 10f, 6f), Vector2.zero, Vector2.zero,
             Vector2.zero, Vector2.zero);
@@ -199,7 +199,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void Rectangle_FullRadiiAreFourArcsAndLargeRadiiAreClamped()
+    public void Rectangle_full_radii_are_four_arcs_and_large_radii_are_clamped()
     {
         var r = new Vector2(5f, 3f);
         var arcs = ShapeBuilder.BuildRectangleContour(new Rect(1f, 2f, 10f, 6f), r, r, r, r);
@@ -218,7 +218,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void Rectangle_MixedCornersJoinUp()
+    public void Rectangle_mixed_corners_join_up()
     {
         var contour = ShapeBuilder.BuildRectangleContour(new Rect(0f, 0f, 10f, 6f), new Vector2(2f, 2f), Vector2.zero,
             new Vector2(1f, 3f), Vector2.zero);
@@ -229,7 +229,7 @@ public class ShapeBuilderTests
     }
 
     [Fact]
-    public void Shapes_ReplaceTheContoursAndAreConvex()
+    public void Shapes_replace_the_contours_and_are_convex()
     {
         var shape = new Shape { Contours = new BezierContour[2], Fill = new SolidFill() };
         ShapeBuilder.MakeRectangleShape(shape, new Rect(0f, 0f, 4f, 2f));

@@ -64,12 +64,12 @@ public class StrokeCoverageTests
 
     private static PathProperties Props(float h, PathEnding ends, PathCorner corner, float limit = 0f, float[]? pattern = null,
         float offset = 0f) => new()
-    {
-        Stroke = new Stroke { HalfThickness = h, Pattern = pattern, PatternOffset = offset, TippedCornerLimit = limit },
-        Head = ends,
-        Tail = ends,
-        Corners = corner,
-    };
+        {
+            Stroke = new Stroke { HalfThickness = h, Pattern = pattern, PatternOffset = offset, TippedCornerLimit = limit },
+            Head = ends,
+            Tail = ends,
+            Corners = corner,
+        };
 
     private static readonly Vector2 O = new(0, 0), E = new(10, 0), NE = new(10, 10), N = new(0, 10);
 
@@ -133,25 +133,25 @@ public class StrokeCoverageTests
                 return new(square, Props(1, PathEnding.Chop, PathCorner.Round), Region.Capsules([O, E, NE, N, O], 1), squareArea);
             case "quarter arc, chop":
                 return new(new BezierContour
-                    {
-                        Segments = [new() { P0 = new(5, 0), P1 = new(5, K * 5), P2 = new(K * 5, 5) }, new() { P0 = new(0, 5) }],
-                    }, Props(1, PathEnding.Chop, PathCorner.Tipped),
+                {
+                    Segments = [new() { P0 = new(5, 0), P1 = new(5, K * 5), P2 = new(K * 5, 5) }, new() { P0 = new(0, 5) }],
+                }, Props(1, PathEnding.Chop, PathCorner.Tipped),
                     Region.Sector(Vector2.zero, 4, 6, 0, MathF.PI / 2), new Rect(-2, -2, 9, 9));
             case "quarter arc, round":
                 return new(new BezierContour
-                    {
-                        Segments = [new() { P0 = new(5, 0), P1 = new(5, K * 5), P2 = new(K * 5, 5) }, new() { P0 = new(0, 5) }],
-                    }, Props(1, PathEnding.Round, PathCorner.Tipped),
+                {
+                    Segments = [new() { P0 = new(5, 0), P1 = new(5, K * 5), P2 = new(K * 5, 5) }, new() { P0 = new(0, 5) }],
+                }, Props(1, PathEnding.Round, PathCorner.Tipped),
                     Region.Union(Region.Sector(Vector2.zero, 4, 6, 0, MathF.PI / 2), Region.Disc(new(5, 0), 1), Region.Disc(new(0, 5), 1)),
                     new Rect(-2, -2, 9, 9));
             case "circle":
                 return new(Circle(4), Props(1, PathEnding.Round, PathCorner.Tipped), Region.Sector(Vector2.zero, 3, 5, 0, 7), circleArea);
             case "tight turn wider than its bend":
-            {
-                var curve = new BezierSegment { P0 = new(0, 0), P1 = new(6, 0), P2 = new(6, 2), P3 = new(0, 2) };
-                return new(new BezierContour { Segments = [new() { P0 = curve.P0, P1 = curve.P1, P2 = curve.P2 }, new() { P0 = curve.P3 }] },
-                    Props(0.8f, PathEnding.Round, PathCorner.Round), Region.Capsules(Sample(curve), 0.8f), new Rect(-2, -2, 9, 6));
-            }
+                {
+                    var curve = new BezierSegment { P0 = new(0, 0), P1 = new(6, 0), P2 = new(6, 2), P3 = new(0, 2) };
+                    return new(new BezierContour { Segments = [new() { P0 = curve.P0, P1 = curve.P1, P2 = curve.P2 }, new() { P0 = curve.P3 }] },
+                        Props(0.8f, PathEnding.Round, PathCorner.Round), Region.Capsules(Sample(curve), 0.8f), new Rect(-2, -2, 9, 6));
+                }
             case "self-crossing":
                 return new(Polyline(false, O, NE, E, N), Props(1, PathEnding.Round, PathCorner.Round),
                     Region.Capsules([O, NE, E, N], 1), squareArea);
@@ -171,19 +171,19 @@ public class StrokeCoverageTests
                     Region.Union(Region.Butt(O, new(4, 0), 1), Region.Butt(new(8, 0), E, 1), Region.Butt(E, new(10, 2), 1),
                         Region.Disc(E, 1), Region.Butt(new(10, 6), NE, 1)), squareArea);
             case "dashed circle beginning in a gap":
-            {
-                var circle = Circle(4);
-                float length = BezierMath.SegmentsLengths(circle.Segments, true).Sum();
-                // Pattern positions run from 2.9: a gap up to 0.6 along the path, and a dash across the path's end.
-                var dashes = new List<Func<Vector2, bool>>();
-                for (float start = 0.6f; start < length; start += 3.5f)
                 {
-                    float end = Math.Min(start + 2f, length);
-                    dashes.Add(Region.Sector(Vector2.zero, 3, 5, start / length * 2 * MathF.PI, (end - start) / length * 2 * MathF.PI));
+                    var circle = Circle(4);
+                    float length = BezierMath.SegmentsLengths(circle.Segments, true).Sum();
+                    // Pattern positions run from 2.9: a gap up to 0.6 along the path, and a dash across the path's end.
+                    var dashes = new List<Func<Vector2, bool>>();
+                    for (float start = 0.6f; start < length; start += 3.5f)
+                    {
+                        float end = Math.Min(start + 2f, length);
+                        dashes.Add(Region.Sector(Vector2.zero, 3, 5, start / length * 2 * MathF.PI, (end - start) / length * 2 * MathF.PI));
+                    }
+                    return new(circle, Props(1, PathEnding.Chop, PathCorner.Tipped, pattern: [2, 1.5f], offset: 2.9f),
+                        Region.Union(dashes.ToArray()), circleArea);
                 }
-                return new(circle, Props(1, PathEnding.Chop, PathCorner.Tipped, pattern: [2, 1.5f], offset: 2.9f),
-                    Region.Union(dashes.ToArray()), circleArea);
-            }
             default:
                 throw new ArgumentException(name);
         }
@@ -203,7 +203,7 @@ public class StrokeCoverageTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Stroke_CoversItsBandWithinAPixel(string name)
+    public void Stroke_covers_its_band_within_a_pixel(string name)
     {
         var c = Build(name);
         Stroker.TessellatePath(c.contour, c.props, ContentOptions(), out var vertices, out var indices);

@@ -21,17 +21,17 @@ public class TracingAndStrokingTests
 
     private static PathProperties Props(float h, PathEnding ends, PathCorner corner = PathCorner.Tipped, float limit = 0f,
         float[]? pattern = null) => new()
-    {
-        Stroke = new Stroke { HalfThickness = h, Pattern = pattern, TippedCornerLimit = limit },
-        Head = ends,
-        Tail = ends,
-        Corners = corner,
-    };
+        {
+            Stroke = new Stroke { HalfThickness = h, Pattern = pattern, TippedCornerLimit = limit },
+            Head = ends,
+            Tail = ends,
+            Corners = corner,
+        };
 
     private static readonly BezierContour Line = Polyline(false, new(0, 0), new(10, 0));
 
     [Fact]
-    public void TraceShape_UnitSquare_GivesCornersAndMidpointsOnce()
+    public void Trace_shape_unit_square_gives_corners_and_midpoints_once()
     {
         var square = Polyline(true, new(0, 0), new(1, 0), new(1, 1), new(0, 1));
         var points = Tessellator.TraceShape(square, null, Loose(0.5f));
@@ -41,7 +41,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void TraceShape_OpenContour_FollowsTheClosingCurveBack()
+    public void Trace_shape_open_contour_follows_the_closing_curve_back()
     {
         var open = Polyline(false, new(0, 0), new(2, 0), new(2, 2));
         var points = Tessellator.TraceShape(open, null, Loose(1f));
@@ -52,7 +52,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void TraceShape_DashPattern_OnlyAddsPoints()
+    public void Trace_shape_dash_pattern_only_adds_points()
     {
         var square = Polyline(true, new(0, 0), new(4, 0), new(4, 4), new(0, 4));
         var plain = Tessellator.TraceShape(square, null, Loose(100f));
@@ -67,7 +67,7 @@ public class TracingAndStrokingTests
     [Theory]
     [InlineData(0f, 0.25f, "stepDistance too small")]
     [InlineData(1f, 0f, "samplingStepSize too small")]
-    public void UnsetOptions_AreRefused(float step, float sampling, string message)
+    public void Unset_options_are_refused(float step, float sampling, string message)
     {
         var options = new TessellationOptions { StepDistance = step };
         if (sampling > 0) options.SamplingStepSize = sampling;
@@ -77,7 +77,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void OneEntryContour_TracesAndStrokesToNothing()
+    public void One_entry_contour_traces_and_strokes_to_nothing()
     {
         var single = new BezierContour { Segments = [new() { P0 = new(1, 1) }] };
         Assert.Empty(Tessellator.TraceShape(single, null, Loose(1)));
@@ -87,7 +87,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void ConvexFan_OfAPentagon_FillsIt()
+    public void Convex_fan_of_a_pentagon_fills_it()
     {
         var pts = Enumerable.Range(0, 5).Select(k => new Vector2(MathF.Cos(k * 2 * MathF.PI / 5), MathF.Sin(k * 2 * MathF.PI / 5))).ToArray();
         var shape = new Shape { Contours = [Polyline(true, pts)], Fill = new SolidFill { Color = Color.red }, IsConvex = true };
@@ -102,7 +102,7 @@ public class TracingAndStrokingTests
     [InlineData(FillMode.NonZero, false, 100.0)]
     [InlineData(FillMode.OddEven, false, 84.0)]
     [InlineData(FillMode.NonZero, true, 84.0)]
-    public void GeneralFill_NestedSquares_FollowTheWindingRule(FillMode mode, bool innerReversed, double area)
+    public void General_fill_nested_squares_follow_the_winding_rule(FillMode mode, bool innerReversed, double area)
     {
         var outer = Polyline(true, new(0, 0), new(10, 0), new(10, 10), new(0, 10));
         Vector2[] inner = [new(3, 3), new(7, 3), new(7, 7), new(3, 7)];
@@ -117,7 +117,7 @@ public class TracingAndStrokingTests
     [Theory]
     [InlineData(FillMode.NonZero)]
     [InlineData(FillMode.OddEven)]
-    public void GeneralFill_RandomSelfCrossingContours_CoverExactlyTheirWindingArea(FillMode mode)
+    public void General_fill_random_self_crossing_contours_cover_exactly_their_winding_area(FillMode mode)
     {
         // Self-crossing, overlapping contours on a quarter grid; the reference area is integrated scanline
         // by scanline from the contours themselves under the winding rule.
@@ -188,7 +188,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void RectAndRectBorder_HaveTheirFixedLayouts()
+    public void Rect_and_rect_border_have_their_fixed_layouts()
     {
         Tessellator.TessellateRect(new Rect(1, 2, 3, 4), out var rv, out var ri);
         Assert.Equal([new(1, 2), new(4, 2), new(4, 6), new(1, 6)], rv);
@@ -204,7 +204,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void StraightChopStroke_IsOneQuad()
+    public void Straight_chop_stroke_is_one_quad()
     {
         Stroker.TessellatePath(Line, Props(1, PathEnding.Chop), Loose(100), out var v, out var i);
         Assert.Equal([new(0, 1), new(0, -1), new(10, 1), new(10, -1)], v);
@@ -220,7 +220,7 @@ public class TracingAndStrokingTests
     [InlineData(0.001f, 2f, 5f, 2f, 5f, 2f, 5f, 8f, 8f)]
     // Both controls on the end point.
     [InlineData(0.001f, 2f, 5f, 8f, 8f, 8f, 8f, 8f, 8f)]
-    public void CurveWithControlsOnItsEnds_KeepsItsFullWidthAtTheEnds(float scale, float x0, float y0, float x1, float y1,
+    public void Curve_with_controls_on_its_ends_keeps_its_full_width_at_the_ends(float scale, float x0, float y0, float x1, float y1,
         float x2, float y2, float x3, float y3)
     {
         Vector2 P(float x, float y) => new(x * scale, y * scale);
@@ -231,7 +231,7 @@ public class TracingAndStrokingTests
         };
         float h = 0.5f * scale;
         var options = new TessellationOptions
-            { StepDistance = 1000f, MaxCordDeviation = 0.05f * scale, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
+        { StepDistance = 1000f, MaxCordDeviation = 0.05f * scale, MaxTanAngleDeviation = 0.05f, SamplingStepSize = 0.01f };
         Stroker.TessellatePath(contour, Props(h, PathEnding.Chop), options, out var v, out _);
 
         Vector2 Unit(Vector2 d) => d / d.magnitude;
@@ -250,7 +250,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void SquareCaps_ReachHalfAThicknessBeyondTheEnds()
+    public void Square_caps_reach_half_a_thickness_beyond_the_ends()
     {
         Stroker.TessellatePath(Line, Props(1, PathEnding.Square), Loose(100), out var v, out _);
         Assert.Equal((-1f, 11f), (v.Min(p => p.x), v.Max(p => p.x)));
@@ -259,7 +259,7 @@ public class TracingAndStrokingTests
     [Theory]
     [InlineData(1f, 0.01f)]
     [InlineData(5f, 0.01f)]
-    public void RoundCaps_HaveMoreArcVerticesForWiderStrokes(float h, float chord)
+    public void Round_caps_have_more_arc_vertices_for_wider_strokes(float h, float chord)
     {
         var options = Loose(100);
         options.MaxCordDeviation = chord;
@@ -273,7 +273,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void DashPattern_GivesSeparateDashesWithCaps()
+    public void Dash_pattern_gives_separate_dashes_with_caps()
     {
         Stroker.TessellatePath(Line, Props(1, PathEnding.Chop, pattern: [2, 2]), Loose(100), out var v, out var i);
         Assert.Equal([0f, 2f, 4f, 6f, 8f, 10f], v.Select(p => MathF.Round(p.x, 3)).Distinct().OrderBy(x => x));
@@ -284,7 +284,7 @@ public class TracingAndStrokingTests
     [Theory]
     [InlineData(0f, true)]
     [InlineData(1.2f, false)]
-    public void ClosedSquare_TipsUnlessOverTheLimit(float limit, bool tipped)
+    public void Closed_square_tips_unless_over_the_limit(float limit, bool tipped)
     {
         var square = Polyline(true, new(0, 0), new(10, 0), new(10, 10), new(0, 10));
         Stroker.TessellatePath(square, Props(1, PathEnding.Round, PathCorner.Tipped, limit), Loose(100), out var v, out _);
@@ -298,7 +298,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void UndashedCircle_HasNoCapAndClosesOnItself()
+    public void Undashed_circle_has_no_cap_and_closes_on_itself()
     {
         Stroker.TessellatePath(Circle(4), Props(1, PathEnding.Round), ContentOptions(), out var v, out var i);
         // Cap arcs would put vertices off the two offset circles.
@@ -307,7 +307,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void ClosedContourOfTwoEntries_IsStrokedWithoutCorners()
+    public void Closed_contour_of_two_entries_is_stroked_without_corners()
     {
         var two = new BezierContour
         {
@@ -320,7 +320,7 @@ public class TracingAndStrokingTests
     }
 
     [Fact]
-    public void Reversal_GetsNoCornerGeometry()
+    public void Reversal_gets_no_corner_geometry()
     {
         var back = Polyline(false, new(0, 0), new(10, 0), new(5, 0));
         Assert.Null(Stroker.ForeseeJoining(ShapeBuilder.MakeLine(new(0, 0), new(10, 0)), ShapeBuilder.MakeLine(new(10, 0), new(5, 0)), 1, 10));

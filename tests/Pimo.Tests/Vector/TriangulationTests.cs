@@ -15,13 +15,13 @@ public class TriangulationTests
 
     [Theory]
     [MemberData(nameof(EarCases))]
-    public void EarClipper_IndexLists(long[] xy, int[] expected) =>
+    public void Ear_clipper_index_lists(long[] xy, int[] expected) =>
         Assert.Equal(expected, EarClipper.Triangulate(P(xy)));
 
     [Theory]
     [InlineData(new long[] { 0, 0, 0, 1, 1, 0 }, new[] { 1, 2, 0 })]
     [InlineData(new long[] { 0, 0, 1, 0, 0, 1 }, new int[0])]
-    public void EarClipper_HalvedEdgeSumOfZeroIsWalkedReversed(long[] xy, int[] expected)
+    public void Ear_clipper_halved_edge_sum_of_zero_is_walked_reversed(long[] xy, int[] expected)
     {
         // Edge sums of -1 and +1 both halve to 0 and count as clockwise; walked backwards, only the truly
         // clockwise one offers a left-turning ear.
@@ -37,7 +37,7 @@ public class TriangulationTests
 
     [Theory]
     [MemberData(nameof(BridgedRings))]
-    public void EarClipper_ClipsABridgedRingCompletely(long[] xy)
+    public void Ear_clipper_clips_a_bridged_ring_completely(long[] xy)
     {
         var points = P(xy);
         var indices = EarClipper.Triangulate(points);
@@ -46,7 +46,7 @@ public class TriangulationTests
     }
 
     [Fact]
-    public void EarClipper_GivingUpKeepsTheClockwiseWinding()
+    public void Ear_clipper_giving_up_keeps_the_clockwise_winding()
     {
         // A self-crossing outline runs out of ears; the triangles it did find wind like a complete result.
         var points = P(0, 0, 10, 0, 0, 10, 10, 10, 5, -5, 12, 3);
@@ -69,7 +69,7 @@ public class TriangulationTests
     [Theory]
     [InlineData(FillRule.EvenOdd, 100.0 * 100.0 - 40.0 * 40.0)]
     [InlineData(FillRule.NonZero, 100.0 * 100.0)]
-    public void Tessellator_FollowsTheWindingRule(FillRule rule, double expectedArea)
+    public void Tessellator_follows_the_winding_rule(FillRule rule, double expectedArea)
     {
         // The inner square winds the same way as the outer one: a hole only under even-odd.
         var result = PolygonTessellator.Tessellate(L(P(0, 0, 100, 0, 100, 100, 0, 100), P(30, 30, 70, 30, 70, 70, 30, 70)),
@@ -78,21 +78,21 @@ public class TriangulationTests
     }
 
     [Fact]
-    public void Tessellator_FillsASelfCrossingContour()
+    public void Tessellator_fills_a_self_crossing_contour()
     {
         var result = PolygonTessellator.Tessellate(L(P(0, 0, 10, 10, 10, 0, 0, 10)), FillRule.NonZero);
         Assert.Equal(50.0, TriangleArea(result.Vertices, result.Indices));
     }
 
     [Fact]
-    public void Tessellator_EmptyAndDegenerateInputGiveNothing()
+    public void Tessellator_empty_and_degenerate_input_give_nothing()
     {
         Assert.Empty(PolygonTessellator.Tessellate(new PolygonList(), FillRule.NonZero).Indices);
         Assert.Empty(PolygonTessellator.Tessellate(L(P(0, 0, 10, 0, 20, 0)), FillRule.NonZero).Indices);
     }
 
     [Fact]
-    public void Tessellator_FindsEachHoleItsOwnOuter()
+    public void Tessellator_finds_each_hole_its_own_outer()
     {
         // A square with a hole holding an island with a hole of its own, and a second square with a hole beside it.
         var contours = L(
@@ -110,7 +110,7 @@ public class TriangulationTests
     /// triangulation looped on it until the memory ran out.
     /// </summary>
     [Fact]
-    public void Tessellator_FillsAResolvedOutlineWithASpike()
+    public void Tessellator_fills_a_resolved_outline_with_a_spike()
     {
         var spiked = new Clipper2Lib.Path64 { new(65318587, 18134626), new(65107252, 17922686), new(65516905, 18333512),
             new(66048772, 18866902), new(65516905, 18333512), new(64134902, 16947552) };
@@ -125,7 +125,7 @@ public class TriangulationTests
     [Theory]
     [InlineData(FillRule.NonZero, 10.0 * 10.0)]
     [InlineData(FillRule.EvenOdd, 0.0)]
-    public void ClippingToARectangle_KeepsTheWindingInside(FillRule rule, double expected)
+    public void Clipping_to_a_rectangle_keeps_the_winding_inside(FillRule rule, double expected)
     {
         // A 20 × 10 rectangle walked round twice, half of it outside a window 10 wide: inside, every point is wound
         // twice, which the non-zero rule fills and the even-odd rule leaves empty.
@@ -155,7 +155,7 @@ public class TriangulationTests
 
     [Theory]
     [MemberData(nameof(Spikes))]
-    public void Tessellator_LeavesSpikesOut(long[] xy, long[] expected)
+    public void Tessellator_leaves_spikes_out(long[] xy, long[] expected)
     {
         var path = new Clipper2Lib.Path64();
         for (int i = 0; i < xy.Length; i += 2) path.Add(new Clipper2Lib.Point64(xy[i], xy[i + 1]));
@@ -183,7 +183,7 @@ public class TriangulationTests
     [Theory]
     [InlineData(FillRule.EvenOdd, 2.0)]
     [InlineData(FillRule.NonZero, 3.0)]
-    public void Tessellator_WorldContoursOverlapByTheRule(FillRule rule, double expectedArea)
+    public void Tessellator_world_contours_overlap_by_the_rule(FillRule rule, double expectedArea)
     {
         // Two 2 × 1 rectangles sharing a unit square, which only the non-zero rule fills.
         var a = new[] { new Engine.Vector2(0f, 0f), new Engine.Vector2(2f, 0f), new Engine.Vector2(2f, 1f), new Engine.Vector2(0f, 1f) };

@@ -17,7 +17,7 @@ public class TriangulatorTests
     private static List<PolyPoint> Points(Mesh mesh) => mesh.vertices.Select(PimoClipper.ToIntPoint).ToList();
 
     [Fact]
-    public void Stack_RefillsWithTheDefault()
+    public void Stack_refills_with_the_default()
     {
         var first = Triangulator.Current;
         Assert.IsType<TessellationTriangulator>(first);
@@ -42,7 +42,7 @@ public class TriangulatorTests
     }
 
     [Fact]
-    public void Legacy_MeshOfOnePolygon()
+    public void Legacy_mesh_of_one_polygon()
     {
         var mesh = new LegacyTriangulator().CreateMesh(P(0, 0, 655360, 0, 327680, 327680));
         Assert.Equal("polygon mesh", mesh.name);
@@ -56,7 +56,7 @@ public class TriangulatorTests
     }
 
     [Fact]
-    public void Legacy_SinglePolygonListIsNotUnioned()
+    public void Legacy_single_polygon_list_is_not_unioned()
     {
         // A bow tie as the only polygon is clipped as given (and gives up part way); two polygons are unioned.
         var bowTie = P(0, 0, 100, 100, 100, 0, 0, 100);
@@ -77,7 +77,7 @@ public class TriangulatorTests
 
     [Theory]
     [MemberData(nameof(Triangulators))]
-    public void Ring_CoversOnlyTheRing(string kind)
+    public void Ring_covers_only_the_ring(string kind)
     {
         var ring = L(P(0, 0, 100 * U, 0, 100 * U, 100 * U, 0, 100 * U), P(40 * U, 40 * U, 60 * U, 40 * U, 60 * U, 60 * U, 40 * U, 60 * U));
         var mesh = Make(kind).CreateMesh(ring)!;
@@ -88,7 +88,7 @@ public class TriangulatorTests
 
     [Theory]
     [MemberData(nameof(Triangulators))]
-    public void Tree_WithAnIslandInAHole(string kind)
+    public void Tree_with_an_island_in_a_hole(string kind)
     {
         var list = L(P(0, 0, 100 * U, 0, 100 * U, 100 * U, 0, 100 * U), P(20 * U, 20 * U, 80 * U, 20 * U, 80 * U, 80 * U, 20 * U, 80 * U),
             P(40 * U, 40 * U, 60 * U, 40 * U, 60 * U, 60 * U, 40 * U, 60 * U));
@@ -98,7 +98,7 @@ public class TriangulatorTests
     }
 
     [Fact]
-    public void Tessellation_OfNothingIsAnEmptyMesh()
+    public void Tessellation_of_nothing_is_an_empty_mesh()
     {
         var mesh = new TessellationTriangulator().CreateMesh(new PolygonTree());
         Assert.Equal(("polygon mesh", 0, 0), (mesh.name, mesh.vertexCount, mesh.triangles.Length));
@@ -111,7 +111,7 @@ public class TriangulatorTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Triangulators))]
-    public void RandomPolygonsWithHoles_AreCoveredExactly(string kind)
+    public void Random_polygons_with_holes_are_covered_exactly(string kind)
     {
         var random = new Random(kind.Length * 31);
         var triangulator = Make(kind);
@@ -128,7 +128,7 @@ public class TriangulatorTests
 
     /// <summary>Random self-crossing scribbles: the default triangulator fills exactly their even-odd union.</summary>
     [Fact]
-    public void RandomSelfCrossingPolygons_AreFilledByTheirUnion()
+    public void Random_self_crossing_polygons_are_filled_by_their_union()
     {
         var random = new Random(5);
         var triangulator = new TessellationTriangulator();

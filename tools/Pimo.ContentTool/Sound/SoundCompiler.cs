@@ -43,12 +43,12 @@ public static class SoundCompiler
     /// <summary>Mono samples in [-1, 1] as a 16-bit PCM WAV file at 44.1 kHz.</summary>
     public static byte[] EncodeWav(ReadOnlySpan<float> samples)
     {
-        const int headerSize = 44;
+        const int HeaderSize = 44;
         int dataSize = samples.Length * 2;
-        var bytes = new byte[headerSize + dataSize];
+        var bytes = new byte[HeaderSize + dataSize];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], headerSize - 8 + dataSize);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderSize - 8 + dataSize);
         "WAVE"u8.CopyTo(span[8..]);
         "fmt "u8.CopyTo(span[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
@@ -63,7 +63,7 @@ public static class SoundCompiler
         for (int i = 0; i < samples.Length; i++)
         {
             int value = (int)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(headerSize + 2 * i)..], (short)value);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + 2 * i)..], (short)value);
         }
         return bytes;
     }

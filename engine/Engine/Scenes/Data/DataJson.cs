@@ -152,34 +152,34 @@ public static class DataJson
                 }
                 break;
             case JsonTokenType.StartArray:
-            {
-                var array = new DataArray();
-                int i = 0;
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    array.Add(Read(ref reader, ref positions, file, $"{path}[{i++}]"));
-                }
-                node = array;
-                break;
-            }
-            case JsonTokenType.StartObject:
-            {
-                var obj = new DataObject();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-                {
-                    var nameAt = positions.At(reader.TokenStartIndex);
-                    string name = Text(ref reader, file, path, nameAt, "a member name");
-                    string memberPath = path.Length == 0 ? name : $"{path}.{name}";
-                    if (obj.Contains(name))
+                    var array = new DataArray();
+                    int i = 0;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
-                        throw Refused(file, memberPath, nameAt, $"the member \"{name}\" occurs twice");
+                        array.Add(Read(ref reader, ref positions, file, $"{path}[{i++}]"));
                     }
-                    reader.Read();
-                    obj.Add(name, Read(ref reader, ref positions, file, memberPath));
+                    node = array;
+                    break;
                 }
-                node = obj;
-                break;
-            }
+            case JsonTokenType.StartObject:
+                {
+                    var obj = new DataObject();
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        var nameAt = positions.At(reader.TokenStartIndex);
+                        string name = Text(ref reader, file, path, nameAt, "a member name");
+                        string memberPath = path.Length == 0 ? name : $"{path}.{name}";
+                        if (obj.Contains(name))
+                        {
+                            throw Refused(file, memberPath, nameAt, $"the member \"{name}\" occurs twice");
+                        }
+                        reader.Read();
+                        obj.Add(name, Read(ref reader, ref positions, file, memberPath));
+                    }
+                    node = obj;
+                    break;
+                }
             default:
                 throw Refused(file, path, at, $"unexpected JSON token {reader.TokenType}");
         }

@@ -53,13 +53,13 @@ public static class JsonUtility
 
     // ---------------------------------------------------------------- fields
 
-    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
 
     private static FieldInfo[] FieldsOf(Type type)
     {
-        lock (s_fields)
+        lock (Fields)
         {
-            if (s_fields.TryGetValue(type, out var cached)) return cached;
+            if (Fields.TryGetValue(type, out var cached)) return cached;
             var chain = new List<Type>();
             for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) chain.Add(t);
             chain.Reverse();
@@ -74,7 +74,7 @@ public static class JsonUtility
                 }
             }
             var result = fields.ToArray();
-            s_fields[type] = result;
+            Fields[type] = result;
             return result;
         }
     }

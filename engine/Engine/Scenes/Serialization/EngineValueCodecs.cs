@@ -166,14 +166,14 @@ internal static class EngineValueCodecs
                 // Masks are bit sets: all 32 bits may be written as an unsigned number.
                 return new LayerMask(unchecked((int)(uint)(n.Integer & 0xFFFFFFFF)));
             case DataArray array:
-            {
-                int mask = 0;
-                for (int i = 0; i < array.Count; i++)
                 {
-                    mask |= 1 << ReadLayer(array[i], context, $"{field}[{i}]");
+                    int mask = 0;
+                    for (int i = 0; i < array.Count; i++)
+                    {
+                        mask |= 1 << ReadLayer(array[i], context, $"{field}[{i}]");
+                    }
+                    return new LayerMask(mask);
                 }
-                return new LayerMask(mask);
-            }
             default:
                 throw context.Error(field, $"expected a mask number or an array of layer names, found {node.KindName}");
         }

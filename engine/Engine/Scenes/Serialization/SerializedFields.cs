@@ -23,8 +23,8 @@ public sealed class SerializedField
     internal static string KeyOf(FieldInfo field)
     {
         string name = field.Name;
-        const string suffix = ">k__BackingField";
-        return name.StartsWith('<') && name.EndsWith(suffix, StringComparison.Ordinal) ? name[1..^suffix.Length] : name;
+        const string Suffix = ">k__BackingField";
+        return name.StartsWith('<') && name.EndsWith(Suffix, StringComparison.Ordinal) ? name[1..^Suffix.Length] : name;
     }
 }
 
@@ -49,10 +49,10 @@ public static class SerializedFields
 
         var fields = new List<SerializedField>();
         var byKey = new Dictionary<string, SerializedField>(StringComparer.Ordinal);
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (Type t in chain)
         {
-            foreach (FieldInfo field in t.GetFields(flags))
+            foreach (FieldInfo field in t.GetFields(Flags))
             {
                 if (field.GetCustomAttribute<SerializeFieldAttribute>() == null)
                 {

@@ -82,15 +82,15 @@ public static class ValueCodecs
 
     private static Codec? FindCustom(Type type) => FactsOf(type).Codec;
 
-    private static bool _builtIns;
+    private static bool s_builtIns;
 
     private static void EnsureBuiltIns()
     {
-        if (_builtIns)
+        if (s_builtIns)
         {
             return;
         }
-        _builtIns = true;
+        s_builtIns = true;
         EngineValueCodecs.RegisterAll();
         CurveCodecs.RegisterAll();
     }

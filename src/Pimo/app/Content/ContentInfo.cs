@@ -74,7 +74,7 @@ public sealed class GraphicsSettings : ScriptableAsset
 /// <summary>A title's tag names and its table of 32 layer names; nothing is pushed at run time.</summary>
 public sealed class TagManager : ScriptableAsset
 {
-    private static readonly string[] s_DefaultLayers = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI"];
+    private static readonly string[] DefaultLayers = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI"];
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     [SerializeField] private string[] layers = NewLayers();
@@ -96,7 +96,7 @@ public sealed class TagManager : ScriptableAsset
         var names = new string[32];
         for (int i = 0; i < names.Length; i++)
         {
-            names[i] = i < s_DefaultLayers.Length ? s_DefaultLayers[i] : "";
+            names[i] = i < DefaultLayers.Length ? DefaultLayers[i] : "";
         }
         return names;
     }

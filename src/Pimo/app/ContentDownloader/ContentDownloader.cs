@@ -12,22 +12,22 @@ public sealed class ContentDownloader : AbstractContentDownloader
 {
     public const string HostName = "ContentDownloader";
 
-    private static ContentDownloader? s_Instance;
+    private static ContentDownloader? s_instance;
 
-    static ContentDownloader() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static ContentDownloader() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     /// <summary>The live downloader, made when there is none; null once the app has begun quitting.</summary>
     public static ContentDownloader? Instance
     {
         get
         {
-            if (!s_Instance.IsAlive() && !Application.isQuitting)
+            if (!s_instance.IsAlive() && !Application.isQuitting)
             {
                 var host = new SceneObject(HostName);
                 DontDestroyOnLoad(host);
-                s_Instance = host.AddComponent<ContentDownloader>();
+                s_instance = host.AddComponent<ContentDownloader>();
             }
-            return s_Instance.IsAlive() ? s_Instance : null;
+            return s_instance.IsAlive() ? s_instance : null;
         }
     }
 
@@ -43,9 +43,9 @@ public sealed class ContentDownloader : AbstractContentDownloader
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (ReferenceEquals(s_Instance, this))
+        if (ReferenceEquals(s_instance, this))
         {
-            s_Instance = null;
+            s_instance = null;
         }
     }
 }

@@ -12,9 +12,9 @@ public sealed class MockContentDownloader : AbstractContentDownloader
 {
     public const string HostName = "MockContentDownloader";
 
-    private static MockContentDownloader? s_Instance;
+    private static MockContentDownloader? s_instance;
 
-    static MockContentDownloader() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static MockContentDownloader() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     [SerializeField] private ContentDownloadError m_MockError = ContentDownloadError.None;
     [SerializeField] private float m_MockDownloadTime = 2f;
@@ -24,13 +24,13 @@ public sealed class MockContentDownloader : AbstractContentDownloader
     {
         get
         {
-            if (!s_Instance.IsAlive() && !Application.isQuitting)
+            if (!s_instance.IsAlive() && !Application.isQuitting)
             {
                 var host = new SceneObject(HostName);
                 DontDestroyOnLoad(host);
-                s_Instance = host.AddComponent<MockContentDownloader>();
+                s_instance = host.AddComponent<MockContentDownloader>();
             }
-            return s_Instance.IsAlive() ? s_Instance : null;
+            return s_instance.IsAlive() ? s_instance : null;
         }
     }
 
@@ -64,9 +64,9 @@ public sealed class MockContentDownloader : AbstractContentDownloader
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (ReferenceEquals(s_Instance, this))
+        if (ReferenceEquals(s_instance, this))
         {
-            s_Instance = null;
+            s_instance = null;
         }
     }
 }

@@ -9,20 +9,20 @@ namespace PimoApp.ContentSettings;
 /// </summary>
 public static class ContentSettingsUtil
 {
-    private static Dictionary<Type, ScriptableAsset>? s_Settings;
+    private static Dictionary<Type, ScriptableAsset>? s_settings;
 
-    static ContentSettingsUtil() => EngineRuntime.RegisterReset(static () => s_Settings = null);
+    static ContentSettingsUtil() => EngineRuntime.RegisterReset(static () => s_settings = null);
 
     /// <summary>Replaces the whole registry with the list; of two assets of one type the first is kept.</summary>
     public static void SetContentSettings(IEnumerable<ScriptableAsset?>? contentSettings)
     {
-        if (s_Settings is null)
+        if (s_settings is null)
         {
-            s_Settings = new Dictionary<Type, ScriptableAsset>();
+            s_settings = new Dictionary<Type, ScriptableAsset>();
         }
         else
         {
-            s_Settings.Clear();
+            s_settings.Clear();
         }
         if (contentSettings is null)
         {
@@ -35,7 +35,7 @@ public static class ContentSettingsUtil
                 continue;
             }
             var type = settings.GetType();
-            if (!s_Settings.TryAdd(type, settings))
+            if (!s_settings.TryAdd(type, settings))
             {
                 Debug.LogWarning("[Content Settings Util] Content settings of type (" + type.FullName
                     + ") already exists, please check to see if you made duplicate entries");
@@ -46,13 +46,13 @@ public static class ContentSettingsUtil
     /// <summary>The registered asset of exactly the type <typeparamref name="T"/> (not a subclass), or null.</summary>
     public static T? GetContentSettings<T>() where T : ScriptableAsset
     {
-        if (s_Settings is null)
+        if (s_settings is null)
         {
             Debug.LogWarning("[Content Settings Util] Content settings was never set, please call "
                 + "ContentSettingsUtil.SetContentSettings(contentSettings) before entering content");
             return null;
         }
-        if (s_Settings.TryGetValue(typeof(T), out var settings))
+        if (s_settings.TryGetValue(typeof(T), out var settings))
         {
             return (T)settings;
         }
@@ -62,7 +62,7 @@ public static class ContentSettingsUtil
 
     /// <summary>The registered asset of exactly the type <typeparamref name="T"/>, or null, without a warning when there is none.</summary>
     internal static T? FindContentSettings<T>() where T : ScriptableAsset =>
-        s_Settings is not null && s_Settings.TryGetValue(typeof(T), out var settings) ? (T)settings : null;
+        s_settings is not null && s_settings.TryGetValue(typeof(T), out var settings) ? (T)settings : null;
 }
 
 /// <summary>A list of content settings that scene data can register through <see cref="ApplyContentSettings"/>.</summary>

@@ -80,12 +80,12 @@ public sealed class OperatingSystemReachabilityProvider : IInternetReachabilityP
 /// <summary>The reachability source of the app: the operating system's, unless a test puts in its own.</summary>
 public static class InternetReachability
 {
-    private static IInternetReachabilityProvider s_Provider;
+    private static IInternetReachabilityProvider s_provider;
 
     public static IInternetReachabilityProvider Provider
     {
-        get => s_Provider;
-        set => s_Provider = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_provider;
+        set => s_provider = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>
@@ -101,10 +101,10 @@ public static class InternetReachability
     }
 
     /// <summary>A fresh world asks the operating system and has no navigator's Wi-Fi answer.</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(s_Provider), nameof(DownloadViaWiFiOnly))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(s_provider), nameof(DownloadViaWiFiOnly))]
     private static void Forget()
     {
-        s_Provider = new OperatingSystemReachabilityProvider();
+        s_provider = new OperatingSystemReachabilityProvider();
         DownloadViaWiFiOnly = static () => null;
     }
 }

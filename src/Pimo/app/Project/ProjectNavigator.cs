@@ -51,7 +51,7 @@ public sealed class ProjectNavigator : ScriptComponent
     public const string LowDiskSpaceError = "PimoCore.AssetBundles.LowDiskSpaceAssetBundleAdaptor.LowDiskSpaceError";
     public const string NoInternetError = "PimoCore.AssetBundles.AssetBundleAdaptorError.NoInternet";
 
-    private static ProjectNavigator? s_Instance;
+    private static ProjectNavigator? s_instance;
 
     [SerializeField] private ContentInfo? m_ContentInfo;
     private CoroutineHelper? m_CoroutineHelper;
@@ -88,7 +88,7 @@ public sealed class ProjectNavigator : ScriptComponent
     /// <summary>A fresh world has no navigator and the default timeout.</summary>
     private static void Forget()
     {
-        s_Instance = null;
+        s_instance = null;
         MainSceneLoadTimeout = 30f;
     }
 
@@ -97,18 +97,18 @@ public sealed class ProjectNavigator : ScriptComponent
     {
         get
         {
-            if (s_Instance == null)
+            if (s_instance == null)
             {
                 var so = new SceneObject(ObjectName);
                 DontDestroyOnLoad(so);
-                s_Instance = so.AddComponent<ProjectNavigator>();
+                s_instance = so.AddComponent<ProjectNavigator>();
             }
-            return s_Instance;
+            return s_instance;
         }
     }
 
     /// <summary>The navigator if one exists; never makes one.</summary>
-    public static ProjectNavigator? Existing => s_Instance != null ? s_Instance : null;
+    public static ProjectNavigator? Existing => s_instance != null ? s_instance : null;
 
     public ProjectNavigatorState State
     {
@@ -708,9 +708,9 @@ public sealed class ProjectNavigator : ScriptComponent
 
     protected override void Awake()
     {
-        if (s_Instance == null)
+        if (s_instance == null)
         {
-            s_Instance = this;
+            s_instance = this;
         }
     }
 

@@ -14,9 +14,9 @@ public sealed class BackButtonController : ScriptComponent
 {
     public const string ObjectName = "BackButtonController";
 
-    private static BackButtonController? s_Instance;
+    private static BackButtonController? s_instance;
 
-    static BackButtonController() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static BackButtonController() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     public bool ShouldEnable { get; set; }
 
@@ -25,13 +25,13 @@ public sealed class BackButtonController : ScriptComponent
     {
         get
         {
-            if (s_Instance != null) return s_Instance;
+            if (s_instance != null) return s_instance;
             // Once the app quits nothing new is made (the engine's quitting flag).
             if (Application.isQuitting) return null;
             var so = new SceneObject(ObjectName);
-            s_Instance = so.AddComponent<BackButtonController>();
+            s_instance = so.AddComponent<BackButtonController>();
             DontDestroyOnLoad(so);
-            return s_Instance;
+            return s_instance;
         }
     }
 
@@ -52,6 +52,6 @@ public sealed class BackButtonController : ScriptComponent
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 }

@@ -7,21 +7,21 @@ namespace PimoApp;
 /// <summary>A kept object that runs delayed actions for code that has no component of its own to run them on.</summary>
 public sealed class CoroutineRunner : ScriptComponent
 {
-    private static CoroutineRunner? s_Instance;
+    private static CoroutineRunner? s_instance;
 
-    static CoroutineRunner() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static CoroutineRunner() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     /// <summary>The runner, made on first use on an object of its own kept across scene loads.</summary>
     public static CoroutineRunner? Instance
     {
         get
         {
-            if (s_Instance != null) return s_Instance;
+            if (s_instance != null) return s_instance;
             if (Application.isQuitting) return null;
             var so = new SceneObject(nameof(CoroutineRunner));
-            s_Instance = so.AddComponent<CoroutineRunner>();
+            s_instance = so.AddComponent<CoroutineRunner>();
             DontDestroyOnLoad(so);
-            return s_Instance;
+            return s_instance;
         }
     }
 
@@ -42,6 +42,6 @@ public sealed class CoroutineRunner : ScriptComponent
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 }

@@ -13,11 +13,11 @@ public static class DebugContext
 {
     public const string GroupName = "PimoApp";
 
-    private static EngineObject? s_PimoApp;
+    private static EngineObject? s_pimoApp;
 
-    static DebugContext() => EngineRuntime.RegisterReset(static () => s_PimoApp = null);
+    static DebugContext() => EngineRuntime.RegisterReset(static () => s_pimoApp = null);
 
-    public static EngineObject? PimoApp => DevUI.GroupContext(ref s_PimoApp, GroupName);
+    public static EngineObject? PimoApp => DevUI.GroupContext(ref s_pimoApp, GroupName);
 
     /// <summary>After the first scene: makes the context, so that it exists before the first message.</summary>
     [StartupHook(StartupGroup.AfterFirstScene)]

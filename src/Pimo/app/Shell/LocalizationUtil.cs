@@ -9,12 +9,12 @@ public static class LocalizationUtil
 {
     public const string TablePath = "PimoApp/Strings";
 
-    private static LocalizedStringReference? s_Strings;
+    private static LocalizedStringReference? s_strings;
 
-    static LocalizationUtil() => EngineRuntime.RegisterReset(static () => s_Strings = null);
+    static LocalizationUtil() => EngineRuntime.RegisterReset(static () => s_strings = null);
 
     public static LocalizedStringReference? Strings =>
-        s_Strings != null ? s_Strings : s_Strings = Resources.Load<LocalizedStringReference>(TablePath);
+        s_strings != null ? s_strings : s_strings = Resources.Load<LocalizedStringReference>(TablePath);
 
     /// <summary>The text of the key in the current locale, else the default (with a warning when the key is missing).</summary>
     public static string GetString(string key, string defaultValue) =>

@@ -9,7 +9,7 @@ public static class TitleScreenAssets
 {
     public const string GradientRampShaderName = "Pimo/Title/Gradient Ramp";
 
-    private static readonly int s_Progress = Shader.PropertyToID("_Progress");
+    private static readonly int Progress = Shader.PropertyToID("_Progress");
 
     private static int s_registered;
 
@@ -21,7 +21,7 @@ public static class TitleScreenAssets
         {
             var ramp = f.mainTexture;
             int columns = f.TextureSize(ramp).width;
-            float u = (Mathf.Clamp01(f.GetFloat(s_Progress)) * (columns - 1) + 0.5f) / columns;
+            float u = (Mathf.Clamp01(f.GetFloat(Progress)) * (columns - 1) + 0.5f) / columns;
             var c = f.Sample(ramp, new Vector2(u, Mathf.Clamp01(f.uv.y)));
             return new Color(c.r, c.g, c.b, 1f);
         });

@@ -12,9 +12,9 @@ public sealed class DownloadRegionService : ScriptComponent
     public const string HostName = "DownloadRegionService - Singleton";
 
     private static readonly TimeSpan ResultLifetime = TimeSpan.FromHours(5);
-    private static DownloadRegionService? s_Instance;
+    private static DownloadRegionService? s_instance;
 
-    static DownloadRegionService() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static DownloadRegionService() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     private DownloadRegionOperation? m_Operation;
 
@@ -26,13 +26,13 @@ public sealed class DownloadRegionService : ScriptComponent
     {
         get
         {
-            if (!s_Instance.IsAlive() && !Application.isQuitting)
+            if (!s_instance.IsAlive() && !Application.isQuitting)
             {
                 var host = new SceneObject(HostName);
                 DontDestroyOnLoad(host);
-                s_Instance = host.AddComponent<DownloadRegionService>();
+                s_instance = host.AddComponent<DownloadRegionService>();
             }
-            return s_Instance.IsAlive() ? s_Instance : null;
+            return s_instance.IsAlive() ? s_instance : null;
         }
     }
 
@@ -52,9 +52,9 @@ public sealed class DownloadRegionService : ScriptComponent
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_Instance, this))
+        if (ReferenceEquals(s_instance, this))
         {
-            s_Instance = null;
+            s_instance = null;
         }
     }
 }

@@ -12,9 +12,9 @@ public sealed class IpApiPrefs_Generated : ScriptableAsset
 {
     public const string ResourceName = "IpApiPrefs_Generated";
 
-    private static IpApiPrefs_Generated? s_Instance;
+    private static IpApiPrefs_Generated? s_instance;
 
-    static IpApiPrefs_Generated() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static IpApiPrefs_Generated() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     [SerializeField] private string m_IpApiUrl = "";
     [SerializeField] private string m_IpApiKey = "";
@@ -24,13 +24,13 @@ public sealed class IpApiPrefs_Generated : ScriptableAsset
     {
         get
         {
-            s_Instance ??= Engine.Resources.Load<IpApiPrefs_Generated>(ResourceName);
-            if (s_Instance == null)
+            s_instance ??= Engine.Resources.Load<IpApiPrefs_Generated>(ResourceName);
+            if (s_instance == null)
             {
                 Debug.LogWarning("[IpApi] Could not load IpApiPrefs_Generated, so we will not have an api key for our requests. "
                     + "A build that looks the region up packages the settings asset with its key filled in.");
             }
-            return s_Instance;
+            return s_instance;
         }
     }
 

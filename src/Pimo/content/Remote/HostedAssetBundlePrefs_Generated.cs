@@ -12,9 +12,9 @@ public sealed class HostedAssetBundlePrefs_Generated : ScriptableAsset
 {
     public const string ResourceName = "HostedAssetBundlePrefs_Generated";
 
-    private static HostedAssetBundlePrefs_Generated? s_Instance;
+    private static HostedAssetBundlePrefs_Generated? s_instance;
 
-    static HostedAssetBundlePrefs_Generated() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static HostedAssetBundlePrefs_Generated() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     [SerializeField] private string m_DefaultHost = "";
     [SerializeField] private string m_HostProviderUrl = "";
@@ -22,7 +22,7 @@ public sealed class HostedAssetBundlePrefs_Generated : ScriptableAsset
     /// <summary>The packaged settings, loaded on first use; while they cannot be loaded every access tries again.</summary>
     /// <exception cref="InvalidOperationException">The settings asset is not packaged.</exception>
     public static HostedAssetBundlePrefs_Generated Instance =>
-        s_Instance ??= Engine.Resources.Load<HostedAssetBundlePrefs_Generated>(ResourceName)
+        s_instance ??= Engine.Resources.Load<HostedAssetBundlePrefs_Generated>(ResourceName)
             ?? throw new InvalidOperationException("Could not load HostedAssetBundlePrefs_Generated.");
 
     /// <summary>The base address used when the configuration service names no host.</summary>

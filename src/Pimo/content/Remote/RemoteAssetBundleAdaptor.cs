@@ -167,9 +167,9 @@ public abstract class RemoteAssetBundleAdaptor : AssetBundleSource, IAssetBundle
 /// <summary>A bundle from the maker's bundle host, whose address the configuration service names.</summary>
 public sealed class HostedAssetBundleAdaptor : RemoteAssetBundleAdaptor
 {
-    private static HostedAssetBundleHostProvider? s_HostProvider;
+    private static HostedAssetBundleHostProvider? s_hostProvider;
 
-    static HostedAssetBundleAdaptor() => EngineRuntime.RegisterReset(static () => s_HostProvider = null);
+    static HostedAssetBundleAdaptor() => EngineRuntime.RegisterReset(static () => s_hostProvider = null);
 
     public HostedAssetBundleAdaptor(AssetBundleMetadata metadata, bool downloadOnly)
         : base(metadata, downloadOnly)
@@ -190,12 +190,12 @@ public sealed class HostedAssetBundleAdaptor : RemoteAssetBundleAdaptor
     /// </summary>
     public static HostedAssetBundleHostProvider GetHostProvider(ScriptComponent host)
     {
-        if (s_HostProvider is { HasExpiredData: true } expired)
+        if (s_hostProvider is { HasExpiredData: true } expired)
         {
             expired.Cancel();
-            s_HostProvider = null;
+            s_hostProvider = null;
         }
-        return s_HostProvider ??= new HostedAssetBundleHostProvider(host,
+        return s_hostProvider ??= new HostedAssetBundleHostProvider(host,
             HostedAssetBundleHostProvider.GetRequestUrl(HostedAssetBundlePrefs_Generated.Instance.HostProviderUrl));
     }
 

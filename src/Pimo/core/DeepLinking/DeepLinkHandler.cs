@@ -45,28 +45,28 @@ public static class DeepLinkHandler
 {
     public const string NavigateToParameterName = "navigateto";
 
-    private static IDeepLinkPlugin? m_PimoDeeplinkHandlerClass;
+    private static IDeepLinkPlugin? s_pimoDeeplinkHandlerClass;
 
     static DeepLinkHandler() => EngineRuntime.RegisterReset(Forget);
 
     /// <summary>A fresh world reads the link from the command line again and has no promotion.</summary>
     private static void Forget()
     {
-        m_PimoDeeplinkHandlerClass = null;
+        s_pimoDeeplinkHandlerClass = null;
         PromotionNavigateTo = null;
     }
 
     /// <summary>The plugin that keeps the link: the command line's on the desktop (tests put their own in).</summary>
     internal static IDeepLinkPlugin Plugin
     {
-        get => m_PimoDeeplinkHandlerClass ??= new CommandLineDeepLinkPlugin(System.Environment.GetCommandLineArgs());
-        set => m_PimoDeeplinkHandlerClass = value;
+        get => s_pimoDeeplinkHandlerClass ??= new CommandLineDeepLinkPlugin(System.Environment.GetCommandLineArgs());
+        set => s_pimoDeeplinkHandlerClass = value;
     }
 
     /// <summary>A navigation target set by code, used when the link names none.</summary>
     public static string? PromotionNavigateTo { get; set; }
 
-    public static string? Url => _PimoDeepLinkHandler_url();
+    public static string? Url => PimoDeepLinkHandler_url();
 
     /// <summary>The link's "navigateto" value, or <see cref="PromotionNavigateTo"/> when it has none.</summary>
     public static string? NavigateTo
@@ -81,7 +81,7 @@ public static class DeepLinkHandler
     /// <summary>Forgets the link, so that a later resume does not act on it again, and the promotion target.</summary>
     public static void Clear()
     {
-        _PimoDeepLinkHandler_clear();
+        PimoDeepLinkHandler_clear();
         PromotionNavigateTo = "";
     }
 
@@ -116,13 +116,13 @@ public static class DeepLinkHandler
         return null;
     }
 
-    private static string? _PimoDeepLinkHandler_url()
+    private static string? PimoDeepLinkHandler_url()
     {
         Debug.Log("Calling out to getDeeplinkURL");
         return Plugin.GetDeeplinkURL();
     }
 
-    private static void _PimoDeepLinkHandler_clear()
+    private static void PimoDeepLinkHandler_clear()
     {
         Debug.Log("Calling out to clearDeeplinkURL");
         Plugin.ClearDeeplinkURL();

@@ -24,9 +24,9 @@ public class Layer : ScriptComponent, IComparer<Layer>
     /// <summary>Raised with the layer whose depth changed (also for each layer below a moved one).</summary>
     public event Action<Layer>? OnDepthDidChange;
 
-    private static bool s_IsLayerRegistrationDisabled;
+    private static bool s_isLayerRegistrationDisabled;
 
-    static Layer() => EngineRuntime.RegisterReset(static () => s_IsLayerRegistrationDisabled = false);
+    static Layer() => EngineRuntime.RegisterReset(static () => s_isLayerRegistrationDisabled = false);
 
     private List<Layer>? m_ChildList;
     private Dictionary<Layer, int>? m_ChildTable;
@@ -45,8 +45,8 @@ public class Layer : ScriptComponent, IComparer<Layer>
     /// </summary>
     public static bool IsLayerRegistrationDisabled
     {
-        get => s_IsLayerRegistrationDisabled;
-        set => s_IsLayerRegistrationDisabled = value;
+        get => s_isLayerRegistrationDisabled;
+        set => s_isLayerRegistrationDisabled = value;
     }
 
     private List<Layer> ChildList => m_ChildList ??= [];
@@ -253,7 +253,7 @@ public class Layer : ScriptComponent, IComparer<Layer>
 
     protected override void OnEnable()
     {
-        if (s_IsLayerRegistrationDisabled)
+        if (s_isLayerRegistrationDisabled)
         {
             return;
         }
@@ -263,7 +263,7 @@ public class Layer : ScriptComponent, IComparer<Layer>
 
     protected override void OnDisable()
     {
-        if (!s_IsLayerRegistrationDisabled)
+        if (!s_isLayerRegistrationDisabled)
         {
             DeregisterFromParent(Parent, this);
         }
@@ -271,7 +271,7 @@ public class Layer : ScriptComponent, IComparer<Layer>
 
     protected override void OnDestroy()
     {
-        if (!s_IsLayerRegistrationDisabled)
+        if (!s_isLayerRegistrationDisabled)
         {
             DeregisterFromParent(Parent, this);
         }

@@ -35,7 +35,7 @@ public static class DeviceUtil
         public string? CompanyName;
     }
 
-    private static IDeviceInfoPlatform DeviceInfoPlatform;
+    private static IDeviceInfoPlatform s_deviceInfoPlatform;
 
     static DeviceUtil()
     {
@@ -44,17 +44,17 @@ public static class DeviceUtil
     }
 
     /// <summary>A fresh world asks the desktop for the device's facts.</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(DeviceInfoPlatform))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(s_deviceInfoPlatform))]
     private static void Forget()
     {
-        DeviceInfoPlatform = new DesktopDeviceInfoPlatform();
+        s_deviceInfoPlatform = new DesktopDeviceInfoPlatform();
     }
 
     /// <summary>The backend answering the forwarded facts (tests put their own in).</summary>
     internal static IDeviceInfoPlatform Backend
     {
-        get => DeviceInfoPlatform;
-        set => DeviceInfoPlatform = value;
+        get => s_deviceInfoPlatform;
+        set => s_deviceInfoPlatform = value;
     }
 
     /// <summary>How the internet is reached now, as the name of a <see cref="ConnectivityType"/>.</summary>
@@ -87,61 +87,61 @@ public static class DeviceUtil
         ["Gyroscope"] = Text(SystemInfo.supportsGyroscope),
         ["Location Service"] = Text(SystemInfo.supportsLocationService),
         ["Vibration"] = Text(SystemInfo.supportsVibration),
-        ["Has Camera"] = Text(DeviceInfoPlatform.HasCamera),
+        ["Has Camera"] = Text(s_deviceInfoPlatform.HasCamera),
     };
 
-    public static string? BundleId => DeviceInfoPlatform.BundleId;
+    public static string? BundleId => s_deviceInfoPlatform.BundleId;
 
-    public static string? AppStoreName => DeviceInfoPlatform.AppStoreName;
+    public static string? AppStoreName => s_deviceInfoPlatform.AppStoreName;
 
-    public static string? BundleVersion => DeviceInfoPlatform.BundleVersion;
+    public static string? BundleVersion => s_deviceInfoPlatform.BundleVersion;
 
-    public static string? BundleVersionCode => DeviceInfoPlatform.BundleVersionCode;
+    public static string? BundleVersionCode => s_deviceInfoPlatform.BundleVersionCode;
 
-    public static string? AndroidDeviceArchitecture => DeviceInfoPlatform.AndroidDeviceArchitecture;
+    public static string? AndroidDeviceArchitecture => s_deviceInfoPlatform.AndroidDeviceArchitecture;
 
-    public static string? DisplayName => DeviceInfoPlatform.DisplayName;
+    public static string? DisplayName => s_deviceInfoPlatform.DisplayName;
 
-    public static string? UrlScheme => DeviceInfoPlatform.UrlScheme;
+    public static string? UrlScheme => s_deviceInfoPlatform.UrlScheme;
 
-    public static string? Manufacturer => DeviceInfoPlatform.Manufacturer;
+    public static string? Manufacturer => s_deviceInfoPlatform.Manufacturer;
 
-    public static string? Board => DeviceInfoPlatform.Board;
+    public static string? Board => s_deviceInfoPlatform.Board;
 
-    public static string? Hardware => DeviceInfoPlatform.Hardware;
+    public static string? Hardware => s_deviceInfoPlatform.Hardware;
 
-    public static string? Brand => DeviceInfoPlatform.Brand;
+    public static string? Brand => s_deviceInfoPlatform.Brand;
 
-    public static long TotalMemory => DeviceInfoPlatform.TotalMemory;
+    public static long TotalMemory => s_deviceInfoPlatform.TotalMemory;
 
-    public static long AvailableMemory => DeviceInfoPlatform.AvailableMemory;
+    public static long AvailableMemory => s_deviceInfoPlatform.AvailableMemory;
 
-    public static string? LowMemory => DeviceInfoPlatform.LowMemory;
+    public static string? LowMemory => s_deviceInfoPlatform.LowMemory;
 
-    public static string? Locale => DeviceInfoPlatform.Locale;
+    public static string? Locale => s_deviceInfoPlatform.Locale;
 
-    public static string? Language => DeviceInfoPlatform.Language;
+    public static string? Language => s_deviceInfoPlatform.Language;
 
-    public static string? Region => DeviceInfoPlatform.Region;
+    public static string? Region => s_deviceInfoPlatform.Region;
 
-    public static string? OperatingSystem => DeviceInfoPlatform.OperatingSystem;
+    public static string? OperatingSystem => s_deviceInfoPlatform.OperatingSystem;
 
-    public static string? OperatingSystemVersion => DeviceInfoPlatform.OperatingSystemVersion;
+    public static string? OperatingSystemVersion => s_deviceInfoPlatform.OperatingSystemVersion;
 
-    public static bool HasCamera => DeviceInfoPlatform.HasCamera;
+    public static bool HasCamera => s_deviceInfoPlatform.HasCamera;
 
-    public static bool HasFrontCamera => DeviceInfoPlatform.HasFrontCamera;
+    public static bool HasFrontCamera => s_deviceInfoPlatform.HasFrontCamera;
 
-    public static bool HasRearCamera => DeviceInfoPlatform.HasRearCamera;
+    public static bool HasRearCamera => s_deviceInfoPlatform.HasRearCamera;
 
-    public static string? TimeZone => DeviceInfoPlatform.TimeZone;
+    public static string? TimeZone => s_deviceInfoPlatform.TimeZone;
 
-    public static string? VendorId => DeviceInfoPlatform.VendorId;
+    public static string? VendorId => s_deviceInfoPlatform.VendorId;
 
     public static string[] GetInstalledAppsWithPackageNamePrefix(string prefix) =>
-        DeviceInfoPlatform.GetInstalledAppsWithPackageNamePrefix(prefix);
+        s_deviceInfoPlatform.GetInstalledAppsWithPackageNamePrefix(prefix);
 
-    public static List<App> CheckAppsAvailability(List<App> apps) => DeviceInfoPlatform.CheckAppsAvailability(apps);
+    public static List<App> CheckAppsAvailability(List<App> apps) => s_deviceInfoPlatform.CheckAppsAvailability(apps);
 
     private static string Text(bool value) => value ? "true" : "false";
 }

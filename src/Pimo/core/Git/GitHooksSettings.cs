@@ -11,9 +11,9 @@ public sealed class GitHooksSettings : ScriptableAsset
     public const string ResourcePath = "PimoCore/GitHooksSettings";
     public const string DefaultResourcePath = "PimoCore/DefaultGitHooksSettings";
 
-    private static GitHooksSettings? _Instance;
+    private static GitHooksSettings? s_instance;
 
-    static GitHooksSettings() => EngineRuntime.RegisterReset(static () => _Instance = null);
+    static GitHooksSettings() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     [SerializeField] private bool m_ShouldAutoInstallGitHooks;
 
@@ -28,13 +28,13 @@ public sealed class GitHooksSettings : ScriptableAsset
     {
         get
         {
-            if (_Instance == null)
+            if (s_instance == null)
             {
-                _Instance = Engine.Resources.Load<GitHooksSettings>(ResourcePath)
+                s_instance = Engine.Resources.Load<GitHooksSettings>(ResourcePath)
                     ?? Engine.Resources.Load<GitHooksSettings>(DefaultResourcePath)
                     ?? NewDefaults();
             }
-            return _Instance;
+            return s_instance;
         }
     }
 

@@ -155,7 +155,7 @@ public sealed class MixpanelCrashReporterAndroidPlatform : AbstractMixpanelCrash
     // One crash handled at a time, whichever thread raised it.
     private static readonly Lock CrashGate = new();
 
-    [ThreadStatic] private static bool t_reporting;
+    [ThreadStatic] private static bool s_reporting;
 
     protected override void InitializePlatformTracker()
     {
@@ -219,21 +219,21 @@ public sealed class MixpanelCrashReporterAndroidPlatform : AbstractMixpanelCrash
     /// </summary>
     internal void OnSilentUnhandledException(string logText, string stackTrace, LogType type)
     {
-        if (type != LogType.Exception || t_reporting)
+        if (type != LogType.Exception || s_reporting)
         {
             return;
         }
         int colon = logText.IndexOf(": ", StringComparison.Ordinal);
         string exceptionType = colon > 0 ? logText[..colon] : logText;
         string message = colon > 0 ? logText[(colon + 2)..] : "";
-        t_reporting = true;
+        s_reporting = true;
         try
         {
             TrackUnhandledExceptionEvent(exceptionType, message, stackTrace);
         }
         finally
         {
-            t_reporting = false;
+            s_reporting = false;
         }
     }
 }

@@ -28,9 +28,9 @@ public sealed class MixpanelAnalyticsTracker : IAnalyticsTracker
 /// </summary>
 public static class MixpanelUtil
 {
-    private static bool _IsInitialized;
-    private static IMixpanelPlatform? _Platform;
-    private static Dictionary<string, object?>? _SuperProperties;
+    private static bool s_isInitialized;
+    private static IMixpanelPlatform? s_platform;
+    private static Dictionary<string, object?>? s_superProperties;
 
     static MixpanelUtil()
     {
@@ -50,7 +50,7 @@ public static class MixpanelUtil
     public static bool IsDebuggingEnabled => false;
 
     /// <summary>Whether the binding has started and has a backend.</summary>
-    public static bool IsInitialized => _IsInitialized;
+    public static bool IsInitialized => s_isInitialized;
 
     private static bool IsEnabled => MixpanelAnalyticsOptions.Mode != AnalyticsMode.Disabled;
 
@@ -61,7 +61,7 @@ public static class MixpanelUtil
         _ => null,
     };
 
-    private static Dictionary<string, object?> SuperProperties => _SuperProperties ??= new Dictionary<string, object?>();
+    private static Dictionary<string, object?> SuperProperties => s_superProperties ??= new Dictionary<string, object?>();
 
     /// <summary>The apps whose installation is reported, from the analytics options.</summary>
     private static List<DeviceUtil.App> SubscriptionApps =>
@@ -78,30 +78,30 @@ public static class MixpanelUtil
                 Debug.LogError("[Mixpanel] Error: Mixpanel has not been initialized properly.");
                 return null;
             }
-            return _Platform?.MixpanelId;
+            return s_platform?.MixpanelId;
         }
     }
 
     public static void Initialize()
     {
-        if (!IsEnabled || _IsInitialized)
+        if (!IsEnabled || s_isInitialized)
         {
             return;
         }
         Debug.Log("[Mixpanel] Initializing Mixpanel...");
         try
         {
-            _Platform = new DefaultMixpanelPlatform(MixpanelToken, DeviceUtil.VendorId, IsDebuggingEnabled,
+            s_platform = new DefaultMixpanelPlatform(MixpanelToken, DeviceUtil.VendorId, IsDebuggingEnabled,
                 MixpanelAnalyticsOptions.Current?.ApiHost);
             RegisterDefaultSuperProperties();
             MixpanelCrashReporter.Initialize();
         }
         catch
         {
-            _Platform = null;
+            s_platform = null;
             throw;
         }
-        _IsInitialized = true;
+        s_isInitialized = true;
         var lines = new StringBuilder();
         foreach ((string key, object? value) in SuperProperties)
         {
@@ -140,7 +140,7 @@ public static class MixpanelUtil
             .Where(a => a.Installed)
             .Select(a => a.Name)
             .ToArray();
-        _Platform!.RegisterSuperProperties(properties);
+        s_platform!.RegisterSuperProperties(properties);
     }
 
     /// <summary>Tracks the event as given: no prefix, no decorators, and the super properties added by the backend.</summary>
@@ -156,7 +156,7 @@ public static class MixpanelUtil
             line += ", eventInfo = " + PropertiesText(properties);
         }
         Debug.Log(line);
-        _Platform?.TrackEvent(eventName, properties);
+        s_platform?.TrackEvent(eventName, properties);
     }
 
     public static void TimeEvent(string eventName)
@@ -166,7 +166,7 @@ public static class MixpanelUtil
             return;
         }
         Debug.Log("[Mixpanel.TimeEvent] eventName = " + eventName);
-        _Platform?.TimeEvent(eventName);
+        s_platform?.TimeEvent(eventName);
     }
 
     /// <summary>Sets or replaces a super property and registers the whole set again.</summary>
@@ -178,27 +178,27 @@ public static class MixpanelUtil
         }
         SuperProperties[key] = value;
         Debug.Log("[Mixpanel.SetProperty] key = " + key + ", value = " + Text(value));
-        _Platform?.RegisterSuperProperties(SuperProperties);
+        s_platform?.RegisterSuperProperties(SuperProperties);
     }
 
     public static void SetAlias(string alias, string existingId)
     {
-        if (IsEnabled) _Platform?.SetAlias(alias, existingId);
+        if (IsEnabled) s_platform?.SetAlias(alias, existingId);
     }
 
     public static void ArchiveEvents()
     {
-        if (IsEnabled) _Platform?.ArchiveEvents();
+        if (IsEnabled) s_platform?.ArchiveEvents();
     }
 
     public static void EnableDebugMode()
     {
-        if (IsEnabled) _Platform?.EnableDebugMode();
+        if (IsEnabled) s_platform?.EnableDebugMode();
     }
 
     public static void DisableDebugMode()
     {
-        if (IsEnabled) _Platform?.DisableDebugMode();
+        if (IsEnabled) s_platform?.DisableDebugMode();
     }
 
     /// <summary>"{}" for no entries, else "{ a = 1, b = x }".</summary>
@@ -213,13 +213,13 @@ public static class MixpanelUtil
     };
 
     /// <summary>The backend in use (none before a successful start).</summary>
-    internal static IMixpanelPlatform? Platform => _Platform;
+    internal static IMixpanelPlatform? Platform => s_platform;
 
     /// <summary>A fresh world forgets the start, the backend and the super properties.</summary>
     private static void Forget()
     {
-        _IsInitialized = false;
-        _Platform = null;
-        _SuperProperties = null;
+        s_isInitialized = false;
+        s_platform = null;
+        s_superProperties = null;
     }
 }

@@ -82,28 +82,28 @@ public static class BadgeNotification
     public const string BadgeReceivedAnalyticsKey = "Badge Received";
     public const string BadgeInstancesAnalyticsKey = "Badge Instances";
 
-    private static readonly BadgeNotificationMockPlatform m_Platform = new();
+    private static readonly BadgeNotificationMockPlatform Platform = new();
 
     /// <summary>The name of the app-exit analytics event; unset until a caller sets it.</summary>
     public static string? EventAppExit { get; set; }
 
     static BadgeNotification() => EngineRuntime.RegisterReset(static () => EventAppExit = null);
 
-    public static void RegisterForBadgeNotifications() => m_Platform.RegisterForBadgeNotifications();
+    public static void RegisterForBadgeNotifications() => Platform.RegisterForBadgeNotifications();
 
-    public static void ScheduleBadgeNotification(int number, System.DateTime date) => m_Platform.ScheduleBadgeNotification(number, date);
+    public static void ScheduleBadgeNotification(int number, System.DateTime date) => Platform.ScheduleBadgeNotification(number, date);
 
-    public static void HandleApplicationPause(bool isPaused) => m_Platform.HandleApplicationPause(isPaused);
+    public static void HandleApplicationPause(bool isPaused) => Platform.HandleApplicationPause(isPaused);
 
-    public static void HandleDestroy() => m_Platform.HandleDestroy();
+    public static void HandleDestroy() => Platform.HandleDestroy();
 
-    public static int DecorateEventInfoPriority => m_Platform.DecorateEventInfoPriority;
+    public static int DecorateEventInfoPriority => Platform.DecorateEventInfoPriority;
 
     public static Dictionary<string, object?> DecorateEventInfo(string eventName, Dictionary<string, object?> eventInfo)
     {
         if (eventName == EventAppExit)
         {
-            return m_Platform.DecorateEventInfo(eventName, eventInfo);
+            return Platform.DecorateEventInfo(eventName, eventInfo);
         }
         if (string.IsNullOrEmpty(EventAppExit))
         {

@@ -13,9 +13,9 @@ public sealed class NotificationService : ScriptComponent, IAnalyticsEventInfoDe
 {
     private const string KeyFormat = "{0}.Notifications.NotificationService";
 
-    private static NotificationService? _Instance;
+    private static NotificationService? s_instance;
 
-    static NotificationService() => EngineRuntime.RegisterReset(static () => _Instance = null);
+    static NotificationService() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     private PimoNotificationData? m_CurrentScheduledNotifications;
     private string? m_AnalyticsEventName;
@@ -24,13 +24,13 @@ public sealed class NotificationService : ScriptComponent, IAnalyticsEventInfoDe
     {
         get
         {
-            if (_Instance == null)
+            if (s_instance == null)
             {
                 var host = new SceneObject("[ Notification Service - Singleton ]");
                 DontDestroyOnLoad(host);
-                _Instance = host.AddComponent<NotificationService>();
+                s_instance = host.AddComponent<NotificationService>();
             }
-            return _Instance;
+            return s_instance;
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class NotificationUtilMockPlatform : INotificationUtilPlatform
 /// <summary>The way to the device's notification scheduler.</summary>
 public static class NotificationUtil
 {
-    private static INotificationUtilPlatform m_Platform;
+    private static INotificationUtilPlatform s_platform;
 
     static NotificationUtil()
     {
@@ -83,20 +83,20 @@ public static class NotificationUtil
     }
 
     /// <summary>A fresh world schedules with the built-in scheduler.</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(m_Platform))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(s_platform))]
     private static void Forget()
     {
-        m_Platform = new NotificationUtilMockPlatform();
+        s_platform = new NotificationUtilMockPlatform();
     }
 
     /// <summary>The scheduler in use (tests put their own in).</summary>
     internal static INotificationUtilPlatform Platform
     {
-        get => m_Platform;
-        set => m_Platform = value;
+        get => s_platform;
+        set => s_platform = value;
     }
 
-    public static void RequestAuthorizationWithOptions() => m_Platform.RequestAuthorizationWithOptions();
+    public static void RequestAuthorizationWithOptions() => s_platform.RequestAuthorizationWithOptions();
 
     public static void ScheduleNotification(PimoNotification? notification)
     {
@@ -105,7 +105,7 @@ public static class NotificationUtil
             Debug.LogWarning("NotificationUtil.ScheduleNotification: notification = NULL");
             return;
         }
-        m_Platform.ScheduleNotification(notification);
+        s_platform.ScheduleNotification(notification);
     }
 
     public static void CancelNotification(PimoNotification? notification)
@@ -115,7 +115,7 @@ public static class NotificationUtil
             Debug.LogWarning("NotificationUtil.CancelNotification: notification = NULL");
             return;
         }
-        m_Platform.CancelNotification(notification);
+        s_platform.CancelNotification(notification);
     }
 }
 

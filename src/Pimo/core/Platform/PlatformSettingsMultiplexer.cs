@@ -30,8 +30,8 @@ public sealed class PlatformSettingsMultiplexer : ScriptComponent
 {
     public const string ResourceName = "PlatformSettingsMultiplexer";
 
-    private static PlatformSettingsMultiplexer? _Instance;
-    private static bool _IsQuitting;
+    private static PlatformSettingsMultiplexer? s_instance;
+    private static bool s_isQuitting;
 
     /// <summary>Indexed by <see cref="Environment"/> value.</summary>
     [SerializeField] private List<PlatformSettingsTemplateDictionary> m_Environments = null!;
@@ -39,7 +39,7 @@ public sealed class PlatformSettingsMultiplexer : ScriptComponent
     static PlatformSettingsMultiplexer()
     {
         // Once the app quits nothing loads the table again; a fresh world loads it anew.
-        Application.quitting += () => _IsQuitting = true;
+        Application.quitting += () => s_isQuitting = true;
         EngineRuntime.RegisterReset(Forget);
     }
 
@@ -48,11 +48,11 @@ public sealed class PlatformSettingsMultiplexer : ScriptComponent
     {
         get
         {
-            if (_Instance == null && !_IsQuitting)
+            if (s_instance == null && !s_isQuitting)
             {
-                _Instance = Resources.Load<PlatformSettingsMultiplexer>(ResourceName);
+                s_instance = Resources.Load<PlatformSettingsMultiplexer>(ResourceName);
             }
-            return _Instance;
+            return s_instance;
         }
     }
 
@@ -117,7 +117,7 @@ public sealed class PlatformSettingsMultiplexer : ScriptComponent
 
     private static void Forget()
     {
-        _Instance = null;
-        _IsQuitting = false;
+        s_instance = null;
+        s_isQuitting = false;
     }
 }

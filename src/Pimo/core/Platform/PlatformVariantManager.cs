@@ -28,20 +28,20 @@ public static class PlatformVariantUtil
 {
     public const string ResourceName = "PlatformVariantManager";
 
-    private static PlatformVariantManager? _TemplateInstance;
+    private static PlatformVariantManager? s_templateInstance;
 
-    static PlatformVariantUtil() => EngineRuntime.RegisterReset(static () => _TemplateInstance = null);
+    static PlatformVariantUtil() => EngineRuntime.RegisterReset(static () => s_templateInstance = null);
 
     /// <summary>The packaged variant manager, loaded on first use and kept; looked for again while there is none.</summary>
     public static PlatformVariantManager? TemplateInstance
     {
         get
         {
-            if (_TemplateInstance == null)
+            if (s_templateInstance == null)
             {
-                _TemplateInstance = Resources.Load<PlatformVariantManager>(ResourceName);
+                s_templateInstance = Resources.Load<PlatformVariantManager>(ResourceName);
             }
-            return _TemplateInstance;
+            return s_templateInstance;
         }
     }
 

@@ -14,7 +14,7 @@ namespace PimoUtils;
 public static class DateTimeUtil
 {
     private const string Iso8601Pattern = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
-    private static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private static DateTime AsUtc(DateTime value) => value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : value;
 
@@ -51,10 +51,10 @@ public static class DateTimeUtil
     /// <summary>The epoch plus the milliseconds, rounded to whole milliseconds (halves away from zero).</summary>
     /// <exception cref="ArgumentOutOfRangeException">The sum leaves the date-time range.</exception>
     public static DateTime ToUtcDateTime(double millisecondsSinceEpoch) =>
-        s_epoch.AddMilliseconds(Math.Round(millisecondsSinceEpoch, MidpointRounding.AwayFromZero));
+        Epoch.AddMilliseconds(Math.Round(millisecondsSinceEpoch, MidpointRounding.AwayFromZero));
 
     /// <summary>Milliseconds since the epoch, with fractions; a local value is converted to UTC first.</summary>
-    public static double ToUtcMillisecondsSinceEpoch(DateTime dateTime) => (AsUtc(dateTime).Ticks - s_epoch.Ticks) * 0.0001;
+    public static double ToUtcMillisecondsSinceEpoch(DateTime dateTime) => (AsUtc(dateTime).Ticks - Epoch.Ticks) * 0.0001;
 
     public static double UtcNowMillisecondsSinceEpoch() => ToUtcMillisecondsSinceEpoch(DateTime.UtcNow);
 
@@ -105,13 +105,13 @@ public static class MD5Hash
 
 public static class TypeUtil
 {
-    private static readonly Dictionary<string, Type?> _Lookup = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type?> Lookup = new(StringComparer.Ordinal);
 
     /// <summary>The type of that full name in any loaded assembly, or null; answers are remembered, misses too.</summary>
     public static Type? GetType(string? typeName)
     {
         if (string.IsNullOrEmpty(typeName)) return null;
-        if (_Lookup.TryGetValue(typeName, out var known)) return known;
+        if (Lookup.TryGetValue(typeName, out var known)) return known;
         var type = Type.GetType(typeName, throwOnError: false);
         if (type is null)
         {
@@ -121,7 +121,7 @@ public static class TypeUtil
                 if (type is not null) break;
             }
         }
-        _Lookup[typeName] = type;
+        Lookup[typeName] = type;
         return type;
     }
 }

@@ -33,16 +33,16 @@ public static class JsonConvert
 
     static JsonConvert() => EngineRuntime.RegisterReset(static () => EnableLogging = false);
 
-    private static JsonSerializerOptions? _ObjectToJsonSettings;
-    private static JsonSerializerOptions? _JsonToObjectSettings;
-    private static readonly JsonSerializerOptions s_defaultCompact = Make(null, false);
-    private static readonly JsonSerializerOptions s_defaultIndented = Make(null, true);
+    private static JsonSerializerOptions? s_objectToJsonSettings;
+    private static JsonSerializerOptions? s_jsonToObjectSettings;
+    private static readonly JsonSerializerOptions DefaultCompact = Make(null, false);
+    private static readonly JsonSerializerOptions DefaultIndented = Make(null, true);
     private static JsonSerializerOptions? s_objectToJsonIndented;
     private static JsonSerializerOptions? s_jsonToObjectIndented;
 
-    public static JsonSerializerOptions ObjectToJsonSettings => _ObjectToJsonSettings ??= Make(new UnderscoreLowerCasePropertyNameContractResolver(), false);
+    public static JsonSerializerOptions ObjectToJsonSettings => s_objectToJsonSettings ??= Make(new UnderscoreLowerCasePropertyNameContractResolver(), false);
 
-    public static JsonSerializerOptions JsonToObjectSettings => _JsonToObjectSettings ??= Make(new UnderscoreLowerCasePropertyNameContractResolver(), false);
+    public static JsonSerializerOptions JsonToObjectSettings => s_jsonToObjectSettings ??= Make(new UnderscoreLowerCasePropertyNameContractResolver(), false);
 
     private static JsonSerializerOptions Make(JsonNamingPolicy? naming, bool indented)
     {
@@ -76,7 +76,7 @@ public static class JsonConvert
     {
         var mapped = MapSettings(settings);
         bool indented = MapFormatting(formatting);
-        if (mapped is null) return indented ? s_defaultIndented : s_defaultCompact;
+        if (mapped is null) return indented ? DefaultIndented : DefaultCompact;
         if (!indented) return mapped;
         return settings == Settings.ObjectToJson
             ? s_objectToJsonIndented ??= new JsonSerializerOptions(mapped) { WriteIndented = true }
@@ -132,7 +132,7 @@ public static class JsonConvert
         return result;
     }
 
-    private static string Quote(string s) => JsonSerializer.Serialize(s, s_defaultCompact);
+    private static string Quote(string s) => JsonSerializer.Serialize(s, DefaultCompact);
 
     // Non-finite numbers have no JSON form; they are written as texts.
     private static string Number(double d) =>

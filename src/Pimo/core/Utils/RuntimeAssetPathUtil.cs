@@ -5,7 +5,7 @@ namespace PimoUtils;
 
 public static partial class RuntimeAssetPathUtil
 {
-    private static readonly char[] s_invalid = Path.GetInvalidFileNameChars();
+    private static readonly char[] Invalid = Path.GetInvalidFileNameChars();
 
     [GeneratedRegex("[_]+")]
     private static partial Regex Underscores();
@@ -22,7 +22,7 @@ public static partial class RuntimeAssetPathUtil
         var kept = new StringBuilder(name.Length);
         foreach (char c in name)
         {
-            if (Array.IndexOf(s_invalid, c) >= 0) continue;
+            if (Array.IndexOf(Invalid, c) >= 0) continue;
             if (c < ' ' || c > '~') continue;
             kept.Append(c);
         }

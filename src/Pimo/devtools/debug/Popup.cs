@@ -12,9 +12,9 @@ namespace PimoDebug;
 /// </summary>
 public sealed class Popup
 {
-    private static Popup? s_Open;
+    private static Popup? s_open;
 
-    static Popup() => EngineRuntime.RegisterReset(static () => s_Open = null);
+    static Popup() => EngineRuntime.RegisterReset(static () => s_open = null);
 
     private string[] m_ListContent = [""];
     private int m_SelectedIndex;
@@ -108,9 +108,9 @@ public sealed class Popup
         if (GUI.Button(rect, ButtonContent + "  ▾", ButtonStyle!))
         {
             bool open = !IsOpen;
-            if (open && s_Open != null && s_Open != this) s_Open.Close();
+            if (open && s_open != null && s_open != this) s_open.Close();
             IsOpen = open;
-            s_Open = open ? this : null;
+            s_open = open ? this : null;
         }
         if (Event.current.type == EventType.Repaint)
         {
@@ -189,7 +189,7 @@ public sealed class Popup
     {
         IsOpen = false;
         ListRect = default;
-        if (s_Open == this) s_Open = null;
+        if (s_open == this) s_open = null;
     }
 
     private static Vector2 PointerPosition()

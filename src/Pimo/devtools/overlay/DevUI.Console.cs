@@ -16,7 +16,7 @@ public sealed partial class DevUI
     public const float ToastSeconds = 10f;
     public const int MaxToastsShown = 10;
 
-    private static readonly string[] s_LogTypeNames = ["Error", "Assert", "Warning", "Log", "Exception"];
+    private static readonly string[] LogTypeNames = ["Error", "Assert", "Warning", "Log", "Exception"];
 
     private ILogHandler? m_DefaultLogHandler;
 
@@ -260,9 +260,9 @@ public sealed partial class DevUI
 
     private void BuildConsoleStyles()
     {
-        var styles = new GUIStyle[s_LogTypeNames.Length];
+        var styles = new GUIStyle[LogTypeNames.Length];
         for (int i = 0; i < styles.Length; i++)
-            styles[i] = Skin.FindStyle("Console" + s_LogTypeNames[i]) ?? Skin.label;
+            styles[i] = Skin.FindStyle("Console" + LogTypeNames[i]) ?? Skin.label;
         ConsoleMessageStyles = styles;
     }
 

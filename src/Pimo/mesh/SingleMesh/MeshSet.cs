@@ -33,10 +33,10 @@ public class MeshSet : ScriptComponent
 {
     public delegate void Block(MeshSetElement element);
 
-    private Dictionary<string, MeshSetElement>? mElements;
+    private Dictionary<string, MeshSetElement>? _mElements;
 
     /// <summary>The animators by key, in the order they were found; built on first use.</summary>
-    public IReadOnlyDictionary<string, MeshSetElement> Elements => mElements ?? InitElements();
+    public IReadOnlyDictionary<string, MeshSetElement> Elements => _mElements ?? InitElements();
 
     /// <summary>The element activated last; none at first.</summary>
     public MeshSetElement? ActiveElement { get; set; }
@@ -78,7 +78,7 @@ public class MeshSet : ScriptComponent
             if (!table.TryAdd(key, element))
                 throw new ArgumentException($"Two animators below the mesh set {name} have the key \"{key}\".");
         }
-        return mElements = table;
+        return _mElements = table;
     }
 
     public MeshSetElement? Find(string? key) =>

@@ -15,23 +15,23 @@ public static class ParentsContext
     public const string StoreGroupName = "Parents";
     public const string AnalyticsGroupName = "Parents Analytics";
 
-    private static EngineObject? s_Store;
-    private static EngineObject? s_Analytics;
+    private static EngineObject? s_store;
+    private static EngineObject? s_analytics;
 
     static ParentsContext() => EngineRuntime.RegisterReset(Forget);
 
     /// <summary>A fresh world starts without what a run left here.</summary>
     private static void Forget()
     {
-        s_Store = null;
-        s_Analytics = null;
+        s_store = null;
+        s_analytics = null;
     }
 
     /// <summary>The group of the screens' own messages (and the web service's); none once the app is quitting.</summary>
-    public static EngineObject? Store => DevUI.GroupContext(ref s_Store, StoreGroupName);
+    public static EngineObject? Store => DevUI.GroupContext(ref s_store, StoreGroupName);
 
     /// <summary>The group of the screens' analytics messages; none once the app is quitting.</summary>
-    public static EngineObject? Analytics => DevUI.GroupContext(ref s_Analytics, AnalyticsGroupName);
+    public static EngineObject? Analytics => DevUI.GroupContext(ref s_analytics, AnalyticsGroupName);
 
     /// <summary>After the first scene: makes both contexts, so that they exist before any screen logs.</summary>
     [StartupHook(StartupGroup.AfterFirstScene)]

@@ -22,9 +22,9 @@ public sealed class ParentsPrefs : ScriptableAsset
     /// <summary>Where the asset is packaged (under the parents' resource folder).</summary>
     public const string ResourcePath = "PimoParents/ParentsPrefs";
 
-    private static ParentsPrefs? s_Instance;
+    private static ParentsPrefs? s_instance;
 
-    static ParentsPrefs() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static ParentsPrefs() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     [SerializeField] private ParentsViewsPrefs m_Views = new();
     [SerializeField] private ParentalLockPrefs m_ParentalLockPrefs = new();
@@ -40,9 +40,9 @@ public sealed class ParentsPrefs : ScriptableAsset
     {
         get
         {
-            if (s_Instance == null) s_Instance = Resources.Load<ParentsPrefs>(ResourcePath);
-            return s_Instance != null
-                ? s_Instance
+            if (s_instance == null) s_instance = Resources.Load<ParentsPrefs>(ResourcePath);
+            return s_instance != null
+                ? s_instance
                 : throw new InvalidOperationException(
                     $"The persistent settings asset ParentsPrefs failed to load from the packaged resource \"{ResourcePath}\".");
         }

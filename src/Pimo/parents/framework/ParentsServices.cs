@@ -9,11 +9,11 @@ namespace PimoParents;
 /// </summary>
 public static class ParentsServices
 {
-    private static Dictionary<Type, object?>? s_Services;
+    private static Dictionary<Type, object?>? s_services;
 
-    static ParentsServices() => EngineRuntime.RegisterReset(static () => s_Services = null);
+    static ParentsServices() => EngineRuntime.RegisterReset(static () => s_services = null);
 
-    private static Dictionary<Type, object?> Services => s_Services ??= [];
+    private static Dictionary<Type, object?> Services => s_services ??= [];
 
     /// <summary>
     /// Registers the service for <typeparamref name="T"/>; a second registration is refused with a warning. An object

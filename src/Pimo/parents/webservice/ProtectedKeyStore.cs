@@ -19,7 +19,7 @@ public static class ProtectedKeyStore
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    private static readonly object s_Gate = new();
+    private static readonly object Gate = new();
 
     public static string FolderPath => Path.Combine(Application.persistentDataPath, FolderName);
 
@@ -33,7 +33,7 @@ public static class ProtectedKeyStore
     public static bool ClearStaleTemporary()
     {
         string temporary = FilePath + ".new";
-        lock (s_Gate)
+        lock (Gate)
         {
             return File.Exists(temporary) && StaleFiles.TryDelete(temporary);
         }
@@ -42,7 +42,7 @@ public static class ProtectedKeyStore
     /// <summary>The value stored under the key, or null when there is none (or the store cannot be read).</summary>
     public static string? GetString(string key)
     {
-        lock (s_Gate)
+        lock (Gate)
         {
             return Read().TryGetValue(key, out string? value) ? value : null;
         }
@@ -53,7 +53,7 @@ public static class ProtectedKeyStore
     /// <summary>Stores the value under the key; null or empty deletes the key. False when the store could not be written.</summary>
     public static bool SetString(string key, string? value)
     {
-        lock (s_Gate)
+        lock (Gate)
         {
             var values = Read();
             if (string.IsNullOrEmpty(value))
@@ -74,7 +74,7 @@ public static class ProtectedKeyStore
     /// </summary>
     public static bool SetStrings(params ReadOnlySpan<(string Key, string? Value)> entries)
     {
-        lock (s_Gate)
+        lock (Gate)
         {
             var values = Read();
             bool changed = false;

@@ -6,22 +6,22 @@ namespace PimoWebService;
 /// <summary>The persistent host of every web-service routine: operations, their watchdogs and token refreshes.</summary>
 public sealed class WebServiceCoroutineRunner : ScriptComponent
 {
-    private static WebServiceCoroutineRunner? _Instance;
+    private static WebServiceCoroutineRunner? s_instance;
 
-    static WebServiceCoroutineRunner() => EngineRuntime.RegisterReset(static () => _Instance = null);
+    static WebServiceCoroutineRunner() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     /// <summary>The live runner, made on first use and kept across scene loads; none once the app is quitting.</summary>
     public static WebServiceCoroutineRunner? Instance
     {
         get
         {
-            if (!_Instance.IsAlive() && !Application.isQuitting)
+            if (!s_instance.IsAlive() && !Application.isQuitting)
             {
                 var host = new SceneObject(nameof(WebServiceCoroutineRunner));
                 DontDestroyOnLoad(host);
-                _Instance = host.AddComponent<WebServiceCoroutineRunner>();
+                s_instance = host.AddComponent<WebServiceCoroutineRunner>();
             }
-            return _Instance.IsAlive() ? _Instance : null;
+            return s_instance.IsAlive() ? s_instance : null;
         }
     }
 }

@@ -189,12 +189,12 @@ public struct LineCap
         g.AddColorCapacity(5 * Wedges);
         g.AddTriangleCapacity(9 * Wedges);
         g.AddVertexCapacity(5 * Wedges);
-        const float step = 360f / 29f;
+        const float Step = 360f / 29f;
         var p = Point.Position;
         float w = Point.Weight, o = Overdraw;
         for (int i = 0; i < Wedges; i++)
         {
-            float t1 = (i - 1) * step * Mathf.Deg2Rad, t2 = i * step * Mathf.Deg2Rad;
+            float t1 = (i - 1) * Step * Mathf.Deg2Rad, t2 = i * Step * Mathf.Deg2Rad;
             var d1 = new Vector2(MathF.Cos(t1), MathF.Sin(t1));
             var d2 = new Vector2(MathF.Cos(t2), MathF.Sin(t2));
             int v = g.VertexCount;

@@ -170,7 +170,7 @@ public abstract class ArtboardElement : LayoutComponent
 
     private Artboard? m_Artboard;
 
-    private static readonly List<Renderer> s_renderers = new();
+    private static readonly List<Renderer> Renderers = new();
 
     public Artboard Artboard
     {
@@ -210,9 +210,9 @@ public abstract class ArtboardElement : LayoutComponent
             }
             float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
             float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-            s_renderers.Clear();
-            sceneObject.GetComponentsInChildren(false, s_renderers);
-            foreach (var r in s_renderers)
+            Renderers.Clear();
+            sceneObject.GetComponentsInChildren(false, Renderers);
+            foreach (var r in Renderers)
             {
                 var b = r.bounds;
                 if (b.size.magnitude < 0.00001f) b.center = r.transform.position;
@@ -221,7 +221,7 @@ public abstract class ArtboardElement : LayoutComponent
                 maxX = Math.Max(maxX, b.max.x);
                 maxY = Math.Max(maxY, b.max.y);
             }
-            s_renderers.Clear();
+            Renderers.Clear();
             var p = transform.position;
             if (float.IsPositiveInfinity(minX)) { minX = maxX = p.x; }
             if (float.IsPositiveInfinity(minY)) { minY = maxY = p.y; }

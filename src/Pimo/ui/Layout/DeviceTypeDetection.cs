@@ -41,9 +41,9 @@ public sealed class DefaultDeviceTypeDetectionPlatform : IDeviceTypeDetectionPla
 /// </summary>
 public static class DeviceTypeDetection
 {
-    private static IDeviceTypeDetectionPlatform? m_DetectionPlatform;
+    private static IDeviceTypeDetectionPlatform? s_detectionPlatform;
 
-    static DeviceTypeDetection() => EngineRuntime.RegisterReset(static () => m_DetectionPlatform = null);
+    static DeviceTypeDetection() => EngineRuntime.RegisterReset(static () => s_detectionPlatform = null);
 
     internal static IDeviceTypeDetectionPlatform Choose(ScreenMetrics screen) =>
         screen.Dpi > float.Epsilon && IsDevice(screen.Platform)
@@ -60,7 +60,7 @@ public static class DeviceTypeDetection
     {
         // The live screen keeps the strategy of its first reading; any other screen (a test's) chooses its own.
         if (ScreenUtility.Override is not null || screen != ScreenMetrics.Live) return Choose(screen).IsPhoneSize(size, screen);
-        m_DetectionPlatform ??= Choose(screen);
-        return m_DetectionPlatform.IsPhoneSize(size, screen);
+        s_detectionPlatform ??= Choose(screen);
+        return s_detectionPlatform.IsPhoneSize(size, screen);
     }
 }

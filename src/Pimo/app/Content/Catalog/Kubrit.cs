@@ -28,8 +28,8 @@ namespace Branding.Kubrit
     /// </summary>
     public sealed class Gradient : ScriptComponent
     {
-        private static readonly int s_TopColor = Shader.PropertyToID("_TopColor");
-        private static readonly int s_BottomColor = Shader.PropertyToID("_BottomColor");
+        private static readonly int TopColor = Shader.PropertyToID("_TopColor");
+        private static readonly int BottomColor = Shader.PropertyToID("_BottomColor");
 
         [Serializable]
         public struct Pair
@@ -93,8 +93,8 @@ namespace Branding.Kubrit
             var renderer = Renderer;
             if (renderer == null) return;
             var (top, bottom) = Colors();
-            Block.SetColor(s_TopColor, top);
-            Block.SetColor(s_BottomColor, bottom);
+            Block.SetColor(TopColor, top);
+            Block.SetColor(BottomColor, bottom);
             renderer.SetPropertyBlock(Block);
         }
     }
@@ -260,7 +260,7 @@ namespace Branding.Kubrit
     /// <summary>The object a <see cref="Fader"/> fades, through its first active mesh renderer's "_Color".</summary>
     public sealed class Fadable : ScriptComponent
     {
-        private static readonly int s_Color = Shader.PropertyToID("_Color");
+        private static readonly int Color = Shader.PropertyToID("_Color");
 
         private MeshRenderer? m_MeshRenderer;
         private MaterialPropertyBlock? m_MaterialPropertyBlock;
@@ -274,9 +274,9 @@ namespace Branding.Kubrit
         {
             var renderer = MeshRenderer;
             if (renderer == null) return;
-            var colour = renderer.material is { } material ? material.GetColor(s_Color) : Color.white;
+            var colour = renderer.material is { } material ? material.GetColor(Color) : Engine.Color.white;
             colour.a = alpha;
-            MaterialPropertyBlock.SetColor(s_Color, colour);
+            MaterialPropertyBlock.SetColor(Color, colour);
             renderer.SetPropertyBlock(MaterialPropertyBlock);
         }
     }

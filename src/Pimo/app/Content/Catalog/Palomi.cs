@@ -66,14 +66,14 @@ public sealed class ChooseSeasonalBackground : ScriptComponent
 /// </summary>
 public static class ContentInfoProxy
 {
-    private static readonly string[] s_ThemeFields =
+    private static readonly string[] ThemeFields =
         ["PlayerPref_Key_AppTheme", "AppTheme_Default", "AppTheme_Original", "AppTheme_ChineseNewYear", "AppTheme_Easter"];
 
-    private static bool s_Found;
-    private static Type? s_ContentInfoType;
-    private static bool s_AppThemeIsSupported;
+    private static bool s_found;
+    private static Type? s_contentInfoType;
+    private static bool s_appThemeIsSupported;
 
-    static ContentInfoProxy() => EngineRuntime.RegisterReset(static () => s_Found = false);
+    static ContentInfoProxy() => EngineRuntime.RegisterReset(static () => s_found = false);
 
     /// <summary>The first class of the app in the namespace "Palomi" that is a title descriptor; none when there is no such class.</summary>
     public static Type? ContentInfoType
@@ -81,7 +81,7 @@ public static class ContentInfoProxy
         get
         {
             Find();
-            return s_ContentInfoType;
+            return s_contentInfoType;
         }
     }
 
@@ -91,7 +91,7 @@ public static class ContentInfoProxy
         get
         {
             Find();
-            return s_AppThemeIsSupported;
+            return s_appThemeIsSupported;
         }
     }
 
@@ -123,14 +123,14 @@ public static class ContentInfoProxy
     /// <summary>Looks at <paramref name="type"/> in place of the app's own descriptor class, as if found on first use.</summary>
     internal static void Use(Type? type)
     {
-        s_Found = true;
-        s_ContentInfoType = type;
-        s_AppThemeIsSupported = type != null && s_ThemeFields.All(f => GetField(f) != null);
+        s_found = true;
+        s_contentInfoType = type;
+        s_appThemeIsSupported = type != null && ThemeFields.All(f => GetField(f) != null);
     }
 
     private static void Find()
     {
-        if (s_Found) return;
+        if (s_found) return;
         Use(FindContentInfoType());
     }
 

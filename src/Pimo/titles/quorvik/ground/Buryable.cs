@@ -1,61 +1,167 @@
 using Engine;
 using Engine.Physics2D;
+using Quorvik.Machines;
 
 namespace Quorvik.Terrain;
 
-/// <summary>What a ground needs of an object buried in one of its columns.</summary>
-public interface IBuryable
+/// <summary>
+/// An object that can lie buried in a ground: while buried it gives up its own physics, rides with the ground's
+/// strip and follows the dirt under it, sinking when dirt below it is dug away and rising when the ground is
+/// refilled. A free object buries itself in the first ground it touches, except the one it last came out of.
+/// </summary>
+public class Buryable : ScriptComponent, IBuryable
 {
-    /// <summary>Where the object is buried; set by the ground.</summary>
-    BuryableGroundData GroundData { get; set; }
+    [SerializeField] private DeformableGround? m_BuryAtStart;
 
-    Rigidbody2D? Rigidbody { get; }
+    public Vector3 GroundOffset;
+    public float GroundRelativeAngle;
+    public float TargetHeight;
+    public Vector2 Velocity;
+    public DeformableGround? IgnoreGround;
 
-    Transform Transform { get; }
+    private Collider2D? _collider;
+    private Rigidbody2D? _body;
+    private Transform? _transform;
 
-    /// <summary>Dirt was added in the object's column; heights above the column's floor, in the strip's frame.</summary>
-    void OnSupportingDirtAdded(float minHeight, float maxHeight);
+    public DeformableGround? BuryAtStart { get => m_BuryAtStart; set => m_BuryAtStart = value; }
 
-    /// <summary>Dirt was removed from the object's column.</summary>
-    void OnSupportingDirtRemoved(float minHeight, float maxHeight);
+    public virtual BuryableGroundData GroundData { get; set; } = new();
 
-    /// <summary>The object's column collapsed.</summary>
-    void OnSupportingDirtCollapsed(float minHeight, float maxHeight);
+    public virtual Collider2D? Collider => _collider ??= GetComponent<Collider2D>();
 
-    void Bury(DeformableGround ground);
-}
+    public virtual Rigidbody2D? Rigidbody => _body ??= GetComponent<Rigidbody2D>();
 
-/// <summary>Moves an object that is being buried in a ground to a place where it may lie.</summary>
-public interface IBuryableLocationConstraint
-{
-    Vector3 ConstrainBuriedLocation(Vector3 worldPosition);
-}
+    public virtual Transform Transform => _transform ??= transform;
 
-/// <summary>The ground, strip and column an object is buried in.</summary>
-public sealed class BuryableGroundData
-{
-    public BuryableGroundData() { }
+    public virtual bool IsBuried => GroundData.Ground != null && GroundData.GroundMesh is not null;
 
-    public BuryableGroundData(DeformableGround? ground, DeformableGround.DeformableGroundMesh? mesh, int column)
+    /// <summary>The world z angle; writing it keeps the other two.</summary>
+    public virtual float Rotation
     {
-        Ground = ground;
-        GroundMesh = mesh;
-        GroundMeshIndex = column;
+        get => Transform.eulerAngles.z;
+        set
+        {
+            var e = Transform.eulerAngles;
+            Transform.eulerAngles = new Vector3(e.x, e.y, value);
+        }
     }
 
-    public DeformableGround? Ground { get; set; }
+    /// <summary>How high the object lies above its column's floor.</summary>
+    public float HeightInGround => GroundOffset.y - GroundData.LocalFloor;
 
-    public DeformableGround.DeformableGroundMesh? GroundMesh { get; set; }
+    public bool DoesGroundMove => GroundData.Ground != null && GroundData.Ground.UseRotation;
 
-    public int GroundMeshIndex { get; set; }
+    protected override void Awake() => GroundData = new BuryableGroundData();
 
-    /// <summary>The local y of the column's bottom point.</summary>
-    public float LocalFloor => GroundMesh!.FloorLevel(GroundMeshIndex);
-
-    /// <summary>Forgets the ground and strip; the column stays.</summary>
-    public void Clear()
+    protected override void Start()
     {
-        Ground = null;
-        GroundMesh = null;
+        if (m_BuryAtStart != null) Bury(m_BuryAtStart);
     }
+
+    /// <summary>Buries the object where it is, after the ground's location constraints had their say.</summary>
+    public virtual void Bury(DeformableGround ground)
+    {
+        ground.Bury(this);
+        var strip = GroundData.GroundMesh;
+        if (strip is null) return;
+        var t = Transform;
+        var p = t.position;
+        t.position = new Vector3(p.x, p.y, strip.Transform.position.z - 0.01f);
+        if (Rigidbody is not null)
+        {
+            // A kinematic body keeps moving at the speed it had; a buried object rests where it was put.
+            Rigidbody.bodyType = RigidbodyType2D.Kinematic;
+            Rigidbody.velocity = Vector2.zero;
+            Rigidbody.angularVelocity = 0f;
+        }
+        if (Collider is not null) Collider.enabled = false;
+        GroundOffset = strip.Transform.InverseTransformPoint(t.position);
+        GroundRelativeAngle = strip.Transform.eulerAngles.z - Rotation;
+        TargetHeight = GroundOffset.y;
+    }
+
+    /// <summary>Frees the object: it falls under its own physics again and will not go back into the same ground.</summary>
+    public virtual void Unbury()
+    {
+        if (!IsBuried) return;
+        var ground = GroundData.Ground!;
+        IgnoreGround = ground;
+        ground.Unbury(this);
+        if (Rigidbody is not null) Rigidbody.bodyType = RigidbodyType2D.Dynamic;
+        if (Collider is not null) Collider.enabled = true;
+    }
+
+    public virtual void OnSupportingDirtAdded(float minHeight, float maxHeight)
+    {
+        if (!IsBuried) return;
+        var h = HeightInGround;
+        if (minHeight <= h) TargetHeight += Math.Min(h - minHeight, maxHeight - minHeight);
+    }
+
+    /// <summary>Dirt taken from under the object lowers it by what left below it; dirt taken above leaves it.</summary>
+    public virtual void OnSupportingDirtRemoved(float minHeight, float maxHeight)
+    {
+        if (!IsBuried) return;
+        var h = HeightInGround;
+        if (minHeight <= h) TargetHeight -= Math.Min(h - minHeight, maxHeight - minHeight);
+    }
+
+    public virtual void OnSupportingDirtCollapsed(float minHeight, float maxHeight)
+    {
+        if (!IsBuried) return;
+        if (minHeight <= HeightInGround) Unbury();
+    }
+
+    protected override void Update()
+    {
+        if (IsBuried && Rigidbody is { isKinematic: true })
+        {
+            var strip = GroundData.GroundMesh!;
+            if (DoesGroundMove)
+            {
+                Transform.position = strip.Transform.TransformPoint(GroundOffset);
+                Rotation = strip.Transform.eulerAngles.z - GroundRelativeAngle;
+                if (strip.Transform.up.y < 0f)
+                {
+                    Unbury();
+                    return;
+                }
+            }
+            if (GroundOffset.y > TargetHeight)
+            {
+                var dt = Math.Min(0.1f, Time.deltaTime);
+                Velocity += Physics2D.gravity * dt;
+                var y = GroundOffset.y + Velocity.y * dt;
+                if (y <= TargetHeight)
+                {
+                    Velocity = Vector2.zero;
+                    y = TargetHeight;
+                }
+                MoveInGround(strip, new Vector3(GroundOffset.x + Velocity.x * dt, y, GroundOffset.z));
+            }
+            else if (GroundOffset.y < TargetHeight) MoveInGround(strip, new Vector3(GroundOffset.x, TargetHeight, GroundOffset.z));
+        }
+        if (Transform.position.y < Dirt.AutoDestroyLevel) Destroy(sceneObject);
+    }
+
+    private void MoveInGround(DeformableGround.DeformableGroundMesh strip, Vector3 local)
+    {
+        Transform.position = strip.Transform.TransformPoint(local);
+        GroundOffset = local;
+        GroundRelativeAngle = strip.Transform.eulerAngles.z - Rotation;
+    }
+
+    /// <summary>
+    /// Touching a ground buries the object in it. The ground's surface collider may be cut into pieces on child
+    /// objects, so the ground is looked for on the touched collider's object and above it.
+    /// </summary>
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var ground = collision.collider.GetComponentInParent<DeformableGround>();
+        if (ground != null && ground != IgnoreGround) Bury(ground);
+    }
+
+    protected override void Reset() { }
+
+    Rigidbody2D? IBuryable.Rigidbody => Rigidbody;
 }

@@ -107,13 +107,13 @@ public class MetaballCamera : ScriptComponent
         _quad.localScale = new Vector3(height * w / h, height, 1f);
     }
 
-    private static readonly object s_registering = new();
+    private static readonly object Registering = new();
     private static bool s_registered;
 
     /// <summary>Registers the two programs (kept apart from the assembly's other shaders) and their headless stages.</summary>
     public static void EnsureShaders()
     {
-        lock (s_registering)
+        lock (Registering)
         {
             if (s_registered) return;
             s_registered = true;

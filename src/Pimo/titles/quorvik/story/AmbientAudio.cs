@@ -84,7 +84,7 @@ public class AmbientAudio : TitleAudio
     public const string TemplatePath = "Audio/Ambient Audio.template";
     public const string ObjectName = "Ambient Audio";
 
-    private static AmbientAudio? s_Current;
+    private static AmbientAudio? s_current;
 
     [SerializeField] private AudioClip? m_WinterAudioClip;
 
@@ -92,7 +92,7 @@ public class AmbientAudio : TitleAudio
     public override AudioClip? AudioClip =>
         m_WinterAudioClip != null && ThemeSkinner.Instance?.ThemeDefinition is { ThemeType: ThemeType.Winter } ? m_WinterAudioClip : base.AudioClip;
 
-    static AmbientAudio() => EngineRuntime.RegisterReset(static () => s_Current = null);
+    static AmbientAudio() => EngineRuntime.RegisterReset(static () => s_current = null);
 
     /// <summary>The ambient sound: the stored one, else the first active one in the scenes, else one made from the template.</summary>
     public static AmbientAudio? Instance
@@ -100,16 +100,16 @@ public class AmbientAudio : TitleAudio
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_Current != null) return s_Current;
-            s_Current = FindObjectOfType<AmbientAudio>();
-            if (s_Current != null) return s_Current;
+            if (s_current != null) return s_current;
+            s_current = FindObjectOfType<AmbientAudio>();
+            if (s_current != null) return s_current;
             var request = ResourceReferenceLoader.Load<SceneObject>(QuorvikResources.GetResourceReference(TemplatePath));
             if (request.asset is not SceneObject template) return null;
             var copy = Instantiate(template);
             copy.name = ObjectName;
             DontDestroyOnLoad(copy);
-            s_Current = copy.GetComponentInChildren<AmbientAudio>(true);
-            return s_Current;
+            s_current = copy.GetComponentInChildren<AmbientAudio>(true);
+            return s_current;
         }
     }
 
@@ -128,8 +128,8 @@ public class AmbientAudio : TitleAudio
     /// <summary>Destroys the ambient sound's object; the next request makes it again.</summary>
     public static void Destroy()
     {
-        if (s_Current != null) EngineObject.Destroy(s_Current.sceneObject);
-        s_Current = null;
+        if (s_current != null) EngineObject.Destroy(s_current.sceneObject);
+        s_current = null;
     }
 
     public virtual IEnumerator RunStartPlayback()

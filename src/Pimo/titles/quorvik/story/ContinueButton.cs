@@ -30,7 +30,7 @@ public class ContinueButton : ScriptComponent
     public const string ObjectName = "Continue Button";
     public const string TapSound = "Tap";
 
-    private static ContinueButton? s_Current;
+    private static ContinueButton? s_current;
 
     [SerializeField] public bool StartHidden;
     [SerializeField] public bool AutoShow;
@@ -52,7 +52,7 @@ public class ContinueButton : ScriptComponent
 
     static ContinueButton() => EngineRuntime.RegisterReset(static () =>
     {
-        s_Current = null;
+        s_current = null;
         IsQuitting = false;
     });
 
@@ -68,10 +68,10 @@ public class ContinueButton : ScriptComponent
         get
         {
             if (!Application.isPlaying) return null;
-            if (Application.isQuitting) return s_Current;
-            if (s_Current != null) return s_Current;
-            s_Current = FindObjectsOfType<ContinueButton>().FirstOrDefault(b => b.GetType() == typeof(ContinueButton));
-            return s_Current ??= Make<ContinueButton>(TemplatePath, ObjectName, keep: true);
+            if (Application.isQuitting) return s_current;
+            if (s_current != null) return s_current;
+            s_current = FindObjectsOfType<ContinueButton>().FirstOrDefault(b => b.GetType() == typeof(ContinueButton));
+            return s_current ??= Make<ContinueButton>(TemplatePath, ObjectName, keep: true);
         }
     }
 
@@ -203,7 +203,7 @@ public class ContinueButton : ScriptComponent
 
     protected override void OnDestroy()
     {
-        if (s_Current == this) s_Current = null;
+        if (s_current == this) s_current = null;
     }
 
     protected override void OnApplicationQuit() => IsQuitting = true;
@@ -381,18 +381,18 @@ public class BuildingSiteContinueButton : ContinueButton
     public new const string TemplatePath = "UI/Building Site Continue Button.template";
     public new const string ObjectName = "Building Site Continue Button";
 
-    private static BuildingSiteContinueButton? s_Current;
+    private static BuildingSiteContinueButton? s_current;
 
-    static BuildingSiteContinueButton() => EngineRuntime.RegisterReset(static () => s_Current = null);
+    static BuildingSiteContinueButton() => EngineRuntime.RegisterReset(static () => s_current = null);
 
     public static new BuildingSiteContinueButton? Current
     {
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_Current != null || IsQuitting) return s_Current;
-            s_Current = FindObjectOfType<BuildingSiteContinueButton>();
-            return s_Current ??= Make<BuildingSiteContinueButton>(TemplatePath, ObjectName, keep: false);
+            if (s_current != null || IsQuitting) return s_current;
+            s_current = FindObjectOfType<BuildingSiteContinueButton>();
+            return s_current ??= Make<BuildingSiteContinueButton>(TemplatePath, ObjectName, keep: false);
         }
     }
 }
@@ -403,18 +403,18 @@ public class CameraButton : ContinueButton
     public new const string TemplatePath = "UI/Camera Button.template";
     public new const string ObjectName = "Camera Button";
 
-    private static CameraButton? s_Current;
+    private static CameraButton? s_current;
 
-    static CameraButton() => EngineRuntime.RegisterReset(static () => s_Current = null);
+    static CameraButton() => EngineRuntime.RegisterReset(static () => s_current = null);
 
     public static new CameraButton? Current
     {
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_Current != null || IsQuitting) return s_Current;
-            s_Current = FindObjectOfType<CameraButton>();
-            return s_Current ??= Make<CameraButton>(TemplatePath, ObjectName, keep: false);
+            if (s_current != null || IsQuitting) return s_current;
+            s_current = FindObjectOfType<CameraButton>();
+            return s_current ??= Make<CameraButton>(TemplatePath, ObjectName, keep: false);
         }
     }
 }

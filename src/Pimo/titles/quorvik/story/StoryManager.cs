@@ -30,7 +30,7 @@ public class StoryManager : ScriptComponent, IStory, ISingleTouchObserver
 
     public const string ObjectName = "StoryManager";
 
-    private static StoryManager? s_Instance;
+    private static StoryManager? s_instance;
 
     [SerializeField] private MachineType m_Machine;
     [SerializeField] private BlueprintType m_Blueprint;
@@ -42,7 +42,7 @@ public class StoryManager : ScriptComponent, IStory, ISingleTouchObserver
 
     private static void Forget()
     {
-        s_Instance = null;
+        s_instance = null;
         State = StoryManagerState.Running;
         BuildingAutoCompletePercent = null;
     }
@@ -73,15 +73,15 @@ public class StoryManager : ScriptComponent, IStory, ISingleTouchObserver
     {
         get
         {
-            if (!Application.isPlaying || State != StoryManagerState.Running) return s_Instance;
-            if (s_Instance == null) s_Instance = FindObjectOfType<StoryManager>();
-            if (s_Instance == null)
+            if (!Application.isPlaying || State != StoryManagerState.Running) return s_instance;
+            if (s_instance == null) s_instance = FindObjectOfType<StoryManager>();
+            if (s_instance == null)
             {
                 var host = new SceneObject(ObjectName);
-                s_Instance = host.AddComponent<StoryManager>();
+                s_instance = host.AddComponent<StoryManager>();
                 DontDestroyOnLoad(host);
             }
-            return s_Instance;
+            return s_instance;
         }
     }
 
@@ -173,8 +173,8 @@ public class StoryManager : ScriptComponent, IStory, ISingleTouchObserver
     /// <summary>Destroys the story's object and forgets it; the next read of <see cref="Instance"/> makes a new one.</summary>
     public static void Destroy()
     {
-        if (s_Instance != null) EngineObject.Destroy(s_Instance.sceneObject);
-        s_Instance = null;
+        if (s_instance != null) EngineObject.Destroy(s_instance.sceneObject);
+        s_instance = null;
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public sealed class ThemeSkinner : ScriptableAsset
     public const string ResourcePath = "Theme/ThemeSkinner.asset";
     public const string ColorProperty = "_Color";
 
-    private static ThemeSkinner? s_Instance;
+    private static ThemeSkinner? s_instance;
 
     [SerializeField] private ThemeDefinition? m_SummerTheme;
     [SerializeField] private ThemeDefinition? m_WinterTheme;
@@ -81,7 +81,7 @@ public sealed class ThemeSkinner : ScriptableAsset
     [SerializeField] private Material? m_PhotoBackground;
     [SerializeField] private Material? m_PhotoDropShadow;
 
-    static ThemeSkinner() => EngineRuntime.RegisterReset(static () => s_Instance = null);
+    static ThemeSkinner() => EngineRuntime.RegisterReset(static () => s_instance = null);
 
     /// <summary>The chosen definition; null until a theme is set.</summary>
     public ThemeDefinition? ThemeDefinition { get; set; }
@@ -91,20 +91,20 @@ public sealed class ThemeSkinner : ScriptableAsset
     {
         get
         {
-            if (s_Instance == null)
+            if (s_instance == null)
             {
                 var request = ResourceReferenceLoader.Load<ThemeSkinner>(QuorvikResources.GetResourceReference(ResourcePath));
-                s_Instance = request.asset as ThemeSkinner;
+                s_instance = request.asset as ThemeSkinner;
             }
             // Only asked while no theme is chosen: once chosen, the setting is not read again.
-            if (s_Instance != null && s_Instance.ThemeDefinition == null)
+            if (s_instance != null && s_instance.ThemeDefinition == null)
             {
                 int theme = ContentSettingsUtil.FindContentSettings<ThemeContentSettings>()?.Theme ?? 0;
-                s_Instance.SetTheme((ThemeType)theme);
+                s_instance.SetTheme((ThemeType)theme);
             }
-            return s_Instance;
+            return s_instance;
         }
-        set => s_Instance = value;
+        set => s_instance = value;
     }
 
     /// <summary>The ten shared materials in the order they are recoloured.</summary>
@@ -148,7 +148,7 @@ public sealed class ThemeSkinner : ScriptableAsset
     /// <summary>Forgets the chosen theme and the loaded skinner; the next read loads it again and chooses anew.</summary>
     public static void ResetSkinner()
     {
-        if (s_Instance != null) s_Instance.ThemeDefinition = null;
-        s_Instance = null;
+        if (s_instance != null) s_instance.ThemeDefinition = null;
+        s_instance = null;
     }
 }

@@ -1,0 +1,6 @@
+namespace Engine.Canvas;
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool vertical => false;
+}

@@ -1,0 +1,6 @@
+namespace Engine.Canvas;
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool vertical => true;
+}

@@ -1,0 +1,18 @@
+#pragma warning disable CS0649 // settings are written by scene data
+using Engine;
+using PimoApp.ContentSettings;
+
+namespace PimoApp.TitleScreen;
+
+internal static class SceneObjects
+{
+    /// <summary>Switches every listed object on or off, in list order.</summary>
+    public static void SetActive(List<SceneObject?>? objects, bool active)
+    {
+        if (objects == null) return;
+        foreach (var o in objects)
+        {
+            if (o != null) o.SetActive(active);
+        }
+    }
+}

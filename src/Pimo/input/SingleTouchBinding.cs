@@ -1,0 +1,32 @@
+using Engine;
+using Engine.Hosting;
+
+namespace PimoTouch;
+
+/// <summary>One registered single-touch observer: its priority, whether it swallows, and the contacts it holds.</summary>
+public sealed class SingleTouchBinding : IComparable<SingleTouchBinding>
+{
+    public static int UniqueIdentifier { get; set; }
+
+    static SingleTouchBinding() => EngineRuntime.RegisterReset(static () => UniqueIdentifier = 0);
+
+    public SingleTouchBinding(ISingleTouchObserver observer, int priority = 0, bool swallowsTouches = true)
+    {
+        Identifier = UniqueIdentifier++;
+        Observer = observer;
+        Priority = priority;
+        SwallowsTouches = swallowsTouches;
+    }
+
+    public int Identifier { get; }
+    public ISingleTouchObserver Observer { get; }
+    public int Priority { get; set; }
+    public bool SwallowsTouches { get; set; }
+    public List<Touch> Touches { get; } = new();
+
+    /// <summary>Higher priority first; equal priorities in the order the bindings were made.</summary>
+    public static int Compare(SingleTouchBinding a, SingleTouchBinding b) =>
+        a.Priority != b.Priority ? b.Priority.CompareTo(a.Priority) : a.Identifier.CompareTo(b.Identifier);
+
+    public int CompareTo(SingleTouchBinding? other) => other is null ? -1 : Compare(this, other);
+}

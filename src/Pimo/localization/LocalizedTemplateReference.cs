@@ -1,0 +1,7 @@
+using Engine;
+using Engine.Scenes;
+using PimoCore.Resources;
+
+namespace PimoLocalization;
+
+public sealed class LocalizedTemplateReference : LocalizedResourceReference<SceneObject>;
