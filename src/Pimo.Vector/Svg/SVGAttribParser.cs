@@ -191,7 +191,7 @@ internal sealed class SVGAttribParser
         if (text.StartsWith("rgb(", StringComparison.Ordinal) && text.EndsWith(')'))
         {
             var parts = SplitColorArguments(text, 4);
-            if (parts.Length != 3) throw new SVGFormatException("Invalid rgb() color specification");
+            if (parts.Length != 3) throw new SVGFormatException("Invalid rgb() color value");
             float div = text.Contains('%') ? 100f : 255f;
             return new Color(ParseByte(parts[0]) / div, ParseByte(parts[1]) / div, ParseByte(parts[2]) / div, 1f);
         }
@@ -199,7 +199,7 @@ internal sealed class SVGAttribParser
         if (text.StartsWith("rgba(", StringComparison.Ordinal) && text.EndsWith(')'))
         {
             var parts = SplitColorArguments(text, 5);
-            if (parts.Length != 4) throw new SVGFormatException("Invalid rgba() color specification");
+            if (parts.Length != 4) throw new SVGFormatException("Invalid rgba() color value");
             bool percent = text.Contains('%');
             float div = percent ? 100f : 255f;
             float alpha = percent ? ParseByte(parts[3]) / 100f : ParseFloat(parts[3]);
@@ -209,7 +209,7 @@ internal sealed class SVGAttribParser
         if (text.StartsWith("hsl(", StringComparison.Ordinal) && text.EndsWith(')'))
         {
             var parts = SplitColorArguments(text, 4);
-            if (parts.Length != 3) throw new SVGFormatException("Invalid hsl() color specification");
+            if (parts.Length != 3) throw new SVGFormatException("Invalid hsl() color value");
             float h = ParseFloat(parts[0]) / 360f;
             float s = ParseFloat(parts[1]) / 100f;
             float l = ParseFloat(parts[2]) / 100f;
@@ -277,7 +277,7 @@ internal sealed class SVGAttribParser
         SkipWhiteSpace();
         if (_stringPos >= _attribString.Length)
             throw new SVGFormatException(_attribName +
-                                         " specification ended before sufficing numbers required by the last pathCommand");
+                                         " value ended before sufficing numbers required by the last pathCommand");
         int start = _stringPos;
         char c = _attribString[_stringPos];
         if (c == '+' || c == '-') _stringPos++;
@@ -308,7 +308,7 @@ internal sealed class SVGAttribParser
         }
         string number = _attribString.Substring(start, _stringPos - start);
         if (number.Length == 0 || number == "-" || number == "+")
-            throw new SVGFormatException("Missing number at " + start + " in " + _attribName + " specification");
+            throw new SVGFormatException("Missing number at " + start + " in " + _attribName + " value");
         return ParseFloat(number);
     }
 
@@ -328,7 +328,7 @@ internal sealed class SVGAttribParser
             _stringPos++;
             return;
         }
-        throw new SVGFormatException("Expected " + ch + " at " + _stringPos + " of " + _attribName + " specification");
+        throw new SVGFormatException("Expected " + ch + " at " + _stringPos + " of " + _attribName + " value");
     }
 
     private bool PeekSymbol(char ch)
@@ -356,7 +356,7 @@ internal sealed class SVGAttribParser
             // nothing to repeat.
             if ("MmLlHhVvCcSsQqTtAa".IndexOf(_pathCommand) >= 0) return true;
         }
-        throw new SVGFormatException("Unexpected character at " + _stringPos + " in path specification");
+        throw new SVGFormatException("Unexpected character at " + _stringPos + " in path value");
     }
 
     private void ParsePathData()
@@ -506,7 +506,7 @@ internal sealed class SVGAttribParser
         int start = _stringPos;
         while (_stringPos < _attribString.Length && IsAsciiLetter(_attribString[_stringPos])) _stringPos++;
         if (_stringPos == start)
-            throw new SVGFormatException("Unexpected character at " + start + " in " + _attribName + " specification");
+            throw new SVGFormatException("Unexpected character at " + start + " in " + _attribName + " value");
         return _attribString.Substring(start, _stringPos - start);
     }
 
@@ -557,7 +557,7 @@ internal sealed class SVGAttribParser
                     m = Matrix2D.SkewY(NextFloat() * Deg2Rad);
                     break;
                 default:
-                    throw new SVGFormatException("Unknown transform command at " + position + " in trasform specification");
+                    throw new SVGFormatException("Unknown transform command at " + position + " in transform value");
             }
             SkipSymbol(')');
             _transform *= m;

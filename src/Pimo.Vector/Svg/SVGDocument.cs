@@ -558,7 +558,7 @@ internal sealed partial class SVGDocument
         string? text = element["viewBox"]?.Trim();
         if (string.IsNullOrEmpty(text)) return info;
         var parts = text.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 4) throw element.GetException("Invalid viewBox specification");
+        if (parts.Length != 4) throw element.GetException("Invalid viewBox value");
         info.ViewBox = new Rect(
             AttribLengthVal(parts[0], element, "viewBox", 0f, DimType.Width),
             AttribLengthVal(parts[1], element, "viewBox", 0f, DimType.Height),

@@ -26,7 +26,7 @@ public class DocumentTests
         { "<rect width='1' height='1' stroke='red' stroke-miterlimit='0.5'/>", "'stroke-miterlimit' should be greater or equal to 1" },
         { "<rect width='1' height='1' fill-rule='winding'/>", "Unknown fill-rule: winding" },
         { "<circle r='-5%'/>", "Number in r cannot be negative" },
-        { "<svg viewBox='0 0 10'/>", "Invalid viewBox specification" },
+        { "<svg viewBox='0 0 10'/>", "Invalid viewBox value" },
         { "<linearGradient gradientUnits='pixels'/>", "Value 'pixels' is invalid for attribute 'gradientUnits'" },
         { "<radialGradient spreadMethod='wrap'/>", "Value 'wrap' is invalid for attribute 'spreadMethod'" },
         { "<pattern patternUnits='x'/>", "Value 'x' is invalid for attribute 'patternUnits'" },

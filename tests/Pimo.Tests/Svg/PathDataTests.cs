@@ -121,13 +121,13 @@ public class PathDataTests
 
     [Theory]
     [InlineData("L10 10", "Path must start with a MoveTo pathCommand")]
-    [InlineData("5 5", "Unexpected character at 0 in path specification")]
-    [InlineData("M0 0 L", "path specification ended before sufficing numbers required by the last pathCommand")]
-    [InlineData("M0 0 L 5", "path specification ended before sufficing numbers required by the last pathCommand")]
-    [InlineData("M0 0 L10 10 Z 5 5", "Unexpected character at 14 in path specification")]
-    [InlineData("M0 0 L # 5", "Missing number at 7 in path specification")]
-    [InlineData("M0 0 L - 5", "Missing number at 7 in path specification")]
-    [InlineData("M0 0 L10 10 *", "Unexpected character at 12 in path specification")]
+    [InlineData("5 5", "Unexpected character at 0 in path value")]
+    [InlineData("M0 0 L", "path value ended before sufficing numbers required by the last pathCommand")]
+    [InlineData("M0 0 L 5", "path value ended before sufficing numbers required by the last pathCommand")]
+    [InlineData("M0 0 L10 10 Z 5 5", "Unexpected character at 14 in path value")]
+    [InlineData("M0 0 L # 5", "Missing number at 7 in path value")]
+    [InlineData("M0 0 L - 5", "Missing number at 7 in path value")]
+    [InlineData("M0 0 L10 10 *", "Unexpected character at 12 in path value")]
     public void Bad_path_data_fails_with_its_message(string d, string message)
     {
         var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParsePath(d));

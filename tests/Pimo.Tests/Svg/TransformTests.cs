@@ -26,12 +26,12 @@ public class TransformTests
         Near(new Vector2(ex, ey), SVGAttribParser.ParseTransform(text).MultiplyPoint(new Vector2(x, y)));
 
     [Theory]
-    [InlineData("shear(1)", "Unknown transform command at 0 in trasform specification")]
-    [InlineData("scale(1) 5", "Unexpected character at 9 in transform specification")]
-    [InlineData("scale 1)", "Expected ( at 6 of transform specification")]
-    [InlineData("scale(1 2", "Expected ) at 9 of transform specification")]
-    [InlineData("scale(1", "transform specification ended before sufficing numbers required by the last pathCommand")]
-    [InlineData("matrix(1 2 3)", "Missing number at 12 in transform specification")]
+    [InlineData("shear(1)", "Unknown transform command at 0 in transform value")]
+    [InlineData("scale(1) 5", "Unexpected character at 9 in transform value")]
+    [InlineData("scale 1)", "Expected ( at 6 of transform value")]
+    [InlineData("scale(1 2", "Expected ) at 9 of transform value")]
+    [InlineData("scale(1", "transform value ended before sufficing numbers required by the last pathCommand")]
+    [InlineData("matrix(1 2 3)", "Missing number at 12 in transform value")]
     public void Bad_transforms_fail_with_their_message(string text, string message)
     {
         var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParseTransform(text));
@@ -42,6 +42,6 @@ public class TransformTests
     public void The_attribute_name_appears_in_messages()
     {
         var e = Assert.Throws<SVGFormatException>(() => SVGAttribParser.ParseTransform("1", "gradientTransform"));
-        Assert.Contains("in gradientTransform specification", e.Message);
+        Assert.Contains("in gradientTransform value", e.Message);
     }
 }
