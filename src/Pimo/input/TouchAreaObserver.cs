@@ -15,6 +15,21 @@ public class TouchAreaObserver : ScriptComponent, ITouchAreaObserver
     public Delegate? TouchExitDelegate { get; set; }
     public Delegate? TouchUpDelegate { get; set; }
 
+    /// <summary>
+    /// Adds to <paramref name="host"/> an invisible area over the whole screen, one below <paramref name="priority"/>,
+    /// that passes every touch on and calls <paramref name="touchDown"/> at each touch down: a button's "touch elsewhere"
+    /// area.
+    /// </summary>
+    public static TouchArea AddDismissArea(SceneObject host, int priority, Delegate touchDown)
+    {
+        var area = host.AddComponent<TouchArea>();
+        area.TouchAnywhere = true;
+        area.PassTouchesThrough = true;
+        area.Priority = priority - 1;
+        host.AddComponent<TouchAreaObserver>().TouchDownDelegate = touchDown;
+        return area;
+    }
+
     public virtual void OnTouchCancelled(TouchArea touchArea, Touch touch) => Call(TouchCancelledDelegate, touchArea, touch);
     public virtual void OnTouchDown(TouchArea touchArea, Touch touch) => Call(TouchDownDelegate, touchArea, touch);
     public virtual void OnTouchEnter(TouchArea touchArea, Touch touch) => Call(TouchEnterDelegate, touchArea, touch);

@@ -84,14 +84,7 @@ public sealed class HomeButton : ScriptComponent
             // Find the button's own area and observer first: the new ones below are children of the button too.
             int priority = TouchArea != null ? TouchArea.Priority : 0;
             _ = TouchAreaObserver;
-            var host = artboard.Camera.sceneObject;
-            var area = host.AddComponent<TouchArea>();
-            area.TouchAnywhere = true;
-            area.PassTouchesThrough = true;
-            area.Priority = priority - 1;
-            var observer = host.AddComponent<TouchAreaObserver>();
-            observer.TouchDownDelegate = (_, _) => Disarm();
-            return m_DismissArea = area;
+            return m_DismissArea = TouchAreaObserver.AddDismissArea(artboard.Camera.sceneObject, priority, (_, _) => Disarm());
         }
     }
 

@@ -145,14 +145,7 @@ public class ContinueButton : ScriptComponent
             if (Artboard is not { } artboard) return null;
             int priority = TouchArea != null ? TouchArea.Priority : 0;
             _ = TouchAreaObserver;
-            var host = artboard.Camera.sceneObject;
-            var area = host.AddComponent<TouchArea>();
-            area.TouchAnywhere = true;
-            area.PassTouchesThrough = true;
-            area.Priority = priority - 1;
-            var observer = host.AddComponent<TouchAreaObserver>();
-            observer.TouchDownDelegate = OnTouchDismissArea;
-            return m_DismissArea = area;
+            return m_DismissArea = TouchAreaObserver.AddDismissArea(artboard.Camera.sceneObject, priority, OnTouchDismissArea);
         }
     }
 
