@@ -140,15 +140,26 @@ internal static class DesktopRun
 
     private static (int exitCode, string output) Execute(ProcessStartInfo start)
     {
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        // Each run keeps its preferences and downloads in a data folder of its own: runs side by side must not
+        // save over one another's files, nor read the user's.
+        string data = Directory.CreateTempSubdirectory("pimo-window-test-").FullName;
+        start.Environment["XDG_DATA_HOME"] = data;
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 3 minutes.");
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The desktop executable did not finish within 3 minutes.");
+            }
+            return (process.ExitCode, stdout.Result + stderr.Result);
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static int s_displays;
