@@ -80,21 +80,22 @@ public sealed class ScriptedInputBackend : IInputBackend
     {
         int frame = _frameSource?.Invoke() ?? Time.frameCount;
         lastPolledFrame = frame;
-        if (_pending.Count > 0)
-        {
-            var due = _pending.FindAll(s => s.frame <= frame);
-            if (due.Count > 0)
-            {
-                _pending.RemoveAll(s => s.frame <= frame);
-                due.Sort((a, b) => a.order.CompareTo(b.order));
-                foreach (var s in due)
-                    s.apply(_held);
-            }
-        }
+        if (_pending.Count > 0) ApplyDue(frame);
         _held.CopyTo(snapshot);
         // Typed text and wheel movement happen once; they are not held like keys.
         _held.inputString = "";
         _held.mouseScrollDelta = default;
+    }
+
+    // Kept apart from Poll: the lambdas capture the frame, and a poll with nothing scheduled must not allocate.
+    private void ApplyDue(int frame)
+    {
+        var due = _pending.FindAll(s => s.frame <= frame);
+        if (due.Count == 0) return;
+        _pending.RemoveAll(s => s.frame <= frame);
+        due.Sort((a, b) => a.order.CompareTo(b.order));
+        foreach (var s in due)
+            s.apply(_held);
     }
 
     private void Schedule(int frame, Action<InputSnapshot> apply) => _pending.Add(new Scheduled(frame, _order++, apply));
