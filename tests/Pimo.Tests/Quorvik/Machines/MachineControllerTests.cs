@@ -118,8 +118,8 @@ public sealed class MachineControllerTests : IDisposable
         TruckBed.Current = bed;
         var (machine, _) = Machine();
         Assert.Null(MachineController.ActiveMachine);
-        SetField(machine, "m_DirtAddedToDumpTruckScale", 2f);
-        SetField(machine, "m_DirtAutoDestroyLevel", -4f);
+        machine.DirtAddedToDumpTruckScale = 2f;
+        machine.DirtAutoDestroyLevel = -4f;
         machine.BeginActivation();
         Assert.Equal(2f, bed.DirtForeignExchange);
         Assert.Equal(-4f, Dirt.AutoDestroyLevel);
@@ -159,21 +159,5 @@ public sealed class MachineControllerTests : IDisposable
         Assert.False(player.IsPlaying);
         Assert.True(player.Volume <= MachineAudioController.SilentVolume);
         Assert.InRange(frames, 7, 10);
-    }
-
-    internal static void SetField(object target, string name, object value)
-    {
-        var type = target.GetType();
-        while (type != null)
-        {
-            var f = type.GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-            if (f != null)
-            {
-                f.SetValue(target, value);
-                return;
-            }
-            type = type.BaseType;
-        }
-        throw new MissingFieldException(name);
     }
 }

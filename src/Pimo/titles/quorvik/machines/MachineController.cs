@@ -43,19 +43,47 @@ public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
 
     public virtual Transform Transform => _transform ??= transform;
 
-    public virtual Transform? CameraPlacement => m_CameraPlacement;
+    public virtual Transform? CameraPlacement
+    {
+        get => m_CameraPlacement;
+        set => m_CameraPlacement = value;
+    }
 
-    public virtual float CameraSize => m_CameraSize;
+    public virtual float CameraSize
+    {
+        get => m_CameraSize;
+        set => m_CameraSize = value;
+    }
 
-    public virtual Transform? DriverStandingPosition => m_DriverStandingPosition;
+    public virtual Transform? DriverStandingPosition
+    {
+        get => m_DriverStandingPosition;
+        set => m_DriverStandingPosition = value;
+    }
 
-    public virtual Transform? LoadingDock => m_LoadingDock;
+    public virtual Transform? LoadingDock
+    {
+        get => m_LoadingDock;
+        set => m_LoadingDock = value;
+    }
 
-    public virtual float DirtAutoDestroyLevel => m_DirtAutoDestroyLevel;
+    public virtual float DirtAutoDestroyLevel
+    {
+        get => m_DirtAutoDestroyLevel;
+        set => m_DirtAutoDestroyLevel = value;
+    }
 
-    public virtual float DirtAddedToDumpTruckScale => m_DirtAddedToDumpTruckScale;
+    public virtual float DirtAddedToDumpTruckScale
+    {
+        get => m_DirtAddedToDumpTruckScale;
+        set => m_DirtAddedToDumpTruckScale = value;
+    }
 
-    public virtual MachineType MachineType => m_MachineType;
+    public virtual MachineType MachineType
+    {
+        get => m_MachineType;
+        set => m_MachineType = value;
+    }
 
     /// <summary>A slot for the machine's operator; the character the child sees is <see cref="PlaceholderOperator"/>.</summary>
     public virtual MachineOperator? Operator
@@ -64,9 +92,17 @@ public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
         set => _operator = value;
     }
 
-    public virtual Transform? OperatorPosition => m_OperatorPosition;
+    public virtual Transform? OperatorPosition
+    {
+        get => m_OperatorPosition;
+        set => m_OperatorPosition = value;
+    }
 
-    public virtual MachineOperatorSet? OperatorSet => m_OperatorSet;
+    public virtual MachineOperatorSet? OperatorSet
+    {
+        get => m_OperatorSet;
+        set => m_OperatorSet = value;
+    }
 
     public virtual MachineControllerState State
     {

@@ -136,7 +136,8 @@ public class Shovel : ScriptComponent
         {
             var at = p + Vector3.down * 0.15f + (Vector3)(Engine.Random.insideUnitCircle * 0.15f);
             if (controller.SpawnDirt(at) is not { } dirt) continue;
-            dirt.Initialize(0f, DumpParticleArea, 0f, null);
+            // Drawn the size it carries: a particle of no size has no collider, would fall through the bed and be lost.
+            dirt.Initialize(DumpParticleArea, DumpParticleArea, 0.5f, null);
             dirt.Body.velocity = new Vector2(Engine.Random.Range(-0.15f, 0.45f) + Velocity.x * 5f, Velocity.y * 5f);
         }
         if (DirtParticles is { } particles) particles.emission.rateOverTimeMultiplier = DirtDumpEmission;
