@@ -132,6 +132,12 @@ public static class ReserveFile
     public static byte[] ReadAllBytes(string path, int maxBytes = int.MaxValue)
     {
         using var file = new FileStream(GetReservePath(path), FileMode.Open, FileAccess.Read, FileShare.Read);
+        return ReadContents(file, path, maxBytes);
+    }
+
+    /// <summary>The content of a reserve file held in the stream (read from its start), as <see cref="ReadAllBytes"/>.</summary>
+    internal static byte[] ReadContents(Stream file, string path, int maxBytes)
+    {
         if (file.Length < ReserveFileHeader.SizeOf) throw new InvalidDataException("Not a reserve file: '" + path + "'");
         using var reader = new BinaryReader(file, CrewCharacterFiles.Utf8, leaveOpen: true);
         var header = ReadFileHeader(reader);
