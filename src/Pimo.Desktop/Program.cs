@@ -23,6 +23,7 @@ public static class Program
         ("--click X,Y@FRAME", "click the left button at X,Y (pixels from the bottom left) on that frame, for tooling; may be repeated"),
         ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
         ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
+        ("--devui-windows", "show the overlay's memory and frame-rate windows from the first frame, sampling the frame rate, for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
         ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app prints only warnings and errors"),
         ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
@@ -118,13 +119,13 @@ public static class Program
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
     internal sealed record Options(int? frames, string? screenshot, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose);
+        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null, antiAliasing = null;
         string? screenshot = null;
-        bool headless = false, startupTimes = false, devUI = false, verbose = false;
+        bool headless = false, startupTimes = false, devUI = false, verbose = false, devUIWindows = false;
         Vector2? press = null;
         var clicks = new List<(Vector2 at, int frame)>();
         var holds = new List<(Vector2 at, int from, int to)>();
@@ -161,6 +162,9 @@ public static class Program
                     return false;
                 case "--devui":
                     devUI = true;
+                    break;
+                case "--devui-windows":
+                    devUIWindows = true;
                     break;
                 case "--startup-times":
                     startupTimes = true;
@@ -203,7 +207,7 @@ public static class Program
         Action? sandbox = null;
         var windowSize = AppWindowSize;
         if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out error)) return false;
-        options = new Options(frames, screenshot, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose);
+        options = new Options(frames, screenshot, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose, devUIWindows);
         return true;
     }
 
@@ -264,6 +268,8 @@ public static class Program
 
     private static void LoadScene(Options options)
     {
+        // --devui is a developer's run: the tools that may end the process (the crash test page) are offered too.
+        if (options.devUI) PimoDebug.DevUI.IsDeveloperRun = true;
         if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
         if (options.sandbox is { } sandbox)
         {
@@ -273,6 +279,7 @@ public static class Program
         }
         else AppStart.Load();
         if (options.devUI) PimoDebug.DevUI.Instance.Show();
+        if (options.devUIWindows) PimoDebug.DevUI.Instance.ShowStatisticsWindows();
     }
 
     private static int RunHeadless(Options options)
