@@ -15,7 +15,7 @@ namespace Pimo.Sandbox;
 /// The machine sandbox (<c>--machine-sandbox KIND</c>): one machine at work on its stop of the road, beside its dirt,
 /// with a bin standing in for the truck's bed. The truck has stopped, so the machine is active at once; once dirt has
 /// landed in the bin the continue button shows, and its taps send the truck on. <c>--play</c> drives the machine
-/// with a scripted finger instead of the pointer; <c>--slow-device</c> shows the plain look.
+/// with a scripted finger instead of the pointer; <c>--plain</c> shows the look of a slow device.
 /// </summary>
 public static class MachineSandbox
 {
@@ -50,7 +50,7 @@ public static class MachineSandbox
     {
         var kind = a.Value ?? "excavator2";
         if (!Kinds.Contains(kind)) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
-        if (a.Flags.Contains("--slow-device")) DeviceUtil.ForceSlowDevice = true;
+        if (a.Flags.Contains("--plain")) DeviceUtil.ForceSlowDevice = true;
         var play = a.Flags.Contains("--play");
         return SandboxStart.Run(() => new SceneObject("Machine Sandbox").AddComponent<Opener>().Open(kind, play));
     }
@@ -284,7 +284,7 @@ public static class MachineSandbox
         o.transform.localPosition = new Vector3(0.5f, -0.4f, 0f);
         var system = o.AddComponent<ParticleSystem>();
         var main = system.main;
-        main.startLifetime = 0.9f;
+        main.startLifetime = 0.45f;
         main.startSpeed = 0.6f;
         main.startSize = metaball ? 0.22f : 0.1f;
         main.gravityModifier = 1f;
