@@ -17,7 +17,7 @@ namespace Pimo.Sandbox;
 /// landed in the bin the continue button shows, and its taps send the truck on. <c>--play</c> drives the machine
 /// with a scripted finger instead of the pointer; <c>--plain</c> shows the look of a slow device.
 /// </summary>
-public static class MachineSandbox
+public static partial class MachineSandbox
 {
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
@@ -198,43 +198,43 @@ public static class MachineSandbox
 
     private static Stop SecondExcavator(Camera camera, StandInBed bed, Palette palette)
     {
-        var pit = Heap("Pit", -5.2f, 0.2f, 1.5f, palette, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.8f),
+        var pit = Heap("Pit", -4.8f, 0.4f, 1.5f, palette, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.8f),
             new Keyframe(0.5f, 1f), new Keyframe(0.8f, 0.75f), new Keyframe(1f, 0f)));
 
         var root = new SceneObject("Second Excavator");
         root.SetActive(false);
-        root.transform.position = new Vector3(-8.4f, RoadLevel, 0f);
-        var bodyArt = Art(root.transform, "ExcavatorBody", Vector2.zero, 0.009f, 0.2f);
+        root.transform.position = new Vector3(-8.6f, RoadLevel, 0f);
+        var bodyArt = Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
         _ = bodyArt;
 
         // The boom turns about its foot on the cab's roof, the stick about the boom's tip.
-        var baseArm = Marker(root.transform, "Base Arm", new Vector2(2.3f, 1.55f));
+        var baseArm = Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f));
         baseArm.localPosition += new Vector3(0f, 0f, -0.2f);
-        Art(baseArm, "ExcavatorBoom", new Vector2(-0.55f, -0.24f), new Vector2(0.025f, 0.011f), 0f);
-        var secondArm = Marker(root.transform, "Second Arm", new Vector2(6.05f, 4.7f));
+        Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
+        var secondArm = Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f));
         secondArm.localPosition += new Vector3(0f, 0f, -0.3f);
-        Art(secondArm, "ExcavatorStick", new Vector2(-0.44f, -0.18f), new Vector2(0.0244f, 0.01f), 0f);
+        Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
 
         var shovelObject = new SceneObject("Shovel");
         shovelObject.transform.SetParent(root.transform, false);
-        shovelObject.transform.localPosition = new Vector3(8.05f, 1.24f, -0.4f);
-        Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.19f, -0.91f), 0.012f, 0f);
+        shovelObject.transform.localPosition = new Vector3(8.72f, 1.17f, -0.4f);
+        Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), 0.014f, 0f);
         var carve = new SceneObject("Carve") { layer = GroundSandbox.ShovelLayer };
         carve.transform.SetParent(shovelObject.transform, false);
-        carve.transform.localPosition = new Vector3(0.35f, -0.45f, 0f);
+        carve.transform.localPosition = new Vector3(0.4f, -0.5f, 0f);
         var carveCollider = carve.AddComponent<CircleCollider2D>();
-        carveCollider.radius = 0.45f;
+        carveCollider.radius = 0.5f;
         carveCollider.isTrigger = true;
         carve.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        var carvePoint = Marker(shovelObject.transform, "Carve Point", new Vector2(0.75f, -0.85f));
+        var carvePoint = Marker(shovelObject.transform, "Carve Point", new Vector2(0.85f, -1.0f));
         var container = new SceneObject("Dirt Container");
         container.transform.SetParent(shovelObject.transform, false);
-        container.transform.localPosition = new Vector3(0.42f, -0.2f, -0.05f);
-        Art(container.transform, "DirtLoad", new Vector2(-0.4f, -0.1f), 0.01f, 0f);
+        container.transform.localPosition = new Vector3(0.5f, -0.25f, -0.05f);
+        Art(container.transform, "DirtLoad", new Vector2(-0.48f, -0.12f), 0.012f, 0f);
 
-        var dumpSpot = Marker(root.transform, "Dump Spot", new Vector2(9.5f, 2.1f));
-        var truckTopLeft = Marker(root.transform, "Truck Top Left", new Vector2(9.3f, 1.5f));
-        var cab = Marker(root.transform, "Cab Bottom Right", new Vector2(2.75f, 1.0f));
+        var dumpSpot = Marker(root.transform, "Dump Spot", new Vector2(9.7f, 2.1f));
+        var truckTopLeft = Marker(root.transform, "Truck Top Left", new Vector2(9.5f, 1.5f));
+        var cab = Marker(root.transform, "Cab Bottom Right", new Vector2(3.0f, 1.3f));
 
         var shovel = shovelObject.AddComponent<Excavator2.Shovel>();
         shovel.CarveCollider = carveCollider;
@@ -260,7 +260,12 @@ public static class MachineSandbox
         machine.Cab_Bottom_Right = cab;
         machine.DirtTemplate = GroundSandbox.DirtTemplate();
         var driver = root.AddComponent<MachineStop>();
+        machine.OperatorSet = Operators();
+        machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f));
+        machine.OperatorPosition.localPosition += new Vector3(0f, 0f, 0.1f);
+        machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
+        machine.GenerateTile(0, null);
         return new Stop
         {
             Camera = camera,
@@ -268,7 +273,7 @@ public static class MachineSandbox
             Pit = pit,
             Bed = bed,
             Driver = driver,
-            DigAt = new Vector2(-2.6f, RoadLevel + 0.6f),
+            DigAt = new Vector2(-2.2f, RoadLevel + 0.7f),
             DumpAt = new Vector2(2.4f, RoadLevel + 2.6f),
         };
     }
