@@ -249,7 +249,10 @@ public static partial class MachineSandbox
         ik.SecondArm = secondArm;
         var sound = new SceneObject("Sounds");
         sound.transform.SetParent(root.transform, false);
-        sound.AddComponent<Excavator2.SoundController>();
+        var sounds = sound.AddComponent<Excavator2.SoundController>();
+        sounds.EngineIdle = Sound("EngineIdle");
+        sounds.IdleVolume = 0.25f;
+        sounds.Sounds = SoundSet(sound.transform, "Hydraulic_1", "Hydraulic_2", "Slide_Up", "Slide_Down", "Clank", "Scoop", "Dump");
 
         var machine = root.AddComponent<Excavator2.ExcavatorController>();
         machine.MachineType = Quorvik.MachineType.Excavator;
@@ -301,6 +304,29 @@ public static partial class MachineSandbox
         renderer.sharedMaterial = metaball ? MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc) : GroundSandbox.Solid(palette.Dirt);
         system.Play();
         return system;
+    }
+
+    public const string SoundFolder = "Quorvik/Sounds/Machines/";
+
+    private static Engine.Audio.AudioClip? Sound(string name)
+    {
+        var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
+        if (clip == null) Debug.LogError("[MachineSandbox] No sound at " + SoundFolder + name);
+        return clip;
+    }
+
+    /// <summary>A sound set under a parent holding the named machine sounds.</summary>
+    private static PimoAudio.AudioSet SoundSet(Transform parent, params string[] names)
+    {
+        var o = new SceneObject("Sound Set");
+        o.transform.SetParent(parent, false);
+        foreach (var name in names)
+        {
+            var element = new SceneObject(name);
+            element.transform.SetParent(o.transform, false);
+            element.AddComponent<PimoAudio.AudioSetElement>().AudioClip = Sound(name);
+        }
+        return o.AddComponent<PimoAudio.AudioSet>();
     }
 
     private static Transform Marker(Transform parent, string name, Vector2 local)

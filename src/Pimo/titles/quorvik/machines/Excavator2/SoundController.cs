@@ -75,12 +75,8 @@ public class SoundController : MachineAudioController
 
     private void ChooseHydraulicSound()
     {
-        if (ArmSound != null)
-        {
-            ArmSound.Stop();
-            ArmSound.DontPool = false;
-            ArmSound.Cleanup();
-        }
+        // The set's element keeps its players and plays the next sound through a stopped one.
+        if (ArmSound != null) ArmSound.Stop();
         ArmSound = Loop(Play("Hydraulic_" + Engine.Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         IsPlaying = true;
     }
