@@ -126,6 +126,7 @@ public class ParallaxLayer : ScriptComponent
             IsInitialized = true;
         }
         var camera = CameraTransform;
+        var moved = Vector3.zero;
         if (camera != null)
         {
             // A camera found only now (the driving scene came later) counts from where it is.
@@ -134,10 +135,10 @@ public class ParallaxLayer : ScriptComponent
                 CameraStartPosition = camera.position;
                 _started = true;
             }
-            var moved = (camera.position - CameraStartPosition) * (1f - m_MoveFactor);
-            var t = Transform;
-            t.position = new Vector3(StartPosition.x + moved.x, StartPosition.y + moved.y, t.position.z);
+            moved = (camera.position - CameraStartPosition) * (1f - m_MoveFactor);
         }
+        var t = Transform;
+        t.position = new Vector3(StartPosition.x + moved.x, StartPosition.y + moved.y, t.position.z);
         var minX = WorldBounds.min.x;
         var maxX = WorldBounds.max.x;
         for (var i = 0; i < RegisteredChildren.Count; i++) RegisteredChildren[i].UpdateParallaxWrap(minX, maxX);
