@@ -163,4 +163,40 @@ public sealed class SpawnerTests : IDisposable
         var (start, _) = Ends(b.GetTile(1)!);
         Assert.Equal(start.x, boundary.x, 1e-3f);
     }
+
+    [Fact]
+    public void An_area_spawner_keeps_each_prop_clear_of_the_earlier_ones_inside_its_band_and_drops_one_that_never_fits()
+    {
+        var props = SpawnSet("props", new SpawnableConfig { Template = Prop("Box") });
+        var template = Tile(_holder, "Narrow", 20f, dress: (foreground, _) =>
+        {
+            var o = new SceneObject("Area");
+            o.transform.SetParent(foreground, false);
+            var s = o.AddComponent<TileCurveAreaSpawner>();
+            s.Spawnables = props;
+            s.SpawnCountMin = 12;
+            s.SpawnCountMax = 12;
+            // A band 4 units wide at height 0: at most four unit-wide boxes fit side by side.
+            s.SpawnRangeX = new Vector2(0.4f, 0.6f);
+            s.SpawnOffsetRangeY = new Vector2(0f, 0f);
+            s.SpawnOffsetRangeZ = new Vector2(0f, 0f);
+            s.SpawnScaleRange = new Vector2(1f, 1f);
+        });
+        var b = Builder(Set("narrow", template));
+        b.GenerateTrip(new List<int> { 1, 2 });
+        _scope.host.RunFrames(1);
+        var spawner = b.GetComponentInChildren<TileCurveAreaSpawner>()!;
+        var boxes = spawner.SpawnedObjectRoot!.transform.Cast<Transform>().Where(t => t.IsAlive()).Select(t => TileCurveSpawner.GetBounds(t.sceneObject)).ToList();
+        Assert.InRange(boxes.Count, 1, 4);
+        var root = b.GetTile(0)!.transform.position.x;
+        foreach (var box in boxes)
+        {
+            Assert.InRange(box.min.x - root, -2.001f, 2f);
+            Assert.InRange(box.max.x - root, -2f, 2.001f);
+        }
+        for (var i = 0; i < boxes.Count; i++)
+            for (var k = i + 1; k < boxes.Count; k++)
+                Assert.False(boxes[i].min.x < boxes[k].max.x - 1e-4f && boxes[k].min.x < boxes[i].max.x - 1e-4f, "two props overlap");
+        Assert.Equal(boxes.Count, props.SpawnConfigs[0].SpawnCountTile);
+    }
 }

@@ -4,6 +4,7 @@ using Engine.Gui;
 using Engine.Hosting;
 using PimoDebug;
 using Quorvik.Theme;
+using Debug = Engine.Debug;
 
 namespace Quorvik.Terrain;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics2D;
 using Engine.Rendering;
 
 namespace Quorvik.Terrain;
@@ -105,23 +106,56 @@ public class Tile : ScriptComponent
     public const float MinimumLength = 0.01f;
 
     /// <summary>
-    /// Builds what a tile draws and collides with along its curves, once per template: the ground, road and line
-    /// meshes of generators that have none yet, and the road colliders of tile colliders with no line yet. Copies
-    /// of the template share the meshes.
+    /// Builds what a tile draws and collides with along its curves: the ground, road and line meshes of generators
+    /// that have none yet, and the road colliders with no line yet. What the tile's store (<see cref="MeshesAsset"/>)
+    /// already holds is taken from it, what is built is put in it, so copies of one template share their meshes.
     /// </summary>
     public void BuildMeshes()
     {
-        foreach (var generator in GetComponentsInChildren<IGeneratedMesh>(true))
+        var store = m_meshesAsset;
+        var generators = GetComponentsInChildren<IGeneratedMesh>(true);
+        for (var i = 0; i < generators.Length; i++)
         {
+            var generator = generators[i];
             if (generator is TileCollider tileCollider)
             {
-                if (!tileCollider.HasPoints) tileCollider.RegenerateMeshes(0);
+                if (tileCollider.HasPoints || tileCollider.GetComponent<EdgeCollider2D>() is not { } edge) continue;
+                if (store != null && store.TryGetLine(i, out var line))
+                {
+                    edge.SetPoints(line);
+                    continue;
+                }
+                tileCollider.RegenerateMeshes(0);
+                store?.SetLine(i, edge.points);
                 continue;
             }
             if (generator is not CurveBand band) continue;
             var filter = band.GetComponent<MeshFilter>();
             if (filter == null || filter.sharedMesh != null) continue;
-            band.RegenerateMeshes(MaxVertexCount);
+            if (store != null && store.TryGetMeshes(i, out var meshes))
+            {
+                Install(band, filter, meshes);
+                continue;
+            }
+            if (band.RegenerateMeshes(MaxVertexCount) is { } made) store?.SetMeshes(i, made);
+        }
+    }
+
+    /// <summary>Puts built meshes on a generator as building them does: the first on its own filter, the others on "Generated-" children.</summary>
+    private static void Install(CurveBand band, MeshFilter filter, Mesh[] meshes)
+    {
+        filter.sharedMesh = meshes.Length > 0 ? meshes[0] : null;
+        var renderer = band.GetComponent<MeshRenderer>();
+        for (var i = 1; i < meshes.Length; i++)
+        {
+            var child = new SceneObject(string.Format("{0}-{1}", "Generated", meshes[i].name));
+            child.transform.SetParent(band.transform, false);
+            child.AddComponent<MeshFilter>().sharedMesh = meshes[i];
+            if (renderer == null) continue;
+            var r = child.AddComponent<MeshRenderer>();
+            r.sharedMaterials = renderer.sharedMaterials;
+            r.shadowCastingMode = renderer.shadowCastingMode;
+            r.receiveShadows = renderer.receiveShadows;
         }
     }
 

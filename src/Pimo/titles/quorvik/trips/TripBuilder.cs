@@ -26,6 +26,8 @@ public partial class TripBuilder : ScriptComponent
     private readonly List<int> _placedPositions = new();
     private readonly List<SceneObject> _placedTemplates = new();
     private bool _subscribed;
+    // The meshes built for each tile template, shared by its copies in every trip of this builder.
+    private readonly Dictionary<SceneObject, TileGeneratedMeshes> _builtMeshes = new();
 
     private static TripBuilder? s_current;
 
@@ -203,6 +205,16 @@ public partial class TripBuilder : ScriptComponent
             Debug.LogError(refusal + ": it is left out of the trip", this);
             DestroyImmediate(instance);
             return null;
+        }
+        if (tile.MeshesAsset == null)
+        {
+            if (!_builtMeshes.TryGetValue(template, out var store))
+            {
+                store = ScriptableAsset.CreateInstance<TileGeneratedMeshes>();
+                store.name = template.name;
+                _builtMeshes[template] = store;
+            }
+            tile.MeshesAsset = store;
         }
         tile.BuildMeshes();
         return instance;
