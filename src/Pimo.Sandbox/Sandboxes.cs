@@ -106,7 +106,7 @@ public static class Sandboxes
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
         new("--parents-screens", "", [],
             "the app, and once its title screen is in, the parents' Connecting screen opened over it and closed again by its transition",
-            _ => SandboxStart.Run(ParentsScreensPage.Load, (1024, 768))),
+            _ => SandboxStart.Run(ParentsScreensPage.Load)),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

@@ -86,9 +86,9 @@ public sealed class CoordinatorRunnerTests : IDisposable
         Assert.Equal(["did load", "will appear", "did appear"], below.Notes);
 
         var aboveView = above.View;
-        runner.RunNext(ParentsScreenKit.Wait(5, _notes, "after"));
         runner.CloseIfNotBusy();
-        _scope.host.RunFrames(8);
+        runner.RunNext(ParentsScreenKit.Wait(10, _notes, "after"));
+        _scope.host.RunFrames(5);
         Assert.Single(runner.ViewLoaders);
         Assert.False(aboveView.IsAlive());
         Assert.Equal(["did load", "will appear", "did appear", "will disappear", "did disappear", "destroy"], above.Notes);

@@ -28,11 +28,21 @@ internal static class ParentsScreenKit
         return rect.sceneObject.AddComponent<T>();
     }
 
-    /// <summary>Runs a routine to its end, one step per call, counting the steps.</summary>
+    /// <summary>Runs a routine to its end at once, nested routines included, counting the frames it would have waited.</summary>
     public static int Drain(IEnumerator routine)
     {
         int steps = 0;
-        while (routine.MoveNext()) steps++;
+        var stack = new Stack<IEnumerator>([routine]);
+        while (stack.Count > 0)
+        {
+            if (!stack.Peek().MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (stack.Peek().Current is IEnumerator nested) stack.Push(nested);
+            else steps++;
+        }
         return steps;
     }
 
