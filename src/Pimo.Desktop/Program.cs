@@ -21,7 +21,7 @@ public static class Program
         ("--headless", "run without a window, drawing into memory (60 frames unless --frames says)"),
         ("--press X,Y", "hold the left mouse button at X,Y (pixels from the bottom left), for tooling"),
         ("--click X,Y@FRAME", "click the left button at X,Y (pixels from the bottom left) on that frame, for tooling; may be repeated"),
-        ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
+        ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; X,Y>X2,Y2@FROM-TO drags it evenly to X2,Y2 over those frames; may be repeated"),
         ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
         ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app prints only warnings and errors"),
@@ -118,7 +118,7 @@ public static class Program
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
     internal sealed record Options(int? frames, string? screenshot, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose);
+        IReadOnlyList<(Vector2 at, Vector2 end, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -127,7 +127,7 @@ public static class Program
         bool headless = false, startupTimes = false, devUI = false, verbose = false;
         Vector2? press = null;
         var clicks = new List<(Vector2 at, int frame)>();
-        var holds = new List<(Vector2 at, int from, int to)>();
+        var holds = new List<(Vector2 at, Vector2 end, int from, int to)>();
         // What is not the program's own goes to the sandboxes' table, in its order.
         var rest = new List<string>();
         options = new Options(null, null, false, null, clicks, holds, false, false, null, null, AppWindowSize, false);
@@ -180,7 +180,7 @@ public static class Program
                     i++;
                     break;
                 case "--hold":
-                    error = "--hold needs X,Y@FROM-TO (pixels from the bottom left, frames from 3 on).";
+                    error = "--hold needs X,Y@FROM-TO or X,Y>X2,Y2@FROM-TO (pixels from the bottom left, frames from 3 on).";
                     return false;
                 case "--anti-aliasing" when i + 1 < args.Length && int.TryParse(args[i + 1], out var samples) && samples is 1 or 2 or 4 or 8:
                     antiAliasing = samples;
