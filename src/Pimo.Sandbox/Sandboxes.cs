@@ -98,6 +98,11 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
+        new("--truck-sandbox", "[SEED]", ["--drive", "--tip"],
+            "the truck with a full bed on a road of hills made from SEED: hold the pointer right of the centre to drive, left to "
+            + "reverse or brake; drag the truck to lift it; B tips the bed. --drive drives to the road's end by itself, --tip a few "
+            + "metres and then tips the bed",
+            TruckSandbox.Entry),
         new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
