@@ -125,6 +125,11 @@ public partial class DeformableGround
         }
         else
         {
+            // A pool that ran out hands out its oldest particle again: the dirt that one still carries comes along.
+            var recycled = 0f;
+            if (pool.InactivePool is { childCount: 0 } && pool.ExhaustionBehaviour == SceneObjectPool.ExhaustBehaviour.UseOldest
+                && pool.ActivePool?.First?.Value is { } oldest && oldest.GetComponent<Dirt>() is { IsInPlay: true } live)
+                recycled = live.DirtValue;
             o = pool.Spawn(position, Vector3.zero);
             if (o is null)
             {
@@ -134,7 +139,7 @@ public partial class DeformableGround
                 return null;
             }
             o.SetActive(true);
-            carried = UnspawnedDirtValue + actualArea;
+            carried = UnspawnedDirtValue + actualArea + recycled;
             UnspawnedDirtValue = 0f;
         }
         var dirt = o.GetComponent<Dirt>();
@@ -144,8 +149,6 @@ public partial class DeformableGround
             UnspawnedDirtValue += carried;
             return null;
         }
-        // A pool that ran out hands out its oldest particle again: the dirt that one still carried comes along.
-        if (dirt.IsInPlay) carried += dirt.DirtValue;
         dirt.Initialize(visualArea, carried, initialScale, this);
         dirt.Body.velocity = new Vector2(velocity.x, velocity.y);
         o.layer = !simple && !m_NeverSpawnRegularDirtLayer ? DirtLayer : SimpleDirtLayer;
