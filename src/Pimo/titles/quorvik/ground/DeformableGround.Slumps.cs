@@ -133,7 +133,7 @@ public partial class DeformableGround
                 if (!veryFirst && !rightEnd && k > h + lp && k > next + lp)
                 {
                     var d = Drop(strip, i, k, h, b);
-                    if (!noDirt) SpawnPeak(strip, i, d, k, h, next, scale, w);
+                    if (!noDirt) SpawnPeak(strip, i, d * ColumnShare(strip, i), k, h, next, scale, w);
                     NeedsUpdateNextFrame = true;
                 }
                 else if (!veryFirst && k > h + ll)
@@ -141,7 +141,8 @@ public partial class DeformableGround
                     var d = Drop(strip, i, k, h, b);
                     if (!noDirt)
                     {
-                        var a = d * spacing + acc[i];
+                        // An end column holds half a spacing's width of dirt: that is what it gives up.
+                        var a = d * ColumnShare(strip, i) + acc[i];
                         if (i > 0 && a < MinDirtAreaToSpawn && a + acc[i - 1] >= MinDirtAreaToSpawn)
                         {
                             a += acc[i - 1];
@@ -164,7 +165,8 @@ public partial class DeformableGround
                     var d = Drop(strip, i, k, next, b);
                     if (!noDirt)
                     {
-                        var a = d * spacing + acc[i];
+                        // An end column holds half a spacing's width of dirt: that is what it gives up.
+                        var a = d * ColumnShare(strip, i) + acc[i];
                         if (i > 0 && a < MinDirtAreaToSpawn && a + acc[i - 1] >= MinDirtAreaToSpawn)
                         {
                             a += acc[i - 1];
@@ -203,10 +205,10 @@ public partial class DeformableGround
 
     // A peak sheds half its loss to each side. A side with no column to land on passes its half to the other, and
     // a loss too small for a particle waits whole in the column's accumulator, so no dirt goes missing.
-    private void SpawnPeak(DeformableGroundMesh strip, int i, float d, float k, float h, float next, float scale, Vector2 w)
+    private void SpawnPeak(DeformableGroundMesh strip, int i, float lost, float k, float h, float next, float scale, Vector2 w)
     {
         var acc = strip.SpawnAccumulator;
-        var half = d * strip.Spacing * 0.5f;
+        var half = lost * 0.5f;
         var a = half + acc[i];
         if (a < MinDirtAreaToSpawn)
         {
