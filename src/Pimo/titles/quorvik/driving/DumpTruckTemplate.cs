@@ -252,9 +252,19 @@ public static class DumpTruckTemplate
         o.SetActive(false);
         var system = o.AddComponent<Engine.Particles.ParticleSystem>();
         var main = system.main;
-        main.startColor = winter ? new Color(0.95f, 0.97f, 1f, 0.6f) : new Color(0.92f, 0.9f, 0.86f, 0.6f);
+        main.startColor = winter ? new Color(0.96f, 0.98f, 1f, 1f) : new Color(0.93f, 0.88f, 0.8f, 1f);
         main.gravityModifier = -0.05f;
         main.simulationSpace = Engine.Particles.ParticleSystemSimulationSpace.World;
+        // A puff fades and swells as it drifts off, so the smoke of a spinning wheel reads as light dust, not a cloud.
+        var fade = new Engine.Gradient();
+        fade.SetKeys([new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f)],
+            [new GradientAlphaKey(0.45f, 0f), new GradientAlphaKey(0.2f, 0.4f), new GradientAlphaKey(0f, 1f)]);
+        var colourOverLife = system.colorOverLifetime;
+        colourOverLife.enabled = true;
+        colourOverLife.color = fade;
+        var sizeOverLife = system.sizeOverLifetime;
+        sizeOverLife.enabled = true;
+        sizeOverLife.size = new Engine.Particles.MinMaxCurve(1f, AnimationCurve.Linear(0f, 0.5f, 1f, 1.1f));
         var emission = system.emission;
         emission.rateOverTime = 0f;
         var renderer = o.GetComponent<Engine.Particles.ParticleSystemRenderer>() ?? o.AddComponent<Engine.Particles.ParticleSystemRenderer>();
