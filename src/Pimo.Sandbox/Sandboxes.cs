@@ -85,7 +85,7 @@ public static class Sandboxes
             _ => SandboxStart.Run(NavTest.Load)),
         new("--shell-test", "[home]", [],
             "a project scene whose play button opens the title (its entry scene, the dig site) through the project navigator; "
-            + "home takes the road back a second after the title came in",
+            + "home takes the road back two seconds after the title came in",
             ShellTestEntry),
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),

@@ -108,6 +108,30 @@ public static class Debug
             logHandler.LogFormat(LogType.Assert, context, "Assertion failed: " + format, args);
     }
 
+    /// <summary>Whether the program was built for debugging (its entry assembly unoptimised); false under a test runner.</summary>
+    public static bool isDebugBuild { get; } = System.Reflection.Assembly.GetEntryAssembly()
+        ?.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
+        .OfType<System.Diagnostics.DebuggableAttribute>().Any(a => a.IsJITOptimizerDisabled) ?? false;
+
+    /// <summary>
+    /// The on-device development console of a phone build. The desktop has none: it always reads false, and
+    /// showing it does nothing (the log goes to the terminal and the developer overlay).
+    /// </summary>
+    public static bool developerConsoleVisible
+    {
+        get => false;
+        set { }
+    }
+
+    /// <summary>Clears the on-device development console; the desktop has none, so there is nothing to clear.</summary>
+    public static void ClearDeveloperConsole() { }
+
+    /// <summary>Pauses in the debugger at this point when one is attached; without one it does nothing.</summary>
+    public static void Break()
+    {
+        if (System.Diagnostics.Debugger.IsAttached) System.Diagnostics.Debugger.Break();
+    }
+
     /// <summary>
     /// Sends the process's unhandled exceptions and unobserved task exceptions to <see cref="LogException"/>.
     /// Called once by a host at start-up; later calls do nothing.
