@@ -98,10 +98,10 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
-        new("--truck-sandbox", "[SEED]", ["--drive", "--tip"],
+        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip"],
             "the truck with a full bed on a road of hills made from SEED: hold the pointer right of the centre to drive, left to "
-            + "reverse or brake; drag the truck to lift it; B tips the bed. --drive drives to the road's end by itself, --tip a few "
-            + "metres and then tips the bed",
+            + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
+            + "up the first hill, stops there and tips the bed",
             TruckSandbox.Entry),
         new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "

@@ -13,7 +13,7 @@ namespace Pimo.Sandbox;
 /// <summary>
 /// The truck sandbox (<c>--truck-sandbox [SEED]</c>): the truck of the look with a full bed on a road of hills and
 /// bumps made from the seed. Hold the pointer right of the screen's centre to drive, left to reverse or brake; drag
-/// the truck to pick it up; B tips the bed and lowers it again. <c>--drive</c> drives to the road's end by itself,
+/// the truck to pick it up; B tips the bed and lowers it again. <c>--autopilot</c> drives to the road's end by itself,
 /// <c>--tip</c> drives a little way and tips the bed.
 /// </summary>
 public static class TruckSandbox
@@ -34,7 +34,7 @@ public static class TruckSandbox
     {
         var seed = DefaultSeed;
         if (a.Value is { } value && !int.TryParse(value, out seed)) return SandboxStart.Fail("--truck-sandbox takes a whole number as its seed.");
-        var mode = a.Flags.Contains("--tip") ? Mode.Tip : a.Flags.Contains("--drive") ? Mode.Drive : Mode.Pointer;
+        var mode = a.Flags.Contains("--tip") ? Mode.Tip : a.Flags.Contains("--autopilot") ? Mode.Drive : Mode.Pointer;
         return SandboxStart.Run(() => Build(seed, mode));
     }
 
@@ -84,51 +84,47 @@ public static class TruckSandbox
         else Debug.LogError("[TruckSandbox] The title's 2D physics settings are not packaged.");
     }
 
-    /// <summary>Tiles of rolling hills with bumps and, on the fourth, a stunt ramp; the seed shapes the hills.</summary>
+    /// <summary>
+    /// A road of rolling hills in short straight pieces: a flat start, a hill to climb, bumps, a stunt ramp and a dip;
+    /// the seed shapes the hills. Returns its two ends.
+    /// </summary>
     public static (Vector2 start, Vector2 end) BuildRoad(int seed, bool winter)
     {
         var random = new Random(seed);
         var roadLayer = Quorvik.LayerMask.NameToLayer("Road");
-        var x = -8f;
-        var y = -2.5f;
-        var start = new Vector2(x, y);
-        var points = new List<Vector2>();
-        // Flat ground beyond both ends of the road, so the view never looks past the world's edge.
-        Apron(new Vector2(x - 40f, y), new Vector2(x, y), winter);
-        for (var t = 0; t < TileCount; t++)
+        var a1 = 0.8f + (float)random.NextDouble() * 0.5f;
+        var a2 = 0.25f + (float)random.NextDouble() * 0.25f;
+        var p2 = (float)(random.NextDouble() * Math.PI * 2);
+        const float X0 = -8f, Length = TileLength * TileCount, Step = 0.5f, Y0 = -2.5f;
+        float Height(float x)
         {
-            var tile = new SceneObject("Tile " + t).AddComponent<TileCurve>();
-            var rise = t == 0 ? 0f : (float)(random.NextDouble() * 3.2 - 1.4);
-            tile.AnchorA = new Vector2(x, y);
-            tile.AnchorB = new Vector2(x + TileLength, y + rise);
-            var keys = new List<Keyframe> { new(0f, 0f) };
-            if (t > 0 && t < TileCount - 1)
-            {
-                var hill = (float)(random.NextDouble() * 1.8 + 0.4);
-                keys.Add(new Keyframe(0.3f, hill * 0.5f));
-                keys.Add(new Keyframe(0.5f, hill));
-                keys.Add(new Keyframe(0.62f, hill * 0.85f));
-                if (t == 3) keys.Add(new Keyframe(0.75f, hill + 0.9f));
-                keys.Add(new Keyframe(0.78f, t == 3 ? hill - 0.6f : hill * 0.5f));
-                keys.Add(new Keyframe(0.86f, 0.25f));
-                keys.Add(new Keyframe(0.9f, 0.38f));
-                keys.Add(new Keyframe(0.94f, 0.2f));
-            }
-            keys.Add(new Keyframe(1f, 1f));
-            tile.Curve = new AnimationCurve([.. keys]);
+            var u = x - X0;
+            if (u < 6f) return Y0;
+            var fade = Mathf.Clamp01((u - 6f) / 6f);
+            var y = a1 * (1f - MathF.Cos((u - 6f) * 0.24f)) + a2 * MathF.Sin(u * 0.7f + p2);
+            // The stunt ramp: a kicker two thirds along.
+            var r = u - Length * 0.62f;
+            if (r is > 0f and < 5f) y += r * 0.36f;
+            if (r is >= 5f and < 6f) y += (6f - r) * 1.8f;
+            var end = Mathf.Clamp01((Length - u) / 6f);
+            return Y0 + y * fade * end;
+        }
+        var points = new List<Vector2>();
+        Apron(new Vector2(X0 - 40f, Y0), new Vector2(X0, Y0), winter);
+        for (var x = X0; x < X0 + Length - 0.001f; x += Step)
+        {
+            var tile = new SceneObject("Road Piece").AddComponent<TileCurve>();
+            tile.AnchorA = new Vector2(x, Height(x));
+            tile.AnchorB = new Vector2(x + Step, Height(x + Step));
+            tile.Curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
             Band<Ground>(tile, "Ground", 2f, winter ? Snow : Grass);
             Band<Road>(tile, "Road", 1.5f, winter ? WinterRoad : RoadColour);
             Band<Line>(tile, "Line", 1.4f, LineColour);
-            var enumerator = tile.GetPointsEnumerator(8f);
-            while (enumerator.MoveNext())
-            {
-                var p = enumerator.CurrentPoint + new Vector2(0f, Road.Size * 0.5f);
-                if (points.Count == 0 || p.x > points[^1].x + 0.001f) points.Add(p);
-            }
-            x += TileLength;
-            y += rise;
+            points.Add(tile.AnchorA + new Vector2(0f, Road.Size * 0.5f));
         }
-        Apron(new Vector2(x, y), new Vector2(x + 40f, y), winter);
+        var last = new Vector2(X0 + Length, Height(X0 + Length));
+        points.Add(last + new Vector2(0f, Road.Size * 0.5f));
+        Apron(last, last + new Vector2(40f, 0f), winter);
         var collider = new SceneObject("Road Collider") { layer = roadLayer };
         collider.AddComponent<EdgeCollider2D>().SetPoints(points);
         collider.GetComponent<EdgeCollider2D>()!.sharedMaterial = new PhysicsMaterial2D("Road") { friction = 1f, bounciness = 0f };
@@ -140,7 +136,7 @@ public static class TruckSandbox
             wall.AddComponent<RoadMarker>();
             wall.AddComponent<EdgeCollider2D>().points = [new Vector2(0f, -1f), new Vector2(0f, 30f)];
         }
-        return (start, points[^1]);
+        return (new Vector2(X0, Y0), points[^1]);
     }
 
     private static void Apron(Vector2 a, Vector2 b, bool winter)
@@ -175,6 +171,7 @@ public static class TruckSandbox
         private float _clock;
         private bool _started;
         private bool _filled;
+        private bool _tipped;
 
         protected override void Update()
         {
@@ -193,11 +190,14 @@ public static class TruckSandbox
             if (!_started && _clock > 1.2f && mode != Mode.Pointer && truck.AutoPilot is { } pilot)
             {
                 _started = true;
-                var target = mode == Mode.Tip ? truck.Transform.position.x + 4f : end - 4f;
-                pilot.DriveTo(new Vector3(target, 0f, 0f), p =>
-                {
-                    if (mode == Mode.Tip) truck.Bed?.Raise();
-                });
+                pilot.DriveTo(new Vector3(mode == Mode.Tip ? truck.Transform.position.x + 14f : end - 4f, 0f, 0f), null);
+            }
+            if (mode == Mode.Tip && !_tipped && _clock > 3.4f && bed != null)
+            {
+                // Wherever it has got to, the truck stops, parks and tips its load out.
+                _tipped = true;
+                truck.Park();
+                bed.Raise();
             }
         }
 

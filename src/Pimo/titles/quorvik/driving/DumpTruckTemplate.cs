@@ -147,7 +147,7 @@ public static class DumpTruckTemplate
             Picture(wheelObject.transform, Art + prefix + "Wheel", new Vector3(-WheelRadius, -WheelRadius, 0f));
         }
 
-        if (winter) Trunk(root.transform);
+        if (winter) Trunk(bodyObject.transform);
 
         var controller = root.AddComponent<VehicleController>();
         controller.Type = type;
@@ -293,8 +293,9 @@ public static class DumpTruckTemplate
 
     private static void Trunk(Transform root)
     {
-        Picture(root, Art + "DumpTruckTrunkBox", new Vector3(0.1f, -0.08f, -0.02f));
-        var lid = Child(root, "Trunk", 0, new Vector3(0.1f, 0.18f, -0.03f));
+        // A tool box on the cab's roof, its lid hinged at the back.
+        Picture(root, Art + "DumpTruckTrunkBox", new Vector3(0.72f, 0.98f, 0.02f));
+        var lid = Child(root, "Trunk", 0, new Vector3(0.72f, 1.2f, 0.01f));
         var trunk = lid.AddComponent<VehicleTrunk>();
         trunk.ClosedRotation = 0f;
         trunk.OpenRotation = 110f;

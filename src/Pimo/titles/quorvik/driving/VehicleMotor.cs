@@ -159,60 +159,60 @@ public class VehicleMotor : ScriptComponent, ISingleTouchObserver
         switch (phase)
         {
             case TouchPhase.Began:
-            {
-                if (!m_TouchEnabled || IsDragging) return false;
-                var vx = BodyVelocityX;
-                VehicleMotorState state;
-                if (d == 0) state = VehicleMotorState.Neutral;
-                else if (Math.Abs(vx) < 1f || d == GetDirection(vx)) state = VehicleMotorState.Gas;
-                else state = VehicleMotorState.Brake;
-                Input = input;
-                Direction = d;
-                State = state;
-                if (!m_Touches.Contains(touch)) m_Touches.Add(touch);
-                return true;
-            }
+                {
+                    if (!m_TouchEnabled || IsDragging) return false;
+                    var vx = BodyVelocityX;
+                    VehicleMotorState state;
+                    if (d == 0) state = VehicleMotorState.Neutral;
+                    else if (Math.Abs(vx) < 1f || d == GetDirection(vx)) state = VehicleMotorState.Gas;
+                    else state = VehicleMotorState.Brake;
+                    Input = input;
+                    Direction = d;
+                    State = state;
+                    if (!m_Touches.Contains(touch)) m_Touches.Add(touch);
+                    return true;
+                }
             case TouchPhase.Moved:
-            {
-                if (touch != Touch) return false;
-                if (IsDragging)
                 {
-                    Drag?.OnTouchMoved(touch);
-                    return false;
-                }
-                if (Drag is { } drag && drag.enabled && drag.OnTouchBegan(touch))
-                {
-                    IsDragging = true;
-                    Neutral();
-                    return false;
-                }
-                if (d != 0 && d != Direction) State = State == VehicleMotorState.Gas ? VehicleMotorState.Brake : VehicleMotorState.Gas;
-                Input = input;
-                Direction = d;
-                return false;
-            }
-            default:
-            {
-                var cancelled = phase == TouchPhase.Cancelled;
-                var newest = touch == Touch;
-                if (newest && IsDragging)
-                {
-                    if (Drag is { } drag)
+                    if (touch != Touch) return false;
+                    if (IsDragging)
                     {
-                        if (cancelled) drag.OnTouchCancelled(touch);
-                        else drag.OnTouchEnded(touch);
+                        Drag?.OnTouchMoved(touch);
+                        return false;
                     }
-                    IsDragging = false;
+                    if (Drag is { } drag && drag.enabled && drag.OnTouchBegan(touch))
+                    {
+                        IsDragging = true;
+                        Neutral();
+                        return false;
+                    }
+                    if (d != 0 && d != Direction) State = State == VehicleMotorState.Gas ? VehicleMotorState.Brake : VehicleMotorState.Gas;
+                    Input = input;
+                    Direction = d;
+                    return false;
                 }
-                if (newest) Neutral();
-                m_Touches.Remove(touch);
-                if (takingOver || m_Touches.Count == 0) return false;
-                // A second finger takes over; a cancel ends every held touch.
-                var next = m_Touches[^1];
-                if (cancelled) OnTouch(next, TouchPhase.Cancelled, false);
-                else OnTouch(next, TouchPhase.Began, true);
-                return false;
-            }
+            default:
+                {
+                    var cancelled = phase == TouchPhase.Cancelled;
+                    var newest = touch == Touch;
+                    if (newest && IsDragging)
+                    {
+                        if (Drag is { } drag)
+                        {
+                            if (cancelled) drag.OnTouchCancelled(touch);
+                            else drag.OnTouchEnded(touch);
+                        }
+                        IsDragging = false;
+                    }
+                    if (newest) Neutral();
+                    m_Touches.Remove(touch);
+                    if (takingOver || m_Touches.Count == 0) return false;
+                    // A second finger takes over; a cancel ends every held touch.
+                    var next = m_Touches[^1];
+                    if (cancelled) OnTouch(next, TouchPhase.Cancelled, false);
+                    else OnTouch(next, TouchPhase.Began, true);
+                    return false;
+                }
         }
     }
 }

@@ -267,20 +267,20 @@ public class VehicleWheel : ScriptComponent
         switch (motor.State)
         {
             case VehicleMotorState.Neutral:
-            {
-                var a = vehicle.Body is { } body ? VehicleController.SlopeDegrees(body.RoadVector) : 0f;
-                UpdateMotorParameters(0f, Mathf.Lerp(50f, 0f, Mathf.Clamp((a - 5f) / 5f, 0f, 1f)), !RecentlyCollidedWithRoadModifier);
-                break;
-            }
+                {
+                    var a = vehicle.Body is { } body ? VehicleController.SlopeDegrees(body.RoadVector) : 0f;
+                    UpdateMotorParameters(0f, Mathf.Lerp(50f, 0f, Mathf.Clamp((a - 5f) / 5f, 0f, 1f)), !RecentlyCollidedWithRoadModifier);
+                    break;
+                }
             case VehicleMotorState.Gas:
-            {
-                var s = p * LinearSpeedToMotorSpeed(m_MotorSpeedMax);
-                var j = ForwardJointSpeed;
-                if (j > 0f && s > 0f) s = Math.Max(s, j);
-                if (j < 0f && s < 0f) s = Math.Min(s, j);
-                UpdateMotorParameters(s, Math.Abs(p) * m_MotorTorqueMaxAccel, CanAccelerate);
-                break;
-            }
+                {
+                    var s = p * LinearSpeedToMotorSpeed(m_MotorSpeedMax);
+                    var j = ForwardJointSpeed;
+                    if (j > 0f && s > 0f) s = Math.Max(s, j);
+                    if (j < 0f && s < 0f) s = Math.Min(s, j);
+                    UpdateMotorParameters(s, Math.Abs(p) * m_MotorTorqueMaxAccel, CanAccelerate);
+                    break;
+                }
             case VehicleMotorState.Brake:
                 UpdateMotorParameters(0f, Math.Abs(p) * m_MotorTorqueMaxDecel, m_MotorTorqueMaxDecel > 0f);
                 break;
