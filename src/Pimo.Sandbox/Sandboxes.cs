@@ -103,12 +103,21 @@ public static class Sandboxes
             + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
             + "up the first hill, stops there and tips the bed",
             TruckSandbox.Entry),
+        new("--trip-sandbox", "[SEED]", ["--at"],
+            "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
+            + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "
+            + "holds the camera there",
+            TripSandbox.Entry,
+            new Dictionary<string, string> { ["--at"] = "PLACE" }),
         new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
+        new("--parents-screens", "", [],
+            "the app, and once its title screen is in, the parents' Connecting screen opened over it and closed again by its transition",
+            _ => SandboxStart.Run(ParentsScreensPage.Load)),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

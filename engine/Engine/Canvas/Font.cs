@@ -56,7 +56,10 @@ public sealed class Font : EngineObject, IDestroyable
     /// The face merged in for characters the regular face lacks (the first of the system's CJK faces found), or null.
     /// Only the characters text has asked for (<see cref="RequestCharacters"/>) are rasterised from it.
     /// </summary>
-    public string? fallbackPath { get; set; } = FallbackCandidates.FirstOrDefault(File.Exists);
+    public string? fallbackPath { get; set; } = SystemFallbackFace;
+
+    /// <summary>The first of the system's faces for scripts DejaVu Sans lacks (Japanese, Chinese, Korean), or null.</summary>
+    public static string? SystemFallbackFace => FallbackCandidates.FirstOrDefault(File.Exists);
 
     /// <summary>Raised by every atlas rebuild; text that cached glyph places builds them again.</summary>
     public int version { get; private set; }

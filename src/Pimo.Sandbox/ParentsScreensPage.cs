@@ -1,0 +1,71 @@
+using Engine;
+using Engine.Scenes;
+using PimoCore.Scenes;
+using PimoParents;
+using Standalone.Project;
+
+namespace Pimo.Sandbox;
+
+/// <summary>
+/// <c>--parents-screens</c>: the app as it starts, and once its title screen is in, the parents' "Connecting" screen
+/// opened over it through the screens' task runner, then closed again by its transition. What happens is printed
+/// with its frame, so a scripted run can tell when to look.
+/// </summary>
+public static class ParentsScreensPage
+{
+    /// <summary>Frames after the title screen came in before the screen opens.</summary>
+    public const int OpenAfterFrames = 20;
+
+    /// <summary>Frames the screen stays open once its entrance has ended.</summary>
+    public const int OpenForFrames = 90;
+
+    private static readonly SceneReference Bootstrap = new("c5be2cb5d4cc4372810c3e0a3892239d");
+
+    public static void Load()
+    {
+        string path = Bootstrap.ScenePath ?? throw new InvalidOperationException($"The scene map holds no scene with the GUID {Bootstrap.Guid}.");
+        EngineBoot.Start(path);
+        var host = new SceneObject("ParentsScreensPage");
+        EngineObject.DontDestroyOnLoad(host);
+        host.AddComponent<ParentsScreensPageDriver>();
+    }
+}
+
+/// <summary>Opens the connecting screen once the title screen is in, and closes it a while after it has appeared.</summary>
+public sealed class ParentsScreensPageDriver : ScriptComponent
+{
+    private int _titleFrame = -1;
+    private int _appearedFrame = -1;
+    private bool _opened;
+    private bool _closed;
+
+    protected override void Update()
+    {
+        if (_titleFrame < 0)
+        {
+            if (FindObjectOfType<TessaryStandaloneTitleSceneController>() == null) return;
+            _titleFrame = Time.frameCount;
+            Console.WriteLine($"parents-screens: the title screen is in (frame {_titleFrame})");
+        }
+        if (!_opened && Time.frameCount >= _titleFrame + ParentsScreensPage.OpenAfterFrames)
+        {
+            _opened = true;
+            var runner = ParentsScreens.Runner;
+            var loader = ParentsScreens.Factory.CreateViewLoader<ActivityIndicatorConnectingView>();
+            loader.OnViewDidAppearAction = _ =>
+            {
+                _appearedFrame = Time.frameCount;
+                Console.WriteLine($"parents-screens: the connecting screen is open (frame {_appearedFrame})");
+            };
+            loader.OnViewDidDisappearAction = _ => Console.WriteLine($"parents-screens: the connecting screen has closed (frame {Time.frameCount})");
+            Console.WriteLine($"parents-screens: opening the connecting screen (frame {Time.frameCount})");
+            runner.OpenView(loader, true, false);
+        }
+        if (_appearedFrame >= 0 && !_closed && Time.frameCount >= _appearedFrame + ParentsScreensPage.OpenForFrames)
+        {
+            _closed = true;
+            Console.WriteLine($"parents-screens: closing the connecting screen (frame {Time.frameCount})");
+            ParentsScreens.Runner.CloseIfNotBusy(true);
+        }
+    }
+}
