@@ -202,7 +202,8 @@ public static class DumpTruckTemplate
         o.AddComponent<MeshRenderer>().sharedMaterial = Solid(winter ? WinterSnow : SummerDirt);
         o.AddComponent<EdgeCollider2D>().points = surface;
         var ground = o.AddComponent<DeformableGround>();
-        ground.SplitEdgeColliderPointCount = 8;
+        // Short enough to stay one collider: its contacts reach the ground directly, not passed on by name.
+        ground.SplitEdgeColliderPointCount = 32;
         ground.MaxDepth = BedDepth;
         ground.UseRotation = true;
         ground.IsDumper = true;

@@ -47,6 +47,8 @@ public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitO
     private readonly List<Rigidbody2D> _bodies = [];
     private bool _bodiesFound;
     private Coroutine? _drivableArea;
+    private IDrivingScene? _scene;
+    private bool _sceneFound;
 
     static VehicleController() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
 
@@ -90,9 +92,9 @@ public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitO
 
     public RigidbodyDrag2D? RigidbodyDrag => m_RigidbodyDrag != null ? m_RigidbodyDrag : m_RigidbodyDrag = GetComponent<RigidbodyDrag2D>();
 
-    public IReadOnlyList<VehicleWheel> Wheels => m_Wheels ??= [.. GetComponentsInChildren<VehicleWheel>(true)];
+    public List<VehicleWheel> Wheels => m_Wheels ??= [.. GetComponentsInChildren<VehicleWheel>(true)];
 
-    public IReadOnlyList<VehicleAxle> Axles => m_Axles ??= [.. GetComponentsInChildren<VehicleAxle>(true)];
+    public List<VehicleAxle> Axles => m_Axles ??= [.. GetComponentsInChildren<VehicleAxle>(true)];
 
     public VehicleDumpTruckBed? Bed => m_Bed != null ? m_Bed : m_Bed = GetComponentInChildren<VehicleDumpTruckBed>();
 
@@ -100,8 +102,19 @@ public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitO
 
     public AutoPilot? AutoPilot => m_AutoPilot != null ? m_AutoPilot : m_AutoPilot = GetComponent<AutoPilot>();
 
-    /// <summary>The driving scene above the truck; none in a sandbox or test.</summary>
-    public IDrivingScene? Scene => GetComponentInParent<IDrivingScene>();
+    /// <summary>The driving scene above the truck (looked up when the truck is enabled); none in a sandbox or test.</summary>
+    public IDrivingScene? Scene
+    {
+        get
+        {
+            if (!_sceneFound)
+            {
+                _sceneFound = true;
+                _scene = GetComponentInParent<IDrivingScene>();
+            }
+            return _scene is EngineObject o && !o.IsAlive() ? null : _scene;
+        }
+    }
 
     /// <summary>The sibling "EffectsContainer" under the truck's parent, made when missing.</summary>
     public SceneObject EffectsContainer
@@ -175,6 +188,7 @@ public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitO
 
     protected override void OnEnable()
     {
+        _sceneFound = false;
         Transform.position = AwakePosition;
         foreach (var body in GetComponentsInChildren<Rigidbody2D>(true))
         {

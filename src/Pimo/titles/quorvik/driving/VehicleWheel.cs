@@ -336,7 +336,7 @@ public class VehicleWheel : ScriptComponent
                 Restart(accel);
                 EmitSmoke(accel, q, Math.Max(SlipRatioAccel, 0f));
             }
-            else accel.Stop();
+            else if (accel.isEmitting) accel.Stop(false);
         }
         if (SmokeDecel is { } decel)
         {
@@ -345,15 +345,15 @@ public class VehicleWheel : ScriptComponent
                 Restart(decel);
                 EmitSmoke(decel, q, Math.Abs(Math.Min(SlipRatioDecel, 0f)));
             }
-            else decel.Stop();
+            else if (decel.isEmitting) decel.Stop(false);
         }
     }
 
     private static void Restart(ParticleSystem system)
     {
-        if (system.isPlaying) return;
-        system.Stop();
-        system.Play();
+        if (system.isEmitting) return;
+        system.Stop(false);
+        system.Play(false);
     }
 
     public static void EmitSmoke(ParticleSystem? system, Vector3 position, float slipRatio)

@@ -22,6 +22,8 @@ public partial class DeformableGround
     [SerializeField] private bool m_NeverSpawnRegularDirtLayer;
 
     private readonly Queue<ScheduledDirt> _destroyQueue = new();
+    private IDrivingScene? _slideScene;
+    private bool _slideSceneFound;
 
     /// <summary>Raised for every merged particle that came from another ground (or none), with its area after the exchange factor.</summary>
     public event OnDirtAddedDelegate? OnForeignDirtContact;
@@ -288,8 +290,14 @@ public partial class DeformableGround
         if (!DoAudio) return;
         if (LandslideAudioSource == null)
         {
-            // The loop is the driving scene's; a ground outside one stays silent.
-            var clip = GetComponentInParent<IDrivingScene>()?.AudioSet?.ElementByName("DirtSlidingLoop")?.PlaybackClip;
+            // The loop is the driving scene's; a ground outside one stays silent. The scene is looked for once.
+            if (!_slideSceneFound)
+            {
+                _slideSceneFound = true;
+                _slideScene = GetComponentInParent<IDrivingScene>();
+            }
+            if (_slideScene is null || (_slideScene is EngineObject o && !o.IsAlive())) return;
+            var clip = _slideScene.AudioSet?.ElementByName("DirtSlidingLoop")?.PlaybackClip;
             if (clip is null) return;
             var source = sceneObject.AddComponent<AudioSource>();
             source.clip = clip;
