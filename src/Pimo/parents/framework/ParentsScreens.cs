@@ -49,6 +49,9 @@ public static class ParentsScreens
         }
     }
 
+    /// <summary>Whether a parents' screen is open or about to open (false before the screens are set up).</summary>
+    public static bool IsBusyOrOpen => s_runner?.IsBusyOrOpen ?? false;
+
     /// <summary>Sets the screens up once; later calls do nothing.</summary>
     public static void Install()
     {
