@@ -9,13 +9,14 @@ namespace Pimo.Sandbox;
 /// <summary>
 /// <c>--parents-screens [SCREEN]</c>: the app as it starts, and once its title screen is in, one of the parents'
 /// screens opened over it through the screens' task runner: the "Connecting" screen (closed again by its transition
-/// after a while) or the parental gate (closed by a pass or a cancel). What happens is printed with its frame, so a
+/// after a while), the parental gate (closed by a pass or a cancel) or the update prompt with the next major version
+/// on offer (closed by its close button). What happens is printed with its frame, so a
 /// scripted run can tell when to look.
 /// </summary>
 public static class ParentsScreensPage
 {
     /// <summary>The screens the page opens, by the value of its option.</summary>
-    public static readonly IReadOnlyList<string> Screens = ["connecting", "gate"];
+    public static readonly IReadOnlyList<string> Screens = ["connecting", "gate", "update"];
 
     public static string ScreenList => string.Join(", ", Screens);
 
@@ -71,6 +72,11 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
                 OpenGate(runner);
                 return;
             }
+            if (Screen == "update")
+            {
+                OpenUpdatePrompt(runner);
+                return;
+            }
             var loader = ParentsScreens.Factory.CreateViewLoader<ActivityIndicatorConnectingView>();
             loader.OnViewDidAppearAction = _ =>
             {
@@ -93,16 +99,29 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
     {
         var gate = ParentsScreens.Factory.CreateCoordinator<ParentalLockCoordinator>("ParentsScreensPage");
         gate.IsForced = true;
-        gate.PassAction = () => Closing(runner, "passed");
-        gate.CancelAction = () => Closing(runner, "cancelled");
+        gate.PassAction = () => Closing(runner, "gate", "passed");
+        gate.CancelAction = () => Closing(runner, "gate", "cancelled");
         gate.FailAction = () => Console.WriteLine($"parents-screens: the gate failed (frame {Time.frameCount})");
         Console.WriteLine($"parents-screens: opening the gate (frame {Time.frameCount})");
         runner.RunNext(gate);
     }
 
-    private static void Closing(CoordinatorRunner runner, string how)
+    private static void OpenUpdatePrompt(CoordinatorRunner runner)
     {
-        Console.WriteLine($"parents-screens: the gate {how} (frame {Time.frameCount})");
+        var config = ParentsScreens.Config;
+        config.Source = static () => DefineFlowOperation.Offering(UpdateVersionFlow.Presets.UpdateAvailable);
+        config.LastUpdateVersionDisplayed = null;
+        var prompt = ParentsScreens.Factory.CreateCoordinator<AppUpdateCoordinator>("ParentsScreensPage");
+        prompt.ExitAction = () => Console.WriteLine($"parents-screens: the update prompt will not show (frame {Time.frameCount})");
+        prompt.ImpressionAction = () => Console.WriteLine($"parents-screens: the update prompt shows {config.LastUpdateVersionDisplayed ?? UpdateVersionFlow.Presets.UpdateAvailable.UpdateVersion.ToString()} (frame {Time.frameCount})");
+        prompt.CloseAction = () => Closing(runner, "update prompt", "closed");
+        Console.WriteLine($"parents-screens: opening the update prompt (frame {Time.frameCount})");
+        runner.RunNext(prompt);
+    }
+
+    private static void Closing(CoordinatorRunner runner, string screen, string how)
+    {
+        Console.WriteLine($"parents-screens: the {screen} {how} (frame {Time.frameCount})");
         runner.CloseIfNotBusy(true);
     }
 }

@@ -106,7 +106,8 @@ public static class Sandboxes
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
-            + "screen closes again by its transition after a while, the parental gate by a pass or a cancel",
+            + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
+            + "version on offer) by its close button",
             ParentsScreensPage.Entry),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),

@@ -84,6 +84,29 @@ public partial class ParentsScreensScreenshotTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [WindowFact]
+    public void The_update_prompt_shows_the_offer_with_its_button_in_english_and_spanish()
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        var failures = new List<string>();
+        var shots = new Dictionary<string, (int width, byte[] rgba)>();
+        foreach (string locale in new[] { "en-US", "es-ES" })
+        {
+            var shot = shots[locale] = Shoot(locale, 320, out var events, "update");
+            if (!events.ContainsKey("the update prompt shows 2.0.1") && !events.Keys.Any(k => k.StartsWith("the update prompt shows", StringComparison.Ordinal)))
+                failures.Add($"{locale}: the prompt did not show");
+            var card = Pixel(shot, 400, 300);
+            if (!(card.r > 240 && card.g > 235 && card.b > 225)) failures.Add($"{locale}: the card is {card}, not its light cream");
+            var button = Pixel(shot, 520, 473);
+            if (!(button.b > 180 && button.r < 120)) failures.Add($"{locale}: the update button is {button}, not its blue");
+            int words = Count(shot, 450, 496, 500, 780, p => p.r > 230 && p.g > 230 && p.b > 230);
+            if (words < 150) failures.Add($"{locale}: the button's words have only {words} light pixels");
+        }
+        int differ = Count(shots["en-US"], 220, 400, 360, 920, _ => true, shots["es-ES"]);
+        if (differ < 300) failures.Add($"the English and Spanish prompts look alike ({differ} pixels differ)");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     private static int Count((int width, byte[] rgba) shot, int top, int bottom, int left, int right, Func<(int r, int g, int b), bool> ink,
         (int width, byte[] rgba)? other = null)
     {

@@ -32,11 +32,31 @@ public sealed class ParentsDevUI : ScriptComponent
     /// <summary>Opens the gate; a pass or a cancel closes it again.</summary>
     public static void OpenParentalGate() => RunGate(null);
 
+    /// <summary>
+    /// Opens the update prompt behind the gate, with the next major version on offer (this edition has no remote
+    /// configuration to offer one). It shows once per offered version, as it would for a parent.
+    /// </summary>
+    public static void OpenUpdatePrompt() => RunGate(() =>
+    {
+        var runner = ParentsScreens.Runner;
+        var config = ParentsScreens.Config;
+        config.Source = static () => DefineFlowOperation.Offering(UpdateVersionFlow.Presets.UpdateAvailable);
+        config.ClearData();
+        var prompt = ParentsScreens.Factory.CreateCoordinator<AppUpdateCoordinator>(DevUIContext);
+        prompt.ShowActivityIndicator = true;
+        prompt.ExitAction = () => runner.CloseIfNotBusy(true);
+        prompt.CloseAction = () => runner.CloseIfNotBusy(true);
+        runner.RunNext(prompt);
+    });
+
     private void DrawPage(DevUIPage page)
     {
         bool busy = ParentsScreens.IsBusyOrOpen;
         GUI.enabled = !busy;
         if (GUILayout.Button("Parental gate", ButtonWidth)) OpenParentalGate();
+        if (GUILayout.Button("Update prompt (offers the next major version)", ButtonWidth)) OpenUpdatePrompt();
+        GUI.enabled = true;
+        if (GUILayout.Button("Forget the version the prompt showed", ButtonWidth)) ParentsScreens.Config.LastUpdateVersionDisplayed = null;
         GUI.enabled = true;
     }
 
