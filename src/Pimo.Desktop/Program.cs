@@ -25,6 +25,7 @@ public static class Program
         ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
         ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
         ("--devui-windows", "show the overlay's memory and frame-rate windows from the first frame, sampling the frame rate, for tooling"),
+        ("--devui-look-at NAME", "point the overlay's debug camera (a small picture in a corner) at the scene object of that name, for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
         ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app prints only warnings and errors"),
         ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
@@ -120,13 +121,14 @@ public static class Program
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
     internal sealed record Options(int? frames, string? screenshot, IReadOnlyList<(string path, int frame)> shotsAt, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false);
+        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false, string? devUILookAt = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null, antiAliasing = null;
         string? screenshot = null;
         bool headless = false, startupTimes = false, devUI = false, verbose = false, devUIWindows = false;
+        string? devUILookAt = null;
         Vector2? press = null;
         var clicks = new List<(Vector2 at, int frame)>();
         var holds = new List<(Vector2 at, int from, int to)>();
@@ -175,6 +177,12 @@ public static class Program
                 case "--devui-windows":
                     devUIWindows = true;
                     break;
+                case "--devui-look-at" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    devUILookAt = args[++i];
+                    break;
+                case "--devui-look-at":
+                    error = "--devui-look-at needs the name of a scene object.";
+                    return false;
                 case "--startup-times":
                     startupTimes = true;
                     break;
@@ -216,7 +224,7 @@ public static class Program
         Action? sandbox = null;
         var windowSize = AppWindowSize;
         if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out error)) return false;
-        options = new Options(frames, screenshot, shotsAt, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose, devUIWindows);
+        options = new Options(frames, screenshot, shotsAt, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose, devUIWindows, devUILookAt);
         return true;
     }
 
@@ -315,6 +323,7 @@ public static class Program
         else AppStart.Load();
         if (options.devUI) PimoDebug.DevUI.Instance.Show();
         if (options.devUIWindows) PimoDebug.DevUI.Instance.ShowStatisticsWindows();
+        if (options.devUILookAt is { } lookAt) EngineRuntime.AddSystem(new ScriptedLookAt(lookAt));
     }
 
     private static int RunHeadless(Options options)

@@ -49,9 +49,18 @@ public sealed partial class DevUI
         GUILayout.BeginVertical(Skin.box, GUILayout.ExpandHeight(true));
         ConsoleScroller = GUILayout.BeginScrollView(ConsoleScroller);
         float bottom = 0f;
+        // Each row is a switch: on, the debug camera follows the object the message was logged with.
+        var followed = HasDebugCameraTarget ? DebugCameraTarget : null;
         foreach (var m in ConsoleMessages)
         {
-            GUILayout.Label(m.Content, ConsoleMessageStyles[Math.Clamp(m.LogType, 0, ConsoleMessageStyles.Length - 1)]);
+            var style = ConsoleMessageStyles[Math.Clamp(m.LogType, 0, ConsoleMessageStyles.Length - 1)];
+            var target = followed is null ? null : TransformOf(m.Context);
+            bool on = target != null && target == followed;
+            if (GUILayout.Button(m.Content, on ? ActiveStyle(style) : style))
+            {
+                if (on) SetDebugCameraTarget(null, stopNow: true);
+                else SetDebugCameraTarget(TransformOf(m.Context), stopNow: false);
+            }
             bottom = GUILayoutUtility.GetLastRect().yMax;
         }
         if (ConsoleMessages.Count == 0) GUILayout.Label("The console is empty.", ConsoleMessageStyles[(int)LogType.Log]);

@@ -148,6 +148,9 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         {
             if (m_WindowDockPopup != null) return m_WindowDockPopup;
             m_WindowDockPopup = Popup.Create<WindowLocation>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "Dock", ButtonStyle, ListBoxStyle, PopupListStyle);
+            // The debug camera keeps to the corner away from the window.
+            ApplyDockToDebugCamera();
+            m_WindowDockPopup.OnSelectionDidChange = (_, _) => ApplyDockToDebugCamera();
             return m_WindowDockPopup;
         }
     }
@@ -422,7 +425,19 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         GUILayout.BeginHorizontal();
         var chooser = GUILayoutUtility.GetRect(pages.DrawRect.width, ButtonStyle.fixedHeight, ButtonStyle, GUILayout.Width(pages.DrawRect.width));
         pages.DrawButton(chooser, chooser);
-        if (valid && index >= FirstRemovablePageIndex && GUILayout.Button("Remove", ButtonStyle)) RemovePageAt(index);
+        if (valid && index >= FirstRemovablePageIndex)
+        {
+            if (page!.ContextGroup == null)
+            {
+                // The debug camera can follow the page's object when it has a place in the scene.
+                var target = TransformOf(page.ContextObject);
+                bool enabled = GUI.enabled;
+                GUI.enabled = enabled && target != null;
+                if (GUILayout.Button("Look At", ButtonStyle)) SetDebugCameraTarget(target, stopNow: false);
+                GUI.enabled = enabled;
+            }
+            if (GUILayout.Button("Remove", ButtonStyle)) RemovePageAt(index);
+        }
         GUILayout.FlexibleSpace();
         if (GUILayout.Button("Full", IsFullScreen ? ActiveStyle(ButtonStyle) : ButtonStyle)) IsFullScreen = !IsFullScreen;
         if (GUILayout.Button("Minimize", ButtonStyle)) State = DevUIState.Minimized;
