@@ -312,7 +312,11 @@ public static class Program
     private static void LoadScene(Options options)
     {
         // --devui is a developer's run: the tools that may end the process (the crash test page) are offered too.
-        if (options.devUI) PimoDebug.DevUI.IsDeveloperRun = true;
+        if (options.devUI)
+        {
+            PimoDebug.DevUI.IsDeveloperRun = true;
+            Debug.drawLinesInCameras = true;
+        }
         if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
         if (options.sandbox is { } sandbox)
         {

@@ -89,6 +89,11 @@ public static class Sandboxes
             ShellTestEntry),
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
+        new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator2); drag "
+            + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
+            + "finger; --plain shows the look of a slow device",
+            MachineSandbox.Start),
         new("--ground-sandbox", "", ["--dig", "--slow-device"],
             "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "
             + "dig out the buried star. --dig plays a scripted dig, pour and blast; --slow-device draws the dirt as a slow device does "
@@ -110,9 +115,11 @@ public static class Sandboxes
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
-        new("--parents-screens", "", [],
-            "the app, and once its title screen is in, the parents' Connecting screen opened over it and closed again by its transition",
-            _ => SandboxStart.Run(ParentsScreensPage.Load)),
+        new("--parents-screens", "[SCREEN]", [],
+            "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
+            + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
+            + "version on offer) by its close button",
+            ParentsScreensPage.Entry),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

@@ -161,6 +161,13 @@ public sealed class Font : EngineObject, IDestroyable
             (g->Bits & 2u) != 0);
     }
 
+    /// <summary>Whether the face (or its fallback face) has a glyph of its own for the character, at a size.</summary>
+    public unsafe bool HasGlyph(char c, int size)
+    {
+        var (regular, _) = Face(size);
+        return regular.FindGlyphNoFallback(c).NativePtr != null;
+    }
+
     /// <summary>The advance of a character at a size.</summary>
     public float Advance(char c, int size, bool bold) => Glyph(c, size, bold).advance;
 

@@ -126,6 +126,40 @@ public static class Debug
     /// <summary>Clears the on-device development console; the desktop has none, so there is nothing to clear.</summary>
     public static void ClearDeveloperConsole() { }
 
+    private static volatile bool s_drawLinesInCameras;
+
+    /// <summary>
+    /// Whether every camera draws the lines of <see cref="DrawLine(Vector3, Vector3, Color, float, bool)"/> after its
+    /// scene: off unless a developer's run turns it on (the desktop's --devui), so the app's own pictures never show
+    /// them; put back to off at every world reset.
+    /// </summary>
+    public static bool drawLinesInCameras
+    {
+        get => s_drawLinesInCameras;
+        set
+        {
+            Hosting.EngineRuntime.RegisterReset(DrawNoLines);
+            s_drawLinesInCameras = value;
+        }
+    }
+
+    private static void DrawNoLines() => s_drawLinesInCameras = false;
+
+    /// <summary>
+    /// A line in world space for developers, kept for <paramref name="duration"/> seconds (0: one frame). The lines are
+    /// drawn only while <see cref="drawLinesInCameras"/> is on. Any thread.
+    /// </summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true) =>
+        Rendering.DebugLines.Add(start, end, color, duration, depthTest);
+
+    public static void DrawLine(Vector3 start, Vector3 end) => DrawLine(start, end, Color.white);
+
+    /// <summary>A line from <paramref name="start"/> along <paramref name="direction"/> (its length is the line's).</summary>
+    public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f, bool depthTest = true) =>
+        DrawLine(start, start + direction, color, duration, depthTest);
+
+    public static void DrawRay(Vector3 start, Vector3 direction) => DrawRay(start, direction, Color.white);
+
     /// <summary>Pauses in the debugger at this point when one is attached; without one it does nothing.</summary>
     public static void Break()
     {

@@ -145,6 +145,19 @@ public sealed class CrewAssetCatalogTests : IDisposable
     }
 
     [Fact]
+    public void A_new_launch_forgets_the_catalogs_and_the_cache()
+    {
+        var scene = new SceneObject("catalog").AddComponent<CrewObjectCatalog>();
+        CrewAssetCatalog.AddCatalog(scene);
+        CrewAssetCatalog.IsResourceCacheEnabled = true;
+        LoadNow<TextAsset>("note");
+        _scope.Relaunch();
+        Assert.False(CrewAssetCatalog.IsResourceCacheEnabled);
+        Assert.Empty(CrewAssetCatalog.ResourceCache);
+        Assert.IsType<CrewResourceCatalogInfo>(Assert.Single(CrewAssetCatalog.Catalogs));
+    }
+
+    [Fact]
     public void No_identifier_calls_back_at_once_without_reading_the_catalogs()
     {
         using var empty = new PackagedFiles();

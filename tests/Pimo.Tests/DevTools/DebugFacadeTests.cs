@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.Testing;
 using DebugFacade = PimoDebug.Debug;
 
@@ -67,5 +68,49 @@ public sealed class DebugFacadeTests : IDisposable
         Assert.Equal((LogType.Log, "<color=#ff7f00ff>42</color>"), (Last.type, Last.text));
         Assert.False(DebugFacade.developerConsoleVisible);
         Assert.False(DebugFacade.isDebugBuild);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class DebugLineTests : IDisposable
+{
+    private readonly DevUIWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Crosses_and_boxes_are_their_lines_in_order_and_each_line_lasts_its_duration()
+    {
+        DebugFacade.DrawCross(new Vector3(1, 2, 3), Color.red, 0.5f);
+        DebugFacade.DrawBounds(new Bounds(Vector3.zero, new Vector3(2, 4, 6)), Color.green, 1f);
+        DebugFacade.DrawRay(Vector3.zero, new Vector3(0, 0, 2), Color.blue);
+        var lines = EngineProbes.DebugLines();
+        Assert.Equal([(new Vector3(1, 2.5f, 3), new Vector3(1, 1.5f, 3)), (new Vector3(1.5f, 2, 3), new Vector3(0.5f, 2, 3))], lines.Take(2).Select(l => (l.start, l.end)));
+        Vector3 p0 = new(-1, -2, -3), p1 = new(-1, 2, -3), p2 = new(1, 2, -3), p3 = new(1, -2, -3);
+        Vector3 p4 = new(-1, -2, 3), p5 = new(-1, 2, 3), p6 = new(1, 2, 3), p7 = new(1, -2, 3);
+        Assert.Equal([(p0, p1), (p1, p2), (p2, p3), (p3, p0), (p4, p5), (p5, p6), (p6, p7), (p7, p4), (p0, p4), (p1, p5), (p2, p6), (p3, p7)],
+            lines.Skip(2).Take(12).Select(l => (l.start, l.end)));
+        Assert.Equal((Vector3.zero, new Vector3(0, 0, 2), Color.blue), lines[^1]);
+
+        // Lines of no duration go with the frame; the box stays its second.
+        _w.Frames(1);
+        Assert.Equal(12, EngineProbes.DebugLines().Length);
+        _w.Frames(60);
+        Assert.Empty(EngineProbes.DebugLines());
+    }
+
+    [Fact]
+    public void Cameras_draw_the_lines_only_in_a_developer_s_run()
+    {
+        Assert.False(Debug.drawLinesInCameras);
+        _w.Frames(1);
+        int Immediate() => _w.device.draws.Count(d => d.kind == RecordedDrawKind.Immediate);
+        int plain = Immediate();
+        DebugFacade.DrawLine(Vector3.zero, Vector3.one, Color.white, 1f);
+        _w.Frames(1);
+        Assert.Equal(plain, Immediate());
+        Debug.drawLinesInCameras = true;
+        _w.Frames(1);
+        Assert.Equal(plain + 1, Immediate());
     }
 }

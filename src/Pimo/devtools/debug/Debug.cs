@@ -64,6 +64,42 @@ public static class Debug
 
     public static void LogAssertionFormat(EngineObject? context, string format, params object?[] args) { }
 
+    // ---------------------------------------------------------------- debug lines
+
+    /// <summary>A line for developers, kept for the duration (0: one frame); cameras draw it only in a developer's run.</summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true) =>
+        EngineDebug.DrawLine(start, end, color, duration, depthTest);
+
+    public static void DrawLine(Vector3 start, Vector3 end) => EngineDebug.DrawLine(start, end);
+
+    public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f, bool depthTest = true) =>
+        EngineDebug.DrawRay(start, direction, color, duration, depthTest);
+
+    public static void DrawRay(Vector3 start, Vector3 direction) => EngineDebug.DrawRay(start, direction);
+
+    /// <summary>A cross of two lines through the centre, <paramref name="size"/> out each way along y and along x.</summary>
+    public static void DrawCross(Vector3 center, Color color, float size, float duration = 0f, bool depthTest = true)
+    {
+        DrawLine(center + new Vector3(0, size, 0), center - new Vector3(0, size, 0), color, duration, depthTest);
+        DrawLine(center + new Vector3(size, 0, 0), center - new Vector3(size, 0, 0), color, duration, depthTest);
+    }
+
+    /// <summary>The twelve edges of a box: the near face, the far face, then the four edges between them.</summary>
+    public static void DrawBounds(Bounds box, Color color, float duration = 0f, bool depthTest = true)
+    {
+        Vector3 min = box.min, max = box.max;
+        var p0 = new Vector3(min.x, min.y, min.z);
+        var p1 = new Vector3(min.x, max.y, min.z);
+        var p2 = new Vector3(max.x, max.y, min.z);
+        var p3 = new Vector3(max.x, min.y, min.z);
+        var p4 = new Vector3(min.x, min.y, max.z);
+        var p5 = new Vector3(min.x, max.y, max.z);
+        var p6 = new Vector3(max.x, max.y, max.z);
+        var p7 = new Vector3(max.x, min.y, max.z);
+        (Vector3, Vector3)[] edges = [(p0, p1), (p1, p2), (p2, p3), (p3, p0), (p4, p5), (p5, p6), (p6, p7), (p7, p4), (p0, p4), (p1, p5), (p2, p6), (p3, p7)];
+        foreach (var (a, b) in edges) DrawLine(a, b, color, duration, depthTest);
+    }
+
     // ---------------------------------------------------------------- assertions that log and go on
 
     public static void Assert(bool condition)
