@@ -120,4 +120,44 @@ public sealed class TruckTripTests : IDisposable
         Assert.True(Math.Abs(truck.Rigidbody!.velocity.x) < 0.5f);
         Assert.True(truck.Bed.DeformableGround.CalculateHeldDirtArea() > 0.9f * load, "the load fell out on the way");
     }
+    [Fact]
+    public void At_full_throttle_the_loaded_truck_jumps_the_stunt_ramp_and_lands_on_its_wheels()
+    {
+        Theme(ThemeType.Summer);
+        StoryManager.Instance!.Machine = MachineType.Excavator;
+        var camera = TruckFixtures.Camera(Vector3.zero);
+        var scene = new SceneObject("Driving").AddComponent<Scene>();
+        scene.camera = camera.transform;
+        var template = Resources.Load<SceneObject>("Quorvik/Trips/Summer Trip")!;
+        var builder = EngineObject.Instantiate(template).GetComponent<TripBuilder>()!;
+        Transform? ramp = null;
+        for (var seed = 1; seed < 40 && ramp == null; seed++)
+        {
+            builder.GenerateTrip(Seeds(seed, builder.TripOutline.Count));
+            _scope.host.RunFrame();
+            foreach (Transform tile in builder.GeneratedTripRoot!.transform)
+                if (tile.name.Contains("Stunt", StringComparison.Ordinal)) ramp = tile;
+        }
+        Assert.NotNull(ramp);
+        for (var f = 0; f < 30 && !builder.IsGeneratedTripComplete; f++) _scope.host.RunFrame();
+        var rampBounds = ramp!.GetComponentsInChildren<Collider2D>().Select(c => c.bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
+        var x = rampBounds.min.x - 25f;
+        var road = 1 << global::Quorvik.LayerMask.NameToLayer("Road");
+        var hit = Physics2D.Raycast(new Vector2(x, 1000f), Vector2.down, float.PositiveInfinity, road);
+        var truck = DumpTruckTemplate.Build(VehicleType.DumpTruck, new Vector3(x, hit.point.y + 1.3f, 0f));
+        scene.truck = truck;
+        _scope.host.RunFrame();
+        DumpTruckTemplate.FillBed(truck);
+        _scope.host.RunFrames(40);
+        _input.At(Time.frameCount + 1).TouchDown(1, new Vector2(Width * 0.99f, Height * 0.2f));
+        var worst = 0f;
+        for (var f = 0; f < 1500 && truck.Transform.position.x < rampBounds.max.x + 15f; f++)
+        {
+            _scope.host.RunFrame();
+            worst = Math.Max(worst, Math.Abs(truck.Body!.DegreesRelativeToZero));
+        }
+        Assert.True(truck.Transform.position.x >= rampBounds.max.x + 15f, $"the truck did not get over the ramp (x = {truck.Transform.position.x})");
+        Assert.True(worst < 75f, $"the truck tipped {worst}° over the ramp");
+        Assert.True(Math.Abs(truck.Body!.DegreesRelativeToRoad) < 15f);
+    }
 }
