@@ -14,7 +14,7 @@ namespace Quorvik.Driving;
 /// truck over the road, damps runaway speed in the air, stops it flying off the top of the view, pushes it up steep
 /// slopes and turns it back when it tilts. It parks the truck and shapes the touch drag of the whole truck.
 /// </summary>
-public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitOffsetFromCenterOfMass2D,
+public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigidbodyDragLimitOffsetFromCenterOfMass2D,
     IRigidbodyDragLimitTouchPosition2D, IRigidbodyDragObserver2D
 {
     public enum DraggingMode
@@ -239,8 +239,17 @@ public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitO
         }
     }
 
+    /// <summary>
+    /// The drivable world: the current trip's road bounds; on a road made without a trip (a test's, a benchmark's)
+    /// the box of the road markers in the scene.
+    /// </summary>
     private static bool TryGetRoadBounds(out Bounds road)
     {
+        if (TripBuilder.Current is { } trip)
+        {
+            road = trip.RoadBounds;
+            return trip.RoadBounds.size != Vector3.zero;
+        }
         road = default;
         var markers = FindObjectsOfType<RoadMarker>();
         if (markers.Length == 0) return false;
@@ -469,6 +478,9 @@ public class VehicleController : ScriptComponent, IVehicle, IRigidbodyDragLimitO
     }
 
     public Vector2 GetPosition() => new(Transform.position.x, Transform.position.y);
+
+    /// <summary>Where the truck stands, as the trip asks.</summary>
+    public Vector2 Position => GetPosition();
 
     /// <summary>The view of a camera at a depth: the world box it sees there.</summary>
     public static Bounds ViewBoundsAtZ(Camera camera, float z)
