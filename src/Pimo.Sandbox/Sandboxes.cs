@@ -115,9 +115,11 @@ public static class Sandboxes
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
-        new("--parents-screens", "", [],
-            "the app, and once its title screen is in, the parents' Connecting screen opened over it and closed again by its transition",
-            _ => SandboxStart.Run(ParentsScreensPage.Load)),
+        new("--parents-screens", "[SCREEN]", [],
+            "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
+            + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
+            + "version on offer) by its close button",
+            ParentsScreensPage.Entry),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

@@ -19,6 +19,7 @@ public static class ParentsScreens
     private static CoordinatorRunner? s_runner;
     private static ParentsFactory? s_factory;
     private static Shield? s_shield;
+    private static ConfigModel? s_config;
 
     static ParentsScreens() => EngineRuntime.RegisterReset(Forget);
 
@@ -27,6 +28,7 @@ public static class ParentsScreens
         s_runner = null;
         s_factory = null;
         s_shield = null;
+        s_config = null;
     }
 
     /// <summary>The task runner, setting the screens up on first use.</summary>
@@ -49,6 +51,19 @@ public static class ParentsScreens
         }
     }
 
+    /// <summary>The app's configuration as the screens see it, setting the screens up on first use.</summary>
+    public static ConfigModel Config
+    {
+        get
+        {
+            Install();
+            return s_config!;
+        }
+    }
+
+    /// <summary>Whether a parents' screen is open or about to open (false before the screens are set up).</summary>
+    public static bool IsBusyOrOpen => s_runner?.IsBusyOrOpen ?? false;
+
     /// <summary>Sets the screens up once; later calls do nothing.</summary>
     public static void Install()
     {
@@ -60,6 +75,8 @@ public static class ParentsScreens
         if (root != null) root.OnBackButtonPressedAction = s_runner.OnEscapeButtonPressed;
         ParentsServices.Register<ICoordinatorRunner>(s_runner);
         ParentsServices.Register<IParentsFactory>(s_factory);
+        s_config = new ConfigModel();
+        ParentsServices.Register<IParentsModel>(new ParentsModel(s_config));
         s_shield = new Shield(s_runner);
         TouchDispatcher.Instance?.Add(s_shield, ShieldPriority, true);
     }
