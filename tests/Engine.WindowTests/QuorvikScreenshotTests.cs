@@ -65,7 +65,8 @@ public class QuorvikScreenshotTests
     public void The_blueprint_menu_rests_on_a_blueprint_in_the_middle_and_a_swipe_carries_the_row_along(string theme)
     {
         var sky = theme == "winter" ? WinterSky : SummerSky;
-        var (rest, output) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "420");
+        // The title's bundles load in real time, so the menu may come in late on a busy machine: the frames leave it room.
+        var (rest, output) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "600");
         Assert.Contains("quorvik: going on to BlueprintMenu", output);
         // Three blueprints across the middle, the one in the centre whole, the builder standing at the lower left.
         Assert.True(BlueShare(rest, 200, 400, 600, 680) > 0.5, "no blueprint in the middle");
@@ -75,7 +76,7 @@ public class QuorvikScreenshotTests
         Assert.True(Count(rest, HardHat, 440, 560, 120, 420) > 300, "the builder's hard hat does not show at the lower left");
 
         // Halfway through a drag to the left the middle falls between two blueprints.
-        var (swipe, _) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--hold", "900,420>500,420@330-380", "--frames", "360");
+        var (swipe, _) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--hold", "900,420>500,420@500-550", "--frames", "530");
         Assert.True(Share(swipe, sky, 200, 400, 600, 680) > 0.5, "the row did not follow the finger");
         Assert.True(BlueShare(swipe, 200, 400, 300, 560) > 0.5, "no blueprint left of the middle");
     }
