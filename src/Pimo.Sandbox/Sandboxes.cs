@@ -104,6 +104,11 @@ public static class Sandboxes
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
+        new("--playset", "", ["--fling"],
+            "the demo playset: a garden table whose apple, teacup, lemon and ball are grabbed, dragged and flung; a tap changes "
+            + "the tablecloth (what stands on it hops), flowers spring back when touched or brushed, and the lantern swings and lights up "
+            + "at a tap; --fling plays a scripted grab of the ball, held up high, then flung",
+            a => SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling")))),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];
