@@ -128,3 +128,25 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Null(UIManager.Instance);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class PlaysetHomeButtonTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void The_shells_home_button_found_by_name_leads_to_the_navigator_which_stays_put_outside_a_title()
+    {
+        var so = new SceneObject("Playset");
+        var controller = so.AddComponent<PlaysetSceneController>();
+        var child = new SceneObject("Home");
+        child.transform.SetParent(so.transform, false);
+        var home = child.AddComponent<PimoApp.HomeButton>();
+        controller.OnSceneDidTransitionIn(controller, null);
+        Assert.NotNull(home.Action);
+        home.Action!();
+        Assert.False(PimoApp.Project.ProjectNavigator.Instance.CanNavigateToProject());
+    }
+}
