@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
 using PimoNavigation;
+using PimoPlayset.Panning;
 using PimoPlayset.UI;
 
 namespace PimoPlayset.Scene;
@@ -23,6 +24,8 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
 
     private static bool s_audioEnabled;
 
+    [SerializeField] private PanController? m_PanController;
+
     private readonly List<Func<bool>> m_IsReadyCheck = new();
 
     static PlaysetSceneController() => EngineRuntime.RegisterReset(static () => s_audioEnabled = false);
@@ -31,6 +34,17 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
     public static bool IsAudioEnabled => s_audioEnabled;
 
     public bool IsPaused { get; set; }
+
+    /// <summary>The pan controller set in scene data, else the first active one on this object or below (looked up until found).</summary>
+    public PanController? PanController
+    {
+        get
+        {
+            if (m_PanController == null) m_PanController = GetComponentInChildren<PanController>();
+            return m_PanController;
+        }
+        set => m_PanController = value;
+    }
 
     /// <summary>Ready and not paused: the frame's steps run.</summary>
     public bool IsEnabled => IsReady && !IsPaused;
@@ -95,6 +109,7 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
     {
         if (IsReady && !IsPaused)
         {
+            PanController?.UpdatePan();
             UIManager.Instance?.UpdateDrivers();
         }
         SetAudioEnabled(IsReady && !IsPaused);
