@@ -104,11 +104,14 @@ public static class Sandboxes
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
-        new("--playset", "", ["--fling"],
-            "the demo playset: a garden table whose apple, teacup, lemon and ball are grabbed, dragged and flung; a tap changes "
-            + "the tablecloth (what stands on it hops), flowers spring back when touched or brushed, and the lantern swings and lights up "
-            + "at a tap; --fling plays a scripted grab of the ball, held up high, then flung",
-            a => SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling")))),
+        new("--playset", "", ["--fling", "--pan", "--night", "--leave"],
+            "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
+            + "grabbed, dragged and flung; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
+            + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
+            + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
+            + "--leave presses R at frame 140",
+            PlaysetEntry,
+            new Dictionary<string, string> { ["--pan"] = "END" }),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];
@@ -181,6 +184,13 @@ public static class Sandboxes
         if (AnimationPage.Find(name) is not { } animation)
             return SandboxStart.Fail($"--play-animation {name}: no mesh animation is packaged as \"{AnimationPage.ResourcePath(name)}\".");
         return SandboxStart.Run(() => AnimationPage.Build(animation));
+    }
+
+    private static SandboxStart PlaysetEntry(SandboxArguments a)
+    {
+        string? pan = a.ValueOf("--pan");
+        if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
+        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave")));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

@@ -1,13 +1,16 @@
 using Engine;
+using Engine.Input;
 using Engine.Rendering;
 using PimoPlayset.Proximity;
 using PimoPlayset.Scene;
+using PimoPlayset.Scene.Restoring;
 
 namespace Pimo.Sandbox;
 
 /// <summary>
 /// Steps the demo playset once per frame, only while its scene controller runs (ready and not paused): the things,
-/// then the flowers they brush past (found in the flower map near each moving thing), then the lantern.
+/// then the flowers they brush past (found in the flower map near each moving thing), then the lantern. R leaves the
+/// garden and comes back to it: the scene is saved, built again and restored as it was.
 /// </summary>
 public sealed class GardenClock : ScriptComponent
 {
@@ -29,6 +32,10 @@ public sealed class GardenClock : ScriptComponent
 
     public GardenSounds? Sounds { get; set; }
 
+    public PlaysetSceneRestorer? Restorer { get; set; }
+
+    public bool Winter { get; set; }
+
     public IReadOnlyList<GardenThing> Things => _things;
 
     public void Add(GardenThing thing) => _things.Add(thing);
@@ -37,8 +44,9 @@ public sealed class GardenClock : ScriptComponent
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.R)) LeaveAndComeBack();
         if (Controller == null || !Controller.IsEnabled) return;
-        Vector2 walls = Camera != null ? new Vector2(Camera.orthographicSize * Camera.aspect, Camera.orthographicSize) : new Vector2(640f, 360f);
+        var walls = new Vector2(PlaysetDemo.WorldEnd, PlaysetDemo.DesignHalfHeight);
         foreach (var thing in _things)
         {
             thing.Step(walls, Sounds);
@@ -51,6 +59,18 @@ public sealed class GardenClock : ScriptComponent
         }
         foreach (var flower in _flowers) flower.Step();
         Lamp?.Step();
+    }
+
+    /// <summary>Saves the garden, takes it down, builds it again and puts it back as it was.</summary>
+    public void LeaveAndComeBack()
+    {
+        if (Restorer == null) return;
+        Restorer.SaveState();
+        var root = transform.root.sceneObject;
+        root.SetActive(false);
+        DestroyImmediate(root);
+        var controller = PlaysetDemo.Build();
+        controller.GetComponent<PlaysetSceneRestorer>()?.RestoreState();
     }
 
     private void BrushFlowers(Vector2 centre, Vector2 velocity)

@@ -2,13 +2,17 @@ using Engine;
 using PimoPlayset.Core;
 using PimoPlayset.Proximity;
 using PimoPlayset.Sensing;
+using PimoPlayset.Time;
 using Random = Engine.Random;
 using Touch = PimoTouch.Touch;
 
 namespace Pimo.Sandbox;
 
-/// <summary>A flower on a springy stem: it sways by itself, and springs back when touched or brushed by a flying thing.</summary>
-public sealed class GardenFlower : ScriptComponent, IProximityPoint
+/// <summary>
+/// A flower on a springy stem: it sways by itself, and springs back when touched or brushed by a flying thing. A
+/// sleeping flower droops at night (its rest angle leans) and its little snore shows.
+/// </summary>
+public sealed class GardenFlower : ScriptComponent, IProximityPoint, ITimeStateListener
 {
     private Rotatable? _stem;
     private RotationSpring? _spring;
@@ -21,6 +25,11 @@ public sealed class GardenFlower : ScriptComponent, IProximityPoint
     public Vector2 Position => _stem != null ? _stem.EndPoint : Vector2.zero;
 
     public Rotatable? Stem => _stem;
+
+    /// <summary>The snore of a flower that sleeps at night; none for a flower that stays awake.</summary>
+    public SceneObject? Sleeper { get; set; }
+
+    public bool IsAsleep { get; private set; }
 
     public void Setup(FlowerMap map, Rotatable stem, RotationSpring spring, PassiveTouchSensor sensor, float side)
     {
@@ -35,11 +44,20 @@ public sealed class GardenFlower : ScriptComponent, IProximityPoint
     {
         _map?.AddPoint(this);
         if (_sensor != null) _sensor.DidTouch += OnTouched;
+        TimeStateManager.Instance?.Add(this);
     }
 
     protected override void OnDisable()
     {
         if (_sensor != null) _sensor.DidTouch -= OnTouched;
+        TimeStateManager.Instance?.Remove(this);
+    }
+
+    public void TimeStateChanged(TimeState state)
+    {
+        if (Sleeper == null || _spring == null) return;
+        IsAsleep = state == TimeState.Night;
+        _spring.RestAngle = IsAsleep ? -28f * _side : 0f;
     }
 
     protected override void OnDestroy() => _map?.RemovePoint(this);

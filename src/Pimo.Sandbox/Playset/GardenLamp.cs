@@ -1,12 +1,16 @@
 using Engine;
 using PimoPlayset.Core;
+using PimoPlayset.Time;
 using PimoPlayset.Toggles;
 using Touch = PimoTouch.Touch;
 
 namespace Pimo.Sandbox;
 
-/// <summary>The lantern on its branch: it sways by itself, swings when a finger pulls it, and a tap lights it or puts it out.</summary>
-public sealed class GardenLamp : ScriptComponent
+/// <summary>
+/// The lantern on its branch: it sways by itself, swings when a finger pulls it, and a tap lights it or puts it out.
+/// It lights up by itself when night falls and goes out in the morning.
+/// </summary>
+public sealed class GardenLamp : ScriptComponent, ITimeStateListener
 {
     private Rotatable? _body;
     private RotationSpring? _spring;
@@ -30,11 +34,22 @@ public sealed class GardenLamp : ScriptComponent
     protected override void OnEnable()
     {
         if (_grabbable != null) _grabbable.OnRelease += OnRelease;
+        TimeStateManager.Instance?.Add(this);
     }
 
     protected override void OnDisable()
     {
         if (_grabbable != null) _grabbable.OnRelease -= OnRelease;
+        TimeStateManager.Instance?.Remove(this);
+    }
+
+    public void TimeStateChanged(TimeState state)
+    {
+        if (_light == null) return;
+        int index = state == TimeState.Night ? 1 : 0;
+        // Also the look it starts on: a garden come back to at night is set before its toggles start.
+        _light.StartingIndex = index;
+        _light.SetActiveIndex(index, true);
     }
 
     /// <summary>One frame: the lantern follows a holding finger, or its spring swings it back.</summary>

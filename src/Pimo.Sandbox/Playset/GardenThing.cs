@@ -7,7 +7,8 @@ namespace Pimo.Sandbox;
 /// A thing on the garden table that a finger can grab, drag and fling. Held, it is dragged toward the finger and
 /// lifted a little (its scale spring), and it tilts against the pull (its rotation spring); free, it falls, bounces
 /// with a squash (its stretch spring) and comes to rest on the table or the lawn. A hop (a force) moves it only
-/// while it rests on the table.
+/// while it rests on the table. It lives in the world's space (the layer the pan carries), so the table and the
+/// lawn stay where they are for it while the world pans.
 /// </summary>
 public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDraggable, IForceable
 {
@@ -33,6 +34,8 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
 
     public Vector2 Centre => _body != null ? _body.Position + new Vector2(0f, _size.y / 2f) : Vector2.zero;
 
+    private Vector2 Local => _body != null ? _body.LocalPosition : Vector2.zero;
+
     public void Setup(Moveable body, Grabbable grabbable, ScaleSpring lift, RotationSpring tilt, StretchSpring squash, Transform shadow, Vector2 size)
     {
         _body = body;
@@ -46,13 +49,13 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
 
     public void ApplyForce(Vector2 force)
     {
-        if (_body == null || !IsResting || !OnTable(_body.Position)) return;
+        if (_body == null || !IsResting || !OnTable(Local)) return;
         _body.Velocity += force;
         _squash?.ApplyForce(new Vector2(0f, 0.25f));
         IsResting = false;
     }
 
-    /// <summary>One frame of motion inside the walls (half the width and height of the view).</summary>
+    /// <summary>One frame of motion inside the walls (the world's ends and the top of the view), in the world's space.</summary>
     public void Step(Vector2 walls, GardenSounds? sounds)
     {
         if (_body == null || _grabbable == null) return;
@@ -78,7 +81,7 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
             _body.Velocity *= AirDrag;
         }
 
-        Vector2 p = _body.Position, v = _body.Velocity;
+        Vector2 p = Local, v = _body.LocalVelocity;
         float floor = FloorUnder(p);
         if (!held && !IsResting && p.y + v.y <= floor)
         {
@@ -101,9 +104,9 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
         if (p.x + v.x < -walls.x + halfWidth) v.x = Mathf.Abs(v.x) * 0.6f;
         if (p.x + v.x > walls.x - halfWidth) v.x = -Mathf.Abs(v.x) * 0.6f;
         if (!held && p.y + v.y > walls.y - _size.y) v.y = -Mathf.Abs(v.y) * 0.5f;
-        _body.Velocity = v;
+        _body.LocalVelocity = v;
         if (!IsResting) _body.ApplyVelocity();
-        else _body.Velocity = Vector2.zero;
+        else _body.LocalVelocity = Vector2.zero;
 
         _lift?.ApplySpring();
         _tilt?.ApplySpring();
@@ -118,7 +121,7 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
     private void PlaceShadow()
     {
         if (_shadow == null || _body == null) return;
-        Vector2 p = _body.Position;
+        Vector2 p = Local;
         float floor = FloorUnder(p);
         float spread = Mathf.Clamp(1f - (p.y - floor) / 500f, 0.35f, 1f);
         Vector3 at = _shadow.localPosition;

@@ -33,7 +33,8 @@ public class ParallaxTransform : ScriptComponent
             if (_parentKnown && parent == m_TransformParent) return m_ParallaxParent;
             _parentKnown = true;
             m_TransformParent = parent;
-            ParallaxTransform? found = parent != null ? parent.GetComponentInParent<ParallaxTransform>() : null;
+            // Inactive parents count: a world is often built switched off and woken whole.
+            ParallaxTransform? found = parent != null ? parent.GetComponentInParent<ParallaxTransform>(true) : null;
             if (ReferenceEquals(found, m_ParallaxParent)) return m_ParallaxParent;
             var previous = m_ParallaxParent;
             Vector2 point = previous != null ? previous.TransformParallaxPoint(m_LocalParallaxPosition) : m_LocalParallaxPosition;
@@ -49,12 +50,12 @@ public class ParallaxTransform : ScriptComponent
 
     public IReadOnlyCollection<ParallaxTransform> ParallaxChildren => m_ParallaxChildren ??= new HashSet<ParallaxTransform>();
 
-    /// <summary>The first projector on this object or above it (looked up while missing).</summary>
+    /// <summary>The first projector on this object or above it, active or not (looked up while missing).</summary>
     public ParallaxProjector? Projector
     {
         get
         {
-            if (m_Projector == null) m_Projector = GetComponentInParent<ParallaxProjector>();
+            if (m_Projector == null) m_Projector = GetComponentInParent<ParallaxProjector>(true);
             return m_Projector;
         }
     }
