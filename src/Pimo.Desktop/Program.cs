@@ -18,11 +18,14 @@ public static class Program
     [
         ("--frames N", "stop after N frames"),
         ("--screenshot FILE.png", "write the last frame to the file and stop (after 60 frames unless --frames says); exit code 1 if it cannot be written"),
+        ("--screenshot-at FILE.png@FRAME", "write that frame to the file and go on (the run stops after the last such frame unless --frames or --screenshot says); may be repeated"),
         ("--headless", "run without a window, drawing into memory (60 frames unless --frames says)"),
         ("--press X,Y", "hold the left mouse button at X,Y (pixels from the bottom left), for tooling"),
         ("--click X,Y@FRAME", "click the left button at X,Y (pixels from the bottom left) on that frame, for tooling; may be repeated"),
         ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
         ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
+        ("--devui-windows", "show the overlay's memory and frame-rate windows from the first frame, sampling the frame rate, for tooling"),
+        ("--devui-look-at NAME", "point the overlay's debug camera (a small picture in a corner) at the scene object of that name, for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
         ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app prints only warnings and errors"),
         ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
@@ -117,20 +120,22 @@ public static class Program
     /// The options of one run. <paramref name="sandbox"/> builds the chosen sandbox's scene (null: the app itself);
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
-    internal sealed record Options(int? frames, string? screenshot, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose);
+    internal sealed record Options(int? frames, string? screenshot, IReadOnlyList<(string path, int frame)> shotsAt, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
+        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false, string? devUILookAt = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         int? frames = null, antiAliasing = null;
         string? screenshot = null;
-        bool headless = false, startupTimes = false, devUI = false, verbose = false;
+        bool headless = false, startupTimes = false, devUI = false, verbose = false, devUIWindows = false;
+        string? devUILookAt = null;
         Vector2? press = null;
         var clicks = new List<(Vector2 at, int frame)>();
         var holds = new List<(Vector2 at, int from, int to)>();
+        var shotsAt = new List<(string path, int frame)>();
         // What is not the program's own goes to the sandboxes' table, in its order.
         var rest = new List<string>();
-        options = new Options(null, null, false, null, clicks, holds, false, false, null, null, AppWindowSize, false);
+        options = new Options(null, null, shotsAt, false, null, clicks, holds, false, false, null, null, AppWindowSize, false);
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -149,6 +154,13 @@ public static class Program
                 case "--screenshot":
                     error = "--screenshot needs a file name.";
                     return false;
+                case "--screenshot-at" when i + 1 < args.Length && TryShotAt(args[i + 1], out var shotAt):
+                    shotsAt.Add(shotAt);
+                    i++;
+                    break;
+                case "--screenshot-at":
+                    error = "--screenshot-at needs FILE.png@FRAME (a frame from 1 on).";
+                    return false;
                 case "--headless":
                     headless = true;
                     break;
@@ -162,6 +174,15 @@ public static class Program
                 case "--devui":
                     devUI = true;
                     break;
+                case "--devui-windows":
+                    devUIWindows = true;
+                    break;
+                case "--devui-look-at" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
+                    devUILookAt = args[++i];
+                    break;
+                case "--devui-look-at":
+                    error = "--devui-look-at needs the name of a scene object.";
+                    return false;
                 case "--startup-times":
                     startupTimes = true;
                     break;
@@ -203,9 +224,33 @@ public static class Program
         Action? sandbox = null;
         var windowSize = AppWindowSize;
         if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out error)) return false;
-        options = new Options(frames, screenshot, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose);
+        options = new Options(frames, screenshot, shotsAt, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose, devUIWindows, devUILookAt);
         return true;
     }
+
+    private static bool TryShotAt(string text, out (string path, int frame) shot)
+    {
+        shot = default;
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || text.StartsWith("--", StringComparison.Ordinal)) return false;
+        if (!int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
+        shot = (text[..at], frame);
+        return true;
+    }
+
+    /// <summary>
+    /// The frames to run: what --frames says; else the last frame a screenshot names (60 for a plain
+    /// --screenshot, at least the last --screenshot-at); null runs until the window closes.
+    /// </summary>
+    internal static int? FramesToRun(Options options)
+    {
+        if (options.frames is { } n) return n;
+        int last = options.shotsAt.Count > 0 ? options.shotsAt.Max(s => s.frame) : 0;
+        if (options.screenshot != null) return Math.Max(DefaultShotFrames, last);
+        return last > 0 ? last : null;
+    }
+
+    private static bool TakesPictures(Options options) => options.screenshot != null || options.shotsAt.Count > 0;
 
     private static bool TryPoint(string text, out Vector2 point)
     {
@@ -245,7 +290,7 @@ public static class Program
             ApplyPress(options);
             LoadScene(options);
             // A screenshot ends the run, after as many frames as headless when none are given.
-            var frames = options.frames ?? (options.screenshot != null ? DefaultShotFrames : null);
+            var frames = FramesToRun(options);
             // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
             // had got to.
             var startupTimes = options.startupTimes ? new StartupTimes() : null;
@@ -253,17 +298,25 @@ public static class Program
             {
                 frames = frames,
                 screenshotPath = options.screenshot,
-                fixedStep = options.screenshot != null ? 1f / 60f : null,
+                screenshotsAt = options.shotsAt,
+                fixedStep = TakesPictures(options) ? 1f / 60f : null,
                 beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame
             });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
+            if (host.screenshotsAtFailed > 0) return 1;
         }
         return 0;
     }
 
     private static void LoadScene(Options options)
     {
+        // --devui is a developer's run: the tools that may end the process (the crash test page) are offered too.
+        if (options.devUI)
+        {
+            PimoDebug.DevUI.IsDeveloperRun = true;
+            Debug.drawLinesInCameras = true;
+        }
         if (options.antiAliasing is { } samples) QualitySettings.antiAliasing = samples;
         if (options.sandbox is { } sandbox)
         {
@@ -273,6 +326,8 @@ public static class Program
         }
         else AppStart.Load();
         if (options.devUI) PimoDebug.DevUI.Instance.Show();
+        if (options.devUIWindows) PimoDebug.DevUI.Instance.ShowStatisticsWindows();
+        if (options.devUILookAt is { } lookAt) EngineRuntime.AddSystem(new ScriptedLookAt(lookAt));
     }
 
     private static int RunHeadless(Options options)
@@ -284,8 +339,13 @@ public static class Program
         ApplyPress(options);
         var host = new HeadlessHost();
         LoadScene(options);
-        host.RunFrames(options.frames ?? DefaultShotFrames);
-        int result = 0;
+        int frames = FramesToRun(options) ?? DefaultShotFrames, result = 0;
+        foreach (var (path, frame) in options.shotsAt.Where(s => s.frame <= frames).OrderBy(s => s.frame))
+        {
+            host.RunFrames(frame - host.framesRun);
+            if (!Graphics.SaveScreenshot(path)) result = 1;
+        }
+        host.RunFrames(frames - host.framesRun);
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
         Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws in the last frame.");
         EngineRuntime.Quit();

@@ -219,7 +219,7 @@ public static class GroundSandbox
         }
     }
 
-    private static SceneObject DirtTemplate()
+    internal static SceneObject DirtTemplate()
     {
         var template = new SceneObject("Dirt Particle") { layer = DirtLayer };
         template.SetActive(false);
@@ -245,7 +245,7 @@ public static class GroundSandbox
         return template;
     }
 
-    private static T Band<T>(TileCurve tile, string name, float z, Color colour) where T : CurveBand
+    internal static T Band<T>(TileCurve tile, string name, float z, Color colour) where T : CurveBand
     {
         var o = new SceneObject(name);
         o.transform.SetParent(tile.transform, false);
@@ -255,18 +255,18 @@ public static class GroundSandbox
         return o.AddComponent<T>();
     }
 
-    private static Material Solid(Color colour) => new(Shader.Find(Shader.Names.TransparentColor)!) { color = colour };
+    internal static Material Solid(Color colour) => new(Shader.Find(Shader.Names.TransparentColor)!) { color = colour };
 
-    private static Material Vertex() => new(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Sandbox" };
+    internal static Material Vertex() => new(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Sandbox" };
 
-    private static void Draw(SceneObject o, Mesh mesh, Material material)
+    internal static void Draw(SceneObject o, Mesh mesh, Material material)
     {
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
     /// <summary>A disc, a touch lighter at the top, so a pile of them reads as lumps of dirt.</summary>
-    private static Mesh Disc(float radius, Color colour)
+    internal static Mesh Disc(float radius, Color colour)
     {
         const int Segments = 20;
         var vertices = new List<Vector3> { new(0f, radius * 0.25f, 0f) };

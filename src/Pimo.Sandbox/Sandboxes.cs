@@ -85,10 +85,15 @@ public static class Sandboxes
             _ => SandboxStart.Run(NavTest.Load)),
         new("--shell-test", "[home]", [],
             "a project scene whose play button opens the title (its entry scene, the dig site) through the project navigator; "
-            + "home takes the road back a second after the title came in",
+            + "home takes the road back two seconds after the title came in",
             ShellTestEntry),
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
+        new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator2); drag "
+            + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
+            + "finger; --plain shows the look of a slow device",
+            MachineSandbox.Start),
         new("--ground-sandbox", "", ["--dig", "--slow-device"],
             "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "
             + "dig out the buried star. --dig plays a scripted dig, pour and blast; --slow-device draws the dirt as a slow device does "
@@ -98,6 +103,12 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
+        new("--trip-sandbox", "[SEED]", ["--at"],
+            "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
+            + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "
+            + "holds the camera there",
+            TripSandbox.Entry,
+            new Dictionary<string, string> { ["--at"] = "PLACE" }),
         new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
@@ -112,6 +123,11 @@ public static class Sandboxes
             + "--leave presses R at frame 140",
             PlaysetEntry,
             new Dictionary<string, string> { ["--pan"] = "END" }),
+        new("--parents-screens", "[SCREEN]", [],
+            "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
+            + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
+            + "version on offer) by its close button",
+            ParentsScreensPage.Entry),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

@@ -10,7 +10,7 @@ namespace Pimo.Sandbox;
 
 /// <summary>
 /// The shell test (--shell-test): a project scene with one play button that opens the title through the project
-/// navigator. With "home" the road back to the project starts by itself a second after the title came in. The
+/// navigator. With "home" the road back to the project starts by itself two seconds after the title came in. The
 /// navigator's roads are printed as they end, so a scripted run can tell where it went.
 /// </summary>
 public static class ShellTest
@@ -18,7 +18,7 @@ public static class ShellTest
     public static readonly SceneReference Scene = new("1510c30fac414083ba72407d046cf309");
 
     /// <summary>Frames the title stays before the road home starts, in the "home" mode.</summary>
-    public const int HomeAfterFrames = 60;
+    public const int HomeAfterFrames = 120;
 
     public static void Load(bool home)
     {

@@ -35,4 +35,8 @@ public static class EngineProbes
 
     /// <summary>A clip made from a WAV or Ogg Vorbis file's bytes; none (with a logged error) when they are not one.</summary>
     public static AudioClip? AudioClipFromBytes(string name, byte[] bytes) => AudioClip.FromBytes(name, bytes, name);
+
+    /// <summary>The developers' lines kept now (<see cref="Debug.DrawLine(Vector3, Vector3, Color, float, bool)"/>), oldest first.</summary>
+    public static (Vector3 start, Vector3 end, Color color)[] DebugLines() =>
+        [.. Engine.Rendering.DebugLines.Snapshot().Select(l => (l.start, l.end, l.color))];
 }

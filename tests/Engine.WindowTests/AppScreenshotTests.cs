@@ -8,24 +8,35 @@ namespace Engine.WindowTests;
 /// </summary>
 public class AppScreenshotTests
 {
-    private static (int width, byte[] rgba, string output) Shoot(params string[] args)
+    private static (int width, byte[] rgba, string output) Shoot(params string[] args) => ShootAt([], args)[^1];
+
+    /// <summary>
+    /// One run of the program: the pictures of the given frames (taken as the run goes on), then the last frame's.
+    /// </summary>
+    private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)
     {
         Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        string shot = Path.Combine(Path.GetTempPath(), $"pimo-app-{Guid.NewGuid():N}.png");
+        string run = Guid.NewGuid().ToString("N");
+        string[] shots = [.. frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-app-{run}-{f}.png")), Path.Combine(Path.GetTempPath(), $"pimo-app-{run}.png")];
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--screenshot", shot]);
-            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
+            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{shots[i]}@{f}" })];
+            var (exitCode, output) = DesktopRun.Run(false, [.. args, .. at, "--screenshot", shots[^1]]);
+            Assert.True(exitCode == 0 && shots.All(File.Exists), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);
             if (!args.Contains("--verbose")) CheckQuiet(output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((1024, 768), (width, height));
-            return (width, rgba, output);
+            return [.. shots.Select(shot =>
+            {
+                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+                Assert.Equal((1024, 768), (width, height));
+                return (width, rgba, output);
+            })];
         }
         finally
         {
-            if (File.Exists(shot)) File.Delete(shot);
+            foreach (var shot in shots)
+                if (File.Exists(shot)) File.Delete(shot);
         }
     }
 
@@ -92,8 +103,8 @@ public class AppScreenshotTests
     public void The_title_screen_moves_and_wears_the_theme_the_title_is_handed()
     {
         // Past the name's flight: its loop sways it, the sparkles twinkle and the sun rocks.
-        var summer = Shoot("--frames", "400");
-        var later = Shoot("--frames", "430");
+        var summerShots = ShootAt([400], "--frames", "430");
+        var (summer, later) = (summerShots[0], summerShots[1]);
         var winter = Shoot("--theme", "winter", "--frames", "400");
         Assert.True(Green(Pixel(summer, 60, 740)), $"a summer meadow in the corner: {Pixel(summer, 60, 740)}");
         Assert.True(Snow(Pixel(winter, 60, 740)), $"winter snow in the corner: {Pixel(winter, 60, 740)}");
@@ -118,7 +129,9 @@ public class AppScreenshotTests
     public void A_click_on_start_opens_the_title_and_two_on_its_home_button_come_back()
     {
         // Start at frame 330; the title is open about 200 frames later and its home button a second after that.
-        var open = Shoot("--click", StartButton + "@330", "--frames", "640");
+        // One run: the picture of frame 639 shows the open title; the home button's two clicks follow.
+        var shots = ShootAt([639], "--click", StartButton + "@330", "--click", HomeButton + "@640", "--click", HomeButton + "@680", "--frames", "1000");
+        var open = shots[0];
         Assert.True(Dirt(Pixel(open, 512, 700)), $"the title's dig site instead of the meadow: {Pixel(open, 512, 700)}");
         Assert.True(Coral(Pixel(open, 74, 112)), $"the home button in the top-left corner: {Pixel(open, 74, 112)}");
         // At the app's 4:3 the title's name keeps clear of the home button: none of the name's dark outline lies
@@ -135,7 +148,7 @@ public class AppScreenshotTests
                 if (Pixel(open, x, y) is { r: < 100, g: < 80, b: < 80 }) outline++;
         Assert.True(outline == 0, $"the title's name touches the home button ({outline} pixels of its outline by the button)");
 
-        var back = Shoot("--click", StartButton + "@330", "--click", HomeButton + "@640", "--click", HomeButton + "@680", "--frames", "1000");
+        var back = shots[1];
         Assert.True(Sky(Pixel(back, 512, 40)), $"back on the title screen: {Pixel(back, 512, 40)}");
         Assert.True(Green(Pixel(back, 560, 768 - 176)), $"the start button: {Pixel(back, 560, 768 - 176)}");
         Assert.True(Green(Pixel(back, 100, 740)), $"the meadow: {Pixel(back, 100, 740)}");

@@ -126,6 +126,9 @@ public class ProgramOptionsTests
     [InlineData("--frames needs a positive number.", "--frames", "0")]
     [InlineData("--frames needs a positive number.", "--frames")]
     [InlineData("--screenshot needs a file name.", "--screenshot")]
+    [InlineData("--screenshot-at needs FILE.png@FRAME", "--screenshot-at", "shot.png")]
+    [InlineData("--screenshot-at needs FILE.png@FRAME", "--screenshot-at", "shot.png@0")]
+    [InlineData("--screenshot-at needs FILE.png@FRAME", "--screenshot-at", "@5")]
     [InlineData("Choose one sandbox.", "--ui-test", "--sounds")]
     [InlineData("--dig and --slow-device go with --ground-sandbox.", "--dig")]
     [InlineData("--drive goes with --physics-sandbox.", "--ground-sandbox", "--drive")]
@@ -143,5 +146,26 @@ public class ProgramOptionsTests
         Assert.True(exitCode == 2, $"exit code {exitCode}:\n{output}");
         Assert.Contains(message, output);
         Assert.Contains("usage:", output);
+    }
+
+    [Fact]
+    public void Pictures_of_frames_along_the_way_are_written_and_the_run_stops_after_the_last()
+    {
+        string dir = Directory.CreateTempSubdirectory("pimo-shots-").FullName;
+        try
+        {
+            string early = Path.Combine(dir, "early.png"), late = Path.Combine(dir, "late.png");
+            // The brand intro: its badge flies in over the first frames, so frame 5 and frame 40 differ.
+            var (exitCode, output) = DesktopRun.Run(headless: true, "--screenshot-at", late + "@40", "--screenshot-at", early + "@5");
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.Contains("Pimo (headless): 40 frames", output);
+            var a = PngCodec.Decode(File.ReadAllBytes(early));
+            var b = PngCodec.Decode(File.ReadAllBytes(late));
+            Assert.NotEqual(a.rgba, b.rgba);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -22,11 +22,12 @@ public class ShellScreenshotTests
     [WindowFact]
     public void The_title_opens_from_the_project_scene_and_the_home_road_comes_back()
     {
-        var (open, openOutput) = Shoot(DesktopRun.DesktopDll(), "--shell-test", "--click", Play + "@10", "--frames", "240");
-        Assert.Contains("shell: the title is shown", openOutput);
+        // One run: the title is shown by frame 240 and stays two seconds before the road home starts by itself.
+        var (shots, homeOutput) = ShootAt(DesktopRun.DesktopDll(), [240], "--shell-test", "home", "--click", Play + "@10", "--frames", "540");
+        var (open, home) = (shots[0], shots[1]);
+        Assert.Contains("shell: the title is shown", homeOutput);
         Assert.True(Share(open, Soil, 680, 720) > 0.9, "the title's dig site does not fill the bottom of the screen");
 
-        var (home, homeOutput) = Shoot(DesktopRun.DesktopDll(), "--shell-test", "home", "--click", Play + "@10", "--frames", "480");
         Assert.True(homeOutput.IndexOf("shell: the title is shown", StringComparison.Ordinal)
                     < homeOutput.IndexOf("shell: back at the project", StringComparison.Ordinal), homeOutput);
         Assert.DoesNotContain("the error scene is shown", homeOutput);
@@ -68,15 +69,16 @@ public class ShellScreenshotTests
             File.WriteAllBytes(bundle, bytes);
             string dll = Path.Combine(copy, "Pimo.Desktop.dll");
 
-            var (error, errorOutput) = Shoot(dll, "--locale", "de-DE", "--shell-test", "--click", Play + "@10", "--frames", "200");
-            Assert.Contains("shell: the error scene is shown (UnknownError, quorvik_resources, StreamingAssets", errorOutput);
-            Assert.Contains("shell: the error scene says \"Etwas ist schiefgelaufen. Bitte versuch es noch einmal!\"", errorOutput);
+            // One run: the picture of frame 199 shows the error scene; Retry then leaves the failed opening, tries
+            // again and meets the same damage, and Close goes home.
+            var (shots, output) = ShootAt(dll, [199], "--locale", "de-DE", "--shell-test", "--click", Play + "@10", "--click", Retry + "@200",
+                "--click", Close + "@400", "--frames", "600");
+            var error = shots[0];
+            Assert.Contains("shell: the error scene is shown (UnknownError, quorvik_resources, StreamingAssets", output);
+            Assert.Contains("shell: the error scene says \"Etwas ist schiefgelaufen. Bitte versuch es noch einmal!\"", output);
             Assert.True(Count(error, RetryGreen, 500, 600) > 3000, "no green Retry button");
             Assert.True(Count(error, CloseOrange, 500, 600) > 3000, "no orange Close button");
-
-            // Retry leaves the failed opening, tries again and meets the same damage; Close then goes home.
-            var (_, buttonsOutput) = Shoot(dll, "--shell-test", "--click", Play + "@10", "--click", Retry + "@200", "--click", Close + "@400",
-                "--frames", "600");
+            var buttonsOutput = output;
             Assert.Equal(2, Occurrences(buttonsOutput, "shell: the error scene is shown"));
             Assert.Equal(2, Occurrences(buttonsOutput, "shell: travelling to the title"));
             Assert.Contains("shell: back at the project", buttonsOutput);
@@ -96,19 +98,32 @@ public class ShellScreenshotTests
 
     private static ((int width, byte[] rgba) shot, string output) Shoot(string dll, params string[] args)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-shell-{Guid.NewGuid():N}.png");
+        var (shots, output) = ShootAt(dll, [], args);
+        return (shots[^1], output);
+    }
+
+    /// <summary>One run: the pictures of the given frames (taken as the run goes on), then the last frame's.</summary>
+    private static ((int width, byte[] rgba)[] shots, string output) ShootAt(string dll, int[] frames, params string[] args)
+    {
+        string run = Guid.NewGuid().ToString("N");
+        string[] paths = [.. frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-shell-{run}-{f}.png")), Path.Combine(Path.GetTempPath(), $"pimo-shell-{run}.png")];
         try
         {
-            var (exitCode, output) = DesktopRun.RunCopy(dll, [.. args, "--screenshot", path]);
+            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{paths[i]}@{f}" })];
+            var (exitCode, output) = DesktopRun.RunCopy(dll, [.. args, .. at, "--screenshot", paths[^1]]);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("Exception", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return ((width, rgba), output);
+            return ([.. paths.Select(path =>
+            {
+                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+                Assert.Equal((1280, 720), (width, height));
+                return (width, rgba);
+            })], output);
         }
         finally
         {
-            if (File.Exists(path)) File.Delete(path);
+            foreach (var path in paths)
+                if (File.Exists(path)) File.Delete(path);
         }
     }
 

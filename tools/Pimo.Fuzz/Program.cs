@@ -17,7 +17,7 @@ public static class Program
     private const long MemoryLimit = 1L << 30;
     private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(5);
 
-    private static IReadOnlyList<FuzzTarget> AllTargets(string repo) => [.. Targets.All(repo), .. ReplyTargets.All(repo)];
+    private static IReadOnlyList<FuzzTarget> AllTargets(string repo) => [.. Targets.All(repo), .. ReplyTargets.All(repo), .. CrewTargets.All()];
 
     public static int Main(string[] args)
     {

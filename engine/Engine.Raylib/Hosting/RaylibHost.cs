@@ -17,6 +17,9 @@ public sealed record HostRunOptions
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? screenshotPath { get; init; }
 
+    /// <summary>Frames (counted from 1, as <see cref="frames"/>) whose picture is written to a PNG file while the run goes on.</summary>
+    public IReadOnlyList<(string path, int frame)>? screenshotsAt { get; init; }
+
     /// <summary>Called once per frame before the engine steps, with the frame number (from 0).</summary>
     public Action<int>? beforeFrame { get; init; }
 
@@ -75,6 +78,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Whether the screenshot asked for was written; null when none was taken (no limit reached, or none asked).</summary>
     public bool? screenshotSaved { get; private set; }
 
+    /// <summary>How many of the run's <see cref="HostRunOptions.screenshotsAt"/> could not be written.</summary>
+    public int screenshotsAtFailed { get; private set; }
+
     /// <summary>Runs until the window closes, the app quits, or the frame limit is reached. Returns the frames run.</summary>
     public int Run(HostRunOptions? options = null)
     {
@@ -93,6 +99,15 @@ public sealed class RaylibHost : IDisposable
             device.Present();
             framesRun++;
             bool last = options.frames is { } n && framesRun >= n;
+            if (options.screenshotsAt is { Count: > 0 } shots)
+            {
+                foreach (var (path, frame) in shots)
+                {
+                    if (frame != framesRun) continue;
+                    if (Graphics.SaveScreenshot(path)) Debug.Log($"Screenshot of frame {frame} written to {path}");
+                    else screenshotsAtFailed++;
+                }
+            }
             if (last && options.screenshotPath != null)
             {
                 // Read the back buffer before it is presented.

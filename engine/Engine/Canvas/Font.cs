@@ -56,7 +56,10 @@ public sealed class Font : EngineObject, IDestroyable
     /// The face merged in for characters the regular face lacks (the first of the system's CJK faces found), or null.
     /// Only the characters text has asked for (<see cref="RequestCharacters"/>) are rasterised from it.
     /// </summary>
-    public string? fallbackPath { get; set; } = FallbackCandidates.FirstOrDefault(File.Exists);
+    public string? fallbackPath { get; set; } = SystemFallbackFace;
+
+    /// <summary>The first of the system's faces for scripts DejaVu Sans lacks (Japanese, Chinese, Korean), or null.</summary>
+    public static string? SystemFallbackFace => FallbackCandidates.FirstOrDefault(File.Exists);
 
     /// <summary>Raised by every atlas rebuild; text that cached glyph places builds them again.</summary>
     public int version { get; private set; }
@@ -156,6 +159,13 @@ public sealed class Font : EngineObject, IDestroyable
         // The atlas stores rows top first; textures here keep row 0 at the bottom, so v is mirrored.
         return new GlyphInfo(g->AdvanceX, g->X0, g->Y0, g->X1, g->Y1, new Vector2(g->U0, 1f - g->V1), new Vector2(g->U1, 1f - g->V0),
             (g->Bits & 2u) != 0);
+    }
+
+    /// <summary>Whether the face (or its fallback face) has a glyph of its own for the character, at a size.</summary>
+    public unsafe bool HasGlyph(char c, int size)
+    {
+        var (regular, _) = Face(size);
+        return regular.FindGlyphNoFallback(c).NativePtr != null;
     }
 
     /// <summary>The advance of a character at a size.</summary>

@@ -43,6 +43,13 @@ public sealed class PolygonCollider2D : Collider2D
         return (Vector2[])m_Paths[index].Clone();
     }
 
+    /// <summary>The path's points as stored, without a copy: read them before the path is set again.</summary>
+    public ReadOnlySpan<Vector2> GetPathView(int index)
+    {
+        if ((uint)index >= (uint)m_Paths.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_Paths[index];
+    }
+
     public void SetPath(int index, IReadOnlyList<Vector2> path)
     {
         ArgumentNullException.ThrowIfNull(path);

@@ -108,6 +108,64 @@ public static class Debug
             logHandler.LogFormat(LogType.Assert, context, "Assertion failed: " + format, args);
     }
 
+    /// <summary>Whether the program was built for debugging (its entry assembly unoptimised); false under a test runner.</summary>
+    public static bool isDebugBuild { get; } = System.Reflection.Assembly.GetEntryAssembly()
+        ?.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
+        .OfType<System.Diagnostics.DebuggableAttribute>().Any(a => a.IsJITOptimizerDisabled) ?? false;
+
+    /// <summary>
+    /// The on-device development console of a phone build. The desktop has none: it always reads false, and
+    /// showing it does nothing (the log goes to the terminal and the developer overlay).
+    /// </summary>
+    public static bool developerConsoleVisible
+    {
+        get => false;
+        set { }
+    }
+
+    /// <summary>Clears the on-device development console; the desktop has none, so there is nothing to clear.</summary>
+    public static void ClearDeveloperConsole() { }
+
+    private static volatile bool s_drawLinesInCameras;
+
+    /// <summary>
+    /// Whether every camera draws the lines of <see cref="DrawLine(Vector3, Vector3, Color, float, bool)"/> after its
+    /// scene: off unless a developer's run turns it on (the desktop's --devui), so the app's own pictures never show
+    /// them; put back to off at every world reset.
+    /// </summary>
+    public static bool drawLinesInCameras
+    {
+        get => s_drawLinesInCameras;
+        set
+        {
+            Hosting.EngineRuntime.RegisterReset(DrawNoLines);
+            s_drawLinesInCameras = value;
+        }
+    }
+
+    private static void DrawNoLines() => s_drawLinesInCameras = false;
+
+    /// <summary>
+    /// A line in world space for developers, kept for <paramref name="duration"/> seconds (0: one frame). The lines are
+    /// drawn only while <see cref="drawLinesInCameras"/> is on. Any thread.
+    /// </summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true) =>
+        Rendering.DebugLines.Add(start, end, color, duration, depthTest);
+
+    public static void DrawLine(Vector3 start, Vector3 end) => DrawLine(start, end, Color.white);
+
+    /// <summary>A line from <paramref name="start"/> along <paramref name="direction"/> (its length is the line's).</summary>
+    public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f, bool depthTest = true) =>
+        DrawLine(start, start + direction, color, duration, depthTest);
+
+    public static void DrawRay(Vector3 start, Vector3 direction) => DrawRay(start, direction, Color.white);
+
+    /// <summary>Pauses in the debugger at this point when one is attached; without one it does nothing.</summary>
+    public static void Break()
+    {
+        if (System.Diagnostics.Debugger.IsAttached) System.Diagnostics.Debugger.Break();
+    }
+
     /// <summary>
     /// Sends the process's unhandled exceptions and unobserved task exceptions to <see cref="LogException"/>.
     /// Called once by a host at start-up; later calls do nothing.

@@ -52,6 +52,7 @@ public static class RenderPipeline
             s_inFrame = false;
         }
         Graphics.queuedDraws.Clear();
+        DebugLines.EndFrame();
         UpdateVisibility();
     }
 
@@ -84,6 +85,7 @@ public static class RenderPipeline
             {
                 ScriptComponent.PostRenderCallback.InvokeOn(camera.sceneObject);
                 Camera.RaisePostRender(camera);
+                DebugLines.DrawInCamera();
             }
             finally
             {

@@ -16,4 +16,13 @@ public sealed class LocalizedStringDefinition : ScriptableAsset
     public string? Key => m_Key;
 
     public string? DefaultValue => m_DefaultValue;
+
+    /// <summary>A definition made by code (screens built in code rather than from a template).</summary>
+    public static LocalizedStringDefinition Create(string key, string defaultValue)
+    {
+        var definition = CreateInstance<LocalizedStringDefinition>();
+        definition.m_Key = key;
+        definition.m_DefaultValue = defaultValue;
+        return definition;
+    }
 }

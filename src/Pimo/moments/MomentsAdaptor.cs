@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using PimoDebug;
 using PimoWebService;
+using Debug = Engine.Debug;
 
 namespace PimoMoments;
 

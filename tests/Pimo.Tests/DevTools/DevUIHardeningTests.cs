@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Testing;
 using PimoDebug;
+using Debug = Engine.Debug;
 
 namespace Pimo.Tests.DevTools;
 

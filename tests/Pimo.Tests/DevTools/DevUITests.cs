@@ -2,6 +2,7 @@ using Engine;
 using Engine.Gui;
 using Engine.Testing;
 using PimoDebug;
+using Debug = Engine.Debug;
 
 namespace Pimo.Tests.DevTools;
 
@@ -61,13 +62,13 @@ public sealed class DevUITests : IDisposable
     }
 
     [Fact]
-    public void Json_is_logged_with_its_braces_doubled()
+    public void Json_reaches_the_console_with_its_braces_as_written()
     {
         var overlay = _w.overlay;
-        overlay.LogJson(LogType.Log, null, "{0}", "{\"a\":{}}");
+        overlay.LogJson(LogType.Log, null, "reply: {0}", "{\"a\":{},\"b\":[{\"c\":1}]}");
         _w.Frames(1);
-        // The message goes through formatting once more on its way: what arrives is the escaped text read once.
-        Assert.Equal("{{\"a\":{{ }}}}", overlay.ConsoleMessages[^1].Message);
+        // An argument is never read as a format: its braces arrive single, and an empty object shows as "{ }".
+        Assert.Equal("reply: {\"a\":{ },\"b\":[{\"c\":1}]}", overlay.ConsoleMessages[^1].Message);
     }
 
     [Fact]
@@ -86,6 +87,16 @@ public sealed class DevUITests : IDisposable
         var lines = File.ReadAllLines(DevUI.ExportedConsolePath);
         string[] once = ["Wrote console log to file " + DevUI.ExportedConsolePath, "second line"];
         Assert.Equal(once.Concat(once), lines);
+    }
+
+    [Fact]
+    public void A_console_file_that_cannot_be_written_is_logged_as_an_error_and_claims_nothing()
+    {
+        var overlay = _w.overlay;
+        Directory.CreateDirectory(DevUI.ExportedConsolePath);
+        _w.scope.log.Expect(LogType.Error, "Could not write the console log to file " + DevUI.ExportedConsolePath);
+        overlay.WriteConsoleToFile();
+        Assert.DoesNotContain(_w.scope.log.messages, m => m.text.StartsWith("Wrote console log", StringComparison.Ordinal));
     }
 
     // ---------------------------------------------------------------- groups and toasts
@@ -489,6 +500,6 @@ public sealed class DevUITests : IDisposable
         _w.scope.log.Expect(LogType.Warning, "DevUI: Removed Client: Stats");
         EngineObject.Destroy(owner);
         _w.Frames(2);
-        Assert.Empty(overlay.Clients);
+        Assert.Equal([MemoryStatsWindow.ClientName, FrameRateStatsWindow.ClientName], overlay.Clients.Select(c => c.Name));
     }
 }

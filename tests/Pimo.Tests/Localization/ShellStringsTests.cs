@@ -33,7 +33,20 @@ public sealed class ShellStringsTests : IDisposable
     }
 
     /// <summary>The languages the app speaks: the rows of its string table, the one list of them.</summary>
-    private static LocalizedStringReference ShellTable() => Assert.Single(LocalizationSettings.Instance.LocalizedStringReferences!)!;
+    private static LocalizedStringReference ShellTable() => LocalizationSettings.Instance.LocalizedStringReferences![0]!;
+
+    [Fact]
+    public void Every_other_table_of_the_settings_speaks_exactly_the_shells_languages()
+    {
+        var tables = LocalizationSettings.Instance.LocalizedStringReferences!;
+        string?[] languages = ShellTable().Identifiers;
+        Assert.True(tables.Count >= 2, "the settings list the shell's table and the parents' screens' table");
+        foreach (var table in tables.Skip(1))
+            Assert.Equal(languages.Order(), table!.Identifiers.Order());
+        var parents = tables[1]!;
+        foreach (string? language in languages)
+            Assert.True(parents.HasString(PimoParents.ActivityIndicatorConnectingView.TitleKey, new Language(language)), $"no {language} text for the connecting screen");
+    }
 
     [Fact]
     public void Every_shell_text_is_there_in_every_language_of_the_table()

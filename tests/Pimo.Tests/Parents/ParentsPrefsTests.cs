@@ -68,7 +68,13 @@ public sealed class ParentsPrefsTests : IDisposable
         Assert.Same(prefs, ParentsPrefs.Instance);
         Assert.Equal("", prefs.WebService.ServerUrl);
         Assert.Equal("", new AccountWebServerConfig().AccountApiServerUrl);
-        Assert.Empty(prefs.Views.ViewReferences);
+        // Every row of the packaged table names a view of the app whose template is in the resource map.
+        Assert.NotEmpty(prefs.Views.ViewReferences);
+        foreach (ViewReference row in prefs.Views.ViewReferences)
+        {
+            Type type = Assert.Single(prefs.Views.ViewResourceGuidDict.Keys, t => t.AssemblyQualifiedName == row.AssemblyQualifiedName);
+            Assert.Equal(row.ResourceGuid, prefs.Views.GetViewPrefabForType(type)?.Guid);
+        }
         Assert.Equal((18, 130, 0f), (prefs.ParentalLockPrefs.MinAge, prefs.ParentalLockPrefs.MaxAge, prefs.ParentalLockPrefs.TimeoutInSeconds));
 
         prefs.Environment = ParentsEnvironment.Staging;
@@ -181,7 +187,8 @@ public sealed class ParentsPrefsTests : IDisposable
 
         Assert.Equal(
             [(Aqn<AlphaFormView>(), ""), (Aqn<MiddlePromptView>(), ""), (Aqn<ZebraGateView>(), TemplateGuid)],
-            views.ViewReferences.Select(r => (r.AssemblyQualifiedName, r.ResourceGuid)).ToArray());
+            views.ViewReferences.Where(r => !r.AssemblyQualifiedName.StartsWith("PimoParents.", StringComparison.Ordinal))
+                .Select(r => (r.AssemblyQualifiedName, r.ResourceGuid)).ToArray());
         Assert.Null(views.GetViewPrefabForType(typeof(AlphaFormView)));
         Assert.Equal(TemplateGuid, views.GetViewPrefabForType(typeof(ZebraGateView))?.Guid);
     }

@@ -24,7 +24,15 @@ public sealed partial class DevUI
 
         GUILayout.BeginHorizontal();
         GUILayout.FlexibleSpace();
+        if (GUILayout.Button("System Info", ButtonStyle, GUILayout.Width(130))) LogSystemInfo();
+        // While a report is on its way, neither it nor the file can be started again.
+        var reporter = BugReporter.Existing;
+        bool sending = reporter != null && reporter.IsSendingBugReport;
+        bool wasEnabled = GUI.enabled;
+        GUI.enabled = wasEnabled && !sending;
+        if (GUILayout.Button(sending ? "Exporting..." : "Export", ButtonStyle, GUILayout.Width(130))) BugReporter.Instance.SendBugReport();
         if (GUILayout.Button("Write to file", ButtonStyle, GUILayout.Width(130))) WriteConsoleToFile();
+        GUI.enabled = wasEnabled;
         var error = ConsoleMessageStyles[(int)LogType.Error];
         if (GUILayout.Button("Wrap", error.wordWrap ? ActiveStyle(ButtonStyle) : ButtonStyle, GUILayout.MinWidth(50)))
             SetConsoleStyles(s => s with { wordWrap = !error.wordWrap });
@@ -36,13 +44,23 @@ public sealed partial class DevUI
         GUILayout.Space(30);
         if (GUILayout.Button("Clear", ButtonStyle, GUILayout.Width(130))) ClearConsole();
         GUILayout.EndHorizontal();
+        GUILayout.Label(ExportNotice, RowLabelStyle);
 
         GUILayout.BeginVertical(Skin.box, GUILayout.ExpandHeight(true));
         ConsoleScroller = GUILayout.BeginScrollView(ConsoleScroller);
         float bottom = 0f;
+        // Each row is a switch: on, the debug camera follows the object the message was logged with.
+        var followed = HasDebugCameraTarget ? DebugCameraTarget : null;
         foreach (var m in ConsoleMessages)
         {
-            GUILayout.Label(m.Content, ConsoleMessageStyles[Math.Clamp(m.LogType, 0, ConsoleMessageStyles.Length - 1)]);
+            var style = ConsoleMessageStyles[Math.Clamp(m.LogType, 0, ConsoleMessageStyles.Length - 1)];
+            var target = followed is null ? null : TransformOf(m.Context);
+            bool on = target != null && target == followed;
+            if (GUILayout.Button(m.Content, on ? ActiveStyle(style) : style))
+            {
+                if (on) SetDebugCameraTarget(null, stopNow: true);
+                else SetDebugCameraTarget(TransformOf(m.Context), stopNow: false);
+            }
             bottom = GUILayoutUtility.GetLastRect().yMax;
         }
         if (ConsoleMessages.Count == 0) GUILayout.Label("The console is empty.", ConsoleMessageStyles[(int)LogType.Log]);
@@ -69,12 +87,31 @@ public sealed partial class DevUI
         ConsoleMessageStyles = styles;
     }
 
-    /// <summary>Appends every console message, oldest first, one per line, to "exportedConsole.txt" in the data folder.</summary>
+    /// <summary>What Export sends, said before it is pressed: the report names this device.</summary>
+    public static string ExportNotice => BugReporter.GetExportUrl().Length == 0
+        ? "Export: no support service is set in this edition, so nothing is sent."
+        : "Export sends the console with this device's name and unique identifier to the support service.";
+
+    /// <summary>Logs the device's facts as the bug report holds them.</summary>
+    public static void LogSystemInfo() => Debug.Log(Json.SystemInfo.Default.GetFields());
+
+    /// <summary>
+    /// Appends every console message, oldest first, one per line, to "exportedConsole.txt" in the data folder. A
+    /// file that cannot be written (no room, no access) is logged as an error; nothing then claims success.
+    /// </summary>
     public void WriteConsoleToFile()
     {
         var path = ExportedConsolePath;
-        using (var writer = File.AppendText(path))
+        try
+        {
+            using var writer = File.AppendText(path);
             foreach (var m in ConsoleMessages) writer.WriteLine(m.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Could not write the console log to file {0}: {1}", path, e.Message));
+            return;
+        }
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Wrote console log to file {0}", path));
     }
 

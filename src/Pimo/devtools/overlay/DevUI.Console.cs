@@ -78,16 +78,16 @@ public sealed partial class DevUI
         m_DefaultLogHandler?.LogException(exception, context);
     }
 
-    /// <summary>Logs JSON text as the one argument of a format: its braces are doubled so that they survive formatting.</summary>
-    public void LogJson(LogType logType, EngineObject? context, string format, string json)
-    {
-        var escaped = json.Replace("{}", "{ }", StringComparison.Ordinal).Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
-        LogFormat(logType, context, format, escaped);
-    }
+    /// <summary>
+    /// Logs JSON text as the one argument of a format. An argument is never read as a format, so its braces reach
+    /// the console as written (doubling them would show "{{ }}"); an empty object is shown as "{ }".
+    /// </summary>
+    public void LogJson(LogType logType, EngineObject? context, string format, string json) =>
+        LogFormat(logType, context, format, json.Replace("{}", "{ }", StringComparison.Ordinal));
 
     // The engine's own formatting: a format that does not fit its arguments, or an argument whose text form throws,
     // keeps the format with a note, so a log call never throws at its caller.
-    private static string Format(string? format, object?[]? args) => Debug.FormatMessage(format, args);
+    private static string Format(string? format, object?[]? args) => Engine.Debug.FormatMessage(format, args);
 
     private void AddToConsole(int logType, string message, EngineObject? context, bool forceToast = false)
     {

@@ -21,6 +21,13 @@ public sealed class DevUIPage
         OnPostPageDraw = onPostPageDraw;
     }
 
+    /// <summary>A page over a group of scene objects, which stays while the list does.</summary>
+    public DevUIPage(string name, List<SceneObject>? contextGroup, DrawPage? onPageDraw, PostDrawPage? onPostPageDraw)
+        : this(name, (EngineObject?)null, onPageDraw, onPostPageDraw)
+    {
+        ContextGroup = contextGroup;
+    }
+
     /// <summary>The page's name, which is its entry in the page chooser.</summary>
     public string Name
     {
@@ -34,6 +41,9 @@ public sealed class DevUIPage
 
     public EngineObject? ContextObject { get; }
 
+    /// <summary>The scene objects a group page covers, or none.</summary>
+    public List<SceneObject>? ContextGroup { get; }
+
     public DrawPage? OnPageDraw { get; }
 
     public PostDrawPage? OnPostPageDraw { get; }
@@ -44,8 +54,8 @@ public sealed class DevUIPage
     /// <summary>Where the page's scroll view was drawn in the last repaint pass (top-level GUI units).</summary>
     public Rect LastRect { get; set; }
 
-    /// <summary>No draw routine, or its context object is gone.</summary>
-    public bool IsInvalid => OnPageDraw is null || ContextObject is null || ContextObject == null;
+    /// <summary>No draw routine, or its context object is gone (a group page stays while it has its list).</summary>
+    public bool IsInvalid => OnPageDraw is null || (ContextGroup is null && (ContextObject is null || ContextObject == null));
 }
 
 // Pages: adding, removing, and the chooser over them.
@@ -71,11 +81,35 @@ public sealed partial class DevUI
         return page;
     }
 
+    /// <summary>
+    /// Adds a page over a group of scene objects (names are not compared: two group pages may share one); only a
+    /// call with <paramref name="availableInRelease"/> adds anything. <see cref="DefaultDrawGroupPage"/> draws the
+    /// usual table of the objects.
+    /// </summary>
+    public static DevUIPage? AddGroupPage(string pageName, List<SceneObject>? contexts, DrawPage onDrawPage, PostDrawPage? onPostDrawPage = null,
+        bool silent = false, bool availableInRelease = false)
+    {
+        var overlay = Instance;
+        if (!availableInRelease) return null;
+        var page = new DevUIPage(pageName, contexts, onDrawPage, onPostDrawPage);
+        overlay.AddPage(page, silent);
+        return page;
+    }
+
     private void AddPage(DevUIPage page, bool silent = false)
     {
         Pages.Add(page);
         RebuildPageChooser();
-        if (!silent && page.ContextObject != null) LogFormat(LogType.Log, page.ContextObject, "DevUI: Added Page: {0}", page.Name);
+        if (silent) return;
+        if (page.ContextGroup is { } group)
+        {
+            var first = group.Count > 0 ? group[0] : null;
+            LogFormat(LogType.Log, first, "DevUI: Added Group Page: {0} ({1} items)", page.Name, group.Count);
+        }
+        else if (page.ContextObject != null)
+        {
+            LogFormat(LogType.Log, page.ContextObject, "DevUI: Added Page: {0}", page.Name);
+        }
     }
 
     private bool HasPage(string name) => Pages.Exists(p => p.Name == name);

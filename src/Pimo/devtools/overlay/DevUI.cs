@@ -52,6 +52,14 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
     private DevUIState m_DrawnState;
     private IEngineSystem? m_WorldWatch;
 
+    static DevUI() => EngineRuntime.RegisterReset(static () => IsDeveloperRun = Engine.Debug.isDebugBuild);
+
+    /// <summary>
+    /// A developer's run: a debug build, or the desktop's --devui. Tools that can end the process (the crash test
+    /// page) are offered only then, never in an ordinary run of the app.
+    /// </summary>
+    public static bool IsDeveloperRun { get; set; } = Engine.Debug.isDebugBuild;
+
     /// <summary>The overlay that is alive, or none.</summary>
     public static DevUI? Current { get; private set; }
 
@@ -140,6 +148,9 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         {
             if (m_WindowDockPopup != null) return m_WindowDockPopup;
             m_WindowDockPopup = Popup.Create<WindowLocation>(new Rect(0, 0, 100, ButtonStyle.fixedHeight), "Dock", ButtonStyle, ListBoxStyle, PopupListStyle);
+            // The debug camera keeps to the corner away from the window.
+            ApplyDockToDebugCamera();
+            m_WindowDockPopup.OnSelectionDidChange = (_, _) => ApplyDockToDebugCamera();
             return m_WindowDockPopup;
         }
     }
@@ -168,8 +179,8 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
     protected override void Awake()
     {
         // The pending queue exists before the overlay takes the log.
-        m_DefaultLogHandler = Debug.logHandler;
-        Debug.logHandler = this;
+        m_DefaultLogHandler = Engine.Debug.logHandler;
+        Engine.Debug.logHandler = this;
         Current = this;
         EngineRuntime.AddSystem(m_WorldWatch = new WorldWatch(this));
         Skin ??= DevUISkin.Create();
@@ -187,9 +198,32 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
 
     protected override void Start()
     {
+        AddStatisticsWindows();
         if (sceneObject.GetComponent<DevUIRaycaster>() == null) sceneObject.AddComponent<DevUIRaycaster>();
         IsFullScreen = ScreenUtility.IsPhone;
+        BugReporter.Instance.OnCreateBugReport += OnCreateBugReport;
     }
+
+    private (MemoryStatsWindow memory, FrameRateStatsWindow frameRate) AddStatisticsWindows()
+    {
+        var memory = sceneObject.GetComponent<MemoryStatsWindow>() ?? sceneObject.AddComponent<MemoryStatsWindow>();
+        var frameRate = sceneObject.GetComponent<FrameRateStatsWindow>() ?? sceneObject.AddComponent<FrameRateStatsWindow>();
+        if (sceneObject.GetComponent<LowDiskSpaceWindow>() == null) sceneObject.AddComponent<LowDiskSpaceWindow>();
+        return (memory, frameRate);
+    }
+
+    /// <summary>Shows the memory and frame-rate windows (as the "External" page does) and starts sampling the frame rate.</summary>
+    public void ShowStatisticsWindows()
+    {
+        var (memory, frameRate) = AddStatisticsWindows();
+        memory.Show();
+        frameRate.Show(startSampling: true);
+    }
+
+    /// <summary>The overlay's section of every bug report: "appInfo", with the product, the device and the console.</summary>
+    public void OnCreateBugReport(BugReport report) => report.Add(AppInfoSectionName, Json.DevUI.Create(this));
+
+    public const string AppInfoSectionName = "appInfo";
 
     protected override void OnEnable()
     {
@@ -213,10 +247,12 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         // A destroyed overlay leaves nothing behind in the engine's frame.
         if (m_WorldWatch != null) EngineRuntime.RemoveSystem(m_WorldWatch);
         m_WorldWatch = null;
+        // The reporter of this world only; a quitting app makes no new one.
+        if (BugReporter.Existing is { } reporter) reporter.OnCreateBugReport -= OnCreateBugReport;
         if (!ReferenceEquals(Current, this)) return;
         Current = null;
         // Hand the log back, unless someone installed a handler after us (it forwards to us, and we forward on).
-        if (ReferenceEquals(Debug.logHandler, this)) Debug.logHandler = m_DefaultLogHandler!;
+        if (ReferenceEquals(Engine.Debug.logHandler, this)) Engine.Debug.logHandler = m_DefaultLogHandler!;
     }
 
     /// <summary>The overlay belongs to the engine world it was made in: a fresh world (a reset) retires it.</summary>
@@ -389,7 +425,19 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         GUILayout.BeginHorizontal();
         var chooser = GUILayoutUtility.GetRect(pages.DrawRect.width, ButtonStyle.fixedHeight, ButtonStyle, GUILayout.Width(pages.DrawRect.width));
         pages.DrawButton(chooser, chooser);
-        if (valid && index >= FirstRemovablePageIndex && GUILayout.Button("Remove", ButtonStyle)) RemovePageAt(index);
+        if (valid && index >= FirstRemovablePageIndex)
+        {
+            if (page!.ContextGroup == null)
+            {
+                // The debug camera can follow the page's object when it has a place in the scene.
+                var target = TransformOf(page.ContextObject);
+                bool enabled = GUI.enabled;
+                GUI.enabled = enabled && target != null;
+                if (GUILayout.Button("Look At", ButtonStyle)) SetDebugCameraTarget(target, stopNow: false);
+                GUI.enabled = enabled;
+            }
+            if (GUILayout.Button("Remove", ButtonStyle)) RemovePageAt(index);
+        }
         GUILayout.FlexibleSpace();
         if (GUILayout.Button("Full", IsFullScreen ? ActiveStyle(ButtonStyle) : ButtonStyle)) IsFullScreen = !IsFullScreen;
         if (GUILayout.Button("Minimize", ButtonStyle)) State = DevUIState.Minimized;

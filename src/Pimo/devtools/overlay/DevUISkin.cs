@@ -41,6 +41,16 @@ public static class DevUISkin
                 rounding = 9f,
                 textColor = Text,
             },
+            window = basic.window with
+            {
+                fontSize = 14,
+                textColor = Text,
+                background = new Color(0.09f, 0.11f, 0.17f, 0.92f),
+                hoverBackground = new Color(0.2f, 0.33f, 0.58f, 1f),
+                activeBackground = new Color(0.24f, 0.4f, 0.68f, 1f),
+                padding = new GUIOffset(8, 8, 2, 6),
+                rounding = 8f,
+            },
             horizontalSlider = basic.horizontalSlider with
             {
                 background = new Color(0.22f, 0.26f, 0.36f, 1f),

@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Networking;
+using PimoCore.Networking;
 using PimoParents;
 
 namespace PimoWebService;

@@ -43,8 +43,12 @@ public class Line : CurveBand
         return length;
     }
 
-    /// <summary>The length divided by the whole number of target-sized steps that fit in it.</summary>
-    public static float GetSpacing(float length, float target) => length / target / Mathf.Floor(length / target) * target;
+    /// <summary>
+    /// The length divided by the whole number of target-sized steps that fit in it; 0 (no dashes) for a line of no
+    /// length, whose steps would be 0 / 0.
+    /// </summary>
+    public static float GetSpacing(float length, float target) =>
+        length > 0f ? length / target / Mathf.Floor(length / target) * target : 0f;
 
     private sealed class Walk
     {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace PimoWebService;
+namespace PimoCore.Networking;
 
 /// <summary>
 /// Makes a reply fit for the log in one pass over its characters: a lenient JSON reader that also takes single-quoted

@@ -1,0 +1,389 @@
+using Engine;
+using Engine.Particles;
+using Engine.Physics2D;
+using Engine.Rendering;
+using PimoCore.AssetBundles;
+using PimoTouch;
+using Quorvik.Machines;
+using Quorvik.Terrain;
+using Quorvik.Utils;
+using Excavator2 = Quorvik.Machines.Excavator2;
+
+namespace Pimo.Sandbox;
+
+/// <summary>
+/// The machine sandbox (<c>--machine-sandbox KIND</c>): one machine at work on its stop of the road, beside its dirt,
+/// with a bin standing in for the truck's bed. The truck has stopped, so the machine is active at once; once dirt has
+/// landed in the bin the continue button shows, and its taps send the truck on. <c>--play</c> drives the machine
+/// with a scripted finger instead of the pointer; <c>--plain</c> shows the look of a slow device.
+/// </summary>
+public static partial class MachineSandbox
+{
+    public const string ArtFolder = "Quorvik/Art/Machines/";
+
+    /// <summary>The kinds the sandbox can show, as the option names them.</summary>
+    public static readonly IReadOnlyList<string> Kinds = ["excavator2"];
+
+    public const float RoadLevel = -3f;
+
+    /// <summary>The pieces of a built stop, for the scripted finger, the tests and the bench.</summary>
+    public sealed class Stop
+    {
+        public required Camera Camera;
+        public required MachineController Machine;
+        public required DeformableGround Pit;
+        public required StandInBed Bed;
+        public required MachineStop Driver;
+        public required Vector2 DigAt;
+        public required Vector2 DumpAt;
+    }
+
+    private readonly record struct Palette(Color Sky, Color Ground, Color Road, Color Dirt, Color Pit);
+
+    private static readonly Palette Summer = new(new Color(0.43f, 0.78f, 0.95f, 1f), new Color(0.36f, 0.76f, 0.42f, 1f),
+        new Color(0.45f, 0.45f, 0.5f, 1f), new Color(0.545f, 0.353f, 0.169f, 1f), new Color(0.478f, 0.306f, 0.176f, 1f));
+
+    private static readonly Palette Winter = new(new Color(0.62f, 0.78f, 0.9f, 1f), new Color(0.96f, 0.98f, 0.99f, 1f),
+        new Color(0.62f, 0.67f, 0.74f, 1f), new Color(0.875f, 0.918f, 0.957f, 1f), new Color(0.725f, 0.788f, 0.847f, 1f));
+
+    public static SandboxStart Start(SandboxArguments a)
+    {
+        var kind = a.Value ?? "excavator2";
+        if (!Kinds.Contains(kind)) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
+        if (a.Flags.Contains("--plain")) DeviceUtil.ForceSlowDevice = true;
+        var play = a.Flags.Contains("--play");
+        return SandboxStart.Run(() => new SceneObject("Machine Sandbox").AddComponent<Opener>().Open(kind, play));
+    }
+
+    /// <summary>Holds the title's resources open (its continue button, its theme) and builds the stop once they are there.</summary>
+    private sealed class Opener : ScriptComponent
+    {
+        public void Open(string kind, bool scripted) => StartCoroutine(Run(kind, scripted));
+
+        private System.Collections.IEnumerator Run(string kind, bool scripted)
+        {
+            PimoVectorGraphics.VectorGraphicsAssets.Register();
+            PimoMesh.MeshAnimationFile.Register();
+            var bundle = AssetBundleReference.FindOrCreateReference("quorvik_resources");
+            if (bundle != null)
+            {
+                bundle.Retain();
+                while (bundle.keepWaiting) yield return null;
+            }
+            var winter = Quorvik.Theme.ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == Quorvik.Theme.ThemeType.Winter;
+            Build(kind, scripted, winter);
+        }
+    }
+
+    public static Stop Build(string kind, bool scripted, bool winter)
+    {
+        PimoVectorGraphics.VectorGraphicsAssets.Register();
+        PimoMesh.MeshAnimationFile.Register();
+        Engine.Random.InitState(45);
+        LayerMask.SetLayerName(GroundSandbox.DirtLayer, "Dirt");
+        LayerMask.SetLayerName(GroundSandbox.DirtSimpleLayer, "DirtSimple");
+        LayerMask.SetLayerName(GroundSandbox.MetaballLayer, "Metaball");
+        LayerMask.SetLayerName(GroundSandbox.ShovelLayer, "Shovel");
+        var palette = winter ? Winter : Summer;
+        _ = TouchDispatcher.Instance;
+
+        var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0.3f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5f;
+        camera.backgroundColor = palette.Sky;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        var metaballs = cameraObject.AddComponent<MetaballCamera>();
+        metaballs.DirtColor = palette.Dirt;
+        metaballs.QuadDistance = 10f;
+
+        Road(palette);
+        var bed = Bin(palette, new Vector2(0.9f, RoadLevel));
+        var stop = kind switch
+        {
+            _ => SecondExcavator(camera, bed, palette),
+        };
+        stop.Driver.Machine = stop.Machine;
+        stop.Driver.Bed = bed;
+        if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
+        return stop;
+    }
+
+    private static void Road(Palette palette)
+    {
+        var tile = new SceneObject("Road Tile").AddComponent<TileCurve>();
+        tile.AnchorA = new Vector2(-16f, RoadLevel - Quorvik.Terrain.Road.Size * 0.5f);
+        tile.AnchorB = new Vector2(16f, RoadLevel - Quorvik.Terrain.Road.Size * 0.5f);
+        tile.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        GroundSandbox.Band<Ground>(tile, "Ground", 2f, palette.Ground).RegenerateMeshes(65000);
+        GroundSandbox.Band<Quorvik.Terrain.Road>(tile, "Road", 1.5f, palette.Road).RegenerateMeshes(65000);
+        var land = new SceneObject("Land Collider");
+        land.transform.SetParent(tile.transform, false);
+        land.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-16f, RoadLevel), new Vector2(16f, RoadLevel)]);
+    }
+
+    /// <summary>A heap of dirt between two x, standing on the road, that the machine digs.</summary>
+    private static DeformableGround Heap(string name, float left, float right, float height, Palette palette, AnimationCurve shape)
+    {
+        var foot = new SceneObject(name + " Foot").AddComponent<TileCurve>();
+        foot.AnchorA = new Vector2(left, RoadLevel);
+        foot.AnchorB = new Vector2(right, RoadLevel);
+        foot.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        var floor = new SceneObject(name + " Floor").AddComponent<TileCurve>();
+        floor.AnchorA = foot.AnchorA - new Vector2(0f, 0.15f);
+        floor.AnchorB = foot.AnchorB - new Vector2(0f, 0.15f);
+        floor.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        var curve = new SceneObject(name).AddComponent<TileCurve>();
+        curve.AnchorA = new Vector2(left, 0f);
+        curve.AnchorB = new Vector2(right, height);
+        curve.MasterTileCurve = foot;
+        curve.Curve = shape;
+        return Dirt(curve, floor, palette, 10f);
+    }
+
+    private static DeformableGround Dirt(TileCurve curve, TileCurve floor, Palette palette, float resolution)
+    {
+        var dirtObject = new SceneObject("Dirt") { layer = GroundSandbox.DirtLayer };
+        dirtObject.transform.SetParent(curve.transform, false);
+        dirtObject.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        dirtObject.AddComponent<MeshFilter>();
+        dirtObject.AddComponent<MeshRenderer>().sharedMaterial = GroundSandbox.Solid(palette.Dirt);
+        dirtObject.AddComponent<EdgeCollider2D>();
+        var ground = dirtObject.AddComponent<DeformableGround>();
+        ground.Resolution = resolution;
+        ground.FloorMode = FloorGenerationMode.TileCurve;
+        ground.FloorTileCurve = floor;
+        ground.ShovelLayerMask = 1 << GroundSandbox.ShovelLayer;
+        ground.MaterialForMetaballMode = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Solid);
+        ground.RegenerateMeshes(65000);
+        var surface = new SceneObject("Metaball Surface") { layer = GroundSandbox.MetaballLayer };
+        surface.transform.SetParent(curve.transform, false);
+        surface.AddComponent<MeshFilter>();
+        surface.AddComponent<MeshRenderer>().sharedMaterial = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Strip);
+        surface.AddComponent<DeformableGroundMetaballSurface>();
+        return ground;
+    }
+
+    /// <summary>The stand-in bed: a blue bin on wheels, 3 wide, whose inside takes the dirt.</summary>
+    private static StandInBed Bin(Palette palette, Vector2 lowerLeft)
+    {
+        var bin = new SceneObject("Bin");
+        bin.transform.position = new Vector3(lowerLeft.x, lowerLeft.y, 0f);
+        Art(bin.transform, "DirtBin", Vector2.zero, 0.01f, 1f);
+        var inside = new SceneObject("Inside");
+        inside.transform.SetParent(bin.transform, false);
+        inside.transform.localPosition = new Vector3(1.5f, 0.85f, 0f);
+        var sensor = inside.AddComponent<BoxCollider2D>();
+        sensor.size = new Vector2(2.6f, 0.8f);
+        sensor.isTrigger = true;
+        inside.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var bed = inside.AddComponent<StandInBed>();
+
+        // The bin's load: a flat ground inside it that rises as dirt lands.
+        var floor = new SceneObject("Bin Floor").AddComponent<TileCurve>();
+        floor.transform.SetParent(bin.transform, false);
+        floor.AnchorA = new Vector2(0.3f, 0.42f);
+        floor.AnchorB = new Vector2(2.7f, 0.42f);
+        floor.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        var top = new SceneObject("Bin Load").AddComponent<TileCurve>();
+        top.transform.SetParent(bin.transform, false);
+        top.AnchorA = new Vector2(0.3f, 0.44f);
+        top.AnchorB = new Vector2(2.7f, 0.44f);
+        top.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        bed.Ground = Dirt(top, floor, palette, 10f);
+        bed.Ground.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        return bed;
+    }
+
+    private static Stop SecondExcavator(Camera camera, StandInBed bed, Palette palette)
+    {
+        var pit = Heap("Pit", -4.8f, 0.4f, 1.5f, palette, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.8f),
+            new Keyframe(0.5f, 1f), new Keyframe(0.8f, 0.75f), new Keyframe(1f, 0f)));
+
+        var root = new SceneObject("Second Excavator");
+        root.SetActive(false);
+        root.transform.position = new Vector3(-8.6f, RoadLevel, 0f);
+        var bodyArt = Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
+        _ = bodyArt;
+
+        // The boom turns about its foot on the cab's roof, the stick about the boom's tip.
+        var baseArm = Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f));
+        baseArm.localPosition += new Vector3(0f, 0f, -0.2f);
+        Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
+        var secondArm = Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f));
+        secondArm.localPosition += new Vector3(0f, 0f, -0.3f);
+        Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
+
+        var shovelObject = new SceneObject("Shovel");
+        shovelObject.transform.SetParent(root.transform, false);
+        shovelObject.transform.localPosition = new Vector3(8.72f, 1.17f, -0.4f);
+        Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), 0.014f, 0f);
+        var carve = new SceneObject("Carve") { layer = GroundSandbox.ShovelLayer };
+        carve.transform.SetParent(shovelObject.transform, false);
+        carve.transform.localPosition = new Vector3(0.4f, -0.5f, 0f);
+        var carveCollider = carve.AddComponent<CircleCollider2D>();
+        carveCollider.radius = 0.5f;
+        carveCollider.isTrigger = true;
+        carve.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var carvePoint = Marker(shovelObject.transform, "Carve Point", new Vector2(0.85f, -1.0f));
+        var container = new SceneObject("Dirt Container");
+        container.transform.SetParent(shovelObject.transform, false);
+        container.transform.localPosition = new Vector3(0.5f, -0.25f, -0.05f);
+        Art(container.transform, "DirtLoad", new Vector2(-0.48f, -0.12f), 0.012f, 0f);
+
+        var dumpSpot = Marker(root.transform, "Dump Spot", new Vector2(9.7f, 2.1f));
+        var truckTopLeft = Marker(root.transform, "Truck Top Left", new Vector2(9.5f, 1.5f));
+        var cab = Marker(root.transform, "Cab Bottom Right", new Vector2(3.0f, 1.3f));
+
+        var shovel = shovelObject.AddComponent<Excavator2.Shovel>();
+        shovel.CarveCollider = carveCollider;
+        shovel.Carve_Point = carvePoint;
+        shovel.Dirt_Container = container.sceneObject;
+        shovel.Dump_Spot = dumpSpot;
+        shovel.Dirt_Metaball_Particles = Pouring(shovelObject.transform, true, palette);
+        shovel.Dirt_Mesh_Particles = Pouring(shovelObject.transform, false, palette);
+
+        var ik = root.AddComponent<Excavator2.ExcavatorIKHandler>();
+        ik.BaseArm = baseArm;
+        ik.SecondArm = secondArm;
+        var sound = new SceneObject("Sounds");
+        sound.transform.SetParent(root.transform, false);
+        var sounds = sound.AddComponent<Excavator2.SoundController>();
+        sounds.EngineIdle = Sound("EngineIdle");
+        sounds.IdleVolume = 0.25f;
+        sounds.Sounds = SoundSet(sound.transform, "Hydraulic_1", "Hydraulic_2", "Slide_Up", "Slide_Down", "Clank", "Scoop", "Dump");
+
+        var machine = root.AddComponent<Excavator2.ExcavatorController>();
+        machine.MachineType = Quorvik.MachineType.Excavator;
+        machine.DirtAutoDestroyLevel = Quorvik.Machines.Dirt.DefaultAutoDestroyLevel;
+        machine.DirtAddedToDumpTruckScale = 1f;
+        machine.PitDeformableGround = pit;
+        machine.Truck_Top_Left = truckTopLeft;
+        machine.Cab_Bottom_Right = cab;
+        machine.DirtTemplate = GroundSandbox.DirtTemplate();
+        var driver = root.AddComponent<MachineStop>();
+        machine.OperatorSet = Operators();
+        machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f));
+        machine.OperatorPosition.localPosition += new Vector3(0f, 0f, 0.1f);
+        machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
+        root.SetActive(true);
+        machine.GenerateTile(0, null);
+        return new Stop
+        {
+            Camera = camera,
+            Machine = machine,
+            Pit = pit,
+            Bed = bed,
+            Driver = driver,
+            DigAt = new Vector2(-2.2f, RoadLevel + 0.7f),
+            DumpAt = new Vector2(2.4f, RoadLevel + 2.6f),
+        };
+    }
+
+    /// <summary>A dusting of dirt that pours from the shovel: metaball blobs, or plain specks for the slow device.</summary>
+    private static ParticleSystem Pouring(Transform parent, bool metaball, Palette palette)
+    {
+        var o = new SceneObject(metaball ? "Dirt Metaball Particles" : "Dirt Mesh Particles")
+        {
+            layer = metaball ? GroundSandbox.MetaballLayer : GroundSandbox.DirtLayer,
+        };
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(0.5f, -0.4f, 0f);
+        var system = o.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.startLifetime = 0.45f;
+        main.startSpeed = 0.6f;
+        main.startSize = metaball ? 0.22f : 0.1f;
+        main.gravityModifier = 1f;
+        main.startColor = palette.Dirt;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.emission.rateOverTime = 0f;
+        system.shape.radius = 0.2f;
+        var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
+        renderer.sharedMaterial = metaball ? MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc) : GroundSandbox.Solid(palette.Dirt);
+        system.Play();
+        return system;
+    }
+
+    public const string SoundFolder = "Quorvik/Sounds/Machines/";
+
+    private static Engine.Audio.AudioClip? Sound(string name)
+    {
+        var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
+        if (clip == null) Debug.LogError("[MachineSandbox] No sound at " + SoundFolder + name);
+        return clip;
+    }
+
+    /// <summary>A sound set under a parent holding the named machine sounds.</summary>
+    private static PimoAudio.AudioSet SoundSet(Transform parent, params string[] names)
+    {
+        var o = new SceneObject("Sound Set");
+        o.transform.SetParent(parent, false);
+        foreach (var name in names)
+        {
+            var element = new SceneObject(name);
+            element.transform.SetParent(o.transform, false);
+            element.AddComponent<PimoAudio.AudioSetElement>().AudioClip = Sound(name);
+        }
+        return o.AddComponent<PimoAudio.AudioSet>();
+    }
+
+    private static Transform Marker(Transform parent, string name, Vector2 local)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(local.x, local.y, 0f);
+        return o.transform;
+    }
+
+    private static SceneObject Art(Transform parent, string name, Vector2 offset, float scale, float z) =>
+        Art(parent, name, offset, new Vector2(scale, scale), z);
+
+    /// <summary>One of the machines' pictures under a parent, its lower-left corner at the offset, one art pixel a scale of a unit.</summary>
+    private static SceneObject Art(Transform parent, string name, Vector2 offset, Vector2 scale, float z)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(offset.x, offset.y, z);
+        o.transform.localScale = new Vector3(scale.x, scale.y, 1f);
+        var mesh = Resources.Load<Mesh>(ArtFolder + name);
+        if (mesh == null) Debug.LogError("[MachineSandbox] No art at " + ArtFolder + name);
+        else GroundSandbox.Draw(o, mesh, GroundSandbox.Vertex());
+        return o;
+    }
+
+    /// <summary>The scripted finger of <c>--play</c>: down into the dirt, up and over the bin, and again.</summary>
+    private sealed class ScriptedFinger : ScriptComponent
+    {
+        public Stop? Stop;
+        private readonly Touch _touch = new() { Identifier = 99 };
+        private float _clock;
+        private bool _down;
+
+        protected override void Update()
+        {
+            if (Stop is null) return;
+            _clock += Time.deltaTime;
+            var t = _clock % 6f;
+            var dig = Stop.DigAt;
+            var dump = Stop.DumpAt;
+            var high = new Vector2((dig.x + dump.x) / 2f, dump.y + 0.8f);
+            Vector2 at = t switch
+            {
+                < 1.5f => Vector2.Lerp(high, dig, t / 1.5f),
+                < 2.2f => dig + new Vector2(0.8f * (t - 1.5f), -0.3f),
+                < 3.6f => Vector2.Lerp(dig, high, (t - 2.2f) / 1.4f),
+                < 4.6f => Vector2.Lerp(high, dump, t - 3.6f),
+                _ => dump,
+            };
+            var screen = Stop.Camera.WorldToScreenPoint(new Vector3(at.x, at.y, 0f));
+            _touch.Position = new Vector2(screen.x, screen.y);
+            if (!_down && _clock > 0.5f)
+            {
+                _down = true;
+                Stop.Machine.OnTouchBegan(_touch);
+            }
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using PimoCore.AssetBundles;
+using Quorvik;
+using Quorvik.Terrain;
+using Quorvik.Theme;
+
+namespace Pimo.Sandbox;
+
+/// <summary>
+/// The trip sandbox (<c>--trip-sandbox [SEED]</c>): a trip of the current theme, generated from one seed, that the
+/// camera flies over from the machine's tile to the destination. The arrow keys scroll (left and right) and lift the
+/// view (up and down); N builds the trip of the next seed. <c>--at PLACE</c> starts the camera at the machine, the
+/// middle or the destination and holds it there.
+/// </summary>
+public static class TripSandbox
+{
+    public const string TitleBundle = "quorvik_resources";
+
+    /// <summary>Where the camera can be held.</summary>
+    public static readonly IReadOnlyList<string> Places = ["machine", "middle", "destination"];
+
+    public static SandboxStart Entry(SandboxArguments a)
+    {
+        int? seed = null;
+        if (a.Value is { } text)
+        {
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                return SandboxStart.Fail($"--trip-sandbox takes a whole number as its seed, not '{text}'.");
+            seed = s;
+        }
+        var at = a.ValueOf("--at");
+        if (at is not null && !Places.Contains(at, StringComparer.Ordinal))
+            return SandboxStart.Fail($"--at takes one of {string.Join(", ", Places)}, not '{at}'.");
+        return SandboxStart.Run(() => Build(seed ?? Environment.TickCount & 0x7fffffff, at));
+    }
+
+    public static void Build(int seed, string? at)
+    {
+        // The trips' art and the theme's animations are packaged as vector images and mesh animations.
+        PimoVectorGraphics.VectorGraphicsAssets.Register();
+        PimoMesh.MeshAnimationFile.Register();
+        var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 1.5f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.43f, 0.78f, 0.95f, 1f);
+        var flyer = new SceneObject("Trip Sandbox").AddComponent<TripFlyer>();
+        flyer.View = camera;
+        flyer.Seed = seed;
+        flyer.Place = at;
+    }
+
+    /// <summary>The seed list of a trip of <paramref name="outlineCount"/> positions, all drawn from one seed.</summary>
+    public static List<int> SeedsOf(int seed, int outlineCount)
+    {
+        var random = new TripRandom(seed);
+        var seeds = new List<int>(2 * outlineCount);
+        for (var i = 0; i < 2 * outlineCount; i++)
+        {
+            var s = random.Next();
+            seeds.Add(s == 0 ? 1 : s);
+        }
+        return seeds;
+    }
+
+    /// <summary>The machine a seed's trip shows, so that the seeds walk through the seven machine tiles.</summary>
+    public static MachineType MachineOf(int seed) => (MachineType)(1 + (int)((uint)seed % 7u));
+}
+
+/// <summary>
+/// Waits for the title's resources, builds the theme's trip and flies the camera over it. It stands in for the
+/// driving scene: the truck counts as stopped at the machine, so the parts that wait for it come too.
+/// </summary>
+public sealed class TripFlyer : ScriptComponent, ITripDrivingScene
+{
+    public const float Speed = 7f;
+
+    internal Camera View = null!;
+    internal int Seed;
+    internal string? Place;
+
+    private AssetBundleReference? _bundle;
+    private TripBuilder? _builder;
+    private float _x;
+    private float _lift = 1.6f;
+    private bool _placed;
+
+    public bool HasStoppedAtMachine => true;
+
+    public bool IsDrivingOrEarlier => true;
+
+    public Transform? CameraTransform => View == null ? null : View.transform;
+
+    /// <summary>The sandbox keeps no saved trip.</summary>
+    public void OnRestoreSavedTrip(TripBuilder tripBuilder)
+    {
+    }
+
+    protected override void OnEnable() => TripScene.Enter(this);
+
+    protected override void OnDisable() => TripScene.Leave(this);
+
+    protected override void Start()
+    {
+        _bundle = AssetBundleReference.FindOrCreateReference(TripSandbox.TitleBundle);
+        _bundle?.Retain();
+    }
+
+    protected override void OnDestroy() => _bundle?.Release();
+
+    protected override void Update()
+    {
+        if (_builder == null)
+        {
+            if (_bundle is { keepWaiting: true }) return;
+            if (_bundle?.error is { Length: > 0 } error) Debug.LogError("Trip sandbox: the title's resources did not load: " + error, this);
+            Open();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.N)) Build(Seed + 1);
+        if (!_builder.IsGeneratedTripComplete) return;
+        var bounds = _builder.RoadBounds;
+        var half = View.orthographicSize * View.aspect;
+        var snap = !_placed;
+        if (!_placed)
+        {
+            _placed = true;
+            _x = Place switch
+            {
+                "middle" => bounds.center.x,
+                "destination" => bounds.max.x - half,
+                _ => bounds.min.x + half,
+            };
+        }
+        var dx = Place is null ? Speed : 0f;
+        if (Input.GetKey(KeyCode.RightArrow)) dx = Speed * 3f;
+        if (Input.GetKey(KeyCode.LeftArrow)) dx = -Speed * 3f;
+        if (Input.GetKey(KeyCode.UpArrow)) _lift += 4f * Time.deltaTime;
+        if (Input.GetKey(KeyCode.DownArrow)) _lift -= 4f * Time.deltaTime;
+        _x = Mathf.Clamp(_x + dx * Time.deltaTime, bounds.min.x + half, Mathf.Max(bounds.min.x + half, bounds.max.x - half));
+        var y = RoadHeight(_x) + _lift;
+        var t = View.transform;
+        var p = t.position;
+        // Eased in height so the view glides over bumps instead of shaking with them.
+        var ny = snap ? y : Mathf.Lerp(p.y, y, 1f - Mathf.Exp(-4f * Time.deltaTime));
+        t.position = new Vector3(_x, ny, p.z);
+    }
+
+    private void Open()
+    {
+        var theme = ThemeSkinner.Instance?.ThemeDefinition;
+        if (theme != null) View.backgroundColor = theme.GameplayBackground;
+        var winter = theme?.ThemeType == ThemeType.Winter;
+        var template = Resources.Load<SceneObject>(winter ? "Quorvik/Trips/Winter Trip" : "Quorvik/Trips/Summer Trip");
+        if (template == null)
+        {
+            Debug.LogError("Trip sandbox: the trip's template is missing", this);
+            enabled = false;
+            return;
+        }
+        var trip = Instantiate(template);
+        trip.name = template.name;
+        _builder = trip.GetComponent<TripBuilder>();
+        foreach (var layer in trip.GetComponentsInChildren<ParallaxLayer>()) layer.CameraTransform = View.transform;
+        Build(Seed);
+    }
+
+    private void Build(int seed)
+    {
+        Seed = seed;
+        if (StoryManager.Instance is { } story) story.Machine = TripSandbox.MachineOf(seed);
+        _builder!.GenerateTrip(TripSandbox.SeedsOf(seed, _builder.TripOutline.Count));
+        _placed = false;
+        Console.WriteLine($"trip: seed {seed}, machine {TripSandbox.MachineOf(seed)}, {_builder.TileCount} tiles, length {_builder.GetLength().ToString("F1", CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>The road's height under x: the curve of the tile that spans it.</summary>
+    private float RoadHeight(float x)
+    {
+        var root = _builder!.GeneratedTripRoot;
+        if (root == null) return 0f;
+        foreach (Transform child in root.transform)
+        {
+            var curve = child.GetComponent<Tile>()?.PrimaryCurve;
+            if (curve == null) continue;
+            var local = curve.Transform.InverseTransformPoint(new Vector3(x, 0f, 0f));
+            var a = curve.AnchorA.x;
+            var b = curve.AnchorB.x;
+            if (local.x < Mathf.Min(a, b) || local.x > Mathf.Max(a, b)) continue;
+            var p = curve.PointAt((local.x - a) / (b - a));
+            return curve.Transform.TransformPoint(new Vector3(p.x, p.y, 0f)).y;
+        }
+        return 0f;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.Hosting;
+
+namespace PimoCrew.Storage;
+
+/// <summary>
+/// The file work the character stores share: a write that leaves either the old file or the new one (never a half),
+/// a read that refuses files too large to be a character, the checks that keep a stored file from being written over
+/// unseen, and the folder of the app's data where characters live.
+/// </summary>
+internal static class CrewCharacterFiles
+{
+    /// <summary>The folder under the app's data that holds every character store.</summary>
+    public const string RootFolderName = "PimoCrew";
+
+    /// <summary>A character's text is a few kilobytes; a file far larger than this is not one and is not read into memory.</summary>
+    public const int MaxCharacterBytes = 4 * 1024 * 1024;
+
+    private const string TemporaryMark = ".tmp-";
+    private const string CorruptMark = ".corrupt-";
+
+    public static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Wraps the stream of a temporary file being written; tests make a write fail part-way with it.</summary>
+    internal static Func<Stream, Stream>? WrapStreamForTests { get; set; }
+
+    static CrewCharacterFiles() => EngineRuntime.RegisterReset(static () => WrapStreamForTests = null);
+
+    public static string GetFolderPath(string folderName) => Path.Combine(Application.persistentDataPath, RootFolderName, folderName);
+
+    public static string GetPath(string folder, int index) => Path.Combine(folder, index.ToString(CultureInfo.InvariantCulture) + ".json");
+
+    /// <summary>
+    /// Writes the file whole to a temporary file in the same folder, then renames it over the target: a failure at
+    /// any point leaves the old file as it was. <paramref name="write"/> writes the new content into the stream.
+    /// </summary>
+    public static void WriteWhole(string path, Action<Stream> write)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + TemporaryMark + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var stream = WrapStreamForTests?.Invoke(file) ?? file;
+                write(stream);
+                stream.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    public static void WriteWhole(string path, byte[] bytes) => WriteWhole(path, stream => stream.Write(bytes));
+
+    /// <summary>The whole file as text; a file above <see cref="MaxCharacterBytes"/> is refused before it is read.</summary>
+    /// <exception cref="InvalidDataException">The file is too large to be a character.</exception>
+    public static string ReadText(string path)
+    {
+        long length = new FileInfo(path).Length;
+        if (length > MaxCharacterBytes)
+            throw new InvalidDataException($"'{path}' holds {length.ToString(CultureInfo.InvariantCulture)} bytes, too many for a character (at most {MaxCharacterBytes.ToString(CultureInfo.InvariantCulture)}).");
+        return File.ReadAllText(path, Utf8);
+    }
+
+    /// <summary>
+    /// Before a stored file is replaced: null when it may be written over (no file, or a readable version 1 character);
+    /// the reason when it must be kept (a character of another version, which this build would relabel). A file that
+    /// cannot be read as a character at all is renamed aside with a warning first, so nothing is lost unseen.
+    /// </summary>
+    public static string? KeepStoredFile(string path, Func<string> readStored, string owner)
+    {
+        CrewCharacterDefinition stored;
+        try
+        {
+            string text = readStored();
+            // An emptied slot (a reserve file after a delete) holds nothing to keep.
+            if (text.Length == 0) return null;
+            stored = CrewCharacterDefinition.FromJson(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            string aside = path + CorruptMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            File.Move(path, aside, overwrite: true);
+            Debug.LogWarning($"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
+            return null;
+        }
+        if (stored.Version == CrewCharacterDefinition.CurrentVersion) return null;
+        return $"the stored character '{path}' is version {stored.Version.ToString(CultureInfo.InvariantCulture)}, which this app does not write over";
+    }
+
+    /// <summary>
+    /// As <see cref="KeepStoredFile"/> for a character kept in the stored preferences under <paramref name="key"/>: a value
+    /// that cannot be read is copied to the key + ".corrupt" with a warning before it is replaced.
+    /// </summary>
+    public static string? KeepStoredPreference(string key)
+    {
+        string text = PlayerPrefs.GetString(key);
+        CrewCharacterDefinition stored;
+        try
+        {
+            stored = CrewCharacterDefinition.FromJson(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            PlayerPrefs.SetString(key + ".corrupt", text);
+            Debug.LogWarning($"[PlayerPrefsCrewStorageProvider] The stored character '{key}' could not be read ({e.Message}); it was kept under '{key}.corrupt'.");
+            return null;
+        }
+        if (stored.Version == CrewCharacterDefinition.CurrentVersion) return null;
+        return $"the stored character '{key}' is version {stored.Version.ToString(CultureInfo.InvariantCulture)}, which this app does not write over";
+    }
+
+    /// <summary>
+    /// Why the definition cannot be stored (null when it can): a version other than 1 would be relabelled as 1, and
+    /// a slot without an identifier would make a file that cannot be read back.
+    /// </summary>
+    public static string? StorageProblem(CrewCharacterDefinition definition)
+    {
+        if (definition.Version != CrewCharacterDefinition.CurrentVersion)
+            return $"it is version {definition.Version.ToString(CultureInfo.InvariantCulture)}, and only version {CrewCharacterDefinition.CurrentVersion} is written";
+        if (definition.Parts is null) return null;
+        foreach (var part in definition.Parts)
+            if (SlotProblem(part, 1) is { } problem) return problem;
+        return null;
+    }
+
+    private static string? SlotProblem(CrewCharacterDefinition.CrewPartDefinition? part, int level)
+    {
+        if (part?.Slots is null) return null;
+        if (level > CrewCharacterDefinition.MaxPartLevels) return $"its parts nest deeper than {CrewCharacterDefinition.MaxPartLevels} levels";
+        foreach (var slot in part.Slots)
+        {
+            if (slot is null) continue;
+            if (string.IsNullOrEmpty(slot.Identifier)) return "a slot has no identifier";
+            if (SlotProblem(slot.Part, level + 1) is { } problem) return problem;
+        }
+        return null;
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file that cannot go is left for the next write's name to differ from.
+        }
+    }
+}

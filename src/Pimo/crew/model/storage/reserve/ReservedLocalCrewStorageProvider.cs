@@ -1,0 +1,124 @@
+using System.Text;
+using Engine;
+using PimoCrew.Storage.ReserveFiles;
+
+namespace PimoCrew.Storage;
+
+/// <summary>
+/// Keeps each slot's character in a reserve file, n.json.reserve, whose disk space can be set aside before the child
+/// saves; offers <see cref="Reserve"/> for that. With the default folder it shares the local provider's folder
+/// without sharing its files.
+/// </summary>
+public sealed class ReservedLocalCrewStorageProvider : ICrewReservedStorageProvider
+{
+    public const string DefaultFolderName = LocalCrewStorageProvider.DefaultFolderName;
+    public const string WriteFailedMessage = "Failed to write bytes";
+
+    public ReservedLocalCrewStorageProvider() : this(DefaultFolderName) { }
+
+    public ReservedLocalCrewStorageProvider(string folderName) => FolderPath = GetFolderPath(folderName);
+
+    /// <summary>What a host may reserve per slot: room for a large character.</summary>
+    public static int RecommendedReserveSizeInBytes => 24_576;
+
+    public string FolderPath { get; set; }
+
+    /// <summary>The content's encoding; UTF-8 without a byte order mark by default.</summary>
+    public Encoding Encoding { get; set; } = CrewCharacterFiles.Utf8;
+
+    public static string GetFolderPath(string folderName) => CrewCharacterFiles.GetFolderPath(folderName);
+
+    public static string GetPath(string folder, int index) => CrewCharacterFiles.GetPath(folder, index);
+
+    public void Reserve(int index, int byteCount, Action<CrewStorageResult>? completion)
+    {
+        bool reserved = ReserveFile.Reserve(GetPath(FolderPath, index), byteCount);
+        completion?.Invoke(new CrewStorageResult(new CrewStoredCharacter(index, null), reserved, null));
+    }
+
+    public void Save(CrewStoredCharacter character, Action<CrewStorageResult>? completion)
+    {
+        var result = new CrewStorageResult(character);
+        string path = GetPath(FolderPath, character.Index);
+        try
+        {
+            string? text = character.Definition is { } definition && CrewCharacterFiles.StorageProblem(definition) is { } problem
+                ? throw new RefusedException($"Failed to save character {character.Index}: {problem}")
+                : character.Definition?.ToJson(false);
+            if (string.IsNullOrEmpty(text))
+            {
+                result = CrewStorageResult.Failure(character, $"Failed to save empty character {character.Index}");
+            }
+            else
+            {
+                var bytes = Encoding.GetBytes(text);
+                if (ReserveFile.Exists(path) && CrewCharacterFiles.KeepStoredFile(ReserveFile.GetReservePath(path), () => ReadText(path), nameof(ReservedLocalCrewStorageProvider)) is { } keep)
+                    throw new RefusedException($"Failed to save character {character.Index}: {keep}");
+                if (!ReserveFile.Exists(path)) ReserveFile.Reserve(path, bytes.Length);
+                if (!ReserveFile.WriteAllBytes(path, bytes))
+                {
+                    result = CrewStorageResult.Failure(character, WriteFailedMessage);
+                }
+                else
+                {
+                    Debug.Log("Wrote character to reserve file at " + path);
+                }
+            }
+        }
+        catch (RefusedException e)
+        {
+            result = CrewStorageResult.Failure(character, e.Message);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to save character JSON '" + path + "'");
+            Debug.LogException(e);
+            result = CrewStorageResult.Failure(character, e.Message);
+        }
+        completion?.Invoke(result);
+    }
+
+    public void Load(int index, Action<CrewStorageResult>? completion)
+    {
+        string path = GetPath(FolderPath, index);
+        CrewStorageResult result;
+        try
+        {
+            CrewCharacterDefinition? definition = null;
+            if (ReserveFile.Exists(path))
+            {
+                string text = ReadText(path);
+                if (text.Length > 0) definition = CrewCharacterDefinition.FromJson(text);
+                Debug.Log("Loaded character from " + path);
+            }
+            result = new CrewStorageResult(new CrewStoredCharacter(index, definition));
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to load character JSON '" + path + "'");
+            Debug.LogException(e);
+            result = CrewStorageResult.Failure(new CrewStoredCharacter(index, null), e.Message);
+        }
+        completion?.Invoke(result);
+    }
+
+    /// <summary>Empties the slot, keeping its reserve; a slot without a reserve file reports failure.</summary>
+    public void Delete(int index, Action<CrewStorageResult>? completion)
+    {
+        var character = new CrewStoredCharacter(index, null);
+        CrewStorageResult result;
+        try
+        {
+            string path = GetPath(FolderPath, index);
+            bool done = ReserveFile.Exists(path) && ReserveFile.WriteAllBytes(path, []);
+            result = new CrewStorageResult(character, done, null);
+        }
+        catch (Exception e)
+        {
+            result = CrewStorageResult.Failure(character, e.Message);
+        }
+        completion?.Invoke(result);
+    }
+
+    private string ReadText(string path) => Encoding.GetString(ReserveFile.ReadAllBytes(path, CrewCharacterFiles.MaxCharacterBytes));
+}

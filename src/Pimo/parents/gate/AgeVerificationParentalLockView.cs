@@ -1,0 +1,272 @@
+#pragma warning disable CS0649 // the screen's parts are written by its template
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Canvas;
+using PimoLocalization;
+using PimoUI;
+
+namespace PimoParents;
+
+/// <summary>
+/// The gate's birth-year keypad: four digits make a year, and the age it gives (this calendar year minus it) passes
+/// when it lies between the gate settings' ages, both included. A wrong year shakes the keypad, reports a failure and
+/// clears the digits. Keypad buttons type their digit and the backspace button takes the last one off (wired by code
+/// when the screen starts, as the canvas keeps no listeners in its files).
+/// </summary>
+[ReferenceableView]
+public sealed class AgeVerificationParentalLockView : ParentalLockView
+{
+    public const string TitleKey = "AgeVerificationParentalLockView.Title.Text";
+    public const string TitleDefault = "Parents";
+    public const string InstructionsKey = "AgeVerificationParentalLockView.Instructions.Text";
+    public const string InstructionsDefault = "Please enter your year of birth.";
+    public const string PrivacyKey = "AgeVerificationParentalLockView.Privacy.Text";
+    public const string PrivacyDefault = "This information is not stored and is only used for age verification.";
+
+    /// <summary>What an empty year slot shows.</summary>
+    public const string EmptySlot = "\u00b7";
+
+    public const float ShakeDistance = 10f;
+    public const float ShakeStepSeconds = 0.05f;
+
+    private static readonly float[] ShakeOffsets = [-ShakeDistance, ShakeDistance, -ShakeDistance, ShakeDistance, -ShakeDistance, 0f];
+
+    private const int Digits = 4;
+    private const int Backspace = -1;
+
+    [SerializeField] private RectTransform? m_ShakeContainer;
+    [SerializeField] private Button? m_CancelButton;
+    [SerializeField] private Button? m_BackspaceButton;
+    [SerializeField] private Button? m_KeypadButton0;
+    [SerializeField] private Button? m_KeypadButton1;
+    [SerializeField] private Button? m_KeypadButton2;
+    [SerializeField] private Button? m_KeypadButton3;
+    [SerializeField] private Button? m_KeypadButton4;
+    [SerializeField] private Button? m_KeypadButton5;
+    [SerializeField] private Button? m_KeypadButton6;
+    [SerializeField] private Button? m_KeypadButton7;
+    [SerializeField] private Button? m_KeypadButton8;
+    [SerializeField] private Button? m_KeypadButton9;
+    [SerializeField] private Text? m_TitleText;
+    [SerializeField] private Text? m_InstructionText;
+    [SerializeField] private Text? m_PrivacyText;
+    [SerializeField] private Text? m_YearText0;
+    [SerializeField] private Text? m_YearText1;
+    [SerializeField] private Text? m_YearText2;
+    [SerializeField] private Text? m_YearText3;
+    [SerializeField] private Color m_UnhighlightedColor;
+
+    private readonly List<Color> m_HighlightedColors = [];
+    private List<int>? m_Values;
+    private bool m_Started;
+
+    private List<int> Values => m_Values ??= [];
+
+    public int Year { get; private set; } = -1;
+
+    public int Age { get; private set; } = -1;
+
+    public AgeVerificationStatus Status { get; private set; }
+
+    /// <summary>The youngest age that passes (18 without settings).</summary>
+    public int MinAge => Prefs()?.MinAge ?? ParentalLockPrefs.DefaultMinAge;
+
+    /// <summary>The oldest age that passes (130 without settings).</summary>
+    public int MaxAge => Prefs()?.MaxAge ?? ParentalLockPrefs.DefaultMaxAge;
+
+    /// <summary>The digits entered so far.</summary>
+    public int Count => Values.Count;
+
+    /// <summary>The digit at <paramref name="index"/>, -1 past the digits entered.</summary>
+    public int ValueAt(int index) => index >= 0 && index < Values.Count ? Values[index] : -1;
+
+    public Button? KeypadButtonAt(int index) => index switch
+    {
+        0 => m_KeypadButton0,
+        1 => m_KeypadButton1,
+        2 => m_KeypadButton2,
+        3 => m_KeypadButton3,
+        4 => m_KeypadButton4,
+        5 => m_KeypadButton5,
+        6 => m_KeypadButton6,
+        7 => m_KeypadButton7,
+        8 => m_KeypadButton8,
+        9 => m_KeypadButton9,
+        _ => null,
+    };
+
+    public Text? YearTextAt(int index) => index switch
+    {
+        0 => m_YearText0,
+        1 => m_YearText1,
+        2 => m_YearText2,
+        3 => m_YearText3,
+        _ => null,
+    };
+
+    public Button? CancelButton => m_CancelButton;
+
+    public Button? BackspaceButton => m_BackspaceButton;
+
+    public RectTransform? ShakeContainer => m_ShakeContainer;
+
+    /// <summary>The keypad's input: a digit 0 to 9, or -1 to take the last digit off.</summary>
+    public void Add(int value)
+    {
+        if (Group != null && !Group.interactable) return;
+        if (value is >= 0 and <= 9)
+        {
+            if (Values.Count < Digits)
+            {
+                Values.Add(value);
+                Recalculate();
+                Repaint();
+                if (Status == AgeVerificationStatus.Fail) StartCoroutine(Shake(Fail));
+                else if (Status == AgeVerificationStatus.Pass) Pass();
+            }
+        }
+        else if (value == Backspace)
+        {
+            if (Values.Count > 0)
+            {
+                Values.RemoveAt(Values.Count - 1);
+                Recalculate();
+                Repaint();
+            }
+        }
+        else
+        {
+            Debug.LogError($"Invalid value: {value}", ParentsContext.Store);
+        }
+        if (sceneObject.activeInHierarchy) StartCoroutine(UpdateKeypadColor());
+    }
+
+    public override void Repaint()
+    {
+        base.Repaint();
+        for (int i = 0; i < Digits; i++)
+        {
+            if (YearTextAt(i) is not { } slot) continue;
+            if (i < Values.Count)
+            {
+                slot.text = Values[i].ToString(CultureInfo.InvariantCulture);
+                slot.color = m_UnhighlightedColor;
+            }
+            else
+            {
+                slot.text = EmptySlot;
+                if (i < m_HighlightedColors.Count) slot.color = m_HighlightedColors[i];
+            }
+        }
+        if (m_TitleText != null) m_TitleText.text = LocalizationUtil.GetString(TitleKey, TitleDefault);
+        if (m_InstructionText != null) m_InstructionText.text = LocalizationUtil.GetString(InstructionsKey, InstructionsDefault);
+        if (m_PrivacyText != null) m_PrivacyText.text = LocalizationUtil.GetString(PrivacyKey, PrivacyDefault);
+    }
+
+    public override void Clear()
+    {
+        Values.Clear();
+        for (int i = 0; i <= 9; i++)
+        {
+            if (KeypadButtonAt(i) is not { } button) continue;
+            button.enabled = false;
+            button.enabled = true;
+        }
+        Recalculate();
+        Repaint();
+    }
+
+    public override void Fail()
+    {
+        base.Fail();
+        Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StartCoroutine(UpdateKeypadColor());
+    }
+
+    protected override void Start()
+    {
+        if (m_Started) return;
+        m_Started = true;
+        m_CancelButton?.onClick.AddListener(Cancel);
+        m_BackspaceButton?.onClick.AddListener(() => Add(Backspace));
+        for (int i = 0; i <= 9; i++)
+        {
+            int digit = i;
+            KeypadButtonAt(i)?.onClick.AddListener(() => Add(digit));
+        }
+        if (MaxAge < MinAge || MinAge < 0 || MaxAge < 0) Debug.LogError("Invalid MinAge or MaxAge", ParentsContext.Store);
+        for (int i = 0; i < Digits; i++)
+            if (YearTextAt(i) is { } slot) m_HighlightedColors.Add(slot.color);
+        Repaint();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_CancelButton?.onClick.RemoveAllListeners();
+        m_BackspaceButton?.onClick.RemoveAllListeners();
+        for (int i = 0; i <= 9; i++) KeypadButtonAt(i)?.onClick.RemoveAllListeners();
+    }
+
+    private void Recalculate()
+    {
+        if (Values.Count == Digits && MinAge >= 0 && MaxAge >= MinAge)
+        {
+            var digits = new char[Digits];
+            for (int i = 0; i < Digits; i++) digits[i] = (char)('0' + Math.Max(0, Values[i]));
+            Year = int.Parse(new string(digits), CultureInfo.InvariantCulture);
+            Age = DateTime.Now.Year - Year;
+            Status = Age < MinAge || Age > MaxAge ? AgeVerificationStatus.Fail : AgeVerificationStatus.Pass;
+            return;
+        }
+        Age = -1;
+        Year = -1;
+        Status = AgeVerificationStatus.Unknown;
+    }
+
+    // The keypad takes the colour of the slot the next digit fills.
+    private IEnumerator UpdateKeypadColor()
+    {
+        yield return null;
+        if (Values.Count >= Digits || YearTextAt(Values.Count) is not { } slot) yield break;
+        var color = slot.color;
+        for (int i = 0; i <= 9; i++)
+            if (KeypadButtonAt(i)?.GetComponentInChildren<EllipseGraphic>(true) is { } ellipse) ellipse.color = color;
+    }
+
+    private IEnumerator Shake(Action completion)
+    {
+        var group = Group;
+        bool interactable = group == null || group.interactable;
+        if (group != null) group.interactable = false;
+        if (m_ShakeContainer != null)
+        {
+            float x0 = transform.localPosition.x;
+            foreach (float offset in ShakeOffsets)
+                yield return SmoothMoveHorizontal(m_ShakeContainer, x0 + offset, ShakeStepSeconds);
+        }
+        completion();
+        if (group != null) group.interactable = interactable;
+    }
+
+    private static IEnumerator SmoothMoveHorizontal(RectTransform moving, float targetX, float duration)
+    {
+        var start = moving.localPosition;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            float t = elapsed / duration;
+            float x = Mathf.LerpUnclamped(start.x, targetX, t * t * (3f - 2f * t));
+            TransitionUtil.SetLocalPosition(moving, new Vector3(x, start.y, start.z));
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
+        TransitionUtil.SetLocalPosition(moving, new Vector3(targetX, start.y, start.z));
+    }
+}

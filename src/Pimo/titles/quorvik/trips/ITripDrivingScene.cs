@@ -1,0 +1,22 @@
+using Engine;
+
+namespace Quorvik.Terrain;
+
+/// <summary>
+/// What the trip reads of the driving scene's controller. The controller registers itself with
+/// <see cref="TripScene.Enter"/> while it is enabled.
+/// </summary>
+public interface ITripDrivingScene
+{
+    /// <summary>The truck has stopped at the machine: the scene's state is past stopping at the machine.</summary>
+    bool HasStoppedAtMachine { get; }
+
+    /// <summary>The scene's state is driving or an earlier one.</summary>
+    bool IsDrivingOrEarlier { get; }
+
+    /// <summary>The driving camera's transform, none while there is no camera.</summary>
+    Transform? CameraTransform { get; }
+
+    /// <summary>The builder has rebuilt a saved trip: the scene goes on driving from the saved truck position.</summary>
+    void OnRestoreSavedTrip(TripBuilder tripBuilder);
+}

@@ -1,0 +1,62 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The machine sandbox at work, played by its scripted finger: the machine has dug its dirt and poured a load into the
+/// bin, and the continue button shows, in the metaball look and the plain one, in summer and in winter.
+/// </summary>
+public class MachineSandboxScreenshotTests
+{
+    public static TheoryData<string, bool, bool> Runs => new()
+    {
+        { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void A_machine_at_work_has_poured_dirt_into_the_bin(string kind, bool plain, bool winter)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-machine-{Guid.NewGuid():N}.png");
+        try
+        {
+            string[] args = ["--machine-sandbox", kind, "--play", "--frames", "420", "--screenshot", path];
+            if (plain) args = [.. args, "--plain"];
+            if (winter) args = [.. args, "--theme", "winter"];
+            var (exitCode, output) = DesktopRun.Run(false, args);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+            Assert.Equal((1280, 720), (width, height));
+
+            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
+            {
+                int n = 0;
+                for (int y = top; y < bottom; y += 2)
+                    for (int x = left; x < right; x += 2)
+                    {
+                        int o = (y * width + x) * 4;
+                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
+                    }
+                return n;
+            }
+
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
+                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
+            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
+            static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
+
+            var mode = $"{kind}, {(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
+            Assert.True(Count(Yellow, 0, 0, width, height) > 3000, $"{mode}: no machine in view");
+            Assert.True(Count(Dirt, 260, 450, 660, 610) > 5000, $"{mode}: no heap of dirt beside the machine");
+            // The bin's inside, between its rim and its floor: the poured load lies there.
+            int load = Count(Dirt, 715, 500, 905, 572);
+            Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
+            Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+}
