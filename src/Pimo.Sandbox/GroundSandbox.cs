@@ -219,7 +219,7 @@ public static class GroundSandbox
         }
     }
 
-    internal static SceneObject DirtTemplate()
+    public static SceneObject DirtTemplate()
     {
         var template = new SceneObject("Dirt Particle") { layer = DirtLayer };
         template.SetActive(false);

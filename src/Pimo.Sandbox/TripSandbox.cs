@@ -176,7 +176,10 @@ public sealed class TripFlyer : ScriptComponent, ITripDrivingScene
         if (StoryManager.Instance is { } story) story.Machine = TripSandbox.MachineOf(seed);
         _builder!.GenerateTrip(TripSandbox.SeedsOf(seed, _builder.TripOutline.Count));
         _placed = false;
-        Console.WriteLine($"trip: seed {seed}, machine {TripSandbox.MachineOf(seed)}, {_builder.TileCount} tiles, length {_builder.GetLength().ToString("F1", CultureInfo.InvariantCulture)}");
+        var tiles = new List<string>();
+        foreach (Transform child in _builder.GeneratedTripRoot!.transform) tiles.Add(child.name);
+        Console.WriteLine($"trip: seed {seed}, machine {TripSandbox.MachineOf(seed)}, {_builder.TileCount} tiles, length "
+            + $"{_builder.GetLength().ToString("F1", CultureInfo.InvariantCulture)}: {string.Join(", ", tiles)}");
     }
 
     /// <summary>The road's height under x: the curve of the tile that spans it.</summary>

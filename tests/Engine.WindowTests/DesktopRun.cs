@@ -89,10 +89,12 @@ internal static class DesktopRun
         return result;
     }
 
-    // The virtual display failed, not the program: it never started, or went before the program could use it.
+    // The virtual display failed, not the program: it never started, went before the program could use it, or
+    // xvfb-run could not clean up after it (it then exits with 5 in place of the program's own exit code).
     private static bool DisplayWasLost(string output) =>
         output.Contains("Failed to open display", StringComparison.Ordinal) ||
-        output.Contains("Xvfb failed to start", StringComparison.Ordinal);
+        output.Contains("Xvfb failed to start", StringComparison.Ordinal) ||
+        output.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal);
 
     private static ProcessStartInfo DirectStart(bool headless, bool noDisplay, string[] args)
     {

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosting;
+using PimoCore.Depth;
+using PimoCrew;
+using PimoCrew.Content;
+using PimoCrew.Identifiers;
+using PimoCrew.Rigs;
+using PimoPlayset.Rigs;
+using static PimoCrew.CrewCharacterDefinition;
+
+namespace Pimo.Bench;
+
+/// <summary>
+/// The character factory: assembling a full character (a body with eight slots, a head holding hair, eyes, mouth and
+/// a hat) from templates a scene catalog hands out, and retrofitting it with one slot changed.
+/// </summary>
+public sealed class CrewFactoryBench : IBenchmark
+{
+    private static readonly string[] BodySlots = ["neck", "shirt", "pants", "left shoe", "right shoe", "left hand", "right hand", "back"];
+    private static readonly string[] HeadSlots = ["hair", "eyes", "mouth", "hat"];
+
+    public string Name => "crew-factory";
+
+    public string Description => "assembling a full character and retrofitting one slot (targets: under 20 ms and under 5 ms)";
+
+    public void Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 50;
+        EngineRuntime.Reset();
+        var host = new HeadlessHost();
+        var factory = Setup();
+        var assembly = new List<(double Ms, long Bytes)>();
+        var retrofit = new List<(double Ms, long Bytes)>();
+        for (int i = 0; i < rounds + 5; i++)
+        {
+            CrewCharacter? built = null;
+            var definition = Definition("cap");
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            factory.Assemble(definition, (_, c) => built = c);
+            watch.Stop();
+            if (built == null) throw new InvalidOperationException("The assembly did not complete at once.");
+            if (i >= 5) assembly.Add((watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
+            built.sceneObject.SetActive(true);
+            host.RunFrames(1);
+
+            bool done = false;
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            factory.Retrofit(built, Definition(i % 2 == 0 ? "crown" : "beanie"), (_, _) => done = true);
+            double synchronous = watch.Elapsed.TotalMilliseconds;
+            long synchronousBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            host.RunFrames(1);
+            if (!done) throw new InvalidOperationException("The retrofit did not complete after its frame.");
+            if (i >= 5) retrofit.Add((synchronous, synchronousBytes));
+            EngineObject.Destroy(built.sceneObject);
+            host.RunFrames(1);
+        }
+        Report("assembly (13 parts, 12 slots)", assembly);
+        Report("retrofit, one slot changed (work before the frame it waits)", retrofit);
+        EngineRuntime.Reset();
+    }
+
+    private static void Report(string label, List<(double Ms, long Bytes)> samples)
+    {
+        var ms = samples.Select(s => s.Ms).OrderBy(t => t).ToArray();
+        var bytes = samples.Select(s => s.Bytes).OrderBy(b => b).ToArray();
+        Console.WriteLine($"{label,-62} median {ms[ms.Length / 2],8:0.000} ms   max {ms[^1],8:0.000} ms   median {bytes[bytes.Length / 2],10:N0} bytes");
+    }
+
+    private static CrewCharacterDefinition Definition(string hat)
+    {
+        CrewPartDefinition Leaf(string id) => new() { Identifier = id };
+        var head = new CrewPartDefinition { Identifier = "head", Slots = [.. HeadSlots.Select(s => new CrewSlotDefinition { Identifier = s, Part = Leaf(s == "hat" ? hat : s) })] };
+        var body = new CrewPartDefinition
+        {
+            Identifier = "body",
+            Slots = [.. BodySlots.Select(s => new CrewSlotDefinition { Identifier = s, Part = s == "neck" ? head : Leaf(s) })],
+        };
+        var definition = new CrewCharacterDefinition();
+        definition.Parts!.Add(body);
+        return definition;
+    }
+
+    private static CrewCharacterFactory Setup()
+    {
+        var templates = new List<CrewObjectCatalog.ObjectRemapping>();
+        var holder = new SceneObject("templates");
+        holder.SetActive(false);
+        void Add(string id, string[] slots)
+        {
+            var part = new SceneObject(id);
+            part.transform.SetParent(holder.transform, false);
+            part.AddComponent<Layer>();
+            part.AddComponent<CrewPart>();
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var slot = new SceneObject(slots[i]);
+                slot.transform.SetParent(part.transform, false);
+                slot.transform.localPosition = new Vector3(i * 0.1f, 1, 0);
+                slot.AddComponent<Layer>();
+                var crewSlot = slot.AddComponent<CrewSlot>();
+                var slotId = ScriptableAsset.CreateInstance<SlotIdentifierInfo>();
+                slotId.Identifier = slots[i];
+                crewSlot.SlotIdentifier = slotId;
+                crewSlot.Dock = slot.AddComponent<MoveableDock>();
+            }
+            var key = ScriptableAsset.CreateInstance<SlotIdentifierInfo>();
+            key.Identifier = id;
+            templates.Add(new CrewObjectCatalog.ObjectRemapping(key, part));
+        }
+        Add("body", BodySlots);
+        Add("head", HeadSlots);
+        foreach (string leaf in BodySlots.Concat(HeadSlots).Concat(["cap", "crown", "beanie"])) Add(leaf, []);
+        var catalog = new SceneObject("catalog").AddComponent<CrewObjectCatalog>();
+        catalog.SearchPriority = 100;
+        catalog.ObjectRemappings = [.. templates];
+        CrewAssetCatalog.AddCatalog(catalog);
+        return new SceneObject("factory").AddComponent<CrewCharacterFactory>();
+    }
+}
