@@ -22,7 +22,7 @@ public static class Program
         ("--headless", "run without a window, drawing into memory (60 frames unless --frames says)"),
         ("--press X,Y", "hold the left mouse button at X,Y (pixels from the bottom left), for tooling"),
         ("--click X,Y@FRAME", "click the left button at X,Y (pixels from the bottom left) on that frame, for tooling; may be repeated"),
-        ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; may be repeated"),
+        ("--hold X,Y@FROM-TO", "hold the left button at X,Y (pixels from the bottom left) from frame FROM to frame TO, for tooling; X,Y>X2,Y2@FROM-TO drags it evenly to X2,Y2 over those frames; may be repeated"),
         ("--devui", "open the developer overlay from the first frame (its settings page), for tooling"),
         ("--devui-windows", "show the overlay's memory and frame-rate windows from the first frame, sampling the frame rate, for tooling"),
         ("--devui-look-at NAME", "point the overlay's debug camera (a small picture in a corner) at the scene object of that name, for tooling"),
@@ -121,7 +121,7 @@ public static class Program
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
     internal sealed record Options(int? frames, string? screenshot, IReadOnlyList<(string path, int frame)> shotsAt, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false, string? devUILookAt = null);
+        IReadOnlyList<(Vector2 at, Vector2 end, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false, string? devUILookAt = null);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -131,7 +131,7 @@ public static class Program
         string? devUILookAt = null;
         Vector2? press = null;
         var clicks = new List<(Vector2 at, int frame)>();
-        var holds = new List<(Vector2 at, int from, int to)>();
+        var holds = new List<(Vector2 at, Vector2 end, int from, int to)>();
         var shotsAt = new List<(string path, int frame)>();
         // What is not the program's own goes to the sandboxes' table, in its order.
         var rest = new List<string>();
@@ -201,7 +201,7 @@ public static class Program
                     i++;
                     break;
                 case "--hold":
-                    error = "--hold needs X,Y@FROM-TO (pixels from the bottom left, frames from 3 on).";
+                    error = "--hold needs X,Y@FROM-TO or X,Y>X2,Y2@FROM-TO (pixels from the bottom left, frames from 3 on).";
                     return false;
                 case "--anti-aliasing" when i + 1 < args.Length && int.TryParse(args[i + 1], out var samples) && samples is 1 or 2 or 4 or 8:
                     antiAliasing = samples;

@@ -5,22 +5,26 @@ using Engine.Input;
 namespace Pimo.Desktop;
 
 /// <summary>Holds the left button at a point from one frame to another (both included), over the device's own input.</summary>
-internal sealed class ScriptedHolds(IInputBackend? inner, IReadOnlyList<(Vector2 at, int from, int to)> holds) : IInputBackend
+internal sealed class ScriptedHolds(IInputBackend? inner, IReadOnlyList<(Vector2 at, Vector2 end, int from, int to)> holds) : IInputBackend
 {
     public void Poll(InputSnapshot snapshot)
     {
         inner?.Poll(snapshot);
         int now = Time.frameCount;
-        foreach (var (at, from, to) in holds)
+        foreach (var (at, end, from, to) in holds)
         {
             if (now < from - 2 || now > to + 3) continue;
-            snapshot.mousePosition = at;
+            float t = to > from ? Math.Clamp((now - from) / (float)(to - from), 0f, 1f) : 0f;
+            snapshot.mousePosition = at + (end - at) * t;
             snapshot.SetMouseButton(0, now >= from && now <= to);
         }
     }
 
-    /// <summary>Reads "X,Y@FROM-TO" (pixels from the bottom left, frames from 3 on).</summary>
-    public static bool TryParse(string text, out (Vector2 at, int from, int to) hold)
+    /// <summary>
+    /// Reads "X,Y@FROM-TO" (pixels from the bottom left, frames from 3 on), or "X,Y>X2,Y2@FROM-TO" for a button that
+    /// moves evenly from the first point to the second over those frames (a drag).
+    /// </summary>
+    public static bool TryParse(string text, out (Vector2 at, Vector2 end, int from, int to) hold)
     {
         hold = default;
         var parts = text.Split('@');
@@ -29,9 +33,21 @@ internal sealed class ScriptedHolds(IInputBackend? inner, IReadOnlyList<(Vector2
         var inv = CultureInfo.InvariantCulture;
         if (frames.Length != 2 || !int.TryParse(frames[0], NumberStyles.None, inv, out int from) || !int.TryParse(frames[1], NumberStyles.None, inv, out int to)
             || from < 3 || to < from) return false;
-        var xy = parts[0].Split(',');
+        var points = parts[0].Split('>');
+        if (points.Length > 2 || !TryPoint(points[0], out var at)) return false;
+        var end = at;
+        if (points.Length == 2 && !TryPoint(points[1], out end)) return false;
+        hold = (at, end, from, to);
+        return true;
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var xy = text.Split(',');
+        var inv = CultureInfo.InvariantCulture;
         if (xy.Length != 2 || !float.TryParse(xy[0], inv, out float x) || !float.TryParse(xy[1], inv, out float y)) return false;
-        hold = (new Vector2(x, y), from, to);
+        point = new Vector2(x, y);
         return true;
     }
 }

@@ -9,8 +9,9 @@ namespace Pimo.Sandbox;
 /// compiled art loaded from the resources, then two pictures drawn into textures: the gallery's gradient file as a
 /// sprite rendered with its edges expanded (4 samples), and the app's art rasterised from its vector image (8 samples,
 /// as the photo of a finished building is). Each is scaled into
-/// one cell of an 8 × 2 grid of 160 × 360-pixel cells (left to right, top row first). One world unit is one pixel,
-/// the origin the window's lower-left corner.
+/// one cell of an 8 × 2 grid of 160 × 360-pixel cells (left to right, top row first); a folder of more pictures gets
+/// as many rows as it needs, lower ones, so that the whole sheet fits the window. One world unit is one pixel, the
+/// origin the window's lower-left corner.
 /// </summary>
 public static class GallerySandbox
 {
@@ -85,11 +86,14 @@ public static class GallerySandbox
             images.Add((path, image));
         }
 
+        // The two textures take the two cells after the pictures.
+        int rows = Math.Max(2, (images.Count + 2 + Columns - 1) / Columns);
+        float cellHeight = 720f / rows;
         for (int i = 0; i < images.Count; i++)
         {
             var (name, image) = images[i];
             if (image == null || image.indices.Length == 0) continue;
-            Place(i, name, image.size, image.mesh, image.material);
+            Place(i, cellHeight, name, image.size, image.mesh, image.material);
         }
 
         int cell = images.Count;
@@ -101,7 +105,7 @@ public static class GallerySandbox
             var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
             var sprite = VectorSprites.BuildSprite(geoms, 1f, VectorMesh.Alignment.BottomLeft, Vector2.zero, 64, flipYAxis: true);
             var texture = VectorSprites.RenderSpriteToTexture2D(sprite, TextureWidth, TextureWidth / 2, atlasMaterial, antiAliasing: 4, expandEdges: true, skipAlphaPremultiply: true);
-            if (texture != null) PlaceTexture(cell, "sprite: gradients.svg", texture);
+            if (texture != null) PlaceTexture(cell, cellHeight, "sprite: gradients.svg", texture);
         }
         cell++;
         if (images.LastOrDefault().image is { } appArt)
@@ -109,7 +113,7 @@ public static class GallerySandbox
             // The texture keeps the art's proportions, so the tile shows it as the art's own cell does.
             int height = Math.Max(1, (int)MathF.Round(TextureWidth * appArt.size.y / Math.Max(appArt.size.x, 1e-3f)));
             var texture = VectorImageUtils.RenderVectorImageToTexture2D(appArt, TextureWidth, height, SkipPremultiply(atlasMaterial), antiAliasing: 8);
-            if (texture != null) PlaceTexture(cell, "rasterised: " + AppArt[^1], texture);
+            if (texture != null) PlaceTexture(cell, cellHeight, "rasterised: " + AppArt[^1], texture);
         }
         Debug.Log($"Gallery: {images.Count(p => p.image != null)} of {images.Count} pictures shown, and two drawn into textures.");
     }
@@ -122,7 +126,7 @@ public static class GallerySandbox
     }
 
     /// <summary>Shows a texture on a quad of its own size in pixels, scaled into a cell.</summary>
-    private static void PlaceTexture(int cell, string name, Texture2D texture)
+    private static void PlaceTexture(int cell, float cellHeight, string name, Texture2D texture)
     {
         var quad = new Mesh { name = name };
         quad.vertices = [new(0, 0, 0), new(texture.width, 0, 0), new(texture.width, texture.height, 0), new(0, texture.height, 0)];
@@ -130,16 +134,16 @@ public static class GallerySandbox
         quad.colors32 = [.. Enumerable.Repeat(new Color32(255, 255, 255, 255), 4)];
         quad.triangles = [0, 1, 2, 0, 2, 3];
         var material = new Material(Shader.Find(Shader.Names.Sprite)!) { name = name, mainTexture = texture };
-        Place(cell, name, new Vector2(texture.width, texture.height), quad, material);
+        Place(cell, cellHeight, name, new Vector2(texture.width, texture.height), quad, material);
     }
 
-    private static void Place(int cell, string name, Vector2 size, Mesh mesh, Material material)
+    private static void Place(int cell, float cellHeight, string name, Vector2 size, Mesh mesh, Material material)
     {
         int column = cell % Columns, row = cell / Columns;
-        float boxWidth = CellWidth - 2 * Margin, boxHeight = CellHeight - 2 * Margin;
+        float boxWidth = CellWidth - 2 * Margin, boxHeight = cellHeight - 2 * Margin;
         float scale = Math.Min(boxWidth / Math.Max(size.x, 1e-3f), boxHeight / Math.Max(size.y, 1e-3f));
         float left = column * CellWidth + (CellWidth - size.x * scale) / 2;
-        float bottom = 720 - (row + 1) * CellHeight + (CellHeight - size.y * scale) / 2;
+        float bottom = 720 - (row + 1) * cellHeight + (cellHeight - size.y * scale) / 2;
         var art = new SceneObject(name);
         art.transform.position = new Vector3(left, bottom, 0);
         art.transform.localScale = new Vector3(scale, scale, 1);

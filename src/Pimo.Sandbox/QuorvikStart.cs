@@ -16,7 +16,7 @@ namespace Pimo.Sandbox;
 public static class QuorvikStart
 {
     /// <summary>The title's scenes that can be opened.</summary>
-    public static readonly IReadOnlyList<string> Scenes = ["Intro", "BlueprintMenu"];
+    public static readonly IReadOnlyList<string> Scenes = ["Intro", "BlueprintMenu", "MachineMenu"];
 
     public const string EntryScene = "Intro";
 

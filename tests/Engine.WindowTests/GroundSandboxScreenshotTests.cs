@@ -59,7 +59,8 @@ public class GroundSandboxScreenshotTests
             int light = Count(Light, 0, 0, width, height);
             if (!slowDevice) Assert.True(light > 250, $"{mode}: no wet sheen on the dirt ({light})");
             else if (!dug) Assert.True(light < 80, $"{mode}: flat dirt should have no sheen ({light})");
-            else Assert.True(light > 100, $"{mode}: no plain discs of loose dirt ({light})");
+            // The ground takes resting particles back into its surface, so only the last few discs still lie loose.
+            else Assert.True(light > 30, $"{mode}: no plain discs of loose dirt ({light})");
         }
         finally
         {

@@ -4,7 +4,8 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// The Quorvik title opened straight at its scenes (--quorvik), in both looks: the intro with its play button and the
-/// hint hand inviting a tap, and the continue button of the stand-in blueprint menu, armed by a click.
+/// hint hand inviting a tap, the blueprint menu at rest and in the middle of a swipe, the contact sheet of the 26
+/// blueprints, and the continue button of the stand-in machine menu, armed by a click.
 /// </summary>
 public class QuorvikScreenshotTests
 {
@@ -16,6 +17,12 @@ public class QuorvikScreenshotTests
     // The ground across the bottom of the intro: the summer soil or the winter snow.
     private static readonly (int r, int g, int b) SummerSoil = (149, 98, 47);
     private static readonly (int r, int g, int b) WinterSnow = (205, 219, 231);
+
+    // The builder's hard hat, and the blueprint menu's sky in either look; a blueprint's blues (paper, grid and the
+    // drawing's fill, not its white lines) are told by their blue standing far above their red.
+    private static readonly (int r, int g, int b) HardHat = (255, 201, 60);
+    private static readonly (int r, int g, int b) SummerSky = (191, 230, 245);
+    private static readonly (int r, int g, int b) WinterSky = (227, 238, 246);
 
     // The continue button's centre, in pixels from the bottom left of the 1280 × 720 window.
     private const string ContinueButton = "1188,94";
@@ -39,13 +46,58 @@ public class QuorvikScreenshotTests
     [InlineData("winter")]
     public void The_continue_button_shows_and_a_tap_arms_it(string theme)
     {
-        var (shown, shownOutput) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "260");
-        Assert.Contains("[BlueprintMenuStub] The blueprint menu is not built yet", shownOutput);
+        var (shown, shownOutput) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--frames", "260");
+        Assert.Contains("[MachineMenuStub] The machine menu is not built yet", shownOutput);
+        Assert.Contains("[MachineMenuStub] The title has no \"Driving\" scene yet", shownOutput);
         Assert.True(Count(shown, ContinueGreen, 560, 700) > 1000, "no green continue button in the bottom-right corner");
 
-        var (armed, _) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--click", ContinueButton + "@220", "--frames", "260");
+        var (armed, _) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--click", ContinueButton + "@220", "--frames", "260");
         Assert.True(Count(armed, ConfirmYellow, 560, 700) > 1000, "a tap did not show the yellow confirm face");
         Assert.True(Count(armed, ContinueGreen, 560, 700) < 100, "the green face still shows while armed");
+    }
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_blueprint_menu_rests_on_a_blueprint_in_the_middle_and_a_swipe_carries_the_row_along(string theme)
+    {
+        var sky = theme == "winter" ? WinterSky : SummerSky;
+        // The title's bundles load in real time, so the menu may come in late on a busy machine: the frames leave it room.
+        var (rest, output) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "600");
+        Assert.Contains("quorvik: going on to BlueprintMenu", output);
+        // Three blueprints across the middle, the one in the centre whole, the builder standing at the lower left.
+        Assert.True(BlueShare(rest, 200, 400, 600, 680) > 0.5, "no blueprint in the middle");
+        Assert.True(BlueShare(rest, 200, 400, 80, 300) > 0.4, "no blueprint on the left");
+        Assert.True(BlueShare(rest, 200, 400, 980, 1200) > 0.4, "no blueprint on the right");
+        Assert.True(Share(rest, sky, 460, 500, 400, 1280) > 0.8, $"the {theme} sky does not show under the row");
+        Assert.True(Count(rest, HardHat, 440, 560, 120, 420) > 300, "the builder's hard hat does not show at the lower left");
+
+        // Halfway through a drag to the left the middle falls between two blueprints.
+        var (swipe, _) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--hold", "900,420>500,420@500-550", "--frames", "530");
+        Assert.True(Share(swipe, sky, 200, 400, 600, 680) > 0.5, "the row did not follow the finger");
+        Assert.True(BlueShare(swipe, 200, 400, 300, 560) > 0.5, "no blueprint left of the middle");
+    }
+
+    [WindowFact]
+    public void The_contact_sheet_shows_all_26_blueprints()
+    {
+        string folder = Path.Combine(RepoRoot(), "assets", "Quorvik", "Resources", "Quorvik", "Art", "Blueprints");
+        Assert.Equal(26, Directory.GetFiles(folder, "*.svg").Length);
+        var (sheet, output) = Shoot("--gallery", folder, "--frames", "5");
+        Assert.Contains("Gallery: 27 of 27 pictures shown", output);
+        // Four rows of 180 pixels, eight 160-pixel cells to a row: each of the first 26 holds a blueprint.
+        for (int cell = 0; cell < 26; cell++)
+        {
+            int left = cell % 8 * 160, top = cell / 8 * 180;
+            Assert.True(BlueShare(sheet, top + 40, top + 140, left + 30, left + 130) > 0.3, $"cell {cell} holds no blueprint");
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("No Pimo.slnx above the test folder.");
     }
 
     private static ((int width, byte[] rgba) shot, string output) Shoot(params string[] args)
@@ -67,11 +119,14 @@ public class QuorvikScreenshotTests
         }
     }
 
-    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom)
+    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom) =>
+        Count(shot, colour, top, bottom, 0, shot.width);
+
+    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom, int left, int right)
     {
         int n = 0;
         for (int y = top; y < bottom; y += 2)
-            for (int x = 0; x < shot.width; x += 2)
+            for (int x = left; x < right; x += 2)
             {
                 int o = (y * shot.width + x) * 4;
                 if (Math.Abs(shot.rgba[o] - colour.r) <= 10 && Math.Abs(shot.rgba[o + 1] - colour.g) <= 10 && Math.Abs(shot.rgba[o + 2] - colour.b) <= 10) n++;
@@ -81,6 +136,21 @@ public class QuorvikScreenshotTests
 
     private static double Share((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom) =>
         Count(shot, colour, top, bottom) / (double)((bottom - top) / 2 * (shot.width / 2));
+
+    private static double BlueShare((int width, byte[] rgba) shot, int top, int bottom, int left, int right)
+    {
+        int n = 0, all = 0;
+        for (int y = top; y < bottom; y += 2)
+            for (int x = left; x < right; x += 2, all++)
+            {
+                int o = (y * shot.width + x) * 4;
+                if (shot.rgba[o + 2] - shot.rgba[o] > 90) n++;
+            }
+        return n / (double)all;
+    }
+
+    private static double Share((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom, int left, int right) =>
+        Count(shot, colour, top, bottom, left, right) / (double)((bottom - top) / 2 * ((right - left) / 2));
 
     private static double Share(((int width, byte[] rgba) shot, (int r, int g, int b) colour) a, int top, int bottom) => Share(a.shot, a.colour, top, bottom);
 }

@@ -185,6 +185,8 @@ public sealed class SpinnerTests : IDisposable
     public void Only_a_clockwise_wheel_carves_the_pile_and_earns_the_bonus_dirt()
     {
         var rig = Spinner();
+        // Only the wheel changes the pile here: its steep ends do not slump.
+        rig.Pile.LandslideAngle = 89f;
         rig.Wheel.Body!.angularVelocity = 120f;
         rig.Controller.TotalDirtAreaCarved = 0f;
         _world.Run(2);

@@ -11,7 +11,7 @@ public partial class DeformableGround
     [SerializeField] private bool m_AllowCascadeCompression = true;
     [SerializeField] private float m_CascadeCompressionVelocity = -4f;
 
-    public bool AllowCascadeCompression => m_AllowCascadeCompression;
+    public bool AllowCascadeCompression { get => m_AllowCascadeCompression; internal set => m_AllowCascadeCompression = value; }
 
     public float CascadeCompressionVelocity => m_CascadeCompressionVelocity;
 
@@ -21,13 +21,6 @@ public partial class DeformableGround
     public float CurrentMinDepth { get; private set; }
 
     public float LastRotationUpdateAngle { get; private set; }
-
-    protected override void Update()
-    {
-        if (GroundMeshes is null || !NeedsUpdateNextFrame) return;
-        UpdateMeshMovement(false);
-        UpdateMeshes();
-    }
 
     protected override void FixedUpdate()
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
+using Quorvik.Driving;
 using Quorvik.Utils;
 
 namespace Quorvik.Terrain;
@@ -155,6 +156,9 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
         IsSlowDevice = DeviceUtil.IsSlowDevice;
         DirtLayer = LayerMask.NameToLayer("Dirt");
         SimpleDirtLayer = LayerMask.NameToLayer("DirtSimple");
+        Bucket = GetComponentInParent<VehicleDumpTruckBed>();
+        Rigidbody = GetComponentInParent<Rigidbody2D>();
+        _destroyQueue.Clear();
         if (MetaballUtils.UseMetaballs)
         {
             var parent = Transform.parent;
@@ -175,6 +179,7 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
         }
         BuildGroundMeshes();
         if (GroundMeshes is null || GroundMeshes.Count == 0) return;
+        SetUpDirtExchange();
         if (_depthRequested)
         {
             _depthRequested = false;

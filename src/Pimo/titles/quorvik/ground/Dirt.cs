@@ -35,6 +35,7 @@ public class Dirt : ScriptComponent, IPooledObject
     private CircleCollider2D? _collider;
     private Transform? _transform;
     private Rigidbody2D? _body;
+    private bool _handedBack;
 
     /// <summary>World y below which every particle destroys itself.</summary>
     static Dirt() => EngineRuntime.RegisterReset(ResetDirtDestroyLevel);
@@ -66,6 +67,18 @@ public class Dirt : ScriptComponent, IPooledObject
 
     public float TimeSinceInitialized => Time.time - InitializationTime;
 
+    /// <summary>
+    /// Counts the particle's lives: every <see cref="Initialize"/> begins a new one. A note about the particle (a
+    /// destroy queued after a merge) holds for the life it was made in only.
+    /// </summary>
+    public int Life { get; private set; }
+
+    /// <summary>
+    /// The particle is out in the world: made or initialised and not yet handed back by <see cref="Destroy"/>. A
+    /// second <see cref="Destroy"/> in the same life does nothing, so no particle goes back to its pool twice.
+    /// </summary>
+    public bool IsInPlay => !_handedBack;
+
     /// <summary>The local scale of a disc of area <paramref name="area"/>: its diameter 2√(A/π) across, 3 deep.</summary>
     public static Vector3 GetScaleForArea(float area)
     {
@@ -88,6 +101,8 @@ public class Dirt : ScriptComponent, IPooledObject
     public void Initialize(float visualArea, float actualArea, float initialScale, DeformableGround? source)
     {
         InitializationTime = Time.time;
+        Life++;
+        _handedBack = false;
         IgnoreDeformableGround = null;
         SourceDeformableGround = source;
         IgnoreDeformableGroundUntil = 0f;
@@ -127,6 +142,8 @@ public class Dirt : ScriptComponent, IPooledObject
     /// <summary>Hands the particle to its delegate when it has one, else back to its pool, else destroys it.</summary>
     public virtual void Destroy()
     {
+        if (_handedBack) return;
+        _handedBack = true;
         IgnoreDeformableGround = null;
         SourceDeformableGround = null;
         if (DestroyDelegate is not null)
