@@ -5,15 +5,13 @@ namespace Engine.WindowTests;
 /// <summary>
 /// The Quorvik title opened straight at its scenes (--quorvik), in both looks: the intro with its play button and the
 /// hint hand inviting a tap, the blueprint menu at rest and in the middle of a swipe, the contact sheet of the 26
-/// blueprints, and the continue button of the stand-in machine menu, armed by a click.
+/// blueprints, and the machine menu with its three machines.
 /// </summary>
 public class QuorvikScreenshotTests
 {
-    // The play button's yellow middle, the hint hand's skin and the continue button's green and yellow (armed) faces.
+    // The play button's yellow middle and the hint hand's skin.
     private static readonly (int r, int g, int b) PlayYellow = (255, 201, 60);
     private static readonly (int r, int g, int b) HandSkin = (255, 217, 184);
-    private static readonly (int r, int g, int b) ContinueGreen = (114, 216, 130);
-    private static readonly (int r, int g, int b) ConfirmYellow = (255, 201, 79);
     // The ground across the bottom of the intro: the summer soil or the winter snow.
     private static readonly (int r, int g, int b) SummerSoil = (149, 98, 47);
     private static readonly (int r, int g, int b) WinterSnow = (205, 219, 231);
@@ -24,8 +22,10 @@ public class QuorvikScreenshotTests
     private static readonly (int r, int g, int b) SummerSky = (191, 230, 245);
     private static readonly (int r, int g, int b) WinterSky = (227, 238, 246);
 
-    // The continue button's centre, in pixels from the bottom left of the 1280 × 720 window.
-    private const string ContinueButton = "1188,94";
+    // The machine menu's badges, the machines' yellow paint and the explosions' orange.
+    private static readonly (int r, int g, int b) BadgeCream = (255, 246, 214);
+    private static readonly (int r, int g, int b) MachineYellow = (245, 182, 34);
+    private static readonly (int r, int g, int b) BlastOrange = (255, 158, 44);
 
     [WindowTheory]
     [InlineData("summer")]
@@ -44,16 +44,19 @@ public class QuorvikScreenshotTests
     [WindowTheory]
     [InlineData("summer")]
     [InlineData("winter")]
-    public void The_continue_button_shows_and_a_tap_arms_it(string theme)
+    public void The_machine_menu_offers_three_machines_with_the_builder_beside_them(string theme)
     {
-        var (shown, shownOutput) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--frames", "260");
-        Assert.Contains("[MachineMenuStub] The machine menu is not built yet", shownOutput);
-        Assert.Contains("[MachineMenuStub] The title has no \"Driving\" scene yet", shownOutput);
-        Assert.True(Count(shown, ContinueGreen, 560, 700) > 1000, "no green continue button in the bottom-right corner");
-
-        var (armed, _) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--click", ContinueButton + "@220", "--frames", "260");
-        Assert.True(Count(armed, ConfirmYellow, 560, 700) > 1000, "a tap did not show the yellow confirm face");
-        Assert.True(Count(armed, ContinueGreen, 560, 700) < 100, "the green face still shows while armed");
+        var (shot, output) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--frames", "300");
+        Assert.Contains("quorvik: going on to MachineMenu", output);
+        // Three cream badges across the middle of the screen, each holding a machine in the machines' yellow (or the
+        // explosions' orange), and the builder's hard hat at the lower left.
+        foreach (var (left, right) in new[] { (360, 540), (620, 800), (880, 1060) })
+        {
+            Assert.True(Count(shot, BadgeCream, 300, 500, left, right) > 800, $"no badge between x {left} and {right}");
+            Assert.True(Count(shot, MachineYellow, 300, 500, left, right) + Count(shot, BlastOrange, 300, 500, left, right) > 300,
+                $"no machine on the badge between x {left} and {right}");
+        }
+        Assert.True(Count(shot, HardHat, 470, 530, 200, 330) > 300, "the builder's hard hat does not show at the lower left");
     }
 
     [WindowTheory]

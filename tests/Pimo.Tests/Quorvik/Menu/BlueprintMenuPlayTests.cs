@@ -48,11 +48,12 @@ public sealed class BlueprintMenuPlayTests
         Assert.Equal(BlueprintMenuController.BlueprintMenuControllerState.Goodbye, menu.State);
         Assert.Equal(Character.CharacterState.Out, menu.Character!.State);
 
-        // The builder waves and walks off; then the fade leads to the machine menu, which stands in for now.
+        // The builder waves and walks off; then the fade leads to the machine menu, which waits for a machine.
         var machineMenu = QuorvikResources.GetSceneReference("MachineMenu");
         app.RunUntilShown(machineMenu, 600);
-        Assert.Contains(app.log.messages, m => m.text == MachineMenuStub.NotBuiltMessage);
-        Assert.Equal(MachineType.Excavator, StoryManager.Instance!.Machine);
+        var machines = EngineObject.FindObjectOfType<global::Quorvik.Machines.Menu.MachineMenuController>()!;
+        Assert.Equal(global::Quorvik.Machines.Menu.MachineMenuControllerState.AwaitingSelection, machines.State);
+        Assert.Equal(MachineType.Unknown, StoryManager.Instance!.Machine);
         Assert.Equal(centre.BlueprintType, StoryManager.Instance!.Blueprint);
     }
 }
