@@ -21,7 +21,7 @@ public static class CrewSandbox
     /// <summary>The slots whose parts pass along the row at each change of outfit.</summary>
     private static readonly string[] SwappedSlots = ["Top", "Shoes", "Hat", "Eyes"];
 
-    public const int OutfitFrames = 90;
+    public const int OutfitFrames = 60;
 
     public const string CharacterFolder = "PimoCrew/_Resources_/Characters/";
 

@@ -135,7 +135,7 @@ public static class Sandboxes
             ParentsScreensPage.Entry),
         new("--crew-sandbox", "", [],
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
-            + "meadow of the current theme; every 1.5 s each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
+            + "meadow of the current theme; every second each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
             _ => SandboxStart.Run(CrewSandbox.Build)),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
