@@ -133,6 +133,10 @@ public static class Sandboxes
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
             + "version on offer) by its close button",
             ParentsScreensPage.Entry),
+        new("--crew-sandbox", "", [],
+            "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
+            + "meadow of the current theme; every second each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
+            _ => SandboxStart.Run(CrewSandbox.Build)),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];
