@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["excavator2"];
+    public static readonly IReadOnlyList<string> Kinds = ["excavator2", "explosions"];
 
     public const float RoadLevel = -3f;
 
@@ -36,6 +36,7 @@ public static partial class MachineSandbox
         public required MachineStop Driver;
         public required Vector2 DigAt;
         public required Vector2 DumpAt;
+        public Quorvik.Machines.Explosions.DirtHose? Hose;
     }
 
     private readonly record struct Palette(Color Sky, Color Ground, Color Road, Color Dirt, Color Pit);
@@ -102,11 +103,13 @@ public static partial class MachineSandbox
         var bed = Bin(palette, new Vector2(0.9f, RoadLevel));
         var stop = kind switch
         {
+            "explosions" => Explosives(camera, bed, palette, winter),
             _ => SecondExcavator(camera, bed, palette),
         };
         stop.Driver.Machine = stop.Machine;
         stop.Driver.Bed = bed;
-        if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
+        if (scripted && kind == "explosions") stop.Driver.sceneObject.AddComponent<ExplosivesFinger>().Stop = stop;
+        else if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
         return stop;
     }
 
@@ -179,6 +182,7 @@ public static partial class MachineSandbox
         sensor.isTrigger = true;
         inside.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var bed = inside.AddComponent<StandInBed>();
+        bed.Eject = Marker(bin.transform, "Eject", new Vector2(1.5f, 1.2f));
 
         // The bin's load: a flat ground inside it that rises as dirt lands.
         var floor = new SceneObject("Bin Floor").AddComponent<TileCurve>();

@@ -11,6 +11,7 @@ public class MachineSandboxScreenshotTests
     public static TheoryData<string, bool, bool> Runs => new()
     {
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
+        { "explosions", false, false }, { "explosions", true, true },
     };
 
     [WindowTheory]
@@ -48,7 +49,9 @@ public class MachineSandboxScreenshotTests
 
             var mode = $"{kind}, {(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
             Assert.True(Count(Yellow, 0, 0, width, height) > 3000, $"{mode}: no machine in view");
-            Assert.True(Count(Dirt, 260, 450, 660, 610) > 5000, $"{mode}: no heap of dirt beside the machine");
+            // The explosions' field is what the blasts have left of it.
+            int heap = Count(Dirt, 260, 450, 660, 610);
+            Assert.True(heap > (kind == "explosions" ? 2000 : 5000), $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there.
             int load = Count(Dirt, 715, 500, 905, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
