@@ -120,6 +120,14 @@ public static class Sandboxes
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
+        new("--playset", "", ["--fling", "--pan", "--night", "--leave"],
+            "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
+            + "grabbed, dragged and flung; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
+            + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
+            + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
+            + "--leave presses R at frame 140",
+            PlaysetEntry,
+            new Dictionary<string, string> { ["--pan"] = "END" }),
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
@@ -197,6 +205,13 @@ public static class Sandboxes
         if (AnimationPage.Find(name) is not { } animation)
             return SandboxStart.Fail($"--play-animation {name}: no mesh animation is packaged as \"{AnimationPage.ResourcePath(name)}\".");
         return SandboxStart.Run(() => AnimationPage.Build(animation));
+    }
+
+    private static SandboxStart PlaysetEntry(SandboxArguments a)
+    {
+        string? pan = a.ValueOf("--pan");
+        if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
+        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave")));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch
