@@ -69,6 +69,8 @@ public static partial class MachineSandbox
             Driver = driver,
             DigAt = new Vector2(-2.4f, RoadLevel + 1.1f),
             DumpAt = new Vector2(2.3f, RoadLevel + 3.2f),
+            // One finger's round: it holds a bomb on the field (the hose takes a second one, ExplosivesFinger).
+            Finger = _ => new Vector2(-2.4f, RoadLevel + 1.1f),
             Hose = hose,
         };
     }

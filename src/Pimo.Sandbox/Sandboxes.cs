@@ -90,7 +90,7 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator2, explosions); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator, excavator2, explosions, spinner); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
             + "finger; --plain shows the look of a slow device",
             MachineSandbox.Start),
@@ -133,6 +133,10 @@ public static class Sandboxes
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
             + "version on offer) by its close button",
             ParentsScreensPage.Entry),
+        new("--crew-sandbox", "", [],
+            "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
+            + "meadow of the current theme; every second each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
+            _ => SandboxStart.Run(CrewSandbox.Build)),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

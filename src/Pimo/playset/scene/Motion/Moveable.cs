@@ -114,7 +114,8 @@ public class Moveable : ScriptComponent, IMoveableProvider
     /// <summary>Re-parents the body keeping its world position and tells it and every body below it; the same parent does nothing.</summary>
     public void SetParent(Transform? parent)
     {
-        if (parent == Parent) return;
+        // The transform's own parent counts too: a body that never woke (a pooled copy) has no links yet.
+        if (parent == Parent && parent == transform.parent) return;
         transform.SetParent(parent, true);
         RefreshLinks();
         NotifyDidMoveInHierarchy(this);
