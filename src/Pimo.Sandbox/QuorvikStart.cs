@@ -67,13 +67,13 @@ public static class QuorvikStart
 }
 
 /// <summary>
-/// <c>--drive</c>: plays the driving scene's states out for tooling. 30 frames after the truck has stopped at the
-/// machine it leaves (as if the child had dug enough into the bed); 60 frames into the drive the truck is put at the
+/// <c>--drive</c>: plays the driving scene's states out for tooling. 15 frames after the truck has stopped at the
+/// machine it leaves (as if the child had dug enough into the bed); 40 frames into the drive the truck is put at the
 /// road's end, rolling, where it arrives and stops. Each step is printed with its frame.
 /// </summary>
 public sealed class DrivingTour : ScriptComponent
 {
-    public const int LeaveAfterFrames = 30, JumpAfterFrames = 60;
+    public const int LeaveAfterFrames = 15, JumpAfterFrames = 40;
 
     private int _stoppedAt = -1, _drivingAt = -1;
     private bool _jumped, _arrived;

@@ -10,11 +10,11 @@ namespace Quorvik.Machines;
 /// The place of the machine on its road tile ("Machine"): when the tile is made it builds the machine of its type
 /// there, laid out against the tile's "Loading Dock", and hands it the tile's "Camera Placement" (with
 /// <see cref="CameraSize"/>) and "Driver Standing Position". A type that has no builder yet gets the second excavator,
-/// with a warning, so that the truck always has a machine to stop at.
+/// with a log line, so that the truck always has a machine to stop at.
 /// </summary>
 public class MachineStand : ScriptComponent, ITripBuilder
 {
-    public const string NoBuilderWarning = "[MachineStand] No machine of type {0} is built yet; the excavator stands in its place.";
+    public const string NoBuilderMessage = "[MachineStand] No machine of type {0} is built yet; the excavator stands in its place.";
 
     [SerializeField] private MachineType m_MachineType;
     [SerializeField] private float m_CameraSize = 5.5f;
@@ -44,7 +44,7 @@ public class MachineStand : ScriptComponent, ITripBuilder
         var dockX = dock != null ? dock.position.x : transform.position.x + SecondExcavatorTemplate.DockOffset;
         var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
         if (m_MachineType != MachineType.Excavator)
-            Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderWarning, m_MachineType), this);
+            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
         Machine = SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter);
         Machine.LoadingDock = dock;
         Machine.CameraPlacement = tile.Find("Camera Placement");

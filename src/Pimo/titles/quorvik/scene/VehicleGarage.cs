@@ -15,8 +15,8 @@ public class VehicleGarage : ScriptComponent
 {
     public const string SoundFolder = "Quorvik/Sounds/Truck/";
 
-    /// <summary>The seat, in the truck's frame: in the cab's window, just in front of the cab.</summary>
-    public static readonly Vector3 SeatPosition = new(1.08f, 0.52f, -0.02f);
+    /// <summary>The seat, in the truck's frame: below the cab's window and just behind the cab, so the driver shows through the glass.</summary>
+    public static readonly Vector3 SeatPosition = new(1.08f, 0.35f, 0.05f);
 
     [SerializeField] private AudioClip? m_SummerMusic;
     [SerializeField] private AudioClip? m_WinterMusic;

@@ -195,7 +195,6 @@ public static class SecondExcavatorTemplate
         holder.SetActive(false);
         holder.transform.SetParent(machine, false);
         var set = ScriptableAsset.CreateInstance<MachineOperatorSet>();
-        var material = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Operator" };
         foreach (var name in Enum.GetValues<MachineOperatorName>())
         {
             var root = new SceneObject(name.ToString());
@@ -211,7 +210,7 @@ public static class SecondExcavatorTemplate
                 if (animation == null) Debug.LogError("[SecondExcavatorTemplate] No clip at " + OperatorAnimationFolder + name + "/" + clip);
                 o.AddComponent<MeshAnimationSource>().Animation = animation;
                 o.AddComponent<MeshAnimator>().IsLoop = clip is "Idle" or "WorkingMachineLoop" or "SleepLoop";
-                o.AddComponent<VertexColourLayers>().Material = material;
+                o.AddComponent<VertexColourLayers>();
             }
             character.AddComponent<MeshAnimatorMultiplexer>();
             set.Operators.Add(new MachineOperatorSet.OperatorData { OperatorName = name, PlaceholderTemplate = root });
@@ -241,14 +240,20 @@ public static class SecondExcavatorTemplate
     }
 }
 
-/// <summary>Gives the layers an animator makes the vertex-colour material they are drawn with.</summary>
+/// <summary>Gives the layers an animator makes the vertex-colour material they are drawn with (one for all, made on first use).</summary>
 public sealed class VertexColourLayers : ScriptComponent
 {
-    public Material? Material;
+    private static Material? s_material;
+
+    static VertexColourLayers() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_material = null);
 
     protected override void Start()
     {
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>(true))
-            if (renderer.sharedMaterial == null) renderer.sharedMaterial = Material;
+        {
+            if (renderer.sharedMaterial != null) continue;
+            if (s_material == null) s_material = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Operator" };
+            renderer.sharedMaterial = s_material;
+        }
     }
 }
