@@ -175,10 +175,10 @@ public static class TruckSandbox
             _builder!.GenerateTrip(TripSandbox.SeedsOf(seed, _builder.TripOutline.Count));
         }
 
-        // The truck starts a little way along the road, its wheels on it.
+        // The truck starts at the machine's loading dock (the machine behind it), its wheels on the road.
         private void PlaceTruck()
         {
-            var x = _builder!.RoadBounds.min.x + 6f;
+            var x = _builder!.GetComponentInChildren<ITripMachine>() is { LoadingDock: { } dock } ? dock.position.x : _builder.RoadBounds.min.x + 6f;
             var road = Quorvik.LayerMask.NameToLayer("Road");
             var hit = Physics2D.Raycast(new Vector2(x, 1000f), Vector2.down, float.PositiveInfinity, 1 << road);
             var y = hit.collider != null ? hit.point.y : 0f;

@@ -42,6 +42,10 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     private VehicleDumpTruckBed? m_Bed;
     private VehicleTrunk? m_Trunk;
     private AutoPilot? m_AutoPilot;
+    private CameraAnchor? m_CameraAnchor;
+    private DriverAnchor? m_DriverAnchor;
+    private VehicleMusic? m_Music;
+    private VehicleAudio? m_Audio;
     private SceneObject? m_EffectsContainer;
     private SquishScaleBehaviour? m_Squish;
     private readonly List<Rigidbody2D> _bodies = [];
@@ -101,6 +105,18 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     public VehicleTrunk? Trunk => m_Trunk != null ? m_Trunk : m_Trunk = GetComponentInChildren<VehicleTrunk>();
 
     public AutoPilot? AutoPilot => m_AutoPilot != null ? m_AutoPilot : m_AutoPilot = GetComponent<AutoPilot>();
+
+    /// <summary>The point the driving camera follows, when the truck has one.</summary>
+    public CameraAnchor? CameraAnchor => m_CameraAnchor != null ? m_CameraAnchor : m_CameraAnchor = GetComponentInChildren<CameraAnchor>(true);
+
+    /// <summary>The driver's seat, when the truck has one.</summary>
+    public DriverAnchor? DriverAnchor => m_DriverAnchor != null ? m_DriverAnchor : m_DriverAnchor = GetComponentInChildren<DriverAnchor>(true);
+
+    /// <summary>The driving music, when the truck carries it.</summary>
+    public VehicleMusic? Music => m_Music != null ? m_Music : m_Music = GetComponentInChildren<VehicleMusic>(true);
+
+    /// <summary>The truck's engine and effect sounds, when it carries them.</summary>
+    public VehicleAudio? Audio => m_Audio != null ? m_Audio : m_Audio = GetComponentInChildren<VehicleAudio>(true);
 
     /// <summary>The driving scene above the truck (looked up when the truck is enabled); none in a sandbox or test.</summary>
     public IDrivingScene? Scene
