@@ -24,7 +24,7 @@ public sealed class SiteScriptedPlay : ScriptComponent
     private float _dragTime;
 
     /// <summary>Where the stickers go on the building, as fractions of its decoration view from its middle.</summary>
-    private static readonly Vector2[] StickerSpots = [new(-0.28f, 0.1f), new(0.3f, 0.32f), new(0.02f, -0.3f)];
+    private static readonly Vector2[] StickerSpots = [new(-0.13f, 0.02f), new(0.14f, 0.16f), new(0.03f, -0.16f)];
 
     protected override void Update()
     {

@@ -714,9 +714,18 @@ public class BuildingSite : ScriptComponent, ISingleTouchObserver
     {
         if (Scene is not { } scene) return;
         var leaving = m_State == BuildingSiteState.Exiting;
-        var reference = QuorvikResources.GetSceneReference(leaving ? scene.IntroSceneName : scene.MachineMenuSceneName);
-        if (SceneNavigator.Instance is not { } navigator || !navigator.CanNavigateToScene(reference)) return;
-        if (leaving) AmbientAudio.StopPlayback();
+        m_Navigating = TryNavigate(leaving ? scene.IntroSceneName : scene.MachineMenuSceneName, leaving ? 0.5f : 1f);
+    }
+
+    /// <summary>
+    /// Asks the navigator to fade (1 s out, then in over the given time) to the title's scene of that name; false when
+    /// there is no navigator or it cannot go there now (it is busy with another scene), so the site asks again.
+    /// </summary>
+    protected virtual bool TryNavigate(string sceneName, float fadeInDuration)
+    {
+        var reference = QuorvikResources.GetSceneReference(sceneName);
+        if (SceneNavigator.Instance is not { } navigator || !navigator.CanNavigateToScene(reference)) return false;
+        if (m_State == BuildingSiteState.Exiting) AmbientAudio.StopPlayback();
         var fadeOut = FadeTransition.Create();
         var fadeIn = FadeTransition.Create();
         if (fadeOut != null)
@@ -727,10 +736,10 @@ public class BuildingSite : ScriptComponent, ISingleTouchObserver
         if (fadeIn != null)
         {
             fadeIn.Direction = SceneTransition.Directions.In;
-            fadeIn.Duration = leaving ? 0.5f : 1f;
+            fadeIn.Duration = fadeInDuration;
         }
-        m_Navigating = true;
         navigator.NavigateToScene(reference, fadeOut, fadeIn, null, true, true);
+        return true;
     }
 
     public virtual bool OnTouchBegan(PimoTouch.Touch touch)

@@ -40,14 +40,17 @@ public static class BuildingSiteTemplate
     private static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
 
     /// <summary>Builds the site at a road position under a parent (the driving scene's root).</summary>
-    public static BuildingSite Build(Transform? parent, Vector3 position, bool winter)
+    public static BuildingSite Build(Transform? parent, Vector3 position, bool winter) => Build<BuildingSite>(parent, position, winter);
+
+    /// <summary>Builds the site with a site component of the given kind.</summary>
+    public static T Build<T>(Transform? parent, Vector3 position, bool winter) where T : BuildingSite
     {
         BuildingTemplate.Register();
         var root = new SceneObject("Building Site") { layer = Layer("BuildingSite") };
         root.SetActive(false);
         if (parent != null) root.transform.SetParent(parent, false);
         root.transform.position = position;
-        var site = root.AddComponent<BuildingSite>();
+        var site = root.AddComponent<T>();
         site.BuildingList = BuildingList.ForTitle();
         var characters = new List<RevealCharacterMapping>();
         var character = ResourceMap.GetResourceReference(RevealCharacterPath);
@@ -101,6 +104,7 @@ public static class BuildingSiteTemplate
             var element = SiteMeshes.Child(set.transform, name, Vector3.zero).AddComponent<AudioSetElement>();
             element.AudioClip = clip;
             element.Volume = name == "BuildingProgress" ? 0.5f : 0.8f;
+            element.MaxChannels = 3;   // a demo note and a tapped button's note may sound together
         }
     }
 
