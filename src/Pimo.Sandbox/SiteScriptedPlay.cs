@@ -50,11 +50,11 @@ public sealed class SiteScriptedPlay : ScriptComponent
                     _painted = true;
                     button.Go();
                 }
-                if (_painted && inState > 3.5f) Continue(site);
+                if (_painted && inState > 2.5f) Continue(site);
                 break;
             case BuildingSiteState.Customizing:
                 Decorate(site);
-                if (_stickersPlaced >= StickerSpots.Length && _touch == null && inState > 3f) Continue(site);
+                if (_stickersPlaced >= StickerSpots.Length && _touch == null) Continue(site);
                 break;
             case BuildingSiteState.ChooseNextMachine:
                 _driving = false;
@@ -75,7 +75,7 @@ public sealed class SiteScriptedPlay : ScriptComponent
         {
             if (_stickersPlaced >= StickerSpots.Length) return;
             var dispenser = stage.Dispensers[(_stickersPlaced * 2 + 1) % stage.Dispensers.Count];
-            if (dispenser.State != StickerDispenserState.Active || dispenser.AttachedSticker is not { } sticker || Time.time - dispenser.StateStartTime < 1.2f) return;
+            if (dispenser.State != StickerDispenserState.Active || dispenser.AttachedSticker is not { } sticker || Time.time - dispenser.StateStartTime < 0.8f) return;
             _dragged = sticker;
             _dragFrom = Screen(camera, sticker.Transform.position);
             var spot = StickerSpots[_stickersPlaced];
@@ -87,10 +87,10 @@ public sealed class SiteScriptedPlay : ScriptComponent
             return;
         }
         _dragTime += Time.deltaTime;
-        var t = Mathf.Clamp01(_dragTime / 1.4f);
+        var t = Mathf.Clamp01(_dragTime / 0.8f);
         _touch.Position = Vector2.Lerp(_dragFrom, _dragTo, t * t * (3f - 2f * t));
         stage.OnTouchMoved(_touch);
-        if (_dragTime < 2f) return;
+        if (_dragTime < 1.3f) return;
         stage.OnTouchEnded(_touch);
         _touch = null;
         if (_dragged != null && _dragged.IsAttachedToBuilding) _stickersPlaced++;

@@ -134,7 +134,9 @@ public class PhotoController : ScriptComponent
         if (m_LastPhoto != null && m_LastPhoto != photo) Destroy(m_LastPhoto);
         LastPhoto = photo;
         var topic = ThemeSkinner.Instance?.ThemeDefinition?.MomentsTopicID ?? "";
-        Moment.Create(topic, topic, "").AddImage(photo).Save();
+        // Without a moments host (this edition has none) there is nobody to keep it for: asking would only warn.
+        if (MomentsAdaptor.CreateMomentsAdaptorImpl != null) Moment.Create(topic, topic, "").AddImage(photo).Save();
+        else Debug.Log("[PhotoController] No moments host: the photo is shown but not kept.");
         State = PhotoControllerState.ShowingFrame;
     }
 

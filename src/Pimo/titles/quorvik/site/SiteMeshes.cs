@@ -15,7 +15,7 @@ public static class SiteMeshes
     /// <summary>A material that draws only where the building's mask has marked the stencil.</summary>
     public static Material Masked(string name)
     {
-        var m = VertexColour(name, 3001);
+        var m = VertexColour(name, 3000);
         m.stencilCompare = CompareFunction.Equal;
         m.stencilReference = StructureStencil;
         return m;
