@@ -24,11 +24,14 @@ public static class SiteSandbox
 
     public static SandboxStart Entry(SandboxArguments a)
     {
-        var winter = TruckSandbox.IsWinter;
-        var blueprint = winter ? BlueprintType.WinterSnowfort : BlueprintType.House;
-        if (a.Value is { } name && (!Enum.TryParse(name, out blueprint) || blueprint == BlueprintType.Unknown || !Enum.IsDefined(blueprint)))
+        BlueprintType? chosen = null;
+        if (a.Value is { } name)
         {
-            return SandboxStart.Fail("--site-sandbox takes a building: House, Castle, Cupcake, …, WinterWoollyHat.");
+            if (!Enum.TryParse<BlueprintType>(name, out var blueprint) || blueprint == BlueprintType.Unknown || !Enum.IsDefined(blueprint))
+            {
+                return SandboxStart.Fail("--site-sandbox takes a building: House, Castle, Cupcake, …, WinterWoollyHat.");
+            }
+            chosen = blueprint;
         }
         var progress = 0f;
         if (a.ValueOf("--progress") is { } p
@@ -37,7 +40,13 @@ public static class SiteSandbox
             return SandboxStart.Fail("--progress takes a number from 0 to 1.");
         }
         var play = a.Flags.Contains("--play");
-        return SandboxStart.Run(() => new SceneObject("Site Sandbox").AddComponent<SiteSandboxScene>().Open(blueprint, progress, play, winter));
+        return SandboxStart.Run(() =>
+        {
+            // The look is chosen as the program opens (--theme), after the options are read.
+            var winter = TruckSandbox.IsWinter;
+            var blueprint = chosen ?? (winter ? BlueprintType.WinterSnowfort : BlueprintType.House);
+            new SceneObject("Site Sandbox").AddComponent<SiteSandboxScene>().Open(blueprint, progress, play, winter);
+        });
     }
 }
 

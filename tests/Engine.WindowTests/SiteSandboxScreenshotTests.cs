@@ -46,7 +46,7 @@ public class SiteSandboxScreenshotTests
         try
         {
             var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--play", "--progress", "1", "--theme", theme,
-                "--screenshot-at", shots[0] + (winter ? "@700" : "@880"), "--screenshot-at", shots[1] + (winter ? "@1500" : "@1700"));
+                "--screenshot-at", shots[0] + (winter ? "@700" : "@880"), "--screenshot-at", shots[1] + (winter ? "@1250" : "@1400"));
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (w, h, decorating) = PngCodec.Decode(File.ReadAllBytes(shots[0]));

@@ -2,11 +2,11 @@ using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Testing;
+using Pimo.Tests.Quorvik.Driving;
 using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Machines;
-using Pimo.Tests.Quorvik.Driving;
 
 namespace Pimo.Tests.Quorvik.Site;
 

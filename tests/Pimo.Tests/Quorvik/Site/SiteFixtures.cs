@@ -1,11 +1,11 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
+using Pimo.Tests.Quorvik.Driving;
 using PimoAudio;
 using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
-using Pimo.Tests.Quorvik.Driving;
 
 namespace Pimo.Tests.Quorvik.Site;
 

@@ -45,7 +45,7 @@ public static class StickerTemplate
     private static void Sticker(Transform dispenser, string name, Drawing draw)
     {
         var o = SiteMeshes.Child(dispenser, "Sticker " + name, Vector3.zero, Math.Max(0, Quorvik.LayerMask.NameToLayer("Sticker")));
-        var material = SiteMeshes.VertexColour("Sticker", 3070);
+        var material = SiteMeshes.VertexColour("Sticker", 3000);
         // The white die-cut border and a soft shadow behind it.
         SiteMeshes.Draw(o.transform, "Shadow", SiteMeshes.Disc(StickerRadius + 0.03f, new Color(0f, 0f, 0f, 0.18f)), material, new Vector3(0.03f, -0.04f, 0.02f));
         SiteMeshes.Draw(o.transform, "Border", SiteMeshes.Disc(StickerRadius, Color.white), material, new Vector3(0f, 0f, 0.01f));
