@@ -1,10 +1,3 @@
-#pragma warning disable CS0649, CS0169 // stored fields, set by the asset files; some are for the editor only
-using Engine;
-using Engine.Hosting;
-using Engine.Physics;
-using Engine.Physics2D;
-using Engine.Scenes;
-
 namespace PimoApp.Content;
 
 /// <summary>
@@ -46,6 +39,30 @@ internal static class LayerCollisionBits
         int word = Math.Min(a, b), bit = Math.Max(a, b);
         bool collide = matrix != null && word < matrix.Length && (matrix[word] & (1 << bit)) != 0;
         return !collide;
+    }
+
+    /// <summary>Reads every layer pair of the engine's matrix into the asset's.</summary>
+    public static void Pull(ref int[] matrix, Func<int, int, bool> engineIgnores)
+    {
+        for (int a = 0; a < Layers; a++)
+        {
+            for (int b = 0; b < Layers; b++)
+            {
+                SetIgnore(ref matrix, a, b, engineIgnores(a, b));
+            }
+        }
+    }
+
+    /// <summary>Writes every layer pair of the asset's matrix into the engine's.</summary>
+    public static void Push(int[]? matrix, Action<int, int, bool> engineIgnore)
+    {
+        for (int a = 0; a < Layers; a++)
+        {
+            for (int b = 0; b < Layers; b++)
+            {
+                engineIgnore(a, b, GetIgnore(matrix, a, b));
+            }
+        }
     }
 
     private static void Check(int a, int b)
