@@ -15,8 +15,8 @@ namespace Pimo.Sandbox;
 /// (House, or the winter Snow Fort with <c>--theme winter</c>) and a truck with a full bed a little way back. Hold the
 /// pointer right of the centre to drive in: the site takes the truck over, parks it and tips the load, the building
 /// rises, and once it stands the child paints it, decorates it with stickers, meets the builder and gets the photo.
-/// An unfinished building sends a new load (where the driving scene goes back to the machine menu). <c>--progress P</c>
-/// sets how much stands before the load; <c>--play</c> plays the whole road with a scripted finger.
+/// An unfinished building sends a new load (where the driving scene goes back to the machine menu). <c>--built P</c>
+/// sets how much stands before the load; <c>--autoplay</c> plays the whole road with a scripted finger.
 /// </summary>
 public static class SiteSandbox
 {
@@ -34,12 +34,12 @@ public static class SiteSandbox
             chosen = blueprint;
         }
         var progress = 0f;
-        if (a.ValueOf("--progress") is { } p
+        if (a.ValueOf("--built") is { } p
             && (!float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out progress) || progress < 0f || progress > 1f))
         {
-            return SandboxStart.Fail("--progress takes a number from 0 to 1.");
+            return SandboxStart.Fail("--built takes a number from 0 to 1.");
         }
-        var play = a.Flags.Contains("--play");
+        var play = a.Flags.Contains("--autoplay");
         return SandboxStart.Run(() =>
         {
             // The look is chosen as the program opens (--theme), after the options are read.

@@ -19,7 +19,7 @@ public class SiteSandboxScreenshotTests
         string[] shots = [stem + "-tip.png", stem + "-risen.png"];
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--play", "--progress", "0.3", "--theme", theme,
+            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--built", "0.3", "--theme", theme,
                 "--screenshot-at", shots[0] + "@330", "--screenshot-at", shots[1] + "@560");
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
@@ -45,7 +45,7 @@ public class SiteSandboxScreenshotTests
         string[] shots = [stem + "-decorating.png", stem + "-photo.png"];
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--play", "--progress", "1", "--theme", theme,
+            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--built", "1", "--theme", theme,
                 "--screenshot-at", shots[0] + (winter ? "@700" : "@880"), "--screenshot-at", shots[1] + (winter ? "@1250" : "@1400"));
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
