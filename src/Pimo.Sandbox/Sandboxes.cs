@@ -108,6 +108,14 @@ public static class Sandboxes
             + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
             + "a little way, parks and tips the bed",
             TruckSandbox.Entry),
+        new("--site-sandbox", "[NAME]", ["--built", "--autoplay"],
+            "the building site at a road's end with the building NAME (House; the Snow Fort with --theme winter) and a truck with a "
+            + "full bed: hold the pointer right of the centre to drive in; the site parks it, tips the load and raises the building, "
+            + "then the finished building is painted, decorated with stickers (drag them off their hangers), admired and photographed; "
+            + "an unfinished one gets a new load. --built (0 to 1) sets how much stands before the load, --autoplay plays it all with "
+            + "a scripted finger",
+            SiteSandbox.Entry,
+            new Dictionary<string, string> { ["--built"] = "P" }),
         new("--trip-sandbox", "[SEED]", ["--at"],
             "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
             + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "
