@@ -123,7 +123,9 @@ public static class Sandboxes
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
-            + "version on offer) by its close button",
+            + "version on offer) by its close button, the support form by its close button (support opens it on its subjects, support-filled on a "
+            + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
+            + "checks fails at once), errors shows the form's six error screens one after another",
             ParentsScreensPage.Entry),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
