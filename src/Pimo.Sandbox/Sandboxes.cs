@@ -103,10 +103,11 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
-        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip"],
+        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip", "--panels"],
             "the truck with a full bed on the trip generated from SEED: hold the pointer right of the centre to drive, left to "
-            + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
-            + "a little way, parks and tips the bed",
+            + "reverse or brake; drag the truck to lift it; B tips the bed; D shows the truck's and its wheels' developer panels. "
+            + "--autopilot drives to the road's end by itself, --tip drives a little way, parks and tips the bed, --panels shows the panels "
+            + "from the start",
             TruckSandbox.Entry),
         new("--trip-sandbox", "[SEED]", ["--at"],
             "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
