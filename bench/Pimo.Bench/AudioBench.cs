@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Hosting;
 using Engine.Testing;
 using PimoAudio;
+using static Pimo.Bench.BenchStats;
 
 namespace Pimo.Bench;
 
@@ -102,8 +103,6 @@ public sealed class AudioBench : IBenchmark
         }
         Console.WriteLine($"{label,-52} {Median(times),10:0.0} {Median(bytes),12:0.0}");
     }
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static AudioClip Clip(float seconds)
     {

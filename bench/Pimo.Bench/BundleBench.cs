@@ -6,6 +6,7 @@ using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Networking;
+using static Pimo.Bench.BenchStats;
 
 namespace Pimo.Bench;
 
@@ -162,11 +163,5 @@ public sealed class BundleBench : IBenchmark
             }
         }
         return memory.ToArray();
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        double[] sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 }

@@ -7,6 +7,7 @@ using Engine.Physics2D;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
+using static Pimo.Bench.BenchStats;
 using RL = Raylib_cs.Raylib;
 
 namespace Pimo.Bench;
@@ -288,6 +289,4 @@ public sealed class FrameLoopBench : IBenchmark
         }
         return run;
     }
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using PimoNavigation;
 using SkiaSharp;
+using static Pimo.Bench.BenchStats;
 
 namespace Pimo.Bench;
 
@@ -92,8 +93,6 @@ public sealed class RasterBench : IBenchmark
         RenderingSystem.Install(new RecordingGraphicsDevice());
         QualitySettings.antiAliasing = 4;
     }
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>The recording device, timed: every call that paints or reads pixels counts.</summary>
     private sealed class TimedDevice(RecordingGraphicsDevice inner) : IGraphicsDevice

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
+using static Pimo.Bench.BenchStats;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -45,12 +46,6 @@ public sealed class RenderBench : IBenchmark
     private enum MeshKind { Static, Changing, Sprite }
 
     private const int Rounds = 3;
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
 
     /// <summary>When set (<c>--shots DIR</c>), the last frame of each run is saved there as a PNG.</summary>
     private static string? s_shots;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using static Pimo.Bench.BenchStats;
 
 namespace Pimo.Bench;
 
@@ -50,8 +51,6 @@ public sealed class StartupBench : IBenchmark
         string goal = target is { } t ? FormattableString.Invariant($"≤ {t:0.0}") : "";
         Console.WriteLine(FormattableString.Invariant($"{what,-34} {Median(ms),10:0} {ms.Min(),8:0} {ratio,7} {goal,7}"));
     }
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     // A program of this repository built beside this one: the same configuration, else Release, else Debug.
     private static string Built(string folder, string project)

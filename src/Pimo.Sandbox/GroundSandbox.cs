@@ -219,7 +219,10 @@ public static class GroundSandbox
         }
     }
 
-    public static SceneObject DirtTemplate()
+    public static SceneObject DirtTemplate() => DirtTemplate(DirtColour);
+
+    /// <summary>A loose dirt particle whose plain look has the given colour (the metaball look takes the camera's).</summary>
+    public static SceneObject DirtTemplate(Color colour)
     {
         var template = new SceneObject("Dirt Particle") { layer = DirtLayer };
         template.SetActive(false);
@@ -238,7 +241,7 @@ public static class GroundSandbox
         Draw(soft, Primitive.quadMesh, MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc));
         var plain = new SceneObject("Plain Mesh") { layer = DirtLayer };
         plain.transform.SetParent(container.transform, false);
-        Draw(plain, Disc(0.5f, DirtColour), Vertex());
+        Draw(plain, Disc(0.5f, colour), Vertex());
         var dirt = template.AddComponent<Dirt>();
         dirt.MeshContainer = container.transform;
         dirt.Mesh = plain.transform;

@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["excavator2"];
+    public static readonly IReadOnlyList<string> Kinds = ["excavator", "excavator2", "spinner"];
 
     public const float RoadLevel = -3f;
 
@@ -36,6 +36,9 @@ public static partial class MachineSandbox
         public required MachineStop Driver;
         public required Vector2 DigAt;
         public required Vector2 DumpAt;
+
+        /// <summary>Where the scripted finger is, in the world, a number of seconds after it went down; it plays in rounds.</summary>
+        public required Func<float, Vector2> Finger;
     }
 
     private readonly record struct Palette(Color Sky, Color Ground, Color Road, Color Dirt, Color Pit);
@@ -99,9 +102,11 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(0.9f, RoadLevel));
+        var bed = Bin(palette, new Vector2(kind == "spinner" ? 1.6f : 0.9f, RoadLevel));
         var stop = kind switch
         {
+            "excavator" => Excavator(camera, bed, palette),
+            "spinner" => Spinner(camera, bed, palette),
             _ => SecondExcavator(camera, bed, palette),
         };
         stop.Driver.Machine = stop.Machine;
@@ -142,14 +147,19 @@ public static partial class MachineSandbox
         return Dirt(curve, floor, palette, 10f);
     }
 
-    private static DeformableGround Dirt(TileCurve curve, TileCurve floor, Palette palette, float resolution)
+    /// <summary>
+    /// A ground between two curves. A machine's load (<paramref name="solid"/> false) has no collider and no metaball
+    /// surface: it turns with its bucket and is drawn flat in the dirt's colour.
+    /// </summary>
+    private static DeformableGround Dirt(TileCurve curve, TileCurve floor, Palette palette, float resolution, bool solid = true)
     {
-        var dirtObject = new SceneObject("Dirt") { layer = GroundSandbox.DirtLayer };
+        // A load is drawn by the main camera in both looks; the ground's own dirt goes to the dirt layers.
+        var dirtObject = new SceneObject("Dirt") { layer = solid ? GroundSandbox.DirtLayer : 0 };
         dirtObject.transform.SetParent(curve.transform, false);
         dirtObject.transform.localPosition = new Vector3(0f, 0f, 0.5f);
         dirtObject.AddComponent<MeshFilter>();
         dirtObject.AddComponent<MeshRenderer>().sharedMaterial = GroundSandbox.Solid(palette.Dirt);
-        dirtObject.AddComponent<EdgeCollider2D>();
+        if (solid) dirtObject.AddComponent<EdgeCollider2D>();
         var ground = dirtObject.AddComponent<DeformableGround>();
         ground.Resolution = resolution;
         ground.FloorMode = FloorGenerationMode.TileCurve;
@@ -157,6 +167,7 @@ public static partial class MachineSandbox
         ground.ShovelLayerMask = 1 << GroundSandbox.ShovelLayer;
         ground.MaterialForMetaballMode = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Solid);
         ground.RegenerateMeshes(65000);
+        if (!solid) return ground;
         var surface = new SceneObject("Metaball Surface") { layer = GroundSandbox.MetaballLayer };
         surface.transform.SetParent(curve.transform, false);
         surface.AddComponent<MeshFilter>();
@@ -261,7 +272,7 @@ public static partial class MachineSandbox
         machine.PitDeformableGround = pit;
         machine.Truck_Top_Left = truckTopLeft;
         machine.Cab_Bottom_Right = cab;
-        machine.DirtTemplate = GroundSandbox.DirtTemplate();
+        machine.DirtTemplate = GroundSandbox.DirtTemplate(palette.Dirt);
         var driver = root.AddComponent<MachineStop>();
         machine.OperatorSet = Operators();
         machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f));
@@ -278,6 +289,25 @@ public static partial class MachineSandbox
             Driver = driver,
             DigAt = new Vector2(-2.2f, RoadLevel + 0.7f),
             DumpAt = new Vector2(2.4f, RoadLevel + 2.6f),
+            Finger = SecondExcavatorFinger(new Vector2(-2.2f, RoadLevel + 0.7f), new Vector2(2.4f, RoadLevel + 2.6f)),
+        };
+    }
+
+    /// <summary>The second excavator's round of 6 s: down into the dirt, a bite, up and over the bin, and a pause there.</summary>
+    private static Func<float, Vector2> SecondExcavatorFinger(Vector2 dig, Vector2 dump)
+    {
+        var high = new Vector2((dig.x + dump.x) / 2f, dump.y + 0.8f);
+        return clock =>
+        {
+            var t = clock % 6f;
+            return t switch
+            {
+                < 1.5f => Vector2.Lerp(high, dig, t / 1.5f),
+                < 2.2f => dig + new Vector2(0.8f * (t - 1.5f), -0.3f),
+                < 3.6f => Vector2.Lerp(dig, high, (t - 2.2f) / 1.4f),
+                < 4.6f => Vector2.Lerp(high, dump, t - 3.6f),
+                _ => dump,
+            };
         };
     }
 
@@ -353,7 +383,7 @@ public static partial class MachineSandbox
         return o;
     }
 
-    /// <summary>The scripted finger of <c>--play</c>: down into the dirt, up and over the bin, and again.</summary>
+    /// <summary>The scripted finger of <c>--play</c>: the stop's own round, played again and again.</summary>
     private sealed class ScriptedFinger : ScriptComponent
     {
         public Stop? Stop;
@@ -365,25 +395,13 @@ public static partial class MachineSandbox
         {
             if (Stop is null) return;
             _clock += Time.deltaTime;
-            var t = _clock % 6f;
-            var dig = Stop.DigAt;
-            var dump = Stop.DumpAt;
-            var high = new Vector2((dig.x + dump.x) / 2f, dump.y + 0.8f);
-            Vector2 at = t switch
-            {
-                < 1.5f => Vector2.Lerp(high, dig, t / 1.5f),
-                < 2.2f => dig + new Vector2(0.8f * (t - 1.5f), -0.3f),
-                < 3.6f => Vector2.Lerp(dig, high, (t - 2.2f) / 1.4f),
-                < 4.6f => Vector2.Lerp(high, dump, t - 3.6f),
-                _ => dump,
-            };
+            if (_clock < 0.5f) return;
+            var at = Stop.Finger(_clock - 0.5f);
             var screen = Stop.Camera.WorldToScreenPoint(new Vector3(at.x, at.y, 0f));
             _touch.Position = new Vector2(screen.x, screen.y);
-            if (!_down && _clock > 0.5f)
-            {
-                _down = true;
-                Stop.Machine.OnTouchBegan(_touch);
-            }
+            if (_down) return;
+            _down = true;
+            Stop.Machine.OnTouchBegan(_touch);
         }
     }
 }

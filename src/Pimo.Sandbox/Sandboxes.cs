@@ -90,7 +90,7 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator2); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator, excavator2, spinner); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
             + "finger; --plain shows the look of a slow device",
             MachineSandbox.Start),
@@ -121,6 +121,14 @@ public static class Sandboxes
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
+        new("--playset", "", ["--fling", "--pan", "--night", "--leave"],
+            "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
+            + "grabbed, dragged and flung; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
+            + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
+            + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
+            + "--leave presses R at frame 140",
+            PlaysetEntry,
+            new Dictionary<string, string> { ["--pan"] = "END" }),
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
@@ -128,6 +136,10 @@ public static class Sandboxes
             + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
             + "checks fails at once), errors shows the form's six error screens one after another",
             ParentsScreensPage.Entry),
+        new("--crew-sandbox", "", [],
+            "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
+            + "meadow of the current theme; every second each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
+            _ => SandboxStart.Run(CrewSandbox.Build)),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];
@@ -200,6 +212,13 @@ public static class Sandboxes
         if (AnimationPage.Find(name) is not { } animation)
             return SandboxStart.Fail($"--play-animation {name}: no mesh animation is packaged as \"{AnimationPage.ResourcePath(name)}\".");
         return SandboxStart.Run(() => AnimationPage.Build(animation));
+    }
+
+    private static SandboxStart PlaysetEntry(SandboxArguments a)
+    {
+        string? pan = a.ValueOf("--pan");
+        if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
+        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave")));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

@@ -10,7 +10,9 @@ public class MachineSandboxScreenshotTests
 {
     public static TheoryData<string, bool, bool> Runs => new()
     {
+        { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
+        { "spinner", false, false }, { "spinner", true, true },
     };
 
     [WindowTheory]
@@ -20,7 +22,9 @@ public class MachineSandboxScreenshotTests
         var path = Path.Combine(Path.GetTempPath(), $"pimo-machine-{Guid.NewGuid():N}.png");
         try
         {
-            string[] args = ["--machine-sandbox", kind, "--play", "--frames", "420", "--screenshot", path];
+            // The excavator's round takes longest: its first load is poured 7 s in.
+            var frames = kind switch { "excavator" => "480", "spinner" => "360", _ => "420" };
+            string[] args = ["--machine-sandbox", kind, "--play", "--frames", frames, "--screenshot", path];
             if (plain) args = [.. args, "--plain"];
             if (winter) args = [.. args, "--theme", "winter"];
             var (exitCode, output) = DesktopRun.Run(false, args);
@@ -48,9 +52,12 @@ public class MachineSandboxScreenshotTests
 
             var mode = $"{kind}, {(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
             Assert.True(Count(Yellow, 0, 0, width, height) > 3000, $"{mode}: no machine in view");
-            Assert.True(Count(Dirt, 260, 450, 660, 610) > 5000, $"{mode}: no heap of dirt beside the machine");
-            // The bin's inside, between its rim and its floor: the poured load lies there.
-            int load = Count(Dirt, 715, 500, 905, 572);
+            // The spinner's wheel stands over most of its pile: its left flank shows.
+            var heap = kind == "spinner" ? Count(Dirt, 300, 500, 480, 610) : Count(Dirt, 260, 450, 660, 610);
+            Assert.True(heap > (kind == "spinner" ? 1500 : 5000), $"{mode}: no heap of dirt beside the machine ({heap})");
+            // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
+            int binLeft = kind == "spinner" ? 765 : 715;
+            int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
         }

@@ -87,11 +87,22 @@ public sealed class ScriptedInputBackend : IInputBackend
         _held.mouseScrollDelta = default;
     }
 
-    // Kept apart from Poll: the lambdas capture the frame, and a poll with nothing scheduled must not allocate.
+    // A poll with nothing due, scheduled or not, allocates nothing: the lambdas capture the frame, and a method whose
+    // lambdas capture a parameter makes their closure as it starts, so they live in a method of their own that runs
+    // only once something is due.
     private void ApplyDue(int frame)
     {
+        foreach (var s in _pending)
+        {
+            if (s.frame > frame) continue;
+            ApplyDueNow(frame);
+            return;
+        }
+    }
+
+    private void ApplyDueNow(int frame)
+    {
         var due = _pending.FindAll(s => s.frame <= frame);
-        if (due.Count == 0) return;
         _pending.RemoveAll(s => s.frame <= frame);
         due.Sort((a, b) => a.order.CompareTo(b.order));
         foreach (var s in due)

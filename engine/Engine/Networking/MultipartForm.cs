@@ -23,12 +23,14 @@ public sealed class MultipartForm
         return this;
     }
 
-    /// <summary>Adds a file part with its file name and content type.</summary>
-    /// <exception cref="ArgumentException">A name is empty, or holds a quote or a line break.</exception>
+    /// <summary>Adds a file part with its file name and content type (an empty one is sent as application/octet-stream).</summary>
+    /// <exception cref="ArgumentException">A name is empty, or holds a quote or a line break; the content type holds a line break.</exception>
     public MultipartForm AddFile(string name, string fileName, string contentType, byte[] data)
     {
         CheckName(name, nameof(name));
         CheckName(fileName, nameof(fileName));
+        if (contentType != null && contentType.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            throw new ArgumentException("A part's content type is a text without line breaks.", nameof(contentType));
         ArgumentNullException.ThrowIfNull(data);
         _parts.Add((name, fileName, string.IsNullOrEmpty(contentType) ? "application/octet-stream" : contentType, data));
         return this;

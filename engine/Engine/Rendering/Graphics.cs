@@ -5,6 +5,9 @@ public static class Graphics
 {
     private static IGraphicsDevice? s_device;
 
+    // A device installed for one world (a test's recording device of its own size) must not leak into the next.
+    static Graphics() => Hosting.EngineRuntime.RegisterReset(() => s_device = null);
+
     /// <summary>
     /// The device the core draws through. Until a host installs one, a recording device stands in, so
     /// code that draws in tests or tools never finds it missing.

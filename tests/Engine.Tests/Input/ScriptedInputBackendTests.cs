@@ -42,6 +42,24 @@ public class ScriptedInputBackendTests
     }
 
     [Fact]
+    public void Polls_before_the_first_due_frame_allocate_nothing()
+    {
+        int frame = 0;
+        var input = new ScriptedInputBackend(() => frame);
+        input.At(1000).KeyDown(KeyCode.A);
+        var s = new InputSnapshot();
+        for (frame = 1; frame <= 3; frame++) input.Poll(s);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; frame < 1000; frame++) input.Poll(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        input.Poll(s);
+        Assert.True(s.GetKey(KeyCode.A));
+        Assert.False(input.hasPending);
+    }
+
+    [Fact]
     public void A_drag_presses_moves_in_equal_steps_then_releases()
     {
         int polls = 0;

@@ -33,4 +33,10 @@ public sealed class MultipartFormTests
         Assert.Throws<ArgumentException>(() => new MultipartForm().AddField(name, "x"));
         Assert.Throws<ArgumentException>(() => new MultipartForm().AddFile("file", name, "text/plain", []));
     }
+
+    [Theory]
+    [InlineData("text/plain\r\nContent-Disposition: form-data; name=\"other\"")]
+    [InlineData("text/plain\n")]
+    public void A_content_type_that_would_add_a_header_line_is_refused(string contentType) =>
+        Assert.Throws<ArgumentException>(() => new MultipartForm().AddFile("file", "a.txt", contentType, []));
 }

@@ -241,33 +241,6 @@ public sealed class PlayerPrefsTests
         Assert.Equal(["first damage", "second damage"], asides.Order());
     }
 
-    /// <summary>Writes some bytes through, then fails as a full disk does.</summary>
-    private sealed class FullDisk(Stream inner, int room) : Stream
-    {
-        private int _room = room;
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            var fits = Math.Min(_room, buffer.Length);
-            inner.Write(buffer[..fits]);
-            _room -= fits;
-            if (fits < buffer.Length)
-                throw new IOException("No space left on device");
-        }
-
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-    }
-
     [Fact]
     public void A_failed_write_keeps_the_previous_file_and_the_new_values_and_a_later_save_succeeds()
     {
@@ -278,7 +251,7 @@ public sealed class PlayerPrefsTests
 
         PlayerPrefs.SetInt("numberOfLaunches", 2);
         PlayerPrefs.SetString("added", "new");
-        AtomicFile.wrapStreamForTests = file => new FullDisk(file, room: 20);
+        AtomicFile.wrapStreamForTests = file => new FullDiskStream(file, room: 20);
         Assert.False(PlayerPrefs.Save());
 
         Assert.Equal(before, File.ReadAllBytes(folder.prefsFile));

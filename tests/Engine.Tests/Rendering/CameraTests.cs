@@ -34,6 +34,17 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_device_installed_for_one_world_does_not_size_the_cameras_of_the_next()
+    {
+        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720));
+        Engine.Hosting.EngineRuntime.Reset();
+
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+
+        Assert.Equal((320, 180), (camera.pixelWidth, camera.pixelHeight));
+    }
+
+    [Fact]
     public void Viewport_follows_the_camera_transform_and_its_pixel_rect()
     {
         var camera = _f.AddCamera("cam", new Vector3(3, 1, -10));

@@ -27,12 +27,22 @@ public sealed class DevUIHardeningTests : IDisposable
         return DevUI.Instance;
     }
 
+    /// <summary>
+    /// What a run of frames allocates on this thread once warm: the least of three runs. A cost paid every frame shows in
+    /// each run; a single allocation at some frame that neither side of a comparison causes (seen now and then, at a
+    /// different frame each time, with and without the overlay) shows in one run at most.
+    /// </summary>
     private long AllocatedOver(int frames)
     {
         _w.Frames(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _w.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _w.Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     private sealed class QuietHandler : ILogHandler

@@ -84,7 +84,7 @@ public sealed class MomentSaveTests : IDisposable
     {
         var first = Moment.Create("topic", "photo", "stage-1");
         _world.scope.log.Expect(LogType.Error, "Failed to write Moment JSON").Expect(LogType.Exception, "No space left on device");
-        _world.scope.host.SetFileWriteWrapper(file => new FullDisk(file, room: 40));
+        _world.scope.host.SetFileWriteWrapper(file => new FullDiskStream(file, room: 40));
         try
         {
             MomentsCache.Save(first);
@@ -102,32 +102,6 @@ public sealed class MomentSaveTests : IDisposable
         Assert.False(Directory.Exists(folder));
         Assert.Equal("stage-2", ReadBack(_world.MomentFolder(second)).ActivityId);
         Assert.Equal([Path.Combine(_world.MomentFolder(second), MomentsCache.MomentFilename)], Directory.GetFiles(_world.MomentFolder(second)));
-    }
-
-    /// <summary>A disk with room for only so many bytes.</summary>
-    private sealed class FullDisk(Stream inner, int room) : Stream
-    {
-        private int _room = room;
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            int fits = Math.Min(_room, buffer.Length);
-            inner.Write(buffer[..fits]);
-            _room -= fits;
-            if (fits < buffer.Length) throw new IOException("No space left on device");
-        }
-
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     [Fact]

@@ -41,13 +41,7 @@ public sealed class DynamicsManager : ScriptableAsset
         m_DefaultContactOffset = Physics.defaultContactOffset;
         m_SolverIterationCount = Physics.defaultSolverIterations;
         m_QueriesHitTriggers = Physics.queriesHitTriggers;
-        for (int a = 0; a < LayerCollisionBits.Layers; a++)
-        {
-            for (int b = 0; b < LayerCollisionBits.Layers; b++)
-            {
-                IgnoreLayerCollision(a, b, Physics.GetIgnoreLayerCollision(a, b));
-            }
-        }
+        LayerCollisionBits.Pull(ref m_LayerCollisionMatrix, Physics.GetIgnoreLayerCollision);
     }
 
     public void Push()
@@ -58,13 +52,7 @@ public sealed class DynamicsManager : ScriptableAsset
         Physics.defaultContactOffset = m_DefaultContactOffset;
         Physics.defaultSolverIterations = m_SolverIterationCount;
         Physics.queriesHitTriggers = m_QueriesHitTriggers;
-        for (int a = 0; a < LayerCollisionBits.Layers; a++)
-        {
-            for (int b = 0; b < LayerCollisionBits.Layers; b++)
-            {
-                Physics.IgnoreLayerCollision(a, b, GetIgnoreLayerCollision(a, b));
-            }
-        }
+        LayerCollisionBits.Push(m_LayerCollisionMatrix, Physics.IgnoreLayerCollision);
     }
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore) =>

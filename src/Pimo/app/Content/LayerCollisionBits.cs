@@ -48,6 +48,30 @@ internal static class LayerCollisionBits
         return !collide;
     }
 
+    /// <summary>Reads every layer pair of the engine's matrix into the asset's.</summary>
+    public static void Pull(ref int[] matrix, Func<int, int, bool> engineIgnores)
+    {
+        for (int a = 0; a < Layers; a++)
+        {
+            for (int b = 0; b < Layers; b++)
+            {
+                SetIgnore(ref matrix, a, b, engineIgnores(a, b));
+            }
+        }
+    }
+
+    /// <summary>Writes every layer pair of the asset's matrix into the engine's.</summary>
+    public static void Push(int[]? matrix, Action<int, int, bool> engineIgnore)
+    {
+        for (int a = 0; a < Layers; a++)
+        {
+            for (int b = 0; b < Layers; b++)
+            {
+                engineIgnore(a, b, GetIgnore(matrix, a, b));
+            }
+        }
+    }
+
     private static void Check(int a, int b)
     {
         if (a is < 0 or >= Layers || b is < 0 or >= Layers)

@@ -63,13 +63,7 @@ public sealed class Physics2DSettings : ScriptableAsset
         m_AngularSleepTolerance = Physics2D.angularSleepTolerance;
         m_QueriesHitTriggers = Physics2D.queriesHitTriggers;
         m_QueriesStartInColliders = Physics2D.queriesStartInColliders;
-        for (int a = 0; a < LayerCollisionBits.Layers; a++)
-        {
-            for (int b = 0; b < LayerCollisionBits.Layers; b++)
-            {
-                IgnoreLayerCollision(a, b, Physics2D.GetIgnoreLayerCollision(a, b));
-            }
-        }
+        LayerCollisionBits.Pull(ref m_LayerCollisionMatrix, Physics2D.GetIgnoreLayerCollision);
     }
 
     /// <summary>Copies the asset's settings and all layer pairs into the engine.</summary>
@@ -91,13 +85,7 @@ public sealed class Physics2DSettings : ScriptableAsset
         Physics2D.angularSleepTolerance = m_AngularSleepTolerance;
         Physics2D.queriesHitTriggers = m_QueriesHitTriggers;
         Physics2D.queriesStartInColliders = m_QueriesStartInColliders;
-        for (int a = 0; a < LayerCollisionBits.Layers; a++)
-        {
-            for (int b = 0; b < LayerCollisionBits.Layers; b++)
-            {
-                Physics2D.IgnoreLayerCollision(a, b, GetIgnoreLayerCollision(a, b));
-            }
-        }
+        LayerCollisionBits.Push(m_LayerCollisionMatrix, Physics2D.IgnoreLayerCollision);
     }
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore) =>

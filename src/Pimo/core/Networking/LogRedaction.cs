@@ -15,8 +15,10 @@ internal static class LogRedaction
 
     private static readonly string[] SecretWords = ["token", "secret", "password", "passwd", "signature", "authorization", "apikey", "credential"];
 
-    public static string Redact(string text)
+    /// <summary>The text as it may be logged; "" for no text.</summary>
+    public static string Redact(string? text)
     {
+        if (string.IsNullOrEmpty(text)) return "";
         var output = new StringBuilder(text.Length);
         // Per open object or array: whether everything in it is hidden.
         var secretScopes = new Stack<bool>();

@@ -104,11 +104,11 @@ public sealed class BugReporter : ScriptComponent
         m_Request = request;
         try
         {
-            Debug.LogFormat(sceneObject, "[Export] Starting upload to {0}...", Redact(url));
+            Debug.LogFormat(sceneObject, "[Export] Starting upload to {0}...", LogRedaction.Redact(url));
             yield return request.SendWebRequest();
             if (request.IsConnectionError() || request.IsProtocolError())
             {
-                Debug.LogWarningFormat(sceneObject, "[Export] Upload failed: status = {0}", Redact(request.error));
+                Debug.LogWarningFormat(sceneObject, "[Export] Upload failed: status = {0}", LogRedaction.Redact(request.error));
                 yield break;
             }
             string body = request.text ?? "";
@@ -136,12 +136,10 @@ public sealed class BugReporter : ScriptComponent
         if (reply != null && reply.status == 1 && responseCode == 200)
             Debug.Log("[Export] Upload complete", sceneObject);
         else if (reply == null || string.IsNullOrEmpty(reply.errorTitle))
-            Debug.LogFormat(sceneObject, "[Export] Request failed: data = {0}", Redact(body));
+            Debug.LogFormat(sceneObject, "[Export] Request failed: data = {0}", LogRedaction.Redact(body));
         else
-            Debug.LogFormat(sceneObject, "[Export] Request failed: error = {0}: {1}", Redact(reply.errorTitle), Redact(reply.errorDescription));
+            Debug.LogFormat(sceneObject, "[Export] Request failed: error = {0}: {1}", LogRedaction.Redact(reply.errorTitle), LogRedaction.Redact(reply.errorDescription));
     }
-
-    private static string Redact(string? text) => string.IsNullOrEmpty(text) ? "" : LogRedaction.Redact(text);
 
     protected override void OnDestroy()
     {

@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine;
 using Engine.Canvas;
 using Engine.Gui;
-using Engine.Hosting;
 
 namespace PimoDebug;
 
@@ -147,37 +146,8 @@ public sealed class FrameRateStatsWindow : ScriptComponent
     // Real frame time, so a paused or slowed game still shows how fast frames come.
     private static float FrameSeconds() => MathF.Max(Time.unscaledDeltaTime, 1e-6f);
 
-    /// <summary>The "X" that hides a statistics window: the top-right corner of its client area, under the title.</summary>
-    internal static Rect CloseButtonRect(Rect window) => new(window.width - 26, 26, 20, 20);
-
-    private static GUIStyle? s_closeStyle;
-    private static GUISkin? s_closeStyleSkin;
-
-    static FrameRateStatsWindow() => EngineRuntime.RegisterReset(static () => (s_closeStyle, s_closeStyleSkin) = (null, null));
-
-    internal static GUIStyle CloseStyle(GUISkin skin)
-    {
-        if (s_closeStyle != null && ReferenceEquals(s_closeStyleSkin, skin)) return s_closeStyle;
-        s_closeStyleSkin = skin;
-        return s_closeStyle = skin.label with
-        {
-            alignment = TextAnchor.MiddleCenter,
-            fontStyle = FontStyle.Bold,
-            padding = default,
-            margin = default,
-            hoverBackground = new Color(1f, 1f, 1f, 0.15f),
-            activeBackground = new Color(1f, 1f, 1f, 0.25f),
-            rounding = 4f
-        };
-    }
-
     /// <summary>Keeps a window (GUI units at the given scale) inside the screen.</summary>
-    public static Rect ClampToScreen(Rect rect, float scale)
-    {
-        float x = Math.Clamp(rect.x, 0f, MathF.Max(0f, Screen.width / scale - rect.width));
-        float y = Math.Clamp(rect.y, 0f, MathF.Max(0f, Screen.height / scale - rect.height));
-        return new Rect(x, y, rect.width, rect.height);
-    }
+    public static Rect ClampToScreen(Rect rect, float scale) => StatsWindowChrome.ClampToScreen(rect, scale);
 
     private void DrawWindow()
     {
@@ -193,7 +163,7 @@ public sealed class FrameRateStatsWindow : ScriptComponent
 
     private void WindowFunction(int id)
     {
-        if (GUI.Button(CloseButtonRect(WindowRect), "X", CloseStyle(GUI.skin)) && DebugGUIClient != null) DebugGUIClient.IsEnabled = false;
+        if (GUI.Button(StatsWindowChrome.CloseButtonRect(WindowRect), "X", StatsWindowChrome.CloseStyle(GUI.skin)) && DebugGUIClient != null) DebugGUIClient.IsEnabled = false;
         RefreshTexts();
         GUILayout.BeginVertical();
         GUILayout.FlexibleSpace();

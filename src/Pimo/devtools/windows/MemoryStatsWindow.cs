@@ -90,7 +90,8 @@ public sealed class MemoryStatsWindow : ScriptComponent
         Debug.LogFormat("UnloadUnusedAssets: complete: {0}", DebugUtils.ByteFormat(Measure().Allocated));
     }
 
-    public static Rect ClampToScreen(Rect rect, float scale) => FrameRateStatsWindow.ClampToScreen(rect, scale);
+    /// <summary>Keeps a window (GUI units at the given scale) inside the screen.</summary>
+    public static Rect ClampToScreen(Rect rect, float scale) => StatsWindowChrome.ClampToScreen(rect, scale);
 
     private void DrawWindow()
     {
@@ -120,7 +121,7 @@ public sealed class MemoryStatsWindow : ScriptComponent
 
     private void WindowFunction(int id)
     {
-        if (GUI.Button(FrameRateStatsWindow.CloseButtonRect(WindowRect), "X", FrameRateStatsWindow.CloseStyle(GUI.skin)) && DebugGUIClient != null) DebugGUIClient.IsEnabled = false;
+        if (GUI.Button(StatsWindowChrome.CloseButtonRect(WindowRect), "X", StatsWindowChrome.CloseStyle(GUI.skin)) && DebugGUIClient != null) DebugGUIClient.IsEnabled = false;
         if (!ReferenceEquals(m_StyledFrom, GUI.skin))
         {
             // Compact rows, so that every figure fits the small window.

@@ -6,8 +6,10 @@ using Engine.Rendering;
 using Engine.Testing;
 using Pimo.Sandbox;
 using Pimo.Tests.Quorvik.Story;
+using PimoMesh;
 using PimoTouch;
 using Quorvik.Machines;
+using Quorvik.Machines.MachineOperators;
 using Quorvik.UI;
 
 namespace Pimo.Tests.Quorvik.Machines;
@@ -43,38 +45,58 @@ public sealed class MachinePlayTests : IDisposable
         return new Vector2(p.x, p.y);
     }
 
-    private void Glide(MachineSandbox.Stop stop, Vector2 from, Vector2 to, int frames)
-    {
-        for (var i = 1; i <= frames; i++)
-        {
-            _input.Next.TouchMove(1, Screen(stop, Vector2.Lerp(from, to, i / (float)frames)));
-            _scope.host.RunFrames(1);
-        }
-    }
-
     [Theory]
-    [InlineData("excavator2")]
-    public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind)
+    [InlineData("excavator", 3)]
+    [InlineData("excavator2", 3)]
+    [InlineData("spinner", 3)]
+    public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind, int rounds)
     {
         var stop = MachineSandbox.Build(kind, false, false);
         _scope.host.RunFrames(30);
         var pitBefore = stop.Pit.CalculateTargetTotalArea();
-        var high = new Vector2((stop.DigAt.x + stop.DumpAt.x) / 2f, stop.DumpAt.y + 0.8f);
-        _input.Next.TouchDown(1, Screen(stop, high));
+        Assert.False(stop.Driver.CanLeave);
+        _input.Next.TouchDown(1, Screen(stop, stop.Finger(0f)));
         _scope.host.RunFrames(1);
-        for (var round = 0; round < 3 && stop.Bed.Delivered <= 0f; round++)
+        // The finger plays the stop's own round (the one --play shows) until dirt has landed, a few rounds at most.
+        var frames = 0;
+        for (; frames < rounds * 8 * 60 && stop.Bed.Delivered <= 0.1f; frames++)
         {
-            Glide(stop, high, stop.DigAt, 60);
-            Glide(stop, stop.DigAt, stop.DigAt + new Vector2(0.6f, -0.3f), 30);
-            Glide(stop, stop.DigAt + new Vector2(0.6f, -0.3f), high, 60);
-            Glide(stop, high, stop.DumpAt, 60);
-            _scope.host.RunFrames(90);
+            _input.Next.TouchMove(1, Screen(stop, stop.Finger(frames / 60f)));
+            _scope.host.RunFrames(1);
         }
+        var dug = pitBefore - stop.Pit.CalculateTargetTotalArea();
         _input.Next.TouchUp(1);
         _scope.host.RunFrames(5);
-        Assert.True(stop.Pit.CalculateTargetTotalArea() < pitBefore - 0.1f, "the machine dug its own ground");
-        Assert.True(stop.Bed.Delivered > 0.1f, $"dirt landed in the bed: {stop.Bed.Delivered}");
+        Assert.True(stop.Bed.Delivered > 0.1f, $"{kind}: dirt landed in the bed: {stop.Bed.Delivered} after {frames} frames");
+        // The spinner's pile is topped up as it goes; the excavators' pits only refill slowly.
+        if (kind != "spinner") Assert.True(dug > 0.1f, $"{kind}: the machine dug its own ground ({dug})");
         Assert.True(stop.Driver.CanLeave);
         Assert.True(ContinueButton.Current!.IsShowing || ContinueButton.Current.State != ContinueButton.States.Hidden);
+    }
+
+    [Fact]
+    public void The_titles_operator_set_places_each_operator_with_all_its_clips_and_it_waves_when_the_truck_arrives()
+    {
+        var set = MachineSandbox.Operators();
+        Assert.NotNull(set);
+        Assert.Equal(Enum.GetValues<MachineOperatorName>(), set.Operators.Select(o => o.OperatorName));
+        string[] clips = ["Idle", "WorkingMachineLoop", "SingleLeverPull", "Bored", "SleepIn", "SleepLoop", "SleepOut", "Wave", "Giggle", "Vocalize", "VocalizeAlt", "Whoa"];
+        foreach (var data in set.Operators)
+        {
+            var template = data.PlaceholderTemplate;
+            Assert.NotNull(template);
+            Assert.NotNull(template.GetComponent<MachineOperator>());
+            var animators = template.GetComponentsInChildren<MeshAnimator>(true);
+            Assert.Equal(clips, animators.Select(a => a.name));
+            Assert.All(animators, a => Assert.True(a.GetComponent<MeshAnimationSource>()?.Animation != null, $"{data.OperatorName}: {a.name} has its clip"));
+            Assert.Equal(["Idle", "WorkingMachineLoop", "SleepLoop"], animators.Where(a => a.IsLoop).Select(a => a.name));
+        }
+
+        var stop = MachineSandbox.Build("excavator", false, false);
+        _scope.host.RunFrames(10);
+        var placed = stop.Machine.PlaceholderOperator;
+        Assert.NotNull(placed);
+        Assert.Same(placed.GetComponent<MachineOperator>(), MachineOperator.Current);
+        Assert.Equal("Wave", MachineOperator.Current!.Mux!.Animator?.name);
     }
 }

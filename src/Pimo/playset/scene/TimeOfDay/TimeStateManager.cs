@@ -1,0 +1,76 @@
+using Engine;
+using Engine.Hosting;
+
+namespace PimoPlayset.Time;
+
+public enum TimeState
+{
+    Day = 0,
+    Night = 1,
+}
+
+/// <summary>Something that follows the time of day.</summary>
+public interface ITimeStateListener
+{
+    void TimeStateChanged(TimeState state);
+}
+
+/// <summary>
+/// The time of day of a playset scene (day when it wakes) and its listeners. Setting the time tells every listener,
+/// in the order they came, even when the time did not change. The round walks a copy of the list, so a listener that
+/// switches followers on or off changes the next round, not this one.
+/// </summary>
+public class TimeStateManager : ScriptComponent
+{
+    private static TimeStateManager? s_instance;
+
+    private List<ITimeStateListener>? m_Listeners;
+    private readonly List<ITimeStateListener> _round = new();
+
+    static TimeStateManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+
+    /// <summary>The manager that woke last; else the first one found in the loaded scenes.</summary>
+    public static TimeStateManager? Instance
+    {
+        get
+        {
+            if (s_instance == null) s_instance = FindObjectOfType<TimeStateManager>();
+            return s_instance;
+        }
+    }
+
+    public TimeState TimeState { get; private set; }
+
+    public List<ITimeStateListener> Listeners => m_Listeners ??= new List<ITimeStateListener>();
+
+    public void Add(ITimeStateListener listener) => Listeners.Add(listener);
+
+    public void Remove(ITimeStateListener listener) => m_Listeners?.Remove(listener);
+
+    public void SetTime(TimeState state)
+    {
+        TimeState = state;
+        if (m_Listeners == null) return;
+        _round.Clear();
+        _round.AddRange(m_Listeners);
+        try
+        {
+            foreach (var listener in _round) listener.TimeStateChanged(state);
+        }
+        finally
+        {
+            _round.Clear();
+        }
+    }
+
+    protected override void Awake()
+    {
+        TimeState = TimeState.Day;
+        s_instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+}

@@ -1,0 +1,40 @@
+using Engine;
+using PimoPlayset.Core;
+
+namespace PimoPlayset.Sockets;
+
+/// <summary>An object that has a socket: a piece, a floor segment, a provider.</summary>
+public interface ISocket
+{
+    Socket? Socket { get; }
+}
+
+/// <summary>An object that can sit in a socket (a piece); its mass counts toward the sockets that hold it.</summary>
+public interface ISocketable : IMoveable, IMass
+{
+    Socketable? Socketable { get; }
+}
+
+/// <summary>A socket holder that tells before its socket changes.</summary>
+public interface ISocketProvider : ISocket
+{
+    /// <summary>(old socket, new socket).</summary>
+    event Action<Socket?, Socket?>? WillChangeSocket;
+}
+
+/// <summary>Reaches an object's socket and its nested totals; empty or zero when it has none.</summary>
+public static class SocketUtil
+{
+    public static Socket? GetSocket(object? item) => item is ISocket holder && holder.Socket is { } socket && socket.IsAlive() ? socket : null;
+
+    public static int GetNestedChildCount(object? item) => GetSocket(item)?.NestedChildCount ?? 0;
+
+    public static float GetNestedChildMass(object? item) => GetSocket(item)?.NestedChildMass ?? 0f;
+}
+
+/// <summary>Reaches an object's socketable; empty when it has none.</summary>
+public static class SocketableUtil
+{
+    public static Socketable? GetSocketable(object? item) =>
+        item is ISocketable socketable && socketable.Socketable is { } part && part.IsAlive() ? part : null;
+}

@@ -1,0 +1,55 @@
+#pragma warning disable CS0649 // written by scene data
+using Engine;
+using PimoPlayset.Core;
+using Touch = PimoTouch.Touch;
+
+namespace PimoPlayset.Sockets;
+
+/// <summary>
+/// Lets go of a piece of its socket when the child releases it, so the acceptors choose where it goes; a piece that
+/// arrives without a finger on it is passed on at once, from inside the attach.
+/// </summary>
+public class DetachOnRelease : ScriptComponent
+{
+    [SerializeField] private Socket? m_Socket;
+
+    private Socket? _subscribed;
+    private Action<Grabbable, Touch>? _onRelease;
+
+    public Socket? Socket
+    {
+        get => m_Socket != null ? m_Socket : m_Socket = GetComponentInParent<Socket>(true);
+        set => m_Socket = value;
+    }
+
+    private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= OnRelease;
+
+    protected override void OnEnable()
+    {
+        Unsubscribe();
+        if (Socket is not { } socket) return;
+        socket.OnDidAttach += OnDidAttach;
+        socket.OnDidDetach += OnDidDetach;
+        _subscribed = socket;
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (_subscribed == null) return;
+        _subscribed.OnDidAttach -= OnDidAttach;
+        _subscribed.OnDidDetach -= OnDidDetach;
+        _subscribed = null;
+    }
+
+    private void OnDidAttach(Socket socket, ISocketable piece)
+    {
+        if (!GrabbableUtil.IsGrabbed(piece)) DetacherUtil.Detach(socket, piece);
+        else GrabbableUtil.AddReleaseAction(piece, ReleaseHandler);
+    }
+
+    private void OnDidDetach(Socket _, ISocketable piece) => GrabbableUtil.RemoveReleaseAction(piece, ReleaseHandler);
+
+    private void OnRelease(Grabbable grabbable, Touch _) => DetacherUtil.Detach(Socket, DetacherUtil.FindSocketable(grabbable));
+}
