@@ -12,6 +12,7 @@ public class MachineSandboxScreenshotTests
     {
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
+        { "explosions", false, false }, { "explosions", true, true },
         { "spinner", false, false }, { "spinner", true, true },
     };
 
@@ -52,9 +53,11 @@ public class MachineSandboxScreenshotTests
 
             var mode = $"{kind}, {(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
             Assert.True(Count(Yellow, 0, 0, width, height) > 3000, $"{mode}: no machine in view");
-            // The spinner's wheel stands over most of its pile: its left flank shows.
+            // The spinner's wheel stands over most of its pile: its left flank shows; the explosions' field is what the
+            // blasts have left of it.
             var heap = kind == "spinner" ? Count(Dirt, 300, 500, 480, 610) : Count(Dirt, 260, 450, 660, 610);
-            Assert.True(heap > (kind == "spinner" ? 1500 : 5000), $"{mode}: no heap of dirt beside the machine ({heap})");
+            var least = kind switch { "spinner" => 1500, "explosions" => 2000, _ => 5000 };
+            Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
             int binLeft = kind == "spinner" ? 765 : 715;
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
