@@ -103,10 +103,11 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
-        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip"],
+        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip", "--panels"],
             "the truck with a full bed on the trip generated from SEED: hold the pointer right of the centre to drive, left to "
-            + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
-            + "a little way, parks and tips the bed",
+            + "reverse or brake; drag the truck to lift it; B tips the bed; D shows the truck's and its wheels' developer panels. "
+            + "--autopilot drives to the road's end by itself, --tip drives a little way, parks and tips the bed, --panels shows the panels "
+            + "from the start",
             TruckSandbox.Entry),
         new("--site-sandbox", "[NAME]", ["--built", "--autoplay"],
             "the building site at a road's end with the building NAME (House; the Snow Fort with --theme winter) and a truck with a "
@@ -141,7 +142,9 @@ public static class Sandboxes
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
-            + "version on offer) by its close button",
+            + "version on offer) by its close button, the support form by its close button (support opens it on its subjects, support-filled on a "
+            + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
+            + "checks fails at once), errors shows the form's six error screens one after another",
             ParentsScreensPage.Entry),
         new("--crew-sandbox", "", [],
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "

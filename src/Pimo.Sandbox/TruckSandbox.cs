@@ -26,7 +26,8 @@ public static class TruckSandbox
         var seed = DefaultSeed;
         if (a.Value is { } value && !int.TryParse(value, out seed)) return SandboxStart.Fail("--truck-sandbox takes a whole number as its seed.");
         var mode = a.Flags.Contains("--tip") ? Mode.Tip : a.Flags.Contains("--autopilot") ? Mode.Drive : Mode.Pointer;
-        return SandboxStart.Run(() => Build(seed, mode));
+        var panels = a.Flags.Contains("--panels");
+        return SandboxStart.Run(() => Build(seed, mode, panels));
     }
 
     public enum Mode
@@ -38,7 +39,7 @@ public static class TruckSandbox
 
     public static bool IsWinter => Standalone.Title.Effect.ChooseThemeBackground.CurrentTheme == 1;
 
-    public static void Build(int seed, Mode mode)
+    public static void Build(int seed, Mode mode, bool panels = false)
     {
         var winter = IsWinter;
         UseTitlePhysics();
@@ -60,6 +61,7 @@ public static class TruckSandbox
         play.mode = mode;
         play.seed = seed;
         play.winter = winter;
+        play.panels = panels;
     }
 
     /// <summary>The title's layers under their names in the engine, and its 2D physics settings, as the title has them.</summary>
@@ -84,6 +86,7 @@ public static class TruckSandbox
         public Mode mode;
         public int seed;
         public bool winter;
+        public bool panels;
         private AssetBundleReference? _bundle;
         private TripBuilder? _builder;
         private VehicleController? _truck;
@@ -136,6 +139,7 @@ public static class TruckSandbox
                 _filled = true;
                 DumpTruckTemplate.FillBed(truck);
             }
+            if (Input.GetKeyDown(KeyCode.D)) panels = !panels;
             if (Input.GetKeyDown(KeyCode.B) && bed != null)
             {
                 if (bed.IsUp) bed.Lower();
@@ -154,6 +158,14 @@ public static class TruckSandbox
                 truck.Park();
                 bed.Raise();
             }
+        }
+
+        // The truck's and its wheels' developer panels, while shown.
+        protected override void OnGUI()
+        {
+            if (!panels || _truck == null) return;
+            _truck.DrawDevUI();
+            foreach (var wheel in _truck.Wheels) wheel.DrawDevUI(view);
         }
 
         private void OpenTrip()

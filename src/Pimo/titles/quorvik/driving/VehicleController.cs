@@ -587,4 +587,35 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
             if (b.velocity.magnitude > 10f) b.velocity = b.velocity.normalized * 10f;
         }
     }
+
+    public const float DevPanelWidth = 250f;
+    public const float DevPanelHeight = 120f;
+
+    /// <summary>
+    /// The truck's developer panel, for a host's GUI phase: a box at the right screen edge with a toggle that raises or
+    /// lowers the bed, and the bed's state and target angle, the body's velocity and centre of mass and the motor's
+    /// state, input and direction. Nothing on the child's road calls it.
+    /// </summary>
+    public void DrawDevUI()
+    {
+        var box = new Rect(Screen.width - DevPanelWidth, Math.Max(0f, Screen.height * 0.25f - 60f), DevPanelWidth, DevPanelHeight);
+        Engine.Gui.GUI.Box(box, "");
+        Engine.Gui.GUILayout.BeginArea(box);
+        if (Bed is { } bed)
+        {
+            var up = Engine.Gui.GUILayout.Toggle(bed.IsUp, "Bed up");
+            if (up != bed.IsUp)
+            {
+                if (up) bed.Raise();
+                else bed.Lower();
+            }
+            Engine.Gui.GUILayout.Label(string.Format("Bucket: {0}, {1:F1}", bed.State, bed.TargetAngle));
+        }
+        var body = Rigidbody;
+        var velocity = body != null ? body.velocity : Vector2.zero;
+        var centre = body != null ? body.worldCenterOfMass : (Vector2)Transform.position;
+        Engine.Gui.GUILayout.Label(string.Format("Velocity: {0}\ncofm:{1}", velocity.ToString("F2"), centre.ToString("F2")));
+        if (Motor is { } motor) Engine.Gui.GUILayout.Label(string.Format("Motor: {0}, {1:F2}, {2}", motor.State, motor.Input, motor.Direction));
+        Engine.Gui.GUILayout.EndArea();
+    }
 }
