@@ -50,8 +50,8 @@ public static class QuorvikStart
                 return SandboxStart.Fail($"--progress takes a number from 0 to 1, not '{p}'.");
             progress = value;
         }
-        var drive = a.Flags.Contains("--drive");
-        if (drive && scene != "Driving") return SandboxStart.Fail("--drive plays the Driving scene only: use it with --quorvik Driving.");
+        var drive = a.Flags.Contains("--drive-out");
+        if (drive && scene != "Driving") return SandboxStart.Fail("--drive-out plays the Driving scene only: use it with --quorvik Driving.");
         return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive));
     }
 
@@ -67,7 +67,7 @@ public static class QuorvikStart
 }
 
 /// <summary>
-/// <c>--drive</c>: plays the driving scene's states out for tooling. 15 frames after the truck has stopped at the
+/// <c>--drive-out</c>: plays the driving scene's states out for tooling. 15 frames after the truck has stopped at the
 /// machine it leaves (as if the child had dug enough into the bed); 40 frames into the drive the truck is put at the
 /// road's end, rolling, where it arrives and stops. Each step is printed with its frame.
 /// </summary>

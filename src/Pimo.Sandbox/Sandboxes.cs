@@ -123,11 +123,11 @@ public static class Sandboxes
             + "holds the camera there",
             TripSandbox.Entry,
             new Dictionary<string, string> { ["--at"] = "PLACE" }),
-        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress", "--drive"],
+        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress", "--drive-out"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in; "
-            + "with Driving, --drive plays the stop out (the truck leaves the machine, then is put just before the road's end)",
+            + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
         new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces"],

@@ -46,7 +46,7 @@ public class SiteSandboxScreenshotTests
         try
         {
             var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--built", "1", "--theme", theme,
-                "--screenshot-at", shots[0] + (winter ? "@700" : "@880"), "--screenshot-at", shots[1] + (winter ? "@1250" : "@1400"));
+                "--screenshot-at", shots[0] + (winter ? "@700" : "@880"), "--screenshot-at", shots[1] + (winter ? "@1250" : "@1400"), "--frames", winter ? "1260" : "1410");
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (w, h, decorating) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
