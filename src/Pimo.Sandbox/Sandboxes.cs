@@ -109,12 +109,12 @@ public static class Sandboxes
             + "--autopilot drives to the road's end by itself, --tip drives a little way, parks and tips the bed, --panels shows the panels "
             + "from the start",
             TruckSandbox.Entry),
-        new("--site-sandbox", "[NAME]", ["--built", "--autoplay"],
+        new("--site-sandbox", "[NAME]", ["--built", "--autoplay", "--finished"],
             "the building site at a road's end with the building NAME (House; the Snow Fort with --theme winter) and a truck with a "
             + "full bed: hold the pointer right of the centre to drive in; the site parks it, tips the load and raises the building, "
             + "then the finished building is painted, decorated with stickers (drag them off their hangers), admired and photographed; "
             + "an unfinished one gets a new load. --built (0 to 1) sets how much stands before the load, --autoplay plays it all with "
-            + "a scripted finger",
+            + "a scripted finger, --finished starts with the building standing, at the painting",
             SiteSandbox.Entry,
             new Dictionary<string, string> { ["--built"] = "P" }),
         new("--trip-sandbox", "[SEED]", ["--at"],

@@ -16,7 +16,8 @@ namespace Pimo.Sandbox;
 /// pointer right of the centre to drive in: the site takes the truck over, parks it and tips the load, the building
 /// rises, and once it stands the child paints it, decorates it with stickers, meets the builder and gets the photo.
 /// An unfinished building sends a new load (where the driving scene goes back to the machine menu). <c>--built P</c>
-/// sets how much stands before the load; <c>--autoplay</c> plays the whole road with a scripted finger.
+/// sets how much stands before the load; <c>--autoplay</c> plays the whole road with a scripted finger;
+/// <c>--finished</c> skips the road: the building stands and the site starts at the painting.
 /// </summary>
 public static class SiteSandbox
 {
@@ -40,12 +41,14 @@ public static class SiteSandbox
             return SandboxStart.Fail("--built takes a number from 0 to 1.");
         }
         var play = a.Flags.Contains("--autoplay");
+        var finished = a.Flags.Contains("--finished");
+        if (finished) progress = 1f;
         return SandboxStart.Run(() =>
         {
             // The look is chosen as the program opens (--theme), after the options are read.
             var winter = TruckSandbox.IsWinter;
             var blueprint = chosen ?? (winter ? BlueprintType.WinterSnowfort : BlueprintType.House);
-            new SceneObject("Site Sandbox").AddComponent<SiteSandboxScene>().Open(blueprint, progress, play, winter);
+            new SceneObject("Site Sandbox").AddComponent<SiteSandboxScene>().Open(blueprint, progress, play, winter, finished);
         });
     }
 }
@@ -64,6 +67,7 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
     private float _sizeVelocity;
     private bool _winter;
     private bool _filled;
+    private bool _finished;
 
     public DrivingState State { get; set; } = DrivingState.Driving;
 
@@ -93,9 +97,10 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
 
     public void ShowPhotoHomeButton() { }
 
-    public void Open(BlueprintType blueprint, float progress, bool play, bool winter)
+    public void Open(BlueprintType blueprint, float progress, bool play, bool winter, bool finished = false)
     {
         _winter = winter;
+        _finished = finished;
         StartCoroutine(Run(blueprint, progress, play));
     }
 
@@ -168,7 +173,7 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
     public void NewLoad()
     {
         if (_truck != null) Destroy(_truck.sceneObject);
-        _truck = DumpTruckTemplate.Build(_winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck, new Vector3(SiteSandbox.TruckStart, 1.05f, 0f), transform);
+        _truck = DumpTruckTemplate.Build(_winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck, new Vector3(_finished ? SiteSandbox.RoadStart + 4f : SiteSandbox.TruckStart, 1.05f, 0f), transform);
         _filled = false;
         State = DrivingState.Driving;
         if (_site != null && _site.State != BuildingSiteState.Unknown) _site.State = BuildingSiteState.Waiting;
@@ -182,6 +187,18 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
         {
             _filled = true;
             DumpTruckTemplate.FillBed(_truck);
+        }
+        // A finished building skips the road: once it has loaded the site goes to the painting, the camera at the building.
+        if (_finished && _site is { State: BuildingSiteState.Waiting, Building: not null } waiting)
+        {
+            _finished = false;
+            State = DrivingState.StoppedAtDestination;
+            waiting.State = BuildingSiteState.Painting;
+            if (_camera != null && waiting.CameraPosition is { } view)
+            {
+                _camera.transform.position = new Vector3(view.position.x, view.position.y, _camera.transform.position.z);
+                _camera.orthographicSize = waiting.CameraSize;
+            }
         }
         // Where the driving scene would go back to the machine menu, the sandbox sends a new load.
         if (_site is { State: BuildingSiteState.ChooseNextMachine } site && site.StateTime > 1f) NewLoad();

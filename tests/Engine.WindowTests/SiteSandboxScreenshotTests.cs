@@ -4,7 +4,7 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// The building site in both looks, played by the sandbox's scripted finger: the truck parked and tipping while the
-/// building rises in dust (one run), and a finished building painted, decorated and photographed (another).
+/// building rises in dust (one run), and a finished building (the road skipped) painted, decorated and photographed (another).
 /// </summary>
 public class SiteSandboxScreenshotTests
 {
@@ -45,8 +45,8 @@ public class SiteSandboxScreenshotTests
         string[] shots = [stem + "-decorating.png", stem + "-photo.png"];
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--built", "1", "--theme", theme,
-                "--screenshot-at", shots[0] + (winter ? "@700" : "@880"), "--screenshot-at", shots[1] + (winter ? "@1250" : "@1400"), "--frames", winter ? "1260" : "1410");
+            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--finished", "--theme", theme,
+                "--screenshot-at", shots[0] + (winter ? "@220" : "@400"), "--screenshot-at", shots[1] + (winter ? "@720" : "@820"), "--frames", winter ? "730" : "830");
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             var (w, h, decorating) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
