@@ -103,21 +103,31 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
-        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip"],
+        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip", "--panels"],
             "the truck with a full bed on the trip generated from SEED: hold the pointer right of the centre to drive, left to "
-            + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
-            + "a little way, parks and tips the bed",
+            + "reverse or brake; drag the truck to lift it; B tips the bed; D shows the truck's and its wheels' developer panels. "
+            + "--autopilot drives to the road's end by itself, --tip drives a little way, parks and tips the bed, --panels shows the panels "
+            + "from the start",
             TruckSandbox.Entry),
+        new("--site-sandbox", "[NAME]", ["--built", "--autoplay", "--finished"],
+            "the building site at a road's end with the building NAME (House; the Snow Fort with --theme winter) and a truck with a "
+            + "full bed: hold the pointer right of the centre to drive in; the site parks it, tips the load and raises the building, "
+            + "then the finished building is painted, decorated with stickers (drag them off their hangers), admired and photographed; "
+            + "an unfinished one gets a new load. --built (0 to 1) sets how much stands before the load, --autoplay plays it all with "
+            + "a scripted finger, --finished starts with the building standing, at the painting",
+            SiteSandbox.Entry,
+            new Dictionary<string, string> { ["--built"] = "P" }),
         new("--trip-sandbox", "[SEED]", ["--at"],
             "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
             + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "
             + "holds the camera there",
             TripSandbox.Entry,
             new Dictionary<string, string> { ["--at"] = "PLACE" }),
-        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
+        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress", "--drive-out"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
-            + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
+            + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in; "
+            + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
         new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces"],
@@ -132,7 +142,9 @@ public static class Sandboxes
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
-            + "version on offer) by its close button",
+            + "version on offer) by its close button, the support form by its close button (support opens it on its subjects, support-filled on a "
+            + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
+            + "checks fails at once), errors shows the form's six error screens one after another",
             ParentsScreensPage.Entry),
         new("--crew-sandbox", "", [],
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "

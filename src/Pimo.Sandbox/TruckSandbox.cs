@@ -5,6 +5,7 @@ using Engine.Rendering;
 using PimoApp.Content;
 using Quorvik;
 using Quorvik.Driving;
+using Quorvik.Terrain;
 using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
@@ -24,7 +25,8 @@ public static class TruckSandbox
         var seed = DefaultSeed;
         if (a.Value is { } value && !int.TryParse(value, out seed)) return SandboxStart.Fail("--truck-sandbox takes a whole number as its seed.");
         var mode = a.Flags.Contains("--tip") ? Mode.Tip : a.Flags.Contains("--autopilot") ? Mode.Drive : Mode.Pointer;
-        return SandboxStart.Run(() => Build(seed, mode));
+        var panels = a.Flags.Contains("--panels");
+        return SandboxStart.Run(() => Build(seed, mode, panels));
     }
 
     public enum Mode
@@ -36,7 +38,7 @@ public static class TruckSandbox
 
     public static bool IsWinter => Standalone.Title.Effect.ChooseThemeBackground.CurrentTheme == 1;
 
-    public static void Build(int seed, Mode mode)
+    public static void Build(int seed, Mode mode, bool panels = false)
     {
         var winter = IsWinter;
         UseTitlePhysics();
@@ -58,6 +60,7 @@ public static class TruckSandbox
         play.mode = mode;
         play.Seed = seed;
         play.winter = winter;
+        play.panels = panels;
     }
 
     /// <summary>The title's layers under their names in the engine, and its 2D physics settings, as the title has them.</summary>
@@ -79,6 +82,7 @@ public static class TruckSandbox
     {
         public Mode mode;
         public bool winter;
+        public bool panels;
         private VehicleController? _truck;
         private float _clock;
         private bool _started;
@@ -105,6 +109,7 @@ public static class TruckSandbox
                 _filled = true;
                 DumpTruckTemplate.FillBed(truck);
             }
+            if (Input.GetKeyDown(KeyCode.D)) panels = !panels;
             if (Input.GetKeyDown(KeyCode.B) && bed != null)
             {
                 if (bed.IsUp) bed.Lower();
@@ -125,10 +130,18 @@ public static class TruckSandbox
             }
         }
 
-        // The truck starts a little way along the road, its wheels on it.
+        // The truck's and its wheels' developer panels, while shown.
+        protected override void OnGUI()
+        {
+            if (!panels || _truck == null) return;
+            _truck.DrawDevUI();
+            foreach (var wheel in _truck.Wheels) wheel.DrawDevUI(View);
+        }
+
+        // The truck starts at the machine's loading dock (the machine behind it), its wheels on the road.
         private void PlaceTruck()
         {
-            var x = Builder!.RoadBounds.min.x + 6f;
+            var x = Builder!.GetComponentInChildren<ITripMachine>() is { LoadingDock: { } dock } ? dock.position.x : Builder.RoadBounds.min.x + 6f;
             var road = Quorvik.LayerMask.NameToLayer("Road");
             var hit = Physics2D.Raycast(new Vector2(x, 1000f), Vector2.down, float.PositiveInfinity, 1 << road);
             var y = hit.collider != null ? hit.point.y : 0f;

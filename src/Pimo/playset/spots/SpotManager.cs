@@ -31,21 +31,18 @@ public class SpotDriverRegistry
 /// </summary>
 public class SpotManager : ScriptComponent
 {
-    private static SpotManager? s_instance;
+    // The managers awake now, in waking order: the last is the instance.
+    private static readonly List<SpotManager> AwakeManagers = new();
 
     private SpotDriverRegistry? m_DriverRegistry;
 
-    static SpotManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+    static SpotManager() => EngineRuntime.RegisterReset(static () => AwakeManagers.Clear());
 
-    /// <summary>The manager that woke last, else the first one in the scene (then kept).</summary>
-    public static SpotManager? Instance
-    {
-        get
-        {
-            if (s_instance == null) s_instance = FindObjectOfType<SpotManager>();
-            return s_instance;
-        }
-    }
+    /// <summary>
+    /// The manager that woke last and is not destroyed (then the one before it); none when the scene has none. Managers
+    /// register themselves as they wake, so the frame loop asks this every frame without searching the scene.
+    /// </summary>
+    public static SpotManager? Instance => AwakeManagers.Count > 0 ? AwakeManagers[^1] : null;
 
     public SpotDriverRegistry SpotDriverRegistry => m_DriverRegistry ??= new SpotDriverRegistry();
 
@@ -71,10 +68,11 @@ public class SpotManager : ScriptComponent
         }
     }
 
-    protected override void Awake() => s_instance = this;
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        AwakeManagers.Remove(this);
+        AwakeManagers.Add(this);
     }
+
+    protected override void OnDestroy() => AwakeManagers.Remove(this);
 }

@@ -40,6 +40,32 @@ public sealed class SocketManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_managers_are_the_last_awake_and_are_asked_for_without_searching_the_scene()
+    {
+        var spots = new SceneObject("Spots").AddComponent<SpotManager>();
+        var later = new SceneObject("Later Sockets").AddComponent<SocketManager>();
+        Assert.Same(later, SocketManager.Instance);
+        Assert.Same(spots, SpotManager.Instance);
+
+        EngineObject.DestroyImmediate(later.sceneObject);
+        Assert.Same(_manager, SocketManager.Instance);
+
+        // With none left the frame loop still asks every frame: the answer is none, found without a search.
+        EngineObject.DestroyImmediate(_manager.sceneObject);
+        EngineObject.DestroyImmediate(spots.sceneObject);
+        for (int i = 0; i < 100; i++) new SceneObject("Prop " + i);
+        _ = SocketManager.Instance;
+        _ = SpotManager.Instance;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.Null(SocketManager.Instance);
+            Assert.Null(SpotManager.Instance);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_highest_acceptor_with_a_live_socket_wins_and_the_rest_are_not_asked()
     {
         var asked = new List<int>();
