@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "excavator", "excavator2", "spinner"];
+    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "excavator", "excavator2", "explosions", "grinder", "spinner"];
 
     public const float RoadLevel = -3f;
 
@@ -37,6 +37,8 @@ public static partial class MachineSandbox
         public required MachineStop Driver;
         public required Vector2 DigAt;
         public required Vector2 DumpAt;
+        public Quorvik.Machines.Explosions.DirtHose? Hose;
+        public Quorvik.Machines.Grinder.ItemHook? Hook;
 
         /// <summary>Where the scripted finger is, in the world, a number of seconds after it went down; it plays in rounds.</summary>
         public required Func<float, Vector2> Finger;
@@ -107,13 +109,17 @@ public static partial class MachineSandbox
         var stop = kind switch
         {
             "bulldozer" => Bulldozer(camera, bed, palette),
+            "explosions" => Explosives(camera, bed, palette, winter),
+            "grinder" => Grinder(camera, bed, palette),
             "excavator" => Excavator(camera, bed, palette),
             "spinner" => Spinner(camera, bed, palette),
             _ => SecondExcavator(camera, bed, palette),
         };
         stop.Driver.Machine = stop.Machine;
         stop.Driver.Bed = bed;
-        if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
+        if (scripted && kind == "explosions") stop.Driver.sceneObject.AddComponent<ExplosivesFinger>().Stop = stop;
+        else if (scripted && kind == "grinder") stop.Driver.sceneObject.AddComponent<GrinderFinger>().Stop = stop;
+        else if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
         return stop;
     }
 
@@ -192,6 +198,7 @@ public static partial class MachineSandbox
         sensor.isTrigger = true;
         inside.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var bed = inside.AddComponent<StandInBed>();
+        bed.Eject = Marker(bin.transform, "Eject", new Vector2(1.5f, 1.2f));
 
         // The bin's load: a flat ground inside it that rises as dirt lands.
         var floor = new SceneObject("Bin Floor").AddComponent<TileCurve>();

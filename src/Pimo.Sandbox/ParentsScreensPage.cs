@@ -9,14 +9,15 @@ namespace Pimo.Sandbox;
 /// <summary>
 /// <c>--parents-screens [SCREEN]</c>: the app as it starts, and once its title screen is in, one of the parents'
 /// screens opened over it through the screens' task runner: the "Connecting" screen (closed again by its transition
-/// after a while), the parental gate (closed by a pass or a cancel) or the update prompt with the next major version
-/// on offer (closed by its close button). What happens is printed with its frame, so a
-/// scripted run can tell when to look.
+/// after a while), the parental gate (closed by a pass or a cancel), the update prompt with the next major version
+/// on offer (closed by its close button), the support form on its list of subjects, the support form of a bug report
+/// filled in as a parent might type it (its address mistyped, so that Send shows the error), or the support form's six
+/// error screens one after another. What happens is printed with its frame, so a scripted run can tell when to look.
 /// </summary>
 public static class ParentsScreensPage
 {
     /// <summary>The screens the page opens, by the value of its option.</summary>
-    public static readonly IReadOnlyList<string> Screens = ["connecting", "gate", "update"];
+    public static readonly IReadOnlyList<string> Screens = ["connecting", "gate", "update", "support", "support-filled", "errors"];
 
     public static string ScreenList => string.Join(", ", Screens);
 
@@ -52,6 +53,8 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
 
     private int _titleFrame = -1;
     private int _appearedFrame = -1;
+    private int _errors = -1;
+    private int _errorFrame = -1;
     private bool _opened;
     private bool _closed;
 
@@ -77,6 +80,16 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
                 OpenUpdatePrompt(runner);
                 return;
             }
+            if (Screen is "support" or "support-filled")
+            {
+                OpenSupportForm(runner, Screen == "support-filled");
+                return;
+            }
+            if (Screen == "errors")
+            {
+                _errors = 0;
+                return;
+            }
             var loader = ParentsScreens.Factory.CreateViewLoader<ActivityIndicatorConnectingView>();
             loader.OnViewDidAppearAction = _ =>
             {
@@ -87,6 +100,7 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
             Console.WriteLine($"parents-screens: opening the connecting screen (frame {Time.frameCount})");
             runner.OpenView(loader, true, false);
         }
+        if (_errors >= 0) ShowErrors(ParentsScreens.Runner);
         if (_appearedFrame >= 0 && !_closed && Time.frameCount >= _appearedFrame + ParentsScreensPage.OpenForFrames)
         {
             _closed = true;
@@ -119,9 +133,78 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
         runner.RunNext(prompt);
     }
 
+    /// <summary>A sample parent's texts, the address mistyped.</summary>
+    public const string SampleName = "Sam Parker", SampleEmail = "sam.parker@example", SampleNotes = "The truck does not climb the second hill with a full bed.";
+
+    private static void OpenSupportForm(CoordinatorRunner runner, bool filled)
+    {
+        var form = ParentsScreens.Factory.CreateCoordinator<SupportFormPage>("ParentsScreensPage");
+        form.Filled = filled;
+        form.ForceOpenView = filled ? AccountContactUsForm.ForceOpenView.Form : AccountContactUsForm.ForceOpenView.None;
+        form.ForceOpenIssueType = AccountContactUsForm.IssueType.ReportBug;
+        form.CloseAction = () => Closing(runner, "support form", "closed");
+        runner.OnViewDidAppearAction = view =>
+        {
+            string title = view is AccountContactUsView { TitleText: { } text } ? $" titled \"{text.text}\"" : "";
+            Console.WriteLine($"parents-screens: {view.GetType().Name} is open{title} (frame {Time.frameCount})");
+        };
+        Console.WriteLine($"parents-screens: opening the support form (frame {Time.frameCount})");
+        runner.RunNext(form);
+    }
+
+    /// <summary>Frames each error screen stays before the next replaces it.</summary>
+    public const int ErrorFrames = 90;
+
+    private static readonly Func<IViewLoader>[] ErrorScreens =
+    [
+        static () => Closable(ParentsScreens.Factory.CreateViewLoader<ErrorAccountMissingEmailView>()),
+        static () => Closable(ParentsScreens.Factory.CreateViewLoader<ErrorAccountInvalidEmailView>()),
+        static () => Closable(ParentsScreens.Factory.CreateViewLoader<ErrorContactUsMissingDescriptionView>()),
+        static () => Closable(ParentsScreens.Factory.CreateViewLoader<ErrorContactUsMissingQuestionView>()),
+        static () => Closable(ParentsScreens.Factory.CreateViewLoader<ErrorNoInternetRetryView>()),
+        static () => Closable(ParentsScreens.Factory.CreateViewLoader<ErrorTroubleConnectingView>()),
+    ];
+
+    private static ViewLoader<T> Closable<T>(ViewLoader<T> loader) where T : ActionView
+    {
+        loader.OnViewDidLoadAction = view => view.CloseAction = static () => ParentsScreens.Runner.CloseIfNotBusy(true);
+        loader.OnViewDidAppearAction = view => Console.WriteLine($"parents-screens: {typeof(T).Name} is open (frame {Time.frameCount})");
+        return loader;
+    }
+
+    // The error screens one after another, each replacing the last, then none.
+    private void ShowErrors(CoordinatorRunner runner)
+    {
+        if (runner.IsBusy || (_errorFrame >= 0 && Time.frameCount < _errorFrame + ErrorFrames)) return;
+        _errorFrame = Time.frameCount;
+        if (_errors < ErrorScreens.Length) runner.OpenView(ErrorScreens[_errors++](), true, false);
+        else
+        {
+            _errors = -1;
+            runner.CloseIfNotBusy(true);
+        }
+    }
+
     private static void Closing(CoordinatorRunner runner, string screen, string how)
     {
         Console.WriteLine($"parents-screens: the {screen} {how} (frame {Time.frameCount})");
         runner.CloseIfNotBusy(true);
+    }
+}
+
+/// <summary>The support form as a parent opens it, with the sample texts typed into the form when asked.</summary>
+public sealed class SupportFormPage : AccountContactUsCoordinator
+{
+    public bool Filled { get; set; }
+
+    protected override IViewLoader? CreateContactUsForm(Action closed, AccountContactUsForm.ForceOpenView mode, AccountContactUsForm.IssueType issueType,
+        string? email, string? name, string? notes)
+    {
+        if (Filled && mode == AccountContactUsForm.ForceOpenView.Form && email == null && name == null && notes == null)
+        {
+            Filled = false;
+            (email, name, notes) = (ParentsScreensPageDriver.SampleEmail, ParentsScreensPageDriver.SampleName, ParentsScreensPageDriver.SampleNotes);
+        }
+        return base.CreateContactUsForm(closed, mode, issueType, email, name, notes);
     }
 }

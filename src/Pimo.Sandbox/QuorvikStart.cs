@@ -4,6 +4,7 @@ using PimoApp.Project;
 using PimoCore.Scenes;
 using PimoNavigation;
 using Quorvik;
+using Quorvik.Driving;
 
 namespace Pimo.Sandbox;
 
@@ -16,7 +17,7 @@ namespace Pimo.Sandbox;
 public static class QuorvikStart
 {
     /// <summary>The title's scenes that can be opened.</summary>
-    public static readonly IReadOnlyList<string> Scenes = ["Intro", "BlueprintMenu", "MachineMenu"];
+    public static readonly IReadOnlyList<string> Scenes = ["Intro", "BlueprintMenu", "MachineMenu", "Driving"];
 
     public const string EntryScene = "Intro";
 
@@ -49,16 +50,65 @@ public static class QuorvikStart
                 return SandboxStart.Fail($"--progress takes a number from 0 to 1, not '{p}'.");
             progress = value;
         }
-        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress));
+        var drive = a.Flags.Contains("--drive-out");
+        if (drive && scene != "Driving") return SandboxStart.Fail("--drive-out plays the Driving scene only: use it with --quorvik Driving.");
+        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive));
     }
 
-    public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress)
+    public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false)
     {
         ShellTest.Load(false);
         var host = new SceneObject("QuorvikStart");
         EngineObject.DontDestroyOnLoad(host);
         var driver = host.AddComponent<QuorvikStartDriver>();
         (driver.Scene, driver.Machine, driver.Blueprint, driver.Progress) = (scene, machine, blueprint, progress);
+        if (drive) host.AddComponent<DrivingTour>();
+    }
+}
+
+/// <summary>
+/// <c>--drive-out</c>: plays the driving scene's states out for tooling. 15 frames after the truck has stopped at the
+/// machine it leaves (as if the child had dug enough into the bed); 40 frames into the drive the truck is put at the
+/// road's end, rolling, where it arrives and stops. Each step is printed with its frame.
+/// </summary>
+public sealed class DrivingTour : ScriptComponent
+{
+    public const int LeaveAfterFrames = 15, JumpAfterFrames = 40;
+
+    private int _stoppedAt = -1, _drivingAt = -1;
+    private bool _jumped, _arrived;
+
+    protected override void Update()
+    {
+        if (DrivingController.Current is not { } scene) return;
+        if (scene.State == DrivingState.StoppedAtMachine && _stoppedAt < 0)
+        {
+            _stoppedAt = Time.frameCount;
+            Console.WriteLine($"quorvik: stopped at the machine (frame {Time.frameCount})");
+        }
+        if (_stoppedAt >= 0 && _drivingAt < 0 && scene.State == DrivingState.StoppedAtMachine && Time.frameCount >= _stoppedAt + LeaveAfterFrames)
+        {
+            scene.CanExitMachine = true;
+            scene.ExitActiveMachine();
+        }
+        if (scene.State == DrivingState.Driving && _drivingAt < 0)
+        {
+            _drivingAt = Time.frameCount;
+            Console.WriteLine($"quorvik: driving (frame {Time.frameCount})");
+        }
+        if (_drivingAt >= 0 && !_jumped && Time.frameCount >= _drivingAt + JumpAfterFrames && scene.Vehicle is { } truck && scene.ArrivalX is { } x)
+        {
+            _jumped = true;
+            truck.SetPosition(x + 0.5f);
+            if (truck.Rigidbody is { } body) body.velocity = new Vector2(3f, 0f);
+            scene.Camera?.UpdatePosition(false);
+            Console.WriteLine($"quorvik: put before the road's end (frame {Time.frameCount})");
+        }
+        if (scene.State == DrivingState.StoppedAtDestination && _jumped && !_arrived)
+        {
+            _arrived = true;
+            Console.WriteLine($"quorvik: stopped at the destination (frame {Time.frameCount})");
+        }
     }
 }
 

@@ -90,7 +90,7 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, excavator, excavator2, spinner); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, excavator, excavator2, explosions, grinder, spinner); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
             + "finger; --plain shows the look of a slow device",
             MachineSandbox.Start),
@@ -103,35 +103,48 @@ public static class Sandboxes
                 Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
-        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip"],
+        new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip", "--panels"],
             "the truck with a full bed on the trip generated from SEED: hold the pointer right of the centre to drive, left to "
-            + "reverse or brake; drag the truck to lift it; B tips the bed. --autopilot drives to the road's end by itself, --tip drives "
-            + "a little way, parks and tips the bed",
+            + "reverse or brake; drag the truck to lift it; B tips the bed; D shows the truck's and its wheels' developer panels. "
+            + "--autopilot drives to the road's end by itself, --tip drives a little way, parks and tips the bed, --panels shows the panels "
+            + "from the start",
             TruckSandbox.Entry),
+        new("--site-sandbox", "[NAME]", ["--built", "--autoplay", "--finished"],
+            "the building site at a road's end with the building NAME (House; the Snow Fort with --theme winter) and a truck with a "
+            + "full bed: hold the pointer right of the centre to drive in; the site parks it, tips the load and raises the building, "
+            + "then the finished building is painted, decorated with stickers (drag them off their hangers), admired and photographed; "
+            + "an unfinished one gets a new load. --built (0 to 1) sets how much stands before the load, --autoplay plays it all with "
+            + "a scripted finger, --finished starts with the building standing, at the painting",
+            SiteSandbox.Entry,
+            new Dictionary<string, string> { ["--built"] = "P" }),
         new("--trip-sandbox", "[SEED]", ["--at"],
             "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
             + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "
             + "holds the camera there",
             TripSandbox.Entry,
             new Dictionary<string, string> { ["--at"] = "PLACE" }),
-        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress"],
+        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress", "--drive-out"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
-            + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in",
+            + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in; "
+            + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
-        new("--playset", "", ["--fling", "--pan", "--night", "--leave"],
+        new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces"],
             "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
             + "grabbed, dragged and flung; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
             + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
+            + "cups and fruit snap onto the dresser's shelves, fall to the lawn and slide, and the basket fills itself again; "
             + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
-            + "--leave presses R at frame 140",
+            + "--leave presses R at frame 140, --pieces pans to the dresser, drops a lemon on the lawn and holds a cup in the air",
             PlaysetEntry,
             new Dictionary<string, string> { ["--pan"] = "END" }),
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
-            + "version on offer) by its close button",
+            + "version on offer) by its close button, the support form by its close button (support opens it on its subjects, support-filled on a "
+            + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
+            + "checks fails at once), errors shows the form's six error screens one after another",
             ParentsScreensPage.Entry),
         new("--crew-sandbox", "", [],
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
@@ -215,7 +228,7 @@ public static class Sandboxes
     {
         string? pan = a.ValueOf("--pan");
         if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
-        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave")));
+        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave"), a.Flags.Contains("--pieces")));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

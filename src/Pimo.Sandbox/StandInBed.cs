@@ -13,12 +13,19 @@ public sealed class StandInBed : ScriptComponent, ITruckBed
 {
     public DeformableGround? Ground;
 
+    /// <summary>The marker above the bin that thrown dirt is aimed at.</summary>
+    public Transform? Eject;
+
     /// <summary>The dirt area that has landed in the bin.</summary>
     public float Delivered { get; private set; }
 
     public event Action<float>? DirtAdded;
 
     public float DirtForeignExchange { get; set; } = 1f;
+
+    Transform? ITruckBed.EjectDirtTransform => Eject;
+
+    DeformableGround? ITruckBed.DeformableGround => Ground;
 
     public float CalcMaxDepth() => Ground is { GroundMeshes: not null } g ? g.CalcMaxDepth() : 0f;
 

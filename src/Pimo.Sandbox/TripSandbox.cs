@@ -2,10 +2,8 @@ using System.Globalization;
 using Engine;
 using Engine.Input;
 using Engine.Rendering;
-using PimoCore.AssetBundles;
 using Quorvik;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
 
@@ -73,58 +71,26 @@ public static class TripSandbox
 }
 
 /// <summary>
-/// Waits for the title's resources, builds the theme's trip and flies the camera over it. It stands in for the
-/// driving scene: the truck counts as stopped at the machine, so the parts that wait for it come too.
+/// Builds the theme's trip and flies the camera over it, standing in for the driving scene.
 /// </summary>
-public sealed class TripFlyer : ScriptComponent, ITripDrivingScene
+public sealed class TripFlyer : SandboxTripScene
 {
     public const float Speed = 7f;
 
-    internal Camera View = null!;
-    internal int Seed;
     internal string? Place;
 
-    private AssetBundleReference? _bundle;
-    private TripBuilder? _builder;
     private float _x;
     private float _lift = 1.6f;
     private bool _placed;
 
-    public bool HasStoppedAtMachine => true;
-
-    public bool IsDrivingOrEarlier => true;
-
-    public Transform? CameraTransform => View == null ? null : View.transform;
-
-    /// <summary>The sandbox keeps no saved trip.</summary>
-    public void OnRestoreSavedTrip(TripBuilder tripBuilder)
-    {
-    }
-
-    protected override void OnEnable() => TripScene.Enter(this);
-
-    protected override void OnDisable() => TripScene.Leave(this);
-
-    protected override void Start()
-    {
-        _bundle = AssetBundleReference.FindOrCreateReference(TripSandbox.TitleBundle);
-        _bundle?.Retain();
-    }
-
-    protected override void OnDestroy() => _bundle?.Release();
+    protected override string SandboxName => "Trip sandbox";
 
     protected override void Update()
     {
-        if (_builder == null)
-        {
-            if (_bundle is { keepWaiting: true }) return;
-            if (_bundle?.error is { Length: > 0 } error) Debug.LogError("Trip sandbox: the title's resources did not load: " + error, this);
-            Open();
-            return;
-        }
-        if (Input.GetKeyDown(KeyCode.N)) Build(Seed + 1);
-        if (!_builder.IsGeneratedTripComplete) return;
-        var bounds = _builder.RoadBounds;
+        if (!TripIsOpen()) return;
+        if (Input.GetKeyDown(KeyCode.N)) GenerateTrip(Seed + 1);
+        if (!Builder.IsGeneratedTripComplete) return;
+        var bounds = Builder.RoadBounds;
         var half = View.orthographicSize * View.aspect;
         var snap = !_placed;
         if (!_placed)
@@ -151,41 +117,19 @@ public sealed class TripFlyer : ScriptComponent, ITripDrivingScene
         t.position = new Vector3(_x, ny, p.z);
     }
 
-    private void Open()
+    protected override void OnTripGenerated()
     {
-        var theme = ThemeSkinner.Instance?.ThemeDefinition;
-        if (theme != null) View.backgroundColor = theme.GameplayBackground;
-        var winter = theme?.ThemeType == ThemeType.Winter;
-        var template = Resources.Load<SceneObject>(winter ? "Quorvik/Trips/Winter Trip" : "Quorvik/Trips/Summer Trip");
-        if (template == null)
-        {
-            Debug.LogError("Trip sandbox: the trip's template is missing", this);
-            enabled = false;
-            return;
-        }
-        var trip = Instantiate(template);
-        trip.name = template.name;
-        _builder = trip.GetComponent<TripBuilder>();
-        foreach (var layer in trip.GetComponentsInChildren<ParallaxLayer>()) layer.CameraTransform = View.transform;
-        Build(Seed);
-    }
-
-    private void Build(int seed)
-    {
-        Seed = seed;
-        if (StoryManager.Instance is { } story) story.Machine = TripSandbox.MachineOf(seed);
-        _builder!.GenerateTrip(TripSandbox.SeedsOf(seed, _builder.TripOutline.Count));
         _placed = false;
         var tiles = new List<string>();
-        foreach (Transform child in _builder.GeneratedTripRoot!.transform) tiles.Add(child.name);
-        Console.WriteLine($"trip: seed {seed}, machine {TripSandbox.MachineOf(seed)}, {_builder.TileCount} tiles, length "
-            + $"{_builder.GetLength().ToString("F1", CultureInfo.InvariantCulture)}: {string.Join(", ", tiles)}");
+        foreach (Transform child in Builder!.GeneratedTripRoot!.transform) tiles.Add(child.name);
+        Console.WriteLine($"trip: seed {Seed}, machine {TripSandbox.MachineOf(Seed)}, {Builder.TileCount} tiles, length "
+            + $"{Builder.GetLength().ToString("F1", CultureInfo.InvariantCulture)}: {string.Join(", ", tiles)}");
     }
 
     /// <summary>The road's height under x: the curve of the tile that spans it.</summary>
     private float RoadHeight(float x)
     {
-        var root = _builder!.GeneratedTripRoot;
+        var root = Builder!.GeneratedTripRoot;
         if (root == null) return 0f;
         foreach (Transform child in root.transform)
         {

@@ -3,7 +3,6 @@ using Engine.Input;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoApp.Content;
-using PimoCore.AssetBundles;
 using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Terrain;
@@ -26,7 +25,8 @@ public static class TruckSandbox
         var seed = DefaultSeed;
         if (a.Value is { } value && !int.TryParse(value, out seed)) return SandboxStart.Fail("--truck-sandbox takes a whole number as its seed.");
         var mode = a.Flags.Contains("--tip") ? Mode.Tip : a.Flags.Contains("--autopilot") ? Mode.Drive : Mode.Pointer;
-        return SandboxStart.Run(() => Build(seed, mode));
+        var panels = a.Flags.Contains("--panels");
+        return SandboxStart.Run(() => Build(seed, mode, panels));
     }
 
     public enum Mode
@@ -38,7 +38,7 @@ public static class TruckSandbox
 
     public static bool IsWinter => Standalone.Title.Effect.ChooseThemeBackground.CurrentTheme == 1;
 
-    public static void Build(int seed, Mode mode)
+    public static void Build(int seed, Mode mode, bool panels = false)
     {
         var winter = IsWinter;
         UseTitlePhysics();
@@ -56,10 +56,11 @@ public static class TruckSandbox
         metaballs.QuadDistance = 10f;
 
         var play = new SceneObject("Truck Sandbox").AddComponent<Play>();
-        play.view = camera;
+        play.View = camera;
         play.mode = mode;
-        play.seed = seed;
+        play.Seed = seed;
         play.winter = winter;
+        play.panels = panels;
     }
 
     /// <summary>The title's layers under their names in the engine, and its 2D physics settings, as the title has them.</summary>
@@ -74,58 +75,30 @@ public static class TruckSandbox
     }
 
     /// <summary>
-    /// Waits for the title's resources, builds the trip of the seed, puts the loaded truck on its road and follows it
-    /// with the camera. It stands in for the driving scene: the truck counts as stopped at the machine, so the trip's
-    /// parts that wait for it come too.
+    /// Builds the trip of the seed, puts the loaded truck on its road and follows it with the camera, standing in for
+    /// the driving scene.
     /// </summary>
-    private sealed class Play : ScriptComponent, ITripDrivingScene
+    private sealed class Play : SandboxTripScene
     {
-        public Camera view = null!;
         public Mode mode;
-        public int seed;
         public bool winter;
-        private AssetBundleReference? _bundle;
-        private TripBuilder? _builder;
+        public bool panels;
         private VehicleController? _truck;
         private float _clock;
         private bool _started;
         private bool _filled;
         private bool _tipped;
 
-        public bool HasStoppedAtMachine => true;
+        protected override string SandboxName => "Truck sandbox";
 
-        public bool IsDrivingOrEarlier => true;
-
-        public Transform? CameraTransform => view == null ? null : view.transform;
-
-        public void OnRestoreSavedTrip(TripBuilder tripBuilder)
-        {
-        }
-
-        protected override void OnEnable() => TripScene.Enter(this);
-
-        protected override void OnDisable() => TripScene.Leave(this);
-
-        protected override void Start()
-        {
-            _bundle = AssetBundleReference.FindOrCreateReference(TripSandbox.TitleBundle);
-            _bundle?.Retain();
-        }
-
-        protected override void OnDestroy() => _bundle?.Release();
+        protected override bool IsWinterTrip(ThemeDefinition? theme) => winter;
 
         protected override void Update()
         {
-            if (_builder == null)
-            {
-                if (_bundle is { keepWaiting: true }) return;
-                if (_bundle?.error is { Length: > 0 } error) Debug.LogError("Truck sandbox: the title's resources did not load: " + error, this);
-                OpenTrip();
-                return;
-            }
+            if (!TripIsOpen()) return;
             if (_truck == null)
             {
-                if (_builder.IsGeneratedTripComplete) PlaceTruck();
+                if (Builder.IsGeneratedTripComplete) PlaceTruck();
                 return;
             }
             _clock += Time.deltaTime;
@@ -136,6 +109,7 @@ public static class TruckSandbox
                 _filled = true;
                 DumpTruckTemplate.FillBed(truck);
             }
+            if (Input.GetKeyDown(KeyCode.D)) panels = !panels;
             if (Input.GetKeyDown(KeyCode.B) && bed != null)
             {
                 if (bed.IsUp) bed.Lower();
@@ -144,7 +118,7 @@ public static class TruckSandbox
             if (!_started && _clock > 0.8f && mode != Mode.Pointer && truck.AutoPilot is { } pilot)
             {
                 _started = true;
-                var end = _builder.RoadBounds.max.x - 4f;
+                var end = Builder.RoadBounds.max.x - 4f;
                 pilot.DriveTo(new Vector3(mode == Mode.Tip ? truck.Transform.position.x + 14f : end, 0f, 0f), null);
             }
             if (mode == Mode.Tip && !_tipped && _clock > 3f && bed != null)
@@ -156,44 +130,33 @@ public static class TruckSandbox
             }
         }
 
-        private void OpenTrip()
+        // The truck's and its wheels' developer panels, while shown.
+        protected override void OnGUI()
         {
-            var theme = ThemeSkinner.Instance?.ThemeDefinition;
-            if (theme != null) view.backgroundColor = theme.GameplayBackground;
-            var template = Resources.Load<SceneObject>(winter ? "Quorvik/Trips/Winter Trip" : "Quorvik/Trips/Summer Trip");
-            if (template == null)
-            {
-                Debug.LogError("Truck sandbox: the trip's template is missing", this);
-                enabled = false;
-                return;
-            }
-            var trip = Instantiate(template);
-            trip.name = template.name;
-            _builder = trip.GetComponent<TripBuilder>();
-            foreach (var layer in trip.GetComponentsInChildren<ParallaxLayer>()) layer.CameraTransform = view.transform;
-            if (StoryManager.Instance is { } story) story.Machine = TripSandbox.MachineOf(seed);
-            _builder!.GenerateTrip(TripSandbox.SeedsOf(seed, _builder.TripOutline.Count));
+            if (!panels || _truck == null) return;
+            _truck.DrawDevUI();
+            foreach (var wheel in _truck.Wheels) wheel.DrawDevUI(View);
         }
 
-        // The truck starts a little way along the road, its wheels on it.
+        // The truck starts at the machine's loading dock (the machine behind it), its wheels on the road.
         private void PlaceTruck()
         {
-            var x = _builder!.RoadBounds.min.x + 6f;
+            var x = Builder!.GetComponentInChildren<ITripMachine>() is { LoadingDock: { } dock } ? dock.position.x : Builder.RoadBounds.min.x + 6f;
             var road = Quorvik.LayerMask.NameToLayer("Road");
             var hit = Physics2D.Raycast(new Vector2(x, 1000f), Vector2.down, float.PositiveInfinity, 1 << road);
             var y = hit.collider != null ? hit.point.y : 0f;
             _truck = DumpTruckTemplate.Build(winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck, new Vector3(x, y + 1.3f, 0f));
             var p = _truck.Transform.position;
-            view.transform.position = new Vector3(p.x + 1.5f, p.y + 1.2f, view.transform.position.z);
+            View.transform.position = new Vector3(p.x + 1.5f, p.y + 1.2f, View.transform.position.z);
         }
 
         protected override void LateUpdate()
         {
             if (_truck == null) return;
             var p = _truck.Transform.position;
-            var c = view.transform.position;
+            var c = View.transform.position;
             var target = new Vector3(p.x + 1.5f, p.y + 1.2f, c.z);
-            view.transform.position = Vector3.Lerp(c, target, 0.12f);
+            View.transform.position = Vector3.Lerp(c, target, 0.12f);
         }
     }
 }

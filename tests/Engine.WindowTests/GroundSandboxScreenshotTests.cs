@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -23,40 +21,25 @@ public class GroundSandboxScreenshotTests
             if (slowDevice) args = [.. args, "--slow-device"];
             var (exitCode, output) = DesktopRun.Run(false, args);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
+            var picture = Picture.Load(path);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
 
-            // PNG rows run top to bottom; every second pixel of the box.
-            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
-            {
-                int n = 0;
-                for (int y = top; y < bottom; y += 2)
-                    for (int x = left; x < right; x += 2)
-                    {
-                        int o = (y * width + x) * 4;
-                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
-                    }
-                return n;
-            }
-
-            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t = 12) =>
-                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            static bool Dirt(byte r, byte g, byte b) => Near(r, g, b, 153, 97, 51);
-            static bool Sky(byte r, byte g, byte b) => Near(r, g, b, 148, 209, 247, 20);
+            static bool Dirt(byte r, byte g, byte b) => Picture.Near(r, g, b, 153, 97, 51, 12);
+            static bool Sky(byte r, byte g, byte b) => Picture.Near(r, g, b, 148, 209, 247, 20);
             // Lighter, warm dirt: the metaball sheen, or the lit middle of a plain disc.
             static bool Light(byte r, byte g, byte b) => r is > 160 and < 200 && g is > 105 and < 140 && b is > 60 and < 100;
 
             var mode = $"{(slowDevice ? "slow device" : "metaballs")}, {(dug ? "after the dig" : "before")}";
-            Assert.True(Count(Dirt, 0, 0, width, height) > 15000, $"{mode}: no pile of dirt");
+            Assert.True(picture.Count(Dirt) > 15000, $"{mode}: no pile of dirt");
             // The star lies buried in the pile, hidden by its dirt, until the trench reaches it and it hops out.
-            int star = Count((r, g, b) => Near(r, g, b, 255, 209, 38, 30), 0, 0, width, height);
+            int star = picture.Count((r, g, b) => Picture.Near(r, g, b, 255, 209, 38, 30));
             if (dug) Assert.True(star > 80, $"{mode}: the star dug free is out of view ({star})");
             else Assert.True(star == 0, $"{mode}: the buried star shows through the dirt ({star})");
             // Where the trench runs across the pile's left slope.
-            int trenchDirt = Count(Dirt, 470, 405, 520, 425), trenchSky = Count(Sky, 470, 405, 520, 425);
+            int trenchDirt = picture.Count(Dirt, 470, 405, 520, 425), trenchSky = picture.Count(Sky, 470, 405, 520, 425);
             if (dug) Assert.True(trenchSky > 200, $"{mode}: no trench dug ({trenchSky} sky, {trenchDirt} dirt)");
             else Assert.True(trenchDirt > 200, $"{mode}: the pile is not whole ({trenchDirt} dirt)");
-            int light = Count(Light, 0, 0, width, height);
+            int light = picture.Count(Light);
             if (!slowDevice) Assert.True(light > 250, $"{mode}: no wet sheen on the dirt ({light})");
             else if (!dug) Assert.True(light < 80, $"{mode}: flat dirt should have no sheen ({light})");
             // The ground takes resting particles back into its surface, so only the last few discs still lie loose.

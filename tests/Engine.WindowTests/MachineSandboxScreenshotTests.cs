@@ -13,6 +13,8 @@ public class MachineSandboxScreenshotTests
         { "bulldozer", false, false }, { "bulldozer", true, true },
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
+        { "explosions", false, false }, { "explosions", true, true },
+        { "grinder", false, false }, { "grinder", true, true },
         { "spinner", false, false }, { "spinner", true, true },
     };
 
@@ -56,14 +58,17 @@ public class MachineSandboxScreenshotTests
             var yellow = Count(Yellow, 0, 0, width, height);
             Assert.True(yellow > (kind == "bulldozer" ? 1200 : 3000), $"{mode}: no machine in view ({yellow})");
             // The spinner's wheel stands over most of its pile: its left flank shows. The bulldozer's row of piles stands
-            // along the road behind it, low where the blade has passed.
+            // along the road behind it, low where the blade has passed; the explosions' field is what the blasts have
+            // left of it.
             var (heap, least) = kind switch
             {
                 "spinner" => (Count(Dirt, 300, 500, 480, 610), 1500),
                 "bulldozer" => (Count(Dirt, 340, 560, 780, 598), 60),
+                "explosions" => (Count(Dirt, 260, 450, 660, 610), 2000),
                 _ => (Count(Dirt, 260, 450, 660, 610), 5000),
             };
-            Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
+            // The grinder has no heap: it grinds what the hook brings.
+            if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
             int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
@@ -73,6 +78,51 @@ public class MachineSandboxScreenshotTests
         finally
         {
             if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// The grinder grinding the first object the hook brought (a crate): it shows above the hopper's rim as it sinks,
+    /// and nothing of it shows over the hopper's dark inside, which masks it.
+    /// </summary>
+    [WindowFact]
+    public void The_grinders_hopper_hides_what_sinks_into_it()
+    {
+        int[] frames = [290, 310, 330, 350];
+        var paths = frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-grinder-{Guid.NewGuid():N}-{f}.png")).ToArray();
+        try
+        {
+            string[] args = ["--machine-sandbox", "grinder", "--play", "--frames", "360"];
+            for (int i = 0; i < frames.Length; i++) args = [.. args, "--screenshot-at", $"{paths[i]}@{frames[i]}"];
+            var (exitCode, output) = DesktopRun.Run(false, args);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
+                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
+            static bool Crate(byte r, byte g, byte b) => Near(r, g, b, 201, 138, 75, 14) || Near(r, g, b, 154, 98, 51, 14);
+            int above = 0;
+            foreach (var path in paths)
+            {
+                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+                int Count(int left, int top, int right, int bottom)
+                {
+                    int n = 0;
+                    for (int y = top; y < bottom; y++)
+                        for (int x = left; x < right; x++)
+                        {
+                            int o = (y * width + x) * 4;
+                            if (Crate(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
+                        }
+                    return n;
+                }
+                Assert.Equal(0, Count(480, 372, 575, 440));
+                above = Math.Max(above, Count(470, 250, 590, 350));
+            }
+            Assert.True(above > 500, $"no crate sinking into the hopper ({above})");
+        }
+        finally
+        {
+            foreach (var path in paths)
+                if (File.Exists(path)) File.Delete(path);
         }
     }
 }

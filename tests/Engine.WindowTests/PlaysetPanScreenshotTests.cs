@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -28,24 +26,12 @@ public class PlaysetPanScreenshotTests
             var (exitCode, output) = DesktopRun.Run(false, args);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-
-            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
-            {
-                int n = 0;
-                for (int y = top; y < bottom; y += 2)
-                    for (int x = left; x < right; x += 2)
-                    {
-                        int o = (y * width + x) * 4;
-                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
-                    }
-                return n;
-            }
+            var picture = Picture.Load(path);
 
             string run = $"{(pan.Length > 0 ? pan : "middle")}, {(night ? "night" : "day")}{(leave ? ", come back" : "")}";
             // The sky above the garden: bright blue by day, deep blue (the night sky) by night.
-            int dark = Count((r, g, b) => b > r + 30 && r < 90 && g < 100, 200, 200, 1000, 330);
-            int day = Count((r, g, b) => b > 200 && g > 160 && r < 180, 200, 200, 1000, 330);
+            int dark = picture.Count((r, g, b) => b > r + 30 && r < 90 && g < 100, 200, 200, 1000, 330);
+            int day = picture.Count((r, g, b) => b > 200 && g > 160 && r < 180, 200, 200, 1000, 330);
             if (night) Assert.True(dark > 8000, $"{run}: no night sky ({dark})");
             else Assert.True(day > 8000, $"{run}: no day sky ({day})");
 
@@ -53,12 +39,12 @@ public class PlaysetPanScreenshotTests
             // purple at the right; the middle has the table's cloth.
             static bool Blue(byte r, byte g, byte b) => b > 150 && r < 110 && g > 90 && g < 190;
             static bool Purple(byte r, byte g, byte b) => b > 130 && r > 60 && g < 110 && r < 170;
-            if (pan == "left" && !night) Assert.True(Count(Blue, 100, 320, 280, 420) > 800, $"{run}: no bird house at the left end");
-            if (pan == "right") Assert.True(Count(Purple, 940, 400, 1250, 600) > 3000, $"{run}: no shed at the right end");
+            if (pan == "left" && !night) Assert.True(picture.Count(Blue, 100, 320, 280, 420) > 800, $"{run}: no bird house at the left end");
+            if (pan == "right") Assert.True(picture.Count(Purple, 940, 400, 1250, 600) > 3000, $"{run}: no shed at the right end");
             if (leave)
             {
                 // The lantern is lit: its warm glow round the lantern under the branch.
-                int glow = Count((r, g, b) => r > 200 && g > 170 && b < 170, 660, 140, 800, 300);
+                int glow = picture.Count((r, g, b) => r > 200 && g > 170 && b < 170, 660, 140, 800, 300);
                 Assert.True(glow > 400, $"{run}: the lantern is not lit after coming back ({glow})");
             }
         }

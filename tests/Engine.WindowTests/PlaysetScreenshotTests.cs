@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -23,32 +21,17 @@ public class PlaysetScreenshotTests
             var (exitCode, output) = DesktopRun.Run(false, args);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-
-            // PNG rows run top to bottom; every second pixel of the box.
-            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
-            {
-                int n = 0;
-                for (int y = top; y < bottom; y += 2)
-                    for (int x = left; x < right; x += 2)
-                    {
-                        int o = (y * width + x) * 4;
-                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
-                    }
-                return n;
-            }
-
-            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t = 14) =>
-                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
+            var picture = Picture.Load(path);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
             // The ball's blue and green stripes; the apple's red; the cloth's first look (gingham red, or winter's blue stripes).
-            static bool BallStripe(byte r, byte g, byte b) => Near(r, g, b, 0x3f, 0xa7, 0xd6) || Near(r, g, b, 0x5b, 0xc1, 0x6b);
-            static bool AppleRed(byte r, byte g, byte b) => Near(r, g, b, 0xe5, 0x48, 0x3a);
+            static bool BallStripe(byte r, byte g, byte b) =>
+                Picture.Near(r, g, b, 0x3f, 0xa7, 0xd6, 14) || Picture.Near(r, g, b, 0x5b, 0xc1, 0x6b, 14);
+            static bool AppleRed(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xe5, 0x48, 0x3a, 14);
             string run = $"{theme}, {(grabbing ? "mid-grab" : "at rest")}";
 
             // The ball's place on the table (screen x 830-950, y 300-420 from the top) and the air above the middle of the table.
-            int onTable = Count(BallStripe, 830, 300, 950, 420);
-            int inTheAir = Count(BallStripe, 520, 100, 700, 280);
+            int onTable = picture.Count(BallStripe, 830, 300, 950, 420);
+            int inTheAir = picture.Count(BallStripe, 520, 100, 700, 280);
             if (grabbing)
             {
                 Assert.True(inTheAir > 300, $"{run}: the ball is not held up in the air ({inTheAir})");
@@ -59,14 +42,14 @@ public class PlaysetScreenshotTests
                 Assert.True(onTable > 300, $"{run}: the ball is not on the table ({onTable})");
                 Assert.True(inTheAir < 50, $"{run}: something hangs in the air ({inTheAir})");
             }
-            Assert.True(Count(AppleRed, 330, 300, 440, 420) > 500, $"{run}: no apple on the table");
+            Assert.True(picture.Count(AppleRed, 330, 300, 440, 420) > 500, $"{run}: no apple on the table");
             bool winter = theme == "winter";
             int cloth = winter
-                ? Count((r, g, b) => Near(r, g, b, 0x3f, 0xa7, 0xd6), 280, 430, 1000, 510)
-                : Count((r, g, b) => r > 230 && g is > 120 and < 200 && b is > 100 and < 180, 280, 430, 1000, 510);
+                ? picture.Count((r, g, b) => Picture.Near(r, g, b, 0x3f, 0xa7, 0xd6, 14), 280, 430, 1000, 510)
+                : picture.Count((r, g, b) => r > 230 && g is > 120 and < 200 && b is > 100 and < 180, 280, 430, 1000, 510);
             Assert.True(cloth > 1500, $"{run}: the tablecloth is not on the table ({cloth})");
             // The lawn: summer grass or winter snow below the table.
-            int lawn = winter ? Count((r, g, b) => r > 240 && g > 240 && b > 240, 400, 660, 880, 720) : Count((r, g, b) => Near(r, g, b, 0x5b, 0xc1, 0x6b, 20), 400, 660, 880, 720);
+            int lawn = winter ? picture.Count((r, g, b) => r > 240 && g > 240 && b > 240, 400, 660, 880, 720) : picture.Count((r, g, b) => Picture.Near(r, g, b, 0x5b, 0xc1, 0x6b, 20), 400, 660, 880, 720);
             Assert.True(lawn > 3000, $"{run}: no lawn ({lawn})");
         }
         finally

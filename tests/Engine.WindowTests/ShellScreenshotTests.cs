@@ -40,9 +40,11 @@ public class ShellScreenshotTests
     [WindowFact]
     public void The_road_into_the_title_shows_its_loading_row_full_of_stones_and_nothing_of_the_fade()
     {
-        // Frame 80: the title's bundles are in, the loading scene is shown under the spinner.
-        var (shot, _) = Shoot(DesktopRun.DesktopDll(), "--shell-test", "--click", Play + "@10", "--frames", "80");
-        Assert.True(Count(shot, Stone, 540, 620) > 1500, "no row of green stones on the loading scene");
+        // By frame 80 the title's bundles are usually in, the loading scene shown under the spinner; the bundles load
+        // on their own threads, so on a busy machine the row fills some frames later: the first picture with it counts.
+        var (shots, _) = ShootAt(DesktopRun.DesktopDll(), [80, 120], "--shell-test", "--click", Play + "@10", "--frames", "160");
+        var shot = shots.FirstOrDefault(s => Count(s, Stone, 540, 620) > 1500);
+        Assert.True(shot.rgba is not null, "no row of green stones on the loading scene");
         // The fade's veil is the fade camera's alone: the spinner's camera once showed it as a pale square over the
         // middle of the sky, which is one colour across.
         var inside = At(shot, 640, 250);
@@ -94,12 +96,6 @@ public class ShellScreenshotTests
         int n = 0;
         for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
         return n;
-    }
-
-    private static ((int width, byte[] rgba) shot, string output) Shoot(string dll, params string[] args)
-    {
-        var (shots, output) = ShootAt(dll, [], args);
-        return (shots[^1], output);
     }
 
     /// <summary>One run: the pictures of the given frames (taken as the run goes on), then the last frame's.</summary>

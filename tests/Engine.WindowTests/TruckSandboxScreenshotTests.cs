@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -21,11 +19,11 @@ public class TruckSandboxScreenshotTests
             var (exitCode, output) = DesktopRun.Run(false, "--truck-sandbox", "--autopilot", "--theme", theme, "--screenshot-at", shot + "@400");
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
-            var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+            var picture = Picture.Load(shot);
             var cab = winter ? (232, 69, 60) : (255, 201, 60);
             var road = winter ? (125, 140, 163) : (115, 115, 128);
-            Assert.True(Find(cab, rgba, w, h).count > 800, $"{theme}: the truck is out of view");
-            var hills = Find(road, rgba, w, h);
+            Assert.True(Find(picture, cab).count > 800, $"{theme}: the truck is out of view");
+            var hills = Find(picture, road);
             Assert.True(hills.bottom - hills.top > 50, $"{theme}: no hill in view ({hills.top}..{hills.bottom})");
         }
         finally
@@ -34,23 +32,9 @@ public class TruckSandboxScreenshotTests
         }
     }
 
-    private static bool Near(byte r, byte g, byte b, (int r, int g, int b) want, int t = 14) =>
-        Math.Abs(r - want.r) <= t && Math.Abs(g - want.g) <= t && Math.Abs(b - want.b) <= t;
-
-    private static (int count, int top, int bottom) Find((int, int, int) colour, byte[] rgba, int width, int height, int maxY = int.MaxValue)
-    {
-        int n = 0, top = height, bottom = -1;
-        for (int y = 0; y < Math.Min(height, maxY); y += 2)
-            for (int x = 0; x < width; x += 2)
-            {
-                int o = (y * width + x) * 4;
-                if (!Near(rgba[o], rgba[o + 1], rgba[o + 2], colour)) continue;
-                n++;
-                top = Math.Min(top, y);
-                bottom = Math.Max(bottom, y);
-            }
-        return (n, top, bottom);
-    }
+    /// <summary>The pixels near a colour of the truck sandbox's (the cab, the bed, the road, the load).</summary>
+    private static (int count, int top, int bottom) Find(Picture picture, (int r, int g, int b) colour, int maxY = int.MaxValue) =>
+        picture.Find((r, g, b) => Picture.Near(r, g, b, colour.r, colour.g, colour.b, 14), maxY);
 
     [WindowTheory]
     [MemberData(nameof(Themes))]
@@ -71,23 +55,23 @@ public class TruckSandboxScreenshotTests
             var road = winter ? (125, 140, 163) : (115, 115, 128);
             var load = winter ? (223, 234, 244) : (139, 90, 43);
 
-            var (w, h, rest) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
-            Assert.Equal((1280, 720), (w, h));
-            var restCab = Find(cab, rest, w, h);
+            var rest = Picture.Load(shots[0]);
+            Assert.Equal((1280, 720), (rest.Width, rest.Height));
+            var restCab = Find(rest, cab);
             Assert.True(restCab.count > 800, $"{theme}: no cab at rest ({restCab.count})");
-            Assert.True(Find(bed, rest, w, h).count > 800, $"{theme}: no bed at rest");
-            if (!winter) Assert.True(Find(load, rest, w, h).count > 400, $"{theme}: no load in the bed");
-            Assert.True(Find(road, rest, w, h).count > 1500, $"{theme}: no road under the truck");
+            Assert.True(Find(rest, bed).count > 800, $"{theme}: no bed at rest");
+            if (!winter) Assert.True(Find(rest, load).count > 400, $"{theme}: no load in the bed");
+            Assert.True(Find(rest, road).count > 1500, $"{theme}: no road under the truck");
 
-            var (_, _, drive) = PngCodec.Decode(File.ReadAllBytes(shots[1]));
-            Assert.True(Find(cab, drive, w, h).count > 800, $"{theme}: the truck drove out of view");
-            Assert.True(Find(road, drive, w, h).count > 1500, $"{theme}: no road under the driving truck");
+            var drive = Picture.Load(shots[1]);
+            Assert.True(Find(drive, cab).count > 800, $"{theme}: the truck drove out of view");
+            Assert.True(Find(drive, road).count > 1500, $"{theme}: no road under the driving truck");
 
-            var (_, _, tipped) = PngCodec.Decode(File.ReadAllBytes(shots[2]));
-            var tippedCab = Find(cab, tipped, w, h);
+            var tipped = Picture.Load(shots[2]);
+            var tippedCab = Find(tipped, cab);
             Assert.True(tippedCab.count > 800, $"{theme}: no truck when tipped");
             // The raised bed stands above the cab's roof line.
-            var raised = Find(bed, tipped, w, h, tippedCab.top + 10).count;
+            var raised = Find(tipped, bed, tippedCab.top + 10).count;
             Assert.True(raised > 150, $"{theme}: the bed is not raised ({raised} above the roof line)");
         }
         finally

@@ -375,6 +375,8 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
             c.MarkReattach();
             c.Sync(false);
         }
+        // A body with no shapes gets its mass from nothing that attaches: it takes the set one now.
+        UpdateMass();
         return _body;
     }
 

@@ -168,6 +168,22 @@ public sealed class Mesh : EngineObject, IDestroyable
         Changed();
         RecalculateBounds();
     }
+    /// <summary>
+    /// Replaces the vertex colours from an array; when the mesh already has as many colours, its own buffer is
+    /// overwritten, so colours rewritten every frame allocate nothing.
+    /// </summary>
+    public void SetColors(Color32[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length != _colors.Length || colors.Length != _vertices.Length)
+        {
+            colors32 = colors;
+            return;
+        }
+        colors.CopyTo(_colors, 0);
+        Changed();
+    }
+
     public void SetColors(List<Color> colors) => this.colors = colors.ToArray();
     public void SetColors(List<Color32> colors) => colors32 = colors.ToArray();
     public void SetUVs(int channel, List<Vector2> uvs)

@@ -48,9 +48,10 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false)
+    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false)
     {
-        if (fling || pan != null || night || leave) Engine.Input.Input.backend = Script(fling, pan, night, leave);
+        if (pieces) pan = "right";
+        if (fling || pan != null || night || leave) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces);
         // The sandbox's assembly loads after the start-up hooks ran: plug the vector pictures in here.
         VectorGraphicsAssets.Register();
         bool winter = ChooseThemeBackground.CurrentTheme == 1;
@@ -196,6 +197,8 @@ public static class PlaysetDemo
             routing.Target = thing;
         }
 
+        GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter);
+
         clock.Sounds = sounds;
         root.SetActive(true);
         return controller;
@@ -251,7 +254,7 @@ public static class PlaysetDemo
     }
 
     /// <summary>Tints every picture below the object toward the night's blue at night.</summary>
-    private static void Tint(SceneObject picture)
+    public static void Tint(SceneObject picture)
     {
         foreach (var renderer in picture.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -448,9 +451,10 @@ public static class PlaysetDemo
     /// The scripted runs, in window pixels from the bottom left. <c>--night</c>: a tap on the sun at frame 10.
     /// <c>--leave</c>: R at frame 140 (the garden is left and come back to). <c>--pan left|right</c>: from frame 20, two long drags on the background that take the view to that end (where it
     /// settles). <c>--fling</c>: a finger takes the ball off the table, lifts it up and to the left, holds it there a
-    /// while, then flings it toward the apple and lets go.
+    /// while, then flings it toward the apple and lets go. <c>--pieces</c>: the pan to the right end, then the lemon is
+    /// taken off the dresser and dropped over the lawn, and a cup is lifted off its shelf and held in the air.
     /// </summary>
-    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave)
+    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces)
     {
         var script = new Engine.Input.ScriptedInputBackend();
         if (leave) script.Stroke(LeaveFrame, Engine.Input.KeyCode.R);
@@ -468,6 +472,7 @@ public static class PlaysetDemo
                 script.At(at + 24).Release();
             }
         }
+        if (pieces) GardenPieces.Script(script);
         if (!fling) return script;
         var ball = new Vector2(890f, 356f);
         script.At(FlingGrabFrame).Press(ball);

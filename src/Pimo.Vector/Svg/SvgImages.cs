@@ -71,12 +71,20 @@ internal static class SvgImages
         }
         byte[]? bytes;
         var started = System.Diagnostics.Stopwatch.StartNew();
+        var spent = TimeSpan.Zero;
         try
         {
             bytes = Fetch(url, allowed);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException
-                                      or InvalidDataException or UriFormatException or IOException
+        catch (Exception e) when (e is TaskCanceledException or OperationCanceledException)
+        {
+            // Cut at its deadline, the download used all it was allowed, even when the timer fired a little early:
+            // counting the stopwatch alone could leave a sliver of budget that the next images each try and lose.
+            spent = allowed;
+            Debug.LogWarning("Could not download <image> " + url + ": " + e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is HttpRequestException or InvalidDataException or UriFormatException or IOException
                                       or InvalidOperationException)
         {
             Debug.LogWarning("Could not download <image> " + url + ": " + e.Message);
@@ -84,7 +92,7 @@ internal static class SvgImages
         }
         finally
         {
-            budget.Spend(started.Elapsed);
+            budget.Spend(started.Elapsed > spent ? started.Elapsed : spent);
         }
         return bytes == null ? null : LoadTexture(bytes);
     }

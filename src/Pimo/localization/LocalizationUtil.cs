@@ -1,9 +1,6 @@
-#pragma warning disable CS0649 // settings are written by asset data
-using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
-using PimoCore.Resources;
 
 namespace PimoLocalization;
 

@@ -199,6 +199,21 @@ public class BodiesTests : IDisposable
     }
 
     [Fact]
+    public void A_body_with_no_shapes_moves_by_the_mass_set_before_it_joined_the_world()
+    {
+        var o = new SceneObject("Weight");
+        o.SetActive(false);
+        var body = o.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        body.mass = 40f;
+        o.SetActive(true);
+        _scope.host.RunFrame();
+
+        body.AddForce(new Vector2(8f, 0f), ForceMode2D.Impulse);
+        Assert.Equal(new Vector2(0.2f, 0f), body.velocity);
+    }
+
+    [Fact]
     public void Impulses_and_point_velocity_are_in_world_units_and_degrees()
     {
         var body = Falling("box", Vector3.zero);

@@ -311,4 +311,15 @@ public sealed class InstantiateTests : IDisposable
         EngineObject.DestroyImmediate(gone);
         Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(gone));
     }
+
+    // The input field's mask character is a char field: a copy of a field (a screen made from its template) keeps it.
+    [Fact]
+    public void A_copy_of_an_input_field_keeps_its_mask_character()
+    {
+        var canvas = Engine.Canvas.DefaultControls.CreateCanvas("Canvas");
+        var field = Engine.Canvas.DefaultControls.CreateInputField(canvas.transform, "hint");
+        field.asteriskChar = '*';
+        var copy = EngineObject.Instantiate(field);
+        Assert.Equal('*', copy.asteriskChar);
+    }
 }

@@ -110,5 +110,35 @@ public sealed class CrewContentTests : IDisposable
         return copy;
     }
 
+    [Fact]
+    public void The_creators_random_characters_are_built_whole_on_either_rig()
+    {
+        var template = Resources.Load<SceneObject>("PimoCrew/_Resources_/Creator/RandomCharacter");
+        Assert.NotNull(template);
+        var random = EngineObject.Instantiate(template).GetComponent<PimoCrew.Creator.RandomCharacter>()!;
+        var equivalence = Resources.Load<PimoCrew.Creator.ResourceEquivalenceInfo>("PimoCrew/_Resources_/Creator/ResourceEquivalence");
+        Assert.NotNull(equivalence);
+        var rigs = equivalence.RigPartIdentifiers;
+        Assert.Equal(2, rigs.Count);
+        var factory = new SceneObject("factory").AddComponent<CrewCharacterFactory>();
+        factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
+        Engine.Random.InitState(7);
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 12; i++)
+        {
+            var definition = random.Generate();
+            seen.Add(definition.Parts![0].Identifier);
+            Assert.Contains(definition.Parts[0].Identifier, rigs);
+            CrewCharacter? built = null;
+            factory.Assemble(definition, (_, c) => built = c);
+            _scope.host.RunUntil(() => built != null, maxFrames: 60);
+            built!.sceneObject.SetActive(true);
+            var live = CrewCharacterSerializer.Serialize(built, new CrewCharacterSerializer.Options(false));
+            Assert.Equal(definition.Parts[0].Slots!.Count(s => s.Part != null), live.Parts![0].Slots!.Count);
+            EngineObject.Destroy(built.sceneObject);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
     public static TheoryData<string> Characters() => [.. CrewSandbox.Characters];
 }

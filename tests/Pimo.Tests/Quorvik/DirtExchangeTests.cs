@@ -213,4 +213,48 @@ public sealed class DirtExchangeTests : IDisposable
     }
 
     private static IEnumerable<T> UnityEngineObjects<T>() where T : ScriptComponent => EngineObject.FindObjectsOfType<T>();
+
+    // A tilted ground spills the heap that stands beyond upright; the dirt leaves with the part that carries the ground: a scoop's
+    // body moving at (2, 1) throws it at (2, 1), a ground carried by nothing lets it fall from rest.
+    [Theory]
+    [InlineData(true, 2f, 1f)]
+    [InlineData(false, 0f, 0f)]
+    public void Dirt_spilled_by_a_collapse_leaves_with_the_velocity_of_what_carries_the_ground(bool inScoop, float vx, float vy)
+    {
+        Physics2D.gravity = Vector2.zero;
+        var holder = new SceneObject("holder");
+        if (inScoop)
+        {
+            var body = holder.AddComponent<Rigidbody2D>();
+            body.bodyType = RigidbodyType2D.Kinematic;
+            body.velocity = new Vector2(vx, vy);
+            holder.AddComponent<global::Quorvik.Machines.Spinner.Scoop>();
+        }
+        var o = new SceneObject("ground") { layer = global::Quorvik.LayerMask.NameToLayer("Dirt") };
+        o.transform.SetParent(holder.transform, false);
+        o.transform.localRotation = Quaternion.Euler(0f, 0f, 60f);
+        // A heap in the middle, which a turn of 60° leaves standing beyond upright.
+        o.AddComponent<MeshFilter>().sharedMesh = GroundFixtures.Columns("strip", [2f, 2f, 2f, 2f, 2f, 8f, 8f, 2f, 2f, 2f, 2f, 2f]);
+        o.AddComponent<MeshRenderer>();
+        o.AddComponent<EdgeCollider2D>().points = Enumerable.Range(0, 12).Select(i => new Vector2(i, 2f)).ToArray();
+        var ground = o.AddComponent<DeformableGround>();
+        ground.DirtTemplate = Template();
+        ground.DoCatastrophicCollapse = true;
+        ground.UseRotation = true;
+
+        var simple = global::Quorvik.LayerMask.NameToLayer("DirtSimple");
+        Dirt[] spilled = [];
+        for (var f = 0; f < 30 && spilled.Length == 0; f++)
+        {
+            _scope.host.RunFrame();
+            // A collapse spills simple particles (a slump beside a steep column spills regular ones, with the body's own velocity).
+            spilled = EngineObject.FindObjectsOfType<Dirt>().Where(d => d.IsInPlay && d.sceneObject.layer == simple).ToArray();
+        }
+        Assert.NotEmpty(spilled);
+        foreach (var dirt in spilled)
+        {
+            Assert.Equal(vx, dirt.Body.velocity.x, 3);
+            Assert.Equal(vy, dirt.Body.velocity.y, 3);
+        }
+    }
 }

@@ -85,9 +85,10 @@ public sealed class SceneUtilitiesTests : IDisposable
 
     [Theory]
     [InlineData(0f, new[] { 0f, 0.1f, 0.2f }, 3)]
-    [InlineData(5f, new[] { 0f, 0.1f, 0.2f }, 3)]
-    [InlineData(-1f, new[] { 1f, 1.5f, 2.05f, 2.6f, 3.1f }, 3)]   // −d: at least d after the one before (the first after d)
-    public void A_negative_interval_holds_firings_back_and_a_positive_one_never_does(float interval, float[] times, int count)
+    [InlineData(-1f, new[] { 0f, 0.1f, 0.2f }, 3)]
+    [InlineData(5f, new[] { 0f, 0.1f, 0.2f }, 1)]
+    [InlineData(1f, new[] { 1f, 1.5f, 2.05f, 2.6f, 3.1f }, 3)]   // at least the interval after the one before
+    public void A_positive_interval_spaces_the_firings_out_from_the_last_one(float interval, float[] times, int count)
     {
         var (sensor, fired) = Sensor(SimpleSensor.EventTriggerMode.OnEnter, 1);
         sensor.MinTimeInterval = interval;

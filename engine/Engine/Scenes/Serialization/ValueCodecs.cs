@@ -179,6 +179,11 @@ public static class ValueCodecs
         {
             return ReadEnum(node, type, context, field);
         }
+        if (type == typeof(char))
+        {
+            // A character is stored as a text of that one character.
+            return node is DataString { Value.Length: 1 } c ? c.Value[0] : throw Mismatch(node, "a text of one character", context, field);
+        }
         if (type == typeof(float))
         {
             double d = ReadDouble(node, context, field);
@@ -238,9 +243,7 @@ public static class ValueCodecs
             }
             if (n.IsInteger)
             {
-                return type == typeof(char)
-                    ? throw context.Error(field, "characters cannot be stored")
-                    : Convert.ChangeType(n.Integer, type, CultureInfo.InvariantCulture);
+                return Convert.ChangeType(n.Integer, type, CultureInfo.InvariantCulture);
             }
             if (Math.Floor(n.Double) == n.Double && Math.Abs(n.Double) < 9.2e18)
             {
@@ -449,6 +452,8 @@ public static class ValueCodecs
         {
             case string s:
                 return new DataString(s);
+            case char c:
+                return new DataString(c.ToString());
             case bool b:
                 return DataBool.Of(b);
             case float f:

@@ -1,10 +1,3 @@
-#pragma warning disable CS0649, CS0169 // stored fields, set by the asset files; some are for the editor only
-using Engine;
-using Engine.Hosting;
-using Engine.Physics;
-using Engine.Physics2D;
-using Engine.Scenes;
-
 namespace PimoApp.Content;
 
 /// <summary>

@@ -1,9 +1,3 @@
-#pragma warning disable CS0649 // stored fields, set by the scene files
-using System.Globalization;
-using System.Text.RegularExpressions;
-using Engine;
-using Engine.Canvas;
-using PimoLocalization;
 using PimoNavigation;
 
 namespace PimoApp.Project;

@@ -1,6 +1,4 @@
-#pragma warning disable CS0649 // settings are written by scene data
 using Engine;
-using PimoApp.ContentSettings;
 
 namespace PimoApp.TitleScreen;
 

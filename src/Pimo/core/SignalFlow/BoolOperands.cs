@@ -1,4 +1,3 @@
-#pragma warning disable CS0649 // wiring and settings are written by scene data
 using Engine;
 
 namespace PimoSignalFlow;

@@ -1,4 +1,3 @@
-#pragma warning disable CS0649 // settings are written by scene data
 using Engine;
 
 namespace PimoUtils;

@@ -1,7 +1,4 @@
-#pragma warning disable CS0649 // settings are written by scene data
-using System.Collections;
 using Engine;
-using EngineInput = Engine.Input.Input;
 
 namespace PimoUtils;
 

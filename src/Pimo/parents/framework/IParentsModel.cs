@@ -5,4 +5,10 @@ public interface IParentsModel
 {
     /// <summary>The app's configuration: the offered version and what the update prompt last showed.</summary>
     IConfigModel Config { get; }
+
+    /// <summary>The parent's account, and the sending of support messages.</summary>
+    IAccountModel Account { get; }
+
+    /// <summary>Starts a check whether the internet can be reached.</summary>
+    IInternetReachabilityOperation CheckInternetReachability();
 }

@@ -49,12 +49,25 @@ public sealed class ParentsDevUI : ScriptComponent
         runner.RunNext(prompt);
     });
 
+    /// <summary>
+    /// Opens the support form behind the gate, on its list of subjects. This edition names no account server, so a
+    /// message that passes the form's checks ends at once on the trouble-connecting screen.
+    /// </summary>
+    public static void OpenSupportForm() => RunGate(() =>
+    {
+        var runner = ParentsScreens.Runner;
+        var form = ParentsScreens.Factory.CreateCoordinator<AccountContactUsCoordinator>(DevUIContext);
+        form.CloseAction = () => runner.CloseIfNotBusy(true);
+        runner.RunNext(form);
+    });
+
     private void DrawPage(DevUIPage page)
     {
         bool busy = ParentsScreens.IsBusyOrOpen;
         GUI.enabled = !busy;
         if (GUILayout.Button("Parental gate", ButtonWidth)) OpenParentalGate();
         if (GUILayout.Button("Update prompt (offers the next major version)", ButtonWidth)) OpenUpdatePrompt();
+        if (GUILayout.Button("Support form", ButtonWidth)) OpenSupportForm();
         GUI.enabled = true;
         if (GUILayout.Button("Forget the version the prompt showed", ButtonWidth)) ParentsScreens.Config.LastUpdateVersionDisplayed = null;
         GUI.enabled = true;

@@ -20,6 +20,7 @@ public static class ParentsScreens
     private static ParentsFactory? s_factory;
     private static Shield? s_shield;
     private static ConfigModel? s_config;
+    private static AccountModel? s_account;
 
     static ParentsScreens() => EngineRuntime.RegisterReset(Forget);
 
@@ -29,6 +30,7 @@ public static class ParentsScreens
         s_factory = null;
         s_shield = null;
         s_config = null;
+        s_account = null;
     }
 
     /// <summary>The task runner, setting the screens up on first use.</summary>
@@ -61,6 +63,16 @@ public static class ParentsScreens
         }
     }
 
+    /// <summary>The parent's account as the screens see it (where support messages go), setting the screens up on first use.</summary>
+    public static AccountModel Account
+    {
+        get
+        {
+            Install();
+            return s_account!;
+        }
+    }
+
     /// <summary>Whether a parents' screen is open or about to open (false before the screens are set up).</summary>
     public static bool IsBusyOrOpen => s_runner?.IsBusyOrOpen ?? false;
 
@@ -76,7 +88,8 @@ public static class ParentsScreens
         ParentsServices.Register<ICoordinatorRunner>(s_runner);
         ParentsServices.Register<IParentsFactory>(s_factory);
         s_config = new ConfigModel();
-        ParentsServices.Register<IParentsModel>(new ParentsModel(s_config));
+        s_account = new AccountModel();
+        ParentsServices.Register<IParentsModel>(new ParentsModel(s_config, s_account));
         s_shield = new Shield(s_runner);
         TouchDispatcher.Instance?.Add(s_shield, ShieldPriority, true);
     }

@@ -5,6 +5,9 @@ using Engine.Hosting;
 using Engine.Scenes;
 using PimoNavigation;
 using PimoPlayset.Panning;
+using PimoPlayset.Pieces;
+using PimoPlayset.Sockets;
+using PimoPlayset.Spots;
 using PimoPlayset.UI;
 
 namespace PimoPlayset.Scene;
@@ -25,6 +28,7 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
     private static bool s_audioEnabled;
 
     [SerializeField] private PanController? m_PanController;
+    [SerializeField] private StagingController? m_StagingController;
 
     private readonly List<Func<bool>> m_IsReadyCheck = new();
 
@@ -44,6 +48,17 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
             return m_PanController;
         }
         set => m_PanController = value;
+    }
+
+    /// <summary>The staging controller set in scene data, else the first active one on this object or below (looked up until found).</summary>
+    public StagingController? StagingController
+    {
+        get
+        {
+            if (m_StagingController == null) m_StagingController = GetComponentInChildren<StagingController>();
+            return m_StagingController;
+        }
+        set => m_StagingController = value;
     }
 
     /// <summary>Ready and not paused: the frame's steps run.</summary>
@@ -109,6 +124,13 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
     {
         if (IsReady && !IsPaused)
         {
+            if (StagingController is { } staging)
+            {
+                staging.AttachStagedPieces();
+                staging.StartPan();
+            }
+            SpotManager.Instance?.UpdateDrivers();
+            SocketManager.Instance?.UpdateDrivers();
             PanController?.UpdatePan();
             UIManager.Instance?.UpdateDrivers();
         }

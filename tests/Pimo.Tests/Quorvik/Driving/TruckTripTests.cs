@@ -93,7 +93,8 @@ public sealed class TruckTripTests : IDisposable
         for (var f = 0; f < 30 && !builder.IsGeneratedTripComplete; f++) _scope.host.RunFrame();
         Assert.True(builder.IsGeneratedTripComplete);
         var bounds = builder.RoadBounds;
-        var x = bounds.min.x + 6f;
+        // The truck sets off where the driving scene stops it: at the machine's loading dock, the machine behind it.
+        var x = builder.GetComponentInChildren<ITripMachine>()!.LoadingDock!.position.x;
         var hit = Physics2D.Raycast(new Vector2(x, 1000f), Vector2.down, float.PositiveInfinity, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
         Assert.NotNull(hit.collider);
         var truck = DumpTruckTemplate.Build(theme == ThemeType.Winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck,

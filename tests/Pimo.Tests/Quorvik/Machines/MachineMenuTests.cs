@@ -35,7 +35,8 @@ public sealed class MachineMenuTests : IDisposable
         var root = new SceneObject("MachineMenu");
         root.SetActive(false);
         var menu = root.AddComponent<MachineMenuController>();
-        menu.DrivingScene = "Driving";
+        // A road the title does not have: these tests play the menu alone, without the driving scene's bundle.
+        menu.DrivingScene = "NoRoad";
         if (builder)
         {
             menu.CharacterTemplate = Resources.Load<SceneObject>("Quorvik/UI/MenuCharacter");
@@ -132,7 +133,7 @@ public sealed class MachineMenuTests : IDisposable
         Assert.Equal(first, StoryManager.Instance.Machine);
         Assert.False(menu.Navigate(MachineType.Crane));
         // Once the builder has walked off, the menu goes on; with no road in the title it says so and waits again.
-        _world.Scope.log.Expect(LogType.Error, "[MachineMenuController] The title has no scene \"Driving\"");
+        _world.Scope.log.Expect(LogType.Error, "[MachineMenuController] The title has no scene \"NoRoad\"");
         for (var i = 0; i < 600 && menu.State != MachineMenuControllerState.AwaitingSelection; i++) _world.Run(1);
         Assert.Equal(MachineMenuControllerState.AwaitingSelection, menu.State);
     }
@@ -143,7 +144,7 @@ public sealed class MachineMenuTests : IDisposable
     public void Three_fingers_held_past_three_seconds_choose_the_explosions(int frames, bool chosen)
     {
         var (menu, buttons) = Menu([MachineType.Excavator, MachineType.Spinner], [MachineType.Excavator, MachineType.Spinner]);
-        if (chosen) _world.Scope.log.Expect(LogType.Error, "[MachineMenuController] The title has no scene \"Driving\"");
+        if (chosen) _world.Scope.log.Expect(LogType.Error, "[MachineMenuController] The title has no scene \"NoRoad\"");
         _world.Down(1, new Vector2(-6f, 4f));
         _world.Down(2, new Vector2(6f, 4f));
         _world.Down(3, new Vector2(0f, 4f));

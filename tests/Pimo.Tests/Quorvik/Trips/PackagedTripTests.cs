@@ -55,7 +55,9 @@ public sealed class PackagedTripTests : IDisposable
         Assert.True(b.GetComponentsInChildren<TileCurveSpawner>().Sum(s => s.SpawnedObjectRoot!.transform.childCount) > 20, "the trip has hardly any props");
         Assert.True(b.GetComponentsInChildren<CloudManager>().Single().SpawnedObjectRoot!.transform.childCount > 5, "the trip has hardly any clouds");
         Assert.All(b.GetComponentsInChildren<EdgeCollider2D>(), c => Assert.True(c.pointCount > 2));
-        Assert.All(b.GeneratedTripRoot!.GetComponentsInChildren<MeshFilter>(), f => Assert.NotNull(f.sharedMesh));
+        // The machine's own dirt draws its metaball surface from its first frame on.
+        Assert.All(b.GeneratedTripRoot!.GetComponentsInChildren<MeshFilter>().Where(f => f.GetComponentInParent<global::Quorvik.Machines.MachineStand>() == null),
+            f => Assert.NotNull(f.sharedMesh));
 
         b.GenerateTrip(Seeds(1, tiles));
         Assert.Equal(first, Snapshot(b));

@@ -19,7 +19,8 @@ public sealed class CrewPart : ScriptComponent
     [SerializeField] private ScriptableAsset? m_Identifier;
     [SerializeField] private Component?[] m_MoveableAnchors = [];
 
-    private string? _identifier;
+    // Kept with the copies of a part: a character copied whole (the creator's options) keeps its parts' identifiers.
+    [SerializeField] private string? _identifier;
     private Layer? _layer;
     private CrewCharacter? _character;
     private Dictionary<string, CrewSlot>? _slotLookup;

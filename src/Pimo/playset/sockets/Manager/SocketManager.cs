@@ -56,24 +56,21 @@ public class SocketDriverRegistry
 /// </remarks>
 public class SocketManager : ScriptComponent
 {
-    private static SocketManager? s_instance;
+    // The managers awake now, in waking order: the last is the instance.
+    private static readonly List<SocketManager> AwakeManagers = new();
 
     private PieceAcceptorRegistry? m_AcceptorRegistry;
     private SocketDriverRegistry? m_DriverRegistry;
     private List<Action> _delayed = new();
     private List<Action> _running = new();
 
-    static SocketManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+    static SocketManager() => EngineRuntime.RegisterReset(static () => AwakeManagers.Clear());
 
-    /// <summary>The manager that woke last, else the first one in the loaded scenes (then kept).</summary>
-    public static SocketManager? Instance
-    {
-        get
-        {
-            if (s_instance == null) s_instance = FindObjectOfType<SocketManager>();
-            return s_instance;
-        }
-    }
+    /// <summary>
+    /// The manager that woke last and is not destroyed (then the one before it); none when the scene has none. Managers
+    /// register themselves as they wake, so the frame loop asks this every frame without searching the scene.
+    /// </summary>
+    public static SocketManager? Instance => AwakeManagers.Count > 0 ? AwakeManagers[^1] : null;
 
     public PieceAcceptorRegistry PieceAcceptorRegistry => m_AcceptorRegistry ??= new PieceAcceptorRegistry();
 
@@ -163,12 +160,13 @@ public class SocketManager : ScriptComponent
         }
     }
 
-    protected override void Awake() => s_instance = this;
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        AwakeManagers.Remove(this);
+        AwakeManagers.Add(this);
     }
+
+    protected override void OnDestroy() => AwakeManagers.Remove(this);
 }
 
 /// <summary>The common part of acceptors: a designer-set priority and registration with the scene's socket manager while enabled.</summary>

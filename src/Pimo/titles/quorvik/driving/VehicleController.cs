@@ -42,6 +42,10 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     private VehicleDumpTruckBed? m_Bed;
     private VehicleTrunk? m_Trunk;
     private AutoPilot? m_AutoPilot;
+    private CameraAnchor? m_CameraAnchor;
+    private DriverAnchor? m_DriverAnchor;
+    private VehicleMusic? m_Music;
+    private VehicleAudio? m_Audio;
     private SceneObject? m_EffectsContainer;
     private SquishScaleBehaviour? m_Squish;
     private readonly List<Rigidbody2D> _bodies = [];
@@ -101,6 +105,18 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     public VehicleTrunk? Trunk => m_Trunk != null ? m_Trunk : m_Trunk = GetComponentInChildren<VehicleTrunk>();
 
     public AutoPilot? AutoPilot => m_AutoPilot != null ? m_AutoPilot : m_AutoPilot = GetComponent<AutoPilot>();
+
+    /// <summary>The point the driving camera follows, when the truck has one.</summary>
+    public CameraAnchor? CameraAnchor => m_CameraAnchor != null ? m_CameraAnchor : m_CameraAnchor = GetComponentInChildren<CameraAnchor>(true);
+
+    /// <summary>The driver's seat, when the truck has one.</summary>
+    public DriverAnchor? DriverAnchor => m_DriverAnchor != null ? m_DriverAnchor : m_DriverAnchor = GetComponentInChildren<DriverAnchor>(true);
+
+    /// <summary>The driving music, when the truck carries it.</summary>
+    public VehicleMusic? Music => m_Music != null ? m_Music : m_Music = GetComponentInChildren<VehicleMusic>(true);
+
+    /// <summary>The truck's engine and effect sounds, when it carries them.</summary>
+    public VehicleAudio? Audio => m_Audio != null ? m_Audio : m_Audio = GetComponentInChildren<VehicleAudio>(true);
 
     /// <summary>The driving scene above the truck (looked up when the truck is enabled); none in a sandbox or test.</summary>
     public IDrivingScene? Scene
@@ -570,5 +586,36 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
             if (b == null || !b.sceneObject.activeInHierarchy) continue;
             if (b.velocity.magnitude > 10f) b.velocity = b.velocity.normalized * 10f;
         }
+    }
+
+    public const float DevPanelWidth = 250f;
+    public const float DevPanelHeight = 120f;
+
+    /// <summary>
+    /// The truck's developer panel, for a host's GUI phase: a box at the right screen edge with a toggle that raises or
+    /// lowers the bed, and the bed's state and target angle, the body's velocity and centre of mass and the motor's
+    /// state, input and direction. Nothing on the child's road calls it.
+    /// </summary>
+    public void DrawDevUI()
+    {
+        var box = new Rect(Screen.width - DevPanelWidth, Math.Max(0f, Screen.height * 0.25f - 60f), DevPanelWidth, DevPanelHeight);
+        Engine.Gui.GUI.Box(box, "");
+        Engine.Gui.GUILayout.BeginArea(box);
+        if (Bed is { } bed)
+        {
+            var up = Engine.Gui.GUILayout.Toggle(bed.IsUp, "Bed up");
+            if (up != bed.IsUp)
+            {
+                if (up) bed.Raise();
+                else bed.Lower();
+            }
+            Engine.Gui.GUILayout.Label(string.Format("Bucket: {0}, {1:F1}", bed.State, bed.TargetAngle));
+        }
+        var body = Rigidbody;
+        var velocity = body != null ? body.velocity : Vector2.zero;
+        var centre = body != null ? body.worldCenterOfMass : (Vector2)Transform.position;
+        Engine.Gui.GUILayout.Label(string.Format("Velocity: {0}\ncofm:{1}", velocity.ToString("F2"), centre.ToString("F2")));
+        if (Motor is { } motor) Engine.Gui.GUILayout.Label(string.Format("Motor: {0}, {1:F2}, {2}", motor.State, motor.Input, motor.Direction));
+        Engine.Gui.GUILayout.EndArea();
     }
 }

@@ -95,7 +95,13 @@ public class VehicleDumpTruckBed : ScriptComponent
     public float TargetAngle => IsUp ? m_UpAngle : m_DefaultAngle;
 
     /// <summary>The load is deep enough to be worth a trip.</summary>
-    public bool HasGoodSizedLoad => DeformableGround is { } g && g.CurrentMaxDepth > 1f;
+    /// <summary>
+    /// The load is more than 1 deep somewhere, or, in a bed less deep than 4/3, more than three quarters of the bed's
+    /// depth: a full load of the title's trucks (0.85 deep) counts.
+    /// </summary>
+    public bool HasGoodSizedLoad => DeformableGround is { } g && g.CurrentMaxDepth > GoodSizedLoadDepth(g.MaxDepth);
+
+    public static float GoodSizedLoadDepth(float bedDepth) => Math.Min(1f, 0.75f * bedDepth);
 
     protected override void Reset()
     {

@@ -373,4 +373,20 @@ public class VehicleWheel : ScriptComponent
         };
         system.Emit(p, 1);
     }
+
+    public const float DevPanelWidth = 150f;
+    public const float DevPanelHeight = 72f;
+
+    /// <summary>
+    /// The wheel's developer panel, for a host's GUI phase with the camera that shows the truck: its slip speed and its
+    /// two slip ratios in a box centred over the top of the wheel's collider, drawn only while that lies on the screen.
+    /// </summary>
+    public void DrawDevUI(Camera? camera)
+    {
+        if (camera == null || Collider is null) return;
+        var top = camera.WorldToScreenPoint(Center + new Vector3(0f, Radius, 0f));
+        var box = new Rect(top.x - DevPanelWidth / 2f, Screen.height - top.y - DevPanelHeight, DevPanelWidth, DevPanelHeight);
+        if (top.z < 0f || box.xMax < 0f || box.x > Screen.width || box.yMax < 0f || box.y > Screen.height) return;
+        Engine.Gui.GUI.Box(box, string.Format("{0}\n{1}\n{2}", SlipSpeed, SlipRatioAccel, SlipRatioDecel));
+    }
 }

@@ -28,6 +28,12 @@ public partial class DeformableGround
     /// <summary>The truck bed among the ground's ancestors, when the ground is a truck's load.</summary>
     public VehicleDumpTruckBed? Bucket { get; private set; }
 
+    /// <summary>The excavator's shovel among the ground's ancestors, when the ground is its load.</summary>
+    public Quorvik.Machines.Excavator.Shovel? ExcavatorShovel { get; private set; }
+
+    /// <summary>The spinner's scoop among the ground's ancestors, when the ground is its load.</summary>
+    public Quorvik.Machines.Spinner.Scoop? Scoop { get; private set; }
+
     /// <summary>The rigid body among the ground's ancestors; slumped dirt leaves with its velocity.</summary>
     public Rigidbody2D? Rigidbody { get; private set; }
 
@@ -401,12 +407,7 @@ public partial class DeformableGround
                 if (buried is not null)
                     for (var q = buried.Count - 1; q >= 0; q--) buried[q].OnSupportingDirtCollapsed(top - b, e + top - b);
                 strip.SpawnAccumulator[i] += e * spacing * m_DumpAreaScale;
-                var velocity = Vector3.zero;
-                if (Bucket != null)
-                {
-                    var lever = k < 0f ? x - end.x : x - first.x;
-                    velocity = t.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * Bucket.AngularVelocity, 0f));
-                }
+                var velocity = SpillVelocity(t, k, x, top, first.x, end.x);
                 var spills = 0;
                 while (strip.SpawnAccumulator[i] > u && (system != null || spills < 5))
                 {
@@ -433,6 +434,31 @@ public partial class DeformableGround
                 }
             }
         }
+    }
+
+    // Dirt spilled by a collapse leaves with the part that holds it: the bed and the shovel turn it about the ground's
+    // end (the bed about the low end, the shovel's lever the other way), a scoop throws it with its body's motion.
+    private Vector3 SpillVelocity(Transform strip, float k, float x, float y, float x0, float x1)
+    {
+        if (Bucket != null)
+        {
+            var lever = k < 0f ? x - x1 : x - x0;
+            return strip.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * Bucket.AngularVelocity, 0f));
+        }
+        if (ExcavatorShovel != null)
+        {
+            // The shovel keeps its turn per physics step; per second it is that over the step.
+            var degreesPerSecond = ExcavatorShovel.AngularVelocity / Time.fixedDeltaTime;
+            var lever = k < 0f ? x - x0 : x - x1;
+            return strip.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * degreesPerSecond, 0f));
+        }
+        if (Scoop != null && Scoop.Rigidbody is { } body)
+        {
+            var point = strip.TransformPoint(new Vector3(x, y, 0f));
+            var v = body.GetPointVelocity(new Vector2(point.x, point.y));
+            return new Vector3(v.x, v.y, 0f);
+        }
+        return Vector3.zero;
     }
 
     private void Ignore(Dirt? dirt, float seconds, bool trigger)

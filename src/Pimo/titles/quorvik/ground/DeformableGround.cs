@@ -157,6 +157,8 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
         DirtLayer = LayerMask.NameToLayer("Dirt");
         SimpleDirtLayer = LayerMask.NameToLayer("DirtSimple");
         Bucket = GetComponentInParent<VehicleDumpTruckBed>();
+        ExcavatorShovel = GetComponentInParent<Quorvik.Machines.Excavator.Shovel>();
+        Scoop = GetComponentInParent<Quorvik.Machines.Spinner.Scoop>();
         Rigidbody = GetComponentInParent<Rigidbody2D>();
         _destroyQueue.Clear();
         if (MetaballUtils.UseMetaballs)

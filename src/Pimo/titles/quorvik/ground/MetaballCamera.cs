@@ -84,17 +84,32 @@ public class MetaballCamera : ScriptComponent
         Follow();
     }
 
+    /// <summary>The field goes with the camera.</summary>
+    protected override void OnDestroy() => ReleaseField();
+
+    private void ReleaseField()
+    {
+        if (_field is null) return;
+        if (_fieldCamera is not null && _fieldCamera.IsAlive()) _fieldCamera.targetTexture = null;
+        _field.Release();
+        Destroy(_field);
+        _field = null;
+    }
+
+    /// <summary>Takes the camera's size (and the screen's) at once, as the driving camera does when it zooms.</summary>
+    public void UpdateView()
+    {
+        if (_camera is null || !enabled) return;
+        Follow();
+    }
+
     private void Follow()
     {
         var camera = _camera!;
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         if (_field is null || _field.width != w || _field.height != h)
         {
-            if (_field is not null)
-            {
-                _field.Release();
-                Destroy(_field);
-            }
+            ReleaseField();
             _field = new RenderTexture(w, h, 0) { name = "Metaball Field", filterMode = FilterMode.Bilinear };
             _fieldCamera!.targetTexture = _field;
             _threshold!.mainTexture = _field;

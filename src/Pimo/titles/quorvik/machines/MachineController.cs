@@ -14,7 +14,7 @@ namespace Quorvik.Machines;
 /// <see cref="BecomeActive"/>, <see cref="BecomeInactive"/>, <see cref="TouchBegan"/> and <see cref="TouchEnded"/>, or
 /// reads <see cref="IsGrabbed"/> and <see cref="TouchPosition"/> every frame; it never sets <see cref="State"/> itself.
 /// </summary>
-public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
+public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine, Quorvik.Terrain.ITripMachine
 {
     /// <summary>Touches reach an active machine before the scene's other play observers, and go no further.</summary>
     public const int TouchPriority = 0;

@@ -36,7 +36,8 @@ public class SimpleSensor : ScriptComponent
 
     public virtual EventTriggerMode EventTrigger { get => m_EventTrigger; set => m_EventTrigger = value; }
 
-    public virtual float LastInvokeTime { get; set; }
+    /// <summary>When the sensor last fired; never, at first.</summary>
+    public virtual float LastInvokeTime { get; set; } = float.NegativeInfinity;
 
     public virtual Engine.LayerMask LayerMask { get => m_LayerMask; set => m_LayerMask = value; }
 
@@ -58,13 +59,14 @@ public class SimpleSensor : ScriptComponent
     }
 
     /// <summary>
-    /// Fires the next event, unless the last firing lies after now plus the minimum interval: a negative
-    /// interval −d holds firings back until d seconds after the previous one. With no events nothing fires.
+    /// Fires the next event, unless the last firing was less than the minimum interval ago (the interval is counted
+    /// from the last firing, so a positive interval spaces the firings out and 0 or less never holds one back). With
+    /// no events nothing fires.
     /// </summary>
     public virtual void InvokeEvents()
     {
         var now = Time.time;
-        if (LastInvokeTime > now + m_MinTimeInterval || m_Events.Count == 0) return;
+        if (now < LastInvokeTime + m_MinTimeInterval || m_Events.Count == 0) return;
         var index = Math.Clamp(m_CurrentEventIndex, 0, m_Events.Count - 1);
         m_Events[index]?.Invoke();
         CurrentEventIndex = index + 1;

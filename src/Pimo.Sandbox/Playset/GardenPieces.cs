@@ -1,0 +1,275 @@
+using Engine;
+using Engine.Rendering;
+using PimoPlayset.Core;
+using PimoPlayset.Flooring;
+using PimoPlayset.Panning;
+using PimoPlayset.Parallax;
+using PimoPlayset.Pieces;
+using PimoPlayset.Sockets;
+using PimoPlayset.Spots;
+using PimoPlayset.Utils.PropertyAttributes;
+using PimoTouch;
+
+namespace Pimo.Sandbox;
+
+/// <summary>
+/// The demo playset's pieces: teacups, apples and lemons that snap onto the shelves of a little dresser, fall to the
+/// lawn and slide on it, and a picnic basket that fills itself again a while after a piece is taken out. Pieces come
+/// from the scene's inventory, and the staging puts the first ones on the dresser and presents the garden with a
+/// short glide as it opens. Everything here is the playset library's own components, wired as a scene would be.
+/// </summary>
+public static class GardenPieces
+{
+    /// <summary>Where the dresser and the basket stand on the lawn (world x).</summary>
+    public const float DresserX = 800f, BasketX = -800f;
+
+    /// <summary>The dresser's shelves, above the lawn, and the places on each.</summary>
+    public const float TopShelf = 200f, MiddleShelf = 90f, ShelfSpacing = 95f;
+
+    /// <summary>The basket's rim, above the lawn.</summary>
+    public const float BasketRim = 86f;
+
+    private static readonly (string Art, Vector2 Size, Type Sku, int Supply)[] Kinds =
+    [
+        ("Teacup", new(130f, 96f), typeof(GardenTeacupSKU), 5),
+        ("Apple", new(110f, 120f), typeof(GardenAppleSKU), 6),
+        ("Lemon", new(120f, 86f), typeof(GardenLemonSKU), 6),
+    ];
+
+    public static string Sku(Type marker) => SubclassAttribute.GetSerializedName(marker);
+
+    /// <summary>Builds the pieces' scene under the root (managers, inventory, staging) and the world (sockets, floor, props).</summary>
+    public static void Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter)
+    {
+        root.AddComponent<SocketManager>();
+        root.AddComponent<SpotManager>();
+        var confiner = root.AddComponent<Confiner>();
+        confiner.Bounds = bounds;
+        confiner.Projector = projector;
+        confiner.Camera = camera;
+        confiner.BoundaryInset = 60f; // pieces keep 60 inside the world's ends
+
+        // Each socket's depth layer is a root of its own, so the socket's z sets where its pieces are drawn.
+        var sockets = Child(world, "Sockets");
+        var map = sockets.AddComponent<SocketProximityMap>();
+
+        // The lawn: a floor the width of the world, with its socket, where pieces that fall land and slide.
+        var lawn = Child(sockets.transform, "Lawn Floor");
+        lawn.transform.localPosition = new Vector3(0f, 0f, -4f);
+        var lawnSocket = lawn.AddComponent<Socket>();
+        var floor = lawn.AddComponent<FloorSegment>();
+        foreach (var x in new[] { -PlaysetDemo.WorldEnd, PlaysetDemo.WorldEnd })
+        {
+            var end = Child(lawn.transform, x < 0f ? "Left End" : "Right End");
+            end.transform.localPosition = new Vector3(x, PlaysetDemo.Lawn, 0f);
+            end.AddComponent<Moveable>();
+        }
+        lawn.AddComponent<DetachOnGrab>().Mode = DetachMode.Immediate;
+        lawn.AddComponent<FlooredPieceAcceptor>().AcceptorPriority = 5;
+        var slide = lawn.AddComponent<FlooredPieceDriver>();
+        slide.Confiner = confiner;
+        slide.Friction = 0.12f;
+        slide.BoundaryBounciness = 0.5f;
+        var floorer = lawn.AddComponent<Floorer>();
+        floorer.Floor = floor;
+
+        // The finger's socket: a held piece follows the finger, and the release lets the acceptors choose.
+        var drag = Child(sockets.transform, "Drag");
+        drag.transform.localPosition = new Vector3(0f, 0f, -30f);
+        drag.AddComponent<Socket>();
+        drag.AddComponent<GrabbedPieceAcceptor>().AcceptorPriority = 20;
+        drag.AddComponent<DetachOnRelease>();
+        var dragger = drag.AddComponent<Dragger>();
+        dragger.Stiffness = 0.3f;
+        dragger.GrabOffsetDecayRate = 0.002f;
+        var pieceDragger = drag.AddComponent<PieceDragger>();
+        pieceDragger.Dragger = dragger;
+        pieceDragger.Confiner = confiner;
+        pieceDragger.Floorer = floorer;
+
+        // Snapping: a released piece near a free shelf place snaps onto it.
+        var snapping = drag.AddComponent<SnappingPieceAcceptor>();
+        snapping.AcceptorPriority = 10;
+        snapping.DistanceLimit = 80f;
+        snapping.SpeedLimit = 40f;
+        snapping.ProximityMaps.Add(map);
+
+        // Falling: what nobody holds and did not snap falls, and lands on the lawn.
+        var falling = Child(sockets.transform, "Falling");
+        falling.transform.localPosition = new Vector3(0f, 0f, -3f);
+        falling.AddComponent<Socket>();
+        falling.AddComponent<DroppedPieceAcceptor>().AcceptorPriority = -20;
+        falling.AddComponent<AttachToFloor>();
+        var dropper = falling.AddComponent<Dropper>();
+        dropper.GravityAmount = 0.9f;
+        var dropped = falling.AddComponent<DroppedPieceDriver>();
+        dropped.Confiner = confiner;
+        dropped.Dropper = dropper;
+        dropped.Floorer = floorer;
+        dropped.BoundaryBounciness = 0.5f;
+        dropped.OffscreenFriction = 0.05f;
+        dropped.OffscreenGravityScale = 1f;
+        dropped.Discarder!.Camera = camera;
+        dropped.Discarder.ScreenRectPadding = 40f;
+
+        // The dresser with three places on each shelf; the staging puts cups on top and fruit below.
+        var dresser = Child(world, "Dresser");
+        dresser.transform.localPosition = new Vector3(DresserX, PlaysetDemo.Lawn, 26f);
+        PlaysetDemo.Tint(PlaysetDemo.StandingPicture(dresser.transform, "Dresser", 160f, Vector3.zero));
+        if (winter) PlaysetDemo.Tint(PlaysetDemo.StandingPicture(dresser.transform, "DresserSnow", 165f, new Vector3(0f, TopShelf, -0.5f)));
+        var places = new List<Socket>();
+        foreach (var shelf in new[] { TopShelf, MiddleShelf })
+            for (int i = -1; i <= 1; i++)
+                places.Add(Place(sockets.transform, $"Shelf {shelf} {i}", new Vector2(DresserX + i * ShelfSpacing, PlaysetDemo.Lawn + shelf), sounds));
+
+        // The basket: an empty basket fills itself again with a fruit that grows in.
+        var basket = Child(world, "Basket");
+        basket.transform.localPosition = new Vector3(BasketX, PlaysetDemo.Lawn, 24f);
+        PlaysetDemo.Tint(PlaysetDemo.StandingPicture(basket.transform, "Basket", 90f, Vector3.zero));
+        var spawner = Basket(root, sockets.transform, new Vector2(BasketX, PlaysetDemo.Lawn + BasketRim), sounds);
+        spawner.SpawnDelay = 2f;
+
+        Inventory(root, camera, sounds);
+        Staging(root, places);
+    }
+
+    /// <summary>A shelf place: a snapping socket a released piece snaps onto by its foot, which a grab lifts the piece out of.</summary>
+    private static Socket Place(Transform parent, string name, Vector2 at, GardenSounds sounds)
+    {
+        var so = Child(parent, name);
+        so.transform.position = new Vector3(at.x, at.y, 20f);
+        var socket = so.AddComponent<Socket>();
+        var snapper = so.AddComponent<SocketSnapper>();
+        snapper.AnchorTypeName = SubclassAttribute.GetSerializedName(typeof(FootAnchor));
+        snapper.OnDidSnap += (_, _) => sounds.Play("Thump", 0.45f, 1.25f);
+        so.AddComponent<SocketProximityPoint>();
+        so.AddComponent<DetachOnGrab>().Mode = DetachMode.Immediate;
+        return socket;
+    }
+
+    private static PieceSpawner Basket(SceneObject root, Transform parent, Vector2 at, GardenSounds sounds)
+    {
+        var so = Child(parent, "Basket Socket");
+        so.transform.position = new Vector3(at.x, at.y, 22f);
+        so.SetActive(false);
+        var list = Child(so.transform, "Fruit").AddComponent<PieceSKUList>();
+        foreach (var sku in new[] { typeof(GardenAppleSKU), typeof(GardenLemonSKU) })
+            Child(list.transform, sku.Name).AddComponent<SerializedPieceSKU>().SKU = Sku(sku);
+        var lists = so.AddComponent<PieceSpawnerLists>();
+        var regular = so.AddComponent<ListPieceSpawner>();
+        regular.SKUList = list;
+        lists.RegularSpawner = regular;
+        lists.SpecialRarity = 100;
+        so.AddComponent<Socket>();
+        var spring = so.AddComponent<SocketScaleSpring>();
+        spring.Stiffness = 0.125f;
+        spring.Damping = 0.3f;
+        so.AddComponent<SocketSnapper>().AnchorTypeName = SubclassAttribute.GetSerializedName(typeof(FootAnchor));
+        so.AddComponent<DetachOnGrab>().Mode = DetachMode.Immediate;
+        var spawner = so.AddComponent<PieceSpawner>();
+        spawner.OnSpawnedPiece += (_, piece) =>
+        {
+            if (piece != null) sounds.Play("Boing", 0.5f, 1.3f);
+        };
+        so.AddComponent<PieceSpawnerDriver>();
+        so.SetActive(true);
+        return spawner;
+    }
+
+    /// <summary>The inventory: one entry per kind, each with one template piece that its pool copies.</summary>
+    private static void Inventory(SceneObject root, Camera camera, GardenSounds sounds)
+    {
+        var managerObject = Child(root.transform, "Pieces");
+        managerObject.SetActive(false);
+        managerObject.AddComponent<PieceManager>();
+        managerObject.AddComponent<PieceInventory>();
+        foreach (var kind in Kinds)
+        {
+            var entryObject = Child(managerObject.transform, kind.Art + " Entry");
+            entryObject.AddComponent<PieceInventoryEntry>().Supply = kind.Supply;
+            MakePiece(entryObject.transform, kind.Art, kind.Size, Sku(kind.Sku), camera, sounds);
+        }
+        managerObject.SetActive(true);
+    }
+
+    private static void Staging(SceneObject root, List<Socket> places)
+    {
+        var stagingObject = Child(root.transform, "Staging");
+        stagingObject.SetActive(false);
+        stagingObject.AddComponent<Staging>().ProjectorX = 0f;
+        stagingObject.AddComponent<PieceAttacher>();
+        (Type Sku, int Place)[] laid =
+        [
+            (typeof(GardenTeacupSKU), 0), (typeof(GardenTeacupSKU), 2),
+            (typeof(GardenAppleSKU), 3), (typeof(GardenLemonSKU), 4), (typeof(GardenAppleSKU), 5),
+        ];
+        foreach (var (sku, place) in laid)
+        {
+            var mapping = Child(stagingObject.transform, sku.Name).AddComponent<PieceSocketMapping>();
+            mapping.SKU = Sku(sku);
+            mapping.Socket = places[place];
+            mapping.transform.position = places[place].transform.position;
+        }
+        var controller = root.AddComponent<StagingController>();
+        controller.PanController = root.GetComponent<PanController>();
+        controller.PanDistance = 160f;
+        controller.PanForceAmount = 1f;
+        stagingObject.SetActive(true);
+    }
+
+    /// <summary>A piece: its body, its place in sockets, a finger's grab, a foot to stand on, and its picture.</summary>
+    private static Piece MakePiece(Transform parent, string art, Vector2 size, string sku, Camera camera, GardenSounds sounds)
+    {
+        var so = Child(parent, art);
+        so.SetActive(false);
+        so.AddComponent<Moveable>();
+        so.AddComponent<Socketable>();
+        var grabbable = so.AddComponent<Grabbable>();
+        var piece = so.AddComponent<Piece>();
+        piece.SKU = sku;
+        piece.Mass = 1f;
+        Child(so.transform, "Foot").AddComponent<FootAnchor>();
+        so.AddComponent<Alignable>();
+        var floorable = so.AddComponent<Floorable>();
+        floorable.OnDidApplyFloor += (_, _) => sounds.Play("Thump", 0.6f, 0.9f);
+        PlaysetDemo.Tint(PlaysetDemo.StandingPicture(so.transform, art, size.x / 2f, Vector3.zero));
+        var area = so.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Center = new Vector2(0f, size.y / 2f);
+        area.Extents = new Vector2(size.x / 2f + 10f, size.y / 2f + 10f);
+        area.Priority = 12;
+        so.AddComponent<TouchAreaGrabber>().Mode = GrabberMode.LastTouch;
+        grabbable.OnGrab += (_, _) => sounds.Play("Pick", 0.7f, 1.1f);
+        so.AddComponent<GrabbedPanTarget>();
+        so.SetActive(true);
+        return piece;
+    }
+
+    private static SceneObject Child(Transform parent, string name)
+    {
+        var so = new SceneObject(name);
+        so.transform.SetParent(parent, false);
+        return so;
+    }
+
+    /// <summary>
+    /// The scripted run of <c>--pieces</c>, in window pixels from the bottom left, once the view rests at the right
+    /// end: the lemon is taken off the middle shelf and let go over the lawn; a cup is lifted off the top shelf and held.
+    /// </summary>
+    public static void Script(Engine.Input.ScriptedInputBackend script)
+    {
+        var lemon = new Vector2(637f, 200f);
+        var overLawn = new Vector2(330f, 150f);
+        script.At(LemonFrame).Press(lemon);
+        for (int i = 1; i <= 16; i++) script.At(LemonFrame + i).Move(Vector2.Lerp(lemon, overLawn, i / 16f));
+        script.At(LemonFrame + 20).Release();
+        var cup = new Vector2(540f, 310f);
+        var held = new Vector2(900f, 420f);
+        script.At(CupFrame).Press(cup);
+        for (int i = 1; i <= 20; i++) script.At(CupFrame + i).Move(Vector2.Lerp(cup, held, i / 20f));
+    }
+
+    /// <summary>When the scripted run takes the lemon and the cup.</summary>
+    public const int LemonFrame = 130, CupFrame = 170;
+}

@@ -1,0 +1,78 @@
+using System.Buffers;
+using Engine;
+using Engine.Hosting;
+using DriverSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.Spots.ISpotDriver>;
+
+namespace PimoPlayset.Spots;
+
+/// <summary>Moves or animates props once per playset frame, in priority order (higher first).</summary>
+public interface ISpotDriver
+{
+    int DriverPriority { get; }
+
+    void UpdateDriver();
+}
+
+/// <summary>The registered spot drivers, higher priority first; each held once.</summary>
+public class SpotDriverRegistry
+{
+    private DriverSet? m_Drivers;
+
+    public DriverSet Drivers => m_Drivers ??= new DriverSet(static (x, y) => Math.Sign(y.DriverPriority - x.DriverPriority));
+
+    public void Add(ISpotDriver driver) => Drivers.Add(driver);
+
+    public void Remove(ISpotDriver driver) => Drivers.Remove(driver);
+}
+
+/// <summary>
+/// The scene's registry of spot drivers, run once per playset frame after the rigs and before the socket drivers.
+/// The pass walks a copy, so a driver switched on or off from inside another's update changes the next pass.
+/// </summary>
+public class SpotManager : ScriptComponent
+{
+    // The managers awake now, in waking order: the last is the instance.
+    private static readonly List<SpotManager> AwakeManagers = new();
+
+    private SpotDriverRegistry? m_DriverRegistry;
+
+    static SpotManager() => EngineRuntime.RegisterReset(static () => AwakeManagers.Clear());
+
+    /// <summary>
+    /// The manager that woke last and is not destroyed (then the one before it); none when the scene has none. Managers
+    /// register themselves as they wake, so the frame loop asks this every frame without searching the scene.
+    /// </summary>
+    public static SpotManager? Instance => AwakeManagers.Count > 0 ? AwakeManagers[^1] : null;
+
+    public SpotDriverRegistry SpotDriverRegistry => m_DriverRegistry ??= new SpotDriverRegistry();
+
+    public void AddDriver(ISpotDriver driver) => SpotDriverRegistry.Add(driver);
+
+    public void RemoveDriver(ISpotDriver driver) => SpotDriverRegistry.Remove(driver);
+
+    public void UpdateDrivers()
+    {
+        var list = SpotDriverRegistry.Drivers.Contents;
+        int n = list.Count;
+        if (n == 0) return;
+        var drivers = ArrayPool<ISpotDriver>.Shared.Rent(n);
+        list.CopyTo(drivers);
+        try
+        {
+            for (int i = 0; i < n; i++) drivers[i].UpdateDriver();
+        }
+        finally
+        {
+            Array.Clear(drivers, 0, n);
+            ArrayPool<ISpotDriver>.Shared.Return(drivers);
+        }
+    }
+
+    protected override void Awake()
+    {
+        AwakeManagers.Remove(this);
+        AwakeManagers.Add(this);
+    }
+
+    protected override void OnDestroy() => AwakeManagers.Remove(this);
+}

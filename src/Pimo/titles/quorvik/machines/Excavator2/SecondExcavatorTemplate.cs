@@ -1,0 +1,259 @@
+using Engine;
+using Engine.Particles;
+using Engine.Physics2D;
+using Engine.Rendering;
+using PimoAudio;
+using PimoMesh;
+using Quorvik.Driving;
+using Quorvik.Machines.MachineOperators;
+using Quorvik.Terrain;
+using Quorvik.Utils;
+
+namespace Quorvik.Machines.Excavator2;
+
+/// <summary>
+/// Puts the second excavator together on its stop of the road, laid out against the truck's loading dock: the cab
+/// and its two-segment arm left of the dock, the pit of dirt it digs between them, its sounds and its operator set.
+/// The art is the machines' (`Quorvik/Art/Machines/`), the dirt the theme's materials.
+/// </summary>
+public static class SecondExcavatorTemplate
+{
+    public const string ArtFolder = "Quorvik/Art/Machines/";
+    public const string SoundFolder = "Quorvik/Sounds/Machines/";
+    public const string OperatorAnimationFolder = "Quorvik/Animations/Operators/";
+
+    /// <summary>How far left of the loading dock the machine's origin stands: its dump spot then lies over the truck's bed.</summary>
+    public const float DockOffset = 11.65f;
+
+    public static readonly IReadOnlyList<string> OperatorClips =
+        ["Idle", "WorkingMachineLoop", "SingleLeverPull", "Bored", "SleepIn", "SleepLoop", "SleepOut", "Wave", "Giggle", "Vocalize", "VocalizeAlt", "Whoa"];
+
+    private static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
+
+    /// <summary>Builds the machine under a parent with its origin on the road at the given height, left of a dock x.</summary>
+    public static ExcavatorController Build(Transform parent, float dockX, float roadY, bool winter)
+    {
+        PimoVectorGraphics.VectorGraphicsAssets.Register();
+        MeshAnimationFile.Register();
+        // The pit's curves lie in the parent's space.
+        var origin = parent.position;
+        var x0 = dockX - DockOffset - origin.x;
+        var y0 = roadY - origin.y;
+        var pit = Heap(parent, "Pit", x0 + 3.8f, x0 + 9.0f, y0, 1.5f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.8f),
+            new Keyframe(0.5f, 1f), new Keyframe(0.8f, 0.75f), new Keyframe(1f, 0f)));
+
+        var root = new SceneObject("Second Excavator");
+        root.SetActive(false);
+        root.transform.SetParent(parent, false);
+        root.transform.localPosition = new Vector3(x0, y0, 0f);
+        Art(root.transform, "ExcavatorBody", Vector2.zero, new Vector2(0.013f, 0.013f), 0.2f);
+
+        var baseArm = Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f), -0.2f);
+        Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
+        var secondArm = Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f), -0.3f);
+        Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
+
+        var shovelObject = new SceneObject("Shovel");
+        shovelObject.transform.SetParent(root.transform, false);
+        shovelObject.transform.localPosition = new Vector3(8.72f, 1.17f, -0.4f);
+        Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), new Vector2(0.014f, 0.014f), 0f);
+        var carve = new SceneObject("Carve") { layer = Layer("Shovel") };
+        carve.transform.SetParent(shovelObject.transform, false);
+        carve.transform.localPosition = new Vector3(0.4f, -0.5f, 0f);
+        var carveCollider = carve.AddComponent<CircleCollider2D>();
+        carveCollider.radius = 0.5f;
+        carveCollider.isTrigger = true;
+        carve.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var carvePoint = Marker(shovelObject.transform, "Carve Point", new Vector2(0.85f, -1.0f), 0f);
+        var container = new SceneObject("Dirt Container");
+        container.transform.SetParent(shovelObject.transform, false);
+        container.transform.localPosition = new Vector3(0.5f, -0.25f, -0.05f);
+        Art(container.transform, "DirtLoad", new Vector2(-0.48f, -0.12f), new Vector2(0.012f, 0.012f), 0f);
+
+        var shovel = shovelObject.AddComponent<Shovel>();
+        shovel.CarveCollider = carveCollider;
+        shovel.Carve_Point = carvePoint;
+        shovel.Dirt_Container = container.sceneObject;
+        shovel.Dump_Spot = Marker(root.transform, "Dump Spot", new Vector2(9.7f, 2.1f), 0f);
+        var dirtColour = winter ? DumpTruckTemplate.WinterSnow : DumpTruckTemplate.SummerDirt;
+        shovel.Dirt_Metaball_Particles = Pouring(shovelObject.transform, true, dirtColour);
+        shovel.Dirt_Mesh_Particles = Pouring(shovelObject.transform, false, dirtColour);
+
+        var ik = root.AddComponent<ExcavatorIKHandler>();
+        ik.BaseArm = baseArm;
+        ik.SecondArm = secondArm;
+        var sound = new SceneObject("Sounds");
+        sound.transform.SetParent(root.transform, false);
+        var sounds = sound.AddComponent<SoundController>();
+        sounds.EngineIdle = Sound("EngineIdle");
+        sounds.IdleVolume = 0.25f;
+        sounds.Sounds = SoundSet(sound.transform, "Hydraulic_1", "Hydraulic_2", "Slide_Up", "Slide_Down", "Clank", "Scoop", "Dump");
+
+        var machine = root.AddComponent<ExcavatorController>();
+        machine.MachineType = MachineType.Excavator;
+        machine.DirtAutoDestroyLevel = Dirt.DefaultAutoDestroyLevel;
+        machine.DirtAddedToDumpTruckScale = 1f;
+        machine.PitDeformableGround = pit;
+        machine.Truck_Top_Left = Marker(root.transform, "Truck Top Left", new Vector2(9.5f, 1.5f), 0f);
+        machine.Cab_Bottom_Right = Marker(root.transform, "Cab Bottom Right", new Vector2(3.0f, 1.3f), 0f);
+        machine.DirtTemplate = DumpTruckTemplate.DirtParticle(winter);
+        machine.OperatorSet = Operators(root.transform);
+        machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
+        machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
+        root.SetActive(true);
+        return machine;
+    }
+
+    /// <summary>A heap of dirt between two x, standing on the road, that the machine digs.</summary>
+    private static DeformableGround Heap(Transform parent, string name, float left, float right, float roadY, float height, AnimationCurve shape)
+    {
+        var foot = Curve(parent, name + " Foot", new Vector2(left, roadY), new Vector2(right, roadY));
+        var floor = Curve(parent, name + " Floor", new Vector2(left, roadY - 0.15f), new Vector2(right, roadY - 0.15f));
+        var curve = Curve(parent, name, new Vector2(left, 0f), new Vector2(right, height));
+        curve.MasterTileCurve = foot;
+        curve.Curve = shape;
+        var dirtObject = new SceneObject("Dirt") { layer = Layer("Dirt") };
+        dirtObject.transform.SetParent(curve.transform, false);
+        dirtObject.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        dirtObject.AddComponent<MeshFilter>();
+        dirtObject.AddComponent<MeshRenderer>().sharedMaterial = Resources.Load<Material>("Quorvik/Theme/GameplayDirtPit");
+        dirtObject.AddComponent<EdgeCollider2D>();
+        var ground = dirtObject.AddComponent<DeformableGround>();
+        ground.Resolution = 10f;
+        ground.FloorMode = FloorGenerationMode.TileCurve;
+        ground.FloorTileCurve = floor;
+        ground.ShovelLayerMask = 1 << Layer("Shovel");
+        ground.MaterialForMetaballMode = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Solid);
+        ground.RegenerateMeshes(65000);
+        var surface = new SceneObject("Metaball Surface") { layer = Layer("Metaball") };
+        surface.transform.SetParent(curve.transform, false);
+        surface.AddComponent<MeshFilter>();
+        surface.AddComponent<MeshRenderer>().sharedMaterial = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Strip);
+        surface.AddComponent<DeformableGroundMetaballSurface>();
+        return ground;
+    }
+
+    private static TileCurve Curve(Transform parent, string name, Vector2 a, Vector2 b)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        var curve = o.AddComponent<TileCurve>();
+        curve.AnchorA = a;
+        curve.AnchorB = b;
+        curve.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        return curve;
+    }
+
+    /// <summary>A dusting of dirt that pours from the shovel: metaball blobs, or plain specks for a slow device.</summary>
+    private static ParticleSystem Pouring(Transform parent, bool metaball, Color colour)
+    {
+        var o = new SceneObject(metaball ? "Dirt Metaball Particles" : "Dirt Mesh Particles") { layer = Layer(metaball ? "Metaball" : "Dirt") };
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(0.5f, -0.4f, 0f);
+        var system = o.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.startLifetime = 0.45f;
+        main.startSpeed = 0.6f;
+        main.startSize = metaball ? 0.22f : 0.1f;
+        main.gravityModifier = 1f;
+        main.startColor = colour;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.emission.rateOverTime = 0f;
+        system.shape.radius = 0.2f;
+        var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
+        renderer.sharedMaterial = metaball
+            ? MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc)
+            : new Material(Shader.Find(Shader.Names.TransparentColor)!) { color = colour };
+        system.Play();
+        return system;
+    }
+
+    private static Engine.Audio.AudioClip? Sound(string name)
+    {
+        var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
+        if (clip == null) Debug.LogError("[SecondExcavatorTemplate] No sound at " + SoundFolder + name);
+        return clip;
+    }
+
+    private static AudioSet SoundSet(Transform parent, params string[] names)
+    {
+        var o = new SceneObject("Sound Set");
+        o.transform.SetParent(parent, false);
+        foreach (var name in names)
+        {
+            var element = new SceneObject(name);
+            element.transform.SetParent(o.transform, false);
+            element.AddComponent<AudioSetElement>().AudioClip = Sound(name);
+        }
+        return o.AddComponent<AudioSet>();
+    }
+
+    /// <summary>The three operators, each a template kept under a hidden holder below the machine, in a set by their names.</summary>
+    private static MachineOperatorSet Operators(Transform machine)
+    {
+        var holder = new SceneObject("Operator Templates");
+        holder.SetActive(false);
+        holder.transform.SetParent(machine, false);
+        var set = ScriptableAsset.CreateInstance<MachineOperatorSet>();
+        foreach (var name in Enum.GetValues<MachineOperatorName>())
+        {
+            var root = new SceneObject(name.ToString());
+            root.transform.SetParent(holder.transform, false);
+            root.AddComponent<MachineOperator>();
+            var character = new SceneObject("Character");
+            character.transform.SetParent(root.transform, false);
+            foreach (var clip in OperatorClips)
+            {
+                var o = new SceneObject(clip);
+                o.transform.SetParent(character.transform, false);
+                var animation = Resources.Load<MeshAnimation>(OperatorAnimationFolder + name + "/" + clip);
+                if (animation == null) Debug.LogError("[SecondExcavatorTemplate] No clip at " + OperatorAnimationFolder + name + "/" + clip);
+                o.AddComponent<MeshAnimationSource>().Animation = animation;
+                o.AddComponent<MeshAnimator>().IsLoop = clip is "Idle" or "WorkingMachineLoop" or "SleepLoop";
+                o.AddComponent<VertexColourLayers>();
+            }
+            character.AddComponent<MeshAnimatorMultiplexer>();
+            set.Operators.Add(new MachineOperatorSet.OperatorData { OperatorName = name, PlaceholderTemplate = root });
+        }
+        return set;
+    }
+
+    private static Transform Marker(Transform parent, string name, Vector2 local, float z)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(local.x, local.y, z);
+        return o.transform;
+    }
+
+    /// <summary>One of the machines' pictures, its lower-left corner at the offset, one art pixel a scale of a unit.</summary>
+    private static void Art(Transform parent, string name, Vector2 offset, Vector2 scale, float z)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(offset.x, offset.y, z);
+        o.transform.localScale = new Vector3(scale.x, scale.y, 1f);
+        var mesh = Resources.Load<Mesh>(ArtFolder + name);
+        if (mesh == null) Debug.LogError("[SecondExcavatorTemplate] No art at " + ArtFolder + name);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
+    }
+}
+
+/// <summary>Gives the layers an animator makes the vertex-colour material they are drawn with (one for all, made on first use).</summary>
+public sealed class VertexColourLayers : ScriptComponent
+{
+    private static Material? s_material;
+
+    static VertexColourLayers() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_material = null);
+
+    protected override void Start()
+    {
+        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (renderer.sharedMaterial != null) continue;
+            if (s_material == null) s_material = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Operator" };
+            renderer.sharedMaterial = s_material;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+#pragma warning disable CS0649 // settings are written by scene data
+using Engine;
+using Engine.Physics2D;
+using Quorvik.Utils;
+
+namespace Quorvik.Machines.Spinner2;
+
+/// <summary>
+/// Pours loose dirt into the second spinner's wheel from a pool made when its scene starts: a particle at most every
+/// <c>rate</c> seconds, waiting while much of the pool is out and dirt lies just below it. A particle that destroys
+/// itself comes back to the pool.
+/// </summary>
+public class Dirtspawner : ScriptComponent
+{
+    /// <summary>The layer of the dirt the spawner looks for below itself (physics layer 12).</summary>
+    public const int DirtLayer = 4096;
+
+    /// <summary>The dirt of one particle, as every other machine's loose dirt carries.</summary>
+    public const float DirtArea = 0.022035f;
+
+    public const float PileShare = 0.65f;
+    public const float PileProbeRadius = 1f;
+    public const float PileProbeDistance = 3f;
+
+    [SerializeField] private SceneObject? m_DirtTemplate;
+    [SerializeField] public float rate = 0.01f;
+    [SerializeField] private int m_PoolSize;
+    [SerializeField] private List<SceneObject> m_DirtObjects = [];
+
+    private Transform? _transform;
+
+    public SceneObject? DirtTemplate { get => m_DirtTemplate; set => m_DirtTemplate = value; }
+
+    /// <summary>The pool's size: as set, or 15 on a slow device and 40 elsewhere (decided on first use and kept).</summary>
+    public int PoolSize
+    {
+        get
+        {
+            if (m_PoolSize == 0) m_PoolSize = DeviceUtil.IsSlowDevice ? 15 : 40;
+            return m_PoolSize;
+        }
+        set => m_PoolSize = value;
+    }
+
+    public IReadOnlyList<SceneObject> DirtObjects => m_DirtObjects;
+
+    /// <summary>Seconds since the last spawn.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Particles out of the pool.</summary>
+    public int ActiveDirt { get; private set; }
+
+    /// <summary>Particles poured over the spawner's life (for the tests and the play).</summary>
+    public int Spawned { get; private set; }
+
+    public Transform Transform => _transform ??= transform;
+
+    protected override void Start()
+    {
+        if (m_DirtTemplate != null)
+        {
+            for (var i = 0; i < PoolSize; i++)
+            {
+                var copy = Instantiate(m_DirtTemplate, Transform, false);
+                if (copy.GetComponent<Dirt>() is { } dirt) dirt.DestroyDelegate = RepoolDirt;
+                copy.SetActive(false);
+                m_DirtObjects.Add(copy);
+            }
+            m_DirtTemplate.SetActive(false);
+        }
+        DeltaTime = rate;
+    }
+
+    /// <summary>A particle that destroyed itself: ready for reuse, inactive, back in the pool.</summary>
+    public void RepoolDirt(Dirt dirt)
+    {
+        dirt.Initialize(DirtArea, 1f);
+        dirt.sceneObject.SetActive(false);
+        ActiveDirt = Math.Max(0, ActiveDirt - 1);
+    }
+
+    protected override void Update()
+    {
+        DeltaTime += Time.deltaTime;
+        if (DeltaTime < rate) return;
+        if (ActiveDirt >= PileShare * PoolSize)
+        {
+            var p = Transform.position;
+            if (Physics2D.CircleCast(new Vector2(p.x, p.y), PileProbeRadius, Vector2.down, PileProbeDistance, DirtLayer).collider != null)
+            {
+                DeltaTime = 0f;
+                return;
+            }
+        }
+        SceneObject? free = null;
+        foreach (var o in m_DirtObjects)
+            if (o != null && !o.activeSelf)
+            {
+                free = o;
+                break;
+            }
+        if (free == null || free.GetComponent<Dirt>() is not { } dirt) return;
+        var s = Engine.Random.Range(0.7f, 1.4f);
+        free.SetActive(true);
+        free.transform.localScale = new Vector3(s, s, s);
+        var jitter = Engine.Random.insideUnitCircle * 0.05f;
+        var at = Transform.position;
+        free.transform.position = new Vector3(at.x + jitter.x, at.y + jitter.y, at.z);
+        dirt.CircleCollider.enabled = true;
+        dirt.Initialize(DirtArea, DirtArea, s, null);
+        dirt.Body.velocity = Vector2.zero;
+        DeltaTime = 0f;
+        ActiveDirt++;
+        Spawned++;
+    }
+}

@@ -1,0 +1,80 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The "Driving" scene in the window, in both looks, played out by --drive in one run each: the truck waiting at the
+/// excavator with the driver beside it, the drive along the road with the driver in the cab, and the truck stopped at
+/// the road's end.
+/// </summary>
+public class DrivingScreenshotTests
+{
+    // The excavator's yellow paint; the trucks' cabs (summer yellow, winter red).
+    private static readonly (int r, int g, int b) MachineYellow = (245, 182, 34);
+    private static readonly (int r, int g, int b) SummerCab = (255, 201, 60);
+    private static readonly (int r, int g, int b) WinterCab = (232, 69, 60);
+
+    public const int AtMachine = 145, Driving = 255;
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_truck_waits_at_the_machine_drives_the_road_and_stops_at_its_end(string theme)
+    {
+        var shots = ShootAt([AtMachine, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "295");
+        var output = shots[^1].output;
+        Assert.Contains("quorvik: stopped at the machine", output);
+        Assert.Contains("quorvik: driving", output);
+        Assert.Contains("quorvik: stopped at the destination", output);
+        var cab = theme == "winter" ? WinterCab : SummerCab;
+
+        var machine = shots[0];
+        Assert.True(Count(machine, MachineYellow, 200, 560, 0, 640) > 2000, "no excavator on the left at the machine stop");
+        Assert.True(Count(machine, cab, 250, 560, 640, 1280) > 600, "no truck by the machine");
+
+        var driving = shots[1];
+        Assert.True(Count(driving, cab, 150, 650, 300, 1000) > 600, "no truck in the middle while driving");
+
+        var end = shots[2];
+        Assert.True(Count(end, cab, 150, 650, 200, 1100) > 600, "no truck at the road's end");
+        Assert.True(Count(end, MachineYellow, 0, 720, 0, 1280) < 200, "the machine still shows at the road's end");
+    }
+
+    private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        string run = Guid.NewGuid().ToString("N");
+        string[] shots = [.. frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-driving-{run}-{f}.png")), Path.Combine(Path.GetTempPath(), $"pimo-driving-{run}.png")];
+        try
+        {
+            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{shots[i]}@{f}" })];
+            var (exitCode, output) = DesktopRun.Run(false, [.. args, .. at, "--screenshot", shots[^1]]);
+            Assert.True(exitCode == 0 && shots.All(File.Exists), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            return [.. shots.Select(shot =>
+            {
+                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+                Assert.Equal((1280, 720), (width, height));
+                return (width, rgba, output);
+            })];
+        }
+        finally
+        {
+            foreach (var shot in shots)
+                if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    private static int Count((int width, byte[] rgba, string output) shot, (int r, int g, int b) colour, int top, int bottom, int left, int right)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y += 2)
+            for (int x = left; x < right; x += 2)
+            {
+                int o = (y * shot.width + x) * 4;
+                if (Math.Abs(shot.rgba[o] - colour.r) <= 10 && Math.Abs(shot.rgba[o + 1] - colour.g) <= 10 && Math.Abs(shot.rgba[o + 2] - colour.b) <= 10) n++;
+            }
+        return n;
+    }
+}

@@ -1,0 +1,79 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The building site in both looks, played by the sandbox's scripted finger: the truck parked and tipping while the
+/// building rises in dust (one run), and a finished building (the road skipped) painted, decorated and photographed (another).
+/// </summary>
+public class SiteSandboxScreenshotTests
+{
+    public static TheoryData<string> Themes => new() { "summer", "winter" };
+
+    [WindowTheory]
+    [MemberData(nameof(Themes))]
+    public void The_truck_tips_its_load_and_the_building_rises(string theme)
+    {
+        var winter = theme == "winter";
+        var stem = Path.Combine(Path.GetTempPath(), $"pimo-site-rise-{Guid.NewGuid():N}");
+        string[] shots = [stem + "-tip.png", stem + "-risen.png"];
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--built", "0.3", "--theme", theme,
+                "--screenshot-at", shots[0] + "@330", "--screenshot-at", shots[1] + "@560");
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            var (w, h, tip) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
+            var cab = winter ? (232, 69, 60) : (255, 201, 60);
+            Assert.True(Count(cab, tip, w, h) > 800, $"{theme}: the truck is not at the site");
+            var (_, _, risen) = PngCodec.Decode(File.ReadAllBytes(shots[1]));
+            var outline = (74, 59, 53);   // the building's outline ink
+            Assert.True(Count(outline, risen, w, h) > 600, $"{theme}: no building stands");
+        }
+        finally
+        {
+            foreach (var s in shots) if (File.Exists(s)) File.Delete(s);
+        }
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Themes))]
+    public void A_finished_building_is_painted_decorated_and_photographed(string theme)
+    {
+        var winter = theme == "winter";
+        var stem = Path.Combine(Path.GetTempPath(), $"pimo-site-done-{Guid.NewGuid():N}");
+        string[] shots = [stem + "-decorating.png", stem + "-photo.png"];
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--finished", "--theme", theme,
+                "--screenshot-at", shots[0] + (winter ? "@220" : "@400"), "--screenshot-at", shots[1] + (winter ? "@720" : "@820"), "--frames", winter ? "730" : "830");
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            var (w, h, decorating) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
+            var peg = (242, 115, 77);   // the hangers' pegs
+            Assert.True(Count(peg, decorating, w, h) > 20, $"{theme}: no sticker hangs");
+            var (_, _, photo) = PngCodec.Decode(File.ReadAllBytes(shots[1]));
+            var frame = (255, 255, 255);
+            Assert.True(Count(frame, photo, w, h, 2) > 5000, $"{theme}: no photo frame");
+        }
+        finally
+        {
+            foreach (var s in shots) if (File.Exists(s)) File.Delete(s);
+        }
+    }
+
+    private static bool Near(byte r, byte g, byte b, (int r, int g, int b) want, int t) =>
+        Math.Abs(r - want.r) <= t && Math.Abs(g - want.g) <= t && Math.Abs(b - want.b) <= t;
+
+    private static int Count((int, int, int) colour, byte[] rgba, int width, int height, int tolerance = 14)
+    {
+        var n = 0;
+        for (var y = 0; y < height; y += 2)
+            for (var x = 0; x < width; x += 2)
+            {
+                var o = (y * width + x) * 4;
+                if (Near(rgba[o], rgba[o + 1], rgba[o + 2], colour, tolerance)) n++;
+            }
+        return n;
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Testing;
+using Quorvik;
+using Quorvik.Driving;
+using Quorvik.Machines;
+using Quorvik.Theme;
+using Quorvik.UI;
+
+namespace Pimo.Tests.Quorvik.Scene;
+
+/// <summary>
+/// One truckload played by scripted fingers in each look: at the machine a finger digs with the excavator and pours
+/// over the bed until the continue button offers the way on; two taps on it send the truck off with its driver; a
+/// finger held right of the centre drives it over the whole trip to the road's end, where it stops.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class DrivingPlayTests
+{
+    private static Vector2 OnScreen(ContinueButton button)
+    {
+        var p = button.Artboard!.Camera.WorldToScreenPoint(button.Continue!.position);
+        return new Vector2(p.x, p.y);
+    }
+
+    [Theory]
+    [InlineData(ThemeType.Summer, 3)]
+    [InlineData(ThemeType.Winter, 5)]
+    public void The_child_digs_at_the_machine_leaves_it_and_drives_the_load_to_the_road_end(ThemeType theme, int seed)
+    {
+        using var world = new DrivingWorld(theme, seed: seed, driver: true);
+        world.RunUntilAtMachine();
+        var machine = world.Machine;
+        var dock = machine.LoadingDock!.position;
+        var road = world.Truck.GetPositionAtX(dock.x).y - 1.05f;
+        var x0 = dock.x - global::Quorvik.Machines.Excavator2.SecondExcavatorTemplate.DockOffset;
+        var dig = new Vector3(x0 + 6.4f, road + 0.7f, 0f);
+        var dump = new Vector3(dock.x - 0.65f, road + 2.6f, 0f);
+        var high = new Vector3((dig.x + dump.x) / 2f, dump.y + 0.8f, 0f);
+        world.host.RunFrames(100); // the camera settles on the machine
+
+        // The scripted finger of the machine sandbox: into the dirt, up and over the bed, and again.
+        var bed = world.Truck.Bed!.DeformableGround!;
+        var before = bed.CalculateHeldDirtArea();
+        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(high));
+        var clock = 0f;
+        for (var f = 0; f < 50 * 30 && !world.Scene.CanExitMachine; f++)
+        {
+            clock += Time.deltaTime;
+            var t = clock % 6f;
+            var at = t switch
+            {
+                < 1.5f => Vector3.Lerp(high, dig, t / 1.5f),
+                < 2.2f => dig + new Vector3(0.8f * (t - 1.5f), -0.3f, 0f),
+                < 3.6f => Vector3.Lerp(dig, high, (t - 2.2f) / 1.4f),
+                < 4.6f => Vector3.Lerp(high, dump, t - 3.6f),
+                _ => dump,
+            };
+            world.input.At(Time.frameCount + 1).TouchMove(1, world.Screen(at));
+            world.host.RunFrame();
+        }
+        Assert.True(world.Scene.CanExitMachine, $"no dirt reached the bed in 30 s of digging (bed {bed.CalculateHeldDirtArea()})");
+        Assert.True(bed.CalculateHeldDirtArea() > before);
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(60);
+        var button = ContinueButton.Current!;
+        Assert.True(button.IsShowing);
+        Assert.True(world.Driver!.State.IsStanding() || world.Driver.State.IsVehicle(), $"the driver is {world.Driver.State}");
+
+        // Two taps on the button: armed, then away.
+        world.input.Tap(Time.frameCount + 1, OnScreen(button));
+        world.host.RunFrames(20);
+        world.input.Tap(Time.frameCount + 1, OnScreen(button));
+        world.host.RunUntil(() => world.Scene.State == DrivingState.Driving, 200);
+        Assert.Equal(MachineControllerState.World, machine.State);
+        Assert.Same(world.Truck, world.Driver!.Vehicle);
+
+        // A finger held at the right drives the truck to the road's end, where it stops.
+        world.input.At(Time.frameCount + 1).TouchDown(3, new Vector2(DrivingWorld.Width * 0.97f, DrivingWorld.Height * 0.2f));
+        world.host.RunUntil(() => world.Scene.State == DrivingState.StoppingAtDestination, 5000);
+        Assert.True(world.Scene.SiteMarker is { } marker && world.Truck.Transform.position.x > marker.position.x - DrivingController.ArrivalLead - 0.5f);
+        world.host.RunUntil(() => world.Scene.State == DrivingState.StoppedAtDestination, 400);
+        Assert.True(world.Truck.IsParked);
+        Assert.True(world.Truck.Rigidbody!.isKinematic);
+        Assert.True(world.Driver!.State.IsVehicle());
+        Assert.True(bed.CalculateHeldDirtArea() > before, "the load was lost on the way");
+    }
+}
