@@ -16,6 +16,7 @@ public class MachineSandboxScreenshotTests
         { "explosions", false, false }, { "explosions", true, true },
         { "grinder", false, false }, { "grinder", true, true },
         { "spinner", false, false }, { "spinner", true, true },
+        { "spinner2", false, false }, { "spinner2", true, true },
     };
 
     [WindowTheory]
@@ -26,7 +27,7 @@ public class MachineSandboxScreenshotTests
         try
         {
             // The excavator's round takes longest: its first load is poured 7 s in.
-            var frames = kind switch { "excavator" => "480", "spinner" => "360", _ => "420" };
+            var frames = kind switch { "excavator" => "480", "spinner" or "spinner2" => "360", _ => "420" };
             string[] args = ["--machine-sandbox", kind, "--play", "--frames", frames, "--screenshot", path];
             if (plain) args = [.. args, "--plain"];
             if (winter) args = [.. args, "--theme", "winter"];
@@ -63,6 +64,8 @@ public class MachineSandboxScreenshotTests
             var (heap, least) = kind switch
             {
                 "spinner" => (Count(Dirt, 300, 500, 480, 610), 1500),
+                // The second spinner's dirt piles in the trough under its wheel.
+                "spinner2" => (Count(Dirt, 540, 500, 740, 570), 100),
                 "bulldozer" => (Count(Dirt, 340, 560, 780, 598), 60),
                 "explosions" => (Count(Dirt, 260, 450, 660, 610), 2000),
                 _ => (Count(Dirt, 260, 450, 660, 610), 5000),
@@ -70,7 +73,7 @@ public class MachineSandboxScreenshotTests
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
-            int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, _ => 715 };
+            int binLeft = kind switch { "spinner" or "spinner2" => 765, "bulldozer" => 808, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
