@@ -56,16 +56,14 @@ public class BirdWingDriver : RigPartDriver
 
     public override void UpdateDriver()
     {
-        var flapper = Flapper;
-        var spring = Spring;
-        if (flapper == null || spring == null)
+        if (Flapper is not { } flapper)
         {
-            // A wing needs both; without one it stands still and says so once.
-            if (!_warned) Debug.LogWarning($"[BirdWingDriver] {name} has no {(flapper == null ? "flapper" : "rotation spring")}; the wing does not flap.", this);
+            // The flap is the wing's whole motion: without a flapper the wing stands still, said once.
+            if (!_warned) Debug.LogWarning($"[BirdWingDriver] {name} has no flapper; the wing does not flap.", this);
             _warned = true;
-            if (flapper == null) return;
+            return;
         }
         flapper.UpdateFlapper();
-        spring?.ApplySpring();
+        Spring?.ApplySpring();
     }
 }
