@@ -122,12 +122,12 @@ public sealed class CrewCharacterStorageTests : IDisposable
         var second = CrewCharacterDefinitionTests.Sample();
         second.Properties!["skin"] = "blue";
 
-        CrewCharacterFiles.WrapStreamForTests = stream => new FailingStream(stream, 20);
+        CrewCharacterFiles.WrapStreamForTests = stream => new FullDiskStream(stream, 20);
         _scope.log.Expect(LogType.Error, "Failed to save character JSON");
-        _scope.log.Expect(LogType.Exception, "disk gave out");
+        _scope.log.Expect(LogType.Exception, FullDiskStream.Message);
         var failed = Run(done => CrewCharacterStorage.Save(new CrewStoredCharacter(0, second), done));
         Assert.False(failed.IsSuccessful);
-        Assert.Equal("disk gave out", failed.ErrorMessage);
+        Assert.Equal(FullDiskStream.Message, failed.ErrorMessage);
 
         Assert.Equal(["0.json"], Directory.GetFiles(Path.GetDirectoryName(SlotFile(0))!).Select(Path.GetFileName));
         var loaded = Run(done => CrewCharacterStorage.Load(0, done));
@@ -275,34 +275,4 @@ public sealed class CrewCharacterStorageTests : IDisposable
 
         public void Delete(int index, Action<CrewStorageResult>? completion) => throw new IOException("broken store");
     }
-}
-
-/// <summary>A stream that takes the first bytes and then fails, as a disk that fills up part-way does.</summary>
-internal sealed class FailingStream(Stream inner, int allowed) : Stream
-{
-    private int _written;
-
-    public override bool CanRead => false;
-    public override bool CanSeek => inner.CanSeek;
-    public override bool CanWrite => true;
-    public override long Length => inner.Length;
-
-    public override long Position
-    {
-        get => inner.Position;
-        set => inner.Position = value;
-    }
-
-    public override void Write(byte[] buffer, int offset, int count)
-    {
-        int take = Math.Min(count, allowed - _written);
-        if (take > 0) inner.Write(buffer, offset, take);
-        _written += take;
-        if (take < count) throw new IOException("disk gave out");
-    }
-
-    public override void Flush() => inner.Flush();
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
-    public override void SetLength(long value) => inner.SetLength(value);
 }

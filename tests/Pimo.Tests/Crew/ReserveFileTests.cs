@@ -100,8 +100,8 @@ public sealed class ReserveFileTests : IDisposable
         provider.Reserve(0, ReservedLocalCrewStorageProvider.RecommendedReserveSizeInBytes, null);
         provider.Save(new CrewStoredCharacter(0, first), null);
 
-        CrewCharacterFiles.WrapStreamForTests = stream => new FailingStream(stream, 40);
-        _scope.log.Expect(LogType.Exception, "disk gave out");
+        CrewCharacterFiles.WrapStreamForTests = stream => new FullDiskStream(stream, 40);
+        _scope.log.Expect(LogType.Exception, FullDiskStream.Message);
         CrewStorageResult? result = null;
         provider.Save(new CrewStoredCharacter(0, new CrewCharacterDefinition()), r => result = r);
         Assert.Equal("Failed to write bytes", result!.Value.ErrorMessage);

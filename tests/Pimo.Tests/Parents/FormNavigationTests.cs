@@ -110,4 +110,29 @@ public sealed class FormNavigationTests : IDisposable
         _scope.host.RunSeconds(0.5f);
         Assert.Equal(["gained", "lost"], notes);
     }
+
+    [Fact]
+    public void A_page_that_holds_still_on_focus_stops_scrolling_while_an_input_is_focused_and_drops_earlier_callbacks()
+    {
+        var (navigation, name, email) = Form();
+        var notes = new List<string>();
+        navigation.FormFocusGainedAction = () => notes.Add("gained");
+        var scroll = navigation.sceneObject.AddComponent<ScrollRect>();
+        var still = navigation.sceneObject.AddComponent<DisableScrollOnFormFocus>();
+        still.FormInputNavigation = navigation;
+        still.ScrollRect = scroll;
+        _scope.host.RunFrame();
+
+        name.ForceActivateItem();
+        _scope.host.RunFrames(2);
+        Assert.False(scroll.enabled);
+        name.ForceDeactivateItem();
+        email.ForceActivateItem();
+        _scope.host.RunFrames(2);
+        Assert.False(scroll.enabled);
+        email.ForceDeactivateItem();
+        _scope.host.RunSeconds(0.5f);
+        Assert.True(scroll.enabled);
+        Assert.Empty(notes);
+    }
 }
