@@ -132,7 +132,7 @@ public static class DrillTemplate
         machine.Ground = Marker(root.transform, "Ground", new Vector2(BitX, surface), 0f);
         machine.Bottom = Marker(root.transform, "Bottom", new Vector2(BitX, 0.15f), 0f);
         machine.Rock_Level = Marker(root.transform, "Rock Level", new Vector2(BitX, 0.55f), 0f);
-        machine.OperatorSet = SecondExcavatorTemplate.Operators(root.transform);
+        machine.OperatorSet = SecondExcavatorTemplate.Operators();
         machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
