@@ -117,6 +117,9 @@ public static class Sandboxes
             + "a scripted finger, --finished starts with the building standing, at the painting",
             SiteSandbox.Entry,
             new Dictionary<string, string> { ["--built"] = "P" }),
+        new("--building-gallery", "[PAINT]", [],
+            "the finished buildings of the current theme (the sixteen summer ones, the ten winter ones with --theme winter) standing in a grid, each in its paint PAINT (1 to 4; the first when none is given)",
+            BuildingGallery.Entry),
         new("--trip-sandbox", "[SEED]", ["--at"],
             "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
             + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "
