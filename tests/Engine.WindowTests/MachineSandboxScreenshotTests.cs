@@ -48,7 +48,7 @@ public class MachineSandboxScreenshotTests
 
             static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
                 Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 255, 255, 255, 4) : Near(r, g, b, 139, 90, 43, 25);
             static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
 
