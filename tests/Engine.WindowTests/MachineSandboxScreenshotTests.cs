@@ -10,6 +10,7 @@ public class MachineSandboxScreenshotTests
 {
     public static TheoryData<string, bool, bool> Runs => new()
     {
+        { "bulldozer", false, false }, { "bulldozer", true, true },
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
         { "explosions", false, false }, { "explosions", true, true },
@@ -53,15 +54,23 @@ public class MachineSandboxScreenshotTests
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
 
             var mode = $"{kind}, {(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
-            Assert.True(Count(Yellow, 0, 0, width, height) > 3000, $"{mode}: no machine in view");
-            // The spinner's wheel stands over most of its pile: its left flank shows; the explosions' field is what the
-            // blasts have left of it.
-            var heap = kind == "spinner" ? Count(Dirt, 300, 500, 480, 610) : Count(Dirt, 260, 450, 660, 610);
-            var least = kind switch { "spinner" => 1500, "explosions" => 2000, _ => 5000 };
+            // The bulldozer is the smallest machine.
+            var yellow = Count(Yellow, 0, 0, width, height);
+            Assert.True(yellow > (kind == "bulldozer" ? 1200 : 3000), $"{mode}: no machine in view ({yellow})");
+            // The spinner's wheel stands over most of its pile: its left flank shows. The bulldozer's row of piles stands
+            // along the road behind it, low where the blade has passed; the explosions' field is what the blasts have
+            // left of it.
+            var (heap, least) = kind switch
+            {
+                "spinner" => (Count(Dirt, 300, 500, 480, 610), 1500),
+                "bulldozer" => (Count(Dirt, 340, 560, 780, 598), 60),
+                "explosions" => (Count(Dirt, 260, 450, 660, 610), 2000),
+                _ => (Count(Dirt, 260, 450, 660, 610), 5000),
+            };
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
-            int binLeft = kind == "spinner" ? 765 : 715;
+            int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");

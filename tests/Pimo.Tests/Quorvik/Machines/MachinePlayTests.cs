@@ -46,6 +46,7 @@ public sealed class MachinePlayTests : IDisposable
     }
 
     [Theory]
+    [InlineData("bulldozer", 2)]
     [InlineData("excavator", 3)]
     [InlineData("excavator2", 3)]
     [InlineData("spinner", 3)]
@@ -53,7 +54,7 @@ public sealed class MachinePlayTests : IDisposable
     {
         var stop = MachineSandbox.Build(kind, false, false);
         _scope.host.RunFrames(30);
-        var pitBefore = stop.Pit.CalculateTargetTotalArea();
+        var pitBefore = stop.Pit?.CalculateTargetTotalArea() ?? 0f;
         Assert.False(stop.Driver.CanLeave);
         _input.Next.TouchDown(1, Screen(stop, stop.Finger(0f)));
         _scope.host.RunFrames(1);
@@ -64,12 +65,12 @@ public sealed class MachinePlayTests : IDisposable
             _input.Next.TouchMove(1, Screen(stop, stop.Finger(frames / 60f)));
             _scope.host.RunFrames(1);
         }
-        var dug = pitBefore - stop.Pit.CalculateTargetTotalArea();
+        var dug = pitBefore - (stop.Pit?.CalculateTargetTotalArea() ?? 0f);
         _input.Next.TouchUp(1);
         _scope.host.RunFrames(5);
         Assert.True(stop.Bed.Delivered > 0.1f, $"{kind}: dirt landed in the bed: {stop.Bed.Delivered} after {frames} frames");
-        // The spinner's pile is topped up as it goes; the excavators' pits only refill slowly.
-        if (kind != "spinner") Assert.True(dug > 0.1f, $"{kind}: the machine dug its own ground ({dug})");
+        // The spinner's pile is topped up as it goes and the bulldozer pushes piles of its own; the excavators' pits only refill slowly.
+        if (kind.StartsWith("excavator", StringComparison.Ordinal)) Assert.True(dug > 0.1f, $"{kind}: the machine dug its own ground ({dug})");
         Assert.True(stop.Driver.CanLeave);
         Assert.True(ContinueButton.Current!.IsShowing || ContinueButton.Current.State != ContinueButton.States.Hidden);
     }

@@ -146,6 +146,63 @@ internal static class CrewCharacterFiles
         return null;
     }
 
+    /// <summary>
+    /// The save the file stores share. A definition that cannot be stored, an empty one, and a stored file that must
+    /// not be written over unseen (<paramref name="storedFile"/>, read through <paramref name="readStored"/>) are
+    /// refused with their reason; otherwise <paramref name="write"/> writes the text and answers null, or why it failed.
+    /// A failure of the disk is logged with the file's <paramref name="path"/>; nothing stored before is lost.
+    /// </summary>
+    public static CrewStorageResult Save(CrewStoredCharacter character, string path, string owner, string? storedFile,
+                                         Func<string> readStored, Func<string, string?> write)
+    {
+        try
+        {
+            string? text = character.Definition is { } definition && StorageProblem(definition) is { } problem
+                ? throw new RefusedException($"Failed to save character {character.Index}: {problem}")
+                : character.Definition?.ToJson(false);
+            if (string.IsNullOrEmpty(text)) return CrewStorageResult.Failure(character, $"Failed to save empty character {character.Index}");
+            if (storedFile != null && KeepStoredFile(storedFile, readStored, owner) is { } keep)
+                throw new RefusedException($"Failed to save character {character.Index}: {keep}");
+            return write(text) is { } failed ? CrewStorageResult.Failure(character, failed) : new CrewStorageResult(character);
+        }
+        catch (RefusedException e)
+        {
+            return CrewStorageResult.Failure(character, e.Message);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to save character JSON '" + path + "'");
+            Debug.LogException(e);
+            return CrewStorageResult.Failure(character, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The load the file stores share: the slot's character from <paramref name="readStored"/> when
+    /// <paramref name="exists"/> (an empty text is an empty slot when <paramref name="emptyIsEmptySlot"/>), none
+    /// when the file is not there; a file that cannot be read or parsed is logged and reported as a failure.
+    /// </summary>
+    public static CrewStorageResult Load(int index, string path, bool exists, Func<string> readStored, bool emptyIsEmptySlot)
+    {
+        try
+        {
+            CrewCharacterDefinition? definition = null;
+            if (exists)
+            {
+                string text = readStored();
+                if (!emptyIsEmptySlot || text.Length > 0) definition = CrewCharacterDefinition.FromJson(text);
+                Debug.Log("Loaded character from " + path);
+            }
+            return new CrewStorageResult(new CrewStoredCharacter(index, definition));
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to load character JSON '" + path + "'");
+            Debug.LogException(e);
+            return CrewStorageResult.Failure(new CrewStoredCharacter(index, null), e.Message);
+        }
+    }
+
     public static void TryDelete(string path)
     {
         try

@@ -22,59 +22,21 @@ public sealed class LocalCrewStorageProvider : ICrewStorageProvider
 
     public void Save(CrewStoredCharacter character, Action<CrewStorageResult>? completion)
     {
-        var result = new CrewStorageResult(character);
         string path = GetPath(FolderPath, character.Index);
-        try
-        {
-            string? text = character.Definition is { } definition && CrewCharacterFiles.StorageProblem(definition) is { } problem
-                ? throw new RefusedException($"Failed to save character {character.Index}: {problem}")
-                : character.Definition?.ToJson(false);
-            if (string.IsNullOrEmpty(text))
+        var result = CrewCharacterFiles.Save(character, path, nameof(LocalCrewStorageProvider), File.Exists(path) ? path : null,
+            () => CrewCharacterFiles.ReadText(path), text =>
             {
-                result = CrewStorageResult.Failure(character, $"Failed to save empty character {character.Index}");
-            }
-            else
-            {
-                if (File.Exists(path) && CrewCharacterFiles.KeepStoredFile(path, () => CrewCharacterFiles.ReadText(path), nameof(LocalCrewStorageProvider)) is { } keep)
-                    throw new RefusedException($"Failed to save character {character.Index}: {keep}");
                 CrewCharacterFiles.WriteWhole(path, CrewCharacterFiles.Utf8.GetBytes(text));
                 Debug.Log("Wrote character to " + path);
-            }
-        }
-        catch (RefusedException e)
-        {
-            result = CrewStorageResult.Failure(character, e.Message);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("Failed to save character JSON '" + path + "'");
-            Debug.LogException(e);
-            result = CrewStorageResult.Failure(character, e.Message);
-        }
+                return null;
+            });
         completion?.Invoke(result);
     }
 
     public void Load(int index, Action<CrewStorageResult>? completion)
     {
         string path = GetPath(FolderPath, index);
-        CrewStorageResult result;
-        try
-        {
-            CrewCharacterDefinition? definition = null;
-            if (File.Exists(path))
-            {
-                definition = CrewCharacterDefinition.FromJson(CrewCharacterFiles.ReadText(path));
-                Debug.Log("Loaded character from " + path);
-            }
-            result = new CrewStorageResult(new CrewStoredCharacter(index, definition));
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("Failed to load character JSON '" + path + "'");
-            Debug.LogException(e);
-            result = CrewStorageResult.Failure(new CrewStoredCharacter(index, null), e.Message);
-        }
-        completion?.Invoke(result);
+        completion?.Invoke(CrewCharacterFiles.Load(index, path, File.Exists(path), () => CrewCharacterFiles.ReadText(path), emptyIsEmptySlot: false));
     }
 
     public void Delete(int index, Action<CrewStorageResult>? completion)

@@ -38,68 +38,24 @@ public sealed class ReservedLocalCrewStorageProvider : ICrewReservedStorageProvi
 
     public void Save(CrewStoredCharacter character, Action<CrewStorageResult>? completion)
     {
-        var result = new CrewStorageResult(character);
         string path = GetPath(FolderPath, character.Index);
-        try
-        {
-            string? text = character.Definition is { } definition && CrewCharacterFiles.StorageProblem(definition) is { } problem
-                ? throw new RefusedException($"Failed to save character {character.Index}: {problem}")
-                : character.Definition?.ToJson(false);
-            if (string.IsNullOrEmpty(text))
-            {
-                result = CrewStorageResult.Failure(character, $"Failed to save empty character {character.Index}");
-            }
-            else
+        bool exists = ReserveFile.Exists(path);
+        var result = CrewCharacterFiles.Save(character, path, nameof(ReservedLocalCrewStorageProvider), exists ? ReserveFile.GetReservePath(path) : null,
+            () => ReadText(path), text =>
             {
                 var bytes = Encoding.GetBytes(text);
-                if (ReserveFile.Exists(path) && CrewCharacterFiles.KeepStoredFile(ReserveFile.GetReservePath(path), () => ReadText(path), nameof(ReservedLocalCrewStorageProvider)) is { } keep)
-                    throw new RefusedException($"Failed to save character {character.Index}: {keep}");
-                if (!ReserveFile.Exists(path)) ReserveFile.Reserve(path, bytes.Length);
-                if (!ReserveFile.WriteAllBytes(path, bytes))
-                {
-                    result = CrewStorageResult.Failure(character, WriteFailedMessage);
-                }
-                else
-                {
-                    Debug.Log("Wrote character to reserve file at " + path);
-                }
-            }
-        }
-        catch (RefusedException e)
-        {
-            result = CrewStorageResult.Failure(character, e.Message);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("Failed to save character JSON '" + path + "'");
-            Debug.LogException(e);
-            result = CrewStorageResult.Failure(character, e.Message);
-        }
+                if (!exists) ReserveFile.Reserve(path, bytes.Length);
+                if (!ReserveFile.WriteAllBytes(path, bytes)) return WriteFailedMessage;
+                Debug.Log("Wrote character to reserve file at " + path);
+                return null;
+            });
         completion?.Invoke(result);
     }
 
     public void Load(int index, Action<CrewStorageResult>? completion)
     {
         string path = GetPath(FolderPath, index);
-        CrewStorageResult result;
-        try
-        {
-            CrewCharacterDefinition? definition = null;
-            if (ReserveFile.Exists(path))
-            {
-                string text = ReadText(path);
-                if (text.Length > 0) definition = CrewCharacterDefinition.FromJson(text);
-                Debug.Log("Loaded character from " + path);
-            }
-            result = new CrewStorageResult(new CrewStoredCharacter(index, definition));
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("Failed to load character JSON '" + path + "'");
-            Debug.LogException(e);
-            result = CrewStorageResult.Failure(new CrewStoredCharacter(index, null), e.Message);
-        }
-        completion?.Invoke(result);
+        completion?.Invoke(CrewCharacterFiles.Load(index, path, ReserveFile.Exists(path), () => ReadText(path), emptyIsEmptySlot: true));
     }
 
     /// <summary>Empties the slot, keeping its reserve; a slot without a reserve file reports failure.</summary>

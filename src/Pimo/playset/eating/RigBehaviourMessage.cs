@@ -1,0 +1,54 @@
+using Engine;
+using PimoPlayset.Eating;
+using PimoPlayset.Looking;
+
+namespace PimoPlayset.Rigs.Behaviours;
+
+/// <summary>A message to a character's rig; its kind says what it asks for.</summary>
+public abstract class RigBehaviourMessage;
+
+/// <summary>The hub of a rig that fans a message out to the receivers below it.</summary>
+public interface IRigBehaviourMessageDispatcher
+{
+    void DispatchMessage(RigBehaviourMessage message);
+}
+
+/// <summary>A listener of a rig's messages.</summary>
+public interface IRigBehaviourMessageReceiver
+{
+    void ReceiveMessage(RigBehaviourMessage message);
+}
+
+/// <summary>The rig started looking at a target.</summary>
+public class LookTargetFocusMessage(ILookTarget? target) : RigBehaviourMessage
+{
+    public ILookTarget? Target { get; set; } = target;
+
+    public bool IsEdible => IsTargetEdible(Target);
+
+    /// <summary>Whether the nearest edible on the target's object or its active ancestors is edible; false for no target.</summary>
+    public static bool IsTargetEdible(ILookTarget? target)
+    {
+        if (target is IEdible own) return own.IsEdible;
+        if (target is not Component component || !component.IsAlive()) return false;
+        return component.GetComponentInParent<IEdible>() is { } edible && edible.IsEdible;
+    }
+}
+
+/// <summary>The rig stopped looking at its target.</summary>
+public class LookTargetDefocusMessage : RigBehaviourMessage;
+
+/// <summary>A mouth of the rig ate something.</summary>
+public class TriggerEatReactionMessage(IEdible? edible) : RigBehaviourMessage
+{
+    public IEdible? Edible { get; set; } = edible;
+}
+
+/// <summary>Asks for a face reaction; the receiver that starts one sets <see cref="Success"/>.</summary>
+public class TriggerFaceReactionMessage : RigBehaviourMessage
+{
+    public bool Success { get; set; }
+}
+
+/// <summary>Asks for a body reaction.</summary>
+public class TriggerBodyReactionMessage : RigBehaviourMessage;
