@@ -50,7 +50,7 @@ public static partial class MachineSandbox
         new Color(0.45f, 0.45f, 0.5f, 1f), new Color(0.545f, 0.353f, 0.169f, 1f), new Color(0.478f, 0.306f, 0.176f, 1f));
 
     private static readonly Palette Winter = new(new Color(0.62f, 0.78f, 0.9f, 1f), new Color(0.96f, 0.98f, 0.99f, 1f),
-        new Color(0.62f, 0.67f, 0.74f, 1f), new Color(0.875f, 0.918f, 0.957f, 1f), new Color(0.725f, 0.788f, 0.847f, 1f));
+        new Color(0.62f, 0.67f, 0.74f, 1f), new Color(1f, 1f, 1f, 1f), new Color(0.725f, 0.788f, 0.847f, 1f));
 
     public static SandboxStart Start(SandboxArguments a)
     {

@@ -50,7 +50,7 @@ public class MachineSandboxScreenshotTests
 
             static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
                 Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 255, 255, 255, 4) : Near(r, g, b, 139, 90, 43, 25);
             static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
 
@@ -105,7 +105,8 @@ public class MachineSandboxScreenshotTests
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
                 Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            // Winter snow is white, its flung bits a shaded white; the snowy ground beside it is a bluish white.
+            bool Dirt(byte r, byte g, byte b) => winter ? r >= 238 && g >= 238 && b >= 238 && b - r <= 4 : Near(r, g, b, 139, 90, 43, 25);
             bool Sky(byte r, byte g, byte b) => winter ? Near(r, g, b, 158, 199, 230, 10) : Near(r, g, b, 110, 199, 242, 10);
             static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
