@@ -27,7 +27,7 @@ public class MachineSandboxScreenshotTests
         try
         {
             // The excavator's round takes longest: its first load is poured 7 s in.
-            var frames = kind switch { "excavator" => "480", "spinner" or "spinner2" => "360", _ => "420" };
+            var frames = kind switch { "excavator" => "480", "spinner" => "360", "spinner2" => "600", _ => "420" };
             string[] args = ["--machine-sandbox", kind, "--play", "--frames", frames, "--screenshot", path];
             if (plain) args = [.. args, "--plain"];
             if (winter) args = [.. args, "--theme", "winter"];
@@ -50,7 +50,10 @@ public class MachineSandboxScreenshotTests
 
             static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
                 Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 255, 255, 255, 4) : Near(r, g, b, 139, 90, 43, 25);
+            // Winter dirt is snow: white, shaded to a light grey in the plain look, never blue like the winter sky and hills.
+            bool Dirt(byte r, byte g, byte b) => winter
+                ? Math.Min(r, Math.Min(g, b)) >= 215 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 8
+                : Near(r, g, b, 139, 90, 43, 25);
             static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
 
@@ -76,7 +79,8 @@ public class MachineSandboxScreenshotTests
             int binLeft = kind switch { "spinner" or "spinner2" => 765, "bulldozer" => 808, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
-            Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
+            // The continue button shows only once dirt lies in the bin; its upper half stands above the summer grass.
+            Assert.True(Count(Green, 1120, 560, 1260, 616) > 400, $"{mode}: no continue button once dirt is in the bin");
         }
         finally
         {
