@@ -1,0 +1,58 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The demo playset's toys (<c>--toys</c>): the plate cupboard packs its three plates away and brings them out again,
+/// and the slide at the left end carries what is put on it down and throws it onto the lawn.
+/// </summary>
+public class PlaysetToysScreenshotTests
+{
+    private static bool Plate(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
+
+    private static bool Lemon(byte r, byte g, byte b) => r > 230 && g > 200 && b < 120;
+
+    private static bool Apple(byte r, byte g, byte b) => r > 200 && g < 90 && b < 90;
+
+    private static Picture Shoot(string theme, string[] options, int frames)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-playset-toys-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, "--toys", .. options, "--frames", frames.ToString(), "--screenshot", path]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            return Picture.Load(path);
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    // The plates stand on the cupboard's top, under the table's left half.
+    [WindowTheory]
+    [InlineData("summer", 125, false)]
+    [InlineData("winter", 260, true)]
+    public void The_plate_cupboard_packs_its_plates_away_and_brings_them_out(string theme, int frames, bool platesOut)
+    {
+        var picture = Shoot(theme, [], frames);
+        int plates = picture.Count(Plate, 400, 440, 540, 530);
+        if (platesOut) Assert.True(plates > 300, $"{theme}: the plates are not back on the cupboard ({plates})");
+        else Assert.True(plates < 60, $"{theme}: the plates are not packed away ({plates})");
+    }
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_slide_takes_the_pieces_put_on_it(string theme)
+    {
+        // Panned to the left end: the slide stands at the left of the bird house, the lemon and the apple on it (or,
+        // once down, on the lawn before it).
+        var picture = Shoot(theme, ["--pan", "left"], 200);
+        int lemon = picture.Count(Lemon, 0, 380, 520, 720);
+        int apple = picture.Count(Apple, 0, 340, 520, 720);
+        Assert.True(lemon > 300, $"{theme}: no lemon on the slide or below it ({lemon})");
+        Assert.True(apple > 300, $"{theme}: no apple on the slide or below it ({apple})");
+    }
+}
