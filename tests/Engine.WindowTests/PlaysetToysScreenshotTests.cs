@@ -8,7 +8,10 @@ namespace Engine.WindowTests;
 /// </summary>
 public class PlaysetToysScreenshotTests
 {
-    private static bool Plate(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
+    // A plate's white top, and the pale blue of its underside (neither cloth has that blue).
+    private static bool PlateTop(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
+
+    private static bool PlateUnderside(byte r, byte g, byte b) => r > 195 && r < 220 && g > 215 && g < 233 && b > 228 && b < 246;
 
     private static bool Lemon(byte r, byte g, byte b) => r > 230 && g > 200 && b < 120;
 
@@ -30,16 +33,20 @@ public class PlaysetToysScreenshotTests
         }
     }
 
-    // The plates stand on the cupboard's top, under the table's left half.
-    [WindowTheory]
-    [InlineData("summer", 125, false)]
-    [InlineData("winter", 260, true)]
-    public void The_plate_cupboard_packs_its_plates_away_and_brings_them_out(string theme, int frames, bool platesOut)
+    // The plates stand on the cupboard's top, under the table's left half: packed away a while after the first
+    // switch (summer), back out after the second (winter, whose cloth has no pure white).
+    [WindowFact]
+    public void The_plate_cupboard_packs_its_plates_away()
     {
-        var picture = Shoot(theme, [], frames);
-        int plates = picture.Count(Plate, 400, 440, 540, 530);
-        if (platesOut) Assert.True(plates > 300, $"{theme}: the plates are not back on the cupboard ({plates})");
-        else Assert.True(plates < 60, $"{theme}: the plates are not packed away ({plates})");
+        int plates = Shoot("summer", [], 125).Count(PlateUnderside, 400, 440, 540, 530);
+        Assert.True(plates < 40, $"the plates are not packed away ({plates})");
+    }
+
+    [WindowFact]
+    public void The_plate_cupboard_brings_its_plates_out_again()
+    {
+        int plates = Shoot("winter", [], 260).Count(PlateTop, 400, 440, 540, 530);
+        Assert.True(plates > 300, $"the plates are not back on the cupboard ({plates})");
     }
 
     [WindowTheory]
