@@ -11,6 +11,7 @@ public class MachineSandboxScreenshotTests
     public static TheoryData<string, bool, bool> Runs => new()
     {
         { "bulldozer", false, false }, { "bulldozer", true, true },
+        { "crane", false, false }, { "crane", true, true },
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
         { "explosions", false, false }, { "explosions", true, true },
@@ -70,7 +71,7 @@ public class MachineSandboxScreenshotTests
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
-            int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, _ => 715 };
+            int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, "crane" => 680, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
@@ -118,6 +119,47 @@ public class MachineSandboxScreenshotTests
                 above = Math.Max(above, Count(470, 250, 590, 350));
             }
             Assert.True(above > 500, $"no crate sinking into the hopper ({above})");
+        }
+        finally
+        {
+            foreach (var path in paths)
+                if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// The crane's scripted round: no monster shows while the claw digs and dumps its first load; in the second round
+    /// a second finger rests on the screen during the dip and the claw pulls the purple monster out, hanging below it.
+    /// </summary>
+    [WindowFact]
+    public void The_cranes_claw_pulls_the_monster_out_of_its_pit_with_two_fingers_on_the_screen()
+    {
+        int[] frames = [330, 640];
+        var paths = frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-crane-{Guid.NewGuid():N}-{f}.png")).ToArray();
+        try
+        {
+            string[] args = ["--machine-sandbox", "crane", "--play", "--frames", "650"];
+            for (int i = 0; i < frames.Length; i++) args = [.. args, "--screenshot-at", $"{paths[i]}@{frames[i]}"];
+            var (exitCode, output) = DesktopRun.Run(false, args);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
+                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
+            static bool Monster(byte r, byte g, byte b) => Near(r, g, b, 164, 116, 182, 16) || Near(r, g, b, 138, 90, 158, 16);
+            int Purple(string path)
+            {
+                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+                int n = 0;
+                for (int y = 0; y < height; y += 2)
+                    for (int x = 0; x < width; x += 2)
+                    {
+                        int o = (y * width + x) * 4;
+                        if (Monster(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
+                    }
+                return n;
+            }
+            Assert.True(Purple(paths[0]) < 50, "the monster shows before it was pulled out");
+            var held = Purple(paths[1]);
+            Assert.True(held > 300, $"no monster hanging from the claw ({held})");
         }
         finally
         {
