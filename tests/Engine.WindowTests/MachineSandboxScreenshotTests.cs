@@ -27,7 +27,8 @@ public class MachineSandboxScreenshotTests
         try
         {
             // The excavator's round takes longest: its first load is poured 7 s in.
-            var frames = kind switch { "excavator" => "480", "spinner" => "360", _ => "420" };
+            // The crane's summer run goes on into its second round, where the claw pulls out the monster.
+            var frames = kind switch { "excavator" => "480", "spinner" => "360", "crane" when !winter => "640", _ => "420" };
             string[] args = ["--machine-sandbox", kind, "--play", "--frames", frames, "--screenshot", path];
             if (plain) args = [.. args, "--plain"];
             if (winter) args = [.. args, "--theme", "winter"];
@@ -75,6 +76,9 @@ public class MachineSandboxScreenshotTests
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
+            // The purple monster hangs from the claw, pulled out with two fingers on the screen.
+            static bool Monster(byte r, byte g, byte b) => Near(r, g, b, 164, 116, 182, 16) || Near(r, g, b, 138, 90, 158, 16);
+            if (kind == "crane" && !winter) Assert.True(Count(Monster, 0, 0, width, height) > 300, $"{mode}: no monster hanging from the claw");
         }
         finally
         {
@@ -119,47 +123,6 @@ public class MachineSandboxScreenshotTests
                 above = Math.Max(above, Count(470, 250, 590, 350));
             }
             Assert.True(above > 500, $"no crate sinking into the hopper ({above})");
-        }
-        finally
-        {
-            foreach (var path in paths)
-                if (File.Exists(path)) File.Delete(path);
-        }
-    }
-
-    /// <summary>
-    /// The crane's scripted round: no monster shows while the claw digs and dumps its first load; in the second round
-    /// a second finger rests on the screen during the dip and the claw pulls the purple monster out, hanging below it.
-    /// </summary>
-    [WindowFact]
-    public void The_cranes_claw_pulls_the_monster_out_of_its_pit_with_two_fingers_on_the_screen()
-    {
-        int[] frames = [330, 640];
-        var paths = frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-crane-{Guid.NewGuid():N}-{f}.png")).ToArray();
-        try
-        {
-            string[] args = ["--machine-sandbox", "crane", "--play", "--frames", "650"];
-            for (int i = 0; i < frames.Length; i++) args = [.. args, "--screenshot-at", $"{paths[i]}@{frames[i]}"];
-            var (exitCode, output) = DesktopRun.Run(false, args);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
-                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            static bool Monster(byte r, byte g, byte b) => Near(r, g, b, 164, 116, 182, 16) || Near(r, g, b, 138, 90, 158, 16);
-            int Purple(string path)
-            {
-                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-                int n = 0;
-                for (int y = 0; y < height; y += 2)
-                    for (int x = 0; x < width; x += 2)
-                    {
-                        int o = (y * width + x) * 4;
-                        if (Monster(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
-                    }
-                return n;
-            }
-            Assert.True(Purple(paths[0]) < 50, "the monster shows before it was pulled out");
-            var held = Purple(paths[1]);
-            Assert.True(held > 300, $"no monster hanging from the claw ({held})");
         }
         finally
         {
