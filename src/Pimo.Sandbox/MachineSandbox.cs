@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner", "spinner2"];
+    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "crane", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner", "spinner2"];
 
     public const float RoadLevel = -3f;
 
@@ -105,10 +105,11 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "drill" => -0.4f, "spinner2" => 1.6f, _ => 0.9f }, RoadLevel));
+        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "crane" => 0.4f, "drill" => -0.4f, "spinner2" => 1.6f, _ => 0.9f }, RoadLevel));
         var stop = kind switch
         {
             "bulldozer" => Bulldozer(camera, bed, palette),
+            "crane" => Crane(camera, bed, palette),
             "explosions" => Explosives(camera, bed, palette, winter),
             "grinder" => Grinder(camera, bed, palette),
             "excavator" => Excavator(camera, bed, palette),
@@ -120,6 +121,7 @@ public static partial class MachineSandbox
         stop.Driver.Machine = stop.Machine;
         stop.Driver.Bed = bed;
         if (scripted && kind == "explosions") stop.Driver.sceneObject.AddComponent<ExplosivesFinger>().Stop = stop;
+        else if (scripted && kind == "crane") stop.Driver.sceneObject.AddComponent<CraneFingers>().Stop = stop;
         else if (scripted && kind == "grinder") stop.Driver.sceneObject.AddComponent<GrinderFinger>().Stop = stop;
         else if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
         return stop;

@@ -90,9 +90,9 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, drill, excavator, excavator2, explosions, grinder, spinner, spinner2); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, crane, drill, excavator, excavator2, explosions, grinder, spinner, spinner2); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
-            + "finger; --plain shows the look of a slow device",
+            + "finger (the crane's rests a second finger on the screen in its second round, so that the claw pulls out the monster); --plain shows the look of a slow device",
             MachineSandbox.Start),
         new("--ground-sandbox", "", ["--dig", "--slow-device"],
             "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "

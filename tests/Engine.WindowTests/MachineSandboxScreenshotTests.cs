@@ -11,6 +11,7 @@ public class MachineSandboxScreenshotTests
     public static TheoryData<string, bool, bool> Runs => new()
     {
         { "bulldozer", false, false }, { "bulldozer", true, true },
+        { "crane", false, false }, { "crane", true, true },
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
         { "explosions", false, false }, { "explosions", true, true },
@@ -27,7 +28,8 @@ public class MachineSandboxScreenshotTests
         try
         {
             // The excavator's round takes longest: its first load is poured 7 s in.
-            var frames = kind switch { "excavator" => "480", "spinner" => "360", "spinner2" => "600", _ => "420" };
+            // The crane's summer run goes on into its second round, where the claw pulls out the monster.
+            var frames = kind switch { "excavator" => "480", "spinner" => "360", "spinner2" => "600", "crane" when !winter => "640", _ => "420" };
             string[] args = ["--machine-sandbox", kind, "--play", "--frames", frames, "--screenshot", path];
             if (plain) args = [.. args, "--plain"];
             if (winter) args = [.. args, "--theme", "winter"];
@@ -76,11 +78,14 @@ public class MachineSandboxScreenshotTests
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
-            int binLeft = kind switch { "spinner" or "spinner2" => 765, "bulldozer" => 808, _ => 715 };
+            int binLeft = kind switch { "spinner" or "spinner2" => 765, "bulldozer" => 808, "crane" => 680, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             // The continue button shows only once dirt lies in the bin; its upper half stands above the summer grass.
             Assert.True(Count(Green, 1120, 560, 1260, 616) > 400, $"{mode}: no continue button once dirt is in the bin");
+            // The purple monster hangs from the claw, pulled out with two fingers on the screen.
+            static bool Monster(byte r, byte g, byte b) => Near(r, g, b, 164, 116, 182, 16) || Near(r, g, b, 138, 90, 158, 16);
+            if (kind == "crane" && !winter) Assert.True(Count(Monster, 0, 0, width, height) > 300, $"{mode}: no monster hanging from the claw");
         }
         finally
         {

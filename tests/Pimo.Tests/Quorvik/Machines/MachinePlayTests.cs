@@ -47,6 +47,7 @@ public sealed class MachinePlayTests : IDisposable
 
     [Theory]
     [InlineData("bulldozer", 2)]
+    [InlineData("crane", 3)]
     [InlineData("excavator", 3)]
     [InlineData("excavator2", 3)]
     [InlineData("spinner", 3)]
