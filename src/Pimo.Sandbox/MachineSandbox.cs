@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "excavator", "excavator2", "explosions", "grinder", "spinner"];
+    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner"];
 
     public const float RoadLevel = -3f;
 
@@ -105,7 +105,7 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, _ => 0.9f }, RoadLevel));
+        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "drill" => -0.4f, _ => 0.9f }, RoadLevel));
         var stop = kind switch
         {
             "bulldozer" => Bulldozer(camera, bed, palette),
@@ -113,6 +113,7 @@ public static partial class MachineSandbox
             "grinder" => Grinder(camera, bed, palette),
             "excavator" => Excavator(camera, bed, palette),
             "spinner" => Spinner(camera, bed, palette),
+            "drill" => Drill(camera, bed, palette),
             _ => SecondExcavator(camera, bed, palette),
         };
         stop.Driver.Machine = stop.Machine;

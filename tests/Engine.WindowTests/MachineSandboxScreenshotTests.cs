@@ -82,6 +82,67 @@ public class MachineSandboxScreenshotTests
     }
 
     /// <summary>
+    /// The drill at work, pushed down by its scripted finger for 6 s and then lifted: 4 s in it grinds into its mound
+    /// and flings dirt from its spout over to the bin; lifted out, it has left a hole down into the mound, the bin holds
+    /// a load and the continue button shows; in the metaball look in summer and the plain one in winter.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_drill_grinds_a_hole_into_its_mound_and_flings_the_dirt_into_the_bin(bool plain, bool winter)
+    {
+        var grinding = Path.Combine(Path.GetTempPath(), $"pimo-drill-{Guid.NewGuid():N}-240.png");
+        var lifted = Path.Combine(Path.GetTempPath(), $"pimo-drill-{Guid.NewGuid():N}-450.png");
+        try
+        {
+            string[] args = ["--machine-sandbox", "drill", "--play", "--frames", "450", "--screenshot-at", $"{grinding}@240", "--screenshot", lifted];
+            if (plain) args = [.. args, "--plain"];
+            if (winter) args = [.. args, "--theme", "winter"];
+            var (exitCode, output) = DesktopRun.Run(false, args);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
+                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
+            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            bool Sky(byte r, byte g, byte b) => winter ? Near(r, g, b, 158, 199, 230, 10) : Near(r, g, b, 110, 199, 242, 10);
+            static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
+            static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
+            var mode = $"{(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
+
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(grinding));
+            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
+            {
+                int n = 0;
+                for (int y = top; y < bottom; y++)
+                    for (int x = left; x < right; x++)
+                    {
+                        int o = (y * width + x) * 4;
+                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
+                    }
+                return n;
+            }
+            Assert.True(Count(Yellow, 0, 0, width, height) > 12000, $"{mode}: no drill in view");
+            // The arc from the spout down to the bin's rim.
+            var flying = Count(Dirt, 570, 330, 720, 490);
+            Assert.True(flying > 40, $"{mode}: no dirt flung from the spout ({flying})");
+
+            (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(lifted));
+            // Under where the mound's top was, over the bit's axis: the hole shows the sky.
+            var hole = Count(Sky, 455, 500, 480, 575);
+            Assert.True(hole > 1000, $"{mode}: no hole ground into the mound ({hole} of 1875)");
+            var heap = Count(Dirt, 330, 520, 440, 600);
+            Assert.True(heap > 4000, $"{mode}: the mound is gone ({heap})");
+            var load = Count(Dirt, 640, 500, 800, 565);
+            Assert.True(load > 800, $"{mode}: nothing flung into the bin ({load})");
+            Assert.True(Count(Green, 1120, 560, 1260, 700) > 3000, $"{mode}: no continue button once dirt is in the bin");
+        }
+        finally
+        {
+            foreach (var path in new[] { grinding, lifted })
+                if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
     /// The grinder grinding the first object the hook brought (a crate): it shows above the hopper's rim as it sinks,
     /// and nothing of it shows over the hopper's dark inside, which masks it.
     /// </summary>

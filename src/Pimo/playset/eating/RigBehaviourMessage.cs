@@ -5,7 +5,15 @@ using PimoPlayset.Looking;
 namespace PimoPlayset.Rigs.Behaviours;
 
 /// <summary>A message to a character's rig; its kind says what it asks for.</summary>
-public abstract class RigBehaviourMessage;
+public abstract class RigBehaviourMessage
+{
+    /// <summary>Sends a message from a behaviour component to the nearest hub on its object or active ancestors; dropped when there is none.</summary>
+    public static void Dispatch(object? sender, RigBehaviourMessage message)
+    {
+        if (sender is not Component component || !component.IsAlive()) return;
+        component.GetComponentInParent<IRigBehaviourMessageDispatcher>()?.DispatchMessage(message);
+    }
+}
 
 /// <summary>The hub of a rig that fans a message out to the receivers below it.</summary>
 public interface IRigBehaviourMessageDispatcher
@@ -52,3 +60,18 @@ public class TriggerFaceReactionMessage : RigBehaviourMessage
 
 /// <summary>Asks for a body reaction.</summary>
 public class TriggerBodyReactionMessage : RigBehaviourMessage;
+
+/// <summary>A state ran out of time.</summary>
+public class TimeoutMessage : RigBehaviourMessage;
+
+/// <summary>Fall asleep (true) or wake up (false).</summary>
+public class TriggerSleepMessage(bool isSleep) : RigBehaviourMessage
+{
+    public bool IsSleep { get; set; } = isSleep;
+}
+
+/// <summary>A behaviour finished.</summary>
+public class BehaviourCompleteMessage(IRigBehaviour? behaviour) : RigBehaviourMessage
+{
+    public IRigBehaviour? Behaviour { get; set; } = behaviour;
+}

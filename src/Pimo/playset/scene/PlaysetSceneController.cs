@@ -6,6 +6,7 @@ using Engine.Scenes;
 using PimoNavigation;
 using PimoPlayset.Panning;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
 using PimoPlayset.UI;
@@ -129,6 +130,7 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
                 staging.AttachStagedPieces();
                 staging.StartPan();
             }
+            RigManager.Instance?.UpdateRigsForScene();
             SpotManager.Instance?.UpdateDrivers();
             SocketManager.Instance?.UpdateDrivers();
             PanController?.UpdatePan();
