@@ -771,12 +771,12 @@ public static class CreatorSandbox
             if (_hubAt < 0) return;
             if (openStep && Time.frameCount == _hubAt + StepAfterFrames)
             {
-                Console.WriteLine("creator: opening the hair screen");
+                Console.WriteLine($"creator: opening the hair screen (frame {Time.frameCount})");
                 view.Show(hair, true);
             }
             if (grab && Time.frameCount == _hubAt + GrabAfterFrames && preview.PositionMover?.Moveable is { } body && body.GetComponent<Grabbable>() is { } grabbable)
             {
-                Console.WriteLine("creator: holding the preview");
+                Console.WriteLine($"creator: holding the preview (frame {Time.frameCount})");
                 Vector3 screen = camera.WorldToScreenPoint(body.transform.position + new Vector3(0f, 1.5f, 0f));
                 _touch = new Touch { Position = new Vector2(screen.x, screen.y), Timestamp = Time.time };
                 grabbable.Grab(camera, _touch);

@@ -45,13 +45,17 @@ public class CreatorScreenshotTests
         string held = Path.Combine(Path.GetTempPath(), $"pimo-creator-held-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--step", "--grab", "--theme", theme, "--frames", "170",
-                "--screenshot-at", $"{step}@150", "--screenshot-at", $"{held}@170");
+            // The hub comes in once the preview character is assembled from its parts, loaded in the background: on a
+            // quiet machine on the first frame, on a busy one later. The step opens 40 frames after, the hold 10 after that.
+            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--step", "--grab", "--theme", theme, "--frames", "290",
+                "--screenshot-at", $"{step}@270", "--screenshot-at", $"{held}@290");
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);
             Assert.Contains("creator: opening the hair screen", output);
             Assert.Contains("creator: holding the preview", output);
+            var opened = System.Text.RegularExpressions.Regex.Match(output, @"opening the hair screen \(frame (\d+)\)");
+            Assert.True(opened.Success && int.Parse(opened.Groups[1].Value) <= 160, $"the hub came in too late for the pictures:\n{output}");
             var shot = PngCodec.Decode(File.ReadAllBytes(step));
             var picture = (shot.width, shot.rgba);
             Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
