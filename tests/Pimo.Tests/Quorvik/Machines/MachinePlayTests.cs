@@ -51,6 +51,7 @@ public sealed class MachinePlayTests : IDisposable
     [InlineData("excavator2", 3)]
     [InlineData("spinner", 3)]
     [InlineData("drill", 2)]
+    [InlineData("spinner2", 3)]
     public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind, int rounds)
     {
         var stop = MachineSandbox.Build(kind, false, false);
