@@ -106,8 +106,8 @@ public sealed class ItemStepViewTests : IDisposable
     public void An_adapter_without_its_screen_says_so_instead_of_throwing()
     {
         var hat = new SceneObject("Hat").AddComponent<HatStepView>();
-        _scope.log.Expect(LogType.Warning, HatStepView.MissingViewMessage + "Hat");
-        _scope.log.Expect(LogType.Warning, HatStepView.MissingViewMessage + "Hat");
+        _scope.log.Expect(LogType.Warning, PlainItemStepAdapter.MissingViewMessage + "Hat");
+        _scope.log.Expect(LogType.Warning, PlainItemStepAdapter.MissingViewMessage + "Hat");
         hat.Show(true);
         hat.Hide(true);
         Assert.Null(hat.RequestHatOption);

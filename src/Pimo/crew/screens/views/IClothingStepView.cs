@@ -2,7 +2,7 @@ using Engine;
 
 namespace PimoCrew.Creator.Views;
 
-/// <summary>The clothing step's screen: outfits and their colours.</summary>
+/// <summary>The clothing step's screen: its items and their colours.</summary>
 public interface IClothingStepView : ICharacterCreatorStepView
 {
     void InitializeClothingColorOptions(Color[] options, int selectedIndex);

@@ -2,7 +2,7 @@ using Engine;
 
 namespace PimoCrew.Creator.Views;
 
-/// <summary>The hat step's screen: one row of hats.</summary>
+/// <summary>The hat step's screen: one row of options.</summary>
 public interface IHatStepView : ICharacterCreatorStepView
 {
     void InitializeHatOptions(CreatorOptionDetail[] optionDetails, int selectedIndex);
