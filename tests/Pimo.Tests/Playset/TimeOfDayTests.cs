@@ -1,16 +1,16 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
+using Pimo.Tests.Playset.Sockets;
+using PimoPlayset.Audio;
 using PimoPlayset.Core;
 using PimoPlayset.Effects.Color;
 using PimoPlayset.Panning;
 using PimoPlayset.Parallax;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Scene.Restoring;
 using PimoPlayset.Time;
 using Color = Engine.Color;
-using PimoPlayset.Audio;
-using PimoPlayset.Rigs.Behaviours;
-using Pimo.Tests.Playset.Sockets;
 
 namespace Pimo.Tests.Playset;
 

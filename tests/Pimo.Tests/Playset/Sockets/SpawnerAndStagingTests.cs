@@ -6,12 +6,12 @@ using PimoPlayset.Core;
 using PimoPlayset.Panning;
 using PimoPlayset.Parallax;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Scene;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
 using PimoPlayset.Utils.PropertyAttributes;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
-using PimoPlayset.Rigs.Behaviours;
 
 namespace Pimo.Tests.Playset.Sockets;
 
