@@ -59,6 +59,7 @@ public sealed class ParticlesOnPresentCrewMember : ScriptComponent
             // One burst that removes itself when its particles are gone (a loop would play on for ever).
             copy.main.loop = false;
             copy.main.stopAction = ParticleSystemStopAction.Destroy;
+            copy.sceneObject.SetActive(true);
             copy.Play();
         }
         AudioUtil.PlayAudio(m_Audio);

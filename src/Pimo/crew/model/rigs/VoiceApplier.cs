@@ -42,6 +42,7 @@ public sealed class VoiceApplier : ScriptComponent, ICrewCharacterFactoryPostPro
         {
             m_VoicePropertyIdentifier = value;
             _property = null;
+            if (isActiveAndEnabled) Subscribe();
         }
     }
 
@@ -117,9 +118,7 @@ public sealed class VoiceApplier : ScriptComponent, ICrewCharacterFactoryPostPro
     protected override void OnEnable()
     {
         ApplyVoice();
-        Unsubscribe();
-        _subscribed = VoiceProperty;
-        if (_subscribed is not null) _subscribed.TypedValueDidChange += OnVoiceDidChange;
+        Subscribe();
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -136,6 +135,13 @@ public sealed class VoiceApplier : ScriptComponent, ICrewCharacterFactoryPostPro
     }
 
     private void OnVoiceDidChange(ICrewProperty<IVoice?> property) => ApplyVoice();
+
+    private void Subscribe()
+    {
+        Unsubscribe();
+        _subscribed = VoiceProperty;
+        if (_subscribed is not null) _subscribed.TypedValueDidChange += OnVoiceDidChange;
+    }
 
     private void Unsubscribe()
     {
