@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.Testing;
-using Engine.Audio;
 using Pimo.Sandbox;
 using PimoCrew;
 using PimoCrew.Content;

@@ -3,7 +3,6 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.Testing;
 using PimoCore.Depth;
-using PimoTouch;
 using PimoCrew;
 using PimoCrew.Pieces;
 using PimoCrew.Playset;
@@ -12,6 +11,7 @@ using PimoCrew.Storage;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
+using PimoTouch;
 
 namespace Pimo.Tests.Crew;
 
