@@ -40,6 +40,7 @@ internal sealed class TitlePlay : IDisposable
     public readonly ThemeType theme;
     private readonly StringBuilder _trace = new();
     private BuildingSiteState _siteState;
+    private DrivingState _drivingState;
 
     public TitlePlay(ThemeType theme, int seed)
     {
@@ -76,6 +77,11 @@ internal sealed class TitlePlay : IDisposable
     public void Frame()
     {
         host.RunFrame();
+        if (DrivingController.Current is { } scene && scene.State != _drivingState)
+        {
+            _drivingState = scene.State;
+            Note("driving " + _drivingState);
+        }
         if (DrivingController.Current?.Site is { } site && site.State != _siteState)
         {
             _siteState = site.State;
@@ -155,11 +161,11 @@ internal sealed class TitlePlay : IDisposable
         }
         else
         {
-            var at = Screen(button.Artboard, button.Home!.transform.parent);
-            Tap(at);
+            // Read where it is at each tap: it may still be sliding in.
+            Tap(Screen(button.Artboard, button.Home!.transform.parent));
             Assert.Equal(HomeButton.States.Armed, button.State);
             Frames(30);
-            Tap(at);
+            Tap(Screen(button.Artboard, button.Home!.transform.parent));
         }
         Assert.Equal(ProjectNavigatorState.NavigateToProject, ProjectNavigator.Instance.State);
         UntilShown(AppRun.Title, 300, "the title screen after the way home");
@@ -243,9 +249,9 @@ internal sealed class TitlePlay : IDisposable
     /// <summary>
     /// At the machine: once the truck stands at it and the camera has settled, one finger plays the machine that
     /// stands there by its rounds until the continue button offers the way on; two taps on it send the truck off.
-    /// Gives the machine that was played.
+    /// Gives the machine that was played. A child after a good-sized load plays on until the bed holds one.
     /// </summary>
-    public MachineController PlayTheMachine()
+    public MachineController PlayTheMachine(bool goodSizedLoad = false)
     {
         Note("step PlayTheMachine");
         Until(() => Scene.State == DrivingState.StoppedAtMachine, 900, "the truck stops at the machine");
@@ -256,7 +262,8 @@ internal sealed class TitlePlay : IDisposable
         var before = bed.CalculateHeldDirtArea();
         var clock = 0f;
         var down = false;
-        for (var f = 0; f < 60 * 40 && !Scene.CanExitMachine; f++)
+        bool Done() => Scene.CanExitMachine && (!goodSizedLoad || Truck.Bed!.HasGoodSizedLoad);
+        for (var f = 0; f < 60 * 60 && !Done(); f++)
         {
             var at = finger(clock);
             var step = input.At(Time.frameCount + 1);
@@ -266,16 +273,13 @@ internal sealed class TitlePlay : IDisposable
             Frame();
             clock += Time.deltaTime;
         }
-        Assert.True(Scene.CanExitMachine, $"no dirt reached the bed in 40 s of play at the {machine.GetType().Name} (bed {bed.CalculateHeldDirtArea()})");
+        Assert.True(Done(), $"not enough dirt reached the bed in 60 s of play at the {machine.GetType().Name} (bed {bed.CalculateHeldDirtArea()})");
         Assert.True(bed.CalculateHeldDirtArea() > before);
         if (down) input.At(Time.frameCount + 1).TouchUp(1);
+        Note($"load {bed.CalculateHeldDirtArea().ToString("G4", CultureInfo.InvariantCulture)}");
         Frames(60);
 
-        var button = ContinueButton.Current!;
-        Until(() => button.IsShowing, 300, "the continue button shows");
-        Tap(Screen(button.Artboard, button.Continue));
-        Frames(20);
-        Tap(Screen(button.Artboard, button.Continue));
+        Press(ContinueButton.Current!);
         Until(() => Scene.State == DrivingState.Driving, 300, "the truck is driven");
         Assert.Equal(MachineControllerState.World, machine.State);
         return machine;
@@ -296,6 +300,7 @@ internal sealed class TitlePlay : IDisposable
         var site = Scene.Site!;
         Until(() => site.HopperSensor!.HasAddedDirt, 1500, "the load is tipped into the hopper");
         Until(() => site.Building is { IsUpdating: false, HasParticles: false }, 1200, "the building rises and rests");
+        Note($"progress {before.ToString("G4", CultureInfo.InvariantCulture)} to {story.BuildingSiteProgress.ToString("G4", CultureInfo.InvariantCulture)}");
         return (before, story.BuildingSiteProgress);
     }
 
@@ -364,13 +369,23 @@ internal sealed class TitlePlay : IDisposable
         UntilShown(TitleIntro, 900, "the intro after the photo");
     }
 
-    private void PressContinue(BuildingSite site)
+    private void PressContinue(BuildingSite site) => Press(site.ContinueButton!);
+
+    /// <summary>
+    /// A continue button pressed as a child does: a tap arms it (its face turns to the tick), a second tap fires it. A
+    /// tap that found the button busy (bouncing, jiggling) is tried again.
+    /// </summary>
+    private void Press(ContinueButton button)
     {
-        var button = site.ContinueButton!;
-        Until(() => button.IsShowing, 600, "the site's continue button shows");
-        Tap(Screen(button.Artboard, button.Continue));
-        Frames(20);
-        Tap(Screen(button.Artboard, button.Continue));
+        Until(() => button.IsShowing, 600, "the continue button shows");
+        for (var tries = 0; tries < 3 && button.State is ContinueButton.States.Showing or ContinueButton.States.Armed; tries++)
+        {
+            if (button.State == ContinueButton.States.Showing) Tap(Screen(button.Artboard, button.Continue));
+            Frames(20);
+            if (button.State == ContinueButton.States.Armed) Tap(Screen(button.Artboard, button.Confirm));
+            Frames(10);
+        }
+        Note("continue " + button.State);
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Testing;
 using Quorvik;
 using Quorvik.Machines;
+using Quorvik.Machines.Menu;
 using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Play;
@@ -63,5 +64,84 @@ public sealed class TitlePlayTests
         Assert.True(after > before, $"the load raised nothing ({before} to {after})");
         Assert.True(after >= 0.2f);
         play.BackForAnotherLoad();
+    }
+
+    /// <summary>
+    /// The last load: the building already stands but for it (the story holds the progress the earlier loads made, as
+    /// each load of the test above raises it by about a sixth; playing all six here would take minutes), a good-sized
+    /// load finishes it, and the child paints it (summer), decorates it, sees the reveal and the photo and is led to the
+    /// intro, where a new story waits.
+    /// </summary>
+    [Theory]
+    [InlineData(ThemeType.Summer)]
+    [InlineData(ThemeType.Winter)]
+    public void The_last_load_finishes_the_building_which_is_painted_decorated_revealed_and_photographed(ThemeType theme)
+    {
+        using var play = new TitlePlay(theme, 77);
+        play.ToTitleScreen();
+        ToTheMachineMenu(play);
+        StoryManager.Instance!.BuildingSiteProgress = 0.85f;
+        Assert.True(play.ChooseMachine(play.Offered()[0]));
+        play.PlayTheMachine(goodSizedLoad: true);
+        var (_, after) = play.DriveToTheSite();
+        Assert.Equal(1f, after);
+        Assert.True(play.Scene.Site!.Building!.IsFinished);
+        play.FinishTheBuilding();
+
+        // A new story starts at the intro, and the home button leads from there to the title screen.
+        Assert.Equal(0f, StoryManager.Instance!.BuildingSiteProgress);
+        Assert.Equal(BlueprintType.Unknown, StoryManager.Instance.Blueprint);
+        play.GoHome(backKey: false);
+    }
+
+    /// <summary>The scenes of the title in the order a child meets them, each left by the way home once.</summary>
+    [Theory]
+    [InlineData(ThemeType.Summer, false)]
+    [InlineData(ThemeType.Winter, true)]
+    public void The_way_home_from_every_scene_leads_to_the_title_screen_and_the_title_opens_again(ThemeType theme, bool backKey)
+    {
+        using var play = new TitlePlay(theme, 5);
+        play.ToTitleScreen();
+
+        play.StartTheTitle();
+        play.GoHome(backKey);
+
+        play.StartTheTitle();
+        play.PlayFromIntro();
+        play.GoHome(backKey);
+
+        ToTheMachineMenu(play);
+        play.GoHome(backKey);
+
+        ToTheMachineMenu(play);
+        Assert.True(play.ChooseMachine(play.Offered()[0]));
+        play.GoHome(backKey); // the truck on its way to the machine
+
+        ToTheMachineMenu(play);
+        Assert.True(play.ChooseMachine(play.Offered()[0]));
+        play.PlayTheMachine();
+        play.Frames(120);
+        play.GoHome(backKey); // on the road
+
+        ToTheMachineMenu(play);
+        Assert.Equal(MachineMenuControllerState.AwaitingSelection, play.MachineMenu.State);
+    }
+
+    [Fact]
+    public void A_seed_plays_the_same_frames_and_the_same_log_every_time()
+    {
+        string Run()
+        {
+            using var play = new TitlePlay(ThemeType.Summer, 31);
+            play.ToTitleScreen();
+            ToTheMachineMenu(play);
+            Assert.True(play.ChooseMachine(play.Offered()[0]));
+            play.PlayTheMachine();
+            play.Frames(300);
+            return play.Trace + $"truck at {play.Truck.Transform.position}";
+        }
+
+        var first = Run();
+        Assert.Equal(first, Run());
     }
 }
