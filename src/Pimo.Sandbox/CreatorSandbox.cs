@@ -758,9 +758,15 @@ public static class CreatorSandbox
         private int _hubAt = -1;
         private bool _cameIn;
         private Touch? _touch;
+        private IHubStepView? _hub;
 
         protected override void Update()
         {
+            if (_hub == null && view.HubStepView is { } hub)
+            {
+                _hub = hub;
+                hub.DidHide += _ => Console.WriteLine($"creator: the hub is out of sight (frame {Time.frameCount})");
+            }
             // The scene is built in place, not brought in by the navigator: its transition in is told here once ready.
             if (!_cameIn && scene.IsReady)
             {

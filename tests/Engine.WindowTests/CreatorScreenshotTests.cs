@@ -59,7 +59,11 @@ public class CreatorScreenshotTests
             var shot = PngCodec.Decode(File.ReadAllBytes(step));
             var picture = (shot.width, shot.rgba);
             Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
-            Assert.True(Count(picture, HairIcon, 0, 640) < 200, "the hub is still out");
+            var gone = System.Text.RegularExpressions.Regex.Match(output, @"the hub is out of sight \(frame (\d+)\)");
+            Assert.True(gone.Success && int.Parse(gone.Groups[1].Value) < 270, $"the hub did not go before the picture:\n{output}");
+            // The character may wear one of the icons' colours (a purple or blue shirt): only all three together are the hub.
+            int hubLeft = new[] { HairIcon, ClothingIcon, HatIcon }.Min(colour => Count(picture, colour, 0, 640));
+            Assert.True(hubLeft < 200, $"the hub is still out ({hubLeft})");
             Assert.True(Count(picture, LeaveGreen, 1000, 1280) < 200, "the leave button shows in a step");
         }
         finally
