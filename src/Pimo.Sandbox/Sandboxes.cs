@@ -90,9 +90,9 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, drill, excavator, excavator2, explosions, grinder, spinner); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, crane, drill, excavator, excavator2, explosions, grinder, spinner, spinner2); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
-            + "finger; --plain shows the look of a slow device",
+            + "finger (the crane's rests a second finger on the screen in its second round, so that the claw pulls out the monster); --plain shows the look of a slow device",
             MachineSandbox.Start),
         new("--ground-sandbox", "", ["--dig", "--slow-device"],
             "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "
@@ -133,13 +133,16 @@ public static class Sandboxes
             + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
-        new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces"],
+        new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces", "--toys"],
             "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
             + "grabbed, dragged and flung; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
             + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
             + "cups and fruit snap onto the dresser's shelves, fall to the lawn and slide, and the basket fills itself again; "
             + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
-            + "--leave presses R at frame 140, --pieces pans to the dresser, drops a lemon on the lawn and holds a cup in the air",
+            + "--leave presses R at frame 140, --pieces pans to the dresser, drops a lemon on the lawn and holds a cup in the air; "
+            + "the plate cupboard packs its plates away at a tap and brings them out at the next, the magic hat turns an apple into "
+            + "a lemon and a lemon into an apple, and the slide at the left end throws what is put on it onto the lawn; --toys "
+            + "switches the cupboard at frame 20 and again a second after it has packed and puts a lemon (frame 90) and an apple (frame 175) on the slide",
             PlaysetEntry,
             new Dictionary<string, string> { ["--pan"] = "END" }),
         new("--parents-screens", "[SCREEN]", [],
@@ -236,7 +239,7 @@ public static class Sandboxes
     {
         string? pan = a.ValueOf("--pan");
         if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
-        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave"), a.Flags.Contains("--pieces")));
+        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave"), a.Flags.Contains("--pieces"), a.Flags.Contains("--toys")));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

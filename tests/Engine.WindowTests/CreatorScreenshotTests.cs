@@ -61,9 +61,9 @@ public class CreatorScreenshotTests
             Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
             var gone = System.Text.RegularExpressions.Regex.Match(output, @"the hub is out of sight \(frame (\d+)\)");
             Assert.True(gone.Success && int.Parse(gone.Groups[1].Value) < 270, $"the hub did not go before the picture:\n{output}");
-            // The character may wear one of the icons' colours (a purple or blue shirt): only all three together are the hub.
-            int hubLeft = new[] { HairIcon, ClothingIcon, HatIcon }.Min(colour => Count(picture, colour, 0, 640));
-            Assert.True(hubLeft < 200, $"the hub is still out ({hubLeft})");
+            // The hair icon stands at the top of the hub's wheel, above where the preview's head comes to in a step (the
+            // preview may wear the icon's purple).
+            Assert.True(Count(picture, HairIcon, 330, 450, 120, 200) < 50, "the hub is still out");
             Assert.True(Count(picture, LeaveGreen, 1000, 1280) < 200, "the leave button shows in a step");
         }
         finally
@@ -73,12 +73,12 @@ public class CreatorScreenshotTests
         }
     }
 
-    /// <summary>Pixels within 6 of the colour between two columns of the picture.</summary>
-    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int left, int right)
+    /// <summary>Pixels within 6 of the colour between two columns of the picture (and between two rows, when given).</summary>
+    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int left, int right, int top = 0, int bottom = int.MaxValue)
     {
-        int height = shot.rgba.Length / 4 / shot.width;
+        int height = Math.Min(bottom, shot.rgba.Length / 4 / shot.width);
         int n = 0;
-        for (int y = 0; y < height; y++)
+        for (int y = top; y < height; y++)
             for (int x = left; x < Math.Min(right, shot.width); x++)
             {
                 int i = (y * shot.width + x) * 4;
