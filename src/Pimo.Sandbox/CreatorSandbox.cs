@@ -12,6 +12,7 @@ using PimoCrew.Rigs;
 using PimoCrew.UI;
 using PimoCrew.Utils;
 using PimoPlayset.Core;
+using PimoPlayset.Rigs.Behaviours;
 using PimoTouch;
 using PimoVectorGraphics;
 using static PimoCrew.CrewCharacterDefinition;
@@ -66,6 +67,8 @@ public static class CreatorSandbox
         var root = new SceneObject("Creator");
         root.SetActive(false);
         root.AddComponent<Layer>();
+        // The pressed hub icon is put here, for a character whose rig looks round to see it.
+        root.AddComponent<PimoPlayset.Looking.LookTargetMap>();
         var creator = Child(root, "Creator Controller").AddComponent<CharacterCreatorController>();
         var factory = Child(root, "Factory").AddComponent<CrewCharacterFactory>();
         factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
@@ -291,10 +294,16 @@ public static class CreatorSandbox
         bodyObject.AddComponent<PreviewLift>().spring = spring;
         var reactor = o.AddComponent<GrabReactor>();
         reactor.Grabbable = grabbable;
-        reactor.BodySpring = spring;
+        // The preview's own reaction (the rigs of the starter characters bring none yet): a hop of its scale spring.
+        var reactions = Child(o, "Reactions");
+        reactions.AddComponent<RigBehaviourDriver>();
+        var hop = reactions.AddComponent<Hop>();
+        hop.spring = spring;
+        reactions.AddComponent<BodyReactionActivator>().BodyReaction = hop;
         var behaviour = o.AddComponent<CharacterPreviewBehaviour>();
         behaviour.CharacterCreator = creator;
         behaviour.GrabReactor = reactor;
+        behaviour.LegLocker = o.AddComponent<CharacterPreviewLegLock>();
         behaviour.ReactionProbability = 0.6f;
         var preview = o.AddComponent<CharacterPreview>();
         preview.Camera = camera;
@@ -730,6 +739,21 @@ public static class CreatorSandbox
         }
     }
 
+    /// <summary>The preview's body reaction: its scale spring is kicked, so it squashes and springs back.</summary>
+    internal sealed class Hop : ScriptComponent, IRigBehaviour
+    {
+        public ScaleSpring spring = null!;
+
+        public void Activate()
+        {
+            if (spring.Scaleable is { } body) body.ScaleVelocity -= 0.08f;
+        }
+
+        public void Deactivate() { }
+
+        public void UpdateBehaviour() { }
+    }
+
     /// <summary>Lifts the preview a little while it is held and lets it settle back when let go.</summary>
     internal sealed class PreviewLift : ScriptComponent
     {
@@ -758,9 +782,15 @@ public static class CreatorSandbox
         private int _hubAt = -1;
         private bool _cameIn;
         private Touch? _touch;
+        private IHubStepView? _hub;
 
         protected override void Update()
         {
+            if (_hub == null && view.HubStepView is { } hub)
+            {
+                _hub = hub;
+                hub.DidHide += _ => Console.WriteLine($"creator: the hub is out of sight (frame {Time.frameCount})");
+            }
             // The scene is built in place, not brought in by the navigator: its transition in is told here once ready.
             if (!_cameIn && scene.IsReady)
             {

@@ -59,6 +59,8 @@ public class CreatorScreenshotTests
             var shot = PngCodec.Decode(File.ReadAllBytes(step));
             var picture = (shot.width, shot.rgba);
             Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
+            var gone = System.Text.RegularExpressions.Regex.Match(output, @"the hub is out of sight \(frame (\d+)\)");
+            Assert.True(gone.Success && int.Parse(gone.Groups[1].Value) < 270, $"the hub did not go before the picture:\n{output}");
             // The hair icon stands at the top of the hub's wheel, above where the preview's head comes to in a step (the
             // preview may wear the icon's purple).
             Assert.True(Count(picture, HairIcon, 330, 450, 120, 200) < 50, "the hub is still out");

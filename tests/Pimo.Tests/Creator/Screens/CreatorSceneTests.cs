@@ -329,6 +329,65 @@ public sealed class CreatorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_pressed_icon_draws_the_characters_gaze_and_a_press_that_is_no_tap_only_lets_go()
+    {
+        using var rig = new CreatorSceneRig();
+        rig.sceneObject.AddComponent<PimoPlayset.Looking.LookTargetMap>();
+        rig.Start();
+        Ready(_scope, rig);
+        var holder = rig.hub.Holders[rig.hair];
+        var press = new Touch { Timestamp = Time.time };
+        holder.TouchAreaObserver!.OnTouchDown(holder.TouchArea!, press);
+        Assert.True(holder.GrabbedLookTarget!.IsActive);
+        _scope.host.RunSeconds(0.5f);
+        holder.TouchAreaObserver.OnTouchUp(holder.TouchArea!, press);
+        Assert.False(holder.GrabbedLookTarget.IsActive);
+        _scope.host.RunSeconds(0.4f);
+        Assert.Same(rig.hub, rig.root.CurrentView);
+    }
+
+    public static TheoryData<string, bool> Edits => new()
+    {
+        { "colour", false },
+        { "same feet", false },
+        { "other feet", true },
+        { "mount", true },
+        { "same mount", false },
+        { "off the mount", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Only_a_new_rig_mount_or_swapped_part_lets_the_next_copy_replay_its_body_reaction(string edit, bool allows)
+    {
+        Store(0, CreatorSceneRig.Kid().ToJson(false));
+        using var rig = new CreatorSceneRig();
+        var behaviour = rig.preview.sceneObject.AddComponent<CharacterPreviewBehaviour>();
+        behaviour.CharacterCreator = rig.creator;
+        rig.preview.Behaviours = behaviour;
+        rig.Start();
+        Ready(_scope, rig);
+        if (edit is "same mount" or "off the mount")
+        {
+            rig.creator.ApplyMount("head", "hat", null);
+            _scope.host.RunFrames(5);
+        }
+        // A new character allowed it; the copies of this fixture have no behaviour catalog to clear it.
+        Assert.True(behaviour.AllowInitialBodyReaction);
+        behaviour.AllowInitialBodyReaction = false;
+        switch (edit)
+        {
+            case "colour": rig.creator.ApplyProperties(new Dictionary<string, string?> { ["eyes"] = "blue" }); break;
+            case "same feet": rig.creator.ApplyOutfit(CreatorFixtures.O("boots", default, ("feet", "boots"))); break;
+            case "other feet": rig.creator.ApplyOutfit(CreatorFixtures.O("crown", default, ("feet", "crown"))); break;
+            case "mount":
+            case "same mount": rig.creator.ApplyMount("head", "hat", null); break;
+            case "off the mount": rig.creator.ApplyMount(null, null, null); break;
+        }
+        Assert.Equal(allows, behaviour.AllowInitialBodyReaction);
+    }
+
+    [Fact]
     public void Enabling_the_root_view_again_adds_no_second_icon()
     {
         using var rig = new CreatorSceneRig();

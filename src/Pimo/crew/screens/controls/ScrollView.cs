@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using PimoAudio;
 using PimoCore.Depth;
+using PimoCrew.Creator.Views;
 using PimoPlayset.Core;
 using PimoTouch;
 
@@ -12,11 +13,11 @@ namespace PimoCrew.Creator.Views.Controls;
 /// axis; it glides and snaps onto cell positions when let go, shows only the cells near its visible band, answers
 /// which elements should load, and selects the element under a tap.
 /// </summary>
-public sealed class ScrollView : ScriptComponent, IControlView
+public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
 {
     public const string SelectElementAudio = "Select";
     public const float MinTetherSpeedValue = 0.025f;
-    public const float DragFade = 0.2f;
+    public const float DragFade = ScrollMath.DragFade;
 
     public enum ScrollDirection
     {
@@ -74,6 +75,8 @@ public sealed class ScrollView : ScriptComponent, IControlView
     private readonly List<float> _tethers = [];
     private bool _initialized;
     private AudioSet? _audioSet;
+    private Masker? _masker;
+    private MaterialSwapper? _swapper;
     private Layer? _elementsLayer;
     private Grabbable? _subscribed;
 
@@ -148,6 +151,12 @@ public sealed class ScrollView : ScriptComponent, IControlView
     }
 
     public AudioSet? AudioSet => _audioSet != null ? _audioSet : _audioSet = GetComponentInChildren<AudioSet>(true);
+
+    /// <summary>The first masker on the view or its active descendants, looked up until one is found.</summary>
+    public Masker? Masker => _masker != null ? _masker : _masker = GetComponentInChildren<Masker>();
+
+    /// <summary>The first material swapper on the view or its active descendants, looked up until one is found.</summary>
+    public MaterialSwapper? MaterialSwapper => _swapper != null ? _swapper : _swapper = GetComponentInChildren<MaterialSwapper>();
 
     public Layer? ElementsLayer
     {
@@ -275,18 +284,11 @@ public sealed class ScrollView : ScriptComponent, IControlView
     {
         Initialize();
         UpdateTetherTarget();
-        if (m_ShouldScroll) UpdateScroll();
+        if (m_ShouldScroll) ScrollMath.UpdateScroll(this);
         UpdateVisibility(GetCellSectionForScrollValue(ScrollPosition));
     }
 
-    public float CalculateDragResponse(float delta)
-    {
-        float p = ScrollPosition;
-        Vector2 range = ElementsRange;
-        if (delta < 0f && p < range.x) return Mathf.InverseLerp(range.x - DragFade, range.x, p) * m_DragResponse;
-        if (delta > 0f && p > range.y) return Mathf.InverseLerp(range.y + DragFade, range.y, p) * m_DragResponse;
-        return m_DragResponse;
-    }
+    public float CalculateDragResponse(float delta) => ScrollMath.DragResponse(ScrollPosition, ElementsRange, delta, m_DragResponse);
 
     /// <summary>The entry of the tether list closest to a position, found by halving over the list as it is stored.</summary>
     public float GetClosestTetherForScrollPosition(float scrollPosition, bool roundToHigherPosition)
@@ -321,7 +323,7 @@ public sealed class ScrollView : ScriptComponent, IControlView
         var record = cell.GetComponentInChildren<Selectable>() ?? cell.AddComponent<Selectable>();
         if (m_DisableElementLookTargets && cell.GetComponentInChildren<Grabbable>(true) is { } grab) grab.enabled = false;
         ElementsLayer?.Add(cellLayer);
-        PutInCell(item, cellLayer, cell);
+        ScrollMath.PutInCell(item, cellLayer, cell);
         item.transform.localScale = Vector3.one;
         if (m_ElementsMoveable != null) moveable.SetParent(m_ElementsMoveable.transform);
         record.ContainerMoveable = moveable;
@@ -345,7 +347,7 @@ public sealed class ScrollView : ScriptComponent, IControlView
         var box = RendererBox(newItem);
         var cell = record.Cell;
         cell.transform.localScale = Vector3.one;
-        PutInCell(newItem, cell.GetComponent<Layer>(), cell);
+        ScrollMath.PutInCell(newItem, cell.GetComponent<Layer>(), cell);
         newItem.transform.localPosition = Vector3.zero;
         SetupTouchAreas(newItem);
         record.Element = newItem;
@@ -356,6 +358,8 @@ public sealed class ScrollView : ScriptComponent, IControlView
         ScrollElementLookup.Remove(existingItem!);
         ScrollElementLookup[newItem] = record;
         if (existingItem != null) Destroy(existingItem);
+        if (MaterialSwapper is { } swapper) swapper.SwapMaterials(newItem);
+        if (Masker is { } masker) masker.Mask(newItem);
         AlignToggle(record);
     }
 
@@ -464,12 +468,6 @@ public sealed class ScrollView : ScriptComponent, IControlView
         foreach (var area in root.GetComponentsInChildren<TouchArea>(true)) area.Camera = camera;
     }
 
-    private static void PutInCell(SceneObject item, Layer? cellLayer, SceneObject cell)
-    {
-        if (item.GetComponent<Layer>() is { } itemLayer && cellLayer != null) cellLayer.Add(itemLayer);
-        else item.transform.SetParent(cell.transform, true);
-    }
-
     private float CellScroll(Selectable record) =>
         record.ContainerMoveable != null ? Vector2.Dot(record.ContainerMoveable.LocalPosition, ScrollVector) : 0f;
 
@@ -504,31 +502,6 @@ public sealed class ScrollView : ScriptComponent, IControlView
             TetherScrollPosition = best;
             IsTethered = true;
         }
-    }
-
-    private void UpdateScroll()
-    {
-        if (m_ElementsMoveable == null) return;
-        if (IsGrabbed && Touch is { } touch && WorldPoint(touch) is { } world)
-        {
-            float s = GetScrollFromWorldPosition(world);
-            float d = TouchStartScroll - s;
-            ScrollVelocity = d * CalculateDragResponse(d);
-        }
-        if (IsTethered) ScrollVelocity += (TetherScrollPosition - ScrollPosition) * m_TetheredResponse;
-        ScrollVelocity *= Mathf.Clamp01(1f - (IsTethered ? m_TetheredDamping : m_Damping));
-        if (!IsGrabbed && !IsTethered)
-        {
-            if (ScrollPosition < ElementsRange.x) Tether(ElementsRange.x);
-            else if (ScrollPosition > ElementsRange.y) Tether(ElementsRange.y);
-        }
-        m_ElementsMoveable.ApplyVelocity();
-    }
-
-    private void Tether(float position)
-    {
-        TetherScrollPosition = position;
-        IsTethered = true;
     }
 
     /// <summary>Shows the cells within the band and hides those beyond it, both measured by the cell's own distance.</summary>
@@ -599,7 +572,7 @@ public sealed class ScrollView : ScriptComponent, IControlView
     private Vector3? WorldPoint(Touch touch)
     {
         if (Camera is not { } camera) return null;
-        return camera.ScreenToWorldPoint(new Vector3(touch.Position.x, touch.Position.y, 0f));
+        return ScrollMath.WorldPoint(camera, touch);
     }
 
     private void OnGrab(Grabbable grabbable, Touch touch)

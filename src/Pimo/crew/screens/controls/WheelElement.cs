@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using PimoPlayset.Looking;
 
 namespace PimoCrew.Creator.Views.Controls;
 
@@ -9,6 +10,7 @@ public sealed class WheelElement : ScriptComponent, IControlElement
     private SceneObject? _cell;
     private SceneObject? _element;
     private MeshRenderer[]? _meshes;
+    private GrabbedLookTarget? _lookTarget;
 
     public SceneObject Cell { get => _cell ??= sceneObject; set => _cell = value; }
 
@@ -21,8 +23,15 @@ public sealed class WheelElement : ScriptComponent, IControlElement
 
     public MeshRenderer[] Meshes => _meshes ??= GetComponentsInChildren<MeshRenderer>(true);
 
+    /// <summary>The first look target below the record, looked up until one is found.</summary>
+    public GrabbedLookTarget? GrabbedLookTarget => _lookTarget != null ? _lookTarget : _lookTarget = GetComponentInChildren<GrabbedLookTarget>(true);
+
     public void SetMaterial(Material? material) { }
 
-    /// <summary>Switches the cell off.</summary>
-    public void Disable() => Cell.SetActive(false);
+    /// <summary>Switches the cell off; the preview character stops looking at the element it hid.</summary>
+    public void Disable()
+    {
+        if (GrabbedLookTarget is { } target && target.IsActive) target.Deactivate();
+        Cell.SetActive(false);
+    }
 }

@@ -143,6 +143,7 @@ public sealed class CharacterPreview : ScriptComponent, ITransitionFocus
             Destroy(copy);
             return;
         }
+        if (m_Behaviours != null) m_Behaviours.AddBehaviours(PreviewCharacter);
         copy.SetActive(false);
         copy.SetLayer(sceneObject.layer);
         var layer = copy.GetComponent<Layer>() ?? copy.AddComponent<Layer>();

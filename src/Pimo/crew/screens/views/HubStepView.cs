@@ -5,6 +5,7 @@ using PimoAudio;
 using PimoCore.Depth;
 using PimoCrew.Creator.Views.Controls;
 using PimoCrew.Utils;
+using PimoPlayset.Looking;
 using PimoTouch;
 
 namespace PimoCrew.Creator.Views;
@@ -31,6 +32,7 @@ public sealed class HubStepView : ScriptComponent, IHubStepView
         public SceneObject? Holder;
         public TouchArea? TouchArea;
         public TouchAreaObserver? TouchAreaObserver;
+        public GrabbedLookTarget? GrabbedLookTarget;
         public IViewContentExpansion[] ContentExpansions = [];
         public ICurveAnimator[] Animators = [];
         public AudioSet? AudioSet;
@@ -101,6 +103,7 @@ public sealed class HubStepView : ScriptComponent, IHubStepView
             Holder = holder,
             TouchArea = holder.GetComponentInChildren<TouchArea>() ?? holder.AddComponent<TouchArea>(),
             TouchAreaObserver = holder.GetComponentInChildren<TouchAreaObserver>() ?? holder.AddComponent<TouchAreaObserver>(),
+            GrabbedLookTarget = holder.GetComponent<GrabbedLookTarget>() ?? holder.AddComponent<GrabbedLookTarget>(),
             AudioSet = holder.GetComponentInChildren<AudioSet>(),
         };
         data.TouchArea.Camera = Camera;
@@ -214,11 +217,17 @@ public sealed class HubStepView : ScriptComponent, IHubStepView
         return null;
     }
 
-    private void OnTouchDown(TouchArea area, Touch touch) { }
+    /// <summary>While an icon is pressed the preview character looks at it.</summary>
+    private void OnTouchDown(TouchArea area, Touch touch)
+    {
+        if (HolderOf(area)?.GrabbedLookTarget is { } target && target != null) target.Activate();
+    }
 
     private void OnTouchUp(TouchArea area, Touch touch)
     {
-        if (HolderOf(area) is not { } data || !touch.IsTap) return;
+        if (HolderOf(area) is not { } data) return;
+        if (data.GrabbedLookTarget != null) data.GrabbedLookTarget.Deactivate();
+        if (!touch.IsTap) return;
         foreach (var expansion in data.ContentExpansions)
             if (expansion.IsVisible) expansion.OnTouchUp(touch);
         // One step at a time: a second tap while the first one's step is about to open is not another pick.
