@@ -8,8 +8,11 @@ using PimoCrew.Pieces;
 using PimoCrew.Playset;
 using PimoCrew.Rigs;
 using PimoCrew.Storage;
+using PimoCrew.UI;
+using PimoNavigation;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
+using PimoPlayset.Scene.Restoring;
 using PimoPlayset.Sockets;
 using PimoTouch;
 
@@ -306,5 +309,168 @@ public sealed class CrewPlaysetTests : IDisposable
         initializer.OnPlaysetPieceInitialize(Member(CrewPieceSKU.MemberSKUs[1]));
         Assert.Same(theFace, initializer.TriggerRigReaction.Face);
         Assert.Same(mouth, initializer.EatingMouthActivator.Mouth);
+    }
+
+    /// <summary>Puts saved members back by SKU through the piece attacher, as a restored socket does.</summary>
+    public sealed class SavedMembers : ScriptComponent, IRestorableSceneObject
+    {
+        public Socket? socket;
+
+        public int Identifier { get; set; } = 7;
+
+        public object? SaveState() => socket != null ? socket.GetContents().OfType<IPiece>().Select(p => p.SKU).ToArray() : null;
+
+        public void RestoreState(object? data)
+        {
+            foreach (string sku in (string[])data!) PieceAttacherUtil.Attach(new PieceSocketMapping(sku, socket), null, null);
+        }
+
+        private sealed class PieceSocketMapping(string sku, Socket? socket) : IPieceSocketMapping
+        {
+            public string? SKU { get; set; } = sku;
+
+            public Socket? Socket => socket;
+
+            public Vector2 Position => Vector2.zero;
+        }
+    }
+
+    /// <summary>A scene controller that is ready once every check passes.</summary>
+    public sealed class ReadinessHolder : ScriptComponent, IDelayableSceneController
+    {
+        private readonly List<Func<bool>> _checks = [];
+
+        public event Func<bool>? IsReadyCheck
+        {
+            add => _checks.Add(value!);
+            remove => _checks.Remove(value!);
+        }
+
+        public bool IsReady => _checks.All(c => c());
+    }
+
+    private sealed class Scene
+    {
+        public required CrewPlaysetSceneCoordinator coordinator;
+        public required ReadinessHolder controller;
+        public required BouncyScalingButton button;
+        public required PlaysetCrewPresenter presenter;
+        public required SavedMembers saved;
+        public required StagingController stagings;
+        public readonly List<string> presented = [];
+    }
+
+    /// <summary>A playset scene's crew wiring, switched on when <paramref name="start"/>: a roster of five, a presenter, a saved place, stagings and a crew button.</summary>
+    private Scene CrewScene(bool start = true)
+    {
+        var root = new SceneObject("playset");
+        root.SetActive(false);
+        var controller = root.AddComponent<ReadinessHolder>();
+        var restorer = root.AddComponent<PlaysetSceneRestorer>();
+        var saved = new SceneObject("saved place");
+        saved.transform.SetParent(root.transform, false);
+        var savedMembers = saved.AddComponent<SavedMembers>();
+        savedMembers.socket = saved.AddComponent<Socket>();
+        var roster = Roster(out _);
+        roster.transform.SetParent(root.transform, false);
+        var presenter = root.AddComponent<PlaysetCrewPresenter>();
+        presenter.HoldingSocket = new SceneObject("holding").AddComponent<Socket>();
+        presenter.PresentingSocket = new SceneObject("presenting").AddComponent<Socket>();
+        var stagingController = root.AddComponent<StagingController>();
+        foreach (string name in new[] { "garden staging", "crew staging" })
+        {
+            var staging = new SceneObject(name);
+            staging.transform.SetParent(stagingController.transform, false);
+            staging.AddComponent<Staging>();
+        }
+        var button = new SceneObject("crew button").AddComponent<BouncyScalingButton>();
+        var coordinator = root.AddComponent<CrewPlaysetSceneCoordinator>();
+        coordinator.SceneController = controller;
+        coordinator.SceneRestorer = restorer;
+        coordinator.StagingController = stagingController;
+        coordinator.CrewStaging = stagingController.Stagings[1];
+        coordinator.Roster = roster;
+        coordinator.Presenter = presenter;
+        coordinator.CrewButton = button;
+        var scene = new Scene { coordinator = coordinator, controller = controller, button = button, presenter = presenter, saved = savedMembers, stagings = stagingController };
+        presenter.DidPresent += (_, m) => scene.presented.Add(((IPiece)m).SKU);
+        if (start) root.SetActive(true);
+        return scene;
+    }
+
+    [Fact]
+    public void The_scene_waits_for_its_crew_and_then_shows_the_crew_button_when_the_host_can_open_the_creator()
+    {
+        _scope.UseDataFolder();
+        Store(0, 2);
+        var scene = CrewScene();
+        Assert.False(scene.controller.IsReady);
+        _scope.host.RunUntil(() => scene.coordinator.IsRosterAssembled, maxFrames: 60);
+        Assert.True(scene.controller.IsReady);
+        // This app gives no way to the creator: the button stays hidden, and nothing is presented without saved state.
+        Assert.Equal(0f, scene.button.TargetScale);
+        Assert.Empty(scene.presented);
+        Assert.Null(scene.presenter.Presentation);
+
+        CrewProjectConfig.NavigateToCrewScene = () => true;
+        var second = CrewScene();
+        _scope.host.RunUntil(() => second.coordinator.IsRosterAssembled, maxFrames: 60);
+        Assert.Equal(1f, second.button.TargetScale);
+        Assert.Empty(second.presented);
+    }
+
+    [Fact]
+    public void After_a_restore_only_the_members_the_saved_scene_did_not_place_are_presented()
+    {
+        _scope.UseDataFolder();
+        Store(0, 1, 2);
+        CrewProjectConfig.NavigateToCrewScene = () => true;
+        PlaysetSceneRestorer.SceneData = new RestorableSceneData();
+        PlaysetSceneRestorer.SceneData.ObjectData.Add(new RestorableObjectData(7, new[] { CrewPieceSKU.MemberSKUs[0], CrewPieceSKU.MemberSKUs[1] }));
+        var scene = CrewScene();
+        // The restored scene takes the stagings' places and the opening pan.
+        Assert.True(scene.stagings.DidAttachPieces);
+        Assert.True(scene.stagings.DidStartPan);
+        Assert.False(scene.controller.IsReady);
+        _scope.host.RunFrames(1);
+        Assert.Equal(0f, scene.button.TargetScale);
+        _scope.host.RunUntil(() => scene.button.TargetScale > 0f, maxFrames: 120);
+        Assert.Equal([CrewPieceSKU.MemberSKUs[2]], scene.presented);
+        Assert.Equal(2, scene.saved.socket!.Count);
+        Assert.Null(PlaysetSceneRestorer.SceneData);
+        Assert.True(scene.controller.IsReady);
+    }
+
+    [Fact]
+    public void Accessories_stay_out_of_saved_scenes_and_members_come_from_the_roster_while_the_coordinator_lives()
+    {
+        _scope.UseDataFolder();
+        Store(0);
+        var scene = CrewScene();
+        _scope.host.RunUntil(() => scene.coordinator.IsRosterAssembled, maxFrames: 60);
+        var exclude = RestorableRootSocket.GlobalExcludeFromSaveCheck!;
+        Assert.True(exclude(Member("PimoCrew.Pieces.HatCrown")));
+        Assert.False(exclude(Member(CrewPieceSKU.MemberSKUs[0])));
+        Assert.False(exclude(Member("Garden.Teacup")));
+        var member = scene.coordinator.Roster!.GetPiece(CrewPieceSKU.MemberSKUs[0]);
+        Assert.NotNull(member);
+        Assert.Same(member, PieceAttacherUtil.OverrideGetPiece!(CrewPieceSKU.MemberSKUs[0]));
+
+        EngineObject.Destroy(scene.coordinator);
+        _scope.host.RunFrames(1);
+        Assert.Null(RestorableRootSocket.GlobalExcludeFromSaveCheck);
+        Assert.Null(PieceAttacherUtil.OverrideGetPiece);
+    }
+
+    [Fact]
+    public void A_forced_crew_staging_replaces_the_stagings_once_the_staged_pieces_are_attached_and_the_request_is_spent()
+    {
+        CrewPlaysetSceneCoordinator.IsCrewStagingForced = true;
+        var scene = CrewScene();
+        Assert.False(CrewPlaysetSceneCoordinator.IsCrewStagingForced);
+        Assert.Equal(2, scene.stagings.Stagings.Length);
+        scene.stagings.AttachStagedPieces();
+        Assert.Equal([scene.coordinator.CrewStaging!], scene.stagings.Stagings);
+        Assert.Equal(2, CrewScene().stagings.Stagings.Length);
     }
 }
