@@ -301,6 +301,7 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
 
     private void RemoveFixtures()
     {
+        if (_fixtures.Count == 0) return;
         _spare.Clear();
         foreach (var f in _fixtures)
         {
