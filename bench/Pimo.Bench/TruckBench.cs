@@ -23,6 +23,9 @@ public sealed class TruckBench : IBenchmark
 
     public string Description => "the truck with a full bed driving a road of hills, then tipping its load out";
 
+    private static IEnumerable<Dirt> LooseDirt() =>
+        EngineObject.FindObjectsOfType<Dirt>().Where(d => d.IsInPlay && d.sceneObject.activeInHierarchy).ToList();
+
     public void Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
@@ -111,12 +114,35 @@ public sealed class TruckBench : IBenchmark
         Phase("driving at full throttle with a full bed", frames, _ => truck.Motor!.Gas(1f));
         Console.WriteLine($"  {truck.Transform.position.x:F1} along the road, {ground.CalculateHeldDirtArea() / start:P1} of the load aboard");
         truck.Motor!.Brake(1f);
-        for (var f = 0; f < 60; f++) EngineRuntime.Step(0.02f);
+        for (var f = 0; f < 60; f++) Frame();
         truck.Park();
         bed.Raise();
-        Phase("parked, the bed up, the load pouring out", frames, _ => { });
-        var loose = EngineObject.FindObjectsOfType<Dirt>().Where(d => d.IsInPlay && d.sceneObject.activeInHierarchy).Sum(d => d.DirtValue);
-        Console.WriteLine($"  {ground.CalculateHeldDirtArea():F3} left in the bed, {loose:F3} poured out: {(ground.CalculateHeldDirtArea() + loose) / start:P3} of the load");
+        Phase("parked, the bed up, the load pouring out (the first time: pools fill)", frames, _ => { });
+        Poured(start);
+
+        // The loose dirt goes back to its pool, the bed is filled again and tipped at the same place: the solver's
+        // contacts and the particles' bodies are there from the first pour, so this is the steady state.
+        bed.Lower();
+        for (var f = 0; f < 100; f++) Frame();
+        foreach (var d in LooseDirt()) d.Destroy();
+        DumpTruckTemplate.FillBed(truck);
+        for (var f = 0; f < 30; f++) Frame();
+        var again = ground.CalculateHeldDirtArea() + LooseDirt().Sum(d => d.DirtValue);
+        bed.Raise();
+        Phase("the same pour again (steady state)", frames, _ => { });
+        Poured(again);
         EngineRuntime.Reset();
+
+        void Frame()
+        {
+            foreach (var step in groundSteps) step();
+            EngineRuntime.Step(0.02f);
+        }
+
+        void Poured(float load)
+        {
+            var loose = LooseDirt().Sum(d => d.DirtValue);
+            Console.WriteLine($"  {ground.CalculateHeldDirtArea():F3} left in the bed, {loose:F3} poured out: {(ground.CalculateHeldDirtArea() + loose) / load:P3} of the load");
+        }
     }
 }

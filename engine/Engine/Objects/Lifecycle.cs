@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Scenes;
 
 namespace Engine;
@@ -63,15 +64,39 @@ internal static class Lifecycle
     /// <summary>Brings every component of the tree in step with its object's state; callbacks may change the tree.</summary>
     public static void RefreshTree(SceneObject o)
     {
+        // The callbacks may add or remove components and children, so each list is walked as it stood. The copies
+        // are rented, not made: a pooled object switched off and on again makes no garbage.
         var comps = o.components;
         if (comps.Count == 1) comps[0].Refresh();
         else
-            foreach (var c in comps.ToArray())
-                if (ReferenceEquals(c.sceneObject, o)) c.Refresh();
+        {
+            var n = comps.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            comps.CopyTo(copy);
+            try
+            {
+                for (var i = 0; i < n; i++)
+                    if (ReferenceEquals(copy[i].sceneObject, o)) copy[i].Refresh();
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+            }
+        }
         var children = o.transform.children;
         if (children.Count == 0) return;
-        foreach (var child in children.ToArray())
-            if (ReferenceEquals(child.parent, o.transform)) RefreshTree(child.sceneObject);
+        var count = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (ReferenceEquals(kids[i].parent, o.transform)) RefreshTree(kids[i].sceneObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+        }
     }
 
     // ---------------------------------------------------------------- start

@@ -18,18 +18,39 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
+    // Sides shorter than this, or a box this flat, are left to the full build (which drops a box with no area).
+    private const float MinSide = 0.005f;
+
     internal override void BuildShapes(in Affine2D toBody, List<Shape> shapes)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(toBody, corners);
+        var shape = Polygon(corners);
+        if (shape is not null) shapes.Add(shape);
+    }
+
+    // A box that turns or slides on its body (a tipping part of a vehicle), or changes size, keeps its solver shape.
+    internal override bool UpdateShapesInPlace(in Affine2D toBody, List<nkast.Aether.Physics2D.Dynamics.Fixture> fixtures)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not PolygonShape polygon || polygon.Vertices.Count != 4) return false;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(toBody, corners);
+        var a = corners[1] - corners[0];
+        var b = corners[3] - corners[0];
+        var cross = a.x * b.y - a.y * b.x;
+        if (a.magnitude < MinSide || b.magnitude < MinSide || MathF.Abs(cross) < MinSide * MinSide) return false;
+        // A mirrored box turns the corners clockwise; the solver wants them counter-clockwise.
+        if (cross < 0f) (corners[1], corners[3]) = (corners[3], corners[1]);
+        return WriteConvex(polygon, corners);
+    }
+
+    private void Corners(in Affine2D toBody, Span<Vector2> corners)
     {
         var h = m_Size * 0.5f;
         var o = offset;
-        Span<Vector2> corners =
-        [
-            toBody.MultiplyPoint(o + new Vector2(-h.x, -h.y)),
-            toBody.MultiplyPoint(o + new Vector2(h.x, -h.y)),
-            toBody.MultiplyPoint(o + new Vector2(h.x, h.y)),
-            toBody.MultiplyPoint(o + new Vector2(-h.x, h.y)),
-        ];
-        var shape = Polygon(corners);
-        if (shape is not null) shapes.Add(shape);
+        corners[0] = toBody.MultiplyPoint(o + new Vector2(-h.x, -h.y));
+        corners[1] = toBody.MultiplyPoint(o + new Vector2(h.x, -h.y));
+        corners[2] = toBody.MultiplyPoint(o + new Vector2(h.x, h.y));
+        corners[3] = toBody.MultiplyPoint(o + new Vector2(-h.x, h.y));
     }
 }

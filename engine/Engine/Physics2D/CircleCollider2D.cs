@@ -26,8 +26,6 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     // A disc that grows or shrinks (scaled, or a new radius) keeps its solver shape and its contacts.
-    internal override bool UpdatesInPlaceOnBodies => true;
-
     internal override bool UpdateShapesInPlace(in Affine2D toBody, List<nkast.Aether.Physics2D.Dynamics.Fixture> fixtures)
     {
         var r = m_Radius * toBody.MaxScale;

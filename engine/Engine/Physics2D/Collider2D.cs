@@ -20,6 +20,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     [SerializeField] private PhysicsMaterial2D? m_Material;
 
     private readonly List<Fixture> _fixtures = new();
+    // Fixtures taken off (the collider switched off, or moved to another body), put back when it has its shapes
+    // again: a pooled object switched off and on makes no new solver fixtures.
+    private readonly List<Fixture> _spare = new();
     private readonly List<Shape> _shapes = new();
     private Rigidbody2D? _attached;
     private Body? _host;
@@ -149,12 +152,11 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
 
     /// <summary>
     /// Writes the new shape into the fixtures' own shapes where it has the same pieces with the same number of
-    /// corners, so that a fixed shape whose points change often is not remade each time; false when it must be.
+    /// corners, so that a shape whose points or place on its body change often is not remade each time; false
+    /// (with nothing written) when it must be. The shapes' mass data must follow what is written, since the body's
+    /// mass, centre and inertia are worked out again from them.
     /// </summary>
     internal virtual bool UpdateShapesInPlace(in Affine2D toBody, List<Fixture> fixtures) => false;
-
-    /// <summary>Whether <see cref="UpdateShapesInPlace"/> may also be used on a moving body (a shape whose mass follows it).</summary>
-    internal virtual bool UpdatesInPlaceOnBodies => false;
 
     /// <summary>The shape's own numbers changed; rebuild before the next step or query.</summary>
     protected internal void ShapeChanged()
@@ -259,6 +261,7 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     internal override void EngineDestroy()
     {
         if (_active) EngineDisable();
+        _spare.Clear();
     }
 
     /// <summary>Notices that re-parenting has put this collider under another body, or under none.</summary>
@@ -279,6 +282,7 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     internal void ForgetWorld()
     {
         _fixtures.Clear();
+        _spare.Clear();
         _host = null;
         _ownStatic = null;
         _attached = null;
@@ -297,10 +301,14 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
 
     private void RemoveFixtures()
     {
+        if (_fixtures.Count == 0) return;
+        _spare.Clear();
         foreach (var f in _fixtures)
         {
-            // A body already taken out of the world has let go of its fixtures with it.
-            if (f.Body?.World is not null) f.Body.Remove(f);
+            // A body already taken out of the world has let go of its fixtures with it; those are not reused.
+            if (f.Body?.World is null) continue;
+            f.Body.Remove(f);
+            _spare.Add(f);
         }
         _fixtures.Clear();
     }
@@ -418,17 +426,18 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     private void RebuildFixtures()
     {
         var onFixed = _host!.BodyType == BodyType.Static;
-        if ((onFixed || UpdatesInPlaceOnBodies) && _fixtures.Count > 0 && _fixtures[0].IsSensor == m_IsTrigger &&
-            UpdateShapesInPlace(_rel, _fixtures))
+        if (_fixtures.Count > 0 && _fixtures[0].IsSensor == m_IsTrigger && UpdateShapesInPlace(_rel, _fixtures))
         {
-            // Same pieces, new corners or size: the broad phase learns the new boxes, and what rests on the
-            // shape wakes to meet it (a sleeping body would not notice the ground moving under it). Its
-            // contacts carry on, so the step sees them touching as before, only with the new shape. The
-            // fixtures hold copies of the shapes they were made from: bounds and point tests read theirs now.
+            // Same pieces, new corners, size or place: the broad phase learns the new boxes, and what rests on
+            // the shape wakes to meet it (a sleeping body would not notice the ground moving under it). Its
+            // contacts carry on, so the step sees them touching as before, only with the new shape; pairs the new
+            // boxes make are looked for before the next step, as for a new shape. The fixtures hold copies of the
+            // shapes they were made from: bounds and point tests read theirs now.
             _shapes.Clear();
             foreach (var f in _fixtures) _shapes.Add(f.Shape);
             var position = _host.Position;
             _host.SetTransformIgnoreContacts(ref position, _host.Rotation);
+            PhysicsWorld2D.FindNewContactsBeforeNextStep();
             for (var edge = _host.ContactList; edge is not null; edge = edge.Next)
             {
                 var c = edge.Contact;
@@ -442,26 +451,48 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         }
         RemoveFixtures();
         _shapes.Clear();
-        BuildShapes(_rel, _shapes);
         var category = (Category)(1 << sceneObject.layer);
         var collides = (Category)Physics2D.matrix.GetCollisionMask(sceneObject.layer);
-        foreach (var shape in _shapes)
+        if (_spare.Count > 0 && UpdateShapesInPlace(_rel, _spare))
         {
-            // The solver's fixture setters reach for the body, so attach first, then configure.
-            var f = new Fixture(shape);
-            _host!.Add(f);
-            f.Tag = this;
-            f.IsSensor = m_IsTrigger;
-            f.Friction = friction;
-            f.Restitution = bounciness;
-            f.CollisionCategories = category;
-            f.CollidesWith = collides;
-            _fixtures.Add(f);
+            // The fixtures taken off last fit the shape again: they go back on, on whatever body now carries it,
+            // and meet what they touch as new fixtures do.
+            foreach (var f in _spare)
+            {
+                _host.Add(f);
+                Configure(f, category, collides);
+                _fixtures.Add(f);
+                _shapes.Add(f.Shape);
+            }
+            _spare.Clear();
+        }
+        else
+        {
+            _spare.Clear();
+            BuildShapes(_rel, _shapes);
+            foreach (var shape in _shapes)
+            {
+                // The solver's fixture setters reach for the body, so attach first, then configure.
+                var f = new Fixture(shape);
+                _host.Add(f);
+                f.Tag = this;
+                Configure(f, category, collides);
+                _fixtures.Add(f);
+            }
         }
         _layer = sceneObject.layer;
         _materialVersion = m_Material?.version ?? -1;
         _attached?.UpdateMass();
-        if (_host!.BodyType != BodyType.Static) _host.Awake = true;
+        if (!onFixed) _host.Awake = true;
+    }
+
+    private void Configure(Fixture f, Category category, Category collides)
+    {
+        f.IsSensor = m_IsTrigger;
+        f.Friction = friction;
+        f.Restitution = bounciness;
+        f.CollisionCategories = category;
+        f.CollidesWith = collides;
     }
 
     private void ApplyMaterial()
@@ -490,6 +521,26 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         var pieces = PolygonSplitter.Split(bodyPoints);
         if (pieces.Count == 0) return null;
         return new PolygonShape(ToVertices(pieces[0]), 1f);
+    }
+
+    /// <summary>
+    /// Writes a convex polygon (corners in body space, counter-clockwise) into a solver polygon of as many corners,
+    /// with its edge normals and mass data; false, with nothing written, when the counts differ.
+    /// </summary>
+    internal static bool WriteConvex(PolygonShape shape, ReadOnlySpan<Vector2> bodyPoints)
+    {
+        var vertices = shape.Vertices;
+        var normals = shape.Normals;
+        if (vertices.Count != bodyPoints.Length || normals.Count != bodyPoints.Length) return false;
+        for (var i = 0; i < bodyPoints.Length; i++)
+        {
+            vertices[i] = PhysicsWorld2D.Convert(bodyPoints[i]);
+            var edge = bodyPoints[(i + 1) % bodyPoints.Length] - bodyPoints[i];
+            normals[i] = PhysicsWorld2D.Convert(new Vector2(edge.y, -edge.x).normalized);
+        }
+        // Setting the density works the centroid, area and inertia out again from the new corners.
+        shape.Density = shape.Density;
+        return true;
     }
 
     internal static nkast.Aether.Physics2D.Common.Vertices ToVertices(ReadOnlySpan<Vector2> points)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Hosting;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -60,6 +61,20 @@ internal static class PhysicsWorld2D
         get => nkast.Aether.Physics2D.Settings.AllowSleep;
         set => nkast.Aether.Physics2D.Settings.AllowSleep = value;
     }
+
+    /// <summary>
+    /// Shapes were moved in place: the pairs their new boxes make are looked for at the start of the next step,
+    /// as the solver does after a new fixture, not only after that step has been solved (a particle the shape now
+    /// reaches would pass through it for a step).
+    /// </summary>
+    internal static void FindNewContactsBeforeNextStep()
+    {
+        if (s_world is not null) NewFixtureFlag(s_world) = true;
+    }
+
+    // The solver keeps this flag to itself; it is the one way to have the step begin by pairing moved proxies.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]
+    private static extern ref bool NewFixtureFlag(World world);
 
     /// <summary>Steps the solver only, without transforms or callbacks; for measuring what the rest costs.</summary>
     internal static void StepSolverOnly(float dt) => s_world?.Step(dt);

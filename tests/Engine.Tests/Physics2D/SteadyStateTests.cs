@@ -299,6 +299,143 @@ public class SteadyStateTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A cart of two parts on a moving body: an arm (a box) that turns on it, and a top line whose points move.</summary>
+    private static (Rigidbody2D cart, Transform arm, EdgeCollider2D top) Cart(float armDegrees)
+    {
+        var o = new SceneObject("cart");
+        o.transform.position = new Vector3(0f, 0.5f, 0f);
+        o.AddComponent<BoxCollider2D>().size = new Vector2(2f, 1f);
+        var cart = o.AddComponent<Rigidbody2D>();
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(o.transform, false);
+        arm.transform.localPosition = new Vector3(1f, 0.5f, 0f);
+        arm.transform.localEulerAngles = new Vector3(0f, 0f, armDegrees);
+        arm.AddComponent<BoxCollider2D>().size = new Vector2(2f, 0.2f);
+        arm.AddComponent<BoxCollider2D>().offset = new Vector2(1f, 0f);
+        var top = new SceneObject("top");
+        top.transform.SetParent(o.transform, false);
+        var line = top.AddComponent<EdgeCollider2D>();
+        var points = new List<Vector2>();
+        TopLine(0, points);
+        line.SetPoints(points);
+        return (cart, arm.transform, line);
+    }
+
+    private static void TopLine(int step, List<Vector2> points)
+    {
+        points.Clear();
+        points.Add(new Vector2(-1f, 1f + 0.01f * (step % 7)));
+        points.Add(new Vector2(0f, 1.2f - 0.01f * (step % 5)));
+        points.Add(new Vector2(1f, 1f + 0.02f * (step % 3)));
+    }
+
+    [Fact]
+    public void Parts_that_turn_or_change_on_a_moving_body_keep_their_solver_shapes_follow_in_mass_and_queries_and_allocate_nothing()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        var (cart, arm, top) = Cart(0f);
+        var points = new List<Vector2>();
+        void Turn(int step)
+        {
+            arm.localEulerAngles = new Vector3(0f, 0f, 1.5f * step);
+            TopLine(step, points);
+            top.SetPoints(points);
+        }
+
+        // Once round to run in (contacts begin and end as the arm goes up), then round again, measured.
+        for (var step = 1; step <= 60; step++)
+        {
+            Turn(step);
+            _scope.host.RunFrames(1);
+        }
+        long allocated = 0;
+        for (var step = 1; step <= 60; step++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Turn(step);
+            _scope.host.RunFrames(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+
+        // The arm stands at 90° now: a ray down onto it meets its far end (its square's side, 1.5 from the hinge).
+        var armEnd = arm.TransformPoint(new Vector3(1.5f, 0f, 0f));
+        Assert.Equal(arm.position.y + 1.5f, armEnd.y, 0.05f);
+        var down = P.Raycast(new Vector2(armEnd.x, armEnd.y + 3f), Vector2.down, 10f);
+        Assert.True(down.collider != null && down.collider.sceneObject == arm.sceneObject, $"hit {down.collider?.name}");
+        Assert.Equal(armEnd.y, down.point.y, 0.02f);
+        // Its mass is spread as over a cart built with the arm up and the line where it ended.
+        var (twin, _, twinTop) = Cart(90f);
+        twin.transform.position = cart.transform.position;
+        twin.transform.rotation = cart.transform.rotation;
+        TopLine(60, points);
+        twinTop.SetPoints(points);
+        P.SyncTransforms();
+        Assert.Equal(twin.inertia, cart.inertia, twin.inertia * 1e-3f);
+        var offset = cart.worldCenterOfMass - (Vector2)cart.transform.position;
+        var twinOffset = twin.worldCenterOfMass - (Vector2)twin.transform.position;
+        Assert.True((offset - twinOffset).magnitude < 1e-3f, $"centre of mass {offset} against {twinOffset}");
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_again_puts_its_shapes_back_without_garbage_and_collides_as_before()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        var ball = Ball("ball", 0f, 2f);
+        var box = new SceneObject("box");
+        box.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.5f);
+        var crate = box.AddComponent<Rigidbody2D>();
+        void Respawn(Rigidbody2D body, float x)
+        {
+            // As a pool does: off, put somewhere else, on again.
+            body.sceneObject.SetActive(false);
+            body.transform.position = new Vector3(x, 1f, 0f);
+            body.sceneObject.SetActive(true);
+        }
+        void Cycle(int round)
+        {
+            Respawn(ball, round % 5 - 2f);
+            Respawn(crate, round % 5 - 1.4f);
+            _scope.host.RunSeconds(1f);
+        }
+
+        Cycle(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 1; round <= 6; round++) Cycle(round);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0.25f, ball.position.y, 0.02f);
+        Assert.Equal(0.25f, crate.position.y, 0.02f);
+        Assert.True(ball.sceneObject.GetComponent<CircleCollider2D>()!.IsTouching(ground.GetComponent<EdgeCollider2D>()!));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shape_moved_in_place_onto_a_body_touches_it_after_the_very_next_step(bool onBody)
+    {
+        // A ball floating still (no gravity) and a line far below it, fixed or on a body held in place.
+        var ball = Ball("ball", 0f, 1f);
+        ball.gravityScale = 0f;
+        var holder = new SceneObject("line");
+        var line = holder.AddComponent<EdgeCollider2D>();
+        line.points = [new(-3f, -3f), new(0f, -3f), new(3f, -3f)];
+        if (onBody) holder.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        _scope.host.RunSeconds(0.5f);
+        var ballCollider = ball.sceneObject.GetComponent<CircleCollider2D>()!;
+        Assert.False(ballCollider.IsTouching(line));
+
+        // The line is raised through the ball's lower half, keeping its number of points.
+        line.points = [new(-3f, 0.9f), new(0f, 0.9f), new(3f, 0.9f)];
+        _scope.host.RunFrames(1);
+        Assert.True(ballCollider.IsTouching(line));
+        _scope.host.RunSeconds(1f);
+        Assert.True(ball.position.y > 1.1f, $"the ball is pushed up onto the line, at {ball.position}");
+    }
+
     // One query box resized from call to call: each size must be measured as itself, not as the one before.
     [Theory]
     [InlineData(new[] { 0.5f, 3.2f, 0.5f, 1.2f, 0.9f }, new[] { 0, 2, 0, 2, 0 })]

@@ -69,6 +69,28 @@ public sealed class DirtExchangeTests : IDisposable
         Assert.Equal(before + 0.15f, ground.CalculateHeldDirtArea(), 4);
     }
 
+    [Theory]
+    [InlineData(0f, -15f, 1f)]
+    [InlineData(0f, -15f, 1.15f)]
+    [InlineData(4f, -12f, 1.3f)]
+    [InlineData(-2f, -25f, 2f)]
+    public void A_fast_particle_lands_on_a_thin_line_instead_of_passing_through_it(float vx, float vy, float height)
+    {
+        var line = new SceneObject("road");
+        line.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        var template = Template();
+        var o = EngineObject.Instantiate(template);
+        o.SetActive(true);
+        o.transform.position = new Vector3(0f, height, 0f);
+        var dirt = o.GetComponent<Dirt>()!;
+        // A disc 0.2 across, falling many times its size in a step.
+        dirt.Initialize(MathF.PI * 0.01f, 1f);
+        dirt.Body.velocity = new Vector2(vx, vy);
+        _scope.host.RunSeconds(1f);
+        Assert.True(dirt.IsInPlay);
+        Assert.Equal(0.1f, dirt.Body.position.y, 0.02f);
+    }
+
     [Fact]
     public void A_ground_takes_back_its_own_poured_dirt_only_after_ignoring_it()
     {

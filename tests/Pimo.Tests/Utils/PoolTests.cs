@@ -121,6 +121,30 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void Handing_out_and_taking_back_again_and_again_makes_no_garbage_once_every_copy_has_been_out()
+    {
+        var pool = Pool(SceneObjectPool.ExhaustBehaviour.UseOldest);
+        void Round(int i)
+        {
+            // Out one by one (the last one recycles the oldest), back one by one and all at once.
+            var a = pool.Spawn(new Vector3(i, 0f, 0f))!;
+            pool.Spawn(Vector3.zero);
+            pool.Spawn(Vector3.zero);
+            pool.Spawn(Vector3.one);
+            pool.Destroy(a);
+            pool.Destroy(pool.GetActiveAt(0)!.sceneObject);
+            pool.DestroyAll();
+        }
+
+        Round(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 20; i++) Round(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(pool.ActivePool!);
+        Assert.Equal(3, pool.InactivePool!.childCount);
+    }
+
+    [Fact]
     public void A_simple_pooled_object_goes_back_to_its_pool_after_its_duration()
     {
         var template = new SceneObject("Spark");

@@ -27,6 +27,9 @@ public sealed class SceneObjectPool : ScriptComponent
 
     private Transform? _transform;
 
+    // Nodes of the active list taken out, kept for the next hand-out: a pool in steady use makes no garbage.
+    private readonly Stack<LinkedListNode<Transform>> _spareNodes = new();
+
     public bool ApplyRandomScaling { get; set; }
 
     public ExhaustBehaviour ExhaustionBehaviour { get; set; }
@@ -109,7 +112,12 @@ public sealed class SceneObjectPool : ScriptComponent
         var instance = InactivePool.GetChild(InactivePool.childCount - 1);
         instance.SetParent(Node, true);
         instance.position = position;
-        ActivePool.AddLast(instance);
+        if (_spareNodes.TryPop(out var spare))
+        {
+            spare.Value = instance;
+            ActivePool.AddLast(spare);
+        }
+        else ActivePool.AddLast(instance);
         if (ApplyRandomScaling)
         {
             float s = Engine.Random.Range(ScaleRange.x, ScaleRange.y);
@@ -132,8 +140,9 @@ public sealed class SceneObjectPool : ScriptComponent
             case ExhaustBehaviour.UseOldest:
                 if (ActivePool!.First is { } oldest)
                 {
-                    ActivePool.RemoveFirst();
-                    oldest.Value.SetParent(InactivePool, true);
+                    var t = oldest.Value;
+                    TakeOut(oldest);
+                    t.SetParent(InactivePool, true);
                 }
                 return true;
             case ExhaustBehaviour.Grow:
@@ -158,7 +167,7 @@ public sealed class SceneObjectPool : ScriptComponent
     public void Destroy(SceneObject instance)
     {
         if (InactivePool is null) return;
-        ActivePool?.Remove(instance.transform);
+        if (ActivePool?.Find(instance.transform) is { } node) TakeOut(node);
         instance.transform.SetParent(InactivePool, true);
     }
 
@@ -168,9 +177,17 @@ public sealed class SceneObjectPool : ScriptComponent
         if (ActivePool is null || InactivePool is null) return;
         while (ActivePool.Last is { } newest)
         {
-            ActivePool.RemoveLast();
-            newest.Value.SetParent(InactivePool, true);
+            var t = newest.Value;
+            TakeOut(newest);
+            t.SetParent(InactivePool, true);
         }
+    }
+
+    private void TakeOut(LinkedListNode<Transform> node)
+    {
+        ActivePool!.Remove(node);
+        node.Value = null!;
+        _spareNodes.Push(node);
     }
 
     /// <summary>Hands out or takes back instances until that many (at most the pool size) are out.</summary>

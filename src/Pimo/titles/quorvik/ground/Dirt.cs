@@ -37,8 +37,17 @@ public class Dirt : ScriptComponent, IPooledObject
     private Rigidbody2D? _body;
     private bool _handedBack;
 
+    // Where a particle's path is looked along: the layers it meets, less loose dirt's own (worked out once per world).
+    private static int s_pathMask;
+    private static bool s_pathMaskKnown;
+    private static readonly RaycastHit2D[] PathHits = new RaycastHit2D[8];
+
     /// <summary>World y below which every particle destroys itself.</summary>
-    static Dirt() => EngineRuntime.RegisterReset(ResetDirtDestroyLevel);
+    static Dirt()
+    {
+        EngineRuntime.RegisterReset(ResetDirtDestroyLevel);
+        EngineRuntime.RegisterReset(static () => s_pathMaskKnown = false);
+    }
 
     public static float AutoDestroyLevel { get; private set; } = DefaultAutoDestroyLevel;
 
@@ -163,6 +172,51 @@ public class Dirt : ScriptComponent, IPooledObject
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>(true))
             renderer.sceneObject.SetActive((renderer.sceneObject.layer == layer) == metaballs);
     }
+
+    protected override void FixedUpdate() => KeepFromPassingThrough(Time.fixedDeltaTime);
+
+    /// <summary>
+    /// A particle is small and may fall fast: were its centre to pass a thin surface (an edge of the road or of a
+    /// ground's top) within one step, the solver would push it out on the far side and it would fall on until it
+    /// destroys itself, its dirt lost. So a step that would take the centre up to a surface is shortened to end
+    /// with the particle touching it; it lands there in the next step.
+    /// </summary>
+    internal void KeepFromPassingThrough(float dt)
+    {
+        if (_handedBack || PinToDeformableGround != null || dt <= 0f) return;
+        var body = Body;
+        var circle = CircleCollider;
+        if (body.bodyType != RigidbodyType2D.Dynamic || !circle.enabled || circle.isTrigger) return;
+        var scale = Transform.lossyScale;
+        var radius = circle.radius * MathF.Max(MathF.Abs(scale.x), MathF.Abs(scale.y));
+        var g = Physics2D.gravity * body.gravityScale;
+        // The solver moves by the velocity after this step's gravity.
+        var move = (body.velocity + g * dt) * dt;
+        var length = move.magnitude;
+        if (length <= 0.5f * radius) return;
+        if (!s_pathMaskKnown)
+        {
+            s_pathMaskKnown = true;
+            s_pathMask = ~(LayerBit("Dirt") | LayerBit("DirtSimple"));
+        }
+        var mask = Physics2D.GetLayerCollisionMask(sceneObject.layer) & s_pathMask;
+        var reach = length + 0.25f * radius;
+        var n = Physics2D.RaycastNonAlloc(body.position, move / length, PathHits, reach, mask);
+        var nearest = float.PositiveInfinity;
+        for (var i = 0; i < n; i++)
+        {
+            // A collider the centre is inside already (distance 0) is left to the solver, as are triggers.
+            var hit = PathHits[i];
+            if (hit.distance <= 0f || hit.collider == null || hit.collider.isTrigger || hit.collider == circle) continue;
+            nearest = hit.distance;
+            break;
+        }
+        if (nearest >= reach) return;
+        var allowed = MathF.Max(nearest - radius, 0f);
+        body.velocity = move * (allowed / length / dt) - g * dt;
+    }
+
+    private static int LayerBit(string name) => Engine.LayerMask.NameToLayer(name) is var layer and >= 0 ? 1 << layer : 0;
 
     protected override void Update()
     {
