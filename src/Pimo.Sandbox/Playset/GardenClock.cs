@@ -71,6 +71,8 @@ public sealed class GardenClock : ScriptComponent
         DestroyImmediate(root);
         var controller = PlaysetDemo.Build();
         controller.GetComponent<PlaysetSceneRestorer>()?.RestoreState();
+        // The view came back where it was: settle on the page it shows, not on the first page.
+        controller.GetComponent<PimoPlayset.Panning.TiltPaginator>()?.RefreshPageIndex(false);
     }
 
     private void BrushFlowers(Vector2 centre, Vector2 velocity)
