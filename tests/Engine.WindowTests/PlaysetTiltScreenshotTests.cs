@@ -16,7 +16,7 @@ public class PlaysetTiltScreenshotTests
         var path = Path.Combine(Path.GetTempPath(), $"pimo-playset-tilt-{Guid.NewGuid():N}.png");
         try
         {
-            string[] args = ["--playset", "--theme", theme, "--tilt", "--frames", leave ? "280" : "200", "--screenshot", path];
+            string[] args = ["--playset", "--theme", theme, "--tilt", "--frames", "200", "--screenshot", path];
             if (leave) args = [.. args, "--leave"];
             var (exitCode, output) = DesktopRun.Run(false, args);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");

@@ -70,8 +70,9 @@ public sealed class GardenClock : ScriptComponent
         root.SetActive(false);
         DestroyImmediate(root);
         var controller = PlaysetDemo.Build();
+        // The view comes back where it was: no opening glide, and it settles on the page it shows, not on the first.
+        controller.GetComponent<PimoPlayset.Pieces.StagingController>()?.DisablePanning();
         controller.GetComponent<PlaysetSceneRestorer>()?.RestoreState();
-        // The view came back where it was: settle on the page it shows, not on the first page.
         controller.GetComponent<PimoPlayset.Panning.TiltPaginator>()?.RefreshPageIndex(false);
     }
 
