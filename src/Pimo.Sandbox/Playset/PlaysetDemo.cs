@@ -37,6 +37,12 @@ public static class PlaysetDemo
     /// <summary>The pan body's limits (the view's centre runs from −960 to 960) and the world's ends, where things bounce.</summary>
     public const float PanReach = 960f, WorldEnd = 1600f;
 
+    /// <summary>How far above the garden the treetop page stands: the pan body's lowest place, with the tree's crown in view.</summary>
+    public const float TreetopPage = 720f;
+
+    /// <summary>Where the sun and the moon go down to: below the view, also when the garden is lowered to the treetop.</summary>
+    public const float SkyBodyBelow = -480f;
+
     /// <summary>Depths of the parallax layers behind the lawn (depth 0): the hills move a third as far, the hedge two thirds.</summary>
     public const float HillsDepth = 2f, HedgeDepth = 0.5f;
 
@@ -48,10 +54,10 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool toys = false)
+    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool toys = false, bool tilt = false)
     {
         if (pieces) pan = "right";
-        if (fling || pan != null || night || leave) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces);
+        if (fling || pan != null || night || leave || tilt) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, tilt);
         // The sandbox's assembly loads after the start-up hooks ran: plug the vector pictures in here.
         VectorGraphicsAssets.Register();
         bool winter = ChooseThemeBackground.CurrentTheme == 1;
@@ -83,9 +89,9 @@ public static class PlaysetDemo
         Picture(root.transform, winter ? "SkyWinter" : "SkySummer", new Vector2(700f, 380f), new Vector3(0f, 0f, 95f));
         var nightSky = Picture(root.transform, "NightSky", new Vector2(700f, 380f), new Vector3(0f, 0f, 94f));
         Fade(nightSky, TimeState.Night);
-        var sun = SkyBody(root.transform, "Sun", new Vector2(400f, 250f), new Vector2(400f, -330f), TimeState.Day, TimeState.Night, camera);
-        var moon = SkyBody(root.transform, "Moon", new Vector2(400f, 250f), new Vector2(400f, -330f), TimeState.Night, TimeState.Day, camera);
-        moon.transform.localPosition = new Vector3(400f, -330f, 91f);
+        var sun = SkyBody(root.transform, "Sun", new Vector2(400f, 250f), new Vector2(400f, SkyBodyBelow), TimeState.Day, TimeState.Night, camera);
+        var moon = SkyBody(root.transform, "Moon", new Vector2(400f, 250f), new Vector2(400f, SkyBodyBelow), TimeState.Night, TimeState.Day, camera);
+        moon.transform.localPosition = new Vector3(400f, SkyBodyBelow, 91f);
 
         // The pan: one body carries the world and the projector; the camera never moves.
         var world = new SceneObject("World");
@@ -126,6 +132,7 @@ public static class PlaysetDemo
         var keepPan = root.AddComponent<RestorablePanController>();
         keepPan.Identifier = 100;
         keepPan.PanController = panController;
+        Tilt(root, world.transform, grabber, dragger, limiter, tracker, background);
         var keepTime = root.AddComponent<RestorableTimeState>();
         keepTime.Identifier = 101;
         keepTime.TimeStateManager = root.GetComponent<TimeStateManager>();
@@ -138,6 +145,7 @@ public static class PlaysetDemo
             : StandingPicture(hedge.transform, "HedgeSummer", 1700f, new Vector3(0f, 0f, 60f)));
         Tint(Picture(world.transform, winter ? "LawnWinter" : "LawnSummer", new Vector2(2200f, 0f), new Vector3(0f, -180f, 50f)));
         Tint(Picture(world.transform, winter ? "BranchWinter" : "Branch", new Vector2(740f, 96f), new Vector3(100f, 250f, 40f)));
+        Tint(Picture(world.transform, winter ? "TreetopWinter" : "Treetop", new Vector2(500f, 1400f), new Vector3(-715f, -250f, 42f)));
         Tint(Picture(world.transform, "Table", new Vector2(360f, 0f), new Vector3(0f, -70f, 30f)));
         Tint(Picture(world.transform, "BirdHouse", new Vector2(80f, 400f), new Vector3(-1250f, -300f, 32f)));
         Tint(Picture(world.transform, "Shed", new Vector2(160f, 300f), new Vector3(1250f, -250f, 32f)));
@@ -202,6 +210,38 @@ public static class PlaysetDemo
         clock.Sounds = sounds;
         root.SetActive(true);
         return controller;
+    }
+
+    /// <summary>
+    /// The world is two pages tall: the garden and, above it, the tree's crown. A drag moves it along one axis at a
+    /// time; let go, it settles on the nearer page, or a quick flick goes to the other; a thing carried toward the top
+    /// or bottom of the view pulls it along.
+    /// </summary>
+    private static void Tilt(SceneObject root, Transform world, PanGrabber grabber, PanDragger dragger, PanLimiter limiter, PanTargetTracker tracker, Grabbable background)
+    {
+        var bounds = root.AddComponent<TiltBounds>();
+        bounds.TopEdge = TreetopPage;
+        bounds.BottomEdge = 0f;
+        bounds.BleedLimit = 110f;
+        root.AddComponent<TiltGrabber>().PanGrabber = grabber;
+        var tiltDragger = root.AddComponent<TiltDragger>();
+        tiltDragger.PanDragger = dragger;
+        tiltDragger.Bounds = bounds;
+        tiltDragger.Stiffness = 0.3f;
+        var tiltLimiter = root.AddComponent<TiltLimiter>();
+        tiltLimiter.PanLimiter = limiter;
+        tiltLimiter.Bounds = bounds;
+        var tiltTracker = root.AddComponent<TiltTargetTracker>();
+        tiltTracker.PanTargetTracker = tracker;
+        tiltTracker.Bounds = bounds;
+        tiltTracker.SafeArea = 0.6f;
+        var pages = root.AddComponent<TiltPaginator>();
+        pages.Grabbable = background;
+        pages.Tracker = tiltTracker;
+        pages.PageAnchors = [Marker(world, "Garden Page", Vector2.zero), Marker(world, "Treetop Page", new Vector2(0f, TreetopPage))];
+        var oneAxis = root.AddComponent<SingleAxisDragging>();
+        oneAxis.TiltDragger = tiltDragger;
+        oneAxis.ThresholdDistance = 16f;
     }
 
     /// <summary>A parallax layer of the world at a depth, whose content stands at the given world place while the view is at rest.</summary>
@@ -449,14 +489,24 @@ public static class PlaysetDemo
 
     /// <summary>
     /// The scripted runs, in window pixels from the bottom left. <c>--night</c>: a tap on the sun at frame 10.
+    /// <c>--tilt</c>: from frame 20, a drag down the sky that takes the view up to the treetop page.
     /// <c>--leave</c>: R at frame 140 (the garden is left and come back to). <c>--pan left|right</c>: from frame 20, two long drags on the background that take the view to that end (where it
     /// settles). <c>--fling</c>: a finger takes the ball off the table, lifts it up and to the left, holds it there a
     /// while, then flings it toward the apple and lets go. <c>--pieces</c>: the pan to the right end, then the lemon is
     /// taken off the dresser and dropped over the lawn, and a cup is lifted off its shelf and held in the air.
     /// </summary>
-    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces)
+    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces, bool tilt)
     {
         var script = new Engine.Input.ScriptedInputBackend();
+        if (tilt)
+        {
+            // A finger drawn down the sky lowers the garden: the tree's crown comes into view, and the world settles there.
+            var from = new Vector2(300f, 620f);
+            var to = new Vector2(300f, 100f);
+            script.At(20).Press(from);
+            for (int i = 1; i <= 20; i++) script.At(20 + i).Move(Vector2.Lerp(from, to, i / 20f));
+            script.At(44).Release();
+        }
         if (leave) script.Stroke(LeaveFrame, Engine.Input.KeyCode.R);
         if (night) script.Tap(10, new Vector2(640f + 400f, 360f + 250f));
         if (pan != null)
