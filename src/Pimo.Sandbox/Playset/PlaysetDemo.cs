@@ -48,10 +48,10 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false)
+    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false)
     {
         if (pieces) pan = "right";
-        if (fling || pan != null || night || leave) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces);
+        if (fling || pan != null || night || leave || feed) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, feed);
         // The sandbox's assembly loads after the start-up hooks ran: plug the vector pictures in here.
         VectorGraphicsAssets.Register();
         bool winter = ChooseThemeBackground.CurrentTheme == 1;
@@ -198,6 +198,7 @@ public static class PlaysetDemo
         }
 
         GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter);
+        GardenCritters.Build(root, world.transform, camera, clock.Things);
 
         clock.Sounds = sounds;
         root.SetActive(true);
@@ -454,7 +455,7 @@ public static class PlaysetDemo
     /// while, then flings it toward the apple and lets go. <c>--pieces</c>: the pan to the right end, then the lemon is
     /// taken off the dresser and dropped over the lawn, and a cup is lifted off its shelf and held in the air.
     /// </summary>
-    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces)
+    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces, bool feed)
     {
         var script = new Engine.Input.ScriptedInputBackend();
         if (leave) script.Stroke(LeaveFrame, Engine.Input.KeyCode.R);
@@ -473,6 +474,7 @@ public static class PlaysetDemo
             }
         }
         if (pieces) GardenPieces.Script(script);
+        if (feed) GardenCritters.Script(script);
         if (!fling) return script;
         var ball = new Vector2(890f, 356f);
         script.At(FlingGrabFrame).Press(ball);

@@ -14,7 +14,17 @@ public class GrabbedLookTarget : ScriptComponent, IGrabbable, ILookTarget
     private bool _mapLooked;
     private Grabbable? _subscribed;
 
-    public Grabbable? Grabbable { get => m_Grabbable; set => m_Grabbable = value; }
+    /// <summary>The grabbable whose grabs make this a target; a new one takes over the subscription while the component is enabled.</summary>
+    public Grabbable? Grabbable
+    {
+        get => m_Grabbable;
+        set
+        {
+            Unsubscribe();
+            m_Grabbable = value;
+            if (isActiveAndEnabled) Subscribe();
+        }
+    }
 
     public Transform Transform => transform;
 
@@ -55,7 +65,9 @@ public class GrabbedLookTarget : ScriptComponent, IGrabbable, ILookTarget
 
     public void Deactivate() => Map?.RemovePoint(this);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Subscribe();
+
+    private void Subscribe()
     {
         Unsubscribe();
         if (m_Grabbable == null) return;
