@@ -102,7 +102,7 @@ public sealed class MachineBench : IBenchmark
         host.RunFrames(2);
         var grounds = EngineObject.FindObjectsOfType<DeformableGround>();
         foreach (var g in grounds) g.enabled = false;   // their steps are called one by one below, and timed
-        var loose = LooseDirt(stop.Pit, 150);
+        var loose = LooseDirt(stop.Pit!, 150);
         var physics = Wrap(s => s.GetType().Name == "System2D");
         var drawing = Wrap(s => s is RenderingSystem);
 
@@ -146,7 +146,7 @@ public sealed class MachineBench : IBenchmark
             foreach (var dirt in loose)
             {
                 if (dirt.transform.position.y > -6f && dirt.Body.velocity.sqrMagnitude >= 0.01f) continue;
-                Throw(dirt, stop.Pit, random);
+                Throw(dirt, stop.Pit!, random);
             }
             if (!measured) continue;
             frameMs += stepMs;
@@ -166,7 +166,7 @@ public sealed class MachineBench : IBenchmark
         Row("drawing (recorded)", drawing.Watch.Elapsed.TotalMilliseconds, drawing.Bytes);
         Row("total", frameMs + ms.Sum(), frameBytes + bytes.Sum());
         Console.WriteLine($"frames that allocated anything: {framesAllocating} of {frames}; delivered to the bed: {stop.Bed.Delivered:F2} area");
-        CarveAlone(stop.Pit);
+        CarveAlone(stop.Pit!);
         EngineRuntime.Reset();
     }
 

@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["excavator", "excavator2", "explosions", "grinder", "spinner"];
+    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner"];
 
     public const float RoadLevel = -3f;
 
@@ -31,7 +31,8 @@ public static partial class MachineSandbox
     {
         public required Camera Camera;
         public required MachineController Machine;
-        public required DeformableGround Pit;
+        /// <summary>The ground the machine digs; the bulldozer pushes piles of its own instead.</summary>
+        public required DeformableGround? Pit;
         public required StandInBed Bed;
         public required MachineStop Driver;
         public required Vector2 DigAt;
@@ -104,13 +105,15 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(kind == "spinner" ? 1.6f : 0.9f, RoadLevel));
+        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "drill" => -0.4f, _ => 0.9f }, RoadLevel));
         var stop = kind switch
         {
+            "bulldozer" => Bulldozer(camera, bed, palette),
             "explosions" => Explosives(camera, bed, palette, winter),
             "grinder" => Grinder(camera, bed, palette),
             "excavator" => Excavator(camera, bed, palette),
             "spinner" => Spinner(camera, bed, palette),
+            "drill" => Drill(camera, bed, palette),
             _ => SecondExcavator(camera, bed, palette),
         };
         stop.Driver.Machine = stop.Machine;

@@ -69,7 +69,8 @@ public static class QuorvikStart
 /// <summary>
 /// <c>--drive-out</c>: plays the driving scene's states out for tooling. 15 frames after the truck has stopped at the
 /// machine it leaves (as if the child had dug enough into the bed); 40 frames into the drive the truck is put at the
-/// road's end, rolling, where it arrives and stops. Each step is printed with its frame.
+/// road's end, rolling, 3 units before the building site's parking place (or just past the arrival without a site),
+/// where the site takes it over. Each step, and each state of the site, is printed with its frame.
 /// </summary>
 public sealed class DrivingTour : ScriptComponent
 {
@@ -77,6 +78,7 @@ public sealed class DrivingTour : ScriptComponent
 
     private int _stoppedAt = -1, _drivingAt = -1;
     private bool _jumped, _arrived;
+    private Quorvik.Building.BuildingSiteState _siteState;
 
     protected override void Update()
     {
@@ -99,10 +101,15 @@ public sealed class DrivingTour : ScriptComponent
         if (_drivingAt >= 0 && !_jumped && Time.frameCount >= _drivingAt + JumpAfterFrames && scene.Vehicle is { } truck && scene.ArrivalX is { } x)
         {
             _jumped = true;
-            truck.SetPosition(x + 0.5f);
+            truck.SetPosition(scene.Site?.ParkingPosition is { } parking ? Math.Max(x + 0.5f, parking.position.x - 3f) : x + 0.5f);
             if (truck.Rigidbody is { } body) body.velocity = new Vector2(3f, 0f);
             scene.Camera?.UpdatePosition(false);
             Console.WriteLine($"quorvik: put before the road's end (frame {Time.frameCount})");
+        }
+        if (scene.Site is { } site && site.State != _siteState)
+        {
+            _siteState = site.State;
+            Console.WriteLine($"quorvik: the building site is {_siteState} (frame {Time.frameCount})");
         }
         if (scene.State == DrivingState.StoppedAtDestination && _jumped && !_arrived)
         {

@@ -90,7 +90,7 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: excavator, excavator2, explosions, grinder, spinner); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, drill, excavator, excavator2, explosions, grinder, spinner); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
             + "finger; --plain shows the look of a slow device",
             MachineSandbox.Start),
@@ -117,6 +117,9 @@ public static class Sandboxes
             + "a scripted finger, --finished starts with the building standing, at the painting",
             SiteSandbox.Entry,
             new Dictionary<string, string> { ["--built"] = "P" }),
+        new("--building-gallery", "[PAINT]", [],
+            "the finished buildings of the current theme (the sixteen summer ones, the ten winter ones with --theme winter) standing in a grid, each in its paint PAINT (1 to 4; the first when none is given)",
+            BuildingGallery.Entry),
         new("--trip-sandbox", "[SEED]", ["--at"],
             "a generated trip of the current theme (--theme winter for winter) that the camera flies over from the machine to the "
             + "destination: the arrow keys scroll and lift the view, N builds the next seed's trip; --at (machine, middle, destination) "

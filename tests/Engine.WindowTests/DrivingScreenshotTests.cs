@@ -3,9 +3,9 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// The "Driving" scene in the window, in both looks, played out by --drive in one run each: the truck waiting at the
-/// excavator with the driver beside it, the drive along the road with the driver in the cab, and the truck stopped at
-/// the road's end.
+/// The "Driving" scene in the window, in both looks, played out by --drive-out in one run each: the truck waiting at
+/// the excavator with the driver beside it, the driver thrown into the cab, the drive along the road with the driver
+/// in the cab, and the truck parked at the building site at the road's end, its bed over the hopper.
 /// </summary>
 public class DrivingScreenshotTests
 {
@@ -14,30 +14,42 @@ public class DrivingScreenshotTests
     private static readonly (int r, int g, int b) SummerCab = (255, 201, 60);
     private static readonly (int r, int g, int b) WinterCab = (232, 69, 60);
 
-    public const int AtMachine = 145, Driving = 255;
+    // The driver's face and hands; the site's hopper (summer yellow, winter red).
+    private static readonly (int r, int g, int b) Skin = (255, 217, 184);
+    private static readonly (int r, int g, int b) SummerHopper = (250, 194, 46);
+    private static readonly (int r, int g, int b) WinterHopper = (237, 84, 71);
+
+    public const int AtMachine = 145, GettingIn = 185, Driving = 255;
 
     [WindowTheory]
     [InlineData("summer")]
     [InlineData("winter")]
     public void The_truck_waits_at_the_machine_drives_the_road_and_stops_at_its_end(string theme)
     {
-        var shots = ShootAt([AtMachine, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "295");
+        var shots = ShootAt([AtMachine, GettingIn, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "400");
         var output = shots[^1].output;
         Assert.Contains("quorvik: stopped at the machine", output);
         Assert.Contains("quorvik: driving", output);
         Assert.Contains("quorvik: stopped at the destination", output);
+        Assert.Contains("quorvik: the building site is Parking", output);
+        Assert.Contains("quorvik: the building site is Dumping", output);
         var cab = theme == "winter" ? WinterCab : SummerCab;
 
         var machine = shots[0];
         Assert.True(Count(machine, MachineYellow, 200, 560, 0, 640) > 2000, "no excavator on the left at the machine stop");
         Assert.True(Count(machine, cab, 250, 560, 640, 1280) > 600, "no truck by the machine");
 
-        var driving = shots[1];
+        // The driver in the air between the machine and the cab, above the truck.
+        var gettingIn = shots[1];
+        Assert.True(Count(gettingIn, Skin, 0, 300, 500, 1000) > 15, "no driver in the air on the way into the cab");
+
+        var driving = shots[2];
         Assert.True(Count(driving, cab, 150, 650, 300, 1000) > 600, "no truck in the middle while driving");
 
-        var end = shots[2];
+        var end = shots[3];
         Assert.True(Count(end, cab, 150, 650, 200, 1100) > 600, "no truck at the road's end");
         Assert.True(Count(end, MachineYellow, 0, 720, 0, 1280) < 200, "the machine still shows at the road's end");
+        Assert.True(Count(end, theme == "winter" ? WinterHopper : SummerHopper, 300, 650, 0, 1280) > 100, "no hopper at the building site");
     }
 
     private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)

@@ -10,6 +10,7 @@ public class MachineSandboxScreenshotTests
 {
     public static TheoryData<string, bool, bool> Runs => new()
     {
+        { "bulldozer", false, false }, { "bulldozer", true, true },
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
         { "explosions", false, false }, { "explosions", true, true },
@@ -53,15 +54,23 @@ public class MachineSandboxScreenshotTests
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
 
             var mode = $"{kind}, {(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
-            Assert.True(Count(Yellow, 0, 0, width, height) > 3000, $"{mode}: no machine in view");
-            // The spinner's wheel stands over most of its pile: its left flank shows; the explosions' field is what the
-            // blasts have left of it.
-            var heap = kind == "spinner" ? Count(Dirt, 300, 500, 480, 610) : Count(Dirt, 260, 450, 660, 610);
-            var least = kind switch { "spinner" => 1500, "explosions" => 2000, _ => 5000 };
+            // The bulldozer is the smallest machine.
+            var yellow = Count(Yellow, 0, 0, width, height);
+            Assert.True(yellow > (kind == "bulldozer" ? 1200 : 3000), $"{mode}: no machine in view ({yellow})");
+            // The spinner's wheel stands over most of its pile: its left flank shows. The bulldozer's row of piles stands
+            // along the road behind it, low where the blade has passed; the explosions' field is what the blasts have
+            // left of it.
+            var (heap, least) = kind switch
+            {
+                "spinner" => (Count(Dirt, 300, 500, 480, 610), 1500),
+                "bulldozer" => (Count(Dirt, 340, 560, 780, 598), 60),
+                "explosions" => (Count(Dirt, 260, 450, 660, 610), 2000),
+                _ => (Count(Dirt, 260, 450, 660, 610), 5000),
+            };
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
-            int binLeft = kind == "spinner" ? 765 : 715;
+            int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
@@ -69,6 +78,67 @@ public class MachineSandboxScreenshotTests
         finally
         {
             if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// The drill at work, pushed down by its scripted finger for 6 s and then lifted: 4 s in it grinds into its mound
+    /// and flings dirt from its spout over to the bin; lifted out, it has left a hole down into the mound, the bin holds
+    /// a load and the continue button shows; in the metaball look in summer and the plain one in winter.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_drill_grinds_a_hole_into_its_mound_and_flings_the_dirt_into_the_bin(bool plain, bool winter)
+    {
+        var grinding = Path.Combine(Path.GetTempPath(), $"pimo-drill-{Guid.NewGuid():N}-240.png");
+        var lifted = Path.Combine(Path.GetTempPath(), $"pimo-drill-{Guid.NewGuid():N}-450.png");
+        try
+        {
+            string[] args = ["--machine-sandbox", "drill", "--play", "--frames", "450", "--screenshot-at", $"{grinding}@240", "--screenshot", lifted];
+            if (plain) args = [.. args, "--plain"];
+            if (winter) args = [.. args, "--theme", "winter"];
+            var (exitCode, output) = DesktopRun.Run(false, args);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
+                Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
+            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            bool Sky(byte r, byte g, byte b) => winter ? Near(r, g, b, 158, 199, 230, 10) : Near(r, g, b, 110, 199, 242, 10);
+            static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
+            static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
+            var mode = $"{(plain ? "plain" : "metaballs")}, {(winter ? "winter" : "summer")}";
+
+            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(grinding));
+            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
+            {
+                int n = 0;
+                for (int y = top; y < bottom; y++)
+                    for (int x = left; x < right; x++)
+                    {
+                        int o = (y * width + x) * 4;
+                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
+                    }
+                return n;
+            }
+            Assert.True(Count(Yellow, 0, 0, width, height) > 12000, $"{mode}: no drill in view");
+            // The arc from the spout down to the bin's rim.
+            var flying = Count(Dirt, 570, 330, 720, 490);
+            Assert.True(flying > 40, $"{mode}: no dirt flung from the spout ({flying})");
+
+            (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(lifted));
+            // Under where the mound's top was, over the bit's axis: the hole shows the sky.
+            var hole = Count(Sky, 455, 500, 480, 575);
+            Assert.True(hole > 1000, $"{mode}: no hole ground into the mound ({hole} of 1875)");
+            var heap = Count(Dirt, 330, 520, 440, 600);
+            Assert.True(heap > 4000, $"{mode}: the mound is gone ({heap})");
+            var load = Count(Dirt, 640, 500, 800, 565);
+            Assert.True(load > 800, $"{mode}: nothing flung into the bin ({load})");
+            Assert.True(Count(Green, 1120, 560, 1260, 700) > 3000, $"{mode}: no continue button once dirt is in the bin");
+        }
+        finally
+        {
+            foreach (var path in new[] { grinding, lifted })
+                if (File.Exists(path)) File.Delete(path);
         }
     }
 

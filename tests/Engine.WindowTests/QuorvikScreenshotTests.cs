@@ -68,17 +68,18 @@ public class QuorvikScreenshotTests
         // The title's bundles load in real time, so the menu may come in late on a busy machine: the frames leave it room.
         var (rest, output) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "600");
         Assert.Contains("quorvik: going on to BlueprintMenu", output);
-        // Three blueprints across the middle, the one in the centre whole, the builder standing at the lower left.
-        Assert.True(BlueShare(rest, 200, 400, 600, 680) > 0.5, "no blueprint in the middle");
-        Assert.True(BlueShare(rest, 200, 400, 80, 300) > 0.4, "no blueprint on the left");
-        Assert.True(BlueShare(rest, 200, 400, 980, 1200) > 0.4, "no blueprint on the right");
+        // Three blueprints across the middle, the one in the centre whole, the builder standing at the lower left. The row
+        // starts at a random blueprint, whose drawing may be mostly white ink: the ink counts as blueprint.
+        Assert.True(BlueShare(rest, 200, 400, 600, 680, withInk: true) > 0.5, "no blueprint in the middle");
+        Assert.True(BlueShare(rest, 200, 400, 80, 300, withInk: true) > 0.4, "no blueprint on the left");
+        Assert.True(BlueShare(rest, 200, 400, 980, 1200, withInk: true) > 0.4, "no blueprint on the right");
         Assert.True(Share(rest, sky, 460, 500, 400, 1280) > 0.8, $"the {theme} sky does not show under the row");
         Assert.True(Count(rest, HardHat, 440, 560, 120, 420) > 300, "the builder's hard hat does not show at the lower left");
 
         // Halfway through a drag to the left the middle falls between two blueprints.
         var (swipe, _) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--hold", "900,420>500,420@500-550", "--frames", "530");
         Assert.True(Share(swipe, sky, 200, 400, 600, 680) > 0.5, "the row did not follow the finger");
-        Assert.True(BlueShare(swipe, 200, 400, 300, 560) > 0.5, "no blueprint left of the middle");
+        Assert.True(BlueShare(swipe, 200, 400, 300, 560, withInk: true) > 0.5, "no blueprint left of the middle");
     }
 
     [WindowFact]
@@ -140,14 +141,16 @@ public class QuorvikScreenshotTests
     private static double Share((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom) =>
         Count(shot, colour, top, bottom) / (double)((bottom - top) / 2 * (shot.width / 2));
 
-    private static double BlueShare((int width, byte[] rgba) shot, int top, int bottom, int left, int right)
+    private static double BlueShare((int width, byte[] rgba) shot, int top, int bottom, int left, int right, bool withInk = false)
     {
         int n = 0, all = 0;
         for (int y = top; y < bottom; y += 2)
             for (int x = left; x < right; x += 2, all++)
             {
                 int o = (y * shot.width + x) * 4;
-                if (shot.rgba[o + 2] - shot.rgba[o] > 90) n++;
+                byte r = shot.rgba[o], g = shot.rgba[o + 1], b = shot.rgba[o + 2];
+                // With its ink: a drawing's white lines and fills count as blueprint too (no sky is that white).
+                if (b - r > 90 || withInk && r >= 248 && g >= 248 && b >= 248) n++;
             }
         return n / (double)all;
     }

@@ -197,9 +197,7 @@ public static class RenderPipeline
     private static void PruneDestroyed()
     {
         Camera.enabledCameras.RemoveAll(c => c.isDestroyed);
-        var renderers = Renderer.enabledRenderers;
-        for (int i = renderers.Count - 1; i >= 0; i--)
-            if (renderers[i].isDestroyed) renderers[i].Unlist();
+        Renderer.UnlistDestroyed();
     }
 
     private static void UpdateVisibility()

@@ -218,12 +218,30 @@ public abstract class Renderer : Behaviour
             enabledIndex = -1; // the list was reset for a fresh world
             return;
         }
-        int last = Enabled.Count - 1;
-        var moved = Enabled[last];
-        Enabled[enabledIndex] = moved;
-        moved.enabledIndex = enabledIndex;
-        Enabled.RemoveAt(last);
+        // The list keeps the order renderers were enabled in, which is their submission order and so decides
+        // between draws of equal sort keys (layers of one figure at one depth): the ones after close up.
+        int at = enabledIndex;
+        Enabled.RemoveAt(at);
+        for (int i = at; i < Enabled.Count; i++) Enabled[i].enabledIndex = i;
         enabledIndex = -1;
+    }
+
+    /// <summary>Drops renderers of a reset world in one pass, keeping the others' order.</summary>
+    internal static void UnlistDestroyed()
+    {
+        int kept = 0;
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            var r = Enabled[i];
+            if (r.isDestroyed)
+            {
+                if (r.enabledIndex == i) r.enabledIndex = -1;
+                continue;
+            }
+            r.enabledIndex = kept;
+            Enabled[kept++] = r;
+        }
+        Enabled.RemoveRange(kept, Enabled.Count - kept);
     }
 
     private protected void AddMeshDraws(List<DrawItem> items, ref int order, Mesh mesh, Matrix4x4 world)

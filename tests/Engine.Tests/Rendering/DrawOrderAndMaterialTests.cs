@@ -32,6 +32,29 @@ public class DrawOrderAndMaterialTests : IDisposable
         Assert.Equal([world, overlay], _f.device.passes.Select(p => p.camera));
     }
 
+    // Layers of one figure share a depth and rely on the order they were enabled in; disabling any other renderer
+    // (or one of them) must not shuffle the rest.
+    [Theory]
+    [InlineData("before")]
+    [InlineData("b")]
+    [InlineData("before,c")]
+    [InlineData("a,d")]
+    public void Renderers_at_one_depth_keep_their_order_when_others_are_disabled(string disabled)
+    {
+        _f.AddCamera("cam", new Vector3(0, 0, -10));
+        var material = RenderFixture.Transparent(new Color(1, 1, 1, 0.5f));
+        string[] names = ["before", "a", "b", "c", "d", "e"];
+        // Spread sideways so that each mesh's bounds centre differs, as the layers of a figure do.
+        var renderers = names.Select((n, i) => _f.AddQuad(n, new Vector3(i * 0.5f - 1.5f, i * 0.25f, 0), material)).ToList();
+        _f.scope.host.RunFrame();
+        var gone = disabled.Split(',');
+        foreach (var r in renderers.Where(r => gone.Contains(r.name))) r.enabled = false;
+
+        _f.scope.host.RunFrame();
+
+        Assert.Equal(names.Except(gone), _f.RendererDraws.Select(d => d.renderer!.name));
+    }
+
     [Fact]
     public void Opaque_queue_draws_before_transparent_whatever_the_depth()
     {

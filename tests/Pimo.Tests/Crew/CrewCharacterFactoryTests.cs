@@ -21,6 +21,9 @@ internal sealed class CrewTemplates : IDisposable
 {
     private readonly PackagedFiles _files = new();
 
+    /// <summary>The packaged folder the templates are in, for tests that package more beside them.</summary>
+    public PackagedFiles Files => _files;
+
     public CrewTemplates(int headPropertyFrames = 0)
     {
         var parts = new[] { "body", "head", "cap", "crown", "boots", "tail" };

@@ -378,4 +378,22 @@ public sealed class FaceAndLookTests : IDisposable
 
         public IRigBehaviour? GetBehaviour(ILookTarget? target) => target != null && (target.Position.x > 0) == _right ? _behaviour : null;
     }
+
+    [Fact]
+    public void A_grabbable_given_to_an_enabled_target_makes_it_a_target_while_held()
+    {
+        var map = Map();
+        var cup = new SceneObject("cup");
+        cup.transform.SetParent(map.transform, false);
+        cup.AddComponent<Moveable>();
+        var target = cup.AddComponent<GrabbedLookTarget>();
+        var grabbable = cup.AddComponent<Grabbable>();
+        target.Grabbable = grabbable;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var finger = new PimoTouch.Touch { Position = Vector2.zero };
+        grabbable.Grab(camera, finger);
+        Assert.True(target.IsActive);
+        grabbable.Release(finger);
+        Assert.False(target.IsActive);
+    }
 }

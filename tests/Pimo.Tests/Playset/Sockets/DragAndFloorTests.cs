@@ -119,6 +119,25 @@ public sealed class DragAndFloorTests : IDisposable
     }
 
     [Fact]
+    public void A_detacher_switched_off_while_its_piece_sat_there_never_acts_through_the_handler_left_on_it()
+    {
+        var apple = MakePiece("Apple", position: new Vector2(0f, 1f));
+        _shelf.Attach(apple);
+        _detachOnGrab.enabled = false;
+        var finger = Finger(0f, 1f);
+        apple.Grabbable!.Grab(_camera, finger);
+        Assert.Same(_shelf, apple.Socketable!.Socket);
+        apple.Grabbable.Release(finger);
+
+        // The piece leaves unheard and rests in another socket; a grab there is not taken over by the old handler.
+        var basket = MakeSocket("Basket", position: new Vector2(3f, 1f));
+        basket.Attach(apple);
+        _detachOnGrab.enabled = true;
+        apple.Grabbable.Grab(_camera, Finger(3f, 1f));
+        Assert.Same(basket, apple.Socketable.Socket);
+    }
+
+    [Fact]
     public void A_piece_dragged_into_the_floor_slides_along_it_and_a_release_there_keeps_it_on_the_floor()
     {
         var apple = MakePiece("Apple", position: new Vector2(0f, 1f));

@@ -59,4 +59,38 @@ public static class PieceFixture
     }
 
     public static Layer LayerOf(Component c) => c.GetComponent<Layer>()!;
+
+    /// <summary>A piece manager with one inventory entry per (name, SKU, supply), each with a template piece.</summary>
+    public static PieceManager MakeInventory(params (string Name, string Sku, int Supply)[] entries)
+    {
+        var root = new SceneObject("Pieces");
+        root.SetActive(false);
+        var manager = root.AddComponent<PieceManager>();
+        root.AddComponent<PieceInventory>();
+        foreach (var (name, sku, supply) in entries)
+        {
+            var entryObject = new SceneObject(name + " Entry");
+            entryObject.transform.SetParent(root.transform, false);
+            entryObject.AddComponent<PieceInventoryEntry>().Supply = supply;
+            MakePiece(name, sku, parent: entryObject.transform);
+        }
+        root.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>A SKU list of the SKUs, in order.</summary>
+    public static PieceSKUList MakeList(string name, params string[] skus)
+    {
+        var so = new SceneObject(name);
+        so.SetActive(false);
+        foreach (var sku in skus)
+        {
+            var e = new SceneObject(sku);
+            e.transform.SetParent(so.transform, false);
+            e.AddComponent<SerializedPieceSKU>().SKU = sku;
+        }
+        var list = so.AddComponent<PieceSKUList>();
+        so.SetActive(true);
+        return list;
+    }
 }

@@ -56,7 +56,7 @@ public sealed class ExplosionsPlayTests : IDisposable
     {
         var stop = MachineSandbox.Build("explosions", false, false);
         _scope.host.RunFrames(30);
-        var fieldBefore = stop.Pit.CalculateTargetTotalArea();
+        var fieldBefore = stop.Pit!.CalculateTargetTotalArea();
 
         // Two bombs held on the field until they blast.
         foreach (var at in new[] { stop.DigAt, stop.DigAt + new Vector2(1.5f, -0.2f) })
@@ -66,7 +66,7 @@ public sealed class ExplosionsPlayTests : IDisposable
             _input.Next.TouchUp(1);
             _scope.host.RunFrames(60);
         }
-        var afterBlasts = stop.Pit.CalculateTargetTotalArea();
+        var afterBlasts = stop.Pit!.CalculateTargetTotalArea();
         Assert.True(afterBlasts < fieldBefore - 1f, $"the blasts carved the field: {fieldBefore} → {afterBlasts}");
 
         // The hose: into the field to suck, let go; then over the bin to spray.

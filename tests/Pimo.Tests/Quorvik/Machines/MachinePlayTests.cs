@@ -46,14 +46,16 @@ public sealed class MachinePlayTests : IDisposable
     }
 
     [Theory]
+    [InlineData("bulldozer", 2)]
     [InlineData("excavator", 3)]
     [InlineData("excavator2", 3)]
     [InlineData("spinner", 3)]
+    [InlineData("drill", 2)]
     public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind, int rounds)
     {
         var stop = MachineSandbox.Build(kind, false, false);
         _scope.host.RunFrames(30);
-        var pitBefore = stop.Pit.CalculateTargetTotalArea();
+        var pitBefore = stop.Pit?.CalculateTargetTotalArea() ?? 0f;
         Assert.False(stop.Driver.CanLeave);
         _input.Next.TouchDown(1, Screen(stop, stop.Finger(0f)));
         _scope.host.RunFrames(1);
@@ -64,12 +66,13 @@ public sealed class MachinePlayTests : IDisposable
             _input.Next.TouchMove(1, Screen(stop, stop.Finger(frames / 60f)));
             _scope.host.RunFrames(1);
         }
-        var dug = pitBefore - stop.Pit.CalculateTargetTotalArea();
+        var dug = pitBefore - (stop.Pit?.CalculateTargetTotalArea() ?? 0f);
         _input.Next.TouchUp(1);
         _scope.host.RunFrames(5);
         Assert.True(stop.Bed.Delivered > 0.1f, $"{kind}: dirt landed in the bed: {stop.Bed.Delivered} after {frames} frames");
-        // The spinner's pile is topped up as it goes; the excavators' pits only refill slowly.
-        if (kind != "spinner") Assert.True(dug > 0.1f, $"{kind}: the machine dug its own ground ({dug})");
+        // The spinner's pile is topped up as it goes and the bulldozer pushes piles of its own; the excavators' and the
+        // drill's pits only refill slowly (the drill's only out of sight).
+        if (kind.StartsWith("excavator", StringComparison.Ordinal) || kind == "drill") Assert.True(dug > 0.1f, $"{kind}: the machine dug its own ground ({dug})");
         Assert.True(stop.Driver.CanLeave);
         Assert.True(ContinueButton.Current!.IsShowing || ContinueButton.Current.State != ContinueButton.States.Hidden);
     }

@@ -66,4 +66,71 @@ public sealed class DriverControllerTests
     {
         Assert.Equal(lean, DriverController.LeanTarget(new Vector2(speed, 0f), 7f, braking, input), 3);
     }
+
+    /// <summary>A driver standing alone with an empty animation multiplexer, whose object the scale behaviours work on.</summary>
+    private static DriverController StandingDriver()
+    {
+        var o = new SceneObject("Driver");
+        o.AddComponent<Engine.Physics2D.Rigidbody2D>().isKinematic = true;
+        var looks = new SceneObject("Looks");
+        looks.transform.SetParent(o.transform, false);
+        looks.AddComponent<PimoMesh.MeshAnimatorMultiplexer>();
+        return o.AddComponent<DriverController>();
+    }
+
+    [Theory]
+    [InlineData("pulse", "bounce")]
+    [InlineData("bounce", "pulse")]
+    [InlineData("pulse", "squash")]
+    [InlineData("bounce", "squash")]
+    [InlineData("squash", "pulse")]
+    [InlineData("squash", "bounce")]
+    public void A_scale_behaviour_stops_the_one_that_runs_and_puts_its_object_back_to_rest(string first, string second)
+    {
+        using var scope = new EngineTestScope();
+        var driver = StandingDriver();
+        driver.InitScaleBehaviours();
+        var looks = driver.Mux!.transform;
+        Assert.False(driver.Bounce!.enabled || driver.Pulse!.enabled || driver.Squish!.enabled);
+        void Trigger(string which)
+        {
+            switch (which)
+            {
+                case "pulse": driver.TriggerPulse(); break;
+                case "bounce": driver.TriggerBounce(); break;
+                default: driver.TriggerSquish(); break;
+            }
+        }
+        Engine.Behaviour Of(string which) => which switch { "pulse" => driver.Pulse!, "bounce" => driver.Bounce!, _ => driver.Squish! };
+        Trigger(first);
+        scope.host.RunFrames(6);
+        Assert.True(Of(first).enabled);
+        Assert.NotEqual(Vector3.one, looks.localScale);
+        Trigger(second);
+        Assert.False(Of(first).enabled);
+        Assert.True(Of(second).enabled);
+        scope.host.RunFrames(60);
+        driver.StopScaleBehaviours();
+        Assert.False(driver.Bounce!.enabled || driver.Pulse!.enabled || driver.Squish!.enabled);
+        Assert.Equal(Vector3.one, looks.localScale);
+    }
+
+    [Fact]
+    public void A_driver_left_standing_pulses_after_a_second_and_stops_pulsing_once_it_drops_into_the_truck()
+    {
+        using var scope = new EngineTestScope();
+        var driver = StandingDriver();
+        driver.InitScaleBehaviours();
+        driver.UpdatePulse(0.6f);
+        Assert.False(driver.Pulse!.enabled);
+        driver.UpdatePulse(0.6f);
+        Assert.True(driver.Pulse.enabled);
+        scope.host.RunFrames(5);
+        Assert.NotEqual(Vector3.one, driver.Mux!.transform.localScale);
+        driver.State = DriverState.VehicleDrop;
+        driver.UpdatePulse(0.1f);
+        Assert.False(driver.Pulse.enabled);
+        Assert.Equal(Vector3.one, driver.Mux.transform.localScale);
+        Assert.Equal(0f, driver.PulseTimeoutElapsed);
+    }
 }

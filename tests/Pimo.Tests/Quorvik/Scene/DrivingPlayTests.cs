@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Testing;
 using Quorvik;
+using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Machines;
 using Quorvik.Theme;
@@ -74,14 +75,29 @@ public sealed class DrivingPlayTests
         Assert.Equal(MachineControllerState.World, machine.State);
         Assert.Same(world.Truck, world.Driver!.Vehicle);
 
-        // A finger held at the right drives the truck to the road's end, where it stops.
+        // A finger held at the right drives the truck to the building site at the road's end, which takes it over,
+        // parks it and tips the load into the hopper: the building rises and the child goes back for another load.
+        var story = StoryManager.Instance!;
+        var progress = story.BuildingSiteProgress;
         world.input.At(Time.frameCount + 1).TouchDown(3, new Vector2(DrivingWorld.Width * 0.97f, DrivingWorld.Height * 0.2f));
         world.host.RunUntil(() => world.Scene.State == DrivingState.StoppingAtDestination, 5000);
-        Assert.True(world.Scene.SiteMarker is { } marker && world.Truck.Transform.position.x > marker.position.x - DrivingController.ArrivalLead - 0.5f);
-        world.host.RunUntil(() => world.Scene.State == DrivingState.StoppedAtDestination, 400);
-        Assert.True(world.Truck.IsParked);
+        var site = world.Scene.Site!;
+        Assert.Same(site, world.Scene.Destination);
+        Assert.Equal(BuildingSiteState.Parking, site.State);
+        Assert.True(world.Scene.SiteMarker is { } marker && Math.Abs(site.Transform.position.x - marker.position.x) < 0.01f);
+        world.host.RunUntil(() => world.Scene.State == DrivingState.StoppedAtDestination, 600);
+        Assert.Equal(BuildingSiteState.Dumping, site.State);
         Assert.True(world.Truck.Rigidbody!.isKinematic);
         Assert.True(world.Driver!.State.IsVehicle());
         Assert.True(bed.CalculateHeldDirtArea() > before, "the load was lost on the way");
+        Assert.True(Math.Abs(world.Truck.Transform.position.x - site.ParkingPosition!.position.x) < 0.01f);
+        world.input.At(Time.frameCount + 1).TouchUp(3);
+        world.host.RunUntil(() => site.HopperSensor!.HasAddedDirt, 900);
+        Assert.True(story.BuildingSiteProgress > progress, $"the load raised nothing ({story.BuildingSiteProgress})");
+        // The title's menu scene is not among the test's resources: the navigator takes the way there and says so.
+        world.scope.log.Expect(LogType.Error, "Scene \"Quorvik/_Scenes_/MachineMenu\" cannot be loaded");
+        world.host.RunUntil(() => site.State == BuildingSiteState.ChooseNextMachine, 1500);
+        Assert.False(site.Building!.IsFinished);
+        Assert.True(site.IsNavigating);
     }
 }

@@ -67,10 +67,15 @@ public class DetachOnGrab : ScriptComponent
 
     private void OnDidDetach(Socket _, ISocketable piece) => GrabbableUtil.RemoveGrabAction(piece, GrabHandler);
 
+    // A handler can outlive the detacher's watch (it was switched off while the piece sat here, and the piece left
+    // unheard): it acts only for a piece its socket still holds while it is on, and drops itself otherwise.
     private void OnGrab(Grabbable grabbable, Touch touch)
     {
         var piece = DetacherUtil.FindSocketable(grabbable);
         if (piece == null) return;
+        bool held = Socket is { } socket && socket.Contains(piece);
+        if (!held) GrabbableUtil.RemoveGrabAction(piece, GrabHandler);
+        if (!held || !isActiveAndEnabled) return;
         if (m_Mode == DetachMode.TapDeferred && sceneObject.activeInHierarchy)
             StartCoroutine(DetachAfterTapExpires(Socket, piece, grabbable, touch));
         else

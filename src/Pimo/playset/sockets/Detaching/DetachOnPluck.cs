@@ -78,14 +78,32 @@ public class DetachOnPluck : ScriptComponent
         GrabbableUtil.RemoveReleaseAction(piece, ReleaseHandler);
     }
 
+    // A handler can outlive the detacher's watch (it was switched off while the piece sat here, and the piece left
+    // unheard): it acts only for a piece its socket still holds while it is on, and drops itself otherwise.
+    private bool IsWatching(Grabbable grabbable)
+    {
+        if (DetacherUtil.FindSocketable(grabbable) is not { } piece) return false;
+        if (Socket is not { } socket || !socket.Contains(piece))
+        {
+            GrabbableUtil.RemoveGrabAction(piece, GrabHandler);
+            GrabbableUtil.RemoveReleaseAction(piece, ReleaseHandler);
+            return false;
+        }
+        return isActiveAndEnabled;
+    }
+
     private void HandleGrab(Grabbable grabbable, Touch touch)
     {
-        if (DetacherUtil.FindSocketable(grabbable) is { } piece && Socket is { } socket && sceneObject.activeInHierarchy)
+        if (!IsWatching(grabbable)) return;
+        if (DetacherUtil.FindSocketable(grabbable) is { } piece && Socket is { } socket)
             StartCoroutine(DetectPluckAsync(socket, piece, grabbable, touch));
         OnGrab?.Invoke(grabbable, touch);
     }
 
-    private void HandleRelease(Grabbable grabbable, Touch touch) => OnRelease?.Invoke(grabbable, touch);
+    private void HandleRelease(Grabbable grabbable, Touch touch)
+    {
+        if (IsWatching(grabbable)) OnRelease?.Invoke(grabbable, touch);
+    }
 
     /// <summary>The pull that counts: all of it, or only its part along the pluck direction (either sense).</summary>
     public Vector2 MeasurePull(Vector2 pull)

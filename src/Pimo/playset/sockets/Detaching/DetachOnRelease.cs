@@ -51,5 +51,14 @@ public class DetachOnRelease : ScriptComponent
 
     private void OnDidDetach(Socket _, ISocketable piece) => GrabbableUtil.RemoveReleaseAction(piece, ReleaseHandler);
 
-    private void OnRelease(Grabbable grabbable, Touch _) => DetacherUtil.Detach(Socket, DetacherUtil.FindSocketable(grabbable));
+    // A handler can outlive the detacher's watch (it was switched off while the piece sat here, and the piece left
+    // unheard): it acts only for a piece its socket still holds while it is on, and drops itself otherwise.
+    private void OnRelease(Grabbable grabbable, Touch _)
+    {
+        var piece = DetacherUtil.FindSocketable(grabbable);
+        if (piece == null) return;
+        bool held = Socket is { } socket && socket.Contains(piece);
+        if (!held) GrabbableUtil.RemoveReleaseAction(piece, ReleaseHandler);
+        if (held && isActiveAndEnabled) DetacherUtil.Detach(Socket, piece);
+    }
 }

@@ -269,27 +269,8 @@ public static class DumpTruckTemplate
         var emission = system.emission;
         emission.rateOverTime = 0f;
         var renderer = o.GetComponent<Engine.Particles.ParticleSystemRenderer>() ?? o.AddComponent<Engine.Particles.ParticleSystemRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Smoke", mainTexture = SoftDot() };
+        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Smoke", mainTexture = PuffTexture.Get() };
         return o;
-    }
-
-    // A round puff, white in the middle and fading to nothing at its edge.
-    private static Texture2D SoftDot()
-    {
-        const int Size = 32;
-        var texture = new Texture2D(Size, Size) { name = "Smoke Puff" };
-        var pixels = new Color[Size * Size];
-        for (var y = 0; y < Size; y++)
-            for (var x = 0; x < Size; x++)
-            {
-                var dx = (x + 0.5f) / Size * 2f - 1f;
-                var dy = (y + 0.5f) / Size * 2f - 1f;
-                var a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                pixels[y * Size + x] = new Color(1f, 1f, 1f, a * a * (3f - 2f * a));
-            }
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
     }
 
     private static void Trunk(Transform root)

@@ -26,6 +26,12 @@ public class CameraController : ScriptComponent, ITripCamera
     public const float PulseZoomSeconds = 0.25f;
     public const float PulseZoomAmount = 1.5f;
 
+    /// <summary>
+    /// How far in front of the destination's view the camera stands there at least: the site's palette, stickers and
+    /// photo lie up to this far in front of the road, nearer than the driving camera's usual depth.
+    /// </summary>
+    public const float DestinationDepth = 10f;
+
     [SerializeField] private float m_MetaballDepth;
 
     private Camera? m_Camera;
@@ -189,7 +195,13 @@ public class CameraController : ScriptComponent, ITripCamera
             case DrivingState.StoppingAtDestination:
             case DrivingState.StoppedAtDestination:
                 if (scene.Destination is { CameraPosition: { } position } destination)
+                {
+                    // The depth does not change the orthographic picture, only what lies in front of the near plane.
+                    var p = Transform.position;
+                    var depth = position.position.z - DestinationDepth;
+                    if (p.z > depth) Transform.position = new Vector3(p.x, p.y, depth);
                     UpdatePosition(position.position, destination.CameraSize);
+                }
                 else Follow(scene, animated);
                 break;
         }

@@ -220,24 +220,18 @@ public partial class DriverController
         if (Vehicle != null && collision.relativeVelocity.magnitude > CrashSpeed) State = DriverState.VehicleCrash;
     }
 
-    /// <summary>The squash of a landing, at the bottom of the current animation.</summary>
+    /// <summary>The squash of a landing, at the bottom of the current animation; a running bounce or pulse stops first.</summary>
     public void TriggerSquish()
     {
-        if (Mux is not { } mux) return;
-        if (m_Squish == null)
-        {
-            m_Squish = mux.sceneObject.AddComponent<SquishScaleBehaviour>();
-            m_Squish.AmplitudeInPercent = 15f;
-            m_Squish.DurationInFrames = 30;
-            m_Squish.Damping = 0.3f;
-            m_Squish.Strength = 0.2f;
-        }
+        StopBounce();
+        StopPulse();
+        if (Squish is not { } squish) return;
         if (CurrentAnimator is { } current)
         {
             var b = current.Bounds;
-            m_Squish.LocalBottom = m_Squish.transform.InverseTransformPoint(new Vector3(b.center.x, b.min.y, b.center.z));
+            squish.LocalBottom = squish.transform.InverseTransformPoint(new Vector3(b.center.x, b.min.y, b.center.z));
         }
-        m_Squish.Trigger();
+        squish.Trigger();
     }
 
     public void OnTouchDown(TouchArea touchArea, Touch touch)

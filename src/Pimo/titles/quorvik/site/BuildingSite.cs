@@ -25,7 +25,7 @@ namespace Quorvik.Building;
 /// The scene around it (<see cref="IBuildingSiteScene"/>, among its parents) gives the truck, the camera and the
 /// driving state; the story says what to build and keeps the progress.
 /// </summary>
-public class BuildingSite : ScriptComponent, ISingleTouchObserver
+public class BuildingSite : ScriptComponent, ISingleTouchObserver, IDrivingDestination
 {
     public const int TouchPriority = 99;
     public const float DumpingTimeout = 10f;
@@ -236,6 +236,13 @@ public class BuildingSite : ScriptComponent, ISingleTouchObserver
             return null;
         }
     }
+
+    /// <summary>The x at which the driving scene hands the truck over: the arrival trigger's, else the parking place's less the trigger's lead.</summary>
+    public virtual float ArrivalX => m_ArrivalSensorPosition != null ? m_ArrivalSensorPosition.position.x
+        : (m_ParkingPosition != null ? m_ParkingPosition.position.x : Transform.position.x) - BuildingSiteTemplate.ArrivalDistance;
+
+    /// <summary>The driving scene's hand-over of the arriving truck: as the arrival trigger, it starts parking.</summary>
+    public virtual void TakeOver(DrivingController scene, VehicleController truck) => BeginArrival();
 
     /// <summary>The arrival trigger's call: a driving truck starts parking.</summary>
     public virtual void BeginArrival()

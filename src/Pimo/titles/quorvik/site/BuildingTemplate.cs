@@ -220,30 +220,6 @@ public static class BuildingTemplate
         return o.AddComponent<PaintOptionButton>();
     }
 
-    private static Texture2D? s_softDot;
-
-    /// <summary>A round puff, white in the middle and fading to nothing at its edge.</summary>
-    public static Texture2D SoftDot()
-    {
-        if (s_softDot != null) return s_softDot;
-        const int Size = 32;
-        var texture = new Texture2D(Size, Size) { name = "Site Puff" };
-        var pixels = new Color[Size * Size];
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var dx = (x + 0.5f) / Size * 2f - 1f;
-                var dy = (y + 0.5f) / Size * 2f - 1f;
-                var a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                pixels[y * Size + x] = new Color(1f, 1f, 1f, a * a * (3f - 2f * a));
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return s_softDot = texture;
-    }
-
     private static void Dust(Transform parent, bool winter)
     {
         var o = SiteMeshes.Child(parent, "Dust", Vector3.zero);
@@ -267,7 +243,7 @@ public static class BuildingTemplate
         var emission = system.emission;
         emission.rateOverTime = 0f;
         var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Dust", mainTexture = SoftDot(), renderQueue = 3200 };
+        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Dust", mainTexture = Quorvik.Utils.PuffTexture.Get(), renderQueue = 3200 };
     }
 
     private static ParticleSystem Sparkles(Transform parent, float width, float height)
@@ -297,7 +273,7 @@ public static class BuildingTemplate
         emission.rateOverTime = 0f;
         emission.SetBursts([new Burst(0f, 40)]);
         var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Sparkle", mainTexture = SoftDot(), renderQueue = 3300 };
+        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Sparkle", mainTexture = Quorvik.Utils.PuffTexture.Get(), renderQueue = 3300 };
         return system;
     }
 }

@@ -13,20 +13,19 @@ namespace Quorvik.Machines.Excavator2;
 
 /// <summary>
 /// Puts the second excavator together on its stop of the road, laid out against the truck's loading dock: the cab
-/// and its two-segment arm left of the dock, the pit of dirt it digs between them, its sounds and its operator set.
+/// and its two-segment arm left of the dock, the pit of dirt it digs between them, its sounds, and the title's operator set.
 /// The art is the machines' (`Quorvik/Art/Machines/`), the dirt the theme's materials.
 /// </summary>
 public static class SecondExcavatorTemplate
 {
     public const string ArtFolder = "Quorvik/Art/Machines/";
     public const string SoundFolder = "Quorvik/Sounds/Machines/";
-    public const string OperatorAnimationFolder = "Quorvik/Animations/Operators/";
+
+    /// <summary>The title's operator set: the three operators' templates by name, as asset data.</summary>
+    public const string OperatorSetPath = "Quorvik/Machines/MachineOperatorSet";
 
     /// <summary>How far left of the loading dock the machine's origin stands: its dump spot then lies over the truck's bed.</summary>
     public const float DockOffset = 11.65f;
-
-    public static readonly IReadOnlyList<string> OperatorClips =
-        ["Idle", "WorkingMachineLoop", "SingleLeverPull", "Bored", "SleepIn", "SleepLoop", "SleepOut", "Wave", "Giggle", "Vocalize", "VocalizeAlt", "Whoa"];
 
     private static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
 
@@ -97,7 +96,7 @@ public static class SecondExcavatorTemplate
         machine.Truck_Top_Left = Marker(root.transform, "Truck Top Left", new Vector2(9.5f, 1.5f), 0f);
         machine.Cab_Bottom_Right = Marker(root.transform, "Cab Bottom Right", new Vector2(3.0f, 1.3f), 0f);
         machine.DirtTemplate = DumpTruckTemplate.DirtParticle(winter);
-        machine.OperatorSet = Operators(root.transform);
+        machine.OperatorSet = Operators();
         machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
@@ -188,33 +187,11 @@ public static class SecondExcavatorTemplate
         return o.AddComponent<AudioSet>();
     }
 
-    /// <summary>The three operators, each a template kept under a hidden holder below the machine, in a set by their names.</summary>
-    private static MachineOperatorSet Operators(Transform machine)
+    /// <summary>The title's operator set; without it (a broken package) the machine gets no operator, and the log says why.</summary>
+    private static MachineOperatorSet? Operators()
     {
-        var holder = new SceneObject("Operator Templates");
-        holder.SetActive(false);
-        holder.transform.SetParent(machine, false);
-        var set = ScriptableAsset.CreateInstance<MachineOperatorSet>();
-        foreach (var name in Enum.GetValues<MachineOperatorName>())
-        {
-            var root = new SceneObject(name.ToString());
-            root.transform.SetParent(holder.transform, false);
-            root.AddComponent<MachineOperator>();
-            var character = new SceneObject("Character");
-            character.transform.SetParent(root.transform, false);
-            foreach (var clip in OperatorClips)
-            {
-                var o = new SceneObject(clip);
-                o.transform.SetParent(character.transform, false);
-                var animation = Resources.Load<MeshAnimation>(OperatorAnimationFolder + name + "/" + clip);
-                if (animation == null) Debug.LogError("[SecondExcavatorTemplate] No clip at " + OperatorAnimationFolder + name + "/" + clip);
-                o.AddComponent<MeshAnimationSource>().Animation = animation;
-                o.AddComponent<MeshAnimator>().IsLoop = clip is "Idle" or "WorkingMachineLoop" or "SleepLoop";
-                o.AddComponent<VertexColourLayers>();
-            }
-            character.AddComponent<MeshAnimatorMultiplexer>();
-            set.Operators.Add(new MachineOperatorSet.OperatorData { OperatorName = name, PlaceholderTemplate = root });
-        }
+        var set = Resources.Load<MachineOperatorSet>(OperatorSetPath);
+        if (set == null) Debug.LogError("[SecondExcavatorTemplate] No operator set at " + OperatorSetPath);
         return set;
     }
 

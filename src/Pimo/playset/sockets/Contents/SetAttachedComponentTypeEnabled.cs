@@ -1,0 +1,73 @@
+#pragma warning disable CS0649 // written by scene data
+using Engine;
+using PimoPlayset.Core;
+
+namespace PimoPlayset.Sockets;
+
+/// <summary>
+/// Switches components of a type on the pieces in its socket: after an attach (or, in detach mode, before a detach)
+/// the first such component on the piece's object or below it, or all of them (inactive ones too), get the set state.
+/// </summary>
+public class SetAttachedComponentTypeEnabled : ScriptComponent
+{
+    [SerializeField] private bool m_IsDetachMode;
+    [SerializeField] private Socket? m_Socket;
+    [SerializeField] private ScriptComponent? m_SearchType;
+    [SerializeField] private bool m_EnabledValue;
+    [SerializeField] private bool m_IsSearchRecursive;
+
+    private Socket? _subscribed;
+
+    public bool IsDetachMode { get => m_IsDetachMode; set => m_IsDetachMode = value; }
+
+    public Socket? Socket { get => m_Socket; set => m_Socket = value; }
+
+    /// <summary>Only the runtime type of this component is used.</summary>
+    public ScriptComponent? SearchType { get => m_SearchType; set => m_SearchType = value; }
+
+    public bool EnabledValue { get => m_EnabledValue; set => m_EnabledValue = value; }
+
+    public bool IsSearchRecursive { get => m_IsSearchRecursive; set => m_IsSearchRecursive = value; }
+
+    protected override void OnEnable()
+    {
+        Unsubscribe();
+        if (m_Socket == null) return;
+        m_Socket.OnDidAttach += OnDidAttach;
+        m_Socket.OnWillDetach += OnWillDetach;
+        _subscribed = m_Socket;
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (_subscribed == null) return;
+        _subscribed.OnDidAttach -= OnDidAttach;
+        _subscribed.OnWillDetach -= OnWillDetach;
+        _subscribed = null;
+    }
+
+    private void OnDidAttach(Socket socket, ISocketable piece)
+    {
+        if (!m_IsDetachMode) Apply(piece);
+    }
+
+    private void OnWillDetach(Socket socket, ISocketable piece)
+    {
+        if (m_IsDetachMode) Apply(piece);
+    }
+
+    private void Apply(ISocketable piece)
+    {
+        if (SocketableUtil.GetSocketable(piece) is not { } socketable || m_SearchType == null) return;
+        var type = m_SearchType.GetType();
+        if (!m_IsSearchRecursive)
+        {
+            if (socketable.GetComponentInChildren(type, true) is Behaviour first) first.enabled = m_EnabledValue;
+            return;
+        }
+        foreach (var found in socketable.GetComponentsInChildren<Component>(true))
+            if (type.IsInstanceOfType(found) && found is Behaviour behaviour) behaviour.enabled = m_EnabledValue;
+    }
+}

@@ -1,0 +1,81 @@
+#pragma warning disable CS0649 // written by scene data
+using Engine;
+using PimoPlayset.Core;
+using Touch = PimoTouch.Touch;
+
+namespace PimoPlayset.Sockets;
+
+/// <summary>
+/// Grabs another body along with the pieces in its socket: a grab of a held piece grabs the target with the same
+/// touch (unless the target is held already); its release or its leaving the socket releases the target.
+/// </summary>
+public class SocketContentsGrabForwarder : ScriptComponent
+{
+    [SerializeField] private Socket? m_Socket;
+    [SerializeField] private Grabbable? m_Grabbable;
+
+    private Socket? _subscribed;
+
+    public Grabbable? Grabbable { get => m_Grabbable; set => m_Grabbable = value; }
+
+    public Socket? Socket
+    {
+        get => m_Socket;
+        set
+        {
+            bool wasSubscribed = _subscribed != null;
+            Unsubscribe();
+            m_Socket = value;
+            if (wasSubscribed || isActiveAndEnabled) Subscribe();
+        }
+    }
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable() => Unsubscribe();
+
+    private void Subscribe()
+    {
+        Unsubscribe();
+        if (m_Socket == null) return;
+        m_Socket.OnDidAttach += OnDidAttach;
+        m_Socket.OnDidDetach += OnDidDetach;
+        _subscribed = m_Socket;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed == null) return;
+        _subscribed.OnDidAttach -= OnDidAttach;
+        _subscribed.OnDidDetach -= OnDidDetach;
+        _subscribed = null;
+    }
+
+    private void OnDidAttach(Socket socket, ISocketable piece)
+    {
+        if (GrabbableUtil.GetGrabbable(piece) is not { } grabbable) return;
+        grabbable.OnGrab -= OnPieceGrab;
+        grabbable.OnRelease -= OnPieceRelease;
+        grabbable.OnGrab += OnPieceGrab;
+        grabbable.OnRelease += OnPieceRelease;
+    }
+
+    private void OnDidDetach(Socket socket, ISocketable piece)
+    {
+        if (GrabbableUtil.GetGrabbable(piece) is not { } grabbable) return;
+        grabbable.OnGrab -= OnPieceGrab;
+        grabbable.OnRelease -= OnPieceRelease;
+        if (m_Grabbable != null && grabbable.Touch is { } touch) m_Grabbable.Release(touch);
+    }
+
+    private void OnPieceGrab(Grabbable grabbable, Touch touch)
+    {
+        if (!isActiveAndEnabled || m_Grabbable == null || m_Grabbable.IsGrabbed) return;
+        m_Grabbable.Grab(grabbable.Camera, touch);
+    }
+
+    private void OnPieceRelease(Grabbable grabbable, Touch touch)
+    {
+        if (m_Grabbable != null) m_Grabbable.Release(touch);
+    }
+}
