@@ -206,8 +206,11 @@ public sealed class FaceAndLookTests : IDisposable
         var excluded = new SceneObject("cup").AddComponent<GrabbedLookTarget>();
         focuser.ExcludeTarget = excluded;
         Assert.Null(focuser.GetClosestTarget([excluded]));
-        focuser.ViewExtent = 12f;
-        Assert.Equal(10f, focuser.ViewExtent);
+        focuser.ViewExtent = -2f;
+        Assert.Equal(0f, focuser.ViewExtent);
+        // The garden counts in pixels: a view of a few hundred units is kept as it is.
+        focuser.ViewExtent = 420f;
+        Assert.Equal(420f, focuser.ViewExtent);
     }
 
     private (RigBehaviourDriver driver, RigBehaviourSwitcher switcher, LookTargetDefocuser defocuser, EyeTrackingLookBehaviour look, Face face) Looker(LookTargetMap map)
