@@ -34,12 +34,13 @@ public static class GardenPieces
         ("Teacup", new(130f, 96f), typeof(GardenTeacupSKU), 5),
         ("Apple", new(110f, 120f), typeof(GardenAppleSKU), 6),
         ("Lemon", new(120f, 86f), typeof(GardenLemonSKU), 6),
+        ("Plate", new(130f, 30f), typeof(GardenPlateSKU), 4),
     ];
 
     public static string Sku(Type marker) => SubclassAttribute.GetSerializedName(marker);
 
     /// <summary>Builds the pieces' scene under the root (managers, inventory, staging) and the world (sockets, floor, props).</summary>
-    public static void Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter)
+    public static void Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter, bool toys = false)
     {
         root.AddComponent<SocketManager>();
         root.AddComponent<SpotManager>();
@@ -129,8 +130,10 @@ public static class GardenPieces
         var spawner = Basket(root, sockets.transform, new Vector2(BasketX, PlaysetDemo.Lawn + BasketRim), sounds);
         spawner.SpawnDelay = 2f;
 
+        var cupboardTop = GardenToys.Build(sockets.transform, world, falling.GetComponent<Socket>()!, camera, sounds, toys);
+
         Inventory(root, camera, sounds);
-        Staging(root, places);
+        Staging(root, places, cupboardTop);
     }
 
     /// <summary>A shelf place: a snapping socket a released piece snaps onto by its foot, which a grab lifts the piece out of.</summary>
@@ -192,7 +195,7 @@ public static class GardenPieces
         managerObject.SetActive(true);
     }
 
-    private static void Staging(SceneObject root, List<Socket> places)
+    private static void Staging(SceneObject root, List<Socket> places, Socket cupboardTop)
     {
         var stagingObject = Child(root.transform, "Staging");
         stagingObject.SetActive(false);
@@ -210,6 +213,7 @@ public static class GardenPieces
             mapping.Socket = places[place];
             mapping.transform.position = places[place].transform.position;
         }
+        GardenToys.StagePlates(stagingObject.transform, cupboardTop);
         var controller = root.AddComponent<StagingController>();
         controller.PanController = root.GetComponent<PanController>();
         controller.PanDistance = 160f;
@@ -230,6 +234,16 @@ public static class GardenPieces
         piece.Mass = 1f;
         Child(so.transform, "Foot").AddComponent<FootAnchor>();
         so.AddComponent<Alignable>();
+        if (sku == Sku(typeof(GardenPlateSKU)))
+        {
+            // A plate carries a place of its own on top, where the next plate (or a fruit) stands.
+            var top = Child(so.transform, "Plate Top");
+            top.transform.localPosition = new Vector3(0f, GardenToys.PlateHeight, -0.5f);
+            top.AddComponent<Socket>();
+            top.AddComponent<SocketSnapper>().AnchorTypeName = SubclassAttribute.GetSerializedName(typeof(FootAnchor));
+            top.AddComponent<SocketProximityPoint>();
+            top.AddComponent<DetachOnGrab>().Mode = DetachMode.Immediate;
+        }
         var floorable = so.AddComponent<Floorable>();
         floorable.OnDidApplyFloor += (_, _) => sounds.Play("Thump", 0.6f, 0.9f);
         PlaysetDemo.Tint(PlaysetDemo.StandingPicture(so.transform, art, size.x / 2f, Vector3.zero));

@@ -10,3 +10,5 @@ public sealed class GardenTeacupSKU : GardenSKU;
 public sealed class GardenAppleSKU : GardenSKU;
 
 public sealed class GardenLemonSKU : GardenSKU;
+
+public sealed class GardenPlateSKU : GardenSKU;

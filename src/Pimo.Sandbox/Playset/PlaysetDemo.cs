@@ -48,7 +48,7 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false)
+    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false, bool toys = false)
     {
         if (pieces) pan = "right";
         if (fling || pan != null || night || leave || feed) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, feed);
@@ -197,7 +197,7 @@ public static class PlaysetDemo
             routing.Target = thing;
         }
 
-        GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter);
+        GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
         GardenCritters.Build(root, world.transform, camera, clock.Things);
 
         clock.Sounds = sounds;

@@ -20,6 +20,15 @@ public sealed class CubicBezierCurve : ScriptComponent, IParametricVector3
     public Transform? Control2 => m_Control2;
     public Transform? Control3 => m_Control3;
 
+    /// <summary>Sets the four controls in order (a scene built in code sets them here); missing ones are none.</summary>
+    public void SetControls(IReadOnlyList<Transform?> controls)
+    {
+        m_Control0 = controls.Count > 0 ? controls[0] : null;
+        m_Control1 = controls.Count > 1 ? controls[1] : null;
+        m_Control2 = controls.Count > 2 ? controls[2] : null;
+        m_Control3 = controls.Count > 3 ? controls[3] : null;
+    }
+
     public Vector3 Evaluate(float t)
     {
         Vector3 P(Transform? control) => (control != null ? control : transform).position;

@@ -18,5 +18,17 @@ public sealed class SerializedAnimationCurve : ScriptComponent, IParametricFloat
         set => m_Curve = value;
     }
 
+    public float OutputScale
+    {
+        get => m_OutputScale;
+        set => m_OutputScale = value;
+    }
+
+    public float OutputShift
+    {
+        get => m_OutputShift;
+        set => m_OutputShift = value;
+    }
+
     public float Evaluate(float t) => m_OutputShift + m_OutputScale * (m_Curve?.Evaluate(t) ?? 0f);
 }

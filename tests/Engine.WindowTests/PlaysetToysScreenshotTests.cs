@@ -1,0 +1,65 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The demo playset's toys (<c>--toys</c>): the plate cupboard packs its three plates away and brings them out again,
+/// and the slide at the left end carries what is put on it down and throws it onto the lawn.
+/// </summary>
+public class PlaysetToysScreenshotTests
+{
+    // A plate's white top, and the pale blue of its underside (neither cloth has that blue).
+    private static bool PlateTop(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
+
+    private static bool PlateUnderside(byte r, byte g, byte b) => r > 195 && r < 220 && g > 215 && g < 233 && b > 228 && b < 246;
+
+    private static bool Lemon(byte r, byte g, byte b) => r > 230 && g > 200 && b < 120;
+
+    private static bool Apple(byte r, byte g, byte b) => r > 200 && g < 90 && b < 90;
+
+    private static Picture Shoot(string theme, string[] options, int frames)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-playset-toys-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, "--toys", .. options, "--frames", frames.ToString(), "--screenshot", path]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            return Picture.Load(path);
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    // The plates stand on the cupboard's top, under the table's left half: packed away a while after the first
+    // switch (summer), back out after the second (winter, whose cloth has no pure white).
+    [WindowFact]
+    public void The_plate_cupboard_packs_its_plates_away()
+    {
+        int plates = Shoot("summer", [], 125).Count(PlateUnderside, 400, 440, 540, 530);
+        Assert.True(plates < 40, $"the plates are not packed away ({plates})");
+    }
+
+    [WindowFact]
+    public void The_plate_cupboard_brings_its_plates_out_again()
+    {
+        int plates = Shoot("winter", [], 260).Count(PlateTop, 400, 440, 540, 530);
+        Assert.True(plates > 300, $"the plates are not back on the cupboard ({plates})");
+    }
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_slide_takes_the_pieces_put_on_it(string theme)
+    {
+        // Panned to the left end: the slide stands at the left of the bird house, the lemon and the apple on it (or,
+        // once down, on the lawn before it).
+        var picture = Shoot(theme, ["--pan", "left"], 200);
+        int lemon = picture.Count(Lemon, 0, 380, 520, 720);
+        int apple = picture.Count(Apple, 0, 340, 520, 720);
+        Assert.True(lemon > 300, $"{theme}: no lemon on the slide or below it ({lemon})");
+        Assert.True(apple > 300, $"{theme}: no apple on the slide or below it ({apple})");
+    }
+}
