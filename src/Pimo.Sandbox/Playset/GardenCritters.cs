@@ -1,13 +1,16 @@
 using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
+using PimoCore.Depth;
 using PimoPlayset.Core;
+using PimoPlayset.Eating;
 using PimoPlayset.Looking;
 using PimoPlayset.PeriodicMotion;
 using PimoPlayset.Rigs;
 using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Rigs.Bird;
 using PimoPlayset.Sensing;
+using PimoPlayset.Sockets;
 using PimoPlayset.Walking;
 using PimoVectorGraphics;
 using Engine.Hosting;
@@ -18,26 +21,28 @@ namespace Pimo.Sandbox;
 /// <summary>
 /// The garden's two characters on the lawn in front of the table: Pip, a round critter, and a long-legged bird. Both
 /// are rigs: they breathe and blink when idle, look (head and eyes) at what the child carries, get a hungry face for
-/// food and eat it when it is let go near their mouth, pull a face and hop when poked, and sleep at night; the bird
-/// walks toward what it looks at on its two IK legs and flaps while it does.
+/// food and open their mouths, eat fruit let go near their mouth (the playset's eating acceptor picks the nearest open
+/// mouth), pull a face and hop when poked, and sleep at night; the bird walks toward what it looks at on its two IK legs
+/// and flaps while it does.
 /// </summary>
 public static class GardenCritters
 {
-    public const float CritterX = -200f, BirdX = 210f;
+    public const float CritterX = 10f, BirdX = 330f;
 
     /// <summary>Where the critter's mouth is while it stands at home (world units).</summary>
     public static readonly Vector2 CritterMouth = new(CritterX, PlaysetDemo.Lawn + 48f);
 
-    /// <summary>The scripted --feed run: the apple is taken at frame 20, carried to Pip's mouth, held there and let go at frame 110.</summary>
-    public const int FeedGrabFrame = 20, FeedReleaseFrame = 110;
+    /// <summary>The scripted --feed run: the lawn's apple is taken at frame 40, carried to Pip's mouth, held beside it and let go at frame 130.</summary>
+    public const int FeedGrabFrame = 40, FeedReleaseFrame = 130;
 
     static GardenCritters() => EngineRuntime.RegisterReset(static () => Centred.Clear());
 
-    /// <summary>Takes the apple off the table, carries it to Pip, holds it before Pip's mouth, then lets it go there.</summary>
+    /// <summary>Takes the apple off the lawn, carries it to Pip, holds it before Pip's mouth, then lets it go there (window pixels from the bottom left).</summary>
     public static void Script(Engine.Input.ScriptedInputBackend script)
     {
-        var apple = new Vector2(640f - 250f, 360f - 4f);
-        var mouth = new Vector2(640f + CritterMouth.x + 10f, 360f + CritterMouth.y + 50f);
+        var apple = new Vector2(640f + GardenPieces.LawnAppleX, 360f + PlaysetDemo.Lawn + 60f);
+        // Beside Pip's mouth, so that the face shows: the apple is held by its middle, above its foot.
+        var mouth = new Vector2(640f + CritterMouth.x + 100f, 360f + CritterMouth.y + 60f);
         script.At(FeedGrabFrame).Press(apple);
         for (int i = 1; i <= 30; i++) script.At(FeedGrabFrame + i).Move(Vector2.Lerp(apple, mouth, i / 30f));
         script.At(FeedReleaseFrame).Release();
@@ -48,26 +53,51 @@ public static class GardenCritters
         public FaceExpression Happy = null!, Hungry = null!, Looking = null!, Chew = null!, Sleep = null!, Blink = null!, Surprised = null!;
     }
 
-    public static (RigBehaviourDriver critter, RigBehaviourDriver bird) Build(SceneObject root, Transform world, Camera camera, IReadOnlyList<GardenThing> things)
+    /// <summary>
+    /// Builds the characters, the scene's look-target and mouth maps (on the root, above every piece) and the eating
+    /// acceptor: released fruit near an open mouth goes into the eating socket, is eaten and goes back to the
+    /// inventory; what rode on it falls.
+    /// </summary>
+    public static (RigBehaviourDriver critter, RigBehaviourDriver bird) Build(SceneObject root, Transform world, Camera camera, IReadOnlyList<GardenThing> things, Socket falling)
     {
         root.AddComponent<RigManager>();
-        var map = world.sceneObject.AddComponent<LookTargetMap>();
-        var foods = new List<GardenFood>();
+        var map = root.AddComponent<LookTargetMap>();
+        var mouths = root.AddComponent<EaterMap>();
         foreach (var thing in things)
         {
             var target = thing.sceneObject.AddComponent<GrabbedLookTarget>();
             target.Grabbable = thing.Grabbable;
             target.Map = map;
-            if (thing.name is not ("Apple" or "Lemon")) continue;
-            var food = thing.sceneObject.AddComponent<GardenFood>();
-            food.Thing = thing;
-            food.Home = thing.Moveable!.Position;
-            food.SetColors(thing.name == "Apple" ? new Color(0.9f, 0.28f, 0.23f, 1f) : new Color(1f, 0.86f, 0.25f, 1f));
-            foods.Add(food);
         }
-        var critter = Critter(world, camera, foods);
-        var bird = Bird(world, camera, foods);
+        var eating = Child(root.transform, "Eating", Vector3.zero);
+        eating.SetActive(false);
+        eating.AddComponent<Socket>();
+        var socket = eating.AddComponent<EdiblePieceSocket>();
+        socket.DetachedPieceSocket = falling;
+        var acceptor = eating.AddComponent<EdiblePieceAcceptor>();
+        acceptor.AcceptorPriority = 15;
+        acceptor.DistanceLimit = MouthReach;
+        acceptor.SpeedLimit = 30f;
+        acceptor.EdiblePieceSocket = socket;
+        acceptor.EaterMap = mouths;
+        eating.SetActive(true);
+        var critter = Critter(world, camera);
+        var bird = Bird(world, camera);
         return (critter, bird);
+    }
+
+    /// <summary>How near a mouth fruit must be let go to be eaten (world units).</summary>
+    public const float MouthReach = 130f;
+
+    /// <summary>A character's mouth: a point of the mouths map while the character looks at food, opened by its activator.</summary>
+    private static EatingMouth Mouth(SceneObject rig, Transform head, Vector3 at, RigBehaviourDriver driver)
+    {
+        var so = Child(head, "Mouth Point", at);
+        so.AddComponent<Layer>();
+        var mouth = so.AddComponent<EatingMouth>();
+        mouth.MessageDispatcher = driver;
+        rig.AddComponent<EatingMouthActivator>().Mouth = mouth;
+        return mouth;
     }
 
     private static FaceExpression Expression(string name, string eye, string? pupil, string mouth)
@@ -248,6 +278,7 @@ public static class GardenCritters
         switcher.SleepState = sleep;
         driver.Behaviour = idle;
         rig.AddComponent<GardenRigSleeper>().Behaviours = driver;
+        rig.GetComponent<GardenPoke>()!.Behaviours = driver;
         return (driver, lookState, look);
     }
 
@@ -264,9 +295,9 @@ public static class GardenCritters
         return (spring, bone);
     }
 
-    private static (SceneObject rig, Moveable body) Rig(Transform world, string name, float x, Camera camera, Vector2 touchSize, Vector2 touchOffset)
+    private static (SceneObject rig, Moveable body) Rig(Transform world, string name, float x, float z, Camera camera, Vector2 touchSize, Vector2 touchOffset)
     {
-        var rig = Child(world, name, new Vector3(x, PlaysetDemo.Lawn, 20f));
+        var rig = Child(world, name, new Vector3(x, PlaysetDemo.Lawn, z));
         rig.SetActive(false);
         var body = rig.AddComponent<Moveable>();
         rig.AddComponent<RigDriver>();
@@ -282,9 +313,9 @@ public static class GardenCritters
         return (rig, body);
     }
 
-    private static RigBehaviourDriver Critter(Transform world, Camera camera, List<GardenFood> foods)
+    private static RigBehaviourDriver Critter(Transform world, Camera camera)
     {
-        var (rig, body) = Rig(world, "Pip", CritterX, camera, new Vector2(140f, 130f), new Vector2(0f, 65f));
+        var (rig, body) = Rig(world, "Pip", CritterX, 20f, camera, new Vector2(140f, 130f), new Vector2(0f, 65f));
         var looks = Expressions("MouthSmile", "MouthOpen", "MouthChew", "MouthSleep");
 
         // The whole ball tilts on a spring at its feet: it is the head the look behaviour turns.
@@ -318,19 +349,16 @@ public static class GardenCritters
         Art(tilt.transform, "CritterBody", new Vector2(70f, 130f), Vector3.zero);
         var face = MakeFace(tilt.transform, new Vector3(0f, 72f, -1f), 20f, new Vector3(0f, -24f, 0f), looks);
 
-        var (driver, lookState, _) = Behaviours(rig, body, face, looks, tiltSpring, 420f, 260f);
-        var mouth = Child(tilt.transform, "Mouth Point", new Vector3(0f, 48f, 0f)).AddComponent<GardenMouth>();
-        mouth.Behaviours = driver;
-        mouth.LookState = lookState;
-        mouth.Foods = foods;
+        var (driver, _, _) = Behaviours(rig, body, face, looks, tiltSpring, 420f, 260f);
+        Mouth(rig, tilt.transform, new Vector3(0f, 48f, 0f), driver);
         PlaysetDemo.Tint(rig);
         rig.SetActive(true);
         return driver;
     }
 
-    private static RigBehaviourDriver Bird(Transform world, Camera camera, List<GardenFood> foods)
+    private static RigBehaviourDriver Bird(Transform world, Camera camera)
     {
-        var (rig, body) = Rig(world, "Bird", BirdX, camera, new Vector2(120f, 200f), new Vector2(0f, 100f));
+        var (rig, body) = Rig(world, "Bird", BirdX, 21.5f, camera, new Vector2(120f, 200f), new Vector2(0f, 100f));
         var looks = Expressions("BeakClosed", "BeakOpen", "BeakOpen", "BeakClosed");
         const float Hip = 106f, Bone = 52f;
 
@@ -410,10 +438,7 @@ public static class GardenCritters
         excited.Flapper = flapper;
         excited.Behaviours = driver;
         excited.LookState = lookState;
-        var mouth = Child(tilt.transform, "Mouth Point", new Vector3(52f, 54f, 0f)).AddComponent<GardenMouth>();
-        mouth.Behaviours = driver;
-        mouth.LookState = lookState;
-        mouth.Foods = foods;
+        Mouth(rig, tilt.transform, new Vector3(52f, 54f, 0f), driver);
         PlaysetDemo.Tint(rig);
         rig.SetActive(true);
         return driver;

@@ -12,7 +12,7 @@ namespace Pimo.Sandbox;
 /// </summary>
 public sealed class GardenWalker : RigPartDriver
 {
-    public const float Speed = 1.6f, Reach = 170f;
+    public const float Speed = 1.6f, Reach = 90f;
 
     public Moveable? Body { get; set; }
 

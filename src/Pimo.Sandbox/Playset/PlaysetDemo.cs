@@ -197,8 +197,8 @@ public static class PlaysetDemo
             routing.Target = thing;
         }
 
-        GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
-        GardenCritters.Build(root, world.transform, camera, clock.Things);
+        var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
+        GardenCritters.Build(root, world.transform, camera, clock.Things, falling);
 
         clock.Sounds = sounds;
         root.SetActive(true);
