@@ -5,7 +5,7 @@ using PimoWebService;
 namespace Pimo.Bench;
 
 /// <summary>
-/// Redaction of 1 MB account replies for the log (<see cref="AccountOperation.Redact"/>): a hostile reply of one long
+/// Redaction of 1 MB account replies for the log (<see cref="PimoCore.Networking.LogRedaction.Redact"/>): a hostile reply of one long
 /// run of "token" inside a string, a typical reply of many members with tokens and signed addresses, and deep arrays
 /// under a secret name. The budget is 20 ms a reply, on the main thread.
 /// </summary>
@@ -31,12 +31,12 @@ public sealed class RedactionBench : IBenchmark
 
     private static bool Report(string label, string reply, int rounds)
     {
-        for (int i = 0; i < 5; i++) AccountOperation.Redact(reply);
+        for (int i = 0; i < 5; i++) PimoCore.Networking.LogRedaction.Redact(reply);
         var times = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
             var watch = Stopwatch.StartNew();
-            AccountOperation.Redact(reply);
+            PimoCore.Networking.LogRedaction.Redact(reply);
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         times.Sort();

@@ -22,7 +22,7 @@ public static partial class MachineSandbox
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
     /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner"];
+    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "crane", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner", "spinner2"];
 
     public const float RoadLevel = -3f;
 
@@ -50,7 +50,7 @@ public static partial class MachineSandbox
         new Color(0.45f, 0.45f, 0.5f, 1f), new Color(0.545f, 0.353f, 0.169f, 1f), new Color(0.478f, 0.306f, 0.176f, 1f));
 
     private static readonly Palette Winter = new(new Color(0.62f, 0.78f, 0.9f, 1f), new Color(0.96f, 0.98f, 0.99f, 1f),
-        new Color(0.62f, 0.67f, 0.74f, 1f), new Color(0.875f, 0.918f, 0.957f, 1f), new Color(0.725f, 0.788f, 0.847f, 1f));
+        new Color(0.62f, 0.67f, 0.74f, 1f), new Color(1f, 1f, 1f, 1f), new Color(0.725f, 0.788f, 0.847f, 1f));
 
     public static SandboxStart Start(SandboxArguments a)
     {
@@ -105,20 +105,23 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "drill" => -0.4f, _ => 0.9f }, RoadLevel));
+        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "crane" => 0.4f, "drill" => -0.4f, "spinner2" => 1.6f, _ => 0.9f }, RoadLevel));
         var stop = kind switch
         {
             "bulldozer" => Bulldozer(camera, bed, palette),
+            "crane" => Crane(camera, bed, palette),
             "explosions" => Explosives(camera, bed, palette, winter),
             "grinder" => Grinder(camera, bed, palette),
             "excavator" => Excavator(camera, bed, palette),
             "spinner" => Spinner(camera, bed, palette),
             "drill" => Drill(camera, bed, palette),
+            "spinner2" => SecondSpinner(camera, bed, palette),
             _ => SecondExcavator(camera, bed, palette),
         };
         stop.Driver.Machine = stop.Machine;
         stop.Driver.Bed = bed;
         if (scripted && kind == "explosions") stop.Driver.sceneObject.AddComponent<ExplosivesFinger>().Stop = stop;
+        else if (scripted && kind == "crane") stop.Driver.sceneObject.AddComponent<CraneFingers>().Stop = stop;
         else if (scripted && kind == "grinder") stop.Driver.sceneObject.AddComponent<GrinderFinger>().Stop = stop;
         else if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
         return stop;

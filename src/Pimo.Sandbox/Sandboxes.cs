@@ -90,9 +90,9 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, drill, excavator, excavator2, explosions, grinder, spinner); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, crane, drill, excavator, excavator2, explosions, grinder, spinner, spinner2); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
-            + "finger; --plain shows the look of a slow device",
+            + "finger (the crane's rests a second finger on the screen in its second round, so that the claw pulls out the monster); --plain shows the look of a slow device",
             MachineSandbox.Start),
         new("--ground-sandbox", "", ["--dig", "--slow-device"],
             "dirt on a summer road: drag with the left button to dig, with the right to pour loose dirt; Space blasts under the pointer; "
@@ -158,6 +158,11 @@ public static class Sandboxes
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
             + "meadow of the current theme; every second each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
             _ => SandboxStart.Run(CrewSandbox.Build)),
+        new("--creator", "", ["--step", "--grab"],
+            "the character creator on slot 0 (a random child when it is empty): the hub wheel of step icons beside the character, "
+            + "each step a screen with a scroll row of option characters and colour samples; leaving saves the slot and goes back to the title "
+            + "screen; --step opens the hair screen once the hub is in, --grab holds the character",
+            CreatorSandbox.Entry),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

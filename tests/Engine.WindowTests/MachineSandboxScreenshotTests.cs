@@ -11,11 +11,13 @@ public class MachineSandboxScreenshotTests
     public static TheoryData<string, bool, bool> Runs => new()
     {
         { "bulldozer", false, false }, { "bulldozer", true, true },
+        { "crane", false, false }, { "crane", true, true },
         { "excavator", false, false }, { "excavator", true, true },
         { "excavator2", false, false }, { "excavator2", true, false }, { "excavator2", false, true },
         { "explosions", false, false }, { "explosions", true, true },
         { "grinder", false, false }, { "grinder", true, true },
         { "spinner", false, false }, { "spinner", true, true },
+        { "spinner2", false, false }, { "spinner2", true, true },
     };
 
     [WindowTheory]
@@ -26,7 +28,8 @@ public class MachineSandboxScreenshotTests
         try
         {
             // The excavator's round takes longest: its first load is poured 7 s in.
-            var frames = kind switch { "excavator" => "480", "spinner" => "360", _ => "420" };
+            // The crane's summer run goes on into its second round, where the claw pulls out the monster.
+            var frames = kind switch { "excavator" => "480", "spinner" => "360", "spinner2" => "600", "crane" when !winter => "640", _ => "420" };
             string[] args = ["--machine-sandbox", kind, "--play", "--frames", frames, "--screenshot", path];
             if (plain) args = [.. args, "--plain"];
             if (winter) args = [.. args, "--theme", "winter"];
@@ -49,7 +52,10 @@ public class MachineSandboxScreenshotTests
 
             static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
                 Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            // Winter dirt is snow: white, shaded to a light grey in the plain look, never blue like the winter sky and hills.
+            bool Dirt(byte r, byte g, byte b) => winter
+                ? Math.Min(r, Math.Min(g, b)) >= 215 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 8
+                : Near(r, g, b, 139, 90, 43, 25);
             static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);
 
@@ -63,6 +69,8 @@ public class MachineSandboxScreenshotTests
             var (heap, least) = kind switch
             {
                 "spinner" => (Count(Dirt, 300, 500, 480, 610), 1500),
+                // The second spinner's dirt piles in the trough under its wheel.
+                "spinner2" => (Count(Dirt, 540, 500, 740, 570), 100),
                 "bulldozer" => (Count(Dirt, 340, 560, 780, 598), 60),
                 "explosions" => (Count(Dirt, 260, 450, 660, 610), 2000),
                 _ => (Count(Dirt, 260, 450, 660, 610), 5000),
@@ -70,10 +78,14 @@ public class MachineSandboxScreenshotTests
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
             // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
-            int binLeft = kind switch { "spinner" => 765, "bulldozer" => 808, _ => 715 };
+            int binLeft = kind switch { "spinner" or "spinner2" => 765, "bulldozer" => 808, "crane" => 680, _ => 715 };
             int load = Count(Dirt, binLeft, 500, binLeft + 190, 572);
             Assert.True(load > 60, $"{mode}: nothing poured into the bin ({load})");
-            Assert.True(Count(Green, 1120, 560, 1260, 700) > 800, $"{mode}: no continue button once dirt is in the bin");
+            // The continue button shows only once dirt lies in the bin; its upper half stands above the summer grass.
+            Assert.True(Count(Green, 1120, 560, 1260, 616) > 400, $"{mode}: no continue button once dirt is in the bin");
+            // The purple monster hangs from the claw, pulled out with two fingers on the screen.
+            static bool Monster(byte r, byte g, byte b) => Near(r, g, b, 164, 116, 182, 16) || Near(r, g, b, 138, 90, 158, 16);
+            if (kind == "crane" && !winter) Assert.True(Count(Monster, 0, 0, width, height) > 300, $"{mode}: no monster hanging from the claw");
         }
         finally
         {
@@ -102,7 +114,8 @@ public class MachineSandboxScreenshotTests
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             static bool Near(byte r, byte g, byte b, int wantR, int wantG, int wantB, int t) =>
                 Math.Abs(r - wantR) <= t && Math.Abs(g - wantG) <= t && Math.Abs(b - wantB) <= t;
-            bool Dirt(byte r, byte g, byte b) => winter ? Near(r, g, b, 223, 234, 244, 18) : Near(r, g, b, 139, 90, 43, 25);
+            // Winter snow is white, its flung bits a shaded white; the snowy ground beside it is a bluish white.
+            bool Dirt(byte r, byte g, byte b) => winter ? r >= 238 && g >= 238 && b >= 238 && b - r <= 4 : Near(r, g, b, 139, 90, 43, 25);
             bool Sky(byte r, byte g, byte b) => winter ? Near(r, g, b, 158, 199, 230, 10) : Near(r, g, b, 110, 199, 242, 10);
             static bool Yellow(byte r, byte g, byte b) => Near(r, g, b, 245, 182, 34, 20);
             static bool Green(byte r, byte g, byte b) => Near(r, g, b, 92, 203, 109, 25);

@@ -53,7 +53,7 @@ public class TruckSandboxScreenshotTests
             var cab = winter ? (232, 69, 60) : (255, 201, 60);
             var bed = winter ? (60, 127, 217) : (242, 140, 40);
             var road = winter ? (125, 140, 163) : (115, 115, 128);
-            var load = winter ? (223, 234, 244) : (139, 90, 43);
+            var load = winter ? (255, 255, 255) : (139, 90, 43);
 
             var rest = Picture.Load(shots[0]);
             Assert.Equal((1280, 720), (rest.Width, rest.Height));

@@ -48,7 +48,7 @@ internal static class ReplyTargets
                 {
                     string text = Text(b);
                     AccountWebServerConfig.ReadTokenReply(text);
-                    AccountOperation.Redact(text);
+                    PimoCore.Networking.LogRedaction.Redact(text);
                 },
             },
             new()
@@ -59,7 +59,7 @@ internal static class ReplyTargets
                 {
                     string text = Text(b);
                     MomentUploadOperation.ParseReply(text);
-                    AccountOperation.Redact(text);
+                    PimoCore.Networking.LogRedaction.Redact(text);
                 },
             },
             new()

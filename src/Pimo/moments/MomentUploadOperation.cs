@@ -46,7 +46,7 @@ public sealed class MomentUploadOperation : AccountAuthOperation
     private bool ReadReply(string text)
     {
         // The reply holds signed addresses: they are logged without their signatures.
-        Debug.Log(Redact(text), DebugContext.Moments);
+        Debug.Log(PimoCore.Networking.LogRedaction.Redact(text), DebugContext.Moments);
         if (ParseReply(text) is not { } reply) return false;
         (MomentId, AssetUploadInfos) = reply;
         return true;

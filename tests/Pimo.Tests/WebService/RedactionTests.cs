@@ -1,3 +1,4 @@
+using PimoCore.Networking;
 using PimoWebService;
 
 namespace Pimo.Tests.WebService;
@@ -32,7 +33,7 @@ public sealed class RedactionTests
     [MemberData(nameof(Replies))]
     public void Secret_members_are_hidden_and_addresses_lose_their_query(string reply, string logged)
     {
-        Assert.Equal(logged, AccountOperation.Redact(reply));
+        Assert.Equal(logged, LogRedaction.Redact(reply));
     }
 
     [Theory]

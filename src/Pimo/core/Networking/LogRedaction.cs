@@ -15,7 +15,12 @@ internal static class LogRedaction
 
     private static readonly string[] SecretWords = ["token", "secret", "password", "passwd", "signature", "authorization", "apikey", "credential"];
 
-    /// <summary>The text as it may be logged; "" for no text.</summary>
+    /// <summary>
+    /// A text (a reply) as it may be logged, "" for no text: the values of secret-like members (token, secret,
+    /// password, signature, ... in any case and with any separators, in double or single quotes, however deep in
+    /// arrays and objects) are hidden, and every address keeps only its scheme, host and path (signed addresses carry
+    /// their signature in the query). One pass over the text: its time grows with the text's length alone.
+    /// </summary>
     public static string Redact(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";

@@ -233,7 +233,7 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
 
     public virtual void LogState()
     {
-        string received = Redact(m_RequestResult);
+        string received = LogRedaction.Redact(m_RequestResult);
         if (m_State == AccountOperationState.Error)
             Debug.LogWarning($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else if (m_ResponseCode > 0 || !string.IsNullOrEmpty(m_RequestResult))
@@ -241,14 +241,6 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
         else
             Debug.Log($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)})", ParentsContext.Store);
     }
-
-    /// <summary>
-    /// A reply as it may be logged: the values of secret-like members (token, secret, password, signature, ... in any
-    /// case and with any separators, in double or single quotes, however deep in arrays and objects) are hidden, and
-    /// every address keeps only its scheme, host and path (signed addresses carry their signature in the query). One
-    /// pass over the text: its time grows with the reply's length alone.
-    /// </summary>
-    public static string Redact(string? text) => string.IsNullOrEmpty(text) ? "" : LogRedaction.Redact(text);
 
     /// <summary>An address as requests and logs describe it: scheme, host and path, without its query or fragment ("?…" marks that something was left out) or credentials.</summary>
     public static string DescribeUrl(string? url)

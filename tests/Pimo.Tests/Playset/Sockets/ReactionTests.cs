@@ -3,6 +3,7 @@ using Engine.Testing;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
 using PimoPlayset.Rigs.Behaviours;
+using PimoPlayset.Rigs.Bird;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
@@ -139,5 +140,19 @@ public sealed class ReactionTests : IDisposable
         apple.Moveable!.Position = new Vector2(0f, 0.5f);
         cart.Socket.Attach(apple);
         Assert.Equal(0, manager.DelayCallCount);
+    }
+
+    [Fact]
+    public void A_bird_flaps_while_its_spot_holds_it_and_stops_when_it_leaves()
+    {
+        var bird = MakePiece("Bird");
+        var wings = new[] { bird.sceneObject.AddComponent<BirdWingFlapper>(), bird.sceneObject.AddComponent<BirdWingFlapper>() };
+        var flap = bird.sceneObject.AddComponent<FlapWhileAttached>();
+        flap.Flappers.AddRange([wings[0], null, wings[1]]);
+
+        flap.ReceiveMessage(new AttachedMessage(null));
+        Assert.All(wings, w => Assert.Equal(1f, w.TargetAmount));
+        flap.ReceiveMessage(new DetachedMessage(null));
+        Assert.All(wings, w => Assert.Equal(0f, w.TargetAmount));
     }
 }

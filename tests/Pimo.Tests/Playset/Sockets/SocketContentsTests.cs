@@ -56,6 +56,52 @@ public sealed class SocketContentsTests : IDisposable
     }
 
     [Fact]
+    public void A_drivers_pass_runs_a_whole_chain_that_swaps_the_plates_piece_and_stashes_the_one_swapped_out()
+    {
+        var plate = MakeSocket("Plate");
+        var driver = new SceneObject("Driver").AddComponent<SignalingSocketDriver>();
+        var sku = new SceneObject("Pears").AddComponent<FixedSKU>();
+        sku.Sku = Sku<PearSKU>();
+        var retriever = new SceneObject("Retriever").AddComponent<InventoryPieceRetriever>();
+        retriever.SKUProvider = sku;
+        retriever.SignalProvider = driver;
+        var swapper = new SceneObject("Swapper").AddComponent<SocketContentSwapper>();
+        swapper.SocketProvider = Provide(plate);
+        swapper.ContentProvider = retriever;
+        swapper.SignalProvider = retriever;
+        var swappedOut = new SceneObject("Swapped out").AddComponent<SocketablePieceProvider>();
+        swappedOut.SocketableObjectProvider = swapper;
+        var stasher = new SceneObject("Stasher").AddComponent<InventoryPieceStasher>();
+        stasher.PieceProvider = swappedOut;
+        stasher.SignalProvider = swapper;
+        int stashed = 0;
+        stasher.Signal += () => stashed++;
+
+        var apple = Take(Sku<AppleSKU>());
+        plate.Attach(apple);
+        var cup = Take(Sku<CupSKU>());
+        apple.Socket!.Attach(cup);
+        int apples = _manager.GetInventorySupply(Sku<AppleSKU>());
+        _sockets.UpdateDrivers();
+
+        var pear = Assert.IsAssignableFrom<IPiece>(plate.GetFirstContent());
+        Assert.Equal(Sku<PearSKU>(), pear.SKU);
+        Assert.Same(cup, pear.Socket!.GetFirstContent());
+        Assert.DoesNotContain(apple, _manager.ActivePieces);
+        Assert.Equal(apples + 1, _manager.GetInventorySupply(Sku<AppleSKU>()));
+        Assert.Equal(1, stashed);
+
+        // The next pass swaps the pear for a fresh one, the cup riding along; an empty plate stops the chain at the swap.
+        _sockets.UpdateDrivers();
+        Assert.NotSame(pear, plate.GetFirstContent());
+        Assert.Same(cup, SocketUtil.GetSocket(plate.GetFirstContent())!.GetFirstContent());
+        Assert.Equal(2, stashed);
+        plate.Detach(plate.GetFirstContent());
+        _sockets.UpdateDrivers();
+        Assert.Equal(2, stashed);
+    }
+
+    [Fact]
     public void A_socket_event_in_children_mode_signals_for_a_piece_three_levels_up_and_follows_its_provider()
     {
         var socket = MakeSocket("Shelf");

@@ -168,6 +168,55 @@ public sealed class DrillTests : IDisposable
         Assert.Equal(DrillController.DirtPoolSize, Out());
     }
 
+    [Fact]
+    public void On_the_road_the_drill_stands_at_its_tile_and_shakes_the_view_about_the_tiles_camera_placement()
+    {
+        _title = new TitleResources(_scope);
+        var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        var tile = new SceneObject("Machine Drill");
+        tile.SetActive(false);
+        var placement = new SceneObject("Camera Placement").transform;
+        placement.SetParent(tile.transform, false);
+        placement.localPosition = new Vector3(3f, 2f, 0f);
+        var dock = new SceneObject("Loading Dock").transform;
+        dock.SetParent(tile.transform, false);
+        dock.localPosition = new Vector3(12f, 0f, 0f);
+        var standObject = new SceneObject("Machine");
+        standObject.transform.SetParent(tile.transform, false);
+        var stand = standObject.AddComponent<MachineStand>();
+        stand.MachineType = global::Quorvik.MachineType.Drill;
+        tile.SetActive(true);
+        var drill = Assert.IsType<DrillController>(stand.Machine);
+        Assert.Same(placement, drill.CameraPlacement);
+        _scope.host.RunFrames(2);
+        Assert.Equal(global::Quorvik.MachineType.Drill, drill.MachineType);
+        Assert.Equal(6, drill.ScissorLift!.LeftArms.Count);
+        drill.BeginActivation();
+        Assert.Same(tile.transform, camera.transform.parent);
+
+        // Held down below the mound, the bit grinds into it and the view shakes about the placement's own place.
+        var below = camera.WorldToScreenPoint(new Vector3(6.9f, -2f, 0f));
+        var finger = new PimoTouch.Touch { Identifier = 5, Timestamp = Time.time, Position = new Vector2(below.x, below.y) };
+        drill.OnTouchBegan(finger);
+        var shaken = false;
+        for (var i = 0; i < 120; i++)
+        {
+            _scope.host.RunFrames(1);
+            if (!drill.Resistance) continue;
+            shaken = true;
+            Assert.InRange(Vector3.Distance(new Vector3(3f, 2f, 0f), placement.localPosition), 0f, 1f);
+        }
+        Assert.True(shaken, "the bit reached its mound");
+        drill.OnTouchEnded(finger);
+        _scope.host.RunFrames(240);
+        Assert.False(drill.Resistance);
+        Assert.Equal(new Vector3(3f, 2f, 0f), placement.localPosition);
+        drill.Deactivate();
+        Assert.Null(camera.transform.parent);
+    }
+
     /// <summary>A sound controller with eight notes "0" to "7" and the chord, clips left out: it keeps count of what it plays.</summary>
     private static DrillAudioController Audio()
     {

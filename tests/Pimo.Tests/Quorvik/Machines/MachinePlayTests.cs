@@ -47,10 +47,12 @@ public sealed class MachinePlayTests : IDisposable
 
     [Theory]
     [InlineData("bulldozer", 2)]
+    [InlineData("crane", 3)]
     [InlineData("excavator", 3)]
     [InlineData("excavator2", 3)]
     [InlineData("spinner", 3)]
     [InlineData("drill", 2)]
+    [InlineData("spinner2", 3)]
     public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind, int rounds)
     {
         var stop = MachineSandbox.Build(kind, false, false);

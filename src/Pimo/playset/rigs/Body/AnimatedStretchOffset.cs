@@ -1,73 +1,19 @@
-#pragma warning disable CS0649 // designer data written by scene data
-using Engine;
 using PimoPlayset.Core;
 
 namespace PimoPlayset.Rigs.Behaviours;
 
 /// <summary>Copies a curve behaviour's value into a stretch spring's rest offset while it plays; puts the saved offset back when it stops.</summary>
-public class AnimatedStretchOffset : ScriptComponent
+public class AnimatedStretchOffset : CurveDrivenValue<StretchSpring>
 {
-    [SerializeField] private CurveBehaviour? m_Curve;
-    [SerializeField] private StretchSpring? m_Target;
-    [SerializeField] private float m_Scale = 0.1f;
-    [SerializeField] private float m_Offset;
+    public AnimatedStretchOffset() : base(0.1f) { }
 
-    private CurveBehaviour? _subscribed;
+    public float InitialRestOffset { get => Saved; set => Saved = value; }
 
-    public CurveBehaviour? Curve
-    {
-        get => m_Curve;
-        set
-        {
-            Unsubscribe();
-            m_Curve = value;
-            if (isActiveAndEnabled) Subscribe();
-        }
-    }
+    private protected override float this[StretchSpring target] { get => target.RestOffset; set => target.RestOffset = value; }
 
-    public StretchSpring? Target { get => m_Target; set => m_Target = value; }
+    public void StoreStretchOffset(CurveBehaviour curve) => Store();
 
-    public float Scale { get => m_Scale; set => m_Scale = value; }
+    public void RestoreStretchOffset(CurveBehaviour curve) => Restore();
 
-    public float Offset { get => m_Offset; set => m_Offset = value; }
-
-    public float InitialRestOffset { get; set; }
-
-    protected override void OnEnable() => Subscribe();
-
-    protected override void OnDisable() => Unsubscribe();
-
-    public void StoreStretchOffset(CurveBehaviour curve)
-    {
-        if (m_Target != null) InitialRestOffset = m_Target.RestOffset;
-    }
-
-    public void RestoreStretchOffset(CurveBehaviour curve)
-    {
-        if (m_Target != null) m_Target.RestOffset = InitialRestOffset;
-    }
-
-    public void UpdateRestAngle(CurveBehaviour curve)
-    {
-        if (m_Target != null) m_Target.RestOffset = m_Scale * (m_Offset + curve.Value);
-    }
-
-    private void Subscribe()
-    {
-        Unsubscribe();
-        if (m_Curve == null) return;
-        m_Curve.DidActivate += StoreStretchOffset;
-        m_Curve.DidDeactivate += RestoreStretchOffset;
-        m_Curve.DidUpdate += UpdateRestAngle;
-        _subscribed = m_Curve;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.DidActivate -= StoreStretchOffset;
-        _subscribed.DidDeactivate -= RestoreStretchOffset;
-        _subscribed.DidUpdate -= UpdateRestAngle;
-        _subscribed = null;
-    }
+    public void UpdateRestAngle(CurveBehaviour curve) => Drive(curve);
 }

@@ -37,7 +37,7 @@ public static class DumpTruckTemplate
     public const float SpringFrequency = 4.5f, SpringDamping = 0.55f;
 
     public static readonly Color SummerDirt = new(0.545f, 0.353f, 0.169f, 1f);
-    public static readonly Color WinterSnow = new(0.874f, 0.918f, 0.957f, 1f);
+    public static readonly Color WinterSnow = new(1f, 1f, 1f, 1f);
 
     private const string Art = "Quorvik/Art/";
 

@@ -43,9 +43,13 @@ public class MachineStand : ScriptComponent, ITripBuilder
         var dock = tile.Find("Loading Dock");
         var dockX = dock != null ? dock.position.x : transform.position.x + SecondExcavatorTemplate.DockOffset;
         var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
-        if (m_MachineType != MachineType.Excavator)
+        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill))
             Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
-        Machine = SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter);
+        Machine = m_MachineType switch
+        {
+            MachineType.Drill => Drill.DrillTemplate.Build(transform, dock != null ? dock.position.x : transform.position.x + Drill.DrillTemplate.DockOffset, transform.position.y, winter),
+            _ => SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter),
+        };
         Machine.LoadingDock = dock;
         Machine.CameraPlacement = tile.Find("Camera Placement");
         Machine.CameraSize = m_CameraSize;

@@ -50,6 +50,7 @@ public class DrillController : MachineController
     private DrillAudioController? _audio;
     private ScissorLift? _lift;
     private IEnumerator? _spawnDirt;
+    private Vector3 _cameraPlacementRest;
     private float _spawnTimer;
 
     public DrillBit? DrillBit => _bit != null ? _bit : _bit = GetComponentInChildren<DrillBit>(true);
@@ -104,6 +105,7 @@ public class DrillController : MachineController
     {
         base.Start();
         CameraBasePosition = CameraPlacement != null ? CameraPlacement.parent : null;
+        if (CameraPlacement != null) _cameraPlacementRest = CameraPlacement.localPosition;
         GroundResist = 1f;
         BitLevel = RestingLevel;
         TargetLevel = RestingLevel;
@@ -195,7 +197,8 @@ public class DrillController : MachineController
         if (CameraPlacement != null)
         {
             var shake = grinding ? Engine.Random.insideUnitCircle : Vector2.zero;
-            CameraPlacement.localPosition = new Vector3(shake.x, shake.y, 0f);
+            // The shake is about the placement's own place: a tile's placement need not sit on its parent's origin.
+            CameraPlacement.localPosition = _cameraPlacementRest + new Vector3(shake.x, shake.y, 0f);
         }
     }
 

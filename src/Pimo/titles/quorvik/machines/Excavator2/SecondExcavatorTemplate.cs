@@ -104,7 +104,7 @@ public static class SecondExcavatorTemplate
     }
 
     /// <summary>A heap of dirt between two x, standing on the road, that the machine digs.</summary>
-    private static DeformableGround Heap(Transform parent, string name, float left, float right, float roadY, float height, AnimationCurve shape)
+    internal static DeformableGround Heap(Transform parent, string name, float left, float right, float roadY, float height, AnimationCurve shape)
     {
         var foot = Curve(parent, name + " Foot", new Vector2(left, roadY), new Vector2(right, roadY));
         var floor = Curve(parent, name + " Floor", new Vector2(left, roadY - 0.15f), new Vector2(right, roadY - 0.15f));
@@ -144,7 +144,7 @@ public static class SecondExcavatorTemplate
     }
 
     /// <summary>A dusting of dirt that pours from the shovel: metaball blobs, or plain specks for a slow device.</summary>
-    private static ParticleSystem Pouring(Transform parent, bool metaball, Color colour)
+    internal static ParticleSystem Pouring(Transform parent, bool metaball, Color colour)
     {
         var o = new SceneObject(metaball ? "Dirt Metaball Particles" : "Dirt Mesh Particles") { layer = Layer(metaball ? "Metaball" : "Dirt") };
         o.transform.SetParent(parent, false);
@@ -167,7 +167,7 @@ public static class SecondExcavatorTemplate
         return system;
     }
 
-    private static Engine.Audio.AudioClip? Sound(string name)
+    internal static Engine.Audio.AudioClip? Sound(string name)
     {
         var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
         if (clip == null) Debug.LogError("[SecondExcavatorTemplate] No sound at " + SoundFolder + name);
@@ -188,7 +188,7 @@ public static class SecondExcavatorTemplate
     }
 
     /// <summary>The title's operator set; without it (a broken package) the machine gets no operator, and the log says why.</summary>
-    private static MachineOperatorSet? Operators()
+    internal static MachineOperatorSet? Operators()
     {
         var set = Resources.Load<MachineOperatorSet>(OperatorSetPath);
         if (set == null) Debug.LogError("[SecondExcavatorTemplate] No operator set at " + OperatorSetPath);
