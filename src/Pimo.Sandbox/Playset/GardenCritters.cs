@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoCore.Depth;
@@ -13,7 +14,6 @@ using PimoPlayset.Sensing;
 using PimoPlayset.Sockets;
 using PimoPlayset.Walking;
 using PimoVectorGraphics;
-using Engine.Hosting;
 using Color = Engine.Color;
 
 namespace Pimo.Sandbox;

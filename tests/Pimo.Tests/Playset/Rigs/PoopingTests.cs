@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using Pimo.Tests.Playset.Sockets;
 using PimoCore.Depth;
 using PimoPlayset.Core;
 using PimoPlayset.Eating;
@@ -7,7 +8,6 @@ using PimoPlayset.Flooring;
 using PimoPlayset.Pieces;
 using PimoPlayset.Pooping;
 using PimoPlayset.Sockets;
-using Pimo.Tests.Playset.Sockets;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
 
 namespace Pimo.Tests.Playset.Rigs;
