@@ -298,12 +298,13 @@ public static class GardenPieces
 
     /// <summary>
     /// The scripted run of <c>--pieces</c>, in window pixels from the bottom left, once the view rests at the right
-    /// end: the lemon is taken off the middle shelf and let go over the lawn; a cup is lifted off the top shelf and held.
+    /// end: the lemon is taken off the middle shelf and let go over the lawn, out of the bird's reach; a cup is lifted
+    /// off the top shelf and held.
     /// </summary>
     public static void Script(Engine.Input.ScriptedInputBackend script)
     {
         var lemon = new Vector2(637f, 200f);
-        var overLawn = new Vector2(330f, 150f);
+        var overLawn = new Vector2(440f, 150f);
         script.At(LemonFrame).Press(lemon);
         for (int i = 1; i <= 16; i++) script.At(LemonFrame + i).Move(Vector2.Lerp(lemon, overLawn, i / 16f));
         script.At(LemonFrame + 20).Release();
