@@ -388,13 +388,14 @@ public static class GardenCritters
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? -1f : 1f;
-            var legObject = Child(rig.transform, side < 0 ? "Back Leg" : "Front Leg", new Vector3(side * 10f, Hip, side < 0 ? 1f : -2f));
+            // Both legs stand behind the body, which hides their hips; the bones overlap at the knee.
+            var legObject = Child(rig.transform, side < 0 ? "Back Leg" : "Front Leg", new Vector3(side * 10f, Hip, side < 0 ? 1f : 0.5f));
             var thigh = Child(legObject.transform, "Thigh", Vector3.zero).AddComponent<Rotatable>();
             thigh.LocalEndPoint = new Vector2(0f, -Bone);
-            Art(thigh.transform, "BirdLeg", new Vector2(6f, 2f), Vector3.zero);
+            Art(thigh.transform, "BirdLeg", new Vector2(6f, 18f), Vector3.zero);
             var shin = Child(legObject.transform, "Shin", new Vector3(0f, -Bone, 0f)).AddComponent<Rotatable>();
             shin.LocalEndPoint = new Vector2(0f, -Bone);
-            Art(shin.transform, "BirdLeg", new Vector2(6f, 2f), Vector3.zero);
+            Art(shin.transform, "BirdLeg", new Vector2(6f, 12f), Vector3.zero);
             Art(shin.transform, "BirdFoot", new Vector2(15f, 12f), new Vector3(4f, -Bone, -0.1f));
             var leg = legObject.AddComponent<IKLeg>();
             leg.Thigh = thigh;
