@@ -133,13 +133,15 @@ public static class Sandboxes
             + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P" }),
-        new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces", "--toys", "--tilt"],
+        new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces", "--feed", "--toys", "--tilt"],
             "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
             + "grabbed, dragged and flung; a drag up or down tilts it between the garden and the tree's crown above it; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
             + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
             + "cups and fruit snap onto the dresser's shelves, fall to the lawn and slide, and the basket fills itself again; "
+            + "Pip the critter and a long-legged bird breathe, look at what is carried (the bird walks and flaps toward it), eat "
+            + "fruit let go at their mouths, pull a face and hop when poked and sleep at night; "
             + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
-            + "--leave presses R at frame 140, --pieces pans to the dresser, drops a lemon on the lawn and holds a cup in the air; "
+            + "--leave presses R at frame 140, --pieces pans to the dresser, drops a lemon on the lawn and holds a cup in the air, --feed carries an apple to Pip and lets it go at Pip's mouth; "
             + "the plate cupboard packs its plates away at a tap and brings them out at the next, the magic hat turns an apple into "
             + "a lemon and a lemon into an apple, and the slide at the left end throws what is put on it onto the lawn; --toys "
             + "switches the cupboard at frame 20 and again a second after it has packed and puts a lemon (frame 90) and an apple (frame 175) on the slide; --tilt drags the view up to the treetop at frame 20",
@@ -239,7 +241,7 @@ public static class Sandboxes
     {
         string? pan = a.ValueOf("--pan");
         if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
-        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave"), a.Flags.Contains("--pieces"), a.Flags.Contains("--toys"), a.Flags.Contains("--tilt")));
+        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave"), a.Flags.Contains("--pieces"), a.Flags.Contains("--feed"), a.Flags.Contains("--toys"), a.Flags.Contains("--tilt")));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using PimoPlayset.Core;
 using PimoPlayset.Flooring;
+using PimoPlayset.Looking;
 using PimoPlayset.Panning;
 using PimoPlayset.Parallax;
 using PimoPlayset.Pieces;
@@ -9,6 +10,7 @@ using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
 using PimoPlayset.Utils.PropertyAttributes;
 using PimoTouch;
+using Color = Engine.Color;
 
 namespace Pimo.Sandbox;
 
@@ -39,8 +41,14 @@ public static class GardenPieces
 
     public static string Sku(Type marker) => SubclassAttribute.GetSerializedName(marker);
 
-    /// <summary>Builds the pieces' scene under the root (managers, inventory, staging) and the world (sockets, floor, props).</summary>
-    public static void Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter, bool toys = false)
+    /// <summary>Where the staging lays an apple on the lawn, by the table's left leg (world x).</summary>
+    public const float LawnAppleX = -330f;
+
+    /// <summary>
+    /// Builds the pieces' scene under the root (managers, inventory, staging) and the world (sockets, floor, props);
+    /// answers the socket of falling pieces.
+    /// </summary>
+    public static Socket Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter, bool toys = false)
     {
         root.AddComponent<SocketManager>();
         root.AddComponent<SpotManager>();
@@ -133,7 +141,8 @@ public static class GardenPieces
         var cupboardTop = GardenToys.Build(sockets.transform, world, falling.GetComponent<Socket>()!, camera, sounds, toys);
 
         Inventory(root, camera, sounds);
-        Staging(root, places, cupboardTop);
+        Staging(root, places, cupboardTop, lawnSocket);
+        return falling.GetComponent<Socket>()!;
     }
 
     /// <summary>A shelf place: a snapping socket a released piece snaps onto by its foot, which a grab lifts the piece out of.</summary>
@@ -195,7 +204,7 @@ public static class GardenPieces
         managerObject.SetActive(true);
     }
 
-    private static void Staging(SceneObject root, List<Socket> places, Socket cupboardTop)
+    private static void Staging(SceneObject root, List<Socket> places, Socket cupboardTop, Socket lawn)
     {
         var stagingObject = Child(root.transform, "Staging");
         stagingObject.SetActive(false);
@@ -213,6 +222,11 @@ public static class GardenPieces
             mapping.Socket = places[place];
             mapping.transform.position = places[place].transform.position;
         }
+        // An apple on the lawn by the table, for the characters to be fed with.
+        var lawnApple = Child(stagingObject.transform, "Lawn Apple").AddComponent<PieceSocketMapping>();
+        lawnApple.SKU = Sku(typeof(GardenAppleSKU));
+        lawnApple.Socket = lawn;
+        lawnApple.transform.position = new Vector3(LawnAppleX, PlaysetDemo.Lawn, 0f);
         GardenToys.StagePlates(stagingObject.transform, cupboardTop);
         var controller = root.AddComponent<StagingController>();
         controller.PanController = root.GetComponent<PanController>();
@@ -247,6 +261,13 @@ public static class GardenPieces
         var floorable = so.AddComponent<Floorable>();
         floorable.OnDidApplyFloor += (_, _) => sounds.Play("Thump", 0.6f, 0.9f);
         PlaysetDemo.Tint(PlaysetDemo.StandingPicture(so.transform, art, size.x / 2f, Vector3.zero));
+        // Characters look at a piece while it is carried, and eat fruit (splashing its colours).
+        so.AddComponent<GrabbedLookTarget>().Grabbable = grabbable;
+        if (FruitColors(art) is { } colors)
+        {
+            piece.IsEdible = true;
+            piece.SetEdibleColors(colors);
+        }
         var area = so.AddComponent<TouchArea>();
         area.Camera = camera;
         area.UseRendererBounds = false;
@@ -260,6 +281,14 @@ public static class GardenPieces
         return piece;
     }
 
+    /// <summary>The colours a fruit splashes in when it is eaten; none for what is not food.</summary>
+    public static Color[]? FruitColors(string art) => art switch
+    {
+        "Apple" => [new Color(0.9f, 0.28f, 0.23f, 1f), new Color(1f, 0.93f, 0.8f, 1f)],
+        "Lemon" => [new Color(1f, 0.86f, 0.25f, 1f), new Color(1f, 0.97f, 0.75f, 1f)],
+        _ => null,
+    };
+
     private static SceneObject Child(Transform parent, string name)
     {
         var so = new SceneObject(name);
@@ -269,12 +298,13 @@ public static class GardenPieces
 
     /// <summary>
     /// The scripted run of <c>--pieces</c>, in window pixels from the bottom left, once the view rests at the right
-    /// end: the lemon is taken off the middle shelf and let go over the lawn; a cup is lifted off the top shelf and held.
+    /// end: the lemon is taken off the middle shelf and let go over the lawn, out of the bird's reach; a cup is lifted
+    /// off the top shelf and held.
     /// </summary>
     public static void Script(Engine.Input.ScriptedInputBackend script)
     {
         var lemon = new Vector2(637f, 200f);
-        var overLawn = new Vector2(330f, 150f);
+        var overLawn = new Vector2(440f, 150f);
         script.At(LemonFrame).Press(lemon);
         for (int i = 1; i <= 16; i++) script.At(LemonFrame + i).Move(Vector2.Lerp(lemon, overLawn, i / 16f));
         script.At(LemonFrame + 20).Release();

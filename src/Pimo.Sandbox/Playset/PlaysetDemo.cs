@@ -54,10 +54,10 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool toys = false, bool tilt = false)
+    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false, bool toys = false, bool tilt = false)
     {
         if (pieces) pan = "right";
-        if (fling || pan != null || night || leave || tilt) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, tilt);
+        if (fling || pan != null || night || leave || feed || tilt) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, feed, tilt);
         // The sandbox's assembly loads after the start-up hooks ran: plug the vector pictures in here.
         VectorGraphicsAssets.Register();
         bool winter = ChooseThemeBackground.CurrentTheme == 1;
@@ -205,7 +205,8 @@ public static class PlaysetDemo
             routing.Target = thing;
         }
 
-        GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
+        var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
+        GardenCritters.Build(root, world.transform, camera, clock.Things, falling);
 
         clock.Sounds = sounds;
         root.SetActive(true);
@@ -495,7 +496,7 @@ public static class PlaysetDemo
     /// while, then flings it toward the apple and lets go. <c>--pieces</c>: the pan to the right end, then the lemon is
     /// taken off the dresser and dropped over the lawn, and a cup is lifted off its shelf and held in the air.
     /// </summary>
-    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces, bool tilt)
+    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces, bool feed, bool tilt)
     {
         var script = new Engine.Input.ScriptedInputBackend();
         if (tilt)
@@ -523,6 +524,7 @@ public static class PlaysetDemo
             }
         }
         if (pieces) GardenPieces.Script(script);
+        if (feed) GardenCritters.Script(script);
         if (!fling) return script;
         var ball = new Vector2(890f, 356f);
         script.At(FlingGrabFrame).Press(ball);

@@ -1,9 +1,14 @@
+using PimoPlayset.Core;
+using PimoPlayset.Sockets;
 using Color = Engine.Color;
 
 namespace PimoPlayset.Eating;
 
-/// <summary>Something a mouth may eat, with the colours its splat is drawn in.</summary>
-public interface IEdible
+/// <summary>
+/// Something a mouth may eat: a piece that sockets hold and that has a body and a mass, with the colours its splat is
+/// drawn in.
+/// </summary>
+public interface IEdible : ISocketable, IMoveable, IMass
 {
     bool IsEdible { get; }
 

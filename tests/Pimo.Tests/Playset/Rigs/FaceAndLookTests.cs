@@ -206,8 +206,11 @@ public sealed class FaceAndLookTests : IDisposable
         var excluded = new SceneObject("cup").AddComponent<GrabbedLookTarget>();
         focuser.ExcludeTarget = excluded;
         Assert.Null(focuser.GetClosestTarget([excluded]));
-        focuser.ViewExtent = 12f;
-        Assert.Equal(10f, focuser.ViewExtent);
+        focuser.ViewExtent = -2f;
+        Assert.Equal(0f, focuser.ViewExtent);
+        // The garden counts in pixels: a view of a few hundred units is kept as it is.
+        focuser.ViewExtent = 420f;
+        Assert.Equal(420f, focuser.ViewExtent);
     }
 
     private (RigBehaviourDriver driver, RigBehaviourSwitcher switcher, LookTargetDefocuser defocuser, EyeTrackingLookBehaviour look, Face face) Looker(LookTargetMap map)
@@ -334,6 +337,56 @@ public sealed class FaceAndLookTests : IDisposable
         Near(angles[^1], head.GetComponent<Rotatable>()!.Degrees);
         look.Deactivate();
         Assert.Equal(0f, spring.RestAngle);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 2f, 3.6f, 4.88f })]
+    [InlineData(2, new[] { 0.5f, 0.9f, 1.22f })]
+    public void A_head_tilting_look_halves_its_tilt_for_each_piece_worn_on_the_head(int hats, float[] angles)
+    {
+        var (face, _, _) = MakeFace();
+        var so = new SceneObject("look");
+        face.transform.SetParent(so.transform, false);
+        var head = new SceneObject("head");
+        head.AddComponent<Rotatable>();
+        var spring = head.AddComponent<RotationSpring>();
+        var hatSocket = Sockets.PieceFixture.MakeSocket("hat place", so.transform);
+        var worn = hatSocket;
+        for (int i = 0; i < hats; i++)
+        {
+            var hat = Sockets.PieceFixture.MakePiece($"hat {i}");
+            worn.Attach(hat);
+            worn = hat.Socket!;
+        }
+        so.AddComponent<OccupiedSocketHeadTiltingModifier>().Socket = hatSocket;
+        var look = so.AddComponent<HeadTiltingLookBehaviour>();
+        look.HeadSpring = spring;
+        Assert.Equal(10f, look.HeadAngleLimit);
+        Assert.Equal(0.2f, look.HeadAngleResponse);
+        Assert.Same(face, look.Face);
+        foreach (float expected in angles)
+        {
+            look.LookAt(new Vector2(10f, 10f));
+            Near(expected, spring.RestAngle);
+        }
+        Near(angles[^1], head.GetComponent<Rotatable>()!.Degrees);
+        look.Deactivate();
+        Assert.Equal(0f, spring.RestAngle);
+    }
+
+    [Fact]
+    public void A_head_tilting_look_without_a_face_keeps_the_head_straight_and_says_so_once()
+    {
+        var head = new SceneObject("head");
+        head.AddComponent<Rotatable>();
+        var spring = head.AddComponent<RotationSpring>();
+        var look = new SceneObject("faceless").AddComponent<HeadTiltingLookBehaviour>();
+        look.HeadSpring = spring;
+        _scope.log.Expect(LogType.Warning, "faceless has no face to look from");
+        look.LookAt(new Vector2(10f, 10f));
+        look.LookAt(new Vector2(10f, 10f));
+        Assert.Equal(0f, spring.RestAngle);
+        Assert.Single(_scope.log.messages, m => m.text.Contains("no face to look from"));
     }
 
     [Fact]

@@ -32,9 +32,9 @@ public class Face : ScriptComponent
 
     public float TimeSinceExpressionChange => Engine.Time.time - ExpressionTimestamp;
 
-    public Eye[] Eyes => m_Eyes ??= sceneObject.GetComponentsInChildren<Eye>();
+    public Eye[] Eyes => m_Eyes ??= sceneObject.GetComponentsInChildren<Eye>(true);
 
-    public FacePart[] Parts => m_Parts ??= sceneObject.GetComponentsInChildren<FacePart>();
+    public FacePart[] Parts => m_Parts ??= sceneObject.GetComponentsInChildren<FacePart>(true);
 
     public Transform Transform => transform;
 

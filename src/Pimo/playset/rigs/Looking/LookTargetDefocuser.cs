@@ -27,7 +27,8 @@ public class LookTargetDefocuser : ScriptComponent, IRigBehaviour, ISerializeFac
 
     public float Interval { get => m_Interval; set => m_Interval = Mathf.Clamp01(value); }
 
-    public float ViewExtent { get => m_ViewExtent; set => m_ViewExtent = Mathf.Clamp(value, 0f, 10f); }
+    /// <summary>Half the width of the view, in the scene's units (never below 0; a scene counting in pixels needs hundreds).</summary>
+    public float ViewExtent { get => m_ViewExtent; set => m_ViewExtent = MathF.Max(0f, value); }
 
     public float AttentionTime { get; set; }
 

@@ -1,0 +1,96 @@
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The garden's two characters on the lawn in front of the table. The scripted --feed run: idle with open eyes before
+/// the apple on the lawn is taken; looking at it while it is carried to Pip (Pip hungry, mouth open; the bird walks
+/// toward it); eating it once it is let go beside Pip's mouth (eyes shut, the apple gone). The --night run: both
+/// asleep. Each run in both themes, several frames of one run each.
+/// </summary>
+public class PlaysetCrittersScreenshotTests
+{
+    public static TheoryData<string, string> Runs => new()
+    {
+        { "--feed", "summer" }, { "--feed", "winter" }, { "--night", "summer" }, { "--night", "winter" },
+    };
+
+    // Pip's face and the bird's face at home (screen x and y from the top, 1280 × 720).
+    private const int PipLeft = 600, PipRight = 700, PipTop = 545, PipBottom = 620;
+    private const int BirdLeft = 950, BirdRight = 1040, BirdTop = 455, BirdBottom = 515;
+
+    private static bool EyeWhite(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
+
+    private static bool Pupil(byte r, byte g, byte b) => r < 70 && g < 50 && b < 50;
+
+    private static bool OpenMouth(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x8c, 0x2f, 0x2a, 30) || Picture.Near(r, g, b, 0xff, 0x6b, 0x6b, 30);
+
+    private static bool Gold(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xff, 0xb6, 0x27, 6);
+
+    private static bool NightGold(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x6b, 0x56, 0x1e, 6);
+
+    private static bool AppleRed(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xe5, 0x48, 0x3a, 14);
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void The_critter_and_the_bird_idle_look_eat_and_sleep(string script, string theme)
+    {
+        string[] states = script == "--feed" ? ["idle", "looking", "eating"] : ["asleep"];
+        int[] frames = script == "--feed" ? [30, 115, 150] : [150];
+        string id = Guid.NewGuid().ToString("N");
+        string[] paths = [.. states.Select(s => Path.Combine(Path.GetTempPath(), $"pimo-critters-{s}-{id}.png"))];
+        try
+        {
+            string[] at = [.. paths.SelectMany((p, i) => new[] { "--screenshot-at", $"{p}@{frames[i]}" })];
+            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, script, .. at]);
+            Assert.True(exitCode == 0 && paths.All(File.Exists), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            for (int i = 0; i < states.Length; i++) Check(Picture.Load(paths[i]), states[i], $"{theme}, {states[i]}");
+        }
+        finally
+        {
+            foreach (var path in paths)
+                if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    private static void Check(Picture picture, string state, string run)
+    {
+        int pipEyes = picture.Count(EyeWhite, PipLeft, PipTop, PipRight, PipBottom);
+        int birdEyes = picture.Count(EyeWhite, BirdLeft, BirdTop, BirdRight, BirdBottom);
+        int pipPupils = picture.Count(Pupil, PipLeft, PipTop, PipRight, PipBottom);
+        int pipMouth = picture.Count(OpenMouth, PipLeft, PipTop, PipRight, PipBottom + 10);
+        // Pip's fur and the bird's legs share one gold, darker at night.
+        Func<byte, byte, byte, bool> gold = state == "asleep" ? NightGold : Gold;
+        int fur = picture.Count(gold, 570, 510, 730, 660);
+        int legsAtHome = picture.Count(gold, 950, 540, 1020, 665);
+        int legsNearer = picture.Count(gold, 850, 540, 950, 665);
+        Assert.True(fur > 800, $"{run}: no critter on the lawn ({fur})");
+        // The apple on the lawn by the table's left leg, and the apple carried to Pip.
+        int lawnApple = picture.Count(AppleRed, 240, 520, 380, 660);
+        int heldApple = picture.Count(AppleRed, 660, 420, 820, 640);
+        switch (state)
+        {
+            case "idle":
+                Assert.True(pipEyes > 100 && pipPupils > 150, $"{run}: Pip's eyes are not open ({pipEyes} white, {pipPupils} pupil)");
+                Assert.True(birdEyes > 80, $"{run}: the bird's eyes are not open ({birdEyes})");
+                Assert.True(pipMouth < 10, $"{run}: Pip's mouth is open while idle ({pipMouth})");
+                Assert.True(legsAtHome > 150, $"{run}: the bird is not at home ({legsAtHome})");
+                Assert.True(lawnApple > 500, $"{run}: no apple on the lawn ({lawnApple})");
+                break;
+            case "looking":
+                Assert.True(heldApple > 500, $"{run}: the apple is not held beside Pip ({heldApple})");
+                Assert.True(pipEyes > 100, $"{run}: Pip does not look ({pipEyes})");
+                Assert.True(pipMouth > 30, $"{run}: Pip is not hungry for the apple ({pipMouth})");
+                Assert.True(legsNearer > 150 && legsAtHome < 50, $"{run}: the bird did not walk toward the apple ({legsNearer} nearer, {legsAtHome} at home)");
+                break;
+            case "eating":
+                Assert.True(pipEyes < 20, $"{run}: Pip's eyes are open while munching ({pipEyes})");
+                Assert.True(heldApple < 30 && lawnApple < 30, $"{run}: the apple is still there ({heldApple} by Pip, {lawnApple} on the lawn)");
+                break;
+            case "asleep":
+                Assert.True(legsAtHome > 150, $"{run}: no bird on the lawn ({legsAtHome})");
+                Assert.True(pipEyes < 20 && birdEyes < 20, $"{run}: eyes are open at night ({pipEyes}, {birdEyes})");
+                break;
+        }
+    }
+}
