@@ -25,60 +25,6 @@ public sealed class MachineBench : IBenchmark
 
     public string Description => "the excavator digging with loose dirt beside the bed, split by part; then the shape carve against the ray carve";
 
-    /// <summary>Times the phases of another engine system it stands in for.</summary>
-    private sealed class Timed(IEngineSystem inner) : IEngineSystem
-    {
-        public readonly Stopwatch Watch = new();
-        public long Bytes;
-
-        public int Order => inner.Order;
-
-        public void PollInput() => inner.PollInput();
-
-        public void FixedStep(float step)
-        {
-            var before = Begin();
-            inner.FixedStep(step);
-            End(before);
-        }
-
-        public void Render()
-        {
-            var before = Begin();
-            inner.Render();
-            End(before);
-        }
-
-        public void Gui() => inner.Gui();
-
-        public void EndOfFrame() => inner.EndOfFrame();
-
-        public void OnReset() => inner.OnReset();
-
-        // No delegates here: the timing itself must not allocate.
-        private long Begin()
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Watch.Start();
-            return before;
-        }
-
-        private void End(long before)
-        {
-            Watch.Stop();
-            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-    }
-
-    private static Timed Wrap(Func<IEngineSystem, bool> which)
-    {
-        var inner = EngineRuntime.systems.First(which);
-        EngineRuntime.RemoveSystem(inner);
-        var timed = new Timed(inner);
-        EngineRuntime.AddSystem(timed);
-        return timed;
-    }
-
     public void Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 900;
@@ -103,8 +49,8 @@ public sealed class MachineBench : IBenchmark
         var grounds = EngineObject.FindObjectsOfType<DeformableGround>();
         foreach (var g in grounds) g.enabled = false;   // their steps are called one by one below, and timed
         var loose = LooseDirt(stop.Pit!, 150);
-        var physics = Wrap(s => s.GetType().Name == "System2D");
-        var drawing = Wrap(s => s is RenderingSystem);
+        var physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
+        var drawing = TimedSystem.Wrap(s => s is RenderingSystem);
 
         string[] parts = ["surface movement", "mesh rebuild", "collider refresh"];
         Action<DeformableGround>[] steps = [g => g.UpdateMeshMovement(false), g => g.UpdateMeshes(), g => g.UpdateCollider(false)];
@@ -121,9 +67,8 @@ public sealed class MachineBench : IBenchmark
             var measured = f >= warm;
             if (f == warm)
             {
-                physics.Watch.Reset();
-                drawing.Watch.Reset();
-                physics.Bytes = drawing.Bytes = 0;
+                physics.Clear();
+                drawing.Clear();
             }
             var allocated = 0L;
             for (var k = 0; k < steps.Length; k++)

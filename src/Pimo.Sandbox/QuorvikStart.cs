@@ -52,10 +52,16 @@ public static class QuorvikStart
         }
         var drive = a.Flags.Contains("--drive-out");
         if (drive && scene != "Driving") return SandboxStart.Fail("--drive-out plays the Driving scene only: use it with --quorvik Driving.");
-        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive));
+        var autoplay = a.Flags.Contains("--scripted-child");
+        if (autoplay && (drive || scene is not (EntryScene or "Driving")))
+            return SandboxStart.Fail("--scripted-child plays from Intro or Driving, without --drive-out.");
+        var pictures = a.ValueOf("--pictures");
+        if (pictures != null && !autoplay) return SandboxStart.Fail("--pictures FOLDER takes the pictures of --scripted-child: use them together.");
+        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive, autoplay, pictures));
     }
 
-    public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false)
+    public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false,
+        bool autoplay = false, string? pictures = null)
     {
         ShellTest.Load(false);
         var host = new SceneObject("QuorvikStart");
@@ -63,6 +69,11 @@ public static class QuorvikStart
         var driver = host.AddComponent<QuorvikStartDriver>();
         (driver.Scene, driver.Machine, driver.Blueprint, driver.Progress) = (scene, machine, blueprint, progress);
         if (drive) host.AddComponent<DrivingTour>();
+        if (!autoplay) return;
+        // The same story every run: the menus' draws and the trips come from the engine's generator.
+        Engine.Random.InitState(2026);
+        var player = host.AddComponent<ScriptedChildPlayer>();
+        (player.Scene, player.PicturesFolder) = (scene, pictures);
     }
 }
 
@@ -79,6 +90,19 @@ public sealed class DrivingTour : ScriptComponent
     private int _stoppedAt = -1, _drivingAt = -1;
     private bool _jumped, _arrived;
     private Quorvik.Building.BuildingSiteState _siteState;
+
+    /// <summary>
+    /// Puts the driving truck at the road's end, rolling, 3 units before the building site's parking place (or just past
+    /// the arrival without a site), where the site takes it over; false when there is no truck or road's end yet.
+    /// </summary>
+    public static bool PutBeforeTheSite(DrivingController scene)
+    {
+        if (scene.Vehicle is not { } truck || scene.ArrivalX is not { } x) return false;
+        truck.SetPosition(scene.Site?.ParkingPosition is { } parking ? Math.Max(x + 0.5f, parking.position.x - 3f) : x + 0.5f);
+        if (truck.Rigidbody is { } body) body.velocity = new Vector2(3f, 0f);
+        scene.Camera?.UpdatePosition(false);
+        return true;
+    }
 
     protected override void Update()
     {
@@ -98,12 +122,9 @@ public sealed class DrivingTour : ScriptComponent
             _drivingAt = Time.frameCount;
             Console.WriteLine($"quorvik: driving (frame {Time.frameCount})");
         }
-        if (_drivingAt >= 0 && !_jumped && Time.frameCount >= _drivingAt + JumpAfterFrames && scene.Vehicle is { } truck && scene.ArrivalX is { } x)
+        if (_drivingAt >= 0 && !_jumped && Time.frameCount >= _drivingAt + JumpAfterFrames && PutBeforeTheSite(scene))
         {
             _jumped = true;
-            truck.SetPosition(scene.Site?.ParkingPosition is { } parking ? Math.Max(x + 0.5f, parking.position.x - 3f) : x + 0.5f);
-            if (truck.Rigidbody is { } body) body.velocity = new Vector2(3f, 0f);
-            scene.Camera?.UpdatePosition(false);
             Console.WriteLine($"quorvik: put before the road's end (frame {Time.frameCount})");
         }
         if (scene.Site is { } site && site.State != _siteState)

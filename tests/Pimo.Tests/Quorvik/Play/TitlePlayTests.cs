@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Testing;
+using Pimo.Sandbox;
 using Quorvik;
-using Quorvik.Machines;
 using Quorvik.Machines.Menu;
 using Quorvik.Theme;
 
@@ -29,9 +29,9 @@ public sealed class TitlePlayTests
     /// <summary>Into the title and through its menus to the machine menu.</summary>
     private static void ToTheMachineMenu(TitlePlay play)
     {
-        play.StartTheTitle();
-        play.PlayFromIntro();
-        play.ChooseBuilding();
+        play.Do(play.child.StartTheTitle(play.theme));
+        play.Do(play.child.PlayFromIntro());
+        play.Do(play.child.ChooseBuilding());
     }
 
     /// <summary>
@@ -40,10 +40,12 @@ public sealed class TitlePlayTests
     /// </summary>
     private static void Choose(TitlePlay play, MachineType kind)
     {
-        for (var round = 0; !play.ChooseMachine(kind); round++)
+        for (var round = 0; ; round++)
         {
+            play.Do(play.child.ChooseMachine(kind));
+            if (play.child.Chose) return;
             Assert.True(round < 8, $"the machine menu never offered the {kind}");
-            play.GoHome(round % 2 == 1);
+            play.Do(play.child.GoHome(round % 2 == 1));
             ToTheMachineMenu(play);
         }
     }
@@ -53,17 +55,19 @@ public sealed class TitlePlayTests
     public void A_load_dug_by_each_kind_of_machine_and_driven_to_the_site_raises_the_building(ThemeType theme, MachineType kind)
     {
         using var play = new TitlePlay(theme, 1000 + (int)kind);
-        play.ToTitleScreen();
+        play.Do(play.child.ToTitleScreen());
         ToTheMachineMenu(play);
         Choose(play, kind);
 
-        var machine = play.PlayTheMachine();
+        play.Do(play.child.PlayTheMachine());
+        var machine = play.child.Machine!;
         // A kind that has no machine of its own on the road yet is played as the excavator that stands in its place.
         Assert.True(machine.MachineType == kind || machine.MachineType == MachineType.Excavator, $"the {kind} tile built a {machine.MachineType}");
-        var (before, after) = play.DriveToTheSite();
+        play.Do(play.child.DriveToTheSite());
+        var (before, after) = play.child.Progress;
         Assert.True(after > before, $"the load raised nothing ({before} to {after})");
         Assert.True(after >= 0.2f);
-        play.BackForAnotherLoad();
+        play.Do(play.child.BackForAnotherLoad());
     }
 
     /// <summary>
@@ -78,20 +82,20 @@ public sealed class TitlePlayTests
     public void The_last_load_finishes_the_building_which_is_painted_decorated_revealed_and_photographed(ThemeType theme)
     {
         using var play = new TitlePlay(theme, 77);
-        play.ToTitleScreen();
+        play.Do(play.child.ToTitleScreen());
         ToTheMachineMenu(play);
         StoryManager.Instance!.BuildingSiteProgress = 0.85f;
-        Assert.True(play.ChooseMachine(play.Offered()[0]));
-        play.PlayTheMachine(goodSizedLoad: true);
-        var (_, after) = play.DriveToTheSite();
-        Assert.Equal(1f, after);
-        Assert.True(play.Scene.Site!.Building!.IsFinished);
-        play.FinishTheBuilding();
+        play.Do(play.child.ChooseMachine());
+        play.Do(play.child.PlayTheMachine(goodSizedLoad: true));
+        play.Do(play.child.DriveToTheSite());
+        Assert.Equal(1f, play.child.Progress.After);
+        Assert.True(ScriptedChild.Scene.Site!.Building!.IsFinished);
+        play.Do(play.child.FinishTheBuilding());
 
         // A new story starts at the intro, and the home button leads from there to the title screen.
         Assert.Equal(0f, StoryManager.Instance!.BuildingSiteProgress);
         Assert.Equal(BlueprintType.Unknown, StoryManager.Instance.Blueprint);
-        play.GoHome(backKey: false);
+        play.Do(play.child.GoHome(backKey: false));
     }
 
     /// <summary>The scenes of the title in the order a child meets them, each left by the way home once.</summary>
@@ -101,30 +105,32 @@ public sealed class TitlePlayTests
     public void The_way_home_from_every_scene_leads_to_the_title_screen_and_the_title_opens_again(ThemeType theme, bool backKey)
     {
         using var play = new TitlePlay(theme, 5);
-        play.ToTitleScreen();
+        var child = play.child;
+        play.Do(child.ToTitleScreen());
 
-        play.StartTheTitle();
-        play.GoHome(backKey);
+        play.Do(child.StartTheTitle(theme));
+        play.Do(child.GoHome(backKey));
 
-        play.StartTheTitle();
-        play.PlayFromIntro();
-        play.GoHome(backKey);
-
-        ToTheMachineMenu(play);
-        play.GoHome(backKey);
+        play.Do(child.StartTheTitle(theme));
+        play.Do(child.PlayFromIntro());
+        play.Do(child.GoHome(backKey));
 
         ToTheMachineMenu(play);
-        Assert.True(play.ChooseMachine(play.Offered()[0]));
-        play.GoHome(backKey); // the truck on its way to the machine
+        play.Do(child.GoHome(backKey));
 
         ToTheMachineMenu(play);
-        Assert.True(play.ChooseMachine(play.Offered()[0]));
-        play.PlayTheMachine();
-        play.Frames(120);
-        play.GoHome(backKey); // on the road
+        play.Do(child.ChooseMachine());
+        play.Do(child.GoHome(backKey)); // the truck on its way to the machine
 
         ToTheMachineMenu(play);
-        Assert.Equal(MachineMenuControllerState.AwaitingSelection, play.MachineMenu.State);
+        play.Do(child.ChooseMachine());
+        play.Do(child.PlayTheMachine());
+        play.host.RunFrames(120);
+        play.Do(child.GoHome(backKey)); // on the road
+
+        ToTheMachineMenu(play);
+        play.Do(child.LookAtTheMachines());
+        Assert.Equal(MachineMenuControllerState.AwaitingSelection, ScriptedChild.MachineMenu!.State);
     }
 
     [Fact]
@@ -133,12 +139,12 @@ public sealed class TitlePlayTests
         string Run()
         {
             using var play = new TitlePlay(ThemeType.Summer, 31);
-            play.ToTitleScreen();
+            play.Do(play.child.ToTitleScreen());
             ToTheMachineMenu(play);
-            Assert.True(play.ChooseMachine(play.Offered()[0]));
-            play.PlayTheMachine();
-            play.Frames(300);
-            return play.Trace + $"truck at {play.Truck.Transform.position}";
+            play.Do(play.child.ChooseMachine());
+            play.Do(play.child.PlayTheMachine());
+            play.host.RunFrames(300);
+            return play.Trace + $"truck at {ScriptedChild.Truck.Transform.position}";
         }
 
         var first = Run();

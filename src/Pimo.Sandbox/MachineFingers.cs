@@ -4,14 +4,14 @@ using Quorvik.Machines;
 using Quorvik.Machines.Drill;
 using Quorvik.Machines.Excavator2;
 
-namespace Pimo.Tests.Quorvik.Play;
+namespace Pimo.Sandbox;
 
 /// <summary>
 /// A child's finger for each machine that stands on the road: where it is in the world a number of seconds after it
 /// first went down (null while it is lifted), laid out against the truck at the machine's loading dock. Each plays in
 /// rounds, as the machine sandbox's scripted finger does, until dirt lands in the bed.
 /// </summary>
-internal static class MachineFingers
+public static class MachineFingers
 {
     public static Func<float, Vector3?> For(MachineController machine, VehicleController truck)
     {

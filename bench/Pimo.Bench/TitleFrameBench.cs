@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Rendering;
+using Pimo.Sandbox;
+using Quorvik;
+using Quorvik.Driving;
+using static Pimo.Bench.BenchStats;
+
+namespace Pimo.Bench;
+
+/// <summary>
+/// The title's heaviest scene in the window (1280 × 720): the truck stopped at the excavator on the road, the scripted
+/// child digging the pit and pouring into the bed with loose dirt tumbling and the metaball pass drawing it, opened as
+/// <c>--quorvik Driving --machine Excavator --scripted-child</c> opens it. Every frame of the dig after the camera has settled
+/// is measured: the CPU time of the engine's frame (scripts, physics, the drawing's submission; the present and the
+/// wait for the display are left out) and the bytes it allocates, each split into physics, drawing and the rest. Needs
+/// a display (under Xvfb the drawing is Mesa's software GL, on the CPU, so the present is not measured).
+/// </summary>
+public sealed class TitleFrameBench : IBenchmark
+{
+    public string Name => "titleframe";
+
+    public string Description => "the excavator digging beside the truck on the road, in the window: CPU and bytes per frame against the budget";
+
+    /// <summary>The aim: a quarter of a 60-a-second frame.</summary>
+    private const double BudgetMs = 16.7 * 0.25;
+
+    /// <summary>Times the engine's frame from the host's call to the end-of-frame systems.</summary>
+    private sealed class FrameClock : IEngineSystem
+    {
+        public readonly List<double> Ms = [];
+        public readonly List<long> Bytes = [];
+        public readonly Stopwatch Watch = new();
+        public long StartBytes;
+        public bool Measuring;
+
+        public int Order => int.MaxValue;
+
+        public void Begin(int frame)
+        {
+            StartBytes = GC.GetAllocatedBytesForCurrentThread();
+            Watch.Restart();
+        }
+
+        public void EndOfFrame()
+        {
+            Watch.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - StartBytes;
+            var digging = DrivingController.Current is { State: DrivingState.StoppedAtMachine } scene && scene.StateTime > 2.5f;
+            if (digging && !Measuring) Measuring = true;
+            if (Measuring && !digging)
+            {
+                Application.Quit();
+                return;
+            }
+            if (!Measuring) return;
+            Ms.Add(Watch.Elapsed.TotalMilliseconds);
+            Bytes.Add(bytes);
+        }
+    }
+
+    public void Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("titleframe needs a display (run it under xvfb-run).");
+            return;
+        }
+        Engine.Scenes.EngineBoot.Prepare();
+        using var host = new RaylibHost(new WindowOptions { width = 1280, height = 720, title = "Pimo frame budget" });
+        Engine.Debug.printDebugMessages = false;
+        Engine.Random.InitState(7);
+        QuorvikStart.Load("Driving", MachineType.Excavator, null, null, autoplay: true);
+        var clock = new FrameClock();
+        EngineRuntime.AddSystem(clock);
+        TimedSystem? physics = null, drawing = null;
+        host.Run(new HostRunOptions
+        {
+            frames = 12000,
+            fixedStep = 1f / 60f,
+            beforeFrame = frame =>
+            {
+                // The physics and the drawing are timed apart once they are there; the counts start with the dig.
+                if (physics == null && EngineRuntime.systems.Any(s => s.GetType().Name == "System2D"))
+                {
+                    physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
+                    drawing = TimedSystem.Wrap(s => s is RenderingSystem);
+                }
+                if (!clock.Measuring)
+                {
+                    physics?.Clear();
+                    drawing?.Clear();
+                }
+                clock.Begin(frame);
+            },
+        });
+        if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
+
+        var n = clock.Ms.Count;
+        if (n == 0)
+        {
+            Console.WriteLine("titleframe: the dig was never reached");
+            return;
+        }
+        var sorted = clock.Ms.Order().ToList();
+        var total = clock.Ms.Sum();
+        var allocating = clock.Bytes.Count(b => b > 0);
+        Console.WriteLine($"titleframe: {n} frames of the excavator digging beside the truck (window 1280 × 720, physics every 0.02 s)");
+        Console.WriteLine(FormattableString.Invariant(
+            $"CPU per frame: median {Median(clock.Ms):0.00} ms, 95th percentile {sorted[(int)(n * 0.95)]:0.00} ms, worst {sorted[^1]:0.00} ms; budget {BudgetMs:0.00} ms (25 % of 16.7)"));
+        void Row(string part, double ms, long bytes) => Console.WriteLine(FormattableString.Invariant($"  {part,-26} {ms / n,8:0.000} ms {bytes / (double)n,10:0.0} bytes per frame"));
+        var physicsMs = physics?.Watch.Elapsed.TotalMilliseconds ?? 0;
+        var drawingMs = drawing?.Watch.Elapsed.TotalMilliseconds ?? 0;
+        var physicsBytes = physics?.Bytes ?? 0;
+        var drawingBytes = drawing?.Bytes ?? 0;
+        Row("scripts and the rest", total - physicsMs - drawingMs, clock.Bytes.Sum() - physicsBytes - drawingBytes);
+        Row("physics", physicsMs, physicsBytes);
+        Row("drawing (submission)", drawingMs, drawingBytes);
+        Row("total", total, clock.Bytes.Sum());
+        Console.WriteLine($"frames that allocated anything: {allocating} of {n}; the most in one frame: {clock.Bytes.Max():N0} bytes");
+    }
+}

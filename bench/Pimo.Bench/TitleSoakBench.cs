@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Diagnostics;
+using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Testing;
+using Pimo.Sandbox;
+using Quorvik.Theme;
+
+namespace Pimo.Bench;
+
+/// <summary>
+/// The soak: the app launched headless (a 1024 × 768 screen, the draws recorded, not rasterised) and the title played by
+/// the scripted child story after story (a building, loads by the first machine on offer until it stands, its paint,
+/// stickers, reveal and photo, back at the intro) for a number of frames, 1,000,000 unless told. At twenty points along
+/// the run, after a full collection, it samples the managed heap and the live scene objects and components; it reports
+/// them with the first tenth against the last (flat: no growth), the stories and loads played, the frames per second
+/// and the warnings and errors logged.
+/// </summary>
+public sealed class TitleSoakBench : IBenchmark
+{
+    public string Name => "soak";
+
+    public string Description => "the title played by the scripted child for 1,000,000 frames headless: heap and live objects sampled, first tenth against last";
+
+    private const int Samples = 20;
+
+    private readonly record struct Sample(int Frame, long Heap, int Objects, int Components, int Stories, int Loads, double Seconds);
+
+    public void Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1_000_000;
+        var winter = args.Contains("winter");
+        var scope = new EngineTestScope();
+        _ = scope.UseDataFolder();
+        QualitySettings.antiAliasing = 1;
+        RenderingSystem.Install(new RecordingGraphicsDevice(1024, 768) { rasterize = false });
+        var input = new ScriptedInputBackend();
+        EngineRuntime.AddSystem(new InputSystem(input));
+        EngineRuntime.AddSystem(new AudioSystem());
+        AudioSystem.device = new SilentAudioDevice();
+        Engine.Debug.printDebugMessages = false;
+        var warnings = 0;
+        var errors = new List<string>();
+        Application.logMessageReceived += (text, _, type) =>
+        {
+            if (type == LogType.Warning) warnings++;
+            else if (type is LogType.Error or LogType.Exception or LogType.Assert && errors.Count < 10) errors.Add(text);
+        };
+        if (winter) ScriptedChild.UseWinterTheme();
+        Engine.Random.InitState(2026);
+        EngineBoot.Start(ScriptedChild.Bootstrap.ScenePath!);
+        using var child = new ScriptedChild(input, keepTrace: false);
+
+        var samples = new List<Sample>();
+        var clock = Stopwatch.StartNew();
+        var frame = 0;
+        var interval = Math.Max(1, frames / Samples);
+        IEnumerator Stories()
+        {
+            yield return child.ToTitleScreen();
+            yield return child.StartTheTitle(winter ? ThemeType.Winter : ThemeType.Summer);
+            while (true) yield return child.PlayAStory();
+        }
+        bool Frame()
+        {
+            if (!scope.host.RunFrame()) return false;
+            frame++;
+            if (frame % interval != 0) return frame < frames;
+            var sample = Take(frame, child, clock.Elapsed.TotalSeconds);
+            samples.Add(sample);
+            // Each sample as it is taken, so that a run stopped early still tells what it saw.
+            Console.WriteLine($"sample {Row(sample)} ({sample.Seconds:0} s)");
+            return frame < frames;
+        }
+        try
+        {
+            ScriptedChild.Run(Stories(), Frame);
+        }
+        catch (ScriptedChild.PlayFailed e)
+        {
+            Console.WriteLine($"the play stopped at frame {frame}: {e.Message.Split('\n')[0]}");
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        Console.WriteLine($"soak: {frame:N0} frames in {seconds:0} s ({frame / seconds:0} a second), {child.Buildings} buildings, {child.Loads} loads, " +
+                          $"{(winter ? "winter" : "summer")}; {warnings} warnings, {errors.Count} errors logged");
+        foreach (var e in errors) Console.WriteLine("  error: " + e);
+        Console.WriteLine($"{"frame",10} {"heap MB",9} {"objects",8} {"components",11} {"stories",8} {"loads",6}");
+        foreach (var s in samples) Console.WriteLine(Row(s));
+        if (samples.Count >= 10)
+        {
+            var tenth = Math.Max(1, samples.Count / 10);
+            var first = samples.Take(tenth).ToList();
+            var last = samples.Skip(samples.Count - tenth).ToList();
+            Console.WriteLine($"first tenth against last: heap {Mb(first.Average(s => s.Heap))} → {Mb(last.Average(s => s.Heap))} MB, " +
+                              $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0}, " +
+                              $"components {first.Average(s => s.Components):0} → {last.Average(s => s.Components):0}");
+        }
+        Census();
+        EngineRuntime.Quit();
+    }
+
+    /// <summary>The names the live scene objects have most often at the end, to tell what piles up.</summary>
+    private static void Census()
+    {
+        var names = EngineObject.FindObjectsOfType<Transform>(true)
+            .GroupBy(t => t.root == t ? "(root) " + t.name : t.root.name + "/" + t.name)
+            .OrderByDescending(g => g.Count()).Take(12);
+        Console.WriteLine("the live scene objects most often named, at the end:");
+        foreach (var g in names) Console.WriteLine($"  {g.Count(),6}  {g.Key}");
+    }
+
+    private static string Row(Sample s) => $"{s.Frame,10:N0} {s.Heap / 1048576.0,9:0.00} {s.Objects,8} {s.Components,11} {s.Stories,8} {s.Loads,6}";
+
+    private static string Mb(double bytes) => (bytes / 1048576.0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static Sample Take(int frame, ScriptedChild child, double seconds)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var objects = EngineObject.FindObjectsOfType<Transform>(true).Length;
+        var components = EngineObject.FindObjectsOfType<Component>(true).Length;
+        return new Sample(frame, GC.GetTotalMemory(false), objects, components, child.Buildings, child.Loads, seconds);
+    }
+}
