@@ -42,7 +42,8 @@ public class SpotMessageRouting : ScriptComponent
 
 /// <summary>
 /// The part of a piece that hands spot messages to its receivers by its routing table: the active routings on its
-/// object and below, keyed by the exact class of the sending spot, taken at the first read and kept.
+/// object and below (but not those of pieces stacked on it, which have routers of their own), keyed by the exact
+/// class of the sending spot, taken at the first read and kept.
 /// </summary>
 public class SpotMessageRouter : ScriptComponent
 {
@@ -67,6 +68,8 @@ public class SpotMessageRouter : ScriptComponent
         foreach (var routing in GetComponentsInChildren<SpotMessageRouting>(false))
         {
             if (routing.SpotType is not { } spotType || routing.MessageType == null || routing.Receiver == null) continue;
+            // Pieces stacked on this one hang below it with routers of their own: their routings are theirs.
+            if (!ReferenceEquals(routing.GetComponentInParent<SpotMessageRouter>(), this)) continue;
             if (!map.TryGetValue(spotType, out var list)) map[spotType] = list = new List<SpotMessageRouting>();
             list.Add(routing);
         }
