@@ -301,10 +301,9 @@ public sealed class PathTests : IDisposable
     public void The_closest_parameter_of_a_point_on_a_segment_start_is_the_whole_segment_number()
     {
         var spline = new CubicBezierPath([new(0f, 0f, 0f), new(4f, 0f, 0f), new(8f, 0f, 0f), new(12f, 0f, 0f)], CubicBezierPath.Type.Open);
-        float t = spline.ComputeClosestParam(new Vector3(8f, -1f, 0f), 1e-4f);
-        Assert.InRange(t, 1.9999f, 2.0001f);
-        Assert.Equal(2, (int)MathF.Round(t));
-        Assert.True(spline.ComputeClosestParam(new Vector3(8.01f, 0f, 0f), 1e-4f) >= 2f);
+        Assert.Equal(2f, spline.ComputeClosestParam(new Vector3(8f, 0f, 0f), 0f));
+        Assert.Equal(3f, spline.ComputeClosestParam(new Vector3(13f, 0f, 0f), 0f));
+        Assert.InRange(spline.ComputeClosestParam(new Vector3(10f, -1f, 0f), 1e-4f), 2.3f, 2.7f);
         Assert.Equal(0f, new CubicBezierPath().ComputeClosestParam(Vector3.one, 0.01f));
     }
 

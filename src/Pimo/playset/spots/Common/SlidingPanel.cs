@@ -151,12 +151,12 @@ public class SlidingPanel : ScriptComponent
         ApplyStops(body);
     }
 
-    /// <summary>One frame with a drag force given from outside (the other panel of a pair).</summary>
+    /// <summary>One frame with a drag force given from outside (the other panel of a pair); only its axis part moves the panel.</summary>
     public void UpdateSlider(bool dragEnabled, Vector2 dragForce)
     {
         if (Moveable is not { } body) return;
         ApplyFriction(body);
-        if (dragEnabled) body.Velocity = ClampedDragForce(dragForce);
+        if (dragEnabled) body.Velocity = ClampedDragForce(AlongAxis(dragForce));
         body.ApplyVelocity();
         ApplyStops(body);
     }
