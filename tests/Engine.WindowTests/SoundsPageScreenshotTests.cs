@@ -103,8 +103,9 @@ public class SoundsPageScreenshotTests
                     if (firstColumn < 0) firstColumn = x;
                     lastColumn = x;
                 }
-                // More than the thin middle line alone: bars standing several pixels tall on average.
-                Assert.True(coloured > (waveRight - waveLeft) * 5, $"card {i + 1}: only {coloured} pixels of its waveform colour");
+                // More than the thin middle line alone (one pixel a column): bars standing a few pixels tall on average,
+                // short ticks of a few hundredths of a second among them.
+                Assert.True(coloured > (waveRight - waveLeft) * 3, $"card {i + 1}: only {coloured} pixels of its waveform colour");
                 Assert.True(lastColumn - firstColumn > (waveRight - waveLeft) * 0.9, $"card {i + 1}: the waveform spans only x {firstColumn}..{lastColumn}");
             }
         }

@@ -108,6 +108,7 @@ public sealed class HubStepView : ScriptComponent, IHubStepView
         data.TouchAreaObserver.TouchUpDelegate += OnTouchUp;
         icon.transform.SetParent(holder.transform, false);
         icon.transform.localPosition = Vector3.zero;
+        icon.SetActive(true);
         data.ContentExpansions = icon.GetComponentsInChildren<IViewContentExpansion>(true);
         data.Animators = icon.GetComponentsInChildren<ICurveAnimator>(true);
         HolderMap[stepView] = data;

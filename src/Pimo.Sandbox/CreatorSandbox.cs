@@ -1,0 +1,787 @@
+using Engine;
+using Engine.Rendering;
+using PimoCore.Depth;
+using PimoCore.Scenes;
+using PimoCrew;
+using PimoCrew.Content;
+using PimoCrew.Creator;
+using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Views;
+using PimoCrew.Creator.Views.Controls;
+using PimoCrew.Rigs;
+using PimoCrew.UI;
+using PimoCrew.Utils;
+using PimoPlayset.Core;
+using PimoTouch;
+using PimoVectorGraphics;
+using static PimoCrew.CrewCharacterDefinition;
+using Touch = PimoTouch.Touch;
+
+namespace Pimo.Sandbox;
+
+/// <summary>
+/// The creator (<c>--creator</c>): the character of slot 0 (a random child when the slot is empty) beside the hub
+/// wheel of three steps (hair, clothing, hat), each a screen with a scroll row of option characters (the hair and
+/// clothing screens with a wheel of colour samples too). Leaving saves the slot and goes back to the title screen.
+/// <c>--step</c> opens the hair screen once the hub is in; <c>--grab</c> holds the preview character.
+/// </summary>
+public static class CreatorSandbox
+{
+    public const string Art = "Desktop/_Resources_/Creator/";
+    public const int StepAfterFrames = 40;
+    public const int GrabAfterFrames = 50;
+
+    public static readonly SceneReference TitleScene = new("01b48aba4948450498c85162af2b3f8f");
+
+    private const string Body = "578043e882715c91b528b8117fdb6bde";
+    private const string HairSlot = "523625f9070e549eb792d776bc9fb856";
+    private const string TopSlot = "75581a4a92085c8cbb5f2109bb0ff400";
+    private const string HatSlot = "db9339a446df53d68f1d32ae755d0795";
+    private const string HairColor = "cd669b8248065851bed2f272df8f6ba2";
+    private const string PartColor = "fc739eb7328e53b682caa7ea48ca0bb2";
+    private static readonly string[] Hairs = ["ed3b2f49468153d7b28d962af05f8fda", "a9c085e0044759a09a17a642d5f67a3b", "1faeb864e3525f629d7a0e25ec42a8dc"];
+    private static readonly string[] Tops = ["dcb76b7902965e1689481be76919ded9", "606562c813ce56de9bfd67b2c5ef6b3d", "a0776f275a1a5a10a7bd4ed878fb5a7c"];
+    private static readonly string?[] Hats = [null, "7daee0cc82765202994fe91f5d67e6b8", "76e5b8bcc5c25509a9651d754546fd7c", "d748d805d0205a3aa692df61ce7fc8a6"];
+
+    public static SandboxStart Entry(SandboxArguments a) =>
+        SandboxStart.Run(() => Build(a.Flags.Contains("--step"), a.Flags.Contains("--grab")));
+
+    public static void Build(bool openStep, bool grab)
+    {
+        VectorGraphicsAssets.Register();
+        CrewShaders.Register();
+        bool winter = Standalone.Title.Effect.ChooseThemeBackground.CurrentTheme == 1;
+        var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 3.75f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = winter ? new Color(0.81f, 0.89f, 0.94f, 1f) : new Color(0.43f, 0.78f, 0.95f, 1f);
+        Backdrop(winter);
+
+        CrewProjectConfig.CreatorConfig = new CrewCreatorConfig { SelectedCharacterIndex = 0 };
+        CrewProjectConfig.ExitCreator = LeaveToTitle;
+
+        var root = new SceneObject("Creator");
+        root.SetActive(false);
+        root.AddComponent<Layer>();
+        var creator = Child(root, "Creator Controller").AddComponent<CharacterCreatorController>();
+        var factory = Child(root, "Factory").AddComponent<CrewCharacterFactory>();
+        factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
+        creator.CharacterFactory = factory;
+        var masters = Child(root, "Masters");
+        masters.transform.localPosition = new Vector3(0f, -40f, 0f);
+        creator.CharacterPreviewLayer = masters.AddComponent<Layer>();
+        creator.ResourceEquivalenceInfo = Equivalence();
+        var random = root.AddComponent<RandomCharacter>();
+        random.RigConfigs = [RandomChild()];
+        creator.RandomCharacter = random;
+
+        var preview = Preview(root, camera, creator);
+        var (hub, hubStep) = Hub(root, camera);
+        var back = Button(root, "BackButton", new Vector3(-5.7f, -2.95f, -1f), camera);
+        var leave = Button(root, "LeaveButton", new Vector3(5.6f, -2.9f, -1f), camera);
+        back.Hide(true);
+        var feeder = root.AddComponent<StepFeeder>();
+        feeder.creator = creator;
+        feeder.factory = factory;
+        var hair = ColoredStep(root, "Hair", camera, feeder, HairSlot, Hairs, "HairPalette", colorProperty: HairColor);
+        var clothing = ColoredStep(root, "Clothing", camera, feeder, TopSlot, Tops, "ClothingPalette", colorProperty: null);
+        var hat = PlainStep(root, "Hat", camera, feeder, HatSlot, Hats);
+        creator.Steps = [hubStep, hair, clothing, hat];
+
+        var view = Child(root, "Root View").AddComponent<CharacterCreatorView>();
+        view.HubStepViewComponent = hub;
+        view.CharacterPreview = preview;
+        view.BackButton = back;
+        view.ViewOptions =
+        [
+            new() { m_StepView = hub, m_CharacterPreview = CharacterCreatorView.PreviewSetting.Hub },
+            new() { m_StepView = hair, m_HubIconTemplate = Icon("HubIconHair", sparkles: true), m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side },
+            new() { m_StepView = clothing, m_HubIconTemplate = Icon("HubIconClothing", sparkles: false), m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side },
+            new() { m_StepView = hat, m_HubIconTemplate = Icon("HubIconHat", sparkles: false), m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side },
+        ];
+        creator.ViewComponent = view;
+
+        var scene = root.AddComponent<CharacterCreatorSceneController>();
+        scene.CharacterCreatorComponent = creator;
+        scene.CharacterCreatorViewComponent = view;
+        scene.NavigateBackButton = leave;
+        scene.RandomCharacterCreator = random;
+        scene.CharacterPreviewBehaviour = preview.Behaviours;
+        scene.MusicController = Music(root);
+        var script = root.AddComponent<CreatorScript>();
+        script.scene = scene;
+        script.view = view;
+        script.hair = hair;
+        script.preview = preview;
+        script.camera = camera;
+        script.openStep = openStep;
+        script.grab = grab;
+        root.SetActive(true);
+    }
+
+    /// <summary>The creator's music: the app's title tune, looped, faded in and out with the scene.</summary>
+    private static CharacterCreatorMusicController Music(SceneObject root)
+    {
+        var set = Child(root, "Music Set");
+        set.SetActive(false);
+        set.AddComponent<PimoAudio.AudioSet>();
+        var music = Child(set, "Creator Music");
+        var collection = music.AddComponent<PimoAudio.AudioSetElementCollection>();
+        var element = music.AddComponent<PimoAudio.AudioSetElement>();
+        element.AudioClip = Resources.Load<Engine.Audio.AudioClip>("PimoApp/_Resources_/Sounds/TitleMusic");
+        if (element.AudioClip == null) Debug.LogError("[CreatorSandbox] No creator music");
+        element.Loop = true;
+        element.Volume = 0.6f;
+        element.MaxChannels = 2;
+        set.SetActive(true);
+        var controller = root.AddComponent<CharacterCreatorMusicController>();
+        controller.AudioCollection = collection;
+        return controller;
+    }
+
+    /// <summary>The host's way out: the title screen comes back in place of the creator.</summary>
+    private static bool LeaveToTitle()
+    {
+        if (TitleScene.ScenePath is not { } path)
+        {
+            Debug.LogError("[CreatorSandbox] The scene map holds no title screen.");
+            return false;
+        }
+        Console.WriteLine("creator: leaving for the title screen");
+        Engine.Scenes.SceneManager.LoadScene(path);
+        return true;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.transform.SetParent(parent.transform, false);
+        return child;
+    }
+
+    private static void Backdrop(bool winter)
+    {
+        var backdrop = Resources.Load<VectorImage>("Desktop/_Resources_/Crew/Backdrop" + (winter ? "Winter" : "Summer"));
+        if (backdrop == null)
+        {
+            Debug.LogError("[CreatorSandbox] The backdrop art is not packaged.");
+            return;
+        }
+        var art = new SceneObject("Backdrop");
+        const float Scale = 0.0096f;
+        art.transform.position = new Vector3(-backdrop.size.x * Scale / 2, -4.6f, 20f);
+        art.transform.localScale = new Vector3(Scale, Scale, 1f);
+        art.AddComponent<MeshFilter>().sharedMesh = backdrop.mesh;
+        art.AddComponent<MeshRenderer>().sharedMaterial = backdrop.material;
+    }
+
+    /// <summary>A picture centred on its object, <paramref name="width"/> world units wide.</summary>
+    public static SceneObject Picture(Transform parent, string name, float width, Vector3 at)
+    {
+        var holder = new SceneObject(name);
+        holder.transform.SetParent(parent, false);
+        holder.transform.localPosition = at;
+        var image = Resources.Load<VectorImage>(Art + name);
+        if (image == null)
+        {
+            Debug.LogError($"[CreatorSandbox] The picture \"{Art + name}\" is not packaged.");
+            return holder;
+        }
+        float scale = width / image.size.x;
+        var art = new SceneObject(name + " Art");
+        art.transform.SetParent(holder.transform, false);
+        art.transform.localScale = new Vector3(scale, scale, 1f);
+        art.transform.localPosition = new Vector3(-image.size.x * scale / 2f, -image.size.y * scale / 2f, 0f);
+        art.AddComponent<MeshFilter>().sharedMesh = image.mesh;
+        art.AddComponent<MeshRenderer>().sharedMaterial = image.material;
+        return holder;
+    }
+
+    private static ResourceEquivalenceInfo Equivalence()
+    {
+        var equivalence = ScriptableAsset.CreateInstance<ResourceEquivalenceInfo>();
+        var body = ScriptableAsset.CreateInstance<PartInfo>();
+        body.Identifier = Body;
+        equivalence.Rigs = [new() { RigPartInfo = body }];
+        return equivalence;
+    }
+
+    private static RandomCharacter.RigRandomizationData RandomChild()
+    {
+        var rig = ScriptableAsset.CreateInstance<PartInfo>();
+        rig.Identifier = Body;
+        var skin = Resources.Load<PimoCrew.Identifiers.CharacterPropertyIdentifierInfo>("PimoCrew/_Resources_/Identifiers/CharacterProperties/SkinColor");
+        var hair = Resources.Load<PimoCrew.Identifiers.CharacterPropertyIdentifierInfo>("PimoCrew/_Resources_/Identifiers/CharacterProperties/HairColor");
+        return new RandomCharacter.RigRandomizationData
+        {
+            Rig = rig,
+            CharacterPalettes =
+            [
+                new RandomCharacter.CharacterPalette { CharacterProperty = skin, Palette = Palette("SkinPalette") },
+                new RandomCharacter.CharacterPalette { CharacterProperty = hair, Palette = Palette("HairPalette") },
+            ],
+            OutfitCollections =
+            [
+                Random("Head", 1f, "64d28830ab9e5a369276642addec1c75"),
+                Random("Eyes", 1f, "9402b61939cc516c931822b90b6018cf", "6453480f115754859d2f9360279a404d", "71b65d099ece5714b8c75b36cdc9443f"),
+                Random("Mouth", 1f, "75c92e1f1de55c03a91dbadb7006e856", "17b69523b37553f0bfccac1f77d32b6d"),
+                Random("Top", 1f, Tops),
+                Random("Shoes", 1f, "489e456d5f1e52069ea258c03dd0a3d3", "f6e3836bca9f53ef8a97bc7b4442d26f"),
+                Random("Hair", 1f, Hairs),
+                Random("Hat", 0.5f, [.. Hats.Where(h => h != null).Select(h => h!)]),
+            ],
+        };
+    }
+
+    /// <summary>A collection of one-part outfits for a slot (named by its identifier asset), drawn by its chance.</summary>
+    private static RandomCharacter.RandomOutfitCollection Random(string slotName, float probability, params string[] parts)
+    {
+        var slot = Resources.Load<PimoCrew.Identifiers.SlotIdentifierInfo>("PimoCrew/_Resources_/Identifiers/Slots/" + slotName);
+        var collection = ScriptableAsset.CreateInstance<OutfitCollectionInfo>();
+        collection.Outfits = [.. parts.Select(id =>
+        {
+            var part = ScriptableAsset.CreateInstance<PartInfo>();
+            part.Identifier = id;
+            var outfit = ScriptableAsset.CreateInstance<OutfitInfo>();
+            outfit.name = slotName + " " + id[..6];
+            outfit.PlainOutfitParts = [new OutfitInfo.PlainOutfitPart { Slot = slot, Part = part }];
+            return (ScriptableAsset?)outfit;
+        })];
+        return new RandomCharacter.RandomOutfitCollection { Probability = probability, OutfitCollection = collection };
+    }
+
+    public static ColorPaletteInfo? Palette(string name) => Resources.Load<ColorPaletteInfo>("PimoCrew/_Resources_/Palettes/" + name);
+
+    private static CharacterPreview Preview(SceneObject root, Camera camera, CharacterCreatorController creator)
+    {
+        var o = Child(root, "Preview");
+        var places = Child(o, "Places");
+        var right = Child(places, "Right Side");
+        right.transform.localPosition = new Vector3(2.9f, -2.35f, 0f);
+        var centre = Child(places, "Centre");
+        centre.transform.localPosition = new Vector3(0f, -2.35f, 0f);
+        var left = Child(places, "Left Side");
+        left.transform.localPosition = new Vector3(-3.6f, -2.35f, 0f);
+        var bodyObject = Child(o, "Body");
+        bodyObject.transform.localPosition = right.transform.localPosition;
+        var body = bodyObject.AddComponent<Moveable>();
+        var mover = o.AddComponent<WaypointMover>();
+        mover.Moveable = body;
+        mover.Spring = 0.08f;
+        mover.Damping = 0.35f;
+        mover.WaypointTransforms = [right.transform, centre.transform, left.transform];
+        var scaleObject = Child(bodyObject, "Squash");
+        var scaleable = scaleObject.AddComponent<Scaleable>();
+        var spring = scaleObject.AddComponent<ScaleSpring>();
+        spring.Scaleable = scaleable;
+        spring.Stiffness = 0.12f;
+        spring.Damping = 0.18f;
+        var layerObject = Child(scaleObject, "Character Layer");
+        var layer = layerObject.AddComponent<Layer>();
+        var area = bodyObject.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Center = new Vector2(0f, 1.6f);
+        area.Extents = new Vector2(1.1f, 1.8f);
+        var grabbable = bodyObject.AddComponent<Grabbable>();
+        bodyObject.AddComponent<TouchAreaGrabber>();
+        bodyObject.AddComponent<PreviewLift>().spring = spring;
+        var reactor = o.AddComponent<GrabReactor>();
+        reactor.Grabbable = grabbable;
+        reactor.BodySpring = spring;
+        var behaviour = o.AddComponent<CharacterPreviewBehaviour>();
+        behaviour.CharacterCreator = creator;
+        behaviour.GrabReactor = reactor;
+        behaviour.ReactionProbability = 0.6f;
+        var preview = o.AddComponent<CharacterPreview>();
+        preview.Camera = camera;
+        preview.CharacterCreatorComponent = creator;
+        preview.PositionMover = mover;
+        preview.Layer = layer;
+        preview.Behaviours = behaviour;
+        return preview;
+    }
+
+    private static (HubStepView hub, HubStepController step) Hub(SceneObject root, Camera camera)
+    {
+        var o = Child(root, "Hub");
+        var places = Child(root, "Hub Places");
+        var hidden = Child(places, "Hidden");
+        hidden.transform.localPosition = new Vector3(-12f, -0.2f, 0f);
+        var shown = Child(places, "Shown");
+        shown.transform.localPosition = new Vector3(-2.6f, -0.2f, 0f);
+        o.transform.localPosition = hidden.transform.localPosition;
+        var body = o.AddComponent<Moveable>();
+        var mover = o.AddComponent<WaypointMover>();
+        mover.Moveable = body;
+        mover.Spring = 0.09f;
+        mover.Damping = 0.35f;
+        mover.WaypointTransforms = [hidden.transform, shown.transform];
+        o.AddComponent<Layer>();
+        var wheelObject = Child(o, "Wheel");
+        Picture(wheelObject.transform, "HubWheel", 5.6f, new Vector3(0f, 0f, 1f));
+        Child(wheelObject, "Signal").AddComponent<Signal>();
+        var content = Child(wheelObject, "Content");
+        var wheel = wheelObject.AddComponent<WheelView>();
+        wheel.ContentTransformSetting = content.transform;
+        wheel.DetentCount = 3;
+        wheel.OffsetDegrees = 90f;
+        wheel.ElementOffset = 1.05f;
+        wheel.AdvanceWheelOnTap = false;
+        var touch = Child(wheelObject, "Touch");
+        var area = touch.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Extents = new Vector2(2.8f, 2.8f);
+        area.PassTouchesThrough = true;
+        touch.AddComponent<TouchAreaObserver>();
+        ScreensSounds(wheelObject, WheelView.TickAudio);
+        o.AddComponent<WheelController>().Camera = camera;
+        var particles = Child(o, "Particles");
+        particles.transform.localPosition = new Vector3(0f, 0f, -2f);
+        var hub = o.AddComponent<HubStepView>();
+        hub.WheelView = wheel;
+        hub.WaypointMover = mover;
+        hub.Camera = camera;
+        hub.ParticlesLayer = particles.AddComponent<Layer>();
+        var holder = new SceneObject("Holder");
+        holder.SetActive(false);
+        var holderArea = holder.AddComponent<TouchArea>();
+        holderArea.UseRendererBounds = false;
+        holderArea.Extents = new Vector2(0.62f, 0.62f);
+        holderArea.Priority = 5;
+        holder.AddComponent<TouchAreaObserver>();
+        ScreensSounds(holder, HubStepView.TapAudio);
+        hub.HolderTemplate = holder;
+        var step = o.AddComponent<HubStepController>();
+        step.ViewComponent = hub;
+        return (hub, step);
+    }
+
+    /// <summary>A step icon: its round picture, a pulse when tapped, and (for new content) sparkles round it.</summary>
+    private static SceneObject Icon(string art, bool sparkles)
+    {
+        var icon = new SceneObject(art);
+        icon.SetActive(false);
+        icon.AddComponent<Upright>();
+        var picture = Picture(icon.transform, art, 1.35f, Vector3.zero);
+        var pulse = picture.AddComponent<UniformScaleAnimator>();
+        pulse.ScaleLimits = new Vector2(1f, 1.25f);
+        pulse.AnimationTime = 0.35f;
+        pulse.Curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f));
+        if (sparkles)
+        {
+            var glitter = new SceneObject("Sparkles");
+            glitter.transform.SetParent(icon.transform, false);
+            glitter.AddComponent<Layer>();
+            glitter.AddComponent<LayerDepthUpdater>();
+            var expansion = glitter.AddComponent<HubIconSparkles>();
+            expansion.ParticleSystem = Sparkles(glitter);
+        }
+        return icon;
+    }
+
+    private static Engine.Particles.ParticleSystem Sparkles(SceneObject parent)
+    {
+        var system = parent.AddComponent<Engine.Particles.ParticleSystem>();
+        var main = system.main;
+        main.startLifetime = 0.9f;
+        main.startSpeed = 0.15f;
+        main.startSize = 0.11f;
+        main.startColor = new Color(1f, 0.82f, 0.25f, 1f);
+        main.simulationSpace = Engine.Particles.ParticleSystemSimulationSpace.Local;
+        system.emission.rateOverTime = 7f;
+        system.shape.radius = 0.8f;
+        var renderer = parent.GetComponent<Engine.Particles.ParticleSystemRenderer>() ?? parent.AddComponent<Engine.Particles.ParticleSystemRenderer>();
+        renderer.sharedMaterial = Engine.Particles.ParticleSystemRenderer.DefaultMaterial;
+        return system;
+    }
+
+    private static BouncyScalingButton Button(SceneObject root, string art, Vector3 at, Camera camera)
+    {
+        var o = Child(root, art);
+        o.transform.localPosition = at;
+        var scaleable = o.AddComponent<Scaleable>();
+        var spring = o.AddComponent<ScaleSpring>();
+        spring.Scaleable = scaleable;
+        spring.Stiffness = 0.14f;
+        spring.Damping = 0.2f;
+        Picture(o.transform, art, 1.25f, Vector3.zero);
+        var area = o.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Extents = new Vector2(0.62f, 0.62f);
+        area.Priority = 10;
+        var observer = o.AddComponent<TouchAreaObserver>();
+        ScreensSounds(o, BouncyScalingButton.ButtonShowAudio, BouncyScalingButton.ButtonTapAudio);
+        var button = o.AddComponent<BouncyScalingButton>();
+        button.Spring = spring;
+        button.TouchHandler = observer;
+        button.BounceStrength = 0.25f;
+        return button;
+    }
+
+    /// <summary>The creator's sounds, as the recipes under the creator's art folder build them.</summary>
+    private static void ScreensSounds(SceneObject parent, params string[] names)
+    {
+        var o = new SceneObject("Sounds");
+        o.SetActive(false);
+        o.transform.SetParent(parent.transform, false);
+        o.AddComponent<PimoAudio.AudioSet>();
+        foreach (var name in names)
+        {
+            var child = new SceneObject(name);
+            child.transform.SetParent(o.transform, false);
+            var element = child.AddComponent<PimoAudio.AudioSetElement>();
+            element.AudioClip = Resources.Load<Engine.Audio.AudioClip>(Art + "Sounds/" + name);
+            if (element.AudioClip == null) Debug.LogError("[CreatorSandbox] No sound " + name);
+            element.MaxChannels = 3;
+        }
+        o.SetActive(true);
+    }
+
+    private static (SceneObject o, WaypointMover mover) StepRoot(SceneObject root, string name)
+    {
+        var o = Child(root, name);
+        var places = Child(root, name + " Places");
+        var hidden = Child(places, "Hidden");
+        hidden.transform.localPosition = new Vector3(11f, 0f, 0f);
+        var shown = Child(places, "Shown");
+        shown.transform.localPosition = new Vector3(2.4f, 0f, 0f);
+        o.transform.localPosition = hidden.transform.localPosition;
+        var body = o.AddComponent<Moveable>();
+        var mover = o.AddComponent<WaypointMover>();
+        mover.Moveable = body;
+        mover.Spring = 0.09f;
+        mover.Damping = 0.35f;
+        mover.WaypointTransforms = [hidden.transform, shown.transform];
+        o.AddComponent<Layer>();
+        return (o, mover);
+    }
+
+    private static ScrollView Row(SceneObject parent, Camera camera, Vector3 at)
+    {
+        var o = Child(parent, "Options");
+        o.transform.localPosition = at;
+        Picture(o.transform, "StepPanel", 2.3f, new Vector3(0f, -2.4f, 2f));
+        var elementsObject = Child(o, "Elements");
+        elementsObject.AddComponent<Layer>();
+        var elements = elementsObject.AddComponent<Moveable>();
+        var grabbable = elementsObject.AddComponent<Grabbable>();
+        var area = elementsObject.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Center = new Vector2(0f, -2.4f);
+        area.Extents = new Vector2(1.1f, 2.5f);
+        area.TouchAnywhere = false;
+        elementsObject.AddComponent<TouchAreaGrabber>();
+        var centre = Child(o, "Centre");
+        centre.transform.localPosition = new Vector3(0f, -2.4f, 0f);
+        var marker = Picture(elementsObject.transform, "CellSelected", 1.15f, new Vector3(0f, 0f, 1f));
+        marker.SetActive(false);
+        ScreensSounds(o, ScrollView.SelectElementAudio);
+        var view = o.AddComponent<ScrollView>();
+        view.Direction = ScrollView.ScrollDirection.Vertical;
+        // Every step offers few enough options to fit the panel: the row stands still and shows all of them.
+        view.ShouldScroll = false;
+        view.CellSize = new Vector2(1.15f, 1.15f);
+        view.CellPadding = new Vector2(0.08f, 0.08f);
+        view.VisibleElements = 4;
+        view.ScrollSize = new Vector2(2.2f, 4.9f);
+        view.DistanceToEnableItems = 2.4f;
+        view.DistanceToLoadItems = 2.4f;
+        view.DragResponse = 0.25f;
+        view.Damping = 0.06f;
+        view.TetheredResponse = 0.1f;
+        view.TetheredDamping = 0.4f;
+        view.TetheredOffset = 0f;
+        view.ElementsMoveable = elements;
+        view.ElementsGrabbable = grabbable;
+        view.ScrollCenterTransform = centre.transform;
+        view.SelectedStateObject = marker;
+        view.SelectedStateScaleMultiple = new Vector2(1f / 1.15f, 1f / 1.15f);
+        view.ElementsVerticalAlignment = ScrollView.AlignmentVertical.Bottom;
+        view.ElementsScale = 0.2f;
+        view.Camera = camera;
+        return view;
+    }
+
+    private static SceneObject Placeholder()
+    {
+        var o = new SceneObject("Placeholder");
+        o.SetActive(false);
+        Picture(o.transform, "Swatch", 0.6f, Vector3.zero);
+        return o;
+    }
+
+    private static ClothingStepView ColoredStep(SceneObject root, string name, Camera camera, StepFeeder feeder, string slot, string?[] parts, string palette, string? colorProperty)
+    {
+        var (o, mover) = StepRoot(root, name);
+        var adapterObject = o;
+        var view = Child(o, name + " Screen").AddComponent<ColoredItemStepView>();
+        view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
+        var wheelObject = Child(view.sceneObject, "Colours");
+        wheelObject.transform.localPosition = new Vector3(2.3f, 0f, 0f);
+        Child(wheelObject, "Signal").AddComponent<Signal>();
+        var content = Child(wheelObject, "Content");
+        var wheel = wheelObject.AddComponent<WheelView>();
+        wheel.ContentTransformSetting = content.transform;
+        wheel.DetentCount = 14;
+        wheel.OffsetDegrees = 180f;
+        wheel.ElementOffset = 1.4f;
+        var touch = Child(wheelObject, "Touch");
+        var area = touch.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Center = new Vector2(-2.2f, 0f);
+        area.Extents = new Vector2(0.7f, 2.6f);
+        touch.AddComponent<TouchAreaObserver>();
+        ScreensSounds(wheelObject, WheelView.TickAudio);
+        wheelObject.AddComponent<WheelController>().Camera = camera;
+        var sample = Picture(o.transform, "Swatch", 0.72f, Vector3.zero);
+        sample.SetActive(false);
+        var colorSample = sample.AddComponent<ColorSample>();
+        colorSample.Renderer = sample.GetComponentInChildren<MeshRenderer>(true);
+        view.ColorWheel = wheel;
+        view.ColorSampler = colorSample;
+        view.PlaceholderTemplate = Placeholder();
+        view.WaypointMover = mover;
+        var adapter = adapterObject.AddComponent<ClothingStepView>();
+        adapter.ColoredItemView = view;
+        var step = adapterObject.AddComponent<SandboxStep>();
+        step.view = adapter;
+        step.feeder = feeder;
+        step.slot = slot;
+        step.parts = parts;
+        step.palette = Palette(palette);
+        step.colorProperty = colorProperty;
+        step.colored = adapter;
+        return adapter;
+    }
+
+    private static HatStepView PlainStep(SceneObject root, string name, Camera camera, StepFeeder feeder, string slot, string?[] parts)
+    {
+        var (o, mover) = StepRoot(root, name);
+        var view = Child(o, name + " Screen").AddComponent<PlainItemStepView>();
+        view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
+        view.PlaceholderTemplate = Placeholder();
+        view.WaypointMover = mover;
+        var adapter = o.AddComponent<HatStepView>();
+        adapter.PlainItemView = view;
+        var step = o.AddComponent<SandboxStep>();
+        step.view = adapter;
+        step.feeder = feeder;
+        step.slot = slot;
+        step.parts = parts;
+        step.plain = adapter;
+        return adapter;
+    }
+
+    /// <summary>Builds option characters: the working character wearing one option, made by the factory.</summary>
+    internal sealed class StepFeeder : ScriptComponent
+    {
+        public CharacterCreatorController creator = null!;
+        public CrewCharacterFactory factory = null!;
+
+        public void Build(string slot, string? part, IDictionary<string, string?>? properties, Action<SceneObject?> done)
+        {
+            var definition = new CrewCharacterDefinition(creator.CharacterDefinition);
+            if (properties != null)
+            {
+                definition.Properties ??= NewProperties();
+                foreach (var (k, v) in properties) definition.Properties[k] = v;
+            }
+            if (creator.GetCharacterPart(definition) is { } body) CrewCharacterDefinitionUtil.UpdateDefinition(body, [new CrewSlotDefinition { Identifier = slot, Part = part == null ? null : new CrewPartDefinition { Identifier = part } }]);
+            factory.Assemble(definition, (_, character) =>
+            {
+                if (character == null)
+                {
+                    done(null);
+                    return;
+                }
+                character.sceneObject.SetActive(true);
+                done(character.sceneObject);
+            });
+        }
+    }
+
+    /// <summary>
+    /// The sandbox's own stand-in for a step's controller: it fills its screen when the screen is about to show and
+    /// turns the child's picks into edits of the creator.
+    /// </summary>
+    internal sealed class SandboxStep : ScriptComponent, ICharacterCreatorStep
+    {
+        public ICharacterCreatorStepView view = null!;
+        public StepFeeder feeder = null!;
+        public string slot = "";
+        public string?[] parts = [];
+        public ColorPaletteInfo? palette;
+        public string? colorProperty;
+        public ClothingStepView? colored;
+        public HatStepView? plain;
+        private bool _filled;
+
+        public ICharacterCreatorStepView? View => view;
+
+        public bool IsActiveEditingStep { get; set; }
+
+        public bool HasContent => parts.Length > 0;
+
+        public bool HasNewContent => colorProperty != null;
+
+        protected override void OnEnable()
+        {
+            view.WillShow += OnWillShow;
+            view.WillHide += OnWillHide;
+            if (colored != null)
+            {
+                colored.RequestClothingOutfitOption = Request;
+                colored.ClothingOutfitOptionDidChange += OnItem;
+                colored.ClothingColorOptionDidChange += OnColor;
+            }
+            if (plain != null)
+            {
+                plain.RequestHatOption = Request;
+                plain.HatOptionDidChange += OnItem;
+            }
+        }
+
+        protected override void OnDisable()
+        {
+            view.WillShow -= OnWillShow;
+            view.WillHide -= OnWillHide;
+            if (colored != null)
+            {
+                colored.ClothingOutfitOptionDidChange -= OnItem;
+                colored.ClothingColorOptionDidChange -= OnColor;
+            }
+            if (plain != null) plain.HatOptionDidChange -= OnItem;
+        }
+
+        private static string? Get(IDictionary<string, string?>? map, string key) => map != null && map.TryGetValue(key, out var v) ? v : null;
+
+        private CrewSlotDefinition? CurrentSlot => CrewCharacterDefinitionUtil.FindSlot(feeder.creator.CharacterDefinition, slot);
+
+        private int SelectedPart => Array.IndexOf(parts, CurrentSlot?.Part?.Identifier);
+
+        private string?[] Swatches => palette != null ? [.. palette.Swatches.Select(s => s?.Identifier)] : [];
+
+        private int SelectedColor
+        {
+            get
+            {
+                string? current = colorProperty != null
+                    ? Get(feeder.creator.CharacterDefinition.Properties, colorProperty)
+                    : Get(CurrentSlot?.Part?.Properties, PartColor);
+                return Math.Max(Array.IndexOf(Swatches, current), 0);
+            }
+        }
+
+        private void OnWillShow(ICharacterCreatorStepView _)
+        {
+            _filled = false;
+            var details = new CreatorOptionDetail[parts.Length];
+            if (colored != null)
+            {
+                colored.InitializeClothingOutfitOptions(details, SelectedPart);
+                if (palette != null) colored.InitializeClothingColorOptions(palette.PrimaryColors, SelectedColor);
+            }
+            plain?.InitializeHatOptions(details, SelectedPart);
+            IsActiveEditingStep = true;
+            _filled = true;
+        }
+
+        private void OnWillHide(ICharacterCreatorStepView _) => IsActiveEditingStep = false;
+
+        private void Request(int index, Action<int, SceneObject?> done) =>
+            feeder.Build(slot, parts[index], colorProperty == null ? null : null, o => done(index, o));
+
+        private void OnItem(ICharacterCreatorStepView _, int index)
+        {
+            if (!IsActiveEditingStep || !_filled || index < 0 || index >= parts.Length) return;
+            var part = new OutfitPart { SlotIdentifier = slot, PartIdentifier = parts[index] };
+            if (colorProperty == null && palette != null && Get(CurrentSlot?.Part?.Properties, PartColor) is { } colour) part.Properties![PartColor] = colour;
+            feeder.creator.ApplyOutfit(new Outfit { Name = "option " + index, OutfitParts = [part] });
+        }
+
+        private void OnColor(ICharacterCreatorStepView _, int index)
+        {
+            if (!IsActiveEditingStep || !_filled || index < 0 || index >= Swatches.Length || Swatches[index] is not { } swatch) return;
+            if (colorProperty != null)
+            {
+                feeder.creator.ApplyProperties(new Dictionary<string, string?> { [colorProperty] = swatch });
+                return;
+            }
+            var part = new OutfitPart { SlotIdentifier = slot, PartIdentifier = CurrentSlot?.Part?.Identifier };
+            part.Properties![PartColor] = swatch;
+            feeder.creator.ApplyOutfit(new Outfit { Name = "colour " + index, OutfitParts = [part] });
+        }
+    }
+
+    /// <summary>Keeps a step icon upright while the wheel turns it round.</summary>
+    internal sealed class Upright : ScriptComponent
+    {
+        protected override void LateUpdate()
+        {
+            transform.rotation = Quaternion.identity;
+        }
+    }
+
+    /// <summary>Lifts the preview a little while it is held and lets it settle back when let go.</summary>
+    internal sealed class PreviewLift : ScriptComponent
+    {
+        public ScaleSpring spring = null!;
+        private Grabbable? _grabbable;
+
+        protected override void Update()
+        {
+            _grabbable ??= GetComponent<Grabbable>();
+            if (spring.Scaleable is not { } body) return;
+            spring.RestOffset = (_grabbable != null && _grabbable.IsGrabbed ? 0.15f : 0f) * body.UnscaledSize;
+            spring.ApplySpring();
+        }
+    }
+
+    /// <summary>Tells the scene it came in once ready; for pictures, opens the hair screen or holds the preview a little after the hub came in.</summary>
+    internal sealed class CreatorScript : ScriptComponent
+    {
+        public CharacterCreatorSceneController scene = null!;
+        public CharacterCreatorView view = null!;
+        public ClothingStepView hair = null!;
+        public CharacterPreview preview = null!;
+        public Camera camera = null!;
+        public bool openStep;
+        public bool grab;
+        private int _hubAt = -1;
+        private bool _cameIn;
+        private Touch? _touch;
+
+        protected override void Update()
+        {
+            // The scene is built in place, not brought in by the navigator: its transition in is told here once ready.
+            if (!_cameIn && scene.IsReady)
+            {
+                _cameIn = true;
+                scene.OnSceneWillTransitionIn(null, null);
+            }
+            if (_hubAt < 0 && view.CurrentView is HubStepView) _hubAt = Time.frameCount;
+            if (_hubAt < 0) return;
+            if (openStep && Time.frameCount == _hubAt + StepAfterFrames)
+            {
+                Console.WriteLine($"creator: opening the hair screen (frame {Time.frameCount})");
+                view.Show(hair, true);
+            }
+            if (grab && Time.frameCount == _hubAt + GrabAfterFrames && preview.PositionMover?.Moveable is { } body && body.GetComponent<Grabbable>() is { } grabbable)
+            {
+                Console.WriteLine($"creator: holding the preview (frame {Time.frameCount})");
+                Vector3 screen = camera.WorldToScreenPoint(body.transform.position + new Vector3(0f, 1.5f, 0f));
+                _touch = new Touch { Position = new Vector2(screen.x, screen.y), Timestamp = Time.time };
+                grabbable.Grab(camera, _touch);
+            }
+
+        }
+    }
+}

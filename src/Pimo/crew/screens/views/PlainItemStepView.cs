@@ -1,0 +1,140 @@
+using Engine;
+using PimoCrew.Creator.Views.Controls;
+
+namespace PimoCrew.Creator.Views;
+
+/// <summary>A step screen with one row of item options (hats, shoes, head shapes, voices) and no colours.</summary>
+public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
+{
+    public enum Waypoint
+    {
+        Hide = 0,
+        Show = 1,
+    }
+
+    [SerializeField] private WaypointMover? m_WaypointMover;
+    [SerializeField] private SceneObject? m_PlaceholderTemplate;
+    [SerializeField] private ScrollView? m_ItemScroller;
+
+    private readonly ItemOptionRow _items;
+    private ScrollView? _subscribedScroller;
+    private WaypointMover? _subscribedMover;
+
+    public PlainItemStepView() => _items = new ItemOptionRow(this);
+
+    public event Action<ICharacterCreatorStepView>? WillHide;
+
+    public event Action<ICharacterCreatorStepView>? DidHide;
+
+    public event Action<ICharacterCreatorStepView>? WillShow;
+
+    public event Action<ICharacterCreatorStepView>? DidShow;
+
+    public event Action<ICharacterCreatorStepView, int>? ItemOptionDidChange;
+
+    public Action<int, Action<int, SceneObject?>>? RequestItemOption { get => _items.RequestItemOption; set => _items.RequestItemOption = value; }
+
+    public bool HasBeenViewed { get; set; }
+
+    public WaypointMover? WaypointMover { get => m_WaypointMover; set => m_WaypointMover = value; }
+
+    public SceneObject? PlaceholderTemplate { get => m_PlaceholderTemplate; set => m_PlaceholderTemplate = value; }
+
+    public ScrollView? ItemScroller
+    {
+        get => m_ItemScroller != null ? m_ItemScroller : m_ItemScroller = GetComponentInChildren<ScrollView>();
+        set => m_ItemScroller = value;
+    }
+
+    public int SelectedObjectIndex => ItemScroller is { SelectedObject: not null } s ? s.SelectedIndex : -1;
+
+    public bool AllowRandomCharacterPreviewReactions => true;
+
+    public bool IsVisible => true;
+
+    public int ItemOptionCount => _items.Options.Count;
+
+    public SceneObject? ItemDisplayObject(int index) => index >= 0 && index < _items.Options.Count ? _items.Options[index].DisplayObject : null;
+
+    public void InitializeItemOptions(CreatorOptionDetail[] optionDetails, int selectedIndex)
+    {
+        ClearAllItemOptions();
+        _items.Fill(ItemScroller, m_PlaceholderTemplate, optionDetails, IsVisible && isActiveAndEnabled);
+        SelectItemOption(selectedIndex, false);
+        _items.ScrollToNewOrSelected(ItemScroller, selectedIndex);
+    }
+
+    public void SelectItemOption(int index, bool animated) => _items.Select(ItemScroller, index);
+
+    public void ItemOptionWasModified(int index) { }
+
+    public void ClearAllItemOptions() => _items.Clear(ItemScroller);
+
+    public void UpdateAllOptions()
+    {
+        if (IsVisible) _items.UpdateAll(ItemScroller, true);
+    }
+
+    public void Show(bool animated)
+    {
+        sceneObject.SetActive(true);
+        WillShow?.Invoke(this);
+        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
+        else ShowView();
+    }
+
+    public void Hide(bool animated)
+    {
+        WillHide?.Invoke(this);
+        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
+        else HideView();
+        _items.MarkOptionsAsOld();
+    }
+
+    protected override void OnEnable()
+    {
+        Unsubscribe();
+        _subscribedScroller = ItemScroller;
+        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
+        _subscribedMover = m_WaypointMover;
+        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void Update()
+    {
+        if (IsVisible) _items.UpdateAll(ItemScroller, true);
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
+        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
+        _subscribedScroller = null;
+        _subscribedMover = null;
+    }
+
+    private void OnItemSelection(SceneObject? item)
+    {
+        if (item != null && _items.Lookup.TryGetValue(item, out var option)) ItemOptionDidChange?.Invoke(this, option.Index);
+    }
+
+    private void OnWaypoint(int index, Transform? target)
+    {
+        if (index == (int)Waypoint.Hide) HideView();
+        else if (index == (int)Waypoint.Show) ShowView();
+    }
+
+    private void ShowView()
+    {
+        HasBeenViewed = true;
+        DidShow?.Invoke(this);
+    }
+
+    private void HideView()
+    {
+        DidHide?.Invoke(this);
+        sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,87 @@
+using Engine.Rendering;
+
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The creator (--creator) in both themes: at the hub (the wheel of three step icons, the preview character on the
+/// right, the leave button), and, in a second run, in the hair screen's scroll row of option characters with its
+/// wheel of colour samples, then with the preview held.
+/// </summary>
+public class CreatorScreenshotTests
+{
+    private static readonly (int r, int g, int b) HairIcon = (155, 93, 229), ClothingIcon = (63, 167, 214), HatIcon = (255, 107, 74);
+    private static readonly (int r, int g, int b) LeaveGreen = (76, 195, 95), PanelCream = (255, 243, 214);
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_hub_shows_its_step_icons_beside_the_character_and_the_leave_button(string theme)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pimo-creator-hub-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--theme", theme, "--frames", "150", "--screenshot", path);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            var shot = PngCodec.Decode(File.ReadAllBytes(path));
+            var picture = (shot.width, shot.rgba);
+            foreach (var (name, colour) in new[] { ("hair", HairIcon), ("clothing", ClothingIcon), ("hat", HatIcon) })
+                Assert.True(Count(picture, colour, 0, 640) > 1500, $"the {name} icon is not on the wheel ({Count(picture, colour, 0, 640)})");
+            Assert.True(Count(picture, LeaveGreen, 1000, 1280) > 1500, "the leave button is not shown");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void A_step_shows_its_scroll_row_and_colour_samples_and_the_preview_can_be_held(string theme)
+    {
+        string step = Path.Combine(Path.GetTempPath(), $"pimo-creator-step-{Guid.NewGuid():N}.png");
+        string held = Path.Combine(Path.GetTempPath(), $"pimo-creator-held-{Guid.NewGuid():N}.png");
+        try
+        {
+            // The hub comes in once the preview character is assembled from its parts, loaded in the background: on a
+            // quiet machine on the first frame, on a busy one later. The step opens 40 frames after, the hold 10 after that.
+            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--step", "--grab", "--theme", theme, "--frames", "290",
+                "--screenshot-at", $"{step}@270", "--screenshot-at", $"{held}@290");
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            Assert.Contains("creator: opening the hair screen", output);
+            Assert.Contains("creator: holding the preview", output);
+            var opened = System.Text.RegularExpressions.Regex.Match(output, @"opening the hair screen \(frame (\d+)\)");
+            Assert.True(opened.Success && int.Parse(opened.Groups[1].Value) <= 160, $"the hub came in too late for the pictures:\n{output}");
+            var shot = PngCodec.Decode(File.ReadAllBytes(step));
+            var picture = (shot.width, shot.rgba);
+            Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
+            // The hair icon stands at the top of the hub's wheel, above where the preview's head comes to in a step (the
+            // preview may wear the icon's purple).
+            Assert.True(Count(picture, HairIcon, 330, 450, 120, 200) < 50, "the hub is still out");
+            Assert.True(Count(picture, LeaveGreen, 1000, 1280) < 200, "the leave button shows in a step");
+        }
+        finally
+        {
+            foreach (var path in new[] { step, held })
+                if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>Pixels within 6 of the colour between two columns of the picture (and between two rows, when given).</summary>
+    private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int left, int right, int top = 0, int bottom = int.MaxValue)
+    {
+        int height = Math.Min(bottom, shot.rgba.Length / 4 / shot.width);
+        int n = 0;
+        for (int y = top; y < height; y++)
+            for (int x = left; x < Math.Min(right, shot.width); x++)
+            {
+                int i = (y * shot.width + x) * 4;
+                if (Math.Abs(shot.rgba[i] - colour.r) <= 6 && Math.Abs(shot.rgba[i + 1] - colour.g) <= 6 && Math.Abs(shot.rgba[i + 2] - colour.b) <= 6) n++;
+            }
+        return n;
+    }
+}

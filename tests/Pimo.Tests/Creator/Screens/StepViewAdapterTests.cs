@@ -1,0 +1,326 @@
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+using PimoCore.Depth;
+using PimoCrew.Creator;
+using PimoCrew.Creator.Views;
+using PimoCrew.Creator.Views.Controls;
+using PimoPlayset.Core;
+using static Pimo.Tests.Creator.Screens.ScreensFixtures;
+using Touch = PimoTouch.Touch;
+
+namespace Pimo.Tests.Creator.Screens;
+
+[Collection(EngineCollection.Name)]
+public sealed class StepViewAdapterTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+    private readonly Camera _camera;
+
+    public StepViewAdapterTests()
+    {
+        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        _scope.host.SetScreenSize(1280, 720);
+        _scope.host.SetScreenDpi(160f);
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.transform.position = new Vector3(0, 0, -10);
+        _camera = cameraObject.AddComponent<Camera>();
+        _camera.orthographic = true;
+        _camera.orthographicSize = 5;
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    /// <summary>How a test reaches one adapter's step-named members.</summary>
+    private sealed record Colored(
+        Func<SceneObject, ColoredItemStepAdapter> Add,
+        Action<ColoredItemStepAdapter, Action<ICharacterCreatorStepView, int>> OnColor,
+        Action<ColoredItemStepAdapter, Action<ICharacterCreatorStepView, int>> OnItem,
+        Action<ColoredItemStepAdapter, int> FillItems,
+        Action<ColoredItemStepAdapter, Color[]> FillColors);
+
+    private static readonly Dictionary<string, Colored> ColoredAdapters = new()
+    {
+        ["Body"] = new(o => o.AddComponent<BodyStepView>(), (a, h) => ((BodyStepView)a).SkinColorOptionDidChange += h,
+            (a, h) => ((BodyStepView)a).BodyOptionDidChange += h, (a, n) => ((BodyStepView)a).InitializeBodyOptions(n, -1),
+            (a, c) => ((BodyStepView)a).InitializeSkinColorOptions(c, -1)),
+        ["Clothing"] = new(o => o.AddComponent<ClothingStepView>(), (a, h) => ((ClothingStepView)a).ClothingColorOptionDidChange += h,
+            (a, h) => ((ClothingStepView)a).ClothingOutfitOptionDidChange += h, (a, n) => ((ClothingStepView)a).InitializeClothingOutfitOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((ClothingStepView)a).InitializeClothingColorOptions(c, -1)),
+        ["Eyewear"] = new(o => o.AddComponent<EyewearStepView>(), (a, h) => ((EyewearStepView)a).EyewearColorOptionDidChange += h,
+            (a, h) => ((EyewearStepView)a).EyewearOutfitOptionDidChange += h, (a, n) => ((EyewearStepView)a).InitializeEyewearOutfitOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((EyewearStepView)a).InitializeEyewearColorOptions(c, -1)),
+        ["Hair"] = new(o => o.AddComponent<HairStepView>(), (a, h) => ((HairStepView)a).HairColorOptionDidChange += h,
+            (a, h) => ((HairStepView)a).HairStyleOptionDidChange += h, (a, n) => ((HairStepView)a).InitializeHairStyleOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((HairStepView)a).InitializeHairColorOptions(c, -1)),
+        ["HeadCovering"] = new(o => o.AddComponent<HeadCoveringStepView>(), (a, h) => ((HeadCoveringStepView)a).HeadCoveringColorOptionDidChange += h,
+            (a, h) => ((HeadCoveringStepView)a).HeadCoveringOutfitOptionDidChange += h, (a, n) => ((HeadCoveringStepView)a).InitializeHeadCoveringOutfitOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((HeadCoveringStepView)a).InitializeHeadCoveringColorOptions(c, -1)),
+        ["SkinFeature"] = new(o => o.AddComponent<SkinFeatureStepView>(), (a, h) => ((SkinFeatureStepView)a).SkinColorOptionDidChange += h,
+            (a, h) => ((SkinFeatureStepView)a).SkinFeatureOptionDidChange += h, (a, n) => ((SkinFeatureStepView)a).InitializeSkinFeatureOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((SkinFeatureStepView)a).InitializeSkinColorOptions(c, -1)),
+        ["Wheelchair"] = new(o => o.AddComponent<WheelchairStepView>(), (a, h) => ((WheelchairStepView)a).WheelchairColorOptionDidChange += h,
+            (a, h) => ((WheelchairStepView)a).WheelchairOutfitOptionDidChange += h, (a, n) => ((WheelchairStepView)a).InitializeWheelchairOutfitOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((WheelchairStepView)a).InitializeWheelchairColorOptions(c, -1)),
+    };
+
+    public static TheoryData<string> ColoredNames => [.. ColoredAdapters.Keys];
+
+    private sealed record Plain(Func<SceneObject, PlainItemStepAdapter> Add, Action<PlainItemStepAdapter, Action<ICharacterCreatorStepView, int>> OnItem,
+        Action<PlainItemStepAdapter, int> Fill, bool NamesRow);
+
+    private static readonly Dictionary<string, Plain> PlainAdapters = new()
+    {
+        ["Accessory"] = new(o => o.AddComponent<AccessoryStepView>(), (a, h) => ((AccessoryStepView)a).AccessoryOptionDidChange += h,
+            (a, n) => ((AccessoryStepView)a).InitializeAccessoryOptions(new CreatorOptionDetail[n], -1), NamesRow: true),
+        ["Footwear"] = new(o => o.AddComponent<FootwearStepView>(), (a, h) => ((FootwearStepView)a).FootwearOptionDidChange += h,
+            (a, n) => ((FootwearStepView)a).InitializeFootwearOptions(new CreatorOptionDetail[n], -1), NamesRow: false),
+        ["Hat"] = new(o => o.AddComponent<HatStepView>(), (a, h) => ((HatStepView)a).HatOptionDidChange += h,
+            (a, n) => ((HatStepView)a).InitializeHatOptions(new CreatorOptionDetail[n], -1), NamesRow: false),
+        ["HeadShape"] = new(o => o.AddComponent<HeadShapeView>(), (a, h) => ((HeadShapeView)a).HeadOptionDidChange += h,
+            (a, n) => ((HeadShapeView)a).InitializeHeadOptions(new CreatorOptionDetail[n], -1), NamesRow: true),
+    };
+
+    public static TheoryData<string> PlainNames => [.. PlainAdapters.Keys];
+
+    private ScrollView Scroller(SceneObject parent)
+    {
+        var o = Child(parent, "Scroller");
+        var elements = Child(o, "Elements");
+        elements.AddComponent<Layer>();
+        var view = o.AddComponent<ScrollView>();
+        view.ElementsMoveable = elements.AddComponent<Moveable>();
+        view.ElementsGrabbable = elements.AddComponent<Grabbable>();
+        view.CellSize = new Vector2(1f, 1f);
+        view.CellPadding = new Vector2(0.1f, 0.1f);
+        view.VisibleElements = 6;
+        view.UseSelectedState = false;
+        view.Camera = _camera;
+        return view;
+    }
+
+    private PlainItemStepView PlainRow(SceneObject parent, string name)
+    {
+        var view = Child(parent, name).AddComponent<PlainItemStepView>();
+        view.ItemScroller = Scroller(view.sceneObject);
+        return view;
+    }
+
+    /// <summary>Taps option <paramref name="index"/> of a row where it stands on the screen.</summary>
+    private void TapOption(ScrollView scroller, int index)
+    {
+        var world = scroller.ScrollElements[index].ContainerMoveable!.transform.position;
+        var touch = new Touch { Position = new Vector2(640f + world.x * 72f, 360f + world.y * 72f), Timestamp = Time.time };
+        scroller.ElementsGrabbable!.Grab(_camera, touch);
+        scroller.ElementsGrabbable!.Release(touch);
+    }
+
+    private static List<string> StepEvents(ICharacterCreatorStepView adapter)
+    {
+        var events = new List<string>();
+        adapter.WillShow += v => events.Add("will show " + ReferenceEquals(v, adapter));
+        adapter.DidShow += v => events.Add("did show " + ReferenceEquals(v, adapter));
+        adapter.WillHide += v => events.Add("will hide " + ReferenceEquals(v, adapter));
+        adapter.DidHide += v => events.Add("did hide " + ReferenceEquals(v, adapter));
+        return events;
+    }
+
+    [Theory]
+    [MemberData(nameof(ColoredNames))]
+    public void A_coloured_adapter_finds_its_view_below_it_and_relays_every_event_once_naming_itself(string step)
+    {
+        var probe = ColoredAdapters[step];
+        var root = new SceneObject(step);
+        root.SetActive(false);
+        var adapter = probe.Add(root);
+        var viewObject = Child(root, "View");
+        var view = viewObject.AddComponent<ColoredItemStepView>();
+        view.ItemScroller = Scroller(viewObject);
+        var wheelObject = Child(viewObject, "Colours");
+        Child(wheelObject, "Signal").AddComponent<Signal>();
+        var wheel = wheelObject.AddComponent<WheelView>();
+        wheel.ContentTransformSetting = Child(wheelObject, "Content").transform;
+        wheel.DetentCount = 12;
+        view.ColorWheel = wheel;
+        root.SetActive(true);
+        adapter.enabled = false;
+        adapter.enabled = true;
+
+        var events = StepEvents(adapter);
+        var picks = new List<string>();
+        probe.OnColor(adapter, (v, i) => picks.Add($"colour {i} {ReferenceEquals(v, adapter)}"));
+        probe.OnItem(adapter, (v, i) => picks.Add($"item {i} {ReferenceEquals(v, adapter)}"));
+        Assert.Same(view, adapter.ColoredItemView);
+        adapter.Show(false);
+        probe.FillColors(adapter, [Color.red, Color.green, Color.blue]);
+        probe.FillItems(adapter, 6);
+        wheel.SetSelectedObject(view.ColorDisplayObject(2), false);
+        TapOption(view.ItemScroller!, 4);
+        adapter.Hide(false);
+
+        Assert.Equal(["colour 2 True", "item 4 True"], picks);
+        Assert.Equal(["will show True", "did show True", "will hide True", "did hide True"], events);
+        Assert.True(adapter.AllowRandomCharacterPreviewReactions);
+    }
+
+    [Theory]
+    [MemberData(nameof(PlainNames))]
+    public void A_plain_adapter_names_itself_in_its_step_events_and_the_accessory_and_head_rows_name_the_row_in_a_pick(string step)
+    {
+        var probe = PlainAdapters[step];
+        var root = new SceneObject(step);
+        root.SetActive(false);
+        var adapter = probe.Add(root);
+        var view = PlainRow(root, "View");
+        root.SetActive(true);
+        adapter.enabled = false;
+        adapter.enabled = true;
+
+        var events = StepEvents(adapter);
+        var picks = new List<(ICharacterCreatorStepView, int)>();
+        probe.OnItem(adapter, (v, i) => picks.Add((v, i)));
+        adapter.Show(false);
+        probe.Fill(adapter, 6);
+        TapOption(view.ItemScroller!, 3);
+        adapter.Hide(false);
+
+        var pick = Assert.Single(picks);
+        Assert.Same(probe.NamesRow ? view : adapter, pick.Item1);
+        Assert.Equal(3, pick.Item2);
+        Assert.Equal(["will show True", "did show True", "will hide True", "did hide True"], events);
+    }
+
+    [Fact]
+    public void The_body_adapter_makes_as_many_options_as_it_is_told_none_new_and_selects_the_given_one()
+    {
+        var root = new SceneObject("Body");
+        var adapter = root.AddComponent<BodyStepView>();
+        var view = Child(root, "View").AddComponent<ColoredItemStepView>();
+        view.ItemScroller = Scroller(view.sceneObject);
+        adapter.ColoredItemView = view;
+        adapter.InitializeBodyOptions(5, 2);
+        Assert.Equal(5, view.ItemOptionCount);
+        Assert.Equal(2, view.ItemScroller!.SelectedIndex);
+    }
+
+    [Fact]
+    public void A_view_on_an_inactive_child_is_not_found_and_every_adapter_without_a_view_warns_instead_of_throwing()
+    {
+        var root = new SceneObject("Eyewear");
+        var adapter = root.AddComponent<EyewearStepView>();
+        var hidden = Child(root, "Hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent<ColoredItemStepView>();
+        Assert.Null(adapter.ColoredItemView);
+
+        ICharacterCreatorStepView[] adapters =
+        [
+            adapter, .. ColoredAdapters.Where(a => a.Key != "Eyewear").Select(a => a.Value.Add(new SceneObject(a.Key))),
+            .. PlainAdapters.Select(a => a.Value.Add(new SceneObject(a.Key))), new SceneObject("Accessories").AddComponent<AccessoriesStepView>(),
+        ];
+        foreach (var a in adapters)
+        {
+            string message = a switch
+            {
+                ColoredItemStepAdapter => ColoredItemStepAdapter.MissingViewMessage,
+                PlainItemStepAdapter => PlainItemStepAdapter.MissingViewMessage,
+                _ => AccessoriesStepView.MissingViewMessage,
+            };
+            string name = ((Component)a).name;
+            _scope.log.Expect(LogType.Warning, message + name);
+            _scope.log.Expect(LogType.Warning, message + name);
+            a.Show(true);
+            a.Hide(true);
+            Assert.True(a.AllowRandomCharacterPreviewReactions);
+        }
+        _scope.log.Expect(LogType.Warning, AccessoriesStepView.MissingViewMessage + "Accessories");
+        Assert.Null(((AccessoriesStepView)adapters[^1]).GetSelectAccessoryOption(0));
+    }
+
+    private (AccessoriesStepView adapter, MultiPlainItemStepView multi, PlainItemStepView[] rows) Accessories(bool mover)
+    {
+        var root = new SceneObject("Accessories");
+        root.SetActive(false);
+        var adapter = root.AddComponent<AccessoriesStepView>();
+        var multiObject = Child(root, "Rows");
+        var multi = multiObject.AddComponent<MultiPlainItemStepView>();
+        var rows = Enumerable.Range(0, 3).Select(i => PlainRow(multiObject, "Row " + i)).ToArray();
+        for (int i = 0; i < rows.Length; i++) rows[i].transform.localPosition = new Vector3(0f, 2f - 2f * i, 0f);
+        if (mover)
+        {
+            var body = multiObject.AddComponent<Moveable>();
+            var waypoints = Enumerable.Range(0, 2).Select(i => Child(root, "Waypoint " + i).transform).ToArray();
+            waypoints[0].localPosition = new Vector3(0f, -12f, 0f);
+            var wm = multiObject.AddComponent<WaypointMover>();
+            wm.Moveable = body;
+            wm.WaypointTransforms = waypoints;
+            multi.WaypointMover = wm;
+        }
+        root.SetActive(true);
+        return (adapter, multi, rows);
+    }
+
+    [Fact]
+    public void The_multi_view_shows_all_rows_at_once_and_reports_each_row_as_it_shows()
+    {
+        var (adapter, multi, rows) = Accessories(mover: false);
+        var events = StepEvents(adapter);
+        adapter.Show(true);
+        Assert.Equal(["will show True", "did show True", "did show True", "did show True"], events);
+        Assert.All(rows, r => Assert.True(r.sceneObject.activeInHierarchy));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(adapter.HasBeenViewed(i)));
+        adapter.Hide(true);
+        Assert.False(multi.sceneObject.activeSelf);
+        Assert.Equal(3, events.Count(e => e == "did hide True"));
+    }
+
+    [Fact]
+    public void With_a_mover_the_rows_stay_until_it_arrives_then_each_row_hides_before_the_view_goes()
+    {
+        var (adapter, multi, rows) = Accessories(mover: true);
+        adapter.Show(false);
+        var events = StepEvents(adapter);
+        adapter.Hide(true);
+        Assert.Equal(["will hide True"], events);
+        Assert.All(rows, r => Assert.True(r.sceneObject.activeInHierarchy));
+        bool activeAtLastHide = false;
+        adapter.DidHide += _ => activeAtLastHide = multi.sceneObject.activeSelf;
+        _scope.host.RunSeconds(3f);
+        Assert.Equal(["will hide True", "did hide True", "did hide True", "did hide True"], events);
+        Assert.True(activeAtLastHide);
+        Assert.False(multi.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_pick_in_a_row_reports_the_row_and_one_request_handler_serves_every_row_with_its_index()
+    {
+        var (adapter, _, rows) = Accessories(mover: false);
+        var asked = new List<(int row, int option)>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            adapter.SetRequestAccessoryOption(i, (row, option, done) =>
+            {
+                asked.Add((row, option));
+                done(option, new SceneObject($"Accessory {row}.{option}"));
+            });
+        }
+        var picks = new List<(int, int)>();
+        adapter.AccessoryOptionDidChange += (row, option) => picks.Add((row, option));
+        adapter.Show(false);
+        for (int i = 0; i < rows.Length; i++) adapter.GetInitializeAccessoryOptions(i)!(new CreatorOptionDetail[6], -1);
+        _scope.host.RunFrames(2);
+        Assert.Equal([0, 1, 2], asked.Select(a => a.row).Distinct().Order());
+        Assert.All(asked, a => Assert.Equal($"Accessory {a.row}.{a.option}", rows[a.row].ItemDisplayObject(a.option)!.name));
+
+        TapOption(rows[2].ItemScroller!, 5);
+        Assert.Equal([(2, 5)], picks);
+        adapter.GetSelectAccessoryOption(1)!(4, false);
+        Assert.Equal(4, rows[1].SelectedObjectIndex);
+
+        SceneObject? served = null;
+        adapter.GetRequestAccessoryOption(0)!(7, 3, (_, o) => served = o);
+        Assert.Equal("Accessory 0.3", served!.name);
+        adapter.ClearRequestAccessoryOption(0);
+        Assert.Null(rows[0].RequestItemOption);
+    }
+}
