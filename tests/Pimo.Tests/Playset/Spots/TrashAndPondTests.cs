@@ -1,12 +1,12 @@
 using Engine;
 using Engine.Testing;
+using Pimo.Tests.Playset.Sockets;
 using PimoCore.Depth;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots.Trash;
 using PimoPlayset.Spots.Water;
-using Pimo.Tests.Playset.Sockets;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
 
 namespace Pimo.Tests.Playset.Spots;

@@ -1,10 +1,10 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPaths;
-using Path = PimoPaths.Path;
 using PimoPlayset.Core;
 using PimoSignalFlow;
 using ImplementsAttribute = PimoPlayset.Utils.PropertyAttributes.ImplementsAttribute;
+using Path = PimoPaths.Path;
 
 namespace PimoPlayset.PathMotion;
 
