@@ -226,4 +226,25 @@ public sealed class PanTests : IDisposable
     {
         public Moveable? Moveable => body;
     }
+
+    [Theory]
+    [InlineData(10f, 0f)] // the world's left edge at the view centre
+    [InlineData(-10f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(14f, 0f)]
+    [InlineData(-13f, 1f)]
+    public void Sky_gradients_follow_the_pan_from_the_left_edge_to_the_right(float x, float progress)
+    {
+        var skies = Enumerable.Range(0, 2).Select(i => new SceneObject("Sky " + i).AddComponent<PimoUtils.SkyGradient>()).ToList();
+        var controller = _root.AddComponent<PanGradientController>();
+        controller.PanDragger = _dragger;
+        controller.PanBounds = _bounds;
+        controller.GradientList = [skies[0], null, skies[1]];
+        _body.Position = new Vector2(x, 0f);
+        _scope.host.RunFrames(1);
+        Assert.All(skies, sky => Assert.Equal(progress, sky.Progress, 4));
+
+        _bounds.LeftEdge = _bounds.RightEdge = 3f;
+        Assert.Equal(0f, controller.PanProgress);
+    }
 }

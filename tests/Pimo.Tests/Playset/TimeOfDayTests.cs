@@ -1,10 +1,13 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
+using Pimo.Tests.Playset.Sockets;
+using PimoPlayset.Audio;
 using PimoPlayset.Core;
 using PimoPlayset.Effects.Color;
 using PimoPlayset.Panning;
 using PimoPlayset.Parallax;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Scene.Restoring;
 using PimoPlayset.Time;
 using Color = Engine.Color;
@@ -233,5 +236,58 @@ public sealed class TimeOfDayTests : IDisposable
         first.Moveable!.Position = second.Moveable!.Position = Vector2.zero;
         restorer.RestoreState();
         Assert.Equal((new Vector2(1f, 0f), Vector2.zero), (first.Moveable.Position, second.Moveable.Position));
+    }
+
+    private sealed class MusicPoint : ScriptComponent, IAudioProximityPoint
+    {
+        public float Volume { get; set; }
+    }
+
+    [Fact]
+    public void Music_fades_over_frames_to_the_later_volume_given_for_the_time_and_a_fade_to_silence_ends_at_zero()
+    {
+        var so = new SceneObject("Music");
+        so.SetActive(false);
+        var point = so.AddComponent<MusicPoint>();
+        point.Volume = 1f;
+        var audio = so.AddComponent<TimeStateAudioController>();
+        audio.AudioProximityPoint = point;
+        audio.FadeResponse = 0.2f;
+        audio.VolumeTargets =
+        [
+            new() { TimeState = TimeState.Night, VolumeTarget = 0.5f },
+            new() { TimeState = TimeState.Night, VolumeTarget = 0.3f },
+            new() { TimeState = TimeState.Day, VolumeTarget = 0f },
+        ];
+        so.SetActive(true);
+
+        _manager.SetTime(TimeState.Night);
+        Assert.Equal(0.3f, audio.TargetVolume);
+        _scope.host.RunFrames(2);
+        Assert.InRange(point.Volume, 0.35f, 0.99f);
+        _scope.host.RunFrames(100);
+        Assert.Equal(0.3f, point.Volume, 3);
+
+        _manager.SetTime(TimeState.Day);
+        _scope.host.RunFrames(100);
+        Assert.Equal(0f, point.Volume);
+    }
+
+    [Fact]
+    public void The_sleeper_sends_its_characters_to_sleep_at_every_night_and_wakes_them_by_day_while_enabled()
+    {
+        var so = new SceneObject("Daisy");
+        so.SetActive(false);
+        var rig = so.AddComponent<RigStub>();
+        var sleeper = so.AddComponent<TimeStateSleeper>();
+        sleeper.MessageDispatcher = rig;
+        so.SetActive(true);
+
+        _manager.SetTime(TimeState.Night);
+        _manager.SetTime(TimeState.Night);
+        _manager.SetTime(TimeState.Day);
+        sleeper.enabled = false;
+        _manager.SetTime(TimeState.Night);
+        Assert.Equal([true, true, false], rig.Messages.OfType<TriggerSleepMessage>().Select(m => m.IsSleep));
     }
 }

@@ -207,4 +207,35 @@ public sealed class ToggleTests : IDisposable
     {
         public Transform? Value => transform;
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void A_socket_trigger_switches_its_toggle_on_each_attach_and_with_detach_mode_on_each_detach_too(bool andDetach, int afterOneVisit)
+    {
+        var toggle = MakeToggle(3);
+        var socket = new SceneObject("Plate").AddComponent<PimoPlayset.Sockets.Socket>();
+        if (andDetach)
+        {
+            var trigger = socket.sceneObject.AddComponent<ToggleOnAttachAndDetach>();
+            (trigger.Toggle, trigger.Socket) = (toggle, socket);
+            trigger.enabled = false;
+            trigger.enabled = true;
+        }
+        else
+        {
+            var trigger = socket.sceneObject.AddComponent<ToggleOnAttach>();
+            (trigger.Toggle, trigger.Socket) = (toggle, socket);
+            trigger.enabled = false;
+            trigger.enabled = true;
+        }
+        var piece = Pimo.Tests.Playset.Sockets.PieceFixture.MakePiece("Apple");
+        socket.Attach(piece);
+        socket.Detach(piece);
+        Assert.Equal(afterOneVisit, toggle.ActiveIndex);
+
+        foreach (var component in socket.GetComponents<ScriptComponent>()) component.enabled = component is PimoPlayset.Sockets.Socket;
+        socket.Attach(piece);
+        Assert.Equal(afterOneVisit, toggle.ActiveIndex);
+    }
 }

@@ -6,6 +6,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Panning;
 using PimoPlayset.Parallax;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Scene;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
@@ -273,5 +274,109 @@ public sealed class SpawnerAndStagingTests : IDisposable
         Assert.True(projector.ParallaxPosition.x < 1.5f, projector.ParallaxPosition.ToString());
         _scope.host.RunFrames(400);
         Assert.Equal(3f, projector.ParallaxPosition.x, 1);
+    }
+
+    /// <summary>A playset root with a camera, a pan body carrying the projector and a pan controller; left inactive.</summary>
+    private static (SceneObject Root, PanController Pan, ParallaxProjector Projector) PanRig()
+    {
+        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        var root = new SceneObject("Playset");
+        root.SetActive(false);
+        root.AddComponent<PlaysetSceneController>();
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.transform.SetParent(root.transform, false);
+        cameraObject.transform.position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 4.5f;
+        var world = new SceneObject("Pan Body");
+        world.transform.SetParent(root.transform, false);
+        world.AddComponent<Moveable>();
+        world.AddComponent<ParallaxTransform>();
+        var projector = world.AddComponent<ParallaxProjector>();
+        projector.FocalLength = 1f;
+        var bounds = root.AddComponent<PanBounds>();
+        bounds.LeftEdge = -20f;
+        bounds.RightEdge = 20f;
+        root.AddComponent<Grabbable>();
+        root.AddComponent<PanGrabber>().Camera = camera;
+        var dragger = root.AddComponent<PanDragger>();
+        dragger.MotionScale = 0.25f;
+        root.AddComponent<PanLimiter>();
+        root.AddComponent<PanDamper>().Damping = 0.1f;
+        return (root, root.AddComponent<PanController>(), projector);
+    }
+
+    private static StagingController Controller(SceneObject root, PanController pan)
+    {
+        var controller = root.AddComponent<StagingController>();
+        controller.PanController = pan;
+        controller.PanDistance = 2f;
+        controller.PanForceAmount = 0.02f;
+        return controller;
+    }
+
+    [Fact]
+    public void A_tilt_staging_starts_the_view_below_its_height_and_the_damping_carries_it_there_beside_the_pan()
+    {
+        _scope.host.SetScreenSize(1280, 720);
+        var (root, pan, projector) = PanRig();
+        var stagingObject = new SceneObject("Garden staging");
+        stagingObject.transform.SetParent(root.transform, false);
+        stagingObject.AddComponent<Staging>().ProjectorX = 3f;
+        var upstairs = new SceneObject("Upstairs");
+        upstairs.transform.SetParent(stagingObject.transform, false);
+        upstairs.AddComponent<TiltStaging>().ProjectorY = -4f;
+        Controller(root, pan);
+        var tilt = root.AddComponent<TiltStagingController>();
+        tilt.PanController = pan;
+        tilt.TiltForceAmount = 0.02f;
+        Assert.Equal((2f, new Vector2(0f, 1f)), (tilt.TiltDistance, tilt.TiltDirection));
+        root.SetActive(true);
+
+        _scope.host.RunFrames(1);
+        Assert.True(projector.ParallaxPosition.y < -5f, projector.ParallaxPosition.ToString());
+        _scope.host.RunFrames(400);
+        Assert.Equal(3f, projector.ParallaxPosition.x, 1);
+        Assert.Equal(-4f, projector.ParallaxPosition.y, 1);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_staged_character_pulls_a_face_after_its_delay_once_its_staging_is_presented(bool panningDisabled, int faces)
+    {
+        _scope.host.SetScreenSize(1280, 720);
+        var (root, pan, _) = PanRig();
+        var teddy = MakePiece("Teddy", Sku<PlumSKU>());
+        teddy.sceneObject.SetActive(false);
+        var rigObject = new SceneObject("Rig");
+        rigObject.transform.SetParent(teddy.transform, false);
+        var rig = rigObject.AddComponent<RigStub>();
+        teddy.sceneObject.AddComponent<TriggerRigReaction>().Face = rigObject.AddComponent<MealCounter>();
+        teddy.sceneObject.SetActive(true);
+        PieceAttacherUtil.OverrideGetPiece = sku => sku == Sku<PlumSKU>() ? teddy : null;
+
+        var stagingObject = new SceneObject("Lounge staging");
+        stagingObject.transform.SetParent(root.transform, false);
+        stagingObject.AddComponent<Staging>();
+        stagingObject.AddComponent<PieceAttacher>();
+        var armchair = MakeSocket("Armchair");
+        var mappingObject = new SceneObject("Teddy's place");
+        mappingObject.transform.SetParent(stagingObject.transform, false);
+        var mapping = mappingObject.AddComponent<PieceSocketMapping>();
+        (mapping.SKU, mapping.Socket) = (Sku<PlumSKU>(), armchair);
+        var reactor = mappingObject.AddComponent<StagedPieceFaceReactor>();
+        reactor.Delay = 0.5f;
+        var controller = Controller(root, pan);
+        if (panningDisabled) controller.DisablePanning();
+        root.SetActive(true);
+
+        _scope.host.RunFrames(1);
+        Assert.Same(teddy, reactor.Piece);
+        _scope.host.RunFrames(20);
+        Assert.Equal(0, rig.Count<TriggerFaceReactionMessage>());
+        _scope.host.RunFrames(20);
+        Assert.Equal(faces, rig.Count<TriggerFaceReactionMessage>());
     }
 }

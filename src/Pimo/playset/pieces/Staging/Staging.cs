@@ -9,6 +9,7 @@ public class Staging : ScriptComponent
     [SerializeField] private float m_ProjectorPosition;
 
     private PieceAttacher? m_Attacher;
+    private StagedPieceFaceReactor[]? m_Reactors;
     private bool _attacherLooked;
 
     public Vector2 ProjectorPosition => new(m_ProjectorPosition, 0f);
@@ -28,5 +29,14 @@ public class Staging : ScriptComponent
         }
     }
 
+    /// <summary>The face reactors of its staged characters (on its object and below it), looked up once.</summary>
+    public StagedPieceFaceReactor[] Reactors => m_Reactors ??= GetComponentsInChildren<StagedPieceFaceReactor>(true);
+
     public void AttachPieces() => Attacher?.AttachMappedPieces();
+
+    public void StartReactors()
+    {
+        foreach (var reactor in Reactors)
+            if (reactor != null) reactor.StartReactor();
+    }
 }

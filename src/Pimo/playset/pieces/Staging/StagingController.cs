@@ -1,5 +1,4 @@
 #pragma warning disable CS0649 // written by scene data
-using System.Collections;
 using Engine;
 using PimoPlayset.Panning;
 
@@ -8,7 +7,7 @@ namespace PimoPlayset.Pieces;
 /// <summary>
 /// Opens a playset: on the first frame every staging's pieces are put in place, then one staging drawn at random is
 /// presented by starting the view a set distance to one side of it and pushing the pan until its own damping carries
-/// it exactly there.
+/// it exactly there, while its staged characters pull a face.
 /// </summary>
 public class StagingController : ScriptComponent
 {
@@ -72,7 +71,8 @@ public class StagingController : ScriptComponent
         if (staging == null) return;
         var target = staging.ProjectorPosition;
         if (Projector is { } projector) projector.ParallaxPosition = target - m_PanDistance * new Vector2(1f, 0f);
-        _pan = StartCoroutine(PanRoutine(target));
+        _pan = StartCoroutine(StagingPush.Routine(m_PanController, target, new Vector2(1f, 0f), PanForce, keepCrossAxis: false));
+        staging.StartReactors();
         DidPresentStaging?.Invoke(staging);
     }
 
@@ -87,30 +87,5 @@ public class StagingController : ScriptComponent
     private PimoPlayset.Parallax.ParallaxProjector? Projector => m_PanController?.ParallaxTransform?.Projector;
 
     /// <summary>The velocity that the pan's own damping brings to rest exactly at the target: d × gap × s / (1 − d).</summary>
-    public Vector2 WantedVelocity(Vector2 target)
-    {
-        if (m_PanController is not { } pan || Projector is not { } projector) return Vector2.zero;
-        float d = pan.Damper != null ? pan.Damper.Damping : 0f;
-        float s = pan.Dragger != null ? pan.Dragger.MotionScale : 1f;
-        if (d >= 1f) return Vector2.zero;
-        var gap = projector.ParallaxPosition - target;
-        return new Vector2(d * gap.x * s / (1f - d), 0f);
-    }
-
-    private IEnumerator PanRoutine(Vector2 target)
-    {
-        while (true)
-        {
-            if (m_PanController?.Moveable is not { } body) yield break;
-            var v = WantedVelocity(target);
-            bool grabbed = m_PanController.Dragger is { } dragger && dragger.IsGrabbed;
-            if (grabbed || Mathf.Abs(body.Velocity.x) >= Mathf.Abs(v.x))
-            {
-                body.Velocity = v;
-                yield break;
-            }
-            body.Velocity += PanForce;
-            yield return null;
-        }
-    }
+    public Vector2 WantedVelocity(Vector2 target) => StagingPush.WantedVelocity(m_PanController, target, new Vector2(1f, 0f));
 }
