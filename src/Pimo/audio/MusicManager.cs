@@ -9,20 +9,6 @@ using PimoTouch;
 
 namespace PimoPlayset.Audio;
 
-/// <summary>A music track's place: the body it follows, and its loudness by horizontal distance from the middle.</summary>
-public interface IAudioProximityPoint
-{
-    Moveable? Moveable { get; }
-
-    float AudioRolloffDistance { get; }
-
-    float Volume { get; set; }
-
-    AnimationCurve RolloffCurve { get; }
-
-    float EvaluateVolume(float position);
-}
-
 /// <summary>A track that reads its curve at the signed position (left and right of the middle differ).</summary>
 public interface ISignedAudioProximityPoint;
 

@@ -1,11 +1,11 @@
 using Engine;
 using Engine.Audio;
 using Engine.Testing;
+using Pimo.Tests.Audio;
 using PimoPlayset.Audio;
 using PimoPlayset.Core;
 using PimoPlayset.Effects.Force;
 using PimoPlayset.Sockets;
-using Pimo.Tests.Audio;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
 
 namespace Pimo.Tests.Playset.Spots;
