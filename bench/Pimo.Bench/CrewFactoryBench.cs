@@ -60,6 +60,70 @@ public sealed class CrewFactoryBench : IBenchmark
         Report("assembly (13 parts, 12 slots)", assembly);
         Report("retrofit, one slot changed (work before the frame it waits)", retrofit);
         EngineRuntime.Reset();
+        RunPackaged(Math.Max(10, rounds / 2));
+    }
+
+    /// <summary>
+    /// The packaged crew: the child and the creature built from their stored definitions through the packaged catalog
+    /// (templates, art and swatches loaded by the resource loader; the catalog's cache on), then the child given
+    /// another hat. Parts load one a frame, so these are times from the request to the callback, frames included.
+    /// </summary>
+    private static void RunPackaged(int rounds)
+    {
+        var host = new HeadlessHost();
+        Engine.Rendering.RenderingAssets.RegisterLoaders();
+        PimoVectorGraphics.VectorGraphicsAssets.Register();
+        PimoCrew.Utils.CrewShaders.Register();
+        CrewAssetCatalog.IsResourceCacheEnabled = true;
+        var factory = new SceneObject("factory").AddComponent<CrewCharacterFactory>();
+        factory.BaseCharacterTemplate = Resources.Load<SceneObject>("PimoCrew/_Resources_/Factory/CrewCharacter");
+        var hatSlot = Resources.Load<SlotIdentifierInfo>("PimoCrew/_Resources_/Identifiers/Slots/Hat")?.Identifier;
+        var hats = new[] { "HatCap", "HatCrown", "HatBeanie" }.Select(h => Resources.Load<PartInfo>("PimoCrew/_Resources_/Creator/Parts/" + h)?.Identifier).ToArray();
+        if (factory.BaseCharacterTemplate == null || hatSlot == null || hats.Any(h => h == null))
+        {
+            Console.WriteLine("packaged crew: the crew content is not packaged beside the benchmark");
+            return;
+        }
+        foreach (string name in new[] { "Ada", "Bo" })
+        {
+            var text = Resources.Load<TextAsset>("PimoCrew/_Resources_/Characters/" + name);
+            if (text == null) continue;
+            var stored = FromJson(text.text);
+            var assembly = new List<(double Ms, long Bytes)>();
+            var retrofit = new List<(double Ms, long Bytes)>();
+            int frames = 0;
+            for (int i = 0; i < rounds + 2; i++)
+            {
+                CrewCharacter? built = null;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                var watch = Stopwatch.StartNew();
+                factory.Assemble(new CrewCharacterDefinition(stored), (_, c) => built = c);
+                int f = 0;
+                for (; built == null && f < 600; f++) host.RunFrames(1);
+                watch.Stop();
+                if (built == null) throw new InvalidOperationException($"{name} was not assembled.");
+                if (i >= 2) assembly.Add((watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
+                frames = f;
+                built.sceneObject.SetActive(true);
+                host.RunFrames(1);
+
+                var changed = new CrewCharacterDefinition(stored);
+                if (CrewCharacterDefinitionUtil.FindSlot(changed, hatSlot) is { } slot)
+                    slot.Part = new CrewPartDefinition { Identifier = hats[i % hats.Length] };
+                bool done = false;
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                factory.Retrofit(built, changed, (_, _) => done = true);
+                for (f = 0; !done && f < 600; f++) host.RunFrames(1);
+                watch.Stop();
+                if (i >= 2) retrofit.Add((watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
+                EngineObject.Destroy(built.sceneObject);
+                host.RunFrames(1);
+            }
+            Report($"packaged {name}: assembly ({frames} frames)", assembly);
+            Report($"packaged {name}: retrofit, the hat changed (frames included)", retrofit);
+        }
+        EngineRuntime.Reset();
     }
 
     private static void Report(string label, List<(double Ms, long Bytes)> samples)

@@ -361,7 +361,10 @@ public sealed class AssetBundleCreateRequest : AsyncOperation, IPendingOperation
         SetProgress(Math.Min(Volatile.Read(ref _progress), 0.99f));
         if (!_opening.IsCompleted)
         {
-            return false;
+            // On a manual clock a run must repeat frame for frame, so the file's reading ends within the frame after
+            // the request, however long the machine takes; on the real clock the frames go on meanwhile.
+            if (!Time.isManualClock) return false;
+            ((IAsyncResult)_opening).AsyncWaitHandle.WaitOne();
         }
         try
         {

@@ -129,6 +129,9 @@ public static class Time
     /// <summary>Drives <see cref="realtimeSinceStartup"/> from a manual clock (null returns to the system clock).</summary>
     internal static void SetManualRealtime(double? seconds) => s_manualRealtime = seconds;
 
+    /// <summary>Whether real time follows a manual clock (the headless host's), so that a run repeats exactly.</summary>
+    internal static bool isManualClock => s_manualRealtime != null;
+
     internal static void Reset()
     {
         s_time = s_unscaledTime = s_fixedTime = s_fixedUnscaledTime = 0;

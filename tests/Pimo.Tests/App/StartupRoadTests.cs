@@ -34,14 +34,17 @@ public sealed class AppRun : IDisposable
     public readonly ScriptedInputBackend input = new();
     public readonly Dictionary<string, int> shownAt = new();
 
-    public AppRun(bool start = true)
+    public readonly RecordingGraphicsDevice device = new(Width, Height);
+
+    public AppRun(bool start = true, Action<AppRun>? beforeStart = null)
     {
         QualitySettings.antiAliasing = 1;
-        RenderingSystem.Install(new RecordingGraphicsDevice(Width, Height));
+        RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new InputSystem(input));
         EngineRuntime.AddSystem(new AudioSystem());
         AudioSystem.device = new SilentAudioDevice();
         AudioListener.volume = 1f;
+        beforeStart?.Invoke(this);
         if (start) Start();
         // Not started, the app has still loaded its code: the loaders and services its code plugs in are there.
         else StartupHooks.Run(StartupGroup.AfterCodeLoad);

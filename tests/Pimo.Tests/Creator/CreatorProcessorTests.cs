@@ -151,4 +151,25 @@ public sealed class CreatorProcessorTests : IDisposable
         unmount.ProcessPreviewCharacter(built, plain);
         Assert.Equal(before, plain.ToJson(false));
     }
+
+    [Fact]
+    public void The_behaviour_and_rig_driver_processors_switch_off_their_drivers_inactive_ones_too()
+    {
+        var character = new SceneObject("kid").AddComponent<CrewCharacter>();
+        var head = new SceneObject("head");
+        head.transform.SetParent(character.transform, false);
+        head.SetActive(false);
+        var behaviours = new[] { character.sceneObject.AddComponent<PimoPlayset.Rigs.Behaviours.RigBehaviourDriver>(), head.AddComponent<PimoPlayset.Rigs.Behaviours.RigBehaviourDriver>() };
+        var rigs = new[] { character.sceneObject.AddComponent<PimoPlayset.Rigs.RigDriver>(), head.AddComponent<PimoPlayset.Rigs.RigDriver>() };
+
+        On<RigDriverOptionProcessor>().ProcessPreviewCharacter(character, Kid());
+        Assert.All(rigs, d => Assert.False(d.enabled));
+        Assert.All(behaviours, d => Assert.True(d.enabled));
+        On<BehaviourPreviewProcessor>().ProcessPreviewCharacter(character, Kid());
+        Assert.All(behaviours, d => Assert.False(d.enabled));
+
+        foreach (var d in behaviours) d.enabled = true;
+        On<BehaviourOptionPostProcessor>().PostProcessCharacterOption(character);
+        Assert.All(behaviours, d => Assert.False(d.enabled));
+    }
 }

@@ -78,10 +78,17 @@ public sealed class EquivalenceAndRandomTests : IDisposable
         return outfit;
     }
 
+    private static VoiceInfo Voice(string id)
+    {
+        var voice = Asset<VoiceInfo>(id);
+        voice.Identifier = id;
+        return voice;
+    }
+
     [Fact]
     public void A_random_character_has_a_rig_a_swatch_per_palette_a_voice_and_outfits_by_their_chance()
     {
-        var voice = Swatch("voice-a");
+        var voice = Voice("voice-a");
         var random = Randomizer(new RandomCharacter.RigRandomizationData
         {
             Rig = Part("kid"),
@@ -134,7 +141,7 @@ public sealed class EquivalenceAndRandomTests : IDisposable
         Assert.Empty(definition.Properties!);
         Assert.Empty(definition.Parts![0].Slots ?? []);
         // A voice list without its property sets no voice.
-        var unnamed = Randomizer(new RandomCharacter.RigRandomizationData { Rig = Part("kid"), CharacterVoice = new() { Voices = [Swatch("voice")] } });
+        var unnamed = Randomizer(new RandomCharacter.RigRandomizationData { Rig = Part("kid"), CharacterVoice = new() { Voices = [Voice("voice")] } });
         Assert.Empty(unnamed.Generate().Properties!);
         _scope.log.Expect(LogType.Warning, "[RandomCharacter] No rig to make a character of");
         Assert.Empty(Randomizer().Generate().Parts!);

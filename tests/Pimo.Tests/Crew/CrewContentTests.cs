@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.Testing;
 using Pimo.Sandbox;
@@ -26,17 +27,23 @@ public sealed class CrewContentTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void Every_catalog_entry_loads_a_part_template_or_a_swatch()
+    public void Every_catalog_entry_loads_a_part_template_a_swatch_or_a_voice_that_speaks_with_every_expression()
     {
         var catalog = Resources.Load<CrewResourceCatalogInfo>(CrewAssetCatalog.DefaultResourceCatalogResourcePath);
         Assert.NotNull(catalog);
         Assert.NotEmpty(catalog.Entries);
+        int voices = 0;
         foreach (var entry in catalog.Entries)
         {
             var loaded = CrewAssetCatalog.LoadSync<EngineObject>(entry.Identifier);
-            Assert.True(loaded is SceneObject template ? template.GetComponentInChildren<CrewPart>(true) != null : loaded is ColorSwatchInfo,
+            Assert.True(loaded is SceneObject template ? template.GetComponentInChildren<CrewPart>(true) != null : loaded is ColorSwatchInfo or VoiceInfo,
                 $"catalog entry {entry.Identifier} loads {loaded?.GetType().Name ?? "nothing"}");
+            if (loaded is not VoiceInfo voice) continue;
+            voices++;
+            Assert.Equal(4, voice.FaceExpressions.Count);
+            Assert.All(voice.FaceExpressions, e => Assert.True(voice.GetVoiceovers(e) is [{ AudioClip: { length: > 0.1f } }], $"{voice.name}: {e.name}"));
         }
+        Assert.Equal(3, voices);
         Assert.NotNull(CharacterColorRemapUtil.CharacterColorRemapInfo);
     }
 
@@ -77,6 +84,7 @@ public sealed class CrewContentTests : IDisposable
         var live = CrewCharacterSerializer.Serialize(built);
         Assert.Equal(string.Join(",", definition.Parts!.Select(p => WithoutNotes(p).ToJson(false))), string.Join(",", live.Parts!.Select(p => p.ToJson(false))));
         foreach (var (key, value) in definition.Properties!) Assert.Equal(value, live.Properties![key]);
+        Assert.NotNull(built.GetComponent<VoiceCrewCharacterProperty>()!.Voice);
 
         // Every renderer repaints its marker colours with the swatches of the definition.
         var skin = built.GetComponents<ColorSwatchCrewCharacterProperty>()[0];
@@ -122,6 +130,7 @@ public sealed class CrewContentTests : IDisposable
         Assert.Equal(2, rigs.Count);
         var factory = new SceneObject("factory").AddComponent<CrewCharacterFactory>();
         factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
+        var built0 = factory.BaseCharacterTemplate!;
         Engine.Random.InitState(7);
         var seen = new HashSet<string?>();
         for (int i = 0; i < 12; i++)
@@ -129,6 +138,8 @@ public sealed class CrewContentTests : IDisposable
             var definition = random.Generate();
             seen.Add(definition.Parts![0].Identifier);
             Assert.Contains(definition.Parts[0].Identifier, rigs);
+            var voiceKey = built0.GetComponent<VoiceCrewCharacterProperty>()!.PropertyName!;
+            Assert.NotNull(CrewAssetCatalog.LoadSync<VoiceInfo>(definition.Properties![voiceKey]));
             CrewCharacter? built = null;
             factory.Assemble(definition, (_, c) => built = c);
             _scope.host.RunUntil(() => built != null, maxFrames: 60);

@@ -1,5 +1,8 @@
 using Engine;
+using Engine.Particles;
+using Engine.Rendering;
 using Engine.Testing;
+using PimoCore.Depth;
 using PimoCrew;
 using PimoCrew.Pieces;
 using PimoCrew.Playset;
@@ -8,6 +11,7 @@ using PimoCrew.Storage;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
+using PimoTouch;
 
 namespace Pimo.Tests.Crew;
 
@@ -213,5 +217,94 @@ public sealed class CrewPlaysetTests : IDisposable
         presenter.Present(roster, [0], () => done = true);
         Assert.True(done);
         Assert.Null(presenter.Presentation);
+    }
+
+    [Fact]
+    public void Each_presented_member_gets_a_burst_in_front_of_it_that_removes_itself()
+    {
+        _scope.UseDataFolder();
+        Store(0, 1);
+        var roster = Roster(out _);
+        bool assembled = false;
+        roster.Assemble(_ => assembled = true);
+        _scope.host.RunUntil(() => assembled, maxFrames: 60);
+        foreach (var member in roster.Pieces.Values.OfType<Piece>())
+        {
+            member.sceneObject.AddComponent<Layer>();
+            member.transform.position = new Vector3(0, 0, 2);
+        }
+        var presenter = new SceneObject("presenter").AddComponent<PlaysetCrewPresenter>();
+        presenter.HoldingSocket = new SceneObject("holding").AddComponent<Socket>();
+        presenter.PresentingSocket = new SceneObject("presenting").AddComponent<Socket>();
+        presenter.StaggerDuration = 0.1f;
+        var template = new SceneObject("sparkles");
+        template.SetActive(false);
+        var system = template.AddComponent<ParticleSystem>();
+        system.main.loop = true;
+        system.main.duration = 0.1f;
+        system.main.startLifetime = 0.2f;
+        var particles = new SceneObject("particles").AddComponent<ParticlesOnPresentCrewMember>();
+        particles.ParticleSystem = system;
+        particles.Presenter = presenter;
+        var copies = new List<ParticleSystem>();
+        presenter.DidPresent += (_, member) =>
+        {
+            copies.Add(EngineObject.FindObjectsOfType<ParticleSystem>().Single(p => !copies.Contains(p)));
+            Assert.True(copies[^1].isPlaying);
+            var layer = member.Socketable!.Layer!;
+            Assert.Equal(layer.Transform.position.z - layer.Thickness, copies[^1].transform.position.z, 4);
+        };
+        bool done = false;
+        presenter.Present(roster, [0, 1], () => done = true);
+        _scope.host.RunUntil(() => done, maxFrames: 120);
+        Assert.Equal(2, copies.Count);
+        _scope.host.RunFrames(60);
+        Assert.All(copies, c => Assert.True(c == null));
+        Assert.True(system != null);
+    }
+
+    [Fact]
+    public void The_character_initializer_wires_the_face_and_mouth_and_leaves_a_touch_area_its_own_camera()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.sceneObject.tag = "MainCamera";
+        var own = new SceneObject("own camera").AddComponent<Camera>();
+        var piece = Member(CrewPieceSKU.MemberSKUs[0]);
+        var bare = piece.sceneObject.AddComponent<TouchArea>();
+        var held = new SceneObject("hand");
+        held.transform.SetParent(piece.transform, false);
+        var kept = held.AddComponent<TouchArea>();
+        kept.Camera = own;
+        var nested = Member("PimoCrew.Pieces.HatCrown");
+        nested.transform.SetParent(piece.transform, false);
+        var hatArea = nested.sceneObject.AddComponent<TouchArea>();
+        var face = new SceneObject("face");
+        face.transform.SetParent(piece.transform, false);
+        face.AddComponent<PimoPlayset.Rigs.Face>();
+        face.SetActive(false);
+        var mouth = held.AddComponent<PimoPlayset.Eating.EatingMouth>();
+
+        var initializer = piece.sceneObject.AddComponent<PlaysetCrewCharacterInitializer>();
+        initializer.TriggerRigReaction = piece.sceneObject.AddComponent<TriggerRigReaction>();
+        initializer.LookTargetFocuser = piece.sceneObject.AddComponent<PimoPlayset.Looking.LookTargetFocuser>();
+        initializer.BehaviourDriver = piece.sceneObject.AddComponent<PimoPlayset.Rigs.Behaviours.RigBehaviourDriver>();
+        initializer.EatingMouthActivator = piece.sceneObject.AddComponent<PimoPlayset.Eating.EatingMouthActivator>();
+        initializer.FoodSplatLayer = new SceneObject("splats").AddComponent<Layer>();
+        initializer.OnPlaysetPieceInitialize(piece);
+
+        Assert.Same(camera, bare.Camera);
+        Assert.Same(own, kept.Camera);
+        Assert.Null(hatArea.Camera);
+        var theFace = face.GetComponent<PimoPlayset.Rigs.Face>();
+        Assert.Same(theFace, initializer.TriggerRigReaction.Face);
+        Assert.Same(theFace, initializer.LookTargetFocuser.Face);
+        Assert.Same(initializer.BehaviourDriver, mouth.MessageDispatcher);
+        Assert.Same(initializer.FoodSplatLayer, mouth.SplatLayer);
+        Assert.Same(mouth, initializer.EatingMouthActivator.Mouth);
+
+        // A piece without a face or mouth leaves the wiring as it was.
+        initializer.OnPlaysetPieceInitialize(Member(CrewPieceSKU.MemberSKUs[1]));
+        Assert.Same(theFace, initializer.TriggerRigReaction.Face);
+        Assert.Same(mouth, initializer.EatingMouthActivator.Mouth);
     }
 }

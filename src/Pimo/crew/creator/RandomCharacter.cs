@@ -31,12 +31,12 @@ public sealed class RandomCharacter : ScriptComponent
         }
     }
 
-    /// <summary>The voice property and the voices to draw from (assets whose identifier definitions store).</summary>
+    /// <summary>The voice property and the voices to draw from.</summary>
     [Serializable]
     public sealed class RandomCharacterVoice
     {
         [SerializeField] private CharacterPropertyIdentifierInfo? m_CharacterProperty;
-        [SerializeField] private ScriptableAsset?[]? m_Voices;
+        [SerializeField] private VoiceInfo?[]? m_Voices;
 
         public CharacterPropertyIdentifierInfo? CharacterProperty
         {
@@ -44,7 +44,7 @@ public sealed class RandomCharacter : ScriptComponent
             set => m_CharacterProperty = value;
         }
 
-        public ScriptableAsset?[]? Voices
+        public VoiceInfo?[]? Voices
         {
             get => m_Voices;
             set => m_Voices = value;
@@ -157,8 +157,8 @@ public sealed class RandomCharacter : ScriptComponent
         }
         if (data.CharacterVoice is { CharacterProperty: { Identifier: { } voiceKey }, Voices: { } voices })
         {
-            var usable = voices.Where(v => v is ICrewResource r && v.IsAlive() && !string.IsNullOrEmpty(r.Identifier)).Cast<ICrewResource>().ToArray();
-            if (usable.Length > 0) properties[voiceKey] = usable[Engine.Random.Range(0, usable.Length)].Identifier;
+            var usable = voices.Where(v => v != null && !string.IsNullOrEmpty(v.Identifier)).ToArray();
+            if (usable.Length > 0) properties[voiceKey] = usable[Engine.Random.Range(0, usable.Length)]!.Identifier;
             else Debug.LogWarning("[RandomCharacter] No voice to draw", this);
         }
         var rigPart = definition.Parts![0];

@@ -83,14 +83,7 @@ public sealed class ColorSwatchApplier : ScriptComponent, ICrewCharacterFactoryP
         get
         {
             if (_property is not null && _property.IsAlive()) return _property;
-            if (m_ColorSwatchPropertyIdentifier == null || m_ColorSwatchPropertyIdentifier.Identifier is not { } id) return null;
-            for (var node = transform; node != null && _property is null; node = node.parent)
-                foreach (var candidate in node.sceneObject.GetComponents<ICrewProperty<IColorSwatch?>>())
-                {
-                    if (candidate.PropertyName != id) continue;
-                    _property = candidate;
-                    break;
-                }
+            _property = m_ColorSwatchPropertyIdentifier != null ? CrewPropertyLookup.FindInParents<ICrewProperty<IColorSwatch?>>(this, m_ColorSwatchPropertyIdentifier.Identifier) : null;
             return _property;
         }
     }

@@ -128,7 +128,7 @@ public partial class TripBuilder
     /// <summary>A generator seeded with the seed; a seed of 0 is first replaced by a fresh nonzero one, written back.</summary>
     public static TripRandom GetRandom(ref int seed)
     {
-        if (seed == 0) seed = NonZero(NewClockRandom().Next());
+        if (seed == 0) seed = NonZero(NewFreshRandom().Next());
         return new TripRandom(seed);
     }
 
@@ -142,11 +142,9 @@ public partial class TripBuilder
 
     private static int NonZero(int seed) => seed == 0 ? 1 : seed;
 
-    // Two builders made in the same tick must not share their seeds, so the clock is mixed with a counter.
-    private static int s_clockDraws;
-
-    private static TripRandom NewClockRandom() =>
-        new(unchecked((int)DateTime.UtcNow.Ticks ^ (++s_clockDraws * 0x2545F491)));
+    // Fresh seeds come from the engine's generator, which the clock seeds at start-up: every launch draws other trips,
+    // two builders in the same tick still get different seeds, and a run seeded by InitState draws the same trips again.
+    private static TripRandom NewFreshRandom() => new(Engine.Random.Range(int.MinValue, int.MaxValue));
 
     // ---------------------------------------------------------------- saving
 

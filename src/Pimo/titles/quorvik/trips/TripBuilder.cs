@@ -36,7 +36,6 @@ public partial class TripBuilder : ScriptComponent
     private static void Forget()
     {
         s_current = null;
-        s_clockDraws = 0;
         RestoreTileRandomSeeds = null;
         RestoreVehiclePosition = Vector2.zero;
     }
@@ -136,7 +135,7 @@ public partial class TripBuilder : ScriptComponent
     /// <summary>Builds the trip with fresh seeds.</summary>
     public void GenerateTrip()
     {
-        var random = NewClockRandom();
+        var random = NewFreshRandom();
         var seeds = new List<int>(2 * m_tripOutline.Count);
         for (var i = 0; i < 2 * m_tripOutline.Count; i++) seeds.Add(NonZero(random.Next()));
         GenerateTrip(seeds);
@@ -289,7 +288,7 @@ public partial class TripBuilder : ScriptComponent
     public void GenerateNewTileItems(int index)
     {
         if (!TryTileAt(index, out var tile)) return;
-        var seed = NonZero(NewClockRandom().Next());
+        var seed = NonZero(NewFreshRandom().Next());
         TripRandomSeeds[index + m_tripOutline.Count] = seed;
         PropagateGeneration(tile.sceneObject, seed);
     }
