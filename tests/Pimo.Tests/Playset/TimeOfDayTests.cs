@@ -241,6 +241,14 @@ public sealed class TimeOfDayTests : IDisposable
     private sealed class MusicPoint : ScriptComponent, IAudioProximityPoint
     {
         public float Volume { get; set; }
+
+        public Moveable? Moveable => null;
+
+        public float AudioRolloffDistance => 12f;
+
+        public AnimationCurve RolloffCurve { get; } = AudioRolloff.DefaultCurve();
+
+        public float EvaluateVolume(float position) => Volume;
     }
 
     [Fact]

@@ -1,21 +1,19 @@
-using PimoPlayset.Sockets;
-
 namespace PimoPlayset.Spots;
 
-/// <summary>A message that a spot sends to the pieces it holds.</summary>
+/// <summary>A notice that a spot sends to the pieces entering or leaving it; made per notice, shared by its routers.</summary>
 public abstract class SpotMessage
 {
-    protected SpotMessage(Socket? socket) => Socket = socket;
+    protected SpotMessage(Spot? sender) => Sender = sender;
 
-    /// <summary>The spot's socket concerned.</summary>
-    public Socket? Socket { get; }
+    /// <summary>The spot that sent the message.</summary>
+    public Spot? Sender { get; set; }
 }
 
-/// <summary>The piece was attached to one of the spot's sockets.</summary>
-public sealed class AttachedMessage(Socket? socket) : SpotMessage(socket);
+/// <summary>The piece (or the stack it stands on) went into one of the spot's sockets.</summary>
+public sealed class AttachedMessage(Spot? sender) : SpotMessage(sender);
 
-/// <summary>The piece was detached from one of the spot's sockets.</summary>
-public sealed class DetachedMessage(Socket? socket) : SpotMessage(socket);
+/// <summary>The piece (or the stack it stands on) left one of the spot's sockets.</summary>
+public sealed class DetachedMessage(Spot? sender) : SpotMessage(sender);
 
 /// <summary>A part of a piece that takes spot messages.</summary>
 public interface ISpotMessageReceiver

@@ -1,0 +1,291 @@
+#pragma warning disable CS0649 // written by scene data
+using Engine;
+using PimoAudio;
+using PimoPlayset.Core;
+using PimoPlayset.Effects.Force;
+using PimoPlayset.Scene;
+using PimoPlayset.Sockets;
+
+namespace PimoPlayset.Audio;
+
+/// <summary>The playset's sound switches: all follow the scene controller's one switch (off until a scene runs).</summary>
+public static class PlaysetAudioSwitch
+{
+    public static bool IsEnabled
+    {
+        get => PlaysetSceneController.IsAudioEnabled;
+        set => PlaysetSceneController.SetAudioEnabled(value);
+    }
+
+    /// <summary>
+    /// Quieter with horizontal distance: beyond the rolloff distance from the origin, the volume is divided by
+    /// 1 + d² (d the distance past the rolloff).
+    /// </summary>
+    public static void Attenuate(AudioPlayer? player, float x, Vector2 origin, float rolloffDistance)
+    {
+        if (player == null) return;
+        float d = MathF.Max(0f, MathF.Abs(x - origin.x) - rolloffDistance);
+        player.Volume /= 1f + d * d;
+    }
+}
+
+/// <summary>Plays its sound when enabled, at most once per enabling, while the playset's sound is on.</summary>
+public class AudioOnEnable : ScriptComponent
+{
+    [SerializeField] private SceneObject? m_Audio;
+    [SerializeField] private bool m_IsArmed = true;
+    [SerializeField] private bool m_StopOnDisable;
+
+    public static bool IsEnabled
+    {
+        get => PlaysetAudioSwitch.IsEnabled;
+        set => PlaysetAudioSwitch.IsEnabled = value;
+    }
+
+    public SceneObject? Audio { get => m_Audio; set => m_Audio = value; }
+
+    public bool IsArmed { get => m_IsArmed; set => m_IsArmed = value; }
+
+    public bool StopOnDisable { get => m_StopOnDisable; set => m_StopOnDisable = value; }
+
+    public AudioPlayer? AudioPlayer { get; set; }
+
+    protected override void OnEnable() => PlayAudio(m_Audio);
+
+    protected override void OnDisable()
+    {
+        if (m_StopOnDisable && AudioPlayer != null && AudioPlayer.IsAlive()) AudioPlayer.Stop();
+        m_IsArmed = true;
+    }
+
+    public void PlayAudio(SceneObject? sound)
+    {
+        if (!IsEnabled || !m_IsArmed) return;
+        m_IsArmed = false;
+        AudioPlayer = AudioUtil.PlayAudio(sound);
+    }
+}
+
+/// <summary>Plays its sound when a force hits (optionally only a force with a part along its direction).</summary>
+public class AudioOnForce : ScriptComponent, IForceable
+{
+    [SerializeField] private SceneObject? m_Audio;
+    [SerializeField] private ForceUtil.ForceDirection m_Direction = ForceUtil.ForceDirection.Up;
+    [SerializeField] private bool m_IgnoreDirection = true;
+    [SerializeField] private Moveable? m_Moveable;
+    [SerializeField] private float m_RolloffDistance = 5f;
+    [SerializeField] private Vector2 m_RolloffOrigin;
+
+    public SceneObject? Audio { get => m_Audio; set => m_Audio = value; }
+
+    public Moveable? Moveable { get => m_Moveable; set => m_Moveable = value; }
+
+    public ForceUtil.ForceDirection Direction { get => m_Direction; set => m_Direction = value; }
+
+    public bool IgnoreDirection { get => m_IgnoreDirection; set => m_IgnoreDirection = value; }
+
+    public float RolloffDistance { get => m_RolloffDistance; set => m_RolloffDistance = value; }
+
+    public Vector2 RolloffOrigin { get => m_RolloffOrigin; set => m_RolloffOrigin = value; }
+
+    public void ApplyForce(Vector2 force)
+    {
+        if (!m_IgnoreDirection && Vector2.Dot(force, ForceUtil.GetForceVector(m_Direction)) <= 0f) return;
+        PlayAudio();
+    }
+
+    public void PlayAudio()
+    {
+        if (!AudioOnEnable.IsEnabled) return;
+        var player = AudioUtil.PlayAudio(m_Audio);
+        if (player != null && m_Moveable != null) PlaysetAudioSwitch.Attenuate(player, m_Moveable.Position.x, m_RolloffOrigin, m_RolloffDistance);
+    }
+}
+
+/// <summary>Plays a sound when a piece goes into its socket and another when one leaves it.</summary>
+public class SocketAudio : ScriptComponent
+{
+    [SerializeField] private Socket? m_Socket;
+    [SerializeField] private SceneObject? m_AttachAudio;
+    [SerializeField] private SceneObject? m_DetachAudio;
+    [SerializeField] private float m_RolloffDistance = 5f;
+    [SerializeField] private Vector2 m_RolloffOrigin;
+
+    private Socket? _subscribed;
+    private Action<Socket, ISocketable>? _onAttach;
+    private Action<Socket, ISocketable>? _onDetach;
+
+    public static bool IsEnabled
+    {
+        get => PlaysetAudioSwitch.IsEnabled;
+        set => PlaysetAudioSwitch.IsEnabled = value;
+    }
+
+    public Socket? Socket { get => m_Socket != null ? m_Socket : m_Socket = GetComponentInParent<Socket>(); set => m_Socket = value; }
+
+    public SceneObject? AttachAudio { get => m_AttachAudio; set => m_AttachAudio = value; }
+
+    public SceneObject? DetachAudio { get => m_DetachAudio; set => m_DetachAudio = value; }
+
+    public float RolloffDistance { get => m_RolloffDistance; set => m_RolloffDistance = value; }
+
+    public Vector2 RolloffOrigin { get => m_RolloffOrigin; set => m_RolloffOrigin = value; }
+
+    private Action<Socket, ISocketable> AttachHandler => _onAttach ??= OnAttach;
+
+    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= OnDetach;
+
+    protected override void OnEnable() => SubscribeToSocket(Socket);
+
+    protected override void OnDisable() => UnsubscribeFromSocket(_subscribed);
+
+    public void SubscribeToSocket(Socket? socket)
+    {
+        if (socket == null) return;
+        socket.OnDidAttach -= AttachHandler;
+        socket.OnDidDetach -= DetachHandler;
+        socket.OnDidAttach += AttachHandler;
+        socket.OnDidDetach += DetachHandler;
+        _subscribed = socket;
+    }
+
+    public void UnsubscribeFromSocket(Socket? socket)
+    {
+        if (socket == null) return;
+        socket.OnDidAttach -= AttachHandler;
+        socket.OnDidDetach -= DetachHandler;
+        if (socket == _subscribed) _subscribed = null;
+    }
+
+    public void OnAttach(Socket socket, ISocketable piece) => PlayAudio(m_AttachAudio, socket);
+
+    public void OnDetach(Socket socket, ISocketable piece) => PlayAudio(m_DetachAudio, socket);
+
+    public void PlayAudio(SceneObject? sound) => PlayAudio(sound, Socket);
+
+    private void PlayAudio(SceneObject? sound, Socket? socket)
+    {
+        if (!IsEnabled) return;
+        var player = AudioUtil.PlayAudio(sound);
+        if (player != null && socket != null) PlaysetAudioSwitch.Attenuate(player, socket.Position.x, m_RolloffOrigin, m_RolloffDistance);
+    }
+}
+
+/// <summary>
+/// A loop whose volume and pitch follow how fast a body moves or turns, quieter with horizontal distance; it eases
+/// toward its targets by a share per frame and never stops by itself.
+/// </summary>
+public abstract class ControlledAudio : ScriptComponent
+{
+    [SerializeField] private SceneObject? m_Audio;
+    [SerializeField] private Rotatable? m_Rotatable;
+    [SerializeField] private float m_MinSpeed;
+    [SerializeField] private float m_MaxSpeed = 1f;
+    [SerializeField] private float m_MinVolume;
+    [SerializeField] private float m_MaxVolume = 1f;
+    [SerializeField] private float m_VolumeResponse = 0.3f;
+    [SerializeField] private float m_VolumeFalloffDistance;
+    [SerializeField] private Vector2 m_VolumeFalloffOrigin;
+    [SerializeField] private float m_MinPitch = 1f;
+    [SerializeField] private float m_MaxPitch = 1f;
+    [SerializeField] private float m_PitchResponse = 0.3f;
+    [SerializeField] private AudioPlayer? m_AudioPlayer;
+    [SerializeField] private float m_BaseVolume;
+
+    private bool _made;
+
+    public SceneObject? Audio { get => m_Audio; set => m_Audio = value; }
+
+    public Rotatable? Rotatable { get => m_Rotatable; set => m_Rotatable = value; }
+
+    public float MinSpeed { get => m_MinSpeed; set => m_MinSpeed = value; }
+
+    public float MaxSpeed { get => m_MaxSpeed; set => m_MaxSpeed = value; }
+
+    public float MinVolume { get => m_MinVolume; set => m_MinVolume = value; }
+
+    public float MaxVolume { get => m_MaxVolume; set => m_MaxVolume = value; }
+
+    public float MinPitch { get => m_MinPitch; set => m_MinPitch = value; }
+
+    public float MaxPitch { get => m_MaxPitch; set => m_MaxPitch = value; }
+
+    public float VolumeFalloffDistance { get => m_VolumeFalloffDistance; set => m_VolumeFalloffDistance = value; }
+
+    public Vector2 VolumeFalloffOrigin { get => m_VolumeFalloffOrigin; set => m_VolumeFalloffOrigin = value; }
+
+    public float BaseVolume { get => m_BaseVolume; set => m_BaseVolume = value; }
+
+    /// <summary>The loop's player, made on first need (and again when it was destroyed).</summary>
+    public AudioPlayer? AudioPlayer
+    {
+        get
+        {
+            if (m_AudioPlayer != null && m_AudioPlayer.IsAlive()) return m_AudioPlayer;
+            if (!_made) CreateAudioPlayer();
+            else
+            {
+                m_AudioPlayer = AudioUtil.PlayAudio(m_Audio);
+                m_BaseVolume = m_AudioPlayer != null ? m_AudioPlayer.Volume : 0f;
+            }
+            return m_AudioPlayer;
+        }
+        set => m_AudioPlayer = value;
+    }
+
+    protected abstract bool HasBody { get; }
+
+    /// <summary>The horizontal world position the falloff is measured from.</summary>
+    protected abstract float FalloffX { get; }
+
+    protected abstract float LinearSpeed { get; }
+
+    public void CreateAudioPlayer()
+    {
+        m_AudioPlayer = AudioUtil.PlayAudio(m_Audio);
+        if (m_AudioPlayer == null) return;
+        _made = true;
+        m_BaseVolume = m_AudioPlayer.Volume;
+        m_AudioPlayer.Source.loop = true;
+        m_AudioPlayer.Volume = 0f;
+    }
+
+    protected override void Update() => UpdateAudio();
+
+    public void UpdateAudio()
+    {
+        if (!HasBody || AudioPlayer is not { } player) return;
+        float d = MathF.Max(0f, MathF.Abs(FalloffX - m_VolumeFalloffOrigin.x) - m_VolumeFalloffDistance);
+        float speed = LinearSpeed + (m_Rotatable != null ? m_Rotatable.LinearVelocity.magnitude : 0f);
+        float s = m_MaxSpeed == m_MinSpeed ? 0f : Mathf.Clamp01((speed - m_MinSpeed) / (m_MaxSpeed - m_MinSpeed));
+        float targetVolume = m_BaseVolume * Mathf.Lerp(m_MinVolume, m_MaxVolume, s) / (1f + d * d);
+        player.Volume += m_VolumeResponse * (targetVolume - player.Volume);
+        var source = player.Source;
+        source.pitch += m_PitchResponse * (Mathf.Lerp(m_MinPitch, m_MaxPitch, s) - source.pitch);
+    }
+}
+
+/// <summary>A loop driven by a moving body (and a turning one's rim speed).</summary>
+public class MotionControlledAudio : ControlledAudio
+{
+    [SerializeField] private Moveable? m_Moveable;
+
+    public Moveable? Moveable { get => m_Moveable; set => m_Moveable = value; }
+
+    protected override bool HasBody => m_Moveable != null || Rotatable != null;
+
+    /// <summary>Without a moving body the turning one's place counts, as for a turning loop.</summary>
+    protected override float FalloffX => m_Moveable != null ? m_Moveable.Position.x : Rotatable != null ? Rotatable.Position.x : 0f;
+
+    protected override float LinearSpeed => m_Moveable != null ? m_Moveable.Velocity.magnitude : 0f;
+}
+
+/// <summary>A loop driven by a turning body's rim speed.</summary>
+public class RotationControlledAudio : ControlledAudio
+{
+    protected override bool HasBody => Rotatable != null;
+
+    protected override float FalloffX => Rotatable != null ? Rotatable.Position.x : 0f;
+
+    protected override float LinearSpeed => 0f;
+}

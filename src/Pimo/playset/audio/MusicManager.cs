@@ -1,0 +1,368 @@
+#pragma warning disable CS0649 // written by scene data
+using System.Collections;
+using Engine;
+using Engine.Hosting;
+using PimoAudio;
+using PimoPlayset.Core;
+using PimoPlayset.Sockets;
+using PimoTouch;
+
+namespace PimoPlayset.Audio;
+
+/// <summary>A track that reads its curve at the signed position (left and right of the middle differ).</summary>
+public interface ISignedAudioProximityPoint;
+
+/// <summary>The loudness curve by distance: full at the point, eased to silence at the rolloff distance.</summary>
+public static class AudioRolloff
+{
+    public static AnimationCurve DefaultCurve() => AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+
+    public static float Evaluate(float volume, AnimationCurve? curve, float position, float rolloffDistance)
+    {
+        if (curve == null) return 0f;
+        float u = rolloffDistance != 0f ? position / rolloffDistance : position == 0f ? 0f : float.PositiveInfinity;
+        return volume * Mathf.Clamp01(curve.Evaluate(u));
+    }
+}
+
+/// <summary>A track's place kept as a record by the component that owns it.</summary>
+[Serializable]
+public class AudioProximityPoint : IAudioProximityPoint
+{
+    [SerializeField] private Moveable? m_Moveable;
+    [SerializeField] private float m_AudioRolloffDistance = 12f;
+    [SerializeField] private AnimationCurve m_RolloffCurve = AudioRolloff.DefaultCurve();
+    [SerializeField] private float m_Volume = 1f;
+
+    public Moveable? Moveable { get => m_Moveable; set => m_Moveable = value; }
+
+    public float AudioRolloffDistance { get => m_AudioRolloffDistance; set => m_AudioRolloffDistance = value; }
+
+    public AnimationCurve RolloffCurve { get => m_RolloffCurve; set => m_RolloffCurve = value; }
+
+    public float Volume { get => m_Volume; set => m_Volume = Mathf.Clamp01(value); }
+
+    public float EvaluateVolume(float position) => AudioRolloff.Evaluate(m_Volume, m_RolloffCurve, position, m_AudioRolloffDistance);
+
+    public static bool IsValid(IAudioProximityPoint? point) => point != null && point.Moveable != null;
+}
+
+/// <summary>
+/// The scene's layered music: each registered loop follows a body, its volume eased each frame toward the loudness
+/// the body's horizontal distance from the middle gives (under a master volume that fades in and out) and its pitch
+/// toward what the body's speed gives.
+/// </summary>
+public class MusicManager : ScriptComponent
+{
+    private static MusicManager? s_instance;
+
+    [SerializeField] private float m_StartFadeDuration;
+    [SerializeField] private float m_VolumeResponse = 0.5f;
+    [SerializeField] private float m_PitchResponse = 0.5f;
+
+    private readonly Dictionary<IAudioProximityPoint, AudioPlayer> m_AudioProximityPoints = new(ReferenceEqualityComparer.Instance);
+
+    static MusicManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+
+    /// <summary>The manager that woke, else the first active one in the loaded scenes; none without one.</summary>
+    public static MusicManager? Instance
+    {
+        get
+        {
+            if (s_instance != null && s_instance.IsAlive()) return s_instance;
+            return s_instance = FindObjectOfType<MusicManager>();
+        }
+    }
+
+    public static bool IsEnabled
+    {
+        get => PlaysetAudioSwitch.IsEnabled;
+        set => PlaysetAudioSwitch.IsEnabled = value;
+    }
+
+    public float StartFadeDuration { get => m_StartFadeDuration; set => m_StartFadeDuration = value; }
+
+    public float VolumeResponse { get => m_VolumeResponse; set => m_VolumeResponse = value; }
+
+    public float PitchResponse { get => m_PitchResponse; set => m_PitchResponse = value; }
+
+    public float MasterVolume { get; set; }
+
+    public IReadOnlyDictionary<IAudioProximityPoint, AudioPlayer> AudioProximityPoints => m_AudioProximityPoints;
+
+    protected override void Awake() => s_instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+
+    public AudioPlayer? PlayMusic(SceneObject? sound, IAudioProximityPoint point)
+    {
+        if (!IsEnabled) return null;
+        var player = AudioUtil.PlayAudio(sound);
+        PlayMusic(player, point);
+        return player;
+    }
+
+    public void PlayMusic(AudioPlayer? player, IAudioProximityPoint point)
+    {
+        if (!IsEnabled || player == null || point == null) return;
+        m_AudioProximityPoints[point] = player;
+        player.Volume = 0f;
+    }
+
+    public void StopMusic(IAudioProximityPoint point)
+    {
+        if (point == null || !m_AudioProximityPoints.Remove(point, out var player)) return;
+        if (player != null && player.IsAlive()) player.Stop();
+    }
+
+    public void RemoveProximityPoint(IAudioProximityPoint point)
+    {
+        if (point != null) m_AudioProximityPoints.Remove(point);
+    }
+
+    public void FadeIn() => StartCoroutine(FadeMasterVolume(0f, 1f, m_StartFadeDuration));
+
+    public void FadeOut() => StartCoroutine(FadeMasterVolume(1f, 0f, 0.5f));
+
+    public IEnumerator FadeMasterVolume(float from, float to, float time)
+    {
+        if (time <= 0f) yield break;
+        float t = 0f;
+        while (t < time)
+        {
+            t += Engine.Time.deltaTime;
+            MasterVolume = Mathf.Lerp(from, to, Mathf.Clamp01(t / time));
+            yield return null;
+        }
+    }
+
+    protected override void Update() => UpdateTracks();
+
+    /// <summary>One frame of easing every track; a track whose player went inactive leaves (one per frame).</summary>
+    public void UpdateTracks()
+    {
+        IAudioProximityPoint? leaving = null;
+        foreach (var (point, player) in m_AudioProximityPoints)
+        {
+            if (player == null || !player.IsAlive()) continue;
+            if (!player.sceneObject.activeInHierarchy) leaving = point;
+            float targetVolume = 0f, targetPitch = 1f;
+            if (point.Moveable is { } body && body.IsAlive())
+            {
+                float x = body.Position.x;
+                targetVolume = point is ISignedAudioProximityPoint ? point.EvaluateVolume(-x) : point.EvaluateVolume(MathF.Abs(x));
+                targetPitch = Mathf.Lerp(1f, 2.5f, Mathf.Clamp01(body.Velocity.magnitude - 0.5f));
+            }
+            float volume = player.Volume + m_VolumeResponse * (targetVolume - player.Volume);
+            player.Volume = Mathf.Clamp(volume, 0f, MasterVolume);
+            var source = player.Source;
+            source.pitch += m_PitchResponse * (targetPitch - source.pitch);
+        }
+        if (leaving != null) m_AudioProximityPoints.Remove(leaving);
+    }
+}
+
+/// <summary>A music loop that plays while its component is enabled, following a body.</summary>
+public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudioProximityPoint
+{
+    [SerializeField] private SceneObject? m_Audio;
+    [SerializeField] private Moveable? m_Moveable;
+    [SerializeField] private float m_AudioRolloffDistance = 12f;
+    [SerializeField] private bool m_AsymmetricCurve;
+    [SerializeField] private AnimationCurve m_RolloffCurve = AudioRolloff.DefaultCurve();
+    [SerializeField] private float m_Volume = 1f;
+    [SerializeField] private bool m_MuteOnDisable;
+    [SerializeField] private bool m_PauseOnDisable;
+
+    public SceneObject? Audio { get => m_Audio; set => m_Audio = value; }
+
+    public Moveable? Moveable { get => m_Moveable; set => m_Moveable = value; }
+
+    public float AudioRolloffDistance { get => m_AudioRolloffDistance; set => m_AudioRolloffDistance = value; }
+
+    public bool IsAsymmetricCurve { get => m_AsymmetricCurve; set => m_AsymmetricCurve = value; }
+
+    public AnimationCurve RolloffCurve { get => m_RolloffCurve; set => m_RolloffCurve = value; }
+
+    public float Volume { get => m_Volume; set => m_Volume = Mathf.Clamp01(value); }
+
+    public bool MuteOnDisable { get => m_MuteOnDisable; set => m_MuteOnDisable = value; }
+
+    public bool PauseOnDisable { get => m_PauseOnDisable; set => m_PauseOnDisable = value; }
+
+    public AudioPlayer? AudioPlayer { get; set; }
+
+    private bool HasPlayer => AudioPlayer != null && AudioPlayer.IsAlive();
+
+    public float EvaluateVolume(float position)
+    {
+        if (!sceneObject.activeInHierarchy && m_MuteOnDisable) return 0f;
+        return AudioRolloff.Evaluate(m_Volume, m_RolloffCurve, m_AsymmetricCurve ? position : MathF.Abs(position), m_AudioRolloffDistance);
+    }
+
+    protected override void OnEnable()
+    {
+        if (MusicManager.IsEnabled) PlayAudio(m_Audio);
+        else StartCoroutine(PlayAudioWhenReady());
+    }
+
+    protected override void OnDisable() => StopAudio();
+
+    protected override void OnDestroy()
+    {
+        if (MusicManager.Instance is { } manager) manager.StopMusic(this);
+    }
+
+    public IEnumerator PlayAudioWhenReady()
+    {
+        while (!MusicManager.IsEnabled)
+        {
+            yield return null;
+            if (!isActiveAndEnabled) yield break;
+        }
+        PlayAudio(m_Audio);
+    }
+
+    public void PlayAudio(SceneObject? sound)
+    {
+        if (!HasPlayer)
+        {
+            AudioPlayer = MusicManager.Instance?.PlayMusic(sound, this);
+            return;
+        }
+        if (m_MuteOnDisable) AudioPlayer!.Volume = 1f;
+        if (m_PauseOnDisable) AudioPlayer!.Source.UnPause();
+    }
+
+    public void StopAudio()
+    {
+        if (!HasPlayer) return;
+        if (m_MuteOnDisable) AudioPlayer!.Volume = 0f;
+        if (m_PauseOnDisable) AudioPlayer!.Source.Pause();
+        if (m_MuteOnDisable || m_PauseOnDisable) return;
+        MusicManager.Instance?.StopMusic(this);
+        AudioPlayer = null;
+    }
+}
+
+/// <summary>Turns a music loop up while a body, or a piece held in one of its sockets, is grabbed.</summary>
+public class AudioOnGrab : ScriptComponent
+{
+    [SerializeField] private Grabbable? m_Grabbable;
+    [SerializeField] private MusicOnEnable? m_GrabbedAudioLoop;
+    [SerializeField] private float m_FadeInDuration;
+    [SerializeField] private float m_FadeOutDuration;
+    [SerializeField] private List<Socket?>? m_GrabbableSockets;
+
+    private Action<Grabbable, Touch>? _onGrab;
+    private Action<Grabbable, Touch>? _onRelease;
+    private Action<Socket, ISocketable>? _onAttach;
+    private Action<Socket, ISocketable>? _onDetach;
+
+    public Grabbable? Grabbable { get => m_Grabbable; set => m_Grabbable = value; }
+
+    public MusicOnEnable? GrabbedAudioLoop { get => m_GrabbedAudioLoop; set => m_GrabbedAudioLoop = value; }
+
+    public float FadeInDuration { get => m_FadeInDuration; set => m_FadeInDuration = value; }
+
+    public float FadeOutDuration { get => m_FadeOutDuration; set => m_FadeOutDuration = value; }
+
+    public List<Socket?> GrabbableSockets => m_GrabbableSockets ??= [];
+
+    public bool Running { get; private set; }
+
+    private Action<Grabbable, Touch> GrabHandler => _onGrab ??= OnGrab;
+    private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= OnRelease;
+    private Action<Socket, ISocketable> AttachHandler => _onAttach ??= OnAttachPiece;
+    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= OnDetachPiece;
+
+    protected override void OnEnable()
+    {
+        SubscribeToGrabbable(m_Grabbable);
+        foreach (var socket in GrabbableSockets) SubscribeToSocket(socket);
+        StopAllCoroutines();
+        Running = false;
+    }
+
+    protected override void OnDisable()
+    {
+        UnsubscribeFromGrabbable(m_Grabbable);
+        foreach (var socket in GrabbableSockets) UnsubscribeFromSocket(socket);
+        StopAllCoroutines();
+        Running = false;
+    }
+
+    public void SubscribeToGrabbable(Grabbable? grabbable)
+    {
+        if (grabbable == null) return;
+        UnsubscribeFromGrabbable(grabbable);
+        grabbable.OnGrab += GrabHandler;
+        grabbable.OnRelease += ReleaseHandler;
+    }
+
+    public void UnsubscribeFromGrabbable(Grabbable? grabbable)
+    {
+        if (grabbable == null) return;
+        grabbable.OnGrab -= GrabHandler;
+        grabbable.OnRelease -= ReleaseHandler;
+    }
+
+    public void SubscribeToSocket(Socket? socket)
+    {
+        if (socket == null) return;
+        UnsubscribeFromSocket(socket);
+        socket.OnDidAttach += AttachHandler;
+        socket.OnDidDetach += DetachHandler;
+    }
+
+    public void UnsubscribeFromSocket(Socket? socket)
+    {
+        if (socket == null) return;
+        socket.OnDidAttach -= AttachHandler;
+        socket.OnDidDetach -= DetachHandler;
+    }
+
+    public void OnGrab(Grabbable grabbable, Touch touch)
+    {
+        if (Running) return;
+        StopAllCoroutines();
+        StartCoroutine(FadeVolume(m_FadeInDuration, 1f));
+        Running = true;
+    }
+
+    public void OnRelease(Grabbable? grabbable, Touch? touch)
+    {
+        StopAllCoroutines();
+        StartCoroutine(FadeVolume(m_FadeOutDuration, 0f));
+        Running = false;
+    }
+
+    public void OnAttachPiece(Socket socket, ISocketable piece)
+    {
+        if (GrabbableOf(piece) is { } grabbable) SubscribeToGrabbable(grabbable);
+    }
+
+    public void OnDetachPiece(Socket socket, ISocketable piece)
+    {
+        OnRelease(null, null);
+        UnsubscribeFromGrabbable(GrabbableOf(piece));
+    }
+
+    private static Grabbable? GrabbableOf(ISocketable piece) => piece.Socketable is { } s && s.IsAlive() ? s.GetComponent<Grabbable>() : null;
+
+    public IEnumerator FadeVolume(float duration, float target)
+    {
+        if (m_GrabbedAudioLoop == null || duration <= 0f) yield break;
+        float start = m_GrabbedAudioLoop.Volume;
+        float t = 0f;
+        while (t < duration)
+        {
+            t += Engine.Time.deltaTime;
+            m_GrabbedAudioLoop.Volume = Mathf.Lerp(start, target, Mathf.Clamp01(t / duration));
+            yield return null;
+        }
+    }
+}
