@@ -285,6 +285,7 @@ public class PathVehicleDriver : SpotDriver
 {
     [SerializeField, Implements(typeof(ScriptComponent), typeof(IPathVehicleWheel))] private List<ScriptComponent?>? m_Wheels;
 
+    private readonly List<IPathVehicleWheel> _found = new();
     private PathVehicleMover? m_Mover;
     private VehicleSuspension? m_Suspension;
     private SnappingForce? m_SnappingForce;
@@ -306,10 +307,13 @@ public class PathVehicleDriver : SpotDriver
             m_Wheels ??= [];
             if (m_Wheels.Count == 0)
             {
-                foreach (var wheel in GetComponentsInChildren<IPathVehicleWheel>(false))
+                // A reused list: a car without wheels looks again at every read without allocating.
+                GetComponentsInChildren(false, _found);
+                foreach (var wheel in _found)
                 {
                     if (wheel is ScriptComponent component) m_Wheels.Add(component);
                 }
+                _found.Clear();
             }
             return m_Wheels;
         }
