@@ -83,6 +83,7 @@ public static class GardenCritters
         eating.SetActive(true);
         var critter = Critter(world, camera);
         var bird = Bird(world, camera);
+        GardenSplats.Build(world, critter, bird);
         return (critter, bird);
     }
 

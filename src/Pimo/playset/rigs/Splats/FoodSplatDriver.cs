@@ -34,31 +34,31 @@ public class FoodSplatDriver : ScriptComponent
     private readonly List<Layer> _layers = new();
     private readonly List<Raindrop> _drops = new();
 
-    /// <summary>Droplets per burst (1 to 10).</summary>
-    public int Density { get => m_Density; set => m_Density = Math.Clamp(value, 1, 10); }
+    /// <summary>Droplets per burst (1 to 10 in the editor).</summary>
+    public int Density { get => m_Density; set => m_Density = value; }
 
     /// <summary>How much of the eating direction (from the food to the mouth) each droplet carries (0 to 1).</summary>
-    public float Directionality { get => m_Directionality; set => m_Directionality = Mathf.Clamp01(value); }
+    public float Directionality { get => m_Directionality; set => m_Directionality = value; }
 
-    /// <summary>The launch speed per frame (0 to 1).</summary>
-    public float Impact { get => m_Impact; set => m_Impact = Mathf.Clamp01(value); }
+    /// <summary>The launch speed per frame, in the scene's units (0 to 1 in the editor; a scene that counts in pixels needs more).</summary>
+    public float Impact { get => m_Impact; set => m_Impact = value; }
 
     /// <summary>The random spread of the launch speed, as a share of it (0 to 1).</summary>
-    public float ImpactDeviation { get => m_ImpactDeviation; set => m_ImpactDeviation = Mathf.Clamp01(value); }
+    public float ImpactDeviation { get => m_ImpactDeviation; set => m_ImpactDeviation = value; }
 
     /// <summary>The random spread of each direction, as a share of the angle between neighbouring droplets (0 to 1).</summary>
-    public float AngleDeviation { get => m_AngleDeviation; set => m_AngleDeviation = Mathf.Clamp01(value); }
+    public float AngleDeviation { get => m_AngleDeviation; set => m_AngleDeviation = value; }
 
-    /// <summary>The downward pull per frame (0 to 0.1).</summary>
-    public float GravityStrength { get => m_Gravity; set => m_Gravity = Mathf.Clamp(value, 0f, 0.1f); }
+    /// <summary>The downward pull per frame, in the scene's units (0 to 0.1 in the editor).</summary>
+    public float GravityStrength { get => m_Gravity; set => m_Gravity = value; }
 
     public Vector2 Gravity => new(0f, -m_Gravity);
 
     /// <summary>Frames a droplet keeps its size (0 to 60).</summary>
-    public int Hold { get => m_Hold; set => m_Hold = Math.Clamp(value, 0, 60); }
+    public int Hold { get => m_Hold; set => m_Hold = value; }
 
     /// <summary>The share of its scale a droplet loses per frame after the hold (0 to 1).</summary>
-    public float Decay { get => m_Decay; set => m_Decay = Mathf.Clamp01(value); }
+    public float Decay { get => m_Decay; set => m_Decay = value; }
 
     /// <summary>The droplet pool: the one set, else the first on this object or below it (inactive ones too), looked up once.</summary>
     public RaindropPool? Pool
