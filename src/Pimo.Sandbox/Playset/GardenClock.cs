@@ -70,10 +70,9 @@ public sealed class GardenClock : ScriptComponent
         root.SetActive(false);
         DestroyImmediate(root);
         var controller = PlaysetDemo.Build();
-        // The view comes back where it was: no opening glide, and it settles on the page it shows, not on the first.
+        // The view comes back where it was, on the page it was left at: no opening glide.
         controller.GetComponent<PimoPlayset.Pieces.StagingController>()?.DisablePanning();
         controller.GetComponent<PlaysetSceneRestorer>()?.RestoreState();
-        controller.GetComponent<PimoPlayset.Panning.TiltPaginator>()?.RefreshPageIndex(false);
     }
 
     private void BrushFlowers(Vector2 centre, Vector2 velocity)

@@ -83,6 +83,7 @@ public static class GardenCritters
         eating.SetActive(true);
         var critter = Critter(world, camera);
         var bird = Bird(world, camera);
+        GardenSplats.Build(world, critter, bird);
         return (critter, bird);
     }
 
@@ -245,13 +246,13 @@ public static class GardenCritters
         lookState.AddBehaviour(defocuser);
 
         var eat = State<CompoundBehaviour>(rig.transform, "Eat");
-        FaceState(eat, face, looks.Chew);
+        GardenVoices.Voice(eat, FaceState(eat, face, looks.Chew), looks.Chew, "Munch");
         var chew = eat.sceneObject.AddComponent<PeriodicTorque>();
         eat.AddBehaviour(chew);
         Timeout(eat, 1.6f);
 
         var poked = State<CompoundBehaviour>(rig.transform, "Poked");
-        FaceState(poked, face, looks.Surprised);
+        GardenVoices.Voice(poked, FaceState(poked, face, looks.Surprised), looks.Surprised, "Oh");
         Timeout(poked, 0.9f);
 
         var sleep = State<CompoundBehaviour>(rig.transform, "Sleep");

@@ -138,11 +138,13 @@ public static class PlaysetDemo
         keepTime.TimeStateManager = root.GetComponent<TimeStateManager>();
 
         var hills = ParallaxLayer(world.transform, "Hills", HillsDepth, new Vector2(0f, -150f), projector);
-        Tint(StandingPicture(hills.transform, winter ? "HillsWinter" : "HillsSummer", 1300f, new Vector3(0f, 0f, 70f)));
+        // The hills and the hedge reach far below where they meet the ground: tilted up, the lawn slides down faster than
+        // they do, and what it uncovered would otherwise be sky.
+        Tint(StandingPicture(hills.transform, winter ? "HillsWinter" : "HillsSummer", 1300f, new Vector3(0f, -330f, 70f)));
         var hedge = ParallaxLayer(world.transform, "Hedge", HedgeDepth, new Vector2(0f, -186f), projector);
         Tint(winter
-            ? StandingPicture(hedge.transform, "PinesWinter", 1700f, new Vector3(0f, 0f, 60f))
-            : StandingPicture(hedge.transform, "HedgeSummer", 1700f, new Vector3(0f, 0f, 60f)));
+            ? StandingPicture(hedge.transform, "PinesWinter", 1700f, new Vector3(0f, -300f, 60f))
+            : StandingPicture(hedge.transform, "HedgeSummer", 1700f, new Vector3(0f, -300f, 60f)));
         Tint(Picture(world.transform, winter ? "LawnWinter" : "LawnSummer", new Vector2(2200f, 0f), new Vector3(0f, -180f, 50f)));
         Tint(Picture(world.transform, winter ? "BranchWinter" : "Branch", new Vector2(740f, 96f), new Vector3(100f, 250f, 40f)));
         Tint(Picture(world.transform, winter ? "TreetopWinter" : "Treetop", new Vector2(500f, 1400f), new Vector3(-715f, -250f, 42f)));

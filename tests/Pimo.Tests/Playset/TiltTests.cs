@@ -7,6 +7,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Panning;
 using PimoPlayset.Parallax;
 using PimoPlayset.Scene;
+using PimoPlayset.Scene.Restoring;
 
 namespace Pimo.Tests.Playset;
 
@@ -281,5 +282,32 @@ public sealed class TiltTests : IDisposable
         float y = _body.Position.y;
         _scope.host.RunFrames(20);
         Assert.Equal(y, _body.Position.y, 4);
+    }
+
+    [Fact]
+    public void A_restored_view_keeps_the_page_it_was_left_on_instead_of_gliding_back_to_the_first()
+    {
+        var paginator = Pages();
+        var restorer = _root.AddComponent<PlaysetSceneRestorer>();
+        var keepPan = _root.AddComponent<RestorablePanController>();
+        keepPan.Identifier = 1;
+        keepPan.PanController = _root.GetComponent<PanController>();
+        var projector = _body.GetComponent<ParallaxProjector>()!;
+        // Left on page 2: the world lowered by two pages.
+        projector.ParallaxPosition = new Vector2(0f, 18f);
+        _body.Velocity = Vector2.zero;
+        Assert.Equal(-18f, _body.Position.y, 4);
+        paginator.RefreshPageIndex(false);
+        Assert.Equal(2, paginator.PageIndex);
+        restorer.SaveState();
+
+        // Built again: the view at the start, the paginator on its first page.
+        projector.ParallaxPosition = Vector2.zero;
+        paginator.PageIndex = 0;
+        restorer.RestoreState();
+        Assert.Equal(-18f, _body.Position.y, 4);
+        Assert.Equal(2, paginator.PageIndex);
+        _scope.host.RunFrames(200);
+        Assert.Equal(-18f, _body.Position.y, 1);
     }
 }

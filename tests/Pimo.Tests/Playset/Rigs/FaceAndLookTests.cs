@@ -390,6 +390,32 @@ public sealed class FaceAndLookTests : IDisposable
     }
 
     [Fact]
+    public void A_focuser_defocuser_or_edible_provider_missing_its_face_does_nothing_and_says_so_once()
+    {
+        var map = Map();
+        var (driver, switcher, defocuser, _, _) = Looker(map);
+        var focuser = (LookTargetFocuser)switcher.IdleState!;
+        focuser.Face = null;
+        defocuser.Face = null;
+        var near = new Target(0.5f, 0f);
+        map.AddPoint(near);
+        _scope.log.Expect(LogType.Warning, "[LookTargetFocuser]");
+        _scope.log.Expect(LogType.Warning, "[LookTargetDefocuser]");
+        _scope.log.Expect(LogType.Warning, "[EdibleLookBehaviourProvider]");
+        var provider = new SceneObject("provider").AddComponent<EdibleLookBehaviourProvider>();
+        for (int i = 0; i < 2; i++)
+        {
+            focuser.Scan();
+            Assert.Same(focuser, driver.Behaviour);
+            Assert.False(defocuser.IsTargetInView(near));
+            Assert.Null(provider.GetBehaviour(near));
+        }
+        Assert.Single(_scope.log.messages, m => m.text.Contains("[LookTargetFocuser]"));
+        Assert.Single(_scope.log.messages, m => m.text.Contains("[LookTargetDefocuser]"));
+        Assert.Single(_scope.log.messages, m => m.text.Contains("[EdibleLookBehaviourProvider]"));
+    }
+
+    [Fact]
     public void A_conditional_look_whose_target_changes_while_active_activates_its_new_members_before_updating_them()
     {
         var log = new List<string>();

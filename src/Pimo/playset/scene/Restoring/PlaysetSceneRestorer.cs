@@ -124,7 +124,11 @@ public class RestorableVehicle : RestorableMoveable
 {
 }
 
-/// <summary>The view's place: the pan's projector position, put back in one step (no glide).</summary>
+/// <summary>
+/// The view's place: the pan's projector position, put back in one step (no glide). A tilted world's paginators that
+/// move the same pan body then choose their page again from where the view came back to, so the world does not glide
+/// off to the page the scene was built with.
+/// </summary>
 public class RestorablePanController : ScriptComponent, IRestorableSceneObject
 {
     [SerializeField] private int m_Identifier;
@@ -144,6 +148,11 @@ public class RestorablePanController : ScriptComponent, IRestorableSceneObject
     {
         if (data is not RestoreData saved || m_PanController?.ParallaxTransform?.Projector is not { } projector) return;
         projector.ParallaxPosition = saved.ParallaxPosition;
+        if (m_PanController.Moveable is not { } panBody) return;
+        foreach (var paginator in transform.root.GetComponentsInChildren<TiltPaginator>())
+        {
+            if (paginator.Tracker?.Moveable == panBody) paginator.RefreshPageIndex(false);
+        }
     }
 }
 
