@@ -36,6 +36,9 @@ public sealed class TitleSoakBench : IBenchmark
         var winter = args.Contains("winter");
         var scope = new EngineTestScope();
         _ = scope.UseDataFolder();
+        // The scope's log watcher keeps every message, with the object it names, for a test's end; over a soak it would
+        // keep every scene a message ever named. The soak counts warnings and errors itself.
+        Engine.Debug.logHandler = null!;
         QualitySettings.antiAliasing = 1;
         RenderingSystem.Install(new RecordingGraphicsDevice(1024, 768) { rasterize = false });
         var input = new ScriptedInputBackend();
@@ -101,6 +104,7 @@ public sealed class TitleSoakBench : IBenchmark
                               $"components {first.Average(s => s.Components):0} → {last.Average(s => s.Components):0}");
         }
         Census();
+        Growth();
         EngineRuntime.Quit();
     }
 
@@ -108,10 +112,38 @@ public sealed class TitleSoakBench : IBenchmark
     private static void Census()
     {
         var names = EngineObject.FindObjectsOfType<Transform>(true)
-            .GroupBy(t => t.root == t ? "(root) " + t.name : t.root.name + "/" + t.name)
-            .OrderByDescending(g => g.Count()).Take(12);
+            .GroupBy(t => $"[{t.sceneObject.scene.name}] " + (t.root == t ? "(root) " + t.name : t.root.name + "/" + t.name))
+            .OrderByDescending(g => g.Count()).Take(40);
+        Console.WriteLine("the loaded scenes, at the end: " + string.Join(", ", Enumerable.Range(0, SceneManager.sceneCount)
+            .Select(i => SceneManager.GetSceneAt(i)).Select(s => $"{s.name} ({s.rootCount} roots)")));
         Console.WriteLine("the live scene objects most often named, at the end:");
         foreach (var g in names) Console.WriteLine($"  {g.Count(),6}  {g.Key}");
+    }
+
+    // The components counted by type at the samples, by the scene on show: the first sample in each scene and the last.
+    private static readonly Dictionary<string, (Dictionary<string, int> First, Dictionary<string, int> Last)> ByScene = new();
+
+    private static void Count(string scene)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var c in EngineObject.FindObjectsOfType<Component>(true))
+        {
+            var key = c.GetType().Name;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        ByScene[scene] = ByScene.TryGetValue(scene, out var seen) ? (seen.First, counts) : (counts, counts);
+    }
+
+    /// <summary>For each scene on show at the samples, the component types that grew from its first sample to its last.</summary>
+    private static void Growth()
+    {
+        foreach (var (scene, (first, last)) in ByScene)
+        {
+            var grown = last.Select(kv => (Type: kv.Key, Rise: kv.Value - first.GetValueOrDefault(kv.Key)))
+                .Where(r => r.Rise != 0).OrderByDescending(r => Math.Abs(r.Rise)).Take(10).ToList();
+            Console.WriteLine($"in \"{scene}\", first sample against last: " +
+                              (grown.Count == 0 ? "no component type grew" : string.Join(", ", grown.Select(r => $"{r.Type} {r.Rise:+#;-#}"))));
+        }
     }
 
     private static string Row(Sample s) => $"{s.Frame,10:N0} {s.Heap / 1048576.0,9:0.00} {s.Objects,8} {s.Components,11} {s.Stories,8} {s.Loads,6}";
@@ -123,6 +155,7 @@ public sealed class TitleSoakBench : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        Count(SceneManager.GetActiveScene().name);
         var objects = EngineObject.FindObjectsOfType<Transform>(true).Length;
         var components = EngineObject.FindObjectsOfType<Component>(true).Length;
         return new Sample(frame, GC.GetTotalMemory(false), objects, components, child.Buildings, child.Loads, seconds);
