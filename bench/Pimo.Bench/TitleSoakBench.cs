@@ -68,10 +68,24 @@ public sealed class TitleSoakBench : IBenchmark
             yield return child.StartTheTitle(winter ? ThemeType.Winter : ThemeType.Summer);
             while (true) yield return child.PlayAStory();
         }
+        // The same moment of every load: the machine menu shown again, settled. Heap and objects there, load after load.
+        var atMenu = new List<(long Heap, int Objects)>();
+        var menu = Quorvik.QuorvikResources.GetSceneReference("MachineMenu");
+        var shownAt = -1;
         bool Frame()
         {
             if (!scope.host.RunFrame()) return false;
             frame++;
+            var shown = PimoNavigation.SceneNavigator.Instance is { IsReady: true } navigator && navigator.CurrentScene == menu;
+            if (!shown) shownAt = -1;
+            else if (shownAt < 0) shownAt = frame;
+            else if (frame == shownAt + 60)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                atMenu.Add((GC.GetTotalMemory(false), EngineObject.FindObjectsOfType<Transform>(true).Length));
+            }
             if (frame % interval != 0) return frame < frames;
             var sample = Take(frame, child, clock.Elapsed.TotalSeconds);
             samples.Add(sample);
@@ -102,6 +116,14 @@ public sealed class TitleSoakBench : IBenchmark
             Console.WriteLine($"first tenth against last: heap {Mb(first.Average(s => s.Heap))} → {Mb(last.Average(s => s.Heap))} MB, " +
                               $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0}, " +
                               $"components {first.Average(s => s.Components):0} → {last.Average(s => s.Components):0}");
+        }
+        if (atMenu.Count >= 10)
+        {
+            var tenth = Math.Max(1, atMenu.Count / 10);
+            var first = atMenu.Take(tenth).ToList();
+            var last = atMenu.Skip(atMenu.Count - tenth).ToList();
+            Console.WriteLine($"at the machine menu, {atMenu.Count} times, first tenth against last: heap {Mb(first.Average(s => s.Heap))} → {Mb(last.Average(s => s.Heap))} MB, " +
+                              $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0} (least {atMenu.Min(s => s.Objects)}, most {atMenu.Max(s => s.Objects)})");
         }
         Census();
         Growth();

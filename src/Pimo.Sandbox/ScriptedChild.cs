@@ -362,7 +362,9 @@ public sealed class ScriptedChild : IDisposable
             else if (down) step.TouchUp(1);
             down = at != null;
             if (pictures && f == 240) PictureWanted = "digging";
-            yield return Frames(1);
+            // A frame without a routine object of its own: the finger moves every frame.
+            yield return null;
+            Watch();
             clock += Time.deltaTime;
         }
         Check(Done(), $"not enough dirt reached the bed in 60 s of play at the {machine!.GetType().Name} (bed {Number(bed.CalculateHeldDirtArea())})");
