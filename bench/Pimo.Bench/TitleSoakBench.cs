@@ -69,7 +69,7 @@ public sealed class TitleSoakBench : IBenchmark
             while (true) yield return child.PlayAStory();
         }
         // The same moment of every load: the machine menu shown again, settled. Heap and objects there, load after load.
-        var atMenu = new List<(long Heap, int Objects)>();
+        var atMenu = new List<(long Heap, int Objects, int Cached, int Prototypes)>();
         var menu = Quorvik.QuorvikResources.GetSceneReference("MachineMenu");
         var shownAt = -1;
         bool Frame()
@@ -84,7 +84,8 @@ public sealed class TitleSoakBench : IBenchmark
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
-                atMenu.Add((GC.GetTotalMemory(false), EngineObject.FindObjectsOfType<Transform>(true).Length));
+                var (cached, prototypes) = BuildingPrototypes();
+                atMenu.Add((GC.GetTotalMemory(false), EngineObject.FindObjectsOfType<Transform>(true).Length, cached, prototypes));
             }
             if (frame % interval != 0) return frame < frames;
             var sample = Take(frame, child, clock.Elapsed.TotalSeconds);
@@ -123,11 +124,27 @@ public sealed class TitleSoakBench : IBenchmark
             var first = atMenu.Take(tenth).ToList();
             var last = atMenu.Skip(atMenu.Count - tenth).ToList();
             Console.WriteLine($"at the machine menu, {atMenu.Count} times, first tenth against last: heap {Mb(first.Average(s => s.Heap))} → {Mb(last.Average(s => s.Heap))} MB, " +
-                              $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0} (least {atMenu.Min(s => s.Objects)}, most {atMenu.Max(s => s.Objects)})");
+                              $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0} (least {atMenu.Min(s => s.Objects)}, most {atMenu.Max(s => s.Objects)}); " +
+                              $"without the building prototypes kept for the blueprints played ({first.Average(s => s.Prototypes):0.#} → {last.Average(s => s.Prototypes):0.#} of them): " +
+                              $"{first.Average(s => s.Objects - s.Cached):0} → {last.Average(s => s.Objects - s.Cached):0} (least {atMenu.Min(s => s.Objects - s.Cached)}, most {atMenu.Max(s => s.Objects - s.Cached)})");
         }
         Census();
         Growth();
         EngineRuntime.Quit();
+    }
+
+    /// <summary>
+    /// The objects of the building prototypes the title keeps, one for each blueprint played (a cache bounded by the
+    /// blueprints of the look), and how many prototypes.
+    /// </summary>
+    private static (int Objects, int Prototypes) BuildingPrototypes()
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>(true))
+        {
+            if (t.parent != null || t.name != "Building Templates") continue;
+            return (t.GetComponentsInChildren<Transform>(true).Length, t.childCount);
+        }
+        return (0, 0);
     }
 
     /// <summary>The names the live scene objects have most often at the end, to tell what piles up.</summary>
