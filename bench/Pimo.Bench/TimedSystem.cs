@@ -21,7 +21,12 @@ internal sealed class TimedSystem(IEngineSystem inner) : IEngineSystem
 
     public int Order => inner.Order;
 
-    public void PollInput() => inner.PollInput();
+    public void PollInput()
+    {
+        var before = Begin();
+        inner.PollInput();
+        End(before);
+    }
 
     public void FixedStep(float step)
     {

@@ -22,7 +22,7 @@ public sealed class TitleFrameBench : IBenchmark
 {
     public string Name => "titleframe";
 
-    public string Description => "the excavator digging beside the truck on the road, in the window: CPU and bytes per frame against the budget";
+    public string Description => "the excavator digging beside the truck on the road, in the window: CPU and bytes per frame against the budget (headless: the same without a window, the draws recorded)";
 
     /// <summary>The aim: a quarter of a 60-a-second frame.</summary>
     private const double BudgetMs = 16.7 * 0.25;
@@ -63,6 +63,11 @@ public sealed class TitleFrameBench : IBenchmark
 
     public void Run(string[] args)
     {
+        if (args.Contains("headless"))
+        {
+            RunHeadless();
+            return;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("titleframe needs a display (run it under xvfb-run).");
@@ -75,7 +80,7 @@ public sealed class TitleFrameBench : IBenchmark
         QuorvikStart.Load("Driving", MachineType.Excavator, null, null, autoplay: true);
         var clock = new FrameClock();
         EngineRuntime.AddSystem(clock);
-        TimedSystem? physics = null, drawing = null;
+        TimedSystem? physics = null, drawing = null, input = null;
         host.Run(new HostRunOptions
         {
             frames = 12000,
@@ -87,17 +92,63 @@ public sealed class TitleFrameBench : IBenchmark
                 {
                     physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
                     drawing = TimedSystem.Wrap(s => s is RenderingSystem);
+                    input = TimedSystem.Wrap(s => s is Engine.Input.InputSystem);
                 }
                 if (!clock.Measuring)
                 {
                     physics?.Clear();
                     drawing?.Clear();
+                    input?.Clear();
                 }
                 clock.Begin(frame);
             },
         });
         if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
+        Report(clock, physics, drawing, input, "window 1280 × 720");
+    }
 
+    /// <summary>
+    /// The same dig without a window: the draws recorded, not rasterised, so that the scripts' and the physics' share
+    /// and every byte allocated can be seen on a machine without a display.
+    /// </summary>
+    private static void RunHeadless()
+    {
+        var scope = new Engine.Testing.EngineTestScope(1f / 60f);
+        Engine.Debug.logHandler = null!;
+        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        // The scripted child puts its own backend in.
+        EngineRuntime.AddSystem(new Engine.Input.InputSystem(new Engine.Input.ScriptedInputBackend()));
+        EngineRuntime.AddSystem(new Engine.Audio.AudioSystem());
+        Engine.Audio.AudioSystem.device = new Engine.Audio.SilentAudioDevice();
+        Engine.Debug.printDebugMessages = false;
+        Engine.Random.InitState(7);
+        QuorvikStart.Load("Driving", MachineType.Excavator, null, null, autoplay: true);
+        var clock = new FrameClock();
+        EngineRuntime.AddSystem(clock);
+        TimedSystem? physics = null, drawing = null, input = null;
+        for (var frame = 0; frame < 12000 && !EngineRuntime.hasQuit; frame++)
+        {
+            if (physics == null && EngineRuntime.systems.Any(s => s.GetType().Name == "System2D"))
+            {
+                physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
+                drawing = TimedSystem.Wrap(s => s is RenderingSystem);
+                input = TimedSystem.Wrap(s => s is Engine.Input.InputSystem);
+            }
+            if (!clock.Measuring)
+            {
+                physics?.Clear();
+                drawing?.Clear();
+                input?.Clear();
+            }
+            clock.Begin(frame);
+            if (!scope.host.RunFrame()) break;
+        }
+        if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
+        Report(clock, physics, drawing, input, "headless, the draws recorded");
+    }
+
+    private static void Report(FrameClock clock, TimedSystem? physics, TimedSystem? drawing, TimedSystem? input, string where)
+    {
         var n = clock.Ms.Count;
         if (n == 0)
         {
@@ -107,18 +158,22 @@ public sealed class TitleFrameBench : IBenchmark
         var sorted = clock.Ms.Order().ToList();
         var total = clock.Ms.Sum();
         var allocating = clock.Bytes.Count(b => b > 0);
-        Console.WriteLine($"titleframe: {n} frames of the excavator digging beside the truck (window 1280 × 720, physics every 0.02 s)");
+        Console.WriteLine($"titleframe: {n} frames of the excavator digging beside the truck ({where}, physics every 0.02 s)");
         Console.WriteLine(FormattableString.Invariant(
             $"CPU per frame: median {Median(clock.Ms):0.00} ms, 95th percentile {sorted[(int)(n * 0.95)]:0.00} ms, worst {sorted[^1]:0.00} ms; budget {BudgetMs:0.00} ms (25 % of 16.7)"));
         void Row(string part, double ms, long bytes) => Console.WriteLine(FormattableString.Invariant($"  {part,-26} {ms / n,8:0.000} ms {bytes / (double)n,10:0.0} bytes per frame"));
         var physicsMs = physics?.Watch.Elapsed.TotalMilliseconds ?? 0;
         var drawingMs = drawing?.Watch.Elapsed.TotalMilliseconds ?? 0;
+        var inputMs = input?.Watch.Elapsed.TotalMilliseconds ?? 0;
         var physicsBytes = physics?.Bytes ?? 0;
         var drawingBytes = drawing?.Bytes ?? 0;
-        Row("scripts and the rest", total - physicsMs - drawingMs, clock.Bytes.Sum() - physicsBytes - drawingBytes);
+        var inputBytes = input?.Bytes ?? 0;
+        Row("scripts and the rest", total - physicsMs - drawingMs - inputMs, clock.Bytes.Sum() - physicsBytes - drawingBytes - inputBytes);
+        // The scripted child's touches reach the app through the scripted input backend, which schedules each one.
+        Row("input (scripted touches)", inputMs, inputBytes);
         Row("physics", physicsMs, physicsBytes);
         Row("drawing (submission)", drawingMs, drawingBytes);
         Row("total", total, clock.Bytes.Sum());
-        Console.WriteLine($"frames that allocated anything: {allocating} of {n}; the most in one frame: {clock.Bytes.Max():N0} bytes");
+        Console.WriteLine($"frames that allocated anything: {allocating} of {n}; median {Median(clock.Bytes.Select(b => (double)b).ToList()):0} bytes a frame; the most in one frame: {clock.Bytes.Max():N0} bytes");
     }
 }

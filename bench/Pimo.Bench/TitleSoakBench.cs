@@ -36,6 +36,9 @@ public sealed class TitleSoakBench : IBenchmark
         var winter = args.Contains("winter");
         var scope = new EngineTestScope();
         _ = scope.UseDataFolder();
+        // The scope's log watcher keeps every message, with the object it names, for a test's end; over a soak it would
+        // keep every scene a message ever named. The soak counts warnings and errors itself.
+        Engine.Debug.logHandler = null!;
         QualitySettings.antiAliasing = 1;
         RenderingSystem.Install(new RecordingGraphicsDevice(1024, 768) { rasterize = false });
         var input = new ScriptedInputBackend();
@@ -65,10 +68,25 @@ public sealed class TitleSoakBench : IBenchmark
             yield return child.StartTheTitle(winter ? ThemeType.Winter : ThemeType.Summer);
             while (true) yield return child.PlayAStory();
         }
+        // The same moment of every load: the machine menu shown again, settled. Heap and objects there, load after load.
+        var atMenu = new List<(long Heap, int Objects, int Cached, int Prototypes)>();
+        var menu = Quorvik.QuorvikResources.GetSceneReference("MachineMenu");
+        var shownAt = -1;
         bool Frame()
         {
             if (!scope.host.RunFrame()) return false;
             frame++;
+            var shown = PimoNavigation.SceneNavigator.Instance is { IsReady: true } navigator && navigator.CurrentScene == menu;
+            if (!shown) shownAt = -1;
+            else if (shownAt < 0) shownAt = frame;
+            else if (frame == shownAt + 60)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                var (cached, prototypes) = BuildingPrototypes();
+                atMenu.Add((GC.GetTotalMemory(false), EngineObject.FindObjectsOfType<Transform>(true).Length, cached, prototypes));
+            }
             if (frame % interval != 0) return frame < frames;
             var sample = Take(frame, child, clock.Elapsed.TotalSeconds);
             samples.Add(sample);
@@ -100,18 +118,71 @@ public sealed class TitleSoakBench : IBenchmark
                               $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0}, " +
                               $"components {first.Average(s => s.Components):0} → {last.Average(s => s.Components):0}");
         }
+        if (atMenu.Count >= 10)
+        {
+            var tenth = Math.Max(1, atMenu.Count / 10);
+            var first = atMenu.Take(tenth).ToList();
+            var last = atMenu.Skip(atMenu.Count - tenth).ToList();
+            Console.WriteLine($"at the machine menu, {atMenu.Count} times, first tenth against last: heap {Mb(first.Average(s => s.Heap))} → {Mb(last.Average(s => s.Heap))} MB, " +
+                              $"objects {first.Average(s => s.Objects):0} → {last.Average(s => s.Objects):0} (least {atMenu.Min(s => s.Objects)}, most {atMenu.Max(s => s.Objects)}); " +
+                              $"without the building prototypes kept for the blueprints played ({first.Average(s => s.Prototypes):0.#} → {last.Average(s => s.Prototypes):0.#} of them): " +
+                              $"{first.Average(s => s.Objects - s.Cached):0} → {last.Average(s => s.Objects - s.Cached):0} (least {atMenu.Min(s => s.Objects - s.Cached)}, most {atMenu.Max(s => s.Objects - s.Cached)})");
+        }
         Census();
+        Growth();
         EngineRuntime.Quit();
+    }
+
+    /// <summary>
+    /// The objects of the building prototypes the title keeps, one for each blueprint played (a cache bounded by the
+    /// blueprints of the look), and how many prototypes.
+    /// </summary>
+    private static (int Objects, int Prototypes) BuildingPrototypes()
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>(true))
+        {
+            if (t.parent != null || t.name != "Building Templates") continue;
+            return (t.GetComponentsInChildren<Transform>(true).Length, t.childCount);
+        }
+        return (0, 0);
     }
 
     /// <summary>The names the live scene objects have most often at the end, to tell what piles up.</summary>
     private static void Census()
     {
         var names = EngineObject.FindObjectsOfType<Transform>(true)
-            .GroupBy(t => t.root == t ? "(root) " + t.name : t.root.name + "/" + t.name)
-            .OrderByDescending(g => g.Count()).Take(12);
+            .GroupBy(t => $"[{t.sceneObject.scene.name}] " + (t.root == t ? "(root) " + t.name : t.root.name + "/" + t.name))
+            .OrderByDescending(g => g.Count()).Take(40);
+        Console.WriteLine("the loaded scenes, at the end: " + string.Join(", ", Enumerable.Range(0, SceneManager.sceneCount)
+            .Select(i => SceneManager.GetSceneAt(i)).Select(s => $"{s.name} ({s.rootCount} roots)")));
         Console.WriteLine("the live scene objects most often named, at the end:");
         foreach (var g in names) Console.WriteLine($"  {g.Count(),6}  {g.Key}");
+    }
+
+    // The components counted by type at the samples, by the scene on show: the first sample in each scene and the last.
+    private static readonly Dictionary<string, (Dictionary<string, int> First, Dictionary<string, int> Last)> ByScene = new();
+
+    private static void Count(string scene)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var c in EngineObject.FindObjectsOfType<Component>(true))
+        {
+            var key = c.GetType().Name;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        ByScene[scene] = ByScene.TryGetValue(scene, out var seen) ? (seen.First, counts) : (counts, counts);
+    }
+
+    /// <summary>For each scene on show at the samples, the component types that grew from its first sample to its last.</summary>
+    private static void Growth()
+    {
+        foreach (var (scene, (first, last)) in ByScene)
+        {
+            var grown = last.Select(kv => (Type: kv.Key, Rise: kv.Value - first.GetValueOrDefault(kv.Key)))
+                .Where(r => r.Rise != 0).OrderByDescending(r => Math.Abs(r.Rise)).Take(10).ToList();
+            Console.WriteLine($"in \"{scene}\", first sample against last: " +
+                              (grown.Count == 0 ? "no component type grew" : string.Join(", ", grown.Select(r => $"{r.Type} {r.Rise:+#;-#}"))));
+        }
     }
 
     private static string Row(Sample s) => $"{s.Frame,10:N0} {s.Heap / 1048576.0,9:0.00} {s.Objects,8} {s.Components,11} {s.Stories,8} {s.Loads,6}";
@@ -123,6 +194,7 @@ public sealed class TitleSoakBench : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        Count(SceneManager.GetActiveScene().name);
         var objects = EngineObject.FindObjectsOfType<Transform>(true).Length;
         var components = EngineObject.FindObjectsOfType<Component>(true).Length;
         return new Sample(frame, GC.GetTotalMemory(false), objects, components, child.Buildings, child.Loads, seconds);

@@ -299,8 +299,9 @@ public static class Program
                 frames = frames,
                 screenshotPath = options.screenshot,
                 screenshotsAt = options.shotsAt,
-                fixedStep = TakesPictures(options) ? 1f / 60f : null,
-                beforeFrame = startupTimes is null ? null : startupTimes.BeforeFrame
+                fixedStep = TakesPictures(options) || Pimo.Sandbox.ScriptedChildPlayer.Plays ? 1f / 60f : null,
+                beforeFrame = startupTimes is not null ? startupTimes.BeforeFrame
+                    : Pimo.Sandbox.ScriptedChildPlayer.PlaysForPictures ? static _ => Raylib_cs.Raylib.SetTargetFPS(0) : null
             });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;

@@ -57,11 +57,13 @@ public static class QuorvikStart
             return SandboxStart.Fail("--scripted-child plays from Intro or Driving, without --drive-out.");
         var pictures = a.ValueOf("--pictures");
         if (pictures != null && !autoplay) return SandboxStart.Fail("--pictures FOLDER takes the pictures of --scripted-child: use them together.");
-        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive, autoplay, pictures));
+        var from = a.ValueOf("--pictures-from");
+        if (from != null && pictures == null) return SandboxStart.Fail("--pictures-from STEP names the first picture of --pictures FOLDER: use them together.");
+        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive, autoplay, pictures, from));
     }
 
     public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false,
-        bool autoplay = false, string? pictures = null)
+        bool autoplay = false, string? pictures = null, string? picturesFrom = null)
     {
         ShellTest.Load(false);
         var host = new SceneObject("QuorvikStart");
@@ -73,7 +75,7 @@ public static class QuorvikStart
         // The same story every run: the menus' draws and the trips come from the engine's generator.
         Engine.Random.InitState(2026);
         var player = host.AddComponent<ScriptedChildPlayer>();
-        (player.Scene, player.PicturesFolder) = (scene, pictures);
+        (player.Scene, player.PicturesFolder, player.PicturesFrom) = (scene, pictures, picturesFrom);
     }
 }
 

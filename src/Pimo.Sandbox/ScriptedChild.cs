@@ -166,11 +166,21 @@ public sealed class ScriptedChild : IDisposable
     }
 
     /// <summary>Asks for a picture of the next frame drawn, and waits for it.</summary>
+    /// <summary>The first step pictured in a run that takes pictures (null: all); the steps before it go unpictured.</summary>
+    public string? PicturesFrom { get; set; }
+
+    private bool _picturing;
+
+    private bool Pictured(string name) => PicturesFrom == null || _picturing || (_picturing = name == PicturesFrom);
+
     private IEnumerator Picture(string name)
     {
+        if (!Pictured(name)) yield break;
         PictureWanted = name;
         Note("picture " + name);
         yield return Frames(1);
+        // The player takes it once the frames it draws for it are drawn.
+        for (var i = 0; i < 10 && PictureWanted == name; i++) yield return Frames(1);
     }
 
     private IEnumerator Tap(Vector2 at)
@@ -361,8 +371,10 @@ public sealed class ScriptedChild : IDisposable
             if (at is { } p) step.TouchDown(1, OnRoadScreen(p));
             else if (down) step.TouchUp(1);
             down = at != null;
-            if (pictures && f == 240) PictureWanted = "digging";
-            yield return Frames(1);
+            if (pictures && f == 240 && Pictured("digging")) PictureWanted = "digging";
+            // A frame without a routine object of its own: the finger moves every frame.
+            yield return null;
+            Watch();
             clock += Time.deltaTime;
         }
         Check(Done(), $"not enough dirt reached the bed in 60 s of play at the {machine!.GetType().Name} (bed {Number(bed.CalculateHeldDirtArea())})");
@@ -395,7 +407,8 @@ public sealed class ScriptedChild : IDisposable
         _input.At(Time.frameCount + 1).TouchDown(3, new Vector2(Screen.width * 0.97f, Screen.height * 0.2f));
         if (pictures)
         {
-            yield return Frames(300);
+            // Long enough on the road to be seen driving; the truck is then put before the site.
+            yield return Frames(Pictured("driving") ? 300 : 30);
             yield return Picture("driving");
         }
         if (pictures && DrivingTour.PutBeforeTheSite(Scene)) Note("put before the site");

@@ -4,13 +4,15 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// The title's gallery: the scripted child plays the title in the window (<c>--quorvik Intro --scripted-child --pictures</c>)
-/// in both looks, from the intro through the menus to the road (the road and the site take thousands of frames, more
-/// than a window test's minute on a busy machine: <c>--quorvik Driving --scripted-child --pictures</c> takes them by hand). The
-/// pictures are written to <c>quorvik-gallery/</c> beside the test assembly (the test prints the folder) and each is
-/// compared, shrunk to 80 × 45, with its golden in <c>Goldens/Quorvik/</c> within a tolerance that lets animation and
-/// the real-time loads move things a little but not a scene go missing, change its look or stay blank. With
-/// <c>PIMO_UPDATE_GOLDENS=1</c> the goldens are written from the run instead (off CI only).
+/// The title's gallery: the scripted child plays the title in the window (<c>--quorvik … --scripted-child --pictures</c>)
+/// in both looks, in three runs each: from the intro through the menus; on the road, a load dug by the excavator,
+/// driven and tipped at the site; and the load that finishes a building (<c>--progress 0.9</c>), pictured from its paint
+/// (winter: its stickers) through the reveal and the photo back to the intro. The frames between pictures are not
+/// drawn (the player draws two for each picture), so the road and the site fit a window test's minute. The pictures
+/// are written to <c>quorvik-gallery/</c> beside the test assembly (the test prints the folder) and each is compared,
+/// shrunk to 80 × 45, with its golden in <c>Goldens/Quorvik/</c> within a tolerance that lets animation and the loads
+/// move things a little but not a scene go missing, change its look or stay blank. With <c>PIMO_UPDATE_GOLDENS=1</c>
+/// the goldens are written from the run instead (off CI only).
 /// </summary>
 public class TitleGalleryTests
 {
@@ -21,18 +23,32 @@ public class TitleGalleryTests
 
     public static readonly string[] MenuSteps = ["intro", "blueprint-menu", "machine-menu"];
 
-    public static readonly string[] RoadSteps =
-        ["machine", "loaded", "continue-armed", "getting-in", "driving", "tipping", "risen", "stickers", "decorated", "reveal", "photo", "intro-again"];
+    public static readonly string[] RoadSteps = ["machine", "digging", "loaded", "continue-armed", "getting-in", "driving", "tipping", "risen"];
+
+    public static readonly string[] SiteSteps = ["stickers", "decorated", "reveal", "photo", "intro-again"];
 
     public static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "quorvik-gallery");
 
     [WindowTheory]
-    [InlineData("summer", "Intro")]
-    [InlineData("winter", "Intro")]
-    public void The_scripted_child_plays_the_title_and_every_step_looks_as_its_golden(string theme, string from)
+    [InlineData("summer", "menus")]
+    [InlineData("winter", "menus")]
+    [InlineData("summer", "road")]
+    [InlineData("winter", "road")]
+    [InlineData("summer", "site")]
+    [InlineData("winter", "site")]
+    public void The_scripted_child_plays_the_title_and_every_step_looks_as_its_golden(string theme, string part)
     {
-        List<string> args = ["--quorvik", from, "--theme", theme, "--scripted-child", "--pictures", GalleryFolder, "--frames", "1500"];
-        if (from == "Driving") args.AddRange(["--machine", "Excavator", "--progress", "0.9"]);
+        List<string> args = part == "menus"
+            ? ["--quorvik", "Intro"]
+            : ["--quorvik", "Driving", "--machine", "Excavator"];
+        string[] steps = part switch
+        {
+            "menus" => MenuSteps,
+            "road" => RoadSteps,
+            _ => theme == "summer" ? ["palette", .. SiteSteps] : SiteSteps,
+        };
+        if (part == "site") args.AddRange(["--progress", "0.9", "--pictures-from", steps[0]]);
+        args.AddRange(["--theme", theme, "--scripted-child", "--pictures", GalleryFolder, "--frames", "5000"]);
         var (exitCode, output) = DesktopRun.Run(false, [.. args]);
         Console.WriteLine($"quorvik gallery: {GalleryFolder}");
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
@@ -41,8 +57,7 @@ public class TitleGalleryTests
         Assert.Contains("quorvik: played", output);
 
         var taken = Regex.Matches(output, @"quorvik: picture (\S+)").Select(m => m.Groups[1].Value).ToList();
-        var steps = from == "Intro" ? MenuSteps : theme == "summer" ? RoadSteps.Prepend("palette") : RoadSteps;
-        foreach (var step in steps) Assert.Contains($"{theme}-{step}", taken);
+        Assert.Equal(steps.Select(step => $"{theme}-{step}"), taken);
 
         var update = Environment.GetEnvironmentVariable("PIMO_UPDATE_GOLDENS") == "1" && !DesktopRun.onCi;
         var goldens = Path.Combine(RepoRoot(), "tests", "Engine.WindowTests", "Goldens", "Quorvik");

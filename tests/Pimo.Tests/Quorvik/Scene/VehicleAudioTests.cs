@@ -84,4 +84,26 @@ public sealed class VehicleAudioTests
         for (var i = 1; i < drawn.Count; i++) Assert.NotSame(drawn[i - 1], drawn[i]);
         Assert.All(new[] { a, b, c }, clip => Assert.InRange(drawn.Count(d => d == clip), 80, 120));
     }
+
+    /// <summary>What the truck's sounds ask for several times a frame, and the scene's truck, cost no allocation.</summary>
+    [Fact]
+    public void Looking_up_a_sounds_sources_and_the_scenes_truck_allocates_nothing()
+    {
+        using var world = new DrivingWorld();
+        world.RunUntilAtMachine();
+        var audio = world.Truck.Audio!;
+        world.host.RunFrames(5);
+        _ = audio.Sources(VehicleAudio.EngineRunning);
+        _ = world.Scene.Vehicle;
+        var found = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            found += audio.Sources(VehicleAudio.EngineRunning).Count;
+            if (world.Scene.Vehicle != null) found++;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(200, found);
+        Assert.Equal(0, allocated);
+    }
 }

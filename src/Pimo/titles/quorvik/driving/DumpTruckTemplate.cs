@@ -91,7 +91,7 @@ public static class DumpTruckTemplate
         bed.EjectDirtTransform = eject.transform;
         Picture(bedObject.transform, Art + prefix + "BedBack", new Vector3(0f, 0f, 0.3f));
         Picture(bedObject.transform, Art + prefix + "BedFront", new Vector3(0f, 0f, -0.05f));
-        BedGround(bedObject.transform, winter);
+        BedGround(bedObject.transform, root.transform, winter);
         var bedSounds = Child(bedObject.transform, "Sounds", 0, Vector3.zero).AddComponent<AudioSet>();
         Sound(bedSounds.transform, "Up", "Quorvik/Sounds/TruckBedUp", 0.7f);
 
@@ -99,6 +99,8 @@ public static class DumpTruckTemplate
         var wheelLayer = Layer("VehicleWheel");
         var tyre = new PhysicsMaterial2D("Tyre") { friction = 1.4f, bounciness = 0f };
         var smoke = SmokeTemplate(winter);
+        // The template rides along, switched off, so that it goes with the truck.
+        smoke.transform.SetParent(root.transform, false);
         foreach (var (name, x) in new[] { ("Rear", RearWheelX), ("Front", FrontWheelX) })
         {
             var axleObject = Child(root.transform, name + " Axle", Layer("VehicleAxle"), new Vector3(x, AxleY, 0f));
@@ -182,7 +184,7 @@ public static class DumpTruckTemplate
     }
 
     // The bed's load: columns a spacing apart over the bed's floor, tipping with the bed and pouring out when it is up.
-    private static void BedGround(Transform bed, bool winter)
+    private static void BedGround(Transform bed, Transform truck, bool winter)
     {
         var o = Child(bed, "Dirt", Layer("Dirt"), new Vector3(0f, 0f, 0.1f));
         var count = Mathf.RoundToInt((BedLength - 0.2f) / DirtSpacing) + 1;
@@ -211,7 +213,7 @@ public static class DumpTruckTemplate
         // Every bit of a load poured out is a bit of it that was in the bed: no more, no less.
         ground.DumpAreaScale = 1f;
         ground.AllowCascadeCompression = false;
-        ground.DirtTemplate = DirtParticle(winter);
+        ground.DirtTemplate = DirtParticle(winter, truck);
         ground.DirtPoolSize = 64;
         ground.MaterialForMetaballMode = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Solid);
         o.AddComponent<DumpTruckBuryableLocationConstraint>();
@@ -221,7 +223,19 @@ public static class DumpTruckTemplate
         strip.AddComponent<DeformableGroundMetaballSurface>();
     }
 
-    /// <summary>A loose dirt particle of the look: a body and a disc, drawn soft on the metaball layer or as a plain disc.</summary>
+    /// <summary>
+    /// A loose dirt particle of the look: a body and a disc, drawn soft on the metaball layer or as a plain disc. The
+    /// template is switched off and kept under <paramref name="owner"/> (the truck or machine whose pools copy it), so
+    /// that it goes when its owner goes: a template left a root of the scene would outlive the scene's content.
+    /// </summary>
+    public static SceneObject DirtParticle(bool winter, Transform owner)
+    {
+        var template = DirtParticle(winter);
+        template.transform.SetParent(owner, false);
+        return template;
+    }
+
+    /// <summary>The dirt particle template as a root of the active scene, switched off: its caller puts it where it goes with its owner.</summary>
     public static SceneObject DirtParticle(bool winter)
     {
         var template = new SceneObject("Dirt Particle") { layer = Layer("Dirt") };

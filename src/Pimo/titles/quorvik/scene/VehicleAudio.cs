@@ -53,17 +53,20 @@ public class VehicleAudio : ScriptComponent
 
     public float CalculateGain(string name) => ClipSet(name) is { } set ? m_Gain * set.Gain : m_Gain;
 
+    private static readonly Comparison<AudioSource> PlayingFirst = static (a, b) =>
+    {
+        if (a.isPlaying != b.isPlaying) return a.isPlaying ? -1 : 1;
+        return a.timeSamples.CompareTo(b.timeSamples);
+    };
+
     /// <summary>The sound's sources: playing before stopped, and among those the most recently started first.</summary>
     public List<AudioSource> Sources(string name)
     {
         _sources.Clear();
         if (Child(name) is not { } t) return _sources;
-        foreach (var s in t.GetComponents<AudioSource>()) _sources.Add(s);
-        _sources.Sort(static (a, b) =>
-        {
-            if (a.isPlaying != b.isPlaying) return a.isPlaying ? -1 : 1;
-            return a.timeSamples.CompareTo(b.timeSamples);
-        });
+        // Filled in place and sorted with a comparison made once: this runs several times a frame.
+        t.GetComponents(_sources);
+        if (_sources.Count > 1) _sources.Sort(PlayingFirst);
         return _sources;
     }
 

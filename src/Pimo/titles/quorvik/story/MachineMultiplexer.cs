@@ -21,7 +21,8 @@ public abstract class StoryMultiplexer<TVariant, TType> : ScriptComponent
 
     private static bool Same(TType a, TType b) => EqualityComparer<TType>.Default.Equals(a, b);
 
-    private static bool IsUnknown(TType t) => Convert.ToInt32(t, System.Globalization.CultureInfo.InvariantCulture) == 0;
+    // Unknown is each type's zero; compared without boxing, as this runs whenever the variant is asked for.
+    private static bool IsUnknown(TType t) => Same(t, default);
 
     private List<TVariant> Collect()
     {

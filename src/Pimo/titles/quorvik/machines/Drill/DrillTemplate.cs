@@ -124,7 +124,7 @@ public static class DrillTemplate
         machine.MachineType = MachineType.Drill;
         machine.DirtAutoDestroyLevel = Dirt.DefaultAutoDestroyLevel;
         machine.DirtAddedToDumpTruckScale = 1f;
-        machine.DirtTemplate = DumpTruckTemplate.DirtParticle(winter);
+        machine.DirtTemplate = DumpTruckTemplate.DirtParticle(winter, root.transform);
         machine.DirtSpawn = spout;
         machine.DirtPit = pit;
         machine.CarvingCollider = carver;

@@ -95,7 +95,7 @@ public static class SecondExcavatorTemplate
         machine.PitDeformableGround = pit;
         machine.Truck_Top_Left = Marker(root.transform, "Truck Top Left", new Vector2(9.5f, 1.5f), 0f);
         machine.Cab_Bottom_Right = Marker(root.transform, "Cab Bottom Right", new Vector2(3.0f, 1.3f), 0f);
-        machine.DirtTemplate = DumpTruckTemplate.DirtParticle(winter);
+        machine.DirtTemplate = DumpTruckTemplate.DirtParticle(winter, root.transform);
         machine.OperatorSet = Operators();
         machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);

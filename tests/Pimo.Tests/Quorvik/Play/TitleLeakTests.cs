@@ -1,0 +1,72 @@
+using Engine;
+using Engine.Scenes;
+using Engine.Testing;
+using Quorvik.Theme;
+
+namespace Pimo.Tests.Quorvik.Play;
+
+/// <summary>
+/// Load after load, the title leaves nothing behind: back at the machine menu after the third load, no name is borne by
+/// more root objects of the loaded scenes than after the first (a template or a puff that outlives its scene's content
+/// stays a root of a scene the navigator keeps), and the component types of the scenes count the same.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class TitleLeakTests
+{
+    private static Dictionary<string, int> Roots()
+    {
+        var roots = new Dictionary<string, int>();
+        var list = new List<SceneObject>();
+        for (var i = 0; i < SceneManager.sceneCount; i++)
+        {
+            SceneManager.GetSceneAt(i).GetRootObjects(list);
+            foreach (var root in list) roots[root.name] = roots.GetValueOrDefault(root.name) + 1;
+        }
+        return roots;
+    }
+
+    private static Dictionary<string, int> Components()
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var c in EngineObject.FindObjectsOfType<Component>(true))
+        {
+            counts[c.GetType().Name] = counts.GetValueOrDefault(c.GetType().Name) + 1;
+        }
+        return counts;
+    }
+
+    private static IEnumerable<string> Grown(Dictionary<string, int> before, Dictionary<string, int> after) =>
+        after.Where(kv => kv.Value > before.GetValueOrDefault(kv.Key)).Select(kv => $"{kv.Key}: {before.GetValueOrDefault(kv.Key)} → {kv.Value}");
+
+    [Theory]
+    [InlineData(ThemeType.Summer)]
+    [InlineData(ThemeType.Winter)]
+    public void Three_loads_leave_no_more_objects_than_one(ThemeType theme)
+    {
+        using var play = new TitlePlay(theme, 48);
+        var child = play.child;
+        play.Do(child.ToTitleScreen());
+        play.Do(child.StartTheTitle(theme));
+        play.Do(child.PlayFromIntro());
+        play.Do(child.ChooseBuilding());
+
+        void Load()
+        {
+            play.Do(child.ChooseMachine());
+            play.Do(child.PlayTheMachine());
+            play.Do(child.DriveToTheSite());
+            play.Do(child.BackForAnotherLoad());
+            // The destroyed content goes at the end of the frame; the menu settles.
+            play.host.RunFrames(30);
+        }
+
+        Load();
+        var roots = Roots();
+        var components = Components();
+        Load();
+        Load();
+        Assert.Empty(Grown(roots, Roots()));
+        // The building's prototype is kept for the story's blueprint; the same building stands all three loads.
+        Assert.Empty(Grown(components, Components()));
+    }
+}
