@@ -57,7 +57,19 @@ public static class QuorvikStart
             return SandboxStart.Fail("--scripted-child plays from Intro or Driving, without --drive-out.");
         var pictures = a.ValueOf("--pictures");
         if (pictures != null && !autoplay) return SandboxStart.Fail("--pictures FOLDER takes the pictures of --scripted-child: use them together.");
-        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive, autoplay, pictures));
+        int? seed = null;
+        if (a.ValueOf("--seed") is { } n)
+        {
+            if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                return SandboxStart.Fail($"--seed takes a whole number, not '{n}'.");
+            seed = value;
+        }
+        return SandboxStart.Run(() =>
+        {
+            Load(scene, machine, blueprint, progress, drive, autoplay, pictures);
+            // The trip's seeds (and with them which machine of a kind its tile shows) and the menus' draws come from it.
+            if (seed is { } s) Engine.Random.InitState(s);
+        });
     }
 
     public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false,
@@ -111,6 +123,7 @@ public sealed class DrivingTour : ScriptComponent
         {
             _stoppedAt = Time.frameCount;
             Console.WriteLine($"quorvik: stopped at the machine (frame {Time.frameCount})");
+            Console.WriteLine($"quorvik: the machine is {scene.ActiveMachine?.GetType().FullName}");
         }
         if (_stoppedAt >= 0 && _drivingAt < 0 && scene.State == DrivingState.StoppedAtMachine && Time.frameCount >= _stoppedAt + LeaveAfterFrames)
         {

@@ -104,7 +104,10 @@ public static class GrinderTemplate
         {
             var element = new SceneObject(name);
             element.transform.SetParent(set.transform, false);
-            element.AddComponent<AudioSetElement>().AudioClip = SecondExcavatorTemplate.Sound(name);
+            var clip = element.AddComponent<AudioSetElement>();
+            clip.AudioClip = SecondExcavatorTemplate.Sound(name);
+            // A pluck rings on under the next: an object pulled off at once after the last.
+            if (name.StartsWith("Pluck", StringComparison.Ordinal)) clip.MaxChannels = 2;
         }
         set.AddComponent<AudioSet>();
         var audio = set.AddComponent<GrinderAudioController>();
