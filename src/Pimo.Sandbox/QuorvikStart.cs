@@ -123,7 +123,6 @@ public sealed class DrivingTour : ScriptComponent
         {
             _stoppedAt = Time.frameCount;
             Console.WriteLine($"quorvik: stopped at the machine (frame {Time.frameCount})");
-            Console.WriteLine($"quorvik: the machine is {scene.ActiveMachine?.GetType().FullName}");
         }
         if (_stoppedAt >= 0 && _drivingAt < 0 && scene.State == DrivingState.StoppedAtMachine && Time.frameCount >= _stoppedAt + LeaveAfterFrames)
         {
@@ -161,10 +160,16 @@ public sealed class QuorvikStartDriver : ScriptComponent
     internal BlueprintType? Blueprint;
     internal float? Progress;
 
-    private bool _pressed;
+    private bool _pressed, _toldMachine;
 
     protected override void Update()
     {
+        // Which machine the road's first tile built (a kind with two shows the one its seed picks).
+        if (!_toldMachine && DrivingController.Current is { State: DrivingState.StoppedAtMachine, ActiveMachine: { } machine })
+        {
+            _toldMachine = true;
+            Console.WriteLine($"quorvik: the machine is {machine.GetType().FullName}");
+        }
         if (_pressed || FindObjectOfType<ShellTestController>() is not { } project) return;
         _pressed = true;
         ProjectNavigator.Instance.DidNavigateToContent += _ => TitleCameIn();

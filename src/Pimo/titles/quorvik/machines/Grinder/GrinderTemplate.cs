@@ -18,7 +18,7 @@ namespace Quorvik.Machines.Grinder;
 public static class GrinderTemplate
 {
     /// <summary>How far left of the loading dock the machine's origin stands: the chute then pours into the truck's bed.</summary>
-    public const float DockOffset = 7.85f;
+    public const float DockOffset = 7.55f;
 
     /// <summary>One art pixel of the grinder's 500 × 260 picture, in units.</summary>
     public const float Scale = 0.0135f;
@@ -47,7 +47,7 @@ public static class GrinderTemplate
         var up = Math.Max(0f, rim - 1.25f);
         if (up > 0f)
         {
-            SecondExcavatorTemplate.Heap(parent, "Bank", x0 - 0.4f, x0 + 7.1f, y0, up, new AnimationCurve(new Keyframe(0f, 0f),
+            SecondExcavatorTemplate.Heap(parent, "Bank", x0 - 0.4f, x0 + 6.8f, y0, up, new AnimationCurve(new Keyframe(0f, 0f),
                 new Keyframe(0.07f, 1f), new Keyframe(0.93f, 1f), new Keyframe(1f, 0f)));
         }
 
