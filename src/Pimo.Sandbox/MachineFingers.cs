@@ -21,6 +21,10 @@ public static class MachineFingers
         {
             DrillController => Drill(dock.x - DrillTemplate.DockOffset + DrillTemplate.BitX, road),
             global::Quorvik.Machines.Excavator2.ExcavatorController => SecondExcavator(dock.x - SecondExcavatorTemplate.DockOffset, dock.x, road),
+            global::Quorvik.Machines.Excavator.ExcavatorController => RoadFingers.Excavator(machine.Transform.position),
+            global::Quorvik.Machines.Grinder.GrinderController grinder => RoadFingers.Grinder(grinder),
+            global::Quorvik.Machines.Spinner.SpinnerController => RoadFingers.Spinner(machine.Transform.position),
+            global::Quorvik.Machines.Spinner2.SpinnerController spinner => RoadFingers.SecondSpinner(spinner),
             _ => throw new InvalidOperationException($"no finger plays the {machine.GetType().Name} yet"),
         };
     }

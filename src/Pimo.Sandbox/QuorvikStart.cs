@@ -59,7 +59,19 @@ public static class QuorvikStart
         if (pictures != null && !autoplay) return SandboxStart.Fail("--pictures FOLDER takes the pictures of --scripted-child: use them together.");
         var from = a.ValueOf("--pictures-from");
         if (from != null && pictures == null) return SandboxStart.Fail("--pictures-from STEP names the first picture of --pictures FOLDER: use them together.");
-        return SandboxStart.Run(() => Load(scene, machine, blueprint, progress, drive, autoplay, pictures, from));
+        int? seed = null;
+        if (a.ValueOf("--seed") is { } n)
+        {
+            if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                return SandboxStart.Fail($"--seed takes a whole number, not '{n}'.");
+            seed = value;
+        }
+        return SandboxStart.Run(() =>
+        {
+            Load(scene, machine, blueprint, progress, drive, autoplay, pictures, from);
+            // The trip's seeds (and with them which machine of a kind its tile shows) and the menus' draws come from it.
+            if (seed is { } s) Engine.Random.InitState(s);
+        });
     }
 
     public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false,
@@ -150,10 +162,16 @@ public sealed class QuorvikStartDriver : ScriptComponent
     internal BlueprintType? Blueprint;
     internal float? Progress;
 
-    private bool _pressed;
+    private bool _pressed, _toldMachine;
 
     protected override void Update()
     {
+        // Which machine the road's first tile built (a kind with two shows the one its seed picks).
+        if (!_toldMachine && DrivingController.Current is { State: DrivingState.StoppedAtMachine, ActiveMachine: { } machine })
+        {
+            _toldMachine = true;
+            Console.WriteLine($"quorvik: the machine is {machine.GetType().FullName}");
+        }
         if (_pressed || FindObjectOfType<ShellTestController>() is not { } project) return;
         _pressed = true;
         ProjectNavigator.Instance.DidNavigateToContent += _ => TitleCameIn();

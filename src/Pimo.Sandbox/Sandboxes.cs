@@ -126,16 +126,17 @@ public static class Sandboxes
             + "holds the camera there",
             TripSandbox.Entry,
             new Dictionary<string, string> { ["--at"] = "PLACE" }),
-        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress", "--drive-out", "--scripted-child", "--pictures", "--pictures-from"],
+        new("--quorvik", "SCENE", ["--machine", "--blueprint", "--progress", "--drive-out", "--scripted-child", "--pictures", "--pictures-from", "--seed"],
             "opens the app straight in the Quorvik title at one of its scenes (" + QuorvikStart.SceneList + ") through the project navigator, "
             + "as the start button does; --machine (" + QuorvikStart.MachineList + "), --blueprint (a building: House, Castle, Cupcake, …, "
             + "WinterWoollyHat) and --progress (0 to 1, how much of the building stands) set the story as the title comes in; "
             + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end); "
             + "--scripted-child has a scripted child play on by touch (from Intro through the menus to the road; from Driving a load dug, "
             + "driven and tipped at the site and, once the building stands, its paint, stickers, reveal and photo) and quit, "
-            + "--pictures FOLDER writing a picture of each step there (from the step --pictures-from names on, the frames before it not drawn)",
+            + "--pictures FOLDER writing a picture of each step there (from the step --pictures-from names on, the frames before it not drawn); "
+            + "--seed N seeds the engine's generator (the trip's seeds, and so which of a kind's machines its tile shows, come from it)",
             QuorvikStart.Entry,
-            new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P", ["--pictures"] = "FOLDER", ["--pictures-from"] = "STEP" }),
+            new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P", ["--pictures"] = "FOLDER", ["--pictures-from"] = "STEP", ["--seed"] = "N" }),
         new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces", "--feed", "--toys", "--tilt"],
             "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
             + "grabbed, dragged and flung; a drag up or down tilts it between the garden and the tree's crown above it; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "

@@ -245,4 +245,38 @@ public sealed class SpinnerTests : IDisposable
         scoop.EndAngle = 90f;
         Assert.Equal(tilt, scoop.TargetTilt(angle), 3);
     }
+
+    [Fact]
+    public void A_pile_dug_low_is_topped_up_as_a_mound_that_stays_and_not_as_a_spike_that_slumps_away()
+    {
+        var rig = Spinner(1, scoopDepth: 1.2f);
+        rig.Wheel.Scoops.Single().Fill();
+        rig.Wheel.Body!.angularVelocity = 0f;
+        _world.Run(2);
+        var whole = rig.Pile.CalculateTargetTotalArea();
+        // Dug 0.5 lower from x = -2.5 to 2.5: 2.5 of its dirt is missing, more than the threshold of 1.
+        foreach (var strip in rig.Pile.GroundMeshes!)
+            for (var i = 0; i < strip.ColumnCount; i++)
+                if (Math.Abs(strip.OriginalSurface[i].x) <= 2.5f) strip.TargetSurfaceLevel[i] -= 0.5f;
+        rig.Pile.NeedsUpdateNextFrame = true;
+        var dug = rig.Pile.CalculateTargetTotalArea();
+        Assert.InRange(whole - dug, 2.4f, 2.6f);
+
+        // The check comes within a second; then the pile has a few seconds to slump.
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            rig.Wheel.Body.angularVelocity = 0f;
+            _world.Run(1);
+        }
+        var (peak, x, step) = (float.MinValue, 0f, 0f);
+        foreach (var strip in rig.Pile.GroundMeshes!)
+            for (var i = 1; i < strip.ColumnCount - 1; i++)
+            {
+                var t = strip.TargetSurfaceLevel;
+                if (t[i] - strip.FloorLevel(i) > peak) (peak, x, step) = (t[i] - strip.FloorLevel(i), strip.OriginalSurface[i].x, t[i] - Math.Min(t[i - 1], t[i + 1]));
+            }
+        Assert.True(step < 0.3f, $"a spike at x {x}, {peak} deep, {step} over a neighbour");
+        Assert.True(peak < 3f, $"the top-up stands {peak} deep at x {x}");
+        Assert.True(rig.Pile.CalculateTargetTotalArea() > whole - 0.25f, $"the pile holds {rig.Pile.CalculateTargetTotalArea() - dug} of the {whole - dug} it was given");
+    }
 }

@@ -477,6 +477,7 @@ public partial class DeformableGround
         if (!m_IsDumper || bed == null || !bed.IsUp || meshes is null) return;
         var g = Math.Abs(MathF.Tan(MathUtil.WrappedAngle(bed.Angle) * Mathf.Deg2Rad)) * m_DumpRate;
         var count = 0;
+        var taken = 0f;
         for (var s = 0; s < meshes.Count; s++)
         {
             var strip = meshes[s];
@@ -484,20 +485,35 @@ public partial class DeformableGround
             {
                 if ((s == 0 && i == 0) || (s == meshes.Count - 1 && i == strip.ColumnCount - 1)) continue;
                 var b = strip.FloorLevel(i);
-                if (strip.TargetSurfaceLevel[i] - b < g) continue;
-                strip.TargetSurfaceLevel[i] -= g;
+                // A column lower than a step gives up what it has left: an emptied bed keeps no film of dirt.
+                var take = Math.Min(g, strip.TargetSurfaceLevel[i] - b);
+                if (take <= 0f) continue;
+                strip.TargetSurfaceLevel[i] -= take;
+                taken += take;
                 count++;
                 NeedsUpdateNextFrame = true;
                 var buried = strip.GetBuriedObjects(i);
                 if (buried is null) continue;
                 var left = strip.TargetSurfaceLevel[i] - b;
-                for (var q = buried.Count - 1; q >= 0; q--) buried[q].OnSupportingDirtCollapsed(left, g + left);
+                for (var q = buried.Count - 1; q >= 0; q--) buried[q].OnSupportingDirtCollapsed(left, take + left);
             }
         }
-        if (count == 0) return;
         var first = meshes[0];
-        DumpAccumulator += m_DumpAreaScale * g * first.Spacing * count;
         var u = MathF.PI * first.Spacing * first.Spacing;
+        if (count == 0)
+        {
+            // The last of the load, less than a particle, pours as one smaller particle: none of it stays in the bed.
+            if (DumpAccumulator >= MinDirtAreaToSpawn)
+            {
+                var local = first.Vertices[Math.Min(4, first.Vertices.Length - 1)];
+                var at = first.Transform.TransformPoint(new Vector3(local.x, local.y + first.Spacing + 0.005f, local.z));
+                var away = first.Transform.TransformDirection(new Vector3(-1f, 0.3f, 0f));
+                Ignore(SpawnDirt(at, new Vector3(away.x, away.y, 0f), DumpAccumulator, DumpAccumulator, IsSlowDevice ? 1f : 0.75f, false, false), 2f, false);
+                DumpAccumulator = 0f;
+            }
+            return;
+        }
+        DumpAccumulator += m_DumpAreaScale * taken * first.Spacing;
         var dir = first.Transform.TransformDirection(new Vector3(-1f, 0.3f, 0f));
         var j0 = Engine.Random.value > 0.5f ? 2 : 1;
         var system = DirtParticleSystem;

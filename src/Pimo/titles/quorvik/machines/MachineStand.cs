@@ -10,7 +10,9 @@ namespace Quorvik.Machines;
 /// The place of the machine on its road tile ("Machine"): when the tile is made it builds the machine of its type
 /// there, laid out against the tile's "Loading Dock", and hands it the tile's "Camera Placement" (with
 /// <see cref="CameraSize"/>) and "Driver Standing Position". A type that has no builder yet gets the second excavator,
-/// with a log line, so that the truck always has a machine to stop at.
+/// with a log line, so that the truck always has a machine to stop at. A kind with two machines (the excavators, the
+/// spinners) builds the one of the tile's <see cref="Variants"/> that the tile's seed picks: with more than one, the
+/// machine is built when the tile is generated, not when it wakes.
 /// </summary>
 public class MachineStand : ScriptComponent, ITripBuilder
 {
@@ -18,12 +20,19 @@ public class MachineStand : ScriptComponent, ITripBuilder
 
     [SerializeField] private MachineType m_MachineType;
     [SerializeField] private float m_CameraSize = 5.5f;
+    [SerializeField] private List<MachineVariant> m_Variants = [];
 
     private int _seed;
 
     public MachineType MachineType { get => m_MachineType; set => m_MachineType = value; }
 
     public float CameraSize { get => m_CameraSize; set => m_CameraSize = value; }
+
+    /// <summary>The machines of its kind this tile may show (scene data); none means the first.</summary>
+    public List<MachineVariant> Variants { get => m_Variants; set => m_Variants = value; }
+
+    /// <summary>The variant the tile's seed picks (the first before the tile is generated).</summary>
+    public MachineVariant Variant => m_Variants.Count == 0 ? MachineVariant.First : m_Variants[(int)((uint)_seed % (uint)m_Variants.Count)];
 
     public MachineController? Machine { get; private set; }
 
@@ -33,7 +42,10 @@ public class MachineStand : ScriptComponent, ITripBuilder
 
     protected override void Reset() => m_CameraSize = 5.5f;
 
-    protected override void Awake() => Build();
+    protected override void Awake()
+    {
+        if (m_Variants.Count <= 1) Build();
+    }
 
     /// <summary>Builds the machine once; the markers come from the tile around the stand.</summary>
     public MachineController? Build()
@@ -43,11 +55,18 @@ public class MachineStand : ScriptComponent, ITripBuilder
         var dock = tile.Find("Loading Dock");
         var dockX = dock != null ? dock.position.x : transform.position.x + SecondExcavatorTemplate.DockOffset;
         var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
-        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill))
+        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill or MachineType.Grinder or MachineType.Spinner))
             Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
-        Machine = m_MachineType switch
+        float DockX(float offset) => dock != null ? dock.position.x : transform.position.x + offset;
+        var roadY = transform.position.y;
+        Machine = (m_MachineType, Variant) switch
         {
-            MachineType.Drill => Drill.DrillTemplate.Build(transform, dock != null ? dock.position.x : transform.position.x + Drill.DrillTemplate.DockOffset, transform.position.y, winter),
+            (MachineType.Drill, _) => Drill.DrillTemplate.Build(transform, DockX(Drill.DrillTemplate.DockOffset), roadY, winter),
+            (MachineType.Excavator, MachineVariant.Second) => SecondExcavatorTemplate.Build(transform, dockX, roadY, winter),
+            (MachineType.Excavator, _) => Excavator.ExcavatorTemplate.Build(transform, DockX(Excavator.ExcavatorTemplate.DockOffset), roadY, winter),
+            (MachineType.Grinder, _) => Grinder.GrinderTemplate.Build(transform, DockX(Grinder.GrinderTemplate.DockOffset), roadY, winter),
+            (MachineType.Spinner, MachineVariant.Second) => Spinner2.SecondSpinnerTemplate.Build(transform, DockX(Spinner2.SecondSpinnerTemplate.DockOffset), roadY, winter),
+            (MachineType.Spinner, _) => Spinner.SpinnerTemplate.Build(transform, DockX(Spinner.SpinnerTemplate.DockOffset), roadY, winter),
             _ => SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter),
         };
         Machine.LoadingDock = dock;

@@ -350,9 +350,13 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         if (State == DrivingState.StoppedAtMachine && DoesAddingDirtAllowContinue) AllowExitMachine();
     }
 
+    /// <summary>
+    /// Lets the child leave; a hidden continue button shows. An armed one stays armed: a machine that keeps pouring
+    /// would otherwise take back the child's first tap with every particle that lands.
+    /// </summary>
     public void AllowExitMachine()
     {
-        if (ContinueButton.Current is { } button && !button.IsShowing) button.Show();
+        if (ContinueButton.Current is { State: ContinueButton.States.Hidden } button) button.Show();
         CanExitMachine = true;
     }
 

@@ -120,7 +120,22 @@ public class SpinnerController : MachineController
             TotalDirtAreaCarved = 2f * m_AddDirtInterval * m_CarvingDecayRate;
             add += 1f;
         }
-        if (add > 0f && m_AddDirtLocation != null) pile.AddSurfaceDirt(add, m_AddDirtLocation.position, 0.5f);
+        if (add > 0f && m_AddDirtLocation != null) pile.AddSurfaceDirt(add, m_AddDirtLocation.position, TopUpWidth(add, pile.LandslideAngle));
+    }
+
+    /// <summary>The narrowest the pile's top-up is piled: half a unit.</summary>
+    public const float LeastTopUpWidth = 0.5f;
+
+    /// <summary>
+    /// How wide a top-up of an area is piled: half a unit at least, and wide enough that the flanks of its parabola stand
+    /// no steeper than the pile's landslide angle. Narrower, a unit of dirt stands as a spike three units tall, whose
+    /// flanks slump away at once (the slumped dirt leaving the pile) while the next top-up lands on its tip.
+    /// </summary>
+    public static float TopUpWidth(float area, float landslideAngle)
+    {
+        // A parabola of area A over a half-width w rises 0.75 A / w and is steepest at its feet: 1.5 A / w².
+        var steepest = MathF.Tan(Mathf.Clamp(landslideAngle, 5f, 85f) * Mathf.Deg2Rad);
+        return Math.Max(LeastTopUpWidth, 2f * MathF.Sqrt(1.5f * Math.Max(area, 0f) / steepest));
     }
 
     public override void TouchBegan() => InitialAngle = TouchAngle;

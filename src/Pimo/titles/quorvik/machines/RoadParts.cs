@@ -1,0 +1,95 @@
+using Engine;
+using Engine.Rendering;
+using Quorvik.Driving;
+using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
+using Quorvik.Utils;
+
+namespace Quorvik.Machines;
+
+/// <summary>
+/// Pieces the road builders of the first excavator, the grinder and the spinners share: markers, the machines'
+/// pictures, flat curves, the little grounds a scoop or bucket carries, and loose-dirt templates kept under their machine.
+/// </summary>
+internal static class RoadParts
+{
+    public static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
+
+    public static Color DirtColour(bool winter) => winter ? DumpTruckTemplate.WinterSnow : DumpTruckTemplate.SummerDirt;
+
+    public static Transform Marker(Transform parent, string name, Vector2 local, float z)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(local.x, local.y, z);
+        return o.transform;
+    }
+
+    public static Material VertexColour() => new(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
+
+    /// <summary>One of the machines' pictures under a parent, its lower-left corner at the offset, one art pixel a scale of a unit.</summary>
+    public static SceneObject Art(Transform parent, string name, Vector2 offset, Vector2 scale, float z)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(offset.x, offset.y, z);
+        o.transform.localScale = new Vector3(scale.x, scale.y, 1f);
+        var mesh = Resources.Load<Mesh>(SecondExcavatorTemplate.ArtFolder + name);
+        if (mesh == null) Debug.LogError("[RoadParts] No art at " + SecondExcavatorTemplate.ArtFolder + name);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = VertexColour();
+        return o;
+    }
+
+    public static SceneObject Art(Transform parent, string name, Vector2 offset, float scale, float z) =>
+        Art(parent, name, offset, new Vector2(scale, scale), z);
+
+    /// <summary>A straight curve between two points of a parent's space (level unless the ends differ).</summary>
+    public static TileCurve Flat(Transform parent, string name, Vector2 a, Vector2 b)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        var curve = o.AddComponent<TileCurve>();
+        curve.AnchorA = a;
+        curve.AnchorB = b;
+        curve.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        return curve;
+    }
+
+    /// <summary>
+    /// The little ground a bucket or scoop carries: no collider and no metaball surface, drawn flat in the dirt's colour
+    /// so it turns with its holder in both looks.
+    /// </summary>
+    public static DeformableGround Load(TileCurve top, TileCurve floor, bool winter)
+    {
+        var o = new SceneObject("Dirt");
+        o.transform.SetParent(top.transform, false);
+        o.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.TransparentColor)!) { color = DirtColour(winter) };
+        var ground = o.AddComponent<DeformableGround>();
+        ground.Resolution = 10f;
+        ground.FloorMode = FloorGenerationMode.TileCurve;
+        ground.FloorTileCurve = floor;
+        ground.ShovelLayerMask = 1 << Layer("Shovel");
+        ground.MaterialForMetaballMode = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Solid);
+        ground.RegenerateMeshes(65000);
+        return ground;
+    }
+
+    /// <summary>A load that turns with its bucket: past 60 degrees it slides out over the low end, and spills.</summary>
+    public static void Tipping(DeformableGround load)
+    {
+        load.UseRotation = true;
+        load.CatastophicCollapseMinY = 0.02f;
+        load.MaxShiftVelocity = 1.5f;
+        load.MinimumShiftAngle = 60f;
+    }
+
+    /// <summary>A loose-dirt template kept (asleep) under the machine, so that it goes with it.</summary>
+    public static SceneObject Parented(SceneObject template, Transform parent)
+    {
+        template.transform.SetParent(parent, false);
+        return template;
+    }
+}

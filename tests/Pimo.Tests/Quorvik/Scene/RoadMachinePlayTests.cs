@@ -1,0 +1,118 @@
+using Engine;
+using Engine.Testing;
+using Pimo.Sandbox;
+using Quorvik;
+using Quorvik.Driving;
+using Quorvik.Machines;
+using Quorvik.Theme;
+using Quorvik.UI;
+
+namespace Pimo.Tests.Quorvik.Scene;
+
+/// <summary>
+/// The first excavator, the grinder and both spinners on the road, each played by its scripted finger at the real
+/// truck in both looks: dirt from the machine lands in the truck's bed, the continue button shows, two taps on it arm it
+/// and send the truck off, and a finger held right drives the load on. The kinds with two machines show the one the
+/// tile's seed picks from the tile's variants.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class RoadMachinePlayTests
+{
+    /// <summary>Each machine in each look, with a trip seed whose machine tile shows it (a kind with two picks by the seed).</summary>
+    public static TheoryData<ThemeType, MachineType, int, Type> Machines() => new()
+    {
+        { ThemeType.Summer, MachineType.Grinder, 3, typeof(global::Quorvik.Machines.Grinder.GrinderController) },
+        { ThemeType.Winter, MachineType.Grinder, 5, typeof(global::Quorvik.Machines.Grinder.GrinderController) },
+        { ThemeType.Summer, MachineType.Excavator, 1, typeof(global::Quorvik.Machines.Excavator.ExcavatorController) },
+        { ThemeType.Winter, MachineType.Excavator, 2, typeof(global::Quorvik.Machines.Excavator.ExcavatorController) },
+        { ThemeType.Summer, MachineType.Spinner, 3, typeof(global::Quorvik.Machines.Spinner.SpinnerController) },
+        { ThemeType.Winter, MachineType.Spinner, 1, typeof(global::Quorvik.Machines.Spinner.SpinnerController) },
+        { ThemeType.Summer, MachineType.Spinner, 1, typeof(global::Quorvik.Machines.Spinner2.SpinnerController) },
+        { ThemeType.Winter, MachineType.Spinner, 2, typeof(global::Quorvik.Machines.Spinner2.SpinnerController) },
+    };
+
+    private static Vector2 OnScreen(ContinueButton button)
+    {
+        var p = button.Artboard!.Camera.WorldToScreenPoint(button.Continue!.position);
+        return new Vector2(p.x, p.y);
+    }
+
+    [Theory]
+    [MemberData(nameof(Machines))]
+    public void The_machine_on_the_road_worked_by_its_finger_fills_the_trucks_bed_and_the_truck_drives_the_load_on(
+        ThemeType theme, MachineType kind, int seed, Type controller)
+    {
+        using var world = new DrivingWorld(theme, generate: false, driver: true);
+        StoryManager.Instance!.Machine = kind;
+        world.Generate(seed);
+        world.RunUntilAtMachine();
+        var machine = world.Machine;
+        Assert.IsType(controller, machine);
+        Assert.Equal(kind, machine.MachineType);
+        world.host.RunFrames(100); // the camera settles on the machine
+
+        var bed = world.Truck.Bed!.DeformableGround!;
+        var before = bed.CalculateHeldDirtArea();
+        var finger = MachineFingers.For(machine, world.Truck);
+        var clock = 0f;
+        var down = false;
+        for (var f = 0; f < 50 * 60 && !world.Scene.CanExitMachine; f++)
+        {
+            var at = finger(clock);
+            var step = world.input.At(Time.frameCount + 1);
+            if (at is { } p) step.TouchDown(1, world.Screen(p));
+            else if (down) step.TouchUp(1);
+            down = at != null;
+            world.host.RunFrame();
+            clock += Time.deltaTime;
+        }
+        Assert.True(world.Scene.CanExitMachine, $"{kind}: no dirt reached the bed in 60 s of play (bed {bed.CalculateHeldDirtArea()})");
+        Assert.True(bed.CalculateHeldDirtArea() > before, $"{kind}: the bed holds no more than before");
+        if (down) world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(60);
+        var button = ContinueButton.Current!;
+        Assert.True(button.IsShowing, $"{kind}: the continue button is {button.State}");
+
+        world.input.Tap(Time.frameCount + 1, OnScreen(button));
+        world.host.RunFrames(2);
+        Assert.Equal(ContinueButton.States.Armed, button.State);
+        world.host.RunFrames(18);
+        world.input.Tap(Time.frameCount + 1, OnScreen(button));
+        world.host.RunUntil(() => world.Scene.State == DrivingState.Driving, 300);
+        Assert.Equal(MachineControllerState.World, machine.State);
+        Assert.Same(world.Truck, world.Driver!.Vehicle);
+
+        var load = bed.CalculateHeldDirtArea();
+        var x = world.Truck.Transform.position.x;
+        world.input.At(Time.frameCount + 1).TouchDown(3, new Vector2(DrivingWorld.Width * 0.97f, DrivingWorld.Height * 0.2f));
+        world.host.RunFrames(250);
+        Assert.True(world.Truck.Transform.position.x > x + 5f, $"{kind}: the truck drove from {x} to {world.Truck.Transform.position.x}");
+        Assert.True(bed.CalculateHeldDirtArea() > before, $"{kind}: the load was lost on the way ({load} at the machine)");
+    }
+
+    /// <summary>A machine that keeps pouring: dirt landing between the child's two taps leaves the button armed.</summary>
+    [Fact]
+    public void Dirt_landing_while_the_continue_button_is_armed_keeps_it_armed_and_the_second_tap_leaves()
+    {
+        using var world = new DrivingWorld();
+        world.RunUntilAtMachine();
+        var at = world.Screen(world.Machine.Transform.position + new Vector3(8f, 2f, 0f));
+        world.input.At(Time.frameCount + 1).TouchDown(1, at);
+        world.host.RunFrames(3);
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(2);
+        world.DropDirtInBed();
+        var button = ContinueButton.Current!;
+        Assert.True(button.IsShowing);
+
+        world.input.Tap(Time.frameCount + 1, OnScreen(button));
+        world.host.RunFrames(3);
+        Assert.Equal(ContinueButton.States.Armed, button.State);
+        world.DropDirtInBed();
+        world.DropDirtInBed();
+        Assert.Equal(ContinueButton.States.Armed, button.State);
+        world.host.RunFrames(15);
+        world.input.Tap(Time.frameCount + 1, OnScreen(button));
+        world.host.RunUntil(() => world.Scene.State == DrivingState.Driving, 60);
+    }
+}
