@@ -294,14 +294,16 @@ public static class Program
             // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
             // had got to.
             var startupTimes = options.startupTimes ? new StartupTimes() : null;
+            // A scripted child plays the frames a headless run plays (only a sandbox sets one up).
+            var (childPlays, childTakesPictures) = options.sandbox != null ? Workshop.ScriptedChild() : (false, false);
             host.Run(new HostRunOptions
             {
                 frames = frames,
                 screenshotPath = options.screenshot,
                 screenshotsAt = options.shotsAt,
-                fixedStep = TakesPictures(options) || Pimo.Sandbox.ScriptedChildPlayer.Plays ? 1f / 60f : null,
+                fixedStep = TakesPictures(options) || childPlays ? 1f / 60f : null,
                 beforeFrame = startupTimes is not null ? startupTimes.BeforeFrame
-                    : Pimo.Sandbox.ScriptedChildPlayer.PlaysForPictures ? static _ => Raylib_cs.Raylib.SetTargetFPS(0) : null
+                    : childTakesPictures ? static _ => Raylib_cs.Raylib.SetTargetFPS(0) : null
             });
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;

@@ -39,6 +39,13 @@ internal static class Workshop
         }
     }
 
+    /// <summary>
+    /// Whether the opened sandbox set up a scripted child (then the host runs a fixed 1/60 s a frame) and whether that
+    /// child takes pictures (then the host does not wait for the display either). Asked only after a sandbox opened.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static (bool plays, bool forPictures) ScriptedChild() => (ScriptedChildPlayer.Plays, ScriptedChildPlayer.PlaysForPictures);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool Start(IReadOnlyList<string> args, out Action? open, out (int width, int height) windowSize, out string? error)
     {
