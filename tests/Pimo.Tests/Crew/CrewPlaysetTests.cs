@@ -135,6 +135,8 @@ public sealed class CrewPlaysetTests : IDisposable
         Assert.Equal(3, roster.Pieces.Values.Count(p => p == null));
         Assert.Equal(CrewPieceSKU.MemberSKUs[0], roster.GetPiece(CrewPieceSKU.MemberSKUs[0])!.SKU);
         Assert.Equal(CrewPieceSKU.MemberSKUs[2], roster.GetPiece(CrewPieceSKU.MemberSKUs[2])!.SKU);
+        // The built characters are switched on (the factory leaves that to its caller): a member can be seen.
+        Assert.All(new[] { 0, 2 }, i => Assert.True(((Component)roster.GetPiece(CrewPieceSKU.MemberSKUs[i])!).sceneObject.activeInHierarchy));
         Assert.Null(roster.GetPiece("PimoCrew.Pieces.HatCrown"));
         Assert.True(roster.IsAccessorySKU("PimoCrew.Pieces.HatCrown"));
         Assert.False(roster.IsAccessorySKU(CrewPieceSKU.MemberSKUs[1]));
