@@ -41,10 +41,10 @@ public static class GardenCrew
     /// </summary>
     public const float CharacterScale = 52f;
 
-    /// <summary>When each staged member pulls its face after the garden is presented (seconds).</summary>
+    /// <summary>When each member pulls its face after the crew has taken its places (seconds).</summary>
     public const float FirstReaction = 0.6f, ReactionStagger = 0.45f;
 
-    public static CrewPlaysetSceneCoordinator Build(SceneObject root, Transform world, Camera camera, PlaysetSceneController controller)
+    public static CrewPlaysetSceneCoordinator Build(SceneObject root, Transform world, Camera camera)
     {
         PimoCrew.Utils.CrewShaders.Register();
         var crew = new SceneObject("Crew");
@@ -65,10 +65,13 @@ public static class GardenCrew
         for (int i = 0; i < Members.Count; i++) Child(members.transform, Members[i]).AddComponent<SerializedPieceSKU>().SKU = CrewPieceSKU.MemberSKUs[i];
         roster.Members = members;
 
-        Stage(root, world);
+        var arrival = crew.AddComponent<GardenCrewArrival>();
+        arrival.Roster = roster;
+        arrival.Attacher = PlaceAttacher(world);
 
+        // The garden does not wait for its crew (its scripted runs and pictures count frames from its start): the
+        // coordinator is given no scene controller to hold back, and the members take their places once built.
         var coordinator = crew.AddComponent<CrewPlaysetSceneCoordinator>();
-        coordinator.SceneController = controller;
         coordinator.StagingController = root.GetComponent<StagingController>();
         coordinator.Roster = roster;
         coordinator.CrewButton = CrewButton(root.transform, camera);
@@ -114,25 +117,27 @@ public static class GardenCrew
         return template;
     }
 
-    /// <summary>The members' places in the opening staging: on the lawn before the shed, each pulling a face in turn.</summary>
-    private static void Stage(SceneObject root, Transform world)
+    /// <summary>The members' places on the lawn before the shed, attached by the crew's own attacher once they are built.</summary>
+    private static PieceAttacher? PlaceAttacher(Transform world)
     {
-        var staging = root.transform.Find("Staging");
         var lawn = world.Find("Sockets/Lawn Floor")?.GetComponent<Socket>();
-        if (staging == null || lawn == null)
+        if (lawn == null)
         {
-            Debug.LogError("[GardenCrew] The garden has no staging or no lawn: the crew has no places.");
-            return;
+            Debug.LogError("[GardenCrew] The garden has no lawn: the crew has no places.");
+            return null;
         }
+        // In the world, so that the places pan with the garden however late the crew arrives.
+        var places = Child(world, "Crew Places");
+        var attacher = places.AddComponent<PieceAttacher>();
         for (int i = 0; i < Members.Count; i++)
         {
-            var place = Child(staging, "Crew " + Members[i]);
-            place.transform.position = new Vector3(Places[i], PlaysetDemo.Lawn, 0f);
+            var place = Child(places.transform, Members[i]);
+            place.transform.localPosition = new Vector3(Places[i], PlaysetDemo.Lawn, 0f);
             var mapping = place.AddComponent<PieceSocketMapping>();
             mapping.SKU = CrewPieceSKU.MemberSKUs[i];
             mapping.Socket = lawn;
-            place.AddComponent<StagedPieceFaceReactor>().Delay = FirstReaction + i * ReactionStagger;
         }
+        return attacher;
     }
 
     /// <summary>The crew button, in the view's top left corner: a round button with a little face on it.</summary>
@@ -171,6 +176,41 @@ public static class GardenCrew
         var so = new SceneObject(name);
         so.transform.SetParent(parent, false);
         return so;
+    }
+}
+
+/// <summary>
+/// Puts the crew in its places once the roster has built every member, then has each pull a face in turn (a tap's
+/// reaction: an expression and a babble in its voice).
+/// </summary>
+public sealed class GardenCrewArrival : ScriptComponent
+{
+    [SerializeField] private PlaysetCrewRoster? m_Roster;
+    [SerializeField] private PieceAttacher? m_Attacher;
+
+    private bool _arrived;
+
+    public PlaysetCrewRoster? Roster { get => m_Roster; set => m_Roster = value; }
+
+    public PieceAttacher? Attacher { get => m_Attacher; set => m_Attacher = value; }
+
+    protected override void Update()
+    {
+        if (_arrived || m_Roster == null || !m_Roster.IsAssembled) return;
+        _arrived = true;
+        if (m_Attacher == null) return;
+        m_Attacher.AttachMappedPieces();
+        StartCoroutine(PullFaces());
+    }
+
+    private System.Collections.IEnumerator PullFaces()
+    {
+        yield return new WaitForSeconds(GardenCrew.FirstReaction);
+        for (int i = 0; i < m_Roster!.Size; i++)
+        {
+            if (TriggerRigReaction.FindInstance(m_Roster.GetPiece(m_Roster.GetMemberSKUAt(i))) is { } reaction) reaction.TriggerFaceReaction();
+            yield return new WaitForSeconds(GardenCrew.ReactionStagger);
+        }
     }
 }
 
