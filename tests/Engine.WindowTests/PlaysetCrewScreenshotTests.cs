@@ -1,8 +1,8 @@
 namespace Engine.WindowTests;
 
 /// <summary>
-/// The demo playset's crew, presented by the opening staging: three stored characters (a child, a small creature and
-/// a child in a wheelchair) built by the character factory and standing on the lawn in front of the shed, in their
+/// The demo playset's crew presented: three stored characters (a child, a small creature and a child in a
+/// wheelchair) built by the character factory and standing on the lawn in front of the shed, in their
 /// own colours, at the garden's scale. The view is panned to the right end (--pan right), in both themes. This app
 /// gives no way to the character creator, so the crew button stays hidden.
 /// </summary>

@@ -22,9 +22,9 @@ namespace Pimo.Sandbox;
 
 /// <summary>
 /// The demo playset's crew: three stored characters (a child, a small creature and a child in a wheelchair) that
-/// the character factory builds and the playset crew turns into pieces. The scene waits until they are built; the
-/// opening staging stands them on the lawn in front of the shed, where they pull a face and babble as the garden is
-/// presented, and they can be picked up, carried, dropped and tapped (a face and a babble) like any piece. The crew
+/// the character factory builds and the playset crew turns into pieces. Once built (a moment after the garden opens)
+/// they stand on the lawn in front of the shed and pull a face and babble one after another, and they can be picked
+/// up, carried, dropped and tapped (a face and a babble) like any piece. The crew
 /// button, which would open the character creator, shows only when the host gives a way there (this app gives none).
 /// </summary>
 public static class GardenCrew
