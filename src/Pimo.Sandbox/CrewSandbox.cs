@@ -11,7 +11,8 @@ namespace Pimo.Sandbox;
 /// The crew sandbox (<c>--crew-sandbox</c>): the packaged starter characters (children, one in a wheelchair, and small
 /// creatures) assembled by the character factory and standing on a meadow of the current theme. Every
 /// <see cref="OutfitFrames"/> frames each character is retrofitted to its next outfit: the tops, shoes, hats and eyes
-/// pass one place along the row, so both rigs are seen in several outfits and colours.
+/// pass one place along the row, so both rigs are seen in several outfits and colours. Half-way between two changes
+/// one character in turn pulls a face and babbles in its voice (its rig is updated by a self-driving rig manager).
 /// </summary>
 public static class CrewSandbox
 {
@@ -54,6 +55,8 @@ public static class CrewSandbox
         }
         else Debug.LogError("[CrewSandbox] The backdrop art is not packaged.");
 
+        // The characters' rigs (their faces) are updated once a frame by a manager of their own.
+        new SceneObject("Rigs").AddComponent<PimoPlayset.Rigs.RigManager>().IsSelfDriving = true;
         var row = new SceneObject("Crew").AddComponent<Row>();
         row.factory = new SceneObject("Factory").AddComponent<CrewCharacterFactory>();
         row.factory.BaseCharacterTemplate = Resources.Load<SceneObject>(BaseCharacterTemplatePath);
@@ -141,6 +144,13 @@ public static class CrewSandbox
             Stand(character);
         }
 
+        /// <summary>Asks the character's rig for a face reaction: an expression of its face, spoken in its voice.</summary>
+        private static void React(CrewCharacter? character)
+        {
+            if (character == null || !character.IsAlive()) return;
+            character.GetComponentInChildren<PimoPlayset.Rigs.Behaviours.RigBehaviourDriver>()?.DispatchMessage(new PimoPlayset.Rigs.Behaviours.TriggerFaceReactionMessage());
+        }
+
         /// <summary>Moves the character up or down in its place so that its lowest art touches the ground (y = 0).</summary>
         private static void Stand(CrewCharacter? character)
         {
@@ -166,6 +176,7 @@ public static class CrewSandbox
                 float breath = 1f + 0.02f * MathF.Sin(t * 2.4f + i * 1.3f);
                 holder.localScale = new Vector3(2f - breath, breath, 1f);
             }
+            if (_frame % OutfitFrames == OutfitFrames / 2 && _built.Length > 0) React(_built[_frame / OutfitFrames % _built.Length]);
             if (_frame % OutfitFrames != 0 || _stored.Count == 0) return;
             _step = (_step + 1) % _stored.Count;
             for (int i = 0; i < _built.Length; i++)

@@ -143,7 +143,7 @@ public static class Sandboxes
             + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
             + "cups and fruit snap onto the dresser's shelves, fall to the lawn and slide, and the basket fills itself again; "
             + "Pip the critter and a long-legged bird breathe, look at what is carried (the bird walks and flaps toward it), eat "
-            + "fruit let go at their mouths, pull a face and hop when poked and sleep at night; "
+            + "fruit let go at their mouths, pull a face and hop when poked and sleep at night; the crew, three stored characters built by the character factory, stands before the shed, pulls a face and babbles as the garden opens and when tapped, and is carried like any piece; "
             + "--fling plays a scripted grab of the ball, --pan (left or right) drags the view to that end, --night taps the sun, "
             + "--leave presses R at frame 140, --pieces pans to the dresser, drops a lemon on the lawn and holds a cup in the air, --feed carries an apple to Pip and lets it go at Pip's mouth; "
             + "the plate cupboard packs its plates away at a tap and brings them out at the next, the magic hat turns an apple into "

@@ -209,6 +209,7 @@ public static class PlaysetDemo
 
         var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
         GardenCritters.Build(root, world.transform, camera, clock.Things, falling);
+        GardenCrew.Build(root, world.transform, camera);
 
         clock.Sounds = sounds;
         root.SetActive(true);

@@ -135,6 +135,8 @@ public sealed class CrewPlaysetTests : IDisposable
         Assert.Equal(3, roster.Pieces.Values.Count(p => p == null));
         Assert.Equal(CrewPieceSKU.MemberSKUs[0], roster.GetPiece(CrewPieceSKU.MemberSKUs[0])!.SKU);
         Assert.Equal(CrewPieceSKU.MemberSKUs[2], roster.GetPiece(CrewPieceSKU.MemberSKUs[2])!.SKU);
+        // The built characters are switched on (the factory leaves that to its caller): a member can be seen.
+        Assert.All(new[] { 0, 2 }, i => Assert.True(((Component)roster.GetPiece(CrewPieceSKU.MemberSKUs[i])!).sceneObject.activeInHierarchy));
         Assert.Null(roster.GetPiece("PimoCrew.Pieces.HatCrown"));
         Assert.True(roster.IsAccessorySKU("PimoCrew.Pieces.HatCrown"));
         Assert.False(roster.IsAccessorySKU(CrewPieceSKU.MemberSKUs[1]));
@@ -417,6 +419,49 @@ public sealed class CrewPlaysetTests : IDisposable
         _scope.host.RunUntil(() => second.coordinator.IsRosterAssembled, maxFrames: 60);
         Assert.Equal(1f, second.button.TargetScale);
         Assert.Empty(second.presented);
+    }
+
+    [Fact]
+    public void Pressing_the_crew_button_bounces_it_and_saves_the_scene_and_it_loses_its_action_once_the_creator_opens()
+    {
+        _scope.UseDataFolder();
+        Store(0, 2);
+        int asked = 0;
+        bool opens = false;
+        CrewProjectConfig.NavigateToCrewScene = () =>
+        {
+            asked++;
+            return opens;
+        };
+        var scene = CrewScene(start: false);
+        var observer = scene.button.sceneObject.AddComponent<TouchAreaObserver>();
+        scene.button.TouchHandler = observer;
+        scene.button.RequireTap = false;
+        var body = scene.button.sceneObject.AddComponent<Scaleable>();
+        var spring = scene.button.sceneObject.AddComponent<ScaleSpring>();
+        spring.Scaleable = body;
+        scene.button.Spring = spring;
+        scene.coordinator.sceneObject.SetActive(true);
+        _scope.host.RunUntil(() => scene.coordinator.IsRosterAssembled, maxFrames: 60);
+        Assert.Equal(1f, scene.button.TargetScale);
+        var area = scene.button.sceneObject.AddComponent<TouchArea>();
+
+        // Refused by the host: the button bounced and the scene was saved, and a later press asks again.
+        body.ScaleVelocity = 0f;
+        observer.TouchDownDelegate!(area, new Touch());
+        Assert.Equal(1, asked);
+        Assert.True(body.ScaleVelocity > 0f);
+        Assert.NotNull(PlaysetSceneRestorer.SceneData);
+        PlaysetSceneRestorer.ClearState();
+        opens = true;
+        observer.TouchDownDelegate!(area, new Touch());
+        Assert.Equal(2, asked);
+        Assert.NotNull(PlaysetSceneRestorer.SceneData);
+        // The creator is on its way: more presses do nothing.
+        PlaysetSceneRestorer.ClearState();
+        observer.TouchDownDelegate!(area, new Touch());
+        Assert.Equal(2, asked);
+        Assert.Null(PlaysetSceneRestorer.SceneData);
     }
 
     [Fact]

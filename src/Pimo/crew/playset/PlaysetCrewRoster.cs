@@ -89,6 +89,9 @@ public sealed class PlaysetCrewRoster : ScriptComponent
             else if (previous?.Socket is { } socket) socket.Attach(piece);
             previous = piece;
         }
+        // The factory leaves a built character inactive for its caller to switch on: a member that stayed off would
+        // never be seen, presented or not.
+        if (first != null) character.sceneObject.SetActive(true);
         return first;
     }
 

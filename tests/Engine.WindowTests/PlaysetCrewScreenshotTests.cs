@@ -1,0 +1,70 @@
+namespace Engine.WindowTests;
+
+/// <summary>
+/// The demo playset's crew presented: three stored characters (a child, a small creature and a child in a
+/// wheelchair) built by the character factory and standing on the lawn in front of the shed, in their
+/// own colours, at the garden's scale. The view is panned to the right end (--pan right), in both themes. This app
+/// gives no way to the character creator, so the crew button stays hidden.
+/// </summary>
+public class PlaysetCrewScreenshotTests
+{
+    // The members' places on the screen once the view rests at the right end (x from the left, 1280 × 720), and the
+    // band from their heads to the lawn.
+    private static readonly (string Name, int Left, int Right)[] Members = [("Ada", 880, 995), ("Bo", 996, 1108), ("Sam", 1109, 1265)];
+    private const int Top = 420, Lawn = 665;
+
+    private static bool CaramelSkin(byte r, byte g, byte b) => Picture.Near(r, g, b, 201, 138, 90, 4);
+
+    private static bool CoralFur(byte r, byte g, byte b) => Picture.Near(r, g, b, 255, 154, 128, 4);
+
+    private static bool PeachSkin(byte r, byte g, byte b) => Picture.Near(r, g, b, 240, 184, 134, 4);
+
+    private static bool WheelGrey(byte r, byte g, byte b) => Picture.Near(r, g, b, 201, 211, 220, 4);
+
+    // The marker colours the crew's art is drawn in: each is repainted by a swatch, so none may show.
+    private static bool Marker(byte r, byte g, byte b) =>
+        Picture.Near(r, g, b, 241, 194, 159, 1) || Picture.Near(r, g, b, 217, 159, 123, 1) || Picture.Near(r, g, b, 107, 74, 49, 1)
+        || Picture.Near(r, g, b, 79, 52, 33, 1) || Picture.Near(r, g, b, 74, 163, 220, 1) || Picture.Near(r, g, b, 50, 134, 184, 1);
+
+    // The crew button's orange face (it would sit in the top left corner).
+    private static bool ButtonOrange(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xff, 0xb6, 0x27, 6);
+
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_crew_stands_before_the_shed_in_its_own_colours_and_the_crew_button_stays_hidden(string theme)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pimo-playset-crew-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, "--pan", "right", "--screenshot-at", $"{path}@160"]);
+            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            Assert.DoesNotContain("Could not attach mapped piece", output);
+            var picture = Picture.Load(path);
+
+            int Count(Func<byte, byte, byte, bool> match, int member) => picture.Count(match, Members[member].Left, Top, Members[member].Right, Lawn);
+            Assert.True(Count(CaramelSkin, 0) > 500, $"{theme}: Ada is not in her place ({Count(CaramelSkin, 0)})");
+            Assert.True(Count(CoralFur, 1) > 500, $"{theme}: Bo is not in his place ({Count(CoralFur, 1)})");
+            Assert.True(Count(PeachSkin, 2) > 500, $"{theme}: Sam is not in her place ({Count(PeachSkin, 2)})");
+            Assert.True(Count(WheelGrey, 2) > 300, $"{theme}: Sam's wheelchair is missing ({Count(WheelGrey, 2)})");
+            // At the garden's scale: a child is about as tall as the dresser, not a speck and not a giant.
+            var (top, bottom) = (int.MaxValue, 0);
+            for (int y = 0; y < picture.Height; y++)
+                if (picture.Count(CaramelSkin, Members[0].Left, y, Members[0].Right, y + 1) > 0)
+                {
+                    top = Math.Min(top, y);
+                    bottom = y;
+                }
+            Assert.InRange(bottom - top, 140, 230);
+            Assert.InRange(bottom, 600, Lawn);
+            Assert.True(picture.Count(Marker, Members[0].Left, Top, Members[^1].Right, Lawn) < 40, $"{theme}: marker colours show");
+            Assert.True(picture.Count(ButtonOrange, 0, 0, 200, 200) < 20, $"{theme}: the crew button shows");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+}
