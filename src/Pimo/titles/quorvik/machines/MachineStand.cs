@@ -43,11 +43,14 @@ public class MachineStand : ScriptComponent, ITripBuilder
         var dock = tile.Find("Loading Dock");
         var dockX = dock != null ? dock.position.x : transform.position.x + SecondExcavatorTemplate.DockOffset;
         var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
-        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill))
+        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill or MachineType.Bulldozer or MachineType.Crane or MachineType.Explosions))
             Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
         Machine = m_MachineType switch
         {
             MachineType.Drill => Drill.DrillTemplate.Build(transform, dock != null ? dock.position.x : transform.position.x + Drill.DrillTemplate.DockOffset, transform.position.y, winter),
+            MachineType.Bulldozer => Bulldozer.BulldozerTemplate.Build(transform, DockX(dock, Bulldozer.BulldozerTemplate.DockOffset), transform.position.y, winter),
+            MachineType.Crane => Crane.CraneTemplate.Build(transform, DockX(dock, Crane.CraneTemplate.DockOffset), transform.position.y, winter),
+            MachineType.Explosions => Explosions.ExplosionsTemplate.Build(transform, DockX(dock, Explosions.ExplosionsTemplate.DockOffset), transform.position.y, winter),
             _ => SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter),
         };
         Machine.LoadingDock = dock;
@@ -56,6 +59,9 @@ public class MachineStand : ScriptComponent, ITripBuilder
         Machine.DriverStandingPosition = tile.Find("Driver Standing Position");
         return Machine;
     }
+
+    /// <summary>The dock's x, or, on a tile without one, where it would stand for a machine laid out that far left of it.</summary>
+    private float DockX(Transform? dock, float offset) => dock != null ? dock.position.x : transform.position.x + offset;
 
     public void GenerateTile(int seed, TripBuilder tripBuilder)
     {
