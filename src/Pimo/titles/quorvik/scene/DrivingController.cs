@@ -350,9 +350,13 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         if (State == DrivingState.StoppedAtMachine && DoesAddingDirtAllowContinue) AllowExitMachine();
     }
 
+    /// <summary>
+    /// Shows a hidden continue button and lets the child leave. An armed button stays armed: a machine that goes on
+    /// pouring after the child's first tap would otherwise put it back and swallow the second.
+    /// </summary>
     public void AllowExitMachine()
     {
-        if (ContinueButton.Current is { } button && !button.IsShowing) button.Show();
+        if (ContinueButton.Current is { State: ContinueButton.States.Hidden } button) button.Show();
         CanExitMachine = true;
     }
 
