@@ -60,6 +60,15 @@ public sealed class RoadLoadPlayTests
         var load = bed.CalculateHeldDirtArea();
         Assert.True(load > before, $"{kind}: the bed holds {load}, no more than before");
 
+        // The bulldozer's puffs stay among the machine's objects, so they go with its tile.
+        static bool Under(Component c, Transform t)
+        {
+            for (var p = c.transform; p != null; p = p.parent)
+                if (p == t) return true;
+            return false;
+        }
+        Assert.All(EngineObject.FindObjectsOfType<global::Quorvik.Machines.Bulldozer.SmokePuff>(true), p => Assert.True(Under(p, machine.transform.parent!), p.name + " floats outside the machine"));
+
         // Two taps on the button: armed, then away with the driver.
         var button = ContinueButton.Current!;
         Assert.True(button.IsShowing);
