@@ -1,8 +1,11 @@
 using Engine;
 using Quorvik.Driving;
 using Quorvik.Machines;
+using Quorvik.Machines.Bulldozer;
+using Quorvik.Machines.Crane;
 using Quorvik.Machines.Drill;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Machines.Explosions;
 
 namespace Pimo.Sandbox;
 
@@ -19,6 +22,9 @@ public static class MachineFingers
         var road = truck.GetPositionAtX(dock.x).y - 1.05f;
         return machine switch
         {
+            global::Quorvik.Machines.Bulldozer.BulldozerController => Bulldozer(dock.x - BulldozerTemplate.DockOffset, road),
+            global::Quorvik.Machines.Crane.CraneController => Crane(dock.x, road),
+            ExplosionController explosions => Explosions(explosions, dock.x, road),
             DrillController => Drill(dock.x - DrillTemplate.DockOffset + DrillTemplate.BitX, road),
             global::Quorvik.Machines.Excavator2.ExcavatorController => SecondExcavator(dock.x - SecondExcavatorTemplate.DockOffset, dock.x, road),
             global::Quorvik.Machines.Excavator.ExcavatorController => RoadFingers.Excavator(machine.Transform.position),
@@ -52,4 +58,73 @@ public static class MachineFingers
     /// <summary>The drill's round of 9 s: the bit pushed down into its mound for 6 s, then lifted out for 3.</summary>
     private static Func<float, Vector3?> Drill(float bitX, float road) =>
         clock => new Vector3(bitX, clock % 9f < 6f ? road - 0.5f : road + 5f, 0f);
+
+    /// <summary>
+    /// The bulldozer's round of 12 s: the finger held ahead of it drives it down the row of piles, which spew into the
+    /// bed at the row's end, then held behind it backs it up.
+    /// </summary>
+    private static Func<float, Vector3?> Bulldozer(float x0, float road) => clock =>
+        clock % 12f < 8.5f ? new Vector3(x0 + BulldozerTemplate.TrackLength + 1.5f, road + 1f, 0f) : new Vector3(x0 - 1.5f, road + 1f, 0f);
+
+    /// <summary>The crane's round of 7 s: the claw down into its pit, a moment there, up, over the bed and a pause while it empties.</summary>
+    private static Func<float, Vector3?> Crane(float dockX, float road)
+    {
+        var origin = new Vector3(dockX - CraneTemplate.DockOffset, road + CraneTemplate.OriginHeight, 0f);
+        var dig = origin + new Vector3(-3.2f, -1.2f, 0f);
+        var dump = new Vector3(dockX - 0.65f, road + MachinePieces.TruckRim + 2.55f, 0f);
+        var high = new Vector3(dig.x + 0.4f, origin.y + 2.2f, 0f);
+        return clock =>
+        {
+            var t = clock % 7f;
+            return t switch
+            {
+                < 1.2f => Vector3.Lerp(high, dig, t / 1.2f),
+                < 2.4f => dig,
+                < 3.4f => Vector3.Lerp(dig, high, t - 2.4f),
+                < 4.8f => Vector3.Lerp(high, dump, (t - 3.4f) / 1.4f),
+                _ => dump,
+            };
+        };
+    }
+
+    /// <summary>
+    /// The explosions' round of 11 s: a bomb held on the field until it blasts (half its dirt flies into the bed), the
+    /// hose's nozzle taken where it hangs and dragged into the field to suck, let go, taken again and held over the bed
+    /// to spray, and a second bomb further along the field.
+    /// </summary>
+    private static Func<float, Vector3?> Explosions(ExplosionController machine, float dockX, float road)
+    {
+        var x0 = dockX - ExplosionsTemplate.DockOffset;
+        var first = new Vector3(x0 + 6.1f, road + 1f, 0f);
+        var second = new Vector3(x0 + 7.8f, road + 0.9f, 0f);
+        var suck = new Vector3(x0 + 5.1f, road + 1f, 0f);
+        var spray = new Vector3(dockX - 0.75f, road + MachinePieces.TruckRim + 1.95f, 0f);
+        var hose = machine.GetComponentInChildren<DirtHose>();
+        var grabbed = Vector3.zero;
+        Vector3 Nozzle()
+        {
+            var at = hose != null ? hose.NozzlePosition : new Vector2(x0 + ExplosionsTemplate.HoseRest.x, road + ExplosionsTemplate.HoseRest.y);
+            return grabbed = new Vector3(at.x, at.y - 0.3f, 0f);
+        }
+        return clock =>
+        {
+            var t = clock % 11f;
+            return t switch
+            {
+                < 0.3f => null,
+                < 2.4f => first,
+                < 2.7f => null,
+                < 2.8f => Nozzle(),
+                < 3.6f => Vector3.Lerp(grabbed, suck, (t - 2.8f) / 0.8f),
+                < 4.6f => suck,
+                < 4.9f => null,
+                < 5.0f => Nozzle(),
+                < 6.2f => Vector3.Lerp(grabbed, spray, (t - 5f) / 1.2f),
+                < 8.4f => spray,
+                < 8.7f => null,
+                < 10.7f => second,
+                _ => null,
+            };
+        };
+    }
 }

@@ -108,9 +108,9 @@ public static partial class MachineSandbox
         var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "crane" => 0.4f, "drill" => -0.4f, "spinner2" => 1.6f, _ => 0.9f }, RoadLevel));
         var stop = kind switch
         {
-            "bulldozer" => Bulldozer(camera, bed, palette),
-            "crane" => Crane(camera, bed, palette),
-            "explosions" => Explosives(camera, bed, palette, winter),
+            "bulldozer" => Bulldozer(camera, bed, winter),
+            "crane" => Crane(camera, bed, winter),
+            "explosions" => Explosives(camera, bed, winter),
             "grinder" => Grinder(camera, bed, palette),
             "excavator" => Excavator(camera, bed, palette),
             "spinner" => Spinner(camera, bed, palette),

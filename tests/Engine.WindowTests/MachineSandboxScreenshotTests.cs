@@ -66,14 +66,17 @@ public class MachineSandboxScreenshotTests
             // The spinner's wheel stands over most of its pile: its left flank shows. The bulldozer's row of piles stands
             // along the road behind it, low where the blade has passed; the explosions' field is what the blasts have
             // left of it.
+            // The crane's and the explosions' stops are the title's own: their ground is the theme's pit dirt, which a
+            // slow device draws flat, a cool grey-blue under the winter snow.
+            bool Heap(byte r, byte g, byte b) => winter && plain && kind is "crane" or "explosions" ? Near(r, g, b, 185, 201, 216, 12) : Dirt(r, g, b);
             var (heap, least) = kind switch
             {
                 "spinner" => (Count(Dirt, 300, 500, 480, 610), 1500),
                 // The second spinner's dirt piles in the trough under its wheel.
                 "spinner2" => (Count(Dirt, 540, 500, 740, 570), 100),
                 "bulldozer" => (Count(Dirt, 340, 560, 780, 598), 60),
-                "explosions" => (Count(Dirt, 260, 450, 660, 610), 2000),
-                _ => (Count(Dirt, 260, 450, 660, 610), 5000),
+                "explosions" => (Count(Heap, 260, 450, 660, 610), 2000),
+                _ => (Count(Heap, 260, 450, 660, 610), 5000),
             };
             // The grinder has no heap: it grinds what the hook brings.
             if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");

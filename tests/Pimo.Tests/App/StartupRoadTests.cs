@@ -34,10 +34,12 @@ public sealed class AppRun : IDisposable
     public readonly ScriptedInputBackend input = new();
     public readonly Dictionary<string, int> shownAt = new();
 
-    public readonly RecordingGraphicsDevice device = new(Width, Height);
+    public readonly RecordingGraphicsDevice device;
 
-    public AppRun(bool start = true, Action<AppRun>? beforeStart = null)
+    /// <summary>The app on the small screen, or on a screen of the given size in pixels.</summary>
+    public AppRun(bool start = true, Action<AppRun>? beforeStart = null, (int Width, int Height)? screen = null)
     {
+        device = new RecordingGraphicsDevice(screen?.Width ?? Width, screen?.Height ?? Height);
         QualitySettings.antiAliasing = 1;
         RenderingSystem.Install(device);
         EngineRuntime.AddSystem(new InputSystem(input));

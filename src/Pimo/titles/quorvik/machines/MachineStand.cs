@@ -55,7 +55,8 @@ public class MachineStand : ScriptComponent, ITripBuilder
         var dock = tile.Find("Loading Dock");
         var dockX = dock != null ? dock.position.x : transform.position.x + SecondExcavatorTemplate.DockOffset;
         var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
-        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill or MachineType.Grinder or MachineType.Spinner))
+        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill or MachineType.Grinder or MachineType.Spinner
+            or MachineType.Bulldozer or MachineType.Crane or MachineType.Explosions))
             Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
         float DockX(float offset) => dock != null ? dock.position.x : transform.position.x + offset;
         var roadY = transform.position.y;
@@ -67,6 +68,9 @@ public class MachineStand : ScriptComponent, ITripBuilder
             (MachineType.Grinder, _) => Grinder.GrinderTemplate.Build(transform, DockX(Grinder.GrinderTemplate.DockOffset), roadY, winter),
             (MachineType.Spinner, MachineVariant.Second) => Spinner2.SecondSpinnerTemplate.Build(transform, DockX(Spinner2.SecondSpinnerTemplate.DockOffset), roadY, winter),
             (MachineType.Spinner, _) => Spinner.SpinnerTemplate.Build(transform, DockX(Spinner.SpinnerTemplate.DockOffset), roadY, winter),
+            (MachineType.Bulldozer, _) => Bulldozer.BulldozerTemplate.Build(transform, DockX(Bulldozer.BulldozerTemplate.DockOffset), roadY, winter),
+            (MachineType.Crane, _) => Crane.CraneTemplate.Build(transform, DockX(Crane.CraneTemplate.DockOffset), roadY, winter),
+            (MachineType.Explosions, _) => Explosions.ExplosionsTemplate.Build(transform, DockX(Explosions.ExplosionsTemplate.DockOffset), roadY, winter),
             _ => SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter),
         };
         Machine.LoadingDock = dock;
@@ -75,6 +79,7 @@ public class MachineStand : ScriptComponent, ITripBuilder
         Machine.DriverStandingPosition = tile.Find("Driver Standing Position");
         return Machine;
     }
+
 
     public void GenerateTile(int seed, TripBuilder tripBuilder)
     {

@@ -67,7 +67,8 @@ public class PuffEmitter : ScriptComponent
         if (PuffTemplate == null) return;
         for (var i = 0; i < MaxPuffs; i++)
         {
-            var o = Instantiate(PuffTemplate);
+            // Beside the template, so that the puffs go with the machine's stop when it is taken down.
+            var o = Instantiate(PuffTemplate, PuffTemplate.transform.parent);
             if (o.GetComponent<SmokePuff>() is not { } puff)
             {
                 Debug.LogError("[PuffEmitter] The puff template carries no smoke puff.", this);

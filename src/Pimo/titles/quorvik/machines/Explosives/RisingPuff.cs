@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Pimo.Sandbox;
+namespace Quorvik.Machines.Explosions;
 
 /// <summary>A puff of smoke that rises, swells and fades a little over its four seconds.</summary>
 public sealed class RisingPuff : ScriptComponent

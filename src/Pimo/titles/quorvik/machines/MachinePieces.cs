@@ -1,0 +1,93 @@
+using Engine;
+using Engine.Particles;
+using Engine.Rendering;
+using PimoAudio;
+using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
+
+namespace Quorvik.Machines;
+
+/// <summary>
+/// The small pieces the machines' road builders put together: marker objects, the machines' pictures
+/// (`Quorvik/Art/Machines/`), named sound sets of the machines' sounds and the dirt colour of the look.
+/// </summary>
+public static class MachinePieces
+{
+    /// <summary>How much higher the truck's rim stands over the road than the sandbox bin's: what pours over it is raised by it.</summary>
+    public const float TruckRim = 1.9f;
+
+    public static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
+
+    public static Color DirtColour(bool winter) => winter ? Driving.DumpTruckTemplate.WinterSnow : Driving.DumpTruckTemplate.SummerDirt;
+
+    public static Transform Marker(Transform parent, string name, Vector2 local, float z = 0f)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(local.x, local.y, z);
+        return o.transform;
+    }
+
+    public static SceneObject Art(Transform parent, string name, Vector2 offset, float scale, float z) =>
+        Art(parent, name, offset, new Vector2(scale, scale), z);
+
+    /// <summary>One of the machines' pictures under a parent, its lower-left corner at the offset, one art pixel a scale of a unit.</summary>
+    public static SceneObject Art(Transform parent, string name, Vector2 offset, Vector2 scale, float z)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(offset.x, offset.y, z);
+        o.transform.localScale = new Vector3(scale.x, scale.y, 1f);
+        var mesh = Resources.Load<Mesh>(SecondExcavatorTemplate.ArtFolder + name);
+        if (mesh == null) Debug.LogError("[MachinePieces] No art at " + SecondExcavatorTemplate.ArtFolder + name);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = VertexColour();
+        return o;
+    }
+
+    public static Material VertexColour() => new(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
+
+    public static Material Plain(Color colour) => new(Shader.Find(Shader.Names.TransparentColor)!) { color = colour };
+
+    /// <summary>Sound elements of the given names on an object, each playing the named machine sound, and their set.</summary>
+    public static AudioSet Sounds(SceneObject o, IEnumerable<string> names, Func<string, string> file, int channels = 1)
+    {
+        foreach (var name in names)
+        {
+            var element = new SceneObject(name);
+            element.transform.SetParent(o.transform, false);
+            var sound = element.AddComponent<AudioSetElement>();
+            sound.AudioClip = SecondExcavatorTemplate.Sound(file(name));
+            sound.MaxChannels = channels;
+        }
+        return o.GetComponent<AudioSet>() ?? o.AddComponent<AudioSet>();
+    }
+
+    /// <summary>A sound set on a new child object.</summary>
+    public static AudioSet SoundSet(Transform parent, IEnumerable<string> names, Func<string, string> file, int channels = 1)
+    {
+        var o = new SceneObject("Sound Set");
+        o.transform.SetParent(parent, false);
+        return Sounds(o, names, file, channels);
+    }
+
+    /// <summary>A dusting of dirt in the look's colour: metaball blobs, or plain specks for a slow device.</summary>
+    public static ParticleSystem Pouring(Transform parent, bool metaball, bool winter) =>
+        SecondExcavatorTemplate.Pouring(parent, metaball, DirtColour(winter));
+
+    /// <summary>The decimal names of notes from first to last.</summary>
+    public static IEnumerable<string> NoteNames(int first, int last) =>
+        Enumerable.Range(first, last - first + 1).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>A flat curve between two points of a parent's space.</summary>
+    public static TileCurve FlatCurve(Transform parent, string name, Vector2 a, Vector2 b)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        var curve = o.AddComponent<TileCurve>();
+        curve.AnchorA = a;
+        curve.AnchorB = b;
+        curve.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
+        return curve;
+    }
+}
