@@ -9,8 +9,8 @@ namespace Quorvik.Machines;
 /// <summary>
 /// The place of the machine on its road tile ("Machine"): when the tile is made it builds the machine of its type
 /// there, laid out against the tile's "Loading Dock", and hands it the tile's "Camera Placement" (with
-/// <see cref="CameraSize"/>) and "Driver Standing Position". A type that has no builder yet gets the second excavator,
-/// with a log line, so that the truck always has a machine to stop at. A kind with two machines (the excavators, the
+/// <see cref="CameraSize"/>) and "Driver Standing Position". An unknown type gets the second excavator, with a log
+/// line, so that the truck always has a machine to stop at. A kind with two machines (the excavators, the
 /// spinners) builds the one of the tile's <see cref="Variants"/> that the tile's seed picks: with more than one, the
 /// machine is built when the tile is generated, not when it wakes.
 /// </summary>
