@@ -52,7 +52,7 @@ public static class GardenTrain
         var arranger = train.AddComponent<PathTrainCarsArranger>();
         arranger.TrainCarsProvider = search;
         arranger.Path = path;
-        arranger.NormalizedDistance = 0.04f;
+        arranger.NormalizedDistance = 0.06f;
         engine.Arranger = arranger;
         engine.SignalProvider = signal;
 
@@ -140,12 +140,12 @@ public static class GardenTrain
 
 /// <summary>
 /// The train's speed along its track, read by the velocity setter once a frame: toward the finger while a car is
-/// held, else easing to a cruise that turns round (with a toot) near either end; never past an end. It works it out
+/// held, else easing to a cruise that turns round (with a toot) near either end; never past the buffers. It works it out
 /// once per signal, before the setter reads it.
 /// </summary>
 public sealed class GardenTrainEngine : PathStep, IFloatProvider
 {
-    public const float Cruise = 1.6f, Ease = 0.03f, DragStrength = 0.15f, TurnMargin = 24f;
+    public const float Cruise = 1.6f, Ease = 0.03f, DragStrength = 0.15f, TurnMargin = 60f, EndMargin = 30f;
 
     public IPathTrainCarsProvider? Cars { get; set; }
 
@@ -209,6 +209,7 @@ public sealed class GardenTrainEngine : PathStep, IFloatProvider
             }
             v = Speed + Ease * (Heading * Cruise - Speed);
         }
-        return Mathf.Clamp(v, -rear, data.Length - front);
+        // The cars' ends reach past their wheels: the wheels stop short of the track's ends, so the buffers are never passed.
+        return Mathf.Clamp(v, MathF.Min(0f, EndMargin - rear), MathF.Max(0f, data.Length - EndMargin - front));
     }
 }
