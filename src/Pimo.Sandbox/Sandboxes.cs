@@ -148,7 +148,7 @@ public static class Sandboxes
             + "the plate cupboard packs its plates away at a tap and brings them out at the next, the magic hat turns an apple into "
             + "a lemon and a lemon into an apple, and the slide at the left end throws what is put on it onto the lawn; --toys "
             + "switches the cupboard at frame 20 and again a second after it has packed and puts a lemon (frame 90) and an apple (frame 175) on the slide; --tilt drags the view up to the treetop at frame 20; "
-            + "--meadow widens the garden with a meadow past the shed and opens the view there: a trash can, a cupboard with sliding doors, a pond where fruit floats and cups sink, "
+            + "--meadow widens the garden with a meadow past the shed and opens the view there (with --pan right at its right end, by the train): a trash can, a cupboard with sliding doors, a pond where fruit floats and cups sink, "
             + "a rain cloud over it (a tap stops and starts the rain), a merry-go-round, a campfire (a tap puts it out or lights it), a car to drag and a toy train, "
             + "with a tune whose parts swell near the pond, the merry-go-round and the fire",
             PlaysetEntry,

@@ -10,7 +10,8 @@ public class PlaysetMeadowScreenshotTests
 {
     private static bool Apple(byte r, byte g, byte b) => r > 200 && g < 90 && b < 90;
 
-    private static bool Cup(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x3f, 0xa7, 0xd6, 14);
+    // The tea in the cup (the cup's own blue is too near the water's).
+    private static bool Tea(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x8a, 0x5a, 0x35, 16);
 
     private static bool Raindrop(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x5a, 0xa2, 0xf2, 16);
 
@@ -18,19 +19,22 @@ public class PlaysetMeadowScreenshotTests
 
     private static bool Engine(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x2f, 0x9e, 0x6e, 12);
 
-    private static Picture Shoot(string theme, string[] options, int frames)
+    /// <summary>One run of the meadow, with a picture at each of the frames.</summary>
+    private static Picture[] Shoot(string theme, string[] options, params int[] frames)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-playset-meadow-{Guid.NewGuid():N}.png");
+        var paths = frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-playset-meadow-{Guid.NewGuid():N}-{f}.png")).ToArray();
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--meadow", "--theme", theme, .. options, "--frames", frames.ToString(), "--screenshot", path]);
+            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{paths[i]}@{f}" })];
+            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--meadow", "--theme", theme, .. options, .. at]);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
-            return Picture.Load(path);
+            return [.. paths.Select(Picture.Load)];
         }
         finally
         {
-            if (File.Exists(path)) File.Delete(path);
+            foreach (var path in paths)
+                if (File.Exists(path)) File.Delete(path);
         }
     }
 
@@ -41,13 +45,13 @@ public class PlaysetMeadowScreenshotTests
     [InlineData("winter")]
     public void The_pond_keeps_the_apple_afloat_and_the_cup_sinks(string theme)
     {
-        var early = Shoot(theme, [], 70);
+        var shots = Shoot(theme, [], 70, 360);
+        var (early, late) = (shots[0], shots[1]);
         Assert.True(early.Count(Apple, 530, 520, 680, 650) > 300, $"{theme}: no apple afloat at first");
-        Assert.True(early.Count(Cup, 780, 540, 960, 650) > 200, $"{theme}: no cup afloat at first");
-        var late = Shoot(theme, [], 360);
+        Assert.True(early.Count(Tea, 780, 540, 960, 650) > 30, $"{theme}: no cup afloat at first");
         Assert.True(late.Count(Apple, 530, 520, 680, 650) > 300, $"{theme}: the apple did not stay afloat");
-        int cup = late.Count(Cup, 780, 480, 960, 720);
-        Assert.True(cup < 20, $"{theme}: the cup did not sink ({cup})");
+        int cup = late.Count(Tea, 780, 480, 960, 720);
+        Assert.True(cup < 5, $"{theme}: the cup did not sink ({cup})");
     }
 
     // Between the cloud and the pond, drops (in winter snowflakes) are on their way down.
@@ -56,7 +60,7 @@ public class PlaysetMeadowScreenshotTests
     [InlineData("winter", 230, 360)]
     public void The_rain_falls_from_the_cloud(string theme, int top, int bottom)
     {
-        var picture = Shoot(theme, [], 300);
+        var picture = Shoot(theme, [], 300)[0];
         int drops = picture.Count(theme == "summer" ? Raindrop : Snowflake, 600, top, 880, bottom);
         Assert.True(drops > 60, $"{theme}: no rain under the cloud ({drops})");
         // Beside the cloud, over the cupboard: sky (and, in winter, no snowy treetop yet).
@@ -68,12 +72,11 @@ public class PlaysetMeadowScreenshotTests
     [WindowFact]
     public void The_train_runs_along_its_track_and_back()
     {
-        // The view has come to rest by frame 160.
-        float start = EngineX(Shoot("summer", ["--pan", "right"], 160));
-        float there = EngineX(Shoot("summer", ["--pan", "right"], 300));
-        float back = EngineX(Shoot("summer", ["--pan", "right"], 480));
-        Assert.True(there > start + 200f, $"the train did not run right ({start} → {there})");
-        Assert.True(back < there - 80f, $"the train did not come back ({there} → {back})");
+        // The view has come to rest by frame 160; the train turns round near the right end after frame 240.
+        var shots = Shoot("summer", ["--pan", "right"], 170, 240, 320, 520);
+        float[] x = [.. shots.Select(EngineX)];
+        Assert.True(x[1] > x[0] + 50f, $"the train did not run right ({x[0]} → {x[1]})");
+        Assert.True(x[3] < x[2] - 100f, $"the train did not come back ({x[2]} → {x[3]})");
     }
 
     /// <summary>The middle of the engine's green, across the track's part of the view.</summary>

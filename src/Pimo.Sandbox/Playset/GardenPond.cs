@@ -1,11 +1,11 @@
 using Engine;
+using PimoPlayset.Audio;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
 using PimoPlayset.Scene;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots.Water;
 using PimoPlayset.Utils.PropertyAttributes;
-using PimoPlayset.Audio;
 
 namespace Pimo.Sandbox;
 

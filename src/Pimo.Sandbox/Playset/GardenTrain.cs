@@ -145,7 +145,7 @@ public static class GardenTrain
 /// </summary>
 public sealed class GardenTrainEngine : PathStep, IFloatProvider
 {
-    public const float Cruise = 1.6f, Ease = 0.03f, DragStrength = 0.15f, TurnMargin = 60f, EndMargin = 30f;
+    public const float Cruise = 1.2f, Ease = 0.03f, DragStrength = 0.15f, TurnMargin = 60f, EndMargin = 30f;
 
     public IPathTrainCarsProvider? Cars { get; set; }
 

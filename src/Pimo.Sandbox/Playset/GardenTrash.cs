@@ -57,7 +57,7 @@ public static class GardenTrash
     {
         var cupboard = GardenMeadow.Child(meadow, "Sliding Cupboard", new Vector3(GardenMeadow.CupboardX, PlaysetDemo.Lawn, 24f));
         cupboard.SetActive(false);
-        PlaysetDemo.Tint(PlaysetDemo.Picture(cupboard.transform, "CupboardInside", new Vector2(85f, 150f), new Vector3(0f, 0f, 1f)));
+        PlaysetDemo.Tint(PlaysetDemo.Picture(cupboard.transform, "CupboardInside", new Vector2(85f, 150f), new Vector3(0f, 18f, 1f)));
         PlaysetDemo.Tint(PlaysetDemo.Picture(cupboard.transform, winter ? "CupboardWinter" : "Cupboard", new Vector2(170f, 180f), new Vector3(0f, 0f, -2f)));
         var slide = GardenMeadow.Sound(cupboard.transform, "DoorSlide", volume: 0.5f);
         var bump = GardenMeadow.Sound(cupboard.transform, "DoorBump", volume: 0.5f);
