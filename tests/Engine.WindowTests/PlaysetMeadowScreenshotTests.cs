@@ -72,10 +72,10 @@ public class PlaysetMeadowScreenshotTests
     [WindowFact]
     public void The_train_runs_along_its_track_and_back()
     {
-        // The view has come to rest by frame 160; the train turns round near the right end after frame 240.
-        var shots = Shoot("summer", ["--pan", "right"], 170, 240, 320, 520);
+        // The view has come to rest by frame 160; the train turns round near the right end at about frame 230.
+        var shots = Shoot("summer", ["--pan", "right"], 160, 210, 260, 400);
         float[] x = [.. shots.Select(EngineX)];
-        Assert.True(x[1] > x[0] + 50f, $"the train did not run right ({x[0]} → {x[1]})");
+        Assert.True(x[1] > x[0] + 40f, $"the train did not run right ({x[0]} → {x[1]})");
         Assert.True(x[3] < x[2] - 100f, $"the train did not come back ({x[2]} → {x[3]})");
     }
 

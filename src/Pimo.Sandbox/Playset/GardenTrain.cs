@@ -52,7 +52,7 @@ public static class GardenTrain
         var arranger = train.AddComponent<PathTrainCarsArranger>();
         arranger.TrainCarsProvider = search;
         arranger.Path = path;
-        arranger.NormalizedDistance = 0.06f;
+        arranger.NormalizedDistance = 0.15f;
         engine.Arranger = arranger;
         engine.SignalProvider = signal;
 
@@ -145,7 +145,7 @@ public static class GardenTrain
 /// </summary>
 public sealed class GardenTrainEngine : PathStep, IFloatProvider
 {
-    public const float Cruise = 1.2f, Ease = 0.03f, DragStrength = 0.15f, TurnMargin = 60f, EndMargin = 30f;
+    public const float Cruise = 1.2f, Ease = 0.05f, DragStrength = 0.15f, TurnMargin = 60f, EndMargin = 30f;
 
     public IPathTrainCarsProvider? Cars { get; set; }
 
