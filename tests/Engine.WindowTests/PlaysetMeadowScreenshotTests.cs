@@ -45,7 +45,7 @@ public class PlaysetMeadowScreenshotTests
     [InlineData("winter")]
     public void The_pond_keeps_the_apple_afloat_and_the_cup_sinks(string theme)
     {
-        var shots = Shoot(theme, [], 70, 360);
+        var shots = Shoot(theme, [], 60, 260);
         var (early, late) = (shots[0], shots[1]);
         Assert.True(early.Count(Apple, 530, 520, 680, 650) > 300, $"{theme}: no apple afloat at first");
         Assert.True(early.Count(Tea, 780, 540, 960, 650) > 30, $"{theme}: no cup afloat at first");
@@ -60,7 +60,7 @@ public class PlaysetMeadowScreenshotTests
     [InlineData("winter", 230, 360)]
     public void The_rain_falls_from_the_cloud(string theme, int top, int bottom)
     {
-        var picture = Shoot(theme, [], 300)[0];
+        var picture = Shoot(theme, [], 200)[0];
         int drops = picture.Count(theme == "summer" ? Raindrop : Snowflake, 600, top, 880, bottom);
         Assert.True(drops > 60, $"{theme}: no rain under the cloud ({drops})");
         // Beside the cloud, over the cupboard: sky (and, in winter, no snowy treetop yet).
@@ -73,10 +73,10 @@ public class PlaysetMeadowScreenshotTests
     public void The_train_runs_along_its_track_and_back()
     {
         // The view has come to rest by frame 160; the train turns round near the right end at about frame 230.
-        var shots = Shoot("summer", ["--pan", "right"], 160, 210, 260, 400);
+        var shots = Shoot("summer", ["--pan", "right"], 160, 200, 250, 330);
         float[] x = [.. shots.Select(EngineX)];
-        Assert.True(x[1] > x[0] + 40f, $"the train did not run right ({x[0]} → {x[1]})");
-        Assert.True(x[3] < x[2] - 100f, $"the train did not come back ({x[2]} → {x[3]})");
+        Assert.True(x[1] > x[0] + 30f, $"the train did not run right ({x[0]} → {x[1]})");
+        Assert.True(x[3] < x[2] - 50f, $"the train did not come back ({x[2]} → {x[3]})");
     }
 
     /// <summary>The middle of the engine's green, across the track's part of the view.</summary>

@@ -25,7 +25,7 @@ public static class GardenPond
     public static readonly float[] Floats = [-130f, 0f, 130f];
 
     /// <summary>How long (seconds) a cup or plate floats before it goes under.</summary>
-    public const float SinkDelay = 2f;
+    public const float SinkDelay = 1.2f;
 
     public static Moveable Build(Transform meadow, Transform sockets, Socket drag, Socket falling, bool winter)
     {
@@ -49,7 +49,7 @@ public static class GardenPond
         driver.FloatStiffness = 0.08f;
         driver.FloatDamping = 0.15f;
         driver.SinkDelay = SinkDelay;
-        driver.SinkWeightLimit = 0.15f;
+        driver.SinkWeightLimit = 0.2f;
         driver.SinkDamping = 0.1f;
         driver.SubmergedDepth = 60f;
         driver.ImpartVelocityOnAttach = true;
