@@ -21,8 +21,12 @@ public class VehicleSuspension : ScriptComponent
     [SerializeField] private float m_Stiffness;
     [SerializeField] private float m_Damping;
     [SerializeField] private float m_Gravity;
+    [SerializeField] private VehiclePipeSocketAnchor? m_PipeAnchor;
+    [SerializeField] private float m_Recoil;
 
     private Moveable? m_Moveable;
+    private VehiclePipeSocketAnchor? _pipeSubscribed;
+    private Action<VehiclePipeSocketAnchor>? _onPipe;
 
     public float UpperLimit { get => m_UpperLimit; set => m_UpperLimit = value; }
     public float LowerLimit { get => m_LowerLimit; set => m_LowerLimit = value; }
@@ -33,7 +37,36 @@ public class VehicleSuspension : ScriptComponent
 
     public Vector2 Gravity => m_Gravity * Vector2.down;
 
+    /// <summary>The pipe whose landings give the body a recoil; set before the suspension is enabled.</summary>
+    public VehiclePipeSocketAnchor? PipeAnchor { get => m_PipeAnchor; set => m_PipeAnchor = value; }
+
+    /// <summary>How much of the pipe's vertical velocity is fed back.</summary>
+    public float Recoil { get => m_Recoil; set => m_Recoil = value; }
+
     public Vector2 ExternalForce { get; set; }
+
+    private Action<VehiclePipeSocketAnchor> PipeHandler => _onPipe ??= OnPipeLanded;
+
+    protected override void OnEnable()
+    {
+        if (m_PipeAnchor == null) return;
+        m_PipeAnchor.OnDidApplyAnchor -= PipeHandler;
+        m_PipeAnchor.OnDidApplyAnchor += PipeHandler;
+        _pipeSubscribed = m_PipeAnchor;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_pipeSubscribed != null) _pipeSubscribed.OnDidApplyAnchor -= PipeHandler;
+        _pipeSubscribed = null;
+    }
+
+    /// <summary>A pipe landing while moving down pushes the body up; one moving up pulls it down.</summary>
+    private void OnPipeLanded(VehiclePipeSocketAnchor anchor)
+    {
+        float vy = anchor.Moveable != null ? anchor.Moveable.Velocity.y : 0f;
+        ExternalForce -= new Vector2(0f, m_Recoil * vy);
+    }
 
     public Moveable? Moveable => m_Moveable != null ? m_Moveable : m_Moveable = GetComponent<Moveable>();
 
