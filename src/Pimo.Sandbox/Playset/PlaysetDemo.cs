@@ -54,7 +54,7 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false, bool toys = false, bool tilt = false)
+    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false, bool toys = false, bool tilt = false, bool meadow = false)
     {
         if (pieces) pan = "right";
         if (fling || pan != null || night || leave || feed || tilt) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, feed, tilt);
@@ -210,6 +210,7 @@ public static class PlaysetDemo
         var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
         GardenCritters.Build(root, world.transform, camera, clock.Things, falling);
         GardenCrew.Build(root, world.transform, camera);
+        if (meadow) GardenMeadow.Build(root, world.transform, camera, winter, falling, pan == "right");
 
         clock.Sounds = sounds;
         root.SetActive(true);
