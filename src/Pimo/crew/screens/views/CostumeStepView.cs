@@ -101,7 +101,7 @@ public sealed class CostumeStepView : ScriptComponent, ICostumeStepView
 
     public void SetRequestCostumeOutfitOption(int viewIndex, Action<int, int, Action<int, SceneObject?>>? func) => Tabs()?.SetRequestItemOption(viewIndex, func);
 
-    public void ClearRequestCostumeOption(int viewIndex) => Tabs()?.ClearRequestItemOption(viewIndex);
+    public void ClearRequestCostumeOption(int viewIndex) => MultiTabColoredItemStepView?.ClearRequestItemOption(viewIndex);
 
     public Action<int, bool>? GetSelectCostumeColorOption(int viewIndex) => Tabs()?.GetSelectColorOption(viewIndex);
 
