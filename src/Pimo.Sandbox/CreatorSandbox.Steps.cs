@@ -51,6 +51,15 @@ public static partial class CreatorSandbox
         return outfit;
     }
 
+    /// <summary>An outfit of several parts, one per slot.</summary>
+    private static OutfitInfo Dressed(string name, params (string slot, string part)[] parts)
+    {
+        var outfit = ScriptableAsset.CreateInstance<OutfitInfo>();
+        outfit.name = name;
+        outfit.PlainOutfitParts = [.. parts.Select(p => new OutfitInfo.PlainOutfitPart { Slot = SlotAsset(p.slot), Part = PartAsset(p.part) })];
+        return outfit;
+    }
+
     private static OutfitCollectionInfo Collection(string slot, params string?[] parts)
     {
         var collection = ScriptableAsset.CreateInstance<OutfitCollectionInfo>();
@@ -126,8 +135,8 @@ public static partial class CreatorSandbox
         step.SkinColorPalette = Palette("SkinPalette");
         step.BodyOptions =
         [
-            new BodyStepController.BodyOption { RigPartInfo = ChildRig, BaseOutfit = Plain("Top", "TopTee", "Child") },
-            new BodyStepController.BodyOption { RigPartInfo = CritterRig, BaseOutfit = Plain("Eyes", "EyesRound", "Critter") },
+            new BodyStepController.BodyOption { RigPartInfo = ChildRig, BaseOutfit = Dressed("Child", ("Head", "ChildHead"), ("Eyes", "EyesRound"), ("Mouth", "MouthSmile"), ("Hair", "HairShort"), ("Top", "TopTee"), ("Shoes", "ShoesSneakers")) },
+            new BodyStepController.BodyOption { RigPartInfo = CritterRig, BaseOutfit = Dressed("Critter", ("Eyes", "EyesRound"), ("Mouth", "MouthSmile")) },
         ];
         return new StepEntry("Body", step, adapter, "HubIconBody");
     }

@@ -78,7 +78,8 @@ public static partial class CreatorSandbox
         root.AddComponent<Layer>();
         // The pressed hub icon is put here, for a character whose rig looks round to see it.
         root.AddComponent<PimoPlayset.Looking.LookTargetMap>();
-        var creator = Child(root, "Creator Controller").AddComponent<CharacterCreatorController>();
+        // The steps find their creator among their parents.
+        var creator = root.AddComponent<CharacterCreatorController>();
         var factory = Child(root, "Factory").AddComponent<CrewCharacterFactory>();
         factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
         creator.CharacterFactory = factory;
@@ -484,7 +485,8 @@ public static partial class CreatorSandbox
     {
         var o = Child(parent, "Options");
         o.transform.localPosition = at;
-        Picture(o.transform, "StepPanel", 2.3f, new Vector3(0f, -2.4f, 2f));
+        // The panel is the row's backdrop: drawn before anything the row holds.
+        foreach (var renderer in Picture(o.transform, "StepPanel", 2.3f, new Vector3(0f, -2.4f, 2f)).GetComponentsInChildren<MeshRenderer>(true)) renderer.sortingOrder = -1;
         var elementsObject = Child(o, "Elements");
         elementsObject.AddComponent<Layer>();
         var elements = elementsObject.AddComponent<Moveable>();
