@@ -124,6 +124,38 @@ public static partial class CreatorSandbox
         return steps;
     }
 
+    /// <summary>Each step's time and last choice for the creator exit event (the accessories and voice steps by their own observers).</summary>
+    private static void Observers(List<StepEntry> steps, CharacterCreatorController creator)
+    {
+        foreach (var entry in steps)
+        {
+            var o = entry.Step.sceneObject;
+            switch (entry.Step)
+            {
+                case AccessoriesStepController accessories:
+                    var both = o.AddComponent<PimoCrew.Analytics.AccessoriesStepAnalyticsObserver>();
+                    both.StepName = entry.Name.Replace(" ", "");
+                    both.View = entry.View;
+                    both.AccessoriesStepController = accessories;
+                    both.LeftSubcontroller = accessories.Subcontrollers[0];
+                    both.RightSubcontroller = accessories.Subcontrollers[1];
+                    break;
+                case VoiceStepController voice:
+                    var voiced = o.AddComponent<PimoCrew.Analytics.VoiceStepAnalyticsObserver>();
+                    voiced.StepName = entry.Name;
+                    voiced.VoiceStepView = entry.View as VoiceStepView;
+                    voiced.VoiceSubcontroller = voice.Subcontroller;
+                    break;
+                default:
+                    var observer = o.AddComponent<PimoCrew.Analytics.CreatorStepAnalyticsObserver>();
+                    observer.StepName = entry.Name.Replace(" ", "");
+                    observer.View = entry.View;
+                    observer.CharacterCreator = creator;
+                    break;
+            }
+        }
+    }
+
     private static StepEntry BodyStep(SceneObject root, Camera camera, CharacterCreatorController creator)
     {
         var (o, view) = ColoredScreen(root, "Body", camera);

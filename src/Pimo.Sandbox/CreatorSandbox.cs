@@ -123,6 +123,11 @@ public static partial class CreatorSandbox
         scene.RandomCharacterCreator = random;
         scene.CharacterPreviewBehaviour = preview.Behaviours;
         scene.MusicController = Music(root);
+        // Moments without a picture: this app keeps no moments, so the check only judges whether one is due.
+        var moments = root.AddComponent<PimoCrew.Creator.Moments.CreatorMomentsController>();
+        moments.CharacterCreator = creator;
+        scene.MomentsController = moments;
+        Observers(steps, creator);
         var script = root.AddComponent<CreatorScript>();
         script.scene = scene;
         script.view = view;
