@@ -17,7 +17,20 @@ public sealed class OutfitStepTests : IDisposable
 
     public void Dispose() => _world?.Dispose();
 
-    private static OutfitCollection Collection(params Outfit[] outfits) => new() { Outfits = [.. outfits] };
+    private static OutfitInfo Info(string name, DateTime release, string slot, string part)
+    {
+        var outfit = Asset<OutfitInfo>(name);
+        outfit.ReleaseAfter = release;
+        outfit.PlainOutfitParts = [Plain(slot, part)];
+        return outfit;
+    }
+
+    private static OutfitCollectionInfo Collection(params OutfitInfo[] outfits)
+    {
+        var collection = Asset<OutfitCollectionInfo>("collection");
+        collection.Outfits = [.. outfits];
+        return collection;
+    }
 
     [Fact]
     public void New_marks_reach_the_screen_only_until_it_was_first_shown_also_after_a_rig_change()
@@ -28,7 +41,7 @@ public sealed class OutfitStepTests : IDisposable
         var options = view.sceneObject.AddComponent<OutfitOptionProvider>();
         var rigs = view.sceneObject.AddComponent<RigOutfitOptionProvider>();
         rigs.OutfitOptionProvider = options;
-        rigs.RigOutfitCollections = [new() { RigPartInfo = Part("body"), OutfitCollection = Collection(O("old", default, ("hat", "cap")), O("new", June, ("hat", "crown"))) }];
+        rigs.RigOutfitCollections = [new() { RigPartInfo = Part("body"), OutfitCollection = Collection(Info("old", default, "feet", "boots"), Info("new", June, "feet", "crown")) }];
         var sub = view.sceneObject.AddComponent<OutfitStepSubcontroller>();
         sub.StepControllerComponent = step;
         sub.RigOutfitOptionProvider = rigs;
@@ -44,9 +57,9 @@ public sealed class OutfitStepTests : IDisposable
         Assert.True(step.HasNewContent);
         Assert.True(step.HasContent);
         view.PickOutfit(1);
-        Assert.Equal("crown", CrewCharacterDefinitionUtil.FindSlot(_world.creator.CharacterDefinition, "hat")!.Part!.Identifier);
+        Assert.Equal("crown", CrewCharacterDefinitionUtil.FindSlot(_world.creator.CharacterDefinition, "feet")!.Part!.Identifier);
         view.PickOutfit(5);
-        Assert.Equal("crown", CrewCharacterDefinitionUtil.FindSlot(_world.creator.CharacterDefinition, "hat")!.Part!.Identifier);
+        Assert.Equal("crown", CrewCharacterDefinitionUtil.FindSlot(_world.creator.CharacterDefinition, "feet")!.Part!.Identifier);
     }
 
     /// <summary>A body step with options for the body rig: a plain one, one with a cap, one with boots.</summary>
