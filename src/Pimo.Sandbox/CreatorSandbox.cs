@@ -490,8 +490,7 @@ public static partial class CreatorSandbox
     {
         var o = Child(parent, "Options");
         o.transform.localPosition = at;
-        // The panel is the row's backdrop: drawn before anything the row holds.
-        foreach (var renderer in Picture(o.transform, "StepPanel", 2.3f, new Vector3(0f, -2.4f, 2f)).GetComponentsInChildren<MeshRenderer>(true)) renderer.sortingOrder = -1;
+        Picture(o.transform, "StepPanel", 2.3f, new Vector3(0f, -2.4f, 2f));
         var elementsObject = Child(o, "Elements");
         elementsObject.AddComponent<Layer>();
         var elements = elementsObject.AddComponent<Moveable>();
