@@ -377,7 +377,7 @@ public static partial class CreatorSandbox
         sub.VoiceProperty = Property("Voice");
         var expressions = new[] { "Laugh", "Happy", "Surprised" }.Select(e => Resources.Load<PimoPlayset.Rigs.FaceExpression>(Crew + "Faces/Expressions/" + e)).ToArray();
         var voices = new[] { ("Bouncy", new Color(1f, 0.55f, 0.2f, 1f)), ("Chirpy", new Color(0.35f, 0.75f, 0.95f, 1f)), ("Sunny", new Color(1f, 0.82f, 0.2f, 1f)) }
-            .Select(v => new VoiceSubcontroller.VoiceOptionConfig { VoiceInfo = Resources.Load<VoiceInfo>(Crew + "Voices/" + v.Item1), IconTemplate = VoiceIconTemplate(camera, v.Item2) })
+            .Select(v => new VoiceSubcontroller.VoiceOptionConfig { VoiceInfo = Resources.Load<VoiceInfo>(Crew + "Voices/" + v.Item1), IconTemplate = VoiceIconTemplate(camera, v.Item1, v.Item2) })
             .ToArray();
         sub.RigVoiceOptionConfigs =
         [
@@ -389,21 +389,17 @@ public static partial class CreatorSandbox
     }
 
     /// <summary>A voice option: a round badge in the voice's colour with a speech wave, which reports taps.</summary>
-    private static SceneObject VoiceIconTemplate(Camera camera, Color colour)
+    private static SceneObject VoiceIconTemplate(Camera camera, string voice, Color colour)
     {
-        var o = new SceneObject("Voice Icon");
+        var o = new SceneObject("Voice Icon " + voice);
         o.SetActive(false);
-        var badge = Picture(o.transform, "VoiceBadge", 0.95f, Vector3.zero);
-        foreach (var renderer in badge.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true))
-        {
-            var block = new Engine.Rendering.MaterialPropertyBlock();
-            block.SetColor("_Color", colour);
-            renderer.SetPropertyBlock(block);
-        }
+        // Drawn at the size of a character, as the row shrinks every option alike.
+        Picture(o.transform, "VoiceBadge" + voice, 3.6f, new Vector3(0f, 1.8f, 0f));
         var area = o.AddComponent<TouchArea>();
         area.Camera = camera;
         area.UseRendererBounds = false;
-        area.Extents = new Vector2(0.5f, 0.5f);
+        area.Center = new Vector2(0f, 1.8f);
+        area.Extents = new Vector2(1.8f, 1.8f);
         area.Priority = 4;
         area.PassTouchesThrough = true;
         o.AddComponent<TouchAreaObserver>();
@@ -416,9 +412,9 @@ public static partial class CreatorSandbox
     {
         var o = Child(parent, "Visualiser");
         var from = Child(o, "From");
-        from.transform.localPosition = new Vector3(-2.1f, -3.1f, -0.3f);
+        from.transform.localPosition = new Vector3(-1.9f, -2.75f, -0.3f);
         var to = Child(o, "To");
-        to.transform.localPosition = new Vector3(0.5f, -3.1f, -0.3f);
+        to.transform.localPosition = new Vector3(0.3f, -2.75f, -0.3f);
         var template = Child(o, "Bar");
         var middle = Picture(template.transform, "VisualizerBar", 0.16f, Vector3.zero);
         var top = Child(middle, "Top Anchor");
