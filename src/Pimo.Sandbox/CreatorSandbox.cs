@@ -26,7 +26,7 @@ namespace Pimo.Sandbox;
 /// clothing screens with a wheel of colour samples too). Leaving saves the slot and goes back to the title screen.
 /// <c>--step</c> opens the hair screen once the hub is in; <c>--grab</c> holds the preview character.
 /// </summary>
-public static class CreatorSandbox
+public static partial class CreatorSandbox
 {
     public const string Art = "Desktop/_Resources_/Creator/";
     public const int StepAfterFrames = 40;
@@ -44,10 +44,19 @@ public static class CreatorSandbox
     private static readonly string[] Tops = ["dcb76b7902965e1689481be76919ded9", "606562c813ce56de9bfd67b2c5ef6b3d", "a0776f275a1a5a10a7bd4ed878fb5a7c"];
     private static readonly string?[] Hats = [null, "7daee0cc82765202994fe91f5d67e6b8", "76e5b8bcc5c25509a9651d754546fd7c", "d748d805d0205a3aa692df61ce7fc8a6"];
 
-    public static SandboxStart Entry(SandboxArguments a) =>
-        SandboxStart.Run(() => Build(a.Flags.Contains("--step"), a.Flags.Contains("--grab")));
+    public static SandboxStart Entry(SandboxArguments a)
+    {
+        string? open = a.ValueOf("--open") ?? (a.Flags.Contains("--step") ? "Hair" : null);
+        if (open != null && !StepNames.Contains(open, StringComparer.OrdinalIgnoreCase))
+            return SandboxStart.Fail($"--open takes one of the creator's steps: {string.Join(", ", StepNames)}.");
+        return SandboxStart.Run(() => Build(open, a.Flags.Contains("--grab")));
+    }
 
-    public static void Build(bool openStep, bool grab)
+    /// <summary>The steps of the hub, in its order (the names <c>--open</c> takes, without spaces).</summary>
+    public static readonly string[] StepNames =
+        ["Body", "HeadShape", "Hair", "SkinFeatures", "Clothing", "Eyewear", "HeadCovering", "Hat", "Footwear", "Accessory", "Accessories", "Costume", "Wheelchair", "Voice"];
+
+    public static void Build(string? openStep, bool grab)
     {
         VectorGraphicsAssets.Register();
         CrewShaders.Register();
@@ -69,14 +78,16 @@ public static class CreatorSandbox
         root.AddComponent<Layer>();
         // The pressed hub icon is put here, for a character whose rig looks round to see it.
         root.AddComponent<PimoPlayset.Looking.LookTargetMap>();
-        var creator = Child(root, "Creator Controller").AddComponent<CharacterCreatorController>();
+        // The steps find their creator among their parents.
+        var creator = root.AddComponent<CharacterCreatorController>();
         var factory = Child(root, "Factory").AddComponent<CrewCharacterFactory>();
         factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
         creator.CharacterFactory = factory;
         var masters = Child(root, "Masters");
         masters.transform.localPosition = new Vector3(0f, -40f, 0f);
         creator.CharacterPreviewLayer = masters.AddComponent<Layer>();
-        creator.ResourceEquivalenceInfo = Equivalence();
+        creator.ResourceEquivalenceInfo = Resources.Load<ResourceEquivalenceInfo>(Crew + "Creator/ResourceEquivalence") ?? Equivalence();
+        CrewAssetCatalog.IsResourceCacheEnabled = true;
         var random = root.AddComponent<RandomCharacter>();
         random.RigConfigs = [RandomChild()];
         creator.RandomCharacter = random;
@@ -86,13 +97,8 @@ public static class CreatorSandbox
         var back = Button(root, "BackButton", new Vector3(-5.7f, -2.95f, -1f), camera);
         var leave = Button(root, "LeaveButton", new Vector3(5.6f, -2.9f, -1f), camera);
         back.Hide(true);
-        var feeder = root.AddComponent<StepFeeder>();
-        feeder.creator = creator;
-        feeder.factory = factory;
-        var hair = ColoredStep(root, "Hair", camera, feeder, HairSlot, Hairs, "HairPalette", colorProperty: HairColor);
-        var clothing = ColoredStep(root, "Clothing", camera, feeder, TopSlot, Tops, "ClothingPalette", colorProperty: null);
-        var hat = PlainStep(root, "Hat", camera, feeder, HatSlot, Hats);
-        creator.Steps = [hubStep, hair, clothing, hat];
+        var steps = BuildSteps(root, camera, creator, preview);
+        creator.Steps = [hubStep, .. steps.Select(s => (Component?)s.Step)];
 
         var view = Child(root, "Root View").AddComponent<CharacterCreatorView>();
         view.HubStepViewComponent = hub;
@@ -101,9 +107,12 @@ public static class CreatorSandbox
         view.ViewOptions =
         [
             new() { m_StepView = hub, m_CharacterPreview = CharacterCreatorView.PreviewSetting.Hub },
-            new() { m_StepView = hair, m_HubIconTemplate = Icon("HubIconHair", sparkles: true), m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side },
-            new() { m_StepView = clothing, m_HubIconTemplate = Icon("HubIconClothing", sparkles: false), m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side },
-            new() { m_StepView = hat, m_HubIconTemplate = Icon("HubIconHat", sparkles: false), m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side },
+            .. steps.Select(s => new CharacterCreatorView.ViewOptionData
+            {
+                m_StepView = (Component)s.View,
+                m_HubIconTemplate = Icon(s.Icon, sparkles: false),
+                m_CharacterPreview = CharacterCreatorView.PreviewSetting.Side,
+            }),
         ];
         creator.ViewComponent = view;
 
@@ -114,10 +123,15 @@ public static class CreatorSandbox
         scene.RandomCharacterCreator = random;
         scene.CharacterPreviewBehaviour = preview.Behaviours;
         scene.MusicController = Music(root);
+        // Moments without a picture: this app keeps no moments, so the check only judges whether one is due.
+        var moments = root.AddComponent<PimoCrew.Creator.Moments.CreatorMomentsController>();
+        moments.CharacterCreator = creator;
+        scene.MomentsController = moments;
+        Observers(steps, creator);
         var script = root.AddComponent<CreatorScript>();
         script.scene = scene;
         script.view = view;
-        script.hair = hair;
+        script.steps = steps;
         script.preview = preview;
         script.camera = camera;
         script.openStep = openStep;
@@ -336,9 +350,10 @@ public static class CreatorSandbox
         var content = Child(wheelObject, "Content");
         var wheel = wheelObject.AddComponent<WheelView>();
         wheel.ContentTransformSetting = content.transform;
-        wheel.DetentCount = 3;
+        // Seven of the fourteen step icons stand round the rim at a time; the wheel turns to the others.
+        wheel.DetentCount = 10;
         wheel.OffsetDegrees = 90f;
-        wheel.ElementOffset = 1.05f;
+        wheel.ElementOffset = 1.95f;
         wheel.AdvanceWheelOnTap = false;
         var touch = Child(wheelObject, "Touch");
         var area = touch.AddComponent<TouchArea>();
@@ -376,7 +391,7 @@ public static class CreatorSandbox
         var icon = new SceneObject(art);
         icon.SetActive(false);
         icon.AddComponent<Upright>();
-        var picture = Picture(icon.transform, art, 1.35f, Vector3.zero);
+        var picture = Picture(icon.transform, art, 1.15f, Vector3.zero);
         var pulse = picture.AddComponent<UniformScaleAnimator>();
         pulse.ScaleLimits = new Vector2(1f, 1.25f);
         pulse.AnimationTime = 0.35f;
@@ -526,210 +541,6 @@ public static class CreatorSandbox
         return o;
     }
 
-    private static ClothingStepView ColoredStep(SceneObject root, string name, Camera camera, StepFeeder feeder, string slot, string?[] parts, string palette, string? colorProperty)
-    {
-        var (o, mover) = StepRoot(root, name);
-        var adapterObject = o;
-        var view = Child(o, name + " Screen").AddComponent<ColoredItemStepView>();
-        view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
-        var wheelObject = Child(view.sceneObject, "Colours");
-        wheelObject.transform.localPosition = new Vector3(2.3f, 0f, 0f);
-        Child(wheelObject, "Signal").AddComponent<Signal>();
-        var content = Child(wheelObject, "Content");
-        var wheel = wheelObject.AddComponent<WheelView>();
-        wheel.ContentTransformSetting = content.transform;
-        wheel.DetentCount = 14;
-        wheel.OffsetDegrees = 180f;
-        wheel.ElementOffset = 1.4f;
-        var touch = Child(wheelObject, "Touch");
-        var area = touch.AddComponent<TouchArea>();
-        area.Camera = camera;
-        area.UseRendererBounds = false;
-        area.Center = new Vector2(-2.2f, 0f);
-        area.Extents = new Vector2(0.7f, 2.6f);
-        touch.AddComponent<TouchAreaObserver>();
-        ScreensSounds(wheelObject, WheelView.TickAudio);
-        wheelObject.AddComponent<WheelController>().Camera = camera;
-        var sample = Picture(o.transform, "Swatch", 0.72f, Vector3.zero);
-        sample.SetActive(false);
-        var colorSample = sample.AddComponent<ColorSample>();
-        colorSample.Renderer = sample.GetComponentInChildren<MeshRenderer>(true);
-        view.ColorWheel = wheel;
-        view.ColorSampler = colorSample;
-        view.PlaceholderTemplate = Placeholder();
-        view.WaypointMover = mover;
-        var adapter = adapterObject.AddComponent<ClothingStepView>();
-        adapter.ColoredItemView = view;
-        var step = adapterObject.AddComponent<SandboxStep>();
-        step.view = adapter;
-        step.feeder = feeder;
-        step.slot = slot;
-        step.parts = parts;
-        step.palette = Palette(palette);
-        step.colorProperty = colorProperty;
-        step.colored = adapter;
-        return adapter;
-    }
-
-    private static HatStepView PlainStep(SceneObject root, string name, Camera camera, StepFeeder feeder, string slot, string?[] parts)
-    {
-        var (o, mover) = StepRoot(root, name);
-        var view = Child(o, name + " Screen").AddComponent<PlainItemStepView>();
-        view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
-        view.PlaceholderTemplate = Placeholder();
-        view.WaypointMover = mover;
-        var adapter = o.AddComponent<HatStepView>();
-        adapter.PlainItemView = view;
-        var step = o.AddComponent<SandboxStep>();
-        step.view = adapter;
-        step.feeder = feeder;
-        step.slot = slot;
-        step.parts = parts;
-        step.plain = adapter;
-        return adapter;
-    }
-
-    /// <summary>Builds option characters: the working character wearing one option, made by the factory.</summary>
-    internal sealed class StepFeeder : ScriptComponent
-    {
-        public CharacterCreatorController creator = null!;
-        public CrewCharacterFactory factory = null!;
-
-        public void Build(string slot, string? part, IDictionary<string, string?>? properties, Action<SceneObject?> done)
-        {
-            var definition = new CrewCharacterDefinition(creator.CharacterDefinition);
-            if (properties != null)
-            {
-                definition.Properties ??= NewProperties();
-                foreach (var (k, v) in properties) definition.Properties[k] = v;
-            }
-            if (creator.GetCharacterPart(definition) is { } body) CrewCharacterDefinitionUtil.UpdateDefinition(body, [new CrewSlotDefinition { Identifier = slot, Part = part == null ? null : new CrewPartDefinition { Identifier = part } }]);
-            factory.Assemble(definition, (_, character) =>
-            {
-                if (character == null)
-                {
-                    done(null);
-                    return;
-                }
-                character.sceneObject.SetActive(true);
-                done(character.sceneObject);
-            });
-        }
-    }
-
-    /// <summary>
-    /// The sandbox's own stand-in for a step's controller: it fills its screen when the screen is about to show and
-    /// turns the child's picks into edits of the creator.
-    /// </summary>
-    internal sealed class SandboxStep : ScriptComponent, ICharacterCreatorStep
-    {
-        public ICharacterCreatorStepView view = null!;
-        public StepFeeder feeder = null!;
-        public string slot = "";
-        public string?[] parts = [];
-        public ColorPaletteInfo? palette;
-        public string? colorProperty;
-        public ClothingStepView? colored;
-        public HatStepView? plain;
-        private bool _filled;
-
-        public ICharacterCreatorStepView? View => view;
-
-        public bool IsActiveEditingStep { get; set; }
-
-        public bool HasContent => parts.Length > 0;
-
-        public bool HasNewContent => colorProperty != null;
-
-        protected override void OnEnable()
-        {
-            view.WillShow += OnWillShow;
-            view.WillHide += OnWillHide;
-            if (colored != null)
-            {
-                colored.RequestClothingOutfitOption = Request;
-                colored.ClothingOutfitOptionDidChange += OnItem;
-                colored.ClothingColorOptionDidChange += OnColor;
-            }
-            if (plain != null)
-            {
-                plain.RequestHatOption = Request;
-                plain.HatOptionDidChange += OnItem;
-            }
-        }
-
-        protected override void OnDisable()
-        {
-            view.WillShow -= OnWillShow;
-            view.WillHide -= OnWillHide;
-            if (colored != null)
-            {
-                colored.ClothingOutfitOptionDidChange -= OnItem;
-                colored.ClothingColorOptionDidChange -= OnColor;
-            }
-            if (plain != null) plain.HatOptionDidChange -= OnItem;
-        }
-
-        private static string? Get(IDictionary<string, string?>? map, string key) => map != null && map.TryGetValue(key, out var v) ? v : null;
-
-        private CrewSlotDefinition? CurrentSlot => CrewCharacterDefinitionUtil.FindSlot(feeder.creator.CharacterDefinition, slot);
-
-        private int SelectedPart => Array.IndexOf(parts, CurrentSlot?.Part?.Identifier);
-
-        private string?[] Swatches => palette != null ? [.. palette.Swatches.Select(s => s?.Identifier)] : [];
-
-        private int SelectedColor
-        {
-            get
-            {
-                string? current = colorProperty != null
-                    ? Get(feeder.creator.CharacterDefinition.Properties, colorProperty)
-                    : Get(CurrentSlot?.Part?.Properties, PartColor);
-                return Math.Max(Array.IndexOf(Swatches, current), 0);
-            }
-        }
-
-        private void OnWillShow(ICharacterCreatorStepView _)
-        {
-            _filled = false;
-            var details = new CreatorOptionDetail[parts.Length];
-            if (colored != null)
-            {
-                colored.InitializeClothingOutfitOptions(details, SelectedPart);
-                if (palette != null) colored.InitializeClothingColorOptions(palette.PrimaryColors, SelectedColor);
-            }
-            plain?.InitializeHatOptions(details, SelectedPart);
-            IsActiveEditingStep = true;
-            _filled = true;
-        }
-
-        private void OnWillHide(ICharacterCreatorStepView _) => IsActiveEditingStep = false;
-
-        private void Request(int index, Action<int, SceneObject?> done) =>
-            feeder.Build(slot, parts[index], colorProperty == null ? null : null, o => done(index, o));
-
-        private void OnItem(ICharacterCreatorStepView _, int index)
-        {
-            if (!IsActiveEditingStep || !_filled || index < 0 || index >= parts.Length) return;
-            var part = new OutfitPart { SlotIdentifier = slot, PartIdentifier = parts[index] };
-            if (colorProperty == null && palette != null && Get(CurrentSlot?.Part?.Properties, PartColor) is { } colour) part.Properties![PartColor] = colour;
-            feeder.creator.ApplyOutfit(new Outfit { Name = "option " + index, OutfitParts = [part] });
-        }
-
-        private void OnColor(ICharacterCreatorStepView _, int index)
-        {
-            if (!IsActiveEditingStep || !_filled || index < 0 || index >= Swatches.Length || Swatches[index] is not { } swatch) return;
-            if (colorProperty != null)
-            {
-                feeder.creator.ApplyProperties(new Dictionary<string, string?> { [colorProperty] = swatch });
-                return;
-            }
-            var part = new OutfitPart { SlotIdentifier = slot, PartIdentifier = CurrentSlot?.Part?.Identifier };
-            part.Properties![PartColor] = swatch;
-            feeder.creator.ApplyOutfit(new Outfit { Name = "colour " + index, OutfitParts = [part] });
-        }
-    }
-
     /// <summary>Keeps a step icon upright while the wheel turns it round.</summary>
     internal sealed class Upright : ScriptComponent
     {
@@ -774,10 +585,10 @@ public static class CreatorSandbox
     {
         public CharacterCreatorSceneController scene = null!;
         public CharacterCreatorView view = null!;
-        public ClothingStepView hair = null!;
+        public List<StepEntry> steps = [];
         public CharacterPreview preview = null!;
         public Camera camera = null!;
-        public bool openStep;
+        public string? openStep;
         public bool grab;
         private int _hubAt = -1;
         private bool _cameIn;
@@ -799,10 +610,11 @@ public static class CreatorSandbox
             }
             if (_hubAt < 0 && view.CurrentView is HubStepView) _hubAt = Time.frameCount;
             if (_hubAt < 0) return;
-            if (openStep && Time.frameCount == _hubAt + StepAfterFrames)
+            if (openStep != null && Time.frameCount == _hubAt + StepAfterFrames
+                && steps.FirstOrDefault(s => string.Equals(s.Name.Replace(" ", ""), openStep, StringComparison.OrdinalIgnoreCase)) is { } step)
             {
-                Console.WriteLine($"creator: opening the hair screen (frame {Time.frameCount})");
-                view.Show(hair, true);
+                Console.WriteLine($"creator: opening the {step.Name.ToLowerInvariant()} screen (frame {Time.frameCount})");
+                view.Show(step.View, true);
             }
             if (grab && Time.frameCount == _hubAt + GrabAfterFrames && preview.PositionMover?.Moveable is { } body && body.GetComponent<Grabbable>() is { } grabbable)
             {

@@ -165,11 +165,12 @@ public static class Sandboxes
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
             + "meadow of the current theme; every second each is retrofitted to its next outfit (tops, shoes, hats and eyes pass along the row)",
             _ => SandboxStart.Run(CrewSandbox.Build)),
-        new("--creator", "", ["--step", "--grab"],
-            "the character creator on slot 0 (a random child when it is empty): the hub wheel of step icons beside the character, "
-            + "each step a screen with a scroll row of option characters and colour samples; leaving saves the slot and goes back to the title "
-            + "screen; --step opens the hair screen once the hub is in, --grab holds the character",
-            CreatorSandbox.Entry),
+        new("--creator", "", ["--step", "--open", "--grab"],
+            "the character creator on slot 0 (a random child when it is empty): the hub wheel of its fourteen step icons beside the character, "
+            + "each step a screen with a scroll row of option characters (and colour samples); leaving saves the slot and goes back to the title "
+            + "screen; --step opens the hair screen once the hub is in, --open STEP another step (Body, HeadShape, Hair, SkinFeatures, Clothing, "
+            + "Eyewear, HeadCovering, Hat, Footwear, Accessory, Accessories, Costume, Wheelchair, Voice), --grab holds the character",
+            CreatorSandbox.Entry, new Dictionary<string, string> { ["--open"] = "STEP" }),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),
     ];

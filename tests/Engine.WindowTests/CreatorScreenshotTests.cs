@@ -3,13 +3,14 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// The creator (--creator) in both themes: at the hub (the wheel of three step icons, the preview character on the
-/// right, the leave button), and, in a second run, in the hair screen's scroll row of option characters with its
-/// wheel of colour samples, then with the preview held.
+/// The creator (--creator) in both themes: at the hub (the wheel of step icons, the preview character on the right,
+/// the leave button); in the hair screen's scroll row of option characters with its wheel of colour samples, then with
+/// the preview held; and each of the fourteen steps' screens.
 /// </summary>
 public class CreatorScreenshotTests
 {
-    private static readonly (int r, int g, int b) HairIcon = (155, 93, 229), ClothingIcon = (63, 167, 214), HatIcon = (255, 107, 74);
+    private static readonly (int r, int g, int b) HairIcon = (155, 93, 229), VoiceIcon = (255, 138, 61), WheelchairIcon = (79, 131, 232);
+    private static readonly (int r, int g, int b) Marker = (255, 210, 63), Outline = (61, 43, 37), White = (255, 255, 255);
     private static readonly (int r, int g, int b) LeaveGreen = (76, 195, 95), PanelCream = (255, 243, 214);
 
     [WindowTheory]
@@ -26,8 +27,8 @@ public class CreatorScreenshotTests
             Assert.DoesNotContain("[Exception]", output);
             var shot = PngCodec.Decode(File.ReadAllBytes(path));
             var picture = (shot.width, shot.rgba);
-            foreach (var (name, colour) in new[] { ("hair", HairIcon), ("clothing", ClothingIcon), ("hat", HatIcon) })
-                Assert.True(Count(picture, colour, 0, 640) > 1500, $"the {name} icon is not on the wheel ({Count(picture, colour, 0, 640)})");
+            foreach (var (name, colour) in new[] { ("hair", HairIcon), ("voice", VoiceIcon), ("wheelchair", WheelchairIcon) })
+                Assert.True(Count(picture, colour, 0, 640) > 800, $"the {name} icon is not on the wheel ({Count(picture, colour, 0, 640)})");
             Assert.True(Count(picture, LeaveGreen, 1000, 1280) > 1500, "the leave button is not shown");
         }
         finally
@@ -71,6 +72,67 @@ public class CreatorScreenshotTests
             foreach (var path in new[] { step, held })
                 if (File.Exists(path)) File.Delete(path);
         }
+    }
+
+    /// <summary>
+    /// Every step of the hub opened by --open: its screen comes in beside the character, and its row holds options
+    /// (option characters, or the voices' badges), not only the panel and placeholders. Half the steps in each theme.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Body", "summer")]
+    [InlineData("HeadShape", "winter")]
+    [InlineData("Hair", "winter")]
+    [InlineData("SkinFeatures", "summer")]
+    [InlineData("Clothing", "winter")]
+    [InlineData("Eyewear", "summer")]
+    [InlineData("HeadCovering", "winter")]
+    [InlineData("Hat", "summer")]
+    [InlineData("Footwear", "winter")]
+    [InlineData("Accessory", "summer")]
+    [InlineData("Accessories", "winter")]
+    [InlineData("Costume", "summer")]
+    [InlineData("Wheelchair", "winter")]
+    [InlineData("Voice", "summer")]
+    public void Each_step_shows_its_row_of_options_beside_the_character(string step, string theme)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pimo-creator-{step}-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--open", step, "--theme", theme, "--frames", "260", "--screenshot", path);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            Assert.Contains("creator: opening the ", output);
+            var shot = PngCodec.Decode(File.ReadAllBytes(path));
+            var picture = (shot.width, shot.rgba);
+            Assert.True(Count(picture, PanelCream, 640, 1280) > 15000, "the step's row is not out");
+            int options = Colourful(picture, 700, 840, 110, 580);
+            Assert.True(options > 600, $"the row shows no options ({options} coloured pixels)");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>Pixels of the region that are none of the row's own colours (panel, marker, outline, white placeholders).</summary>
+    private static int Colourful((int width, byte[] rgba) shot, int left, int right, int top, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                int i = (y * shot.width + x) * 4;
+                var c = (shot.rgba[i], shot.rgba[i + 1], shot.rgba[i + 2]);
+                bool plain = false;
+                foreach (var own in new[] { PanelCream, Marker, Outline, White })
+                    if (Math.Abs(c.Item1 - own.r) <= 16 && Math.Abs(c.Item2 - own.g) <= 16 && Math.Abs(c.Item3 - own.b) <= 16) plain = true;
+                // The sky and the hills behind the row are not options either.
+                if (!plain && c.Item3 > c.Item1 + 40 && c.Item3 > 200) plain = true;
+                if (!plain && c.Item2 > c.Item1 + 30 && c.Item2 > c.Item3) plain = true;
+                if (!plain) n++;
+            }
+        return n;
     }
 
     /// <summary>Pixels within 6 of the colour between two columns of the picture (and between two rows, when given).</summary>

@@ -20,6 +20,7 @@ public sealed class CharacterCreatorSceneController : SceneController
     public const string FailedLoadMessage = "Failed to load character {0}";
     public const string NoSlotMessage = "No character slot to save in ({0}): the character was not saved";
 
+    [SerializeField] private Moments.CreatorMomentsController? m_MomentsController;
     [SerializeField] private Component? m_CharacterCreator;
     [SerializeField] private Component? m_CharacterCreatorView;
     [SerializeField] private CharacterPreviewBehaviour? m_CharacterPreviewBehaviour;
@@ -28,6 +29,13 @@ public sealed class CharacterCreatorSceneController : SceneController
     [SerializeField] private CharacterCreatorMusicController? m_MusicController;
 
     private ICharacterCreatorView? _subscribedView;
+
+    /// <summary>Runs the moment check after the character was saved (none: no moments).</summary>
+    public Moments.CreatorMomentsController? MomentsController
+    {
+        get => m_MomentsController;
+        set => m_MomentsController = value;
+    }
 
     public Component? CharacterCreatorComponent { get => m_CharacterCreator; set => m_CharacterCreator = value; }
 
@@ -161,8 +169,13 @@ public sealed class CharacterCreatorSceneController : SceneController
 
     private void OnSaveCompleted(CrewStorageResult result)
     {
-        if (result.IsSuccessful && CanNavigate) OnMomentCheckCompleted();
-        else ShowBackButton();
+        if (!result.IsSuccessful || !CanNavigate)
+        {
+            ShowBackButton();
+            return;
+        }
+        if (m_MomentsController != null) m_MomentsController.DoMomentCheck(_ => OnMomentCheckCompleted());
+        else OnMomentCheckCompleted();
     }
 
     private void OnMomentCheckCompleted()

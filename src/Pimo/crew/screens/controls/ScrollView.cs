@@ -652,7 +652,10 @@ public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
             }
             else total = renderer.bounds;
         }
-        return total ?? new Bounds(item.transform.position, Vector3.zero);
+        // Measured from the item's own origin: an item handed over away from the origin (an option character built
+        // under its provider) is aligned in its cell like one that stands at it.
+        var origin = item.transform.position;
+        return total is { } box ? new Bounds(box.center - origin, box.size) : new Bounds(Vector3.zero, Vector3.zero);
     }
 
     private void AlignItemInCell(float scale, SceneObject item, Bounds bounds)

@@ -43,7 +43,7 @@ public sealed class AccessoriesStepView : ScriptComponent, IAccessoriesStepView
 
     public void SetRequestAccessoryOption(int viewIndex, Action<int, int, Action<int, SceneObject?>>? func) => View()?.SetRequestItemOption(viewIndex, func);
 
-    public void ClearRequestAccessoryOption(int viewIndex) => View()?.ClearRequestItemOption(viewIndex);
+    public void ClearRequestAccessoryOption(int viewIndex) => MultiPlainItemStepView?.ClearRequestItemOption(viewIndex);
 
     public Action<int, bool>? GetSelectAccessoryOption(int viewIndex) => View()?.GetSelectItemOption(viewIndex);
 

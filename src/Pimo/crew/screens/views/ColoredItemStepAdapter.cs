@@ -40,6 +40,12 @@ public abstract class ColoredItemStepAdapter : ScriptComponent, ICharacterCreato
 
     protected void SetRequest(Action<int, Action<int, SceneObject?>>? value)
     {
+        // Clearing the request of a screen that has already gone (the scene ending) is nothing to warn about.
+        if (value == null)
+        {
+            if (ColoredItemView is { } shown) shown.RequestItemOption = null;
+            return;
+        }
         if (View() is { } view) view.RequestItemOption = value;
     }
 

@@ -104,6 +104,8 @@ internal sealed class ItemOptionRow
         item.SetLayer(_owner.sceneObject.layer);
         Lookup.Remove(placeholder);
         scroller.Replace(placeholder, item);
+        // An item made as a copy of another (an option character) stacks its own layers again in its cell.
+        if (item.GetComponent<PimoCore.Depth.Layer>() is { } layer) PimoCore.Depth.Layer.RefreshTree(layer);
         Lookup[item] = option;
         option.DisplayObject = item;
     }

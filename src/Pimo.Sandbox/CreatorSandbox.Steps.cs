@@ -1,0 +1,492 @@
+using Engine;
+using Engine.Rendering;
+using PimoCore.Depth;
+using PimoCrew;
+using PimoCrew.Content;
+using PimoCrew.Creator;
+using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Processors;
+using PimoCrew.Creator.Providers;
+using PimoCrew.Creator.Views;
+using PimoCrew.Creator.Views.Controls;
+using PimoCrew.Identifiers;
+using PimoPlayset.Core;
+using PimoTouch;
+
+namespace Pimo.Sandbox;
+
+/// <summary>
+/// The creator's fourteen steps as the desktop builds them: each step controller with its screen, its subcontroller
+/// and its options for both rigs (the child and the critter), drawn from the crew's packaged parts, styles and
+/// palettes. A step whose rig has nothing to offer is taken off the hub for that character.
+/// </summary>
+public static partial class CreatorSandbox
+{
+    private const string Crew = "PimoCrew/_Resources_/";
+    private const string Critter = "6c9bcdfc5f655ebeb0ae56388a567c0e";
+    private const string HeadSlot = "64d28830ab9e5a369276642addec1c75";
+
+    /// <summary>One step of the hub: its controller, its screen and its icon.</summary>
+    public sealed record StepEntry(string Name, Component Step, ICharacterCreatorStepView View, string Icon);
+
+    private static PartInfo? PartAsset(string name) => Resources.Load<PartInfo>(Crew + "Creator/Parts/" + name);
+
+    private static string? PartId(string name) => PartAsset(name) is { } p ? p.Identifier : null;
+
+    private static SlotIdentifierInfo? SlotAsset(string name) => Resources.Load<SlotIdentifierInfo>(Crew + "Identifiers/Slots/" + name);
+
+    private static CharacterPropertyIdentifierInfo? Property(string name) => Resources.Load<CharacterPropertyIdentifierInfo>(Crew + "Identifiers/CharacterProperties/" + name);
+
+    private static PartPropertyIdentifierInfo? PartColorProperty => Resources.Load<PartPropertyIdentifierInfo>(Crew + "Identifiers/PartProperties/PartColor");
+
+    private static ScriptableAsset? Style(string name) => Resources.Load<ScriptableAsset>(Crew + "Creator/Styles/" + name);
+
+    /// <summary>An outfit naming one part (none: the slot emptied) for a slot.</summary>
+    private static OutfitInfo Plain(string slot, string? part, string name)
+    {
+        var outfit = ScriptableAsset.CreateInstance<OutfitInfo>();
+        outfit.name = name;
+        var partInfo = part == null ? null : PartAsset(part);
+        outfit.PlainOutfitParts = [new OutfitInfo.PlainOutfitPart { Slot = SlotAsset(slot), Part = partInfo }];
+        return outfit;
+    }
+
+    /// <summary>An outfit of several parts, one per slot.</summary>
+    private static OutfitInfo Dressed(string name, params (string slot, string part)[] parts)
+    {
+        var outfit = ScriptableAsset.CreateInstance<OutfitInfo>();
+        outfit.name = name;
+        outfit.PlainOutfitParts = [.. parts.Select(p => new OutfitInfo.PlainOutfitPart { Slot = SlotAsset(p.slot), Part = PartAsset(p.part) })];
+        return outfit;
+    }
+
+    private static OutfitCollectionInfo Collection(string slot, params string?[] parts)
+    {
+        var collection = ScriptableAsset.CreateInstance<OutfitCollectionInfo>();
+        collection.Outfits = [.. parts.Select(p => (ScriptableAsset?)Plain(slot, p, p ?? "No " + slot))];
+        return collection;
+    }
+
+    /// <summary>A coloured style: the part in every swatch of the clothing palette.</summary>
+    private static ColoredPartOutfitCollectionInfo ColoredStyle(string slot, string? part)
+    {
+        var style = ScriptableAsset.CreateInstance<ColoredPartOutfitCollectionInfo>();
+        style.name = part ?? "No " + slot;
+        style.PropertyIdentifier = PartColorProperty;
+        style.Palette = Palette("ClothingPalette");
+        style.OutfitParts = [new OutfitInfo.PlainOutfitPart { Slot = SlotAsset(slot), Part = part == null ? null : PartAsset(part) }];
+        return style;
+    }
+
+    private static ColoredPartOutfitCollectionSetInfo StyleSet(params ScriptableAsset?[] styles)
+    {
+        var set = ScriptableAsset.CreateInstance<ColoredPartOutfitCollectionSetInfo>();
+        set.ColoredPartOutfitCollections = [.. styles];
+        return set;
+    }
+
+    private static PartInfo? ChildRig => PartAsset("Child");
+
+    private static PartInfo? CritterRig => PartAsset("Critter");
+
+    /// <summary>Every step, in the hub's order, for a creator whose preview is <paramref name="preview"/>.</summary>
+    public static List<StepEntry> BuildSteps(SceneObject root, Camera camera, CharacterCreatorController creator, CharacterPreview preview)
+    {
+        var steps = new List<StepEntry>
+        {
+            BodyStep(root, camera, creator),
+            OutfitRow<HeadShapeStepController, HeadShapeView>(root, camera, "Head Shape", "HubIconHead",
+                (ChildRig, Collection("Head", "ChildHead")), (CritterRig, null)),
+            OutfitRow<HairStepController, HairStepView>(root, camera, "Hair", "HubIconHair",
+                (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, null),
+                color: ("HairPalette", "HairColor"), hatless: true),
+            OutfitRow<SkinFeatureStepController, SkinFeatureStepView>(root, camera, "Skin Features", "HubIconSkin",
+                (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
+                color: ("SkinPalette", "SkinColor")),
+            Colored<ClothingStepController, ClothingStepView>(root, camera, "Clothing", "HubIconClothing",
+                (ChildRig, Style("Tops")), (CritterRig, null)),
+            Colored<EyewearStepController, EyewearStepView>(root, camera, "Eyewear", "HubIconEyewear",
+                (ChildRig, StyleSet(ColoredStyle("Eyes", "GlassesRound"), ColoredStyle("Eyes", "GlassesStar"))),
+                (CritterRig, StyleSet(ColoredStyle("Eyes", "GlassesRound"), ColoredStyle("Eyes", "GlassesStar")))),
+            Colored<HeadCoveringStepController, HeadCoveringStepView>(root, camera, "Head Covering", "HubIconHeadCovering",
+                (ChildRig, Style("Hats")), (CritterRig, Style("Hats"))),
+            OutfitRow<HatStepController, HatStepView>(root, camera, "Hat", "HubIconHat",
+                (ChildRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")), (CritterRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie"))),
+            OutfitRow<FootwearStepController, FootwearStepView>(root, camera, "Footwear", "HubIconFootwear",
+                (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, null)),
+            OutfitRow<AccessoryStepController, AccessoryStepView>(root, camera, "Accessory", "HubIconAccessory",
+                (ChildRig, Collection("Hat", null, "HairBow", "Flower")), (CritterRig, Collection("Hat", null, "HairBow", "Flower"))),
+            Accessories(root, camera),
+            Costume(root, camera),
+            Wheelchair(root, camera, creator),
+            Voice(root, camera, preview),
+        };
+        return steps;
+    }
+
+    /// <summary>Each step's time and last choice for the creator exit event (the accessories and voice steps by their own observers).</summary>
+    private static void Observers(List<StepEntry> steps, CharacterCreatorController creator)
+    {
+        foreach (var entry in steps)
+        {
+            var o = entry.Step.sceneObject;
+            switch (entry.Step)
+            {
+                case AccessoriesStepController accessories:
+                    var both = o.AddComponent<PimoCrew.Analytics.AccessoriesStepAnalyticsObserver>();
+                    both.StepName = entry.Name.Replace(" ", "");
+                    both.View = entry.View;
+                    both.AccessoriesStepController = accessories;
+                    both.LeftSubcontroller = accessories.Subcontrollers[0];
+                    both.RightSubcontroller = accessories.Subcontrollers[1];
+                    break;
+                case VoiceStepController voice:
+                    var voiced = o.AddComponent<PimoCrew.Analytics.VoiceStepAnalyticsObserver>();
+                    voiced.StepName = entry.Name;
+                    voiced.VoiceStepView = entry.View as VoiceStepView;
+                    voiced.VoiceSubcontroller = voice.Subcontroller;
+                    break;
+                default:
+                    var observer = o.AddComponent<PimoCrew.Analytics.CreatorStepAnalyticsObserver>();
+                    observer.StepName = entry.Name.Replace(" ", "");
+                    observer.View = entry.View;
+                    observer.CharacterCreator = creator;
+                    break;
+            }
+        }
+    }
+
+    private static StepEntry BodyStep(SceneObject root, Camera camera, CharacterCreatorController creator)
+    {
+        var (o, view) = ColoredScreen(root, "Body", camera);
+        var adapter = o.AddComponent<BodyStepView>();
+        adapter.ColoredItemView = view;
+        var step = o.AddComponent<BodyStepController>();
+        step.ViewComponent = adapter;
+        step.SkinPropertyIdentifierInfo = Property("SkinColor");
+        step.SkinColorPalette = Palette("SkinPalette");
+        step.BodyOptions =
+        [
+            new BodyStepController.BodyOption { RigPartInfo = ChildRig, BaseOutfit = Dressed("Child", ("Head", "ChildHead"), ("Eyes", "EyesRound"), ("Mouth", "MouthSmile"), ("Hair", "HairShort"), ("Top", "TopTee"), ("Shoes", "ShoesSneakers")) },
+            new BodyStepController.BodyOption { RigPartInfo = CritterRig, BaseOutfit = Dressed("Critter", ("Eyes", "EyesRound"), ("Mouth", "MouthSmile")) },
+        ];
+        return new StepEntry("Body", step, adapter, "HubIconBody");
+    }
+
+    /// <summary>A row of outfits per rig (none: the rig has no such step), with a colour row for a character property when given.</summary>
+    private static StepEntry OutfitRow<TStep, TView>(SceneObject root, Camera camera, string name, string icon,
+        (PartInfo? rig, OutfitCollectionInfo? collection) child, (PartInfo? rig, OutfitCollectionInfo? collection) critter,
+        (string palette, string property)? color = null, bool hatless = false)
+        where TStep : OutfitStepController where TView : ScriptComponent, ICharacterCreatorStepView
+    {
+        SceneObject o;
+        ScriptComponent adapter;
+        if (color != null)
+        {
+            var (screen, view) = ColoredScreen(root, name, camera);
+            o = screen;
+            var coloredAdapter = (ColoredItemStepAdapter)(object)o.AddComponent<TView>();
+            coloredAdapter.ColoredItemView = view;
+            adapter = coloredAdapter;
+        }
+        else
+        {
+            var (screen, view) = PlainScreen(root, name, camera);
+            o = screen;
+            var plainAdapter = (PlainItemStepAdapter)(object)o.AddComponent<TView>();
+            plainAdapter.PlainItemView = view;
+            adapter = plainAdapter;
+        }
+        var step = o.AddComponent<TStep>();
+        step.ViewComponent = adapter;
+        step.Subcontroller = Subcontroller(o, step, hatless, child, critter);
+        if (color is { } c)
+        {
+            var provider = o.AddComponent<CharacterSwatchOptionProvider>();
+            provider.ColorPalette = Palette(c.palette);
+            provider.CharacterProperty = Property(c.property);
+            step.ColorProvider = provider;
+        }
+        return new StepEntry(name, step, (ICharacterCreatorStepView)adapter, icon);
+    }
+
+    private static OutfitStepSubcontroller Subcontroller(SceneObject o, Component step, bool hatless,
+        params (PartInfo? rig, OutfitCollectionInfo? collection)[] rigs)
+    {
+        var providerObject = new SceneObject("Options");
+        providerObject.transform.SetParent(o.transform, false);
+        providerObject.transform.localPosition = new Vector3(0f, -60f, 0f);
+        var options = providerObject.AddComponent<OutfitOptionProvider>();
+        providerObject.AddComponent<BehaviourPreviewProcessor>();
+        providerObject.AddComponent<BehaviourOptionPostProcessor>();
+        if (hatless)
+        {
+            // The hair options show the hair: their hats are taken off.
+            var hat = providerObject.AddComponent<FixedPartPreviewProcessor>();
+            hat.SlotInfo = SlotAsset("Hat");
+        }
+        var rigProvider = providerObject.AddComponent<RigOutfitOptionProvider>();
+        rigProvider.OutfitOptionProvider = options;
+        rigProvider.RigOutfitCollections = [.. rigs.Where(r => r.collection != null).Select(r => new RigOutfitOptionProvider.RigOutfitCollection { RigPartInfo = r.rig, OutfitCollection = r.collection })];
+        var sub = o.AddComponent<OutfitStepSubcontroller>();
+        sub.StepControllerComponent = step;
+        sub.RigOutfitOptionProvider = rigProvider;
+        return sub;
+    }
+
+    private static T ColoredSubcontroller<T>(SceneObject o, Component step, params (PartInfo? rig, ScriptableAsset? set)[] rigs) where T : ColoredOptionSubcontroller
+    {
+        var holder = new SceneObject(typeof(T).Name);
+        holder.transform.SetParent(o.transform, false);
+        holder.transform.localPosition = new Vector3(0f, -60f, 0f);
+        holder.AddComponent<BehaviourPreviewProcessor>();
+        holder.AddComponent<BehaviourOptionPostProcessor>();
+        var sub = holder.AddComponent<T>();
+        sub.StepControllerComponent = step;
+        sub.RigOutfitCollections = [.. rigs.Where(r => r.set != null).Select(r => new ColoredOptionSubcontroller.RigColoredPartOutfitCollection { RigPartInfo = r.rig, ColoredPartOutfitCollectionSet = r.set as IColoredPartOutfitCollectionSet })];
+        return sub;
+    }
+
+    private static StepEntry Colored<TStep, TView>(SceneObject root, Camera camera, string name, string icon,
+        (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
+        where TStep : ColoredPartStep where TView : ColoredItemStepAdapter
+    {
+        var (o, view) = ColoredScreen(root, name, camera);
+        var adapter = o.AddComponent<TView>();
+        adapter.ColoredItemView = view;
+        var step = o.AddComponent<TStep>();
+        step.ViewComponent = adapter;
+        step.Subcontroller = ColoredSubcontroller<ColoredPartSubcontroller>(o, step, child, critter);
+        return new StepEntry(name, step, (ICharacterCreatorStepView)adapter, icon);
+    }
+
+    private static StepEntry Wheelchair(SceneObject root, Camera camera, CharacterCreatorController creator)
+    {
+        var (o, view) = ColoredScreen(root, "Wheelchair", camera);
+        var adapter = o.AddComponent<WheelchairStepView>();
+        adapter.ColoredItemView = view;
+        var step = o.AddComponent<WheelchairStepController>();
+        step.ViewComponent = adapter;
+        // The first style takes the character out of the wheelchair (its part names none).
+        var set = StyleSet(ColoredStyle("Seat", null), Style("Wheelchair"));
+        var sub = ColoredSubcontroller<ColoredMountSubcontroller>(o, step, (ChildRig, set), (CritterRig, set));
+        sub.sceneObject.AddComponent<UnmountPreviewProcessor>().CharacterCreator = creator;
+        step.Subcontroller = sub;
+        return new StepEntry("Wheelchair", step, adapter, "HubIconWheelchair");
+    }
+
+    private static StepEntry Accessories(SceneObject root, Camera camera)
+    {
+        var (o, mover) = StepRoot(root, "Accessories");
+        var multi = Child(o, "Accessories Screen").AddComponent<MultiPlainItemStepView>();
+        multi.WaypointMover = mover;
+        var left = Child(multi.sceneObject, "Left").AddComponent<PlainItemStepView>();
+        left.ItemScroller = Row(left.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
+        left.PlaceholderTemplate = Placeholder();
+        var right = Child(multi.sceneObject, "Right").AddComponent<PlainItemStepView>();
+        right.ItemScroller = Row(right.sceneObject, camera, new Vector3(1.6f, 2.55f, 0f));
+        right.PlaceholderTemplate = Placeholder();
+        multi.PlainItemStepViews = [left, right];
+        var adapter = o.AddComponent<AccessoriesStepView>();
+        adapter.MultiPlainItemStepView = multi;
+        var step = o.AddComponent<AccessoriesStepController>();
+        step.ViewComponent = adapter;
+        var head = new SceneObject("Head Accessories");
+        head.transform.SetParent(o.transform, false);
+        var face = new SceneObject("Face Accessories");
+        face.transform.SetParent(o.transform, false);
+        var headAccessories = Collection("Hat", null, "HairBow", "Flower", "HatCrown");
+        var faceAccessories = Collection("Eyes", "EyesRound", "GlassesRound", "GlassesStar");
+        step.Subcontrollers =
+        [
+            Subcontroller(head, step, false, (ChildRig, headAccessories), (CritterRig, headAccessories)),
+            Subcontroller(face, step, false, (ChildRig, faceAccessories), (CritterRig, faceAccessories)),
+        ];
+        return new StepEntry("Accessories", step, adapter, "HubIconAccessories");
+    }
+
+    private static StepEntry Costume(SceneObject root, Camera camera)
+    {
+        var (o, mover) = StepRoot(root, "Costume");
+        var screen = Child(o, "Costume Screen");
+        var multi = screen.AddComponent<MultiTabColoredItemStepView>();
+        multi.WaypointMover = mover;
+        var tabs = new List<ColoredItemStepView>();
+        var grabbables = new List<Grabbable>();
+        var looks = new List<SceneObject>();
+        string[] names = ["Hats", "Glasses"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var tab = ColoredTab(screen, names[i], camera);
+            tab.sceneObject.SetActive(false);
+            tabs.Add(tab);
+            var (grab, look) = TabButton(screen, names[i], camera, new Vector3(-1.55f + 1.1f * i, 3.2f, -0.5f));
+            grabbables.Add(grab);
+            looks.Add(look);
+        }
+        multi.ColoredItemStepViews = [.. tabs];
+        var selector = screen.AddComponent<TabSelector>();
+        selector.Grabbables = [.. grabbables];
+        selector.ActiveTabs = [.. looks];
+        multi.TabSelector = selector;
+        var adapter = o.AddComponent<CostumeStepView>();
+        adapter.MultiTabColoredItemStepView = multi;
+        var step = o.AddComponent<CostumeStepController>();
+        step.ViewComponent = adapter;
+        var glasses = StyleSet(ColoredStyle("Eyes", "GlassesRound"), ColoredStyle("Eyes", "GlassesStar"));
+        step.Subcontrollers =
+        [
+            ColoredSubcontroller<ColoredPartSubcontroller>(Child(o, "Hats Tab"), step, (ChildRig, Style("Hats")), (CritterRig, Style("Hats"))),
+            ColoredSubcontroller<ColoredPartSubcontroller>(Child(o, "Glasses Tab"), step, (ChildRig, glasses), (CritterRig, glasses)),
+        ];
+        foreach (var sub in step.Subcontrollers) sub!.ForceSelection = false;
+        return new StepEntry("Costume", step, adapter, "HubIconCostume");
+    }
+
+    /// <summary>A costume tab's button: a swatch that glows while its tab is on screen.</summary>
+    private static (Grabbable grab, SceneObject look) TabButton(SceneObject parent, string name, Camera camera, Vector3 at)
+    {
+        var o = Child(parent, name + " Tab Button");
+        o.transform.localPosition = at;
+        Picture(o.transform, name == "Hats" ? "TabHats" : "TabGlasses", 0.9f, Vector3.zero);
+        var look = Picture(o.transform, "TabActive", 1.05f, new Vector3(0f, 0f, 0.1f));
+        look.SetActive(false);
+        var area = o.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Extents = new Vector2(0.45f, 0.45f);
+        area.Priority = 6;
+        var grab = o.AddComponent<Grabbable>();
+        o.AddComponent<TouchAreaGrabber>();
+        return (grab, look);
+    }
+
+    private static StepEntry Voice(SceneObject root, Camera camera, CharacterPreview preview)
+    {
+        var (o, view) = PlainScreen(root, "Voice", camera);
+        var adapter = o.AddComponent<VoiceStepView>();
+        adapter.PlainItemView = view;
+        adapter.CharacterPreviewBehaviour = preview.Behaviours;
+        adapter.ExpressionKeyword = "Laugh";
+        adapter.AudioVisualizer = Visualizer(view.sceneObject);
+        var step = o.AddComponent<VoiceStepController>();
+        step.ViewComponent = adapter;
+        step.CharacterPreview = preview;
+        var sub = o.AddComponent<VoiceSubcontroller>();
+        sub.StepControllerComponent = step;
+        sub.VoiceProperty = Property("Voice");
+        var expressions = new[] { "Laugh", "Happy", "Surprised" }.Select(e => Resources.Load<PimoPlayset.Rigs.FaceExpression>(Crew + "Faces/Expressions/" + e)).ToArray();
+        var voices = new[] { ("Bouncy", new Color(1f, 0.55f, 0.2f, 1f)), ("Chirpy", new Color(0.35f, 0.75f, 0.95f, 1f)), ("Sunny", new Color(1f, 0.82f, 0.2f, 1f)) }
+            .Select(v => new VoiceSubcontroller.VoiceOptionConfig { VoiceInfo = Resources.Load<VoiceInfo>(Crew + "Voices/" + v.Item1), IconTemplate = VoiceIconTemplate(camera, v.Item1, v.Item2) })
+            .ToArray();
+        sub.RigVoiceOptionConfigs =
+        [
+            new VoiceSubcontroller.RigVoiceOptionConfig { Rig = ChildRig, VoiceOptionConfigs = voices, SampleExpressions = expressions },
+            new VoiceSubcontroller.RigVoiceOptionConfig { Rig = CritterRig, VoiceOptionConfigs = voices, SampleExpressions = expressions },
+        ];
+        step.Subcontroller = sub;
+        return new StepEntry("Voice", step, adapter, "HubIconVoice");
+    }
+
+    /// <summary>A voice option: a round badge in the voice's colour with a speech wave, which reports taps.</summary>
+    private static SceneObject VoiceIconTemplate(Camera camera, string voice, Color colour)
+    {
+        var o = new SceneObject("Voice Icon " + voice);
+        o.SetActive(false);
+        // Drawn at the size of a character, as the row shrinks every option alike.
+        Picture(o.transform, "VoiceBadge" + voice, 3.6f, new Vector3(0f, 1.8f, 0f));
+        var area = o.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Center = new Vector2(0f, 1.8f);
+        area.Extents = new Vector2(1.8f, 1.8f);
+        area.Priority = 4;
+        area.PassTouchesThrough = true;
+        o.AddComponent<TouchAreaObserver>();
+        o.AddComponent<VoiceIcon>().Colour = colour;
+        return o;
+    }
+
+    /// <summary>The voice's dancing bars below the row.</summary>
+    private static AudioVisualizer Visualizer(SceneObject parent)
+    {
+        var o = Child(parent, "Visualiser");
+        var from = Child(o, "From");
+        from.transform.localPosition = new Vector3(-1.9f, -2.75f, -0.3f);
+        var to = Child(o, "To");
+        to.transform.localPosition = new Vector3(0.3f, -2.75f, -0.3f);
+        var template = Child(o, "Bar");
+        var middle = Picture(template.transform, "VisualizerBar", 0.16f, Vector3.zero);
+        var top = Child(middle, "Top Anchor");
+        top.transform.localPosition = new Vector3(0f, 0.1f, 0f);
+        var bottom = Child(middle, "Bottom Anchor");
+        bottom.transform.localPosition = new Vector3(0f, -0.1f, 0f);
+        var bar = template.AddComponent<AudioVisualizerBar>();
+        bar.Middle = middle.transform;
+        bar.AnchorTopTransform = top.transform;
+        bar.AnchorBottomTransform = bottom.transform;
+        bar.MaxVolumeScaleScaler = 4f;
+        var visualizer = o.AddComponent<AudioVisualizer>();
+        visualizer.From = from.transform;
+        visualizer.To = to.transform;
+        visualizer.Quantity = 12;
+        visualizer.BarTemplate = bar;
+        visualizer.BaseWaveFrequency = 8f;
+        visualizer.BaseWaveAmplitude = 0.5f;
+        visualizer.BaseWaveOffset = 0.6f;
+        visualizer.Waves = [new AudioVisualizerWave(0.2f, 0.5f, 0.9f, 1f, 0.7f, 0.4f, 0.6f, 0.9f, 0.5f, 0.3f, 0.6f, 0.2f), new AudioVisualizerWave(0.8f, 0.4f, 0.3f, 0.6f, 1f, 0.9f, 0.4f, 0.2f, 0.7f, 1f, 0.5f, 0.3f)];
+        visualizer.WaveFrameIntervals = [6, 9, 12];
+        return visualizer;
+    }
+
+    /// <summary>A step's root with a coloured item screen: the option row and a wheel of colour samples.</summary>
+    private static (SceneObject o, ColoredItemStepView view) ColoredScreen(SceneObject root, string name, Camera camera)
+    {
+        var (o, mover) = StepRoot(root, name);
+        var view = ColoredTab(o, name, camera);
+        view.WaypointMover = mover;
+        return (o, view);
+    }
+
+    private static ColoredItemStepView ColoredTab(SceneObject parent, string name, Camera camera)
+    {
+        var view = Child(parent, name + " Screen").AddComponent<ColoredItemStepView>();
+        view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
+        var wheelObject = Child(view.sceneObject, "Colours");
+        wheelObject.transform.localPosition = new Vector3(2.3f, 0f, 0f);
+        Child(wheelObject, "Signal").AddComponent<Signal>();
+        var content = Child(wheelObject, "Content");
+        var wheel = wheelObject.AddComponent<WheelView>();
+        wheel.ContentTransformSetting = content.transform;
+        wheel.DetentCount = 14;
+        wheel.OffsetDegrees = 180f;
+        wheel.ElementOffset = 1.4f;
+        var touch = Child(wheelObject, "Touch");
+        var area = touch.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = false;
+        area.Center = new Vector2(-2.2f, 0f);
+        area.Extents = new Vector2(0.7f, 2.6f);
+        touch.AddComponent<TouchAreaObserver>();
+        ScreensSounds(wheelObject, WheelView.TickAudio);
+        wheelObject.AddComponent<WheelController>().Camera = camera;
+        var sample = Picture(view.transform, "Swatch", 0.72f, Vector3.zero);
+        sample.SetActive(false);
+        var colorSample = sample.AddComponent<ColorSample>();
+        colorSample.Renderer = sample.GetComponentInChildren<Engine.Rendering.MeshRenderer>(true);
+        view.ColorWheel = wheel;
+        view.ColorSampler = colorSample;
+        view.PlaceholderTemplate = Placeholder();
+        return view;
+    }
+
+    private static (SceneObject o, PlainItemStepView view) PlainScreen(SceneObject root, string name, Camera camera)
+    {
+        var (o, mover) = StepRoot(root, name);
+        var view = Child(o, name + " Screen").AddComponent<PlainItemStepView>();
+        view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
+        view.PlaceholderTemplate = Placeholder();
+        view.WaypointMover = mover;
+        return (o, view);
+    }
+}

@@ -1,0 +1,344 @@
+using Engine;
+using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Views;
+using PimoCrew.Rigs;
+
+namespace PimoCrew.Creator;
+
+/// <summary>
+/// A coloured part step (clothing, eyewear, head covering; the wheelchair is its twin): it wires the creator, its
+/// screen and its subcontroller together and turns the child's style and colour picks into outfits applied through
+/// the creator. It holds no option logic of its own.
+/// </summary>
+public abstract class ColoredPartStepController<TSubcontroller> : ScriptComponent, ICharacterCreatorStep
+    where TSubcontroller : ColoredOptionSubcontroller
+{
+    [SerializeField] private Component? m_View;
+    [SerializeField] private TSubcontroller? m_Subcontroller;
+
+    private ICharacterCreator? _creator;
+    private ICharacterCreator? _subscribedCreator;
+    private ColoredViewBinding? _subscribedView;
+    private TSubcontroller? _subscribedSubcontroller;
+
+    public bool IsActiveEditingStep { get; set; }
+
+    public bool HasNewContentBeenViewed { get; set; }
+
+    public Component? ViewComponent
+    {
+        get => m_View;
+        set => m_View = value;
+    }
+
+    public TSubcontroller? Subcontroller
+    {
+        get => m_Subcontroller;
+        set => m_Subcontroller = value;
+    }
+
+    public ICharacterCreator? CharacterCreator
+    {
+        get
+        {
+            if (_creator is Component c && c.IsAlive()) return _creator;
+            _creator = GetComponentInParent<ICharacterCreator>(true);
+            return _creator;
+        }
+        set => _creator = value;
+    }
+
+    public ICharacterCreatorStepView? View => Binding()?.View;
+
+    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(CharacterCreator?.SessionDetail ?? default);
+
+    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(CharacterCreator?.SessionDetail ?? default);
+
+    public bool AreColorsInitialized => m_Subcontroller != null && m_Subcontroller.AreColorsInitialized;
+
+    public bool AreOutfitsInitialized => m_Subcontroller != null && m_Subcontroller.AreOutfitsInitialized;
+
+    public bool IsOkToSetOutfit => AreOutfitsInitialized && IsActiveEditingStep;
+
+    public bool IsOkToSetColor => AreColorsInitialized && IsActiveEditingStep;
+
+    /// <summary>The step's screen under the step's names; none when the view set does not implement the step's interface.</summary>
+    protected abstract ColoredViewBinding? Bind(Component? view);
+
+    private ColoredViewBinding? Binding() => m_View != null && m_View.IsAlive() ? Bind(m_View) : null;
+
+    protected override void OnEnable()
+    {
+        SubscribeCreator();
+        SubscribeView();
+        SubscribeSubcontroller();
+    }
+
+    protected override void OnDisable()
+    {
+        UnsubscribeCreator();
+        UnsubscribeView();
+        UnsubscribeSubcontroller();
+    }
+
+    private void SubscribeCreator()
+    {
+        UnsubscribeCreator();
+        if (CharacterCreator is not { } creator) return;
+        creator.DidStartNewCharacter += OnNewCharacter;
+        creator.CharacterPreviewGenerated += OnCharacterPreviewGenerated;
+        creator.DidApplyRig += OnNewRig;
+        _subscribedCreator = creator;
+    }
+
+    private void UnsubscribeCreator()
+    {
+        if (_subscribedCreator is not { } creator) return;
+        creator.DidStartNewCharacter -= OnNewCharacter;
+        creator.CharacterPreviewGenerated -= OnCharacterPreviewGenerated;
+        creator.DidApplyRig -= OnNewRig;
+        _subscribedCreator = null;
+    }
+
+    private void SubscribeView()
+    {
+        UnsubscribeView();
+        if (Binding() is not { } view) return;
+        view.View.WillShow += OnViewWillShow;
+        view.View.DidShow += OnViewDidShow;
+        view.View.WillHide += OnViewWillHide;
+        view.OutfitPicked(true, OnOutfitOptionDidChange);
+        view.ColorPicked(true, OnColorOptionDidChange);
+        view.SetRequest(OnViewDidRequestOutfitOption);
+        _subscribedView = view;
+    }
+
+    private void UnsubscribeView()
+    {
+        if (_subscribedView is not { } view) return;
+        view.View.WillShow -= OnViewWillShow;
+        view.View.DidShow -= OnViewDidShow;
+        view.View.WillHide -= OnViewWillHide;
+        view.OutfitPicked(false, OnOutfitOptionDidChange);
+        view.ColorPicked(false, OnColorOptionDidChange);
+        view.SetRequest(null);
+        _subscribedView = null;
+    }
+
+    private void SubscribeSubcontroller()
+    {
+        UnsubscribeSubcontroller();
+        if (m_Subcontroller is not { } sub) return;
+        sub.ClearViewColorOptions += OnClearViewColorOptions;
+        sub.ClearViewOutfitOptions += OnClearViewOutfitOptions;
+        sub.InitializeViewColorOptions += OnInitializeViewColorOptions;
+        sub.InitializeViewOutfitOptions += OnInitializeViewOutfitOptions;
+        sub.SelectViewColorOption += OnSelectViewColorOption;
+        sub.SelectViewOutfitOption += OnSelectViewOutfitOption;
+        sub.ViewOutfitOptionWasModified += OnViewOutfitOptionWasModified;
+        AddNoMatch(sub);
+        _subscribedSubcontroller = sub;
+    }
+
+    private void UnsubscribeSubcontroller()
+    {
+        if (_subscribedSubcontroller is not { } sub) return;
+        sub.ClearViewColorOptions -= OnClearViewColorOptions;
+        sub.ClearViewOutfitOptions -= OnClearViewOutfitOptions;
+        sub.InitializeViewColorOptions -= OnInitializeViewColorOptions;
+        sub.InitializeViewOutfitOptions -= OnInitializeViewOutfitOptions;
+        sub.SelectViewColorOption -= OnSelectViewColorOption;
+        sub.SelectViewOutfitOption -= OnSelectViewOutfitOption;
+        sub.ViewOutfitOptionWasModified -= OnViewOutfitOptionWasModified;
+        RemoveNoMatch(sub);
+        _subscribedSubcontroller = null;
+    }
+
+    /// <summary>Adds the step's answer to its subcontroller's no-match event (whose shape differs between the two kinds).</summary>
+    protected abstract void AddNoMatch(TSubcontroller subcontroller);
+
+    protected abstract void RemoveNoMatch(TSubcontroller subcontroller);
+
+    private void OnNewCharacter(CrewCharacterDefinition definition) => m_Subcontroller?.OnNewCharacter(definition);
+
+    private void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
+
+    private void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
+
+    protected virtual void OnViewWillShow(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillShow(view);
+
+    private void OnViewDidShow(ICharacterCreatorStepView view) => HasNewContentBeenViewed = true;
+
+    private void OnViewWillHide(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillHide(view);
+
+    protected virtual void OnOutfitOptionDidChange(ICharacterCreatorStepView? view, int index)
+    {
+        if (IsOkToSetOutfit && m_Subcontroller != null) Apply(m_Subcontroller.GetOutfitWithClosestToSelectedColor(index));
+    }
+
+    protected virtual void OnColorOptionDidChange(ICharacterCreatorStepView? view, int index)
+    {
+        if (IsOkToSetColor && m_Subcontroller != null) Apply(m_Subcontroller.GetOutfitWithColorIndex(index));
+    }
+
+    /// <summary>Applies a chosen outfit to the character.</summary>
+    protected virtual void Apply(IOutfit? outfit) => CharacterCreator?.ApplyOutfit(outfit);
+
+    private void OnViewDidRequestOutfitOption(int index, Action<int, SceneObject?> completed) => m_Subcontroller?.OnViewDidRequestOutfitOption(index, completed);
+
+    private void OnClearViewColorOptions() => Binding()?.ClearColors();
+
+    private void OnClearViewOutfitOptions() => Binding()?.ClearOutfits();
+
+    private void OnInitializeViewColorOptions(Color[] colors, int selected) => Binding()?.InitializeColors(colors, selected);
+
+    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected)
+    {
+        if (HasNewContentBeenViewed) CreatorOptionDetailUtil.ClearIsNew(details);
+        Binding()?.InitializeOutfits(details, selected);
+    }
+
+    private void OnSelectViewColorOption(int index, bool animated) => Binding()?.SelectColor(index, animated);
+
+    private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectOutfit(index, animated);
+
+    private void OnViewOutfitOptionWasModified(int index) => Binding()?.OutfitWasModified(index);
+}
+
+/// <summary>A coloured part step over a <see cref="ColoredPartSubcontroller"/>: a character that wears no option, on a step that forces a selection, is dressed in the nearest one.</summary>
+public abstract class ColoredPartStep : ColoredPartStepController<ColoredPartSubcontroller>
+{
+    protected override void AddNoMatch(ColoredPartSubcontroller subcontroller) => subcontroller.NoMatchingOutfitFound += OnNoMatchingOutfitFound;
+
+    protected override void RemoveNoMatch(ColoredPartSubcontroller subcontroller) => subcontroller.NoMatchingOutfitFound -= OnNoMatchingOutfitFound;
+
+    private void OnNoMatchingOutfitFound(ColoredPartSubcontroller subcontroller, int option, int color) => OnOutfitOptionDidChange(View, option);
+}
+
+/// <summary>The clothing step.</summary>
+public sealed class ClothingStepController : ColoredPartStep, IClothingStep
+{
+    public IClothingStepView? ClothingView => ViewComponent is IClothingStepView v && ViewComponent.IsAlive() ? v : null;
+
+    protected override ColoredViewBinding? Bind(Component? view) => view is not IClothingStepView v ? null : new ColoredViewBinding
+    {
+        View = v,
+        InitializeColors = v.InitializeClothingColorOptions,
+        InitializeOutfits = v.InitializeClothingOutfitOptions,
+        SelectColor = v.SelectClothingColorOption,
+        SelectOutfit = v.SelectClothingOutfitOption,
+        OutfitWasModified = v.ClothingOutfitOptionWasModified,
+        ClearColors = v.ClearAllClothingColorOptions,
+        ClearOutfits = v.ClearAllClothingOutfitOptions,
+        SetRequest = r => v.RequestClothingOutfitOption = r,
+        OutfitPicked = (add, h) => { if (add) v.ClothingOutfitOptionDidChange += h; else v.ClothingOutfitOptionDidChange -= h; },
+        ColorPicked = (add, h) => { if (add) v.ClothingColorOptionDidChange += h; else v.ClothingColorOptionDidChange -= h; },
+    };
+}
+
+/// <summary>The eyewear step.</summary>
+public sealed class EyewearStepController : ColoredPartStep, IEyewearStep
+{
+    public IEyewearStepView? EyewearView => ViewComponent is IEyewearStepView v && ViewComponent.IsAlive() ? v : null;
+
+    protected override ColoredViewBinding? Bind(Component? view) => view is not IEyewearStepView v ? null : new ColoredViewBinding
+    {
+        View = v,
+        InitializeColors = v.InitializeEyewearColorOptions,
+        InitializeOutfits = v.InitializeEyewearOutfitOptions,
+        SelectColor = v.SelectEyewearColorOption,
+        SelectOutfit = v.SelectEyewearOutfitOption,
+        OutfitWasModified = v.EyewearOutfitOptionWasModified,
+        ClearColors = v.ClearAllEyewearColorOptions,
+        ClearOutfits = v.ClearAllEyewearOutfitOptions,
+        SetRequest = r => v.RequestEyewearOutfitOption = r,
+        OutfitPicked = (add, h) => { if (add) v.EyewearOutfitOptionDidChange += h; else v.EyewearOutfitOptionDidChange -= h; },
+        ColorPicked = (add, h) => { if (add) v.EyewearColorOptionDidChange += h; else v.EyewearColorOptionDidChange -= h; },
+    };
+}
+
+/// <summary>The head covering step.</summary>
+public sealed class HeadCoveringStepController : ColoredPartStep, IHeadCoveringStep
+{
+    public IHeadCoveringStepView? HeadCoveringView => ViewComponent is IHeadCoveringStepView v && ViewComponent.IsAlive() ? v : null;
+
+    protected override ColoredViewBinding? Bind(Component? view) => view is not IHeadCoveringStepView v ? null : new ColoredViewBinding
+    {
+        View = v,
+        InitializeColors = v.InitializeHeadCoveringColorOptions,
+        InitializeOutfits = v.InitializeHeadCoveringOutfitOptions,
+        SelectColor = v.SelectHeadCoveringColorOption,
+        SelectOutfit = v.SelectHeadCoveringOutfitOption,
+        OutfitWasModified = v.HeadCoveringOutfitOptionWasModified,
+        ClearColors = v.ClearAllHeadCoveringColorOptions,
+        ClearOutfits = v.ClearAllHeadCoveringOutfitOptions,
+        SetRequest = r => v.RequestHeadCoveringOutfitOption = r,
+        OutfitPicked = (add, h) => { if (add) v.HeadCoveringOutfitOptionDidChange += h; else v.HeadCoveringOutfitOptionDidChange -= h; },
+        ColorPicked = (add, h) => { if (add) v.HeadCoveringColorOptionDidChange += h; else v.HeadCoveringColorOptionDidChange -= h; },
+    };
+}
+
+/// <summary>
+/// The wheelchair step: a chosen wheelchair style or colour is applied as a mount, and the colour the child last
+/// picked (or the one found at the last show) is kept as the colour to take when one has to be chosen.
+/// </summary>
+public sealed class WheelchairStepController : ColoredPartStepController<ColoredMountSubcontroller>, IWheelchairStep
+{
+    public Color PreferredColor { get; set; }
+
+    public IWheelchairStepView? WheelchairView => ViewComponent is IWheelchairStepView v && ViewComponent.IsAlive() ? v : null;
+
+    protected override ColoredViewBinding? Bind(Component? view) => view is not IWheelchairStepView v ? null : new ColoredViewBinding
+    {
+        View = v,
+        InitializeColors = v.InitializeWheelchairColorOptions,
+        InitializeOutfits = v.InitializeWheelchairOutfitOptions,
+        SelectColor = v.SelectWheelchairColorOption,
+        SelectOutfit = v.SelectWheelchairOutfitOption,
+        OutfitWasModified = v.WheelchairOutfitOptionWasModified,
+        ClearColors = v.ClearAllWheelchairColorOptions,
+        ClearOutfits = v.ClearAllWheelchairOutfitOptions,
+        SetRequest = r => v.RequestWheelchairOutfitOption = r,
+        OutfitPicked = (add, h) => { if (add) v.WheelchairOutfitOptionDidChange += h; else v.WheelchairOutfitOptionDidChange -= h; },
+        ColorPicked = (add, h) => { if (add) v.WheelchairColorOptionDidChange += h; else v.WheelchairColorOptionDidChange -= h; },
+    };
+
+    protected override void AddNoMatch(ColoredMountSubcontroller subcontroller)
+    {
+        subcontroller.NoMatchingOutfitFound += OnNoMatchingOutfitFound;
+        subcontroller.PreferredColorFunc = GetPreferredColor;
+    }
+
+    protected override void RemoveNoMatch(ColoredMountSubcontroller subcontroller)
+    {
+        subcontroller.NoMatchingOutfitFound -= OnNoMatchingOutfitFound;
+        subcontroller.PreferredColorFunc = null;
+    }
+
+    private Color GetPreferredColor() => PreferredColor;
+
+    protected override void OnViewWillShow(ICharacterCreatorStepView view)
+    {
+        if (Subcontroller is not { } sub) return;
+        PreferredColor = sub.GetDefaultColor();
+        sub.OnViewWillShow(view);
+        PreferredColor = sub.GetSelectedOutfitColor();
+    }
+
+    protected override void OnColorOptionDidChange(ICharacterCreatorStepView? view, int index)
+    {
+        if (!IsOkToSetColor || Subcontroller is not { } sub) return;
+        var outfit = sub.GetOutfitWithColorIndex(index);
+        PreferredColor = sub.GetSelectedOutfitColor(index);
+        Apply(outfit);
+    }
+
+    /// <summary>The outfit's first part is the mount: its part (none: out of the wheelchair), its seat slot and its properties.</summary>
+    protected override void Apply(IOutfit? outfit)
+    {
+        if (outfit?.OutfitParts is not { Count: > 0 } parts || parts[0] is not { } mount) return;
+        CharacterCreator?.ApplyMount(mount.PartIdentifier, mount.SlotIdentifier, mount.Properties);
+    }
+
+    private void OnNoMatchingOutfitFound(int option, int color) => OnOutfitOptionDidChange(View, option);
+}
