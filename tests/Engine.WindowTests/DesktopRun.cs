@@ -119,9 +119,10 @@ internal static class DesktopRun
         var start = NewStart("xvfb-run");
         start.ArgumentList.Add("-f");
         start.ArgumentList.Add(authFile);
-        // xvfb-run -a looks for a free display from its start number, but two runs starting at once pick the
-        // same one and the later fails to open it; each run here starts its search from a number of its own.
-        start.ArgumentList.Add("-a");
+        // Each run takes a display number of its own. Not -a: its search for a free number from the start number
+        // runs into the next run's number, and of two runs that start on one number at once the later one's program
+        // talks to the other's server with the wrong key. A number already taken fails the start, and the run is
+        // tried again on the next.
         start.ArgumentList.Add("-n");
         start.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A 24-bit screen larger than the window: the default screen is 8-bit and too small.

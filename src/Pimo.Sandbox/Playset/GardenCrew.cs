@@ -44,11 +44,17 @@ public static class GardenCrew
     /// <summary>When each member pulls its face after the crew has taken its places (seconds).</summary>
     public const float FirstReaction = 0.6f, ReactionStagger = 0.45f;
 
+    /// <summary>How far below the garden the crew is built (pixels).</summary>
+    private const float OutOfSight = -100000f;
+
     public static CrewPlaysetSceneCoordinator Build(SceneObject root, Transform world, Camera camera)
     {
         PimoCrew.Utils.CrewShaders.Register();
         var crew = new SceneObject("Crew");
         crew.transform.SetParent(root.transform, false);
+        // Members are built here, out of sight and out of a finger's reach, until the arrival puts them in their places:
+        // a crew built late (on a busy machine) must not stand in the garden's middle, where a drag would take it.
+        crew.transform.localPosition = new Vector3(0f, OutOfSight, 0f);
 
         // The stored characters: a developer's store holding the packaged starters' texts, one slot each.
         var store = crew.AddComponent<DevCrewStorageProvider>();
