@@ -68,10 +68,10 @@ internal static class DesktopRun
         // On a busy machine a virtual display now and then is gone before the program connects to it; that says
         // nothing about the program, so such a run is tried again on another display.
         (int exitCode, string output) result = default;
-        for (int attempt = 0; attempt < 8; attempt++)
+        for (int attempt = 0; attempt < 16; attempt++)
         {
-            // A saturated machine can refuse displays for some seconds on end: the waits grow to ride that out.
-            if (attempt > 0) Thread.Sleep(1000 * attempt);
+            // A saturated machine can refuse displays for half a minute on end: the waits grow to ride that out.
+            if (attempt > 0) Thread.Sleep(1000 * Math.Min(attempt, 5));
             // The X authority file lives in a folder of this run's own: xvfb-run's own temporary folder, when its
             // removal fails, turns the program's exit code into 5, which says nothing about the program.
             var authDir = Directory.CreateTempSubdirectory("pimo-xauth-");

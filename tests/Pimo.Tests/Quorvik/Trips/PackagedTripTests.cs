@@ -54,7 +54,9 @@ public sealed class PackagedTripTests : IDisposable
         var first = Snapshot(b);
         Assert.True(b.GetComponentsInChildren<TileCurveSpawner>().Sum(s => s.SpawnedObjectRoot!.transform.childCount) > 20, "the trip has hardly any props");
         Assert.True(b.GetComponentsInChildren<CloudManager>().Single().SpawnedObjectRoot!.transform.childCount > 5, "the trip has hardly any clouds");
-        Assert.All(b.GetComponentsInChildren<EdgeCollider2D>(), c => Assert.True(c.pointCount > 2));
+        // The ground's edges follow its curves (a machine's own edges, a chute say, may be straight).
+        Assert.All(b.GetComponentsInChildren<EdgeCollider2D>().Where(c => c.GetComponentInParent<global::Quorvik.Machines.MachineStand>() == null),
+            c => Assert.True(c.pointCount > 2, c.name));
         // The machine's own dirt draws its metaball surface from its first frame on.
         Assert.All(b.GeneratedTripRoot!.GetComponentsInChildren<MeshFilter>().Where(f => f.GetComponentInParent<global::Quorvik.Machines.MachineStand>() == null),
             f => Assert.NotNull(f.sharedMesh));
