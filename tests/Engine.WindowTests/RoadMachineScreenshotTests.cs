@@ -34,7 +34,7 @@ public class RoadMachineScreenshotTests
         try
         {
             var (exitCode, output) = DesktopRun.Run(false, "--quorvik", "Driving", "--machine", kind, "--seed",
-                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", "1000");
+                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", "1600");
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);
