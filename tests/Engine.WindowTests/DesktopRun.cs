@@ -21,7 +21,7 @@ internal static class DesktopRun
 #if DEBUG
         const string Configuration = "Debug";
 #else
-        const string configuration = "Release";
+        const string Configuration = "Release";
 #endif
         var dll = Path.Combine(dir.FullName, "src", "Pimo.Desktop", "bin", Configuration, "net10.0", "Pimo.Desktop.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The desktop executable is not built.", dll);

@@ -24,7 +24,11 @@ public sealed record WindowOptions
     public string? iconPath { get; init; }
 }
 
-/// <summary>Asks the X server whether it answers, the way the window library will connect to it.</summary>
+/// <summary>
+/// Asks the X server whether it answers, the way the window library will connect to it. The connection is held until
+/// the window is up: an X server whose last client leaves resets itself, and a window library that connects to a
+/// server busy resetting is refused (a fresh virtual display has no other client).
+/// </summary>
 internal static partial class X11
 {
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
@@ -33,19 +37,24 @@ internal static partial class X11
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    public static bool CanConnect()
+    /// <summary>Whether the display answers; when it does, <paramref name="held"/> is the open connection to <see cref="Release"/> (zero without an X library).</summary>
+    public static bool CanConnect(out IntPtr held)
     {
+        held = IntPtr.Zero;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            held = XOpenDisplay(IntPtr.Zero);
+            return held != IntPtr.Zero;
         }
         catch (DllNotFoundException)
         {
             return true; // no X library: let the window library decide
         }
+    }
+
+    public static void Release(IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 }
 
@@ -64,8 +73,22 @@ public sealed class RaylibWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("The window could not be opened: there is no display (DISPLAY is not set).");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanConnect())
+        IntPtr held = IntPtr.Zero;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanConnect(out held))
             throw new InvalidOperationException($"The window could not be opened: display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer.");
+        try
+        {
+            Open(options);
+        }
+        finally
+        {
+            X11.Release(held);
+        }
+        this.options = options;
+    }
+
+    private static void Open(WindowOptions options)
+    {
         RL.SetTraceLogLevel(TraceLevel);
         RaylibTrace.Install();
         var flags = (Raylib_cs.ConfigFlags)0;
@@ -84,7 +107,6 @@ public sealed class RaylibWindow : IDisposable
         RL.SetWindowMinSize(320, 180);
         RL.SetTargetFPS(options.targetFrameRate);
         if (options.iconPath != null) SetIcon(options.iconPath);
-        this.options = options;
     }
 
     public WindowOptions options { get; }
