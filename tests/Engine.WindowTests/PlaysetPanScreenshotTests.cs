@@ -36,11 +36,12 @@ public class PlaysetPanScreenshotTests
             else Assert.True(day > 8000, $"{run}: no day sky ({day})");
 
             // What stands at each end: the bird house's walls (blue, a little darker at night) at the left, the shed's
-            // purple at the right; the middle has the table's cloth.
+            // purple at the right (the crew stands in front of its lower half: about 2,900 of the looked-at pixels show,
+            // against a few hundred of other purple things at the other views); the middle has the table's cloth.
             static bool Blue(byte r, byte g, byte b) => b > 150 && r < 110 && g > 90 && g < 190;
             static bool Purple(byte r, byte g, byte b) => b > 130 && r > 60 && g < 110 && r < 170;
             if (pan == "left" && !night) Assert.True(picture.Count(Blue, 100, 320, 280, 420) > 800, $"{run}: no bird house at the left end");
-            if (pan == "right") Assert.True(picture.Count(Purple, 940, 400, 1250, 600) > 3000, $"{run}: no shed at the right end");
+            if (pan == "right") Assert.True(picture.Count(Purple, 940, 400, 1250, 600) > 1800, $"{run}: no shed at the right end");
             if (leave)
             {
                 // The lantern is lit: its warm glow round the lantern under the branch.
