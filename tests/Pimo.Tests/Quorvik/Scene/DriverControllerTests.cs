@@ -185,4 +185,27 @@ public sealed class DriverControllerTests
         Assert.Equal(["Drop Ground at CarExitFall"], sounds);
         Assert.False(driver.Arrival(spot), "a driver out of the truck got out again");
     }
+
+    [Fact]
+    public void The_spots_at_the_edge_of_the_view_lie_on_the_road_just_inside_and_just_outside_it_on_the_drivers_side()
+    {
+        using var world = new DrivingWorld(driverTemplate: true);
+        world.RunUntilAtMachine();
+        world.host.RunFrames(100); // the camera settles on the machine
+        var driver = world.Driver!;
+        var camera = world.Camera.Camera!;
+        var centre = camera.transform.position.x;
+        var half = camera.orthographicSize * camera.aspect;
+        var side = driver.Transform.position.x < centre ? -1f : 1f;
+        var edge = centre + side * half;
+        var inside = driver.GetNearestOnCameraPosition()!.Value;
+        var outside = driver.GetNearestOffCameraPosition()!.Value;
+        Assert.InRange(side * (edge - inside.x), 0.1f, 1f);
+        Assert.InRange(side * (outside.x - edge), 0.1f, 1f);
+        foreach (var spot in new[] { inside, outside })
+        {
+            var road = Physics2D.Raycast(new Vector2(spot.x, 100f), Vector2.down, 200f, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
+            Assert.Equal(road.point.y, spot.y, 2);
+        }
+    }
 }

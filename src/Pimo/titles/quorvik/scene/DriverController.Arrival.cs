@@ -33,6 +33,7 @@ public partial class DriverController
     {
         if (Vehicle is not { } truck || Rigidbody is not { } body) return false;
         DisconnectFromVehicle(truck);
+        TouchArea.enabled = false;   // a tap on the driver presses the machine's continue button: not at the destination
         HasArrived = false;
         _arrivalFalling = false;
         State = DriverState.ArrivalExitVehicle;
