@@ -5,7 +5,8 @@ namespace Engine.WindowTests;
 /// <summary>
 /// The "Driving" scene in the window, in both looks, played out by --drive-out in one run each: the truck waiting at
 /// the excavator with the driver beside it, the driver thrown into the cab, the drive along the road with the driver
-/// in the cab, and the truck parked at the building site at the road's end, its bed over the hopper.
+/// in the cab, and the truck parked at the building site at the road's end, its bed over the hopper, with the driver
+/// got out and standing on the road ahead of the cab.
 /// </summary>
 public class DrivingScreenshotTests
 {
@@ -26,7 +27,7 @@ public class DrivingScreenshotTests
     [InlineData("winter")]
     public void The_truck_waits_at_the_machine_drives_the_road_and_stops_at_its_end(string theme)
     {
-        var shots = ShootAt([AtMachine, GettingIn, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "400");
+        var shots = ShootAt([AtMachine, GettingIn, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "480");
         var output = shots[^1].output;
         Assert.Contains("quorvik: stopped at the machine", output);
         Assert.Contains("quorvik: driving", output);
@@ -50,6 +51,9 @@ public class DrivingScreenshotTests
         Assert.True(Count(end, cab, 150, 650, 200, 1100) > 600, "no truck at the road's end");
         Assert.True(Count(end, MachineYellow, 0, 720, 0, 1280) < 200, "the machine still shows at the road's end");
         Assert.True(Count(end, theme == "winter" ? WinterHopper : SummerHopper, 300, 650, 0, 1280) > 100, "no hopper at the building site");
+        // The driver hopped out when the truck parked: it stands on the road just ahead of the cab, not in it.
+        Assert.True(Count(end, Skin, 500, 600, 900, 1000) > 15, "no driver standing on the road ahead of the cab");
+        Assert.True(Count(end, Skin, 380, 500, 780, 900) < 5, "the driver still sits in the cab");
     }
 
     private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Physics2D;
 using Engine.Testing;
+using PimoAudio;
 using Quorvik.Driving;
 
 namespace Pimo.Tests.Quorvik.Scene;
@@ -132,5 +134,78 @@ public sealed class DriverControllerTests
         Assert.False(driver.Pulse.enabled);
         Assert.Equal(Vector3.one, driver.Mux.transform.localScale);
         Assert.Equal(0f, driver.PulseTimeoutElapsed);
+    }
+
+    [Fact]
+    public void At_the_destination_the_driver_hops_out_of_the_cab_lands_with_its_sound_and_stands_upright_on_the_road()
+    {
+        using var world = new DrivingWorld(driverTemplate: true);
+        world.RunUntilAtMachine();
+        var driver = world.Driver!;
+        var truck = world.Truck;
+        driver.ConnectToVehicle(truck);
+        driver.VehicleThetaCurrent = 8f;   // leaning back in the seat as after a drive
+        world.host.RunFrames(3);
+        Assert.NotEqual(0f, Mathf.DeltaAngle(driver.Transform.eulerAngles.z, 0f), 1);
+        var seat = truck.DriverAnchor!.Transform.position;
+        var road = Physics2D.Raycast(new Vector2(seat.x + 2f, 100f), Vector2.down, 200f, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
+        Assert.NotNull(road.collider);
+        var spot = driver.GetStandingPosition(seat.x + 2f)!.Value;
+
+        var sounds = new List<string?>();
+        foreach (var element in driver.AudioSet!.GetComponentsInChildren<AudioSetElement>(true))
+            element.DidPlay += _ => sounds.Add($"{element.name} at {driver.CurrentAnimationName}");
+        var arrived = 0;
+        Assert.True(driver.Arrival(spot, _ => arrived++));
+        Assert.Null(driver.Vehicle);
+        Assert.Equal(DriverState.ArrivalExitVehicle, driver.State);
+        Assert.Equal(0f, Mathf.DeltaAngle(driver.Transform.eulerAngles.z, 0f), 1);
+
+        var seen = new List<string?> { driver.CurrentAnimationName };
+        var highest = float.NegativeInfinity;
+        world.host.RunUntil(() =>
+        {
+            highest = Math.Max(highest, driver.Transform.position.y);
+            if (driver.CurrentAnimationName != seen[^1]) seen.Add(driver.CurrentAnimationName);
+            return driver.CurrentAnimationName == "StandingIdle";
+        }, 300);
+        Assert.Equal(["CarExitStart", "CarExitRise", "CarExitFall", "CarExitLand", "StandingIdle"], seen);
+        Assert.Equal(["Drop Ground at CarExitFall"], sounds);
+        Assert.Equal(1, arrived);
+        Assert.True(highest > seat.y + 0.9f, $"the hop rose only to {highest} from a seat at {seat.y}");
+
+        // It stands where it was sent, upright, its feet on the road, and stays there: not thrown back into the truck.
+        world.host.RunFrames(100);
+        Assert.Equal(DriverState.ArrivalExitVehicle, driver.State);
+        Assert.Null(driver.Vehicle);
+        Assert.Equal(spot.x, driver.Transform.position.x, 3);
+        Assert.Equal(road.point.y, spot.y, 3);
+        Assert.Equal(road.point.y, driver.CurrentAnimator!.Bounds.min.y, 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(driver.Transform.eulerAngles.z, 0f), 1);
+        Assert.Equal(["Drop Ground at CarExitFall"], sounds);
+        Assert.False(driver.Arrival(spot), "a driver out of the truck got out again");
+    }
+
+    [Fact]
+    public void The_spots_at_the_edge_of_the_view_lie_on_the_road_just_inside_and_just_outside_it_on_the_drivers_side()
+    {
+        using var world = new DrivingWorld(driverTemplate: true);
+        world.RunUntilAtMachine();
+        world.host.RunFrames(100); // the camera settles on the machine
+        var driver = world.Driver!;
+        var camera = world.Camera.Camera!;
+        var centre = camera.transform.position.x;
+        var half = camera.orthographicSize * camera.aspect;
+        var side = driver.Transform.position.x < centre ? -1f : 1f;
+        var edge = centre + side * half;
+        var inside = driver.GetNearestOnCameraPosition()!.Value;
+        var outside = driver.GetNearestOffCameraPosition()!.Value;
+        Assert.InRange(side * (edge - inside.x), 0.1f, 1f);
+        Assert.InRange(side * (outside.x - edge), 0.1f, 1f);
+        foreach (var spot in new[] { inside, outside })
+        {
+            var road = Physics2D.Raycast(new Vector2(spot.x, 100f), Vector2.down, 200f, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
+            Assert.Equal(road.point.y, spot.y, 2);
+        }
     }
 }

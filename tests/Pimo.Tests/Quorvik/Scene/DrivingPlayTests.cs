@@ -12,7 +12,8 @@ namespace Pimo.Tests.Quorvik.Scene;
 /// <summary>
 /// One truckload played by scripted fingers in each look: at the machine a finger digs with the excavator and pours
 /// over the bed until the continue button offers the way on; two taps on it send the truck off with its driver; a
-/// finger held right of the centre drives it over the whole trip to the road's end, where it stops.
+/// finger held right of the centre drives it over the whole trip to the road's end, where it stops and the driver gets
+/// out onto the road.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class DrivingPlayTests
@@ -28,7 +29,7 @@ public sealed class DrivingPlayTests
     [InlineData(ThemeType.Winter, 5)]
     public void The_child_digs_at_the_machine_leaves_it_and_drives_the_load_to_the_road_end(ThemeType theme, int seed)
     {
-        using var world = new DrivingWorld(theme, seed: seed, driver: true);
+        using var world = new DrivingWorld(theme, seed: seed, driverTemplate: true);
         world.RunUntilAtMachine();
         var machine = world.Machine;
         var dock = machine.LoadingDock!.position;
@@ -88,7 +89,15 @@ public sealed class DrivingPlayTests
         world.host.RunUntil(() => world.Scene.State == DrivingState.StoppedAtDestination, 600);
         Assert.Equal(BuildingSiteState.Dumping, site.State);
         Assert.True(world.Truck.Rigidbody!.isKinematic);
-        Assert.True(world.Driver!.State.IsVehicle());
+        // The truck parked, its driver hops out onto the road ahead of the cab, away from the building.
+        var driver = world.Driver!;
+        Assert.Equal(DriverState.ArrivalExitVehicle, driver.State);
+        Assert.Null(driver.Vehicle);
+        world.host.RunUntil(() => driver.HasArrived, 200);
+        var spot = site.DriverExitPosition!.position;
+        var standing = driver.Transform.position;
+        Assert.Equal(spot.x, standing.x, 3);
+        Assert.True(standing.x > world.Truck.Bounds.max.x, $"the driver stands at {standing.x}, in the truck (to {world.Truck.Bounds.max.x})");
         Assert.True(bed.CalculateHeldDirtArea() > before, "the load was lost on the way");
         Assert.True(Math.Abs(world.Truck.Transform.position.x - site.ParkingPosition!.position.x) < 0.01f);
         world.input.At(Time.frameCount + 1).TouchUp(3);
@@ -98,6 +107,13 @@ public sealed class DrivingPlayTests
         world.scope.log.Expect(LogType.Error, "Scene \"Quorvik/_Scenes_/MachineMenu\" cannot be loaded");
         world.host.RunUntil(() => site.State == BuildingSiteState.ChooseNextMachine, 1500);
         Assert.False(site.Building!.IsFinished);
+        // It stands there, upright, its feet on the road, while the load is tipped and the building rises.
+        Assert.Equal(standing, driver.Transform.position);
+        Assert.Equal("StandingIdle", driver.CurrentAnimationName);
+        var ground = Engine.Physics2D.Physics2D.Raycast(new Vector2(spot.x, 100f), Vector2.down, 200f, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
+        Assert.Equal(ground.point.y, driver.CurrentAnimator!.Bounds.min.y, 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(driver.Transform.eulerAngles.z, 0f), 1);
+        Assert.True(standing.x > site.Building.Transform.position.x + 3f, "the driver stands in front of the building");
         Assert.True(site.IsNavigating);
     }
 }

@@ -34,7 +34,8 @@ internal sealed class DrivingWorld : IDisposable
     public HintController? Hint { get; }
     public DriverController? Driver { get; }
 
-    public DrivingWorld(ThemeType theme = ThemeType.Summer, bool hint = false, int seed = 3, bool generate = true, bool driver = false)
+    public DrivingWorld(ThemeType theme = ThemeType.Summer, bool hint = false, int seed = 3, bool generate = true, bool driver = false,
+        bool driverTemplate = false)
     {
         scope.host.SetScreenSize(Width, Height);
         EngineRuntime.AddSystem(new InputSystem(input));
@@ -86,6 +87,12 @@ internal sealed class DrivingWorld : IDisposable
             driverObject.AddComponent<Engine.Physics2D.BoxCollider2D>().size = new Vector2(0.5f, 0.8f);
             new SceneObject("Scale").transform.SetParent(driverObject.transform, false);
             Driver = driverObject.AddComponent<DriverController>();
+        }
+        else if (driverTemplate)
+        {
+            // The title's own driver, with its animations and sounds.
+            var prototype = Resources.Load<SceneObject>("Quorvik/UI/Driver")!;
+            Driver = EngineObject.Instantiate(prototype, root.transform).GetComponent<DriverController>();
         }
         root.SetActive(true);
         if (generate) Generate(seed);

@@ -123,6 +123,7 @@ public partial class DriverController
             return;
         }
         if (GetOutAnimator(animator) == animator) PlayNamed(State.IsStanding() ? "StandingIdle" : "VehicleIdle");
+        OnArrivalAnimationStop(animator);
         switch (State)
         {
             case DriverState.VehicleDrop:

@@ -20,6 +20,7 @@ public partial class DriverController
             TriggerSquish();
             AudioSet?.Play("Drop");
         }
+        UpdateArrivalLanding(body);
         if (body.isKinematic && Vehicle is { Rigidbody: { } truckBody }) body.velocity = truckBody.velocity;
         AverageVelocityData.RemoveAt(0);
         AverageVelocityData.Add(body.velocity);

@@ -25,7 +25,7 @@ namespace Quorvik.Building;
 /// The scene around it (<see cref="IBuildingSiteScene"/>, among its parents) gives the truck, the camera and the
 /// driving state; the story says what to build and keeps the progress.
 /// </summary>
-public class BuildingSite : ScriptComponent, ISingleTouchObserver, IDrivingDestination
+public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDrivingDestination
 {
     public const int TouchPriority = 99;
     public const float DumpingTimeout = 10f;
@@ -491,6 +491,7 @@ public class BuildingSite : ScriptComponent, ISingleTouchObserver, IDrivingDesti
         Scene?.RemoveRoadObjects();
         Hopper?.ShowBlocker(true);
         truck?.Bed?.Raise();
+        LetDriverOut();
         // Without a building and none coming, there is nothing to raise: on to the machine menu.
         if (Building == null && SpawningBuilding == BlueprintType.Unknown)
         {

@@ -27,6 +27,9 @@ public static class BuildingSiteTemplate
     /// <summary>The hopper's place beside the building (before it is lined up), and the truck's stop beyond it.</summary>
     public const float HopperX = 2.2f, BucketX = 0.8f, ParkingFromBucket = 1.95f, ArrivalDistance = 7f;
 
+    /// <summary>The driver's spot on the road, this far ahead of the parked truck's origin: clear of its cab, away from the building.</summary>
+    public const float DriverExitFromParking = 2.1f;
+
     /// <summary>The site's sound names, each with its file under <see cref="SoundFolder"/>.</summary>
     public static readonly IReadOnlyList<string> SoundNames =
     [
@@ -74,6 +77,8 @@ public static class BuildingSiteTemplate
         var hopper = HopperTemplate.Build(root.transform, new Vector3(HopperX, 0f, 0.6f), site, winter);
         var parkingX = HopperX + BucketX + ParkingFromBucket;
         site.ParkingPosition = SiteMeshes.Child(root.transform, "Parking Position", new Vector3(parkingX, 0f, 0f)).transform;
+        // The driver's spot rides with the parking place when the hopper is lined up with the building.
+        site.DriverExitPosition = SiteMeshes.Child(site.ParkingPosition, "Driver Exit Position", new Vector3(DriverExitFromParking, 0f, 0f)).transform;
         site.HopperTargetTransform = SiteMeshes.Child(root.transform, "Hopper Target", new Vector3(HopperX + 14f, 0f, 0.6f)).transform;
         site.HopperMovementSpeed = 6f;
         site.SiteCameraPosition = SiteMeshes.Child(root.transform, "Camera Position", new Vector3(HopperX + 1f, 2.6f, 0f)).transform;
