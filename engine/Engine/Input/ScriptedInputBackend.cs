@@ -18,17 +18,98 @@ namespace Engine.Input;
 /// </example>
 public sealed class ScriptedInputBackend : IInputBackend
 {
-    private readonly struct Scheduled(int frame, long order, Action<InputSnapshot> apply)
+    private enum Kind : byte
+    {
+        Press,
+        Move,
+        Release,
+        KeyDown,
+        KeyUp,
+        TouchDown,
+        TouchUp,
+        Type,
+        Scroll,
+        Focus,
+        Pause,
+        Accelerate,
+    }
+
+    // An action is kept as data, not as a delegate: writing one and applying it make no garbage, so a play test
+    // that writes a touch every frame does not show up in the frame's allocations.
+    private readonly struct Scheduled(int frame, Kind kind, int number = 0, Vector3 vector = default, bool flag = false, string? text = null)
     {
         public readonly int frame = frame;
-        public readonly long order = order;
-        public readonly Action<InputSnapshot> apply = apply;
+        public readonly Kind kind = kind;
+        /// <summary>The button, the key or the touch's id.</summary>
+        public readonly int number = number;
+        /// <summary>The position, the wheel's turn or the acceleration.</summary>
+        public readonly Vector3 vector = vector;
+        public readonly bool flag = flag;
+        public readonly string? text = text;
+
+        public void Apply(InputSnapshot s)
+        {
+            switch (kind)
+            {
+                case Kind.Press:
+                    s.mousePosition = vector;
+                    s.SetMouseButton(number, true);
+                    break;
+                case Kind.Move:
+                    s.mousePosition = vector;
+                    break;
+                case Kind.Release:
+                    s.SetMouseButton(number, false);
+                    break;
+                case Kind.KeyDown:
+                    s.SetKey((KeyCode)number, true);
+                    break;
+                case Kind.KeyUp:
+                    s.SetKey((KeyCode)number, false);
+                    break;
+                case Kind.TouchDown:
+                    var touches = s.touches;
+                    var point = new TouchPoint(number, vector);
+                    int i = IndexOf(touches, number);
+                    if (i >= 0)
+                        touches[i] = point;
+                    else
+                        touches.Add(point);
+                    s.touchSupported = true;
+                    break;
+                case Kind.TouchUp:
+                    for (int k = s.touches.Count - 1; k >= 0; k--)
+                        if (s.touches[k].id == number) s.touches.RemoveAt(k);
+                    break;
+                case Kind.Type:
+                    s.inputString += text;
+                    break;
+                case Kind.Scroll:
+                    s.mouseScrollDelta += (Vector2)vector;
+                    break;
+                case Kind.Focus:
+                    s.focused = flag;
+                    break;
+                case Kind.Pause:
+                    s.paused = flag;
+                    break;
+                case Kind.Accelerate:
+                    s.acceleration = vector;
+                    break;
+            }
+        }
+
+        private static int IndexOf(List<TouchPoint> touches, int id)
+        {
+            for (int i = 0; i < touches.Count; i++)
+                if (touches[i].id == id) return i;
+            return -1;
+        }
     }
 
     private readonly InputSnapshot _held = new();
     private readonly List<Scheduled> _pending = new();
     private readonly Func<int>? _frameSource;
-    private long _order;
 
     /// <param name="frameSource">Gives the number of the frame being polled; <see cref="Time.frameCount"/> when none is given (1 in the first frame).</param>
     public ScriptedInputBackend(Func<int>? frameSource = null)
@@ -87,29 +168,23 @@ public sealed class ScriptedInputBackend : IInputBackend
         _held.mouseScrollDelta = default;
     }
 
-    // A poll with nothing due, scheduled or not, allocates nothing: the lambdas capture the frame, and a method whose
-    // lambdas capture a parameter makes their closure as it starts, so they live in a method of their own that runs
-    // only once something is due.
+    // The list is in the order the actions were written: the due ones are applied in that order and the rest close
+    // up behind them, in place.
     private void ApplyDue(int frame)
     {
-        foreach (var s in _pending)
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
         {
-            if (s.frame > frame) continue;
-            ApplyDueNow(frame);
-            return;
+            var s = _pending[i];
+            if (s.frame <= frame)
+                s.Apply(_held);
+            else
+                _pending[kept++] = s;
         }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
-    private void ApplyDueNow(int frame)
-    {
-        var due = _pending.FindAll(s => s.frame <= frame);
-        _pending.RemoveAll(s => s.frame <= frame);
-        due.Sort((a, b) => a.order.CompareTo(b.order));
-        foreach (var s in due)
-            s.apply(_held);
-    }
-
-    private void Schedule(int frame, Action<InputSnapshot> apply) => _pending.Add(new Scheduled(frame, _order++, apply));
+    private void Schedule(in Scheduled action) => _pending.Add(action);
 
     /// <summary>The actions of one frame; each returns the same step so they can be chained.</summary>
     public readonly struct Step
@@ -123,53 +198,41 @@ public sealed class ScriptedInputBackend : IInputBackend
             _frame = frame;
         }
 
-        private Step Do(Action<InputSnapshot> apply)
+        private Step Do(Kind kind, int number = 0, Vector3 vector = default, bool flag = false, string? text = null)
         {
-            _owner.Schedule(_frame, apply);
+            _owner.Schedule(new Scheduled(_frame, kind, number, vector, flag, text));
             return this;
         }
 
         /// <summary>Moves the mouse to <paramref name="position"/> and holds <paramref name="button"/>.</summary>
-        public Step Press(Vector2 position, int button = 0) => Do(s =>
-        {
-            s.mousePosition = position;
-            s.SetMouseButton(button, true);
-        });
+        public Step Press(Vector2 position, int button = 0) => Do(Kind.Press, button, position);
 
         /// <summary>Moves the mouse, held buttons and all.</summary>
-        public Step Move(Vector2 position) => Do(s => s.mousePosition = position);
+        public Step Move(Vector2 position) => Do(Kind.Move, vector: position);
 
-        public Step Release(int button = 0) => Do(s => s.SetMouseButton(button, false));
+        public Step Release(int button = 0) => Do(Kind.Release, button);
 
-        public Step KeyDown(KeyCode key) => Do(s => s.SetKey(key, true));
+        public Step KeyDown(KeyCode key) => Do(Kind.KeyDown, (int)key);
 
-        public Step KeyUp(KeyCode key) => Do(s => s.SetKey(key, false));
+        public Step KeyUp(KeyCode key) => Do(Kind.KeyUp, (int)key);
 
         /// <summary>Puts a touch contact down, or moves it when it is down already.</summary>
-        public Step TouchDown(int id, Vector2 position) => Do(s =>
-        {
-            int i = s.touches.FindIndex(t => t.id == id);
-            if (i >= 0)
-                s.touches[i] = new TouchPoint(id, position);
-            else
-                s.touches.Add(new TouchPoint(id, position));
-            s.touchSupported = true;
-        });
+        public Step TouchDown(int id, Vector2 position) => Do(Kind.TouchDown, id, position);
 
         public Step TouchMove(int id, Vector2 position) => TouchDown(id, position);
 
-        public Step TouchUp(int id) => Do(s => s.touches.RemoveAll(t => t.id == id));
+        public Step TouchUp(int id) => Do(Kind.TouchUp, id);
 
         /// <summary>Types text (characters, as text entry delivers them) in this frame.</summary>
-        public Step Type(string text) => Do(s => s.inputString += text);
+        public Step Type(string text) => Do(Kind.Type, text: text);
 
         /// <summary>Turns the mouse wheel in this frame.</summary>
-        public Step Scroll(Vector2 delta) => Do(s => s.mouseScrollDelta += delta);
+        public Step Scroll(Vector2 delta) => Do(Kind.Scroll, vector: delta);
 
-        public Step Focus(bool focused) => Do(s => s.focused = focused);
+        public Step Focus(bool focused) => Do(Kind.Focus, flag: focused);
 
-        public Step Pause(bool paused) => Do(s => s.paused = paused);
+        public Step Pause(bool paused) => Do(Kind.Pause, flag: paused);
 
-        public Step Accelerate(Vector3 acceleration) => Do(s => s.acceleration = acceleration);
+        public Step Accelerate(Vector3 acceleration) => Do(Kind.Accelerate, vector: acceleration);
     }
 }

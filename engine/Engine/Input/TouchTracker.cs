@@ -21,6 +21,8 @@ internal sealed class TouchTracker
     }
 
     private readonly List<Live> _live = new();
+    // Finished touches' records, kept for the next touches: a tap makes no garbage.
+    private readonly List<Live> _spare = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<int> _cancelled = new();
     private readonly HashSet<int> _seen = new();
@@ -38,7 +40,16 @@ internal sealed class TouchTracker
     public void Update(IReadOnlyList<TouchPoint> contacts, bool focused, double time)
     {
         // Touches reported as finished last poll are gone now.
-        _live.RemoveAll(l => l.touch.phase is TouchPhase.Ended or TouchPhase.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var l = _live[i];
+            if (l.touch.phase is TouchPhase.Ended or TouchPhase.Cancelled)
+                _spare.Add(l);
+            else
+                _live[kept++] = l;
+        }
+        _live.RemoveRange(kept, _live.Count - kept);
 
         // Indexed loops and no lambdas over this poll's data: a steady stream of contacts allocates nothing.
         _seen.Clear();
@@ -91,17 +102,25 @@ internal sealed class TouchTracker
                 if (_cancelled.Contains(c.id) || IsLive(c.id))
                     continue;
                 bool again = time - _lastTapEnd <= MultiTapSeconds && Vector2.Distance(c.position, _lastTapPosition) <= MultiTapPixels;
-                _live.Add(new Live
+                Live live;
+                if (_spare.Count > 0)
                 {
-                    lastReport = time,
-                    touch = new Touch
-                    {
-                        fingerId = c.id,
-                        position = c.position,
-                        phase = TouchPhase.Began,
-                        tapCount = again ? _lastTapCount + 1 : 1,
-                    },
-                });
+                    live = _spare[^1];
+                    _spare.RemoveAt(_spare.Count - 1);
+                }
+                else
+                {
+                    live = new Live();
+                }
+                live.lastReport = time;
+                live.touch = new Touch
+                {
+                    fingerId = c.id,
+                    position = c.position,
+                    phase = TouchPhase.Began,
+                    tapCount = again ? _lastTapCount + 1 : 1,
+                };
+                _live.Add(live);
             }
         }
 

@@ -20,6 +20,15 @@ public sealed class ParticleSystemRenderer : Renderer
     private int _live;
     private ParticleSystem? _system;
     private int _builtFrame = -1;
+    // When more than a quarter of the room was last in use, and whether the quads are folded away (none alive).
+    private double _busyAt;
+    private bool _folded;
+
+    /// <summary>
+    /// How long room for more quads is kept while most of it idles (none alive included) before it is given back:
+    /// an emitter that puffs every few seconds keeps its arrays from one puff to the next.
+    /// </summary>
+    internal const double IdleSeconds = 30.0;
 
     public ParticleSystemRenderer()
     {
@@ -57,23 +66,37 @@ public sealed class ParticleSystemRenderer : Renderer
         _builtFrame = Time.frameCount;
         if (_system is null || _system.isDestroyed) _system = GetComponent<ParticleSystem>();
         int count = _system?.particleCount ?? 0;
+        double now = Time.unscaledTimeAsDouble;
+        int capacity = _vertices.Length / 4;
+        bool idleLong = now - _busyAt > IdleSeconds;
         if (count == 0)
         {
             _live = 0;
-            if (_mesh.vertexCount > 0)
+            if (capacity == 0) return;
+            if (idleLong)
             {
                 _mesh.Clear();
                 _vertices = [];
                 _colors = [];
                 _uv = [];
                 _triangles = [];
+                _folded = false;
+            }
+            else if (!_folded)
+            {
+                Array.Clear(_vertices);
+                Array.Clear(_colors);
+                _mesh.AdoptArrays(_vertices, _colors, _uv, _triangles, default);
+                _folded = true;
             }
             return;
         }
-        int capacity = _vertices.Length / 4;
-        // Grow by half again, and give room back only when most of it is idle, so that a count that wavers
-        // from frame to frame settles on one size.
-        if (count > capacity || count < capacity / 4) Resize(count > capacity ? Math.Max(count, capacity * 3 / 2) : count);
+        _folded = false;
+        // Grow by half again, and give room back only when most of it has idled a while, so that a count that
+        // wavers from frame to frame, or puffs now and then, settles on one size.
+        if (count > capacity) Resize(Math.Max(count, capacity * 3 / 2));
+        else if (count < capacity / 4 && idleLong) Resize(count);
+        if (count >= _vertices.Length / 16) _busyAt = now;
         _live = _system!.WriteQuads(_vertices, _colors);
 
         var min = _vertices[0];

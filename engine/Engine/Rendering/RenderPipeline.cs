@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -206,17 +208,26 @@ public static class RenderPipeline
         int first = 0;
         while (first < renderers.Count && (renderers[first].isDestroyed || renderers[first].seenThisFrame == renderers[first].isVisible)) first++;
         if (first == renderers.Count) return; // nothing changed, the usual frame
-        // The callbacks may enable or disable renderers: go through a snapshot.
+        // The callbacks may enable or disable renderers, or render a camera by hand (which comes back here): go
+        // through a snapshot of its own, rented, so that a renderer coming into view makes no garbage.
         int count = renderers.Count - first;
-        var changed = new Renderer[count];
-        renderers.CopyTo(first, changed, 0, count);
-        foreach (var r in changed)
+        var changed = ArrayPool<Renderer>.Shared.Rent(count);
+        try
         {
-            if (r.isDestroyed) continue;
-            bool seen = r.seenThisFrame;
-            if (seen == r.isVisible) continue;
-            r.isVisible = seen;
-            NotifyVisibility(r, seen);
+            renderers.CopyTo(first, changed, 0, count);
+            for (int i = 0; i < count; i++)
+            {
+                var r = changed[i];
+                if (r.isDestroyed) continue;
+                bool seen = r.seenThisFrame;
+                if (seen == r.isVisible) continue;
+                r.isVisible = seen;
+                NotifyVisibility(r, seen);
+            }
+        }
+        finally
+        {
+            ArrayPool<Renderer>.Shared.Return(changed, clearArray: true);
         }
     }
 

@@ -291,41 +291,66 @@ public sealed class LineRenderer : Renderer, ISerializationCallbacks
         AddMeshDraws(items, ref order, mesh, WorldMatrix());
     }
 
+    // The strip's arrays, kept from one rebuild to the next while the number of points stays: a line whose points
+    // move every frame makes no garbage.
+    private Vector3[] _verts = [];
+    private Color32[] _colours = [];
+    private int[] _tris = [];
+
+    private Vector3 Point(int i) => i < m_Positions.Length ? m_Positions[i] : m_Positions[0];
+
     private void Rebuild()
     {
         _dirty = false;
-        _strip.Clear();
         int n = m_Positions.Length;
-        if (n < 2) return;
-        var points = m_Loop ? m_Positions.Append(m_Positions[0]).ToArray() : m_Positions;
-        int count = points.Length;
-        var verts = new Vector3[count * 2];
-        var colours = new Color32[count * 2];
-        var tris = new List<int>((count - 1) * 6);
+        if (n < 2)
+        {
+            _strip.Clear();
+            return;
+        }
+        int count = m_Loop ? n + 1 : n;
+        if (_verts.Length != count * 2)
+        {
+            _verts = new Vector3[count * 2];
+            _colours = new Color32[count * 2];
+            _tris = new int[(count - 1) * 6];
+            for (int i = 0; i < count - 1; i++)
+            {
+                int a = i * 2;
+                _tris[i * 6] = a;
+                _tris[i * 6 + 1] = a + 1;
+                _tris[i * 6 + 2] = a + 2;
+                _tris[i * 6 + 3] = a + 1;
+                _tris[i * 6 + 4] = a + 3;
+                _tris[i * 6 + 5] = a + 2;
+            }
+        }
+        var min = new Vector3(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)(count - 1);
             // The offset at a joint is the average of the neighbouring segments' normals.
-            Vector2 dirIn = i > 0 ? Dir(points[i - 1], points[i]) : Dir(points[i], points[i + 1]);
-            Vector2 dirOut = i < count - 1 ? Dir(points[i], points[i + 1]) : dirIn;
+            var p = Point(i);
+            Vector2 dirIn = i > 0 ? Dir(Point(i - 1), p) : Dir(p, Point(i + 1));
+            Vector2 dirOut = i < count - 1 ? Dir(p, Point(i + 1)) : dirIn;
             var tangent = (dirIn + dirOut).normalized;
             if (tangent.sqrMagnitude < 1e-8f) tangent = dirOut;
             var normal = new Vector3(-tangent.y, tangent.x, 0f);
             float half = Mathf.Lerp(m_StartWidth, m_EndWidth, t) * m_WidthMultiplier * 0.5f;
-            verts[i * 2] = points[i] + normal * half;
-            verts[i * 2 + 1] = points[i] - normal * half;
+            var left = p + normal * half;
+            var right = p - normal * half;
+            _verts[i * 2] = left;
+            _verts[i * 2 + 1] = right;
+            min = Vector3.Min(min, Vector3.Min(left, right));
+            max = Vector3.Max(max, Vector3.Max(left, right));
             Color32 c = Color.Lerp(m_StartColor, m_EndColor, t);
-            colours[i * 2] = c;
-            colours[i * 2 + 1] = c;
-            if (i < count - 1)
-            {
-                int a = i * 2;
-                tris.AddRange([a, a + 1, a + 2, a + 1, a + 3, a + 2]);
-            }
+            _colours[i * 2] = c;
+            _colours[i * 2 + 1] = c;
         }
-        _strip.vertices = verts;
-        _strip.colors32 = colours;
-        _strip.triangles = tris.ToArray();
+        var bounds = new Bounds();
+        bounds.SetMinMax(min, max);
+        _strip.AdoptArrays(_verts, _colours, [], _tris, bounds);
     }
 
     private static Vector2 Dir(Vector3 a, Vector3 b) => new Vector2(b.x - a.x, b.y - a.y).normalized;

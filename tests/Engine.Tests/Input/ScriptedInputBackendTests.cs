@@ -59,6 +59,36 @@ public class ScriptedInputBackendTests
         Assert.False(input.hasPending);
     }
 
+    // A play test's finger: written one frame ahead and polled through the input state every frame, with taps,
+    // a held touch moving, a second finger down and up, keys and the mouse. Once run in, none of it makes garbage.
+    [Fact]
+    public void A_finger_written_and_polled_every_frame_allocates_nothing()
+    {
+        int frame = 0;
+        var input = new ScriptedInputBackend(() => frame);
+        var state = new InputState();
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                frame++;
+                var next = input.At(frame + 1);
+                next.TouchDown(1, new Vector2(frame % 50, 20));
+                if (frame % 9 == 0) next.TouchDown(2, new Vector2(5, 5));
+                if (frame % 9 == 4) next.TouchUp(2);
+                if (frame % 11 == 0) input.Tap(frame + 1, new Vector2(3, 4));
+                if (frame % 13 == 0) input.Stroke(frame + 1, KeyCode.Space);
+                if (frame % 17 == 0) next.Move(new Vector2(7, 7)).Scroll(new Vector2(0, 1));
+                state.Poll(input, frame / 60.0);
+            }
+        }
+        Play(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(state.touches, t => t.fingerId == 1 && t.phase == TouchPhase.Moved);
+    }
+
     [Fact]
     public void A_drag_presses_moves_in_equal_steps_then_releases()
     {

@@ -40,4 +40,37 @@ public class ParticleSystemRendererTests : IDisposable
         Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.material);
         Assert.Equal(3f, renderer.bounds.center.z, 1e-4f);
     }
+
+    // An emitter that puffs now and then keeps its quads' room between puffs (drawing nothing meanwhile), and
+    // gives it back once it has idled long.
+    [Fact]
+    public void Room_for_the_quads_outlasts_a_pause_and_is_given_back_after_a_long_one()
+    {
+        var o = new SceneObject("puff");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.startLifetime = 0.2f;
+        o.SetActive(true);
+        var renderer = o.GetComponent<ParticleSystemRenderer>()!;
+        var items = new List<DrawItem>();
+        var order = 0;
+        int Quads()
+        {
+            items.Clear();
+            renderer.CollectDraws(items, ref order);
+            return renderer.mesh.vertexCount / 4;
+        }
+
+        ps.Emit(10);
+        _scope.host.RunFrame();
+        Assert.Equal(10, Quads());
+        _scope.host.RunFrames(60);
+        Assert.Equal(10, Quads());
+        Assert.Empty(items);
+        Assert.Equal(default, renderer.mesh.bounds);
+
+        _scope.host.RunFrames((int)(ParticleSystemRenderer.IdleSeconds * 60) + 60);
+        Assert.Equal(0, Quads());
+    }
 }

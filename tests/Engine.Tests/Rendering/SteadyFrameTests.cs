@@ -53,6 +53,80 @@ public class SteadyFrameTests : IDisposable
         Assert.Equal(31, _f.device.passes[0].items.Count);
     }
 
+    /// <summary>Moves one end of its line every frame, as a strut follows its axle.</summary>
+    private sealed class Strut : ScriptComponent
+    {
+        private int _frame;
+
+        protected override void Update()
+        {
+            var line = GetComponent<LineRenderer>()!;
+            line.SetPosition(1, new Vector3(2f, MathF.Sin(++_frame * 0.3f), 0f));
+        }
+    }
+
+    /// <summary>A puff of a few particles now and then, each gone well before the next.</summary>
+    private sealed class Puffer : ScriptComponent
+    {
+        private int _frame;
+
+        protected override void Update()
+        {
+            if (_frame++ % 90 != 0) return;
+            var at = new EmitParams { position = transform.position };
+            GetComponent<ParticleSystem>()!.Emit(at, 12 + _frame / 90 % 3 * 4);
+        }
+    }
+
+    /// <summary>Steps in and out of the camera's view every few frames.</summary>
+    private sealed class Wanderer : ScriptComponent
+    {
+        private int _frame;
+
+        protected override void Update() => transform.position = new Vector3(++_frame / 7 % 2 == 0 ? 0f : 40f, 0f, 0f);
+    }
+
+    // What changes from frame to frame in a busy scene, each kept apart: none of it may make garbage once the scene
+    // has run in.
+    [Theory]
+    [InlineData("a line whose end moves")]
+    [InlineData("a loop whose end moves")]
+    [InlineData("particles puffed now and then")]
+    [InlineData("a renderer in and out of view")]
+    public void A_frame_of_changing_content_allocates_nothing_once_run_in(string content)
+    {
+        _f.AddCamera("world", new Vector3(0, 0, -10));
+        var go = new SceneObject(content);
+        switch (content)
+        {
+            case "a line whose end moves":
+            case "a loop whose end moves":
+                var line = go.AddComponent<LineRenderer>();
+                line.positionCount = 3;
+                line.SetPosition(0, new Vector3(-2f, 0f, 0f));
+                line.SetPosition(2, new Vector3(0f, -2f, 0f));
+                line.startWidth = line.endWidth = 0.2f;
+                line.loop = content.StartsWith("a loop", StringComparison.Ordinal);
+                go.AddComponent<Strut>();
+                break;
+            case "particles puffed now and then":
+                var ps = Fountain(Vector3.zero, 0f);
+                ps.main.startLifetime = 0.5f;
+                ps.sceneObject.AddComponent<Puffer>();
+                break;
+            case "a renderer in and out of view":
+                _f.AddQuad("wanderer", Vector3.zero, RenderFixture.Opaque(Color.white)).sceneObject.AddComponent<Wanderer>();
+                break;
+        }
+
+        _f.scope.host.RunFrames(400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _f.scope.host.RunFrames(400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private string[] Drawn(int pass = 0) => _f.device.passes[pass].items.Select(i => i.renderer!.name).ToArray();
 
     // A renderer's last culling answer is kept while nothing it depends on changes; each change here must
