@@ -28,29 +28,13 @@ public class BirdWingDriver : RigPartDriver
 
     public BirdWingFlapper? Flapper
     {
-        get
-        {
-            if (m_Flapper == null && !_flapperLooked)
-            {
-                _flapperLooked = true;
-                m_Flapper = GetComponent<BirdWingFlapper>();
-            }
-            return m_Flapper;
-        }
+        get => LookUpOnce(ref m_Flapper, ref _flapperLooked);
         set => m_Flapper = value;
     }
 
     public RotationSpring? Spring
     {
-        get
-        {
-            if (m_Spring == null && !_springLooked)
-            {
-                _springLooked = true;
-                m_Spring = GetComponent<RotationSpring>();
-            }
-            return m_Spring;
-        }
+        get => LookUpOnce(ref m_Spring, ref _springLooked);
         set => m_Spring = value;
     }
 

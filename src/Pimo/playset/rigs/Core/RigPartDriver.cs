@@ -47,6 +47,18 @@ public abstract class RigPartDriver : ScriptComponent, IPartDriver
         if (isActiveAndEnabled) Join();
     }
 
+    /// <summary>The component set, else the one of its kind on the driver's own object, looked up only the first time.</summary>
+    protected T? LookUpOnce<T>(ref T? field, ref bool looked) where T : Component
+    {
+        // Compared as an engine object, so a destroyed component counts as none.
+        if ((EngineObject?)field == null && !looked)
+        {
+            looked = true;
+            field = GetComponent<T>();
+        }
+        return field;
+    }
+
     private void Join()
     {
         Leave();
