@@ -59,6 +59,15 @@ public abstract class RigPartDriver : ScriptComponent, IPartDriver
         return field;
     }
 
+    /// <summary>Sets a driver's priority: a new value re-places it in its rig (only while enabled and active), the same value changes nothing.</summary>
+    protected void ChangePriority(ref int priority, int value)
+    {
+        if (value == priority) return;
+        Leave();
+        priority = value;
+        if (isActiveAndEnabled) Join();
+    }
+
     private void Join()
     {
         Leave();

@@ -32,11 +32,7 @@ public abstract class SpringPartDriver : RigPartDriver
     public int DriverPriority
     {
         get => m_DriverPriority;
-        set
-        {
-            if (value == m_DriverPriority) return;
-            Rejoin(() => m_DriverPriority = value);
-        }
+        set => ChangePriority(ref m_DriverPriority, value);
     }
 
     protected override int Priority => m_DriverPriority;
