@@ -36,6 +36,11 @@ public sealed class GardenClock : ScriptComponent
 
     public bool Winter { get; set; }
 
+    /// <summary>Where the things bounce off the world's ends (world x): the garden's, unless the meadow widens it.</summary>
+    public float LeftWall { get; set; } = -PlaysetDemo.WorldEnd;
+
+    public float RightWall { get; set; } = PlaysetDemo.WorldEnd;
+
     public IReadOnlyList<GardenThing> Things => _things;
 
     public void Add(GardenThing thing) => _things.Add(thing);
@@ -46,10 +51,9 @@ public sealed class GardenClock : ScriptComponent
     {
         if (Input.GetKeyDown(KeyCode.R)) LeaveAndComeBack();
         if (Controller == null || !Controller.IsEnabled) return;
-        var walls = new Vector2(PlaysetDemo.WorldEnd, PlaysetDemo.DesignHalfHeight);
         foreach (var thing in _things)
         {
-            thing.Step(walls, Sounds);
+            thing.Step(LeftWall, RightWall, PlaysetDemo.DesignHalfHeight, Sounds);
             if (thing.Moveable is not { } body) continue;
             Vector2 v = body.Velocity;
             if (v.sqrMagnitude < 2f) continue;

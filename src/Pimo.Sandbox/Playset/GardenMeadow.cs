@@ -63,13 +63,14 @@ public static class GardenMeadow
     }
 
     /// <summary>
-    /// The pan reaches the meadow's end, the lawn's floor runs there, the lawn, the hedge and the hills are laid on
-    /// again to the right, and the opening glide ends over the meadow.
+    /// The pan reaches the meadow's end, the lawn's floor and the things' right wall run there, the lawn, the hedge and
+    /// the hills are laid on again to the right, and the opening glide ends over the meadow.
     /// </summary>
     private static void Widen(SceneObject root, Transform world, float view)
     {
         var bounds = root.GetComponent<PanBounds>()!;
         bounds.RightEdge = PlaysetDemo.PanReach + Width;
+        if (root.GetComponent<GardenClock>() is { } clock) clock.RightWall = End;
         if (world.Find("Sockets/Lawn Floor/Right End") is { } end)
         {
             var p = end.localPosition;

@@ -56,7 +56,7 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
     }
 
     /// <summary>One frame of motion inside the walls (the world's ends and the top of the view), in the world's space.</summary>
-    public void Step(Vector2 walls, GardenSounds? sounds)
+    public void Step(float leftWall, float rightWall, float ceiling, GardenSounds? sounds)
     {
         if (_body == null || _grabbable == null) return;
         bool held = _grabbable.IsGrabbed;
@@ -101,9 +101,9 @@ public sealed class GardenThing : ScriptComponent, IMoveable, IGrabbable, IDragg
             v.x *= Friction;
         }
         float halfWidth = _size.x / 2f;
-        if (p.x + v.x < -walls.x + halfWidth) v.x = Mathf.Abs(v.x) * 0.6f;
-        if (p.x + v.x > walls.x - halfWidth) v.x = -Mathf.Abs(v.x) * 0.6f;
-        if (!held && p.y + v.y > walls.y - _size.y) v.y = -Mathf.Abs(v.y) * 0.5f;
+        if (p.x + v.x < leftWall + halfWidth) v.x = Mathf.Abs(v.x) * 0.6f;
+        if (p.x + v.x > rightWall - halfWidth) v.x = -Mathf.Abs(v.x) * 0.6f;
+        if (!held && p.y + v.y > ceiling - _size.y) v.y = -Mathf.Abs(v.y) * 0.5f;
         _body.LocalVelocity = v;
         if (!IsResting) _body.ApplyVelocity();
         else _body.LocalVelocity = Vector2.zero;

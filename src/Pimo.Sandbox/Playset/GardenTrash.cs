@@ -1,11 +1,15 @@
 using Engine;
+using Engine.Particles;
 using Engine.Rendering;
+using PimoCore.Depth;
 using PimoPlayset.Core;
+using PimoPlayset.Effects;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots.Common;
 using PimoPlayset.Spots.Trash;
 using PimoPlayset.Utils.PropertyAttributes;
 using PimoTouch;
+using Quorvik.Utils;
 
 namespace Pimo.Sandbox;
 
@@ -50,7 +54,56 @@ public static class GardenTrash
         driver.RecoveryTime = 0.5f;
         driver.TeeterResponse = 0.05f;
         driver.Audio = GardenMeadow.Sound(trash.transform, "Poof", volume: 0.6f);
+        driver.Particles = Puff(can.transform, winter);
         trash.SetActive(true);
+    }
+
+    /// <summary>
+    /// The puff out of the can's mouth: a soft burst of cloud (snow-white in winter) that swells as it rises and fades,
+    /// drawn just in front of the can. Each swallow plays a fresh copy of the template, which goes once it has faded.
+    /// </summary>
+    private static ParallaxParticles Puff(Transform can, bool winter)
+    {
+        var template = GardenMeadow.Child(can, "Puff Template", new Vector3(0f, Rim, 0f));
+        template.AddComponent<Layer>();
+        var system = template.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.playOnAwake = false;
+        main.loop = false;
+        main.duration = 0.3f;
+        main.startLifetime = new MinMaxCurve(0.6f, 0.9f);
+        main.startSpeed = new MinMaxCurve(30f, 90f);
+        main.startSize = new MinMaxCurve(34f, 56f);
+        main.startColor = winter ? new Color(0.97f, 0.98f, 1f, 1f) : new Color(1f, 0.98f, 0.92f, 1f);
+        main.gravityModifier = -0.04f;
+        main.maxParticles = 40;
+        var shape = system.shape;
+        shape.enabled = true;
+        shape.shapeType = ParticleSystemShapeType.Circle;
+        shape.radius = 18f;
+        var fade = new Engine.Gradient();
+        fade.SetKeys([new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f)],
+            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.9f, 0.55f), new GradientAlphaKey(0f, 1f)]);
+        var colour = system.colorOverLifetime;
+        colour.enabled = true;
+        colour.color = fade;
+        var size = system.sizeOverLifetime;
+        size.enabled = true;
+        size.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 0.7f, 1f, 1.6f));
+        system.emission.rateOverTime = 0f;
+        system.emission.SetBursts([new Burst(0f, 26)]);
+        var renderer = template.GetComponent<ParticleSystemRenderer>() ?? template.AddComponent<ParticleSystemRenderer>();
+        renderer.sharedMaterial = new Material(Shader.Find(Shader.Names.Sprite)!) { name = "Trash Puff", mainTexture = PuffTexture.Get() };
+        system.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+
+        // The copies are drawn in the puff's own layer, in front of the can's front.
+        var holder = GardenMeadow.Child(can, "Puff", new Vector3(0f, Rim, -8f));
+        holder.SetActive(false);
+        holder.AddComponent<Layer>();
+        var particles = holder.AddComponent<ParallaxParticles>();
+        particles.ParticleSystem = system;
+        holder.SetActive(true);
+        return particles;
     }
 
     public static void BuildCupboard(Transform meadow, Camera camera, bool winter)

@@ -24,9 +24,7 @@ public class PanTargetTracker : ScriptComponent
     [SerializeField] private float m_SafeArea;
     [SerializeField] private float m_ResponseFade;
 
-    private Dictionary<Moveable, Vector2>? m_Targets;
-    private Dictionary<Moveable, Vector2>? m_Anchors;
-    private readonly List<Moveable> _keys = new();
+    private readonly AxisTargetTracking _tracking = new(0);
 
     public event Action<Moveable, Vector2>? DidAddTarget;
 
@@ -36,11 +34,11 @@ public class PanTargetTracker : ScriptComponent
 
     public event Action? DidRecalculateAnchors;
 
-    public Dictionary<Moveable, Vector2> Targets => m_Targets ??= new Dictionary<Moveable, Vector2>(ReferenceEqualityComparer.Instance);
+    public Dictionary<Moveable, Vector2> Targets => _tracking.Targets;
 
-    public Dictionary<Moveable, Vector2> Anchors => m_Anchors ??= new Dictionary<Moveable, Vector2>(ReferenceEqualityComparer.Instance);
+    public Dictionary<Moveable, Vector2> Anchors => _tracking.Anchors;
 
-    public bool IsEmpty => m_Targets == null || m_Targets.Count == 0;
+    public bool IsEmpty => _tracking.IsEmpty;
 
     public float Strength { get => m_Strength; set => m_Strength = value; }
 
@@ -84,49 +82,27 @@ public class PanTargetTracker : ScriptComponent
 
     public void Add(Moveable? target, Vector2 offset)
     {
-        if (target == null || Targets.ContainsKey(target)) return;
-        Targets[target] = offset;
-        Anchors.Remove(target);
-        Anchors[target] = CalculateAnchor(target);
-        DidAddTarget?.Invoke(target, offset);
+        if (_tracking.Add(target, offset, AnchorOrigin)) DidAddTarget?.Invoke(target!, offset);
     }
 
     public void Remove(Moveable? target)
     {
-        if (target is null || m_Targets == null || !m_Targets.Remove(target)) return;
-        m_Anchors?.Remove(target);
-        DidRemoveTarget?.Invoke(target);
+        if (_tracking.Remove(target)) DidRemoveTarget?.Invoke(target!);
     }
 
-    public Vector2 GetOffset(Moveable target) => m_Targets != null && m_Targets.TryGetValue(target, out var offset) ? offset : Vector2.zero;
+    public Vector2 GetOffset(Moveable target) => _tracking.GetOffset(target);
 
-    public Vector2 GetPosition(Moveable target) => target.Position + GetOffset(target);
+    public Vector2 GetPosition(Moveable target) => _tracking.GetPosition(target);
 
     /// <summary>The target's closest horizontal approach to the view centre since its anchor was last reset.</summary>
-    public Vector2 CalculateAnchor(Moveable target)
-    {
-        float a = (GetPosition(target) - AnchorOrigin).x;
-        if (m_Anchors != null && m_Anchors.TryGetValue(target, out var anchor) && !(MathF.Abs(a) < MathF.Abs(anchor.x))) return anchor;
-        return new Vector2(a, 0f);
-    }
+    public Vector2 CalculateAnchor(Moveable target) => _tracking.CalculateAnchor(target, AnchorOrigin);
 
-    public float CalculateAnchorResponse(Moveable target)
-    {
-        var anchor = Anchors[target] = CalculateAnchor(target);
-        float w = (GetPosition(target) - AnchorOrigin - anchor).x;
-        if (m_ResponseFade == 0f) return 1f;
-        return Ease(Mathf.Clamp01(MathF.Abs(w) / m_ResponseFade));
-    }
+    public float CalculateAnchorResponse(Moveable target) => _tracking.CalculateAnchorResponse(target, AnchorOrigin, m_ResponseFade);
 
     public float CalculateTrackingResponse(Moveable target)
     {
-        float d = (AnchorOrigin - GetPosition(target)).x;
         float halfWidth = Camera is { } camera ? camera.aspect * camera.orthographicSize : 0f;
-        float safe = m_SafeArea * halfWidth;
-        float excess = MathF.Max(0f, MathF.Abs(d) - safe);
-        float room = halfWidth - safe;
-        float eased = room == 0f ? (excess > 0f ? 1f : 0f) : Ease(Mathf.Clamp01(excess / room));
-        return (d >= 0f ? 1f : -1f) * eased * CalculateAnchorResponse(target);
+        return _tracking.CalculateTrackingResponse(target, AnchorOrigin, halfWidth, m_SafeArea, m_ResponseFade);
     }
 
     /// <summary>The response, or 0 when it would push the world further out past an edge.</summary>
@@ -140,13 +116,12 @@ public class PanTargetTracker : ScriptComponent
     /// <summary>Update step 1: the sum of the responses, times the strength, added to the pan body's velocity.</summary>
     public void ApplyTrackingForce()
     {
-        if (m_Targets != null && m_Targets.Count > 0 && Moveable is { } body)
+        if (!_tracking.IsEmpty && Moveable is { } body)
         {
             float sum = 0f;
-            _keys.Clear();
-            _keys.AddRange(m_Targets.Keys);
-            foreach (var target in _keys) sum += GetTrackingResponse(target);
-            _keys.Clear();
+            var targets = _tracking.Snapshot();
+            foreach (var target in targets) sum += GetTrackingResponse(target);
+            targets.Clear();
             body.Velocity += ClampTrackingForce(new Vector2(sum * m_Strength, 0f));
         }
         DidApplyTrackingForce?.Invoke();
@@ -156,24 +131,12 @@ public class PanTargetTracker : ScriptComponent
     public Vector2 ClampTrackingForce(Vector2 force)
     {
         if (force.sqrMagnitude < Moveable.Tolerance || Moveable is not { } body || Bounds is not { } bounds) return force;
-        Vector2 vh = new(body.Velocity.x, 0f), ph = new(body.Position.x, 0f);
-        float k = Damper?.Damping ?? 0f;
-        Vector2 glide = (vh + force) / k;
-        Vector2 edge = glide.x < 0f ? bounds.MarginLeft : bounds.MarginRight;
-        Vector2 e = edge - ph;
-        if (e.sqrMagnitude < glide.sqrMagnitude) force += Vector2.ClampMagnitude(e * k - vh - force, 2f * force.magnitude);
-        return force;
+        return _tracking.ClampTrackingForce(force, body, Damper?.Damping ?? 0f, bounds.MarginLeft, bounds.MarginRight);
     }
 
     public void RecalculateAnchors()
     {
-        if (m_Targets != null)
-        {
-            _keys.Clear();
-            _keys.AddRange(m_Targets.Keys);
-            foreach (var target in _keys) Anchors[target] = new Vector2((GetPosition(target) - AnchorOrigin).x, 0f);
-            _keys.Clear();
-        }
+        _tracking.RecalculateAnchors(AnchorOrigin);
         DidRecalculateAnchors?.Invoke();
     }
 

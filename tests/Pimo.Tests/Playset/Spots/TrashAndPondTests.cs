@@ -1,8 +1,10 @@
 using Engine;
+using Engine.Particles;
 using Engine.Testing;
 using Pimo.Tests.Playset.Sockets;
 using PimoCore.Depth;
 using PimoPlayset.Core;
+using PimoPlayset.Effects;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots.Trash;
@@ -52,6 +54,29 @@ public sealed class TrashAndPondTests : IDisposable
         return trash;
     }
 
+    /// <summary>The can's puff: parallax particles on the can (which has a layer) with a one-burst template.</summary>
+    private static ParallaxParticles AddPuff(TrashDriver trash)
+    {
+        var template = new SceneObject("Puff Template");
+        template.AddComponent<Layer>();
+        var system = template.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.playOnAwake = false;
+        main.loop = false;
+        main.duration = 0.3f;
+        main.startLifetime = 0.5f;
+        system.emission.rateOverTime = 0f;
+        system.emission.SetBursts([new Burst(0f, 8)]);
+        system.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        var puff = trash.sceneObject.AddComponent<ParallaxParticles>();
+        puff.ParticleSystem = system;
+        trash.Particles = puff;
+        return puff;
+    }
+
+    private static int PuffCopies(TrashDriver trash) =>
+        trash.transform.Cast<Transform>().Count(t => t.name.StartsWith("Particle : ", StringComparison.Ordinal));
+
     private static void Step(TrashDriver trash, int frames)
     {
         for (int i = 0; i < frames; i++) trash.UpdateDriver();
@@ -62,6 +87,7 @@ public sealed class TrashAndPondTests : IDisposable
     {
         var manager = MakeInventory(("Apple", Sku<AppleSKU>(), 2));
         var trash = MakeTrash(0.5f, 0.2f, 0.3f, 0.25f);
+        var puff = AddPuff(trash);
         var bottom = Take(manager, Sku<AppleSKU>(), true);
         var top = Take(manager, Sku<AppleSKU>(), true);
         bottom.Socket!.Attach(top);
@@ -73,8 +99,15 @@ public sealed class TrashAndPondTests : IDisposable
         Step(trash, 6);
         Assert.Same(bottom, trash.Trashable);
         Assert.Equal(trash.StartPosition.y - 0.5f, trash.TargetPosition.y, 3);
+        Assert.Null(puff.CurrentSystem);
         Step(trash, 1);
         Assert.Same(top, trash.Trashable);
+        // Each swallow puffs a fresh copy of the template, drawn in the can's layer.
+        var first = puff.CurrentSystem;
+        Assert.NotNull(first);
+        Assert.True(first.isPlaying);
+        Assert.Same(trash.GetComponent<Layer>(), first.GetComponent<Layer>()!.Parent);
+        Assert.Equal(1, PuffCopies(trash));
         Assert.Equal(0.5f, trash.TimeSinceTrashed, 4);
         Assert.Equal(1, manager.GetInventorySupply(Sku<AppleSKU>()));
         Assert.Same(trash.Socket, top.Socketable!.Socket);
@@ -84,6 +117,10 @@ public sealed class TrashAndPondTests : IDisposable
         Step(trash, 1);
         Assert.Null(trash.Trashable);
         Assert.Equal(2, manager.GetInventorySupply(Sku<AppleSKU>()));
+        Assert.NotSame(first, puff.CurrentSystem);
+        Assert.True(puff.CurrentSystem!.isPlaying);
+        Assert.False(first.isEmitting);
+        Assert.Equal(2, PuffCopies(trash));
     }
 
     [Fact]

@@ -19,11 +19,7 @@ public class RigBehaviourDriver : RigPartDriver, IRigBehaviourMessageDispatcher,
     public int DriverPriority
     {
         get => m_DriverPriority;
-        set
-        {
-            if (value == m_DriverPriority) return;
-            Rejoin(() => m_DriverPriority = value);
-        }
+        set => ChangePriority(ref m_DriverPriority, value);
     }
 
     protected override int Priority => m_DriverPriority;

@@ -10,18 +10,13 @@ namespace PimoPlayset.Rigs;
 /// spring's angle per unit of arm length, scales it with the stretch spring, and then tells its dock, whose anchors
 /// follow the bent mesh.
 /// </summary>
-public class BendyPartDriver : RigPartDriver
+public class BendyPartDriver : SpringPartDriver
 {
     [SerializeField] private BendyDock? m_BendyDock;
     [SerializeField] private BendyMesh? m_BendyMesh;
-    [SerializeField] private RotationSpring? m_RotationSpring;
-    [SerializeField] private StretchSpring? m_StretchSpring;
     // When selected, springs will not be updated by this part-driver. Select this option of another script will be updating the springs.
     [SerializeField] private bool m_IsSpringUpdateDisabled;
-    [SerializeField] private int m_DriverPriority;
 
-    private bool _rotationSpringLooked;
-    private bool _stretchSpringLooked;
     private bool _toldNoLength;
 
     public BendyDock? BendyDock { get => m_BendyDock; set => m_BendyDock = value; }
@@ -29,49 +24,6 @@ public class BendyPartDriver : RigPartDriver
     public BendyMesh? BendyMesh { get => m_BendyMesh; set => m_BendyMesh = value; }
 
     public bool IsSpringUpdateDisabled { get => m_IsSpringUpdateDisabled; set => m_IsSpringUpdateDisabled = value; }
-
-    /// <summary>The source of the bend: the one set, else the one on its own object, looked up once.</summary>
-    public RotationSpring? RotationSpring
-    {
-        get
-        {
-            if (m_RotationSpring == null && !_rotationSpringLooked)
-            {
-                _rotationSpringLooked = true;
-                m_RotationSpring = GetComponent<RotationSpring>();
-            }
-            return m_RotationSpring;
-        }
-        set => m_RotationSpring = value;
-    }
-
-    /// <summary>The source of the scale: the one set, else the one on its own object, looked up once.</summary>
-    public StretchSpring? StretchSpring
-    {
-        get
-        {
-            if (m_StretchSpring == null && !_stretchSpringLooked)
-            {
-                _stretchSpringLooked = true;
-                m_StretchSpring = GetComponent<StretchSpring>();
-            }
-            return m_StretchSpring;
-        }
-        set => m_StretchSpring = value;
-    }
-
-    /// <summary>Higher first. A new value re-places the driver in its rig (only while enabled and active).</summary>
-    public int DriverPriority
-    {
-        get => m_DriverPriority;
-        set
-        {
-            if (value == m_DriverPriority) return;
-            Rejoin(() => m_DriverPriority = value);
-        }
-    }
-
-    protected override int Priority => m_DriverPriority;
 
     public override void UpdateDriver()
     {

@@ -17,40 +17,20 @@ public class BirdWingDriver : RigPartDriver
     public int DriverPriority
     {
         get => m_DriverPriority;
-        set
-        {
-            if (value == m_DriverPriority) return;
-            Rejoin(() => m_DriverPriority = value);
-        }
+        set => ChangePriority(ref m_DriverPriority, value);
     }
 
     protected override int Priority => m_DriverPriority;
 
     public BirdWingFlapper? Flapper
     {
-        get
-        {
-            if (m_Flapper == null && !_flapperLooked)
-            {
-                _flapperLooked = true;
-                m_Flapper = GetComponent<BirdWingFlapper>();
-            }
-            return m_Flapper;
-        }
+        get => LookUpOnce(ref m_Flapper, ref _flapperLooked);
         set => m_Flapper = value;
     }
 
     public RotationSpring? Spring
     {
-        get
-        {
-            if (m_Spring == null && !_springLooked)
-            {
-                _springLooked = true;
-                m_Spring = GetComponent<RotationSpring>();
-            }
-            return m_Spring;
-        }
+        get => LookUpOnce(ref m_Spring, ref _springLooked);
         set => m_Spring = value;
     }
 

@@ -47,6 +47,27 @@ public abstract class RigPartDriver : ScriptComponent, IPartDriver
         if (isActiveAndEnabled) Join();
     }
 
+    /// <summary>The component set, else the one of its kind on the driver's own object, looked up only the first time.</summary>
+    protected T? LookUpOnce<T>(ref T? field, ref bool looked) where T : Component
+    {
+        // Compared as an engine object, so a destroyed component counts as none.
+        if ((EngineObject?)field == null && !looked)
+        {
+            looked = true;
+            field = GetComponent<T>();
+        }
+        return field;
+    }
+
+    /// <summary>Sets a driver's priority: a new value re-places it in its rig (only while enabled and active), the same value changes nothing.</summary>
+    protected void ChangePriority(ref int priority, int value)
+    {
+        if (value == priority) return;
+        Leave();
+        priority = value;
+        if (isActiveAndEnabled) Join();
+    }
+
     private void Join()
     {
         Leave();

@@ -13,11 +13,7 @@ public class SignalingPartDriver : RigPartDriver, ISignalProvider
     public int DriverPriority
     {
         get => m_DriverPriority;
-        set
-        {
-            if (value == m_DriverPriority) return;
-            Rejoin(() => m_DriverPriority = value);
-        }
+        set => ChangePriority(ref m_DriverPriority, value);
     }
 
     protected override int Priority => m_DriverPriority;

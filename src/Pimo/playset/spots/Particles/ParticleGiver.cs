@@ -12,7 +12,7 @@ namespace PimoPlayset.Effects;
 /// Gives particles to the pieces that go into (or leave) its socket: each piece gets its own object of parallax
 /// particles in its layer, made once per template and played again on later gives.
 /// </summary>
-public class ParticleGiver : ScriptComponent
+public class ParticleGiver : SocketParticleTrigger
 {
     public enum TriggerType
     {
@@ -24,62 +24,19 @@ public class ParticleGiver : ScriptComponent
 
     static ParticleGiver() => EngineRuntime.RegisterReset(static () => s_givenParticles = null);
 
-    [SerializeField] private Socket? m_Socket;
     [SerializeField] public TriggerType OnAttach;
     [SerializeField] public TriggerType OnDetach;
     [SerializeField] public bool AddToFront;
     [SerializeField] public ParallaxParticles? ParallaxParticles;
 
-    private bool _lookedSocket;
-    private Socket? _subscribed;
-    private Action<Socket, ISocketable>? _onAttach;
-    private Action<Socket, ISocketable>? _onDetach;
     private readonly List<Socketable> _gone = new();
 
     /// <summary>The particles given to each piece, shared by all givers; cleared with the engine's world.</summary>
     public static Dictionary<Socketable, ParallaxParticles> GivenParticles => s_givenParticles ??= new Dictionary<Socketable, ParallaxParticles>();
 
-    /// <summary>The socket set in scene data, else the first among its ancestors.</summary>
-    public Socket? Socket
+    protected override void OnSocketChange(ISocketable piece, bool attached)
     {
-        get
-        {
-            if (m_Socket == null && !_lookedSocket)
-            {
-                _lookedSocket = true;
-                m_Socket = GetComponentInParent<Socket>();
-            }
-            return m_Socket;
-        }
-        set => m_Socket = value;
-    }
-
-    private Action<Socket, ISocketable> AttachHandler => _onAttach ??= (_, piece) =>
-    {
-        if (OnAttach == TriggerType.Give) Give(piece);
-    };
-
-    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= (_, piece) =>
-    {
-        if (OnDetach == TriggerType.Give) Give(piece);
-    };
-
-    protected override void OnEnable()
-    {
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach -= AttachHandler;
-        socket.OnDidDetach -= DetachHandler;
-        socket.OnDidAttach += AttachHandler;
-        socket.OnDidDetach += DetachHandler;
-        _subscribed = socket;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= AttachHandler;
-        _subscribed.OnDidDetach -= DetachHandler;
-        _subscribed = null;
+        if ((attached ? OnAttach : OnDetach) == TriggerType.Give) Give(piece);
     }
 
     private void Give(ISocketable piece)
@@ -139,7 +96,7 @@ public class ParticleGiver : ScriptComponent
 }
 
 /// <summary>Plays or stops parallax particles when a piece goes into or leaves its socket.</summary>
-public class ParticlesOnAttach : ScriptComponent
+public class ParticlesOnAttach : SocketParticleTrigger
 {
     public enum TriggerType
     {
@@ -148,54 +105,14 @@ public class ParticlesOnAttach : ScriptComponent
         Stop = 2,
     }
 
-    [SerializeField] private Socket? m_Socket;
     [SerializeField] public TriggerType OnAttach;
     [SerializeField] public TriggerType OnDetach;
     [SerializeField] private ParallaxParticles? m_ParallaxParticles;
 
-    private bool _lookedSocket;
-    private Socket? _subscribed;
-    private Action<Socket, ISocketable>? _onAttach;
-    private Action<Socket, ISocketable>? _onDetach;
 
     public ParallaxParticles? ParallaxParticles { get => m_ParallaxParticles; set => m_ParallaxParticles = value; }
 
-    /// <summary>The socket set in scene data, else the first among its ancestors.</summary>
-    public Socket? Socket
-    {
-        get
-        {
-            if (m_Socket == null && !_lookedSocket)
-            {
-                _lookedSocket = true;
-                m_Socket = GetComponentInParent<Socket>();
-            }
-            return m_Socket;
-        }
-        set => m_Socket = value;
-    }
-
-    private Action<Socket, ISocketable> AttachHandler => _onAttach ??= (_, _) => Act(OnAttach);
-
-    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= (_, _) => Act(OnDetach);
-
-    protected override void OnEnable()
-    {
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach -= AttachHandler;
-        socket.OnDidDetach -= DetachHandler;
-        socket.OnDidAttach += AttachHandler;
-        socket.OnDidDetach += DetachHandler;
-        _subscribed = socket;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= AttachHandler;
-        _subscribed.OnDidDetach -= DetachHandler;
-        _subscribed = null;
-    }
+    protected override void OnSocketChange(ISocketable piece, bool attached) => Act(attached ? OnAttach : OnDetach);
 
     private void Act(TriggerType trigger)
     {
@@ -353,6 +270,60 @@ public class ParticlesOnGrab : ScriptComponent
         if (GrabCount > 0) return;
         ParticleActions.Act(m_ParallaxParticles, (int)TriggerOnRelease);
         GrabCount = 0;
+    }
+}
+
+/// <summary>
+/// What the particle triggers on a socket share: the socket (the one set in scene data, else the first among its
+/// ancestors, looked up once), watched for pieces going in and out while the trigger is enabled.
+/// </summary>
+public abstract class SocketParticleTrigger : ScriptComponent
+{
+    [SerializeField] private Socket? m_Socket;
+
+    private bool _lookedSocket;
+    private Socket? _subscribed;
+    private Action<Socket, ISocketable>? _onAttach;
+    private Action<Socket, ISocketable>? _onDetach;
+
+    /// <summary>The socket set in scene data, else the first among its ancestors.</summary>
+    public Socket? Socket
+    {
+        get
+        {
+            if (m_Socket == null && !_lookedSocket)
+            {
+                _lookedSocket = true;
+                m_Socket = GetComponentInParent<Socket>();
+            }
+            return m_Socket;
+        }
+        set => m_Socket = value;
+    }
+
+    private Action<Socket, ISocketable> AttachHandler => _onAttach ??= (_, piece) => OnSocketChange(piece, true);
+
+    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= (_, piece) => OnSocketChange(piece, false);
+
+    /// <summary>A piece went into the socket (<paramref name="attached"/>) or left it.</summary>
+    protected abstract void OnSocketChange(ISocketable piece, bool attached);
+
+    protected override void OnEnable()
+    {
+        if (Socket is not { } socket) return;
+        socket.OnDidAttach -= AttachHandler;
+        socket.OnDidDetach -= DetachHandler;
+        socket.OnDidAttach += AttachHandler;
+        socket.OnDidDetach += DetachHandler;
+        _subscribed = socket;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed == null) return;
+        _subscribed.OnDidAttach -= AttachHandler;
+        _subscribed.OnDidDetach -= DetachHandler;
+        _subscribed = null;
     }
 }
 

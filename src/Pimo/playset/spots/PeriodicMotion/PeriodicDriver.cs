@@ -61,8 +61,51 @@ namespace PimoPlayset.Spots.PeriodicMotion
         protected abstract void EnableOnStart();
     }
 
+    /// <summary>
+    /// What the periodic drivers share: one body component that the wave is written into (the one set, else the first
+    /// on the driver's object or its ancestors) and one wave, whose amplitude and frequency can be changed in play.
+    /// </summary>
+    public abstract class PeriodicWaveDriver<TBody> : PeriodicDriver where TBody : Component
+    {
+        /// <summary>The driver's own serialized body field.</summary>
+        protected abstract ref TBody? BodyField { get; }
+
+        /// <summary>The driver's own serialized wave field.</summary>
+        protected abstract ref SineWave WaveField { get; }
+
+        protected TBody? Body
+        {
+            get
+            {
+                ref var body = ref BodyField;
+                if ((EngineObject?)body == null) body = GetComponentInParent<TBody>();
+                return body;
+            }
+        }
+
+        public void SetAmplitude(float amplitude) => WaveField.Amplitude = amplitude;
+
+        public void SetFrequency(float frequency) => WaveField.Frequency = frequency;
+
+        /// <summary>Whether the wave runs (the driver's own enabled flag).</summary>
+        protected abstract bool IsWaveEnabled { get; }
+
+        /// <summary>Whether the counter steps back (the driver's own flip flag).</summary>
+        protected abstract bool IsFlipped { get; }
+
+        /// <summary>Puts this frame's value of the wave into the body.</summary>
+        protected abstract void Write(TBody body, float wave);
+
+        /// <summary>While running: the wave at this frame's count into the body; then the count steps on (back when flipped).</summary>
+        public override void UpdateDriver()
+        {
+            if (!IsWaveEnabled || Body is not { } body) return;
+            Write(body, WaveField.Evaluate(Step(IsFlipped)));
+        }
+    }
+
     /// <summary>Bobs a body up and down about the height it had when enabled; only y is rewritten.</summary>
-    public class PeriodicBobDriver : PeriodicDriver
+    public class PeriodicBobDriver : PeriodicWaveDriver<Moveable>
     {
         [SerializeField] private Moveable? m_Moveable;
         [SerializeField] private SineWave m_BobWave;
@@ -71,9 +114,13 @@ namespace PimoPlayset.Spots.PeriodicMotion
         [SerializeField] private Vector2 m_BasePosition;
         [SerializeField] private Vector2 m_TargetPosition;
 
+        protected override ref Moveable? BodyField => ref m_Moveable;
+
+        protected override ref SineWave WaveField => ref m_BobWave;
+
         public Moveable? Moveable
         {
-            get => m_Moveable != null ? m_Moveable : m_Moveable = GetComponentInParent<Moveable>();
+            get => Body;
             set => m_Moveable = value;
         }
 
@@ -107,10 +154,6 @@ namespace PimoPlayset.Spots.PeriodicMotion
             if (resetBasePosition && Moveable is { } body) m_BasePosition = body.LocalPosition;
         }
 
-        public void SetAmplitude(float amplitude) => m_BobWave.Amplitude = amplitude;
-
-        public void SetFrequency(float frequency) => m_BobWave.Frequency = frequency;
-
         protected override void TakeBase()
         {
             if (Moveable is { } body) m_BasePosition = body.LocalPosition;
@@ -118,27 +161,34 @@ namespace PimoPlayset.Spots.PeriodicMotion
 
         protected override void EnableOnStart() => EnableBob(false);
 
-        public override void UpdateDriver()
+        protected override bool IsWaveEnabled => m_IsBobEnabled;
+
+        protected override bool IsFlipped => m_FlipDirection;
+
+        protected override void Write(Moveable body, float wave)
         {
-            if (!m_IsBobEnabled || Moveable is not { } body) return;
             var local = body.LocalPosition;
-            m_TargetPosition = new Vector2(local.x, m_BasePosition.y + m_BobWave.Evaluate(Step(m_FlipDirection)));
+            m_TargetPosition = new Vector2(local.x, m_BasePosition.y + wave);
             body.LocalVelocity = new Vector2(0f, m_TargetPosition.y - local.y);
             body.ApplyVelocity();
         }
     }
 
     /// <summary>Swings a body's rotation: absolute degrees, the amplitude either side of 0.</summary>
-    public class PeriodicRotationDriver : PeriodicDriver
+    public class PeriodicRotationDriver : PeriodicWaveDriver<Rotatable>
     {
         [SerializeField] private Rotatable? m_Rotatable;
         [SerializeField] private SineWave m_RotationWave;
         [SerializeField] private bool m_IsRotationEnabled;
         [SerializeField] private bool m_StartClockwise;
 
+        protected override ref Rotatable? BodyField => ref m_Rotatable;
+
+        protected override ref SineWave WaveField => ref m_RotationWave;
+
         public Rotatable? Rotatable
         {
-            get => m_Rotatable != null ? m_Rotatable : m_Rotatable = GetComponentInParent<Rotatable>();
+            get => Body;
             set => m_Rotatable = value;
         }
 
@@ -165,21 +215,17 @@ namespace PimoPlayset.Spots.PeriodicMotion
 
         public new void Reset() => FrameCount = 0;
 
-        public void SetAmplitude(float amplitude) => m_RotationWave.Amplitude = amplitude;
-
-        public void SetFrequency(float frequency) => m_RotationWave.Frequency = frequency;
-
         protected override void EnableOnStart() => EnableRotation(false);
 
-        public override void UpdateDriver()
-        {
-            if (!m_IsRotationEnabled || Rotatable is not { } body) return;
-            body.Degrees = m_RotationWave.Evaluate(Step(m_StartClockwise));
-        }
+        protected override bool IsWaveEnabled => m_IsRotationEnabled;
+
+        protected override bool IsFlipped => m_StartClockwise;
+
+        protected override void Write(Rotatable body, float wave) => body.Degrees = wave;
     }
 
     /// <summary>Pulses a body's stretch about the scale it had when enabled.</summary>
-    public class PeriodicStretchDriver : PeriodicDriver
+    public class PeriodicStretchDriver : PeriodicWaveDriver<Stretchable>
     {
         [SerializeField] private Stretchable? m_Stretchable;
         [SerializeField] private SineWave m_StretchWave;
@@ -187,9 +233,13 @@ namespace PimoPlayset.Spots.PeriodicMotion
         [SerializeField] private bool m_FlipDirection;
         [SerializeField] private float m_BaseStretchScale;
 
+        protected override ref Stretchable? BodyField => ref m_Stretchable;
+
+        protected override ref SineWave WaveField => ref m_StretchWave;
+
         public Stretchable? Stretchable
         {
-            get => m_Stretchable != null ? m_Stretchable : m_Stretchable = GetComponentInParent<Stretchable>();
+            get => Body;
             set => m_Stretchable = value;
         }
 
@@ -224,10 +274,6 @@ namespace PimoPlayset.Spots.PeriodicMotion
             if (Stretchable is { } body) body.StretchScale = m_BaseStretchScale;
         }
 
-        public void SetAmplitude(float amplitude) => m_StretchWave.Amplitude = amplitude;
-
-        public void SetFrequency(float frequency) => m_StretchWave.Frequency = frequency;
-
         protected override void TakeBase()
         {
             if (Stretchable is { } body) m_BaseStretchScale = body.StretchScale;
@@ -235,10 +281,10 @@ namespace PimoPlayset.Spots.PeriodicMotion
 
         protected override void EnableOnStart() => EnableStretch(false);
 
-        public override void UpdateDriver()
-        {
-            if (!m_IsStretchEnabled || Stretchable is not { } body) return;
-            body.StretchScale = m_BaseStretchScale + m_StretchWave.Evaluate(Step(m_FlipDirection));
-        }
+        protected override bool IsWaveEnabled => m_IsStretchEnabled;
+
+        protected override bool IsFlipped => m_FlipDirection;
+
+        protected override void Write(Stretchable body, float wave) => body.StretchScale = m_BaseStretchScale + wave;
     }
 }

@@ -1,10 +1,10 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
-using Engine.Particles;
 using PimoCore.Depth;
 using PimoPlayset.Audio;
 using PimoPlayset.Core;
 using PimoPlayset.Eating;
+using PimoPlayset.Effects;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
 using PimoPlayset.Trashing;
@@ -31,7 +31,7 @@ namespace PimoPlayset.Spots.Trash
         [SerializeField] private float m_StretchLimit;
         [SerializeField] private float m_TeeterResponse;
         [SerializeField] private SceneObject? m_Audio;
-        [SerializeField] private ParticleSystem? m_Particles;
+        [SerializeField] private ParallaxParticles? m_Particles;
         [SerializeField] private SnappingForce? m_SnappingForce;
         [SerializeField] private Moveable? m_Moveable;
         [SerializeField] private SocketSnapper? m_Snapper;
@@ -56,7 +56,8 @@ namespace PimoPlayset.Spots.Trash
         public float StretchLimit { get => m_StretchLimit; set => m_StretchLimit = value; }
         public float TeeterResponse { get => m_TeeterResponse; set => m_TeeterResponse = value; }
         public SceneObject? Audio { get => m_Audio; set => m_Audio = value; }
-        public ParticleSystem? Particles { get => m_Particles; set => m_Particles = value; }
+        /// <summary>The puff: played (a fresh copy at the can's depth) as a piece goes back to the inventory.</summary>
+        public ParallaxParticles? Particles { get => m_Particles; set => m_Particles = value; }
 
         public SnappingForce? SnappingForce => m_SnappingForce != null ? m_SnappingForce : m_SnappingForce = GetComponent<SnappingForce>();
 
@@ -213,11 +214,7 @@ namespace PimoPlayset.Spots.Trash
             if (freed != null) top!.Detach(freed);
             bool stashed = PieceManager.Instance is { } manager && manager.StashPiece(trashable);
             if (!stashed && Socket is { } socket && socket.Contains(trashable)) socket.Detach(trashable);
-            if (m_Particles != null)
-            {
-                m_Particles.Stop();
-                m_Particles.Play();
-            }
+            if (m_Particles != null) m_Particles.Play();
             AudioUtil.PlayAudio(m_Audio);
             return freed;
         }

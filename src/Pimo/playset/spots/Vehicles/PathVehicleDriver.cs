@@ -146,158 +146,41 @@ public class PathVehicleMover : ScriptComponent, IForceable
 /// its path; the vertical part of the pull presses or lifts its suspension. While the vehicle itself is held the
 /// camera keeps its pan targets in view.
 /// </summary>
-public class PathVehicleDragger : ScriptComponent
+public class PathVehicleDragger : VehicleGrabDragger
 {
-    [SerializeField] private float m_Response;
-    [SerializeField] private Moveable[]? m_PanTargets;
-
-    private Dictionary<Grabbable, Vector2>? m_Grabbables;
-    private readonly List<Grabbable> _others = new();
-    private Grabbable? m_Grabbable;
-    private DetachOnPluck[]? m_Plucks;
     private PathVehicleMover? m_Mover;
-    private VehicleSuspension? m_Suspension;
-    private PanTargetTracker? m_Tracker;
-    private bool _looked;
-    private Action<Grabbable, Touch>? _onGrab;
-    private Action<Grabbable, Touch>? _onRelease;
-    private Action<Socket, ISocketable>? _onDetach;
 
-    public float Response { get => m_Response; set => m_Response = value; }
+    protected override Grabbable? FindGrabbable() => GetComponentInChildren<Grabbable>(false);
 
-    public Moveable[] PanTargets
-    {
-        get => m_PanTargets ??= [];
-        set => m_PanTargets = value;
-    }
+    protected override void FindMover() => m_Mover = GetComponent<PathVehicleMover>();
 
-    public bool IsGrabbed => m_Grabbables is { Count: > 0 };
+    protected override bool HasMover => m_Mover != null;
 
-    private Dictionary<Grabbable, Vector2> Active => m_Grabbables ??= new Dictionary<Grabbable, Vector2>();
-
-    private Action<Grabbable, Touch> GrabHandler => _onGrab ??= OnGrab;
-    private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= OnRelease;
-    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= OnDetach;
-
-    private void LookUp()
-    {
-        if (_looked) return;
-        _looked = true;
-        m_Mover = GetComponent<PathVehicleMover>();
-        m_Grabbable = GetComponentInChildren<Grabbable>(false);
-        m_Plucks = GetComponentsInChildren<DetachOnPluck>(false);
-        m_Suspension = GetComponentInChildren<VehicleSuspension>();
-        m_Tracker = GetComponentInParent<PanTargetTracker>();
-    }
-
-    protected override void OnEnable()
-    {
-        LookUp();
-        if (m_Grabbable != null)
-        {
-            m_Grabbable.OnGrab -= GrabHandler;
-            m_Grabbable.OnRelease -= ReleaseHandler;
-            m_Grabbable.OnGrab += GrabHandler;
-            m_Grabbable.OnRelease += ReleaseHandler;
-        }
-        foreach (var pluck in m_Plucks!)
-        {
-            if (pluck == null) continue;
-            pluck.OnGrab -= GrabHandler;
-            pluck.OnRelease -= ReleaseHandler;
-            pluck.OnGrab += GrabHandler;
-            pluck.OnRelease += ReleaseHandler;
-            if (pluck.Socket is { } socket)
-            {
-                socket.OnWillDetach -= DetachHandler;
-                socket.OnWillDetach += DetachHandler;
-            }
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_Grabbable != null)
-        {
-            m_Grabbable.OnGrab -= GrabHandler;
-            m_Grabbable.OnRelease -= ReleaseHandler;
-        }
-        foreach (var pluck in m_Plucks ?? [])
-        {
-            if (pluck == null) continue;
-            pluck.OnGrab -= GrabHandler;
-            pluck.OnRelease -= ReleaseHandler;
-            if (pluck.Socket is { } socket) socket.OnWillDetach -= DetachHandler;
-        }
-    }
-
-    /// <summary>Only the latest grab drives the vehicle: every other one is released first.</summary>
-    public void OnGrab(Grabbable grabbable, Touch touch)
-    {
-        LookUp();
-        _others.Clear();
-        foreach (var other in Active.Keys)
-        {
-            if (other != grabbable) _others.Add(other);
-        }
-        foreach (var other in _others)
-        {
-            if (other.IsGrabbed) other.Release(other.Touch);
-            Active.Remove(other);
-        }
-        _others.Clear();
-        Active[grabbable] = grabbable.TouchPosition - (m_Mover != null ? m_Mover.Position : Vector2.zero);
-        if (m_Grabbable != null && m_Grabbable.IsGrabbed && m_Tracker != null)
-        {
-            foreach (var target in PanTargets) m_Tracker.Add(target, Vector2.zero);
-        }
-    }
-
-    public void OnRelease(Grabbable grabbable, Touch? touch)
-    {
-        LookUp();
-        Active.Remove(grabbable);
-        if ((m_Grabbable == null || !m_Grabbable.IsGrabbed) && m_Tracker != null)
-        {
-            foreach (var target in PanTargets) m_Tracker.Remove(target);
-        }
-    }
-
-    public void OnDetach(Socket socket, ISocketable piece)
-    {
-        if (GrabbableUtil.GetGrabbable(piece) is { } grabbable) OnRelease(grabbable, null);
-    }
+    protected override Vector2 MoverPosition => m_Mover != null ? m_Mover.Position : Vector2.zero;
 
     /// <summary>One drag step: the pull toward the finger becomes the path velocity; its vertical part presses the suspension.</summary>
     public void ApplyDragger()
     {
-        LookUp();
-        if (!IsGrabbed || m_Mover == null) return;
-        var v = Vector2.zero;
-        foreach (var (grabbable, offset) in Active) v += (grabbable.TouchPosition - offset - m_Mover.Position) * m_Response;
-        m_Mover.SetVelocity(v);
-        m_Suspension?.ApplyForce(v);
+        if (Pull(out var v)) m_Mover!.SetVelocity(v);
     }
 }
 
 /// <summary>Runs a path vehicle once per frame: its motion, its wheels at the path speed, the load and its suspension.</summary>
-public class PathVehicleDriver : SpotDriver
+public class PathVehicleDriver : VehicleDriverBase
 {
     [SerializeField, Implements(typeof(ScriptComponent), typeof(IPathVehicleWheel))] private List<ScriptComponent?>? m_Wheels;
 
     private readonly List<IPathVehicleWheel> _found = new();
     private PathVehicleMover? m_Mover;
-    private VehicleSuspension? m_Suspension;
-    private SnappingForce? m_SnappingForce;
-    private SnappingForce? _subscribed;
-    private Action<Vector2, Vector2>? _onForce;
-    private bool _looked;
 
-    public PathVehicleMover? Mover => Look().m_Mover;
-
-    public VehicleSuspension? Suspension => Look().m_Suspension;
-
-    public SnappingForce? SnappingForce => Look().m_SnappingForce;
+    public PathVehicleMover? Mover
+    {
+        get
+        {
+            LookUp();
+            return m_Mover;
+        }
+    }
 
     /// <summary>The wheels; when the list is empty it is filled with every wheel on the driver's object and its active descendants.</summary>
     public List<ScriptComponent?> Wheels
@@ -319,17 +202,9 @@ public class PathVehicleDriver : SpotDriver
         }
     }
 
-    private Action<Vector2, Vector2> ForceHandler => _onForce ??= OnForceAt;
+    protected override void FindParts() => m_Mover = GetComponentInChildren<PathVehicleMover>(false);
 
-    private PathVehicleDriver Look()
-    {
-        if (_looked) return this;
-        _looked = true;
-        m_Mover = GetComponentInChildren<PathVehicleMover>(false);
-        m_Suspension = GetComponentInChildren<VehicleSuspension>(false);
-        m_SnappingForce = GetComponentInChildren<SnappingForce>(false);
-        return this;
-    }
+    protected override void ApplyMoverForce(Vector2 force) => m_Mover?.ApplyForce(force);
 
     public void AddWheel(IPathVehicleWheel wheel)
     {
@@ -341,46 +216,16 @@ public class PathVehicleDriver : SpotDriver
         if (wheel is ScriptComponent component) Wheels.Remove(component);
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (SnappingForce is not { } force) return;
-        force.OnForceAt -= ForceHandler;
-        force.OnForceAt += ForceHandler;
-        _subscribed = force;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (_subscribed != null) _subscribed.OnForceAt -= ForceHandler;
-        _subscribed = null;
-    }
-
     public override void UpdateDriver()
     {
-        Look();
+        LookUp();
         m_Mover?.UpdateMover();
         float speed = m_Mover?.Frame?.RightBody is { } front ? front.PathVelocity : 0f;
         foreach (var wheel in Wheels)
         {
             if (wheel is IPathVehicleWheel w && wheel.IsAlive()) w.UpdateWheel(speed);
         }
-        if (m_Suspension == null) return;
-        if (m_SnappingForce != null)
-        {
-            foreach (var socket in m_SnappingForce.Sockets)
-            {
-                if (socket != null) m_Suspension.ApplyForce(socket.NestedChildMass * m_Suspension.Gravity);
-            }
-        }
-        m_Suspension.UpdateSuspension();
-    }
-
-    public void OnForceAt(Vector2 force, Vector2 point)
-    {
-        m_Mover?.ApplyForce(force);
-        m_Suspension?.ApplyForce(force);
+        UpdateLoadAndSuspension();
     }
 }
 

@@ -159,50 +159,18 @@ public class VehicleMover : ScriptComponent
 /// finger; the vertical part of the pull presses or lifts its body. While the vehicle itself is held the camera keeps
 /// its pan targets in view.
 /// </summary>
-public class VehicleDragger : ScriptComponent
+public class VehicleDragger : VehicleGrabDragger
 {
-    [SerializeField] private float m_Response;
-    [SerializeField] private Moveable[]? m_PanTargets;
-
-    private Dictionary<Grabbable, Vector2>? m_Grabbables;
-    private readonly List<Grabbable> _others = new();
     private readonly List<Collider2D> _switchedOff = new();
-    private Grabbable? m_Grabbable;
-    private DetachOnPluck[]? m_Plucks;
     private VehicleMover? m_Mover;
-    private VehicleSuspension? m_Suspension;
-    private PanTargetTracker? m_Tracker;
-    private bool _looked;
-    private Action<Grabbable, Touch>? _onGrab;
-    private Action<Grabbable, Touch>? _onRelease;
-    private Action<Socket, ISocketable>? _onDetach;
 
-    public float Response { get => m_Response; set => m_Response = value; }
+    protected override Grabbable? FindGrabbable() => GetComponent<Grabbable>();
 
-    public Moveable[] PanTargets
-    {
-        get => m_PanTargets ??= [];
-        set => m_PanTargets = value;
-    }
+    protected override void FindMover() => m_Mover = GetComponent<VehicleMover>();
 
-    public bool IsGrabbed => m_Grabbables is { Count: > 0 };
+    protected override bool HasMover => m_Mover != null;
 
-    private Dictionary<Grabbable, Vector2> Active => m_Grabbables ??= new Dictionary<Grabbable, Vector2>();
-
-    private Action<Grabbable, Touch> GrabHandler => _onGrab ??= OnGrab;
-    private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= OnRelease;
-    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= OnDetach;
-
-    private void LookUp()
-    {
-        if (_looked) return;
-        _looked = true;
-        m_Grabbable = GetComponent<Grabbable>();
-        m_Plucks = GetComponentsInChildren<DetachOnPluck>(false);
-        m_Mover = GetComponent<VehicleMover>();
-        m_Suspension = GetComponentInChildren<VehicleSuspension>();
-        m_Tracker = GetComponentInParent<PanTargetTracker>();
-    }
+    protected override Vector2 MoverPosition => m_Mover != null ? m_Mover.Position : Vector2.zero;
 
     protected override void OnEnable()
     {
@@ -216,36 +184,12 @@ public class VehicleDragger : ScriptComponent
             collider.enabled = false;
             _switchedOff.Add(collider);
         }
-        Subscribe(m_Grabbable);
-        foreach (var pluck in m_Plucks!)
-        {
-            if (pluck == null) continue;
-            pluck.OnGrab -= GrabHandler;
-            pluck.OnRelease -= ReleaseHandler;
-            pluck.OnGrab += GrabHandler;
-            pluck.OnRelease += ReleaseHandler;
-            if (pluck.Socket is { } socket)
-            {
-                socket.OnWillDetach -= DetachHandler;
-                socket.OnWillDetach += DetachHandler;
-            }
-        }
+        base.OnEnable();
     }
 
     protected override void OnDisable()
     {
-        if (m_Grabbable != null)
-        {
-            m_Grabbable.OnGrab -= GrabHandler;
-            m_Grabbable.OnRelease -= ReleaseHandler;
-        }
-        foreach (var pluck in m_Plucks ?? [])
-        {
-            if (pluck == null) continue;
-            pluck.OnGrab -= GrabHandler;
-            pluck.OnRelease -= ReleaseHandler;
-            if (pluck.Socket is { } socket) socket.OnWillDetach -= DetachHandler;
-        }
+        base.OnDisable();
         foreach (var collider in _switchedOff)
         {
             if (collider != null && collider.IsAlive()) collider.enabled = true;
@@ -253,128 +197,49 @@ public class VehicleDragger : ScriptComponent
         _switchedOff.Clear();
     }
 
-    private void Subscribe(Grabbable? grabbable)
-    {
-        if (grabbable == null) return;
-        grabbable.OnGrab -= GrabHandler;
-        grabbable.OnRelease -= ReleaseHandler;
-        grabbable.OnGrab += GrabHandler;
-        grabbable.OnRelease += ReleaseHandler;
-    }
-
-    public void OnGrab(Grabbable grabbable, Touch touch)
-    {
-        LookUp();
-        _others.Clear();
-        foreach (var other in Active.Keys)
-        {
-            if (other != grabbable) _others.Add(other);
-        }
-        foreach (var other in _others)
-        {
-            if (other.IsGrabbed) other.Release(other.Touch);
-            Active.Remove(other);
-        }
-        _others.Clear();
-        Active[grabbable] = grabbable.TouchPosition - (m_Mover != null ? m_Mover.Position : Vector2.zero);
-        if (m_Grabbable != null && m_Grabbable.IsGrabbed && m_Tracker != null)
-        {
-            foreach (var target in PanTargets) m_Tracker.Add(target, Vector2.zero);
-        }
-    }
-
-    public void OnRelease(Grabbable grabbable, Touch? touch)
-    {
-        LookUp();
-        Active.Remove(grabbable);
-        if ((m_Grabbable == null || !m_Grabbable.IsGrabbed) && m_Tracker != null)
-        {
-            foreach (var target in PanTargets) m_Tracker.Remove(target);
-        }
-    }
-
-    public void OnDetach(Socket socket, ISocketable piece)
-    {
-        if (GrabbableUtil.GetGrabbable(piece) is { } grabbable) OnRelease(grabbable, null);
-    }
-
     public void UpdateDragger()
     {
-        LookUp();
-        if (!IsGrabbed || m_Mover == null) return;
-        var v = Vector2.zero;
-        foreach (var (grabbable, offset) in Active) v += (grabbable.TouchPosition - offset - m_Mover.Position) * m_Response;
-        m_Mover.Velocity = v;
-        if (m_Suspension != null) m_Suspension.ExternalForce += new Vector2(0f, v.y);
+        if (Pull(out var v)) m_Mover!.Velocity = v;
     }
 }
 
 /// <summary>Runs a vehicle once per frame: drag, motion, the load of what it carries, the suspension.</summary>
-public class VehicleDriver : SpotDriver
+public class VehicleDriver : VehicleDriverBase
 {
     private VehicleDragger? m_Dragger;
     private VehicleMover? m_Mover;
-    private VehicleSuspension? m_Suspension;
-    private SnappingForce? m_SnappingForce;
-    private SnappingForce? _subscribed;
-    private Action<Vector2, Vector2>? _onForce;
-    private bool _looked;
 
-    public VehicleDragger? Dragger => Look().m_Dragger;
-
-    public VehicleMover? Mover => Look().m_Mover;
-
-    public VehicleSuspension? Suspension => Look().m_Suspension;
-
-    public SnappingForce? SnappingForce => Look().m_SnappingForce;
-
-    private Action<Vector2, Vector2> ForceHandler => _onForce ??= OnForceAt;
-
-    private VehicleDriver Look()
+    public VehicleDragger? Dragger
     {
-        if (_looked) return this;
-        _looked = true;
+        get
+        {
+            LookUp();
+            return m_Dragger;
+        }
+    }
+
+    public VehicleMover? Mover
+    {
+        get
+        {
+            LookUp();
+            return m_Mover;
+        }
+    }
+
+    protected override void FindParts()
+    {
         m_Dragger = GetComponent<VehicleDragger>();
         m_Mover = GetComponent<VehicleMover>();
-        m_Suspension = GetComponentInChildren<VehicleSuspension>();
-        m_SnappingForce = GetComponentInChildren<SnappingForce>();
-        return this;
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (SnappingForce is not { } force) return;
-        force.OnForceAt -= ForceHandler;
-        force.OnForceAt += ForceHandler;
-        _subscribed = force;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (_subscribed != null) _subscribed.OnForceAt -= ForceHandler;
-        _subscribed = null;
-    }
+    protected override void ApplyMoverForce(Vector2 force) => m_Mover?.ApplyForce(force);
 
     public override void UpdateDriver()
     {
-        Look();
+        LookUp();
         m_Dragger?.UpdateDragger();
         m_Mover?.UpdateMover();
-        if (m_Suspension != null && m_SnappingForce != null)
-        {
-            foreach (var socket in m_SnappingForce.Sockets)
-            {
-                if (socket != null) m_Suspension.ExternalForce += new Vector2(0f, -socket.NestedChildMass * m_Suspension.GravityStrength);
-            }
-        }
-        m_Suspension?.UpdateSuspension();
-    }
-
-    public void OnForceAt(Vector2 force, Vector2 point)
-    {
-        m_Mover?.ApplyForce(force);
-        if (m_Suspension != null) m_Suspension.ExternalForce += new Vector2(0f, force.y);
+        UpdateLoadAndSuspension();
     }
 }
