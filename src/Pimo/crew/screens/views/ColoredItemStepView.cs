@@ -27,9 +27,13 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     private readonly Dictionary<SceneObject, ItemOptionRow.OptionData> _colorLookup = [];
     private ScrollView? _subscribedScroller;
     private WheelView? _subscribedWheel;
-    private WaypointMover? _subscribedMover;
+    private readonly StepViewSlide _slide;
 
-    public ColoredItemStepView() => _items = new ItemOptionRow(this);
+    public ColoredItemStepView()
+    {
+        _items = new ItemOptionRow(this);
+        _slide = new StepViewSlide(ShowView, HideView);
+    }
 
     public event Action<ICharacterCreatorStepView>? WillHide;
 
@@ -123,15 +127,13 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
-        else ShowView();
+        _slide.Show(m_WaypointMover, animated);
     }
 
     public void Hide(bool animated)
     {
         WillHide?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
-        else HideView();
+        _slide.Hide(m_WaypointMover, animated);
         _items.MarkOptionsAsOld();
     }
 
@@ -142,8 +144,7 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
         if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
         _subscribedWheel = ColorWheel;
         if (_subscribedWheel != null) _subscribedWheel.SelectionDidChange += OnColorSelection;
-        _subscribedMover = m_WaypointMover;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+        _slide.Follow(m_WaypointMover);
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -157,10 +158,9 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     {
         if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
         if (_subscribedWheel != null) _subscribedWheel.SelectionDidChange -= OnColorSelection;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
+        _slide.Unfollow();
         _subscribedScroller = null;
         _subscribedWheel = null;
-        _subscribedMover = null;
     }
 
     /// <summary>The real colours first, then repeats of them (fillers) until the wheel holds at least its seven.</summary>
@@ -204,12 +204,6 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     private void OnColorSelection(SceneObject? swatch)
     {
         if (swatch != null && _colorLookup.TryGetValue(swatch, out var option)) ColorOptionDidChange?.Invoke(this, option.Index);
-    }
-
-    private void OnWaypoint(int index, Transform? target)
-    {
-        if (index == (int)Waypoint.Hide) HideView();
-        else if (index == (int)Waypoint.Show) ShowView();
     }
 
     private void ShowView()

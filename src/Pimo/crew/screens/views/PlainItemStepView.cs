@@ -18,9 +18,13 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
 
     private readonly ItemOptionRow _items;
     private ScrollView? _subscribedScroller;
-    private WaypointMover? _subscribedMover;
+    private readonly StepViewSlide _slide;
 
-    public PlainItemStepView() => _items = new ItemOptionRow(this);
+    public PlainItemStepView()
+    {
+        _items = new ItemOptionRow(this);
+        _slide = new StepViewSlide(ShowView, HideView);
+    }
 
     public event Action<ICharacterCreatorStepView>? WillHide;
 
@@ -79,15 +83,13 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
-        else ShowView();
+        _slide.Show(m_WaypointMover, animated);
     }
 
     public void Hide(bool animated)
     {
         WillHide?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
-        else HideView();
+        _slide.Hide(m_WaypointMover, animated);
         _items.MarkOptionsAsOld();
     }
 
@@ -96,8 +98,7 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
         Unsubscribe();
         _subscribedScroller = ItemScroller;
         if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
-        _subscribedMover = m_WaypointMover;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+        _slide.Follow(m_WaypointMover);
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -110,20 +111,13 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
     private void Unsubscribe()
     {
         if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
+        _slide.Unfollow();
         _subscribedScroller = null;
-        _subscribedMover = null;
     }
 
     private void OnItemSelection(SceneObject? item)
     {
         if (item != null && _items.Lookup.TryGetValue(item, out var option)) ItemOptionDidChange?.Invoke(this, option.Index);
-    }
-
-    private void OnWaypoint(int index, Transform? target)
-    {
-        if (index == (int)Waypoint.Hide) HideView();
-        else if (index == (int)Waypoint.Show) ShowView();
     }
 
     private void ShowView()
