@@ -25,7 +25,6 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     private readonly ItemOptionRow _items;
     private readonly List<ItemOptionRow.OptionData> _colors = [];
     private readonly Dictionary<SceneObject, ItemOptionRow.OptionData> _colorLookup = [];
-    private ScrollView? _subscribedScroller;
     private WheelView? _subscribedWheel;
     private readonly StepViewSlide _slide;
 
@@ -140,8 +139,7 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     protected override void OnEnable()
     {
         Unsubscribe();
-        _subscribedScroller = ItemScroller;
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
+        _items.Follow(ItemScroller, OnItemPicked);
         _subscribedWheel = ColorWheel;
         if (_subscribedWheel != null) _subscribedWheel.SelectionDidChange += OnColorSelection;
         _slide.Follow(m_WaypointMover);
@@ -156,10 +154,9 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
 
     private void Unsubscribe()
     {
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
+        _items.Unfollow();
         if (_subscribedWheel != null) _subscribedWheel.SelectionDidChange -= OnColorSelection;
         _slide.Unfollow();
-        _subscribedScroller = null;
         _subscribedWheel = null;
     }
 
@@ -196,10 +193,7 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
         return swatch;
     }
 
-    private void OnItemSelection(SceneObject? item)
-    {
-        if (item != null && _items.Lookup.TryGetValue(item, out var option)) ItemOptionDidChange?.Invoke(this, option.Index);
-    }
+    private void OnItemPicked(int index) => ItemOptionDidChange?.Invoke(this, index);
 
     private void OnColorSelection(SceneObject? swatch)
     {

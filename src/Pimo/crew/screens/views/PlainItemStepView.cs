@@ -17,7 +17,6 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
     [SerializeField] private ScrollView? m_ItemScroller;
 
     private readonly ItemOptionRow _items;
-    private ScrollView? _subscribedScroller;
     private readonly StepViewSlide _slide;
 
     public PlainItemStepView()
@@ -96,8 +95,7 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
     protected override void OnEnable()
     {
         Unsubscribe();
-        _subscribedScroller = ItemScroller;
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
+        _items.Follow(ItemScroller, OnItemPicked);
         _slide.Follow(m_WaypointMover);
     }
 
@@ -110,15 +108,11 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
 
     private void Unsubscribe()
     {
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
+        _items.Unfollow();
         _slide.Unfollow();
-        _subscribedScroller = null;
     }
 
-    private void OnItemSelection(SceneObject? item)
-    {
-        if (item != null && _items.Lookup.TryGetValue(item, out var option)) ItemOptionDidChange?.Invoke(this, option.Index);
-    }
+    private void OnItemPicked(int index) => ItemOptionDidChange?.Invoke(this, index);
 
     private void ShowView()
     {
