@@ -24,7 +24,6 @@ public static partial class CreatorSandbox
 {
     private const string Crew = "PimoCrew/_Resources_/";
     private const string Critter = "6c9bcdfc5f655ebeb0ae56388a567c0e";
-    private const string HeadSlot = "64d28830ab9e5a369276642addec1c75";
 
     /// <summary>One step of the hub: its controller, its screen and its icon.</summary>
     public sealed record StepEntry(string Name, Component Step, ICharacterCreatorStepView View, string Icon);
@@ -85,6 +84,11 @@ public static partial class CreatorSandbox
         return set;
     }
 
+    /// <summary>The glasses, in their own slot over the eyes (the first style, when asked, takes them off).</summary>
+    private static ColoredPartOutfitCollectionSetInfo Glasses(bool withNone) => withNone
+        ? StyleSet(ColoredStyle("Eyewear", null), ColoredStyle("Eyewear", "FramesRound"), ColoredStyle("Eyewear", "FramesStar"))
+        : StyleSet(ColoredStyle("Eyewear", "FramesRound"), ColoredStyle("Eyewear", "FramesStar"));
+
     private static PartInfo? ChildRig => PartAsset("Child");
 
     private static PartInfo? CritterRig => PartAsset("Critter");
@@ -96,26 +100,25 @@ public static partial class CreatorSandbox
         {
             BodyStep(root, camera, creator),
             OutfitRow<HeadShapeStepController, HeadShapeView>(root, camera, "Head Shape", "HubIconHead",
-                (ChildRig, Collection("Head", "ChildHead")), (CritterRig, null)),
+                (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae"))),
             OutfitRow<HairStepController, HairStepView>(root, camera, "Hair", "HubIconHair",
-                (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, null),
+                (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, Collection("Hair", "CritterTuft", "CritterSpikes", null)),
                 color: ("HairPalette", "HairColor"), hatless: true),
             OutfitRow<SkinFeatureStepController, SkinFeatureStepView>(root, camera, "Skin Features", "HubIconSkin",
                 (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
                 color: ("SkinPalette", "SkinColor")),
             Colored<ClothingStepController, ClothingStepView>(root, camera, "Clothing", "HubIconClothing",
-                (ChildRig, Style("Tops")), (CritterRig, null)),
+                (ChildRig, Style("Tops")), (CritterRig, StyleSet(ColoredStyle("Top", "CritterBowTie"), ColoredStyle("Top", "CritterBandana")))),
             Colored<EyewearStepController, EyewearStepView>(root, camera, "Eyewear", "HubIconEyewear",
-                (ChildRig, StyleSet(ColoredStyle("Eyes", "GlassesRound"), ColoredStyle("Eyes", "GlassesStar"))),
-                (CritterRig, StyleSet(ColoredStyle("Eyes", "GlassesRound"), ColoredStyle("Eyes", "GlassesStar")))),
+                (ChildRig, Glasses(withNone: true)), (CritterRig, Glasses(withNone: true))),
             Colored<HeadCoveringStepController, HeadCoveringStepView>(root, camera, "Head Covering", "HubIconHeadCovering",
                 (ChildRig, Style("Hats")), (CritterRig, Style("Hats"))),
             OutfitRow<HatStepController, HatStepView>(root, camera, "Hat", "HubIconHat",
                 (ChildRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")), (CritterRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie"))),
             OutfitRow<FootwearStepController, FootwearStepView>(root, camera, "Footwear", "HubIconFootwear",
-                (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, null)),
+                (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, Collection("Shoes", "CritterBooties", "CritterSlippers", null))),
             OutfitRow<AccessoryStepController, AccessoryStepView>(root, camera, "Accessory", "HubIconAccessory",
-                (ChildRig, Collection("Hat", null, "HairBow", "Flower")), (CritterRig, Collection("Hat", null, "HairBow", "Flower"))),
+                (ChildRig, Collection("Accessory", null, "HairBow", "Flower")), (CritterRig, Collection("Accessory", null, "HairBow", "Flower"))),
             Accessories(root, camera),
             Costume(root, camera),
             Wheelchair(root, camera, creator),
@@ -295,8 +298,8 @@ public static partial class CreatorSandbox
         head.transform.SetParent(o.transform, false);
         var face = new SceneObject("Face Accessories");
         face.transform.SetParent(o.transform, false);
-        var headAccessories = Collection("Hat", null, "HairBow", "Flower", "HatCrown");
-        var faceAccessories = Collection("Eyes", "EyesRound", "GlassesRound", "GlassesStar");
+        var headAccessories = Collection("Accessory", null, "HairBow", "Flower");
+        var faceAccessories = Collection("Eyewear", null, "FramesRound", "FramesStar");
         step.Subcontrollers =
         [
             Subcontroller(head, step, false, (ChildRig, headAccessories), (CritterRig, headAccessories)),
@@ -333,7 +336,7 @@ public static partial class CreatorSandbox
         adapter.MultiTabColoredItemStepView = multi;
         var step = o.AddComponent<CostumeStepController>();
         step.ViewComponent = adapter;
-        var glasses = StyleSet(ColoredStyle("Eyes", "GlassesRound"), ColoredStyle("Eyes", "GlassesStar"));
+        var glasses = Glasses(withNone: false);
         step.Subcontrollers =
         [
             ColoredSubcontroller<ColoredPartSubcontroller>(Child(o, "Hats Tab"), step, (ChildRig, Style("Hats")), (CritterRig, Style("Hats"))),

@@ -64,11 +64,29 @@ public sealed class CrewContentTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A child stored before the rigs had slots of their own for eyewear and accessories: its round glasses (over round
+    /// eyes, in blue) in the eyes slot and its blue bow in the hat slot.
+    /// </summary>
+    private const string ChildWithGlassesInTheEyesSlot = """
+        {"version":1,"parts":[{"partId":"578043e882715c91b528b8117fdb6bde","properties":[],"slots":[
+          {"slotId":"3af3adb2c9c55371960c41e523458a9c","part":{"partId":"64d28830ab9e5a369276642addec1c75","properties":[],"slots":[]}},
+          {"slotId":"13aad6de55cf5ee8a427b4fa456fe2c7","part":{"partId":"09237f46abc04b5398cfdb03aa3f98d8","properties":[{"name":"fc739eb7328e53b682caa7ea48ca0bb2","value":"e165bbdaa09f5355b3b168887373a21a"}],"slots":[]}},
+          {"slotId":"8325cb61d5545578be405f0679e213a7","part":{"partId":"75c92e1f1de55c03a91dbadb7006e856","properties":[],"slots":[]}},
+          {"slotId":"db9339a446df53d68f1d32ae755d0795","part":{"partId":"d4ab42e6cc224212984f18986aef2703","properties":[{"name":"fc739eb7328e53b682caa7ea48ca0bb2","value":"e165bbdaa09f5355b3b168887373a21a"}],"slots":[]}}]}],
+         "properties":[{"name":"adc0749881405ee0828277511d67e9ee","value":"af773680fb9a544083355ac20af95f01"},{"name":"1c8fc09ac2fd4642afcc5242fe2ea127","value":"737de0018b8c49ffb7136078e761e6c8"}]}
+        """;
+
+    /// <summary>
+    /// Characters stored before the rigs grew slots (the starter characters, and a child wearing its glasses in the eyes
+    /// slot) still load whole and look as they did: every stored part in its slot, the added slots empty and drawing
+    /// nothing, every piece where it was and in the same front-to-back order.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Characters))]
-    public void A_starter_character_is_built_whole_and_painted_in_its_swatches(string name)
+    [MemberData(nameof(StoredCharacters))]
+    public void A_stored_character_is_built_whole_looking_as_it_did_and_painted_in_its_swatches(string name)
     {
-        var definition = CrewSandbox.LoadCharacter(name);
+        var definition = name == nameof(ChildWithGlassesInTheEyesSlot) ? CrewCharacterDefinition.FromJson(ChildWithGlassesInTheEyesSlot) : CrewSandbox.LoadCharacter(name);
         Assert.NotNull(definition);
         var factory = new SceneObject("factory").AddComponent<CrewCharacterFactory>();
         factory.BaseCharacterTemplate = Resources.Load<SceneObject>(CrewSandbox.BaseCharacterTemplatePath);
@@ -82,7 +100,18 @@ public sealed class CrewContentTests : IDisposable
         // The live tree says what the stored text says: every part built in its slot with its properties, and the
         // character-wide properties the text names (notes are not kept by a live character).
         var live = CrewCharacterSerializer.Serialize(built);
-        Assert.Equal(string.Join(",", definition.Parts!.Select(p => WithoutNotes(p).ToJson(false))), string.Join(",", live.Parts!.Select(p => p.ToJson(false))));
+        Assert.Equal(definition.Parts!.Count, live.Parts!.Count);
+        Assert.Equal(string.Join(",", definition.Parts!.Select(p => WithoutNotes(p).ToJson(false))),
+            string.Join(",", live.Parts!.Select((p, i) => WithoutAddedSlots(p, definition.Parts![i]).ToJson(false))));
+
+        // The slots the text does not name are empty, and taking them away moves nothing and reorders nothing.
+        var added = AddedSlots(built, definition);
+        Assert.All(added, slot => Assert.Empty(slot.GetComponentsInChildren<MeshRenderer>(true)));
+        var before = Pieces(built);
+        foreach (var slot in added) slot.sceneObject.SetActive(false);
+        PimoCore.Depth.Layer.RefreshTree(built.GetComponentInChildren<PimoCore.Depth.Layer>(true)!);
+        Assert.Equal(before, Pieces(built));
+        foreach (var slot in added) slot.sceneObject.SetActive(true);
         foreach (var (key, value) in definition.Properties!) Assert.Equal(value, live.Properties![key]);
         Assert.NotNull(built.GetComponent<VoiceCrewCharacterProperty>()!.Voice);
 
@@ -106,6 +135,39 @@ public sealed class CrewContentTests : IDisposable
         }
         Assert.True(painted, "no renderer is painted in the character's skin or fur");
     }
+
+    /// <summary>The live part without the empty slots its stored text does not name.</summary>
+    private static CrewCharacterDefinition.CrewPartDefinition WithoutAddedSlots(CrewCharacterDefinition.CrewPartDefinition live, CrewCharacterDefinition.CrewPartDefinition stored)
+    {
+        var copy = new CrewCharacterDefinition.CrewPartDefinition(live);
+        copy.Slots = [.. copy.Slots!.Where(s => s.Part != null || stored.Slots!.Any(t => t.Identifier == s.Identifier))
+            .Select(s => s.Part == null || stored.Slots!.FirstOrDefault(t => t.Identifier == s.Identifier)?.Part is not { } storedPart
+                ? s
+                : new CrewCharacterDefinition.CrewSlotDefinition(s) { Part = WithoutAddedSlots(s.Part, storedPart) })];
+        return copy;
+    }
+
+    /// <summary>The character's slots whose identifiers the stored text does not name anywhere.</summary>
+    private static List<CrewSlot> AddedSlots(CrewCharacter built, CrewCharacterDefinition stored)
+    {
+        var named = new HashSet<string?>();
+        void Walk(CrewCharacterDefinition.CrewPartDefinition part)
+        {
+            foreach (var slot in part.Slots!)
+            {
+                named.Add(slot.Identifier);
+                if (slot.Part != null) Walk(slot.Part);
+            }
+        }
+        foreach (var part in stored.Parts!) Walk(part);
+        return [.. built.GetComponentsInChildren<CrewSlot>(true).Where(s => !named.Contains(s.Identifier))];
+    }
+
+    /// <summary>Each drawn piece's mesh and place on screen, front to back.</summary>
+    private static string Pieces(CrewCharacter built) => string.Join("; ", built.GetComponentsInChildren<MeshRenderer>(false)
+        .Select(r => (r, p: r.transform.position))
+        .OrderBy(x => x.p.z)
+        .Select(x => $"{x.r.sceneObject.name}@{x.p.x:0.000},{x.p.y:0.000}"));
 
     private static CrewCharacterDefinition.CrewPartDefinition WithoutNotes(CrewCharacterDefinition.CrewPartDefinition part)
     {
@@ -151,5 +213,5 @@ public sealed class CrewContentTests : IDisposable
         Assert.Equal(2, seen.Count);
     }
 
-    public static TheoryData<string> Characters() => [.. CrewSandbox.Characters];
+    public static TheoryData<string> StoredCharacters() => [.. CrewSandbox.Characters, nameof(ChildWithGlassesInTheEyesSlot)];
 }

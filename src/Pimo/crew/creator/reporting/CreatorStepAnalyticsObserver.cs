@@ -55,16 +55,14 @@ public abstract class StepAnalyticsObserver : ScriptComponent, IAnalyticsEventIn
 }
 
 /// <summary>
-/// A step's time on screen and its last choice (an outfit's name, a mount's or a rig's asset name, "none" for no
-/// wheelchair), added to the creator exit event. Choices are taken only while the step is shown.
+/// An observer of a step's time on screen: from the screen's "did show" to its "will hide", added up over the visit.
+/// While the step is shown it listens to what the step picks (<see cref="StartListening"/>, <see cref="StopListening"/>).
 /// </summary>
-public sealed class CreatorStepAnalyticsObserver : StepAnalyticsObserver
+public abstract class TimedStepAnalyticsObserver : StepAnalyticsObserver
 {
     [SerializeField] private Component? m_View;
-    [SerializeField] private CharacterCreatorController? m_CharacterCreator;
 
     private ICharacterCreatorStepView? _subscribedView;
-    private CharacterCreatorController? _subscribedCreator;
 
     public ICharacterCreatorStepView? View
     {
@@ -72,23 +70,18 @@ public sealed class CreatorStepAnalyticsObserver : StepAnalyticsObserver
         set => m_View = value as Component;
     }
 
-    public CharacterCreatorController? CharacterCreator { get => m_CharacterCreator; set => m_CharacterCreator = value; }
-
-    public string? ChoiceName { get; private set; }
-
     public float StartTimeInView { get; private set; }
 
     public float TotalTimeInView { get; private set; }
 
     public string StepDurationPropertyName => GetDurationPropertyName(StepName);
 
-    public string StepChoicePropertyName => GetChoicePropertyName(StepName);
+    protected override void Decorate(Dictionary<string, object?> eventInfo) => eventInfo[StepDurationPropertyName] = TotalTimeInView;
 
-    protected override void Decorate(Dictionary<string, object?> eventInfo)
-    {
-        eventInfo[StepDurationPropertyName] = TotalTimeInView;
-        eventInfo[StepChoicePropertyName] = ChoiceName;
-    }
+    /// <summary>Listens to the step's picks while it is shown (whatever it listened to before is let go first).</summary>
+    protected abstract void StartListening();
+
+    protected abstract void StopListening();
 
     protected override void OnEnable()
     {
@@ -106,7 +99,7 @@ public sealed class CreatorStepAnalyticsObserver : StepAnalyticsObserver
     {
         base.OnDisable();
         LeaveView();
-        LeaveCreator();
+        StopListening();
     }
 
     private void LeaveView()
@@ -117,27 +110,12 @@ public sealed class CreatorStepAnalyticsObserver : StepAnalyticsObserver
         _subscribedView = null;
     }
 
-    private void LeaveCreator()
-    {
-        if (_subscribedCreator == null) return;
-        _subscribedCreator.WillApplyOutfit -= OnWillApplyOutfit;
-        _subscribedCreator.WillApplyMount -= OnWillApplyMount;
-        _subscribedCreator.WillApplyRig -= OnWillApplyRig;
-        _subscribedCreator = null;
-    }
-
     private void OnViewDidShow(ICharacterCreatorStepView view)
     {
         if (IsViewActive) return;
         IsViewActive = true;
-        LeaveCreator();
-        if (m_CharacterCreator != null)
-        {
-            m_CharacterCreator.WillApplyOutfit += OnWillApplyOutfit;
-            m_CharacterCreator.WillApplyMount += OnWillApplyMount;
-            m_CharacterCreator.WillApplyRig += OnWillApplyRig;
-            _subscribedCreator = m_CharacterCreator;
-        }
+        StopListening();
+        StartListening();
         StartTimeInView = Time.time;
     }
 
@@ -146,7 +124,48 @@ public sealed class CreatorStepAnalyticsObserver : StepAnalyticsObserver
         if (!IsViewActive) return;
         IsViewActive = false;
         TotalTimeInView += Time.time - StartTimeInView;
-        LeaveCreator();
+        StopListening();
+    }
+}
+
+/// <summary>
+/// A step's time on screen and its last choice (an outfit's name, a mount's or a rig's asset name, "none" for no
+/// wheelchair), added to the creator exit event. Choices are taken only while the step is shown.
+/// </summary>
+public sealed class CreatorStepAnalyticsObserver : TimedStepAnalyticsObserver
+{
+    [SerializeField] private CharacterCreatorController? m_CharacterCreator;
+
+    private CharacterCreatorController? _subscribedCreator;
+
+    public CharacterCreatorController? CharacterCreator { get => m_CharacterCreator; set => m_CharacterCreator = value; }
+
+    public string? ChoiceName { get; private set; }
+
+    public string StepChoicePropertyName => GetChoicePropertyName(StepName);
+
+    protected override void Decorate(Dictionary<string, object?> eventInfo)
+    {
+        base.Decorate(eventInfo);
+        eventInfo[StepChoicePropertyName] = ChoiceName;
+    }
+
+    protected override void StartListening()
+    {
+        if (m_CharacterCreator == null) return;
+        m_CharacterCreator.WillApplyOutfit += OnWillApplyOutfit;
+        m_CharacterCreator.WillApplyMount += OnWillApplyMount;
+        m_CharacterCreator.WillApplyRig += OnWillApplyRig;
+        _subscribedCreator = m_CharacterCreator;
+    }
+
+    protected override void StopListening()
+    {
+        if (_subscribedCreator == null) return;
+        _subscribedCreator.WillApplyOutfit -= OnWillApplyOutfit;
+        _subscribedCreator.WillApplyMount -= OnWillApplyMount;
+        _subscribedCreator.WillApplyRig -= OnWillApplyRig;
+        _subscribedCreator = null;
     }
 
     private void OnWillApplyOutfit(CrewCharacterDefinition definition, IOutfit outfit)
@@ -175,21 +194,13 @@ public sealed class CreatorStepAnalyticsObserver : StepAnalyticsObserver
 }
 
 /// <summary>The accessories step's time on screen and the names of the outfits last picked in its left and right rows.</summary>
-public sealed class AccessoriesStepAnalyticsObserver : StepAnalyticsObserver
+public sealed class AccessoriesStepAnalyticsObserver : TimedStepAnalyticsObserver
 {
-    [SerializeField] private Component? m_View;
     [SerializeField] private AccessoriesStepController? m_AccessoriesStepController;
     [SerializeField] private OutfitStepSubcontroller? m_LeftSubcontroller;
     [SerializeField] private OutfitStepSubcontroller? m_RightSubcontroller;
 
-    private ICharacterCreatorStepView? _subscribedView;
     private AccessoriesStepController? _subscribedStep;
-
-    public ICharacterCreatorStepView? View
-    {
-        get => m_View is ICharacterCreatorStepView v && m_View.IsAlive() ? v : GetComponentInChildren<ICharacterCreatorStepView>(true);
-        set => m_View = value as Component;
-    }
 
     public AccessoriesStepController? AccessoriesStepController { get => m_AccessoriesStepController; set => m_AccessoriesStepController = value; }
 
@@ -201,76 +212,28 @@ public sealed class AccessoriesStepAnalyticsObserver : StepAnalyticsObserver
 
     public string? RightChoiceName { get; private set; }
 
-    public float StartTimeInView { get; private set; }
-
-    public float TotalTimeInView { get; private set; }
-
-    public string StepDurationPropertyName => GetDurationPropertyName(StepName);
-
     public string StepLeftChoicePropertyName => GetLeftChoicePropertyName(StepName);
 
     public string StepRightChoicePropertyName => GetRightChoicePropertyName(StepName);
 
     protected override void Decorate(Dictionary<string, object?> eventInfo)
     {
-        eventInfo[StepDurationPropertyName] = TotalTimeInView;
+        base.Decorate(eventInfo);
         eventInfo[StepLeftChoicePropertyName] = LeftChoiceName;
         eventInfo[StepRightChoicePropertyName] = RightChoiceName;
     }
 
-    protected override void OnEnable()
+    protected override void StartListening()
     {
-        base.OnEnable();
-        LeaveView();
-        if (View is { } view)
-        {
-            view.DidShow += OnViewDidShow;
-            view.WillHide += OnViewWillHide;
-            _subscribedView = view;
-        }
+        if (m_AccessoriesStepController == null) return;
+        m_AccessoriesStepController.AccessoryOptionDidChange += OnAccessoryOptionDidChange;
+        _subscribedStep = m_AccessoriesStepController;
     }
 
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        LeaveView();
-    }
-
-    private void LeaveView()
-    {
-        if (_subscribedView is { } view)
-        {
-            view.DidShow -= OnViewDidShow;
-            view.WillHide -= OnViewWillHide;
-        }
-        _subscribedView = null;
-    }
-
-    private void LeaveStep()
+    protected override void StopListening()
     {
         if (_subscribedStep != null) _subscribedStep.AccessoryOptionDidChange -= OnAccessoryOptionDidChange;
         _subscribedStep = null;
-    }
-
-    private void OnViewDidShow(ICharacterCreatorStepView view)
-    {
-        if (IsViewActive) return;
-        IsViewActive = true;
-        LeaveStep();
-        if (m_AccessoriesStepController != null)
-        {
-            m_AccessoriesStepController.AccessoryOptionDidChange += OnAccessoryOptionDidChange;
-            _subscribedStep = m_AccessoriesStepController;
-        }
-        StartTimeInView = Time.time;
-    }
-
-    private void OnViewWillHide(ICharacterCreatorStepView view)
-    {
-        if (!IsViewActive) return;
-        IsViewActive = false;
-        TotalTimeInView += Time.time - StartTimeInView;
-        LeaveStep();
     }
 
     private void OnAccessoryOptionDidChange(OutfitStepSubcontroller subcontroller, IOutfit? outfit)

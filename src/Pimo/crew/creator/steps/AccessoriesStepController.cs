@@ -8,19 +8,14 @@ namespace PimoCrew.Creator;
 /// The accessories step: several rows on one screen, row i run by subcontroller i, all opened at one shared random
 /// position. A pick applies the row's outfit and is announced with the row's subcontroller.
 /// </summary>
-public sealed class AccessoriesStepController : ScriptComponent, IAccessoriesStep
+public sealed class AccessoriesStepController : CreatorStepController, IAccessoriesStep
 {
-    [SerializeField] private Component? m_View;
     [SerializeField] private OutfitStepSubcontroller?[]? m_Subcontrollers = [];
 
-    private ICharacterCreator? _creator;
-    private ICharacterCreator? _subscribedCreator;
     private IAccessoriesStepView? _subscribedView;
     private int _subscribedRows;
 
     public event Action<OutfitStepSubcontroller, IOutfit?>? AccessoryOptionDidChange;
-
-    public bool IsActiveEditingStep { get; set; }
 
     public List<Action<CreatorOptionDetail[], int>?> InitializeViewOutfitOptionsCallbacks { get; } = [];
 
@@ -32,13 +27,7 @@ public sealed class AccessoriesStepController : ScriptComponent, IAccessoriesSte
 
     public int RandomOutfitIndex { get; set; } = -1;
 
-    public Component? ViewComponent
-    {
-        get => m_View;
-        set => m_View = value;
-    }
-
-    public IAccessoriesStepView? AccessoriesView => m_View is IAccessoriesStepView view && m_View.IsAlive() ? view : null;
+    public IAccessoriesStepView? AccessoriesView => ViewAs<IAccessoriesStepView>();
 
     public ICharacterCreatorStepView? View => AccessoriesView;
 
@@ -48,31 +37,15 @@ public sealed class AccessoriesStepController : ScriptComponent, IAccessoriesSte
         set => m_Subcontrollers = value;
     }
 
-    public ICharacterCreator? CharacterCreator
-    {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
-        set => _creator = value;
-    }
+    public bool HasContent => Subcontrollers.Any(s => s != null && s.HasContent(Session));
 
-    public bool HasContent => Subcontrollers.Any(s => s != null && s.HasContent(CharacterCreator?.SessionDetail ?? default));
-
-    public bool HasNewContent => Subcontrollers.Any(s => s != null && s.HasUpdatedContent(CharacterCreator?.SessionDetail ?? default));
+    public bool HasNewContent => Subcontrollers.Any(s => s != null && s.HasUpdatedContent(Session));
 
     protected override void OnEnable()
     {
         RandomOutfitIndex = -1;
         Unsubscribe();
-        if (CharacterCreator is { } creator)
-        {
-            creator.DidStartNewCharacter += OnNewCharacter;
-            creator.DidApplyRig += OnNewRig;
-            _subscribedCreator = creator;
-        }
+        FollowCreator(previews: false);
         if (AccessoriesView is { } view)
         {
             view.WillShow += OnViewWillShow;
@@ -89,8 +62,7 @@ public sealed class AccessoriesStepController : ScriptComponent, IAccessoriesSte
             Action<CreatorOptionDetail[], int> init = (details, selected) =>
             {
                 if (AccessoriesView is not { } v) return;
-                if (v.HasBeenViewed(row)) CreatorOptionDetailUtil.ClearIsNew(details);
-                v.GetInitializeAccessoryOptions(row)?.Invoke(details, RandomOutfitIndex >= 0 ? RandomOutfitIndex : selected);
+                v.GetInitializeAccessoryOptions(row)?.Invoke(Refill(details, v.HasBeenViewed(row)), RandomOutfitIndex >= 0 ? RandomOutfitIndex : selected);
             };
             Action<int, bool> select = (index, animated) => AccessoriesView?.GetSelectAccessoryOption(row)?.Invoke(index, animated);
             Action<int> modified = index => AccessoriesView?.GetAccessoryOptionWasModified(row)?.Invoke(index);
@@ -108,19 +80,9 @@ public sealed class AccessoriesStepController : ScriptComponent, IAccessoriesSte
 
     protected override void OnDisable() => Unsubscribe();
 
-    private static void Put<T>(List<T?> list, int index, T value) where T : class
-    {
-        while (list.Count <= index) list.Add(null);
-        list[index] = value;
-    }
-
     private void Unsubscribe()
     {
-        if (_subscribedCreator is { } creator)
-        {
-            creator.DidStartNewCharacter -= OnNewCharacter;
-            creator.DidApplyRig -= OnNewRig;
-        }
+        UnfollowCreator();
         if (_subscribedView is { } view)
         {
             view.WillShow -= OnViewWillShow;
@@ -140,17 +102,16 @@ public sealed class AccessoriesStepController : ScriptComponent, IAccessoriesSte
         SelectViewOutfitOptionCallbacks.Clear();
         ViewOutfitOptionWasModifiedCallbacks.Clear();
         ClearViewOutfitOptionsCallbacks.Clear();
-        _subscribedCreator = null;
         _subscribedView = null;
         _subscribedRows = 0;
     }
 
-    private void OnNewCharacter(CrewCharacterDefinition definition)
+    protected override void OnNewCharacter(CrewCharacterDefinition definition)
     {
         foreach (var sub in Subcontrollers) sub?.OnNewCharacter(definition);
     }
 
-    private void OnNewRig(CrewCharacterDefinition definition, string rig)
+    protected override void OnNewRig(CrewCharacterDefinition definition, string rig)
     {
         foreach (var sub in Subcontrollers) sub?.OnNewRig(definition, rig);
     }

@@ -10,26 +10,15 @@ namespace PimoCrew.Creator;
 /// screen and its subcontroller together and turns the child's style and colour picks into outfits applied through
 /// the creator. It holds no option logic of its own.
 /// </summary>
-public abstract class ColoredPartStepController<TSubcontroller> : ScriptComponent, ICharacterCreatorStep
+public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepController, ICharacterCreatorStep
     where TSubcontroller : ColoredOptionSubcontroller
 {
-    [SerializeField] private Component? m_View;
     [SerializeField] private TSubcontroller? m_Subcontroller;
 
-    private ICharacterCreator? _creator;
-    private ICharacterCreator? _subscribedCreator;
     private ColoredViewBinding? _subscribedView;
     private TSubcontroller? _subscribedSubcontroller;
 
-    public bool IsActiveEditingStep { get; set; }
-
     public bool HasNewContentBeenViewed { get; set; }
-
-    public Component? ViewComponent
-    {
-        get => m_View;
-        set => m_View = value;
-    }
 
     public TSubcontroller? Subcontroller
     {
@@ -37,22 +26,11 @@ public abstract class ColoredPartStepController<TSubcontroller> : ScriptComponen
         set => m_Subcontroller = value;
     }
 
-    public ICharacterCreator? CharacterCreator
-    {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
-        set => _creator = value;
-    }
-
     public ICharacterCreatorStepView? View => Binding()?.View;
 
-    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(CharacterCreator?.SessionDetail ?? default);
+    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(Session);
 
-    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(CharacterCreator?.SessionDetail ?? default);
+    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(Session);
 
     public bool AreColorsInitialized => m_Subcontroller != null && m_Subcontroller.AreColorsInitialized;
 
@@ -65,39 +43,20 @@ public abstract class ColoredPartStepController<TSubcontroller> : ScriptComponen
     /// <summary>The step's screen under the step's names; none when the view set does not implement the step's interface.</summary>
     protected abstract ColoredViewBinding? Bind(Component? view);
 
-    private ColoredViewBinding? Binding() => m_View != null && m_View.IsAlive() ? Bind(m_View) : null;
+    private ColoredViewBinding? Binding() => ViewAs<Component>() is { } view ? Bind(view) : null;
 
     protected override void OnEnable()
     {
-        SubscribeCreator();
+        FollowCreator(previews: true);
         SubscribeView();
         SubscribeSubcontroller();
     }
 
     protected override void OnDisable()
     {
-        UnsubscribeCreator();
+        UnfollowCreator();
         UnsubscribeView();
         UnsubscribeSubcontroller();
-    }
-
-    private void SubscribeCreator()
-    {
-        UnsubscribeCreator();
-        if (CharacterCreator is not { } creator) return;
-        creator.DidStartNewCharacter += OnNewCharacter;
-        creator.CharacterPreviewGenerated += OnCharacterPreviewGenerated;
-        creator.DidApplyRig += OnNewRig;
-        _subscribedCreator = creator;
-    }
-
-    private void UnsubscribeCreator()
-    {
-        if (_subscribedCreator is not { } creator) return;
-        creator.DidStartNewCharacter -= OnNewCharacter;
-        creator.CharacterPreviewGenerated -= OnCharacterPreviewGenerated;
-        creator.DidApplyRig -= OnNewRig;
-        _subscribedCreator = null;
     }
 
     private void SubscribeView()
@@ -159,11 +118,11 @@ public abstract class ColoredPartStepController<TSubcontroller> : ScriptComponen
 
     protected abstract void RemoveNoMatch(TSubcontroller subcontroller);
 
-    private void OnNewCharacter(CrewCharacterDefinition definition) => m_Subcontroller?.OnNewCharacter(definition);
+    protected override void OnNewCharacter(CrewCharacterDefinition definition) => m_Subcontroller?.OnNewCharacter(definition);
 
-    private void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
+    protected override void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
 
-    private void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
+    protected override void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
 
     protected virtual void OnViewWillShow(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillShow(view);
 
@@ -192,11 +151,7 @@ public abstract class ColoredPartStepController<TSubcontroller> : ScriptComponen
 
     private void OnInitializeViewColorOptions(Color[] colors, int selected) => Binding()?.InitializeColors(colors, selected);
 
-    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected)
-    {
-        if (HasNewContentBeenViewed) CreatorOptionDetailUtil.ClearIsNew(details);
-        Binding()?.InitializeOutfits(details, selected);
-    }
+    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeOutfits(Refill(details, HasNewContentBeenViewed), selected);
 
     private void OnSelectViewColorOption(int index, bool animated) => Binding()?.SelectColor(index, animated);
 

@@ -7,18 +7,13 @@ namespace PimoCrew.Creator;
 /// The costume step: tab i of the costume screen is run by coloured part subcontroller i. The controller wires each
 /// subcontroller to its tab through forwarding callbacks bound to the tab, and applies picked costume parts.
 /// </summary>
-public sealed class CostumeStepController : ScriptComponent, ICostumeStep
+public sealed class CostumeStepController : CreatorStepController, ICostumeStep
 {
-    [SerializeField] private Component? m_View;
     [SerializeField] private ColoredPartSubcontroller?[]? m_Subcontrollers = [];
 
-    private ICharacterCreator? _creator;
-    private ICharacterCreator? _subscribedCreator;
     private ICostumeStepView? _subscribedView;
     private int _subscribedTabs;
     private readonly List<ColoredPartSubcontroller?> _subscribedSubcontrollers = [];
-
-    public bool IsActiveEditingStep { get; set; }
 
     public List<Action<Color[], int>?> InitializeViewColorOptionsCallbacks { get; } = [];
 
@@ -34,13 +29,7 @@ public sealed class CostumeStepController : ScriptComponent, ICostumeStep
 
     public List<Action?> ClearViewOutfitOptionsCallbacks { get; } = [];
 
-    public Component? ViewComponent
-    {
-        get => m_View;
-        set => m_View = value;
-    }
-
-    public ICostumeStepView? CostumeView => m_View is ICostumeStepView view && m_View.IsAlive() ? view : null;
+    public ICostumeStepView? CostumeView => ViewAs<ICostumeStepView>();
 
     public ICharacterCreatorStepView? View => CostumeView;
 
@@ -50,38 +39,16 @@ public sealed class CostumeStepController : ScriptComponent, ICostumeStep
         set => m_Subcontrollers = value;
     }
 
-    public ICharacterCreator? CharacterCreator
-    {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
-        set => _creator = value;
-    }
+    public bool HasContent => Subcontrollers.Any(s => s != null && s.HasContent(Session));
 
-    public bool HasContent => Subcontrollers.Any(s => s != null && s.HasContent(CharacterCreator?.SessionDetail ?? default));
-
-    public bool HasNewContent => Subcontrollers.Any(s => s != null && s.HasUpdatedContent(CharacterCreator?.SessionDetail ?? default));
+    public bool HasNewContent => Subcontrollers.Any(s => s != null && s.HasUpdatedContent(Session));
 
     private ColoredPartSubcontroller? At(int tab) => tab >= 0 && tab < Subcontrollers.Length ? Subcontrollers[tab] : null;
-
-    private static void Put<T>(List<T?> list, int index, T value) where T : class
-    {
-        while (list.Count <= index) list.Add(null);
-        list[index] = value;
-    }
 
     protected override void OnEnable()
     {
         Unsubscribe();
-        if (CharacterCreator is { } creator)
-        {
-            creator.DidStartNewCharacter += OnNewCharacter;
-            creator.DidApplyRig += OnNewRig;
-            _subscribedCreator = creator;
-        }
+        FollowCreator(previews: false);
         if (CostumeView is { } view)
         {
             view.CostumeTabWillShow += OnTabWillShow;
@@ -103,8 +70,7 @@ public sealed class CostumeStepController : ScriptComponent, ICostumeStep
             Action<CreatorOptionDetail[], int> initOutfits = (details, selected) =>
             {
                 if (CostumeView is not { } v) return;
-                if (v.HasBeenViewed(tab)) CreatorOptionDetailUtil.ClearIsNew(details);
-                v.GetInitializeCostumeOutfitOptions(tab)?.Invoke(details, selected);
+                v.GetInitializeCostumeOutfitOptions(tab)?.Invoke(Refill(details, v.HasBeenViewed(tab)), selected);
             };
             Action<int, bool> selectColor = (index, animated) => CostumeView?.GetSelectCostumeColorOption(tab)?.Invoke(index, animated);
             Action<int, bool> selectOutfit = (index, animated) => CostumeView?.GetSelectCostumeOutfitOption(tab)?.Invoke(index, animated);
@@ -133,11 +99,7 @@ public sealed class CostumeStepController : ScriptComponent, ICostumeStep
 
     private void Unsubscribe()
     {
-        if (_subscribedCreator is { } creator)
-        {
-            creator.DidStartNewCharacter -= OnNewCharacter;
-            creator.DidApplyRig -= OnNewRig;
-        }
+        UnfollowCreator();
         if (_subscribedView is { } view)
         {
             view.CostumeTabWillShow -= OnTabWillShow;
@@ -167,17 +129,16 @@ public sealed class CostumeStepController : ScriptComponent, ICostumeStep
         ClearViewColorOptionsCallbacks.Clear();
         ClearViewOutfitOptionsCallbacks.Clear();
         _subscribedSubcontrollers.Clear();
-        _subscribedCreator = null;
         _subscribedView = null;
         _subscribedTabs = 0;
     }
 
-    private void OnNewCharacter(CrewCharacterDefinition definition)
+    protected override void OnNewCharacter(CrewCharacterDefinition definition)
     {
         foreach (var sub in Subcontrollers) sub?.InitializeNewRig(definition);
     }
 
-    private void OnNewRig(CrewCharacterDefinition definition, string rig) => OnNewCharacter(definition);
+    protected override void OnNewRig(CrewCharacterDefinition definition, string rig) => OnNewCharacter(definition);
 
     private void OnRequestOption(int tab, int index, Action<int, SceneObject?> completed)
     {

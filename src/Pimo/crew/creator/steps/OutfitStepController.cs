@@ -34,26 +34,15 @@ public sealed class OutfitRowBinding
 /// footwear, accessory), and for the hair and skin-feature steps a colour row served by a swatch provider. A pick
 /// applies the outfit at its index, or the swatch's property; new marks are shown only until the screen was seen once.
 /// </summary>
-public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorStep
+public abstract class OutfitStepController : CreatorStepController, ICharacterCreatorStep
 {
-    [SerializeField] private Component? m_View;
     [SerializeField] private OutfitStepSubcontroller? m_Subcontroller;
     [SerializeField] private CharacterSwatchOptionProvider? m_ColorProvider;
 
-    private ICharacterCreator? _creator;
-    private ICharacterCreator? _subscribedCreator;
     private OutfitRowBinding? _subscribedView;
     private OutfitStepSubcontroller? _subscribedSubcontroller;
 
-    public bool IsActiveEditingStep { get; set; }
-
     public bool HasNewContentBeenViewed { get; set; }
-
-    public Component? ViewComponent
-    {
-        get => m_View;
-        set => m_View = value;
-    }
 
     public OutfitStepSubcontroller? Subcontroller
     {
@@ -67,22 +56,11 @@ public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorS
         set => m_ColorProvider = value;
     }
 
-    public ICharacterCreator? CharacterCreator
-    {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
-        set => _creator = value;
-    }
-
     public ICharacterCreatorStepView? View => Binding()?.View;
 
-    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(CharacterCreator?.SessionDetail ?? default);
+    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(Session);
 
-    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(CharacterCreator?.SessionDetail ?? default);
+    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(Session);
 
     public bool AreOutfitsInitialized => m_Subcontroller != null && m_Subcontroller.AreOutfitsInitialized;
 
@@ -97,18 +75,12 @@ public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorS
 
     protected abstract OutfitRowBinding? Bind(Component? view);
 
-    private OutfitRowBinding? Binding() => m_View != null && m_View.IsAlive() ? Bind(m_View) : null;
+    private OutfitRowBinding? Binding() => ViewAs<Component>() is { } view ? Bind(view) : null;
 
     protected override void OnEnable()
     {
         UnsubscribeAll();
-        if (CharacterCreator is { } creator)
-        {
-            creator.DidStartNewCharacter += OnNewCharacter;
-            if (FollowsPreview) creator.CharacterPreviewGenerated += OnCharacterPreviewGenerated;
-            creator.DidApplyRig += OnNewRig;
-            _subscribedCreator = creator;
-        }
+        FollowCreator(FollowsPreview);
         if (Binding() is { } view)
         {
             view.View.WillShow += OnViewWillShow;
@@ -133,12 +105,7 @@ public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorS
 
     private void UnsubscribeAll()
     {
-        if (_subscribedCreator is { } creator)
-        {
-            creator.DidStartNewCharacter -= OnNewCharacter;
-            creator.CharacterPreviewGenerated -= OnCharacterPreviewGenerated;
-            creator.DidApplyRig -= OnNewRig;
-        }
+        UnfollowCreator();
         if (_subscribedView is { } view)
         {
             view.View.WillShow -= OnViewWillShow;
@@ -155,7 +122,6 @@ public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorS
             sub.SelectViewOutfitOption -= OnSelectViewOutfitOption;
             sub.ViewOutfitOptionWasModified -= OnViewOutfitOptionWasModified;
         }
-        _subscribedCreator = null;
         _subscribedView = null;
         _subscribedSubcontroller = null;
     }
@@ -167,15 +133,15 @@ public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorS
         m_ColorProvider.Initialize(definition, fill);
     }
 
-    private void OnNewCharacter(CrewCharacterDefinition definition)
+    protected override void OnNewCharacter(CrewCharacterDefinition definition)
     {
         InitializeColorOptions();
         m_Subcontroller?.OnNewCharacter(definition);
     }
 
-    private void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
+    protected override void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
 
-    private void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
+    protected override void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
 
     private void OnViewWillShow(ICharacterCreatorStepView view)
     {
@@ -203,11 +169,7 @@ public abstract class OutfitStepController : ScriptComponent, ICharacterCreatorS
 
     private void OnClearViewOutfitOptions() => Binding()?.ClearOutfits();
 
-    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected)
-    {
-        if (HasNewContentBeenViewed) CreatorOptionDetailUtil.ClearIsNew(details);
-        Binding()?.InitializeOutfits(details, selected);
-    }
+    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeOutfits(Refill(details, HasNewContentBeenViewed), selected);
 
     private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectOutfit(index, animated);
 

@@ -224,40 +224,22 @@ public sealed class VoiceSubcontroller : ScriptComponent
 }
 
 /// <summary>The voice step: a picked voice becomes the character's voice property; the new preview plays its sample.</summary>
-public sealed class VoiceStepController : ScriptComponent, IVoiceStep
+public sealed class VoiceStepController : CreatorStepController, IVoiceStep
 {
-    [SerializeField] private Component? m_View;
     [SerializeField] private VoiceSubcontroller? m_Subcontroller;
     [SerializeField] private Views.Controls.CharacterPreview? m_CharacterPreview;
 
-    private ICharacterCreator? _creator;
-    private ICharacterCreator? _subscribedCreator;
     private IVoiceStepView? _subscribedView;
     private VoiceSubcontroller? _subscribedSubcontroller;
     private Views.Controls.CharacterPreview? _subscribedPreview;
 
-    public bool IsActiveEditingStep { get; set; }
-
-    public Component? ViewComponent { get => m_View; set => m_View = value; }
-
-    public IVoiceStepView? VoiceView => m_View is IVoiceStepView view && m_View.IsAlive() ? view : null;
+    public IVoiceStepView? VoiceView => ViewAs<IVoiceStepView>();
 
     public ICharacterCreatorStepView? View => VoiceView;
 
     public VoiceSubcontroller? Subcontroller { get => m_Subcontroller; set => m_Subcontroller = value; }
 
     public Views.Controls.CharacterPreview? CharacterPreview { get => m_CharacterPreview; set => m_CharacterPreview = value; }
-
-    public ICharacterCreator? CharacterCreator
-    {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
-        set => _creator = value;
-    }
 
     /// <summary>Whether the character's rig offers a voice (a rig without voices does not offer an empty step).</summary>
     public bool HasContent => m_Subcontroller == null || m_Subcontroller.HasContent;
@@ -271,12 +253,7 @@ public sealed class VoiceStepController : ScriptComponent, IVoiceStep
     protected override void OnEnable()
     {
         Unsubscribe();
-        if (CharacterCreator is { } creator)
-        {
-            creator.DidStartNewCharacter += OnNewCharacter;
-            creator.DidApplyRig += OnNewRig;
-            _subscribedCreator = creator;
-        }
+        FollowCreator(previews: false);
         if (VoiceView is { } view)
         {
             view.WillShow += OnViewWillShow;
@@ -307,11 +284,7 @@ public sealed class VoiceStepController : ScriptComponent, IVoiceStep
 
     private void Unsubscribe()
     {
-        if (_subscribedCreator is { } creator)
-        {
-            creator.DidStartNewCharacter -= OnNewCharacter;
-            creator.DidApplyRig -= OnNewRig;
-        }
+        UnfollowCreator();
         if (_subscribedView is { } view)
         {
             view.WillShow -= OnViewWillShow;
@@ -327,15 +300,14 @@ public sealed class VoiceStepController : ScriptComponent, IVoiceStep
             sub.SelectViewVoiceOption -= OnSelectViewVoiceOption;
         }
         if (_subscribedPreview != null) _subscribedPreview.NewCharacterPreview -= OnNewCharacterPreview;
-        _subscribedCreator = null;
         _subscribedView = null;
         _subscribedSubcontroller = null;
         _subscribedPreview = null;
     }
 
-    private void OnNewCharacter(CrewCharacterDefinition definition) => m_Subcontroller?.OnNewRig(definition);
+    protected override void OnNewCharacter(CrewCharacterDefinition definition) => m_Subcontroller?.OnNewRig(definition);
 
-    private void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition);
+    protected override void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition);
 
     private void OnViewWillShow(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillShow(view);
 

@@ -26,6 +26,29 @@ internal interface IScrollMotion
     float GetScrollFromWorldPosition(Vector3 world);
 }
 
+/// <summary>Follows the grabs and releases of one list's elements handle at a time.</summary>
+internal sealed class GrabFollower(Action<Grabbable, Touch> grabbed, Action<Grabbable, Touch> released)
+{
+    private Grabbable? _followed;
+
+    public void Follow(Grabbable? handle)
+    {
+        Unfollow();
+        if (handle == null) return;
+        handle.OnGrab += grabbed;
+        handle.OnRelease += released;
+        _followed = handle;
+    }
+
+    public void Unfollow()
+    {
+        if (_followed == null) return;
+        _followed.OnGrab -= grabbed;
+        _followed.OnRelease -= released;
+        _followed = null;
+    }
+}
+
 /// <summary>What the scroll view and the scroller share: the drag response past the ends, cells and touch points.</summary>
 internal static class ScrollMath
 {
@@ -48,6 +71,33 @@ internal static class ScrollMath
     {
         if (item.GetComponent<Layer>() is { } itemLayer && cellLayer != null) cellLayer.Add(itemLayer);
         else item.transform.SetParent(cell.transform, true);
+    }
+
+    /// <summary>
+    /// Hangs an item in a new cell of the list: the cell's layer joins the list's layer, the item goes into the cell at
+    /// its own scale of one, and the cell's body follows the list's elements body.
+    /// </summary>
+    public static void HangInCell(SceneObject item, Layer cellLayer, Moveable cellMoveable, Layer? elementsLayer, Moveable? elementsMoveable)
+    {
+        elementsLayer?.Add(cellLayer);
+        PutInCell(item, cellLayer, cellLayer.sceneObject);
+        item.transform.localScale = Vector3.one;
+        if (elementsMoveable != null) cellMoveable.SetParent(elementsMoveable.transform);
+    }
+
+    /// <summary>Takes an item out of its cell, keeping its world placement: its layer back into the list's, else under the list.</summary>
+    public static void TakeOutOfCell(SceneObject item, Layer? elementsLayer, Transform list)
+    {
+        if (item.GetComponent<Layer>() is { } layer && elementsLayer != null) elementsLayer.Add(layer);
+        else item.transform.SetParent(list, true);
+    }
+
+    /// <summary>A world point's scroll coordinate: its distance along the scroll direction in the elements body's space.</summary>
+    public static float ScrollFromWorld(Moveable? elementsMoveable, Vector3 world, Vector2 direction)
+    {
+        if (elementsMoveable == null) return 0f;
+        Vector3 local = elementsMoveable.transform.InverseTransformPoint(new Vector3(world.x, world.y, 0f));
+        return Vector2.Dot(new Vector2(local.x, local.y), direction);
     }
 
     /// <summary>The world point under a touch at depth 0.</summary>

@@ -78,7 +78,9 @@ public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
     private Masker? _masker;
     private MaterialSwapper? _swapper;
     private Layer? _elementsLayer;
-    private Grabbable? _subscribed;
+    private readonly GrabFollower _grabs;
+
+    public ScrollView() => _grabs = new GrabFollower(OnGrab, OnRelease);
 
     public event Action<SceneObject?>? SelectionDidChange;
 
@@ -236,12 +238,7 @@ public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
         }
     }
 
-    public float GetScrollFromWorldPosition(Vector3 world)
-    {
-        if (m_ElementsMoveable == null) return 0f;
-        Vector3 local = m_ElementsMoveable.transform.InverseTransformPoint(new Vector3(world.x, world.y, 0f));
-        return Vector2.Dot(new Vector2(local.x, local.y), ScrollVector);
-    }
+    public float GetScrollFromWorldPosition(Vector3 world) => ScrollMath.ScrollFromWorld(m_ElementsMoveable, world, ScrollVector);
 
     public float GetDistanceFromScrollView(Transform t) => MathF.Abs(t.position[Axis] - ScrollCenter);
 
@@ -322,10 +319,7 @@ public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
         var moveable = cell.GetComponent<Moveable>() ?? cell.AddComponent<Moveable>();
         var record = cell.GetComponentInChildren<Selectable>() ?? cell.AddComponent<Selectable>();
         if (m_DisableElementLookTargets && cell.GetComponentInChildren<Grabbable>(true) is { } grab) grab.enabled = false;
-        ElementsLayer?.Add(cellLayer);
-        ScrollMath.PutInCell(item, cellLayer, cell);
-        item.transform.localScale = Vector3.one;
-        if (m_ElementsMoveable != null) moveable.SetParent(m_ElementsMoveable.transform);
+        ScrollMath.HangInCell(item, cellLayer, moveable, ElementsLayer, m_ElementsMoveable);
         record.ContainerMoveable = moveable;
         record.Element = item;
         record.Cell = cell;
@@ -366,8 +360,7 @@ public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
     public void Remove(SceneObject? item)
     {
         if (item == null || GetSelectableByObject(item) is not { } record) return;
-        if (item.GetComponent<Layer>() is { } layer && ElementsLayer is { } elements) elements.Add(layer);
-        else item.transform.SetParent(transform, true);
+        ScrollMath.TakeOutOfCell(item, ElementsLayer, transform);
         ScrollElementLookup.Remove(item);
         ScrollElements.Remove(record);
         ActiveElements.Remove(record);
@@ -432,26 +425,11 @@ public sealed class ScrollView : ScriptComponent, IControlView, IScrollMotion
 
     protected override void Awake() => Initialize();
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (m_ElementsGrabbable == null) return;
-        m_ElementsGrabbable.OnGrab += OnGrab;
-        m_ElementsGrabbable.OnRelease += OnRelease;
-        _subscribed = m_ElementsGrabbable;
-    }
+    protected override void OnEnable() => _grabs.Follow(m_ElementsGrabbable);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable() => _grabs.Unfollow();
 
     protected override void Update() => UpdateControlView();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnGrab -= OnGrab;
-        _subscribed.OnRelease -= OnRelease;
-        _subscribed = null;
-    }
 
     private void Initialize()
     {

@@ -52,7 +52,9 @@ public sealed class Scroller : ScriptComponent, IScrollMotion
     private List<ScrollElement>? _elements;
     private SceneObject? _selected;
     private Layer? _elementsLayer;
-    private Grabbable? _subscribed;
+    private readonly GrabFollower _grabs;
+
+    public Scroller() => _grabs = new GrabFollower(OnGrab, OnRelease);
 
     /// <summary>Raised whenever the selected content object changes (possibly to none).</summary>
     public event Action<SceneObject?>? SelectionDidChange;
@@ -150,12 +152,7 @@ public sealed class Scroller : ScriptComponent, IScrollMotion
         }
     }
 
-    public float GetScrollFromWorldPosition(Vector3 world)
-    {
-        if (m_ElementsMoveable == null) return 0f;
-        Vector3 local = m_ElementsMoveable.transform.InverseTransformPoint(new Vector3(world.x, world.y, 0f));
-        return Vector2.Dot(new Vector2(local.x, local.y), ScrollDirection);
-    }
+    public float GetScrollFromWorldPosition(Vector3 world) => ScrollMath.ScrollFromWorld(m_ElementsMoveable, world, ScrollDirection);
 
     /// <summary>Appends a cell carrying the item; nothing moves until the next frame places it.</summary>
     public void Add(SceneObject item)
@@ -165,12 +162,11 @@ public sealed class Scroller : ScriptComponent, IScrollMotion
         var cellLayer = cell.AddComponent<Layer>();
         var moveable = cell.AddComponent<Moveable>();
         cell.transform.position = box.center;
+        // The cell joins the list's layer first: its scale there sizes the item.
         ElementsLayer?.Add(cellLayer);
         Vector3 k = cell.transform.localScale;
         cell.transform.localScale = Vector3.one;
-        ScrollMath.PutInCell(item, cellLayer, cell);
-        item.transform.localScale = Vector3.one;
-        if (m_ElementsMoveable != null) moveable.SetParent(m_ElementsMoveable.transform);
+        ScrollMath.HangInCell(item, cellLayer, moveable, null, m_ElementsMoveable);
         ScrollElements.Add(new ScrollElement { ContainerMoveable = moveable, SceneObject = item, Size = Extent(box, k) });
     }
 
@@ -193,8 +189,7 @@ public sealed class Scroller : ScriptComponent, IScrollMotion
     public void Remove(SceneObject? item)
     {
         if (Find(item) is not { } record) return;
-        if (item!.GetComponent<Layer>() is { } layer && ElementsLayer is { } elements) elements.Add(layer);
-        else item.transform.SetParent(transform, true);
+        ScrollMath.TakeOutOfCell(item!, ElementsLayer, transform);
         if (record.ContainerMoveable != null) Destroy(record.ContainerMoveable.sceneObject);
         ScrollElements.Remove(record);
         IsTethered = false;
@@ -296,26 +291,11 @@ public sealed class Scroller : ScriptComponent, IScrollMotion
 
     public float CalculateDragResponse(float delta) => ScrollMath.DragResponse(ScrollPosition, ElementsRange, delta, m_DragResponse);
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (m_ElementsGrabbable == null) return;
-        m_ElementsGrabbable.OnGrab += OnGrab;
-        m_ElementsGrabbable.OnRelease += OnRelease;
-        _subscribed = m_ElementsGrabbable;
-    }
+    protected override void OnEnable() => _grabs.Follow(m_ElementsGrabbable);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable() => _grabs.Unfollow();
 
     protected override void Update() => UpdateScroller();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnGrab -= OnGrab;
-        _subscribed.OnRelease -= OnRelease;
-        _subscribed = null;
-    }
 
     private ScrollElement? Find(SceneObject? item)
     {

@@ -25,11 +25,14 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     private readonly ItemOptionRow _items;
     private readonly List<ItemOptionRow.OptionData> _colors = [];
     private readonly Dictionary<SceneObject, ItemOptionRow.OptionData> _colorLookup = [];
-    private ScrollView? _subscribedScroller;
     private WheelView? _subscribedWheel;
-    private WaypointMover? _subscribedMover;
+    private readonly StepViewSlide _slide;
 
-    public ColoredItemStepView() => _items = new ItemOptionRow(this);
+    public ColoredItemStepView()
+    {
+        _items = new ItemOptionRow(this);
+        _slide = new StepViewSlide(ShowView, HideView);
+    }
 
     public event Action<ICharacterCreatorStepView>? WillHide;
 
@@ -123,27 +126,23 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
-        else ShowView();
+        _slide.Show(m_WaypointMover, animated);
     }
 
     public void Hide(bool animated)
     {
         WillHide?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
-        else HideView();
+        _slide.Hide(m_WaypointMover, animated);
         _items.MarkOptionsAsOld();
     }
 
     protected override void OnEnable()
     {
         Unsubscribe();
-        _subscribedScroller = ItemScroller;
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
+        _items.Follow(ItemScroller, OnItemPicked);
         _subscribedWheel = ColorWheel;
         if (_subscribedWheel != null) _subscribedWheel.SelectionDidChange += OnColorSelection;
-        _subscribedMover = m_WaypointMover;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+        _slide.Follow(m_WaypointMover);
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -155,12 +154,10 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
 
     private void Unsubscribe()
     {
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
+        _items.Unfollow();
         if (_subscribedWheel != null) _subscribedWheel.SelectionDidChange -= OnColorSelection;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
-        _subscribedScroller = null;
+        _slide.Unfollow();
         _subscribedWheel = null;
-        _subscribedMover = null;
     }
 
     /// <summary>The real colours first, then repeats of them (fillers) until the wheel holds at least its seven.</summary>
@@ -196,20 +193,11 @@ public sealed class ColoredItemStepView : ScriptComponent, IColoredItemStepView
         return swatch;
     }
 
-    private void OnItemSelection(SceneObject? item)
-    {
-        if (item != null && _items.Lookup.TryGetValue(item, out var option)) ItemOptionDidChange?.Invoke(this, option.Index);
-    }
+    private void OnItemPicked(int index) => ItemOptionDidChange?.Invoke(this, index);
 
     private void OnColorSelection(SceneObject? swatch)
     {
         if (swatch != null && _colorLookup.TryGetValue(swatch, out var option)) ColorOptionDidChange?.Invoke(this, option.Index);
-    }
-
-    private void OnWaypoint(int index, Transform? target)
-    {
-        if (index == (int)Waypoint.Hide) HideView();
-        else if (index == (int)Waypoint.Show) ShowView();
     }
 
     private void ShowView()

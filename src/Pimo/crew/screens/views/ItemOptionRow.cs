@@ -21,6 +21,8 @@ internal sealed class ItemOptionRow
     }
 
     private readonly Component _owner;
+    private ScrollView? _followed;
+    private Action<int>? _picked;
 
     public ItemOptionRow(Component owner) => _owner = owner;
 
@@ -30,6 +32,27 @@ internal sealed class ItemOptionRow
 
     /// <summary>(option index, completion (option index, object)).</summary>
     public Action<int, Action<int, SceneObject?>>? RequestItemOption { get; set; }
+
+    /// <summary>Says the option index of each item picked in <paramref name="scroller"/> (and no longer of the row followed before).</summary>
+    public void Follow(ScrollView? scroller, Action<int> picked)
+    {
+        Unfollow();
+        _followed = scroller;
+        _picked = picked;
+        if (_followed != null) _followed.SelectionDidChange += OnSelection;
+    }
+
+    public void Unfollow()
+    {
+        if (_followed != null) _followed.SelectionDidChange -= OnSelection;
+        _followed = null;
+        _picked = null;
+    }
+
+    private void OnSelection(SceneObject? item)
+    {
+        if (item != null && Lookup.TryGetValue(item, out var option)) _picked?.Invoke(option.Index);
+    }
 
     public void Clear(ScrollView? scroller)
     {

@@ -20,7 +20,10 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
     [SerializeField] private WaypointMover? m_WaypointMover;
 
     private PlainItemStepView[] _subscribedRows = [];
-    private WaypointMover? _subscribedMover;
+    private readonly StepViewSlide _slide;
+
+    // The rows say when the screen has shown; the mover only takes it away.
+    public MultiPlainItemStepView() => _slide = new StepViewSlide(() => { }, HideView);
 
     public event Action<ICharacterCreatorStepView>? WillHide;
 
@@ -66,7 +69,7 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
+        _slide.Show(m_WaypointMover, animated);
         foreach (var row in PlainItemStepViews)
         {
             if (row != null) row.Show(false);
@@ -76,8 +79,7 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
     public void Hide(bool animated)
     {
         WillHide?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
-        else HideView();
+        _slide.Hide(m_WaypointMover, animated);
     }
 
     protected override void OnEnable()
@@ -91,8 +93,7 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
             row.DidShow += OnRowDidShow;
             row.DidHide += OnRowDidHide;
         }
-        _subscribedMover = m_WaypointMover;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+        _slide.Follow(m_WaypointMover);
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -106,9 +107,8 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
             row.DidShow -= OnRowDidShow;
             row.DidHide -= OnRowDidHide;
         }
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
+        _slide.Unfollow();
         _subscribedRows = [];
-        _subscribedMover = null;
     }
 
     private void OnRowItemOptionDidChange(ICharacterCreatorStepView row, int index) =>
@@ -117,11 +117,6 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
     private void OnRowDidShow(ICharacterCreatorStepView row) => DidShow?.Invoke(this);
 
     private void OnRowDidHide(ICharacterCreatorStepView row) => DidHide?.Invoke(this);
-
-    private void OnWaypoint(int index, Transform? target)
-    {
-        if (index == (int)Waypoint.Hide) HideView();
-    }
 
     private void HideView()
     {

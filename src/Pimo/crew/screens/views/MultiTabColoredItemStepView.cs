@@ -64,7 +64,9 @@ public sealed class MultiTabColoredItemStepView : ScriptComponent, IMultiTabColo
 
     private ColoredItemStepView[] _subscribedTabs = [];
     private TabSelector? _subscribedSelector;
-    private WaypointMover? _subscribedMover;
+    private readonly StepViewSlide _slide;
+
+    public MultiTabColoredItemStepView() => _slide = new StepViewSlide(ShowView, HideView);
 
     public event Action<ICharacterCreatorStepView>? WillHide;
 
@@ -137,15 +139,13 @@ public sealed class MultiTabColoredItemStepView : ScriptComponent, IMultiTabColo
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
         m_TabSelector?.Initialize();
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
-        else ShowView();
+        _slide.Show(m_WaypointMover, animated);
     }
 
     public void Hide(bool animated)
     {
         WillHide?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
-        else HideView();
+        _slide.Hide(m_WaypointMover, animated);
         LoadedViews.Clear();
     }
 
@@ -166,8 +166,7 @@ public sealed class MultiTabColoredItemStepView : ScriptComponent, IMultiTabColo
         }
         _subscribedSelector = m_TabSelector;
         if (_subscribedSelector != null) _subscribedSelector.TabSelected += OnTabSelected;
-        _subscribedMover = m_WaypointMover;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+        _slide.Follow(m_WaypointMover);
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -185,10 +184,9 @@ public sealed class MultiTabColoredItemStepView : ScriptComponent, IMultiTabColo
             tab.ItemOptionDidChange -= OnTabItemOptionDidChange;
         }
         if (_subscribedSelector != null) _subscribedSelector.TabSelected -= OnTabSelected;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
+        _slide.Unfollow();
         _subscribedTabs = [];
         _subscribedSelector = null;
-        _subscribedMover = null;
     }
 
     private int PositionOf(ICharacterCreatorStepView tab) => Array.IndexOf(ColoredItemStepViews, tab as ColoredItemStepView);
@@ -222,12 +220,6 @@ public sealed class MultiTabColoredItemStepView : ScriptComponent, IMultiTabColo
         }
         next.sceneObject.SetActive(true);
         LoadedViewWasEnabled?.Invoke(next, CurrentTabIndex);
-    }
-
-    private void OnWaypoint(int index, Transform? target)
-    {
-        if (index == (int)Waypoint.Hide) HideView();
-        else if (index == (int)Waypoint.Show) ShowView();
     }
 
     private void ShowView() => DidShow?.Invoke(this);

@@ -17,10 +17,13 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
     [SerializeField] private ScrollView? m_ItemScroller;
 
     private readonly ItemOptionRow _items;
-    private ScrollView? _subscribedScroller;
-    private WaypointMover? _subscribedMover;
+    private readonly StepViewSlide _slide;
 
-    public PlainItemStepView() => _items = new ItemOptionRow(this);
+    public PlainItemStepView()
+    {
+        _items = new ItemOptionRow(this);
+        _slide = new StepViewSlide(ShowView, HideView);
+    }
 
     public event Action<ICharacterCreatorStepView>? WillHide;
 
@@ -79,25 +82,21 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Show, animated);
-        else ShowView();
+        _slide.Show(m_WaypointMover, animated);
     }
 
     public void Hide(bool animated)
     {
         WillHide?.Invoke(this);
-        if (m_WaypointMover != null) m_WaypointMover.MoveTo((int)Waypoint.Hide, animated);
-        else HideView();
+        _slide.Hide(m_WaypointMover, animated);
         _items.MarkOptionsAsOld();
     }
 
     protected override void OnEnable()
     {
         Unsubscribe();
-        _subscribedScroller = ItemScroller;
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange += OnItemSelection;
-        _subscribedMover = m_WaypointMover;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint += OnWaypoint;
+        _items.Follow(ItemScroller, OnItemPicked);
+        _slide.Follow(m_WaypointMover);
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -109,22 +108,11 @@ public sealed class PlainItemStepView : ScriptComponent, IPlainItemStepView
 
     private void Unsubscribe()
     {
-        if (_subscribedScroller != null) _subscribedScroller.SelectionDidChange -= OnItemSelection;
-        if (_subscribedMover != null) _subscribedMover.DidReachWaypoint -= OnWaypoint;
-        _subscribedScroller = null;
-        _subscribedMover = null;
+        _items.Unfollow();
+        _slide.Unfollow();
     }
 
-    private void OnItemSelection(SceneObject? item)
-    {
-        if (item != null && _items.Lookup.TryGetValue(item, out var option)) ItemOptionDidChange?.Invoke(this, option.Index);
-    }
-
-    private void OnWaypoint(int index, Transform? target)
-    {
-        if (index == (int)Waypoint.Hide) HideView();
-        else if (index == (int)Waypoint.Show) ShowView();
-    }
+    private void OnItemPicked(int index) => ItemOptionDidChange?.Invoke(this, index);
 
     private void ShowView()
     {
