@@ -61,8 +61,7 @@ public sealed class TitlePlayTests
 
         play.Do(play.child.PlayTheMachine());
         var machine = play.child.Machine!;
-        // A kind that has no machine of its own on the road yet is played as the excavator that stands in its place.
-        Assert.True(machine.MachineType == kind || machine.MachineType == MachineType.Excavator, $"the {kind} tile built a {machine.MachineType}");
+        Assert.True(machine.MachineType == kind, $"the {kind} tile built a {machine.MachineType}");
         play.Do(play.child.DriveToTheSite());
         var (before, after) = play.child.Progress;
         Assert.True(after > before, $"the load raised nothing ({before} to {after})");
