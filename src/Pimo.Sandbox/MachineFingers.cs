@@ -35,6 +35,29 @@ public static class MachineFingers
         };
     }
 
+    /// <summary>
+    /// A second finger the child puts down beside the first for a gesture of two, or null where one finger plays. The
+    /// crane's: in the second round it goes down at the first finger as the claw dips into the pit and goes along with it
+    /// until the round ends, so the claw pulls out the monster (two fingers on the screen below the heap's lowest line).
+    /// </summary>
+    public static Func<float, Vector3?>? Second(MachineController machine, VehicleController truck)
+    {
+        if (machine is not global::Quorvik.Machines.Crane.CraneController) return null;
+        var first = For(machine, truck);
+        return clock => clock >= CraneRound && clock < 2f * CraneRound && clock % CraneRound >= CraneSecondDown ? first(clock) : null;
+    }
+
+    /// <summary>
+    /// How long the child plays at least, once dirt is in the bed: the crane's child plays on until the monster pulled
+    /// out in the second round has been let go at the end of the third (the second finger's lift and the third round's
+    /// end are the two touches that make the claw let go).
+    /// </summary>
+    public static float PlaysAtLeast(MachineController machine) =>
+        machine is global::Quorvik.Machines.Crane.CraneController ? 3f * CraneRound + 0.5f : 0f;
+
+    /// <summary>The crane's round, and when in it the second finger goes down (the claw on its way into the pit).</summary>
+    public const float CraneRound = 7f, CraneSecondDown = 1f;
+
     /// <summary>The second excavator's round of 6 s: down into the dirt, a bite, up and over the bed, and a pause there.</summary>
     private static Func<float, Vector3?> SecondExcavator(float x0, float dockX, float road)
     {
@@ -66,7 +89,10 @@ public static class MachineFingers
     private static Func<float, Vector3?> Bulldozer(float x0, float road) => clock =>
         clock % 12f < 8.5f ? new Vector3(x0 + BulldozerTemplate.TrackLength + 1.5f, road + 1f, 0f) : new Vector3(x0 - 1.5f, road + 1f, 0f);
 
-    /// <summary>The crane's round of 7 s: the claw down into its pit, a moment there, up, over the bed and a pause while it empties.</summary>
+    /// <summary>
+    /// The crane's round of 7 s: the claw down into its pit, a moment there, up, over the bed and a pause while it
+    /// empties; the finger is lifted for the round's last tenth of a second, so that each round is a touch of its own.
+    /// </summary>
     private static Func<float, Vector3?> Crane(float dockX, float road)
     {
         var origin = new Vector3(dockX - CraneTemplate.DockOffset, road + CraneTemplate.OriginHeight, 0f);
@@ -75,14 +101,15 @@ public static class MachineFingers
         var high = new Vector3(dig.x + 0.4f, origin.y + 2.2f, 0f);
         return clock =>
         {
-            var t = clock % 7f;
+            var t = clock % CraneRound;
             return t switch
             {
                 < 1.2f => Vector3.Lerp(high, dig, t / 1.2f),
                 < 2.4f => dig,
                 < 3.4f => Vector3.Lerp(dig, high, t - 2.4f),
                 < 4.8f => Vector3.Lerp(high, dump, (t - 3.4f) / 1.4f),
-                _ => dump,
+                < CraneRound - 0.1f => dump,
+                _ => null,
             };
         };
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Quorvik.Machines;
 using Quorvik.Machines.Excavator;
 using Quorvik.Machines.Grinder;
 using Quorvik.Machines.Spinner;
@@ -18,7 +19,7 @@ internal static class RoadFingers
     /// </summary>
     public static Func<float, Vector3?> Excavator(Vector3 origin)
     {
-        var up = ExcavatorTemplate.TruckRim - 1.25f;
+        var up = MachinePieces.TruckRim - 1.25f;
         var dig = new Vector3(origin.x + ExcavatorTemplate.PitX, origin.y + 0.6f, 0f);
         var bedLeft = new Vector3(origin.x + 9.5f, origin.y + 3.4f + up, 0f);
         var bedRight = new Vector3(origin.x + 11.4f, origin.y + 3.4f + up, 0f);

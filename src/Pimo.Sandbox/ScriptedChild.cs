@@ -346,8 +346,10 @@ public sealed class ScriptedChild : IDisposable
 
     /// <summary>
     /// At the machine: once the truck stands at it and the camera has settled, one finger plays the machine that
-    /// stands there by its rounds until the continue button offers the way on; two taps on it send the truck off
-    /// (<see cref="Machine"/> is the machine played). A child after a good-sized load plays on until the bed holds one.
+    /// stands there by its rounds until the continue button offers the way on (a second finger joins it where the
+    /// machine has a gesture of two, and the child plays on until that has been played out:
+    /// <see cref="MachineFingers.Second"/>); two taps on it send the truck off (<see cref="Machine"/> is the machine
+    /// played). A child after a good-sized load plays on until the bed holds one.
     /// </summary>
     public IEnumerator PlayTheMachine(bool goodSizedLoad = false, bool pictures = false)
     {
@@ -359,11 +361,14 @@ public sealed class ScriptedChild : IDisposable
         Machine = machine;
         if (pictures) yield return Picture("machine");
         var finger = MachineFingers.For(machine!, Truck);
+        var second = MachineFingers.Second(machine!, Truck);
+        var playsAtLeast = MachineFingers.PlaysAtLeast(machine!);
         var bed = Truck.Bed!.DeformableGround!;
         var before = bed.CalculateHeldDirtArea();
         var clock = 0f;
         var down = false;
-        bool Done() => Scene.CanExitMachine && (!goodSizedLoad || Truck.Bed!.HasGoodSizedLoad);
+        var secondDown = false;
+        bool Done() => Scene.CanExitMachine && (!goodSizedLoad || Truck.Bed!.HasGoodSizedLoad) && clock >= playsAtLeast;
         for (var f = 0; f < 60 * 60 && !Done(); f++)
         {
             var at = finger(clock);
@@ -371,6 +376,10 @@ public sealed class ScriptedChild : IDisposable
             if (at is { } p) step.TouchDown(1, OnRoadScreen(p));
             else if (down) step.TouchUp(1);
             down = at != null;
+            var also = second?.Invoke(clock);
+            if (also is { } q) step.TouchDown(2, OnRoadScreen(q));
+            else if (secondDown) step.TouchUp(2);
+            secondDown = also != null;
             if (pictures && f == 240 && Pictured("digging")) PictureWanted = "digging";
             // A frame without a routine object of its own: the finger moves every frame.
             yield return null;
@@ -380,6 +389,7 @@ public sealed class ScriptedChild : IDisposable
         Check(Done(), $"not enough dirt reached the bed in 60 s of play at the {machine!.GetType().Name} (bed {Number(bed.CalculateHeldDirtArea())})");
         Check(bed.CalculateHeldDirtArea() > before, "the bed holds no more than before");
         if (down) _input.At(Time.frameCount + 1).TouchUp(1);
+        if (secondDown) _input.At(Time.frameCount + 1).TouchUp(2);
         Note("load " + Number(bed.CalculateHeldDirtArea()));
         yield return Frames(60);
         if (pictures) yield return Picture("loaded");

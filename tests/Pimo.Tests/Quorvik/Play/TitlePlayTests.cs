@@ -27,7 +27,7 @@ public sealed class TitlePlayTests
     }
 
     /// <summary>Into the title and through its menus to the machine menu.</summary>
-    private static void ToTheMachineMenu(TitlePlay play)
+    internal static void ToTheMachineMenu(TitlePlay play)
     {
         play.Do(play.child.StartTheTitle(play.theme));
         play.Do(play.child.PlayFromIntro());
@@ -38,7 +38,7 @@ public sealed class TitlePlayTests
     /// In the machine menu, the kind is chosen; when no button offers it, the child goes home and comes back through
     /// the menus, which draw their machines again.
     /// </summary>
-    private static void Choose(TitlePlay play, MachineType kind)
+    internal static void Choose(TitlePlay play, MachineType kind)
     {
         for (var round = 0; ; round++)
         {
@@ -61,8 +61,7 @@ public sealed class TitlePlayTests
 
         play.Do(play.child.PlayTheMachine());
         var machine = play.child.Machine!;
-        // A kind that has no machine of its own on the road yet is played as the excavator that stands in its place.
-        Assert.True(machine.MachineType == kind || machine.MachineType == MachineType.Excavator, $"the {kind} tile built a {machine.MachineType}");
+        Assert.True(machine.MachineType == kind, $"the {kind} tile built a {machine.MachineType}");
         play.Do(play.child.DriveToTheSite());
         var (before, after) = play.child.Progress;
         Assert.True(after > before, $"the load raised nothing ({before} to {after})");

@@ -4,12 +4,14 @@ using Engine.Rendering;
 using PimoAudio;
 using Quorvik.Machines.Excavator2;
 using Quorvik.Terrain;
+using Quorvik.Utils;
 
 namespace Quorvik.Machines;
 
 /// <summary>
 /// The small pieces the machines' road builders put together: marker objects, the machines' pictures
-/// (`Quorvik/Art/Machines/`), named sound sets of the machines' sounds and the dirt colour of the look.
+/// (`Quorvik/Art/Machines/`), named sound sets of the machines' sounds, the dirt colour of the look, flat curves, the
+/// little grounds a scoop or bucket carries and loose-dirt templates kept under their machine.
 /// </summary>
 public static class MachinePieces
 {
@@ -89,5 +91,42 @@ public static class MachinePieces
         curve.AnchorB = b;
         curve.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
         return curve;
+    }
+
+    /// <summary>
+    /// The little ground a bucket or scoop carries: no collider and no metaball surface, drawn flat in the dirt's colour
+    /// so it turns with its holder in both looks.
+    /// </summary>
+    public static DeformableGround Load(TileCurve top, TileCurve floor, bool winter)
+    {
+        var o = new SceneObject("Dirt");
+        o.transform.SetParent(top.transform, false);
+        o.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().sharedMaterial = Plain(DirtColour(winter));
+        var ground = o.AddComponent<DeformableGround>();
+        ground.Resolution = 10f;
+        ground.FloorMode = FloorGenerationMode.TileCurve;
+        ground.FloorTileCurve = floor;
+        ground.ShovelLayerMask = 1 << Layer("Shovel");
+        ground.MaterialForMetaballMode = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Solid);
+        ground.RegenerateMeshes(65000);
+        return ground;
+    }
+
+    /// <summary>A load that turns with its bucket: past 60 degrees it slides out over the low end, and spills.</summary>
+    public static void Tipping(DeformableGround load)
+    {
+        load.UseRotation = true;
+        load.CatastophicCollapseMinY = 0.02f;
+        load.MaxShiftVelocity = 1.5f;
+        load.MinimumShiftAngle = 60f;
+    }
+
+    /// <summary>A loose-dirt template kept (asleep) under the machine, so that it goes with it.</summary>
+    public static SceneObject Parented(SceneObject template, Transform parent)
+    {
+        template.transform.SetParent(parent, false);
+        return template;
     }
 }

@@ -17,15 +17,12 @@ public static class ExcavatorTemplate
     /// <summary>How far left of the loading dock the machine's origin stands: the bucket then tips over the truck's bed.</summary>
     public const float DockOffset = 10.65f;
 
-    /// <summary>How high the truck's rim stands over the road.</summary>
-    public const float TruckRim = 1.9f;
-
     /// <summary>The pit's middle, from the machine's origin.</summary>
     public const float PitX = 5.3f;
 
     /// <summary>Builds the machine under a parent with its origin on the road at the given height, left of a dock x.</summary>
     public static ExcavatorController Build(Transform parent, float dockX, float roadY, bool winter) =>
-        Build(parent, dockX, roadY, winter, TruckRim);
+        Build(parent, dockX, roadY, winter, MachinePieces.TruckRim);
 
     /// <summary>
     /// The same for a bed whose rim stands <paramref name="rim"/> over the road: what the bucket reaches for over the
@@ -42,7 +39,7 @@ public static class ExcavatorTemplate
         var pit = SecondExcavatorTemplate.Heap(parent, "Pit", x0 + 3.2f, x0 + 8f, y0, 1.4f, new AnimationCurve(new Keyframe(0f, 0f),
             new Keyframe(0.2f, 0.85f), new Keyframe(0.5f, 1f), new Keyframe(0.8f, 0.8f), new Keyframe(1f, 0f)));
         // The crumbs a carrying shovel drips back into a dug pit come from the pit's own pool.
-        pit.DirtTemplate = RoadParts.Parented(DumpTruckTemplate.DirtParticle(winter), pit.transform);
+        pit.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), pit.transform);
         pit.DirtPoolSize = 24;
 
         var root = new SceneObject("Excavator");
@@ -63,12 +60,12 @@ public static class ExcavatorTemplate
         hold.distance = 0f;
         hold.frequency = 6f;
         hold.dampingRatio = 0.6f;
-        RoadParts.Art(cab.transform, "ExcavatorBody", Vector2.zero, new Vector2(0.013f, 0.013f), 0.2f);
+        MachinePieces.Art(cab.transform, "ExcavatorBody", Vector2.zero, new Vector2(0.013f, 0.013f), 0.2f);
 
-        var baseArm = RoadParts.Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f), -0.2f);
-        RoadParts.Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
-        var secondArm = RoadParts.Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f), -0.3f);
-        RoadParts.Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
+        var baseArm = MachinePieces.Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f), -0.2f);
+        MachinePieces.Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
+        var secondArm = MachinePieces.Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f), -0.3f);
+        MachinePieces.Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
 
         var shovelObject = new SceneObject("Shovel");
         shovelObject.transform.SetParent(root.transform, false);
@@ -79,38 +76,38 @@ public static class ExcavatorTemplate
         var bucket = new SceneObject("Bucket");
         bucket.transform.SetParent(shovelObject.transform, false);
         bucket.transform.localRotation = Quaternion.Euler(0f, 0f, -90f);
-        RoadParts.Art(bucket.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), new Vector2(0.014f, 0.014f), 0f);
+        MachinePieces.Art(bucket.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), new Vector2(0.014f, 0.014f), 0f);
         // The load lies level while the shovel is curled and slides out of the bucket as it tips past 60 degrees either
         // way; it is built awake (a sleeping curve makes no mesh) and then hung in the bucket.
         var load = new SceneObject("Load");
-        var loadFloor = RoadParts.Flat(load.transform, "Load Floor", new Vector2(-0.42f, 0f), new Vector2(0.42f, 0f));
-        var loadTop = RoadParts.Flat(load.transform, "Load Top", new Vector2(-0.42f, 0f), new Vector2(0.42f, 0.5f));
+        var loadFloor = MachinePieces.FlatCurve(load.transform, "Load Floor", new Vector2(-0.42f, 0f), new Vector2(0.42f, 0f));
+        var loadTop = MachinePieces.FlatCurve(load.transform, "Load Top", new Vector2(-0.42f, 0f), new Vector2(0.42f, 0.5f));
         loadTop.Curve = new AnimationCurve(new Keyframe(0f, 0.55f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.55f));
-        var carried = RoadParts.Load(loadTop, loadFloor, winter);
-        carried.DirtTemplate = RoadParts.Parented(DumpTruckTemplate.DirtParticle(winter), load.transform);
+        var carried = MachinePieces.Load(loadTop, loadFloor, winter);
+        carried.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), load.transform);
         carried.DirtPoolSize = 40;
-        RoadParts.Tipping(carried);
+        MachinePieces.Tipping(carried);
         load.transform.SetParent(bucket.transform, false);
         load.transform.localPosition = new Vector3(0.5f, -0.08f, -0.05f);
         load.transform.localRotation = Quaternion.Euler(0f, 0f, 180f);
 
-        var carve = new SceneObject("Carve") { layer = RoadParts.Layer("Shovel") };
+        var carve = new SceneObject("Carve") { layer = MachinePieces.Layer("Shovel") };
         carve.transform.SetParent(bucket.transform, false);
         carve.transform.localPosition = new Vector3(0.5f, -0.45f, 0f);
         var carveCollider = carve.AddComponent<CircleCollider2D>();
         carveCollider.radius = 0.5f;
         carveCollider.isTrigger = true;
-        var drip = RoadParts.Marker(bucket.transform, "Drip", new Vector2(0.5f, -0.7f), 0f);
+        var drip = MachinePieces.Marker(bucket.transform, "Drip", new Vector2(0.5f, -0.7f), 0f);
 
         var shovel = shovelObject.AddComponent<Shovel>();
         shovel.Body = shovelBody;
         shovel.CarveCollider = carveCollider;
         shovel.DirtSpawnPosition = drip;
-        shovel.PitTop = RoadParts.Marker(root.transform, "Pit Top", new Vector2(5.4f, 1.3f), 0f);
-        shovel.PitLeft = RoadParts.Marker(root.transform, "Pit Left", new Vector2(3.2f, 1.3f), 0f);
-        shovel.TruckTop = RoadParts.Marker(root.transform, "Truck Top", new Vector2(8.5f, 1.55f + up), 0f);
-        shovel.TruckLeft = RoadParts.Marker(root.transform, "Truck Left", new Vector2(8.6f, 1.55f + up), 0f);
-        shovel.TruckRight = RoadParts.Marker(root.transform, "Truck Right", new Vector2(11.4f, 3.8f + up), 0f);
+        shovel.PitTop = MachinePieces.Marker(root.transform, "Pit Top", new Vector2(5.4f, 1.3f), 0f);
+        shovel.PitLeft = MachinePieces.Marker(root.transform, "Pit Left", new Vector2(3.2f, 1.3f), 0f);
+        shovel.TruckTop = MachinePieces.Marker(root.transform, "Truck Top", new Vector2(8.5f, 1.55f + up), 0f);
+        shovel.TruckLeft = MachinePieces.Marker(root.transform, "Truck Left", new Vector2(8.6f, 1.55f + up), 0f);
+        shovel.TruckRight = MachinePieces.Marker(root.transform, "Truck Right", new Vector2(11.4f, 3.8f + up), 0f);
 
         var ik = root.AddComponent<ExcavatorIKHandler>();
         ik.BaseArm = baseArm;
@@ -122,13 +119,13 @@ public static class ExcavatorTemplate
         machine.DirtAddedToDumpTruckScale = 1f;
         machine.PitDeformableGround = pit;
         machine.Cab_Body = cabBody;
-        machine.SafeDump = RoadParts.Marker(root.transform, "Safe Dump", new Vector2(10f, 0.8f + up), 0f);
-        machine.Resting = RoadParts.Marker(root.transform, "Resting", new Vector2(6.2f, 3.6f), 0f);
-        machine.BottomTarget = RoadParts.Marker(root.transform, "Bottom Target", new Vector2(5.4f, 0.3f), 0f);
-        machine.RightTarget = RoadParts.Marker(root.transform, "Right Target", new Vector2(10f, 3.6f + up), 0f);
-        machine.EndTargetMarker = RoadParts.Marker(root.transform, "End Target", new Vector2(6.2f, 3.6f), 0f);
+        machine.SafeDump = MachinePieces.Marker(root.transform, "Safe Dump", new Vector2(10f, 0.8f + up), 0f);
+        machine.Resting = MachinePieces.Marker(root.transform, "Resting", new Vector2(6.2f, 3.6f), 0f);
+        machine.BottomTarget = MachinePieces.Marker(root.transform, "Bottom Target", new Vector2(5.4f, 0.3f), 0f);
+        machine.RightTarget = MachinePieces.Marker(root.transform, "Right Target", new Vector2(10f, 3.6f + up), 0f);
+        machine.EndTargetMarker = MachinePieces.Marker(root.transform, "End Target", new Vector2(6.2f, 3.6f), 0f);
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
-        machine.OperatorPosition = RoadParts.Marker(cab.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
+        machine.OperatorPosition = MachinePieces.Marker(cab.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
         return machine;

@@ -34,7 +34,7 @@ public static class GrinderTemplate
 
     /// <summary>Builds the grinder under a parent with its origin on the road at the given height, left of a dock x.</summary>
     public static GrinderController Build(Transform parent, float dockX, float roadY, bool winter) =>
-        Build(parent, dockX, roadY, winter, Excavator.ExcavatorTemplate.TruckRim);
+        Build(parent, dockX, roadY, winter, MachinePieces.TruckRim);
 
     /// <summary>The same for a bed whose rim stands <paramref name="rim"/> over the road; the grinder stands that much over 1.25.</summary>
     public static GrinderController Build(Transform parent, float dockX, float roadY, bool winter, float rim)
@@ -78,14 +78,14 @@ public static class GrinderTemplate
             spring.dampingRatio = 0.4f;
         }
         var mask = Marking();
-        RoadParts.Art(bodyObject.transform, "GrinderBody", Vector2.zero, Scale, 0.2f).GetComponent<MeshRenderer>()!.sharedMaterial = mask;
-        RoadParts.Art(bodyObject.transform, "HopperInside", ArtPoint(145f, 112f), Scale, 0.15f).GetComponent<MeshRenderer>()!.sharedMaterial = mask;
+        MachinePieces.Art(bodyObject.transform, "GrinderBody", Vector2.zero, Scale, 0.2f).GetComponent<MeshRenderer>()!.sharedMaterial = mask;
+        MachinePieces.Art(bodyObject.transform, "HopperInside", ArtPoint(145f, 112f), Scale, 0.15f).GetComponent<MeshRenderer>()!.sharedMaterial = mask;
         // The grind line (half a unit under the target) lies on the hopper's rim: a ground object sinks into it.
-        var grindTarget = RoadParts.Marker(bodyObject.transform, "Grind Target", ArtPoint(235f, -37f), 0f);
-        var left = RoadParts.Marker(bodyObject.transform, "Left Grind", ArtPoint(150f, 10f), 0f);
-        var right = RoadParts.Marker(bodyObject.transform, "Right Grind", ArtPoint(320f, 10f), 0f);
-        var throwHeight = RoadParts.Marker(bodyObject.transform, "Throw Height", ArtPoint(235f, -118f), 0f);
-        var chute = RoadParts.Marker(bodyObject.transform, "Chute Mouth", ArtPoint(478f, 140f), 0f);
+        var grindTarget = MachinePieces.Marker(bodyObject.transform, "Grind Target", ArtPoint(235f, -37f), 0f);
+        var left = MachinePieces.Marker(bodyObject.transform, "Left Grind", ArtPoint(150f, 10f), 0f);
+        var right = MachinePieces.Marker(bodyObject.transform, "Right Grind", ArtPoint(320f, 10f), 0f);
+        var throwHeight = MachinePieces.Marker(bodyObject.transform, "Throw Height", ArtPoint(235f, -118f), 0f);
+        var chute = MachinePieces.Marker(bodyObject.transform, "Chute Mouth", ArtPoint(478f, 140f), 0f);
         var tap = root.AddComponent<BoxCollider2D>();
         tap.isTrigger = true;
         tap.offset = ArtPoint(175f, 160f) + new Vector2(0f, up);
@@ -123,14 +123,14 @@ public static class GrinderTemplate
         machine.MachineType = MachineType.Grinder;
         machine.DirtAutoDestroyLevel = Dirt.DefaultAutoDestroyLevel;
         machine.DirtAddedToDumpTruckScale = 1f;
-        machine.DirtTemplate = RoadParts.Parented(DumpTruckTemplate.DirtParticle(winter), root.transform);
+        machine.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), root.transform);
         machine.Dirt_Spawn_Position = chute;
         machine.Grinder_Body = body;
         machine.Cab_Body = body;
         machine.Particle_System_Metaball = dust[0];
         machine.Particle_System_Mesh = dust[1];
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
-        machine.OperatorPosition = RoadParts.Marker(bodyObject.transform, "Operator Position", ArtPoint(68f, 104f), 0.1f);
+        machine.OperatorPosition = MachinePieces.Marker(bodyObject.transform, "Operator Position", ArtPoint(68f, 104f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.6f, 1.6f, 1f);
         root.SetActive(true);
         return machine;
@@ -139,7 +139,7 @@ public static class GrinderTemplate
     /// <summary>The vertex-colour material that marks the stencil wherever it draws: a masked object does not show there.</summary>
     private static Material Marking()
     {
-        var material = RoadParts.VertexColour();
+        var material = MachinePieces.VertexColour();
         material.name = "Grinder";
         material.stencilCompare = CompareFunction.Always;
         material.stencilReference = Stencil;
@@ -150,7 +150,7 @@ public static class GrinderTemplate
     /// <summary>A material that draws only where the stencil is not marked: outside the grinder.</summary>
     private static Material Masked()
     {
-        var material = RoadParts.VertexColour();
+        var material = MachinePieces.VertexColour();
         material.name = "Masked by the grinder";
         material.stencilCompare = CompareFunction.NotEqual;
         material.stencilReference = Stencil;
@@ -160,7 +160,7 @@ public static class GrinderTemplate
     /// <summary>The grinding dust over the hopper: metaball blobs, or plain specks for a slow device.</summary>
     private static ParticleSystem Dust(Transform parent, bool metaball, bool winter)
     {
-        var system = SecondExcavatorTemplate.Pouring(parent, metaball, RoadParts.DirtColour(winter));
+        var system = SecondExcavatorTemplate.Pouring(parent, metaball, MachinePieces.DirtColour(winter));
         system.sceneObject.name = metaball ? "Grind Dust Metaball" : "Grind Dust Mesh";
         var main = system.main;
         main.startLifetime = 0.6f;
@@ -175,12 +175,12 @@ public static class GrinderTemplate
     {
         var o = new SceneObject("Item Hook");
         o.transform.SetParent(machine, false);
-        var rest = RoadParts.Marker(machine, "Hook In Target", new Vector2(2.7f, 5.9f + up), HookDepth);
-        var attachment = RoadParts.Marker(machine, "Rope Attachment", new Vector2(2.7f, 11f + up), HookDepth);
+        var rest = MachinePieces.Marker(machine, "Hook In Target", new Vector2(2.7f, 5.9f + up), HookDepth);
+        var attachment = MachinePieces.Marker(machine, "Rope Attachment", new Vector2(2.7f, 11f + up), HookDepth);
         var hookObject = new SceneObject("Hook");
         hookObject.transform.SetParent(o.transform, false);
         hookObject.transform.position = new Vector3(rest.position.x, rest.position.y + ItemHook.OffscreenHeight, rest.position.z);
-        RoadParts.Art(hookObject.transform, "Hook", new Vector2(-0.2f, -0.42f), 0.009f, 0f);
+        MachinePieces.Art(hookObject.transform, "Hook", new Vector2(-0.2f, -0.42f), 0.009f, 0f);
 
         var rope = o.AddComponent<BezierRenderer>();
         rope.Redraw = BezierRenderer.UpdateMode.Continuous;
@@ -192,7 +192,7 @@ public static class GrinderTemplate
         rope.EndPoint = hookObject.transform;
         rope.ConstantThickness = 0.07f;
         rope.ConstantColour = new Color(0.23f, 0.25f, 0.29f, 1f);
-        rope.SharedMaterial = RoadParts.VertexColour();
+        rope.SharedMaterial = MachinePieces.VertexColour();
 
         var hook = o.AddComponent<ItemHook>();
         hook.Item_Hook = hookObject.transform;
@@ -209,7 +209,7 @@ public static class GrinderTemplate
         var o = new SceneObject(art);
         o.SetActive(false);
         var artWidth = art switch { "Rock" => 120f, "Crate" => 100f, _ => 80f };
-        RoadParts.Art(o.transform, art, new Vector2(-width / 2f, -0.25f - height), width / artWidth, 0f);
+        MachinePieces.Art(o.transform, art, new Vector2(-width / 2f, -0.25f - height), width / artWidth, 0f);
         var edge = o.AddComponent<EdgeCollider2D>();
         edge.SetPoints([new Vector2(0f, -0.25f), new Vector2(0f, -0.25f - height)]);
         edge.isTrigger = true;

@@ -25,7 +25,7 @@ public static class SpinnerTemplate
 
     /// <summary>Builds the spinner under a parent with its origin on the road at the given height, left of a dock x.</summary>
     public static SpinnerController Build(Transform parent, float dockX, float roadY, bool winter) =>
-        Build(parent, dockX, roadY, winter, Excavator.ExcavatorTemplate.TruckRim);
+        Build(parent, dockX, roadY, winter, MachinePieces.TruckRim);
 
     /// <summary>The same for a bed whose rim stands <paramref name="rim"/> over the road: the chute's foot stands over it.</summary>
     public static SpinnerController Build(Transform parent, float dockX, float roadY, bool winter, float rim)
@@ -43,12 +43,12 @@ public static class SpinnerTemplate
         root.SetActive(false);
         root.transform.SetParent(parent, false);
         root.transform.localPosition = new Vector3(x0, y0, 0f);
-        RoadParts.Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
+        MachinePieces.Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
         var boomFoot = new Vector2(3.3f, 1.5f);
-        var boom = RoadParts.Marker(root.transform, "Boom", boomFoot, 0.15f);
+        var boom = MachinePieces.Marker(root.transform, "Boom", boomFoot, 0.15f);
         var reach = Hub - boomFoot;
         boom.localRotation = Quaternion.Euler(0f, 0f, MathF.Atan2(reach.y, reach.x) * Mathf.Rad2Deg);
-        RoadParts.Art(boom, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f * reach.magnitude / 4.6f, 0.012f), 0f);
+        MachinePieces.Art(boom, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f * reach.magnitude / 4.6f, 0.012f), 0f);
 
         // The wheel turns about its parent's origin: the scoops are hung round that point.
         var spinnerObject = new SceneObject("Spinner");
@@ -67,10 +67,10 @@ public static class SpinnerTemplate
         axle.autoConfigureConnectedAnchor = false;
         var hubWorld = spinnerObject.transform.position;
         axle.connectedAnchor = new Vector2(hubWorld.x, hubWorld.y);
-        RoadParts.Art(wheelObject.transform, "SpinnerWheel", new Vector2(-2.5f, -2.5f), 0.01f, 0.3f);
+        MachinePieces.Art(wheelObject.transform, "SpinnerWheel", new Vector2(-2.5f, -2.5f), 0.01f, 0.3f);
         var wheel = wheelObject.AddComponent<Spinner>();
         wheel.ScoopCount = ScoopCount;
-        wheel.RadiusMarker = RoadParts.Marker(wheelObject.transform, "Radius", new Vector2(0f, Radius), 0f);
+        wheel.RadiusMarker = MachinePieces.Marker(wheelObject.transform, "Radius", new Vector2(0f, Radius), 0f);
 
         var template = new SceneObject("Scoop");
         template.transform.SetParent(spinnerObject.transform, false);
@@ -83,8 +83,8 @@ public static class SpinnerTemplate
         scoop.MidAngle = 135f;
         scoop.EndAngle = 90f;
         scoop.MaxCarvingDepth = 0.5f;
-        RoadParts.Art(template.transform, "SpinnerScoop", new Vector2(-0.45f, -0.7f), 0.01f, -0.1f);
-        var blade = new SceneObject("Blade") { layer = RoadParts.Layer("Shovel") };
+        MachinePieces.Art(template.transform, "SpinnerScoop", new Vector2(-0.45f, -0.7f), 0.01f, -0.1f);
+        var blade = new SceneObject("Blade") { layer = MachinePieces.Layer("Shovel") };
         blade.transform.SetParent(template.transform, false);
         blade.transform.localPosition = new Vector3(0f, -0.4f, 0f);
         var cut = blade.AddComponent<CircleCollider2D>();
@@ -93,14 +93,14 @@ public static class SpinnerTemplate
         scoop.CarveCollider = cut;
         // The scoop's load is built awake (a sleeping curve makes no mesh) and then put in the template.
         var loadRoot = new SceneObject("Scoop Dirt");
-        var floor = RoadParts.Flat(loadRoot.transform, "Scoop Floor", new Vector2(-0.24f, -0.52f), new Vector2(0.24f, -0.52f));
-        var top = RoadParts.Flat(loadRoot.transform, "Scoop Load", new Vector2(-0.24f, -0.5f), new Vector2(0.24f, -0.3f));
+        var floor = MachinePieces.FlatCurve(loadRoot.transform, "Scoop Floor", new Vector2(-0.24f, -0.52f), new Vector2(0.24f, -0.52f));
+        var top = MachinePieces.FlatCurve(loadRoot.transform, "Scoop Load", new Vector2(-0.24f, -0.5f), new Vector2(0.24f, -0.3f));
         top.Curve = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.6f));
-        var load = RoadParts.Load(top, floor, winter);
+        var load = MachinePieces.Load(top, floor, winter);
         load.DoCatastrophicCollapse = true;
-        load.DirtTemplate = RoadParts.Parented(DumpTruckTemplate.DirtParticle(winter), loadRoot.transform);
+        load.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), loadRoot.transform);
         load.DirtPoolSize = 16;
-        RoadParts.Tipping(load);
+        MachinePieces.Tipping(load);
         // What a scoop heaps up over its rim falls back into the pile unseen instead of spraying off the turning wheel.
         load.NoDirtOnLandslides = true;
         load.NoDirtOnLandslideOnSlowDevices = true;
@@ -116,7 +116,7 @@ public static class SpinnerTemplate
         chute.transform.localPosition = new Vector3(chuteFrom.x, chuteFrom.y, 0.1f);
         var slope = chuteTo - chuteFrom;
         chute.transform.localRotation = Quaternion.Euler(0f, 0f, MathF.Atan2(slope.y, slope.x) * Mathf.Rad2Deg);
-        RoadParts.Art(chute.transform, "SpinnerChute", new Vector2(0f, -0.32f), new Vector2(slope.magnitude / 400f, 0.01f), 0f);
+        MachinePieces.Art(chute.transform, "SpinnerChute", new Vector2(0f, -0.32f), new Vector2(slope.magnitude / 400f, 0.01f), 0f);
         var edge = chute.AddComponent<EdgeCollider2D>();
         edge.SetPoints([Vector2.zero, new Vector2(slope.magnitude, 0f)]);
         edge.sharedMaterial = new PhysicsMaterial2D("Chute") { friction = 0.05f, bounciness = 0f };
@@ -130,9 +130,9 @@ public static class SpinnerTemplate
         machine.MissingDirtThreshold = 1.5f;
         machine.CarvingDecayRate = 1f;
         // Dirt is added under the wheel, where the scoops take it away again.
-        machine.AddDirtLocation = RoadParts.Marker(root.transform, "Add Dirt", new Vector2(7.3f, 1f), 0f);
+        machine.AddDirtLocation = MachinePieces.Marker(root.transform, "Add Dirt", new Vector2(7.3f, 1f), 0f);
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
-        machine.OperatorPosition = RoadParts.Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
+        machine.OperatorPosition = MachinePieces.Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
         return machine;

@@ -26,7 +26,7 @@ public static class SecondSpinnerTemplate
 
     /// <summary>Builds the second spinner under a parent with its origin on the road at the given height, left of a dock x.</summary>
     public static SpinnerController Build(Transform parent, float dockX, float roadY, bool winter) =>
-        Build(parent, dockX, roadY, winter, Excavator.ExcavatorTemplate.TruckRim);
+        Build(parent, dockX, roadY, winter, MachinePieces.TruckRim);
 
     /// <summary>The same for a bed whose rim stands <paramref name="rim"/> over the road: wheel, trough and spout stand that much over 1.25.</summary>
     public static SpinnerController Build(Transform parent, float dockX, float roadY, bool winter, float rim)
@@ -61,12 +61,12 @@ public static class SecondSpinnerTemplate
         rock.connectedAnchor = new Vector2(world.x + 2f, world.y);
         rock.useLimits = true;
         rock.limits = new JointAngleLimits2D { min = -2f, max = 2f };
-        RoadParts.Art(cabObject.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
+        MachinePieces.Art(cabObject.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
         var boomFoot = new Vector2(3.3f, 1.5f);
-        var boom = RoadParts.Marker(root.transform, "Boom", boomFoot, 0.35f);
+        var boom = MachinePieces.Marker(root.transform, "Boom", boomFoot, 0.35f);
         var reach = hubLocal - boomFoot;
         boom.localRotation = Quaternion.Euler(0f, 0f, MathF.Atan2(reach.y, reach.x) * Mathf.Rad2Deg);
-        RoadParts.Art(boom, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f * reach.magnitude / 4.6f, 0.012f), 0f);
+        MachinePieces.Art(boom, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f * reach.magnitude / 4.6f, 0.012f), 0f);
 
         // The wheel turns about its parent's origin: the buckets hang round that point.
         var spinnerObject = new SceneObject("Spinner");
@@ -84,15 +84,15 @@ public static class SecondSpinnerTemplate
         var axle = wheelObject.AddComponent<HingeJoint2D>();
         axle.autoConfigureConnectedAnchor = false;
         axle.connectedAnchor = new Vector2(hubWorld.x, hubWorld.y);
-        RoadParts.Art(wheelObject.transform, "Spinner2Wheel", new Vector2(-2.4f, -2.4f), 0.01f, 0.3f);
+        MachinePieces.Art(wheelObject.transform, "Spinner2Wheel", new Vector2(-2.4f, -2.4f), 0.01f, 0.3f);
         var wheel = wheelObject.AddComponent<Spinner>();
-        wheel.RadiusMarker = RoadParts.Marker(wheelObject.transform, "Rim", new Vector2(0f, Radius), 0f);
+        wheel.RadiusMarker = MachinePieces.Marker(wheelObject.transform, "Rim", new Vector2(0f, Radius), 0f);
 
         var stick = new SceneObject("Stick");
         stick.transform.SetParent(wheelObject.transform, false);
         stick.transform.localPosition = new Vector3(0f, 0f, 0.32f);
         stick.SetActive(false);
-        RoadParts.Art(stick.transform, "Spinner2Stick", new Vector2(-0.1f, -0.1f), 0.01f, 0f);
+        MachinePieces.Art(stick.transform, "Spinner2Stick", new Vector2(-0.1f, -0.1f), 0.01f, 0f);
         wheel.ScoopStickTemplate = stick;
 
         var bucket = new SceneObject("Bucket");
@@ -113,14 +113,14 @@ public static class SecondSpinnerTemplate
             wall.offset = centre;
             wall.size = size;
         }
-        RoadParts.Art(bucket.transform, "Spinner2Bucket", new Vector2(-0.4f, -0.72f), 0.01f, 0f);
+        MachinePieces.Art(bucket.transform, "Spinner2Bucket", new Vector2(-0.4f, -0.72f), 0.01f, 0f);
         wheel.ScoopTemplate = bucket;
 
         // The trough under the wheel that the spout's dirt piles up in.
         var trough = new SceneObject("Trough");
         trough.transform.SetParent(root.transform, false);
         trough.transform.localPosition = new Vector3(hubLocal.x, up, 0.05f);
-        RoadParts.Art(trough.transform, "Spinner2Trough", new Vector2(-2.15f, -0.05f), 0.01f, 0f);
+        MachinePieces.Art(trough.transform, "Spinner2Trough", new Vector2(-2.15f, -0.05f), 0.01f, 0f);
         trough.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-2.1f, 1.3f), new Vector2(-1.3f, 0.5f), new Vector2(1.0f, 0.5f), new Vector2(1.25f, 0.7f)]);
 
         var spawnerObject = new SceneObject("Dirt Spawner");
@@ -128,7 +128,7 @@ public static class SecondSpinnerTemplate
         var spout = hubLocal + new Vector2(-1.1f, 3.6f);
         spawnerObject.transform.localPosition = new Vector3(spout.x, spout.y, 0f);
         var spawner = spawnerObject.AddComponent<Dirtspawner>();
-        spawner.DirtTemplate = RoadParts.Parented(DumpTruckTemplate.DirtParticle(winter), spawnerObject.transform);
+        spawner.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), spawnerObject.transform);
         spawner.rate = 0.05f;
         spawner.enabled = false;
 
@@ -153,7 +153,7 @@ public static class SecondSpinnerTemplate
         machine.DirtSpawner = spawner;
         machine.Cab_Body = cab;
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
-        machine.OperatorPosition = RoadParts.Marker(cabObject.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
+        machine.OperatorPosition = MachinePieces.Marker(cabObject.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
         return machine;
