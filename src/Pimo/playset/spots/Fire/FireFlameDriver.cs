@@ -2,6 +2,7 @@
 using Engine;
 using Engine.Rendering;
 using PimoPlayset.Core;
+using PimoPlayset.Spots;
 using RendererComponent = Engine.Rendering.Renderer;
 
 namespace PimoPlayset.Effects.Fire;
@@ -50,82 +51,16 @@ public class FireFlameDriver : ScriptComponent
     }
 }
 
-/// <summary>
-/// The shader wave of a flame: an amplitude, a wavelength and a phase that walks by its velocity (turns per update),
-/// staying within (−1, 1) with the sign of its walk. Nothing is written to a renderer whose material lacks any of them.
-/// </summary>
-public class FireFlameWave : ScriptComponent
+/// <summary>The shader wave of a flame (<see cref="ShaderWave"/>): written to the first active mesh renderer below it, looked for once.</summary>
+public class FireFlameWave : ShaderWave
 {
-    public const string AmplitudeProperty = "_Amplitude", WavelengthProperty = "_Wavelength", PhaseProperty = "_Phase";
-
-    [SerializeField] private RendererComponent? m_Renderer;
-    [SerializeField] private float m_Amplitude;
-    [SerializeField] private float m_Wavelength;
-    [SerializeField] private float m_Phase;
-    [SerializeField] private float m_Velocity;
-
-    private MaterialPropertyBlock? m_MaterialPropertyBlock;
     private bool _lookedRenderer;
 
-    public int AmplitudePropertyID { get; set; } = Shader.PropertyToID(AmplitudeProperty);
-    public int WavelengthPropertyID { get; set; } = Shader.PropertyToID(WavelengthProperty);
-    public int PhasePropertyID { get; set; } = Shader.PropertyToID(PhaseProperty);
-
-    public RendererComponent? Renderer
+    protected override RendererComponent? FindRenderer()
     {
-        get
-        {
-            if (m_Renderer == null && !_lookedRenderer)
-            {
-                _lookedRenderer = true;
-                m_Renderer = GetComponentInChildren<MeshRenderer>(false);
-            }
-            return m_Renderer;
-        }
-        set => m_Renderer = value;
-    }
-
-    public float Amplitude { get => m_Amplitude; set => m_Amplitude = value; }
-    public float Wavelength { get => m_Wavelength; set => m_Wavelength = value; }
-    public float Velocity { get => m_Velocity; set => m_Velocity = value; }
-
-    public float Phase
-    {
-        get => m_Phase;
-        set => m_Phase = value % 1f;
-    }
-
-    public MaterialPropertyBlock MaterialPropertyBlock
-    {
-        get
-        {
-            if (m_MaterialPropertyBlock != null) return m_MaterialPropertyBlock;
-            m_MaterialPropertyBlock = new MaterialPropertyBlock();
-            Renderer?.GetPropertyBlock(m_MaterialPropertyBlock);
-            return m_MaterialPropertyBlock;
-        }
-    }
-
-    private bool HasProperties =>
-        Renderer is { } renderer && renderer.sharedMaterial is { } material
-        && material.HasProperty(AmplitudePropertyID) && material.HasProperty(WavelengthPropertyID) && material.HasProperty(PhasePropertyID);
-
-    protected override void Start() => ApplyProperties();
-
-    public void UpdateWave()
-    {
-        Phase = m_Phase + m_Velocity;
-        ApplyProperties();
-    }
-
-    public void ApplyProperties()
-    {
-        if (!HasProperties) return;
-        var block = MaterialPropertyBlock;
-        block.SetFloat(AmplitudePropertyID, m_Amplitude);
-        block.SetFloat(WavelengthPropertyID, m_Wavelength);
-        block.SetFloat(PhasePropertyID, m_Phase);
-        Renderer!.SetPropertyBlock(block);
+        if (_lookedRenderer) return null;
+        _lookedRenderer = true;
+        return GetComponentInChildren<MeshRenderer>(false);
     }
 }
 
