@@ -9,7 +9,8 @@ namespace Pimo.Bench;
 /// <summary>
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
 /// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
-/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size). Each size is
+/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size) and then on a page of
+/// fixed size (so that they pile up deeper). Each size is
 /// compiled three times and the medians reported, stage by stage, with the time per path, so that growth beyond linear
 /// shows. A compile that fits gives its whole time and the image's vertices and triangles. A document the compiler
 /// refuses (more points to trace or more vertices than one image holds) is counted apart: its stages are still timed
@@ -39,13 +40,26 @@ public sealed class ArtCompileBench : IBenchmark
     public void Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 14;
-        // --fixed-page keeps the page at 1,000 units, so that more paths pile up deeper.
-        s_fixedPage = args.Contains("--fixed-page");
         int[] sizes = args.Contains("--large") ? [100, 300, 1000, 3000] : args.Contains("--small") ? [100] : [100, 300, 1000];
+        // Two series: a page that grows with the paths (so they overlap alike at every size), then a page fixed at 1,000
+        // units, where more paths pile up deeper; --growing-page or --fixed-page runs only the one.
+        bool[] pages = args.Contains("--fixed-page") ? [true] : args.Contains("--growing-page") ? [false] : [false, true];
+        Compile(Generate(100, seed)); // warm-up
+        foreach (bool fixedPage in pages)
+        {
+            s_fixedPage = fixedPage;
+            Series(sizes, seed);
+        }
+        OverlappingDashes();
+        Patterns();
+    }
+
+    /// <summary>The documents of the sizes on the current page, stage by stage, and how the flattening grows.</summary>
+    private static void Series(int[] sizes, int seed)
+    {
         Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 3, ms");
         Console.WriteLine($"{Environment.ProcessorCount} cores; the stages run on all of them, cpu is the time of all cores together");
         Console.WriteLine($"{"paths",6} {"XML pass",9} {"import",8} {"tessel.",8} {"flatten",8} {"image",8} {"cpu",8} {"compile",9} {"µs/path",8} {"vertices",9} {"triangles",10}");
-        Compile(Generate(100, seed)); // warm-up
         int refusals = 0;
         var flatten = new List<(int paths, double ms)>();
         foreach (int paths in sizes)
@@ -72,8 +86,6 @@ public sealed class ArtCompileBench : IBenchmark
             var (a, b) = (flatten[i - 1], flatten[i]);
             Console.WriteLine($"flattening, {b.paths} against {a.paths} paths: ×{(double)b.paths / a.paths:0.#} paths, ×{b.ms / Math.Max(a.ms, 1e-3):0.00} time");
         }
-        OverlappingDashes();
-        Patterns();
     }
 
     /// <summary>A rectangle and a circle filled with a small pattern: 432 and about 300 tiles of the same content.</summary>

@@ -84,6 +84,7 @@ public static class VectorFlatten
         Parallel.ForEach(overlapping, i => source[i].World());
         var flattened = new List<Piece>(source.Count);
         var candidates = new List<int>();
+        var snapshot = new PolygonList?[source.Count];
         foreach (var top in source)
         {
             if (!top.geometry.IsVisibleMesh)
@@ -104,26 +105,45 @@ public static class VectorFlatten
             }
 
             var shape = top.World();
-            var remainder = shape;
-            var composites = new List<Piece>();
-            foreach (int i in candidates)
+            // The pieces below are worked on all cores at once: each is settled, then split into what the top piece
+            // covers and what it leaves. Each reads its cutters as they were before any of them changed; as every
+            // cutter lies above the piece it cuts, that is how they stood when the pieces were taken one by one.
+            int count = candidates.Count;
+            if (snapshot.Length < flattened.Count) Array.Resize(ref snapshot, Math.Max(flattened.Count, snapshot.Length * 2));
+            for (int i = 0; i < flattened.Count; i++) snapshot[i] = flattened[i].world;
+            var overlaps = new PolygonList?[count];
+            var rests = new PolygonList?[count];
+            var befores = new PolygonList?[count];
+            Parallel.For(0, count, k =>
             {
-                var below = flattened[i];
-                below.Settle();
-                if (below.world!.Count == 0) continue;
+                var below = flattened[candidates[k]];
+                below.Settle(snapshot);
+                if (below.world!.Count == 0) return;
                 // The pieces below do not overlap one another, so the top piece's whole shape meets each
                 // of them exactly where what is left of it would. Each side loses the other's shape,
                 // which is the overlap for it. The overlap itself is not cut away, and neither is a
                 // remainder already cut: their corners are the clipper's rounded crossings, lying a unit
                 // off the edges they came from, and differences against such slivers can lose regions.
                 PimoClipper.Intersect(below.world, shape, out var tree);
-                if (tree.Children.Count == 0) continue;
-                var overlap = PimoClipper.ToPolygonList(tree);
-                var belowBefore = below.world;
-                below.Cut(PimoClipper.ToPolygonList(PimoClipper.Remove(belowBefore, shape)));
-                composites.Add(new Piece(CompositeGeometry(below.geometry, top.geometry), overlap));
-                remainder = PimoClipper.ToPolygonList(PimoClipper.Remove(remainder, belowBefore));
+                if (tree.Children.Count == 0) return;
+                overlaps[k] = PimoClipper.ToPolygonList(tree);
+                befores[k] = below.world;
+                rests[k] = PimoClipper.ToPolygonList(PimoClipper.Remove(below.world, shape));
+            });
+            var composites = new List<Piece>();
+            var covered = new List<PolygonList>();
+            for (int k = 0; k < count; k++)
+            {
+                if (overlaps[k] == null) continue;
+                var below = flattened[candidates[k]];
+                below.Cut(rests[k]!);
+                composites.Add(new Piece(CompositeGeometry(below.geometry, top.geometry), overlaps[k]!));
+                covered.Add(befores[k]!);
             }
+            // What the top piece keeps of itself: its shape less every piece it met, one after the other (one sweep
+            // over them all would round its crossings otherwise).
+            var remainder = shape;
+            foreach (var c in covered) remainder = PimoClipper.ToPolygonList(PimoClipper.Remove(remainder, c));
             foreach (var composite in composites) Add(composite);
             top.Cut(remainder);
             Add(top);
@@ -163,6 +183,7 @@ public static class VectorFlatten
 
         void Add(Piece piece)
         {
+            piece.index = flattened.Count;
             flattened.Add(piece);
             grid.Insert(flattened.Count - 1, piece.bounds);
         }
@@ -255,15 +276,13 @@ public static class VectorFlatten
             cut = true;
         }
 
-        /// <summary>Its place in the flattened stack, once the stack is complete.</summary>
+        /// <summary>Its place in the flattened stack.</summary>
         public int index;
 
         /// <summary>Cuts away, in one pass, the opaque pieces noted as lying over it.</summary>
-        public void Settle() => Settle(null);
-
-        /// <param name="shapes">The cutters' outlines by their place in the stack, as they were when the last cuts began; null
-        /// for their outlines as they are.</param>
-        public void Settle(PolygonList?[]? shapes)
+        /// <param name="shapes">The cutters' outlines by their place in the stack, as they were when these cuts began (a
+        /// cutter not listed is read as it is).</param>
+        public void Settle(PolygonList?[] shapes)
         {
             var shape = World();
             if (cutters == null) return;
@@ -274,7 +293,7 @@ public static class VectorFlatten
             var box = new Rect64(minX - 1, minY - 1, maxX + 1, maxY + 1);
             foreach (var c in cutters)
             {
-                var clip = PimoClipper.ToPaths(shapes?[c.index] ?? c.World());
+                var clip = PimoClipper.ToPaths((c.index < shapes.Length ? shapes[c.index] : null) ?? c.World());
                 if (c.minX < box.left || c.minY < box.top || c.maxX > box.right || c.maxY > box.bottom) clip = Clipper.RectClip(box, clip);
                 if (clip.Count > 0) engine.AddClip(clip);
             }
