@@ -1,7 +1,7 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
-using PimoPaths;
 using PimoPlayset.Core;
+using PimoPlayset.Paths;
 using PimoSignalFlow;
 using PimoUtils;
 using ImplementsAttribute = PimoPlayset.Utils.PropertyAttributes.ImplementsAttribute;

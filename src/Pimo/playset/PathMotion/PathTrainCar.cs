@@ -1,10 +1,10 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
-using PimoPaths;
 using PimoPlayset.Core;
+using PimoPlayset.Paths;
 using PimoSignalFlow;
 using ImplementsAttribute = PimoPlayset.Utils.PropertyAttributes.ImplementsAttribute;
-using Path = PimoPaths.Path;
+using Path = PimoPlayset.Paths.Path;
 
 namespace PimoPlayset.PathMotion;
 

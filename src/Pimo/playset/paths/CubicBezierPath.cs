@@ -2,7 +2,7 @@
 using Engine;
 using PimoUtils;
 
-namespace PimoPaths;
+namespace PimoPlayset.Paths;
 
 /// <summary>
 /// A piecewise cubic Bezier spline through a list of points, open or closed. Segment k uses control vertices 3k to

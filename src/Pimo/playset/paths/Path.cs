@@ -1,7 +1,7 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 
-namespace PimoPaths;
+namespace PimoPlayset.Paths;
 
 /// <summary>
 /// A flattened path: vertices in the path's local space in travel order, the unit direction of the segment starting

@@ -1,7 +1,7 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 
-namespace PimoPaths;
+namespace PimoPlayset.Paths;
 
 /// <summary>A scene object riding a path: its place is a path point, and it moves by a signed arc length per step.</summary>
 public class PathBody : ScriptComponent
