@@ -1,6 +1,5 @@
 using System.Text;
 using Engine;
-using PimoCrew.Storage.ReserveFiles;
 
 namespace PimoCrew.Storage;
 

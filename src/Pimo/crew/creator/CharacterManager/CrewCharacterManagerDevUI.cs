@@ -8,7 +8,7 @@ using PimoCrew.Storage;
 using PimoDebug;
 using PimoUtils;
 
-namespace PimoCrew.Utils;
+namespace PimoCrew.Creator.CharacterManager;
 
 /// <summary>
 /// The developer overlay's "Character Manager" page for testing the creator: a date that decides which outfits are

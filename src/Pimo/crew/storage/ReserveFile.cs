@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using PimoUtils;
 
-namespace PimoCrew.Storage.ReserveFiles;
+namespace PimoCrew.Storage;
 
 /// <summary>
 /// A block of content inside a file whose size is set aside in advance: a 16-byte little-endian header (label 23184,
