@@ -28,11 +28,8 @@ public partial class DeformableGround
     /// <summary>The truck bed among the ground's ancestors, when the ground is a truck's load.</summary>
     public VehicleDumpTruckBed? Bucket { get; private set; }
 
-    /// <summary>The excavator's shovel among the ground's ancestors, when the ground is its load.</summary>
-    public Quorvik.Machines.Excavator.Shovel? ExcavatorShovel { get; private set; }
-
-    /// <summary>The spinner's scoop among the ground's ancestors, when the ground is its load.</summary>
-    public Quorvik.Machines.Spinner.Scoop? Scoop { get; private set; }
+    /// <summary>The tool among the ground's ancestors (a shovel, a scoop), when the ground is its load.</summary>
+    public IDirtMover? Mover { get; private set; }
 
     /// <summary>The rigid body among the ground's ancestors; slumped dirt leaves with its velocity.</summary>
     public Rigidbody2D? Rigidbody { get; private set; }
@@ -436,8 +433,8 @@ public partial class DeformableGround
         }
     }
 
-    // Dirt spilled by a collapse leaves with the part that holds it: the bed and the shovel turn it about the ground's
-    // end (the bed about the low end, the shovel's lever the other way), a scoop throws it with its body's motion.
+    // Dirt spilled by a collapse leaves with the part that holds it: the bed turns it about the ground's low end; a tool
+    // that carries the ground as its load says how it throws it.
     private Vector3 SpillVelocity(Transform strip, float k, float x, float y, float x0, float x1)
     {
         if (Bucket != null)
@@ -445,19 +442,8 @@ public partial class DeformableGround
             var lever = k < 0f ? x - x1 : x - x0;
             return strip.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * Bucket.AngularVelocity, 0f));
         }
-        if (ExcavatorShovel != null)
-        {
-            // The shovel keeps its turn per physics step; per second it is that over the step.
-            var degreesPerSecond = ExcavatorShovel.AngularVelocity / Time.fixedDeltaTime;
-            var lever = k < 0f ? x - x0 : x - x1;
-            return strip.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * degreesPerSecond, 0f));
-        }
-        if (Scoop != null && Scoop.Rigidbody is { } body)
-        {
-            var point = strip.TransformPoint(new Vector3(x, y, 0f));
-            var v = body.GetPointVelocity(new Vector2(point.x, point.y));
-            return new Vector3(v.x, v.y, 0f);
-        }
+        if (Mover != null)
+            return Mover.SpillVelocity(strip, new Vector3(x, y, 0f), k < 0f ? x - x1 : x - x0, k < 0f ? x - x0 : x - x1);
         return Vector3.zero;
     }
 

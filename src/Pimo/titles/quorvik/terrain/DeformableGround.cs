@@ -157,8 +157,7 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
         DirtLayer = LayerMask.NameToLayer("Dirt");
         SimpleDirtLayer = LayerMask.NameToLayer("DirtSimple");
         Bucket = GetComponentInParent<VehicleDumpTruckBed>();
-        ExcavatorShovel = GetComponentInParent<Quorvik.Machines.Excavator.Shovel>();
-        Scoop = GetComponentInParent<Quorvik.Machines.Spinner.Scoop>();
+        Mover = GetComponentInParent<IDirtMover>();
         Rigidbody = GetComponentInParent<Rigidbody2D>();
         _destroyQueue.Clear();
         if (MetaballUtils.UseMetaballs)
