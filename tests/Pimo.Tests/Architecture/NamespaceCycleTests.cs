@@ -20,9 +20,8 @@ public class NamespaceCycleTests
     private static readonly string[][] StillKnotted =
     [
         ["PimoPlayset.Audio", "PimoPlayset.Eating", "PimoPlayset.Effects.Force", "PimoPlayset.Effects.Rain", "PimoPlayset.Flooring", "PimoPlayset.Looking", "PimoPlayset.Pieces", "PimoPlayset.Rigs.Behaviours", "PimoPlayset.Scene", "PimoPlayset.Sockets", "PimoPlayset.Spots", "PimoPlayset.Toggles"],
-        ["PimoCrew.Analytics", "PimoCrew.Creator", "PimoCrew.Creator.Processors", "PimoCrew.Creator.Providers", "PimoCrew.Creator.Views", "PimoCrew.Creator.Views.Controls"],
-        ["PimoCrew.Rigs", "PimoCrew.Rigs.PostProcessors"],
-        ["Quorvik", "Quorvik.Audio", "Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Machines.Spinner", "Quorvik.Misc", "Quorvik.Physics", "Quorvik.Terrain", "Quorvik.Theme", "Quorvik.UI", "Quorvik.Utils"],
+        ["PimoCrew.Creator", "PimoCrew.Creator.Providers", "PimoCrew.Creator.Views", "PimoCrew.Creator.Views.Controls"],
+        ["Quorvik", "Quorvik.Audio", "Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc", "Quorvik.Physics", "Quorvik.Terrain", "Quorvik.Theme", "Quorvik.UI", "Quorvik.Utils"],
     ];
 
     [Theory]

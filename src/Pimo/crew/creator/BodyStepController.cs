@@ -1,7 +1,6 @@
 using Engine;
 using PimoCrew.Content;
 using PimoCrew.Creator.Outfits;
-using PimoCrew.Creator.Processors;
 using PimoCrew.Creator.Views;
 using PimoCrew.Identifiers;
 using PimoCrew.Rigs;

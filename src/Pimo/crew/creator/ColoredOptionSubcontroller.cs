@@ -1,7 +1,6 @@
 using Engine;
 using PimoCrew.Content;
 using PimoCrew.Creator.Outfits;
-using PimoCrew.Creator.Processors;
 using PimoCrew.Rigs;
 using static PimoCrew.CrewCharacterDefinition;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Rendering;
 using PimoCrew.Content;
 using PimoCrew.Identifiers;
-using PimoCrew.Rigs.PostProcessors;
 
 namespace PimoCrew.Rigs;
 

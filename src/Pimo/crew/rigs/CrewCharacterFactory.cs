@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine;
 using PimoCore.Depth;
 using PimoCrew.Content;
-using PimoCrew.Rigs.PostProcessors;
 using PimoCrew.Utils.Coroutines;
 using static PimoCrew.CrewCharacterDefinition;
 

@@ -1,7 +1,6 @@
 using Engine;
 using PimoCrew.Content;
 using PimoCrew.Identifiers;
-using PimoCrew.Rigs.PostProcessors;
 using PimoPlayset.Rigs;
 using PimoPlayset.Rigs.Behaviours;
 

@@ -1,11 +1,11 @@
 using Engine;
 using PimoCore.Analytics;
+using PimoCrew.Analytics;
 using PimoCrew.Content;
-using PimoCrew.Creator;
 using PimoCrew.Creator.Outfits;
 using PimoCrew.Creator.Views;
 
-namespace PimoCrew.Analytics;
+namespace PimoCrew.Creator;
 
 /// <summary>What the three step observers share: the priority, the step name, the property names and the hub registration.</summary>
 public abstract class StepAnalyticsObserver : ScriptComponent, IAnalyticsEventInfoDecorator
