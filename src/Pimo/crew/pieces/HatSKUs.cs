@@ -1,6 +1,65 @@
 namespace PimoCrew.Pieces;
 
-// The hat SKUs. Each class is a SKU: the piece family names it by its full name (see CrewPieceSKU.All).
+/// <summary>The hat SKUs. Each class is a SKU of the crew family (<see cref="CrewPieceSKU"/>).</summary>
+public static class HatSKUs
+{
+    public static readonly IReadOnlyList<Type> All =
+    [
+        typeof(HatBanana),
+        typeof(HatBat),
+        typeof(HatBeanie),
+        typeof(HatBee),
+        typeof(HatBoater),
+        typeof(HatBurger),
+        typeof(HatCat),
+        typeof(HatChef),
+        typeof(HatClown),
+        typeof(HatCow),
+        typeof(HatCrown),
+        typeof(HatDragon),
+        typeof(HatDrink),
+        typeof(HatEasterBunny),
+        typeof(HatEgg),
+        typeof(HatElf),
+        typeof(HatFairy),
+        typeof(HatFishing),
+        typeof(HatFlower),
+        typeof(HatFrog),
+        typeof(HatGardening),
+        typeof(HatHard),
+        typeof(HatHelmet),
+        typeof(HatHotChocolate),
+        typeof(HatHotDog),
+        typeof(HatIceCream),
+        typeof(HatKippah),
+        typeof(HatKnight),
+        typeof(HatLeprechaun),
+        typeof(HatMummy),
+        typeof(HatOnnel),
+        typeof(HatPilot),
+        typeof(HatPirate),
+        typeof(HatPrincess),
+        typeof(HatPumpkin),
+        typeof(HatRanger),
+        typeof(HatReindeer),
+        typeof(HatRibbon),
+        typeof(HatSailor),
+        typeof(HatSanta),
+        typeof(HatSheep),
+        typeof(HatSkeleton),
+        typeof(HatSports),
+        typeof(HatSun),
+        typeof(HatTiger),
+        typeof(HatToque),
+        typeof(HatUmbrella),
+        typeof(HatUnicorn),
+        typeof(HatVampire),
+        typeof(HatWitch),
+        typeof(HatWizard),
+        typeof(HatZobbin),
+        typeof(HatZookeeper),
+    ];
+}
 
 public sealed class HatBanana : CrewPieceSKU;
 

@@ -1,6 +1,15 @@
 namespace PimoCrew.Pieces;
 
-// The wheelchair SKUs. Each class is a SKU: the piece family names it by its full name (see CrewPieceSKU.All).
+/// <summary>The wheelchair SKUs. Each class is a SKU of the crew family (<see cref="CrewPieceSKU"/>).</summary>
+public static class WheelchairSKUs
+{
+    public static readonly IReadOnlyList<Type> All =
+    [
+        typeof(WheelchairManual),
+        typeof(WheelchairPowered),
+        typeof(WheelchairSport),
+    ];
+}
 
 public sealed class WheelchairManual : CrewPieceSKU;
 

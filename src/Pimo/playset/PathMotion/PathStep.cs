@@ -15,23 +15,3 @@ public abstract class PathStep : SignalReceiver, ISignalProvider
 
     protected void Relay() => Signal?.Invoke();
 }
-
-/// <summary>A step on one body tangent.</summary>
-public abstract class PathTangentStep : PathStep
-{
-    [SerializeField] private PathBodyTangent? m_PathBodyTangent;
-
-    public PathBodyTangent? PathBodyTangent
-    {
-        get => m_PathBodyTangent;
-        set => m_PathBodyTangent = value;
-    }
-
-    public override void OnSignal()
-    {
-        if (m_PathBodyTangent != null) Step(m_PathBodyTangent);
-        Relay();
-    }
-
-    protected abstract void Step(PathBodyTangent tangent);
-}

@@ -8,6 +8,26 @@ using ImplementsAttribute = PimoPlayset.Utils.PropertyAttributes.ImplementsAttri
 
 namespace PimoPlayset.PathMotion;
 
+/// <summary>A step on one body tangent.</summary>
+public abstract class PathTangentStep : PathStep
+{
+    [SerializeField] private PathBodyTangent? m_PathBodyTangent;
+
+    public PathBodyTangent? PathBodyTangent
+    {
+        get => m_PathBodyTangent;
+        set => m_PathBodyTangent = value;
+    }
+
+    public override void OnSignal()
+    {
+        if (m_PathBodyTangent != null) Step(m_PathBodyTangent);
+        Relay();
+    }
+
+    protected abstract void Step(PathBodyTangent tangent);
+}
+
 /// <summary>Pulls the tangent down its slope: uphill slows, downhill speeds up, level changes nothing.</summary>
 public class PathTangentGravity : PathTangentStep
 {
