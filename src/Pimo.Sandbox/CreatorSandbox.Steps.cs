@@ -136,7 +136,7 @@ public static partial class CreatorSandbox
             switch (entry.Step)
             {
                 case AccessoriesStepController accessories:
-                    var both = o.AddComponent<PimoCrew.Analytics.AccessoriesStepAnalyticsObserver>();
+                    var both = o.AddComponent<PimoCrew.Creator.AccessoriesStepAnalyticsObserver>();
                     both.StepName = entry.Name.Replace(" ", "");
                     both.View = entry.View;
                     both.AccessoriesStepController = accessories;
@@ -144,13 +144,13 @@ public static partial class CreatorSandbox
                     both.RightSubcontroller = accessories.Subcontrollers[1];
                     break;
                 case VoiceStepController voice:
-                    var voiced = o.AddComponent<PimoCrew.Analytics.VoiceStepAnalyticsObserver>();
+                    var voiced = o.AddComponent<PimoCrew.Creator.VoiceStepAnalyticsObserver>();
                     voiced.StepName = entry.Name;
                     voiced.VoiceStepView = entry.View as VoiceStepView;
                     voiced.VoiceSubcontroller = voice.Subcontroller;
                     break;
                 default:
-                    var observer = o.AddComponent<PimoCrew.Analytics.CreatorStepAnalyticsObserver>();
+                    var observer = o.AddComponent<PimoCrew.Creator.CreatorStepAnalyticsObserver>();
                     observer.StepName = entry.Name.Replace(" ", "");
                     observer.View = entry.View;
                     observer.CharacterCreator = creator;

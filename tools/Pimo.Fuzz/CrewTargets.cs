@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using PimoCrew;
-using PimoCrew.Storage.ReserveFiles;
+using PimoCrew.Storage;
 using static PimoCrew.CrewCharacterDefinition;
 
 namespace Pimo.Fuzz;

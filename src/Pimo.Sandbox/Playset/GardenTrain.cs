@@ -1,12 +1,12 @@
 using Engine;
 using Engine.Rendering;
-using PimoPaths;
 using PimoPlayset.Core;
 using PimoPlayset.PathMotion;
+using PimoPlayset.Paths;
 using PimoPlayset.Spots;
 using PimoSignalFlow;
 using PimoTouch;
-using Path = PimoPaths.Path;
+using Path = PimoPlayset.Paths.Path;
 
 namespace Pimo.Sandbox;
 

@@ -4,17 +4,6 @@
 #queue 2000
 #blend off
 #zwrite off
-#vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
 #fragment
 #version 330
 in vec2 fragTexCoord;

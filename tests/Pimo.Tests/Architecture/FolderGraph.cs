@@ -13,6 +13,8 @@ public sealed partial class FolderGraph
 {
     private readonly Dictionary<string, SortedDictionary<string, SortedSet<string>>> _edges = new(StringComparer.Ordinal);
 
+    private FolderGraph(Dictionary<string, SortedDictionary<string, SortedSet<string>>> edges) => _edges = edges;
+
     /// <param name="files">Each file's path relative to the tree's root ('/'-separated) and its text; files at the root itself belong to no folder and are left out.</param>
     public FolderGraph(IEnumerable<(string Path, string Text)> files)
     {
@@ -53,6 +55,68 @@ public sealed partial class FolderGraph
                         var byTarget = _edges[folder];
                         (byTarget.TryGetValue(other, out var why) ? why : byTarget[other] = new(StringComparer.Ordinal)).Add($"{path} ({ns})");
                     }
+        }
+    }
+
+    /// <summary>
+    /// Which namespaces declared below <paramref name="library"/> (a folder of the tree) lean on which others declared
+    /// there. A file leans from its namespace on each of them it names in a <c>using</c> line or qualified in code;
+    /// and on each namespace it lives below (a file in <c>A.B</c> sees <c>A</c>) when it names one of the types
+    /// declared there. Namespaces outside the library are left out: the folder graph keeps those in order.
+    /// </summary>
+    public static FolderGraph OfNamespaces(IEnumerable<(string Path, string Text)> files, string library)
+    {
+        var parsed = new List<(string Path, string[] Declared, string[] Named, HashSet<string> Words)>();
+        var typesIn = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var (path, text) in files)
+        {
+            if (!path.StartsWith(library + "/", StringComparison.Ordinal)) continue;
+            string[] declared = Namespace().Matches(text).Select(m => m.Groups[1].Value).Distinct().ToArray();
+            string code = CommentOrString().Replace(text, " ");
+            string[] named = Using().Matches(code).Select(m => m.Groups[1].Value)
+                .Concat(Qualified().Matches(DirectiveLine().Replace(code, "")).Select(m => m.Groups[1].Value.TrimEnd('.')))
+                .ToArray();
+            foreach (string ns in declared)
+            {
+                var types = typesIn.TryGetValue(ns, out var set) ? set : typesIn[ns] = new(StringComparer.Ordinal);
+                if (declared.Length == 1) types.UnionWith(TypeDeclaration().Matches(code).Select(m => m.Groups[1].Value));
+            }
+            parsed.Add((path, declared, named, Word().Matches(code).Select(m => m.Value).ToHashSet(StringComparer.Ordinal)));
+        }
+
+        var edges = typesIn.Keys.ToDictionary(ns => ns, _ => new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal), StringComparer.Ordinal);
+        foreach (var (path, declared, named, words) in parsed)
+            foreach (string ns in declared)
+            {
+                var leansOn = new HashSet<string>(StringComparer.Ordinal);
+                foreach (string name in named)
+                    for (string? prefix = name; prefix != null; prefix = Parent(prefix))
+                        if (typesIn.ContainsKey(prefix)) { leansOn.Add(prefix); break; }
+                for (string? outer = Parent(ns); outer != null; outer = Parent(outer))
+                    if (typesIn.TryGetValue(outer, out var types) && types.Overlaps(words)) leansOn.Add(outer);
+                leansOn.Remove(ns);
+                foreach (string other in leansOn)
+                    (edges[ns].TryGetValue(other, out var why) ? why : edges[ns][other] = new(StringComparer.Ordinal)).Add(path);
+            }
+        return new FolderGraph(edges);
+    }
+
+    /// <summary>
+    /// The files below <paramref name="library"/> that do not declare exactly the one namespace their folder names:
+    /// <paramref name="rootNamespace"/> for the library's own folder, and one more part per folder below it, matched
+    /// without regard to case (<c>playset/effects/Fire</c> holds <c>PimoPlayset.Effects.Fire</c>).
+    /// </summary>
+    public static IEnumerable<string> OutOfFolder(IEnumerable<(string Path, string Text)> files, string library, string rootNamespace)
+    {
+        foreach (var (path, text) in files)
+        {
+            if (!path.StartsWith(library + "/", StringComparison.Ordinal)) continue;
+            string folder = path[(library.Length + 1)..];
+            folder = folder.Contains('/') ? folder[..folder.LastIndexOf('/')] : "";
+            string expected = folder.Length == 0 ? rootNamespace : rootNamespace + "." + folder.Replace('/', '.');
+            string[] declared = Namespace().Matches(text).Select(m => m.Groups[1].Value).Distinct().ToArray();
+            if (declared.Length != 1 || !string.Equals(declared[0], expected, StringComparison.OrdinalIgnoreCase))
+                yield return $"{path} declares {(declared.Length == 0 ? "no namespace" : string.Join(", ", declared))}; its folder holds {expected}";
         }
     }
 
@@ -107,6 +171,12 @@ public sealed partial class FolderGraph
         int dot = ns.LastIndexOf('.');
         return dot < 0 ? null : ns[..dot];
     }
+
+    [GeneratedRegex(@"\b(?:class|struct|interface|enum|record|delegate\s+[\w<>\[\],.? ]+?)\s+([A-Z]\w*)")]
+    private static partial Regex TypeDeclaration();
+
+    [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
+    private static partial Regex Word();
 
     [GeneratedRegex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline)]
     private static partial Regex Namespace();

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Testing;
 using PimoCrew;
 using PimoCrew.Storage;
-using PimoCrew.Storage.ReserveFiles;
 using PimoUtils;
 
 namespace Pimo.Tests.Crew;

@@ -5,7 +5,8 @@ using PimoParents;
 namespace Pimo.Tests.Parents;
 
 /// <summary>
-/// The parents' service locator. Services are never removed, so each case registers under a type of its own.
+/// The parents' service locator. A service stays registered until the world resets, which drops them all, so each
+/// case starts with none.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class ParentsServicesTests : IDisposable

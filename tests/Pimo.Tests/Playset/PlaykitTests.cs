@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
-using PimoPlaykit;
 using PimoPlayset.Core;
+using PimoPlayset.Playkit;
 using PimoSignalFlow;
 using Touch = PimoTouch.Touch;
 

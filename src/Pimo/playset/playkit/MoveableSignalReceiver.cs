@@ -3,7 +3,7 @@ using Engine;
 using PimoPlayset.Core;
 using PimoSignalFlow;
 
-namespace PimoPlaykit;
+namespace PimoPlayset.Playkit;
 
 /// <summary>
 /// What the playkit's motion steps share: a body from a provider, one step per signal, and a signal raised after

@@ -1,10 +1,10 @@
 using Engine;
 using Engine.Testing;
-using PimoPaths;
 using PimoPlayset.Core;
 using PimoPlayset.PathMotion;
+using PimoPlayset.Paths;
 using PimoSignalFlow;
-using Path = PimoPaths.Path;
+using Path = PimoPlayset.Paths.Path;
 
 namespace Pimo.Tests.Playset.Spots;
 

@@ -1,13 +1,13 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
-using PimoPaths;
 using PimoPlayset.Core;
+using PimoPlayset.Paths;
 using PimoPlayset.Rigs;
 using PimoPlayset.Spots;
 using PimoPlayset.Spots.Vehicles;
 using PimoTouch;
-using Path = PimoPaths.Path;
+using Path = PimoPlayset.Paths.Path;
 
 namespace Pimo.Tests.Playset.Spots;
 

@@ -5,10 +5,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
-using PimoPlayset.Spots.Air;
 using PimoPlayset.Spots.PeriodicMotion;
-using PimoPlayset.Spots.PeriodicMotion.Utils;
-using PimoPlayset.Spots.Toggling;
 using PimoSignalFlow;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
 

@@ -1,6 +1,5 @@
 using Engine;
 using PimoCrew.Creator.Outfits;
-using PimoCrew.Creator.Processors;
 using PimoCrew.Rigs;
 using static PimoCrew.CrewCharacterDefinition;
 

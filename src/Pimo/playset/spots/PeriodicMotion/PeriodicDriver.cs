@@ -1,9 +1,8 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPlayset.Core;
-using PimoPlayset.Spots.PeriodicMotion.Utils;
 
-namespace PimoPlayset.Spots.PeriodicMotion.Utils
+namespace PimoPlayset.Spots.PeriodicMotion
 {
     /// <summary>A sine wave counted in turns: frequency in turns per unit, phase as a fraction of a turn.</summary>
     [Serializable]

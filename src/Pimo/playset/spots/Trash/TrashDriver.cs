@@ -234,7 +234,7 @@ namespace PimoPlayset.Spots.Trash
     }
 }
 
-namespace PimoPlayset.Spots.Splats
+namespace PimoPlayset.Spots.Trash
 {
     /// <summary>A small eater: eating through it only tells the eat observers on its object and above it.</summary>
     public class SplatEmitter : ScriptComponent, IEater

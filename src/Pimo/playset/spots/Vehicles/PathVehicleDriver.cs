@@ -1,8 +1,8 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
-using PimoPaths;
 using PimoPlayset.Core;
 using PimoPlayset.Panning;
+using PimoPlayset.Paths;
 using PimoPlayset.Rigs;
 using PimoPlayset.Sockets;
 using PimoTouch;
@@ -338,11 +338,11 @@ public class PathWheelsAligner : ScriptComponent, IPartDriver
 public class SnapVehicleToPath : ScriptComponent
 {
     [SerializeField] private PathVehicleMover? m_Mover;
-    [SerializeField] private PimoPaths.Path? m_Path;
+    [SerializeField] private PimoPlayset.Paths.Path? m_Path;
     [SerializeField] private Transform? m_Transform;
 
     public PathVehicleMover? Mover { get => m_Mover; set => m_Mover = value; }
-    public PimoPaths.Path? Path { get => m_Path; set => m_Path = value; }
+    public PimoPlayset.Paths.Path? Path { get => m_Path; set => m_Path = value; }
     public Transform? Transform { get => m_Transform; set => m_Transform = value; }
 
     protected override void OnEnable()
@@ -356,7 +356,7 @@ public class SnapVehicleToPath : ScriptComponent
     /// Puts the rear body one half wheelbase before the path point closest to the local point (within the path) and
     /// the front body one wheelbase after the rear one.
     /// </summary>
-    public static void InitializePositionOnPath(PathVehicleMover mover, PimoPaths.Path path, Vector2 localPoint)
+    public static void InitializePositionOnPath(PathVehicleMover mover, PimoPlayset.Paths.Path path, Vector2 localPoint)
     {
         if (mover.Frame is not { } frame || frame.LeftBody is not { } left || frame.RightBody is not { } right || path.Data is not { } data) return;
         float w = 0f;

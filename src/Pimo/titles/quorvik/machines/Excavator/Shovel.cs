@@ -14,7 +14,7 @@ namespace Quorvik.Machines.Excavator;
 /// and curls, carving the pit; over the truck it tips by its place across the truck and its dirt spills into the bed;
 /// carrying dirt elsewhere it drips a little back into a dug pit.
 /// </summary>
-public class Shovel : ScriptComponent
+public class Shovel : ScriptComponent, IDirtMover
 {
     /// <summary>How far the fill level sinks at each fill.</summary>
     public const float PitTopStep = 0.04f;
@@ -196,4 +196,9 @@ public class Shovel : ScriptComponent
         dirt.Body.velocity = Vector2.zero;
         dirt.CircleCollider.isTrigger = true;
     }
+
+    // Spilled dirt turns with the shovel about the ground's high end; the shovel keeps its turn per physics step, per
+    // second it is that over the step.
+    public Vector3 SpillVelocity(Transform strip, Vector3 localPoint, float leverFromLowEnd, float leverFromHighEnd) =>
+        strip.TransformDirection(new Vector3(0f, leverFromHighEnd * Mathf.Deg2Rad * (AngularVelocity / Time.fixedDeltaTime), 0f));
 }

@@ -11,7 +11,7 @@ namespace Quorvik.Machines.Spinner;
 /// part of its circle, keeps what it carves while it rises up the left side, and tips over near the top so its dirt
 /// spills out into the truck's bed.
 /// </summary>
-public class Scoop : ScriptComponent
+public class Scoop : ScriptComponent, IDirtMover
 {
     [SerializeField] private float m_RotationResponse;
     [SerializeField] private float m_DumpRotationAngle;
@@ -109,5 +109,14 @@ public class Scoop : ScriptComponent
         controller.TotalDirtAreaCarved += area;
         if (Rigidbody != null && Rigidbody.velocity.y > 0f && Ground is { GroundMeshes: not null } g)
             g.AddSurfaceDirt(area, g.transform.position, g.Width);
+    }
+
+    // Spilled dirt leaves with the scoop's body's motion at its point; a scoop without a body lets it fall from rest.
+    public Vector3 SpillVelocity(Transform strip, Vector3 localPoint, float leverFromLowEnd, float leverFromHighEnd)
+    {
+        if (Rigidbody is not { } body) return Vector3.zero;
+        var point = strip.TransformPoint(localPoint);
+        var v = body.GetPointVelocity(new Vector2(point.x, point.y));
+        return new Vector3(v.x, v.y, 0f);
     }
 }

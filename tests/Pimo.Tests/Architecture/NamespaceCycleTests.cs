@@ -1,0 +1,136 @@
+namespace Pimo.Tests.Architecture;
+
+/// <summary>
+/// Inside the playset, the crew and the title each namespace is its folder, and the namespaces lean on each other one
+/// way only (docs/app-folders.md gives each library's order).
+/// </summary>
+public class NamespaceCycleTests
+{
+    public static TheoryData<string, string> Libraries => new()
+    {
+        { "playset", "PimoPlayset" },
+        { "crew", "PimoCrew" },
+        { "titles/quorvik", "Quorvik" },
+    };
+
+    /// <summary>
+    /// Loops not untied yet, each the namespaces of one knot. A loop found must lie inside one of them, so no new loop
+    /// comes in and no knot grows; a knot that no longer holds a loop fails too, to be struck from the list.
+    /// </summary>
+    private static readonly string[][] StillKnotted =
+    [
+        ["PimoPlayset.Audio", "PimoPlayset.Eating", "PimoPlayset.Effects.Force", "PimoPlayset.Effects.Rain", "PimoPlayset.Flooring", "PimoPlayset.Looking", "PimoPlayset.Pieces", "PimoPlayset.Rigs.Behaviours", "PimoPlayset.Scene", "PimoPlayset.Sockets", "PimoPlayset.Spots", "PimoPlayset.Toggles"],
+        ["PimoCrew.Creator", "PimoCrew.Creator.Providers", "PimoCrew.Creator.Views", "PimoCrew.Creator.Views.Controls"],
+        ["Quorvik", "Quorvik.Audio", "Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc", "Quorvik.Physics", "Quorvik.Terrain", "Quorvik.Theme", "Quorvik.UI", "Quorvik.Utils"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Libraries))]
+    public void Every_file_declares_the_namespace_of_its_folder(string library, string rootNamespace)
+    {
+        var misplaced = FolderGraph.OutOfFolder(FolderGraph.ReadTree(AppSourceFolder()), library, rootNamespace).ToList();
+        Assert.True(misplaced.Count == 0, string.Join("\n", misplaced));
+    }
+
+    [Theory]
+    [MemberData(nameof(Libraries))]
+    public void The_namespaces_of_a_library_lean_on_each_other_without_a_new_loop(string library, string rootNamespace)
+    {
+        _ = rootNamespace;
+        var graph = FolderGraph.OfNamespaces(FolderGraph.ReadTree(AppSourceFolder()), library);
+        var cycles = graph.Cycles();
+        var fresh = cycles.Where(c => !StillKnotted.Any(knot => c.All(knot.Contains))).ToList();
+        var report = fresh.Select(cycle =>
+            $"loop of {string.Join(", ", cycle)}:\n" + string.Join("\n",
+                from a in cycle
+                from edge in graph.LeansOn(a)
+                where cycle.Contains(edge.Key)
+                select $"  {a} -> {edge.Key}: {string.Join("; ", edge.Value.Take(5))}"));
+        Assert.True(fresh.Count == 0, string.Join("\n", report));
+
+        var untied = StillKnotted.Where(knot => knot[0].StartsWith(rootNamespace + ".", StringComparison.Ordinal) || knot[0] == rootNamespace)
+            .Where(knot => !cycles.Any(c => c.All(knot.Contains))).Select(knot => string.Join(", ", knot)).ToList();
+        Assert.True(untied.Count == 0, "no loop left inside, strike from the list: " + string.Join("; ", untied));
+    }
+
+    [Fact]
+    public void The_reading_sees_namespaces_lean_on_each_other_inside_a_library()
+    {
+        // If the reader stopped seeing these, the loop test would pass blind.
+        var tree = FolderGraph.ReadTree(AppSourceFolder()).ToList();
+        Assert.Contains("PimoPlayset.Core", FolderGraph.OfNamespaces(tree, "playset").LeansOn("PimoPlayset.Sockets").Keys);
+        Assert.Contains("PimoCrew.Rigs", FolderGraph.OfNamespaces(tree, "crew").LeansOn("PimoCrew.Creator").Keys);
+        Assert.Contains("Quorvik.Terrain", FolderGraph.OfNamespaces(tree, "titles/quorvik").LeansOn("Quorvik.Machines").Keys);
+    }
+
+    public static TheoryData<string, (string Path, string Text)[], string[]> Trees => new()
+    {
+        {
+            "using lines both ways",
+            [("lib/a/A.cs", "using Lib.B;\nnamespace Lib.A;\nclass X { }"), ("lib/b/B.cs", "using Lib.A;\nnamespace Lib.B;\nclass Y { }")],
+            ["Lib.A,Lib.B"]
+        },
+        {
+            "one way only",
+            [("lib/a/A.cs", "using Lib.B;\nnamespace Lib.A;\nclass X { }"), ("lib/b/B.cs", "namespace Lib.B;\nclass Y { }")],
+            []
+        },
+        {
+            "a child naming a type of its parent, and the parent naming the child",
+            [("lib/Root.cs", "using Lib.Inner;\nnamespace Lib;\nclass Top { Deep d; }"), ("lib/inner/Deep.cs", "namespace Lib.Inner;\nclass Deep { Top t; }")],
+            ["Lib,Lib.Inner"]
+        },
+        {
+            "a child that names nothing of its parent leans on nothing",
+            [("lib/Root.cs", "using Lib.Inner;\nnamespace Lib;\nclass Top { Deep d; }"), ("lib/inner/Deep.cs", "namespace Lib.Inner;\nclass Deep { int top; }")],
+            []
+        },
+        {
+            "a qualified name in code",
+            [("lib/a/A.cs", "namespace Lib.A;\nclass X : Lib.B.Y { }"), ("lib/b/B.cs", "using Lib.A;\nnamespace Lib.B;\nclass Y { }")],
+            ["Lib.A,Lib.B"]
+        },
+        {
+            "a loop through a namespace of another library is not this library's",
+            [("lib/a/A.cs", "using Other;\nnamespace Lib.A;"), ("other/O.cs", "using Lib.A;\nnamespace Other;")],
+            []
+        },
+        {
+            "a loop of three beside a one-way edge",
+            [("lib/a/A.cs", "using Lib.B;\nnamespace Lib.A;"), ("lib/b/B.cs", "using Lib.C;\nnamespace Lib.B;"), ("lib/c/C.cs", "using Lib.A;\nnamespace Lib.C;"), ("lib/d/D.cs", "using Lib.A;\nnamespace Lib.D;")],
+            ["Lib.A,Lib.B,Lib.C"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trees))]
+    public void A_loop_between_namespaces_is_found(string because, (string Path, string Text)[] files, string[] expected)
+    {
+        var cycles = FolderGraph.OfNamespaces(files, "lib").Cycles().Select(c => string.Join(",", c));
+        Assert.True(expected.SequenceEqual(cycles), $"{because}: found [{string.Join("; ", cycles)}]");
+    }
+
+    public static TheoryData<string, (string Path, string Text)[], string[]> Placements => new()
+    {
+        { "each in its folder, case aside", [("lib/Root.cs", "namespace Lib;"), ("lib/fire/Flame.cs", "namespace Lib.Fire;"), ("lib/fire/Deep/D.cs", "namespace Lib.Fire.Deep;")], [] },
+        { "a namespace in its sibling's folder", [("lib/fire/Flame.cs", "namespace Lib.Water;")], ["lib/fire/Flame.cs"] },
+        { "two namespaces in one file", [("lib/fire/Flame.cs", "namespace Lib.Fire { }\nnamespace Lib.Fire.Hot { }")], ["lib/fire/Flame.cs"] },
+        { "the parent's namespace one folder down", [("lib/fire/Flame.cs", "namespace Lib;")], ["lib/fire/Flame.cs"] },
+        { "no namespace", [("lib/fire/Flame.cs", "class Flame { }")], ["lib/fire/Flame.cs"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_file_outside_its_namespace_folder_is_found(string because, (string Path, string Text)[] files, string[] expected)
+    {
+        var found = FolderGraph.OutOfFolder(files, "lib", "Lib").Select(line => line[..line.IndexOf(' ')]);
+        Assert.True(expected.SequenceEqual(found), $"{because}: found [{string.Join("; ", found)}]");
+    }
+
+    private static string AppSourceFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Pimo");
+    }
+}
