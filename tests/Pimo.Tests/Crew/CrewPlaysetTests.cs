@@ -487,6 +487,25 @@ public sealed class CrewPlaysetTests : IDisposable
     }
 
     [Fact]
+    public void With_state_to_restore_and_no_presenter_the_scene_is_restored_and_the_crew_button_stays_hidden()
+    {
+        _scope.UseDataFolder();
+        Store(0, 1, 2);
+        CrewProjectConfig.NavigateToCrewScene = () => true;
+        PlaysetSceneRestorer.SceneData = new RestorableSceneData();
+        PlaysetSceneRestorer.SceneData.ObjectData.Add(new RestorableObjectData(7, new[] { CrewPieceSKU.MemberSKUs[0] }));
+        var scene = CrewScene(start: false);
+        scene.coordinator.Presenter = null;
+        scene.coordinator.sceneObject.SetActive(true);
+        _scope.host.RunUntil(() => scene.controller.IsReady, maxFrames: 120);
+        Assert.True(scene.controller.IsReady);
+        Assert.Equal(1, scene.saved.socket!.Count);
+        _scope.host.RunFrames(60);
+        Assert.Equal(0f, scene.button.TargetScale);
+        Assert.Empty(scene.presented);
+    }
+
+    [Fact]
     public void Accessories_stay_out_of_saved_scenes_and_members_come_from_the_roster_while_the_coordinator_lives()
     {
         _scope.UseDataFolder();

@@ -179,4 +179,22 @@ public sealed class BouncyScalingButtonTests : IDisposable
         Assert.Equal(fires ? ["second"] : [], fired);
         Assert.Equal(fires ? [BouncyScalingButton.ButtonTapAudio] : [], _sounds);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Binding_an_action_replaces_only_what_the_button_bound_on_the_touch_handler(bool requireTap)
+    {
+        var fired = new List<string>();
+        _observer.TouchDownDelegate = (_, _) => fired.Add("other down");
+        _observer.TouchUpDelegate = (_, _) => fired.Add("other up");
+        _button.RequireTap = !requireTap;
+        _button.SetButtonAction(() => fired.Add("first"));
+        _button.RequireTap = requireTap;
+        _button.SetButtonAction(() => fired.Add("second"));
+        _button.SetButtonAction(() => fired.Add("third"));
+        _observer.OnTouchDown(_area, Touch(0.1f, 0.05f));
+        _observer.OnTouchUp(_area, Touch(0.1f, 0.05f));
+        Assert.Equal(requireTap ? ["other down", "other up", "third"] : ["other down", "third", "other up"], fired);
+    }
 }
