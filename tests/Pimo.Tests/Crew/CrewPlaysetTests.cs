@@ -269,6 +269,34 @@ public sealed class CrewPlaysetTests : IDisposable
     }
 
     [Fact]
+    public void The_basic_initializer_gives_the_pieces_own_cameraless_areas_the_main_camera_and_connects_its_first_visibility_observer()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.sceneObject.tag = "MainCamera";
+        var piece = Member(CrewPieceSKU.MemberSKUs[0]);
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(piece.transform, false);
+        arm.SetActive(false);
+        var hidden = arm.AddComponent<TouchArea>();
+        var nested = Member("PimoCrew.Pieces.HatCrown");
+        nested.transform.SetParent(piece.transform, false);
+        var hatArea = nested.sceneObject.AddComponent<TouchArea>();
+        var art = new SceneObject("art");
+        art.transform.SetParent(piece.transform, false);
+        art.AddComponent<Engine.Rendering.MeshRenderer>();
+        var observer = piece.sceneObject.AddComponent<PimoPlayset.Utils.Renderer.CompoundVisibilityObserver>();
+        var hatObserver = nested.sceneObject.AddComponent<PimoPlayset.Utils.Renderer.CompoundVisibilityObserver>();
+
+        piece.sceneObject.AddComponent<PlaysetCrewBasicInitializer>().OnPlaysetPieceInitialize(piece);
+
+        Assert.Same(camera, hidden.Camera);
+        Assert.Null(hatArea.Camera);
+        Assert.NotNull(art.GetComponent<PimoPlayset.Utils.Renderer.VisibilityObserver>());
+        Assert.Contains(art.GetComponent<PimoPlayset.Utils.Renderer.VisibilityObserver>(), observer.Observers);
+        Assert.Empty(hatObserver.Observers);
+    }
+
+    [Fact]
     public void The_character_initializer_wires_the_face_and_mouth_and_leaves_a_touch_area_its_own_camera()
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();

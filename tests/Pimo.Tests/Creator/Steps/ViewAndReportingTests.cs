@@ -390,4 +390,40 @@ public sealed class ViewAndReportingTests : IDisposable
         Assert.Equal(("Bow", "Glasses"), (info["Crew Step Accessories Left Choice"], info["Crew Step Accessories Right Choice"]));
         Assert.Empty(observer.DecorateEventInfo("Another Event", []));
     }
+
+    [Fact]
+    public void The_voice_choice_is_the_name_of_the_voice_picked_last_while_the_voice_screen_was_shown()
+    {
+        _world = new StepWorld();
+        var row = _world.Add<PlainItemStepView>("Voice Step");
+        var view = row.sceneObject.AddComponent<VoiceStepView>();
+        view.PlainItemView = row;
+        var sub = row.sceneObject.AddComponent<VoiceSubcontroller>();
+        VoiceSubcontroller.VoiceOptionConfig Option(string name) => new() { VoiceInfo = Asset<PimoCrew.Content.VoiceInfo>(name) };
+        sub.RigVoiceOptionConfigs = [new() { Rig = Part("body"), VoiceOptionConfigs = [Option("Chirpy"), Option("Sunny")] }];
+        sub.CurrentRigIdentifier = "body";
+        var observer = row.sceneObject.AddComponent<VoiceStepAnalyticsObserver>();
+        observer.VoiceStepView = view;
+        observer.VoiceSubcontroller = sub;
+        _world.root.SetActive(true);
+        var raise = typeof(VoiceStepView).GetField(nameof(VoiceStepView.VoiceOptionDidChange),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        void Pick(int index) => ((Action<PimoCrew.Creator.Views.ICharacterCreatorStepView, int>?)raise.GetValue(view))?.Invoke(view, index);
+
+        Pick(1);
+        Assert.Null(observer.ChoiceName);
+        view.Show(false);
+        Pick(1);
+        Assert.Equal("Sunny", observer.ChoiceName);
+        Pick(7);
+        Assert.Equal("none", observer.ChoiceName);
+        Pick(0);
+        view.Hide(false);
+        Pick(1);
+        Assert.Equal("Chirpy", observer.ChoiceName);
+        Assert.Equal(1, observer.DecorateEventInfoPriority);
+        var info = observer.DecorateEventInfo("Creator Exit", []);
+        Assert.Equal("Chirpy", Assert.Single(info, p => p.Key == "Crew Step Voice Choice").Value);
+        Assert.Empty(observer.DecorateEventInfo("Another Event", []));
+    }
 }
