@@ -15,14 +15,6 @@ public sealed class ParentsPageTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    // The centre of the n-th button (from 0) of the page's column, in the page's coordinates.
-    private float RowY(int n)
-    {
-        var button = _w.overlay.Skin.button;
-        float h = button.CalcSize("X").y;
-        return button.margin.top + n * (h + button.margin.top) + h / 2f;
-    }
-
     private View? Top(CoordinatorRunner runner)
     {
         _w.scope.host.RunUntil(() => !runner.IsBusy, 300);
@@ -44,13 +36,13 @@ public sealed class ParentsPageTests : IDisposable
         var runner = ParentsScreens.Runner;
 
         // A cancel closes the gate, and nothing lies open behind it.
-        _w.Click(page.LastRect.x + 150, page.LastRect.y + RowY(row));
+        _w.Click(page.LastRect.x + 150, page.LastRect.y + _w.ButtonRowY(row));
         var gate = Assert.IsType<AgeVerificationParentalLockView>(Top(runner));
         gate.Cancel();
         _w.scope.host.RunUntil(() => !runner.IsBusyOrOpen, 300);
         Assert.False(runner.IsOpen);
 
-        _w.Click(page.LastRect.x + 150, page.LastRect.y + RowY(row));
+        _w.Click(page.LastRect.x + 150, page.LastRect.y + _w.ButtonRowY(row));
         gate = Assert.IsType<AgeVerificationParentalLockView>(Top(runner));
         foreach (char c in (DateTime.Now.Year - 40).ToString("D4")) gate.Add(c - '0');
         Assert.IsType(screen, Top(runner));
