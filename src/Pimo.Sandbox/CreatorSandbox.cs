@@ -60,6 +60,9 @@ public static partial class CreatorSandbox
     {
         VectorGraphicsAssets.Register();
         CrewShaders.Register();
+        // The title screen the leave button goes back to needs what the app registers once its code is loaded (its
+        // shaders, its animations' loader, ...), as a start of the app does.
+        Engine.Scenes.StartupHooks.Run(Engine.Scenes.StartupGroup.AfterCodeLoad);
         bool winter = Standalone.Title.Effect.ChooseThemeBackground.CurrentTheme == 1;
         var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0f, 0f, -10f);
@@ -350,8 +353,8 @@ public static partial class CreatorSandbox
         var content = Child(wheelObject, "Content");
         var wheel = wheelObject.AddComponent<WheelView>();
         wheel.ContentTransformSetting = content.transform;
-        // Seven of the fourteen step icons stand round the rim at a time; the wheel turns to the others.
-        wheel.DetentCount = 10;
+        // Seven of the step icons stand round the whole rim at a time, one on each detent; the wheel turns to the others.
+        wheel.DetentCount = 7;
         wheel.OffsetDegrees = 90f;
         wheel.ElementOffset = 1.95f;
         wheel.AdvanceWheelOnTap = false;

@@ -28,7 +28,22 @@ public static class CrewSandbox
 
     public const string BaseCharacterTemplatePath = "PimoCrew/_Resources_/Factory/CrewCharacter";
 
-    private const float Spacing = 2.15f;
+    /// <summary>The room a standing character takes in the row, and one in a wheelchair (its wheels reach out to both sides).</summary>
+    private const float StandingRoom = 2.15f, MountedRoom = 3.5f;
+
+    /// <summary>Where each character of the row stands: side by side in their rooms, the row centred.</summary>
+    public static float[] RowPositions(IReadOnlyList<CrewCharacterDefinition> characters)
+    {
+        var rooms = characters.Select(c => c.Parts is { Count: > 0 } parts && parts[0]?.Note == CrewCharacterDefinitionUtil.MountPartNote ? MountedRoom : StandingRoom).ToArray();
+        var positions = new float[rooms.Length];
+        float x = -rooms.Sum() / 2f;
+        for (int i = 0; i < rooms.Length; i++)
+        {
+            positions[i] = x + rooms[i] / 2f;
+            x += rooms[i];
+        }
+        return positions;
+    }
 
     public static void Build()
     {
@@ -39,7 +54,8 @@ public static class CrewSandbox
         cameraObject.transform.position = new Vector3(0f, 2.75f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
-        camera.orthographicSize = 3.75f;
+        // Wide enough for the row of six, the wheelchair's wheels clear of its neighbours.
+        camera.orthographicSize = 4.1f;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = winter ? new Color(0.81f, 0.89f, 0.94f, 1f) : new Color(0.43f, 0.78f, 0.95f, 1f);
 
@@ -118,11 +134,13 @@ public static class CrewSandbox
         private string?[] _handles = [];
         private int _frame;
         private int _step;
+        private float[] _positions = [];
 
         protected override void Start()
         {
             foreach (string name in Characters)
                 if (LoadCharacter(name) is { } definition) _stored.Add(definition);
+            _positions = RowPositions(_stored);
             _built = new CrewCharacter?[_stored.Count];
             _handles = new string?[_stored.Count];
             for (int i = 0; i < _stored.Count; i++)
@@ -138,7 +156,7 @@ public static class CrewSandbox
             _built[index] = character;
             var holder = new SceneObject("Place " + index).transform;
             holder.SetParent(transform, false);
-            holder.localPosition = new Vector3((index - (_stored.Count - 1) / 2f) * Spacing, 0f, 0f);
+            holder.localPosition = new Vector3(_positions[index], 0f, 0f);
             character.transform.SetParent(holder, false);
             character.sceneObject.SetActive(true);
             Stand(character);

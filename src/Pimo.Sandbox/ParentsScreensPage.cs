@@ -109,28 +109,37 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
         }
     }
 
+    // The screens open as the developer overlay's parents page opens them: the gate, then what lies behind it.
     private static void OpenGate(CoordinatorRunner runner)
     {
-        var gate = ParentsScreens.Factory.CreateCoordinator<ParentalLockCoordinator>("ParentsScreensPage");
-        gate.IsForced = true;
-        gate.PassAction = () => Closing(runner, "gate", "passed");
+        Console.WriteLine($"parents-screens: opening the gate (frame {Time.frameCount})");
+        ParentsDevUI.OpenParentalGate(gate => Report(runner, gate, "gate"));
+    }
+
+    /// <summary>Prints what the page's gate does; a pass closes the gate itself only when nothing lies behind it.</summary>
+    private static void Report(CoordinatorRunner runner, ParentalLockCoordinator gate, string? behind)
+    {
+        var pass = gate.PassAction;
+        gate.PassAction = () =>
+        {
+            Console.WriteLine($"parents-screens: the gate passed (frame {Time.frameCount})");
+            if (behind != null && behind != "gate") Console.WriteLine($"parents-screens: opening the {behind} (frame {Time.frameCount})");
+            pass?.Invoke();
+        };
         gate.CancelAction = () => Closing(runner, "gate", "cancelled");
         gate.FailAction = () => Console.WriteLine($"parents-screens: the gate failed (frame {Time.frameCount})");
-        Console.WriteLine($"parents-screens: opening the gate (frame {Time.frameCount})");
-        runner.RunNext(gate);
     }
 
     private static void OpenUpdatePrompt(CoordinatorRunner runner)
     {
         var config = ParentsScreens.Config;
-        config.Source = static () => DefineFlowOperation.Offering(UpdateVersionFlow.Presets.UpdateAvailable);
-        config.LastUpdateVersionDisplayed = null;
-        var prompt = ParentsScreens.Factory.CreateCoordinator<AppUpdateCoordinator>("ParentsScreensPage");
-        prompt.ExitAction = () => Console.WriteLine($"parents-screens: the update prompt will not show (frame {Time.frameCount})");
-        prompt.ImpressionAction = () => Console.WriteLine($"parents-screens: the update prompt shows {config.LastUpdateVersionDisplayed ?? UpdateVersionFlow.Presets.UpdateAvailable.UpdateVersion.ToString()} (frame {Time.frameCount})");
-        prompt.CloseAction = () => Closing(runner, "update prompt", "closed");
-        Console.WriteLine($"parents-screens: opening the update prompt (frame {Time.frameCount})");
-        runner.RunNext(prompt);
+        Console.WriteLine($"parents-screens: opening the gate before the update prompt (frame {Time.frameCount})");
+        ParentsDevUI.OpenUpdatePrompt(prompt =>
+        {
+            prompt.ExitAction = () => Console.WriteLine($"parents-screens: the update prompt will not show (frame {Time.frameCount})");
+            prompt.ImpressionAction = () => Console.WriteLine($"parents-screens: the update prompt shows {config.LastUpdateVersionDisplayed ?? UpdateVersionFlow.Presets.UpdateAvailable.UpdateVersion.ToString()} (frame {Time.frameCount})");
+            prompt.CloseAction = () => Closing(runner, "update prompt", "closed");
+        }, gate => Report(runner, gate, "update prompt"));
     }
 
     /// <summary>A sample parent's texts, the address mistyped.</summary>
@@ -138,18 +147,19 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
 
     private static void OpenSupportForm(CoordinatorRunner runner, bool filled)
     {
-        var form = ParentsScreens.Factory.CreateCoordinator<SupportFormPage>("ParentsScreensPage");
-        form.Filled = filled;
-        form.ForceOpenView = filled ? AccountContactUsForm.ForceOpenView.Form : AccountContactUsForm.ForceOpenView.None;
-        form.ForceOpenIssueType = AccountContactUsForm.IssueType.ReportBug;
-        form.CloseAction = () => Closing(runner, "support form", "closed");
-        runner.OnViewDidAppearAction = view =>
+        Console.WriteLine($"parents-screens: opening the gate before the support form (frame {Time.frameCount})");
+        ParentsDevUI.OpenSupportForm<SupportFormPage>(form =>
         {
-            string title = view is AccountContactUsView { TitleText: { } text } ? $" titled \"{text.text}\"" : "";
-            Console.WriteLine($"parents-screens: {view.GetType().Name} is open{title} (frame {Time.frameCount})");
-        };
-        Console.WriteLine($"parents-screens: opening the support form (frame {Time.frameCount})");
-        runner.RunNext(form);
+            form.Filled = filled;
+            form.ForceOpenView = filled ? AccountContactUsForm.ForceOpenView.Form : AccountContactUsForm.ForceOpenView.None;
+            form.ForceOpenIssueType = AccountContactUsForm.IssueType.ReportBug;
+            form.CloseAction = () => Closing(runner, "support form", "closed");
+            runner.OnViewDidAppearAction = view =>
+            {
+                string title = view is AccountContactUsView { TitleText: { } text } ? $" titled \"{text.text}\"" : "";
+                Console.WriteLine($"parents-screens: {view.GetType().Name} is open{title} (frame {Time.frameCount})");
+            };
+        }, gate => Report(runner, gate, "support form"));
     }
 
     /// <summary>Frames each error screen stays before the next replaces it.</summary>

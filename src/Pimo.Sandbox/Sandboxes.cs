@@ -159,7 +159,9 @@ public static class Sandboxes
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
             + "version on offer) by its close button, the support form by its close button (support opens it on its subjects, support-filled on a "
             + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
-            + "checks fails at once), errors shows the form's six error screens one after another",
+            + "checks fails at once); update, support and support-filled open as the developer overlay's \"Parents\" page opens them, behind "
+            + "the gate (type an adult's birth year on its keypad), errors shows the form's six error screens one after another, each for 1.5 s "
+            + "(the sixth by about frame 750)",
             ParentsScreensPage.Entry),
         new("--crew-sandbox", "", [],
             "the crew's starter characters (children, one in a wheelchair, and small creatures) built by the character factory on a "
@@ -167,7 +169,7 @@ public static class Sandboxes
             _ => SandboxStart.Run(CrewSandbox.Build)),
         new("--creator", "", ["--step", "--open", "--grab"],
             "the character creator on slot 0 (a random child when it is empty): the hub wheel of its fourteen step icons beside the character, "
-            + "each step a screen with a scroll row of option characters (and colour samples); leaving saves the slot and goes back to the title "
+            + "seven round the rim at a time (drag the wheel to turn it to the others), each step a screen with a scroll row of option characters (and colour samples); leaving saves the slot and goes back to the title "
             + "screen; --step opens the hair screen once the hub is in, --open STEP another step (Body, HeadShape, Hair, SkinFeatures, Clothing, "
             + "Eyewear, HeadCovering, Hat, Footwear, Accessory, Accessories, Costume, Wheelchair, Voice), --grab holds the character",
             CreatorSandbox.Entry, new Dictionary<string, string> { ["--open"] = "STEP" }),

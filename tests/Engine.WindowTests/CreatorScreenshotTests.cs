@@ -37,6 +37,32 @@ public class CreatorScreenshotTests
         }
     }
 
+    [WindowFact]
+    public void The_leave_button_goes_back_to_the_title_screen_without_an_error()
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        string path = Path.Combine(Path.GetTempPath(), $"pimo-creator-left-{Guid.NewGuid():N}.png");
+        try
+        {
+            // The leave button (bottom right) is pressed once the hub is in; later presses land on the title screen's grass.
+            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--click", "1178,82@150", "--click", "1178,82@220", "--click", "1178,82@290",
+                "--frames", "420", "--screenshot", path);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.Contains("creator: leaving for the title screen", output);
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            var shot = PngCodec.Decode(File.ReadAllBytes(path));
+            // The title screen's sky, drawn by its gradient shader, fills the top of the picture.
+            int o = (20 * shot.width + 640) * 4;
+            var sky = (r: shot.rgba[o], g: shot.rgba[o + 1], b: shot.rgba[o + 2]);
+            Assert.True(sky.b > 200 && sky.r < 160, $"the title screen's sky is {sky}");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
     [WindowTheory]
     [InlineData("summer")]
     [InlineData("winter")]

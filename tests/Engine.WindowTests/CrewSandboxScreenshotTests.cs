@@ -59,6 +59,9 @@ public class CrewSandboxScreenshotTests
         }
     }
 
+    /// <summary>The middle of each character's place, in pixels: the one in the wheelchair (3) has a wider place.</summary>
+    private static readonly int[] Columns = [109, 298, 486, 734, 982, 1171];
+
     /// <summary>Pixels within 3 of the colour in a character's column (0 to 5), or in the whole picture for −1.</summary>
     private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int column)
     {
@@ -66,7 +69,7 @@ public class CrewSandboxScreenshotTests
         int left = 0, right = shot.width;
         if (column >= 0)
         {
-            int centre = 640 + (int)((column - 2.5f) * 206.4f);
+            int centre = Columns[column];
             left = Math.Max(0, centre - 100);
             right = Math.Min(shot.width, centre + 100);
         }

@@ -92,9 +92,12 @@ public partial class ParentsScreensScreenshotTests
         var shots = new Dictionary<string, (int width, byte[] rgba)>();
         foreach (string locale in new[] { "en-US", "es-ES" })
         {
-            var shot = shots[locale] = Shoot(locale, 320, out var events, "update");
-            if (!events.ContainsKey("the update prompt shows 2.0.1") && !events.Keys.Any(k => k.StartsWith("the update prompt shows", StringComparison.Ordinal)))
-                failures.Add($"{locale}: the prompt did not show");
+            // Behind the gate, as the developer overlay's page opens it: 1980 typed on its keypad lets the prompt come.
+            var shot = shots[locale] = Shoot(locale, 440, out var events, "update", "--click", Key1 + "@300", "--click", Key9 + "@312",
+                "--click", Key8 + "@324", "--click", Key0 + "@336");
+            if (!events.ContainsKey("the gate passed") || !(events.Keys.FirstOrDefault(k => k.StartsWith("the update prompt shows", StringComparison.Ordinal)) is { } shown
+                && events[shown] > events["the gate passed"]))
+                failures.Add($"{locale}: the prompt did not show behind the gate");
             var card = Pixel(shot, 400, 300);
             if (!(card.r > 240 && card.g > 235 && card.b > 225)) failures.Add($"{locale}: the card is {card}, not its light cream");
             var button = Pixel(shot, 520, 473);

@@ -4,16 +4,19 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// Runs the desktop executable's parents' screens page on the support form of a bug report, typed in by the page with
-/// a mistyped address: the filled form, then a click on Send and the invalid-address screen over the form, whose
+/// Runs the desktop executable's parents' screens page on the support form of a bug report (behind the gate, which the
+/// run passes), typed in by the page with a mistyped address: the filled form, then a click on Send and the invalid-address screen over the form, whose
 /// address field has turned to the error colour. Once in English over the summer title screen, once in German over
 /// the winter one.
 /// </summary>
 public partial class SupportFormScreenshotTests
 {
-    // The form is open from about frame 250 of the run; Send is clicked at frame 340 and its error is up by frame 420.
-    private const int FilledFrame = 330, SendFrame = 340, ErrorFrame = 420;
+    // The form opens behind the parents' gate, as the developer overlay's page opens it: the clicks type 1980 on the
+    // gate's keypad (frames 300 to 336), the form is open from about frame 350; Send is clicked at frame 440 and its
+    // error is up by frame 520.
+    private const int FilledFrame = 430, SendFrame = 440, ErrorFrame = 520;
     private const string SendButton = "850,110";
+    private static readonly string[] PassTheGate = ["--click", "527,416@300", "--click", "753,208@312", "--click", "640,208@324", "--click", "640,105@336"];
 
     [GeneratedRegex(@"parents-screens: (\w+) is open(?: titled ""([^""]*)"")? \(frame \d+\)")]
     private static partial Regex Opened();
@@ -31,7 +34,7 @@ public partial class SupportFormScreenshotTests
         var errorPath = Path.Combine(Path.GetTempPath(), $"pimo-support-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, ["--parents-screens", "support-filled", "--locale", locale, "--theme", theme,
+            var (exitCode, output) = DesktopRun.Run(false, ["--parents-screens", "support-filled", "--locale", locale, "--theme", theme, .. PassTheGate,
                 "--screenshot-at", $"{filledPath}@{FilledFrame}", "--click", $"{SendButton}@{SendFrame}", "--screenshot-at", $"{errorPath}@{ErrorFrame}"]);
             Assert.True(exitCode == 0 && File.Exists(filledPath) && File.Exists(errorPath), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);

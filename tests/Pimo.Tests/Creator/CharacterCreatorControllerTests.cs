@@ -243,7 +243,7 @@ public sealed class CharacterCreatorControllerTests : IDisposable
     [Fact]
     public void A_new_character_is_the_random_characters_and_without_one_an_empty_definition_with_a_warning()
     {
-        _scope.log.Expect(LogType.Warning, CharacterCreatorController.NoDefaultCharacterMessage);
+        _scope.log.Expect(LogType.Warning, "Unable to make a proper default character");
         _creator.CreateNewCharacter(null);
         Assert.Empty(_creator.CharacterDefinition.Parts!);
         Assert.Equal(["DidStartNewCharacter"], _events);

@@ -14,17 +14,18 @@ public sealed class CreatorContractsTests : IDisposable
     [Fact]
     public void Stored_dates_read_as_none_when_missing_or_unreadable_and_are_written_in_utc()
     {
+        const string LastSessionKey = "PimoCrew/Creator/LastSessionDateTime";
         _scope.UseDataFolder();
         Assert.Equal("PimoCrew/Moments/3/LastSaveDateTime", CharacterCreatorUtil.GetMomentLastSaveDateTimeKey(3));
         Assert.Equal(default, CharacterCreatorUtil.GetLastSessionDateTime());
-        PlayerPrefs.SetString(CharacterCreatorUtil.LastSessionDateTimeKey, "yesterday-ish");
+        PlayerPrefs.SetString(LastSessionKey, "yesterday-ish");
         Assert.Equal(default, CharacterCreatorUtil.GetLastSessionDateTime());
         var local = new DateTime(2021, 6, 1, 12, 0, 0, DateTimeKind.Local);
         CharacterCreatorUtil.SetLastSessionDateTime(local);
         Assert.Equal(local.ToUniversalTime(), CharacterCreatorUtil.GetLastSessionDateTime());
-        Assert.EndsWith("Z", PlayerPrefs.GetString(CharacterCreatorUtil.LastSessionDateTimeKey));
+        Assert.EndsWith("Z", PlayerPrefs.GetString(LastSessionKey));
         CharacterCreatorUtil.ClearLastSessionDateTime();
-        Assert.False(PlayerPrefs.HasKey(CharacterCreatorUtil.LastSessionDateTimeKey));
+        Assert.False(PlayerPrefs.HasKey(LastSessionKey));
 
         CharacterCreatorUtil.UpdateMomentLastSaveDateTime(2);
         Assert.InRange(CharacterCreatorUtil.GetMomentLastSaveDateTime(2), DateTime.UtcNow.AddSeconds(-5), DateTime.UtcNow.AddSeconds(1));

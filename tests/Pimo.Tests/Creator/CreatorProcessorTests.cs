@@ -172,4 +172,23 @@ public sealed class CreatorProcessorTests : IDisposable
         On<BehaviourOptionPostProcessor>().PostProcessCharacterOption(character);
         Assert.All(behaviours, d => Assert.False(d.enabled));
     }
+
+    [Fact]
+    public void The_rotation_limit_processor_gives_every_spring_of_the_preview_its_limit_inactive_ones_too()
+    {
+        var character = new SceneObject("kid").AddComponent<CrewCharacter>();
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(character.transform, false);
+        arm.SetActive(false);
+        var springs = new[] { character.sceneObject.AddComponent<PimoPlayset.Core.RotationSpring>(), arm.AddComponent<PimoPlayset.Core.RotationSpring>() };
+        springs[0].RotationLimit = 45f;
+        var processor = On<RotationLimitProcessor>();
+        Assert.Equal(3f, processor.RotationLimit);
+        var definition = Kid();
+        string before = definition.ToJson(false);
+        processor.ProcessPreviewCharacter(character, definition);
+        Assert.All(springs, s => Assert.Equal(3f, s.RotationLimit));
+        processor.ProcessFinalPreviewDefinition(definition);
+        Assert.Equal(before, definition.ToJson(false));
+    }
 }

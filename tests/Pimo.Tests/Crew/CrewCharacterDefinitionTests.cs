@@ -127,7 +127,7 @@ public sealed class CrewCharacterDefinitionTests : IDisposable
 
     [Theory]
     [InlineData("{\"version\":2}", 2)]
-    [InlineData("{}", 0)]
+    [InlineData("{\"version\":0}", 0)]
     public void Another_version_is_logged_and_kept(string text, int version)
     {
         _scope.log.Expect(LogType.Error, $"Invalid version in CrewCharacterDefinition: {version}.  Expected: 1");

@@ -104,6 +104,22 @@ public sealed class CrewCharacterStorageTests : IDisposable
         Assert.False(File.Exists(SlotFile(5)));
     }
 
+    [Theory]
+    [InlineData("{\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"pink\"}]}", false)]
+    [InlineData("{\"version\":0,\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"pink\"}]}", true)]
+    public void A_character_without_a_version_or_of_an_older_one_is_edited_and_saved_as_ours(string stored, bool older)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SlotFile(0))!);
+        File.WriteAllText(SlotFile(0), stored);
+        if (older) _scope.log.Expect(LogType.Error, "Invalid version in CrewCharacterDefinition: 0");
+        var loaded = Run(done => CrewCharacterStorage.Load(0, done)).Character.Definition!;
+        Assert.Equal(older ? 0 : 1, loaded.Version);
+        loaded.Properties!["skin"] = "blue";
+        if (older) _scope.log.Expect(LogType.Error, "Invalid version in CrewCharacterDefinition: 0");
+        Assert.True(Run(done => CrewCharacterStorage.Save(new CrewStoredCharacter(0, loaded), done)).IsSuccessful);
+        Assert.Equal("{\"version\":1,\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"blue\"}]}", File.ReadAllText(SlotFile(0)));
+    }
+
     [Fact]
     public void A_definition_that_could_not_be_read_back_is_not_saved()
     {

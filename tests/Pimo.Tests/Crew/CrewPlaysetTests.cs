@@ -269,6 +269,34 @@ public sealed class CrewPlaysetTests : IDisposable
     }
 
     [Fact]
+    public void The_basic_initializer_gives_the_pieces_own_cameraless_areas_the_main_camera_and_connects_its_first_visibility_observer()
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.sceneObject.tag = "MainCamera";
+        var piece = Member(CrewPieceSKU.MemberSKUs[0]);
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(piece.transform, false);
+        arm.SetActive(false);
+        var hidden = arm.AddComponent<TouchArea>();
+        var nested = Member("PimoCrew.Pieces.HatCrown");
+        nested.transform.SetParent(piece.transform, false);
+        var hatArea = nested.sceneObject.AddComponent<TouchArea>();
+        var art = new SceneObject("art");
+        art.transform.SetParent(piece.transform, false);
+        art.AddComponent<Engine.Rendering.MeshRenderer>();
+        var observer = piece.sceneObject.AddComponent<PimoPlayset.Utils.Renderer.CompoundVisibilityObserver>();
+        var hatObserver = nested.sceneObject.AddComponent<PimoPlayset.Utils.Renderer.CompoundVisibilityObserver>();
+
+        piece.sceneObject.AddComponent<PlaysetCrewBasicInitializer>().OnPlaysetPieceInitialize(piece);
+
+        Assert.Same(camera, hidden.Camera);
+        Assert.Null(hatArea.Camera);
+        Assert.NotNull(art.GetComponent<PimoPlayset.Utils.Renderer.VisibilityObserver>());
+        Assert.Contains(art.GetComponent<PimoPlayset.Utils.Renderer.VisibilityObserver>(), observer.Observers);
+        Assert.Empty(hatObserver.Observers);
+    }
+
+    [Fact]
     public void The_character_initializer_wires_the_face_and_mouth_and_leaves_a_touch_area_its_own_camera()
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -484,6 +512,25 @@ public sealed class CrewPlaysetTests : IDisposable
         Assert.Equal(2, scene.saved.socket!.Count);
         Assert.Null(PlaysetSceneRestorer.SceneData);
         Assert.True(scene.controller.IsReady);
+    }
+
+    [Fact]
+    public void With_state_to_restore_and_no_presenter_the_scene_is_restored_and_the_crew_button_stays_hidden()
+    {
+        _scope.UseDataFolder();
+        Store(0, 1, 2);
+        CrewProjectConfig.NavigateToCrewScene = () => true;
+        PlaysetSceneRestorer.SceneData = new RestorableSceneData();
+        PlaysetSceneRestorer.SceneData.ObjectData.Add(new RestorableObjectData(7, new[] { CrewPieceSKU.MemberSKUs[0] }));
+        var scene = CrewScene(start: false);
+        scene.coordinator.Presenter = null;
+        scene.coordinator.sceneObject.SetActive(true);
+        _scope.host.RunUntil(() => scene.controller.IsReady, maxFrames: 120);
+        Assert.True(scene.controller.IsReady);
+        Assert.Equal(1, scene.saved.socket!.Count);
+        _scope.host.RunFrames(60);
+        Assert.Equal(0f, scene.button.TargetScale);
+        Assert.Empty(scene.presented);
     }
 
     [Fact]

@@ -41,23 +41,21 @@ public sealed class CrashTestPageTests : IDisposable
         CrashTest.AddCrashTestItem("After", () => after++);
 
         _w.overlay.Show();
+        // Full screen, so that the whole column is in the window.
+        _w.overlay.IsFullScreen = true;
         _w.overlay.CurrentPageIndex = _w.overlay.Pages.IndexOf(crash.Page!);
         _w.Frames(2);
-        // The fourth button of the column: "Integer Divide By Zero".
+        // The custom failure is the tenth button, after the nine of the page's own.
         var view = crash.Page!.LastRect;
+        _w.Click(view.x + 150, view.y + _w.ButtonRowY(9));
+        Assert.Equal(1, after);
+        // The fourth button of the column: "Integer Divide By Zero". Its failure ends the pass: the buttons below
+        // it are not drawn, so no press reaches them.
         _w.scope.log.Expect(LogType.Exception, "DivideByZeroException");
-        _w.Click(view.x + 150, view.y + RowY(3));
-        Assert.Equal(0, after);
+        _w.Click(view.x + 150, view.y + _w.ButtonRowY(3));
+        Assert.Equal(1, after);
         Assert.DoesNotContain(_w.scope.log.messages, m => m.text == "Infinity");
         Assert.Equal(1, _w.scope.log.messages.Count(m => m.type == LogType.Exception));
-    }
-
-    // The centre of the n-th button (from 0) of the page's column, in the page's coordinates.
-    private float RowY(int n)
-    {
-        var button = _w.overlay.Skin.button;
-        float h = button.CalcSize("X").y;
-        return button.margin.top + n * (h + button.margin.top) + h / 2f;
     }
 
     [Fact]

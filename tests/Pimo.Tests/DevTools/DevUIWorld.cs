@@ -66,5 +66,13 @@ public sealed class DevUIWorld : IDisposable
         Frames(6);
     }
 
+    /// <summary>The centre of the n-th button (from 0) of a page's column of plain buttons, in the page's coordinates.</summary>
+    public float ButtonRowY(int n)
+    {
+        var button = overlay.Skin.button;
+        float h = button.CalcSize("X").y;
+        return button.margin.top + n * (h + button.margin.top) + h / 2f;
+    }
+
     public void Dispose() => scope.Dispose();
 }

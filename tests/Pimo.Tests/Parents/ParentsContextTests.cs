@@ -23,8 +23,8 @@ public sealed class ParentsContextTests : IDisposable
         EngineObject store = ParentsContext.Store!, analytics = ParentsContext.Analytics!;
 
         Assert.NotSame(store, analytics);
-        Assert.Equal(ParentsContext.StoreGroupName, GroupOf(store).Name);
-        Assert.Equal(ParentsContext.AnalyticsGroupName, GroupOf(analytics).Name);
+        Assert.Equal("Parents", GroupOf(store).Name);
+        Assert.Equal("Parents Analytics", GroupOf(analytics).Name);
         Assert.Equal(HideFlags.HideAndDontSave, store.hideFlags);
         Assert.Equal(HideFlags.HideAndDontSave, analytics.hideFlags);
         Assert.Same(store, ParentsContext.Store);
@@ -41,7 +41,7 @@ public sealed class ParentsContextTests : IDisposable
 
         Assert.NotSame(old, store);
         Assert.True(store);
-        Assert.Equal(ParentsContext.StoreGroupName, GroupOf(store).Name);
+        Assert.Equal("Parents", GroupOf(store).Name);
         Assert.Equal(HideFlags.HideAndDontSave, store.hideFlags);
     }
 }

@@ -168,8 +168,8 @@ public sealed class CrewPlaysetSceneCoordinator : ScriptComponent
             return;
         }
         m_SceneRestorer!.RestoreState();
+        // Without a presenter nothing is presented, and the button stays hidden.
         if (m_CrewPresenter != null) m_CrewPresenter.Present(roster, IndexesToPresent, ShowCrewButton);
-        else ShowCrewButton();
     }
 
     /// <summary>Shows the crew button when there is one and the host can open the creator.</summary>

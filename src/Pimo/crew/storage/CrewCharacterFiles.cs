@@ -72,8 +72,8 @@ internal static class CrewCharacterFiles
     }
 
     /// <summary>
-    /// Before a stored file is replaced: null when it may be written over (no file, or a readable version 1 character);
-    /// the reason when it must be kept (a character of another version, which this build would relabel). A file that
+    /// Before a stored file is replaced: null when it may be written over (no file, or a readable character of our
+    /// version or an older one); the reason when it must be kept (a newer character, which this build would relabel). A file that
     /// cannot be read as a character at all is renamed aside with a warning first, so nothing is lost unseen.
     /// </summary>
     public static string? KeepStoredFile(string path, Func<string> readStored, string owner)
@@ -93,7 +93,7 @@ internal static class CrewCharacterFiles
             Debug.LogWarning($"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
             return null;
         }
-        if (stored.Version == CrewCharacterDefinition.CurrentVersion) return null;
+        if (stored.Version <= CrewCharacterDefinition.CurrentVersion) return null;
         return $"the stored character '{path}' is version {stored.Version.ToString(CultureInfo.InvariantCulture)}, which this app does not write over";
     }
 
@@ -115,17 +115,17 @@ internal static class CrewCharacterFiles
             Debug.LogWarning($"[PlayerPrefsCrewStorageProvider] The stored character '{key}' could not be read ({e.Message}); it was kept under '{key}.corrupt'.");
             return null;
         }
-        if (stored.Version == CrewCharacterDefinition.CurrentVersion) return null;
+        if (stored.Version <= CrewCharacterDefinition.CurrentVersion) return null;
         return $"the stored character '{key}' is version {stored.Version.ToString(CultureInfo.InvariantCulture)}, which this app does not write over";
     }
 
     /// <summary>
-    /// Why the definition cannot be stored (null when it can): a version other than 1 would be relabelled as 1, and
+    /// Why the definition cannot be stored (null when it can): a newer version would be relabelled as ours, and
     /// a slot without an identifier would make a file that cannot be read back.
     /// </summary>
     public static string? StorageProblem(CrewCharacterDefinition definition)
     {
-        if (definition.Version != CrewCharacterDefinition.CurrentVersion)
+        if (definition.Version > CrewCharacterDefinition.CurrentVersion)
             return $"it is version {definition.Version.ToString(CultureInfo.InvariantCulture)}, and only version {CrewCharacterDefinition.CurrentVersion} is written";
         if (definition.Parts is null) return null;
         foreach (var part in definition.Parts)
@@ -146,6 +146,10 @@ internal static class CrewCharacterFiles
         return null;
     }
 
+    /// <summary>The text a definition is stored as: an older version is written as ours (the layout is the same).</summary>
+    public static string StoredText(CrewCharacterDefinition definition) =>
+        (definition.Version < CrewCharacterDefinition.CurrentVersion ? new CrewCharacterDefinition(definition) { Version = CrewCharacterDefinition.CurrentVersion } : definition).ToJson(false);
+
     /// <summary>
     /// The save the file stores share. A definition that cannot be stored, an empty one, and a stored file that must
     /// not be written over unseen (<paramref name="storedFile"/>, read through <paramref name="readStored"/>) are
@@ -159,7 +163,7 @@ internal static class CrewCharacterFiles
         {
             string? text = character.Definition is { } definition && StorageProblem(definition) is { } problem
                 ? throw new RefusedException($"Failed to save character {character.Index}: {problem}")
-                : character.Definition?.ToJson(false);
+                : character.Definition is { } stored ? StoredText(stored) : null;
             if (string.IsNullOrEmpty(text)) return CrewStorageResult.Failure(character, $"Failed to save empty character {character.Index}");
             if (storedFile != null && KeepStoredFile(storedFile, readStored, owner) is { } keep)
                 throw new RefusedException($"Failed to save character {character.Index}: {keep}");

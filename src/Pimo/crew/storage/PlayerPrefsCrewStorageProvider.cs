@@ -19,7 +19,7 @@ public sealed class PlayerPrefsCrewStorageProvider : ICrewStorageProvider
             {
                 result = CrewStorageResult.Failure(character, $"Failed to save character {character.Index}: {problem}");
             }
-            else if (character.Definition?.ToJson(false) is not { Length: > 0 } text)
+            else if ((character.Definition is { } stored ? CrewCharacterFiles.StoredText(stored) : null) is not { Length: > 0 } text)
             {
                 result = CrewStorageResult.Failure(character, $"Failed to save empty character {character.Index}");
             }

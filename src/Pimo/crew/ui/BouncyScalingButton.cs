@@ -24,6 +24,8 @@ public sealed class BouncyScalingButton : ScriptComponent
     private Coroutine? _delayedShow;
     private AudioSet? _audioSet;
     private Action? _action;
+    private TouchAreaObserver.Delegate? _touchUp;
+    private TouchAreaObserver.Delegate? _touchDown;
 
     public ScaleSpring? Spring { get => m_Spring; set => m_Spring = value; }
 
@@ -81,10 +83,13 @@ public sealed class BouncyScalingButton : ScriptComponent
     {
         _action = action;
         if (m_TouchHandler == null) return;
-        m_TouchHandler.TouchUpDelegate = null;
-        m_TouchHandler.TouchDownDelegate = null;
-        if (m_RequireTap) m_TouchHandler.TouchUpDelegate = OnTouchUp;
-        else m_TouchHandler.TouchDownDelegate = OnTouchDown;
+        // Only what this button bound is replaced: callbacks others bound on the handler stay.
+        _touchUp ??= OnTouchUp;
+        _touchDown ??= OnTouchDown;
+        m_TouchHandler.TouchUpDelegate -= _touchUp;
+        m_TouchHandler.TouchDownDelegate -= _touchDown;
+        if (m_RequireTap) m_TouchHandler.TouchUpDelegate += _touchUp;
+        else m_TouchHandler.TouchDownDelegate += _touchDown;
     }
 
     /// <summary>One frame of the spring; a hiding button comes to rest just above zero size.</summary>

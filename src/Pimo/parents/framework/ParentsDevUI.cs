@@ -29,37 +29,46 @@ public sealed class ParentsDevUI : ScriptComponent
         DevUI.AddPage(PageName, page, page.DrawPage, silent: true, availableInRelease: true);
     }
 
-    /// <summary>Opens the gate; a pass or a cancel closes it again.</summary>
-    public static void OpenParentalGate() => RunGate(null);
+    /// <summary>Opens the gate; a pass or a cancel closes it again. <paramref name="gate"/> may add to the gate's set-up.</summary>
+    public static void OpenParentalGate(Action<ParentalLockCoordinator>? gate = null) => RunGate(null, gate);
 
     /// <summary>
     /// Opens the update prompt behind the gate, with the next major version on offer (this edition has no remote
     /// configuration to offer one). It shows once per offered version, as it would for a parent.
+    /// <paramref name="prompt"/> and <paramref name="gate"/> may add to the prompt's and the gate's set-up.
     /// </summary>
-    public static void OpenUpdatePrompt() => RunGate(() =>
+    public static void OpenUpdatePrompt(Action<AppUpdateCoordinator>? prompt = null, Action<ParentalLockCoordinator>? gate = null) => RunGate(() =>
     {
         var runner = ParentsScreens.Runner;
         var config = ParentsScreens.Config;
         config.Source = static () => DefineFlowOperation.Offering(UpdateVersionFlow.Presets.UpdateAvailable);
         config.ClearData();
-        var prompt = ParentsScreens.Factory.CreateCoordinator<AppUpdateCoordinator>(DevUIContext);
-        prompt.ShowActivityIndicator = true;
-        prompt.ExitAction = () => runner.CloseIfNotBusy(true);
-        prompt.CloseAction = () => runner.CloseIfNotBusy(true);
-        runner.RunNext(prompt);
-    });
+        var coordinator = ParentsScreens.Factory.CreateCoordinator<AppUpdateCoordinator>(DevUIContext);
+        coordinator.ShowActivityIndicator = true;
+        coordinator.ExitAction = () => runner.CloseIfNotBusy(true);
+        coordinator.CloseAction = () => runner.CloseIfNotBusy(true);
+        prompt?.Invoke(coordinator);
+        runner.RunNext(coordinator);
+    }, gate);
 
     /// <summary>
     /// Opens the support form behind the gate, on its list of subjects. This edition names no account server, so a
     /// message that passes the form's checks ends at once on the trouble-connecting screen.
     /// </summary>
-    public static void OpenSupportForm() => RunGate(() =>
+    public static void OpenSupportForm() => OpenSupportForm<AccountContactUsCoordinator>();
+
+    /// <summary>
+    /// As <see cref="OpenSupportForm()"/> with a form of the caller's kind; <paramref name="form"/> and
+    /// <paramref name="gate"/> may add to the form's and the gate's set-up.
+    /// </summary>
+    public static void OpenSupportForm<T>(Action<T>? form = null, Action<ParentalLockCoordinator>? gate = null) where T : AccountContactUsCoordinator => RunGate(() =>
     {
         var runner = ParentsScreens.Runner;
-        var form = ParentsScreens.Factory.CreateCoordinator<AccountContactUsCoordinator>(DevUIContext);
-        form.CloseAction = () => runner.CloseIfNotBusy(true);
-        runner.RunNext(form);
-    });
+        var coordinator = ParentsScreens.Factory.CreateCoordinator<T>(DevUIContext);
+        coordinator.CloseAction = () => runner.CloseIfNotBusy(true);
+        form?.Invoke(coordinator);
+        runner.RunNext(coordinator);
+    }, gate);
 
     private void DrawPage(DevUIPage page)
     {
@@ -74,13 +83,14 @@ public sealed class ParentsDevUI : ScriptComponent
     }
 
     // The gate, forced so that it shows even after a pass; then, when it passes, what lies behind it.
-    private static void RunGate(Action? behind)
+    private static void RunGate(Action? behind, Action<ParentalLockCoordinator>? prepare)
     {
         var runner = ParentsScreens.Runner;
         var gate = ParentsScreens.Factory.CreateCoordinator<ParentalLockCoordinator>(DevUIContext);
         gate.IsForced = true;
         gate.CancelAction = () => runner.CloseIfNotBusy(true);
         gate.PassAction = behind ?? (() => runner.CloseIfNotBusy(true));
+        prepare?.Invoke(gate);
         runner.RunNext(gate);
     }
 }

@@ -179,4 +179,165 @@ public sealed class BouncyScalingButtonTests : IDisposable
         Assert.Equal(fires ? ["second"] : [], fired);
         Assert.Equal(fires ? [BouncyScalingButton.ButtonTapAudio] : [], _sounds);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Binding_an_action_replaces_only_what_the_button_bound_on_the_touch_handler(bool requireTap)
+    {
+        var fired = new List<string>();
+        _observer.TouchDownDelegate = (_, _) => fired.Add("other down");
+        _observer.TouchUpDelegate = (_, _) => fired.Add("other up");
+        _button.RequireTap = !requireTap;
+        _button.SetButtonAction(() => fired.Add("first"));
+        _button.RequireTap = requireTap;
+        _button.SetButtonAction(() => fired.Add("second"));
+        _button.SetButtonAction(() => fired.Add("third"));
+        _observer.OnTouchDown(_area, Touch(0.1f, 0.05f));
+        _observer.OnTouchUp(_area, Touch(0.1f, 0.05f));
+        Assert.Equal(requireTap ? ["other down", "other up", "third"] : ["other down", "third", "other up"], fired);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class CurveAnimatorTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    /// <summary>0 at the start and the end, 1 in the middle.</summary>
+    private static AnimationCurve Hump() => new(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_half_second_scale_pulse_comes_back_to_its_start_each_half_second_and_stops_there_unless_it_loops(bool looping)
+    {
+        var pulse = new SceneObject("icon").AddComponent<PimoCrew.Utils.UniformScaleAnimator>();
+        pulse.Curve = Hump();
+        pulse.ScaleLimits = new Vector2(1f, 1.2f);
+        pulse.AnimationTime = 0.5f;
+        pulse.IsLooping = looping;
+        pulse.Play();
+        _scope.host.RunFrames(15);
+        Assert.Equal(1.2f, pulse.transform.localScale.x, 2);
+        Assert.Equal(1f, pulse.transform.localScale.z);
+        _scope.host.RunFrames(15);
+        Assert.Equal(1f, pulse.transform.localScale.x, 2);
+        Assert.Equal(looping, pulse.IsPlaying);
+        _scope.host.RunFrames(15);
+        Assert.Equal(looping ? 1.2f : 1f, pulse.transform.localScale.x, 2);
+    }
+
+    [Fact]
+    public void A_curve_past_one_holds_the_rotation_at_its_limit_and_scales_past_the_scale_limit()
+    {
+        var overshoot = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1.5f));
+        var wiggle = new SceneObject("wiggle").AddComponent<PimoCrew.Utils.RotationAnimator>();
+        wiggle.Curve = overshoot;
+        wiggle.RotationLimits = new Vector2(-10f, 30f);
+        var pulse = new SceneObject("pulse").AddComponent<PimoCrew.Utils.UniformScaleAnimator>();
+        pulse.Curve = overshoot;
+        pulse.ScaleLimits = new Vector2(1f, 2f);
+        // A position past the end is the end.
+        wiggle.UpdateAnimation(3f);
+        pulse.UpdateAnimation(3f);
+        Assert.Equal(30f, wiggle.transform.localEulerAngles.z, 3);
+        Assert.Equal(2.5f, pulse.transform.localScale.x, 3);
+        wiggle.UpdateAnimation(0f);
+        Assert.Equal(350f, wiggle.transform.localEulerAngles.z, 3);
+    }
+
+    [Fact]
+    public void Stop_poses_the_start_a_reset_keeps_playing_no_time_ends_at_once_and_a_manual_one_waits_for_its_owner()
+    {
+        var pulse = new SceneObject("pulse").AddComponent<PimoCrew.Utils.UniformScaleAnimator>();
+        pulse.Curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        pulse.ScaleLimits = new Vector2(1f, 2f);
+        pulse.AnimationTime = 1f;
+        pulse.Play();
+        _scope.host.RunFrames(30);
+        Assert.Equal(1.5f, pulse.transform.localScale.x, 2);
+        pulse.ResetAnimation();
+        Assert.Equal(1f, pulse.transform.localScale.x);
+        Assert.True(pulse.IsPlaying);
+        _scope.host.RunFrame();
+        Assert.True(pulse.transform.localScale.x > 1.5f, "a reset keeps the clock");
+        pulse.Stop();
+        Assert.False(pulse.IsPlaying);
+        Assert.Equal(1f, pulse.transform.localScale.x);
+        pulse.Play();
+        _scope.host.RunFrames(6);
+        Assert.Equal(1.1f, pulse.transform.localScale.x, 2);
+
+        pulse.Stop();
+        pulse.AnimationTime = 0f;
+        pulse.Play();
+        _scope.host.RunFrame();
+        Assert.False(pulse.IsPlaying);
+
+        pulse.AnimationTime = 1f;
+        pulse.UseManualUpdate = true;
+        pulse.Play();
+        _scope.host.RunFrames(10);
+        Assert.Equal(1f, pulse.transform.localScale.x);
+        pulse.UpdateAnimation(0.25f);
+        Assert.Equal(1.25f, pulse.transform.localScale.x, 3);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class LayerDepthUpdaterTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private static PimoCore.Depth.Layer Layer(string name, float z)
+    {
+        var layer = new SceneObject(name).AddComponent<PimoCore.Depth.Layer>();
+        layer.transform.position = new Vector3(0f, 0f, z);
+        return layer;
+    }
+
+    [Fact]
+    public void Lifting_moves_the_layer_into_the_target_and_back_and_twice_remembers_the_target_itself()
+    {
+        var home = Layer("icon layer", 0f);
+        var particles = Layer("particles", -4f);
+        var own = Layer("sparkles", 0f);
+        home.Add(own);
+        var updater = own.sceneObject.AddComponent<PimoCrew.Utils.LayerDepthUpdater>();
+        updater.AddToTargetLayer();
+        Assert.Same(home, own.Parent);
+        updater.SetDepthTarget(particles);
+        updater.AddToTargetLayer();
+        Assert.Same(particles, own.Parent);
+        Assert.Same(home, updater.PreviousLayerParent);
+        updater.AddToPreviousLayer();
+        Assert.Same(home, own.Parent);
+        updater.AddToTargetLayer();
+        updater.AddToTargetLayer();
+        Assert.Same(particles, updater.PreviousLayerParent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_depth_follows_the_target_layers_every_frame_only_when_asked(bool automatic)
+    {
+        var target = Layer("particles", -4f);
+        var own = Layer("sparkles", 2f);
+        own.transform.position = new Vector3(1f, 2f, 2f);
+        var updater = own.sceneObject.AddComponent<PimoCrew.Utils.LayerDepthUpdater>();
+        updater.UpdateDepth();
+        Assert.Equal(2f, own.transform.position.z);
+        updater.SetDepthTarget(target);
+        updater.UpdateAutomatically = automatic;
+        _scope.host.RunFrame();
+        Assert.Equal(new Vector3(1f, 2f, automatic ? -4f : 2f), own.transform.position);
+        updater.UpdateDepth();
+        Assert.Equal(new Vector3(1f, 2f, -4f), own.transform.position);
+    }
 }

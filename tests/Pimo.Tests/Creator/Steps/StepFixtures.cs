@@ -114,8 +114,12 @@ internal sealed class StepWorld : IDisposable
     }
 }
 
-/// <summary>A coloured step's screen that records what it is told and raises the child's picks.</summary>
-internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWheelchairStepView, IBodyStepView, IHairStepView
+/// <summary>
+/// A one-row step's screen (a coloured row, a plain row, with or without colours) that records what it is told and
+/// raises the child's picks, under every single-row step's names.
+/// </summary>
+internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWheelchairStepView, IBodyStepView, IHairStepView,
+    IEyewearStepView, IHeadCoveringStepView, ISkinFeatureStepView, IAccessoryStepView, IHeadShapeStepView, IFootwearStepView, IHatStepView
 {
     public readonly List<(Color[] colors, int selected)> colorFills = [];
     public readonly List<(CreatorOptionDetail[] details, int selected)> outfitFills = [];
@@ -123,6 +127,7 @@ internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWhe
     public readonly List<int> selectedColors = [];
     public readonly List<int> modified = [];
     public int bodyCount = -1;
+    public int clears;
     public Action<int, Action<int, SceneObject?>>? request;
 
     public event Action<ICharacterCreatorStepView>? WillHide;
@@ -200,4 +205,65 @@ internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWhe
     void IHairStepView.ClearAllHairColorOptions() { }
     event Action<ICharacterCreatorStepView, int>? IHairStepView.HairColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
     event Action<ICharacterCreatorStepView, int>? IHairStepView.HairStyleOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void IEyewearStepView.InitializeEyewearColorOptions(Color[] options, int selectedIndex) => Colors(options, selectedIndex);
+    void IEyewearStepView.InitializeEyewearOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IEyewearStepView.RequestEyewearOutfitOption { get => request; set => request = value; }
+    void IEyewearStepView.SelectEyewearColorOption(int index, bool animated) => selectedColors.Add(index);
+    void IEyewearStepView.SelectEyewearOutfitOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IEyewearStepView.EyewearOutfitOptionWasModified(int index) => modified.Add(index);
+    void IEyewearStepView.ClearAllEyewearColorOptions() { }
+    void IEyewearStepView.ClearAllEyewearOutfitOptions() => clears++;
+    event Action<ICharacterCreatorStepView, int>? IEyewearStepView.EyewearColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
+    event Action<ICharacterCreatorStepView, int>? IEyewearStepView.EyewearOutfitOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void IHeadCoveringStepView.InitializeHeadCoveringColorOptions(Color[] options, int selectedIndex) => Colors(options, selectedIndex);
+    void IHeadCoveringStepView.InitializeHeadCoveringOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IHeadCoveringStepView.RequestHeadCoveringOutfitOption { get => request; set => request = value; }
+    void IHeadCoveringStepView.SelectHeadCoveringColorOption(int index, bool animated) => selectedColors.Add(index);
+    void IHeadCoveringStepView.SelectHeadCoveringOutfitOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IHeadCoveringStepView.HeadCoveringOutfitOptionWasModified(int index) => modified.Add(index);
+    void IHeadCoveringStepView.ClearAllHeadCoveringColorOptions() { }
+    void IHeadCoveringStepView.ClearAllHeadCoveringOutfitOptions() => clears++;
+    event Action<ICharacterCreatorStepView, int>? IHeadCoveringStepView.HeadCoveringColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
+    event Action<ICharacterCreatorStepView, int>? IHeadCoveringStepView.HeadCoveringOutfitOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void ISkinFeatureStepView.InitializeSkinColorOptions(Color[] colors, int selectedIndex) => Colors(colors, selectedIndex);
+    void ISkinFeatureStepView.InitializeSkinFeatureOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? ISkinFeatureStepView.RequestSkinFeatureOption { get => request; set => request = value; }
+    void ISkinFeatureStepView.ClearAllSkinColorOptions() { }
+    void ISkinFeatureStepView.ClearAllSkinFeatureOptions() => clears++;
+    void ISkinFeatureStepView.SelectSkinColorOption(int index, bool animated) => selectedColors.Add(index);
+    void ISkinFeatureStepView.SelectSkinFeatureOption(int index, bool animated) => selectedOutfits.Add(index);
+    void ISkinFeatureStepView.SkinFeatureOptionWasModified(int index) => modified.Add(index);
+    event Action<ICharacterCreatorStepView, int>? ISkinFeatureStepView.SkinColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
+    event Action<ICharacterCreatorStepView, int>? ISkinFeatureStepView.SkinFeatureOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void IAccessoryStepView.InitializeAccessoryOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IAccessoryStepView.RequestAccessoryOption { get => request; set => request = value; }
+    void IAccessoryStepView.SelectAccessoryOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IAccessoryStepView.AccessoryOptionWasModified(int index) => modified.Add(index);
+    void IAccessoryStepView.ClearAllAccessoryOptions() => clears++;
+    event Action<ICharacterCreatorStepView, int>? IAccessoryStepView.AccessoryOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void IHeadShapeStepView.InitializeHeadOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IHeadShapeStepView.RequestHeadOption { get => request; set => request = value; }
+    void IHeadShapeStepView.ClearAllHeadOptions() => clears++;
+    void IHeadShapeStepView.SelectHeadOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IHeadShapeStepView.HeadOptionWasModified(int index) => modified.Add(index);
+    event Action<ICharacterCreatorStepView, int>? IHeadShapeStepView.HeadOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void IFootwearStepView.InitializeFootwearOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IFootwearStepView.RequestFootwearOption { get => request; set => request = value; }
+    void IFootwearStepView.ClearAllFootwearOptions() => clears++;
+    void IFootwearStepView.SelectFootwearOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IFootwearStepView.FootwearOptionWasModified(int index) => modified.Add(index);
+    event Action<ICharacterCreatorStepView, int>? IFootwearStepView.FootwearOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+
+    void IHatStepView.InitializeHatOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IHatStepView.RequestHatOption { get => request; set => request = value; }
+    void IHatStepView.ClearAllHatOptions() => clears++;
+    void IHatStepView.SelectHatOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IHatStepView.HatOptionWasModified(int index) => modified.Add(index);
+    event Action<ICharacterCreatorStepView, int>? IHatStepView.HatOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
 }

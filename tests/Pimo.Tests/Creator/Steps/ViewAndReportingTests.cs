@@ -264,6 +264,9 @@ public sealed class ViewAndReportingTests : IDisposable
     {
         var storage = new MemoryStorage();
         var moments = Moments(storage);
+        var activities = new List<string>();
+        Action<PimoMoments.Moment> cached = m => activities.Add(m.ActivityType);
+        PimoMoments.MomentsCache.OnMomentWasCached += cached;
         try
         {
             bool? made = null;
@@ -272,6 +275,16 @@ public sealed class ViewAndReportingTests : IDisposable
             Assert.True(made);
             Assert.True(storage.slots.ContainsKey(2));
             Assert.NotEqual(default, CharacterCreatorUtil.GetMomentLastSaveDateTime(2));
+
+            // Later, the same slot with another rig: an edit.
+            var start = DateTime.UtcNow;
+            moments.Now = () => start.AddMinutes(20);
+            storage.slots[2].Parts![0].Identifier = "tail";
+            made = null;
+            moments.DoMomentCheck(ok => made = ok);
+            _world.scope.host.RunUntil(() => made != null, maxFrames: 10);
+            Assert.True(made);
+            Assert.Equal(["crew-character-new", "crew-character-edit"], activities);
 
             CreatorMomentsController.ClearHistory();
             storage.failSaves = true;
@@ -284,6 +297,7 @@ public sealed class ViewAndReportingTests : IDisposable
         }
         finally
         {
+            PimoMoments.MomentsCache.OnMomentWasCached -= cached;
             PimoMoments.MomentsAdaptor.CreateMomentsAdaptorImpl = null;
             PimoMoments.MomentsAdaptor.ClearMomentsAdaptorImpl();
         }
@@ -335,7 +349,7 @@ public sealed class ViewAndReportingTests : IDisposable
             var info = tracked.Single();
             Assert.Equal(5f, (float)info["Crew Step Hair Duration"]!, 1);
             Assert.Equal("none", info["Crew Step Hair Choice"]);
-            Assert.Equal(CrewAnalytics.DefaultCreatorExitEventName, info["Name"]);
+            Assert.Equal("Creator Exit", info["Name"]);
         }
         finally
         {
@@ -372,8 +386,44 @@ public sealed class ViewAndReportingTests : IDisposable
         handlers(left, O("Bow"));
         handlers(third, O("Scarf"));
         handlers(right, O("Glasses"));
-        var info = observer.DecorateEventInfo(CrewAnalytics.CreatorExitEventName, []);
+        var info = observer.DecorateEventInfo("Creator Exit", []);
         Assert.Equal(("Bow", "Glasses"), (info["Crew Step Accessories Left Choice"], info["Crew Step Accessories Right Choice"]));
+        Assert.Empty(observer.DecorateEventInfo("Another Event", []));
+    }
+
+    [Fact]
+    public void The_voice_choice_is_the_name_of_the_voice_picked_last_while_the_voice_screen_was_shown()
+    {
+        _world = new StepWorld();
+        var row = _world.Add<PlainItemStepView>("Voice Step");
+        var view = row.sceneObject.AddComponent<VoiceStepView>();
+        view.PlainItemView = row;
+        var sub = row.sceneObject.AddComponent<VoiceSubcontroller>();
+        VoiceSubcontroller.VoiceOptionConfig Option(string name) => new() { VoiceInfo = Asset<PimoCrew.Content.VoiceInfo>(name) };
+        sub.RigVoiceOptionConfigs = [new() { Rig = Part("body"), VoiceOptionConfigs = [Option("Chirpy"), Option("Sunny")] }];
+        sub.CurrentRigIdentifier = "body";
+        var observer = row.sceneObject.AddComponent<VoiceStepAnalyticsObserver>();
+        observer.VoiceStepView = view;
+        observer.VoiceSubcontroller = sub;
+        _world.root.SetActive(true);
+        var raise = typeof(VoiceStepView).GetField(nameof(VoiceStepView.VoiceOptionDidChange),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        void Pick(int index) => ((Action<PimoCrew.Creator.Views.ICharacterCreatorStepView, int>?)raise.GetValue(view))?.Invoke(view, index);
+
+        Pick(1);
+        Assert.Null(observer.ChoiceName);
+        view.Show(false);
+        Pick(1);
+        Assert.Equal("Sunny", observer.ChoiceName);
+        Pick(7);
+        Assert.Equal("none", observer.ChoiceName);
+        Pick(0);
+        view.Hide(false);
+        Pick(1);
+        Assert.Equal("Chirpy", observer.ChoiceName);
+        Assert.Equal(1, observer.DecorateEventInfoPriority);
+        var info = observer.DecorateEventInfo("Creator Exit", []);
+        Assert.Equal("Chirpy", Assert.Single(info, p => p.Key == "Crew Step Voice Choice").Value);
         Assert.Empty(observer.DecorateEventInfo("Another Event", []));
     }
 }

@@ -41,11 +41,14 @@ public sealed class CrewCharacterManagerDevUI : ScriptComponent
 
     public GUIStyle SubtitleStyle => _subtitleStyle ??= GUI.skin.label with { fontSize = 14, textColor = new Color(0.8f, 0.5f, 0.75f, 1f) };
 
-    /// <summary>After the first scene the page is in the overlay, for a developer who opens it.</summary>
+    /// <summary>
+    /// After the first scene of a developer run (<see cref="DevUI.IsDeveloperRun"/>) the page is in the overlay, for a
+    /// developer who opens it: its buttons erase the stored characters, so an ordinary run never offers it.
+    /// </summary>
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void AddToDevUI()
     {
-        if (Application.isQuitting) return;
+        if (Application.isQuitting || !DevUI.IsDeveloperRun) return;
         var host = new SceneObject(ObjectName);
         DontDestroyOnLoad(host);
         var page = host.AddComponent<CrewCharacterManagerDevUI>();
@@ -96,10 +99,16 @@ public sealed class CrewCharacterManagerDevUI : ScriptComponent
         GUILayout.Label("Last Opened Creator", SubtitleStyle);
         GUILayout.BeginHorizontal();
         GUILayout.Label("Saved value", LabelStyle);
-        var last = CharacterCreatorUtil.GetLastSessionDateTime();
-        GUILayout.Label(last == default ? "n/a" : DateTimeUtil.ToString(last));
+        GUILayout.Label(SavedSessionText());
         if (GUILayout.Button("Clear", GUILayout.Width(60))) CharacterCreatorUtil.ClearLastSessionDateTime();
         GUILayout.EndHorizontal();
+    }
+
+    /// <summary>The stored start of the last creator session as the page shows it: "n/a" when none is stored.</summary>
+    public static string SavedSessionText()
+    {
+        var last = CharacterCreatorUtil.GetLastSessionDateTime();
+        return last == default ? "n/a" : DateTimeUtil.ToString(last);
     }
 
     /// <summary>Sets the release filter's testing date from the typed text: none for an empty text; true for a date, false for one that does not read.</summary>
