@@ -3,6 +3,7 @@ using Engine.Testing;
 using Pimo.Tests.DevTools;
 using PimoCrew.Creator;
 using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.CharacterManager;
 using PimoCrew.Utils;
 using PimoDebug;
 
