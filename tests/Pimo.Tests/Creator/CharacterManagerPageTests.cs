@@ -2,8 +2,8 @@ using Engine;
 using Engine.Testing;
 using Pimo.Tests.DevTools;
 using PimoCrew.Creator;
-using PimoCrew.Creator.Outfits;
 using PimoCrew.Creator.CharacterManager;
+using PimoCrew.Creator.Outfits;
 using PimoCrew.Utils;
 using PimoDebug;
 
