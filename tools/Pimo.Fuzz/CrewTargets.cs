@@ -72,7 +72,7 @@ internal static class CrewTargets
         return file;
     }
 
-    private static IEnumerable<string> Characters()
+    internal static IEnumerable<string> Characters()
     {
         var definition = new CrewCharacterDefinition();
         definition.Properties!["skin"] = "a3f1c2d4e5b60718293a4b5c6d7e8f90";
