@@ -73,8 +73,10 @@ public sealed class SpriteTests : IDisposable
         Assert.Null(RenderTexture.active);
     }
 
-    [Fact]
-    public void Two_gradient_stops_at_one_offset_make_a_hard_step_the_later_stop_winning_past_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_gradient_stops_at_one_offset_make_a_hard_step_the_later_stop_winning_past_it(bool expandEdges)
     {
         RenderingSystem.Install();
         VectorGraphicsAssets.Register();
@@ -90,7 +92,7 @@ public sealed class SpriteTests : IDisposable
         var sprite = VectorSprites.BuildSprite([square], 1f, VectorMesh.Alignment.Center, Vector2.zero, 16);
         var material = new Material(Shader.Find(VectorSprites.AtlasSpriteShaderName)!);
         const int Width = 200;
-        var texture = VectorSprites.RenderSpriteToTexture2D(sprite, Width, 4, material, skipAlphaPremultiply: true)!;
+        var texture = VectorSprites.RenderSpriteToTexture2D(sprite, Width, 4, material, expandEdges: expandEdges, skipAlphaPremultiply: true)!;
         var row = texture.GetPixels32().AsSpan(Width * 2, Width).ToArray();
         // Everything but the pixel or two at the step is wholly red or wholly blue.
         int mixed = row.Count(p => p.r is > 8 and < 247 || p.b is > 8 and < 247);
