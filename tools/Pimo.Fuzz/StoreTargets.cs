@@ -93,7 +93,7 @@ internal static class StoreTargets
             var definition = CrewCharacterDefinition.FromJson(text);
             if (definition.Version != CrewCharacterDefinition.CurrentVersion)
             {
-                seeds.Add(reserved ? ReserveOf(Encoding.UTF8.GetBytes(text)) : Encoding.UTF8.GetBytes(text));
+                seeds.Add(reserved ? CrewTargets.Reserve(Encoding.UTF8.GetBytes(text)) : Encoding.UTF8.GetBytes(text));
                 continue;
             }
             var store = Store(reserved);
@@ -109,16 +109,6 @@ internal static class StoreTargets
             }
         }
         return [.. seeds];
-    }
-
-    private static byte[] ReserveOf(byte[] content)
-    {
-        var file = new byte[16 + content.Length];
-        BitConverter.TryWriteBytes(file.AsSpan(0, 4), ReserveFile.ReserveFileHeader.PimoLabel);
-        BitConverter.TryWriteBytes(file.AsSpan(4, 4), 1u);
-        BitConverter.TryWriteBytes(file.AsSpan(8, 8), (long)content.Length);
-        content.CopyTo(file, 16);
-        return file;
     }
 
     private static string SlotFile(bool reserved) => Path.Combine(StorageFolder, reserved ? "0.json.reserve" : "0.json");
