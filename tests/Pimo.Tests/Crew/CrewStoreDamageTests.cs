@@ -131,13 +131,22 @@ public sealed class CrewStoreDamageTests : IDisposable
         int cleared = 0;
         for (int kill = 0; kill < 100; kill++)
         {
-            using var child = ChildProcess.Start(ChildProcess.CrewWriter, data);
-            string? line;
-            while ((line = child.StandardOutput.ReadLine()) is not null and not "writing") { }
-            Assert.Equal("writing", line);
-            Thread.Sleep(random.Next(1, 10));
-            child.Kill();
-            child.WaitForExit();
+            using (var child = ChildProcess.Start(ChildProcess.CrewWriter, data))
+            {
+                try
+                {
+                    string? line;
+                    while ((line = child.StandardOutput.ReadLine()) is not null and not "writing") { }
+                    Assert.Equal("writing", line);
+                    Thread.Sleep(random.Next(1, 10));
+                }
+                finally
+                {
+                    // Killed on every path: a failed check must not leave the writer running.
+                    child.Kill();
+                    child.WaitForExit();
+                }
+            }
 
             cleared += CrewCharacterFiles.ClearStaleTemporaries();
             foreach (string folder in Directory.GetDirectories(Path.Combine(data, "PimoCrew")))
