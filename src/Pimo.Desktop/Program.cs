@@ -17,8 +17,8 @@ public static class Program
     internal static readonly (string option, string description)[] OwnOptions =
     [
         ("--frames N", "stop after N frames"),
-        ("--screenshot FILE.png", "write the last frame to the file and stop (after 60 frames unless --frames says); exit code 1 if it cannot be written"),
-        ("--screenshot-at FILE.png@FRAME", "write that frame to the file and go on (the run stops after the last such frame unless --frames or --screenshot says); may be repeated"),
+        ("--screenshot FILE.png", "write the last frame to the file and stop (after 60 frames unless --frames says); exit code 1 if it cannot be written, 2 for a name not ending in .png"),
+        ("--screenshot-at FILE.png@FRAME", "write that frame to the file and go on (the run stops after the last such frame unless --frames or --screenshot says); may be repeated; a name not ending in .png is refused"),
         ("--headless", "run without a window, drawing into memory (60 frames unless --frames says)"),
         ("--press X,Y", "hold the left mouse button at X,Y (pixels from the bottom left), for tooling"),
         ("--click X,Y@FRAME", "click the left button at X,Y (pixels from the bottom left) on that frame, for tooling; may be repeated"),
@@ -27,7 +27,7 @@ public static class Program
         ("--devui-windows", "show the overlay's memory and frame-rate windows from the first frame, sampling the frame rate, for tooling"),
         ("--devui-look-at NAME", "point the overlay's debug camera (a small picture in a corner) at the scene object of that name, for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
-        ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app prints only warnings and errors"),
+        ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app (and of --quorvik) prints only warnings and errors"),
         ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
         ("--deeplink URL", "the link the app was opened with (its navigateto query value says where to go)"),
         ("--locale xx-YY", "speak that language (fr-FR, ja-JP, …) instead of the user's (LANG)"),
@@ -35,7 +35,7 @@ public static class Program
         ("--help", "print the usage and stop"),
     ];
 
-    private const string ExitCodes = "Exit codes: 0 done, 1 the window could not open or the screenshot failed, 2 bad options.";
+    private const string ExitCodes = "Exit codes: 0 done, 1 the window could not open, the screenshot or a scripted child's pictures failed, 2 bad options.";
 
     public static int Main(string[] args)
     {
@@ -63,8 +63,9 @@ public static class Program
             Console.Error.WriteLine(Usage());
             return 2;
         }
-        // The app's own run prints what its user needs; the debug level is for --verbose and the sandboxes.
-        if (options.sandbox == null && !options.verbose) Debug.printDebugMessages = false;
+        // The app's own run (and a sandbox that opens the app's title) prints what its user needs; the debug level is
+        // for --verbose and the other sandboxes.
+        if ((options.sandbox == null || options.quietSandbox) && !options.verbose) Debug.printDebugMessages = false;
         return options.headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -121,7 +122,8 @@ public static class Program
     /// <paramref name="windowSize"/> is the app's 4:3 or what the sandbox asks for.
     /// </summary>
     internal sealed record Options(int? frames, string? screenshot, IReadOnlyList<(string path, int frame)> shotsAt, bool headless, Vector2? press, IReadOnlyList<(Vector2 at, int frame)> clicks,
-        IReadOnlyList<(Vector2 at, Vector2 end, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false, string? devUILookAt = null);
+        IReadOnlyList<(Vector2 at, Vector2 end, int from, int to)> holds, bool devUI, bool startupTimes, int? antiAliasing, Action? sandbox, (int width, int height) windowSize, bool verbose, bool devUIWindows = false, string? devUILookAt = null,
+        bool quietSandbox = false);
 
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
@@ -150,11 +152,21 @@ public static class Program
                     return false;
                 case "--screenshot" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal):
                     screenshot = args[++i];
+                    if (!IsPng(screenshot))
+                    {
+                        error = $"--screenshot writes PNG pictures: name a .png file, not '{screenshot}'.";
+                        return false;
+                    }
                     break;
                 case "--screenshot":
                     error = "--screenshot needs a file name.";
                     return false;
                 case "--screenshot-at" when i + 1 < args.Length && TryShotAt(args[i + 1], out var shotAt):
+                    if (!IsPng(shotAt.path))
+                    {
+                        error = $"--screenshot-at writes PNG pictures: name a .png file, not '{shotAt.path}'.";
+                        return false;
+                    }
                     shotsAt.Add(shotAt);
                     i++;
                     break;
@@ -223,10 +235,15 @@ public static class Program
         }
         Action? sandbox = null;
         var windowSize = AppWindowSize;
-        if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out error)) return false;
-        options = new Options(frames, screenshot, shotsAt, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose, devUIWindows, devUILookAt);
+        bool quietSandbox = false;
+        if (rest.Count > 0 && !Workshop.TryStart(rest, out sandbox, out windowSize, out quietSandbox, out error)) return false;
+        options = new Options(frames, screenshot, shotsAt, headless, press, clicks, holds, devUI, startupTimes, antiAliasing, sandbox, windowSize, verbose, devUIWindows, devUILookAt,
+            quietSandbox);
         return true;
     }
+
+    // The pictures are PNG data: a name that says otherwise would mislabel them.
+    private static bool IsPng(string path) => Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase);
 
     private static bool TryShotAt(string text, out (string path, int frame) shot)
     {
@@ -308,6 +325,7 @@ public static class Program
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
             if (host.screenshotsAtFailed > 0) return 1;
+            if (childPlays && Workshop.ScriptedChildFailed()) return 1;
         }
         return 0;
     }
@@ -350,6 +368,7 @@ public static class Program
         }
         host.RunFrames(frames - host.framesRun);
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
+        if (options.sandbox != null && Workshop.ScriptedChildFailed()) result = 1;
         Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws in the last frame.");
         EngineRuntime.Quit();
         return result;

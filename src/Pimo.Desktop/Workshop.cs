@@ -12,15 +12,15 @@ namespace Pimo.Desktop;
 internal static class Workshop
 {
     /// <summary>Reads the arguments the program did not take as its own through the sandboxes' table.</summary>
-    public static bool TryStart(IReadOnlyList<string> args, out Action? open, out (int width, int height) windowSize, out string? error)
+    public static bool TryStart(IReadOnlyList<string> args, out Action? open, out (int width, int height) windowSize, out bool quiet, out string? error)
     {
         try
         {
-            return Start(args, out open, out windowSize, out error);
+            return Start(args, out open, out windowSize, out quiet, out error);
         }
         catch (FileNotFoundException)
         {
-            (open, windowSize) = (null, default);
+            (open, windowSize, quiet) = (null, default, false);
             error = $"Unknown option '{args[0]}' (the sandboxes are not installed beside the program).";
             return false;
         }
@@ -46,11 +46,15 @@ internal static class Workshop
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static (bool plays, bool forPictures) ScriptedChild() => (ScriptedChildPlayer.Plays, ScriptedChildPlayer.PlaysForPictures);
 
+    /// <summary>Whether the scripted child stopped because it could not do its work (its pictures cannot be written).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool Start(IReadOnlyList<string> args, out Action? open, out (int width, int height) windowSize, out string? error)
+    public static bool ScriptedChildFailed() => ScriptedChildPlayer.Failed;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Start(IReadOnlyList<string> args, out Action? open, out (int width, int height) windowSize, out bool quiet, out string? error)
     {
         var start = Sandboxes.Parse(args);
-        (open, windowSize, error) = (start.Open, start.WindowSize, start.Error);
+        (open, windowSize, quiet, error) = (start.Open, start.WindowSize, start.Quiet, start.Error);
         return start.Error == null;
     }
 

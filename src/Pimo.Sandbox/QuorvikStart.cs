@@ -66,7 +66,7 @@ public static class QuorvikStart
                 return SandboxStart.Fail($"--seed takes a whole number, not '{n}'.");
             seed = value;
         }
-        return SandboxStart.Run(() =>
+        return SandboxStart.RunQuietly(() =>
         {
             Load(scene, machine, blueprint, progress, drive, autoplay, pictures, from);
             // The trip's seeds (and with them which machine of a kind its tile shows) and the menus' draws come from it.

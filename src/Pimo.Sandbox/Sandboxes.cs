@@ -16,12 +16,19 @@ public sealed class SandboxStart
     /// <summary>The size sandboxes open at unless their entry says: 16:9.</summary>
     public static readonly (int width, int height) DefaultWindowSize = (1280, 720);
 
-    private SandboxStart(Action? open, string? error, (int width, int height) windowSize)
+    private SandboxStart(Action? open, string? error, (int width, int height) windowSize, bool quiet = false)
     {
         Open = open;
         Error = error;
         WindowSize = windowSize;
+        Quiet = quiet;
     }
+
+    /// <summary>
+    /// The sandbox opens the app's own road (the title), so it prints as the app does: warnings and errors, the
+    /// developers' lines only with --verbose.
+    /// </summary>
+    public bool Quiet { get; }
 
     /// <summary>Builds the sandbox's scene; called once the window (or the headless device) is there.</summary>
     public Action? Open { get; }
@@ -32,6 +39,9 @@ public sealed class SandboxStart
     public (int width, int height) WindowSize { get; }
 
     public static SandboxStart Run(Action open, (int width, int height)? windowSize = null) => new(open, null, windowSize ?? DefaultWindowSize);
+
+    /// <summary>As <see cref="Run"/>, for a sandbox that prints as the app does (<see cref="Quiet"/>).</summary>
+    public static SandboxStart RunQuietly(Action open, (int width, int height)? windowSize = null) => new(open, null, windowSize ?? DefaultWindowSize, quiet: true);
 
     public static SandboxStart Fail(string error) => new(null, error, DefaultWindowSize);
 }
@@ -69,8 +79,10 @@ public static class Sandboxes
             "the 2D physics sandbox: a truck driven with the arrow keys; --drive holds \"right\" for scripted runs",
             a => SandboxStart.Run(() => PhysicsSandbox.Build(a.Flags.Contains("--drive")))),
         new("--vector-sandbox", "", [], "the vector art sandbox", _ => SandboxStart.Run(VectorSandbox.Build)),
-        new("--gallery", "[FOLDER]", [], "the SVG gallery: a folder's SVG files, then the app's own art",
-            a => SandboxStart.Run(() => GallerySandbox.Build(a.Value))),
+        new("--gallery", "[FOLDER]", [], "the SVG gallery: a folder's SVG files, then the app's own art (a FOLDER that is not there is refused)",
+            a => a.Value is { } folder && !Directory.Exists(folder)
+                ? SandboxStart.Fail($"--gallery: there is no folder '{folder}'.")
+                : SandboxStart.Run(() => GallerySandbox.Build(a.Value))),
         new("--ui-test", "", [], "the interface page: buttons that count their taps and the other controls", _ => SandboxStart.Run(UiTestPage.Build)),
         new("--sounds", "", [], "the sounds page: click a card to play its sound", _ => SandboxStart.Run(SoundsPage.Build)),
         new("--strings", "", [], "the shell's texts in the current language (try it with --locale ja-JP)", _ => SandboxStart.Run(StringsPage.Build)),
@@ -133,7 +145,8 @@ public static class Sandboxes
             + "with Driving, --drive-out plays the stop out (the truck leaves the machine, then is put just before the road's end); "
             + "--scripted-child has a scripted child play on by touch (from Intro through the menus to the road; from Driving a load dug, "
             + "driven and tipped at the site and, once the building stands, its paint, stickers, reveal and photo) and quit, "
-            + "--pictures FOLDER writing a picture of each step there (from the step --pictures-from names on, the frames before it not drawn); "
+            + "--pictures FOLDER writing a picture of each step there (from the step --pictures-from names on, the frames before it not drawn; "
+            + "exit code 1 when the folder cannot be made); "
             + "--seed N seeds the engine's generator (the trip's seeds, and so which of a kind's machines its tile shows, come from it)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P", ["--pictures"] = "FOLDER", ["--pictures-from"] = "STEP", ["--seed"] = "N" }),

@@ -25,7 +25,7 @@ public sealed class ScriptedChildPlayer : ScriptComponent
     /// <summary>Frames drawn before a picture is taken: the first fills what a camera draws into a texture.</summary>
     public const int FramesDrawnBeforePicture = 2;
 
-    static ScriptedChildPlayer() => EngineRuntime.RegisterReset(static () => Plays = PlaysForPictures = false);
+    static ScriptedChildPlayer() => EngineRuntime.RegisterReset(static () => Plays = PlaysForPictures = Failed = false);
 
     /// <summary>
     /// A player is set up: the host runs a fixed 1/60 s a frame, so that the window plays the frames a headless run
@@ -35,6 +35,9 @@ public sealed class ScriptedChildPlayer : ScriptComponent
 
     /// <summary>A player that takes pictures is set up: the host does not wait for the display either.</summary>
     public static bool PlaysForPictures { get; private set; }
+
+    /// <summary>The player stopped the program because it could not do its work (its pictures cannot be written).</summary>
+    public static bool Failed { get; private set; }
 
     internal string Scene = QuorvikStart.EntryScene;
 
@@ -73,7 +76,18 @@ public sealed class ScriptedChildPlayer : ScriptComponent
         Child = new ScriptedChild(input, keepTrace: false) { PicturesFrom = PicturesFrom };
         if (PicturesFolder != null)
         {
-            Directory.CreateDirectory(PicturesFolder);
+            try
+            {
+                Directory.CreateDirectory(PicturesFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // Playing on without them would play for nothing; the program ends with a failure.
+                Debug.LogError($"[ScriptedChildPlayer] The pictures cannot be written: the folder '{PicturesFolder}' cannot be made ({e.Message}).");
+                Failed = true;
+                Application.Quit();
+                return;
+            }
             StartCoroutine(Pictures());
         }
         StartCoroutine(Play());

@@ -25,6 +25,12 @@ public static class ParserEntries
     /// <summary>The preference file's bytes for these values.</summary>
     public static byte[] WritePreferences(IReadOnlyDictionary<string, object> values) => PlayerPrefs.Serialize(values);
 
+    /// <summary>The preference file in use.</summary>
+    public static string PreferencesFile => PlayerPrefs.filePath;
+
+    /// <summary>Forgets the preferences in memory unsaved: the next access reads the file again, as a new start does.</summary>
+    public static void ReloadPreferences() => PlayerPrefs.ResetUnsaved();
+
     /// <summary>Decodes a WAV file.</summary>
     /// <exception cref="InvalidDataException">Not a WAV file we can play.</exception>
     public static DecodedAudio DecodeWav(byte[] bytes) => WavDecoder.Decode(bytes);

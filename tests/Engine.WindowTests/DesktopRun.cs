@@ -48,6 +48,9 @@ internal static class DesktopRun
     /// <summary>Runs the executable straight, with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
     public static (int exitCode, string output) RunWithoutDisplay(params string[] args) => Run(false, true, args);
 
+    /// <summary>Runs the executable in the window under xvfb-run on a screen of that size ("WxH").</summary>
+    public static (int exitCode, string output) RunOnScreen(string size, params string[] args) => Run(false, false, args, null, size);
+
     /// <summary>Runs a copy of the executable (the given Pimo.Desktop.dll) in the window under xvfb-run.</summary>
     public static (int exitCode, string output) RunCopy(string dll, params string[] args) => Run(false, false, args, dll);
 
@@ -62,7 +65,7 @@ internal static class DesktopRun
         return Execute(start);
     }
 
-    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null)
+    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null, string screen = "1920x1080")
     {
         if (noDisplay || headless) return Execute(DirectStart(headless, noDisplay, args));
         // On a busy machine a virtual display now and then is gone before the program connects to it; that says
@@ -79,7 +82,7 @@ internal static class DesktopRun
             {
                 var authFile = Path.Combine(authDir.FullName, "Xauthority");
                 File.WriteAllBytes(authFile, []);
-                result = Execute(XvfbStart(args, dll ?? DesktopDll(), authFile));
+                result = Execute(XvfbStart(args, dll ?? DesktopDll(), authFile, screen));
             }
             finally
             {
@@ -114,7 +117,7 @@ internal static class DesktopRun
         return start;
     }
 
-    private static ProcessStartInfo XvfbStart(string[] args, string dll, string authFile)
+    private static ProcessStartInfo XvfbStart(string[] args, string dll, string authFile, string screen)
     {
         var start = NewStart("xvfb-run");
         start.ArgumentList.Add("-f");
@@ -127,7 +130,7 @@ internal static class DesktopRun
         start.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A 24-bit screen larger than the window: the default screen is 8-bit and too small.
         start.ArgumentList.Add("-s");
-        start.ArgumentList.Add("-screen 0 1920x1080x24");
+        start.ArgumentList.Add($"-screen 0 {screen}x24");
         start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);

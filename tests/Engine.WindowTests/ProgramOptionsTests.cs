@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Engine.Rendering;
 using Pimo.Sandbox;
@@ -140,12 +141,65 @@ public class ProgramOptionsTests
     [InlineData("--locale xx: no language of that name is known", "--locale", "xx")]
     [InlineData("--locale zz-ZZ: no language of that name is known", "--locale", "zz-ZZ")]
     [InlineData("--locale needs a locale", "--locale")]
+    [InlineData("--screenshot writes PNG pictures: name a .png file, not 'shot.jpg'.", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot-at writes PNG pictures: name a .png file, not 'shot'.", "--screenshot-at", "shot@5")]
+    [InlineData("--gallery: there is no folder '/nonexistent/pimo-gallery'.", "--gallery", "/nonexistent/pimo-gallery")]
     public void Bad_options_are_refused_with_the_usage(string message, params string[] args)
     {
         var (exitCode, output) = DesktopRun.Run(headless: true, args);
         Assert.True(exitCode == 2, $"exit code {exitCode}:\n{output}");
         Assert.Contains(message, output);
         Assert.Contains("usage:", output);
+    }
+
+    [WindowFact]
+    public void A_scripted_child_whose_picture_folder_cannot_be_made_stops_with_exit_code_1_and_says_why()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), $"pimo-not-a-folder-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file where the folder would go");
+        try
+        {
+            string folder = Path.Combine(blocker, "pictures");
+            var clock = Stopwatch.StartNew();
+            var (exitCode, output) = DesktopRun.Run(headless: false, "--quorvik", "Intro", "--scripted-child", "--pictures", folder);
+            Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+            Assert.Contains($"The pictures cannot be written: the folder '{folder}' cannot be made", output);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(45), $"took {clock.Elapsed}");
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [WindowFact]
+    public void The_title_opened_straight_prints_as_the_app_does_and_its_developers_lines_only_with_verbose()
+    {
+        var (exitCode, output) = DesktopRun.Run(headless: false, "--quorvik", "Intro", "--frames", "120");
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+        Assert.DoesNotContain("[Log]", output);
+        (exitCode, output) = DesktopRun.Run(headless: false, "--quorvik", "Intro", "--frames", "120", "--verbose");
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+        Assert.Contains("[Log]", output);
+    }
+
+    [WindowTheory]
+    [InlineData(new string[0], 800, 600)]
+    [InlineData(new[] { "--first-scene" }, 800, 450)]
+    public void On_a_screen_smaller_than_the_window_the_window_shrinks_to_fit_keeping_its_shape(string[] sandbox, int width, int height)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pimo-fit-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.RunOnScreen("800x1000", [.. sandbox, "--frames", "3", "--screenshot", path]);
+            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
+            var shot = PngCodec.Decode(File.ReadAllBytes(path));
+            Assert.Equal((width, height), (shot.width, shot.height));
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public class RenderSandboxScreenshotTests
             var (exitCode, output) = DesktopRun.Run(headless, ["--render-sandbox", .. extra, "--frames", "2", "--screenshot", path]);
             Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
+            // Fewer samples than the 8 a panel asks for is what most GPUs offer: a developer's line, not a warning.
+            Assert.DoesNotContain("[Warning] The GPU offers", output);
             return PngCodec.Decode(File.ReadAllBytes(path));
         }
         finally

@@ -11,6 +11,7 @@ namespace Pimo.Tests;
 public static class ChildProcess
 {
     public const string TokenWriter = "token-writer";
+    public const string CrewWriter = "crew-writer";
 
     public static int Main(string[] args)
     {
@@ -22,6 +23,26 @@ public static class ChildProcess
             for (long n = 1; ; n++)
             {
                 config.SetTokens($"access-{n}", $"refresh-{n}");
+                if (n == 1) Console.WriteLine("writing");
+            }
+        }
+        if (args is [CrewWriter, string data])
+        {
+            // Saves slot 0 of the local store, the reserve store and the moment copies over and over, a character of
+            // another size each time (it says "writing" once each store holds one), until it is killed.
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(data);
+            var stores = new PimoCrew.Storage.ICrewStorageProvider[]
+            {
+                new PimoCrew.Storage.LocalCrewStorageProvider(), new PimoCrew.Storage.ReservedLocalCrewStorageProvider(),
+                new PimoCrew.Storage.LocalCrewStorageProvider(PimoCrew.Creator.Moments.CreatorMomentsController.StorageFolderName),
+            };
+            ((PimoCrew.Storage.ReservedLocalCrewStorageProvider)stores[1]).Reserve(0, PimoCrew.Storage.ReservedLocalCrewStorageProvider.RecommendedReserveSizeInBytes, null);
+            for (int n = 1; ; n++)
+            {
+                var definition = Crew.CrewCharacterDefinitionTests.Sample();
+                definition.Parts![0].Identifier = "body-" + n;
+                definition.Parts[0].Note = new string('n', n % 4000);
+                foreach (var store in stores) store.Save(new PimoCrew.Storage.CrewStoredCharacter(0, definition), null);
                 if (n == 1) Console.WriteLine("writing");
             }
         }

@@ -62,7 +62,8 @@ internal static class CrewTargets
         if (new CrewCharacterDefinition(definition).ToJson(false) != compact) throw new InvalidOperationException("A copy wrote differently.");
     }
 
-    private static byte[] Reserve(byte[] content)
+    /// <summary>A reserve file holding the content, with a little padding after it.</summary>
+    internal static byte[] Reserve(byte[] content)
     {
         var file = new byte[16 + content.Length + 64];
         BinaryPrimitives.WriteUInt32LittleEndian(file, ReserveFile.ReserveFileHeader.PimoLabel);
@@ -72,7 +73,7 @@ internal static class CrewTargets
         return file;
     }
 
-    private static IEnumerable<string> Characters()
+    internal static IEnumerable<string> Characters()
     {
         var definition = new CrewCharacterDefinition();
         definition.Properties!["skin"] = "a3f1c2d4e5b60718293a4b5c6d7e8f90";

@@ -17,7 +17,13 @@ public static class Program
     private const long MemoryLimit = 1L << 30;
     private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(5);
 
-    private static IReadOnlyList<FuzzTarget> AllTargets(string repo) => [.. Targets.All(repo), .. ReplyTargets.All(repo), .. CrewTargets.All()];
+    /// <summary>How long a child may take to make its seeds before its first input (a content plan takes seconds).</summary>
+    private static readonly TimeSpan SetupLimit = TimeSpan.FromMinutes(3);
+
+    /// <summary>The input number a child's progress shows until its seeds are made and its first input begins.</summary>
+    private const long SettingUp = -1;
+
+    private static IReadOnlyList<FuzzTarget> AllTargets(string repo) => [.. Targets.All(repo), .. ReplyTargets.All(repo), .. CrewTargets.All(), .. StoreTargets.All()];
 
     public static int Main(string[] args)
     {
@@ -165,7 +171,7 @@ public static class Program
             using (var f = new FileStream(progressFile, FileMode.Create)) f.SetLength(24);
             using var map = MemoryMappedFile.CreateFromFile(progressFile, FileMode.Open, null, 24);
             using var progress = map.CreateViewAccessor(0, 24);
-            progress.Write(0, start);
+            progress.Write(0, SettingUp);
 
             var info = new ProcessStartInfo(Environment.ProcessPath!)
             {
@@ -214,10 +220,10 @@ public static class Program
                     fault = "memory";
                     detail = $"working set {memory >> 20} MB";
                 }
-                else if (lastMove.Elapsed > HangLimit)
+                else if (last == SettingUp ? lastMove.Elapsed > SetupLimit : lastMove.Elapsed > HangLimit)
                 {
                     fault = "hang";
-                    detail = $"no progress for {HangLimit.TotalSeconds:F0} s";
+                    detail = last == SettingUp ? $"no seeds after {SetupLimit.TotalSeconds:F0} s" : $"no progress for {HangLimit.TotalSeconds:F0} s";
                 }
                 if (fault != null)
                 {
@@ -227,7 +233,8 @@ public static class Program
                 }
             }
             child.WaitForExit();
-            long stopped = progress.ReadInt64(0);
+            // A child that never reached its first input is charged to that input.
+            long stopped = Math.Max(start, progress.ReadInt64(0));
             Add("ok", progress.ReadInt64(8));
             Add("documented", progress.ReadInt64(16));
 
@@ -310,6 +317,8 @@ public static class Program
             using var map = MemoryMappedFile.CreateFromFile(args[4], FileMode.Open, null, 24);
             using var progress = map.CreateViewAccessor(0, 24);
             var mutator = new Mutator(target);
+            // The seeds are made before the first input, outside the no-progress window of each input.
+            _ = target.Seeds;
             var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
             long ok = 0, documented = 0;
             for (long i = start; i < end; i++)

@@ -56,6 +56,51 @@ internal static partial class X11
     {
         if (held != IntPtr.Zero) XCloseDisplay(held);
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XDefaultRootWindow")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XInternAtom", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XGetWindowProperty")]
+    private static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete,
+        IntPtr type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", EntryPoint = "XFree")]
+    private static partial int XFree(IntPtr data);
+
+    /// <summary>
+    /// The desktop's work area (the screen less the panels), as the window manager publishes it (_NET_WORKAREA of the
+    /// current desktop); null without a window manager that does, or without a connection.
+    /// </summary>
+    public static (int x, int y, int width, int height)? WorkArea(IntPtr display)
+    {
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            var atom = XInternAtom(display, "_NET_WORKAREA", 1);
+            if (atom == IntPtr.Zero) return null;
+            // AnyPropertyType (0); the first desktop's four values.
+            if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, IntPtr.Zero, out _, out int format, out nuint items, out _, out IntPtr data) != 0)
+                return null;
+            try
+            {
+                // Format-32 values come as C longs, one pointer wide.
+                if (data == IntPtr.Zero || format != 32 || items < 4) return null;
+                int At(int i) => (int)System.Runtime.InteropServices.Marshal.ReadIntPtr(data, i * IntPtr.Size);
+                return (At(0), At(1), At(2), At(3));
+            }
+            finally
+            {
+                if (data != IntPtr.Zero) XFree(data);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 }
 
 /// <summary>The native window and its GL context. Only one can be open per process.</summary>
@@ -78,7 +123,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException($"The window could not be opened: display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer.");
         try
         {
-            Open(options);
+            Open(options, held);
         }
         finally
         {
@@ -87,7 +132,7 @@ public sealed class RaylibWindow : IDisposable
         this.options = options;
     }
 
-    private static void Open(WindowOptions options)
+    private static void Open(WindowOptions options, IntPtr display)
     {
         RL.SetTraceLogLevel(TraceLevel);
         RaylibTrace.Install();
@@ -105,8 +150,47 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the back key of the app, not a request to close the window.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        FitOnScreen(options.width, options.height, display);
         RL.SetTargetFPS(options.targetFrameRate);
         if (options.iconPath != null) SetIcon(options.iconPath);
+    }
+
+    /// <summary>Room a window manager's title bar takes above a window, beside the work area it publishes.</summary>
+    internal const int TitleBarAllowance = 48;
+
+    /// <summary>
+    /// The first window's size on a screen of the given room: as asked when it fits, else shrunk to fit, its shape kept.
+    /// </summary>
+    public static (int width, int height) FitInside(int width, int height, int roomWidth, int roomHeight)
+    {
+        if (width <= roomWidth && height <= roomHeight) return (width, height);
+        if (roomWidth <= 0 || roomHeight <= 0) return (width, height);
+        double scale = Math.Min((double)roomWidth / width, (double)roomHeight / height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
+    }
+
+    // A window larger than the monitor's work area (or the monitor, where no window manager publishes one) runs off
+    // its edge: it is shrunk to fit, keeping its shape, and centred there.
+    private static void FitOnScreen(int width, int height, IntPtr display)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int monitorWidth = RL.GetMonitorWidth(monitor), monitorHeight = RL.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0) return;
+        var origin = RL.GetMonitorPosition(monitor);
+        var area = (x: (int)origin.X, y: (int)origin.Y, width: monitorWidth, height: monitorHeight);
+        int allowance = 0;
+        if (OperatingSystem.IsLinux() && X11.WorkArea(display) is { width: > 0, height: > 0 } work)
+        {
+            // The desktop's work area may span several monitors: only its part on this one counts.
+            int left = Math.Max(area.x, work.x), top = Math.Max(area.y, work.y);
+            int right = Math.Min(area.x + area.width, work.x + work.width), bottom = Math.Min(area.y + area.height, work.y + work.height);
+            if (right > left && bottom > top) area = (left, top, right - left, bottom - top);
+            allowance = TitleBarAllowance;
+        }
+        var (w, h) = FitInside(width, height, area.width, area.height - allowance);
+        if ((w, h) == (width, height)) return;
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition(area.x + (area.width - w) / 2, area.y + allowance + (area.height - allowance - h) / 2);
     }
 
     public WindowOptions options { get; }

@@ -69,7 +69,8 @@ internal sealed class GpuTarget : IDisposable
         if (used < samples && !s_clampLogged)
         {
             s_clampLogged = true;
-            Debug.LogWarning($"The GPU offers at most {s_maxSamples} samples per pixel; targets asking for more get {s_maxSamples}.");
+            // Expected on many GPUs (a photo asks for 8): a developer's line, once, not a warning.
+            Debug.Log($"The GPU offers at most {s_maxSamples} samples per pixel; targets asking for more get {s_maxSamples}.");
         }
         target.samples = used;
         if (withTexture)

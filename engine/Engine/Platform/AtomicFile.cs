@@ -43,6 +43,14 @@ public static partial class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        // A span cannot be captured by the writer; the array is the caller's or a copy.
+        var copy = bytes.ToArray();
+        Write(path, stream => stream.Write(copy));
+    }
+
+    /// <summary>As <see cref="WriteAllBytes"/>, the new contents written into the temporary file's stream by <paramref name="write"/>.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, "." + Path.GetFileName(path) + TemporaryMark + Guid.NewGuid().ToString("N")[..8]);
@@ -51,7 +59,7 @@ public static partial class AtomicFile
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var stream = wrapStreamForTests?.Invoke(file) ?? file;
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush();
                 // Rename is only atomic for bytes that are on the disk; otherwise a power cut could leave a
                 // renamed but empty file in place of the old one.

@@ -185,7 +185,7 @@ public static class PlayerPrefs
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Report(LogType.Error, $"Preferences not saved to {path}: {e.Message}. The previous file is kept; the values stay in memory.");
+                Report(LogType.Error, $"Preferences not saved to {path}: {Sentence(e.Message)} The previous file is kept; the values stay in memory.");
                 return false;
             }
         }
@@ -233,7 +233,7 @@ public static class PlayerPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             s_unreadable = true;
-            Report(LogType.Error, $"Preferences could not be read from {path}: {e.Message}. Starting with none; the file is left as it is.");
+            Report(LogType.Error, $"Preferences could not be read from {path}: {Sentence(e.Message)} Starting with none; the file is left as it is.");
             return;
         }
 
@@ -248,6 +248,13 @@ public static class PlayerPrefs
                 ? $"Preference file {path} is damaged ({e.Message}) and could not be moved aside; starting with no preferences."
                 : $"Preference file {path} is damaged ({e.Message}); moved it to {aside} and started with no preferences.");
         }
+    }
+
+    // A system message as a sentence of the report: ended by one full stop, whether it brought its own or not.
+    private static string Sentence(string message)
+    {
+        var text = message.TrimEnd();
+        return text.EndsWith('.') ? text : text + ".";
     }
 
     private static string? SetAside(string path)

@@ -62,6 +62,32 @@ public static class LocalizationUtil
         return null;
     }
 
+    // The forms without a default text: the key itself is the default, as in the tables.
+
+    public static string GetString(string key) => GetString(key, key);
+
+    public static string GetString(string key, Language language) => GetString(key, key, language);
+
+    public static string GetString(string key, Locale locale) => GetString(key, key, locale);
+
+    public static string GetStringFormat(string key, params object?[] args) => GetStringFormat(key, key, args);
+
+    public static string GetStringFormat(string key, Language language, params object?[] args) => GetStringFormat(key, key, language, args);
+
+    public static string GetStringFormat(string key, Locale locale, params object?[] args) => GetStringFormat(key, key, locale, args);
+
+    public static string GetPluralString(string key, int count) => GetPluralString(key, key, count);
+
+    public static string GetPluralString(string key, int count, Language language) => GetPluralString(key, key, count, language);
+
+    public static string GetPluralString(string key, int count, Locale locale) => GetPluralString(key, key, count, locale);
+
+    public static string GetPluralStringFormat(string key, int count, params object?[] args) => GetPluralStringFormat(key, key, count, args);
+
+    public static string GetPluralStringFormat(string key, int count, Language language, params object?[] args) => GetPluralStringFormat(key, key, count, language, args);
+
+    public static string GetPluralStringFormat(string key, int count, Locale locale, params object?[] args) => GetPluralStringFormat(key, key, count, locale, args);
+
     public static string GetString(string key, string defaultValue) =>
         Answering(key, out _) is { } t ? t.GetString(key, defaultValue, Locale.Current) : defaultValue;
 

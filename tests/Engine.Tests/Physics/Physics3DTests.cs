@@ -44,6 +44,17 @@ public class Physics3DTests : IDisposable
     }
 
     [Fact]
+    public void A_ray_that_starts_inside_a_box_hits_it_at_its_origin_with_distance_zero_facing_back()
+    {
+        var box = Box("box", Vector3.zero, new Vector3(2f, 2f, 2f));
+        var ray = new Ray(new Vector3(0.5f, 0f, 0f), Vector3.right);
+        Assert.True(box.Raycast(ray, out var hit, 100f));
+        Assert.Equal((0f, new Vector3(0.5f, 0f, 0f), Vector3.left), (hit.distance, hit.point, hit.normal));
+        Assert.True(P3.Raycast(ray, out hit));
+        Assert.Equal(0f, hit.distance);
+    }
+
+    [Fact]
     public void A_box_collider_ray_respects_the_length_and_its_enabled_flag()
     {
         var box = Box("box", new Vector3(0f, 0f, 50f), Vector3.one);

@@ -94,4 +94,16 @@ public class Physics2DSettingsTests : IDisposable
         Assert.Equal(new Vector2(0f, -9.81f), P.gravity);
         Assert.False(P.GetIgnoreLayerCollision(2, 5));
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(1, 1)]
+    [InlineData(12, 12)]
+    public void An_iteration_count_below_one_reads_back_as_one_and_the_others_as_written(int written, int read)
+    {
+        P.velocityIterations = written;
+        P.positionIterations = written;
+        Assert.Equal((read, read), (P.velocityIterations, P.positionIterations));
+    }
 }

@@ -269,6 +269,28 @@ public sealed class PlayerPrefsTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_made_is_reported_in_one_clean_sentence()
+    {
+        using var folder = new DataFolder();
+        var blocker = Path.Combine(folder.path, "a-file");
+        File.WriteAllText(blocker, "in the way");
+        PlayerPrefs.SetStorageFolder(Path.Combine(blocker, "prefs"));
+        try
+        {
+            PlayerPrefs.SetInt("a", 1);
+            Assert.False(PlayerPrefs.Save());
+            var error = Assert.Single(folder.log.handled);
+            Assert.Equal(LogType.Error, error.Type);
+            Assert.Contains(". The previous file is kept", error.Text);
+            Assert.DoesNotContain("..", error.Text);
+        }
+        finally
+        {
+            PlayerPrefs.SetStorageFolder(null);
+        }
+    }
+
+    [Fact]
     public void Saving_creates_a_missing_folder()
     {
         using var folder = new DataFolder();

@@ -115,6 +115,31 @@ public sealed class StringTableTests : IDisposable
     }
 
     [Fact]
+    public void Lookups_without_a_default_answer_as_the_others_and_give_the_key_itself_when_no_table_has_it()
+    {
+        LocalizationUtil.AddLocalizedStringReference(TableOf("A", ("en", AEn), ("fr", AFr)), 0);
+        var en = Chain("en");
+        var fr = new Language("fr");
+        Locale.Current = en;
+        Assert.Equal(("Hello", "Bonjour", "Bonjour"), (LocalizationUtil.GetString("hello"), LocalizationUtil.GetString("hello", fr), LocalizationUtil.GetString("hello", Chain("fr"))));
+        Assert.Equal(("2 left", "2 left", "2 left"), (LocalizationUtil.GetStringFormat("placeholder", 2), LocalizationUtil.GetStringFormat("placeholder", en, 2),
+            LocalizationUtil.GetStringFormat("placeholder", new Language("en"), 2)));
+        Assert.Equal(("{n}", "{n}"), (LocalizationUtil.GetPluralString("braces", 1), LocalizationUtil.GetPluralString("braces", 1, en)));
+        // The French table has no such text: the key stands in, as a default would.
+        _scope.log.Expect(LogType.Warning, "Could not get plural string for key: braces");
+        Assert.Equal("braces", LocalizationUtil.GetPluralString("braces", 1, fr));
+        Assert.Equal(("3 apples", "1 apple", "1 apple"), (LocalizationUtil.GetPluralStringFormat("apples", 3, 3),
+            LocalizationUtil.GetPluralStringFormat("apples", 1, en, 1), LocalizationUtil.GetPluralStringFormat("apples", 1, new Language("en"), 1)));
+
+        foreach (string key in new[] { "missing", "{0} missing", "nothing", "{0} things" })
+            _scope.log.Expect(LogType.Warning, "Could not get string for key: " + key);
+        Assert.Equal("missing", LocalizationUtil.GetString("missing"));
+        Assert.Equal("7 missing", LocalizationUtil.GetStringFormat("{0} missing", 7));
+        Assert.Equal("nothing", LocalizationUtil.GetPluralString("nothing", 2, fr));
+        Assert.Equal("2 things", LocalizationUtil.GetPluralStringFormat("{0} things", 2, en, 2));
+    }
+
+    [Fact]
     public void A_plural_text_with_a_placeholder_does_not_fail_the_caller()
     {
         LocalizationUtil.AddLocalizedStringReference(TableOf("A", ("en", AEn)), 0);

@@ -83,6 +83,8 @@ public sealed class ContactUsFlowTests : IDisposable
     [InlineData(IssueType.GeneralQuestion, "sam@example.com", "", typeof(ErrorContactUsMissingQuestionView))]
     [InlineData(IssueType.DownloadingGames, "sam@example.com", "  \n ", typeof(ErrorContactUsMissingDescriptionView))]
     [InlineData(IssueType.GeneralQuestion, "sam@example.com", "   ", typeof(ErrorContactUsMissingQuestionView))]
+    [InlineData(IssueType.ReportBug, "sam@\u212Aiwi.com", "It froze.", typeof(ErrorAccountInvalidEmailView))]
+    [InlineData(IssueType.ReportBug, "sam@example.com", "\u0001\u0007\u001b", typeof(ErrorContactUsMissingDescriptionView))]
     public void What_the_parent_can_mend_opens_over_the_form_sends_nothing_and_closing_it_leaves_the_texts_as_typed(IssueType issue, string email,
         string notes, Type screen)
     {
@@ -96,6 +98,33 @@ public sealed class ContactUsFlowTests : IDisposable
         Settle();
         Assert.Same(form, Front);
         Assert.Equal((email, notes), (form.EmailInput!.InputText, form.NotesInput!.InputText));
+    }
+
+    [Theory]
+    [InlineData("address", IssueType.ReportBug, typeof(ErrorAccountInvalidEmailView))]
+    [InlineData("message", IssueType.ReportBug, typeof(ErrorContactUsMissingDescriptionView))]
+    [InlineData("message", IssueType.GeneralQuestion, typeof(ErrorContactUsMissingQuestionView))]
+    public void A_text_too_long_for_its_input_is_capped_as_typed_and_refused_by_the_flow_with_the_forms_screen(string field, IssueType issue, Type screen)
+    {
+        string name = field == "name" ? new string('n', AccountContactUsView.MaxNameLength + 1) : "Sam";
+        string email = field == "address" ? new string('a', 250) + "@example.com" : "sam@example.com";
+        string notes = field == "message" ? new string('m', AccountContactUsView.MaxNotesLength + 1) : "It froze.";
+
+        // What the parent types stops at the cap...
+        var form = Open();
+        form.Subjects.Single(s => s.IssueType == issue).IssueButton!.onClick.Invoke();
+        Type(form, name, email, notes);
+        Assert.Equal(AccountContactUsView.MaxNameLength, form.NameInput!.InputField.characterLimit);
+        Assert.Equal(ParentsHelpers.MaxEmailAddressLength, form.EmailInput!.InputField.characterLimit);
+        Assert.Equal(AccountContactUsView.MaxNotesLength, form.NotesInput!.InputField.characterLimit);
+        Assert.True(form.NameInput.InputText.Length <= AccountContactUsView.MaxNameLength);
+        Assert.True(form.NotesInput.InputText.Length <= AccountContactUsView.MaxNotesLength);
+
+        // ...and a text that reaches the flow another way is refused unsent.
+        new SendingFlow().SendNow(issue, name, email, notes);
+        Settle();
+        Assert.IsType(screen, Front);
+        Assert.True(_world.server.Requests.IsEmpty);
     }
 
     public enum Failure
@@ -261,6 +290,11 @@ public sealed class ContactUsFlowTests : IDisposable
         var form = Open(AccountContactUsForm.ForceOpenView.Form, IssueType.AccountDeletion);
         Assert.Null(form.TopPage);
         Assert.Equal(0, form.PageCount);
+    }
+
+    private sealed class SendingFlow : AccountContactUsCoordinator
+    {
+        public void SendNow(IssueType issue, string name, string email, string notes) => OnSendEmail(issue, name, email, notes);
     }
 
     private sealed class Recorder(List<Dictionary<string, object?>> events) : IAnalyticsTracker

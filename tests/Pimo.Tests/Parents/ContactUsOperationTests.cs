@@ -68,6 +68,19 @@ public sealed class ContactUsOperationTests : IDisposable
     }
 
     [Fact]
+    public void The_message_keeps_its_line_breaks_without_other_control_characters_and_a_line_break_in_the_name_stays_in_its_part()
+    {
+        _world.apiReplies.Enqueue((200, "{}"));
+        Send(name: "Sam\r\nContent-Disposition: form-data; name=\"productLine\"", notes: "Line one\r\nLine\u0007 two\u001b[0m\u0000\n\tend");
+
+        var parts = Parts(Assert.Single(_world.Requests("/v1/account/support/contactus")));
+        Assert.Equal(6, parts.Count);
+        Assert.Equal("Sam\r\nContent-Disposition: form-data; name=\"productLine\"", Encoding.UTF8.GetString(parts[1].content));
+        Assert.Equal("Line one\r\nLine two[0m\nend", Encoding.UTF8.GetString(parts[3].content));
+        Assert.Equal("kibo", Encoding.UTF8.GetString(parts[5].content));
+    }
+
+    [Fact]
     public void Without_a_name_no_name_part_is_sent()
     {
         _world.apiReplies.Enqueue((200, "{}"));

@@ -132,6 +132,26 @@ public sealed class ParentalGateTests : IDisposable
         Assert.Equal(2, view.ValueAt(0));
     }
 
+    [Theory]
+    [InlineData(2, new[] { "fail", "fail", "pass" })]
+    [InlineData(3, new[] { "fail", "fail", "fail", "cancel" })]
+    public void Three_wrong_years_in_a_row_close_the_gate_as_a_cancel_and_it_takes_no_more_keys(int wrong, string[] outcomes)
+    {
+        var view = Open<AgeVerificationParentalLockView>(Gate());
+        for (int i = 0; i < wrong; i++)
+        {
+            Type(view, ThisYear - 5 - i);
+            _scope.host.RunSeconds(0.5f);
+        }
+        Type(view, ThisYear - 40);
+        _scope.host.RunSeconds(0.5f);
+
+        Assert.Equal(outcomes, _outcomes);
+        Assert.Equal(outcomes[^1] == "pass", ParentalLockCoordinator.HasPassedParentalLock);
+        Assert.Equal(("Parental Lock Result", "Tests", outcomes[^1] == "pass" ? "Yes" : "No"), Assert.Single(_events.Events));
+        if (outcomes[^1] == "cancel") Assert.Equal(0, view.Count);
+    }
+
     [Fact]
     public void A_fifth_digit_and_a_backspace_on_nothing_change_nothing_and_a_bad_key_is_reported()
     {

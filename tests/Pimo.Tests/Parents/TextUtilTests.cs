@@ -52,10 +52,29 @@ public sealed class TextUtilTests : IDisposable
     [InlineData("parent@example.com\n", false)]
     [InlineData("\"quoted\"@example.com", false)]
     [InlineData("parent@[127.0.0.1]", false)]
+    [InlineData("parent@\u212Aiwi.com", false)]   // the Kelvin sign is no "k"
+    [InlineData("\u212A@example.com", false)]
+    [InlineData("parent@ex\u0131mple.com", false)]   // a dotless i is no "i" either
     [InlineData("", false)]
     [InlineData(null, false)]
     public void An_email_address_has_dotted_atoms_an_at_sign_and_a_domain_of_two_labels(string? address, bool valid) =>
         Assert.Equal(valid, ParentsHelpers.IsValidEmailAddress(address));
+
+    [Fact]
+    public void An_email_address_holds_at_most_254_characters()
+    {
+        string domain = "@" + string.Join(".", Enumerable.Repeat(new string('d', 60), 3)) + ".com";
+        Assert.True(ParentsHelpers.IsValidEmailAddress(new string('a', 254 - domain.Length) + domain));
+        Assert.False(ParentsHelpers.IsValidEmailAddress(new string('a', 255 - domain.Length) + domain));
+        Assert.False(ParentsHelpers.IsValidEmailAddress(new string('a', 100_000) + "@example.com"));
+    }
+
+    [Theory]
+    [InlineData("It froze.\r\nThen it\tstopped.\u0007\u0000\u001b[2J\u007f\u0085!", "It froze.\r\nThen itstopped.[2J!")]
+    [InlineData("Ada \u2028 Lovelace \n", "Ada \u2028 Lovelace \n")]
+    [InlineData("\u0001\u0002", "")]
+    public void A_message_keeps_its_line_breaks_and_loses_every_other_control_character(string notes, string sent) =>
+        Assert.Equal(sent, ParentsHelpers.WithoutControlCharacters(notes));
 
     [Theory]
     [InlineData("12345", false)]

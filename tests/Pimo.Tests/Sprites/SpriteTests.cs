@@ -73,6 +73,34 @@ public sealed class SpriteTests : IDisposable
         Assert.Null(RenderTexture.active);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_gradient_stops_at_one_offset_make_a_hard_step_the_later_stop_winning_past_it(bool expandEdges)
+    {
+        RenderingSystem.Install();
+        VectorGraphicsAssets.Register();
+        var gradient = new GradientFill
+        {
+            Stops =
+            [
+                new() { Color = Color.red, StopPercentage = 0f }, new() { Color = Color.red, StopPercentage = 0.5f },
+                new() { Color = Color.blue, StopPercentage = 0.5f }, new() { Color = Color.blue, StopPercentage = 1f },
+            ],
+        };
+        var square = Square(0, 0, 1, gradient);
+        var sprite = VectorSprites.BuildSprite([square], 1f, VectorMesh.Alignment.Center, Vector2.zero, 16);
+        var material = new Material(Shader.Find(VectorSprites.AtlasSpriteShaderName)!);
+        const int Width = 200;
+        var texture = VectorSprites.RenderSpriteToTexture2D(sprite, Width, 4, material, expandEdges: expandEdges, skipAlphaPremultiply: true)!;
+        var row = texture.GetPixels32().AsSpan(Width * 2, Width).ToArray();
+        // Everything but the pixel or two at the step is wholly red or wholly blue.
+        int mixed = row.Count(p => p.r is > 8 and < 247 || p.b is > 8 and < 247);
+        Assert.True(mixed <= 2, $"{mixed} pixels blend red into blue: " + string.Join(" ", row.Select(p => $"{p.r},{p.b}")));
+        Assert.Equal((255, 0), (row[Width / 2 - 3].r, row[Width / 2 - 3].b));
+        Assert.Equal((0, 255), (row[Width / 2 + 2].r, row[Width / 2 + 2].b));
+    }
+
     [Fact]
     public void Empty_target_sizes_give_null()
     {

@@ -145,6 +145,25 @@ public sealed class VectorImageTests : IDisposable
     }
 
     [Fact]
+    public void Svg_stops_at_one_offset_compile_to_a_hard_step_in_the_stored_image()
+    {
+        // Red up to the middle, blue from it: no band of purple between.
+        const string Svg = "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='10'><defs><linearGradient id='g'>"
+            + "<stop offset='0' stop-color='red'/><stop offset='0.5' stop-color='red'/><stop offset='0.5' stop-color='blue'/><stop offset='1' stop-color='blue'/>"
+            + "</linearGradient></defs><rect width='100' height='10' fill='url(#g)'/></svg>";
+        var bytes = Pimo.ContentTool.ArtCompiler.Compile(Svg, new Pimo.ContentTool.ArtSettings());
+        var image = VectorImage.Read(new MemoryStream(bytes), "Art/Step");
+        Assert.NotNull(image.atlas);
+        RenderingSystem.Install();
+        VectorGraphicsAssets.Register();
+        const int Width = 200;
+        var texture = VectorImageUtils.RenderVectorImageToTexture2D(image, Width, 4, image.material)!;
+        var row = texture.GetPixels32().AsSpan(Width * 2, Width).ToArray();
+        int mixed = row.Count(p => p.r is > 8 and < 247 || p.b is > 8 and < 247);
+        Assert.True(mixed <= 2, $"{mixed} pixels blend red into blue: " + string.Join(" ", row.Select(p => $"{p.r},{p.b}")));
+    }
+
+    [Fact]
     public void Rendering_an_image_to_a_texture_draws_its_colours_and_missing_input_gives_null()
     {
         var image = Make(Square(0, 0, 1, null, Color.red), Square(1, 0, 1, null, Color.blue));

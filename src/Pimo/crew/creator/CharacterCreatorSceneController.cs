@@ -114,10 +114,11 @@ public sealed class CharacterCreatorSceneController : SceneController
         {
             DidLoadFail = true;
             // The stores keep an unreadable file aside (renamed, or copied under another key) before anything is
-            // saved into its slot, so the new character made here never writes over it unseen.
+            // saved into its slot, so the new character made here never writes over it unseen; an empty file holds
+            // nothing to keep and is simply replaced.
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, FailedLoadMessage, result.Character.Index)
                 + ": " + (result.ErrorMessage ?? "no reason given")
-                + ". A new character is made; the stored one is kept aside when this one is saved.", this);
+                + ". A new character is made; when it is saved, an unreadable stored one is kept aside first and an empty one is replaced.", this);
         }
         var definition = result.Character.Definition;
         if (definition == null && m_RandomCharacterCreator != null) definition = m_RandomCharacterCreator.Generate();

@@ -21,7 +21,8 @@ internal static class CrewCharacterFiles
     private const string TemporaryMark = ".tmp-";
     private const string CorruptMark = ".corrupt-";
 
-    public static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    /// <summary>UTF-8 without a byte order mark; bytes that are no UTF-8 are an error, never replaced unseen.</summary>
+    public static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Wraps the stream of a temporary file being written; tests make a write fail part-way with it.</summary>
     internal static Func<Stream, Stream>? WrapStreamForTests { get; set; }
@@ -33,43 +34,38 @@ internal static class CrewCharacterFiles
     public static string GetPath(string folder, int index) => Path.Combine(folder, index.ToString(CultureInfo.InvariantCulture) + ".json");
 
     /// <summary>
-    /// Writes the file whole to a temporary file in the same folder, then renames it over the target: a failure at
-    /// any point leaves the old file as it was. <paramref name="write"/> writes the new content into the stream.
+    /// Writes the file whole to a temporary file in the same folder, then renames it over the target and syncs the
+    /// folder: a failure at any point leaves the old file as it was. <paramref name="write"/> writes the new content
+    /// into the stream. A kill part-way leaves a temporary file, which <see cref="ClearStaleTemporaries"/> removes.
     /// </summary>
-    public static void WriteWhole(string path, Action<Stream> write)
+    public static void WriteWhole(string path, Action<Stream> write) => AtomicFile.Write(path, file =>
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + TemporaryMark + Guid.NewGuid().ToString("N")[..8]);
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var stream = WrapStreamForTests?.Invoke(file) ?? file;
-                write(stream);
-                stream.Flush();
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+        var stream = WrapStreamForTests?.Invoke(file) ?? file;
+        write(stream);
+        stream.Flush();
+    });
 
     public static void WriteWhole(string path, byte[] bytes) => WriteWhole(path, stream => stream.Write(bytes));
 
-    /// <summary>The whole file as text; a file above <see cref="MaxCharacterBytes"/> is refused before it is read.</summary>
-    /// <exception cref="InvalidDataException">The file is too large to be a character.</exception>
+    /// <summary>
+    /// The whole file as text; a file above <see cref="MaxCharacterBytes"/> is refused before it is read, and one that
+    /// is not UTF-8 is refused too.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is too large to be a character, or a folder stands at its path.</exception>
+    /// <exception cref="DecoderFallbackException">The file holds bytes that are no UTF-8.</exception>
     public static string ReadText(string path)
     {
+        if (Directory.Exists(path)) throw new InvalidDataException(FolderInTheWay(path));
         long length = new FileInfo(path).Length;
         if (length > MaxCharacterBytes)
             throw new InvalidDataException($"'{path}' holds {length.ToString(CultureInfo.InvariantCulture)} bytes, too many for a character (at most {MaxCharacterBytes.ToString(CultureInfo.InvariantCulture)}).");
         return File.ReadAllText(path, Utf8);
     }
+
+    /// <summary>Whether a file or a folder stands at the path (a folder where a character should be is damage to set aside).</summary>
+    public static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private static string FolderInTheWay(string path) => $"'{path}' is a folder, not a character file";
 
     /// <summary>
     /// Before a stored file is replaced: null when it may be written over (no file, or a readable character of our
@@ -89,6 +85,14 @@ internal static class CrewCharacterFiles
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             string aside = path + CorruptMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            if (Directory.Exists(path))
+            {
+                // A folder of the same name set aside earlier in the same second is not merged into.
+                if (Directory.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
+                Directory.Move(path, aside);
+                Debug.LogWarning($"[{owner}] A folder stood where the character '{path}' is stored; it was moved to '{aside}'.");
+                return null;
+            }
             File.Move(path, aside, overwrite: true);
             Debug.LogWarning($"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
             return null;
@@ -183,15 +187,17 @@ internal static class CrewCharacterFiles
 
     /// <summary>
     /// The load the file stores share: the slot's character from <paramref name="readStored"/> when
-    /// <paramref name="exists"/> (an empty text is an empty slot when <paramref name="emptyIsEmptySlot"/>), none
-    /// when the file is not there; a file that cannot be read or parsed is logged and reported as a failure.
+    /// <paramref name="storedFile"/> exists (an empty text is an empty slot when <paramref name="emptyIsEmptySlot"/>),
+    /// none when the file is not there; a file that cannot be read, decoded or parsed, and a folder in its place, are
+    /// logged and reported as a failure.
     /// </summary>
-    public static CrewStorageResult Load(int index, string path, bool exists, Func<string> readStored, bool emptyIsEmptySlot)
+    public static CrewStorageResult Load(int index, string path, string storedFile, Func<string> readStored, bool emptyIsEmptySlot)
     {
         try
         {
             CrewCharacterDefinition? definition = null;
-            if (exists)
+            if (Directory.Exists(storedFile)) throw new InvalidDataException(FolderInTheWay(storedFile));
+            if (File.Exists(storedFile))
             {
                 string text = readStored();
                 if (!emptyIsEmptySlot || text.Length > 0) definition = CrewCharacterDefinition.FromJson(text);
@@ -207,15 +213,27 @@ internal static class CrewCharacterFiles
         }
     }
 
-    public static void TryDelete(string path)
+    /// <summary>
+    /// Removes the temporary files that writes stopped by a kill left in the character stores' folders (every folder
+    /// under <see cref="RootFolderName"/>: the local and reserve stores, the moment copies), unless a write holds one
+    /// open. Runs at start-up; the stored characters are untouched. Returns how many went.
+    /// </summary>
+    [Engine.Scenes.StartupHook(Engine.Scenes.StartupGroup.AfterCodeLoad)]
+    public static int ClearStaleTemporaries()
     {
+        string root = Path.Combine(Application.persistentDataPath, RootFolderName);
+        int removed = 0;
         try
         {
-            File.Delete(path);
+            if (!Directory.Exists(root)) return 0;
+            foreach (string folder in Directory.GetDirectories(root))
+                foreach (string file in Directory.GetFiles(folder, ".*" + TemporaryMark + "*"))
+                    if (StaleFiles.TryDelete(file)) removed++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A temporary file that cannot go is left for the next write's name to differ from.
+            Debug.LogWarning($"[CrewCharacterFiles] Could not clear the unfinished writes in '{root}': {e.Message}");
         }
+        return removed;
     }
 }

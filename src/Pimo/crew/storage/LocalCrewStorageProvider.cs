@@ -23,7 +23,7 @@ public sealed class LocalCrewStorageProvider : ICrewStorageProvider
     public void Save(CrewStoredCharacter character, Action<CrewStorageResult>? completion)
     {
         string path = GetPath(FolderPath, character.Index);
-        var result = CrewCharacterFiles.Save(character, path, nameof(LocalCrewStorageProvider), File.Exists(path) ? path : null,
+        var result = CrewCharacterFiles.Save(character, path, nameof(LocalCrewStorageProvider), CrewCharacterFiles.IsTaken(path) ? path : null,
             () => CrewCharacterFiles.ReadText(path), text =>
             {
                 CrewCharacterFiles.WriteWhole(path, CrewCharacterFiles.Utf8.GetBytes(text));
@@ -36,7 +36,7 @@ public sealed class LocalCrewStorageProvider : ICrewStorageProvider
     public void Load(int index, Action<CrewStorageResult>? completion)
     {
         string path = GetPath(FolderPath, index);
-        completion?.Invoke(CrewCharacterFiles.Load(index, path, File.Exists(path), () => CrewCharacterFiles.ReadText(path), emptyIsEmptySlot: false));
+        completion?.Invoke(CrewCharacterFiles.Load(index, path, path, () => CrewCharacterFiles.ReadText(path), emptyIsEmptySlot: false));
     }
 
     public void Delete(int index, Action<CrewStorageResult>? completion)

@@ -38,12 +38,13 @@ public sealed class ReservedLocalCrewStorageProvider : ICrewReservedStorageProvi
     public void Save(CrewStoredCharacter character, Action<CrewStorageResult>? completion)
     {
         string path = GetPath(FolderPath, character.Index);
-        bool exists = ReserveFile.Exists(path);
-        var result = CrewCharacterFiles.Save(character, path, nameof(ReservedLocalCrewStorageProvider), exists ? ReserveFile.GetReservePath(path) : null,
+        string reserve = ReserveFile.GetReservePath(path);
+        var result = CrewCharacterFiles.Save(character, path, nameof(ReservedLocalCrewStorageProvider), CrewCharacterFiles.IsTaken(reserve) ? reserve : null,
             () => ReadText(path), text =>
             {
                 var bytes = Encoding.GetBytes(text);
-                if (!exists) ReserveFile.Reserve(path, bytes.Length);
+                // Asked only now: a damaged file was set aside after the save began, and its slot needs a new reserve.
+                if (!ReserveFile.Exists(path) && !ReserveFile.Reserve(path, bytes.Length)) return WriteFailedMessage;
                 if (!ReserveFile.WriteAllBytes(path, bytes)) return WriteFailedMessage;
                 Debug.Log("Wrote character to reserve file at " + path);
                 return null;
@@ -54,7 +55,7 @@ public sealed class ReservedLocalCrewStorageProvider : ICrewReservedStorageProvi
     public void Load(int index, Action<CrewStorageResult>? completion)
     {
         string path = GetPath(FolderPath, index);
-        completion?.Invoke(CrewCharacterFiles.Load(index, path, ReserveFile.Exists(path), () => ReadText(path), emptyIsEmptySlot: true));
+        completion?.Invoke(CrewCharacterFiles.Load(index, path, ReserveFile.GetReservePath(path), () => ReadText(path), emptyIsEmptySlot: true));
     }
 
     /// <summary>Empties the slot, keeping its reserve; a slot without a reserve file reports failure.</summary>

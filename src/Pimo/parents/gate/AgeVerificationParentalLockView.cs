@@ -11,7 +11,8 @@ namespace PimoParents;
 /// <summary>
 /// The gate's birth-year keypad: four digits make a year, and the age it gives (this calendar year minus it) passes
 /// when it lies between the gate settings' ages, both included. A wrong year shakes the keypad, reports a failure and
-/// clears the digits. Keypad buttons type their digit and the backspace button takes the last one off (wired by code
+/// clears the digits; the third wrong year in a row closes the gate as a cancel (it takes no more keys), so trying
+/// year after year does not open it: the parent opens the gate again. Keypad buttons type their digit and the backspace button takes the last one off (wired by code
 /// when the screen starts, as the canvas keeps no listeners in its files).
 /// </summary>
 [ReferenceableView]
@@ -31,6 +32,9 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     public const float ShakeStepSeconds = 0.05f;
 
     private static readonly float[] ShakeOffsets = [-ShakeDistance, ShakeDistance, -ShakeDistance, ShakeDistance, -ShakeDistance, 0f];
+
+    /// <summary>Wrong years in a row after which the gate closes as a cancel.</summary>
+    public const int MaxWrongYears = 3;
 
     private const int Digits = 4;
     private const int Backspace = -1;
@@ -60,6 +64,8 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     private readonly List<Color> m_HighlightedColors = [];
     private List<int>? m_Values;
     private bool m_Started;
+    private int m_WrongYears;
+    private bool m_Closed;
 
     private List<int> Values => m_Values ??= [];
 
@@ -114,7 +120,7 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     /// <summary>The keypad's input: a digit 0 to 9, or -1 to take the last digit off.</summary>
     public void Add(int value)
     {
-        if (Group != null && !Group.interactable) return;
+        if (m_Closed || (Group != null && !Group.interactable)) return;
         if (value is >= 0 and <= 9)
         {
             if (Values.Count < Digits)
@@ -181,6 +187,9 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     {
         base.Fail();
         Clear();
+        if (++m_WrongYears < MaxWrongYears) return;
+        m_Closed = true;
+        Cancel();
     }
 
     protected override void OnEnable()

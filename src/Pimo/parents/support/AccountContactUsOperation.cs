@@ -32,7 +32,8 @@ public sealed class AccountContactUsOperation : AccountOperation
         m_SenderEmail = senderEmail ?? "";
         m_IssueType = issueType ?? "";
         m_Name = name;
-        m_Notes = notes ?? "";
+        // Control characters other than line breaks are dropped: the message is text for a person to read.
+        m_Notes = ParentsHelpers.WithoutControlCharacters(notes ?? "");
         m_ProductLine = productLine ?? SettingsProductLine();
         if (WhyNotSendable() is { } reason)
         {

@@ -25,6 +25,12 @@ public sealed class AccountContactUsView : AbstractAccountFormView
     public const string FormTitleDefault = "Please fill out the details below";
     public const string SendButtonKey = "AccountContactUsView.Form.SendButton.Text";
     public const string SendButtonDefault = "Send";
+
+    /// <summary>The longest name the form takes (its input stops there).</summary>
+    public const int MaxNameLength = 100;
+
+    /// <summary>The longest message the form takes (its input stops there; the flow refuses a longer one).</summary>
+    public const int MaxNotesLength = 5000;
     public const string DeviceLogNoticeKey = "AccountContactUsView.Form.DeviceLog.Text";
     public const string DeviceLogNoticeDefault = "A report of this device (the app's version, the device model and the app's recent log) is sent with your message.";
     public const string ProblemSentKey = "AccountContactUsView.Form.Submit.Problem.Text";
@@ -192,6 +198,10 @@ public sealed class AccountContactUsView : AbstractAccountFormView
             m_FormSubmittedProblemText.text = TextUtil.ReplaceBoldInString(LocalizationUtil.GetString(ProblemSentKey, ProblemSentDefault), m_HighlightColor, true) ?? "";
         if (m_FormSubmittedQuestionText != null)
             m_FormSubmittedQuestionText.text = TextUtil.ReplaceBoldInString(LocalizationUtil.GetString(QuestionSentKey, QuestionSentDefault), m_HighlightColor, true) ?? "";
+        // The inputs stop at their caps (the canvas files keep no limits).
+        if (m_NameInput != null) m_NameInput.InputField.characterLimit = MaxNameLength;
+        if (m_EmailInput != null) m_EmailInput.InputField.characterLimit = ParentsHelpers.MaxEmailAddressLength;
+        if (m_NotesInput != null) m_NotesInput.InputField.characterLimit = MaxNotesLength;
         m_BackButton?.onClick.AddListener(PopView);
         m_CloseButton?.onClick.AddListener(DispatchCloseAction);
         m_SendButton?.onClick.AddListener(OnSendEmailClicked);

@@ -307,6 +307,26 @@ public sealed class CreatorSceneTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_slot_file_opens_a_new_character_and_the_log_says_the_save_replaces_it()
+    {
+        Store(0, "");
+        CrewProjectConfig.ExitCreator = () => true;
+        using var rig = new CreatorSceneRig();
+        _scope.log.Expect(LogType.Error, "Failed to load character JSON");
+        _scope.log.Expect(LogType.Exception, "");
+        _scope.log.Expect(LogType.Error, "Failed to load character 0: ");
+        rig.Start();
+        Ready(_scope, rig);
+        Assert.True(rig.scene.DidLoadFail);
+        var said = Assert.Single(_scope.log.messages, m => m.type == LogType.Error && m.text.StartsWith("Failed to load character 0: ", StringComparison.Ordinal));
+        Assert.Contains("an empty one is replaced", said.text);
+
+        rig.TapLeave();
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(SlotPath(0))!, "0.json.corrupt-*"));
+        Assert.Equal("body", CrewCharacterDefinition.FromJson(File.ReadAllText(SlotPath(0))).Parts![0].Identifier);
+    }
+
+    [Fact]
     public void A_double_tap_on_the_hub_opens_one_step()
     {
         using var rig = new CreatorSceneRig();
