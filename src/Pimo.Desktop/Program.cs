@@ -35,7 +35,7 @@ public static class Program
         ("--help", "print the usage and stop"),
     ];
 
-    private const string ExitCodes = "Exit codes: 0 done, 1 the window could not open, the screenshot or a scripted child's pictures failed, 2 bad options.";
+    private const string ExitCodes = "Exit codes: 0 done, 1 the window could not open, or the screenshot, a scripted child's pictures or a scripted play failed; 2 bad options.";
 
     public static int Main(string[] args)
     {
@@ -322,10 +322,13 @@ public static class Program
                 beforeFrame = startupTimes is not null ? startupTimes.BeforeFrame
                     : childTakesPictures ? static _ => Raylib_cs.Raylib.SetTargetFPS(0) : null
             });
+            // The code the app quit with (a scripted play that failed), read before the engine's reset clears it.
+            var quitCode = Application.exitCode;
             if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
             if (options.screenshot != null && host.screenshotSaved != true) return 1;
             if (host.screenshotsAtFailed > 0) return 1;
             if (childPlays && Workshop.ScriptedChildFailed()) return 1;
+            if (quitCode != 0) return quitCode;
         }
         return 0;
     }
@@ -370,7 +373,8 @@ public static class Program
         if (options.screenshot != null && !Graphics.SaveScreenshot(options.screenshot)) result = 1;
         if (options.sandbox != null && Workshop.ScriptedChildFailed()) result = 1;
         Console.WriteLine($"Pimo (headless): {host.framesRun} frames, {device.draws.Count} draws in the last frame.");
+        var quitCode = Application.exitCode;
         EngineRuntime.Quit();
-        return result;
+        return result != 0 ? result : quitCode;
     }
 }

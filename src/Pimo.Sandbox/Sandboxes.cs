@@ -125,8 +125,9 @@ public static class Sandboxes
             "the building site at a road's end with the building NAME (House; the Snow Fort with --theme winter) and a truck with a "
             + "full bed: hold the pointer right of the centre to drive in; the site parks it, tips the load and raises the building, "
             + "then the finished building is painted, decorated with stickers (drag them off their hangers), admired and photographed; "
-            + "an unfinished one gets a new load. --built (0 to 1) sets how much stands before the load, --autoplay plays it all with "
-            + "a scripted finger, --finished starts with the building standing, at the painting",
+            + "an unfinished one gets a new load, and a tap on the photo starts over. --built (0 to 1) sets how much stands before the "
+            + "load, --autoplay plays it all with a scripted finger, again and again (the first error logged ends the program with "
+            + "exit code 1), --finished starts with the building standing, at the painting",
             SiteSandbox.Entry,
             new Dictionary<string, string> { ["--built"] = "P" }),
         new("--building-gallery", "[PAINT]", [],

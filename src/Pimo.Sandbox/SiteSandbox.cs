@@ -15,8 +15,10 @@ namespace Pimo.Sandbox;
 /// (House, or the winter Snow Fort with <c>--theme winter</c>) and a truck with a full bed a little way back. Hold the
 /// pointer right of the centre to drive in: the site takes the truck over, parks it and tips the load, the building
 /// rises, and once it stands the child paints it, decorates it with stickers, meets the builder and gets the photo.
-/// An unfinished building sends a new load (where the driving scene goes back to the machine menu). <c>--built P</c>
-/// sets how much stands before the load; <c>--autoplay</c> plays the whole road with a scripted finger;
+/// An unfinished building sends a new load (where the driving scene goes back to the machine menu), and a photo tapped
+/// starts over with the building as it stood at the start (where the title goes back to its intro): the sandbox stays on
+/// its own road. <c>--built P</c> sets how much stands before the load; <c>--autoplay</c> plays the whole road with a
+/// scripted finger, again and again, and ends the program with exit code 1 at the first error it logs;
 /// <c>--finished</c> skips the road: the building stands and the site starts at the painting.
 /// </summary>
 public static class SiteSandbox
@@ -68,6 +70,8 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
     private bool _winter;
     private bool _filled;
     private bool _finished;
+    private bool _startFinished;
+    private float _startProgress;
 
     public DrivingState State { get; set; } = DrivingState.Driving;
 
@@ -100,7 +104,8 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
     public void Open(BlueprintType blueprint, float progress, bool play, bool winter, bool finished = false)
     {
         _winter = winter;
-        _finished = finished;
+        _finished = _startFinished = finished;
+        _startProgress = progress;
         StartCoroutine(Run(blueprint, progress, play));
     }
 
@@ -139,10 +144,26 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
         {
             story.Vehicle = _winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck;
             story.Blueprint = blueprint;
-            story.BuildingPaintIndex = 0;
-            story.BuildingSiteProgress = progress;
         }
-        _site = BuildingSiteTemplate.Build(transform, Vector3.zero, _winter);
+        NewStory();
+    }
+
+    // The building as it stood at the start, on a new site, and a full truck back at the start of the road.
+    private void NewStory()
+    {
+        if (_site != null)
+        {
+            // Switched off at once, so the new site is the current one from its first frame.
+            _site.sceneObject.SetActive(false);
+            Destroy(_site.sceneObject);
+        }
+        if (StoryManager.Instance is { } story)
+        {
+            story.BuildingPaintIndex = 0;
+            story.BuildingSiteProgress = _startProgress;
+        }
+        _finished = _startFinished;
+        _site = BuildingSiteTemplate.Build<SandboxBuildingSite>(transform, Vector3.zero, _winter);
         NewLoad();
     }
 
@@ -200,8 +221,10 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
                 _camera.orthographicSize = waiting.CameraSize;
             }
         }
-        // Where the driving scene would go back to the machine menu, the sandbox sends a new load.
+        // Where the driving scene would go back to the machine menu, the sandbox sends a new load; where the title
+        // would go back to its intro, it starts over.
         if (_site is { State: BuildingSiteState.ChooseNextMachine } site && site.StateTime > 1f) NewLoad();
+        else if (_site is { State: BuildingSiteState.Exiting } done && done.StateTime > 1f) NewStory();
     }
 
     protected override void LateUpdate()
@@ -225,4 +248,13 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
         t.position = Vector3.Lerp(t.position, new Vector3(p.x + 1.5f, p.y + 1.2f, t.position.z), 0.12f);
         _camera.orthographicSize = Mathf.Lerp(_camera.orthographicSize, 4.6f, 0.1f);
     }
+}
+
+/// <summary>
+/// The sandbox's site: the title's scenes it would fade to (the machine menu for the next load, the intro after the
+/// photo) are not in the sandbox, so it asks no navigator and the sandbox scene takes the road on.
+/// </summary>
+public sealed class SandboxBuildingSite : BuildingSite
+{
+    protected override bool TryNavigate(string sceneName, float fadeInDuration) => true;
 }

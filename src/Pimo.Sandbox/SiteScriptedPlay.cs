@@ -5,14 +5,26 @@ using Quorvik.Driving;
 namespace Pimo.Sandbox;
 
 /// <summary>
-/// The site sandbox's scripted finger (<c>--play</c>): it drives the truck in, taps a paint, presses the continue
-/// button, pulls three stickers off their hangers onto the building, and lets the reveal and the photo run.
-/// Every step waits for what a child would wait for, so the same frames show the same picture each run.
+/// The site sandbox's scripted finger (<c>--autoplay</c>): it drives the truck in, taps a paint, presses the continue
+/// button, pulls three stickers off their hangers onto the building, lets the reveal run and taps the photo once it
+/// has been shown a while; an unfinished building it taps once it has risen, for the next load. It plays each new load
+/// and each new start the same way.
+/// Every step waits for what a child would wait for, so the same frames show the same picture each run. The first
+/// error or exception logged ends the program with exit code 1, so a run that goes wrong does not pass for a good one.
 /// </summary>
 public sealed class SiteScriptedPlay : ScriptComponent
 {
     public SiteSandboxScene? Scene;
 
+    /// <summary>How long the photo is shown before the finger taps it.</summary>
+    public const float PhotoShownTime = 4f;
+
+    /// <summary>How long a risen, unfinished building is looked at before the finger taps for the next load.</summary>
+    public const float RisenLookTime = 1.5f;
+
+    private float _restingSince = -1f;
+
+    private BuildingSite? _site;
     private float _stateSince;
     private BuildingSiteState _state;
     private bool _driving;
@@ -29,6 +41,7 @@ public sealed class SiteScriptedPlay : ScriptComponent
     protected override void Update()
     {
         if (Scene?.Site is not { } site || Scene.Vehicle is not { } truck) return;
+        if (site != _site) StartOver(site);
         if (site.State != _state)
         {
             _state = site.State;
@@ -44,6 +57,16 @@ public sealed class SiteScriptedPlay : ScriptComponent
                     pilot.DriveTo(new Vector3(parking.position.x + 3f, 0f, 0f), null);
                 }
                 break;
+            case BuildingSiteState.Dumping:
+                if (site.HopperSensor is not { HasAddedDirt: true } || site.Building is not { IsUpdating: false, HasParticles: false })
+                {
+                    _restingSince = -1f;
+                    break;
+                }
+                if (_restingSince < 0f) _restingSince = Time.time;
+                // The site moves on to the painting by itself once the building stands.
+                if (Time.time - _restingSince > RisenLookTime) site.OnTouchBegan(new PimoTouch.Touch());
+                break;
             case BuildingSiteState.Painting:
                 if (!_painted && site.PaintController is { State: PaintControllerState.Active, IsBouncingButtons: false } paint && paint.ButtonAt(2) is { } button)
                 {
@@ -56,10 +79,36 @@ public sealed class SiteScriptedPlay : ScriptComponent
                 Decorate(site);
                 if (_stickersPlaced >= StickerSpots.Length && _touch == null) Continue(site);
                 break;
+            case BuildingSiteState.Photo:
+                if (site.PhotoController?.LastPhoto != null && inState > PhotoShownTime) site.OnTouchBegan(new PimoTouch.Touch());
+                break;
             case BuildingSiteState.ChooseNextMachine:
                 _driving = false;
                 break;
         }
+    }
+
+    // A new site (the sandbox started over): the finger plays it from the road again.
+    private void StartOver(BuildingSite site)
+    {
+        _site = site;
+        _state = BuildingSiteState.Unknown;
+        _driving = _painted = false;
+        _restingSince = -1f;
+        _stickersPlaced = 0;
+        _touch = null;
+        _dragged = null;
+    }
+
+    protected override void OnEnable() => Application.logMessageReceived += OnLog;
+
+    protected override void OnDisable() => Application.logMessageReceived -= OnLog;
+
+    private static void OnLog(string message, string stackTrace, LogType type)
+    {
+        if (type is not (LogType.Error or LogType.Exception or LogType.Assert) || Application.isQuitRequested) return;
+        Console.Error.WriteLine("site-sandbox: the scripted play failed: " + message);
+        Application.Quit(1);
     }
 
     private static void Continue(BuildingSite site)

@@ -4,7 +4,8 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// The building site in both looks, played by the sandbox's scripted finger: the truck parked and tipping while the
-/// building rises in dust (one run), and a finished building (the road skipped) painted, decorated and photographed (another).
+/// building rises in dust (one run), a finished building (the road skipped) painted, decorated and photographed (another),
+/// and the next load an unfinished building sends.
 /// </summary>
 public class SiteSandboxScreenshotTests
 {
@@ -59,6 +60,28 @@ public class SiteSandboxScreenshotTests
         finally
         {
             foreach (var s in shots) if (File.Exists(s)) File.Delete(s);
+        }
+    }
+
+    [WindowFact]
+    public void An_unfinished_building_sends_the_next_load_down_the_sandbox_road()
+    {
+        // The first load leaves the house unfinished; the finger taps once it has risen, and where the title would
+        // fade to its machine menu the sandbox sends a full truck in again, on its own road, with no cover over it.
+        var shot = Path.Combine(Path.GetTempPath(), $"pimo-site-next-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--screenshot-at", shot + "@650", "--frames", "660");
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            var (w, h, next) = PngCodec.Decode(File.ReadAllBytes(shot));
+            Assert.True(Count((255, 201, 60), next, w, h) > 800, "the next truck is not on the road");
+            Assert.True(Count((115, 115, 128), next, w, h, 10) > 4000, "the road is hidden");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
         }
     }
 

@@ -109,20 +109,20 @@ public sealed class BulldozerTests : IDisposable
         _world.Run(30);
         Assert.Equal(0f, rig.Body.PreviousMovement);
         _world.Run(30);
-        Assert.Equal(Bulldozer.RestingTilt, rig.Body.Bulldozer_Shovel!.localEulerAngles.z, 1);
+        Assert.Equal(15f, rig.Body.Bulldozer_Shovel!.localEulerAngles.z, 1);
 
         _world.Down(1, new Vector2(3.5f, 0f));
         var forward = Hold(rig, new Vector2(3.5f, 0f), 60);
-        Assert.All(forward.Skip(20), s => Assert.InRange(s, 0.001f, Bulldozer.ForwardSpeed));
-        Assert.Equal(Bulldozer.ForwardSpeed, forward.Max(), 4);
+        Assert.All(forward.Skip(20), s => Assert.InRange(s, 0.001f, 0.03f));
+        Assert.Equal(0.03f, forward.Max(), 4);
         Assert.True(rig.Body.Bulldozer_Shovel.localEulerAngles.z < 0.5f, "the blade is down while it drives forward");
 
         var back = Hold(rig, new Vector2(-3.5f, 0f), 40);
         var firstBack = back.First(s => s < 0f);
         // The first step back is still held to the forward limit; from the second on it may go at 0.2.
-        Assert.InRange(firstBack, -Bulldozer.ForwardSpeed, 0f);
-        Assert.True(back.Min() < -Bulldozer.ForwardSpeed, $"it backs faster than it drives ({back.Min()})");
-        Assert.All(back, s => Assert.True(s >= -Bulldozer.BackwardSpeed));
+        Assert.InRange(firstBack, -0.03f, 0f);
+        Assert.True(back.Min() < -0.03f, $"it backs faster than it drives ({back.Min()})");
+        Assert.All(back, s => Assert.True(s >= -0.2f));
 
         _world.Up(1);
         _world.Run(240);

@@ -49,11 +49,25 @@ public sealed class BlueprintMenuTests : IDisposable
         }
     }
 
-    private (Controller controller, BlueprintMenu row) Menu(int count, ThemeType theme = ThemeType.Summer)
+    /// <summary>Records its states and goes all the way: with no character it goes straight on to the navigation.</summary>
+    private sealed class Recorder : BlueprintMenuController
+    {
+        public readonly List<BlueprintMenuControllerState> Heard = [];
+
+        public override void OnStateDidChange(BlueprintMenuControllerState oldState, BlueprintMenuControllerState newState)
+        {
+            Heard.Add(newState);
+            base.OnStateDidChange(oldState, newState);
+        }
+    }
+
+    private (Controller controller, BlueprintMenu row) Menu(int count, ThemeType theme = ThemeType.Summer) => Menu<Controller>(count, theme);
+
+    private (T controller, BlueprintMenu row) Menu<T>(int count, ThemeType theme = ThemeType.Summer) where T : BlueprintMenuController
     {
         var root = new SceneObject("Menu");
         root.SetActive(false);
-        var controller = root.AddComponent<Controller>();
+        var controller = root.AddComponent<T>();
         var rowObject = new SceneObject("Row");
         rowObject.transform.SetParent(root.transform, false);
         var row = rowObject.AddComponent<BlueprintMenu>();
@@ -253,6 +267,33 @@ public sealed class BlueprintMenuTests : IDisposable
         Assert.Equal(BlueprintMenuController.BlueprintMenuControllerState.Goodbye, controller.State);
         Assert.False(row.Select(BlueprintType.Castle));
         Assert.Equal(BlueprintType.House, story.Blueprint);
+    }
+
+    [Theory]
+    [InlineData("Nowhere", false)]       // not a scene of the title: said in the log
+    [InlineData("MachineMenu", true)]    // the navigator is busy with another navigation and refuses
+    public void Without_a_character_a_choice_goes_straight_on_and_a_refused_navigation_waits_for_the_next_choice(string next, bool busy)
+    {
+        if (!busy) _scope.log.Expect(LogType.Error, "\"Nowhere\" is not a scene of the title");
+        var (controller, row) = Menu<Recorder>(16);
+        controller.NextScene = next;
+        _scope.host.RunFrames(2);
+        Assert.Null(controller.Character);
+        var navigator = PimoNavigation.SceneNavigator.Instance!;
+        if (busy)
+        {
+            navigator.NavigateToScene(QuorvikResources.GetSceneReference("Driving"), null, null, null, false, false);
+            Assert.True(navigator.IsBusy);
+        }
+        controller.Heard.Clear();
+
+        Assert.True(row.Select(row.Buttons[1].BlueprintType));
+        Assert.Equal([BlueprintMenuController.BlueprintMenuControllerState.Goodbye, BlueprintMenuController.BlueprintMenuControllerState.Navigating,
+            BlueprintMenuController.BlueprintMenuControllerState.AwaitingSelection], controller.Heard);
+        Assert.Equal(BlueprintMenuController.BlueprintMenuControllerState.AwaitingSelection, controller.State);
+        // No navigation of the menu's own was started: the busy navigator still goes where it was going.
+        if (busy) Assert.Equal(QuorvikResources.GetSceneReference("Driving"), navigator.TargetScene);
+        else Assert.False(navigator.IsBusy);
     }
 
     [Fact]

@@ -298,6 +298,8 @@ public sealed class BuildingSiteTests : IDisposable
         Assert.True(site.RevealCharacter!.IdleTime > BuildingSite.RevealCharacterIdleTime);
 
         // The photo comes a frame after it is asked for; a touch after it leaves for the intro.
+        var played = new List<(string name, float time)>();
+        foreach (var name in new[] { "CameraShutter", "PhotoReveal" }) site.Audio!.ElementByName(name)!.DidPlay += _ => played.Add((name, Time.time));
         var photo = site.PhotoController!;
         _scope.host.RunUntil(() => photo.State == PhotoControllerState.TakingPhoto, 10);
         Assert.Null(photo.LastPhoto);
@@ -308,6 +310,10 @@ public sealed class BuildingSiteTests : IDisposable
         Assert.False(site.OnTouchBegan(touch));   // not within 1.5 s
         _scope.host.RunFrames(100);
         Assert.Equal(1, scene.PhotoHomeButtonShown);   // after the flash
+        // The shutter sounds as the frame shows, the reveal once the shutter's clip has played (to the frame).
+        Assert.Equal(["CameraShutter", "PhotoReveal"], played.Select(p => p.name));
+        var shutterLength = site.Audio!.ElementByName("CameraShutter")!.AudioClip!.length;
+        Assert.InRange(played[1].time - played[0].time, shutterLength, shutterLength + 1f / 60f + 1e-4f);
         Assert.True(site.OnTouchBegan(touch));
         Assert.Equal(BuildingSiteState.Exiting, site.State);
         Assert.Equal(["Intro"], site.Accepted);

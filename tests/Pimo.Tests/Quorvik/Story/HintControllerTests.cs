@@ -118,7 +118,7 @@ public sealed class HintButtonControllerTests : IDisposable
         _scope.host.RunFrames(1);
 
         observer.OnTouchDown(null!, new PimoTouch.Touch());
-        Assert.Equal(HintButtonController.PressedScale, button.Scale);
+        Assert.Equal(1.25f, button.Scale);
         _scope.host.RunFrames(40);
         Assert.Equal(1.25f, graphic.transform.localScale.x, 2);
         observer.OnTouchUp(null!, new PimoTouch.Touch());

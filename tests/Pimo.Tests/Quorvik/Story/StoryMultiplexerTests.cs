@@ -70,6 +70,44 @@ public sealed class StoryMultiplexerTests : IDisposable
     }
 
     [Fact]
+    public void The_blueprint_multiplexer_shows_the_storys_buildings_and_follows_a_selector_whose_type_changed()
+    {
+        StoryManager.Instance!.Blueprint = BlueprintType.House;
+        var host = new SceneObject("Decorations");
+        host.SetActive(false);
+        var mux = host.AddComponent<BlueprintMultiplexer>();
+        var shelf = new SceneObject("Shelf");
+        shelf.transform.SetParent(host.transform, false);
+        shelf.SetActive(false);
+        var house = Variant<BlueprintTypeSelector>(shelf.transform, "House");
+        house.BlueprintType = BlueprintType.House;
+        var castle = Variant<BlueprintTypeSelector>(host.transform, "Castle");
+        castle.BlueprintType = BlueprintType.Castle;
+        var houseAgain = Variant<BlueprintTypeSelector>(host.transform, "House again");
+        houseAgain.BlueprintType = BlueprintType.House;
+        BlueprintTypeSelector[] all = [house, castle, houseAgain];
+
+        host.SetActive(true);
+        Assert.Equal([true, false, true], all.Select(x => x.sceneObject.activeSelf));
+        Assert.Same(houseAgain, mux.ActiveBlueprint);
+        Assert.Same(house, mux.Find(BlueprintType.House));
+        Assert.Null(mux.Find(BlueprintType.Barn));
+
+        // Hidden by another part while it still matches: reading the type switches nothing.
+        mux.Activate(BlueprintType.Castle);
+        castle.sceneObject.SetActive(false);
+        Assert.Equal(BlueprintType.Castle, mux.BlueprintType);
+        Assert.False(castle.sceneObject.activeSelf);
+        Assert.Same(castle, mux.ActiveBlueprint);
+
+        // The shown variant now reports another type: the read switches again, and no castle is left to show.
+        castle.BlueprintType = BlueprintType.Cupcake;
+        Assert.Equal(BlueprintType.Castle, mux.BlueprintType);
+        Assert.Null(mux.ActiveBlueprint);
+        Assert.Equal([false, false, false], all.Select(x => x.sceneObject.activeSelf));
+    }
+
+    [Fact]
     public void Reading_the_vehicle_switches_nothing_while_the_shown_truck_matches_even_if_hidden_elsewhere()
     {
         var host = new SceneObject("Trucks");

@@ -76,6 +76,26 @@ public sealed class MachineTileTests : IDisposable
     }
 
     [Fact]
+    public void A_trip_built_before_the_machine_is_chosen_takes_the_first_tile_without_a_warning_and_follows_the_choice()
+    {
+        // The scope's log watcher fails the test on any warning ("No tile for Unknown …").
+        var story = StoryManager.Instance!;
+        var machines = ScriptableAsset.CreateInstance<MachineTileSet>();
+        machines.TileConfigs.Add(new MachineTileConfig { Template = Recorded("Excavator", 20f), MachineType = MachineType.Excavator });
+        machines.TileConfigs.Add(new MachineTileConfig { Template = Recorded("Crane", 30f), MachineType = MachineType.Crane });
+        Assert.Equal(MachineType.Unknown, story.Machine);
+        var b = Builder(machines, Set("road", Recorded("Hill", 10f)));
+        b.GenerateTrip(Enumerable.Range(1, 4).ToList());
+        Assert.Equal("00_Excavator(Clone)", Child(b, 0).name);
+        b.enabled = false;
+        b.enabled = true;
+        Assert.Equal("00_Excavator(Clone)", Child(b, 0).name);
+
+        story.Machine = MachineType.Crane;
+        Assert.Equal("00_Crane(Clone)", Child(b, 0).name);
+    }
+
+    [Fact]
     public void Without_a_trip_a_machine_change_builds_nothing()
     {
         var story = StoryManager.Instance!;

@@ -130,31 +130,61 @@ public static class BuildingSiteTemplate
         return o;
     }
 
-    // A strip of grass tufts (snow drifts in winter) that springs up in front of the building at the reveal.
+    // The reveal's hedge: round bushes on the dark warm outline, in two clumps either side of the door.
+    private const float HedgeGap = 1.05f, BushSpacing = 0.42f;
+    private const int BushesASide = 5;
+
+    // Round bushes (snow-capped in winter) that spring up in front of the building at the reveal, from behind the road.
+    // They leave the middle free, so the door and the builder who stands before it stay in sight.
     private static void Grass(Transform root, BuildingSite site, bool winter)
     {
         var o = SiteMeshes.Child(root, "Reveal Grass", new Vector3(0f, 0f, 0.3f));
-        var colour = winter ? new Color(0.97f, 0.99f, 1f, 1f) : new Color(0.36f, 0.76f, 0.42f, 1f);
-        var dark = winter ? new Color(0.82f, 0.89f, 0.95f, 1f) : new Color(0.26f, 0.62f, 0.33f, 1f);
+        var outline = new Color32(0x3d, 0x2b, 0x25, 0xff);
         var vertices = new List<Vector3>();
         var colours = new List<Color>();
         var triangles = new List<int>();
-        const float Width = 7f;
-        for (var i = 0; i < 28; i++)
+        void Disc(Vector2 centre, float radius, Color colour)
         {
-            var x = -Width / 2f + i * Width / 27f;
-            var h = 0.28f + 0.14f * MathF.Abs(MathF.Sin(i * 1.7f));
-            var v = vertices.Count;
-            vertices.AddRange([new Vector3(x - 0.2f, -0.05f, 0f), new Vector3(x + 0.2f, -0.05f, 0f), new Vector3(x + 0.02f, h, 0f)]);
-            var c = i % 2 == 0 ? colour : dark;
-            colours.AddRange([c, c, c]);
-            triangles.AddRange([v, v + 1, v + 2]);
+            var first = vertices.Count;
+            vertices.Add(new Vector3(centre.x, centre.y, 0f));
+            colours.Add(colour);
+            const int Segments = 28;
+            for (var i = 0; i <= Segments; i++)
+            {
+                var a = i * MathF.PI * 2f / Segments;
+                vertices.Add(new Vector3(centre.x + MathF.Cos(a) * radius, centre.y + MathF.Sin(a) * radius, 0f));
+                colours.Add(colour);
+                if (i > 0) triangles.AddRange([first, first + i, first + i + 1]);
+            }
+        }
+        // Outer bushes first, so each one nearer the door overlaps the one beyond it.
+        for (var k = BushesASide - 1; k >= 0; k--)
+        {
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var r = k % 2 == 0 ? 0.36f : 0.3f;
+                var c = new Vector2(side * (HedgeGap + 0.34f + k * BushSpacing), r * 0.5f);
+                Disc(c, r + 0.045f, outline);
+                if (winter)
+                {
+                    Disc(c, r, new Color32(0x2f, 0x7d, 0x5b, 0xff));
+                    Disc(c + new Vector2(0f, r * 0.33f), r * 0.72f, new Color32(0xe3, 0xee, 0xf6, 0xff));
+                    Disc(c + new Vector2(0f, r * 0.4f), r * 0.62f, Color.white);
+                }
+                else
+                {
+                    Disc(c, r, new Color32(0x3e, 0x9e, 0x41, 0xff));
+                    Disc(c + new Vector2(0f, r * 0.13f), r * 0.85f, new Color32(0x5b, 0xc1, 0x6b, 0xff));
+                    Disc(c + new Vector2(-r * 0.35f, r * 0.45f), r * 0.2f, new Color32(0x8f, 0xd6, 0x94, 0xff));
+                }
+            }
         }
         o.AddComponent<MeshFilter>().sharedMesh = SiteMeshes.Make("Reveal Grass", [.. vertices], [.. colours], [.. triangles]);
         o.AddComponent<MeshRenderer>().sharedMaterial = SiteMeshes.VertexColour("Reveal Grass");
         o.SetActive(false);
         site.SourceGrassMeshTransform = o.transform;
-        site.GrassMaterial = SiteMeshes.VertexColour("Reveal Grass", 3050);
+        // Sorted with the building and the builder by depth: in front of the building, behind the builder and the road.
+        site.GrassMaterial = SiteMeshes.VertexColour("Reveal Grass");
     }
 
     private static void PhotoStage(Transform root, bool winter)

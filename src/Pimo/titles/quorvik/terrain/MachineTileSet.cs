@@ -13,11 +13,15 @@ public class MachineTileSet : TileSet
     {
     }
 
-    /// <summary>The story's machine's tile; without a story, the scene's story helper's; else the first tile.</summary>
+    /// <summary>
+    /// The story's machine's tile; without a story (or before its machine is chosen), the scene's story helper's; else
+    /// the first tile. A machine not chosen yet is not looked for, so it warns of no missing tile: the tile is put in
+    /// place once the story's machine changes.
+    /// </summary>
     public override SceneObject? GetTemplateToSpawn(TripRandom random)
     {
-        if (StoryManager.Instance is { } story && GetLocationTemplate(story.Machine) is { } fromStory) return fromStory;
-        if (FindObjectOfType<StoryHelper>() is { } helper && GetLocationTemplate(helper.Machine) is { } fromHelper) return fromHelper;
+        if (StoryManager.Instance is { Machine: not MachineType.Unknown } story && GetLocationTemplate(story.Machine) is { } fromStory) return fromStory;
+        if (FindObjectOfType<StoryHelper>() is { Machine: not MachineType.Unknown } helper && GetLocationTemplate(helper.Machine) is { } fromHelper) return fromHelper;
         return m_TileConfigs.Count == 0 ? null : m_TileConfigs[0].Template;
     }
 

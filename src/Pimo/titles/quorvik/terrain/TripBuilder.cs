@@ -356,9 +356,10 @@ public partial class TripBuilder : ScriptComponent
         TellVehicle();
     }
 
+    // A machine not chosen yet matches whatever tile stands.
     private bool MachineTileMatches(IStory story)
     {
-        if (m_generatedTripRoot == null) return true;
+        if (m_generatedTripRoot == null || story.Machine == MachineType.Unknown) return true;
         var root = m_generatedTripRoot.transform;
         for (var k = 0; k < _placedPositions.Count && k < root.childCount; k++)
         {
