@@ -72,7 +72,7 @@ public static class GallerySandbox
                 {
                     images.Add((Path.GetFileName(file), VectorArt.Import(File.ReadAllText(file), 90f, 1f, Options, 64)));
                 }
-                catch (Exception e) when (e is SVGFormatException or NotImplementedException or InvalidOperationException or IOException)
+                catch (Exception e) when (e is VectorArtRefusedException or NotImplementedException or IOException)
                 {
                     Debug.LogError($"Gallery: {file}: {e.Message}");
                     images.Add((Path.GetFileName(file), null));

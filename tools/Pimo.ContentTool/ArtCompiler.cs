@@ -90,7 +90,9 @@ public static class ArtCompiler
         {
             image = VectorArt.Import(svgText, settings.Dpi, settings.PixelsPerUnit, settings.Tessellation, settings.GradientResolution);
         }
-        catch (Exception e) when (IsRefusal(e))
+        // The importer says no to a file with one kind of exception; anything else is a fault of the importer itself and
+        // goes up as it is, for the build's fault report and the fuzzer to find.
+        catch (VectorArtRefusedException e)
         {
             throw new ArtCompileException(e.Message, e is SVGFormatException format ? format.Line : 0);
         }
@@ -98,14 +100,6 @@ public static class ArtCompiler
         image.Write(stream);
         return stream.ToArray();
     }
-
-    /// <summary>
-    /// How the importer says no to a file, the one place that knows it: a format error (at a line of the file),
-    /// art too large to trace or tessellate (<see cref="InvalidOperationException"/> and its kinds), or import
-    /// settings the tessellator cannot use (<see cref="ArgumentException"/>). Anything else is a fault of the
-    /// importer itself and goes up as it is, for the build's fault report and the fuzzer to find.
-    /// </summary>
-    private static bool IsRefusal(Exception e) => e is SVGFormatException or InvalidOperationException or ArgumentException;
 
     /// <summary>The cache key of a file: its text, its settings and the compiler version.</summary>
     public static string ContentHash(byte[] svg, ArtSettings settings)

@@ -85,7 +85,7 @@ internal static class TracingBudget
             inside &= Within(wx) && Within(wy);
         }
         if (!inside)
-            throw new InvalidOperationException(
+            throw new VectorImageTooLargeException(
                 $"The art reaches coordinates beyond {MaxCoordinate:N0} (shapes, strokes or transforms far larger than the picture); " +
                 "it cannot be traced accurately.");
     }
@@ -95,8 +95,8 @@ internal static class TracingBudget
     private static void Refuse(double points, double step)
     {
         if (double.IsNaN(points) || double.IsInfinity(points))
-            throw new InvalidOperationException("The art has coordinates or stroke sizes that are not finite numbers.");
-        throw new InvalidOperationException(
+            throw new VectorArtRefusedException("The art has coordinates or stroke sizes that are not finite numbers.");
+        throw new VectorImageTooLargeException(
             $"The art's outlines would take more than {MaxTracedPoints:N0} points to trace at a step distance of {step} " +
             "(shapes, strokes or dashes far larger than the picture); one vector image cannot hold them.");
     }

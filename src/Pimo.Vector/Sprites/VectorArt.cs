@@ -9,13 +9,15 @@ namespace PimoVectorGraphics;
 /// </summary>
 public static class VectorArt
 {
-    /// <exception cref="SVGFormatException">The text is not SVG the importer reads.</exception>
-    /// <exception cref="InvalidOperationException">
-    /// The art needs more vertices than one image holds, or more points to trace than <see cref="TracingBudget"/> allows.
+    /// <exception cref="VectorArtRefusedException">
+    /// The text is not SVG the importer reads (<see cref="SVGFormatException"/>), the art needs more vertices than one
+    /// image holds or more points to trace than <see cref="TracingBudget"/> allows
+    /// (<see cref="VectorImageTooLargeException"/>), or the tessellation settings are too fine to use.
     /// </exception>
     public static VectorImage Import(string svgText, float dpi, float pixelsPerUnit, TessellationOptions options,
         int gradientResolution)
     {
+        if (Tessellator.WalkOptionsProblem(options) is { } problem) throw new VectorArtRefusedException(problem);
         var info = SVGParser.ImportSVG(new StringReader(svgText), ViewportOptions.PreserveViewport, dpi, pixelsPerUnit);
         if (info.Scene.Root != null) TracingBudget.Check(info.Scene.Root, options);
         var geoms = info.Scene.Root == null ? [] : Tessellator.TessellateScene(info.Scene, options, info.NodeOpacity);

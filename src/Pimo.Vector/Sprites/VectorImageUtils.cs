@@ -180,4 +180,4 @@ public static class VectorImageUtils
 }
 
 /// <summary>The art's triangles need more vertices than one vector image holds.</summary>
-public sealed class VectorImageTooLargeException(string message) : InvalidOperationException(message);
+public sealed class VectorImageTooLargeException(string message) : VectorArtRefusedException(message);

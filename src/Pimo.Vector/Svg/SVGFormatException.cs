@@ -1,7 +1,7 @@
 namespace PimoVectorGraphics;
 
 /// <summary>An SVG document the importer cannot read; the message names the line and character when known.</summary>
-public class SVGFormatException : Exception
+public class SVGFormatException : VectorArtRefusedException
 {
     public SVGFormatException(string message) : base("SVG Error: " + message) { }
 

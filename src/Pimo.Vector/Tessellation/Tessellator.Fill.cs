@@ -15,9 +15,12 @@ public static partial class Tessellator
     /// </summary>
     internal static void CheckWalkOptions(TessellationOptions options)
     {
-        if (options.StepDistance < Epsilon) throw new ArgumentException(StepDistanceTooSmall);
-        if (options.SamplingStepSize < Epsilon) throw new ArgumentException(SamplingStepSizeTooSmall);
+        if (WalkOptionsProblem(options) is { } problem) throw new ArgumentException(problem);
     }
+
+    /// <summary>Why the options cannot drive a walk, or null when they can.</summary>
+    internal static string? WalkOptionsProblem(TessellationOptions options) =>
+        options.StepDistance < Epsilon ? StepDistanceTooSmall : options.SamplingStepSize < Epsilon ? SamplingStepSizeTooSmall : null;
 
     /// <summary>
     /// Traces a contour into a closed outline (the first point not repeated). The contour is always walked

@@ -9,21 +9,15 @@ public class FolderCycleTests
     [Fact]
     public void The_app_folders_lean_on_each_other_without_a_loop()
     {
-        var graph = new FolderGraph(FolderGraph.ReadTree(AppSourceFolder()));
-        var report = graph.Cycles().Select(cycle =>
-            $"loop of {string.Join(", ", cycle)}:\n" + string.Join("\n",
-                from a in cycle
-                from edge in graph.LeansOn(a)
-                where cycle.Contains(edge.Key)
-                select $"  {a} -> {edge.Key}: {string.Join("; ", edge.Value.Take(5))}"));
-        Assert.True(!graph.Cycles().Any(), string.Join("\n", report));
+        var graph = new FolderGraph(FolderGraph.ReadTree(FolderGraph.AppSourceFolder()));
+        Assert.True(!graph.Cycles().Any(), graph.Describe(graph.Cycles()));
     }
 
     [Fact]
     public void The_reading_sees_the_known_one_way_leanings_of_the_app()
     {
         // A check on the reader against the real tree: if it stopped seeing these, the loop test would pass blind.
-        var graph = new FolderGraph(FolderGraph.ReadTree(AppSourceFolder()));
+        var graph = new FolderGraph(FolderGraph.ReadTree(FolderGraph.AppSourceFolder()));
         Assert.Contains("core", graph.LeansOn("navigation").Keys);
         Assert.Contains("audio", graph.LeansOn("mesh").Keys);
         Assert.Contains("app", graph.LeansOn("titles").Keys);
@@ -80,12 +74,5 @@ public class FolderCycleTests
     {
         var cycles = new FolderGraph(files).Cycles().Select(c => string.Join(",", c));
         Assert.True(expected.SequenceEqual(cycles), $"{because}: found [{string.Join("; ", cycles)}]");
-    }
-
-    private static string AppSourceFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "src", "Pimo");
     }
 }

@@ -158,6 +158,22 @@ public sealed partial class FolderGraph
         return cycles.OrderBy(c => c[0], StringComparer.Ordinal).ToList();
     }
 
+    /// <summary>Each loop with the steps that make it: who leans on whom inside it, by which files (the first five).</summary>
+    public string Describe(IEnumerable<IReadOnlyList<string>> cycles) => string.Join("\n", cycles.Select(cycle =>
+        $"loop of {string.Join(", ", cycle)}:\n" + string.Join("\n",
+            from a in cycle
+            from edge in LeansOn(a)
+            where cycle.Contains(edge.Key)
+            select $"  {a} -> {edge.Key}: {string.Join("; ", edge.Value.Take(5))}")));
+
+    /// <summary>The app's source folder, src/Pimo, of the checkout the tests run from.</summary>
+    public static string AppSourceFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Pimo");
+    }
+
     /// <summary>The files of a tree of C# sources, relative to <paramref name="root"/>, ready for the constructor.</summary>
     public static IEnumerable<(string Path, string Text)> ReadTree(string root) =>
         Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories)

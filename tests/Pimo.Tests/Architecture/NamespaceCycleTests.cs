@@ -28,7 +28,7 @@ public class NamespaceCycleTests
     [MemberData(nameof(Libraries))]
     public void Every_file_declares_the_namespace_of_its_folder(string library, string rootNamespace)
     {
-        var misplaced = FolderGraph.OutOfFolder(FolderGraph.ReadTree(AppSourceFolder()), library, rootNamespace).ToList();
+        var misplaced = FolderGraph.OutOfFolder(FolderGraph.ReadTree(FolderGraph.AppSourceFolder()), library, rootNamespace).ToList();
         Assert.True(misplaced.Count == 0, string.Join("\n", misplaced));
     }
 
@@ -36,17 +36,10 @@ public class NamespaceCycleTests
     [MemberData(nameof(Libraries))]
     public void The_namespaces_of_a_library_lean_on_each_other_without_a_new_loop(string library, string rootNamespace)
     {
-        _ = rootNamespace;
-        var graph = FolderGraph.OfNamespaces(FolderGraph.ReadTree(AppSourceFolder()), library);
+        var graph = FolderGraph.OfNamespaces(FolderGraph.ReadTree(FolderGraph.AppSourceFolder()), library);
         var cycles = graph.Cycles();
         var fresh = cycles.Where(c => !StillKnotted.Any(knot => c.All(knot.Contains))).ToList();
-        var report = fresh.Select(cycle =>
-            $"loop of {string.Join(", ", cycle)}:\n" + string.Join("\n",
-                from a in cycle
-                from edge in graph.LeansOn(a)
-                where cycle.Contains(edge.Key)
-                select $"  {a} -> {edge.Key}: {string.Join("; ", edge.Value.Take(5))}"));
-        Assert.True(fresh.Count == 0, string.Join("\n", report));
+        Assert.True(fresh.Count == 0, graph.Describe(fresh));
 
         var untied = StillKnotted.Where(knot => knot[0].StartsWith(rootNamespace + ".", StringComparison.Ordinal) || knot[0] == rootNamespace)
             .Where(knot => !cycles.Any(c => c.All(knot.Contains))).Select(knot => string.Join(", ", knot)).ToList();
@@ -57,7 +50,7 @@ public class NamespaceCycleTests
     public void The_reading_sees_namespaces_lean_on_each_other_inside_a_library()
     {
         // If the reader stopped seeing these, the loop test would pass blind.
-        var tree = FolderGraph.ReadTree(AppSourceFolder()).ToList();
+        var tree = FolderGraph.ReadTree(FolderGraph.AppSourceFolder()).ToList();
         Assert.Contains("PimoPlayset.Core", FolderGraph.OfNamespaces(tree, "playset").LeansOn("PimoPlayset.Sockets").Keys);
         Assert.Contains("PimoCrew.Rigs", FolderGraph.OfNamespaces(tree, "crew").LeansOn("PimoCrew.Creator").Keys);
         Assert.Contains("Quorvik.Terrain", FolderGraph.OfNamespaces(tree, "titles/quorvik").LeansOn("Quorvik.Machines").Keys);
@@ -125,12 +118,5 @@ public class NamespaceCycleTests
     {
         var found = FolderGraph.OutOfFolder(files, "lib", "Lib").Select(line => line[..line.IndexOf(' ')]);
         Assert.True(expected.SequenceEqual(found), $"{because}: found [{string.Join("; ", found)}]");
-    }
-
-    private static string AppSourceFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pimo.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "src", "Pimo");
     }
 }

@@ -144,7 +144,7 @@ public class HostileDocumentTests
             ? Fixture(fixture)
             : "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><rect width='10' height='1e11'/></svg>";
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var e = Assert.Throws<InvalidOperationException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
+        var e = Assert.Throws<VectorImageTooLargeException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
         Assert.Contains("points to trace", e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
     }
@@ -156,7 +156,7 @@ public class HostileDocumentTests
     [InlineData("<g transform='scale(1e7)'><circle cx='5' cy='5' r='1'/></g>")]
     public void Art_far_away_or_with_huge_strokes_is_refused_before_any_tracing(string body)
     {
-        var e = Assert.Throws<InvalidOperationException>(() =>
+        var e = Assert.Throws<VectorImageTooLargeException>(() =>
             VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>", 90f, 1f, BuildOptions, 16));
         Assert.Contains("reaches coordinates beyond", e.Message);
     }
@@ -186,7 +186,7 @@ public class HostileDocumentTests
         string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" +
                      string.Format(CultureInfo.InvariantCulture, body, string.Concat(Enumerable.Repeat(step, times))) + "</svg>";
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var e = Assert.Throws<InvalidOperationException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
+        var e = Assert.Throws<VectorImageTooLargeException>(() => VectorArt.Import(svg, 90f, 1f, BuildOptions, 16));
         Assert.Contains("points to trace", e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
     }
@@ -226,7 +226,7 @@ public class HostileDocumentTests
     [InlineData("<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>")]
     public void Strokes_that_would_take_millions_of_steps_are_refused(string body)
     {
-        var e = Assert.Throws<InvalidOperationException>(() =>
+        var e = Assert.Throws<VectorImageTooLargeException>(() =>
             VectorArt.Import("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'>" + body + "</svg>", 90f, 1f, BuildOptions, 16));
         Assert.Contains("points to trace", e.Message);
     }

@@ -109,6 +109,18 @@ public sealed class ArtCompilerTests : IDisposable
         Assert.False(Directory.Exists(Cache) && Directory.EnumerateFiles(Cache).Any());
     }
 
+    // Every way the importer says no to a file leaves the compiler as the one compile failure: a format error, art too
+    // large to trace, and settings the sidecar lets through but no walk can use.
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><rect width='10' height='10'></svg>", 1000f, "SVG Error")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><rect width='10' height='1e11'/></svg>", 1000f, "points to trace")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><rect width='10' height='10'/></svg>", 1e-9f, "stepDistance too small")]
+    public void What_the_importer_refuses_fails_the_compile_as_the_one_compile_failure(string svg, float stepDistance, string message)
+    {
+        var e = Assert.Throws<ArtCompileException>(() => ArtCompiler.Compile(svg, new ArtSettings(StepDistance: stepDistance)));
+        Assert.Contains(message, e.Message);
+    }
+
     [Theory]
     [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": 3 }""", "svg")]
     [InlineData("""{ "guid": "d0000000000000000000000000000002", "svg": { "dpi": "high" } }""", "svg.dpi")]
