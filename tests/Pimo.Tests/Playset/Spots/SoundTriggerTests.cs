@@ -68,6 +68,40 @@ public sealed class SoundTriggerTests : IDisposable
         Assert.True(trigger.IsArmed);
     }
 
+    [Fact]
+    public void The_enable_sounds_the_socket_sounds_and_the_music_each_have_a_switch_that_the_scene_sets_together()
+    {
+        var socket = MakeSocket("Basket");
+        var trigger = socket.sceneObject.AddComponent<SocketAudio>();
+        trigger.AttachAudio = Sound();
+        trigger.DetachAudio = Sound("Pop");
+        var apple = MakePiece("Apple");
+        var bell = new SceneObject("Bell");
+        bell.SetActive(false);
+        var ring = bell.AddComponent<AudioOnEnable>();
+        ring.Audio = Sound("Ring");
+
+        SocketAudio.IsEnabled = true;
+        AudioOnEnable.IsEnabled = false;
+        socket.Attach(apple);
+        bell.SetActive(true);
+        Assert.Equal(["Plop"], Playing().Select(p => p.Source.clip!.name));
+        Assert.True(ring.IsArmed);
+        Assert.False(MusicManager.IsEnabled);
+
+        SocketAudio.IsEnabled = false;
+        AudioOnEnable.IsEnabled = true;
+        bell.SetActive(false);
+        bell.SetActive(true);
+        socket.Detach(apple);
+        Assert.Equal(["Plop", "Ring"], Playing().Select(p => p.Source.clip!.name).Order());
+
+        PimoPlayset.Scene.PlaysetSceneController.SetAudioEnabled(true);
+        Assert.True(SocketAudio.IsEnabled && AudioOnEnable.IsEnabled && MusicManager.IsEnabled);
+        PimoPlayset.Scene.PlaysetSceneController.SetAudioEnabled(false);
+        Assert.False(SocketAudio.IsEnabled || AudioOnEnable.IsEnabled || MusicManager.IsEnabled);
+    }
+
     [Theory]
     [InlineData(0f, -1f, false)]
     [InlineData(1f, 0f, false)]
