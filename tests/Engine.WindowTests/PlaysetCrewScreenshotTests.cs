@@ -67,4 +67,34 @@ public class PlaysetCrewScreenshotTests
             if (File.Exists(path)) File.Delete(path);
         }
     }
+
+    // With --arrival the opening glide presents the crew's staging: the view rests with its centre at the garden's
+    // right end, 155 pixels further left than the scripted pan leaves it.
+    private static readonly (string Name, int Left, int Right)[] Arrived = [("Ada", 725, 840), ("Bo", 841, 953), ("Sam", 954, 1110)];
+
+    [WindowFact]
+    public void With_its_own_arrival_the_garden_waits_for_the_crew_and_its_staging_presents_the_members_in_their_places()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pimo-playset-arrival-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--arrival", "--screenshot-at", $"{path}@200"]);
+            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
+            Assert.DoesNotContain("[Exception]", output);
+            // A staging that ran before the crew was built would find no members to place.
+            Assert.DoesNotContain("Could not attach mapped piece", output);
+            var picture = Picture.Load(path);
+            int Count(Func<byte, byte, byte, bool> match, int member) => picture.Count(match, Arrived[member].Left, Top, Arrived[member].Right, Lawn);
+            Assert.True(Count(CaramelSkin, 0) > 500, $"Ada is not in her place ({Count(CaramelSkin, 0)})");
+            Assert.True(Count(CoralFur, 1) > 500, $"Bo is not in his place ({Count(CoralFur, 1)})");
+            Assert.True(Count(PeachSkin, 2) > 500, $"Sam is not in her place ({Count(PeachSkin, 2)})");
+            Assert.True(Count(WheelGrey, 2) > 300, $"Sam's wheelchair is missing ({Count(WheelGrey, 2)})");
+            Assert.True(picture.Count(ButtonOrange, 0, 0, 200, 200) < 20, "the crew button shows");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
 }
