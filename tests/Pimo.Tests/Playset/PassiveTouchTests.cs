@@ -108,6 +108,28 @@ public sealed class PassiveTouchTests : IDisposable
         Assert.Equal(["trigger", "touch 4"], quiet);
     }
 
+    [Fact]
+    public void A_touch_trigger_switches_the_toggle_on_its_own_object_as_a_touch_begins_on_the_sensor()
+    {
+        var (sensor, _) = Sensor(0f, 0f, taps: false);
+        var so = sensor.sceneObject;
+        for (int i = 0; i < 3; i++) new SceneObject("Look" + i).transform.SetParent(so.transform, false);
+        var toggle = so.AddComponent<PimoPlayset.Toggles.Toggle>();
+        so.SetActive(false);
+        var trigger = so.AddComponent<PimoPlayset.Toggles.ToggleOnPassiveTouch>();
+        so.SetActive(true);
+        _input.At(2).TouchDown(1, Screen(0.2f, 0f));
+        _scope.host.RunFrames(3);
+        Assert.Equal(1, toggle.ActiveIndex); // at the touch's start, with the finger still down
+        _input.At(5).TouchUp(1);
+        _input.At(6).TouchDown(2, Screen(3f, 0f)); // beside the sensor
+        _input.At(7).TouchUp(2);
+        _scope.host.RunFrames(6);
+        Assert.Equal(1, toggle.ActiveIndex);
+        Assert.Same(toggle, trigger.Toggle);
+        Assert.Same(sensor, trigger.Sensor);
+    }
+
     [Theory]
     [InlineData(PassiveTouchGrabber.Modes.FirstTouch, "grab 1 release 1")]
     [InlineData(PassiveTouchGrabber.Modes.LastTouch, "grab 1 grab 2 release 2")]
