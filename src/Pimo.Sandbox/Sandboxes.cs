@@ -151,7 +151,7 @@ public static class Sandboxes
             + "--seed N seeds the engine's generator (the trip's seeds, and so which of a kind's machines its tile shows, come from it)",
             QuorvikStart.Entry,
             new Dictionary<string, string> { ["--machine"] = "KIND", ["--blueprint"] = "NAME", ["--progress"] = "P", ["--pictures"] = "FOLDER", ["--pictures-from"] = "STEP", ["--seed"] = "N" }),
-        new("--playset", "", ["--fling", "--pan", "--night", "--leave", "--pieces", "--feed", "--toys", "--tilt", "--meadow"],
+        new("--playset", "", PlaysetDemoOptions.Names,
             "the demo playset: a wide garden panned with a drag (the hills slide slower), whose apple, teacup, lemon and ball are "
             + "grabbed, dragged and flung; a drag up or down tilts it between the garden and the tree's crown above it; a tap changes the tablecloth (what stands on it hops), flowers spring back when touched, the "
             + "lantern swings and lights up at a tap, the sun brings the night and the moon the day, and R leaves and comes back; "
@@ -165,9 +165,10 @@ public static class Sandboxes
             + "switches the cupboard at frame 20 and again a second after it has packed and puts a lemon (frame 90) and an apple (frame 175) on the slide; --tilt drags the view up to the treetop at frame 20; "
             + "--meadow widens the garden with a meadow past the shed and opens the view there (with --pan right at its right end, by the train): a trash can, a cupboard with sliding doors, a pond where fruit floats and cups sink, "
             + "a rain cloud over it (a tap stops and starts the rain), a merry-go-round, a campfire (a tap puts it out or lights it), a car to drag and a toy train, "
-            + "with a tune whose parts swell near the pond, the merry-go-round and the fire",
+            + "with a tune whose parts swell near the pond, the merry-go-round and the fire; "
+            + "--arrival holds the garden until the crew is built, then its staging puts the crew in its places and the opening glide presents it",
             PlaysetEntry,
-            new Dictionary<string, string> { ["--pan"] = "END" }),
+            PlaysetDemoOptions.Placeholders),
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
             + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
@@ -265,7 +266,8 @@ public static class Sandboxes
     {
         string? pan = a.ValueOf("--pan");
         if (pan is not (null or "left" or "right")) return SandboxStart.Fail($"--pan takes left or right, not '{pan}'.");
-        return SandboxStart.Run(() => PlaysetDemo.Build(a.Flags.Contains("--fling"), pan, a.Flags.Contains("--night"), a.Flags.Contains("--leave"), a.Flags.Contains("--pieces"), a.Flags.Contains("--feed"), a.Flags.Contains("--toys"), a.Flags.Contains("--tilt"), a.Flags.Contains("--meadow")));
+        var options = PlaysetDemoOptions.From(a);
+        return SandboxStart.Run(() => PlaysetDemo.Build(options));
     }
 
     private static SandboxStart ShellTestEntry(SandboxArguments a) => a.Value switch

@@ -34,6 +34,9 @@ public static class SoundsPage
     /// <summary>The ending of the recipes the content build turns into clips.</summary>
     private const string RecipeEnding = ".sound.json";
 
+    /// <summary>The smallest a card's text is written to fit its card (pixels).</summary>
+    public const int MinTextSize = 10;
+
     /// <summary>Cards are never lower than this; a grid taller than the window scrolls.</summary>
     public const int MinCardHeight = 156;
 
@@ -146,6 +149,8 @@ public static class SoundsPage
         label.color = Ink;
         label.fontStyle = style;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // A long name is written smaller until it fits the card (a long one ran to the card's edge).
+        while (label.fontSize > MinTextSize && label.preferredWidth > area.width) label.fontSize--;
         var rt = label.rectTransform;
         rt.anchorMin = rt.anchorMax = Vector2.zero;
         rt.pivot = new Vector2(0.5f, 0.5f);

@@ -34,37 +34,61 @@ public class PlaysetCrewScreenshotTests
     [InlineData("winter")]
     public void The_crew_stands_before_the_shed_in_its_own_colours_and_the_crew_button_stays_hidden(string theme)
     {
+        var picture = Shoot(["--playset", "--theme", theme, "--pan", "right"], 160);
+        AssertStanding(picture, Members, theme);
+        // At the garden's scale: a child is about as tall as the dresser, not a speck and not a giant.
+        var (top, bottom) = (int.MaxValue, 0);
+        for (int y = 0; y < picture.Height; y++)
+            if (picture.Count(CaramelSkin, Members[0].Left, y, Members[0].Right, y + 1) > 0)
+            {
+                top = Math.Min(top, y);
+                bottom = y;
+            }
+        Assert.InRange(bottom - top, 140, 230);
+        Assert.InRange(bottom, 600, Lawn);
+        Assert.True(picture.Count(Marker, Members[0].Left, Top, Members[^1].Right, Lawn) < 40, $"{theme}: marker colours show");
+        Assert.True(picture.Count(ButtonOrange, 0, 0, 200, 200) < 20, $"{theme}: the crew button shows");
+    }
+
+    /// <summary>The program's picture of the frame after the arguments; the run must end well, with no error and every staged piece placed.</summary>
+    private static Picture Shoot(string[] arguments, int frame)
+    {
         string path = Path.Combine(Path.GetTempPath(), $"pimo-playset-crew-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, "--pan", "right", "--screenshot-at", $"{path}@160"]);
+            var (exitCode, output) = DesktopRun.Run(false, [.. arguments, "--screenshot-at", $"{path}@{frame}"]);
             Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);
+            // A staging that ran before the crew was built would find no members to place.
             Assert.DoesNotContain("Could not attach mapped piece", output);
-            var picture = Picture.Load(path);
-
-            int Count(Func<byte, byte, byte, bool> match, int member) => picture.Count(match, Members[member].Left, Top, Members[member].Right, Lawn);
-            Assert.True(Count(CaramelSkin, 0) > 500, $"{theme}: Ada is not in her place ({Count(CaramelSkin, 0)})");
-            Assert.True(Count(CoralFur, 1) > 500, $"{theme}: Bo is not in his place ({Count(CoralFur, 1)})");
-            Assert.True(Count(PeachSkin, 2) > 500, $"{theme}: Sam is not in her place ({Count(PeachSkin, 2)})");
-            Assert.True(Count(WheelGrey, 2) > 300, $"{theme}: Sam's wheelchair is missing ({Count(WheelGrey, 2)})");
-            // At the garden's scale: a child is about as tall as the dresser, not a speck and not a giant.
-            var (top, bottom) = (int.MaxValue, 0);
-            for (int y = 0; y < picture.Height; y++)
-                if (picture.Count(CaramelSkin, Members[0].Left, y, Members[0].Right, y + 1) > 0)
-                {
-                    top = Math.Min(top, y);
-                    bottom = y;
-                }
-            Assert.InRange(bottom - top, 140, 230);
-            Assert.InRange(bottom, 600, Lawn);
-            Assert.True(picture.Count(Marker, Members[0].Left, Top, Members[^1].Right, Lawn) < 40, $"{theme}: marker colours show");
-            Assert.True(picture.Count(ButtonOrange, 0, 0, 200, 200) < 20, $"{theme}: the crew button shows");
+            return Picture.Load(path);
         }
         finally
         {
             if (File.Exists(path)) File.Delete(path);
         }
+    }
+
+    /// <summary>Each member in its box, in its own colours, and the wheelchair under Sam.</summary>
+    private static void AssertStanding(Picture picture, (string Name, int Left, int Right)[] boxes, string run)
+    {
+        int Count(Func<byte, byte, byte, bool> match, int member) => picture.Count(match, boxes[member].Left, Top, boxes[member].Right, Lawn);
+        Assert.True(Count(CaramelSkin, 0) > 500, $"{run}: Ada is not in her place ({Count(CaramelSkin, 0)})");
+        Assert.True(Count(CoralFur, 1) > 500, $"{run}: Bo is not in his place ({Count(CoralFur, 1)})");
+        Assert.True(Count(PeachSkin, 2) > 500, $"{run}: Sam is not in her place ({Count(PeachSkin, 2)})");
+        Assert.True(Count(WheelGrey, 2) > 300, $"{run}: Sam's wheelchair is missing ({Count(WheelGrey, 2)})");
+    }
+
+    // With --arrival the opening glide presents the crew's staging: the view rests with its centre at the garden's
+    // right end, 155 pixels further left than the scripted pan leaves it.
+    private static readonly (string Name, int Left, int Right)[] Arrived = [("Ada", 725, 840), ("Bo", 841, 953), ("Sam", 954, 1110)];
+
+    [WindowFact]
+    public void With_its_own_arrival_the_garden_waits_for_the_crew_and_its_staging_presents_the_members_in_their_places()
+    {
+        var picture = Shoot(["--playset", "--arrival"], 200);
+        AssertStanding(picture, Arrived, "arrival");
+        Assert.True(picture.Count(ButtonOrange, 0, 0, 200, 200) < 20, "the crew button shows");
     }
 }

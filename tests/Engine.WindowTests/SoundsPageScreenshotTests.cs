@@ -84,6 +84,9 @@ public class SoundsPageScreenshotTests
                 Assert.True(nameInk > 100, $"card {i + 1}: no name on its top row ({nameInk} ink pixels)");
                 Assert.True(nameRuns == 1, $"card {i + 1}: its name's row holds {nameRuns} runs of ink, not the name alone");
                 Assert.True(infoInk > 60, $"card {i + 1}: no library and length under the name ({infoInk} ink pixels)");
+                // A long name is fitted to its row: nothing of it runs into the card's right margin.
+                var rim = new Engine.Rect(parts.name.xMax, parts.name.y - parts.info.height, left + cardWidth - parts.name.xMax, parts.name.height + parts.info.height);
+                Assert.True(Ink(rgba, rim).pixels == 0, $"card {i + 1}: its text runs to the card's edge");
                 // The waveform: columns of the card's colour spread over its part of the card.
                 var colour = Palette[i % Palette.Length];
                 int firstColumn = -1, lastColumn = -1, coloured = 0;

@@ -47,7 +47,13 @@ public static class GardenCrew
     /// <summary>How far below the garden the crew is built (pixels).</summary>
     private const float OutOfSight = -100000f;
 
-    public static CrewPlaysetSceneCoordinator Build(SceneObject root, Transform world, Camera camera)
+    /// <summary>
+    /// Builds the crew under the root. Without <paramref name="arrival"/> the garden does not wait for it (its scripted
+    /// runs and pictures count frames from its start) and the members take their places once built; with it, the
+    /// crew arrives as in a playset scene: the scene controller waits for the crew, the staging puts the members in
+    /// their places and the opening glide presents them, each pulling a face in turn.
+    /// </summary>
+    public static CrewPlaysetSceneCoordinator Build(SceneObject root, Transform world, Camera camera, bool arrival = false)
     {
         PimoCrew.Utils.CrewShaders.Register();
         var crew = new SceneObject("Crew");
@@ -71,15 +77,21 @@ public static class GardenCrew
         for (int i = 0; i < Members.Count; i++) Child(members.transform, Members[i]).AddComponent<SerializedPieceSKU>().SKU = CrewPieceSKU.MemberSKUs[i];
         roster.Members = members;
 
-        var arrival = crew.AddComponent<GardenCrewArrival>();
-        arrival.Roster = roster;
-        arrival.Attacher = PlaceAttacher(world);
-
-        // The garden does not wait for its crew (its scripted runs and pictures count frames from its start): the
-        // coordinator is given no scene controller to hold back, and the members take their places once built.
         var coordinator = crew.AddComponent<CrewPlaysetSceneCoordinator>();
         coordinator.StagingController = root.GetComponent<StagingController>();
         coordinator.Roster = roster;
+        if (arrival)
+        {
+            coordinator.SceneController = root.GetComponent<PlaysetSceneController>();
+            coordinator.CrewStaging = CrewStaging(root, world);
+            CrewPlaysetSceneCoordinator.IsCrewStagingForced = true;
+        }
+        else
+        {
+            var arrive = crew.AddComponent<GardenCrewArrival>();
+            arrive.Roster = roster;
+            arrive.Attacher = PlaceAttacher(world);
+        }
         coordinator.CrewButton = CrewButton(root.transform, camera);
         return coordinator;
     }
@@ -126,24 +138,47 @@ public static class GardenCrew
     /// <summary>The members' places on the lawn before the shed, attached by the crew's own attacher once they are built.</summary>
     private static PieceAttacher? PlaceAttacher(Transform world)
     {
+        // In the world, so that the places pan with the garden however late the crew arrives.
+        var places = Child(world, "Crew Places");
+        var attacher = places.AddComponent<PieceAttacher>();
+        return MapPlaces(world, places.transform, reactions: false) ? attacher : null;
+    }
+
+    /// <summary>
+    /// The crew's staging: the members' places, each with a face reactor that has the member pull a face once the
+    /// opening glide has presented the staging, in turn; the glide ends with the view at the garden's right end.
+    /// </summary>
+    private static Staging CrewStaging(SceneObject root, Transform world)
+    {
+        var so = Child(root.transform, "Crew Staging");
+        so.SetActive(false);
+        var staging = so.AddComponent<Staging>();
+        staging.ProjectorX = PlaysetDemo.PanReach;
+        so.AddComponent<PieceAttacher>();
+        MapPlaces(world, so.transform, reactions: true);
+        so.SetActive(true);
+        return staging;
+    }
+
+    /// <summary>One mapping a member, from its SKU to its place on the lawn; false when the garden has no lawn.</summary>
+    private static bool MapPlaces(Transform world, Transform parent, bool reactions)
+    {
         var lawn = world.Find("Sockets/Lawn Floor")?.GetComponent<Socket>();
         if (lawn == null)
         {
             Debug.LogError("[GardenCrew] The garden has no lawn: the crew has no places.");
-            return null;
+            return false;
         }
-        // In the world, so that the places pan with the garden however late the crew arrives.
-        var places = Child(world, "Crew Places");
-        var attacher = places.AddComponent<PieceAttacher>();
         for (int i = 0; i < Members.Count; i++)
         {
-            var place = Child(places.transform, Members[i]);
-            place.transform.localPosition = new Vector3(Places[i], PlaysetDemo.Lawn, 0f);
+            var place = Child(parent, Members[i]);
+            place.transform.position = world.TransformPoint(new Vector3(Places[i], PlaysetDemo.Lawn, 0f));
             var mapping = place.AddComponent<PieceSocketMapping>();
             mapping.SKU = CrewPieceSKU.MemberSKUs[i];
             mapping.Socket = lawn;
+            if (reactions) place.AddComponent<StagedPieceFaceReactor>().Delay = FirstReaction + i * ReactionStagger;
         }
-        return attacher;
+        return true;
     }
 
     /// <summary>The crew button, in the view's top left corner: a round button with a little face on it.</summary>

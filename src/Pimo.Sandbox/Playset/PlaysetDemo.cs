@@ -54,10 +54,11 @@ public static class PlaysetDemo
     /// <summary>The scripted run's grab: the ball is taken at this frame, lifted and held, then flung left.</summary>
     public const int FlingGrabFrame = 20, FlingHoldUntil = 100, LeaveFrame = 140;
 
-    public static PlaysetSceneController Build(bool fling = false, string? pan = null, bool night = false, bool leave = false, bool pieces = false, bool feed = false, bool toys = false, bool tilt = false, bool meadow = false)
+    public static PlaysetSceneController Build(PlaysetDemoOptions? options = null)
     {
-        if (pieces) pan = "right";
-        if (fling || pan != null || night || leave || feed || tilt) Engine.Input.Input.backend = Script(fling, pan, night, leave, pieces, feed, tilt);
+        var o = options ?? new PlaysetDemoOptions();
+        if (o.Pieces) o = o with { Pan = "right" };
+        if (o.Fling || o.Pan != null || o.Night || o.Leave || o.Feed || o.Tilt) Engine.Input.Input.backend = Script(o);
         // The sandbox's assembly loads after the start-up hooks ran: plug the vector pictures in here.
         VectorGraphicsAssets.Register();
         bool winter = ChooseThemeBackground.CurrentTheme == 1;
@@ -207,10 +208,10 @@ public static class PlaysetDemo
             routing.Target = thing;
         }
 
-        var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, toys);
+        var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, o.Toys);
         GardenCritters.Build(root, world.transform, camera, clock.Things, falling);
-        GardenCrew.Build(root, world.transform, camera);
-        if (meadow) GardenMeadow.Build(root, world.transform, camera, winter, falling, pan == "right");
+        GardenCrew.Build(root, world.transform, camera, o.Arrival);
+        if (o.Meadow) GardenMeadow.Build(root, world.transform, camera, winter, falling, o.Pan == "right");
 
         clock.Sounds = sounds;
         root.SetActive(true);
@@ -500,10 +501,10 @@ public static class PlaysetDemo
     /// while, then flings it toward the apple and lets go. <c>--pieces</c>: the pan to the right end, then the lemon is
     /// taken off the dresser and dropped over the lawn, and a cup is lifted off its shelf and held in the air.
     /// </summary>
-    private static Engine.Input.ScriptedInputBackend Script(bool fling, string? pan, bool night, bool leave, bool pieces, bool feed, bool tilt)
+    private static Engine.Input.ScriptedInputBackend Script(PlaysetDemoOptions o)
     {
         var script = new Engine.Input.ScriptedInputBackend();
-        if (tilt)
+        if (o.Tilt)
         {
             // A finger drawn down the sky lowers the garden: the tree's crown comes into view, and the world settles there.
             var from = new Vector2(300f, 620f);
@@ -512,11 +513,11 @@ public static class PlaysetDemo
             for (int i = 1; i <= 20; i++) script.At(20 + i).Move(Vector2.Lerp(from, to, i / 20f));
             script.At(44).Release();
         }
-        if (leave) script.Stroke(LeaveFrame, Engine.Input.KeyCode.R);
-        if (night) script.Tap(10, new Vector2(640f + 400f, 360f + 250f));
-        if (pan != null)
+        if (o.Leave) script.Stroke(LeaveFrame, Engine.Input.KeyCode.R);
+        if (o.Night) script.Tap(10, new Vector2(640f + 400f, 360f + 250f));
+        if (o.Pan != null)
         {
-            float sign = pan == "left" ? 1f : -1f;
+            float sign = o.Pan == "left" ? 1f : -1f;
             for (int d = 0; d < 2; d++)
             {
                 int at = 20 + d * 30;
@@ -527,9 +528,9 @@ public static class PlaysetDemo
                 script.At(at + 24).Release();
             }
         }
-        if (pieces) GardenPieces.Script(script);
-        if (feed) GardenCritters.Script(script);
-        if (!fling) return script;
+        if (o.Pieces) GardenPieces.Script(script);
+        if (o.Feed) GardenCritters.Script(script);
+        if (!o.Fling) return script;
         var ball = new Vector2(890f, 356f);
         script.At(FlingGrabFrame).Press(ball);
         var lifted = new Vector2(600f, 540f);

@@ -27,7 +27,7 @@ public sealed class GardenWallTests : IDisposable
     [InlineData(true)]
     public void A_flung_thing_bounces_off_the_end_of_the_world_it_is_in(bool meadow)
     {
-        var controller = PlaysetDemo.Build(meadow: meadow);
+        var controller = PlaysetDemo.Build(new PlaysetDemoOptions { Meadow = meadow });
         var clock = controller.transform.root.GetComponentInChildren<GardenClock>(true)!;
         _world.host.RunUntil(() => clock.Controller is { IsEnabled: true }, maxFrames: 600);
         float end = meadow ? GardenMeadow.End : PlaysetDemo.WorldEnd;

@@ -247,4 +247,42 @@ public sealed class PanTests : IDisposable
         _bounds.LeftEdge = _bounds.RightEdge = 3f;
         Assert.Equal(0f, controller.PanProgress);
     }
+
+    private sealed class Flag : ScriptComponent, PimoSignalFlow.IBoolProvider
+    {
+        public bool Value { get; set; }
+    }
+
+    private sealed class TrackerOf : ScriptComponent, IPanTargetTrackerProvider
+    {
+        public PanTargetTracker? Value { get; set; }
+    }
+
+    [Fact]
+    public void A_conditional_target_is_tracked_from_a_signal_with_its_flag_up_until_a_signal_with_it_down()
+    {
+        var so = new SceneObject("Cart");
+        var cart = so.AddComponent<Moveable>();
+        var flag = so.AddComponent<Flag>();
+        var trackerOf = so.AddComponent<TrackerOf>();
+        var target = so.AddComponent<ConditionalPanTarget>();
+        target.BoolProvider = flag;
+        target.TrackerProvider = trackerOf;
+        target.Moveable = cart;
+
+        flag.Value = true;
+        target.OnSignal(); // no tracker yet: nothing changes, not even what it believes
+        Assert.False(target.IsAdded);
+        trackerOf.Value = _tracker;
+        target.OnSignal();
+        Assert.True(target.IsAdded);
+        Assert.Equal(Vector2.zero, _tracker.Targets[cart]);
+        target.OnSignal();
+        Assert.Single(_tracker.Targets);
+
+        flag.Value = false;
+        target.OnSignal();
+        Assert.False(target.IsAdded);
+        Assert.Empty(_tracker.Targets);
+    }
 }

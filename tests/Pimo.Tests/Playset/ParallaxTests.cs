@@ -45,8 +45,25 @@ public sealed class ParallaxTests : IDisposable
         Assert.Equal(new Vector2(4f, 0f), pan.ParallaxPosition);
         Assert.Equal(new Vector2(-4f, 0f), projector.ParallaxPosition);
         Assert.True(MathF.Abs(layer.Position.x - moved) < 1e-2f, $"{layer.Position.x}");
-        Assert.Equal(projector.ProjectPoint(layer.ParallaxPosition, layer.ParallaxDepth), layer.Position);
-        Assert.Equal(layer.ParallaxPosition, projector.InverseProjectPoint(projector.ProjectPoint(layer.ParallaxPosition, 2f), 2f));
+        // Focal length 1 round the origin: the position is the parallax position × 1 / max(0.001, 1 + depth).
+        Vector2 expected = layer.ParallaxPosition * (1f / MathF.Max(0.001f, 1f + depth));
+        Assert.True((layer.Position - expected).magnitude < 1e-3f, $"{layer.Position} against {expected}");
+    }
+
+    // Focal length 2 round the focal point (1, 0.5): a point p at depth d is drawn at c + p × 2 / max(0.001, 2 + d).
+    [Theory]
+    [InlineData(4f, 2f, 2f, 3f, 1.5f)]
+    [InlineData(4f, 2f, 0f, 5f, 2.5f)]
+    [InlineData(-2f, 6f, 6f, 0.5f, 2f)]
+    [InlineData(0.001f, 0f, -5f, 3f, 0.5f)] // behind the camera: the distance is held at 0.001
+    public void The_projector_draws_a_point_at_its_depths_share_round_the_focal_point_and_the_inverse_undoes_it(float px, float py, float depth, float qx, float qy)
+    {
+        var (projector, _) = World(focalLength: 2f);
+        projector.FocalPoint = new Vector2(1f, 0.5f);
+        Vector2 q = projector.ProjectPoint(new Vector2(px, py), depth);
+        Assert.True((q - new Vector2(qx, qy)).magnitude < 1e-3f, q.ToString());
+        Vector2 p = projector.InverseProjectPoint(new Vector2(qx, qy), depth);
+        Assert.True((p - new Vector2(px, py)).magnitude < 1e-3f, p.ToString());
     }
 
     [Fact]

@@ -108,6 +108,54 @@ public sealed class PassiveTouchTests : IDisposable
         Assert.Equal(["trigger", "touch 4"], quiet);
     }
 
+    [Fact]
+    public void A_touch_trigger_switches_the_toggle_on_its_own_object_as_a_touch_begins_on_the_sensor()
+    {
+        var (sensor, _) = Sensor(0f, 0f, taps: false);
+        var so = sensor.sceneObject;
+        for (int i = 0; i < 3; i++) new SceneObject("Look" + i).transform.SetParent(so.transform, false);
+        var toggle = so.AddComponent<PimoPlayset.Toggles.Toggle>();
+        so.SetActive(false);
+        var trigger = so.AddComponent<PimoPlayset.Toggles.ToggleOnPassiveTouch>();
+        so.SetActive(true);
+        _input.At(2).TouchDown(1, Screen(0.2f, 0f));
+        _scope.host.RunFrames(3);
+        Assert.Equal(1, toggle.ActiveIndex); // at the touch's start, with the finger still down
+        _input.At(5).TouchUp(1);
+        _input.At(6).TouchDown(2, Screen(3f, 0f)); // beside the sensor
+        _input.At(7).TouchUp(2);
+        _scope.host.RunFrames(6);
+        Assert.Equal(1, toggle.ActiveIndex);
+        Assert.Same(toggle, trigger.Toggle);
+        Assert.Same(sensor, trigger.Sensor);
+    }
+
+    [Fact]
+    public void A_touch_push_pushes_its_targets_once_at_each_touch_that_begins_on_its_sensor_while_it_is_on()
+    {
+        var (sensor, _) = Sensor(0f, 0f, taps: false);
+        var so = sensor.sceneObject;
+        so.SetActive(false);
+        var push = so.AddComponent<PimoPlayset.Effects.Force.ForceOnTouch>();
+        push.Direction = PimoPlayset.Effects.Force.ForceUtil.ForceDirection.Left;
+        push.ForceMagnitude = new Vector2(2f, 2f);
+        var target = new SceneObject("Ball").AddComponent<Pimo.Tests.Playset.Spots.ForceRecorder>();
+        push.Targets.Add(target);
+        so.SetActive(true);
+        Assert.Same(sensor, push.PassiveTouchSensor);
+        _input.At(2).TouchDown(1, Screen(0.2f, 0f));
+        _input.At(3).TouchUp(1);
+        _input.At(4).TouchDown(2, Screen(3f, 0f)); // beside it
+        _input.At(5).TouchUp(2);
+        _scope.host.RunFrames(6);
+        Assert.Equal([new Vector2(-2f, 0f)], target.Forces);
+        push.enabled = false;
+        _input.At(8).TouchDown(3, Screen(0f, 0f));
+        _input.At(9).TouchUp(3);
+        _scope.host.RunFrames(5);
+        Assert.Single(target.Forces);
+    }
+
     [Theory]
     [InlineData(PassiveTouchGrabber.Modes.FirstTouch, "grab 1 release 1")]
     [InlineData(PassiveTouchGrabber.Modes.LastTouch, "grab 1 grab 2 release 2")]

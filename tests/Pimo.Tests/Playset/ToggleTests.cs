@@ -37,8 +37,10 @@ public sealed class ToggleTests : IDisposable
         Assert.Equal(("001", 0), (Shown(toggle), notices)); // the start tells nothing
         toggle.ToggleNext();
         Assert.Equal((0, "100", 1), (toggle.ActiveIndex, Shown(toggle), notices));
+        toggle.transform.GetChild(2).sceneObject.SetActive(true); // switched on behind the toggle's back
         toggle.SetActiveIndex(0, true);
-        Assert.Equal(1, notices);
+        Assert.Equal(("100", 1), (Shown(toggle), notices)); // the children follow, but the index did not change
+
         toggle.SetActiveIndex(1, false);
         Assert.Equal(("010", 1), (Shown(toggle), notices));
     }
@@ -115,6 +117,71 @@ public sealed class ToggleTests : IDisposable
         reset.ToggleRouter = router;
         reset.enabled = false;
         Assert.True(router.ContainsKey("Cloth"));
+    }
+
+    [Fact]
+    public void A_key_on_enable_switches_its_key_each_time_it_is_switched_on()
+    {
+        var (router, a, b) = Routed("Cloth");
+        var so = new SceneObject("Trigger");
+        so.SetActive(false);
+        var trigger = so.AddComponent<ToggleRouterKeyOnEnable>();
+        trigger.Router = router;
+        trigger.Key = "Cloth";
+        so.SetActive(true);
+        Assert.Equal((1, 1), (a.ActiveIndex, b.ActiveIndex));
+        trigger.enabled = false;
+        trigger.enabled = true;
+        Assert.Equal((2, 2), (a.ActiveIndex, b.ActiveIndex));
+        trigger.enabled = false;
+        trigger.Key = null;
+        trigger.enabled = true;
+        Assert.Equal((2, 2), (a.ActiveIndex, b.ActiveIndex));
+    }
+
+    private sealed class RouterOperand : IToggleRouterProvider
+    {
+        public ToggleRouter? Value { get; init; }
+    }
+
+    private sealed class Recorder : ScriptComponent, IUnaryOperation
+    {
+        public readonly List<object> operands = new();
+        public void ApplyOperation(object operand) => operands.Add(operand);
+    }
+
+    [Fact]
+    public void A_keyed_operation_applies_its_inner_operation_to_each_toggle_of_its_key_in_turn()
+    {
+        var (router, a, b) = Routed("Cloth");
+        var so = new SceneObject("Keyed");
+        var keyed = so.AddComponent<KeyedToggleOperation>();
+        var inner = so.AddComponent<Recorder>();
+        keyed.ToggleKey = "Cloth";
+        keyed.Operation = inner;
+        keyed.ApplyOperation(new RouterOperand { Value = router });
+        Assert.Equal([a, b], inner.operands);
+
+        // No provider, a provider without a router, a key the router lacks: nothing.
+        inner.operands.Clear();
+        keyed.ApplyOperation(router);
+        keyed.ApplyOperation(new RouterOperand());
+        keyed.ToggleKey = "Other";
+        keyed.ApplyOperation(new RouterOperand { Value = router });
+        Assert.Empty(inner.operands);
+
+        // The inner operation switches the toggles through a real operation; one that is not a component is kept as none.
+        keyed.ToggleKey = "Cloth";
+        keyed.Operation = so.AddComponent<ToggleNextOperation>();
+        keyed.ApplyOperation(new RouterOperand { Value = router });
+        Assert.Equal((1, 1), (a.ActiveIndex, b.ActiveIndex));
+        keyed.Operation = new RouterOperandOperation();
+        Assert.Null(keyed.Operation);
+    }
+
+    private sealed class RouterOperandOperation : IUnaryOperation
+    {
+        public void ApplyOperation(object operand) { }
     }
 
     [Fact]

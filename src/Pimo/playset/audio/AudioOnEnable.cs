@@ -1,21 +1,35 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
+using Engine.Hosting;
 using PimoAudio;
 using PimoPlayset.Core;
 using PimoPlayset.Effects.Force;
-using PimoPlayset.Scene;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Audio;
 
-/// <summary>The playset's sound switches: all follow the scene controller's one switch (off until a scene runs).</summary>
+/// <summary>
+/// The playset's three sound switches, one each for the sounds on enable (and on a force), the socket sounds and the
+/// music: off until a scene runs, and off again with the world. The scene controller sets them together; each may
+/// also be set alone.
+/// </summary>
 public static class PlaysetAudioSwitch
 {
-    public static bool IsEnabled
-    {
-        get => PlaysetSceneController.IsAudioEnabled;
-        set => PlaysetSceneController.SetAudioEnabled(value);
-    }
+    private static bool s_onEnable, s_socket, s_music;
+
+    static PlaysetAudioSwitch() => EngineRuntime.RegisterReset(static () => SetAll(false));
+
+    /// <summary>Whether a sound on enable or on a force may play.</summary>
+    public static bool OnEnable { get => s_onEnable; set => s_onEnable = value; }
+
+    /// <summary>Whether a socket's attach and detach sounds may play.</summary>
+    public static bool Socket { get => s_socket; set => s_socket = value; }
+
+    /// <summary>Whether the proximity music may play.</summary>
+    public static bool Music { get => s_music; set => s_music = value; }
+
+    /// <summary>Sets the three switches at once.</summary>
+    public static void SetAll(bool enabled) => s_onEnable = s_socket = s_music = enabled;
 
     /// <summary>
     /// Quieter with horizontal distance: beyond the rolloff distance from the origin, the volume is divided by
@@ -36,10 +50,11 @@ public class AudioOnEnable : ScriptComponent
     [SerializeField] private bool m_IsArmed = true;
     [SerializeField] private bool m_StopOnDisable;
 
+    /// <summary>While off, an armed sound on enable does not play when enabled, and stays armed.</summary>
     public static bool IsEnabled
     {
-        get => PlaysetAudioSwitch.IsEnabled;
-        set => PlaysetAudioSwitch.IsEnabled = value;
+        get => PlaysetAudioSwitch.OnEnable;
+        set => PlaysetAudioSwitch.OnEnable = value;
     }
 
     public SceneObject? Audio { get => m_Audio; set => m_Audio = value; }
@@ -115,10 +130,11 @@ public class SocketAudio : ScriptComponent
     private Action<Socket, ISocketable>? _onAttach;
     private Action<Socket, ISocketable>? _onDetach;
 
+    /// <summary>While off, the socket's attach and detach sounds do not play.</summary>
     public static bool IsEnabled
     {
-        get => PlaysetAudioSwitch.IsEnabled;
-        set => PlaysetAudioSwitch.IsEnabled = value;
+        get => PlaysetAudioSwitch.Socket;
+        set => PlaysetAudioSwitch.Socket = value;
     }
 
     public Socket? Socket { get => m_Socket != null ? m_Socket : m_Socket = GetComponentInParent<Socket>(); set => m_Socket = value; }

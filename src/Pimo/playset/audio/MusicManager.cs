@@ -76,8 +76,8 @@ public class MusicManager : ScriptComponent
 
     public static bool IsEnabled
     {
-        get => PlaysetAudioSwitch.IsEnabled;
-        set => PlaysetAudioSwitch.IsEnabled = value;
+        get => PlaysetAudioSwitch.Music;
+        set => PlaysetAudioSwitch.Music = value;
     }
 
     public float StartFadeDuration { get => m_StartFadeDuration; set => m_StartFadeDuration = value; }

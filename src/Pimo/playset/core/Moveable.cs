@@ -150,12 +150,25 @@ public class Moveable : ScriptComponent, IMoveableProvider
 
     private static bool IsZero(Vector2 w) => w.x * w.x + w.y * w.y < Tolerance;
 
+    private enum Notice { Move, Accelerate, MoveInHierarchy }
+
+    private void NotifyDidMove(Vector2 w) => Notify(Notice.Move, w, this);
+
+    private void NotifyDidAccelerate(Vector2 w) => Notify(Notice.Accelerate, w, this);
+
+    private void NotifyDidMoveInHierarchy(Moveable root) => Notify(Notice.MoveInHierarchy, default, root);
+
     // Listeners may switch bodies below this one on or off (which changes the children set), so each notice walks a
     // copy of the set, borrowed from the shared pool (a steady frame allocates nothing), and skips a body that left
     // the set meanwhile.
-    private void NotifyDidMove(Vector2 w)
+    private void Notify(Notice notice, Vector2 w, Moveable root)
     {
-        OnDidMove?.Invoke(this, w);
+        switch (notice)
+        {
+            case Notice.Move: OnDidMove?.Invoke(this, w); break;
+            case Notice.Accelerate: OnDidAccelerate?.Invoke(this, w); break;
+            default: OnDidMoveInHierarchy?.Invoke(this, root); break;
+        }
         if (m_MoveableChildren == null || m_MoveableChildren.Count == 0) return;
         int n = m_MoveableChildren.Count;
         var children = ArrayPool<Moveable>.Shared.Rent(n);
@@ -163,45 +176,7 @@ public class Moveable : ScriptComponent, IMoveableProvider
         try
         {
             for (int i = 0; i < n; i++)
-                if (m_MoveableChildren.Contains(children[i])) children[i].NotifyDidMove(w);
-        }
-        finally
-        {
-            Array.Clear(children, 0, n);
-            ArrayPool<Moveable>.Shared.Return(children);
-        }
-    }
-
-    private void NotifyDidAccelerate(Vector2 w)
-    {
-        OnDidAccelerate?.Invoke(this, w);
-        if (m_MoveableChildren == null || m_MoveableChildren.Count == 0) return;
-        int n = m_MoveableChildren.Count;
-        var children = ArrayPool<Moveable>.Shared.Rent(n);
-        m_MoveableChildren.CopyTo(children);
-        try
-        {
-            for (int i = 0; i < n; i++)
-                if (m_MoveableChildren.Contains(children[i])) children[i].NotifyDidAccelerate(w);
-        }
-        finally
-        {
-            Array.Clear(children, 0, n);
-            ArrayPool<Moveable>.Shared.Return(children);
-        }
-    }
-
-    private void NotifyDidMoveInHierarchy(Moveable root)
-    {
-        OnDidMoveInHierarchy?.Invoke(this, root);
-        if (m_MoveableChildren == null || m_MoveableChildren.Count == 0) return;
-        int n = m_MoveableChildren.Count;
-        var children = ArrayPool<Moveable>.Shared.Rent(n);
-        m_MoveableChildren.CopyTo(children);
-        try
-        {
-            for (int i = 0; i < n; i++)
-                if (m_MoveableChildren.Contains(children[i])) children[i].NotifyDidMoveInHierarchy(root);
+                if (m_MoveableChildren.Contains(children[i])) children[i].Notify(notice, w, root);
         }
         finally
         {

@@ -18,7 +18,7 @@ public class EdiblePieceSocket : ScriptComponent
 
     private IEater? m_Eater;
     private Socket? m_Socket;
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public Socket? DetachedPieceSocket { get => m_DetachedPieceSocket; set => m_DetachedPieceSocket = value; }
 
@@ -34,10 +34,8 @@ public class EdiblePieceSocket : ScriptComponent
         set
         {
             m_Eater = value;
-            Unsubscribe();
-            if (value == null || OwnSocket is not { } socket) return;
-            socket.OnDidAttach += OnDidAttach;
-            _subscribed = socket;
+            _listener?.Stop();
+            if (value != null) (_listener ??= new(OnDidAttach)).Listen(OwnSocket);
         }
     }
 
@@ -49,18 +47,11 @@ public class EdiblePieceSocket : ScriptComponent
         if (eater != null) Eater = eater;
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed = null;
-    }
+    protected override void OnDestroy() => _listener?.Stop();
 
     private void OnDidAttach(Socket socket, ISocketable piece)
     {
-        Unsubscribe();
+        _listener?.Stop();
         if (m_Eater is not { } eater || piece is not IEdible edible) return;
         IsEating = true;
         try

@@ -9,7 +9,7 @@ public class AttachToFloor : ScriptComponent
 {
     [SerializeField] private Socket? m_Socket;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
     private readonly Dictionary<Floorable, ISocketable> _waiting = new();
 
     public Socket? Socket
@@ -18,24 +18,11 @@ public class AttachToFloor : ScriptComponent
         set => m_Socket = value;
     }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach += OnDidAttach;
-        socket.OnDidDetach += OnDidDetach;
-        _subscribed = socket;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(Socket);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket _, ISocketable piece)
     {
@@ -70,7 +57,7 @@ public class StartAboveFloor : ScriptComponent
     [SerializeField] private Socket? m_Socket;
     [SerializeField] private Floorer? m_Floorer;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public Socket? Socket
     {
@@ -80,18 +67,11 @@ public class StartAboveFloor : ScriptComponent
 
     public Floorer? Floorer { get => m_Floorer; set => m_Floorer = value; }
 
-    protected override void OnEnable()
-    {
-        if (_subscribed != null) _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed = Socket;
-        if (_subscribed != null) _subscribed.OnDidAttach += OnDidAttach;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach);
 
-    protected override void OnDisable()
-    {
-        if (_subscribed != null) _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed = null;
-    }
+    protected override void OnEnable() => Listener.Listen(Socket);
+
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket _, ISocketable piece)
     {

@@ -13,7 +13,7 @@ public class LockStandingLegs : ScriptComponent
     private RotatingMotionReactor[]? m_Reactors;
     private RigPartDriver[]? m_PartDrivers;
     private Floorable? _floorable;
-    private Socketable? _socketable;
+    private SocketListener? _pieceListener;
 
     public ISocketable? Piece => m_Piece ??= GetComponentInParent<ISocketable>(true);
 
@@ -38,12 +38,7 @@ public class LockStandingLegs : ScriptComponent
             floorable.OnDidLeaveFloor += OnDidLeaveFloor;
             _floorable = floorable;
         }
-        if (SocketableUtil.GetSocketable(Piece) is { } socketable)
-        {
-            socketable.OnDidAttach += OnDidAttach;
-            socketable.OnDidDetach += OnDidDetach;
-            _socketable = socketable;
-        }
+        (_pieceListener ??= new(OnDidAttach, OnDidDetach)).Listen(SocketableUtil.GetSocketable(Piece));
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -55,13 +50,8 @@ public class LockStandingLegs : ScriptComponent
             _floorable.OnDidApplyFloor -= OnDidApplyFloor;
             _floorable.OnDidLeaveFloor -= OnDidLeaveFloor;
         }
-        if (_socketable != null)
-        {
-            _socketable.OnDidAttach -= OnDidAttach;
-            _socketable.OnDidDetach -= OnDidDetach;
-        }
+        _pieceListener?.Stop();
         _floorable = null;
-        _socketable = null;
     }
 
     private void OnDidApplyFloor(Floorable floorable, FloorPoint point) => Lock();
@@ -109,7 +99,7 @@ public class LockAttachedLegs : ScriptComponent
     [SerializeField] private Socket? m_Socket;
     [SerializeField] private bool m_HideLegsToo;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public Socket? Socket
     {
@@ -119,24 +109,11 @@ public class LockAttachedLegs : ScriptComponent
 
     public bool HideLegsToo { get => m_HideLegsToo; set => m_HideLegsToo = value; }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach += OnDidAttach;
-        socket.OnDidDetach += OnDidDetach;
-        _subscribed = socket;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(Socket);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket socket, ISocketable piece)
     {

@@ -25,7 +25,7 @@ public class PieceSpawner : ScriptComponent
     private PieceSpawnerLists? m_Lists;
     private SocketScaleSpring? m_ScaleSpring;
     private List<Func<bool>>? m_Conditions;
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     /// <summary>(spawner, piece or none) after every spawn attempt that reached the delay.</summary>
     public event Action<PieceSpawner, IPiece?>? OnSpawnedPiece;
@@ -53,24 +53,11 @@ public class PieceSpawner : ScriptComponent
 
     protected override void Awake() => AddCondition(EmptySocketCondition);
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        _subscribed = Socket;
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach += OnDidAttach;
-        _subscribed.OnDidDetach += OnDidDetach;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(Socket);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     public void AddCondition(Func<bool> condition) => Conditions.Add(condition);
 

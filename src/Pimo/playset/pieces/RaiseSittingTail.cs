@@ -6,14 +6,12 @@ using PimoPlayset.Sockets;
 namespace PimoPlayset.Pieces;
 
 /// <summary>Lifts an animal's tail while it sits: the rest angle rises by the raise angle and the swing narrows by the range scale.</summary>
-public class RaiseSittingTail : ScriptComponent
+public class RaiseSittingTail : SeatedPieceReaction
 {
     [SerializeField] private float m_RaiseAngle;
     [SerializeField] private float m_RangeScale;
 
-    private ISocketable? m_Piece;
     private RotationSpring? m_Spring;
-    private Socketable? _subscribed;
 
     public float RaiseAngle { get => m_RaiseAngle; set => m_RaiseAngle = value; }
 
@@ -21,35 +19,11 @@ public class RaiseSittingTail : ScriptComponent
 
     public bool IsRaised { get; private set; }
 
-    public ISocketable? Piece => m_Piece ??= GetComponentInParent<ISocketable>(true);
-
     public RotationSpring? Spring => m_Spring != null ? m_Spring : m_Spring = GetComponentInChildren<RotationSpring>(true);
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (SocketableUtil.GetSocketable(Piece) is not { } socketable) return;
-        socketable.OnDidAttach += OnDidAttach;
-        socketable.OnDidDetach += OnDidDetach;
-        _subscribed = socketable;
-    }
+    protected override void OnSeated() => Raise();
 
-    protected override void OnDisable() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
-
-    private void OnDidAttach(Socket socket, Socketable socketable)
-    {
-        if (LegsUtil.IsSeat(socket)) Raise();
-    }
-
-    private void OnDidDetach(Socket socket, Socketable socketable) => Lower();
+    protected override void OnLeftSocket() => Lower();
 
     public void Raise()
     {

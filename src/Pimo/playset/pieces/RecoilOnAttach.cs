@@ -15,7 +15,7 @@ public class RecoilOnAttach : ScriptComponent
     [SerializeField] private float m_Strength = 0.2f;
 
     private Socketable? m_Socketable;
-    private Socketable? _subscribed;
+    private SocketListener? _listener;
 
     public float Strength { get => m_Strength; set => m_Strength = value; }
 
@@ -26,23 +26,14 @@ public class RecoilOnAttach : ScriptComponent
 
     protected override void OnEnable()
     {
-        Unsubscribe();
+        var listener = _listener ??= new(OnDidAttach, willAttach: OnWillAttach);
+        listener.Stop();
         if (Socketable is not { } socketable) return;
         Record();
-        socketable.OnWillAttach += OnWillAttach;
-        socketable.OnDidAttach += OnDidAttach;
-        _subscribed = socketable;
+        listener.Listen(socketable);
     }
 
-    protected override void OnDisable() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnWillAttach -= OnWillAttach;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void Record()
     {

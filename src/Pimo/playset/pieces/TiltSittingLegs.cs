@@ -11,16 +11,14 @@ namespace PimoPlayset.Pieces;
 /// Tilts a character's legs outward while it sits on a seat (a socket whose snapper takes the butt anchor): legs right
 /// of the body's centre rest at the tilt angle, those left of it at its opposite. Locking freezes them in that pose.
 /// </summary>
-public class TiltSittingLegs : ScriptComponent
+public class TiltSittingLegs : SeatedPieceReaction
 {
     [SerializeField] private float m_TiltAngle;
     [SerializeField] private List<SceneObject?>? m_LegVisualsRoots;
 
-    private ISocketable? m_Piece;
     private RotationSpring[]? m_Springs;
     private RotatingMotionReactor[]? m_Reactors;
     private List<MeshRenderer>? m_Renderers;
-    private Socketable? _subscribed;
 
     public float TiltAngle { get => m_TiltAngle; set => m_TiltAngle = value; }
 
@@ -34,8 +32,6 @@ public class TiltSittingLegs : ScriptComponent
             m_Renderers = null;
         }
     }
-
-    public ISocketable? Piece => m_Piece ??= GetComponentInParent<ISocketable>(true);
 
     public RotationSpring[] Springs => m_Springs ??= GetComponentsInChildren<RotationSpring>(true);
 
@@ -62,31 +58,9 @@ public class TiltSittingLegs : ScriptComponent
         return null;
     }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (SocketableUtil.GetSocketable(Piece) is not { } socketable) return;
-        socketable.OnDidAttach += OnDidAttach;
-        socketable.OnDidDetach += OnDidDetach;
-        _subscribed = socketable;
-    }
+    protected override void OnSeated() => Tilt();
 
-    protected override void OnDisable() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
-
-    private void OnDidAttach(Socket socket, Socketable socketable)
-    {
-        if (LegsUtil.IsSeat(socket)) Tilt();
-    }
-
-    private void OnDidDetach(Socket socket, Socketable socketable) => Untilt();
+    protected override void OnLeftSocket() => Untilt();
 
     public void Tilt()
     {

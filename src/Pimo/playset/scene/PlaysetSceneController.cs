@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
 using PimoNavigation;
+using PimoPlayset.Audio;
 using PimoPlayset.Panning;
 using PimoPlayset.Pieces;
 using PimoPlayset.Rigs;
@@ -108,8 +109,12 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
         }
     }
 
-    /// <summary>Sets whether the playset's sounds may play.</summary>
-    public static void SetAudioEnabled(bool enabled) => s_audioEnabled = enabled;
+    /// <summary>Sets whether the playset's sounds may play: the sounds on enable, the socket sounds and the music together.</summary>
+    public static void SetAudioEnabled(bool enabled)
+    {
+        s_audioEnabled = enabled;
+        PlaysetAudioSwitch.SetAll(enabled);
+    }
 
     protected override void Awake()
     {

@@ -25,7 +25,7 @@ public class DetachOnGrab : ScriptComponent
     [SerializeField] private Socket? m_Socket;
     [SerializeField] private DetachMode m_Mode;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
     private Action<Grabbable, Touch>? _onGrab;
 
     public Socket? Socket
@@ -44,24 +44,11 @@ public class DetachOnGrab : ScriptComponent
 
     protected override void Reset() => m_Mode = DetachMode.TapDeferred;
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach += OnDidAttach;
-        socket.OnDidDetach += OnDidDetach;
-        _subscribed = socket;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(Socket);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket _, ISocketable piece) => GrabbableUtil.AddGrabAction(piece, GrabHandler);
 

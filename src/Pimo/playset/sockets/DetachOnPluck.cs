@@ -18,7 +18,7 @@ public class DetachOnPluck : ScriptComponent
     [SerializeField] private Transform? m_CoordinateSpace;
     [SerializeField] private float m_Distance;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
     private Action<Grabbable, Touch>? _onGrab;
     private Action<Grabbable, Touch>? _onRelease;
 
@@ -47,24 +47,11 @@ public class DetachOnPluck : ScriptComponent
 
     private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= HandleRelease;
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach += OnDidAttach;
-        socket.OnDidDetach += OnDidDetach;
-        _subscribed = socket;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(Socket);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket _, ISocketable piece)
     {

@@ -13,7 +13,7 @@ public class DetachOnRelease : ScriptComponent
 {
     [SerializeField] private Socket? m_Socket;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
     private Action<Grabbable, Touch>? _onRelease;
 
     public Socket? Socket
@@ -24,24 +24,11 @@ public class DetachOnRelease : ScriptComponent
 
     private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= OnRelease;
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (Socket is not { } socket) return;
-        socket.OnDidAttach += OnDidAttach;
-        socket.OnDidDetach += OnDidDetach;
-        _subscribed = socket;
-    }
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(Socket);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket socket, ISocketable piece)
     {

@@ -13,7 +13,7 @@ public class PackableStack : ScriptComponent, ISocket, IFloatProvider
     [SerializeField] private Socket? m_Socket;
     [SerializeField] private float m_Progress;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     /// <summary>Raised when the progress becomes exactly 1 through a notifying change.</summary>
     public event Action<PackableStack>? DidPack;
@@ -23,9 +23,9 @@ public class PackableStack : ScriptComponent, ISocket, IFloatProvider
         get => m_Socket;
         set
         {
-            Unsubscribe();
+            _listener?.Stop();
             m_Socket = value;
-            if (enabled && sceneObject.activeInHierarchy) Subscribe();
+            if (enabled && sceneObject.activeInHierarchy) Listener.Listen(m_Socket);
         }
     }
 
@@ -49,24 +49,11 @@ public class PackableStack : ScriptComponent, ISocket, IFloatProvider
         if (v == 1f && notify) DidPack?.Invoke(this);
     }
 
-    protected override void OnEnable() => Subscribe();
+    private SocketListener Listener => _listener ??= new(didDetach: OnSocketDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(m_Socket);
 
-    private void Subscribe()
-    {
-        Unsubscribe();
-        if (m_Socket == null) return;
-        m_Socket.OnDidDetach += OnSocketDidDetach;
-        _subscribed = m_Socket;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidDetach -= OnSocketDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnSocketDidDetach(Socket socket, ISocketable piece) => SetProgress(0f, true);
 }

@@ -19,7 +19,7 @@ public class PackableStackMover : SignalReceiver, ISignalProvider
     [SerializeField] private Moveable? m_Moveable;
 
     private Type? m_AnchorType;
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     [Signal] public event Action? Signal;
 
@@ -83,29 +83,15 @@ public class PackableStackMover : SignalReceiver, ISignalProvider
             return;
         }
         Initialise();
-        UnsubscribeSocket();
-        if (Socket is { } socket)
-        {
-            socket.OnDidAttach += OnSocketDidAttach;
-            socket.OnDidDetach += OnSocketDidDetach;
-            _subscribed = socket;
-        }
+        (_listener ??= new(OnSocketDidAttach, OnSocketDidDetach)).Listen(Socket);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
         ResetMotion();
-        UnsubscribeSocket();
+        _listener?.Stop();
         base.OnDisable();
-    }
-
-    private void UnsubscribeSocket()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnSocketDidAttach;
-        _subscribed.OnDidDetach -= OnSocketDidDetach;
-        _subscribed = null;
     }
 
     private void OnSocketDidAttach(Socket socket, ISocketable piece) => Initialise();

@@ -17,7 +17,7 @@ public class PackableStackScaler : SignalReceiver, ISignalProvider
     [SerializeField] private KinematicAccelerationDispatcher? m_AccelerationDispatcher;
     [SerializeField] private float m_MinScale = 0.025f;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     [Signal] public event Action? Signal;
 
@@ -59,26 +59,14 @@ public class PackableStackScaler : SignalReceiver, ISignalProvider
             enabled = false;
             return;
         }
-        UnsubscribeSocket();
-        if (m_PackableStack != null && m_PackableStack.Socket is { } socket)
-        {
-            socket.OnDidDetach += OnSocketDidDetach;
-            _subscribed = socket;
-        }
+        (_listener ??= new(didDetach: OnSocketDidDetach)).Listen(m_PackableStack != null ? m_PackableStack.Socket : null);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
-        UnsubscribeSocket();
+        _listener?.Stop();
         base.OnDisable();
-    }
-
-    private void UnsubscribeSocket()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidDetach -= OnSocketDidDetach;
-        _subscribed = null;
     }
 
     private void OnSocketDidDetach(Socket socket, ISocketable piece)

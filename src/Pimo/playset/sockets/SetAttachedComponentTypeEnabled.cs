@@ -16,7 +16,7 @@ public class SetAttachedComponentTypeEnabled : ScriptComponent
     [SerializeField] private bool m_EnabledValue;
     [SerializeField] private bool m_IsSearchRecursive;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public bool IsDetachMode { get => m_IsDetachMode; set => m_IsDetachMode = value; }
 
@@ -29,24 +29,9 @@ public class SetAttachedComponentTypeEnabled : ScriptComponent
 
     public bool IsSearchRecursive { get => m_IsSearchRecursive; set => m_IsSearchRecursive = value; }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (m_Socket == null) return;
-        m_Socket.OnDidAttach += OnDidAttach;
-        m_Socket.OnWillDetach += OnWillDetach;
-        _subscribed = m_Socket;
-    }
+    protected override void OnEnable() => (_listener ??= new(OnDidAttach, willDetach: OnWillDetach)).Listen(m_Socket);
 
-    protected override void OnDisable() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnWillDetach -= OnWillDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket socket, ISocketable piece)
     {

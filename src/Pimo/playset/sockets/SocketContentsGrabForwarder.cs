@@ -14,7 +14,7 @@ public class SocketContentsGrabForwarder : ScriptComponent
     [SerializeField] private Socket? m_Socket;
     [SerializeField] private Grabbable? m_Grabbable;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public Grabbable? Grabbable { get => m_Grabbable; set => m_Grabbable = value; }
 
@@ -23,33 +23,18 @@ public class SocketContentsGrabForwarder : ScriptComponent
         get => m_Socket;
         set
         {
-            bool wasSubscribed = _subscribed != null;
-            Unsubscribe();
+            bool wasSubscribed = _listener?.Socket != null;
+            _listener?.Stop();
             m_Socket = value;
-            if (wasSubscribed || isActiveAndEnabled) Subscribe();
+            if (wasSubscribed || isActiveAndEnabled) Listener.Listen(m_Socket);
         }
     }
 
-    protected override void OnEnable() => Subscribe();
+    private SocketListener Listener => _listener ??= new(OnDidAttach, OnDidDetach);
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnEnable() => Listener.Listen(m_Socket);
 
-    private void Subscribe()
-    {
-        Unsubscribe();
-        if (m_Socket == null) return;
-        m_Socket.OnDidAttach += OnDidAttach;
-        m_Socket.OnDidDetach += OnDidDetach;
-        _subscribed = m_Socket;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnDidAttach;
-        _subscribed.OnDidDetach -= OnDidDetach;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _listener?.Stop();
 
     private void OnDidAttach(Socket socket, ISocketable piece)
     {

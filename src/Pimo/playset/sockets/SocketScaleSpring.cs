@@ -61,42 +61,24 @@ public class SocketScaleSpringResetter : ScriptComponent
 {
     [SerializeField] private SocketScaleSpring? m_Spring;
 
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public SocketScaleSpring? Spring
     {
         get => m_Spring;
         set
         {
-            Unsubscribe();
+            _listener?.Stop();
             m_Spring = value;
             if (isActiveAndEnabled) Subscribe();
         }
     }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        Subscribe();
-    }
+    protected override void OnEnable() => Subscribe();
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable() => _listener?.Stop();
 
-    private void Subscribe()
-    {
-        if (m_Spring == null || m_Spring.Socket is not { } socket) return;
-        socket.OnDidAttach += OnChange;
-        socket.OnDidDetach += OnChange;
-        _subscribed = socket;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed == null) return;
-        _subscribed.OnDidAttach -= OnChange;
-        _subscribed.OnDidDetach -= OnChange;
-        _subscribed = null;
-    }
+    private void Subscribe() => (_listener ??= new(OnChange, OnChange)).Listen(m_Spring != null ? m_Spring.Socket : null);
 
     private void OnChange(Socket _, ISocketable __)
     {

@@ -252,4 +252,89 @@ public sealed class BehaviourTests : IDisposable
         driver.UpdateDriver();
         Assert.Same(made["Sleep"], driver.Behaviour);
     }
+
+    private sealed class Flag : ScriptComponent, PimoSignalFlow.IBoolProvider
+    {
+        public bool Value { get; set; }
+    }
+
+    private sealed class Slot : ScriptComponent, IAssignableRigBehaviour, IAssignableRigBehaviourProvider, IRigBehaviourProvider
+    {
+        public readonly List<IRigBehaviour> assigned = new();
+        public IRigBehaviour? Offered { get; set; }
+        public void Assign(IRigBehaviour value) => assigned.Add(value);
+        IAssignableRigBehaviour? IAssignableRigBehaviourProvider.Value => this;
+        IRigBehaviour? IRigBehaviourProvider.Value => Offered;
+    }
+
+    [Fact]
+    public void A_conditional_change_assigns_its_behaviour_at_each_update_between_activation_and_deactivation_while_its_flag_is_up()
+    {
+        var so = new SceneObject("State");
+        var flag = so.AddComponent<Flag>();
+        var slot = so.AddComponent<Slot>();
+        var eat = so.AddComponent<Noted>();
+        slot.Offered = eat;
+        var change = so.AddComponent<ConditionalBehaviourChange>();
+        change.BehaviourProvider = slot;
+        change.TargetProvider = slot;
+        flag.Value = true;
+        change.UpdateBehaviour(); // not active yet, and no flag
+        change.Activate();
+        change.UpdateBehaviour(); // no flag to ask
+        change.BoolProvider = flag;
+        change.UpdateBehaviour();
+        change.UpdateBehaviour();
+        flag.Value = false;
+        change.UpdateBehaviour();
+        flag.Value = true;
+        slot.Offered = null;
+        change.UpdateBehaviour(); // nothing to change to
+        slot.Offered = eat;
+        change.Deactivate();
+        change.UpdateBehaviour();
+        Assert.Equal([eat, eat], slot.assigned);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, "+")]
+    [InlineData(false, true, false, "~~")]
+    [InlineData(false, false, true, "-")]
+    [InlineData(true, true, true, "+~~-")]
+    [InlineData(false, false, false, "")]
+    public void A_signalling_behaviour_signals_on_the_operations_its_flags_name(bool onActivate, bool onUpdate, bool onDeactivate, string signals)
+    {
+        var behaviour = new SceneObject("Signal").AddComponent<SignalingRigBehaviour>();
+        behaviour.IsActivateEnabled = onActivate;
+        behaviour.IsUpdateEnabled = onUpdate;
+        behaviour.IsDeactivateEnabled = onDeactivate;
+        var heard = new System.Text.StringBuilder();
+        char step = ' ';
+        behaviour.Signal += () => heard.Append(step);
+        step = '+';
+        behaviour.Activate();
+        step = '~';
+        behaviour.UpdateBehaviour();
+        behaviour.UpdateBehaviour();
+        step = '-';
+        behaviour.Deactivate();
+        Assert.Equal(signals, heard.ToString());
+    }
+
+    [Fact]
+    public void A_toggle_behaviour_steps_the_toggle_on_its_object_at_each_activation_only()
+    {
+        var so = new SceneObject("Hat");
+        for (int i = 0; i < 3; i++) new SceneObject("Look" + i).transform.SetParent(so.transform, false);
+        var toggle = so.AddComponent<PimoPlayset.Toggles.Toggle>();
+        var behaviour = so.AddComponent<ToggleOnBehaviour>();
+        behaviour.Activate();
+        behaviour.UpdateBehaviour();
+        behaviour.Deactivate();
+        Assert.Equal(1, toggle.ActiveIndex);
+        behaviour.Activate();
+        Assert.Equal(2, toggle.ActiveIndex);
+        Assert.Same(toggle, behaviour.Toggle);
+        new SceneObject("Bare").AddComponent<ToggleOnBehaviour>().Activate(); // no toggle: nothing
+    }
 }

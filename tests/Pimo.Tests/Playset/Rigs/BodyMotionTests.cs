@@ -106,4 +106,64 @@ public sealed class BodyMotionTests : IDisposable
         curve.Deactivate();
         Assert.Equal(7f, spring.RestAngle);
     }
+
+    // Frequency 1 and a duty cycle of 0.1, stepped 0.035 of a cycle at a time: phases 0.035 and 0.07 push along the
+    // axis, 0.525, 0.56 and 0.595 against it, and the rest of the cycle nothing.
+    [Fact]
+    public void A_periodic_force_pushes_along_its_axis_at_the_start_of_each_half_cycle_and_against_it_in_the_second()
+    {
+        Engine.Time.fixedDeltaTime = 0.035f;
+        var so = new SceneObject("wobble");
+        var (_, body) = Routed(so);
+        var wobble = so.AddComponent<PeriodicForce>();
+        wobble.AxisAngle = 90f;
+        wobble.Amp = 0.05f;
+        wobble.Freq = 1f;
+        wobble.DutyCycle = 0.1f;
+        var pushedAt = new List<(int Step, float Y)>();
+        for (int k = 1; k <= 20; k++)
+        {
+            int before = body.Forces.Count;
+            wobble.UpdateBehaviour();
+            if (body.Forces.Count > before) pushedAt.Add((k, body.Forces[^1].y));
+        }
+        Assert.Equal([(1, 0.05f), (2, 0.05f), (15, -0.05f), (16, -0.05f), (17, -0.05f)], pushedAt.Select(p => (p.Step, MathF.Round(p.Y, 4))));
+        Assert.All(body.Forces, f => Assert.True(MathF.Abs(f.x) < 1e-6f));
+
+        // The twist shares the pulse: the same steps, the same signs, as torques.
+        var spinner = new SceneObject("spin");
+        var twisted = new SceneObject("head").AddComponent<Twisted>();
+        spinner.AddComponent<TorqueRouting>().Target = twisted;
+        var twist = spinner.AddComponent<PeriodicTorque>();
+        (twist.Amp, twist.Freq, twist.DutyCycle) = (0.05f, 1f, 0.1f);
+        for (int k = 1; k <= 20; k++) twist.UpdateBehaviour();
+        Assert.Equal([0.05f, 0.05f, -0.05f, -0.05f, -0.05f], twisted.Torques.Select(t => MathF.Round(t, 4)));
+    }
+
+    private sealed class Twisted : ScriptComponent, ITorqueable
+    {
+        public List<float> Torques { get; } = new();
+
+        public void ApplyTorque(float torque) => Torques.Add(torque);
+    }
+
+    [Fact]
+    public void An_animated_stretch_offset_follows_its_curve_times_its_scale_and_gets_its_saved_offset_back()
+    {
+        var so = new SceneObject("squash");
+        var curve = so.AddComponent<CurveBehaviour>();
+        curve.Curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
+        var spring = so.AddComponent<StretchSpring>();
+        spring.RestOffset = 0.03f;
+        var animated = so.AddComponent<AnimatedStretchOffset>();
+        animated.Curve = curve;
+        animated.Target = spring;
+        animated.Offset = 0.5f;
+        curve.Activate();
+        Assert.Equal(0.03f, animated.InitialRestOffset);
+        for (int i = 0; i < 100; i++) curve.UpdateBehaviour();
+        Assert.Equal(0.1f * (0.5f + 1f), spring.RestOffset, 4); // the default scale 0.1; the saved offset is not added
+        curve.Deactivate();
+        Assert.Equal(0.03f, spring.RestOffset);
+    }
 }

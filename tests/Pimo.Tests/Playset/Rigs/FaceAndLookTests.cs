@@ -437,6 +437,59 @@ public sealed class FaceAndLookTests : IDisposable
         Assert.Equal(["curious+", "curious", "curious-", "hungry+", "hungry"], log);
     }
 
+    /// <summary>A look member that notes its operations and keeps the target it was given.</summary>
+    public sealed class Watcher : ScriptComponent, ILookBehaviour
+    {
+        public List<string>? Log { get; set; }
+
+        public ILookTarget? Target { get; set; }
+
+        public void Activate() => Log?.Add(name + "+");
+
+        public void Deactivate() => Log?.Add(name + "-");
+
+        public void UpdateBehaviour() => Log?.Add(name);
+    }
+
+    [Fact]
+    public void A_compound_look_hands_its_target_to_every_look_member_and_runs_its_members_in_order()
+    {
+        var log = new List<string>();
+        var so = new SceneObject("look");
+        Watcher Member(string name)
+        {
+            var w = new SceneObject(name).AddComponent<Watcher>();
+            w.Log = log;
+            return w;
+        }
+        var head = Member("head");
+        var eyes = Member("eyes");
+        var face = new SceneObject("face").AddComponent<BehaviourTests.Noted>();
+        face.Log = log;
+        var compound = so.AddComponent<CompoundLookBehaviour>();
+        compound.AddBehaviour(head);
+        compound.AddBehaviour(face);
+        compound.AddBehaviour(null);
+        compound.AddBehaviour(eyes);
+        compound.AddBehaviour(so.AddComponent<Moveable>()); // not a behaviour: passed over
+
+        var cup = At(2f);
+        compound.Target = cup;
+        Assert.Same(cup, head.Target);
+        Assert.Same(cup, eyes.Target);
+        Assert.Same(cup, compound.Target);
+        compound.Activate();
+        compound.UpdateBehaviour();
+        compound.Deactivate();
+        Assert.Equal(["head+", "face+", "eyes+", "head", "face", "eyes", "head-", "face-", "eyes-"], log);
+
+        Assert.Same(head, compound.RemoveBehaviour<ILookBehaviour>()); // from the front
+        Assert.Same(eyes, compound.RemoveBehaviour<ILookBehaviour>());
+        Assert.Null(compound.RemoveBehaviour<ILookBehaviour>());
+        compound.RemoveBehaviour(face);
+        Assert.Single(compound.Behaviours); // the body left
+    }
+
     private static GrabbedLookTarget At(float x)
     {
         var so = new SceneObject("thing");

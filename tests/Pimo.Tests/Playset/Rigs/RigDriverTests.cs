@@ -36,6 +36,30 @@ public sealed class RigDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_signalling_driver_raises_its_signal_once_per_rig_update_in_its_place_by_priority()
+    {
+        var root = new SceneObject("rig");
+        var rig = root.AddComponent<RigDriver>();
+        rig.Add(new Named("high", 5, _log));
+        rig.Add(new Named("low", -5, _log));
+        var part = new SceneObject("chain");
+        part.transform.SetParent(root.transform, false);
+        part.SetActive(false);
+        var signalling = part.AddComponent<SignalingPartDriver>();
+        signalling.DriverPriority = 1;
+        signalling.Signal += () => _log.Add("signal");
+        part.SetActive(true);
+        rig.UpdateRig();
+        rig.UpdateRig();
+        Assert.Equal("high signal low high signal low", string.Join(' ', _log));
+
+        _log.Clear();
+        signalling.enabled = false;
+        rig.UpdateRig();
+        Assert.Equal("high low", string.Join(' ', _log));
+    }
+
+    [Fact]
     public void A_driver_added_twice_updates_once_and_a_removed_one_leaves_the_others_in_order()
     {
         var rig = new SceneObject("rig").AddComponent<RigDriver>();

@@ -300,4 +300,42 @@ public sealed class WalkingTests : IDisposable
         audio.OutputVolumeRange = new Vector2(0.2f, 1f);
         Near(factor, audio.VolumeFor(moveLength));
     }
+
+    private sealed class Dial : ScriptComponent, ICycle
+    {
+        public float Phase { get; set; }
+    }
+
+    private sealed class Stride : ScriptComponent, PimoSignalFlow.IFloatProvider
+    {
+        public float Value { get; set; }
+    }
+
+    // Each signal advances the cycle by the distance over the distance of one cycle and passes the signal on.
+    [Theory]
+    [InlineData(true, 0.3f, 1.2f, 0.5f)]
+    [InlineData(true, -0.3f, 0.6f, -1f)]
+    [InlineData(true, 0.3f, 0f, 0f)] // no distance per cycle: the cycle stays
+    [InlineData(false, 0.3f, 1.2f, 0f)] // no cycle
+    public void A_cycle_driver_advances_its_cycle_by_the_distance_over_one_cycles_and_always_passes_the_signal_on(bool hasCycle, float distance, float perCycle, float phase)
+    {
+        var so = new SceneObject("Walker");
+        so.SetActive(false);
+        var source = so.AddComponent<Pimo.Tests.Playset.Sockets.TestSignal>();
+        var dial = so.AddComponent<Dial>();
+        var stride = so.AddComponent<Stride>();
+        stride.Value = distance;
+        var driver = so.AddComponent<CycleDriver>();
+        driver.SignalProvider = source;
+        if (hasCycle) driver.Cycle = dial;
+        driver.DistanceProvider = stride;
+        driver.DistancePerCycle = perCycle;
+        int passed = 0;
+        driver.Signal += () => passed++;
+        so.SetActive(true);
+        source.Raise();
+        source.Raise();
+        Assert.Equal(phase, dial.Phase, 4);
+        Assert.Equal(2, passed);
+    }
 }

@@ -25,6 +25,7 @@ public sealed class DragAndFloorTests : IDisposable
     private readonly DetachOnGrab _detachOnGrab;
     private readonly FloorSegment _floor;
     private readonly PieceDragger _dragger;
+    private readonly Floorer _floorer;
 
     public DragAndFloorTests()
     {
@@ -51,7 +52,7 @@ public sealed class DragAndFloorTests : IDisposable
             end.transform.position = new Vector3(x, -2f, 0f);
             end.AddComponent<Moveable>();
         }
-        var floorer = new SceneObject("Floorer").AddComponent<Floorer>();
+        var floorer = _floorer = new SceneObject("Floorer").AddComponent<Floorer>();
         floorer.Floor = _floor;
         var confiner = new SceneObject("Confiner").AddComponent<PimoPlayset.Panning.Confiner>();
 
@@ -179,6 +180,24 @@ public sealed class DragAndFloorTests : IDisposable
     [InlineData(-4.0008f, false)]
     public void A_floor_point_exists_up_to_its_ends_within_rounding(float x, bool exists) =>
         Assert.Equal(exists, !_floor.GetFloorAt(x).IsEmpty);
+
+    // The floor runs from x = -4 to 4 at y = -2; a piece's foot is 0.5 below its centre.
+    [Theory]
+    [InlineData(1f, -2.3f, 1f, -1.5f)] // the foot 0.8 below the floor line: lifted onto it
+    [InlineData(-3.5f, -4f, -3.5f, -1.5f)]
+    [InlineData(1f, -1.5f, 1f, -1.5f)] // the foot on the line
+    [InlineData(1f, 0f, 1f, 0f)] // above it
+    [InlineData(6f, -3f, 6f, -3f)] // beyond the floor's end
+    public void A_piece_arriving_with_its_foot_below_the_floor_is_lifted_onto_it_and_any_other_stays_where_it_is(float x, float y, float toX, float toY)
+    {
+        var start = MakeSocket("Start");
+        start.sceneObject.SetActive(false);
+        start.sceneObject.AddComponent<StartAboveFloor>().Floorer = _floorer;
+        start.sceneObject.SetActive(true);
+        var piece = MakePiece("Cup", position: new Vector2(x, y));
+        start.Attach(piece);
+        Assert.Equal(new Vector2(toX, toY), piece.Moveable!.Position);
+    }
 
     [Fact]
     public void A_path_along_the_floor_or_up_through_it_does_not_land()

@@ -122,6 +122,50 @@ public sealed class ProviderTests : IDisposable
         Assert.Equal(2, switching.ActiveIndex);
     }
 
+    private sealed class SocketHolder : ScriptComponent, ISocket
+    {
+        public Socket? Socket { get; set; }
+    }
+
+    private static SocketHolder Holding(Socket socket)
+    {
+        var holder = Make<SocketHolder>("Holder");
+        holder.Socket = socket;
+        return holder;
+    }
+
+    /// <summary>Something that sits in a socket without being a piece.</summary>
+    private sealed class Stone : ScriptComponent, ISocketable
+    {
+        public Socketable? Socketable => GetComponent<Socketable>();
+        public PimoPlayset.Core.Moveable? Moveable => GetComponent<PimoPlayset.Core.Moveable>();
+        public float Mass => 1f;
+    }
+
+    [Fact]
+    public void A_socket_content_provider_answers_the_SKU_of_the_first_piece_held_and_none_for_anything_else()
+    {
+        var provider = Make<SocketContentSKUProvider>("Content");
+        Assert.Null(provider.Value); // no socket
+        var basket = MakeSocket("Basket");
+        provider.SocketProvider = Holding(basket);
+        Assert.Null(provider.Value); // empty
+        var pear = MakePiece("Pear", Sku<PearSKU>());
+        basket.Attach(pear);
+        basket.Attach(MakePiece("Plum", Sku<PlumSKU>()));
+        Assert.Equal(Sku<PearSKU>(), provider.Value);
+        basket.Detach(pear);
+        Assert.Equal(Sku<PlumSKU>(), provider.Value);
+
+        var box = MakeSocket("Box");
+        var stone = new SceneObject("Stone");
+        stone.AddComponent<PimoPlayset.Core.Moveable>();
+        stone.AddComponent<Socketable>();
+        box.Attach(stone.AddComponent<Stone>());
+        provider.SocketProvider = Holding(box);
+        Assert.Null(provider.Value); // held, but not a piece
+    }
+
     [Fact]
     public void A_retriever_takes_a_piece_and_signals_only_when_one_came_back()
     {

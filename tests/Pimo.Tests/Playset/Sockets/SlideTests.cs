@@ -83,10 +83,13 @@ public sealed class SlideTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_piece_put_on_the_slide_rides_down_its_path_and_is_launched_into_the_landing_socket()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void A_piece_put_on_the_slide_rides_down_its_path_and_is_launched_into_the_landing_socket(float randomMultiplier)
     {
         var slide = Slide(2f, 1f);
+        slide.RandomVelocityMultiplier = randomMultiplier;
         var apple = MakePiece("Apple", position: slide.PointAt(0f));
         slide.SlideSockets[0].Attach(apple);
         _scope.host.RunFrames(2);
@@ -97,12 +100,25 @@ public sealed class SlideTests : IDisposable
         _scope.host.RunFrames(10);
         Assert.True(apple.Moveable.Position.x > lastX, "it moves down the path");
 
-        for (int i = 0; i < 600 && apple.Socketable.Socket != _landing; i++) _scope.host.RunFrames(1);
+        // The moving body's last velocity along the path is what the launch is made of.
+        var carrier = moving.GetComponent<Moveable>()!;
+        Vector2 last = default;
+        for (int i = 0; i < 600 && apple.Socketable.Socket != _landing; i++)
+        {
+            _scope.host.RunFrames(1);
+            if (carrier.IsAlive()) last = carrier.Velocity;
+        }
 
         Assert.Same(_landing, apple.Socketable.Socket);
         Assert.Empty(slide.MovingSockets);
         Assert.Empty(slide.Slides);
-        Assert.True(apple.Moveable.Velocity.x > 0f, apple.Moveable.Velocity.ToString());
+        // The finish velocities are 1 along x and 0.5 along y, both times the same 1 + r, r drawn from [0, multiplier].
+        Vector2 launch = apple.Moveable.Velocity;
+        Assert.True(last.x > 0f && MathF.Abs(last.y) > 1e-5f, last.ToString());
+        float rx = launch.x / (1f * last.x), ry = launch.y / (0.5f * last.y);
+        Assert.Equal(rx, ry, 3);
+        if (randomMultiplier == 0f) Assert.Equal(1f, rx, 4);
+        else Assert.InRange(rx, 1.0001f, 1f + randomMultiplier); // a drawn r of exactly 0 would be a fluke
         Assert.Equal(6f, apple.Moveable.Position.x, 1);
         Assert.Equal(0f, apple.Moveable.Position.y, 1);
     }

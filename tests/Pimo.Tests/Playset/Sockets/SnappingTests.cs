@@ -189,6 +189,113 @@ public sealed class SnappingTests : IDisposable
         Assert.True(peak > 1f);
         Assert.Equal(1f, spring.Scale, 3);
     }
+
+    private sealed class Kicked : ScriptComponent, IForceable
+    {
+        public readonly List<Vector2> forces = new();
+        public void ApplyForce(Vector2 force) => forces.Add(force);
+    }
+
+    [Fact]
+    public void The_force_router_hands_each_snap_jolt_to_its_target_while_it_is_on()
+    {
+        var cart = new SceneObject("Cart");
+        var seat = Plate("Seat", 0f, 0f);
+        seat.transform.SetParent(cart.transform, true);
+        var force = cart.AddComponent<SnappingForce>();
+        cart.SetActive(false);
+        var router = cart.AddComponent<SnappingForceRouter>();
+        var target = cart.AddComponent<Kicked>();
+        router.SnappingForce = force;
+        router.Target = target;
+        cart.SetActive(true);
+        var apple = MakePiece("Apple", mass: 2f, position: new Vector2(0.5f, 0.5f));
+        seat.Attach(apple);
+        var jolt = Assert.Single(target.forces);
+        Assert.True((jolt - new Vector2(-1f, 0f)).magnitude < 1e-4f, jolt.ToString());
+
+        router.enabled = false;
+        seat.Detach(apple);
+        apple.Moveable!.Position = new Vector2(1f, 1f);
+        seat.Attach(apple);
+        Assert.Single(target.forces);
+    }
+
+    [Fact]
+    public void The_resetter_puts_its_spring_at_full_size_at_rest_on_each_attach_and_detach_of_its_socket_only()
+    {
+        var first = MakeSocket("First");
+        var second = MakeSocket("Second");
+        var springs = new[] { first, second }.Select(s => s.sceneObject.AddComponent<SocketScaleSpring>()).ToArray();
+        var resetter = new SceneObject("Resetter").AddComponent<SocketScaleSpringResetter>();
+        resetter.Spring = springs[0];
+        var apple = MakePiece("Apple");
+
+        void Shrink(SocketScaleSpring spring)
+        {
+            spring.Scale = 0.3f;
+            spring.Velocity = 0.2f;
+        }
+
+        Shrink(springs[0]);
+        first.Attach(apple);
+        Assert.Equal((1f, 0f), (springs[0].Scale, springs[0].Velocity));
+        Shrink(springs[0]);
+        first.Detach(apple);
+        Assert.Equal((1f, 0f), (springs[0].Scale, springs[0].Velocity));
+
+        resetter.Spring = springs[1]; // the watch moves to the new spring's socket
+        Shrink(springs[0]);
+        Shrink(springs[1]);
+        first.Attach(apple);
+        Assert.Equal(0.3f, springs[0].Scale, 5);
+        first.Detach(apple);
+        second.Attach(apple);
+        Assert.Equal((1f, 0f), (springs[1].Scale, springs[1].Velocity));
+    }
+
+    [Fact]
+    public void Hints_mark_only_the_free_unblocked_snapping_sockets_in_the_view()
+    {
+        var device = new Engine.Rendering.RecordingGraphicsDevice(1280, 720) { rasterize = false };
+        Engine.Rendering.RenderingSystem.Install(device);
+        _scope.host.SetScreenSize(1280, 720);
+        Plate("Free", 1f, 1f);
+        var taken = Plate("Taken", -2f, 1f);
+        taken.Attach(MakePiece("Apple"));
+        var blocked = Plate("Blocked", 3f, -1f);
+        Plate("Far", 40f, 0f);
+        _acceptor.BlockerMap = _root.AddComponent<SocketBlockerMap>();
+        var bush = new SceneObject("Bush");
+        bush.transform.SetParent(_root.transform, false);
+        bush.transform.position = new Vector3(3f, -1f, 0f);
+        bush.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        bush.AddComponent<Layer>();
+        bush.AddComponent<SocketBlocker>();
+
+        var eye = new SceneObject("Eye");
+        eye.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = eye.AddComponent<Engine.Rendering.Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5f;
+        var hints = eye.AddComponent<SnappingSocketHintRenderer>();
+        hints.SnappingPieceAcceptor = _acceptor;
+        hints.MeshScale = 0.5f;
+        int Drawn()
+        {
+            device.ClearRecord();
+            hints.RenderHints();
+            return device.draws.Count(d => d.kind == Engine.Rendering.RecordedDrawKind.Immediate);
+        }
+
+        Assert.Equal(0, Drawn()); // no marker to draw
+        hints.Mesh = new Engine.Rendering.Mesh();
+        hints.Material = new Engine.Rendering.Material(Engine.Rendering.Shader.Find("Pimo/Transparent Color")!);
+        Assert.Equal(1, Drawn());
+        Assert.True(_acceptor.BlockerMap.IsBlocked(blocked));
+        _acceptor.BlockerMap.IsDisabled = true;
+        Assert.Equal(2, Drawn());
+    }
 }
 
 public sealed class CupShelfMark : ScriptComponent;

@@ -90,4 +90,63 @@ public sealed class PanelAndSpinnerTests : IDisposable
         driver.UpdateDriver();
         Assert.Equal(15f * 0.99f, rotatable.AngularVelocity * 180f / MathF.PI, 3);
     }
+
+    /// <summary>A body on a spring ride's neck: it turns and stretches; the finger holds it from the origin.</summary>
+    private static (Rotatable turn, Stretchable stretch) RideBody(string name)
+    {
+        var so = new SceneObject(name);
+        var turn = so.AddComponent<Rotatable>();
+        turn.LocalEndPoint = new Vector2(0f, 1f);
+        var neck = new SceneObject(name + " Neck");
+        neck.transform.SetParent(so.transform, false);
+        var stretch = neck.AddComponent<Stretchable>();
+        return (turn, stretch);
+    }
+
+    // The limit is 0.5: a pull of 2 units gives the force of a 0.5-unit pull; a pull of 0.3 its own.
+    [Theory]
+    [InlineData(2f, 0f, 0.5f, 0f)]
+    [InlineData(0.3f, 0f, 0.3f, 0f)]
+    [InlineData(0f, -2f, 0f, -0.5f)]
+    public void A_spring_ride_pulls_its_body_toward_the_finger_but_never_more_than_its_limit_from_where_the_grab_began(float toX, float toY, float pullX, float pullY)
+    {
+        var camObject = new SceneObject("Camera");
+        camObject.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = camObject.AddComponent<Engine.Rendering.Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5f;
+        Engine.Rendering.RenderingSystem.Install(new Engine.Rendering.RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        _scope.host.SetScreenSize(1280, 720);
+
+        var (turn, stretch) = RideBody("Horse");
+        var rideObject = turn.sceneObject;
+        rideObject.SetActive(false);
+        var grabbable = rideObject.AddComponent<Grabbable>();
+        var dragger = rideObject.AddComponent<SpringRideDragger>();
+        dragger.Rotatable = turn;
+        dragger.Stretchable = stretch;
+        dragger.Grabbable = grabbable;
+        dragger.Limit = 0.5f;
+        var driver = rideObject.AddComponent<SpringRideDriver>();
+        rideObject.SetActive(true);
+
+        driver.UpdateDriver(); // not held: no pull
+        Assert.Equal(0f, turn.AngularVelocity);
+        var finger = new PimoTouch.Touch { Identifier = 1, Position = new Vector2(640f, 360f) };
+        grabbable.Grab(camera, finger);
+        Assert.Equal(Vector2.zero, dragger.GrabOrigin);
+        finger.Position = new Vector2(640f + toX * 72f, 360f + toY * 72f);
+        driver.UpdateDriver();
+
+        // The same body given the force of the limited pull by hand, damped by the default 0.2.
+        var (twinTurn, twinStretch) = RideBody("Twin");
+        var force = 0.2f * new Vector2(pullX, pullY);
+        twinStretch.ApplyForce(force);
+        twinStretch.DistanceVelocity *= 0.8f;
+        twinTurn.ApplyForce(force);
+        twinTurn.AngularVelocity *= 0.8f;
+        Assert.Equal(twinTurn.AngularVelocity, turn.AngularVelocity, 5);
+        Assert.Equal(twinStretch.DistanceVelocity, stretch.DistanceVelocity, 5);
+        Assert.True(twinTurn.AngularVelocity != 0f || twinStretch.DistanceVelocity != 0f, "the pull moves nothing");
+    }
 }

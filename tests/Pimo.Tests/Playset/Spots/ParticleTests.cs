@@ -65,6 +65,27 @@ public sealed class ParticleTests : IDisposable
         c.transform.Cast<Transform>().Count(t => t.name.StartsWith("Particle : ", StringComparison.Ordinal));
 
     [Fact]
+    public void A_self_destroying_system_goes_only_once_the_last_particle_of_its_object_and_children_has_died()
+    {
+        var system = Template(layer: false, subEmitter: true, duration: 0.2f);
+        var main = system.main;
+        main.stopAction = ParticleSystemStopAction.Callback;
+        var dust = system.transform.GetChild(0).GetComponent<ParticleSystem>()!;
+        var dustMain = dust.main;
+        dustMain.startLifetime = 1f; // the child's specks outlive the parent's
+        system.sceneObject.AddComponent<WaitAndDestroyParticleSystem>();
+        system.Play(true);
+        bool parentEmptiedFirst = false;
+        for (int i = 0; i < 240 && system.IsAlive(); i++)
+        {
+            _scope.host.RunFrames(1);
+            if (system.IsAlive() && system.particleCount == 0 && !system.isEmitting && dust.particleCount > 0) parentEmptiedFirst = true;
+        }
+        Assert.True(parentEmptiedFirst, "the parent's particles never died before the child's");
+        Assert.False(system.IsAlive());
+    }
+
+    [Fact]
     public void Playing_twice_stops_the_first_copy_and_starts_a_second_and_each_copy_goes_once_its_last_particle_dies()
     {
         var particles = Particles();

@@ -185,6 +185,71 @@ public sealed class PathTests : IDisposable
         Assert.Equal(-0.5f, wheel.AngularVelocity, 4);
     }
 
+    private sealed class Distance : ScriptComponent, IFloatProvider
+    {
+        public float Value { get; set; }
+    }
+
+    private sealed class OneBody : ScriptComponent, IPathBodyProvider
+    {
+        public PathBody? Value { get; set; }
+    }
+
+    [Fact]
+    public void A_dragger_sets_the_tangents_speed_from_the_fingers_pull_along_the_path_and_a_distance_rolls_a_wheel()
+    {
+        Engine.Rendering.RenderingSystem.Install(new Engine.Rendering.RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        _scope.host.SetScreenSize(1280, 720);
+        var eye = new SceneObject("Camera");
+        eye.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = eye.AddComponent<Engine.Rendering.Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5f; // 72 pixels a unit
+        var path = MakePath([new(0f, 0f), new(4f, 4f)]);
+        var tangent = MakeTangent(path, 1f, 2f);
+        var so = new SceneObject("Handle");
+        var grabbable = so.AddComponent<Grabbable>();
+        var dragger = so.AddComponent<PathTangentDragger>();
+        dragger.PathBodyTangent = tangent;
+        dragger.Grabbable = grabbable;
+        tangent.SetVelocity(0.3f);
+        dragger.OnSignal(); // not held: the speed stays
+        Assert.Equal(0.3f, tangent.LeftBody!.PathVelocity, 5);
+
+        var finger = new PimoTouch.Touch { Identifier = 1, Position = new Vector2(640f, 360f) };
+        grabbable.Grab(camera, finger);
+        finger.Position = new Vector2(640f + 72f, 360f); // one unit to the right
+        dragger.OnSignal();
+        // The pull (1, 0) × the default strength 0.15, along a path going up at 45 degrees.
+        Assert.Equal(0.15f * MathF.Sqrt(0.5f), tangent.LeftBody.PathVelocity, 4);
+        Assert.Equal(0.15f * MathF.Sqrt(0.5f), tangent.RightBody!.PathVelocity, 4);
+        dragger.DragStrength = 2f;
+        Assert.Equal(1f, dragger.DragStrength);
+
+        // The speed read back from a body, and rolled into a wheel of radius 0.5.
+        var reader = so.AddComponent<PathBodyVelocityProvider>();
+        Assert.Equal(0f, reader.Value);
+        var provider = so.AddComponent<OneBody>();
+        reader.PathBodyProvider = provider;
+        Assert.Equal(0f, reader.Value);
+        provider.Value = tangent.RightBody;
+        Assert.Equal(tangent.RightBody.PathVelocity, reader.Value);
+
+        var wheel = new SceneObject("Wheel").AddComponent<Rotatable>();
+        wheel.LocalEndPoint = new Vector2(0.5f, 0f);
+        var roll = wheel.sceneObject.AddComponent<DistanceToRotation>();
+        int relays = 0;
+        roll.Signal += () => relays++;
+        roll.OnSignal(); // nothing to read: it still relays
+        roll.Rotatable = wheel;
+        var distance = wheel.sceneObject.AddComponent<Distance>();
+        distance.Value = 0.25f;
+        roll.DistanceProvider = distance;
+        roll.OnSignal();
+        Assert.Equal(2, relays);
+        Assert.Equal(-0.5f, wheel.AngularVelocity, 4);
+    }
+
     /// <summary>A car of width 2 with its contacts 0.5 in from its ends.</summary>
     private static PathTrainCar MakeCar(Transform parent, string name)
     {

@@ -68,6 +68,40 @@ public sealed class SoundTriggerTests : IDisposable
         Assert.True(trigger.IsArmed);
     }
 
+    [Fact]
+    public void The_enable_sounds_the_socket_sounds_and_the_music_each_have_a_switch_that_the_scene_sets_together()
+    {
+        var socket = MakeSocket("Basket");
+        var trigger = socket.sceneObject.AddComponent<SocketAudio>();
+        trigger.AttachAudio = Sound();
+        trigger.DetachAudio = Sound("Pop");
+        var apple = MakePiece("Apple");
+        var bell = new SceneObject("Bell");
+        bell.SetActive(false);
+        var ring = bell.AddComponent<AudioOnEnable>();
+        ring.Audio = Sound("Ring");
+
+        SocketAudio.IsEnabled = true;
+        AudioOnEnable.IsEnabled = false;
+        socket.Attach(apple);
+        bell.SetActive(true);
+        Assert.Equal(["Plop"], Playing().Select(p => p.Source.clip!.name));
+        Assert.True(ring.IsArmed);
+        Assert.False(MusicManager.IsEnabled);
+
+        SocketAudio.IsEnabled = false;
+        AudioOnEnable.IsEnabled = true;
+        bell.SetActive(false);
+        bell.SetActive(true);
+        socket.Detach(apple);
+        Assert.Equal(["Plop", "Ring"], Playing().Select(p => p.Source.clip!.name).Order());
+
+        PimoPlayset.Scene.PlaysetSceneController.SetAudioEnabled(true);
+        Assert.True(SocketAudio.IsEnabled && AudioOnEnable.IsEnabled && MusicManager.IsEnabled);
+        PimoPlayset.Scene.PlaysetSceneController.SetAudioEnabled(false);
+        Assert.False(SocketAudio.IsEnabled || AudioOnEnable.IsEnabled || MusicManager.IsEnabled);
+    }
+
     [Theory]
     [InlineData(0f, -1f, false)]
     [InlineData(1f, 0f, false)]
@@ -224,6 +258,94 @@ public sealed class SoundTriggerTests : IDisposable
         piece.Socket!.Attach(MakePiece("Pip"));
         Assert.Equal([new Vector2(-magnitude, 0f), new Vector2(-magnitude, 0f)], pushed);
     }
+
+    [Fact]
+    public void A_sound_played_from_its_own_source_goes_under_the_audio_manager_with_its_own_clip_and_outlives_its_scene()
+    {
+        var scene = new SceneObject("Scene");
+        var sound = Sound("Whoosh");
+        sound.transform.SetParent(scene.transform, false);
+        var player = AudioUtil.PlayAudio(sound)!;
+        Assert.Same(sound, player.sceneObject);
+        Assert.Same(PimoAudio.AudioManager.Instance!.transform, sound.transform.parent);
+        Assert.Equal("Whoosh", player.Source.clip!.name);
+        Assert.True(player.IsPlaying && player.DontPool);
+        EngineObject.DestroyImmediate(scene);
+        Assert.True(sound.IsAlive() && player.IsPlaying);
+        Assert.Null(AudioUtil.PlayAudio(new SceneObject("Silent"))); // neither a set nor a source
+        Assert.Null(AudioUtil.PlayAudio(null));
+    }
+
+    // Turning at two units a frame at its rim, beyond the full speed of 1; 7 units out with a falloff distance of 5.
+    [Fact]
+    public void A_turning_loop_eases_toward_its_full_volume_and_pitch_over_one_plus_the_square_of_the_excess_distance()
+    {
+        var so = new SceneObject("Wheel");
+        so.transform.position = new Vector3(7f, 0f, 0f);
+        var wheel = so.AddComponent<Rotatable>();
+        wheel.LocalEndPoint = new Vector2(0f, 1f);
+        wheel.AngularVelocity = 2f;
+        var loop = so.AddComponent<RotationControlledAudio>();
+        loop.Audio = Sound("Whirr");
+        loop.Rotatable = wheel;
+        loop.VolumeFalloffDistance = 5f;
+        loop.MaxPitch = 2f;
+        float volume = 0f, pitch = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            loop.UpdateAudio();
+            volume += 0.3f * (1f / 5f - volume);
+            pitch += 0.3f * (2f - pitch);
+            Assert.Equal(volume, loop.AudioPlayer!.Volume, 4);
+            Assert.Equal(pitch, loop.AudioPlayer.Source.pitch, 4);
+        }
+        Assert.True(loop.AudioPlayer!.Source.loop);
+    }
+
+    [Fact]
+    public void A_grab_loop_fades_in_while_a_watched_thing_is_held_and_out_at_any_release_or_when_its_piece_leaves()
+    {
+        var (_, track, _) = Music(0f);
+        track.Volume = 0f;
+        var so = new SceneObject("Listener");
+        so.SetActive(false);
+        var ball = new SceneObject("Ball").AddComponent<Grabbable>();
+        var shelf = MakeSocket("Shelf");
+        var onGrab = so.AddComponent<AudioOnGrab>();
+        onGrab.Grabbable = ball;
+        onGrab.GrabbedAudioLoop = track;
+        onGrab.FadeInDuration = 0.5f;
+        onGrab.FadeOutDuration = 0.25f;
+        onGrab.GrabbableSockets.Add(shelf);
+        so.SetActive(true);
+
+        onGrab.OnGrab(ball, new PimoTouch.Touch());
+        _world.host.RunFrames(12);
+        Assert.InRange(track.Volume, 0.1f, 0.9f); // on its way up
+        onGrab.OnGrab(ball, new PimoTouch.Touch()); // already running: the fade goes on
+        _world.host.RunFrames(40);
+        Assert.Equal(1f, track.Volume);
+        Assert.True(onGrab.Running);
+        onGrab.OnRelease(ball, null);
+        _world.host.RunFrames(30);
+        Assert.Equal(0f, track.Volume);
+        Assert.False(onGrab.Running);
+
+        // A piece put on a watched socket is watched too, and its leaving fades the loop out.
+        var cup = MakePiece("Cup");
+        shelf.Attach(cup);
+        var cupGrab = cup.GetComponent<Grabbable>()!;
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        cupGrab.Grab(camera, new PimoTouch.Touch { Identifier = 3 });
+        _world.host.RunFrames(40);
+        Assert.True(onGrab.Running);
+        Assert.Equal(1f, track.Volume);
+        shelf.Detach(cup);
+        _world.host.RunFrames(30);
+        Assert.False(onGrab.Running);
+        Assert.Equal(0f, track.Volume);
+    }
+
 }
 
 public sealed class ForceRecorder : ScriptComponent, IForceable

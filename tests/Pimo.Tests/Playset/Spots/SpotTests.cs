@@ -250,6 +250,46 @@ public sealed class SpotTests : IDisposable
     }
 
     [Fact]
+    public void A_grab_requirement_keeps_its_operator_on_only_while_the_body_is_held_and_frees_it_when_switched_off()
+    {
+        var (op, _) = MakeContactOperator(Vector2.zero);
+        var wand = new SceneObject("Wand");
+        var grabbable = wand.AddComponent<Grabbable>();
+        wand.SetActive(false);
+        var requirement = wand.AddComponent<ContactOperatorRequireGrab>();
+        requirement.Operator = op;
+        requirement.Grabbable = grabbable;
+        wand.SetActive(true);
+        Assert.False(op.enabled);
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        var finger = new PimoTouch.Touch { Identifier = 1 };
+        grabbable.Grab(camera, finger);
+        Assert.True(op.enabled);
+        grabbable.Release(finger);
+        Assert.False(op.enabled);
+        requirement.enabled = false;
+        Assert.True(op.enabled);
+        grabbable.Grab(camera, finger);
+        grabbable.Release(finger);
+        Assert.True(op.enabled); // no longer listening
+    }
+
+    private sealed class RouterHolder : ScriptComponent, PimoPlayset.Toggles.IToggleRouterProvider
+    {
+        public PimoPlayset.Toggles.ToggleRouter? Value => null;
+    }
+
+    [Fact]
+    public void The_toggling_processor_offers_a_pieces_toggle_router_provider_and_none_for_a_piece_without_one()
+    {
+        var processor = new SceneObject("Processor").AddComponent<TogglingPieceProcessor>();
+        var lamp = MakePiece("Lamp");
+        var holder = lamp.sceneObject.AddComponent<RouterHolder>();
+        Assert.Same(holder, processor.ProcessContent(lamp));
+        Assert.Null(processor.ProcessContent(MakePiece("Stone")));
+    }
+
+    [Fact]
     public void A_refusing_first_validation_keeps_the_cooldown_behind_it_from_recording()
     {
         _scope.host.RunFrames(2);
