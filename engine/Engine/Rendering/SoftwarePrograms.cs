@@ -75,8 +75,19 @@ public sealed class SoftwareFragment
         if (texture != null) (_texture0, _pixels0) = (texture, pixels);
     }
 
+    // The draw's property values and keywords as its fragments asked for them, found once per draw (a program asks
+    // the same few every fragment): ids and values side by side, searched from the start.
+    private const int Remembered = 4;
+    private readonly int[] _floatIds = new int[Remembered], _colorIds = new int[Remembered];
+    private readonly float[] _floats = new float[Remembered];
+    private readonly Color[] _colors = new Color[Remembered];
+    private readonly string?[] _keywords = new string?[Remembered];
+    private readonly bool[] _keywordOn = new bool[Remembered];
+    private int _floatCount, _colorCount, _keywordCount;
+
     private void Forget()
     {
+        _floatCount = _colorCount = _keywordCount = 0;
         _known = false;
         _texture0 = _texture1 = null;
         _pixels0 = _pixels1 = default;
@@ -89,10 +100,46 @@ public sealed class SoftwareFragment
         _known = true;
     }
 
-    public Color GetColor(int id) => block != null && block.HasValue(id) ? block.GetColor(id) : material.GetColor(id);
-    public float GetFloat(int id) => block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
+    public Color GetColor(int id)
+    {
+        for (int i = 0; i < _colorCount; i++)
+            if (_colorIds[i] == id) return _colors[i];
+        var c = block != null && block.HasValue(id) ? block.GetColor(id) : material.GetColor(id);
+        if (_colorCount < Remembered)
+        {
+            _colorIds[_colorCount] = id;
+            _colors[_colorCount++] = c;
+        }
+        return c;
+    }
+
+    public float GetFloat(int id)
+    {
+        for (int i = 0; i < _floatCount; i++)
+            if (_floatIds[i] == id) return _floats[i];
+        float v = block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
+        if (_floatCount < Remembered)
+        {
+            _floatIds[_floatCount] = id;
+            _floats[_floatCount++] = v;
+        }
+        return v;
+    }
+
     public Texture? GetTexture(int id) => block?.GetTexture(id) ?? material.GetTexture(id);
-    public bool IsKeywordEnabled(string keyword) => material.IsKeywordEnabled(keyword);
+
+    public bool IsKeywordEnabled(string keyword)
+    {
+        for (int i = 0; i < _keywordCount; i++)
+            if (ReferenceEquals(_keywords[i], keyword)) return _keywordOn[i];
+        bool on = material.IsKeywordEnabled(keyword);
+        if (_keywordCount < Remembered)
+        {
+            _keywords[_keywordCount] = keyword;
+            _keywordOn[_keywordCount++] = on;
+        }
+        return on;
+    }
 
     /// <summary>"_Color" when the program declares it, else white.</summary>
     public Color tint

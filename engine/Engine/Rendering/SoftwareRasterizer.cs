@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine.Rendering;
@@ -64,6 +65,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
     private const long ParallelWork = 1 << 14;
     // Depths kept this far inside [0, 1] at the corners cannot leave it inside the triangle, whatever the rounding.
     private const float DepthMargin = 1e-4f;
+    // More than a depth interpolated inside a triangle can stray past its corners' through rounding.
+    private const float DepthSlack = 1e-5f;
 
     private readonly Func<Texture, (Color32[] pixels, int width, int height)> _pixels;
     private readonly SoftwareFragment?[] _fragments = new SoftwareFragment?[RasterWorkers.count];
@@ -112,7 +115,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         public long x0, y0, x1, y1, x2, y2;
         public long ex0, ey0, ex1, ey1, ex2, ey2, bias0, bias1, bias2;
         public int minX, minY, maxX, maxY;
-        public float z0, z1, z2, w0, w1, w2;
+        public float z0, z1, z2, w0, w1, w2, zMin, zMax;
         public double invArea;
         public Color c0, c1, c2;
         public Vector2 uv0, uv1, uv2, second0, second1, second2, flatUv2;
@@ -236,6 +239,9 @@ internal sealed class SoftwareRasterizer : IRasterJob
         t.flatUv2 = c.uv2;
         t.linear = Reach(x0) && Reach(y0) && Reach(x1) && Reach(y1) && Reach(x2) && Reach(y2);
         t.depthInside = t.linear && Inside(t.z0) && Inside(t.z1) && Inside(t.z2);
+        // What the triangle can write (a triangle reaching past [0, 1] writes only depths inside it) and test.
+        t.zMin = t.depthInside ? Math.Min(t.z0, Math.Min(t.z1, t.z2)) - DepthSlack : 0f;
+        t.zMax = t.depthInside ? Math.Max(t.z0, Math.Max(t.z1, t.z2)) + DepthSlack : 1f;
 
         _minX = Math.Min(_minX, minX); _minY = Math.Min(_minY, minY);
         _maxX = Math.Max(_maxX, maxX); _maxY = Math.Max(_maxY, maxY);
@@ -331,13 +337,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
                 surface.PrepareTile(tile, _depthBuffer, _stencilBuffer);
             }
             f.flatUv2 = t.flatUv2;
-            touched |= Paint(ref t, x0, y0, x1, y1, f);
+            // Depths are worked out where a test or a write needs them, or to drop what lies outside [0, 1]; a
+            // test-only draw skips them where every depth the tile holds is at or behind the whole triangle.
+            bool needZ = !t.depthInside || _depth.write || (_depth.test && t.zMax > surface.DepthFloor(tile));
+            if (_depth.write) surface.LowerDepthFloor(tile, t.zMin);
+            touched |= Paint(ref t, x0, y0, x1, y1, f, needZ);
         }
         if (touched) surface.MarkDrawn(tile);
     }
 
     // Paints the part of a triangle inside pixels x0…x1, y0…y1 (inclusive), block by block.
-    private bool Paint(ref Setup t, int x0, int y0, int x1, int y1, SoftwareFragment f)
+    private bool Paint(ref Setup t, int x0, int y0, int x1, int y1, SoftwareFragment f, bool needZ)
     {
         int n = _surface.samples;
         var positions = SamplePositions(n);
@@ -375,13 +385,13 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     long lo2 = t.ex2 * ((t.ex2 > 0 ? pyLo : pyHi) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxLo : pxHi) - t.x0);
                     full = lo0 - t.bias0 >= 0 && lo1 - t.bias1 >= 0 && lo2 - t.bias2 >= 0;
                 }
-                touched |= PaintBlock(ref t, bx, by, bxEnd, byEnd, full, off, f);
+                touched |= PaintBlock(ref t, bx, by, bxEnd, byEnd, full, needZ, off, f);
             }
         }
         return touched;
     }
 
-    private bool PaintBlock(ref Setup t, int bx0, int by0, int bx1, int by1, bool full, ReadOnlySpan<long> off, SoftwareFragment f)
+    private bool PaintBlock(ref Setup t, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off, SoftwareFragment f)
     {
         var surface = _surface;
         int n = surface.samples;
@@ -396,7 +406,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var blend = _blend;
         long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
         long centre0 = (t.ex0 - t.ey0) * (SubPixel / 2), centre1 = (t.ex1 - t.ey1) * (SubPixel / 2), centre2 = (t.ex2 - t.ey2) * (SubPixel / 2);
-        bool needZ = !t.depthInside || depth.test || depth.write;
+        bool testZ = depth.test && needZ;
         bool touched = false;
         // The last blend of this block: the same source over the same stored colour blends to the same colour.
         Color lastSrc = default;
@@ -457,7 +467,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
                 {
                     int index = pixel + covered[k];
                     if (stencil.enabled && !stencil.Test(stencilBuffer![index])) continue;
-                    if (depth.test && depths[k] > depthBuffer![index]) continue;
+                    if (testZ && depths[k] > depthBuffer![index]) continue;
                     if (stencil.enabled) stencilBuffer![index] = stencil.Apply(stencilBuffer[index]);
                     if (depth.write) depthBuffer![index] = depths[k];
                     var dst = colours[index];
@@ -536,11 +546,14 @@ internal sealed class SoftwareRasterizer : IRasterJob
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TopLeft(long dx, long dy) => dy < 0 || (dy == 0 && dx > 0);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color Clamp01(Color c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
 
     // Bit for bit the same colour (so the same blend), NaNs and signed zeros included.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Same(Color a, Color b) =>
         BitConverter.SingleToInt32Bits(a.r) == BitConverter.SingleToInt32Bits(b.r) &&
         BitConverter.SingleToInt32Bits(a.g) == BitConverter.SingleToInt32Bits(b.g) &&
@@ -550,6 +563,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
     // The window's blend equations: alpha is src·a + dst·(1 − a) on the colour and a + dst.a·(1 − a) on the alpha
     // (what lies under a translucent fill still covers, so an opaque target stays opaque); additive adds src·a on
     // every channel.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color32 Blend(Color32 dst32, Color src, BlendMode mode)
     {
         if (mode == BlendMode.Off) return src;
