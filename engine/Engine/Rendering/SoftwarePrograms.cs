@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -100,30 +102,24 @@ public sealed class SoftwareFragment
         _known = true;
     }
 
-    public Color GetColor(int id)
-    {
-        for (int i = 0; i < _colorCount; i++)
-            if (_colorIds[i] == id) return _colors[i];
-        var c = block != null && block.HasValue(id) ? block.GetColor(id) : material.GetColor(id);
-        if (_colorCount < Remembered)
-        {
-            _colorIds[_colorCount] = id;
-            _colors[_colorCount++] = c;
-        }
-        return c;
-    }
+    public Color GetColor(int id) => Recall(_colorIds, _colors, ref _colorCount, id,
+        static (f, id) => f.block != null && f.block.HasValue(id) ? f.block.GetColor(id) : f.material.GetColor(id));
 
-    public float GetFloat(int id)
+    public float GetFloat(int id) => Recall(_floatIds, _floats, ref _floatCount, id,
+        static (f, id) => f.block != null && f.block.HasValue(id) ? f.block.GetFloat(id) : f.material.GetFloat(id));
+
+    // A value the draw already asked for, or the one looked up now (and kept while there is room).
+    private T Recall<T>(int[] ids, T[] values, ref int count, int id, Func<SoftwareFragment, int, T> lookUp)
     {
-        for (int i = 0; i < _floatCount; i++)
-            if (_floatIds[i] == id) return _floats[i];
-        float v = block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
-        if (_floatCount < Remembered)
+        for (int i = 0; i < count; i++)
+            if (ids[i] == id) return values[i];
+        var value = lookUp(this, id);
+        if (count < Remembered)
         {
-            _floatIds[_floatCount] = id;
-            _floats[_floatCount++] = v;
+            ids[count] = id;
+            values[count++] = value;
         }
-        return v;
+        return value;
     }
 
     public Texture? GetTexture(int id) => block?.GetTexture(id) ?? material.GetTexture(id);
@@ -194,6 +190,7 @@ public sealed class SoftwareFragment
         return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int size, TextureWrapMode mode)
     {
         switch (mode)
