@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Backend;
 using Engine.Hosting;
@@ -11,30 +12,47 @@ namespace Pimo.Bench;
 
 /// <summary>
 /// The headless device's rasteriser against a CPU raster library filling the same triangles: the app's title
-/// screen at 1024 × 768 and the ground sandbox's scripted dig at 1280 × 720, each at 1 sample per pixel and at 4
-/// (our 4-sample pattern; the peer draws at twice the size each way and scales down, 2 × 2 samples). Each scene runs
-/// headless until it settles; then, frame after frame, the time the device spends painting (every call into it,
-/// resolve included) is taken, and the peer fills the triangles of the renderers of that frame (their mesh colours
-/// times their material colour, translucent ones blended over) into targets of the same sizes, from a vertex list
-/// made beforehand. The figures are medians over the measured frames; the peer's share of the work is told in
-/// triangles (immediate-mode draws, such as text, are ours alone).
+/// screen at 1024 × 768, the ground sandbox's scripted dig at 1280 × 720 and the Quorvik title's driving scene
+/// stopped at the excavator (its road and machine drawn into a render texture, then onto the screen), each at 1
+/// sample per pixel and at 4 (our 4-sample pattern; the peer fills a target twice the size each way, 2 × 2
+/// samples). Each scene runs headless until it settles; then, frame after frame, the time the device spends on
+/// the frame (every call into it, and the read of the screen a screenshot makes, resolve included) is taken, and
+/// the peer fills the triangles of that frame's renderers (their mesh colours times their material colour,
+/// translucent ones blended over) into targets of the same sizes. The peer gets each target's triangles as one
+/// welded vertex buffer in screen space (every distinct corner once, the triangles indexed into it; split only
+/// where a buffer would pass the 65,536 vertices a 16-bit index reaches), made beforehand, and only its fill is
+/// timed: no downscale of the 2 × 2 targets. The figures are medians over the measured frames, and the ratio's
+/// least and median over the frames; the peer's share of the work is told in triangles (immediate-mode draws,
+/// such as text, and blits are ours alone). <c>raster title</c>, <c>raster dig</c> or <c>raster driving</c> runs
+/// one scene.
 /// </summary>
 public sealed class RasterBench : IBenchmark
 {
     public string Name => "raster";
 
-    public string Description => "the headless rasteriser against SkiaSharp filling the same triangles (title screen, ground dig; 1 and 4 samples)";
+    public string Description => "the headless rasteriser against SkiaSharp filling the same triangles (title screen, ground dig, driving; 1 and 4 samples)";
 
     private const int Frames = 30;
 
+    private static readonly string[] DrivingArgs = ["--quorvik", "Driving", "--machine", "Excavator"];
+
     public void Run(string[] args)
     {
+        Engine.Debug.printDebugMessages = false;
+        bool All(string scene) => args.Length == 0 || args.Contains(scene);
         Console.WriteLine($"headless rasteriser against SkiaSharp {typeof(SKSurface).Assembly.GetName().Version}, {Math.Min(Environment.ProcessorCount, 32)} threads, medians of {Frames} frames");
-        Console.WriteLine($"{"scene",-34} {"samples",7} {"triangles",9} {"peer's",7} {"frame ms",9} {"cpu ms",7} {"ours ms",8} {"peer ms",8} {"ours/peer",9}");
+        Console.WriteLine("ours: every call into the device and the screen's read; ×: ours ÷ the peer's (median, and the least frame's); by the clock and in processor time");
+        Console.WriteLine($"{"scene",-38} {"samples",7} {"triangles",9} {"peer's",7} {"frame ms",8} {"ours ms",8} {"peer ms",8} {"×",5} {"least",5} {"ours cpu",8} {"peer cpu",8} {"cpu ×",5}");
         foreach (int samples in new[] { 1, 4 })
         {
-            Measure("title screen 1024 × 768", 1024, 768, samples, () => Pimo.Desktop.AppStart.Load(), TitleShown);
-            Measure("ground sandbox --dig 1280 × 720", 1280, 720, samples, () => Pimo.Sandbox.GroundSandbox.Build(true), framesRun => framesRun >= 90);
+            if (All("title")) Measure("title screen 1024 × 768", 1024, 768, samples, () => Pimo.Desktop.AppStart.Load(), TitleShown);
+            if (All("dig")) Measure("ground sandbox --dig 1280 × 720", 1280, 720, samples, () => Pimo.Sandbox.GroundSandbox.Build(true), framesRun => framesRun >= 90);
+            if (All("driving"))
+            {
+                var start = Pimo.Sandbox.Sandboxes.Parse(DrivingArgs);
+                var (w, h) = start.WindowSize;
+                Measure($"--quorvik Driving (excavator) {w} × {h}", w, h, samples, start.Open!, StoppedAtMachine);
+            }
         }
         EngineRuntime.Reset();
     }
@@ -42,9 +60,13 @@ public sealed class RasterBench : IBenchmark
     private static bool TitleShown(int framesRun) =>
         SceneNavigator.Existing is { IsReady: true } navigator && navigator.CurrentScene.ScenePath?.EndsWith("Title", StringComparison.Ordinal) == true;
 
+    private static bool StoppedAtMachine(int framesRun) =>
+        Quorvik.Driving.DrivingController.Current is { State: Quorvik.Driving.DrivingState.StoppedAtMachine };
+
     private static void Measure(string name, int width, int height, int samples, Action build, Func<int, bool> settled)
     {
         EngineRuntime.Reset();
+        Engine.Debug.printDebugMessages = false;
         QualitySettings.antiAliasing = samples;
         var recording = new RecordingGraphicsDevice(width, height);
         var device = new TimedDevice(recording);
@@ -64,53 +86,82 @@ public sealed class RasterBench : IBenchmark
         var frameMs = new List<double>();
         var oursMs = new List<double>();
         var peerMs = new List<double>();
-        var cpuMs = new List<double>();
-        using var process = Process.GetCurrentProcess();
+        var ratios = new List<double>();
+        var oursCpuMs = new List<double>();
+        var peerCpuMs = new List<double>();
         int triangles = 0, peerTriangles = 0;
         var clock = new Stopwatch();
         for (int f = 0; f < Frames; f++)
         {
             device.ticks = 0;
-            process.Refresh();
-            var cpu = process.TotalProcessorTime;
+            device.cpuNanoseconds = 0;
             clock.Restart();
             host.RunFrame();
             // The screen's picture as a screenshot reads it (resolved).
-            recording.ScreenPixel(0, 0);
+            device.ReadScreen();
             frameMs.Add(clock.Elapsed.TotalMilliseconds);
-            process.Refresh();
-            cpuMs.Add((process.TotalProcessorTime - cpu).TotalMilliseconds);
-            oursMs.Add(device.ticks * 1000.0 / Stopwatch.Frequency);
+            double ours = device.ticks * 1000.0 / Stopwatch.Frequency;
+            oursMs.Add(ours);
+            oursCpuMs.Add(device.cpuNanoseconds / 1e6);
             using var peer = PeerFrame.From(recording, width, height, samples == 1 ? 1 : 2);
             triangles = recording.draws.Sum(d => d.mesh is { } m && d.kind != RecordedDrawKind.Clear ? m.triangles.Length / 3 : 0);
             peerTriangles = peer.triangles;
-            peerMs.Add(peer.Time());
+            long peerCpu = ProcessCpu.Nanoseconds();
+            double theirs = peer.Time();
+            peerCpuMs.Add((ProcessCpu.Nanoseconds() - peerCpu) / 1e6);
+            peerMs.Add(theirs);
+            ratios.Add(ours / theirs);
         }
-        double ours = Median(oursMs), theirs = Median(peerMs);
         foreach (var (k, v) in device.parts.OrderByDescending(p => p.Value).Take(10)) Console.WriteLine($"   {v * 1000.0 / Stopwatch.Frequency / Frames,8:0.00} ms  {k}");
         Console.WriteLine(FormattableString.Invariant(
-            $"{name,-34} {samples,7} {triangles,9} {peerTriangles,7} {Median(frameMs),9:0.0} {Median(cpuMs),7:0} {ours,8:0.0} {theirs,8:0.0} {ours / theirs,9:0.00}"));
+            $"{name,-38} {samples,7} {triangles,9} {peerTriangles,7} {Median(frameMs),8:0.0} {Median(oursMs),8:0.0} {Median(peerMs),8:0.0} {Median(ratios),5:0.00} {ratios.Min(),5:0.00} {Median(oursCpuMs),8:0.0} {Median(peerCpuMs),8:0.0} {Median(oursCpuMs) / Median(peerCpuMs),5:0.00}"));
         RenderingSystem.Install(new RecordingGraphicsDevice());
         QualitySettings.antiAliasing = 4;
     }
 
-    /// <summary>The recording device, timed: every call that paints or reads pixels counts.</summary>
+    /// <summary>
+    /// The recording device, timed: every call that paints or reads pixels counts, by the clock and by the processor
+    /// time the process spent meanwhile (the helper threads' included).
+    /// </summary>
     private sealed class TimedDevice(RecordingGraphicsDevice inner) : IGraphicsDevice
     {
-        public long ticks;
+        public long ticks, cpuNanoseconds;
+        public readonly Dictionary<string, long> parts = new();
+        private static readonly bool Parts = Environment.GetEnvironmentVariable("RASTER_PARTS") != null;
+        private long _start, _cpuStart;
 
         public int screenWidth => inner.screenWidth;
         public int screenHeight => inner.screenHeight;
         public void BeginFrame() => inner.BeginFrame();
 
-        public readonly Dictionary<string, long> parts = new();
+        private void Start()
+        {
+            _start = Stopwatch.GetTimestamp();
+            _cpuStart = ProcessCpu.Nanoseconds();
+        }
+
+        private long Stop()
+        {
+            long d = Stopwatch.GetTimestamp() - _start;
+            ticks += d;
+            cpuNanoseconds += ProcessCpu.Nanoseconds() - _cpuStart;
+            return d;
+        }
+
+        /// <summary>Times a read of the screen's picture as a screenshot makes it (resolved).</summary>
+        public void ReadScreen()
+        {
+            Start();
+            inner.ScreenPixel(0, 0);
+            Stop();
+        }
+
         public void Render(RenderPass pass)
         {
-            long start = Stopwatch.GetTimestamp();
+            Start();
             inner.Render(pass);
-            long d = Stopwatch.GetTimestamp() - start;
-            ticks += d;
-            if (Environment.GetEnvironmentVariable("RASTER_PARTS") != null)
+            long d = Stop();
+            if (Parts)
             {
                 string key = $"pass {pass.camera?.name} -> {pass.target?.width}x{pass.target?.height} aa{pass.target?.antiAliasing} items {pass.items.Count} {string.Join(",", pass.items.Select(i => i.material.shader.name).Distinct())}";
                 parts[key] = parts.GetValueOrDefault(key) + d;
@@ -119,11 +170,10 @@ public sealed class RasterBench : IBenchmark
 
         public void DrawImmediate(in ImmediateDraw draw)
         {
-            long start = Stopwatch.GetTimestamp();
+            Start();
             inner.DrawImmediate(draw);
-            long d = Stopwatch.GetTimestamp() - start;
-            ticks += d;
-            if (Environment.GetEnvironmentVariable("RASTER_PARTS") != null)
+            long d = Stop();
+            if (Parts)
             {
                 string key = $"immediate {draw.material.shader.name} -> {draw.target?.width}";
                 parts[key] = parts.GetValueOrDefault(key) + d;
@@ -132,23 +182,24 @@ public sealed class RasterBench : IBenchmark
 
         public void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color)
         {
-            long start = Stopwatch.GetTimestamp();
+            Start();
             inner.Clear(target, clearColor, clearDepth, color);
-            ticks += Stopwatch.GetTimestamp() - start;
+            Stop();
         }
 
         public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
         {
-            long start = Stopwatch.GetTimestamp();
+            Start();
             inner.Blit(source, destination, material, scale, offset);
-            ticks += Stopwatch.GetTimestamp() - start;
+            long d = Stop();
+            if (Parts) parts["blit"] = parts.GetValueOrDefault("blit") + d;
         }
 
         public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> destination)
         {
-            long start = Stopwatch.GetTimestamp();
+            Start();
             inner.ReadPixels(source, x, y, width, height, destination);
-            ticks += Stopwatch.GetTimestamp() - start;
+            Stop();
         }
 
         public void CreateRenderTarget(RenderTexture texture) => inner.CreateRenderTarget(texture);
@@ -156,59 +207,126 @@ public sealed class RasterBench : IBenchmark
         public void Forget(EngineObject asset) => inner.Forget(asset);
     }
 
-    /// <summary>One frame's renderer triangles for the peer: a vertex list per draw, grouped by target.</summary>
+    /// <summary>The processor time of the whole process so far, every thread's.</summary>
+    private static class ProcessCpu
+    {
+        private const int ProcessCpuTimeClock = 2;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long seconds, nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static long Nanoseconds()
+        {
+            ClockGetTime(ProcessCpuTimeClock, out var t);
+            return t.seconds * 1_000_000_000L + t.nanoseconds;
+        }
+    }
+
+    /// <summary>
+    /// One frame's renderer triangles for the peer, in screen space: per target, the triangles in the order they are
+    /// drawn, as welded vertex buffers (each distinct corner, position and colour, once; the triangles index it).
+    /// </summary>
     private sealed class PeerFrame : IDisposable
     {
-        private readonly List<(SKSurface surface, SKColor clear, List<SKVertices> draws, int width, int height)> _targets = new();
+        // A 16-bit index reaches this many vertices; a target with more corners goes on in a further buffer.
+        private const int MaxVertices = 1 << 16;
+
+        private readonly List<(SKSurface surface, SKColor clear, List<SKVertices> draws)> _targets = new();
         private readonly SKPaint _paint = new() { IsAntialias = false, Color = SKColors.White };
-        private readonly int _scale;
         public int triangles;
 
-        private PeerFrame(int scale) => _scale = scale;
+        /// <summary>One target's triangles as they are gathered into welded buffers.</summary>
+        private sealed class Welder(List<SKVertices> output)
+        {
+            private readonly Dictionary<(float x, float y, uint c), ushort> _index = new();
+            private readonly List<SKPoint> _points = new();
+            private readonly List<SKColor> _colours = new();
+            private readonly List<ushort> _indices = new();
+
+            public void Add(SKPoint p0, SKColor c0, SKPoint p1, SKColor c1, SKPoint p2, SKColor c2)
+            {
+                if (_points.Count + 3 > MaxVertices) Flush();
+                _indices.Add(Index(p0, c0));
+                _indices.Add(Index(p1, c1));
+                _indices.Add(Index(p2, c2));
+            }
+
+            private ushort Index(SKPoint p, SKColor c)
+            {
+                var key = (p.X, p.Y, (uint)c);
+                if (!_index.TryGetValue(key, out ushort i))
+                {
+                    i = (ushort)_points.Count;
+                    _index[key] = i;
+                    _points.Add(p);
+                    _colours.Add(c);
+                }
+                return i;
+            }
+
+            public void Flush()
+            {
+                if (_indices.Count > 0)
+                    output.Add(SKVertices.CreateCopy(SKVertexMode.Triangles, _points.ToArray(), null, _colours.ToArray(), _indices.ToArray()));
+                _index.Clear();
+                _points.Clear();
+                _colours.Clear();
+                _indices.Clear();
+            }
+        }
 
         public static PeerFrame From(RecordingGraphicsDevice device, int width, int height, int scale)
         {
-            var frame = new PeerFrame(scale);
-            var byTarget = new Dictionary<object, int>();
+            var frame = new PeerFrame();
+            var byTarget = new Dictionary<object, Welder>();
+            var welders = new List<Welder>();
             var screenKey = new object();
             foreach (var pass in device.passes)
             {
                 object key = (object?)pass.target ?? screenKey;
-                int w = pass.target?.width ?? width, h = pass.target?.height ?? height;
-                if (!byTarget.TryGetValue(key, out int index))
+                int h = pass.target?.height ?? height;
+                if (!byTarget.TryGetValue(key, out var welder))
                 {
-                    index = frame._targets.Count;
-                    byTarget[key] = index;
+                    int w = pass.target?.width ?? width;
                     var info = new SKImageInfo(w * scale, h * scale, SKColorType.Rgba8888, SKAlphaType.Premul);
-                    frame._targets.Add((SKSurface.Create(info), Skia(pass.backgroundColor), new List<SKVertices>(), w, h));
+                    var draws = new List<SKVertices>();
+                    frame._targets.Add((SKSurface.Create(info), Skia(pass.backgroundColor), draws));
+                    welder = new Welder(draws);
+                    byTarget[key] = welder;
+                    welders.Add(welder);
                 }
-                var draws = frame._targets[index].draws;
                 var viewProjection = pass.projection * pass.view;
                 var viewport = pass.viewport;
                 foreach (var item in pass.items)
                 {
                     var mesh = item.mesh;
                     if (item.subMesh >= mesh.subMeshCount) continue;
-                    var verts = mesh.PositionSpan();
-                    var colors = mesh.ColorSpan();
+                    var verts = mesh.PositionSpan().ToArray();
+                    var colors = mesh.ColorSpan().ToArray();
                     var tris = mesh.TriangleSpan(item.subMesh);
                     var mvp = viewProjection * item.localToWorld;
                     var tint = item.color;
-                    var points = new SKPoint[tris.Length];
-                    var colours = new SKColor[tris.Length];
-                    for (int i = 0; i < tris.Length; i++)
+                    SKPoint Point(int v)
                     {
-                        var v = verts[tris[i]];
-                        var clip = mvp * new Vector4(v.x, v.y, v.z, 1f);
+                        var p = verts[v];
+                        var clip = mvp * new Vector4(p.x, p.y, p.z, 1f);
                         float sx = viewport.x + (clip.x / clip.w * 0.5f + 0.5f) * viewport.width;
                         float sy = viewport.y + (clip.y / clip.w * 0.5f + 0.5f) * viewport.height;
-                        points[i] = new SKPoint(sx * scale, (h - sy) * scale);
-                        colours[i] = Skia((colors.IsEmpty ? Color.white : (Color)colors[tris[i]]) * tint);
+                        return new SKPoint(sx * scale, (h - sy) * scale);
                     }
-                    draws.Add(SKVertices.CreateCopy(SKVertexMode.Triangles, points, colours));
+                    SKColor Colour(int v) => Skia((colors.Length == 0 ? Color.white : (Color)colors[v]) * tint);
+                    for (int i = 0; i + 2 < tris.Length; i += 3)
+                        welder.Add(Point(tris[i]), Colour(tris[i]), Point(tris[i + 1]), Colour(tris[i + 1]), Point(tris[i + 2]), Colour(tris[i + 2]));
                     frame.triangles += tris.Length / 3;
                 }
             }
+            foreach (var welder in welders) welder.Flush();
             return frame;
         }
 
@@ -218,29 +336,23 @@ public sealed class RasterBench : IBenchmark
             return new SKColor(b.r, b.g, b.b, b.a);
         }
 
-        /// <summary>Fills every target, scales the supersampled ones down to a pixel each, and answers the milliseconds.</summary>
+        /// <summary>Clears and fills every target and answers the milliseconds.</summary>
         public double Time()
         {
             var clock = Stopwatch.StartNew();
-            foreach (var (surface, clear, draws, width, height) in _targets)
+            foreach (var (surface, clear, draws) in _targets)
             {
                 var canvas = surface.Canvas;
                 canvas.Clear(clear);
                 foreach (var vertices in draws) canvas.DrawVertices(vertices, SKBlendMode.Modulate, _paint);
                 canvas.Flush();
-                if (_scale > 1)
-                {
-                    using var image = surface.Snapshot();
-                    using var small = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-                    image.ScalePixels(small.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
-                }
             }
             return clock.Elapsed.TotalMilliseconds;
         }
 
         public void Dispose()
         {
-            foreach (var (surface, _, draws, _, _) in _targets)
+            foreach (var (surface, _, draws) in _targets)
             {
                 foreach (var v in draws) v.Dispose();
                 surface.Dispose();

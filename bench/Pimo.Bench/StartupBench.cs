@@ -9,9 +9,9 @@ namespace Pimo.Bench;
 /// Start-up time of the desktop app against a bare Raylib-cs program in the same run: from process start to the app's
 /// first frame (the start-up scene) and to the intro's first frame on the screen, and to a bare program's first frame
 /// (<c>bench/Pimo.BareWindow</c>: a window of the same size, one cleared frame, nothing of the engine). The two are
-/// started in turn, seven times each, and the medians and their ratios are printed. Run it under a display, after a
-/// release build (<c>dotnet build -c Release Pimo.slnx</c>, then
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Pimo.Bench -- startup</c>).
+/// started in turn, seven times each, and the medians and their ratios are printed. Run it under a display
+/// (<c>xvfb-run -a dotnet run -c Release --project bench/Pimo.Bench -- startup</c>); building the benchmark builds
+/// both programs.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
@@ -63,7 +63,8 @@ public sealed class StartupBench : IBenchmark
             string path = Path.Combine(root, folder, project, "bin", c, "net10.0", project + ".dll");
             if (File.Exists(path)) return path;
         }
-        throw new FileNotFoundException($"Build {folder}/{project} first (dotnet build -c Release Pimo.slnx).");
+        throw new FileNotFoundException(
+            $"{folder}/{project} is not built: build the benchmark, which builds it too (dotnet build -c Release bench/Pimo.Bench), or the solution (dotnet build -c Release Pimo.slnx).");
     }
 
     private static string Launch(string dll, params string[] args)

@@ -134,6 +134,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void Render(RenderPass pass)
     {
+        if (pass.target == null && _screenPlain) PlainScreenPass(pass);
         BeginTarget(pass.target, pass.viewport);
         var vp = pass.viewport;
         switch (pass.clearFlags)
@@ -294,6 +295,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void DrawImmediate(in ImmediateDraw draw)
     {
+        if (draw.target == null) ScreenDrawn();
         int w = draw.target?.width ?? screenWidth, h = draw.target?.height ?? screenHeight;
         BeginTarget(draw.target, draw.viewport ?? new PixelRect(0, 0, w, h));
         if (draw.scissor is { } clip)
@@ -390,6 +392,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void Clear(RenderTexture? target, bool clearColor, bool clearDepth, Color color)
     {
+        if (target == null && _screenPlain && clearColor) _plainColor = color;
         int w = target?.width ?? screenWidth, h = target?.height ?? screenHeight;
         BeginTarget(target, new PixelRect(0, 0, w, h));
         if (clearColor || clearDepth) ClearRect(new PixelRect(0, 0, w, h), clearColor, color);
@@ -398,6 +401,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void Blit(Texture source, RenderTexture? destination, Material? material, Vector2 scale, Vector2 offset)
     {
+        if (destination == null) ScreenDrawn();
         int w = destination?.width ?? screenWidth, h = destination?.height ?? screenHeight;
         BeginTarget(destination, new PixelRect(0, 0, w, h));
         var mat = material ?? BlitMaterial;
@@ -500,7 +504,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         if (target != null) _textures.Target(target).BindForDrawing();
-        else if (_screen != null) _screen.BindForDrawing();
+        else if (_screen != null && !_screenPlain) _screen.BindForDrawing();
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
         Rlgl.DisableBackfaceCulling();
@@ -608,9 +612,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // The screen's multisampled picture (null when the screen is drawn single-sampled, straight into the window).
     private GpuTarget? _screen;
 
+    // While a frame has only cleared the whole screen (a start-up scene's first frames, a camera over nothing), it is
+    // cleared straight in the window: a multisampled picture of one colour resolves to that colour. The first draw,
+    // or a clear of part of the screen, moves the frame into the multisampled picture, cleared to the colour so far.
+    private bool _screenPlain;
+    private Color _plainColor;
+
     /// <summary>
-    /// Starts a displayed frame: the screen's picture is made (again, if the window's size or the quality setting
-    /// changed) and cleared to black.
+    /// Starts a displayed frame, cleared to black: the screen's multisampled picture is made (again, if the window's
+    /// size or the quality setting changed) when the frame first draws something.
     /// </summary>
     public void BeginWindowFrame()
     {
@@ -620,22 +630,47 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             _screen.Dispose();
             _screen = null;
         }
-        if (_screen == null && samples > 1 && GlFunctions.current != null && w > 0 && h > 0)
+        _screenPlain = samples > 1 && GlFunctions.current != null && w > 0 && h > 0;
+        _plainColor = Color.black;
+        Clear(null, true, true, Color.black);
+    }
+
+    // A camera pass onto the screen of a frame that is still plain: one that only clears the whole screen keeps it so.
+    private void PlainScreenPass(RenderPass pass)
+    {
+        var vp = pass.viewport;
+        bool whole = vp.x <= 0 && vp.y <= 0 && vp.x + vp.width >= screenWidth && vp.y + vp.height >= screenHeight;
+        if (pass.items.Count > 0 || (!whole && pass.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox))
         {
-            _screen = GpuTarget.Create(w, h, samples, withTexture: false);
+            ScreenDrawn();
+            return;
+        }
+        if (pass.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) _plainColor = pass.backgroundColor;
+    }
+
+    // Something is drawn on the screen: a plain frame goes on in the multisampled picture, cleared to its colour.
+    private void ScreenDrawn()
+    {
+        if (!_screenPlain) return;
+        _screenPlain = false;
+        int w = screenWidth, h = screenHeight;
+        if (_screen == null)
+        {
+            _screen = GpuTarget.Create(w, h, QualitySettings.antiAliasing, withTexture: false);
             if (_screen.samples == 1)
             {
                 _screen.Dispose();
                 _screen = null;
+                return;
             }
         }
-        Clear(null, true, true, Color.black);
+        Clear(null, true, true, _plainColor);
     }
 
     /// <summary>Resolves the screen's picture into the window (before a screenshot or the frame is shown).</summary>
     public void Present()
     {
-        _screen?.Resolve(into: 0);
+        if (!_screenPlain) _screen?.Resolve(into: 0);
     }
 
     /// <summary>Samples per pixel of the screen's picture now (1 when drawn straight into the window).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -85,6 +86,7 @@ public struct Color : IEquatable<Color>, IFormattable
     /// <summary>Interpolates every channel with t clamped to [0, 1].</summary>
     public static Color Lerp(Color a, Color b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color LerpUnclamped(Color a, Color b, float t) =>
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 

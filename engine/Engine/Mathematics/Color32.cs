@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -47,6 +49,7 @@ public struct Color32 : IEquatable<Color32>
 
     public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator Color(Color32 c) => new(Channel[c.r], Channel[c.g], Channel[c.b], Channel[c.a]);
 
     // Each byte's channel value, b / 255f worked out once: the same floats, without a division per channel.

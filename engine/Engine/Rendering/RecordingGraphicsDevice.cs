@@ -108,15 +108,34 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
                 break;
         }
         var viewProjection = pass.projection * pass.view;
-        foreach (var item in pass.items)
+        // The pass's draws are painted together, so the rasteriser's helpers wake once for the pass.
+        _raster.BeginBatch();
+        try
         {
-            var color = item.color;
-            Record(RecordedDrawKind.Renderer, pass.camera, pass.target, item.renderer, item.mesh, item.material, color, item.sortZ, item.queue);
-            if (rasterize)
+            foreach (var item in pass.items)
+            {
+                var color = item.color;
+                Record(RecordedDrawKind.Renderer, pass.camera, pass.target, item.renderer, item.mesh, item.material, color, item.sortZ, item.queue);
+                if (!rasterize) continue;
+                // A draw that reads the target it draws into sees what the pass drew before it.
+                if (pass.target != null && SamplesTarget(item, pass.target))
+                {
+                    _raster.EndBatch();
+                    _raster.BeginBatch();
+                }
                 RasterMesh(surface, pass.viewport, null, viewProjection * item.localToWorld, item.mesh, item.subMesh, item.material,
                     item.properties, new DepthState(true, item.material.shader.zWrite));
+            }
+        }
+        finally
+        {
+            _raster.EndBatch();
         }
     }
+
+    private static bool SamplesTarget(DrawItem item, RenderTexture target) =>
+        item.material.shader.HasProperty(Material.MainTexId)
+        && ReferenceEquals(item.properties?.GetTexture(Material.MainTexId) ?? item.material.GetTexture(Material.MainTexId), target);
 
     public void DrawImmediate(in ImmediateDraw draw)
     {

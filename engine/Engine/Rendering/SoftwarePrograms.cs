@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -75,8 +77,19 @@ public sealed class SoftwareFragment
         if (texture != null) (_texture0, _pixels0) = (texture, pixels);
     }
 
+    // The draw's property values and keywords as its fragments asked for them, found once per draw (a program asks
+    // the same few every fragment): ids and values side by side, searched from the start.
+    private const int Remembered = 4;
+    private readonly int[] _floatIds = new int[Remembered], _colorIds = new int[Remembered];
+    private readonly float[] _floats = new float[Remembered];
+    private readonly Color[] _colors = new Color[Remembered];
+    private readonly string?[] _keywords = new string?[Remembered];
+    private readonly bool[] _keywordOn = new bool[Remembered];
+    private int _floatCount, _colorCount, _keywordCount;
+
     private void Forget()
     {
+        _floatCount = _colorCount = _keywordCount = 0;
         _known = false;
         _texture0 = _texture1 = null;
         _pixels0 = _pixels1 = default;
@@ -89,10 +102,40 @@ public sealed class SoftwareFragment
         _known = true;
     }
 
-    public Color GetColor(int id) => block != null && block.HasValue(id) ? block.GetColor(id) : material.GetColor(id);
-    public float GetFloat(int id) => block != null && block.HasValue(id) ? block.GetFloat(id) : material.GetFloat(id);
+    public Color GetColor(int id) => Recall(_colorIds, _colors, ref _colorCount, id,
+        static (f, id) => f.block != null && f.block.HasValue(id) ? f.block.GetColor(id) : f.material.GetColor(id));
+
+    public float GetFloat(int id) => Recall(_floatIds, _floats, ref _floatCount, id,
+        static (f, id) => f.block != null && f.block.HasValue(id) ? f.block.GetFloat(id) : f.material.GetFloat(id));
+
+    // A value the draw already asked for, or the one looked up now (and kept while there is room).
+    private T Recall<T>(int[] ids, T[] values, ref int count, int id, Func<SoftwareFragment, int, T> lookUp)
+    {
+        for (int i = 0; i < count; i++)
+            if (ids[i] == id) return values[i];
+        var value = lookUp(this, id);
+        if (count < Remembered)
+        {
+            ids[count] = id;
+            values[count++] = value;
+        }
+        return value;
+    }
+
     public Texture? GetTexture(int id) => block?.GetTexture(id) ?? material.GetTexture(id);
-    public bool IsKeywordEnabled(string keyword) => material.IsKeywordEnabled(keyword);
+
+    public bool IsKeywordEnabled(string keyword)
+    {
+        for (int i = 0; i < _keywordCount; i++)
+            if (ReferenceEquals(_keywords[i], keyword)) return _keywordOn[i];
+        bool on = material.IsKeywordEnabled(keyword);
+        if (_keywordCount < Remembered)
+        {
+            _keywords[_keywordCount] = keyword;
+            _keywordOn[_keywordCount++] = on;
+        }
+        return on;
+    }
 
     /// <summary>"_Color" when the program declares it, else white.</summary>
     public Color tint
@@ -147,6 +190,7 @@ public sealed class SoftwareFragment
         return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int size, TextureWrapMode mode)
     {
         switch (mode)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine.Rendering;
@@ -64,6 +65,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
     private const long ParallelWork = 1 << 14;
     // Depths kept this far inside [0, 1] at the corners cannot leave it inside the triangle, whatever the rounding.
     private const float DepthMargin = 1e-4f;
+    // More than a depth interpolated inside a triangle can stray past its corners' through rounding.
+    private const float DepthSlack = 1e-5f;
 
     private readonly Func<Texture, (Color32[] pixels, int width, int height)> _pixels;
     private readonly SoftwareFragment?[] _fragments = new SoftwareFragment?[RasterWorkers.count];
@@ -112,16 +115,35 @@ internal sealed class SoftwareRasterizer : IRasterJob
         public long x0, y0, x1, y1, x2, y2;
         public long ex0, ey0, ex1, ey1, ex2, ey2, bias0, bias1, bias2;
         public int minX, minY, maxX, maxY;
-        public float z0, z1, z2, w0, w1, w2;
+        public float z0, z1, z2, w0, w1, w2, zMin, zMax;
         public double invArea;
         public Color c0, c1, c2;
         public Vector2 uv0, uv1, uv2, second0, second1, second2, flatUv2;
         public bool linear, depthInside;
     }
 
-    // The draw being built.
+    /// <summary>A draw as set up for painting: its triangles (a range of the set-up list), its box and its state.</summary>
+    private struct Draw
+    {
+        public int first, count, minX, minY, maxX, maxY, stamp;
+        public Material material;
+        public MaterialPropertyBlock? block;
+        public DepthState depth;
+        public StencilState stencil;
+        public SoftwareProgram program;
+        public BlendMode blend;
+        public float[]? depthBuffer;
+        public byte[]? stencilBuffer;
+        public Texture? mainTexture;
+        public (Color32[] pixels, int width, int height) mainPixels;
+    }
+
+    // The triangles of the draws waiting to be painted, and the draw being built (from _first on).
     private Setup[] _triangles = new Setup[16];
-    private int _count;
+    private int _count, _first;
+    private Draw[] _draws = new Draw[4];
+    private int _drawCount;
+    private bool _batching;
     private SoftwareSurface _surface = null!;
     private PixelRect _viewport;
     private PixelRect? _scissor;
@@ -129,16 +151,12 @@ internal sealed class SoftwareRasterizer : IRasterJob
     private MaterialPropertyBlock? _block;
     private DepthState _depth;
     private StencilState _stencil;
-    private SoftwareProgram _program = null!;
-    private BlendMode _blend;
-    private float[]? _depthBuffer;
-    private byte[]? _stencilBuffer;
     private int _minX, _minY, _maxX, _maxY, _stamp;
+    // The waiting draws' box and work together.
+    private int _batchMinX, _batchMinY, _batchMaxX, _batchMaxY;
     private long _work;
     private int[] _tiles = [];
     private int _tileCount;
-    private Texture? _mainTexture;
-    private (Color32[] pixels, int width, int height) _mainPixels;
 
     /// <summary>Paints one triangle (a draw of its own).</summary>
     public void Triangle(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, in Vertex c,
@@ -149,10 +167,25 @@ internal sealed class SoftwareRasterizer : IRasterJob
         End();
     }
 
+    /// <summary>
+    /// Holds the draws that follow, into one surface, until <see cref="EndBatch"/>: their tiles are then painted
+    /// together, each tile taking the draws in order, so the helper threads wake once for all of them. What a draw
+    /// reads (its textures, the other surfaces) must not change until then.
+    /// </summary>
+    public void BeginBatch() => _batching = true;
+
+    /// <summary>Paints the draws held since <see cref="BeginBatch"/>.</summary>
+    public void EndBatch()
+    {
+        _batching = false;
+        Flush();
+    }
+
     /// <summary>Starts a draw: its triangles follow through <see cref="Add"/>, and <see cref="End"/> paints them.</summary>
     public void Begin(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, Material material, MaterialPropertyBlock? block,
         DepthState depth, StencilState stencil)
     {
+        if (_drawCount > 0 && !ReferenceEquals(surface, _surface)) Flush();
         _surface = surface;
         _viewport = viewport;
         _scissor = scissor;
@@ -160,8 +193,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         _block = block;
         _depth = depth;
         _stencil = stencil;
-        _count = 0;
-        _work = 0;
+        _first = _count;
         _minX = _minY = int.MaxValue;
         _maxX = _maxY = int.MinValue;
     }
@@ -236,6 +268,9 @@ internal sealed class SoftwareRasterizer : IRasterJob
         t.flatUv2 = c.uv2;
         t.linear = Reach(x0) && Reach(y0) && Reach(x1) && Reach(y1) && Reach(x2) && Reach(y2);
         t.depthInside = t.linear && Inside(t.z0) && Inside(t.z1) && Inside(t.z2);
+        // What the triangle can write (a triangle reaching past [0, 1] writes only depths inside it) and test.
+        t.zMin = t.depthInside ? Math.Min(t.z0, Math.Min(t.z1, t.z2)) - DepthSlack : 0f;
+        t.zMax = t.depthInside ? Math.Max(t.z0, Math.Max(t.z1, t.z2)) + DepthSlack : 1f;
 
         _minX = Math.Min(_minX, minX); _minY = Math.Min(_minY, minY);
         _maxX = Math.Max(_maxX, maxX); _maxY = Math.Max(_maxY, maxY);
@@ -245,31 +280,63 @@ internal sealed class SoftwareRasterizer : IRasterJob
         static bool Inside(float z) => z >= DepthMargin && z <= 1f - DepthMargin;
     }
 
-    /// <summary>Paints the draw's triangles.</summary>
+    /// <summary>Paints the draw's triangles (when the draws are batched: once the batch ends).</summary>
     public void End()
     {
-        if (_count == 0)
+        if (_count == _first)
+        {
+            _material = null!;
+            _block = null;
+            if (!_batching) Flush();
+            return;
+        }
+        if (_drawCount == _draws.Length) Array.Resize(ref _draws, _drawCount * 2);
+        ref var d = ref _draws[_drawCount++];
+        var surface = _surface;
+        d.first = _first;
+        d.count = _count - _first;
+        (d.minX, d.minY, d.maxX, d.maxY) = (_minX, _minY, _maxX, _maxY);
+        d.material = _material;
+        d.block = _block;
+        d.depth = _depth;
+        d.stencil = _stencil;
+        d.program = SoftwarePrograms.For(_material.shader);
+        d.blend = _material.shader.blendMode;
+        d.depthBuffer = _depth.test || _depth.write ? surface.DepthBuffer() : null;
+        d.stencilBuffer = _stencil.enabled ? surface.StencilBuffer() : null;
+        d.stamp = ++_stamp;
+        // The main texture is read here, once, so the threads painting the draw find its pixels in their fragments
+        // and never wait on each other for them.
+        d.mainTexture = null;
+        d.mainPixels = default;
+        if (_material.shader.HasProperty(Material.MainTexId) && (_block?.GetTexture(Material.MainTexId) ?? _material.GetTexture(Material.MainTexId))
+                is (Texture2D or RenderTexture) and { isDestroyed: false } main)
+        {
+            d.mainTexture = main;
+            d.mainPixels = _pixels(main);
+        }
+        if (_drawCount == 1) (_batchMinX, _batchMinY, _batchMaxX, _batchMaxY) = (_minX, _minY, _maxX, _maxY);
+        else
+        {
+            _batchMinX = Math.Min(_batchMinX, _minX); _batchMinY = Math.Min(_batchMinY, _minY);
+            _batchMaxX = Math.Max(_batchMaxX, _maxX); _batchMaxY = Math.Max(_batchMaxY, _maxY);
+        }
+        _material = null!;
+        _block = null;
+        if (!_batching) Flush();
+    }
+
+    // Paints the waiting draws, tile by tile.
+    private void Flush()
+    {
+        if (_drawCount == 0)
         {
             Release();
             return;
         }
         var surface = _surface;
-        _program = SoftwarePrograms.For(_material.shader);
-        _blend = _material.shader.blendMode;
-        _depthBuffer = _depth.test || _depth.write ? surface.DepthBuffer() : null;
-        _stencilBuffer = _stencil.enabled ? surface.StencilBuffer() : null;
-        _stamp++;
-        // The main texture is read here, once, so the threads painting the draw find its pixels in their fragments
-        // and never wait on each other for them.
-        _mainTexture = null;
-        if (_material.shader.HasProperty(Material.MainTexId) && (_block?.GetTexture(Material.MainTexId) ?? _material.GetTexture(Material.MainTexId))
-                is (Texture2D or RenderTexture) and { isDestroyed: false } main)
-        {
-            _mainTexture = main;
-            _mainPixels = _pixels(main);
-        }
-        int tx0 = _minX >> SoftwareSurface.TileShift, tx1 = _maxX >> SoftwareSurface.TileShift;
-        int ty0 = _minY >> SoftwareSurface.TileShift, ty1 = _maxY >> SoftwareSurface.TileShift;
+        int tx0 = _batchMinX >> SoftwareSurface.TileShift, tx1 = _batchMaxX >> SoftwareSurface.TileShift;
+        int ty0 = _batchMinY >> SoftwareSurface.TileShift, ty1 = _batchMaxY >> SoftwareSurface.TileShift;
         int tiles = (tx1 - tx0 + 1) * (ty1 - ty0 + 1);
         if (_tiles.Length < tiles) _tiles = new int[Math.Max(tiles, surface.tilesX * surface.tilesY)];
         _tileCount = 0;
@@ -286,58 +353,65 @@ internal sealed class SoftwareRasterizer : IRasterJob
         }
     }
 
-    // Lets go of the draw's objects, so the rasteriser keeps nothing alive between draws.
+    // Lets go of the draws' objects, so the rasteriser keeps nothing alive between batches.
     private void Release()
     {
+        Array.Clear(_draws, 0, _drawCount);
+        _drawCount = 0;
         _surface = null!;
         _material = null!;
         _block = null;
-        _program = null!;
-        _depthBuffer = null;
-        _stencilBuffer = null;
-        _mainTexture = null;
-        _mainPixels = default;
-        _count = 0;
+        _count = _first = 0;
+        _work = 0;
     }
 
-    private SoftwareFragment Fragment(int worker)
+    private SoftwareFragment Fragment(int worker, ref Draw d)
     {
         var f = _fragments[worker] ??= new SoftwareFragment(_pixels);
-        if (f.drawStamp != _stamp)
+        if (f.drawStamp != d.stamp)
         {
-            f.BeginDraw(_material, _block, _mainTexture, _mainPixels);
-            f.drawStamp = _stamp;
+            f.BeginDraw(d.material, d.block, d.mainTexture, d.mainPixels);
+            f.drawStamp = d.stamp;
         }
         return f;
     }
 
-    // Paints the draw's triangles into one tile.
+    // Paints the waiting draws' triangles into one tile, draw after draw.
     void IRasterJob.Run(int item, int worker)
     {
         var surface = _surface;
         int tile = _tiles[item];
         var (tx0, ty0, tx1, ty1) = surface.TileBounds(tile);
-        int rx0 = Math.Max(tx0, _minX), ry0 = Math.Max(ty0, _minY), rx1 = Math.Min(tx1 - 1, _maxX), ry1 = Math.Min(ty1 - 1, _maxY);
-        SoftwareFragment? f = null;
         bool touched = false;
-        for (int i = 0; i < _count; i++)
+        for (int k = 0; k < _drawCount; k++)
         {
-            ref var t = ref _triangles[i];
-            int x0 = Math.Max(t.minX, rx0), x1 = Math.Min(t.maxX, rx1), y0 = Math.Max(t.minY, ry0), y1 = Math.Min(t.maxY, ry1);
-            if (x0 > x1 || y0 > y1) continue;
-            if (f == null)
+            ref var d = ref _draws[k];
+            int rx0 = Math.Max(tx0, d.minX), ry0 = Math.Max(ty0, d.minY), rx1 = Math.Min(tx1 - 1, d.maxX), ry1 = Math.Min(ty1 - 1, d.maxY);
+            if (rx0 > rx1 || ry0 > ry1) continue;
+            SoftwareFragment? f = null;
+            for (int i = d.first, end = d.first + d.count; i < end; i++)
             {
-                f = Fragment(worker);
-                surface.PrepareTile(tile, _depthBuffer, _stencilBuffer);
+                ref var t = ref _triangles[i];
+                int x0 = Math.Max(t.minX, rx0), x1 = Math.Min(t.maxX, rx1), y0 = Math.Max(t.minY, ry0), y1 = Math.Min(t.maxY, ry1);
+                if (x0 > x1 || y0 > y1) continue;
+                if (f == null)
+                {
+                    f = Fragment(worker, ref d);
+                    surface.PrepareTile(tile, d.depthBuffer, d.stencilBuffer);
+                }
+                f.flatUv2 = t.flatUv2;
+                // Depths are worked out where a test or a write needs them, or to drop what lies outside [0, 1]; a
+                // test-only draw skips them where every depth the tile holds is at or behind the whole triangle.
+                bool needZ = !t.depthInside || d.depth.write || (d.depth.test && t.zMax > surface.DepthFloor(tile));
+                if (d.depth.write) surface.LowerDepthFloor(tile, t.zMin);
+                touched |= Paint(ref t, ref d, x0, y0, x1, y1, f, needZ);
             }
-            f.flatUv2 = t.flatUv2;
-            touched |= Paint(ref t, x0, y0, x1, y1, f);
         }
         if (touched) surface.MarkDrawn(tile);
     }
 
     // Paints the part of a triangle inside pixels x0…x1, y0…y1 (inclusive), block by block.
-    private bool Paint(ref Setup t, int x0, int y0, int x1, int y1, SoftwareFragment f)
+    private bool Paint(ref Setup t, ref Draw d, int x0, int y0, int x1, int y1, SoftwareFragment f, bool needZ)
     {
         int n = _surface.samples;
         var positions = SamplePositions(n);
@@ -375,28 +449,28 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     long lo2 = t.ex2 * ((t.ex2 > 0 ? pyLo : pyHi) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxLo : pxHi) - t.x0);
                     full = lo0 - t.bias0 >= 0 && lo1 - t.bias1 >= 0 && lo2 - t.bias2 >= 0;
                 }
-                touched |= PaintBlock(ref t, bx, by, bxEnd, byEnd, full, off, f);
+                touched |= PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
             }
         }
         return touched;
     }
 
-    private bool PaintBlock(ref Setup t, int bx0, int by0, int bx1, int by1, bool full, ReadOnlySpan<long> off, SoftwareFragment f)
+    private bool PaintBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off, SoftwareFragment f)
     {
         var surface = _surface;
         int n = surface.samples;
         Span<int> covered = stackalloc int[n];
         Span<float> depths = stackalloc float[n];
         var colours = surface.color;
-        var depthBuffer = _depthBuffer;
-        var stencilBuffer = _stencilBuffer;
-        var depth = _depth;
-        var stencil = _stencil;
-        var program = _program;
-        var blend = _blend;
+        var depthBuffer = d.depthBuffer;
+        var stencilBuffer = d.stencilBuffer;
+        var depth = d.depth;
+        var stencil = d.stencil;
+        var program = d.program;
+        var blend = d.blend;
         long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
         long centre0 = (t.ex0 - t.ey0) * (SubPixel / 2), centre1 = (t.ex1 - t.ey1) * (SubPixel / 2), centre2 = (t.ex2 - t.ey2) * (SubPixel / 2);
-        bool needZ = !t.depthInside || depth.test || depth.write;
+        bool testZ = depth.test && needZ;
         bool touched = false;
         // The last blend of this block: the same source over the same stored colour blends to the same colour.
         Color lastSrc = default;
@@ -457,7 +531,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
                 {
                     int index = pixel + covered[k];
                     if (stencil.enabled && !stencil.Test(stencilBuffer![index])) continue;
-                    if (depth.test && depths[k] > depthBuffer![index]) continue;
+                    if (testZ && depths[k] > depthBuffer![index]) continue;
                     if (stencil.enabled) stencilBuffer![index] = stencil.Apply(stencilBuffer[index]);
                     if (depth.write) depthBuffer![index] = depths[k];
                     var dst = colours[index];
@@ -512,6 +586,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
     /// <summary>A one-pixel line (no depth), written to every sample of the pixels it passes.</summary>
     public void Line(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, Material material)
     {
+        if (_drawCount > 0) Flush();
         var f = _fragments[0] ??= new SoftwareFragment(_pixels);
         f.BeginDraw(material, null);
         f.drawStamp = 0;
@@ -536,11 +611,14 @@ internal sealed class SoftwareRasterizer : IRasterJob
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TopLeft(long dx, long dy) => dy < 0 || (dy == 0 && dx > 0);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color Clamp01(Color c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
 
     // Bit for bit the same colour (so the same blend), NaNs and signed zeros included.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Same(Color a, Color b) =>
         BitConverter.SingleToInt32Bits(a.r) == BitConverter.SingleToInt32Bits(b.r) &&
         BitConverter.SingleToInt32Bits(a.g) == BitConverter.SingleToInt32Bits(b.g) &&
@@ -550,6 +628,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
     // The window's blend equations: alpha is src·a + dst·(1 − a) on the colour and a + dst.a·(1 − a) on the alpha
     // (what lies under a translucent fill still covers, so an opaque target stays opaque); additive adds src·a on
     // every channel.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color32 Blend(Color32 dst32, Color src, BlendMode mode)
     {
         if (mode == BlendMode.Off) return src;

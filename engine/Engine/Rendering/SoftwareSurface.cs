@@ -17,6 +17,8 @@ internal sealed class SoftwareSurface : IRasterJob
     {
         public bool colourPending, depthPending, stencilPending, drawn;
         public Color32 colour;
+        // No depth stored in the tile is below this (1 while the tile's depth is cleared).
+        public float depthFloor;
     }
 
     public SoftwareSurface(int width, int height, int samples)
@@ -28,7 +30,7 @@ internal sealed class SoftwareSurface : IRasterJob
         tilesX = Math.Max(1, (width + TileSize - 1) >> TileShift);
         tilesY = Math.Max(1, (height + TileSize - 1) >> TileShift);
         _tiles = new Tile[tilesX * tilesY];
-        for (int t = 0; t < _tiles.Length; t++) _tiles[t] = new Tile { depthPending = true, drawn = true };
+        for (int t = 0; t < _tiles.Length; t++) _tiles[t] = new Tile { depthPending = true, drawn = true, depthFloor = 1f };
     }
 
     public readonly int width, height, samples, tilesX, tilesY;
@@ -79,6 +81,16 @@ internal sealed class SoftwareSurface : IRasterJob
             Fill(stencil, tile, (byte)0);
             t.stencilPending = false;
         }
+    }
+
+    /// <summary>No depth stored in the tile is below this: a draw whose depths are all at or below it passes every depth test there.</summary>
+    public float DepthFloor(int tile) => _tiles[tile].depthFloor;
+
+    /// <summary>Notes that depths down to <paramref name="depth"/> may be written into the tile (by the thread painting it).</summary>
+    public void LowerDepthFloor(int tile, float depth)
+    {
+        ref var t = ref _tiles[tile];
+        if (depth < t.depthFloor) t.depthFloor = depth;
     }
 
     /// <summary>Notes that a tile's colours changed (it is resolved again on the next read).</summary>
@@ -172,7 +184,11 @@ internal sealed class SoftwareSurface : IRasterJob
                         t.colour = c;
                         t.drawn = true;
                     }
-                    if (clearDepth) t.depthPending = true;
+                    if (clearDepth)
+                    {
+                        t.depthPending = true;
+                        t.depthFloor = 1f;
+                    }
                     if (clearStencil) t.stencilPending = true;
                     continue;
                 }

@@ -121,6 +121,61 @@ public sealed class HeadlessRasterTests : IDisposable
     }
 
     [Fact]
+    public void Each_draw_of_a_pass_reads_its_own_values_and_a_changed_material_is_read_again()
+    {
+        var shader = Shader.Register("""
+            #name Test/Headless Level
+            #queue 2000
+            #blend off
+            #vertex
+            #version 330
+            in vec3 vertexPosition;
+            uniform mat4 mvp;
+            void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            #fragment
+            #version 330
+            uniform float _Level;
+            out vec4 finalColor;
+            void main()
+            {
+            #ifdef BLUE
+                finalColor = vec4(0.0, 0.0, _Level, 1.0);
+            #else
+                finalColor = vec4(_Level, 0.0, 0.0, 1.0);
+            #endif
+            }
+            """, "test");
+        int level = Shader.PropertyToID("_Level");
+        SoftwarePrograms.Register(shader.name, f =>
+            f.IsKeywordEnabled("BLUE") ? new Color(0, 0, f.GetFloat(level), 1) : new Color(f.GetFloat(level), 0, 0, 1));
+        BlackCamera();
+        var shared = new Material(shader);
+        shared.SetFloat(level, 1f);
+        var blue = new Material(shader);
+        blue.SetFloat(level, 1f);
+        blue.EnableKeyword("BLUE");
+        var plain = _f.AddQuad("plain", new Vector3(-3, 0, 0), shared);
+        var overridden = _f.AddQuad("overridden", new Vector3(0, 0, 0), shared);
+        var keyworded = _f.AddQuad("keyworded", new Vector3(3, 0, 0), blue);
+        foreach (var quad in new[] { plain, overridden, keyworded }) quad.transform.localScale = new Vector3(2, 2, 1);
+        var block = new MaterialPropertyBlock();
+        block.SetFloat(level, 0.6f);
+        overridden.SetPropertyBlock(block);
+
+        _f.scope.host.RunFrame();
+        Assert.Equal(new Color32(255, 0, 0, 255), _f.device.ScreenPixel(160 - 54, 90));
+        Assert.Equal(new Color32(153, 0, 0, 255), _f.device.ScreenPixel(160, 90));
+        Assert.Equal(new Color32(0, 0, 255, 255), _f.device.ScreenPixel(160 + 54, 90));
+
+        shared.SetFloat(level, 0.2f);
+        blue.DisableKeyword("BLUE");
+        _f.scope.host.RunFrame();
+        Assert.Equal(new Color32(51, 0, 0, 255), _f.device.ScreenPixel(160 - 54, 90));
+        Assert.Equal(new Color32(153, 0, 0, 255), _f.device.ScreenPixel(160, 90));
+        Assert.Equal(new Color32(255, 0, 0, 255), _f.device.ScreenPixel(160 + 54, 90));
+    }
+
+    [Fact]
     public void A_translucent_fill_leaves_an_opaque_render_texture_opaque()
     {
         var target = new RenderTexture(16, 16, 24) { name = "photo" };
