@@ -21,9 +21,6 @@ public static partial class MachineSandbox
 {
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
-    /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "crane", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner", "spinner2"];
-
     public const float RoadLevel = -3f;
 
     /// <summary>The pieces of a built stop, for the scripted finger, the tests and the bench.</summary>
@@ -54,8 +51,8 @@ public static partial class MachineSandbox
 
     public static SandboxStart Start(SandboxArguments a)
     {
-        var kind = a.Value ?? "excavator2";
-        if (!Kinds.Contains(kind)) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
+        var kind = a.Value ?? MachineKinds.StandIn.Name;
+        if (EntryNamed(kind) is null) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
         if (a.Flags.Contains("--plain")) DeviceUtil.ForceSlowDevice = true;
         var play = a.Flags.Contains("--play");
         return SandboxStart.Run(() => new SceneObject("Machine Sandbox").AddComponent<Opener>().Open(kind, play));
@@ -105,25 +102,12 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "crane" => 0.4f, "drill" => -0.4f, "spinner2" => 1.6f, _ => 0.9f }, RoadLevel));
-        var stop = kind switch
-        {
-            "bulldozer" => Bulldozer(camera, bed, winter),
-            "crane" => Crane(camera, bed, winter),
-            "explosions" => Explosives(camera, bed, winter),
-            "grinder" => Grinder(camera, bed, palette),
-            "excavator" => Excavator(camera, bed, palette),
-            "spinner" => Spinner(camera, bed, palette),
-            "drill" => Drill(camera, bed, palette),
-            "spinner2" => SecondSpinner(camera, bed, palette),
-            _ => SecondExcavator(camera, bed, palette),
-        };
+        var entry = EntryNamed(kind) ?? throw new ArgumentException($"the sandbox has no machine {kind}", nameof(kind));
+        var bed = Bin(palette, new Vector2(entry.BinX, RoadLevel));
+        var stop = entry.Stop(camera, bed, winter);
         stop.Driver.Machine = stop.Machine;
         stop.Driver.Bed = bed;
-        if (scripted && kind == "explosions") stop.Driver.sceneObject.AddComponent<ExplosivesFinger>().Stop = stop;
-        else if (scripted && kind == "crane") stop.Driver.sceneObject.AddComponent<CraneFingers>().Stop = stop;
-        else if (scripted && kind == "grinder") stop.Driver.sceneObject.AddComponent<GrinderFinger>().Stop = stop;
-        else if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
+        if (scripted) entry.Play(stop.Driver.sceneObject, stop);
         return stop;
     }
 

@@ -18,32 +18,9 @@ namespace Pimo.Tests.Quorvik.Machines;
 [Collection(EngineCollection.Name)]
 public sealed class MachinePlayTests : IDisposable
 {
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
-    private readonly TitleResources _title;
+    private readonly StopWorld _world = new();
 
-    public MachinePlayTests()
-    {
-        EngineRuntime.AddSystem(new InputSystem(_input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _title = new TitleResources(_scope);
-        _ = TouchDispatcher.Instance;
-    }
-
-    public void Dispose()
-    {
-        _title.Dispose();
-        _scope.Dispose();
-    }
-
-    private Vector2 Screen(MachineSandbox.Stop stop, Vector2 world)
-    {
-        var p = stop.Camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(p.x, p.y);
-    }
+    public void Dispose() => _world.Dispose();
 
     [Theory]
     [InlineData("bulldozer", 2)]
@@ -56,21 +33,21 @@ public sealed class MachinePlayTests : IDisposable
     public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind, int rounds)
     {
         var stop = MachineSandbox.Build(kind, false, false);
-        _scope.host.RunFrames(30);
+        _world.Host.RunFrames(30);
         var pitBefore = stop.Pit?.CalculateTargetTotalArea() ?? 0f;
         Assert.False(stop.Driver.CanLeave);
-        _input.Next.TouchDown(1, Screen(stop, stop.Finger(0f)));
-        _scope.host.RunFrames(1);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, stop.Finger(0f)));
+        _world.Host.RunFrames(1);
         // The finger plays the stop's own round (the one --play shows) until dirt has landed, a few rounds at most.
         var frames = 0;
         for (; frames < rounds * 8 * 60 && stop.Bed.Delivered <= 0.1f; frames++)
         {
-            _input.Next.TouchMove(1, Screen(stop, stop.Finger(frames / 60f)));
-            _scope.host.RunFrames(1);
+            _world.Input.Next.TouchMove(1, StopWorld.Screen(stop, stop.Finger(frames / 60f)));
+            _world.Host.RunFrames(1);
         }
         var dug = pitBefore - (stop.Pit?.CalculateTargetTotalArea() ?? 0f);
-        _input.Next.TouchUp(1);
-        _scope.host.RunFrames(5);
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(5);
         Assert.True(stop.Bed.Delivered > 0.1f, $"{kind}: dirt landed in the bed: {stop.Bed.Delivered} after {frames} frames");
         // The spinner's pile is topped up as it goes and the bulldozer pushes piles of its own; the excavators' and the
         // drill's pits only refill slowly (the drill's only out of sight).
@@ -80,7 +57,7 @@ public sealed class MachinePlayTests : IDisposable
     }
 
     [Fact]
-    public void The_titles_operator_set_places_each_operator_with_all_its_clips_and_it_waves_when_the_truck_arrives()
+    public void The_worlds_operator_set_places_each_operator_with_all_its_clips_and_it_waves_when_the_truck_arrives()
     {
         var set = MachineSandbox.Operators();
         Assert.NotNull(set);
@@ -98,7 +75,7 @@ public sealed class MachinePlayTests : IDisposable
         }
 
         var stop = MachineSandbox.Build("excavator", false, false);
-        _scope.host.RunFrames(10);
+        _world.Host.RunFrames(10);
         var placed = stop.Machine.PlaceholderOperator;
         Assert.NotNull(placed);
         Assert.Same(placed.GetComponent<MachineOperator>(), MachineOperator.Current);
