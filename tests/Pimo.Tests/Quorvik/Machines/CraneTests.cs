@@ -148,7 +148,7 @@ public sealed class CraneTests : IDisposable
         Assert.True(claw.EmissionRate is > 0f and < 800f, $"the burst fades ({claw.EmissionRate})");
         Assert.Equal(Claw.ClumpsPerDump, UnityObjectsActive<Dirt>("Dirt Clump"));
         _world.Host.RunFrames(90);
-        Assert.True(stop.Bed.Delivered >= Claw.ClumpsPerDump * 0.09f - 1e-3f, $"the clumps landed in the bin ({stop.Bed.Delivered})");
+        Assert.True(stop.Bed.Delivered >= Claw.ClumpsPerDump * 0.2f - 1e-3f, $"the clumps landed in the bin ({stop.Bed.Delivered})");
         _world.Input.Next.TouchUp(1);
         _world.Host.RunFrames(120);
         // Let go, the claw rises to hang below the trolley.
@@ -175,7 +175,7 @@ public sealed class CraneTests : IDisposable
             stop.Bed.Ground!.RemoveAllDirt();
         }
         Assert.Equal(10, claw.Dumps);
-        Assert.True(stop.Bed.Delivered >= 40 * 0.09f - 0.01f, $"every clump landed in the bin ({stop.Bed.Delivered})");
+        Assert.True(stop.Bed.Delivered >= 40 * 0.2f - 0.01f, $"every clump landed in the bin ({stop.Bed.Delivered})");
         Assert.Equal(Claw.ClumpPoolSize, UnityObjectsAll<Dirt>("Dirt Clump") - 1);
     }
 

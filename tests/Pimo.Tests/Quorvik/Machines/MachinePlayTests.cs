@@ -81,4 +81,42 @@ public sealed class MachinePlayTests : IDisposable
         Assert.Same(placed.GetComponent<MachineOperator>(), MachineOperator.Current);
         Assert.Equal("Wave", MachineOperator.Current!.Mux!.Animator?.name);
     }
+
+    /// <summary>
+    /// A child's steep drag, from high over the heap straight down past the road into the grass, fast and then slow:
+    /// each excavator's shovel stays over the road (the first's no deeper than its pit's floor, the second's bucket lip
+    /// on the road at the lowest).
+    /// </summary>
+    [Theory]
+    [InlineData("excavator", 12)]
+    [InlineData("excavator", 90)]
+    [InlineData("excavator2", 12)]
+    [InlineData("excavator2", 90)]
+    public void A_steep_drag_down_past_the_road_keeps_the_shovel_above_the_road(string kind, int frames)
+    {
+        var stop = MachineSandbox.Build(kind, false, false);
+        _world.Host.RunFrames(30);
+        var from = new Vector2(stop.DigAt.x, MachineSandbox.RoadLevel + 4f);
+        var to = new Vector2(stop.DigAt.x + 0.3f, MachineSandbox.RoadLevel - 2.5f);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, from));
+        _world.Host.RunFrames(1);
+        Func<float> lowest = stop.Machine switch
+        {
+            global::Quorvik.Machines.Excavator.ExcavatorController first => () => first.Shovel!.transform.position.y,
+            global::Quorvik.Machines.Excavator2.ExcavatorController second =>
+                () => second.Shovel!.transform.position.y - global::Quorvik.Machines.Excavator2.ExcavatorController.ShovelDepth,
+            _ => throw new InvalidOperationException(kind),
+        };
+        var low = float.MaxValue;
+        for (var i = 1; i <= frames + 120; i++)
+        {
+            _world.Input.Next.TouchMove(1, StopWorld.Screen(stop, Vector2.Lerp(from, to, Math.Min(1f, i / (float)frames))));
+            _world.Host.RunFrames(1);
+            low = Math.Min(low, lowest());
+        }
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(60);
+        low = Math.Min(low, lowest());
+        Assert.True(low >= MachineSandbox.RoadLevel - 0.02f, $"{kind}: the shovel went down to {low}, the road is at {MachineSandbox.RoadLevel}");
+    }
 }

@@ -1,12 +1,9 @@
 using Engine;
-using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Rendering;
 using Engine.Testing;
 using Pimo.Sandbox;
 using Pimo.Tests.Quorvik.Story;
-using PimoTouch;
 
 namespace Pimo.Tests.Quorvik.Machines;
 
@@ -22,13 +19,8 @@ internal sealed class StopWorld : IDisposable
 
     public StopWorld()
     {
-        EngineRuntime.AddSystem(new InputSystem(Input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        Scope.host.SetScreenSize(1280, 720);
+        MachineWorld.Install(Scope, Input);
         _title = new TitleResources(Scope);
-        _ = TouchDispatcher.Instance;
     }
 
     public HeadlessHost Host => Scope.host;
@@ -53,6 +45,7 @@ internal sealed class StopWorld : IDisposable
     public void Dispose()
     {
         _title.Dispose();
+        global::Quorvik.Machines.TruckBed.Current = null;
         Scope.Dispose();
     }
 }
