@@ -18,22 +18,28 @@ public static class MachineFingers
 {
     public static Func<float, Vector3?> For(MachineController machine, VehicleController truck)
     {
-        var dock = machine.LoadingDock!.position;
-        var road = truck.GetPositionAtX(dock.x).y - 1.05f;
-        return machine switch
-        {
-            global::Quorvik.Machines.Bulldozer.BulldozerController => Bulldozer(dock.x - BulldozerTemplate.DockOffset, road),
-            global::Quorvik.Machines.Crane.CraneController => Crane(dock.x, road),
-            ExplosionController explosions => Explosions(explosions, dock.x, road),
-            DrillController => Drill(dock.x - DrillTemplate.DockOffset + DrillTemplate.BitX, road),
-            global::Quorvik.Machines.Excavator2.ExcavatorController => SecondExcavator(dock.x - SecondExcavatorTemplate.DockOffset, dock.x, road),
-            global::Quorvik.Machines.Excavator.ExcavatorController => RoadFingers.Excavator(machine.Transform.position),
-            global::Quorvik.Machines.Grinder.GrinderController grinder => RoadFingers.Grinder(grinder),
-            global::Quorvik.Machines.Spinner.SpinnerController => RoadFingers.Spinner(machine.Transform.position),
-            global::Quorvik.Machines.Spinner2.SpinnerController spinner => RoadFingers.SecondSpinner(spinner),
-            _ => throw new InvalidOperationException($"no finger plays the {machine.GetType().Name} yet"),
-        };
+        var kind = MachineKinds.Of(machine) ?? throw new InvalidOperationException($"{machine.GetType().Name} is no machine of the title's");
+        var entry = MachineSandbox.EntryNamed(kind.Name) ?? throw new InvalidOperationException($"no finger plays the {kind.Name} yet");
+        return entry.RoadFinger(machine, truck);
     }
+
+    private static float Road(MachineController machine, VehicleController truck) =>
+        truck.GetPositionAtX(machine.LoadingDock!.position.x).y - 1.05f;
+
+    internal static Func<float, Vector3?> Bulldozer(MachineController machine, VehicleController truck) =>
+        Bulldozer(machine.LoadingDock!.position.x - BulldozerTemplate.DockOffset, Road(machine, truck));
+
+    internal static Func<float, Vector3?> Crane(MachineController machine, VehicleController truck) =>
+        Crane(machine.LoadingDock!.position.x, Road(machine, truck));
+
+    internal static Func<float, Vector3?> Drill(MachineController machine, VehicleController truck) =>
+        Drill(machine.LoadingDock!.position.x - DrillTemplate.DockOffset + DrillTemplate.BitX, Road(machine, truck));
+
+    internal static Func<float, Vector3?> SecondExcavator(MachineController machine, VehicleController truck) =>
+        SecondExcavator(machine.LoadingDock!.position.x - SecondExcavatorTemplate.DockOffset, machine.LoadingDock.position.x, Road(machine, truck));
+
+    internal static Func<float, Vector3?> Explosions(MachineController machine, VehicleController truck) =>
+        Explosions((ExplosionController)machine, machine.LoadingDock!.position.x, Road(machine, truck));
 
     /// <summary>
     /// A second finger the child puts down beside the first for a gesture of two, or null where one finger plays. The

@@ -21,9 +21,6 @@ public static partial class MachineSandbox
 {
     public const string ArtFolder = "Quorvik/Art/Machines/";
 
-    /// <summary>The kinds the sandbox can show, as the option names them.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["bulldozer", "crane", "drill", "excavator", "excavator2", "explosions", "grinder", "spinner", "spinner2"];
-
     public const float RoadLevel = -3f;
 
     /// <summary>The pieces of a built stop, for the scripted finger, the tests and the bench.</summary>
@@ -54,8 +51,8 @@ public static partial class MachineSandbox
 
     public static SandboxStart Start(SandboxArguments a)
     {
-        var kind = a.Value ?? "excavator2";
-        if (!Kinds.Contains(kind)) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
+        var kind = a.Value ?? MachineKinds.StandIn.Name;
+        if (EntryNamed(kind) is null) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
         if (a.Flags.Contains("--plain")) DeviceUtil.ForceSlowDevice = true;
         var play = a.Flags.Contains("--play");
         return SandboxStart.Run(() => new SceneObject("Machine Sandbox").AddComponent<Opener>().Open(kind, play));
@@ -105,25 +102,12 @@ public static partial class MachineSandbox
         metaballs.QuadDistance = 10f;
 
         Road(palette);
-        var bed = Bin(palette, new Vector2(kind switch { "spinner" => 1.6f, "bulldozer" => 2.2f, "crane" => 0.4f, "drill" => -0.4f, "spinner2" => 1.6f, _ => 0.9f }, RoadLevel));
-        var stop = kind switch
-        {
-            "bulldozer" => Bulldozer(camera, bed, winter),
-            "crane" => Crane(camera, bed, winter),
-            "explosions" => Explosives(camera, bed, winter),
-            "grinder" => Grinder(camera, bed, palette),
-            "excavator" => Excavator(camera, bed, palette),
-            "spinner" => Spinner(camera, bed, palette),
-            "drill" => Drill(camera, bed, palette),
-            "spinner2" => SecondSpinner(camera, bed, palette),
-            _ => SecondExcavator(camera, bed, palette),
-        };
+        var entry = EntryNamed(kind) ?? throw new ArgumentException($"the sandbox has no machine {kind}", nameof(kind));
+        var bed = Bin(palette, new Vector2(entry.BinX, RoadLevel));
+        var stop = entry.Stop(camera, bed, winter);
         stop.Driver.Machine = stop.Machine;
         stop.Driver.Bed = bed;
-        if (scripted && kind == "explosions") stop.Driver.sceneObject.AddComponent<ExplosivesFinger>().Stop = stop;
-        else if (scripted && kind == "crane") stop.Driver.sceneObject.AddComponent<CraneFingers>().Stop = stop;
-        else if (scripted && kind == "grinder") stop.Driver.sceneObject.AddComponent<GrinderFinger>().Stop = stop;
-        else if (scripted) stop.Driver.sceneObject.AddComponent<ScriptedFinger>().Stop = stop;
+        if (scripted) entry.Play(stop.Driver.sceneObject, stop);
         return stop;
     }
 
@@ -138,25 +122,6 @@ public static partial class MachineSandbox
         var land = new SceneObject("Land Collider");
         land.transform.SetParent(tile.transform, false);
         land.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-16f, RoadLevel), new Vector2(16f, RoadLevel)]);
-    }
-
-    /// <summary>A heap of dirt between two x, standing on the road, that the machine digs.</summary>
-    private static DeformableGround Heap(string name, float left, float right, float height, Palette palette, AnimationCurve shape)
-    {
-        var foot = new SceneObject(name + " Foot").AddComponent<TileCurve>();
-        foot.AnchorA = new Vector2(left, RoadLevel);
-        foot.AnchorB = new Vector2(right, RoadLevel);
-        foot.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
-        var floor = new SceneObject(name + " Floor").AddComponent<TileCurve>();
-        floor.AnchorA = foot.AnchorA - new Vector2(0f, 0.15f);
-        floor.AnchorB = foot.AnchorB - new Vector2(0f, 0.15f);
-        floor.Curve = AnimationCurve.Linear(0f, 0f, 1f, 0f);
-        var curve = new SceneObject(name).AddComponent<TileCurve>();
-        curve.AnchorA = new Vector2(left, 0f);
-        curve.AnchorB = new Vector2(right, height);
-        curve.MasterTileCurve = foot;
-        curve.Curve = shape;
-        return Dirt(curve, floor, palette, 10f);
     }
 
     /// <summary>
@@ -220,78 +185,14 @@ public static partial class MachineSandbox
         return bed;
     }
 
+    /// <summary>The second excavator's stop: the road's builder of the machine, its heap between it and the bin.</summary>
     private static Stop SecondExcavator(Camera camera, StandInBed bed, Palette palette)
     {
-        var pit = Heap("Pit", -4.8f, 0.4f, 1.5f, palette, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.8f),
-            new Keyframe(0.5f, 1f), new Keyframe(0.8f, 0.75f), new Keyframe(1f, 0f)));
-
-        var root = new SceneObject("Second Excavator");
-        root.SetActive(false);
-        root.transform.position = new Vector3(-8.6f, RoadLevel, 0f);
-        var bodyArt = Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
-        _ = bodyArt;
-
-        // The boom turns about its foot on the cab's roof, the stick about the boom's tip.
-        var baseArm = Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f));
-        baseArm.localPosition += new Vector3(0f, 0f, -0.2f);
-        Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
-        var secondArm = Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f));
-        secondArm.localPosition += new Vector3(0f, 0f, -0.3f);
-        Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
-
-        var shovelObject = new SceneObject("Shovel");
-        shovelObject.transform.SetParent(root.transform, false);
-        shovelObject.transform.localPosition = new Vector3(8.72f, 1.17f, -0.4f);
-        Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), 0.014f, 0f);
-        var carve = new SceneObject("Carve") { layer = GroundSandbox.ShovelLayer };
-        carve.transform.SetParent(shovelObject.transform, false);
-        carve.transform.localPosition = new Vector3(0.4f, -0.5f, 0f);
-        var carveCollider = carve.AddComponent<CircleCollider2D>();
-        carveCollider.radius = 0.5f;
-        carveCollider.isTrigger = true;
-        carve.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        var carvePoint = Marker(shovelObject.transform, "Carve Point", new Vector2(0.85f, -1.0f));
-        var container = new SceneObject("Dirt Container");
-        container.transform.SetParent(shovelObject.transform, false);
-        container.transform.localPosition = new Vector3(0.5f, -0.25f, -0.05f);
-        Art(container.transform, "DirtLoad", new Vector2(-0.48f, -0.12f), 0.012f, 0f);
-
-        var dumpSpot = Marker(root.transform, "Dump Spot", new Vector2(9.7f, 2.1f));
-        var truckTopLeft = Marker(root.transform, "Truck Top Left", new Vector2(9.5f, 1.5f));
-        var cab = Marker(root.transform, "Cab Bottom Right", new Vector2(3.0f, 1.3f));
-
-        var shovel = shovelObject.AddComponent<Excavator2.Shovel>();
-        shovel.CarveCollider = carveCollider;
-        shovel.Carve_Point = carvePoint;
-        shovel.Dirt_Container = container.sceneObject;
-        shovel.Dump_Spot = dumpSpot;
-        shovel.Dirt_Metaball_Particles = Pouring(shovelObject.transform, true, palette);
-        shovel.Dirt_Mesh_Particles = Pouring(shovelObject.transform, false, palette);
-
-        var ik = root.AddComponent<Excavator2.ExcavatorIKHandler>();
-        ik.BaseArm = baseArm;
-        ik.SecondArm = secondArm;
-        var sound = new SceneObject("Sounds");
-        sound.transform.SetParent(root.transform, false);
-        var sounds = sound.AddComponent<Excavator2.SoundController>();
-        sounds.EngineIdle = Sound("EngineIdle");
-        sounds.IdleVolume = 0.25f;
-        sounds.Sounds = SoundSet(sound.transform, "Hydraulic_1", "Hydraulic_2", "Slide_Up", "Slide_Down", "Clank", "Scoop", "Dump");
-
-        var machine = root.AddComponent<Excavator2.ExcavatorController>();
-        machine.MachineType = Quorvik.MachineType.Excavator;
-        machine.DirtAutoDestroyLevel = Quorvik.Machines.Dirt.DefaultAutoDestroyLevel;
-        machine.DirtAddedToDumpTruckScale = 1f;
-        machine.PitDeformableGround = pit;
-        machine.Truck_Top_Left = truckTopLeft;
-        machine.Cab_Bottom_Right = cab;
-        machine.DirtTemplate = GroundSandbox.DirtTemplate(palette.Dirt);
-        var driver = root.AddComponent<MachineStop>();
-        machine.OperatorSet = Operators();
-        machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f));
-        machine.OperatorPosition.localPosition += new Vector3(0f, 0f, 0.1f);
-        machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
-        root.SetActive(true);
+        var stand = new SceneObject("Second Excavator Stop").transform;
+        var machine = Excavator2.SecondExcavatorTemplate.Build(stand, -8.6f + Excavator2.SecondExcavatorTemplate.DockOffset, RoadLevel, palette.Equals(Winter));
+        var pit = machine.PitDeformableGround!;
+        LookOfTheSandbox(pit, palette);
+        var driver = machine.sceneObject.AddComponent<MachineStop>();
         machine.GenerateTile(0, null);
         return new Stop
         {
@@ -322,54 +223,6 @@ public static partial class MachineSandbox
                 _ => dump,
             };
         };
-    }
-
-    /// <summary>A dusting of dirt that pours from the shovel: metaball blobs, or plain specks for the slow device.</summary>
-    private static ParticleSystem Pouring(Transform parent, bool metaball, Palette palette)
-    {
-        var o = new SceneObject(metaball ? "Dirt Metaball Particles" : "Dirt Mesh Particles")
-        {
-            layer = metaball ? GroundSandbox.MetaballLayer : GroundSandbox.DirtLayer,
-        };
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = new Vector3(0.5f, -0.4f, 0f);
-        var system = o.AddComponent<ParticleSystem>();
-        var main = system.main;
-        main.startLifetime = 0.45f;
-        main.startSpeed = 0.6f;
-        main.startSize = metaball ? 0.22f : 0.1f;
-        main.gravityModifier = 1f;
-        main.startColor = palette.Dirt;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        system.emission.rateOverTime = 0f;
-        system.shape.radius = 0.2f;
-        var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
-        renderer.sharedMaterial = metaball ? MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc) : GroundSandbox.Solid(palette.Dirt);
-        system.Play();
-        return system;
-    }
-
-    public const string SoundFolder = "Quorvik/Sounds/Machines/";
-
-    private static Engine.Audio.AudioClip? Sound(string name)
-    {
-        var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
-        if (clip == null) Debug.LogError("[MachineSandbox] No sound at " + SoundFolder + name);
-        return clip;
-    }
-
-    /// <summary>A sound set under a parent holding the named machine sounds.</summary>
-    private static PimoAudio.AudioSet SoundSet(Transform parent, params string[] names)
-    {
-        var o = new SceneObject("Sound Set");
-        o.transform.SetParent(parent, false);
-        foreach (var name in names)
-        {
-            var element = new SceneObject(name);
-            element.transform.SetParent(o.transform, false);
-            element.AddComponent<PimoAudio.AudioSetElement>().AudioClip = Sound(name);
-        }
-        return o.AddComponent<PimoAudio.AudioSet>();
     }
 
     private static Transform Marker(Transform parent, string name, Vector2 local)

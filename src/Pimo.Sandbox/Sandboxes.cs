@@ -102,7 +102,7 @@ public static class Sandboxes
         new("--play-animation", "NAME", [], "plays a mesh animation (BrandIntro, TitleLoop, or a resource path), again a second after it ends",
             PlayAnimation),
         new("--machine-sandbox", "[KIND]", ["--play", "--plain"],
-            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: bulldozer, crane, drill, excavator, excavator2, explosions, grinder, spinner, spinner2); drag "
+            "a machine at work at its stop: its dirt, its operator and a bin standing in for the truck's bed (KIND: " + string.Join(", ", MachineSandbox.Kinds) + "); drag "
             + "the machine with the left button; the continue button shows once dirt is in the bin. --play drives it with a scripted "
             + "finger (the crane's rests a second finger on the screen in its second round, so that the claw pulls out the monster); --plain shows the look of a slow device",
             MachineSandbox.Start),

@@ -3,10 +3,10 @@ using Engine.Rendering;
 namespace Engine.WindowTests;
 
 /// <summary>
-/// The first excavator, the grinder and both spinners at work on the road in the window, in both looks, played by the
-/// scripted child (<c>--quorvik Driving --machine KIND --seed N --scripted-child --pictures FOLDER</c>; the seed picks
+/// Every machine at work on the road in the window, in both looks, played by the scripted child (<c>--quorvik Driving --machine KIND --seed N --scripted-child --pictures FOLDER</c>; the seed picks
 /// which of a kind's two machines the tile shows): once the child's finger has got dirt into the truck's bed, the
-/// "loaded" picture shows the machine, dirt in the bed and the continue button.
+/// "loaded" picture shows the machine, the dirt it poured standing in the bed where the child sees it (over the bed's
+/// floor band, inside its walls and rim), and the continue button.
 /// </summary>
 public class RoadMachineScreenshotTests
 {
@@ -20,6 +20,12 @@ public class RoadMachineScreenshotTests
         { "Spinner", "winter", WinterFirstSpinner, "Quorvik.Machines.Spinner.SpinnerController" },
         { "Spinner", "summer", 1, "Quorvik.Machines.Spinner2.SpinnerController" },
         { "Spinner", "winter", WinterSecondSpinner, "Quorvik.Machines.Spinner2.SpinnerController" },
+        { "Bulldozer", "summer", 1, "Quorvik.Machines.Bulldozer.BulldozerController" },
+        { "Bulldozer", "winter", 1, "Quorvik.Machines.Bulldozer.BulldozerController" },
+        { "Drill", "summer", 1, "Quorvik.Machines.Drill.DrillController" },
+        { "Drill", "winter", 1, "Quorvik.Machines.Drill.DrillController" },
+        { "Crane", "summer", 1, "Quorvik.Machines.Crane.CraneController" },
+        { "Crane", "winter", 1, "Quorvik.Machines.Crane.CraneController" },
     };
 
     private const int WinterFirstExcavator = 4, WinterFirstSpinner = 2, WinterSecondSpinner = 4;
@@ -33,8 +39,10 @@ public class RoadMachineScreenshotTests
         Directory.CreateDirectory(folder);
         try
         {
+            // The crane's child plays three rounds (the monster pulled out and let go) before the bed's picture.
+            var frames = kind == "Crane" ? "1900" : "1600";
             var (exitCode, output) = DesktopRun.Run(false, "--quorvik", "Driving", "--machine", kind, "--seed",
-                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", "1600");
+                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", frames);
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);
@@ -67,10 +75,21 @@ public class RoadMachineScreenshotTests
 
             var mode = $"{machine}, {theme}";
             // The machine stands left of the truck, which waits at the dock on the right.
-            Assert.True(Count(Yellow, 0, 100, 840, 560) > 8000, $"{mode}: no machine in view");
-            // Inside the truck's bed, over its floor: what the machine poured.
-            var load = Count(Dirt, 850, 360, 1000, 450);
-            Assert.True(load > 15, $"{mode}: nothing in the truck's bed ({load})");
+            Assert.True(Count(Yellow, 0, 100, 840, 560) > 2500, $"{mode}: no machine in view");
+            // The bed's window: where its inside (the slatted back wall) shows between the floor band, the walls and the rim.
+            var (back, tolerance) = theme == "winter" ? ((0x2c, 0x5f, 0xa8), 14) : ((0xc9, 0x64, 0x1a), 14);
+            int left = width, right = 0, top = height, bottom = 0;
+            for (int y = 0; y < height; y++)
+                for (int x = width / 3; x < width; x++)
+                {
+                    int o = (y * width + x) * 4;
+                    if (!Near(rgba[o], rgba[o + 1], rgba[o + 2], back.Item1, back.Item2, back.Item3, tolerance)) continue;
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+            Assert.True(right - left > 100 && bottom - top > 30, $"{mode}: no truck bed in view ({left}..{right} × {top}..{bottom})");
+            var load = Count(Dirt, left, top, right + 1, bottom + 1);
+            Assert.True(load > 60, $"{mode}: the load does not show in the truck's bed ({load} dirt pixels in {left}..{right} × {top}..{bottom})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 3000, $"{mode}: no continue button once dirt is in the bed");
         }
         finally

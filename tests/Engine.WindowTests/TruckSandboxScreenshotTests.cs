@@ -59,7 +59,9 @@ public class TruckSandboxScreenshotTests
             Assert.Equal((1280, 720), (rest.Width, rest.Height));
             var restCab = Find(rest, cab);
             Assert.True(restCab.count > 800, $"{theme}: no cab at rest ({restCab.count})");
-            Assert.True(Find(rest, bed).count > 800, $"{theme}: no bed at rest");
+            // The bed's frame: walls, rim and a low floor band (the load shows over it), so fewer pixels than the cab.
+            var restBed = Find(rest, bed).count;
+            Assert.True(restBed > 400, $"{theme}: no bed at rest ({restBed})");
             if (!winter) Assert.True(Find(rest, load).count > 400, $"{theme}: no load in the bed");
             Assert.True(Find(rest, road).count > 1500, $"{theme}: no road under the truck");
 

@@ -20,46 +20,23 @@ namespace Pimo.Tests.Quorvik.Machines;
 [Collection(EngineCollection.Name)]
 public sealed class CraneTests : IDisposable
 {
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
-    private readonly TitleResources _title;
+    private readonly StopWorld _world = new();
 
-    public CraneTests()
-    {
-        EngineRuntime.AddSystem(new InputSystem(_input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _title = new TitleResources(_scope);
-        _ = TouchDispatcher.Instance;
-    }
-
-    public void Dispose()
-    {
-        _title.Dispose();
-        _scope.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private (MachineSandbox.Stop Stop, CraneController Crane, Claw Claw) Crane()
     {
         var stop = MachineSandbox.Build("crane", false, false);
-        _scope.host.RunFrames(30);
+        _world.Host.RunFrames(30);
         var crane = Assert.IsType<CraneController>(stop.Machine);
         return (stop, crane, crane.Claw!);
-    }
-
-    private Vector2 Screen(MachineSandbox.Stop stop, Vector2 world)
-    {
-        var p = stop.Camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(p.x, p.y);
     }
 
     /// <summary>Holds the machine's finger at a world point for a number of frames.</summary>
     private void Hold(MachineSandbox.Stop stop, Vector2 at, int frames)
     {
-        _input.Next.TouchMove(1, Screen(stop, at));
-        _scope.host.RunFrames(frames);
+        _world.Input.Next.TouchMove(1, StopWorld.Screen(stop, at));
+        _world.Host.RunFrames(frames);
     }
 
     /// <summary>Puts the claw at a point, at rest, with its target there.</summary>
@@ -105,12 +82,12 @@ public sealed class CraneTests : IDisposable
     public void The_arm_springs_past_its_target_and_settles_on_it()
     {
         var arm = new SceneObject("Arm").AddComponent<CraneArm>();
-        _scope.host.RunFrames(1);
+        _world.Host.RunFrames(1);
         arm.TargetRotation = -4f;
         var lowest = 0f;
         for (var i = 0; i < 120; i++)
         {
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             lowest = Math.Min(lowest, arm.Rotation);
         }
         Assert.True(lowest < -4.5f, $"the spring overshoots ({lowest})");
@@ -145,8 +122,8 @@ public sealed class CraneTests : IDisposable
     {
         var (stop, crane, claw) = Crane();
         var pitBefore = stop.Pit!.CalculateTargetTotalArea();
-        _input.Next.TouchDown(1, Screen(stop, new Vector2(-3f, 1.5f)));
-        _scope.host.RunFrames(1);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, new Vector2(-3f, 1.5f)));
+        _world.Host.RunFrames(1);
         Hold(stop, new Vector2(-3f, 1.5f), 60);
         Assert.True(Vector2.Distance(claw.Position, new Vector2(-3f, 1.5f)) < 0.3f, $"the claw follows the finger ({claw.Position})");
         Assert.False(claw.IsFull);
@@ -170,10 +147,10 @@ public sealed class CraneTests : IDisposable
         Assert.True(claw.IsAboveTruck);
         Assert.True(claw.EmissionRate is > 0f and < 800f, $"the burst fades ({claw.EmissionRate})");
         Assert.Equal(Claw.ClumpsPerDump, UnityObjectsActive<Dirt>("Dirt Clump"));
-        _scope.host.RunFrames(90);
-        Assert.True(stop.Bed.Delivered >= Claw.ClumpsPerDump * 0.09f - 1e-3f, $"the clumps landed in the bin ({stop.Bed.Delivered})");
-        _input.Next.TouchUp(1);
-        _scope.host.RunFrames(120);
+        _world.Host.RunFrames(90);
+        Assert.True(stop.Bed.Delivered >= Claw.ClumpsPerDump * 0.2f - 1e-3f, $"the clumps landed in the bin ({stop.Bed.Delivered})");
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(120);
         // Let go, the claw rises to hang below the trolley.
         Assert.Equal(crane.CraneRope!.transform.position.y - CraneController.DefaultRopeLength, claw.Position.y, 0);
         Assert.Equal(CraneController.DefaultRopeLength, crane.CurrentRopeLength, 0);
@@ -193,12 +170,12 @@ public sealed class CraneTests : IDisposable
         {
             claw.IsFull = true;
             Place(claw, stop.DumpAt);
-            _scope.host.RunFrames(80);
+            _world.Host.RunFrames(80);
             // The bin is emptied, so that every clump falls into it instead of onto the load.
             stop.Bed.Ground!.RemoveAllDirt();
         }
         Assert.Equal(10, claw.Dumps);
-        Assert.True(stop.Bed.Delivered >= 40 * 0.09f - 0.01f, $"every clump landed in the bin ({stop.Bed.Delivered})");
+        Assert.True(stop.Bed.Delivered >= 40 * 0.2f - 0.01f, $"every clump landed in the bin ({stop.Bed.Delivered})");
         Assert.Equal(Claw.ClumpPoolSize, UnityObjectsAll<Dirt>("Dirt Clump") - 1);
     }
 
@@ -218,16 +195,16 @@ public sealed class CraneTests : IDisposable
         {
             Place(claw, high);
             // Long enough up there for the last dip's sounds to have rung out.
-            _scope.host.RunFrames(20);
+            _world.Host.RunFrames(20);
             Assert.False(claw.CheckedForMonster);
             Place(claw, low);
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             Assert.True(claw.CheckedForMonster);
             if (claw.HasMonster) caught++;
             // Staying in the dirt draws no more: an empty claw there neither draws again nor, once full, at all.
             claw.DropMonster();
             claw.IsFull = false;
-            _scope.host.RunFrames(3);
+            _world.Host.RunFrames(3);
             Assert.False(claw.HasMonster, $"dip {dip}: one draw per dip");
             Assert.True(claw.IsFull);
             claw.IsFull = false;
@@ -239,7 +216,7 @@ public sealed class CraneTests : IDisposable
         claw.IsFull = true;
         claw.CheckedForMonster = false;
         Place(claw, low);
-        _scope.host.RunFrames(1);
+        _world.Host.RunFrames(1);
         Assert.False(claw.CheckedForMonster);
         Assert.False(claw.HasMonster);
     }
@@ -257,16 +234,16 @@ public sealed class CraneTests : IDisposable
         {
             Place(claw, new Vector2(-3f, 1.5f));
             claw.IsFull = false;
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             // Two fingers on the screen (the machine follows the later one; the earlier one's hold was no tap), the claw
             // low in the heap.
-            _input.Next.TouchDown(2, Screen(stop, new Vector2(6f, 4f)));
-            _scope.host.RunFrames(30);
-            _input.Next.TouchDown(1, Screen(stop, low));
-            _scope.host.RunFrames(1);
+            _world.Input.Next.TouchDown(2, StopWorld.Screen(stop, new Vector2(6f, 4f)));
+            _world.Host.RunFrames(30);
+            _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, low));
+            _world.Host.RunFrames(1);
             claw.IsFull = false;
             Place(claw, low);
-            _scope.host.RunFrames(2);
+            _world.Host.RunFrames(2);
             Assert.True(claw.HasMonster, $"catch {catchNumber}: two fingers pull the monster out");
             Assert.True(monster.sceneObject.activeSelf);
             Assert.True(monster.IsHeld);
@@ -278,21 +255,21 @@ public sealed class CraneTests : IDisposable
             Assert.False(claw.IsSnapping);
             Assert.Equal(0f, claw.Gape);
 
-            _input.Next.TouchUp(2);
-            _input.Next.TouchUp(1);
-            _scope.host.RunFrames(2);
+            _world.Input.Next.TouchUp(2);
+            _world.Input.Next.TouchUp(1);
+            _world.Host.RunFrames(2);
             Assert.True(claw.HasMonster, $"catch {catchNumber}: the first ending touch does not let go");
-            _input.Next.TouchDown(1, Screen(stop, new Vector2(-3f, 1.5f)));
-            _scope.host.RunFrames(20);
-            _input.Next.TouchUp(1);
-            _scope.host.RunFrames(2);
+            _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, new Vector2(-3f, 1.5f)));
+            _world.Host.RunFrames(20);
+            _world.Input.Next.TouchUp(1);
+            _world.Host.RunFrames(2);
             Assert.False(claw.HasMonster, $"catch {catchNumber}: the second one does");
             Assert.False(monster.IsHeld);
             Assert.Equal("Bye", monster.Mux!.GetKey(monster.Mux.Animator));
         }
 
         // Let go, the monster falls out of sight and is put away.
-        for (var i = 0; i < 600 && monster.sceneObject.activeSelf; i++) _scope.host.RunFrames(1);
+        for (var i = 0; i < 600 && monster.sceneObject.activeSelf; i++) _world.Host.RunFrames(1);
         Assert.False(monster.sceneObject.activeSelf);
     }
 
@@ -304,14 +281,14 @@ public sealed class CraneTests : IDisposable
         var monster = claw.Crane_Monster!;
         Place(claw, new Vector2(-3f, -1f));
         claw.GrabMonster();
-        _scope.host.RunFrames(2);
+        _world.Host.RunFrames(2);
         Assert.True(monster.IsHeld);
         Place(claw, new Vector2(-3f, 3f));
-        _scope.host.RunFrames(30);
+        _world.Host.RunFrames(30);
         Assert.False(monster.IsHeld);
         Assert.Equal("Surprise", monster.Mux!.GetKey(monster.Mux.Animator));
         Assert.True(monster.transform.position.y < claw.Position.y, "it hangs below the claw");
-        _scope.host.RunFrames((int)(CraneMonster.SurpriseDuration * 60) + 10);
+        _world.Host.RunFrames((int)(CraneMonster.SurpriseDuration * 60) + 10);
         Assert.Equal("Idle", monster.Mux.GetKey(monster.Mux.Animator));
     }
 
@@ -322,15 +299,15 @@ public sealed class CraneTests : IDisposable
         var pit = stop.Pit!;
         crane.Deactivate();
         pit.SetDepth(0f);
-        _scope.host.RunFrames(60);
+        _world.Host.RunFrames(60);
         var start = pit.CurrentMinDepth;
         Assert.True(crane.PitRefillDepth > start + 0.1f, $"dug below the refill depth ({start} < {crane.PitRefillDepth})");
-        _scope.host.RunFrames(60);
+        _world.Host.RunFrames(60);
         Assert.Equal(start, pit.CurrentMinDepth, 2);
 
         // An eighth of the shortfall a second.
         crane.BeginActivation();
-        _scope.host.RunFrames(120);
+        _world.Host.RunFrames(120);
         var risen = pit.CurrentMinDepth - start;
         var most = (crane.PitRefillDepth - start) * CraneController.RefillRate * 2f;
         Assert.InRange(risen, most * 0.6f, most * 1.05f);
@@ -340,18 +317,18 @@ public sealed class CraneTests : IDisposable
     public void A_tap_snaps_the_empty_claw_shut_and_it_opens_again()
     {
         var (stop, _, claw) = Crane();
-        _scope.host.RunFrames(30);
+        _world.Host.RunFrames(30);
         Assert.True(claw.Gape > 0.5f);
-        _input.Next.TouchDown(1, Screen(stop, claw.Position + new Vector2(1f, 0f)));
-        _scope.host.RunFrames(2);
-        _input.Next.TouchUp(1);
-        _scope.host.RunFrames(1);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, claw.Position + new Vector2(1f, 0f)));
+        _world.Host.RunFrames(2);
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(1);
         Assert.True(claw.IsSnapping);
         Assert.Equal(0f, claw.Gape);
-        for (var i = 0; i < 30 && claw.IsSnapping; i++) _scope.host.RunFrames(1);
+        for (var i = 0; i < 30 && claw.IsSnapping; i++) _world.Host.RunFrames(1);
         Assert.False(claw.IsSnapping);
         Assert.InRange(claw.CurrentAngle, Claw.ClosedAngle - 0.11f, Claw.ClosedAngle + 0.11f);
-        _scope.host.RunFrames(30);
+        _world.Host.RunFrames(30);
         Assert.True(claw.Gape > 0.5f, "open again after the snap");
     }
 }

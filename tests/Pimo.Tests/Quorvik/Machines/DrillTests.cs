@@ -20,32 +20,14 @@ namespace Pimo.Tests.Quorvik.Machines;
 [Collection(EngineCollection.Name)]
 public sealed class DrillTests : IDisposable
 {
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
-    private TitleResources? _title;
+    private readonly StopWorld _world = new();
 
-    public DrillTests()
-    {
-        EngineRuntime.AddSystem(new InputSystem(_input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _ = TouchDispatcher.Instance;
-    }
-
-    public void Dispose()
-    {
-        _title?.Dispose();
-        TruckBed.Current = null;
-        _scope.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private (MachineSandbox.Stop Stop, DrillController Drill) Stop()
     {
-        _title = new TitleResources(_scope);
         var stop = MachineSandbox.Build("drill", false, false);
-        _scope.host.RunFrames(10);
+        _world.Host.RunFrames(10);
         return (stop, (DrillController)stop.Machine);
     }
 
@@ -58,8 +40,8 @@ public sealed class DrillTests : IDisposable
     /// <summary>Puts the finger down far below the mound (the target clamps at the bottom) and runs a frame.</summary>
     private void PushDown(MachineSandbox.Stop stop)
     {
-        _input.Next.TouchDown(1, Screen(stop, MachineSandbox.RoadLevel - 1f));
-        _scope.host.RunFrames(1);
+        _world.Input.Next.TouchDown(1, Screen(stop, MachineSandbox.RoadLevel - 1f));
+        _world.Host.RunFrames(1);
     }
 
     [Fact]
@@ -74,7 +56,7 @@ public sealed class DrillTests : IDisposable
         while (drill.Tip > drill.GroundLevel + DrillController.ContactTolerance && frames++ < 300)
         {
             var before = drill.BitLevel;
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             // In the air the bit closes 0.02 of its gap to the target a frame, or stops on the surface.
             if (drill.Tip > drill.GroundLevel + DrillController.ContactTolerance)
                 Assert.Equal((drill.TargetLevel - before) * 0.02f, drill.BitLevel - before, 4);
@@ -87,7 +69,7 @@ public sealed class DrillTests : IDisposable
         for (var i = 0; i < 120; i++)
         {
             var before = drill.BitLevel;
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             Assert.Equal(-Time.deltaTime * 0.07f * resist, drill.BitLevel - before, 5);
             Assert.True(drill.GroundResist > resist && drill.GroundResist < DrillController.FastGroundResist);
             Assert.Equal(resist + (10f - resist) * 0.0024f, drill.GroundResist, 5);
@@ -97,11 +79,11 @@ public sealed class DrillTests : IDisposable
         Assert.True(drill.DirtParticleSystem!.emission.rateOverTime.constant == 50f);
 
         // Let go: the bit climbs back to rest, the view stops shaking, and the resist is kept for the next grind.
-        _input.Next.TouchUp(1);
-        _scope.host.RunFrames(120);
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(120);
         Assert.True(drill.GroundResist >= resist);
         resist = drill.GroundResist;
-        _scope.host.RunFrames(120);
+        _world.Host.RunFrames(120);
         Assert.Equal(drill.RestingLevel, drill.TargetLevel);
         Assert.Equal(drill.RestingLevel, drill.BitLevel, 2);
         Assert.Equal(Vector3.zero, drill.CameraPlacement!.localPosition);
@@ -113,16 +95,16 @@ public sealed class DrillTests : IDisposable
     public void A_tap_in_the_air_throws_the_target_down_to_the_bottom_and_it_climbs_back_a_tenth_a_frame()
     {
         var (stop, drill) = Stop();
-        _input.Next.TouchDown(1, Screen(stop, 1f));
-        _scope.host.RunFrames(1);
-        _input.Next.TouchUp(1);
-        _scope.host.RunFrames(1);
+        _world.Input.Next.TouchDown(1, Screen(stop, 1f));
+        _world.Host.RunFrames(1);
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(1);
         // 4.5 below the bit lies under the bottom: the target is clamped there.
         Assert.Equal(drill.BottomLevel, drill.TargetLevel, 4);
         var target = drill.TargetLevel;
         for (var i = 0; i < 10; i++)
         {
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             Assert.Equal(target + 0.1f, drill.TargetLevel, 4);
             target = drill.TargetLevel;
         }
@@ -143,7 +125,7 @@ public sealed class DrillTests : IDisposable
         for (var frame = 0; frame < 400; frame++)
         {
             var before = Out();
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             var now = Out();
             Assert.InRange(now - before, 0, 1);
             if (now > before) spawnFrames.Add(frame);
@@ -163,7 +145,7 @@ public sealed class DrillTests : IDisposable
         back.Destroy();
         Assert.False(back.sceneObject.activeSelf);
         Assert.Equal(drill.DirtSpawn!.position, back.Transform.position);
-        _scope.host.RunFrames(1);
+        _world.Host.RunFrames(1);
         Assert.True(back.sceneObject.activeSelf);
         Assert.Equal(DrillController.DirtPoolSize, Out());
     }
@@ -171,7 +153,6 @@ public sealed class DrillTests : IDisposable
     [Fact]
     public void On_the_road_the_drill_stands_at_its_tile_and_shakes_the_view_about_the_tiles_camera_placement()
     {
-        _title = new TitleResources(_scope);
         var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.orthographic = true;
         camera.transform.position = new Vector3(0f, 0f, -10f);
@@ -190,7 +171,7 @@ public sealed class DrillTests : IDisposable
         tile.SetActive(true);
         var drill = Assert.IsType<DrillController>(stand.Machine);
         Assert.Same(placement, drill.CameraPlacement);
-        _scope.host.RunFrames(2);
+        _world.Host.RunFrames(2);
         Assert.Equal(global::Quorvik.MachineType.Drill, drill.MachineType);
         Assert.Equal(6, drill.ScissorLift!.LeftArms.Count);
         drill.BeginActivation();
@@ -203,14 +184,14 @@ public sealed class DrillTests : IDisposable
         var shaken = false;
         for (var i = 0; i < 120; i++)
         {
-            _scope.host.RunFrames(1);
+            _world.Host.RunFrames(1);
             if (!drill.Resistance) continue;
             shaken = true;
             Assert.InRange(Vector3.Distance(new Vector3(3f, 2f, 0f), placement.localPosition), 0f, 1f);
         }
         Assert.True(shaken, "the bit reached its mound");
         drill.OnTouchEnded(finger);
-        _scope.host.RunFrames(240);
+        _world.Host.RunFrames(240);
         Assert.False(drill.Resistance);
         Assert.Equal(new Vector3(3f, 2f, 0f), placement.localPosition);
         drill.Deactivate();
@@ -292,7 +273,7 @@ public sealed class DrillTests : IDisposable
         lift.Top.position = new Vector3(0f, top, 0f);
         lift.BottomLeftArmSpot = new SceneObject("Left").transform;
         lift.BottomRightArmSpot = new SceneObject("Right").transform;
-        _scope.host.RunFrames(2);
+        _world.Host.RunFrames(2);
         return lift;
     }
 

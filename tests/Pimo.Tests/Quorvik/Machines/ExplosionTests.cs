@@ -94,6 +94,42 @@ public sealed class ExplosionTests : IDisposable
         Assert.True(Vector2.Distance(new Vector2(1f, -1f), (Vector2)bomb.Transform.position) < 0.02f);
     }
 
+    /// <summary>
+    /// A child's taps on one small waiting bomb, each landing a little off its centre: every tap takes the bomb up again
+    /// with another eighth of its fuse, no new bomb is made, and enough of them blast it.
+    /// </summary>
+    [Fact]
+    public void Taps_a_little_off_a_young_bomb_each_add_an_eighth_and_enough_of_them_blast_it()
+    {
+        var rig = new ExplosionsRig(_world);
+        _world.Down(1, OnField);
+        _world.Run(2);
+        _world.Up(1);
+        _world.Run(10);
+        var bomb = rig.OnlyBomb()!;
+        Assert.True(bomb.Transform.localScale.x < 0.5f * bomb.InitialScale.x, "a tapped bomb is still small");
+        Vector2[] wobble = [new(0.3f, 0f), new(-0.25f, 0.15f), new(0f, -0.3f), new(0.2f, 0.2f), new(-0.3f, -0.1f), new(0.1f, 0.3f), new(0.28f, -0.12f)];
+        var id = 2;
+        foreach (var off in wobble)
+        {
+            var fuse = bomb.TimeAccumulated;
+            _world.Down(id, OnField + off);
+            _world.Run(1);
+            Assert.Same(bomb, rig.OnlyBomb());
+            Assert.True(bomb.TimeAccumulated - fuse >= 0.25f, $"tap {id - 1} at {off} added {bomb.TimeAccumulated - fuse}");
+            _world.Up(id++);
+            _world.Run(10);
+            if (!bomb.IsLive) break;
+        }
+        if (bomb.IsLive)
+        {
+            _world.Down(id, OnField);
+            _world.Run(3);
+        }
+        Assert.False(bomb.IsLive, $"the bomb's fuse stands at {bomb.TimeAccumulated}");
+        Assert.Equal(20, bomb.LastBlast.Thrown + bomb.LastBlast.Scattered);
+    }
+
     [Fact]
     public void A_second_finger_makes_a_second_bomb_and_the_first_stops_where_it_is()
     {

@@ -16,41 +16,9 @@ namespace Pimo.Tests.Quorvik.Machines;
 [Collection(EngineCollection.Name)]
 public sealed class GrinderPlayTests : IDisposable
 {
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
-    private readonly TitleResources _title;
+    private readonly StopWorld _world = new();
 
-    public GrinderPlayTests()
-    {
-        EngineRuntime.AddSystem(new InputSystem(_input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _title = new TitleResources(_scope);
-        _ = TouchDispatcher.Instance;
-    }
-
-    public void Dispose()
-    {
-        _title.Dispose();
-        _scope.Dispose();
-    }
-
-    private static Vector2 Screen(MachineSandbox.Stop stop, Vector2 world)
-    {
-        var p = stop.Camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(p.x, p.y);
-    }
-
-    private void Glide(MachineSandbox.Stop stop, int id, Vector2 from, Vector2 to, int frames)
-    {
-        for (var i = 1; i <= frames; i++)
-        {
-            _input.Next.TouchMove(id, Screen(stop, Vector2.Lerp(from, to, i / (float)frames)));
-            _scope.host.RunFrames(1);
-        }
-    }
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void Objects_pulled_off_the_hook_and_dropped_over_the_hopper_are_ground_into_the_bin_and_the_continue_button_shows()
@@ -60,25 +28,56 @@ public sealed class GrinderPlayTests : IDisposable
         var grinder = (GrinderController)stop.Machine;
         for (var round = 0; round < 2; round++)
         {
-            _scope.host.RunUntil(() => hook.HasObject && Vector2.Distance(hook.Position, hook.RestingPosition) < 0.02f && hook.Velocity.magnitude < 0.002f, 900);
+            _world.Host.RunUntil(() => hook.HasObject && Vector2.Distance(hook.Position, hook.RestingPosition) < 0.02f && hook.Velocity.magnitude < 0.002f, 900);
             var item = hook.CurrentObject!;
             var at = hook.Position;
-            _input.Next.TouchDown(1, Screen(stop, at));
-            _scope.host.RunFrames(1);
+            _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, at));
+            _world.Host.RunFrames(1);
             Assert.True(stop.Machine.IsGrabbed, "the finger took the hook");
-            Glide(stop, 1, at, at + new Vector2(0.2f, -1.5f), 20);
+            _world.Glide(stop, 1, at, at + new Vector2(0.2f, -1.5f), 20);
             Assert.False(hook.HasObject);
-            Glide(stop, 1, at + new Vector2(0.2f, -1.5f), stop.DumpAt, 40);
-            _scope.host.RunFrames(40);
-            _input.Next.TouchUp(1);
-            _scope.host.RunFrames(1);
-            _scope.host.RunUntil(() => grinder.IsGrinding, 200);
-            _scope.host.RunUntil(() => !item.sceneObject.activeSelf, 400);
-            _scope.host.RunFrames(90);
+            _world.Glide(stop, 1, at + new Vector2(0.2f, -1.5f), stop.DumpAt, 40);
+            _world.Host.RunFrames(40);
+            _world.Input.Next.TouchUp(1);
+            _world.Host.RunFrames(1);
+            _world.Host.RunUntil(() => grinder.IsGrinding, 200);
+            _world.Host.RunUntil(() => !item.sceneObject.activeSelf, 400);
+            _world.Host.RunFrames(90);
         }
         Assert.True(grinder.PortionsPoured > 10, $"portions poured: {grinder.PortionsPoured}");
         Assert.True(stop.Bed.Delivered > 0.2f, $"dirt landed in the bin: {stop.Bed.Delivered}");
         Assert.True(stop.Driver.CanLeave);
         Assert.True(ContinueButton.Current!.IsShowing || ContinueButton.Current.State != ContinueButton.States.Hidden);
+    }
+
+    /// <summary>
+    /// A child pushes the object down into the hopper, past the grinder and the road, holds it there and lets go: the
+    /// hopper held it up, so it is tossed in and ground into the bin instead of falling out of the world.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.5f, 30)]
+    [InlineData(-4f, 80)]
+    public void An_object_pushed_deep_into_the_hopper_and_let_go_is_ground_not_lost(float below, int holdFrames)
+    {
+        var stop = MachineSandbox.Build("grinder", false, false);
+        var hook = stop.Hook!;
+        var grinder = (GrinderController)stop.Machine;
+        _world.Host.RunUntil(() => hook.HasObject && Vector2.Distance(hook.Position, hook.RestingPosition) < 0.02f && hook.Velocity.magnitude < 0.002f, 900);
+        var item = hook.CurrentObject!;
+        var at = hook.Position;
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, at));
+        _world.Host.RunFrames(1);
+        _world.Glide(stop, 1, at, at + new Vector2(0.2f, -1.5f), 20);
+        var deep = new Vector2(stop.DumpAt.x, MachineSandbox.RoadLevel + below);
+        _world.Glide(stop, 1, at + new Vector2(0.2f, -1.5f), deep, 30);
+        _world.Host.RunFrames(holdFrames);
+        Assert.True(item.Position.y > MachineSandbox.RoadLevel, $"the held object went down to {item.Position.y}");
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(1);
+        _world.Host.RunUntil(() => grinder.IsGrinding || !item.sceneObject.activeSelf, 300);
+        Assert.True(grinder.IsGrinding, $"the object was lost at {item.Position}");
+        _world.Host.RunUntil(() => !item.sceneObject.activeSelf, 400);
+        _world.Host.RunFrames(90);
+        Assert.True(stop.Bed.Delivered > 0.1f, $"dirt landed in the bin: {stop.Bed.Delivered}");
     }
 }

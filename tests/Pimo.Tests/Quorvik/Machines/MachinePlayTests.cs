@@ -18,32 +18,9 @@ namespace Pimo.Tests.Quorvik.Machines;
 [Collection(EngineCollection.Name)]
 public sealed class MachinePlayTests : IDisposable
 {
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
-    private readonly TitleResources _title;
+    private readonly StopWorld _world = new();
 
-    public MachinePlayTests()
-    {
-        EngineRuntime.AddSystem(new InputSystem(_input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _title = new TitleResources(_scope);
-        _ = TouchDispatcher.Instance;
-    }
-
-    public void Dispose()
-    {
-        _title.Dispose();
-        _scope.Dispose();
-    }
-
-    private Vector2 Screen(MachineSandbox.Stop stop, Vector2 world)
-    {
-        var p = stop.Camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(p.x, p.y);
-    }
+    public void Dispose() => _world.Dispose();
 
     [Theory]
     [InlineData("bulldozer", 2)]
@@ -56,21 +33,21 @@ public sealed class MachinePlayTests : IDisposable
     public void A_dragged_machine_gets_dirt_from_its_ground_into_the_bed_and_the_continue_button_shows(string kind, int rounds)
     {
         var stop = MachineSandbox.Build(kind, false, false);
-        _scope.host.RunFrames(30);
+        _world.Host.RunFrames(30);
         var pitBefore = stop.Pit?.CalculateTargetTotalArea() ?? 0f;
         Assert.False(stop.Driver.CanLeave);
-        _input.Next.TouchDown(1, Screen(stop, stop.Finger(0f)));
-        _scope.host.RunFrames(1);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, stop.Finger(0f)));
+        _world.Host.RunFrames(1);
         // The finger plays the stop's own round (the one --play shows) until dirt has landed, a few rounds at most.
         var frames = 0;
         for (; frames < rounds * 8 * 60 && stop.Bed.Delivered <= 0.1f; frames++)
         {
-            _input.Next.TouchMove(1, Screen(stop, stop.Finger(frames / 60f)));
-            _scope.host.RunFrames(1);
+            _world.Input.Next.TouchMove(1, StopWorld.Screen(stop, stop.Finger(frames / 60f)));
+            _world.Host.RunFrames(1);
         }
         var dug = pitBefore - (stop.Pit?.CalculateTargetTotalArea() ?? 0f);
-        _input.Next.TouchUp(1);
-        _scope.host.RunFrames(5);
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(5);
         Assert.True(stop.Bed.Delivered > 0.1f, $"{kind}: dirt landed in the bed: {stop.Bed.Delivered} after {frames} frames");
         // The spinner's pile is topped up as it goes and the bulldozer pushes piles of its own; the excavators' and the
         // drill's pits only refill slowly (the drill's only out of sight).
@@ -80,7 +57,7 @@ public sealed class MachinePlayTests : IDisposable
     }
 
     [Fact]
-    public void The_titles_operator_set_places_each_operator_with_all_its_clips_and_it_waves_when_the_truck_arrives()
+    public void The_worlds_operator_set_places_each_operator_with_all_its_clips_and_it_waves_when_the_truck_arrives()
     {
         var set = MachineSandbox.Operators();
         Assert.NotNull(set);
@@ -98,10 +75,48 @@ public sealed class MachinePlayTests : IDisposable
         }
 
         var stop = MachineSandbox.Build("excavator", false, false);
-        _scope.host.RunFrames(10);
+        _world.Host.RunFrames(10);
         var placed = stop.Machine.PlaceholderOperator;
         Assert.NotNull(placed);
         Assert.Same(placed.GetComponent<MachineOperator>(), MachineOperator.Current);
         Assert.Equal("Wave", MachineOperator.Current!.Mux!.Animator?.name);
+    }
+
+    /// <summary>
+    /// A child's steep drag, from high over the heap straight down past the road into the grass, fast and then slow:
+    /// each excavator's shovel stays over the road (the first's no deeper than its pit's floor, the second's bucket lip
+    /// on the road at the lowest).
+    /// </summary>
+    [Theory]
+    [InlineData("excavator", 12)]
+    [InlineData("excavator", 90)]
+    [InlineData("excavator2", 12)]
+    [InlineData("excavator2", 90)]
+    public void A_steep_drag_down_past_the_road_keeps_the_shovel_above_the_road(string kind, int frames)
+    {
+        var stop = MachineSandbox.Build(kind, false, false);
+        _world.Host.RunFrames(30);
+        var from = new Vector2(stop.DigAt.x, MachineSandbox.RoadLevel + 4f);
+        var to = new Vector2(stop.DigAt.x + 0.3f, MachineSandbox.RoadLevel - 2.5f);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, from));
+        _world.Host.RunFrames(1);
+        Func<float> lowest = stop.Machine switch
+        {
+            global::Quorvik.Machines.Excavator.ExcavatorController first => () => first.Shovel!.transform.position.y,
+            global::Quorvik.Machines.Excavator2.ExcavatorController second =>
+                () => second.Shovel!.transform.position.y - global::Quorvik.Machines.Excavator2.ExcavatorController.ShovelDepth,
+            _ => throw new InvalidOperationException(kind),
+        };
+        var low = float.MaxValue;
+        for (var i = 1; i <= frames + 120; i++)
+        {
+            _world.Input.Next.TouchMove(1, StopWorld.Screen(stop, Vector2.Lerp(from, to, Math.Min(1f, i / (float)frames))));
+            _world.Host.RunFrames(1);
+            low = Math.Min(low, lowest());
+        }
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(60);
+        low = Math.Min(low, lowest());
+        Assert.True(low >= MachineSandbox.RoadLevel - 0.02f, $"{kind}: the shovel went down to {low}, the road is at {MachineSandbox.RoadLevel}");
     }
 }

@@ -21,16 +21,22 @@ internal sealed class MachineWorld : IDisposable
 
     public MachineWorld()
     {
-        EngineRuntime.AddSystem(new InputSystem(Input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        Scope.host.SetScreenSize(1280, 720);
+        Install(Scope, Input);
         var so = new SceneObject("Main Camera") { tag = "MainCamera" };
         so.transform.position = new Vector3(0, 0, -10);
         Camera = so.AddComponent<Camera>();
         Camera.orthographic = true;
         Camera.orthographicSize = 5;
+    }
+
+    /// <summary>The engine a machine plays in: scripted input, silent audio, a headless 1280 × 720 screen, the touch dispatcher.</summary>
+    public static void Install(EngineTestScope scope, ScriptedInputBackend input)
+    {
+        EngineRuntime.AddSystem(new InputSystem(input));
+        EngineRuntime.AddSystem(new AudioSystem());
+        AudioSystem.device = new SilentAudioDevice();
+        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        scope.host.SetScreenSize(1280, 720);
         _ = TouchDispatcher.Instance;
     }
 

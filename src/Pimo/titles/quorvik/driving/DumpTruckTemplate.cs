@@ -87,7 +87,8 @@ public static class DumpTruckTemplate
         touch.size = new Vector2(BedLength, BedDepth + 0.3f);
         touch.offset = new Vector2(BedLength / 2f, (BedDepth + 0.3f) / 2f);
         bed.TouchCollider = touch;
-        var eject = Child(bedObject.transform, "Eject Dirt", 0, new Vector3(0.05f, BedFloor + 0.1f, 0f));
+        // Where thrown dirt is aimed (the bombs' blasts): over the middle of the bed at its rim, so it comes down inside.
+        var eject = Child(bedObject.transform, "Eject Dirt", 0, new Vector3(BedLength / 2f, BedDepth, 0f));
         bed.EjectDirtTransform = eject.transform;
         Picture(bedObject.transform, Art + prefix + "BedBack", new Vector3(0f, 0f, 0.3f));
         Picture(bedObject.transform, Art + prefix + "BedFront", new Vector3(0f, 0f, -0.05f));

@@ -177,5 +177,6 @@ public class VehicleDumpTruckBed : ScriptComponent
             return;
         }
         scene.OnDirtAddedToDumpTruck();
+        Quorvik.Machines.MachineOperators.MachineOperator.PositiveReaction(false);
     }
 }

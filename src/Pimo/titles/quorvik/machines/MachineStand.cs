@@ -1,6 +1,5 @@
 #pragma warning disable CS0649 // settings are written by scene data
 using Engine;
-using Quorvik.Machines.Excavator2;
 using Quorvik.Terrain;
 using Quorvik.Theme;
 
@@ -10,7 +9,7 @@ namespace Quorvik.Machines;
 /// The place of the machine on its road tile ("Machine"): when the tile is made it builds the machine of its type
 /// there, laid out against the tile's "Loading Dock", and hands it the tile's "Camera Placement" (with
 /// <see cref="CameraSize"/>) and "Driver Standing Position". An unknown type gets the second excavator, with a log
-/// line, so that the truck always has a machine to stop at. A kind with two machines (the excavators, the
+/// line, so that the truck always has a machine to stop at. What each type builds is <see cref="MachineKinds"/>'s. A kind with two machines (the excavators, the
 /// spinners) builds the one of the tile's <see cref="Variants"/> that the tile's seed picks: with more than one, the
 /// machine is built when the tile is generated, not when it wakes.
 /// </summary>
@@ -53,26 +52,15 @@ public class MachineStand : ScriptComponent, ITripBuilder
         if (Machine != null) return Machine;
         var tile = transform.parent != null ? transform.parent : transform;
         var dock = tile.Find("Loading Dock");
-        var dockX = dock != null ? dock.position.x : transform.position.x + SecondExcavatorTemplate.DockOffset;
         var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
-        if (m_MachineType is not (MachineType.Excavator or MachineType.Drill or MachineType.Grinder or MachineType.Spinner
-            or MachineType.Bulldozer or MachineType.Crane or MachineType.Explosions))
-            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
-        float DockX(float offset) => dock != null ? dock.position.x : transform.position.x + offset;
-        var roadY = transform.position.y;
-        Machine = (m_MachineType, Variant) switch
+        var kind = MachineKinds.Find(m_MachineType, Variant);
+        if (kind == null)
         {
-            (MachineType.Drill, _) => Drill.DrillTemplate.Build(transform, DockX(Drill.DrillTemplate.DockOffset), roadY, winter),
-            (MachineType.Excavator, MachineVariant.Second) => SecondExcavatorTemplate.Build(transform, dockX, roadY, winter),
-            (MachineType.Excavator, _) => Excavator.ExcavatorTemplate.Build(transform, DockX(Excavator.ExcavatorTemplate.DockOffset), roadY, winter),
-            (MachineType.Grinder, _) => Grinder.GrinderTemplate.Build(transform, DockX(Grinder.GrinderTemplate.DockOffset), roadY, winter),
-            (MachineType.Spinner, MachineVariant.Second) => Spinner2.SecondSpinnerTemplate.Build(transform, DockX(Spinner2.SecondSpinnerTemplate.DockOffset), roadY, winter),
-            (MachineType.Spinner, _) => Spinner.SpinnerTemplate.Build(transform, DockX(Spinner.SpinnerTemplate.DockOffset), roadY, winter),
-            (MachineType.Bulldozer, _) => Bulldozer.BulldozerTemplate.Build(transform, DockX(Bulldozer.BulldozerTemplate.DockOffset), roadY, winter),
-            (MachineType.Crane, _) => Crane.CraneTemplate.Build(transform, DockX(Crane.CraneTemplate.DockOffset), roadY, winter),
-            (MachineType.Explosions, _) => Explosions.ExplosionsTemplate.Build(transform, DockX(Explosions.ExplosionsTemplate.DockOffset), roadY, winter),
-            _ => SecondExcavatorTemplate.Build(transform, dockX, transform.position.y, winter),
-        };
+            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBuilderMessage, m_MachineType), this);
+            kind = MachineKinds.StandIn;
+        }
+        var dockX = dock != null ? dock.position.x : transform.position.x + kind.DockOffset;
+        Machine = kind.Build(transform, dockX, transform.position.y, winter);
         Machine.LoadingDock = dock;
         Machine.CameraPlacement = tile.Find("Camera Placement");
         Machine.CameraSize = m_CameraSize;

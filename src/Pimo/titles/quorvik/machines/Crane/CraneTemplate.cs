@@ -19,6 +19,12 @@ public static class CraneTemplate
     /// <summary>How far left of the loading dock the machine's origin stands.</summary>
     public const float DockOffset = 2.55f;
 
+    /// <summary>How far into the bed the claw must be before it empties: its clumps scatter up to half a unit round it.</summary>
+    public const float ClumpReach = 0.6f;
+
+    /// <summary>The dirt each of the claw's four clumps carries.</summary>
+    public const float ClumpArea = 0.2f;
+
     /// <summary>How high over the road the machine's origin stands.</summary>
     public const float OriginHeight = 3f;
 
@@ -148,7 +154,8 @@ public static class CraneTemplate
         // The bed's near rim: over it the claw keeps above this corner.
         machine.Safe_Area = Marker(root.transform, "Safe Area", new Vector2(bedLeft, Road + TruckRim + 1.15f));
         machine.Claw_Start = clawStart;
-        machine.Truck_Marker = Marker(root.transform, "Truck Marker", new Vector2(bedLeft + 0.2f, Road + TruckRim + 0.75f));
+        // The claw empties once it is well over the bed: its clumps scatter half a unit round it and all land inside.
+        machine.Truck_Marker = Marker(root.transform, "Truck Marker", new Vector2(DockOffset - 1.8f + ClumpReach, Road + TruckRim + 0.75f));
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
         machine.OperatorPosition = Marker(cab, "Operator Position", new Vector2(0.77f, 0.8f), -0.05f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
@@ -184,7 +191,8 @@ public static class CraneTemplate
         clump.name = "Dirt Clump";
         clump.transform.SetParent(root, false);
         clump.GetComponent<Rigidbody2D>()!.mass = 1f;
-        clump.GetComponent<Dirt>()!.DirtValue = 0.09f;
+        // Four clumps a dump make a heap the child sees standing in the bed.
+        clump.GetComponent<Dirt>()!.DirtValue = ClumpArea;
 
         var marker = new SceneObject("Jaw Marker");
         marker.transform.SetParent(root, false);

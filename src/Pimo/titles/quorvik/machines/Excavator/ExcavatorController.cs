@@ -165,6 +165,8 @@ public class ExcavatorController : MachineController
         if (s.PitLeft != null && s.TruckRight != null) target.x = Mathf.Clamp(q.x, s.PitLeft.position.x, s.TruckRight.position.x + 1f);
         if (s.TruckLeft != null && s.TruckRight != null && target.x >= s.TruckLeft.position.x)
             target.y = Mathf.Clamp(q.y, 0f, s.TruckRight.position.y);
+        // However steep the drag, the shovel goes no deeper than the pit's floor, where a flick sends it: never into the road.
+        if (BottomTarget != null) target.y = Math.Max(target.y, BottomTarget.position.y);
         EndTarget = target;
         PreviousTarget = EndTarget;
     }

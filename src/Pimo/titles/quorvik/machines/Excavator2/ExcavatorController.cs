@@ -99,7 +99,10 @@ public class ExcavatorController : MachineController
         RefillPit();
     }
 
-    /// <summary>The finger's point, kept off the cab's and the truck's corners and within the arm's reach.</summary>
+    /// <summary>How far the bucket's lip reaches below the shovel's point.</summary>
+    public const float ShovelDepth = 1f;
+
+    /// <summary>The finger's point, kept off the cab's and the truck's corners, over the road and within the arm's reach.</summary>
     public void UpdateTarget()
     {
         if (Shovel is not { } shovel) return;
@@ -126,7 +129,8 @@ public class ExcavatorController : MachineController
             }
             else if (a < t.x && b < t.y && s.x > t.x) b = t.y;
         }
-        var target = new Vector2(a, b);
+        // However steep the drag, the bucket (its lip this far below the shovel's point) stays on the road, never in it.
+        var target = new Vector2(a, Math.Max(b, Transform.position.y + ShovelDepth));
         if (IKHandler is { BaseArm: { } baseArm } ik)
         {
             var origin = new Vector2(baseArm.position.x, baseArm.position.y);

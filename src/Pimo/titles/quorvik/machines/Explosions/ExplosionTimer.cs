@@ -146,10 +146,17 @@ public class ExplosionTimer : ScriptComponent, ISingleTouchObserver
     private Vector2 WorldPoint(Touch touch) =>
         ExplosionController != null ? ExplosionController.TouchWorldPosition(touch) : touch.Position;
 
+    /// <summary>How near a finger lands to a bomb's centre and still takes it, however small the bomb is yet.</summary>
+    public const float FingerReach = 0.45f;
+
     public bool OnTouchBegan(Touch touch)
     {
         if (Touch is not null || TouchCollider is not { } collider) return false;
-        if (!collider.OverlapPoint(WorldPoint(touch))) return false;
+        var at = WorldPoint(touch);
+        var centre = Transform.position;
+        // A young bomb is small; a finger's tap on it still finds it.
+        var onIt = collider.OverlapPoint(at) || (at - new Vector2(centre.x, centre.y)).sqrMagnitude <= FingerReach * FingerReach;
+        if (!onIt) return false;
         Begin(touch);
         return true;
     }

@@ -59,7 +59,8 @@ public static class ExplosionsTemplate
         var machine = root.AddComponent<ExplosionController>();
         machine.MachineType = MachineType.Explosions;
         machine.DirtAutoDestroyLevel = Dirt.DefaultAutoDestroyLevel;
-        machine.DirtAddedToDumpTruckScale = 1f;
+        // A blast throws about ten particles into the bed: counted threefold they stand as a heap the child sees.
+        machine.DirtAddedToDumpTruckScale = 3f;
         machine.DirtTemplate = Template(DumpTruckTemplate.DirtParticle(winter), root.transform);
         machine.BombTemplate = Bomb(root.transform);
         machine.MinCurve = RoadCurve(root.transform);

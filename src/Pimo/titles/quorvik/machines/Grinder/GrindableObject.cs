@@ -119,7 +119,7 @@ public class GrindableObject : ScriptComponent
     protected override void Update()
     {
         if (!WasPickedUp && Touch is not null) WasPickedUp = true;
-        if (WasPickedUp && !Dropped && Touch is { } finger) Velocity = (WorldPoint(finger) - Position) * PositionResponse;
+        if (WasPickedUp && !Dropped && Touch is { } finger) Velocity = (HeldAt(WorldPoint(finger)) - Position) * PositionResponse;
         else if (Dropped && !IsGrinding) Velocity = new Vector2(Velocity.x, Velocity.y - Gravity);
 
         if (WasPickedUp && !Dropped && (Touch is null || Touch.IsCancelledOrEnded)) Drop();
@@ -155,6 +155,21 @@ public class GrindableObject : ScriptComponent
         if (_renderer == null || m_MaskedMaterial == null) return;
         _ownMaterial ??= _renderer.sharedMaterial;
         _renderer.sharedMaterial = m_MaskedMaterial;
+    }
+
+    /// <summary>How deep into the hopper a held object goes at most: let go there, it is still tossed in.</summary>
+    public const float HeldDepth = 1.4f;
+
+    /// <summary>
+    /// Where a held object goes for a finger's point: over the hopper the hopper holds it up, no deeper than
+    /// <see cref="HeldDepth"/> below the grind target, so a finger pushed down into the grinder does not drag it
+    /// through the machine and the road.
+    /// </summary>
+    private Vector2 HeldAt(Vector2 finger)
+    {
+        if (m_GrindTarget == null || m_LeftGrind == null || m_RightGrind == null) return finger;
+        if (!(finger.x > m_LeftGrind.position.x && finger.x < m_RightGrind.position.x)) return finger;
+        return new Vector2(finger.x, Math.Max(finger.y, m_GrindTarget.position.y - HeldDepth));
     }
 
     /// <summary>Let go: tossed up when gentle over the hopper, then aimed when the toss will land in it.</summary>
