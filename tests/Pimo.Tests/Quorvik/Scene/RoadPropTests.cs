@@ -232,3 +232,51 @@ public sealed class RoadPropTests
         Assert.All(balls, b => Assert.False(b.sceneObject.activeSelf));
     }
 }
+
+/// <summary>The friend by the road waving at the driver: near, far, and its pause between waves.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class WavingFriendTests
+{
+    [Fact]
+    public void The_friend_waves_when_the_driver_comes_within_six_waits_five_seconds_to_wave_again_sleeps_beyond_fifteen_and_wakes_within_fourteen_and_a_half()
+    {
+        using var world = new DrivingWorld(driver: true);
+        world.RunUntilAtMachine();
+        var driverX = world.Driver!.Transform.position.x;
+        var stand = new SceneObject("Stand");
+        stand.transform.position = new Vector3(driverX + 20f, 0f, 0f);
+        var friend = RoadPropTemplate.Build(RoadPropKind.Waver, false, stand.transform).GetComponent<ProximityAnimator>()!;
+        void At(float distance)
+        {
+            stand.transform.position = new Vector3(world.Driver.Transform.position.x + distance, 0f, 0f);
+            world.host.RunFrame();
+        }
+
+        world.host.RunFrames(3);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.Sleep, friend.State);
+        At(14.8f);  // nearer than 15 but not by half a unit: asleep still
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.Sleep, friend.State);
+        At(14.2f);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.Idle, friend.State);
+        Assert.Equal("Idle", friend.Mux!.GetKey(friend.Mux.Animator));
+
+        // Near, but the scene is not driving: no wave. (Nor in the first five seconds of play: its last wave counts from 0.)
+        world.host.RunUntil(() => Time.time > 5.5f, 400);
+        At(5f);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.Idle, friend.State);
+        world.Scene.State = DrivingState.Driving;
+        world.host.RunFrames(2);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        Assert.Equal("Wave", friend.Mux.GetKey(friend.Mux.Animator));
+        world.host.RunUntil(() => friend.State == ProximityAnimator.ProximityAnimatorState.Idle, 200);
+        var waveEnded = Time.time;
+        // The driver stays near: the next wave comes five seconds after the last one ended, not sooner.
+        for (var i = 0; i < 400 && friend.State != ProximityAnimator.ProximityAnimatorState.React; i++) At(5f);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        Assert.InRange(Time.time - waveEnded, 5f, 5.1f);
+        world.host.RunUntil(() => friend.State == ProximityAnimator.ProximityAnimatorState.Idle, 200);
+
+        At(16f);
+        world.host.RunUntil(() => friend.State == ProximityAnimator.ProximityAnimatorState.Sleep, 200);
+    }
+}

@@ -125,7 +125,8 @@ public static class RoadPropTemplate
         var o = Root("Snowball", parent, RoadDepth);
         var body = o.AddComponent<Rigidbody2D>();
         body.mass = 0.5f;
-        body.angularDrag = 0.05f;
+        // Slow to start rolling, so a ball on a gentle slope waits for the truck instead of rolling off the road.
+        body.angularDrag = 2f;
         var circle = o.AddComponent<CircleCollider2D>();
         circle.radius = SnowballRadius;
         circle.offset = new Vector2(0f, SnowballRadius);
@@ -177,7 +178,8 @@ public static class RoadPropTemplate
     {
         var o = Root("Baby Bird", parent, RoadDepth);
         var prefix = winter ? "BirdWinter" : "Bird";
-        Clips(o.transform, BirdClips + prefix, 1f, ("Idle", true), ("Takeoff", false), ("FlyingLoop", true));
+        // Drawn a little bigger than a chick would be, so a child sees it from the driving camera.
+        Clips(o.transform, BirdClips + prefix, 1.4f, ("Idle", true), ("Takeoff", false), ("FlyingLoop", true));
         var bird = o.AddComponent<BabyBird>();
         o.SetActive(true);
         return bird;
