@@ -4,7 +4,8 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// The trip sandbox (--trip-sandbox) in both looks: the camera held at the machine's tile, in the middle of the road
-/// and at the destination, each showing the theme's sky, road and ground, with trees along the middle of the road.
+/// and at the destination, each showing the theme's sky, road and ground, with trees along the middle of the road and
+/// props standing on it.
 /// </summary>
 public class TripSandboxScreenshotTests
 {
@@ -32,6 +33,21 @@ public class TripSandboxScreenshotTests
             Assert.True(Count(shot, look.Ground, 360, 720) > 20000, $"no {theme} ground at the {place}");
             if (place == "middle") Assert.True(Count(shot, look.Tree, 0, 720) > 300, $"no trees along the middle of the {theme} road");
         }
+    }
+
+    // The road props' own colours, which no scenery of the trips has: the dark warm outline every prop a child can
+    // touch sits on, the crate's shade, the cone's (and the winter bird's) red and the puddle's blue.
+    private static readonly (int r, int g, int b)[] PropColours = [(61, 43, 37), (181, 118, 58), (255, 107, 74), (63, 167, 214)];
+
+    [WindowTheory]
+    [InlineData("summer", 7)]
+    [InlineData("winter", 7)]
+    public void Props_stand_on_the_middle_of_the_road_in_the_themes_look(string theme, int seed)
+    {
+        var seedText = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (shot, _) = Shoot("--trip-sandbox", seedText, "--at", "middle", "--theme", theme, "--frames", "120");
+        var props = PropColours.Sum(c => Count(shot, c, 220, 720));
+        Assert.True(props > 60, $"{props} pixels of road props in the middle of the {theme} road");
     }
 
     private static ((int width, byte[] rgba) shot, string output) Shoot(params string[] args)

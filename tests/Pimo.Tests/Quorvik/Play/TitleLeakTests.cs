@@ -30,9 +30,18 @@ public sealed class TitleLeakTests
         var counts = new Dictionary<string, int>();
         foreach (var c in EngineObject.FindObjectsOfType<Component>(true))
         {
+            // The audio manager's pool of spare players (app-wide, reused) holds as many as ever sounded at once: no leak.
+            if (InAudioPool(c.transform)) continue;
             counts[c.GetType().Name] = counts.GetValueOrDefault(c.GetType().Name) + 1;
         }
         return counts;
+    }
+
+    private static bool InAudioPool(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+            if (t.name == "AudioPlayerPool" && t.parent != null && t.parent.GetComponent<PimoAudio.AudioManager>() != null) return true;
+        return false;
     }
 
     private static IEnumerable<string> Grown(Dictionary<string, int> before, Dictionary<string, int> after) =>
