@@ -99,25 +99,25 @@ public static partial class CreatorSandbox
         var steps = new List<StepEntry>
         {
             BodyStep(root, camera, creator),
-            OutfitRow<HeadShapeStepController, HeadShapeView>(root, camera, "Head Shape", "HubIconHead",
+            OutfitRow<HeadShapeStepController>(root, camera, "Head Shape", "HubIconHead",
                 (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae"))),
-            OutfitRow<HairStepController, HairStepView>(root, camera, "Hair", "HubIconHair",
+            OutfitRow<HairStepController>(root, camera, "Hair", "HubIconHair",
                 (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, Collection("Hair", "CritterTuft", "CritterSpikes", null)),
                 color: ("HairPalette", "HairColor"), hatless: true),
-            OutfitRow<SkinFeatureStepController, SkinFeatureStepView>(root, camera, "Skin Features", "HubIconSkin",
+            OutfitRow<SkinFeatureStepController>(root, camera, "Skin Features", "HubIconSkin",
                 (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
                 color: ("SkinPalette", "SkinColor")),
-            Colored<ClothingStepController, ClothingStepView>(root, camera, "Clothing", "HubIconClothing",
+            Colored<ClothingStepController>(root, camera, "Clothing", "HubIconClothing",
                 (ChildRig, Style("Tops")), (CritterRig, StyleSet(ColoredStyle("Top", "CritterBowTie"), ColoredStyle("Top", "CritterBandana")))),
-            Colored<EyewearStepController, EyewearStepView>(root, camera, "Eyewear", "HubIconEyewear",
+            Colored<EyewearStepController>(root, camera, "Eyewear", "HubIconEyewear",
                 (ChildRig, Glasses(withNone: true)), (CritterRig, Glasses(withNone: true))),
-            Colored<HeadCoveringStepController, HeadCoveringStepView>(root, camera, "Head Covering", "HubIconHeadCovering",
+            Colored<HeadCoveringStepController>(root, camera, "Head Covering", "HubIconHeadCovering",
                 (ChildRig, Style("Hats")), (CritterRig, Style("Hats"))),
-            OutfitRow<HatStepController, HatStepView>(root, camera, "Hat", "HubIconHat",
+            OutfitRow<HatStepController>(root, camera, "Hat", "HubIconHat",
                 (ChildRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")), (CritterRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie"))),
-            OutfitRow<FootwearStepController, FootwearStepView>(root, camera, "Footwear", "HubIconFootwear",
+            OutfitRow<FootwearStepController>(root, camera, "Footwear", "HubIconFootwear",
                 (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, Collection("Shoes", "CritterBooties", "CritterSlippers", null))),
-            OutfitRow<AccessoryStepController, AccessoryStepView>(root, camera, "Accessory", "HubIconAccessory",
+            OutfitRow<AccessoryStepController>(root, camera, "Accessory", "HubIconAccessory",
                 (ChildRig, Collection("Accessory", null, "HairBow", "Flower")), (CritterRig, Collection("Accessory", null, "HairBow", "Flower"))),
             Accessories(root, camera),
             Costume(root, camera),
@@ -177,31 +177,17 @@ public static partial class CreatorSandbox
     }
 
     /// <summary>A row of outfits per rig (none: the rig has no such step), with a colour row for a character property when given.</summary>
-    private static StepEntry OutfitRow<TStep, TView>(SceneObject root, Camera camera, string name, string icon,
+    private static StepEntry OutfitRow<TStep>(SceneObject root, Camera camera, string name, string icon,
         (PartInfo? rig, OutfitCollectionInfo? collection) child, (PartInfo? rig, OutfitCollectionInfo? collection) critter,
         (string palette, string property)? color = null, bool hatless = false)
-        where TStep : OutfitStepController where TView : ScriptComponent, ICharacterCreatorStepView
+        where TStep : OutfitStepController
     {
         SceneObject o;
-        ScriptComponent adapter;
-        if (color != null)
-        {
-            var (screen, view) = ColoredScreen(root, name, camera);
-            o = screen;
-            var coloredAdapter = (ColoredItemStepAdapter)(object)o.AddComponent<TView>();
-            coloredAdapter.ColoredItemView = view;
-            adapter = coloredAdapter;
-        }
-        else
-        {
-            var (screen, view) = PlainScreen(root, name, camera);
-            o = screen;
-            var plainAdapter = (PlainItemStepAdapter)(object)o.AddComponent<TView>();
-            plainAdapter.PlainItemView = view;
-            adapter = plainAdapter;
-        }
+        IItemStepView screen;
+        if (color != null) (o, screen) = ColoredScreen(root, name, camera);
+        else (o, screen) = PlainScreen(root, name, camera);
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = adapter;
+        step.ViewComponent = (Component)screen;
         step.Subcontroller = Subcontroller(o, step, hatless, child, critter);
         if (color is { } c)
         {
@@ -210,7 +196,7 @@ public static partial class CreatorSandbox
             provider.CharacterProperty = Property(c.property);
             step.ColorProvider = provider;
         }
-        return new StepEntry(name, step, (ICharacterCreatorStepView)adapter, icon);
+        return new StepEntry(name, step, screen, icon);
     }
 
     private static OutfitStepSubcontroller Subcontroller(SceneObject o, Component step, bool hatless,
@@ -250,32 +236,36 @@ public static partial class CreatorSandbox
         return sub;
     }
 
-    private static StepEntry Colored<TStep, TView>(SceneObject root, Camera camera, string name, string icon,
+    private static StepEntry Colored<TStep>(SceneObject root, Camera camera, string name, string icon,
         (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
-        where TStep : ColoredPartStep where TView : ColoredItemStepAdapter
+        where TStep : ColoredPartStep
     {
         var (o, view) = ColoredScreen(root, name, camera);
-        var adapter = o.AddComponent<TView>();
-        adapter.ColoredItemView = view;
+        IColoredItemStepView screen = view;
+        if (typeof(TStep) == typeof(ClothingStepController))
+        {
+            // The clothing screen never animates a selection: its own adapter over the coloured view.
+            var adapter = o.AddComponent<ClothingStepView>();
+            adapter.ColoredItemView = view;
+            screen = adapter;
+        }
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = adapter;
+        step.ViewComponent = (Component)screen;
         step.Subcontroller = ColoredSubcontroller<ColoredPartSubcontroller>(o, step, child, critter);
-        return new StepEntry(name, step, (ICharacterCreatorStepView)adapter, icon);
+        return new StepEntry(name, step, screen, icon);
     }
 
     private static StepEntry Wheelchair(SceneObject root, Camera camera, CharacterCreatorController creator)
     {
         var (o, view) = ColoredScreen(root, "Wheelchair", camera);
-        var adapter = o.AddComponent<WheelchairStepView>();
-        adapter.ColoredItemView = view;
         var step = o.AddComponent<WheelchairStepController>();
-        step.ViewComponent = adapter;
+        step.ViewComponent = view;
         // The first style takes the character out of the wheelchair (its part names none).
         var set = StyleSet(ColoredStyle("Seat", null), Style("Wheelchair"));
         var sub = ColoredSubcontroller<ColoredMountSubcontroller>(o, step, (ChildRig, set), (CritterRig, set));
         sub.sceneObject.AddComponent<UnmountPreviewProcessor>().CharacterCreator = creator;
         step.Subcontroller = sub;
-        return new StepEntry("Wheelchair", step, adapter, "HubIconWheelchair");
+        return new StepEntry("Wheelchair", step, view, "HubIconWheelchair");
     }
 
     private static StepEntry Accessories(SceneObject root, Camera camera)
