@@ -22,9 +22,9 @@ namespace Pimo.Sandbox;
 
 /// <summary>
 /// The creator (<c>--creator</c>): the character of slot 0 (a random child when the slot is empty) beside the hub
-/// wheel of three steps (hair, clothing, hat), each a screen with a scroll row of option characters (the hair and
-/// clothing screens with a wheel of colour samples too). Leaving saves the slot and goes back to the title screen.
-/// <c>--step</c> opens the hair screen once the hub is in; <c>--grab</c> holds the preview character.
+/// wheel of its steps (<see cref="StepKinds"/>), each a screen with a scroll row of option characters (some with a
+/// wheel of colour samples too). Leaving saves the slot and goes back to the title screen. <c>--step</c> opens the
+/// hair screen once the hub is in, <c>--open STEP</c> another step; <c>--grab</c> holds the preview character.
 /// </summary>
 public static partial class CreatorSandbox
 {
@@ -53,8 +53,7 @@ public static partial class CreatorSandbox
     }
 
     /// <summary>The steps of the hub, in its order (the names <c>--open</c> takes, without spaces).</summary>
-    public static readonly string[] StepNames =
-        ["Body", "HeadShape", "Hair", "SkinFeatures", "Clothing", "Eyewear", "HeadCovering", "Hat", "Footwear", "Accessory", "Accessories", "Costume", "Wheelchair", "Voice"];
+    public static IReadOnlyList<string> StepNames => [.. StepKinds.Select(k => k.Key)];
 
     public static void Build(string? openStep, bool grab)
     {
@@ -614,7 +613,7 @@ public static partial class CreatorSandbox
             if (_hubAt < 0 && view.CurrentView is HubStepView) _hubAt = Time.frameCount;
             if (_hubAt < 0) return;
             if (openStep != null && Time.frameCount == _hubAt + StepAfterFrames
-                && steps.FirstOrDefault(s => string.Equals(s.Name.Replace(" ", ""), openStep, StringComparison.OrdinalIgnoreCase)) is { } step)
+                && steps.FirstOrDefault(s => string.Equals(s.Kind.Key, openStep, StringComparison.OrdinalIgnoreCase)) is { } step)
             {
                 Console.WriteLine($"creator: opening the {step.Name.ToLowerInvariant()} screen (frame {Time.frameCount})");
                 view.Show(step.View, true);

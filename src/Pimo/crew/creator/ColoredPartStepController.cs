@@ -15,7 +15,7 @@ public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepCon
 {
     [SerializeField] private TSubcontroller? m_Subcontroller;
 
-    private ColoredViewBinding? _subscribedView;
+    private IColoredItemStepView? _subscribedView;
     private TSubcontroller? _subscribedSubcontroller;
 
     public bool HasNewContentBeenViewed { get; set; }
@@ -26,7 +26,7 @@ public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepCon
         set => m_Subcontroller = value;
     }
 
-    public ICharacterCreatorStepView? View => Binding()?.View;
+    public ICharacterCreatorStepView? View => Binding();
 
     public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(Session);
 
@@ -40,10 +40,8 @@ public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepCon
 
     public bool IsOkToSetColor => AreColorsInitialized && IsActiveEditingStep;
 
-    /// <summary>The step's screen under the step's names; none when the view set does not implement the step's interface.</summary>
-    protected abstract ColoredViewBinding? Bind(Component? view);
-
-    private ColoredViewBinding? Binding() => ViewAs<Component>() is { } view ? Bind(view) : null;
+    /// <summary>The step's screen: the coloured item view set, none when the view set is not one.</summary>
+    protected IColoredItemStepView? Binding() => ViewAs<IColoredItemStepView>();
 
     protected override void OnEnable()
     {
@@ -63,24 +61,24 @@ public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepCon
     {
         UnsubscribeView();
         if (Binding() is not { } view) return;
-        view.View.WillShow += OnViewWillShow;
-        view.View.DidShow += OnViewDidShow;
-        view.View.WillHide += OnViewWillHide;
-        view.OutfitPicked(true, OnOutfitOptionDidChange);
-        view.ColorPicked(true, OnColorOptionDidChange);
-        view.SetRequest(OnViewDidRequestOutfitOption);
+        view.WillShow += OnViewWillShow;
+        view.DidShow += OnViewDidShow;
+        view.WillHide += OnViewWillHide;
+        view.ItemOptionDidChange += OnOutfitOptionDidChange;
+        view.ColorOptionDidChange += OnColorOptionDidChange;
+        view.RequestItemOption = OnViewDidRequestOutfitOption;
         _subscribedView = view;
     }
 
     private void UnsubscribeView()
     {
         if (_subscribedView is not { } view) return;
-        view.View.WillShow -= OnViewWillShow;
-        view.View.DidShow -= OnViewDidShow;
-        view.View.WillHide -= OnViewWillHide;
-        view.OutfitPicked(false, OnOutfitOptionDidChange);
-        view.ColorPicked(false, OnColorOptionDidChange);
-        view.SetRequest(null);
+        view.WillShow -= OnViewWillShow;
+        view.DidShow -= OnViewDidShow;
+        view.WillHide -= OnViewWillHide;
+        view.ItemOptionDidChange -= OnOutfitOptionDidChange;
+        view.ColorOptionDidChange -= OnColorOptionDidChange;
+        view.RequestItemOption = null;
         _subscribedView = null;
     }
 
@@ -145,19 +143,19 @@ public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepCon
 
     private void OnViewDidRequestOutfitOption(int index, Action<int, SceneObject?> completed) => m_Subcontroller?.OnViewDidRequestOutfitOption(index, completed);
 
-    private void OnClearViewColorOptions() => Binding()?.ClearColors();
+    private void OnClearViewColorOptions() => Binding()?.ClearAllColorOptions();
 
-    private void OnClearViewOutfitOptions() => Binding()?.ClearOutfits();
+    private void OnClearViewOutfitOptions() => Binding()?.ClearAllItemOptions();
 
-    private void OnInitializeViewColorOptions(Color[] colors, int selected) => Binding()?.InitializeColors(colors, selected);
+    private void OnInitializeViewColorOptions(Color[] colors, int selected) => Binding()?.InitializeColorOptions(colors, selected);
 
-    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeOutfits(Refill(details, HasNewContentBeenViewed), selected);
+    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeItemOptions(Refill(details, HasNewContentBeenViewed), selected);
 
-    private void OnSelectViewColorOption(int index, bool animated) => Binding()?.SelectColor(index, animated);
+    private void OnSelectViewColorOption(int index, bool animated) => Binding()?.SelectColorOption(index, animated);
 
-    private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectOutfit(index, animated);
+    private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectItemOption(index, animated);
 
-    private void OnViewOutfitOptionWasModified(int index) => Binding()?.OutfitWasModified(index);
+    private void OnViewOutfitOptionWasModified(int index) => Binding()?.ItemOptionWasModified(index);
 }
 
 /// <summary>A coloured part step over a <see cref="ColoredPartSubcontroller"/>: a character that wears no option, on a step that forces a selection, is dressed in the nearest one.</summary>
@@ -173,64 +171,22 @@ public abstract class ColoredPartStep : ColoredPartStepController<ColoredPartSub
 /// <summary>The clothing step.</summary>
 public sealed class ClothingStepController : ColoredPartStep, IClothingStep
 {
-    public IClothingStepView? ClothingView => ViewComponent is IClothingStepView v && ViewComponent.IsAlive() ? v : null;
+    public IClothingStepView? ClothingView => ViewAs<IClothingStepView>();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IClothingStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeClothingColorOptions,
-        InitializeOutfits = v.InitializeClothingOutfitOptions,
-        SelectColor = v.SelectClothingColorOption,
-        SelectOutfit = v.SelectClothingOutfitOption,
-        OutfitWasModified = v.ClothingOutfitOptionWasModified,
-        ClearColors = v.ClearAllClothingColorOptions,
-        ClearOutfits = v.ClearAllClothingOutfitOptions,
-        SetRequest = r => v.RequestClothingOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.ClothingOutfitOptionDidChange += h; else v.ClothingOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.ClothingColorOptionDidChange += h; else v.ClothingColorOptionDidChange -= h; },
-    };
 }
 
 /// <summary>The eyewear step.</summary>
 public sealed class EyewearStepController : ColoredPartStep, IEyewearStep
 {
-    public IEyewearStepView? EyewearView => ViewComponent is IEyewearStepView v && ViewComponent.IsAlive() ? v : null;
+    public IColoredItemStepView? EyewearView => Binding();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IEyewearStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeEyewearColorOptions,
-        InitializeOutfits = v.InitializeEyewearOutfitOptions,
-        SelectColor = v.SelectEyewearColorOption,
-        SelectOutfit = v.SelectEyewearOutfitOption,
-        OutfitWasModified = v.EyewearOutfitOptionWasModified,
-        ClearColors = v.ClearAllEyewearColorOptions,
-        ClearOutfits = v.ClearAllEyewearOutfitOptions,
-        SetRequest = r => v.RequestEyewearOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.EyewearOutfitOptionDidChange += h; else v.EyewearOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.EyewearColorOptionDidChange += h; else v.EyewearColorOptionDidChange -= h; },
-    };
 }
 
 /// <summary>The head covering step.</summary>
 public sealed class HeadCoveringStepController : ColoredPartStep, IHeadCoveringStep
 {
-    public IHeadCoveringStepView? HeadCoveringView => ViewComponent is IHeadCoveringStepView v && ViewComponent.IsAlive() ? v : null;
+    public IColoredItemStepView? HeadCoveringView => Binding();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IHeadCoveringStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeHeadCoveringColorOptions,
-        InitializeOutfits = v.InitializeHeadCoveringOutfitOptions,
-        SelectColor = v.SelectHeadCoveringColorOption,
-        SelectOutfit = v.SelectHeadCoveringOutfitOption,
-        OutfitWasModified = v.HeadCoveringOutfitOptionWasModified,
-        ClearColors = v.ClearAllHeadCoveringColorOptions,
-        ClearOutfits = v.ClearAllHeadCoveringOutfitOptions,
-        SetRequest = r => v.RequestHeadCoveringOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.HeadCoveringOutfitOptionDidChange += h; else v.HeadCoveringOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.HeadCoveringColorOptionDidChange += h; else v.HeadCoveringColorOptionDidChange -= h; },
-    };
 }
 
 /// <summary>
@@ -241,22 +197,8 @@ public sealed class WheelchairStepController : ColoredPartStepController<Colored
 {
     public Color PreferredColor { get; set; }
 
-    public IWheelchairStepView? WheelchairView => ViewComponent is IWheelchairStepView v && ViewComponent.IsAlive() ? v : null;
+    public IColoredItemStepView? WheelchairView => Binding();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IWheelchairStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeWheelchairColorOptions,
-        InitializeOutfits = v.InitializeWheelchairOutfitOptions,
-        SelectColor = v.SelectWheelchairColorOption,
-        SelectOutfit = v.SelectWheelchairOutfitOption,
-        OutfitWasModified = v.WheelchairOutfitOptionWasModified,
-        ClearColors = v.ClearAllWheelchairColorOptions,
-        ClearOutfits = v.ClearAllWheelchairOutfitOptions,
-        SetRequest = r => v.RequestWheelchairOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.WheelchairOutfitOptionDidChange += h; else v.WheelchairOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.WheelchairColorOptionDidChange += h; else v.WheelchairColorOptionDidChange -= h; },
-    };
 
     protected override void AddNoMatch(ColoredMountSubcontroller subcontroller)
     {
