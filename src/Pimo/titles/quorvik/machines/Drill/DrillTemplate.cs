@@ -21,6 +21,15 @@ public static class DrillTemplate
     /// <summary>The bit's x from the machine's origin.</summary>
     public const float BitX = 6.2f;
 
+    /// <summary>
+    /// How high the mound stands over the road: under the bit its surface is about 0.3 below the resting tip, within
+    /// the reach of one tap (a tap's target climbing back a tenth a frame lets the bit sink about 0.4).
+    /// </summary>
+    public const float MoundHeight = 2.2f;
+
+    /// <summary>How far under the mound's surface the rock lies, where the grinding's run of notes ends in its chord.</summary>
+    public const float RockDepth = 0.94f;
+
     public const int NoteCount = 8;
 
     /// <summary>The stencil mark of the bit: its stripes show only where the bit is drawn.</summary>
@@ -38,8 +47,8 @@ public static class DrillTemplate
         var y0 = roadY - origin.y;
         var mound = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.75f), new Keyframe(0.55f, 1f),
             new Keyframe(0.85f, 0.75f), new Keyframe(1f, 0f));
-        var pit = SecondExcavatorTemplate.Heap(parent, "Pit", x0 + 4.2f, x0 + 8f, y0, 1.5f, mound);
-        var surface = 1.5f * mound.Evaluate((BitX - 4.2f) / 3.8f);
+        var pit = SecondExcavatorTemplate.Heap(parent, "Pit", x0 + 4.2f, x0 + 8f, y0, MoundHeight, mound);
+        var surface = MoundHeight * mound.Evaluate((BitX - 4.2f) / 3.8f);
 
         var root = new SceneObject("Drill");
         root.SetActive(false);
@@ -131,7 +140,7 @@ public static class DrillTemplate
         machine.RestingPoint = Marker(root.transform, "Resting Point", rest, 0f);
         machine.Ground = Marker(root.transform, "Ground", new Vector2(BitX, surface), 0f);
         machine.Bottom = Marker(root.transform, "Bottom", new Vector2(BitX, 0.15f), 0f);
-        machine.Rock_Level = Marker(root.transform, "Rock Level", new Vector2(BitX, 0.55f), 0f);
+        machine.Rock_Level = Marker(root.transform, "Rock Level", new Vector2(BitX, surface - RockDepth), 0f);
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
         machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
