@@ -380,7 +380,7 @@ public sealed class ScriptedChild : IDisposable
             if (also is { } q) step.TouchDown(2, OnRoadScreen(q));
             else if (secondDown) step.TouchUp(2);
             secondDown = also != null;
-            if (pictures && f == 240 && Pictured("digging")) PictureWanted = "digging";
+            if (pictures && f == 210 && Pictured("digging")) PictureWanted = "digging";
             // A frame without a routine object of its own: the finger moves every frame.
             yield return null;
             Watch();

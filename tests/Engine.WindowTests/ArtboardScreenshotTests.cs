@@ -70,7 +70,9 @@ public class ArtboardScreenshotTests
         var path = Path.Combine(Path.GetTempPath(), $"pimo-artboard-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(headless, ["--artboard", $"{width}x{height}", "--frames", "3", "--screenshot", path]);
+            // A screen large enough for the tall window: the first window is fitted inside the screen.
+            string[] args = ["--artboard", $"{width}x{height}", "--frames", "3", "--screenshot", path];
+            var (exitCode, output) = headless ? DesktopRun.Run(true, args) : DesktopRun.RunOnScreen("1920x1440", args);
             Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             return PngCodec.Decode(File.ReadAllBytes(path));

@@ -4,7 +4,7 @@ namespace Engine.WindowTests;
 
 /// <summary>
 /// The bulldozer, the crane and the explosions at work on the road in the window, in both looks, played by the title's
-/// scripted child from the "Driving" scene: the picture when the truck has stopped at the machine and the one four
+/// scripted child from the "Driving" scene: the picture when the truck has stopped at the machine and the one three and a half
 /// seconds into the play (or of the load, when that came first). The bulldozer's blade has pushed its row of piles up out of the road; the crane's claw has
 /// bitten into its pit; a bomb has blasted a crater into the explosions' field.
 /// </summary>
@@ -28,9 +28,9 @@ public class RoadLoadScreenshotTests
             // The last frame's screenshot puts the window on the fixed clock of 60 frames a second, so that the frames
             // and the child's rounds keep step as they do headless.
             var (exitCode, output) = DesktopRun.Run(false, "--quorvik", "Driving", "--machine", kind, "--theme", theme,
-                "--scripted-child", "--pictures", folder, "--frames", "640", "--screenshot", Path.Combine(folder, "last.png"));
+                "--scripted-child", "--pictures", folder, "--frames", "500", "--screenshot", Path.Combine(folder, "last.png"));
             var before = Path.Combine(folder, $"{theme}-machine.png");
-            // The explosions may have filled the bed before four seconds of play: then the picture of the load.
+            // The explosions may have filled the bed before three and a half seconds of play: then the picture of the load.
             var working = Path.Combine(folder, $"{theme}-digging.png");
             if (!File.Exists(working)) working = Path.Combine(folder, $"{theme}-loaded.png");
             Assert.True(exitCode == 0 && File.Exists(before) && File.Exists(working), $"exit code {exitCode}:\n{output}");
