@@ -280,3 +280,43 @@ public sealed class WavingFriendTests
         world.host.RunUntil(() => friend.State == ProximityAnimator.ProximityAnimatorState.Sleep, 200);
     }
 }
+
+/// <summary>A tap on the friend by the road while the truck drives: it waves, however far the driver is.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class WavingFriendTapTests
+{
+    [Fact]
+    public void A_tap_on_the_friend_makes_it_wave_while_the_driver_is_too_far_for_a_wave_of_its_own()
+    {
+        using var world = new DrivingWorld(driver: true);
+        world.RunUntilAtMachine();
+        world.host.RunFrames(15);
+        // While the truck stands at the machine, the machine takes every touch; the child taps once the truck drives.
+        world.Scene.CanExitMachine = true;
+        world.Scene.ExitActiveMachine();
+        world.host.RunUntil(() => world.Scene.State == DrivingState.Driving, 600);
+        world.host.RunFrames(60);
+        var x = world.Truck.Transform.position.x + 7f;
+        var hit = Physics2D.Raycast(new Vector2(x, 50f), Vector2.down, 100f, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
+        var stand = new SceneObject("Stand");
+        stand.transform.position = new Vector3(x, hit.point.y, 0f);
+        var friend = RoadPropTemplate.Build(RoadPropKind.Waver, false, stand.transform).GetComponent<ProximityAnimator>()!;
+        friend.ReactionDistance = 1f;
+        world.host.RunFrames(3);
+        Assert.NotEqual(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        var area = friend.GetComponent<PimoTouch.TouchArea>()!;
+        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(area.Bounds.center));
+        world.host.RunFrames(2);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        Assert.Equal("Wave", friend.Mux!.GetKey(friend.Mux.Animator));
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(2);
+        // A tap beside it leaves it be.
+        world.host.RunUntil(() => friend.State != ProximityAnimator.ProximityAnimatorState.React, 300);
+        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(area.Bounds.center + new Vector3(3f, 2.5f, 0f)));
+        world.host.RunFrames(2);
+        Assert.NotEqual(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(2);
+    }
+}
