@@ -28,7 +28,7 @@ public class RoadLoadScreenshotTests
             // The last frame's screenshot puts the window on the fixed clock of 60 frames a second, so that the frames
             // and the child's rounds keep step as they do headless.
             var (exitCode, output) = DesktopRun.Run(false, "--quorvik", "Driving", "--machine", kind, "--theme", theme,
-                "--scripted-child", "--pictures", folder, "--frames", "500", "--screenshot", Path.Combine(folder, "last.png"));
+                "--scripted-child", "--pictures", folder, "--frames", "800", "--screenshot", Path.Combine(folder, "last.png"));
             var before = Path.Combine(folder, $"{theme}-machine.png");
             // The explosions may have filled the bed before three and a half seconds of play: then the picture of the load.
             var working = Path.Combine(folder, $"{theme}-digging.png");
