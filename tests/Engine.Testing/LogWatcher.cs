@@ -51,6 +51,9 @@ public sealed class LogWatcher : ILogHandler, IDisposable
     {
         lock (_messages)
         {
+            // A watcher disposed while a later one was still installed stays in the handler chain, passing messages
+            // on; were it to go on recording, it would hold every later message and the worlds their contexts name.
+            if (_disposed) return;
             _messages.Add(m);
             for (int i = 0; i < _expected.Count; i++)
             {
@@ -67,8 +70,11 @@ public sealed class LogWatcher : ILogHandler, IDisposable
     /// <summary>Restores the previous handler and fails on unexpected or missing messages.</summary>
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        lock (_messages)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
         if (ReferenceEquals(Debug.logHandler, this)) Debug.logHandler = _previous;
         var problems = new List<string>();
         foreach (var m in _unexpected) problems.Add($"unexpected {m.type}: {m.text}");
