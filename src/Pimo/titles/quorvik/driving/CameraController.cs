@@ -305,7 +305,7 @@ public class CameraController : ScriptComponent, ITripCamera
 
     public virtual Vector3 ClampTargetPositionAgainstMachine(Vector3 target)
     {
-        if (TripBuilder.Current is not { } trip || Camera is not { } c) return target;
+        if (Scene?.Trip is not { } trip || Camera is not { } c) return target;
         var aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
         target.x = Math.Max(target.x, trip.RoadBounds.min.x + c.orthographicSize * aspect);
         return target;
