@@ -100,7 +100,7 @@ public class CameraController : ScriptComponent, ITripCamera
     protected override void Start()
     {
         DefaultOrthographicSize = OrthographicSize;
-        if (Quorvik.Theme.ThemeSkinner.Instance?.ThemeDefinition is { } theme)
+        if (Quorvik.ThemeSkinner.Instance?.ThemeDefinition is { } theme)
         {
             if (Camera is { } c) c.backgroundColor = theme.GameplayBackground;
             if (Metaballs is { } m) m.DirtColor = theme.GameplayDirtMetaballRt;

@@ -8,12 +8,10 @@ using PimoApp.Project;
 using PimoAudio;
 using PimoNavigation;
 using PimoTouch;
-using Quorvik.Audio;
 using Quorvik.Building;
 using Quorvik.Machines;
 using Quorvik.Machines.MachineOperators;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Quorvik.Driving;
