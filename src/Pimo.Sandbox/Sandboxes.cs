@@ -112,7 +112,7 @@ public static class Sandboxes
             + "(flat dirt, plain discs)",
             a => SandboxStart.Run(() =>
             {
-                Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
+                Quorvik.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
         new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip", "--panels"],

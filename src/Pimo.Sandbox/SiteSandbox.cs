@@ -6,7 +6,6 @@ using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
 

@@ -3,6 +3,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Testing;
 using PimoUtils;
+using Quorvik;
 using Quorvik.Machines;
 using Quorvik.Utils;
 

@@ -3,6 +3,7 @@ using Engine.Physics2D;
 using Engine.Testing;
 using Pimo.Sandbox;
 using PimoAudio;
+using Quorvik;
 using Quorvik.Machines;
 using Quorvik.Machines.Spinner2;
 using Quorvik.Utils;

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Scenes;
 using Engine.Testing;
-using Quorvik.Theme;
+using Quorvik;
 
 namespace Pimo.Tests.Quorvik.Play;
 

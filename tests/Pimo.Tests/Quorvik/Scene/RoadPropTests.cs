@@ -2,11 +2,11 @@ using Engine;
 using Engine.Input;
 using Engine.Physics2D;
 using Engine.Testing;
+using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Misc;
 using Quorvik.Physics;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Scene;
 

@@ -4,7 +4,6 @@ using Engine.Rendering;
 using PimoMoments;
 using PimoPhoto;
 using Quorvik.Misc;
-using Quorvik.Theme;
 using PhotoFlash = Quorvik.Misc.PhotoFlash;
 
 namespace Quorvik.Building;

@@ -25,7 +25,6 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     public const int TouchPriority = 50;
     public const float CrashSpeed = 10f;
 
-    private static DriverController? s_current;
     private static readonly Regex VariantSuffix = new("(Reverse)?(In|Loop|Out)$", RegexOptions.CultureInvariant);
 
     public static readonly string[] StandTimeoutPool = ["StandingDrink", "StandingEat", "StandingAnnoyedIn", "StandingWave"];
@@ -50,9 +49,13 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     private readonly Dictionary<string, MeshAnimatorPool> _pools = [];
     private VehicleController? _subscribedTruck;
 
-    static DriverController() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
-
-    public static DriverController? Current => s_current != null ? s_current : null;
+    /// <summary>
+    /// The enabled driver of the driving scene's controller; on a road without one (a test's, a sandbox's) the enabled
+    /// driver of the loaded scenes.
+    /// </summary>
+    public static DriverController? Current => DrivingController.Current is { } scene
+        ? scene.Driver is { isActiveAndEnabled: true } driver ? driver : null
+        : SceneRoots.FindBelow<DriverController>();
 
     public event DriverEventHandler? OnConnectedToVehicle;
 
@@ -137,7 +140,6 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
 
     protected override void OnEnable()
     {
-        s_current = this;
         StandTimeoutDuration = 5f;
         StandTimeoutElapsed = 0f;
         VehicleJumpTimeoutDuration = 0.2f;
@@ -145,11 +147,6 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
         VehicleTimeoutDuration = 5f;
         VehicleTimeoutElapsed = 0f;
         FitCollider();
-    }
-
-    protected override void OnDisable()
-    {
-        if (s_current == this) s_current = null;
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -181,11 +178,11 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
 
     private System.Collections.IEnumerator StartRoutine()
     {
-        while (TripBuilder.Current is not { IsGeneratedTripComplete: true } || Scene?.ActiveMachine == null) yield return null;
+        while (Scene?.Trip is not { IsGeneratedTripComplete: true } || Scene?.ActiveMachine == null) yield return null;
         if (State != DriverState.Unknown) yield break;
         var machine = Scene!.ActiveMachine!;
         if (machine.DriverStandingPosition is { } stand) Transform.position = stand.position;
-        else if (VehicleController.Current is { Wheels.Count: >= 2 } truck)
+        else if (Scene?.Vehicle is { Wheels.Count: >= 2 } truck)
         {
             var a = truck.Wheels[0];
             var b = truck.Wheels[1];

@@ -374,18 +374,14 @@ public class BuildingSiteContinueButton : ContinueButton
     public new const string TemplatePath = "UI/Building Site Continue Button.template";
     public new const string ObjectName = "Building Site Continue Button";
 
-    private static BuildingSiteContinueButton? s_current;
-
-    static BuildingSiteContinueButton() => EngineRuntime.RegisterReset(static () => s_current = null);
-
+    /// <summary>The button of the loaded scenes, made there from its template when there is none.</summary>
     public static new BuildingSiteContinueButton? Current
     {
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_current != null || IsQuitting) return s_current;
-            s_current = FindObjectOfType<BuildingSiteContinueButton>();
-            return s_current ??= Make<BuildingSiteContinueButton>(TemplatePath, ObjectName, keep: false);
+            if (FindObjectOfType<BuildingSiteContinueButton>(true) is { } button) return button;
+            return IsQuitting ? null : Make<BuildingSiteContinueButton>(TemplatePath, ObjectName, keep: false);
         }
     }
 }
@@ -396,18 +392,14 @@ public class CameraButton : ContinueButton
     public new const string TemplatePath = "UI/Camera Button.template";
     public new const string ObjectName = "Camera Button";
 
-    private static CameraButton? s_current;
-
-    static CameraButton() => EngineRuntime.RegisterReset(static () => s_current = null);
-
+    /// <summary>The button of the loaded scenes, made there from its template when there is none.</summary>
     public static new CameraButton? Current
     {
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_current != null || IsQuitting) return s_current;
-            s_current = FindObjectOfType<CameraButton>();
-            return s_current ??= Make<CameraButton>(TemplatePath, ObjectName, keep: false);
+            if (FindObjectOfType<CameraButton>(true) is { } button) return button;
+            return IsQuitting ? null : Make<CameraButton>(TemplatePath, ObjectName, keep: false);
         }
     }
 }

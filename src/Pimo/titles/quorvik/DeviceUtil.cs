@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Hosting;
 
-namespace Quorvik.Utils;
+namespace Quorvik;
 
 /// <summary>The title's device class: a slow device draws loose dirt plainly and carves by bounding boxes.</summary>
 public class DeviceUtil : ScriptComponent

@@ -4,9 +4,8 @@ using PimoCore.Scenes;
 using PimoNavigation;
 using PimoTouch;
 using PimoUtils;
-using Quorvik.UI;
 
-namespace Quorvik;
+namespace Quorvik.UI;
 
 /// <summary>
 /// The root of the title's "Intro" scene, where each building starts (the scene also holds <see cref="NewGame"/>):

@@ -5,9 +5,8 @@ using Engine.Audio;
 using Engine.Hosting;
 using PimoAudio;
 using PimoCore.Resources;
-using Quorvik.Theme;
 
-namespace Quorvik.Audio;
+namespace Quorvik;
 
 /// <summary>What the title's ambient sound and its scene sounds share: the clip, its fades and the player that plays it.</summary>
 public abstract class TitleAudio : ScriptComponent

@@ -1,4 +1,4 @@
-namespace Quorvik.Machines.MachineOperators;
+namespace Quorvik;
 
 /// <summary>The three machine operators; the story deals them out to the machine types.</summary>
 public enum MachineOperatorName

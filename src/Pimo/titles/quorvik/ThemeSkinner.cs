@@ -6,7 +6,7 @@ using PimoApp.ContentSettings;
 using PimoCore.Resources;
 using PimoMesh;
 
-namespace Quorvik.Theme;
+namespace Quorvik;
 
 public enum ThemeType
 {
