@@ -40,38 +40,31 @@ public sealed class SoftwareFragment
 
     public Vector2 uv
     {
-        get
-        {
-            if ((_worked & UvWorked) == 0)
-            {
-                _uv = _uv0 * _p0 + _uv1 * _p1 + _uv2 * _p2;
-                _worked |= UvWorked;
-            }
-            return _uv;
-        }
-        internal set
-        {
-            _uv = value;
-            _worked |= UvWorked;
-        }
+        get => Worked(UvWorked, ref _uv, _uv0, _uv1, _uv2);
+        internal set => Keep(UvWorked, ref _uv, value);
     }
 
     public Vector2 uv2
     {
-        get
+        get => Worked(SecondWorked, ref _second, _second0, _second1, _second2);
+        internal set => Keep(SecondWorked, ref _second, value);
+    }
+
+    // A uv input: interpolated on its first read at this pixel, then kept.
+    private Vector2 Worked(int bit, ref Vector2 value, Vector2 at0, Vector2 at1, Vector2 at2)
+    {
+        if ((_worked & bit) == 0)
         {
-            if ((_worked & SecondWorked) == 0)
-            {
-                _second = _second0 * _p0 + _second1 * _p1 + _second2 * _p2;
-                _worked |= SecondWorked;
-            }
-            return _second;
+            value = at0 * _p0 + at1 * _p1 + at2 * _p2;
+            _worked |= bit;
         }
-        internal set
-        {
-            _second = value;
-            _worked |= SecondWorked;
-        }
+        return value;
+    }
+
+    private void Keep(int bit, ref Vector2 field, Vector2 value)
+    {
+        field = value;
+        _worked |= bit;
     }
 
     // The inputs are interpolated when the program first reads them (a program that reads only the colour pays for
