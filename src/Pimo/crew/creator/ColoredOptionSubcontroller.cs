@@ -1,6 +1,8 @@
 using Engine;
 using PimoCrew.Content;
 using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Providers;
+using PimoCrew.Creator.Views;
 using PimoCrew.Rigs;
 using static PimoCrew.CrewCharacterDefinition;
 
