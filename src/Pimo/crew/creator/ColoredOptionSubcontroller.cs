@@ -14,7 +14,7 @@ namespace PimoCrew.Creator;
 /// when the view first asks for them and re-dressed in place after every change. The two differ in how the worn
 /// choice is matched and how an option character is dressed.
 /// </summary>
-public abstract class ColoredOptionSubcontroller : ScriptComponent
+public abstract class ColoredOptionSubcontroller : ScriptComponent, IOutfitRowSubcontroller
 {
     [Serializable]
     public sealed class RigColoredPartOutfitCollection
