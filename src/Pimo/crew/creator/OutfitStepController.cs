@@ -11,21 +11,9 @@ namespace PimoCrew.Creator;
 /// footwear, accessory), and for the hair and skin-feature steps a colour row served by a swatch provider. A pick
 /// applies the outfit at its index, or the swatch's property; new marks are shown only until the screen was seen once.
 /// </summary>
-public abstract class OutfitStepController : CreatorStepController, ICharacterCreatorStep
+public abstract class OutfitStepController : OutfitRowStepController<OutfitStepSubcontroller, IItemStepView>
 {
-    [SerializeField] private OutfitStepSubcontroller? m_Subcontroller;
     [SerializeField] private CharacterSwatchOptionProvider? m_ColorProvider;
-
-    private IItemStepView? _subscribedView;
-    private OutfitStepSubcontroller? _subscribedSubcontroller;
-
-    public bool HasNewContentBeenViewed { get; set; }
-
-    public OutfitStepSubcontroller? Subcontroller
-    {
-        get => m_Subcontroller;
-        set => m_Subcontroller = value;
-    }
 
     public CharacterSwatchOptionProvider? ColorProvider
     {
@@ -33,74 +21,9 @@ public abstract class OutfitStepController : CreatorStepController, ICharacterCr
         set => m_ColorProvider = value;
     }
 
-    public ICharacterCreatorStepView? View => Binding();
-
-    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(Session);
-
-    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(Session);
-
-    public bool AreOutfitsInitialized => m_Subcontroller != null && m_Subcontroller.AreOutfitsInitialized;
-
     public bool AreAllColorsInitialized => m_ColorProvider != null && m_ColorProvider.AreAllColorsInitialized;
 
-    public bool IsOkToSetOutfit => AreOutfitsInitialized && IsActiveEditingStep;
-
     public bool IsOkToSetColor => AreAllColorsInitialized && IsActiveEditingStep;
-
-    /// <summary>Whether the step follows the rebuilt preview (the footwear and hat steps do not).</summary>
-    protected virtual bool FollowsPreview => true;
-
-    /// <summary>The step's screen: the item view set (a coloured one for a step with a colour row), none when the view set is not one.</summary>
-    protected IItemStepView? Binding() => ViewAs<IItemStepView>();
-
-    protected override void OnEnable()
-    {
-        UnsubscribeAll();
-        FollowCreator(FollowsPreview);
-        if (Binding() is { } view)
-        {
-            view.WillShow += OnViewWillShow;
-            view.DidShow += OnViewDidShow;
-            view.WillHide += OnViewWillHide;
-            view.ItemOptionDidChange += OnOutfitOptionDidChange;
-            if (view is IColoredItemStepView colored) colored.ColorOptionDidChange += OnColorOptionDidChange;
-            view.RequestItemOption = OnViewDidRequestOutfitOption;
-            _subscribedView = view;
-        }
-        if (m_Subcontroller is { } sub)
-        {
-            sub.ClearViewOutfitOptions += OnClearViewOutfitOptions;
-            sub.InitializeViewOutfitOptions += OnInitializeViewOutfitOptions;
-            sub.SelectViewOutfitOption += OnSelectViewOutfitOption;
-            sub.ViewOutfitOptionWasModified += OnViewOutfitOptionWasModified;
-            _subscribedSubcontroller = sub;
-        }
-    }
-
-    protected override void OnDisable() => UnsubscribeAll();
-
-    private void UnsubscribeAll()
-    {
-        UnfollowCreator();
-        if (_subscribedView is { } view)
-        {
-            view.WillShow -= OnViewWillShow;
-            view.DidShow -= OnViewDidShow;
-            view.WillHide -= OnViewWillHide;
-            view.ItemOptionDidChange -= OnOutfitOptionDidChange;
-            if (view is IColoredItemStepView colored) colored.ColorOptionDidChange -= OnColorOptionDidChange;
-            view.RequestItemOption = null;
-        }
-        if (_subscribedSubcontroller is { } sub)
-        {
-            sub.ClearViewOutfitOptions -= OnClearViewOutfitOptions;
-            sub.InitializeViewOutfitOptions -= OnInitializeViewOutfitOptions;
-            sub.SelectViewOutfitOption -= OnSelectViewOutfitOption;
-            sub.ViewOutfitOptionWasModified -= OnViewOutfitOptionWasModified;
-        }
-        _subscribedView = null;
-        _subscribedSubcontroller = null;
-    }
 
     /// <summary>The colour row, filled by the swatch provider from the character's property.</summary>
     private void InitializeColorOptions()
@@ -112,44 +35,26 @@ public abstract class OutfitStepController : CreatorStepController, ICharacterCr
     protected override void OnNewCharacter(CrewCharacterDefinition definition)
     {
         InitializeColorOptions();
-        m_Subcontroller?.OnNewCharacter(definition);
+        base.OnNewCharacter(definition);
     }
 
-    protected override void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
-
-    protected override void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
-
-    private void OnViewWillShow(ICharacterCreatorStepView view)
+    protected override void OnViewWillShow(ICharacterCreatorStepView view)
     {
         InitializeColorOptions();
-        m_Subcontroller?.OnViewWillShow(view);
+        base.OnViewWillShow(view);
     }
 
-    private void OnViewDidShow(ICharacterCreatorStepView view) => HasNewContentBeenViewed = true;
-
-    private void OnViewWillHide(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillHide(view);
-
-    private void OnOutfitOptionDidChange(ICharacterCreatorStepView view, int index)
+    protected override void OnOutfitOptionDidChange(ICharacterCreatorStepView? view, int index)
     {
-        if (!IsOkToSetOutfit || m_Subcontroller == null) return;
-        CharacterCreator?.ApplyOutfit(m_Subcontroller.CurrentOutfitCollection?.GetOutfit(index, CharacterCreator.OutfitFilter));
+        if (!IsOkToSetOutfit || Subcontroller == null) return;
+        CharacterCreator?.ApplyOutfit(Subcontroller.CurrentOutfitCollection?.GetOutfit(index, CharacterCreator.OutfitFilter));
     }
 
-    private void OnColorOptionDidChange(ICharacterCreatorStepView view, int index)
+    protected override void OnColorOptionDidChange(ICharacterCreatorStepView? view, int index)
     {
         if (!IsOkToSetColor || m_ColorProvider == null || CharacterCreator is not { } creator) return;
         m_ColorProvider.ApplyProperty(index, creator.ApplyProperties);
     }
-
-    private void OnViewDidRequestOutfitOption(int index, Action<int, SceneObject?> completed) => m_Subcontroller?.OnViewDidRequestOutfitOption(index, completed);
-
-    private void OnClearViewOutfitOptions() => Binding()?.ClearAllItemOptions();
-
-    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeItemOptions(Refill(details, HasNewContentBeenViewed), selected);
-
-    private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectItemOption(index, animated);
-
-    private void OnViewOutfitOptionWasModified(int index) => Binding()?.ItemOptionWasModified(index);
 }
 
 /// <summary>The hair step: hair styles and the hair colour.</summary>

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace PimoCrew.Creator.Views;
+namespace PimoCrew.Creator.Views.Controls;
 
 /// <summary>
 /// Clips an item to a mask window: every mesh renderer on the item and below gets, on its own material copy, the

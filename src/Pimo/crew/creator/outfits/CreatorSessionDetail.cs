@@ -1,6 +1,6 @@
 using PimoUtils;
 
-namespace PimoCrew.Creator;
+namespace PimoCrew.Creator.Outfits;
 
 /// <summary>When the previous creator session began (the default: never) and when this one did, both in UTC.</summary>
 public readonly record struct CreatorSessionDetail(DateTime PreviousSessionDateTime, DateTime SessionDateTime)

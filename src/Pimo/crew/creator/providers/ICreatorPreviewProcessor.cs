@@ -1,6 +1,6 @@
 using PimoCrew.Rigs;
 
-namespace PimoCrew.Creator;
+namespace PimoCrew.Creator.Providers;
 
 /// <summary>Adjusts the processed preview (once per copy) and each option's definition (before its option character is retrofitted).</summary>
 public interface ICreatorPreviewProcessor

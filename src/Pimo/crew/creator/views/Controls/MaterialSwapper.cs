@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace PimoCrew.Creator.Views;
+namespace PimoCrew.Creator.Views.Controls;
 
 /// <summary>Gives the renderers of an item the swap material of their shared material's name, so a list can use its own materials.</summary>
 public sealed class MaterialSwapper : ScriptComponent

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace PimoCrew.Creator;
+namespace PimoCrew.Creator.Views;
 
 /// <summary>What a step view shows with an option: whether it is new content since the previous session.</summary>
 [Serializable]
