@@ -26,6 +26,8 @@ public class RoadMachineScreenshotTests
         { "Drill", "winter", 1, "Quorvik.Machines.Drill.DrillController" },
         { "Crane", "summer", 1, "Quorvik.Machines.Crane.CraneController" },
         { "Crane", "winter", 1, "Quorvik.Machines.Crane.CraneController" },
+        { "Explosions", "summer", 1, "Quorvik.Machines.Explosions.ExplosionController" },
+        { "Explosions", "winter", 1, "Quorvik.Machines.Explosions.ExplosionController" },
     };
 
     private const int WinterFirstExcavator = 4, WinterFirstSpinner = 2, WinterSecondSpinner = 4;

@@ -104,7 +104,10 @@ public class ContinueButton : ScriptComponent
 
     public virtual Transform? Continue => m_Continue != null ? m_Continue : m_Continue = Face("Meshes/Continue");
 
-    /// <summary>The rocking the driving scene starts when the truck is full, on "Meshes"; added on first use.</summary>
+    /// <summary>
+    /// The rocking the driving scene starts when the truck is full, on "Meshes"; made when the button starts (a rocking
+    /// it only starts on <c>Trigger</c>), so a full load later in the play adds nothing to the scene.
+    /// </summary>
     public virtual JiggleRotationBehaviour? Jiggle
     {
         get
@@ -185,6 +188,7 @@ public class ContinueButton : ScriptComponent
 
     protected override void Start()
     {
+        _ = Jiggle;
         if (StartHidden && AutoShow) ShowAfterDelay(AutoShowDelay);
     }
 
