@@ -2,6 +2,7 @@
 using Engine;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Eating;

@@ -44,5 +44,5 @@ public static class StackUtil
         return top;
     }
 
-    public static Socket? GetTopSocket(ISocket? stackBase) => SocketUtil.GetSocket(GetTopPiece(stackBase));
+    public static Socket? GetTopSocket(ISocket? stackBase) => SocketUtil.GetStackTopSocket(stackBase);
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using PimoPlayset.Flooring;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;

@@ -6,6 +6,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Eating;
 using PimoPlayset.Effects;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 using PimoPlayset.Trashing;
 

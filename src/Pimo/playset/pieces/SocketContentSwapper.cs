@@ -1,10 +1,10 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPlayset.Core;
-using PimoPlayset.Pieces;
+using PimoPlayset.Sockets;
 using PimoSignalFlow;
 
-namespace PimoPlayset.Sockets;
+namespace PimoPlayset.Pieces;
 
 /// <summary>
 /// On a signal, swaps a socket's first content for a provided piece: the newcomer takes the old one's place, and
