@@ -1,7 +1,6 @@
 #pragma warning disable CS0649 // written by scene data
 using System.Collections;
 using Engine;
-using Engine.Hosting;
 using PimoAudio;
 using PimoPlayset.Core;
 
@@ -52,25 +51,26 @@ public class AudioProximityPoint : IAudioProximityPoint
 /// </summary>
 public class MusicManager : ScriptComponent
 {
-    private static MusicManager? s_instance;
-
     [SerializeField] private float m_StartFadeDuration;
     [SerializeField] private float m_VolumeResponse = 0.5f;
     [SerializeField] private float m_PitchResponse = 0.5f;
 
     private readonly Dictionary<IAudioProximityPoint, AudioPlayer> m_AudioProximityPoints = new(ReferenceEqualityComparer.Instance);
 
-    static MusicManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
-
-    /// <summary>The manager that woke, else the first active one in the loaded scenes; none without one.</summary>
-    public static MusicManager? Instance
+    /// <summary>
+    /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first active one
+    /// in the loaded scenes (then kept in its scene); none without one.
+    /// </summary>
+    public static MusicManager? Of(object? part)
     {
-        get
-        {
-            if (s_instance != null && s_instance.IsAlive()) return s_instance;
-            return s_instance = FindObjectOfType<MusicManager>();
-        }
+        if (SceneParts.Find<MusicManager>(part) is { } manager) return manager;
+        if (FindObjectOfType<MusicManager>() is not { } found) return null;
+        SceneParts.Join(found);
+        return found;
     }
+
+    /// <summary>The manager of the active scene (else the first active one found, as <see cref="Of"/>).</summary>
+    public static MusicManager? Instance => Of(null);
 
     public static bool IsEnabled
     {
@@ -88,12 +88,9 @@ public class MusicManager : ScriptComponent
 
     public IReadOnlyDictionary<IAudioProximityPoint, AudioPlayer> AudioProximityPoints => m_AudioProximityPoints;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
+    protected override void OnDestroy() => SceneParts.Leave(this);
 
     public AudioPlayer? PlayMusic(SceneObject? sound, IAudioProximityPoint point)
     {
@@ -211,7 +208,7 @@ public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudio
 
     protected override void OnDestroy()
     {
-        if (MusicManager.Instance is { } manager) manager.StopMusic(this);
+        if (MusicManager.Of(this) is { } manager) manager.StopMusic(this);
     }
 
     public IEnumerator PlayAudioWhenReady()
@@ -228,7 +225,7 @@ public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudio
     {
         if (!HasPlayer)
         {
-            AudioPlayer = MusicManager.Instance?.PlayMusic(sound, this);
+            AudioPlayer = MusicManager.Of(this)?.PlayMusic(sound, this);
             return;
         }
         if (m_MuteOnDisable) AudioPlayer!.Volume = 1f;
@@ -241,7 +238,7 @@ public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudio
         if (m_MuteOnDisable) AudioPlayer!.Volume = 0f;
         if (m_PauseOnDisable) AudioPlayer!.Source.Pause();
         if (m_MuteOnDisable || m_PauseOnDisable) return;
-        MusicManager.Instance?.StopMusic(this);
+        MusicManager.Of(this)?.StopMusic(this);
         AudioPlayer = null;
     }
 }

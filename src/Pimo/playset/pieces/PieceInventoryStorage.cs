@@ -21,5 +21,5 @@ public class PieceInventoryStorage : ScriptComponent, IStackedPieceStorage
         if (item is IPiece piece) PieceUtil.Stash(piece);
     }
 
-    public ISocketable? Pop() => PieceManager.Instance is { } manager ? manager.GetPiece(SKUProvider?.Value) : null;
+    public ISocketable? Pop() => PieceManager.Of(this) is { } manager ? manager.GetPiece(SKUProvider?.Value) : null;
 }

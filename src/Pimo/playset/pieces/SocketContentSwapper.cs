@@ -92,7 +92,7 @@ public class StashContentsOnDisable : ScriptComponent
 
     protected override void OnDisable()
     {
-        if (m_Socket == null || !m_Socket.IsAlive() || SocketManager.Instance is not { } manager) return;
+        if (m_Socket == null || !m_Socket.IsAlive() || SocketManager.Of(this) is not { } manager) return;
         foreach (var content in m_Socket.GetContents())
         {
             if (content is not IPiece piece) continue;

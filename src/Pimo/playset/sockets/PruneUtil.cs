@@ -41,7 +41,7 @@ public static class PruneUtil
     /// <summary>Sends a pruned piece (with what rides on it) to the destination, else where the acceptors say; it stays when neither gives a socket.</summary>
     internal static void SendAway(ISocketable piece, Socket? destination)
     {
-        var target = destination != null ? destination : SocketManager.Instance?.FindAcceptingSocket(piece);
+        var target = destination != null ? destination : SocketManager.Of(piece)?.FindAcceptingSocket(piece);
         if (target != null && target.IsAlive()) target.Attach(piece);
     }
 }
