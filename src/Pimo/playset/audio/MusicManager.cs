@@ -61,13 +61,7 @@ public class MusicManager : ScriptComponent
     /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first active one
     /// in the loaded scenes (then kept in its scene); none without one.
     /// </summary>
-    public static MusicManager? Of(object? part)
-    {
-        if (SceneParts.Find<MusicManager>(part) is { } manager) return manager;
-        if (FindObjectOfType<MusicManager>() is not { } found) return null;
-        SceneParts.Join(found);
-        return found;
-    }
+    public static MusicManager? Of(object? part) => SceneParts.FindOrFirst<MusicManager>(part);
 
     /// <summary>The manager of the active scene (else the first active one found, as <see cref="Of"/>).</summary>
     public static MusicManager? Instance => Of(null);

@@ -48,4 +48,16 @@ public static class SceneParts
             if (list[i].IsAlive()) return (T)list[i];
         return null;
     }
+
+    /// <summary>
+    /// As <see cref="Find{T}"/>; when the asker's scene holds none, the first active <typeparamref name="T"/> in the
+    /// loaded scenes, which is then kept in its own scene's list.
+    /// </summary>
+    public static T? FindOrFirst<T>(object? asker) where T : Component
+    {
+        if (Find<T>(asker) is { } part) return part;
+        if (EngineObject.FindObjectOfType<T>() is not { } found) return null;
+        Join(found);
+        return found;
+    }
 }

@@ -21,13 +21,7 @@ public class PieceManager : ScriptComponent
     /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first one found in
     /// the loaded scenes (then kept in its scene).
     /// </summary>
-    public static PieceManager? Of(object? part)
-    {
-        if (SceneParts.Find<PieceManager>(part) is { } manager) return manager;
-        if (FindObjectOfType<PieceManager>() is not { } found) return null;
-        SceneParts.Join(found);
-        return found;
-    }
+    public static PieceManager? Of(object? part) => SceneParts.FindOrFirst<PieceManager>(part);
 
     /// <summary>The manager of the active scene (else the first one found, as <see cref="Of"/>).</summary>
     public static PieceManager? Instance => Of(null);

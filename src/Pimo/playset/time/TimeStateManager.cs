@@ -29,13 +29,7 @@ public class TimeStateManager : ScriptComponent
     /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first one found in
     /// the loaded scenes (then kept in its scene).
     /// </summary>
-    public static TimeStateManager? Of(object? part)
-    {
-        if (SceneParts.Find<TimeStateManager>(part) is { } manager) return manager;
-        if (FindObjectOfType<TimeStateManager>() is not { } found) return null;
-        SceneParts.Join(found);
-        return found;
-    }
+    public static TimeStateManager? Of(object? part) => SceneParts.FindOrFirst<TimeStateManager>(part);
 
     /// <summary>The manager of the active scene (else the first one found, as <see cref="Of"/>).</summary>
     public static TimeStateManager? Instance => Of(null);
