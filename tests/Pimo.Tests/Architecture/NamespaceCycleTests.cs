@@ -19,7 +19,6 @@ public class NamespaceCycleTests
     /// </summary>
     private static readonly string[][] StillKnotted =
     [
-        ["PimoPlayset.Audio", "PimoPlayset.Eating", "PimoPlayset.Effects.Force", "PimoPlayset.Effects.Rain", "PimoPlayset.Flooring", "PimoPlayset.Looking", "PimoPlayset.Pieces", "PimoPlayset.Rigs.Behaviours", "PimoPlayset.Scene", "PimoPlayset.Sockets", "PimoPlayset.Spots", "PimoPlayset.Toggles"],
         ["Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc", "Quorvik.Physics", "Quorvik.Terrain"],
     ];
 

@@ -1,10 +1,10 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPlayset.Core;
-using PimoPlayset.Pieces;
+using PimoPlayset.Sockets;
 using PimoSignalFlow;
 
-namespace PimoPlayset.Sockets;
+namespace PimoPlayset.Pieces;
 
 /// <summary>
 /// On a signal, swaps a socket's first content for a provided piece: the newcomer takes the old one's place, and
@@ -92,7 +92,7 @@ public class StashContentsOnDisable : ScriptComponent
 
     protected override void OnDisable()
     {
-        if (m_Socket == null || !m_Socket.IsAlive() || SocketManager.Instance is not { } manager) return;
+        if (m_Socket == null || !m_Socket.IsAlive() || SocketManager.Of(this) is not { } manager) return;
         foreach (var content in m_Socket.GetContents())
         {
             if (content is not IPiece piece) continue;

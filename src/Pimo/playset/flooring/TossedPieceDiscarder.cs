@@ -1,9 +1,9 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using Engine.Rendering;
-using PimoPlayset.Flooring;
+using PimoPlayset.Sockets;
 
-namespace PimoPlayset.Sockets;
+namespace PimoPlayset.Flooring;
 
 /// <summary>
 /// The off-screen tests for falling pieces, against the view of a camera widened sideways by a padding, and a discard

@@ -1,10 +1,10 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPlayset.Core;
-using PimoPlayset.Flooring;
 using PimoPlayset.Panning;
+using PimoPlayset.Sockets;
 
-namespace PimoPlayset.Sockets;
+namespace PimoPlayset.Flooring;
 
 /// <summary>
 /// The driver of the drag socket: each frame every piece there moves toward its finger, stays between the scene's

@@ -2,7 +2,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Sockets;
 using Color = Engine.Color;
 
-namespace PimoPlayset.Eating;
+namespace PimoPlayset.Rigs.Behaviours;
 
 /// <summary>
 /// Something a mouth may eat: a piece that sockets hold and that has a body and a mass, with the colours its splat is
