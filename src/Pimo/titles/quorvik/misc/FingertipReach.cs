@@ -23,4 +23,12 @@ public static class FingertipReach
         var b = camera.ScreenToWorldPoint(new Vector3(screen.x + Pixels(millimetres), screen.y, depth));
         return (b - a).magnitude;
     }
+
+    /// <summary>Whether a point lies within <paramref name="reach"/> of a box, in the view's plane.</summary>
+    public static bool IsNear(Bounds box, Vector3 point, float reach)
+    {
+        var dx = Math.Max(0f, Math.Max(box.min.x - point.x, point.x - box.max.x));
+        var dy = Math.Max(0f, Math.Max(box.min.y - point.y, point.y - box.max.y));
+        return dx * dx + dy * dy <= reach * reach;
+    }
 }

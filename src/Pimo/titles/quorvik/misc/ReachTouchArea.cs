@@ -19,8 +19,6 @@ public class ReachTouchArea : TouchArea
         var depth = region.center.z - Camera.transform.position.z;
         var world = Camera.ScreenToWorldPoint(new Vector3(screenPoint.x, screenPoint.y, depth));
         var reach = FingertipReach.World(Camera, new Vector2(screenPoint.x, screenPoint.y), depth, ReachMillimetres);
-        var dx = Math.Max(0f, Math.Max(region.min.x - world.x, world.x - region.max.x));
-        var dy = Math.Max(0f, Math.Max(region.min.y - world.y, world.y - region.max.y));
-        return dx * dx + dy * dy <= reach * reach;
+        return FingertipReach.IsNear(region, world, reach);
     }
 }

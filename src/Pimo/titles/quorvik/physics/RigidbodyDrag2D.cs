@@ -127,10 +127,7 @@ public class RigidbodyDrag2D : ScriptComponent, ISingleTouchObserver
         foreach (var c in _colliders)
         {
             if (c == null || !c.enabled || !CheckLayerMask(c.sceneObject.layer)) continue;
-            var b = c.bounds;
-            var dx = Math.Max(0f, Math.Max(b.min.x - w.x, w.x - b.max.x));
-            var dy = Math.Max(0f, Math.Max(b.min.y - w.y, w.y - b.max.y));
-            if (dx * dx + dy * dy <= reach * reach) return true;
+            if (Quorvik.Misc.FingertipReach.IsNear(c.bounds, w, reach)) return true;
         }
         return false;
     }
