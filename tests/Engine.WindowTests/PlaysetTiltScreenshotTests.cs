@@ -25,9 +25,10 @@ public class PlaysetTiltScreenshotTests
             string run = $"{theme}{(leave ? ", come back" : "")}";
 
             // Counts are of every second pixel each way (a quarter of a box).
-            // Leaves (summer green or winter pine) over most of the upper left.
+            // Leaves (summer green or winter pine) over most of the upper left; in winter puffy snow caps lie on a good
+            // part of them.
             int leaves = picture.Count((r, g, b) => g > r + 40 && g > b + 20 && r < 110, 0, 60, 480, 460);
-            Assert.True(leaves > 30000, $"{run}: no crown at the upper left ({leaves})");
+            Assert.True(leaves > (theme == "winter" ? 15000 : 30000), $"{run}: no crown at the upper left ({leaves})");
             // The nest's brown weave at the tip of its branch, right of the crown.
             int nest = picture.Count((r, g, b) => r > g + 25 && g > b + 15 && r > 100 && r < 170, 610, 480, 810, 550);
             Assert.True(nest > 600, $"{run}: no nest on the branch ({nest})");

@@ -12,7 +12,7 @@ namespace Quorvik.Driving;
 
 /// <summary>
 /// The truck's driver. While the truck waits at the machine it stands beside it, idles, eats, drinks, waves and cheers a
-/// full load; a tap on it presses the continue button. When the scene moves on it is thrown in an arc into the cab,
+/// full load; a tap on it presses the continue button. When the scene moves on it hops from the ground into the cab,
 /// where it sits on the truck's <see cref="DriverAnchor"/>, leans with the truck's speed and reacts to accelerating,
 /// braking, jumps, hard landings, hazards and boredom. Its looks are the named animations of a multiplexer below it.
 /// </summary>
@@ -24,6 +24,12 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     public const float StandingDepth = -0.25f;
     public const int TouchPriority = 50;
     public const float CrashSpeed = 10f;
+
+    /// <summary>
+    /// How high the hop into the cab lifts the driver's feet over the seat: a jump a child's eye follows from the
+    /// ground into the cab, not a leap over the truck.
+    /// </summary>
+    public const float HopClearance = 0.5f;
 
     private static readonly Regex VariantSuffix = new("(Reverse)?(In|Loop|Out)$", RegexOptions.CultureInvariant);
 

@@ -115,6 +115,7 @@ public static class RoadPropTemplate
         prop.OffsetMode = RigidbodyDragOffsetMode2D.Touch;
         prop.Response = 0.5f;
         prop.Priority = DragPriority;
+        prop.TouchReachMillimetres = FingertipReach.RoadPropMillimetres;
         prop.LayerMaskVehicle = Mask("VehicleAxle", "VehicleBody", "VehicleWheel");
         prop.VehicleImpactForce = ImpactForce;
         prop.MoveOffRoad = true;
