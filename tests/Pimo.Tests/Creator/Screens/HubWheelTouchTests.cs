@@ -1,13 +1,11 @@
 using Engine;
-using Engine.Audio;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Testing;
 using Pimo.Sandbox;
+using Pimo.Tests.Quorvik.Machines;
 using PimoCrew.Creator.Views;
 using PimoCrew.Creator.Views.Controls;
-using PimoTouch;
 
 namespace Pimo.Tests.Creator.Screens;
 
@@ -29,12 +27,8 @@ public sealed class HubWheelTouchTests : IDisposable
     public HubWheelTouchTests()
     {
         _scope.UseDataFolder();
-        EngineRuntime.AddSystem(new InputSystem(_input));
-        EngineRuntime.AddSystem(new AudioSystem());
-        AudioSystem.device = new SilentAudioDevice();
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _ = TouchDispatcher.Instance;
+        // The machines' world serves the creator as well: scripted input, silent audio, a 1280 x 720 screen, the dispatcher.
+        MachineWorld.Install(_scope, _input);
         CreatorSandbox.Build(null, false);
         _root = EngineObject.FindObjectOfType<CharacterCreatorView>()!;
         _hub = (HubStepView)_root.HubStepView!;
