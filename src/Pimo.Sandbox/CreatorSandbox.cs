@@ -357,12 +357,16 @@ public static partial class CreatorSandbox
         wheel.OffsetDegrees = 90f;
         wheel.ElementOffset = 1.95f;
         wheel.AdvanceWheelOnTap = false;
+        // The wheel's touch covers the icons round its rim as well as the disc, so that a drag that starts on an icon
+        // (which lets its touches through to the wheel) turns the wheel; one that slides onto the wheel from beside it
+        // takes hold of it there.
         var touch = Child(wheelObject, "Touch");
         var area = touch.AddComponent<TouchArea>();
         area.Camera = camera;
         area.UseRendererBounds = false;
-        area.Extents = new Vector2(2.8f, 2.8f);
+        area.Extents = new Vector2(3.5f, 3.5f);
         area.PassTouchesThrough = true;
+        area.UseUnboundTouches = true;
         touch.AddComponent<TouchAreaObserver>();
         ScreensSounds(wheelObject, WheelView.TickAudio);
         o.AddComponent<WheelController>().Camera = camera;
@@ -379,6 +383,8 @@ public static partial class CreatorSandbox
         holderArea.UseRendererBounds = false;
         holderArea.Extents = new Vector2(0.62f, 0.62f);
         holderArea.Priority = 5;
+        // An icon answers taps only; the wheel behind it gets the same touch and turns with a drag.
+        holderArea.PassTouchesThrough = true;
         holder.AddComponent<TouchAreaObserver>();
         ScreensSounds(holder, HubStepView.TapAudio);
         hub.HolderTemplate = holder;
