@@ -16,7 +16,11 @@ public sealed class LogWatcher : ILogHandler, IDisposable
 
     public LogWatcher()
     {
-        _previous = Debug.logHandler;
+        // A watcher disposed while another handler was installed over it (the app's overlay, say) comes back as the
+        // handler once that one goes: skipped here, the chain does not grow by one dead watcher per test.
+        var previous = Debug.logHandler;
+        while (previous is LogWatcher { _disposed: true } dead) previous = dead._previous;
+        _previous = previous;
         Debug.logHandler = this;
     }
 
@@ -80,8 +84,16 @@ public sealed class LogWatcher : ILogHandler, IDisposable
         foreach (var m in _unexpected) problems.Add($"unexpected {m.type}: {m.text}");
         foreach (var (type, substring, met) in _expected)
             if (!met) problems.Add($"expected {type} containing \"{substring}\" was not logged");
+        var firstException = _unexpected.FirstOrDefault()?.exception;
+        // What the test logged stays readable, but no longer holds the objects it named: a watcher still in a
+        // handler chain would otherwise keep that test's whole world alive for the rest of the run.
+        lock (_messages)
+        {
+            for (int i = 0; i < _messages.Count; i++) _messages[i] = _messages[i] with { context = null };
+            _unexpected.Clear();
+        }
         if (problems.Count > 0)
-            throw new LogWatcherException(string.Join(Environment.NewLine, problems), _unexpected.FirstOrDefault()?.exception);
+            throw new LogWatcherException(string.Join(Environment.NewLine, problems), firstException);
     }
 }
 

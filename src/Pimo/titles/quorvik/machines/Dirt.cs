@@ -211,6 +211,8 @@ public class Dirt : ScriptComponent, IPooledObject
             nearest = hit.distance;
             break;
         }
+        // The shared hits name colliders: left in place, they would hold this world after it is gone.
+        Array.Clear(PathHits, 0, n);
         if (nearest >= reach) return;
         var allowed = MathF.Max(nearest - radius, 0f);
         body.velocity = move * (allowed / length / dt) - g * dt;
