@@ -4,6 +4,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 using static Quorvik.Machines.MachinePieces;
 
 namespace Quorvik.Machines.Bulldozer;

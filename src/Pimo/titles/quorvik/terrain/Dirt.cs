@@ -3,10 +3,9 @@ using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoUtils;
-using Quorvik.Terrain;
 using Quorvik.Utils;
 
-namespace Quorvik.Machines;
+namespace Quorvik.Terrain;
 
 /// <summary>
 /// One piece of loose dirt: a disc with a body and a circle collider that carries an area of dirt. Its drawn size
