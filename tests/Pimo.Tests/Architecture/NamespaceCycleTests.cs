@@ -19,7 +19,7 @@ public class NamespaceCycleTests
     /// </summary>
     private static readonly string[][] StillKnotted =
     [
-        ["Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc", "Quorvik.Physics"],
+        ["Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc"],
     ];
 
     [Theory]
