@@ -15,6 +15,12 @@ public class Dirt : ScriptComponent, IPooledObject
 {
     public const float DefaultAutoDestroyLevel = -15f;
 
+    /// <summary>The colour of loose dirt in the summer look: brown soil.</summary>
+    public static readonly Color SummerColour = new(0.545f, 0.353f, 0.169f, 1f);
+
+    /// <summary>The colour of loose dirt in the winter look: white snow.</summary>
+    public static readonly Color WinterColour = new(1f, 1f, 1f, 1f);
+
     public delegate void DirtDelegate(Dirt dirt);
 
     public Transform? MeshContainer;
