@@ -86,7 +86,7 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
 
     public BuildingSite? Site => _site;
 
-    PimoAudio.AudioSet? IDrivingScene.AudioSet => null;
+    PimoAudio.AudioSet? Quorvik.Terrain.IGroundSoundScene.AudioSet => null;
 
     public void ExitActiveMachine() { }
 

@@ -19,7 +19,8 @@ public class NamespaceCycleTests
     /// </summary>
     private static readonly string[][] StillKnotted =
     [
-        ["Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc", "Quorvik.Physics", "Quorvik.Terrain"],
+        ["Quorvik.Building", "Quorvik.Driving"],
+        ["Quorvik.Machines", "Quorvik.Machines.MachineOperators"],
     ];
 
     [Theory]

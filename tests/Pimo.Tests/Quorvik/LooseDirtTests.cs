@@ -5,6 +5,7 @@ using Engine.Testing;
 using PimoUtils;
 using Quorvik;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Pimo.Tests.Quorvik;

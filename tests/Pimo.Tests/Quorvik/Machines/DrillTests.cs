@@ -10,6 +10,7 @@ using PimoAudio;
 using PimoTouch;
 using Quorvik.Machines;
 using Quorvik.Machines.Drill;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Machines;
 

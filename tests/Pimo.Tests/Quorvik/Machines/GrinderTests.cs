@@ -7,6 +7,7 @@ using PimoAudio;
 using PimoTouch;
 using Quorvik.Machines;
 using Quorvik.Machines.Grinder;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Machines;
 

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Testing;
 using PimoTouch;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 using Touch = PimoTouch.Touch;
 
 namespace Pimo.Tests.Quorvik.Machines;

@@ -6,6 +6,7 @@ using PimoAudio;
 using Quorvik;
 using Quorvik.Machines;
 using Quorvik.Machines.Spinner2;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 using Spinner2 = Quorvik.Machines.Spinner2;
 

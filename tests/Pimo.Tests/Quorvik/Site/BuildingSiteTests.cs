@@ -7,6 +7,7 @@ using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Site;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics2D;
 using PimoUtils;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Quorvik.Building;
 

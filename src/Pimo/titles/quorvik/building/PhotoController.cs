@@ -3,8 +3,6 @@ using Engine;
 using Engine.Rendering;
 using PimoMoments;
 using PimoPhoto;
-using Quorvik.Misc;
-using PhotoFlash = Quorvik.Misc.PhotoFlash;
 
 namespace Quorvik.Building;
 

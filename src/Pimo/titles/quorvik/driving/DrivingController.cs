@@ -11,6 +11,7 @@ using PimoTouch;
 using Quorvik.Building;
 using Quorvik.Machines;
 using Quorvik.Machines.MachineOperators;
+using Quorvik.Physics;
 using Quorvik.Terrain;
 using Quorvik.UI;
 
@@ -24,7 +25,7 @@ namespace Quorvik.Driving;
 /// back to the machine. The building site is built at the trip's destination once the trip is generated; the
 /// controller is the scene the site drives.
 /// </summary>
-public class DrivingController : SceneController, ISingleTouchObserver, IDrivingScene, ITripDrivingScene, IHintHost, IBuildingSiteScene
+public class DrivingController : SceneController, ISingleTouchObserver, IDrivingScene, ITripDrivingScene, IHintHost, IBuildingSiteScene, IRoadScene
 {
     /// <summary>Touches behind the truck are looked at before the truck's own observers.</summary>
     public const int TouchPriority = 5;
@@ -175,6 +176,10 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     public bool IsDrivingOrEarlier => State <= DrivingState.Driving;
 
     public Transform? CameraTransform => Camera is { } camera ? camera.Transform : null;
+
+    IRoadTruck? IRoadScene.Truck => Vehicle is { isActiveAndEnabled: true } truck ? truck : null;
+
+    Transform? IRoadScene.DrivingCameraTransform => IsDriving ? CameraTransform : null;
 
     protected override void Reset()
     {
@@ -380,7 +385,7 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         ActiveMachine is { } machine && (machine.Operator != null || machine.PlaceholderOperator != null);
 
     /// <summary>Every road object shrinks away before the truck tips its load.</summary>
-    public void RemoveRoadObjects() => Quorvik.Physics.RoadObject2D.NukeAll();
+    public void RemoveRoadObjects() => RoadObject2D.NukeAll();
 
     /// <summary>The driver is done once the building stands.</summary>
     public void ShutDownDriver() => Driver?.Shutdown();

@@ -15,7 +15,7 @@ namespace Quorvik.Driving;
 /// slopes and turns it back when it tilts. It parks the truck and shapes the touch drag of the whole truck.
 /// </summary>
 public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigidbodyDragLimitOffsetFromCenterOfMass2D,
-    IRigidbodyDragLimitTouchPosition2D, IRigidbodyDragObserver2D
+    IRigidbodyDragLimitTouchPosition2D, IRigidbodyDragObserver2D, IRoadTruck
 {
     public enum DraggingMode
     {

@@ -13,7 +13,7 @@ namespace Quorvik.Driving;
 /// to its up angle and its ground pours the load out. While enabled it is the bed the machines fill
 /// (<see cref="TruckBed.Current"/>): they aim at its eject marker and scale the dirt that lands in its ground.
 /// </summary>
-public class VehicleDumpTruckBed : ScriptComponent, ITruckBed
+public class VehicleDumpTruckBed : ScriptComponent, ITruckBed, ITippingBed
 {
     public enum BucketState
     {

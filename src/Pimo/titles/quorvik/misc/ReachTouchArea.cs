@@ -1,5 +1,6 @@
 using Engine;
 using PimoTouch;
+using Quorvik.Physics;
 
 namespace Quorvik.Misc;
 

@@ -5,7 +5,6 @@ using Engine.Rendering;
 using PimoAudio;
 using PimoMesh;
 using PimoVectorGraphics;
-using Quorvik.Machines.Excavator2;
 using Quorvik.Physics;
 using Quorvik.Utils;
 

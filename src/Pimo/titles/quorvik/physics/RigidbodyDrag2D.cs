@@ -123,11 +123,11 @@ public class RigidbodyDrag2D : ScriptComponent, ISingleTouchObserver
     private bool InReach(Touch touch, Vector3 w)
     {
         var camera = Camera!;
-        var reach = Quorvik.Misc.FingertipReach.World(camera, touch.Position, Transform.position.z - camera.transform.position.z, TouchReachMillimetres);
+        var reach = FingertipReach.World(camera, touch.Position, Transform.position.z - camera.transform.position.z, TouchReachMillimetres);
         foreach (var c in _colliders)
         {
             if (c == null || !c.enabled || !CheckLayerMask(c.sceneObject.layer)) continue;
-            if (Quorvik.Misc.FingertipReach.IsNear(c.bounds, w, reach)) return true;
+            if (FingertipReach.IsNear(c.bounds, w, reach)) return true;
         }
         return false;
     }

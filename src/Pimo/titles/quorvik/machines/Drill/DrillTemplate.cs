@@ -95,10 +95,10 @@ public static class DrillTemplate
         bit.StripMesh2 = Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f - 1.9f), 0.01f, 0f).transform;
         bit.StripMesh1.GetComponent<MeshRenderer>()!.sharedMaterial = stripes;
         bit.StripMesh2.GetComponent<MeshRenderer>()!.sharedMaterial = stripes;
-        var dirtColour = winter ? DumpTruckTemplate.WinterSnow : DumpTruckTemplate.SummerDirt;
+        var dirtColour = MachinePieces.DirtColour(winter);
         foreach (var metaball in new[] { true, false })
         {
-            var spray = SecondExcavatorTemplate.Pouring(bitObject.transform, metaball, dirtColour);
+            var spray = MachinePieces.Pouring(bitObject.transform, metaball, dirtColour);
             spray.sceneObject.name = metaball ? "Spray Metaball" : "Spray Mesh";
             spray.transform.localPosition = new Vector3(0f, 0.15f, -0.7f);
             var main = spray.main;
@@ -120,7 +120,7 @@ public static class DrillTemplate
         sound.transform.SetParent(root.transform, false);
         var set = SoundSet(sound.transform, ("Spin", "DrillSpin"), ("Grind", "DrillGrind"), ("Engage", "DrillEngage"));
         var audio = set.sceneObject.AddComponent<DrillAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.2f;
         var notes = new List<(string, string)>();
         for (var i = 0; i < NoteCount; i++) notes.Add((DrillAudioController.NoteName(i), "DrillNote_" + i));
@@ -156,7 +156,7 @@ public static class DrillTemplate
         {
             var element = new SceneObject(name);
             element.transform.SetParent(o.transform, false);
-            element.AddComponent<AudioSetElement>().AudioClip = SecondExcavatorTemplate.Sound(file);
+            element.AddComponent<AudioSetElement>().AudioClip = MachinePieces.Sound(file);
         }
         return o.AddComponent<AudioSet>();
     }
@@ -190,8 +190,8 @@ public static class DrillTemplate
         o.transform.SetParent(parent, false);
         o.transform.localPosition = new Vector3(offset.x, offset.y, z);
         o.transform.localScale = new Vector3(scale, scale, 1f);
-        var mesh = Resources.Load<Mesh>(SecondExcavatorTemplate.ArtFolder + name);
-        if (mesh == null) Debug.LogError("[DrillTemplate] No art at " + SecondExcavatorTemplate.ArtFolder + name);
+        var mesh = Resources.Load<Mesh>(MachinePieces.ArtFolder + name);
+        if (mesh == null) Debug.LogError("[DrillTemplate] No art at " + MachinePieces.ArtFolder + name);
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
         return o;

@@ -4,6 +4,7 @@ using Engine.Particles;
 using Engine.Physics2D;
 using PimoTouch;
 using Quorvik.Machines.MachineOperators;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Quorvik.Machines.Grinder;

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using PimoAudio;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Quorvik.Machines.Grinder;

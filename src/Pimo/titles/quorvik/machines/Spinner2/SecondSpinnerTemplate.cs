@@ -3,6 +3,7 @@ using Engine.Physics2D;
 using PimoAudio;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 
 namespace Quorvik.Machines.Spinner2;
 

@@ -1,4 +1,4 @@
-namespace Quorvik.Misc;
+namespace Quorvik.Building;
 
 public enum PhotoFlashState
 {

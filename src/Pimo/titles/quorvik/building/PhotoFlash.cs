@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Rendering;
 
-namespace Quorvik.Misc;
+namespace Quorvik.Building;
 
 /// <summary>
 /// A camera flash over the whole view: black for a twelfth of a second, white for another, then a fade to nothing

@@ -3,10 +3,9 @@ using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoUtils;
-using Quorvik.Terrain;
 using Quorvik.Utils;
 
-namespace Quorvik.Machines;
+namespace Quorvik.Terrain;
 
 /// <summary>
 /// One piece of loose dirt: a disc with a body and a circle collider that carries an area of dirt. Its drawn size
@@ -15,6 +14,12 @@ namespace Quorvik.Machines;
 public class Dirt : ScriptComponent, IPooledObject
 {
     public const float DefaultAutoDestroyLevel = -15f;
+
+    /// <summary>The colour of loose dirt in the summer look: brown soil.</summary>
+    public static readonly Color SummerColour = new(0.545f, 0.353f, 0.169f, 1f);
+
+    /// <summary>The colour of loose dirt in the winter look: white snow.</summary>
+    public static readonly Color WinterColour = new(1f, 1f, 1f, 1f);
 
     public delegate void DirtDelegate(Dirt dirt);
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace Quorvik.Misc;
+namespace Quorvik.Physics;
 
 /// <summary>
 /// How far beside a small thing a young child's finger may land and still catch it: the reach is a length on the
