@@ -75,8 +75,8 @@ public static class SecondExcavatorTemplate
         shovel.Dirt_Container = container.sceneObject;
         shovel.Dump_Spot = Marker(root.transform, "Dump Spot", new Vector2(9.7f, 2.1f), 0f);
         var dirtColour = MachinePieces.DirtColour(winter);
-        shovel.Dirt_Metaball_Particles = Pouring(shovelObject.transform, true, dirtColour);
-        shovel.Dirt_Mesh_Particles = Pouring(shovelObject.transform, false, dirtColour);
+        shovel.Dirt_Metaball_Particles = MachinePieces.Pouring(shovelObject.transform, true, dirtColour);
+        shovel.Dirt_Mesh_Particles = MachinePieces.Pouring(shovelObject.transform, false, dirtColour);
 
         var ik = root.AddComponent<ExcavatorIKHandler>();
         ik.BaseArm = baseArm;
@@ -84,7 +84,7 @@ public static class SecondExcavatorTemplate
         var sound = new SceneObject("Sounds");
         sound.transform.SetParent(root.transform, false);
         var sounds = sound.AddComponent<SoundController>();
-        sounds.EngineIdle = Sound("EngineIdle");
+        sounds.EngineIdle = MachinePieces.Sound("EngineIdle");
         sounds.IdleVolume = 0.25f;
         sounds.Sounds = SoundSet(sound.transform, "Hydraulic_1", "Hydraulic_2", "Slide_Up", "Slide_Down", "Clank", "Scoop", "Dump");
 
@@ -143,12 +143,6 @@ public static class SecondExcavatorTemplate
         return curve;
     }
 
-    /// <summary>A dusting of dirt that pours from the shovel: the machines' shared pouring.</summary>
-    internal static ParticleSystem Pouring(Transform parent, bool metaball, Color colour) => MachinePieces.Pouring(parent, metaball, colour);
-
-    /// <summary>One of the machines' sounds by name: the machines' shared look-up.</summary>
-    internal static Engine.Audio.AudioClip? Sound(string name) => MachinePieces.Sound(name);
-
     private static AudioSet SoundSet(Transform parent, params string[] names)
     {
         var o = new SceneObject("Sound Set");
@@ -157,7 +151,7 @@ public static class SecondExcavatorTemplate
         {
             var element = new SceneObject(name);
             element.transform.SetParent(o.transform, false);
-            element.AddComponent<AudioSetElement>().AudioClip = Sound(name);
+            element.AddComponent<AudioSetElement>().AudioClip = MachinePieces.Sound(name);
         }
         return o.AddComponent<AudioSet>();
     }

@@ -115,13 +115,13 @@ public static class GrinderTemplate
             var element = new SceneObject(name);
             element.transform.SetParent(set.transform, false);
             var clip = element.AddComponent<AudioSetElement>();
-            clip.AudioClip = SecondExcavatorTemplate.Sound(name);
+            clip.AudioClip = MachinePieces.Sound(name);
             // A pluck rings on under the next: an object pulled off at once after the last.
             if (name.StartsWith("Pluck", StringComparison.Ordinal)) clip.MaxChannels = 2;
         }
         set.AddComponent<AudioSet>();
         var audio = set.AddComponent<GrinderAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.2f;
 
         var hook = Hook(root.transform, up, [Grindable("Rock", 1.2f, 0.96f, grindTarget, left, right, throwHeight),
@@ -171,7 +171,7 @@ public static class GrinderTemplate
     /// <summary>The grinding dust over the hopper: metaball blobs, or plain specks for a slow device.</summary>
     private static ParticleSystem Dust(Transform parent, bool metaball, bool winter)
     {
-        var system = SecondExcavatorTemplate.Pouring(parent, metaball, MachinePieces.DirtColour(winter));
+        var system = MachinePieces.Pouring(parent, metaball, MachinePieces.DirtColour(winter));
         system.sceneObject.name = metaball ? "Grind Dust Metaball" : "Grind Dust Mesh";
         var main = system.main;
         main.startLifetime = 0.6f;
