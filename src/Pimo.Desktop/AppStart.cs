@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Scenes;
 using PimoCore.Scenes;
 
@@ -13,19 +12,12 @@ public static class AppStart
 
     /// <summary>
     /// Starts the engine's preparation and, on its worker once the type registry is filled, the look-up of the
-    /// bootstrap scene in the scene map (the map's first load reads the packaged resources' index) and the first read
-    /// of the preferences, so they run while the window opens. <see cref="Load"/> takes the answer, or looks it up itself when nothing was prepared.
+    /// bootstrap scene in the scene map (the map's first load reads the packaged resources' index), so both run
+    /// while the window opens. <see cref="Load"/> takes the answer, or looks it up itself when nothing was prepared.
     /// </summary>
     public static void Prepare()
     {
-        s_bootstrapPath = EngineBoot.Prepare().ContinueWith<string?>(static _ =>
-        {
-            var path = Bootstrap.ScenePath;
-            // The preferences file is read on the first question; the developer overlay asks it as the first scene
-            // comes in, so it is read here instead, beside the window's opening.
-            PlayerPrefs.HasKey(string.Empty);
-            return path;
-        }, TaskScheduler.Default);
+        s_bootstrapPath = EngineBoot.Prepare().ContinueWith(static _ => Bootstrap.ScenePath, TaskScheduler.Default);
     }
 
     /// <exception cref="InvalidOperationException">The scene map does not hold the bootstrap scene.</exception>
