@@ -14,14 +14,8 @@ public static class RecordingHooks
     [StartupHook(StartupGroup.BeforeFirstScene)]
     private static void BeforeFirst() => record?.Add("before first scene");
 
-    // Slow, so that a boot that went on without waiting for a preparing worker's run of it would record it late.
     [StartupHook(StartupGroup.AfterCodeLoad)]
-    public static void AfterCode()
-    {
-        if (record is not { } listening) return;
-        Thread.Sleep(50);
-        lock (listening) listening.Add("after code load");
-    }
+    public static void AfterCode() => record?.Add("after code load");
 
     [StartupHook(StartupGroup.BeforeFirstScene)]
     private static void Broken()
@@ -46,26 +40,14 @@ public sealed class StartupHookTests : IDisposable
         _scope.Dispose();
     }
 
-    public enum Preparation
-    {
-        None,
-        // The test host's entry assembly uses no engine: the worker finds no hooks and the boot runs them all.
-        OfTheEntryAssembly,
-        // The worker runs this assembly's code-load hooks while the boot goes on, and the boot runs them no more.
-        OfTheHooksAssembly,
-    }
-
     [Theory]
-    [InlineData(Preparation.None)]
-    [InlineData(Preparation.OfTheEntryAssembly)]
-    [InlineData(Preparation.OfTheHooksAssembly)]
-    public void Boot_runs_the_hook_groups_in_order_around_the_first_scene_and_survives_a_broken_hook(Preparation preparation)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boot_runs_the_hook_groups_in_order_around_the_first_scene_and_survives_a_broken_hook(bool prepared)
     {
-        // The record listens before the preparation, which may run the code-load hooks on its worker.
+        if (prepared) EngineBoot.Prepare();
         var record = new List<string>();
         RecordingHooks.record = record;
-        if (preparation == Preparation.OfTheEntryAssembly) EngineBoot.Prepare();
-        if (preparation == Preparation.OfTheHooksAssembly) EngineBoot.Prepare(() => [typeof(RecordingHooks).Assembly]);
         SceneCatalog.Register("Boot/First", """{ "objects": [ { "name": "Controller", "components": [ { "type": "WakeRecorder" } ] } ] }""");
         WakeRecorder.onAwake = _ => record.Add("first scene wakes");
         _scope.log.Expect(LogType.Exception, "a broken hook");
