@@ -13,7 +13,9 @@ namespace Pimo.Bench;
 
 /// <summary>
 /// The character factory: assembling a full character (a body with eight slots, a head holding hair, eyes, mouth and
-/// a hat) from templates a scene catalog hands out, and retrofitting it with one slot changed.
+/// a hat) from templates a scene catalog hands out, and retrofitting it with one slot changed. Each is timed on the
+/// wall clock and by the thread's own CPU time: the worst wall time of a round on a loaded machine is the thread waiting
+/// for a core, not the factory's work (the target, under 20 ms, holds for the work).
 /// </summary>
 public sealed class CrewFactoryBench : IBenchmark
 {
@@ -30,33 +32,42 @@ public sealed class CrewFactoryBench : IBenchmark
         EngineRuntime.Reset();
         var host = new HeadlessHost();
         var factory = Setup();
-        var assembly = new List<(double Ms, long Bytes)>();
-        var retrofit = new List<(double Ms, long Bytes)>();
+        var assembly = new List<(double Ms, double Cpu, long Bytes)>();
+        var retrofit = new List<(double Ms, double Cpu, long Bytes)>();
+        (double Ms, double Cpu, long Bytes) first = default;
         for (int i = 0; i < rounds + 5; i++)
         {
             CrewCharacter? built = null;
             var definition = Definition("cap");
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadCpu.Ms();
             var watch = Stopwatch.StartNew();
             factory.Assemble(definition, (_, c) => built = c);
             watch.Stop();
             if (built == null) throw new InvalidOperationException("The assembly did not complete at once.");
-            if (i >= 5) assembly.Add((watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
+            var sample = (watch.Elapsed.TotalMilliseconds, ThreadCpu.Ms() - cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            if (i == 0) first = sample;
+            if (i >= 5) assembly.Add(sample);
             built.sceneObject.SetActive(true);
             host.RunFrames(1);
 
             bool done = false;
             bytes = GC.GetAllocatedBytesForCurrentThread();
+            cpu = ThreadCpu.Ms();
             watch.Restart();
             factory.Retrofit(built, Definition(i % 2 == 0 ? "crown" : "beanie"), (_, _) => done = true);
             double synchronous = watch.Elapsed.TotalMilliseconds;
+            double synchronousCpu = ThreadCpu.Ms() - cpu;
             long synchronousBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             host.RunFrames(1);
             if (!done) throw new InvalidOperationException("The retrofit did not complete after its frame.");
-            if (i >= 5) retrofit.Add((synchronous, synchronousBytes));
+            if (i >= 5) retrofit.Add((synchronous, synchronousCpu, synchronousBytes));
             EngineObject.Destroy(built.sceneObject);
             host.RunFrames(1);
         }
+        // The first assembly compiles the factory's code (and the engine's under it): a one-time cost of the launch,
+        // reported apart; the five first rounds are left out of the figures below.
+        Report("first assembly (one time: the code compiled)", [first]);
         Report("assembly (13 parts, 12 slots)", assembly);
         Report("retrofit, one slot changed (work before the frame it waits)", retrofit);
         EngineRuntime.Reset();
@@ -89,20 +100,21 @@ public sealed class CrewFactoryBench : IBenchmark
             var text = Resources.Load<TextAsset>("PimoCrew/_Resources_/Characters/" + name);
             if (text == null) continue;
             var stored = FromJson(text.text);
-            var assembly = new List<(double Ms, long Bytes)>();
-            var retrofit = new List<(double Ms, long Bytes)>();
+            var assembly = new List<(double Ms, double Cpu, long Bytes)>();
+            var retrofit = new List<(double Ms, double Cpu, long Bytes)>();
             int frames = 0;
             for (int i = 0; i < rounds + 2; i++)
             {
                 CrewCharacter? built = null;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double cpu = ThreadCpu.Ms();
                 var watch = Stopwatch.StartNew();
                 factory.Assemble(new CrewCharacterDefinition(stored), (_, c) => built = c);
                 int f = 0;
                 for (; built == null && f < 600; f++) host.RunFrames(1);
                 watch.Stop();
                 if (built == null) throw new InvalidOperationException($"{name} was not assembled.");
-                if (i >= 2) assembly.Add((watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
+                if (i >= 2) assembly.Add((watch.Elapsed.TotalMilliseconds, ThreadCpu.Ms() - cpu, GC.GetAllocatedBytesForCurrentThread() - bytes));
                 frames = f;
                 built.sceneObject.SetActive(true);
                 host.RunFrames(1);
@@ -112,11 +124,12 @@ public sealed class CrewFactoryBench : IBenchmark
                     slot.Part = new CrewPartDefinition { Identifier = hats[i % hats.Length] };
                 bool done = false;
                 bytes = GC.GetAllocatedBytesForCurrentThread();
+                cpu = ThreadCpu.Ms();
                 watch.Restart();
                 factory.Retrofit(built, changed, (_, _) => done = true);
                 for (f = 0; !done && f < 600; f++) host.RunFrames(1);
                 watch.Stop();
-                if (i >= 2) retrofit.Add((watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
+                if (i >= 2) retrofit.Add((watch.Elapsed.TotalMilliseconds, ThreadCpu.Ms() - cpu, GC.GetAllocatedBytesForCurrentThread() - bytes));
                 EngineObject.Destroy(built.sceneObject);
                 host.RunFrames(1);
             }
@@ -126,11 +139,17 @@ public sealed class CrewFactoryBench : IBenchmark
         EngineRuntime.Reset();
     }
 
-    private static void Report(string label, List<(double Ms, long Bytes)> samples)
+    /// <summary>
+    /// Wall time and the benchmark thread's own CPU time: on a loaded machine the thread waits for a core now and then,
+    /// which lengthens the wall time of a round without any work of the factory's; the CPU time is that work.
+    /// </summary>
+    private static void Report(string label, List<(double Ms, double Cpu, long Bytes)> samples)
     {
-        var ms = samples.Select(s => s.Ms).OrderBy(t => t).ToArray();
-        var bytes = samples.Select(s => s.Bytes).OrderBy(b => b).ToArray();
-        Console.WriteLine($"{label,-62} median {ms[ms.Length / 2],8:0.000} ms   max {ms[^1],8:0.000} ms   median {bytes[bytes.Length / 2],10:N0} bytes");
+        var ms = samples.Select(s => s.Ms).Order().ToArray();
+        var cpu = samples.Select(s => s.Cpu).Order().ToArray();
+        var bytes = samples.Select(s => s.Bytes).Order().ToArray();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{label,-62} wall median {ms[ms.Length / 2],7:0.000} max {ms[^1],7:0.000} ms   thread CPU median {cpu[cpu.Length / 2],7:0.000} max {cpu[^1],7:0.000} ms   median {bytes[bytes.Length / 2],10:N0} bytes"));
     }
 
     private static CrewCharacterDefinition Definition(string hat)
@@ -183,4 +202,23 @@ public sealed class CrewFactoryBench : IBenchmark
         CrewAssetCatalog.AddCatalog(catalog);
         return new SceneObject("factory").AddComponent<CrewCharacterFactory>();
     }
+}
+
+/// <summary>The calling thread's CPU time (Linux), so that a round's own work can be told from waiting for a core.</summary>
+internal static class ThreadCpu
+{
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec time);
+
+    /// <summary>Milliseconds of CPU time the thread has used; NaN where the clock cannot be read.</summary>
+    public static double Ms() => OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
 }

@@ -32,14 +32,19 @@ public sealed class TitleFrameBench : IBenchmark
     {
         public readonly List<double> Ms = [];
         public readonly List<long> Bytes = [];
+        /// <summary>Each measured frame's bytes of physics, drawing and input (the rest is the scripts').</summary>
+        public readonly List<(long Physics, long Drawing, long Input)> Split = [];
         public readonly Stopwatch Watch = new();
         public long StartBytes;
         public bool Measuring;
+        public TimedSystem? Physics, Drawing, Input;
+        private (long Physics, long Drawing, long Input) _start;
 
         public int Order => int.MaxValue;
 
         public void Begin(int frame)
         {
+            _start = (Physics?.Bytes ?? 0, Drawing?.Bytes ?? 0, Input?.Bytes ?? 0);
             StartBytes = GC.GetAllocatedBytesForCurrentThread();
             Watch.Restart();
         }
@@ -58,6 +63,7 @@ public sealed class TitleFrameBench : IBenchmark
             if (!Measuring) return;
             Ms.Add(Watch.Elapsed.TotalMilliseconds);
             Bytes.Add(bytes);
+            Split.Add(((Physics?.Bytes ?? 0) - _start.Physics, (Drawing?.Bytes ?? 0) - _start.Drawing, (Input?.Bytes ?? 0) - _start.Input));
         }
     }
 
@@ -93,6 +99,7 @@ public sealed class TitleFrameBench : IBenchmark
                     physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
                     drawing = TimedSystem.Wrap(s => s is RenderingSystem);
                     input = TimedSystem.Wrap(s => s is Engine.Input.InputSystem);
+                    (clock.Physics, clock.Drawing, clock.Input) = (physics, drawing, input);
                 }
                 if (!clock.Measuring)
                 {
@@ -133,6 +140,7 @@ public sealed class TitleFrameBench : IBenchmark
                 physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
                 drawing = TimedSystem.Wrap(s => s is RenderingSystem);
                 input = TimedSystem.Wrap(s => s is Engine.Input.InputSystem);
+                (clock.Physics, clock.Drawing, clock.Input) = (physics, drawing, input);
             }
             if (!clock.Measuring)
             {
@@ -175,5 +183,16 @@ public sealed class TitleFrameBench : IBenchmark
         Row("drawing (submission)", drawingMs, drawingBytes);
         Row("total", total, clock.Bytes.Sum());
         Console.WriteLine($"frames that allocated anything: {allocating} of {n}; median {Median(clock.Bytes.Select(b => (double)b).ToList()):0} bytes a frame; the most in one frame: {clock.Bytes.Max():N0} bytes");
+        // Which part allocated in those frames. None of it is per frame: the physics' contact pool grows when the
+        // loose dirt touches in more places than ever before, the drawing's when an animation frame's mesh is drawn
+        // for the first time (its GPU copy) or a batch holds more than ever; the scripts' largest is the app's
+        // start-up content check, once a launch (docs/quorvik.md).
+        var scripts = clock.Bytes.Select((b, i) => b - clock.Split[i].Physics - clock.Split[i].Drawing - clock.Split[i].Input).ToList();
+        void Part(string part, IReadOnlyList<long> bytes) =>
+            Console.WriteLine($"  {part,-26} allocated in {bytes.Count(b => b > 0),4} frames, the most {(bytes.Count > 0 ? bytes.Max() : 0),9:N0} bytes");
+        Part("scripts and the rest", scripts);
+        Part("input (scripted touches)", [.. clock.Split.Select(s => s.Input)]);
+        Part("physics", [.. clock.Split.Select(s => s.Physics)]);
+        Part("drawing (submission)", [.. clock.Split.Select(s => s.Drawing)]);
     }
 }

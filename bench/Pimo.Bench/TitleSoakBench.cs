@@ -8,7 +8,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Testing;
 using Pimo.Sandbox;
-using Quorvik.Theme;
+using Quorvik;
 
 namespace Pimo.Bench;
 

@@ -8,10 +8,24 @@ public static class AppStart
 {
     public static readonly SceneReference Bootstrap = new("c5be2cb5d4cc4372810c3e0a3892239d");
 
+    private static Task<string?>? s_bootstrapPath;
+
+    /// <summary>
+    /// Starts the engine's preparation and, on its worker once the type registry is filled, the look-up of the
+    /// bootstrap scene in the scene map (the map's first load reads the packaged resources' index), so both run
+    /// while the window opens. <see cref="Load"/> takes the answer, or looks it up itself when nothing was prepared.
+    /// </summary>
+    public static void Prepare()
+    {
+        s_bootstrapPath = EngineBoot.Prepare().ContinueWith(static _ => Bootstrap.ScenePath, TaskScheduler.Default);
+    }
+
     /// <exception cref="InvalidOperationException">The scene map does not hold the bootstrap scene.</exception>
     public static Scene Load()
     {
-        string path = Bootstrap.ScenePath
+        var prepared = s_bootstrapPath;
+        s_bootstrapPath = null;
+        string path = (prepared != null ? prepared.GetAwaiter().GetResult() : Bootstrap.ScenePath)
             ?? throw new InvalidOperationException($"The scene map holds no scene with the GUID {Bootstrap.Guid}.");
         ThemeArgument.Apply();
         return EngineBoot.Start(path);

@@ -289,8 +289,10 @@ public static class Program
 
     private static int RunWindow(Options options)
     {
-        // The engine's start-up work that needs no window runs beside the window's opening.
-        Engine.Scenes.EngineBoot.Prepare();
+        // The engine's start-up work that needs no window runs beside the window's opening (for the app, with the
+        // look-up of its first scene).
+        if (options.sandbox == null) AppStart.Prepare();
+        else Engine.Scenes.EngineBoot.Prepare();
         RaylibHost host;
         try
         {

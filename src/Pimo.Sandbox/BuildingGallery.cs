@@ -4,7 +4,6 @@ using Engine.Rendering;
 using PimoCore.AssetBundles;
 using Quorvik;
 using Quorvik.Building;
-using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
 

@@ -25,8 +25,13 @@ public static partial class CreatorSandbox
     private const string Crew = "PimoCrew/_Resources_/";
     private const string Critter = "6c9bcdfc5f655ebeb0ae56388a567c0e";
 
-    /// <summary>One step of the hub: its controller, its screen and its icon.</summary>
-    public sealed record StepEntry(string Name, Component Step, ICharacterCreatorStepView View, string Icon);
+    /// <summary>One step of the hub as built: its kind, its controller and its screen.</summary>
+    public sealed record StepEntry(CreatorStepKind Kind, Component Step, ICharacterCreatorStepView View)
+    {
+        public string Name => Kind.Name;
+
+        public string Icon => Kind.Icon;
+    }
 
     private static PartInfo? PartAsset(string name) => Resources.Load<PartInfo>(Crew + "Creator/Parts/" + name);
 
@@ -93,38 +98,53 @@ public static partial class CreatorSandbox
 
     private static PartInfo? CritterRig => PartAsset("Critter");
 
+    /// <summary>Where the desktop builds a step: the creator's root, the camera, the creator and its preview.</summary>
+    public sealed record StepSite(SceneObject Root, Camera Camera, CharacterCreatorController Creator, CharacterPreview Preview);
+
+    /// <summary>
+    /// A step of the hub: the name of its screen (without spaces, what <c>--open</c> takes and what analytics call it),
+    /// its hub icon, and how the desktop builds its controller and screen.
+    /// </summary>
+    public sealed record CreatorStepKind(string Name, string Icon, Func<StepSite, CreatorStepKind, StepEntry> Build)
+    {
+        public string Key => Name.Replace(" ", "");
+    }
+
+    /// <summary>The creator's steps, in the hub's order: the one list the hub, <c>--open</c> and its help derive from.</summary>
+    public static readonly CreatorStepKind[] StepKinds =
+    [
+        new("Body", "HubIconBody", (s, k) => BodyStep(s.Root, s.Camera, s.Creator, k)),
+        new("Head Shape", "HubIconHead", (s, k) => OutfitRow<HeadShapeStepController>(s.Root, s.Camera, k,
+            (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae")))),
+        new("Hair", "HubIconHair", (s, k) => OutfitRow<HairStepController>(s.Root, s.Camera, k,
+            (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, Collection("Hair", "CritterTuft", "CritterSpikes", null)),
+            color: ("HairPalette", "HairColor"), hatless: true)),
+        new("Skin Features", "HubIconSkin", (s, k) => OutfitRow<SkinFeatureStepController>(s.Root, s.Camera, k,
+            (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
+            color: ("SkinPalette", "SkinColor"))),
+        new("Clothing", "HubIconClothing", (s, k) => Colored<ClothingStepController>(s.Root, s.Camera, k,
+            (ChildRig, Style("Tops")), (CritterRig, StyleSet(ColoredStyle("Top", "CritterBowTie"), ColoredStyle("Top", "CritterBandana"))))),
+        new("Eyewear", "HubIconEyewear", (s, k) => Colored<EyewearStepController>(s.Root, s.Camera, k,
+            (ChildRig, Glasses(withNone: true)), (CritterRig, Glasses(withNone: true)))),
+        new("Head Covering", "HubIconHeadCovering", (s, k) => Colored<HeadCoveringStepController>(s.Root, s.Camera, k,
+            (ChildRig, Style("Hats")), (CritterRig, Style("Hats")))),
+        new("Hat", "HubIconHat", (s, k) => OutfitRow<HatStepController>(s.Root, s.Camera, k,
+            (ChildRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")), (CritterRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")))),
+        new("Footwear", "HubIconFootwear", (s, k) => OutfitRow<FootwearStepController>(s.Root, s.Camera, k,
+            (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, Collection("Shoes", "CritterBooties", "CritterSlippers", null)))),
+        new("Accessory", "HubIconAccessory", (s, k) => OutfitRow<AccessoryStepController>(s.Root, s.Camera, k,
+            (ChildRig, Collection("Accessory", null, "HairBow", "Flower")), (CritterRig, Collection("Accessory", null, "HairBow", "Flower")))),
+        new("Accessories", "HubIconAccessories", (s, k) => Accessories(s.Root, s.Camera, k)),
+        new("Costume", "HubIconCostume", (s, k) => Costume(s.Root, s.Camera, k)),
+        new("Wheelchair", "HubIconWheelchair", (s, k) => Wheelchair(s.Root, s.Camera, s.Creator, k)),
+        new("Voice", "HubIconVoice", (s, k) => Voice(s.Root, s.Camera, s.Preview, k)),
+    ];
+
     /// <summary>Every step, in the hub's order, for a creator whose preview is <paramref name="preview"/>.</summary>
     public static List<StepEntry> BuildSteps(SceneObject root, Camera camera, CharacterCreatorController creator, CharacterPreview preview)
     {
-        var steps = new List<StepEntry>
-        {
-            BodyStep(root, camera, creator),
-            OutfitRow<HeadShapeStepController, HeadShapeView>(root, camera, "Head Shape", "HubIconHead",
-                (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae"))),
-            OutfitRow<HairStepController, HairStepView>(root, camera, "Hair", "HubIconHair",
-                (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, Collection("Hair", "CritterTuft", "CritterSpikes", null)),
-                color: ("HairPalette", "HairColor"), hatless: true),
-            OutfitRow<SkinFeatureStepController, SkinFeatureStepView>(root, camera, "Skin Features", "HubIconSkin",
-                (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
-                color: ("SkinPalette", "SkinColor")),
-            Colored<ClothingStepController, ClothingStepView>(root, camera, "Clothing", "HubIconClothing",
-                (ChildRig, Style("Tops")), (CritterRig, StyleSet(ColoredStyle("Top", "CritterBowTie"), ColoredStyle("Top", "CritterBandana")))),
-            Colored<EyewearStepController, EyewearStepView>(root, camera, "Eyewear", "HubIconEyewear",
-                (ChildRig, Glasses(withNone: true)), (CritterRig, Glasses(withNone: true))),
-            Colored<HeadCoveringStepController, HeadCoveringStepView>(root, camera, "Head Covering", "HubIconHeadCovering",
-                (ChildRig, Style("Hats")), (CritterRig, Style("Hats"))),
-            OutfitRow<HatStepController, HatStepView>(root, camera, "Hat", "HubIconHat",
-                (ChildRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")), (CritterRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie"))),
-            OutfitRow<FootwearStepController, FootwearStepView>(root, camera, "Footwear", "HubIconFootwear",
-                (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, Collection("Shoes", "CritterBooties", "CritterSlippers", null))),
-            OutfitRow<AccessoryStepController, AccessoryStepView>(root, camera, "Accessory", "HubIconAccessory",
-                (ChildRig, Collection("Accessory", null, "HairBow", "Flower")), (CritterRig, Collection("Accessory", null, "HairBow", "Flower"))),
-            Accessories(root, camera),
-            Costume(root, camera),
-            Wheelchair(root, camera, creator),
-            Voice(root, camera, preview),
-        };
-        return steps;
+        var site = new StepSite(root, camera, creator, preview);
+        return [.. StepKinds.Select(k => k.Build(site, k))];
     }
 
     /// <summary>Each step's time and last choice for the creator exit event (the accessories and voice steps by their own observers).</summary>
@@ -137,7 +157,7 @@ public static partial class CreatorSandbox
             {
                 case AccessoriesStepController accessories:
                     var both = o.AddComponent<PimoCrew.Creator.AccessoriesStepAnalyticsObserver>();
-                    both.StepName = entry.Name.Replace(" ", "");
+                    both.StepName = entry.Kind.Key;
                     both.View = entry.View;
                     both.AccessoriesStepController = accessories;
                     both.LeftSubcontroller = accessories.Subcontrollers[0];
@@ -151,7 +171,7 @@ public static partial class CreatorSandbox
                     break;
                 default:
                     var observer = o.AddComponent<PimoCrew.Creator.CreatorStepAnalyticsObserver>();
-                    observer.StepName = entry.Name.Replace(" ", "");
+                    observer.StepName = entry.Kind.Key;
                     observer.View = entry.View;
                     observer.CharacterCreator = creator;
                     break;
@@ -159,9 +179,9 @@ public static partial class CreatorSandbox
         }
     }
 
-    private static StepEntry BodyStep(SceneObject root, Camera camera, CharacterCreatorController creator)
+    private static StepEntry BodyStep(SceneObject root, Camera camera, CharacterCreatorController creator, CreatorStepKind kind)
     {
-        var (o, view) = ColoredScreen(root, "Body", camera);
+        var (o, view) = ColoredScreen(root, kind.Name, camera);
         var adapter = o.AddComponent<BodyStepView>();
         adapter.ColoredItemView = view;
         var step = o.AddComponent<BodyStepController>();
@@ -173,35 +193,21 @@ public static partial class CreatorSandbox
             new BodyStepController.BodyOption { RigPartInfo = ChildRig, BaseOutfit = Dressed("Child", ("Head", "ChildHead"), ("Eyes", "EyesRound"), ("Mouth", "MouthSmile"), ("Hair", "HairShort"), ("Top", "TopTee"), ("Shoes", "ShoesSneakers")) },
             new BodyStepController.BodyOption { RigPartInfo = CritterRig, BaseOutfit = Dressed("Critter", ("Eyes", "EyesRound"), ("Mouth", "MouthSmile")) },
         ];
-        return new StepEntry("Body", step, adapter, "HubIconBody");
+        return new StepEntry(kind, step, adapter);
     }
 
     /// <summary>A row of outfits per rig (none: the rig has no such step), with a colour row for a character property when given.</summary>
-    private static StepEntry OutfitRow<TStep, TView>(SceneObject root, Camera camera, string name, string icon,
+    private static StepEntry OutfitRow<TStep>(SceneObject root, Camera camera, CreatorStepKind kind,
         (PartInfo? rig, OutfitCollectionInfo? collection) child, (PartInfo? rig, OutfitCollectionInfo? collection) critter,
         (string palette, string property)? color = null, bool hatless = false)
-        where TStep : OutfitStepController where TView : ScriptComponent, ICharacterCreatorStepView
+        where TStep : OutfitStepController
     {
         SceneObject o;
-        ScriptComponent adapter;
-        if (color != null)
-        {
-            var (screen, view) = ColoredScreen(root, name, camera);
-            o = screen;
-            var coloredAdapter = (ColoredItemStepAdapter)(object)o.AddComponent<TView>();
-            coloredAdapter.ColoredItemView = view;
-            adapter = coloredAdapter;
-        }
-        else
-        {
-            var (screen, view) = PlainScreen(root, name, camera);
-            o = screen;
-            var plainAdapter = (PlainItemStepAdapter)(object)o.AddComponent<TView>();
-            plainAdapter.PlainItemView = view;
-            adapter = plainAdapter;
-        }
+        IItemStepView screen;
+        if (color != null) (o, screen) = ColoredScreen(root, kind.Name, camera);
+        else (o, screen) = PlainScreen(root, kind.Name, camera);
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = adapter;
+        step.ViewComponent = (Component)screen;
         step.Subcontroller = Subcontroller(o, step, hatless, child, critter);
         if (color is { } c)
         {
@@ -210,7 +216,7 @@ public static partial class CreatorSandbox
             provider.CharacterProperty = Property(c.property);
             step.ColorProvider = provider;
         }
-        return new StepEntry(name, step, (ICharacterCreatorStepView)adapter, icon);
+        return new StepEntry(kind, step, screen);
     }
 
     private static OutfitStepSubcontroller Subcontroller(SceneObject o, Component step, bool hatless,
@@ -250,37 +256,41 @@ public static partial class CreatorSandbox
         return sub;
     }
 
-    private static StepEntry Colored<TStep, TView>(SceneObject root, Camera camera, string name, string icon,
+    private static StepEntry Colored<TStep>(SceneObject root, Camera camera, CreatorStepKind kind,
         (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
-        where TStep : ColoredPartStep where TView : ColoredItemStepAdapter
+        where TStep : ColoredPartStep
     {
-        var (o, view) = ColoredScreen(root, name, camera);
-        var adapter = o.AddComponent<TView>();
-        adapter.ColoredItemView = view;
+        var (o, view) = ColoredScreen(root, kind.Name, camera);
+        IColoredItemStepView screen = view;
+        if (typeof(TStep) == typeof(ClothingStepController))
+        {
+            // The clothing screen never animates a selection: its own adapter over the coloured view.
+            var adapter = o.AddComponent<ClothingStepView>();
+            adapter.ColoredItemView = view;
+            screen = adapter;
+        }
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = adapter;
+        step.ViewComponent = (Component)screen;
         step.Subcontroller = ColoredSubcontroller<ColoredPartSubcontroller>(o, step, child, critter);
-        return new StepEntry(name, step, (ICharacterCreatorStepView)adapter, icon);
+        return new StepEntry(kind, step, screen);
     }
 
-    private static StepEntry Wheelchair(SceneObject root, Camera camera, CharacterCreatorController creator)
+    private static StepEntry Wheelchair(SceneObject root, Camera camera, CharacterCreatorController creator, CreatorStepKind kind)
     {
-        var (o, view) = ColoredScreen(root, "Wheelchair", camera);
-        var adapter = o.AddComponent<WheelchairStepView>();
-        adapter.ColoredItemView = view;
+        var (o, view) = ColoredScreen(root, kind.Name, camera);
         var step = o.AddComponent<WheelchairStepController>();
-        step.ViewComponent = adapter;
+        step.ViewComponent = view;
         // The first style takes the character out of the wheelchair (its part names none).
         var set = StyleSet(ColoredStyle("Seat", null), Style("Wheelchair"));
         var sub = ColoredSubcontroller<ColoredMountSubcontroller>(o, step, (ChildRig, set), (CritterRig, set));
         sub.sceneObject.AddComponent<UnmountPreviewProcessor>().CharacterCreator = creator;
         step.Subcontroller = sub;
-        return new StepEntry("Wheelchair", step, adapter, "HubIconWheelchair");
+        return new StepEntry(kind, step, view);
     }
 
-    private static StepEntry Accessories(SceneObject root, Camera camera)
+    private static StepEntry Accessories(SceneObject root, Camera camera, CreatorStepKind kind)
     {
-        var (o, mover) = StepRoot(root, "Accessories");
+        var (o, mover) = StepRoot(root, kind.Name);
         var multi = Child(o, "Accessories Screen").AddComponent<MultiPlainItemStepView>();
         multi.WaypointMover = mover;
         var left = Child(multi.sceneObject, "Left").AddComponent<PlainItemStepView>();
@@ -305,12 +315,12 @@ public static partial class CreatorSandbox
             Subcontroller(head, step, false, (ChildRig, headAccessories), (CritterRig, headAccessories)),
             Subcontroller(face, step, false, (ChildRig, faceAccessories), (CritterRig, faceAccessories)),
         ];
-        return new StepEntry("Accessories", step, adapter, "HubIconAccessories");
+        return new StepEntry(kind, step, adapter);
     }
 
-    private static StepEntry Costume(SceneObject root, Camera camera)
+    private static StepEntry Costume(SceneObject root, Camera camera, CreatorStepKind kind)
     {
-        var (o, mover) = StepRoot(root, "Costume");
+        var (o, mover) = StepRoot(root, kind.Name);
         var screen = Child(o, "Costume Screen");
         var multi = screen.AddComponent<MultiTabColoredItemStepView>();
         multi.WaypointMover = mover;
@@ -343,7 +353,7 @@ public static partial class CreatorSandbox
             ColoredSubcontroller<ColoredPartSubcontroller>(Child(o, "Glasses Tab"), step, (ChildRig, glasses), (CritterRig, glasses)),
         ];
         foreach (var sub in step.Subcontrollers) sub!.ForceSelection = false;
-        return new StepEntry("Costume", step, adapter, "HubIconCostume");
+        return new StepEntry(kind, step, adapter);
     }
 
     /// <summary>A costume tab's button: a swatch that glows while its tab is on screen.</summary>
@@ -364,9 +374,9 @@ public static partial class CreatorSandbox
         return (grab, look);
     }
 
-    private static StepEntry Voice(SceneObject root, Camera camera, CharacterPreview preview)
+    private static StepEntry Voice(SceneObject root, Camera camera, CharacterPreview preview, CreatorStepKind kind)
     {
-        var (o, view) = PlainScreen(root, "Voice", camera);
+        var (o, view) = PlainScreen(root, kind.Name, camera);
         var adapter = o.AddComponent<VoiceStepView>();
         adapter.PlainItemView = view;
         adapter.CharacterPreviewBehaviour = preview.Behaviours;
@@ -388,7 +398,7 @@ public static partial class CreatorSandbox
             new VoiceSubcontroller.RigVoiceOptionConfig { Rig = CritterRig, VoiceOptionConfigs = voices, SampleExpressions = expressions },
         ];
         step.Subcontroller = sub;
-        return new StepEntry("Voice", step, adapter, "HubIconVoice");
+        return new StepEntry(kind, step, adapter);
     }
 
     /// <summary>A voice option: a round badge in the voice's colour with a speech wave, which reports taps.</summary>

@@ -22,9 +22,9 @@ namespace Pimo.Sandbox;
 
 /// <summary>
 /// The creator (<c>--creator</c>): the character of slot 0 (a random child when the slot is empty) beside the hub
-/// wheel of three steps (hair, clothing, hat), each a screen with a scroll row of option characters (the hair and
-/// clothing screens with a wheel of colour samples too). Leaving saves the slot and goes back to the title screen.
-/// <c>--step</c> opens the hair screen once the hub is in; <c>--grab</c> holds the preview character.
+/// wheel of its steps (<see cref="StepKinds"/>), each a screen with a scroll row of option characters (some with a
+/// wheel of colour samples too). Leaving saves the slot and goes back to the title screen. <c>--step</c> opens the
+/// hair screen once the hub is in, <c>--open STEP</c> another step; <c>--grab</c> holds the preview character.
 /// </summary>
 public static partial class CreatorSandbox
 {
@@ -53,8 +53,7 @@ public static partial class CreatorSandbox
     }
 
     /// <summary>The steps of the hub, in its order (the names <c>--open</c> takes, without spaces).</summary>
-    public static readonly string[] StepNames =
-        ["Body", "HeadShape", "Hair", "SkinFeatures", "Clothing", "Eyewear", "HeadCovering", "Hat", "Footwear", "Accessory", "Accessories", "Costume", "Wheelchair", "Voice"];
+    public static IReadOnlyList<string> StepNames => [.. StepKinds.Select(k => k.Key)];
 
     public static void Build(string? openStep, bool grab)
     {
@@ -358,12 +357,16 @@ public static partial class CreatorSandbox
         wheel.OffsetDegrees = 90f;
         wheel.ElementOffset = 1.95f;
         wheel.AdvanceWheelOnTap = false;
+        // The wheel's touch covers the icons round its rim as well as the disc, so that a drag that starts on an icon
+        // (which lets its touches through to the wheel) turns the wheel; one that slides onto the wheel from beside it
+        // takes hold of it there.
         var touch = Child(wheelObject, "Touch");
         var area = touch.AddComponent<TouchArea>();
         area.Camera = camera;
         area.UseRendererBounds = false;
-        area.Extents = new Vector2(2.8f, 2.8f);
+        area.Extents = new Vector2(3.5f, 3.5f);
         area.PassTouchesThrough = true;
+        area.UseUnboundTouches = true;
         touch.AddComponent<TouchAreaObserver>();
         ScreensSounds(wheelObject, WheelView.TickAudio);
         o.AddComponent<WheelController>().Camera = camera;
@@ -380,6 +383,8 @@ public static partial class CreatorSandbox
         holderArea.UseRendererBounds = false;
         holderArea.Extents = new Vector2(0.62f, 0.62f);
         holderArea.Priority = 5;
+        // An icon answers taps only; the wheel behind it gets the same touch and turns with a drag.
+        holderArea.PassTouchesThrough = true;
         holder.AddComponent<TouchAreaObserver>();
         ScreensSounds(holder, HubStepView.TapAudio);
         hub.HolderTemplate = holder;
@@ -614,7 +619,7 @@ public static partial class CreatorSandbox
             if (_hubAt < 0 && view.CurrentView is HubStepView) _hubAt = Time.frameCount;
             if (_hubAt < 0) return;
             if (openStep != null && Time.frameCount == _hubAt + StepAfterFrames
-                && steps.FirstOrDefault(s => string.Equals(s.Name.Replace(" ", ""), openStep, StringComparison.OrdinalIgnoreCase)) is { } step)
+                && steps.FirstOrDefault(s => string.Equals(s.Kind.Key, openStep, StringComparison.OrdinalIgnoreCase)) is { } step)
             {
                 Console.WriteLine($"creator: opening the {step.Name.ToLowerInvariant()} screen (frame {Time.frameCount})");
                 view.Show(step.View, true);

@@ -46,7 +46,7 @@ public static partial class MachineSandbox
     private static SceneObject ThemedDirt(Palette palette)
     {
         var template = GroundSandbox.DirtTemplate();
-        if (template.GetComponent<Quorvik.Machines.Dirt>()?.Mesh is { } plain && plain.GetComponent<MeshFilter>() is { } filter)
+        if (template.GetComponent<Quorvik.Terrain.Dirt>()?.Mesh is { } plain && plain.GetComponent<MeshFilter>() is { } filter)
             filter.sharedMesh = GroundSandbox.Disc(0.5f, palette.Dirt);
         return template;
     }

@@ -53,7 +53,7 @@ public static partial class MachineSandbox
     {
         var kind = a.Value ?? MachineKinds.StandIn.Name;
         if (EntryNamed(kind) is null) return SandboxStart.Fail($"--machine-sandbox needs one of: {string.Join(", ", Kinds)}.");
-        if (a.Flags.Contains("--plain")) DeviceUtil.ForceSlowDevice = true;
+        if (a.Flags.Contains("--plain")) Quorvik.DeviceUtil.ForceSlowDevice = true;
         var play = a.Flags.Contains("--play");
         return SandboxStart.Run(() => new SceneObject("Machine Sandbox").AddComponent<Opener>().Open(kind, play));
     }
@@ -73,7 +73,7 @@ public static partial class MachineSandbox
                 bundle.Retain();
                 while (bundle.keepWaiting) yield return null;
             }
-            var winter = Quorvik.Theme.ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == Quorvik.Theme.ThemeType.Winter;
+            var winter = Quorvik.ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == Quorvik.ThemeType.Winter;
             Build(kind, scripted, winter);
         }
     }

@@ -112,7 +112,7 @@ public static class Sandboxes
             + "(flat dirt, plain discs)",
             a => SandboxStart.Run(() =>
             {
-                Quorvik.Utils.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
+                Quorvik.DeviceUtil.ForceSlowDevice = a.Flags.Contains("--slow-device");
                 GroundSandbox.Build(a.Flags.Contains("--dig"));
             })),
         new("--truck-sandbox", "[SEED]", ["--autopilot", "--tip", "--panels"],
@@ -185,8 +185,8 @@ public static class Sandboxes
         new("--creator", "", ["--step", "--open", "--grab"],
             "the character creator on slot 0 (a random child when it is empty): the hub wheel of its fourteen step icons beside the character, "
             + "seven round the rim at a time (drag the wheel to turn it to the others), each step a screen with a scroll row of option characters (and colour samples); leaving saves the slot and goes back to the title "
-            + "screen; --step opens the hair screen once the hub is in, --open STEP another step (Body, HeadShape, Hair, SkinFeatures, Clothing, "
-            + "Eyewear, HeadCovering, Hat, Footwear, Accessory, Accessories, Costume, Wheelchair, Voice), --grab holds the character",
+            + "screen; --step opens the hair screen once the hub is in, --open STEP another step ("
+            + string.Join(", ", CreatorSandbox.StepNames) + "), --grab holds the character",
             CreatorSandbox.Entry, new Dictionary<string, string> { ["--open"] = "STEP" }),
         new("--first-scene", "", [], "the engine's first scene: meshes, a picture drawn into a render texture and a photo of it",
             _ => SandboxStart.Run(FirstScene.Load)),

@@ -16,7 +16,6 @@ using Quorvik.Building.Menu;
 using Quorvik.Driving;
 using Quorvik.Machines;
 using Quorvik.Machines.Menu;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Pimo.Sandbox;

@@ -5,7 +5,6 @@ using Engine.Input;
 using Engine.Rendering;
 using PimoNavigation;
 using Quorvik;
-using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
 

@@ -6,7 +6,6 @@ using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
 
@@ -87,7 +86,7 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
 
     public BuildingSite? Site => _site;
 
-    PimoAudio.AudioSet? IDrivingScene.AudioSet => null;
+    PimoAudio.AudioSet? Quorvik.Terrain.IGroundSoundScene.AudioSet => null;
 
     public void ExitActiveMachine() { }
 

@@ -29,10 +29,6 @@ public sealed class StandInBed : ScriptComponent, ITruckBed
 
     public float CalcMaxDepth() => Ground is { GroundMeshes: not null } g ? g.CalcMaxDepth() : 0f;
 
-    protected override void OnEnable() => TruckBed.Current = this;
-
-    protected override void OnDisable() => TruckBed.Unregister(this);
-
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GetComponent<Dirt>() is not { } dirt || !dirt.sceneObject.activeInHierarchy) return;

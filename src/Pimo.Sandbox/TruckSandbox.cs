@@ -6,7 +6,6 @@ using PimoApp.Content;
 using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Sandbox;
 

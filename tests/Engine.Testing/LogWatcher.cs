@@ -16,7 +16,11 @@ public sealed class LogWatcher : ILogHandler, IDisposable
 
     public LogWatcher()
     {
-        _previous = Debug.logHandler;
+        // A watcher disposed while another handler was installed over it (the app's overlay, say) comes back as the
+        // handler once that one goes: skipped here, the chain does not grow by one dead watcher per test.
+        var previous = Debug.logHandler;
+        while (previous is LogWatcher { _disposed: true } dead) previous = dead._previous;
+        _previous = previous;
         Debug.logHandler = this;
     }
 
@@ -51,6 +55,9 @@ public sealed class LogWatcher : ILogHandler, IDisposable
     {
         lock (_messages)
         {
+            // A watcher disposed while a later one was still installed stays in the handler chain, passing messages
+            // on; were it to go on recording, it would hold every later message and the worlds their contexts name.
+            if (_disposed) return;
             _messages.Add(m);
             for (int i = 0; i < _expected.Count; i++)
             {
@@ -67,15 +74,26 @@ public sealed class LogWatcher : ILogHandler, IDisposable
     /// <summary>Restores the previous handler and fails on unexpected or missing messages.</summary>
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        lock (_messages)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
         if (ReferenceEquals(Debug.logHandler, this)) Debug.logHandler = _previous;
         var problems = new List<string>();
         foreach (var m in _unexpected) problems.Add($"unexpected {m.type}: {m.text}");
         foreach (var (type, substring, met) in _expected)
             if (!met) problems.Add($"expected {type} containing \"{substring}\" was not logged");
+        var firstException = _unexpected.FirstOrDefault()?.exception;
+        // What the test logged stays readable, but no longer holds the objects it named: a watcher still in a
+        // handler chain would otherwise keep that test's whole world alive for the rest of the run.
+        lock (_messages)
+        {
+            for (int i = 0; i < _messages.Count; i++) _messages[i] = _messages[i] with { context = null };
+            _unexpected.Clear();
+        }
         if (problems.Count > 0)
-            throw new LogWatcherException(string.Join(Environment.NewLine, problems), _unexpected.FirstOrDefault()?.exception);
+            throw new LogWatcherException(string.Join(Environment.NewLine, problems), firstException);
     }
 }
 

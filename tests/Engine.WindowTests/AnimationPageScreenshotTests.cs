@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>Plays the brand intro in the window: its first frame and a later one show the badge as authored.</summary>
@@ -7,21 +5,10 @@ public class AnimationPageScreenshotTests
 {
     private static (int width, byte[] rgba) Shoot(int frames)
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        string shot = Path.Combine(Path.GetTempPath(), $"pimo-animation-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, ["--play-animation", "BrandIntro", "--frames", frames.ToString(), "--screenshot", shot]);
-            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.Contains("Animation: BrandIntro, 34 frames at 12 fps, 6 layers.", output);
-            var (width, _, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-            return (width, rgba);
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        var shot = DesktopRun.Shoot(["--play-animation", "BrandIntro", "--frames", frames.ToString()]);
+        Assert.Contains("Animation: BrandIntro, 34 frames at 12 fps, 6 layers.", shot.output);
+        var (width, _, rgba) = shot.picture;
+        return (width, rgba);
     }
 
     private static (int r, int g, int b) Pixel((int width, byte[] rgba) shot, int x, int y)

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -15,29 +13,14 @@ public class AppScreenshotTests
     /// </summary>
     private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        string run = Guid.NewGuid().ToString("N");
-        string[] shots = [.. frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-app-{run}-{f}.png")), Path.Combine(Path.GetTempPath(), $"pimo-app-{run}.png")];
-        try
+        var (output, pictures) = DesktopRun.Shoot(args, frames, notInLog: ["[Error]", "[Exception]"]);
+        if (!args.Contains("--verbose")) CheckQuiet(output);
+        return [.. pictures.Select(picture =>
         {
-            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{shots[i]}@{f}" })];
-            var (exitCode, output) = DesktopRun.Run(false, [.. args, .. at, "--screenshot", shots[^1]]);
-            Assert.True(exitCode == 0 && shots.All(File.Exists), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            if (!args.Contains("--verbose")) CheckQuiet(output);
-            return [.. shots.Select(shot =>
-            {
-                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-                Assert.Equal((1024, 768), (width, height));
-                return (width, rgba, output);
-            })];
-        }
-        finally
-        {
-            foreach (var shot in shots)
-                if (File.Exists(shot)) File.Delete(shot);
-        }
+            var (width, height, rgba) = picture;
+            Assert.Equal((1024, 768), (width, height));
+            return (width, rgba, output);
+        })];
     }
 
     // An ordinary run prints only what its user needs: no developers' lines, and of the warnings only the real

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -67,19 +65,8 @@ public class ArtboardScreenshotTests
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int width, int height)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-artboard-{Guid.NewGuid():N}.png");
-        try
-        {
-            // A screen large enough for the tall window: the first window is fitted inside the screen.
-            string[] args = ["--artboard", $"{width}x{height}", "--frames", "3", "--screenshot", path];
-            var (exitCode, output) = headless ? DesktopRun.Run(true, args) : DesktopRun.RunOnScreen("1920x1440", args);
-            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            return PngCodec.Decode(File.ReadAllBytes(path));
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        // A screen large enough for the tall window: the first window is fitted inside the screen.
+        var (w, h, rgba) = DesktopRun.Shoot(["--artboard", $"{width}x{height}", "--frames", "3"], headless: headless, screen: "1920x1440").picture;
+        return (w, h, rgba);
     }
 }

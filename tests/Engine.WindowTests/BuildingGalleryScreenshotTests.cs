@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -16,28 +14,18 @@ public class BuildingGalleryScreenshotTests
     [InlineData("winter", 10, 5, 2)]
     public void Every_building_of_the_look_stands_finished_in_its_cell(string theme, int count, int columns, int rows)
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"pimo-gallery-{Guid.NewGuid():N}.png");
-        try
+        var shot = DesktopRun.Shoot(["--building-gallery", "--theme", theme, "--frames", "40"]);
+        Assert.Contains($"building gallery: {count} buildings laid out", shot.output);
+        var (w, h, rgba) = shot.picture;
+        // The view is as wide as the grid (16:9), the rows in its middle.
+        var unitsHigh = Math.Max(rows * CellHeight, columns * CellWidth * 9f / 16f);
+        var perUnit = h / unitsHigh;
+        var top = (unitsHigh - rows * CellHeight) / 2f * perUnit;
+        for (var i = 0; i < count; i++)
         {
-            var (exitCode, output) = DesktopRun.Run(false, "--building-gallery", "--theme", theme, "--frames", "40", "--screenshot", shot);
-            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.Contains($"building gallery: {count} buildings laid out", output);
-            var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-            // The view is as wide as the grid (16:9), the rows in its middle.
-            var unitsHigh = Math.Max(rows * CellHeight, columns * CellWidth * 9f / 16f);
-            var perUnit = h / unitsHigh;
-            var top = (unitsHigh - rows * CellHeight) / 2f * perUnit;
-            for (var i = 0; i < count; i++)
-            {
-                int x0 = i % columns * w / columns, x1 = (i % columns + 1) * w / columns;
-                int y0 = (int)(top + i / columns * CellHeight * perUnit), y1 = (int)(top + (i / columns + 1) * CellHeight * perUnit);
-                Assert.True(Ink(rgba, w, x0, x1, y0, y1) > 150, $"{theme}: no building in cell {i + 1}");
-            }
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
+            int x0 = i % columns * w / columns, x1 = (i % columns + 1) * w / columns;
+            int y0 = (int)(top + i / columns * CellHeight * perUnit), y1 = (int)(top + (i / columns + 1) * CellHeight * perUnit);
+            Assert.True(Ink(rgba, w, x0, x1, y0, y1) > 150, $"{theme}: no building in cell {i + 1}");
         }
     }
 

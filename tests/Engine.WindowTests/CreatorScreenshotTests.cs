@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -18,49 +16,25 @@ public class CreatorScreenshotTests
     [InlineData("winter")]
     public void The_hub_shows_its_step_icons_beside_the_character_and_the_leave_button(string theme)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"pimo-creator-hub-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--theme", theme, "--frames", "150", "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            var shot = PngCodec.Decode(File.ReadAllBytes(path));
-            var picture = (shot.width, shot.rgba);
-            foreach (var (name, colour) in new[] { ("hair", HairIcon), ("voice", VoiceIcon), ("wheelchair", WheelchairIcon) })
-                Assert.True(Count(picture, colour, 0, 640) > 800, $"the {name} icon is not on the wheel ({Count(picture, colour, 0, 640)})");
-            Assert.True(Count(picture, LeaveGreen, 1000, 1280) > 1500, "the leave button is not shown");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var shot = DesktopRun.Shoot(["--creator", "--theme", theme, "--frames", "150"], notInLog: ["[Error]", "[Exception]"]).picture;
+        var picture = (shot.Width, shot.Rgba);
+        foreach (var (name, colour) in new[] { ("hair", HairIcon), ("voice", VoiceIcon), ("wheelchair", WheelchairIcon) })
+            Assert.True(Count(picture, colour, 0, 640) > 800, $"the {name} icon is not on the wheel ({Count(picture, colour, 0, 640)})");
+        Assert.True(Count(picture, LeaveGreen, 1000, 1280) > 1500, "the leave button is not shown");
     }
 
     [WindowFact]
     public void The_leave_button_goes_back_to_the_title_screen_without_an_error()
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        string path = Path.Combine(Path.GetTempPath(), $"pimo-creator-left-{Guid.NewGuid():N}.png");
-        try
-        {
-            // The leave button (bottom right) is pressed once the hub is in; later presses land on the title screen's grass.
-            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--click", "1178,82@150", "--click", "1178,82@220", "--click", "1178,82@290",
-                "--frames", "420", "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.Contains("creator: leaving for the title screen", output);
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            var shot = PngCodec.Decode(File.ReadAllBytes(path));
-            // The title screen's sky, drawn by its gradient shader, fills the top of the picture.
-            int o = (20 * shot.width + 640) * 4;
-            var sky = (r: shot.rgba[o], g: shot.rgba[o + 1], b: shot.rgba[o + 2]);
-            Assert.True(sky.b > 200 && sky.r < 160, $"the title screen's sky is {sky}");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        // The leave button (bottom right) is pressed once the hub is in; later presses land on the title screen's grass.
+        var (output, pictures) = DesktopRun.Shoot(["--creator", "--click", "1178,82@150", "--click", "1178,82@220", "--click", "1178,82@290",
+            "--frames", "420"], notInLog: ["[Error]", "[Exception]"]);
+        Assert.Contains("creator: leaving for the title screen", output);
+        var (width, _, rgba) = pictures[^1];
+        // The title screen's sky, drawn by its gradient shader, fills the top of the picture.
+        int o = (20 * width + 640) * 4;
+        var sky = (r: rgba[o], g: rgba[o + 1], b: rgba[o + 2]);
+        Assert.True(sky.b > 200 && sky.r < 160, $"the title screen's sky is {sky}");
     }
 
     [WindowTheory]
@@ -68,36 +42,22 @@ public class CreatorScreenshotTests
     [InlineData("winter")]
     public void A_step_shows_its_scroll_row_and_colour_samples_and_the_preview_can_be_held(string theme)
     {
-        string step = Path.Combine(Path.GetTempPath(), $"pimo-creator-step-{Guid.NewGuid():N}.png");
-        string held = Path.Combine(Path.GetTempPath(), $"pimo-creator-held-{Guid.NewGuid():N}.png");
-        try
-        {
-            // The hub comes in once the preview character is assembled from its parts, loaded in the background: on a
-            // quiet machine on the first frame, on a busy one later. The step opens 40 frames after, the hold 10 after that.
-            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--step", "--grab", "--theme", theme, "--frames", "290",
-                "--screenshot-at", $"{step}@270", "--screenshot-at", $"{held}@290");
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            Assert.Contains("creator: opening the hair screen", output);
-            Assert.Contains("creator: holding the preview", output);
-            var opened = System.Text.RegularExpressions.Regex.Match(output, @"opening the hair screen \(frame (\d+)\)");
-            Assert.True(opened.Success && int.Parse(opened.Groups[1].Value) <= 160, $"the hub came in too late for the pictures:\n{output}");
-            var shot = PngCodec.Decode(File.ReadAllBytes(step));
-            var picture = (shot.width, shot.rgba);
-            Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
-            var gone = System.Text.RegularExpressions.Regex.Match(output, @"the hub is out of sight \(frame (\d+)\)");
-            Assert.True(gone.Success && int.Parse(gone.Groups[1].Value) < 270, $"the hub did not go before the picture:\n{output}");
-            // The hair icon stands at the top of the hub's wheel, above where the preview's head comes to in a step (the
-            // preview may wear the icon's purple).
-            Assert.True(Count(picture, HairIcon, 330, 450, 120, 200) < 50, "the hub is still out");
-            Assert.True(Count(picture, LeaveGreen, 1000, 1280) < 200, "the leave button shows in a step");
-        }
-        finally
-        {
-            foreach (var path in new[] { step, held })
-                if (File.Exists(path)) File.Delete(path);
-        }
+        // The hub comes in once the preview character is assembled from its parts, loaded in the background: on a
+        // quiet machine on the first frame, on a busy one later. The step opens 40 frames after, the hold 10 after that.
+        var (output, pictures) = DesktopRun.Shoot(["--creator", "--step", "--grab", "--theme", theme, "--frames", "290"], at: [270, 290], atEnd: false,
+            notInLog: ["[Error]", "[Exception]"]);
+        Assert.Contains("creator: opening the hair screen", output);
+        Assert.Contains("creator: holding the preview", output);
+        var opened = System.Text.RegularExpressions.Regex.Match(output, @"opening the hair screen \(frame (\d+)\)");
+        Assert.True(opened.Success && int.Parse(opened.Groups[1].Value) <= 160, $"the hub came in too late for the pictures:\n{output}");
+        var picture = (pictures[0].Width, pictures[0].Rgba);
+        Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
+        var gone = System.Text.RegularExpressions.Regex.Match(output, @"the hub is out of sight \(frame (\d+)\)");
+        Assert.True(gone.Success && int.Parse(gone.Groups[1].Value) < 270, $"the hub did not go before the picture:\n{output}");
+        // The hair icon stands at the top of the hub's wheel, above where the preview's head comes to in a step (the
+        // preview may wear the icon's purple).
+        Assert.True(Count(picture, HairIcon, 330, 450, 120, 200) < 50, "the hub is still out");
+        Assert.True(Count(picture, LeaveGreen, 1000, 1280) < 200, "the leave button shows in a step");
     }
 
     /// <summary>
@@ -121,24 +81,12 @@ public class CreatorScreenshotTests
     [InlineData("Voice", "summer")]
     public void Each_step_shows_its_row_of_options_beside_the_character(string step, string theme)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"pimo-creator-{step}-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--creator", "--open", step, "--theme", theme, "--frames", "260", "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            Assert.Contains("creator: opening the ", output);
-            var shot = PngCodec.Decode(File.ReadAllBytes(path));
-            var picture = (shot.width, shot.rgba);
-            Assert.True(Count(picture, PanelCream, 640, 1280) > 15000, "the step's row is not out");
-            int options = Colourful(picture, 700, 840, 110, 580);
-            Assert.True(options > 600, $"the row shows no options ({options} coloured pixels)");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var shot = DesktopRun.Shoot(["--creator", "--open", step, "--theme", theme, "--frames", "260"], notInLog: ["[Error]", "[Exception]"]);
+        Assert.Contains("creator: opening the ", shot.output);
+        var picture = (shot.picture.Width, shot.picture.Rgba);
+        Assert.True(Count(picture, PanelCream, 640, 1280) > 15000, "the step's row is not out");
+        int options = Colourful(picture, 700, 840, 110, 580);
+        Assert.True(options > 600, $"the row shows no options ({options} coloured pixels)");
     }
 
     /// <summary>Pixels of the region that are none of the row's own colours (panel, marker, outline, white placeholders).</summary>

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -19,44 +17,31 @@ public class CrewSandboxScreenshotTests
     [InlineData("winter")]
     public void The_starter_characters_are_built_in_their_colours_and_change_outfits(string theme)
     {
-        var paths = new[] { 40, 100, 160 }.Select(f => (frame: f, path: Path.Combine(Path.GetTempPath(), $"pimo-crew-{f}-{Guid.NewGuid():N}.png"))).ToArray();
-        try
-        {
-            var args = new List<string> { "--crew-sandbox", "--theme", theme };
-            foreach (var (frame, path) in paths) args.AddRange(["--screenshot-at", $"{path}@{frame}"]);
-            var (exitCode, output) = DesktopRun.Run(false, [.. args]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            Assert.DoesNotContain("Slot not found", output);
-            var shots = paths.Select(p => PngCodec.Decode(File.ReadAllBytes(p.path))).Select(s => (s.width, s.rgba)).ToArray();
+        int[] frames = [40, 100, 160];
+        var (output, pictures) = DesktopRun.Shoot(["--crew-sandbox", "--theme", theme], frames, atEnd: false, notInLog: ["[Error]", "[Exception]"]);
+        Assert.DoesNotContain("Slot not found", output);
+        var shots = pictures.Select(s => (width: s.Width, rgba: s.Rgba)).ToArray();
 
-            // As stored: the character-wide colours of each definition (fur, hair, skin), not the templates' defaults.
-            var stored = shots[0];
-            Assert.True(Count(stored, MintFur, 1) > 3000, "the first creature is not mint");
-            Assert.True(Count(stored, CoralFur, 4) > 3000, "the second creature is not coral");
-            Assert.True(Count(stored, GingerHair, 2) > 200, $"the boy's hair is not ginger ({Count(stored, GingerHair, 2)})");
-            Assert.True(Count(stored, CocoaSkin, 5) > 1500, "the girl in the dress is not of cocoa skin");
-            // Every marker colour of the art is repainted by its swatch.
-            foreach (var shot in shots)
-                foreach (var marker in Markers)
-                    Assert.True(Count(shot, marker, -1) < 40, $"marker {marker} shows");
+        // As stored: the character-wide colours of each definition (fur, hair, skin), not the templates' defaults.
+        var stored = shots[0];
+        Assert.True(Count(stored, MintFur, 1) > 3000, "the first creature is not mint");
+        Assert.True(Count(stored, CoralFur, 4) > 3000, "the second creature is not coral");
+        Assert.True(Count(stored, GingerHair, 2) > 200, $"the boy's hair is not ginger ({Count(stored, GingerHair, 2)})");
+        Assert.True(Count(stored, CocoaSkin, 5) > 1500, "the girl in the dress is not of cocoa skin");
+        // Every marker colour of the art is repainted by its swatch.
+        foreach (var shot in shots)
+            foreach (var marker in Markers)
+                Assert.True(Count(shot, marker, -1) < 40, $"marker {marker} shows");
 
-            // The orange cap passes one place to the left at each change: the boy's, then the first creature's, then the girl's.
-            int[] capAt = [2, 1, 0];
-            for (int i = 0; i < shots.Length; i++)
-                for (int column = 0; column < 6; column++)
-                {
-                    int n = Count(shots[i], OrangeCap, column);
-                    if (column == capAt[i]) Assert.True(n > 1000, $"frame {paths[i].frame}: no cap on column {column} ({n})");
-                    else Assert.True(n < 50, $"frame {paths[i].frame}: cap colour on column {column} ({n})");
-                }
-        }
-        finally
-        {
-            foreach (var (_, path) in paths)
-                if (File.Exists(path)) File.Delete(path);
-        }
+        // The orange cap passes one place to the left at each change: the boy's, then the first creature's, then the girl's.
+        int[] capAt = [2, 1, 0];
+        for (int i = 0; i < shots.Length; i++)
+            for (int column = 0; column < 6; column++)
+            {
+                int n = Count(shots[i], OrangeCap, column);
+                if (column == capAt[i]) Assert.True(n > 1000, $"frame {frames[i]}: no cap on column {column} ({n})");
+                else Assert.True(n < 50, $"frame {frames[i]}: cap colour on column {column} ({n})");
+            }
     }
 
     /// <summary>The middle of each character's place, in pixels: the one in the wheelchair (3) has a wider place.</summary>

@@ -42,6 +42,61 @@ internal static class DesktopRun
         return to;
     }
 
+    /// <summary>
+    /// Runs the executable with the options and reads back the pictures it took: one at each of the frames
+    /// <paramref name="at"/> (--screenshot-at) and, with <paramref name="atEnd"/>, one of the frame it stops on
+    /// (--screenshot), last; the run must pass <see cref="RunClean"/> having written them all. The picture files are
+    /// gone once it returns.
+    /// </summary>
+    public static Shots Shoot(string[] args, int[]? at = null, bool atEnd = true, string[]? notInLog = null,
+        bool headless = false, string? screen = null, string? dll = null)
+    {
+        at ??= [];
+        var folder = Directory.CreateTempSubdirectory("pimo-shots-");
+        try
+        {
+            string end = Path.Combine(folder.FullName, "end.png");
+            string[] paths = [.. at.Select(f => Path.Combine(folder.FullName, $"at-{f}.png")), .. atEnd ? [end] : Array.Empty<string>()];
+            string[] shotArgs = [.. at.SelectMany((f, i) => new[] { "--screenshot-at", $"{paths[i]}@{f}" }), .. atEnd ? ["--screenshot", end] : Array.Empty<string>()];
+            string output = RunClean([.. args, .. shotArgs], notInLog, headless, screen, dll, paths);
+            return new Shots(output, [.. paths.Select(Picture.Load)]);
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Runs the executable with the options and returns its log. The run must end with 0 having written the files
+    /// <paramref name="written"/>, and no line of its log may hold one of <paramref name="notInLog"/> (null: "[Error]");
+    /// a failure names the run, its exit code and the log's tail. The run goes in the window under xvfb-run; headless,
+    /// on a screen of the given size ("WxH"), or as the copy of the program <paramref name="dll"/> where asked.
+    /// </summary>
+    public static string RunClean(string[] args, string[]? notInLog = null, bool headless = false, string? screen = null,
+        string? dll = null, string[]? written = null)
+    {
+        if (!headless) Assert.True(xvfbAvailable, missingDisplayReason);
+        var (exitCode, output) = headless ? Run(true, args)
+            : dll != null ? RunCopy(dll, args)
+            : screen != null ? RunOnScreen(screen, args)
+            : Run(false, args);
+        string run = $"{(headless ? "headless" : "window")} run of {string.Join(' ', args)}";
+        string[] missing = [.. (written ?? []).Where(p => !File.Exists(p))];
+        Assert.True(exitCode == 0 && missing.Length == 0,
+            $"{run}: exit code {exitCode}{(missing.Length > 0 ? $", nothing written to {string.Join(", ", missing)}" : "")}\n{Tail(output)}");
+        string[] bad = [.. output.Split('\n').Where(line => (notInLog ?? ["[Error]"]).Any(word => line.Contains(word, StringComparison.Ordinal)))];
+        Assert.True(bad.Length == 0, $"{run}: exit code {exitCode}, but the log says\n{string.Join('\n', bad)}\n{Tail(output)}");
+        return output;
+    }
+
+    /// <summary>The last lines of a run's log, for a failure's message.</summary>
+    public static string Tail(string output, int lines = 60)
+    {
+        string[] all = output.TrimEnd().Split('\n');
+        return all.Length <= lines ? $"log:\n{string.Join('\n', all)}" : $"log, last {lines} of {all.Length} lines:\n{string.Join('\n', all[^lines..])}";
+    }
+
     /// <summary>Runs the executable (under xvfb-run unless headless) and returns its exit code and output.</summary>
     public static (int exitCode, string output) Run(bool headless, params string[] args) => Run(headless, false, args);
 
@@ -184,6 +239,13 @@ internal static class DesktopRun
         }
         return null;
     }
+}
+
+/// <summary>The pictures one run of the program took, in the order asked for (the end's last), and its log.</summary>
+internal sealed record Shots(string output, Picture[] pictures)
+{
+    /// <summary>The last picture: the end's, where one was asked for.</summary>
+    public Picture picture => pictures[^1];
 }
 
 /// <summary>

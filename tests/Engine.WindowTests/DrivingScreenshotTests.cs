@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -58,28 +56,13 @@ public class DrivingScreenshotTests
 
     private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        string run = Guid.NewGuid().ToString("N");
-        string[] shots = [.. frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-driving-{run}-{f}.png")), Path.Combine(Path.GetTempPath(), $"pimo-driving-{run}.png")];
-        try
+        var (output, pictures) = DesktopRun.Shoot(args, frames, notInLog: ["[Error]", "[Exception]"]);
+        return [.. pictures.Select(picture =>
         {
-            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{shots[i]}@{f}" })];
-            var (exitCode, output) = DesktopRun.Run(false, [.. args, .. at, "--screenshot", shots[^1]]);
-            Assert.True(exitCode == 0 && shots.All(File.Exists), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            return [.. shots.Select(shot =>
-            {
-                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-                Assert.Equal((1280, 720), (width, height));
-                return (width, rgba, output);
-            })];
-        }
-        finally
-        {
-            foreach (var shot in shots)
-                if (File.Exists(shot)) File.Delete(shot);
-        }
+            var (width, height, rgba) = picture;
+            Assert.Equal((1280, 720), (width, height));
+            return (width, rgba, output);
+        })];
     }
 
     private static int Count((int width, byte[] rgba, string output) shot, (int r, int g, int b) colour, int top, int bottom, int left, int right)

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -39,18 +37,10 @@ public class FirstSceneScreenshotTests
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, int frames, out string output)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-shot-{Guid.NewGuid():N}.png");
-        try
-        {
-            (int exitCode, output) = DesktopRun.Run(headless, "--first-scene", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.True(File.Exists(path), $"no screenshot written:\n{output}");
-            return PngCodec.Decode(File.ReadAllBytes(path));
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var shot = DesktopRun.Shoot(["--first-scene", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)], notInLog: [], headless: headless);
+        output = shot.output;
+        var (width, height, rgba) = shot.picture;
+        return (width, height, rgba);
     }
 
     private static void CheckPicture(int width, int height, byte[] rgba)
@@ -124,18 +114,8 @@ public class FirstSceneScreenshotTests
     [WindowFact]
     public void A_screenshot_without_frames_is_taken_after_the_default_frames_and_ends_the_run()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-shot-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(headless: false, "--first-scene", "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            CheckPicture(w, h, rgba);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (w, h, rgba) = DesktopRun.Shoot(["--first-scene"], notInLog: []).picture;
+        CheckPicture(w, h, rgba);
     }
 
     [Fact]

@@ -31,69 +31,57 @@ public class GalleryScreenshotTests
     [WindowFact]
     public void Every_gallery_picture_matches_its_golden_image()
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
         string root = RepoRoot();
         string gallery = Path.Combine(root, "tests", "Pimo.Tests", "SvgGallery");
         string goldenFolder = Path.Combine(gallery, "golden");
-        string shot = Path.Combine(Path.GetTempPath(), $"pimo-gallery-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--gallery", gallery, "--anti-aliasing", "1", "--frames", "5", "--screenshot", shot);
-            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((1280, 720), (width, height));
+        var (width, height, rgba) = DesktopRun.Shoot(["--gallery", gallery, "--anti-aliasing", "1", "--frames", "5"]).picture;
+        Assert.Equal((1280, 720), (width, height));
 
-            bool update = Environment.GetEnvironmentVariable("PIMO_UPDATE_GOLDEN") == "1";
-            var failures = new List<string>();
-            var names = CellNames(gallery);
-            for (int i = 0; i < names.Length; i++)
+        bool update = Environment.GetEnvironmentVariable("PIMO_UPDATE_GOLDEN") == "1";
+        var failures = new List<string>();
+        var names = CellNames(gallery);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var cell = Crop(rgba, width, (i % Columns) * CellWidth, (i / Columns) * CellHeight);
+            string golden = Path.Combine(goldenFolder, names[i] + ".png");
+            if (update)
             {
-                var cell = Crop(rgba, width, (i % Columns) * CellWidth, (i / Columns) * CellHeight);
-                string golden = Path.Combine(goldenFolder, names[i] + ".png");
-                if (update)
+                Directory.CreateDirectory(goldenFolder);
+                File.WriteAllBytes(golden, PngCodec.Encode(cell, CellWidth, CellHeight));
+                continue;
+            }
+            if (!File.Exists(golden))
+            {
+                failures.Add($"{names[i]}: no golden image at {golden}");
+                continue;
+            }
+            var (gw, gh, expected) = PngCodec.Decode(File.ReadAllBytes(golden));
+            if ((gw, gh) != (CellWidth, CellHeight))
+            {
+                failures.Add($"{names[i]}: golden is {gw}x{gh}");
+                continue;
+            }
+            int differing = 0;
+            for (int p = 0; p < CellWidth * CellHeight; p++)
+            {
+                for (int c = 0; c < 3; c++)
                 {
-                    Directory.CreateDirectory(goldenFolder);
-                    File.WriteAllBytes(golden, PngCodec.Encode(cell, CellWidth, CellHeight));
-                    continue;
-                }
-                if (!File.Exists(golden))
-                {
-                    failures.Add($"{names[i]}: no golden image at {golden}");
-                    continue;
-                }
-                var (gw, gh, expected) = PngCodec.Decode(File.ReadAllBytes(golden));
-                if ((gw, gh) != (CellWidth, CellHeight))
-                {
-                    failures.Add($"{names[i]}: golden is {gw}x{gh}");
-                    continue;
-                }
-                int differing = 0;
-                for (int p = 0; p < CellWidth * CellHeight; p++)
-                {
-                    for (int c = 0; c < 3; c++)
+                    if (Math.Abs(cell[4 * p + c] - expected[4 * p + c]) > ChannelTolerance)
                     {
-                        if (Math.Abs(cell[4 * p + c] - expected[4 * p + c]) > ChannelTolerance)
-                        {
-                            differing++;
-                            break;
-                        }
+                        differing++;
+                        break;
                     }
                 }
-                double share = differing / (double)(CellWidth * CellHeight);
-                if (share > AllowedShare)
-                {
-                    string actual = Path.Combine(Path.GetTempPath(), $"pimo-gallery-{names[i]}-actual.png");
-                    File.WriteAllBytes(actual, PngCodec.Encode(cell, CellWidth, CellHeight));
-                    failures.Add($"{names[i]}: {share:P2} of the pixels differ from the golden image (picture written to {actual})");
-                }
             }
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
+            double share = differing / (double)(CellWidth * CellHeight);
+            if (share > AllowedShare)
+            {
+                string actual = Path.Combine(Path.GetTempPath(), $"pimo-gallery-{names[i]}-actual.png");
+                File.WriteAllBytes(actual, PngCodec.Encode(cell, CellWidth, CellHeight));
+                failures.Add($"{names[i]}: {share:P2} of the pixels differ from the golden image (picture written to {actual})");
+            }
         }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     /// <summary>A cell of a top-down RGBA picture, top row first.</summary>

@@ -60,16 +60,7 @@ public class HeadlessMatchesWindowTests
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, string[] args)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-compare-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(headless, [.. args, "--frames", "1", "--screenshot", path]);
-            Assert.True(exitCode == 0 && File.Exists(path), $"{(headless ? "headless" : "window")}: exit code {exitCode}:\n{output}");
-            return PngCodec.Decode(File.ReadAllBytes(path));
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (width, height, rgba) = DesktopRun.Shoot([.. args, "--frames", "1"], notInLog: [], headless: headless).picture;
+        return (width, height, rgba);
     }
 }

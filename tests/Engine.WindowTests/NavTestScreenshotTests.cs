@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Rendering;
 
 namespace Engine.WindowTests;
 
@@ -58,20 +57,9 @@ public class NavTestScreenshotTests
 
     private static (int width, byte[] rgba) Shoot(bool headless, int frames)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-nav-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(headless, "--nav-test", "--press", "640,300",
-                "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("Exception", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return (width, rgba);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (width, height, rgba) = DesktopRun.Shoot(["--nav-test", "--press", "640,300", "--frames", frames.ToString(CultureInfo.InvariantCulture)],
+            notInLog: ["Exception"], headless: headless).picture;
+        Assert.Equal((1280, 720), (width, height));
+        return (width, rgba);
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Engine.Rendering;
 
 namespace Engine.WindowTests;
 
@@ -137,20 +136,10 @@ public partial class ParentsScreensScreenshotTests
     private static (int width, byte[] rgba) Shoot(string locale, int frames, out Dictionary<string, int> events, string screen = "connecting",
         params string[] more)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-parents-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, ["--parents-screens", screen, "--locale", locale, .. more, "--frames", frames.ToString(), "--screenshot", path]);
-            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            events = Event().Matches(output).ToDictionary(m => m.Groups[1].Value, m => int.Parse(m.Groups[2].Value));
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return (width, rgba);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (output, pictures) = DesktopRun.Shoot(["--parents-screens", screen, "--locale", locale, .. more, "--frames", frames.ToString()]);
+        events = Event().Matches(output).ToDictionary(m => m.Groups[1].Value, m => int.Parse(m.Groups[2].Value));
+        var (width, height, rgba) = pictures[^1];
+        Assert.Equal((1280, 720), (width, height));
+        return (width, rgba);
     }
 }

@@ -14,28 +14,18 @@ public class PhysicsSandboxScreenshotTests
 
     private static void Check(bool headless)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-physics-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(headless, "--physics-sandbox", "--drive", "--frames", "300", "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            var picture = Picture.Load(path);
-            Assert.Equal((1280, 720), (picture.Width, picture.Height));
-            int width = picture.Width;
+        var picture = DesktopRun.Shoot(["--physics-sandbox", "--drive", "--frames", "300"], notInLog: [], headless: headless).picture;
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        int width = picture.Width;
 
-            Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 140, 199, 242, 12), 0, 0, width, 60) > 0.9 * 640 * 30,
-                "no sky across the top");
-            Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 140, 92, 51, 12), 0, 680, width, 720) > 0.9 * 640 * 20,
-                "no soil across the bottom");
-            Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 242, 191, 26, 12)) > 500, "the yellow truck is out of view");
-            Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 38, 38, 46, 12)) > 300, "no wheels in view");
-            // Half-transparent grey smoke over the sky: redder and greyer than the sky, still light.
-            Assert.True(picture.Count((r, g, b) => r >= 146 && r <= 235 && g >= 170 && b >= 200 && Math.Abs(g - b) < 40) > 300,
-                "no smoke behind the truck");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 140, 199, 242, 12), 0, 0, width, 60) > 0.9 * 640 * 30,
+            "no sky across the top");
+        Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 140, 92, 51, 12), 0, 680, width, 720) > 0.9 * 640 * 20,
+            "no soil across the bottom");
+        Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 242, 191, 26, 12)) > 500, "the yellow truck is out of view");
+        Assert.True(picture.Count((r, g, b) => Picture.Near(r, g, b, 38, 38, 46, 12)) > 300, "no wheels in view");
+        // Half-transparent grey smoke over the sky: redder and greyer than the sky, still light.
+        Assert.True(picture.Count((r, g, b) => r >= 146 && r <= 235 && g >= 170 && b >= 200 && Math.Abs(g - b) < 40) > 300,
+            "no smoke behind the truck");
     }
 }

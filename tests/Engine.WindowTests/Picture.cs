@@ -20,6 +20,11 @@ internal sealed class Picture
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Red, green, blue and alpha of each pixel, row by row from the top.</summary>
+    public byte[] Rgba => _rgba;
+
+    public void Deconstruct(out int width, out int height, out byte[] rgba) => (width, height, rgba) = (Width, Height, _rgba);
+
     public static Picture Load(string path)
     {
         var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
@@ -37,6 +42,10 @@ internal sealed class Picture
     public int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom) =>
         Find(match, left, top, right, bottom).count;
 
+    /// <summary>Every pixel of the box that matches, not only the looked-at ones.</summary>
+    public int CountEvery(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom) =>
+        Find(match, left, top, right, bottom, 1).count;
+
     /// <summary>
     /// The looked-at pixels above row <paramref name="maxY"/> that match, with the first and last rows holding one
     /// (the picture's height and -1 when none does).
@@ -44,11 +53,11 @@ internal sealed class Picture
     public (int count, int top, int bottom) Find(Func<byte, byte, byte, bool> match, int maxY = int.MaxValue) =>
         Find(match, 0, 0, Width, Math.Min(Height, maxY));
 
-    private (int count, int top, int bottom) Find(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
+    private (int count, int top, int bottom) Find(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom, int step = 2)
     {
         int n = 0, first = Height, last = -1;
-        for (int y = top; y < bottom; y += 2)
-            for (int x = left; x < right; x += 2)
+        for (int y = top; y < bottom; y += step)
+            for (int x = left; x < right; x += step)
             {
                 int o = (y * Width + x) * 4;
                 if (!match(_rgba[o], _rgba[o + 1], _rgba[o + 2])) continue;

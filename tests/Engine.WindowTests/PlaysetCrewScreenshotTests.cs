@@ -53,21 +53,10 @@ public class PlaysetCrewScreenshotTests
     /// <summary>The program's picture of the frame after the arguments; the run must end well, with no error and every staged piece placed.</summary>
     private static Picture Shoot(string[] arguments, int frame)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"pimo-playset-crew-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, [.. arguments, "--screenshot-at", $"{path}@{frame}"]);
-            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            // A staging that ran before the crew was built would find no members to place.
-            Assert.DoesNotContain("Could not attach mapped piece", output);
-            return Picture.Load(path);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (output, pictures) = DesktopRun.Shoot(arguments, at: [frame], atEnd: false, notInLog: ["[Error]", "[Exception]"]);
+        // A staging that ran before the crew was built would find no members to place.
+        Assert.DoesNotContain("Could not attach mapped piece", output);
+        return pictures[0];
     }
 
     /// <summary>Each member in its box, in its own colours, and the wheelchair under Sam.</summary>

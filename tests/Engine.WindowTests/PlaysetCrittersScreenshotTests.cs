@@ -35,22 +35,8 @@ public class PlaysetCrittersScreenshotTests
     {
         string[] states = script == "--feed" ? ["idle", "looking", "eating"] : ["asleep"];
         int[] frames = script == "--feed" ? [30, 115, 150] : [150];
-        string id = Guid.NewGuid().ToString("N");
-        string[] paths = [.. states.Select(s => Path.Combine(Path.GetTempPath(), $"pimo-critters-{s}-{id}.png"))];
-        try
-        {
-            string[] at = [.. paths.SelectMany((p, i) => new[] { "--screenshot-at", $"{p}@{frames[i]}" })];
-            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, script, .. at]);
-            Assert.True(exitCode == 0 && paths.All(File.Exists), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            for (int i = 0; i < states.Length; i++) Check(Picture.Load(paths[i]), states[i], $"{theme}, {states[i]}");
-        }
-        finally
-        {
-            foreach (var path in paths)
-                if (File.Exists(path)) File.Delete(path);
-        }
+        var pictures = DesktopRun.Shoot(["--playset", "--theme", theme, script], frames, atEnd: false, notInLog: ["[Error]", "[Exception]"]).pictures;
+        for (int i = 0; i < states.Length; i++) Check(pictures[i], states[i], $"{theme}, {states[i]}");
     }
 
     private static void Check(Picture picture, string state, string run)

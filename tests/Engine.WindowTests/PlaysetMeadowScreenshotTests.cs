@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -22,20 +20,7 @@ public class PlaysetMeadowScreenshotTests
     /// <summary>One run of the meadow, with a picture at each of the frames.</summary>
     private static Picture[] Shoot(string theme, string[] options, params int[] frames)
     {
-        var paths = frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-playset-meadow-{Guid.NewGuid():N}-{f}.png")).ToArray();
-        try
-        {
-            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{paths[i]}@{f}" })];
-            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--meadow", "--theme", theme, .. options, .. at]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            return [.. paths.Select(Picture.Load)];
-        }
-        finally
-        {
-            foreach (var path in paths)
-                if (File.Exists(path)) File.Delete(path);
-        }
+        return DesktopRun.Shoot(["--playset", "--meadow", "--theme", theme, .. options], frames, atEnd: false).pictures;
     }
 
     // The staging sets an apple on the pond's left float and a cup on its right one. A little after the opening the

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -13,35 +11,13 @@ public class PlaysetPiecesScreenshotTests
     [InlineData("winter")]
     public void Pieces_are_snapped_dragged_and_on_the_floor(string theme)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-playset-pieces-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, "--pieces", "--frames", "215", "--screenshot", path]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            int Count(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
-            {
-                int n = 0;
-                for (int y = top; y < bottom; y += 2)
-                    for (int x = left; x < right; x += 2)
-                    {
-                        int o = (y * width + x) * 4;
-                        if (match(rgba[o], rgba[o + 1], rgba[o + 2])) n++;
-                    }
-                return n;
-            }
-            static bool Lemon(byte r, byte g, byte b) => r > 230 && g > 200 && b < 120;
-            static bool Cup(byte r, byte g, byte b) => b > 180 && g > 130 && r < 110;
-            static bool Apple(byte r, byte g, byte b) => r > 200 && g < 90 && b < 90;
-            Assert.True(Count(Apple, 480, 440, 800, 570) > 1500, $"{theme}: the apples are not on the dresser's middle shelf");
-            Assert.True(Count(Lemon, 100, 560, 500, 690) > 300, $"{theme}: the lemon does not lie on the lawn");
-            Assert.True(Count(Lemon, 560, 460, 720, 560) < 20, $"{theme}: the lemon is still on its shelf");
-            Assert.True(Count(Cup, 800, 200, 1000, 330) > 300, $"{theme}: no cup held in the air");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var picture = DesktopRun.Shoot(["--playset", "--theme", theme, "--pieces", "--frames", "215"]).picture;
+        static bool Lemon(byte r, byte g, byte b) => r > 230 && g > 200 && b < 120;
+        static bool Cup(byte r, byte g, byte b) => b > 180 && g > 130 && r < 110;
+        static bool Apple(byte r, byte g, byte b) => r > 200 && g < 90 && b < 90;
+        Assert.True(picture.Count(Apple, 480, 440, 800, 570) > 1500, $"{theme}: the apples are not on the dresser's middle shelf");
+        Assert.True(picture.Count(Lemon, 100, 560, 500, 690) > 300, $"{theme}: the lemon does not lie on the lawn");
+        Assert.True(picture.Count(Lemon, 560, 460, 720, 560) < 20, $"{theme}: the lemon is still on its shelf");
+        Assert.True(picture.Count(Cup, 800, 200, 1000, 330) > 300, $"{theme}: no cup held in the air");
     }
 }

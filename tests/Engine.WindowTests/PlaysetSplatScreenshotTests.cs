@@ -18,26 +18,13 @@ public class PlaysetSplatScreenshotTests
     [InlineData("winter")]
     public void A_bite_splashes_the_apples_colours_round_the_mouth(string theme)
     {
-        string id = Guid.NewGuid().ToString("N");
-        string before = Path.Combine(Path.GetTempPath(), $"pimo-splat-before-{id}.png");
-        string after = Path.Combine(Path.GetTempPath(), $"pimo-splat-after-{id}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--playset", "--theme", theme, "--feed", "--screenshot-at", $"{before}@120", "--screenshot-at", $"{after}@133");
-            Assert.True(exitCode == 0 && File.Exists(before) && File.Exists(after), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var held = Picture.Load(before);
-            int red = held.Count(AppleRed, Left, Top, Right, Bottom), cream = held.Count(AppleCream, Left, Top, Right, Bottom);
-            Assert.True(red < 20 && cream < 20, $"{theme}: juice round the mouth before the bite ({red} red, {cream} cream)");
-            var bitten = Picture.Load(after);
-            red = bitten.Count(AppleRed, Left, Top, Right, Bottom);
-            cream = bitten.Count(AppleCream, Left, Top, Right, Bottom);
-            Assert.True(red > 40 && cream > 40, $"{theme}: no splash of the apple round the mouth ({red} red, {cream} cream)");
-        }
-        finally
-        {
-            if (File.Exists(before)) File.Delete(before);
-            if (File.Exists(after)) File.Delete(after);
-        }
+        var pictures = DesktopRun.Shoot(["--playset", "--theme", theme, "--feed"], at: [120, 133], atEnd: false).pictures;
+        var held = pictures[0];
+        int red = held.Count(AppleRed, Left, Top, Right, Bottom), cream = held.Count(AppleCream, Left, Top, Right, Bottom);
+        Assert.True(red < 20 && cream < 20, $"{theme}: juice round the mouth before the bite ({red} red, {cream} cream)");
+        var bitten = pictures[1];
+        red = bitten.Count(AppleRed, Left, Top, Right, Bottom);
+        cream = bitten.Count(AppleCream, Left, Top, Right, Bottom);
+        Assert.True(red > 40 && cream > 40, $"{theme}: no splash of the apple round the mouth ({red} red, {cream} cream)");
     }
 }

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -19,18 +17,7 @@ public class PlaysetToysScreenshotTests
 
     private static Picture Shoot(string theme, string[] options, int frames)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-playset-toys-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, ["--playset", "--theme", theme, "--toys", .. options, "--frames", frames.ToString(), "--screenshot", path]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            return Picture.Load(path);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        return DesktopRun.Shoot(["--playset", "--theme", theme, "--toys", .. options, "--frames", frames.ToString()]).picture;
     }
 
     // The plates stand on the cupboard's top, under the table's left half: packed away a while after the first

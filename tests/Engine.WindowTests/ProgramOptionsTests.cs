@@ -78,7 +78,9 @@ public class ProgramOptionsTests
         var path = Path.Combine(Path.GetTempPath(), $"pimo-sandbox-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--frames", "5", "--screenshot", path]);
+            // The sandboxes that wait for the title's resources (a bundle opened on a worker) have their first
+            // picture some frames in; on a busy machine five frames can all come before it.
+            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--frames", "120", "--screenshot", path]);
             Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
             Assert.DoesNotContain("[Error]", output);
             Assert.DoesNotContain("[Exception]", output);

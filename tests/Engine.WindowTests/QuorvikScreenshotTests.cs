@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -106,21 +104,10 @@ public class QuorvikScreenshotTests
 
     private static ((int width, byte[] rgba) shot, string output) Shoot(params string[] args)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-quorvik-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--screenshot", path]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return ((width, rgba), output);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (output, pictures) = DesktopRun.Shoot(args, notInLog: ["[Error]", "[Exception]"]);
+        var (width, height, rgba) = pictures[^1];
+        Assert.Equal((1280, 720), (width, height));
+        return ((width, rgba), output);
     }
 
     private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom) =>

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -19,20 +17,10 @@ public class RenderSandboxScreenshotTests
 
     private static (int width, int height, byte[] rgba) Shoot(bool headless, params string[] extra)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-render-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(headless, ["--render-sandbox", .. extra, "--frames", "2", "--screenshot", path]);
-            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            // Fewer samples than the 8 a panel asks for is what most GPUs offer: a developer's line, not a warning.
-            Assert.DoesNotContain("[Warning] The GPU offers", output);
-            return PngCodec.Decode(File.ReadAllBytes(path));
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        // Fewer samples than the 8 a panel asks for is what most GPUs offer: a developer's line, not a warning.
+        var (width, height, rgba) = DesktopRun.Shoot(["--render-sandbox", .. extra, "--frames", "2"], notInLog: ["[Error]", "[Warning] The GPU offers"],
+            headless: headless).picture;
+        return (width, height, rgba);
     }
 
     private static byte[] Pixel((int width, int height, byte[] rgba) shot, int worldX, int worldY)

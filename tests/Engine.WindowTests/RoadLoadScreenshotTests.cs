@@ -27,15 +27,13 @@ public class RoadLoadScreenshotTests
         {
             // The last frame's screenshot puts the window on the fixed clock of 60 frames a second, so that the frames
             // and the child's rounds keep step as they do headless.
-            var (exitCode, output) = DesktopRun.Run(false, "--quorvik", "Driving", "--machine", kind, "--theme", theme,
-                "--scripted-child", "--pictures", folder, "--frames", "800", "--screenshot", Path.Combine(folder, "last.png"));
             var before = Path.Combine(folder, $"{theme}-machine.png");
+            var output = DesktopRun.RunClean(["--quorvik", "Driving", "--machine", kind, "--theme", theme,
+                "--scripted-child", "--pictures", folder, "--frames", "800", "--screenshot", Path.Combine(folder, "last.png")], ["[Error]", "[Exception]"], written: [before]);
             // The explosions may have filled the bed before three and a half seconds of play: then the picture of the load.
             var working = Path.Combine(folder, $"{theme}-digging.png");
             if (!File.Exists(working)) working = Path.Combine(folder, $"{theme}-loaded.png");
-            Assert.True(exitCode == 0 && File.Exists(before) && File.Exists(working), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
+            Assert.True(File.Exists(working), $"no picture of the machine at work:\n{DesktopRun.Tail(output)}");
             Assert.DoesNotContain("No machine of type", output);
 
             var winter = theme == "winter";

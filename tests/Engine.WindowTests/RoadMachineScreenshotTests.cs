@@ -26,6 +26,8 @@ public class RoadMachineScreenshotTests
         { "Drill", "winter", 1, "Quorvik.Machines.Drill.DrillController" },
         { "Crane", "summer", 1, "Quorvik.Machines.Crane.CraneController" },
         { "Crane", "winter", 1, "Quorvik.Machines.Crane.CraneController" },
+        { "Explosions", "summer", 1, "Quorvik.Machines.Explosions.ExplosionController" },
+        { "Explosions", "winter", 1, "Quorvik.Machines.Explosions.ExplosionController" },
     };
 
     private const int WinterFirstExcavator = 4, WinterFirstSpinner = 2, WinterSecondSpinner = 4;
@@ -41,11 +43,9 @@ public class RoadMachineScreenshotTests
         {
             // The crane's child plays three rounds (the monster pulled out and let go) before the bed's picture.
             var frames = kind == "Crane" ? "1900" : "1600";
-            var (exitCode, output) = DesktopRun.Run(false, "--quorvik", "Driving", "--machine", kind, "--seed",
-                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", frames);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
+            var output = DesktopRun.RunClean(["--quorvik", "Driving", "--machine", kind, "--seed",
+                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", frames],
+                ["[Error]", "[Exception]"]);
             Assert.Contains($"quorvik: the machine is {machine}", output);
             var loaded = Path.Combine(folder, $"{theme}-loaded.png");
             Assert.True(File.Exists(loaded), $"no dirt got into the bed in time:\n{output}");

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -101,26 +99,13 @@ public class ShellScreenshotTests
     /// <summary>One run: the pictures of the given frames (taken as the run goes on), then the last frame's.</summary>
     private static ((int width, byte[] rgba)[] shots, string output) ShootAt(string dll, int[] frames, params string[] args)
     {
-        string run = Guid.NewGuid().ToString("N");
-        string[] paths = [.. frames.Select(f => Path.Combine(Path.GetTempPath(), $"pimo-shell-{run}-{f}.png")), Path.Combine(Path.GetTempPath(), $"pimo-shell-{run}.png")];
-        try
+        var (output, pictures) = DesktopRun.Shoot(args, frames, notInLog: ["Exception"], dll: dll);
+        return ([.. pictures.Select(picture =>
         {
-            string[] at = [.. frames.SelectMany((f, i) => new[] { "--screenshot-at", $"{paths[i]}@{f}" })];
-            var (exitCode, output) = DesktopRun.RunCopy(dll, [.. args, .. at, "--screenshot", paths[^1]]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("Exception", output);
-            return ([.. paths.Select(path =>
-            {
-                var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-                Assert.Equal((1280, 720), (width, height));
-                return (width, rgba);
-            })], output);
-        }
-        finally
-        {
-            foreach (var path in paths)
-                if (File.Exists(path)) File.Delete(path);
-        }
+            var (width, height, rgba) = picture;
+            Assert.Equal((1280, 720), (width, height));
+            return (width, rgba);
+        })], output);
     }
 
     /// <summary>Pixels near the colour between two rows (from the top), every second pixel and row.</summary>

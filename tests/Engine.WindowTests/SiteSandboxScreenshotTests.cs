@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -16,25 +14,13 @@ public class SiteSandboxScreenshotTests
     public void The_truck_tips_its_load_and_the_building_rises(string theme)
     {
         var winter = theme == "winter";
-        var stem = Path.Combine(Path.GetTempPath(), $"pimo-site-rise-{Guid.NewGuid():N}");
-        string[] shots = [stem + "-tip.png", stem + "-risen.png"];
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--built", "0.3", "--theme", theme,
-                "--screenshot-at", shots[0] + "@330", "--screenshot-at", shots[1] + "@560");
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var (w, h, tip) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
-            var cab = winter ? (232, 69, 60) : (255, 201, 60);
-            Assert.True(Count(cab, tip, w, h) > 800, $"{theme}: the truck is not at the site");
-            var (_, _, risen) = PngCodec.Decode(File.ReadAllBytes(shots[1]));
-            var outline = (74, 59, 53);   // the building's outline ink
-            Assert.True(Count(outline, risen, w, h) > 600, $"{theme}: no building stands");
-        }
-        finally
-        {
-            foreach (var s in shots) if (File.Exists(s)) File.Delete(s);
-        }
+        var shots = DesktopRun.Shoot(["--site-sandbox", "--autoplay", "--built", "0.3", "--theme", theme], at: [330, 560], atEnd: false).pictures;
+        var (w, h, tip) = shots[0];
+        var cab = winter ? (232, 69, 60) : (255, 201, 60);
+        Assert.True(Count(cab, tip, w, h) > 800, $"{theme}: the truck is not at the site");
+        var (_, _, risen) = shots[1];
+        var outline = (74, 59, 53);   // the building's outline ink
+        Assert.True(Count(outline, risen, w, h) > 600, $"{theme}: no building stands");
     }
 
     [WindowTheory]
@@ -42,25 +28,14 @@ public class SiteSandboxScreenshotTests
     public void A_finished_building_is_painted_decorated_and_photographed(string theme)
     {
         var winter = theme == "winter";
-        var stem = Path.Combine(Path.GetTempPath(), $"pimo-site-done-{Guid.NewGuid():N}");
-        string[] shots = [stem + "-decorating.png", stem + "-photo.png"];
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--finished", "--theme", theme,
-                "--screenshot-at", shots[0] + (winter ? "@220" : "@400"), "--screenshot-at", shots[1] + (winter ? "@720" : "@820"), "--frames", winter ? "730" : "830");
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var (w, h, decorating) = PngCodec.Decode(File.ReadAllBytes(shots[0]));
-            var peg = (242, 115, 77);   // the hangers' pegs
-            Assert.True(Count(peg, decorating, w, h) > 20, $"{theme}: no sticker hangs");
-            var (_, _, photo) = PngCodec.Decode(File.ReadAllBytes(shots[1]));
-            var frame = (255, 255, 255);
-            Assert.True(Count(frame, photo, w, h, 2) > 5000, $"{theme}: no photo frame");
-        }
-        finally
-        {
-            foreach (var s in shots) if (File.Exists(s)) File.Delete(s);
-        }
+        var shots = DesktopRun.Shoot(["--site-sandbox", "--autoplay", "--finished", "--theme", theme, "--frames", winter ? "730" : "830"],
+            at: winter ? [220, 720] : [400, 820], atEnd: false).pictures;
+        var (w, h, decorating) = shots[0];
+        var peg = (242, 115, 77);   // the hangers' pegs
+        Assert.True(Count(peg, decorating, w, h) > 20, $"{theme}: no sticker hangs");
+        var (_, _, photo) = shots[1];
+        var frame = (255, 255, 255);
+        Assert.True(Count(frame, photo, w, h, 2) > 5000, $"{theme}: no photo frame");
     }
 
     [WindowFact]
@@ -68,21 +43,10 @@ public class SiteSandboxScreenshotTests
     {
         // The first load leaves the house unfinished; the finger taps once it has risen, and where the title would
         // fade to its machine menu the sandbox sends a full truck in again, on its own road, with no cover over it.
-        var shot = Path.Combine(Path.GetTempPath(), $"pimo-site-next-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--site-sandbox", "--autoplay", "--screenshot-at", shot + "@650", "--frames", "660");
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            var (w, h, next) = PngCodec.Decode(File.ReadAllBytes(shot));
-            Assert.True(Count((255, 201, 60), next, w, h) > 800, "the next truck is not on the road");
-            Assert.True(Count((115, 115, 128), next, w, h, 10) > 4000, "the road is hidden");
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        var (w, h, next) = DesktopRun.Shoot(["--site-sandbox", "--autoplay", "--frames", "660"], at: [650], atEnd: false,
+            notInLog: ["[Error]", "[Exception]"]).picture;
+        Assert.True(Count((255, 201, 60), next, w, h) > 800, "the next truck is not on the road");
+        Assert.True(Count((115, 115, 128), next, w, h, 10) > 4000, "the road is hidden");
     }
 
     private static bool Near(byte r, byte g, byte b, (int r, int g, int b) want, int t) =>

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -45,22 +43,11 @@ public class SoundsPageScreenshotTests
     /// <summary>The page's picture after a few frames (top row first), and what the program printed.</summary>
     private static (byte[] rgba, string output) Shoot(params string[] extra)
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        string shot = Path.Combine(Path.GetTempPath(), $"pimo-sounds-{Guid.NewGuid():N}.png");
-        try
-        {
-            // Stepped edges: the waveform's one-pixel bars keep the card's exact colour to be counted by.
-            var (exitCode, output) = DesktopRun.Run(false, ["--sounds", "--anti-aliasing", "1", "--frames", "8", "--screenshot", shot, .. extra]);
-            Assert.True(exitCode == 0 && File.Exists(shot), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((Width, Height), (width, height));
-            return (rgba, output);
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        // Stepped edges: the waveform's one-pixel bars keep the card's exact colour to be counted by.
+        var (output, pictures) = DesktopRun.Shoot(["--sounds", "--anti-aliasing", "1", "--frames", "8", .. extra]);
+        var (width, height, rgba) = pictures[^1];
+        Assert.Equal((Width, Height), (width, height));
+        return (rgba, output);
     }
 
     [WindowFact]

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -67,19 +65,8 @@ public class StringsPageScreenshotTests
 
     private static (int width, byte[] rgba) Shoot(string locale)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-strings-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, ["--strings", "--locale", locale, "--frames", "10", "--screenshot", path]);
-            Assert.True(exitCode == 0 && File.Exists(path), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return (width, rgba);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (width, height, rgba) = DesktopRun.Shoot(["--strings", "--locale", locale, "--frames", "10"]).picture;
+        Assert.Equal((1280, 720), (width, height));
+        return (width, rgba);
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Engine.Rendering;
 
 namespace Engine.WindowTests;
 
@@ -29,55 +28,42 @@ public partial class SupportFormScreenshotTests
 
     private static void FormAndError(string locale, string theme, string title)
     {
-        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
-        var filledPath = Path.Combine(Path.GetTempPath(), $"pimo-support-{Guid.NewGuid():N}.png");
-        var errorPath = Path.Combine(Path.GetTempPath(), $"pimo-support-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, ["--parents-screens", "support-filled", "--locale", locale, "--theme", theme, .. PassTheGate,
-                "--screenshot-at", $"{filledPath}@{FilledFrame}", "--click", $"{SendButton}@{SendFrame}", "--screenshot-at", $"{errorPath}@{ErrorFrame}"]);
-            Assert.True(exitCode == 0 && File.Exists(filledPath) && File.Exists(errorPath), $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var opened = Opened().Matches(output).Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToList();
-            Assert.Equal([("AccountContactUsView", title), ("ErrorAccountInvalidEmailView", "")], opened);
+        var (output, pictures) = DesktopRun.Shoot(["--parents-screens", "support-filled", "--locale", locale, "--theme", theme, .. PassTheGate,
+            "--click", $"{SendButton}@{SendFrame}"], at: [FilledFrame, ErrorFrame], atEnd: false);
+        var opened = Opened().Matches(output).Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToList();
+        Assert.Equal([("AccountContactUsView", title), ("ErrorAccountInvalidEmailView", "")], opened);
 
-            var failures = new List<string>();
-            var filled = Decode(filledPath);
-            var error = Decode(errorPath);
-            // The form's card, and the error's over it (the form dimmed behind).
-            foreach (var (label, shot, x, y) in new[] { ("form", filled, 260, 140), ("error", error, 640, 340) })
-            {
-                var card = Pixel(shot, x, y);
-                if (!(card.r > 240 && card.g > 235 && card.b > 225)) failures.Add($"{label}: the card is {card}, not its light cream");
-            }
-            var dimmed = Pixel(error, 260, 140);
-            if (dimmed.r > 235) failures.Add($"the form is not dimmed behind the error ({dimmed})");
-            // The typed name in its field; the address field's left edge in the error colour only once Send was pressed.
-            int name = Count(filled, 232, 256, 320, 460, Ink);
-            if (name < 150) failures.Add($"the typed name has only {name} ink pixels");
-            int coralBefore = Count(filled, 286, 356, 300, 336, Coral), coralAfter = Count(error, 286, 356, 300, 336, Coral);
-            if (coralBefore > 10 || coralAfter < 40) failures.Add($"the address field's error colour: {coralBefore} pixels before Send, {coralAfter} after");
-            // The error card's badge, over where the form's first fields were.
-            int badgeBefore = Count(filled, 235, 310, 600, 680, Coral), badge = Count(error, 235, 310, 600, 680, Coral);
-            if (badgeBefore > 10 || badge < 150) failures.Add($"the error badge: {badgeBefore} coral pixels before Send, {badge} after");
-            int words = Count(error, 395, 440, 400, 880, Ink);
-            if (words < 80) failures.Add($"the error's words have only {words} ink pixels");
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
-        }
-        finally
+        var failures = new List<string>();
+        var filled = Sized(pictures[0]);
+        var error = Sized(pictures[1]);
+        // The form's card, and the error's over it (the form dimmed behind).
+        foreach (var (label, shot, x, y) in new[] { ("form", filled, 260, 140), ("error", error, 640, 340) })
         {
-            if (File.Exists(filledPath)) File.Delete(filledPath);
-            if (File.Exists(errorPath)) File.Delete(errorPath);
+            var card = Pixel(shot, x, y);
+            if (!(card.r > 240 && card.g > 235 && card.b > 225)) failures.Add($"{label}: the card is {card}, not its light cream");
         }
+        var dimmed = Pixel(error, 260, 140);
+        if (dimmed.r > 235) failures.Add($"the form is not dimmed behind the error ({dimmed})");
+        // The typed name in its field; the address field's left edge in the error colour only once Send was pressed.
+        int name = Count(filled, 232, 256, 320, 460, Ink);
+        if (name < 150) failures.Add($"the typed name has only {name} ink pixels");
+        int coralBefore = Count(filled, 286, 356, 300, 336, Coral), coralAfter = Count(error, 286, 356, 300, 336, Coral);
+        if (coralBefore > 10 || coralAfter < 40) failures.Add($"the address field's error colour: {coralBefore} pixels before Send, {coralAfter} after");
+        // The error card's badge, over where the form's first fields were.
+        int badgeBefore = Count(filled, 235, 310, 600, 680, Coral), badge = Count(error, 235, 310, 600, 680, Coral);
+        if (badgeBefore > 10 || badge < 150) failures.Add($"the error badge: {badgeBefore} coral pixels before Send, {badge} after");
+        int words = Count(error, 395, 440, 400, 880, Ink);
+        if (words < 80) failures.Add($"the error's words have only {words} ink pixels");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     private static bool Ink((int r, int g, int b) p) => p.r < 110 && p.g < 90;
 
     private static bool Coral((int r, int g, int b) p) => p.r > 200 && p.g < 130 && p.b < 110;
 
-    private static (int width, byte[] rgba) Decode(string path)
+    private static (int width, byte[] rgba) Sized(Picture picture)
     {
-        var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+        var (width, height, rgba) = picture;
         Assert.Equal((1280, 720), (width, height));
         return (width, rgba);
     }

@@ -49,11 +49,8 @@ public class TitleGalleryTests
         };
         if (part == "site") args.AddRange(["--progress", "0.9", "--pictures-from", steps[0]]);
         args.AddRange(["--theme", theme, "--scripted-child", "--pictures", GalleryFolder, "--frames", "5000"]);
-        var (exitCode, output) = DesktopRun.Run(false, [.. args]);
         Console.WriteLine($"quorvik gallery: {GalleryFolder}");
-        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
+        var output = DesktopRun.RunClean([.. args], ["[Error]", "[Exception]"]);
         Assert.Contains("quorvik: played", output);
 
         var taken = Regex.Matches(output, @"quorvik: picture (\S+)").Select(m => m.Groups[1].Value).ToList();

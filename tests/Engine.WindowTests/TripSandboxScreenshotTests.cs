@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -52,22 +50,10 @@ public class TripSandboxScreenshotTests
 
     private static ((int width, byte[] rgba) shot, string output) Shoot(params string[] args)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-trip-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, [.. args, "--screenshot", path]);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.DoesNotContain("[Exception]", output);
-            Assert.DoesNotContain("[Warning] No tile for", output);
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return ((width, rgba), output);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (output, pictures) = DesktopRun.Shoot(args, notInLog: ["[Error]", "[Exception]", "[Warning] No tile for"]);
+        var (width, height, rgba) = pictures[^1];
+        Assert.Equal((1280, 720), (width, height));
+        return ((width, rgba), output);
     }
 
     private static int Count((int width, byte[] rgba) shot, (int r, int g, int b) colour, int top, int bottom)

@@ -13,23 +13,12 @@ public class TruckSandboxScreenshotTests
     public void The_truck_drives_over_the_trips_hills(string theme)
     {
         var winter = theme == "winter";
-        var shot = Path.Combine(Path.GetTempPath(), $"pimo-truck-hill-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--truck-sandbox", "--autopilot", "--theme", theme, "--screenshot-at", shot + "@400");
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            var picture = Picture.Load(shot);
-            var cab = winter ? (232, 69, 60) : (255, 201, 60);
-            var road = winter ? (125, 140, 163) : (115, 115, 128);
-            Assert.True(Find(picture, cab).count > 800, $"{theme}: the truck is out of view");
-            var hills = Find(picture, road);
-            Assert.True(hills.bottom - hills.top > 50, $"{theme}: no hill in view ({hills.top}..{hills.bottom})");
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        var picture = DesktopRun.Shoot(["--truck-sandbox", "--autopilot", "--theme", theme], at: [400], atEnd: false).picture;
+        var cab = winter ? (232, 69, 60) : (255, 201, 60);
+        var road = winter ? (125, 140, 163) : (115, 115, 128);
+        Assert.True(Find(picture, cab).count > 800, $"{theme}: the truck is out of view");
+        var hills = Find(picture, road);
+        Assert.True(hills.bottom - hills.top > 50, $"{theme}: no hill in view ({hills.top}..{hills.bottom})");
     }
 
     /// <summary>The pixels near a colour of the truck sandbox's (the cab, the bed, the road, the load).</summary>
@@ -41,45 +30,32 @@ public class TruckSandboxScreenshotTests
     public void The_truck_rests_drives_and_tips_its_bed(string theme)
     {
         var winter = theme == "winter";
-        var stem = Path.Combine(Path.GetTempPath(), $"pimo-truck-{Guid.NewGuid():N}");
-        string[] shots = [stem + "-rest.png", stem + "-drive.png", stem + "-tipped.png"];
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(false, "--truck-sandbox", "--tip", "--theme", theme,
-                "--screenshot-at", shots[0] + "@60", "--screenshot-at", shots[1] + "@160", "--screenshot-at", shots[2] + "@350");
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
+        var shots = DesktopRun.Shoot(["--truck-sandbox", "--tip", "--theme", theme], at: [60, 160, 350], atEnd: false).pictures;
 
-            var cab = winter ? (232, 69, 60) : (255, 201, 60);
-            var bed = winter ? (60, 127, 217) : (242, 140, 40);
-            var road = winter ? (125, 140, 163) : (115, 115, 128);
-            var load = winter ? (255, 255, 255) : (139, 90, 43);
+        var cab = winter ? (232, 69, 60) : (255, 201, 60);
+        var bed = winter ? (60, 127, 217) : (242, 140, 40);
+        var road = winter ? (125, 140, 163) : (115, 115, 128);
+        var load = winter ? (255, 255, 255) : (139, 90, 43);
 
-            var rest = Picture.Load(shots[0]);
-            Assert.Equal((1280, 720), (rest.Width, rest.Height));
-            var restCab = Find(rest, cab);
-            Assert.True(restCab.count > 800, $"{theme}: no cab at rest ({restCab.count})");
-            // The bed's frame: walls, rim and a low floor band (the load shows over it), so fewer pixels than the cab.
-            var restBed = Find(rest, bed).count;
-            Assert.True(restBed > 400, $"{theme}: no bed at rest ({restBed})");
-            if (!winter) Assert.True(Find(rest, load).count > 400, $"{theme}: no load in the bed");
-            Assert.True(Find(rest, road).count > 1500, $"{theme}: no road under the truck");
+        var rest = shots[0];
+        Assert.Equal((1280, 720), (rest.Width, rest.Height));
+        var restCab = Find(rest, cab);
+        Assert.True(restCab.count > 800, $"{theme}: no cab at rest ({restCab.count})");
+        // The bed's frame: walls, rim and a low floor band (the load shows over it), so fewer pixels than the cab.
+        var restBed = Find(rest, bed).count;
+        Assert.True(restBed > 400, $"{theme}: no bed at rest ({restBed})");
+        if (!winter) Assert.True(Find(rest, load).count > 400, $"{theme}: no load in the bed");
+        Assert.True(Find(rest, road).count > 1500, $"{theme}: no road under the truck");
 
-            var drive = Picture.Load(shots[1]);
-            Assert.True(Find(drive, cab).count > 800, $"{theme}: the truck drove out of view");
-            Assert.True(Find(drive, road).count > 1500, $"{theme}: no road under the driving truck");
+        var drive = shots[1];
+        Assert.True(Find(drive, cab).count > 800, $"{theme}: the truck drove out of view");
+        Assert.True(Find(drive, road).count > 1500, $"{theme}: no road under the driving truck");
 
-            var tipped = Picture.Load(shots[2]);
-            var tippedCab = Find(tipped, cab);
-            Assert.True(tippedCab.count > 800, $"{theme}: no truck when tipped");
-            // The raised bed stands above the cab's roof line.
-            var raised = Find(tipped, bed, tippedCab.top + 10).count;
-            Assert.True(raised > 150, $"{theme}: the bed is not raised ({raised} above the roof line)");
-        }
-        finally
-        {
-            foreach (var shot in shots)
-                if (File.Exists(shot)) File.Delete(shot);
-        }
+        var tipped = shots[2];
+        var tippedCab = Find(tipped, cab);
+        Assert.True(tippedCab.count > 800, $"{theme}: no truck when tipped");
+        // The raised bed stands above the cab's roof line.
+        var raised = Find(tipped, bed, tippedCab.top + 10).count;
+        Assert.True(raised > 150, $"{theme}: the bed is not raised ({raised} above the roof line)");
     }
 }

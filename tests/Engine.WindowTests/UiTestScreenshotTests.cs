@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Rendering;
 
 namespace Engine.WindowTests;
 
@@ -66,21 +65,10 @@ public class UiTestScreenshotTests
 
     private static (int width, byte[] rgba) Shoot(bool headless, bool press)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-ui-{Guid.NewGuid():N}.png");
-        try
-        {
-            var args = new List<string> { "--ui-test", "--frames", (headless ? 12 : 20).ToString(CultureInfo.InvariantCulture), "--screenshot", path };
-            if (press) args.AddRange(["--press", "230,410"]);
-            var (exitCode, output) = DesktopRun.Run(headless, args.ToArray());
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.True(File.Exists(path), $"no screenshot written:\n{output}");
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
-            return (width, rgba);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var args = new List<string> { "--ui-test", "--frames", (headless ? 12 : 20).ToString(CultureInfo.InvariantCulture) };
+        if (press) args.AddRange(["--press", "230,410"]);
+        var (width, height, rgba) = DesktopRun.Shoot([.. args], notInLog: [], headless: headless).picture;
+        Assert.Equal((1280, 720), (width, height));
+        return (width, rgba);
     }
 }

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Engine.WindowTests;
 
 /// <summary>
@@ -67,30 +65,19 @@ public class VectorSandboxScreenshotTests
 
     private static void ShootAndCheck(bool headless, int frames)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"pimo-vector-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (exitCode, output) = DesktopRun.Run(headless, "--vector-sandbox", "--frames",
-                frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path);
-            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-            Assert.True(File.Exists(path), $"no screenshot written:\n{output}");
-            var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720), (width, height));
+        var (width, height, rgba) = DesktopRun.Shoot(["--vector-sandbox", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            notInLog: [], headless: headless).picture;
+        Assert.Equal((1280, 720), (width, height));
 
-            var failures = new List<string>();
-            foreach (var p in Probes)
-            {
-                int x = (int)Math.Round(640 + 72 * p.x), y = (int)Math.Round(360 - 72 * p.y);
-                int o = (y * width + x) * 4;
-                int r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
-                if (Math.Abs(r - p.colour.r) > 4 || Math.Abs(g - p.colour.g) > 4 || Math.Abs(b - p.colour.b) > 4)
-                    failures.Add($"{p.what} at ({x},{y}): expected {p.colour}, got ({r},{g},{b})");
-            }
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
-        }
-        finally
+        var failures = new List<string>();
+        foreach (var p in Probes)
         {
-            if (File.Exists(path)) File.Delete(path);
+            int x = (int)Math.Round(640 + 72 * p.x), y = (int)Math.Round(360 - 72 * p.y);
+            int o = (y * width + x) * 4;
+            int r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
+            if (Math.Abs(r - p.colour.r) > 4 || Math.Abs(g - p.colour.g) > 4 || Math.Abs(b - p.colour.b) > 4)
+                failures.Add($"{p.what} at ({x},{y}): expected {p.colour}, got ({r},{g},{b})");
         }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

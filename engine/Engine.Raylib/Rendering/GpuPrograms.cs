@@ -13,6 +13,9 @@ internal sealed unsafe class GpuPrograms : IDisposable
 
     private readonly GpuTextures _textures;
 
+    /// <summary>The array uniforms' padding, kept and grown to the longest array a program has.</summary>
+    private Vector4[] _padded = [];
+
     public GpuPrograms(GpuTextures textures)
     {
         _textures = textures;
@@ -97,10 +100,14 @@ internal sealed unsafe class GpuPrograms : IDisposable
                     }
                 case ShaderPropertyType.Vector when property.arrayLength > 0:
                     {
-                        var values = (block != null && block.HasValue(id) ? block.GetVectorArray(id) : null)
-                                     ?? material.VectorArrayValue(id) ?? [];
-                        var padded = new Vector4[property.arrayLength];
-                        Array.Copy(values, padded, Math.Min(values.Length, padded.Length));
+                        ReadOnlySpan<Vector4> values = block?.StoredVectorArray(id) ?? material.StoredVectorArray(id);
+                        // The uniform takes its whole length: what was stored, then zeros. The buffer is kept, so a
+                        // draw with an array property allocates nothing.
+                        if (_padded.Length < property.arrayLength) _padded = new Vector4[property.arrayLength];
+                        var padded = _padded.AsSpan(0, property.arrayLength);
+                        int stored = Math.Min(values.Length, padded.Length);
+                        values[..stored].CopyTo(padded);
+                        padded[stored..].Clear();
                         fixed (Vector4* p = padded)
                         {
                             Rlgl.SetUniform(location, p, (int)Raylib_cs.ShaderUniformDataType.Vec4, padded.Length);

@@ -201,6 +201,7 @@ internal static class Lifecycle
                 DestroyTree(so);
                 so.transform.DetachForDestroy();
                 SceneRegistry.RemoveRoot(so);
+                so.transform.UnlinkDestroyedTree();
                 break;
             case Component c when c.isAttached:
                 if (c.isRemoved) return;

@@ -251,6 +251,20 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = null;
     }
 
+    /// <summary>
+    /// Undoes the links inside a destroyed tree, once its callbacks have run: a reference someone kept to one of its
+    /// parts (a marker, a child's renderer) then holds that part alone, not the whole tree it was destroyed with.
+    /// </summary>
+    internal void UnlinkDestroyedTree()
+    {
+        foreach (var child in children)
+        {
+            child.UnlinkDestroyedTree();
+            child._parent = null;
+        }
+        children.Clear();
+    }
+
     // ---------------------------------------------------------------- local pose
 
     public Vector3 localPosition

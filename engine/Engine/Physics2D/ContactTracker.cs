@@ -430,6 +430,9 @@ internal static class ContactTracker
     // during its callback, and callbacks run one at a time.
     private static ContactPoint2D[]?[] s_contactArrays = new ContactPoint2D[]?[8];
 
+    // The lent arrays hold the colliders of the last contacts read; a new world starts without them.
+    static ContactTracker() => Engine.Hosting.EngineRuntime.RegisterReset(static () => Array.Clear(s_contactArrays));
+
     private static ContactPoint2D[] ContactArray(int count)
     {
         if (count == 0) return [];

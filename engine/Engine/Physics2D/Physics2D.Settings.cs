@@ -25,6 +25,13 @@ public static partial class Physics2D
     {
         ResetSettings();
         Engine.Hosting.EngineRuntime.RegisterReset(ResetSettings);
+        // The queries' scratch lists keep what the last query found; a new world must not keep the old one alive.
+        Engine.Hosting.EngineRuntime.RegisterReset(static () =>
+        {
+            Hits.Clear();
+            Found.Clear();
+            CandidateScratch.Clear();
+        });
     }
 
     /// <summary>Acceleration applied to every dynamic body each step (scaled by its gravity scale).</summary>

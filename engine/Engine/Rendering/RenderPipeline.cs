@@ -97,6 +97,9 @@ public static class RenderPipeline
         finally
         {
             Camera.current = previous;
+            // The list keeps its room for the next frame but not the renderers: a camera that stops rendering (its
+            // scene put away) would otherwise hold what it last drew, and all that was destroyed with it.
+            camera.pass?.items.Clear();
         }
         // A camera rendered by hand between frames still counts for visibility of what it saw.
         if (!s_inFrame) UpdateVisibility();
@@ -170,6 +173,7 @@ public static class RenderPipeline
             for (int i = 0; i < n; i++) last.sorted[i] = s_keys[i].index;
         }
         for (int i = 0; i < n; i++) items.Add(Items[last.sorted[i]]);
+        Items.Clear();
     }
 
     private static SortKey[] s_keys = new SortKey[256];

@@ -20,10 +20,79 @@ public sealed class SoftwareFragment
     }
 
     /// <summary>The vertex colour, interpolated.</summary>
-    public Color color { get; internal set; }
+    public Color color
+    {
+        get
+        {
+            if ((_worked & ColorWorked) == 0)
+            {
+                _color = _c0 * _p0 + _c1 * _p1 + _c2 * _p2;
+                _worked |= ColorWorked;
+            }
+            return _color;
+        }
+        internal set
+        {
+            _color = value;
+            _worked |= ColorWorked;
+        }
+    }
 
-    public Vector2 uv { get; internal set; }
-    public Vector2 uv2 { get; internal set; }
+    public Vector2 uv
+    {
+        get => Worked(UvWorked, ref _uv, _uv0, _uv1, _uv2);
+        internal set => Keep(UvWorked, ref _uv, value);
+    }
+
+    public Vector2 uv2
+    {
+        get => Worked(SecondWorked, ref _second, _second0, _second1, _second2);
+        internal set => Keep(SecondWorked, ref _second, value);
+    }
+
+    // A uv input: interpolated on its first read at this pixel, then kept.
+    private Vector2 Worked(int bit, ref Vector2 value, Vector2 at0, Vector2 at1, Vector2 at2)
+    {
+        if ((_worked & bit) == 0)
+        {
+            value = at0 * _p0 + at1 * _p1 + at2 * _p2;
+            _worked |= bit;
+        }
+        return value;
+    }
+
+    private void Keep(int bit, ref Vector2 field, Vector2 value)
+    {
+        field = value;
+        _worked |= bit;
+    }
+
+    // The inputs are interpolated when the program first reads them (a program that reads only the colour pays for
+    // nothing else): the triangle's corner values, set once per triangle, and the pixel's weights.
+    private const int ColorWorked = 1, UvWorked = 2, SecondWorked = 4;
+    private int _worked = ColorWorked | UvWorked | SecondWorked;
+    private float _p0, _p1, _p2;
+    private Color _color, _c0, _c1, _c2;
+    private Vector2 _uv, _uv0, _uv1, _uv2, _second, _second0, _second1, _second2;
+
+    /// <summary>Sets the corner values of the triangle whose pixels follow.</summary>
+    internal void Corners(in Color c0, in Color c1, in Color c2, Vector2 uv0, Vector2 uv1, Vector2 uv2,
+        Vector2 second0, Vector2 second1, Vector2 second2)
+    {
+        (_c0, _c1, _c2) = (c0, c1, c2);
+        (_uv0, _uv1, _uv2) = (uv0, uv1, uv2);
+        (_second0, _second1, _second2) = (second0, second1, second2);
+    }
+
+    /// <summary>Moves to a pixel with these (perspective-correct) weights of the corners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void At(float p0, float p1, float p2)
+    {
+        _p0 = p0;
+        _p1 = p1;
+        _p2 = p2;
+        _worked = 0;
+    }
 
     /// <summary>The second uv of the triangle's last vertex (what a <c>flat</c> input receives).</summary>
     public Vector2 flatUv2 { get; internal set; }

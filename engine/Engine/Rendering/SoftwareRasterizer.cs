@@ -120,6 +120,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         public Color c0, c1, c2;
         public Vector2 uv0, uv1, uv2, second0, second1, second2, flatUv2;
         public bool linear, depthInside;
+        // The draw it belongs to (an index into the waiting draws).
+        public int draw;
     }
 
     /// <summary>A draw as set up for painting: its triangles (a range of the set-up list), its box and its state.</summary>
@@ -155,8 +157,12 @@ internal sealed class SoftwareRasterizer : IRasterJob
     // The waiting draws' box and work together.
     private int _batchMinX, _batchMinY, _batchMaxX, _batchMaxY;
     private long _work;
+    // The bins (of the batch's box) that hold triangles: the items the tiles are painted as.
     private int[] _tiles = [];
     private int _tileCount;
+    // The triangles each tile of the batch's box meets, in the order they were given: tile k's are
+    // _binned[_binStart[k] … _binStart[k + 1] − 1]; _binTiles lists the tiles that meet any.
+    private int[] _binStart = [], _binned = [], _binTiles = [];
 
     /// <summary>Paints one triangle (a draw of its own).</summary>
     public void Triangle(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, in Vertex c,
@@ -266,6 +272,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         t.uv0 = va.uv; t.uv1 = vb.uv; t.uv2 = vc.uv;
         t.second0 = va.uv2; t.second1 = vb.uv2; t.second2 = vc.uv2;
         t.flatUv2 = c.uv2;
+        t.draw = _drawCount;
         t.linear = Reach(x0) && Reach(y0) && Reach(x1) && Reach(y1) && Reach(x2) && Reach(y2);
         t.depthInside = t.linear && Inside(t.z0) && Inside(t.z1) && Inside(t.z2);
         // What the triangle can write (a triangle reaching past [0, 1] writes only depths inside it) and test.
@@ -337,12 +344,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var surface = _surface;
         int tx0 = _batchMinX >> SoftwareSurface.TileShift, tx1 = _batchMaxX >> SoftwareSurface.TileShift;
         int ty0 = _batchMinY >> SoftwareSurface.TileShift, ty1 = _batchMaxY >> SoftwareSurface.TileShift;
-        int tiles = (tx1 - tx0 + 1) * (ty1 - ty0 + 1);
-        if (_tiles.Length < tiles) _tiles = new int[Math.Max(tiles, surface.tilesX * surface.tilesY)];
-        _tileCount = 0;
-        for (int ty = ty0; ty <= ty1; ty++)
-            for (int tx = tx0; tx <= tx1; tx++)
-                _tiles[_tileCount++] = ty * surface.tilesX + tx;
+        Bin(tx0, ty0, tx1, ty1);
         try
         {
             _dispatch.Run(_tileCount, _work >= ParallelWork);
@@ -352,6 +354,53 @@ internal sealed class SoftwareRasterizer : IRasterJob
             Release();
         }
     }
+
+    // Sorts the waiting triangles into the tiles of the batch's box (tiles tx0…tx1, ty0…ty1) that their boxes meet,
+    // keeping their order, and lists the tiles that meet any: a tile then walks only its own triangles.
+    private void Bin(int tx0, int ty0, int tx1, int ty1)
+    {
+        int across = tx1 - tx0 + 1, tiles = across * (ty1 - ty0 + 1);
+        if (_binStart.Length < tiles + 1) _binStart = new int[Math.Max(tiles, _surface.tilesX * _surface.tilesY) + 1];
+        if (_tiles.Length < tiles) _tiles = new int[_binStart.Length - 1];
+        var start = _binStart;
+        Array.Clear(start, 0, tiles + 1);
+        var triangles = _triangles;
+        // Counted first (each tile's count one place on), then the counts summed into starts.
+        long total = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var t = ref triangles[i];
+            int ax = (t.minX >> SoftwareSurface.TileShift) - tx0, bx = (t.maxX >> SoftwareSurface.TileShift) - tx0;
+            int ay = (t.minY >> SoftwareSurface.TileShift) - ty0, by = (t.maxY >> SoftwareSurface.TileShift) - ty0;
+            for (int y = ay; y <= by; y++)
+                for (int x = ax, k = y * across + ax; x <= bx; x++, k++) start[k + 1]++;
+            total += (long)(bx - ax + 1) * (by - ay + 1);
+        }
+        if (_binned.Length < total) _binned = new int[Math.Max(total, 2L * _binned.Length)];
+        _tileCount = 0;
+        for (int k = 0; k < tiles; k++)
+        {
+            if (start[k + 1] > 0) _tiles[_tileCount++] = k;
+            start[k + 1] += start[k];
+        }
+        // Filled from each tile's start, which moves on to the next tile's (so each start is read back one tile on).
+        var binned = _binned;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var t = ref triangles[i];
+            int ax = (t.minX >> SoftwareSurface.TileShift) - tx0, bx = (t.maxX >> SoftwareSurface.TileShift) - tx0;
+            int ay = (t.minY >> SoftwareSurface.TileShift) - ty0, by = (t.maxY >> SoftwareSurface.TileShift) - ty0;
+            for (int y = ay; y <= by; y++)
+                for (int x = ax, k = y * across + ax; x <= bx; x++, k++) binned[start[k]++] = i;
+        }
+        for (int k = tiles; k > 0; k--) start[k] = start[k - 1];
+        start[0] = 0;
+        _binTx0 = tx0;
+        _binTy0 = ty0;
+        _binAcross = across;
+    }
+
+    private int _binTx0, _binTy0, _binAcross;
 
     // Lets go of the draws' objects, so the rasteriser keeps nothing alive between batches.
     private void Release()
@@ -376,36 +425,39 @@ internal sealed class SoftwareRasterizer : IRasterJob
         return f;
     }
 
-    // Paints the waiting draws' triangles into one tile, draw after draw.
+    // Paints the triangles binned into one tile, draw after draw.
     void IRasterJob.Run(int item, int worker)
     {
         var surface = _surface;
-        int tile = _tiles[item];
+        int bin = _tiles[item];
+        int tile = (_binTy0 + bin / _binAcross) * surface.tilesX + _binTx0 + bin % _binAcross;
         var (tx0, ty0, tx1, ty1) = surface.TileBounds(tile);
+        tx1--;
+        ty1--;
         bool touched = false;
-        for (int k = 0; k < _drawCount; k++)
+        int drawIndex = -1;
+        SoftwareFragment? f = null;
+        var triangles = _triangles;
+        var binned = _binned;
+        for (int j = _binStart[bin], end = _binStart[bin + 1]; j < end; j++)
         {
-            ref var d = ref _draws[k];
-            int rx0 = Math.Max(tx0, d.minX), ry0 = Math.Max(ty0, d.minY), rx1 = Math.Min(tx1 - 1, d.maxX), ry1 = Math.Min(ty1 - 1, d.maxY);
-            if (rx0 > rx1 || ry0 > ry1) continue;
-            SoftwareFragment? f = null;
-            for (int i = d.first, end = d.first + d.count; i < end; i++)
+            ref var t = ref triangles[binned[j]];
+            int x0 = Math.Max(t.minX, tx0), x1 = Math.Min(t.maxX, tx1), y0 = Math.Max(t.minY, ty0), y1 = Math.Min(t.maxY, ty1);
+            if (x0 > x1 || y0 > y1) continue;
+            ref var d = ref _draws[t.draw];
+            if (t.draw != drawIndex)
             {
-                ref var t = ref _triangles[i];
-                int x0 = Math.Max(t.minX, rx0), x1 = Math.Min(t.maxX, rx1), y0 = Math.Max(t.minY, ry0), y1 = Math.Min(t.maxY, ry1);
-                if (x0 > x1 || y0 > y1) continue;
-                if (f == null)
-                {
-                    f = Fragment(worker, ref d);
-                    surface.PrepareTile(tile, d.depthBuffer, d.stencilBuffer);
-                }
-                f.flatUv2 = t.flatUv2;
-                // Depths are worked out where a test or a write needs them, or to drop what lies outside [0, 1]; a
-                // test-only draw skips them where every depth the tile holds is at or behind the whole triangle.
-                bool needZ = !t.depthInside || d.depth.write || (d.depth.test && t.zMax > surface.DepthFloor(tile));
-                if (d.depth.write) surface.LowerDepthFloor(tile, t.zMin);
-                touched |= Paint(ref t, ref d, x0, y0, x1, y1, f, needZ);
+                drawIndex = t.draw;
+                f = Fragment(worker, ref d);
+                surface.PrepareTile(tile, d.depthBuffer, d.stencilBuffer);
             }
+            f!.flatUv2 = t.flatUv2;
+            f.Corners(t.c0, t.c1, t.c2, t.uv0, t.uv1, t.uv2, t.second0, t.second1, t.second2);
+            // Depths are worked out where a test or a write needs them, or to drop what lies outside [0, 1]; a
+            // test-only draw skips them where every depth the tile holds is at or behind the whole triangle.
+            bool needZ = !t.depthInside || d.depth.write || (d.depth.test && t.zMax > surface.DepthFloor(tile));
+            if (d.depth.write) surface.LowerDepthFloor(tile, t.zMin);
+            touched |= Paint(ref t, ref d, x0, y0, x1, y1, f, needZ);
         }
         if (touched) surface.MarkDrawn(tile);
     }
@@ -514,10 +566,11 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     double l1 = (b1 + centre1) * t.invArea;
                     double l2 = 1.0 - l0 - l1;
                     double q0 = l0 * t.w0, q1 = l1 * t.w1, q2 = l2 * t.w2, sum = q0 + q1 + q2;
-                    float p0 = (float)(q0 / sum), p1 = (float)(q1 / sum), p2 = 1f - p0 - p1;
-                    f.color = t.c0 * p0 + t.c1 * p1 + t.c2 * p2;
-                    f.uv = t.uv0 * p0 + t.uv1 * p1 + t.uv2 * p2;
-                    f.uv2 = t.second0 * p0 + t.second1 * p1 + t.second2 * p2;
+                    // A sum of exactly 1 (most pixels of a flat draw) divides to the same weights.
+                    float p0, p1;
+                    if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
+                    else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
+                    f.At(p0, p1, 1f - p0 - p1);
                 }
                 var src = Clamp01(program(f));
                 if (!haveLast || !Same(src, lastSrc))

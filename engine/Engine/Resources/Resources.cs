@@ -41,6 +41,9 @@ public static class Resources
         RegisterLoader(new ResourceLoader(TextExtensions, typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
         RegisterLoader(new ResourceLoader([SettingsAssets.Extension], typeof(ScriptableAsset), SettingsAssets.Load));
         RegisterLoader(new ResourceLoader([TemplateAssets.Extension], typeof(SceneObject), TemplateAssets.LoadPrototype));
+        // The pictures, materials and meshes load in every world, whether or not it draws: a template that names a
+        // material must not depend on something having installed the rendering before.
+        Rendering.RenderingAssets.RegisterLoaders();
     }
 
     /// <summary>The file extensions loaded as <see cref="TextAsset"/>.</summary>

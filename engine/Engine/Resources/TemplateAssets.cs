@@ -60,20 +60,12 @@ internal static class TemplateAssets
         SceneBuilder.Result built = SceneBuilder.Build(document, null, reset: true);
         SceneObject prototype = built.Roots[0];
         // Kept under an inactive holder that belongs to no scene, a prototype can never wake, whatever its own active
-        // flag is set to (code that deactivates a template to make inactive copies sets it back afterwards).
-        prototype.transform.SetParent(Holder().transform, false);
+        // flag is set to (code that deactivates a template to make inactive copies sets it back afterwards). Each has
+        // a holder of its own that nothing else holds: a prototype the resources forget (a new world, an unloaded
+        // bundle, unused assets let go) goes with the last reference to it, and loading it again adds no copy.
+        var holder = new SceneObject("Templates", activeSelf: false, scene: null) { hideFlags = HideFlags.HideAndDontSave };
+        prototype.transform.SetParent(holder.transform, false);
         return prototype;
-    }
-
-    private static SceneObject? s_holder;
-
-    private static SceneObject Holder()
-    {
-        if (s_holder is null || s_holder.isDestroyed)
-        {
-            s_holder = new SceneObject("Templates", activeSelf: false, scene: null) { hideFlags = HideFlags.HideAndDontSave };
-        }
-        return s_holder;
     }
 
     public static void Forget()

@@ -13,12 +13,14 @@ public static class EngineBoot
     /// assembly and those it references that use the engine), the type registry's scan of them and the search for
     /// their start-up hooks. A host calls it before it opens its window, so the work runs while the window opens;
     /// <see cref="Start"/> waits for it. Calling it again, or not at all, changes nothing but the time start-up takes.
+    /// The task it gives ends when that work is done, so a host can go on with more work of its own that needs the
+    /// registry (reading the first scene's name from the packaged resources) on the same worker.
     /// </summary>
-    public static void Prepare()
+    public static Task Prepare()
     {
         lock (PrepareGate)
         {
-            s_preparing ??= Task.Run(PrepareNow);
+            return s_preparing ??= Task.Run(PrepareNow);
         }
     }
 

@@ -224,6 +224,27 @@ public sealed class InstantiateTests : IDisposable
         Assert.Empty(CallbackProbe.log);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> LoadedPrototype(string path) => new(Resources.Load<SceneObject>(path)!);
+
+    [Fact]
+    public void A_template_the_resources_forget_is_let_go_and_a_new_load_builds_it_again()
+    {
+        _files.Resource("Props/Tree.template", """{ "objects": [ { "name": "Tree", "children": [ { "name": "Leaves" } ] } ] }""");
+        var first = LoadedPrototype("Props/Tree");
+
+        Resources.rootFolder = Resources.rootFolder; // forgets every loaded resource, as a new world or an unloaded bundle does
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // A prototype no one holds goes: kept by its holder, every world (and every reload of a bundle) added a copy.
+        Assert.False(first.TryGetTarget(out _), "the forgotten prototype is still held");
+        var again = Resources.Load<SceneObject>("Props/Tree")!;
+        Assert.False(again.activeInHierarchy);
+        Assert.Equal("Leaves", again.transform.GetChild(0).name);
+    }
+
     [Fact]
     public void A_copy_of_an_inactive_object_stays_dormant_until_it_is_activated()
     {

@@ -160,6 +160,9 @@ public sealed class MixpanelBindingTests : IDisposable
     [Fact]
     public void A_failed_start_leaves_the_binding_unstarted_and_the_next_start_tries_again()
     {
+        // The class is in use before the world's analytics are on, as it is whatever ran before this test: the
+        // start that fails is the tracker's, not the class's first use.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MixpanelUtil).TypeHandle);
         AnalyticsWorld world = World();
         IDeviceInfoPlatform device = DeviceUtil.Backend;
         try
@@ -180,7 +183,10 @@ public sealed class MixpanelBindingTests : IDisposable
         MixpanelUtil.TrackEvent("Go", null);
 
         Assert.True(MixpanelUtil.IsInitialized);
-        Assert.Equal("Go", Assert.Single(world.Received(1)).Name);
+        TrackedEvent go = Assert.Single(world.Received(1));
+        Assert.Equal("Go", go.Name);
+        // The retry reads the device's facts afresh: the half-done start left none of them to be skipped.
+        Assert.Equal(DeviceUtil.BundleId, go.Text("App Id"));
     }
 
     [Fact]

@@ -92,8 +92,10 @@ public sealed partial class FolderGraph
                 foreach (string name in named)
                     for (string? prefix = name; prefix != null; prefix = Parent(prefix))
                         if (typesIn.ContainsKey(prefix)) { leansOn.Add(prefix); break; }
+                // A name the file's own namespace declares means that type, not one of the same name further out.
+                var unresolved = words.Except(typesIn[ns]).ToHashSet(StringComparer.Ordinal);
                 for (string? outer = Parent(ns); outer != null; outer = Parent(outer))
-                    if (typesIn.TryGetValue(outer, out var types) && types.Overlaps(words)) leansOn.Add(outer);
+                    if (typesIn.TryGetValue(outer, out var types) && types.Overlaps(unresolved)) leansOn.Add(outer);
                 leansOn.Remove(ns);
                 foreach (string other in leansOn)
                     (edges[ns].TryGetValue(other, out var why) ? why : edges[ns][other] = new(StringComparer.Ordinal)).Add(path);

@@ -19,9 +19,8 @@ public class NamespaceCycleTests
     /// </summary>
     private static readonly string[][] StillKnotted =
     [
-        ["PimoPlayset.Audio", "PimoPlayset.Eating", "PimoPlayset.Effects.Force", "PimoPlayset.Effects.Rain", "PimoPlayset.Flooring", "PimoPlayset.Looking", "PimoPlayset.Pieces", "PimoPlayset.Rigs.Behaviours", "PimoPlayset.Scene", "PimoPlayset.Sockets", "PimoPlayset.Spots", "PimoPlayset.Toggles"],
-        ["PimoCrew.Creator", "PimoCrew.Creator.Providers", "PimoCrew.Creator.Views", "PimoCrew.Creator.Views.Controls"],
-        ["Quorvik", "Quorvik.Audio", "Quorvik.Building", "Quorvik.Driving", "Quorvik.Machines", "Quorvik.Machines.Excavator2", "Quorvik.Machines.MachineOperators", "Quorvik.Misc", "Quorvik.Physics", "Quorvik.Terrain", "Quorvik.Theme", "Quorvik.UI", "Quorvik.Utils"],
+        ["Quorvik.Building", "Quorvik.Driving"],
+        ["Quorvik.Machines", "Quorvik.Machines.MachineOperators"],
     ];
 
     [Theory]
@@ -76,6 +75,11 @@ public class NamespaceCycleTests
         {
             "a child that names nothing of its parent leans on nothing",
             [("lib/Root.cs", "using Lib.Inner;\nnamespace Lib;\nclass Top { Deep d; }"), ("lib/inner/Deep.cs", "namespace Lib.Inner;\nclass Deep { int top; }")],
+            []
+        },
+        {
+            "a child's own type hides its parent's type of the same name",
+            [("lib/Root.cs", "using Lib.Inner;\nnamespace Lib;\nclass Top { Deep d; }\nclass Data { }"), ("lib/inner/Deep.cs", "namespace Lib.Inner;\nclass Deep { sealed class Data { } Data d; }")],
             []
         },
         {

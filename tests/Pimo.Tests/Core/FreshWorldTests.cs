@@ -12,6 +12,7 @@ using PimoPlatform;
 using PimoTouch;
 using PimoWebService;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Core;
 

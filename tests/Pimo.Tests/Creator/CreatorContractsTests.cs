@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Testing;
 using PimoCrew.Creator;
+using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Views;
 
 namespace Pimo.Tests.Creator;
 

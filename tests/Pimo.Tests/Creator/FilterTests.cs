@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.Testing;
 using PimoCrew.Creator;
 using PimoCrew.Creator.Outfits;
@@ -95,7 +96,42 @@ public sealed class FilterTests : IDisposable
         var manager = new SceneObject("seasons").AddComponent<SeasonManager>();
         manager.ReleaseAfterFilter = Filter(manual: true, date: $"2021-{month:00}-15 12:00:00Z");
         Assert.Equal(season, manager.CurrentSeason);
-        Assert.Same(manager, SeasonManager.Instance);
+    }
+
+    [Fact]
+    public void A_seasonal_part_takes_the_season_of_its_own_creator_scene()
+    {
+        // Two creator scenes side by side, each with its own date: each icon shows its own scene's season, and an
+        // icon outside a creator scene keeps its mesh.
+        Mesh[] meshes = [new Mesh(), new Mesh(), new Mesh(), new Mesh()];
+        MeshFilter Scene(string date, bool seasons = true)
+        {
+            var root = new SceneObject("creator scene");
+            var scene = root.AddComponent<CharacterCreatorSceneController>();
+            if (seasons)
+            {
+                var manager = new SceneObject("seasons").AddComponent<SeasonManager>();
+                manager.transform.SetParent(root.transform, false);
+                manager.ReleaseAfterFilter = Filter(manual: true, date: date);
+            }
+            var icon = new SceneObject("icon");
+            icon.transform.SetParent(root.transform, false);
+            icon.SetActive(false);
+            var filter = icon.AddComponent<MeshFilter>();
+            icon.AddComponent<SeasonalIcon>().SeasonalMeshes = meshes;
+            icon.SetActive(true);
+            return filter;
+        }
+
+        Assert.Same(meshes[(int)Season.Summer], Scene("2021-07-15 12:00:00Z").sharedMesh);
+        Assert.Same(meshes[(int)Season.Fall], Scene("2021-10-15 12:00:00Z").sharedMesh);
+        Assert.Null(Scene("2021-07-15 12:00:00Z", seasons: false).sharedMesh);
+        var outside = new SceneObject("icon outside");
+        outside.SetActive(false);
+        var alone = outside.AddComponent<MeshFilter>();
+        outside.AddComponent<SeasonalIcon>().SeasonalMeshes = meshes;
+        outside.SetActive(true);
+        Assert.Null(alone.sharedMesh);
     }
 
     [Fact]

@@ -292,6 +292,34 @@ public sealed class DevUITests : IDisposable
         Assert.Equal(DevUIState.Hidden, overlay.State);
     }
 
+    [Fact]
+    public void The_gui_is_set_up_only_while_the_overlay_draws_and_a_press_slid_onto_the_square_is_no_hold()
+    {
+        Renew(0.1f);
+        var overlay = _w.overlay;
+        var gui = overlay.GetComponent<DevUIGui>()!;
+        _w.Frames(3);
+        Assert.False(gui.enabled);
+
+        // A press that began elsewhere and slides onto the hidden square does not count.
+        _w.input.At(_w.nextFrame).Press(DevUIWorld.Screen(400, 300));
+        _w.input.At(_w.nextFrame + 1).Move(DevUIWorld.Screen(30, 30));
+        _w.Frames(210);
+        Assert.Equal(DevUIState.Hidden, overlay.State);
+        Assert.Equal(0f, overlay.ButtonDownTime);
+        Assert.False(gui.enabled);
+        _w.input.At(_w.nextFrame).Release();
+        _w.Frames(2);
+
+        overlay.Show();
+        _w.Frames(2);
+        Assert.True(gui.enabled);
+        Assert.True(Engine.Gui.GuiSystem.drawCalls > 0);
+        overlay.Hide();
+        _w.Frames(1);
+        Assert.False(gui.enabled);
+    }
+
     // ---------------------------------------------------------------- pages
 
     private static void Nothing(DevUIPage page) { }

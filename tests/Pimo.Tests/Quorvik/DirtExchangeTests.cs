@@ -121,7 +121,7 @@ public sealed class DirtExchangeTests : IDisposable
         Assert.Empty(ground.DirtDestroyQueue);
     }
 
-    private static void Quorvik_Metaballs(bool on) => global::Quorvik.Utils.DeviceUtil.ForceSlowDevice = !on;
+    private static void Quorvik_Metaballs(bool on) => global::Quorvik.DeviceUtil.ForceSlowDevice = !on;
 
     [Fact]
     public void A_particle_merged_and_recycled_during_its_wait_is_not_removed_in_its_new_life()

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Testing;
+using Quorvik;
 using Quorvik.Terrain;
 using Quorvik.Utils;
 

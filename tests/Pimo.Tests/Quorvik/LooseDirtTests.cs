@@ -3,7 +3,9 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Testing;
 using PimoUtils;
+using Quorvik;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Pimo.Tests.Quorvik;

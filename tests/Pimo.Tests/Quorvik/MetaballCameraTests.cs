@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
+using Quorvik;
 using Quorvik.Utils;
 
 namespace Pimo.Tests.Quorvik;

@@ -112,7 +112,9 @@ public static class MixpanelUtil
 
     private static void RegisterDefaultSuperProperties()
     {
-        Dictionary<string, object?> properties = SuperProperties;
+        // The device's facts are read into a set of their own and join the super properties only when every one
+        // was read: a start that fails halfway leaves none of them behind for the next start to skip.
+        var properties = new Dictionary<string, object?>(SuperProperties);
         if (!properties.ContainsKey("App Name"))
         {
             properties["App Name"] = PlatformUtil.GetSettings<ProductInfo>() is { } info
@@ -141,6 +143,7 @@ public static class MixpanelUtil
             .Select(a => a.Name)
             .ToArray();
         s_platform!.RegisterSuperProperties(properties);
+        s_superProperties = properties;
     }
 
     /// <summary>Tracks the event as given: no prefix, no decorators, and the super properties added by the backend.</summary>

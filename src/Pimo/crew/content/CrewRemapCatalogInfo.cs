@@ -4,7 +4,7 @@ using PimoCrew.Identifiers;
 namespace PimoCrew.Content;
 
 /// <summary>A catalog that sends identifiers (of parts, say) to the GUIDs of other assets to use instead.</summary>
-public sealed class CrewRemapCatalogInfo : ScriptableAsset, ICrewResourceCatalog, ISerializationCallbacks
+public sealed class CrewRemapCatalogInfo : CrewCatalogInfo<CrewRemapCatalogInfo.AssetEntry>
 {
     [Serializable]
     public struct AssetEntry
@@ -23,47 +23,17 @@ public sealed class CrewRemapCatalogInfo : ScriptableAsset, ICrewResourceCatalog
         public readonly string? NewPartGuid => m_NewPartGuid;
     }
 
-    [SerializeField] private int m_SearchPriority;
-    [SerializeField] private List<AssetEntry> m_Entries = [];
-
-    private Dictionary<string, string>? _lookup;
-
-    public int SearchPriority
+    /// <summary>The replacement GUIDs by identifier; the first entry of an identifier wins, later ones are warned about.</summary>
+    protected override Dictionary<string, string?> Read(List<AssetEntry> entries)
     {
-        get => m_SearchPriority;
-        set => m_SearchPriority = value;
-    }
-
-    public List<AssetEntry> Entries
-    {
-        get => m_Entries;
-        set
+        var lookup = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var entry in entries)
         {
-            m_Entries = value ?? [];
-            _lookup = null;
+            string? identifier = entry.Identifier is IIdentifiable identified && entry.Identifier.IsAlive() ? identified.Identifier : null;
+            if (string.IsNullOrEmpty(identifier) || string.IsNullOrEmpty(entry.NewPartGuid)) continue;
+            if (!lookup.TryAdd(identifier, entry.NewPartGuid))
+                Debug.LogWarning(name + " already contains identifier " + identifier + "; skipping.", this);
         }
+        return lookup;
     }
-
-    /// <summary>The replacement GUID of the id; the first entry of an identifier wins, later ones are warned about.</summary>
-    public bool TryGetAssetGuid(string assetId, out string? guid)
-    {
-        if (_lookup is null)
-        {
-            _lookup = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var entry in m_Entries)
-            {
-                string? identifier = entry.Identifier is IIdentifiable identified && entry.Identifier.IsAlive() ? identified.Identifier : null;
-                if (string.IsNullOrEmpty(identifier) || string.IsNullOrEmpty(entry.NewPartGuid)) continue;
-                if (!_lookup.TryAdd(identifier, entry.NewPartGuid))
-                    Debug.LogWarning(name + " already contains identifier " + identifier + "; skipping.", this);
-            }
-        }
-        bool found = _lookup.TryGetValue(assetId, out var value);
-        guid = value;
-        return found;
-    }
-
-    public void OnBeforeSerialize() => _lookup = null;
-
-    public void OnAfterDeserialize() => _lookup = null;
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace PimoCrew.Content;
 
 /// <summary>A packaged catalog: identifiers and the GUIDs of the assets they name.</summary>
-public sealed class CrewResourceCatalogInfo : ScriptableAsset, ICrewResourceCatalog, ISerializationCallbacks
+public sealed class CrewResourceCatalogInfo : CrewCatalogInfo<CrewResourceCatalogInfo.AssetEntry>
 {
     [Serializable]
     public struct AssetEntry
@@ -22,40 +22,12 @@ public sealed class CrewResourceCatalogInfo : ScriptableAsset, ICrewResourceCata
         public readonly string? Guid => m_Guid;
     }
 
-    [SerializeField] private int m_SearchPriority;
-    [SerializeField] private List<AssetEntry> m_Entries = [];
-
-    private Dictionary<string, string?>? _lookup;
-
-    public int SearchPriority
+    /// <summary>The GUIDs by identifier; entries without an identifier are skipped, a later one replaces an earlier.</summary>
+    protected override Dictionary<string, string?> Read(List<AssetEntry> entries)
     {
-        get => m_SearchPriority;
-        set => m_SearchPriority = value;
+        var lookup = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+            if (!string.IsNullOrEmpty(entry.Identifier)) lookup[entry.Identifier] = entry.Guid;
+        return lookup;
     }
-
-    public List<AssetEntry> Entries
-    {
-        get => m_Entries;
-        set
-        {
-            m_Entries = value ?? [];
-            _lookup = null;
-        }
-    }
-
-    /// <summary>The GUID of the id's entry; entries without an identifier are skipped, a later one replaces an earlier.</summary>
-    public bool TryGetAssetGuid(string assetId, out string? guid)
-    {
-        if (_lookup is null)
-        {
-            _lookup = new Dictionary<string, string?>(StringComparer.Ordinal);
-            foreach (var entry in m_Entries)
-                if (!string.IsNullOrEmpty(entry.Identifier)) _lookup[entry.Identifier] = entry.Guid;
-        }
-        return _lookup.TryGetValue(assetId, out guid);
-    }
-
-    public void OnBeforeSerialize() => _lookup = null;
-
-    public void OnAfterDeserialize() => _lookup = null;
 }

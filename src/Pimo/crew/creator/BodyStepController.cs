@@ -1,6 +1,7 @@
 using Engine;
 using PimoCrew.Content;
 using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Providers;
 using PimoCrew.Creator.Views;
 using PimoCrew.Identifiers;
 using PimoCrew.Rigs;

@@ -3,6 +3,7 @@ using PimoCore.Depth;
 using PimoCrew.Content;
 using PimoCrew.Creator.Outfits;
 using PimoCrew.Creator.Views;
+using PimoCrew.Creator.Views.Controls;
 using PimoCrew.Rigs;
 using PimoCrew.Utils;
 using static PimoCrew.CrewCharacterDefinition;
@@ -16,6 +17,8 @@ namespace PimoCrew.Creator;
 /// </summary>
 public sealed class CharacterCreatorController : ScriptComponent, ICharacterCreator
 {
+    bool ICharacterPreviewSource.AllowRandomCharacterPreviewReactions => View?.CurrentView is not { } view || view.AllowRandomCharacterPreviewReactions;
+
     public const string NoDefaultCharacterMessage = "Unable to make a proper default character";
     public const string NoCharacterPartMessage = "No character part found in definition";
 

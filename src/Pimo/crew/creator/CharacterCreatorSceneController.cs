@@ -27,6 +27,7 @@ public sealed class CharacterCreatorSceneController : SceneController
     [SerializeField] private BouncyScalingButton? m_NavigateBackButton;
     [SerializeField] private RandomCharacter? m_RandomCharacterCreator;
     [SerializeField] private CharacterCreatorMusicController? m_MusicController;
+    [SerializeField] private SeasonManager? m_SeasonManager;
 
     private ICharacterCreatorView? _subscribedView;
 
@@ -48,6 +49,13 @@ public sealed class CharacterCreatorSceneController : SceneController
     public RandomCharacter? RandomCharacterCreator { get => m_RandomCharacterCreator; set => m_RandomCharacterCreator = value; }
 
     public CharacterCreatorMusicController? MusicController { get => m_MusicController; set => m_MusicController = value; }
+
+    /// <summary>The scene's season (the one set, else the first below this controller), which its seasonal parts look up.</summary>
+    public SeasonManager? SeasonManager
+    {
+        get => m_SeasonManager != null ? m_SeasonManager : m_SeasonManager = GetComponentInChildren<SeasonManager>(true);
+        set => m_SeasonManager = value;
+    }
 
     public ICharacterCreator? CharacterCreator => m_CharacterCreator is ICharacterCreator creator && m_CharacterCreator.IsAlive() ? creator : null;
 

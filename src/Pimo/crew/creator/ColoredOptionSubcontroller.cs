@@ -1,6 +1,8 @@
 using Engine;
 using PimoCrew.Content;
 using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Providers;
+using PimoCrew.Creator.Views;
 using PimoCrew.Rigs;
 using static PimoCrew.CrewCharacterDefinition;
 
@@ -12,7 +14,7 @@ namespace PimoCrew.Creator;
 /// when the view first asks for them and re-dressed in place after every change. The two differ in how the worn
 /// choice is matched and how an option character is dressed.
 /// </summary>
-public abstract class ColoredOptionSubcontroller : ScriptComponent
+public abstract class ColoredOptionSubcontroller : ScriptComponent, IOutfitRowSubcontroller
 {
     [Serializable]
     public sealed class RigColoredPartOutfitCollection

@@ -10,107 +10,27 @@ namespace PimoCrew.Creator;
 /// screen and its subcontroller together and turns the child's style and colour picks into outfits applied through
 /// the creator. It holds no option logic of its own.
 /// </summary>
-public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepController, ICharacterCreatorStep
+public abstract class ColoredPartStepController<TSubcontroller> : OutfitRowStepController<TSubcontroller, IColoredItemStepView>
     where TSubcontroller : ColoredOptionSubcontroller
 {
-    [SerializeField] private TSubcontroller? m_Subcontroller;
-
-    private ColoredViewBinding? _subscribedView;
-    private TSubcontroller? _subscribedSubcontroller;
-
-    public bool HasNewContentBeenViewed { get; set; }
-
-    public TSubcontroller? Subcontroller
-    {
-        get => m_Subcontroller;
-        set => m_Subcontroller = value;
-    }
-
-    public ICharacterCreatorStepView? View => Binding()?.View;
-
-    public bool HasContent => m_Subcontroller != null && m_Subcontroller.HasContent(Session);
-
-    public bool HasNewContent => m_Subcontroller != null && m_Subcontroller.HasUpdatedContent(Session);
-
-    public bool AreColorsInitialized => m_Subcontroller != null && m_Subcontroller.AreColorsInitialized;
-
-    public bool AreOutfitsInitialized => m_Subcontroller != null && m_Subcontroller.AreOutfitsInitialized;
-
-    public bool IsOkToSetOutfit => AreOutfitsInitialized && IsActiveEditingStep;
+    public bool AreColorsInitialized => Subcontroller != null && Subcontroller.AreColorsInitialized;
 
     public bool IsOkToSetColor => AreColorsInitialized && IsActiveEditingStep;
 
-    /// <summary>The step's screen under the step's names; none when the view set does not implement the step's interface.</summary>
-    protected abstract ColoredViewBinding? Bind(Component? view);
-
-    private ColoredViewBinding? Binding() => ViewAs<Component>() is { } view ? Bind(view) : null;
-
-    protected override void OnEnable()
+    protected override void Follow(TSubcontroller subcontroller)
     {
-        FollowCreator(previews: true);
-        SubscribeView();
-        SubscribeSubcontroller();
+        subcontroller.ClearViewColorOptions += OnClearViewColorOptions;
+        subcontroller.InitializeViewColorOptions += OnInitializeViewColorOptions;
+        subcontroller.SelectViewColorOption += OnSelectViewColorOption;
+        AddNoMatch(subcontroller);
     }
 
-    protected override void OnDisable()
+    protected override void Unfollow(TSubcontroller subcontroller)
     {
-        UnfollowCreator();
-        UnsubscribeView();
-        UnsubscribeSubcontroller();
-    }
-
-    private void SubscribeView()
-    {
-        UnsubscribeView();
-        if (Binding() is not { } view) return;
-        view.View.WillShow += OnViewWillShow;
-        view.View.DidShow += OnViewDidShow;
-        view.View.WillHide += OnViewWillHide;
-        view.OutfitPicked(true, OnOutfitOptionDidChange);
-        view.ColorPicked(true, OnColorOptionDidChange);
-        view.SetRequest(OnViewDidRequestOutfitOption);
-        _subscribedView = view;
-    }
-
-    private void UnsubscribeView()
-    {
-        if (_subscribedView is not { } view) return;
-        view.View.WillShow -= OnViewWillShow;
-        view.View.DidShow -= OnViewDidShow;
-        view.View.WillHide -= OnViewWillHide;
-        view.OutfitPicked(false, OnOutfitOptionDidChange);
-        view.ColorPicked(false, OnColorOptionDidChange);
-        view.SetRequest(null);
-        _subscribedView = null;
-    }
-
-    private void SubscribeSubcontroller()
-    {
-        UnsubscribeSubcontroller();
-        if (m_Subcontroller is not { } sub) return;
-        sub.ClearViewColorOptions += OnClearViewColorOptions;
-        sub.ClearViewOutfitOptions += OnClearViewOutfitOptions;
-        sub.InitializeViewColorOptions += OnInitializeViewColorOptions;
-        sub.InitializeViewOutfitOptions += OnInitializeViewOutfitOptions;
-        sub.SelectViewColorOption += OnSelectViewColorOption;
-        sub.SelectViewOutfitOption += OnSelectViewOutfitOption;
-        sub.ViewOutfitOptionWasModified += OnViewOutfitOptionWasModified;
-        AddNoMatch(sub);
-        _subscribedSubcontroller = sub;
-    }
-
-    private void UnsubscribeSubcontroller()
-    {
-        if (_subscribedSubcontroller is not { } sub) return;
-        sub.ClearViewColorOptions -= OnClearViewColorOptions;
-        sub.ClearViewOutfitOptions -= OnClearViewOutfitOptions;
-        sub.InitializeViewColorOptions -= OnInitializeViewColorOptions;
-        sub.InitializeViewOutfitOptions -= OnInitializeViewOutfitOptions;
-        sub.SelectViewColorOption -= OnSelectViewColorOption;
-        sub.SelectViewOutfitOption -= OnSelectViewOutfitOption;
-        sub.ViewOutfitOptionWasModified -= OnViewOutfitOptionWasModified;
-        RemoveNoMatch(sub);
-        _subscribedSubcontroller = null;
+        subcontroller.ClearViewColorOptions -= OnClearViewColorOptions;
+        subcontroller.InitializeViewColorOptions -= OnInitializeViewColorOptions;
+        subcontroller.SelectViewColorOption -= OnSelectViewColorOption;
+        RemoveNoMatch(subcontroller);
     }
 
     /// <summary>Adds the step's answer to its subcontroller's no-match event (whose shape differs between the two kinds).</summary>
@@ -118,46 +38,24 @@ public abstract class ColoredPartStepController<TSubcontroller> : CreatorStepCon
 
     protected abstract void RemoveNoMatch(TSubcontroller subcontroller);
 
-    protected override void OnNewCharacter(CrewCharacterDefinition definition) => m_Subcontroller?.OnNewCharacter(definition);
-
-    protected override void OnCharacterPreviewGenerated(CrewCharacter character) => m_Subcontroller?.OnCharacterPreviewGenerated(character);
-
-    protected override void OnNewRig(CrewCharacterDefinition definition, string rig) => m_Subcontroller?.OnNewRig(definition, rig);
-
-    protected virtual void OnViewWillShow(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillShow(view);
-
-    private void OnViewDidShow(ICharacterCreatorStepView view) => HasNewContentBeenViewed = true;
-
-    private void OnViewWillHide(ICharacterCreatorStepView view) => m_Subcontroller?.OnViewWillHide(view);
-
-    protected virtual void OnOutfitOptionDidChange(ICharacterCreatorStepView? view, int index)
+    protected override void OnOutfitOptionDidChange(ICharacterCreatorStepView? view, int index)
     {
-        if (IsOkToSetOutfit && m_Subcontroller != null) Apply(m_Subcontroller.GetOutfitWithClosestToSelectedColor(index));
+        if (IsOkToSetOutfit && Subcontroller != null) Apply(Subcontroller.GetOutfitWithClosestToSelectedColor(index));
     }
 
-    protected virtual void OnColorOptionDidChange(ICharacterCreatorStepView? view, int index)
+    protected override void OnColorOptionDidChange(ICharacterCreatorStepView? view, int index)
     {
-        if (IsOkToSetColor && m_Subcontroller != null) Apply(m_Subcontroller.GetOutfitWithColorIndex(index));
+        if (IsOkToSetColor && Subcontroller != null) Apply(Subcontroller.GetOutfitWithColorIndex(index));
     }
 
     /// <summary>Applies a chosen outfit to the character.</summary>
     protected virtual void Apply(IOutfit? outfit) => CharacterCreator?.ApplyOutfit(outfit);
 
-    private void OnViewDidRequestOutfitOption(int index, Action<int, SceneObject?> completed) => m_Subcontroller?.OnViewDidRequestOutfitOption(index, completed);
+    private void OnClearViewColorOptions() => Binding()?.ClearAllColorOptions();
 
-    private void OnClearViewColorOptions() => Binding()?.ClearColors();
+    private void OnInitializeViewColorOptions(Color[] colors, int selected) => Binding()?.InitializeColorOptions(colors, selected);
 
-    private void OnClearViewOutfitOptions() => Binding()?.ClearOutfits();
-
-    private void OnInitializeViewColorOptions(Color[] colors, int selected) => Binding()?.InitializeColors(colors, selected);
-
-    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeOutfits(Refill(details, HasNewContentBeenViewed), selected);
-
-    private void OnSelectViewColorOption(int index, bool animated) => Binding()?.SelectColor(index, animated);
-
-    private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectOutfit(index, animated);
-
-    private void OnViewOutfitOptionWasModified(int index) => Binding()?.OutfitWasModified(index);
+    private void OnSelectViewColorOption(int index, bool animated) => Binding()?.SelectColorOption(index, animated);
 }
 
 /// <summary>A coloured part step over a <see cref="ColoredPartSubcontroller"/>: a character that wears no option, on a step that forces a selection, is dressed in the nearest one.</summary>
@@ -173,64 +71,22 @@ public abstract class ColoredPartStep : ColoredPartStepController<ColoredPartSub
 /// <summary>The clothing step.</summary>
 public sealed class ClothingStepController : ColoredPartStep, IClothingStep
 {
-    public IClothingStepView? ClothingView => ViewComponent is IClothingStepView v && ViewComponent.IsAlive() ? v : null;
+    public IClothingStepView? ClothingView => ViewAs<IClothingStepView>();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IClothingStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeClothingColorOptions,
-        InitializeOutfits = v.InitializeClothingOutfitOptions,
-        SelectColor = v.SelectClothingColorOption,
-        SelectOutfit = v.SelectClothingOutfitOption,
-        OutfitWasModified = v.ClothingOutfitOptionWasModified,
-        ClearColors = v.ClearAllClothingColorOptions,
-        ClearOutfits = v.ClearAllClothingOutfitOptions,
-        SetRequest = r => v.RequestClothingOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.ClothingOutfitOptionDidChange += h; else v.ClothingOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.ClothingColorOptionDidChange += h; else v.ClothingColorOptionDidChange -= h; },
-    };
 }
 
 /// <summary>The eyewear step.</summary>
 public sealed class EyewearStepController : ColoredPartStep, IEyewearStep
 {
-    public IEyewearStepView? EyewearView => ViewComponent is IEyewearStepView v && ViewComponent.IsAlive() ? v : null;
+    public IColoredItemStepView? EyewearView => Binding();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IEyewearStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeEyewearColorOptions,
-        InitializeOutfits = v.InitializeEyewearOutfitOptions,
-        SelectColor = v.SelectEyewearColorOption,
-        SelectOutfit = v.SelectEyewearOutfitOption,
-        OutfitWasModified = v.EyewearOutfitOptionWasModified,
-        ClearColors = v.ClearAllEyewearColorOptions,
-        ClearOutfits = v.ClearAllEyewearOutfitOptions,
-        SetRequest = r => v.RequestEyewearOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.EyewearOutfitOptionDidChange += h; else v.EyewearOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.EyewearColorOptionDidChange += h; else v.EyewearColorOptionDidChange -= h; },
-    };
 }
 
 /// <summary>The head covering step.</summary>
 public sealed class HeadCoveringStepController : ColoredPartStep, IHeadCoveringStep
 {
-    public IHeadCoveringStepView? HeadCoveringView => ViewComponent is IHeadCoveringStepView v && ViewComponent.IsAlive() ? v : null;
+    public IColoredItemStepView? HeadCoveringView => Binding();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IHeadCoveringStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeHeadCoveringColorOptions,
-        InitializeOutfits = v.InitializeHeadCoveringOutfitOptions,
-        SelectColor = v.SelectHeadCoveringColorOption,
-        SelectOutfit = v.SelectHeadCoveringOutfitOption,
-        OutfitWasModified = v.HeadCoveringOutfitOptionWasModified,
-        ClearColors = v.ClearAllHeadCoveringColorOptions,
-        ClearOutfits = v.ClearAllHeadCoveringOutfitOptions,
-        SetRequest = r => v.RequestHeadCoveringOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.HeadCoveringOutfitOptionDidChange += h; else v.HeadCoveringOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.HeadCoveringColorOptionDidChange += h; else v.HeadCoveringColorOptionDidChange -= h; },
-    };
 }
 
 /// <summary>
@@ -241,22 +97,8 @@ public sealed class WheelchairStepController : ColoredPartStepController<Colored
 {
     public Color PreferredColor { get; set; }
 
-    public IWheelchairStepView? WheelchairView => ViewComponent is IWheelchairStepView v && ViewComponent.IsAlive() ? v : null;
+    public IColoredItemStepView? WheelchairView => Binding();
 
-    protected override ColoredViewBinding? Bind(Component? view) => view is not IWheelchairStepView v ? null : new ColoredViewBinding
-    {
-        View = v,
-        InitializeColors = v.InitializeWheelchairColorOptions,
-        InitializeOutfits = v.InitializeWheelchairOutfitOptions,
-        SelectColor = v.SelectWheelchairColorOption,
-        SelectOutfit = v.SelectWheelchairOutfitOption,
-        OutfitWasModified = v.WheelchairOutfitOptionWasModified,
-        ClearColors = v.ClearAllWheelchairColorOptions,
-        ClearOutfits = v.ClearAllWheelchairOutfitOptions,
-        SetRequest = r => v.RequestWheelchairOutfitOption = r,
-        OutfitPicked = (add, h) => { if (add) v.WheelchairOutfitOptionDidChange += h; else v.WheelchairOutfitOptionDidChange -= h; },
-        ColorPicked = (add, h) => { if (add) v.WheelchairColorOptionDidChange += h; else v.WheelchairColorOptionDidChange -= h; },
-    };
 
     protected override void AddNoMatch(ColoredMountSubcontroller subcontroller)
     {

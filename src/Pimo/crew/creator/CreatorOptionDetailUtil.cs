@@ -1,3 +1,5 @@
+using PimoCrew.Creator.Views;
+
 namespace PimoCrew.Creator;
 
 public static class CreatorOptionDetailUtil

@@ -1,4 +1,6 @@
 using Engine;
+using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Views;
 using PimoCrew.Rigs;
 
 namespace PimoCrew.Creator;

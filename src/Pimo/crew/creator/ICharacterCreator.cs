@@ -1,5 +1,7 @@
 using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Providers;
 using PimoCrew.Creator.Views;
+using PimoCrew.Creator.Views.Controls;
 using PimoCrew.Rigs;
 using static PimoCrew.CrewCharacterDefinition;
 
@@ -10,21 +12,15 @@ namespace PimoCrew.Creator;
 /// edit raises its will event, changes the working definition in place, raises its did event and refreshes the preview;
 /// events pass the working definition itself.
 /// </summary>
-public interface ICharacterCreator
+public interface ICharacterCreator : ICharacterPreviewSource, ICreatorOptionSource
 {
     void CreateNewCharacter(Action<CrewCharacterDefinition>? readyToEdit);
 
     void EditCharacter(CrewCharacterDefinition? definition, Action<CrewCharacterDefinition>? readyToEdit);
 
-    CrewCharacterFactory? CharacterFactory { get; }
-
     CrewCharacterDefinition CharacterDefinition { get; }
 
     ICharacterCreatorView? View { get; }
-
-    CrewCharacter? CharacterPreview { get; }
-
-    IOutfitFilter? OutfitFilter { get; }
 
     CreatorSessionDetail SessionDetail { get; }
 
@@ -38,27 +34,15 @@ public interface ICharacterCreator
 
     void ApplyMount(string? mountPartIdentifier, string? mountSlotIdentifier, IDictionary<string, string?>? mountProperties);
 
-    CrewPartDefinition? GetCharacterPart(CrewCharacterDefinition? definition);
+    new CrewPartDefinition? GetCharacterPart(CrewCharacterDefinition? definition);
 
     bool IsCharacterRigPart(string? partIdentifier);
 
-    event Action<CrewCharacterDefinition>? DidStartNewCharacter;
-
-    event Action<CrewCharacter>? CharacterPreviewGenerated;
-
-    event Action<CrewCharacterDefinition, string>? WillApplyRig;
-
     event Action<CrewCharacterDefinition, string>? DidApplyRig;
-
-    event Action<CrewCharacterDefinition, IOutfit>? WillApplyOutfit;
-
-    event Action<CrewCharacterDefinition, IOutfit>? DidApplyOutfit;
 
     event Action<CrewCharacterDefinition, IDictionary<string, string?>>? WillApplyProperties;
 
     event Action<CrewCharacterDefinition, IDictionary<string, string?>>? DidApplyProperties;
-
-    event Action<CrewCharacterDefinition, string?>? WillApplyMount;
 
     event Action<CrewCharacterDefinition, string?>? DidApplyMount;
 

@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The eyewear step: its screen by the step's own names.</summary>
 public interface IEyewearStep : ICharacterCreatorStep
 {
-    IEyewearStepView? EyewearView { get; }
+    IColoredItemStepView? EyewearView { get; }
 }

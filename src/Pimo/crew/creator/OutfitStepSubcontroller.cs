@@ -11,7 +11,7 @@ namespace PimoCrew.Creator;
 /// the one the character wears, and the option characters (through its rig outfit option provider). Its step
 /// forwards the creator's and the screen's events to it and turns its four events into calls of the screen.
 /// </summary>
-public sealed class OutfitStepSubcontroller : ScriptComponent
+public sealed class OutfitStepSubcontroller : ScriptComponent, IOutfitRowSubcontroller
 {
     [SerializeField] private Component? m_StepController;
     [SerializeField] private RigOutfitOptionProvider? m_RigOutfitOptionProvider;

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using PimoCrew.Creator.Outfits;
 
 namespace PimoCrew.Creator;
@@ -13,23 +12,13 @@ public sealed class SeasonManager : ScriptComponent
         Season.Summer, Season.Summer, Season.Fall, Season.Fall, Season.Fall, Season.Winter,
     ];
 
-    private static SeasonManager? s_instance;
-
     [SerializeField] private ReleaseAfterOutfitFilter? m_ReleaseAfterFilter;
 
     private bool _warned;
 
-    static SeasonManager() => EngineRuntime.RegisterReset(() => s_instance = null);
-
-    /// <summary>The stored manager, else the first active one in the scene (looked for again until one is found).</summary>
-    public static SeasonManager? Instance
-    {
-        get
-        {
-            if (s_instance == null) s_instance = FindObjectOfType<SeasonManager>();
-            return s_instance != null ? s_instance : null;
-        }
-    }
+    /// <summary>The season manager of the creator scene <paramref name="part"/> is in (none outside a creator scene).</summary>
+    public static SeasonManager? Of(Component part) =>
+        part.GetComponentInParent<CharacterCreatorSceneController>(true) is { } scene ? scene.SeasonManager : null;
 
     public ReleaseAfterOutfitFilter? ReleaseAfterFilter
     {
@@ -52,11 +41,4 @@ public sealed class SeasonManager : ScriptComponent
     }
 
     public static Season SeasonOf(DateTime date) => ByMonth[date.Month - 1];
-
-    protected override void Awake() => s_instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
 }

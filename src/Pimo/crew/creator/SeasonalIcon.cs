@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace PimoCrew.Creator;
 
-/// <summary>Shows the mesh of the current season when enabled (the last mesh for seasons past the end of the list).</summary>
+/// <summary>Shows the mesh of its creator scene's season when enabled (the last mesh for seasons past the end of the list).</summary>
 public sealed class SeasonalIcon : ScriptComponent
 {
     [SerializeField] private MeshFilter? m_MeshFilter;
@@ -19,7 +19,7 @@ public sealed class SeasonalIcon : ScriptComponent
 
     protected override void OnEnable()
     {
-        if (SeasonManager.Instance is not { } manager || m_SeasonalMeshes is not { Length: > 0 } meshes) return;
+        if (SeasonManager.Of(this) is not { } manager || m_SeasonalMeshes is not { Length: > 0 } meshes) return;
         int index = Math.Clamp((int)manager.CurrentSeason, 0, meshes.Length - 1);
         if (MeshFilter is { } filter) filter.sharedMesh = meshes[index];
     }

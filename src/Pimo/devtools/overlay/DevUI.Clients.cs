@@ -68,6 +68,7 @@ public sealed partial class DevUI
         if (!availableInRelease) return null;
         var client = new DebugGuiClient(name, context, onDebugGUI, guiHitTestFunc);
         overlay.Clients.Add(client);
+        overlay.RefreshGui();
         if (!silent) overlay.LogFormat(LogType.Log, context, "DevUI: Added Client: {0}", name);
         return client;
     }

@@ -118,9 +118,10 @@ public sealed partial class DevUI
         if (over > 0) ToastMessages.RemoveRange(0, over);
     }
 
-    internal void TrimConsole()
+    // A clear asked for takes effect between frames or at a GUI frame's start, so both passes of a frame show one console.
+    internal void TrimConsole(bool frameStart)
     {
-        if (m_ClearConsole && Event.current.type == EventType.Layout)
+        if (m_ClearConsole && frameStart)
         {
             ConsoleMessages.Clear();
             m_ClearConsole = false;

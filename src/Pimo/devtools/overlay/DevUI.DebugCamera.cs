@@ -65,7 +65,7 @@ public sealed partial class DevUI
         if (m_DebugCamera != null) m_DebugCamera.rect = DebugCameraViewport(WindowDockLocation);
     }
 
-    protected override void Update()
+    private void UpdateDebugCamera()
     {
         var camera = DebugCamera;
         if (!HasDebugCameraTarget)

@@ -51,6 +51,8 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
     private bool m_SmileArmed;
     private DevUIState m_DrawnState;
     private IEngineSystem? m_WorldWatch;
+    private DevUIGui? m_Gui;
+    private bool m_HiddenSquarePressed;
 
     static DevUI() => EngineRuntime.RegisterReset(static () => IsDeveloperRun = Engine.Debug.isDebugBuild);
 
@@ -115,6 +117,8 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
             ButtonDownTime = 0f;
             if (value == DevUIState.Button) RequiredButtonDownTime = LaterHoldSeconds;
             m_SmileArmed = false;
+            m_HiddenSquarePressed = false;
+            RefreshGui();
         }
     }
 
@@ -194,6 +198,8 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         LoadConsoleMessageGroups();
         AddConsoleMessageGroup(UngroupedName, null, int.MinValue);
         AddConsoleMessageGroup(ObjectName, this, int.MinValue + 1);
+        m_Gui = sceneObject.GetComponent<DevUIGui>() ?? sceneObject.AddComponent<DevUIGui>();
+        RefreshGui();
     }
 
     protected override void Start()
@@ -240,7 +246,11 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         m_RegisteredForTouches = false;
     }
 
-    protected override void OnDestroy() => Retire();
+    protected override void OnDestroy()
+    {
+        if (m_Gui != null) Destroy(m_Gui);
+        Retire();
+    }
 
     private void Retire()
     {
@@ -330,7 +340,69 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
 
     // ---------------------------------------------------------------- the GUI routine
 
-    protected override void OnGUI()
+    protected override void Update()
+    {
+        // While nothing is drawn the GUI does not run: the overlay keeps its console, its toasts and its pages here.
+        if (m_Gui is not { enabled: true })
+        {
+            DrainPendingMessages();
+            TrimConsole(frameStart: true);
+            RemoveInvalidPages();
+        }
+        WatchHiddenSquare();
+        RefreshGui();
+        UpdateDebugCamera();
+    }
+
+    /// <summary>
+    /// The GUI (and its fonts) is set up only once the overlay has something to draw: the smile, the window, a
+    /// toast or a client's drawing. The hidden square draws nothing, so its hold is read from the pointer.
+    /// </summary>
+    private void RefreshGui()
+    {
+        if (m_Gui == null) return;
+        bool wanted = m_State != DevUIState.Hidden || ToastMessages.Count > 0 || AnyClientDraws();
+        if (m_Gui.enabled != wanted) m_Gui.enabled = wanted;
+    }
+
+    private bool AnyClientDraws()
+    {
+        foreach (var client in Clients)
+            if (client.IsEnabled || client.IsGone) return true;
+        return false;
+    }
+
+    // The hold counts while the left button (or the first finger), pressed on the hidden square, stays down; a
+    // press that began elsewhere, or on a client's drawing, does not count.
+    private void WatchHiddenSquare()
+    {
+        if (m_State != DevUIState.Hidden)
+        {
+            m_HiddenSquarePressed = false;
+            return;
+        }
+        float s = Scale;
+        float side = HiddenButtonSize(Screen.height, s);
+        ButtonRect = new Rect(0, 0, side, side);
+        if (EngineInput.GetMouseButtonDown(0))
+        {
+            var pointer = EngineInput.mousePosition;
+            var p = new Vector2(pointer.x / s, (Screen.height - pointer.y) / s);
+            m_HiddenSquarePressed = ButtonRect.Contains(p) && !ClientsHit(p);
+        }
+        ButtonDownThisFrame = m_HiddenSquarePressed && EngineInput.GetMouseButton(0);
+        if (!ButtonDownThisFrame)
+        {
+            m_HiddenSquarePressed = false;
+            ButtonDownTime = 0f;
+            return;
+        }
+        ButtonDownTime += Time.unscaledDeltaTime;
+        if (ButtonDownTime > RequiredButtonDownTime) State = DevUIState.Button;
+    }
+
+    /// <summary>The overlay's GUI routine, run by its <see cref="DevUIGui"/> while there is something to draw.</summary>
+    internal void DrawGui()
     {
         bool layoutPass = Event.current.type == EventType.Layout;
         if (layoutPass)
@@ -338,7 +410,7 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
             m_DrawnState = m_State;
             DrainPendingMessages();
         }
-        TrimConsole();
+        TrimConsole(layoutPass);
         if (layoutPass) RemoveInvalidPages();
 
         var appSkin = GUI.skin;
@@ -368,7 +440,7 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         switch (m_DrawnState)
         {
             case DevUIState.Hidden:
-                DrawHidden();
+                // The hidden square draws nothing; its hold is watched in Update.
                 break;
             case DevUIState.Button:
                 DrawSmile();
@@ -382,19 +454,6 @@ public sealed partial class DevUI : ScriptComponent, ISingleTouchObserver, ILogH
         }
     }
 
-    private void DrawHidden()
-    {
-        if (GUI.RepeatButton(ButtonRect, "", GUIStyle.none)) ButtonDownThisFrame = true;
-        if (Event.current.type != EventType.Repaint) return;
-        if (!ButtonDownThisFrame)
-        {
-            ButtonDownTime = 0f;
-            return;
-        }
-        ButtonDownThisFrame = false;
-        ButtonDownTime += Time.unscaledDeltaTime;
-        if (ButtonDownTime > RequiredButtonDownTime) State = DevUIState.Button;
-    }
 
     // The smile counts a tap only once the finger that held the square has been lifted: letting go of the
     // long hold is not a tap.

@@ -1,11 +1,8 @@
 #pragma warning disable CS0649 // written by scene data
 using System.Collections;
 using Engine;
-using Engine.Hosting;
 using PimoAudio;
 using PimoPlayset.Core;
-using PimoPlayset.Sockets;
-using PimoTouch;
 
 namespace PimoPlayset.Audio;
 
@@ -54,25 +51,20 @@ public class AudioProximityPoint : IAudioProximityPoint
 /// </summary>
 public class MusicManager : ScriptComponent
 {
-    private static MusicManager? s_instance;
-
     [SerializeField] private float m_StartFadeDuration;
     [SerializeField] private float m_VolumeResponse = 0.5f;
     [SerializeField] private float m_PitchResponse = 0.5f;
 
     private readonly Dictionary<IAudioProximityPoint, AudioPlayer> m_AudioProximityPoints = new(ReferenceEqualityComparer.Instance);
 
-    static MusicManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+    /// <summary>
+    /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first active one
+    /// in the loaded scenes (then kept in its scene); none without one.
+    /// </summary>
+    public static MusicManager? Of(object? part) => SceneParts.FindOrFirst<MusicManager>(part);
 
-    /// <summary>The manager that woke, else the first active one in the loaded scenes; none without one.</summary>
-    public static MusicManager? Instance
-    {
-        get
-        {
-            if (s_instance != null && s_instance.IsAlive()) return s_instance;
-            return s_instance = FindObjectOfType<MusicManager>();
-        }
-    }
+    /// <summary>The manager of the active scene (else the first active one found, as <see cref="Of"/>).</summary>
+    public static MusicManager? Instance => Of(null);
 
     public static bool IsEnabled
     {
@@ -90,12 +82,9 @@ public class MusicManager : ScriptComponent
 
     public IReadOnlyDictionary<IAudioProximityPoint, AudioPlayer> AudioProximityPoints => m_AudioProximityPoints;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
+    protected override void OnDestroy() => SceneParts.Leave(this);
 
     public AudioPlayer? PlayMusic(SceneObject? sound, IAudioProximityPoint point)
     {
@@ -213,7 +202,7 @@ public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudio
 
     protected override void OnDestroy()
     {
-        if (MusicManager.Instance is { } manager) manager.StopMusic(this);
+        if (MusicManager.Of(this) is { } manager) manager.StopMusic(this);
     }
 
     public IEnumerator PlayAudioWhenReady()
@@ -230,7 +219,7 @@ public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudio
     {
         if (!HasPlayer)
         {
-            AudioPlayer = MusicManager.Instance?.PlayMusic(sound, this);
+            AudioPlayer = MusicManager.Of(this)?.PlayMusic(sound, this);
             return;
         }
         if (m_MuteOnDisable) AudioPlayer!.Volume = 1f;
@@ -243,126 +232,7 @@ public class MusicOnEnable : ScriptComponent, IAudioProximityPoint, ISignedAudio
         if (m_MuteOnDisable) AudioPlayer!.Volume = 0f;
         if (m_PauseOnDisable) AudioPlayer!.Source.Pause();
         if (m_MuteOnDisable || m_PauseOnDisable) return;
-        MusicManager.Instance?.StopMusic(this);
+        MusicManager.Of(this)?.StopMusic(this);
         AudioPlayer = null;
-    }
-}
-
-/// <summary>Turns a music loop up while a body, or a piece held in one of its sockets, is grabbed.</summary>
-public class AudioOnGrab : ScriptComponent
-{
-    [SerializeField] private Grabbable? m_Grabbable;
-    [SerializeField] private MusicOnEnable? m_GrabbedAudioLoop;
-    [SerializeField] private float m_FadeInDuration;
-    [SerializeField] private float m_FadeOutDuration;
-    [SerializeField] private List<Socket?>? m_GrabbableSockets;
-
-    private Action<Grabbable, Touch>? _onGrab;
-    private Action<Grabbable, Touch>? _onRelease;
-    private Action<Socket, ISocketable>? _onAttach;
-    private Action<Socket, ISocketable>? _onDetach;
-
-    public Grabbable? Grabbable { get => m_Grabbable; set => m_Grabbable = value; }
-
-    public MusicOnEnable? GrabbedAudioLoop { get => m_GrabbedAudioLoop; set => m_GrabbedAudioLoop = value; }
-
-    public float FadeInDuration { get => m_FadeInDuration; set => m_FadeInDuration = value; }
-
-    public float FadeOutDuration { get => m_FadeOutDuration; set => m_FadeOutDuration = value; }
-
-    public List<Socket?> GrabbableSockets => m_GrabbableSockets ??= [];
-
-    public bool Running { get; private set; }
-
-    private Action<Grabbable, Touch> GrabHandler => _onGrab ??= OnGrab;
-    private Action<Grabbable, Touch> ReleaseHandler => _onRelease ??= OnRelease;
-    private Action<Socket, ISocketable> AttachHandler => _onAttach ??= OnAttachPiece;
-    private Action<Socket, ISocketable> DetachHandler => _onDetach ??= OnDetachPiece;
-
-    protected override void OnEnable()
-    {
-        SubscribeToGrabbable(m_Grabbable);
-        foreach (var socket in GrabbableSockets) SubscribeToSocket(socket);
-        StopAllCoroutines();
-        Running = false;
-    }
-
-    protected override void OnDisable()
-    {
-        UnsubscribeFromGrabbable(m_Grabbable);
-        foreach (var socket in GrabbableSockets) UnsubscribeFromSocket(socket);
-        StopAllCoroutines();
-        Running = false;
-    }
-
-    public void SubscribeToGrabbable(Grabbable? grabbable)
-    {
-        if (grabbable == null) return;
-        UnsubscribeFromGrabbable(grabbable);
-        grabbable.OnGrab += GrabHandler;
-        grabbable.OnRelease += ReleaseHandler;
-    }
-
-    public void UnsubscribeFromGrabbable(Grabbable? grabbable)
-    {
-        if (grabbable == null) return;
-        grabbable.OnGrab -= GrabHandler;
-        grabbable.OnRelease -= ReleaseHandler;
-    }
-
-    public void SubscribeToSocket(Socket? socket)
-    {
-        if (socket == null) return;
-        UnsubscribeFromSocket(socket);
-        socket.OnDidAttach += AttachHandler;
-        socket.OnDidDetach += DetachHandler;
-    }
-
-    public void UnsubscribeFromSocket(Socket? socket)
-    {
-        if (socket == null) return;
-        socket.OnDidAttach -= AttachHandler;
-        socket.OnDidDetach -= DetachHandler;
-    }
-
-    public void OnGrab(Grabbable grabbable, Touch touch)
-    {
-        if (Running) return;
-        StopAllCoroutines();
-        StartCoroutine(FadeVolume(m_FadeInDuration, 1f));
-        Running = true;
-    }
-
-    public void OnRelease(Grabbable? grabbable, Touch? touch)
-    {
-        StopAllCoroutines();
-        StartCoroutine(FadeVolume(m_FadeOutDuration, 0f));
-        Running = false;
-    }
-
-    public void OnAttachPiece(Socket socket, ISocketable piece)
-    {
-        if (GrabbableOf(piece) is { } grabbable) SubscribeToGrabbable(grabbable);
-    }
-
-    public void OnDetachPiece(Socket socket, ISocketable piece)
-    {
-        OnRelease(null, null);
-        UnsubscribeFromGrabbable(GrabbableOf(piece));
-    }
-
-    private static Grabbable? GrabbableOf(ISocketable piece) => piece.Socketable is { } s && s.IsAlive() ? s.GetComponent<Grabbable>() : null;
-
-    public IEnumerator FadeVolume(float duration, float target)
-    {
-        if (m_GrabbedAudioLoop == null || duration <= 0f) yield break;
-        float start = m_GrabbedAudioLoop.Volume;
-        float t = 0f;
-        while (t < duration)
-        {
-            t += Engine.Time.deltaTime;
-            m_GrabbedAudioLoop.Volume = Mathf.Lerp(start, target, Mathf.Clamp01(t / duration));
-            yield return null;
-        }
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using PimoCore.Depth;
 using PimoPlayset.Proximity;
+using PimoPlayset.Rigs.Behaviours;
 
 namespace PimoPlayset.Eating;
 

@@ -2,6 +2,7 @@
 using Engine;
 using PimoPlayset.Core;
 using PimoPlayset.Looking;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Eating;

@@ -2,6 +2,7 @@
 using Engine;
 using PimoPlayset.Core;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Eating;
@@ -72,7 +73,7 @@ public class EdiblePieceSocket : ScriptComponent
             if (MoveableUtil.GetMoveable(rider) is { } riderBody && MoveableUtil.GetMoveable(piece) is { } body) riderBody.Velocity = body.Velocity;
             m_DetachedPieceSocket.Attach(rider);
         }
-        bool stashed = piece is IPiece food && PieceManager.Instance is { } manager && manager.StashPiece(food);
+        bool stashed = piece is IPiece food && PieceManager.Of(this) is { } manager && manager.StashPiece(food);
         if (!stashed && socket.Contains(piece)) DetacherUtil.Detach(socket, piece);
     }
 }

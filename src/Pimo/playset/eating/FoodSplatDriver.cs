@@ -2,6 +2,7 @@
 using Engine;
 using PimoCore.Depth;
 using PimoPlayset.Effects.Rain;
+using PimoPlayset.Rigs.Behaviours;
 using EngineColor = Engine.Color;
 using Random = Engine.Random;
 

@@ -1,5 +1,6 @@
 using PimoCore.Depth;
 using PimoPlayset.Proximity;
+using PimoPlayset.Rigs.Behaviours;
 
 namespace PimoPlayset.Eating;
 

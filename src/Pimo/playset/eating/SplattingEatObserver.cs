@@ -1,5 +1,6 @@
 #pragma warning disable CS0649 // designer data written by scene data
 using Engine;
+using PimoPlayset.Rigs.Behaviours;
 
 namespace PimoPlayset.Eating;
 

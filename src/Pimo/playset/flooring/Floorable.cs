@@ -1,13 +1,16 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPlayset.Core;
+using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Flooring;
 
 /// <summary>An object that can lie on a floor (pieces).</summary>
-public interface IFloorable : IAlignable, IMoveable
+public interface IFloorable : IAlignable, IMoveable, IFloorStanding
 {
     Floorable? Floorable { get; }
+
+    bool IFloorStanding.IsFloored => FloorableUtil.IsFloored(this);
 }
 
 /// <summary>

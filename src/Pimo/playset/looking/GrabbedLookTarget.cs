@@ -1,6 +1,7 @@
 #pragma warning disable CS0649 // designer data written by scene data
 using Engine;
 using PimoPlayset.Core;
+using PimoPlayset.Rigs.Behaviours;
 using Touch = PimoTouch.Touch;
 
 namespace PimoPlayset.Looking;

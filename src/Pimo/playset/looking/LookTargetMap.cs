@@ -1,5 +1,6 @@
 using Engine;
 using PimoPlayset.Proximity;
+using PimoPlayset.Rigs.Behaviours;
 
 namespace PimoPlayset.Looking;
 

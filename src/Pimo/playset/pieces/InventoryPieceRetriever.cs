@@ -28,7 +28,7 @@ public class InventoryPieceRetriever : SignalReceiver, IPieceProvider, ISocketab
 
     public override void OnSignal()
     {
-        if (SKUProvider?.Value is not { } sku || PieceManager.Instance is not { } manager) return;
+        if (SKUProvider?.Value is not { } sku || PieceManager.Of(this) is not { } manager) return;
         Piece = manager.GetPiece(sku);
         if (Piece != null) Signal?.Invoke();
     }

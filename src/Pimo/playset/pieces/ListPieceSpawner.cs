@@ -21,9 +21,9 @@ public class ListPieceSpawner : ScriptComponent
     }
 
     // At most Count requests: the first choice, then onward through the list.
-    private static IPiece? FindValidPiece(PieceSKUList list, string? sku)
+    private IPiece? FindValidPiece(PieceSKUList list, string? sku)
     {
-        var manager = PieceManager.Instance;
+        var manager = PieceManager.Of(this);
         int tries = 0;
         while (true)
         {

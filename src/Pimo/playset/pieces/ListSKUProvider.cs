@@ -20,7 +20,7 @@ public class ListSKUProvider : ScriptComponent, ISKUProvider, ISignalProvider
     {
         get
         {
-            string? sku = SKUChoice.TakeNext(m_List, m_IsInventorySupplyRequired);
+            string? sku = SKUChoice.TakeNext(m_List, m_IsInventorySupplyRequired, this);
             Signal?.Invoke();
             return sku;
         }

@@ -43,6 +43,6 @@ public class MapPieceSpawner : ScriptComponent
             spawner.SKUList = mapping.OutputList;
             return m_Mode == Modes.Cycle ? spawner.SpawnNextPiece() : spawner.SpawnRandomPiece();
         }
-        return PieceManager.Instance?.GetPiece(mapping.OutputSKU);
+        return PieceManager.Of(this)?.GetPiece(mapping.OutputSKU);
     }
 }

@@ -77,7 +77,7 @@ public class MapPieceSpawnerDriver : ScriptComponent, ISpotDriver
     protected override void OnEnable()
     {
         Unsubscribe();
-        _registeredWith = SpotManager.Instance;
+        _registeredWith = SpotManager.Of(this);
         _registeredWith?.AddDriver(this);
         if (SnappingForce is { } force)
         {
@@ -182,7 +182,7 @@ public class MapPieceSpawnerDriver : ScriptComponent, ISpotDriver
 
     private IPiece? StashAndSpawn(IPiece piece)
     {
-        PieceManager.Instance?.StashPiece(piece);
-        return Spawner?.Spawn(piece) ?? PieceManager.Instance?.GetPiece(piece.SKU);
+        PieceManager.Of(this)?.StashPiece(piece);
+        return Spawner?.Spawn(piece) ?? PieceManager.Of(this)?.GetPiece(piece.SKU);
     }
 }

@@ -36,8 +36,8 @@ public class MappedSKUProvider : ScriptComponent, ISKUProvider, IBoolProvider
         get
         {
             if (Mapping is not { } mapping) return null;
-            string? sku = mapping.HasMultipleOutput ? SKUChoice.TakeNext(mapping.OutputList, m_IsInventorySupplyRequired) : mapping.OutputSKU;
-            if (m_IsInventorySupplyRequired && !PieceUtil.IsInStock(sku)) return null;
+            string? sku = mapping.HasMultipleOutput ? SKUChoice.TakeNext(mapping.OutputList, m_IsInventorySupplyRequired, this) : mapping.OutputSKU;
+            if (m_IsInventorySupplyRequired && !PieceUtil.IsInStock(sku, this)) return null;
             return sku;
         }
     }

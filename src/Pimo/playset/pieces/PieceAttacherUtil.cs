@@ -26,7 +26,7 @@ public static class PieceAttacherUtil
     public static IPiece? Attach(IPieceSocketMapping mapping, Action<IPiece>? willAttach, Action<IPiece>? didAttach)
     {
         var piece = s_overrideGetPiece?.Invoke(mapping.SKU);
-        piece ??= PieceManager.Instance?.GetPiece(mapping.SKU);
+        piece ??= PieceManager.Of(mapping)?.GetPiece(mapping.SKU);
         if (piece == null)
         {
             Debug.LogWarning($"Could not attach mapped piece {mapping.SKU}", mapping as EngineObject);
@@ -38,7 +38,7 @@ public static class PieceAttacherUtil
             body.Velocity = Vector2.zero;
         }
         var socket = mapping.Socket;
-        if (socket == null) socket = SocketManager.Instance?.FindAcceptingSocket(piece);
+        if (socket == null) socket = SocketManager.Of(mapping)?.FindAcceptingSocket(piece);
         if (socket == null) return piece;
         willAttach?.Invoke(piece);
         AttachPiece(socket, piece);

@@ -1,6 +1,6 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
-using Engine.Hosting;
+using PimoPlayset.Core;
 
 namespace PimoPlayset.Pieces;
 
@@ -10,26 +10,21 @@ namespace PimoPlayset.Pieces;
 /// </summary>
 public class PieceManager : ScriptComponent
 {
-    private static PieceManager? s_instance;
-
     [SerializeField] private PieceInventory? m_Inventory;
 
     private HashSet<IPiece>? m_ActivePieces;
 
-    static PieceManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
-
     /// <summary>Raised with each piece stashed.</summary>
     public event Action<IPiece>? OnStashed;
 
-    /// <summary>The manager that woke last, else the first one in the scene (then kept).</summary>
-    public static PieceManager? Instance
-    {
-        get
-        {
-            if (s_instance == null) s_instance = FindObjectOfType<PieceManager>();
-            return s_instance;
-        }
-    }
+    /// <summary>
+    /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first one found in
+    /// the loaded scenes (then kept in its scene).
+    /// </summary>
+    public static PieceManager? Of(object? part) => SceneParts.FindOrFirst<PieceManager>(part);
+
+    /// <summary>The manager of the active scene (else the first one found, as <see cref="Of"/>).</summary>
+    public static PieceManager? Instance => Of(null);
 
     public PieceInventory? Inventory
     {
@@ -61,10 +56,7 @@ public class PieceManager : ScriptComponent
 
     public int GetInventorySupply(string? sku) => Inventory?.GetSupply(sku) ?? 0;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroy() => SceneParts.Leave(this);
 }

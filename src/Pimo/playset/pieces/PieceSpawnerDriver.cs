@@ -25,7 +25,7 @@ public class PieceSpawnerDriver : ScriptComponent, ISpotDriver
 
     protected override void OnEnable()
     {
-        _registeredWith = SpotManager.Instance;
+        _registeredWith = SpotManager.Of(this);
         _registeredWith?.AddDriver(this);
     }
 

@@ -8,12 +8,13 @@ public static class PieceUtil
     /// <summary>The piece stacked on this one: the first content of its own socket when that is a piece.</summary>
     public static IPiece? GetChild(IPiece? piece) => SocketUtil.GetSocket(piece)?.GetFirstContent() as IPiece;
 
-    public static bool IsInStock(string? sku) => PieceManager.Instance is { } manager && manager.GetInventorySupply(sku) > 0;
+    /// <summary>Whether the inventory of the asker's scene (the active one without an asker) holds a piece of the SKU.</summary>
+    public static bool IsInStock(string? sku, object? asker = null) => PieceManager.Of(asker) is { } manager && manager.GetInventorySupply(sku) > 0;
 
     /// <summary>Returns the stack from this piece upward to the inventory, bottom first, each freed from the one below it first.</summary>
     public static void Stash(IPiece? piece)
     {
-        while (piece != null && PieceManager.Instance is { } manager)
+        while (piece != null && PieceManager.Of(piece) is { } manager)
         {
             var child = GetChild(piece);
             if (child != null && SocketUtil.GetSocket(piece) is { } own) own.Detach(child);
@@ -44,5 +45,5 @@ public static class StackUtil
         return top;
     }
 
-    public static Socket? GetTopSocket(ISocket? stackBase) => SocketUtil.GetSocket(GetTopPiece(stackBase));
+    public static Socket? GetTopSocket(ISocket? stackBase) => SocketUtil.GetStackTopSocket(stackBase);
 }

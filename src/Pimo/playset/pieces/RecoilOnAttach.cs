@@ -46,7 +46,7 @@ public class RecoilOnAttach : ScriptComponent
     {
         if (socketable.Moveable is not { } body) return;
         Vector2 delta = Position - body.Position;
-        if (delta.sqrMagnitude <= 0f || SocketManager.Instance is not { } manager) return;
+        if (delta.sqrMagnitude <= 0f || SocketManager.Of(this) is not { } manager) return;
         manager.DelayCall += () => ApplyRecoil(socketable, delta);
     }
 

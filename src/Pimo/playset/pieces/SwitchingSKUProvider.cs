@@ -64,7 +64,7 @@ public class SwitchingSKUProvider : SignalReceiver, ISKUProvider, IIntProvider
             if (sku == null || !m_IsInventorySupplyRequired) return sku;
             for (int tries = 0; tries < usable.Count; tries++)
             {
-                if (PieceUtil.IsInStock(sku)) return sku;
+                if (PieceUtil.IsInStock(sku, this)) return sku;
                 ActiveIndex = m_ActiveIndex + 1;
                 sku = usable[m_ActiveIndex].Value;
                 if (sku == null) return null;

@@ -6,6 +6,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Eating;
 using PimoPlayset.Flooring;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Pooping;
@@ -79,7 +80,7 @@ public class PoopDriver : ScriptComponent
         IncrementEatCount(pooper!);
         if (!IsInsidePoopingSocket(pooper)) return;
         var poop = Spawner?.Spawn(edible as IPiece);
-        if (poop == null && CheckEatCount(pooper!)) poop = PieceManager.Instance?.GetPiece(m_PoopSKU);
+        if (poop == null && CheckEatCount(pooper!)) poop = PieceManager.Of(this)?.GetPiece(m_PoopSKU);
         StartCoroutine(DelayedPoop(poop, pooper!, m_Delay));
     }
 
@@ -111,7 +112,7 @@ public class PoopDriver : ScriptComponent
         }
         else
         {
-            PieceManager.Instance?.StashPiece(poop);
+            PieceManager.Of(this)?.StashPiece(poop);
         }
     }
 

@@ -28,7 +28,7 @@ public class RigDriver : ScriptComponent
 
     protected override void OnEnable()
     {
-        _manager = RigManager.Instance;
+        _manager = RigManager.Of(this);
         _manager?.Add(this);
     }
 

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Hosting;
+using PimoPlayset.Core;
 
 namespace PimoPlayset.Rigs;
 
@@ -9,9 +9,6 @@ namespace PimoPlayset.Rigs;
 /// </summary>
 public class RigManager : ScriptComponent
 {
-    // The managers awake now, in waking order: the last is the instance.
-    private static readonly List<RigManager> AwakeManagers = new();
-
     [SerializeField] private bool m_IsSelfDriving;
 
     private HashSet<RigDriver>? m_RigDrivers;
@@ -19,10 +16,11 @@ public class RigManager : ScriptComponent
     private bool _isSceneDriven;
     private int _updatedFrame = -1;
 
-    static RigManager() => EngineRuntime.RegisterReset(static () => AwakeManagers.Clear());
+    /// <summary>The manager of the part's scene: the one that woke there last and is not destroyed; none when the scene has none.</summary>
+    public static RigManager? Of(object? part) => SceneParts.Find<RigManager>(part);
 
-    /// <summary>The scene's manager: the one that woke last and is not destroyed; none when the scene has none.</summary>
-    public static RigManager? Instance => AwakeManagers.Count > 0 ? AwakeManagers[^1] : null;
+    /// <summary>The manager of the active scene.</summary>
+    public static RigManager? Instance => Of(null);
 
     public bool IsSelfDriving
     {
@@ -73,9 +71,9 @@ public class RigManager : ScriptComponent
         UpdateRigs();
     }
 
-    protected override void Awake() => AwakeManagers.Add(this);
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy() => AwakeManagers.Remove(this);
+    protected override void OnDestroy() => SceneParts.Leave(this);
 
     protected override void LateUpdate()
     {

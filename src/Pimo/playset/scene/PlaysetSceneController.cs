@@ -135,11 +135,11 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
                 staging.AttachStagedPieces();
                 staging.StartPan();
             }
-            RigManager.Instance?.UpdateRigsForScene();
-            SpotManager.Instance?.UpdateDrivers();
-            SocketManager.Instance?.UpdateDrivers();
+            RigManager.Of(this)?.UpdateRigsForScene();
+            SpotManager.Of(this)?.UpdateDrivers();
+            SocketManager.Of(this)?.UpdateDrivers();
             PanController?.UpdatePan();
-            UIManager.Instance?.UpdateDrivers();
+            UIManager.Of(this)?.UpdateDrivers();
         }
         SetAudioEnabled(IsReady && !IsPaused);
     }

@@ -9,7 +9,7 @@ public static class DetacherUtil
     {
         if (piece == null) return;
         if (socket != null) socket.Detach(piece);
-        if (SocketManager.Instance?.FindAcceptingSocket(piece) is { } next && next.IsAlive()) next.Attach(piece);
+        if (SocketManager.Of((object?)socket ?? piece)?.FindAcceptingSocket(piece) is { } next && next.IsAlive()) next.Attach(piece);
     }
 
     /// <summary>The nearest socketable on the object or above it.</summary>

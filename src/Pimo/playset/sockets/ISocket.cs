@@ -15,6 +15,18 @@ public interface ISocketable : IMoveable, IMass
     Socketable? Socketable { get; }
 }
 
+/// <summary>
+/// A socketable that carries a socket of its own, so others stack on it (a piece): a stack goes up through the first
+/// content of each one's socket.
+/// </summary>
+public interface IStackable : ISocket, ISocketable;
+
+/// <summary>A socketable that may stand on a floor; a snapping socket leaves one that stands there where it is.</summary>
+public interface IFloorStanding
+{
+    bool IsFloored { get; }
+}
+
 /// <summary>A socket holder that tells before its socket changes.</summary>
 public interface ISocketProvider : ISocket
 {
@@ -30,6 +42,22 @@ public static class SocketUtil
     public static int GetNestedChildCount(object? item) => GetSocket(item)?.NestedChildCount ?? 0;
 
     public static float GetNestedChildMass(object? item) => GetSocket(item)?.NestedChildMass ?? 0f;
+
+    /// <summary>
+    /// The socket on top of the stack on the base: the own socket of the highest stackable stacked on it (the base's
+    /// when nothing is on it; none if the base is no stackable).
+    /// </summary>
+    public static Socket? GetStackTopSocket(ISocket? stackBase)
+    {
+        var top = stackBase as IStackable;
+        var socket = GetSocket(stackBase);
+        while (socket?.GetFirstContent() is IStackable child)
+        {
+            top = child;
+            socket = GetSocket(child);
+        }
+        return GetSocket(top);
+    }
 }
 
 /// <summary>Reaches an object's socketable; empty when it has none.</summary>

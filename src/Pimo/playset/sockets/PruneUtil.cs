@@ -1,5 +1,4 @@
 using Engine;
-using PimoPlayset.Pieces;
 
 namespace PimoPlayset.Sockets;
 
@@ -42,36 +41,7 @@ public static class PruneUtil
     /// <summary>Sends a pruned piece (with what rides on it) to the destination, else where the acceptors say; it stays when neither gives a socket.</summary>
     internal static void SendAway(ISocketable piece, Socket? destination)
     {
-        var target = destination != null ? destination : SocketManager.Instance?.FindAcceptingSocket(piece);
+        var target = destination != null ? destination : SocketManager.Of(piece)?.FindAcceptingSocket(piece);
         if (target != null && target.IsAlive()) target.Attach(piece);
-    }
-}
-
-/// <summary>Protects the pieces of some SKUs (all, with an empty list) in its socket from pruning.</summary>
-public class SkuPrunePreventer : ScriptComponent, IPrunePreventer
-{
-    [SerializeField] private string[]? m_SKUs;
-
-    private HashSet<string>? m_SKUsLookup;
-
-    public string[] SKUs
-    {
-        get => m_SKUs ??= [];
-        set
-        {
-            m_SKUs = value;
-            m_SKUsLookup = null;
-        }
-    }
-
-    private HashSet<string> Lookup => m_SKUsLookup ??= new HashSet<string>(SKUs, StringComparer.Ordinal);
-
-    public bool CanDetachContents(Socket? socket, Socket? stackBase)
-    {
-        if (socket == null) return true;
-        if (SKUs.Length == 0) return false;
-        foreach (var content in socket.Contents)
-            if (content is IPiece piece && Lookup.Contains(piece.SKU)) return false;
-        return true;
     }
 }

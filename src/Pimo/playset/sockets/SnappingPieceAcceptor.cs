@@ -1,8 +1,6 @@
 #pragma warning disable CS0649 // written by scene data
 using Engine;
 using PimoPlayset.Core;
-using PimoPlayset.Flooring;
-using PimoPlayset.Pieces;
 
 namespace PimoPlayset.Sockets;
 
@@ -52,8 +50,8 @@ public class SnappingPieceAcceptor : PieceAcceptor
 
     public override Socket? GetAcceptingSocket(ISocketable piece)
     {
-        var top = StackUtil.GetTopSocket(piece as ISocket) ?? SocketUtil.GetSocket(piece);
-        if (SocketableUtil.GetSocketable(piece) == null || GrabbableUtil.IsGrabbed(piece) || FloorableUtil.IsFloored(piece)) return null;
+        var top = SocketUtil.GetStackTopSocket(piece as ISocket) ?? SocketUtil.GetSocket(piece);
+        if (SocketableUtil.GetSocketable(piece) == null || GrabbableUtil.IsGrabbed(piece) || piece is IFloorStanding { IsFloored: true }) return null;
         if (MoveableUtil.GetMoveable(piece) is not { } body) return null;
         var p = body.Position;
         float l = m_DistanceLimit;

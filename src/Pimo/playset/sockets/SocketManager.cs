@@ -1,6 +1,6 @@
 using System.Buffers;
 using Engine;
-using Engine.Hosting;
+using PimoPlayset.Core;
 using AcceptorSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.Sockets.IPieceAcceptor>;
 using DriverSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.Sockets.ISocketDriver>;
 
@@ -56,21 +56,20 @@ public class SocketDriverRegistry
 /// </remarks>
 public class SocketManager : ScriptComponent
 {
-    // The managers awake now, in waking order: the last is the instance.
-    private static readonly List<SocketManager> AwakeManagers = new();
-
     private PieceAcceptorRegistry? m_AcceptorRegistry;
     private SocketDriverRegistry? m_DriverRegistry;
     private List<Action> _delayed = new();
     private List<Action> _running = new();
 
-    static SocketManager() => EngineRuntime.RegisterReset(static () => AwakeManagers.Clear());
-
     /// <summary>
-    /// The manager that woke last and is not destroyed (then the one before it); none when the scene has none. Managers
-    /// register themselves as they wake, so the frame loop asks this every frame without searching the scene.
+    /// The manager of the part's scene: the one that woke there last and is not destroyed (then the one before it);
+    /// none when the scene has none. Managers join their scene's registry as they wake, so the frame loop asks this
+    /// every frame without searching the scene.
     /// </summary>
-    public static SocketManager? Instance => AwakeManagers.Count > 0 ? AwakeManagers[^1] : null;
+    public static SocketManager? Of(object? part) => SceneParts.Find<SocketManager>(part);
+
+    /// <summary>The manager of the active scene.</summary>
+    public static SocketManager? Instance => Of(null);
 
     public PieceAcceptorRegistry PieceAcceptorRegistry => m_AcceptorRegistry ??= new PieceAcceptorRegistry();
 
@@ -160,13 +159,9 @@ public class SocketManager : ScriptComponent
         }
     }
 
-    protected override void Awake()
-    {
-        AwakeManagers.Remove(this);
-        AwakeManagers.Add(this);
-    }
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy() => AwakeManagers.Remove(this);
+    protected override void OnDestroy() => SceneParts.Leave(this);
 }
 
 /// <summary>The common part of acceptors: a designer-set priority and registration with the scene's socket manager while enabled.</summary>
@@ -186,7 +181,7 @@ public abstract class PieceAcceptor : ScriptComponent, IPieceAcceptor
 
     protected override void OnEnable()
     {
-        _registeredWith = SocketManager.Instance;
+        _registeredWith = SocketManager.Of(this);
         _registeredWith?.AddAcceptor(this);
     }
 
@@ -208,7 +203,7 @@ public abstract class SocketDriver : ScriptComponent, ISocketDriver
 
     protected override void OnEnable()
     {
-        _registeredWith = SocketManager.Instance;
+        _registeredWith = SocketManager.Of(this);
         _registeredWith?.AddDriver(this);
     }
 

@@ -66,9 +66,9 @@ namespace PimoPlayset.Spots
     /// <summary>Joins a spot driver to the scene's spot manager while it is enabled; a scene without one leaves it idle.</summary>
     public static class SpotDriverUtil
     {
-        public static void Register(ISpotDriver driver) => SpotManager.Instance?.AddDriver(driver);
+        public static void Register(ISpotDriver driver) => SpotManager.Of(driver)?.AddDriver(driver);
 
-        public static void Unregister(ISpotDriver driver) => SpotManager.Instance?.RemoveDriver(driver);
+        public static void Unregister(ISpotDriver driver) => SpotManager.Of(driver)?.RemoveDriver(driver);
     }
 
     /// <summary>A spot driver of priority 0 registered from its enabling to its disabling.</summary>

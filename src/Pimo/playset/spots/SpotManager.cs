@@ -1,6 +1,6 @@
 using System.Buffers;
 using Engine;
-using Engine.Hosting;
+using PimoPlayset.Core;
 using DriverSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.Spots.ISpotDriver>;
 
 namespace PimoPlayset.Spots;
@@ -31,18 +31,17 @@ public class SpotDriverRegistry
 /// </summary>
 public class SpotManager : ScriptComponent
 {
-    // The managers awake now, in waking order: the last is the instance.
-    private static readonly List<SpotManager> AwakeManagers = new();
-
     private SpotDriverRegistry? m_DriverRegistry;
 
-    static SpotManager() => EngineRuntime.RegisterReset(static () => AwakeManagers.Clear());
-
     /// <summary>
-    /// The manager that woke last and is not destroyed (then the one before it); none when the scene has none. Managers
-    /// register themselves as they wake, so the frame loop asks this every frame without searching the scene.
+    /// The manager of the part's scene: the one that woke there last and is not destroyed (then the one before it);
+    /// none when the scene has none. Managers join their scene's registry as they wake, so the frame loop asks this
+    /// every frame without searching the scene.
     /// </summary>
-    public static SpotManager? Instance => AwakeManagers.Count > 0 ? AwakeManagers[^1] : null;
+    public static SpotManager? Of(object? part) => SceneParts.Find<SpotManager>(part);
+
+    /// <summary>The manager of the active scene.</summary>
+    public static SpotManager? Instance => Of(null);
 
     public SpotDriverRegistry SpotDriverRegistry => m_DriverRegistry ??= new SpotDriverRegistry();
 
@@ -68,11 +67,7 @@ public class SpotManager : ScriptComponent
         }
     }
 
-    protected override void Awake()
-    {
-        AwakeManagers.Remove(this);
-        AwakeManagers.Add(this);
-    }
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy() => AwakeManagers.Remove(this);
+    protected override void OnDestroy() => SceneParts.Leave(this);
 }

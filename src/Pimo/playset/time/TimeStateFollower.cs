@@ -25,7 +25,7 @@ public abstract class TimeStateFollower : ScriptComponent, ITimeStateListener
 
     protected override void OnEnable()
     {
-        _registered = TimeStateManager.Instance;
+        _registered = TimeStateManager.Of(this);
         _registered?.Add(this);
     }
 

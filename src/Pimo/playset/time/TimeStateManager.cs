@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Hosting;
+using PimoPlayset.Core;
 
 namespace PimoPlayset.Time;
 
@@ -22,22 +22,17 @@ public interface ITimeStateListener
 /// </summary>
 public class TimeStateManager : ScriptComponent
 {
-    private static TimeStateManager? s_instance;
-
     private List<ITimeStateListener>? m_Listeners;
     private readonly List<ITimeStateListener> _round = new();
 
-    static TimeStateManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+    /// <summary>
+    /// The manager of the part's scene: the one that woke there last and is not destroyed; else the first one found in
+    /// the loaded scenes (then kept in its scene).
+    /// </summary>
+    public static TimeStateManager? Of(object? part) => SceneParts.FindOrFirst<TimeStateManager>(part);
 
-    /// <summary>The manager that woke last; else the first one found in the loaded scenes.</summary>
-    public static TimeStateManager? Instance
-    {
-        get
-        {
-            if (s_instance == null) s_instance = FindObjectOfType<TimeStateManager>();
-            return s_instance;
-        }
-    }
+    /// <summary>The manager of the active scene (else the first one found, as <see cref="Of"/>).</summary>
+    public static TimeStateManager? Instance => Of(null);
 
     public TimeState TimeState { get; private set; }
 
@@ -66,11 +61,8 @@ public class TimeStateManager : ScriptComponent
     protected override void Awake()
     {
         TimeState = TimeState.Day;
-        s_instance = this;
+        SceneParts.Join(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroy() => SceneParts.Leave(this);
 }

@@ -22,7 +22,7 @@ public class TimeStateSleeper : ScriptComponent, ITimeStateListener
 
     protected override void OnEnable()
     {
-        _registered = TimeStateManager.Instance;
+        _registered = TimeStateManager.Of(this);
         _registered?.Add(this);
     }
 

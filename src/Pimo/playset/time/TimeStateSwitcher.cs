@@ -24,7 +24,7 @@ public class TimeStateSwitcher : ScriptComponent
         if (Grabbable == null) return;
         _onRelease ??= (_, touch) =>
         {
-            if (touch.IsTap) TimeStateManager.Instance?.SetTime(TimeState);
+            if (touch.IsTap) TimeStateManager.Of(this)?.SetTime(TimeState);
         };
         Grabbable.OnRelease += _onRelease;
         _subscribed = Grabbable;

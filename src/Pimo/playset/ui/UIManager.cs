@@ -1,6 +1,6 @@
 using System.Buffers;
 using Engine;
-using Engine.Hosting;
+using PimoPlayset.Core;
 using SortedDriverSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.UI.IUIElementDriver>;
 
 namespace PimoPlayset.UI;
@@ -53,14 +53,13 @@ public class UIElementDriverRegistry
 /// <summary>The scene's UI manager, the last step of the playset frame: it runs the UI element drivers.</summary>
 public class UIManager : ScriptComponent
 {
-    private static UIManager? s_instance;
-
     private UIElementDriverRegistry? m_DriverRegistry;
 
-    static UIManager() => EngineRuntime.RegisterReset(static () => s_instance = null);
+    /// <summary>The manager of the part's scene: the last one that woke there and is not destroyed.</summary>
+    public static UIManager? Of(object? part) => SceneParts.Find<UIManager>(part);
 
-    /// <summary>The manager of the current scene: the last one that woke, until it is destroyed.</summary>
-    public static UIManager? Instance => s_instance != null ? s_instance : null;
+    /// <summary>The manager of the active scene.</summary>
+    public static UIManager? Instance => Of(null);
 
     public UIElementDriverRegistry DriverRegistry => m_DriverRegistry ??= new UIElementDriverRegistry();
 
@@ -70,10 +69,7 @@ public class UIManager : ScriptComponent
 
     public void UpdateDrivers() => DriverRegistry.UpdateDrivers();
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => SceneParts.Join(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroy() => SceneParts.Leave(this);
 }

@@ -1,4 +1,3 @@
-using Quorvik.Theme;
 
 namespace Quorvik;
 

@@ -1,4 +1,3 @@
-using Quorvik.Audio;
 
 namespace Quorvik;
 

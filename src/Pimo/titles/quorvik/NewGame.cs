@@ -1,5 +1,4 @@
 using Engine;
-using Quorvik.Audio;
 
 namespace Quorvik;
 

@@ -3,9 +3,6 @@ using PimoApp;
 using PimoApp.Project;
 using PimoNavigation;
 using PimoTouch;
-using Quorvik.Audio;
-using Quorvik.Theme;
-using Quorvik.Utils;
 
 namespace Quorvik;
 

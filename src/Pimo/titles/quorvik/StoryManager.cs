@@ -2,8 +2,6 @@ using Engine;
 using Engine.Hosting;
 using PimoTouch;
 using PimoUtils;
-using Quorvik.Machines.MachineOperators;
-using Quorvik.Theme;
 
 namespace Quorvik;
 

@@ -189,9 +189,12 @@ public sealed class ControlTests : IDisposable
     public void The_seasonal_tab_opens_the_tabs_on_the_season_of_the_current_date(string date, int tab)
     {
         ReleaseAfterOutfitFilter.TestingCurrentDateTime = OutfitUtil.ParseDate(date);
+        var scene = new SceneObject("Creator").AddComponent<CharacterCreatorSceneController>();
         var seasons = new SceneObject("Seasons").AddComponent<SeasonManager>();
+        seasons.transform.SetParent(scene.transform, false);
         seasons.ReleaseAfterFilter = new SceneObject("Filter").AddComponent<ReleaseAfterOutfitFilter>();
         var (tabs, _, looks, _, _) = Tabs(4);
+        tabs.transform.SetParent(scene.transform, false);
         tabs.sceneObject.SetActive(false);
         var seasonal = tabs.sceneObject.AddComponent<SeasonalTab>();
         seasonal.TabSelector = tabs;

@@ -55,15 +55,15 @@ public sealed class ItemStepViewTests : IDisposable
     {
         var (view, adapter) = Colored();
         var picked = new List<(ICharacterCreatorStepView, int)>();
-        adapter.ClothingColorOptionDidChange += (v, i) => picked.Add((v, i));
-        adapter.InitializeClothingColorOptions([Color.red, Color.green, Color.blue], 2);
+        adapter.ColorOptionDidChange += (v, i) => picked.Add((v, i));
+        adapter.InitializeColorOptions([Color.red, Color.green, Color.blue], 2);
         Assert.Equal(9, view.ColorOptionCount);
         var wheel = view.ColorWheel!;
         Assert.Equal([false, false, false, true, true, true, true, true, true], wheel.Elements.Select(e => e.MappedElement != null));
         Assert.Single(picked);
         Assert.Same(adapter, picked[0].Item1);
         Assert.Equal(2, picked[0].Item2);
-        adapter.InitializeClothingColorOptions([Color.red, Color.green, Color.blue], 2);
+        adapter.InitializeColorOptions([Color.red, Color.green, Color.blue], 2);
         Assert.Single(picked);
         wheel.SetSelectedObject(view.ColorDisplayObject(4), false);
         Assert.Same(adapter, picked[^1].Item1);
@@ -75,7 +75,7 @@ public sealed class ItemStepViewTests : IDisposable
     {
         var (view, adapter) = Colored();
         var asked = new List<int>();
-        adapter.RequestClothingOutfitOption = (i, done) =>
+        adapter.RequestItemOption = (i, done) =>
         {
             asked.Add(i);
             done(i, new SceneObject("Outfit " + i));
@@ -84,8 +84,8 @@ public sealed class ItemStepViewTests : IDisposable
         details[4].IsNew = true;
         details[7].IsNew = true;
         var picks = new List<int>();
-        adapter.ClothingOutfitOptionDidChange += (_, i) => picks.Add(i);
-        adapter.InitializeClothingOutfitOptions(details, 2);
+        adapter.ItemOptionDidChange += (_, i) => picks.Add(i);
+        adapter.InitializeItemOptions(details, 2);
         var scroller = view.ItemScroller!;
         Assert.Equal(2, scroller.SelectedIndex);
         Assert.Empty(picks);
@@ -103,40 +103,25 @@ public sealed class ItemStepViewTests : IDisposable
     }
 
     [Fact]
-    public void An_adapter_without_its_screen_says_so_instead_of_throwing()
-    {
-        var hat = new SceneObject("Hat").AddComponent<HatStepView>();
-        _scope.log.Expect(LogType.Warning, PlainItemStepAdapter.MissingViewMessage + "Hat");
-        _scope.log.Expect(LogType.Warning, PlainItemStepAdapter.MissingViewMessage + "Hat");
-        hat.Show(true);
-        hat.Hide(true);
-        Assert.Null(hat.RequestHatOption);
-    }
-
-    [Fact]
-    public void A_plain_adapter_names_itself_in_its_events_and_passes_indices_through()
+    public void A_plain_row_names_itself_in_its_events_and_passes_indices_through()
     {
         var root = new SceneObject("Hat");
         root.SetActive(false);
-        var adapter = root.AddComponent<HatStepView>();
         var view = Child(root, "View").AddComponent<PlainItemStepView>();
         view.ItemScroller = Scroller(view.sceneObject);
         root.SetActive(true);
         var events = new List<string>();
-        adapter.WillShow += v => events.Add("will show " + ReferenceEquals(v, adapter));
-        adapter.DidShow += v => events.Add("did show " + ReferenceEquals(v, adapter));
-        adapter.HatOptionDidChange += (v, i) => events.Add($"hat {i} {ReferenceEquals(v, adapter)}");
-        adapter.Show(false);
-        adapter.InitializeHatOptions(new CreatorOptionDetail[5], -1);
+        view.WillShow += v => events.Add("will show " + ReferenceEquals(v, view));
+        view.DidShow += v => events.Add("did show " + ReferenceEquals(v, view));
+        view.ItemOptionDidChange += (v, i) => events.Add($"hat {i} {ReferenceEquals(v, view)}");
+        view.Show(false);
+        view.InitializeItemOptions(new CreatorOptionDetail[5], -1);
         Assert.Equal(-1, view.SelectedObjectIndex);
-        adapter.SelectHatOption(3, true);
+        view.SelectItemOption(3, true);
         Assert.Equal(3, view.SelectedObjectIndex);
         Assert.Equal(["will show True", "did show True"], events);
-        adapter.enabled = false;
-        adapter.enabled = true;
-        adapter.enabled = true;
-        adapter.Hide(false);
-        adapter.Show(false);
+        view.Hide(false);
+        view.Show(false);
         Assert.Equal(2, events.Count(e => e == "did show True"));
     }
 }

@@ -44,44 +44,12 @@ public sealed class StepViewAdapterTests : IDisposable
         ["Body"] = new(o => o.AddComponent<BodyStepView>(), (a, h) => ((BodyStepView)a).SkinColorOptionDidChange += h,
             (a, h) => ((BodyStepView)a).BodyOptionDidChange += h, (a, n) => ((BodyStepView)a).InitializeBodyOptions(n, -1),
             (a, c) => ((BodyStepView)a).InitializeSkinColorOptions(c, -1)),
-        ["Clothing"] = new(o => o.AddComponent<ClothingStepView>(), (a, h) => ((ClothingStepView)a).ClothingColorOptionDidChange += h,
-            (a, h) => ((ClothingStepView)a).ClothingOutfitOptionDidChange += h, (a, n) => ((ClothingStepView)a).InitializeClothingOutfitOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((ClothingStepView)a).InitializeClothingColorOptions(c, -1)),
-        ["Eyewear"] = new(o => o.AddComponent<EyewearStepView>(), (a, h) => ((EyewearStepView)a).EyewearColorOptionDidChange += h,
-            (a, h) => ((EyewearStepView)a).EyewearOutfitOptionDidChange += h, (a, n) => ((EyewearStepView)a).InitializeEyewearOutfitOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((EyewearStepView)a).InitializeEyewearColorOptions(c, -1)),
-        ["Hair"] = new(o => o.AddComponent<HairStepView>(), (a, h) => ((HairStepView)a).HairColorOptionDidChange += h,
-            (a, h) => ((HairStepView)a).HairStyleOptionDidChange += h, (a, n) => ((HairStepView)a).InitializeHairStyleOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((HairStepView)a).InitializeHairColorOptions(c, -1)),
-        ["HeadCovering"] = new(o => o.AddComponent<HeadCoveringStepView>(), (a, h) => ((HeadCoveringStepView)a).HeadCoveringColorOptionDidChange += h,
-            (a, h) => ((HeadCoveringStepView)a).HeadCoveringOutfitOptionDidChange += h, (a, n) => ((HeadCoveringStepView)a).InitializeHeadCoveringOutfitOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((HeadCoveringStepView)a).InitializeHeadCoveringColorOptions(c, -1)),
-        ["SkinFeature"] = new(o => o.AddComponent<SkinFeatureStepView>(), (a, h) => ((SkinFeatureStepView)a).SkinColorOptionDidChange += h,
-            (a, h) => ((SkinFeatureStepView)a).SkinFeatureOptionDidChange += h, (a, n) => ((SkinFeatureStepView)a).InitializeSkinFeatureOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((SkinFeatureStepView)a).InitializeSkinColorOptions(c, -1)),
-        ["Wheelchair"] = new(o => o.AddComponent<WheelchairStepView>(), (a, h) => ((WheelchairStepView)a).WheelchairColorOptionDidChange += h,
-            (a, h) => ((WheelchairStepView)a).WheelchairOutfitOptionDidChange += h, (a, n) => ((WheelchairStepView)a).InitializeWheelchairOutfitOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((WheelchairStepView)a).InitializeWheelchairColorOptions(c, -1)),
+        ["Clothing"] = new(o => o.AddComponent<ClothingStepView>(), (a, h) => ((ClothingStepView)a).ColorOptionDidChange += h,
+            (a, h) => ((ClothingStepView)a).ItemOptionDidChange += h, (a, n) => ((ClothingStepView)a).InitializeItemOptions(new CreatorOptionDetail[n], -1),
+            (a, c) => ((ClothingStepView)a).InitializeColorOptions(c, -1)),
     };
 
     public static TheoryData<string> ColoredNames => [.. ColoredAdapters.Keys];
-
-    private sealed record Plain(Func<SceneObject, PlainItemStepAdapter> Add, Action<PlainItemStepAdapter, Action<ICharacterCreatorStepView, int>> OnItem,
-        Action<PlainItemStepAdapter, int> Fill, bool NamesRow);
-
-    private static readonly Dictionary<string, Plain> PlainAdapters = new()
-    {
-        ["Accessory"] = new(o => o.AddComponent<AccessoryStepView>(), (a, h) => ((AccessoryStepView)a).AccessoryOptionDidChange += h,
-            (a, n) => ((AccessoryStepView)a).InitializeAccessoryOptions(new CreatorOptionDetail[n], -1), NamesRow: true),
-        ["Footwear"] = new(o => o.AddComponent<FootwearStepView>(), (a, h) => ((FootwearStepView)a).FootwearOptionDidChange += h,
-            (a, n) => ((FootwearStepView)a).InitializeFootwearOptions(new CreatorOptionDetail[n], -1), NamesRow: false),
-        ["Hat"] = new(o => o.AddComponent<HatStepView>(), (a, h) => ((HatStepView)a).HatOptionDidChange += h,
-            (a, n) => ((HatStepView)a).InitializeHatOptions(new CreatorOptionDetail[n], -1), NamesRow: false),
-        ["HeadShape"] = new(o => o.AddComponent<HeadShapeView>(), (a, h) => ((HeadShapeView)a).HeadOptionDidChange += h,
-            (a, n) => ((HeadShapeView)a).InitializeHeadOptions(new CreatorOptionDetail[n], -1), NamesRow: true),
-    };
-
-    public static TheoryData<string> PlainNames => [.. PlainAdapters.Keys];
 
     private ScrollView Scroller(SceneObject parent)
     {
@@ -163,29 +131,24 @@ public sealed class StepViewAdapterTests : IDisposable
         Assert.True(adapter.AllowRandomCharacterPreviewReactions);
     }
 
-    [Theory]
-    [MemberData(nameof(PlainNames))]
-    public void A_plain_adapter_names_itself_in_its_step_events_and_the_accessory_and_head_rows_name_the_row_in_a_pick(string step)
+    [Fact]
+    public void A_plain_row_names_itself_in_its_step_events_and_in_a_pick()
     {
-        var probe = PlainAdapters[step];
-        var root = new SceneObject(step);
+        var root = new SceneObject("Hat");
         root.SetActive(false);
-        var adapter = probe.Add(root);
         var view = PlainRow(root, "View");
         root.SetActive(true);
-        adapter.enabled = false;
-        adapter.enabled = true;
 
-        var events = StepEvents(adapter);
+        var events = StepEvents(view);
         var picks = new List<(ICharacterCreatorStepView, int)>();
-        probe.OnItem(adapter, (v, i) => picks.Add((v, i)));
-        adapter.Show(false);
-        probe.Fill(adapter, 6);
+        view.ItemOptionDidChange += (v, i) => picks.Add((v, i));
+        view.Show(false);
+        view.InitializeItemOptions(new CreatorOptionDetail[6], -1);
         TapOption(view.ItemScroller!, 3);
-        adapter.Hide(false);
+        view.Hide(false);
 
         var pick = Assert.Single(picks);
-        Assert.Same(probe.NamesRow ? view : adapter, pick.Item1);
+        Assert.Same(view, pick.Item1);
         Assert.Equal(3, pick.Item2);
         Assert.Equal(["will show True", "did show True", "will hide True", "did hide True"], events);
     }
@@ -206,8 +169,8 @@ public sealed class StepViewAdapterTests : IDisposable
     [Fact]
     public void A_view_on_an_inactive_child_is_not_found_and_every_adapter_without_a_view_warns_instead_of_throwing()
     {
-        var root = new SceneObject("Eyewear");
-        var adapter = root.AddComponent<EyewearStepView>();
+        var root = new SceneObject("Clothing");
+        var adapter = root.AddComponent<ClothingStepView>();
         var hidden = Child(root, "Hidden");
         hidden.SetActive(false);
         hidden.AddComponent<ColoredItemStepView>();
@@ -215,15 +178,14 @@ public sealed class StepViewAdapterTests : IDisposable
 
         ICharacterCreatorStepView[] adapters =
         [
-            adapter, .. ColoredAdapters.Where(a => a.Key != "Eyewear").Select(a => a.Value.Add(new SceneObject(a.Key))),
-            .. PlainAdapters.Select(a => a.Value.Add(new SceneObject(a.Key))), new SceneObject("Accessories").AddComponent<AccessoriesStepView>(),
+            adapter, .. ColoredAdapters.Where(a => a.Key != "Clothing").Select(a => a.Value.Add(new SceneObject(a.Key))),
+            new SceneObject("Accessories").AddComponent<AccessoriesStepView>(),
         ];
         foreach (var a in adapters)
         {
             string message = a switch
             {
                 ColoredItemStepAdapter => ColoredItemStepAdapter.MissingViewMessage,
-                PlainItemStepAdapter => PlainItemStepAdapter.MissingViewMessage,
                 _ => AccessoriesStepView.MissingViewMessage,
             };
             string name = ((Component)a).name;

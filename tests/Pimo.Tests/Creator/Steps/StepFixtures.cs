@@ -116,10 +116,9 @@ internal sealed class StepWorld : IDisposable
 
 /// <summary>
 /// A one-row step's screen (a coloured row, a plain row, with or without colours) that records what it is told and
-/// raises the child's picks, under every single-row step's names.
+/// raises the child's picks, as the coloured, plain and body screens.
 /// </summary>
-internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWheelchairStepView, IBodyStepView, IHairStepView,
-    IEyewearStepView, IHeadCoveringStepView, ISkinFeatureStepView, IAccessoryStepView, IHeadShapeStepView, IFootwearStepView, IHatStepView
+internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IPlainItemStepView, IBodyStepView
 {
     public readonly List<(Color[] colors, int selected)> colorFills = [];
     public readonly List<(CreatorOptionDetail[] details, int selected)> outfitFills = [];
@@ -159,27 +158,17 @@ internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWhe
 
     private void Outfits(CreatorOptionDetail[] d, int s) => outfitFills.Add(([.. d], s));
 
-    void IClothingStepView.InitializeClothingColorOptions(Color[] options, int selectedIndex) => Colors(options, selectedIndex);
-    void IClothingStepView.InitializeClothingOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IClothingStepView.RequestClothingOutfitOption { get => request; set => request = value; }
-    void IClothingStepView.SelectClothingColorOption(int index, bool animated) => selectedColors.Add(index);
-    void IClothingStepView.SelectClothingOutfitOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IClothingStepView.ClothingOutfitOptionWasModified(int index) => modified.Add(index);
-    void IClothingStepView.ClearAllClothingColorOptions() { }
-    void IClothingStepView.ClearAllClothingOutfitOptions() { }
-    event Action<ICharacterCreatorStepView, int>? IClothingStepView.ClothingColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
-    event Action<ICharacterCreatorStepView, int>? IClothingStepView.ClothingOutfitOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IWheelchairStepView.InitializeWheelchairColorOptions(Color[] options, int selectedIndex) => Colors(options, selectedIndex);
-    void IWheelchairStepView.InitializeWheelchairOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IWheelchairStepView.RequestWheelchairOutfitOption { get => request; set => request = value; }
-    void IWheelchairStepView.SelectWheelchairColorOption(int index, bool animated) => selectedColors.Add(index);
-    void IWheelchairStepView.SelectWheelchairOutfitOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IWheelchairStepView.WheelchairOutfitOptionWasModified(int index) => modified.Add(index);
-    void IWheelchairStepView.ClearAllWheelchairColorOptions() { }
-    void IWheelchairStepView.ClearAllWheelchairOutfitOptions() { }
-    event Action<ICharacterCreatorStepView, int>? IWheelchairStepView.WheelchairColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
-    event Action<ICharacterCreatorStepView, int>? IWheelchairStepView.WheelchairOutfitOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
+    void IColoredItemStepView.InitializeColorOptions(Color[] colors, int selectedIndex) => Colors(colors, selectedIndex);
+    void IItemStepView.InitializeItemOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
+    Action<int, Action<int, SceneObject?>>? IItemStepView.RequestItemOption { get => request; set => request = value; }
+    void IColoredItemStepView.SelectColorOption(int index, bool animated) => selectedColors.Add(index);
+    void IItemStepView.SelectItemOption(int index, bool animated) => selectedOutfits.Add(index);
+    void IItemStepView.ItemOptionWasModified(int index) => modified.Add(index);
+    void IColoredItemStepView.ClearAllColorOptions() { }
+    void IItemStepView.ClearAllItemOptions() => clears++;
+    int IPlainItemStepView.SelectedObjectIndex => selectedOutfits.Count > 0 ? selectedOutfits[^1] : -1;
+    event Action<ICharacterCreatorStepView, int>? IColoredItemStepView.ColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
+    event Action<ICharacterCreatorStepView, int>? IItemStepView.ItemOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
 
     void IBodyStepView.InitializeSkinColorOptions(Color[] colors, int selectedIndex) => Colors(colors, selectedIndex);
     void IBodyStepView.InitializeBodyOptions(int count, int selectedIndex)
@@ -194,76 +183,4 @@ internal sealed class FakeColoredView : ScriptComponent, IClothingStepView, IWhe
     void IBodyStepView.SelectBodyOption(int index, bool animated) => selectedOutfits.Add(index);
     event Action<ICharacterCreatorStepView, int>? IBodyStepView.SkinColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
     event Action<ICharacterCreatorStepView, int>? IBodyStepView.BodyOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IHairStepView.InitializeHairColorOptions(Color[] colors, int selectedIndex) => Colors(colors, selectedIndex);
-    void IHairStepView.InitializeHairStyleOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IHairStepView.RequestHairStyleOption { get => request; set => request = value; }
-    void IHairStepView.SelectHairColorOption(int index, bool animated) => selectedColors.Add(index);
-    void IHairStepView.SelectHairStyleOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IHairStepView.HairStyleOptionWasModified(int index) => modified.Add(index);
-    void IHairStepView.ClearAllHairStyleOptions() { }
-    void IHairStepView.ClearAllHairColorOptions() { }
-    event Action<ICharacterCreatorStepView, int>? IHairStepView.HairColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
-    event Action<ICharacterCreatorStepView, int>? IHairStepView.HairStyleOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IEyewearStepView.InitializeEyewearColorOptions(Color[] options, int selectedIndex) => Colors(options, selectedIndex);
-    void IEyewearStepView.InitializeEyewearOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IEyewearStepView.RequestEyewearOutfitOption { get => request; set => request = value; }
-    void IEyewearStepView.SelectEyewearColorOption(int index, bool animated) => selectedColors.Add(index);
-    void IEyewearStepView.SelectEyewearOutfitOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IEyewearStepView.EyewearOutfitOptionWasModified(int index) => modified.Add(index);
-    void IEyewearStepView.ClearAllEyewearColorOptions() { }
-    void IEyewearStepView.ClearAllEyewearOutfitOptions() => clears++;
-    event Action<ICharacterCreatorStepView, int>? IEyewearStepView.EyewearColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
-    event Action<ICharacterCreatorStepView, int>? IEyewearStepView.EyewearOutfitOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IHeadCoveringStepView.InitializeHeadCoveringColorOptions(Color[] options, int selectedIndex) => Colors(options, selectedIndex);
-    void IHeadCoveringStepView.InitializeHeadCoveringOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IHeadCoveringStepView.RequestHeadCoveringOutfitOption { get => request; set => request = value; }
-    void IHeadCoveringStepView.SelectHeadCoveringColorOption(int index, bool animated) => selectedColors.Add(index);
-    void IHeadCoveringStepView.SelectHeadCoveringOutfitOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IHeadCoveringStepView.HeadCoveringOutfitOptionWasModified(int index) => modified.Add(index);
-    void IHeadCoveringStepView.ClearAllHeadCoveringColorOptions() { }
-    void IHeadCoveringStepView.ClearAllHeadCoveringOutfitOptions() => clears++;
-    event Action<ICharacterCreatorStepView, int>? IHeadCoveringStepView.HeadCoveringColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
-    event Action<ICharacterCreatorStepView, int>? IHeadCoveringStepView.HeadCoveringOutfitOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void ISkinFeatureStepView.InitializeSkinColorOptions(Color[] colors, int selectedIndex) => Colors(colors, selectedIndex);
-    void ISkinFeatureStepView.InitializeSkinFeatureOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? ISkinFeatureStepView.RequestSkinFeatureOption { get => request; set => request = value; }
-    void ISkinFeatureStepView.ClearAllSkinColorOptions() { }
-    void ISkinFeatureStepView.ClearAllSkinFeatureOptions() => clears++;
-    void ISkinFeatureStepView.SelectSkinColorOption(int index, bool animated) => selectedColors.Add(index);
-    void ISkinFeatureStepView.SelectSkinFeatureOption(int index, bool animated) => selectedOutfits.Add(index);
-    void ISkinFeatureStepView.SkinFeatureOptionWasModified(int index) => modified.Add(index);
-    event Action<ICharacterCreatorStepView, int>? ISkinFeatureStepView.SkinColorOptionDidChange { add => ColorPicked += value; remove => ColorPicked -= value; }
-    event Action<ICharacterCreatorStepView, int>? ISkinFeatureStepView.SkinFeatureOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IAccessoryStepView.InitializeAccessoryOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IAccessoryStepView.RequestAccessoryOption { get => request; set => request = value; }
-    void IAccessoryStepView.SelectAccessoryOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IAccessoryStepView.AccessoryOptionWasModified(int index) => modified.Add(index);
-    void IAccessoryStepView.ClearAllAccessoryOptions() => clears++;
-    event Action<ICharacterCreatorStepView, int>? IAccessoryStepView.AccessoryOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IHeadShapeStepView.InitializeHeadOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IHeadShapeStepView.RequestHeadOption { get => request; set => request = value; }
-    void IHeadShapeStepView.ClearAllHeadOptions() => clears++;
-    void IHeadShapeStepView.SelectHeadOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IHeadShapeStepView.HeadOptionWasModified(int index) => modified.Add(index);
-    event Action<ICharacterCreatorStepView, int>? IHeadShapeStepView.HeadOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IFootwearStepView.InitializeFootwearOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IFootwearStepView.RequestFootwearOption { get => request; set => request = value; }
-    void IFootwearStepView.ClearAllFootwearOptions() => clears++;
-    void IFootwearStepView.SelectFootwearOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IFootwearStepView.FootwearOptionWasModified(int index) => modified.Add(index);
-    event Action<ICharacterCreatorStepView, int>? IFootwearStepView.FootwearOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
-
-    void IHatStepView.InitializeHatOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => Outfits(optionDetails, selectedIndex);
-    Action<int, Action<int, SceneObject?>>? IHatStepView.RequestHatOption { get => request; set => request = value; }
-    void IHatStepView.ClearAllHatOptions() => clears++;
-    void IHatStepView.SelectHatOption(int index, bool animated) => selectedOutfits.Add(index);
-    void IHatStepView.HatOptionWasModified(int index) => modified.Add(index);
-    event Action<ICharacterCreatorStepView, int>? IHatStepView.HatOptionDidChange { add => OutfitPicked += value; remove => OutfitPicked -= value; }
 }

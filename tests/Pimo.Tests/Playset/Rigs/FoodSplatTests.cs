@@ -6,6 +6,7 @@ using PimoPlayset.Eating;
 using PimoPlayset.Effects.Color;
 using PimoPlayset.Effects.Rain;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
 
 namespace Pimo.Tests.Playset.Rigs;

@@ -7,6 +7,7 @@ using PimoPlayset.Eating;
 using PimoPlayset.Flooring;
 using PimoPlayset.Pieces;
 using PimoPlayset.Pooping;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 using static Pimo.Tests.Playset.Sockets.PieceFixture;
 

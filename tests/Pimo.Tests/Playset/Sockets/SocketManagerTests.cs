@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using PimoPlayset.Flooring;
 using PimoPlayset.Pieces;
 using PimoPlayset.Sockets;
 using PimoPlayset.Spots;
@@ -63,6 +64,48 @@ public sealed class SocketManagerTests : IDisposable
             Assert.Null(SpotManager.Instance);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class CountingDriver : SocketDriver
+    {
+        public int Runs { get; private set; }
+
+        public override void UpdateDriver() => Runs++;
+    }
+
+    /// <summary>An object made straight into <paramref name="scene"/>, so that its parts wake there.</summary>
+    private static T MakeIn<T>(Engine.Scenes.Scene scene, string name) where T : Component
+    {
+        var so = new SceneObject(name);
+        Engine.Scenes.SceneManager.MoveObjectToScene(so, scene);
+        return so.AddComponent<T>();
+    }
+
+    [Fact]
+    public void A_part_finds_the_managers_of_its_own_scene_and_never_another_scenes()
+    {
+        var other = Engine.Scenes.SceneManager.CreateScene("Other playset");
+        var otherSockets = MakeIn<SocketManager>(other, "Other Sockets");
+        var otherSpots = MakeIn<SpotManager>(other, "Other Spots");
+        var here = new SceneObject("Driver here").AddComponent<CountingDriver>();
+        var there = MakeIn<CountingDriver>(other, "Driver there");
+
+        // The other scene's manager woke last, yet each scene keeps its own; the face is the active scene's.
+        Assert.Same(_manager, SocketManager.Of(here));
+        Assert.Same(otherSockets, SocketManager.Of(there));
+        Assert.Same(_manager, SocketManager.Instance);
+        Assert.Same(otherSpots, SpotManager.Of(there));
+        Assert.Null(SpotManager.Of(here));
+
+        _manager.UpdateDrivers();
+        Assert.Equal((1, 0), (here.Runs, there.Runs));
+        otherSockets.UpdateDrivers();
+        Assert.Equal((1, 1), (here.Runs, there.Runs));
+
+        // A scene whose manager is gone has none: the other scene's is not lent to it.
+        EngineObject.DestroyImmediate(otherSockets.sceneObject);
+        Assert.Null(SocketManager.Of(there));
+        Assert.Same(_manager, SocketManager.Of(here));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Testing;
 using Quorvik.Driving;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Driving;
 

@@ -8,7 +8,6 @@ using PimoTouch;
 using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Driving;
 

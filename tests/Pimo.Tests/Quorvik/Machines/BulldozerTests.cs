@@ -3,6 +3,7 @@ using Engine.Physics2D;
 using Engine.Testing;
 using Quorvik.Machines;
 using Quorvik.Machines.Bulldozer;
+using Quorvik.Terrain;
 using Random = Engine.Random;
 
 namespace Pimo.Tests.Quorvik.Machines;

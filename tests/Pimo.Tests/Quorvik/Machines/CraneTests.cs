@@ -9,6 +9,7 @@ using Pimo.Tests.Quorvik.Story;
 using PimoTouch;
 using Quorvik.Machines;
 using Quorvik.Machines.Crane;
+using Quorvik.Terrain;
 using Random = Engine.Random;
 
 namespace Pimo.Tests.Quorvik.Machines;

@@ -10,11 +10,12 @@ using PimoAudio;
 using PimoTouch;
 using Quorvik.Machines;
 using Quorvik.Machines.Drill;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Machines;
 
 /// <summary>
-/// The drill at its sandbox stop (its bit over a mound whose surface is about 1 below the bit's tip at rest, the bin on
+/// The drill at its sandbox stop (its bit over a mound whose surface is about 0.3 below the bit's tip at rest, the bin on
 /// the right), held by a scripted finger; and its sound controller and scissor lift on their own.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -70,7 +71,7 @@ public sealed class DrillTests : IDisposable
         {
             var before = drill.BitLevel;
             _world.Host.RunFrames(1);
-            Assert.Equal(-Time.deltaTime * 0.07f * resist, drill.BitLevel - before, 5);
+            Assert.Equal(-Time.deltaTime * 0.07f * resist, drill.BitLevel - before, 1e-6);
             Assert.True(drill.GroundResist > resist && drill.GroundResist < DrillController.FastGroundResist);
             Assert.Equal(resist + (10f - resist) * 0.0024f, drill.GroundResist, 5);
             resist = drill.GroundResist;

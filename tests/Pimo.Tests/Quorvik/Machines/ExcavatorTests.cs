@@ -113,8 +113,7 @@ public sealed class ExcavatorTests : IDisposable
     [Fact]
     public void The_keep_out_zone_rises_with_the_trucks_load()
     {
-        var bed = new FakeTruckBed { MaxDepth = 0.75f };
-        TruckBed.Current = bed;
+        new SceneObject("Bed").AddComponent<FakeTruckBed>().MaxDepth = 0.75f;
         var machine = Excavator();
         _world.Run(1);
         Assert.Equal(0.75f, machine.SafeDump!.position.y, 4);

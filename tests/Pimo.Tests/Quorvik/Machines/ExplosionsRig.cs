@@ -73,8 +73,9 @@ internal sealed class ExplosionsRig
         Hose.DirtPile = Field;
         root.SetActive(true);
 
-        Bed = new AimedTruckBed { Eject = Marker(null, "Eject", new Vector3(6f, 1f, 0f)), Ground = Columns("Bed Dirt", null, 5f, 7f, -3f, 2f) };
-        TruckBed.Current = Bed;
+        Bed = new SceneObject("Bed").AddComponent<AimedTruckBed>();
+        Bed.Eject = Marker(null, "Eject", new Vector3(6f, 1f, 0f));
+        Bed.Ground = Columns("Bed Dirt", null, 5f, 7f, -3f, 2f);
         Shakes = world.Camera.sceneObject.AddComponent<ShakeCounter>();
         world.Run(2);
         if (activate) Machine.BeginActivation();
@@ -118,13 +119,13 @@ internal sealed class ExplosionsRig
 }
 
 /// <summary>A truck bed with an eject marker and dirt of its own.</summary>
-internal sealed class AimedTruckBed : ITruckBed
+internal sealed class AimedTruckBed : ScriptComponent, ITruckBed
 {
     public float DirtForeignExchange { get; set; } = 1f;
 
-    public Transform? Eject { get; init; }
+    public Transform? Eject { get; set; }
 
-    public DeformableGround? Ground { get; init; }
+    public DeformableGround? Ground { get; set; }
 
     public float CalcMaxDepth() => 0f;
 

@@ -7,6 +7,7 @@ using PimoAudio;
 using PimoTouch;
 using Quorvik.Machines;
 using Quorvik.Machines.Grinder;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Machines;
 
@@ -174,6 +175,41 @@ public sealed class GrinderTests : IDisposable
         Assert.Same(item, rig.Hook.CurrentObject);
         Assert.Single(rig.Hook.Grindables);
         Assert.Equal("Own", item.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!.name);
+    }
+
+    /// <summary>
+    /// An object held down into the hopper (the grind line, half a unit under the target, is its rim) is drawn inside it,
+    /// hidden behind the grinder's front; held beside it, or lifted out again, it shows as itself; and however deep the
+    /// finger pushes, let go it is tossed in and ground, never dropped through the machine.
+    /// </summary>
+    [Theory]
+    [InlineData(0.4f, 1f, false)]
+    [InlineData(0.4f, -3f, true)]
+    [InlineData(-0.5f, -6f, true)]
+    [InlineData(2.5f, -3f, false)]
+    public void An_object_held_in_the_hopper_is_drawn_inside_it_and_let_go_is_ground(float x, float y, bool inside)
+    {
+        var rig = Grinder();
+        UntilAtRest(rig);
+        var item = rig.Hook.CurrentObject!;
+        string Look() => item.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!.name;
+        _world.Down(1, rig.Hook.RestingPosition);
+        _world.Run(1);
+        _world.Move(1, rig.Hook.RestingPosition + new Vector2(0f, -1.5f));
+        _world.Host.RunUntil(() => !rig.Hook.HasObject, 120);
+        _world.Move(1, new Vector2(x, y));
+        _world.Run(80);
+        Assert.Equal(inside ? "Masked" : "Own", Look());
+        if (!inside) return;
+        _world.Move(1, new Vector2(x, 1.5f));
+        _world.Run(60);
+        Assert.Equal("Own", Look());
+        _world.Move(1, new Vector2(x, y));
+        _world.Run(80);
+        Assert.Equal("Masked", Look());
+        _world.Up(1);
+        _world.Host.RunUntil(() => item.IsGrinding, 200);
+        Assert.True(item.IsGrinding, $"let go at {item.Position} the object fell instead of being ground");
     }
 
     [Theory]

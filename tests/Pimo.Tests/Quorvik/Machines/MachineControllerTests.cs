@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Testing;
 using PimoTouch;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 using Touch = PimoTouch.Touch;
 
 namespace Pimo.Tests.Quorvik.Machines;
@@ -114,8 +115,7 @@ public sealed class MachineControllerTests : IDisposable
     [Fact]
     public void While_active_the_machine_sets_the_beds_exchange_and_the_dirt_destroy_level_and_puts_them_back_after()
     {
-        var bed = new FakeTruckBed();
-        TruckBed.Current = bed;
+        var bed = new SceneObject("Bed").AddComponent<FakeTruckBed>();
         var (machine, _) = Machine();
         Assert.Null(MachineController.ActiveMachine);
         machine.DirtAddedToDumpTruckScale = 2f;

@@ -8,6 +8,7 @@ using Pimo.Sandbox;
 using Pimo.Tests.Quorvik.Story;
 using PimoMesh;
 using PimoTouch;
+using Quorvik;
 using Quorvik.Machines;
 using Quorvik.Machines.MachineOperators;
 using Quorvik.UI;

@@ -69,13 +69,13 @@ internal sealed class MachineWorld : IDisposable
 
     public void Dispose()
     {
-        TruckBed.Current = null;
         Scope.Dispose();
     }
 }
 
 /// <summary>A truck bed that only keeps the factor the machine gives it and a depth the test sets.</summary>
-internal sealed class FakeTruckBed : ITruckBed
+/// <summary>A bed the machines find in the scene, as the truck's.</summary>
+internal sealed class FakeTruckBed : ScriptComponent, ITruckBed
 {
     public float DirtForeignExchange { get; set; } = 1f;
 

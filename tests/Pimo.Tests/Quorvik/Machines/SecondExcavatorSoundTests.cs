@@ -73,6 +73,21 @@ public sealed class SecondExcavatorSoundTests : IDisposable
         Assert.Equal(2, _played.Count(p => p == "Clank"));
     }
 
+    [Fact]
+    public void A_clanks_buffer_runs_out_though_the_machine_was_switched_off_during_it()
+    {
+        Move(new Vector2(0.05f, 0f), 1);
+        Move(Vector2.zero, 1);
+        Assert.True(_sound.IsBuffering);
+        _sound.sceneObject.SetActive(false);
+        _world.Run(90);
+        _sound.sceneObject.SetActive(true);
+        Move(Vector2.zero, 1);
+        Assert.False(_sound.IsBuffering);
+        Move(new Vector2(-0.05f, 0f), 1);
+        Assert.Equal(2, _played.Count(p => p == "Clank"));
+    }
+
     [Theory]
     [InlineData(0.03f, true)]
     [InlineData(-0.03f, false)]

@@ -3,8 +3,10 @@ using Engine.Physics2D;
 using Engine.Testing;
 using Pimo.Sandbox;
 using PimoAudio;
+using Quorvik;
 using Quorvik.Machines;
 using Quorvik.Machines.Spinner2;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 using Spinner2 = Quorvik.Machines.Spinner2;
 

@@ -45,7 +45,6 @@ internal sealed class StopWorld : IDisposable
     public void Dispose()
     {
         _title.Dispose();
-        global::Quorvik.Machines.TruckBed.Current = null;
         Scope.Dispose();
     }
 }

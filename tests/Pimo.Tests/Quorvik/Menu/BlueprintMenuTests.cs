@@ -6,7 +6,6 @@ using Engine.Testing;
 using PimoTouch;
 using Quorvik;
 using Quorvik.Building.Menu;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Menu;
 

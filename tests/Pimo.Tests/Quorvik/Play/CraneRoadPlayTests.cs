@@ -6,7 +6,6 @@ using Pimo.Sandbox;
 using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Machines.Crane;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Play;
 

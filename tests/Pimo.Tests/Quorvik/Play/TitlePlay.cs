@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Hosting;
 using Pimo.Sandbox;
 using Pimo.Tests.App;
-using Quorvik.Theme;
+using Quorvik;
 
 namespace Pimo.Tests.Quorvik.Play;
 

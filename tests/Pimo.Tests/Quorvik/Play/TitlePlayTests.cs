@@ -3,7 +3,6 @@ using Engine.Testing;
 using Pimo.Sandbox;
 using Quorvik;
 using Quorvik.Machines.Menu;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Play;
 

@@ -50,9 +50,13 @@ public sealed class DriverControllerTests
         }, 200);
         Assert.Same(world.Truck, driver.Vehicle);
         Assert.True(driver.State.IsVehicle());
-        Assert.True(highest > world.Truck.Bounds.max.y, "the driver did not go over the cab");
         world.host.RunFrames(2);
         var seat = world.Truck.DriverAnchor!.Transform.position;
+        // A hop a child follows: from the ground by the truck, the feet rise half a unit over the seat, not over the
+        // roof by a whole driver's height.
+        Assert.True(stand.y < seat.y - 0.3f, $"the driver stood at {stand.y}, not on the ground below the seat at {seat.y}");
+        Assert.InRange(highest - seat.y, 0.4f, 0.6f);
+        Assert.True(highest < world.Truck.Bounds.max.y + 0.5f, $"the driver leapt to {highest}, far over the truck's top at {world.Truck.Bounds.max.y}");
         Assert.Equal(seat.x, driver.Transform.position.x, 1);
         Assert.Equal(seat.y, driver.Transform.position.y, 1);
         Assert.Equal(seat.z, driver.Transform.position.z, 3);

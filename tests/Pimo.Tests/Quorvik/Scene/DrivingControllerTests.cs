@@ -3,7 +3,6 @@ using Engine.Testing;
 using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Machines;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Pimo.Tests.Quorvik.Scene;

@@ -4,7 +4,6 @@ using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Machines;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Pimo.Tests.Quorvik.Scene;

@@ -10,7 +10,6 @@ using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Machines;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Pimo.Tests.Quorvik.Scene;

@@ -3,7 +3,6 @@ using Engine.Testing;
 using Quorvik;
 using Quorvik.Machines;
 using Quorvik.Machines.MachineOperators;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Scene;
 

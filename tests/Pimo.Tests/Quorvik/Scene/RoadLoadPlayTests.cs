@@ -4,7 +4,6 @@ using Pimo.Sandbox;
 using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Machines;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Pimo.Tests.Quorvik.Scene;
@@ -86,5 +85,49 @@ public sealed class RoadLoadPlayTests
         world.host.RunFrames(300);
         Assert.True(world.Truck.Transform.position.x > x + 5f, $"{kind}: the truck was not driven on ({x} to {world.Truck.Transform.position.x})");
         Assert.True(bed.CalculateHeldDirtArea() > before, $"{kind}: the load was lost on the way");
+    }
+
+    /// <summary>
+    /// On the road the truck's own bed is the bed the machines fill: a bomb held still on the field until it blasts
+    /// throws its dirt at the bed's eject marker, and what lands counts threefold, so one blast leaves a heap the child
+    /// sees rather than a speck. A bomb grown on the machine's cab, where there is no
+    /// dirt to carve, blasts its dirt out of the cab all the same, and what of it lands counts.
+    /// </summary>
+    [Theory]
+    [InlineData(ThemeType.Summer, false)]
+    [InlineData(ThemeType.Winter, false)]
+    [InlineData(ThemeType.Summer, true)]
+    [InlineData(ThemeType.Winter, true)]
+    public void A_blast_on_the_road_throws_a_heap_into_the_trucks_own_bed(ThemeType theme, bool onTheCab)
+    {
+        using var world = new DrivingWorld(theme, seed: 7, generate: false, driver: true);
+        StoryManager.Instance!.Machine = MachineType.Explosions;
+        world.Generate(7);
+        world.RunUntilAtMachine();
+        var machine = (global::Quorvik.Machines.Explosions.ExplosionController)world.Machine;
+        world.host.RunFrames(100);
+        var truckBed = world.Truck.Bed!;
+        Assert.Same(truckBed, TruckBed.Current);
+        var bed = truckBed.DeformableGround!;
+        Assert.Equal(3f, bed.DirtForeignExchange);
+        var eject = machine.TargetPosition;
+        Assert.NotNull(eject);
+        Assert.InRange(eject!.Value.x, truckBed.Transform.position.x, truckBed.Transform.position.x + DumpTruckTemplate.BedLength);
+
+        var added = 0f;
+        bed.OnForeignDirtContact += (_, area) => added += area;
+        var x0 = machine.LoadingDock!.position.x - global::Quorvik.Machines.Explosions.ExplosionsTemplate.DockOffset;
+        Engine.Random.InitState(3);
+        var at = onTheCab ? machine.OperatorPosition!.position : new Vector3(x0 + 6.1f, machine.LoadingDock.position.y + 1f, 0f);
+        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(at));
+        // Two seconds of fuse, less the eighth the grab gave it, at 50 steps a second; then the dirt's flight.
+        world.host.RunFrames(95);
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(150);
+        Assert.True(world.Scene.CanExitMachine, $"{theme}: no dirt of the blast reached the bed");
+        // From the field, a heap the child sees (what the machines' play counts as a load in the bin); from the cab, nine
+        // units off, the throw's spread leaves less, but it counts.
+        Assert.True(added >= (onTheCab ? 0.03f : 0.15f), $"{theme}: the blast left {added:0.00} in the bed");
+        Assert.Equal(added, bed.CalculateHeldDirtArea(), 2);
     }
 }

@@ -2,11 +2,11 @@ using Engine;
 using Engine.Input;
 using Engine.Physics2D;
 using Engine.Testing;
+using Quorvik;
 using Quorvik.Driving;
 using Quorvik.Misc;
 using Quorvik.Physics;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Scene;
 
@@ -193,6 +193,69 @@ public sealed class RoadPropTests
         Assert.True(fallen.IsShrinkingAndDying);
     }
 
+    // A point on the screen beside a prop's art: millimetres on the glass right of it, above it, or below its middle.
+    private static Vector2 Beside(Road world, Bounds art, string side, float millimetres)
+    {
+        var pixels = millimetres / 25.4f * Engine.Screen.dpi;
+        return side switch
+        {
+            "right" => world.Screen(new Vector3(art.max.x, art.center.y, art.center.z)) + new Vector2(pixels, 0f),
+            "above" => world.Screen(new Vector3(art.center.x, art.max.y, art.center.z)) + new Vector2(0f, pixels),
+            _ => world.Screen(new Vector3(art.min.x, art.center.y, art.center.z)) - new Vector2(pixels, 0f),
+        };
+    }
+
+    [Theory]
+    [InlineData(RoadPropKind.Cone, false, "right", 4f, true)]
+    [InlineData(RoadPropKind.Crate, false, "above", 4f, true)]
+    [InlineData(RoadPropKind.Snowball, true, "left", 4f, true)]
+    [InlineData(RoadPropKind.Cone, true, "above", 5f, true)]
+    [InlineData(RoadPropKind.Crate, false, "right", 15f, false)]
+    [InlineData(RoadPropKind.Cone, false, "above", 15f, false)]
+    public void A_small_finger_landing_just_beside_a_loose_prop_catches_it_and_cannot_push_it_into_the_road(
+        RoadPropKind kind, bool winter, string side, float millimetres, bool caught)
+    {
+        using var world = new Road(winter);
+        var prop = PropAhead<RoadObject2D>(world, kind, 4f);
+        world.host.RunFrames(30);
+        var road = Physics2D.Raycast(new Vector2(prop.Transform.position.x, 50f), Vector2.down, 100f, 1 << global::Quorvik.LayerMask.NameToLayer("Road")).point.y;
+        var touch = Beside(world, prop.Bounds, side, millimetres);
+        world.input.At(Time.frameCount + 1).TouchDown(1, touch);
+        world.host.RunFrames(3);
+        Assert.Equal(caught, prop.IsDragging);
+        if (!caught)
+        {
+            world.input.At(Time.frameCount + 1).TouchUp(1);
+            world.host.RunFrames(2);
+            return;
+        }
+        // The finger slides far down, into the road and the ground below it: the prop stays on the road's top.
+        var lowest = float.PositiveInfinity;
+        for (var i = 1; i <= 30; i++)
+        {
+            world.input.At(Time.frameCount + 1).TouchMove(1, touch - new Vector2(0f, 12f * i));
+            world.host.RunFrame();
+            lowest = Math.Min(lowest, prop.Collider!.bounds.min.y);
+        }
+        Assert.True(prop.IsDragging);
+        Assert.True(lowest > road - 0.1f, $"the prop was pushed down to {lowest}, into the road at {road}");
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(false, "above", 4f, true)]
+    [InlineData(true, "left", 5f, true)]
+    [InlineData(false, "above", 15f, false)]
+    public void A_small_finger_landing_just_beside_a_puddle_splashes_it(bool winter, string side, float millimetres, bool caught)
+    {
+        using var world = new Road(winter);
+        var puddle = PropAhead<Puddle>(world, RoadPropKind.Puddle, 4f);
+        world.host.RunFrames(3);
+        var area = puddle.TouchArea;
+        Assert.Equal(caught, area.HitTest(Beside(world, area.Bounds, side, millimetres)));
+    }
+
     [Fact]
     public void A_snowball_held_by_a_finger_does_not_burst_when_the_truck_hits_it_fast()
     {
@@ -278,5 +341,45 @@ public sealed class WavingFriendTests
 
         At(16f);
         world.host.RunUntil(() => friend.State == ProximityAnimator.ProximityAnimatorState.Sleep, 200);
+    }
+}
+
+/// <summary>A tap on the friend by the road while the truck drives: it waves, however far the driver is.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class WavingFriendTapTests
+{
+    [Fact]
+    public void A_tap_on_the_friend_makes_it_wave_while_the_driver_is_too_far_for_a_wave_of_its_own()
+    {
+        using var world = new DrivingWorld(driver: true);
+        world.RunUntilAtMachine();
+        world.host.RunFrames(15);
+        // While the truck stands at the machine, the machine takes every touch; the child taps once the truck drives.
+        world.Scene.CanExitMachine = true;
+        world.Scene.ExitActiveMachine();
+        world.host.RunUntil(() => world.Scene.State == DrivingState.Driving, 600);
+        world.host.RunFrames(60);
+        var x = world.Truck.Transform.position.x + 7f;
+        var hit = Physics2D.Raycast(new Vector2(x, 50f), Vector2.down, 100f, 1 << global::Quorvik.LayerMask.NameToLayer("Road"));
+        var stand = new SceneObject("Stand");
+        stand.transform.position = new Vector3(x, hit.point.y, 0f);
+        var friend = RoadPropTemplate.Build(RoadPropKind.Waver, false, stand.transform).GetComponent<ProximityAnimator>()!;
+        friend.ReactionDistance = 1f;
+        world.host.RunFrames(3);
+        Assert.NotEqual(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        var area = friend.GetComponent<PimoTouch.TouchArea>()!;
+        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(area.Bounds.center));
+        world.host.RunFrames(2);
+        Assert.Equal(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        Assert.Equal("Wave", friend.Mux!.GetKey(friend.Mux.Animator));
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(2);
+        // A tap beside it leaves it be.
+        world.host.RunUntil(() => friend.State != ProximityAnimator.ProximityAnimatorState.React, 300);
+        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(area.Bounds.center + new Vector3(3f, 2.5f, 0f)));
+        world.host.RunFrames(2);
+        Assert.NotEqual(ProximityAnimator.ProximityAnimatorState.React, friend.State);
+        world.input.At(Time.frameCount + 1).TouchUp(1);
+        world.host.RunFrames(2);
     }
 }

@@ -7,6 +7,7 @@ using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Pimo.Tests.Quorvik.Site;
 
@@ -329,8 +330,8 @@ public sealed class BuildingSiteTests : IDisposable
     public void The_winter_theme_has_no_painting_but_still_sounds_the_end_of_it()
     {
         using var title = new Story.TitleResources(_scope);
-        var skinner = global::Quorvik.Theme.ThemeSkinner.Instance;
-        if (skinner != null) skinner.ThemeDefinition = skinner.GetDefinitionByThemeType(global::Quorvik.Theme.ThemeType.Winter);
+        var skinner = global::Quorvik.ThemeSkinner.Instance;
+        if (skinner != null) skinner.ThemeDefinition = skinner.GetDefinitionByThemeType(global::Quorvik.ThemeType.Winter);
         Assert.NotNull(skinner);
         var (site, _) = SiteFixtures.Site(_scope, BlueprintType.WinterIceHut, 1f, winter: true);
         site.State = BuildingSiteState.Dumping;

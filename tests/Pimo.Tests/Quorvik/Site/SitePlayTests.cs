@@ -4,7 +4,6 @@ using Engine.Testing;
 using Quorvik;
 using Quorvik.Building;
 using Quorvik.Driving;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Site;
 

@@ -4,7 +4,6 @@ using Engine.Hosting;
 using Engine.Testing;
 using PimoApp.ContentSettings;
 using Quorvik;
-using Quorvik.Audio;
 
 namespace Pimo.Tests.Quorvik.Story;
 

@@ -1,5 +1,4 @@
 using Quorvik;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Story;
 

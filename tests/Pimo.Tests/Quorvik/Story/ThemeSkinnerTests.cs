@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.Testing;
 using PimoApp.ContentSettings;
 using Quorvik;
-using Quorvik.Theme;
 
 namespace Pimo.Tests.Quorvik.Story;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Testing;
 using PimoCore.Resources;
+using Quorvik;
 using Quorvik.Terrain;
 using Quorvik.Utils;
 using static Pimo.Tests.Quorvik.Trips.TripFixtures;

@@ -2,8 +2,8 @@ using Engine;
 using Engine.Testing;
 using Pimo.Tests.Quorvik.Story;
 using PimoApp.ContentSettings;
+using Quorvik;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 using static Pimo.Tests.Quorvik.Trips.TripFixtures;
 
 namespace Pimo.Tests.Quorvik.Trips;

@@ -1,5 +1,6 @@
 using Engine;
 using PimoCrew.Content;
+using PimoCrew.Creator.Providers;
 using PimoCrew.Identifiers;
 using PimoCrew.Rigs;
 

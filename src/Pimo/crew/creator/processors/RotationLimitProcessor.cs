@@ -1,4 +1,5 @@
 using Engine;
+using PimoCrew.Creator.Providers;
 using PimoCrew.Rigs;
 using PimoPlayset.Core;
 

@@ -1,5 +1,6 @@
 using Engine;
 using PimoCore.Depth;
+using PimoCrew.Creator.Providers;
 using PimoCrew.Rigs;
 using PimoCrew.Utils;
 

@@ -31,18 +31,18 @@ public sealed class OutfitOptionProvider : ScriptComponent
 
     [SerializeField] private Component? m_CharacterCreator;
 
-    private ICharacterCreator? _creator;
+    private ICreatorOptionSource? _creator;
     private IOutfitOptionImpersonator[]? m_Impersonators;
     private ICreatorPreviewProcessor[]? m_PreviewProcessors;
     private ICreatorOptionPostProcessor[]? m_OptionPostProcessors;
     private Dictionary<int, OutfitData>? m_OutfitDataMap;
 
-    public ICharacterCreator? CharacterCreator
+    public ICreatorOptionSource? CharacterCreator
     {
         get
         {
             if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = m_CharacterCreator is ICharacterCreator set && m_CharacterCreator.IsAlive() ? set : GetComponentInParent<ICharacterCreator>(true);
+            _creator = m_CharacterCreator is ICreatorOptionSource set && m_CharacterCreator.IsAlive() ? set : GetComponentInParent<ICreatorOptionSource>(true);
             return _creator;
         }
         set
@@ -102,7 +102,7 @@ public sealed class OutfitOptionProvider : ScriptComponent
             if ((impersonator = candidate.GetImpersonator(rigPart?.Identifier, outfit)) != null) break;
         foreach (var processor in PreviewProcessors) processor.ProcessFinalPreviewDefinition(definition);
 
-        var optionObject = impersonator ?? CharacterCreatorUtil.Duplicate(ProcessedPreview)!;
+        var optionObject = impersonator ?? Instantiate(ProcessedPreview);
         if (impersonator == null) optionObject.transform.SetParent(transform, false);
         var character = optionObject.GetComponent<CrewCharacter>() ?? optionObject.AddComponent<CrewCharacter>();
         // An option already made for this index is dropped with any build still running for it.
@@ -203,7 +203,7 @@ public sealed class OutfitOptionProvider : ScriptComponent
     {
         DestroyProcessedPreview();
         if (preview == null || previewDefinition is null) return;
-        var copy = CharacterCreatorUtil.Duplicate(preview.sceneObject)!;
+        var copy = Instantiate(preview.sceneObject);
         copy.SetActive(true);
         copy.transform.SetParent(transform, false);
         ProcessedPreviewDefinition = new CrewCharacterDefinition(previewDefinition);
@@ -215,7 +215,7 @@ public sealed class OutfitOptionProvider : ScriptComponent
 
     private void DestroyProcessedPreview()
     {
-        CharacterCreatorUtil.Destroy(ProcessedPreview);
+        if (ProcessedPreview != null) Destroy(ProcessedPreview);
         ProcessedPreview = null;
         ProcessedPreviewDefinition = null;
     }

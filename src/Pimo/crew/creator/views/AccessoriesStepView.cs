@@ -7,21 +7,11 @@ namespace PimoCrew.Creator.Views;
 /// every pick raised again as (row, option), the step events naming this adapter. Without a wrapped view the adapter
 /// says so and does nothing.
 /// </summary>
-public sealed class AccessoriesStepView : ScriptComponent, IAccessoriesStepView
+public sealed class AccessoriesStepView : StepViewAdapter<MultiPlainItemStepView>, IAccessoriesStepView
 {
     public const string MissingViewMessage = "No multi item view to show for ";
 
     [SerializeField] private MultiPlainItemStepView? m_MultiPlainItemStepView;
-
-    private MultiPlainItemStepView? _subscribed;
-
-    public event Action<ICharacterCreatorStepView>? WillHide;
-
-    public event Action<ICharacterCreatorStepView>? DidHide;
-
-    public event Action<ICharacterCreatorStepView>? WillShow;
-
-    public event Action<ICharacterCreatorStepView>? DidShow;
 
     public event Action<int, int>? AccessoryOptionDidChange;
 
@@ -31,11 +21,11 @@ public sealed class AccessoriesStepView : ScriptComponent, IAccessoriesStepView
         set => m_MultiPlainItemStepView = value;
     }
 
-    public bool AllowRandomCharacterPreviewReactions => MultiPlainItemStepView is not { } view || view.AllowRandomCharacterPreviewReactions;
+    public override bool AllowRandomCharacterPreviewReactions => MultiPlainItemStepView is not { } view || view.AllowRandomCharacterPreviewReactions;
 
-    public void Show(bool animated) => View()?.Show(animated);
+    protected override MultiPlainItemStepView? Wrapped => MultiPlainItemStepView;
 
-    public void Hide(bool animated) => View()?.Hide(animated);
+    protected override string MissingMessage => MissingViewMessage;
 
     public Action<CreatorOptionDetail[], int>? GetInitializeAccessoryOptions(int viewIndex) => View()?.GetInitializeItemOptions(viewIndex);
 
@@ -53,47 +43,9 @@ public sealed class AccessoriesStepView : ScriptComponent, IAccessoriesStepView
 
     public bool HasBeenViewed(int viewIndex) => View()?.HasBeenViewed(viewIndex) ?? false;
 
-    protected override void OnEnable() => Subscribe();
+    protected override void Follow(MultiPlainItemStepView view) => view.ItemOptionDidChange += OnItemSelectionDidChange;
 
-    protected override void OnDisable() => Unsubscribe();
-
-    private MultiPlainItemStepView? View()
-    {
-        var view = MultiPlainItemStepView;
-        if (view == null) Debug.LogWarning(MissingViewMessage + name, this);
-        return view;
-    }
-
-    private void Subscribe()
-    {
-        Unsubscribe();
-        if (MultiPlainItemStepView is not { } view) return;
-        view.ItemOptionDidChange += OnItemSelectionDidChange;
-        view.WillShow += OnPlainOutfitViewWillShow;
-        view.DidShow += OnPlainOutfitViewDidShow;
-        view.WillHide += OnPlainOutfitViewWillHide;
-        view.DidHide += OnPlainOutfitViewDidHide;
-        _subscribed = view;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is not { } view) return;
-        view.ItemOptionDidChange -= OnItemSelectionDidChange;
-        view.WillShow -= OnPlainOutfitViewWillShow;
-        view.DidShow -= OnPlainOutfitViewDidShow;
-        view.WillHide -= OnPlainOutfitViewWillHide;
-        view.DidHide -= OnPlainOutfitViewDidHide;
-        _subscribed = null;
-    }
+    protected override void Unfollow(MultiPlainItemStepView view) => view.ItemOptionDidChange -= OnItemSelectionDidChange;
 
     private void OnItemSelectionDidChange(int viewIndex, int index) => AccessoryOptionDidChange?.Invoke(viewIndex, index);
-
-    private void OnPlainOutfitViewWillShow(ICharacterCreatorStepView view) => WillShow?.Invoke(this);
-
-    private void OnPlainOutfitViewDidShow(ICharacterCreatorStepView view) => DidShow?.Invoke(this);
-
-    private void OnPlainOutfitViewWillHide(ICharacterCreatorStepView view) => WillHide?.Invoke(this);
-
-    private void OnPlainOutfitViewDidHide(ICharacterCreatorStepView view) => DidHide?.Invoke(this);
 }

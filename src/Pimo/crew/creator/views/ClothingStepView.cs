@@ -6,27 +6,27 @@ namespace PimoCrew.Creator.Views;
 /// naming this adapter. A selection is never animated.</summary>
 public sealed class ClothingStepView : ColoredItemStepAdapter, IClothingStepView
 {
-    public event Action<ICharacterCreatorStepView, int>? ClothingColorOptionDidChange;
+    public event Action<ICharacterCreatorStepView, int>? ColorOptionDidChange;
 
-    public event Action<ICharacterCreatorStepView, int>? ClothingOutfitOptionDidChange;
+    public event Action<ICharacterCreatorStepView, int>? ItemOptionDidChange;
 
-    public void InitializeClothingColorOptions(Color[] options, int selectedIndex) => View()?.InitializeColorOptions(options, selectedIndex);
+    public void InitializeColorOptions(Color[] colors, int selectedIndex) => View()?.InitializeColorOptions(colors, selectedIndex);
 
-    public void InitializeClothingOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => View()?.InitializeItemOptions(optionDetails, selectedIndex);
+    public void InitializeItemOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => View()?.InitializeItemOptions(optionDetails, selectedIndex);
 
-    public Action<int, Action<int, SceneObject?>>? RequestClothingOutfitOption { get => GetRequest(); set => SetRequest(value); }
+    public Action<int, Action<int, SceneObject?>>? RequestItemOption { get => GetRequest(); set => SetRequest(value); }
 
-    public void SelectClothingColorOption(int index, bool animated) => View()?.SelectColorOption(index, false);
+    public void SelectColorOption(int index, bool animated) => View()?.SelectColorOption(index, false);
 
-    public void SelectClothingOutfitOption(int index, bool animated) => View()?.SelectItemOption(index, false);
+    public void SelectItemOption(int index, bool animated) => View()?.SelectItemOption(index, false);
 
-    public void ClothingOutfitOptionWasModified(int index) => View()?.ItemOptionWasModified(index);
+    public void ItemOptionWasModified(int index) => View()?.ItemOptionWasModified(index);
 
-    public void ClearAllClothingColorOptions() => View()?.ClearAllColorOptions();
+    public void ClearAllItemOptions() => View()?.ClearAllItemOptions();
 
-    public void ClearAllClothingOutfitOptions() => View()?.ClearAllItemOptions();
+    public void ClearAllColorOptions() => View()?.ClearAllColorOptions();
 
-    protected override void RaiseColorOption(int index) => ClothingColorOptionDidChange?.Invoke(this, index);
+    protected override void RaiseColorOption(int index) => ColorOptionDidChange?.Invoke(this, index);
 
-    protected override void RaiseItemOption(int index) => ClothingOutfitOptionDidChange?.Invoke(this, index);
+    protected override void RaiseItemOption(int index) => ItemOptionDidChange?.Invoke(this, index);
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using PimoCrew.Creator.Views.Controls;
 
 namespace PimoCrew.Creator.Views;
 

@@ -1,7 +1,6 @@
 #pragma warning disable CS0649 // designer data written by scene data
 using Engine;
 using PimoCore.Assignables;
-using PimoPlayset.Looking;
 
 namespace PimoPlayset.Rigs.Behaviours;
 

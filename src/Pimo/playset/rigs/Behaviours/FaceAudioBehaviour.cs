@@ -37,6 +37,6 @@ public class FaceAudioBehaviour : RigAudioBehaviour
         var clip = expression.GetRandomVoiceover().AudioClip;
         if (clip == null || AudioManager.Instance?.Play(clip) is not { } player) return;
         Hold(player, expression.IsLoop);
-        MusicManager.Instance?.PlayMusic(player, this);
+        MusicManager.Of(this)?.PlayMusic(player, this);
     }
 }

@@ -2,7 +2,6 @@
 using Engine;
 using PimoCore.Assignables;
 using PimoPlayset.Core;
-using PimoPlayset.Looking;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Rigs.Behaviours;

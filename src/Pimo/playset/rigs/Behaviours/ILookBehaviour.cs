@@ -1,4 +1,3 @@
-using PimoPlayset.Looking;
 
 namespace PimoPlayset.Rigs.Behaviours;
 

@@ -1,7 +1,6 @@
 #pragma warning disable CS0649 // designer data written by scene data
 using Engine;
 using PimoPlayset.Core;
-using PimoPlayset.Looking;
 using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Rigs.Behaviours;

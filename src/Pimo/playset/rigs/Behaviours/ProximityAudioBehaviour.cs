@@ -59,7 +59,7 @@ public abstract class RigAudioBehaviour : ScriptComponent, IRigBehaviour, IAudio
             var held = AudioPlayer!;
             if (held.IsPlaying) return;
             held.Play();
-            MusicManager.Instance?.PlayMusic(held, this);
+            MusicManager.Of(this)?.PlayMusic(held, this);
             return;
         }
         AudioPlayer = null;
@@ -89,7 +89,7 @@ public abstract class RigAudioBehaviour : ScriptComponent, IRigBehaviour, IAudio
     {
         var player = AudioPlayer;
         AudioPlayer = null;
-        if (MusicManager.Instance is { } music) music.RemoveProximityPoint(this);
+        if (MusicManager.Of(this) is { } music) music.RemoveProximityPoint(this);
         if (player == null || !player.IsAlive()) return;
         player.Stop();
         player.DontPool = _heldWasUnpooled;
@@ -119,11 +119,11 @@ public class ProximityAudioBehaviour : RigAudioBehaviour
         if (m_AudioSceneObject != null)
         {
             // Through the music manager only: without one (or with the sound switched off) nothing plays.
-            if (MusicManager.Instance?.PlayMusic(m_AudioSceneObject, this) is { } music) Hold(music, null);
+            if (MusicManager.Of(this)?.PlayMusic(m_AudioSceneObject, this) is { } music) Hold(music, null);
             return;
         }
         if (m_AudioClip == null || AudioManager.Instance?.Play(m_AudioClip) is not { } player) return;
         Hold(player, m_IsLoop);
-        MusicManager.Instance?.PlayMusic(player, this);
+        MusicManager.Of(this)?.PlayMusic(player, this);
     }
 }

@@ -1,6 +1,4 @@
 using Engine;
-using PimoPlayset.Eating;
-using PimoPlayset.Looking;
 
 namespace PimoPlayset.Rigs.Behaviours;
 

@@ -1,6 +1,5 @@
 #pragma warning disable CS0649 // designer data written by scene data
 using Engine;
-using PimoPlayset.Looking;
 
 namespace PimoPlayset.Rigs.Behaviours;
 

@@ -6,6 +6,7 @@ using PimoPlayset.Core;
 using PimoPlayset.Eating;
 using PimoPlayset.Effects;
 using PimoPlayset.Pieces;
+using PimoPlayset.Rigs.Behaviours;
 using PimoPlayset.Sockets;
 using PimoPlayset.Trashing;
 
@@ -212,7 +213,7 @@ namespace PimoPlayset.Spots.Trash
             var top = SocketUtil.GetSocket(trashable);
             var freed = top?.GetFirstContent() as IPiece;
             if (freed != null) top!.Detach(freed);
-            bool stashed = PieceManager.Instance is { } manager && manager.StashPiece(trashable);
+            bool stashed = PieceManager.Of(trashable) is { } manager && manager.StashPiece(trashable);
             if (!stashed && Socket is { } socket && socket.Contains(trashable)) socket.Detach(trashable);
             if (m_Particles != null) m_Particles.Play();
             AudioUtil.PlayAudio(m_Audio);

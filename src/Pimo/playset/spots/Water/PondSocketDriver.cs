@@ -188,7 +188,7 @@ public class PondSocketDriver : ScriptComponent
                 body.ApplyVelocity();
                 if (IsSunk(piece))
                 {
-                    PieceManager.Instance?.StashPiece(piece);
+                    PieceManager.Of(this)?.StashPiece(piece);
                     SetProximityPoint(piece, true);
                 }
             }

@@ -47,6 +47,11 @@ public class Building : ScriptComponent, IBlueprint, IDepthGroupElement
     private Transform? m_Transform;
     private StoryManager? m_SubscribedStory;
 
+    private BuildingSite? m_Site;
+
+    /// <summary>The building site this belongs to, found among its parents.</summary>
+    public virtual BuildingSite? Site => m_Site != null ? m_Site : m_Site = GetComponentInParent<BuildingSite>(true);
+
     public virtual BlueprintType BlueprintType { get => m_BlueprintType; set => m_BlueprintType = value; }
 
     public virtual DepthGroup? DepthGroup { get; set; }
@@ -269,7 +274,7 @@ public class Building : ScriptComponent, IBlueprint, IDepthGroupElement
             else clouds.UpdateClouds(mask.Position);
         }
 
-        var audio = BuildingSite.Current?.Audio;
+        var audio = Site?.Audio;
         if (!IsFinished && !arrived)
         {
             if (ProgressAudioPlayer == null) ProgressAudioPlayer = audio?.Play("BuildingProgress") ?? ProgressAudioPlayer;
@@ -306,7 +311,7 @@ public class Building : ScriptComponent, IBlueprint, IDepthGroupElement
         IsFinished = true;
         yield return new WaitForSeconds(FinishDelay);
         m_Sparkles?.Play();
-        BuildingSite.Current?.Audio?.Play("Sparkle");
+        Site?.Audio?.Play("Sparkle");
         if (m_StructureVisuals != null) m_StructureVisuals.SetActive(false);
     }
 

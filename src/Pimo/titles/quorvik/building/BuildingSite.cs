@@ -8,9 +8,7 @@ using PimoCore.Resources;
 using PimoNavigation;
 using PimoTouch;
 using PimoUtils;
-using Quorvik.Audio;
 using Quorvik.Driving;
-using Quorvik.Theme;
 using Quorvik.UI;
 using Quorvik.Utils;
 using DepthGroup = Quorvik.Utils.DepthGroup;
@@ -38,7 +36,6 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
     public const float MoveAwayDistance = 5f;
     public const float SlowArrivalSpeed = 5f;
 
-    private static BuildingSite? s_current;
 
     [SerializeField] private Transform? m_BuildingPosition;
     [SerializeField] private Transform? m_ParkingPosition;
@@ -71,10 +68,8 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
     private IBuildingSiteScene? m_Scene;
     private Transform? m_Transform;
 
-    static BuildingSite() => EngineRuntime.RegisterReset(static () => s_current = null);
-
-    /// <summary>The enabled building site, none outside the driving scene.</summary>
-    public static BuildingSite? Current => s_current != null ? s_current : null;
+    /// <summary>The enabled building site of the driving scene, none outside it. The site's own parts find it among their parents.</summary>
+    public static BuildingSite? Current => DrivingController.Current?.Site is { isActiveAndEnabled: true } site ? site : null;
 
     public virtual AudioSet? Audio => m_Audio != null ? m_Audio : m_Audio = GetComponentInChildren<AudioSet>(true);
 
@@ -289,7 +284,6 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
 
     protected override void OnEnable()
     {
-        s_current = this;
         StoryManager.BuildingAutoCompletePercent = Building != null ? Building.AutoCompletePercent : null;
         if (Application.isPlaying && TouchDispatcher.Instance is { } dispatcher) dispatcher.Add(this, TouchPriority, true);
         if (StoryManager.Instance is { } story) story.OnBlueprintDidChange += OnBlueprintDidChange;
@@ -297,11 +291,7 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(s_current, this))
-        {
-            s_current = null;
-            StoryManager.BuildingAutoCompletePercent = null;
-        }
+        StoryManager.BuildingAutoCompletePercent = null;
         TouchDispatcher.Existing?.Remove(this);
         var story = StoryManager.State == StoryManager.StoryManagerState.Running && Application.isPlaying ? StoryManager.Instance : null;
         if (story != null) story.OnBlueprintDidChange -= OnBlueprintDidChange;

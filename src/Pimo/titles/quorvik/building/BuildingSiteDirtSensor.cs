@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics2D;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Quorvik.Building;
 

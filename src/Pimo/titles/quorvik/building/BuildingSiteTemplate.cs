@@ -5,7 +5,6 @@ using Engine.Rendering;
 using PimoAudio;
 using PimoCore.Resources;
 using PimoPhoto;
-using Quorvik.Theme;
 using Quorvik.Utils;
 using DepthGroup = Quorvik.Utils.DepthGroup;
 

@@ -123,7 +123,7 @@ public static class BuildingTemplate
         var height = image.size.y;
         var offset = new Vector3(-width / 2f, 0f, 0f);
         var layer = Math.Max(0, Quorvik.LayerMask.NameToLayer("BuildingSite"));
-        var winter = BlueprintList.ThemeOf(design.Blueprint) == Theme.ThemeType.Winter;
+        var winter = BlueprintList.ThemeOf(design.Blueprint) == ThemeType.Winter;
 
         var root = new SceneObject(design.Blueprint.ToString()) { layer = layer };
         root.SetActive(false);

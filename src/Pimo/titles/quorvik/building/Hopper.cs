@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics2D;
 using PimoUtils;
 using Quorvik.Machines;
+using Quorvik.Terrain;
 
 namespace Quorvik.Building;
 
@@ -14,8 +15,6 @@ public class Hopper : ScriptComponent
 {
     public const float JiggleLimit = 0.05f;
 
-    private static Hopper? s_current;
-
     [SerializeField] private Transform? m_JiggleRoot;
     [SerializeField] private Transform? m_UpperBucketBlocker;
     [SerializeField] private CircleCollider2D[]? m_Wheels;
@@ -23,10 +22,6 @@ public class Hopper : ScriptComponent
 
     private BuildingSiteDirtSensor? m_Sensor;
     private Transform? m_Transform;
-
-    static Hopper() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
-
-    public static Hopper? Current => s_current != null ? s_current : null;
 
     public virtual Transform? JiggleRoot { get => m_JiggleRoot; set => m_JiggleRoot = value; }
 
@@ -95,13 +90,6 @@ public class Hopper : ScriptComponent
         }
         Transform.position = target.position;
         IsTravelling = false;
-    }
-
-    protected override void OnEnable() => s_current = this;
-
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(s_current, this)) s_current = null;
     }
 
     protected override void Start()

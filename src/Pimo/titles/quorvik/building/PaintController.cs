@@ -24,11 +24,16 @@ public class PaintController : ScriptComponent
     private Vector2 m_PaletteVelocity;
     private Transform? m_Transform;
 
+    private BuildingSite? m_Site;
+
+    /// <summary>The building site this belongs to, found among its parents.</summary>
+    public virtual BuildingSite? Site => m_Site != null ? m_Site : m_Site = GetComponentInParent<BuildingSite>(true);
+
     public virtual Building? Building { get; set; }
 
     public virtual Transform[] ButtonPositions { get => m_ButtonPositions ?? []; set => m_ButtonPositions = value; }
 
-    public virtual Camera? Camera => BuildingSite.Current?.Camera;
+    public virtual Camera? Camera => Site?.Camera;
 
     public virtual bool HasBeenTouched { get; set; }
 
@@ -115,7 +120,7 @@ public class PaintController : ScriptComponent
                 RebuildPalette();
                 sceneObject.SetActive(true);
                 PaletteTarget = m_PalettePositionDown;
-                BuildingSite.Current?.Audio?.Play("PaintPaletteAppeared");
+                Site?.Audio?.Play("PaintPaletteAppeared");
                 break;
             case PaintControllerState.Active:
                 StartCoroutine(ButtonDemo());
@@ -177,7 +182,7 @@ public class PaintController : ScriptComponent
             if (ButtonAt(i) is { } b)
             {
                 b.DoPressEffects(true);
-                BuildingSite.Current?.Audio?.Play(string.Format("PaintOptionButtonDemo ({0})", i + 1));
+                Site?.Audio?.Play(string.Format("PaintOptionButtonDemo ({0})", i + 1));
             }
             yield return new WaitForSeconds(ButtonDemoInterval);
         }

@@ -25,6 +25,11 @@ public class PaintOptionButton : ScriptComponent, ITouchAreaObserver
 
     public Transform Transform => m_Transform ??= transform;
 
+    private BuildingSite? m_Site;
+
+    /// <summary>The building site this belongs to, found among its parents.</summary>
+    public virtual BuildingSite? Site => m_Site != null ? m_Site : m_Site = GetComponentInParent<BuildingSite>(true);
+
     public virtual BounceScaleBehaviour Bounce
     {
         get
@@ -103,7 +108,7 @@ public class PaintOptionButton : ScriptComponent, ITouchAreaObserver
         var bounce = Bounce;
         if (!bounce.enabled) bounce.ResetInitialScale();
         bounce.Trigger();
-        if (!silent) BuildingSite.Current?.Audio?.Play(string.Format("PaintOptionButtonDemo ({0})", OptionIndex + 1));
+        if (!silent) Site?.Audio?.Play(string.Format("PaintOptionButtonDemo ({0})", OptionIndex + 1));
     }
 
     public virtual void OnTouchCancelled(TouchArea touchArea, PimoTouch.Touch touch) { }
@@ -119,7 +124,7 @@ public class PaintOptionButton : ScriptComponent, ITouchAreaObserver
     protected override void Start()
     {
         var area = TouchArea;
-        area.Camera = BuildingSite.Current?.Camera;
+        area.Camera = Site?.Camera;
         area.UseRendererBounds = false;
         var slot = Transform.parent != null ? Transform.parent : Transform;
         var bounds = new Bounds(Transform.position, Vector3.zero);

@@ -3,9 +3,6 @@ using Engine;
 using Engine.Rendering;
 using PimoMoments;
 using PimoPhoto;
-using Quorvik.Misc;
-using Quorvik.Theme;
-using PhotoFlash = Quorvik.Misc.PhotoFlash;
 
 namespace Quorvik.Building;
 
@@ -21,8 +18,6 @@ public class PhotoController : ScriptComponent
     public const float PhotoHeightShare = 0.875f;
     public const float SmoothTime = 0.5f;
 
-    private static PhotoController? s_current;
-
     [SerializeField] private PhotoCamera? m_PhotoCamera;
     [SerializeField] private Transform? m_PhotoBackgroundPositionTransform;
     [SerializeField] private Transform? m_PhotoBackgroundScaleTransform;
@@ -36,10 +31,6 @@ public class PhotoController : ScriptComponent
     private BuildingSite? m_Site;
     private Transform? m_Transform;
     private Texture2D? m_LastPhoto;
-
-    static PhotoController() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
-
-    public static PhotoController? Current => s_current != null ? s_current : null;
 
     public virtual bool IsBusy => m_State != PhotoControllerState.Idle;
 
@@ -178,13 +169,6 @@ public class PhotoController : ScriptComponent
     {
         yield return new WaitForSeconds(delay);
         Site?.Audio?.Play("PhotoReveal");
-    }
-
-    protected override void OnEnable() => s_current = this;
-
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(s_current, this)) s_current = null;
     }
 
     protected override void Start()

@@ -35,6 +35,11 @@ public class Sticker : ScriptComponent, IDepthGroupElement
     /// <summary>Every enabled sticker.</summary>
     public static HashSet<Sticker> AllActive => s_allActive ??= [];
 
+    private BuildingSite? m_Site;
+
+    /// <summary>The building site this belongs to, found among its parents.</summary>
+    public virtual BuildingSite? Site => m_Site != null ? m_Site : m_Site = GetComponentInParent<BuildingSite>(true);
+
     public virtual Transform? AttachOffsetPosition { get => m_AttachOffsetPosition; set => m_AttachOffsetPosition = value; }
 
     public virtual StickerDispenser? Dispenser { get; set; }
@@ -58,7 +63,7 @@ public class Sticker : ScriptComponent, IDepthGroupElement
 
     public virtual Transform Transform => m_Transform ??= transform;
 
-    public virtual Camera? Camera => BuildingSite.Current?.Camera ?? Camera.main;
+    public virtual Camera? Camera => Site?.Camera ?? Camera.main;
 
     public virtual Collider2D? BasicTouchCollider => m_BasicTouchCollider != null ? m_BasicTouchCollider : m_BasicTouchCollider = GetComponent<Collider2D>();
 
@@ -139,7 +144,7 @@ public class Sticker : ScriptComponent, IDepthGroupElement
         IsAttachedToBuilding = true;
         HasBeenAttachedToBuilding = true;
         building.Bounce.Trigger();
-        BuildingSite.Current?.Audio?.Play("DecorationPlaced");
+        Site?.Audio?.Play("DecorationPlaced");
     }
 
     public virtual void Detach(StickerDispenser dispenser)
@@ -147,7 +152,7 @@ public class Sticker : ScriptComponent, IDepthGroupElement
         if (Dispenser != dispenser || !IsAttachedToDispenser) return;
         Transform.SetParent(dispenser.Transform, true);
         IsAttachedToDispenser = false;
-        BuildingSite.Current?.Audio?.Play("DecorationPlucked");
+        Site?.Audio?.Play("DecorationPlucked");
     }
 
     public virtual bool IsAttachedTo(StickerDispenser dispenser) => IsAttachedToDispenser && Dispenser == dispenser;

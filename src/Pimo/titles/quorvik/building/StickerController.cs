@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoTouch;
@@ -17,8 +16,6 @@ public class StickerController : ScriptComponent, ISingleTouchObserver
     public const int TouchPriority = 20;
     public const int OverlapBufferSize = 50;
 
-    private static StickerController? s_current;
-
     [SerializeField] private Engine.LayerMask m_StickerLayerMask = 1;
     [SerializeField] private int m_MaxStickerCount = 50;
 
@@ -28,10 +25,6 @@ public class StickerController : ScriptComponent, ISingleTouchObserver
     private Transform? m_Transform;
     private readonly List<Sticker> m_Listed = [];
     private readonly List<Sticker> m_Candidates = [];
-
-    static StickerController() => EngineRuntime.RegisterReset(static () => s_current = null);
-
-    public static StickerController? Current => s_current != null ? s_current : null;
 
     public virtual bool IsShowing { get; set; }
 
@@ -155,14 +148,12 @@ public class StickerController : ScriptComponent, ISingleTouchObserver
 
     protected override void OnEnable()
     {
-        s_current = this;
         if (Application.isPlaying && TouchDispatcher.Instance is { } dispatcher) dispatcher.Add(this, TouchPriority, true);
     }
 
     protected override void OnDisable()
     {
         TouchDispatcher.Existing?.Remove(this);
-        if (ReferenceEquals(s_current, this)) s_current = null;
     }
 
     protected override void Start()

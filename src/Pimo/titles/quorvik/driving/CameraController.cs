@@ -100,7 +100,7 @@ public class CameraController : ScriptComponent, ITripCamera
     protected override void Start()
     {
         DefaultOrthographicSize = OrthographicSize;
-        if (Quorvik.Theme.ThemeSkinner.Instance?.ThemeDefinition is { } theme)
+        if (Quorvik.ThemeSkinner.Instance?.ThemeDefinition is { } theme)
         {
             if (Camera is { } c) c.backgroundColor = theme.GameplayBackground;
             if (Metaballs is { } m) m.DirtColor = theme.GameplayDirtMetaballRt;
@@ -305,7 +305,7 @@ public class CameraController : ScriptComponent, ITripCamera
 
     public virtual Vector3 ClampTargetPositionAgainstMachine(Vector3 target)
     {
-        if (TripBuilder.Current is not { } trip || Camera is not { } c) return target;
+        if (Scene?.Trip is not { } trip || Camera is not { } c) return target;
         var aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
         target.x = Math.Max(target.x, trip.RoadBounds.min.x + c.orthographicSize * aspect);
         return target;

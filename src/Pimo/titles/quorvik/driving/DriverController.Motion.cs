@@ -156,16 +156,17 @@ public partial class DriverController
         Transform.RotateAround(pivot, Vector3.forward, degrees);
     }
 
-    /// <summary>Throws the driver in an arc into the scene truck's seat; false when it sits already or there is no seat.</summary>
+    /// <summary>
+    /// Throws the driver into the scene truck's seat: a hop from the ground, its feet rising
+    /// <see cref="HopClearance"/> over the seat and dropping into it; false when it sits already or there is no seat.
+    /// </summary>
     public bool ThrowIntoSceneVehicle()
     {
-        if (Vehicle != null || SceneVehicle is not { DriverAnchor: { } anchor } truck || Rigidbody is not { } body) return false;
+        if (Vehicle != null || SceneVehicle is not { DriverAnchor: { } anchor } || Rigidbody is not { } body) return false;
         var a = anchor.Transform.position;
         var p = Transform.position;
-        var h = CurrentAnimator is { } current ? current.Bounds.size.y : 0f;
-        var clearance = truck.Bounds.max.y - a.y + h;
         body.isKinematic = false;
-        body.velocity = GetThrowVelocity(new Vector2(p.x, p.y), new Vector2(a.x, a.y), clearance, Math.Abs(Physics2D.gravity.y) * body.gravityScale);
+        body.velocity = GetThrowVelocity(new Vector2(p.x, p.y), new Vector2(a.x, a.y), HopClearance, Math.Abs(Physics2D.gravity.y) * body.gravityScale);
         State = DriverState.VehicleDrop;
         return true;
     }

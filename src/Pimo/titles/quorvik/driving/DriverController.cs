@@ -12,7 +12,7 @@ namespace Quorvik.Driving;
 
 /// <summary>
 /// The truck's driver. While the truck waits at the machine it stands beside it, idles, eats, drinks, waves and cheers a
-/// full load; a tap on it presses the continue button. When the scene moves on it is thrown in an arc into the cab,
+/// full load; a tap on it presses the continue button. When the scene moves on it hops from the ground into the cab,
 /// where it sits on the truck's <see cref="DriverAnchor"/>, leans with the truck's speed and reacts to accelerating,
 /// braking, jumps, hard landings, hazards and boredom. Its looks are the named animations of a multiplexer below it.
 /// </summary>
@@ -25,7 +25,12 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     public const int TouchPriority = 50;
     public const float CrashSpeed = 10f;
 
-    private static DriverController? s_current;
+    /// <summary>
+    /// How high the hop into the cab lifts the driver's feet over the seat: a jump a child's eye follows from the
+    /// ground into the cab, not a leap over the truck.
+    /// </summary>
+    public const float HopClearance = 0.5f;
+
     private static readonly Regex VariantSuffix = new("(Reverse)?(In|Loop|Out)$", RegexOptions.CultureInvariant);
 
     public static readonly string[] StandTimeoutPool = ["StandingDrink", "StandingEat", "StandingAnnoyedIn", "StandingWave"];
@@ -50,9 +55,13 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     private readonly Dictionary<string, MeshAnimatorPool> _pools = [];
     private VehicleController? _subscribedTruck;
 
-    static DriverController() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
-
-    public static DriverController? Current => s_current != null ? s_current : null;
+    /// <summary>
+    /// The enabled driver of the driving scene's controller; on a road without one (a test's, a sandbox's) the enabled
+    /// driver of the loaded scenes.
+    /// </summary>
+    public static DriverController? Current => DrivingController.Current is { } scene
+        ? scene.Driver is { isActiveAndEnabled: true } driver ? driver : null
+        : SceneRoots.FindBelow<DriverController>();
 
     public event DriverEventHandler? OnConnectedToVehicle;
 
@@ -137,7 +146,6 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
 
     protected override void OnEnable()
     {
-        s_current = this;
         StandTimeoutDuration = 5f;
         StandTimeoutElapsed = 0f;
         VehicleJumpTimeoutDuration = 0.2f;
@@ -145,11 +153,6 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
         VehicleTimeoutDuration = 5f;
         VehicleTimeoutElapsed = 0f;
         FitCollider();
-    }
-
-    protected override void OnDisable()
-    {
-        if (s_current == this) s_current = null;
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -181,11 +184,11 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
 
     private System.Collections.IEnumerator StartRoutine()
     {
-        while (TripBuilder.Current is not { IsGeneratedTripComplete: true } || Scene?.ActiveMachine == null) yield return null;
+        while (Scene?.Trip is not { IsGeneratedTripComplete: true } || Scene?.ActiveMachine == null) yield return null;
         if (State != DriverState.Unknown) yield break;
         var machine = Scene!.ActiveMachine!;
         if (machine.DriverStandingPosition is { } stand) Transform.position = stand.position;
-        else if (VehicleController.Current is { Wheels.Count: >= 2 } truck)
+        else if (Scene?.Vehicle is { Wheels.Count: >= 2 } truck)
         {
             var a = truck.Wheels[0];
             var b = truck.Wheels[1];

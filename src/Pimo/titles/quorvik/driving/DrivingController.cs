@@ -8,12 +8,11 @@ using PimoApp.Project;
 using PimoAudio;
 using PimoNavigation;
 using PimoTouch;
-using Quorvik.Audio;
 using Quorvik.Building;
 using Quorvik.Machines;
 using Quorvik.Machines.MachineOperators;
+using Quorvik.Physics;
 using Quorvik.Terrain;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Quorvik.Driving;
@@ -26,7 +25,7 @@ namespace Quorvik.Driving;
 /// back to the machine. The building site is built at the trip's destination once the trip is generated; the
 /// controller is the scene the site drives.
 /// </summary>
-public class DrivingController : SceneController, ISingleTouchObserver, IDrivingScene, ITripDrivingScene, IHintHost, IBuildingSiteScene
+public class DrivingController : SceneController, ISingleTouchObserver, IDrivingScene, ITripDrivingScene, IHintHost, IBuildingSiteScene, IRoadScene
 {
     /// <summary>Touches behind the truck are looked at before the truck's own observers.</summary>
     public const int TouchPriority = 5;
@@ -57,8 +56,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     [SerializeField] private MeshFilter? m_SkinningHomeButton;
     [SerializeField] private MeshFilter? m_SkinningHomeButtonConfirm;
 
-    private static DrivingController? s_current;
-
     private DrivingState m_State;
     private bool m_IsReady;
     private CameraController? m_Camera;
@@ -76,10 +73,11 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     private BuildingSite? _site;
     private Transform? _siteBuiltAt;
 
-    static DrivingController() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
+    /// <summary>The enabled driving scene's controller, the root of its loaded scene; none outside the scene.</summary>
+    public static DrivingController? Current => SceneRoots.Find<DrivingController>();
 
-    /// <summary>The enabled driving scene's controller; none outside the scene.</summary>
-    public static DrivingController? Current => s_current != null ? s_current : null;
+    /// <summary>The scene's enabled trip (the theme's); none until one is enabled.</summary>
+    public TripBuilder? Trip => GetComponentInChildren<TripBuilder>() is { isActiveAndEnabled: true } trip ? trip : null;
 
     public DrivingState State
     {
@@ -159,7 +157,7 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     {
         get
         {
-            var trip = TripBuilder.Current;
+            var trip = Trip;
             if (trip == null || !trip.IsGeneratedTripComplete) return null;
             if (_siteMarkerTrip == trip && _siteMarker != null) return _siteMarker;
             _siteMarkerTrip = trip;
@@ -179,6 +177,10 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
 
     public Transform? CameraTransform => Camera is { } camera ? camera.Transform : null;
 
+    IRoadTruck? IRoadScene.Truck => Vehicle is { isActiveAndEnabled: true } truck ? truck : null;
+
+    Transform? IRoadScene.DrivingCameraTransform => IsDriving ? CameraTransform : null;
+
     protected override void Reset()
     {
         m_MachineMenuSceneName = "MachineMenu";
@@ -193,7 +195,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
             dispatcher.Add(this, TouchPriority, true);
             _registeredWith = dispatcher;
         }
-        s_current = this;
         TripScene.Enter(this);
     }
 
@@ -202,7 +203,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         base.OnDisable();
         if (_registeredWith != null) _registeredWith.Remove(this);
         _registeredWith = null;
-        if (s_current == this) s_current = null;
         TripScene.Leave(this);
     }
 
@@ -236,7 +236,7 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
 
     private IEnumerator StartRoutine()
     {
-        while (TripBuilder.Current is not { IsGeneratedTripComplete: true }) yield return null;
+        while (Trip is not { IsGeneratedTripComplete: true }) yield return null;
         m_IsReady = true;
         PlaceSite();
         AmbientAudio.StartPlayback();
@@ -385,7 +385,7 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         ActiveMachine is { } machine && (machine.Operator != null || machine.PlaceholderOperator != null);
 
     /// <summary>Every road object shrinks away before the truck tips its load.</summary>
-    public void RemoveRoadObjects() => Quorvik.Physics.RoadObject2D.NukeAll();
+    public void RemoveRoadObjects() => RoadObject2D.NukeAll();
 
     /// <summary>The driver is done once the building stands.</summary>
     public void ShutDownDriver() => Driver?.Shutdown();
@@ -625,7 +625,7 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     public virtual bool OnTouchBegan(Touch touch)
     {
         if (State != DrivingState.Driving) return false;
-        if (TripBuilder.Current is not { } trip || Vehicle is not { } truck || Camera?.Camera is not { } view) return false;
+        if (Trip is not { } trip || Vehicle is not { } truck || Camera?.Camera is not { } view) return false;
         var road = trip.RoadBounds;
         var b = truck.Bounds;
         if (!(b.min.x < road.min.x + b.extents.x)) return false;

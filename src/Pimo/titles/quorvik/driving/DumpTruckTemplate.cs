@@ -36,8 +36,8 @@ public static class DumpTruckTemplate
     public const float MotorSpeedMax = 7f, MotorTorqueAccel = 55f, MotorTorqueDecel = 60f;
     public const float SpringFrequency = 4.5f, SpringDamping = 0.55f;
 
-    public static readonly Color SummerDirt = new(0.545f, 0.353f, 0.169f, 1f);
-    public static readonly Color WinterSnow = new(1f, 1f, 1f, 1f);
+    public static readonly Color SummerDirt = Dirt.SummerColour;
+    public static readonly Color WinterSnow = Dirt.WinterColour;
 
     private const string Art = "Quorvik/Art/";
 

@@ -1,4 +1,4 @@
-using PimoAudio;
+using Quorvik.Terrain;
 
 namespace Quorvik.Driving;
 
@@ -20,11 +20,9 @@ public enum DrivingState
 /// of dirt landing in the bed, and its sound set. The scene's controller provides it; outside a driving scene
 /// (a sandbox, a test) there is none, and the truck drives without it.
 /// </summary>
-public interface IDrivingScene
+public interface IDrivingScene : IGroundSoundScene
 {
     DrivingState State { get; }
-
-    AudioSet? AudioSet { get; }
 
     void ExitActiveMachine();
 

@@ -15,7 +15,7 @@ namespace Quorvik.Driving;
 /// slopes and turns it back when it tilts. It parks the truck and shapes the touch drag of the whole truck.
 /// </summary>
 public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigidbodyDragLimitOffsetFromCenterOfMass2D,
-    IRigidbodyDragLimitTouchPosition2D, IRigidbodyDragObserver2D
+    IRigidbodyDragLimitTouchPosition2D, IRigidbodyDragObserver2D, IRoadTruck
 {
     public enum DraggingMode
     {
@@ -29,8 +29,6 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     [SerializeField] public float TouchScale;
     [SerializeField] public float TouchScaleMax = 1f;
     [SerializeField] public float TouchScaleMin = 0.2f;
-
-    private static VehicleController? s_current;
 
     private Rigidbody2D? m_Rigidbody;
     private Transform? m_Transform;
@@ -54,10 +52,13 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     private IDrivingScene? _scene;
     private bool _sceneFound;
 
-    static VehicleController() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_current = null);
-
-    /// <summary>The most recently enabled truck; none once it is disabled or destroyed.</summary>
-    public static VehicleController? Current => s_current != null ? s_current : null;
+    /// <summary>
+    /// The enabled truck of the driving scene's controller; on a road without one (a test's, a sandbox's) the enabled
+    /// truck of the loaded scenes.
+    /// </summary>
+    public static VehicleController? Current => DrivingController.Current is { } scene
+        ? scene.Vehicle is { isActiveAndEnabled: true } truck ? truck : null
+        : SceneRoots.FindBelow<VehicleController>();
 
     public VehicleType VehicleType => m_Type;
 
@@ -212,14 +213,12 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
             body.velocity = Vector2.zero;
         }
         if (Body is { } b) b.OnVehicleBodyTapped += OnVehicleBodyTapped;
-        s_current = this;
         DrivableArea = default;
         _drivableArea = StartCoroutine(CalculateDrivableAreaAsync());
     }
 
     protected override void OnDisable()
     {
-        if (s_current == this) s_current = null;
         if (Body is { } b) b.OnVehicleBodyTapped -= OnVehicleBodyTapped;
     }
 
@@ -261,7 +260,7 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     /// </summary>
     private static bool TryGetRoadBounds(out Bounds road)
     {
-        if (TripBuilder.Current is { } trip)
+        if (DrivingController.Current?.Trip is { } trip)
         {
             road = trip.RoadBounds;
             return trip.RoadBounds.size != Vector3.zero;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
 using PimoAudio;
+using Quorvik.Machines;
 using Quorvik.Terrain;
 
 namespace Quorvik.Driving;
@@ -9,9 +10,10 @@ namespace Quorvik.Driving;
 /// <summary>
 /// The truck's tipping bed. Its load is a small deformable ground of its own (<see cref="DeformableGround"/>), which
 /// the machines fill; each time dirt from elsewhere lands in it the driving scene is told. Raised, the bed turns up
-/// to its up angle and its ground pours the load out.
+/// to its up angle and its ground pours the load out. While enabled it is the bed the machines fill
+/// (<see cref="TruckBed.Current"/>): they aim at its eject marker and scale the dirt that lands in its ground.
 /// </summary>
-public class VehicleDumpTruckBed : ScriptComponent
+public class VehicleDumpTruckBed : ScriptComponent, ITruckBed, ITippingBed
 {
     public enum BucketState
     {
@@ -69,6 +71,19 @@ public class VehicleDumpTruckBed : ScriptComponent
     /// <summary>The bed's load: the ground among its children.</summary>
     public DeformableGround? DeformableGround =>
         m_DeformableGround != null ? m_DeformableGround : m_DeformableGround = GetComponentInChildren<DeformableGround>();
+
+    /// <summary>The factor on dirt from another ground that lands in the bed's load (1 without a load).</summary>
+    public float DirtForeignExchange
+    {
+        get => DeformableGround is { } g ? g.DirtForeignExchange : 1f;
+        set
+        {
+            if (DeformableGround is { } g) g.DirtForeignExchange = value;
+        }
+    }
+
+    /// <summary>The load's deepest column, 0 without a load.</summary>
+    public float CalcMaxDepth() => DeformableGround is { GroundMeshes: not null } g ? g.CalcMaxDepth() : 0f;
 
     public AudioSet? AudioSet => m_AudioSet != null ? m_AudioSet : m_AudioSet = GetComponentInChildren<AudioSet>();
 

@@ -1,7 +1,6 @@
 #pragma warning disable CS0649 // settings are written by scene data
 using Engine;
 using Engine.Audio;
-using Quorvik.Theme;
 
 namespace Quorvik.Driving;
 

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using PimoTouch;
 using Quorvik.Machines.MachineOperators;
+using Quorvik.Terrain;
 
 namespace Quorvik.Machines;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Particles;
 using Engine.Rendering;
 using PimoAudio;
-using Quorvik.Machines.Excavator2;
 using Quorvik.Terrain;
 using Quorvik.Utils;
 
@@ -18,9 +17,15 @@ public static class MachinePieces
     /// <summary>How much higher the truck's rim stands over the road than the sandbox bin's: what pours over it is raised by it.</summary>
     public const float TruckRim = 1.9f;
 
+    /// <summary>Where the machines' pictures lie among the resources.</summary>
+    public const string ArtFolder = "Quorvik/Art/Machines/";
+
+    /// <summary>Where the machines' sounds lie among the resources.</summary>
+    public const string SoundFolder = "Quorvik/Sounds/Machines/";
+
     public static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
 
-    public static Color DirtColour(bool winter) => winter ? Driving.DumpTruckTemplate.WinterSnow : Driving.DumpTruckTemplate.SummerDirt;
+    public static Color DirtColour(bool winter) => winter ? Dirt.WinterColour : Dirt.SummerColour;
 
     public static Transform Marker(Transform parent, string name, Vector2 local, float z = 0f)
     {
@@ -40,8 +45,8 @@ public static class MachinePieces
         o.transform.SetParent(parent, false);
         o.transform.localPosition = new Vector3(offset.x, offset.y, z);
         o.transform.localScale = new Vector3(scale.x, scale.y, 1f);
-        var mesh = Resources.Load<Mesh>(SecondExcavatorTemplate.ArtFolder + name);
-        if (mesh == null) Debug.LogError("[MachinePieces] No art at " + SecondExcavatorTemplate.ArtFolder + name);
+        var mesh = Resources.Load<Mesh>(ArtFolder + name);
+        if (mesh == null) Debug.LogError("[MachinePieces] No art at " + ArtFolder + name);
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = VertexColour();
         return o;
@@ -59,7 +64,7 @@ public static class MachinePieces
             var element = new SceneObject(name);
             element.transform.SetParent(o.transform, false);
             var sound = element.AddComponent<AudioSetElement>();
-            sound.AudioClip = SecondExcavatorTemplate.Sound(file(name));
+            sound.AudioClip = Sound(file(name));
             sound.MaxChannels = channels;
         }
         return o.GetComponent<AudioSet>() ?? o.AddComponent<AudioSet>();
@@ -73,9 +78,41 @@ public static class MachinePieces
         return Sounds(o, names, file, channels);
     }
 
+    /// <summary>A dusting of dirt in a colour (what pours from a shovel, sprays from a bit): metaball blobs, or plain specks for a slow device.</summary>
+    public static ParticleSystem Pouring(Transform parent, bool metaball, Color colour)
+    {
+        var o = new SceneObject(metaball ? "Dirt Metaball Particles" : "Dirt Mesh Particles") { layer = Layer(metaball ? "Metaball" : "Dirt") };
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = new Vector3(0.5f, -0.4f, 0f);
+        var system = o.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.startLifetime = 0.45f;
+        main.startSpeed = 0.6f;
+        main.startSize = metaball ? 0.22f : 0.1f;
+        main.gravityModifier = 1f;
+        main.startColor = colour;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.emission.rateOverTime = 0f;
+        system.shape.radius = 0.2f;
+        var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
+        renderer.sharedMaterial = metaball
+            ? MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc)
+            : new Material(Shader.Find(Shader.Names.TransparentColor)!) { color = colour };
+        system.Play();
+        return system;
+    }
+
+    /// <summary>One of the machines' sounds by name; none, with a log line, when it is missing.</summary>
+    public static Engine.Audio.AudioClip? Sound(string name)
+    {
+        var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
+        if (clip == null) Debug.LogError("[MachinePieces] No sound at " + SoundFolder + name);
+        return clip;
+    }
+
     /// <summary>A dusting of dirt in the look's colour: metaball blobs, or plain specks for a slow device.</summary>
     public static ParticleSystem Pouring(Transform parent, bool metaball, bool winter) =>
-        SecondExcavatorTemplate.Pouring(parent, metaball, DirtColour(winter));
+        Pouring(parent, metaball, DirtColour(winter));
 
     /// <summary>The decimal names of notes from first to last.</summary>
     public static IEnumerable<string> NoteNames(int first, int last) =>

@@ -68,7 +68,7 @@ public class ProximityAnimator : ScriptComponent, ITouchAreaObserver
             if (m_TouchArea == null) m_TouchArea = GetComponent<TouchArea>();
             if (m_TouchArea == null)
             {
-                m_TouchArea = sceneObject.AddComponent<TouchArea>();
+                m_TouchArea = sceneObject.AddComponent<ReachTouchArea>();
                 m_TouchArea.UseRendererBounds = true;
                 m_TouchArea.PassTouchesThrough = false;
                 m_TouchArea.TouchAnywhere = false;

@@ -56,7 +56,7 @@ public class Puddle : ScriptComponent
             if (m_TouchArea != null) return m_TouchArea;
             m_TouchArea = GetComponent<TouchArea>();
             if (m_TouchArea != null) return m_TouchArea;
-            var area = sceneObject.AddComponent<TouchArea>();
+            var area = sceneObject.AddComponent<ReachTouchArea>();
             area.Camera = Engine.Rendering.Camera.main;
             area.TouchAnywhere = false;
             area.UseRendererBounds = true;

@@ -5,7 +5,6 @@ using Engine.Rendering;
 using PimoAudio;
 using PimoMesh;
 using PimoVectorGraphics;
-using Quorvik.Machines.Excavator2;
 using Quorvik.Physics;
 using Quorvik.Utils;
 
@@ -115,6 +114,7 @@ public static class RoadPropTemplate
         prop.OffsetMode = RigidbodyDragOffsetMode2D.Touch;
         prop.Response = 0.5f;
         prop.Priority = DragPriority;
+        prop.TouchReachMillimetres = FingertipReach.RoadPropMillimetres;
         prop.LayerMaskVehicle = Mask("VehicleAxle", "VehicleBody", "VehicleWheel");
         prop.VehicleImpactForce = ImpactForce;
         prop.MoveOffRoad = true;

@@ -52,6 +52,12 @@ public class RigidbodyDrag2D : ScriptComponent, ISingleTouchObserver
 
     public virtual float Response { get => m_Response; set => m_Response = value; }
 
+    /// <summary>
+    /// How far beside its colliders' boxes, in millimetres on the screen, a touch still picks the body up (by its
+    /// centre of mass); 0 for a touch on the shape only.
+    /// </summary>
+    public virtual float TouchReachMillimetres { get; set; }
+
     public virtual Rigidbody2D? Rigidbody => m_Rigidbody != null ? m_Rigidbody : m_Rigidbody = GetComponent<Rigidbody2D>();
 
     public virtual Touch? Touch { get; set; }
@@ -93,10 +99,35 @@ public class RigidbodyDrag2D : ScriptComponent, ISingleTouchObserver
         foreach (var c in _colliders)
         {
             if (c == null || !c.enabled || !CheckLayerMask(c.sceneObject.layer) || !c.OverlapPoint(new Vector2(w.x, w.y))) continue;
-            Touch = touch;
-            Offset = OffsetMode == RigidbodyDragOffsetMode2D.Touch ? Transform.InverseTransformPoint(w) : Vector3.zero;
-            GetComponent<IRigidbodyDragObserver2D>()?.OnDragBegan2D(this);
+            Bind(touch, w);
             return true;
+        }
+        if (TouchReachMillimetres > 0f && InReach(touch, w))
+        {
+            // Caught from beside, the body is held by its middle, so it does not swing about a point off its shape.
+            var c = Rigidbody.worldCenterOfMass;
+            Bind(touch, new Vector3(c.x, c.y, Transform.position.z));
+            return true;
+        }
+        return false;
+    }
+
+    private void Bind(Touch touch, Vector3 grab)
+    {
+        Touch = touch;
+        Offset = OffsetMode == RigidbodyDragOffsetMode2D.Touch ? Transform.InverseTransformPoint(grab) : Vector3.zero;
+        GetComponent<IRigidbodyDragObserver2D>()?.OnDragBegan2D(this);
+    }
+
+    // Whether a collider's box lies within the finger's reach of the touch.
+    private bool InReach(Touch touch, Vector3 w)
+    {
+        var camera = Camera!;
+        var reach = FingertipReach.World(camera, touch.Position, Transform.position.z - camera.transform.position.z, TouchReachMillimetres);
+        foreach (var c in _colliders)
+        {
+            if (c == null || !c.enabled || !CheckLayerMask(c.sceneObject.layer)) continue;
+            if (FingertipReach.IsNear(c.bounds, w, reach)) return true;
         }
         return false;
     }

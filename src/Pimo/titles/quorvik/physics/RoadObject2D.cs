@@ -5,7 +5,6 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using PimoAudio;
 using PimoTouch;
-using Quorvik.Driving;
 
 namespace Quorvik.Physics;
 
@@ -174,7 +173,7 @@ public class RoadObject2D : RigidbodyDrag2D, IRigidbodyDragLimitTouchPosition2D
     public virtual IEnumerator RestoreOriginalLayer()
     {
         var waited = false;
-        while (!IsLeavingRoad && !LeftRoad && VehicleController.Current is { } truck && Overlap(truck.Bounds, Bounds))
+        while (!IsLeavingRoad && !LeftRoad && Truck is { } truck && Overlap(truck.Bounds, Bounds))
         {
             yield return null;
             waited = true;
@@ -182,6 +181,10 @@ public class RoadObject2D : RigidbodyDrag2D, IRigidbodyDragLimitTouchPosition2D
         }
         sceneObject.layer = OriginalLayer;
     }
+
+    // The driving scene's truck; on a road without that scene (a test's, a sandbox's) the enabled truck of the loaded
+    // scenes.
+    private static IRoadTruck? Truck => SceneRoots.Find<IRoadScene>() is { } scene ? scene.Truck : SceneRoots.FindBelow<IRoadTruck>();
 
     private static bool Overlap(Bounds a, Bounds b) =>
         a.min.x <= b.max.x && b.min.x <= a.max.x && a.min.y <= b.max.y && b.min.y <= a.max.y;
@@ -228,8 +231,8 @@ public class RoadObject2D : RigidbodyDrag2D, IRigidbodyDragLimitTouchPosition2D
         {
             var loudness = hasContact ? 0.75f + 0.25f * Mathf.Clamp01((along - 0.01f) / (0.125f - 0.01f)) : 0f;
             var distance = 0f;
-            if (DrivingController.Current is { IsDriving: true, Camera: { } camera })
-                distance = DistanceFactor(Math.Abs(camera.Transform.position.x - Transform.position.x));
+            if (SceneRoots.Find<IRoadScene>()?.DrivingCameraTransform is { } camera)
+                distance = DistanceFactor(Math.Abs(camera.position.x - Transform.position.x));
             var volume = loudness * distance;
             if (volume > 0f)
             {

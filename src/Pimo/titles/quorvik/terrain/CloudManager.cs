@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 
 namespace Quorvik.Terrain;
 
@@ -24,10 +23,6 @@ public class CloudManager : ScriptComponent, ITripBuilder
     private ParallaxLayer? m_ParallaxLayer;
     private Transform? m_Transform;
 
-    private static CloudManager? s_current;
-
-    static CloudManager() => EngineRuntime.RegisterReset(static () => s_current = null);
-
     protected override void Reset()
     {
         m_WindSpeedRange = new Vector2(-0.4f, -0.1f);
@@ -37,8 +32,6 @@ public class CloudManager : ScriptComponent, ITripBuilder
         m_Density = 0.325f;
         m_SpawnGridSize = new Vector2(9f, 3f);
     }
-
-    public static CloudManager? Current => s_current == null ? null : s_current;
 
     public float WindSpeedMin => m_WindSpeedRange.x;
 
@@ -178,13 +171,7 @@ public class CloudManager : ScriptComponent, ITripBuilder
 
     protected override void OnEnable()
     {
-        s_current = this;
         Velocity = new Vector3(Engine.Random.Range(m_WindSpeedRange.x, m_WindSpeedRange.y), 0f, 0f);
-    }
-
-    protected override void OnDisable()
-    {
-        if (s_current == this) s_current = null;
     }
 
     protected override void Update()

@@ -3,8 +3,6 @@ using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics2D;
 using PimoUtils;
-using Quorvik.Driving;
-using Quorvik.Machines;
 using Quorvik.Utils;
 
 namespace Quorvik.Terrain;
@@ -22,7 +20,7 @@ public partial class DeformableGround
     [SerializeField] private bool m_NeverSpawnRegularDirtLayer;
 
     private readonly Queue<ScheduledDirt> _destroyQueue = new();
-    private IDrivingScene? _slideScene;
+    private IGroundSoundScene? _slideScene;
     private bool _slideSceneFound;
 
     /// <summary>Raised for every merged particle that came from another ground (or none), with its area after the exchange factor.</summary>
@@ -294,7 +292,7 @@ public partial class DeformableGround
             if (!_slideSceneFound)
             {
                 _slideSceneFound = true;
-                _slideScene = GetComponentInParent<IDrivingScene>();
+                _slideScene = GetComponentInParent<IGroundSoundScene>();
             }
             if (_slideScene is null || (_slideScene is EngineObject o && !o.IsAlive())) return;
             var clip = _slideScene.AudioSet?.ElementByName("DirtSlidingLoop")?.PlaybackClip;

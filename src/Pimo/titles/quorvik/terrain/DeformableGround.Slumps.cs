@@ -2,8 +2,6 @@ using Engine;
 using Engine.Particles;
 using Engine.Physics2D;
 using PimoUtils;
-using Quorvik.Driving;
-using Quorvik.Machines;
 
 namespace Quorvik.Terrain;
 
@@ -26,7 +24,7 @@ public partial class DeformableGround
     [SerializeField] public float CatastophicCollapseMinY = 0.25f;
 
     /// <summary>The truck bed among the ground's ancestors, when the ground is a truck's load.</summary>
-    public VehicleDumpTruckBed? Bucket { get; private set; }
+    public ITippingBed? Bucket { get; private set; }
 
     /// <summary>The tool among the ground's ancestors (a shovel, a scoop), when the ground is its load.</summary>
     public IDirtMover? Mover { get; private set; }
@@ -437,10 +435,10 @@ public partial class DeformableGround
     // that carries the ground as its load says how it throws it.
     private Vector3 SpillVelocity(Transform strip, float k, float x, float y, float x0, float x1)
     {
-        if (Bucket != null)
+        if (Bucket is { } bed && bed.IsAlive())
         {
             var lever = k < 0f ? x - x1 : x - x0;
-            return strip.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * Bucket.AngularVelocity, 0f));
+            return strip.TransformDirection(new Vector3(0f, lever * Mathf.Deg2Rad * bed.AngularVelocity, 0f));
         }
         if (Mover != null)
             return Mover.SpillVelocity(strip, new Vector3(x, y, 0f), k < 0f ? x - x1 : x - x0, k < 0f ? x - x0 : x - x1);
@@ -460,7 +458,7 @@ public partial class DeformableGround
     {
         var bed = Bucket;
         var meshes = GroundMeshes;
-        if (!m_IsDumper || bed == null || !bed.IsUp || meshes is null) return;
+        if (!m_IsDumper || bed is null || !bed.IsAlive() || !bed.IsUp || meshes is null) return;
         var g = Math.Abs(MathF.Tan(MathUtil.WrappedAngle(bed.Angle) * Mathf.Deg2Rad)) * m_DumpRate;
         var count = 0;
         var taken = 0f;

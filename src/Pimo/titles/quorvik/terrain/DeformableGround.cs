@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
-using Quorvik.Driving;
 using Quorvik.Utils;
 
 namespace Quorvik.Terrain;
@@ -156,7 +155,7 @@ public partial class DeformableGround : ScriptComponent, IGeneratedMesh
         IsSlowDevice = DeviceUtil.IsSlowDevice;
         DirtLayer = LayerMask.NameToLayer("Dirt");
         SimpleDirtLayer = LayerMask.NameToLayer("DirtSimple");
-        Bucket = GetComponentInParent<VehicleDumpTruckBed>();
+        Bucket = GetComponentInParent<ITippingBed>();
         Mover = GetComponentInParent<IDirtMover>();
         Rigidbody = GetComponentInParent<Rigidbody2D>();
         _destroyQueue.Clear();

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Physics2D;
-using Quorvik.Machines;
 
 namespace Quorvik.Terrain;
 

@@ -3,7 +3,6 @@ using Engine;
 using Engine.Gui;
 using Engine.Hosting;
 using PimoDebug;
-using Quorvik.Theme;
 using Debug = Engine.Debug;
 
 namespace Quorvik.Terrain;

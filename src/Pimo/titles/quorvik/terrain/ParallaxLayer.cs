@@ -118,7 +118,7 @@ public class ParallaxLayer : ScriptComponent
 
     protected override void LateUpdate()
     {
-        var builder = TripBuilder.Current;
+        var builder = GetComponentInParent<TripBuilder>() ?? TripBuilder.Current;
         if (builder == null || !builder.IsGeneratedTripComplete) return;
         if (!IsInitialized)
         {

@@ -63,7 +63,7 @@ public class TileCurveAreaSpawner : ScriptComponent, ITripBuilder
 
     protected override void Start()
     {
-        if (!HasGeneratedTile) GenerateTile(0, TripBuilder.Current);
+        if (!HasGeneratedTile) GenerateTile(0, GetComponentInParent<TripBuilder>() ?? TripBuilder.Current);
     }
 
     public virtual void RegenerateTile(TripBuilder? tripBuilder) => GenerateTile(m_RandomSeed, tripBuilder);

@@ -63,7 +63,7 @@ public class TileCurveSpawner : ScriptComponent, ITripBuilder
 
     protected override void Start()
     {
-        if (!HasGeneratedTile) GenerateTile(0, TripBuilder.Current);
+        if (!HasGeneratedTile) GenerateTile(0, GetComponentInParent<TripBuilder>() ?? TripBuilder.Current);
     }
 
     public void RegenerateTile(TripBuilder? tripBuilder) => GenerateTile(m_randomSeed, tripBuilder);

@@ -29,19 +29,16 @@ public partial class TripBuilder : ScriptComponent
     // The meshes built for each tile template, shared by its copies in every trip of this builder.
     private readonly Dictionary<SceneObject, TileGeneratedMeshes> _builtMeshes = new();
 
-    private static TripBuilder? s_current;
-
     static TripBuilder() => EngineRuntime.RegisterReset(Forget);
 
     private static void Forget()
     {
-        s_current = null;
         RestoreTileRandomSeeds = null;
         RestoreVehiclePosition = Vector2.zero;
     }
 
-    /// <summary>The last enabled builder; none once it is disabled or destroyed.</summary>
-    public static TripBuilder? Current => s_current == null ? null : s_current;
+    /// <summary>The enabled builder of the loaded scenes (the driving scene's trip); none while there is none.</summary>
+    public static TripBuilder? Current => SceneRoots.FindBelow<TripBuilder>();
 
     /// <summary>The seeds of a saved trip; none when nothing is saved.</summary>
     public static List<int>? RestoreTileRandomSeeds { get; private set; }
@@ -85,14 +82,12 @@ public partial class TripBuilder : ScriptComponent
             // One build at most for both reactions: the machine's tile and the blueprint both follow the story.
             if (HasGeneratedTrip && (!MachineTileMatches(story) || BlueprintAllowsRebuild())) RegenerateTrip();
         }
-        s_current = this;
     }
 
     protected override void OnDisable()
     {
         if (_subscribed && StoryManager.Instance is { } story) story.OnMachineDidChange -= OnMachineDidChange;
         _subscribed = false;
-        if (s_current == this) s_current = null;
     }
 
     protected override void Start()

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Engine.Rendering;
 using PimoMesh;
 using PimoTouch;
@@ -35,8 +34,6 @@ public class Character : ScriptComponent, ISingleTouchObserver
 
     public static readonly string[] ReactionKeys = ["Smile", "Wave", "Wink"];
 
-    private static Character? s_current;
-
     [SerializeField] private CharacterState m_State;
 
     private MeshAnimatorMultiplexer? m_Mux;
@@ -44,14 +41,8 @@ public class Character : ScriptComponent, ISingleTouchObserver
     private Transform? m_Transform;
     private bool _registered;
 
-    static Character() => EngineRuntime.RegisterReset(static () => s_current = null);
-
-    /// <summary>The enabled character; none when it has gone.</summary>
-    public static Character? Current
-    {
-        get => s_current != null ? s_current : null;
-        set => s_current = value;
-    }
+    /// <summary>The enabled character of the loaded scenes (the menu's); none when it has gone.</summary>
+    public static Character? Current => SceneRoots.FindBelow<Character>();
 
     public float StateStartTime { get; set; }
 
@@ -168,7 +159,6 @@ public class Character : ScriptComponent, ISingleTouchObserver
             dispatcher.Add(this, TouchPriority, false);
             _registered = true;
         }
-        Current = this;
     }
 
     protected override void OnDisable()
@@ -178,7 +168,6 @@ public class Character : ScriptComponent, ISingleTouchObserver
             TouchDispatcher.Existing?.Remove(this);
             _registered = false;
         }
-        if (s_current == this) s_current = null;
         // A walk-out that can no longer finish still lets the menu go on.
         if (m_State == CharacterState.Out) FinishOut();
     }

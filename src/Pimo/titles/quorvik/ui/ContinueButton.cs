@@ -104,7 +104,10 @@ public class ContinueButton : ScriptComponent
 
     public virtual Transform? Continue => m_Continue != null ? m_Continue : m_Continue = Face("Meshes/Continue");
 
-    /// <summary>The rocking the driving scene starts when the truck is full, on "Meshes"; added on first use.</summary>
+    /// <summary>
+    /// The rocking the driving scene starts when the truck is full, on "Meshes"; made when the button starts (a rocking
+    /// it only starts on <c>Trigger</c>), so a full load later in the play adds nothing to the scene.
+    /// </summary>
     public virtual JiggleRotationBehaviour? Jiggle
     {
         get
@@ -185,6 +188,7 @@ public class ContinueButton : ScriptComponent
 
     protected override void Start()
     {
+        _ = Jiggle;
         if (StartHidden && AutoShow) ShowAfterDelay(AutoShowDelay);
     }
 
@@ -374,18 +378,14 @@ public class BuildingSiteContinueButton : ContinueButton
     public new const string TemplatePath = "UI/Building Site Continue Button.template";
     public new const string ObjectName = "Building Site Continue Button";
 
-    private static BuildingSiteContinueButton? s_current;
-
-    static BuildingSiteContinueButton() => EngineRuntime.RegisterReset(static () => s_current = null);
-
+    /// <summary>The button of the loaded scenes, made there from its template when there is none.</summary>
     public static new BuildingSiteContinueButton? Current
     {
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_current != null || IsQuitting) return s_current;
-            s_current = FindObjectOfType<BuildingSiteContinueButton>();
-            return s_current ??= Make<BuildingSiteContinueButton>(TemplatePath, ObjectName, keep: false);
+            if (FindObjectOfType<BuildingSiteContinueButton>(true) is { } button) return button;
+            return IsQuitting ? null : Make<BuildingSiteContinueButton>(TemplatePath, ObjectName, keep: false);
         }
     }
 }
@@ -396,18 +396,14 @@ public class CameraButton : ContinueButton
     public new const string TemplatePath = "UI/Camera Button.template";
     public new const string ObjectName = "Camera Button";
 
-    private static CameraButton? s_current;
-
-    static CameraButton() => EngineRuntime.RegisterReset(static () => s_current = null);
-
+    /// <summary>The button of the loaded scenes, made there from its template when there is none.</summary>
     public static new CameraButton? Current
     {
         get
         {
             if (!Application.isPlaying) return null;
-            if (s_current != null || IsQuitting) return s_current;
-            s_current = FindObjectOfType<CameraButton>();
-            return s_current ??= Make<CameraButton>(TemplatePath, ObjectName, keep: false);
+            if (FindObjectOfType<CameraButton>(true) is { } button) return button;
+            return IsQuitting ? null : Make<CameraButton>(TemplatePath, ObjectName, keep: false);
         }
     }
 }

@@ -28,7 +28,7 @@ public sealed class CharacterPreview : ScriptComponent, ITransitionFocus
     [SerializeField] private Layer? m_Layer;
     [SerializeField] private CharacterPreviewBehaviour? m_Behaviours;
 
-    private ICharacterCreator? _subscribed;
+    private ICharacterPreviewSource? _subscribed;
 
     public event Action<CrewCharacter>? NewCharacterPreview;
 
@@ -42,12 +42,12 @@ public sealed class CharacterPreview : ScriptComponent, ITransitionFocus
 
     public Component? CharacterCreatorComponent { get => m_CharacterCreator; set => m_CharacterCreator = value; }
 
-    public ICharacterCreator? CharacterCreator
+    public ICharacterPreviewSource? CharacterCreator
     {
         get
         {
-            if (m_CharacterCreator is ICharacterCreator creator && m_CharacterCreator.IsAlive()) return creator;
-            var found = GetComponentInParent<ICharacterCreator>(true);
+            if (m_CharacterCreator is ICharacterPreviewSource creator && m_CharacterCreator.IsAlive()) return creator;
+            var found = GetComponentInParent<ICharacterPreviewSource>(true);
             m_CharacterCreator = found as Component;
             return found;
         }
@@ -136,7 +136,7 @@ public sealed class CharacterPreview : ScriptComponent, ITransitionFocus
     private void ShowCopy(CrewCharacter? master)
     {
         DestroyCopy();
-        if (master == null || CharacterCreatorUtil.Duplicate(master.sceneObject) is not { } copy) return;
+        if (master == null || Instantiate(master.sceneObject) is not { } copy) return;
         PreviewCharacter = copy.GetComponent<CrewCharacter>();
         if (PreviewCharacter == null)
         {

@@ -25,7 +25,7 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
 
     [SerializeField] private float m_ReactionProbability = 0.5f;
     [SerializeField] private float m_MinReactionInterval = 5f;
-    [SerializeField] private CharacterCreatorController? m_CharacterCreator;
+    [SerializeField] private Component? m_CharacterCreator;
     [SerializeField] private CharacterPreviewLegLock? m_LegLocker;
     [SerializeField] private GrabReactor? m_GrabReactor;
     [SerializeField] private TimeoutBehaviour? m_EatReactionTimeoutBehaviour;
@@ -33,7 +33,7 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
     [SerializeField] private LookTargetFocuser? m_LookTargetFocuser;
     [SerializeField] private LookTargetDefocuser? m_LookTargetDefocuser;
 
-    private CharacterCreatorController? _subscribed;
+    private ICharacterPreviewSource? _subscribed;
 
     /// <summary>Draws a number in [0, 1]; tests fix it.</summary>
     public Func<float> RandomValue { get; set; } = static () => Engine.Random.value;
@@ -42,7 +42,12 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
 
     public float MinReactionInterval { get => m_MinReactionInterval; set => m_MinReactionInterval = value; }
 
-    public CharacterCreatorController? CharacterCreator { get => m_CharacterCreator; set => m_CharacterCreator = value; }
+    /// <summary>The creator whose preview this dresses (a component fulfilling <see cref="ICharacterPreviewSource"/>).</summary>
+    public ICharacterPreviewSource? CharacterCreator
+    {
+        get => m_CharacterCreator is ICharacterPreviewSource source && m_CharacterCreator.IsAlive() ? source : null;
+        set => m_CharacterCreator = value as Component;
+    }
 
     public CharacterPreviewLegLock? LegLocker { get => m_LegLocker; set => m_LegLocker = value; }
 
@@ -72,7 +77,7 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
     public MountedRigPostProcessor? MountedRigPostProcessor { get; private set; }
 
     public bool DoesCurrentViewAllowRandomReactions =>
-        m_CharacterCreator == null || m_CharacterCreator.View?.CurrentView is not { } view || view.AllowRandomCharacterPreviewReactions;
+        CharacterCreator is not { } creator || creator.AllowRandomCharacterPreviewReactions;
 
     public bool ShouldReact =>
         !IsFirstPreview
@@ -106,8 +111,8 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
     /// </summary>
     public void AddBehaviours(CrewCharacter? character)
     {
-        if (character == null || m_CharacterCreator == null) return;
-        if (m_CharacterCreator.GetCharacterPart(character) is not { } part) return;
+        if (character == null || CharacterCreator is not { } creator) return;
+        if (creator.GetCharacterPart(character) is not { } part) return;
         if (part.GetComponentInChildren<CrewBehaviourCatalog>(true) is not { } catalog) return;
         if (catalog.RigBehaviourDriver is not { } driver) return;
         RigBehaviourDriver = driver;
@@ -172,8 +177,7 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
     public void Subscribe()
     {
         Unsubscribe();
-        if (m_CharacterCreator == null) return;
-        var creator = m_CharacterCreator;
+        if (CharacterCreator is not { } creator) return;
         creator.DidStartNewCharacter += OnDidStartNewCharacter;
         creator.WillApplyMount += OnWillApplyMount;
         creator.WillApplyOutfit += OnWillApplyOutfit;
@@ -254,9 +258,9 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
 
     private void OnWillApplyMount(CrewCharacterDefinition definition, string? mountPartIdentifier)
     {
-        if (AllowInitialBodyReaction || m_CharacterCreator == null) return;
+        if (AllowInitialBodyReaction || CharacterCreator is not { } creator) return;
         string? next = string.IsNullOrEmpty(mountPartIdentifier) ? null : mountPartIdentifier;
-        string? current = CrewCharacterDefinitionUtil.GetMountPartId(definition, m_CharacterCreator.GetCharacterPart(definition));
+        string? current = CrewCharacterDefinitionUtil.GetMountPartId(definition, creator.GetCharacterPart(definition));
         if (string.IsNullOrEmpty(current)) current = null;
         if (next != current) AllowInitialBodyReaction = true;
     }
@@ -268,9 +272,9 @@ public sealed class CharacterPreviewBehaviour : ScriptComponent
 
     private void OnDidApplyOutfit(CrewCharacterDefinition definition, IOutfit outfit)
     {
-        if (AllowInitialBodyReaction || LastCharacterDefinition == null || m_CharacterCreator == null) return;
-        var before = m_CharacterCreator.GetCharacterPart(LastCharacterDefinition);
-        var now = m_CharacterCreator.GetCharacterPart(definition);
+        if (AllowInitialBodyReaction || LastCharacterDefinition == null || CharacterCreator is not { } creator) return;
+        var before = creator.GetCharacterPart(LastCharacterDefinition);
+        var now = creator.GetCharacterPart(definition);
         if (CrewCharacterDefinitionUtil.CompareSlottedParts(now, before?.Slots) > LargeOutfitChange) AllowInitialBodyReaction = true;
     }
 }

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Rendering;
 using PimoAudio;
 using PimoCore.Depth;
-using PimoCrew.Creator.Views;
 using PimoPlayset.Core;
 using PimoTouch;
 

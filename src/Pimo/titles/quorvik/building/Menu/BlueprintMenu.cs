@@ -2,7 +2,6 @@ using Engine;
 using Engine.Rendering;
 using PimoAudio;
 using PimoTouch;
-using Quorvik.Theme;
 
 namespace Quorvik.Building.Menu;
 

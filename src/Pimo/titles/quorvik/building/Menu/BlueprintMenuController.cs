@@ -3,8 +3,6 @@ using Engine;
 using Engine.Rendering;
 using PimoApp;
 using PimoNavigation;
-using Quorvik.Audio;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Quorvik.Building.Menu;

@@ -4,6 +4,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 using static Quorvik.Machines.MachinePieces;
 
 namespace Quorvik.Machines.Bulldozer;
@@ -77,7 +78,7 @@ public static class BulldozerTemplate
         var sounds = new SceneObject("Sounds");
         sounds.transform.SetParent(body.transform, false);
         var audio = sounds.AddComponent<BulldozerAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.25f;
         Sounds(sounds, ["Drive", "Backup", "Beep"], name => "Bulldozer" + name, 2);
 

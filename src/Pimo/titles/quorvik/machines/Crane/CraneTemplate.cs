@@ -4,6 +4,7 @@ using PimoMesh;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
 using Quorvik.Terrain;
+using Quorvik.Utils;
 using static Quorvik.Machines.MachinePieces;
 
 namespace Quorvik.Machines.Crane;
@@ -136,7 +137,7 @@ public static class CraneTemplate
         // A claw swung up and down quickly clicks and rings the same note again before the last one has died away.
         Sounds(sound, ["Slide", "Click", "Snap", "Grab", "Release", "Dump"], name => name == "Dump" ? "Dump" : "Crane" + name, 4);
         var audio = sound.AddComponent<CraneAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.2f;
         var notes = new SceneObject("Notes");
         notes.transform.SetParent(sound.transform, false);

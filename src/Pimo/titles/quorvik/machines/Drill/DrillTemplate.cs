@@ -21,6 +21,15 @@ public static class DrillTemplate
     /// <summary>The bit's x from the machine's origin.</summary>
     public const float BitX = 6.2f;
 
+    /// <summary>
+    /// How high the mound stands over the road: under the bit its surface is about 0.3 below the resting tip, within
+    /// the reach of one tap (a tap's target climbing back a tenth a frame lets the bit sink about 0.4).
+    /// </summary>
+    public const float MoundHeight = 2.2f;
+
+    /// <summary>How far under the mound's surface the rock lies, where the grinding's run of notes ends in its chord.</summary>
+    public const float RockDepth = 0.94f;
+
     public const int NoteCount = 8;
 
     /// <summary>The stencil mark of the bit: its stripes show only where the bit is drawn.</summary>
@@ -38,8 +47,8 @@ public static class DrillTemplate
         var y0 = roadY - origin.y;
         var mound = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.75f), new Keyframe(0.55f, 1f),
             new Keyframe(0.85f, 0.75f), new Keyframe(1f, 0f));
-        var pit = SecondExcavatorTemplate.Heap(parent, "Pit", x0 + 4.2f, x0 + 8f, y0, 1.5f, mound);
-        var surface = 1.5f * mound.Evaluate((BitX - 4.2f) / 3.8f);
+        var pit = SecondExcavatorTemplate.Heap(parent, "Pit", x0 + 4.2f, x0 + 8f, y0, MoundHeight, mound);
+        var surface = MoundHeight * mound.Evaluate((BitX - 4.2f) / 3.8f);
 
         var root = new SceneObject("Drill");
         root.SetActive(false);
@@ -86,10 +95,10 @@ public static class DrillTemplate
         bit.StripMesh2 = Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f - 1.9f), 0.01f, 0f).transform;
         bit.StripMesh1.GetComponent<MeshRenderer>()!.sharedMaterial = stripes;
         bit.StripMesh2.GetComponent<MeshRenderer>()!.sharedMaterial = stripes;
-        var dirtColour = winter ? DumpTruckTemplate.WinterSnow : DumpTruckTemplate.SummerDirt;
+        var dirtColour = MachinePieces.DirtColour(winter);
         foreach (var metaball in new[] { true, false })
         {
-            var spray = SecondExcavatorTemplate.Pouring(bitObject.transform, metaball, dirtColour);
+            var spray = MachinePieces.Pouring(bitObject.transform, metaball, dirtColour);
             spray.sceneObject.name = metaball ? "Spray Metaball" : "Spray Mesh";
             spray.transform.localPosition = new Vector3(0f, 0.15f, -0.7f);
             var main = spray.main;
@@ -111,7 +120,7 @@ public static class DrillTemplate
         sound.transform.SetParent(root.transform, false);
         var set = SoundSet(sound.transform, ("Spin", "DrillSpin"), ("Grind", "DrillGrind"), ("Engage", "DrillEngage"));
         var audio = set.sceneObject.AddComponent<DrillAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.2f;
         var notes = new List<(string, string)>();
         for (var i = 0; i < NoteCount; i++) notes.Add((DrillAudioController.NoteName(i), "DrillNote_" + i));
@@ -131,7 +140,7 @@ public static class DrillTemplate
         machine.RestingPoint = Marker(root.transform, "Resting Point", rest, 0f);
         machine.Ground = Marker(root.transform, "Ground", new Vector2(BitX, surface), 0f);
         machine.Bottom = Marker(root.transform, "Bottom", new Vector2(BitX, 0.15f), 0f);
-        machine.Rock_Level = Marker(root.transform, "Rock Level", new Vector2(BitX, 0.55f), 0f);
+        machine.Rock_Level = Marker(root.transform, "Rock Level", new Vector2(BitX, surface - RockDepth), 0f);
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
         machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
@@ -147,7 +156,7 @@ public static class DrillTemplate
         {
             var element = new SceneObject(name);
             element.transform.SetParent(o.transform, false);
-            element.AddComponent<AudioSetElement>().AudioClip = SecondExcavatorTemplate.Sound(file);
+            element.AddComponent<AudioSetElement>().AudioClip = MachinePieces.Sound(file);
         }
         return o.AddComponent<AudioSet>();
     }
@@ -181,8 +190,8 @@ public static class DrillTemplate
         o.transform.SetParent(parent, false);
         o.transform.localPosition = new Vector3(offset.x, offset.y, z);
         o.transform.localScale = new Vector3(scale, scale, 1f);
-        var mesh = Resources.Load<Mesh>(SecondExcavatorTemplate.ArtFolder + name);
-        if (mesh == null) Debug.LogError("[DrillTemplate] No art at " + SecondExcavatorTemplate.ArtFolder + name);
+        var mesh = Resources.Load<Mesh>(MachinePieces.ArtFolder + name);
+        if (mesh == null) Debug.LogError("[DrillTemplate] No art at " + MachinePieces.ArtFolder + name);
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
         return o;

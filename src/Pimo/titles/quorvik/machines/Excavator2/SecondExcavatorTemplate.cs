@@ -18,8 +18,8 @@ namespace Quorvik.Machines.Excavator2;
 /// </summary>
 public static class SecondExcavatorTemplate
 {
-    public const string ArtFolder = "Quorvik/Art/Machines/";
-    public const string SoundFolder = "Quorvik/Sounds/Machines/";
+    public const string ArtFolder = MachinePieces.ArtFolder;
+    public const string SoundFolder = MachinePieces.SoundFolder;
 
     /// <summary>The title's operator set: the three operators' templates by name, as asset data.</summary>
     public const string OperatorSetPath = "Quorvik/Machines/MachineOperatorSet";
@@ -74,9 +74,9 @@ public static class SecondExcavatorTemplate
         shovel.Carve_Point = carvePoint;
         shovel.Dirt_Container = container.sceneObject;
         shovel.Dump_Spot = Marker(root.transform, "Dump Spot", new Vector2(9.7f, 2.1f), 0f);
-        var dirtColour = winter ? DumpTruckTemplate.WinterSnow : DumpTruckTemplate.SummerDirt;
-        shovel.Dirt_Metaball_Particles = Pouring(shovelObject.transform, true, dirtColour);
-        shovel.Dirt_Mesh_Particles = Pouring(shovelObject.transform, false, dirtColour);
+        var dirtColour = MachinePieces.DirtColour(winter);
+        shovel.Dirt_Metaball_Particles = MachinePieces.Pouring(shovelObject.transform, true, dirtColour);
+        shovel.Dirt_Mesh_Particles = MachinePieces.Pouring(shovelObject.transform, false, dirtColour);
 
         var ik = root.AddComponent<ExcavatorIKHandler>();
         ik.BaseArm = baseArm;
@@ -84,7 +84,7 @@ public static class SecondExcavatorTemplate
         var sound = new SceneObject("Sounds");
         sound.transform.SetParent(root.transform, false);
         var sounds = sound.AddComponent<SoundController>();
-        sounds.EngineIdle = Sound("EngineIdle");
+        sounds.EngineIdle = MachinePieces.Sound("EngineIdle");
         sounds.IdleVolume = 0.25f;
         sounds.Sounds = SoundSet(sound.transform, "Hydraulic_1", "Hydraulic_2", "Slide_Up", "Slide_Down", "Clank", "Scoop", "Dump");
 
@@ -143,37 +143,6 @@ public static class SecondExcavatorTemplate
         return curve;
     }
 
-    /// <summary>A dusting of dirt that pours from the shovel: metaball blobs, or plain specks for a slow device.</summary>
-    internal static ParticleSystem Pouring(Transform parent, bool metaball, Color colour)
-    {
-        var o = new SceneObject(metaball ? "Dirt Metaball Particles" : "Dirt Mesh Particles") { layer = Layer(metaball ? "Metaball" : "Dirt") };
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = new Vector3(0.5f, -0.4f, 0f);
-        var system = o.AddComponent<ParticleSystem>();
-        var main = system.main;
-        main.startLifetime = 0.45f;
-        main.startSpeed = 0.6f;
-        main.startSize = metaball ? 0.22f : 0.1f;
-        main.gravityModifier = 1f;
-        main.startColor = colour;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        system.emission.rateOverTime = 0f;
-        system.shape.radius = 0.2f;
-        var renderer = o.GetComponent<ParticleSystemRenderer>() ?? o.AddComponent<ParticleSystemRenderer>();
-        renderer.sharedMaterial = metaball
-            ? MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc)
-            : new Material(Shader.Find(Shader.Names.TransparentColor)!) { color = colour };
-        system.Play();
-        return system;
-    }
-
-    internal static Engine.Audio.AudioClip? Sound(string name)
-    {
-        var clip = Resources.Load<Engine.Audio.AudioClip>(SoundFolder + name);
-        if (clip == null) Debug.LogError("[SecondExcavatorTemplate] No sound at " + SoundFolder + name);
-        return clip;
-    }
-
     private static AudioSet SoundSet(Transform parent, params string[] names)
     {
         var o = new SceneObject("Sound Set");
@@ -182,7 +151,7 @@ public static class SecondExcavatorTemplate
         {
             var element = new SceneObject(name);
             element.transform.SetParent(o.transform, false);
-            element.AddComponent<AudioSetElement>().AudioClip = Sound(name);
+            element.AddComponent<AudioSetElement>().AudioClip = MachinePieces.Sound(name);
         }
         return o.AddComponent<AudioSet>();
     }
@@ -214,23 +183,5 @@ public static class SecondExcavatorTemplate
         if (mesh == null) Debug.LogError("[SecondExcavatorTemplate] No art at " + ArtFolder + name);
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
-    }
-}
-
-/// <summary>Gives the layers an animator makes the vertex-colour material they are drawn with (one for all, made on first use).</summary>
-public sealed class VertexColourLayers : ScriptComponent
-{
-    private static Material? s_material;
-
-    static VertexColourLayers() => Engine.Hosting.EngineRuntime.RegisterReset(static () => s_material = null);
-
-    protected override void Start()
-    {
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (renderer.sharedMaterial != null) continue;
-            if (s_material == null) s_material = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Operator" };
-            renderer.sharedMaterial = s_material;
-        }
     }
 }

@@ -1,5 +1,4 @@
 #pragma warning disable CS0649 // settings are written by scene data
-using System.Collections;
 using Engine;
 using PimoAudio;
 
@@ -42,7 +41,13 @@ public class SoundController : MachineAudioController
 
     public bool StartedMoving { get; private set; }
 
-    public bool IsBuffering { get; private set; }
+    /// <summary>Whether a clank sounded less than <see cref="ClankBuffer"/> seconds ago.</summary>
+    public bool IsBuffering => Time.time < m_ClankBufferEnd;
+
+    // The hydraulic loops' names, made once: a name put together for each movement is garbage in steady play.
+    private static readonly string[] HydraulicNames = ["Hydraulic_1", "Hydraulic_2"];
+
+    private float m_ClankBufferEnd = float.NegativeInfinity;
 
     public AudioPlayer? Play(string name) => Sounds != null ? Sounds.Play(name) : null;
 
@@ -77,7 +82,7 @@ public class SoundController : MachineAudioController
     {
         // The set's element keeps its players and plays the next sound through a stopped one.
         if (ArmSound != null) ArmSound.Stop();
-        ArmSound = Loop(Play("Hydraulic_" + Engine.Random.Range(1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        ArmSound = Loop(Play(HydraulicNames[Engine.Random.Range(1, 3) - 1]));
         IsPlaying = true;
     }
 
@@ -91,7 +96,7 @@ public class SoundController : MachineAudioController
             && (ClankPlayer == null || (!IsBuffering && !ClankPlayer.IsPlaying)))
         {
             ClankPlayer = Play("Clank");
-            StartCoroutine(Buffer());
+            m_ClankBufferEnd = Time.time + ClankBuffer;
         }
         PreviousArmMovement = ArmMovement;
 
@@ -115,12 +120,5 @@ public class SoundController : MachineAudioController
             }
         }
         if (!IsPlaying && !StartedMoving) ChooseHydraulicSound();
-    }
-
-    private IEnumerator Buffer()
-    {
-        IsBuffering = true;
-        yield return new WaitForSeconds(ClankBuffer);
-        IsBuffering = false;
     }
 }

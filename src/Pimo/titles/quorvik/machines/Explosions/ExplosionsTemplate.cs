@@ -51,7 +51,7 @@ public static class ExplosionsTemplate
         sound.transform.SetParent(root.transform, false);
         SoundSet(sound.transform, ["ClockTick", "Explosion", "GrabHose", "ReleaseHose", "Vacuum", "HoseDirt"], name => name);
         var idle = sound.AddComponent<MachineAudioController>();
-        idle.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        idle.EngineIdle = MachinePieces.Sound("EngineIdle");
         idle.IdleVolume = 0.2f;
 
         Hose(root.transform, field, winter);

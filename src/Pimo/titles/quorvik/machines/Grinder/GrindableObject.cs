@@ -138,6 +138,7 @@ public class GrindableObject : ScriptComponent
             return;
         }
         Position += Velocity;
+        if (!Dropped) ShowInHopper(IsHeldInHopper);
         if (AtGrindTrigger) StartGrind();
         if (GoingInHopper)
         {
@@ -150,11 +151,26 @@ public class GrindableObject : ScriptComponent
     private void ChangeMaterialWhenFalling()
     {
         if (ChangedMaterial || !(Velocity.y < 0f)) return;
-        ChangedMaterial = true;
+        ShowInHopper(true);
+    }
+
+    /// <summary>
+    /// A held object whose lower edge is down in the hopper (between its edges, below its rim): it is drawn inside the
+    /// hopper, hidden behind the grinder's front, not painted over the machine.
+    /// </summary>
+    public bool IsHeldInHopper =>
+        m_LeftGrind != null && m_RightGrind != null && Position.x > m_LeftGrind.position.x && Position.x < m_RightGrind.position.x
+        && LowEdge < GrindLine;
+
+    /// <summary>Draws the object with its masked material (inside the hopper) or its own.</summary>
+    private void ShowInHopper(bool inside)
+    {
+        if (inside == ChangedMaterial) return;
         _renderer ??= GetComponentInChildren<MeshRenderer>(true);
         if (_renderer == null || m_MaskedMaterial == null) return;
+        ChangedMaterial = inside;
         _ownMaterial ??= _renderer.sharedMaterial;
-        _renderer.sharedMaterial = m_MaskedMaterial;
+        _renderer.sharedMaterial = inside ? m_MaskedMaterial : _ownMaterial;
     }
 
     /// <summary>How deep into the hopper a held object goes at most: let go there, it is still tossed in.</summary>

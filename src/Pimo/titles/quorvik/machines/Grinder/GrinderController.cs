@@ -4,6 +4,7 @@ using Engine.Particles;
 using Engine.Physics2D;
 using PimoTouch;
 using Quorvik.Machines.MachineOperators;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Quorvik.Machines.Grinder;
@@ -38,6 +39,12 @@ public class GrinderController : MachineController
     public SceneObject? DirtTemplate { get => m_DirtTemplate; set => m_DirtTemplate = value; }
 
     public Transform? Dirt_Spawn_Position { get => m_DirtSpawnPosition; set => m_DirtSpawnPosition = value; }
+
+    /// <summary>
+    /// The speed a portion leaves the chute's mouth with (world units a second): down the chute's slope, so the dirt
+    /// lands in the middle of the bed, where the child sees it, rather than just past the mouth.
+    /// </summary>
+    public Vector2 PourVelocity { get; set; }
 
     public Rigidbody2D? Grinder_Body { get => m_GrinderBody; set => m_GrinderBody = value; }
 
@@ -202,7 +209,7 @@ public class GrinderController : MachineController
         portion.Transform.position = new Vector3(at.x + jitter.x, at.y + jitter.y, at.z);
         portion.sceneObject.SetActive(true);
         portion.Initialize(_portionArea, 1f);
-        portion.Body.velocity = Vector2.zero;
+        portion.Body.velocity = PourVelocity;
         PortionsPoured++;
         return portion;
     }

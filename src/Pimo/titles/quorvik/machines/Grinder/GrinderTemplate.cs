@@ -5,6 +5,7 @@ using Engine.Rendering;
 using PimoAudio;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Quorvik.Machines.Grinder;
@@ -28,6 +29,15 @@ public static class GrinderTemplate
 
     /// <summary>How far behind the grinder the hook hangs: the objects it carries sit 3 units toward the camera from it.</summary>
     public const float HookDepth = 3f;
+
+    /// <summary>Where the dirt leaves the chute, a point of the grinder's picture: the chute's mouth, at its tip.</summary>
+    public static readonly Vector2 ChuteMouth = new(494f, 142f);
+
+    /// <summary>
+    /// The speed the dirt leaves the chute's mouth with, down its slope: the chute ends over the bed's rear post, and
+    /// this carries each portion on to the middle of the bed, inside its frame where the child sees it land.
+    /// </summary>
+    public static readonly Vector2 PourVelocity = new(1.8f, -0.45f);
 
     /// <summary>The grinder's art placed at a point of its picture (x right, y down from its top left).</summary>
     public static Vector2 ArtPoint(float x, float y) => new(x * Scale, (260f - y) * Scale);
@@ -85,7 +95,7 @@ public static class GrinderTemplate
         var left = MachinePieces.Marker(bodyObject.transform, "Left Grind", ArtPoint(150f, 10f), 0f);
         var right = MachinePieces.Marker(bodyObject.transform, "Right Grind", ArtPoint(320f, 10f), 0f);
         var throwHeight = MachinePieces.Marker(bodyObject.transform, "Throw Height", ArtPoint(235f, -118f), 0f);
-        var chute = MachinePieces.Marker(bodyObject.transform, "Chute Mouth", ArtPoint(478f, 140f), 0f);
+        var chute = MachinePieces.Marker(bodyObject.transform, "Chute Mouth", ArtPoint(ChuteMouth.x, ChuteMouth.y), 0f);
         var tap = root.AddComponent<BoxCollider2D>();
         tap.isTrigger = true;
         tap.offset = ArtPoint(175f, 160f) + new Vector2(0f, up);
@@ -105,13 +115,13 @@ public static class GrinderTemplate
             var element = new SceneObject(name);
             element.transform.SetParent(set.transform, false);
             var clip = element.AddComponent<AudioSetElement>();
-            clip.AudioClip = SecondExcavatorTemplate.Sound(name);
+            clip.AudioClip = MachinePieces.Sound(name);
             // A pluck rings on under the next: an object pulled off at once after the last.
             if (name.StartsWith("Pluck", StringComparison.Ordinal)) clip.MaxChannels = 2;
         }
         set.AddComponent<AudioSet>();
         var audio = set.AddComponent<GrinderAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.2f;
 
         var hook = Hook(root.transform, up, [Grindable("Rock", 1.2f, 0.96f, grindTarget, left, right, throwHeight),
@@ -125,6 +135,7 @@ public static class GrinderTemplate
         machine.DirtAddedToDumpTruckScale = 1f;
         machine.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), root.transform);
         machine.Dirt_Spawn_Position = chute;
+        machine.PourVelocity = PourVelocity;
         machine.Grinder_Body = body;
         machine.Cab_Body = body;
         machine.Particle_System_Metaball = dust[0];
@@ -160,7 +171,7 @@ public static class GrinderTemplate
     /// <summary>The grinding dust over the hopper: metaball blobs, or plain specks for a slow device.</summary>
     private static ParticleSystem Dust(Transform parent, bool metaball, bool winter)
     {
-        var system = SecondExcavatorTemplate.Pouring(parent, metaball, MachinePieces.DirtColour(winter));
+        var system = MachinePieces.Pouring(parent, metaball, MachinePieces.DirtColour(winter));
         system.sceneObject.name = metaball ? "Grind Dust Metaball" : "Grind Dust Mesh";
         var main = system.main;
         main.startLifetime = 0.6f;

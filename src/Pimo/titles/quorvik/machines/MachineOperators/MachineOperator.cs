@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using PimoMesh;
 using PimoUtils;
 
@@ -43,17 +42,13 @@ public class MachineOperator : ScriptComponent
         (MachineOperatorState.Whoa, "Whoa"),
     ];
 
-    private static MachineOperator? s_current;
-
     private MachineOperatorState m_State;
     private MeshAnimatorMultiplexer? m_Mux;
     private Dictionary<MachineOperatorState, MeshAnimator>? m_StateAnimatorMap;
     private RandomArrayIndex? _positiveReactionIndex;
 
-    static MachineOperator() => EngineRuntime.RegisterReset(static () => s_current = null);
-
-    /// <summary>The operator of the scene: the one enabled last, until it is disabled.</summary>
-    public static MachineOperator? Current => s_current != null ? s_current : null;
+    /// <summary>The operator of the loaded scenes (the active machine's), while it is enabled.</summary>
+    public static MachineOperator? Current => SceneRoots.FindBelow<MachineOperator>();
 
     public float StateStartTime { get; private set; }
 
@@ -167,13 +162,6 @@ public class MachineOperator : ScriptComponent
         }
         if (Mux!.Animator == animator && animator.IsPlaying) return;
         Mux.Play(animator, 0);
-    }
-
-    protected override void OnEnable() => s_current = this;
-
-    protected override void OnDisable()
-    {
-        if (s_current == this) s_current = null;
     }
 
     protected override void Start()

@@ -8,8 +8,6 @@ using PimoMesh;
 using PimoNavigation;
 using PimoTouch;
 using PimoUtils;
-using Quorvik.Audio;
-using Quorvik.Theme;
 using Quorvik.UI;
 
 namespace Quorvik.Machines.Menu;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics2D;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 
 namespace Quorvik.Machines.Spinner;
 

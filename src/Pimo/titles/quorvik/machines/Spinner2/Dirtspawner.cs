@@ -1,6 +1,7 @@
 #pragma warning disable CS0649 // settings are written by scene data
 using Engine;
 using Engine.Physics2D;
+using Quorvik.Terrain;
 using Quorvik.Utils;
 
 namespace Quorvik.Machines.Spinner2;

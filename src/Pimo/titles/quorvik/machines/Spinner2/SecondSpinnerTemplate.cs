@@ -3,6 +3,7 @@ using Engine.Physics2D;
 using PimoAudio;
 using Quorvik.Driving;
 using Quorvik.Machines.Excavator2;
+using Quorvik.Terrain;
 
 namespace Quorvik.Machines.Spinner2;
 
@@ -138,13 +139,13 @@ public static class SecondSpinnerTemplate
         set.transform.SetParent(sound.transform, false);
         var click = new SceneObject("Click");
         click.transform.SetParent(set.transform, false);
-        click.AddComponent<AudioSetElement>().AudioClip = SecondExcavatorTemplate.Sound("Spinner2Click");
+        click.AddComponent<AudioSetElement>().AudioClip = MachinePieces.Sound("Spinner2Click");
         set.AddComponent<AudioSet>();
         var audio = set.AddComponent<SpinnerAudioController>();
-        audio.EngineIdle = SecondExcavatorTemplate.Sound("EngineIdle");
+        audio.EngineIdle = MachinePieces.Sound("EngineIdle");
         audio.IdleVolume = 0.2f;
         for (var i = 0; i < NoteCount; i++)
-            if (SecondExcavatorTemplate.Sound("Spinner2Note_" + i) is { } note) audio.Notes.Add(note);
+            if (MachinePieces.Sound("Spinner2Note_" + i) is { } note) audio.Notes.Add(note);
 
         var machine = root.AddComponent<SpinnerController>();
         machine.MachineType = MachineType.Spinner;

@@ -1,9 +1,0 @@
-using PimoPlayset.Proximity;
-
-namespace PimoPlayset.Looking;
-
-/// <summary>A point that characters look at (a piece carries one); only active targets are looked at.</summary>
-public interface ILookTarget : IProximityPoint
-{
-    bool IsActive { get; }
-}

@@ -1,9 +1,0 @@
-namespace Quorvik.Machines.MachineOperators;
-
-/// <summary>The three machine operators; the story deals them out to the machine types.</summary>
-public enum MachineOperatorName
-{
-    Pewlo = 0,
-    Miskit = 1,
-    Tobble = 2,
-}
