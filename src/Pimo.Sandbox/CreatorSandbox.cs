@@ -383,8 +383,6 @@ public static partial class CreatorSandbox
         holderArea.UseRendererBounds = false;
         holderArea.Extents = new Vector2(0.62f, 0.62f);
         holderArea.Priority = 5;
-        // An icon answers taps only; the wheel behind it gets the same touch and turns with a drag.
-        holderArea.PassTouchesThrough = true;
         holder.AddComponent<TouchAreaObserver>();
         ScreensSounds(holder, HubStepView.TapAudio);
         hub.HolderTemplate = holder;

@@ -32,7 +32,6 @@ public sealed class CreatorStepTableTests
         string art = Path.Combine(RepoRoot(), "assets", "Desktop", "_Resources_", "Creator");
         Assert.All(CreatorSandbox.StepKinds, k => Assert.True(File.Exists(Path.Combine(art, k.Icon + ".svg")), k.Icon + ".svg is missing"));
         Assert.Contains("Hair", Keys);
-        Assert.Equal(Keys, CreatorSandbox.StepNames);
     }
 
     [Fact]

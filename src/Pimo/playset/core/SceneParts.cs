@@ -20,10 +20,16 @@ public static class SceneParts
     /// <summary>Puts the part last in its scene's list of <typeparamref name="T"/> (once).</summary>
     public static void Join<T>(T part) where T : Component
     {
-        Leave(part);
+        var list = ListOf<T>(part);
+        list.Remove(part);
+        list.Add(part);
+    }
+
+    private static List<Component> ListOf<T>(T part) where T : Component
+    {
         var kinds = ByScene.GetOrCreateValue(part.sceneObject.scene);
         if (!kinds.TryGetValue(typeof(T), out var list)) kinds[typeof(T)] = list = new List<Component>();
-        list.Add(part);
+        return list;
     }
 
     /// <summary>Takes the part out of the list of <typeparamref name="T"/> of the scene it joined.</summary>
@@ -42,7 +48,8 @@ public static class SceneParts
     /// </summary>
     public static T? Find<T>(object? asker) where T : Component
     {
-        var scene = asker is Component { } component && component.IsAlive() ? component.sceneObject.scene : Engine.Scenes.SceneManager.GetActiveScene();
+        // A part being destroyed still asks for its own scene's manager: its clean-up must reach the one it joined.
+        var scene = asker is Component component ? component.sceneObject.scene : Engine.Scenes.SceneManager.GetActiveScene();
         if (!ByScene.TryGetValue(scene, out var kinds) || !kinds.TryGetValue(typeof(T), out var list)) return null;
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].IsAlive()) return (T)list[i];
@@ -57,7 +64,9 @@ public static class SceneParts
     {
         if (Find<T>(asker) is { } part) return part;
         if (EngineObject.FindObjectOfType<T>() is not { } found) return null;
-        Join(found);
+        // Kept, not moved: a manager already listed keeps its place among its own scene's.
+        var list = ListOf(found);
+        if (!list.Contains(found)) list.Add(found);
         return found;
     }
 }

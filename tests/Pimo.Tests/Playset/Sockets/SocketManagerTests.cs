@@ -73,6 +73,14 @@ public sealed class SocketManagerTests : IDisposable
         public override void UpdateDriver() => Runs++;
     }
 
+    /// <summary>Asks for its scene's socket manager as it is destroyed, as a part's clean-up does.</summary>
+    private sealed class AsksWhenDestroyed : ScriptComponent
+    {
+        public SocketManager? Found { get; private set; }
+
+        protected override void OnDestroy() => Found = SocketManager.Of(this);
+    }
+
     /// <summary>An object made straight into <paramref name="scene"/>, so that its parts wake there.</summary>
     private static T MakeIn<T>(Engine.Scenes.Scene scene, string name) where T : Component
     {
@@ -101,6 +109,11 @@ public sealed class SocketManagerTests : IDisposable
         Assert.Equal((1, 0), (here.Runs, there.Runs));
         otherSockets.UpdateDrivers();
         Assert.Equal((1, 1), (here.Runs, there.Runs));
+
+        // A part being destroyed in the other scene still reaches that scene's manager, not the active one.
+        var leaving = MakeIn<AsksWhenDestroyed>(other, "Leaving there");
+        EngineObject.DestroyImmediate(leaving.sceneObject);
+        Assert.Same(otherSockets, leaving.Found);
 
         // A scene whose manager is gone has none: the other scene's is not lent to it.
         EngineObject.DestroyImmediate(otherSockets.sceneObject);

@@ -107,6 +107,9 @@ public sealed class HubStepView : ScriptComponent, IHubStepView
             AudioSet = holder.GetComponentInChildren<AudioSet>(),
         };
         data.TouchArea.Camera = Camera;
+        // An icon answers taps only (a drag lifted from it opens nothing); the wheel behind it gets the same touch
+        // and turns with a drag.
+        data.TouchArea.PassTouchesThrough = true;
         data.TouchAreaObserver.TouchDownDelegate += OnTouchDown;
         data.TouchAreaObserver.TouchUpDelegate += OnTouchUp;
         icon.transform.SetParent(holder.transform, false);

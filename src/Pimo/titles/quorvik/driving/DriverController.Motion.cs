@@ -43,8 +43,8 @@ public partial class DriverController
         var scene = Scene;
         var dt = Time.deltaTime;
         if (State.IsStanding() && scene is { State: DrivingState.GettingIn or DrivingState.Driving }) ThrowIntoSceneVehicle();
-        if (State == DriverState.StandIdle && scene is { State: DrivingState.StoppedAtMachine } && Time.time > NextFullLoadTime
-            && VehicleController.Current is { Bed.HasGoodSizedLoad: true })
+        if (State == DriverState.StandIdle && Time.time > NextFullLoadTime
+            && scene is { State: DrivingState.StoppedAtMachine, Vehicle: { isActiveAndEnabled: true, Bed.HasGoodSizedLoad: true } })
             State = DriverState.StandFullLoad;
         if (Vehicle == null && State == DriverState.StandIdle && CurrentAnimationName == "StandingIdle") StandTimeoutElapsed += dt;
         else StandTimeoutElapsed = 0f;

@@ -575,7 +575,7 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     private IEnumerator DirtLevel()
     {
         var next = Time.time + DirtLevelSignalInterval;
-        while (VehicleController.Current is { } truck && State == DrivingState.StoppedAtMachine)
+        while (Vehicle is { isActiveAndEnabled: true } truck && State == DrivingState.StoppedAtMachine)
         {
             if (Time.time > next && truck.Bed is { HasGoodSizedLoad: true })
             {

@@ -54,7 +54,7 @@ public static class DrillTemplate
         root.SetActive(false);
         root.transform.SetParent(parent, false);
         root.transform.localPosition = new Vector3(x0, y0, 0f);
-        Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
+        MachinePieces.Art(root.transform, "ExcavatorBody", Vector2.zero, 0.013f, 0.2f);
 
         var liftObject = new SceneObject("Scissor Lift");
         liftObject.transform.SetParent(root.transform, false);
@@ -62,7 +62,7 @@ public static class DrillTemplate
         var armTemplate = new SceneObject("Scissor Arm");
         armTemplate.transform.SetParent(liftObject.transform, false);
         armTemplate.SetActive(false);
-        Art(armTemplate.transform, "ScissorArm", new Vector2(-0.09f, -0.09f), 0.01f, 0f);
+        MachinePieces.Art(armTemplate.transform, "ScissorArm", new Vector2(-0.09f, -0.09f), 0.01f, 0f);
         armTemplate.AddComponent<ScissorArm>().ArmSpot = Marker(armTemplate.transform, "Arm Spot", new Vector2(0f, 0.6f), 0f);
         var lift = liftObject.AddComponent<ScissorLift>();
         lift.ArmTemplate = armTemplate;
@@ -73,7 +73,7 @@ public static class DrillTemplate
         bodyObject.transform.SetParent(root.transform, false);
         var bodyRest = new Vector2(BitX, 4.2f);
         bodyObject.transform.localPosition = new Vector3(bodyRest.x, bodyRest.y, 0.15f);
-        Art(bodyObject.transform, "DrillHousing", new Vector2(-3.2f, -0.4f), 0.01f, 0f);
+        MachinePieces.Art(bodyObject.transform, "DrillHousing", new Vector2(-3.2f, -0.4f), 0.01f, 0f);
         var body = bodyObject.AddComponent<DrillBody>();
         body.BodyRestingPoint = Marker(root.transform, "Body Resting Point", bodyRest, 0.15f);
         body.BodyCompressedPoint = Marker(root.transform, "Body Compressed Point", new Vector2(BitX, 2.8f), 0.15f);
@@ -84,15 +84,15 @@ public static class DrillTemplate
         bitObject.transform.SetParent(root.transform, false);
         var rest = new Vector2(BitX, 2.5f);
         bitObject.transform.localPosition = new Vector3(rest.x, rest.y, 0.6f);
-        Art(bitObject.transform, "DrillShaft", new Vector2(-0.09f, 2.2f), 0.01f, 0.04f);
-        var auger = Art(bitObject.transform, "DrillBit", new Vector2(-0.25f, 0f), 0.01f, 0.02f);
+        MachinePieces.Art(bitObject.transform, "DrillShaft", new Vector2(-0.09f, 2.2f), 0.01f, 0.04f);
+        var auger = MachinePieces.Art(bitObject.transform, "DrillBit", new Vector2(-0.25f, 0f), 0.01f, 0.02f);
         auger.GetComponent<MeshRenderer>()!.sharedMaterial = Marking(BitStencil);
         var bit = bitObject.AddComponent<DrillBit>();
         bit.Bit_Tip = Marker(bitObject.transform, "Bit Tip", Vector2.zero, 0f);
         bit.StripeWrap = Marker(bitObject.transform, "Stripe Wrap", new Vector2(0f, 2.25f), 0f);
         var stripes = OnlyOn(BitStencil);
-        bit.StripMesh1 = Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f), 0.01f, 0f).transform;
-        bit.StripMesh2 = Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f - 1.9f), 0.01f, 0f).transform;
+        bit.StripMesh1 = MachinePieces.Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f), 0.01f, 0f).transform;
+        bit.StripMesh2 = MachinePieces.Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f - 1.9f), 0.01f, 0f).transform;
         bit.StripMesh1.GetComponent<MeshRenderer>()!.sharedMaterial = stripes;
         bit.StripMesh2.GetComponent<MeshRenderer>()!.sharedMaterial = stripes;
         var dirtColour = MachinePieces.DirtColour(winter);
@@ -182,18 +182,5 @@ public static class DrillTemplate
         o.transform.SetParent(parent, false);
         o.transform.localPosition = new Vector3(local.x, local.y, z);
         return o.transform;
-    }
-
-    private static SceneObject Art(Transform parent, string name, Vector2 offset, float scale, float z)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = new Vector3(offset.x, offset.y, z);
-        o.transform.localScale = new Vector3(scale, scale, 1f);
-        var mesh = Resources.Load<Mesh>(MachinePieces.ArtFolder + name);
-        if (mesh == null) Debug.LogError("[DrillTemplate] No art at " + MachinePieces.ArtFolder + name);
-        o.AddComponent<MeshFilter>().sharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
-        return o;
     }
 }

@@ -45,17 +45,17 @@ public static class SecondExcavatorTemplate
         root.SetActive(false);
         root.transform.SetParent(parent, false);
         root.transform.localPosition = new Vector3(x0, y0, 0f);
-        Art(root.transform, "ExcavatorBody", Vector2.zero, new Vector2(0.013f, 0.013f), 0.2f);
+        MachinePieces.Art(root.transform, "ExcavatorBody", Vector2.zero, new Vector2(0.013f, 0.013f), 0.2f);
 
         var baseArm = Marker(root.transform, "Base Arm", new Vector2(3.3f, 1.5f), -0.2f);
-        Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
+        MachinePieces.Art(baseArm, "ExcavatorBoom", new Vector2(-0.516f, -0.264f), new Vector2(0.02347f, 0.012f), 0f);
         var secondArm = Marker(root.transform, "Second Arm", new Vector2(6.82f, 4.46f), -0.3f);
-        Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
+        MachinePieces.Art(secondArm, "ExcavatorStick", new Vector2(-0.417f, -0.198f), new Vector2(0.02317f, 0.011f), 0f);
 
         var shovelObject = new SceneObject("Shovel");
         shovelObject.transform.SetParent(root.transform, false);
         shovelObject.transform.localPosition = new Vector3(8.72f, 1.17f, -0.4f);
-        Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), new Vector2(0.014f, 0.014f), 0f);
+        MachinePieces.Art(shovelObject.transform, "ExcavatorBucket", new Vector2(-0.224f, -1.064f), new Vector2(0.014f, 0.014f), 0f);
         var carve = new SceneObject("Carve") { layer = Layer("Shovel") };
         carve.transform.SetParent(shovelObject.transform, false);
         carve.transform.localPosition = new Vector3(0.4f, -0.5f, 0f);
@@ -67,7 +67,7 @@ public static class SecondExcavatorTemplate
         var container = new SceneObject("Dirt Container");
         container.transform.SetParent(shovelObject.transform, false);
         container.transform.localPosition = new Vector3(0.5f, -0.25f, -0.05f);
-        Art(container.transform, "DirtLoad", new Vector2(-0.48f, -0.12f), new Vector2(0.012f, 0.012f), 0f);
+        MachinePieces.Art(container.transform, "DirtLoad", new Vector2(-0.48f, -0.12f), new Vector2(0.012f, 0.012f), 0f);
 
         var shovel = shovelObject.AddComponent<Shovel>();
         shovel.CarveCollider = carveCollider;
@@ -170,18 +170,5 @@ public static class SecondExcavatorTemplate
         o.transform.SetParent(parent, false);
         o.transform.localPosition = new Vector3(local.x, local.y, z);
         return o.transform;
-    }
-
-    /// <summary>One of the machines' pictures, its lower-left corner at the offset, one art pixel a scale of a unit.</summary>
-    private static void Art(Transform parent, string name, Vector2 offset, Vector2 scale, float z)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = new Vector3(offset.x, offset.y, z);
-        o.transform.localScale = new Vector3(scale.x, scale.y, 1f);
-        var mesh = Resources.Load<Mesh>(ArtFolder + name);
-        if (mesh == null) Debug.LogError("[SecondExcavatorTemplate] No art at " + ArtFolder + name);
-        o.AddComponent<MeshFilter>().sharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(Shader.Names.VertexColorTransparent)!) { name = "Machine" };
     }
 }
