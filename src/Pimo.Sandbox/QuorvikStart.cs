@@ -4,6 +4,7 @@ using PimoApp.Project;
 using PimoCore.Scenes;
 using PimoNavigation;
 using Quorvik;
+using Quorvik.Building;
 using Quorvik.Driving;
 
 namespace Pimo.Sandbox;

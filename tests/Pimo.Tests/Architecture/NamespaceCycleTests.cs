@@ -13,16 +13,6 @@ public class NamespaceCycleTests
         { "titles/quorvik", "Quorvik" },
     };
 
-    /// <summary>
-    /// Loops not untied yet, each the namespaces of one knot. A loop found must lie inside one of them, so no new loop
-    /// comes in and no knot grows; a knot that no longer holds a loop fails too, to be struck from the list.
-    /// </summary>
-    private static readonly string[][] StillKnotted =
-    [
-        ["Quorvik.Building", "Quorvik.Driving"],
-        ["Quorvik.Machines", "Quorvik.Machines.MachineOperators"],
-    ];
-
     [Theory]
     [MemberData(nameof(Libraries))]
     public void Every_file_declares_the_namespace_of_its_folder(string library, string rootNamespace)
@@ -33,16 +23,11 @@ public class NamespaceCycleTests
 
     [Theory]
     [MemberData(nameof(Libraries))]
-    public void The_namespaces_of_a_library_lean_on_each_other_without_a_new_loop(string library, string rootNamespace)
+    public void The_namespaces_of_a_library_lean_on_each_other_without_a_loop(string library, string rootNamespace)
     {
         var graph = FolderGraph.OfNamespaces(FolderGraph.ReadTree(FolderGraph.AppSourceFolder()), library);
         var cycles = graph.Cycles();
-        var fresh = cycles.Where(c => !StillKnotted.Any(knot => c.All(knot.Contains))).ToList();
-        Assert.True(fresh.Count == 0, graph.Describe(fresh));
-
-        var untied = StillKnotted.Where(knot => knot[0].StartsWith(rootNamespace + ".", StringComparison.Ordinal) || knot[0] == rootNamespace)
-            .Where(knot => !cycles.Any(c => c.All(knot.Contains))).Select(knot => string.Join(", ", knot)).ToList();
-        Assert.True(untied.Count == 0, "no loop left inside, strike from the list: " + string.Join("; ", untied));
+        Assert.True(cycles.Count == 0, $"{rootNamespace} leans on itself round a loop:\n" + graph.Describe(cycles));
     }
 
     [Fact]
@@ -52,7 +37,10 @@ public class NamespaceCycleTests
         var tree = FolderGraph.ReadTree(FolderGraph.AppSourceFolder()).ToList();
         Assert.Contains("PimoPlayset.Core", FolderGraph.OfNamespaces(tree, "playset").LeansOn("PimoPlayset.Sockets").Keys);
         Assert.Contains("PimoCrew.Rigs", FolderGraph.OfNamespaces(tree, "crew").LeansOn("PimoCrew.Creator").Keys);
-        Assert.Contains("Quorvik.Terrain", FolderGraph.OfNamespaces(tree, "titles/quorvik").LeansOn("Quorvik.Machines").Keys);
+        var title = FolderGraph.OfNamespaces(tree, "titles/quorvik");
+        Assert.Contains("Quorvik.Terrain", title.LeansOn("Quorvik.Machines").Keys);
+        Assert.Contains("Quorvik.Driving", title.LeansOn("Quorvik.Building").Keys);
+        Assert.Contains("Quorvik.Machines.MachineOperators", title.LeansOn("Quorvik.Machines").Keys);
     }
 
     public static TheoryData<string, (string Path, string Text)[], string[]> Trees => new()

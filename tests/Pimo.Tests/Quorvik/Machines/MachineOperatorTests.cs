@@ -46,9 +46,11 @@ public sealed class MachineOperatorTests : IDisposable
         return op;
     }
 
-    private HeldMachine ActiveMachine()
+    /// <summary>A machine with the operator in its seat (as the machine places it, below itself), the truck parked at it.</summary>
+    private static HeldMachine ActiveMachine(MachineOperator op)
     {
         var machine = new SceneObject("Machine").AddComponent<HeldMachine>();
+        op.transform.SetParent(machine.transform, false);
         machine.BeginActivation();
         return machine;
     }
@@ -71,10 +73,27 @@ public sealed class MachineOperatorTests : IDisposable
     }
 
     [Fact]
+    public void An_operator_watches_its_own_machine_not_another_that_the_truck_is_parked_at()
+    {
+        var op = Operator();
+        var own = new SceneObject("Own Machine").AddComponent<HeldMachine>();
+        op.transform.SetParent(own.transform, false);
+        var other = ActiveMachine(Operator());
+        other.Held = true;
+        Seconds(3);
+        Assert.Equal(S.Unknown, op.State);
+        Assert.Null(op.Machine);
+        own.BeginActivation();
+        _world.Run(2);
+        Assert.Same(own, op.Machine);
+        Assert.Equal(S.Wave, op.State);
+    }
+
+    [Fact]
     public void At_a_machine_the_operator_waves_works_while_held_then_gets_bored_and_falls_asleep_and_wakes_to_work()
     {
         var op = Operator();
-        var machine = ActiveMachine();
+        var machine = ActiveMachine(op);
         _world.Run(2);
         Assert.Equal(S.Wave, op.State);
         Assert.Equal("Wave", Playing(op));
@@ -114,7 +133,7 @@ public sealed class MachineOperatorTests : IDisposable
     public void Unforced_positive_reactions_come_at_most_every_eight_seconds_and_a_forced_one_always_reacts()
     {
         var op = Operator();
-        ActiveMachine();
+        ActiveMachine(op);
         Seconds(1.5f);
         Assert.Equal(S.Idle, op.State);
         MachineOperator.PositiveReaction(false);
@@ -138,7 +157,7 @@ public sealed class MachineOperatorTests : IDisposable
     public void Dirt_landing_while_held_makes_the_operator_react_then_idle_then_work_again()
     {
         var op = Operator();
-        var machine = ActiveMachine();
+        var machine = ActiveMachine(op);
         Seconds(1.1f);
         machine.Held = true;
         Seconds(2);
@@ -162,7 +181,7 @@ public sealed class MachineOperatorTests : IDisposable
     public void A_goodbye_to_a_sleeping_operator_wakes_it_and_then_it_waves(bool withSleepOut, string[] clips)
     {
         var op = Operator(withSleepOut);
-        ActiveMachine();
+        ActiveMachine(op);
         Seconds(14);
         Assert.Equal(S.Sleeping, op.State);
         MachineOperator.Goodbye();

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Testing;
 using Pimo.Sandbox;
 using Quorvik;
+using Quorvik.Building;
 using Quorvik.Machines.Menu;
 
 namespace Pimo.Tests.Quorvik.Play;

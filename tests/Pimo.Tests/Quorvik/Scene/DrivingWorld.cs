@@ -7,6 +7,7 @@ using Pimo.Tests.Quorvik.Story;
 using PimoApp.ContentSettings;
 using PimoTouch;
 using Quorvik;
+using Quorvik.Building;
 using Quorvik.Driving;
 using Quorvik.Machines;
 using Quorvik.Terrain;
@@ -15,9 +16,9 @@ using Quorvik.UI;
 namespace Pimo.Tests.Quorvik.Scene;
 
 /// <summary>
-/// The "Driving" scene put together in code as its scene data lays it out: the controller at the root, the driving
-/// camera, the look's generated trip with the real machine on its first tile, the story's truck from the garage and,
-/// when asked, the hint. The title's resources are held open (the continue button comes from them).
+/// The "Driving" scene put together in code as its scene data lays it out: the controller and the site's placer at the
+/// root, the driving camera, the look's generated trip with the real machine on its first tile, the story's truck from
+/// the garage and, when asked, the hint. The title's resources are held open (the continue button comes from them).
 /// </summary>
 internal sealed class DrivingWorld : IDisposable
 {
@@ -53,6 +54,7 @@ internal sealed class DrivingWorld : IDisposable
         var root = new SceneObject("Driving");
         root.SetActive(false);
         Scene = root.AddComponent<DrivingController>();
+        root.AddComponent<BuildingSitePlacer>();
         var cameraObject = new SceneObject("Camera") { tag = "MainCamera" };
         cameraObject.transform.SetParent(root.transform, false);
         cameraObject.transform.position = new Vector3(0f, 2f, -3f);

@@ -68,9 +68,6 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
     private IBuildingSiteScene? m_Scene;
     private Transform? m_Transform;
 
-    /// <summary>The enabled building site of the driving scene, none outside it. The site's own parts find it among their parents.</summary>
-    public static BuildingSite? Current => DrivingController.Current?.Site is { isActiveAndEnabled: true } site ? site : null;
-
     public virtual AudioSet? Audio => m_Audio != null ? m_Audio : m_Audio = GetComponentInChildren<AudioSet>(true);
 
     public virtual Building? Building

@@ -8,7 +8,6 @@ using PimoApp.Project;
 using PimoAudio;
 using PimoNavigation;
 using PimoTouch;
-using Quorvik.Building;
 using Quorvik.Machines;
 using Quorvik.Machines.MachineOperators;
 using Quorvik.Physics;
@@ -22,8 +21,9 @@ namespace Quorvik.Driving;
 /// activates the machine; when the child has touched the machine and dirt has landed in the bed the continue button
 /// offers to leave; then the operator waves, the driver gets in and the child drives to the building site, which sets
 /// the last two states. A tap behind the truck at the road's start, or a new machine in the story, sends the truck
-/// back to the machine. The building site is built at the trip's destination once the trip is generated; the
-/// controller is the scene the site drives.
+/// back to the machine. The building site, which a placer beside the controller builds at the trip's destination once
+/// the trip is generated, is the controller's destination (<see cref="IDrivingDestination"/>, among its children); the
+/// controller is the scene the site drives (<see cref="IBuildingSiteScene"/>). The driving scene never names the site.
 /// </summary>
 public class DrivingController : SceneController, ISingleTouchObserver, IDrivingScene, ITripDrivingScene, IHintHost, IBuildingSiteScene, IRoadScene
 {
@@ -70,8 +70,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     private IDrivingDestination? _destination;
     private Transform? _siteMarker;
     private TripBuilder? _siteMarkerTrip;
-    private BuildingSite? _site;
-    private Transform? _siteBuiltAt;
 
     /// <summary>The enabled driving scene's controller, the root of its loaded scene; none outside the scene.</summary>
     public static DrivingController? Current => SceneRoots.Find<DrivingController>();
@@ -138,9 +136,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
             return _destination ??= GetComponentInChildren<IDrivingDestination>(true);
         }
     }
-
-    /// <summary>The building site this scene built at the trip's destination; none before the trip is generated.</summary>
-    public BuildingSite? Site => _site != null ? _site : null;
 
     /// <summary>The x at which the driving truck has arrived: the site's, else a little before the trip's site marker.</summary>
     public float? ArrivalX
@@ -238,14 +233,12 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     {
         while (Trip is not { IsGeneratedTripComplete: true }) yield return null;
         m_IsReady = true;
-        PlaceSite();
         AmbientAudio.StartPlayback();
         if (State == DrivingState.Unknown) StopAtMachine();
     }
 
     protected override void Update()
     {
-        PlaceSite();
         if (State != DrivingState.Driving || Vehicle is not { } truck || ArrivalX is not { } x) return;
         if (truck.Transform.position.x >= x) Arrive(truck);
     }
@@ -262,36 +255,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         Debug.Log(ArrivedWithoutSiteMessage, this);
         State = DrivingState.StoppingAtDestination;
         StartCoroutine(StopAtRoadEnd(truck));
-    }
-
-    /// <summary>
-    /// Builds the building site on the road at the trip's "Building Site" marker, once the trip is generated, and
-    /// moves it along when the trip is generated again (a new machine).
-    /// </summary>
-    public void PlaceSite()
-    {
-        if (!IsReady || SiteMarker is not { } marker || marker == _siteBuiltAt) return;
-        var at = OnRoad(marker.position);
-        if (Site is { } site)
-        {
-            if (site.State is BuildingSiteState.Unknown or BuildingSiteState.Waiting) site.Transform.position = at;
-        }
-        else
-        {
-            var winter = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter;
-            _site = BuildingSiteTemplate.Build(transform, at, winter);
-            _destination = null;
-        }
-        _siteBuiltAt = marker;
-    }
-
-    // The road's surface under a point: the site stands on it.
-    private static Vector3 OnRoad(Vector3 p)
-    {
-        var layer = Quorvik.LayerMask.NameToLayer("Road");
-        if (layer < 0) return new Vector3(p.x, p.y, 0f);
-        var hit = Engine.Physics2D.Physics2D.Raycast(new Vector2(p.x, p.y + 20f), Vector2.down, 60f, 1 << layer);
-        return new Vector3(p.x, hit.collider != null ? hit.point.y : p.y, 0f);
     }
 
     private static readonly WaitForFixedUpdate AfterPhysicsStep = new();

@@ -15,7 +15,7 @@ namespace Quorvik.Machines;
 /// <see cref="BecomeActive"/>, <see cref="BecomeInactive"/>, <see cref="TouchBegan"/> and <see cref="TouchEnded"/>, or
 /// reads <see cref="IsGrabbed"/> and <see cref="TouchPosition"/> every frame; it never sets <see cref="State"/> itself.
 /// </summary>
-public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine, Quorvik.Terrain.ITripMachine
+public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine, Quorvik.Terrain.ITripMachine, IOperatedMachine
 {
     /// <summary>Touches reach an active machine before the scene's other play observers, and go no further.</summary>
     public const int TouchPriority = 0;
@@ -129,6 +129,8 @@ public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
     public virtual bool IsDisabling { get; set; }
 
     public virtual bool IsGrabbed => Touch is not null;
+
+    bool IOperatedMachine.IsActive => State == MachineControllerState.Active;
 
     /// <summary>The held touch in world space (x and y), or zero when none is held.</summary>
     public virtual Vector2 TouchPosition => Touch is { } touch ? TouchWorldPosition(touch) : Vector2.zero;

@@ -46,6 +46,7 @@ public class MachineOperator : ScriptComponent
     private MeshAnimatorMultiplexer? m_Mux;
     private Dictionary<MachineOperatorState, MeshAnimator>? m_StateAnimatorMap;
     private RandomArrayIndex? _positiveReactionIndex;
+    private IOperatedMachine? _machine;
 
     /// <summary>The operator of the loaded scenes (the active machine's), while it is enabled.</summary>
     public static MachineOperator? Current => SceneRoots.FindBelow<MachineOperator>();
@@ -63,8 +64,16 @@ public class MachineOperator : ScriptComponent
 
     public MeshAnimatorMultiplexer? Mux => m_Mux != null ? m_Mux : m_Mux = GetComponentInChildren<MeshAnimatorMultiplexer>(true);
 
-    /// <summary>The machine the truck is parked at.</summary>
-    public MachineController? Machine => MachineController.ActiveMachine;
+    /// <summary>The machine the operator sits in, while the truck is parked at it; none otherwise.</summary>
+    public IOperatedMachine? Machine
+    {
+        get
+        {
+            if (_machine is EngineObject o && !o.IsAlive()) _machine = null;
+            _machine ??= GetComponentInParent<IOperatedMachine>();
+            return _machine is { IsActive: true } machine ? machine : null;
+        }
+    }
 
     public bool IsIdle => m_State == MachineOperatorState.Idle;
 

@@ -1,13 +1,12 @@
 using Engine;
 using Engine.Rendering;
-using Quorvik.Driving;
 
-namespace Quorvik.Building;
+namespace Quorvik.Driving;
 
 /// <summary>
 /// What the building site drives of the scene around it: the driving scene's state, its truck and camera, the
-/// machine at the road's start, the scenes it leaves for and the home button. The driving scene's controller
-/// provides it; the site finds it among its parents.
+/// machine at the road's start, the scenes it leaves for and the home button. The driving scene owns it and its
+/// controller provides it; the site, which stands above the driving scene, finds it among its parents.
 /// </summary>
 public interface IBuildingSiteScene
 {
