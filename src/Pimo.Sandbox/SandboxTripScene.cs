@@ -35,10 +35,6 @@ public abstract class SandboxTripScene : ScriptComponent, ITripDrivingScene
     {
     }
 
-    protected override void OnEnable() => TripScene.Enter(this);
-
-    protected override void OnDisable() => TripScene.Leave(this);
-
     protected override void Start()
     {
         _bundle = AssetBundleReference.FindOrCreateReference(TripSandbox.TitleBundle);

@@ -5,7 +5,8 @@ namespace Quorvik;
 
 /// <summary>
 /// Finds a part of a loaded scene through the scene itself: a scene's controller is the component of its root, so
-/// the roots of the loaded scenes are looked through in load order. Nothing is kept between looks.
+/// the roots of the loaded scenes are looked through in load order. Nothing is kept here between looks; a reader that
+/// asks every frame keeps what it found itself (the overloads with a kept part) and looks again only once it is gone.
 /// </summary>
 public static class SceneRoots
 {
@@ -25,6 +26,25 @@ public static class SceneRoots
         Roots.Clear();
         return found;
     }
+
+    /// <summary>
+    /// The reader's kept part while it is alive and enabled; once it is destroyed (with its scene) or switched off, or
+    /// while there is none, <see cref="Find{T}()"/> looks again and what it finds is kept in its place.
+    /// </summary>
+    public static T? Find<T>(ref T? kept) where T : class
+    {
+        if (!IsEnabled(kept)) kept = Find<T>();
+        return kept;
+    }
+
+    /// <summary>As <see cref="Find{T}(ref T)"/>, looking again with <see cref="FindBelow{T}()"/>.</summary>
+    public static T? FindBelow<T>(ref T? kept) where T : class
+    {
+        if (!IsEnabled(kept)) kept = FindBelow<T>();
+        return kept;
+    }
+
+    private static bool IsEnabled(object? part) => part.IsAlive() && part is Behaviour { isActiveAndEnabled: true };
 
     /// <summary>
     /// The first <typeparamref name="T"/> on an active object of the loaded scenes, depth first from each root, when

@@ -51,10 +51,6 @@ public sealed class TruckTripTests : IDisposable
         {
         }
 
-        protected override void OnEnable() => TripScene.Enter(this);
-
-        protected override void OnDisable() => TripScene.Leave(this);
-
         protected override void LateUpdate()
         {
             if (truck == null || camera == null) return;

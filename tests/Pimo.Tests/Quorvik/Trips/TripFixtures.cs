@@ -166,8 +166,4 @@ internal sealed class FakeDrivingScene : ScriptComponent, ITripDrivingScene
         Restores++;
         RestoredAt = TripBuilder.RestoreVehiclePosition;
     }
-
-    protected override void OnEnable() => TripScene.Enter(this);
-
-    protected override void OnDisable() => TripScene.Leave(this);
 }

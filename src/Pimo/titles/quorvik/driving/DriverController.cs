@@ -59,7 +59,10 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     /// The enabled driver of the driving scene's controller; on a road without one (a test's, a sandbox's) the enabled
     /// driver of the loaded scenes.
     /// </summary>
-    public static DriverController? Current => DrivingController.Current is { } scene
+    public static DriverController? Current => Of(DrivingController.Current);
+
+    /// <summary>As <see cref="Current"/>, for a reader that keeps its driving scene (none when it has none).</summary>
+    public static DriverController? Of(DrivingController? scene) => scene is not null
         ? scene.Driver is { isActiveAndEnabled: true } driver ? driver : null
         : SceneRoots.FindBelow<DriverController>();
 

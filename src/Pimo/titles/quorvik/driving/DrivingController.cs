@@ -70,12 +70,24 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
     private IDrivingDestination? _destination;
     private Transform? _siteMarker;
     private TripBuilder? _siteMarkerTrip;
+    private TripBuilder? _trip;
 
     /// <summary>The enabled driving scene's controller, the root of its loaded scene; none outside the scene.</summary>
     public static DrivingController? Current => SceneRoots.Find<DrivingController>();
 
-    /// <summary>The scene's enabled trip (the theme's); none until one is enabled.</summary>
-    public TripBuilder? Trip => GetComponentInChildren<TripBuilder>() is { isActiveAndEnabled: true } trip ? trip : null;
+    /// <summary>
+    /// The scene's enabled trip (the theme's); none until one is enabled. The trip found is kept while it stays enabled,
+    /// so the scene's parts that read it every frame look through the scene again only once it is gone or switched off.
+    /// </summary>
+    public TripBuilder? Trip
+    {
+        get
+        {
+            if (_trip == null || !_trip.isActiveAndEnabled)
+                _trip = GetComponentInChildren<TripBuilder>() is { isActiveAndEnabled: true } trip ? trip : null;
+            return _trip;
+        }
+    }
 
     public DrivingState State
     {
@@ -190,7 +202,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
             dispatcher.Add(this, TouchPriority, true);
             _registeredWith = dispatcher;
         }
-        TripScene.Enter(this);
     }
 
     protected override void OnDisable()
@@ -198,7 +209,6 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
         base.OnDisable();
         if (_registeredWith != null) _registeredWith.Remove(this);
         _registeredWith = null;
-        TripScene.Leave(this);
     }
 
     protected override void Start()
@@ -498,7 +508,8 @@ public class DrivingController : SceneController, ISingleTouchObserver, IDriving
 
     private void Goodbye()
     {
-        if (MachineOperator.Current != null && Driver != null) MachineOperator.Goodbye();
+        // The operator, when there is one, waves the driver off.
+        if (Driver != null) MachineOperator.Goodbye();
         State = Driver != null && Driver.State.IsVehicle() ? DrivingState.Driving : DrivingState.GettingIn;
     }
 

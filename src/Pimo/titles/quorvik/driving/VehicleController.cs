@@ -56,7 +56,10 @@ public class VehicleController : ScriptComponent, IVehicle, ITripVehicle, IRigid
     /// The enabled truck of the driving scene's controller; on a road without one (a test's, a sandbox's) the enabled
     /// truck of the loaded scenes.
     /// </summary>
-    public static VehicleController? Current => DrivingController.Current is { } scene
+    public static VehicleController? Current => Of(DrivingController.Current);
+
+    /// <summary>As <see cref="Current"/>, for a reader that keeps its driving scene (none when it has none).</summary>
+    public static VehicleController? Of(DrivingController? scene) => scene is not null
         ? scene.Vehicle is { isActiveAndEnabled: true } truck ? truck : null
         : SceneRoots.FindBelow<VehicleController>();
 

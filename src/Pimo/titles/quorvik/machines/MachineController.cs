@@ -36,6 +36,7 @@ public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
     private Transform? _transform;
     private MachineOperator? _operator;
     private TouchDispatcher? _registeredWith;
+    private ITruckBed? _bed;
 
     static MachineController() => EngineRuntime.RegisterReset(static () => s_active = null);
 
@@ -143,6 +144,13 @@ public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
         set { }
     }
 
+    /// <summary>
+    /// The truck bed the machine fills (<see cref="TruckBed.Current"/>), kept while it stays enabled: a machine that
+    /// asks every frame looks through the loaded scenes again only once its bed is gone (another truck, the scene
+    /// unloaded) or while there is none.
+    /// </summary>
+    public ITruckBed? Bed => SceneRoots.FindBelow(ref _bed);
+
     /// <summary>The camera that the child sees the machine through: the scene's main camera.</summary>
     public virtual Camera? ViewCamera => Camera.main;
 
@@ -232,13 +240,13 @@ public class MachineController : ScriptComponent, ISingleTouchObserver, IMachine
                 s_active = this;
                 SpawnOperator();
                 Dirt.SetDirtDestroyLevel(DirtAutoDestroyLevel);
-                if (TruckBed.Current is { } bed) bed.DirtForeignExchange = DirtAddedToDumpTruckScale;
+                if (Bed is { } bed) bed.DirtForeignExchange = DirtAddedToDumpTruckScale;
                 BecomeActive();
                 break;
             case MachineControllerState.World:
                 if (s_active == this) s_active = null;
                 Dirt.ResetDirtDestroyLevel();
-                if (TruckBed.Current is { } home) home.DirtForeignExchange = 1f;
+                if (Bed is { } home) home.DirtForeignExchange = 1f;
                 BecomeInactive();
                 break;
         }

@@ -37,6 +37,7 @@ public class BabyBird : ScriptComponent
     private BabyBirdState m_State;
     private MeshAnimatorMultiplexer? m_Mux;
     private Transform? m_Transform;
+    private DrivingController? _scene;
 
     public virtual float LeadTime { get => m_LeadTime; set => m_LeadTime = value; }
     public virtual Vector2 LiftOffAccelerationBase => m_LiftOffAccelerationBase;
@@ -187,14 +188,14 @@ public class BabyBird : ScriptComponent
     }
 
     public virtual float CurrentVehicleDistance =>
-        VehicleController.Current is { } truck ? Math.Abs(truck.Transform.position.x - Transform.position.x) : ResetDistance + 1f;
+        VehicleController.Of(Scene) is { } truck ? Math.Abs(truck.Transform.position.x - Transform.position.x) : ResetDistance + 1f;
 
     /// <summary>The truck's distance now or after the lead time, whichever is less; 0 when it passes the bird meanwhile.</summary>
     public virtual float EstimatedVehicleDistance
     {
         get
         {
-            if (VehicleController.Current is not { } truck) return ResetDistance + 1f;
+            if (VehicleController.Of(Scene) is not { } truck) return ResetDistance + 1f;
             var vx = truck.Rigidbody is { } body ? body.velocity.x : 0f;
             return EstimateDistance(truck.Transform.position.x, vx, Transform.position.x, LeadTime);
         }
@@ -222,5 +223,8 @@ public class BabyBird : ScriptComponent
 
     public virtual bool IsOutsideResetDistance => CurrentVehicleDistance > ResetDistance;
 
-    public virtual bool IsSceneReady => DrivingController.Current is { State: DrivingState.Driving };
+    /// <summary>The driving scene's controller, kept while it stays enabled; none on a road without it.</summary>
+    public DrivingController? Scene => SceneRoots.Find(ref _scene);
+
+    public virtual bool IsSceneReady => Scene is { State: DrivingState.Driving };
 }

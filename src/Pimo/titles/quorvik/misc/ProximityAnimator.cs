@@ -30,6 +30,8 @@ public class ProximityAnimator : ScriptComponent, ITouchAreaObserver
 
     private ProximityAnimatorState m_State;
     private MeshAnimatorMultiplexer? m_Mux;
+
+    private DrivingController? _scene;
     private TouchArea? m_TouchArea;
     private Transform? m_Transform;
 
@@ -73,7 +75,7 @@ public class ProximityAnimator : ScriptComponent, ITouchAreaObserver
                 m_TouchArea.PassTouchesThrough = false;
                 m_TouchArea.TouchAnywhere = false;
                 m_TouchArea.UseUnboundTouches = false;
-                m_TouchArea.Camera = DrivingController.Current?.Camera?.Camera;
+                m_TouchArea.Camera = Scene?.Camera?.Camera;
             }
             m_TouchArea.Priority = TouchPriority;
             return m_TouchArea;
@@ -82,9 +84,12 @@ public class ProximityAnimator : ScriptComponent, ITouchAreaObserver
 
     /// <summary>How far the current driver is, along the road; beyond sleeping distance without one.</summary>
     public float CurrentDriverDistance =>
-        DriverController.Current is { } driver ? Math.Abs(driver.Transform.position.x - Transform.position.x) : SleepDistance + 1f;
+        DriverController.Of(Scene) is { } driver ? Math.Abs(driver.Transform.position.x - Transform.position.x) : SleepDistance + 1f;
 
-    public virtual bool IsSceneReady => DrivingController.Current is { State: DrivingState.Driving };
+    /// <summary>The driving scene's controller, kept while it stays enabled; none on a road without it.</summary>
+    public DrivingController? Scene => SceneRoots.Find(ref _scene);
+
+    public virtual bool IsSceneReady => Scene is { State: DrivingState.Driving };
 
     protected override void Reset()
     {

@@ -28,6 +28,7 @@ public class Puddle : ScriptComponent
     private Collider2D? m_Collider2D;
     private TouchArea? m_TouchArea;
     private Transform? m_Transform;
+    private DrivingController? _scene;
 
     public SceneObject? WaterSplashTemplate { get => m_WaterSplashTemplate; set => m_WaterSplashTemplate = value; }
     public int WaterSplashPoolSize { get => m_WaterSplashPoolSize; set => m_WaterSplashPoolSize = value; }
@@ -38,7 +39,10 @@ public class Puddle : ScriptComponent
     public float LastTriggerTime { get; private set; } = float.NegativeInfinity;
     public SceneObjectPool? WaterSplashPool { get; private set; }
 
-    public virtual Camera? Camera => DrivingController.Current?.Camera?.Camera;
+    /// <summary>The driving scene's controller, kept while it stays enabled; none on a road without it.</summary>
+    public DrivingController? Scene => SceneRoots.Find(ref _scene);
+
+    public virtual Camera? Camera => Scene?.Camera?.Camera;
 
     public virtual Collider2D Collider2D
     {
@@ -104,7 +108,7 @@ public class Puddle : ScriptComponent
     public virtual Vector3 SplashPosition(float x)
     {
         var b = Collider2D.bounds;
-        var z = VehicleController.Current is { Wheels.Count: > 0 } truck && truck.Wheels[0].GetComponentInChildren<MeshRenderer>() is { } wheel
+        var z = VehicleController.Of(Scene) is { Wheels.Count: > 0 } truck && truck.Wheels[0].GetComponentInChildren<MeshRenderer>() is { } wheel
             ? wheel.transform.position.z - 0.01f
             : Transform.position.z - 0.01f;
         return new Vector3(Math.Clamp(x, b.min.x, b.max.x), b.center.y, z);

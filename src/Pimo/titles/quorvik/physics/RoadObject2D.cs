@@ -36,6 +36,7 @@ public class RoadObject2D : RigidbodyDrag2D, IRigidbodyDragLimitTouchPosition2D
     private bool _audioSetFound;
     private Collider2D? m_Collider;
     private MeshRenderer? m_Renderer;
+    private IRoadScene? _roadScene;
 
     static RoadObject2D() => Engine.Hosting.EngineRuntime.RegisterReset(static () => LiveObjects.Clear());
 
@@ -182,9 +183,12 @@ public class RoadObject2D : RigidbodyDrag2D, IRigidbodyDragLimitTouchPosition2D
         sceneObject.layer = OriginalLayer;
     }
 
+    // The driving scene the object lies in, kept while it stays enabled.
+    private IRoadScene? RoadScene => SceneRoots.Find(ref _roadScene);
+
     // The driving scene's truck; on a road without that scene (a test's, a sandbox's) the enabled truck of the loaded
     // scenes.
-    private static IRoadTruck? Truck => SceneRoots.Find<IRoadScene>() is { } scene ? scene.Truck : SceneRoots.FindBelow<IRoadTruck>();
+    private IRoadTruck? Truck => RoadScene is { } scene ? scene.Truck : SceneRoots.FindBelow<IRoadTruck>();
 
     private static bool Overlap(Bounds a, Bounds b) =>
         a.min.x <= b.max.x && b.min.x <= a.max.x && a.min.y <= b.max.y && b.min.y <= a.max.y;
@@ -231,7 +235,7 @@ public class RoadObject2D : RigidbodyDrag2D, IRigidbodyDragLimitTouchPosition2D
         {
             var loudness = hasContact ? 0.75f + 0.25f * Mathf.Clamp01((along - 0.01f) / (0.125f - 0.01f)) : 0f;
             var distance = 0f;
-            if (SceneRoots.Find<IRoadScene>()?.DrivingCameraTransform is { } camera)
+            if (RoadScene?.DrivingCameraTransform is { } camera)
                 distance = DistanceFactor(Math.Abs(camera.position.x - Transform.position.x));
             var volume = loudness * distance;
             if (volume > 0f)

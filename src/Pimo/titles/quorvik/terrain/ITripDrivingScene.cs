@@ -3,8 +3,8 @@ using Engine;
 namespace Quorvik.Terrain;
 
 /// <summary>
-/// What the trip reads of the driving scene's controller. The controller registers itself with
-/// <see cref="TripScene.Enter"/> while it is enabled.
+/// What the trip reads of the driving scene's controller, which stands at a root of its scene; the trip finds it
+/// there (<see cref="TripScene.DrivingScene"/>) or among its parents.
 /// </summary>
 public interface ITripDrivingScene
 {

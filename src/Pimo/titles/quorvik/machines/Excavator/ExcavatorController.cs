@@ -144,7 +144,7 @@ public class ExcavatorController : MachineController
     private void UpdateSafeDump()
     {
         if (SafeDump == null) return;
-        var depth = TruckBed.Current?.CalcMaxDepth() ?? 0f;
+        var depth = Bed?.CalcMaxDepth() ?? 0f;
         SafeDump.position = InitialSafeDumpPosition + Vector3.up * depth;
     }
 

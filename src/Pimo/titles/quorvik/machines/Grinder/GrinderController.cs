@@ -193,7 +193,7 @@ public class GrinderController : MachineController
         }
         if (Operator is { } op && m_CabBody != null && m_CabBody.velocity.magnitude >= 1.25f
             && (op.IsIdle || op.IsSleeping) && Engine.Random.Range(0, 10) <= 6)
-            MachineOperator.Whoa();
+            op.State = MachineOperatorState.Whoa;
     }
 
     /// <summary>One portion of dirt out of the chute, from the pool (a new one when all are out).</summary>
