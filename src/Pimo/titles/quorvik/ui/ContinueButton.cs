@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Hosting;
+using PimoApp;
 using PimoAudio;
 using PimoCore.Resources;
 using PimoLayout;
@@ -10,43 +11,25 @@ using PimoUtils;
 namespace Quorvik.UI;
 
 /// <summary>
-/// The title's two-tap button to the next step of play: the first tap arms it (the confirm face shows), a second
-/// tap within <see cref="ArmedDuration"/> fires its action. A second tap sooner than <see cref="SpazzGuardDuration"/>,
-/// a touch anywhere else, or waiting too long disarm it. A self-contained screen overlay with its own layout camera,
-/// made from the title's "UI/Continue Button" template when no scene holds one, and kept across scene loads.
+/// The title's two-tap button to the next step of play (a <see cref="TwoTapButton"/>): the first tap arms it (the
+/// confirm face shows), a second tap within <see cref="ArmedDuration"/> fires its action. A second tap sooner than
+/// <see cref="TwoTapButton.SpazzGuardDuration"/>, a touch anywhere else, or waiting too long disarm it. A hiding button
+/// is hidden once its faces stop bouncing. A self-contained screen overlay with its own layout camera, made from the
+/// title's "UI/Continue Button" template when no scene holds one, and kept across scene loads.
 /// </summary>
-public class ContinueButton : ScriptComponent
+public class ContinueButton : TwoTapButton
 {
-    public enum States
-    {
-        Showing = 0,
-        Hiding = 1,
-        Hidden = 2,
-        Armed = 3,
-        Fired = 4,
-    }
-
     public const string TemplatePath = "UI/Continue Button.template";
     public const string ObjectName = "Continue Button";
     public const string TapSound = "Tap";
 
     private static ContinueButton? s_current;
 
-    [SerializeField] public bool StartHidden;
-    [SerializeField] public bool AutoShow;
-    [SerializeField] public float AutoShowDelay;
-    [SerializeField] public bool SkipArmedPhase;
     [SerializeField] public float ArmedDuration = 1.75f;
-    [SerializeField] public float SpazzGuardDuration = 0.2f;
 
-    private Artboard? m_Artboard;
     private Transform? m_Confirm;
     private Transform? m_Continue;
     private JiggleRotationBehaviour? m_Jiggle;
-    private SizeInPoints? m_SizeInPoints;
-    private TouchArea? m_TouchArea;
-    private TouchAreaObserver? m_TouchAreaObserver;
-    private TouchArea? m_DismissArea;
     private Transform? m_Transform;
     private AudioSet? _audio;
 
@@ -90,19 +73,19 @@ public class ContinueButton : ScriptComponent
         return copy.GetComponentInChildren<T>(true);
     }
 
-    /// <summary>What firing does; the owner sets it before showing the button.</summary>
-    public virtual Action? Action { get; set; }
-
-    public virtual States State { get; protected set; } = States.Showing;
-
-    public float ArmedTimestamp { get; protected set; }
-
-    public virtual Artboard? Artboard =>
-        m_Artboard != null ? m_Artboard : m_Artboard = Transform.Find("Artboard") is { } t ? t.GetComponent<Artboard>() : null;
-
     public virtual Transform? Confirm => m_Confirm != null ? m_Confirm : m_Confirm = Face("Meshes/Confirm");
 
     public virtual Transform? Continue => m_Continue != null ? m_Continue : m_Continue = Face("Meshes/Continue");
+
+    protected override Transform? RestFace => Continue;
+
+    protected override Transform? ConfirmFace => Confirm;
+
+    protected override float ArmedSeconds => ArmedDuration;
+
+    protected override string LogName => "ContinueButton";
+
+    protected override bool IsSwitchedOff => IsRefused;
 
     /// <summary>
     /// The rocking the driving scene starts when the truck is full, on "Meshes"; made when the button starts (a rocking
@@ -118,13 +101,6 @@ public class ContinueButton : ScriptComponent
         }
     }
 
-    public virtual SizeInPoints? SizeInPoints => m_SizeInPoints != null ? m_SizeInPoints : m_SizeInPoints = GetComponentInChildren<SizeInPoints>(true);
-
-    public virtual TouchArea? TouchArea => m_TouchArea != null ? m_TouchArea : m_TouchArea = GetComponentInChildren<TouchArea>(true);
-
-    public virtual TouchAreaObserver? TouchAreaObserver =>
-        m_TouchAreaObserver != null ? m_TouchAreaObserver : m_TouchAreaObserver = GetComponentInChildren<TouchAreaObserver>(true);
-
     public virtual Transform Transform => m_Transform ??= transform;
 
     public virtual bool IsShowing => State == States.Showing;
@@ -135,24 +111,6 @@ public class ContinueButton : ScriptComponent
     public virtual bool IsBouncing => Bouncing(Confirm) || Bouncing(Continue);
 
     private AudioSet? Audio => _audio != null ? _audio : _audio = GetComponentInChildren<AudioSet>(true);
-
-    /// <summary>
-    /// An invisible area over the whole screen, just below the button in priority, that disarms the button at a
-    /// touch down anywhere else and passes the touch on.
-    /// </summary>
-    public TouchArea? DismissArea
-    {
-        get
-        {
-            if (m_DismissArea != null) return m_DismissArea;
-            if (Artboard is not { } artboard) return null;
-            int priority = TouchArea != null ? TouchArea.Priority : 0;
-            _ = TouchAreaObserver;
-            return m_DismissArea = TouchAreaObserver.AddDismissArea(artboard.Camera.sceneObject, priority, OnTouchDismissArea);
-        }
-    }
-
-    private Transform? Face(string path) => Artboard is { } artboard ? artboard.transform.Find(path) : null;
 
     private static bool Bouncing(Transform? face) =>
         face != null && face.GetComponent<BounceScaleBehaviour>() is { } bounce && bounce.enabled && bounce.sceneObject.activeInHierarchy;
@@ -181,8 +139,7 @@ public class ContinueButton : ScriptComponent
             enabled = false;
             return;
         }
-        if (TouchAreaObserver is { } observer) observer.TouchUpDelegate = OnTouchUp;
-        SetDismissArea(false);
+        ListenForTaps();
         if (StartHidden) HideImmediate();
     }
 
@@ -192,9 +149,10 @@ public class ContinueButton : ScriptComponent
         if (StartHidden && AutoShow) ShowAfterDelay(AutoShowDelay);
     }
 
+    /// <summary>A hiding button is hidden once its faces stop bouncing.</summary>
     protected override void Update()
     {
-        if (State == States.Armed && Time.time - ArmedTimestamp > ArmedDuration) Disarm();
+        base.Update();
         if (State == States.Hiding && !IsBouncing) HideImmediate();
     }
 
@@ -205,42 +163,7 @@ public class ContinueButton : ScriptComponent
 
     protected override void OnApplicationQuit() => IsQuitting = true;
 
-    public virtual void OnTouchUp(TouchArea touchArea, PimoTouch.Touch touch)
-    {
-        if (!touch.IsTap) return;
-        if (State == States.Armed) Fire();
-        else if (State == States.Showing)
-        {
-            if (SkipArmedPhase) FireFromShowing();
-            else Arm();
-        }
-    }
-
-    public virtual void OnTouchDismissArea(TouchArea touchArea, PimoTouch.Touch touch) => Disarm();
-
-    public virtual void Show()
-    {
-        if (IsRefused || State is not (States.Hidden or States.Armed)) return;
-        bool fromHidden = State == States.Hidden;
-        SetTouchArea(true);
-        SetDismissArea(false);
-        SetFaces(continueShown: true, confirmShown: false);
-        if (Continue is { } face && face.GetComponent<BounceScaleBehaviour>() is { } bounce)
-        {
-            if (fromHidden)
-            {
-                float amplitude = bounce.AmplitudeInPercent;
-                bounce.AmplitudeInPercent = 100f;
-                bounce.Trigger();
-                bounce.AmplitudeInPercent = amplitude;
-            }
-            else
-            {
-                bounce.Trigger();
-            }
-        }
-        State = States.Showing;
-    }
+    protected override void OnFiredFromShowing() => Audio?.Play(TapSound);
 
     /// <summary>Shows the button once it has been hidden for <paramref name="delay"/> seconds, unless something shows or hides it first.</summary>
     public virtual void ShowAfterDelay(float delay)
@@ -248,113 +171,10 @@ public class ContinueButton : ScriptComponent
         if (sceneObject.activeInHierarchy) StartCoroutine(RunShowAfterDelay(delay));
     }
 
-    public virtual void Hide()
-    {
-        if (IsRefused || State is not (States.Showing or States.Armed or States.Fired)) return;
-        SetTouchArea(true);
-        SetDismissArea(false);
-        SetFaces(continueShown: true, confirmShown: false);
-        State = States.Hiding;
-    }
-
-    public virtual void HideImmediate()
-    {
-        SetFaces(continueShown: false, confirmShown: false);
-        SetTouchArea(false);
-        State = States.Hidden;
-    }
-
     public virtual void StopBouncing()
     {
         StopBounce(Confirm);
         StopBounce(Continue);
-    }
-
-    public virtual void Arm()
-    {
-        if (State != States.Showing) return;
-        SetDismissArea(true);
-        SetFaces(continueShown: false, confirmShown: true);
-        Bounce(Confirm);
-        ArmedTimestamp = Time.time;
-        State = States.Armed;
-    }
-
-    public virtual void Disarm()
-    {
-        if (State != States.Armed) return;
-        SetDismissArea(false);
-        SetFaces(continueShown: true, confirmShown: false);
-        Bounce(Continue);
-        State = States.Showing;
-    }
-
-    public virtual void Fire()
-    {
-        if (State != States.Armed) return;
-        if (Time.time - ArmedTimestamp < SpazzGuardDuration)
-        {
-            Disarm();
-            return;
-        }
-        SetTouchArea(false);
-        SetDismissArea(false);
-        Bounce(Confirm);
-        State = States.Fired;
-        RunAction();
-    }
-
-    public virtual void FireFromShowing()
-    {
-        if (IsRefused) return;
-        SetTouchArea(false);
-        SetDismissArea(false);
-        Bounce(Continue);
-        Audio?.Play(TapSound);
-        State = States.Fired;
-        RunAction();
-    }
-
-    protected virtual IEnumerator RunShowAfterDelay(float delay)
-    {
-        float elapsed = 0f;
-        while (State == States.Hidden)
-        {
-            elapsed += Time.deltaTime;
-            if (elapsed > delay)
-            {
-                Show();
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    private void RunAction()
-    {
-        if (Action is { } action) action();
-        else Debug.LogWarning("ContinueButton fired with no Action assigned", this);
-    }
-
-    private void SetFaces(bool continueShown, bool confirmShown)
-    {
-        if (Continue is { } c) c.sceneObject.SetActive(continueShown);
-        if (Confirm is { } k) k.sceneObject.SetActive(confirmShown);
-    }
-
-    private void SetTouchArea(bool on)
-    {
-        if (TouchArea is { } area) area.enabled = on;
-    }
-
-    private void SetDismissArea(bool on)
-    {
-        if (DismissArea is { } area) area.enabled = on;
-    }
-
-    private static void Bounce(Transform? face)
-    {
-        if (face != null && face.GetComponent<BounceScaleBehaviour>() is { } bounce) bounce.Trigger();
     }
 
     private static void StopBounce(Transform? face)
