@@ -140,56 +140,46 @@ public partial class DeformableGround
                 else if (!veryFirst && k > h + ll)
                 {
                     var d = Drop(strip, i, k, h, b);
-                    if (!noDirt)
+                    if (!noDirt && GatherSlump(acc, i, d * ColumnShare(strip, i), out var a))
                     {
-                        // An end column holds half a spacing's width of dirt: that is what it gives up.
-                        var a = d * ColumnShare(strip, i) + acc[i];
-                        if (i > 0 && a < MinDirtAreaToSpawn && a + acc[i - 1] >= MinDirtAreaToSpawn)
-                        {
-                            a += acc[i - 1];
-                            acc[i - 1] = 0f;
-                        }
-                        if (a < MinDirtAreaToSpawn) acc[i] = a;
-                        else
-                        {
-                            var slope = new Vector2(spacing, k - h).normalized;
-                            var velocity = m_OnlyUseParticleSystemDirt
-                                ? new Vector2(-slope.x - 0.5f * slope.y, -slope.y + 0.5f * slope.x) : w;
-                            SpawnSlumped(strip, Math.Max(i - 1, 0), slope, a, scale, velocity);
-                            acc[i] = 0f;
-                        }
+                        var slope = new Vector2(spacing, k - h).normalized;
+                        var velocity = m_OnlyUseParticleSystemDirt
+                            ? new Vector2(-slope.x - 0.5f * slope.y, -slope.y + 0.5f * slope.x) : w;
+                        SpawnSlumped(strip, Math.Max(i - 1, 0), slope, a, scale, velocity);
                     }
                     NeedsUpdateNextFrame = true;
                 }
                 else if (!rightEnd && k > next + lr)
                 {
                     var d = Drop(strip, i, k, next, b);
-                    if (!noDirt)
+                    if (!noDirt && GatherSlump(acc, i, d * ColumnShare(strip, i), out var a))
                     {
-                        // An end column holds half a spacing's width of dirt: that is what it gives up.
-                        var a = d * ColumnShare(strip, i) + acc[i];
-                        if (i > 0 && a < MinDirtAreaToSpawn && a + acc[i - 1] >= MinDirtAreaToSpawn)
-                        {
-                            a += acc[i - 1];
-                            acc[i - 1] = 0f;
-                        }
-                        if (a < MinDirtAreaToSpawn) acc[i] = a;
-                        else
-                        {
-                            var slope = new Vector2(spacing, -(k - next)).normalized;
-                            var velocity = m_OnlyUseParticleSystemDirt
-                                ? new Vector2(slope.x - 0.5f * slope.y, slope.y + 0.5f * slope.x) : w;
-                            // The last column of a strip has its right neighbour in the next strip.
-                            if (i < n - 1) SpawnSlumped(strip, i + 1, slope, a, scale, velocity);
-                            else SpawnSlumped(meshes[s + 1], 0, slope, a, scale, velocity);
-                            acc[i] = 0f;
-                        }
+                        var slope = new Vector2(spacing, -(k - next)).normalized;
+                        var velocity = m_OnlyUseParticleSystemDirt
+                            ? new Vector2(slope.x - 0.5f * slope.y, slope.y + 0.5f * slope.x) : w;
+                        // The last column of a strip has its right neighbour in the next strip.
+                        if (i < n - 1) SpawnSlumped(strip, i + 1, slope, a, scale, velocity);
+                        else SpawnSlumped(meshes[s + 1], 0, slope, a, scale, velocity);
                     }
                     NeedsUpdateNextFrame = true;
                 }
                 h = k;
             }
         }
+    }
+
+    // An end column holds half a spacing's width of dirt: that is what it gives up, with what it gathered before. Too
+    // little to spawn borrows its left neighbour's gathering when the two make enough, else waits in the column.
+    private static bool GatherSlump(float[] acc, int i, float given, out float area)
+    {
+        area = given + acc[i];
+        if (i > 0 && area < MinDirtAreaToSpawn && area + acc[i - 1] >= MinDirtAreaToSpawn)
+        {
+            area += acc[i - 1];
+            acc[i - 1] = 0f;
+        }
+        acc[i] = area < MinDirtAreaToSpawn ? area : 0f;
+        return area >= MinDirtAreaToSpawn;
     }
 
     // Lowers a column by half its step over the reference level (at most 0.5, never below its floor).
