@@ -122,7 +122,7 @@ public static partial class CreatorSandbox
         new("Skin Features", "HubIconSkin", (s, k) => OutfitRow<SkinFeatureStepController>(s.Root, s.Camera, k,
             (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
             color: ("SkinPalette", "SkinColor"))),
-        new("Clothing", "HubIconClothing", (s, k) => Colored<ClothingStepController>(s.Root, s.Camera, k,
+        new("Clothing", "HubIconClothing", (s, k) => Colored<ClothingStepController, ClothingStepView>(s.Root, s.Camera, k,
             (ChildRig, Style("Tops")), (CritterRig, StyleSet(ColoredStyle("Top", "CritterBowTie"), ColoredStyle("Top", "CritterBandana"))))),
         new("Eyewear", "HubIconEyewear", (s, k) => Colored<EyewearStepController>(s.Root, s.Camera, k,
             (ChildRig, Glasses(withNone: true)), (CritterRig, Glasses(withNone: true)))),
@@ -181,7 +181,7 @@ public static partial class CreatorSandbox
 
     private static StepEntry BodyStep(SceneObject root, Camera camera, CharacterCreatorController creator, CreatorStepKind kind)
     {
-        var (o, view) = ColoredScreen(root, kind.Name, camera);
+        var (o, view) = ColoredScreen<ColoredItemStepView>(root, kind.Name, camera);
         var adapter = o.AddComponent<BodyStepView>();
         adapter.ColoredItemView = view;
         var step = o.AddComponent<BodyStepController>();
@@ -204,7 +204,7 @@ public static partial class CreatorSandbox
     {
         SceneObject o;
         IItemStepView screen;
-        if (color != null) (o, screen) = ColoredScreen(root, kind.Name, camera);
+        if (color != null) (o, screen) = ColoredScreen<ColoredItemStepView>(root, kind.Name, camera);
         else (o, screen) = PlainScreen(root, kind.Name, camera);
         var step = o.AddComponent<TStep>();
         step.ViewComponent = (Component)screen;
@@ -258,26 +258,24 @@ public static partial class CreatorSandbox
 
     private static StepEntry Colored<TStep>(SceneObject root, Camera camera, CreatorStepKind kind,
         (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
+        where TStep : ColoredPartStep => Colored<TStep, ColoredItemStepView>(root, camera, kind, child, critter);
+
+    /// <summary>A coloured part step whose screen is a <typeparamref name="TScreen"/> (a step's own name for a coloured item view).</summary>
+    private static StepEntry Colored<TStep, TScreen>(SceneObject root, Camera camera, CreatorStepKind kind,
+        (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
         where TStep : ColoredPartStep
+        where TScreen : ColoredItemStepView
     {
-        var (o, view) = ColoredScreen(root, kind.Name, camera);
-        IColoredItemStepView screen = view;
-        if (typeof(TStep) == typeof(ClothingStepController))
-        {
-            // The clothing screen never animates a selection: its own adapter over the coloured view.
-            var adapter = o.AddComponent<ClothingStepView>();
-            adapter.ColoredItemView = view;
-            screen = adapter;
-        }
+        var (o, view) = ColoredScreen<TScreen>(root, kind.Name, camera);
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = (Component)screen;
+        step.ViewComponent = view;
         step.Subcontroller = ColoredSubcontroller<ColoredPartSubcontroller>(o, step, child, critter);
-        return new StepEntry(kind, step, screen);
+        return new StepEntry(kind, step, view);
     }
 
     private static StepEntry Wheelchair(SceneObject root, Camera camera, CharacterCreatorController creator, CreatorStepKind kind)
     {
-        var (o, view) = ColoredScreen(root, kind.Name, camera);
+        var (o, view) = ColoredScreen<ColoredItemStepView>(root, kind.Name, camera);
         var step = o.AddComponent<WheelchairStepController>();
         step.ViewComponent = view;
         // The first style takes the character out of the wheelchair (its part names none).
@@ -330,7 +328,7 @@ public static partial class CreatorSandbox
         string[] names = ["Hats", "Glasses"];
         for (int i = 0; i < names.Length; i++)
         {
-            var tab = ColoredTab(screen, names[i], camera);
+            var tab = ColoredTab<ColoredItemStepView>(screen, names[i], camera);
             tab.sceneObject.SetActive(false);
             tabs.Add(tab);
             var (grab, look) = TabButton(screen, names[i], camera, new Vector3(-1.55f + 1.1f * i, 3.2f, -0.5f));
@@ -453,17 +451,19 @@ public static partial class CreatorSandbox
     }
 
     /// <summary>A step's root with a coloured item screen: the option row and a wheel of colour samples.</summary>
-    private static (SceneObject o, ColoredItemStepView view) ColoredScreen(SceneObject root, string name, Camera camera)
+    private static (SceneObject o, TView view) ColoredScreen<TView>(SceneObject root, string name, Camera camera)
+        where TView : ColoredItemStepView
     {
         var (o, mover) = StepRoot(root, name);
-        var view = ColoredTab(o, name, camera);
+        var view = ColoredTab<TView>(o, name, camera);
         view.WaypointMover = mover;
         return (o, view);
     }
 
-    private static ColoredItemStepView ColoredTab(SceneObject parent, string name, Camera camera)
+    private static TView ColoredTab<TView>(SceneObject parent, string name, Camera camera)
+        where TView : ColoredItemStepView
     {
-        var view = Child(parent, name + " Screen").AddComponent<ColoredItemStepView>();
+        var view = Child(parent, name + " Screen").AddComponent<TView>();
         view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
         var wheelObject = Child(view.sceneObject, "Colours");
         wheelObject.transform.localPosition = new Vector3(2.3f, 0f, 0f);

@@ -332,20 +332,7 @@ public static partial class CreatorSandbox
 
     private static (HubStepView hub, HubStepController step) Hub(SceneObject root, Camera camera)
     {
-        var o = Child(root, "Hub");
-        var places = Child(root, "Hub Places");
-        var hidden = Child(places, "Hidden");
-        hidden.transform.localPosition = new Vector3(-12f, -0.2f, 0f);
-        var shown = Child(places, "Shown");
-        shown.transform.localPosition = new Vector3(-2.6f, -0.2f, 0f);
-        o.transform.localPosition = hidden.transform.localPosition;
-        var body = o.AddComponent<Moveable>();
-        var mover = o.AddComponent<WaypointMover>();
-        mover.Moveable = body;
-        mover.Spring = 0.09f;
-        mover.Damping = 0.35f;
-        mover.WaypointTransforms = [hidden.transform, shown.transform];
-        o.AddComponent<Layer>();
+        var (o, mover) = SlidingRoot(root, "Hub", new Vector3(-12f, -0.2f, 0f), new Vector3(-2.6f, -0.2f, 0f));
         var wheelObject = Child(o, "Wheel");
         Picture(wheelObject.transform, "HubWheel", 5.6f, new Vector3(0f, 0f, 1f));
         Child(wheelObject, "Signal").AddComponent<Signal>();
@@ -473,14 +460,19 @@ public static partial class CreatorSandbox
         o.SetActive(true);
     }
 
-    private static (SceneObject o, WaypointMover mover) StepRoot(SceneObject root, string name)
+    /// <summary>A step's root, sliding in from the right beside the character.</summary>
+    private static (SceneObject o, WaypointMover mover) StepRoot(SceneObject root, string name) =>
+        SlidingRoot(root, name, new Vector3(11f, 0f, 0f), new Vector3(2.4f, 0f, 0f));
+
+    /// <summary>A root that waits at <paramref name="hiddenAt"/> and slides to <paramref name="shownAt"/> (waypoints 0 and 1) on its own body and layer.</summary>
+    private static (SceneObject o, WaypointMover mover) SlidingRoot(SceneObject root, string name, Vector3 hiddenAt, Vector3 shownAt)
     {
         var o = Child(root, name);
         var places = Child(root, name + " Places");
         var hidden = Child(places, "Hidden");
-        hidden.transform.localPosition = new Vector3(11f, 0f, 0f);
+        hidden.transform.localPosition = hiddenAt;
         var shown = Child(places, "Shown");
-        shown.transform.localPosition = new Vector3(2.4f, 0f, 0f);
+        shown.transform.localPosition = shownAt;
         o.transform.localPosition = hidden.transform.localPosition;
         var body = o.AddComponent<Moveable>();
         var mover = o.AddComponent<WaypointMover>();

@@ -96,12 +96,7 @@ public sealed class BodyStepController : ScriptComponent, IBodyStep
 
     public ICharacterCreator? CharacterCreator
     {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
+        get => CharacterCreatorUtil.FindCreator(this, ref _creator);
         set => _creator = value;
     }
 

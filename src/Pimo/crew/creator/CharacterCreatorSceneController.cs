@@ -27,7 +27,6 @@ public sealed class CharacterCreatorSceneController : SceneController
     [SerializeField] private BouncyScalingButton? m_NavigateBackButton;
     [SerializeField] private RandomCharacter? m_RandomCharacterCreator;
     [SerializeField] private CharacterCreatorMusicController? m_MusicController;
-    [SerializeField] private SeasonManager? m_SeasonManager;
 
     private ICharacterCreatorView? _subscribedView;
 
@@ -50,12 +49,8 @@ public sealed class CharacterCreatorSceneController : SceneController
 
     public CharacterCreatorMusicController? MusicController { get => m_MusicController; set => m_MusicController = value; }
 
-    /// <summary>The scene's season (the one set, else the first below this controller), which its seasonal parts look up.</summary>
-    public SeasonManager? SeasonManager
-    {
-        get => m_SeasonManager != null ? m_SeasonManager : m_SeasonManager = GetComponentInChildren<SeasonManager>(true);
-        set => m_SeasonManager = value;
-    }
+    /// <summary>The scene's season: the first season manager below this controller, which its seasonal parts look up as they are enabled.</summary>
+    public SeasonManager? SeasonManager => GetComponentInChildren<SeasonManager>(true);
 
     public ICharacterCreator? CharacterCreator => m_CharacterCreator is ICharacterCreator creator && m_CharacterCreator.IsAlive() ? creator : null;
 

@@ -5,7 +5,7 @@ using PimoUtils;
 
 namespace PimoCrew.Creator;
 
-/// <summary>The creator's stored preferences (date-times as "u" text in UTC) and its scene-object helpers.</summary>
+/// <summary>The creator's stored preferences (date-times as "u" text in UTC), finding a part's creator, and its scene-object helpers.</summary>
 public static class CharacterCreatorUtil
 {
     public const string LastSessionDateTimeKey = "PimoCrew/Creator/LastSessionDateTime";
@@ -30,6 +30,13 @@ public static class CharacterCreatorUtil
     public static void ClearMomentLastSaveDateTime(int slotIndex) => PlayerPrefs.DeleteKey(GetMomentLastSaveDateTimeKey(slotIndex));
 
     /// <summary>A full copy of the object, or null for a missing one.</summary>
+    /// <summary>
+    /// The creator among the parents of <paramref name="part"/> (inactive ones too), kept in <paramref name="kept"/>
+    /// while it lives and looked up again once it is gone.
+    /// </summary>
+    public static ICharacterCreator? FindCreator(Component part, ref ICharacterCreator? kept) =>
+        kept is Component c && c.IsAlive() ? kept : kept = part.GetComponentInParent<ICharacterCreator>(true);
+
     public static SceneObject? Duplicate(SceneObject? sceneObject) => sceneObject != null ? EngineObject.Instantiate(sceneObject) : null;
 
     public static void Destroy(SceneObject? sceneObject)

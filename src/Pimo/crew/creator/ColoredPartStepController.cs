@@ -22,7 +22,6 @@ public abstract class ColoredPartStepController<TSubcontroller> : OutfitRowStepC
         subcontroller.ClearViewColorOptions += OnClearViewColorOptions;
         subcontroller.InitializeViewColorOptions += OnInitializeViewColorOptions;
         subcontroller.SelectViewColorOption += OnSelectViewColorOption;
-        AddNoMatch(subcontroller);
     }
 
     protected override void Unfollow(TSubcontroller subcontroller)
@@ -30,13 +29,7 @@ public abstract class ColoredPartStepController<TSubcontroller> : OutfitRowStepC
         subcontroller.ClearViewColorOptions -= OnClearViewColorOptions;
         subcontroller.InitializeViewColorOptions -= OnInitializeViewColorOptions;
         subcontroller.SelectViewColorOption -= OnSelectViewColorOption;
-        RemoveNoMatch(subcontroller);
     }
-
-    /// <summary>Adds the step's answer to its subcontroller's no-match event (whose shape differs between the two kinds).</summary>
-    protected abstract void AddNoMatch(TSubcontroller subcontroller);
-
-    protected abstract void RemoveNoMatch(TSubcontroller subcontroller);
 
     protected override void OnOutfitOptionDidChange(ICharacterCreatorStepView? view, int index)
     {
@@ -61,9 +54,17 @@ public abstract class ColoredPartStepController<TSubcontroller> : OutfitRowStepC
 /// <summary>A coloured part step over a <see cref="ColoredPartSubcontroller"/>: a character that wears no option, on a step that forces a selection, is dressed in the nearest one.</summary>
 public abstract class ColoredPartStep : ColoredPartStepController<ColoredPartSubcontroller>
 {
-    protected override void AddNoMatch(ColoredPartSubcontroller subcontroller) => subcontroller.NoMatchingOutfitFound += OnNoMatchingOutfitFound;
+    protected override void Follow(ColoredPartSubcontroller subcontroller)
+    {
+        base.Follow(subcontroller);
+        subcontroller.NoMatchingOutfitFound += OnNoMatchingOutfitFound;
+    }
 
-    protected override void RemoveNoMatch(ColoredPartSubcontroller subcontroller) => subcontroller.NoMatchingOutfitFound -= OnNoMatchingOutfitFound;
+    protected override void Unfollow(ColoredPartSubcontroller subcontroller)
+    {
+        base.Unfollow(subcontroller);
+        subcontroller.NoMatchingOutfitFound -= OnNoMatchingOutfitFound;
+    }
 
     private void OnNoMatchingOutfitFound(ColoredPartSubcontroller subcontroller, int option, int color) => OnOutfitOptionDidChange(View, option);
 }
@@ -72,21 +73,18 @@ public abstract class ColoredPartStep : ColoredPartStepController<ColoredPartSub
 public sealed class ClothingStepController : ColoredPartStep, IClothingStep
 {
     public IClothingStepView? ClothingView => ViewAs<IClothingStepView>();
-
 }
 
 /// <summary>The eyewear step.</summary>
 public sealed class EyewearStepController : ColoredPartStep, IEyewearStep
 {
     public IColoredItemStepView? EyewearView => Binding();
-
 }
 
 /// <summary>The head covering step.</summary>
 public sealed class HeadCoveringStepController : ColoredPartStep, IHeadCoveringStep
 {
     public IColoredItemStepView? HeadCoveringView => Binding();
-
 }
 
 /// <summary>
@@ -99,15 +97,16 @@ public sealed class WheelchairStepController : ColoredPartStepController<Colored
 
     public IColoredItemStepView? WheelchairView => Binding();
 
-
-    protected override void AddNoMatch(ColoredMountSubcontroller subcontroller)
+    protected override void Follow(ColoredMountSubcontroller subcontroller)
     {
+        base.Follow(subcontroller);
         subcontroller.NoMatchingOutfitFound += OnNoMatchingOutfitFound;
         subcontroller.PreferredColorFunc = GetPreferredColor;
     }
 
-    protected override void RemoveNoMatch(ColoredMountSubcontroller subcontroller)
+    protected override void Unfollow(ColoredMountSubcontroller subcontroller)
     {
+        base.Unfollow(subcontroller);
         subcontroller.NoMatchingOutfitFound -= OnNoMatchingOutfitFound;
         subcontroller.PreferredColorFunc = null;
     }

@@ -27,12 +27,7 @@ public abstract class CreatorStepController : ScriptComponent
 
     public ICharacterCreator? CharacterCreator
     {
-        get
-        {
-            if (_creator is Component c && c.IsAlive()) return _creator;
-            _creator = GetComponentInParent<ICharacterCreator>(true);
-            return _creator;
-        }
+        get => CharacterCreatorUtil.FindCreator(this, ref _creator);
         set => _creator = value;
     }
 

@@ -23,7 +23,7 @@ public class PlaysetCrewCharacterInitializer : PlaysetCrewBasicInitializer
     [SerializeField] private Layer? m_FoodSplatLayer;
     [SerializeField] private CrewSlot? m_FaceSlot;
 
-    private CrewSlot? _subscribed;
+    private FaceSlotListener? _listener;
 
     public RigBehaviourDriver? BehaviourDriver { get => m_BehaviourDriver; set => m_BehaviourDriver = value; }
 
@@ -88,22 +88,9 @@ public class PlaysetCrewCharacterInitializer : PlaysetCrewBasicInitializer
 
     protected override void OnDisable() => Unsubscribe();
 
-    private void Subscribe()
-    {
-        Unsubscribe();
-        if (m_FaceSlot == null) return;
-        _subscribed = m_FaceSlot;
-        _subscribed.PartEnabledInSlot += OnPartEnabledInFaceSlot;
-    }
+    private FaceSlotListener Listener => _listener ??= new FaceSlotListener(SetFace);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed != null) _subscribed.PartEnabledInSlot -= OnPartEnabledInFaceSlot;
-        _subscribed = null;
-    }
+    private void Subscribe() => Listener.Listen(m_FaceSlot);
 
-    private void OnPartEnabledInFaceSlot(CrewPart part, CrewSlot slot)
-    {
-        if (part != null) SetFace(part.GetComponentInChildren<Face>(false));
-    }
+    private void Unsubscribe() => _listener?.Stop();
 }

@@ -33,15 +33,7 @@ public class TiltBounds : ScriptComponent
         return Vector2.zero;
     }
 
-    public Vector2 GetBleedRemaining(Vector2 p)
-    {
-        Vector2 bleed = GetBleed(p);
-        return bleed == Vector2.zero ? Vector2.zero : bleed.normalized * m_BleedLimit - bleed;
-    }
+    public Vector2 GetBleedRemaining(Vector2 p) => Bleed.Remaining(GetBleed(p), m_BleedLimit);
 
-    public Vector2 GetOverbleed(Vector2 p)
-    {
-        Vector2 bleed = GetBleed(p);
-        return bleed - Vector2.ClampMagnitude(bleed, m_BleedLimit);
-    }
+    public Vector2 GetOverbleed(Vector2 p) => Bleed.Over(GetBleed(p), m_BleedLimit);
 }

@@ -33,17 +33,7 @@ public static class StackUtil
     }
 
     /// <summary>The top piece of the stack on the base (the base itself when nothing is on it; none if the base is no piece).</summary>
-    public static IPiece? GetTopPiece(ISocket? stackBase)
-    {
-        var top = stackBase as IPiece;
-        var socket = SocketUtil.GetSocket(stackBase);
-        while (socket?.GetFirstContent() is IPiece child)
-        {
-            top = child;
-            socket = SocketUtil.GetSocket(child);
-        }
-        return top;
-    }
+    public static IPiece? GetTopPiece(ISocket? stackBase) => SocketUtil.GetStackTop<IPiece>(stackBase);
 
     public static Socket? GetTopSocket(ISocket? stackBase) => SocketUtil.GetStackTopSocket(stackBase);
 }

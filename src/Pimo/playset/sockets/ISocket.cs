@@ -44,20 +44,27 @@ public static class SocketUtil
     public static float GetNestedChildMass(object? item) => GetSocket(item)?.NestedChildMass ?? 0f;
 
     /// <summary>
-    /// The socket on top of the stack on the base: the own socket of the highest stackable stacked on it (the base's
-    /// when nothing is on it; none if the base is no stackable).
+    /// The highest <typeparamref name="T"/> stacked on the base, going up through the first content of each one's
+    /// socket while it is a <typeparamref name="T"/> (the base itself when nothing is on it; none if the base is no
+    /// <typeparamref name="T"/>).
     /// </summary>
-    public static Socket? GetStackTopSocket(ISocket? stackBase)
+    public static T? GetStackTop<T>(ISocket? stackBase) where T : class, IStackable
     {
-        var top = stackBase as IStackable;
+        var top = stackBase as T;
         var socket = GetSocket(stackBase);
-        while (socket?.GetFirstContent() is IStackable child)
+        while (socket?.GetFirstContent() is T child)
         {
             top = child;
             socket = GetSocket(child);
         }
-        return GetSocket(top);
+        return top;
     }
+
+    /// <summary>
+    /// The socket on top of the stack on the base: the own socket of the highest stackable stacked on it (the base's
+    /// when nothing is on it; none if the base is no stackable).
+    /// </summary>
+    public static Socket? GetStackTopSocket(ISocket? stackBase) => GetSocket(GetStackTop<IStackable>(stackBase));
 }
 
 /// <summary>Reaches an object's socketable; empty when it has none.</summary>

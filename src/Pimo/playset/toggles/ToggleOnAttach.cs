@@ -4,79 +4,46 @@ using PimoPlayset.Sockets;
 
 namespace PimoPlayset.Toggles;
 
-/// <summary>Switches its toggle each time a piece is attached to its socket.</summary>
-public class ToggleOnAttach : ScriptComponent
+/// <summary>
+/// What the socket's toggle triggers share: a toggle switched as pieces come into a socket (and, where the trigger
+/// says so, as they leave it), heard while the trigger is enabled.
+/// </summary>
+public abstract class SocketToggleTrigger : ScriptComponent
 {
     [SerializeField] private Toggle? m_Toggle;
     [SerializeField] private Socket? m_Socket;
 
-    private Action<Socket, ISocketable>? _onAttach;
-    private Socket? _subscribed;
+    private SocketListener? _listener;
 
     public Toggle? Toggle { get => m_Toggle; set => m_Toggle = value; }
 
     public Socket? Socket { get => m_Socket; set => m_Socket = value; }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (m_Socket == null) return;
-        _onAttach ??= (_, _) => ToggleNext();
-        m_Socket.OnDidAttach += _onAttach;
-        _subscribed = m_Socket;
-    }
+    /// <summary>Whether a piece leaving the socket switches the toggle too.</summary>
+    protected abstract bool TogglesOnDetach { get; }
 
-    protected override void OnDisable() => Unsubscribe();
+    private SocketListener Listener => _listener ??= TogglesOnDetach
+        ? new SocketListener(didAttach: OnSocketChange, didDetach: OnSocketChange)
+        : new SocketListener(didAttach: OnSocketChange);
 
-    private void ToggleNext()
+    protected override void OnEnable() => Listener.Listen(m_Socket);
+
+    protected override void OnDisable() => _listener?.Stop();
+
+    private void OnSocketChange(Socket socket, ISocketable piece)
     {
         if (m_Toggle != null) m_Toggle.ToggleNext();
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is { } socket && _onAttach != null) socket.OnDidAttach -= _onAttach;
-        _subscribed = null;
     }
 }
 
-/// <summary>Switches its toggle each time a piece is attached to its socket and each time one is detached from it.</summary>
-public class ToggleOnAttachAndDetach : ScriptComponent
+/// <summary>Switches its toggle each time a piece is attached to its socket.</summary>
+public class ToggleOnAttach : SocketToggleTrigger
 {
-    [SerializeField] private Toggle? m_Toggle;
-    [SerializeField] private Socket? m_Socket;
+    protected override bool TogglesOnDetach => false;
+}
 
-    private Action<Socket, ISocketable>? _onChange;
-    private Socket? _subscribed;
-
-    public Toggle? Toggle { get => m_Toggle; set => m_Toggle = value; }
-
-    public Socket? Socket { get => m_Socket; set => m_Socket = value; }
-
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        if (m_Socket == null) return;
-        _onChange ??= (_, _) => ToggleNext();
-        m_Socket.OnDidAttach += _onChange;
-        m_Socket.OnDidDetach += _onChange;
-        _subscribed = m_Socket;
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-
-    private void ToggleNext()
-    {
-        if (m_Toggle != null) m_Toggle.ToggleNext();
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is { } socket && _onChange != null)
-        {
-            socket.OnDidAttach -= _onChange;
-            socket.OnDidDetach -= _onChange;
-        }
-        _subscribed = null;
-    }
+/// <summary>Switches its toggle each time a piece is attached to its socket and each time one is detached from it.</summary>
+public class ToggleOnAttachAndDetach : SocketToggleTrigger
+{
+    protected override bool TogglesOnDetach => true;
 }

@@ -19,17 +19,7 @@ public sealed class ControlTests : IDisposable
     private readonly EngineTestScope _scope = new();
     private readonly Camera _camera;
 
-    public ControlTests()
-    {
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetScreenDpi(160f);
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.transform.position = new Vector3(0, 0, -10);
-        _camera = cameraObject.AddComponent<Camera>();
-        _camera.orthographic = true;
-        _camera.orthographicSize = 5;
-    }
+    public ControlTests() => _camera = ScreenCamera(_scope);
 
     public void Dispose() => _scope.Dispose();
 

@@ -1,12 +1,22 @@
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Testing;
 using Pimo.Tests.Audio;
 using PimoAudio;
+using PimoCore.Depth;
+using PimoCrew.Creator.Views;
+using PimoCrew.Creator.Views.Controls;
+using PimoPlayset.Core;
+using Touch = PimoTouch.Touch;
 
 namespace Pimo.Tests.Creator.Screens;
 
-/// <summary>Helpers for the creator's screens: a sound set that counts what it plays, objects under a parent.</summary>
+/// <summary>
+/// Helpers for the creator's screens: a sound set that counts what it plays, objects under a parent, the screen and
+/// its camera, the step screens' rows and a finger's tap on one of their options.
+/// </summary>
 internal static class ScreensFixtures
 {
     /// <summary>Starts the silent audio device, so sound sets really play.</summary>
@@ -42,5 +52,79 @@ internal static class ScreensFixtures
         var child = new SceneObject(name);
         child.transform.SetParent(parent.transform, false);
         return child;
+    }
+
+    /// <summary>A 1280 by 720 screen at 160 dpi seen by an orthographic camera ten units high (72 pixels a unit).</summary>
+    public static Camera ScreenCamera(EngineTestScope scope)
+    {
+        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
+        scope.host.SetScreenSize(1280, 720);
+        scope.host.SetScreenDpi(160f);
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.transform.position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5;
+        return camera;
+    }
+
+    /// <summary>A row of unit cells showing <paramref name="visible"/> at a time, tapped through <paramref name="camera"/> when given.</summary>
+    public static ScrollView Scroller(SceneObject parent, int visible, Camera? camera = null)
+    {
+        var o = Child(parent, "Scroller");
+        var elements = Child(o, "Elements");
+        elements.AddComponent<Layer>();
+        var view = o.AddComponent<ScrollView>();
+        view.ElementsMoveable = elements.AddComponent<Moveable>();
+        view.ElementsGrabbable = elements.AddComponent<Grabbable>();
+        view.CellSize = new Vector2(1f, 1f);
+        view.CellPadding = new Vector2(0.1f, 0.1f);
+        view.VisibleElements = visible;
+        view.UseSelectedState = false;
+        if (camera != null) view.Camera = camera;
+        return view;
+    }
+
+    /// <summary>A coloured item screen under <paramref name="parent"/>: its row and a wheel of twelve detents for the colours.</summary>
+    public static TView ColoredView<TView>(SceneObject parent, string name, int visible, Camera? camera = null) where TView : ColoredItemStepView
+    {
+        var viewObject = Child(parent, name);
+        var view = viewObject.AddComponent<TView>();
+        view.ItemScroller = Scroller(viewObject, visible, camera);
+        var wheelObject = Child(viewObject, "Colours");
+        Child(wheelObject, "Signal").AddComponent<Signal>();
+        var wheel = wheelObject.AddComponent<WheelView>();
+        wheel.ContentTransformSetting = Child(wheelObject, "Content").transform;
+        wheel.DetentCount = 12;
+        view.ColorWheel = wheel;
+        return view;
+    }
+
+    /// <summary>A plain item screen under <paramref name="parent"/> with a row of six.</summary>
+    public static PlainItemStepView PlainRow(SceneObject parent, string name, Camera camera)
+    {
+        var view = Child(parent, name).AddComponent<PlainItemStepView>();
+        view.ItemScroller = Scroller(view.sceneObject, 6, camera);
+        return view;
+    }
+
+    /// <summary>Taps option <paramref name="index"/> of a row where it stands on the <see cref="ScreenCamera"/>'s screen.</summary>
+    public static void TapOption(ScrollView scroller, int index, Camera camera)
+    {
+        var world = scroller.ScrollElements[index].ContainerMoveable!.transform.position;
+        var touch = new Touch { Position = new Vector2(640f + world.x * 72f, 360f + world.y * 72f), Timestamp = Time.time };
+        scroller.ElementsGrabbable!.Grab(camera, touch);
+        scroller.ElementsGrabbable!.Release(touch);
+    }
+
+    /// <summary>The step screen's show and hide events as they come, each with whether it named the screen.</summary>
+    public static List<string> StepEvents(ICharacterCreatorStepView screen)
+    {
+        var events = new List<string>();
+        screen.WillShow += v => events.Add("will show " + ReferenceEquals(v, screen));
+        screen.DidShow += v => events.Add("did show " + ReferenceEquals(v, screen));
+        screen.WillHide += v => events.Add("will hide " + ReferenceEquals(v, screen));
+        screen.DidHide += v => events.Add("did hide " + ReferenceEquals(v, screen));
+        return events;
     }
 }

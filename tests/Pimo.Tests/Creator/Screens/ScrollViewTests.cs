@@ -22,15 +22,8 @@ public sealed class ScrollViewTests : IDisposable
 
     public ScrollViewTests()
     {
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetScreenDpi(160f);
+        _camera = ScreenCamera(_scope);
         UseSilentAudio();
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.transform.position = new Vector3(0, 0, -10);
-        _camera = cameraObject.AddComponent<Camera>();
-        _camera.orthographic = true;
-        _camera.orthographicSize = 5;
         var root = new SceneObject("Scroll");
         root.SetActive(false);
         var elements = Child(root, "Elements");

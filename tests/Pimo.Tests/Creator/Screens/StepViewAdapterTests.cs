@@ -1,13 +1,11 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
-using PimoCore.Depth;
 using PimoCrew.Creator;
 using PimoCrew.Creator.Views;
 using PimoCrew.Creator.Views.Controls;
 using PimoPlayset.Core;
 using static Pimo.Tests.Creator.Screens.ScreensFixtures;
-using Touch = PimoTouch.Touch;
 
 namespace Pimo.Tests.Creator.Screens;
 
@@ -17,113 +15,31 @@ public sealed class StepViewAdapterTests : IDisposable
     private readonly EngineTestScope _scope = new();
     private readonly Camera _camera;
 
-    public StepViewAdapterTests()
-    {
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetScreenDpi(160f);
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.transform.position = new Vector3(0, 0, -10);
-        _camera = cameraObject.AddComponent<Camera>();
-        _camera.orthographic = true;
-        _camera.orthographicSize = 5;
-    }
+    public StepViewAdapterTests() => _camera = ScreenCamera(_scope);
 
     public void Dispose() => _scope.Dispose();
 
-    /// <summary>How a test reaches one adapter's step-named members.</summary>
-    private sealed record Colored(
-        Func<SceneObject, ColoredItemStepAdapter> Add,
-        Action<ColoredItemStepAdapter, Action<ICharacterCreatorStepView, int>> OnColor,
-        Action<ColoredItemStepAdapter, Action<ICharacterCreatorStepView, int>> OnItem,
-        Action<ColoredItemStepAdapter, int> FillItems,
-        Action<ColoredItemStepAdapter, Color[]> FillColors);
-
-    private static readonly Dictionary<string, Colored> ColoredAdapters = new()
+    [Fact]
+    public void The_body_adapter_finds_its_view_below_it_and_relays_every_event_once_naming_itself()
     {
-        ["Body"] = new(o => o.AddComponent<BodyStepView>(), (a, h) => ((BodyStepView)a).SkinColorOptionDidChange += h,
-            (a, h) => ((BodyStepView)a).BodyOptionDidChange += h, (a, n) => ((BodyStepView)a).InitializeBodyOptions(n, -1),
-            (a, c) => ((BodyStepView)a).InitializeSkinColorOptions(c, -1)),
-        ["Clothing"] = new(o => o.AddComponent<ClothingStepView>(), (a, h) => ((ClothingStepView)a).ColorOptionDidChange += h,
-            (a, h) => ((ClothingStepView)a).ItemOptionDidChange += h, (a, n) => ((ClothingStepView)a).InitializeItemOptions(new CreatorOptionDetail[n], -1),
-            (a, c) => ((ClothingStepView)a).InitializeColorOptions(c, -1)),
-    };
-
-    public static TheoryData<string> ColoredNames => [.. ColoredAdapters.Keys];
-
-    private ScrollView Scroller(SceneObject parent)
-    {
-        var o = Child(parent, "Scroller");
-        var elements = Child(o, "Elements");
-        elements.AddComponent<Layer>();
-        var view = o.AddComponent<ScrollView>();
-        view.ElementsMoveable = elements.AddComponent<Moveable>();
-        view.ElementsGrabbable = elements.AddComponent<Grabbable>();
-        view.CellSize = new Vector2(1f, 1f);
-        view.CellPadding = new Vector2(0.1f, 0.1f);
-        view.VisibleElements = 6;
-        view.UseSelectedState = false;
-        view.Camera = _camera;
-        return view;
-    }
-
-    private PlainItemStepView PlainRow(SceneObject parent, string name)
-    {
-        var view = Child(parent, name).AddComponent<PlainItemStepView>();
-        view.ItemScroller = Scroller(view.sceneObject);
-        return view;
-    }
-
-    /// <summary>Taps option <paramref name="index"/> of a row where it stands on the screen.</summary>
-    private void TapOption(ScrollView scroller, int index)
-    {
-        var world = scroller.ScrollElements[index].ContainerMoveable!.transform.position;
-        var touch = new Touch { Position = new Vector2(640f + world.x * 72f, 360f + world.y * 72f), Timestamp = Time.time };
-        scroller.ElementsGrabbable!.Grab(_camera, touch);
-        scroller.ElementsGrabbable!.Release(touch);
-    }
-
-    private static List<string> StepEvents(ICharacterCreatorStepView adapter)
-    {
-        var events = new List<string>();
-        adapter.WillShow += v => events.Add("will show " + ReferenceEquals(v, adapter));
-        adapter.DidShow += v => events.Add("did show " + ReferenceEquals(v, adapter));
-        adapter.WillHide += v => events.Add("will hide " + ReferenceEquals(v, adapter));
-        adapter.DidHide += v => events.Add("did hide " + ReferenceEquals(v, adapter));
-        return events;
-    }
-
-    [Theory]
-    [MemberData(nameof(ColoredNames))]
-    public void A_coloured_adapter_finds_its_view_below_it_and_relays_every_event_once_naming_itself(string step)
-    {
-        var probe = ColoredAdapters[step];
-        var root = new SceneObject(step);
+        var root = new SceneObject("Body");
         root.SetActive(false);
-        var adapter = probe.Add(root);
-        var viewObject = Child(root, "View");
-        var view = viewObject.AddComponent<ColoredItemStepView>();
-        view.ItemScroller = Scroller(viewObject);
-        var wheelObject = Child(viewObject, "Colours");
-        Child(wheelObject, "Signal").AddComponent<Signal>();
-        var wheel = wheelObject.AddComponent<WheelView>();
-        wheel.ContentTransformSetting = Child(wheelObject, "Content").transform;
-        wheel.DetentCount = 12;
-        view.ColorWheel = wheel;
+        var adapter = root.AddComponent<BodyStepView>();
+        var view = ColoredView<ColoredItemStepView>(root, "View", 6, _camera);
         root.SetActive(true);
         adapter.enabled = false;
         adapter.enabled = true;
 
         var events = StepEvents(adapter);
         var picks = new List<string>();
-        probe.OnColor(adapter, (v, i) => picks.Add($"colour {i} {ReferenceEquals(v, adapter)}"));
-        probe.OnItem(adapter, (v, i) => picks.Add($"item {i} {ReferenceEquals(v, adapter)}"));
+        adapter.SkinColorOptionDidChange += (v, i) => picks.Add($"colour {i} {ReferenceEquals(v, adapter)}");
+        adapter.BodyOptionDidChange += (v, i) => picks.Add($"item {i} {ReferenceEquals(v, adapter)}");
         Assert.Same(view, adapter.ColoredItemView);
         adapter.Show(false);
-        probe.FillColors(adapter, [Color.red, Color.green, Color.blue]);
-        probe.FillItems(adapter, 6);
-        wheel.SetSelectedObject(view.ColorDisplayObject(2), false);
-        TapOption(view.ItemScroller!, 4);
+        adapter.InitializeSkinColorOptions([Color.red, Color.green, Color.blue], -1);
+        adapter.InitializeBodyOptions(6, -1);
+        view.ColorWheel!.SetSelectedObject(view.ColorDisplayObject(2), false);
+        TapOption(view.ItemScroller!, 4, _camera);
         adapter.Hide(false);
 
         Assert.Equal(["colour 2 True", "item 4 True"], picks);
@@ -132,34 +48,12 @@ public sealed class StepViewAdapterTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_row_names_itself_in_its_step_events_and_in_a_pick()
-    {
-        var root = new SceneObject("Hat");
-        root.SetActive(false);
-        var view = PlainRow(root, "View");
-        root.SetActive(true);
-
-        var events = StepEvents(view);
-        var picks = new List<(ICharacterCreatorStepView, int)>();
-        view.ItemOptionDidChange += (v, i) => picks.Add((v, i));
-        view.Show(false);
-        view.InitializeItemOptions(new CreatorOptionDetail[6], -1);
-        TapOption(view.ItemScroller!, 3);
-        view.Hide(false);
-
-        var pick = Assert.Single(picks);
-        Assert.Same(view, pick.Item1);
-        Assert.Equal(3, pick.Item2);
-        Assert.Equal(["will show True", "did show True", "will hide True", "did hide True"], events);
-    }
-
-    [Fact]
     public void The_body_adapter_makes_as_many_options_as_it_is_told_none_new_and_selects_the_given_one()
     {
         var root = new SceneObject("Body");
         var adapter = root.AddComponent<BodyStepView>();
         var view = Child(root, "View").AddComponent<ColoredItemStepView>();
-        view.ItemScroller = Scroller(view.sceneObject);
+        view.ItemScroller = Scroller(view.sceneObject, 6, _camera);
         adapter.ColoredItemView = view;
         adapter.InitializeBodyOptions(5, 2);
         Assert.Equal(5, view.ItemOptionCount);
@@ -169,8 +63,8 @@ public sealed class StepViewAdapterTests : IDisposable
     [Fact]
     public void A_view_on_an_inactive_child_is_not_found_and_every_adapter_without_a_view_warns_instead_of_throwing()
     {
-        var root = new SceneObject("Clothing");
-        var adapter = root.AddComponent<ClothingStepView>();
+        var root = new SceneObject("Body");
+        var adapter = root.AddComponent<BodyStepView>();
         var hidden = Child(root, "Hidden");
         hidden.SetActive(false);
         hidden.AddComponent<ColoredItemStepView>();
@@ -178,14 +72,14 @@ public sealed class StepViewAdapterTests : IDisposable
 
         ICharacterCreatorStepView[] adapters =
         [
-            adapter, .. ColoredAdapters.Where(a => a.Key != "Clothing").Select(a => a.Value.Add(new SceneObject(a.Key))),
+            adapter,
             new SceneObject("Accessories").AddComponent<AccessoriesStepView>(),
         ];
         foreach (var a in adapters)
         {
             string message = a switch
             {
-                ColoredItemStepAdapter => ColoredItemStepAdapter.MissingViewMessage,
+                BodyStepView => BodyStepView.MissingViewMessage,
                 _ => AccessoriesStepView.MissingViewMessage,
             };
             string name = ((Component)a).name;
@@ -206,7 +100,7 @@ public sealed class StepViewAdapterTests : IDisposable
         var adapter = root.AddComponent<AccessoriesStepView>();
         var multiObject = Child(root, "Rows");
         var multi = multiObject.AddComponent<MultiPlainItemStepView>();
-        var rows = Enumerable.Range(0, 3).Select(i => PlainRow(multiObject, "Row " + i)).ToArray();
+        var rows = Enumerable.Range(0, 3).Select(i => PlainRow(multiObject, "Row " + i, _camera)).ToArray();
         for (int i = 0; i < rows.Length; i++) rows[i].transform.localPosition = new Vector3(0f, 2f - 2f * i, 0f);
         if (mover)
         {
@@ -274,7 +168,7 @@ public sealed class StepViewAdapterTests : IDisposable
         Assert.Equal([0, 1, 2], asked.Select(a => a.row).Distinct().Order());
         Assert.All(asked, a => Assert.Equal($"Accessory {a.row}.{a.option}", rows[a.row].ItemDisplayObject(a.option)!.name));
 
-        TapOption(rows[2].ItemScroller!, 5);
+        TapOption(rows[2].ItemScroller!, 5, _camera);
         Assert.Equal([(2, 5)], picks);
         adapter.GetSelectAccessoryOption(1)!(4, false);
         Assert.Equal(4, rows[1].SelectedObjectIndex);

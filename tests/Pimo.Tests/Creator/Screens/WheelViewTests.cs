@@ -24,15 +24,8 @@ public sealed class WheelViewTests : IDisposable
 
     public WheelViewTests()
     {
-        RenderingSystem.Install(new RecordingGraphicsDevice(1280, 720) { rasterize = false });
-        _scope.host.SetScreenSize(1280, 720);
-        _scope.host.SetScreenDpi(160f);
+        var camera = ScreenCamera(_scope);
         UseSilentAudio();
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.transform.position = new Vector3(0, 0, -10);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = 5;
         _root = new SceneObject("Wheel");
         _content = Child(_root, "Content").transform;
         _signal = Child(_root, "Signal").AddComponent<Signal>();

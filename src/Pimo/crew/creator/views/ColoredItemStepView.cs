@@ -6,7 +6,7 @@ namespace PimoCrew.Creator.Views;
 /// <summary>
 /// A step screen with a row of item options in a scroll view and a row of colour swatches on a wheel, picked by index.
 /// </summary>
-public sealed class ColoredItemStepView : ItemStepView, IColoredItemStepView
+public class ColoredItemStepView : ItemStepView, IColoredItemStepView
 {
     [SerializeField] private WheelView? m_ColorWheel;
     [SerializeField] private ColorSample? m_ColorSampler;

@@ -14,7 +14,7 @@ public sealed class FaceFactoryPostProcessor : ScriptComponent, ICrewCharacterFa
     [SerializeField] private FaceBehaviour?[]? m_FaceBehaviours = [];
     [SerializeField] private CrewSlot? m_FaceSlot;
 
-    private CrewSlot? _subscribed;
+    private FaceSlotListener? _listener;
 
     public FaceBehaviour?[]? FaceBehaviours
     {
@@ -51,22 +51,14 @@ public sealed class FaceFactoryPostProcessor : ScriptComponent, ICrewCharacterFa
 
     protected override void OnDisable() => Unsubscribe();
 
-    private void Subscribe()
-    {
-        Unsubscribe();
-        if (m_FaceSlot == null) return;
-        _subscribed = m_FaceSlot;
-        _subscribed.PartEnabledInSlot += OnPartEnabledInFaceSlot;
-    }
+    private FaceSlotListener Listener => _listener ??= new FaceSlotListener(OnFaceEnabled);
 
-    private void Unsubscribe()
-    {
-        if (_subscribed != null) _subscribed.PartEnabledInSlot -= OnPartEnabledInFaceSlot;
-        _subscribed = null;
-    }
+    private void Subscribe() => Listener.Listen(m_FaceSlot);
 
-    private void OnPartEnabledInFaceSlot(CrewPart part, CrewSlot slot)
+    private void Unsubscribe() => _listener?.Stop();
+
+    private void OnFaceEnabled(Face? face)
     {
-        if (part != null && part.GetComponentInChildren<Face>(false) is { } face) SetFace(face);
+        if (face != null) SetFace(face);
     }
 }

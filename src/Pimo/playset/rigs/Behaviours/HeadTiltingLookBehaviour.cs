@@ -1,6 +1,5 @@
 #pragma warning disable CS0649 // designer data written by scene data
 using Engine;
-using PimoCore.Assignables;
 using PimoPlayset.Core;
 using PimoPlayset.Sockets;
 
@@ -26,22 +25,14 @@ public class OccupiedSocketHeadTiltingModifier : ScriptComponent, IHeadTiltingMo
 /// Looks at its target with the head only: tilts it through its spring, most toward the diagonals, each of the
 /// modifiers below it changing the tilt in turn. Its face gives the point the look is measured from.
 /// </summary>
-public class HeadTiltingLookBehaviour : ScriptComponent, ILookBehaviour, IAssignable<Face>
+public class HeadTiltingLookBehaviour : FaceLookBehaviour
 {
-    [SerializeField] private ScriptComponent? m_Target;
-    [SerializeField] private float m_MaxLookDistance = 1f;
-    [SerializeField] private Face? m_Face;
     [SerializeField] private RotationSpring? m_HeadSpring;
     [SerializeField] private float m_HeadAngleLimit = 10f;
     [SerializeField] private float m_HeadAngleResponse = 0.2f;
 
-    private bool _faceLooked;
     private bool _toldNoFace;
     private IHeadTiltingModifier[]? _modifiers;
-
-    public ILookTarget? Target { get => m_Target as ILookTarget; set => m_Target = value as ScriptComponent; }
-
-    public float MaxLookDistance { get => m_MaxLookDistance; set => m_MaxLookDistance = value; }
 
     public RotationSpring? HeadSpring { get => m_HeadSpring; set => m_HeadSpring = value; }
 
@@ -52,28 +43,9 @@ public class HeadTiltingLookBehaviour : ScriptComponent, ILookBehaviour, IAssign
     /// <summary>Every modifier on its object and below it, found once, applied in this order.</summary>
     public IHeadTiltingModifier[] Modifiers => _modifiers ??= GetComponentsInChildren<IHeadTiltingModifier>(true);
 
-    /// <summary>The face the look is measured from: the first one on its object or below, unless assigned.</summary>
-    public Face? Face
-    {
-        get
-        {
-            if (m_Face == null && !_faceLooked)
-            {
-                _faceLooked = true;
-                m_Face = GetComponentInChildren<Face>();
-            }
-            return m_Face;
-        }
-        set => m_Face = value;
-    }
+    public override void Deactivate() => ResetHeadAngle();
 
-    public void Assign(Face value) => Face = value;
-
-    public void Activate() { }
-
-    public void Deactivate() => ResetHeadAngle();
-
-    public void UpdateBehaviour()
+    public override void UpdateBehaviour()
     {
         if (Target is { } target) LookAt(target.Position);
         else LookForward();
@@ -92,14 +64,14 @@ public class HeadTiltingLookBehaviour : ScriptComponent, ILookBehaviour, IAssign
     /// <summary>From the face toward the point, at most 1 long; without a face (said once) the zero vector.</summary>
     public Vector2 CalculateLookVector(Vector2 point)
     {
-        if (m_MaxLookDistance == 0f) return Vector2.zero;
+        if (MaxLookDistance == 0f) return Vector2.zero;
         if (Face is not { } face)
         {
             if (!_toldNoFace) Debug.LogWarning($"[HeadTiltingLookBehaviour] {name} has no face to look from; the head stays straight.", this);
             _toldNoFace = true;
             return Vector2.zero;
         }
-        return LookMath.CalculateLookVector(face.Position, point, m_MaxLookDistance);
+        return LookMath.CalculateLookVector(face.Position, point, MaxLookDistance);
     }
 
     public float CalculateTargetHeadAngle(Vector2 look)

@@ -39,10 +39,8 @@ namespace PimoPlayset.Spots.Trash
 
         private IPiece? m_Trashable;
         private bool _started;
-        private Socket? _subscribed;
+        private SocketListener? _listener;
         private SnappingForce? _subscribedForce;
-        private Action<Socket, ISocketable>? _onAttach;
-        private Action<Socket, ISocketable>? _onDetach;
         private Action<Vector2, Vector2>? _onForce;
 
         public float Mass { get => m_Mass; set => m_Mass = value; }
@@ -87,8 +85,7 @@ namespace PimoPlayset.Spots.Trash
 
         public float TimeSinceTrashed { get; set; }
 
-        private Action<Socket, ISocketable> AttachHandler => _onAttach ??= OnAttach;
-        private Action<Socket, ISocketable> DetachHandler => _onDetach ??= OnDetach;
+        private SocketListener Listener => _listener ??= new SocketListener(didAttach: OnAttach, didDetach: OnDetach);
         private Action<Vector2, Vector2> ForceHandler => _onForce ??= OnForceAt;
 
         protected override void Start() => TakeStart();
@@ -109,27 +106,15 @@ namespace PimoPlayset.Spots.Trash
                 force.OnForceAt += ForceHandler;
                 _subscribedForce = force;
             }
-            if (Socket is { } socket)
-            {
-                socket.OnDidAttach -= AttachHandler;
-                socket.OnDidDetach -= DetachHandler;
-                socket.OnDidAttach += AttachHandler;
-                socket.OnDidDetach += DetachHandler;
-                _subscribed = socket;
-            }
+            if (Socket is { } socket) Listener.Listen(socket);
         }
 
         protected override void OnDisable()
         {
             base.OnDisable();
             if (_subscribedForce != null) _subscribedForce.OnForceAt -= ForceHandler;
-            if (_subscribed != null)
-            {
-                _subscribed.OnDidAttach -= AttachHandler;
-                _subscribed.OnDidDetach -= DetachHandler;
-            }
+            _listener?.Stop();
             _subscribedForce = null;
-            _subscribed = null;
         }
 
         private void OnAttach(Socket socket, ISocketable piece)
