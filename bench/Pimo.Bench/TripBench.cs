@@ -111,9 +111,5 @@ public sealed class TripBench : IBenchmark
         public void OnRestoreSavedTrip(TripBuilder tripBuilder)
         {
         }
-
-        protected override void OnEnable() => TripScene.Enter(this);
-
-        protected override void OnDisable() => TripScene.Leave(this);
     }
 }
