@@ -10,16 +10,7 @@ public class RandomSpawnSet : ScriptableAsset, ISerializationCallbacks
     public List<SpawnableConfig> SpawnConfigs => m_spawnConfigs;
 
     /// <summary>The weight of the entries that may be placed now.</summary>
-    public int TotalWeight
-    {
-        get
-        {
-            var total = 0;
-            foreach (var config in m_spawnConfigs)
-                if (config.CanSpawn) total += config.RandomWeight;
-            return total;
-        }
-    }
+    public int TotalWeight => WeightedDraw.TotalWeight(m_spawnConfigs);
 
     public void OnNewTrip()
     {
@@ -32,24 +23,7 @@ public class RandomSpawnSet : ScriptableAsset, ISerializationCallbacks
     }
 
     /// <summary>An entry drawn by weight among those that may be placed; null, with a warning and no draw, when none may.</summary>
-    public SpawnableConfig? GetRandomTemplateToSpawn(TripRandom random)
-    {
-        var total = TotalWeight;
-        if (total == 0)
-        {
-            Debug.LogWarning(string.Format("Tile Set '{0}' has no more valid tiles to spawn", name), this);
-            return null;
-        }
-        var r = TripBuilder.RandomRange(random, 1, total + 1);
-        var sum = 0;
-        foreach (var config in m_spawnConfigs)
-        {
-            if (!config.CanSpawn) continue;
-            sum += config.RandomWeight;
-            if (sum >= r) return config;
-        }
-        return null;
-    }
+    public SpawnableConfig? GetRandomTemplateToSpawn(TripRandom random) => WeightedDraw.Draw(m_spawnConfigs, random, this);
 
     void ISerializationCallbacks.OnBeforeSerialize()
     {

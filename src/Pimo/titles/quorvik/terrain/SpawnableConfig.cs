@@ -4,7 +4,7 @@ namespace Quorvik.Terrain;
 
 /// <summary>One entry of a random spawn set: what is placed, its weight, its limits and how it is placed.</summary>
 [Serializable]
-public class SpawnableConfig
+public class SpawnableConfig : IWeightedEntry
 {
     [SerializeField] private SceneObject? m_template;
     [SerializeField] private int m_randomWeight = 100;

@@ -11,16 +11,7 @@ public class StandardTileSet : TileSet
     public List<TileConfig> TileConfigs { get => m_tileConfigs; set => m_tileConfigs = value; }
 
     /// <summary>The weight of the entries that may be drawn now.</summary>
-    public int TotalWeight
-    {
-        get
-        {
-            var total = 0;
-            foreach (var config in m_tileConfigs)
-                if (config.CanSpawn) total += config.RandomWeight;
-            return total;
-        }
-    }
+    public int TotalWeight => WeightedDraw.TotalWeight(m_tileConfigs);
 
     public override void OnGenerateStart()
     {
@@ -29,23 +20,9 @@ public class StandardTileSet : TileSet
 
     public override SceneObject? GetTemplateToSpawn(TripRandom random)
     {
-        var total = TotalWeight;
-        if (total == 0)
-        {
-            Debug.LogWarning(string.Format("Tile Set '{0}' has no more valid tiles to spawn", name), this);
-            return null;
-        }
-        var r = TripBuilder.RandomRange(random, 1, total + 1);
-        var sum = 0;
-        foreach (var config in m_tileConfigs)
-        {
-            if (!config.CanSpawn) continue;
-            sum += config.RandomWeight;
-            if (sum < r) continue;
-            config.SpawnCount++;
-            return config.Template != null ? config.Template : Load(config.AssetPath!);
-        }
-        return null;
+        if (WeightedDraw.Draw(m_tileConfigs, random, this) is not { } config) return null;
+        config.SpawnCount++;
+        return config.Template != null ? config.Template : Load(config.AssetPath!);
     }
 
     private static SceneObject? Load(string assetPath)

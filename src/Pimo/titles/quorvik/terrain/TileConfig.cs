@@ -5,7 +5,7 @@ namespace Quorvik.Terrain;
 
 /// <summary>One tile of a standard tile set: its template (or the asset path to load it from), weight and cap.</summary>
 [Serializable]
-public class TileConfig
+public class TileConfig : IWeightedEntry
 {
     [SerializeField] private SceneObject? m_template;
     [SerializeField] private string? m_AssetPath;

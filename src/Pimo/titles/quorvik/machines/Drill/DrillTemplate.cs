@@ -35,8 +35,6 @@ public static class DrillTemplate
     /// <summary>The stencil mark of the bit: its stripes show only where the bit is drawn.</summary>
     public const int BitStencil = 2;
 
-    private static int Layer(string name) => Math.Max(0, Quorvik.LayerMask.NameToLayer(name));
-
     /// <summary>Builds the drill under a parent with its origin on the road at the given height, left of a dock x.</summary>
     public static DrillController Build(Transform parent, float dockX, float roadY, bool winter)
     {
@@ -63,11 +61,11 @@ public static class DrillTemplate
         armTemplate.transform.SetParent(liftObject.transform, false);
         armTemplate.SetActive(false);
         MachinePieces.Art(armTemplate.transform, "ScissorArm", new Vector2(-0.09f, -0.09f), 0.01f, 0f);
-        armTemplate.AddComponent<ScissorArm>().ArmSpot = Marker(armTemplate.transform, "Arm Spot", new Vector2(0f, 0.6f), 0f);
+        armTemplate.AddComponent<ScissorArm>().ArmSpot = MachinePieces.Marker(armTemplate.transform, "Arm Spot", new Vector2(0f, 0.6f), 0f);
         var lift = liftObject.AddComponent<ScissorLift>();
         lift.ArmTemplate = armTemplate;
-        lift.BottomLeftArmSpot = Marker(liftObject.transform, "Bottom Left Arm Spot", Vector2.zero, 0f);
-        lift.BottomRightArmSpot = Marker(liftObject.transform, "Bottom Right Arm Spot", Vector2.zero, 0f);
+        lift.BottomLeftArmSpot = MachinePieces.Marker(liftObject.transform, "Bottom Left Arm Spot", Vector2.zero, 0f);
+        lift.BottomRightArmSpot = MachinePieces.Marker(liftObject.transform, "Bottom Right Arm Spot", Vector2.zero, 0f);
 
         var bodyObject = new SceneObject("Drill Body");
         bodyObject.transform.SetParent(root.transform, false);
@@ -75,10 +73,10 @@ public static class DrillTemplate
         bodyObject.transform.localPosition = new Vector3(bodyRest.x, bodyRest.y, 0.15f);
         MachinePieces.Art(bodyObject.transform, "DrillHousing", new Vector2(-3.2f, -0.4f), 0.01f, 0f);
         var body = bodyObject.AddComponent<DrillBody>();
-        body.BodyRestingPoint = Marker(root.transform, "Body Resting Point", bodyRest, 0.15f);
-        body.BodyCompressedPoint = Marker(root.transform, "Body Compressed Point", new Vector2(BitX, 2.8f), 0.15f);
-        lift.Top = Marker(bodyObject.transform, "Lift Top", new Vector2(-2.84f, -0.3f), 0f);
-        var spout = Marker(bodyObject.transform, "Dirt Spawn", new Vector2(1f, 0.05f), 0f);
+        body.BodyRestingPoint = MachinePieces.Marker(root.transform, "Body Resting Point", bodyRest, 0.15f);
+        body.BodyCompressedPoint = MachinePieces.Marker(root.transform, "Body Compressed Point", new Vector2(BitX, 2.8f), 0.15f);
+        lift.Top = MachinePieces.Marker(bodyObject.transform, "Lift Top", new Vector2(-2.84f, -0.3f), 0f);
+        var spout = MachinePieces.Marker(bodyObject.transform, "Dirt Spawn", new Vector2(1f, 0.05f), 0f);
 
         var bitObject = new SceneObject("Drill Bit");
         bitObject.transform.SetParent(root.transform, false);
@@ -88,8 +86,8 @@ public static class DrillTemplate
         var auger = MachinePieces.Art(bitObject.transform, "DrillBit", new Vector2(-0.25f, 0f), 0.01f, 0.02f);
         auger.GetComponent<MeshRenderer>()!.sharedMaterial = Marking(BitStencil);
         var bit = bitObject.AddComponent<DrillBit>();
-        bit.Bit_Tip = Marker(bitObject.transform, "Bit Tip", Vector2.zero, 0f);
-        bit.StripeWrap = Marker(bitObject.transform, "Stripe Wrap", new Vector2(0f, 2.25f), 0f);
+        bit.Bit_Tip = MachinePieces.Marker(bitObject.transform, "Bit Tip", Vector2.zero, 0f);
+        bit.StripeWrap = MachinePieces.Marker(bitObject.transform, "Stripe Wrap", new Vector2(0f, 2.25f), 0f);
         var stripes = OnlyOn(BitStencil);
         bit.StripMesh1 = MachinePieces.Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f), 0.01f, 0f).transform;
         bit.StripMesh2 = MachinePieces.Art(bitObject.transform, "DrillStripe", new Vector2(-0.25f, 0.35f - 1.9f), 0.01f, 0f).transform;
@@ -108,7 +106,7 @@ public static class DrillTemplate
             spray.shape.radius = 0.25f;
             spray.shape.randomDirectionAmount = 0.7f;
         }
-        var carve = new SceneObject("Carving") { layer = Layer("Shovel") };
+        var carve = new SceneObject("Carving") { layer = MachinePieces.Layer("Shovel") };
         carve.transform.SetParent(bitObject.transform, false);
         var carver = carve.AddComponent<BoxCollider2D>();
         carver.size = new Vector2(0.56f, 0.3f);
@@ -137,12 +135,12 @@ public static class DrillTemplate
         machine.DirtSpawn = spout;
         machine.DirtPit = pit;
         machine.CarvingCollider = carver;
-        machine.RestingPoint = Marker(root.transform, "Resting Point", rest, 0f);
-        machine.Ground = Marker(root.transform, "Ground", new Vector2(BitX, surface), 0f);
-        machine.Bottom = Marker(root.transform, "Bottom", new Vector2(BitX, 0.15f), 0f);
-        machine.Rock_Level = Marker(root.transform, "Rock Level", new Vector2(BitX, surface - RockDepth), 0f);
+        machine.RestingPoint = MachinePieces.Marker(root.transform, "Resting Point", rest, 0f);
+        machine.Ground = MachinePieces.Marker(root.transform, "Ground", new Vector2(BitX, surface), 0f);
+        machine.Bottom = MachinePieces.Marker(root.transform, "Bottom", new Vector2(BitX, 0.15f), 0f);
+        machine.Rock_Level = MachinePieces.Marker(root.transform, "Rock Level", new Vector2(BitX, surface - RockDepth), 0f);
         machine.OperatorSet = SecondExcavatorTemplate.Operators();
-        machine.OperatorPosition = Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
+        machine.OperatorPosition = MachinePieces.Marker(root.transform, "Operator Position", new Vector2(2.37f, 1.53f), 0.1f);
         machine.OperatorPosition.localScale = new Vector3(1.8f, 1.8f, 1f);
         root.SetActive(true);
         return machine;
@@ -175,12 +173,4 @@ public static class DrillTemplate
         stencilCompare = CompareFunction.Equal,
         stencilReference = mark,
     };
-
-    private static Transform Marker(Transform parent, string name, Vector2 local, float z)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = new Vector3(local.x, local.y, z);
-        return o.transform;
-    }
 }
