@@ -167,7 +167,8 @@ public static partial class MachineSandbox
         sensor.isTrigger = true;
         inside.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var bed = inside.AddComponent<StandInBed>();
-        bed.Eject = Marker(bin.transform, "Eject", new Vector2(1.5f, 1.2f));
+        // Where dirt leaves the bin, as the truck's bed: its rear (left) rim.
+        bed.Eject = Marker(bin.transform, "Eject", new Vector2(0.3f, 1.2f));
 
         // The bin's load: a flat ground inside it that rises as dirt lands.
         var floor = new SceneObject("Bin Floor").AddComponent<TileCurve>();

@@ -62,4 +62,34 @@ public sealed class ExplosionsPlayTests : IDisposable
         Assert.True(stop.Driver.CanLeave);
         Assert.True(ContinueButton.Current!.IsShowing || ContinueButton.Current.State != ContinueButton.States.Hidden);
     }
+
+    /// <summary>
+    /// A bomb held still until it blasts, on the field or on the machine itself (its cab, ten units from the bin, where
+    /// there is no dirt to carve): each of three blasts throws a heap into the bin, in both looks.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Each_bomb_held_on_the_field_or_on_the_machine_throws_a_heap_into_the_bin(bool winter, bool onTheMachine)
+    {
+        var stop = MachineSandbox.Build("explosions", false, winter);
+        _world.Host.RunFrames(30);
+        var cab = stop.Machine.OperatorPosition!.position;
+        var at = onTheMachine ? new Vector2(cab.x, cab.y) : stop.DigAt;
+        var blasts = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            Engine.Random.InitState(i + 1);
+            var before = stop.Bed.Delivered;
+            _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, at));
+            _world.Host.RunFrames(130);
+            _world.Input.Next.TouchUp(1);
+            _world.Host.RunFrames(150);
+            blasts.Add(stop.Bed.Delivered - before);
+        }
+        Assert.All(blasts, a => Assert.True(a >= 0.15f, $"the blasts left {string.Join(", ", blasts.Select(b => b.ToString("0.00")))} in the bin"));
+        Assert.True(stop.Driver.CanLeave);
+    }
 }

@@ -108,6 +108,14 @@ public sealed class NaturalGestureTests : IDisposable
     private static Gesture BombHolds => stop => Forever(() =>
         Hold(stop.DigAt, 2.4f).Concat(Lift(0.8f)).Concat(Hold(stop.DigAt + new Vector2(1.2f, -0.1f), 2.4f)).Concat(Lift(0.8f)));
 
+    /// <summary>A finger held on the machine itself (its cab, then its body) until the bomb goes off, as a child holds the big machine.</summary>
+    private static Gesture BombHoldsOnTheMachine => stop =>
+    {
+        var cab = stop.Machine.OperatorPosition!.position;
+        var at = new Vector2(cab.x, cab.y);
+        return Forever(() => Hold(at, 2.4f).Concat(Lift(0.8f)).Concat(Hold(at + new Vector2(0.7f, -0.6f), 2.4f)).Concat(Lift(0.8f)));
+    };
+
     /// <summary>Quick taps on one spot of the field, four a second.</summary>
     private static Gesture BombTaps => stop => Forever(() => Taps(stop.DigAt, 1, 0.17f));
 
@@ -144,6 +152,7 @@ public sealed class NaturalGestureTests : IDisposable
         ["pump"] = DrillPump,
         ["tap-drill"] = DrillTaps,
         ["hold"] = BombHolds,
+        ["hold-machine"] = BombHoldsOnTheMachine,
         ["tap-bomb"] = BombTaps,
         ["crate"] = CrateIntoHopper(1f, 0f),
         ["crate-curvy"] = CrateIntoHopper(1.5f, 0.8f),
@@ -168,7 +177,7 @@ public sealed class NaturalGestureTests : IDisposable
         Add("spinner", "turn", "turn-curvy", "turn-slow", "tap-wheel");
         Add("spinner2", "turn", "turn-curvy");
         Add("drill", "push", "push-slow", "pump", "tap-drill");
-        Add("explosions", "hold", "tap-bomb");
+        Add("explosions", "hold", "hold-machine", "tap-bomb");
         Add("grinder", "crate", "crate-curvy", "crate-slow");
         return data;
     }

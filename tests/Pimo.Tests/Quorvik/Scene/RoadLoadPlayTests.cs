@@ -88,17 +88,19 @@ public sealed class RoadLoadPlayTests
     }
 
     /// <summary>
-    /// On the road the truck's own bed is the bed the machines fill: a bomb held still on the field until it blasts
-    /// throws its dirt at the bed's eject marker, and what lands counts threefold, so one blast leaves a heap the child
-    /// sees rather than a speck. A bomb grown on the machine's cab, where there is no
-    /// dirt to carve, blasts its dirt out of the cab all the same, and what of it lands counts.
+    /// On the road the truck's own bed is the bed the machines fill: a bomb held still until it blasts throws its dirt at
+    /// the bed's rear rim, where dirt leaves the bed, and what lands counts threefold, so each blast leaves a heap the
+    /// child sees rather than a speck. Held on the field or on the machine itself (its cab or its body, nine or ten
+    /// units from the bed, where there is no dirt to carve), every blast of three fills the bed alike.
     /// </summary>
     [Theory]
-    [InlineData(ThemeType.Summer, false)]
-    [InlineData(ThemeType.Winter, false)]
-    [InlineData(ThemeType.Summer, true)]
-    [InlineData(ThemeType.Winter, true)]
-    public void A_blast_on_the_road_throws_a_heap_into_the_trucks_own_bed(ThemeType theme, bool onTheCab)
+    [InlineData(ThemeType.Summer, "field")]
+    [InlineData(ThemeType.Winter, "field")]
+    [InlineData(ThemeType.Summer, "cab")]
+    [InlineData(ThemeType.Winter, "cab")]
+    [InlineData(ThemeType.Summer, "body")]
+    [InlineData(ThemeType.Winter, "body")]
+    public void A_blast_on_the_road_throws_a_heap_into_the_trucks_own_bed(ThemeType theme, string spot)
     {
         using var world = new DrivingWorld(theme, seed: 7, generate: false, driver: true);
         StoryManager.Instance!.Machine = MachineType.Explosions;
@@ -112,22 +114,34 @@ public sealed class RoadLoadPlayTests
         Assert.Equal(3f, bed.DirtForeignExchange);
         var eject = machine.TargetPosition;
         Assert.NotNull(eject);
-        Assert.InRange(eject!.Value.x, truckBed.Transform.position.x, truckBed.Transform.position.x + DumpTruckTemplate.BedLength);
+        Assert.Equal(truckBed.Transform.position.x, eject!.Value.x, 2);
+        Assert.Equal(truckBed.Transform.position.y + DumpTruckTemplate.BedDepth, eject.Value.y, 2);
 
         var added = 0f;
         bed.OnForeignDirtContact += (_, area) => added += area;
-        var x0 = machine.LoadingDock!.position.x - global::Quorvik.Machines.Explosions.ExplosionsTemplate.DockOffset;
+        var dock = machine.LoadingDock!.position;
+        var x0 = dock.x - global::Quorvik.Machines.Explosions.ExplosionsTemplate.DockOffset;
+        var at = spot switch
+        {
+            "field" => new Vector3(x0 + 6.1f, dock.y + 1f, 0f),
+            "cab" => machine.OperatorPosition!.position,
+            _ => new Vector3(x0 + 1.8f, dock.y + 0.8f, 0f),
+        };
         Engine.Random.InitState(3);
-        var at = onTheCab ? machine.OperatorPosition!.position : new Vector3(x0 + 6.1f, machine.LoadingDock.position.y + 1f, 0f);
-        world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(at));
-        // Two seconds of fuse, less the eighth the grab gave it, at 50 steps a second; then the dirt's flight.
-        world.host.RunFrames(95);
-        world.input.At(Time.frameCount + 1).TouchUp(1);
-        world.host.RunFrames(150);
-        Assert.True(world.Scene.CanExitMachine, $"{theme}: no dirt of the blast reached the bed");
-        // From the field, a heap the child sees (what the machines' play counts as a load in the bin); from the cab, nine
-        // units off, the throw's spread leaves less, but it counts.
-        Assert.True(added >= (onTheCab ? 0.03f : 0.15f), $"{theme}: the blast left {added:0.00} in the bed");
-        Assert.Equal(added, bed.CalculateHeldDirtArea(), 2);
+        var blasts = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            added = 0f;
+            world.input.At(Time.frameCount + 1).TouchDown(1, world.Screen(at));
+            // Two seconds of fuse, less the eighth the grab gave it, at 50 steps a second; then the dirt's flight.
+            world.host.RunFrames(95);
+            world.input.At(Time.frameCount + 1).TouchUp(1);
+            world.host.RunFrames(150);
+            blasts.Add(added);
+        }
+        Assert.True(world.Scene.CanExitMachine, $"{theme}: no dirt of the blasts reached the bed");
+        // Each blast a heap the child sees (what the machines' play counts as a load in the bin).
+        Assert.All(blasts, a => Assert.True(a >= 0.15f, $"{theme}, {spot}: the blasts left {string.Join(", ", blasts.Select(b => b.ToString("0.00")))} in the bed"));
+        Console.WriteLine($"{theme} {spot}: {string.Join(", ", blasts.Select(b => b.ToString("0.00")))}");
     }
 }

@@ -87,8 +87,9 @@ public static class DumpTruckTemplate
         touch.size = new Vector2(BedLength, BedDepth + 0.3f);
         touch.offset = new Vector2(BedLength / 2f, (BedDepth + 0.3f) / 2f);
         bed.TouchCollider = touch;
-        // Where thrown dirt is aimed (the bombs' blasts): over the middle of the bed at its rim, so it comes down inside.
-        var eject = Child(bedObject.transform, "Eject Dirt", 0, new Vector3(BedLength / 2f, BedDepth, 0f));
+        // Where dirt leaves the bed: its rear rim, over the hinge. The bombs aim their throws there; a throw leaves the
+        // bomb a unit along its way and so comes down past its aim, the further the bomb stands the further: inside the bed.
+        var eject = Child(bedObject.transform, "Eject Dirt", 0, new Vector3(0f, BedDepth, 0f));
         bed.EjectDirtTransform = eject.transform;
         Picture(bedObject.transform, Art + prefix + "BedBack", new Vector3(0f, 0f, 0.3f));
         Picture(bedObject.transform, Art + prefix + "BedFront", new Vector3(0f, 0f, -0.05f));

@@ -170,6 +170,10 @@ public static class ExplosionsTemplate
         grip.isTrigger = true;
         var timer = bomb.AddComponent<ExplosionTimer>();
         timer.ClockHandTransform = hand;
+        // Thrown dirt is aimed at the bed's rear rim and comes down 0.8 to 1.5 past it, from the field or from the cart
+        // ten units off: a spread upward as well would carry it over the bed, and half a unit a second sideways keeps
+        // it within the bed's length from either.
+        timer.DirtThrowVariance = new Vector2(0.5f, 0f);
         var smoke = new SceneObject("Smoke");
         smoke.SetActive(false);
         smoke.transform.SetParent(machine, false);
