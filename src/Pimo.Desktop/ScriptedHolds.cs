@@ -4,20 +4,38 @@ using Engine.Input;
 
 namespace Pimo.Desktop;
 
-/// <summary>Holds the left button at a point from one frame to another (both included), over the device's own input.</summary>
+/// <summary>
+/// Holds the left button at a point from one frame to another (both included), over the device's own input. Holds that
+/// follow one another frame to frame are one press (a drag in several segments, a curvy one): the button is let up only
+/// on frames that no hold covers.
+/// </summary>
 internal sealed class ScriptedHolds(IInputBackend? inner, IReadOnlyList<(Vector2 at, Vector2 end, int from, int to)> holds) : IInputBackend
 {
     public void Poll(InputSnapshot snapshot)
     {
         inner?.Poll(snapshot);
         int now = Time.frameCount;
-        foreach (var (at, end, from, to) in holds)
+        int near = -1;
+        for (int i = 0; i < holds.Count; i++)
         {
-            if (now < from - 2 || now > to + 3) continue;
-            float t = to > from ? Math.Clamp((now - from) / (float)(to - from), 0f, 1f) : 0f;
-            snapshot.mousePosition = at + (end - at) * t;
-            snapshot.SetMouseButton(0, now >= from && now <= to);
+            var (_, _, from, to) = holds[i];
+            if (now >= from && now <= to)
+            {
+                Apply(snapshot, holds[i], now, pressed: true);
+                return;
+            }
+            // The pointer rests on a hold's point a few frames before and after it, the button up.
+            if (now >= from - 2 && now <= to + 3) near = i;
         }
+        if (near >= 0) Apply(snapshot, holds[near], now, pressed: false);
+    }
+
+    private static void Apply(InputSnapshot snapshot, (Vector2 at, Vector2 end, int from, int to) hold, int now, bool pressed)
+    {
+        var (at, end, from, to) = hold;
+        float t = to > from ? Math.Clamp((now - from) / (float)(to - from), 0f, 1f) : 0f;
+        snapshot.mousePosition = at + (end - at) * t;
+        snapshot.SetMouseButton(0, pressed);
     }
 
     /// <summary>
