@@ -8,13 +8,20 @@ namespace Engine;
 /// then renamed over the target, and the folder itself is synced so the rename survives a power cut. On any failure
 /// the temporary file is removed and the target is untouched. A temporary file is named
 /// "." + name + ".tmp-" + 8 characters; one left by a process that was killed mid-write is removed by
-/// <see cref="RemoveLeftovers"/>.
+/// <see cref="RemoveLeftovers"/> once it is older than <see cref="LeftoverAge"/> (a younger one may be another running
+/// process's write in progress).
 /// </summary>
 public static partial class AtomicFile
 {
     private const string TemporaryMark = ".tmp-";
 
-    /// <summary>Removes the temporary files that writes of <paramref name="path"/> left behind; returns how many.</summary>
+    /// <summary>How long a temporary file is left alone after it was last written: another process may be writing it.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> left behind, those last written longer than
+    /// <see cref="LeftoverAge"/> ago; returns how many.
+    /// </summary>
     public static int RemoveLeftovers(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -30,8 +37,20 @@ public static partial class AtomicFile
         {
             return 0;
         }
+        var before = DateTime.UtcNow - LeftoverAge;
         foreach (var leftover in leftovers)
         {
+            DateTime written;
+            try
+            {
+                written = File.GetLastWriteTimeUtc(leftover);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (written > before)
+                continue;
             if (TryDelete(leftover))
                 removed++;
         }

@@ -123,19 +123,25 @@ public sealed class PlayerPrefsTests
     }
 
     [Fact]
-    public void Temporary_files_left_by_a_killed_save_are_removed_at_the_next_load()
+    public void Temporary_files_left_by_a_killed_save_are_removed_at_the_next_load_but_not_one_being_written()
     {
         using var folder = new DataFolder();
         PlayerPrefs.SetInt("a", 1);
         Assert.True(PlayerPrefs.Save());
         string leftover = Path.Combine(folder.path, "." + PlayerPrefs.FileName + ".tmp-1a2b3c4d");
         string unrelated = Path.Combine(folder.path, ".other.json.tmp-1a2b3c4d");
+        // Another running process's save in progress: written a moment ago, it is left alone.
+        string inProgress = Path.Combine(folder.path, "." + PlayerPrefs.FileName + ".tmp-5e6f7a8b");
         File.WriteAllText(leftover, "{ \"version\": 1, \"ent");
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow - AtomicFile.LeftoverAge - TimeSpan.FromSeconds(5));
+        File.WriteAllText(inProgress, "{ \"version\": 1, \"entr");
         File.WriteAllText(unrelated, "not ours");
+        File.SetLastWriteTimeUtc(unrelated, DateTime.UtcNow - TimeSpan.FromHours(1));
         DataFolder.Restart();
 
         Assert.Equal(1, PlayerPrefs.GetInt("a"));
         Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(inProgress));
         Assert.True(File.Exists(unrelated));
         Assert.Empty(folder.log.handled);
     }
