@@ -347,7 +347,7 @@ public class DirtHose : ScriptComponent, ISingleTouchObserver
         var radius = m_SuckCarvingCollider.radius * Math.Abs(m_SuckCarvingCollider.transform.lossyScale.x);
         var area = 0f;
         if (m_DirtPile is { GroundMeshes: not null } pile) area = pile.Explosion(centre, radius, 0f);
-        if (Math.Abs(area) < 1e-6f && m_SuckDumpTruckDirt && TruckBed.Current?.DeformableGround is { GroundMeshes: not null } bed)
+        if (Math.Abs(area) < 1e-6f && m_SuckDumpTruckDirt && Machine?.Bed?.DeformableGround is { GroundMeshes: not null } bed)
         {
             var mask = bed.ShovelLayerMask;
             if (m_DirtPile != null) bed.ShovelLayerMask = m_DirtPile.ShovelLayerMask;

@@ -67,7 +67,7 @@ public class ExplosionController : MachineController
     {
         get
         {
-            if (TruckBed.Current?.EjectDirtTransform is not { } eject || eject == null) return null;
+            if (Bed?.EjectDirtTransform is not { } eject || eject == null) return null;
             var p = eject.position;
             return new Vector2(p.x, p.y);
         }
