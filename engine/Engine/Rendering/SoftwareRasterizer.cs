@@ -138,7 +138,16 @@ internal sealed class SoftwareRasterizer : IRasterJob
         public byte[]? stencilBuffer;
         public Texture? mainTexture;
         public (Color32[] pixels, int width, int height) mainPixels;
+        // A built-in stage painted inline (single-sample targets without a stencil test), and its "_Color".
+        public SimpleStage simple;
+        public Color tint;
     }
+
+    /// <summary>
+    /// Paints the built-in stages that read no texture inline, without a fragment (on by default; off, every draw
+    /// runs its stage per fragment: the same picture, which the tests compare).
+    /// </summary>
+    internal bool inlineStages = true;
 
     // The triangles of the draws waiting to be painted, and the draw being built (from _first on).
     private Setup[] _triangles = new Setup[16];
@@ -322,6 +331,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
             d.mainTexture = main;
             d.mainPixels = _pixels(main);
         }
+        d.simple = SimpleStage.None;
+        if (inlineStages && surface.samples == 1 && !_stencil.enabled)
+        {
+            // What the fragment would find for "_Color" and "_MainTex" (a texture it reads as white when destroyed).
+            var shader = _material.shader;
+            bool textured = shader.HasProperty(Material.MainTexId)
+                && (_block?.GetTexture(Material.MainTexId) ?? _material.GetTexture(Material.MainTexId)) is { isDestroyed: false };
+            d.simple = SoftwarePrograms.Simple(d.program, textured);
+            d.tint = !shader.HasProperty(Material.ColorId) ? Color.white
+                : _block != null && _block.HasValue(Material.ColorId) ? _block.GetColor(Material.ColorId) : _material.GetColor(Material.ColorId);
+        }
         if (_drawCount == 1) (_batchMinX, _batchMinY, _batchMaxX, _batchMaxY) = (_minX, _minY, _maxX, _maxY);
         else
         {
@@ -448,11 +468,14 @@ internal sealed class SoftwareRasterizer : IRasterJob
             if (t.draw != drawIndex)
             {
                 drawIndex = t.draw;
-                f = Fragment(worker, ref d);
+                f = d.simple == SimpleStage.None ? Fragment(worker, ref d) : null;
                 surface.PrepareTile(tile, d.depthBuffer, d.stencilBuffer);
             }
-            f!.flatUv2 = t.flatUv2;
-            f.Corners(t.c0, t.c1, t.c2, t.uv0, t.uv1, t.uv2, t.second0, t.second1, t.second2);
+            if (f != null)
+            {
+                f.flatUv2 = t.flatUv2;
+                f.Corners(t.c0, t.c1, t.c2, t.uv0, t.uv1, t.uv2, t.second0, t.second1, t.second2);
+            }
             // Depths are worked out where a test or a write needs them, or to drop what lies outside [0, 1]; a
             // test-only draw skips them where every depth the tile holds is at or behind the whole triangle.
             bool needZ = !t.depthInside || d.depth.write || (d.depth.test && t.zMax > surface.DepthFloor(tile));
@@ -463,7 +486,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
     }
 
     // Paints the part of a triangle inside pixels x0…x1, y0…y1 (inclusive), block by block.
-    private bool Paint(ref Setup t, ref Draw d, int x0, int y0, int x1, int y1, SoftwareFragment f, bool needZ)
+    private bool Paint(ref Setup t, ref Draw d, int x0, int y0, int x1, int y1, SoftwareFragment? f, bool needZ)
     {
         int n = _surface.samples;
         var positions = SamplePositions(n);
@@ -501,7 +524,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     long lo2 = t.ex2 * ((t.ex2 > 0 ? pyLo : pyHi) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxLo : pxHi) - t.x0);
                     full = lo0 - t.bias0 >= 0 && lo1 - t.bias1 >= 0 && lo2 - t.bias2 >= 0;
                 }
-                touched |= PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
+                touched |= f == null ? PaintSimpleBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off)
+                    : PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
             }
         }
         return touched;
@@ -600,6 +624,89 @@ internal sealed class SoftwareRasterizer : IRasterJob
             }
         }
         return touched;
+    }
+
+    /// <summary>
+    /// <see cref="PaintBlock"/> for a single-sample target without a stencil test and a built-in stage that reads
+    /// no texture, the stage worked out inline: the same arithmetic in the same order, so the same bits, without a
+    /// fragment, a call per pixel or the sample lists.
+    /// </summary>
+    private bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off)
+    {
+        var surface = _surface;
+        var colours = surface.color;
+        var depthBuffer = d.depthBuffer;
+        bool testZ = d.depth.test && needZ, writeZ = d.depth.write;
+        var blend = d.blend;
+        var simple = d.simple;
+        var tint = d.tint;
+        // A single sample sits at the pixel centre: its edge offsets are the centre's.
+        long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
+        long centre0 = off[0], centre1 = off[1];
+        double invArea = t.invArea;
+        float z0 = t.z0, z1 = t.z1, z2 = t.z2, w0 = t.w0, w1 = t.w1, w2 = t.w2;
+        Color c0 = t.c0, c1 = t.c1, c2 = t.c2;
+        bool touched = false;
+        Color src = Clamp01(tint);
+        Color lastSrc = src;
+        Color32 lastDst = default, lastOut = default;
+        bool haveLast = false;
+
+        Span<int> masks = stackalloc int[1 << BlockShift];
+        int width = bx1 - bx0 + 1;
+        for (int y = by0; y <= by1; y++)
+        {
+            long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
+            long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
+            long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
+            long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
+            if (!full) Coverage(ref t, b0, b1, b2, width, off, 1, masks);
+            int row = y * surface.width;
+            for (int x = bx0, i = 0; x <= bx1; x++, i++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
+            {
+                if (!full && masks[i] == 0) continue;
+                long e0 = b0 + centre0, e1 = b1 + centre1;
+                double l0 = e0 * invArea, l1 = e1 * invArea;
+                float z = 0f;
+                if (needZ)
+                {
+                    float f0 = (float)l0, f1 = (float)l1, f2 = 1f - f0 - f1;
+                    z = f0 * z0 + f1 * z1 + f2 * z2;
+                    if (z < 0f || z > 1f) continue;
+                }
+                int index = row + x;
+                if (testZ && z > depthBuffer![index]) continue;
+                if (simple != SimpleStage.Tint)
+                {
+                    double l2 = 1.0 - l0 - l1;
+                    double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
+                    float p0, p1;
+                    if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
+                    else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
+                    float p2 = 1f - p0 - p1;
+                    var colour = c0 * p0 + c1 * p1 + c2 * p2;
+                    src = Clamp01(simple == SimpleStage.ColourTint ? colour * tint : Opaque(colour * tint));
+                    if (!Same(src, lastSrc))
+                    {
+                        lastSrc = src;
+                        haveLast = false;
+                    }
+                }
+                if (writeZ) depthBuffer![index] = z;
+                var dst = colours[index];
+                if (!haveLast || dst != lastDst)
+                {
+                    lastDst = dst;
+                    lastOut = Blend(dst, src, blend);
+                    haveLast = true;
+                }
+                colours[index] = lastOut;
+                touched = true;
+            }
+        }
+        return touched;
+
+        static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);
     }
 
     /// <summary>
