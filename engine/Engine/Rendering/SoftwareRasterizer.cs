@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine.Rendering;
 
@@ -144,7 +146,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
     }
 
     /// <summary>
-    /// Paints the built-in stages that read no texture inline, without a fragment (on by default; off, every draw
+    /// Paints the built-in stages that read no texture inline, without a fragment, where the processor has the
+    /// vector instructions the inline painting uses (on by default; off, every draw
     /// runs its stage per fragment: the same picture, which the tests compare).
     /// </summary>
     internal bool inlineStages = true;
@@ -332,7 +335,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
             d.mainPixels = _pixels(main);
         }
         d.simple = SimpleStage.None;
-        if (inlineStages && surface.samples == 1 && !_stencil.enabled)
+        if (inlineStages && Sse41.IsSupported && surface.samples == 1 && !_stencil.enabled)
         {
             // What the fragment would find for "_Color" and "_MainTex" (a texture it reads as white when destroyed).
             var shader = _material.shader;
@@ -634,22 +637,22 @@ internal sealed class SoftwareRasterizer : IRasterJob
     private bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off)
     {
         var surface = _surface;
-        var colours = surface.color;
+        var colours = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
         var depthBuffer = d.depthBuffer;
         bool testZ = d.depth.test && needZ, writeZ = d.depth.write;
         var blend = d.blend;
         var simple = d.simple;
-        var tint = d.tint;
+        var tint = Lanes(d.tint);
         // A single sample sits at the pixel centre: its edge offsets are the centre's.
         long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
         long centre0 = off[0], centre1 = off[1];
         double invArea = t.invArea;
         float z0 = t.z0, z1 = t.z1, z2 = t.z2, w0 = t.w0, w1 = t.w1, w2 = t.w2;
-        Color c0 = t.c0, c1 = t.c1, c2 = t.c2;
+        Vector128<float> c0 = Lanes(t.c0), c1 = Lanes(t.c1), c2 = Lanes(t.c2);
         bool touched = false;
-        Color src = Clamp01(tint);
-        Color lastSrc = src;
-        Color32 lastDst = default, lastOut = default;
+        var src = Clamp01(tint);
+        var lastSrc = src;
+        uint lastDst = 0, lastOut = 0;
         bool haveLast = false;
 
         Span<int> masks = stackalloc int[1 << BlockShift];
@@ -684,16 +687,19 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
                     else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
                     float p2 = 1f - p0 - p1;
-                    var colour = c0 * p0 + c1 * p1 + c2 * p2;
-                    src = Clamp01(simple == SimpleStage.ColourTint ? colour * tint : Opaque(colour * tint));
-                    if (!Same(src, lastSrc))
+                    // The corners weighted and summed in the order the colour type's operators take them.
+                    var colour = Sse.Add(Sse.Add(Sse.Multiply(c0, Vector128.Create(p0)), Sse.Multiply(c1, Vector128.Create(p1))), Sse.Multiply(c2, Vector128.Create(p2)));
+                    colour = Sse.Multiply(colour, tint);
+                    if (simple == SimpleStage.OpaqueColourTint) colour = colour.WithElement(3, 1f);
+                    src = Clamp01(colour);
+                    if (!Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
                     {
                         lastSrc = src;
                         haveLast = false;
                     }
                 }
                 if (writeZ) depthBuffer![index] = z;
-                var dst = colours[index];
+                uint dst = colours[index];
                 if (!haveLast || dst != lastDst)
                 {
                     lastDst = dst;
@@ -705,8 +711,38 @@ internal sealed class SoftwareRasterizer : IRasterJob
             }
         }
         return touched;
+    }
 
-        static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Lanes(Color c) => Unsafe.As<Color, Vector128<float>>(ref c);
+
+    // Each lane clamped as Math.Clamp does (a NaN stays NaN, −0 stays −0): the minimum and maximum instructions
+    // answer their second operand when either is NaN or the two are equal.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Clamp01(Vector128<float> v) => Sse.Max(Vector128<float>.Zero, Sse.Min(Vector128.Create(1f), v));
+
+    /// <summary>
+    /// <see cref="Blend(Color32, Color, BlendMode)"/> on the four channels at once, a packed pixel in and out: the
+    /// same operations on each lane (the stored bytes ÷ 255, the products and sums in the same order, clamped,
+    /// × 255, rounded half to even), so the same bytes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Blend(uint dst, Vector128<float> src, BlendMode mode)
+    {
+        var result = src;
+        if (mode != BlendMode.Off)
+        {
+            var stored = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(dst).AsByte())), Vector128.Create(255f));
+            float a = src.GetElement(3);
+            result = mode == BlendMode.Alpha
+                // The alpha lane takes a (1 × a) where the colour lanes take src × a.
+                ? Sse.Add(Sse.Multiply(src.WithElement(3, 1f), Vector128.Create(a)), Sse.Multiply(stored, Vector128.Create(1 - a)))
+                : Sse.Min(Vector128.Create(1f), Sse.Add(stored, Sse.Multiply(src, Vector128.Create(a))));
+        }
+        var rounded = Sse41.RoundToNearestInteger(Sse.Multiply(Clamp01(result), Vector128.Create(255f)));
+        var whole = Sse2.ConvertToVector128Int32WithTruncation(rounded);
+        var shorts = Sse2.PackSignedSaturate(whole, whole);
+        return Sse2.PackUnsignedSaturate(shorts, shorts).AsUInt32().ToScalar();
     }
 
     /// <summary>
