@@ -540,7 +540,9 @@ internal sealed class SoftwareRasterizer : IRasterJob
         int n = surface.samples;
         Span<int> covered = stackalloc int[n];
         Span<float> depths = stackalloc float[n];
-        var colours = surface.color;
+        var colours = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
+        // The four channels as one vector where the processor has the instructions (the same bytes either way).
+        bool vector = Sse41.IsSupported;
         var depthBuffer = d.depthBuffer;
         var stencilBuffer = d.stencilBuffer;
         var depth = d.depth;
@@ -552,8 +554,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         bool testZ = depth.test && needZ;
         bool touched = false;
         // The last blend of this block: the same source over the same stored colour blends to the same colour.
-        Color lastSrc = default;
-        Color32 lastDst = default, lastOut = default;
+        Vector128<float> lastSrc = default;
+        uint lastDst = 0, lastOut = 0;
         bool haveLast = false;
 
         Span<int> masks = stackalloc int[1 << BlockShift];
@@ -599,8 +601,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
                     f.At(p0, p1, 1f - p0 - p1);
                 }
-                var src = Clamp01(program(f));
-                if (!haveLast || !Same(src, lastSrc))
+                var src = Clamp01(Lanes(program(f)));
+                if (!haveLast || !Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
                 {
                     lastSrc = src;
                     haveLast = false;
@@ -614,11 +616,11 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     if (testZ && depths[k] > depthBuffer![index]) continue;
                     if (stencil.enabled) stencilBuffer![index] = stencil.Apply(stencilBuffer[index]);
                     if (depth.write) depthBuffer![index] = depths[k];
-                    var dst = colours[index];
+                    uint dst = colours[index];
                     if (!haveLast || dst != lastDst)
                     {
                         lastDst = dst;
-                        lastOut = Blend(dst, src, blend);
+                        lastOut = vector ? Blend(dst, src, blend) : Packed(Blend(Unpacked(dst), Unlanes(src), blend));
                         haveLast = true;
                     }
                     colours[index] = lastOut;
@@ -716,10 +718,21 @@ internal sealed class SoftwareRasterizer : IRasterJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Lanes(Color c) => Unsafe.As<Color, Vector128<float>>(ref c);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color Unlanes(Vector128<float> v) => Unsafe.As<Vector128<float>, Color>(ref v);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Packed(Color32 c) => Unsafe.As<Color32, uint>(ref c);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 Unpacked(uint c) => Unsafe.As<uint, Color32>(ref c);
+
     // Each lane clamped as Math.Clamp does (a NaN stays NaN, −0 stays −0): the minimum and maximum instructions
     // answer their second operand when either is NaN or the two are equal.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Clamp01(Vector128<float> v) => Sse.Max(Vector128<float>.Zero, Sse.Min(Vector128.Create(1f), v));
+    private static Vector128<float> Clamp01(Vector128<float> v) => Sse.IsSupported
+        ? Sse.Max(Vector128<float>.Zero, Sse.Min(Vector128.Create(1f), v))
+        : Lanes(Clamp01(Unlanes(v)));
 
     /// <summary>
     /// <see cref="Blend(Color32, Color, BlendMode)"/> on the four channels at once, a packed pixel in and out: the
