@@ -647,7 +647,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var tint = Lanes(d.tint);
         // A single sample sits at the pixel centre: its edge offsets are the centre's.
         long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
-        long centre0 = off[0], centre1 = off[1];
+        long centre0 = off[0], centre1 = off[1], centre2 = off[2];
+        long bias0 = t.bias0, bias1 = t.bias1, bias2 = t.bias2;
         double invArea = t.invArea;
         float z0 = t.z0, z1 = t.z1, z2 = t.z2, w0 = t.w0, w1 = t.w1, w2 = t.w2;
         Vector128<float> c0 = Lanes(t.c0), c1 = Lanes(t.c1), c2 = Lanes(t.c2);
@@ -657,20 +658,18 @@ internal sealed class SoftwareRasterizer : IRasterJob
         uint lastDst = 0, lastOut = 0;
         bool haveLast = false;
 
-        Span<int> masks = stackalloc int[1 << BlockShift];
-        int width = bx1 - bx0 + 1;
         for (int y = by0; y <= by1; y++)
         {
             long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
             long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
             long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
             long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
-            if (!full) Coverage(ref t, b0, b1, b2, width, off, 1, masks);
             int row = y * surface.width;
-            for (int x = bx0, i = 0; x <= bx1; x++, i++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
+            for (int x = bx0; x <= bx1; x++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
             {
-                if (!full && masks[i] == 0) continue;
                 long e0 = b0 + centre0, e1 = b1 + centre1;
+                // The sample's edge test (less the top-left bias), as the row's coverage reads it, one pixel at a time.
+                if (!full && ((e0 - bias0) | (e1 - bias1) | (b2 + centre2 - bias2)) < 0) continue;
                 double l0 = e0 * invArea, l1 = e1 * invArea;
                 float z = 0f;
                 if (needZ)
