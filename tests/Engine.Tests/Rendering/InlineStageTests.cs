@@ -19,32 +19,10 @@ public sealed class InlineStageTests : IDisposable
 
     public InlineStageTests()
     {
-        var random = new System.Random(11);
-        _texture = new Texture2D(4, 3) { filterMode = FilterMode.Bilinear };
-        _texture.SetPixels32([.. Enumerable.Range(0, 12).Select(_ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)))]);
-        _texture.Apply();
+        _texture = TiledRasterTests.Noise(11, 4, 3, TextureWrapMode.Clamp);
     }
 
     public void Dispose() => _scope.Dispose();
-
-    private static readonly Lazy<Shader> Additive = new(() => Shader.Register("""
-            #name Test/Inline Additive
-            #queue 3000
-            #blend additive
-            #zwrite off
-            #vertex
-            #version 330
-            in vec3 vertexPosition;
-            in vec4 vertexColor;
-            uniform mat4 mvp;
-            out vec4 colour;
-            void main() { colour = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-            #fragment
-            #version 330
-            in vec4 colour;
-            out vec4 finalColor;
-            void main() { finalColor = colour; }
-            """, "test"));
 
     public enum Colours { InRange, OutOfRange, NotANumber }
 
@@ -66,7 +44,7 @@ public sealed class InlineStageTests : IDisposable
     [InlineData("additive", false, Colours.OutOfRange, false, false, Clip.FarPast)]
     public void Inline_stages_paint_what_the_stages_run_per_fragment_paint(string shader, bool textured, Colours colours, bool depthTest, bool depthWrite, Clip clip)
     {
-        var material = new Material(shader == "additive" ? Additive.Value : Shader.Find(shader)!)
+        var material = new Material(shader == "additive" ? TiledRasterTests.Additive.Value : Shader.Find(shader)!)
         {
             color = colours == Colours.OutOfRange ? new Color(1.4f, 0.7f, -0.2f, 0.8f) : new Color(0.9f, 0.75f, 1f, 0.6f),
         };
