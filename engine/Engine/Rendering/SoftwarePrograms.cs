@@ -288,6 +288,19 @@ public sealed class SoftwareFragment
     }
 }
 
+/// <summary>A built-in stage the rasteriser paints inline: what it writes before blending.</summary>
+internal enum SimpleStage
+{
+    /// <summary>Not one: the stage is run for each fragment.</summary>
+    None,
+    /// <summary>"_Color".</summary>
+    Tint,
+    /// <summary>The vertex colour × "_Color".</summary>
+    ColourTint,
+    /// <summary>The vertex colour × "_Color", alpha 1.</summary>
+    OpaqueColourTint,
+}
+
 /// <summary>A program's fragment stage for the headless device: the colour it writes before blending.</summary>
 public delegate Color SoftwareProgram(SoftwareFragment fragment);
 
@@ -300,15 +313,42 @@ public static class SoftwarePrograms
 {
     private static readonly Dictionary<string, SoftwareProgram> Programs = new(StringComparer.Ordinal)
     {
-        [Shader.Names.Sprite] = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint,
-        [Shader.Names.TransparentColor] = f => f.tint,
-        [Shader.Names.UnlitTexture] = f => Opaque(f.Sample(f.mainTexture, f.uv) * f.tint * f.color),
-        [Shader.Names.VertexColorOpaque] = f => Opaque(f.color * f.tint),
-        [Shader.Names.VertexColorTransparent] = f => f.color * f.tint,
+        [Shader.Names.Sprite] = Textured,
+        [Shader.Names.TransparentColor] = TintOnly,
+        [Shader.Names.UnlitTexture] = OpaqueTextured,
+        [Shader.Names.VertexColorOpaque] = OpaqueColour,
+        [Shader.Names.VertexColorTransparent] = Colour,
         [Shader.Names.Blit] = f => f.Sample(f.mainTexture, f.uv),
     };
 
-    private static readonly SoftwareProgram Default = f => f.Sample(f.mainTexture, f.uv) * f.color * f.tint;
+    private static readonly SoftwareProgram Default = Textured;
+
+    private static Color Textured(SoftwareFragment f) => f.Sample(f.mainTexture, f.uv) * f.color * f.tint;
+    private static Color TintOnly(SoftwareFragment f) => f.tint;
+    private static Color OpaqueTextured(SoftwareFragment f) => Opaque(f.Sample(f.mainTexture, f.uv) * f.tint * f.color);
+    private static Color OpaqueColour(SoftwareFragment f) => Opaque(f.color * f.tint);
+    private static Color Colour(SoftwareFragment f) => f.color * f.tint;
+
+    // The built-in stages as delegates, so the rasteriser can tell them from a stage registered in their place.
+    private static readonly SoftwareProgram TexturedStage = Programs[Shader.Names.Sprite], TintStage = Programs[Shader.Names.TransparentColor],
+        OpaqueTexturedStage = Programs[Shader.Names.UnlitTexture], OpaqueColourStage = Programs[Shader.Names.VertexColorOpaque],
+        ColourStage = Programs[Shader.Names.VertexColorTransparent];
+
+    /// <summary>
+    /// What a stage writes when it is one of the built-in ones that read no texture (or read the white one, when
+    /// the draw has no main texture): the rasteriser then paints it inline, to the same bits.
+    /// </summary>
+    internal static SimpleStage Simple(SoftwareProgram program, bool hasTexture)
+    {
+        if (ReferenceEquals(program, ColourStage)) return SimpleStage.ColourTint;
+        if (ReferenceEquals(program, TintStage)) return SimpleStage.Tint;
+        if (ReferenceEquals(program, OpaqueColourStage)) return SimpleStage.OpaqueColourTint;
+        if (hasTexture) return SimpleStage.None;
+        // White × colour × tint is colour × tint, bit for bit (and white × tint × colour the same, products commute).
+        if (ReferenceEquals(program, TexturedStage) || ReferenceEquals(program, Default)) return SimpleStage.ColourTint;
+        if (ReferenceEquals(program, OpaqueTexturedStage)) return SimpleStage.OpaqueColourTint;
+        return SimpleStage.None;
+    }
 
     /// <summary>Sets the fragment stage of the shader of this name (replacing any before it).</summary>
     public static void Register(string shaderName, SoftwareProgram program)

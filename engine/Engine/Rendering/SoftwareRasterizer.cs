@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine.Rendering;
 
@@ -138,7 +140,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
         public byte[]? stencilBuffer;
         public Texture? mainTexture;
         public (Color32[] pixels, int width, int height) mainPixels;
+        // A built-in stage painted inline (single-sample targets without a stencil test), and its "_Color".
+        public SimpleStage simple;
+        public Color tint;
     }
+
+    /// <summary>
+    /// Paints the built-in stages that read no texture inline, without a fragment, where the processor has the
+    /// vector instructions the inline painting uses (on by default; off, every draw
+    /// runs its stage per fragment: the same picture, which the tests compare).
+    /// </summary>
+    internal bool inlineStages = true;
 
     // The triangles of the draws waiting to be painted, and the draw being built (from _first on).
     private Setup[] _triangles = new Setup[16];
@@ -322,6 +334,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
             d.mainTexture = main;
             d.mainPixels = _pixels(main);
         }
+        d.simple = SimpleStage.None;
+        if (inlineStages && Sse41.IsSupported && surface.samples == 1 && !_stencil.enabled)
+        {
+            // What the fragment would find for "_Color" and "_MainTex" (a texture it reads as white when destroyed).
+            var shader = _material.shader;
+            bool textured = shader.HasProperty(Material.MainTexId)
+                && (_block?.GetTexture(Material.MainTexId) ?? _material.GetTexture(Material.MainTexId)) is { isDestroyed: false };
+            d.simple = SoftwarePrograms.Simple(d.program, textured);
+            d.tint = !shader.HasProperty(Material.ColorId) ? Color.white
+                : _block != null && _block.HasValue(Material.ColorId) ? _block.GetColor(Material.ColorId) : _material.GetColor(Material.ColorId);
+        }
         if (_drawCount == 1) (_batchMinX, _batchMinY, _batchMaxX, _batchMaxY) = (_minX, _minY, _maxX, _maxY);
         else
         {
@@ -448,11 +471,14 @@ internal sealed class SoftwareRasterizer : IRasterJob
             if (t.draw != drawIndex)
             {
                 drawIndex = t.draw;
-                f = Fragment(worker, ref d);
+                f = d.simple == SimpleStage.None ? Fragment(worker, ref d) : null;
                 surface.PrepareTile(tile, d.depthBuffer, d.stencilBuffer);
             }
-            f!.flatUv2 = t.flatUv2;
-            f.Corners(t.c0, t.c1, t.c2, t.uv0, t.uv1, t.uv2, t.second0, t.second1, t.second2);
+            if (f != null)
+            {
+                f.flatUv2 = t.flatUv2;
+                f.Corners(t.c0, t.c1, t.c2, t.uv0, t.uv1, t.uv2, t.second0, t.second1, t.second2);
+            }
             // Depths are worked out where a test or a write needs them, or to drop what lies outside [0, 1]; a
             // test-only draw skips them where every depth the tile holds is at or behind the whole triangle.
             bool needZ = !t.depthInside || d.depth.write || (d.depth.test && t.zMax > surface.DepthFloor(tile));
@@ -463,7 +489,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
     }
 
     // Paints the part of a triangle inside pixels x0…x1, y0…y1 (inclusive), block by block.
-    private bool Paint(ref Setup t, ref Draw d, int x0, int y0, int x1, int y1, SoftwareFragment f, bool needZ)
+    private bool Paint(ref Setup t, ref Draw d, int x0, int y0, int x1, int y1, SoftwareFragment? f, bool needZ)
     {
         int n = _surface.samples;
         var positions = SamplePositions(n);
@@ -501,7 +527,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     long lo2 = t.ex2 * ((t.ex2 > 0 ? pyLo : pyHi) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxLo : pxHi) - t.x0);
                     full = lo0 - t.bias0 >= 0 && lo1 - t.bias1 >= 0 && lo2 - t.bias2 >= 0;
                 }
-                touched |= PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
+                touched |= f == null ? PaintSimpleBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off)
+                    : PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
             }
         }
         return touched;
@@ -513,7 +540,9 @@ internal sealed class SoftwareRasterizer : IRasterJob
         int n = surface.samples;
         Span<int> covered = stackalloc int[n];
         Span<float> depths = stackalloc float[n];
-        var colours = surface.color;
+        var colours = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
+        // The four channels as one vector where the processor has the instructions (the same bytes either way).
+        bool vector = Sse41.IsSupported;
         var depthBuffer = d.depthBuffer;
         var stencilBuffer = d.stencilBuffer;
         var depth = d.depth;
@@ -525,8 +554,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         bool testZ = depth.test && needZ;
         bool touched = false;
         // The last blend of this block: the same source over the same stored colour blends to the same colour.
-        Color lastSrc = default;
-        Color32 lastDst = default, lastOut = default;
+        Vector128<float> lastSrc = default;
+        uint lastDst = 0, lastOut = 0;
         bool haveLast = false;
 
         Span<int> masks = stackalloc int[1 << BlockShift];
@@ -572,8 +601,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
                     f.At(p0, p1, 1f - p0 - p1);
                 }
-                var src = Clamp01(program(f));
-                if (!haveLast || !Same(src, lastSrc))
+                var src = Clamp01(Lanes(program(f)));
+                if (!haveLast || !Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
                 {
                     lastSrc = src;
                     haveLast = false;
@@ -587,11 +616,11 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     if (testZ && depths[k] > depthBuffer![index]) continue;
                     if (stencil.enabled) stencilBuffer![index] = stencil.Apply(stencilBuffer[index]);
                     if (depth.write) depthBuffer![index] = depths[k];
-                    var dst = colours[index];
+                    uint dst = colours[index];
                     if (!haveLast || dst != lastDst)
                     {
                         lastDst = dst;
-                        lastOut = Blend(dst, src, blend);
+                        lastOut = vector ? Blend(dst, src, blend) : Packed(Blend(Unpacked(dst), Unlanes(src), blend));
                         haveLast = true;
                     }
                     colours[index] = lastOut;
@@ -600,6 +629,132 @@ internal sealed class SoftwareRasterizer : IRasterJob
             }
         }
         return touched;
+    }
+
+    /// <summary>
+    /// <see cref="PaintBlock"/> for a single-sample target without a stencil test and a built-in stage that reads
+    /// no texture, the stage worked out inline: the same arithmetic in the same order, so the same bits, without a
+    /// fragment, a call per pixel or the sample lists.
+    /// </summary>
+    private bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off)
+    {
+        var surface = _surface;
+        var colours = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
+        var depthBuffer = d.depthBuffer;
+        bool testZ = d.depth.test && needZ, writeZ = d.depth.write;
+        var blend = d.blend;
+        var simple = d.simple;
+        var tint = Lanes(d.tint);
+        // A single sample sits at the pixel centre: its edge offsets are the centre's.
+        long stepX0 = t.ey0 * SubPixel, stepX1 = t.ey1 * SubPixel, stepX2 = t.ey2 * SubPixel;
+        long centre0 = off[0], centre1 = off[1], centre2 = off[2];
+        long bias0 = t.bias0, bias1 = t.bias1, bias2 = t.bias2;
+        double invArea = t.invArea;
+        float z0 = t.z0, z1 = t.z1, z2 = t.z2, w0 = t.w0, w1 = t.w1, w2 = t.w2;
+        Vector128<float> c0 = Lanes(t.c0), c1 = Lanes(t.c1), c2 = Lanes(t.c2);
+        bool touched = false;
+        var src = Clamp01(tint);
+        var lastSrc = src;
+        uint lastDst = 0, lastOut = 0;
+        bool haveLast = false;
+
+        for (int y = by0; y <= by1; y++)
+        {
+            long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
+            long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
+            long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
+            long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
+            int row = y * surface.width;
+            for (int x = bx0; x <= bx1; x++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
+            {
+                long e0 = b0 + centre0, e1 = b1 + centre1;
+                // The sample's edge test (less the top-left bias), as the row's coverage reads it, one pixel at a time.
+                if (!full && ((e0 - bias0) | (e1 - bias1) | (b2 + centre2 - bias2)) < 0) continue;
+                double l0 = e0 * invArea, l1 = e1 * invArea;
+                float z = 0f;
+                if (needZ)
+                {
+                    float f0 = (float)l0, f1 = (float)l1, f2 = 1f - f0 - f1;
+                    z = f0 * z0 + f1 * z1 + f2 * z2;
+                    if (z < 0f || z > 1f) continue;
+                }
+                int index = row + x;
+                if (testZ && z > depthBuffer![index]) continue;
+                if (simple != SimpleStage.Tint)
+                {
+                    double l2 = 1.0 - l0 - l1;
+                    double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
+                    float p0, p1;
+                    if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
+                    else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
+                    float p2 = 1f - p0 - p1;
+                    // The corners weighted and summed in the order the colour type's operators take them.
+                    var colour = Sse.Add(Sse.Add(Sse.Multiply(c0, Vector128.Create(p0)), Sse.Multiply(c1, Vector128.Create(p1))), Sse.Multiply(c2, Vector128.Create(p2)));
+                    colour = Sse.Multiply(colour, tint);
+                    if (simple == SimpleStage.OpaqueColourTint) colour = colour.WithElement(3, 1f);
+                    src = Clamp01(colour);
+                    if (!Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
+                    {
+                        lastSrc = src;
+                        haveLast = false;
+                    }
+                }
+                if (writeZ) depthBuffer![index] = z;
+                uint dst = colours[index];
+                if (!haveLast || dst != lastDst)
+                {
+                    lastDst = dst;
+                    lastOut = Blend(dst, src, blend);
+                    haveLast = true;
+                }
+                colours[index] = lastOut;
+                touched = true;
+            }
+        }
+        return touched;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Lanes(Color c) => Unsafe.As<Color, Vector128<float>>(ref c);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color Unlanes(Vector128<float> v) => Unsafe.As<Vector128<float>, Color>(ref v);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Packed(Color32 c) => Unsafe.As<Color32, uint>(ref c);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 Unpacked(uint c) => Unsafe.As<uint, Color32>(ref c);
+
+    // Each lane clamped as Math.Clamp does (a NaN stays NaN, −0 stays −0): the minimum and maximum instructions
+    // answer their second operand when either is NaN or the two are equal.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Clamp01(Vector128<float> v) => Sse.IsSupported
+        ? Sse.Max(Vector128<float>.Zero, Sse.Min(Vector128.Create(1f), v))
+        : Lanes(Clamp01(Unlanes(v)));
+
+    /// <summary>
+    /// <see cref="Blend(Color32, Color, BlendMode)"/> on the four channels at once, a packed pixel in and out: the
+    /// same operations on each lane (the stored bytes ÷ 255, the products and sums in the same order, clamped,
+    /// × 255, rounded half to even), so the same bytes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Blend(uint dst, Vector128<float> src, BlendMode mode)
+    {
+        var result = src;
+        if (mode != BlendMode.Off)
+        {
+            var stored = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(dst).AsByte())), Vector128.Create(255f));
+            float a = src.GetElement(3);
+            result = mode == BlendMode.Alpha
+                // The alpha lane takes a (1 × a) where the colour lanes take src × a.
+                ? Sse.Add(Sse.Multiply(src.WithElement(3, 1f), Vector128.Create(a)), Sse.Multiply(stored, Vector128.Create(1 - a)))
+                : Sse.Min(Vector128.Create(1f), Sse.Add(stored, Sse.Multiply(src, Vector128.Create(a))));
+        }
+        var rounded = Sse41.RoundToNearestInteger(Sse.Multiply(Clamp01(result), Vector128.Create(255f)));
+        var whole = Sse2.ConvertToVector128Int32WithTruncation(rounded);
+        var shorts = Sse2.PackSignedSaturate(whole, whole);
+        return Sse2.PackUnsignedSaturate(shorts, shorts).AsUInt32().ToScalar();
     }
 
     /// <summary>

@@ -19,10 +19,17 @@ public sealed class TiledRasterTests : IDisposable
 
     public TiledRasterTests()
     {
-        var random = new System.Random(5);
-        _texture = new Texture2D(5, 3) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Repeat };
-        _texture.SetPixels32([.. Enumerable.Range(0, 15).Select(_ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)))]);
-        _texture.Apply();
+        _texture = Noise(5, 5, 3, TextureWrapMode.Repeat);
+    }
+
+    /// <summary>A bilinear texture of random texels (the seed chooses them).</summary>
+    internal static Texture2D Noise(int seed, int width, int height, TextureWrapMode wrap)
+    {
+        var random = new System.Random(seed);
+        var texture = new Texture2D(width, height) { filterMode = FilterMode.Bilinear, wrapMode = wrap };
+        texture.SetPixels32([.. Enumerable.Range(0, width * height).Select(_ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)))]);
+        texture.Apply();
+        return texture;
     }
 
     public void Dispose() => _scope.Dispose();
@@ -63,7 +70,8 @@ public sealed class TiledRasterTests : IDisposable
         private static ReferenceRasterizer.Vertex Theirs((Vector4 clip, Color colour, Vector2 uv, Vector2 uv2) c) => new(c.clip, c.colour, c.uv, c.uv2);
     }
 
-    private static readonly Lazy<Shader> Additive = new(() => Shader.Register("""
+    /// <summary>A test program that adds the vertex colour (no texture, no depth writes).</summary>
+    internal static readonly Lazy<Shader> Additive = new(() => Shader.Register("""
             #name Test/Raster Additive
             #queue 3000
             #blend additive
