@@ -233,7 +233,9 @@ public class MeshAnimatorPool : ScriptComponent
     {
         get
         {
-            if (m_UnusedAnimators == null || m_UnusedAnimators.Count == 0) m_UnusedAnimators = [.. AllAnimators];
+            // A new round refills the same list, so the rounds make no garbage.
+            if (m_UnusedAnimators == null) m_UnusedAnimators = [.. AllAnimators];
+            else if (m_UnusedAnimators.Count == 0) m_UnusedAnimators.AddRange(AllAnimators);
             return m_UnusedAnimators;
         }
         set => m_UnusedAnimators = value;
@@ -248,7 +250,7 @@ public class MeshAnimatorPool : ScriptComponent
             if (unused.Count == 1)
             {
                 var last = unused[0];
-                m_UnusedAnimators = null;
+                unused.Clear();
                 var refill = UnusedAnimators;
                 refill.Remove(last);
                 return last;
