@@ -22,7 +22,8 @@ public sealed class SingleTouchBinding : IComparable<SingleTouchBinding>
     public ISingleTouchObserver Observer { get; }
     public int Priority { get; set; }
     public bool SwallowsTouches { get; set; }
-    public List<Touch> Touches { get; } = new();
+    /// <summary>The contacts the observer holds; room for a few is made with the binding, so a first touch makes none.</summary>
+    public List<Touch> Touches { get; } = new(4);
 
     /// <summary>Higher priority first; equal priorities in the order the bindings were made.</summary>
     public static int Compare(SingleTouchBinding a, SingleTouchBinding b) =>

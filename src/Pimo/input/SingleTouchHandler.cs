@@ -12,8 +12,9 @@ public sealed class SingleTouchHandler : TouchHandlerBindings<SingleTouchBinding
     private static readonly Comparison<SingleTouchBinding> Compare = SingleTouchBinding.Compare;
 
     private int m_DispatchLockCount;
-    // One list of unswallowed contacts per nesting depth, so a nested dispatch does not clobber the outer one's.
-    private readonly List<List<Touch>> m_UnswallowedTouches = new();
+    // One list of unswallowed contacts per nesting depth, so a nested dispatch does not clobber the outer one's; the
+    // outermost depth's, with room for a hand's fingers, is made with the handler so a first touch grows nothing.
+    private readonly List<List<Touch>> m_UnswallowedTouches = [new List<Touch>(10)];
 
     public bool IsLocked => m_DispatchLockCount > 0;
 

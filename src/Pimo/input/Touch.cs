@@ -21,7 +21,9 @@ public interface ITouch
 
 /// <summary>
 /// One contact on the screen (a finger, or the mouse's left button) from the frame it is first seen until it ends or is
-/// cancelled. The dispatcher updates the same record every frame and hands it to every observer, which may keep it.
+/// cancelled. The dispatcher updates the same record every frame and hands it to every observer, which may keep it
+/// until the contact ends or is cancelled: a finished record is used again for a later contact (behind the other spare
+/// ones), so that touching makes no garbage.
 /// </summary>
 public class Touch : ITouch
 {
@@ -34,6 +36,19 @@ public class Touch : ITouch
     {
         Timestamp = Time.time;
         Phase = TouchPhase.Began;
+    }
+
+    /// <summary>Makes the record a new contact's, begun now at the position, as a record made anew would be.</summary>
+    internal void Restart(int identifier, Vector2 position)
+    {
+        Timestamp = Time.time;
+        Phase = TouchPhase.Began;
+        Identifier = identifier;
+        IsInitialized = false;
+        IsBound = false;
+        HasEverBeenBound = false;
+        Position = position;
+        Velocity = Vector2.zero;
     }
 
     /// <summary>Current position in screen pixels, clamped to the screen.</summary>

@@ -28,6 +28,12 @@ public class TouchDispatcher : ScriptComponent
 
     private readonly List<Touch> m_Cancelling = new();
 
+    /// <summary>Records made at the start and finished ones, oldest first: a new contact takes the one longest unused.</summary>
+    private readonly Queue<Touch> m_SpareRecords = new(2 * SpareRecords);
+
+    /// <summary>Records made at the start: as many as a hand's fingers, so that a finished record waits behind the others before it is used again.</summary>
+    private const int SpareRecords = 10;
+
     public static TouchDispatcherState State { get; set; }
 
     static TouchDispatcher() => EngineRuntime.RegisterReset(Forget);
@@ -92,6 +98,8 @@ public class TouchDispatcher : ScriptComponent
         Phases = NewPhases();
         SingleTouchHandler = new SingleTouchHandler();
         Touches = new List<Touch>();
+        m_SpareRecords.Clear();
+        for (int i = 0; i < SpareRecords; i++) m_SpareRecords.Enqueue(new Touch());
     }
 
     protected override void Update()
@@ -155,6 +163,7 @@ public class TouchDispatcher : ScriptComponent
                 touch.Phase = TouchPhase.Cancelled;
             }
             if (keep) Touches[write++] = touch;
+            else m_SpareRecords.Enqueue(touch);
         }
         if (write < Touches.Count) Touches.RemoveRange(write, Touches.Count - write);
 
@@ -169,13 +178,13 @@ public class TouchDispatcher : ScriptComponent
         }
     }
 
-    private static Touch NewRecord(int identifier, Vector2 position) => new()
+    /// <summary>A record for a new contact: the spare one longest unused, started afresh, or a new one when none is spare.</summary>
+    private Touch NewRecord(int identifier, Vector2 position)
     {
-        Identifier = identifier,
-        Phase = TouchPhase.Began,
-        Position = position,
-        Velocity = Vector2.zero,
-    };
+        var touch = m_SpareRecords.Count > 0 ? m_SpareRecords.Dequeue() : new Touch();
+        touch.Restart(identifier, position);
+        return touch;
+    }
 
     /// <summary>Stores the position and the velocity over the frame; a frame step of 0 gives no velocity.</summary>
     private static void SetPosition(Touch touch, Vector2 position, float step)

@@ -163,7 +163,12 @@ public class MeshAnimatorMultiplexer : ScriptComponent
     }
 
     /// <summary>Hides every other animator and runs <paramref name="deactivate"/> on it, then shows the chosen one and runs <paramref name="activate"/>.</summary>
-    protected void Apply(MeshAnimator? animator, Block? activate, Block? deactivate)
+    protected void Apply(MeshAnimator? animator, Block? activate, Block? deactivate) => Apply(animator, activate, deactivate, Playback.None, 0);
+
+    /// <summary>What the indexed calls do to the chosen animator, so that they need no closure of the index.</summary>
+    private enum Playback { None, Jump, Play, Stop }
+
+    private void Apply(MeshAnimator? animator, Block? activate, Block? deactivate, Playback playback, int index)
     {
         Check();
         if (animator != null && !m_KeysByAnimator.ContainsKey(animator)) animator = null;
@@ -178,6 +183,12 @@ public class MeshAnimatorMultiplexer : ScriptComponent
         {
             Toggle(animator, true);
             activate?.Invoke(animator);
+            switch (playback)
+            {
+                case Playback.Jump: animator.Jump(index); break;
+                case Playback.Play: animator.Play(index); break;
+                case Playback.Stop: animator.Stop(index); break;
+            }
         }
         m_Animator = animator;
     }
@@ -186,18 +197,18 @@ public class MeshAnimatorMultiplexer : ScriptComponent
 
     public void Jump(MeshAnimator? animator) => Apply(animator, a => a.Jump(), StopOne);
 
-    public void Jump(MeshAnimator? animator, int index) => Apply(animator, a => a.Jump(index), StopOne);
+    public void Jump(MeshAnimator? animator, int index) => Apply(animator, null, StopOne, Playback.Jump, index);
 
     public void Play(MeshAnimator? animator) => Apply(animator, a => a.Play(), StopOne);
 
-    public void Play(MeshAnimator? animator, int index) => Apply(animator, a => a.Play(index), StopOne);
+    public void Play(MeshAnimator? animator, int index) => Apply(animator, null, StopOne, Playback.Play, index);
 
     /// <summary>Shows only <paramref name="animator"/>, leaving every animator's playback as it was.</summary>
     public void Solo(MeshAnimator? animator) => Apply(animator, null, null);
 
     public void Stop(MeshAnimator? animator) => Apply(animator, a => a.Stop(), StopOne);
 
-    public void Stop(MeshAnimator? animator, int index) => Apply(animator, a => a.Stop(index), StopOne);
+    public void Stop(MeshAnimator? animator, int index) => Apply(animator, null, StopOne, Playback.Stop, index);
 }
 
 /// <summary>Hands out its animators at random, each once a round, and never the same one twice in a row.</summary>
@@ -222,7 +233,9 @@ public class MeshAnimatorPool : ScriptComponent
     {
         get
         {
-            if (m_UnusedAnimators == null || m_UnusedAnimators.Count == 0) m_UnusedAnimators = [.. AllAnimators];
+            // A new round refills the same list, so the rounds make no garbage.
+            if (m_UnusedAnimators == null) m_UnusedAnimators = [.. AllAnimators];
+            else if (m_UnusedAnimators.Count == 0) m_UnusedAnimators.AddRange(AllAnimators);
             return m_UnusedAnimators;
         }
         set => m_UnusedAnimators = value;
@@ -237,7 +250,7 @@ public class MeshAnimatorPool : ScriptComponent
             if (unused.Count == 1)
             {
                 var last = unused[0];
-                m_UnusedAnimators = null;
+                unused.Clear();
                 var refill = UnusedAnimators;
                 refill.Remove(last);
                 return last;

@@ -150,6 +150,25 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
     }
 
     [Fact]
+    public void Reactions_drawn_from_a_pool_and_shown_at_a_frame_make_no_garbage_after_the_first_round()
+    {
+        var c = new Character();
+        var pool = c.Root.AddComponent<MeshAnimatorPool>();
+        pool.AllAnimators = [c.Idle, c.Surprise, c.Wave];
+        Engine.Random.InitState(3);
+        void React(int times)
+        {
+            for (int i = 0; i < times; i++) c.Multiplexer.Jump(pool.NextAnimator, i % 4);
+        }
+        React(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        React(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(c.Multiplexer.Animator);
+        Assert.True(c.Multiplexer.Animator!.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void A_pool_of_one_gives_it_every_time_and_an_empty_pool_none()
     {
         var root = new SceneObject("Reactions");

@@ -262,6 +262,53 @@ public sealed class TouchDispatcherTests : IDisposable
         public void OnTouchCancelled(Touch touch) { }
     }
 
+    [Fact]
+    public void Fingers_going_down_again_and_again_make_no_garbage_and_each_gets_a_record_as_new()
+    {
+        var dispatcher = TouchDispatcher.Instance!;
+        var checker = new FreshRecordChecker();
+        dispatcher.Add(checker, 0, true);
+        // A finger stays down throughout while two others tap and drag beside it, a new pair every four frames.
+        _input.At(2).TouchDown(9, new Vector2(600, 300));
+        for (int f = 3; f < 240; f += 4)
+        {
+            _input.At(f).TouchDown(1, new Vector2(100 + f, 100)).TouchDown(2, new Vector2(200, 100 + f));
+            _input.At(f + 1).TouchMove(1, new Vector2(400 + f, 500)).TouchMove(2, new Vector2(900, 650));
+            _input.At(f + 2).TouchUp(1).TouchUp(2);
+        }
+        _scope.host.RunFrames(40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunFrames(190);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(checker.Began > 100, $"only {checker.Began} contacts began");
+        Assert.Empty(checker.Faults);
+    }
+
+    /// <summary>Holds what it is given until its end and notes any new contact whose record is not as a new one's.</summary>
+    private sealed class FreshRecordChecker : ISingleTouchObserver
+    {
+        private readonly List<Touch> _held = new(16);
+        public readonly List<string> Faults = [];
+        public int Began;
+
+        public bool OnTouchBegan(Touch touch)
+        {
+            Began++;
+            if (_held.Contains(touch)) Faults.Add($"contact {touch.Identifier} got the record of a contact still down");
+            if (touch.DistanceMovedInPixels != 0f || touch.IsBound || touch.HasEverBeenBound || touch.Velocity != Vector2.zero
+                || touch.Timestamp != Time.time || touch.InitialPosition != touch.Position || touch.PreviousPosition != touch.Position)
+                Faults.Add($"contact {touch.Identifier} began with an old record's state: {touch}");
+            _held.Add(touch);
+            return true;
+        }
+
+        public void OnTouchMoved(Touch touch) { }
+        public void OnTouchEnded(Touch touch) => _held.Remove(touch);
+        public void OnTouchCancelled(Touch touch) => _held.Remove(touch);
+    }
+
     /// <summary>Claims everything without swallowing and writes "id:phase", a bar between frames.</summary>
     private sealed class PhaseWatcher(List<string> seen) : ISingleTouchObserver
     {

@@ -121,6 +121,13 @@ public class Socket : ScriptComponent
     /// <summary>A copy of the contents, for callers that may move pieces while they walk them.</summary>
     public ISocketable[] GetContents() => m_Contents == null || m_Contents.Count == 0 ? [] : m_Contents.ToArray();
 
+    /// <summary>The same copy into the caller's list (emptied first), for a walk each frame that makes no garbage.</summary>
+    public void CopyContents(List<ISocketable> into)
+    {
+        into.Clear();
+        if (m_Contents != null) into.AddRange(m_Contents);
+    }
+
     public ISocketable? GetFirstContent() => m_Contents is { Count: > 0 } list ? list[0] : null;
 
     /// <summary>Puts the piece into this socket; nothing for a piece without a socketable or one already here.</summary>

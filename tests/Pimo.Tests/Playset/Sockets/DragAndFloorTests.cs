@@ -120,6 +120,22 @@ public sealed class DragAndFloorTests : IDisposable
     }
 
     [Fact]
+    public void Pieces_resting_on_the_floor_make_no_garbage_in_the_socket_drivers_steps()
+    {
+        foreach (var (name, x) in new[] { ("Apple", -1f), ("Lemon", 1.5f) })
+        {
+            var piece = MakePiece(name, position: new Vector2(x, 1f));
+            _falling.Attach(piece);
+        }
+        Frames(90);
+        Assert.Equal(2, _floorSocket.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, _floorSocket.Count);
+    }
+
+    [Fact]
     public void A_detacher_switched_off_while_its_piece_sat_there_never_acts_through_the_handler_left_on_it()
     {
         var apple = MakePiece("Apple", position: new Vector2(0f, 1f));

@@ -32,20 +32,43 @@ public partial class DriverController
 
     public MeshAnimator? GetOutAnimator(MeshAnimator? animator) => GetAnimator(animator?.name, GetDirection(animator), "Out");
 
-    /// <summary>The next animation of a reaction group, each once a round; the pool is made on first use.</summary>
-    public MeshAnimator? NextOf(string[] group)
+    /// <summary>The next animation of a reaction group, each once a round; the driver's own groups' pools are made at its start, another's on first use.</summary>
+    public MeshAnimator? NextOf(string[] group) => PoolOf(group).NextAnimator;
+
+    /// <summary>Makes the pools of the reaction groups the driver plays from, so that a reaction makes none.</summary>
+    private void MakeReactionPools()
     {
-        var key = string.Join(",", group);
-        if (!_pools.TryGetValue(key, out var pool) || pool == null)
+        foreach (var group in (ReadOnlySpan<string[]>)[StandTimeoutPool, AcceleratePool, BackUpPool, CrashPool, JumpPool, HazardPool, VehicleTimeoutPool])
+            PoolOf(group);
+    }
+
+    private MeshAnimatorPool PoolOf(string[] group)
+    {
+        if (!_pools.TryGetValue(group, out var pool) || pool == null)
         {
             pool = sceneObject.AddComponent<MeshAnimatorPool>();
             var animators = new List<MeshAnimator?>();
             foreach (var name in group)
                 if (Find(name) is { } a) animators.Add(a);
             pool.AllAnimators = animators;
-            _pools[key] = pool;
+            _pools[group] = pool;
         }
-        return pool.NextAnimator;
+        return pool;
+    }
+
+    /// <summary>Two groups are one when they name the same animations in the same order.</summary>
+    private sealed class GroupComparer : IEqualityComparer<string[]>
+    {
+        public static readonly GroupComparer Instance = new();
+
+        public bool Equals(string[]? x, string[]? y) => ReferenceEquals(x, y) || x is not null && y is not null && x.AsSpan().SequenceEqual(y);
+
+        public int GetHashCode(string[] group)
+        {
+            var hash = new HashCode();
+            foreach (var name in group) hash.Add(name, StringComparer.Ordinal);
+            return hash.ToHashCode();
+        }
     }
 
     private void OnStateDidChange(DriverState state)

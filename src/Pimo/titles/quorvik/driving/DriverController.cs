@@ -52,7 +52,7 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     private PimoAudio.AudioSet? m_AudioSet;
     private TouchArea? m_TouchArea;
     private SquishScaleBehaviour? m_Squish;
-    private readonly Dictionary<string, MeshAnimatorPool> _pools = [];
+    private readonly Dictionary<string[], MeshAnimatorPool> _pools = new(GroupComparer.Instance);
     private VehicleController? _subscribedTruck;
 
     /// <summary>
@@ -181,6 +181,7 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
                 observer.StopDelegate = OnMeshAnimatorStop;
             }
         }
+        MakeReactionPools();
         LastEatingTime = Time.time - 10f;
         StartCoroutine(StartRoutine());
     }

@@ -16,8 +16,9 @@ public sealed class ShapeCarver
     /// <summary>The height given to a column the shape misses, far above any dirt, so the column stays as it is.</summary>
     private const float Untouched = 1e4f;
 
-    private readonly List<Vector2> _outline = [];
-    private readonly List<Vector2> _cut = [];
+    // Room made with the carver for a large shape's outline and the columns a wide cut covers, so a first carve grows nothing.
+    private readonly List<Vector2> _outline = new(64);
+    private readonly List<Vector2> _cut = new(256);
 
     /// <summary>Lowers the columns of <paramref name="ground"/> inside <paramref name="shape"/>; returns the area removed.</summary>
     public float Carve(DeformableGround ground, Collider2D shape, bool removeInstantly, List<IBuryable>? buriedAffected = null)

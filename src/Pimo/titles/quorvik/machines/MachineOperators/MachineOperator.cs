@@ -45,6 +45,8 @@ public class MachineOperator : ScriptComponent
     private MachineOperatorState m_State;
     private MeshAnimatorMultiplexer? m_Mux;
     private Dictionary<MachineOperatorState, MeshAnimator>? m_StateAnimatorMap;
+    /// <summary>Each clip's way in, loop and way out, found once at the start so that a change of clip makes no names.</summary>
+    private Dictionary<MeshAnimator, (MeshAnimator? In, MeshAnimator? Loop, MeshAnimator? Out)>? m_Companions;
     private RandomArrayIndex? _positiveReactionIndex;
     private IOperatedMachine? _machine;
 
@@ -144,6 +146,13 @@ public class MachineOperator : ScriptComponent
 
     private MeshAnimator? Companion(MeshAnimator animator, string suffix)
     {
+        if (m_Companions != null && m_Companions.TryGetValue(animator, out var known))
+            return suffix switch { "In" => known.In, "Loop" => known.Loop, "Out" => known.Out, _ => FindCompanion(animator, suffix) };
+        return FindCompanion(animator, suffix);
+    }
+
+    private MeshAnimator? FindCompanion(MeshAnimator animator, string suffix)
+    {
         var key = Mux?.GetKey(animator) ?? animator.sceneObject.name;
         return Mux?.GetAnimator(RootName(key) + suffix);
     }
@@ -176,11 +185,15 @@ public class MachineOperator : ScriptComponent
     protected override void Start()
     {
         if (Mux is not { } mux) return;
+        var companions = new Dictionary<MeshAnimator, (MeshAnimator? In, MeshAnimator? Loop, MeshAnimator? Out)>();
         foreach (var animator in mux.Animators)
         {
             var observer = animator.GetComponent<MeshAnimatorObserver>() ?? animator.sceneObject.AddComponent<MeshAnimatorObserver>();
             observer.StopDelegate = OnAnimatorStopped;
+            companions[animator] = (FindCompanion(animator, "In"), FindCompanion(animator, "Loop"), FindCompanion(animator, "Out"));
         }
+        m_Companions = companions;
+        _ = StateAnimatorMap;
     }
 
     protected override void Update()
