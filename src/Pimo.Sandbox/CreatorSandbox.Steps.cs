@@ -474,12 +474,18 @@ public static partial class CreatorSandbox
         wheel.DetentCount = 14;
         wheel.OffsetDegrees = 180f;
         wheel.ElementOffset = 1.4f;
+        // A tap nudges the samples by less than half of their 14 detents' spacing, so a tap on the chosen colour
+        // wobbles it without passing the next colour to the character and back.
+        wheel.TapForceDegrees = 1.5f;
+        // The colours' touch covers the whole arc of samples, from the front one (over the edge of the option row's
+        // panel, where the colours come first) round to the last one above and below it, and in to the wheel's centre.
         var touch = Child(wheelObject, "Touch");
         var area = touch.AddComponent<TouchArea>();
         area.Camera = camera;
         area.UseRendererBounds = false;
-        area.Center = new Vector2(-2.2f, 0f);
-        area.Extents = new Vector2(0.7f, 2.6f);
+        area.Center = new Vector2(-1.15f, 0f);
+        area.Extents = new Vector2(1.45f, 2.75f);
+        area.Priority = 1;
         touch.AddComponent<TouchAreaObserver>();
         ScreensSounds(wheelObject, WheelView.TickAudio);
         wheelObject.AddComponent<WheelController>().Camera = camera;

@@ -117,6 +117,37 @@ public sealed class WheelViewTests : IDisposable
         Assert.True(ReferenceEquals(items[11], _wheel.SelectedSceneObject), $"selected {_wheel.SelectedIndex}, signal {_signal.Index}, value {_wheel.Motion.Value}, target {_wheel.Motion.Target}");
     }
 
+    [Theory]
+    // where the front faces (degrees), the second tap's point (units from the centre), the element brought to the front
+    [InlineData(0f, 0f, -3f, 11)]
+    [InlineData(0f, 0f, 3f, 1)]
+    [InlineData(180f, 0f, 3f, 11)]
+    [InlineData(180f, 0f, -3f, 1)]
+    [InlineData(90f, 3f, 0f, 11)]
+    [InlineData(90f, -3f, 0f, 1)]
+    [InlineData(270f, -3f, 0f, 11)]
+    [InlineData(270f, 3f, 0f, 1)]
+    public void A_tap_beside_the_front_turns_that_side_to_the_front_wherever_the_front_faces(float front, float x, float y, int brought)
+    {
+        _wheel.OffsetDegrees = front;
+        _wheel.ElementOffset = 1f;
+        var items = Fill(12);
+        _scope.host.RunFrame();
+        // The first tap only wakes the wheel; the element asked for stands one detent from the front, on the tapped side.
+        TapAt(x, y);
+        _scope.host.RunFrames(200);
+        var side = new Vector2(items[brought].transform.position.x, items[brought].transform.position.y);
+        var tapped = new Vector2(x, y);
+        float t = front * Mathf.Deg2Rad;
+        var facing = new Vector2(MathF.Cos(t), MathF.Sin(t));
+        Assert.True(Vector2.Dot(side - 2f * facing, tapped) > 0f, $"element {brought} stands at {side}, away from the tap at {tapped}");
+
+        TapAt(x, y);
+        _scope.host.RunUntil(() => _signal.Context == null, maxFrames: 600);
+
+        Assert.True(ReferenceEquals(items[brought], _wheel.SelectedSceneObject), $"selected {_wheel.SelectedIndex}, signal {_signal.Index}");
+    }
+
     [Fact]
     public void Fillers_report_the_actual_item_they_repeat()
     {

@@ -429,7 +429,11 @@ public sealed class WheelView : ScriptComponent, IControlView, ISignalView
         Vector3 centre = transform.position;
         float offset = IsWheelOrientationVertical ? point.x - centre.x : point.y - centre.y;
         if (MathF.Abs(offset) <= MinTapToScrollDelta) return;
-        ScrollTo(offset < 0f ? signal.Index + 1 : signal.Index - 1);
+        // The wheel turns the tapped side to the front: which way that is depends on where the front faces (a front
+        // on the left turns the other way from one on the right, one at the top from one at the bottom).
+        float front = m_OffsetDegrees * Mathf.Deg2Rad;
+        float facing = IsWheelOrientationVertical ? -MathF.Sin(front) : MathF.Cos(front);
+        ScrollTo(offset * facing < 0f ? signal.Index + 1 : signal.Index - 1);
     }
 
     /// <summary>
