@@ -14,8 +14,14 @@ public static class RecordingHooks
     [StartupHook(StartupGroup.BeforeFirstScene)]
     private static void BeforeFirst() => record?.Add("before first scene");
 
+    // Slow, so that a boot that went on without waiting for a preparing worker's run of it would record it late.
     [StartupHook(StartupGroup.AfterCodeLoad)]
-    public static void AfterCode() => record?.Add("after code load");
+    public static void AfterCode()
+    {
+        if (record is not { } listening) return;
+        Thread.Sleep(50);
+        lock (listening) listening.Add("after code load");
+    }
 
     [StartupHook(StartupGroup.BeforeFirstScene)]
     private static void Broken()
@@ -24,6 +30,24 @@ public static class RecordingHooks
         {
             throw new InvalidOperationException("a broken hook");
         }
+    }
+}
+
+/// <summary>
+/// A slow code-load hook that, while a test arms it, registers the loader of the ".gate" files: a resource read made
+/// before it has run finds the file but no loader for it.
+/// </summary>
+public static class GateHooks
+{
+    public static volatile bool armed;
+    private static int s_registered;
+
+    [StartupHook(StartupGroup.AfterCodeLoad)]
+    public static void RegisterGateLoader()
+    {
+        if (!armed || Interlocked.Exchange(ref s_registered, 1) == 1) return;
+        Thread.Sleep(150);
+        Resources.RegisterLoader(new ResourceLoader([".gate"], typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
     }
 }
 
@@ -40,14 +64,30 @@ public sealed class StartupHookTests : IDisposable
         _scope.Dispose();
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Boot_runs_the_hook_groups_in_order_around_the_first_scene_and_survives_a_broken_hook(bool prepared)
+    public enum Preparation
     {
-        if (prepared) EngineBoot.Prepare();
+        None,
+        // The test host's entry assembly uses no engine: the worker finds no hooks and the boot runs them all.
+        OfTheEntryAssembly,
+        // As above, and the worker runs the code-load hooks of what it found (none).
+        OfTheEntryAssemblyWithItsHooks,
+        // The worker runs this assembly's code-load hooks while the boot goes on, and the boot runs them no more.
+        OfTheHooksAssemblyWithItsHooks,
+    }
+
+    [Theory]
+    [InlineData(Preparation.None)]
+    [InlineData(Preparation.OfTheEntryAssembly)]
+    [InlineData(Preparation.OfTheEntryAssemblyWithItsHooks)]
+    [InlineData(Preparation.OfTheHooksAssemblyWithItsHooks)]
+    public void Boot_runs_the_hook_groups_in_order_around_the_first_scene_and_survives_a_broken_hook(Preparation preparation)
+    {
+        // The record listens before the preparation, which may run the code-load hooks on its worker.
         var record = new List<string>();
         RecordingHooks.record = record;
+        if (preparation == Preparation.OfTheEntryAssembly) EngineBoot.Prepare();
+        if (preparation == Preparation.OfTheEntryAssemblyWithItsHooks) EngineBoot.Prepare(runCodeLoadHooks: true);
+        if (preparation == Preparation.OfTheHooksAssemblyWithItsHooks) EngineBoot.Prepare(() => [typeof(RecordingHooks).Assembly], runCodeLoadHooks: true);
         SceneCatalog.Register("Boot/First", """{ "objects": [ { "name": "Controller", "components": [ { "type": "WakeRecorder" } ] } ] }""");
         WakeRecorder.onAwake = _ => record.Add("first scene wakes");
         _scope.log.Expect(LogType.Exception, "a broken hook");
@@ -56,6 +96,28 @@ public sealed class StartupHookTests : IDisposable
 
         Assert.Equal(["after code load", "before first scene", "first scene wakes", "after first scene"], record);
         Assert.Same(first, SceneManager.GetActiveScene());
+    }
+
+    [Fact]
+    public void A_resource_read_while_the_worker_runs_the_code_load_hooks_waits_for_them_and_finds_what_they_register()
+    {
+        using var files = new SceneFiles().Resource("Gate/answer.gate", "forty-two");
+        GateHooks.armed = true;
+        try
+        {
+            EngineBoot.Prepare(() => [typeof(GateHooks).Assembly], runCodeLoadHooks: true);
+            // Read at once, on this thread, while the worker is still finding or running the hooks.
+            var answer = Resources.Load<TextAsset>("Gate/answer");
+
+            Assert.Equal("forty-two", answer?.text);
+            // The boot takes the preparation over and runs the hook no more.
+            SceneCatalog.Register("Boot/First", """{ "objects": [] }""");
+            EngineBoot.Start("Boot/First");
+        }
+        finally
+        {
+            GateHooks.armed = false;
+        }
     }
 
     public static TheoryData<string> MarkedAssemblies => new()
