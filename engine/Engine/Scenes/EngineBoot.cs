@@ -9,6 +9,20 @@ public static class EngineBoot
     private static Task? s_preparing;
     private static Task<Assembly[]>? s_codeLoadHooks;
 
+    static EngineBoot()
+    {
+        // A fresh world boots afresh: a preparation no start took over is dropped (its code-load hooks let finish
+        // first), so the next host's preparation is its own and its start runs every hook of the new world.
+        Hosting.EngineRuntime.RegisterReset(static () =>
+        {
+            lock (PrepareGate)
+            {
+                (s_preparing, s_codeLoadHooks) = (null, null);
+            }
+            StartupHooks.AwaitCodeLoad();
+        });
+    }
+
     /// <summary>
     /// Starts, on a worker thread, the part of start-up that touches no world: loading the app's assemblies (the entry
     /// assembly and those it references that use the engine), the type registry's scan of them and the search for

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Testing;
 
@@ -34,20 +35,24 @@ public static class RecordingHooks
 }
 
 /// <summary>
-/// A slow code-load hook that, while a test arms it, registers the loader of the ".gate" files: a resource read made
-/// before it has run finds the file but no loader for it.
+/// A slow code-load hook that, once per arming, registers the loader of the files of the armed extension: a resource
+/// read made before it has run finds the file but no loader for it. Loaders outlive worlds, so each arming names an
+/// extension of its own.
 /// </summary>
 public static class GateHooks
 {
-    public static volatile bool armed;
-    private static int s_registered;
+    private static string? s_armed;
+
+    public static void Arm(string extension) => Volatile.Write(ref s_armed, extension);
+
+    public static void Disarm() => Volatile.Write(ref s_armed, null);
 
     [StartupHook(StartupGroup.AfterCodeLoad)]
     public static void RegisterGateLoader()
     {
-        if (!armed || Interlocked.Exchange(ref s_registered, 1) == 1) return;
+        if (Interlocked.Exchange(ref s_armed, null) is not { } extension) return;
         Thread.Sleep(150);
-        Resources.RegisterLoader(new ResourceLoader([".gate"], typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
+        Resources.RegisterLoader(new ResourceLoader([extension], typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
     }
 }
 
@@ -98,11 +103,27 @@ public sealed class StartupHookTests : IDisposable
         Assert.Same(first, SceneManager.GetActiveScene());
     }
 
-    [Fact]
-    public void A_resource_read_while_the_worker_runs_the_code_load_hooks_waits_for_them_and_finds_what_they_register()
+    public enum LeftBefore
     {
-        using var files = new SceneFiles().Resource("Gate/answer.gate", "forty-two");
-        GateHooks.armed = true;
+        Nothing,
+        // An earlier world prepared the boot, with or without its code-load hooks, and never started: the reset
+        // between the worlds drops that preparation, so this one's is its own and closes the gate.
+        AnUntakenPreparation,
+        AnUntakenPreparationWithItsHooks,
+    }
+
+    [Theory]
+    [InlineData(LeftBefore.Nothing)]
+    [InlineData(LeftBefore.AnUntakenPreparation)]
+    [InlineData(LeftBefore.AnUntakenPreparationWithItsHooks)]
+    public void A_resource_read_while_the_worker_runs_the_code_load_hooks_waits_for_them_and_finds_what_they_register(LeftBefore left)
+    {
+        if (left == LeftBefore.AnUntakenPreparation) EngineBoot.Prepare(() => [typeof(GateHooks).Assembly], runCodeLoadHooks: false);
+        if (left == LeftBefore.AnUntakenPreparationWithItsHooks) EngineBoot.Prepare(() => [typeof(GateHooks).Assembly], runCodeLoadHooks: true);
+        if (left != LeftBefore.Nothing) EngineRuntime.Reset();
+        string extension = ".gate-" + left.ToString().ToLowerInvariant();
+        using var files = new SceneFiles().Resource("Gate/answer" + extension, "forty-two");
+        GateHooks.Arm(extension);
         try
         {
             EngineBoot.Prepare(() => [typeof(GateHooks).Assembly], runCodeLoadHooks: true);
@@ -116,7 +137,7 @@ public sealed class StartupHookTests : IDisposable
         }
         finally
         {
-            GateHooks.armed = false;
+            GateHooks.Disarm();
         }
     }
 
