@@ -11,13 +11,13 @@ public static class AppStart
     private static Task<string?>? s_bootstrapPath;
 
     /// <summary>
-    /// Starts the engine's preparation and, on its worker once the type registry is filled, the look-up of the
-    /// bootstrap scene in the scene map (the map's first load reads the packaged resources' index), so both run
-    /// while the window opens. <see cref="Load"/> takes the answer, or looks it up itself when nothing was prepared.
+    /// Starts the engine's preparation with the app's code-load hooks (the app boots through the engine's start,
+    /// which takes their run over) and, once they have run, the look-up of the bootstrap scene in the scene map (the
+    /// map's first load reads the packaged resources' index), so all of it runs while the window opens. <see cref="Load"/> takes the answer, or looks it up itself when nothing was prepared.
     /// </summary>
     public static void Prepare()
     {
-        s_bootstrapPath = EngineBoot.Prepare().ContinueWith(static _ => Bootstrap.ScenePath, TaskScheduler.Default);
+        s_bootstrapPath = EngineBoot.Prepare(runCodeLoadHooks: true).ContinueWith(static _ => Bootstrap.ScenePath, TaskScheduler.Default);
     }
 
     /// <exception cref="InvalidOperationException">The scene map does not hold the bootstrap scene.</exception>

@@ -405,8 +405,11 @@ public static class Resources
         return key.Length == 0 || key.EndsWith('/') ? null : key;
     }
 
+    // Every read of the packaged resources comes here first: it waits for the code-load hooks (the loaders, the GUID
+    // map) when a preparing worker runs them.
     private static Dictionary<string, List<ResourceFile>> Index()
     {
+        Scenes.StartupHooks.AwaitCodeLoad();
         Dictionary<string, List<ResourceFile>>? index = s_index;
         if (index != null)
         {

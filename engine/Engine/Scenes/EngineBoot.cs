@@ -7,6 +7,21 @@ public static class EngineBoot
 {
     private static readonly Lock PrepareGate = new();
     private static Task? s_preparing;
+    private static Task<Assembly[]>? s_codeLoadHooks;
+
+    static EngineBoot()
+    {
+        // A fresh world boots afresh: a preparation no start took over is dropped (its code-load hooks let finish
+        // first), so the next host's preparation is its own and its start runs every hook of the new world.
+        Hosting.EngineRuntime.RegisterReset(static () =>
+        {
+            lock (PrepareGate)
+            {
+                (s_preparing, s_codeLoadHooks) = (null, null);
+            }
+            StartupHooks.AwaitCodeLoad();
+        });
+    }
 
     /// <summary>
     /// Starts, on a worker thread, the part of start-up that touches no world: loading the app's assemblies (the entry
@@ -16,20 +31,36 @@ public static class EngineBoot
     /// The task it gives ends when that work is done, so a host can go on with more work of its own that needs the
     /// registry (reading the first scene's name from the packaged resources) on the same worker.
     /// </summary>
-    public static Task Prepare()
+    public static Task Prepare() => Prepare(AppAssemblies, runCodeLoadHooks: false);
+
+    /// <summary>
+    /// As <see cref="Prepare()"/>; with <paramref name="runCodeLoadHooks"/>, for a host that boots through
+    /// <see cref="Start"/>, the worker then runs the app's code-load hooks too (they register loaders, shaders,
+    /// string tables and services; they make no scene objects), and the task ends when they have run. Until then every
+    /// read of what they fill waits at <see cref="StartupHooks.AwaitCodeLoad"/>; <see cref="Start"/> runs no hook twice.
+    /// </summary>
+    public static Task Prepare(bool runCodeLoadHooks) => Prepare(AppAssemblies, runCodeLoadHooks);
+
+    /// <summary>The preparation of the given assemblies (the app's, in <see cref="Prepare()"/>).</summary>
+    internal static Task Prepare(Func<List<Assembly>> assemblies, bool runCodeLoadHooks)
     {
         lock (PrepareGate)
         {
-            return s_preparing ??= Task.Run(PrepareNow);
+            if (s_preparing != null) return s_preparing;
+            var found = Task.Run(() => PrepareNow(assemblies));
+            if (!runCodeLoadHooks) return s_preparing = found;
+            s_codeLoadHooks = StartupHooks.RunCodeLoadBeside(found);
+            return s_preparing = s_codeLoadHooks;
         }
     }
 
-    private static void PrepareNow()
+    private static List<Assembly> PrepareNow(Func<List<Assembly>> assemblies)
     {
-        var app = AppAssemblies();
+        var app = assemblies();
         TypeRegistry.Scan(app);
         foreach (StartupGroup group in Enum.GetValues<StartupGroup>())
             StartupHooks.Find(group, app);
+        return app;
     }
 
     /// <summary>The entry assembly and, through its references, every assembly it uses that uses the engine, loaded.</summary>
@@ -67,10 +98,11 @@ public static class EngineBoot
     {
         ArgumentException.ThrowIfNullOrEmpty(firstScenePath);
         Task? preparing;
+        Task<Assembly[]>? codeLoadHooks;
         lock (PrepareGate)
         {
-            preparing = s_preparing;
-            s_preparing = null;
+            (preparing, codeLoadHooks) = (s_preparing, s_codeLoadHooks);
+            (s_preparing, s_codeLoadHooks) = (null, null);
         }
         // What the worker found is in the registry's and the hooks' own caches; a failure there is found again
         // (and reported) by the steps below.
@@ -81,7 +113,10 @@ public static class EngineBoot
         catch (AggregateException)
         {
         }
-        StartupHooks.Run(StartupGroup.AfterCodeLoad);
+        // The code-load hooks of the assemblies the worker ran them for have run once; those of any other loaded
+        // assembly (or all, when the preparation failed before running them) run here.
+        Assembly[] ran = codeLoadHooks is { IsCompletedSuccessfully: true } ? codeLoadHooks.Result : [];
+        StartupHooks.Run(StartupGroup.AfterCodeLoad, AppDomain.CurrentDomain.GetAssemblies().Except(ran));
         StartupHooks.Run(StartupGroup.BeforeFirstScene);
         Scene first = SceneManager.LoadScene(firstScenePath, LoadSceneMode.Single);
         StartupHooks.Run(StartupGroup.AfterFirstScene);

@@ -33,15 +33,66 @@ public static class StartupHooks
 {
     private static readonly Assembly EngineAssembly = typeof(StartupHooks).Assembly;
 
+    // The code-load hooks a preparing worker runs while the host opens its window (null when none run there), and
+    // whether this thread is the one running them.
+    private static volatile Task? s_codeLoadRunning;
+    [ThreadStatic] private static bool s_runningCodeLoadHere;
+
+    /// <summary>
+    /// The gate before what the code-load hooks fill in (the resource loaders, the GUID map, the string tables): while
+    /// a preparing worker runs them, any other thread that reads what they fill waits here until they are done; the
+    /// worker itself passes. Returns at once when no hooks run off the main thread, or once they have.
+    /// </summary>
+    public static void AwaitCodeLoad()
+    {
+        Task? running = s_codeLoadRunning;
+        if (running == null || s_runningCodeLoadHere) return;
+        try
+        {
+            running.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A failed run is reported where the boot takes its result.
+        }
+        Interlocked.CompareExchange(ref s_codeLoadRunning, null, running);
+    }
+
+    /// <summary>
+    /// Starts, once <paramref name="found"/> ends, a worker that runs the code-load hooks of the given assemblies; the
+    /// gate (<see cref="AwaitCodeLoad"/>) closes now, before this returns, and opens when they have run. The task
+    /// gives the assemblies whose code-load hooks ran, so the boot runs no hook twice.
+    /// </summary>
+    internal static Task<Assembly[]> RunCodeLoadBeside(Task<List<Assembly>> found)
+    {
+        var run = found.ContinueWith(static found =>
+        {
+            s_runningCodeLoadHere = true;
+            try
+            {
+                Assembly[] assemblies = [.. found.Result];
+                Run(StartupGroup.AfterCodeLoad, assemblies);
+                return assemblies;
+            }
+            finally
+            {
+                s_runningCodeLoadHere = false;
+            }
+        }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        s_codeLoadRunning = run;
+        return run;
+    }
+
     /// <summary>
     /// Runs every hook of the group found in the loaded assemblies that use the engine. A hook that throws is logged
     /// and the others still run, so one broken subsystem does not stop the app from starting.
     /// </summary>
     public static int Run(StartupGroup group) => Run(group, AppDomain.CurrentDomain.GetAssemblies());
 
-    /// <summary>Runs the hooks of the group found in the given assemblies; returns how many ran.</summary>
+    /// <summary>Runs the hooks of the group found in the given assemblies (after any a preparing worker runs); returns how many ran.</summary>
     public static int Run(StartupGroup group, IEnumerable<Assembly> assemblies)
     {
+        AwaitCodeLoad();
         int count = 0;
         foreach (MethodInfo method in Find(group, assemblies))
         {

@@ -29,6 +29,8 @@ public static class LocalizationUtil
 
     public static void AddLocalizedStringReference(LocalizedStringReference table, int priority)
     {
+        // The settings' tables come in first, whether the start-up hook runs here or on the preparing worker.
+        StartupHooks.AwaitCodeLoad();
         var registry = s_localizedStringRefrencesByPriority ??= new SortedDictionary<int, List<LocalizedStringReference>>();
         foreach (var list in registry.Values)
         {
@@ -48,6 +50,8 @@ public static class LocalizationUtil
     /// <summary>The first table, by priority then registration, that has the key for the current locale; null when none.</summary>
     private static LocalizedStringReference? Answering(string key, out bool anyRegistered)
     {
+        // A lookup made while the preparing worker registers the tables waits for them.
+        StartupHooks.AwaitCodeLoad();
         anyRegistered = s_localizedStringRefrencesByPriority is not null;
         if (!anyRegistered)
         {

@@ -61,6 +61,8 @@ public readonly partial struct LocalizedString
 
     public static PluralizationRule GetPluralizationRule(Language language)
     {
+        // The settings' rules come in with the code-load hooks, perhaps on the preparing worker.
+        Engine.Scenes.StartupHooks.AwaitCodeLoad();
         var rules = s_pluralizationRules ??= new(StringComparer.Ordinal);
         string id = language.Identifier ?? "";
         if (!rules.TryGetValue(id, out var rule)) rules[id] = rule = GetDefaultPluralizationRule(language);
