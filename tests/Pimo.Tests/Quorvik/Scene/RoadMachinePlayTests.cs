@@ -89,6 +89,47 @@ public sealed class RoadMachinePlayTests
         Assert.True(bed.CalculateHeldDirtArea() > before, $"{kind}: the load was lost on the way ({load} at the machine)");
     }
 
+    /// <summary>
+    /// The second spinner on the road turned by a child's finger round its hub, lifted for half a second every 4 s: a
+    /// turn a second loads the bed within 10 s, half a turn a second within 20 s, in both looks.
+    /// </summary>
+    [Theory]
+    [InlineData(ThemeType.Summer, 1, 1f, 10f)]
+    [InlineData(ThemeType.Winter, 2, 1f, 10f)]
+    [InlineData(ThemeType.Summer, 1, 0.5f, 20f)]
+    [InlineData(ThemeType.Winter, 2, 0.5f, 20f)]
+    public void The_second_spinner_turned_round_its_hub_loads_the_trucks_bed_in_a_time_a_child_waits(
+        ThemeType theme, int seed, float turnsASecond, float seconds)
+    {
+        using var world = new DrivingWorld(theme, generate: false, driver: true);
+        StoryManager.Instance!.Machine = MachineType.Spinner;
+        world.Generate(seed);
+        world.RunUntilAtMachine();
+        var machine = Assert.IsType<global::Quorvik.Machines.Spinner2.SpinnerController>(world.Machine);
+        world.host.RunFrames(100);
+        var bed = world.Truck.Bed!.DeformableGround!;
+        var before = bed.CalculateHeldDirtArea();
+        var hub = machine.Spinner!.Transform.position;
+        var clock = 0f;
+        var down = false;
+        while (clock < seconds && bed.CalculateHeldDirtArea() - before < Load)
+        {
+            var lifted = clock % 4.5f > 4f;
+            var a = MathF.PI / 2f - clock * turnsASecond * MathF.PI * 2f;
+            var step = world.input.At(Time.frameCount + 1);
+            if (!lifted) step.TouchDown(1, world.Screen(hub + 1.8f * new Vector3(MathF.Cos(a), MathF.Sin(a), 0f)));
+            else if (down) step.TouchUp(1);
+            down = !lifted;
+            world.host.RunFrame();
+            clock += Time.deltaTime;
+        }
+        Assert.True(bed.CalculateHeldDirtArea() - before >= Load,
+            $"{theme}, {turnsASecond} turns a second: {bed.CalculateHeldDirtArea() - before:0.000} in the bed after {clock:0.0} s");
+    }
+
+    /// <summary>A load the child sees standing in the bed: a heap a little over a tenth of its floor deep.</summary>
+    private const float Load = 0.15f;
+
     /// <summary>A machine that keeps pouring: dirt landing between the child's two taps leaves the button armed.</summary>
     [Fact]
     public void Dirt_landing_while_the_continue_button_is_armed_keeps_it_armed_and_the_second_tap_leaves()

@@ -88,6 +88,7 @@ public static class SecondSpinnerTemplate
         MachinePieces.Art(wheelObject.transform, "Spinner2Wheel", new Vector2(-2.4f, -2.4f), 0.01f, 0.3f);
         var wheel = wheelObject.AddComponent<Spinner>();
         wheel.RadiusMarker = MachinePieces.Marker(wheelObject.transform, "Rim", new Vector2(0f, Radius), 0f);
+        spinnerObject.AddComponent<BucketTipper>().Wheel = wheel;
 
         var stick = new SceneObject("Stick");
         stick.transform.SetParent(wheelObject.transform, false);
@@ -126,7 +127,7 @@ public static class SecondSpinnerTemplate
 
         var spawnerObject = new SceneObject("Dirt Spawner");
         spawnerObject.transform.SetParent(root.transform, false);
-        var spout = hubLocal + new Vector2(-1.1f, 3.6f);
+        var spout = hubLocal + new Vector2(-2.0f, 4.6f);
         spawnerObject.transform.localPosition = new Vector3(spout.x, spout.y, 0f);
         var spawner = spawnerObject.AddComponent<Dirtspawner>();
         spawner.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), spawnerObject.transform);
