@@ -226,6 +226,38 @@ public sealed class SecondSpinnerTests : IDisposable
         Assert.Equal(39, rig.Spawner.ActiveDirt);
     }
 
+    /// <summary>
+    /// Dirt that has lain still for three seconds well below the spawner (on the road, in a corner no bucket sweeps) goes
+    /// back to the pool; dirt still moving, dirt lying only a little below the spawner, or dirt still for less time stays out.
+    /// </summary>
+    [Theory]
+    [InlineData(-4f, 0f, 3.5f, true)]
+    [InlineData(-4f, 0f, 2.5f, false)]
+    [InlineData(-4f, 1f, 3.5f, false)]
+    [InlineData(-2f, 0f, 3.5f, false)]
+    public void Dirt_lying_still_below_the_wheel_for_long_goes_back_to_the_pool(float below, float speed, float seconds, bool back)
+    {
+        var rig = Build();
+        rig.Spawner.rate = 0f;
+        _world.Run(1);
+        rig.Spawner.rate = 1000f;
+        var dirt = rig.Spawner.DirtObjects.Single(o => o.activeSelf);
+        var body = dirt.GetComponent<Rigidbody2D>()!;
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var at = rig.Spawner.Transform.position;
+        dirt.transform.position = new Vector3(at.x + 20f, at.y + below, 0f);
+        body.position = new Vector2(at.x + 20f, at.y + below);
+        body.velocity = new Vector2(speed, 0f);
+        var clock = 0f;
+        while (clock < seconds)
+        {
+            _world.Run(1);
+            clock += Time.deltaTime;
+        }
+        Assert.Equal(!back, dirt.activeSelf);
+        Assert.Equal(back ? 0 : 1, rig.Spawner.ActiveDirt);
+    }
+
     [Theory]
     [InlineData(26, false)]
     [InlineData(25, true)]

@@ -93,7 +93,7 @@ public sealed class RoadMachinePlayTests
     /// The second spinner on the road turned by a child's finger round its hub, lifted for half a second every 4 s: a
     /// turn a second and half a turn a second each load the bed within the 20 s a child waits, in both looks. The
     /// wheel's dirt bounces off buckets moving fast, so no two runs pour alike: the limit holds for every run, not for
-    /// one picked run (at a turn a second most runs load in 3–7 s, one in twenty in 12–19 s).
+    /// one picked run (at a turn a second most runs load in 3–8 s, the slowest of 250 in 10 s).
     /// </summary>
     [Theory]
     [InlineData(ThemeType.Summer, 1, 1f)]
