@@ -89,9 +89,7 @@ public class RoadMachineScreenshotTests
                 }
             Assert.True(right - left > 100 && bottom - top > 30, $"{mode}: no truck bed in view ({left}..{right} × {top}..{bottom})");
             var load = Count(Dirt, left, top, right + 1, bottom + 1);
-            // The second spinner's buckets still tip only a little at a time, so its first load is a small heap.
-            int least = machine.EndsWith("Spinner2.SpinnerController", StringComparison.Ordinal) ? 15 : 60;
-            Assert.True(load > least, $"{mode}: the load does not show in the truck's bed ({load} dirt pixels in {left}..{right} × {top}..{bottom})");
+            Assert.True(load > 60, $"{mode}: the load does not show in the truck's bed ({load} dirt pixels in {left}..{right} × {top}..{bottom})");
             Assert.True(Count(Green, 1120, 560, 1260, 700) > 3000, $"{mode}: no continue button once dirt is in the bed");
         }
         finally

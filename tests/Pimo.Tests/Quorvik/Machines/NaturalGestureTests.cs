@@ -145,6 +145,7 @@ public sealed class NaturalGestureTests : IDisposable
         ["slow"] = DigAndPour(4f, 0f, 2f),
         ["turn"] = Turning(1f, 0f),
         ["turn-curvy"] = Turning(0.7f, 0.4f),
+        ["turn-half"] = Turning(0.5f, 0f),
         ["turn-slow"] = Turning(0.3f, 0f),
         ["tap-wheel"] = WheelTaps,
         ["push"] = DrillPush(0.5f, 4f),
@@ -175,7 +176,7 @@ public sealed class NaturalGestureTests : IDisposable
         Add("excavator", "straight", "curvy", "slow");
         Add("excavator2", "straight", "curvy", "slow");
         Add("spinner", "turn", "turn-curvy", "turn-slow", "tap-wheel");
-        Add("spinner2", "turn", "turn-curvy");
+        Add("spinner2", "turn", "turn-curvy", "turn-half");
         Add("drill", "push", "push-slow", "pump", "tap-drill");
         Add("explosions", "hold", "hold-machine", "tap-bomb");
         Add("grinder", "crate", "crate-curvy", "crate-slow");

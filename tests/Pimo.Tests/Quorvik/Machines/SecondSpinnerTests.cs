@@ -226,6 +226,74 @@ public sealed class SecondSpinnerTests : IDisposable
         Assert.Equal(39, rig.Spawner.ActiveDirt);
     }
 
+    /// <summary>
+    /// Dirt that has lain still for three seconds well below the spawner (on the road, in a corner no bucket sweeps) goes
+    /// back to the pool; dirt still moving, dirt lying only a little below the spawner, or dirt still for less time stays out.
+    /// </summary>
+    [Theory]
+    [InlineData(-4f, 0f, 3.5f, true)]
+    [InlineData(-4f, 0f, 2.5f, false)]
+    [InlineData(-4f, 1f, 3.5f, false)]
+    [InlineData(-2f, 0f, 3.5f, false)]
+    public void Dirt_lying_still_below_the_wheel_for_long_goes_back_to_the_pool(float below, float speed, float seconds, bool back)
+    {
+        var rig = Build();
+        rig.Spawner.rate = 0f;
+        _world.Run(1);
+        rig.Spawner.rate = 1000f;
+        var dirt = rig.Spawner.DirtObjects.Single(o => o.activeSelf);
+        var body = dirt.GetComponent<Rigidbody2D>()!;
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var at = rig.Spawner.Transform.position;
+        dirt.transform.position = new Vector3(at.x + 20f, at.y + below, 0f);
+        body.position = new Vector2(at.x + 20f, at.y + below);
+        body.velocity = new Vector2(speed, 0f);
+        var clock = 0f;
+        while (clock < seconds)
+        {
+            _world.Run(1);
+            clock += Time.deltaTime;
+        }
+        Assert.Equal(!back, dirt.activeSelf);
+        Assert.Equal(back ? 0 : 1, rig.Spawner.ActiveDirt);
+    }
+
+    /// <summary>Stranded dirt does not just vanish: it shrinks away over a moment before it goes back to the pool.</summary>
+    [Fact]
+    public void Stranded_dirt_shrinks_away_before_it_goes_back_to_the_pool()
+    {
+        var rig = Build();
+        rig.Spawner.rate = 0f;
+        _world.Run(1);
+        rig.Spawner.rate = 1000f;
+        var dirt = rig.Spawner.DirtObjects.Single(o => o.activeSelf);
+        var body = dirt.GetComponent<Rigidbody2D>()!;
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var at = rig.Spawner.Transform.position;
+        dirt.transform.position = new Vector3(at.x + 20f, at.y - 4f, 0f);
+        body.position = new Vector2(at.x + 20f, at.y - 4f);
+        body.velocity = Vector2.zero;
+        var start = dirt.transform.localScale.x;
+        var clock = 0f;
+        var scales = new List<(float at, float scale)>();
+        while (dirt.activeSelf && clock < 5f)
+        {
+            _world.Run(1);
+            clock += Time.deltaTime;
+            if (dirt.activeSelf) scales.Add((clock, dirt.transform.localScale.x));
+        }
+        Assert.False(dirt.activeSelf);
+        Assert.InRange(clock, 3f, 3.5f);
+        // Its own size (it eases from its spawn size to the size its dirt gives) until it has lain still three seconds,
+        // then smaller frame by frame, down to a speck before it goes.
+        var whole = scales.Last(s => s.at <= 2.95f).scale;
+        Assert.True(whole >= start * 0.5f, $"shrank before its time: {whole / start:0.00} of its size");
+        var shrinking = scales.Where(s => s.at >= 3.02f).Select(s => s.scale).ToList();
+        Assert.NotEmpty(shrinking);
+        for (var i = 1; i < shrinking.Count; i++) Assert.True(shrinking[i] <= shrinking[i - 1] + 1e-6f, $"grew again at {i}");
+        Assert.True(scales[^1].scale < 0.25f * whole, $"went at {scales[^1].scale / whole:0.00} of its size");
+    }
+
     [Theory]
     [InlineData(26, false)]
     [InlineData(25, true)]

@@ -89,6 +89,107 @@ public sealed class RoadMachinePlayTests
         Assert.True(bed.CalculateHeldDirtArea() > before, $"{kind}: the load was lost on the way ({load} at the machine)");
     }
 
+    /// <summary>
+    /// The second spinner on the road turned by a child's finger round its hub, lifted for half a second every 4 s: a
+    /// turn a second and half a turn a second each load the bed within the 20 s a child waits, in both looks. The
+    /// wheel's dirt bounces off buckets moving fast, so no two runs pour alike: the limit holds for every run, not for
+    /// one picked run (at a turn a second most runs load in 3–8 s, the slowest of 250 in 10 s).
+    /// </summary>
+    [Theory]
+    [InlineData(ThemeType.Summer, 1, 1f)]
+    [InlineData(ThemeType.Winter, 2, 1f)]
+    [InlineData(ThemeType.Summer, 1, 0.5f)]
+    [InlineData(ThemeType.Winter, 2, 0.5f)]
+    public void The_second_spinner_turned_round_its_hub_loads_the_trucks_bed_in_a_time_a_child_waits(
+        ThemeType theme, int seed, float turnsASecond)
+    {
+        using var world = AtTheSecondSpinner(theme, seed, out var machine);
+        var bed = world.Truck.Bed!.DeformableGround!;
+        var before = bed.CalculateHeldDirtArea();
+        var clock = TurnRoundTheHub(world, machine, turnsASecond, ChildWaits, () => bed.CalculateHeldDirtArea() - before >= Load);
+        Assert.True(bed.CalculateHeldDirtArea() - before >= Load,
+            $"{theme}, {turnsASecond} turns a second: {bed.CalculateHeldDirtArea() - before:0.000} in the bed after {clock:0.0} s");
+    }
+
+    /// <summary>
+    /// A turn a second throws some of the wheel's dirt high over its top: none of it may come to rest on the truck
+    /// beyond the bed's front wall (on the cab's roof or bonnet) over 20 s of turning, in both looks. Several runs of
+    /// each look, as no two pour alike.
+    /// </summary>
+    [Theory]
+    [InlineData(ThemeType.Summer, 1, 11)]
+    [InlineData(ThemeType.Summer, 1, 12)]
+    [InlineData(ThemeType.Summer, 1, 13)]
+    [InlineData(ThemeType.Winter, 2, 11)]
+    [InlineData(ThemeType.Winter, 2, 12)]
+    [InlineData(ThemeType.Winter, 2, 13)]
+    public void The_second_spinner_turned_fast_throws_no_dirt_over_the_bed_onto_the_cab(
+        ThemeType theme, int seed, int pour)
+    {
+        Engine.Random.InitState(pour);
+        using var world = AtTheSecondSpinner(theme, seed, out var machine);
+        var bed = world.Truck.Bed!;
+        var front = bed.GetComponentsInChildren<Engine.Physics2D.BoxCollider2D>().Max(c => c.bounds.max.x);
+        var floor = bed.GetComponentsInChildren<Engine.Physics2D.BoxCollider2D>().Min(c => c.bounds.min.y);
+        var cab = world.Truck.GetComponentsInChildren<Engine.Physics2D.PolygonCollider2D>().Max(c => c.bounds.max.x);
+        Assert.True(cab > front + 0.5f, $"the cab ({cab}) stands ahead of the bed's front wall ({front})");
+        var astray = new HashSet<SceneObject>();
+        TurnRoundTheHub(world, machine, 1f, ChildWaits, () =>
+        {
+            foreach (var dirt in machine.DirtSpawner!.DirtObjects)
+            {
+                var p = dirt.transform.position;
+                if (dirt.activeSelf && p.x > front && p.y > floor && dirt.GetComponent<Engine.Physics2D.Rigidbody2D>()!.velocity.magnitude < 0.5f)
+                    astray.Add(dirt);
+            }
+            return false;
+        });
+        Assert.True(astray.Count == 0, $"{theme}: dirt came to rest on the truck beyond the bed's front wall at x {front:0.00}: {string.Join(", ", astray.Select(d => d.transform.position))}");
+    }
+
+    /// <summary>How long a child waits for a load: 20 s.</summary>
+    private const float ChildWaits = 20f;
+
+    private static DrivingWorld AtTheSecondSpinner(ThemeType theme, int seed, out global::Quorvik.Machines.Spinner2.SpinnerController machine)
+    {
+        var world = new DrivingWorld(theme, generate: false, driver: true);
+        StoryManager.Instance!.Machine = MachineType.Spinner;
+        world.Generate(seed);
+        world.RunUntilAtMachine();
+        machine = Assert.IsType<global::Quorvik.Machines.Spinner2.SpinnerController>(world.Machine);
+        world.host.RunFrames(100); // the camera settles on the machine
+        return world;
+    }
+
+    /// <summary>
+    /// A finger going clockwise round the wheel's hub at the given turns a second, lifted for half a second every
+    /// 4 s, until <paramref name="done"/> (asked after every frame) or the time is up; returns the seconds it turned.
+    /// </summary>
+    private static float TurnRoundTheHub(DrivingWorld world, global::Quorvik.Machines.Spinner2.SpinnerController machine, float turnsASecond,
+        float seconds, Func<bool> done)
+    {
+        var hub = machine.Spinner!.Transform.position;
+        var clock = 0f;
+        var down = false;
+        while (clock < seconds)
+        {
+            var lifted = clock % 4.5f > 4f;
+            var a = MathF.PI / 2f - clock * turnsASecond * MathF.PI * 2f;
+            var step = world.input.At(Time.frameCount + 1);
+            if (!lifted) step.TouchDown(1, world.Screen(hub + 1.8f * new Vector3(MathF.Cos(a), MathF.Sin(a), 0f)));
+            else if (down) step.TouchUp(1);
+            down = !lifted;
+            world.host.RunFrame();
+            clock += Time.deltaTime;
+            if (done()) break;
+        }
+        if (down) world.input.At(Time.frameCount + 1).TouchUp(1);
+        return clock;
+    }
+
+    /// <summary>A load the child sees standing in the bed: a heap a little over a tenth of its floor deep.</summary>
+    private const float Load = 0.15f;
+
     /// <summary>A machine that keeps pouring: dirt landing between the child's two taps leaves the button armed.</summary>
     [Fact]
     public void Dirt_landing_while_the_continue_button_is_armed_keeps_it_armed_and_the_second_tap_leaves()

@@ -9,7 +9,10 @@ namespace Quorvik.Machines.Spinner2;
 /// <summary>
 /// Pours loose dirt into the second spinner's wheel from a pool made when its scene starts: a particle at most every
 /// <c>rate</c> seconds, waiting while much of the pool is out and dirt lies just below it. A particle that destroys
-/// itself comes back to the pool.
+/// itself comes back to the pool, and so does one that has lain still for <see cref="StrandedAfter"/> seconds further
+/// down than <see cref="PileProbeDistance"/> below the spawner (on the road or in a corner of the trough that no bucket
+/// sweeps): it shrinks away over <see cref="ShrinkTime"/> first, so the spout never runs dry while the child turns and
+/// no dirt the child sees just vanishes.
 /// </summary>
 public class Dirtspawner : ScriptComponent
 {
@@ -23,12 +26,22 @@ public class Dirtspawner : ScriptComponent
     public const float PileProbeRadius = 1f;
     public const float PileProbeDistance = 3f;
 
+    /// <summary>Seconds a particle lies still below the wheel before it goes back to the pool.</summary>
+    public const float StrandedAfter = 3f;
+
+    /// <summary>Seconds a stranded particle takes to shrink away before it goes back to the pool.</summary>
+    public const float ShrinkTime = 0.3f;
+
+    /// <summary>The speed under which a particle counts as lying still.</summary>
+    public const float StillSpeed = 0.3f;
+
     [SerializeField] private SceneObject? m_DirtTemplate;
     [SerializeField] public float rate = 0.01f;
     [SerializeField] private int m_PoolSize;
     [SerializeField] private List<SceneObject> m_DirtObjects = [];
 
     private Transform? _transform;
+    private float[] _stillFor = [];
 
     public SceneObject? DirtTemplate { get => m_DirtTemplate; set => m_DirtTemplate = value; }
 
@@ -69,6 +82,7 @@ public class Dirtspawner : ScriptComponent
             }
             m_DirtTemplate.SetActive(false);
         }
+        _stillFor = new float[m_DirtObjects.Count];
         DeltaTime = rate;
     }
 
@@ -80,8 +94,38 @@ public class Dirtspawner : ScriptComponent
         ActiveDirt = Math.Max(0, ActiveDirt - 1);
     }
 
+    /// <summary>Takes back a particle that has lain still below the wheel for long enough.</summary>
+    private void RepoolStranded()
+    {
+        var below = Transform.position.y - PileProbeDistance;
+        for (var i = 0; i < _stillFor.Length && i < m_DirtObjects.Count; i++)
+        {
+            var o = m_DirtObjects[i];
+            if (o == null || !o.activeSelf || o.GetComponent<Dirt>() is not { } dirt)
+            {
+                _stillFor[i] = 0f;
+                continue;
+            }
+            // Once it has begun to shrink away, a particle goes on shrinking even when it is nudged.
+            if (_stillFor[i] < StrandedAfter && (o.transform.position.y > below || dirt.Body.velocity.magnitude >= StillSpeed))
+            {
+                _stillFor[i] = 0f;
+                continue;
+            }
+            var before = _stillFor[i];
+            _stillFor[i] += Time.deltaTime;
+            if (_stillFor[i] < StrandedAfter) continue;
+            // The particle's own shrinking eases to a speck: about a twentieth of its size by the end of ShrinkTime.
+            if (before < StrandedAfter) dirt.ScaleDown(ShrinkTime / 3f);
+            if (_stillFor[i] < StrandedAfter + ShrinkTime) continue;
+            _stillFor[i] = 0f;
+            dirt.Destroy();
+        }
+    }
+
     protected override void Update()
     {
+        RepoolStranded();
         DeltaTime += Time.deltaTime;
         if (DeltaTime < rate) return;
         if (ActiveDirt >= PileShare * PoolSize)

@@ -10,7 +10,7 @@ namespace Quorvik.Machines.Spinner2;
 /// <summary>
 /// Puts the second spinner together on its stop of the road, laid out against the truck's loading dock: the rocking
 /// cab, a big wheel of six hanging buckets on a boom, a spout above it pouring dirt into a trough under the wheel (on a
-/// bank of the look's ground, so that the buckets tip over the truck's rim), its clicks and its tune. The art is the
+/// bank of the look's ground, so that the buckets tip over the truck's rim), a hood over its right side, its clicks and its tune. The art is the
 /// machines' (`Quorvik/Art/Machines/`), the dirt the theme's.
 /// </summary>
 public static class SecondSpinnerTemplate
@@ -24,6 +24,22 @@ public static class SecondSpinnerTemplate
     public const float Radius = 2.3f;
 
     public const int NoteCount = 9;
+
+    /// <summary>How far the hood stands from the hub, and the angles round the hub (counter-clockwise from the bottom) it spans.</summary>
+    public const float HoodRadius = 3.3f, HoodTop = 205f, HoodFoot = 60f;
+
+    /// <summary>The hood's outline from the hub: an arc from its top over the wheel down to its foot over the bed.</summary>
+    public static Vector2[] HoodPoints()
+    {
+        const int Steps = 10;
+        var points = new Vector2[Steps + 1];
+        for (var i = 0; i <= Steps; i++)
+        {
+            var a = Mathf.Lerp(HoodTop, HoodFoot, i / (float)Steps) * Mathf.Deg2Rad;
+            points[i] = HoodRadius * new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        }
+        return points;
+    }
 
     /// <summary>Builds the second spinner under a parent with its origin on the road at the given height, left of a dock x.</summary>
     public static SpinnerController Build(Transform parent, float dockX, float roadY, bool winter) =>
@@ -88,6 +104,7 @@ public static class SecondSpinnerTemplate
         MachinePieces.Art(wheelObject.transform, "Spinner2Wheel", new Vector2(-2.4f, -2.4f), 0.01f, 0.3f);
         var wheel = wheelObject.AddComponent<Spinner>();
         wheel.RadiusMarker = MachinePieces.Marker(wheelObject.transform, "Rim", new Vector2(0f, Radius), 0f);
+        spinnerObject.AddComponent<BucketTipper>().Wheel = wheel;
 
         var stick = new SceneObject("Stick");
         stick.transform.SetParent(wheelObject.transform, false);
@@ -124,9 +141,17 @@ public static class SecondSpinnerTemplate
         MachinePieces.Art(trough.transform, "Spinner2Trough", new Vector2(-2.15f, -0.05f), 0.01f, 0f);
         trough.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-2.1f, 1.3f), new Vector2(-1.3f, 0.5f), new Vector2(1.0f, 0.5f), new Vector2(1.25f, 0.7f)]);
 
+        // The hood over the wheel's right side, clear of the buckets' round: dirt a bucket knocks up over the top of
+        // the wheel strikes it and slides down it into the bed, rather than flying on over the bed onto the cab.
+        var hood = new SceneObject("Hood");
+        hood.transform.SetParent(root.transform, false);
+        hood.transform.localPosition = new Vector3(hubLocal.x, hubLocal.y, 0.05f);
+        hood.AddComponent<EdgeCollider2D>().SetPoints(HoodPoints());
+        MachinePieces.Art(hood.transform, "Spinner2Hood", new Vector2(-1.7f, -1.9f), 0.01f, 0.3f);
+
         var spawnerObject = new SceneObject("Dirt Spawner");
         spawnerObject.transform.SetParent(root.transform, false);
-        var spout = hubLocal + new Vector2(-1.1f, 3.6f);
+        var spout = hubLocal + new Vector2(-2.0f, 4.6f);
         spawnerObject.transform.localPosition = new Vector3(spout.x, spout.y, 0f);
         var spawner = spawnerObject.AddComponent<Dirtspawner>();
         spawner.DirtTemplate = MachinePieces.Parented(DumpTruckTemplate.DirtParticle(winter), spawnerObject.transform);
