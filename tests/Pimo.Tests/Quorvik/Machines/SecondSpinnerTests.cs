@@ -237,6 +237,20 @@ public sealed class SecondSpinnerTests : IDisposable
     [InlineData(-2f, 0f, 3.5f, false)]
     public void Dirt_lying_still_below_the_wheel_for_long_goes_back_to_the_pool(float below, float speed, float seconds, bool back)
     {
+        var (rig, dirt) = OneParticleLaidBelow(below, speed);
+        var clock = 0f;
+        while (clock < seconds)
+        {
+            _world.Run(1);
+            clock += Time.deltaTime;
+        }
+        Assert.Equal(!back, dirt.activeSelf);
+        Assert.Equal(back ? 0 : 1, rig.Spawner.ActiveDirt);
+    }
+
+    /// <summary>The spawner with one particle out, held (kinematic) well to the side, <paramref name="below"/> under the spout, moving at <paramref name="speed"/>.</summary>
+    private (Rig rig, SceneObject dirt) OneParticleLaidBelow(float below, float speed)
+    {
         var rig = Build();
         rig.Spawner.rate = 0f;
         _world.Run(1);
@@ -248,31 +262,14 @@ public sealed class SecondSpinnerTests : IDisposable
         dirt.transform.position = new Vector3(at.x + 20f, at.y + below, 0f);
         body.position = new Vector2(at.x + 20f, at.y + below);
         body.velocity = new Vector2(speed, 0f);
-        var clock = 0f;
-        while (clock < seconds)
-        {
-            _world.Run(1);
-            clock += Time.deltaTime;
-        }
-        Assert.Equal(!back, dirt.activeSelf);
-        Assert.Equal(back ? 0 : 1, rig.Spawner.ActiveDirt);
+        return (rig, dirt);
     }
 
     /// <summary>Stranded dirt does not just vanish: it shrinks away over a moment before it goes back to the pool.</summary>
     [Fact]
     public void Stranded_dirt_shrinks_away_before_it_goes_back_to_the_pool()
     {
-        var rig = Build();
-        rig.Spawner.rate = 0f;
-        _world.Run(1);
-        rig.Spawner.rate = 1000f;
-        var dirt = rig.Spawner.DirtObjects.Single(o => o.activeSelf);
-        var body = dirt.GetComponent<Rigidbody2D>()!;
-        body.bodyType = RigidbodyType2D.Kinematic;
-        var at = rig.Spawner.Transform.position;
-        dirt.transform.position = new Vector3(at.x + 20f, at.y - 4f, 0f);
-        body.position = new Vector2(at.x + 20f, at.y - 4f);
-        body.velocity = Vector2.zero;
+        var (_, dirt) = OneParticleLaidBelow(-4f, 0f);
         var start = dirt.transform.localScale.x;
         var clock = 0f;
         var scales = new List<(float at, float scale)>();
