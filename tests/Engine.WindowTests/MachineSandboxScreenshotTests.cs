@@ -59,8 +59,10 @@ public class MachineSandboxScreenshotTests
             "explosions" => (picture.Count(Heap, 260, 450, 660, 610), 2000),
             _ => (picture.Count(Heap, 260, 450, 660, 610), 5000),
         };
-        // The grinder has no heap: it grinds what the hook brings.
-        if (kind != "grinder") Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
+        // The grinder has no heap: it grinds what the hook brings. The second spinner on a slow device pours from a
+        // pool of 15, which its buckets soon lift out of the trough into the bin, leaving the trough bare.
+        if (kind != "grinder" && !(kind == "spinner2" && plain))
+            Assert.True(heap > least, $"{mode}: no heap of dirt beside the machine ({heap})");
         // The bin's inside, between its rim and its floor: the poured load lies there (the spinner's bin stands further right).
         int binLeft = kind switch { "spinner" or "spinner2" => 765, "bulldozer" => 808, "crane" => 680, _ => 715 };
         int load = picture.Count(Dirt, binLeft, 500, binLeft + 190, 572);
