@@ -241,11 +241,56 @@ public sealed class SoftwareFragment
     }
 
     /// <summary>A filtered read at normalised coordinates, as the GPU samples the texture.</summary>
-    public Color Sample(Texture? texture, Vector2 at)
+    public Color Sample(Texture? texture, Vector2 at) => Sampler(texture).Sample(at);
+
+    /// <summary>The texture's reader, for a stage that reads it many times (the same reads as <see cref="Sample"/>).</summary>
+    public SoftwareSampler Sampler(Texture? texture)
     {
         var (p, w, h) = Pixels(texture);
-        var wrap = texture?.wrapMode ?? TextureWrapMode.Clamp;
-        if (texture == null || texture.filterMode == FilterMode.Point)
+        return new SoftwareSampler(p, w, h, texture?.wrapMode ?? TextureWrapMode.Clamp, texture == null || texture.filterMode == FilterMode.Point);
+    }
+
+    private (Color32[] pixels, int width, int height) Pixels(Texture? texture)
+    {
+        if (texture is null or { isDestroyed: true }) return (White, 1, 1);
+        if (ReferenceEquals(texture, _texture0)) return _pixels0;
+        if (ReferenceEquals(texture, _texture1)) return _pixels1;
+        var pixels = _pixels(texture);
+        (_texture1, _pixels1) = (_texture0, _pixels0);
+        (_texture0, _pixels0) = (texture, pixels);
+        return pixels;
+    }
+}
+
+/// <summary>A texture's pixels as the headless device reads them: filtered and wrapped as the texture's settings say.</summary>
+public readonly struct SoftwareSampler
+{
+    private readonly Color32[] _pixels;
+    private readonly TextureWrapMode _wrap;
+    private readonly bool _point;
+
+    internal SoftwareSampler(Color32[] pixels, int width, int height, TextureWrapMode wrap, bool point)
+    {
+        _pixels = pixels;
+        this.width = width;
+        this.height = height;
+        _wrap = wrap;
+        _point = point;
+    }
+
+    /// <summary>The size in texels (1 × 1 for no texture, as the white one bound in its place).</summary>
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>A filtered read at normalised coordinates, as the GPU samples the texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Color Sample(Vector2 at)
+    {
+        var p = _pixels;
+        int w = width, h = height;
+        var wrap = _wrap;
+        if (_point)
         {
             int x = Wrap((int)MathF.Floor(at.x * w), w, wrap), y = Wrap((int)MathF.Floor(at.y * h), h, wrap);
             return p[y * w + x];
@@ -275,17 +320,25 @@ public sealed class SoftwareFragment
                 return Math.Clamp(i, 0, size - 1);
         }
     }
+}
 
-    private (Color32[] pixels, int width, int height) Pixels(Texture? texture)
-    {
-        if (texture is null or { isDestroyed: true }) return (White, 1, 1);
-        if (ReferenceEquals(texture, _texture0)) return _pixels0;
-        if (ReferenceEquals(texture, _texture1)) return _pixels1;
-        var pixels = _pixels(texture);
-        (_texture1, _pixels1) = (_texture0, _pixels0);
-        (_texture0, _pixels0) = (texture, pixels);
-        return pixels;
-    }
+/// <summary>
+/// A fragment stage that can also colour a run of a draw's pixels at once, for a stage whose colour depends on the
+/// draw's values and textures and the pixel's uv alone (no vertex colour, no second uv). On a single-sample target
+/// without a stencil test the rasteriser hands it the uvs of the pixels of a block that pass their tests, with no
+/// call per pixel; elsewhere it runs <see cref="Fragment"/>, which is the reference: <see cref="Span"/> gives, bit for
+/// bit, what <see cref="Fragment"/> gives for each pixel.
+/// </summary>
+public interface ISoftwareSpanStage
+{
+    /// <summary>The colour one fragment writes before blending.</summary>
+    Color Fragment(SoftwareFragment fragment);
+
+    /// <summary>
+    /// The colours of a run of pixels of one draw, the i-th at <paramref name="uvs"/>[i]: <paramref name="draw"/>
+    /// holds the draw's values and textures but stands at no pixel (its interpolated inputs mean nothing).
+    /// </summary>
+    void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours);
 }
 
 /// <summary>A built-in stage the rasteriser paints inline: what it writes before blending.</summary>
@@ -299,6 +352,8 @@ internal enum SimpleStage
     ColourTint,
     /// <summary>The vertex colour × "_Color", alpha 1.</summary>
     OpaqueColourTint,
+    /// <summary>A registered stage that colours runs of pixels (<see cref="ISoftwareSpanStage"/>).</summary>
+    Span,
 }
 
 /// <summary>A program's fragment stage for the headless device: the colour it writes before blending.</summary>
@@ -354,12 +409,36 @@ public static class SoftwarePrograms
     public static void Register(string shaderName, SoftwareProgram program)
     {
         ArgumentNullException.ThrowIfNull(program);
-        lock (Programs) Programs[shaderName] = program;
+        lock (Programs)
+        {
+            Programs[shaderName] = program;
+            Spans.Remove(shaderName);
+        }
     }
 
-    internal static SoftwareProgram For(Shader shader)
+    /// <summary>Sets the stage of the shader of this name, run per fragment or a run of pixels at a time (replacing any before it).</summary>
+    public static void Register(string shaderName, ISoftwareSpanStage stage)
     {
-        lock (Programs) return Programs.TryGetValue(shader.name, out var p) ? p : Default;
+        ArgumentNullException.ThrowIfNull(stage);
+        lock (Programs)
+        {
+            Programs[shaderName] = stage.Fragment;
+            Spans[shaderName] = stage;
+        }
+    }
+
+    // The registered stages that also colour runs of pixels.
+    private static readonly Dictionary<string, ISoftwareSpanStage> Spans = new(StringComparer.Ordinal);
+
+    internal static SoftwareProgram For(Shader shader) => For(shader, out _);
+
+    internal static SoftwareProgram For(Shader shader, out ISoftwareSpanStage? span)
+    {
+        lock (Programs)
+        {
+            span = Spans.GetValueOrDefault(shader.name);
+            return Programs.TryGetValue(shader.name, out var p) ? p : Default;
+        }
     }
 
     private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);
