@@ -33,7 +33,19 @@ public static class TitleScreenAssets
         {
             var ramp = draw.Sampler(draw.mainTexture);
             float u = Column(draw, ramp);
-            for (int i = 0; i < uvs.Length; i++) colours[i] = Shade(ramp, u, uvs[i]);
+            // A row of a backdrop shares its height, so its colour: worked out again only where the height changes.
+            int lastY = 0;
+            Color last = default;
+            for (int i = 0; i < uvs.Length; i++)
+            {
+                int y = BitConverter.SingleToInt32Bits(uvs[i].y);
+                if (i == 0 || y != lastY)
+                {
+                    lastY = y;
+                    last = Shade(ramp, u, uvs[i]);
+                }
+                colours[i] = last;
+            }
         }
 
         private static float Column(SoftwareFragment f, in SoftwareSampler ramp)

@@ -147,20 +147,34 @@ public class MetaballCamera : ScriptComponent
 
     private static void RegisterSoftwareStages()
     {
-        SoftwarePrograms.Register(FieldShaderName, f =>
+        SoftwarePrograms.Register(FieldShaderName, new FieldStage());
+        SoftwarePrograms.Register(ThresholdShaderName, new ThresholdStage());
+    }
+
+    // A shape's share of the field, white with its weight as alpha: a solid, a strip fading upwards or a soft disc,
+    // by "_Mode"; the same a pixel or a run at a time.
+    private sealed class FieldStage : ISoftwareSpanStage
+    {
+        public Color Fragment(SoftwareFragment f) => new(1f, 1f, 1f, Weight(f.GetFloat(ModeId), f.uv));
+
+        public void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours)
         {
-            var mode = f.GetFloat(ModeId);
+            float mode = draw.GetFloat(ModeId);
+            for (int i = 0; i < uvs.Length; i++) colours[i] = new Color(1f, 1f, 1f, Weight(mode, uvs[i]));
+        }
+
+        private static float Weight(float mode, Vector2 uv)
+        {
             var a = 1f;
             if (mode > 1.5f)
             {
-                float dx = f.uv.x * 2f - 1f, dy = f.uv.y * 2f - 1f;
+                float dx = uv.x * 2f - 1f, dy = uv.y * 2f - 1f;
                 a = Math.Clamp(1f - (dx * dx + dy * dy), 0f, 1f);
                 a *= a;
             }
-            else if (mode > 0.5f) a = Math.Clamp(1f - f.uv.y, 0f, 1f);
-            return new Color(1f, 1f, 1f, a);
-        });
-        SoftwarePrograms.Register(ThresholdShaderName, new ThresholdStage());
+            else if (mode > 0.5f) a = Math.Clamp(1f - uv.y, 0f, 1f);
+            return a;
+        }
     }
 
     // The field smoothed over five reads two texels apart, cut at "_Threshold" with a soft edge, shaded deeper
