@@ -288,20 +288,45 @@ public readonly struct SoftwareSampler
     public Color Sample(Vector2 at)
     {
         var p = _pixels;
+        if (_point) return p[Nearest(at)];
+        var (i00, i10, i01, i11, tx, ty) = Corners(at);
+        Color c00 = p[i00], c10 = p[i10], c01 = p[i01], c11 = p[i11];
+        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+    }
+
+    /// <summary>The red channel of <see cref="Sample"/>, bit for bit, worked out alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float SampleRed(Vector2 at)
+    {
+        var p = _pixels;
+        if (_point) return Color32.ChannelValue(p[Nearest(at)].r);
+        var (i00, i10, i01, i11, tx, ty) = Corners(at);
+        float c00 = Color32.ChannelValue(p[i00].r), c10 = Color32.ChannelValue(p[i10].r), c01 = Color32.ChannelValue(p[i01].r), c11 = Color32.ChannelValue(p[i11].r);
+        // Each channel of Color.LerpUnclamped: a + (b − a) × t.
+        float lo = c00 + (c10 - c00) * tx, hi = c01 + (c11 - c01) * tx;
+        return lo + (hi - lo) * ty;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Nearest(Vector2 at)
+    {
+        int w = width, h = height;
+        int x = Wrap((int)MathF.Floor(at.x * w), w, _wrap), y = Wrap((int)MathF.Floor(at.y * h), h, _wrap);
+        return y * w + x;
+    }
+
+    // The four texels a filtered read blends, and its weights across and up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private (int i00, int i10, int i01, int i11, float tx, float ty) Corners(Vector2 at)
+    {
         int w = width, h = height;
         var wrap = _wrap;
-        if (_point)
-        {
-            int x = Wrap((int)MathF.Floor(at.x * w), w, wrap), y = Wrap((int)MathF.Floor(at.y * h), h, wrap);
-            return p[y * w + x];
-        }
         float fx = at.x * w - 0.5f, fy = at.y * h - 0.5f;
         float x0f = MathF.Floor(fx), y0f = MathF.Floor(fy);
         float tx = fx - x0f, ty = fy - y0f;
         int x0 = (int)x0f, y0 = (int)y0f;
         int xa = Wrap(x0, w, wrap), xb = Wrap(x0 + 1, w, wrap), ya = Wrap(y0, h, wrap), yb = Wrap(y0 + 1, h, wrap);
-        Color c00 = p[ya * w + xa], c10 = p[ya * w + xb], c01 = p[yb * w + xa], c11 = p[yb * w + xb];
-        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+        return (ya * w + xa, ya * w + xb, yb * w + xa, yb * w + xb, tx, ty);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -61,6 +61,26 @@ public sealed class InlineStageTests : IDisposable
         Assert.Equal(perFragment.depths, inline.depths);
     }
 
+    [Theory]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Mirror)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Repeat)]
+    public void A_red_read_is_the_reads_red(FilterMode filter, TextureWrapMode wrap)
+    {
+        var texture = TiledRasterTests.Noise(5, 7, 5, wrap);
+        texture.filterMode = filter;
+        var fragment = new SoftwareFragment(t => (((Texture2D)t).pixelData, t.width, t.height));
+        fragment.BeginDraw(new Material(Shader.Find(Shader.Names.Sprite)!), null);
+        var sampler = fragment.Sampler(texture);
+        var random = new System.Random(2);
+        for (int i = 0; i < 2000; i++)
+        {
+            var at = new Vector2((float)random.NextDouble() * 3f - 1f, (float)random.NextDouble() * 3f - 1f);
+            Assert.Equal(BitConverter.SingleToInt32Bits(fragment.Sample(texture, at).r), BitConverter.SingleToInt32Bits(sampler.SampleRed(at)));
+        }
+    }
+
     private static readonly int Level = Shader.PropertyToID("_Level");
 
     /// <summary>A test program whose stage colours runs of pixels: the texture read at the uv, scaled by "_Level" and tinted.</summary>

@@ -195,11 +195,11 @@ public class MetaballCamera : ScriptComponent
         {
             int w = texture.width, h = texture.height;
             float px = 2f / Math.Max(1, w), py = 2f / Math.Max(1, h);
-            float c = texture.Sample(uv).r;
-            float up = texture.Sample(new Vector2(uv.x, uv.y + py)).r;
-            float down = texture.Sample(new Vector2(uv.x, uv.y - py)).r;
-            float left = texture.Sample(new Vector2(uv.x - px, uv.y)).r;
-            float right = texture.Sample(new Vector2(uv.x + px, uv.y)).r;
+            float c = texture.SampleRed(uv);
+            float up = texture.SampleRed(new Vector2(uv.x, uv.y + py));
+            float down = texture.SampleRed(new Vector2(uv.x, uv.y - py));
+            float left = texture.SampleRed(new Vector2(uv.x - px, uv.y));
+            float right = texture.SampleRed(new Vector2(uv.x + px, uv.y));
             float field = (4f * c + up + down + left + right) * 0.125f;
             float edge = SmoothStep(threshold - 0.04f, threshold + 0.04f, field);
             float inner = SmoothStep(threshold, threshold + 0.3f, field);
