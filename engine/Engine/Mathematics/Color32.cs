@@ -52,6 +52,9 @@ public struct Color32 : IEquatable<Color32>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator Color(Color32 c) => new(Channel[c.r], Channel[c.g], Channel[c.b], Channel[c.a]);
 
+    /// <summary>One byte's channel value, as the conversion to <see cref="Color"/> gives it.</summary>
+    internal static float ChannelValue(byte b) => Channel[b];
+
     // Each byte's channel value, b / 255f worked out once: the same floats, without a division per channel.
     private static readonly float[] Channel = [.. Enumerable.Range(0, 256).Select(b => b / 255f)];
 

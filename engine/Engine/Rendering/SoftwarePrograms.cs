@@ -241,22 +241,92 @@ public sealed class SoftwareFragment
     }
 
     /// <summary>A filtered read at normalised coordinates, as the GPU samples the texture.</summary>
-    public Color Sample(Texture? texture, Vector2 at)
+    public Color Sample(Texture? texture, Vector2 at) => Sampler(texture).Sample(at);
+
+    /// <summary>The texture's reader, for a stage that reads it many times (the same reads as <see cref="Sample"/>).</summary>
+    public SoftwareSampler Sampler(Texture? texture)
     {
         var (p, w, h) = Pixels(texture);
-        var wrap = texture?.wrapMode ?? TextureWrapMode.Clamp;
-        if (texture == null || texture.filterMode == FilterMode.Point)
-        {
-            int x = Wrap((int)MathF.Floor(at.x * w), w, wrap), y = Wrap((int)MathF.Floor(at.y * h), h, wrap);
-            return p[y * w + x];
-        }
+        return new SoftwareSampler(p, w, h, texture?.wrapMode ?? TextureWrapMode.Clamp, texture == null || texture.filterMode == FilterMode.Point);
+    }
+
+    private (Color32[] pixels, int width, int height) Pixels(Texture? texture)
+    {
+        if (texture is null or { isDestroyed: true }) return (White, 1, 1);
+        if (ReferenceEquals(texture, _texture0)) return _pixels0;
+        if (ReferenceEquals(texture, _texture1)) return _pixels1;
+        var pixels = _pixels(texture);
+        (_texture1, _pixels1) = (_texture0, _pixels0);
+        (_texture0, _pixels0) = (texture, pixels);
+        return pixels;
+    }
+}
+
+/// <summary>A texture's pixels as the headless device reads them: filtered and wrapped as the texture's settings say.</summary>
+public readonly struct SoftwareSampler
+{
+    private readonly Color32[] _pixels;
+    private readonly TextureWrapMode _wrap;
+    private readonly bool _point;
+
+    internal SoftwareSampler(Color32[] pixels, int width, int height, TextureWrapMode wrap, bool point)
+    {
+        _pixels = pixels;
+        this.width = width;
+        this.height = height;
+        _wrap = wrap;
+        _point = point;
+    }
+
+    /// <summary>The size in texels (1 × 1 for no texture, as the white one bound in its place).</summary>
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>A filtered read at normalised coordinates, as the GPU samples the texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Color Sample(Vector2 at)
+    {
+        var p = _pixels;
+        if (_point) return p[Nearest(at)];
+        var (i00, i10, i01, i11, tx, ty) = Corners(at);
+        Color c00 = p[i00], c10 = p[i10], c01 = p[i01], c11 = p[i11];
+        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+    }
+
+    /// <summary>The red channel of <see cref="Sample"/>, bit for bit, worked out alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float SampleRed(Vector2 at)
+    {
+        var p = _pixels;
+        if (_point) return Color32.ChannelValue(p[Nearest(at)].r);
+        var (i00, i10, i01, i11, tx, ty) = Corners(at);
+        float c00 = Color32.ChannelValue(p[i00].r), c10 = Color32.ChannelValue(p[i10].r), c01 = Color32.ChannelValue(p[i01].r), c11 = Color32.ChannelValue(p[i11].r);
+        // Each channel of Color.LerpUnclamped: a + (b − a) × t.
+        float lo = c00 + (c10 - c00) * tx, hi = c01 + (c11 - c01) * tx;
+        return lo + (hi - lo) * ty;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Nearest(Vector2 at)
+    {
+        int w = width, h = height;
+        int x = Wrap((int)MathF.Floor(at.x * w), w, _wrap), y = Wrap((int)MathF.Floor(at.y * h), h, _wrap);
+        return y * w + x;
+    }
+
+    // The four texels a filtered read blends, and its weights across and up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private (int i00, int i10, int i01, int i11, float tx, float ty) Corners(Vector2 at)
+    {
+        int w = width, h = height;
+        var wrap = _wrap;
         float fx = at.x * w - 0.5f, fy = at.y * h - 0.5f;
         float x0f = MathF.Floor(fx), y0f = MathF.Floor(fy);
         float tx = fx - x0f, ty = fy - y0f;
         int x0 = (int)x0f, y0 = (int)y0f;
         int xa = Wrap(x0, w, wrap), xb = Wrap(x0 + 1, w, wrap), ya = Wrap(y0, h, wrap), yb = Wrap(y0 + 1, h, wrap);
-        Color c00 = p[ya * w + xa], c10 = p[ya * w + xb], c01 = p[yb * w + xa], c11 = p[yb * w + xb];
-        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+        return (ya * w + xa, ya * w + xb, yb * w + xa, yb * w + xb, tx, ty);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -275,17 +345,25 @@ public sealed class SoftwareFragment
                 return Math.Clamp(i, 0, size - 1);
         }
     }
+}
 
-    private (Color32[] pixels, int width, int height) Pixels(Texture? texture)
-    {
-        if (texture is null or { isDestroyed: true }) return (White, 1, 1);
-        if (ReferenceEquals(texture, _texture0)) return _pixels0;
-        if (ReferenceEquals(texture, _texture1)) return _pixels1;
-        var pixels = _pixels(texture);
-        (_texture1, _pixels1) = (_texture0, _pixels0);
-        (_texture0, _pixels0) = (texture, pixels);
-        return pixels;
-    }
+/// <summary>
+/// A fragment stage that can also colour a run of a draw's pixels at once, for a stage whose colour depends on the
+/// draw's values and textures and the pixel's uv alone (no vertex colour, no second uv). On a single-sample target
+/// without a stencil test the rasteriser hands it the uvs of the pixels of a block that pass their tests, with no
+/// call per pixel; elsewhere it runs <see cref="Fragment"/>, which is the reference: <see cref="Span"/> gives, bit for
+/// bit, what <see cref="Fragment"/> gives for each pixel.
+/// </summary>
+public interface ISoftwareSpanStage
+{
+    /// <summary>The colour one fragment writes before blending.</summary>
+    Color Fragment(SoftwareFragment fragment);
+
+    /// <summary>
+    /// The colours of a run of pixels of one draw, the i-th at <paramref name="uvs"/>[i]: <paramref name="draw"/>
+    /// holds the draw's values and textures but stands at no pixel (its interpolated inputs mean nothing).
+    /// </summary>
+    void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours);
 }
 
 /// <summary>A built-in stage the rasteriser paints inline: what it writes before blending.</summary>
@@ -299,6 +377,8 @@ internal enum SimpleStage
     ColourTint,
     /// <summary>The vertex colour × "_Color", alpha 1.</summary>
     OpaqueColourTint,
+    /// <summary>A registered stage that colours runs of pixels (<see cref="ISoftwareSpanStage"/>).</summary>
+    Span,
 }
 
 /// <summary>A program's fragment stage for the headless device: the colour it writes before blending.</summary>
@@ -354,12 +434,36 @@ public static class SoftwarePrograms
     public static void Register(string shaderName, SoftwareProgram program)
     {
         ArgumentNullException.ThrowIfNull(program);
-        lock (Programs) Programs[shaderName] = program;
+        lock (Programs)
+        {
+            Programs[shaderName] = program;
+            Spans.Remove(shaderName);
+        }
     }
 
-    internal static SoftwareProgram For(Shader shader)
+    /// <summary>Sets the stage of the shader of this name, run per fragment or a run of pixels at a time (replacing any before it).</summary>
+    public static void Register(string shaderName, ISoftwareSpanStage stage)
     {
-        lock (Programs) return Programs.TryGetValue(shader.name, out var p) ? p : Default;
+        ArgumentNullException.ThrowIfNull(stage);
+        lock (Programs)
+        {
+            Programs[shaderName] = stage.Fragment;
+            Spans[shaderName] = stage;
+        }
+    }
+
+    // The registered stages that also colour runs of pixels.
+    private static readonly Dictionary<string, ISoftwareSpanStage> Spans = new(StringComparer.Ordinal);
+
+    internal static SoftwareProgram For(Shader shader) => For(shader, out _);
+
+    internal static SoftwareProgram For(Shader shader, out ISoftwareSpanStage? span)
+    {
+        lock (Programs)
+        {
+            span = Spans.GetValueOrDefault(shader.name);
+            return Programs.TryGetValue(shader.name, out var p) ? p : Default;
+        }
     }
 
     private static Color Opaque(Color c) => new(c.r, c.g, c.b, 1f);

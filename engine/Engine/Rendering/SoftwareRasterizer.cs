@@ -143,6 +143,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         // A built-in stage painted inline (single-sample targets without a stencil test), and its "_Color".
         public SimpleStage simple;
         public Color tint;
+        // A registered stage that colours runs of pixels, painted the same way.
+        public ISoftwareSpanStage? span;
     }
 
     /// <summary>
@@ -319,7 +321,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         d.block = _block;
         d.depth = _depth;
         d.stencil = _stencil;
-        d.program = SoftwarePrograms.For(_material.shader);
+        d.program = SoftwarePrograms.For(_material.shader, out var span);
         d.blend = _material.shader.blendMode;
         d.depthBuffer = _depth.test || _depth.write ? surface.DepthBuffer() : null;
         d.stencilBuffer = _stencil.enabled ? surface.StencilBuffer() : null;
@@ -342,6 +344,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
             bool textured = shader.HasProperty(Material.MainTexId)
                 && (_block?.GetTexture(Material.MainTexId) ?? _material.GetTexture(Material.MainTexId)) is { isDestroyed: false };
             d.simple = SoftwarePrograms.Simple(d.program, textured);
+            if (d.simple == SimpleStage.None && span != null) (d.simple, d.span) = (SimpleStage.Span, span);
             d.tint = !shader.HasProperty(Material.ColorId) ? Color.white
                 : _block != null && _block.HasValue(Material.ColorId) ? _block.GetColor(Material.ColorId) : _material.GetColor(Material.ColorId);
         }
@@ -471,10 +474,10 @@ internal sealed class SoftwareRasterizer : IRasterJob
             if (t.draw != drawIndex)
             {
                 drawIndex = t.draw;
-                f = d.simple == SimpleStage.None ? Fragment(worker, ref d) : null;
+                f = d.simple is SimpleStage.None or SimpleStage.Span ? Fragment(worker, ref d) : null;
                 surface.PrepareTile(tile, d.depthBuffer, d.stencilBuffer);
             }
-            if (f != null)
+            if (f != null && d.simple == SimpleStage.None)
             {
                 f.flatUv2 = t.flatUv2;
                 f.Corners(t.c0, t.c1, t.c2, t.uv0, t.uv1, t.uv2, t.second0, t.second1, t.second2);
@@ -527,8 +530,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     long lo2 = t.ex2 * ((t.ex2 > 0 ? pyLo : pyHi) - t.y0) - t.ey2 * ((t.ey2 < 0 ? pxLo : pxHi) - t.x0);
                     full = lo0 - t.bias0 >= 0 && lo1 - t.bias1 >= 0 && lo2 - t.bias2 >= 0;
                 }
-                touched |= f == null ? PaintSimpleBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off)
-                    : PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
+                touched |= d.simple == SimpleStage.None ? PaintBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f!)
+                    : PaintSimpleBlock(ref t, ref d, bx, by, bxEnd, byEnd, full, needZ, off, f);
             }
         }
         return touched;
@@ -634,9 +637,13 @@ internal sealed class SoftwareRasterizer : IRasterJob
     /// <summary>
     /// <see cref="PaintBlock"/> for a single-sample target without a stencil test and a built-in stage that reads
     /// no texture, the stage worked out inline: the same arithmetic in the same order, so the same bits, without a
-    /// fragment, a call per pixel or the sample lists.
+    /// fragment, a call per pixel or the sample lists. A stage that colours runs of pixels is handed the uvs of the
+    /// block's pixels that pass their tests (interpolated as the fragment interpolates them) in one call, and their
+    /// colours are then blended in the same order (the pixels are all different, so deferring their writes to the
+    /// end of the block changes nothing).
     /// </summary>
-    private bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off)
+    private bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off,
+        SoftwareFragment? f)
     {
         var surface = _surface;
         var colours = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
@@ -657,6 +664,12 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var lastSrc = src;
         uint lastDst = 0, lastOut = 0;
         bool haveLast = false;
+        const int BlockPixels = 1 << (2 * BlockShift);
+        bool spans = simple == SimpleStage.Span;
+        Span<int> runIndex = spans ? stackalloc int[BlockPixels] : default;
+        Span<float> runDepth = spans ? stackalloc float[BlockPixels] : default;
+        Span<Vector2> runUv = spans ? stackalloc Vector2[BlockPixels] : default;
+        int run = 0;
 
         for (int y = by0; y <= by1; y++)
         {
@@ -688,6 +701,13 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
                     else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
                     float p2 = 1f - p0 - p1;
+                    if (spans)
+                    {
+                        runIndex[run] = index;
+                        runDepth[run] = z;
+                        runUv[run++] = t.uv0 * p0 + t.uv1 * p1 + t.uv2 * p2;
+                        continue;
+                    }
                     // The corners weighted and summed in the order the colour type's operators take them.
                     var colour = Sse.Add(Sse.Add(Sse.Multiply(c0, Vector128.Create(p0)), Sse.Multiply(c1, Vector128.Create(p1))), Sse.Multiply(c2, Vector128.Create(p2)));
                     colour = Sse.Multiply(colour, tint);
@@ -711,7 +731,24 @@ internal sealed class SoftwareRasterizer : IRasterJob
                 touched = true;
             }
         }
-        return touched;
+        if (run == 0) return touched;
+        Span<Color> runColour = stackalloc Color[BlockPixels];
+        d.span!.Span(f!, runUv[..run], runColour[..run]);
+        for (int i = 0; i < run; i++)
+        {
+            int index = runIndex[i];
+            if (writeZ) depthBuffer![index] = runDepth[i];
+            src = Clamp01(Lanes(runColour[i]));
+            uint dst = colours[index];
+            if (i == 0 || dst != lastDst || !Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
+            {
+                lastSrc = src;
+                lastDst = dst;
+                lastOut = Blend(dst, src, blend);
+            }
+            colours[index] = lastOut;
+        }
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,19 +1,19 @@
 using Engine.Rendering;
 using Engine.Testing;
+using Clip = Engine.Testing.InlineStagePainting.Clip;
+using Colours = Engine.Testing.InlineStagePainting.Colours;
 
 namespace Engine.Tests.Rendering;
 
 /// <summary>
-/// The built-in stages the rasteriser paints inline give, byte for byte, what running each stage per fragment
-/// gives: the same draws painted with the inline stages on and off, over blend modes, textures (which fall back),
-/// tints, colours out of range, perspective, depth tests and writes, viewports, scissors and triangles reaching
-/// past the target.
+/// The stages the rasteriser paints inline give, byte for byte, what running each stage per fragment gives: the same
+/// draws painted with the inline stages on and off, over blend modes, textures (which fall back), tints, colours out
+/// of range, perspective, depth tests and writes, viewports, scissors and triangles reaching past the target; and a
+/// registered stage that colours runs of pixels, reading a texture at the pixels' uvs, a value and the tint.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class InlineStageTests : IDisposable
 {
-    private const int Width = 150, Height = 100;
-
     private readonly EngineTestScope _scope = new();
     private readonly Texture2D _texture;
 
@@ -23,10 +23,6 @@ public sealed class InlineStageTests : IDisposable
     }
 
     public void Dispose() => _scope.Dispose();
-
-    public enum Colours { InRange, OutOfRange, NotANumber }
-
-    public enum Clip { None, Scissor, Viewport, FarPast }
 
     [Theory]
     [InlineData(Shader.Names.VertexColorTransparent, false, Colours.InRange, true, false, Clip.None)]
@@ -42,67 +38,89 @@ public sealed class InlineStageTests : IDisposable
     [InlineData(Shader.Names.UnlitTexture, true, Colours.InRange, true, true, Clip.Viewport)]
     [InlineData("additive", false, Colours.InRange, true, false, Clip.None)]
     [InlineData("additive", false, Colours.OutOfRange, false, false, Clip.FarPast)]
+    [InlineData("span", true, Colours.InRange, true, true, Clip.None)]
+    [InlineData("span", true, Colours.OutOfRange, true, false, Clip.Scissor)]
+    [InlineData("span", true, Colours.InRange, false, true, Clip.FarPast)]
+    [InlineData("span", false, Colours.InRange, true, true, Clip.Viewport)]
     public void Inline_stages_paint_what_the_stages_run_per_fragment_paint(string shader, bool textured, Colours colours, bool depthTest, bool depthWrite, Clip clip)
     {
-        var material = new Material(shader == "additive" ? TiledRasterTests.Additive.Value : Shader.Find(shader)!)
+        var material = new Material(shader switch
+        {
+            "additive" => TiledRasterTests.Additive.Value,
+            "span" => SpanShader.Value,
+            _ => Shader.Find(shader)!,
+        })
         {
             color = colours == Colours.OutOfRange ? new Color(1.4f, 0.7f, -0.2f, 0.8f) : new Color(0.9f, 0.75f, 1f, 0.6f),
         };
+        if (shader == "span") material.SetFloat(Level, 0.7f);
         if (textured) material.mainTexture = _texture;
-        var depth = new DepthState(depthTest, depthWrite);
-        var inline = new SoftwareSurface(Width, Height, 1);
-        var perFragment = new SoftwareSurface(Width, Height, 1);
-        var inlineRasterizer = new SoftwareRasterizer(Pixels);
-        var perFragmentRasterizer = new SoftwareRasterizer(Pixels) { inlineStages = false };
-        var full = new PixelRect(0, 0, Width, Height);
-        var viewport = clip == Clip.Viewport ? new PixelRect(17, 9, 101, 77) : full;
-        PixelRect? scissor = clip == Clip.Scissor ? new PixelRect(23, 31, 70, 40) : null;
-        foreach (var surface in new[] { inline, perFragment })
-        {
-            // A varied ground to blend over, and depths to test against.
-            surface.Clear(full, new Color32(30, 90, 160, 200), true);
-            var ground = new SoftwareRasterizer(Pixels);
-            var random = new System.Random(3);
-            var groundMaterial = new Material(Shader.Find(Shader.Names.VertexColorOpaque)!);
-            ground.Begin(surface, full, null, groundMaterial, null, new DepthState(true, true), StencilState.Off);
-            for (int i = 0; i < 40; i++) ground.Add(Corner(random, Colours.InRange, false, 1.2f), Corner(random, Colours.InRange, false, 1.2f), Corner(random, Colours.InRange, false, 1.2f));
-            ground.End();
-        }
-        foreach (var (rasterizer, surface) in new[] { (inlineRasterizer, inline), (perFragmentRasterizer, perFragment) })
-        {
-            var random = new System.Random(7);
-            for (int draw = 0; draw < 6; draw++)
-            {
-                rasterizer.Begin(surface, viewport, scissor, material, null, depth, StencilState.Off);
-                for (int i = 0; i < 30; i++)
-                {
-                    bool perspective = i % 3 == 0;
-                    var a = Corner(random, colours, perspective, 1.3f);
-                    var b = Corner(random, colours, perspective, clip == Clip.FarPast ? 3e4f : 1.3f);
-                    rasterizer.Add(a, b, Corner(random, colours, perspective, 1.3f));
-                }
-                rasterizer.End();
-            }
-        }
-        inline.Flush();
-        perFragment.Flush();
-        Assert.Equal(perFragment.color, inline.color);
-        Assert.Equal(perFragment.DepthBuffer(), inline.DepthBuffer());
+        var inline = InlineStagePainting.Paint(material, true, depthTest, depthWrite, clip, colours);
+        var perFragment = InlineStagePainting.Paint(material, false, depthTest, depthWrite, clip, colours);
+        Assert.Equal(perFragment.colours, inline.colours);
+        Assert.Equal(perFragment.depths, inline.depths);
     }
 
-    private (Color32[] pixels, int width, int height) Pixels(Texture texture) => (_texture.pixelData, _texture.width, _texture.height);
-
-    private static SoftwareRasterizer.Vertex Corner(System.Random random, Colours colours, bool perspective, float spread)
+    [Theory]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Mirror)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Repeat)]
+    public void A_red_read_is_the_reads_red(FilterMode filter, TextureWrapMode wrap)
     {
-        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        float w = perspective ? R(0.4f, 2.5f) : 1f;
-        var colour = colours switch
+        var texture = TiledRasterTests.Noise(5, 7, 5, wrap);
+        texture.filterMode = filter;
+        var fragment = new SoftwareFragment(t => (((Texture2D)t).pixelData, t.width, t.height));
+        fragment.BeginDraw(new Material(Shader.Find(Shader.Names.Sprite)!), null);
+        var sampler = fragment.Sampler(texture);
+        var random = new System.Random(2);
+        for (int i = 0; i < 2000; i++)
         {
-            Colours.OutOfRange => new Color(R(-0.5f, 1.6f), R(-0.5f, 1.6f), R(-0.5f, 1.6f), R(-0.3f, 1.5f)),
-            Colours.NotANumber when random.Next(4) == 0 => new Color(float.NaN, R(0, 1), R(0, 1), R(0, 1)),
-            _ => new Color(R(0, 1), R(0, 1), R(0, 1), R(0.1f, 1)),
-        };
-        return new SoftwareRasterizer.Vertex(new Vector4(R(-spread, spread) * w, R(-spread, spread) * w, R(-1.1f, 1.1f) * w, w), colour,
-            new Vector2(R(-1, 2), R(-1, 2)), new Vector2(R(0, 1), R(0, 1)));
+            var at = new Vector2((float)random.NextDouble() * 3f - 1f, (float)random.NextDouble() * 3f - 1f);
+            Assert.Equal(BitConverter.SingleToInt32Bits(fragment.Sample(texture, at).r), BitConverter.SingleToInt32Bits(sampler.SampleRed(at)));
+        }
+    }
+
+    private static readonly int Level = Shader.PropertyToID("_Level");
+
+    /// <summary>A test program whose stage colours runs of pixels: the texture read at the uv, scaled by "_Level" and tinted.</summary>
+    private static readonly Lazy<Shader> SpanShader = new(() =>
+    {
+        var shader = Shader.Register("""
+            #name Test/Raster Span
+            #queue 3000
+            #blend alpha
+            #zwrite off
+            #vertex
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            uniform mat4 mvp;
+            out vec2 uv;
+            void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            #fragment
+            #version 330
+            in vec2 uv;
+            uniform sampler2D _MainTex;
+            uniform vec4 _Color;
+            uniform float _Level;
+            out vec4 finalColor;
+            void main() { finalColor = texture(_MainTex, uv) * _Level * _Color; }
+            """, "test");
+        SoftwarePrograms.Register(shader.name, new LevelStage());
+        return shader;
+    });
+
+    private sealed class LevelStage : ISoftwareSpanStage
+    {
+        public Color Fragment(SoftwareFragment f) => f.Sample(f.mainTexture, f.uv) * f.GetFloat(Level) * f.tint;
+
+        public void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours)
+        {
+            var texture = draw.Sampler(draw.mainTexture);
+            float level = draw.GetFloat(Level);
+            var tint = draw.tint;
+            for (int i = 0; i < uvs.Length; i++) colours[i] = texture.Sample(uvs[i]) * level * tint;
+        }
     }
 }

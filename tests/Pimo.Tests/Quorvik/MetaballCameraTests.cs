@@ -90,4 +90,31 @@ public sealed class MetaballCameraTests : IDisposable
         Assert.Null(view.FieldCamera);
         Assert.Equal(-1, view.GetComponent<Camera>()!.cullingMask);
     }
+
+    private static readonly int Threshold = Shader.PropertyToID("_Threshold"), Mode = Shader.PropertyToID("_Mode");
+
+    [Theory]
+    [InlineData(MetaballCamera.ThresholdShaderName, 0.5f, TextureWrapMode.Clamp, true, true, InlineStagePainting.Clip.None)]
+    [InlineData(MetaballCamera.ThresholdShaderName, 0.35f, TextureWrapMode.Repeat, true, false, InlineStagePainting.Clip.Scissor)]
+    [InlineData(MetaballCamera.ThresholdShaderName, 0.6f, TextureWrapMode.Clamp, false, true, InlineStagePainting.Clip.FarPast)]
+    [InlineData(MetaballCamera.ThresholdShaderName, 0.45f, TextureWrapMode.Mirror, true, true, InlineStagePainting.Clip.Viewport)]
+    [InlineData(MetaballCamera.FieldShaderName, 0f, TextureWrapMode.Clamp, true, true, InlineStagePainting.Clip.None)]
+    [InlineData(MetaballCamera.FieldShaderName, 1f, TextureWrapMode.Clamp, true, false, InlineStagePainting.Clip.Scissor)]
+    [InlineData(MetaballCamera.FieldShaderName, 2f, TextureWrapMode.Clamp, false, false, InlineStagePainting.Clip.FarPast)]
+    public void The_field_and_threshold_painted_in_runs_are_what_they_paint_per_fragment(string shader, float value, TextureWrapMode wrap, bool depthTest,
+        bool depthWrite, InlineStagePainting.Clip clip)
+    {
+        MetaballCamera.EnsureShaders();
+        var random = new System.Random(9);
+        var field = new Texture2D(13, 9) { filterMode = FilterMode.Bilinear, wrapMode = wrap };
+        field.SetPixels32([.. Enumerable.Range(0, 13 * 9).Select(_ => new Color32((byte)random.Next(256), 0, 0, 255))]);
+        field.Apply();
+        var material = new Material(Shader.Find(shader)!) { mainTexture = field, color = new Color(0.6f, 0.4f, 0.2f, 0.9f) };
+        // The threshold's cut, or the field shape's mode (solid, strip, disc).
+        material.SetFloat(shader == MetaballCamera.ThresholdShaderName ? Threshold : Mode, value);
+        var inline = InlineStagePainting.Paint(material, true, depthTest, depthWrite, clip, InlineStagePainting.Colours.InRange);
+        var perFragment = InlineStagePainting.Paint(material, false, depthTest, depthWrite, clip, InlineStagePainting.Colours.InRange);
+        Assert.Equal(perFragment.colours, inline.colours);
+        Assert.Equal(perFragment.depths, inline.depths);
+    }
 }

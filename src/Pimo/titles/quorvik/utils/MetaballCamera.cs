@@ -147,40 +147,67 @@ public class MetaballCamera : ScriptComponent
 
     private static void RegisterSoftwareStages()
     {
-        SoftwarePrograms.Register(FieldShaderName, f =>
+        SoftwarePrograms.Register(FieldShaderName, new FieldStage());
+        SoftwarePrograms.Register(ThresholdShaderName, new ThresholdStage());
+    }
+
+    // A shape's share of the field, white with its weight as alpha: a solid, a strip fading upwards or a soft disc,
+    // by "_Mode"; the same a pixel or a run at a time.
+    private sealed class FieldStage : ISoftwareSpanStage
+    {
+        public Color Fragment(SoftwareFragment f) => new(1f, 1f, 1f, Weight(f.GetFloat(ModeId), f.uv));
+
+        public void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours)
         {
-            var mode = f.GetFloat(ModeId);
+            float mode = draw.GetFloat(ModeId);
+            for (int i = 0; i < uvs.Length; i++) colours[i] = new Color(1f, 1f, 1f, Weight(mode, uvs[i]));
+        }
+
+        private static float Weight(float mode, Vector2 uv)
+        {
             var a = 1f;
             if (mode > 1.5f)
             {
-                float dx = f.uv.x * 2f - 1f, dy = f.uv.y * 2f - 1f;
+                float dx = uv.x * 2f - 1f, dy = uv.y * 2f - 1f;
                 a = Math.Clamp(1f - (dx * dx + dy * dy), 0f, 1f);
                 a *= a;
             }
-            else if (mode > 0.5f) a = Math.Clamp(1f - f.uv.y, 0f, 1f);
-            return new Color(1f, 1f, 1f, a);
-        });
-        SoftwarePrograms.Register(ThresholdShaderName, f =>
+            else if (mode > 0.5f) a = Math.Clamp(1f - uv.y, 0f, 1f);
+            return a;
+        }
+    }
+
+    // The field smoothed over five reads two texels apart, cut at "_Threshold" with a soft edge, shaded deeper
+    // inside and lit along its upper rim: the same reads a pixel or a run at a time.
+    private sealed class ThresholdStage : ISoftwareSpanStage
+    {
+        public Color Fragment(SoftwareFragment f) => Shade(f.Sampler(f.mainTexture), f.GetFloat(ThresholdId), f.tint, f.uv);
+
+        public void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours)
         {
-            var texture = f.mainTexture;
-            var (w, h) = f.TextureSize(texture);
+            var field = draw.Sampler(draw.mainTexture);
+            float threshold = draw.GetFloat(ThresholdId);
+            var tint = draw.tint;
+            for (int i = 0; i < uvs.Length; i++) colours[i] = Shade(field, threshold, tint, uvs[i]);
+        }
+
+        private static Color Shade(in SoftwareSampler texture, float threshold, Color tint, Vector2 uv)
+        {
+            int w = texture.width, h = texture.height;
             float px = 2f / Math.Max(1, w), py = 2f / Math.Max(1, h);
-            var uv = f.uv;
-            float c = f.Sample(texture, uv).r;
-            float up = f.Sample(texture, new Vector2(uv.x, uv.y + py)).r;
-            float down = f.Sample(texture, new Vector2(uv.x, uv.y - py)).r;
-            float left = f.Sample(texture, new Vector2(uv.x - px, uv.y)).r;
-            float right = f.Sample(texture, new Vector2(uv.x + px, uv.y)).r;
+            float c = texture.SampleRed(uv);
+            float up = texture.SampleRed(new Vector2(uv.x, uv.y + py));
+            float down = texture.SampleRed(new Vector2(uv.x, uv.y - py));
+            float left = texture.SampleRed(new Vector2(uv.x - px, uv.y));
+            float right = texture.SampleRed(new Vector2(uv.x + px, uv.y));
             float field = (4f * c + up + down + left + right) * 0.125f;
-            var threshold = f.GetFloat(ThresholdId);
             float edge = SmoothStep(threshold - 0.04f, threshold + 0.04f, field);
             float inner = SmoothStep(threshold, threshold + 0.3f, field);
             float sheen = Math.Clamp((down - up) * 6f, 0f, 1f) * (1f - inner);
-            var tint = f.tint;
             var shade = 0.78f + 0.22f * inner;
             return new Color(Math.Min(1f, tint.r * shade + 0.3f * sheen), Math.Min(1f, tint.g * shade + 0.26f * sheen),
                 Math.Min(1f, tint.b * shade + 0.2f * sheen), edge * tint.a);
-        });
+        }
     }
 
     private static float SmoothStep(float a, float b, float x)
