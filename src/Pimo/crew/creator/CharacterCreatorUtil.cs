@@ -29,7 +29,6 @@ public static class CharacterCreatorUtil
 
     public static void ClearMomentLastSaveDateTime(int slotIndex) => PlayerPrefs.DeleteKey(GetMomentLastSaveDateTimeKey(slotIndex));
 
-    /// <summary>A full copy of the object, or null for a missing one.</summary>
     /// <summary>
     /// The creator among the parents of <paramref name="part"/> (inactive ones too), kept in <paramref name="kept"/>
     /// while it lives and looked up again once it is gone.
@@ -37,6 +36,7 @@ public static class CharacterCreatorUtil
     public static ICharacterCreator? FindCreator(Component part, ref ICharacterCreator? kept) =>
         kept is Component c && c.IsAlive() ? kept : kept = part.GetComponentInParent<ICharacterCreator>(true);
 
+    /// <summary>A full copy of the object, or null for a missing one.</summary>
     public static SceneObject? Duplicate(SceneObject? sceneObject) => sceneObject != null ? EngineObject.Instantiate(sceneObject) : null;
 
     public static void Destroy(SceneObject? sceneObject)

@@ -43,6 +43,9 @@ public class Dirtspawner : ScriptComponent
     private Transform? _transform;
     private float[] _stillFor = [];
 
+    /// <summary>Each pooled object's particle, found once when the pool is made (none for an object without one).</summary>
+    private Dirt?[] _dirts = [];
+
     public SceneObject? DirtTemplate { get => m_DirtTemplate; set => m_DirtTemplate = value; }
 
     /// <summary>The pool's size: as set, or 15 on a slow device and 40 elsewhere (decided on first use and kept).</summary>
@@ -83,6 +86,8 @@ public class Dirtspawner : ScriptComponent
             m_DirtTemplate.SetActive(false);
         }
         _stillFor = new float[m_DirtObjects.Count];
+        _dirts = new Dirt?[m_DirtObjects.Count];
+        for (var i = 0; i < _dirts.Length; i++) _dirts[i] = m_DirtObjects[i] != null ? m_DirtObjects[i].GetComponent<Dirt>() : null;
         DeltaTime = rate;
     }
 
@@ -101,7 +106,7 @@ public class Dirtspawner : ScriptComponent
         for (var i = 0; i < _stillFor.Length && i < m_DirtObjects.Count; i++)
         {
             var o = m_DirtObjects[i];
-            if (o == null || !o.activeSelf || o.GetComponent<Dirt>() is not { } dirt)
+            if (o == null || !o.activeSelf || _dirts[i] is not { } dirt)
             {
                 _stillFor[i] = 0f;
                 continue;
