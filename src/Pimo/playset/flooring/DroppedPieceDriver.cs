@@ -50,7 +50,8 @@ public class DroppedPieceDriver : SocketDriver
         var socket = Socket;
         if (m_Confiner == null || m_Dropper == null || m_Floorer == null || socket == null) return;
         var boundary = m_Confiner.CalculateBoundary(0f);
-        foreach (var piece in socket.GetContents()) UpdateContent(piece, boundary);
+        foreach (var piece in BeginWalk(socket)) UpdateContent(piece, boundary);
+        EndWalk();
     }
 
     private void UpdateContent(ISocketable piece, Vector2 boundary)

@@ -16,9 +16,6 @@ public class FlooredPieceDriver : SocketDriver
     [SerializeField] private float m_Friction;
     [SerializeField] private ParallaxTransform? m_ParallaxTransform;
 
-    /// <summary>The socket's contents as the frame's walk began, kept from frame to frame.</summary>
-    private readonly List<ISocketable> m_Walk = [];
-
     public Socket? Socket
     {
         get => m_Socket != null ? m_Socket : m_Socket = GetComponentInParent<Socket>(true);
@@ -43,14 +40,13 @@ public class FlooredPieceDriver : SocketDriver
         if (m_Confiner == null || socket == null) return;
         float depth = ParallaxTransform is { } parallax ? parallax.ParallaxDepth : 0f;
         var boundary = m_Confiner.CalculateBoundary(depth);
-        socket.CopyContents(m_Walk);
-        foreach (var piece in m_Walk)
+        foreach (var piece in BeginWalk(socket))
         {
             if (MoveableUtil.GetMoveable(piece) is not { } body) continue;
             body.Velocity *= 1f - m_Friction;
             Confiner.ApplyConfiner(piece, boundary, m_BoundaryBounciness);
             body.ApplyVelocity();
         }
-        m_Walk.Clear();
+        EndWalk();
     }
 }

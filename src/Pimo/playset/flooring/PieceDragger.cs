@@ -44,11 +44,12 @@ public class PieceDragger : SocketDriver
         }
         _reportedMissing = false;
         var boundary = m_Confiner.CalculateBoundary(0f);
-        foreach (var piece in socket.GetContents())
+        foreach (var piece in BeginWalk(socket))
         {
             DragPiece(piece, boundary);
             m_Floorer.ApplyFloorer(piece as IFloorable);
         }
+        EndWalk();
     }
 
     private void DragPiece(ISocketable piece, Vector2 boundary)

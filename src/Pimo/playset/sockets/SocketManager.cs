@@ -197,9 +197,23 @@ public abstract class SocketDriver : ScriptComponent, ISocketDriver
 {
     private SocketManager? _registeredWith;
 
+    private readonly List<ISocketable> _walk = [];
+
     public virtual int DriverPriority => 0;
 
     public abstract void UpdateDriver();
+
+    /// <summary>
+    /// The socket's contents copied into a list the driver keeps, for a walk each frame that makes no garbage and lets
+    /// pieces move while it walks; <see cref="EndWalk"/> lets the pieces go after it.
+    /// </summary>
+    protected List<ISocketable> BeginWalk(Socket socket)
+    {
+        socket.CopyContents(_walk);
+        return _walk;
+    }
+
+    protected void EndWalk() => _walk.Clear();
 
     protected override void OnEnable()
     {
