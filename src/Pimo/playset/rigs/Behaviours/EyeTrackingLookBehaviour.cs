@@ -6,17 +6,9 @@ namespace PimoPlayset.Rigs.Behaviours;
 /// <summary>Looks at its target with the eyes only.</summary>
 public class EyeTrackingLookBehaviour : FaceLookBehaviour
 {
-    public override void Deactivate() { }
+    public override void LookAt(Vector2 point) => UpdateEyes(CalculateLookVector(point));
 
-    public override void UpdateBehaviour()
-    {
-        if (Target is { } target) LookAt(target.Position);
-        else LookForward();
-    }
-
-    public void LookAt(Vector2 point) => UpdateEyes(CalculateLookVector(point));
-
-    public void LookForward()
+    public override void LookForward()
     {
         if (Face is { } face) LookAt(face.Position);
     }

@@ -39,7 +39,16 @@ public abstract class FaceLookBehaviour : ScriptComponent, ILookBehaviour, IAssi
 
     public void Activate() { }
 
-    public abstract void Deactivate();
+    public virtual void Deactivate() { }
 
-    public abstract void UpdateBehaviour();
+    /// <summary>Looks at the target, or straight ahead without one.</summary>
+    public void UpdateBehaviour()
+    {
+        if (Target is { } target) LookAt(target.Position);
+        else LookForward();
+    }
+
+    public abstract void LookAt(Vector2 point);
+
+    public abstract void LookForward();
 }

@@ -45,16 +45,10 @@ public class HeadTiltingLookBehaviour : FaceLookBehaviour
 
     public override void Deactivate() => ResetHeadAngle();
 
-    public override void UpdateBehaviour()
-    {
-        if (Target is { } target) LookAt(target.Position);
-        else LookForward();
-    }
-
     /// <summary>Looks at the face's own place: the zero look vector, which brings the tilt back toward 0.</summary>
-    public void LookForward() => Tilt(Vector2.zero);
+    public override void LookForward() => Tilt(Vector2.zero);
 
-    public void LookAt(Vector2 point) => Tilt(CalculateLookVector(point));
+    public override void LookAt(Vector2 point) => Tilt(CalculateLookVector(point));
 
     private void Tilt(Vector2 look)
     {
