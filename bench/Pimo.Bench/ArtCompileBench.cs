@@ -127,7 +127,7 @@ public sealed class ArtCompileBench : IBenchmark
         {
             TracingBudget.Check(info.Scene.Root!, Options);
         }
-        catch (InvalidOperationException e)
+        catch (VectorArtRefusedException e)
         {
             refused = e.Message;
         }
