@@ -50,6 +50,35 @@ public static class InlineStagePainting
         return (surface.color, surface.DepthBuffer());
     }
 
+    /// <summary>
+    /// What the stage registered for the material's shader, one that colours runs of pixels, writes before blending at
+    /// each of these uvs: run per fragment, and handed <paramref name="run"/> uvs at a time, as the rasteriser hands a
+    /// block's; to be compared bit for bit (a blend can hide a colour, at alpha 0).
+    /// </summary>
+    public static (Color[] perFragment, Color[] inRuns) StageColours(Material material, Vector2[] uvs, int run)
+    {
+        var program = SoftwarePrograms.For(material.shader, out var stage);
+        if (stage is null) throw new ArgumentException($"{material.shader.name} has no stage that colours runs", nameof(material));
+        var fragment = new SoftwareFragment(Pixels);
+        fragment.BeginDraw(material, null);
+        var perFragment = new Color[uvs.Length];
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            fragment.At(1f, 0f, 0f);
+            fragment.color = Color.white;
+            fragment.uv = uvs[i];
+            fragment.uv2 = uvs[i];
+            perFragment[i] = program(fragment);
+        }
+        var inRuns = new Color[uvs.Length];
+        for (int i = 0; i < uvs.Length; i += run)
+        {
+            int n = Math.Min(run, uvs.Length - i);
+            stage.Span(fragment, uvs.AsSpan(i, n), inRuns.AsSpan(i, n));
+        }
+        return (perFragment, inRuns);
+    }
+
     private static (Color32[] pixels, int width, int height) Pixels(Texture texture) => texture is Texture2D t
         ? (t.pixelData, t.width, t.height)
         : throw new NotSupportedException("the inline stage painting reads only 2D textures");

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Rendering;
 
@@ -305,6 +307,69 @@ public readonly struct SoftwareSampler
         // Each channel of Color.LerpUnclamped: a + (b − a) × t.
         float lo = c00 + (c10 - c00) * tx, hi = c01 + (c11 - c01) * tx;
         return lo + (hi - lo) * ty;
+    }
+
+    /// <summary>
+    /// Whether every texel that a read anywhere in the box from <paramref name="min"/> to <paramref name="max"/> blends
+    /// has a red of 0, so that <see cref="SampleRed"/> gives 0 at every point of the box: the texels a read at its
+    /// corners reaches and all between (the texel a read starts from never falls as the point rises). False when it
+    /// cannot tell: a box that is empty, not finite, or reaches past the edge of a repeated or mirrored texture.
+    /// </summary>
+    public bool ReadsRedZero(Vector2 min, Vector2 max)
+    {
+        if (!Texels(min.x, max.x, width, out int x0, out int x1) || !Texels(min.y, max.y, height, out int y0, out int y1)) return false;
+        var red = new Color32(255, 0, 0, 0);
+        uint mask = Unsafe.As<Color32, uint>(ref red);
+        var texels = MemoryMarshal.Cast<Color32, uint>(_pixels.AsSpan());
+        for (int y = y0; y <= y1; y++)
+        {
+            var row = texels.Slice(y * width + x0, x1 - x0 + 1);
+            if (Vector256.IsHardwareAccelerated && row.Length >= Vector256<uint>.Count)
+            {
+                // Eight texels at a time, the last eight overlapping the ones before where the row is not a multiple.
+                var lanes = Vector256.Create(mask);
+                ref uint start = ref MemoryMarshal.GetReference(row);
+                nuint last = (nuint)(row.Length - Vector256<uint>.Count);
+                for (nuint i = 0; ; i += (nuint)Vector256<uint>.Count)
+                {
+                    if (i > last) i = last;
+                    if ((Vector256.LoadUnsafe(ref start, i) & lanes) != Vector256<uint>.Zero) return false;
+                    if (i == last) break;
+                }
+                continue;
+            }
+            if (Vector128.IsHardwareAccelerated && row.Length >= Vector128<uint>.Count)
+            {
+                var lanes = Vector128.Create(mask);
+                ref uint start = ref MemoryMarshal.GetReference(row);
+                nuint last = (nuint)(row.Length - Vector128<uint>.Count);
+                for (nuint i = 0; ; i += (nuint)Vector128<uint>.Count)
+                {
+                    if (i > last) i = last;
+                    if ((Vector128.LoadUnsafe(ref start, i) & lanes) != Vector128<uint>.Zero) return false;
+                    if (i == last) break;
+                }
+                continue;
+            }
+            foreach (uint texel in row)
+                if ((texel & mask) != 0) return false;
+        }
+        return true;
+    }
+
+    // The first and last texel along one axis that reads from lo to hi blend (as Nearest and Corners find them).
+    private bool Texels(float lo, float hi, int size, out int first, out int last)
+    {
+        first = last = 0;
+        if (!(lo <= hi)) return false;
+        float a = _point ? lo * size : lo * size - 0.5f, b = _point ? hi * size : hi * size - 0.5f;
+        if (!float.IsFinite(a) || !float.IsFinite(b)) return false;
+        // Held a little past the texture's ends, where a clamped read already reads the end texel.
+        first = (int)MathF.Floor(Math.Clamp(a, -2f, size + 1f));
+        last = (int)MathF.Floor(Math.Clamp(b, -2f, size + 1f)) + (_point ? 0 : 1);
+        if (_wrap is TextureWrapMode.Repeat or TextureWrapMode.Mirror) return first >= 0 && last < size;
+        (first, last) = (Math.Clamp(first, 0, size - 1), Math.Clamp(last, 0, size - 1));
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -81,6 +81,65 @@ public sealed class InlineStageTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Mirror)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Clamp)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Mirror)]
+    public void A_box_told_to_read_red_zero_reads_zero_everywhere_in_it(FilterMode filter, TextureWrapMode wrap)
+    {
+        // Red 0 (the other channels not) but for two texels of the faintest red, one at the texture's edge.
+        const int W = 12, H = 9;
+        var texture = new Texture2D(W, H) { filterMode = filter, wrapMode = wrap };
+        var texels = Enumerable.Repeat(new Color32(0, 200, 90, 255), W * H).ToArray();
+        texels[4 * W + 5] = new Color32(1, 0, 0, 0);
+        texels[2 * W + W - 1] = new Color32(1, 0, 0, 0);
+        texture.SetPixels32(texels);
+        texture.Apply();
+        var fragment = new SoftwareFragment(t => (((Texture2D)t).pixelData, t.width, t.height));
+        fragment.BeginDraw(new Material(Shader.Find(Shader.Names.Sprite)!), null);
+        var sampler = fragment.Sampler(texture);
+        var random = new System.Random(4);
+        int zero = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Boxes of up to two texels, some crossing the texture's ends.
+            var min = new Vector2((float)random.NextDouble() * 1.4f - 0.2f, (float)random.NextDouble() * 1.4f - 0.2f);
+            var max = min + new Vector2((float)random.NextDouble() * 2f / W, (float)random.NextDouble() * 2f / H);
+            if (!sampler.ReadsRedZero(min, max)) continue;
+            zero++;
+            for (int k = 0; k < 40; k++)
+            {
+                var at = k switch
+                {
+                    0 => min,
+                    1 => max,
+                    2 => new Vector2(min.x, max.y),
+                    3 => new Vector2(max.x, min.y),
+                    _ => min + (max - min) * new Vector2((float)random.NextDouble(), (float)random.NextDouble()),
+                };
+                Assert.True(BitConverter.SingleToInt32Bits(sampler.SampleRed(at)) == 0, $"{at.x}, {at.y} in {min}…{max} reads red");
+            }
+        }
+        Assert.True(zero > 1000, $"only {zero} boxes read zero");
+
+        // Next to the red texel (a box whose reads blend it) and away from it; what it cannot vouch for.
+        static float U(float texel) => texel / W;
+        static float V(float texel) => texel / H;
+        Assert.False(sampler.ReadsRedZero(new Vector2(U(5.2f), V(4.2f)), new Vector2(U(5.4f), V(4.4f))));
+        Assert.False(sampler.ReadsRedZero(new Vector2(U(3f), V(3f)), new Vector2(U(5.1f), V(4.1f))));
+        Assert.True(sampler.ReadsRedZero(new Vector2(U(1.6f), V(6.6f)), new Vector2(U(2.4f), V(7.4f))));
+        // Rows wider than a vector of texels, the red one last.
+        Assert.False(sampler.ReadsRedZero(new Vector2(U(0.6f), V(2.5f)), new Vector2(U(11.4f), V(2.5f))));
+        Assert.True(sampler.ReadsRedZero(new Vector2(U(0.6f), V(7.5f)), new Vector2(U(10.4f), V(7.5f))));
+        Assert.False(sampler.ReadsRedZero(new Vector2(U(2.4f), V(7.4f)), new Vector2(U(1.6f), V(6.6f))));
+        Assert.False(sampler.ReadsRedZero(new Vector2(float.NaN, V(7f)), new Vector2(U(2f), V(7f))));
+        Assert.False(sampler.ReadsRedZero(new Vector2(U(2f), V(7f)), new Vector2(float.PositiveInfinity, V(7f))));
+        // Past the lower left corner: a clamped read reads the corner texel, a wrapped one the far side it cannot vouch for.
+        Assert.Equal(wrap == TextureWrapMode.Clamp, sampler.ReadsRedZero(new Vector2(-3f, -3f), new Vector2(U(0.5f), V(0.5f))));
+    }
+
     private static readonly int Level = Shader.PropertyToID("_Level");
 
     /// <summary>A test program whose stage colours runs of pixels: the texture read at the uv, scaled by "_Level" and tinted.</summary>

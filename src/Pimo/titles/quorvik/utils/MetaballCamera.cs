@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine;
 using Engine.Rendering;
 
@@ -178,28 +180,84 @@ public class MetaballCamera : ScriptComponent
     }
 
     // The field smoothed over five reads two texels apart, cut at "_Threshold" with a soft edge, shaded deeper
-    // inside and lit along its upper rim: the same reads a pixel or a run at a time.
+    // inside and lit along its upper rim: the same reads a pixel or a run at a time. A run whose reads all land on
+    // empty field (most of the screen) is one colour, the one five reads of 0 give.
     private sealed class ThresholdStage : ISoftwareSpanStage
     {
         public Color Fragment(SoftwareFragment f) => Shade(f.Sampler(f.mainTexture), f.GetFloat(ThresholdId), f.tint, f.uv);
 
         public void Span(SoftwareFragment draw, ReadOnlySpan<Vector2> uvs, Span<Color> colours)
         {
+            if (uvs.IsEmpty) return;
             var field = draw.Sampler(draw.mainTexture);
             float threshold = draw.GetFloat(ThresholdId);
             var tint = draw.tint;
+            var (px, py) = Reach(field);
+            if (Box(uvs, out var min, out var max)
+                && field.ReadsRedZero(new Vector2(min.x - px, min.y - py), new Vector2(max.x + px, max.y + py)))
+            {
+                colours[..uvs.Length].Fill(Dirt(0f, 0f, 0f, 0f, 0f, threshold, tint));
+                return;
+            }
             for (int i = 0; i < uvs.Length; i++) colours[i] = Shade(field, threshold, tint, uvs[i]);
         }
 
+        // The box the uvs fill; false when one is NaN.
+        private static bool Box(ReadOnlySpan<Vector2> uvs, out Vector2 min, out Vector2 max)
+        {
+            var coordinates = MemoryMarshal.Cast<Vector2, float>(uvs);
+            int i = 0;
+            var (lo, hi) = (uvs[0], uvs[0]);
+            if (Vector256.IsHardwareAccelerated && coordinates.Length >= Vector256<float>.Count)
+            {
+                // Eight coordinates at a time, x and y in turn along the lanes (a NaN equals nothing, itself included).
+                var low = Vector256.Create(coordinates);
+                var (high, numbers) = (low, Vector256.Equals(low, low));
+                for (i = Vector256<float>.Count; i + Vector256<float>.Count <= coordinates.Length; i += Vector256<float>.Count)
+                {
+                    var v = Vector256.Create(coordinates[i..]);
+                    (low, high, numbers) = (Vector256.Min(low, v), Vector256.Max(high, v), numbers & Vector256.Equals(v, v));
+                }
+                if (numbers.ExtractMostSignificantBits() != (1u << Vector256<float>.Count) - 1)
+                {
+                    (min, max) = (lo, hi);
+                    return false;
+                }
+                for (int k = 0; k < Vector256<float>.Count; k += 2)
+                {
+                    (lo.x, lo.y) = (Math.Min(lo.x, low[k]), Math.Min(lo.y, low[k + 1]));
+                    (hi.x, hi.y) = (Math.Max(hi.x, high[k]), Math.Max(hi.y, high[k + 1]));
+                }
+                i /= 2;
+            }
+            for (; i < uvs.Length; i++)
+            {
+                var uv = uvs[i];
+                (lo.x, lo.y) = (Math.Min(lo.x, uv.x), Math.Min(lo.y, uv.y));
+                (hi.x, hi.y) = (Math.Max(hi.x, uv.x), Math.Max(hi.y, uv.y));
+            }
+            (min, max) = (lo, hi);
+            // Math.Min and Math.Max keep a NaN.
+            return !float.IsNaN(lo.x) && !float.IsNaN(lo.y) && !float.IsNaN(hi.x) && !float.IsNaN(hi.y);
+        }
+
+        // How far apart the reads are: two texels.
+        private static (float px, float py) Reach(in SoftwareSampler texture) => (2f / Math.Max(1, texture.width), 2f / Math.Max(1, texture.height));
+
         private static Color Shade(in SoftwareSampler texture, float threshold, Color tint, Vector2 uv)
         {
-            int w = texture.width, h = texture.height;
-            float px = 2f / Math.Max(1, w), py = 2f / Math.Max(1, h);
+            var (px, py) = Reach(texture);
             float c = texture.SampleRed(uv);
             float up = texture.SampleRed(new Vector2(uv.x, uv.y + py));
             float down = texture.SampleRed(new Vector2(uv.x, uv.y - py));
             float left = texture.SampleRed(new Vector2(uv.x - px, uv.y));
             float right = texture.SampleRed(new Vector2(uv.x + px, uv.y));
+            return Dirt(c, up, down, left, right, threshold, tint);
+        }
+
+        // The colour of the five reads.
+        private static Color Dirt(float c, float up, float down, float left, float right, float threshold, Color tint)
+        {
             float field = (4f * c + up + down + left + right) * 0.125f;
             float edge = SmoothStep(threshold - 0.04f, threshold + 0.04f, field);
             float inner = SmoothStep(threshold, threshold + 0.3f, field);
