@@ -41,12 +41,15 @@ internal static class RasterWorkers
     private static readonly object StartLock = new();
     private static AutoResetEvent[]? s_wake;
     private static RasterDispatch? s_current;
+    // Set by the last helper to finish a closed job, for a caller that stopped spinning.
+    private static readonly AutoResetEvent Done = new(false);
     private static int s_busy;
 
     public static void Run(RasterDispatch dispatch, int items, bool parallel)
     {
         var job = dispatch.job;
-        int helpers = parallel ? Math.Min(items, count) - 1 : 0;
+        // A helper for every two items at most: the caller does its share while the helpers wake.
+        int helpers = parallel ? Math.Min(count, (items + 1) / 2) - 1 : 0;
         if (helpers <= 0 || Interlocked.CompareExchange(ref s_busy, 1, 0) != 0)
         {
             for (int i = 0; i < items; i++) job.Run(i, 0);
@@ -62,10 +65,19 @@ internal static class RasterWorkers
             Volatile.Write(ref s_current, dispatch);
             for (int w = 1; w <= helpers; w++) wake[w].Set();
             Work(dispatch, 0);
-            Volatile.Write(ref dispatch.open, 0);
+            // Closed with a full fence, so either the caller sees a helper's count go or the helper sees the job
+            // closed and signals.
+            Interlocked.Exchange(ref dispatch.open, 0);
             Volatile.Write(ref s_current, null);
             var spin = new SpinWait();
-            while (Volatile.Read(ref dispatch.active) != 0) spin.SpinOnce();
+            // A short spin for the helpers still on their last item, then a blocking wait: spinning on would
+            // burn a core the rest of the machine could use. A signal left over from an earlier job only means
+            // one more look.
+            while (Volatile.Read(ref dispatch.active) != 0)
+            {
+                if (spin.NextSpinWillYield) Done.WaitOne();
+                else spin.SpinOnce();
+            }
             var error = dispatch.error;
             dispatch.error = null;
             if (error != null) ExceptionDispatchInfo.Throw(error);
@@ -105,7 +117,7 @@ internal static class RasterWorkers
             // Counted in before looking: the caller waits for every helper it counts before it reuses the job.
             Interlocked.Increment(ref dispatch.active);
             if (Volatile.Read(ref dispatch.open) == 1) Work(dispatch, worker);
-            Interlocked.Decrement(ref dispatch.active);
+            if (Interlocked.Decrement(ref dispatch.active) == 0 && Volatile.Read(ref dispatch.open) == 0) Done.Set();
         }
     }
 

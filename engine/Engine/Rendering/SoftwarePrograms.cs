@@ -456,28 +456,29 @@ public delegate Color SoftwareProgram(SoftwareFragment fragment);
 /// </summary>
 public static class SoftwarePrograms
 {
+    // The built-in stages, one delegate each, so the rasteriser can tell them (by identity) from a stage registered
+    // in their place.
+    private static readonly SoftwareProgram TexturedStage = Textured, TintStage = TintOnly, OpaqueTexturedStage = OpaqueTextured,
+        OpaqueColourStage = OpaqueColour, ColourStage = Colour;
+
     private static readonly Dictionary<string, SoftwareProgram> Programs = new(StringComparer.Ordinal)
     {
-        [Shader.Names.Sprite] = Textured,
-        [Shader.Names.TransparentColor] = TintOnly,
-        [Shader.Names.UnlitTexture] = OpaqueTextured,
-        [Shader.Names.VertexColorOpaque] = OpaqueColour,
-        [Shader.Names.VertexColorTransparent] = Colour,
+        [Shader.Names.Sprite] = TexturedStage,
+        [Shader.Names.TransparentColor] = TintStage,
+        [Shader.Names.UnlitTexture] = OpaqueTexturedStage,
+        [Shader.Names.VertexColorOpaque] = OpaqueColourStage,
+        [Shader.Names.VertexColorTransparent] = ColourStage,
         [Shader.Names.Blit] = f => f.Sample(f.mainTexture, f.uv),
     };
 
-    private static readonly SoftwareProgram Default = Textured;
+    // A shader without a stage of its own is drawn by the textured one.
+    private static readonly SoftwareProgram Default = TexturedStage;
 
     private static Color Textured(SoftwareFragment f) => f.Sample(f.mainTexture, f.uv) * f.color * f.tint;
     private static Color TintOnly(SoftwareFragment f) => f.tint;
     private static Color OpaqueTextured(SoftwareFragment f) => Opaque(f.Sample(f.mainTexture, f.uv) * f.tint * f.color);
     private static Color OpaqueColour(SoftwareFragment f) => Opaque(f.color * f.tint);
     private static Color Colour(SoftwareFragment f) => f.color * f.tint;
-
-    // The built-in stages as delegates, so the rasteriser can tell them from a stage registered in their place.
-    private static readonly SoftwareProgram TexturedStage = Programs[Shader.Names.Sprite], TintStage = Programs[Shader.Names.TransparentColor],
-        OpaqueTexturedStage = Programs[Shader.Names.UnlitTexture], OpaqueColourStage = Programs[Shader.Names.VertexColorOpaque],
-        ColourStage = Programs[Shader.Names.VertexColorTransparent];
 
     /// <summary>
     /// What a stage writes when it is one of the built-in ones that read no texture (or read the white one, when
@@ -490,7 +491,7 @@ public static class SoftwarePrograms
         if (ReferenceEquals(program, OpaqueColourStage)) return SimpleStage.OpaqueColourTint;
         if (hasTexture) return SimpleStage.None;
         // White × colour × tint is colour × tint, bit for bit (and white × tint × colour the same, products commute).
-        if (ReferenceEquals(program, TexturedStage) || ReferenceEquals(program, Default)) return SimpleStage.ColourTint;
+        if (ReferenceEquals(program, TexturedStage)) return SimpleStage.ColourTint;
         if (ReferenceEquals(program, OpaqueTexturedStage)) return SimpleStage.OpaqueColourTint;
         return SimpleStage.None;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -337,7 +338,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
             d.mainPixels = _pixels(main);
         }
         d.simple = SimpleStage.None;
-        if (inlineStages && Sse41.IsSupported && surface.samples == 1 && !_stencil.enabled)
+        if (inlineStages && Avx2.IsSupported && surface.samples == 1 && !_stencil.enabled)
         {
             // What the fragment would find for "_Color" and "_MainTex" (a texture it reads as white when destroyed).
             var shader = _material.shader;
@@ -403,12 +404,15 @@ internal sealed class SoftwareRasterizer : IRasterJob
             total += (long)(bx - ax + 1) * (by - ay + 1);
         }
         if (_binned.Length < total) _binned = new int[Math.Max(total, 2L * _binned.Length)];
+        // The tiles are handed out a column at a time, the even columns first: tiles painted at the same moment are
+        // then seldom side by side, where their rows would share the cache lines at their edges.
         _tileCount = 0;
-        for (int k = 0; k < tiles; k++)
-        {
-            if (start[k + 1] > 0) _tiles[_tileCount++] = k;
-            start[k + 1] += start[k];
-        }
+        int down = tiles / across;
+        for (int parity = 0; parity < 2; parity++)
+            for (int x = parity; x < across; x += 2)
+                for (int y = 0, k = x; y < down; y++, k += across)
+                    if (start[k + 1] > 0) _tiles[_tileCount++] = k;
+        for (int k = 0; k < tiles; k++) start[k + 1] += start[k];
         // Filled from each tile's start, which moves on to the next tile's (so each start is read back one tile on).
         var binned = _binned;
         for (int i = 0; i < _count; i++)
@@ -594,14 +598,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
 
                 // The program runs at the pixel centre, with inputs weighted by 1/w (perspective-correct).
                 {
-                    double l0 = (b0 + centre0) * t.invArea;
-                    double l1 = (b1 + centre1) * t.invArea;
-                    double l2 = 1.0 - l0 - l1;
-                    double q0 = l0 * t.w0, q1 = l1 * t.w1, q2 = l2 * t.w2, sum = q0 + q1 + q2;
-                    // A sum of exactly 1 (most pixels of a flat draw) divides to the same weights.
-                    float p0, p1;
-                    if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
-                    else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
+                    var (p0, p1) = Perspective((b0 + centre0) * t.invArea, (b1 + centre1) * t.invArea, t.w0, t.w1, t.w2);
                     f.At(p0, p1, 1f - p0 - p1);
                 }
                 var src = Clamp01(Lanes(program(f)));
@@ -637,16 +634,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
     /// <summary>
     /// <see cref="PaintBlock"/> for a single-sample target without a stencil test and a built-in stage that reads
     /// no texture, the stage worked out inline: the same arithmetic in the same order, so the same bits, without a
-    /// fragment, a call per pixel or the sample lists. A stage that colours runs of pixels is handed the uvs of the
+    /// fragment, a call per pixel or the sample lists. Each row's edge tests give a mask of its pixels at once, and
+    /// the pixels are then worked out four at a time, a lane each (weights, depth, colour and blend, the channels a
+    /// vector each), and written under the mask. A stage that colours runs of pixels is handed the uvs of the
     /// block's pixels that pass their tests (interpolated as the fragment interpolates them) in one call, and their
     /// colours are then blended in the same order (the pixels are all different, so deferring their writes to the
     /// end of the block changes nothing).
     /// </summary>
-    private bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off,
+    private unsafe bool PaintSimpleBlock(ref Setup t, ref Draw d, int bx0, int by0, int bx1, int by1, bool full, bool needZ, ReadOnlySpan<long> off,
         SoftwareFragment? f)
     {
         var surface = _surface;
-        var colours = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
         var depthBuffer = d.depthBuffer;
         bool testZ = d.depth.test && needZ, writeZ = d.depth.write;
         var blend = d.blend;
@@ -658,79 +656,99 @@ internal sealed class SoftwareRasterizer : IRasterJob
         long bias0 = t.bias0, bias1 = t.bias1, bias2 = t.bias2;
         double invArea = t.invArea;
         float z0 = t.z0, z1 = t.z1, z2 = t.z2, w0 = t.w0, w1 = t.w1, w2 = t.w2;
-        Vector128<float> c0 = Lanes(t.c0), c1 = Lanes(t.c1), c2 = Lanes(t.c2);
         bool touched = false;
-        var src = Clamp01(tint);
-        var lastSrc = src;
-        uint lastDst = 0, lastOut = 0;
-        bool haveLast = false;
         const int BlockPixels = 1 << (2 * BlockShift);
         bool spans = simple == SimpleStage.Span;
         Span<int> runIndex = spans ? stackalloc int[BlockPixels] : default;
         Span<float> runDepth = spans ? stackalloc float[BlockPixels] : default;
         Span<Vector2> runUv = spans ? stackalloc Vector2[BlockPixels] : default;
         int run = 0;
+        // The stage's colour of a tint-only draw, channel by channel.
+        var flat = Clamp01(tint);
+        Vector128<float> flatR = Vector128.Create(flat.GetElement(0)), flatG = Vector128.Create(flat.GetElement(1)),
+            flatB = Vector128.Create(flat.GetElement(2)), flatA = Vector128.Create(flat.GetElement(3));
+        var one = Vector128.Create(1f);
 
-        for (int y = by0; y <= by1; y++)
+        // The lanes' steps along a row, four pixels at a time (64-bit lanes, so the exact integer arithmetic).
+        var lane0 = Vector256.Create(0L, stepX0, 2 * stepX0, 3 * stepX0);
+        var lane1 = Vector256.Create(0L, stepX1, 2 * stepX1, 3 * stepX1);
+        var lane2 = Vector256.Create(0L, stepX2, 2 * stepX2, 3 * stepX2);
+        uint rowMask = (1u << (bx1 - bx0 + 1)) - 1;
+        fixed (Color32* colourBase = surface.color)
+        fixed (float* depthBase = depthBuffer)
         {
-            long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
-            long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
-            long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
-            long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
-            int row = y * surface.width;
-            for (int x = bx0; x <= bx1; x++, b0 -= stepX0, b1 -= stepX1, b2 -= stepX2)
+            var colours = (uint*)colourBase;
+            for (int y = by0; y <= by1; y++)
             {
-                long e0 = b0 + centre0, e1 = b1 + centre1;
-                // The sample's edge test (less the top-left bias), as the row's coverage reads it, one pixel at a time.
-                if (!full && ((e0 - bias0) | (e1 - bias1) | (b2 + centre2 - bias2)) < 0) continue;
-                double l0 = e0 * invArea, l1 = e1 * invArea;
-                float z = 0f;
-                if (needZ)
+                long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
+                long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
+                long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
+                long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
+                // The row's pixels whose sample passes the three edge tests (less the top-left bias): a bit for each.
+                uint inside = full ? rowMask : Inside(b0 + centre0 - bias0, b1 + centre1 - bias1, b2 + centre2 - bias2,
+                    lane0, lane1, lane2, 4 * stepX0, 4 * stepX1, 4 * stepX2) & rowMask;
+                // Four pixels at a time, each lane the per-pixel arithmetic of the fragment path, in its order.
+                for (int g = 0; g < 8; g += 4)
                 {
-                    float f0 = (float)l0, f1 = (float)l1, f2 = 1f - f0 - f1;
-                    z = f0 * z0 + f1 * z1 + f2 * z2;
-                    if (z < 0f || z > 1f) continue;
-                }
-                int index = row + x;
-                if (testZ && z > depthBuffer![index]) continue;
-                if (simple != SimpleStage.Tint)
-                {
-                    double l2 = 1.0 - l0 - l1;
-                    double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
-                    float p0, p1;
-                    if (sum == 1.0) (p0, p1) = ((float)q0, (float)q1);
-                    else (p0, p1) = ((float)(q0 / sum), (float)(q1 / sum));
-                    float p2 = 1f - p0 - p1;
+                    uint m = (inside >> g) & 0xF;
+                    if (m == 0) continue;
+                    int first = y * surface.width + bx0 + g;
+                    // The edge functions at the pixels' centres (stepped along the row, as the mask stepped them).
+                    long e0 = b0 - g * stepX0 + centre0, e1 = b1 - g * stepX1 + centre1;
+                    var l0 = Vector256.Create((double)e0, (double)(e0 - stepX0), (double)(e0 - 2 * stepX0), (double)(e0 - 3 * stepX0)) * invArea;
+                    var l1 = Vector256.Create((double)e1, (double)(e1 - stepX1), (double)(e1 - 2 * stepX1), (double)(e1 - 3 * stepX1)) * invArea;
+                    var z = Vector128<float>.Zero;
+                    if (needZ)
+                    {
+                        var f0 = Avx.ConvertToVector128Single(l0);
+                        var f1 = Avx.ConvertToVector128Single(l1);
+                        var f2 = one - f0 - f1;
+                        z = f0 * z0 + f1 * z1 + f2 * z2;
+                        m &= ~(Vector128.LessThan(z, Vector128<float>.Zero) | Vector128.GreaterThan(z, one)).ExtractMostSignificantBits();
+                        if (testZ && m != 0) m &= ~Vector128.GreaterThan(z, Avx.MaskLoad(depthBase + first, LaneMask(m))).ExtractMostSignificantBits();
+                        if (m == 0) continue;
+                    }
+                    Vector128<float> p0 = default, p1 = default, p2 = default;
+                    if (simple != SimpleStage.Tint)
+                    {
+                        (p0, p1) = Perspective(l0, l1, w0, w1, w2);
+                        p2 = one - p0 - p1;
+                    }
                     if (spans)
                     {
-                        runIndex[run] = index;
-                        runDepth[run] = z;
-                        runUv[run++] = t.uv0 * p0 + t.uv1 * p1 + t.uv2 * p2;
+                        var u = p0 * t.uv0.x + p1 * t.uv1.x + p2 * t.uv2.x;
+                        var v = p0 * t.uv0.y + p1 * t.uv1.y + p2 * t.uv2.y;
+                        for (uint k = m; k != 0; k &= k - 1)
+                        {
+                            int j = BitOperations.TrailingZeroCount(k);
+                            runIndex[run] = first + j;
+                            runDepth[run] = z.GetElement(j);
+                            runUv[run++] = new Vector2(u.GetElement(j), v.GetElement(j));
+                        }
                         continue;
                     }
-                    // The corners weighted and summed in the order the colour type's operators take them.
-                    var colour = Sse.Add(Sse.Add(Sse.Multiply(c0, Vector128.Create(p0)), Sse.Multiply(c1, Vector128.Create(p1))), Sse.Multiply(c2, Vector128.Create(p2)));
-                    colour = Sse.Multiply(colour, tint);
-                    if (simple == SimpleStage.OpaqueColourTint) colour = colour.WithElement(3, 1f);
-                    src = Clamp01(colour);
-                    if (!Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
+                    Vector128<float> r, gr, b, a;
+                    if (simple == SimpleStage.Tint) (r, gr, b, a) = (flatR, flatG, flatB, flatA);
+                    else
                     {
-                        lastSrc = src;
-                        haveLast = false;
+                        // The corners weighted and summed in the order the colour type's operators take them.
+                        r = Clamp01((p0 * t.c0.r + p1 * t.c1.r + p2 * t.c2.r) * d.tint.r);
+                        gr = Clamp01((p0 * t.c0.g + p1 * t.c1.g + p2 * t.c2.g) * d.tint.g);
+                        b = Clamp01((p0 * t.c0.b + p1 * t.c1.b + p2 * t.c2.b) * d.tint.b);
+                        a = simple == SimpleStage.OpaqueColourTint ? one : Clamp01((p0 * t.c0.a + p1 * t.c1.a + p2 * t.c2.a) * d.tint.a);
                     }
+                    var lanes = LaneMask(m).AsInt32();
+                    var dst = blend == BlendMode.Off ? default : Avx2.MaskLoad((int*)colours + first, lanes).AsUInt32();
+                    Avx2.MaskStore((int*)colours + first, lanes, Blend(dst, r, gr, b, a, blend).AsInt32());
+                    if (writeZ) Avx.MaskStore(depthBase + first, lanes.AsSingle(), z);
+                    touched = true;
                 }
-                if (writeZ) depthBuffer![index] = z;
-                uint dst = colours[index];
-                if (!haveLast || dst != lastDst)
-                {
-                    lastDst = dst;
-                    lastOut = Blend(dst, src, blend);
-                    haveLast = true;
-                }
-                colours[index] = lastOut;
-                touched = true;
             }
         }
+        var src = Vector128<float>.Zero;
+        var lastSrc = src;
+        uint lastDst = 0, lastOut = 0;
+        var colourSpan = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
         if (run == 0) return touched;
         Span<Color> runColour = stackalloc Color[BlockPixels];
         d.span!.Span(f!, runUv[..run], runColour[..run]);
@@ -739,16 +757,104 @@ internal sealed class SoftwareRasterizer : IRasterJob
             int index = runIndex[i];
             if (writeZ) depthBuffer![index] = runDepth[i];
             src = Clamp01(Lanes(runColour[i]));
-            uint dst = colours[index];
+            uint dst = colourSpan[index];
             if (i == 0 || dst != lastDst || !Vector128.EqualsAll(src.AsInt32(), lastSrc.AsInt32()))
             {
                 lastSrc = src;
                 lastDst = dst;
                 lastOut = Blend(dst, src, blend);
             }
-            colours[index] = lastOut;
+            colourSpan[index] = lastOut;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The perspective-correct weights of corners 0 and 1 at a point of barycentric weights <paramref name="l0"/>,
+    /// <paramref name="l1"/> (corner 2's is 1 − both): each weighted by its 1/w and divided by their sum. A sum of
+    /// exactly 1 (most pixels of a flat draw) divides to the same weights, so it skips the divisions.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (float p0, float p1) Perspective(double l0, double l1, float w0, float w1, float w2)
+    {
+        double l2 = 1.0 - l0 - l1;
+        double q0 = l0 * w0, q1 = l1 * w1, q2 = l2 * w2, sum = q0 + q1 + q2;
+        return sum == 1.0 ? ((float)q0, (float)q1) : ((float)(q0 / sum), (float)(q1 / sum));
+    }
+
+    /// <summary><see cref="Perspective(double, double, float, float, float)"/> on four pixels, each lane the same operations.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector128<float> p0, Vector128<float> p1) Perspective(Vector256<double> l0, Vector256<double> l1, float w0, float w1, float w2)
+    {
+        var l2 = Vector256.Create(1.0) - l0 - l1;
+        Vector256<double> q0 = l0 * (double)w0, q1 = l1 * (double)w1, q2 = l2 * (double)w2, sum = q0 + q1 + q2;
+        var exact = Vector256.Equals(sum, Vector256.Create(1.0));
+        return (Avx.ConvertToVector128Single(Vector256.ConditionalSelect(exact, q0, q0 / sum)),
+            Avx.ConvertToVector128Single(Vector256.ConditionalSelect(exact, q1, q1 / sum)));
+    }
+
+    // Lane k of four set (all ones) where bit k of the mask is.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> LaneMask(uint mask)
+    {
+        var bits = Vector128.Create(1, 2, 4, 8);
+        return Vector128.Equals(Vector128.Create((int)mask) & bits, bits).AsSingle();
+    }
+
+    // Bytes of four packed pixels regrouped by channel (the four reds, then the greens, …), and back.
+    private static readonly Vector128<byte> ByChannel = Vector128.Create((byte)0, 4, 8, 12, 1, 5, 9, 13, 2, 6, 10, 14, 3, 7, 11, 15);
+
+    /// <summary>
+    /// <see cref="Blend(uint, Vector128{float}, BlendMode)"/> on four pixels, a channel to a vector (the source
+    /// channels clamped): each lane the same operations in the same order, so the same bytes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<uint> Blend(Vector128<uint> dst, Vector128<float> r, Vector128<float> g, Vector128<float> b, Vector128<float> a, BlendMode mode)
+    {
+        if (mode != BlendMode.Off)
+        {
+            var stored = Ssse3.Shuffle(dst.AsByte(), ByChannel);
+            var scale = Vector128.Create(255f);
+            var sr = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(stored)), scale);
+            var sg = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 4))), scale);
+            var sb = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 8))), scale);
+            var sa = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 12))), scale);
+            var one = Vector128.Create(1f);
+            if (mode == BlendMode.Alpha)
+            {
+                // The alpha lane takes a (1 × a) where the colour lanes take src × a.
+                var rest = Sse.Subtract(one, a);
+                (r, g, b, a) = (Sse.Add(Sse.Multiply(r, a), Sse.Multiply(sr, rest)), Sse.Add(Sse.Multiply(g, a), Sse.Multiply(sg, rest)),
+                    Sse.Add(Sse.Multiply(b, a), Sse.Multiply(sb, rest)), Sse.Add(Sse.Multiply(one, a), Sse.Multiply(sa, rest)));
+            }
+            else
+            {
+                (r, g, b, a) = (Sse.Min(one, Sse.Add(sr, Sse.Multiply(r, a))), Sse.Min(one, Sse.Add(sg, Sse.Multiply(g, a))),
+                    Sse.Min(one, Sse.Add(sb, Sse.Multiply(b, a))), Sse.Min(one, Sse.Add(sa, Sse.Multiply(a, a))));
+            }
+        }
+        var bytes = Sse2.PackUnsignedSaturate(Sse2.PackSignedSaturate(Rounded(r), Rounded(g)), Sse2.PackSignedSaturate(Rounded(b), Rounded(a)));
+        return Ssse3.Shuffle(bytes, ByChannel).AsUInt32();
+
+        static Vector128<int> Rounded(Vector128<float> v) =>
+            Sse2.ConvertToVector128Int32WithTruncation(Sse41.RoundToNearestInteger(Sse.Multiply(Clamp01(v), Vector128.Create(255f))));
+    }
+
+    /// <summary>
+    /// Which of a row's (up to) 8 pixels pass all three edge tests, a bit each: the edge functions (less their
+    /// biases) at the row's first pixel, stepped by <paramref name="lane0"/> … within four pixels and by
+    /// <paramref name="next0"/> … to the next four; a pixel is inside when none is negative.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Inside(long e0, long e1, long e2, Vector256<long> lane0, Vector256<long> lane1, Vector256<long> lane2,
+        long next0, long next1, long next2)
+    {
+        var a0 = Vector256.Create(e0) - lane0;
+        var a1 = Vector256.Create(e1) - lane1;
+        var a2 = Vector256.Create(e2) - lane2;
+        uint outside = (a0 | a1 | a2).ExtractMostSignificantBits();
+        outside |= ((a0 - Vector256.Create(next0)) | (a1 - Vector256.Create(next1)) | (a2 - Vector256.Create(next2))).ExtractMostSignificantBits() << 4;
+        return ~outside;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
