@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace PimoCore.AssetBundles;
@@ -35,70 +34,88 @@ public enum OperationState
 
 /// <summary>
 /// Finds which of the named bundles are available without a download (packaged, or cached from a remote source),
-/// one name per frame, downloading nothing.
+/// downloading nothing. The looking (the map's records and the download cache's folders) is done on a worker
+/// thread, so the frames that wait for it spend nothing on it; the outcome is read once
+/// <see cref="keepWaiting"/> is false, on whichever thread waits.
 /// </summary>
 public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
 {
     private const string LogPrefix = "[RefreshAssetBundlesOperation] Error-> ";
 
-    private List<string>? m_AssetBundlesToDownload;
+    private readonly List<string> m_AssetBundlesToDownload = [];
+    private volatile OperationState m_State;
+    private bool m_HasRemovableAssetBundles;
 
     public RefreshAssetBundlesOperation(ScriptComponent? host, string[]? assetBundleNames)
     {
         if (!host.IsAlive())
         {
-            AssetBundleOperationState = OperationState.Error;
+            m_State = OperationState.Error;
             Debug.LogError(LogPrefix + "host component reference passed is null.");
             return;
         }
-        AssetBundleOperationState = OperationState.Running;
-        host!.StartCoroutine(Refresh(host, assetBundleNames));
+        if (assetBundleNames == null)
+        {
+            m_State = OperationState.Error;
+            Debug.LogError(LogPrefix + "assetBundleNames list passed is null.");
+            return;
+        }
+        m_State = OperationState.Running;
+        // The map is taken here, on the caller's thread: a map put in place later does not change this refresh.
+        AssetBundleMap map = AssetBundleMap.Instance;
+        string[] names = [.. assetBundleNames];
+        ThreadPool.UnsafeQueueUserWorkItem(static state => state.operation.Check(state.map, state.names), (operation: this, map, names), preferLocal: false);
     }
 
-    public OperationState AssetBundleOperationState { get; private set; }
+    /// <summary>Running while the worker looks; then Complete (or Error when the refresh could not start).</summary>
+    public OperationState AssetBundleOperationState => m_State;
 
-    public override bool keepWaiting => AssetBundleOperationState == OperationState.Running;
+    public override bool keepWaiting => m_State == OperationState.Running;
 
-    public List<string> AssetBundlesToDownload => m_AssetBundlesToDownload ??= [];
+    /// <summary>The names found unavailable, in the order asked; complete once the refresh is no longer running.</summary>
+    public List<string> AssetBundlesToDownload => m_AssetBundlesToDownload;
 
-    public bool HasAssetBundlesToDownload => AssetBundlesToDownload.Count > 0;
+    public bool HasAssetBundlesToDownload => m_AssetBundlesToDownload.Count > 0;
 
     /// <summary>At least one bundle has a hosted or cloud source and no packaged copy.</summary>
-    public bool HasRemovableAssetBundles { get; private set; }
+    public bool HasRemovableAssetBundles => m_HasRemovableAssetBundles;
 
-    private IEnumerator Refresh(ScriptComponent host, string[]? names)
+    // On the worker, where allocating costs the frames nothing. Everything it writes is published by the volatile
+    // write of the state at the end.
+    private void Check(AssetBundleMap map, string[] names)
     {
-        if (names == null)
+        int i = 0;
+        try
         {
-            AssetBundleOperationState = OperationState.Error;
-            Debug.LogError(LogPrefix + "assetBundleNames list passed is null.");
-            yield break;
+            for (; i < names.Length; i++)
+            {
+                string name = names[i];
+                SortedSet<AssetBundleAdaptorType> types = map.GetSupportedAdaptorTypes(name);
+                bool available = false;
+                if (types.Contains(AssetBundleAdaptorType.StreamingAssets))
+                {
+                    available = true;
+                }
+                else if (types.Contains(AssetBundleAdaptorType.HostedAssetBundle) || types.Contains(AssetBundleAdaptorType.CloudContentDelivery))
+                {
+                    m_HasRemovableAssetBundles = true;
+                    available = AssetBundleCache.IsAssetBundleCached(name, map.GetAssetBundleHash(name));
+                }
+                if (!available)
+                {
+                    m_AssetBundlesToDownload.Add(name);
+                }
+            }
         }
-        AssetBundlesToDownload.Clear();
-        foreach (string name in names)
+        catch (Exception e)
         {
-            yield return host.StartCoroutine(Check(name));
+            // The download cache could not be read: this bundle and those not yet looked at count as not available.
+            Debug.LogError(LogPrefix + "the download cache could not be read (" + e.Message + ").");
+            for (; i < names.Length; i++)
+            {
+                m_AssetBundlesToDownload.Add(names[i]);
+            }
         }
-        AssetBundleOperationState = OperationState.Complete;
-    }
-
-    private IEnumerator Check(string name)
-    {
-        SortedSet<AssetBundleAdaptorType> types = AssetBundleMap.Instance.GetSupportedAdaptorTypes(name);
-        bool available = false;
-        if (types.Contains(AssetBundleAdaptorType.StreamingAssets))
-        {
-            available = true;
-        }
-        else if (types.Contains(AssetBundleAdaptorType.HostedAssetBundle) || types.Contains(AssetBundleAdaptorType.CloudContentDelivery))
-        {
-            HasRemovableAssetBundles = true;
-            available = AssetBundleCache.IsAssetBundleCached(name);
-        }
-        if (!available)
-        {
-            AssetBundlesToDownload.Add(name);
-        }
-        yield return null;
+        m_State = OperationState.Complete;
     }
 }
