@@ -35,15 +35,18 @@ public enum OperationState
 /// <summary>
 /// Finds which of the named bundles are available without a download (packaged, or cached from a remote source),
 /// downloading nothing. The looking (the map's records and the download cache's folders) is done on a worker
-/// thread, so the frames that wait for it spend nothing on it; the outcome is read once
-/// <see cref="keepWaiting"/> is false, on whichever thread waits.
+/// thread, so the frames that wait for it spend nothing on it; the outcome is taken in on the main thread one frame
+/// per name after the start (waiting there for the worker in the rare case that it has not finished), so the frame
+/// in which a refresh ends never depends on how busy the machine is.
 /// </summary>
 public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
 {
     private const string LogPrefix = "[RefreshAssetBundlesOperation] Error-> ";
 
     private readonly List<string> m_AssetBundlesToDownload = [];
-    private volatile OperationState m_State;
+    private readonly int m_DueFrame;
+    private ManualResetEventSlim? m_Looked;
+    private OperationState m_State;
     private bool m_HasRemovableAssetBundles;
 
     public RefreshAssetBundlesOperation(ScriptComponent? host, string[]? assetBundleNames)
@@ -61,16 +64,18 @@ public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
             return;
         }
         m_State = OperationState.Running;
+        m_DueFrame = Time.frameCount + assetBundleNames.Length;
+        m_Looked = new ManualResetEventSlim(false);
         // The map is taken here, on the caller's thread: a map put in place later does not change this refresh.
         AssetBundleMap map = AssetBundleMap.Instance;
         string[] names = [.. assetBundleNames];
-        ThreadPool.UnsafeQueueUserWorkItem(static state => state.operation.Check(state.map, state.names), (operation: this, map, names), preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static state => state.operation.Check(state.map, state.names, state.looked), (operation: this, map, names, looked: m_Looked), preferLocal: false);
     }
 
-    /// <summary>Running while the worker looks; then Complete (or Error when the refresh could not start).</summary>
-    public OperationState AssetBundleOperationState => m_State;
+    /// <summary>Running until the outcome is taken in; then Complete (or Error when the refresh could not start).</summary>
+    public OperationState AssetBundleOperationState => keepWaiting ? OperationState.Running : m_State;
 
-    public override bool keepWaiting => m_State == OperationState.Running;
+    public override bool keepWaiting => m_State == OperationState.Running && !TakeIn();
 
     /// <summary>The names found unavailable, in the order asked; complete once the refresh is no longer running.</summary>
     public List<string> AssetBundlesToDownload => m_AssetBundlesToDownload;
@@ -80,9 +85,22 @@ public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
     /// <summary>At least one bundle has a hosted or cloud source and no packaged copy.</summary>
     public bool HasRemovableAssetBundles => m_HasRemovableAssetBundles;
 
-    // On the worker, where allocating costs the frames nothing. Everything it writes is published by the volatile
-    // write of the state at the end.
-    private void Check(AssetBundleMap map, string[] names)
+    // On the main thread: from the due frame on, the worker's outcome is the refresh's.
+    private bool TakeIn()
+    {
+        if (Time.frameCount < m_DueFrame || m_Looked == null)
+        {
+            return false;
+        }
+        m_Looked.Wait();
+        m_Looked.Dispose();
+        m_Looked = null;
+        m_State = OperationState.Complete;
+        return true;
+    }
+
+    // On the worker, where allocating costs the frames nothing. What it writes is published by setting the event.
+    private void Check(AssetBundleMap map, string[] names, ManualResetEventSlim looked)
     {
         int i = 0;
         try
@@ -116,6 +134,6 @@ public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
                 m_AssetBundlesToDownload.Add(names[i]);
             }
         }
-        m_State = OperationState.Complete;
+        looked.Set();
     }
 }

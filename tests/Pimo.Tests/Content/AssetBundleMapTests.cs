@@ -200,7 +200,7 @@ public sealed class AssetBundleMapTests : IDisposable
 
     /// <summary>
     /// The looking (the map's records, the download cache's folders) is done off the frames: the frames that wait for
-    /// a refresh of packaged and cached bundles allocate nothing, however many names it has.
+    /// a refresh of packaged and cached bundles allocate nothing, however many names it has, and it ends a frame per name later.
     /// </summary>
     [Fact]
     public void The_frames_that_wait_for_a_refresh_allocate_nothing()
@@ -231,6 +231,8 @@ public sealed class AssetBundleMapTests : IDisposable
             Thread.Sleep(1);
         }
         Assert.False(refresh.keepWaiting, "the refresh never ended");
+        // One frame per name, however quick or slow the worker: the frame the outcome comes in does not depend on the load.
+        Assert.Equal(names.Length, frames);
         Assert.Equal(0, waiting);
         Assert.Equal(names.Where(n => n.StartsWith("stale", StringComparison.Ordinal)), refresh.AssetBundlesToDownload);
         Assert.True(refresh.HasRemovableAssetBundles);

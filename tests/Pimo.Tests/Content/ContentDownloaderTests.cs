@@ -447,8 +447,7 @@ public sealed class ContentDownloaderTests : IDisposable
         Watch(downloader, items);
         _world.Step(290);
         Assert.Empty(_events);
-        // The looking is done on a worker: the frames it takes depend on when the worker runs, not on the frame count.
-        _world.RunUntil(() => _events.Count == 4, 300);
+        _world.RunUntil(() => _events.Count == 4, 30);
         Assert.Equal(["title Refreshing", "title refreshed Complete", "extra Refreshing", "extra refreshed Unknown"], _events);
 
         _world.Step(3);
