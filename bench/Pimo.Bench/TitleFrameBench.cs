@@ -185,8 +185,8 @@ public sealed class TitleFrameBench : IBenchmark
         Console.WriteLine($"frames that allocated anything: {allocating} of {n}; median {Median(clock.Bytes.Select(b => (double)b).ToList()):0} bytes a frame; the most in one frame: {clock.Bytes.Max():N0} bytes");
         // Which part allocated in those frames. None of it is per frame: the physics' contact pool grows when the
         // loose dirt touches in more places than ever before, the drawing's when an animation frame's mesh is drawn
-        // for the first time (its GPU copy) or a batch holds more than ever; the scripts' largest is the app's
-        // start-up content check, once a launch (docs/quorvik.md).
+        // for the first time (its GPU copy) or a batch holds more than ever; the scripts' are the loose dirt of a
+        // dump and the app's start-up content check, once a launch (docs/quorvik.md).
         var scripts = clock.Bytes.Select((b, i) => b - clock.Split[i].Physics - clock.Split[i].Drawing - clock.Split[i].Input).ToList();
         void Part(string part, IReadOnlyList<long> bytes) =>
             Console.WriteLine($"  {part,-26} allocated in {bytes.Count(b => b > 0),4} frames, the most {(bytes.Count > 0 ? bytes.Max() : 0),9:N0} bytes");

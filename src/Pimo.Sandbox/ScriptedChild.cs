@@ -55,7 +55,9 @@ public sealed class ScriptedChild : IDisposable
     {
         _input = input;
         _keepTrace = keepTrace;
-        Application.logMessageReceived += OnLog;
+        // Only a child that keeps a trace listens to the log: a listener makes the engine take every logged
+        // line's stack, and the app's frames are measured with the child playing.
+        if (keepTrace) Application.logMessageReceived += OnLog;
     }
 
     /// <summary>Hands the edition's winter theme to the app, as the desktop's --theme winter does; call before it starts.</summary>
@@ -573,5 +575,8 @@ public sealed class ScriptedChild : IDisposable
         Note("continue " + button!.State);
     }
 
-    public void Dispose() => Application.logMessageReceived -= OnLog;
+    public void Dispose()
+    {
+        if (_keepTrace) Application.logMessageReceived -= OnLog;
+    }
 }

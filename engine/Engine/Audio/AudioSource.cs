@@ -151,6 +151,12 @@ public sealed class AudioSource : Behaviour
         StartMain(_main.isPlaying ? 0 : _main.position, 0);
     }
 
+    /// <summary>
+    /// Makes the source's voice on the current device now, silent, so that its first <see cref="Play"/> makes
+    /// nothing: for sources made ahead of the moment they sound.
+    /// </summary>
+    public void PrepareVoice() => Ensure(ref _mainVoice);
+
     /// <summary>Plays the clip after <paramref name="delay"/> seconds; <see cref="isPlaying"/> is true meanwhile.</summary>
     public void PlayDelayed(float delay) => StartMain(_main.isPlaying ? 0 : _main.position, delay);
 

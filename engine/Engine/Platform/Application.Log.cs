@@ -75,11 +75,12 @@ public static partial class Application
             return;
         // Each subscriber on its own: one that throws must neither break the code that logged nor starve the
         // others. Its fault goes to the console directly, since logging it would come straight back here.
-        foreach (var subscriber in callback.GetInvocationList())
+        // Walked in place: a copy of the list for every message would be garbage in every frame that logs.
+        foreach (var subscriber in Delegate.EnumerateInvocationList(callback))
         {
             try
             {
-                ((LogCallback)subscriber)(text, stackTrace, type);
+                subscriber(text, stackTrace, type);
             }
             catch (Exception fault)
             {

@@ -131,6 +131,19 @@ public sealed class AudioManager : ScriptComponent
     public AudioPlayer? Play(AudioSource? audioSource, Transform? parent)
     {
         if (audioSource == null || audioSource.clip == null) return null;
+        var player = Prepare(audioSource, parent)!;
+        player.Play();
+        return player;
+    }
+
+    /// <summary>
+    /// Readies a scene's own source to be played later through <see cref="Play(AudioSource?, Transform?)"/>: the
+    /// same player on its object, never pooled, under <paramref name="parent"/> when one is given, but silent.
+    /// None when there is no source.
+    /// </summary>
+    public AudioPlayer? Prepare(AudioSource? audioSource, Transform? parent)
+    {
+        if (audioSource == null) return null;
         var player = audioSource.GetComponent<AudioPlayer>();
         if (player == null)
         {
@@ -139,7 +152,6 @@ public sealed class AudioManager : ScriptComponent
         }
         if (parent != null) Parent(player.Transform, parent);
         player.DontPool = true;
-        player.Play();
         return player;
     }
 

@@ -90,6 +90,28 @@ public sealed class AudioSetElement : ScriptComponent
             sceneObject.AddComponent<AudioSetElementCollection>();
     }
 
+    /// <summary>
+    /// Makes the element's channels, silent, as it loads: the first time it sounds (a scoop, a dump) then costs a
+    /// frame of play no new object. An element without a clip gets none until it plays.
+    /// </summary>
+    protected override void Start()
+    {
+        var manager = AudioManager.Instance;
+        if (manager == null || PlaybackClip == null) return;
+        var players = AudioPlayers;
+        int channels = Math.Max(1, MaxChannels);
+        if (players.Capacity < channels) players.Capacity = channels;
+        while (players.Count < channels)
+        {
+            var player = manager.Prepare(NewChannel(), Transform);
+            if (player == null) return;
+            player.DontPool = true;
+            player.Source.PrepareVoice();
+            // The prepared ones go first: they are the oldest stopped players, the next to be used.
+            players.Insert(0, player);
+        }
+    }
+
     /// <summary>Plays through a stopped player of this element, the oldest one when all channels are busy, or a new channel.</summary>
     public AudioPlayer? Play()
     {

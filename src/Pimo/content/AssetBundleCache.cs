@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace PimoCore.AssetBundles;
@@ -35,70 +34,106 @@ public enum OperationState
 
 /// <summary>
 /// Finds which of the named bundles are available without a download (packaged, or cached from a remote source),
-/// one name per frame, downloading nothing.
+/// downloading nothing. The looking (the map's records and the download cache's folders) is done on a worker
+/// thread, so the frames that wait for it spend nothing on it; the outcome is taken in on the main thread one frame
+/// per name after the start (waiting there for the worker in the rare case that it has not finished), so the frame
+/// in which a refresh ends never depends on how busy the machine is.
 /// </summary>
 public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
 {
     private const string LogPrefix = "[RefreshAssetBundlesOperation] Error-> ";
 
-    private List<string>? m_AssetBundlesToDownload;
+    private readonly List<string> m_AssetBundlesToDownload = [];
+    private readonly int m_DueFrame;
+    private ManualResetEventSlim? m_Looked;
+    private OperationState m_State;
+    private bool m_HasRemovableAssetBundles;
 
     public RefreshAssetBundlesOperation(ScriptComponent? host, string[]? assetBundleNames)
     {
         if (!host.IsAlive())
         {
-            AssetBundleOperationState = OperationState.Error;
+            m_State = OperationState.Error;
             Debug.LogError(LogPrefix + "host component reference passed is null.");
             return;
         }
-        AssetBundleOperationState = OperationState.Running;
-        host!.StartCoroutine(Refresh(host, assetBundleNames));
+        if (assetBundleNames == null)
+        {
+            m_State = OperationState.Error;
+            Debug.LogError(LogPrefix + "assetBundleNames list passed is null.");
+            return;
+        }
+        m_State = OperationState.Running;
+        m_DueFrame = Time.frameCount + assetBundleNames.Length;
+        m_Looked = new ManualResetEventSlim(false);
+        // The map is taken here, on the caller's thread: a map put in place later does not change this refresh.
+        AssetBundleMap map = AssetBundleMap.Instance;
+        string[] names = [.. assetBundleNames];
+        ThreadPool.UnsafeQueueUserWorkItem(static state => state.operation.Check(state.map, state.names, state.looked), (operation: this, map, names, looked: m_Looked), preferLocal: false);
     }
 
-    public OperationState AssetBundleOperationState { get; private set; }
+    /// <summary>Running until the outcome is taken in; then Complete (or Error when the refresh could not start).</summary>
+    public OperationState AssetBundleOperationState => keepWaiting ? OperationState.Running : m_State;
 
-    public override bool keepWaiting => AssetBundleOperationState == OperationState.Running;
+    public override bool keepWaiting => m_State == OperationState.Running && !TakeIn();
 
-    public List<string> AssetBundlesToDownload => m_AssetBundlesToDownload ??= [];
+    /// <summary>The names found unavailable, in the order asked; complete once the refresh is no longer running.</summary>
+    public List<string> AssetBundlesToDownload => m_AssetBundlesToDownload;
 
-    public bool HasAssetBundlesToDownload => AssetBundlesToDownload.Count > 0;
+    public bool HasAssetBundlesToDownload => m_AssetBundlesToDownload.Count > 0;
 
     /// <summary>At least one bundle has a hosted or cloud source and no packaged copy.</summary>
-    public bool HasRemovableAssetBundles { get; private set; }
+    public bool HasRemovableAssetBundles => m_HasRemovableAssetBundles;
 
-    private IEnumerator Refresh(ScriptComponent host, string[]? names)
+    // On the main thread: from the due frame on, the worker's outcome is the refresh's.
+    private bool TakeIn()
     {
-        if (names == null)
+        if (Time.frameCount < m_DueFrame || m_Looked == null)
         {
-            AssetBundleOperationState = OperationState.Error;
-            Debug.LogError(LogPrefix + "assetBundleNames list passed is null.");
-            yield break;
+            return false;
         }
-        AssetBundlesToDownload.Clear();
-        foreach (string name in names)
-        {
-            yield return host.StartCoroutine(Check(name));
-        }
-        AssetBundleOperationState = OperationState.Complete;
+        m_Looked.Wait();
+        m_Looked.Dispose();
+        m_Looked = null;
+        m_State = OperationState.Complete;
+        return true;
     }
 
-    private IEnumerator Check(string name)
+    // On the worker, where allocating costs the frames nothing. What it writes is published by setting the event.
+    private void Check(AssetBundleMap map, string[] names, ManualResetEventSlim looked)
     {
-        SortedSet<AssetBundleAdaptorType> types = AssetBundleMap.Instance.GetSupportedAdaptorTypes(name);
-        bool available = false;
-        if (types.Contains(AssetBundleAdaptorType.StreamingAssets))
+        int i = 0;
+        try
         {
-            available = true;
+            for (; i < names.Length; i++)
+            {
+                string name = names[i];
+                SortedSet<AssetBundleAdaptorType> types = map.GetSupportedAdaptorTypes(name);
+                bool available = false;
+                if (types.Contains(AssetBundleAdaptorType.StreamingAssets))
+                {
+                    available = true;
+                }
+                else if (types.Contains(AssetBundleAdaptorType.HostedAssetBundle) || types.Contains(AssetBundleAdaptorType.CloudContentDelivery))
+                {
+                    m_HasRemovableAssetBundles = true;
+                    available = AssetBundleCache.IsAssetBundleCached(name, map.GetAssetBundleHash(name));
+                }
+                if (!available)
+                {
+                    m_AssetBundlesToDownload.Add(name);
+                }
+            }
         }
-        else if (types.Contains(AssetBundleAdaptorType.HostedAssetBundle) || types.Contains(AssetBundleAdaptorType.CloudContentDelivery))
+        catch (Exception e)
         {
-            HasRemovableAssetBundles = true;
-            available = AssetBundleCache.IsAssetBundleCached(name);
+            // The download cache could not be read: this bundle and those not yet looked at count as not available.
+            Debug.LogError(LogPrefix + "the download cache could not be read (" + e.Message + ").");
+            for (; i < names.Length; i++)
+            {
+                m_AssetBundlesToDownload.Add(names[i]);
+            }
         }
-        if (!available)
-        {
-            AssetBundlesToDownload.Add(name);
-        }
-        yield return null;
+        looked.Set();
     }
 }

@@ -80,6 +80,45 @@ public sealed class AudioSetTests : IDisposable
         Assert.Single(element.AudioPlayers);
     }
 
+    /// <summary>
+    /// A set that has loaded has its channels: the first time a sound of it plays (a machine's scoop or dump in the
+    /// middle of play), and every time after, costs the frame no allocation. A set played before it had a frame
+    /// makes its channel then, as before.
+    /// </summary>
+    [Fact]
+    public void A_loaded_set_sounds_for_the_first_time_without_allocating()
+    {
+        var warm = Set(2, ("Scoop", [Clip(1f)]), ("Dump", [Clip(0.1f)]));
+        var set = Set(2, ("Scoop", [Clip(1f)]), ("Dump", [Clip(0.1f)]));
+        _world.host.RunFrames(2);
+        Assert.Equal([2, 2], new[] { "Scoop", "Dump" }.Select(n => set.ElementByName(n)!.AudioPlayers.Count));
+        Assert.False(set.IsPlaying("Scoop"));
+        // The same calls once on another set, so that nothing is allocated for the first call of a method.
+        warm.Play("Scoop");
+        warm.Play("Dump");
+        _world.host.RunFrames(10);
+        warm.Play("Dump");
+        _world.host.RunFrame();
+        warm.Stop("Scoop");
+        warm.Stop("Dump");
+        _world.host.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var scoop = set.Play("Scoop");
+        var dump = set.Play("Dump");
+        _world.host.RunFrames(10);
+        var again = set.Play("Dump");
+        _world.host.RunFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(scoop!.IsPlaying);
+        // The ended dump's channel waits while the other, never used, is the oldest stopped one.
+        Assert.Equal([dump!, again!], set.ElementByName("Dump")!.AudioPlayers);
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, set.ElementByName("Scoop")!.AudioPlayers.Count);
+        Assert.All(set.ElementByName("Scoop")!.AudioPlayers, p => Assert.Same(set.ElementByName("Scoop")!.Transform, p.Transform.parent));
+    }
+
     [Fact]
     public void Names_are_read_once_from_active_children_and_the_first_of_a_name_wins()
     {

@@ -198,6 +198,46 @@ public sealed class AssetBundleMapTests : IDisposable
         Assert.Equal(OperationState.Error, new RefreshAssetBundlesOperation(host, null).AssetBundleOperationState);
     }
 
+    /// <summary>
+    /// The looking (the map's records, the download cache's folders) is done off the frames: the frames that wait for
+    /// a refresh of packaged and cached bundles allocate nothing, however many names it has, and it ends a frame per name later.
+    /// </summary>
+    [Fact]
+    public void The_frames_that_wait_for_a_refresh_allocate_nothing()
+    {
+        string[] names = [.. Enumerable.Range(0, 12).Select(i => (i % 3 == 0 ? "packaged" : i % 3 == 1 ? "fresh" : "stale") + i)];
+        WriteMapFile($$"""
+            { "remoteAdaptorTypes": ["HostedAssetBundle"], "assetBundles": [
+              {{string.Join(",\n", names.Select(n => $$"""{ "name": "{{n}}", "hash": "{{Current}}", "adaptorTypes": [{{(n.StartsWith("packaged", StringComparison.Ordinal) ? "\"StreamingAssets\"" : "\"HostedAssetBundle\"")}}] }"""))}} ] }
+            """);
+        foreach (string name in names)
+        {
+            if (name.StartsWith("fresh", StringComparison.Ordinal)) Cache(name, Current);
+            if (name.StartsWith("stale", StringComparison.Ordinal)) Cache(name, Older);
+        }
+        var host = new SceneObject("Host").AddComponent<Pimo.Tests.Core.LoadWaiter>();
+        var warm = new RefreshAssetBundlesOperation(host, names);
+        _world.RunUntil(() => !warm.keepWaiting);
+
+        var refresh = new RefreshAssetBundlesOperation(host, names);
+        long waiting = 0;
+        int frames = 0;
+        for (; frames < 600 && refresh.keepWaiting; frames++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step();
+            _ = refresh.keepWaiting;
+            waiting += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(1);
+        }
+        Assert.False(refresh.keepWaiting, "the refresh never ended");
+        // One frame per name, however quick or slow the worker: the frame the outcome comes in does not depend on the load.
+        Assert.Equal(names.Length, frames);
+        Assert.Equal(0, waiting);
+        Assert.Equal(names.Where(n => n.StartsWith("stale", StringComparison.Ordinal)), refresh.AssetBundlesToDownload);
+        Assert.True(refresh.HasRemovableAssetBundles);
+    }
+
     private static void Cache(string name, Hash128 hash)
     {
         string folder = Path.Combine(Caching.cacheRoot, "bundles", name, hash.ToString());

@@ -100,6 +100,39 @@ public sealed class DevUIHardeningTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The console takes the lines logged since the last frame in without allocating, while it fills (it is made to its
+    /// limit) and once full (the oldest go), toasts among them; raising the limit keeps what it holds.
+    /// </summary>
+    [Fact]
+    public void Taking_lines_into_the_console_allocates_nothing_while_it_fills_and_once_full()
+    {
+        var overlay = _w.overlay;
+        overlay.ConsoleMessageGroups[0].ToastLevel = ConsoleMessageLevel.Messages;
+        string[] lines = [.. Enumerable.Range(0, 1200).Select(i => "line " + i)];
+        long taken = 0;
+        for (int batch = 0; batch < 12; batch++)
+        {
+            for (int i = 0; i < 100; i++) Debug.Log(lines[batch * 100 + i]);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            overlay.DrainPendingMessages();
+            overlay.TrimConsole(frameStart: true);
+            taken += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, taken);
+        Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.ConsoleMessages.Count);
+        Assert.Equal(["line 700", "line 1199"], new[] { overlay.ConsoleMessages[0].Message, overlay.ConsoleMessages[^1].Message });
+        Assert.Equal(Enumerable.Range(1190, 10).Select(i => "line " + i), overlay.ToastMessages.Select(m => m.Message));
+
+        overlay.MaxConsoleMessages = 800;
+        _w.Frames(1);
+        Assert.Equal(DevUI.DefaultMaxConsoleMessages, overlay.ConsoleMessages.Count);
+        Assert.Equal("line 700", overlay.ConsoleMessages[0].Message);
+        overlay.MaxConsoleMessages = 10;
+        _w.Frames(1);
+        Assert.Equal(Enumerable.Range(1190, 10).Select(i => "line " + i), overlay.ConsoleMessages.Select(m => m.Message));
+    }
+
     [Fact]
     public void A_flood_of_toasting_messages_keeps_the_console_the_queue_and_the_toasts_bounded()
     {

@@ -293,6 +293,9 @@ public abstract class AbstractContentDownloader : ScriptComponent
         OnDownloaderDownloadFinish?.Invoke(item, true);
     }
 
+    /// <summary>The refresh of the titles one after another, to be run by a routine of this downloader; made now, it starts when run.</summary>
+    internal IEnumerator RefreshEach(ContentDownloadItem[] items) => RefreshAll(items);
+
     private IEnumerator RefreshAll(ContentDownloadItem[] items)
     {
         foreach (ContentDownloadItem item in items)

@@ -60,17 +60,32 @@ public static class RefreshAllContent
     {
         if (ContentDownloader.Instance is { } downloader)
         {
-            downloader.StartCoroutine(RefreshLater());
+            downloader.StartCoroutine(RefreshLater(downloader));
         }
     }
 
-    private static IEnumerator RefreshLater()
+    // The titles, their records and the check's routine are made now, with the first scene; five seconds later
+    // the check runs in the frames of play without making them.
+    private static IEnumerator RefreshLater(ContentDownloader downloader)
     {
-        yield return new WaitForSeconds(Delay);
-        if (ProjectInfo.Instance is { } project && ContentDownloader.Instance is { } downloader)
+        IEnumerator? refresh = null;
+        if (ProjectInfo.Instance is { ContentInfo: { } titles })
         {
-            ContentInfo[] titles = (project.ContentInfo ?? []).Where(t => t != null).ToArray()!;
-            downloader.RequestRefresh(downloader.GetContentDownloadItems(titles));
+            var items = new List<ContentDownloadItem>(titles.Length);
+            foreach (ContentInfo? title in titles)
+            {
+                if (title != null)
+                {
+                    items.Add(downloader.GetContentDownloadItem(title));
+                }
+            }
+            refresh = downloader.RefreshEach(items.ToArray());
+        }
+        var wait = new WaitForSeconds(Delay);
+        yield return wait;
+        if (refresh != null)
+        {
+            yield return refresh;
         }
     }
 }

@@ -21,7 +21,8 @@ public sealed partial class DevUI
     private ILogHandler? m_DefaultLogHandler;
 
     // Filled from any thread, drained on the main thread; it has its own lock.
-    private readonly Queue<ConsoleMessage> m_Pending = new();
+    // Room for the default limit from the start, so the first lines of a run do not grow it.
+    private readonly Queue<ConsoleMessage> m_Pending = new(DefaultMaxConsoleMessages + 1);
     private readonly Lock m_PendingLock = new();
     private volatile int m_MaxConsoleMessages = DefaultMaxConsoleMessages;
     private bool m_ClearConsole;
@@ -29,11 +30,11 @@ public sealed partial class DevUI
     /// <summary>Empties the console at the next GUI layout pass (the pending queue and the toasts are left alone).</summary>
     public void ClearConsole() => m_ClearConsole = true;
 
-    /// <summary>The console, oldest first (main thread).</summary>
-    public List<ConsoleMessage> ConsoleMessages { get; } = new();
+    /// <summary>The console, oldest first (main thread): a ring of the console's limit, so taking a line in allocates nothing.</summary>
+    public ConsoleLines ConsoleMessages { get; } = new(DefaultMaxConsoleMessages);
 
-    /// <summary>The messages shown as toasts, oldest first.</summary>
-    public List<ConsoleMessage> ToastMessages { get; } = new();
+    /// <summary>The messages shown as toasts, oldest first; never more than <see cref="MaxToastsShown"/>.</summary>
+    public List<ConsoleMessage> ToastMessages { get; } = new(MaxToastsShown);
 
     /// <summary>The groups, always sorted by order and then name; the first is "Ungrouped".</summary>
     public List<ConsoleMessageGroup> ConsoleMessageGroups { get; } = new();
@@ -104,18 +105,19 @@ public sealed partial class DevUI
     /// <summary>Moves what the log handler queued into the console, and the toastable messages into the toasts.</summary>
     internal void DrainPendingMessages()
     {
+        ConsoleMessages.SetLimit(MaxConsoleMessages);
         lock (m_PendingLock)
         {
             while (m_Pending.Count > 0)
             {
                 var m = m_Pending.Dequeue();
                 ConsoleMessages.Add(m);
-                if (m.ForceToast || IsToastable(m)) ToastMessages.Add(m);
+                if (!m.ForceToast && !IsToastable(m)) continue;
+                // Only the newest toasts are ever shown: a flood of messages keeps no more than those.
+                if (ToastMessages.Count == MaxToastsShown) ToastMessages.RemoveAt(0);
+                ToastMessages.Add(m);
             }
         }
-        // Only the newest toasts are ever shown: a flood of messages keeps no more than those.
-        int over = ToastMessages.Count - MaxToastsShown;
-        if (over > 0) ToastMessages.RemoveRange(0, over);
     }
 
     // A clear asked for takes effect between frames or at a GUI frame's start, so both passes of a frame show one console.
@@ -126,8 +128,7 @@ public sealed partial class DevUI
             ConsoleMessages.Clear();
             m_ClearConsole = false;
         }
-        int over = ConsoleMessages.Count - MaxConsoleMessages;
-        if (over > 0) ConsoleMessages.RemoveRange(0, over);
+        ConsoleMessages.SetLimit(MaxConsoleMessages);
     }
 
     public ConsoleMessage[] ConsoleMessagesCopy() => ConsoleMessages.ToArray();
