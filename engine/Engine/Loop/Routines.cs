@@ -4,12 +4,13 @@ namespace Engine;
 
 /// <summary>
 /// The handle of a running routine. Yield it from another routine to wait until it ends; pass it to
-/// <see cref="ScriptComponent.StopCoroutine(Coroutine)"/> to stop it. Handles are never reused.
+/// <see cref="ScriptComponent.StopCoroutine(Coroutine)"/> to stop it. Handles are never reused, unless the component
+/// that ran one gives it back to <see cref="ScriptComponent.RestartCoroutine"/> once it has ended.
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly ScriptComponent host;
-    internal readonly IEnumerator body;
+    internal IEnumerator body;
     internal readonly string? methodName;
     internal readonly List<IEnumerator> stack = new(2);
 
@@ -18,6 +19,9 @@ public sealed class Coroutine : YieldInstruction
     internal CustomYieldInstruction? polled;
     internal int yieldFrame;
     internal List<Coroutine>? waiters;
+
+    /// <summary>How many places (a pass's queue, a routine's waiters) still list it; a listed handle is not run again.</summary>
+    internal int listed;
 
     internal Coroutine(ScriptComponent host, IEnumerator body, string? methodName)
     {
@@ -71,6 +75,23 @@ internal static class Routines
         return r;
     }
 
+    /// <summary>
+    /// Runs <paramref name="body"/> on a handle of the host's that has ended and that nothing lists any more; any
+    /// other handle (still running, another's, still queued) leaves it to a new one.
+    /// </summary>
+    public static Coroutine? Restart(ScriptComponent host, Coroutine? ended, IEnumerator body)
+    {
+        if (ended is null || !ended.isDone || ended.listed > 0 || !ReferenceEquals(ended.host, host) || ended.methodName is not null
+            || host.isDestroyed || !host.isAttached || !host.sceneObject.activeInHierarchy)
+            return Start(host, body, null);
+        ended.body = body;
+        ended.isDone = false;
+        ended.stack.Add(body);
+        (host.routines ??= new List<Coroutine>()).Add(ended);
+        Advance(ended);
+        return ended;
+    }
+
     /// <summary>Runs the routine until it yields something to wait for, or ends.</summary>
     private static void Advance(Coroutine r)
     {
@@ -113,20 +134,20 @@ internal static class Routines
         {
             case null:
                 r.wait = Coroutine.Wait.NextFrame;
-                s_frame.Add(r);
+                Queue(s_frame, r);
                 return true;
             case WaitForSeconds w:
                 r.wait = Coroutine.Wait.Seconds;
                 r.resumeAt = Time.timeAsDouble + w.seconds;
-                s_frame.Add(r);
+                Queue(s_frame, r);
                 return true;
             case WaitForEndOfFrame:
                 r.wait = Coroutine.Wait.EndOfFrame;
-                s_endOfFrame.Add(r);
+                Queue(s_endOfFrame, r);
                 return true;
             case WaitForFixedUpdate:
                 r.wait = Coroutine.Wait.FixedUpdate;
-                s_fixed.Add(r);
+                Queue(s_fixed, r);
                 return true;
             case Coroutine other:
                 if (other.isDone) return false;
@@ -137,13 +158,13 @@ internal static class Routines
                     return true;
                 }
                 r.wait = Coroutine.Wait.Routine;
-                (other.waiters ??= new List<Coroutine>()).Add(r);
+                Queue(other.waiters ??= new List<Coroutine>(), r);
                 return true;
             case CustomYieldInstruction custom:
                 if (!StillWaiting(r, custom)) return r.isDone;
                 r.wait = Coroutine.Wait.Polled;
                 r.polled = custom;
-                s_frame.Add(r);
+                Queue(s_frame, r);
                 return true;
             case IEnumerator nested:
                 r.stack.Add(nested);
@@ -180,6 +201,7 @@ internal static class Routines
         for (int i = 0; i < pass.Count; i++)
         {
             var r = pass[i];
+            r.listed--;
             if (r.isDone || r.wait is not (Coroutine.Wait.NextFrame or Coroutine.Wait.Seconds or Coroutine.Wait.Polled))
                 continue;
             bool due = r.yieldFrame < frame && r.wait switch
@@ -190,7 +212,7 @@ internal static class Routines
             };
             if (r.isDone) continue;
             if (due) Advance(r);
-            else s_frame.Add(r);
+            else Queue(s_frame, r);
         }
         pass.Clear();
     }
@@ -209,6 +231,7 @@ internal static class Routines
         for (int i = 0; i < pass.Count; i++)
         {
             var r = pass[i];
+            r.listed--;
             if (!r.isDone && r.wait == kind) Advance(r);
         }
         pass.Clear();
@@ -223,7 +246,24 @@ internal static class Routines
     {
         var list = host.routines;
         if (list is null || list.Count == 0) return;
-        foreach (var r in list.ToArray()) Stop(r);
+        // The routines running now, in a rented copy: an object switched off while its routines run makes no garbage.
+        int n = list.Count;
+        var running = System.Buffers.ArrayPool<Coroutine>.Shared.Rent(n);
+        list.CopyTo(running);
+        try
+        {
+            for (int i = 0; i < n; i++) Stop(running[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Coroutine>.Shared.Return(running, clearArray: true);
+        }
+    }
+
+    private static void Queue(List<Coroutine> queue, Coroutine r)
+    {
+        r.listed++;
+        queue.Add(r);
     }
 
     /// <summary>Ends the routine; routines waiting for it go on at once.</summary>
@@ -239,7 +279,10 @@ internal static class Routines
         r.waiters = null;
         if (waiters is null) return;
         foreach (var w in waiters)
+        {
+            w.listed--;
             if (!w.isDone && w.wait == Coroutine.Wait.Routine) Advance(w);
+        }
     }
 
     public static void Reset()

@@ -188,6 +188,18 @@ public abstract partial class ScriptComponent : Behaviour
         return Routines.Start(this, body, methodName);
     }
 
+    /// <summary>
+    /// Starts a routine on the handle of one of this component's routines that has ended, so a routine run again and
+    /// again makes no garbage: whoever still holds that handle sees the new run. A handle that is still running or
+    /// still queued (stopped in this frame), another component's, one started by name, or none makes a new one, as
+    /// <see cref="StartCoroutine(IEnumerator)"/> does.
+    /// </summary>
+    public Coroutine? RestartCoroutine(Coroutine? ended, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Routines.Restart(this, ended, routine);
+    }
+
     /// <summary>Stops a routine of this component by its handle.</summary>
     public void StopCoroutine(Coroutine? routine)
     {

@@ -35,6 +35,9 @@ public class MeshAnimator : ScriptComponent
     private readonly List<List<IMeshAnimatorObserver>> _observerLists = [];
     private int _notifyDepth;
 
+    private StepRoutine? _stepper;
+    private Coroutine? _stepping;
+
     public MeshAnimation? Animation => GetComponent<IMeshAnimatorSource>()?.Animation is { } a && a != null ? a : null;
 
     public bool AutoPlay { get => m_AutoPlay; protected set => m_AutoPlay = value; }
@@ -242,43 +245,70 @@ public class MeshAnimator : ScriptComponent
     protected void StartStepping()
     {
         if (IsStepping || !sceneObject.activeInHierarchy) return;
-        StartCoroutine(Step());
+        // One routine object and one handle per animator, run again for each play: starting a clip makes no garbage.
+        _stepper ??= new StepRoutine(this);
+        _stepper.Begin();
+        _stepping = RestartCoroutine(_stepping, _stepper);
     }
 
-    protected IEnumerator Step()
+    /// <summary>
+    /// The stepping routine: the time reset and stepping on at once (an animator without an animation stops), then at
+    /// each frame after, while playing, the frame's steps.
+    /// </summary>
+    private sealed class StepRoutine(MeshAnimator animator) : IEnumerator
     {
-        ElapsedTime = 0f;
-        IsStepping = true;
-        if (Animation == null)
+        private bool _begun;
+
+        public object? Current => null;
+
+        public void Begin() => _begun = false;
+
+        public bool MoveNext()
+        {
+            var a = animator;
+            bool goOn;
+            if (!_begun)
+            {
+                _begun = true;
+                a.ElapsedTime = 0f;
+                a.IsStepping = true;
+                goOn = a.Animation != null;
+                if (!goOn) a.Stop();
+            }
+            else
+            {
+                goOn = a.StepFrame();
+            }
+            if (goOn && a.IsPlaying) return true;
+            a.IsStepping = false;
+            return false;
+        }
+
+        public void Reset() => _begun = false;
+    }
+
+    /// <summary>
+    /// One frame's steps: the frame time gathered, as many frames stepped as it holds, the rest kept. False when the
+    /// animation has gone, which stops the animator and ends the stepping.
+    /// </summary>
+    private bool StepFrame()
+    {
+        var animation = Animation;
+        if (animation == null)
         {
             Stop();
+            return false;
         }
-        else
-        {
-            while (IsPlaying)
-            {
-                yield return null;
-                var animation = Animation;
-                if (animation == null)
-                {
-                    Stop();
-                    break;
-                }
-                int fps = animation.FramesPerSecond;
-                if (fps <= 0) continue; // no frame rate: the frame shown stays
-                ElapsedTime += FrameStep();
-                int n = (int)MathF.Floor(ElapsedTime * fps);
-                ElapsedTime -= (float)n / fps;
-                if (m_Direction == MeshAnimatorDirection.Reverse) StepReverse(n);
-                else StepForward(n);
-                if (Animation == null)
-                {
-                    Stop();
-                    break;
-                }
-            }
-        }
-        IsStepping = false;
+        int fps = animation.FramesPerSecond;
+        if (fps <= 0) return true; // no frame rate: the frame shown stays
+        ElapsedTime += FrameStep();
+        int n = (int)MathF.Floor(ElapsedTime * fps);
+        ElapsedTime -= (float)n / fps;
+        if (m_Direction == MeshAnimatorDirection.Reverse) StepReverse(n);
+        else StepForward(n);
+        if (Animation != null) return true;
+        Stop();
+        return false;
     }
 
     private float FrameStep()

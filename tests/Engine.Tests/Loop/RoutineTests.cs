@@ -283,6 +283,77 @@ public sealed class RoutineTests : IDisposable
         Assert.False(b!.isDone);
     }
 
+    /// <summary>A routine body that can be run again: it counts <c>frames</c> resumes, then ends.</summary>
+    private sealed class Rerunnable(string tag, int frames) : IEnumerator
+    {
+        private readonly string[] _marks = [.. Enumerable.Range(0, frames + 1).Select(i => $"{tag}{i}")];
+        private int _step;
+
+        public object? Current => null;
+
+        public void Begin() => _step = 0;
+
+        public bool MoveNext()
+        {
+            if (_step > frames) return false;
+            Events.Add(_marks[_step++]);
+            return _step <= frames;
+        }
+
+        public void Reset() => _step = 0;
+    }
+
+    public static TheoryData<string, bool> Restarts => new()
+    {
+        // The handle has ended on its own: it is run again, and running it again makes no garbage.
+        { "ended by running out", true },
+        // Stopped in this frame, it is still in the frame's queue: reusing it would resume it twice.
+        { "stopped this frame", false },
+        { "still running", false },
+        { "another component's", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void A_restart_reuses_only_a_handle_of_its_own_that_has_ended_and_left_every_queue(string name, bool reused)
+    {
+        var (host, _) = Setup();
+        var other = new SceneObject("Other").AddComponent<Host>();
+        var body = new Rerunnable("r", 1);
+        var first = (name == "another component's" ? other : host).StartCoroutine(body);
+        if (name == "ended by running out") _scope.host.RunFrames(2);
+        if (name == "stopped this frame") host.StopCoroutine(first);
+        Events.Clear();
+        body.Begin();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = host.RestartCoroutine(first, body);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(reused, ReferenceEquals(first, again));
+        if (reused) Assert.Equal(0, bytes);
+        Assert.False(again!.isDone);
+        _scope.host.RunFrames(3);
+        // Whatever the handle, the new run resumes once a frame and ends; a stopped run stays stopped.
+        Assert.Equal(["r0", "F", "U", "r1", "L"], Events.Take(5).Select(e => e[0] == 'r' ? e : e[..1]));
+        Assert.True(again.isDone);
+        Assert.Equal(1, Events.Count(e => e == "r1"));
+    }
+
+    [Fact]
+    public void Switching_off_an_object_whose_routines_run_makes_no_garbage()
+    {
+        var (host, _) = Setup();
+        host.StartCoroutine(host.Counting("a"));
+        host.StartCoroutine(host.Counting("b"));
+        host.sceneObject.SetActive(false);
+        host.sceneObject.SetActive(true);
+        host.StartCoroutine(host.Counting("a"));
+        host.StartCoroutine(host.Counting("b"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.sceneObject.SetActive(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(host.routines!);
+    }
+
     private sealed class CountdownOperation : AsyncOperation
     {
         private readonly int _frames;

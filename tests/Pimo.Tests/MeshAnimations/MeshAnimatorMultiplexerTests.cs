@@ -169,6 +169,33 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
     }
 
     [Fact]
+    public void Playing_clips_in_turn_makes_no_garbage_once_each_has_played()
+    {
+        var root = new SceneObject("Character");
+        var idle = Animated("Idle", root.transform);
+        var wave = Animated("Wave", root.transform);
+        var mux = root.AddComponent<MeshAnimatorMultiplexer>();
+        // Each play shows its animator, hides and stops the other (its stepping ends with its object) and steps anew.
+        void Turns(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                mux.Play(idle, 0);
+                _scope.host.RunFrames(2);
+                mux.Play(wave, 0);
+                _scope.host.RunFrames(2);
+            }
+        }
+        Turns(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turns(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(wave.IsPlaying && wave.IsStepping);
+        Assert.Equal(2, wave.CurrentIndex);
+        Assert.False(idle.IsStepping);
+    }
+
+    [Fact]
     public void A_pool_of_one_gives_it_every_time_and_an_empty_pool_none()
     {
         var root = new SceneObject("Reactions");

@@ -92,6 +92,47 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void Growing_from_a_reserve_hands_out_what_copying_a_live_instance_would_and_makes_no_garbage()
+    {
+        // The same draws in two pools, one copying in play and one taking copies made ahead.
+        SceneObject Grown(SceneObjectPool pool)
+        {
+            for (int i = 0; i < 3; i++) pool.Spawn(Vector3.zero);
+            // A live instance changed in play: its layer, a child switched off, a component disabled, turned and scaled.
+            foreach (Transform live in pool.ActivePool!)
+            {
+                live.sceneObject.layer = 5;
+                live.GetChild(0).GetComponent<PooledProbe>()!.enabled = false;
+                live.GetChild(0).sceneObject.SetActive(false);
+                live.localRotation = Quaternion.Euler(0f, 0f, 30f);
+                live.localScale = new Vector3(2f, 2f, 1f);
+            }
+            Engine.Random.InitState(11);
+            return pool.Spawn(new Vector3(4f, 0f, 0f))!;
+        }
+        var copied = Grown(Pool(SceneObjectPool.ExhaustBehaviour.Grow));
+        var reserved = Pool(SceneObjectPool.ExhaustBehaviour.Grow);
+        reserved.Reserve(_template, 2);
+        Assert.Equal(2, reserved.ReserveCount);
+        Assert.False(reserved.ReservePool!.sceneObject.activeSelf);
+        var taken = Grown(reserved);
+        string State(SceneObject o) =>
+            $"{o.name} L{o.layer} {o.activeSelf} {o.transform.GetChild(0).sceneObject.activeSelf} " +
+            $"{o.transform.GetChild(0).GetComponent<PooledProbe>()!.enabled} {o.transform.localRotation} {o.transform.localScale} {o.transform.position}";
+        Assert.Equal(State(copied), State(taken));
+        Assert.Equal("X (Pooled) #003", taken.name);
+        Assert.Same(reserved, taken.transform.GetChild(0).GetComponent<PooledProbe>()!.pool);
+        Assert.Equal((4, 1), (reserved.PoolSize, reserved.ReserveCount));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var next = reserved.Spawn(Vector3.zero)!;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("X (Pooled) #004", next.name);
+        // Spent, the reserve leaves growing to copies again.
+        Assert.Equal("X (Pooled) #005", reserved.Spawn(Vector3.zero)!.name);
+        Assert.Equal((6, 0), (reserved.PoolSize, reserved.ReserveCount));
+    }
+
+    [Fact]
     public void Ignore_returns_nothing_when_exhausted_and_changes_nothing()
     {
         var pool = Pool(SceneObjectPool.ExhaustBehaviour.Ignore);

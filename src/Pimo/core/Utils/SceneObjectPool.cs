@@ -14,7 +14,8 @@ public interface IPooledObject
 /// <summary>
 /// A fixed number of copies of one or more templates, handed out at a position and taken back. Idle copies wait,
 /// inactive, under a deactivated holder object ("Inactive Pool"); the last child of the holder is the next handed
-/// out. Handed-out copies are children of the pool object, listed oldest first.
+/// out. Handed-out copies are children of the pool object, listed oldest first. A pool that grows may keep copies
+/// made ahead (<see cref="Reserve"/>) under a second deactivated holder ("Reserve"), out of play until a grow takes one.
 /// </summary>
 public sealed class SceneObjectPool : ScriptComponent
 {
@@ -44,6 +45,12 @@ public sealed class SceneObjectPool : ScriptComponent
 
     /// <summary>The deactivated holder of the idle instances.</summary>
     public Transform? InactivePool { get; private set; }
+
+    /// <summary>The deactivated holder of the copies made ahead for growing, or null when none were made.</summary>
+    public Transform? ReservePool { get; private set; }
+
+    /// <summary>How many copies made ahead are left for growing.</summary>
+    public int ReserveCount => ReservePool != null ? ReservePool.childCount : 0;
 
     private Transform Node => _transform ??= transform;
 
@@ -89,6 +96,42 @@ public sealed class SceneObjectPool : ScriptComponent
         InactivePool = holder.transform;
         ActivePool = new LinkedList<Transform>();
         for (int id = 0; id < PoolSize; id++) AddTemplateToPool(templates[Engine.Random.Range(0, templates.Count)], id);
+        AddSpareNodes(PoolSize);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of <paramref name="template"/> ahead for a pool that grows, so that growing
+    /// in play copies nothing: they wait out of play (no body in the physics world, no callbacks) under their own
+    /// deactivated holder, and a grow moves the next one into the idle copies in place of a new copy. Taken in turn,
+    /// each is named and numbered as the copy it stands for; the draw a grow makes among the handed-out copies is made
+    /// as before.
+    /// </summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        if (InactivePool is null) throw new InvalidOperationException("The pool is not initialised.");
+        if (ReservePool is null)
+        {
+            var holder = new SceneObject("Reserve");
+            holder.transform.SetParent(Node, false);
+            holder.SetActive(false);
+            ReservePool = holder.transform;
+        }
+        // The last child is taken first, so it has the lowest number; later ones go in front.
+        int next = PoolSize + ReservePool.childCount;
+        for (int i = 0; i < count; i++)
+        {
+            AddTemplateToPool(template, next + i);
+            var copy = InactivePool.GetChild(InactivePool.childCount - 1);
+            copy.SetParent(ReservePool, false);
+            copy.SetAsFirstSibling();
+        }
+        AddSpareNodes(count);
+    }
+
+    // Nodes for the active list made with the pool, so its first hand-outs make none either.
+    private void AddSpareNodes(int count)
+    {
+        for (int i = 0; i < count; i++) _spareNodes.Push(new LinkedListNode<Transform>(null!));
     }
 
     /// <summary>Adds one idle copy named "{name} (Pooled) #{id:D3}".</summary>
@@ -153,6 +196,7 @@ public sealed class SceneObjectPool : ScriptComponent
                     for (int i = 0; i < k; i++) node = node!.Next;
                     if (node!.Value != null)
                     {
+                        if (TakeFromReserve(node.Value)) return true;
                         AddTemplateToPool(node.Value.sceneObject, PoolSize);
                         PoolSize++;
                     }
@@ -161,6 +205,57 @@ public sealed class SceneObjectPool : ScriptComponent
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Moves the next copy made ahead into the idle copies, set up as a copy of <paramref name="like"/> would be (see
+    /// <see cref="CopyState"/>); false when none is left.
+    /// </summary>
+    private bool TakeFromReserve(Transform like)
+    {
+        if (ReservePool == null || ReservePool.childCount == 0 || InactivePool is null) return false;
+        var copy = ReservePool.GetChild(ReservePool.childCount - 1);
+        copy.SetParent(InactivePool, false);
+        copy.localPosition = like.localPosition;
+        copy.localRotation = like.localRotation;
+        copy.localScale = like.localScale;
+        CopyState(like, copy);
+        PoolSize++;
+        return true;
+    }
+
+    // The components of the two objects CopyState compares, kept for the next grow.
+    private readonly List<Component> _fromComponents = [];
+    private readonly List<Component> _toComponents = [];
+
+    /// <summary>
+    /// What a copy of a handed-out instance takes from it that a fresh copy of the template lacks, object by object
+    /// down both trees (while they match): whether each object is switched on and its layer, whether each component
+    /// is enabled, a body's type and simulation and a collider's trigger. An instance switched on goes into play at
+    /// once when it is handed out (at its old place, then moved), one switched off only when its caller switches it on.
+    /// </summary>
+    private void CopyState(Transform from, Transform to)
+    {
+        to.sceneObject.layer = from.sceneObject.layer;
+        to.sceneObject.SetActive(from.sceneObject.activeSelf);
+        from.sceneObject.GetComponents(_fromComponents);
+        to.sceneObject.GetComponents(_toComponents);
+        for (int i = 0; i < _fromComponents.Count && i < _toComponents.Count; i++)
+        {
+            var (a, b) = (_fromComponents[i], _toComponents[i]);
+            if (a.GetType() != b.GetType()) break;
+            if (a is Behaviour fromBehaviour && b is Behaviour toBehaviour) toBehaviour.enabled = fromBehaviour.enabled;
+            if (a is Engine.Physics2D.Rigidbody2D fromBody && b is Engine.Physics2D.Rigidbody2D toBody)
+            {
+                toBody.bodyType = fromBody.bodyType;
+                toBody.simulated = fromBody.simulated;
+            }
+            if (a is Engine.Physics2D.Collider2D fromCollider && b is Engine.Physics2D.Collider2D toCollider) toCollider.isTrigger = fromCollider.isTrigger;
+        }
+        _fromComponents.Clear();
+        _toComponents.Clear();
+        if (from.childCount != to.childCount) return;
+        for (int i = 0; i < from.childCount; i++) CopyState(from.GetChild(i), to.GetChild(i));
     }
 
     /// <summary>Takes an instance back (also one that was not handed out).</summary>

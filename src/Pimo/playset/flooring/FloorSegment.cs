@@ -45,9 +45,14 @@ public class FloorSegment : ScriptComponent, IFloor, ISocket
     {
         get
         {
+            // By index: walking the list through its interface would box an enumerator on every floor query.
+            var points = Points;
             Moveable? best = null;
-            foreach (var p in Points)
+            for (int i = 0; i < points.Count; i++)
+            {
+                var p = points[i];
                 if (p != null && (best == null || p.Position.x < best.Position.x)) best = p;
+            }
             return best;
         }
     }
@@ -56,9 +61,14 @@ public class FloorSegment : ScriptComponent, IFloor, ISocket
     {
         get
         {
+            // By index: walking the list through its interface would box an enumerator on every floor query.
+            var points = Points;
             Moveable? best = null;
-            foreach (var p in Points)
+            for (int i = 0; i < points.Count; i++)
+            {
+                var p = points[i];
                 if (p != null && (best == null || p.Position.x > best.Position.x)) best = p;
+            }
             return best;
         }
     }

@@ -119,20 +119,36 @@ public sealed class DragAndFloorTests : IDisposable
         Assert.Same(_floor, apple.Floorable.CurrentFloor);
     }
 
-    [Fact]
-    public void Pieces_resting_on_the_floor_make_no_garbage_in_the_socket_drivers_steps()
+    [Theory]
+    [InlineData("resting on the floor")]
+    [InlineData("held in the air")]
+    [InlineData("falling")]
+    public void Pieces_make_no_garbage_in_the_socket_drivers_steps(string state)
     {
-        foreach (var (name, x) in new[] { ("Apple", -1f), ("Lemon", 1.5f) })
+        // Held and falling pieces ask the floor each step whether they cross it (its ends found anew each time).
+        Socket expected;
+        if (state == "held in the air")
         {
-            var piece = MakePiece(name, position: new Vector2(x, 1f));
-            _falling.Attach(piece);
+            var cup = MakePiece("Cup", position: new Vector2(0f, 1f));
+            _shelf.Attach(cup);
+            var finger = Finger(0f, 1f);
+            cup.Grabbable!.Grab(_camera, finger);
+            finger.Position = Screen(2f, 2f);
+            expected = _drag;
+        }
+        else
+        {
+            foreach (var (name, x) in new[] { ("Apple", -1f), ("Lemon", 1.5f) })
+                _falling.Attach(MakePiece(name, position: new Vector2(x, state == "falling" ? 2000f : 1f)));
+            expected = state == "falling" ? _falling : _floorSocket;
         }
         Frames(90);
-        Assert.Equal(2, _floorSocket.Count);
+        int count = expected.Count;
+        Assert.NotEqual(0, count);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, _floorSocket.Count);
+        Assert.Equal(count, expected.Count);
     }
 
     [Fact]

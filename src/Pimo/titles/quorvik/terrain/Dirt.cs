@@ -46,6 +46,7 @@ public class Dirt : ScriptComponent, IPooledObject
     private static int s_pathMask;
     private static bool s_pathMaskKnown;
     private static readonly RaycastHit2D[] PathHits = new RaycastHit2D[8];
+    private static readonly List<MeshRenderer> StartRenderers = [];
 
     /// <summary>World y below which every particle destroys itself.</summary>
     static Dirt()
@@ -174,8 +175,10 @@ public class Dirt : ScriptComponent, IPooledObject
         // With metaballs only the metaball-layer drawing shows, without them only the other one.
         var metaballs = MetaballUtils.UseMetaballs;
         var layer = MetaballUtils.MetaballLayer;
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(true))
-            renderer.sceneObject.SetActive((renderer.sceneObject.layer == layer) == metaballs);
+        // A shared list, emptied after: a particle's first time out in a pour makes no array.
+        GetComponentsInChildren(true, StartRenderers);
+        foreach (var renderer in StartRenderers) renderer.sceneObject.SetActive((renderer.sceneObject.layer == layer) == metaballs);
+        StartRenderers.Clear();
     }
 
     protected override void FixedUpdate() => KeepFromPassingThrough(Time.fixedDeltaTime);

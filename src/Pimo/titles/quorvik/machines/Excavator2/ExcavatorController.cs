@@ -17,6 +17,9 @@ public class ExcavatorController : MachineController
     /// <summary>Loose dirt particles kept for the pours: a few pours' worth in flight at once.</summary>
     public const int DirtPoolSize = 30;
 
+    /// <summary>Particles made ahead for when the pours outrun the pool, kept out of play until the pool grows.</summary>
+    public const int DirtReserveSize = 30;
+
     [SerializeField] public SceneObject? DirtTemplate;
     [SerializeField] public Transform? Truck_Top_Left;
     [SerializeField] public Transform? Cab_Bottom_Right;
@@ -61,11 +64,17 @@ public class ExcavatorController : MachineController
         {
             var parent = Shovel != null && Shovel.transform.parent != null ? Shovel.transform.parent : transform;
             DirtPool = SceneObjectPool.Create(DirtTemplate, DirtPoolSize, parent);
-            if (DirtPool != null) DirtPool.ExhaustionBehaviour = SceneObjectPool.ExhaustBehaviour.Grow;
+            if (DirtPool != null)
+            {
+                DirtPool.ExhaustionBehaviour = SceneObjectPool.ExhaustBehaviour.Grow;
+                // Growing takes these instead of copying in play; out of play they change nothing in the dig.
+                DirtPool.Reserve(DirtTemplate, DirtReserveSize);
+            }
         }
     }
 
-    /// <summary>A loose dirt particle from the pool at a world position, active; a spent pool grows, so no pour is lost.</summary>
+    /// <summary>A loose dirt particle from the pool at a world position, active; a spent pool grows (from its reserve while
+    /// that lasts), so no pour is lost.</summary>
     public Dirt? SpawnDirt(Vector3 position)
     {
         if (DirtPool?.Spawn(position) is not { } o) return null;
