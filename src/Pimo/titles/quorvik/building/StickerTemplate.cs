@@ -277,7 +277,8 @@ public static class StickerTemplate
     {
         Part(t, SiteMeshes.RoundedBox(new Vector2(-0.12f, -0.12f), new Vector2(0.1f, 0.2f), 0.1f, colour, "Hand"), m, 0f, 0f);
         Part(t, SiteMeshes.RoundedBox(new Vector2(0.04f, -0.04f), new Vector2(0.18f, 0.08f), 0.06f, colour, "Thumb"), m, 0f, 0f, 0.003f);
-        Part(t, SiteMeshes.Box(new Vector2(-0.13f, -0.22f), new Vector2(0.11f, -0.12f), Color.white, "Cuff"), m, 0f, 0f, -0.005f);
+        Part(t, SiteMeshes.RoundedBox(new Vector2(-0.145f, -0.235f), new Vector2(0.125f, -0.105f), 0.02f, new Color(0.7f, 0.8f, 0.9f, 1f), "Cuff Edge"), m, 0f, 0f, -0.003f);
+        Part(t, SiteMeshes.Box(new Vector2(-0.13f, -0.22f), new Vector2(0.11f, -0.12f), new Color(0.93f, 0.96f, 1f, 1f), "Cuff"), m, 0f, 0f, -0.005f);
         Part(t, SiteMeshes.Box(new Vector2(-0.13f, -0.19f), new Vector2(0.11f, -0.16f), colour, "Stripe"), m, 0f, 0f, -0.006f);
     };
 
