@@ -193,7 +193,11 @@ public sealed class SiteSandboxScene : ScriptComponent, IBuildingSiteScene, IDri
     public void NewLoad()
     {
         if (_truck != null) Destroy(_truck.sceneObject);
-        _truck = DumpTruckTemplate.Build(_winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck, new Vector3(_finished ? SiteSandbox.RoadStart + 4f : SiteSandbox.TruckStart, 1.05f, 0f), transform);
+        // A finished building's truck waits where the site slides a parked truck while the child decorates, out of the
+        // picture: anywhere before it, the slide would carry the full truck across the building being painted.
+        var start = SiteSandbox.TruckStart;
+        if (_finished) start = _site?.ParkingPosition is { } parking ? parking.position.x + BuildingSite.MoveAwayDistance : SiteSandbox.RoadEnd - 4f;
+        _truck = DumpTruckTemplate.Build(_winter ? VehicleType.DumpTruckWinter : VehicleType.DumpTruck, new Vector3(start, 1.05f, 0f), transform);
         _filled = false;
         State = DrivingState.Driving;
         if (_site != null && _site.State != BuildingSiteState.Unknown) _site.State = BuildingSiteState.Waiting;

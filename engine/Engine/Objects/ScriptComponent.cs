@@ -36,6 +36,11 @@ public abstract partial class ScriptComponent : Behaviour
     internal bool startQueued;
     internal List<Coroutine>? routines;
 
+    // Run before the first component is made (a type without a static constructor may define its callbacks only when
+    // a frame first asks for one): a callback defined late lists the components already started in the order their
+    // scenes are walked, not the order they started, and the frame's Update order would depend on what ran first.
+    static ScriptComponent() { }
+
     protected ScriptComponent() { }
 
     /// <summary>Called once, when the object first becomes active in the hierarchy, even if this is disabled.</summary>

@@ -1,9 +1,5 @@
 using Engine;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Testing;
-using Pimo.Sandbox;
-using Pimo.Tests.Quorvik.Machines;
 using PimoCrew.Creator.Views;
 using PimoCrew.Creator.Views.Controls;
 
@@ -18,28 +14,21 @@ namespace Pimo.Tests.Creator.Screens;
 [Collection(EngineCollection.Name)]
 public sealed class ColorWheelTouchTests : IDisposable
 {
-    private const int Finger = 1;
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
     private readonly List<int> _colorsPicked = [];
     private readonly List<int> _itemsPicked = [];
-    private Camera _camera = null!;
+    private CreatorUnderFinger? _creator;
     private ColoredItemStepView _view = null!;
     private WheelView _wheel = null!;
 
-    public void Dispose() => _scope.Dispose();
+    public void Dispose() => _creator?.Dispose();
 
     /// <summary>Builds the desktop creator, opens the step from the hub and waits until its screen has slid in.</summary>
     private void Open(string step)
     {
-        _scope.UseDataFolder();
-        // The machines' world serves the creator as well: scripted input, silent audio, a 1280 x 720 screen, the dispatcher.
-        MachineWorld.Install(_scope, _input);
-        CreatorSandbox.Build(step, false);
-        _camera = Camera.main!;
-        for (int i = 0; i < 900 && Shown() == null; i++) _scope.host.RunFrames(1);
+        _creator = new CreatorUnderFinger(step);
+        _creator.RunUntil(() => Shown() != null, 900);
         _view = Shown() ?? throw new InvalidOperationException($"the {step} screen never came in");
-        _scope.host.RunFrames(120);
+        _creator.Run(120);
         _wheel = _view.ColorWheel!;
         Assert.True(_view.ColorOptionCount > 1, $"the {step} screen offers {_view.ColorOptionCount} colours");
         _view.ColorOptionDidChange += (_, index) => _colorsPicked.Add(index);
@@ -49,11 +38,7 @@ public sealed class ColorWheelTouchTests : IDisposable
     private static ColoredItemStepView? Shown() =>
         EngineObject.FindObjectsOfType<ColoredItemStepView>().FirstOrDefault(v => v.sceneObject.activeInHierarchy && v.HasBeenViewed);
 
-    private Vector2 ScreenOf(Vector3 world)
-    {
-        var p = _camera.WorldToScreenPoint(world);
-        return new Vector2(p.x, p.y);
-    }
+    private Vector2 ScreenOf(Vector3 world) => _creator!.ScreenOf(world);
 
     private Vector2 Centre => ScreenOf(_wheel.transform.position);
 
@@ -67,26 +52,9 @@ public sealed class ColorWheelTouchTests : IDisposable
 
     private (WheelElement swatch, Vector2 at) Front => Samples().OrderBy(s => s.at.x).First();
 
-    private void Drag(Func<float, Vector2> path, int frames)
-    {
-        _input.Next.TouchDown(Finger, path(0f));
-        _scope.host.RunFrames(1);
-        for (int i = 1; i <= frames; i++)
-        {
-            _input.Next.TouchMove(Finger, path(i / (float)frames));
-            _scope.host.RunFrames(1);
-        }
-        _input.Next.TouchUp(Finger);
-        _scope.host.RunFrames(240);
-    }
+    private void Drag(Func<float, Vector2> path, int frames) => _creator!.Drag(path, frames, 240);
 
-    private void Tap(Vector2 at)
-    {
-        _input.Next.TouchDown(Finger, at);
-        _scope.host.RunFrames(2);
-        _input.Next.TouchUp(Finger);
-        _scope.host.RunFrames(240);
-    }
+    private void Tap(Vector2 at) => _creator!.Tap(at, 240);
 
     private void AssertOnADetent()
     {

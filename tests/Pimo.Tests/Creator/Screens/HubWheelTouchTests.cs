@@ -1,9 +1,5 @@
 using Engine;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Testing;
-using Pimo.Sandbox;
-using Pimo.Tests.Quorvik.Machines;
 using PimoCrew.Creator.Views;
 using PimoCrew.Creator.Views.Controls;
 
@@ -16,31 +12,23 @@ namespace Pimo.Tests.Creator.Screens;
 [Collection(EngineCollection.Name)]
 public sealed class HubWheelTouchTests : IDisposable
 {
-    private const int Finger = 1;
-    private readonly EngineTestScope _scope = new();
-    private readonly ScriptedInputBackend _input = new();
-    private readonly Camera _camera;
+    private readonly CreatorUnderFinger _creator = new(null);
     private readonly CharacterCreatorView _root;
     private readonly HubStepView _hub;
     private readonly WheelView _wheel;
 
     public HubWheelTouchTests()
     {
-        _scope.UseDataFolder();
-        // The machines' world serves the creator as well: scripted input, silent audio, a 1280 x 720 screen, the dispatcher.
-        MachineWorld.Install(_scope, _input);
-        CreatorSandbox.Build(null, false);
         _root = EngineObject.FindObjectOfType<CharacterCreatorView>()!;
         _hub = (HubStepView)_root.HubStepView!;
         _wheel = _hub.WheelView!;
-        _camera = Camera.main!;
         // The hub comes in once the preview character is assembled, then slides to its place.
-        for (int i = 0; i < 600 && _root.CurrentView is not HubStepView; i++) _scope.host.RunFrames(1);
+        _creator.RunUntil(() => _root.CurrentView is HubStepView, 600);
         Assert.IsType<HubStepView>(_root.CurrentView);
-        _scope.host.RunFrames(90);
+        _creator.Run(90);
     }
 
-    public void Dispose() => _scope.Dispose();
+    public void Dispose() => _creator.Dispose();
 
     private Vector2 Centre => _wheel.transform.position;
 
@@ -48,8 +36,7 @@ public sealed class HubWheelTouchTests : IDisposable
     private Vector2 Screen(float radius, float degrees)
     {
         float t = degrees * Mathf.Deg2Rad;
-        var p = _camera.WorldToScreenPoint(new Vector3(Centre.x + radius * MathF.Cos(t), Centre.y + radius * MathF.Sin(t), 0f));
-        return new Vector2(p.x, p.y);
+        return _creator.ScreenOf(new Vector3(Centre.x + radius * MathF.Cos(t), Centre.y + radius * MathF.Sin(t), 0f));
     }
 
     private float Turn => _wheel.ContentTransformSetting!.localEulerAngles.z;
@@ -99,25 +86,15 @@ public sealed class HubWheelTouchTests : IDisposable
         bool opened = false;
         _hub.DidSelectViewOption += _ => opened = true;
 
-        _input.Next.TouchDown(Finger, Screen(radius, start));
-        _scope.host.RunFrames(1);
-        for (int i = 1; i <= frames; i++)
-        {
-            float f = i / (float)frames;
-            // A straight drag keeps to the circle; a curvy one wanders in and out of it as it goes round.
-            float r = radius * (1f + wobble * 0.3f * MathF.Sin(f * MathF.PI * 3f));
-            _input.Next.TouchMove(Finger, Screen(r, start + sweep * f));
-            _scope.host.RunFrames(1);
-        }
-        _input.Next.TouchUp(Finger);
-        _scope.host.RunFrames(300);
+        // A straight drag keeps to the circle; a curvy one wanders in and out of it as it goes round.
+        _creator.Drag(f => Screen(radius * (1f + wobble * 0.3f * MathF.Sin(f * MathF.PI * 3f)), start + sweep * f), frames, 300);
 
         float turned = Mathf.DeltaAngle(before, Turn);
         Assert.True(MathF.Sign(turned) == MathF.Sign(sweep) && MathF.Abs(turned) >= detent - 1f,
             $"a drag from the {from} over {sweep}° turned the wheel by {turned}°");
         float offDetent = MathF.Abs(Mathf.DeltaAngle(0f, (Turn - _wheel.OffsetDegrees) % detent));
         Assert.True(MathF.Min(offDetent, detent - offDetent) < 1f, $"the wheel rests {offDetent}° off a detent");
-        _scope.host.RunFrames(30);
+        _creator.Run(30);
         Assert.False(opened, "a drag opened a step");
         Assert.IsType<HubStepView>(_root.CurrentView);
     }
@@ -129,10 +106,7 @@ public sealed class HubWheelTouchTests : IDisposable
         var tapped = _hub.Holders.Values.First(d => d.Holder != null && d.Holder.activeInHierarchy
             && Vector2.Distance(d.Holder.transform.position, Centre + iconRadius * new Vector2(MathF.Cos(iconAt * Mathf.Deg2Rad), MathF.Sin(iconAt * Mathf.Deg2Rad))) < 0.01f);
         float before = Turn;
-        _input.Next.TouchDown(Finger, Screen(iconRadius, iconAt));
-        _scope.host.RunFrames(2);
-        _input.Next.TouchUp(Finger);
-        _scope.host.RunFrames(120);
+        _creator.Tap(Screen(iconRadius, iconAt), 120);
 
         Assert.Same(tapped.View, _root.CurrentView);
         Assert.True(MathF.Abs(Mathf.DeltaAngle(before, Turn)) < 1f, $"the tap turned the wheel by {Mathf.DeltaAngle(before, Turn)}°");

@@ -1,9 +1,12 @@
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Testing;
+using Pimo.Sandbox;
 using Pimo.Tests.Audio;
+using Pimo.Tests.Quorvik.Machines;
 using PimoAudio;
 using PimoCore.Depth;
 using PimoCrew.Creator.Views;
@@ -15,7 +18,8 @@ namespace Pimo.Tests.Creator.Screens;
 
 /// <summary>
 /// Helpers for the creator's screens: a sound set that counts what it plays, objects under a parent, the screen and
-/// its camera, the step screens' rows and a finger's tap on one of their options.
+/// its camera, the step screens' rows and a finger's tap on one of their options. <see cref="CreatorUnderFinger"/> is the
+/// whole desktop creator played with a finger.
 /// </summary>
 internal static class ScreensFixtures
 {
@@ -126,5 +130,79 @@ internal static class ScreensFixtures
         screen.WillHide += v => events.Add("will hide " + ReferenceEquals(v, screen));
         screen.DidHide += v => events.Add("did hide " + ReferenceEquals(v, screen));
         return events;
+    }
+}
+
+/// <summary>
+/// The desktop creator built in the machines' world (scripted input, silent audio, a 1280 x 720 screen, the touch
+/// dispatcher), opened at a step or at its hub, and one finger that drags and taps on its screen through the dispatcher.
+/// </summary>
+internal sealed class CreatorUnderFinger : IDisposable
+{
+    private const int Finger = 1;
+    private readonly ScriptedInputBackend _input = new();
+
+    /// <summary>Builds the creator opened at <paramref name="step"/>, or at the hub when it is null.</summary>
+    public CreatorUnderFinger(string? step)
+    {
+        try
+        {
+            Scope.UseDataFolder();
+            MachineWorld.Install(Scope, _input);
+            CreatorSandbox.Build(step, false);
+            Camera = Camera.main!;
+        }
+        catch
+        {
+            Scope.Dispose();
+            throw;
+        }
+    }
+
+    public EngineTestScope Scope { get; } = new();
+
+    public Camera Camera { get; }
+
+    public void Dispose() => Scope.Dispose();
+
+    public void Run(int frames) => Scope.host.RunFrames(frames);
+
+    /// <summary>Runs frames until <paramref name="holds"/> (asked before each), at most <paramref name="frames"/>; returns whether it holds.</summary>
+    public bool RunUntil(Func<bool> holds, int frames)
+    {
+        for (int i = 0; i < frames && !holds(); i++) Scope.host.RunFrames(1);
+        return holds();
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.x, p.y);
+    }
+
+    /// <summary>
+    /// The finger put down at the path's start, moved along it a step a frame for <paramref name="frames"/> frames
+    /// (the path's argument going from 0 to 1), lifted, and <paramref name="settle"/> frames run after.
+    /// </summary>
+    public void Drag(Func<float, Vector2> path, int frames, int settle)
+    {
+        _input.Next.TouchDown(Finger, path(0f));
+        Scope.host.RunFrames(1);
+        for (int i = 1; i <= frames; i++)
+        {
+            _input.Next.TouchMove(Finger, path(i / (float)frames));
+            Scope.host.RunFrames(1);
+        }
+        _input.Next.TouchUp(Finger);
+        Scope.host.RunFrames(settle);
+    }
+
+    /// <summary>The finger put down at a screen point for two frames, lifted, and <paramref name="settle"/> frames run after.</summary>
+    public void Tap(Vector2 at, int settle)
+    {
+        _input.Next.TouchDown(Finger, at);
+        Scope.host.RunFrames(2);
+        _input.Next.TouchUp(Finger);
+        Scope.host.RunFrames(settle);
     }
 }

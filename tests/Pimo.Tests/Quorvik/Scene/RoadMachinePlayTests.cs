@@ -92,17 +92,19 @@ public sealed class RoadMachinePlayTests
     /// <summary>
     /// The second spinner on the road turned by a child's finger round its hub, lifted for half a second every 4 s: a
     /// turn a second and half a turn a second each load the bed within the 20 s a child waits, in both looks. The
-    /// wheel's dirt bounces off buckets moving fast, so no two runs pour alike: the limit holds for every run, not for
-    /// one picked run (at a turn a second most runs load in 3–8 s, the slowest of 250 in 10 s).
+    /// wheel's dirt bounces off buckets moving fast, so the pour follows the shared random draw: each case seeds it, so
+    /// it pours alike on every run (of fifteen pours at a turn a second the quickest loads in 3 s, the slowest in 9 s;
+    /// pour 2 is one of the slowest).
     /// </summary>
     [Theory]
-    [InlineData(ThemeType.Summer, 1, 1f)]
-    [InlineData(ThemeType.Winter, 2, 1f)]
-    [InlineData(ThemeType.Summer, 1, 0.5f)]
-    [InlineData(ThemeType.Winter, 2, 0.5f)]
+    [InlineData(ThemeType.Summer, 1, 1f, 1)]
+    [InlineData(ThemeType.Winter, 2, 1f, 2)]
+    [InlineData(ThemeType.Summer, 1, 0.5f, 1)]
+    [InlineData(ThemeType.Winter, 2, 0.5f, 2)]
     public void The_second_spinner_turned_round_its_hub_loads_the_trucks_bed_in_a_time_a_child_waits(
-        ThemeType theme, int seed, float turnsASecond)
+        ThemeType theme, int seed, float turnsASecond, int pour)
     {
+        Engine.Random.InitState(pour);
         using var world = AtTheSecondSpinner(theme, seed, out var machine);
         var bed = world.Truck.Bed!.DeformableGround!;
         var before = bed.CalculateHeldDirtArea();

@@ -277,14 +277,21 @@ public static class StickerTemplate
     {
         Part(t, SiteMeshes.RoundedBox(new Vector2(-0.12f, -0.12f), new Vector2(0.1f, 0.2f), 0.1f, colour, "Hand"), m, 0f, 0f);
         Part(t, SiteMeshes.RoundedBox(new Vector2(0.04f, -0.04f), new Vector2(0.18f, 0.08f), 0.06f, colour, "Thumb"), m, 0f, 0f, 0.003f);
-        Part(t, SiteMeshes.Box(new Vector2(-0.13f, -0.22f), new Vector2(0.11f, -0.12f), Color.white, "Cuff"), m, 0f, 0f, -0.005f);
+        Part(t, SiteMeshes.RoundedBox(new Vector2(-0.145f, -0.235f), new Vector2(0.125f, -0.105f), 0.02f, new Color(0.7f, 0.8f, 0.9f, 1f), "Cuff Edge"), m, 0f, 0f, -0.003f);
+        Part(t, SiteMeshes.Box(new Vector2(-0.13f, -0.22f), new Vector2(0.11f, -0.12f), new Color(0.93f, 0.96f, 1f, 1f), "Cuff"), m, 0f, 0f, -0.005f);
         Part(t, SiteMeshes.Box(new Vector2(-0.13f, -0.19f), new Vector2(0.11f, -0.16f), colour, "Stripe"), m, 0f, 0f, -0.006f);
     };
 
+    // The band and the bobble are snow white with the snowman's soft outline: plain white would vanish into the
+    // sticker's white border and leave only half a dome.
     private static Drawing Hat(Color colour) => (t, m) =>
     {
+        var snow = new Color(0.93f, 0.96f, 1f, 1f);
+        var edge = new Color(0.7f, 0.8f, 0.9f, 1f);
         Part(t, SiteMeshes.Fan(Half(0.2f), colour, "Crown"), m, 0f, -0.08f);
-        Part(t, SiteMeshes.RoundedBox(new Vector2(-0.22f, -0.14f), new Vector2(0.22f, -0.05f), 0.04f, Color.white, "Band"), m, 0f, 0f, -0.005f);
-        Part(t, SiteMeshes.Disc(0.07f, Color.white, 16, "Bobble"), m, 0f, 0.14f, -0.005f);
+        Part(t, SiteMeshes.RoundedBox(new Vector2(-0.235f, -0.155f), new Vector2(0.235f, -0.035f), 0.05f, edge, "Band Edge"), m, 0f, 0f, -0.003f);
+        Part(t, SiteMeshes.RoundedBox(new Vector2(-0.22f, -0.14f), new Vector2(0.22f, -0.05f), 0.04f, snow, "Band"), m, 0f, 0f, -0.005f);
+        Part(t, SiteMeshes.Ring(0.07f, 0.085f, edge), m, 0f, 0.14f, -0.003f);
+        Part(t, SiteMeshes.Disc(0.07f, snow, 16, "Bobble"), m, 0f, 0.14f, -0.005f);
     };
 }
