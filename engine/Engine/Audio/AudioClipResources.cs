@@ -12,5 +12,5 @@ internal static class AudioClipResources
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void Register() =>
-        Resources.RegisterLoader(new ResourceLoader(Extensions, typeof(AudioClip), file => AudioClip.Decode(file.Name, file.ReadAllBytes())));
+        Resources.RegisterLoader(new ResourceLoader(Extensions, typeof(AudioClip), file => AudioClip.Decode(file.Name, file.ReadAllBytes())) { LoadsOnAnyThread = true });
 }

@@ -31,10 +31,10 @@ public static class RenderingAssets
     public static void RegisterLoaders()
     {
         if (Interlocked.Exchange(ref s_registered, 1) == 1) return;
-        Resources.RegisterLoader(new ResourceLoader([".png"], typeof(Texture2D), LoadTexture));
+        Resources.RegisterLoader(new ResourceLoader([".png"], typeof(Texture2D), LoadTexture) { LoadsOnAnyThread = true });
         Resources.RegisterLoader(new ResourceLoader([".png"], typeof(Sprite), LoadSprite));
         Resources.RegisterLoader(new ResourceLoader([".material"], typeof(Material), file => ParseMaterial(file.ReadAllText(), file.ResourcePath, file.Name)));
-        Resources.RegisterLoader(new ResourceLoader([".mesh"], typeof(Mesh), file => ParseMesh(file.ReadAllText(), file.ResourcePath, file.Name)));
+        Resources.RegisterLoader(new ResourceLoader([".mesh"], typeof(Mesh), file => ParseMesh(file.ReadAllText(), file.ResourcePath, file.Name)) { LoadsOnAnyThread = true });
     }
 
     private static EngineObject LoadTexture(ResourceFile file)

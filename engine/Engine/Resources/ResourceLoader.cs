@@ -97,6 +97,13 @@ public sealed class ResourceLoader(IReadOnlyList<string> extensions, Type assetT
     public IReadOnlyList<string> Extensions { get; } = extensions.Select(e => e.ToLowerInvariant()).ToArray();
     public Type AssetType { get; } = assetType;
 
+    /// <summary>
+    /// Whether the load may run on a worker thread: it only reads and decodes the file into a new asset (and loads
+    /// other files through <see cref="Resources"/>), touching no scene and no state of the main thread. Such files
+    /// are the ones <see cref="Resources.LoadAhead"/> loads on its worker.
+    /// </summary>
+    public bool LoadsOnAnyThread { get; init; }
+
     internal EngineObject? Load(ResourceFile file) => load(file);
 
     /// <summary>Whether this loader reads files of the extension (lower case, with its dot) as assets a request for the type accepts.</summary>

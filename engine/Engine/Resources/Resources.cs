@@ -35,10 +35,11 @@ public static class Resources
         // A fresh world reads the packaged folder again and has loaded nothing.
         Hosting.EngineRuntime.RegisterReset(static () =>
         {
+            AwaitLoadingAhead();
             s_rootFolder = DefaultRootFolder;
             Forget();
         });
-        RegisterLoader(new ResourceLoader(TextExtensions, typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())));
+        RegisterLoader(new ResourceLoader(TextExtensions, typeof(TextAsset), file => new TextAsset(file.ReadAllBytes())) { LoadsOnAnyThread = true });
         RegisterLoader(new ResourceLoader([SettingsAssets.Extension], typeof(ScriptableAsset), SettingsAssets.Load));
         RegisterLoader(new ResourceLoader([TemplateAssets.Extension], typeof(SceneObject), TemplateAssets.LoadPrototype));
         // The pictures, materials and meshes load in every world, whether or not it draws: a template that names a
@@ -295,27 +296,113 @@ public static class Resources
     private static EngineObject? Cached(ResourceFile file, ResourceLoader loader)
     {
         var key = (file.FullPath, loader);
+        int thread = Environment.CurrentManagedThreadId;
+        InFlight mine;
         lock (Cache)
         {
-            if (Cache.TryGetValue(key, out CacheEntry? entry))
+            while (true)
             {
-                if (entry.Target is { isDestroyed: false } target)
+                if (Cache.TryGetValue(key, out CacheEntry? entry))
                 {
-                    entry.Strong = target;
-                    entry.Weak = null;
-                    return target;
+                    if (entry.Target is { isDestroyed: false } target)
+                    {
+                        entry.Strong = target;
+                        entry.Weak = null;
+                        return target;
+                    }
+                    Cache.Remove(key);
                 }
-                Cache.Remove(key);
+                // A worker that loads ahead runs only the loaders that may run on any thread; the load it needed is
+                // left to the thread that asks for it next.
+                if (s_loadingAhead && !loader.LoadsOnAnyThread)
+                {
+                    s_refused = true;
+                    return null;
+                }
+                // Another thread is loading the file: its load is this one's too (one load per file), unless waiting
+                // for it would close a ring of threads waiting for each other's loads (files that refer to each
+                // other, loaded from both ends at once), which is the file referring to itself.
+                if (!InFlightLoads.TryGetValue(key, out InFlight? other) || other.Thread == thread)
+                {
+                    break;
+                }
+                if (WaitWouldRing(other, thread))
+                {
+                    Debug.LogError($"Could not load the resource \"{file.ResourcePath}\": it refers to itself while it is being loaded.");
+                    return null;
+                }
+                WaitingFor[thread] = key;
+                try
+                {
+                    while (!other.Done)
+                    {
+                        Monitor.Wait(Cache);
+                    }
+                }
+                finally
+                {
+                    WaitingFor.Remove(thread);
+                }
+                if (other.Generation == s_generation && !other.Discarded)
+                {
+                    return other.Result is { isDestroyed: false } loaded ? loaded : null;
+                }
             }
+            if (Loading.Contains(key))
+            {
+                Debug.LogError($"Could not load the resource \"{file.ResourcePath}\": it refers to itself while it is being loaded.");
+                return null;
+            }
+            mine = new InFlight(thread, s_generation);
+            InFlightLoads[key] = mine;
         }
-        if (Loading.Contains(key))
-        {
-            Debug.LogError($"Could not load the resource \"{file.ResourcePath}\": it refers to itself while it is being loaded.");
-            return null;
-        }
-        EngineObject? asset;
+        EngineObject? asset = null;
+        bool refusedBefore = s_refused, refused = false;
+        s_refused = false;
         Loading.Add(key);
         Publishing.Push(key);
+        try
+        {
+            asset = Load(file, loader, key);
+        }
+        finally
+        {
+            Loading.Remove(key);
+            Publishing.Pop();
+            refused = s_refused;
+            s_refused = refusedBefore || refused;
+            lock (Cache)
+            {
+                // An asset loaded ahead without a part it needed (one this worker may not load) is not kept: the
+                // thread that asks for it loads it whole. A load that began before the resources were forgotten
+                // belongs to the old folder: its caller gets it, the cache does not keep it.
+                if (refused)
+                {
+                    Drop(key);
+                    mine.Discarded = true;
+                    asset = null;
+                }
+                else if (asset != null && mine.Generation == s_generation)
+                {
+                    Cache[key] = new CacheEntry { Strong = asset };
+                    PathsOfLoaded.AddOrUpdate(asset, file);
+                }
+                mine.Result = asset;
+                mine.Done = true;
+                if (InFlightLoads.TryGetValue(key, out InFlight? current) && ReferenceEquals(current, mine))
+                {
+                    InFlightLoads.Remove(key);
+                }
+                Monitor.PulseAll(Cache);
+            }
+        }
+        return asset;
+    }
+
+    // Runs the loader; a failure is logged and gives null, with nothing of the file left in the cache.
+    private static EngineObject? Load(ResourceFile file, ResourceLoader loader, (string, ResourceLoader) key)
+    {
+        EngineObject? asset;
         try
         {
             asset = loader.Load(file);
@@ -334,11 +421,6 @@ public static class Resources
             Drop(key);
             return null;
         }
-        finally
-        {
-            Loading.Remove(key);
-            Publishing.Pop();
-        }
         if (asset == null)
         {
             lock (Cache)
@@ -351,12 +433,148 @@ public static class Resources
         {
             asset.name = file.Name;
         }
+        return asset;
+    }
+
+    /// <summary>A load of one file under way on some thread; the threads that ask for the file meanwhile wait for it.</summary>
+    private sealed class InFlight(int thread, int generation)
+    {
+        public readonly int Thread = thread;
+        public readonly int Generation = generation;
+        public EngineObject? Result;
+        public bool Done;
+        public bool Discarded;
+    }
+
+    // Set on a worker while it loads ahead; set when such a load needed a file it may not load.
+    [ThreadStatic] private static bool s_loadingAhead;
+    [ThreadStatic] private static bool s_refused;
+    private static readonly List<Task> LoadingAhead = [];
+
+    /// <summary>
+    /// Starts loading, on a worker thread, those of the resources at the paths whose loader may run on any thread
+    /// (<see cref="ResourceLoader.LoadsOnAnyThread"/>: pictures, meshes, sounds, mesh animations, texts); the others
+    /// are left to their first load. A later load of one of them, on any thread, takes it from the cache, or waits
+    /// for its load still under way rather than loading it again. The task ends when the worker is done; what could
+    /// not be loaded is logged as any load logs it. A fresh world waits for the worker and keeps nothing it loaded.
+    /// </summary>
+    public static Task LoadAhead(IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        string[] wanted = paths.Where(p => Normalize(p) != null).Distinct(StringComparer.OrdinalIgnoreCase).ToArray();
+        if (wanted.Length == 0)
+        {
+            return Task.CompletedTask;
+        }
+        int generation;
         lock (Cache)
         {
-            Cache[key] = new CacheEntry { Strong = asset };
-            PathsOfLoaded.AddOrUpdate(asset, file);
+            generation = s_generation;
         }
-        return asset;
+        var task = Task.Run(() =>
+        {
+            s_loadingAhead = true;
+            try
+            {
+                foreach (string path in wanted)
+                {
+                    lock (Cache)
+                    {
+                        if (generation != s_generation)
+                        {
+                            return;
+                        }
+                    }
+                    LoadAheadOne(path);
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            finally
+            {
+                s_loadingAhead = false;
+                s_refused = false;
+            }
+        });
+        lock (Cache)
+        {
+            LoadingAhead.RemoveAll(t => t.IsCompleted);
+            LoadingAhead.Add(task);
+        }
+        return task;
+    }
+
+    // The first loader that serves the file's kind and may run here loads it; a file nothing here may load is left.
+    private static void LoadAheadOne(string path)
+    {
+        if (!Index().TryGetValue(Normalize(path)!, out List<ResourceFile>? files))
+        {
+            return;
+        }
+        foreach (ResourceFile file in files)
+        {
+            foreach (ResourceLoader loader in s_loaders)
+            {
+                if (loader.LoadsOnAnyThread && loader.Serves(file.Extension, typeof(EngineObject)))
+                {
+                    Cached(file, loader);
+                    break;
+                }
+            }
+        }
+    }
+
+    // A fresh world starts once the workers loading ahead for the old one are done.
+    private static void AwaitLoadingAhead()
+    {
+        Task[] running;
+        lock (Cache)
+        {
+            running = LoadingAhead.ToArray();
+            LoadingAhead.Clear();
+        }
+        foreach (Task task in running)
+        {
+            task.Wait();
+        }
+    }
+
+    // Under the cache's lock: the loads under way, and what each waiting thread waits for.
+    private static readonly Dictionary<(string File, ResourceLoader Loader), InFlight> InFlightLoads = [];
+    private static readonly Dictionary<int, (string File, ResourceLoader Loader)> WaitingFor = [];
+    /// <summary>How many threads wait now for a load under way on another thread.</summary>
+    internal static int threadsWaitingForLoads
+    {
+        get
+        {
+            lock (Cache)
+            {
+                return WaitingFor.Count;
+            }
+        }
+    }
+
+    // Counts the times the resources were forgotten, so that a load begun before is not kept after.
+    private static int s_generation;
+
+    // Whether the thread that loads a file waits, through a chain of other loads, for one that this thread loads.
+    private static bool WaitWouldRing(InFlight load, int thread)
+    {
+        for (int steps = 0; steps <= WaitingFor.Count; steps++)
+        {
+            if (load.Thread == thread)
+            {
+                return true;
+            }
+            if (!WaitingFor.TryGetValue(load.Thread, out var awaited) || !InFlightLoads.TryGetValue(awaited, out InFlight? next))
+            {
+                return false;
+            }
+            load = next;
+        }
+        return true;
     }
 
     [ThreadStatic] private static HashSet<(string, ResourceLoader)>? s_loading;
@@ -447,6 +665,7 @@ public static class Resources
             Cache.Clear();
             PathsOfLoaded.Clear();
             s_index = null;
+            s_generation++;
         }
         TemplateAssets.Forget();
     }

@@ -44,6 +44,61 @@ public sealed class SceneDocument
     /// <summary>Parses JSON text into a document.</summary>
     public static SceneDocument Parse(string json, string file) => Parse(DataJson.Parse(json, file), file);
 
+    /// <summary>
+    /// What the document's stored fields name as <c>{ "asset": path-or-guid }</c>, in order and once each (the
+    /// templates its objects are instances of aside).
+    /// </summary>
+    public IReadOnlyList<string> NamedAssets()
+    {
+        var found = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var objects = new Stack<ObjectEntry>(Enumerable.Reverse(Objects));
+        while (objects.TryPop(out ObjectEntry? entry))
+        {
+            foreach (ComponentEntry component in entry.Components)
+            {
+                CollectAssets(component.Fields, found, seen);
+            }
+            foreach (OverrideEntry change in entry.Overrides)
+            {
+                if (change.Fields != null)
+                {
+                    CollectAssets(change.Fields, found, seen);
+                }
+            }
+            for (int i = entry.Children.Count - 1; i >= 0; i--)
+            {
+                objects.Push(entry.Children[i]);
+            }
+        }
+        return found;
+    }
+
+    private static void CollectAssets(DataNode node, List<string> found, HashSet<string> seen)
+    {
+        switch (node)
+        {
+            case DataObject { Count: 1 } one when one.Get("asset") is DataString { Value.Length: > 0 } asset:
+                if (seen.Add(asset.Value))
+                {
+                    found.Add(asset.Value);
+                }
+                break;
+            case DataObject obj:
+                foreach (KeyValuePair<string, DataNode> member in obj.Members)
+                {
+                    CollectAssets(member.Value, found, seen);
+                }
+                break;
+            case DataArray array:
+                foreach (DataNode item in array.Items)
+                {
+                    CollectAssets(item, found, seen);
+                }
+                break;
+        }
+    }
+
     internal static void CheckKeys(DataObject obj, string[] allowed, string file, string? objectName, string path)
     {
         foreach (KeyValuePair<string, DataNode> member in obj.Members)

@@ -118,13 +118,54 @@ public static class SceneManager
     public static SceneLoadOperation LoadSceneAsync(string path, LoadSceneMode mode = LoadSceneMode.Single)
     {
         SceneCatalog.Entry? entry = SceneCatalog.Find(path);
-        var operation = new SceneLoadOperation(entry == null ? null : new SceneLoad(entry, mode));
+        var operation = new SceneLoadOperation(entry == null ? null : new SceneLoad(entry, mode, ReadAhead(entry)));
         if (entry == null)
         {
             Debug.LogError($"Scene \"{path}\" cannot be loaded: there is no such scene.");
         }
         PendingOperations.Add(operation);
         return operation;
+    }
+
+    /// <summary>
+    /// For a scene that is to be loaded soon: reads its file and starts loading, on a worker thread, the assets it
+    /// names that a worker may load (<see cref="Resources.LoadAhead"/>), so that its load finds them loaded. An
+    /// unknown path, a code-built scene or a file that cannot be read starts nothing (its load reports the fault).
+    /// </summary>
+    public static void LoadAssetsAhead(string path)
+    {
+        if (SceneCatalog.Find(path) is { } entry) ReadAhead(entry);
+    }
+
+    // The file of a scene that loads on a later frame, read now, with the assets it names that a worker may load
+    // started loading on one (Resources.LoadAhead), so the build finds them loaded. A file that cannot be read is
+    // read again by the build, which reports it.
+    private static SceneDocument? ReadAhead(SceneCatalog.Entry entry)
+    {
+        SceneDocument? document;
+        try
+        {
+            document = entry.ReadDocument();
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (document == null)
+        {
+            return null;
+        }
+        var paths = new List<string>();
+        foreach (string named in document.NamedAssets())
+        {
+            string? resourcePath = AssetGuids.IsGuid(named) ? AssetGuids.Resolver?.Invoke(named) : named;
+            if (!string.IsNullOrEmpty(resourcePath))
+            {
+                paths.Add(resourcePath);
+            }
+        }
+        Resources.LoadAhead(paths);
+        return document;
     }
 
     /// <summary>Unloads a loaded scene on a later frame: its content is destroyed and <see cref="sceneUnloaded"/> is raised.</summary>
@@ -187,9 +228,10 @@ public static class SceneManager
 }
 
 /// <summary>One scene load: built dormant by <see cref="Prepare"/>, woken by <see cref="Activate"/>.</summary>
-internal sealed class SceneLoad(SceneCatalog.Entry entry, LoadSceneMode mode)
+internal sealed class SceneLoad(SceneCatalog.Entry entry, LoadSceneMode mode, SceneDocument? readAhead = null)
 {
     private List<SceneObject> _roots = [];
+    private SceneDocument? _readAhead = readAhead;
 
     public Scene? Scene { get; private set; }
     public LoadSceneMode Mode { get; } = mode;
@@ -198,7 +240,8 @@ internal sealed class SceneLoad(SceneCatalog.Entry entry, LoadSceneMode mode)
     /// <summary>Reads the file and builds its objects, dormant, in a new scene. A failure leaves no scene behind.</summary>
     public void Prepare()
     {
-        SceneDocument? document = entry.ReadDocument();
+        SceneDocument? document = _readAhead ?? entry.ReadDocument();
+        _readAhead = null;
         Scene = SceneRegistry.Create(entry.Name, entry.AssetPath, -1);
         if (document == null)
         {

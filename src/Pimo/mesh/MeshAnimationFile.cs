@@ -217,10 +217,12 @@ public static class MeshAnimationFile
     public static void Register()
     {
         if (Interlocked.Exchange(ref s_registered, 1) == 1) return;
+        // Decoding makes only the asset and its meshes, and loads its sounds: a worker may do it.
         Resources.RegisterLoader(new ResourceLoader([Extension], typeof(MeshAnimation), file =>
         {
             using var stream = file.OpenRead();
             return ToAsset(Read(stream, file.ResourcePath), file.Name);
-        }));
+        })
+        { LoadsOnAnyThread = true });
     }
 }

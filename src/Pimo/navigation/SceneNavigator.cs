@@ -123,15 +123,18 @@ public class SceneNavigator : ScriptComponent
     public void LoadScene(SceneReference scene, bool jumpQueue)
     {
         if (IsEmpty(scene) || SceneIsLoaded(scene) || SceneIsLoading(scene)) return;
+        bool queued = LoadQueue.Contains(scene);
         if (jumpQueue)
         {
             LoadQueue.Remove(scene);
             LoadQueue.Insert(0, scene);
         }
-        else if (!LoadQueue.Contains(scene))
+        else if (!queued)
         {
             LoadQueue.Add(scene);
         }
+        // A scene new in the queue has its pictures, meshes and sounds loaded on a worker while it waits its turn.
+        if (!queued && scene.ScenePath is { Length: > 0 } path) SceneManager.LoadAssetsAhead(path);
     }
 
     public void CancelSceneLoad(SceneReference scene) => LoadQueue.Remove(scene);
