@@ -30,9 +30,6 @@ public sealed class ParticleSystemRenderer : Renderer
     /// </summary>
     internal const double IdleSeconds = 30.0;
 
-    /// <summary>Quads an emitter has room for when it first draws, before its room doubles.</summary>
-    internal const int StartQuads = 16;
-
     public ParticleSystemRenderer()
     {
         _mesh.MarkDynamic();
@@ -95,10 +92,9 @@ public sealed class ParticleSystemRenderer : Renderer
             return;
         }
         _folded = false;
-        // Start with room for a small puff and double, and give room back only when most of it has idled a while,
-        // so that an emitter filling up (loose dirt, a spray) grows its arrays a few times, not every few frames,
-        // and a count that wavers from frame to frame, or puffs now and then, settles on one size.
-        if (count > capacity) Resize(Math.Max(count, Math.Max(capacity * 2, StartQuads)));
+        // Grow by half again, and give room back only when most of it has idled a while, so that a count that
+        // wavers from frame to frame, or puffs now and then, settles on one size.
+        if (count > capacity) Resize(Math.Max(count, capacity * 3 / 2));
         else if (count < capacity / 4 && idleLong) Resize(count);
         if (count >= _vertices.Length / 16) _busyAt = now;
         _live = _system!.WriteQuads(_vertices, _colors);

@@ -34,11 +34,8 @@ public class ParticleSystemRendererTests : IDisposable
         renderer.CollectDraws(items, ref order);
 
         var draw = Assert.Single(items);
-        // Room for a small puff; the quads past the three live ones are folded onto one of their corners.
-        Assert.Equal(ParticleSystemRenderer.StartQuads * 4, draw.mesh.vertexCount);
-        Assert.Equal(ParticleSystemRenderer.StartQuads * 6, draw.mesh.triangles.Length);
-        Assert.All(draw.mesh.vertices[12..], v => Assert.Equal(draw.mesh.vertices[12], v));
-        Assert.All(draw.mesh.colors32[12..], c => Assert.Equal(default, c));
+        Assert.Equal(12, draw.mesh.vertexCount);
+        Assert.Equal(18, draw.mesh.triangles.Length);
         Assert.Equal(3f, draw.sortZ, 1e-4f);
         Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.material);
         Assert.Equal(3f, renderer.bounds.center.z, 1e-4f);
@@ -67,9 +64,9 @@ public class ParticleSystemRendererTests : IDisposable
 
         ps.Emit(10);
         _scope.host.RunFrame();
-        Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
+        Assert.Equal(10, Quads());
         _scope.host.RunFrames(60);
-        Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
+        Assert.Equal(10, Quads());
         Assert.Empty(items);
         Assert.Equal(default, renderer.mesh.bounds);
 
