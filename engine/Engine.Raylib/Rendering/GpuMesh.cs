@@ -29,11 +29,21 @@ internal sealed unsafe class GpuMesh : IDisposable
     private uint _ebo;
     private int _vertexCapacity;
     private int _indexCapacity;
-    private readonly bool _dynamic;
+    private bool _dynamic;
 
     public GpuMesh(bool dynamic)
     {
         _dynamic = dynamic;
+    }
+
+    /// <summary>
+    /// Whether the buffers are made for frequent updates (with head-room); read when they are next made, so a
+    /// copy taken from a pool is told before its first upload.
+    /// </summary>
+    public bool dynamic
+    {
+        get => _dynamic;
+        set => _dynamic = value;
     }
 
     public int indexCount { get; private set; }

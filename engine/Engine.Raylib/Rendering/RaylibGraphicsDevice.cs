@@ -18,7 +18,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly GpuTextures _textures = new();
     private readonly GpuPrograms _programs;
     private readonly DeviceCopies<Mesh, MeshBuffers> _meshes = new();
-    private readonly List<BatchCache> _batchCaches = new();
+    // Batch slots made up front: a scene that draws in more batches than before would otherwise make a slot in
+    // the middle of play. Past these the slots grow by doubling.
+    private const int StartBatchSlots = 32;
+    private readonly List<BatchCache> _batchCaches = new(StartBatchSlots);
     private readonly GpuMesh _immediate = new(dynamic: true);
     private GpuVertex[] _scratch = new GpuVertex[4096];
     private ushort[] _scratchIndices = new ushort[6144];
@@ -28,6 +31,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public RaylibGraphicsDevice()
     {
         _programs = new GpuPrograms(_textures);
+        _takeBuffers = TakeBuffers;
+        _freeBuffers = FreeBuffers;
+        MakeSpareBuffers(StartSpareBuffers);
+        for (int k = 0; k < StartBatchSlots; k++) _batchCaches.Add(new BatchCache());
     }
 
     public int screenWidth => RL.GetRenderWidth();
@@ -61,32 +68,75 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// Frees the GPU copies of meshes and textures that were dropped without being destroyed (a mesh copy made
     /// by a filter, a texture of a discarded picture); returns how many. Runs by itself once a second of frames.
     /// </summary>
-    public int SweepCollected() => _meshes.Sweep(FreeBuffers) + _textures.SweepCollected();
+    public int SweepCollected() => _meshes.Sweep(_freeBuffers) + _textures.SweepCollected();
 
     /// <summary>Meshes and textures with copies on the GPU.</summary>
     public int gpuAssetCount => _meshes.count + _textures.uploadedCount;
 
-    private static void FreeBuffers(MeshBuffers buffers)
+    private void FreeBuffers(MeshBuffers buffers)
     {
-        foreach (var (gpu, _) in buffers.parts) gpu.Dispose();
+        foreach (var (gpu, _) in buffers.parts)
+        {
+            gpu.Dispose();
+            _spareParts.Push(gpu);
+        }
         buffers.parts.Clear();
+        buffers.version = -1;
+        _spareBuffers.Push(buffers);
+    }
+
+    // The records of a large mesh's GPU copy (its buffers' handles, not the buffers) are made up front for the
+    // many animation frames whose copy is first made in the middle of play, and come back here when a copy is
+    // freed; once they run out as many again are made at once.
+    private const int StartSpareBuffers = 256;
+    private readonly Stack<MeshBuffers> _spareBuffers = new(StartSpareBuffers);
+    private readonly Stack<GpuMesh> _spareParts = new(StartSpareBuffers);
+    private readonly Func<MeshBuffers> _takeBuffers;
+    private readonly Action<MeshBuffers> _freeBuffers;
+    private int _buffersMade;
+
+    private MeshBuffers TakeBuffers()
+    {
+        if (_spareBuffers.Count == 0) MakeSpareBuffers(Math.Max(_buffersMade, StartSpareBuffers));
+        return _spareBuffers.Pop();
+    }
+
+    private GpuMesh TakePart(bool dynamic)
+    {
+        if (_spareParts.Count == 0) MakeSpareBuffers(Math.Max(_buffersMade, StartSpareBuffers));
+        var gpu = _spareParts.Pop();
+        gpu.dynamic = dynamic;
+        return gpu;
+    }
+
+    private void MakeSpareBuffers(int n)
+    {
+        for (int k = 0; k < n; k++)
+        {
+            _spareBuffers.Push(new MeshBuffers());
+            _spareParts.Push(new GpuMesh(dynamic: false));
+        }
+        _buffersMade += n;
     }
 
     private sealed class MeshBuffers
     {
         public int version = -1;
-        public readonly List<(GpuMesh mesh, int subMesh)> parts = new();
+        public readonly List<(GpuMesh mesh, int subMesh)> parts = new(2);
     }
 
     /// <summary>A batch buffer and what it was built from, to skip rebuilding an unchanged batch.</summary>
     private sealed class BatchCache
     {
         public readonly GpuMesh gpu = new(dynamic: true);
-        public Mesh?[] meshes = [];
-        public int[] versions = [];
-        public int[] subMeshes = [];
-        public Matrix4x4[] matrices = [];
-        public uint[] tints = [];
+        // Room for a batch of a few dozen items from the start, doubled when a longer batch comes, so that a batch
+        // that holds one more item than before does not grow its records in the middle of play.
+        private const int StartItems = 16;
+        public Mesh?[] meshes = new Mesh?[StartItems];
+        public int[] versions = new int[StartItems];
+        public int[] subMeshes = new int[StartItems];
+        public Matrix4x4[] matrices = new Matrix4x4[StartItems];
+        public uint[] tints = new uint[StartItems];
         public int count;
 
         public void Forget()
@@ -165,7 +215,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var program = _programs.Get(first.material);
         if (program == null) return;
 
-        if (_batchSlot == _batchCaches.Count) _batchCaches.Add(new BatchCache());
+        if (_batchSlot == _batchCaches.Count)
+        {
+            for (int k = _batchCaches.Count * 2; _batchCaches.Count < k;) _batchCaches.Add(new BatchCache());
+        }
         var cache = _batchCaches[_batchSlot++];
         if (!cache.Matches(items, start, end, fold))
         {
@@ -246,7 +299,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // grows, so a large mesh that changes every frame (a big particle system) costs no garbage.
     private MeshBuffers Buffers(Mesh mesh)
     {
-        var buffers = _meshes.GetOrAdd(mesh, static () => new MeshBuffers());
+        var buffers = _meshes.GetOrAdd(mesh, _takeBuffers);
         if (buffers.version == mesh.version) return buffers;
         var pos = mesh.PositionSpan();
         var cols = mesh.ColorSpan();
@@ -276,7 +329,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                         rgba = cols.IsEmpty ? 0xFFFFFFFFu : Pack(cols[o]),
                     };
                 }
-                if (part == buffers.parts.Count) buffers.parts.Add((new GpuMesh(mesh.isDynamic || buffers.version >= 0), s));
+                if (part == buffers.parts.Count) buffers.parts.Add((TakePart(mesh.isDynamic || buffers.version >= 0), s));
                 var gpu = buffers.parts[part].mesh;
                 buffers.parts[part] = (gpu, s);
                 gpu.Upload(_scratch.AsSpan(0, map.Length), _splitter.Indices(c));
@@ -287,6 +340,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (int k = buffers.parts.Count - 1; k >= part; k--)
         {
             buffers.parts[k].mesh.Dispose();
+            _spareParts.Push(buffers.parts[k].mesh);
             buffers.parts.RemoveAt(k);
         }
         buffers.version = mesh.version;
@@ -693,7 +747,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var b in _batchCaches) b.gpu.Dispose();
         _batchCaches.Clear();
         _immediate.Dispose();
-        _meshes.Clear(FreeBuffers);
+        _meshes.Clear(_freeBuffers);
         _programs.Dispose();
         _textures.Dispose();
         _screen?.Dispose();

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Backend;
 
@@ -7,11 +8,15 @@ namespace Engine.Backend;
 /// asset. A destroyed asset hands its copy back through <see cref="Remove"/>; an asset that was simply
 /// dropped and collected cannot, and GPU objects cannot be freed from the collector's thread, so the backend
 /// calls <see cref="Sweep"/> on its own thread now and then to free the copies whose asset is gone.
+/// Taking in a copy allocates nothing of its own (the list has room for a scene's assets from the start and grows
+/// by doubling, and the weak reference is a handle, not an object), so an asset first drawn in the middle of play
+/// costs only what its copy is made of.
 /// </summary>
 public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy : class
 {
     private readonly ConditionalWeakTable<TAsset, TCopy> _byAsset = new();
-    private readonly List<(WeakReference<TAsset> asset, TCopy copy)> _all = new();
+    private const int StartCapacity = 256;
+    private readonly List<(GCHandle asset, TCopy copy)> _all = new(StartCapacity);
 
     public int count => _all.Count;
 
@@ -25,7 +30,7 @@ public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy
         if (_byAsset.TryGetValue(asset, out var copy)) return copy;
         copy = create();
         _byAsset.Add(asset, copy);
-        _all.Add((new WeakReference<TAsset>(asset), copy));
+        _all.Add((GCHandle.Alloc(asset, GCHandleType.Weak), copy));
         return copy;
     }
 
@@ -34,8 +39,12 @@ public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy
     {
         if (!_byAsset.TryGetValue(asset, out copy!)) return false;
         _byAsset.Remove(asset);
-        var removed = copy;
-        _all.RemoveAll(e => ReferenceEquals(e.copy, removed));
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_all[i].copy, copy)) continue;
+            _all[i].asset.Free();
+            _all.RemoveAt(i);
+        }
         return true;
     }
 
@@ -45,7 +54,8 @@ public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy
         int freed = 0;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
-            if (_all[i].asset.TryGetTarget(out _)) continue;
+            if (_all[i].asset.Target != null) continue;
+            _all[i].asset.Free();
             free(_all[i].copy);
             _all.RemoveAt(i);
             freed++;
@@ -56,7 +66,11 @@ public sealed class DeviceCopies<TAsset, TCopy> where TAsset : class where TCopy
     /// <summary>Frees every copy (the device is going away).</summary>
     public void Clear(Action<TCopy> free)
     {
-        foreach (var (_, copy) in _all) free(copy);
+        foreach (var (asset, copy) in _all)
+        {
+            asset.Free();
+            free(copy);
+        }
         _all.Clear();
         _byAsset.Clear();
     }

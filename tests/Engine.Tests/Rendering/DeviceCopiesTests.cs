@@ -43,4 +43,29 @@ public class DeviceCopiesTests
         Assert.True(copies.TryGet(kept, out var still) && ReferenceEquals(still, keptCopy));
         GC.KeepAlive(kept);
     }
+
+    [Fact]
+    public void Taking_in_a_copy_allocates_nothing_but_the_copy()
+    {
+        // A mesh first drawn in the middle of play (an animation's next frame) gets its copy then; the table of
+        // copies must not add garbage of its own to that frame.
+        var copies = new DeviceCopies<Asset, Copy>();
+        var assets = new Asset[6];
+        var made = new Copy[assets.Length];
+        for (int i = 0; i < assets.Length; i++) (assets[i], made[i]) = (new Asset(), new Copy($"copy {i}"));
+        int next = 0;
+        Func<Copy> create = () => made[next++];
+        copies.GetOrAdd(assets[0], create);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < assets.Length; i++) copies.GetOrAdd(assets[i], create);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(assets.Length, copies.count);
+        Assert.True(copies.Remove(assets[2], out var handedBack));
+        Assert.Same(made[2], handedBack);
+        Assert.Equal(assets.Length - 1, copies.count);
+        GC.KeepAlive(assets);
+    }
 }
