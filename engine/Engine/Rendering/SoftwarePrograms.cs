@@ -324,29 +324,17 @@ public readonly struct SoftwareSampler
         for (int y = y0; y <= y1; y++)
         {
             var row = texels.Slice(y * width + x0, x1 - x0 + 1);
-            if (Vector256.IsHardwareAccelerated && row.Length >= Vector256<uint>.Count)
+            if (System.Numerics.Vector.IsHardwareAccelerated && row.Length >= System.Numerics.Vector<uint>.Count)
             {
-                // Eight texels at a time, the last eight overlapping the ones before where the row is not a multiple.
-                var lanes = Vector256.Create(mask);
+                // As many texels at a time as the machine's vectors hold, the last ones overlapping those before where
+                // the row is not a multiple.
+                var lanes = new System.Numerics.Vector<uint>(mask);
                 ref uint start = ref MemoryMarshal.GetReference(row);
-                nuint last = (nuint)(row.Length - Vector256<uint>.Count);
-                for (nuint i = 0; ; i += (nuint)Vector256<uint>.Count)
+                nuint width = (nuint)System.Numerics.Vector<uint>.Count, last = (nuint)row.Length - width;
+                for (nuint i = 0; ; i += width)
                 {
                     if (i > last) i = last;
-                    if ((Vector256.LoadUnsafe(ref start, i) & lanes) != Vector256<uint>.Zero) return false;
-                    if (i == last) break;
-                }
-                continue;
-            }
-            if (Vector128.IsHardwareAccelerated && row.Length >= Vector128<uint>.Count)
-            {
-                var lanes = Vector128.Create(mask);
-                ref uint start = ref MemoryMarshal.GetReference(row);
-                nuint last = (nuint)(row.Length - Vector128<uint>.Count);
-                for (nuint i = 0; ; i += (nuint)Vector128<uint>.Count)
-                {
-                    if (i > last) i = last;
-                    if ((Vector128.LoadUnsafe(ref start, i) & lanes) != Vector128<uint>.Zero) return false;
+                    if ((System.Numerics.Vector.LoadUnsafe(ref start, i) & lanes) != System.Numerics.Vector<uint>.Zero) return false;
                     if (i == last) break;
                 }
                 continue;
