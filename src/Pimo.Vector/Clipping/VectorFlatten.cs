@@ -66,10 +66,11 @@ public static class VectorFlatten
     /// uncut, first. Every result is in world space with the identity transform.
     /// </summary>
     /// <remarks>
-    /// What lies below a piece is found through a grid of the pieces' bounds, not by trying every earlier
-    /// piece. The opaque pieces that land on a piece are only noted; the piece is cut once, by all of them
-    /// together, when a translucent piece meets it or at the end. An opaque piece that nothing lands on keeps
-    /// its own triangles; the others are triangulated from their cut outlines.
+    /// The stack is walked from the top down. Each piece keeps of itself what the cover (the union of every piece
+    /// above it) leaves, and the cover is kept cell by cell, so a piece is cut only by the cover near it, whose
+    /// outline a page of fixed size bounds however many pieces lie above. What translucent pieces leave uncovered
+    /// lies over what comes below as films, which split each lower piece they meet into composites. An opaque
+    /// piece that no piece above meets keeps its own triangles; the others are triangulated from their cut outlines.
     /// </remarks>
     public static void FlattenGeometry(List<Geometry> geoms)
     {
@@ -82,111 +83,152 @@ public static class VectorFlatten
         // cores: each is its own triangles' union, which nothing else changes. The rest keep their triangles.
         var overlapping = Overlapping(source, grid);
         Parallel.ForEach(overlapping, i => source[i].World());
-        var flattened = new List<Piece>(source.Count);
-        var candidates = new List<int>();
-        var snapshot = new PolygonList?[source.Count];
-        foreach (var top in source)
-        {
-            if (!top.geometry.IsVisibleMesh)
-            {
-                top.geometry.PolygonList = top.World();
-                top.geometry.WorldTransform = Matrix2D.identity;
-                geoms.Add(top.geometry);
-                continue;
-            }
-            if (top.isEmpty) continue;
 
-            grid.Query(top.bounds, candidates);
-            if (top.geometry.Color.a == 1f)
-            {
-                foreach (int i in candidates) (flattened[i].cutters ??= new List<Piece>()).Add(top);
-                Add(top);
-                continue;
-            }
-
-            var shape = top.World();
-            // The pieces below are worked on all cores at once: each is settled, then split into what the top piece
-            // covers and what it leaves. Each reads its cutters as they were before any of them changed; as every
-            // cutter lies above the piece it cuts, that is how they stood when the pieces were taken one by one.
-            int count = candidates.Count;
-            if (snapshot.Length < flattened.Count) Array.Resize(ref snapshot, Math.Max(flattened.Count, snapshot.Length * 2));
-            for (int i = 0; i < flattened.Count; i++) snapshot[i] = flattened[i].world;
-            var overlaps = new PolygonList?[count];
-            var rests = new PolygonList?[count];
-            var befores = new PolygonList?[count];
-            Parallel.For(0, count, k =>
-            {
-                var below = flattened[candidates[k]];
-                below.Settle(snapshot);
-                if (below.world!.Count == 0) return;
-                // The pieces below do not overlap one another, so the top piece's whole shape meets each
-                // of them exactly where what is left of it would. Each side loses the other's shape,
-                // which is the overlap for it. The overlap itself is not cut away, and neither is a
-                // remainder already cut: their corners are the clipper's rounded crossings, lying a unit
-                // off the edges they came from, and differences against such slivers can lose regions.
-                PimoClipper.Intersect(below.world, shape, out var tree);
-                if (tree.Children.Count == 0) return;
-                overlaps[k] = PimoClipper.ToPolygonList(tree);
-                befores[k] = below.world;
-                rests[k] = PimoClipper.ToPolygonList(PimoClipper.Remove(below.world, shape));
-            });
-            var composites = new List<Piece>();
-            var covered = new List<PolygonList>();
-            for (int k = 0; k < count; k++)
-            {
-                if (overlaps[k] == null) continue;
-                var below = flattened[candidates[k]];
-                below.Cut(rests[k]!);
-                composites.Add(new Piece(CompositeGeometry(below.geometry, top.geometry), overlaps[k]!));
-                covered.Add(befores[k]!);
-            }
-            // What the top piece keeps of itself: its shape less every piece it met, one after the other (one sweep
-            // over them all would round its crossings otherwise).
-            var remainder = shape;
-            foreach (var c in covered) remainder = PimoClipper.ToPolygonList(PimoClipper.Remove(remainder, c));
-            foreach (var composite in composites) Add(composite);
-            top.Cut(remainder);
-            Add(top);
-        }
-
-        // What is left to cut is cut on all cores: each piece by the outlines its cutters have now, as it would be one
-        // after the other (every cutter lies above the piece it cuts, so in order it is cut only after it).
-        var shapes = new PolygonList?[flattened.Count];
-        for (int i = 0; i < flattened.Count; i++)
+        var visible = new List<Piece>(source.Count);
+        foreach (var piece in source)
         {
-            flattened[i].index = i;
-            shapes[i] = flattened[i].world;
-        }
-        Parallel.For(0, flattened.Count, i => flattened[i].Settle(shapes));
-        foreach (var piece in flattened)
-        {
-            if (piece.cut)
-            {
-                if (piece.world!.Count == 0) continue;
-                piece.geometry.PolygonList = piece.world;
-                piece.geometry.WorldTransform = Matrix2D.identity;
-            }
-            else if (piece.geometry.SourceVertices != null)
-            {
-                piece.geometry.KeepSourceTriangles();
-            }
-            else
+            if (!piece.geometry.IsVisibleMesh)
             {
                 piece.geometry.PolygonList = piece.World();
                 piece.geometry.WorldTransform = Matrix2D.identity;
+                geoms.Add(piece.geometry);
             }
-            geoms.Add(piece.geometry);
+            else if (!piece.isEmpty)
+            {
+                piece.index = visible.Count;
+                visible.Add(piece);
+            }
         }
 
-        // The triangles of the pieces that were cut, on all cores too.
-        Parallel.ForEach(geoms, g => _ = g.Vertices);
-
-        void Add(Piece piece)
+        // Which pieces lie under another (their own part is cut from the cover), and which under an opaque one
+        // (they are cut whatever the films do).
+        var above = grid.Empty();
+        var met = new List<int>();
+        for (int i = visible.Count - 1; i >= 0; i--)
         {
-            piece.index = flattened.Count;
-            flattened.Add(piece);
-            grid.Insert(flattened.Count - 1, piece.bounds);
+            var piece = visible[i];
+            above.Query(piece.bounds, met);
+            piece.under = met.Count > 0;
+            foreach (int j in met)
+                if (visible[j].opaque)
+                {
+                    piece.cut = true;
+                    break;
+                }
+            above.Insert(i, piece.bounds);
         }
+
+        var cover = new CoverGrid(visible);
+        cover.Build(visible);
+        Parallel.For(0, visible.Count, i =>
+        {
+            var piece = visible[i];
+            if (piece.under) piece.own = cover.Cut(piece);
+        });
+
+        // The films, from the top down: what translucent pieces leave uncovered above the piece being placed. Each
+        // splits the pieces below it that it meets into a composite and what they keep, and loses them.
+        var films = new List<Film>();
+        var placed = new List<Placed>(visible.Count);
+        for (int i = visible.Count - 1; i >= 0; i--)
+        {
+            var piece = visible[i];
+            List<Film>? made = null;
+            if (piece.under)
+            {
+                var shape = piece.world!;
+                for (int f = 0; f < films.Count; f++)
+                {
+                    var film = films[f];
+                    if (!Meets(film.bounds, piece.bounds)) continue;
+                    PimoClipper.Intersect(film.region, shape, out var tree);
+                    if (tree.Children.Count == 0) continue;
+                    piece.cut = true;
+                    var overlap = PimoClipper.ToPolygonList(tree);
+                    var composite = piece.geometry;
+                    foreach (var upper in film.chain) composite = CompositeGeometry(composite, upper);
+                    int[] key = [.. film.key, i];
+                    film.region = PimoClipper.ToPolygonList(PimoClipper.Remove(film.region, shape));
+                    if (piece.opaque)
+                    {
+                        placed.Add(new Placed(key, composite, overlap, null));
+                        continue;
+                    }
+                    var next = new Film(key, [piece.geometry, .. film.chain], overlap);
+                    placed.Add(new Placed(key, composite, null, next));
+                    (made ??= new List<Film>()).Add(next);
+                }
+                films.RemoveAll(film => film.region.Count == 0);
+            }
+            if (piece.opaque)
+            {
+                // Only a piece under another is cut, and its own part was made.
+                placed.Add(new Placed([i], piece.geometry, piece.cut ? piece.own : null, null));
+            }
+            else
+            {
+                var own = piece.own ?? piece.World();
+                var film = new Film([i], [piece.geometry], own);
+                placed.Add(new Placed([i], piece.geometry, null, film));
+                if (own.Count > 0) films.Add(film);
+            }
+            if (made != null) films.AddRange(made);
+        }
+
+        // In drawing order: a composite lies just below the translucent piece on top of it, over what lies below it.
+        placed.Sort(static (a, b) => CompareKeys(a.key, b.key));
+        foreach (var p in placed)
+        {
+            var region = p.film?.region ?? p.region;
+            if (region != null)
+            {
+                if (region.Count == 0) continue;
+                p.geometry.PolygonList = region;
+                p.geometry.WorldTransform = Matrix2D.identity;
+            }
+            else if (p.geometry.SourceVertices != null)
+            {
+                p.geometry.KeepSourceTriangles();
+            }
+            else
+            {
+                p.geometry.PolygonList = visible[p.key[0]].World();
+                p.geometry.WorldTransform = Matrix2D.identity;
+            }
+            geoms.Add(p.geometry);
+        }
+
+        // The triangles of the pieces that were cut, on all cores.
+        Parallel.ForEach(geoms, g => _ = g.Vertices);
+    }
+
+    private static bool Meets((long minX, long minY, long maxX, long maxY) a, (long minX, long minY, long maxX, long maxY) b) =>
+        a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
+
+    /// <summary>
+    /// The drawing order of what flattening places: a piece by its place in the stack; a composite by the translucent
+    /// piece over it, then by what it was made from, just below that piece.
+    /// </summary>
+    private static int CompareKeys(int[] a, int[] b)
+    {
+        for (int k = 0; k < Math.Min(a.Length, b.Length); k++)
+            if (a[k] != b[k]) return a[k].CompareTo(b[k]);
+        return b.Length.CompareTo(a.Length);
+    }
+
+    /// <summary>A piece or composite to be drawn: its outlines (null for a piece left uncut), or the film it became.</summary>
+    private sealed record Placed(int[] key, Geometry geometry, PolygonList? region, Film? film);
+
+    /// <summary>
+    /// What a translucent piece, or a composite of one, leaves uncovered so far: the pieces below it meet it there. The
+    /// chain holds the translucent pieces it is made of, lowest first.
+    /// </summary>
+    private sealed class Film(int[] key, Geometry[] chain, PolygonList region)
+    {
+        public readonly int[] key = key;
+        public readonly Geometry[] chain = chain;
+        public PolygonList region = region;
+        public readonly (long, long, long, long) bounds = Extent(region);
     }
 
     /// <summary>The indices of the visible pieces whose bounds meet another visible piece's.</summary>
@@ -212,14 +254,18 @@ public static class VectorFlatten
         public readonly Geometry geometry;
         public PolygonList? world;
         public readonly long minX, minY, maxX, maxY;
-        /// <summary>Opaque pieces above that may cover part of this one, not yet cut away.</summary>
-        public List<Piece>? cutters;
         /// <summary>Whether its outlines were cut (so its own triangles no longer fit it).</summary>
         public bool cut;
+        /// <summary>Whether another piece above it meets its bounds.</summary>
+        public bool under;
+        /// <summary>What the cover above leaves of it (made only for a piece under another).</summary>
+        public PolygonList? own;
+        public readonly bool opaque;
 
         public Piece(Geometry geometry)
         {
             this.geometry = geometry;
+            opaque = geometry.Color.a == 1f;
             var source = geometry.SourceVertices;
             if (source != null && geometry.PolygonListIfBuilt == null)
             {
@@ -245,14 +291,6 @@ public static class VectorFlatten
             }
         }
 
-        public Piece(Geometry geometry, PolygonList world)
-        {
-            this.geometry = geometry;
-            this.world = world;
-            cut = true;
-            (minX, minY, maxX, maxY) = Extent(world);
-        }
-
         public readonly bool isEmpty;
 
         public (long, long, long, long) bounds => (minX, minY, maxX, maxY);
@@ -270,51 +308,20 @@ public static class VectorFlatten
             return world;
         }
 
-        public void Cut(PolygonList rest)
-        {
-            world = rest;
-            cut = true;
-        }
-
-        /// <summary>Its place in the flattened stack.</summary>
+        /// <summary>Its place among the visible pieces.</summary>
         public int index;
+    }
 
-        /// <summary>Cuts away, in one pass, the opaque pieces noted as lying over it.</summary>
-        /// <param name="shapes">The cutters' outlines by their place in the stack, as they were when these cuts began (a
-        /// cutter not listed is read as it is).</param>
-        public void Settle(PolygonList?[] shapes)
-        {
-            var shape = World();
-            if (cutters == null) return;
-            var engine = ClipEngine;
-            engine.Clear();
-            engine.AddSubject(PimoClipper.ToPaths(shape));
-            // Only what lies within this piece's box can cut it: the rest of a long cutter would only slow the sweep.
-            var box = new Rect64(minX - 1, minY - 1, maxX + 1, maxY + 1);
-            foreach (var c in cutters)
+    private static (long, long, long, long) Extent(PolygonList polygons)
+    {
+        long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
+        foreach (var polygon in polygons)
+            foreach (var p in polygon)
             {
-                var clip = PimoClipper.ToPaths((c.index < shapes.Length ? shapes[c.index] : null) ?? c.World());
-                if (c.minX < box.left || c.minY < box.top || c.maxX > box.right || c.maxY > box.bottom) clip = Clipper.RectClip(box, clip);
-                if (clip.Count > 0) engine.AddClip(clip);
+                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
+                x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
             }
-            var tree = new PolyTree64();
-            engine.Execute(ClipType.Difference, Clipper2Lib.FillRule.NonZero, tree);
-            engine.Clear();
-            cutters = null;
-            Cut(PimoClipper.ToPolygonList(PimoClipper.FromTree(tree)));
-        }
-
-        private static (long, long, long, long) Extent(PolygonList polygons)
-        {
-            long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
-            foreach (var polygon in polygons)
-                foreach (var p in polygon)
-                {
-                    x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
-                    x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
-                }
-            return (x0, y0, x1, y1);
-        }
+        return (x0, y0, x1, y1);
     }
 
     [ThreadStatic] private static Clipper64? s_engine;
@@ -397,6 +404,121 @@ public static class VectorFlatten
                     }
                 }
             result.Sort();
+        }
+    }
+
+    /// <summary>
+    /// The cover, cell by cell: for each cell, the union of the pieces above that reach into it, clipped to the cell, as it
+    /// stood over each piece in turn. The cells are about as large as a typical piece, so a piece spans a few, and the
+    /// cover within one has an outline that the cell's size bounds, however many pieces lie above it. The cells are
+    /// built each on its own core, and each piece is cut by the cells it spans.
+    /// </summary>
+    private sealed class CoverGrid
+    {
+        private readonly long _x0, _y0, _cell;
+        private readonly int _columns, _rows;
+        /// <summary>For each piece under another, the cover over it in each cell it spans (row by row).</summary>
+        private readonly Paths64?[]?[] _over;
+
+        public CoverGrid(List<Piece> pieces)
+        {
+            long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
+            var sides = new long[pieces.Count];
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var p = pieces[i];
+                x0 = Math.Min(x0, p.minX); y0 = Math.Min(y0, p.minY);
+                x1 = Math.Max(x1, p.maxX); y1 = Math.Max(y1, p.maxY);
+                sides[i] = Math.Max(p.maxX - p.minX, p.maxY - p.minY);
+            }
+            if (x0 > x1) (x0, y0, x1, y1) = (0, 0, 1, 1);
+            Array.Sort(sides);
+            long typical = sides.Length > 0 ? sides[sides.Length / 2] : 1;
+            const int MaxSide = 256;
+            _cell = Math.Max(Math.Max(1, typical), Math.Max(x1 - x0, y1 - y0) / MaxSide + 1);
+            (_x0, _y0) = (x0, y0);
+            _columns = (int)((x1 - x0) / _cell + 1);
+            _rows = (int)((y1 - y0) / _cell + 1);
+            _over = new Paths64?[]?[pieces.Count];
+        }
+
+        private (int c0, int r0, int c1, int r1) Span(Piece p) => (
+            (int)Math.Clamp((p.minX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((p.minY - _y0) / _cell, 0, _rows - 1),
+            (int)Math.Clamp((p.maxX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((p.maxY - _y0) / _cell, 0, _rows - 1));
+
+        /// <summary>Walks each cell from the top of the stack down, noting the cover over each piece as it goes.</summary>
+        public void Build(List<Piece> pieces)
+        {
+            var cells = new List<int>?[_columns * _rows];
+            for (int i = pieces.Count - 1; i >= 0; i--)
+            {
+                var piece = pieces[i];
+                // A piece whose outlines were never made meets no other piece's bounds: it covers nothing below.
+                if (piece.world == null && !piece.under) continue;
+                var (c0, r0, c1, r1) = Span(piece);
+                if (piece.under) _over[i] = new Paths64?[(c1 - c0 + 1) * (r1 - r0 + 1)];
+                for (int r = r0; r <= r1; r++)
+                    for (int c = c0; c <= c1; c++)
+                        (cells[r * _columns + c] ??= new List<int>()).Add(i);
+            }
+            Parallel.For(0, cells.Length, k =>
+            {
+                var list = cells[k];
+                if (list == null) return;
+                int row = k / _columns, column = k % _columns;
+                var rect = new Rect64(_x0 + column * _cell, _y0 + row * _cell, _x0 + (column + 1) * _cell, _y0 + (row + 1) * _cell);
+                double full = (double)_cell * _cell;
+                var cover = new Paths64();
+                bool covered = false;
+                var engine = ClipEngine;
+                foreach (int i in list)
+                {
+                    var piece = pieces[i];
+                    if (piece.under)
+                    {
+                        var (c0, r0, c1, _) = Span(piece);
+                        _over[i]![(row - r0) * (c1 - c0 + 1) + column - c0] = cover;
+                    }
+                    if (covered || piece.world == null) continue;
+                    var clip = Clipper.RectClip(rect, PimoClipper.ToPaths(piece.world));
+                    if (clip.Count == 0) continue;
+                    engine.Clear();
+                    engine.AddSubject(cover);
+                    engine.AddSubject(clip);
+                    var union = new Paths64();
+                    engine.Execute(ClipType.Union, Clipper2Lib.FillRule.NonZero, union);
+                    engine.Clear();
+                    cover = union;
+                    covered = Math.Abs(Clipper.Area(cover)) >= full;
+                }
+            });
+        }
+
+        /// <summary>What the cover over the piece leaves of it, in one difference against the cells it spans.</summary>
+        public PolygonList Cut(Piece piece)
+        {
+            var over = _over[piece.index]!;
+            var engine = ClipEngine;
+            engine.Clear();
+            engine.AddSubject(PimoClipper.ToPaths(piece.world!));
+            // Only what lies within the piece's box can cut it: the rest of a cell would only slow the sweep.
+            var box = new Rect64(piece.minX - 1, piece.minY - 1, piece.maxX + 1, piece.maxY + 1);
+            var (c0, r0, c1, r1) = Span(piece);
+            int k = 0;
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++, k++)
+                {
+                    var cover = over[k];
+                    if (cover == null || cover.Count == 0) continue;
+                    bool inside = _x0 + c * _cell >= box.left && _y0 + r * _cell >= box.top &&
+                                  _x0 + (c + 1) * _cell <= box.right && _y0 + (r + 1) * _cell <= box.bottom;
+                    var clip = inside ? cover : Clipper.RectClip(box, cover);
+                    if (clip.Count > 0) engine.AddClip(clip);
+                }
+            var tree = new PolyTree64();
+            engine.Execute(ClipType.Difference, Clipper2Lib.FillRule.NonZero, tree);
+            engine.Clear();
+            return PimoClipper.ToPolygonList(PimoClipper.FromTree(tree));
         }
     }
 
