@@ -1,4 +1,5 @@
 using Engine;
+using PimoPolygon;
 using PimoVectorGraphics;
 using static PimoVectorGraphics.VectorFlatten;
 
@@ -152,5 +153,100 @@ public class FlattenGeometryTests
         Assert.Equal(covered, TracingAndStrokingTests.ScanlineArea(World(geoms), false, 0f, 10f), 3);
         // The pieces no longer overlap: their areas add up to what they cover.
         Assert.Equal(covered, geoms.Sum(Area), 2);
+    }
+
+    /// <summary>A square frame: four bars around a hole, which their union keeps.</summary>
+    private static Geometry Ring(float x0, float y0, float x1, float y1, float width, Color color)
+    {
+        var vertices = new List<Vector2>();
+        var indices = new List<int>();
+        foreach (var (a, b, c, d) in new[]
+                 {
+                     (x0, y0, x1, y0 + width), (x0, y1 - width, x1, y1), (x0, y0 + width, x0 + width, y1 - width), (x1 - width, y0 + width, x1, y1 - width),
+                 })
+        {
+            int first = vertices.Count;
+            vertices.AddRange([new(a, b), new(c, b), new(c, d), new(a, d)]);
+            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+        return new Geometry(vertices.ToArray(), indices.ToArray()) { Color = color };
+    }
+
+    /// <summary>A colour of its own for each piece of a fixture, opaque or not.</summary>
+    private static Color Paint(int i, float alpha) => new((i * 37 % 11) / 10f, (i * 53 % 7) / 6f, (i * 71 % 5) / 4f, alpha);
+
+    /// <summary>Stacks of boxes and frames, a piece a row: x0, y0, x1, y1, alpha, and a frame's width (0 for a box).</summary>
+    public static TheoryData<string, float[][]> Stacks => new()
+    {
+        { "overlapping", [[0, 0, 6, 4, 1, 0], [3, 1, 9, 6, 0.5f, 0], [1, 2, 5, 7, 1, 0], [4, 0, 8, 3, 0.5f, 0], [2, 1, 7, 5, 0.5f, 0], [5, 4, 10, 8, 1, 0]] },
+        { "nested", [[0, 0, 10, 10, 1, 0], [1, 1, 9, 9, 0.5f, 0], [2, 2, 8, 8, 1, 0], [3, 3, 7, 7, 0.5f, 0], [4, 4, 6, 6, 0.25f, 0], [-1, -1, 11, 11, 0.5f, 0]] },
+        { "touching edges", [[0, 0, 4, 4, 1, 0], [4, 0, 8, 4, 1, 0], [0, 4, 4, 8, 0.5f, 0], [4, 4, 8, 8, 0.5f, 0], [2, 2, 6, 6, 0.5f, 0], [4, 2, 6, 6, 1, 0], [6, 6, 9, 9, 1, 0]] },
+        { "holes", [[2, 2, 8, 8, 1, 0], [0, 0, 10, 10, 1, 2], [3, 3, 7, 7, 0.5f, 0], [1, 1, 9, 9, 0.5f, 3], [4, 4, 6, 6, 1, 0], [-1, 4, 11, 6, 0.5f, 0], [1, 1, 9, 9, 1, 1]] },
+        {
+            "many on one spot",
+            [.. Enumerable.Range(0, 40).Select(i => new[] { i % 4 * 0.5f, i % 3 * 0.5f, 4 + i % 5 * 0.5f, 4 + i % 2 * 0.5f, i % 3 == 0 ? 0.5f : 1f, i % 7 == 0 ? 1 : 0 }),
+             [0, 0, 4, 4, 0.5f, 0], [0, 0, 4, 4, 0.5f, 0], [0, 0, 4, 4, 1, 0], [0, 0, 4, 4, 0.5f, 0]]
+        },
+        {
+            // Small pieces under and over long bars that reach across many of their cells.
+            "long over small",
+            [.. Enumerable.Range(0, 30).Select(i => new[] { i % 10 * 2f, i / 10 * 2f, i % 10 * 2f + 1.5f, i / 10 * 2f + 1.5f, i % 4 == 0 ? 0.5f : 1f, 0 }),
+             [-1, 1, 21, 2.5f, 0.5f, 0], [0.5f, -1, 1.5f, 7, 1, 0], .. Enumerable.Range(0, 10).Select(i => new[] { i * 2 + 0.5f, 0.5f, i * 2 + 2f, 5.5f, i % 2 == 0 ? 1f : 0.5f, 0 }),
+             [-1, 3, 21, 4, 1, 0], [-2, -2, 22, 8, 0.5f, 2]]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void Flattening_gives_every_point_the_colour_its_stack_paints_there(string name, float[][] stack)
+    {
+        var geoms = stack.Select((p, i) => p[5] > 0 ? Ring(p[0], p[1], p[2], p[3], p[5], Paint(i, p[4])) : Box(p[0], p[1], p[2], p[3], Paint(i, p[4]))).ToList();
+        var sources = geoms.Select(g => (VectorClip.GetTransformedPolygons(g), g.Color)).ToList();
+
+        FlattenGeometry(geoms);
+
+        var pieces = geoms.Select(g => (VectorClip.GetTransformedPolygons(g), g.Color)).ToList();
+        float x0 = stack.Min(p => p[0]) - 1, y0 = stack.Min(p => p[1]) - 1, x1 = stack.Max(p => p[2]) + 1, y1 = stack.Max(p => p[3]) + 1;
+        var faults = new List<string>();
+        // Every edge lies on a half unit; the points lie at least a hundredth of a unit off them.
+        for (float y = y0 + 0.0617f; y < y1; y += 0.13f)
+            for (float x = x0 + 0.0617f; x < x1; x += 0.13f)
+            {
+                var point = new PolyPoint((long)Math.Round(x * 1e5), (long)Math.Round(y * 1e5));
+                Color? painted = null;
+                foreach (var (polygons, color) in sources)
+                {
+                    if (!Inside(polygons, point)) continue;
+                    if (painted is not { } lower || color.a == 1f)
+                    {
+                        painted = color;
+                        continue;
+                    }
+                    var mixed = Color.Lerp(lower, color, color.a);
+                    mixed.a = lower.a + color.a * (1f - lower.a);
+                    painted = mixed;
+                }
+                var found = pieces.Where(p => Inside(p.Item1, point)).Select(p => p.Color).ToList();
+                bool right = painted is not { } want
+                    ? found.Count == 0
+                    : found.Count == 1 && Math.Abs(found[0].r - want.r) + Math.Abs(found[0].g - want.g) + Math.Abs(found[0].b - want.b) + Math.Abs(found[0].a - want.a) < 1e-4f;
+                if (!right && faults.Count < 5) faults.Add($"({x:0.00}, {y:0.00}): painted {painted?.ToString() ?? "nothing"}, flattened to {string.Join(" and ", found)}");
+            }
+        Assert.True(faults.Count == 0, $"{name}: " + string.Join("; ", faults));
+    }
+
+    /// <summary>Whether the point lies within the outlines, by their winding around it.</summary>
+    private static bool Inside(PolygonList polygons, PolyPoint point)
+    {
+        int winding = 0;
+        foreach (var polygon in polygons)
+            for (int i = 0; i < polygon.Count; i++)
+            {
+                var (a, b) = (polygon[i], polygon[(i + 1) % polygon.Count]);
+                if ((a.Y <= point.Y) == (b.Y <= point.Y)) continue;
+                double cross = (double)(b.X - a.X) * (point.Y - a.Y) - (double)(point.X - a.X) * (b.Y - a.Y);
+                winding += b.Y > a.Y ? (cross > 0 ? 1 : 0) : (cross < 0 ? -1 : 0);
+            }
+        return winding != 0;
     }
 }
