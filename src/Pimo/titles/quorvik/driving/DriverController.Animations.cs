@@ -47,6 +47,8 @@ public partial class DriverController
             int direction = GetDirection(animator);
             foreach (var suffix in (ReadOnlySpan<string>)["In", "Loop", "Out"]) VariantName(animator.name, direction, suffix);
         }
+        // An animator asked for before any plays (none) has variants named by their endings alone.
+        foreach (var suffix in (ReadOnlySpan<string>)["In", "Loop", "Out"]) VariantName(null, 1, suffix);
         VariantName(HaltAnimation, 1, "");
         VariantName(HaltAnimation, -1, "");
     }
