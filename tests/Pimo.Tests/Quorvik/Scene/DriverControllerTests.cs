@@ -29,9 +29,10 @@ public sealed class DriverControllerTests
                 if (driver.GetLoopAnimator(animator) != null) found++;
                 if (driver.GetOutAnimator(animator) != null) found++;
             }
+            // Asked before any clip plays.
+            if (driver.GetInAnimator(null) != null || driver.GetLoopAnimator(null) != null || driver.GetOutAnimator(null) != null) found = -1;
             return found;
         }
-        Ask();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int found = Ask();
