@@ -18,8 +18,8 @@ public sealed class InputSnapshot
 
     /// <summary>Mouse position in pixels, origin at the bottom left of the window.</summary>
     public Vector2 mousePosition { get; set; }
-    /// <summary>The device's touch contacts, in the device's order.</summary>
-    public List<TouchPoint> touches { get; } = new();
+    /// <summary>The device's touch contacts, in the device's order (room for a hand's fingers from the start).</summary>
+    public List<TouchPoint> touches { get; } = new(10);
     /// <summary>Acceleration in g; zero where there is no sensor.</summary>
     public Vector3 acceleration { get; set; }
     public bool touchSupported { get; set; }

@@ -9,7 +9,7 @@ internal sealed class InputState
     private InputSnapshot _now = new();
     private InputSnapshot _before = new();
     private readonly TouchTracker _tracker = new();
-    private readonly List<TouchPoint> _contacts = new();
+    private readonly List<TouchPoint> _contacts = new(10);
     private bool _reportedFocus = true;
     private bool _reportedPause;
     private readonly bool[] _heldThroughFocusLoss = new bool[InputSnapshot.KeySlots];

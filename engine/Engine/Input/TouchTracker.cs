@@ -20,16 +20,24 @@ internal sealed class TouchTracker
         public double lastReport;
     }
 
-    private readonly List<Live> _live = new();
+    // Room for a hand's fingers from the start, and their records made with the tracker: the first touch makes no
+    // garbage either.
+    private const int Fingers = 10;
+    private readonly List<Live> _live = new(Fingers);
     // Finished touches' records, kept for the next touches: a tap makes no garbage.
-    private readonly List<Live> _spare = new();
-    private readonly List<Touch> _touches = new();
-    private readonly HashSet<int> _cancelled = new();
-    private readonly HashSet<int> _seen = new();
-    private readonly List<int> _lifted = new();
+    private readonly List<Live> _spare = new(Fingers);
+    private readonly List<Touch> _touches = new(Fingers);
+    private readonly HashSet<int> _cancelled = new(Fingers);
+    private readonly HashSet<int> _seen = new(Fingers);
+    private readonly List<int> _lifted = new(Fingers);
     private double _lastTapEnd = double.NegativeInfinity;
     private Vector2 _lastTapPosition;
     private int _lastTapCount;
+
+    public TouchTracker()
+    {
+        for (int i = 0; i < Fingers; i++) _spare.Add(new Live());
+    }
 
     /// <summary>This poll's touches, in the order they began.</summary>
     public IReadOnlyList<Touch> touches => _touches;

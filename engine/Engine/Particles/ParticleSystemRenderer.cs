@@ -30,6 +30,9 @@ public sealed class ParticleSystemRenderer : Renderer
     /// </summary>
     internal const double IdleSeconds = 30.0;
 
+    /// <summary>The room an emitter takes when it first draws: a pour of loose dirt fits in it from the start.</summary>
+    internal const int StartQuads = 32;
+
     public ParticleSystemRenderer()
     {
         _mesh.MarkDynamic();
@@ -92,10 +95,11 @@ public sealed class ParticleSystemRenderer : Renderer
             return;
         }
         _folded = false;
-        // Grow by half again, and give room back only when most of it has idled a while, so that a count that
-        // wavers from frame to frame, or puffs now and then, settles on one size.
-        if (count > capacity) Resize(Math.Max(count, capacity * 3 / 2));
-        else if (count < capacity / 4 && idleLong) Resize(count);
+        // Start with room for a pour, grow by half again, and give room back (never below the start) only when most
+        // of it has idled a while, so that an emitter filling up takes its arrays once, and a count that wavers from
+        // frame to frame, or puffs now and then, settles on one size.
+        if (count > capacity) Resize(Math.Max(count, Math.Max(capacity * 3 / 2, StartQuads)));
+        else if (count < capacity / 4 && idleLong && capacity > StartQuads) Resize(Math.Max(count, StartQuads));
         if (count >= _vertices.Length / 16) _busyAt = now;
         _live = _system!.WriteQuads(_vertices, _colors);
 

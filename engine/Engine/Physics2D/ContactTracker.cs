@@ -71,9 +71,13 @@ internal static class ContactTracker
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_a), RuntimeHelpers.GetHashCode(_b), _trigger);
     }
 
+    // The pairs' records are made in one go when the first pair begins, with room in the lists for as many, so that a
+    // pile of loose bodies touching in more places than ever before takes records made earlier, not new ones.
+    private const int StartPairs = 64;
     private static readonly Dictionary<Key, Pair> Pairs = new();
     private static readonly List<Pair> Order = new();
-    private static readonly Stack<Pair> Free = new();
+    private static readonly Stack<Pair> Free = new(StartPairs);
+    private static bool s_stocked;
     private static int s_step;
 
     private static bool NoListeners() =>
@@ -126,7 +130,9 @@ internal static class ContactTracker
         Pairs.Clear();
         Order.Clear();
         Free.Clear();
-        Array.Clear(s_contactArrays);
+        s_stocked = false;
+        foreach (var array in s_contactArrays)
+            if (array is not null) Array.Clear(array);
     }
 
     internal static void Update(World world)
@@ -206,7 +212,8 @@ internal static class ContactTracker
         var key = new Key(a, b, trigger);
         if (!Pairs.TryGetValue(key, out var pair))
         {
-            pair = Free.Count > 0 ? Free.Pop() : new Pair();
+            if (Free.Count == 0) Stock();
+            pair = Free.Pop();
             pair.a = a;
             pair.b = b;
             pair.trigger = trigger;
@@ -223,6 +230,19 @@ internal static class ContactTracker
             pair.count = 0;
         }
         return pair;
+    }
+
+    private static void Stock()
+    {
+        if (s_stocked)
+        {
+            Free.Push(new Pair());
+            return;
+        }
+        s_stocked = true;
+        Pairs.EnsureCapacity(StartPairs);
+        Order.EnsureCapacity(StartPairs);
+        for (int i = 0; i < StartPairs; i++) Free.Push(new Pair());
     }
 
     // Triggers make no contacts in the solver (its world refuses every pair with a trigger in it): the solver
@@ -428,10 +448,16 @@ internal static class ContactTracker
 
     // One contacts array for each number of points, lent to every record with that many: a record is read only
     // during its callback, and callbacks run one at a time.
-    private static ContactPoint2D[]?[] s_contactArrays = new ContactPoint2D[]?[8];
+    // Made up front for the counts a pair mostly has, so that a pair first touching in more points makes none.
+    private static ContactPoint2D[]?[] s_contactArrays = [null, new ContactPoint2D[1], new ContactPoint2D[2], new ContactPoint2D[3],
+        new ContactPoint2D[4], new ContactPoint2D[5], new ContactPoint2D[6], new ContactPoint2D[7]];
 
     // The lent arrays hold the colliders of the last contacts read; a new world starts without them.
-    static ContactTracker() => Engine.Hosting.EngineRuntime.RegisterReset(static () => Array.Clear(s_contactArrays));
+    static ContactTracker() => Engine.Hosting.EngineRuntime.RegisterReset(static () =>
+    {
+        foreach (var array in s_contactArrays)
+            if (array is not null) Array.Clear(array);
+    });
 
     private static ContactPoint2D[] ContactArray(int count)
     {

@@ -24,9 +24,11 @@ public readonly record struct RecordedDraw(
 public sealed class RecordingGraphicsDevice : IGraphicsDevice
 {
     private readonly List<RecordedDraw> _draws = new();
-    private readonly List<RenderPass> _passes = new();
-    // Copies of a cleared record, refilled by the next passes so that recording does not allocate per frame.
-    private readonly List<RenderPass> _spare = new();
+    private readonly List<RenderPass> _passes = new(8);
+    // Copies of a cleared record, refilled by the next passes so that recording does not allocate per frame. They
+    // are taken in the order they were drawn, so that each camera (drawing in the same order frame after frame)
+    // gets back the copy of its own last pass, with room for its own items.
+    private readonly List<RenderPass> _spare = new(8);
     private readonly Dictionary<RenderTexture, SoftwareSurface> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly SoftwareRasterizer _raster;
     private SoftwareRasterizer.Vertex[] _vertices = [];
@@ -92,8 +94,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         RenderPass? spare = null;
         if (_spare.Count > 0)
         {
-            spare = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
+            spare = _spare[0];
+            _spare.RemoveAt(0);
         }
         _passes.Add(pass.Copy(spare));
         var surface = Target(pass.target);

@@ -66,7 +66,7 @@ public class TouchDispatcher : ScriptComponent
     public MultiTouchHandler MultiTouchHandler { get; set; } = new();
     public Dictionary<TouchPhase, List<Touch>> Phases { get; set; } = NewPhases();
     public SingleTouchHandler SingleTouchHandler { get; set; } = new();
-    public List<Touch> Touches { get; set; } = new();
+    public List<Touch> Touches { get; set; } = new(SpareRecords);
 
     public int TouchCount => Touches.Count;
 
@@ -97,7 +97,7 @@ public class TouchDispatcher : ScriptComponent
         MultiTouchHandler = new MultiTouchHandler();
         Phases = NewPhases();
         SingleTouchHandler = new SingleTouchHandler();
-        Touches = new List<Touch>();
+        Touches = new List<Touch>(SpareRecords);
         m_SpareRecords.Clear();
         for (int i = 0; i < SpareRecords; i++) m_SpareRecords.Enqueue(new Touch());
     }
@@ -215,7 +215,8 @@ public class TouchDispatcher : ScriptComponent
     private static Dictionary<TouchPhase, List<Touch>> NewPhases()
     {
         var phases = new Dictionary<TouchPhase, List<Touch>>(new TouchPhaseComparer());
-        foreach (var phase in DispatchOrder) phases[phase] = new List<Touch>();
+        // Room for a hand's fingers in each phase from the start: the first touches make no garbage.
+        foreach (var phase in DispatchOrder) phases[phase] = new List<Touch>(SpareRecords);
         return phases;
     }
 

@@ -25,6 +25,39 @@ public class InputStateTests
     private string Phases(int frames) =>
         string.Join(" ", Enumerable.Range(0, frames).Select(_ => Frame()).Select(ts => ts.Count == 0 ? "-" : string.Join("+", ts.Select(t => $"{t.fingerId}{t.phase}"))));
 
+    // A child's first touches of the run, three fingers at once, find their records and their room made with the
+    // input: the frame they land in makes no garbage.
+    [Fact]
+    public void The_first_touches_of_a_run_make_no_garbage()
+    {
+        // The same touches on another input first, so that the code they run is ready.
+        var other = new InputState { mouseAsTouch = true };
+        int otherFrame = 0;
+        var otherInput = new ScriptedInputBackend(() => otherFrame);
+        otherInput.At(1).TouchDown(1, new Vector2(10, 20)).TouchDown(2, new Vector2(40, 20));
+        otherInput.At(2).TouchMove(1, new Vector2(15, 20));
+        otherInput.At(3).TouchUp(1).TouchUp(2);
+        for (otherFrame = 0; otherFrame < 5; otherFrame++) other.Poll(otherInput, otherFrame / 60.0);
+
+        _input.At(2).TouchDown(1, new Vector2(10, 20)).TouchDown(2, new Vector2(40, 20)).TouchDown(3, new Vector2(70, 20));
+        _input.At(3).TouchMove(1, new Vector2(15, 20));
+        _input.At(4).TouchUp(1).TouchUp(2).TouchUp(3);
+        Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int began = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            var touches = Frame();
+            for (int k = 0; k < touches.Count; k++)
+                if (touches[k].phase == TouchPhase.Began) began++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, began);
+    }
+
     [Fact]
     public void The_mouse_is_finger_zero_from_press_to_release_on_consecutive_frames()
     {

@@ -34,8 +34,11 @@ public class ParticleSystemRendererTests : IDisposable
         renderer.CollectDraws(items, ref order);
 
         var draw = Assert.Single(items);
-        Assert.Equal(12, draw.mesh.vertexCount);
-        Assert.Equal(18, draw.mesh.triangles.Length);
+        // Room for a pour; the quads past the three live ones are folded onto one of their corners and draw nothing.
+        Assert.Equal(ParticleSystemRenderer.StartQuads * 4, draw.mesh.vertexCount);
+        Assert.Equal(ParticleSystemRenderer.StartQuads * 6, draw.mesh.triangles.Length);
+        Assert.All(draw.mesh.vertices[12..], v => Assert.Equal(draw.mesh.vertices[12], v));
+        Assert.All(draw.mesh.colors32[12..], c => Assert.Equal(default, c));
         Assert.Equal(3f, draw.sortZ, 1e-4f);
         Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.material);
         Assert.Equal(3f, renderer.bounds.center.z, 1e-4f);
@@ -64,13 +67,60 @@ public class ParticleSystemRendererTests : IDisposable
 
         ps.Emit(10);
         _scope.host.RunFrame();
-        Assert.Equal(10, Quads());
+        Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
         _scope.host.RunFrames(60);
-        Assert.Equal(10, Quads());
+        Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
         Assert.Empty(items);
         Assert.Equal(default, renderer.mesh.bounds);
 
         _scope.host.RunFrames((int)(ParticleSystemRenderer.IdleSeconds * 60) + 60);
         Assert.Equal(0, Quads());
+    }
+
+    // A pour fills its emitter a few particles a frame: the room taken at its first draw holds the pour, and an
+    // emitter that keeps a few particles alive through a long idle keeps that room rather than giving it back and
+    // taking it again every frame.
+    [Fact]
+    public void An_emitter_filling_up_or_idling_with_a_few_particles_takes_its_room_once()
+    {
+        var o = new SceneObject("pour");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.startSpeed = 0f;
+        ps.main.startLifetime = 1000f;
+        o.SetActive(true);
+        var renderer = o.GetComponent<ParticleSystemRenderer>()!;
+        var items = new List<DrawItem>(4);
+        var order = 0;
+        long Draw()
+        {
+            items.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.CollectDraws(items, ref order);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        ps.Emit(1);
+        _scope.host.RunFrame();
+        Draw();
+        for (int n = 2; n <= ParticleSystemRenderer.StartQuads; n++)
+        {
+            ps.Emit(1);
+            _scope.host.RunFrame();
+            Assert.Equal(0, Draw());
+            Assert.Equal(n, ps.particleCount);
+        }
+
+        ps.Clear();
+        ps.Emit(3);
+        _scope.host.RunFrames((int)(ParticleSystemRenderer.IdleSeconds * 60) + 60);
+        Draw();
+        Assert.Equal(ParticleSystemRenderer.StartQuads, renderer.mesh.vertexCount / 4);
+        for (int f = 0; f < 5; f++)
+        {
+            _scope.host.RunFrame();
+            Assert.Equal(0, Draw());
+        }
     }
 }

@@ -331,6 +331,47 @@ public class ContactLifecycleTests : IDisposable
         Assert.Empty(Witness.faults);
     }
 
+    /// <summary>Counts the trigger pairs it hears begin, and nothing else: hearing costs nothing.</summary>
+    private sealed class EnterCounter : ScriptComponent
+    {
+        public int enters;
+
+        protected override void OnTriggerEnter2D(Collider2D other) => enters++;
+    }
+
+    // Forty bodies meet a trigger in one step, more pairs at once than ever before in the run: their records were
+    // made with the first pair, so the step that begins them makes none.
+    [Fact]
+    public void More_pairs_than_ever_before_beginning_in_one_step_take_records_made_with_the_first()
+    {
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider2D>().size = new Vector2(10f, 10f);
+        zone.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var body = zone.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var counter = zone.AddComponent<EnterCounter>();
+        var first = new SceneObject("first");
+        first.AddComponent<CircleCollider2D>().radius = 0.2f;
+        for (var i = 0; i < 40; i++)
+        {
+            var o = new SceneObject($"ball {i}");
+            o.transform.position = new Vector3(36f + i % 8, -2f + i / 8, 0f);
+            o.AddComponent<CircleCollider2D>().radius = 0.2f;
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.gravityScale = 0f;
+        }
+        _scope.host.RunFrames(4);
+        Assert.Equal(1, counter.enters);
+
+        body.position = new Vector2(40f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunFrames(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(41, counter.enters);
+        Assert.Equal(0, allocated);
+    }
+
     private static Witness[] FindAll() =>
         EngineObject.FindObjectsOfType<Witness>().Where(w => w.name.StartsWith("thing", StringComparison.Ordinal)).ToArray();
 

@@ -53,6 +53,40 @@ public class SteadyFrameTests : IDisposable
         Assert.Equal(31, _f.device.passes[0].items.Count);
     }
 
+    // The recording device keeps a copy of each camera's pass and refills the same copy for the same camera the next
+    // frame: one that swapped its copies between a busy camera and a sparse one grew the sparse one's copy for the busy
+    // camera's items.
+    [Fact]
+    public void The_record_refills_each_cameras_copy_with_that_cameras_pass()
+    {
+        var device = new RecordingGraphicsDevice(16, 16) { rasterize = false };
+        var mesh = new Mesh();
+        var material = RenderFixture.Opaque(Color.white);
+        RenderPass Pass(int items)
+        {
+            var pass = new RenderPass { clearFlags = CameraClearFlags.Nothing };
+            for (int i = 0; i < items; i++) pass.items.Add(new DrawItem(mesh, 0, Matrix4x4.identity, material, null, null, 2000, 0f, i));
+            return pass;
+        }
+        var busy = Pass(40);
+        var sparse = Pass(1);
+        void Frame()
+        {
+            device.BeginFrame();
+            device.Render(busy);
+            device.Render(sparse);
+        }
+
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([40, 1], device.passes.Select(p => p.items.Count));
+    }
+
     /// <summary>Moves one end of its line every frame, as a strut follows its axle.</summary>
     private sealed class Strut : ScriptComponent
     {

@@ -286,6 +286,30 @@ public sealed class TouchDispatcherTests : IDisposable
         Assert.Empty(checker.Faults);
     }
 
+    // A child's first tap (which also takes the observer in), then the first drag: a phase heard for the first
+    // time finds its room in the dispatcher made with it.
+    [Fact]
+    public void The_first_drag_after_a_first_tap_makes_no_garbage()
+    {
+        var dispatcher = TouchDispatcher.Instance!;
+        var checker = new FreshRecordChecker();
+        dispatcher.Add(checker, 0, true);
+        _input.At(3).TouchDown(1, new Vector2(100, 100));
+        _input.At(4).TouchUp(1);
+        _input.At(10).TouchDown(2, new Vector2(200, 100));
+        _input.At(11).TouchMove(2, new Vector2(300, 300));
+        _input.At(12).TouchMove(2, new Vector2(400, 300));
+        _input.At(13).TouchUp(2);
+        _scope.host.RunFrames(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunFrames(7);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, checker.Began);
+        Assert.Equal(0, allocated);
+        Assert.Empty(checker.Faults);
+    }
+
     /// <summary>Holds what it is given until its end and notes any new contact whose record is not as a new one's.</summary>
     private sealed class FreshRecordChecker : ISingleTouchObserver
     {

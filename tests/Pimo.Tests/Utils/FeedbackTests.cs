@@ -90,6 +90,36 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(30f, jiggle.Rotation, 3);
     }
 
+    // The bed jiggles each time the dirt in it rises: a jiggle after the first runs the same routine again.
+    [Fact]
+    public void A_jiggle_started_again_after_one_ended_makes_no_garbage_and_rocks_the_same()
+    {
+        var jiggle = Make<JiggleRotationBehaviour>();
+        jiggle.transform.localEulerAngles = new Vector3(0f, 0f, 30f);
+        float[] Rock()
+        {
+            var angles = new float[50];
+            for (int i = 0; i < angles.Length; i++)
+            {
+                _scope.host.RunFrames(1);
+                angles[i] = jiggle.Rotation;
+            }
+            return angles;
+        }
+        jiggle.Trigger();
+        var first = Rock();
+        Assert.False(jiggle.IsJiggling);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        jiggle.Trigger();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var second = Rock();
+
+        Assert.Equal(0, allocated);
+        for (int i = 0; i < first.Length; i++) Assert.Equal(first[i], second[i], 3);
+        Assert.Equal(30f, jiggle.Rotation, 3);
+    }
+
     [Fact]
     public void A_shake_allowance_of_zero_reports_every_physics_step()
     {

@@ -44,11 +44,17 @@ public class JiggleRotationBehaviour : ScriptComponent
 
     protected virtual Transform Node => _transform ??= transform;
 
+    // One routine object and one handle, run again for each jiggle: a jiggle after the first makes no garbage.
+    private JiggleRoutine? _routine;
+    private Coroutine? _jiggling;
+
     /// <summary>Starts a jiggle unless one runs.</summary>
     public virtual void Trigger()
     {
         if (IsJiggling) return;
-        StartCoroutine(Jiggle());
+        _routine ??= new JiggleRoutine(this);
+        _routine.Begin();
+        _jiggling = RestartCoroutine(_jiggling, _routine);
     }
 
     public virtual void Stop()
@@ -61,25 +67,43 @@ public class JiggleRotationBehaviour : ScriptComponent
 
     protected override void OnDisable() => Stop();
 
-    private IEnumerator Jiggle()
+    /// <summary>
+    /// The jiggle: the start rotation and time taken at once, then at each frame the swing, until the duration is over
+    /// and the rotation is put back.
+    /// </summary>
+    private sealed class JiggleRoutine(JiggleRotationBehaviour jiggle) : IEnumerator
     {
-        IsJiggling = true;
-        JiggleStartRotation = Rotation;
-        float start = Time.time;
-        float end = start + Duration;
-        float perSecond = 1f / Duration;
-        while (true)
+        private bool _begun;
+        private float _start, _end, _perSecond;
+
+        public object? Current => null;
+
+        public void Begin() => _begun = false;
+
+        public bool MoveNext()
         {
-            float now = Time.time;
-            if (now >= end)
+            var j = jiggle;
+            if (!_begun)
             {
-                Rotation = JiggleStartRotation;
-                IsJiggling = false;
-                yield break;
+                _begun = true;
+                j.IsJiggling = true;
+                j.JiggleStartRotation = j.Rotation;
+                _start = Time.time;
+                _end = _start + j.Duration;
+                _perSecond = 1f / j.Duration;
             }
-            float phase = (now - start) * perSecond * Oscillations * Mathf.PI;
-            Rotation = MathUtil.WrappedAngle(JiggleStartRotation + SwingAngle * MathF.Sin(phase));
-            yield return null;
+            float now = Time.time;
+            if (now >= _end)
+            {
+                j.Rotation = j.JiggleStartRotation;
+                j.IsJiggling = false;
+                return false;
+            }
+            float phase = (now - _start) * _perSecond * j.Oscillations * Mathf.PI;
+            j.Rotation = MathUtil.WrappedAngle(j.JiggleStartRotation + j.SwingAngle * MathF.Sin(phase));
+            return true;
         }
+
+        public void Reset() => _begun = false;
     }
 }

@@ -10,6 +10,41 @@ namespace Pimo.Tests.Quorvik.Scene;
 [Collection(EngineCollection.Name)]
 public sealed class DriverControllerTests
 {
+    // Each change of clip asks for the way in, the loop or the way out of the clip that plays: they are found by
+    // names made once, not composed anew at each change.
+    [Fact]
+    public void The_ways_in_loops_and_ways_out_of_the_drivers_clips_are_found_without_garbage()
+    {
+        using var world = new DrivingWorld(driverTemplate: true);
+        world.RunUntilAtMachine();
+        world.host.RunFrames(2);
+        var driver = world.Driver!;
+        var animators = driver.Mux!.Animators;
+        int Ask()
+        {
+            int found = 0;
+            foreach (var animator in animators)
+            {
+                if (driver.GetInAnimator(animator) != null) found++;
+                if (driver.GetLoopAnimator(animator) != null) found++;
+                if (driver.GetOutAnimator(animator) != null) found++;
+            }
+            // Asked before any clip plays.
+            if (driver.GetInAnimator(null) != null || driver.GetLoopAnimator(null) != null || driver.GetOutAnimator(null) != null) found = -1;
+            return found;
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = Ask();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(found > 0);
+        var loop = animators.First(a => a.name.EndsWith("Loop", StringComparison.Ordinal) && driver.GetInAnimator(a) != null);
+        Assert.Equal(loop.name[..^"Loop".Length] + "In", driver.GetInAnimator(loop)!.name);
+        Assert.Same(loop, driver.GetLoopAnimator(driver.GetInAnimator(loop)));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 2f, 1f, 0.5f)]    // up onto a seat to the right
     [InlineData(0f, 2f, -1.5f, 0f, 1f)]   // down onto one to the left

@@ -20,8 +20,38 @@ public partial class DriverController
     /// <summary>The base name of an animation, without its Reverse and In, Loop or Out ending.</summary>
     public static string BaseName(string? name) => name is null ? "" : VariantSuffix.Replace(name, "");
 
-    public MeshAnimator? GetAnimator(string? name, int direction, string suffix) =>
-        Find(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}{2}", BaseName(name), direction < 0 ? "Reverse" : "", suffix));
+    public MeshAnimator? GetAnimator(string? name, int direction, string suffix) => Find(VariantName(name, direction, suffix));
+
+    /// <summary>
+    /// The name of an animation's variant (its base name, Reverse going backwards, and the ending), composed once: the
+    /// driver's own animations' are made at its start, so that changing clips makes no garbage.
+    /// </summary>
+    private string VariantName(string? name, int direction, string suffix)
+    {
+        var key = (name ?? "", direction < 0, suffix);
+        if (!_variantNames.TryGetValue(key, out var variant))
+        {
+            variant = string.Concat(BaseName(name), direction < 0 ? "Reverse" : "", suffix);
+            _variantNames[key] = variant;
+        }
+        return variant;
+    }
+
+    /// <summary>Composes the names of the ways in, loops and ways out of the driver's animations, and of its halt.</summary>
+    private void MakeVariantNames()
+    {
+        if (Mux is not { } mux) return;
+        foreach (var animator in mux.Animators)
+        {
+            if (animator == null) continue;
+            int direction = GetDirection(animator);
+            foreach (var suffix in (ReadOnlySpan<string>)["In", "Loop", "Out"]) VariantName(animator.name, direction, suffix);
+        }
+        // An animator asked for before any plays (none) has variants named by their endings alone.
+        foreach (var suffix in (ReadOnlySpan<string>)["In", "Loop", "Out"]) VariantName(null, 1, suffix);
+        VariantName(HaltAnimation, 1, "");
+        VariantName(HaltAnimation, -1, "");
+    }
 
     public static int GetDirection(MeshAnimator? animator) =>
         animator != null && animator.name.Contains("Reverse", StringComparison.Ordinal) ? -1 : 1;
@@ -104,7 +134,7 @@ public partial class DriverController
             case DriverState.VehicleDecel:
                 var vx = Vehicle?.Rigidbody is { } truckBody ? truckBody.velocity.x : 0f;
                 if (Math.Abs(vx) < 1f) State = DriverState.VehicleIdle;
-                else Play(GetAnimator("VehicleHalt", vx < 0f ? -1 : 1, ""));
+                else Play(GetAnimator(HaltAnimation, vx < 0f ? -1 : 1, ""));
                 break;
             case DriverState.VehicleCrash:
                 VehicleCrashAnimator = Play(NextOf(CrashPool));

@@ -53,6 +53,8 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
     private TouchArea? m_TouchArea;
     private SquishScaleBehaviour? m_Squish;
     private readonly Dictionary<string[], MeshAnimatorPool> _pools = new(GroupComparer.Instance);
+    private readonly Dictionary<(string Name, bool Reverse, string Suffix), string> _variantNames = new();
+    private const string HaltAnimation = "VehicleHalt";
     private VehicleController? _subscribedTruck;
 
     /// <summary>
@@ -182,6 +184,7 @@ public partial class DriverController : ScriptComponent, ITouchAreaObserver
             }
         }
         MakeReactionPools();
+        MakeVariantNames();
         LastEatingTime = Time.time - 10f;
         StartCoroutine(StartRoutine());
     }
