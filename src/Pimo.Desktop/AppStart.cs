@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Scenes;
 using PimoCore.Scenes;
 
@@ -17,6 +18,8 @@ public static class AppStart
     /// </summary>
     public static void Prepare()
     {
+        // The preferences (the overlay's console groups are read with the first scene) are read beside it all.
+        _ = Task.Run(PlayerPrefs.ReadAhead);
         s_bootstrapPath = EngineBoot.Prepare(runCodeLoadHooks: true).ContinueWith(static _ => Bootstrap.ScenePath, TaskScheduler.Default);
     }
 
