@@ -291,7 +291,11 @@ public static class Program
     {
         // The engine's start-up work that needs no window runs beside the window's opening (for the app, with the
         // look-up of its first scene).
-        if (options.sandbox == null) AppStart.Prepare();
+        if (options.sandbox == null)
+        {
+            AppStart.StartJitProfile();
+            AppStart.Prepare();
+        }
         else Engine.Scenes.EngineBoot.Prepare();
         // Made before the window opens, so that it reads the process's start time while the window opens.
         var startupTimes = options.startupTimes ? new StartupTimes() : null;
