@@ -49,7 +49,9 @@ internal static class StorableTypeTable
 
         private readonly Assembly _assembly;
         private readonly Dictionary<(string ns, string name), TypeDefinitionHandle> _topLevel = [];
-        private readonly Dictionary<TypeDefinitionHandle, bool> _derives = [];
+        // Filled from whichever thread reads a line (a scan holds the registry's lock; a test may read beside it): the
+        // answers do not change, so two threads that work one out both write the same.
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<TypeDefinitionHandle, bool> _derives = new();
 
         private Table(Assembly assembly, MetadataReader reader)
         {
