@@ -291,8 +291,14 @@ public static class Program
     {
         // The engine's start-up work that needs no window runs beside the window's opening (for the app, with the
         // look-up of its first scene).
-        if (options.sandbox == null) AppStart.Prepare();
+        if (options.sandbox == null)
+        {
+            AppStart.StartJitProfile();
+            AppStart.Prepare();
+        }
         else Engine.Scenes.EngineBoot.Prepare();
+        // Made before the window opens, so that it reads the process's start time while the window opens.
+        var startupTimes = options.startupTimes ? new StartupTimes() : null;
         RaylibHost host;
         try
         {
@@ -312,7 +318,6 @@ public static class Program
             var frames = FramesToRun(options);
             // A screenshot shows the moment its frame count names, as headless, not wherever a busy machine's clock
             // had got to.
-            var startupTimes = options.startupTimes ? new StartupTimes() : null;
             // A scripted child plays the frames a headless run plays (only a sandbox sets one up).
             var (childPlays, childTakesPictures) = options.sandbox != null ? Workshop.ScriptedChild() : (false, false);
             host.Run(new HostRunOptions

@@ -9,7 +9,8 @@ namespace Pimo.Desktop;
 /// </summary>
 internal sealed class StartupTimes
 {
-    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    // Read on a worker: the process's start time takes a few milliseconds to read, which the first frame need not wait for.
+    private readonly Task<DateTime> _processStart = Task.Run(static () => Process.GetCurrentProcess().StartTime.ToUniversalTime());
     private string? _lastScene;
 
     /// <summary>Called before each frame: the frame before it has been presented.</summary>
@@ -20,7 +21,8 @@ internal sealed class StartupTimes
         string? scene = navigator.CurrentScene.ScenePath;
         if (scene == null || scene == _lastScene) return;
         _lastScene = scene;
-        double ms = (DateTime.UtcNow - _processStart).TotalMilliseconds;
+        DateTime now = DateTime.UtcNow;
+        double ms = (now - _processStart.Result).TotalMilliseconds;
         Console.WriteLine(FormattableString.Invariant($"startup: {scene} on screen at frame {framesRun}, {ms:0} ms after the process started"));
     }
 }

@@ -109,6 +109,9 @@ internal static class DesktopRun
     /// <summary>Runs a copy of the executable (the given Pimo.Desktop.dll) in the window under xvfb-run.</summary>
     public static (int exitCode, string output) RunCopy(string dll, params string[] args) => Run(false, false, args, dll);
 
+    /// <summary>Runs the executable in the window under xvfb-run with its cache (XDG_CACHE_HOME) in the given folder, which outlives the run.</summary>
+    public static (int exitCode, string output) RunWithCache(string cacheHome, params string[] args) => Run(false, false, args, cacheHome: cacheHome);
+
     /// <summary>Runs the executable straight on the given X display (":N"), with no other display named.</summary>
     public static (int exitCode, string output) RunOnDisplay(string display, params string[] args)
     {
@@ -120,7 +123,8 @@ internal static class DesktopRun
         return Execute(start);
     }
 
-    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null, string screen = "1920x1080")
+    private static (int exitCode, string output) Run(bool headless, bool noDisplay, string[] args, string? dll = null, string screen = "1920x1080",
+        string? cacheHome = null)
     {
         if (noDisplay || headless) return Execute(DirectStart(headless, noDisplay, args));
         // On a busy machine a virtual display now and then is gone before the program connects to it; that says
@@ -137,7 +141,7 @@ internal static class DesktopRun
             {
                 var authFile = Path.Combine(authDir.FullName, "Xauthority");
                 File.WriteAllBytes(authFile, []);
-                result = Execute(XvfbStart(args, dll ?? DesktopDll(), authFile, screen));
+                result = Execute(XvfbStart(args, dll ?? DesktopDll(), authFile, screen), cacheHome);
             }
             finally
             {
@@ -200,12 +204,13 @@ internal static class DesktopRun
         UseShellExecute = false,
     };
 
-    private static (int exitCode, string output) Execute(ProcessStartInfo start)
+    private static (int exitCode, string output) Execute(ProcessStartInfo start, string? cacheHome = null)
     {
-        // Each run keeps its preferences and downloads in a data folder of its own: runs side by side must not
-        // save over one another's files, nor read the user's.
+        // Each run keeps its preferences, downloads and cache in a data folder of its own (or the cache it is given):
+        // runs side by side must not save over one another's files, nor read the user's.
         string data = Directory.CreateTempSubdirectory("pimo-window-test-").FullName;
         start.Environment["XDG_DATA_HOME"] = data;
+        start.Environment["XDG_CACHE_HOME"] = cacheHome ?? Path.Combine(data, "cache");
         try
         {
             using var process = Process.Start(start)!;

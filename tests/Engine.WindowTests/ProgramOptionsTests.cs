@@ -97,6 +97,27 @@ public class ProgramOptionsTests
     }
 
     [WindowFact]
+    public void The_apps_start_keeps_its_compile_record_in_the_cache_and_the_next_start_runs_with_it()
+    {
+        var cache = Directory.CreateTempSubdirectory("pimo-cache-");
+        try
+        {
+            var (firstExit, firstOutput) = DesktopRun.RunWithCache(cache.FullName, "--frames", "5");
+            Assert.True(firstExit == 0, $"exit code {firstExit}:\n{firstOutput}");
+            var record = new FileInfo(Path.Combine(cache.FullName, "pimo", "startup", "app.jitprofile"));
+            Assert.True(record.Exists && record.Length > 0, $"no compile record at {record.FullName}");
+
+            var (nextExit, nextOutput) = DesktopRun.RunWithCache(cache.FullName, "--frames", "5");
+            Assert.True(nextExit == 0, $"exit code {nextExit}:\n{nextOutput}");
+            Assert.DoesNotContain("Exception", nextOutput);
+        }
+        finally
+        {
+            cache.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void Without_the_sandboxes_the_program_opens_the_app_and_refuses_their_options()
     {
         Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);

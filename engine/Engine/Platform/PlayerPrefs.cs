@@ -130,6 +130,19 @@ public static class PlayerPrefs
 
     public static void SetString(string key, string? value) => Set(key, value ?? "");
 
+    /// <summary>
+    /// Reads the file now, on the calling thread, unless it was read already: a host calls it on a worker while its
+    /// window opens, so that the first read on the main thread finds the values in memory. A problem with the file is
+    /// reported as the first read would report it.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        using (Hold())
+        {
+            EnsureLoaded();
+        }
+    }
+
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -47,17 +47,21 @@ public static class EngineBoot
         lock (PrepareGate)
         {
             if (s_preparing != null) return s_preparing;
-            var found = Task.Run(() => PrepareNow(assemblies));
-            if (!runCodeLoadHooks) return s_preparing = found;
+            // The hooks are read from the assemblies' attribute tables, which takes little; the type registry's scan
+            // loads every type and takes long, so the code-load hooks do not wait for it: they run on a second worker
+            // beside it (a hook that reads the registry waits for the scan there).
+            var found = Task.Run(() => FindHooks(assemblies));
+            var scanned = found.ContinueWith(static found => TypeRegistry.Scan(found.Result), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            if (!runCodeLoadHooks) return s_preparing = scanned;
             s_codeLoadHooks = StartupHooks.RunCodeLoadBeside(found);
-            return s_preparing = s_codeLoadHooks;
+            return s_preparing = Task.WhenAll(scanned, s_codeLoadHooks);
         }
     }
 
-    private static List<Assembly> PrepareNow(Func<List<Assembly>> assemblies)
+    private static List<Assembly> FindHooks(Func<List<Assembly>> assemblies)
     {
         var app = assemblies();
-        TypeRegistry.Scan(app);
         foreach (StartupGroup group in Enum.GetValues<StartupGroup>())
             StartupHooks.Find(group, app);
         return app;

@@ -12,8 +12,11 @@ namespace Engine.Scenes;
 public static class TypeRegistry
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    // The storable types found in the scanned assemblies, by short and by full name: read from the assemblies' type
+    // tables, and each loaded only when a name asks for it (loading thousands of types up front takes as long as a
+    // window takes to open).
+    private static readonly Dictionary<string, List<StorableType>> ByShortName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, StorableType> ByFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = [];
     private static readonly Dictionary<string, Type?> PlainByName = new(StringComparer.Ordinal);
@@ -113,9 +116,9 @@ public static class TypeRegistry
         lock (Gate)
         {
             EnsureStarted();
-            if (ByFullName.TryGetValue(fullName, out Type? storable))
+            if (ByFullName.TryGetValue(fullName, out StorableType? storable) && storable.Type is { } storableType)
             {
-                return storable;
+                return storableType;
             }
             if (PlainByName.TryGetValue(fullName, out Type? known) && known != null)
             {
@@ -229,17 +232,22 @@ public static class TypeRegistry
         {
             return registered;
         }
-        if (ByFullName.TryGetValue(name, out Type? full))
+        if (ByFullName.TryGetValue(name, out StorableType? full) && full.Type is { } fullType)
         {
-            return full;
+            return fullType;
         }
-        if (ByShortName.TryGetValue(name, out List<Type>? list))
+        if (ByShortName.TryGetValue(name, out List<StorableType>? list))
         {
             if (list.Count == 1)
             {
-                return list[0];
+                return list[0].Type;
             }
-            shared = list;
+            shared = [];
+            // Loading a type may load an assembly, whose scan may add to this list.
+            foreach (StorableType entry in list.ToArray())
+            {
+                if (entry.Type is { } type) shared.Add(type);
+            }
         }
         return null;
     }
@@ -270,31 +278,75 @@ public static class TypeRegistry
         {
             return;
         }
-        foreach (Type type in StartupHooks.LoadableTypes(assembly))
+        IReadOnlyList<string> names = StorableTypeTable.Names(assembly) ?? ScannedNames(assembly);
+        foreach (string fullName in names)
         {
-            if (!IsStorableType(type))
-            {
-                continue;
-            }
-            string fullName = type.FullName ?? type.Name;
-            if (ByFullName.TryGetValue(fullName, out Type? other) && other != type)
+            if (ByFullName.TryGetValue(fullName, out StorableType? other))
             {
                 // Same full name from two assemblies: neither can be named safely by it.
                 Debug.LogError($"Two component types share the full name {fullName} ({other.Assembly.GetName().Name} and {assembly.GetName().Name}).");
                 continue;
             }
-            ByFullName[fullName] = type;
+            var entry = new StorableType(assembly, fullName);
+            ByFullName[fullName] = entry;
             if (fullName.Contains('+'))
             {
-                ByFullName.TryAdd(fullName.Replace('+', '.'), type);
+                ByFullName.TryAdd(fullName.Replace('+', '.'), entry);
             }
-            if (!ByShortName.TryGetValue(type.Name, out List<Type>? list))
+            string shortName = ShortName(fullName);
+            if (!ByShortName.TryGetValue(shortName, out List<StorableType>? list))
             {
-                ByShortName[type.Name] = list = [];
+                ByShortName[shortName] = list = [];
             }
-            if (!list.Contains(type))
+            list.Add(entry);
+        }
+    }
+
+    private static string ShortName(string fullName)
+    {
+        int end = Math.Max(fullName.LastIndexOf('.'), fullName.LastIndexOf('+'));
+        return end < 0 ? fullName : fullName[(end + 1)..];
+    }
+
+    // The storable types of an assembly whose type tables cannot be read in place, found by loading every type.
+    internal static IReadOnlyList<string> ScannedNames(Assembly assembly)
+    {
+        var names = new List<string>();
+        foreach (Type type in StartupHooks.LoadableTypes(assembly))
+        {
+            if (IsStorableType(type))
             {
-                list.Add(type);
+                names.Add(type.FullName ?? type.Name);
+            }
+        }
+        return names;
+    }
+
+    /// <summary>A storable type of a scanned assembly, by its full name; the type itself is loaded on first use.</summary>
+    private sealed class StorableType(Assembly assembly, string fullName)
+    {
+        private Type? _type;
+        private bool _loaded;
+
+        public Assembly Assembly { get; } = assembly;
+
+        /// <summary>The type; null when it cannot be loaded (a missing dependency) or is not storable after all.</summary>
+        public Type? Type
+        {
+            get
+            {
+                if (_loaded) return _type;
+                _loaded = true;
+                try
+                {
+                    Type? type = Assembly.GetType(fullName, throwOnError: false);
+                    _type = type != null && IsStorableType(type) ? type : null;
+                }
+                catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    _type = null;
+                }
+                return _type;
             }
         }
     }

@@ -199,6 +199,29 @@ public sealed class PlayerPrefsTests
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
+    [Fact]
+    public void Preferences_read_ahead_on_a_worker_are_what_the_main_thread_reads_without_reading_the_file_again()
+    {
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("numberOfLaunches", 9);
+        Assert.True(PlayerPrefs.Save());
+        var later = File.ReadAllBytes(folder.prefsFile);
+        PlayerPrefs.SetInt("numberOfLaunches", 4);
+        PlayerPrefs.SetString("appInstallTime", "2024-01-01");
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+
+        var worker = new Thread(PlayerPrefs.ReadAhead);
+        worker.Start();
+        worker.Join();
+        // A file changed behind the store's back after the read is not read again.
+        File.WriteAllBytes(folder.prefsFile, later);
+
+        Assert.Equal(4, PlayerPrefs.GetInt("numberOfLaunches"));
+        Assert.Equal("2024-01-01", PlayerPrefs.GetString("appInstallTime"));
+        Assert.Empty(folder.log.handled);
+    }
+
     /// <summary>A handler that, on a warning, reads the preferences from another thread, as a console that
     /// stores its settings there might.</summary>
     private sealed class PrefsReadingHandler(ILogHandler next) : ILogHandler

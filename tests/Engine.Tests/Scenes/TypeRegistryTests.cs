@@ -114,6 +114,37 @@ public sealed class TypeRegistryTests : IDisposable
         Assert.Same(typeof(PlainNavigatorState), TypeRegistry.FindType("Engine.Tests.Scenes.PlainNavigatorState"));
     }
 
+    public static TheoryData<string> EngineAssemblies => new()
+    {
+        typeof(Component).Assembly.GetName().Name!,
+        typeof(CallbackProbe).Assembly.GetName().Name!,
+        typeof(TableShapes).Assembly.GetName().Name!,
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineAssemblies))]
+    public void The_storable_types_read_from_the_type_tables_are_those_found_by_loading_every_type(string assemblyName)
+    {
+        var assembly = AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == assemblyName);
+
+        var fromTables = StorableTypeTable.Names(assembly);
+
+        Assert.NotNull(fromTables);
+        Assert.NotEmpty(fromTables);
+        Assert.Equal(TypeRegistry.ScannedNames(assembly).Order(StringComparer.Ordinal), fromTables.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Types_read_from_the_tables_resolve_to_themselves_and_open_or_abstract_ones_are_not_named()
+    {
+        Assert.Same(typeof(TableShapes.IntHolder), TypeRegistry.Resolve("Engine.Tests.Scenes.TableShapes+IntHolder"));
+        Assert.Same(typeof(TableShapes.ProbeOfText), TypeRegistry.Resolve("ProbeOfText"));
+        Assert.Same(typeof(TableShapes.NestedSettings), TypeRegistry.Resolve("Engine.Tests.Scenes.TableShapes.NestedSettings"));
+        Assert.Null(TypeRegistry.Find("Engine.Tests.Scenes.TableShapes+Outer`1+Inner"));
+        Assert.Null(TypeRegistry.Find("NotConcrete"));
+        Assert.Null(TypeRegistry.Find("NotAComponent"));
+    }
+
     public static TheoryData<string?, Type?> AppNames => new()
     {
         { "Engine.Tests.Scenes.PlainNavigatorState", typeof(PlainNavigatorState) },
@@ -138,4 +169,34 @@ public sealed class TypeRegistryTests : IDisposable
     {
         Assert.Same(type, TypeRegistry.FindAppType(name));
     }
+}
+
+/// <summary>Type shapes whose storability the registry reads from the type tables: each is named in the test below.</summary>
+public static class TableShapes
+{
+    public abstract class GenericBase<T> : ScriptComponent
+    {
+        [SerializeField] public T? m_Value;
+    }
+
+    // Through a generic base of this assembly.
+    public sealed class IntHolder : GenericBase<int>;
+
+    // Through a generic base, itself through a class of another assembly that uses the engine.
+    public class ProbeBase<T> : CallbackProbe;
+
+    public sealed class ProbeOfText : ProbeBase<string>;
+
+    // Inside a generic class: open, so not storable.
+    public sealed class Outer<T>
+    {
+        public sealed class Inner : ScriptComponent;
+    }
+
+    public abstract class NotConcrete : ScriptComponent;
+
+    public sealed class NestedSettings : ScriptableAsset;
+
+    // Derives from a platform type only.
+    public sealed class NotAComponent : List<int>;
 }

@@ -60,14 +60,19 @@ public static class RefreshAllContent
     {
         if (ContentDownloader.Instance is { } downloader)
         {
-            downloader.StartCoroutine(RefreshLater(downloader));
+            downloader.StartCoroutine(RefreshLater(downloader, Time.time));
         }
     }
 
-    // The titles, their records and the check's routine are made now, with the first scene; five seconds later
-    // the check runs in the frames of play without making them.
-    private static IEnumerator RefreshLater(ContentDownloader downloader)
+    // The titles, their records and the check's routine are made in the frame after the first scene's first one (the
+    // first picture does not wait for the project's descriptor to load); five seconds after the first scene the
+    // check runs in the frames of play without making them.
+    private static IEnumerator RefreshLater(ContentDownloader downloader, float firstScene)
     {
+        // Started before the first frame: the first wait ends in that frame's routine pass, before its picture; the
+        // second in the next frame.
+        yield return null;
+        yield return null;
         IEnumerator? refresh = null;
         if (ProjectInfo.Instance is { ContentInfo: { } titles })
         {
@@ -81,7 +86,7 @@ public static class RefreshAllContent
             }
             refresh = downloader.RefreshEach(items.ToArray());
         }
-        var wait = new WaitForSeconds(Delay);
+        var wait = new WaitForSeconds(Delay - (Time.time - firstScene));
         yield return wait;
         if (refresh != null)
         {
