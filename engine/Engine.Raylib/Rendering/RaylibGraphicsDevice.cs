@@ -201,6 +201,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         int i = 0;
         while (i < items.Count)
         {
+            // A draw at alpha 0 leaves the picture as it is: under software GL its fill would cost as much as a visible one.
+            if (DrawBatching.DrawsNothing(items[i]))
+            {
+                i++;
+                continue;
+            }
             int end = DrawBatching.BatchEnd(items, i, out bool large);
             if (large) DrawLarge(items[i], viewProjection);
             else DrawBatch(items, i, end, items[i].material.shader.tintsVertexColor, viewProjection);

@@ -37,6 +37,21 @@ public static class DrawBatching
         return end;
     }
 
+    /// <summary>
+    /// True when the item cannot change its target, so a backend may leave it out: a blended program that multiplies
+    /// "_Color" into the vertex colour (<see cref="Shader.tintsVertexColor"/>, whose output alpha then carries the
+    /// colour's alpha), drawn at an alpha of 0 or less, writing neither depth nor stencil. Its every fragment blends at
+    /// alpha 0 and leaves the colour and alpha under it as they were (a picture faded out, a night sky by day).
+    /// </summary>
+    public static bool DrawsNothing(in DrawItem item)
+    {
+        var material = item.material;
+        var shader = material.shader;
+        if (!shader.tintsVertexColor || shader.blendMode == BlendMode.Off || shader.zWrite) return false;
+        if (material.stencilCompare != CompareFunction.Disabled && material.stencilPass != StencilOp.Keep) return false;
+        return item.color.a <= 0f;
+    }
+
     public static bool CanJoin(in DrawItem first, in DrawItem next, bool fold)
     {
         if (next.mesh.vertexCount > SmallMeshVertices) return false;

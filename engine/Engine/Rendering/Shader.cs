@@ -89,7 +89,9 @@ public sealed partial class Shader : EngineObject
 
     /// <summary>
     /// Declared by <c>#tint vertex</c>: the program multiplies "_Color" into the vertex colour, so a backend may
-    /// fold each draw's colour into its vertices and draw renderers of different colours in one call.
+    /// fold each draw's colour into its vertices and draw renderers of different colours in one call. A blended
+    /// one's output alpha carries the vertex colour's alpha as a factor, so at alpha 0 it draws nothing
+    /// (<see cref="Engine.Backend.DrawBatching.DrawsNothing"/>).
     /// </summary>
     public bool tintsVertexColor { get; }
 
