@@ -182,16 +182,23 @@ public static class Resources
         GC.WaitForPendingFinalizers();
         lock (Cache)
         {
+            var kept = new HashSet<EngineObject>(Cache.Count, ReferenceEqualityComparer.Instance);
             foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache.ToArray())
             {
                 if (entry.Value.Target is not { } alive || alive.isDestroyed)
                 {
                     Cache.Remove(entry.Key);
                 }
+                else
+                {
+                    kept.Add(alive);
+                }
             }
+            // One pass over the paths of what was loaded, against the set of what the cache still holds (asking the
+            // whole cache for each path made the sweep grow with the square of the assets loaded).
             foreach (EngineObject loaded in PathsOfLoaded.Select(p => p.Key).ToArray())
             {
-                if (!Cache.Values.Any(e => ReferenceEquals(e.Target, loaded)))
+                if (!kept.Contains(loaded))
                 {
                     PathsOfLoaded.Remove(loaded);
                 }
