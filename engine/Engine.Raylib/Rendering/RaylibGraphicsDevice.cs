@@ -494,7 +494,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (source is null)
         {
-            Present();
+            ResolveScreen();
             int sw = screenWidth, sh = screenHeight;
             // Screen pixels come top row first.
             byte* data = Rlgl.ReadScreenPixels(sw, sh);
@@ -676,9 +676,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // made ready in it.
     private bool _framesBegun, _pastFirstFrame;
 
-    // Whether the screen's multisampled picture has been made ready (made, cleared, drawn into and resolved once) in a
-    // frame that only cleared.
-    private bool _screenReady;
+    // How far the screen's multisampled picture has been made ready in frames that only cleared: 0 not at all, 1 made,
+    // cleared and drawn into, 2 resolved once too.
+    private int _screenReadiness;
 
     /// <summary>
     /// Starts a displayed frame, cleared to black: the screen's multisampled picture is made (again, if the window's
@@ -692,7 +692,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             _screen.Dispose();
             _screen = null;
-            _screenReady = false;
+            _screenReadiness = 0;
         }
         _pastFirstFrame = _framesBegun;
         _framesBegun = true;
@@ -734,25 +734,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>
-    /// Resolves the screen's picture into the window (before a screenshot or the frame is shown). At the end of a frame
-    /// that only cleared, other than the first, the multisampled picture is made ready for the first frame that draws.
+    /// Resolves the screen's picture into the window before the frame is shown. At the end of a frame that only cleared,
+    /// other than the first, the multisampled picture is made ready for the first frame that draws.
     /// </summary>
     public void Present()
     {
+        ResolveScreen();
+        if (_screenPlain && _screenReadiness < 2 && _pastFirstFrame) MakeScreenReady();
+    }
+
+    // The screen's picture into the window (before the frame is shown or the screen is read).
+    private void ResolveScreen()
+    {
         if (!_screenPlain) _screen?.Resolve(into: 0);
-        else if (!_screenReady && _pastFirstFrame) MakeScreenReady();
     }
 
     // The first use of the screen's multisampled picture costs the driver far more than any later frame (under the
     // virtual screen's software GL: making the buffers, then the first clear, draw and resolve, over 100 ms all told,
-    // whatever the size of what is drawn), and it cannot be done on another thread. A frame that only cleared (a
-    // start-up scene waiting for its next scene) has the time: the picture is made, cleared, drawn into and resolved
-    // into the window once, and the window, which held the frame's one colour, is cleared to it again, so the frame
-    // shows what it showed. The first frame that draws then finds it all done.
+    // whatever the size of what is drawn), and it cannot be done on another thread. Frames that only clear (a start-up
+    // scene waiting for its next scene) have the time, each a part of it, so that each frame's wait for the display
+    // takes some: in the first such frame the picture is made, cleared and drawn into; in the next it is resolved into
+    // the window once, and the window, which held the frame's one colour, is cleared to it again, so the frame shows
+    // what it showed. The first frame that draws then finds it all done.
     private void MakeScreenReady()
     {
-        _screenReady = true;
         int w = screenWidth, h = screenHeight;
+        var whole = new PixelRect(0, 0, w, h);
+        if (_screenReadiness == 1)
+        {
+            _screenReadiness = 2;
+            Rlgl.DrawRenderBatchActive();
+            _screen?.Resolve(into: 0);
+            Rlgl.DisableFramebuffer();
+            ClearRect(whole, true, _plainColor);
+            return;
+        }
+        _screenReadiness = 1;
         if (_screen == null)
         {
             _screen = GpuTarget.Create(w, h, QualitySettings.antiAliasing, withTexture: false);
@@ -760,19 +777,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             {
                 _screen.Dispose();
                 _screen = null;
+                _screenReadiness = 2;
                 return;
             }
         }
-        var whole = new PixelRect(0, 0, w, h);
         Rlgl.DrawRenderBatchActive();
         _screen.BindForDrawing();
         Rlgl.Viewport(0, 0, w, h);
         ClearRect(whole, true, _plainColor);
         DrawReadyTriangle(_readyMaterial ??= new Material(Shader.Find(Shader.Names.VertexColorTransparent)!));
         EndTarget();
-        _screen.Resolve(into: 0);
-        Rlgl.DisableFramebuffer();
-        ClearRect(whole, true, _plainColor);
     }
 
     // The program most of the app's art draws with (vertex-coloured meshes), compiled and first drawn with here.
