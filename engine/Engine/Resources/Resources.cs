@@ -183,7 +183,10 @@ public static class Resources
         lock (Cache)
         {
             var kept = new HashSet<EngineObject>(Cache.Count, ReferenceEqualityComparer.Instance);
-            foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache.ToArray())
+            // Plain loops over the tables themselves (a dictionary may lose entries while it is walked): LINQ copies of
+            // them, generic over their entry types, are not in the ahead-of-time images and were compiled on their
+            // first use, the freeing's, in the middle of a scene swap.
+            foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache)
             {
                 if (entry.Value.Target is not { } alive || alive.isDestroyed)
                 {
@@ -196,12 +199,17 @@ public static class Resources
             }
             // One pass over the paths of what was loaded, against the set of what the cache still holds (asking the
             // whole cache for each path made the sweep grow with the square of the assets loaded).
-            foreach (EngineObject loaded in PathsOfLoaded.Select(p => p.Key).ToArray())
+            var forgotten = new List<EngineObject>();
+            foreach (KeyValuePair<EngineObject, ResourceFile> loaded in PathsOfLoaded)
             {
-                if (!kept.Contains(loaded))
+                if (!kept.Contains(loaded.Key))
                 {
-                    PathsOfLoaded.Remove(loaded);
+                    forgotten.Add(loaded.Key);
                 }
+            }
+            foreach (EngineObject loaded in forgotten)
+            {
+                PathsOfLoaded.Remove(loaded);
             }
         }
     }
