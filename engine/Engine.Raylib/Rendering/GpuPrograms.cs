@@ -53,11 +53,23 @@ internal sealed unsafe class GpuPrograms : IDisposable
             return null;
         }
         var program = new Program { shader = compiled, mvp = RL.GetShaderLocation(compiled, "mvp") };
-        program.uniforms = shader.properties
-            .Select(p => (p, RL.GetShaderLocation(compiled, p.name)))
-            .Where(u => u.Item2 >= 0)
-            .ToArray();
-        program.textureSlots = program.uniforms.Count(u => u.property.type == ShaderPropertyType.Texture);
+        // Plain arrays and loops: LINQ or a list over these tuples (generic code over the engine's own value types) is
+        // not in the ahead-of-time images and was compiled at the first program's compile, which falls on a frame.
+        var properties = shader.properties;
+        var locations = new int[properties.Count];
+        int found = 0;
+        for (int i = 0; i < locations.Length; i++)
+        {
+            locations[i] = RL.GetShaderLocation(compiled, properties[i].name);
+            if (locations[i] >= 0) found++;
+        }
+        program.uniforms = new (ShaderProperty property, int location)[found];
+        for (int i = 0, k = 0; i < locations.Length; i++)
+        {
+            if (locations[i] < 0) continue;
+            program.uniforms[k++] = (properties[i], locations[i]);
+            if (properties[i].type == ShaderPropertyType.Texture) program.textureSlots++;
+        }
         return program;
     }
 

@@ -500,7 +500,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (source is null)
         {
-            Present();
+            ResolveScreen();
             int sw = screenWidth, sh = screenHeight;
             // Screen pixels come top row first.
             byte* data = Rlgl.ReadScreenPixels(sw, sh);
@@ -678,9 +678,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private bool _screenPlain;
     private Color _plainColor;
 
+    // Whether a displayed frame was begun before this one: the first is shown as soon as it is drawn, so nothing is
+    // made ready in it.
+    private bool _framesBegun, _pastFirstFrame;
+
+    // How far the screen's multisampled picture has been made ready in frames that only cleared: 0 not at all, 1 made,
+    // cleared and drawn into, 2 resolved once too.
+    private int _screenReadiness;
+
     /// <summary>
     /// Starts a displayed frame, cleared to black: the screen's multisampled picture is made (again, if the window's
-    /// size or the quality setting changed) when the frame first draws something.
+    /// size or the quality setting changed) when the frame first draws something, or earlier, at the end of a frame
+    /// that only cleared (<see cref="Present"/>).
     /// </summary>
     public void BeginWindowFrame()
     {
@@ -689,7 +698,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             _screen.Dispose();
             _screen = null;
+            _screenReadiness = 0;
         }
+        _pastFirstFrame = _framesBegun;
+        _framesBegun = true;
         _screenPlain = samples > 1 && GlFunctions.current != null && w > 0 && h > 0;
         _plainColor = Color.black;
         Clear(null, true, true, Color.black);
@@ -727,10 +739,81 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Clear(null, true, true, _plainColor);
     }
 
-    /// <summary>Resolves the screen's picture into the window (before a screenshot or the frame is shown).</summary>
+    /// <summary>
+    /// Resolves the screen's picture into the window before the frame is shown. At the end of a frame that only cleared,
+    /// other than the first, the multisampled picture is made ready for the first frame that draws.
+    /// </summary>
     public void Present()
     {
+        ResolveScreen();
+        if (_screenPlain && _screenReadiness < 2 && _pastFirstFrame) MakeScreenReady();
+    }
+
+    // The screen's picture into the window (before the frame is shown or the screen is read).
+    private void ResolveScreen()
+    {
         if (!_screenPlain) _screen?.Resolve(into: 0);
+    }
+
+    // The first use of the screen's multisampled picture costs the driver far more than any later frame (under the
+    // virtual screen's software GL: making the buffers, then the first clear, draw and resolve, over 100 ms all told,
+    // whatever the size of what is drawn), and it cannot be done on another thread. Frames that only clear (a start-up
+    // scene waiting for its next scene) have the time, each a part of it, so that each frame's wait for the display
+    // takes some: in the first such frame the picture is made, cleared and drawn into; in the next it is resolved into
+    // the window once, and the window, which held the frame's one colour, is cleared to it again, so the frame shows
+    // what it showed. The first frame that draws then finds it all done.
+    private void MakeScreenReady()
+    {
+        int w = screenWidth, h = screenHeight;
+        var whole = new PixelRect(0, 0, w, h);
+        if (_screenReadiness == 1)
+        {
+            _screenReadiness = 2;
+            Rlgl.DrawRenderBatchActive();
+            _screen?.Resolve(into: 0);
+            Rlgl.DisableFramebuffer();
+            ClearRect(whole, true, _plainColor);
+            return;
+        }
+        _screenReadiness = 1;
+        if (_screen == null)
+        {
+            _screen = GpuTarget.Create(w, h, QualitySettings.antiAliasing, withTexture: false);
+            if (_screen.samples == 1)
+            {
+                _screen.Dispose();
+                _screen = null;
+                _screenReadiness = 2;
+                return;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        _screen.BindForDrawing();
+        Rlgl.Viewport(0, 0, w, h);
+        ClearRect(whole, true, _plainColor);
+        DrawReadyTriangle(_readyMaterial ??= new Material(Shader.Find(Shader.Names.VertexColorTransparent)!));
+        EndTarget();
+    }
+
+    // The program most of the app's art draws with (vertex-coloured meshes), compiled and first drawn with here.
+    private Material? _readyMaterial;
+
+    // A small triangle in the bottom-left corner of the bound target, drawn as a camera's draw of the material is.
+    private void DrawReadyTriangle(Material material)
+    {
+        var program = _programs.Get(material);
+        if (program == null) return;
+        ReadOnlySpan<GpuVertex> corner =
+        [
+            new GpuVertex { x = -1, y = -1, rgba = 0xFFFFFFFFu },
+            new GpuVertex { x = -0.99f, y = -1, rgba = 0xFFFFFFFFu },
+            new GpuVertex { x = -1, y = -0.99f, rgba = 0xFFFFFFFFu },
+        ];
+        _immediate.Upload(corner, [0, 1, 2]);
+        SetState(material);
+        _programs.Bind(program, material, null, Matrix4x4.identity, material.shader.tintsVertexColor ? Color.white : null);
+        _immediate.Draw();
+        GpuPrograms.Unbind(program);
     }
 
     /// <summary>Samples per pixel of the screen's picture now (1 when drawn straight into the window).</summary>

@@ -182,19 +182,34 @@ public static class Resources
         GC.WaitForPendingFinalizers();
         lock (Cache)
         {
-            foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache.ToArray())
+            var kept = new HashSet<EngineObject>(Cache.Count, ReferenceEqualityComparer.Instance);
+            // Plain loops over the tables themselves (a dictionary may lose entries while it is walked): LINQ copies of
+            // them, generic over their entry types, are not in the ahead-of-time images and were compiled on their
+            // first use, the freeing's, in the middle of a scene swap.
+            foreach (KeyValuePair<(string, ResourceLoader), CacheEntry> entry in Cache)
             {
                 if (entry.Value.Target is not { } alive || alive.isDestroyed)
                 {
                     Cache.Remove(entry.Key);
                 }
-            }
-            foreach (EngineObject loaded in PathsOfLoaded.Select(p => p.Key).ToArray())
-            {
-                if (!Cache.Values.Any(e => ReferenceEquals(e.Target, loaded)))
+                else
                 {
-                    PathsOfLoaded.Remove(loaded);
+                    kept.Add(alive);
                 }
+            }
+            // One pass over the paths of what was loaded, against the set of what the cache still holds (asking the
+            // whole cache for each path made the sweep grow with the square of the assets loaded).
+            var forgotten = new List<EngineObject>();
+            foreach (KeyValuePair<EngineObject, ResourceFile> loaded in PathsOfLoaded)
+            {
+                if (!kept.Contains(loaded.Key))
+                {
+                    forgotten.Add(loaded.Key);
+                }
+            }
+            foreach (EngineObject loaded in forgotten)
+            {
+                PathsOfLoaded.Remove(loaded);
             }
         }
     }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Scenes;
 using Engine.Testing;
 using PimoCore.Resources;
+using PimoCore.Scenes;
 
 namespace Pimo.Tests.Core;
 
@@ -52,6 +53,37 @@ public sealed class ResourceMapTests : IDisposable
         Assert.Equal(assetPath != null, ResourceMap.Contains(key));
         Assert.Equal(assetPath != null, ResourceMap.Instance.HasValueForAssetPath(key));
         Assert.Equal(ResourceMap.Instance.ValueForGuid(key), ResourceMap.Instance.ValueForAssetPath(key));
+    }
+
+    [Fact]
+    public void The_maps_outlive_a_freeing_of_unused_assets_and_a_new_folder_reads_them_again()
+    {
+        const string SceneGuid = "abcdefabcdefabcdefabcdefabcdefab";
+        _files.SceneMap(("Assets/Lib/_Scenes_/Main.scene", SceneGuid, ""));
+        var (resourceMap, sceneMap, other) = LoadMapsAndAText();
+
+        AsyncOperation unload = Resources.UnloadUnusedAssets();
+        _scope.host.RunUntil(() => unload.isDone, maxFrames: 3);
+
+        // Nothing but the resources holds either map, yet each look-up finds the one loaded before; an ordinary asset
+        // nothing holds is let go all the same.
+        Assert.True(resourceMap.TryGetTarget(out ResourceMap? keptResources), "the resource map was let go");
+        Assert.Same(keptResources, ResourceMap.Instance);
+        Assert.True(sceneMap.TryGetTarget(out SceneMap? keptScenes), "the scene map was let go");
+        Assert.Same(keptScenes, SceneMap.Instance);
+        Assert.False(other.TryGetTarget(out _), "an unused text was kept");
+
+        _files.ResourceMap((HelpPath, HelpGuid, "", "Help/Again"));
+        Assert.Equal("Help/Again", ResourceMap.GetResourcePath(HelpGuid));
+        Assert.Equal("Assets/Lib/_Scenes_/Main.scene", SceneMap.GetAssetPath(SceneGuid));
+    }
+
+    // In a frame of its own, so that no local of the test holds what it loaded.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (WeakReference<ResourceMap>, WeakReference<SceneMap>, WeakReference<TextAsset>) LoadMapsAndAText()
+    {
+        _files.Resource("Notes.txt", "a note");
+        return (new(ResourceMap.Instance), new(SceneMap.Instance), new(Resources.Load<TextAsset>("Notes")!));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ public enum ResourceMapMode
 /// <summary>
 /// The generated table that tells, for each asset GUID (and for each asset path), where the asset lives. Packaged as
 /// the resource "ResourceMap" by the content tool. The static operations load that resource on every access and keep
-/// no reference, so they always answer from the map that is loaded.
+/// no reference, so they always answer from the map that is loaded. Once loaded, the map stays loaded when unused
+/// assets are let go (it is the index of every look-up); a new resources folder or a new world loads it again.
 /// </summary>
 public sealed class ResourceMap : ScriptableAsset, ISerializationCallbacks
 {
@@ -44,6 +45,9 @@ public sealed class ResourceMap : ScriptableAsset, ISerializationCallbacks
     void ISerializationCallbacks.OnAfterDeserialize()
     {
         m_Indexes = GuidMapIndex.Build(m_Values, v => v.AssetPath, v => v.Guid, "resource map");
+        // Every look-up reads the map: freeing it with the unused assets at a scene swap only had it read and indexed
+        // again at the next look-up.
+        hideFlags |= HideFlags.DontUnloadUnusedAsset;
     }
 
     /// <summary>The row of a GUID or asset path (one lookup serves both), or the absent row.</summary>

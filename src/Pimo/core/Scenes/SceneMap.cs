@@ -44,7 +44,8 @@ public static class SceneAssetUtility
 
 /// <summary>
 /// The generated table from scene GUIDs (and scene asset paths) to where the scene lives. Packaged as the resource
-/// "SceneMap"; the static operations load it on every access and keep no reference.
+/// "SceneMap"; the static operations load it on every access and keep no reference. Once loaded, it stays loaded when
+/// unused assets are let go; a new resources folder or a new world loads it again.
 /// </summary>
 public sealed class SceneMap : ScriptableAsset, ISerializationCallbacks
 {
@@ -73,6 +74,9 @@ public sealed class SceneMap : ScriptableAsset, ISerializationCallbacks
     void ISerializationCallbacks.OnAfterDeserialize()
     {
         m_Indexes = GuidMapIndex.Build(m_Values, v => v.AssetPath, v => v.Guid, "scene map");
+        // Every look-up reads the map: freeing it with the unused assets at a scene swap only had it read and indexed
+        // again at the next look-up.
+        hideFlags |= HideFlags.DontUnloadUnusedAsset;
     }
 
     public SceneMapValue ValueForGuid(string? guid) => Lookup(guid);
