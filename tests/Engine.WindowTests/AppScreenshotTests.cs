@@ -56,31 +56,28 @@ public class AppScreenshotTests
     }
 
     [WindowFact]
-    public void The_frames_before_the_intro_keep_their_one_colour_and_the_intros_first_frame_is_the_headless_one()
+    public void The_frame_before_the_intro_keeps_its_one_colour_and_the_intros_first_frame_follows_it_as_the_headless_one()
     {
-        // The start-up scene's frames after the first only clear, the second to the cream. At their ends the window
-        // makes its multisampled picture ready: made and drawn into, then resolved into the window once, the window
-        // cleared to the frame's colour again. None of that may show. The intro's first frame, the fourth, is the first
-        // to draw into that picture, and it must be the picture the headless device paints (a state the making ready
-        // left behind would show there).
-        var shots = ShootAt([2, 3], "--frames", "4");
-        Assert.True(Cream(Pixel(shots[0], 0, 0)), $"the start-up scene's page is cream: {Pixel(shots[0], 0, 0)}");
-        foreach (var (cleared, frame) in new[] { (shots[0], 2), (shots[1], 3) })
-        {
-            var colour = Pixel(cleared, 0, 0);
-            int other = 0;
-            for (int i = 0; i < cleared.rgba.Length; i += 4)
-                if ((cleared.rgba[i], cleared.rgba[i + 1], cleared.rgba[i + 2]) != colour) other++;
-            Assert.True(other == 0, $"{other} pixels of frame {frame} are not its one colour {colour}");
-        }
+        // The start-up scene's second frame only clears, to the cream. At its end the window makes its multisampled
+        // picture ready: made and drawn into, resolved into the window once, the window cleared to the frame's colour
+        // again. None of that may show. The scenes swap in the next frame, the old content going as the intro's wakes,
+        // so the third frame is the intro's first (a frame between them would show no camera's picture: black), and
+        // it must be the picture the headless device paints (a state the making ready left behind would show there).
+        var shots = ShootAt([2], "--frames", "3");
+        var cream = Pixel(shots[0], 0, 0);
+        Assert.True(Cream(cream), $"the start-up scene's page is cream: {cream}");
+        int other = 0;
+        for (int i = 0; i < shots[0].rgba.Length; i += 4)
+            if ((shots[0].rgba[i], shots[0].rgba[i + 1], shots[0].rgba[i + 2]) != cream) other++;
+        Assert.True(other == 0, $"{other} pixels of frame 2 are not its one colour {cream}");
 
-        var intro = shots[2];
-        var (_, _, painted) = DesktopRun.Shoot(["--frames", "4"], notInLog: ["[Error]", "[Exception]"], headless: true).picture;
+        var intro = shots[1];
+        var (_, _, painted) = DesktopRun.Shoot(["--frames", "3"], notInLog: ["[Error]", "[Exception]"], headless: true).picture;
         int differing = 0;
         for (int i = 0; i < painted.Length; i += 4)
             if (Math.Abs(intro.rgba[i] - painted[i]) > 16 || Math.Abs(intro.rgba[i + 1] - painted[i + 1]) > 16 || Math.Abs(intro.rgba[i + 2] - painted[i + 2]) > 16) differing++;
         Assert.True(differing <= painted.Length / 4 / 200, $"{differing} pixels of the intro's first frame differ from the headless picture");
-        var cream = Pixel(shots[0], 0, 0);
+        Assert.True(Cream(Pixel(intro, 0, 0)), $"the intro's first frame is on the cream, not black: {Pixel(intro, 0, 0)}");
         int drawn = 0;
         for (int i = 0; i < intro.rgba.Length; i += 4)
             if ((intro.rgba[i], intro.rgba[i + 1], intro.rgba[i + 2]) != cream) drawn++;

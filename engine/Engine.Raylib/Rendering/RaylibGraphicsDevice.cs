@@ -746,7 +746,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Present()
     {
         ResolveScreen();
-        if (_screenPlain && _screenReadiness < 2 && _pastFirstFrame) MakeScreenReady();
+        if (!_screenPlain || !_pastFirstFrame) return;
+        // The start-up scene has one such frame before the next scene draws: what is left of the making ready is done
+        // in it.
+        while (_screenReadiness < 2) MakeScreenReady();
     }
 
     // The screen's picture into the window (before the frame is shown or the screen is read).
@@ -757,9 +760,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // The first use of the screen's multisampled picture costs the driver far more than any later frame (under the
     // virtual screen's software GL: making the buffers, then the first clear, draw and resolve, over 100 ms all told,
-    // whatever the size of what is drawn), and it cannot be done on another thread. Frames that only clear (a start-up
-    // scene waiting for its next scene) have the time, each a part of it, so that each frame's wait for the display
-    // takes some: in the first such frame the picture is made, cleared and drawn into; in the next it is resolved into
+    // whatever the size of what is drawn), and it cannot be done on another thread. A frame that only clears (a start-up
+    // scene waiting for its next scene) has the time: the picture is made, cleared and drawn into, then resolved into
     // the window once, and the window, which held the frame's one colour, is cleared to it again, so the frame shows
     // what it showed. The first frame that draws then finds it all done.
     private void MakeScreenReady()

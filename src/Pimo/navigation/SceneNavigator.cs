@@ -260,10 +260,14 @@ public class SceneNavigator : ScriptComponent
             yield break;
         }
 
-        if (previous != null && unloadCurrentScene) yield return UnloadScene(previous.Scene, unloadUnusedAssets);
+        // The old content goes and the new one wakes in the same frame, and only then does the navigator wait for the
+        // freeing of unused assets: a frame between the two would show no camera's picture (a black flash between
+        // two scenes swapped without a cover).
+        Coroutine? unloading = previous != null && unloadCurrentScene ? UnloadScene(previous.Scene, unloadUnusedAssets) : null;
 
         OnWillNavigateToScene?.Invoke(next);
         next.Content.SetActive(true);
+        if (unloading != null) yield return unloading;
 
         float deadline = Time.realtimeSinceStartup + ReadyTimeout;
         while (!next.IsReady)

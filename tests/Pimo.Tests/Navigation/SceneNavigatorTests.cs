@@ -140,6 +140,27 @@ public sealed class SceneNavigatorTests : IDisposable
         Assert.Equal(_f.C, _f.Navigator.CurrentScene);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_swap_without_a_cover_leaves_no_frame_without_a_scene_content(bool unloadUnusedAssets)
+    {
+        // Without transitions nothing covers the swap: the old content must go in the frame the new one wakes, or that
+        // frame shows no scene at all (the window's black).
+        var a = _f.Navigator.CurrentSceneController!;
+        _f.Navigator.NavigateToScene(_f.B, null, null, null, unloadCurrentScene: true, unloadUnusedAssets: unloadUnusedAssets);
+        var empty = new List<int>();
+        for (int frame = 1; frame <= 300 && !(_f.Navigator.IsReady && _f.Navigator.CurrentScene == _f.B); frame++)
+        {
+            _f.host.RunFrames(1);
+            bool shown = EngineObject.FindObjectsOfType<TracingController>().Any(c => c.Content.activeInHierarchy);
+            if (!shown) empty.Add(frame);
+        }
+        Assert.Equal(_f.B, _f.Navigator.CurrentScene);
+        Assert.False(a.IsAlive());
+        Assert.True(empty.Count == 0, $"frames with no scene content: {string.Join(", ", empty)}");
+    }
+
     [Fact]
     public void Unloading_the_current_scene_outside_a_navigation_leaves_no_current_scene()
     {
