@@ -70,8 +70,18 @@ internal static class Routines
             return null;
         }
         var r = new Coroutine(host, body, methodName);
-        (host.routines ??= new List<Coroutine>()).Add(r);
+        (host.routines ??= new List<Coroutine>(4)).Add(r);
         Advance(r);
+        return r;
+    }
+
+    /// <summary>An ended handle for a later restart, and room for it in the host's list of routines.</summary>
+    public static Coroutine Prepare(ScriptComponent host, IEnumerator body)
+    {
+        var r = new Coroutine(host, body, null) { isDone = true };
+        r.stack.Clear();
+        host.routines ??= new List<Coroutine>(4);
+        if (host.routines.Capacity == host.routines.Count) host.routines.Capacity = host.routines.Count + 4;
         return r;
     }
 
@@ -87,7 +97,7 @@ internal static class Routines
         ended.body = body;
         ended.isDone = false;
         ended.stack.Add(body);
-        (host.routines ??= new List<Coroutine>()).Add(ended);
+        (host.routines ??= new List<Coroutine>(4)).Add(ended);
         Advance(ended);
         return ended;
     }

@@ -30,7 +30,13 @@ namespace Engine;
 /// </remarks>
 public sealed class ScriptCallback
 {
-    private ScriptComponent?[] _items = new ScriptComponent?[16];
+    /// <summary>
+    /// How many components a list has room for from the start: a scene's particles and pieces starting one by one
+    /// would otherwise grow the per-frame lists in the middle of play.
+    /// </summary>
+    internal const int InitialRoom = 128;
+
+    private ScriptComponent?[] _items = new ScriptComponent?[InitialRoom];
     private int _count;
     private int _holes;
     private int _iterating;

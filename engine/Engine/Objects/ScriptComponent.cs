@@ -205,6 +205,17 @@ public abstract partial class ScriptComponent : Behaviour
         return Routines.Restart(this, ended, routine);
     }
 
+    /// <summary>
+    /// Makes an ended handle of this component's for <paramref name="routine"/>, and room for it in the component's
+    /// list of routines, without running anything; given to <see cref="RestartCoroutine"/> later, even the first run
+    /// of a routine run again and again makes no garbage. Works on an inactive object too.
+    /// </summary>
+    public Coroutine PrepareCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Routines.Prepare(this, routine);
+    }
+
     /// <summary>Stops a routine of this component by its handle.</summary>
     public void StopCoroutine(Coroutine? routine)
     {

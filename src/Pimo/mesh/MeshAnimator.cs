@@ -145,6 +145,11 @@ public class MeshAnimator : ScriptComponent
 
     protected override void Awake()
     {
+        // The stepping routine, its handle and the first depth's observer list are made here, so the first play makes
+        // no garbage.
+        _stepper ??= new StepRoutine(this);
+        _stepping ??= PrepareCoroutine(_stepper);
+        if (_observerLists.Count == 0) _observerLists.Add(new List<IMeshAnimatorObserver>(4));
         Pull(false);
         if (m_AutoPlay) Play();
     }

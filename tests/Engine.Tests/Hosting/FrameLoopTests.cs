@@ -396,6 +396,25 @@ public sealed class FrameLoopTests : IDisposable
         _ = plain;
     }
 
+    [Fact]
+    public void A_callback_list_takes_a_scene_full_of_components_one_by_one_without_growing()
+    {
+        // Lists of their own, at an index past every defined callback, so no other test has grown them.
+        int index = ScriptCallbacks.count;
+        var warm = new ScriptCallback(index, "Update", [], true, null);
+        var fresh = new ScriptCallback(index, "Update", [], true, null);
+        var scripts = Enumerable.Range(0, 100)
+            .Select(i => new SceneObject($"S{i}").AddComponent<Resettable>()).ToArray();
+        foreach (var c in scripts) warm.Add(c); // the components' own slots for that index
+        foreach (var c in scripts) warm.Remove(c);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in scripts) fresh.Add(c);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(scripts.Length, fresh.Count);
+        Assert.All(scripts, c => Assert.True(fresh.IsListed(c)));
+        foreach (var c in scripts) fresh.Remove(c);
+    }
+
     private sealed class QuitNotice : ScriptComponent
     {
         public static readonly List<string> heard = new();

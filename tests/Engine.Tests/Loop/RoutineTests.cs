@@ -307,6 +307,8 @@ public sealed class RoutineTests : IDisposable
     {
         // The handle has ended on its own: it is run again, and running it again makes no garbage.
         { "ended by running out", true },
+        // Made ahead, never run: its first run takes the handle and the room in the component's list made with it.
+        { "made ahead", true },
         // Stopped in this frame, it is still in the frame's queue: reusing it would resume it twice.
         { "stopped this frame", false },
         { "still running", false },
@@ -320,7 +322,9 @@ public sealed class RoutineTests : IDisposable
         var (host, _) = Setup();
         var other = new SceneObject("Other").AddComponent<Host>();
         var body = new Rerunnable("r", 1);
-        var first = (name == "another component's" ? other : host).StartCoroutine(body);
+        var first = name == "made ahead" ? host.PrepareCoroutine(body)
+            : (name == "another component's" ? other : host).StartCoroutine(body);
+        if (name == "made ahead") Assert.True(first!.isDone);
         if (name == "ended by running out") _scope.host.RunFrames(2);
         if (name == "stopped this frame") host.StopCoroutine(first);
         Events.Clear();

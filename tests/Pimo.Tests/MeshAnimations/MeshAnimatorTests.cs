@@ -216,6 +216,30 @@ public sealed class MeshAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void The_first_play_of_an_animator_makes_no_garbage_and_steps_as_any_other()
+    {
+        // Another animator has played, so the frame's queue of routines has its room.
+        var warm = new Rig(MakeAnimation(3, 1, 4));
+        warm.Animator.Play();
+        _scope.host.RunFrames(4);
+        // From the first frame (the rig's own notes of a jump would be new strings), with room for the rig's notes.
+        var rig = new Rig(MakeAnimation(3, 2, 4));
+        rig.Events.EnsureCapacity(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Animator.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rig.Animator.IsStepping);
+        _scope.host.RunFrames(4);
+        Assert.Equal(["P", "J1", "J2", "S"], rig.Events);
+        Assert.False(rig.Animator.IsStepping);
+        // Played again, it runs on the same handle and steps the same.
+        rig.Events.Clear();
+        rig.Animator.Play();
+        _scope.host.RunFrames(4);
+        Assert.Equal(["J0", "P", "J1", "J2", "S"], rig.Events);
+    }
+
+    [Fact]
     public void A_frame_with_fewer_meshes_leaves_the_other_layers_empty()
     {
         var animation = MakeAnimation(2, 2, 4);

@@ -90,10 +90,14 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(30f, jiggle.Rotation, 3);
     }
 
-    // The bed jiggles each time the dirt in it rises: a jiggle after the first runs the same routine again.
+    // The bed jiggles each time the dirt in it rises: every jiggle, the first too, runs the routine made with it.
     [Fact]
-    public void A_jiggle_started_again_after_one_ended_makes_no_garbage_and_rocks_the_same()
+    public void A_jiggle_makes_no_garbage_the_first_time_or_started_again_and_rocks_the_same()
     {
+        // Another jiggle has run, so the frame's queue of routines has its room.
+        var warm = Make<JiggleRotationBehaviour>();
+        warm.Trigger();
+        _scope.host.RunFrames(50);
         var jiggle = Make<JiggleRotationBehaviour>();
         jiggle.transform.localEulerAngles = new Vector3(0f, 0f, 30f);
         float[] Rock()
@@ -106,16 +110,18 @@ public sealed class FeedbackTests : IDisposable
             }
             return angles;
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
         jiggle.Trigger();
+        long firstAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var first = Rock();
         Assert.False(jiggle.IsJiggling);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        before = GC.GetAllocatedBytesForCurrentThread();
         jiggle.Trigger();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var second = Rock();
 
-        Assert.Equal(0, allocated);
+        Assert.Equal((0, 0), (firstAllocated, allocated));
         for (int i = 0; i < first.Length; i++) Assert.Equal(first[i], second[i], 3);
         Assert.Equal(30f, jiggle.Rotation, 3);
     }

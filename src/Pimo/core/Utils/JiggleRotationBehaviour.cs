@@ -44,9 +44,16 @@ public class JiggleRotationBehaviour : ScriptComponent
 
     protected virtual Transform Node => _transform ??= transform;
 
-    // One routine object and one handle, run again for each jiggle: a jiggle after the first makes no garbage.
+    // One routine object and one handle, run again for each jiggle.
     private JiggleRoutine? _routine;
     private Coroutine? _jiggling;
+
+    // Made with the component, so the first jiggle makes no garbage either.
+    protected override void Awake()
+    {
+        _routine ??= new JiggleRoutine(this);
+        _jiggling ??= PrepareCoroutine(_routine);
+    }
 
     /// <summary>Starts a jiggle unless one runs.</summary>
     public virtual void Trigger()
