@@ -260,14 +260,16 @@ public class SceneNavigator : ScriptComponent
             yield break;
         }
 
-        // The old content goes and the new one wakes in the same frame, and only then does the navigator wait for the
-        // freeing of unused assets: a frame between the two would show no camera's picture (a black flash between
-        // two scenes swapped without a cover).
+        // Without a cover the old content goes and the new one wakes in the same frame, and only then does the
+        // navigator wait for the freeing of unused assets: a frame between the two would show no camera's picture (a
+        // black flash between the two scenes). Under a cover the freeing is waited for first, as it always was.
+        bool uncovered = transitionOut == null;
         Coroutine? unloading = previous != null && unloadCurrentScene ? UnloadScene(previous.Scene, unloadUnusedAssets) : null;
+        if (unloading != null && !uncovered) yield return unloading;
 
         OnWillNavigateToScene?.Invoke(next);
         next.Content.SetActive(true);
-        if (unloading != null) yield return unloading;
+        if (unloading != null && uncovered) yield return unloading;
 
         float deadline = Time.realtimeSinceStartup + ReadyTimeout;
         while (!next.IsReady)
