@@ -7,8 +7,11 @@ namespace Pimo.Bench;
 
 /// <summary>
 /// Start-up time of the desktop app against a bare Raylib-cs program in the same run: from process start to the app's
-/// first frame (the start-up scene) and to the intro's first frame on the screen, and to a bare program's first frame
-/// (<c>bench/Pimo.BareWindow</c>: a window of the same size, one cleared frame, nothing of the engine). The two are
+/// first frame (the start-up scene) and to the first presented frame that shows the intro's own picture (the intro
+/// current, its content switched on, no cover over it: the frame it wakes, as it comes in without a transition), to
+/// the title screen's (which comes in under a fade: the frame after the fade has lifted), and to a bare program's first
+/// frame (<c>bench/Pimo.BareWindow</c>: a window of the same size, one cleared frame, nothing of the engine), each
+/// taken once the frame has been presented. The app prints its marks with <c>--startup-times</c>. The two are
 /// started in turn, seven times each, and the medians and their ratios are printed. Run it under a display
 /// (<c>xvfb-run -a dotnet run -c Release --project bench/Pimo.Bench -- startup</c>); building the benchmark builds
 /// both programs.

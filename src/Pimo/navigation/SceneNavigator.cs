@@ -36,6 +36,7 @@ public class SceneNavigator : ScriptComponent
     }
 
     private List<SceneReference>? m_LoadQueue;
+    private bool m_NavigationCovers;
     private Dictionary<SceneReference, SceneController>? m_SceneControllers;
     private Transform? m_Transform;
 
@@ -93,6 +94,16 @@ public class SceneNavigator : ScriptComponent
 
     public bool IsBusy => State == States.Busy;
     public bool IsReady => State == States.Ready;
+
+    /// <summary>
+    /// Whether the current scene's own picture is on the screen: its content is switched on and no navigation's cover
+    /// lies over it. A navigation handed a transition or a loading indicator covers from its start until the navigator is
+    /// ready again (its in transition has ended; an element that goes sooner is still counted until then), so a scene it
+    /// brings in counts from that frame on. One handed none covers nothing: the scene it brings in counts from the frame
+    /// its content wakes, while the navigator still waits for it to be ready.
+    /// </summary>
+    public bool IsCurrentSceneUncovered =>
+        (IsReady || !m_NavigationCovers) && CurrentSceneController is { } controller && controller.Content.activeInHierarchy;
 
     public List<SceneReference> LoadQueue => m_LoadQueue ??= new List<SceneReference>();
 
@@ -231,6 +242,7 @@ public class SceneNavigator : ScriptComponent
     private IEnumerator RunNavigateToScene(SceneReference scene, SceneTransition? transitionOut, SceneTransition? transitionIn,
         LoadingIndicator? loader, bool unloadCurrentScene, bool unloadUnusedAssets)
     {
+        m_NavigationCovers = transitionOut != null || transitionIn != null || loader != null;
         State = States.Busy;
         TargetScene = scene;
         LoadScene(scene, true);

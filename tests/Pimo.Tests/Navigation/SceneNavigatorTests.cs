@@ -161,6 +161,38 @@ public sealed class SceneNavigatorTests : IDisposable
         Assert.True(empty.Count == 0, $"frames with no scene content: {string.Join(", ", empty)}");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_arriving_scene_counts_as_uncovered_when_its_content_wakes_without_a_cover_and_when_the_navigator_is_ready_under_one(
+        bool transitions, bool loader)
+    {
+        bool covered = transitions || loader;
+        var n = _f.Navigator;
+        Assert.True(n.IsCurrentSceneUncovered, "the first scene is uncovered");
+        n.NavigateToScene(_f.B, transitions ? TracingTransition.Make("Out") : null, transitions ? TracingTransition.Make("In") : null,
+            loader ? TracingIndicator.Make() : null, unloadCurrentScene: true, unloadUnusedAssets: true);
+        int? woke = null, ready = null, uncovered = null;
+        var oldUncovered = new List<int>();
+        for (int frame = 1; frame <= 300 && ready == null; frame++)
+        {
+            _f.host.RunFrames(1);
+            bool current = n.CurrentScene == _f.B;
+            if (current && woke == null && n.CurrentSceneController!.Content.activeInHierarchy) woke = frame;
+            if (current && uncovered == null && n.IsCurrentSceneUncovered) uncovered = frame;
+            if (current && n.IsReady) ready = frame;
+            if (!current && n.IsCurrentSceneUncovered) oldUncovered.Add(frame);
+            if (n.IsCurrentSceneUncovered) Assert.True(n.CurrentSceneController!.Content.activeInHierarchy, $"frame {frame}: uncovered but switched off");
+        }
+        Assert.NotNull(ready);
+        // Without a cover the arriving scene shows from the frame it wakes, before the navigator is ready; under one it
+        // counts only once the cover has been lifted, and the leaving scene stops counting as soon as the cover starts.
+        Assert.Equal(covered ? ready : woke, uncovered);
+        if (!covered) Assert.True(woke < ready, $"woke at {woke}, ready at {ready}");
+        Assert.Equal(covered ? 0 : woke - 1, oldUncovered.Count);
+    }
+
     [Fact]
     public void Unloading_the_current_scene_outside_a_navigation_leaves_no_current_scene()
     {
