@@ -17,6 +17,12 @@ internal sealed class GpuTarget : IDisposable
     private Raylib_cs.RenderTexture2D? _raylibTarget;
     private bool _unresolved;
 
+    // The screen's picture keeps its samples in a multisampled texture, which a program of our own averages into the
+    // window (ScreenResolve): the driver's own resolve costs the virtual screen's software GL a shader compile of
+    // tens of milliseconds in every process, which our program, kept in the driver's shader cache, does not.
+    private uint _msColorTexture;
+    private ScreenResolve? _screenResolve;
+
     private GpuTarget(GL? gl, int width, int height, int requestedSamples)
     {
         _gl = gl;
@@ -93,8 +99,21 @@ internal sealed class GpuTarget : IDisposable
         {
             target._msFbo = gl.GenFramebuffer();
             gl.BindFramebuffer(GLEnum.Framebuffer, target._msFbo);
-            target._msColor = Renderbuffer(gl, used, GLEnum.Rgba8, width, height);
-            gl.FramebufferRenderbuffer(GLEnum.Framebuffer, GLEnum.ColorAttachment0, GLEnum.Renderbuffer, target._msColor);
+            if (withTexture)
+            {
+                target._msColor = Renderbuffer(gl, used, GLEnum.Rgba8, width, height);
+                gl.FramebufferRenderbuffer(GLEnum.Framebuffer, GLEnum.ColorAttachment0, GLEnum.Renderbuffer, target._msColor);
+            }
+            else
+            {
+                // Fixed sample locations: the depth and stencil buffer beside it is a renderbuffer, whose samples lie
+                // where a texture's fixed ones do.
+                target._msColorTexture = gl.GenTexture();
+                gl.BindTexture(GLEnum.Texture2DMultisample, target._msColorTexture);
+                gl.TexImage2DMultisample(GLEnum.Texture2DMultisample, (uint)used, GLEnum.Rgba8, (uint)width, (uint)height, true);
+                gl.BindTexture(GLEnum.Texture2DMultisample, 0);
+                gl.FramebufferTexture2D(GLEnum.Framebuffer, GLEnum.ColorAttachment0, GLEnum.Texture2DMultisample, target._msColorTexture, 0);
+            }
             target._msDepthStencil = Renderbuffer(gl, used, GLEnum.Depth24Stencil8, width, height);
             gl.FramebufferRenderbuffer(GLEnum.Framebuffer, GLEnum.DepthStencilAttachment, GLEnum.Renderbuffer, target._msDepthStencil);
             Check(gl, "multisampled picture");
@@ -134,6 +153,15 @@ internal sealed class GpuTarget : IDisposable
     {
         // No flush of the window library's batch here: that would switch the program being bound for a draw.
         if (_gl == null || samples == 1 || (!_unresolved && into == null)) return;
+        if (_msColorTexture != 0)
+        {
+            _screenResolve ??= ScreenResolve.Make(_gl);
+            if (_screenResolve.Draw(_msColorTexture, samples, into ?? _fbo, width, height))
+            {
+                if (into == null) _unresolved = false;
+                return;
+            }
+        }
         int bound = _gl.GetInteger(GLEnum.DrawFramebufferBinding);
         _gl.BindFramebuffer(GLEnum.ReadFramebuffer, _msFbo);
         _gl.BindFramebuffer(GLEnum.DrawFramebuffer, into ?? _fbo);
@@ -159,7 +187,10 @@ internal sealed class GpuTarget : IDisposable
         foreach (var rb in (ReadOnlySpan<uint>)[_depthStencil, _msColor, _msDepthStencil])
             if (rb != 0) _gl.DeleteRenderbuffer(rb);
         if (texture != 0) Rlgl.UnloadTexture(texture);
-        _fbo = _msFbo = _depthStencil = _msColor = _msDepthStencil = 0;
+        if (_msColorTexture != 0) _gl.DeleteTexture(_msColorTexture);
+        _screenResolve?.Dispose();
+        _screenResolve = null;
+        _fbo = _msFbo = _depthStencil = _msColor = _msDepthStencil = _msColorTexture = 0;
         texture = 0;
     }
 }
