@@ -52,7 +52,7 @@ internal sealed class GpuTarget : IDisposable
 
     /// <summary>
     /// Makes a target: with a colour texture of its own, or (withTexture false) only multisampled buffers that resolve
-    /// into the window's framebuffer.
+    /// into the window's framebuffer, the colour a multisampled texture that <see cref="ScreenResolve"/> averages.
     /// </summary>
     public static GpuTarget Create(int width, int height, int samples, bool withTexture)
     {

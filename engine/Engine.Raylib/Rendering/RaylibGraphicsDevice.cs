@@ -759,7 +759,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     // The first use of the screen's multisampled picture costs the driver far more than any later frame (under the
-    // virtual screen's software GL: making the buffers, then the first clear, draw and resolve, some 60 ms all told,
+    // virtual screen's software GL: making the buffers, then the first clear, draw and resolve, 40 to 60 ms all told,
     // whatever the size of what is drawn), and it cannot be done on another thread. A frame that only clears (a start-up
     // scene waiting for its next scene) has the time: the picture is made, cleared and drawn into, then resolved into
     // the window once, and the window, which held the frame's one colour, is cleared to it again, so the frame shows
