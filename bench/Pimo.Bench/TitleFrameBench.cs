@@ -13,7 +13,8 @@ namespace Pimo.Bench;
 /// <summary>
 /// The title's heaviest scene in the window (1280 × 720): the truck stopped at the excavator on the road, the scripted
 /// child digging the pit and pouring into the bed with loose dirt tumbling and the metaball pass drawing it, opened as
-/// <c>--quorvik Driving --machine Excavator --scripted-child</c> opens it. Every frame of the dig after the camera has settled
+/// <c>--quorvik Driving --machine Excavator --scripted-child</c> opens it, once the app's start-up check of its titles
+/// has run (see <see cref="StartupCheckDone"/>). Every frame of the dig after the camera has settled
 /// is measured: the CPU time of the engine's frame (scripts, physics, the drawing's submission; the present and the
 /// wait for the display are left out) and the bytes it allocates, each split into physics, drawing and the rest. Needs
 /// a display (under Xvfb the drawing is Mesa's software GL, on the CPU, so the present is not measured).
@@ -36,7 +37,7 @@ public sealed class TitleFrameBench : IBenchmark
         public readonly List<(long Physics, long Drawing, long Input)> Split = [];
         public readonly Stopwatch Watch = new();
         public long StartBytes;
-        public bool Measuring;
+        public bool Measuring, RoadOpened;
         public TimedSystem? Physics, Drawing, Input;
         private (long Physics, long Drawing, long Input) _start;
 
@@ -82,10 +83,8 @@ public sealed class TitleFrameBench : IBenchmark
         Engine.Scenes.EngineBoot.Prepare();
         using var host = new RaylibHost(new WindowOptions { width = 1280, height = 720, title = "Pimo frame budget" });
         Engine.Debug.printDebugMessages = false;
-        Engine.Random.InitState(7);
-        QuorvikStart.Load("Driving", MachineType.Excavator, null, null, autoplay: true);
+        ShellTest.Load(false);
         var clock = new FrameClock();
-        EngineRuntime.AddSystem(clock);
         TimedSystem? physics = null, drawing = null, input = null;
         host.Run(new HostRunOptions
         {
@@ -93,6 +92,11 @@ public sealed class TitleFrameBench : IBenchmark
             fixedStep = 1f / 60f,
             beforeFrame = frame =>
             {
+                if (!clock.RoadOpened)
+                {
+                    if (!StartupCheckDone) return;
+                    OpenTheRoad(clock);
+                }
                 // The physics and the drawing are timed apart once they are there; the counts start with the dig.
                 if (physics == null && EngineRuntime.systems.Any(s => s.GetType().Name == "System2D"))
                 {
@@ -128,13 +132,20 @@ public sealed class TitleFrameBench : IBenchmark
         EngineRuntime.AddSystem(new Engine.Audio.AudioSystem());
         Engine.Audio.AudioSystem.device = new Engine.Audio.SilentAudioDevice();
         Engine.Debug.printDebugMessages = false;
-        Engine.Random.InitState(7);
-        QuorvikStart.Load("Driving", MachineType.Excavator, null, null, autoplay: true);
+        ShellTest.Load(false);
         var clock = new FrameClock();
-        EngineRuntime.AddSystem(clock);
         TimedSystem? physics = null, drawing = null, input = null;
         for (var frame = 0; frame < 12000 && !EngineRuntime.hasQuit; frame++)
         {
+            if (!clock.RoadOpened)
+            {
+                if (!StartupCheckDone)
+                {
+                    if (!scope.host.RunFrame()) break;
+                    continue;
+                }
+                OpenTheRoad(clock);
+            }
             if (physics == null && EngineRuntime.systems.Any(s => s.GetType().Name == "System2D"))
             {
                 physics = TimedSystem.Wrap(s => s.GetType().Name == "System2D");
@@ -153,6 +164,21 @@ public sealed class TitleFrameBench : IBenchmark
         }
         if (!EngineRuntime.hasQuit) EngineRuntime.Quit();
         Report(clock, physics, drawing, input, "headless, the draws recorded");
+    }
+
+    /// <summary>
+    /// The app's start-up check of its titles runs five seconds after the first scene, which on the child's road falls
+    /// in the intro or on the title screen: the bench boots into the shell's scene as the app does and opens the road
+    /// once that check is done (a second more), so that the dig it measures is the one the child plays.
+    /// </summary>
+    private static bool StartupCheckDone => Engine.Time.time > PimoApp.ContentDownloader.RefreshAllContent.Delay + 1f;
+
+    private static void OpenTheRoad(FrameClock clock)
+    {
+        clock.RoadOpened = true;
+        Engine.Random.InitState(7);
+        QuorvikStart.Load("Driving", MachineType.Excavator, null, null, autoplay: true, boot: false);
+        EngineRuntime.AddSystem(clock);
     }
 
     private static void Report(FrameClock clock, TimedSystem? physics, TimedSystem? drawing, TimedSystem? input, string where)
@@ -186,7 +212,7 @@ public sealed class TitleFrameBench : IBenchmark
         // Which part allocated in those frames. None of it is per frame: the physics' contact pool grows when the
         // loose dirt touches in more places than ever before, the drawing's when an animation frame's mesh is drawn
         // for the first time (its GPU copy) or a batch holds more than ever; the scripts' are the loose dirt of a
-        // dump and the app's start-up content check, once a launch (docs/quorvik.md).
+        // dump (docs/quorvik.md).
         var scripts = clock.Bytes.Select((b, i) => b - clock.Split[i].Physics - clock.Split[i].Drawing - clock.Split[i].Input).ToList();
         void Part(string part, IReadOnlyList<long> bytes) =>
             Console.WriteLine($"  {part,-26} allocated in {bytes.Count(b => b > 0),4} frames, the most {(bytes.Count > 0 ? bytes.Max() : 0),9:N0} bytes");

@@ -75,10 +75,11 @@ public static class QuorvikStart
         });
     }
 
+    /// <param name="boot">Boots the app into the shell's scene first; without, the shell's scene is already shown (booted earlier with <see cref="ShellTest.Load"/>).</param>
     public static void Load(string scene, MachineType? machine, BlueprintType? blueprint, float? progress, bool drive = false,
-        bool autoplay = false, string? pictures = null, string? picturesFrom = null)
+        bool autoplay = false, string? pictures = null, string? picturesFrom = null, bool boot = true)
     {
-        ShellTest.Load(false);
+        if (boot) ShellTest.Load(false);
         var host = new SceneObject("QuorvikStart");
         EngineObject.DontDestroyOnLoad(host);
         var driver = host.AddComponent<QuorvikStartDriver>();

@@ -141,13 +141,37 @@ public sealed class ScriptedChild : IDisposable
         }
     }
 
-    private IEnumerator Frames(int count)
+    // The waits of a few frames are kept and used again, so the child's waiting makes no garbage in the frames it plays.
+    private readonly Stack<FrameWait> _frameWaits = new([new(), new(), new(), new()]);
+
+    /// <summary>Waits <paramref name="count"/> frames, watching the story after each.</summary>
+    internal IEnumerator Frames(int count) => (_frameWaits.TryPop(out var wait) ? wait : new FrameWait()).For(this, count);
+
+    /// <summary>A wait of frames, back among the child's waits once it has ended.</summary>
+    private sealed class FrameWait : IEnumerator
     {
-        for (var i = 0; i < count; i++)
+        private ScriptedChild? _child;
+        private int _count, _waited;
+
+        public object? Current => null;
+
+        public FrameWait For(ScriptedChild child, int count)
         {
-            yield return null;
-            Watch();
+            (_child, _count, _waited) = (child, count, -1);
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_child is not { } child) return false;
+            if (_waited >= 0) child.Watch();
+            if (++_waited < _count) return true;
+            _child = null;
+            child._frameWaits.Push(this);
+            return false;
+        }
+
+        public void Reset() => _waited = -1;
     }
 
     private IEnumerator Until(Func<bool> condition, int maxFrames, string what)
@@ -184,10 +208,11 @@ public sealed class ScriptedChild : IDisposable
         for (var i = 0; i < 10 && PictureWanted == name; i++) yield return Frames(1);
     }
 
-    private IEnumerator Tap(Vector2 at)
+    /// <summary>Taps at the next frame and waits three; the tap is written as the step that asks for it runs.</summary>
+    internal IEnumerator Tap(Vector2 at)
     {
         _input.Tap(Time.frameCount + 1, at);
-        yield return Frames(3);
+        return Frames(3);
     }
 
     private static Vector2 Middle => new(Screen.width * 0.5f, Screen.height * 0.5f);

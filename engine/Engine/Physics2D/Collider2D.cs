@@ -22,7 +22,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     private readonly List<Fixture> _fixtures = new();
     // Fixtures taken off (the collider switched off, or moved to another body), put back when it has its shapes
     // again: a pooled object switched off and on makes no new solver fixtures.
-    private readonly List<Fixture> _spare = new();
+    // With room for the one fixture most colliders have, so a collider's first switch-off (a particle back in its
+    // pool) makes no garbage keeping it.
+    private readonly List<Fixture> _spare = new(1);
     private readonly List<Shape> _shapes = new();
     private Rigidbody2D? _attached;
     private Body? _host;

@@ -13,9 +13,11 @@ public static partial class Physics2D
     // every hit is measured again over a short segment.
     private const float LongRay = 100000f;
 
-    private static readonly List<RaycastHit2D> Hits = new();
-    private static readonly List<Collider2D> Found = new();
-    private static readonly List<Fixture> CandidateScratch = new();
+    // Room for a query over a pile of loose dirt, so a query finding more shapes than ever makes no garbage.
+    private const int QueryRoom = 64;
+    private static readonly List<RaycastHit2D> Hits = new(QueryRoom);
+    private static readonly List<Collider2D> Found = new(QueryRoom);
+    private static readonly List<Fixture> CandidateScratch = new(QueryRoom);
     private static readonly QueryReportFixtureDelegate Collect = f =>
     {
         CandidateScratch.Add(f);

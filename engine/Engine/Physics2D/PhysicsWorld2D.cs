@@ -32,6 +32,10 @@ internal static class PhysicsWorld2D
             {
                 s_world = new World(Convert(Physics2D.gravity));
                 s_world.ContactManager.ContactFilter = ContactTracker.noTriggerContacts;
+                // The solver's island takes room for every body, contact and joint of the world at each step, and
+                // grows it whenever the world holds more than ever before; given room now, a busy scene's steps
+                // (a pile of loose dirt touching in more places than ever) make none.
+                s_world.Island.Reset(SolverRoom.Bodies, SolverRoom.Contacts, SolverRoom.Joints, s_world.ContactManager);
                 s_ground = s_world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
             }
             if (!s_registered)
@@ -41,6 +45,12 @@ internal static class PhysicsWorld2D
             }
             return s_world;
         }
+    }
+
+    /// <summary>What the solver's island has room for from the world's start; more grows it as before.</summary>
+    internal static class SolverRoom
+    {
+        public const int Bodies = 512, Contacts = 1024, Joints = 64;
     }
 
     /// <summary>A static body at the origin that joints without a connected body hang from.</summary>

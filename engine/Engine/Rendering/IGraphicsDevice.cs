@@ -104,12 +104,27 @@ public sealed class RenderPass
     public Color backgroundColor { get; internal set; }
     public Matrix4x4 view { get; internal set; }
     public Matrix4x4 projection { get; internal set; }
-    public List<DrawItem> items { get; } = new();
+    public List<DrawItem> items { get; }
+
+    /// <summary>
+    /// Room a camera's pass has from the start: a sparse camera (the loose dirt's metaball pass) filling up as a pour
+    /// goes on draws into it without growing its list.
+    /// </summary>
+    public const int ItemRoom = 64;
+
+    public RenderPass() : this(0)
+    {
+    }
+
+    /// <summary>A pass with room for <paramref name="room"/> items.</summary>
+    public RenderPass(int room) => items = new List<DrawItem>(room);
 
     /// <summary>Copies this pass into <paramref name="into"/> (a new pass when null) and returns the copy.</summary>
     public RenderPass Copy(RenderPass? into = null)
     {
-        into ??= new RenderPass();
+        // A copy has the room of the pass it copies, so refilling it grows it only when the pass has grown.
+        into ??= new RenderPass(items.Capacity);
+        into.items.EnsureCapacity(items.Capacity);
         into.camera = camera;
         into.target = target;
         into.viewport = viewport;

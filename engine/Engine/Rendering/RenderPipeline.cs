@@ -70,7 +70,7 @@ public static class RenderPipeline
             target?.EnsureCreated();
             var pixel = camera.pixelRect;
             // Each camera keeps its pass and list from frame to frame; the device reads them only while it draws.
-            var pass = camera.pass ??= new RenderPass();
+            var pass = camera.pass ??= new RenderPass(RenderPass.ItemRoom);
             pass.camera = camera;
             pass.target = target;
             pass.viewport = new PixelRect((int)MathF.Round(pixel.x), (int)MathF.Round(pixel.y), camera.pixelWidth, camera.pixelHeight);

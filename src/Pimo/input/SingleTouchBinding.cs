@@ -18,7 +18,19 @@ public sealed class SingleTouchBinding : IComparable<SingleTouchBinding>
         SwallowsTouches = swallowsTouches;
     }
 
-    public int Identifier { get; }
+    public int Identifier { get; private set; }
+
+    /// <summary>
+    /// A binding made ahead by its observer (a touch area, with its component), numbered only as it is added, so that
+    /// equal priorities keep the order in which their observers were registered.
+    /// </summary>
+    internal SingleTouchBinding(ISingleTouchObserver observer, bool numbered)
+    {
+        Observer = observer;
+        if (numbered) Identifier = UniqueIdentifier++;
+    }
+
+    internal void Number() => Identifier = UniqueIdentifier++;
     public ISingleTouchObserver Observer { get; }
     public int Priority { get; set; }
     public bool SwallowsTouches { get; set; }

@@ -26,12 +26,25 @@ public sealed class SingleTouchHandler : TouchHandlerBindings<SingleTouchBinding
 
     public void DecreaseDispatchLock() => m_DispatchLockCount--;
 
-    public void Add(ISingleTouchObserver observer, int priority, bool swallowsTouches)
+    public void Add(ISingleTouchObserver observer, int priority, bool swallowsTouches) => Add(observer, priority, swallowsTouches, null);
+
+    /// <summary>
+    /// Registers the observer, taking <paramref name="made"/> (its own binding, made ahead) as its binding when it has
+    /// none, so that registering makes no garbage.
+    /// </summary>
+    internal void Add(ISingleTouchObserver observer, int priority, bool swallowsTouches, SingleTouchBinding? made)
     {
         var binding = Find(observer);
         if (binding == null)
         {
-            AddBinding(new SingleTouchBinding(observer, priority, swallowsTouches));
+            if (made is null || !ReferenceEquals(made.Observer, observer)) made = new SingleTouchBinding(observer, priority, swallowsTouches);
+            else
+            {
+                made.Number();
+                (made.Priority, made.SwallowsTouches) = (priority, swallowsTouches);
+                made.Touches.Clear();
+            }
+            AddBinding(made);
             return;
         }
         // A binding waiting for removal stays: the observer is registered again.

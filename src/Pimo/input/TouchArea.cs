@@ -24,7 +24,21 @@ public class TouchArea : ScriptComponent, IUnboundSingleTouchObserver
     [SerializeField] public Vector2 Extents;
 
     private Transform? m_Transform;
-    private readonly List<ITouchAreaObserver> m_Observers = new();
+    // Made with the area: its first registration and its first touch make no garbage.
+    private readonly List<ITouchAreaObserver> m_Observers = new(4);
+    private readonly SingleTouchBinding m_Binding;
+    private static readonly Action<ITouchAreaObserver, TouchArea, Touch> Down = static (o, a, t) => o.OnTouchDown(a, t);
+    private static readonly Action<ITouchAreaObserver, TouchArea, Touch> Up = static (o, a, t) => o.OnTouchUp(a, t);
+    private static readonly Action<ITouchAreaObserver, TouchArea, Touch> Cancelled = static (o, a, t) => o.OnTouchCancelled(a, t);
+    private static readonly Action<ITouchAreaObserver, TouchArea, Touch> Enter = static (o, a, t) => o.OnTouchEnter(a, t);
+    private static readonly Action<ITouchAreaObserver, TouchArea, Touch> Exit = static (o, a, t) => o.OnTouchExit(a, t);
+
+    // Explicit, so that the notifications above are made as the first area is, not at the first touch.
+    static TouchArea()
+    {
+    }
+
+    public TouchArea() => m_Binding = new SingleTouchBinding(this, numbered: false);
     private readonly List<Renderer> m_Renderers = new();
 
     public int Priority
@@ -123,7 +137,7 @@ public class TouchArea : ScriptComponent, IUnboundSingleTouchObserver
     public virtual bool OnUnboundTouchMoved(Touch touch)
     {
         if (!UseUnboundTouches || !HitTest(touch)) return false;
-        Notify(touch, static (o, a, t) => o.OnTouchEnter(a, t));
+        Notify(touch, Enter);
         return true;
     }
 
@@ -134,7 +148,7 @@ public class TouchArea : ScriptComponent, IUnboundSingleTouchObserver
     public virtual bool OnTouchBegan(Touch touch)
     {
         if (!HitTest(touch)) return false;
-        Notify(touch, static (o, a, t) => o.OnTouchDown(a, t));
+        Notify(touch, Down);
         return true;
     }
 
@@ -143,18 +157,18 @@ public class TouchArea : ScriptComponent, IUnboundSingleTouchObserver
         if (!DetectTouchExit) return;
         if (!HitTest(touch) && HitTest(new Vector3(touch.PreviousPosition.x, touch.PreviousPosition.y, 0f)))
         {
-            Notify(touch, static (o, a, t) => o.OnTouchExit(a, t));
+            Notify(touch, Exit);
         }
     }
 
-    public virtual void OnTouchEnded(Touch touch) => Notify(touch, static (o, a, t) => o.OnTouchUp(a, t));
+    public virtual void OnTouchEnded(Touch touch) => Notify(touch, Up);
 
-    public virtual void OnTouchCancelled(Touch touch) => Notify(touch, static (o, a, t) => o.OnTouchCancelled(a, t));
+    public virtual void OnTouchCancelled(Touch touch) => Notify(touch, Cancelled);
 
     private void Register()
     {
         if (!isActiveAndEnabled) return;
-        ExistingDispatcher(create: true)?.Add(this, m_Priority, !m_PassTouchesThrough);
+        ExistingDispatcher(create: true)?.Add(this, m_Priority, !m_PassTouchesThrough, m_Binding);
     }
 
     /// <summary>The dispatcher; areas that only leave never make one.</summary>

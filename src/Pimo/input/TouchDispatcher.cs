@@ -72,6 +72,9 @@ public class TouchDispatcher : ScriptComponent
 
     public void Add(ISingleTouchObserver observer, int priority, bool swallowsTouches) => SingleTouchHandler.Add(observer, priority, swallowsTouches);
 
+    internal void Add(ISingleTouchObserver observer, int priority, bool swallowsTouches, SingleTouchBinding made) =>
+        SingleTouchHandler.Add(observer, priority, swallowsTouches, made);
+
     public void Remove(ISingleTouchObserver observer) => SingleTouchHandler.Remove(observer);
 
     public void Add(IMultiTouchObserver observer, int priority) => MultiTouchHandler.Add(observer, priority);

@@ -9,9 +9,13 @@ namespace PimoTouch;
 /// </summary>
 public abstract class TouchHandlerBindings<TBinding> where TBinding : class
 {
-    public List<TBinding> Bindings { get; } = new();
-    public List<TBinding> BindingsToAdd { get; } = new();
-    public List<TBinding> BindingsToRemove { get; } = new();
+    // Room for a scene's worth of observers, so an area first shown in the middle of play (a button) is listed
+    // without growing the lists.
+    private const int Room = 32;
+
+    public List<TBinding> Bindings { get; } = new(Room);
+    public List<TBinding> BindingsToAdd { get; } = new(Room);
+    public List<TBinding> BindingsToRemove { get; } = new(Room);
     public bool Dirty { get; set; }
 
     private protected abstract bool ListsLocked { get; }

@@ -31,12 +31,20 @@ public class MeshAnimator : ScriptComponent
     [SerializeField] private bool m_EnableCanvasOptimization;
     [SerializeField] private bool m_RaycastTarget;
 
-    // Notifications may nest (an observer plays another frame); each depth has its own list, so none allocates.
-    private readonly List<List<IMeshAnimatorObserver>> _observerLists = [];
+    // Notifications may nest (an observer plays another frame); each depth has its own list, so none allocates. The
+    // first depth's list, the stepping routine and its handle are made with the component, as its scene is built: an
+    // animator kept on an inactive object until it first plays wakes in that frame, and its waking makes no garbage.
+    private readonly List<List<IMeshAnimatorObserver>> _observerLists = new(4) { new List<IMeshAnimatorObserver>(4) };
     private int _notifyDepth;
 
     private StepRoutine? _stepper;
     private Coroutine? _stepping;
+
+    public MeshAnimator()
+    {
+        _stepper = new StepRoutine(this);
+        _stepping = PrepareCoroutine(_stepper);
+    }
 
     public MeshAnimation? Animation => GetComponent<IMeshAnimatorSource>()?.Animation is { } a && a != null ? a : null;
 
@@ -145,11 +153,6 @@ public class MeshAnimator : ScriptComponent
 
     protected override void Awake()
     {
-        // The stepping routine, its handle and the first depth's observer list are made here, so the first play makes
-        // no garbage.
-        _stepper ??= new StepRoutine(this);
-        _stepping ??= PrepareCoroutine(_stepper);
-        if (_observerLists.Count == 0) _observerLists.Add(new List<IMeshAnimatorObserver>(4));
         Pull(false);
         if (m_AutoPlay) Play();
     }
@@ -383,7 +386,10 @@ public class MeshAnimator : ScriptComponent
     protected void Build(bool force)
     {
         int count = Animation?.LayerCount ?? 0;
-        var slots = new AbstractMeshAnimatorLayer?[count];
+        // The slots are gathered in a borrowed array; the animator keeps a new one only when its layers changed.
+        var rented = System.Buffers.ArrayPool<AbstractMeshAnimatorLayer?>.Shared.Rent(count);
+        var slots = rented.AsSpan(0, count);
+        slots.Clear();
         for (int c = transform.childCount - 1; c >= 0; c--)
         {
             var child = transform.GetChild(c);
@@ -412,9 +418,24 @@ public class MeshAnimator : ScriptComponent
                 : MeshAnimatorLayer.CreateLayer(transform, i, FindDefaultMaterial());
             if (slots[i] is MeshAnimatorCanvasLayer { Renderer: { } graphic }) graphic.PixelsPerUnit = pixelsPerUnit;
         }
-        if (!Layers.AsSpan().SequenceEqual(slots)) m_Layers = slots;
+        // Kept in the array the animator has when it is of the right length (given room by PrepareLayers), so an
+        // animator woken at its first play keeps its layers without making an array then.
+        if (m_Layers is { } kept && kept.Length == count) slots.CopyTo(kept);
+        else m_Layers = slots.ToArray();
+        slots.Clear();
+        System.Buffers.ArrayPool<AbstractMeshAnimatorLayer?>.Shared.Return(rented);
         if (canvas && m_EnableCanvasOptimization) BuildCanvasOptimization();
         else RemoveCanvasOptimization();
+    }
+
+    /// <summary>
+    /// Gives an animator that has not woken yet the room for one layer per layer of its animation, so that its
+    /// waking (at its first play, for one kept on an inactive object) makes no array; its layers are found as it wakes.
+    /// </summary>
+    internal void PrepareLayers()
+    {
+        int count = Animation?.LayerCount ?? 0;
+        if (count > 0 && m_Layers is null) m_Layers = new AbstractMeshAnimatorLayer?[count];
     }
 
     /// <summary>A nested canvas of the animator's own (pixel-perfect off), with a ray caster when the layers take hits.</summary>

@@ -127,6 +127,8 @@ public class MeshAnimatorMultiplexer : ScriptComponent
             if (!byKey.TryAdd(key, animator))
                 throw new ArgumentException($"Two animators below {name} have the key \"{key}\".");
             byAnimator.Add(animator, key);
+            // A member not yet woken wakes when it is first shown: it gets its layers' room now.
+            animator.PrepareLayers();
             animators.Add(animator);
             keys.Add(key);
         }
@@ -218,6 +220,10 @@ public class MeshAnimatorPool : ScriptComponent
 
     private List<MeshAnimator?>? m_UnusedAnimators;
 
+    // The list of the first round, with room for every animator, made when the animators are given: the first pick
+    // fills it and makes no garbage.
+    private List<MeshAnimator?>? m_FirstRound;
+
     public List<MeshAnimator?> AllAnimators
     {
         get => m_AllAnimators ??= [];
@@ -225,6 +231,7 @@ public class MeshAnimatorPool : ScriptComponent
         {
             m_AllAnimators = value;
             m_UnusedAnimators = null;
+            m_FirstRound = new List<MeshAnimator?>(value?.Count ?? 0);
         }
     }
 
@@ -234,7 +241,13 @@ public class MeshAnimatorPool : ScriptComponent
         get
         {
             // A new round refills the same list, so the rounds make no garbage.
-            if (m_UnusedAnimators == null) m_UnusedAnimators = [.. AllAnimators];
+            if (m_UnusedAnimators == null)
+            {
+                m_UnusedAnimators = m_FirstRound ?? new List<MeshAnimator?>(AllAnimators.Count);
+                m_FirstRound = null;
+                m_UnusedAnimators.Clear();
+                m_UnusedAnimators.AddRange(AllAnimators);
+            }
             else if (m_UnusedAnimators.Count == 0) m_UnusedAnimators.AddRange(AllAnimators);
             return m_UnusedAnimators;
         }

@@ -1,5 +1,6 @@
 using Engine.Physics2D;
 using Engine.Testing;
+using P = Engine.Physics2D.Physics2D;
 
 namespace Engine.Tests.Physics2D;
 
@@ -69,6 +70,72 @@ public class RestingPileTests : IDisposable
 
     // A ball shot into a sleeping row: the solver wakes the balls it pushes in the very step it pushes them,
     // and their new places must reach their transforms in that step too.
+    // The solver's island takes room for every body of the world at each step, and grew it (a new array for the
+    // bodies, their speeds and places) whenever the world held more than ever before: loose dirt poured in. A world
+    // has the room from its start, so the island steps a world of a hundred and fifty more bodies in it.
+    [Fact]
+    public void A_world_holding_more_bodies_than_ever_steps_them_in_the_room_its_solver_had_from_the_start()
+    {
+        var (_, balls) = Pile(8);
+        _scope.host.RunSeconds(0.5f);
+        var island = PhysicsWorld2D.world.Island;
+        var room = island.Bodies;
+        var flying = new List<Rigidbody2D>();
+        for (var i = 0; i < 150; i++)
+        {
+            var ball = new SceneObject("ball");
+            ball.transform.position = new Vector3(20f + i % 15 * 3f, 10f + i / 15 * 3f, 0f);
+            ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+            var body = ball.AddComponent<Rigidbody2D>();
+            body.gravityScale = 0f;
+            body.velocity = new Vector2(1f, 0f);
+            flying.Add(body);
+        }
+        _scope.host.RunSeconds(0.1f);
+        Assert.Same(room, island.Bodies);
+        // They were solved, and the pile still rests on the ground.
+        Assert.All(flying, b => Assert.InRange(b.position.x - b.transform.position.x, -0.01f, 0.01f));
+        Assert.InRange(flying[0].position.x, 20.05f, 20.15f);
+        Assert.All(balls, b => Assert.InRange(b.position.y, 0.2f, 0.3f));
+    }
+
+    // A particle of loose dirt put back in its pool for the first time keeps its solver shape for its next use, and a
+    // query over the pile finds more shapes than any before it: neither makes garbage.
+    [Fact]
+    public void A_first_switch_off_and_a_query_over_more_shapes_than_ever_make_no_garbage()
+    {
+        var (_, balls) = Pile(8);
+        var pile = new List<Rigidbody2D>(40);
+        for (var i = 0; i < 40; i++)
+        {
+            var ball = new SceneObject("heaped");
+            ball.transform.position = new Vector3(30f + i % 8 * 0.6f, 0.3f + i / 8 * 0.6f, 0f);
+            ball.AddComponent<CircleCollider2D>().radius = 0.25f;
+            var body = ball.AddComponent<Rigidbody2D>();
+            body.gravityScale = 0f;
+            pile.Add(body);
+        }
+        _scope.host.RunSeconds(0.2f);
+        var found = new Collider2D[64];
+        Assert.Equal(1, P.OverlapCircleNonAlloc(balls[0].position, 0.1f, found));
+        // Another ball has been switched off and on, so the scene's own lists have room for that.
+        balls[5].sceneObject.SetActive(false);
+        balls[5].sceneObject.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int inPile = P.OverlapCircleNonAlloc(new Vector2(32f, 1.5f), 4f, found);
+        long mid = GC.GetAllocatedBytesForCurrentThread() - before;
+        balls[3].sceneObject.SetActive(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (mid, allocated));
+        Assert.Equal(40, inPile);
+        // Back in play, it rests where it was.
+        balls[3].sceneObject.SetActive(true);
+        _scope.host.RunSeconds(0.2f);
+        Assert.InRange(balls[3].position.y, 0.2f, 0.3f);
+    }
+
     [Fact]
     public void A_ball_shot_into_a_sleeping_row_moves_it_and_the_transforms_follow_at_once()
     {
@@ -111,3 +178,4 @@ public class RestingPileTests : IDisposable
         Assert.All(balls, b => Assert.InRange(b.position.y, -1.8f, -1.7f));
     }
 }
+

@@ -48,9 +48,10 @@ public class DeviceCopiesTests
     public void Taking_in_a_copy_allocates_nothing_but_the_copy()
     {
         // A mesh first drawn in the middle of play (an animation's next frame) gets its copy then; the table of
-        // copies must not add garbage of its own to that frame.
+        // copies must not add garbage of its own to that frame, also past the first 64 copies (a weak table grew
+        // there).
         var copies = new DeviceCopies<Asset, Copy>();
-        var assets = new Asset[6];
+        var assets = new Asset[200];
         var made = new Copy[assets.Length];
         for (int i = 0; i < assets.Length; i++) (assets[i], made[i]) = (new Asset(), new Copy($"copy {i}"));
         int next = 0;
@@ -66,6 +67,14 @@ public class DeviceCopiesTests
         Assert.True(copies.Remove(assets[2], out var handedBack));
         Assert.Same(made[2], handedBack);
         Assert.Equal(assets.Length - 1, copies.count);
+        // Every other copy is still found as its own, and a removed one's place is taken again.
+        for (int i = 0; i < assets.Length; i++) Assert.Equal(i != 2, copies.TryGet(assets[i], out var c) && ReferenceEquals(c, made[i]));
+        var late = new Asset();
+        var lateCopy = new Copy("late");
+        Assert.Same(lateCopy, copies.GetOrAdd(late, () => lateCopy));
+        Assert.Equal(assets.Length, copies.count);
+        Assert.Equal(assets.Length, copies.copies.Count());
         GC.KeepAlive(assets);
+        GC.KeepAlive(late);
     }
 }

@@ -87,6 +87,31 @@ public class SteadyFrameTests : IDisposable
         Assert.Equal([40, 1], device.passes.Select(p => p.items.Count));
     }
 
+    // A sparse camera's pass (the loose dirt's metaball pass, a few particles at the first pour) filling up as the
+    // pour goes on: its list, and the record's copy of it, have their room from the start.
+    [Fact]
+    public void A_sparse_camera_that_suddenly_sees_forty_things_draws_them_without_garbage()
+    {
+        _f.AddCamera("world", new Vector3(0, 0, -10));
+        _f.AddCamera("pour", new Vector3(100, 0, -10), depth: 1).clearFlags = CameraClearFlags.Depth;
+        var opaque = RenderFixture.Opaque(Color.white);
+        _f.AddQuad("first", new Vector3(100, 0, 0), opaque);
+        // The world's camera draws as many as the pour will, so the drawing itself has drawn such a batch before.
+        _f.AddQuad("stays", new Vector3(0, 3, 0), opaque);
+        var poured = new List<MeshRenderer>(40);
+        for (int i = 0; i < 40; i++) poured.Add(_f.AddQuad("poured", new Vector3(-6 + i % 10 * 1.3f, -3 + i / 10 * 2f, i * 0.01f), opaque));
+        _f.scope.host.RunFrames(10);
+        Assert.Equal([41, 1], _f.device.passes.Select(p => p.items.Count));
+
+        foreach (var quad in poured) quad.transform.position += new Vector3(100, 0, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _f.scope.host.RunFrames(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([1, 41], _f.device.passes.Select(p => p.items.Count));
+    }
+
     /// <summary>Moves one end of its line every frame, as a strut follows its axle.</summary>
     private sealed class Strut : ScriptComponent
     {

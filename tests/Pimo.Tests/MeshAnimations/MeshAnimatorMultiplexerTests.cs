@@ -168,6 +168,52 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
         Assert.True(c.Multiplexer.Animator!.sceneObject.activeSelf);
     }
 
+    /// <summary>A clip as a scene keeps it until it first plays: made on an inactive object, its layers in place, never woken.</summary>
+    private static MeshAnimator Sleeping(string name, Transform parent)
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        obj.transform.SetParent(parent, false);
+        obj.AddComponent<MeshAnimationSource>().Animation = MeshAnimatorTests.MakeAnimation(4, 2, 4, name);
+        for (int i = 0; i < 2; i++) MeshAnimatorLayer.CreateLayer(obj.transform, i, null);
+        var animator = obj.AddComponent<MeshAnimator>();
+        animator.IsLoop = true;
+        return animator;
+    }
+
+    [Fact]
+    public void The_first_pick_of_a_pool_wakes_its_animator_and_plays_it_without_garbage()
+    {
+        (MeshAnimatorMultiplexer Mux, MeshAnimatorPool Pool) Driver()
+        {
+            var root = new SceneObject("Driver");
+            var clips = new List<MeshAnimator?>(3);
+            foreach (var name in (ReadOnlySpan<string>)["Stand", "Yawn", "Stretch"]) clips.Add(Sleeping(name, root.transform));
+            var mux = root.AddComponent<MeshAnimatorMultiplexer>();
+            var pool = root.AddComponent<MeshAnimatorPool>();
+            pool.AllAnimators = clips;
+            return (mux, pool);
+        }
+        // Another driver has woken its first pick, so the scene's lists of scripts and renderers have their room.
+        var warm = Driver();
+        warm.Mux.Play(warm.Pool.NextAnimator, 0);
+        _scope.host.RunFrames(2);
+        var (mux, pool) = Driver();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var pick = pool.NextAnimator;
+        mux.Play(pick, 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(pick);
+        Assert.True(pick!.sceneObject.activeSelf && pick.IsStepping);
+        // Woken, it kept the layers it was given and steps as any other.
+        Assert.Equal(2, pick.Layers.Length);
+        foreach (var layer in pick.Layers) Assert.Same(pick.transform, layer!.transform.parent);
+        _scope.host.RunFrames(2);
+        Assert.Equal(2, pick.CurrentIndex);
+        Assert.Equal(2, pool.UnusedAnimators.Count);
+        Assert.DoesNotContain(pick, pool.UnusedAnimators);
+    }
+
     [Fact]
     public void Playing_clips_in_turn_makes_no_garbage_once_each_has_played()
     {
@@ -206,3 +252,4 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
         Assert.All(Enumerable.Range(0, 4), _ => Assert.Same(only, pool.NextAnimator));
     }
 }
+

@@ -121,6 +121,22 @@ public sealed class DirtExchangeTests : IDisposable
         Assert.Empty(ground.DirtDestroyQueue);
     }
 
+    [Fact]
+    public void Particles_queued_for_removal_at_once_wait_without_garbage_and_go_together()
+    {
+        Quorvik_Metaballs(true);
+        var ground = Ground(pool: 12, metaballSurface: true);
+        var pour = new List<Dirt>(12);
+        for (var i = 0; i < 12; i++) pour.Add(ground.SpawnDirt(new Vector3(0.5f + i * 0.9f, 2.3f, 0f), 0.2f, 1f, false)!);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var dirt in pour) ground.ScheduleForDestruction(dirt, 0.25f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, ground.DirtDestroyQueue.Count);
+        _scope.host.RunFrames(20);
+        Assert.Empty(ground.DirtDestroyQueue);
+        Assert.All(pour, d => Assert.False(d.IsInPlay));
+    }
+
     private static void Quorvik_Metaballs(bool on) => global::Quorvik.DeviceUtil.ForceSlowDevice = !on;
 
     [Fact]

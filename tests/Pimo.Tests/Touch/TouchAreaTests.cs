@@ -53,6 +53,71 @@ public sealed class TouchAreaTests : IDisposable
         return (area, recorder);
     }
 
+    /// <summary>Counts what its area tells it, keeping nothing.</summary>
+    private sealed class Counter : ScriptComponent, ITouchAreaObserver
+    {
+        public int Downs, Ups;
+
+        public void OnTouchCancelled(TouchArea touchArea, Touch touch) { }
+        public void OnTouchDown(TouchArea touchArea, Touch touch) => Downs++;
+        public void OnTouchEnter(TouchArea touchArea, Touch touch) { }
+        public void OnTouchExit(TouchArea touchArea, Touch touch) { }
+        public void OnTouchUp(TouchArea touchArea, Touch touch) => Ups++;
+    }
+
+    // A button made with its scene and first shown in the middle of play (the continue button, when the bed is
+    // full): it registers with the binding it was made with, also each time it is shown again, and its first tap
+    // makes no garbage; it is heard as before.
+    [Fact]
+    public void An_area_shown_in_play_registers_with_its_own_binding_and_its_first_tap_makes_no_garbage()
+    {
+        (SceneObject Button, Counter Heard) Hidden(float x)
+        {
+            var so = new SceneObject("button");
+            so.SetActive(false);
+            so.transform.position = new Vector3(x, 0, 0);
+            var area = so.AddComponent<TouchArea>();
+            area.Camera = _camera;
+            area.UseRendererBounds = false;
+            area.Extents = new Vector2(1, 1);
+            return (so, so.AddComponent<Counter>());
+        }
+        void Tap(int finger, float x)
+        {
+            int frame = Time.frameCount;
+            _input.At(frame + 2).TouchDown(finger, Screen(x, 0));
+            _input.At(frame + 3).TouchUp(finger);
+        }
+        SingleTouchBinding BindingOf(SceneObject button) =>
+            TouchDispatcher.Instance!.SingleTouchHandler.Bindings.Single(b => ReferenceEquals(b.Observer, button.GetComponent<TouchArea>()));
+        // Another button has been shown and tapped, so the scene's own lists have their room.
+        var other = Hidden(-3);
+        var button = Hidden(3);
+        Tap(1, -3);
+        other.Button.SetActive(true);
+        _scope.host.RunFrames(4);
+
+        button.Button.SetActive(true);
+        var binding = BindingOf(button.Button);
+        Tap(2, 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunFrames(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((1, 1), (button.Heard.Downs, button.Heard.Ups));
+        button.Button.SetActive(false);
+        Assert.DoesNotContain(binding, TouchDispatcher.Instance!.SingleTouchHandler.Bindings);
+        button.Button.SetActive(true);
+        Assert.Same(binding, BindingOf(button.Button));
+        // Shown again, it comes after the other among equal priorities, as a newly registered area does.
+        Assert.True(binding.Identifier > BindingOf(other.Button).Identifier);
+        Tap(3, 3);
+        _scope.host.RunFrames(4);
+        Assert.Equal((2, 2), (button.Heard.Downs, button.Heard.Ups));
+        Assert.Equal((1, 1), (other.Heard.Downs, other.Heard.Ups));
+    }
+
     [Fact]
     public void A_contact_that_leaves_and_comes_back_reports_down_one_exit_no_enter_and_up()
     {
@@ -185,3 +250,4 @@ public sealed class TouchAreaTests : IDisposable
         public void OnTouchUp(TouchArea touchArea, Touch touch) => _seen.Add($"{name}.up");
     }
 }
+

@@ -18,5 +18,14 @@ public class DeviceUtil : ScriptComponent
     public static bool IsSlowDevice => ForceSlowDevice || IsSlowRenderer(SystemInfo.graphicsDeviceName);
 
     /// <summary>The renderer's name is exactly one of <see cref="SlowRenderers"/> (a name that only contains one is not).</summary>
-    public static bool IsSlowRenderer(string? rendererName) => rendererName != null && SlowRenderers.Contains(rendererName, StringComparer.Ordinal);
+    public static bool IsSlowRenderer(string? rendererName)
+    {
+        if (rendererName == null) return false;
+        // Indexed: it is asked for every particle of loose dirt that starts, and an enumerator would be garbage each time.
+        for (int i = 0; i < SlowRenderers.Count; i++)
+        {
+            if (string.Equals(SlowRenderers[i], rendererName, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
 }

@@ -59,8 +59,15 @@ public sealed class TitleSceneControllerTests : IDisposable
     [InlineData("PowerVR SGX 540 (emulated)", false)]
     [InlineData("powervr sgx 540", false)]
     [InlineData("Headless", false)]
-    public void Only_the_exact_slow_renderer_name_is_a_slow_device(string renderer, bool slow) =>
+    public void Only_the_exact_slow_renderer_name_is_a_slow_device(string renderer, bool slow)
+    {
         Assert.Equal(slow, DeviceUtil.IsSlowRenderer(renderer));
+        _ = DeviceUtil.IsSlowDevice;
+        // Asked for every particle of loose dirt that starts: the asking makes no garbage.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) _ = DeviceUtil.IsSlowRenderer(renderer) | DeviceUtil.IsSlowDevice;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
     [Fact]
     public void Enabling_follows_the_story_at_once_machine_first_and_disabling_lets_it_go()

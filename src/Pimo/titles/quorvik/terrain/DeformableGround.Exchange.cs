@@ -19,7 +19,8 @@ public partial class DeformableGround
     [SerializeField] private bool m_OnlyUseParticleSystemDirt;
     [SerializeField] private bool m_NeverSpawnRegularDirtLayer;
 
-    private readonly Queue<ScheduledDirt> _destroyQueue = new();
+    // Room for as many merged particles as a busy scoop pours at once, so their waits make no garbage.
+    private readonly Queue<ScheduledDirt> _destroyQueue = new(64);
     private IGroundSoundScene? _slideScene;
     private bool _slideSceneFound;
 
