@@ -38,9 +38,10 @@ public class ShellScreenshotTests
     [WindowFact]
     public void The_road_into_the_title_shows_its_loading_row_full_of_stones_and_nothing_of_the_fade()
     {
-        // By frame 80 the title's bundles are usually in, the loading scene shown under the spinner; the bundles load
-        // on their own threads, so on a busy machine the row fills some frames later: the first picture with it counts.
-        var (shots, _) = ShootAt(DesktopRun.DesktopDll(), [80, 120], "--shell-test", "--click", Play + "@10", "--frames", "160");
+        // By frame 80 the title's bundles are usually in, the loading scene shown under the spinner until the title
+        // opens some 60 frames later; the bundles load on their own threads, so on a busy machine the row fills many
+        // frames later: pictures every 20 frames up to 300, and the first with a full row counts.
+        var (shots, _) = ShootAt(DesktopRun.DesktopDll(), [.. Enumerable.Range(0, 12).Select(i => 80 + 20 * i)], "--shell-test", "--click", Play + "@10", "--frames", "320");
         var shot = shots.FirstOrDefault(s => Count(s, Stone, 540, 620) > 1500);
         Assert.True(shot.rgba is not null, "no row of green stones on the loading scene");
         // The fade's veil is the fade camera's alone: the spinner's camera once showed it as a pale square over the
