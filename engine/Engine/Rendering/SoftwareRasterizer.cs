@@ -844,6 +844,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     {
                         var u = p0 * t.uv0.x + p1 * t.uv1.x + p2 * t.uv2.x;
                         var v = p0 * t.uv0.y + p1 * t.uv1.y + p2 * t.uv2.y;
+                        if (m == 0xF)
+                        {
+                            // All four: their places, depths and uvs (interleaved, u then v) stored as vectors.
+                            (Vector128.Create(first) + Vector128.Create(0, 1, 2, 3)).StoreUnsafe(ref MemoryMarshal.GetReference(runIndex), (nuint)run);
+                            z.StoreUnsafe(ref MemoryMarshal.GetReference(runDepth), (nuint)run);
+                            ref float uvs = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetReference(runUv));
+                            Sse.UnpackLow(u, v).StoreUnsafe(ref uvs, (nuint)(2 * run));
+                            Sse.UnpackHigh(u, v).StoreUnsafe(ref uvs, (nuint)(2 * run + 4));
+                            run += 4;
+                            continue;
+                        }
                         for (uint k = m; k != 0; k &= k - 1)
                         {
                             int j = BitOperations.TrailingZeroCount(k);
