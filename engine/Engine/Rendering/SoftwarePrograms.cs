@@ -296,52 +296,6 @@ public readonly struct SoftwareSampler
         return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
     }
 
-    /// <summary>
-    /// <see cref="Sample"/> at (<paramref name="u"/>, <paramref name="v"/>[i]) into <paramref name="colours"/>[i], bit
-    /// for bit, for reads down one column: the column's two texels of a texel row are blended across once for the
-    /// run of reads that blend that row and the next, and each read then blends the two up, the channels at once.
-    /// </summary>
-    public void SampleColumn(float u, ReadOnlySpan<float> v, Span<Color> colours)
-    {
-        var p = _pixels;
-        int w = width, h = height;
-        var wrap = _wrap;
-        if (_point)
-        {
-            int x = Wrap((int)MathF.Floor(u * w), w, wrap);
-            for (int i = 0; i < v.Length; i++) colours[i] = p[Wrap((int)MathF.Floor(v[i] * h), h, wrap) * w + x];
-            return;
-        }
-        // As Corners finds them: the column's two texels and the weight across, the same for every read.
-        float fx = u * w - 0.5f;
-        float x0f = MathF.Floor(fx);
-        var tx = Vector128.Create(fx - x0f);
-        int x0 = (int)x0f;
-        int xa = Wrap(x0, w, wrap), xb = Wrap(x0 + 1, w, wrap);
-        int lastRow = 0;
-        Vector128<float> lo = default, hi = default;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float fy = v[i] * h - 0.5f;
-            float y0f = MathF.Floor(fy);
-            float ty = fy - y0f;
-            int y0 = (int)y0f;
-            if (i == 0 || y0 != lastRow)
-            {
-                lastRow = y0;
-                int ya = Wrap(y0, h, wrap) * w, yb = Wrap(y0 + 1, h, wrap) * w;
-                // Color.LerpUnclamped on each channel: a + (b − a) × t.
-                Vector128<float> c00 = Lanes(p[ya + xa]), c10 = Lanes(p[ya + xb]), c01 = Lanes(p[yb + xa]), c11 = Lanes(p[yb + xb]);
-                lo = c00 + (c10 - c00) * tx;
-                hi = c01 + (c11 - c01) * tx;
-            }
-            var c = lo + (hi - lo) * Vector128.Create(ty);
-            colours[i] = Unsafe.As<Vector128<float>, Color>(ref c);
-        }
-
-        static Vector128<float> Lanes(Color c) => Unsafe.As<Color, Vector128<float>>(ref c);
-    }
-
     /// <summary>The red channel of <see cref="Sample"/>, bit for bit, worked out alone.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float SampleRed(Vector2 at)

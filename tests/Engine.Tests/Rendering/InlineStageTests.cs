@@ -85,41 +85,6 @@ public sealed class InlineStageTests : IDisposable
     [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp)]
     [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat)]
     [InlineData(FilterMode.Bilinear, TextureWrapMode.Mirror)]
-    [InlineData(FilterMode.Point, TextureWrapMode.Repeat)]
-    [InlineData(FilterMode.Point, TextureWrapMode.Mirror)]
-    public void Reads_down_a_column_are_the_reads(FilterMode filter, TextureWrapMode wrap)
-    {
-        var texture = TiledRasterTests.Noise(5, 7, 5, wrap);
-        texture.filterMode = filter;
-        var fragment = new SoftwareFragment(t => (((Texture2D)t).pixelData, t.width, t.height));
-        fragment.BeginDraw(new Material(Shader.Find(Shader.Names.Sprite)!), null);
-        var sampler = fragment.Sampler(texture);
-        var random = new System.Random(3);
-        var heights = new float[64];
-        var colours = new Color[64];
-        for (int run = 0; run < 200; run++)
-        {
-            float u = (float)random.NextDouble() * 3f - 1f;
-            // Runs that creep up a little at a time (a column of a backdrop), with jumps, values past the ends and a NaN.
-            float v = (float)random.NextDouble() * 3f - 1f;
-            for (int i = 0; i < heights.Length; i++)
-            {
-                v += random.Next(8) == 0 ? (float)random.NextDouble() * 2f - 1f : (float)random.NextDouble() * 0.02f;
-                heights[i] = i == 40 ? float.NaN : v;
-            }
-            sampler.SampleColumn(u, heights, colours);
-            for (int i = 0; i < heights.Length; i++)
-                Assert.Equal(Bits(fragment.Sample(texture, new Vector2(u, heights[i]))), Bits(colours[i]));
-        }
-
-        static (int, int, int, int) Bits(Color c) =>
-            (BitConverter.SingleToInt32Bits(c.r), BitConverter.SingleToInt32Bits(c.g), BitConverter.SingleToInt32Bits(c.b), BitConverter.SingleToInt32Bits(c.a));
-    }
-
-    [Theory]
-    [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp)]
-    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat)]
-    [InlineData(FilterMode.Bilinear, TextureWrapMode.Mirror)]
     [InlineData(FilterMode.Point, TextureWrapMode.Clamp)]
     [InlineData(FilterMode.Point, TextureWrapMode.Mirror)]
     public void A_box_told_to_read_red_zero_reads_zero_everywhere_in_it(FilterMode filter, TextureWrapMode wrap)

@@ -33,19 +33,20 @@ public static class TitleScreenAssets
         {
             var ramp = draw.Sampler(draw.mainTexture);
             float u = Column(draw, ramp);
-            // The heights read down the ramp's column, a run at a time (a block's worth: the rasteriser hands no more).
-            Span<float> heights = stackalloc float[Math.Min(uvs.Length, Run)];
-            for (int start = 0; start < uvs.Length; start += Run)
+            // A row of a backdrop shares its height, so its colour: worked out again only where the height changes.
+            int lastY = 0;
+            Color last = default;
+            for (int i = 0; i < uvs.Length; i++)
             {
-                int n = Math.Min(Run, uvs.Length - start);
-                for (int i = 0; i < n; i++) heights[i] = Mathf.Clamp01(uvs[start + i].y);
-                var run = colours.Slice(start, n);
-                ramp.SampleColumn(u, heights[..n], run);
-                for (int i = 0; i < n; i++) run[i].a = 1f;
+                int y = BitConverter.SingleToInt32Bits(uvs[i].y);
+                if (i == 0 || y != lastY)
+                {
+                    lastY = y;
+                    last = Shade(ramp, u, uvs[i]);
+                }
+                colours[i] = last;
             }
         }
-
-        private const int Run = 64;
 
         private static float Column(SoftwareFragment f, in SoftwareSampler ramp)
         {
