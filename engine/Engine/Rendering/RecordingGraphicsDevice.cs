@@ -290,7 +290,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         for (int k = 0; k < verts.Length; k++)
             vertices[k] = new(mvp * new Vector4(verts[k].x, verts[k].y, verts[k].z, 1f), colors?[k] ?? white, uvs?[k] ?? default, uv2s?[k] ?? default);
         _raster.Begin(surface, viewport, scissor, material, block, depth, stencil);
-        for (int i = 0; i + 2 < tris.Length; i += 3) _raster.Add(vertices[tris[i]], vertices[tris[i + 1]], vertices[tris[i + 2]]);
+        _raster.AddIndexed(vertices, tris);
         _raster.End();
     }
 }

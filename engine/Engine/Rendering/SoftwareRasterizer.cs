@@ -55,6 +55,8 @@ internal readonly record struct StencilState(CompareFunction compare, int refere
 /// tests, and the others step their edge functions incrementally from pixel to pixel.
 /// </para>
 /// </summary>
+// Every stack buffer here is written before it is read: left unzeroed, a block's buffers cost nothing to take.
+[SkipLocalsInit]
 internal sealed class SoftwareRasterizer : IRasterJob
 {
     private const int SubPixel = 256;
@@ -64,6 +66,9 @@ internal sealed class SoftwareRasterizer : IRasterJob
     // linear and a block's corners bound it; a triangle reaching further is tested sample by sample, with the
     // same wrapped arithmetic as before.
     private const long LinearReach = 1L << 26;
+    // Corners this near (in 1/256 pixel) keep every edge value of the pixels they bound under 2^51, where a 64-bit
+    // integer converts to a double exactly through the bits of 2^52 + 2^51, four lanes at once.
+    private const long NarrowReach = 1L << 23;
     // Below this many samples in its boxes a draw is painted on the calling thread alone.
     private const long ParallelWork = 1 << 14;
     // Depths kept this far inside [0, 1] at the corners cannot leave it inside the triangle, whatever the rounding.
@@ -78,7 +83,10 @@ internal sealed class SoftwareRasterizer : IRasterJob
     {
         _pixels = pixels;
         _dispatch = new RasterDispatch(this);
+        _setUp = new RasterDispatch(new SetUpJob(this));
     }
+
+    private readonly RasterDispatch _setUp;
 
     private readonly RasterDispatch _dispatch;
 
@@ -122,7 +130,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         public double invArea;
         public Color c0, c1, c2;
         public Vector2 uv0, uv1, uv2, second0, second1, second2, flatUv2;
-        public bool linear, depthInside;
+        public bool linear, narrow, depthInside;
         // The draw it belongs to (an index into the waiting draws).
         public int draw;
     }
@@ -222,8 +230,101 @@ internal sealed class SoftwareRasterizer : IRasterJob
     /// <summary>Sets up one triangle of the draw (nothing when it is behind the eye, has no area or is clipped away).</summary>
     public void Add(in Vertex a, in Vertex b, in Vertex c)
     {
+        if (_count == _triangles.Length) Array.Resize(ref _triangles, _count * 2);
+        ref var t = ref _triangles[_count];
+        if (!SetUp(ref t, a, b, c)) return;
+        _count++;
+        _minX = Math.Min(_minX, t.minX); _minY = Math.Min(_minY, t.minY);
+        _maxX = Math.Max(_maxX, t.maxX); _maxY = Math.Max(_maxY, t.maxY);
+        _work += (long)(t.maxX - t.minX + 1) * (t.maxY - t.minY + 1) * _surface.samples;
+    }
+
+    // Below this many triangles a draw's list is set up on the calling thread alone; above, in runs of this many.
+    private const int ParallelSetUp = 4096;
+    private const int SetUpRun = 512;
+
+    /// <summary>
+    /// Sets up the draw's triangles listed in <paramref name="triangles"/> (three corners a triangle, indices into
+    /// <paramref name="vertices"/>), as <see cref="Add"/> would one after another. A long list is set up on the
+    /// helper threads too, a run of triangles each, every triangle into its own place in the order given; a triangle
+    /// dropped there leaves an empty place, which nothing paints.
+    /// </summary>
+    public void AddIndexed(Vertex[] vertices, int[] triangles)
+    {
+        int n = triangles.Length / 3;
+        if (n < ParallelSetUp)
+        {
+            for (int i = 0; i < n; i++) Add(vertices[triangles[3 * i]], vertices[triangles[3 * i + 1]], vertices[triangles[3 * i + 2]]);
+            return;
+        }
+        if (_count + n > _triangles.Length) Array.Resize(ref _triangles, Math.Max(_count + n, 2 * _triangles.Length));
+        int runs = (n + SetUpRun - 1) / SetUpRun;
+        if (_runBoxes.Length < runs) _runBoxes = new RunBox[Math.Max(runs, 2 * _runBoxes.Length)];
+        (_setUpVertices, _setUpTriangles, _setUpCount) = (vertices, triangles, n);
+        try
+        {
+            _setUp.Run(runs);
+        }
+        finally
+        {
+            (_setUpVertices, _setUpTriangles) = (null!, null!);
+        }
+        _count += n;
+        for (int r = 0; r < runs; r++)
+        {
+            ref var box = ref _runBoxes[r];
+            if (box.minX > box.maxX) continue;
+            _minX = Math.Min(_minX, box.minX); _minY = Math.Min(_minY, box.minY);
+            _maxX = Math.Max(_maxX, box.maxX); _maxY = Math.Max(_maxY, box.maxY);
+            _work += box.work;
+        }
+    }
+
+    // A run of set-up triangles' box and work together.
+    private struct RunBox
+    {
+        public int minX, minY, maxX, maxY;
+        public long work;
+    }
+
+    private RunBox[] _runBoxes = [];
+    private Vertex[] _setUpVertices = null!;
+    private int[] _setUpTriangles = null!;
+    private int _setUpCount;
+
+    // Sets up run r of the list AddIndexed was given, each triangle into its own place (an empty one when dropped).
+    private void SetUpRunOf(int r)
+    {
+        var vertices = _setUpVertices;
+        var triangles = _setUpTriangles;
+        int from = r * SetUpRun, to = Math.Min(_setUpCount, from + SetUpRun);
+        var box = new RunBox { minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue };
+        int samples = _surface.samples;
+        for (int i = from; i < to; i++)
+        {
+            ref var t = ref _triangles[_count + i];
+            if (!SetUp(ref t, vertices[triangles[3 * i]], vertices[triangles[3 * i + 1]], vertices[triangles[3 * i + 2]]))
+            {
+                (t.minX, t.maxX, t.minY, t.maxY) = (1, 0, 1, 0);
+                continue;
+            }
+            box.minX = Math.Min(box.minX, t.minX); box.minY = Math.Min(box.minY, t.minY);
+            box.maxX = Math.Max(box.maxX, t.maxX); box.maxY = Math.Max(box.maxY, t.maxY);
+            box.work += (long)(t.maxX - t.minX + 1) * (t.maxY - t.minY + 1) * samples;
+        }
+        _runBoxes[r] = box;
+    }
+
+    private sealed class SetUpJob(SoftwareRasterizer raster) : IRasterJob
+    {
+        public void Run(int item, int worker) => raster.SetUpRunOf(item);
+    }
+
+    // Sets up one triangle into t; false (t left as it was, or partly written) when it is dropped.
+    private bool SetUp(ref Setup t, in Vertex a, in Vertex b, in Vertex c)
+    {
         // Behind the eye: nothing a 2D scene draws; the GPU would clip, we drop the triangle.
-        if (a.clip.w <= 0 || b.clip.w <= 0 || c.clip.w <= 0) return;
+        if (a.clip.w <= 0 || b.clip.w <= 0 || c.clip.w <= 0) return false;
         var surface = _surface;
         var viewport = _viewport;
         Span<long> fixedX = stackalloc long[3], fixedY = stackalloc long[3];
@@ -241,7 +342,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
             iW[k] = iw;
         }
         long area = (fixedX[1] - fixedX[0]) * (fixedY[2] - fixedY[0]) - (fixedY[1] - fixedY[0]) * (fixedX[2] - fixedX[0]);
-        if (area == 0) return;
+        if (area == 0) return false;
         // Counter-clockwise from here on; the vertex order of the inputs follows.
         int i0 = 0, i1 = 1, i2 = 2;
         if (area < 0)
@@ -264,10 +365,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
             minX = Math.Max(minX, clip.x); minY = Math.Max(minY, clip.y);
             maxX = Math.Min(maxX, clip.x + clip.width - 1); maxY = Math.Min(maxY, clip.y + clip.height - 1);
         }
-        if (minX > maxX || minY > maxY) return;
+        if (minX > maxX || minY > maxY) return false;
 
-        if (_count == _triangles.Length) Array.Resize(ref _triangles, _count * 2);
-        ref var t = ref _triangles[_count++];
         t.x0 = x0; t.y0 = y0; t.x1 = x1; t.y1 = y1; t.x2 = x2; t.y2 = y2;
         // Edge k is the one opposite vertex k. A pixel exactly on an edge belongs to the triangle when the edge is a
         // top edge (horizontal, the inside below it) or a left edge (the inside to its right); the bias makes the
@@ -289,24 +388,25 @@ internal sealed class SoftwareRasterizer : IRasterJob
         t.flatUv2 = c.uv2;
         t.draw = _drawCount;
         t.linear = Reach(x0) && Reach(y0) && Reach(x1) && Reach(y1) && Reach(x2) && Reach(y2);
+        t.narrow = Near(x0) && Near(y0) && Near(x1) && Near(y1) && Near(x2) && Near(y2);
         t.depthInside = t.linear && Inside(t.z0) && Inside(t.z1) && Inside(t.z2);
         // What the triangle can write (a triangle reaching past [0, 1] writes only depths inside it) and test.
         t.zMin = t.depthInside ? Math.Min(t.z0, Math.Min(t.z1, t.z2)) - DepthSlack : 0f;
         t.zMax = t.depthInside ? Math.Max(t.z0, Math.Max(t.z1, t.z2)) + DepthSlack : 1f;
-
-        _minX = Math.Min(_minX, minX); _minY = Math.Min(_minY, minY);
-        _maxX = Math.Max(_maxX, maxX); _maxY = Math.Max(_maxY, maxY);
-        _work += (long)(maxX - minX + 1) * (maxY - minY + 1) * surface.samples;
+        return true;
 
         static bool Reach(long v) => v > -LinearReach && v < LinearReach;
+        static bool Near(long v) => v > -NarrowReach && v < NarrowReach;
         static bool Inside(float z) => z >= DepthMargin && z <= 1f - DepthMargin;
     }
 
     /// <summary>Paints the draw's triangles (when the draws are batched: once the batch ends).</summary>
     public void End()
     {
-        if (_count == _first)
+        // Nothing kept (every place of the draw's list empty): no draw.
+        if (_count == _first || _minX > _maxX)
         {
+            _count = _first;
             _material = null!;
             _block = null;
             if (!_batching) Flush();
@@ -397,6 +497,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         for (int i = 0; i < _count; i++)
         {
             ref var t = ref triangles[i];
+            // An empty place (a triangle dropped while set up on a helper) meets no tile.
+            if (t.minX > t.maxX) continue;
             int ax = (t.minX >> SoftwareSurface.TileShift) - tx0, bx = (t.maxX >> SoftwareSurface.TileShift) - tx0;
             int ay = (t.minY >> SoftwareSurface.TileShift) - ty0, by = (t.maxY >> SoftwareSurface.TileShift) - ty0;
             for (int y = ay; y <= by; y++)
@@ -418,6 +520,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
         for (int i = 0; i < _count; i++)
         {
             ref var t = ref triangles[i];
+            // An empty place (a triangle dropped while set up on a helper) meets no tile.
+            if (t.minX > t.maxX) continue;
             int ax = (t.minX >> SoftwareSurface.TileShift) - tx0, bx = (t.maxX >> SoftwareSurface.TileShift) - tx0;
             int ay = (t.minY >> SoftwareSurface.TileShift) - ty0, by = (t.maxY >> SoftwareSurface.TileShift) - ty0;
             for (int y = ay; y <= by; y++)
@@ -655,6 +759,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         long centre0 = off[0], centre1 = off[1], centre2 = off[2];
         long bias0 = t.bias0, bias1 = t.bias1, bias2 = t.bias2;
         double invArea = t.invArea;
+        bool narrow = t.narrow;
         float z0 = t.z0, z1 = t.z1, z2 = t.z2, w0 = t.w0, w1 = t.w1, w2 = t.w2;
         bool touched = false;
         const int BlockPixels = 1 << (2 * BlockShift);
@@ -678,15 +783,25 @@ internal sealed class SoftwareRasterizer : IRasterJob
         fixed (float* depthBase = depthBuffer)
         {
             var colours = (uint*)colourBase;
-            for (int y = by0; y <= by1; y++)
+            // The edge functions at the centres of the first row's first four pixels, a lane each, moved up a row by
+            // adding ex × 256: the values worked out afresh for each row would be (the same integers, wrapping alike).
+            long py0 = (long)by0 * SubPixel, px0 = (long)bx0 * SubPixel;
+            var row0 = Vector256.Create(t.ex0 * (py0 - t.y1) - t.ey0 * (px0 - t.x1) + centre0) - lane0;
+            var row1 = Vector256.Create(t.ex1 * (py0 - t.y2) - t.ey1 * (px0 - t.x2) + centre1) - lane1;
+            var row2 = Vector256.Create(t.ex2 * (py0 - t.y0) - t.ey2 * (px0 - t.x0) + centre2) - lane2;
+            Vector256<long> up0 = Vector256.Create(t.ex0 * SubPixel), up1 = Vector256.Create(t.ex1 * SubPixel), up2 = Vector256.Create(t.ex2 * SubPixel);
+            Vector256<long> four0 = Vector256.Create(4 * stepX0), four1 = Vector256.Create(4 * stepX1), four2 = Vector256.Create(4 * stepX2);
+            Vector256<long> less0 = Vector256.Create(bias0), less1 = Vector256.Create(bias1), less2 = Vector256.Create(bias2);
+            for (int y = by0; y <= by1; y++, row0 += up0, row1 += up1, row2 += up2)
             {
-                long py = (long)y * SubPixel, px = (long)bx0 * SubPixel;
-                long b0 = t.ex0 * (py - t.y1) - t.ey0 * (px - t.x1);
-                long b1 = t.ex1 * (py - t.y2) - t.ey1 * (px - t.x2);
-                long b2 = t.ex2 * (py - t.y0) - t.ey2 * (px - t.x0);
                 // The row's pixels whose sample passes the three edge tests (less the top-left bias): a bit for each.
-                uint inside = full ? rowMask : Inside(b0 + centre0 - bias0, b1 + centre1 - bias1, b2 + centre2 - bias2,
-                    lane0, lane1, lane2, 4 * stepX0, 4 * stepX1, 4 * stepX2) & rowMask;
+                uint inside = rowMask;
+                if (!full)
+                {
+                    Vector256<long> a0 = row0 - less0, a1 = row1 - less1, a2 = row2 - less2;
+                    uint outside = (a0 | a1 | a2).ExtractMostSignificantBits() | (((a0 - four0) | (a1 - four1) | (a2 - four2)).ExtractMostSignificantBits() << 4);
+                    inside = ~outside & rowMask;
+                }
                 // Four pixels at a time, each lane the per-pixel arithmetic of the fragment path, in its order.
                 for (int g = 0; g < 8; g += 4)
                 {
@@ -694,9 +809,19 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     if (m == 0) continue;
                     int first = y * surface.width + bx0 + g;
                     // The edge functions at the pixels' centres (stepped along the row, as the mask stepped them).
-                    long e0 = b0 - g * stepX0 + centre0, e1 = b1 - g * stepX1 + centre1;
-                    var l0 = Vector256.Create((double)e0, (double)(e0 - stepX0), (double)(e0 - 2 * stepX0), (double)(e0 - 3 * stepX0)) * invArea;
-                    var l1 = Vector256.Create((double)e1, (double)(e1 - stepX1), (double)(e1 - 2 * stepX1), (double)(e1 - 3 * stepX1)) * invArea;
+                    Vector256<long> at0 = g == 0 ? row0 : row0 - four0, at1 = g == 0 ? row1 : row1 - four1;
+                    Vector256<double> l0, l1;
+                    if (narrow)
+                    {
+                        l0 = Exact(at0) * invArea;
+                        l1 = Exact(at1) * invArea;
+                    }
+                    else
+                    {
+                        long e0 = at0.ToScalar(), e1 = at1.ToScalar();
+                        l0 = Vector256.Create((double)e0, (double)(e0 - stepX0), (double)(e0 - 2 * stepX0), (double)(e0 - 3 * stepX0)) * invArea;
+                        l1 = Vector256.Create((double)e1, (double)(e1 - stepX1), (double)(e1 - 2 * stepX1), (double)(e1 - 3 * stepX1)) * invArea;
+                    }
                     var z = Vector128<float>.Zero;
                     if (needZ)
                     {
@@ -705,7 +830,8 @@ internal sealed class SoftwareRasterizer : IRasterJob
                         var f2 = one - f0 - f1;
                         z = f0 * z0 + f1 * z1 + f2 * z2;
                         m &= ~(Vector128.LessThan(z, Vector128<float>.Zero) | Vector128.GreaterThan(z, one)).ExtractMostSignificantBits();
-                        if (testZ && m != 0) m &= ~Vector128.GreaterThan(z, Avx.MaskLoad(depthBase + first, LaneMask(m))).ExtractMostSignificantBits();
+                        if (testZ && m != 0)
+                            m &= ~Vector128.GreaterThan(z, m == 0xF ? Vector128.Load(depthBase + first) : Avx.MaskLoad(depthBase + first, LaneMask(m))).ExtractMostSignificantBits();
                         if (m == 0) continue;
                     }
                     Vector128<float> p0 = default, p1 = default, p2 = default;
@@ -718,6 +844,17 @@ internal sealed class SoftwareRasterizer : IRasterJob
                     {
                         var u = p0 * t.uv0.x + p1 * t.uv1.x + p2 * t.uv2.x;
                         var v = p0 * t.uv0.y + p1 * t.uv1.y + p2 * t.uv2.y;
+                        if (m == 0xF)
+                        {
+                            // All four: their places, depths and uvs (interleaved, u then v) stored as vectors.
+                            (Vector128.Create(first) + Vector128.Create(0, 1, 2, 3)).StoreUnsafe(ref MemoryMarshal.GetReference(runIndex), (nuint)run);
+                            z.StoreUnsafe(ref MemoryMarshal.GetReference(runDepth), (nuint)run);
+                            ref float uvs = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetReference(runUv));
+                            Sse.UnpackLow(u, v).StoreUnsafe(ref uvs, (nuint)(2 * run));
+                            Sse.UnpackHigh(u, v).StoreUnsafe(ref uvs, (nuint)(2 * run + 4));
+                            run += 4;
+                            continue;
+                        }
                         for (uint k = m; k != 0; k &= k - 1)
                         {
                             int j = BitOperations.TrailingZeroCount(k);
@@ -737,10 +874,22 @@ internal sealed class SoftwareRasterizer : IRasterJob
                         b = Clamp01((p0 * t.c0.b + p1 * t.c1.b + p2 * t.c2.b) * d.tint.b);
                         a = simple == SimpleStage.OpaqueColourTint ? one : Clamp01((p0 * t.c0.a + p1 * t.c1.a + p2 * t.c2.a) * d.tint.a);
                     }
-                    var lanes = LaneMask(m).AsInt32();
-                    var dst = blend == BlendMode.Off ? default : Avx2.MaskLoad((int*)colours + first, lanes).AsUInt32();
-                    Avx2.MaskStore((int*)colours + first, lanes, Blend(dst, r, gr, b, a, blend).AsInt32());
-                    if (writeZ) Avx.MaskStore(depthBase + first, lanes.AsSingle(), z);
+                    // Four pixels all inside are read and written whole; otherwise under the mask, so no pixel outside the
+                    // triangle's box (another tile's, or past the row) is touched. A masked store is slow on some
+                    // processors.
+                    if (m == 0xF)
+                    {
+                        var dst = blend == BlendMode.Off ? default : Vector128.Load(colours + first);
+                        Blend(dst, r, gr, b, a, blend).Store(colours + first);
+                        if (writeZ) z.Store(depthBase + first);
+                    }
+                    else
+                    {
+                        var lanes = LaneMask(m).AsInt32();
+                        var dst = blend == BlendMode.Off ? default : Avx2.MaskLoad((int*)colours + first, lanes).AsUInt32();
+                        Avx2.MaskStore((int*)colours + first, lanes, Blend(dst, r, gr, b, a, blend).AsInt32());
+                        if (writeZ) Avx.MaskStore(depthBase + first, lanes.AsSingle(), z);
+                    }
                     touched = true;
                 }
             }
@@ -751,6 +900,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var colourSpan = MemoryMarshal.Cast<Color32, uint>(surface.color.AsSpan());
         if (run == 0) return touched;
         Span<Color> runColour = stackalloc Color[BlockPixels];
+        runColour[..run].Clear();
         d.span!.Span(f!, runUv[..run], runColour[..run]);
         for (int i = 0; i < run; i++)
         {
@@ -788,9 +938,33 @@ internal sealed class SoftwareRasterizer : IRasterJob
     {
         var l2 = Vector256.Create(1.0) - l0 - l1;
         Vector256<double> q0 = l0 * (double)w0, q1 = l1 * (double)w1, q2 = l2 * (double)w2, sum = q0 + q1 + q2;
+        // Every lane exact (a flat draw's usual case): no division, the same weights.
+        if (Vector256.EqualsAll(sum, Vector256.Create(1.0))) return (Avx.ConvertToVector128Single(q0), Avx.ConvertToVector128Single(q1));
         var exact = Vector256.Equals(sum, Vector256.Create(1.0));
         return (Avx.ConvertToVector128Single(Vector256.ConditionalSelect(exact, q0, q0 / sum)),
             Avx.ConvertToVector128Single(Vector256.ConditionalSelect(exact, q1, q1 / sum)));
+    }
+
+    /// <summary>
+    /// Each lane, a 64-bit integer of magnitude under 2^51, as a double: added to the bits of 2^52 + 2^51, it is
+    /// that double's mantissa, which the subtraction then leaves alone; exact, so what a conversion gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<double> Exact(Vector256<long> v) =>
+        (v + Vector256.Create(0x4338000000000000L)).AsDouble() - Vector256.Create(6755399441055744.0);
+
+    /// <summary>
+    /// Each lane (a whole number from 0 to 255, a stored byte) ÷ 255, to the bits the division gives: the product
+    /// with 1/255 is off by at most an ulp, and one step on the exact remainder (fused, so not rounded) corrects
+    /// it; every byte checked against the division in the tests.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector128<float> Over255(Vector128<float> x)
+    {
+        if (!Fma.IsSupported) return Sse.Divide(x, Vector128.Create(255f));
+        var k = Vector128.Create(1f / 255f);
+        var q = Sse.Multiply(x, k);
+        return Fma.MultiplyAdd(Fma.MultiplyAddNegated(q, Vector128.Create(255f), x), k, q);
     }
 
     // Lane k of four set (all ones) where bit k of the mask is.
@@ -814,11 +988,10 @@ internal sealed class SoftwareRasterizer : IRasterJob
         if (mode != BlendMode.Off)
         {
             var stored = Ssse3.Shuffle(dst.AsByte(), ByChannel);
-            var scale = Vector128.Create(255f);
-            var sr = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(stored)), scale);
-            var sg = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 4))), scale);
-            var sb = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 8))), scale);
-            var sa = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 12))), scale);
+            var sr = Over255(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(stored)));
+            var sg = Over255(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 4))));
+            var sb = Over255(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 8))));
+            var sa = Over255(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Sse2.ShiftRightLogical128BitLane(stored, 12))));
             var one = Vector128.Create(1f);
             if (mode == BlendMode.Alpha)
             {
@@ -838,23 +1011,6 @@ internal sealed class SoftwareRasterizer : IRasterJob
 
         static Vector128<int> Rounded(Vector128<float> v) =>
             Sse2.ConvertToVector128Int32WithTruncation(Sse41.RoundToNearestInteger(Sse.Multiply(Clamp01(v), Vector128.Create(255f))));
-    }
-
-    /// <summary>
-    /// Which of a row's (up to) 8 pixels pass all three edge tests, a bit each: the edge functions (less their
-    /// biases) at the row's first pixel, stepped by <paramref name="lane0"/> … within four pixels and by
-    /// <paramref name="next0"/> … to the next four; a pixel is inside when none is negative.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint Inside(long e0, long e1, long e2, Vector256<long> lane0, Vector256<long> lane1, Vector256<long> lane2,
-        long next0, long next1, long next2)
-    {
-        var a0 = Vector256.Create(e0) - lane0;
-        var a1 = Vector256.Create(e1) - lane1;
-        var a2 = Vector256.Create(e2) - lane2;
-        uint outside = (a0 | a1 | a2).ExtractMostSignificantBits();
-        outside |= ((a0 - Vector256.Create(next0)) | (a1 - Vector256.Create(next1)) | (a2 - Vector256.Create(next2))).ExtractMostSignificantBits() << 4;
-        return ~outside;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -887,7 +1043,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
         var result = src;
         if (mode != BlendMode.Off)
         {
-            var stored = Sse.Divide(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(dst).AsByte())), Vector128.Create(255f));
+            var stored = Over255(Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(dst).AsByte())));
             float a = src.GetElement(3);
             result = mode == BlendMode.Alpha
                 // The alpha lane takes a (1 × a) where the colour lanes take src × a.

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Engine.Rendering;
 using Engine.Testing;
 
@@ -258,5 +259,15 @@ public sealed class HeadlessAntiAliasingTests : IDisposable
         Assert.Equal(smooth ? samples + 1 : 2, levels.Count);
         Assert.Equal(0, levels.Min);
         Assert.Equal(255, levels.Max);
+    }
+
+    [Fact]
+    public void Every_stored_byte_reads_back_as_its_division_by_255()
+    {
+        for (int b = 0; b < 256; b++)
+        {
+            var lanes = SoftwareRasterizer.Over255(Vector128.Create((float)b));
+            Assert.Equal(BitConverter.SingleToInt32Bits(b / 255f), BitConverter.SingleToInt32Bits(lanes.GetElement(0)));
+        }
     }
 }

@@ -51,8 +51,9 @@ public sealed class TiledRasterTests : IDisposable
             var stencil = material.stencilCompare == CompareFunction.Disabled ? StencilState.Off
                 : new StencilState(material.stencilCompare, material.stencilReference, material.stencilPass);
             ours.Begin(oursSurface, viewport, scissor, material, null, depth, stencil);
-            for (int i = 0; i + 2 < corners.Count; i += 3)
-                ours.Add(Ours(corners[i]), Ours(corners[i + 1]), Ours(corners[i + 2]));
+            // As a mesh is handed over: its corners once, the triangles indexed into them.
+            int count = corners.Count / 3 * 3;
+            ours.AddIndexed([.. corners.Take(count).Select(Ours)], [.. Enumerable.Range(0, count)]);
             ours.End();
             for (int i = 0; i + 2 < corners.Count; i += 3)
                 reference.Triangle(referenceSurface, viewport, scissor, Theirs(corners[i]), Theirs(corners[i + 1]), Theirs(corners[i + 2]),
@@ -207,6 +208,24 @@ public sealed class TiledRasterTests : IDisposable
             if (draw % 31 == 30) pair.Clear(full, null, true, false);
             if (draw % 17 == 16) pair.Line(Corner(1.2f, false), Corner(1.2f, false), viewport, scissor, materials[2].material);
         }
+
+        // A list long enough to be set up on the helper threads: specks all over, and among them triangles dropped
+        // while set up (no area, behind the eye, outside the viewport), whose places stay empty.
+        var specks = new List<(Vector4 clip, Color colour, Vector2 uv, Vector2 uv2)>();
+        for (int i = 0; i < 5000; i++)
+        {
+            var a = Corner(1.2f, random.Next(4) == 0);
+            var b = (a.Item1 + new Vector4(R(-0.08f, 0.08f), R(-0.08f, 0.08f), 0, 0), Colour(), a.Item3, a.Item4);
+            var c = (a.Item1 + new Vector4(R(-0.08f, 0.08f), R(-0.08f, 0.08f), 0, 0), Colour(), a.Item3, a.Item4);
+            switch (random.Next(12))
+            {
+                case 0: c = b; break;
+                case 1: c.Item1 = new Vector4(0.2f, 0.3f, 0.1f, -0.5f); break;
+                case 2: (a.Item1.x, b.Item1.x, c.Item1.x) = (3f, 3.1f, 3.05f); break;
+            }
+            specks.AddRange([a, b, c]);
+        }
+        pair.Draw(specks, inset, null, materials[1].material, materials[1].depth);
 
         oursSurface.Flush();
         AssertSame("colour", referenceSurface.color, oursSurface.color, samples);
