@@ -141,8 +141,10 @@ public class AppScreenshotTests
     public void A_click_on_start_opens_the_title_and_two_on_its_home_button_come_back()
     {
         // Start at frame 330; the title is open about 200 frames later and its home button a second after that.
-        // One run: the picture of frame 639 shows the open title; the home button's two clicks follow.
-        var shots = ShootAt([639], "--click", StartButton + "@330", "--click", HomeButton + "@640", "--click", HomeButton + "@680", "--frames", "1000");
+        // One run: the picture of frame 639 shows the open title; the home button's two clicks follow. A thousand
+        // frames of the title at four samples cost the software GL minutes of CPU on a busy machine; one sample
+        // shows the same places and colours.
+        var shots = ShootAt([639], "--anti-aliasing", "1", "--click", StartButton + "@330", "--click", HomeButton + "@640", "--click", HomeButton + "@680", "--frames", "1000");
         var open = shots[0];
         Assert.True(Dirt(Pixel(open, 512, 700)), $"the title's dig site instead of the meadow: {Pixel(open, 512, 700)}");
         Assert.True(Coral(Pixel(open, 74, 112)), $"the home button in the top-left corner: {Pixel(open, 74, 112)}");
