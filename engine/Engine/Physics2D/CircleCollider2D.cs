@@ -7,6 +7,9 @@ public sealed class CircleCollider2D : Collider2D
 {
     [SerializeField] private float m_Radius = 0.5f;
 
+    // Its disc is there from the start; its size and place are written into it when it first goes into the world.
+    public CircleCollider2D() => KeepSpare(new nkast.Aether.Physics2D.Dynamics.Fixture(new CircleShape(m_Radius, 1f)));
+
     public float radius
     {
         get => m_Radius;

@@ -19,13 +19,13 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     [SerializeField] private Vector2 m_Offset;
     [SerializeField] private PhysicsMaterial2D? m_Material;
 
-    private readonly List<Fixture> _fixtures = new();
+    private readonly List<Fixture> _fixtures = new(1);
     // Fixtures taken off (the collider switched off, or moved to another body), put back when it has its shapes
     // again: a pooled object switched off and on makes no new solver fixtures.
     // With room for the one fixture most colliders have, so a collider's first switch-off (a particle back in its
     // pool) makes no garbage keeping it.
     private readonly List<Fixture> _spare = new(1);
-    private readonly List<Shape> _shapes = new();
+    private readonly List<Shape> _shapes = new(1);
     private Rigidbody2D? _attached;
     private Body? _host;
     private Body? _ownStatic;
@@ -43,6 +43,16 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
     private bool _refusedPose;
 
     protected Collider2D() { }
+
+    /// <summary>
+    /// Gives a collider made but not yet in the world the solver fixture its first shape will go into, kept as
+    /// fixtures taken off are, so a pooled object's first time out makes no new fixture or shape.
+    /// </summary>
+    private protected void KeepSpare(Fixture fixture)
+    {
+        fixture.Tag = this;
+        _spare.Add(fixture);
+    }
 
     void ISerializationCallbacks.OnBeforeSerialize() { }
 
@@ -179,6 +189,9 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
 
     private PhysicsLink? _link;
 
+    // The link to its object, made with the collider, for an object that has none when the collider first goes in.
+    private PhysicsLink? _firstLink = new();
+
     internal List<Fixture> fixtures => _fixtures;
 
     // Whether scripts here hear contacts, worked out once per step by the contact tracker.
@@ -243,7 +256,7 @@ public abstract class Collider2D : Behaviour, ISerializationCallbacks
         _needsReattach = true;
         _shapeDirty = true;
         PhysicsWorld2D.Add(this);
-        _link = PhysicsLink.Join(this);
+        _link = PhysicsLink.Join(this, ref _firstLink);
         PhysicsWorld2D.Queue(this);
         Sync(false);
     }

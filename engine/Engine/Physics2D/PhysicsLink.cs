@@ -7,14 +7,15 @@ namespace Engine.Physics2D;
 /// </summary>
 internal sealed class PhysicsLink : ITransformWatcher
 {
-    private readonly SceneObject _sceneObject;
+    private SceneObject _sceneObject = null!;
     private Rigidbody2D? _body;
     private readonly List<Collider2D> _colliders = new(1);
 
     /// <summary>Waiting in the world's list of moved objects.</summary>
     internal bool pending;
 
-    private PhysicsLink(SceneObject sceneObject) => _sceneObject = sceneObject;
+    /// <summary>A link not yet on any object: a body or collider makes one with itself, for the object it joins first.</summary>
+    internal PhysicsLink() { }
 
     internal Rigidbody2D? body => _body;
 
@@ -36,16 +37,18 @@ internal sealed class PhysicsLink : ITransformWatcher
         foreach (var c in _colliders) PhysicsWorld2D.Queue(c);
     }
 
-    internal static PhysicsLink Join(Rigidbody2D body)
+    /// <summary>Joins the body to its object's link; <paramref name="spare"/> becomes that link if the object has none yet.</summary>
+    internal static PhysicsLink Join(Rigidbody2D body, ref PhysicsLink? spare)
     {
-        var link = Of(body.sceneObject);
+        var link = Of(body.sceneObject, ref spare);
         link._body = body;
         return link;
     }
 
-    internal static PhysicsLink Join(Collider2D collider)
+    /// <summary>Joins the collider to its object's link; <paramref name="spare"/> becomes that link if the object has none yet.</summary>
+    internal static PhysicsLink Join(Collider2D collider, ref PhysicsLink? spare)
     {
-        var link = Of(collider.sceneObject);
+        var link = Of(collider.sceneObject, ref spare);
         if (!link._colliders.Contains(collider)) link._colliders.Add(collider);
         return link;
     }
@@ -62,12 +65,14 @@ internal sealed class PhysicsLink : ITransformWatcher
         DropIfEmpty();
     }
 
-    private static PhysicsLink Of(SceneObject so)
+    private static PhysicsLink Of(SceneObject so, ref PhysicsLink? spare)
     {
         var t = so.transform;
         if (t.watcher is not PhysicsLink link)
         {
-            link = new PhysicsLink(so);
+            link = spare ?? new PhysicsLink();
+            spare = null;
+            link._sceneObject = so;
             t.watcher = link;
         }
         // The pose may have changed before anyone watched it: the world reads it once now, and from then on the

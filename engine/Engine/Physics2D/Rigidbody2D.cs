@@ -351,12 +351,29 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
 
     private PhysicsLink? _link;
 
+    // The solver body, made with the component and outside any world until the body is first needed: a pooled
+    // object's first time out makes no garbage for it.
+    private Body? _unborn = new();
+
+    // The link to its object, made with the component, for an object that has none when the body first goes in.
+    private PhysicsLink? _firstLink = new();
+
+    // The colliders that move onto the body as it is made, found again each time without garbage.
+    private readonly List<Collider2D> _found = new(1);
+
     internal Body EnsureBody()
     {
         if (_body is not null) return _body;
         var world = PhysicsWorld2D.world;
         var pos = transform.position;
-        _body = world.CreateBody(new AVector2(pos.x, pos.y), transform.eulerAngles.z * Mathf.Deg2Rad, ToSolver(m_BodyType));
+        // The solver body made with the component goes into the world now, set up as the world's own factory
+        // would and added last, as that does, so the solver meets it in the same order.
+        _body = _unborn ?? new Body();
+        _unborn = null;
+        _body.Position = new AVector2(pos.x, pos.y);
+        _body.Rotation = transform.eulerAngles.z * Mathf.Deg2Rad;
+        _body.BodyType = ToSolver(m_BodyType);
+        world.Add(_body);
         _body.Tag = this;
         _body.Enabled = false;
         _body.LinearDamping = m_LinearDrag;
@@ -365,16 +382,18 @@ public sealed class Rigidbody2D : Component, ISerializationCallbacks
         _body.FixedRotation = freezeRotation;
         _frozenPosition = _body.Position;
         Record();
-        _link = PhysicsLink.Join(this);
+        _link = PhysicsLink.Join(this, ref _firstLink);
         PhysicsWorld2D.Add(this);
         PhysicsWorld2D.BodiesChanged();
         // Colliders already on this object or below move onto the new body at once, so its mass and shape are
         // right before the next step or query.
-        foreach (var c in GetComponentsInChildren<Collider2D>(true))
+        GetComponentsInChildren(true, _found);
+        foreach (var c in _found)
         {
             c.MarkReattach();
             c.Sync(false);
         }
+        _found.Clear();
         // A body with no shapes gets its mass from nothing that attaches: it takes the set one now.
         UpdateMass();
         return _body;

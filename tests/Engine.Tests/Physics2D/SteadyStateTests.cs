@@ -412,6 +412,52 @@ public class SteadyStateTests : IDisposable
         Assert.True(ball.sceneObject.GetComponent<CircleCollider2D>()!.IsTouching(ground.GetComponent<EdgeCollider2D>()!));
     }
 
+    [Fact]
+    public void A_pooled_disc_first_sent_out_makes_no_garbage_and_lands_on_the_ground()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<EdgeCollider2D>().points = [new(-20f, 0f), new(20f, 0f)];
+        // A pool's fill: copies of an inactive template, kept inactive under the pool until they are sent out.
+        var template = new SceneObject("grain");
+        template.SetActive(false);
+        template.AddComponent<CircleCollider2D>().radius = 0.2f;
+        template.AddComponent<Rigidbody2D>().mass = 0.05f;
+        var pool = new SceneObject("pool");
+        pool.SetActive(false);
+        var copies = new SceneObject[26];
+        for (var i = 0; i < copies.Length; i++) copies[i] = EngineObject.Instantiate(template, pool.transform, false);
+        void SendOut(SceneObject grain, float x)
+        {
+            grain.transform.SetParent(null, false);
+            grain.transform.position = new Vector3(x, 2f, 0f);
+            grain.SetActive(true);
+            // Two steps: still falling, far from the ground.
+            _scope.host.RunSeconds(0.04f);
+        }
+
+        // Most of them go out and come back first, so the world's lists (which keep a body switched off) have room
+        // for all of them.
+        for (var i = 0; i < 20; i++) SendOut(copies[i], i * 0.5f - 5f);
+        _scope.host.RunSeconds(1f);
+        for (var i = 0; i < 20; i++)
+        {
+            copies[i].SetActive(false);
+            copies[i].transform.SetParent(pool.transform, false);
+        }
+        _scope.host.RunSeconds(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 20; i < copies.Length; i++) SendOut(copies[i], i - 23f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        _scope.host.RunSeconds(1f);
+        for (var i = 20; i < copies.Length; i++)
+        {
+            Assert.Equal(0.2f, copies[i].GetComponent<Rigidbody2D>()!.position.y, 0.02f);
+            Assert.True(copies[i].GetComponent<CircleCollider2D>()!.IsTouching(ground.GetComponent<EdgeCollider2D>()!));
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
