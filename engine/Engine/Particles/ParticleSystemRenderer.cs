@@ -30,13 +30,18 @@ public sealed class ParticleSystemRenderer : Renderer
     /// </summary>
     internal const double IdleSeconds = 30.0;
 
-    /// <summary>The room an emitter takes when it first draws: a pour of loose dirt fits in it from the start.</summary>
+    /// <summary>The room an emitter is made with and keeps: a pour of loose dirt fits in it from the start.</summary>
     internal const int StartQuads = 32;
 
     public ParticleSystemRenderer()
     {
         _mesh.MarkDynamic();
         sharedMaterial = DefaultMaterial;
+        // Made with the component (a pool's fill) and held by its mesh, folded away, so that the first pour, switched
+        // on in play, takes no room.
+        Resize(StartQuads);
+        _mesh.AdoptArrays(_vertices, _colors, _uv, _triangles, default);
+        _folded = true;
     }
 
     /// <summary>Untextured vertex colours with alpha.</summary>
@@ -75,17 +80,12 @@ public sealed class ParticleSystemRenderer : Renderer
         if (count == 0)
         {
             _live = 0;
-            if (capacity == 0) return;
-            if (idleLong)
+            if (idleLong && capacity > StartQuads)
             {
-                _mesh.Clear();
-                _vertices = [];
-                _colors = [];
-                _uv = [];
-                _triangles = [];
+                Resize(StartQuads);
                 _folded = false;
             }
-            else if (!_folded)
+            if (!_folded)
             {
                 Array.Clear(_vertices);
                 Array.Clear(_colors);
@@ -96,9 +96,9 @@ public sealed class ParticleSystemRenderer : Renderer
         }
         _folded = false;
         // Start with room for a pour, grow by half again, and give room back (never below the start) only when most
-        // of it has idled a while, so that an emitter filling up takes its arrays once, and a count that wavers from
-        // frame to frame, or puffs now and then, settles on one size.
-        if (count > capacity) Resize(Math.Max(count, Math.Max(capacity * 3 / 2, StartQuads)));
+        // of it has idled a while (none alive included), so that an emitter filling up takes its arrays once, and a
+        // count that wavers from frame to frame, or puffs now and then, settles on one size.
+        if (count > capacity) Resize(Math.Max(count, capacity * 3 / 2));
         else if (count < capacity / 4 && idleLong && capacity > StartQuads) Resize(Math.Max(count, StartQuads));
         if (count >= _vertices.Length / 16) _busyAt = now;
         _live = _system!.WriteQuads(_vertices, _colors);

@@ -44,16 +44,17 @@ public class ParticleSystemRendererTests : IDisposable
         Assert.Equal(3f, renderer.bounds.center.z, 1e-4f);
     }
 
-    // An emitter that puffs now and then keeps its quads' room between puffs (drawing nothing meanwhile), and
-    // gives it back once it has idled long.
+    // An emitter that puffs now and then keeps its quads' room between puffs (drawing nothing meanwhile); room grown
+    // past the start is given back once it has idled long, the start's room never.
     [Fact]
-    public void Room_for_the_quads_outlasts_a_pause_and_is_given_back_after_a_long_one()
+    public void Room_for_the_quads_outlasts_a_pause_and_only_what_grew_is_given_back_after_a_long_one()
     {
         var o = new SceneObject("puff");
         o.SetActive(false);
         var ps = o.AddComponent<ParticleSystem>();
         ps.main.playOnAwake = false;
         ps.main.startLifetime = 0.2f;
+        ps.main.maxParticles = 1000;
         o.SetActive(true);
         var renderer = o.GetComponent<ParticleSystemRenderer>()!;
         var items = new List<DrawItem>();
@@ -65,16 +66,58 @@ public class ParticleSystemRendererTests : IDisposable
             return renderer.mesh.vertexCount / 4;
         }
 
-        ps.Emit(10);
-        _scope.host.RunFrame();
-        Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
-        _scope.host.RunFrames(60);
-        Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
-        Assert.Empty(items);
-        Assert.Equal(default, renderer.mesh.bounds);
+        foreach (var (puff, room) in new[] { (10, ParticleSystemRenderer.StartQuads), (100, 100) })
+        {
+            ps.Emit(puff);
+            _scope.host.RunFrame();
+            Assert.Equal(room, Quads());
+            _scope.host.RunFrames(60);
+            Assert.Equal(room, Quads());
+            Assert.Empty(items);
+            Assert.Equal(default, renderer.mesh.bounds);
 
+            _scope.host.RunFrames((int)(ParticleSystemRenderer.IdleSeconds * 60) + 60);
+            Assert.Equal(ParticleSystemRenderer.StartQuads, Quads());
+            Assert.Empty(items);
+        }
+    }
+
+    // A pooled emitter is made long before its first pour and switched on in play: the pour's quads fit in the room
+    // it was made with, however long it waited.
+    [Fact]
+    public void An_emitters_first_pour_takes_no_room_even_after_a_long_wait()
+    {
+        (SceneObject, ParticleSystem, ParticleSystemRenderer) Emitter(string name)
+        {
+            var o = new SceneObject(name);
+            o.SetActive(false);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.main.playOnAwake = false;
+            ps.main.startSpeed = 0f;
+            ps.main.startLifetime = 1000f;
+            return (o, ps, o.GetComponent<ParticleSystemRenderer>()!);
+        }
+        var items = new List<DrawItem>(4);
+        var order = 0;
+        var (first, firstSystem, firstRenderer) = Emitter("first");
+        first.SetActive(true);
+        firstSystem.Emit(1);
+        _scope.host.RunFrame();
+        firstRenderer.CollectDraws(items, ref order);
+        items.Clear();
+
+        var (o, ps, renderer) = Emitter("pooled");
         _scope.host.RunFrames((int)(ParticleSystemRenderer.IdleSeconds * 60) + 60);
-        Assert.Equal(0, Quads());
+        o.SetActive(true);
+        ps.Emit(ParticleSystemRenderer.StartQuads);
+        _scope.host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.CollectDraws(items, ref order);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Single(items);
+        Assert.Equal(0, bytes);
+        Assert.Equal(ParticleSystemRenderer.StartQuads * 4, renderer.mesh.vertexCount);
     }
 
     // A pour fills its emitter a few particles a frame: the room taken at its first draw holds the pour, and an
