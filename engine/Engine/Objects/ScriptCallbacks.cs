@@ -264,10 +264,13 @@ public static class ScriptCallbacks
 
     internal static TypeCallbacks For(Type type)
     {
-        if (Types.TryGetValue(type, out var t) && t.overrides.Length == All.Count) return t;
-        t = new TypeCallbacks(type);
-        Types[type] = t;
-        return t;
+        lock (Types)
+        {
+            if (Types.TryGetValue(type, out var t) && t.overrides.Length == All.Count) return t;
+            t = new TypeCallbacks(type);
+            Types[type] = t;
+            return t;
+        }
     }
 
     internal static ScriptCallback At(int index) => All[index];

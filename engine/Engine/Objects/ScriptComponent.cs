@@ -41,7 +41,9 @@ public abstract partial class ScriptComponent : Behaviour
     // scenes are walked, not the order they started, and the frame's Update order would depend on what ran first.
     static ScriptComponent() { }
 
-    protected ScriptComponent() { }
+    // Which callbacks the type overrides is looked up as the component is made (a pool's fill), not as it is first
+    // switched on in play.
+    protected ScriptComponent() => _typeCallbacks = ScriptCallbacks.For(GetType());
 
     /// <summary>Called once, when the object first becomes active in the hierarchy, even if this is disabled.</summary>
     protected virtual void Awake() { }

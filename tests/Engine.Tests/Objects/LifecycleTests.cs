@@ -321,6 +321,40 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(_scope.host.RunFrame());
     }
 
+    private sealed class PooledWarm : ScriptComponent
+    {
+        protected override void Update() { }
+        protected override void FixedUpdate() { }
+    }
+
+    private sealed class PooledFresh : ScriptComponent
+    {
+        protected override void Update() { }
+        protected override void FixedUpdate() { }
+    }
+
+    // A pool fills with components long before they are switched on in play: which callbacks their type overrides
+    // is looked up as they are made, so the first switch-on of a type no object has shown yet makes no garbage.
+    [Fact]
+    public void Switching_on_a_pooled_component_of_a_type_never_shown_makes_no_garbage()
+    {
+        var warm = new SceneObject("Warm");
+        warm.AddComponent<PooledWarm>();
+        _scope.host.RunFrames(2);
+        var pooled = new SceneObject("Pooled");
+        pooled.SetActive(false);
+        pooled.AddComponent<PooledFresh>();
+        _scope.host.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pooled.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        _scope.host.RunFrame();
+        Assert.True(pooled.GetComponent<PooledFresh>()!.isActiveAndEnabled);
+    }
+
     private sealed class Helper : ScriptComponent;
 
     [RequireComponent(typeof(Helper))]
