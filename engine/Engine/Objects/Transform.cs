@@ -51,6 +51,12 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>
+    /// Gives the list of children room for <paramref name="count"/>, so a holder that takes them in play (a pool
+    /// handing out its copies) grows no list then.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int childCount => children.Count;
 
     public Transform GetChild(int index)

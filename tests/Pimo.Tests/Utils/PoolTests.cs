@@ -185,6 +185,17 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(3, pool.InactivePool!.childCount);
     }
 
+    // A pool is filled ahead of play: its first hand-outs, every copy at once, make no garbage either.
+    [Fact]
+    public void Handing_out_every_copy_for_the_first_time_makes_no_garbage()
+    {
+        var pool = SceneObjectPool.Create(_template, 6, _parent.transform)!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++) Assert.NotNull(pool.Spawn(new Vector3(i, 0f, 0f)));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, pool.ActivePool!.Count);
+    }
+
     [Fact]
     public void A_simple_pooled_object_goes_back_to_its_pool_after_its_duration()
     {

@@ -97,6 +97,7 @@ public sealed class SceneObjectPool : ScriptComponent
         ActivePool = new LinkedList<Transform>();
         for (int id = 0; id < PoolSize; id++) AddTemplateToPool(templates[Engine.Random.Range(0, templates.Count)], id);
         AddSpareNodes(PoolSize);
+        RoomForHandedOut();
     }
 
     /// <summary>
@@ -126,7 +127,11 @@ public sealed class SceneObjectPool : ScriptComponent
             copy.SetAsFirstSibling();
         }
         AddSpareNodes(count);
+        RoomForHandedOut();
     }
+
+    // Copies handed out are children of the pool's own object, beside its two holders: it has room for them all.
+    private void RoomForHandedOut() => Node.ReserveChildren(2 + PoolSize + (ReservePool?.childCount ?? 0));
 
     // Nodes for the active list made with the pool, so its first hand-outs make none either.
     private void AddSpareNodes(int count)
