@@ -24,11 +24,7 @@ public sealed class SingleTouchBinding : IComparable<SingleTouchBinding>
     /// A binding made ahead by its observer (a touch area, with its component), numbered only as it is added, so that
     /// equal priorities keep the order in which their observers were registered.
     /// </summary>
-    internal SingleTouchBinding(ISingleTouchObserver observer, bool numbered)
-    {
-        Observer = observer;
-        if (numbered) Identifier = UniqueIdentifier++;
-    }
+    internal SingleTouchBinding(ISingleTouchObserver observer) => Observer = observer;
 
     internal void Number() => Identifier = UniqueIdentifier++;
     public ISingleTouchObserver Observer { get; }

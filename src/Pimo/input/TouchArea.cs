@@ -38,7 +38,7 @@ public class TouchArea : ScriptComponent, IUnboundSingleTouchObserver
     {
     }
 
-    public TouchArea() => m_Binding = new SingleTouchBinding(this, numbered: false);
+    public TouchArea() => m_Binding = new SingleTouchBinding(this);
     private readonly List<Renderer> m_Renderers = new();
 
     public int Priority

@@ -37,7 +37,7 @@ public class MeshAnimator : ScriptComponent
     private readonly List<List<IMeshAnimatorObserver>> _observerLists = new(4) { new List<IMeshAnimatorObserver>(4) };
     private int _notifyDepth;
 
-    private StepRoutine? _stepper;
+    private readonly StepRoutine _stepper;
     private Coroutine? _stepping;
 
     public MeshAnimator()
@@ -254,7 +254,6 @@ public class MeshAnimator : ScriptComponent
     {
         if (IsStepping || !sceneObject.activeInHierarchy) return;
         // One routine object and one handle per animator, run again for each play: starting a clip makes no garbage.
-        _stepper ??= new StepRoutine(this);
         _stepper.Begin();
         _stepping = RestartCoroutine(_stepping, _stepper);
     }
