@@ -42,8 +42,12 @@ public abstract partial class ScriptComponent : Behaviour
     static ScriptComponent() { }
 
     // Which callbacks the type overrides is looked up as the component is made (a pool's fill), not as it is first
-    // switched on in play.
-    protected ScriptComponent() => _typeCallbacks = ScriptCallbacks.For(GetType());
+    // switched on in play; so is its room in the callback lists, when it has any to be in.
+    protected ScriptComponent()
+    {
+        var tc = _typeCallbacks = ScriptCallbacks.For(GetType());
+        if (tc.overridden.Length > 0) GrowSlots(ScriptCallbacks.count);
+    }
 
     /// <summary>Called once, when the object first becomes active in the hierarchy, even if this is disabled.</summary>
     protected virtual void Awake() { }
@@ -118,13 +122,15 @@ public abstract partial class ScriptComponent : Behaviour
 
     internal void SetSlot(int index, int slot)
     {
-        if (index >= _slots.Length)
-        {
-            int old = _slots.Length;
-            Array.Resize(ref _slots, Math.Max(ScriptCallbacks.count, index + 1));
-            for (int i = old; i < _slots.Length; i++) _slots[i] = -1;
-        }
+        if (index >= _slots.Length) GrowSlots(Math.Max(ScriptCallbacks.count, index + 1));
         _slots[index] = slot;
+    }
+
+    private void GrowSlots(int length)
+    {
+        int old = _slots.Length;
+        Array.Resize(ref _slots, length);
+        for (int i = old; i < length; i++) _slots[i] = -1;
     }
 
     /// <summary>Puts the component in, or takes it out of, every callback list its type overrides.</summary>

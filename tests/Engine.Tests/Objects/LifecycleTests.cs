@@ -329,18 +329,25 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class PooledFresh : ScriptComponent
     {
-        protected override void Update() { }
+        public int updates;
+        protected override void Update() => updates++;
         protected override void FixedUpdate() { }
     }
 
     // A pool fills with components long before they are switched on in play: which callbacks their type overrides
-    // is looked up as they are made, so the first switch-on of a type no object has shown yet makes no garbage.
+    // is looked up as they are made, and so is their room in the callback lists, so the first switch-on of a type no
+    // object has shown yet, and the frame it starts in, make no garbage.
     [Fact]
     public void Switching_on_a_pooled_component_of_a_type_never_shown_makes_no_garbage()
     {
+        // Another type is made, switched off and on and run first, as a pool's earlier copies are: what the process
+        // makes only once (the lifecycle's own passes) is made before the measure, alone or after other tests.
         var warm = new SceneObject("Warm");
         warm.AddComponent<PooledWarm>();
         _scope.host.RunFrames(2);
+        warm.SetActive(false);
+        warm.SetActive(true);
+        _scope.host.RunFrame();
         var pooled = new SceneObject("Pooled");
         pooled.SetActive(false);
         pooled.AddComponent<PooledFresh>();
@@ -349,10 +356,12 @@ public sealed class LifecycleTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         pooled.SetActive(true);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, bytes);
         _scope.host.RunFrame();
+        long started = GC.GetAllocatedBytesForCurrentThread() - before - bytes;
+
+        Assert.Equal((0, 0), (bytes, started));
         Assert.True(pooled.GetComponent<PooledFresh>()!.isActiveAndEnabled);
+        Assert.Equal(1, pooled.GetComponent<PooledFresh>()!.updates);
     }
 
     private sealed class Helper : ScriptComponent;
