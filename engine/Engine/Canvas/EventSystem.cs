@@ -86,12 +86,26 @@ public sealed class PointerEventData : BaseEventData
     public float clickTime { get; set; }
 
     /// <summary>The objects that have had an enter event and not yet an exit.</summary>
-    public List<SceneObject> hovered { get; } = new();
+    public List<SceneObject> hovered { get; } = new(4);
 
     public Camera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
     public Camera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
 
     public bool IsPointerMoving() => delta.sqrMagnitude > 0f;
+
+    /// <summary>Back to a new record's values, for the input module to use it for its next pointer.</summary>
+    internal void Clear()
+    {
+        Reset();
+        pointerId = 0;
+        position = delta = pressPosition = scrollDelta = Vector2.zero;
+        pointerCurrentRaycast = pointerPressRaycast = default;
+        pointerEnter = pointerPress = rawPointerPress = pointerDrag = null;
+        dragging = eligibleForClick = false;
+        clickCount = 0;
+        clickTime = 0f;
+        hovered.Clear();
+    }
 }
 
 /// <summary>Sends events to handler components: to one object, or to the first object up the hierarchy that has a handler.</summary>
@@ -117,19 +131,34 @@ public static class ExecuteEvents
     public static bool Execute<T>(SceneObject? target, BaseEventData eventData, EventFunction<T> function) where T : class, IEventSystemHandler
     {
         if (target == null || target.isDestroyed) return false;
+        // The components as they stand now (a handler may add or remove some), in a borrowed array: an event makes no
+        // garbage, and a drag sends one every frame.
+        var components = target.components;
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
         bool any = false;
-        foreach (var c in target.components.ToArray())
+        try
         {
-            if (c is not T handler || !Handles(c)) continue;
-            any = true;
-            try
+            for (int i = 0; i < count; i++)
             {
-                function(handler, eventData);
+                var c = copy[i];
+                if (c is not T handler || !Handles(c)) continue;
+                any = true;
+                try
+                {
+                    function(handler, eventData);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
             }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
         return any;
     }
@@ -348,6 +377,8 @@ public sealed class StandaloneInputModule : BaseInputModule
 {
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _gone = new();
+    // The records of pointers let go, for the next pointers: a finger or the mouse that comes back makes no record.
+    private readonly Stack<PointerEventData> _spare = new(8);
 
     public override bool IsPointerOverGameObject(int pointerId) =>
         _pointers.TryGetValue(pointerId, out var p) && p.pointerEnter != null;
@@ -365,7 +396,7 @@ public sealed class StandaloneInputModule : BaseInputModule
                 bool released = t.phase is TouchPhase.Ended or TouchPhase.Cancelled;
                 var data = Pointer(t.fingerId, t.position, es);
                 ProcessPointer(data, pressed, released && t.phase != TouchPhase.Cancelled, released, es);
-                if (released) _pointers.Remove(t.fingerId);
+                if (released) Drop(t.fingerId);
             }
             return;
         }
@@ -377,21 +408,31 @@ public sealed class StandaloneInputModule : BaseInputModule
         // Pointers of lifted fingers that never reported an end (focus loss) are let go.
         _gone.Clear();
         foreach (var id in _pointers.Keys) if (id >= 0) _gone.Add(id);
-        foreach (var id in _gone) _pointers.Remove(id);
+        foreach (var id in _gone) Drop(id);
     }
 
     private void ReleaseMouse()
     {
         if (!_pointers.TryGetValue(-1, out var m)) return;
         Exit(m, null);
-        _pointers.Remove(-1);
+        Drop(-1);
+    }
+
+    /// <summary>Lets a pointer go; its record is kept, cleared, for a pointer to come.</summary>
+    private void Drop(int id)
+    {
+        if (!_pointers.Remove(id, out var data)) return;
+        data.Clear();
+        _spare.Push(data);
     }
 
     private PointerEventData Pointer(int id, Vector2 position, EventSystem es)
     {
         if (!_pointers.TryGetValue(id, out var data))
         {
-            data = new PointerEventData(es) { pointerId = id, position = position };
+            data = _spare.TryPop(out var spare) && spare.eventSystem == es ? spare : new PointerEventData(es);
+            data.pointerId = id;
+            data.position = position;
             _pointers[id] = data;
         }
         data.Reset();
@@ -492,7 +533,19 @@ public sealed class StandaloneInputModule : BaseInputModule
 
     private static void Exit(PointerEventData data, SceneObject? _)
     {
-        foreach (var so in data.hovered.ToArray()) ExecuteEvents.Execute(so, data, ExecuteEvents.pointerExitHandler);
+        // In a borrowed array, as an exit handler may change what is hovered: a finger lifted makes no garbage.
+        int count = data.hovered.Count;
+        var left = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        data.hovered.CopyTo(left);
+        try
+        {
+            for (int i = 0; i < count; i++) ExecuteEvents.Execute(left[i], data, ExecuteEvents.pointerExitHandler);
+        }
+        finally
+        {
+            Array.Clear(left, 0, count);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(left);
+        }
         data.hovered.Clear();
         data.pointerEnter = null;
     }

@@ -132,12 +132,53 @@ public sealed class EventTests : IDisposable
         Assert.NotNull(inner);
     }
 
+    // A pointer's record is the input module's own: once its finger lifts it is cleared and serves the next pointer,
+    // so nothing of the last press (its drag, its press, its hover) reaches the next one; and sending the events
+    // borrows its arrays, so a drag from the second on makes no garbage at all.
+    [Fact]
+    public void A_lifted_fingers_record_serves_the_next_pointer_started_afresh_and_a_drag_makes_nothing()
+    {
+        var canvas = DefaultControls.CreateCanvas("UI");
+        var panel = DefaultControls.CreateImage(canvas.transform, "Panel", Color.white, new Vector2(300, 300));
+        var probe = panel.sceneObject.AddComponent<PointerProbe>();
+        _f.Frames();
+        void DragWith(int finger)
+        {
+            int f0 = _f.nextFrame;
+            for (int i = 0; i <= 4; i++) _f.input.At(f0 + i).TouchDown(finger, Centre + new Vector2(15 * i, 0));
+            _f.input.At(f0 + 5).TouchUp(finger);
+            _f.Frames(8);
+        }
+        DragWith(0);
+        var (first, firstDown, firstEvents) = (probe.record, probe.atDown, probe.events.ToArray());
+
+        probe.events.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DragWith(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["enter", "down", "begin", "drag", "drag", "drag", "drag", "up", "click", "end"], firstEvents);
+        Assert.Equal(firstEvents, probe.events);
+        Assert.Same(first, probe.record);
+        Assert.Equal((0, false, Vector2.zero, 2), firstDown);
+        Assert.Equal((3, false, Vector2.zero, 2), probe.atDown);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class PointerProbe : ScriptComponent, IPointerEnterHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
         IBeginDragHandler, IDragHandler, IEndDragHandler
     {
-        public readonly List<string> events = new();
+        public readonly List<string> events = new(16);
+        public PointerEventData? record;
+        /// <summary>The pointer, whether it drags, its delta and the objects it hovers, as its press came.</summary>
+        public (int, bool, Vector2, int) atDown;
         public void OnPointerEnter(PointerEventData e) => events.Add("enter");
-        public void OnPointerDown(PointerEventData e) => events.Add("down");
+        public void OnPointerDown(PointerEventData e)
+        {
+            events.Add("down");
+            record = e;
+            atDown = (e.pointerId, e.dragging, e.delta, e.hovered.Count);
+        }
         public void OnPointerUp(PointerEventData e) => events.Add("up");
         public void OnPointerClick(PointerEventData e) => events.Add("click");
         public void OnBeginDrag(PointerEventData e) => events.Add("begin");
