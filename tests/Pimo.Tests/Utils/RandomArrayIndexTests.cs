@@ -32,6 +32,27 @@ public sealed class RandomArrayIndexTests : IDisposable
         Assert.Equal(count, seen.Count);
     }
 
+    // An owner makes its sequence ahead, in order, and shuffles it at its first use: the draws are the ones a sequence
+    // made at that use would have taken, and making it draws nothing.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void One_made_in_order_and_shuffled_at_first_use_draws_as_one_made_then(int count)
+    {
+        Engine.Random.InitState(count);
+        var made = new RandomArrayIndex(count);
+        var after = Engine.Random.value;
+
+        Engine.Random.InitState(count);
+        var ahead = RandomArrayIndex.InOrder(count);
+        Assert.Equal(Enumerable.Range(0, count), ahead.Indices);
+        ahead.Shuffle();
+
+        Assert.Equal(made.Indices, ahead.Indices);
+        Assert.Equal((0, after), (ahead.CurrentIndex, Engine.Random.value));
+    }
+
     [Fact]
     public void Next_skips_the_current_index_and_advance_returns_it()
     {

@@ -34,6 +34,17 @@ public sealed class RandomArrayIndex
         Shuffle();
     }
 
+    /// <summary>
+    /// The indices in their order, not yet shuffled: made ahead (as a component is made) by an owner that shuffles it
+    /// when first used, so that the random draws fall where they would and the first use makes nothing.
+    /// </summary>
+    public static RandomArrayIndex InOrder(int count)
+    {
+        var indices = new List<int>(Math.Max(0, count));
+        for (int i = 0; i < count; i++) indices.Add(i);
+        return new RandomArrayIndex(indices, 0);
+    }
+
     private RandomArrayIndex(List<int> indices, int current)
     {
         _indices = indices;

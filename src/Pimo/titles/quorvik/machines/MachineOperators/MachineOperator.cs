@@ -47,7 +47,10 @@ public class MachineOperator : ScriptComponent
     private Dictionary<MachineOperatorState, MeshAnimator>? m_StateAnimatorMap;
     /// <summary>Each clip's way in, loop and way out, found once at the start so that a change of clip makes no names.</summary>
     private Dictionary<MeshAnimator, (MeshAnimator? In, MeshAnimator? Loop, MeshAnimator? Out)>? m_Companions;
-    private RandomArrayIndex? _positiveReactionIndex;
+    // Made with the component and shuffled at its first use, as it always was: the first reaction in play makes
+    // nothing, and the random draws fall where they did.
+    private readonly RandomArrayIndex _positiveReactionIndex = RandomArrayIndex.InOrder(PositiveReactions.Length);
+    private bool _positiveReactionsShuffled;
     private IOperatedMachine? _machine;
 
     /// <summary>The operator of the loaded scenes (the active machine's), while it is enabled.</summary>
@@ -62,7 +65,18 @@ public class MachineOperator : ScriptComponent
 
     public float NextPositiveReactionAllowed { get; set; }
 
-    public RandomArrayIndex RandomPositiveReactionIndex => _positiveReactionIndex ??= new RandomArrayIndex(PositiveReactions.Length);
+    public RandomArrayIndex RandomPositiveReactionIndex
+    {
+        get
+        {
+            if (!_positiveReactionsShuffled)
+            {
+                _positiveReactionsShuffled = true;
+                _positiveReactionIndex.Shuffle();
+            }
+            return _positiveReactionIndex;
+        }
+    }
 
     public MeshAnimatorMultiplexer? Mux => m_Mux != null ? m_Mux : m_Mux = GetComponentInChildren<MeshAnimatorMultiplexer>(true);
 
