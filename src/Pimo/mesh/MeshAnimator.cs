@@ -434,7 +434,8 @@ public class MeshAnimator : ScriptComponent
     internal void PrepareLayers()
     {
         int count = Animation?.LayerCount ?? 0;
-        if (count > 0 && m_Layers is null) m_Layers = new AbstractMeshAnimatorLayer?[count];
+        // Stored layers that are none (an empty list in the scene's data) are no room: it is given all the same.
+        if (count > 0 && m_Layers is not { Length: > 0 }) m_Layers = new AbstractMeshAnimatorLayer?[count];
     }
 
     /// <summary>A nested canvas of the animator's own (pixel-perfect off), with a ray caster when the layers take hits.</summary>

@@ -169,7 +169,7 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
     }
 
     /// <summary>A clip as a scene keeps it until it first plays: made on an inactive object, its layers in place, never woken.</summary>
-    private static MeshAnimator Sleeping(string name, Transform parent)
+    private static MeshAnimator Sleeping(string name, Transform parent, bool storedNone)
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
@@ -178,17 +178,23 @@ public sealed class MeshAnimatorMultiplexerTests : IDisposable
         for (int i = 0; i < 2; i++) MeshAnimatorLayer.CreateLayer(obj.transform, i, null);
         var animator = obj.AddComponent<MeshAnimator>();
         animator.IsLoop = true;
+        // A scene's data may list no layers for it, its layers under it all the same.
+        if (storedNone)
+            typeof(MeshAnimator).GetField("m_Layers", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .SetValue(animator, Array.Empty<AbstractMeshAnimatorLayer?>());
         return animator;
     }
 
-    [Fact]
-    public void The_first_pick_of_a_pool_wakes_its_animator_and_plays_it_without_garbage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_pick_of_a_pool_wakes_its_animator_and_plays_it_without_garbage(bool storedNone)
     {
         (MeshAnimatorMultiplexer Mux, MeshAnimatorPool Pool) Driver()
         {
             var root = new SceneObject("Driver");
             var clips = new List<MeshAnimator?>(3);
-            foreach (var name in (ReadOnlySpan<string>)["Stand", "Yawn", "Stretch"]) clips.Add(Sleeping(name, root.transform));
+            foreach (var name in (ReadOnlySpan<string>)["Stand", "Yawn", "Stretch"]) clips.Add(Sleeping(name, root.transform, storedNone));
             var mux = root.AddComponent<MeshAnimatorMultiplexer>();
             var pool = root.AddComponent<MeshAnimatorPool>();
             pool.AllAnimators = clips;
