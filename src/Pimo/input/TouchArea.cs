@@ -39,7 +39,10 @@ public class TouchArea : ScriptComponent, IUnboundSingleTouchObserver
     }
 
     public TouchArea() => m_Binding = new SingleTouchBinding(this);
-    private readonly List<Renderer> m_Renderers = new();
+
+    // The renderers its region is found from, gathered at each hit test; with room for a button's from the start, so
+    // that its first touch makes none.
+    private readonly List<Renderer> m_Renderers = new(8);
 
     public int Priority
     {

@@ -67,10 +67,17 @@ public sealed class TouchAreaTests : IDisposable
 
     // A button made with its scene and first shown in the middle of play (the continue button, when the bed is
     // full): it registers with the binding it was made with, also each time it is shown again, and its first tap
-    // makes no garbage; it is heard as before.
-    [Fact]
-    public void An_area_shown_in_play_registers_with_its_own_binding_and_its_first_tap_makes_no_garbage()
+    // makes no garbage, its region a rectangle or its renderers' bounds; it is heard as before.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_area_shown_in_play_registers_with_its_own_binding_and_its_first_tap_makes_no_garbage(bool rendererBounds)
     {
+        var square = new Mesh
+        {
+            vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
         (SceneObject Button, Counter Heard) Hidden(float x)
         {
             var so = new SceneObject("button");
@@ -78,8 +85,16 @@ public sealed class TouchAreaTests : IDisposable
             so.transform.position = new Vector3(x, 0, 0);
             var area = so.AddComponent<TouchArea>();
             area.Camera = _camera;
-            area.UseRendererBounds = false;
+            area.UseRendererBounds = rendererBounds;
             area.Extents = new Vector2(1, 1);
+            // A face and its shadow, as a button's art.
+            for (int i = 0; rendererBounds && i < 2; i++)
+            {
+                var part = new SceneObject(i == 0 ? "face" : "shadow");
+                part.transform.SetParent(so.transform, false);
+                part.AddComponent<MeshFilter>().sharedMesh = square;
+                part.AddComponent<MeshRenderer>();
+            }
             return (so, so.AddComponent<Counter>());
         }
         void Tap(int finger, float x)
