@@ -46,7 +46,7 @@ public class Dirt : ScriptComponent, IPooledObject
     private static int s_pathMask;
     private static bool s_pathMaskKnown;
     private static readonly RaycastHit2D[] PathHits = new RaycastHit2D[8];
-    private static readonly List<MeshRenderer> StartRenderers = [];
+    private static readonly List<MeshRenderer> StartRenderers = new(8);
 
     /// <summary>World y below which every particle destroys itself.</summary>
     static Dirt()
