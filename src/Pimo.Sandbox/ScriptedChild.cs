@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 using Engine.Input;
@@ -93,7 +94,20 @@ public sealed class ScriptedChild : IDisposable
     /// <summary>Runs a routine of steps to its end, with a frame for each null it yields; false once frames stop.</summary>
     public static bool Run(IEnumerator routine, Func<bool> frame)
     {
-        var stack = new Stack<IEnumerator>();
+        var steps = Steps(routine);
+        while (steps.MoveNext())
+            if (!frame()) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A routine of steps with its nested steps run in it, as a routine of the engine runs them: what it yields are
+    /// the nulls that end its frames. Its stack has room for the deepest steps, so a step nested deeper than any
+    /// before it (the press that ends a dig) makes nothing in the frame it begins.
+    /// </summary>
+    public static IEnumerator Steps(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>(16);
         stack.Push(routine);
         while (stack.Count > 0)
         {
@@ -104,9 +118,8 @@ public sealed class ScriptedChild : IDisposable
                 continue;
             }
             if (top.Current is IEnumerator nested) stack.Push(nested);
-            else if (!frame()) return false;
+            else yield return top.Current;
         }
-        return true;
     }
 
     private SceneNavigator Navigator => _navigator != null ? _navigator : _navigator = SceneNavigator.Instance ?? throw new PlayFailed("no scene navigator");
@@ -119,11 +132,50 @@ public sealed class ScriptedChild : IDisposable
         _trace.Append(Time.frameCount.ToString(CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
     }
 
+    /// <summary>A note made into text only when the trace is kept.</summary>
+    private void Note([InterpolatedStringHandlerArgument("")] ref Message line)
+    {
+        if (_keepTrace) Note(line.ToStringAndClear());
+    }
+
     private static string Number(float value) => value.ToString("G4", CultureInfo.InvariantCulture);
 
     private void Check(bool condition, string what)
     {
         if (!condition) throw new PlayFailed($"{what}; the play so far:\n{Trace}");
+    }
+
+    /// <summary>A check whose message is made into text only when it fails.</summary>
+    private void Check(bool condition, [InterpolatedStringHandlerArgument(nameof(condition))] ref Message what)
+    {
+        if (!condition) Check(false, what.ToStringAndClear());
+    }
+
+    /// <summary>
+    /// The text of a note or a check, made only when it is wanted (a note when the trace is kept, a check when it
+    /// fails): its values are not even worked out otherwise, so the child's checks and notes make nothing in the
+    /// frames it plays.
+    /// </summary>
+    [InterpolatedStringHandler]
+    private ref struct Message
+    {
+        private DefaultInterpolatedStringHandler _text;
+
+        public Message(int literalLength, int formattedCount, bool condition, out bool wanted) =>
+            _text = (wanted = !condition) ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+
+        public Message(int literalLength, int formattedCount, ScriptedChild child, out bool wanted) =>
+            _text = (wanted = child._keepTrace) ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+
+        public void AppendLiteral(string value) => _text.AppendLiteral(value);
+
+        public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+
+        public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+
+        public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+
+        public string ToStringAndClear() => _text.ToStringAndClear();
     }
 
     /// <summary>Notes the changes of the scene shown and of the road's and the site's states since the last frame.</summary>
@@ -132,12 +184,12 @@ public sealed class ScriptedChild : IDisposable
         if (DrivingController.Current is { } scene && scene.State != _drivingState)
         {
             _drivingState = scene.State;
-            Note("driving " + _drivingState);
+            Note($"driving {_drivingState}");
         }
         if (DrivingController.Current?.Site is { } site && site.State != _siteState)
         {
             _siteState = site.State;
-            Note("site " + _siteState);
+            Note($"site {_siteState}");
         }
     }
 
@@ -187,7 +239,7 @@ public sealed class ScriptedChild : IDisposable
     private IEnumerator UntilShown(SceneReference scene, int maxFrames, string what)
     {
         yield return Until(() => Navigator.CurrentScene == scene && Navigator.IsReady, maxFrames, what);
-        Note("in " + (Navigator.CurrentSceneController is { } c ? c.name : "?"));
+        Note($"in {(Navigator.CurrentSceneController is { } c ? c.name : "?")}");
     }
 
     /// <summary>Asks for a picture of the next frame drawn, and waits for it.</summary>
@@ -202,7 +254,7 @@ public sealed class ScriptedChild : IDisposable
     {
         if (!Pictured(name)) yield break;
         PictureWanted = name;
-        Note("picture " + name);
+        Note($"picture {name}");
         yield return Frames(1);
         // The player takes it once the frames it draws for it are drawn.
         for (var i = 0; i < 10 && PictureWanted == name; i++) yield return Frames(1);
@@ -318,7 +370,7 @@ public sealed class ScriptedChild : IDisposable
         var centre = row.Buttons.Single(b => row.IsCenter(b.Transform));
         yield return Tap(OnScreen(centre));
         Check(StoryManager.Instance!.Blueprint == centre.BlueprintType, $"the tap chose {StoryManager.Instance.Blueprint}, not {centre.BlueprintType}");
-        Note("building " + centre.BlueprintType);
+        Note($"building {centre.BlueprintType}");
         yield return UntilShown(QuorvikResources.GetSceneReference("MachineMenu"), 600, "the machine menu");
     }
 
@@ -331,7 +383,7 @@ public sealed class ScriptedChild : IDisposable
         Check(menu != null, "no machine menu");
         yield return Until(() => menu!.State == MachineMenuControllerState.AwaitingSelection, 300, "the machine menu awaits a choice");
         Offered = [.. menu!.GetComponentsInChildren<MachineMenuButton>().Select(b => b.MachineType)];
-        Note("offered " + string.Join(", ", Offered));
+        Note($"offered {string.Join(", ", Offered)}");
     }
 
     /// <summary>
@@ -395,6 +447,8 @@ public sealed class ScriptedChild : IDisposable
         var down = false;
         var secondDown = false;
         bool Done() => Scene.CanExitMachine && (!goodSizedLoad || Truck.Bed!.HasGoodSizedLoad) && clock >= playsAtLeast;
+        // The press that ends the dig is made now: made at the dig's end, it would be the only garbage of the frames played.
+        var press = Press(null, pictures ? "continue-armed" : null, current: true);
         for (var f = 0; f < 60 * 60 && !Done(); f++)
         {
             var at = finger(clock);
@@ -416,11 +470,11 @@ public sealed class ScriptedChild : IDisposable
         Check(bed.CalculateHeldDirtArea() > before, "the bed holds no more than before");
         if (down) _input.At(Time.frameCount + 1).TouchUp(1);
         if (secondDown) _input.At(Time.frameCount + 1).TouchUp(2);
-        Note("load " + Number(bed.CalculateHeldDirtArea()));
+        Note($"load {Number(bed.CalculateHeldDirtArea())}");
         yield return Frames(60);
         if (pictures) yield return Picture("loaded");
 
-        yield return Press(ContinueButton.Current, pictures ? "continue-armed" : null);
+        yield return press;
         if (pictures)
         {
             yield return Until(() => Scene.State == DrivingState.GettingIn, 300, "the driver gets in");
@@ -428,7 +482,7 @@ public sealed class ScriptedChild : IDisposable
             yield return Picture("getting-in");
         }
         yield return Until(() => Scene.State == DrivingState.Driving, 300, "the truck is driven");
-        Check(machine.State == MachineControllerState.World, $"the machine is {machine.State} after the truck left");
+        Check(machine!.State == MachineControllerState.World, $"the machine is {machine.State} after the truck left");
     }
 
     /// <summary>
@@ -585,10 +639,23 @@ public sealed class ScriptedChild : IDisposable
     /// A continue button pressed as a child does: a tap arms it (its face turns to the tick), a second tap fires it. A
     /// tap that found the button busy (bouncing, jiggling) is tried again.
     /// </summary>
-    private IEnumerator Press(ContinueButton? button, string? armedPicture)
+    private IEnumerator Press(ContinueButton? button, string? armedPicture) => Press(button, armedPicture, current: false);
+
+    /// <summary>
+    /// The same; <paramref name="current"/>: the road's continue button, looked up as the press begins, so that the
+    /// routine can be made before it is needed (at the dig's start: pressing then makes nothing in the dig's frames).
+    /// </summary>
+    private IEnumerator Press(ContinueButton? button, string? armedPicture, bool current)
     {
+        if (current) button = ContinueButton.Current;
         Check(button != null, "no continue button");
-        yield return Until(() => button!.IsShowing, 600, "the continue button shows");
+        // Waited for here, not through a condition of its own, which the press would make as it began.
+        for (var i = 0; i < 600 && !button!.IsShowing; i++)
+        {
+            yield return null;
+            Watch();
+        }
+        Check(button!.IsShowing, "the continue button shows: not within 600 frames");
         for (var tries = 0; tries < 3 && button!.State is ContinueButton.States.Showing or ContinueButton.States.Armed; tries++)
         {
             if (button.State == ContinueButton.States.Showing) yield return Tap(OnScreen(button.Artboard, button.Continue));
@@ -597,7 +664,7 @@ public sealed class ScriptedChild : IDisposable
             if (button.State == ContinueButton.States.Armed) yield return Tap(OnScreen(button.Artboard, button.Confirm));
             yield return Frames(10);
         }
-        Note("continue " + button!.State);
+        Note($"continue {button!.State}");
     }
 
     public void Dispose()

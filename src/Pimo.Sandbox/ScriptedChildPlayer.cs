@@ -95,7 +95,7 @@ public sealed class ScriptedChildPlayer : ScriptComponent
     private IEnumerator Play()
     {
         var pictures = PicturesFolder != null;
-        yield return Scene == QuorvikStart.EntryScene ? Child!.PlayTheMenus(pictures) : Child!.PlayFromTheRoad(pictures);
+        yield return ScriptedChild.Steps(Scene == QuorvikStart.EntryScene ? Child!.PlayTheMenus(pictures) : Child!.PlayFromTheRoad(pictures));
         Console.WriteLine($"quorvik: played (frame {Time.frameCount})");
         Application.Quit();
     }

@@ -25,6 +25,24 @@ public sealed class ScriptedChildTests : IDisposable
             if (Input.GetMouseButtonDown(0)) Touched++;
         }
 
+        /// <summary>Made ahead: a step run through steps nested <paramref name="depth"/> deep, as the press that ends a dig is.</summary>
+        public IEnumerator? Deep;
+        public bool DeepDone;
+
+        public static IEnumerator Nest(IEnumerator step, int depth) => depth == 0 ? step : Wrap(Nest(step, depth - 1));
+
+        private static IEnumerator Wrap(IEnumerator inner)
+        {
+            yield return inner;
+        }
+
+        public IEnumerator PlayThenGoDeep(int rounds)
+        {
+            for (int i = 0; i < rounds; i++) yield return Child!.Frames(1);
+            yield return Deep;
+            DeepDone = true;
+        }
+
         public IEnumerator Play()
         {
             while (true)
@@ -56,5 +74,31 @@ public sealed class ScriptedChildTests : IDisposable
         // A tap waits three frames and the wait after it two: a round every five frames, a press in each.
         Assert.Equal(10, player.Rounds - rounds);
         Assert.Equal(10, player.Touched - touched);
+    }
+
+    // The child's steps run in a routine of the child's own with room for its deepest steps: a step nested deeper than
+    // any before it makes nothing in the frame it begins, and each of its frames is a frame.
+    [Fact]
+    public void A_step_nested_deeper_than_any_before_makes_nothing_as_it_begins()
+    {
+        EngineRuntime.AddSystem(new InputSystem(new ScriptedInputBackend()));
+        using var child = new ScriptedChild(new ScriptedInputBackend(), keepTrace: false);
+        var player = new SceneObject("player").AddComponent<Player>();
+        player.Child = child;
+        // A routine has run to its end before, as many have by the dig's time: what the first end makes is made.
+        player.StartCoroutine(ScriptedChild.Steps(child.Frames(1)));
+        _scope.host.RunFrames(3);
+        player.Deep = Player.Nest(child.Frames(3), 8);
+        player.StartCoroutine(ScriptedChild.Steps(player.PlayThenGoDeep(20)));
+        _scope.host.RunFrames(19);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.host.RunFrames(3);
+        Assert.False(player.DeepDone);
+        _scope.host.RunFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(player.DeepDone);
     }
 }
