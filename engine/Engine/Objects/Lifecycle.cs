@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>Activation, start and destruction of objects and components.</summary>
 internal static class Lifecycle
 {
-    private static readonly List<ScriptComponent> StartQueue = new();
+    // With the callback lists' room from the start: a pour of particles starting in one frame does not grow it.
+    private static readonly List<ScriptComponent> StartQueue = new(ScriptCallback.InitialRoom);
     private static readonly List<EngineObject> PendingDestroy = new();
     private static readonly List<(EngineObject obj, double due)> DelayedDestroy = new();
     private static readonly List<EngineObject> DestroyBatch = new();

@@ -185,10 +185,13 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(3, pool.InactivePool!.childCount);
     }
 
-    // A pool is filled ahead of play: its first hand-outs, every copy at once, make no garbage either.
+    // A pool is filled ahead of play: its first hand-outs, every copy at once, make no garbage either. Another pool
+    // has handed out a copy before, so what the process makes only once (the lifecycle's own passes) is made, alone
+    // or after other tests.
     [Fact]
     public void Handing_out_every_copy_for_the_first_time_makes_no_garbage()
     {
+        Assert.NotNull(SceneObjectPool.Create(_template, 1, _parent.transform)!.Spawn(Vector3.zero));
         var pool = SceneObjectPool.Create(_template, 6, _parent.transform)!;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 6; i++) Assert.NotNull(pool.Spawn(new Vector3(i, 0f, 0f)));
