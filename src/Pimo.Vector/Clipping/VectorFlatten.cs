@@ -126,54 +126,27 @@ public static class VectorFlatten
             if (piece.under) piece.own = cover.Cut(piece);
         });
 
-        // The films, from the top down: what translucent pieces leave uncovered above the piece being placed. Each
-        // splits the pieces below it that it meets into a composite and what they keep, and loses them.
-        var films = new List<Film>();
+        // The films: what each translucent piece leaves uncovered, lying over what comes below. A film's walk down the
+        // stack depends on no other film's, so the films are walked each on its own core.
         var placed = new List<Placed>(visible.Count);
+        var films = new List<Film>();
         for (int i = visible.Count - 1; i >= 0; i--)
         {
             var piece = visible[i];
-            List<Film>? made = null;
-            if (piece.under)
-            {
-                var shape = piece.world!;
-                for (int f = 0; f < films.Count; f++)
-                {
-                    var film = films[f];
-                    if (!Meets(film.bounds, piece.bounds)) continue;
-                    PimoClipper.Intersect(film.region, shape, out var tree);
-                    if (tree.Children.Count == 0) continue;
-                    piece.cut = true;
-                    var overlap = PimoClipper.ToPolygonList(tree);
-                    var composite = piece.geometry;
-                    foreach (var upper in film.chain) composite = CompositeGeometry(composite, upper);
-                    int[] key = [.. film.key, i];
-                    film.region = PimoClipper.ToPolygonList(PimoClipper.Remove(film.region, shape));
-                    if (piece.opaque)
-                    {
-                        placed.Add(new Placed(key, composite, overlap, null));
-                        continue;
-                    }
-                    var next = new Film(key, [piece.geometry, .. film.chain], overlap);
-                    placed.Add(new Placed(key, composite, null, next));
-                    (made ??= new List<Film>()).Add(next);
-                }
-                films.RemoveAll(film => film.region.Count == 0);
-            }
-            if (piece.opaque)
-            {
-                // Only a piece under another is cut, and its own part was made.
-                placed.Add(new Placed([i], piece.geometry, piece.cut ? piece.own : null, null));
-            }
-            else
-            {
-                var own = piece.own ?? piece.World();
-                var film = new Film([i], [piece.geometry], own);
-                placed.Add(new Placed([i], piece.geometry, null, film));
-                if (own.Count > 0) films.Add(film);
-            }
-            if (made != null) films.AddRange(made);
+            if (piece.opaque) continue;
+            var own = piece.own ?? piece.World();
+            var film = new Film([i], [piece.geometry], own);
+            placed.Add(new Placed([i], piece.geometry, null, film));
+            if (own.Count > 0) films.Add(film);
         }
+        Parallel.ForEach(films, film =>
+        {
+            var split = Split(film, visible);
+            lock (placed) placed.AddRange(split);
+        });
+        // Only a piece under another is cut (by the cover or by a film), and its own part was made.
+        foreach (var piece in visible)
+            if (piece.opaque) placed.Add(new Placed([piece.index], piece.geometry, piece.cut ? piece.own : null, null));
 
         // In drawing order: a composite lies just below the translucent piece on top of it, over what lies below it.
         placed.Sort(static (a, b) => CompareKeys(a.key, b.key));
@@ -202,6 +175,46 @@ public static class VectorFlatten
         Parallel.ForEach(geoms, g => _ = g.Vertices);
     }
 
+    /// <summary>
+    /// Walks a film down the stack from the piece it was made at. Each piece under another that it meets is split into a
+    /// composite (its shape within the film, of the composite colour) and what it keeps, and the film loses the piece's
+    /// shape. Below a translucent piece the composite becomes a film of its own, walked on from there. Gives what the
+    /// walks placed, in no particular order.
+    /// </summary>
+    private static List<Placed> Split(Film top, List<Piece> visible)
+    {
+        var placed = new List<Placed>();
+        var pending = new Stack<Film>();
+        pending.Push(top);
+        while (pending.Count > 0)
+        {
+            var film = pending.Pop();
+            for (int i = film.key[^1] - 1; i >= 0 && film.region.Count > 0; i--)
+            {
+                var piece = visible[i];
+                if (!piece.under || !Meets(film.bounds, piece.bounds)) continue;
+                var shape = piece.world!;
+                PimoClipper.Intersect(film.region, shape, out var tree);
+                if (tree.Children.Count == 0) continue;
+                piece.cut = true;
+                var overlap = PimoClipper.ToPolygonList(tree);
+                var composite = piece.geometry;
+                foreach (var upper in film.chain) composite = CompositeGeometry(composite, upper);
+                int[] key = [.. film.key, i];
+                film.Lose(shape);
+                if (piece.opaque)
+                {
+                    placed.Add(new Placed(key, composite, overlap, null));
+                    continue;
+                }
+                var next = new Film(key, [piece.geometry, .. film.chain], overlap);
+                placed.Add(new Placed(key, composite, null, next));
+                pending.Push(next);
+            }
+        }
+        return placed;
+    }
+
     private static bool Meets((long minX, long minY, long maxX, long maxY) a, (long minX, long minY, long maxX, long maxY) b) =>
         a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
 
@@ -221,14 +234,22 @@ public static class VectorFlatten
 
     /// <summary>
     /// What a translucent piece, or a composite of one, leaves uncovered so far: the pieces below it meet it there. The
-    /// chain holds the translucent pieces it is made of, lowest first.
+    /// chain holds the translucent pieces it is made of, lowest first; the last of its key is the piece it was made at.
     /// </summary>
     private sealed class Film(int[] key, Geometry[] chain, PolygonList region)
     {
         public readonly int[] key = key;
         public readonly Geometry[] chain = chain;
         public PolygonList region = region;
-        public readonly (long, long, long, long) bounds = Extent(region);
+        /// <summary>The bounds of what it leaves: a piece beyond them cannot meet it.</summary>
+        public (long, long, long, long) bounds = Extent(region);
+
+        /// <summary>Loses the shape of a piece it met.</summary>
+        public void Lose(PolygonList shape)
+        {
+            region = PimoClipper.ToPolygonList(PimoClipper.Remove(region, shape));
+            bounds = Extent(region);
+        }
     }
 
     /// <summary>The indices of the visible pieces whose bounds meet another visible piece's.</summary>
