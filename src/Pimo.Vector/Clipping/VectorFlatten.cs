@@ -329,6 +329,18 @@ public static class VectorFlatten
             return world;
         }
 
+        private Paths64? _paths;
+
+        /// <summary>
+        /// Its outlines as the clipper takes them, made once (its outlines must have been made). The cells it spans may
+        /// ask at once: each gets the same points.
+        /// </summary>
+        public Paths64 Paths()
+        {
+            if (_paths == null) Interlocked.CompareExchange(ref _paths, PimoClipper.ToPaths(world!), null);
+            return _paths;
+        }
+
         /// <summary>Its place among the visible pieces.</summary>
         public int index;
     }
@@ -501,7 +513,7 @@ public static class VectorFlatten
                         _over[i]![(row - r0) * (c1 - c0 + 1) + column - c0] = cover;
                     }
                     if (n == last || covered || piece.world == null) continue;
-                    var clip = Clipper.RectClip(rect, PimoClipper.ToPaths(piece.world));
+                    var clip = Clipper.RectClip(rect, piece.Paths());
                     if (clip.Count == 0) continue;
                     engine.Clear();
                     engine.AddSubject(cover);
@@ -521,7 +533,7 @@ public static class VectorFlatten
             var over = _over[piece.index]!;
             var engine = ClipEngine;
             engine.Clear();
-            engine.AddSubject(PimoClipper.ToPaths(piece.world!));
+            engine.AddSubject(piece.Paths());
             // Only what lies within the piece's box can cut it: the rest of a cell would only slow the sweep.
             var box = new Rect64(piece.minX - 1, piece.minY - 1, piece.maxX + 1, piece.maxY + 1);
             var (c0, r0, c1, r1) = _cells.Span(piece.bounds);
