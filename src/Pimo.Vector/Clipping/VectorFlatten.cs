@@ -126,54 +126,27 @@ public static class VectorFlatten
             if (piece.under) piece.own = cover.Cut(piece);
         });
 
-        // The films, from the top down: what translucent pieces leave uncovered above the piece being placed. Each
-        // splits the pieces below it that it meets into a composite and what they keep, and loses them.
-        var films = new List<Film>();
+        // The films: what each translucent piece leaves uncovered, lying over what comes below. A film's walk down the
+        // stack depends on no other film's, so the films are walked each on its own core.
         var placed = new List<Placed>(visible.Count);
+        var films = new List<Film>();
         for (int i = visible.Count - 1; i >= 0; i--)
         {
             var piece = visible[i];
-            List<Film>? made = null;
-            if (piece.under)
-            {
-                var shape = piece.world!;
-                for (int f = 0; f < films.Count; f++)
-                {
-                    var film = films[f];
-                    if (!Meets(film.bounds, piece.bounds)) continue;
-                    PimoClipper.Intersect(film.region, shape, out var tree);
-                    if (tree.Children.Count == 0) continue;
-                    piece.cut = true;
-                    var overlap = PimoClipper.ToPolygonList(tree);
-                    var composite = piece.geometry;
-                    foreach (var upper in film.chain) composite = CompositeGeometry(composite, upper);
-                    int[] key = [.. film.key, i];
-                    film.region = PimoClipper.ToPolygonList(PimoClipper.Remove(film.region, shape));
-                    if (piece.opaque)
-                    {
-                        placed.Add(new Placed(key, composite, overlap, null));
-                        continue;
-                    }
-                    var next = new Film(key, [piece.geometry, .. film.chain], overlap);
-                    placed.Add(new Placed(key, composite, null, next));
-                    (made ??= new List<Film>()).Add(next);
-                }
-                films.RemoveAll(film => film.region.Count == 0);
-            }
-            if (piece.opaque)
-            {
-                // Only a piece under another is cut, and its own part was made.
-                placed.Add(new Placed([i], piece.geometry, piece.cut ? piece.own : null, null));
-            }
-            else
-            {
-                var own = piece.own ?? piece.World();
-                var film = new Film([i], [piece.geometry], own);
-                placed.Add(new Placed([i], piece.geometry, null, film));
-                if (own.Count > 0) films.Add(film);
-            }
-            if (made != null) films.AddRange(made);
+            if (piece.opaque) continue;
+            var own = piece.own ?? piece.World();
+            var film = new Film([i], [piece.geometry], own);
+            placed.Add(new Placed([i], piece.geometry, null, film));
+            if (own.Count > 0) films.Add(film);
         }
+        Parallel.ForEach(films, film =>
+        {
+            var split = Split(film, visible);
+            lock (placed) placed.AddRange(split);
+        });
+        // Only a piece under another is cut (by the cover or by a film), and its own part was made.
+        foreach (var piece in visible)
+            if (piece.opaque) placed.Add(new Placed([piece.index], piece.geometry, piece.cut ? piece.own : null, null));
 
         // In drawing order: a composite lies just below the translucent piece on top of it, over what lies below it.
         placed.Sort(static (a, b) => CompareKeys(a.key, b.key));
@@ -202,6 +175,46 @@ public static class VectorFlatten
         Parallel.ForEach(geoms, g => _ = g.Vertices);
     }
 
+    /// <summary>
+    /// Walks a film down the stack from the piece it was made at. Each piece under another that it meets is split into a
+    /// composite (its shape within the film, of the composite colour) and what it keeps, and the film loses the piece's
+    /// shape. Below a translucent piece the composite becomes a film of its own, walked on from there. Gives what the
+    /// walks placed, in no particular order.
+    /// </summary>
+    private static List<Placed> Split(Film top, List<Piece> visible)
+    {
+        var placed = new List<Placed>();
+        var pending = new Stack<Film>();
+        pending.Push(top);
+        while (pending.Count > 0)
+        {
+            var film = pending.Pop();
+            for (int i = film.key[^1] - 1; i >= 0 && film.region.Count > 0; i--)
+            {
+                var piece = visible[i];
+                if (!piece.under || !Meets(film.bounds, piece.bounds)) continue;
+                var shape = piece.world!;
+                PimoClipper.Intersect(film.region, shape, out var tree);
+                if (tree.Children.Count == 0) continue;
+                piece.cut = true;
+                var overlap = PimoClipper.ToPolygonList(tree);
+                var composite = piece.geometry;
+                foreach (var upper in film.chain) composite = CompositeGeometry(composite, upper);
+                int[] key = [.. film.key, i];
+                film.Lose(shape);
+                if (piece.opaque)
+                {
+                    placed.Add(new Placed(key, composite, overlap, null));
+                    continue;
+                }
+                var next = new Film(key, [piece.geometry, .. film.chain], overlap);
+                placed.Add(new Placed(key, composite, null, next));
+                pending.Push(next);
+            }
+        }
+        return placed;
+    }
+
     private static bool Meets((long minX, long minY, long maxX, long maxY) a, (long minX, long minY, long maxX, long maxY) b) =>
         a.minX <= b.maxX && b.minX <= a.maxX && a.minY <= b.maxY && b.minY <= a.maxY;
 
@@ -221,14 +234,22 @@ public static class VectorFlatten
 
     /// <summary>
     /// What a translucent piece, or a composite of one, leaves uncovered so far: the pieces below it meet it there. The
-    /// chain holds the translucent pieces it is made of, lowest first.
+    /// chain holds the translucent pieces it is made of, lowest first; the last of its key is the piece it was made at.
     /// </summary>
     private sealed class Film(int[] key, Geometry[] chain, PolygonList region)
     {
         public readonly int[] key = key;
         public readonly Geometry[] chain = chain;
         public PolygonList region = region;
-        public readonly (long, long, long, long) bounds = Extent(region);
+        /// <summary>The bounds of what it leaves: a piece beyond them cannot meet it.</summary>
+        public (long, long, long, long) bounds = Extent(region);
+
+        /// <summary>Loses the shape of a piece it met.</summary>
+        public void Lose(PolygonList shape)
+        {
+            region = PimoClipper.ToPolygonList(PimoClipper.Remove(region, shape));
+            bounds = Extent(region);
+        }
     }
 
     /// <summary>The indices of the visible pieces whose bounds meet another visible piece's.</summary>
@@ -308,6 +329,18 @@ public static class VectorFlatten
             return world;
         }
 
+        private Paths64? _paths;
+
+        /// <summary>
+        /// Its outlines as the clipper takes them, made once (its outlines must have been made). The cells it spans may
+        /// ask at once: each gets the same points.
+        /// </summary>
+        public Paths64 Paths()
+        {
+            if (_paths == null) Interlocked.CompareExchange(ref _paths, PimoClipper.ToPaths(world!), null);
+            return _paths;
+        }
+
         /// <summary>Its place among the visible pieces.</summary>
         public int index;
     }
@@ -333,8 +366,7 @@ public static class VectorFlatten
     /// </summary>
     private sealed class PieceGrid
     {
-        private readonly long _x0, _y0, _cell;
-        private readonly int _columns, _rows;
+        private readonly Cells _grid;
         private readonly List<int>?[] _cells;
         private readonly List<(long, long, long, long)> _bounds = new();
         private int[] _seen = [];
@@ -342,44 +374,30 @@ public static class VectorFlatten
 
         public PieceGrid(List<Piece> pieces)
         {
-            long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
-            foreach (var p in pieces)
-            {
-                if (p.isEmpty || !p.geometry.IsVisibleMesh) continue;
-                x0 = Math.Min(x0, p.minX); y0 = Math.Min(y0, p.minY);
-                x1 = Math.Max(x1, p.maxX); y1 = Math.Max(y1, p.maxY);
-            }
-            if (x0 > x1) (x0, y0, x1, y1) = (0, 0, 1, 1);
+            var (x0, y0, x1, y1) = Cells.Extent(pieces);
             int side = Math.Clamp((int)Math.Ceiling(Math.Sqrt(pieces.Count)), 1, 256);
-            _cell = Math.Max(1, Math.Max(x1 - x0, y1 - y0) / side + 1);
-            _x0 = x0;
-            _y0 = y0;
-            _columns = (int)Math.Min(side, (x1 - x0) / _cell + 1);
-            _rows = (int)Math.Min(side, (y1 - y0) / _cell + 1);
-            _cells = new List<int>?[_columns * _rows];
+            long cell = Math.Max(1, Math.Max(x1 - x0, y1 - y0) / side + 1);
+            _grid = new Cells(x0, y0, cell, (int)Math.Min(side, (x1 - x0) / cell + 1), (int)Math.Min(side, (y1 - y0) / cell + 1));
+            _cells = new List<int>?[_grid.columns * _grid.rows];
         }
 
-        private PieceGrid(long x0, long y0, long cell, int columns, int rows)
+        private PieceGrid(Cells grid)
         {
-            (_x0, _y0, _cell, _columns, _rows) = (x0, y0, cell, columns, rows);
-            _cells = new List<int>?[columns * rows];
+            _grid = grid;
+            _cells = new List<int>?[grid.columns * grid.rows];
         }
 
         /// <summary>A grid of the same cells with nothing in it.</summary>
-        public PieceGrid Empty() => new(_x0, _y0, _cell, _columns, _rows);
-
-        private (int c0, int r0, int c1, int r1) Span((long minX, long minY, long maxX, long maxY) b) => (
-            (int)Math.Clamp((b.minX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((b.minY - _y0) / _cell, 0, _rows - 1),
-            (int)Math.Clamp((b.maxX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((b.maxY - _y0) / _cell, 0, _rows - 1));
+        public PieceGrid Empty() => new(_grid);
 
         public void Insert(int index, (long, long, long, long) bounds)
         {
             while (_bounds.Count <= index) _bounds.Add(default);
             _bounds[index] = bounds;
-            var (c0, r0, c1, r1) = Span(bounds);
+            var (c0, r0, c1, r1) = _grid.Span(bounds);
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
-                    (_cells[r * _columns + c] ??= new List<int>()).Add(index);
+                    (_cells[r * _grid.columns + c] ??= new List<int>()).Add(index);
         }
 
         /// <summary>The pieces whose bounds overlap the box, in the order they were inserted.</summary>
@@ -388,23 +406,47 @@ public static class VectorFlatten
             result.Clear();
             if (_seen.Length < _bounds.Count) Array.Resize(ref _seen, Math.Max(_bounds.Count, _seen.Length * 2));
             _stamp++;
-            var (c0, r0, c1, r1) = Span(box);
+            var (c0, r0, c1, r1) = _grid.Span(box);
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
                 {
-                    var cell = _cells[r * _columns + c];
+                    var cell = _cells[r * _grid.columns + c];
                     if (cell == null) continue;
                     foreach (int i in cell)
                     {
                         if (_seen[i] == _stamp) continue;
                         _seen[i] = _stamp;
-                        var b = _bounds[i];
-                        if (b.Item1 > box.maxX || b.Item3 < box.minX || b.Item2 > box.maxY || b.Item4 < box.minY) continue;
-                        result.Add(i);
+                        if (Meets(_bounds[i], box)) result.Add(i);
                     }
                 }
             result.Sort();
         }
+    }
+
+    /// <summary>Square cells of one size laid from a corner: which of them a box spans, clamped to the grid.</summary>
+    private readonly struct Cells(long x0, long y0, long cell, int columns, int rows)
+    {
+        public readonly long cell = cell;
+        public readonly int columns = columns, rows = rows;
+
+        /// <summary>The bounds of the visible pieces that are not empty (a unit square when there are none).</summary>
+        public static (long, long, long, long) Extent(List<Piece> pieces)
+        {
+            long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
+            foreach (var p in pieces)
+            {
+                if (p.isEmpty || !p.geometry.IsVisibleMesh) continue;
+                x0 = Math.Min(x0, p.minX); y0 = Math.Min(y0, p.minY);
+                x1 = Math.Max(x1, p.maxX); y1 = Math.Max(y1, p.maxY);
+            }
+            return x0 > x1 ? (0, 0, 1, 1) : (x0, y0, x1, y1);
+        }
+
+        public (int c0, int r0, int c1, int r1) Span((long minX, long minY, long maxX, long maxY) b) => (
+            (int)Math.Clamp((b.minX - x0) / cell, 0, columns - 1), (int)Math.Clamp((b.minY - y0) / cell, 0, rows - 1),
+            (int)Math.Clamp((b.maxX - x0) / cell, 0, columns - 1), (int)Math.Clamp((b.maxY - y0) / cell, 0, rows - 1));
+
+        public Rect64 Rect(int column, int row) => new(x0 + column * cell, y0 + row * cell, x0 + (column + 1) * cell, y0 + (row + 1) * cell);
     }
 
     /// <summary>
@@ -415,72 +457,63 @@ public static class VectorFlatten
     /// </summary>
     private sealed class CoverGrid
     {
-        private readonly long _x0, _y0, _cell;
-        private readonly int _columns, _rows;
+        private readonly Cells _cells;
         /// <summary>For each piece under another, the cover over it in each cell it spans (row by row).</summary>
         private readonly Paths64?[]?[] _over;
 
+        /// <summary>The grid over the visible pieces.</summary>
         public CoverGrid(List<Piece> pieces)
         {
-            long x0 = long.MaxValue, y0 = long.MaxValue, x1 = long.MinValue, y1 = long.MinValue;
+            var (x0, y0, x1, y1) = Cells.Extent(pieces);
             var sides = new long[pieces.Count];
-            for (int i = 0; i < pieces.Count; i++)
-            {
-                var p = pieces[i];
-                x0 = Math.Min(x0, p.minX); y0 = Math.Min(y0, p.minY);
-                x1 = Math.Max(x1, p.maxX); y1 = Math.Max(y1, p.maxY);
-                sides[i] = Math.Max(p.maxX - p.minX, p.maxY - p.minY);
-            }
-            if (x0 > x1) (x0, y0, x1, y1) = (0, 0, 1, 1);
+            for (int i = 0; i < pieces.Count; i++) sides[i] = Math.Max(pieces[i].maxX - pieces[i].minX, pieces[i].maxY - pieces[i].minY);
             Array.Sort(sides);
             long typical = sides.Length > 0 ? sides[sides.Length / 2] : 1;
             const int MaxSide = 256;
-            _cell = Math.Max(Math.Max(1, typical), Math.Max(x1 - x0, y1 - y0) / MaxSide + 1);
-            (_x0, _y0) = (x0, y0);
-            _columns = (int)((x1 - x0) / _cell + 1);
-            _rows = (int)((y1 - y0) / _cell + 1);
+            long cell = Math.Max(Math.Max(1, typical), Math.Max(x1 - x0, y1 - y0) / MaxSide + 1);
+            _cells = new Cells(x0, y0, cell, (int)((x1 - x0) / cell + 1), (int)((y1 - y0) / cell + 1));
             _over = new Paths64?[]?[pieces.Count];
         }
-
-        private (int c0, int r0, int c1, int r1) Span(Piece p) => (
-            (int)Math.Clamp((p.minX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((p.minY - _y0) / _cell, 0, _rows - 1),
-            (int)Math.Clamp((p.maxX - _x0) / _cell, 0, _columns - 1), (int)Math.Clamp((p.maxY - _y0) / _cell, 0, _rows - 1));
 
         /// <summary>Walks each cell from the top of the stack down, noting the cover over each piece as it goes.</summary>
         public void Build(List<Piece> pieces)
         {
-            var cells = new List<int>?[_columns * _rows];
+            var lists = new List<int>?[_cells.columns * _cells.rows];
             for (int i = pieces.Count - 1; i >= 0; i--)
             {
                 var piece = pieces[i];
                 // A piece whose outlines were never made meets no other piece's bounds: it covers nothing below.
                 if (piece.world == null && !piece.under) continue;
-                var (c0, r0, c1, r1) = Span(piece);
+                var (c0, r0, c1, r1) = _cells.Span(piece.bounds);
                 if (piece.under) _over[i] = new Paths64?[(c1 - c0 + 1) * (r1 - r0 + 1)];
                 for (int r = r0; r <= r1; r++)
                     for (int c = c0; c <= c1; c++)
-                        (cells[r * _columns + c] ??= new List<int>()).Add(i);
+                        (lists[r * _cells.columns + c] ??= new List<int>()).Add(i);
             }
-            Parallel.For(0, cells.Length, k =>
+            Parallel.For(0, lists.Length, k =>
             {
-                var list = cells[k];
+                var list = lists[k];
                 if (list == null) return;
-                int row = k / _columns, column = k % _columns;
-                var rect = new Rect64(_x0 + column * _cell, _y0 + row * _cell, _x0 + (column + 1) * _cell, _y0 + (row + 1) * _cell);
-                double full = (double)_cell * _cell;
+                int row = k / _cells.columns, column = k % _cells.columns;
+                var rect = _cells.Rect(column, row);
+                double full = (double)_cells.cell * _cells.cell;
                 var cover = new Paths64();
                 bool covered = false;
                 var engine = ClipEngine;
-                foreach (int i in list)
+                // The cover is read by the pieces under another only: past the last of them in the cell it is not grown.
+                int last = list.Count - 1;
+                while (last >= 0 && !pieces[list[last]].under) last--;
+                for (int n = 0; n <= last; n++)
                 {
+                    int i = list[n];
                     var piece = pieces[i];
                     if (piece.under)
                     {
-                        var (c0, r0, c1, _) = Span(piece);
+                        var (c0, r0, c1, _) = _cells.Span(piece.bounds);
                         _over[i]![(row - r0) * (c1 - c0 + 1) + column - c0] = cover;
                     }
-                    if (covered || piece.world == null) continue;
-                    var clip = Clipper.RectClip(rect, PimoClipper.ToPaths(piece.world));
+                    if (n == last || covered || piece.world == null) continue;
+                    var clip = Clipper.RectClip(rect, piece.Paths());
                     if (clip.Count == 0) continue;
                     engine.Clear();
                     engine.AddSubject(cover);
@@ -500,18 +533,18 @@ public static class VectorFlatten
             var over = _over[piece.index]!;
             var engine = ClipEngine;
             engine.Clear();
-            engine.AddSubject(PimoClipper.ToPaths(piece.world!));
+            engine.AddSubject(piece.Paths());
             // Only what lies within the piece's box can cut it: the rest of a cell would only slow the sweep.
             var box = new Rect64(piece.minX - 1, piece.minY - 1, piece.maxX + 1, piece.maxY + 1);
-            var (c0, r0, c1, r1) = Span(piece);
+            var (c0, r0, c1, r1) = _cells.Span(piece.bounds);
             int k = 0;
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++, k++)
                 {
                     var cover = over[k];
                     if (cover == null || cover.Count == 0) continue;
-                    bool inside = _x0 + c * _cell >= box.left && _y0 + r * _cell >= box.top &&
-                                  _x0 + (c + 1) * _cell <= box.right && _y0 + (r + 1) * _cell <= box.bottom;
+                    var rect = _cells.Rect(c, r);
+                    bool inside = rect.left >= box.left && rect.top >= box.top && rect.right <= box.right && rect.bottom <= box.bottom;
                     var clip = inside ? cover : Clipper.RectClip(box, cover);
                     if (clip.Count > 0) engine.AddClip(clip);
                 }
