@@ -44,7 +44,15 @@ public sealed class ArtCompileBench : IBenchmark
         // Two series: a page that grows with the paths (so they overlap alike at every size), then a page fixed at 1,000
         // units, where more paths pile up deeper; --growing-page or --fixed-page runs only the one.
         bool[] pages = args.Contains("--fixed-page") ? [true] : args.Contains("--growing-page") ? [false] : [false, true];
-        Compile(Generate(100, seed)); // warm-up
+        // Warmed up until the compile's code is the runtime's optimised code (a method is recompiled after some 30
+        // calls and a pause): after one compile the first document measured would still pay for code compiled on
+        // the way, which hides how the stages grow with the paths.
+        var warmUp = Generate(100, seed);
+        for (int i = 0; i < 6; i++)
+        {
+            Compile(warmUp);
+            Thread.Sleep(150);
+        }
         foreach (bool fixedPage in pages)
         {
             s_fixedPage = fixedPage;
