@@ -298,6 +298,11 @@ public static class PolygonTessellator
 
         public void AddAll(Paths64 triangles)
         {
+            // Room for all at once (a triangulated outline has about half as many corners as triangles), so that
+            // a large fill does not grow its tables step by step, leaving each old one as garbage.
+            _indices.EnsureCapacity(_indices.Count + 3 * triangles.Count);
+            _vertices.EnsureCapacity(_vertices.Count + triangles.Count / 2 + 2);
+            _index.EnsureCapacity(_vertices.Count + triangles.Count / 2 + 2);
             foreach (var t in triangles) Add(t[0], t[1], t[2]);
         }
 
