@@ -118,13 +118,8 @@ public static class VectorFlatten
             above.Insert(i, piece.bounds);
         }
 
-        var cover = new CoverGrid(visible);
-        cover.Build(visible);
-        Parallel.For(0, visible.Count, i =>
-        {
-            var piece = visible[i];
-            if (piece.under) piece.own = cover.Cut(piece);
-        });
+        // The cover, and each piece under another cut by it (its own part).
+        new CoverGrid(visible).Build(visible);
 
         // The films: what each translucent piece leaves uncovered, lying over what comes below. A film's walk down the
         // stack depends on no other film's, so the films are walked each on its own core.
@@ -475,17 +470,22 @@ public static class VectorFlatten
             _over = new Paths64?[]?[pieces.Count];
         }
 
-        /// <summary>Walks each cell from the top of the stack down, noting the cover over each piece as it goes.</summary>
+        /// <summary>
+        /// Walks each cell from the top of the stack down, noting the cover over each piece as it goes. A piece under
+        /// another is cut (its own part made) as soon as the cover over it is known in every cell it spans, and those
+        /// covers are let go: kept to the end, they made the live heap, and each collection, grow with the stack.
+        /// </summary>
         public void Build(List<Piece> pieces)
         {
             var lists = new List<int>?[_cells.columns * _cells.rows];
+            var waiting = new int[pieces.Count];
             for (int i = pieces.Count - 1; i >= 0; i--)
             {
                 var piece = pieces[i];
                 // A piece whose outlines were never made meets no other piece's bounds: it covers nothing below.
                 if (piece.world == null && !piece.under) continue;
                 var (c0, r0, c1, r1) = _cells.Span(piece.bounds);
-                if (piece.under) _over[i] = new Paths64?[(c1 - c0 + 1) * (r1 - r0 + 1)];
+                if (piece.under) _over[i] = new Paths64?[waiting[i] = (c1 - c0 + 1) * (r1 - r0 + 1)];
                 for (int r = r0; r <= r1; r++)
                     for (int c = c0; c <= c1; c++)
                         (lists[r * _cells.columns + c] ??= new List<int>()).Add(i);
@@ -511,6 +511,12 @@ public static class VectorFlatten
                     {
                         var (c0, r0, c1, _) = _cells.Span(piece.bounds);
                         _over[i]![(row - r0) * (c1 - c0 + 1) + column - c0] = cover;
+                        // The engine is clear between unions: the cut may use it.
+                        if (Interlocked.Decrement(ref waiting[i]) == 0)
+                        {
+                            piece.own = Cut(piece);
+                            _over[i] = null;
+                        }
                     }
                     if (n == last || covered || piece.world == null) continue;
                     var clip = Clipper.RectClip(rect, piece.Paths());
@@ -528,7 +534,7 @@ public static class VectorFlatten
         }
 
         /// <summary>What the cover over the piece leaves of it, in one difference against the cells it spans.</summary>
-        public PolygonList Cut(Piece piece)
+        private PolygonList Cut(Piece piece)
         {
             var over = _over[piece.index]!;
             var engine = ClipEngine;
