@@ -26,23 +26,19 @@ public sealed class RandomArrayIndex
 
     private List<int> _indices;
 
-    public RandomArrayIndex(int count)
-    {
-        _indices = new List<int>(Math.Max(0, count));
-        for (int i = 0; i < count; i++) _indices.Add(i);
-        CurrentIndex = 0;
-        Shuffle();
-    }
+    public RandomArrayIndex(int count) : this(Ordered(count), 0) => Shuffle();
 
     /// <summary>
     /// The indices in their order, not yet shuffled: made ahead (as a component is made) by an owner that shuffles it
     /// when first used, so that the random draws fall where they would and the first use makes nothing.
     /// </summary>
-    public static RandomArrayIndex InOrder(int count)
+    public static RandomArrayIndex InOrder(int count) => new(Ordered(count), 0);
+
+    private static List<int> Ordered(int count)
     {
         var indices = new List<int>(Math.Max(0, count));
         for (int i = 0; i < count; i++) indices.Add(i);
-        return new RandomArrayIndex(indices, 0);
+        return indices;
     }
 
     private RandomArrayIndex(List<int> indices, int current)
