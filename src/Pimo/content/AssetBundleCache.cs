@@ -92,7 +92,10 @@ public sealed class RefreshAssetBundlesOperation : CustomYieldInstruction
         {
             return false;
         }
-        m_Looked.Wait();
+        // A worker not done yet is waited for by spinning: the event's own wait makes its lock as it first blocks, and
+        // the frame would allocate in the rare case of a slow worker (a busy machine).
+        var spin = new SpinWait();
+        while (!m_Looked.IsSet) spin.SpinOnce();
         m_Looked.Dispose();
         m_Looked = null;
         m_State = OperationState.Complete;
