@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Backend;
@@ -23,8 +24,11 @@ namespace Pimo.Bench;
 /// where a buffer would pass the 65,536 vertices a 16-bit index reaches), made beforehand, and only its fill is
 /// timed: no downscale of the 2 × 2 targets. The figures are medians over the measured frames, and the ratio's
 /// least and median over the frames; the peer's share of the work is told in triangles (immediate-mode draws,
-/// such as text, and blits are ours alone). <c>raster title</c>, <c>raster dig</c> or <c>raster driving</c> runs
-/// one scene.
+/// such as text, and blits are ours alone). The 1-sample rows then come again from a run of the program on one
+/// core, ours painting on one thread as the peer's fill does: where the machine's cores share their units, the
+/// processor time of work spread over all of them is more than the same work's on one. <c>raster title</c>,
+/// <c>raster dig</c> or <c>raster driving</c> runs one scene, <c>--samples 1</c> or <c>4</c> one sample count (and no
+/// run on one core), <c>--all-cores-only</c> leaves the run on one core out.
 /// </summary>
 public sealed class RasterBench : IBenchmark
 {
@@ -39,11 +43,13 @@ public sealed class RasterBench : IBenchmark
     public void Run(string[] args)
     {
         Engine.Debug.printDebugMessages = false;
-        bool All(string scene) => args.Length == 0 || args.Contains(scene);
+        string[] scenes = args.Where(a => a is "title" or "dig" or "driving").ToArray();
+        bool All(string scene) => scenes.Length == 0 || scenes.Contains(scene);
+        int only = Array.IndexOf(args, "--samples") is int at and >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 0;
         Console.WriteLine($"headless rasteriser against SkiaSharp {typeof(SKSurface).Assembly.GetName().Version}, {Math.Min(Environment.ProcessorCount, 32)} threads, medians of {Frames} frames");
         Console.WriteLine("ours: every call into the device and the screen's read; ×: ours ÷ the peer's (median, and the least frame's); by the clock and in processor time");
         Console.WriteLine($"{"scene",-38} {"samples",7} {"triangles",9} {"peer's",7} {"frame ms",8} {"ours ms",8} {"peer ms",8} {"×",5} {"least",5} {"ours cpu",8} {"peer cpu",8} {"cpu ×",5}");
-        foreach (int samples in new[] { 1, 4 })
+        foreach (int samples in only > 0 ? [only] : new[] { 1, 4 })
         {
             if (All("title")) Measure("title screen 1024 × 768", 1024, 768, samples, () => Pimo.Desktop.AppStart.Load(), TitleShown);
             if (All("dig")) Measure("ground sandbox --dig 1280 × 720", 1280, 720, samples, () => Pimo.Sandbox.GroundSandbox.Build(true), framesRun => framesRun >= 90);
@@ -55,6 +61,13 @@ public sealed class RasterBench : IBenchmark
             }
         }
         EngineRuntime.Reset();
+        // The goal's figure again with our painting on one core, as the peer's: on a machine whose cores share their
+        // units, processor time spread over every core costs more than the same work on one.
+        if (only == 0 && !args.Contains("--all-cores-only"))
+        {
+            Console.WriteLine("the same at 1 sample, the whole run on one core:");
+            BenchStats.RunOnOneCore(["raster", .. scenes, "--samples", "1"]);
+        }
     }
 
     private static bool TitleShown(int framesRun) =>
