@@ -9,12 +9,16 @@ namespace Pimo.Bench;
 /// <summary>
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
 /// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
-/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size) and then on a page of
-/// fixed size (so that they pile up deeper). Each size is
-/// compiled three times and the medians reported, stage by stage, with the time per path, so that growth beyond linear
-/// shows. A compile that fits gives its whole time and the image's vertices and triangles. A document the compiler
-/// refuses (more points to trace or more vertices than one image holds) is counted apart: its stages are still timed
-/// (the budget is checked but not enforced, so the flattening of large documents is measured), never its total.
+/// from a seed, on a page that grows with the number of paths (so they overlap alike at every size) and then on a
+/// page of fixed size (so that they pile up deeper). Each size is compiled once, then five times and the medians
+/// reported, stage by stage, with the time per path and what the flattening made (pieces and their vertices), so that
+/// growth beyond linear shows. The fixed page's series then comes again from a run of the program on one core, its
+/// methods optimised when first compiled: the stages spread over every core, and how well they spread changes with
+/// the size (as, on a machine whose cores share their units, does what each core's work costs), where on one core
+/// the time is the work. A compile that fits gives its whole time and the image's vertices and triangles. A document
+/// the compiler refuses (more points to trace or more vertices than one image holds) is counted apart: its stages are
+/// still timed (the budget is checked but not enforced, so the flattening of large documents is measured), never its
+/// total.
 /// The peer is a bare XML pass over the same text. Last rows unite a dashed path that runs over itself, and compile
 /// shapes filled with a pattern of many tiles.
 /// </summary>
@@ -32,7 +36,7 @@ public sealed class ArtCompileBench : IBenchmark
     };
 
     private sealed record Stages(double Xml, double Import, double Tessellate, double Flatten, double Image, double Cpu, string? Refused,
-        int Vertices, int Triangles)
+        int Vertices, int Triangles, int Pieces, int PieceVertices)
     {
         public double Total => Import + Tessellate + Flatten + Image;
     }
@@ -44,6 +48,8 @@ public sealed class ArtCompileBench : IBenchmark
         // Two series: a page that grows with the paths (so they overlap alike at every size), then a page fixed at 1,000
         // units, where more paths pile up deeper; --growing-page or --fixed-page runs only the one.
         bool[] pages = args.Contains("--fixed-page") ? [true] : args.Contains("--growing-page") ? [false] : [false, true];
+        // --series-only: the series alone, as the run on one core gives it; --all-cores-only leaves that run out.
+        bool seriesOnly = args.Contains("--series-only");
         // Warmed up until the compile's code is the runtime's optimised code (a method is recompiled after some 30
         // calls and a pause): after one compile the first document measured would still pay for code compiled on
         // the way, which hides how the stages grow with the paths.
@@ -58,25 +64,34 @@ public sealed class ArtCompileBench : IBenchmark
             s_fixedPage = fixedPage;
             Series(sizes, seed);
         }
+        if (seriesOnly) return;
         OverlappingDashes();
         Patterns();
+        if (pages.Contains(true) && !args.Contains("--all-cores-only"))
+        {
+            Console.WriteLine("the fixed page again, the whole run on one core, every method optimised when first compiled:");
+            BenchStats.RunOnOneCore(["art-compile", .. args, "--fixed-page", "--series-only"], optimisedAtOnce: true);
+        }
     }
 
     /// <summary>The documents of the sizes on the current page, stage by stage, and how the flattening grows.</summary>
     private static void Series(int[] sizes, int seed)
     {
-        Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 3, ms");
+        Console.WriteLine($"art compile of a generated document (seed {seed}, {(s_fixedPage ? "page fixed at 1,000" : "page growing with the paths")}); medians of 5, ms");
         Console.WriteLine($"{Environment.ProcessorCount} cores; the stages run on all of them, cpu is the time of all cores together");
         Console.WriteLine($"{"paths",6} {"XML pass",9} {"import",8} {"tessel.",8} {"flatten",8} {"image",8} {"cpu",8} {"compile",9} {"µs/path",8} {"vertices",9} {"triangles",10}");
         int refusals = 0;
-        var flatten = new List<(int paths, double ms)>();
+        var flatten = new List<(int paths, double ms, int pieces, int vertices)>();
         foreach (int paths in sizes)
         {
             var text = Generate(paths, seed);
-            var rounds = Enumerable.Range(0, 3).Select(_ => Compile(text)).ToList();
-            double M(Func<Stages, double> f) => rounds.Select(f).Order().ElementAt(1);
+            // One compile first, not counted: a larger document reaches code the smaller ones did not, which would
+            // otherwise still be compiling while the first rounds run.
+            Compile(text);
+            var rounds = Enumerable.Range(0, 5).Select(_ => Compile(text)).ToList();
+            double M(Func<Stages, double> f) => BenchStats.Median(rounds.Select(f));
             var last = rounds[^1];
-            flatten.Add((paths, M(r => r.Flatten)));
+            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices));
             string head = $"{paths,6} {M(r => r.Xml),9:0.00} {M(r => r.Import),8:0.0} {M(r => r.Tessellate),8:0.0} {M(r => r.Flatten),8:0.0} {M(r => r.Image),8:0.0} {M(r => r.Cpu),8:0}";
             if (last.Refused != null)
             {
@@ -92,7 +107,8 @@ public sealed class ArtCompileBench : IBenchmark
         for (int i = 1; i < flatten.Count; i++)
         {
             var (a, b) = (flatten[i - 1], flatten[i]);
-            Console.WriteLine($"flattening, {b.paths} against {a.paths} paths: ×{(double)b.paths / a.paths:0.#} paths, ×{b.ms / Math.Max(a.ms, 1e-3):0.00} time");
+            Console.WriteLine($"flattening, {b.paths} against {a.paths} paths: ×{(double)b.paths / a.paths:0.#} paths, ×{b.ms / Math.Max(a.ms, 1e-3):0.00} time; " +
+                $"its pieces ×{(double)b.pieces / Math.Max(a.pieces, 1):0.00} ({a.pieces:N0} to {b.pieces:N0}), their vertices ×{(double)b.vertices / Math.Max(a.vertices, 1):0.00} ({a.vertices:N0} to {b.vertices:N0})");
         }
     }
 
@@ -145,6 +161,8 @@ public sealed class ArtCompileBench : IBenchmark
         VectorFlatten.FlattenGeometry(geoms);
         geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
         double flattenMs = Lap(watch);
+        int pieces = geoms.Count, pieceVertices = geoms.Sum(g => g.Vertices!.Length);
+        watch.Restart();
         int vertices = 0, triangles = 0;
         try
         {
@@ -158,7 +176,7 @@ public sealed class ArtCompileBench : IBenchmark
         }
         double imageMs = Lap(watch);
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
-        return new Stages(xmlMs, importMs, tessellateMs, flattenMs, imageMs, cpuMs, refused, vertices, triangles);
+        return new Stages(xmlMs, importMs, tessellateMs, flattenMs, imageMs, cpuMs, refused, vertices, triangles, pieces, pieceVertices);
     }
 
     private static double Lap(Stopwatch watch)
