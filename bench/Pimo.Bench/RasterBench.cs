@@ -45,7 +45,13 @@ public sealed class RasterBench : IBenchmark
         Engine.Debug.printDebugMessages = false;
         string[] scenes = args.Where(a => a is "title" or "dig" or "driving").ToArray();
         bool All(string scene) => scenes.Length == 0 || scenes.Contains(scene);
-        int only = Array.IndexOf(args, "--samples") is int at and >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 0;
+        int only = 0;
+        if (Array.IndexOf(args, "--samples") is int at and >= 0
+            && (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out only) || only is not (1 or 4)))
+        {
+            Console.WriteLine("raster: --samples takes 1 or 4");
+            return;
+        }
         Console.WriteLine($"headless rasteriser against SkiaSharp {typeof(SKSurface).Assembly.GetName().Version}, {Math.Min(Environment.ProcessorCount, 32)} threads, medians of {Frames} frames");
         Console.WriteLine("ours: every call into the device and the screen's read; ×: ours ÷ the peer's (median, and the least frame's); by the clock and in processor time");
         Console.WriteLine($"{"scene",-38} {"samples",7} {"triangles",9} {"peer's",7} {"frame ms",8} {"ours ms",8} {"peer ms",8} {"×",5} {"least",5} {"ours cpu",8} {"peer cpu",8} {"cpu ×",5}");
