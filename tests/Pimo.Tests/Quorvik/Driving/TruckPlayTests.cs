@@ -78,4 +78,29 @@ public sealed class TruckPlayTests : IDisposable
         _scope.host.RunFrames(120);
         Assert.True(truck.Transform.position.x < x - 3f);
     }
+
+    // The driving hint shows its hand less than halfway from the middle to the right edge: a finger put there gives
+    // little gas (eased in cubically), which must still start the loaded truck on a flat road. The chassis rests on
+    // the tops of the wheels; were it to hold them by friction, it would brake them, and the truck stood still there.
+    [Theory]
+    [InlineData(global::Quorvik.VehicleType.DumpTruck)]
+    [InlineData(global::Quorvik.VehicleType.DumpTruckWinter)]
+    public void A_finger_where_the_hint_shows_starts_the_loaded_truck(global::Quorvik.VehicleType type)
+    {
+        TruckFixtures.Flat();
+        var camera = TruckFixtures.Camera(Vector3.zero);
+        var truck = TruckFixtures.Truck(0f, type: type);
+        camera.sceneObject.AddComponent<Follow>().truck = truck;
+        _scope.host.RunFrame();
+        DumpTruckTemplate.FillBed(truck);
+        _scope.host.RunFrames(60);
+        var x = truck.Transform.position.x;
+
+        _input.At(Time.frameCount + 1).TouchDown(1, new Vector2(Width * 0.73f, Height * 0.2f));
+        _scope.host.RunFrames(150);
+
+        Assert.Equal(VehicleMotorState.Gas, truck.Motor!.State);
+        Assert.InRange(truck.Motor.Input, 0.4f, 0.5f);
+        Assert.True(truck.Transform.position.x > x + 0.5f, $"moved {truck.Transform.position.x - x} in 3 s");
+    }
 }

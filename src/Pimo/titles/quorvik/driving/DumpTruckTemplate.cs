@@ -64,7 +64,10 @@ public static class DumpTruckTemplate
             new Vector2(-1.76f, -0.36f), new Vector2(1.76f, -0.36f), new Vector2(1.76f, 0.52f),
             new Vector2(1.35f, 1.0f), new Vector2(0.52f, 1.0f), new Vector2(0.52f, -0.08f), new Vector2(-1.76f, -0.08f),
         ];
-        hull.sharedMaterial = new PhysicsMaterial2D("Truck Body") { friction = 0.4f, bounciness = 0f };
+        // The chassis rests on the tops of the wheels, which reach into it: without friction, so that they turn
+        // under it (with it, the chassis braked them, and a loaded truck stood still under a finger short of the
+        // screen's right part, where the driving hint shows).
+        hull.sharedMaterial = new PhysicsMaterial2D("Truck Body") { friction = 0f, bounciness = 0f };
         bodyObject.AddComponent<VehicleBody>();
         Picture(bodyObject.transform, Art + prefix + "Body", new Vector3(-1.8f, -0.45f, 0f));
 
