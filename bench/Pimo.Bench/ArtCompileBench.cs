@@ -10,9 +10,9 @@ namespace Pimo.Bench;
 /// The whole art compile (import, tessellation, flattening, the image) of a generated document of many paths:
 /// curves, arcs, every join and cap, dashes, a dozen gradients, some translucent paint and nested groups, made
 /// from a seed, on a page that grows with the number of paths (so they overlap alike at every size) and then on a
-/// page of fixed size (so that they pile up deeper). Each size is compiled once, then five times and the medians
-/// reported, stage by stage, with the time per path and what the flattening made (pieces and their vertices), so that
-/// growth beyond linear shows. The fixed page's series then comes again from a run of the program on one core, its
+/// page of fixed size (so that they pile up deeper, on to 3,000 paths). Each size is compiled once, then five times and
+/// the medians reported, stage by stage, with the time per path and what the flattening made (pieces and their
+/// vertices), so that growth beyond linear shows, and how deep the stack lies (its pieces' area over the page's). The fixed page's series then comes again from a run of the program on one core, its
 /// methods optimised when first compiled: the stages spread over every core, and how well they spread changes with
 /// the size (as, on a machine whose cores share their units, does what each core's work costs), where on one core
 /// the time is the work. A compile that fits gives its whole time and the image's vertices and triangles. A document
@@ -25,7 +25,7 @@ namespace Pimo.Bench;
 public sealed class ArtCompileBench : IBenchmark
 {
     public string Name => "art-compile";
-    public string Description => "whole art compile of a generated document of 100 to 1,000 paths (curves, arcs, joins, caps, dashes, gradients, groups), stage by stage";
+    public string Description => "whole art compile of a generated document of 100 to 1,000 paths (on the fixed page to 3,000; curves, arcs, joins, caps, dashes, gradients, groups), stage by stage";
 
     private static readonly TessellationOptions Options = new()
     {
@@ -62,7 +62,8 @@ public sealed class ArtCompileBench : IBenchmark
         foreach (bool fixedPage in pages)
         {
             s_fixedPage = fixedPage;
-            Series(sizes, seed);
+            // The fixed page goes on to 3,000 paths, where the stack covers it several times over.
+            Series(fixedPage && sizes.Length > 1 && !sizes.Contains(3000) ? [.. sizes, 3000] : sizes, seed);
         }
         if (seriesOnly) return;
         OverlappingDashes();
@@ -81,7 +82,7 @@ public sealed class ArtCompileBench : IBenchmark
         Console.WriteLine($"{Environment.ProcessorCount} cores; the stages run on all of them, cpu is the time of all cores together");
         Console.WriteLine($"{"paths",6} {"XML pass",9} {"import",8} {"tessel.",8} {"flatten",8} {"image",8} {"cpu",8} {"compile",9} {"µs/path",8} {"vertices",9} {"triangles",10}");
         int refusals = 0;
-        var flatten = new List<(int paths, double ms, int pieces, int vertices)>();
+        var flatten = new List<(int paths, double ms, int pieces, int vertices, double depth)>();
         foreach (int paths in sizes)
         {
             var text = Generate(paths, seed);
@@ -91,7 +92,7 @@ public sealed class ArtCompileBench : IBenchmark
             var rounds = Enumerable.Range(0, 5).Select(_ => Compile(text)).ToList();
             double M(Func<Stages, double> f) => BenchStats.Median(rounds.Select(f));
             var last = rounds[^1];
-            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices));
+            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices, Depth(text)));
             string head = $"{paths,6} {M(r => r.Xml),9:0.00} {M(r => r.Import),8:0.0} {M(r => r.Tessellate),8:0.0} {M(r => r.Flatten),8:0.0} {M(r => r.Image),8:0.0} {M(r => r.Cpu),8:0}";
             if (last.Refused != null)
             {
@@ -104,12 +105,42 @@ public sealed class ArtCompileBench : IBenchmark
             Console.WriteLine($"{head} {total,9:0.0} {total * 1000 / paths,8:0.0} {last.Vertices,9} {last.Triangles,10}");
         }
         Console.WriteLine($"refused: {refusals} of {sizes.Length} documents (their stages are timed, their compile is not)");
+        foreach (var f in flatten)
+            Console.WriteLine($"flattening {f.paths} paths: {f.ms * 1000 / f.paths:0} µs a path, the stack {f.depth:0.00} deep on average");
         for (int i = 1; i < flatten.Count; i++)
         {
             var (a, b) = (flatten[i - 1], flatten[i]);
             Console.WriteLine($"flattening, {b.paths} against {a.paths} paths: ×{(double)b.paths / a.paths:0.#} paths, ×{b.ms / Math.Max(a.ms, 1e-3):0.00} time; " +
                 $"its pieces ×{(double)b.pieces / Math.Max(a.pieces, 1):0.00} ({a.pieces:N0} to {b.pieces:N0}), their vertices ×{(double)b.vertices / Math.Max(a.vertices, 1):0.00} ({a.vertices:N0} to {b.vertices:N0})");
         }
+    }
+
+    /// <summary>
+    /// How deep the tessellated pieces lie on average: the area of their triangles over the area of the box they all
+    /// lie in (untimed; a piece's triangles do not overlap one another).
+    /// </summary>
+    private static double Depth(string text)
+    {
+        var info = SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f);
+        var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
+        double area = 0, x0 = double.MaxValue, y0 = double.MaxValue, x1 = double.MinValue, y1 = double.MinValue;
+        foreach (var g in geoms)
+        {
+            if (!g.IsVisibleMesh || g.Vertices is not { Length: > 0 } vertices || g.Indices is not { } indices) continue;
+            var m = g.WorldTransform;
+            var world = Array.ConvertAll(vertices, v => m.MultiplyPoint(v));
+            foreach (var w in world)
+            {
+                x0 = Math.Min(x0, w.x); y0 = Math.Min(y0, w.y);
+                x1 = Math.Max(x1, w.x); y1 = Math.Max(y1, w.y);
+            }
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                var (p, q, r) = (world[indices[t]], world[indices[t + 1]], world[indices[t + 2]]);
+                area += Math.Abs((double)(q.x - p.x) * (r.y - p.y) - (double)(r.x - p.x) * (q.y - p.y)) / 2;
+            }
+        }
+        return x1 > x0 && y1 > y0 ? area / ((x1 - x0) * (y1 - y0)) : 0;
     }
 
     /// <summary>A rectangle and a circle filled with a small pattern: 432 and about 300 tiles of the same content.</summary>
