@@ -82,7 +82,7 @@ public sealed class ArtCompileBench : IBenchmark
         Console.WriteLine($"{Environment.ProcessorCount} cores; the stages run on all of them, cpu is the time of all cores together");
         Console.WriteLine($"{"paths",6} {"XML pass",9} {"import",8} {"tessel.",8} {"flatten",8} {"image",8} {"cpu",8} {"compile",9} {"µs/path",8} {"vertices",9} {"triangles",10}");
         int refusals = 0;
-        var flatten = new List<(int paths, double ms, int pieces, int vertices, double depth)>();
+        var flatten = new List<(int paths, double ms, int pieces, int vertices, (double depth, int pieces, int under) layout)>();
         foreach (int paths in sizes)
         {
             var text = Generate(paths, seed);
@@ -92,7 +92,7 @@ public sealed class ArtCompileBench : IBenchmark
             var rounds = Enumerable.Range(0, 5).Select(_ => Compile(text)).ToList();
             double M(Func<Stages, double> f) => BenchStats.Median(rounds.Select(f));
             var last = rounds[^1];
-            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices, Depth(text)));
+            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices, Layout(text)));
             string head = $"{paths,6} {M(r => r.Xml),9:0.00} {M(r => r.Import),8:0.0} {M(r => r.Tessellate),8:0.0} {M(r => r.Flatten),8:0.0} {M(r => r.Image),8:0.0} {M(r => r.Cpu),8:0}";
             if (last.Refused != null)
             {
@@ -105,8 +105,9 @@ public sealed class ArtCompileBench : IBenchmark
             Console.WriteLine($"{head} {total,9:0.0} {total * 1000 / paths,8:0.0} {last.Vertices,9} {last.Triangles,10}");
         }
         Console.WriteLine($"refused: {refusals} of {sizes.Length} documents (their stages are timed, their compile is not)");
-        foreach (var f in flatten)
-            Console.WriteLine($"flattening {f.paths} paths: {f.ms * 1000 / f.paths:0} µs a path, the stack {f.depth:0.00} deep on average");
+        foreach (var (paths, ms, _, _, (depth, pieces, under)) in flatten)
+            Console.WriteLine($"flattening {paths} paths: {ms * 1000 / paths:0} µs a path, {ms * 1000 / Math.Max(under, 1):0} µs a piece under another " +
+                              $"({under:N0} of {pieces:N0}); the stack {depth:0.00} deep on average");
         for (int i = 1; i < flatten.Count; i++)
         {
             var (a, b) = (flatten[i - 1], flatten[i]);
@@ -116,31 +117,41 @@ public sealed class ArtCompileBench : IBenchmark
     }
 
     /// <summary>
-    /// How deep the tessellated pieces lie on average: the area of their triangles over the area of the box they all
-    /// lie in (untimed; a piece's triangles do not overlap one another).
+    /// How the tessellated pieces lie (untimed): how deep on average (the area of their triangles over the area of the
+    /// box they all lie in; a piece's triangles do not overlap one another), how many there are, and how many lie under
+    /// another (one drawn later whose box meets theirs), the pieces the flattening cuts.
     /// </summary>
-    private static double Depth(string text)
+    private static (double depth, int pieces, int under) Layout(string text)
     {
         var info = SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f);
         var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
         double area = 0, x0 = double.MaxValue, y0 = double.MaxValue, x1 = double.MinValue, y1 = double.MinValue;
+        var boxes = new List<(float x0, float y0, float x1, float y1)>();
         foreach (var g in geoms)
         {
             if (!g.IsVisibleMesh || g.Vertices is not { Length: > 0 } vertices || g.Indices is not { } indices) continue;
             var m = g.WorldTransform;
             var world = Array.ConvertAll(vertices, v => m.MultiplyPoint(v));
+            var box = (x0: float.MaxValue, y0: float.MaxValue, x1: float.MinValue, y1: float.MinValue);
             foreach (var w in world)
-            {
-                x0 = Math.Min(x0, w.x); y0 = Math.Min(y0, w.y);
-                x1 = Math.Max(x1, w.x); y1 = Math.Max(y1, w.y);
-            }
+                box = (Math.Min(box.x0, w.x), Math.Min(box.y0, w.y), Math.Max(box.x1, w.x), Math.Max(box.y1, w.y));
+            boxes.Add(box);
+            (x0, y0, x1, y1) = (Math.Min(x0, box.x0), Math.Min(y0, box.y0), Math.Max(x1, box.x1), Math.Max(y1, box.y1));
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
                 var (p, q, r) = (world[indices[t]], world[indices[t + 1]], world[indices[t + 2]]);
                 area += Math.Abs((double)(q.x - p.x) * (r.y - p.y) - (double)(r.x - p.x) * (q.y - p.y)) / 2;
             }
         }
-        return x1 > x0 && y1 > y0 ? area / ((x1 - x0) * (y1 - y0)) : 0;
+        int under = 0;
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                if (boxes[i].x0 <= boxes[j].x1 && boxes[j].x0 <= boxes[i].x1 && boxes[i].y0 <= boxes[j].y1 && boxes[j].y0 <= boxes[i].y1)
+                {
+                    under++;
+                    break;
+                }
+        return (x1 > x0 && y1 > y0 ? area / ((x1 - x0) * (y1 - y0)) : 0, boxes.Count, under);
     }
 
     /// <summary>A rectangle and a circle filled with a small pattern: 432 and about 300 tiles of the same content.</summary>
