@@ -12,8 +12,9 @@ namespace Pimo.Bench;
 /// from a seed, on a page that grows with the number of paths (so they overlap alike at every size) and then on a
 /// page of fixed size (so that they pile up deeper, on to 3,000 paths). Each size is compiled once, then five times and
 /// the medians reported, stage by stage, with the time per path and what the flattening made (pieces and their
-/// vertices), so that growth beyond linear shows, and how deep the stack lies (its pieces' area over the page's). The fixed page's series then comes again from a run of the program on one core, its
-/// methods optimised when first compiled: the stages spread over every core, and how well they spread changes with
+/// vertices), so that growth beyond linear shows, and how the pieces lie: how deep, and how many lie under another
+/// (the pieces the flattening cuts). The fixed page's series then comes again from a run of the program on one core,
+/// its methods optimised when first compiled: the stages spread over every core, and how well they spread changes with
 /// the size (as, on a machine whose cores share their units, does what each core's work costs), where on one core
 /// the time is the work. A compile that fits gives its whole time and the image's vertices and triangles. A document
 /// the compiler refuses (more points to trace or more vertices than one image holds) is counted apart: its stages are
