@@ -37,7 +37,7 @@ public sealed class ArtCompileBench : IBenchmark
     };
 
     private sealed record Stages(double Xml, double Import, double Tessellate, double Flatten, double Image, double Cpu, string? Refused,
-        int Vertices, int Triangles, int Pieces, int PieceVertices)
+        int Vertices, int Triangles, int Pieces, int PieceVertices, (double depth, int pieces, int under)? Layout = null)
     {
         public double Total => Import + Tessellate + Flatten + Image;
     }
@@ -88,12 +88,12 @@ public sealed class ArtCompileBench : IBenchmark
         {
             var text = Generate(paths, seed);
             // One compile first, not counted: a larger document reaches code the smaller ones did not, which would
-            // otherwise still be compiling while the first rounds run.
-            Compile(text);
+            // otherwise still be compiling while the first rounds run. It also tells how the pieces lie.
+            var layout = Compile(text, layout: true).Layout!.Value;
             var rounds = Enumerable.Range(0, 5).Select(_ => Compile(text)).ToList();
             double M(Func<Stages, double> f) => BenchStats.Median(rounds.Select(f));
             var last = rounds[^1];
-            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices, Layout(text)));
+            flatten.Add((paths, M(r => r.Flatten), last.Pieces, last.PieceVertices, layout));
             string head = $"{paths,6} {M(r => r.Xml),9:0.00} {M(r => r.Import),8:0.0} {M(r => r.Tessellate),8:0.0} {M(r => r.Flatten),8:0.0} {M(r => r.Image),8:0.0} {M(r => r.Cpu),8:0}";
             if (last.Refused != null)
             {
@@ -118,14 +118,12 @@ public sealed class ArtCompileBench : IBenchmark
     }
 
     /// <summary>
-    /// How the tessellated pieces lie (untimed): how deep on average (the area of their triangles over the area of the
+    /// How the tessellated pieces lie: how deep on average (the area of their triangles over the area of the
     /// box they all lie in; a piece's triangles do not overlap one another), how many there are, and how many lie under
     /// another (one drawn later whose box meets theirs), the pieces the flattening cuts.
     /// </summary>
-    private static (double depth, int pieces, int under) Layout(string text)
+    private static (double depth, int pieces, int under) Layout(List<Geometry> geoms)
     {
-        var info = SVGParser.ImportSVG(new StringReader(text), ViewportOptions.PreserveViewport, 90f, 1f);
-        var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
         double area = 0, x0 = double.MaxValue, y0 = double.MaxValue, x1 = double.MinValue, y1 = double.MinValue;
         var boxes = new List<(float x0, float y0, float x1, float y1)>();
         foreach (var g in geoms)
@@ -179,8 +177,11 @@ public sealed class ArtCompileBench : IBenchmark
         }
     }
 
-    /// <summary>Each stage of one compile; the tracing budget is checked (and a refusal noted) but the stages go on.</summary>
-    private static Stages Compile(string text)
+    /// <summary>
+    /// Each stage of one compile; the tracing budget is checked (and a refusal noted) but the stages go on. With
+    /// <paramref name="layout"/>, it also tells how the tessellated pieces lie, between the stages and untimed.
+    /// </summary>
+    private static Stages Compile(string text, bool layout = false)
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
@@ -201,6 +202,8 @@ public sealed class ArtCompileBench : IBenchmark
         watch.Restart();
         var geoms = Tessellator.TessellateScene(info.Scene, Options, info.NodeOpacity);
         double tessellateMs = Lap(watch);
+        var lie = layout ? Layout(geoms) : ((double, int, int)?)null;
+        watch.Restart();
         VectorFlatten.FlattenGeometry(geoms);
         geoms.RemoveAll(g => !g.IsVisibleMesh || g.Vertices is not { Length: > 0 });
         double flattenMs = Lap(watch);
@@ -219,7 +222,7 @@ public sealed class ArtCompileBench : IBenchmark
         }
         double imageMs = Lap(watch);
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
-        return new Stages(xmlMs, importMs, tessellateMs, flattenMs, imageMs, cpuMs, refused, vertices, triangles, pieces, pieceVertices);
+        return new Stages(xmlMs, importMs, tessellateMs, flattenMs, imageMs, cpuMs, refused, vertices, triangles, pieces, pieceVertices, lie);
     }
 
     private static double Lap(Stopwatch watch)
