@@ -55,7 +55,7 @@ public sealed class BundleBench : IBenchmark
                 if (round > 0) downloads.Add(ms);
             }
             double median = Median(downloads);
-            Console.WriteLine($"download over loopback into the cache: {median:0.0} ms ({file.Length / 1048576.0 / (median / 1000):0} MB/s)");
+            Console.WriteLine($"download over loopback into the cache (CRC, name and content hash checked): {median:0.0} ms ({file.Length / 1048576.0 / (median / 1000):0} MB/s)");
         }
         finally
         {
@@ -112,7 +112,8 @@ public sealed class BundleBench : IBenchmark
             await stream.WriteAsync(file);
         });
         var clock = Stopwatch.StartNew();
-        using var request = HttpRequest.GetAssetBundle($"http://127.0.0.1:{port}/title", new CachedAssetBundle("title", Hash128.Parse("0123456789abcdef0123456789abcdef")), crc);
+        Hash128 hash = AssetBundleManifest.Parse(ReadManifest(file)).hash;
+        using var request = HttpRequest.GetAssetBundle($"http://127.0.0.1:{port}/title", new CachedAssetBundle("title", hash), crc);
         request.SendWebRequest();
         while (!request.isDone)
         {
@@ -122,12 +123,19 @@ public sealed class BundleBench : IBenchmark
         double ms = clock.Elapsed.TotalMilliseconds;
         listener.Stop();
         serving.Wait();
-        if (request.result != HttpRequestResult.Success || !Caching.IsVersionCached("title", Hash128.Parse("0123456789abcdef0123456789abcdef")))
+        if (request.result != HttpRequestResult.Success || !Caching.IsVersionCached("title", hash))
         {
             throw new InvalidOperationException($"the download failed: {request.error}");
         }
         EngineRuntime.Reset();
         return ms;
+    }
+
+    private static string ReadManifest(byte[] file)
+    {
+        using var archive = new ZipArchive(new MemoryStream(file), ZipArchiveMode.Read);
+        using var reader = new StreamReader(archive.GetEntry(AssetBundleManifest.EntryName)!.Open());
+        return reader.ReadToEnd();
     }
 
     private static byte[] MakeBundle()
@@ -151,7 +159,7 @@ public sealed class BundleBench : IBenchmark
             files.Add((entry, bytes));
             items.Add(new AssetBundleManifest.Item("Assets/" + entry["Resources/".Length..], entry));
         }
-        var manifest = new AssetBundleManifest("title", Hash128.Parse("0123456789abcdef0123456789abcdef"), items, []);
+        var manifest = new AssetBundleManifest("title", AssetBundleContentHash.Compute("title", files.Select(f => KeyValuePair.Create(f.Entry, f.Bytes))), items, []);
         using var memory = new MemoryStream();
         using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 
@@ -104,7 +103,7 @@ public static class BundleWriter
     /// <summary>The bundle file's bytes, and its manifest with the file's CRC and size filled in.</summary>
     public static (byte[] Bytes, AssetBundleManifest Manifest) Build(string bundleName, BundleContents contents)
     {
-        var manifest = new AssetBundleManifest(bundleName, ContentHash(bundleName, contents.Entries), contents.Assets, contents.Scenes);
+        var manifest = new AssetBundleManifest(bundleName, AssetBundleContentHash.Compute(bundleName, contents.Entries), contents.Assets, contents.Scenes);
         var memory = new MemoryStream();
         using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -128,25 +127,5 @@ public static class BundleWriter
         entry.LastWriteTime = EntryTime;
         using Stream stream = entry.Open();
         stream.Write(bytes);
-    }
-
-    /// <summary>The first 128 bits of a SHA-256 over the name and every entry's path and bytes, in path order.</summary>
-    private static Hash128 ContentHash(string name, SortedDictionary<string, byte[]> entries)
-    {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[] length = new byte[8];
-        void Add(ReadOnlySpan<byte> bytes)
-        {
-            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(length, bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
-        }
-        Add(Encoding.UTF8.GetBytes(name));
-        foreach ((string entry, byte[] bytes) in entries)
-        {
-            Add(Encoding.UTF8.GetBytes(entry));
-            Add(bytes);
-        }
-        return Hash128.FromBytes(hash.GetHashAndReset());
     }
 }

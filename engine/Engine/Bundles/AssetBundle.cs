@@ -80,15 +80,17 @@ public sealed class AssetBundle : EngineObject
     }
 
     internal static bool IsLoadFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException;
+        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException
+        or BundleMismatchException;
 
     internal static string LoadError(string path, Exception e) => $"Could not load the asset bundle {path}: {e.Message}";
 
     /// <summary>
-    /// Opens and checks a bundle file (any thread): the CRC when one is given, then the archive and its manifest. The
-    /// result is not yet loaded; <see cref="Publish"/> makes it so on the main thread.
+    /// Opens and checks a bundle file (any thread): the CRC when one is given, then the archive and its manifest, and,
+    /// with an <paramref name="expected"/> entry, that it is that bundle (see <see cref="CheckIdentity"/>). The result
+    /// is not yet loaded; <see cref="Publish"/> makes it so on the main thread.
     /// </summary>
-    internal static AssetBundle Open(string path, uint crc, Action<float>? progress)
+    internal static AssetBundle Open(string path, uint crc, Action<float>? progress, CachedAssetBundle? expected = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = Path.GetFullPath(path);
@@ -115,6 +117,10 @@ public sealed class AssetBundle : EngineObject
                     json = reader.ReadToEnd();
                 }
                 AssetBundleManifest manifest = AssetBundleManifest.Parse(json);
+                if (expected is { } asked)
+                {
+                    CheckIdentity(archive, manifest, asked);
+                }
                 foreach (AssetBundleManifest.Item item in manifest.assets.Concat(manifest.scenes))
                 {
                     if (archive.GetEntry(item.file) == null)
@@ -138,8 +144,45 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
-    /// <summary>Opens a bundle file only to check that it is a readable bundle, and closes it again.</summary>
-    internal static void Check(string path) => Open(path, 0, null).Close();
+    /// <summary>
+    /// Opens a bundle file only to check that it is a readable bundle and the one asked for (see
+    /// <see cref="CheckIdentity"/>), and closes it again.
+    /// </summary>
+    internal static void Check(string path, CachedAssetBundle expected) => Open(path, 0, null, expected).Close();
+
+    /// <summary>
+    /// Throws <see cref="BundleMismatchException"/> unless the archive is the bundle asked for: its manifest names
+    /// it, and, when a hash is asked for, both the manifest's hash and the hash of what the archive really holds
+    /// (<see cref="AssetBundleContentHash"/>) are that hash. A CRC can be forged to match; the content hash cannot.
+    /// </summary>
+    private static void CheckIdentity(ZipArchive archive, AssetBundleManifest manifest, CachedAssetBundle expected)
+    {
+        if (!string.Equals(manifest.name, expected.name, StringComparison.Ordinal))
+        {
+            throw new BundleMismatchException($"the file is the bundle \"{manifest.name}\", not the \"{expected.name}\" asked for");
+        }
+        if (!expected.hash.isValid)
+        {
+            return;
+        }
+        if (manifest.hash != expected.hash)
+        {
+            throw new BundleMismatchException($"the bundle's manifest gives the hash {manifest.hash}, not the {expected.hash} asked for");
+        }
+        Hash128 actual;
+        try
+        {
+            actual = AssetBundleContentHash.Compute(manifest.name, archive);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new BundleMismatchException(e.Message);
+        }
+        if (actual != expected.hash)
+        {
+            throw new BundleMismatchException($"the bundle's content has the hash {actual}, not the {expected.hash} asked for");
+        }
+    }
 
     /// <summary>Makes an opened bundle loaded (main thread): its scenes join the catalog. A second bundle of one name is refused.</summary>
     internal AssetBundle Publish()
@@ -416,3 +459,6 @@ public sealed class AssetBundleRequest : AsyncOperation, IPendingOperation
         return true;
     }
 }
+
+/// <summary>A readable bundle file that is not the bundle asked for: another name, or other content than its hash.</summary>
+public sealed class BundleMismatchException(string message) : Exception(message);

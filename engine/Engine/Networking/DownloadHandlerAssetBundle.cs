@@ -2,9 +2,10 @@ namespace Engine.Networking;
 
 /// <summary>
 /// Downloads an asset bundle into the download cache under its cache entry (name and hash), checks it (the expected
-/// CRC-32 when one is given, then that it is a readable bundle) and only then moves it into place. A version that is
-/// cached already is served without any network traffic. An entry without a hash (all zeros) is downloaded and checked
-/// the same way but kept only until the request is disposed.
+/// CRC-32 when one is given, then that it is a readable bundle and the one asked for: its manifest's name, and its
+/// content hash against the entry's) and only then moves it into place. A version that is cached already is served
+/// without any network traffic once it passes the same check. An entry without a hash (all zeros) is downloaded and
+/// checked the same way (the name only) but kept only until the request is disposed.
 /// </summary>
 public sealed class DownloadHandlerAssetBundle : DownloadHandler
 {
@@ -51,7 +52,7 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
 
     /// <summary>
     /// Worker thread: serves the cached version when it passes its check (the CRC when one is given, and that it is a
-    /// readable bundle). The check runs the first time a version is served in a run; a version that fails it is
+    /// readable bundle of the entry's name and content hash). The check runs the first time a version is served in a run; a version that fails it is
     /// dropped from the cache with a warning, and false says it must be downloaded anew.
     /// </summary>
     internal bool TryServeFromCache()
@@ -80,7 +81,7 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
     {
         try
         {
-            AssetBundle.Open(path, crc, null).Close();
+            AssetBundle.Open(path, crc, null, entry).Close();
             return null;
         }
         catch (Exception e) when (AssetBundle.IsLoadFailure(e) || e is IOException or UnauthorizedAccessException)
@@ -190,7 +191,12 @@ public sealed class DownloadHandlerAssetBundle : DownloadHandler
             }
             try
             {
-                AssetBundle.Check(_partialPath);
+                AssetBundle.Check(_partialPath, entry);
+            }
+            catch (BundleMismatchException e)
+            {
+                DeletePartial();
+                throw new InvalidDataException($"Bundle mismatch: {e.Message}", e);
             }
             catch (Exception e) when (AssetBundle.IsLoadFailure(e))
             {

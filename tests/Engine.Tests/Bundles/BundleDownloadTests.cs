@@ -7,13 +7,17 @@ namespace Engine.Tests.Bundles;
 [Collection(EngineCollection.Name)]
 public sealed class BundleDownloadTests : IDisposable
 {
-    private static readonly Hash128 V1 = Hash128.Parse("11111111111111111111111111111111");
-    private static readonly Hash128 V2 = Hash128.Parse("22222222222222222222222222222222");
-    private static readonly Hash128 V3 = Hash128.Parse("33333333333333333333333333333333");
+    // Three versions of the bundle "yard" (each hash is that of its content) and a bundle of another name.
+    private static readonly (string, string) Sign = ("Resources/Yard/Sign.txt", "dig here");
+    private static readonly (string, string) Sign2 = ("Resources/Yard/Sign.txt", "dig there");
+    private static readonly (string, string) Sign3 = ("Resources/Yard/Sign.txt", "dig everywhere");
+    private static readonly Hash128 V1 = NetTesting.HashOf("yard", Sign);
+    private static readonly Hash128 V2 = NetTesting.HashOf("yard", Sign2);
+    private static readonly Hash128 V3 = NetTesting.HashOf("yard", Sign3);
 
     private readonly EngineTestScope _scope = new();
     private readonly TemporaryCache _cache = new();
-    private readonly byte[] _bundle = NetTesting.MakeBundle("yard", V1, ("Resources/Yard/Sign.txt", "dig here"));
+    private readonly byte[] _bundle = NetTesting.MakeBundle("yard", Sign);
     private readonly LoopbackServer _server;
 
     public BundleDownloadTests()
@@ -21,11 +25,18 @@ public sealed class BundleDownloadTests : IDisposable
         _server = new LoopbackServer((request, reply) => request.Target switch
         {
             "/yard" => reply.Send(200, _bundle),
+            "/yard2" => reply.Send(200, NetTesting.MakeBundle("yard", Sign2)),
+            "/yard3" => reply.Send(200, NetTesting.MakeBundle("yard", Sign3)),
             "/page" => reply.Send(200, "<html>maintenance</html>"),
             "/cut" => CutHalfway(reply),
+            _ when request.Target.StartsWith("/named?", StringComparison.Ordinal) =>
+                reply.Send(200, NetTesting.MakeBundle(Uri.UnescapeDataString(request.Target["/named?".Length..]), Sign)),
+            _ when _forged.TryGetValue(request.Target, out byte[]? forged) => reply.Send(200, forged),
             _ => reply.Send(404, "no such bundle"),
         });
     }
+
+    private readonly Dictionary<string, byte[]> _forged = new(StringComparer.Ordinal);
 
     public void Dispose()
     {
@@ -88,19 +99,80 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.Empty(_cache.Files); // no half file is left behind either
     }
 
+    public static TheoryData<string, bool> NotAskedFor => new()
+    {
+        // what the server sends in place of "yard" (V1), whether the request gives the map's CRC
+        { "another bundle, its CRC forged to match", true },
+        { "another bundle, no CRC to check", false },
+        { "another version of the bundle", false },
+        { "other content under the bundle's name and hash, its CRC forged to match", true },
+        { "a second entry of one path after the true one", false },
+    };
+
+    private byte[] Impostor(string @case) => @case switch
+    {
+        "another bundle, its CRC forged to match" =>
+            ForgedBundles.WithCrc(NetTesting.MakeBundle("barn", ("Resources/Barn/Sign.txt", "moo")), Crc32.Compute(_bundle)),
+        "another bundle, no CRC to check" => NetTesting.MakeBundle("barn", ("Resources/Barn/Sign.txt", "moo")),
+        "another version of the bundle" => NetTesting.MakeBundle("yard", Sign2),
+        "other content under the bundle's name and hash, its CRC forged to match" =>
+            ForgedBundles.WithCrc(NetTesting.MakeBundle("yard", V1, ("Resources/Yard/Sign.txt", "dig nowhere")), Crc32.Compute(_bundle)),
+        _ => NetTesting.MakeBundle("yard", V1, Sign, ("Resources/Yard/Sign.txt", "dig nowhere")),
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAskedFor))]
+    public void A_download_that_is_not_the_bundle_asked_for_fails_and_is_cached_nowhere(string @case, bool withCrc)
+    {
+        _forged["/impostor"] = Impostor(@case);
+
+        using (HttpRequest request = Download("/impostor", V1, withCrc ? Crc32.Compute(_bundle) : 0))
+        {
+            Assert.Equal(HttpRequestResult.DataProcessingError, request.result);
+            Assert.StartsWith("Bundle mismatch: ", request.error);
+            Assert.Null(BundleOf(request));
+        }
+        Assert.False(Caching.IsVersionCached("yard", V1));
+        Assert.Empty(_cache.Files);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+
+        // A later run asks again and is not served the impostor from the cache.
+        _scope.Relaunch();
+        using HttpRequest later = Download("/gone", V1, 0);
+        Assert.Equal(HttpRequestResult.ProtocolError, later.result);
+        Assert.Null(BundleOf(later));
+    }
+
+    [Fact]
+    public void A_cached_version_that_is_not_the_bundle_it_is_cached_as_is_dropped_and_downloaded_anew()
+    {
+        // Left by a run that took whatever it was sent: another bundle whose CRC was forged to match.
+        string cached = Caching.DataPath("yard", V1);
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.WriteAllBytes(cached, Impostor("another bundle, its CRC forged to match"));
+        _scope.log.Expect(LogType.Warning, "fails its check");
+
+        using HttpRequest request = Download("/yard", V1, Crc32.Compute(_bundle));
+
+        Assert.Equal((HttpRequestResult.Success, 200L), (request.result, request.responseCode));
+        Assert.Equal("dig here", BundleOf(request)!.LoadAsset<TextAsset>("Sign")!.text);
+        Assert.Equal(_bundle, File.ReadAllBytes(cached));
+    }
+
     [Fact]
     public void Cached_versions_are_listed_and_cleared_by_name()
     {
-        uint crc = Crc32.Compute(_bundle);
-        foreach (Hash128 version in new[] { V1, V2, V3 })
+        foreach ((string target, Hash128 version) in new[] { ("/yard", V1), ("/yard2", V2), ("/yard3", V3) })
         {
-            Download("/yard", version, crc).Dispose();
+            using HttpRequest download = Download(target, version, 0);
+            Assert.Equal(HttpRequestResult.Success, download.result);
         }
-        Download("/yard", V1, crc, name: "other").Dispose();
+        Hash128 other = NetTesting.HashOf("other", Sign);
+        Download("/named?other", other, 0, name: "other").Dispose();
         var versions = new List<Hash128>();
 
         Caching.GetCachedVersions("yard", versions);
-        Assert.Equal([V1, V2, V3], versions.Order());
+        Assert.Equal(new[] { V1, V2, V3 }.Order(), versions.Order());
 
         Assert.True(Caching.ClearOtherCachedVersions("yard", V2));
         Caching.GetCachedVersions("yard", versions);
@@ -110,7 +182,7 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.True(Caching.ClearAllCachedVersions("yard"));
         Caching.GetCachedVersions("yard", versions);
         Assert.Empty(versions);
-        Assert.True(Caching.IsVersionCached("other", V1));
+        Assert.True(Caching.IsVersionCached("other", other));
         Assert.False(Caching.IsVersionCached("other", default));
     }
 
@@ -120,10 +192,11 @@ public sealed class BundleDownloadTests : IDisposable
     [InlineData("..")]
     public void A_bundle_name_cannot_reach_outside_the_cache(string name)
     {
-        using HttpRequest request = Download("/yard", V1, 0, name);
+        Hash128 hash = NetTesting.HashOf(name, Sign);
+        using HttpRequest request = Download("/named?" + Uri.EscapeDataString(name), hash, 0, name);
 
         Assert.Equal(HttpRequestResult.Success, request.result);
-        Assert.True(Caching.IsVersionCached(name, V1));
+        Assert.True(Caching.IsVersionCached(name, hash));
         string root = Path.Combine(_cache.Root, "bundles") + Path.DirectorySeparatorChar;
         Assert.All(_cache.Files, f => Assert.StartsWith(root, f));
         Assert.Single(_cache.Files);

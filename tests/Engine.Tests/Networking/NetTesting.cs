@@ -17,9 +17,18 @@ internal static class NetTesting
         return request;
     }
 
+    /// <summary>A bundle file as <see cref="MakeBundle(string, Hash128, (string, string)[])"/> makes it, with its true content hash.</summary>
+    public static byte[] MakeBundle(string name, params (string Entry, string Text)[] files) =>
+        MakeBundle(name, HashOf(name, files), files);
+
+    /// <summary>The content hash of a bundle of that name holding those files.</summary>
+    public static Hash128 HashOf(string name, params (string Entry, string Text)[] files) =>
+        AssetBundleContentHash.Compute(name, files.Select(f => KeyValuePair.Create(f.Entry, Encoding.UTF8.GetBytes(f.Text))));
+
     /// <summary>
-    /// A bundle file made by hand in the layout the content tool writes: the manifest plus the given packaged files
-    /// (entry name → text), each listed as an asset under "Assets/" + its entry name below "Resources/" (or "Scenes/").
+    /// A bundle file made by hand in the layout the content tool writes: the manifest (with the hash given) plus the
+    /// given packaged files (entry name → text), each listed as an asset under "Assets/" + its entry name below
+    /// "Resources/" (or "Scenes/").
     /// </summary>
     public static byte[] MakeBundle(string name, Hash128 hash, params (string Entry, string Text)[] files)
     {

@@ -27,9 +27,13 @@ public sealed class ContentDownloaderTests : IDisposable
     public ContentDownloaderTests()
     {
         _server = new LoopbackServer(Serve);
-        foreach (string name in new[] { ContentWorld.Resources, ContentWorld.Scenes })
+        // The other titles' bundles hold the test title's files under their own names.
+        foreach (string kind in new[] { "resources", "scenes" })
         {
-            _files[name] = File.ReadAllBytes(Path.Combine(_world.StreamingFolder, name));
+            byte[] bytes = File.ReadAllBytes(Path.Combine(_world.StreamingFolder, "title_" + kind));
+            _files["title_" + kind] = bytes;
+            _files["extra_" + kind] = ContentWorld.Renamed(bytes, "extra_" + kind);
+            _files["more_" + kind] = ContentWorld.Renamed(bytes, "more_" + kind);
         }
         InternetReachability.Provider = _network;
         // The navigator answers the reachability check's Wi-Fi question from the same stored preference.
@@ -75,27 +79,23 @@ public sealed class ContentDownloaderTests : IDisposable
         {
             return answered;
         }
-        return _files.TryGetValue(FileOf(name), out byte[]? bytes) ? reply.Send(200, bytes) : reply.Send(404, "");
+        return _files.TryGetValue(name, out byte[]? bytes) ? reply.Send(200, bytes) : reply.Send(404, "");
     }
-
-    private static string FileOf(string name) => "title_" + name[(name.IndexOf('_') + 1)..];
 
     private static string BundleOf(ServerRequest request) => request.Target[(request.Target.LastIndexOf('/') + 1)..];
 
     private IEnumerable<string> Downloads => _server.Requests.Where(r => r.Target.StartsWith("/named/", StringComparison.Ordinal)).Select(BundleOf);
 
     /// <summary>The map of the three titles: the test title packaged or on the bundle host, the other two on the host.</summary>
-    private static void UseMap(bool packagedTitle)
+    private void UseMap(bool packagedTitle)
     {
-        AssetBundleMap packaged = AssetBundleMap.Instance;
         var records = new List<AssetBundleMetadata>();
         foreach (string prefix in new[] { "title_", "extra_", "more_" })
         {
             foreach (string kind in new[] { "resources", "scenes" })
             {
-                AssetBundleMetadata file = packaged.GetAssetBundleMetadata("title_" + kind)!;
                 AssetBundleAdaptorType type = prefix == "title_" && packagedTitle ? AssetBundleAdaptorType.StreamingAssets : AssetBundleAdaptorType.HostedAssetBundle;
-                records.Add(new AssetBundleMetadata(prefix + kind, file.Hash, file.Crc, "titles", file.Size, [type], type == AssetBundleAdaptorType.StreamingAssets));
+                records.Add(ContentWorld.RecordOf(_files[prefix + kind], "titles", type));
             }
         }
         AssetBundleMap.Instance = new AssetBundleMap(new SortedSet<AssetBundleAdaptorType> { AssetBundleAdaptorType.HostedAssetBundle }, records.ToArray());
@@ -160,7 +160,7 @@ public sealed class ContentDownloaderTests : IDisposable
             // The network goes away in the middle of the transfer.
             return Task.Run(async () =>
             {
-                byte[] bytes = _files[ContentWorld.Resources];
+                byte[] bytes = _files["extra_resources"];
                 await reply.SendHead(200, bytes.Length);
                 await reply.Write(bytes[..(bytes.Length / 2)]);
                 _network.Reachability = NetworkReachability.NotReachable;
@@ -377,7 +377,7 @@ public sealed class ContentDownloaderTests : IDisposable
         _bundles = (request, reply) => Task.Run(async () =>
         {
             // Sent in two halves a little apart, so the progress can be seen in between.
-            byte[] bytes = _files[FileOf(BundleOf(request))];
+            byte[] bytes = _files[BundleOf(request)];
             await reply.SendHead(200, bytes.Length);
             await reply.Write(bytes[..(bytes.Length / 2)]);
             await Task.Delay(300);
@@ -439,7 +439,7 @@ public sealed class ContentDownloaderTests : IDisposable
         // The second title's resource bundle is in the download cache already; its scene bundle is not.
         Hash128 hash = AssetBundleMap.Instance.GetAssetBundleHash("extra_resources");
         Directory.CreateDirectory(Path.Combine(Caching.cacheRoot, "bundles", "extra_resources", hash.ToString()));
-        File.WriteAllBytes(Path.Combine(Caching.cacheRoot, "bundles", "extra_resources", hash.ToString(), "bundle"), _files[ContentWorld.Resources]);
+        File.WriteAllBytes(Path.Combine(Caching.cacheRoot, "bundles", "extra_resources", hash.ToString(), "bundle"), _files["extra_resources"]);
 
         RefreshAllContent.OnRefreshAllContent();
         ContentDownloader downloader = ContentDownloader.Instance!;

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Engine;
 using Engine.Scenes;
 using Engine.Testing;
@@ -82,6 +83,51 @@ public sealed class ContentWorld : IDisposable
     }
 
     public void Step(int frames = 1) => Scope.host.RunFrames(frames);
+
+    /// <summary>
+    /// The bundle file with the same packaged files under another bundle name: its manifest names it and carries the
+    /// content hash of that name and those files, as the content tool would have written it.
+    /// </summary>
+    public static byte[] Renamed(byte[] bundle, string name)
+    {
+        var entries = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        AssetBundleManifest manifest;
+        using (var archive = new ZipArchive(new MemoryStream(bundle), ZipArchiveMode.Read))
+        {
+            foreach (ZipArchiveEntry entry in archive.Entries)
+            {
+                using var bytes = new MemoryStream();
+                using (Stream stream = entry.Open())
+                {
+                    stream.CopyTo(bytes);
+                }
+                entries[entry.FullName] = bytes.ToArray();
+            }
+            manifest = AssetBundleManifest.Parse(System.Text.Encoding.UTF8.GetString(entries[AssetBundleManifest.EntryName]));
+        }
+        entries.Remove(AssetBundleManifest.EntryName);
+        var renamed = new AssetBundleManifest(name, AssetBundleContentHash.Compute(name, entries), manifest.assets, manifest.scenes);
+        using var memory = new MemoryStream();
+        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach ((string entry, byte[] bytes) in entries.Prepend(KeyValuePair.Create(AssetBundleManifest.EntryName, System.Text.Encoding.UTF8.GetBytes(renamed.ToJson()))))
+            {
+                using Stream stream = archive.CreateEntry(entry).Open();
+                stream.Write(bytes);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>The map's record of a bundle file: its name, content hash, CRC and size.</summary>
+    public static AssetBundleMetadata RecordOf(byte[] bundle, string path, params AssetBundleAdaptorType[] types)
+    {
+        using var archive = new ZipArchive(new MemoryStream(bundle), ZipArchiveMode.Read);
+        using var reader = new StreamReader(archive.GetEntry(AssetBundleManifest.EntryName)!.Open());
+        AssetBundleManifest manifest = AssetBundleManifest.Parse(reader.ReadToEnd());
+        return new AssetBundleMetadata(manifest.name, manifest.hash, Crc32.Compute(bundle), path, bundle.Length, types,
+            types.Contains(AssetBundleAdaptorType.StreamingAssets));
+    }
 
     public void Dispose()
     {
