@@ -118,6 +118,16 @@ public class HttpRequest : IDisposable
     /// <summary>The largest reply body taken, in bytes; a longer one ends the request with a data processing error. 0 for no cap.</summary>
     public long maxResponseBytes { get; set; }
 
+    /// <summary>
+    /// Seconds within which the transfer must move at least <see cref="stallBytes"/> bytes (sent and received
+    /// together; the wait for the reply's head moves none). A request that moves fewer in any such span, counted from
+    /// sending, has stalled and ends as a time-out, so a reply that stops or only drips is given up. 0 for no limit.
+    /// </summary>
+    public float stallTimeout { get; set; }
+
+    /// <summary>The bytes a transfer must move in every <see cref="stallTimeout"/> span not to count as stalled; at least 1.</summary>
+    public long stallBytes { get; set; } = 1;
+
     public int redirectLimit { get; set; } = DefaultRedirectLimit;
 
     public DownloadHandler downloadHandler { get; }
@@ -324,6 +334,8 @@ public class HttpRequest : IDisposable
         }
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, timeoutSource.Token);
         CancellationToken token = linked.Token;
+        using var watching = new CancellationTokenSource();
+        Task stallWatch = stallTimeout > 0 ? WatchForStall(timeoutSource, watching.Token) : Task.CompletedTask;
         HttpResponseMessage? response = null;
         try
         {
@@ -457,6 +469,34 @@ public class HttpRequest : IDisposable
         {
             // Disposing a reply whose body was not read to its end closes its connection instead of pooling it.
             response?.Dispose();
+            watching.Cancel();
+            await stallWatch.ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Times the request out (through <paramref name="timeoutSource"/>) at the first span of <see cref="stallTimeout"/> that moved too little.</summary>
+    private async Task WatchForStall(CancellationTokenSource timeoutSource, CancellationToken stop)
+    {
+        TimeSpan span = TimeSpan.FromSeconds(stallTimeout);
+        long least = Math.Max(1, stallBytes);
+        long last = 0;
+        try
+        {
+            using var timer = new PeriodicTimer(span);
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            {
+                long moved = Interlocked.Read(ref _uploaded) + Interlocked.Read(ref _downloaded);
+                if (moved - last < least)
+                {
+                    timeoutSource.Cancel();
+                    return;
+                }
+                last = moved;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The request ended first.
         }
     }
 

@@ -180,6 +180,71 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal("", request.text);
     }
 
+    public static TheoryData<string, bool> Transfers => new()
+    {
+        // how the server answers, whether the request gets through
+        { "no reply at all", false },
+        { "a reply that stops halfway", false },
+        { "a reply that only drips", false },
+        { "a reply that keeps coming for longer than the span", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transfers))]
+    public void A_transfer_that_moves_too_little_in_a_span_times_out_and_stops(string how, bool getsThrough)
+    {
+        LoopbackServer server = Serve(async (_, reply) =>
+        {
+            switch (how)
+            {
+                case "no reply at all":
+                    await Task.Delay(5000);
+                    break;
+                case "a reply that stops halfway":
+                    await reply.SendHead(200, 10_000);
+                    await reply.Write(new byte[5_000]);
+                    await Task.Delay(5000);
+                    break;
+                case "a reply that only drips":
+                    await reply.SendHead(200, 100_000);
+                    for (int i = 0; i < 500; i++)
+                    {
+                        await reply.Write([(byte)'x']);
+                        await Task.Delay(10);
+                    }
+                    break;
+                default:
+                    await reply.SendHead(200, 40_000);
+                    for (int i = 0; i < 20; i++)
+                    {
+                        await reply.Write(new byte[2_000]);
+                        await Task.Delay(50);
+                    }
+                    break;
+            }
+        });
+        HttpRequest request = Own(HttpRequest.Get(server.Url("/transfer")));
+        request.stallTimeout = 0.5f;
+        request.stallBytes = 1_000;
+        var clock = Stopwatch.StartNew();
+
+        _scope.host.Finish(request, seconds: 4);
+
+        if (getsThrough)
+        {
+            Assert.Equal((HttpRequestResult.Success, 40_000), (request.result, request.data.Length));
+            Assert.True(clock.Elapsed.TotalSeconds > 0.7, "the transfer took longer than one span");
+            return;
+        }
+        Assert.Equal((HttpRequestResult.ConnectionError, "Request timeout"), (request.result, request.error));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 2.5);
+        if (how == "a reply that only drips")
+        {
+            // The transfer stopped: its connection is closed rather than read on, and the server's next drop fails.
+            _scope.host.Pump(() => server.ClosedConnections == 1, seconds: 2);
+        }
+    }
+
     [Fact]
     public void A_connection_cut_before_the_whole_reply_is_a_connection_error()
     {
