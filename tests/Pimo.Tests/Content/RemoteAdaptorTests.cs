@@ -85,6 +85,8 @@ public sealed class RemoteAdaptorTests : IDisposable
 
     private void RunUntilDone(params IAssetBundleAdaptor[] adaptors) => _world.RunUntil(() => adaptors.All(a => a.isDone));
 
+    private void RunUntilDone(IAssetBundleAdaptor adaptor, int maxFrames) => _world.RunUntil(() => adaptor.isDone, maxFrames);
+
     private static List<Hash128> Cached(string name)
     {
         var versions = new List<Hash128>();
@@ -216,6 +218,172 @@ public sealed class RemoteAdaptorTests : IDisposable
         Assert.Null(adaptor.assetBundle);
         Assert.Empty(Cached(ContentWorld.Resources));
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        adaptor.Dispose();
+    }
+
+    private string[] CacheFiles => Directory.Exists(Caching.cacheRoot) ? Directory.GetFiles(Caching.cacheRoot, "*", SearchOption.AllDirectories) : [];
+
+    /// <summary>
+    /// A hostile reply body: blocks of <paramref name="block"/> bytes, <paramref name="pause"/> milliseconds apart,
+    /// until the client hangs up or <paramref name="most"/> bytes went (so that a test of unmended code ends too).
+    /// </summary>
+    private sealed class Pour(int block, int pause, long most)
+    {
+        private long _sent;
+
+        public long Sent => Interlocked.Read(ref _sent);
+
+        /// <summary>Set once the pouring has stopped: the client hung up, or all went.</summary>
+        public ManualResetEventSlim Stopped { get; } = new();
+
+        public async Task Into(ServerReply reply, long announced)
+        {
+            try
+            {
+                await reply.SendHead(200, announced, announced < 0 ? [("Connection", "close")] : []);
+                byte[] bytes = new byte[block];
+                Array.Fill(bytes, (byte)'{');
+                while (Sent < most)
+                {
+                    await reply.Write(bytes);
+                    Interlocked.Add(ref _sent, block);
+                    if (pause > 0)
+                    {
+                        await Task.Delay(pause);
+                    }
+                }
+                reply.Cut();
+            }
+            finally
+            {
+                Stopped.Set();
+            }
+        }
+    }
+
+    public static TheoryData<string, bool> Impostors => new()
+    {
+        // asked for the resource bundle, the server sends the scene bundle: with its CRC forged to the map's, or to a map without a CRC
+        { "CRC forged to match", true },
+        { "no CRC in the map", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Impostors))]
+    public void A_bundle_that_is_not_the_one_asked_for_fails_is_not_cached_and_is_not_loaded_in_a_later_run(string @case, bool mapCrc)
+    {
+        Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: "");
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Url is empty.");
+        AssetBundleMetadata record = Record(ContentWorld.Resources, crc: mapCrc ? null : 0u);
+        byte[] impostor = mapCrc ? ForgedBundles.WithCrc(_files[ContentWorld.Scenes], record.Crc) : _files[ContentWorld.Scenes];
+        _bundles = (_, reply) => reply.Send(200, impostor);
+
+        var adaptor = new HostedAssetBundleAdaptor(record, downloadOnly: false);
+        RunUntilDone(adaptor);
+
+        Assert.StartsWith($"[HAB] Bundle mismatch: the file is the bundle \"{ContentWorld.Scenes}\", not the \"{ContentWorld.Resources}\" asked for", adaptor.error);
+        Assert.True(adaptor.assetBundle == null, @case);
+        Assert.Equal(-1f, adaptor.progress);
+        Assert.Empty(Cached(ContentWorld.Resources));
+        Assert.Empty(CacheFiles);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        adaptor.Dispose();
+
+        // The next launch, with the host gone, finds nothing to load.
+        _world.Scope.Relaunch();
+        _bundles = (_, reply) => reply.Send(404, "");
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Url is empty.");
+        var later = new HostedAssetBundleAdaptor(record, downloadOnly: false);
+        RunUntilDone(later);
+        Assert.Equal("[HAB] HTTP/1.1 404 Not Found", later.error);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        later.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a length far beyond the map's announced
+    public void An_endless_bundle_reply_is_cut_at_the_size_the_map_gives_and_leaves_no_file(bool announced)
+    {
+        Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: "");
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Url is empty.");
+        AssetBundleMetadata record = Record(ContentWorld.Resources);
+        var pour = new Pour(block: 64 * 1024, pause: 0, most: 128L << 20);
+        _bundles = (_, reply) => pour.Into(reply, announced ? 10L << 30 : -1);
+
+        var adaptor = new HostedAssetBundleAdaptor(record, downloadOnly: true);
+        RunUntilDone(adaptor);
+
+        long cap = record.Size + 4096;
+        Assert.Contains($"larger than the limit of {cap} bytes", adaptor.error);
+        Assert.StartsWith("[HAB] ", adaptor.error);
+        Assert.Empty(CacheFiles); // no partial file either
+        adaptor.Dispose();
+        // The transfer was stopped: the server could hand over little more than the cap and what the sockets buffer.
+        Assert.True(pour.Stopped.Wait(TimeSpan.FromSeconds(5)), "the client hung up");
+        Assert.InRange(pour.Sent, 0, 64L << 20);
+    }
+
+    [Fact]
+    public void A_bundle_reply_that_only_drips_times_out_stops_and_leaves_no_file()
+    {
+        Prefs(defaultHost: _server.Url("/default"), hostProviderUrl: "");
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Url is empty.");
+        RemoteDownloadLimits.StallSeconds = 0.3f;
+        AssetBundleMetadata record = Record(ContentWorld.Resources);
+        var pour = new Pour(block: 8, pause: 20, most: record.Size - 1);
+        _bundles = (_, reply) => pour.Into(reply, record.Size);
+
+        var adaptor = new HostedAssetBundleAdaptor(record, downloadOnly: false);
+        _world.RunUntil(() => CacheFiles.Length > 0, maxFrames: 2000); // the partial file is being written
+        RunUntilDone(adaptor, maxFrames: 3000);
+
+        Assert.Equal("[HAB] Request timeout", adaptor.error);
+        Assert.Null(adaptor.assetBundle);
+        Assert.Empty(CacheFiles);
+        // The request was given up: the server's next drop finds the connection closed.
+        Assert.True(pour.Stopped.Wait(TimeSpan.FromSeconds(2)), "the client hung up");
+        Assert.True(pour.Sent < record.Size - 8);
+        adaptor.Dispose();
+    }
+
+    [Fact]
+    public void An_endless_lookup_reply_is_capped_at_a_few_kilobytes_and_the_download_goes_to_the_default_host()
+    {
+        var pour = new Pour(block: 64 * 1024, pause: 0, most: 128L << 20);
+        _config = (_, reply) => pour.Into(reply, -1);
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Request failed: status = 200, error='The reply is larger than the limit of 8192 bytes'");
+
+        var adaptor = new HostedAssetBundleAdaptor(Record(ContentWorld.Resources, path: ""), downloadOnly: true);
+        RunUntilDone(adaptor);
+
+        Assert.Null(adaptor.error);
+        Assert.Equal(["/default/" + ContentWorld.Resources], Downloads);
+        Assert.Equal(HostProviderState.Error, HostedAssetBundleAdaptor.GetHostProvider(AssetBundleLoader.Instance!).State);
+        Assert.True(pour.Stopped.Wait(TimeSpan.FromSeconds(5)), "the client hung up");
+        Assert.InRange(pour.Sent, 0, 64L << 20);
+        adaptor.Dispose();
+    }
+
+    [Fact]
+    public void A_lookup_given_up_at_its_deadline_stops_its_request()
+    {
+        var now = new System.DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        HostedAssetBundleHostProvider.UtcNow = () => now;
+        var pour = new Pour(block: 1, pause: 20, most: 2000);
+        _config = (_, reply) => pour.Into(reply, 2000);
+        var adaptor = new HostedAssetBundleAdaptor(Record(ContentWorld.Resources), downloadOnly: true);
+        _world.RunUntil(() => pour.Sent > 0);
+        Assert.False(adaptor.isDone);
+
+        _world.Scope.log.Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Cancelling due to timeout...")
+            .Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Cancelled state set")
+            .Expect(LogType.Warning, "[HostedAssetBundleHostProvider] Operation was cancelled. Ignoring web request return.");
+        now = now.AddSeconds(31);
+        RunUntilDone(adaptor);
+
+        Assert.Null(adaptor.error); // from the default host
+        Assert.True(pour.Stopped.Wait(TimeSpan.FromSeconds(2)), "the lookup's connection is closed");
         adaptor.Dispose();
     }
 

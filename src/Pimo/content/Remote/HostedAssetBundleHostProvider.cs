@@ -17,7 +17,8 @@ public enum HostProviderState
 /// <summary>
 /// One lookup of the bundle host at the configuration service. A routine waits on it until it has an answer (a host,
 /// or a failure, after which downloads use the default host). The answer is shared by every bundle-host download for
-/// a short while; a lookup that takes too long is cancelled.
+/// a short while; a lookup that takes too long is cancelled, and its request aborted. The reply is capped at a few
+/// kilobytes.
 /// </summary>
 public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
 {
@@ -63,6 +64,8 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
         CollectAppInfo = null;
         UtcNow = static () => System.DateTime.UtcNow;
     }
+
+    private HttpRequest? m_Request;
 
     public HostedAssetBundleHostProvider(ScriptComponent host, string? requestUrl)
     {
@@ -148,7 +151,7 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
         _ => System.DateTime.MinValue,
     };
 
-    /// <summary>Gives up a lookup that is still running; its waiters go on with the default host.</summary>
+    /// <summary>Gives up a lookup that is still running (its request stops at once); its waiters go on with the default host.</summary>
     public void Cancel()
     {
         if (State != HostProviderState.Running)
@@ -157,6 +160,7 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
         }
         Debug.LogWarning(LogPrefix + "Cancelled state set");
         State = HostProviderState.Error;
+        m_Request?.Abort();
     }
 
     private void Fail(string warning)
@@ -174,14 +178,18 @@ public sealed class HostedAssetBundleHostProvider : CustomYieldInstruction
             yield break;
         }
         using HttpRequest request = HttpRequest.Get(url);
+        request.maxResponseBytes = RemoteDownloadLimits.LookupMaxBytes;
+        RemoteDownloadLimits.ApplyStallRule(request);
+        m_Request = request;
         Debug.Log(string.Format(LogPrefix + "Sending request: url = {0}", url));
         yield return request.SendWebRequest();
+        m_Request = null;
         if (State != HostProviderState.Running)
         {
             Debug.LogWarning(LogPrefix + "Operation was cancelled. Ignoring web request return.");
             yield break;
         }
-        if (request.result is HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError)
+        if (request.result is HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError or HttpRequestResult.DataProcessingError)
         {
             Fail(string.Format("Request failed: status = {0}, error='{1}'", request.responseCode, request.error));
             yield break;

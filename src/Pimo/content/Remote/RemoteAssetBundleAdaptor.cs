@@ -7,8 +7,9 @@ using Engine.Networking;
 namespace PimoCore.AssetBundles;
 
 /// <summary>
-/// A bundle downloaded through the download cache, keyed by the bundle's name and hash and checked against its CRC:
-/// a version already cached is served without network traffic. In download-only mode the bundle is put in the cache
+/// A bundle downloaded through the download cache, keyed by the bundle's name and hash and checked against its CRC,
+/// its name and its content hash (a download that is another bundle fails and is not cached), capped at the map's size
+/// and given up when it stalls: a version already cached is served without network traffic. In download-only mode the bundle is put in the cache
 /// and not loaded. After a success every other cached version of the name is removed. The two remote sources differ
 /// only in where the download comes from and in their texts.
 /// </summary>
@@ -99,6 +100,9 @@ public abstract class RemoteAssetBundleAdaptor : AssetBundleSource, IAssetBundle
         // A cached version is served without the network, so the address does not matter then.
         m_Request = HttpRequest.GetAssetBundle(string.IsNullOrEmpty(url) ? "about:cached" : url,
             new CachedAssetBundle(metadata.Name, metadata.Hash), metadata.Crc);
+        // No more than the map's size is written into the cache, and a download that stops or only drips is given up.
+        m_Request.maxResponseBytes = RemoteDownloadLimits.BundleMaxBytes(metadata.Size);
+        RemoteDownloadLimits.ApplyStallRule(m_Request);
         HttpRequestOperation send = m_Request.SendWebRequest();
         while (!send.isDone)
         {
