@@ -25,8 +25,9 @@ public sealed class SandboxStart
     }
 
     /// <summary>
-    /// The sandbox opens the app's own road (the title), so it prints as the app does: warnings and errors, the
-    /// developers' lines only with --verbose.
+    /// The sandbox opens the app's own road (the title, its building site, the creator that leaves for the title
+    /// screen), so it prints as the app does: warnings and errors, the developers' lines (its own account of where the
+    /// run went among them) only with --verbose.
     /// </summary>
     public bool Quiet { get; }
 
