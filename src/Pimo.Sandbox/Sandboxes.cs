@@ -220,7 +220,7 @@ public static class Sandboxes
                 flags.Add(args[i]);
                 if (owner.PlaceholderOf(args[i]) is { } placeholder)
                 {
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return SandboxStart.Fail($"{args[i]} needs a {placeholder}.");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return SandboxStart.Fail($"{args[i]} needs a value after it ({args[i]} {placeholder}).");
                     flagValues[args[i]] = args[++i];
                 }
             }

@@ -159,6 +159,8 @@ public class ProgramOptionsTests
     [InlineData("--artboard takes a window size WxH", "--artboard", "5x5")]
     [InlineData("--shell-test takes home or nothing", "--shell-test", "away")]
     [InlineData("--play-animation needs the name of an animation.", "--play-animation")]
+    [InlineData("--seed needs a value after it (--seed N).", "--quorvik", "Driving", "--seed")]
+    [InlineData("--pan needs a value after it (--pan END).", "--playset", "--pan", "--fling")]
     [InlineData("Unknown option 'stray'.", "--ui-test", "stray")]
     [InlineData("--play-animation Nope: no mesh animation is packaged", "--play-animation", "Nope")]
     [InlineData("--locale xx: no language of that name is known", "--locale", "xx")]
