@@ -27,7 +27,7 @@ public static class Program
         ("--devui-windows", "show the overlay's memory and frame-rate windows from the first frame, sampling the frame rate, for tooling"),
         ("--devui-look-at NAME", "point the overlay's debug camera (a small picture in a corner) at the scene object of that name, for tooling"),
         ("--startup-times", "print when each start-up scene is first on the screen, in ms after the process started"),
-        ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app (and of --quorvik) prints only warnings and errors"),
+        ("--verbose", "print the developers' log lines too (the debug level: scenes, bundles, downloads); an ordinary run of the app (and of --quorvik, --site-sandbox and --creator) prints only warnings and errors"),
         ("--anti-aliasing N", "samples per pixel of the screen: 1 (stepped edges), 2, 4 (the default) or 8"),
         ("--deeplink URL", "the link the app was opened with (its navigateto query value says where to go)"),
         ("--locale xx-YY", "speak that language (fr-FR, ja-JP, …) instead of the user's (LANG)"),

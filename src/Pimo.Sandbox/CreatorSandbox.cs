@@ -49,7 +49,7 @@ public static partial class CreatorSandbox
         string? open = a.ValueOf("--open") ?? (a.Flags.Contains("--step") ? "Hair" : null);
         if (open != null && !StepNames.Contains(open, StringComparer.OrdinalIgnoreCase))
             return SandboxStart.Fail($"--open takes one of the creator's steps: {string.Join(", ", StepNames)}.");
-        return SandboxStart.Run(() => Build(open, a.Flags.Contains("--grab")));
+        return SandboxStart.RunQuietly(() => Build(open, a.Flags.Contains("--grab")));
     }
 
     /// <summary>The steps of the hub, in its order (the names <c>--open</c> takes, without spaces).</summary>
@@ -169,7 +169,7 @@ public static partial class CreatorSandbox
             Debug.LogError("[CreatorSandbox] The scene map holds no title screen.");
             return false;
         }
-        Console.WriteLine("creator: leaving for the title screen");
+        Debug.Log("creator: leaving for the title screen");
         Engine.Scenes.SceneManager.LoadScene(path);
         return true;
     }
@@ -598,7 +598,7 @@ public static partial class CreatorSandbox
             if (_hub == null && view.HubStepView is { } hub)
             {
                 _hub = hub;
-                hub.DidHide += _ => Console.WriteLine($"creator: the hub is out of sight (frame {Time.frameCount})");
+                hub.DidHide += _ => Debug.Log($"creator: the hub is out of sight (frame {Time.frameCount})");
             }
             // The scene is built in place, not brought in by the navigator: its transition in is told here once ready.
             if (!_cameIn && scene.IsReady)
@@ -611,12 +611,12 @@ public static partial class CreatorSandbox
             if (openStep != null && Time.frameCount == _hubAt + StepAfterFrames
                 && steps.FirstOrDefault(s => string.Equals(s.Kind.Key, openStep, StringComparison.OrdinalIgnoreCase)) is { } step)
             {
-                Console.WriteLine($"creator: opening the {step.Name.ToLowerInvariant()} screen (frame {Time.frameCount})");
+                Debug.Log($"creator: opening the {step.Name.ToLowerInvariant()} screen (frame {Time.frameCount})");
                 view.Show(step.View, true);
             }
             if (grab && Time.frameCount == _hubAt + GrabAfterFrames && preview.PositionMover?.Moveable is { } body && body.GetComponent<Grabbable>() is { } grabbable)
             {
-                Console.WriteLine($"creator: holding the preview (frame {Time.frameCount})");
+                Debug.Log($"creator: holding the preview (frame {Time.frameCount})");
                 Vector3 screen = camera.WorldToScreenPoint(body.transform.position + new Vector3(0f, 1.5f, 0f));
                 _touch = new Touch { Position = new Vector2(screen.x, screen.y), Timestamp = Time.time };
                 grabbable.Grab(camera, _touch);

@@ -13,7 +13,8 @@ namespace Pimo.Sandbox;
 /// <c>--quorvik SCENE</c>: opens the Quorvik title through the project navigator (the shell test's project scene,
 /// its play button pressed at once, as the start button opens it), sets the story from <c>--machine</c>,
 /// <c>--blueprint</c> and <c>--progress</c> once the title has come in, and goes on to SCENE when it is not the
-/// title's entry scene. What happens is printed, so a scripted run can tell where it went.
+/// title's entry scene. What happens is logged as debug lines (printed with --verbose), so a scripted run can tell
+/// where it went.
 /// </summary>
 public static class QuorvikStart
 {
@@ -97,7 +98,7 @@ public static class QuorvikStart
 /// <c>--drive-out</c>: plays the driving scene's states out for tooling. 15 frames after the truck has stopped at the
 /// machine it leaves (as if the child had dug enough into the bed); 40 frames into the drive the truck is put at the
 /// road's end, rolling, 3 units before the building site's parking place (or just past the arrival without a site),
-/// where the site takes it over. Each step, and each state of the site, is printed with its frame.
+/// where the site takes it over. Each step, and each state of the site, is logged with its frame.
 /// </summary>
 public sealed class DrivingTour : ScriptComponent
 {
@@ -126,7 +127,7 @@ public sealed class DrivingTour : ScriptComponent
         if (scene.State == DrivingState.StoppedAtMachine && _stoppedAt < 0)
         {
             _stoppedAt = Time.frameCount;
-            Console.WriteLine($"quorvik: stopped at the machine (frame {Time.frameCount})");
+            Debug.Log($"quorvik: stopped at the machine (frame {Time.frameCount})");
         }
         if (_stoppedAt >= 0 && _drivingAt < 0 && scene.State == DrivingState.StoppedAtMachine && Time.frameCount >= _stoppedAt + LeaveAfterFrames)
         {
@@ -136,22 +137,22 @@ public sealed class DrivingTour : ScriptComponent
         if (scene.State == DrivingState.Driving && _drivingAt < 0)
         {
             _drivingAt = Time.frameCount;
-            Console.WriteLine($"quorvik: driving (frame {Time.frameCount})");
+            Debug.Log($"quorvik: driving (frame {Time.frameCount})");
         }
         if (_drivingAt >= 0 && !_jumped && Time.frameCount >= _drivingAt + JumpAfterFrames && PutBeforeTheSite(scene))
         {
             _jumped = true;
-            Console.WriteLine($"quorvik: put before the road's end (frame {Time.frameCount})");
+            Debug.Log($"quorvik: put before the road's end (frame {Time.frameCount})");
         }
         if (scene.Site is { } site && site.State != _siteState)
         {
             _siteState = site.State;
-            Console.WriteLine($"quorvik: the building site is {_siteState} (frame {Time.frameCount})");
+            Debug.Log($"quorvik: the building site is {_siteState} (frame {Time.frameCount})");
         }
         if (scene.State == DrivingState.StoppedAtDestination && _jumped && !_arrived)
         {
             _arrived = true;
-            Console.WriteLine($"quorvik: stopped at the destination (frame {Time.frameCount})");
+            Debug.Log($"quorvik: stopped at the destination (frame {Time.frameCount})");
         }
     }
 }
@@ -172,7 +173,7 @@ public sealed class QuorvikStartDriver : ScriptComponent
         if (!_toldMachine && DrivingController.Current is { State: DrivingState.StoppedAtMachine, ActiveMachine: { } machine })
         {
             _toldMachine = true;
-            Console.WriteLine($"quorvik: the machine is {machine.GetType().FullName}");
+            Debug.Log($"quorvik: the machine is {machine.GetType().FullName}");
         }
         if (_pressed || FindObjectOfType<ShellTestController>() is not { } project) return;
         _pressed = true;
@@ -187,18 +188,18 @@ public sealed class QuorvikStartDriver : ScriptComponent
             if (Machine is { } m) story.Machine = m;
             if (Blueprint is { } b) story.Blueprint = b;
             if (Progress is { } p) story.BuildingSiteProgress = p;
-            Console.WriteLine($"quorvik: the story holds {story.Machine}, {story.Blueprint}, {story.Vehicle}, progress {story.BuildingSiteProgress.ToString("G7", CultureInfo.InvariantCulture)}");
+            Debug.Log($"quorvik: the story holds {story.Machine}, {story.Blueprint}, {story.Vehicle}, progress {story.BuildingSiteProgress.ToString("G7", CultureInfo.InvariantCulture)}");
         }
         if (Scene == QuorvikStart.EntryScene)
         {
-            Console.WriteLine($"quorvik: at {Scene} (frame {Time.frameCount})");
+            Debug.Log($"quorvik: at {Scene} (frame {Time.frameCount})");
             return;
         }
         var reference = QuorvikResources.GetSceneReference(Scene);
         if (SceneNavigator.Instance is { } navigator && navigator.CanNavigateToScene(reference))
         {
             navigator.NavigateToScene(reference, null, null, null, true, true);
-            Console.WriteLine($"quorvik: going on to {Scene} (frame {Time.frameCount})");
+            Debug.Log($"quorvik: going on to {Scene} (frame {Time.frameCount})");
         }
     }
 }

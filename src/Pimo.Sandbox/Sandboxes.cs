@@ -25,8 +25,9 @@ public sealed class SandboxStart
     }
 
     /// <summary>
-    /// The sandbox opens the app's own road (the title), so it prints as the app does: warnings and errors, the
-    /// developers' lines only with --verbose.
+    /// The sandbox opens the app's own road (the title, its building site, the creator that leaves for the title
+    /// screen), so it prints as the app does: warnings and errors, the developers' lines (its own account of where the
+    /// run went among them) only with --verbose.
     /// </summary>
     public bool Quiet { get; }
 
@@ -219,7 +220,7 @@ public static class Sandboxes
                 flags.Add(args[i]);
                 if (owner.PlaceholderOf(args[i]) is { } placeholder)
                 {
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return SandboxStart.Fail($"{args[i]} needs a {placeholder}.");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return SandboxStart.Fail($"{args[i]} needs a value after it ({args[i]} {placeholder}).");
                     flagValues[args[i]] = args[++i];
                 }
             }

@@ -96,7 +96,7 @@ public sealed class ScriptedChildPlayer : ScriptComponent
     {
         var pictures = PicturesFolder != null;
         yield return ScriptedChild.Steps(Scene == QuorvikStart.EntryScene ? Child!.PlayTheMenus(pictures) : Child!.PlayFromTheRoad(pictures));
-        Console.WriteLine($"quorvik: played (frame {Time.frameCount})");
+        Debug.Log($"quorvik: played (frame {Time.frameCount})");
         Application.Quit();
     }
 
@@ -139,7 +139,7 @@ public sealed class ScriptedChildPlayer : ScriptComponent
             Child.PictureWanted = null;
             var theme = ThemeSkinner.Instance?.ThemeDefinition?.ThemeType == ThemeType.Winter ? "winter" : "summer";
             var path = Path.Combine(PicturesFolder!, $"{theme}-{name}.png");
-            if (Graphics.SaveScreenshot(path)) Console.WriteLine($"quorvik: picture {theme}-{name} (frame {Time.frameCount})");
+            if (Graphics.SaveScreenshot(path)) Debug.Log($"quorvik: picture {theme}-{name} (frame {Time.frameCount})");
             else Debug.LogError("[ScriptedChildPlayer] The picture could not be written to " + path);
         }
     }

@@ -11,7 +11,7 @@ namespace Pimo.Sandbox;
 /// <summary>
 /// The shell test (--shell-test): a project scene with one play button that opens the title through the project
 /// navigator. With "home" the road back to the project starts by itself two seconds after the title came in. The
-/// navigator's roads are printed as they end, so a scripted run can tell where it went.
+/// navigator's roads are logged as debug lines as they end, so a scripted run can tell where it went.
 /// </summary>
 public static class ShellTest
 {
@@ -45,7 +45,7 @@ public sealed class ShellTestController : SceneController
     {
         var navigator = ProjectNavigator.Instance;
         var title = ProjectInfo.Instance?.ContentInfo is { Length: > 0 } titles ? titles[0] : null;
-        if (navigator.TryNavigateToContent(title, false)) Console.WriteLine("shell: opening the title");
+        if (navigator.TryNavigateToContent(title, false)) Debug.Log("shell: opening the title");
     }
 }
 
@@ -66,17 +66,17 @@ public sealed class ShellTestDriver : ScriptComponent
         var navigator = ProjectNavigator.Instance;
         navigator.DidNavigateToContent += c =>
         {
-            Console.WriteLine($"shell: the title is shown ({c?.name}, frame {Time.frameCount})");
+            Debug.Log($"shell: the title is shown ({c?.name}, frame {Time.frameCount})");
             if (Home) driver._homeAt = Time.frameCount + ShellTest.HomeAfterFrames;
         };
-        navigator.DidNavigateToProject += _ => Console.WriteLine($"shell: back at the project (frame {Time.frameCount})");
+        navigator.DidNavigateToProject += _ => Debug.Log($"shell: back at the project (frame {Time.frameCount})");
         navigator.DidNavigateToError += (_, error, bundle, adaptor, message) =>
         {
-            Console.WriteLine($"shell: the error scene is shown ({error}, {bundle}, {adaptor}, frame {Time.frameCount})");
+            Debug.Log($"shell: the error scene is shown ({error}, {bundle}, {adaptor}, frame {Time.frameCount})");
             driver._readAt = Time.frameCount + 1;
         };
-        navigator.WillNavigateToContent += _ => Console.WriteLine("shell: travelling to the title");
-        navigator.WillNavigateToProject += _ => Console.WriteLine("shell: travelling to the project");
+        navigator.WillNavigateToContent += _ => Debug.Log("shell: travelling to the title");
+        navigator.WillNavigateToProject += _ => Debug.Log("shell: travelling to the project");
     }
 
     protected override void Update()
@@ -85,7 +85,7 @@ public sealed class ShellTestDriver : ScriptComponent
         {
             _readAt = -1;
             if (FindObjectOfType<NavigateToErrorSceneController>() is { } scene && scene.GetComponentInChildren<Text>() is { } message)
-                Console.WriteLine($"shell: the error scene says \"{message.text}\"");
+                Debug.Log($"shell: the error scene says \"{message.text}\"");
         }
         if (_homeAt < 0 || Time.frameCount < _homeAt) return;
         _homeAt = -1;

@@ -44,7 +44,7 @@ public static class SiteSandbox
         var play = a.Flags.Contains("--autoplay");
         var finished = a.Flags.Contains("--finished");
         if (finished) progress = 1f;
-        return SandboxStart.Run(() =>
+        return SandboxStart.RunQuietly(() =>
         {
             // The look is chosen as the program opens (--theme), after the options are read.
             var winter = TruckSandbox.IsWinter;

@@ -28,7 +28,7 @@ public class CreatorScreenshotTests
     {
         // The leave button (bottom right) is pressed once the hub is in; later presses land on the title screen's grass.
         var (output, pictures) = DesktopRun.Shoot(["--creator", "--click", "1178,82@150", "--click", "1178,82@220", "--click", "1178,82@290",
-            "--frames", "420"], notInLog: ["[Error]", "[Exception]"]);
+            "--frames", "420", "--verbose"], notInLog: ["[Error]", "[Exception]"]);
         Assert.Contains("creator: leaving for the title screen", output);
         var (width, _, rgba) = pictures[^1];
         // The title screen's sky, drawn by its gradient shader, fills the top of the picture.
@@ -44,7 +44,7 @@ public class CreatorScreenshotTests
     {
         // The hub comes in once the preview character is assembled from its parts, loaded in the background: on a
         // quiet machine on the first frame, on a busy one later. The step opens 40 frames after, the hold 10 after that.
-        var (output, pictures) = DesktopRun.Shoot(["--creator", "--step", "--grab", "--theme", theme, "--frames", "290"], at: [270, 290], atEnd: false,
+        var (output, pictures) = DesktopRun.Shoot(["--creator", "--step", "--grab", "--theme", theme, "--frames", "290", "--verbose"], at: [270, 290], atEnd: false,
             notInLog: ["[Error]", "[Exception]"]);
         Assert.Contains("creator: opening the hair screen", output);
         Assert.Contains("creator: holding the preview", output);
@@ -81,7 +81,7 @@ public class CreatorScreenshotTests
     [InlineData("Voice", "summer")]
     public void Each_step_shows_its_row_of_options_beside_the_character(string step, string theme)
     {
-        var shot = DesktopRun.Shoot(["--creator", "--open", step, "--theme", theme, "--frames", "260"], notInLog: ["[Error]", "[Exception]"]);
+        var shot = DesktopRun.Shoot(["--creator", "--open", step, "--theme", theme, "--frames", "260", "--verbose"], notInLog: ["[Error]", "[Exception]"]);
         Assert.Contains("creator: opening the ", shot.output);
         var picture = (shot.picture.Width, shot.picture.Rgba);
         Assert.True(Count(picture, PanelCream, 640, 1280) > 15000, "the step's row is not out");

@@ -13,6 +13,28 @@ internal static class DesktopRun
 
     public static bool onCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The variable whose factor scales the time a run of the program is given (a loaded machine needs more).</summary>
+    public const string TimeoutScaleVariable = "PIMO_TEST_TIMEOUT_SCALE";
+
+    /// <summary>The time one run of the program is given unless <see cref="TimeoutScaleVariable"/> scales it.</summary>
+    public static readonly TimeSpan BaseTimeLimit = TimeSpan.FromMinutes(3);
+
+    /// <summary>
+    /// The time one run of the program is given: <see cref="BaseTimeLimit"/> times the factor <paramref name="scale"/>
+    /// (the value of <see cref="TimeoutScaleVariable"/>; none or empty is 1).
+    /// </summary>
+    /// <exception cref="ArgumentException">The factor is not a positive number (a dot for decimals).</exception>
+    public static TimeSpan TimeLimit(string? scale)
+    {
+        if (string.IsNullOrWhiteSpace(scale)) return BaseTimeLimit;
+        if (!double.TryParse(scale, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double factor)
+            || !double.IsFinite(factor) || factor <= 0 || factor > 1000)
+        {
+            throw new ArgumentException($"{TimeoutScaleVariable} scales the time each run of the program is given: a positive number such as 2 or 1.5, not '{scale}'.");
+        }
+        return BaseTimeLimit * factor;
+    }
+
     public static string DesktopDll()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -206,6 +228,9 @@ internal static class DesktopRun
 
     private static (int exitCode, string output) Execute(ProcessStartInfo start, string? cacheHome = null)
     {
+        // Read before the program starts: a factor that is not a number stops the test before a run is left behind.
+        string? scale = Environment.GetEnvironmentVariable(TimeoutScaleVariable);
+        TimeSpan limit = TimeLimit(scale);
         // Each run keeps its preferences, downloads and cache in a data folder of its own (or the cache it is given):
         // runs side by side must not save over one another's files, nor read the user's.
         string data = Directory.CreateTempSubdirectory("pimo-window-test-").FullName;
@@ -216,10 +241,10 @@ internal static class DesktopRun
             using var process = Process.Start(start)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+            if (!process.WaitForExit(limit))
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException("The desktop executable did not finish within 3 minutes.");
+                throw new TimeoutException(TimeoutMessage(limit, scale));
             }
             return (process.ExitCode, stdout.Result + stderr.Result);
         }
@@ -228,6 +253,13 @@ internal static class DesktopRun
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>What a run that ran out of time says: the limit, and how a loaded machine allows more.</summary>
+    internal static string TimeoutMessage(TimeSpan limit, string? scale) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "The desktop executable did not finish within {0:0.##} minutes{1}. On a loaded machine set {2} to a factor of that time "
+            + "(e.g. {2}=3) to allow more.",
+            limit.TotalMinutes, string.IsNullOrWhiteSpace(scale) ? "" : $" ({TimeoutScaleVariable}={scale.Trim()})", TimeoutScaleVariable);
 
     private static int s_displays;
 

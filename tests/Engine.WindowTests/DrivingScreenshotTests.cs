@@ -25,7 +25,7 @@ public class DrivingScreenshotTests
     [InlineData("winter")]
     public void The_truck_waits_at_the_machine_drives_the_road_and_stops_at_its_end(string theme)
     {
-        var shots = ShootAt([AtMachine, GettingIn, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "480");
+        var shots = ShootAt([AtMachine, GettingIn, Driving], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--theme", theme, "--frames", "480", "--verbose");
         var output = shots[^1].output;
         Assert.Contains("quorvik: stopped at the machine", output);
         Assert.Contains("quorvik: driving", output);

@@ -159,6 +159,8 @@ public class ProgramOptionsTests
     [InlineData("--artboard takes a window size WxH", "--artboard", "5x5")]
     [InlineData("--shell-test takes home or nothing", "--shell-test", "away")]
     [InlineData("--play-animation needs the name of an animation.", "--play-animation")]
+    [InlineData("--seed needs a value after it (--seed N).", "--quorvik", "Driving", "--seed")]
+    [InlineData("--pan needs a value after it (--pan END).", "--playset", "--pan", "--fling")]
     [InlineData("Unknown option 'stray'.", "--ui-test", "stray")]
     [InlineData("--play-animation Nope: no mesh animation is packaged", "--play-animation", "Nope")]
     [InlineData("--locale xx: no language of that name is known", "--locale", "xx")]
@@ -195,15 +197,28 @@ public class ProgramOptionsTests
         }
     }
 
-    [WindowFact]
-    public void The_title_opened_straight_prints_as_the_app_does_and_its_developers_lines_only_with_verbose()
+    /// <summary>
+    /// The app's title opened straight, the creator left for the title screen and the building site print as the app
+    /// does: warnings and errors only, each warning once (the run has no sound card and no moments account); the
+    /// developers' lines, the sandbox's own account of where the run went among them, come with --verbose.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("quorvik: the machine is", "--quorvik", "Driving", "--frames", "200")]
+    [InlineData("creator: leaving for the title screen", "--creator", "--click", "1178,82@150", "--click", "1178,82@220", "--click", "1178,82@290", "--frames", "420")]
+    [InlineData("[Log]", "--site-sandbox", "--frames", "120")]
+    public void An_ordinary_run_prints_each_warning_once_and_nothing_below_them_and_its_developers_lines_only_with_verbose(string developersLine,
+        params string[] args)
     {
-        var (exitCode, output) = DesktopRun.Run(headless: false, "--quorvik", "Intro", "--frames", "120");
-        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-        Assert.DoesNotContain("[Log]", output);
-        (exitCode, output) = DesktopRun.Run(headless: false, "--quorvik", "Intro", "--frames", "120", "--verbose");
-        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+        var output = DesktopRun.RunClean(args, ["[Error]", "[Exception]"]);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string[] below = [.. lines.Where(l => !l.StartsWith("[Warning]", StringComparison.Ordinal))];
+        Assert.True(below.Length == 0, $"lines below a warning:\n{string.Join('\n', below)}");
+        string[] repeated = [.. lines.GroupBy(l => l, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => $"{g.Count()} × {g.Key}")];
+        Assert.True(repeated.Length == 0, $"warnings said more than once:\n{string.Join('\n', repeated)}");
+
+        output = DesktopRun.RunClean([.. args, "--verbose"], ["[Error]", "[Exception]"]);
         Assert.Contains("[Log]", output);
+        Assert.Contains(developersLine, output);
     }
 
     [WindowTheory]

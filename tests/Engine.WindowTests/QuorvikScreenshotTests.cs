@@ -30,7 +30,7 @@ public class QuorvikScreenshotTests
     [InlineData("winter")]
     public void The_intro_shows_its_play_button_and_the_hint_in_the_titles_look(string theme)
     {
-        var (shot, output) = Shoot("--quorvik", "Intro", "--theme", theme, "--frames", "330");
+        var (shot, output) = Shoot("--quorvik", "Intro", "--theme", theme, "--frames", "330", "--verbose");
         Assert.Contains("quorvik: at Intro", output);
         Assert.True(Count(shot, PlayYellow, 240, 480) > 700, "no play button in the middle");
         Assert.True(Count(shot, HandSkin, 380, 680) > 800, "the hint hand does not show");
@@ -44,7 +44,7 @@ public class QuorvikScreenshotTests
     [InlineData("winter")]
     public void The_machine_menu_offers_three_machines_with_the_builder_beside_them(string theme)
     {
-        var (shot, output) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--frames", "300");
+        var (shot, output) = Shoot("--quorvik", "MachineMenu", "--theme", theme, "--frames", "300", "--verbose");
         Assert.Contains("quorvik: going on to MachineMenu", output);
         // Three cream badges across the middle of the screen, each holding a machine in the machines' yellow (or the
         // explosions' orange), and the builder's hard hat at the lower left.
@@ -64,7 +64,7 @@ public class QuorvikScreenshotTests
     {
         var sky = theme == "winter" ? WinterSky : SummerSky;
         // The title's bundles load in real time, so the menu may come in late on a busy machine: the frames leave it room.
-        var (rest, output) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "600");
+        var (rest, output) = Shoot("--quorvik", "BlueprintMenu", "--theme", theme, "--frames", "600", "--verbose");
         Assert.Contains("quorvik: going on to BlueprintMenu", output);
         // Three blueprints across the middle, the one in the centre whole, the builder standing at the lower left. The row
         // starts at a random blueprint, whose drawing may be mostly white ink: the ink counts as blueprint.

@@ -29,7 +29,7 @@ public class RoadLoadScreenshotTests
             // and the child's rounds keep step as they do headless.
             var before = Path.Combine(folder, $"{theme}-machine.png");
             var output = DesktopRun.RunClean(["--quorvik", "Driving", "--machine", kind, "--theme", theme,
-                "--scripted-child", "--pictures", folder, "--frames", "800", "--screenshot", Path.Combine(folder, "last.png")], ["[Error]", "[Exception]"], written: [before]);
+                "--scripted-child", "--pictures", folder, "--frames", "800", "--verbose", "--screenshot", Path.Combine(folder, "last.png")], ["[Error]", "[Exception]"], written: [before]);
             // The explosions may have filled the bed before three and a half seconds of play: then the picture of the load.
             var working = Path.Combine(folder, $"{theme}-digging.png");
             if (!File.Exists(working)) working = Path.Combine(folder, $"{theme}-loaded.png");

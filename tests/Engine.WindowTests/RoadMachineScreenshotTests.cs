@@ -44,7 +44,7 @@ public class RoadMachineScreenshotTests
             // The crane's child plays three rounds (the monster pulled out and let go) before the bed's picture.
             var frames = kind == "Crane" ? "1900" : "1600";
             var output = DesktopRun.RunClean(["--quorvik", "Driving", "--machine", kind, "--seed",
-                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", frames],
+                seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--theme", theme, "--scripted-child", "--pictures", folder, "--frames", frames, "--verbose"],
                 ["[Error]", "[Exception]"]);
             Assert.Contains($"quorvik: the machine is {machine}", output);
             var loaded = Path.Combine(folder, $"{theme}-loaded.png");

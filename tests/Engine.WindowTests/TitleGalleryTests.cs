@@ -48,7 +48,7 @@ public class TitleGalleryTests
             _ => theme == "summer" ? ["palette", .. SiteSteps] : SiteSteps,
         };
         if (part == "site") args.AddRange(["--progress", "0.9", "--pictures-from", steps[0]]);
-        args.AddRange(["--theme", theme, "--scripted-child", "--pictures", GalleryFolder, "--frames", "5000"]);
+        args.AddRange(["--theme", theme, "--scripted-child", "--pictures", GalleryFolder, "--frames", "5000", "--verbose"]);
         Console.WriteLine($"quorvik gallery: {GalleryFolder}");
         var output = DesktopRun.RunClean([.. args], ["[Error]", "[Exception]"]);
         Assert.Contains("quorvik: played", output);

@@ -67,6 +67,9 @@ public static class MomentsAdaptor
 
     private static IMomentsAdaptor? s_momentsAdaptorImpl;
 
+    // Whether the missing factory has been told: an app without a moments account has none, so it is said once.
+    private static bool s_toldNoFactory;
+
     static MomentsAdaptor() => EngineRuntime.RegisterReset(Forget);
 
     public static Func<IMomentsAdaptor?>? CreateMomentsAdaptorImpl { get; set; }
@@ -102,7 +105,12 @@ public static class MomentsAdaptor
             if (s_momentsAdaptorImpl is null)
             {
                 if (CreateMomentsAdaptorImpl is { } factory) s_momentsAdaptorImpl = factory();
-                else Debug.LogWarning("[Moment] Could not create moment util implementation. Moments will not be set properly");
+                else if (!s_toldNoFactory)
+                {
+                    // No moments account is installed: a developer's line, not a fault of the run.
+                    s_toldNoFactory = true;
+                    Debug.Log("[Moment] Could not create moment util implementation. Moments will not be set properly");
+                }
             }
             return s_momentsAdaptorImpl;
         }
@@ -121,6 +129,7 @@ public static class MomentsAdaptor
     {
         s_momentsAdaptorImpl = null;
         CreateMomentsAdaptorImpl = null;
+        s_toldNoFactory = false;
     }
 
     public static bool IsMomentsEnabled => MomentsAdaptorImpl is not null;

@@ -295,12 +295,14 @@ public sealed class MomentsWithoutAdaptorTests : IDisposable
     [Fact]
     public void Without_an_adaptor_moments_are_made_empty_and_not_kept()
     {
-        for (int i = 0; i < 6; i++) _world.scope.log.Expect(LogType.Warning, "Could not create moment util implementation");
+        // This app's ordinary state: the missing factory is a developer's line, said once however often it is asked.
+        _world.scope.log.Expect(LogType.Log, "Could not create moment util implementation");
         var moment = Moment.Create();
         Assert.Equal("", moment.AccountId + moment.TopicId + moment.ActivityType + moment.ActivityId + moment.ProductLine);
         Assert.Equal([""], moment.UserIds);
         moment.AddImage(MomentsWorld.Picture(2, 2)).Save();
         Assert.False(Directory.Exists(Path.Combine(_world.data, "Moments")));
+        Assert.Single(_world.scope.log.messages, m => m.text.Contains("Could not create moment util implementation", StringComparison.Ordinal));
     }
 
     [Fact]

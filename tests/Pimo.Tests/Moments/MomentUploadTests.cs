@@ -239,8 +239,7 @@ public sealed class MomentUploadTests : IDisposable
         Assert.Null(MomentsCache.Instance);
         MomentsAdaptor.CreateMomentsAdaptorImpl = null;
         MomentsAdaptor.ClearMomentsAdaptorImpl();
-        _world.scope.log.Expect(LogType.Warning, "Could not create moment util implementation");
-        _world.scope.log.Expect(LogType.Warning, "Could not create moment util implementation");
+        _world.scope.log.Expect(LogType.Log, "Could not create moment util implementation");
         Assert.Null(MomentsCache.Instance);
         Assert.Null(MomentsCache.Instance);
         Assert.Empty(SceneObject.FindObjectsOfType<MomentsCache>());
