@@ -7,7 +7,8 @@ using PimoDebug;
 namespace PimoParents;
 
 /// <summary>
-/// The developer overlay's "Parents" page: it opens the parents' screens, which nothing on the child's road opens.
+/// The developer overlay's "Parents" page of a developer run: it opens the parents' screens, which nothing on the
+/// child's road opens.
 /// The gate opens on its own; the other screens open behind a forced gate, as a parent would reach them.
 /// </summary>
 public sealed class ParentsDevUI : ScriptComponent
@@ -18,11 +19,15 @@ public sealed class ParentsDevUI : ScriptComponent
 
     private static readonly GUILayoutOption[] ButtonWidth = [GUILayout.Width(300)];
 
-    /// <summary>After the first scene: the page is in the overlay from then on.</summary>
+    /// <summary>
+    /// After the first scene of a developer run (<see cref="DevUI.IsDeveloperRun"/>: a debug build or --devui) the
+    /// page is in the overlay from then on; an ordinary run never offers it. The operations below serve tooling
+    /// (--parents-screens) in any run.
+    /// </summary>
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void AddToDevUI()
     {
-        if (Application.isQuitting) return;
+        if (Application.isQuitting || !DevUI.IsDeveloperRun) return;
         var host = new SceneObject(ObjectName);
         DontDestroyOnLoad(host);
         var page = host.AddComponent<ParentsDevUI>();
