@@ -34,7 +34,11 @@ public sealed class ParentsDevUI : ScriptComponent
         DevUI.AddPage(PageName, page, page.DrawPage, silent: true, availableInRelease: true);
     }
 
-    /// <summary>Opens the gate; a pass or a cancel closes it again. <paramref name="gate"/> may add to the gate's set-up.</summary>
+    /// <summary>
+    /// Opens the gate; a pass or a cancel closes it again, and so does the third wrong year in a row, which locks it
+    /// for a minute (<see cref="ParentalLockOut"/>): opened meanwhile it waits. <paramref name="gate"/> may add to the
+    /// gate's set-up.
+    /// </summary>
     public static void OpenParentalGate(Action<ParentalLockCoordinator>? gate = null) => RunGate(null, gate);
 
     /// <summary>
@@ -87,14 +91,26 @@ public sealed class ParentsDevUI : ScriptComponent
         GUI.enabled = true;
     }
 
-    // The gate, forced so that it shows even after a pass; then, when it passes, what lies behind it.
+    // The gate, forced so that it shows even after a pass; then, when it passes, what lies behind it. The gate's
+    // lock-out is kept here, where the gate is closed: the third wrong year in a row (counted across openings)
+    // closes it, and while the lock-out lasts the gate opens waiting, to close as a cancel when the wait is over.
     private static void RunGate(Action? behind, Action<ParentalLockCoordinator>? prepare)
     {
         var runner = ParentsScreens.Runner;
         var gate = ParentsScreens.Factory.CreateCoordinator<ParentalLockCoordinator>(DevUIContext);
         gate.IsForced = true;
+        gate.WaitSeconds = ParentalLockOut.SecondsLeft;
         gate.CancelAction = () => runner.CloseIfNotBusy(true);
-        gate.PassAction = behind ?? (() => runner.CloseIfNotBusy(true));
+        gate.FailAction = () =>
+        {
+            if (ParentalLockOut.CountWrongYear()) runner.CloseIfNotBusy(true);
+        };
+        var pass = behind ?? (() => runner.CloseIfNotBusy(true));
+        gate.PassAction = () =>
+        {
+            ParentalLockOut.CountPass();
+            pass();
+        };
         prepare?.Invoke(gate);
         runner.RunNext(gate);
     }
