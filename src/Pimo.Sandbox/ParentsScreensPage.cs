@@ -9,7 +9,8 @@ namespace Pimo.Sandbox;
 /// <summary>
 /// <c>--parents-screens [SCREEN]</c>: the app as it starts, and once its title screen is in, one of the parents'
 /// screens opened over it through the screens' task runner: the "Connecting" screen (closed again by its transition
-/// after a while), the parental gate (closed by a pass or a cancel), the update prompt with the next major version
+/// after a while), the parental gate (closed by a pass or a cancel; closed by its lock-out, it is opened again to show
+/// it waiting), the update prompt with the next major version
 /// on offer (closed by its close button), the support form on its list of subjects, the support form of a bug report
 /// filled in as a parent might type it (its address mistyped, so that Send shows the error), or the support form's six
 /// error screens one after another. What happens is printed with its frame, so a scripted run can tell when to look.
@@ -30,6 +31,9 @@ public static class ParentsScreensPage
 
     /// <summary>Frames after the title screen came in before the screen opens.</summary>
     public const int OpenAfterFrames = 20;
+
+    /// <summary>Frames after the gate was closed by its lock-out before it is opened again (waiting).</summary>
+    public const int ReopenAfterFrames = 30;
 
     /// <summary>Frames the screen stays open once its entrance has ended.</summary>
     public const int OpenForFrames = 90;
@@ -52,6 +56,7 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
     internal string Screen = "connecting";
 
     private int _titleFrame = -1;
+    private int _reopenGateFrame = -1;
     private int _appearedFrame = -1;
     private int _errors = -1;
     private int _errorFrame = -1;
@@ -100,6 +105,12 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
             Console.WriteLine($"parents-screens: opening the connecting screen (frame {Time.frameCount})");
             runner.OpenView(loader, true, false);
         }
+        if (_reopenGateFrame >= 0 && Time.frameCount >= _reopenGateFrame && !ParentsScreens.IsBusyOrOpen)
+        {
+            _reopenGateFrame = -1;
+            Console.WriteLine($"parents-screens: opening the gate again (frame {Time.frameCount})");
+            ParentsDevUI.OpenParentalGate(gate => Report(ParentsScreens.Runner, gate, "gate"));
+        }
         if (_errors >= 0) ShowErrors(ParentsScreens.Runner);
         if (_appearedFrame >= 0 && !_closed && Time.frameCount >= _appearedFrame + ParentsScreensPage.OpenForFrames)
         {
@@ -110,15 +121,21 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
     }
 
     // The screens open as the developer overlay's parents page opens them: the gate, then what lies behind it.
-    private static void OpenGate(CoordinatorRunner runner)
+    private void OpenGate(CoordinatorRunner runner)
     {
         Console.WriteLine($"parents-screens: opening the gate (frame {Time.frameCount})");
-        ParentsDevUI.OpenParentalGate(gate => Report(runner, gate, "gate"));
+        ParentsDevUI.OpenParentalGate(gate => Report(runner, gate, "gate", () => _reopenGateFrame = Time.frameCount + ParentsScreensPage.ReopenAfterFrames));
     }
 
-    /// <summary>Prints what the page's gate does; a pass closes the gate itself only when nothing lies behind it.</summary>
-    private static void Report(CoordinatorRunner runner, ParentalLockCoordinator gate, string? behind)
+    /// <summary>
+    /// Prints what the page's gate does, then does what the page's gate does: a pass closes the gate itself only when
+    /// nothing lies behind it, a cancel closes it, and the third wrong year in a row closes it and locks it. A gate
+    /// closed by its lock-out is opened again a little later (<paramref name="reopen"/>), so that a scripted run sees
+    /// the gate waiting.
+    /// </summary>
+    private static void Report(CoordinatorRunner runner, ParentalLockCoordinator gate, string? behind, Action? reopen = null)
     {
+        if (gate.WaitSeconds > 0f) Console.WriteLine($"parents-screens: the gate opens waiting {gate.WaitSeconds:0} s (frame {Time.frameCount})");
         var pass = gate.PassAction;
         gate.PassAction = () =>
         {
@@ -126,8 +143,22 @@ public sealed class ParentsScreensPageDriver : ScriptComponent
             if (behind != null && behind != "gate") Console.WriteLine($"parents-screens: opening the {behind} (frame {Time.frameCount})");
             pass?.Invoke();
         };
-        gate.CancelAction = () => Closing(runner, "gate", "cancelled");
-        gate.FailAction = () => Console.WriteLine($"parents-screens: the gate failed (frame {Time.frameCount})");
+        var cancel = gate.CancelAction;
+        gate.CancelAction = () =>
+        {
+            Console.WriteLine($"parents-screens: the gate cancelled (frame {Time.frameCount})");
+            cancel?.Invoke();
+        };
+        var fail = gate.FailAction;
+        gate.FailAction = () =>
+        {
+            Console.WriteLine($"parents-screens: the gate failed (frame {Time.frameCount})");
+            bool locked = ParentalLockOut.IsLockedOut;
+            fail?.Invoke();
+            if (locked || !ParentalLockOut.IsLockedOut) return;
+            Console.WriteLine($"parents-screens: the gate is locked for {ParentalLockOut.SecondsLeft:0} s and closes (frame {Time.frameCount})");
+            reopen?.Invoke();
+        };
     }
 
     private static void OpenUpdatePrompt(CoordinatorRunner runner)

@@ -94,8 +94,22 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         if (m_LineType == LineType.SingleLine) value = value.Replace("\r", "").Replace("\n", "");
         if (m_ContentType == ContentType.IntegerNumber)
             value = new string(value.Where((c, i) => char.IsAsciiDigit(c) || (c == '-' && i == 0)).ToArray());
-        if (m_CharacterLimit > 0 && value.Length > m_CharacterLimit) value = value[..m_CharacterLimit];
+        if (m_CharacterLimit > 0 && value.Length > m_CharacterLimit) value = value[..WholeCharactersWithin(value, m_CharacterLimit)];
         return value;
+    }
+
+    // The length of the longest start of the text, within the limit, that ends on a whole character: a surrogate
+    // pair, a letter with its marks or an emoji sequence is never split.
+    private static int WholeCharactersWithin(string text, int limit)
+    {
+        int end = 0;
+        while (end < text.Length)
+        {
+            int next = end + System.Globalization.StringInfo.GetNextTextElementLength(text, end);
+            if (next > limit) break;
+            end = next;
+        }
+        return end;
     }
 
     /// <summary>Focuses the field (as a press would), with the whole text selected.</summary>

@@ -81,6 +81,20 @@ public sealed class ControlTests : IDisposable
         Assert.Equal("\u25CF\u25CF\u25CF\u25CF\u25CF", field.textComponent!.text);
     }
 
+    [Theory]
+    [InlineData("abcd\U0001F600", "abcd")]              // an emoji's surrogate pair across the limit is left out whole
+    [InlineData("abc\U0001F600", "abc\U0001F600")]     // one that ends on the limit stays
+    [InlineData("abcde\u0301", "abcd")]                 // so is a letter with its accent
+    [InlineData("abcdef", "abcde")]
+    public void The_character_limit_cuts_on_a_whole_character(string typed, string kept)
+    {
+        var canvas = DefaultControls.CreateCanvas("UI");
+        var field = DefaultControls.CreateInputField(canvas.transform, "Name");
+        field.characterLimit = 5;
+        field.text = typed;
+        Assert.Equal(kept, field.text);
+    }
+
     [Fact]
     public void Toggles_of_a_group_keep_one_on_and_a_slider_follows_the_pointer()
     {

@@ -127,6 +127,24 @@ public sealed class ContactUsFlowTests : IDisposable
         Assert.True(_world.server.Requests.IsEmpty);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_name_past_its_cap_is_cut_on_a_whole_character_typed_or_handed_to_the_flow(bool typed)
+    {
+        // 99 letters and an emoji: 101 UTF-16 units, the cap falling inside the emoji's surrogate pair.
+        string letters = new('n', AccountContactUsView.MaxNameLength - 1);
+        string name = letters + "\U0001F69C";
+        _world.apiReplies.Enqueue((200, "{}"));
+        if (typed) Send(IssueType.ReportBug, "sam@example.com", "It froze.", name);
+        else new SendingFlow().SendNow(IssueType.ReportBug, name, "sam@example.com", "It froze.");
+        Settle();
+
+        string body = Assert.Single(_world.Requests(Contactus)).BodyText;
+        Assert.DoesNotContain("\uFFFD", body);
+        Assert.Contains("name=\"name\"\r\n\r\n" + letters + "\r\n", body);
+    }
+
     public enum Failure
     {
         Unauthorised,

@@ -132,24 +132,123 @@ public sealed class ParentalGateTests : IDisposable
         Assert.Equal(2, view.ValueAt(0));
     }
 
-    [Theory]
-    [InlineData(2, new[] { "fail", "fail", "pass" })]
-    [InlineData(3, new[] { "fail", "fail", "fail", "cancel" })]
-    public void Three_wrong_years_in_a_row_close_the_gate_as_a_cancel_and_it_takes_no_more_keys(int wrong, string[] outcomes)
+    [Fact]
+    public void A_wrong_year_is_a_failure_with_no_result_event_and_the_keypad_never_closes_itself()
     {
         var view = Open<AgeVerificationParentalLockView>(Gate());
-        for (int i = 0; i < wrong; i++)
+        for (int i = 0; i < 5; i++)
         {
             Type(view, ThisYear - 5 - i);
             _scope.host.RunSeconds(0.5f);
         }
-        Type(view, ThisYear - 40);
-        _scope.host.RunSeconds(0.5f);
+        Assert.Equal(Enumerable.Repeat("fail", 5), _outcomes);
+        Assert.Empty(_events.Events);
 
-        Assert.Equal(outcomes, _outcomes);
-        Assert.Equal(outcomes[^1] == "pass", ParentalLockCoordinator.HasPassedParentalLock);
-        Assert.Equal(("Parental Lock Result", "Tests", outcomes[^1] == "pass" ? "Yes" : "No"), Assert.Single(_events.Events));
-        if (outcomes[^1] == "cancel") Assert.Equal(0, view.Count);
+        // What a run of failures leads to is the opener's: the keypad still takes a year.
+        Type(view, ThisYear - 40);
+        Assert.Equal("pass", _outcomes[^1]);
+        Assert.Equal(("Parental Lock Result", "Tests", "Yes"), Assert.Single(_events.Events));
+    }
+
+    // The gate as the developer page opens it, its outcomes recorded after the page's own callbacks.
+    private AgeVerificationParentalLockView OpenAsThePageDoes()
+    {
+        ParentsDevUI.OpenParentalGate(gate =>
+        {
+            foreach (var (name, action) in new[] { ("pass", gate.PassAction), ("cancel", gate.CancelAction), ("fail", gate.FailAction) })
+            {
+                var own = action;
+                Action recorded = () =>
+                {
+                    _outcomes.Add(name);
+                    own?.Invoke();
+                };
+                if (name == "pass") gate.PassAction = recorded;
+                else if (name == "cancel") gate.CancelAction = recorded;
+                else gate.FailAction = recorded;
+            }
+        });
+        var runner = ParentsScreens.Runner;
+        _scope.host.RunUntil(() => !runner.IsBusy, 120);
+        _scope.host.RunFrames(2);
+        return Assert.IsType<AgeVerificationParentalLockView>(runner.ViewLoaders.Peek().View);
+    }
+
+    private void TypeWrong(AgeVerificationParentalLockView view, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Type(view, ThisYear - 5);
+            _scope.host.RunSeconds(0.5f);
+        }
+    }
+
+    [Fact]
+    public void The_openers_third_wrong_year_in_a_row_closes_the_gate_and_a_gate_reopened_within_the_minute_waits_and_cancels()
+    {
+        var runner = ParentsScreens.Runner;
+        // Two wrong years, a cancel, and one more: the count goes on across openings.
+        TypeWrong(OpenAsThePageDoes(), 2);
+        OpenAsThePageDoes();
+        ParentsScreens.Runner.OnEscapeButtonPressed();
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        TypeWrong(OpenAsThePageDoes(), 1);
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        Assert.Equal(["fail", "fail", "cancel", "fail"], _outcomes);
+        Assert.True(ParentalLockOut.IsLockedOut);
+        // Wrong years send no result event; the cancel sent one.
+        Assert.Equal(("Parental Lock Result", "DevUI", "No"), Assert.Single(_events.Events));
+
+        // Opened again at once, the gate waits: no year is taken, an adult's included, and the ring shows instead of the keypad.
+        _outcomes.Clear();
+        var waiting = OpenAsThePageDoes();
+        Type(waiting, ThisYear - 40);
+        Assert.Equal((0, AgeVerificationStatus.Unknown), (waiting.Count, waiting.Status));
+        Assert.Empty(_outcomes);
+        Assert.False(ParentalLockCoordinator.HasPassedParentalLock);
+        Assert.True(waiting.IsWaiting);
+        Assert.False(waiting.EntryRoot!.activeSelf);
+        Assert.True(waiting.WaitingRoot!.activeInHierarchy);
+        int lit = waiting.LitWaitingDots;
+        Assert.InRange(lit, 11, 12);
+
+        // The ring goes out as the wait runs down; at its end the gate cancels, and its opener closes it.
+        _scope.host.RunSeconds(30f);
+        Assert.InRange(waiting.LitWaitingDots, 5, 7);
+        Assert.Empty(_outcomes);
+        _scope.host.RunSeconds(31f);
+        Assert.Equal(["cancel"], _outcomes);
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        Assert.Equal(("Parental Lock Result", "DevUI", "No"), _events.Events[^1]);
+
+        // After the lock-out the gate takes years again, and a pass forgets the wrong years.
+        Assert.False(ParentalLockOut.IsLockedOut);
+        var open = OpenAsThePageDoes();
+        Assert.False(open.IsWaiting);
+        TypeWrong(open, 2);
+        Type(open, ThisYear - 40);
+        Assert.True(ParentalLockCoordinator.HasPassedParentalLock);
+        Assert.Equal(0, ParentalLockOut.WrongYears);
+    }
+
+    [Fact]
+    public void The_waiting_gate_cancels_at_once_by_its_button_or_the_back_key_and_a_new_world_forgets_the_lock_out()
+    {
+        var runner = ParentsScreens.Runner;
+        TypeWrong(OpenAsThePageDoes(), 3);
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        _outcomes.Clear();
+
+        OpenAsThePageDoes().CancelButton!.onClick.Invoke();
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        OpenAsThePageDoes().OnEscapeButtonPressed();
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        Assert.Equal(["cancel", "cancel"], _outcomes);
+        Assert.True(ParentalLockOut.IsLockedOut);
+
+        _scope.Relaunch();
+        Assert.False(ParentalLockOut.IsLockedOut);
+        Assert.Equal(0, ParentalLockOut.WrongYears);
     }
 
     [Fact]

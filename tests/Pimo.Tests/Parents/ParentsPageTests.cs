@@ -1,11 +1,12 @@
 using Engine;
 using Engine.Testing;
 using Pimo.Tests.DevTools;
+using PimoDebug;
 using PimoParents;
 
 namespace Pimo.Tests.Parents;
 
-/// <summary>The developer overlay's "Parents" page: the app's way to the update prompt and the support form.</summary>
+/// <summary>The developer overlay's "Parents" page of a developer run: its way to the update prompt and the support form.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class ParentsPageTests : IDisposable
 {
@@ -22,11 +23,22 @@ public sealed class ParentsPageTests : IDisposable
         return runner.IsOpen ? runner.ViewLoaders.Peek().View : null;
     }
 
+    [Fact]
+    public void An_ordinary_run_offers_no_parents_page()
+    {
+        Assert.False(DevUI.IsDeveloperRun);
+        ParentsDevUI.AddToDevUI();
+        _w.Frames(2);
+        Assert.DoesNotContain(_w.overlay.Pages, p => p.Name == ParentsDevUI.PageName);
+        Assert.Null(SceneObject.Find(ParentsDevUI.ObjectName));
+    }
+
     [Theory]
     [InlineData(1, typeof(AppUpdateView))]
     [InlineData(2, typeof(AccountContactUsView))]
     public void A_button_of_the_page_opens_the_gate_and_an_adults_year_opens_its_screen_behind_it(int row, Type screen)
     {
+        DevUI.IsDeveloperRun = true;
         ParentsDevUI.AddToDevUI();
         _w.Frames(2);
         var page = _w.overlay.Pages.Single(p => p.Name == "Parents");

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 using Engine.Testing;
 using PimoParents;
@@ -165,6 +166,64 @@ public sealed class AccountOperationTests : IDisposable
 
         Assert.Equal((state, error), (operation.State, operation.Error));
         Assert.Equal(state == AccountOperationState.Complete ? "big" : null, operation.Name);
+        // A refused reply keeps only its length.
+        Assert.Equal(state == AccountOperationState.Complete ? size : 0, operation.RequestResult.Length);
+        Assert.Equal(state == AccountOperationState.Complete ? 0 : size, operation.RefusedReplyBytes);
+    }
+
+    public enum Hostile
+    {
+        // A body with no length that never ends.
+        Endless,
+        // The same in many small writes, each sent on its own.
+        SmallPieces,
+    }
+
+    [Theory]
+    [InlineData(Hostile.Endless)]
+    [InlineData(Hostile.SmallPieces)]
+    public void A_reply_that_runs_past_the_cap_keeps_and_logs_only_its_length(Hostile kind)
+    {
+        using var hostile = new LoopbackServer(async (_, reply) =>
+        {
+            // No Content-Length: the body ends only when the connection does, and it is cut once the client stops reading.
+            await reply.SendHead(500, -1, ("Content-Type", "text/plain"), ("Connection", "close"));
+            byte[] block = Encoding.ASCII.GetBytes(new string('x', kind == Hostile.Endless ? 1 << 16 : 1 << 12));
+            for (long sent = 0; sent < 64L << 20; sent += block.Length) await reply.Write(block);
+            reply.Cut();
+        });
+        _world.SetTokens(Access, Refresh);
+        _world.scope.log.Expect(LogType.Warning, "refused its reply: The reply is larger than the limit of 1048576 bytes");
+        _world.scope.log.Expect(LogType.Warning, "[WebService] Request Error");
+        var operation = new ProbeOperation(_world.config, hostile.Url("/v1/thing"));
+        operation.RunOperationWithAuth();
+        _world.scope.host.Pump(() => operation.State != AccountOperationState.Running, 30);
+
+        Assert.Equal((AccountOperationState.Error, AccountOperationError.RequestError), (operation.State, operation.Error));
+        Assert.Equal("", operation.RequestResult);
+        Assert.InRange(operation.RefusedReplyBytes, MaxReplyBytes + 1, MaxReplyBytes + (1 << 16));
+        var logged = Assert.Single(_world.scope.log.messages, m => m.text.StartsWith("[WebService] Request Error", StringComparison.Ordinal));
+        Assert.Contains($"received data = (not kept: {operation.RefusedReplyBytes} bytes or more, over the limit of 1048576)", logged.text);
+        Assert.All(_world.scope.log.messages, m => Assert.True(m.text.Length < 1000, $"a line of {m.text.Length} characters"));
+    }
+
+    [Fact]
+    public void A_reply_that_carries_a_token_in_a_form_or_after_Bearer_is_logged_without_it()
+    {
+        const string Leaked = "s3cr3t-Tok.en_~+/=";
+        _world.SetTokens(Access, Refresh);
+        _world.apiReplies.Enqueue((500, $"error=invalid_grant&access_token={Leaked}&state=1\nWWW-Authenticate: Bearer {Leaked}\n{{\"detail\":\"Bearer {Leaked.Replace("/", "\\/")} expired\"}}"));
+        _world.scope.log.Expect(LogType.Warning, "[WebService] Request Error");
+
+        var operation = Run();
+
+        Assert.Equal(AccountOperationError.Unknown, operation.Error);
+        Assert.Contains(Leaked, operation.RequestResult);
+        var logged = Assert.Single(_world.scope.log.messages, m => m.text.StartsWith("[WebService] Request Error", StringComparison.Ordinal));
+        Assert.Contains("error=invalid_grant&access_token=(hidden)&state=1", logged.text);
+        Assert.Contains("WWW-Authenticate: Bearer (hidden)", logged.text);
+        Assert.Contains("\"Bearer (hidden) expired\"", logged.text);
+        Assert.DoesNotContain("s3cr3t", logged.text);
     }
 
     [Fact]

@@ -23,6 +23,14 @@ public sealed class RedactionTests
         { "{\"url\":\"https://up.test/a/b.png?X-Sig=abc&t=1\"}", "{\"url\":\"https://up.test/a/b.png?…\"}" },
         { "{\"url\":\"https:\\/\\/up.test\\/b.png?sig=abc\"}", "{\"url\":\"https:\\/\\/up.test\\/b.png?…\"}" },
         { "see http://user:pw@host.test/p#frag now", "see http://host.test/p?… now" },
+        // A secret joined by '=' (a form or a query outside an address) and the credentials after "Bearer", in a
+        // string or out of one, as the headers hide them.
+        { "error=invalid&access_token=abc.1~2&x=1", "error=invalid&access_token=(hidden)&x=1" },
+        { "{\"error\":\"bad Refresh-Token=abc; retry\"}", "{\"error\":\"bad Refresh-Token=(hidden); retry\"}" },
+        { "Authorization: Bearer eyJ.a-b_c~d+e/f==", "Authorization: Bearer (hidden)" },
+        { "{'detail': 'bearer   ab\\/cd expired'}", "{'detail': 'bearer (hidden) expired'}" },
+        { "{\"error\":\"state=1 see https://h.test/p?access_token=abc\"}", "{\"error\":\"state=1 see https://h.test/p?…\"}" },
+        { "Bearer", "Bearer" },
         // Not JSON, or cut short: still read to the end.
         { "<html>token: abc</html>", "<html>token: \"(hidden)\"</html>" },
         { "{\"token\":\"never closed", "{\"token\":\"(hidden)\"" },

@@ -5,8 +5,9 @@ namespace PimoCore.Networking;
 /// <summary>
 /// Makes a reply fit for the log in one pass over its characters: a lenient JSON reader that also takes single-quoted
 /// strings and bare names, so a reply that is not strict JSON (or not JSON at all) is still read. Every value under a
-/// secret-like member name (a token, secret, password, signature, ...), however deep in arrays and objects, is hidden;
-/// every http(s) address keeps only its scheme, host and path. Each character is looked at a fixed number of times,
+/// secret-like member name (a token, secret, password, signature, ...), however deep in arrays and objects, is hidden,
+/// and so is the value of a secret-like name joined by '=' ("access_token=…") and the credentials after "Bearer",
+/// in a string or out of one; every http(s) address keeps only its scheme, host and path. Each character is looked at a fixed number of times,
 /// so the time grows with the length of the reply and nothing else.
 /// </summary>
 internal static class LogRedaction
@@ -82,9 +83,16 @@ internal static class LogRedaction
             }
             else if (IsWordChar(c))
             {
-                int end = i;
-                while (end < text.Length && IsWordChar(text[end])) end++;
+                int end = WordEnd(text, i, text.Length);
                 ReadOnlySpan<char> word = text.AsSpan(i, end - i);
+                if (SecretAfterWord(text, i, end, text.Length) is > 0 and int secretEnd)
+                {
+                    // "access_token=…" or "Bearer …": the word stays, what follows it is hidden.
+                    AppendWordAndHidden(output, text, i, end);
+                    secretValue = false;
+                    i = secretEnd;
+                    continue;
+                }
                 if (IsFollowedByColon(text, end))
                 {
                     secretValue = (secretScopes.Count > 0 && secretScopes.Peek()) || IsSecretName(word);
@@ -151,7 +159,10 @@ internal static class LogRedaction
         return index < text.Length && text[index] == ':';
     }
 
-    /// <summary>Appends text[start, end) with every address in it described.</summary>
+    /// <summary>
+    /// Appends text[start, end) with every address in it described, and the value of every "secret=value" pair and
+    /// the credentials after every "Bearer" hidden.
+    /// </summary>
     private static void AppendScrubbed(StringBuilder output, string text, int start, int end)
     {
         int copied = start;
@@ -165,12 +176,78 @@ internal static class LogRedaction
                 i += length;
                 copied = i;
             }
+            else if (IsWordChar(text[i]) && (i == start || !IsWordChar(text[i - 1])))
+            {
+                int wordEnd = WordEnd(text, i, end);
+                if (SecretAfterWord(text, i, wordEnd, end) is > 0 and int secretEnd)
+                {
+                    output.Append(text, copied, i - copied);
+                    AppendWordAndHidden(output, text, i, wordEnd);
+                    i = secretEnd;
+                    copied = i;
+                }
+                else
+                {
+                    i = wordEnd;
+                }
+            }
             else
             {
                 i++;
             }
         }
         output.Append(text, copied, end - copied);
+    }
+
+    /// <summary>The end of a word that begins at <paramref name="start"/>; an address that begins inside it ends it.</summary>
+    private static int WordEnd(string text, int start, int limit)
+    {
+        int end = start + 1;
+        while (end < limit && IsWordChar(text[end]) && (text[end] is not ('h' or 'H') || UrlLength(text, end, limit) == 0)) end++;
+        return end;
+    }
+
+    /// <summary>
+    /// When the word text[start, end) opens a secret as the headers carry them, the index just past that secret: a
+    /// secret-like name joined to its value by '=' ("access_token=…", as a query or a form writes it), or an
+    /// authorisation scheme and its credentials ("Bearer …"). 0 otherwise.
+    /// </summary>
+    private static int SecretAfterWord(string text, int start, int end, int limit)
+    {
+        if (end < limit && text[end] == '=' && IsSecretName(text.AsSpan(start, end - start)))
+        {
+            int i = end + 1;
+            while (i < limit && !char.IsWhiteSpace(text[i]) && text[i] is not ('&' or ';' or ',' or '"' or '\'' or '<' or '>' or ')' or ']' or '}' or '\\')) i++;
+            return i;
+        }
+        if (IsScheme(text.AsSpan(start, end - start)))
+        {
+            int i = end;
+            while (i < limit && text[i] is ' ' or '\t') i++;
+            if (i == end) return 0;
+            int credentials = i;
+            while (i < limit)
+            {
+                char c = text[i];
+                if (char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~' or '+' or '/' or '=') i++;
+                // A slash as JSON may escape it.
+                else if (c == '\\' && i + 1 < limit && text[i + 1] == '/') i += 2;
+                else break;
+            }
+            return i > credentials ? i : 0;
+        }
+        return 0;
+    }
+
+    private static bool IsScheme(ReadOnlySpan<char> word) => word.Equals("Bearer", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The word and its joint ('=' or the blanks after a scheme), then <see cref="Hidden"/>.</summary>
+    private static void AppendWordAndHidden(StringBuilder output, string text, int start, int end)
+    {
+        output.Append(text, start, end - start);
+        if (end < text.Length && text[end] == '=') output.Append('=');
+        else output.Append(' ');
+        output.Append(Hidden);
     }
 
     /// <summary>

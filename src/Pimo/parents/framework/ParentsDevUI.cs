@@ -7,7 +7,8 @@ using PimoDebug;
 namespace PimoParents;
 
 /// <summary>
-/// The developer overlay's "Parents" page: it opens the parents' screens, which nothing on the child's road opens.
+/// The developer overlay's "Parents" page of a developer run: it opens the parents' screens, which nothing on the
+/// child's road opens.
 /// The gate opens on its own; the other screens open behind a forced gate, as a parent would reach them.
 /// </summary>
 public sealed class ParentsDevUI : ScriptComponent
@@ -18,18 +19,26 @@ public sealed class ParentsDevUI : ScriptComponent
 
     private static readonly GUILayoutOption[] ButtonWidth = [GUILayout.Width(300)];
 
-    /// <summary>After the first scene: the page is in the overlay from then on.</summary>
+    /// <summary>
+    /// After the first scene of a developer run (<see cref="DevUI.IsDeveloperRun"/>: a debug build or --devui) the
+    /// page is in the overlay from then on; an ordinary run never offers it. The operations below serve tooling
+    /// (--parents-screens) in any run.
+    /// </summary>
     [StartupHook(StartupGroup.AfterFirstScene)]
     public static void AddToDevUI()
     {
-        if (Application.isQuitting) return;
+        if (Application.isQuitting || !DevUI.IsDeveloperRun) return;
         var host = new SceneObject(ObjectName);
         DontDestroyOnLoad(host);
         var page = host.AddComponent<ParentsDevUI>();
         DevUI.AddPage(PageName, page, page.DrawPage, silent: true, availableInRelease: true);
     }
 
-    /// <summary>Opens the gate; a pass or a cancel closes it again. <paramref name="gate"/> may add to the gate's set-up.</summary>
+    /// <summary>
+    /// Opens the gate; a pass or a cancel closes it again, and so does the third wrong year in a row, which locks it
+    /// for a minute (<see cref="ParentalLockOut"/>): opened meanwhile it waits. <paramref name="gate"/> may add to the
+    /// gate's set-up.
+    /// </summary>
     public static void OpenParentalGate(Action<ParentalLockCoordinator>? gate = null) => RunGate(null, gate);
 
     /// <summary>
@@ -82,14 +91,26 @@ public sealed class ParentsDevUI : ScriptComponent
         GUI.enabled = true;
     }
 
-    // The gate, forced so that it shows even after a pass; then, when it passes, what lies behind it.
+    // The gate, forced so that it shows even after a pass; then, when it passes, what lies behind it. The gate's
+    // lock-out is kept here, where the gate is closed: the third wrong year in a row (counted across openings)
+    // closes it, and while the lock-out lasts the gate opens waiting, to close as a cancel when the wait is over.
     private static void RunGate(Action? behind, Action<ParentalLockCoordinator>? prepare)
     {
         var runner = ParentsScreens.Runner;
         var gate = ParentsScreens.Factory.CreateCoordinator<ParentalLockCoordinator>(DevUIContext);
         gate.IsForced = true;
+        gate.WaitSeconds = ParentalLockOut.SecondsLeft;
         gate.CancelAction = () => runner.CloseIfNotBusy(true);
-        gate.PassAction = behind ?? (() => runner.CloseIfNotBusy(true));
+        gate.FailAction = () =>
+        {
+            if (ParentalLockOut.CountWrongYear()) runner.CloseIfNotBusy(true);
+        };
+        var pass = behind ?? (() => runner.CloseIfNotBusy(true));
+        gate.PassAction = () =>
+        {
+            ParentalLockOut.CountPass();
+            pass();
+        };
         prepare?.Invoke(gate);
         runner.RunNext(gate);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace PimoParents;
@@ -31,6 +32,23 @@ public static partial class ParentsHelpers
         for (; i < text.Length; i++)
             if (!char.IsControl(text[i]) || text[i] is '\r' or '\n') kept.Append(text[i]);
         return kept.ToString();
+    }
+
+    /// <summary>
+    /// The text cut to at most <paramref name="maxLength"/> UTF-16 units on a whole character: a character that does
+    /// not fit whole (an emoji's surrogate pair, a letter with its marks, an emoji sequence) is left out, never split.
+    /// </summary>
+    public static string CutToLength(string text, int maxLength)
+    {
+        if (text.Length <= maxLength) return text;
+        int end = 0;
+        while (end < text.Length)
+        {
+            int next = end + StringInfo.GetNextTextElementLength(text, end);
+            if (next > maxLength) break;
+            end = next;
+        }
+        return text[..end];
     }
 
     /// <summary>A password of more than five characters.</summary>

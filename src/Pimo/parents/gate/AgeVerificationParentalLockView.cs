@@ -11,9 +11,10 @@ namespace PimoParents;
 /// <summary>
 /// The gate's birth-year keypad: four digits make a year, and the age it gives (this calendar year minus it) passes
 /// when it lies between the gate settings' ages, both included. A wrong year shakes the keypad, reports a failure and
-/// clears the digits; the third wrong year in a row closes the gate as a cancel (it takes no more keys), so trying
-/// year after year does not open it: the parent opens the gate again. Keypad buttons type their digit and the backspace button takes the last one off (wired by code
-/// when the screen starts, as the canvas keeps no listeners in its files).
+/// clears the digits; what a run of failures leads to is the opener's. Keypad buttons type their digit and the
+/// backspace button takes the last one off (wired by code when the screen starts, as the canvas keeps no listeners
+/// in its files). While the screen waits, the entry gives way to a clock face in a ring of dots that go out one after
+/// another, clockwise from the top, as the wait runs down (the next to go breathing), and no key is taken.
 /// </summary>
 [ReferenceableView]
 public sealed class AgeVerificationParentalLockView : ParentalLockView
@@ -33,8 +34,8 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
 
     private static readonly float[] ShakeOffsets = [-ShakeDistance, ShakeDistance, -ShakeDistance, ShakeDistance, -ShakeDistance, 0f];
 
-    /// <summary>Wrong years in a row after which the gate closes as a cancel.</summary>
-    public const int MaxWrongYears = 3;
+    /// <summary>How long a breath of the waiting ring's last lit dot lasts.</summary>
+    public const float BreathSeconds = 1.6f;
 
     private const int Digits = 4;
     private const int Backspace = -1;
@@ -60,12 +61,15 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     [SerializeField] private Text? m_YearText2;
     [SerializeField] private Text? m_YearText3;
     [SerializeField] private Color m_UnhighlightedColor;
+    [SerializeField] private SceneObject? m_EntryRoot;
+    [SerializeField] private SceneObject? m_WaitingRoot;
+    [SerializeField] private Graphic[] m_WaitingDots = [];
+    [SerializeField] private Color m_WaitingDotColor;
 
     private readonly List<Color> m_HighlightedColors = [];
     private List<int>? m_Values;
+    private readonly List<Color> m_WaitingColors = [];
     private bool m_Started;
-    private int m_WrongYears;
-    private bool m_Closed;
 
     private List<int> Values => m_Values ??= [];
 
@@ -117,10 +121,22 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
 
     public RectTransform? ShakeContainer => m_ShakeContainer;
 
+    /// <summary>What a year is entered with: the instructions, the year slots and the keypad.</summary>
+    public SceneObject? EntryRoot => m_EntryRoot;
+
+    /// <summary>The ring shown instead of the entry while the screen waits.</summary>
+    public SceneObject? WaitingRoot => m_WaitingRoot;
+
+    public IReadOnlyList<Graphic> WaitingDots => m_WaitingDots;
+
+    /// <summary>The dots of the waiting ring still lit: one goes out each twelfth of the wait.</summary>
+    public int LitWaitingDots => !IsWaiting || WaitSeconds <= 0f ? 0
+        : Math.Clamp((int)MathF.Ceiling(m_WaitingDots.Length * WaitSecondsLeft / WaitSeconds), 0, m_WaitingDots.Length);
+
     /// <summary>The keypad's input: a digit 0 to 9, or -1 to take the last digit off.</summary>
     public void Add(int value)
     {
-        if (m_Closed || (Group != null && !Group.interactable)) return;
+        if (IsWaiting || (Group != null && !Group.interactable)) return;
         if (value is >= 0 and <= 9)
         {
             if (Values.Count < Digits)
@@ -151,6 +167,9 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     public override void Repaint()
     {
         base.Repaint();
+        if (m_EntryRoot != null) m_EntryRoot.SetActive(!IsWaiting);
+        if (m_WaitingRoot != null) m_WaitingRoot.SetActive(IsWaiting);
+        PaintWaitingDots();
         for (int i = 0; i < Digits; i++)
         {
             if (YearTextAt(i) is not { } slot) continue;
@@ -187,9 +206,31 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     {
         base.Fail();
         Clear();
-        if (++m_WrongYears < MaxWrongYears) return;
-        m_Closed = true;
-        Cancel();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (IsWaiting) PaintWaitingDots();
+    }
+
+    // Lit dots in their own colours, the next to go out breathing; the others in the pale colour.
+    private void PaintWaitingDots()
+    {
+        if (!IsWaiting) return;
+        // Each dot's own colour, as its template gives it, is taken before the first paint.
+        if (m_WaitingColors.Count == 0)
+            foreach (var dot in m_WaitingDots) m_WaitingColors.Add(dot != null ? dot.color : m_WaitingDotColor);
+        int lit = LitWaitingDots;
+        float breath = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * Time.unscaledTime / BreathSeconds);
+        // The dots go out in ring order, clockwise from the top; the next to go breathes.
+        int gone = m_WaitingDots.Length - lit;
+        for (int i = 0; i < m_WaitingDots.Length; i++)
+        {
+            if (m_WaitingDots[i] is not { } dot) continue;
+            var own = i < m_WaitingColors.Count ? m_WaitingColors[i] : dot.color;
+            dot.color = i < gone ? m_WaitingDotColor : i == gone ? Color.Lerp(m_WaitingDotColor, own, 0.35f + 0.65f * breath) : own;
+        }
     }
 
     protected override void OnEnable()

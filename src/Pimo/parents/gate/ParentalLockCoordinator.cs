@@ -5,8 +5,9 @@ namespace PimoParents;
 
 /// <summary>
 /// The parental gate's flow: it opens the birth-year screen over whatever is on top and reports a pass, a cancel
-/// (also after the idle time-out) or a failure to its opener, who closes the screen. A pass is remembered for the
-/// rest of the run, so later runs that are not forced pass at once without a screen.
+/// (also after the idle time-out) or a failure (a wrong year, with no result event) to its opener, who closes the
+/// screen. A pass is remembered for the rest of the run, so later runs that are not forced pass at once without a
+/// screen.
 /// </summary>
 public class ParentalLockCoordinator : Coordinator
 {
@@ -33,7 +34,15 @@ public class ParentalLockCoordinator : Coordinator
     /// <summary>The gate was left: by its cancel button, the back key or the idle time-out.</summary>
     public Action? CancelAction { get; set; }
 
+    /// <summary>A wrong year. The gate stays open: closing it (after a run of wrong years, say) is the opener's.</summary>
     public Action? FailAction { get; set; }
+
+    /// <summary>
+    /// When above 0, the screen opens waiting: it takes no year, shows that it waits, and reports a cancel once that
+    /// many seconds have passed (its cancel button and the back key cancel at once). The opener sets it while its
+    /// lock-out lasts (<see cref="ParentalLockOut"/>).
+    /// </summary>
+    public float WaitSeconds { get; set; }
 
     protected override IEnumerator RunImpl()
     {
@@ -60,6 +69,7 @@ public class ParentalLockCoordinator : Coordinator
             OnParentalLockTimeout();
         };
         Action fail = OnParentalLockFail;
+        float wait = WaitSeconds;
         if (ParentsFactory?.CreateViewLoader<ParentalLockView>() is not { } loader) yield break;
         loader.OnViewDidLoadAction = view =>
         {
@@ -67,6 +77,7 @@ public class ParentalLockCoordinator : Coordinator
             view.CancelAction = cancel;
             view.FailAction = fail;
             view.TimeoutAction = timeout;
+            if (wait > 0f) view.StartWaiting(wait);
         };
         CoordinatorRunner?.OpenView(loader, true, false);
     }

@@ -64,9 +64,9 @@ public class AccountContactUsCoordinator : Coordinator
             yield break;
         }
         // Control characters (a pasted escape, a bell) go; line breaks stay. The form caps what is typed; a name or a
-        // message longer than that came another way and is cut or refused.
+        // message longer than that came another way and is cut (on a whole character) or refused.
         notes = ParentsHelpers.WithoutControlCharacters(notes ?? "");
-        if (name is { Length: > AccountContactUsView.MaxNameLength }) name = name[..AccountContactUsView.MaxNameLength];
+        if (name is { Length: > AccountContactUsView.MaxNameLength }) name = ParentsHelpers.CutToLength(name, AccountContactUsView.MaxNameLength);
         // A message of blanks only is no message: the service could not take it; nor can it take one past the cap.
         if (string.IsNullOrWhiteSpace(notes) || notes.Length > AccountContactUsView.MaxNotesLength)
         {

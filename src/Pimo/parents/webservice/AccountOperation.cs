@@ -72,6 +72,8 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     protected string m_RequestUrl = "";
     protected long m_ResponseCode;
     protected string m_RequestResult = "";
+    // The length of a reply refused for its size (0 when none was), which is all that is kept of it.
+    protected long m_RefusedReplyBytes;
     protected IAccountWebServerConfig? m_WebServerConfig;
 
     // The request in flight, aborted when the operation is cancelled.
@@ -91,7 +93,11 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
     public virtual DateTime ExpiresAt => m_ExpiresAt;
     public virtual string RequestUrl => m_RequestUrl;
     public virtual long RequestResponseCode => m_ResponseCode;
+    /// <summary>The reply's text; empty for a reply refused as over the reply cap (<see cref="RefusedReplyBytes"/>).</summary>
     public virtual string RequestResult => m_RequestResult;
+
+    /// <summary>The length in bytes of a reply refused as over the reply cap (as announced, or as far as it was read); 0 when none was.</summary>
+    public virtual long RefusedReplyBytes => m_RefusedReplyBytes;
 
     /// <summary>An error counts as expired; a completed result is fresh for 10 minutes, a running one until its time-out.</summary>
     public virtual bool HasExpiredData
@@ -192,10 +198,13 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
             if (!IsRunning) yield break;
 
             m_ResponseCode = request.responseCode;
-            m_RequestResult = request.text;
-            if (request.result == HttpRequestResult.DataProcessingError)
+            // A reply over the cap: nothing of it is kept, read or logged, only its length (as announced, or as far
+            // as it was read).
+            bool refused = request.result == HttpRequestResult.DataProcessingError;
+            m_RequestResult = refused ? "" : request.text;
+            m_RefusedReplyBytes = refused ? RefusedLength(request) : 0;
+            if (refused)
             {
-                // Over the reply cap: nothing of it is read or logged.
                 Debug.LogWarning($"[WebService] Request ({DescribeUrl(m_RequestUrl)}) refused its reply: {request.error}", ParentsContext.Store);
                 Finish(AccountOperationError.RequestError, AccountOperationState.Error);
             }
@@ -231,9 +240,17 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
         }
     }
 
+    // The length of a refused reply: as its Content-Length announced it, else the bytes read before it was cut.
+    private static long RefusedLength(HttpRequest request) =>
+        long.TryParse(request.GetResponseHeader("Content-Length"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long announced)
+            ? announced
+            : (long)request.downloadedBytes;
+
     public virtual void LogState()
     {
-        string received = LogRedaction.Redact(m_RequestResult);
+        string received = m_RefusedReplyBytes > 0
+            ? $"(not kept: {m_RefusedReplyBytes} bytes or more, over the limit of {AccountWebServerConfig.MaxReplyBytes})"
+            : LogRedaction.Redact(m_RequestResult);
         if (m_State == AccountOperationState.Error)
             Debug.LogWarning($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else if (m_ResponseCode > 0 || !string.IsNullOrEmpty(m_RequestResult))
