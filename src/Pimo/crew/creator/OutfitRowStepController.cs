@@ -73,11 +73,13 @@ public abstract class OutfitRowStepController<TSubcontroller, TView> : CreatorSt
     private void UnsubscribeView()
     {
         if (_subscribedView is not { } view) return;
+        _subscribedView = null;
+        // A screen gone with its scene (this step is disabled as the scene ends) has no wrapped view left to clear.
+        if (!view.IsAlive()) return;
         view.WillShow -= OnViewWillShow;
         view.DidShow -= OnViewDidShow;
         view.WillHide -= OnViewWillHide;
         UnfollowView(view);
-        _subscribedView = null;
     }
 
     private void SubscribeSubcontroller()

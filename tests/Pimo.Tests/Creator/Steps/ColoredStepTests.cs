@@ -78,6 +78,16 @@ public sealed class ColoredStepTests : IDisposable
     }
 
     [Fact]
+    public void Ending_the_creator_scene_while_the_step_follows_its_screen_fails_nothing()
+    {
+        var (_, _, view) = Clothing(KidInBoots("boots", "red"));
+        view.Show(false);
+        EngineObject.Destroy(_world.root);
+        _world.scope.host.RunFrames(1);
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.type is LogType.Exception or LogType.Error or LogType.Warning);
+    }
+
+    [Fact]
     public void A_pick_while_the_step_is_hidden_applies_nothing()
     {
         var (_, _, view) = Clothing(KidInBoots("boots", "red"));

@@ -105,6 +105,16 @@ public sealed class OutfitStepTests : IDisposable
     }
 
     [Fact]
+    public void Ending_the_creator_scene_while_the_body_step_follows_its_screen_fails_nothing()
+    {
+        var (_, view) = Body();
+        view.Show(false);
+        EngineObject.Destroy(_world.root);
+        _world.scope.host.RunFrames(1);
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.type is LogType.Exception or LogType.Error or LogType.Warning);
+    }
+
+    [Fact]
     public void A_skin_pick_redresses_the_built_body_options_with_the_new_colour()
     {
         var (step, view) = Body();

@@ -247,6 +247,25 @@ public sealed class RowStepTests : IDisposable
     }
 
     [Fact]
+    public void Ending_the_creator_scene_while_the_accessories_step_follows_its_screen_fails_nothing()
+    {
+        _world = new StepWorld();
+        var view = _world.Add<RecordingMultiView>("accessories view");
+        var step = view.sceneObject.AddComponent<AccessoriesStepController>();
+        var necks = new SceneObject("necks").AddComponent<OutfitStepSubcontroller>();
+        necks.transform.SetParent(view.transform, false);
+        necks.RigOutfitOptionProvider = Row(necks.sceneObject, Wear("neck", "neck", "crown"));
+        necks.StepControllerComponent = step;
+        step.ViewComponent = view.sceneObject.AddComponent<AccessoriesStepView>();
+        step.Subcontrollers = [necks];
+        _world.Start();
+        view.Show(false);
+        EngineObject.Destroy(_world.root);
+        _world.scope.host.RunFrames(1);
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.type is LogType.Exception or LogType.Error or LogType.Warning);
+    }
+
+    [Fact]
     public void The_costume_applies_the_best_style_once_when_nothing_matches_with_one_callback_of_each_kind_after_re_enabling()
     {
         _world = new StepWorld(KidInBoots("boots", "green"));
