@@ -114,25 +114,25 @@ public static partial class CreatorSandbox
     public static readonly CreatorStepKind[] StepKinds =
     [
         new("Body", "HubIconBody", (s, k) => BodyStep(s.Root, s.Camera, s.Creator, k)),
-        new("Head Shape", "HubIconHead", (s, k) => OutfitRow<HeadShapeStepController>(s.Root, s.Camera, k,
+        new("Head Shape", "HubIconHead", (s, k) => OutfitRow<HeadShapeStepController, IHeadShapeStepView, HeadShapeView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae")))),
-        new("Hair", "HubIconHair", (s, k) => OutfitRow<HairStepController>(s.Root, s.Camera, k,
+        new("Hair", "HubIconHair", (s, k) => OutfitRow<HairStepController, IHairStepView, HairStepView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, Collection("Hair", "CritterTuft", "CritterSpikes", null)),
             color: ("HairPalette", "HairColor"), hatless: true)),
-        new("Skin Features", "HubIconSkin", (s, k) => OutfitRow<SkinFeatureStepController>(s.Root, s.Camera, k,
+        new("Skin Features", "HubIconSkin", (s, k) => OutfitRow<SkinFeatureStepController, ISkinFeatureStepView, SkinFeatureStepView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Mouth", "MouthSmile", "MouthGrin")), (CritterRig, Collection("Mouth", "MouthSmile", "MouthGrin")),
             color: ("SkinPalette", "SkinColor"))),
-        new("Clothing", "HubIconClothing", (s, k) => Colored<ClothingStepController, ClothingStepView>(s.Root, s.Camera, k,
+        new("Clothing", "HubIconClothing", (s, k) => Colored<ClothingStepController, IClothingStepView, ClothingStepView>(s.Root, s.Camera, k,
             (ChildRig, Style("Tops")), (CritterRig, StyleSet(ColoredStyle("Top", "CritterBowTie"), ColoredStyle("Top", "CritterBandana"))))),
-        new("Eyewear", "HubIconEyewear", (s, k) => Colored<EyewearStepController>(s.Root, s.Camera, k,
+        new("Eyewear", "HubIconEyewear", (s, k) => Colored<EyewearStepController, IEyewearStepView, EyewearStepView>(s.Root, s.Camera, k,
             (ChildRig, Glasses(withNone: true)), (CritterRig, Glasses(withNone: true)))),
-        new("Head Covering", "HubIconHeadCovering", (s, k) => Colored<HeadCoveringStepController>(s.Root, s.Camera, k,
+        new("Head Covering", "HubIconHeadCovering", (s, k) => Colored<HeadCoveringStepController, IHeadCoveringStepView, HeadCoveringStepView>(s.Root, s.Camera, k,
             (ChildRig, Style("Hats")), (CritterRig, Style("Hats")))),
-        new("Hat", "HubIconHat", (s, k) => OutfitRow<HatStepController>(s.Root, s.Camera, k,
+        new("Hat", "HubIconHat", (s, k) => OutfitRow<HatStepController, IHatStepView, HatStepView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")), (CritterRig, Collection("Hat", null, "HatCrown", "HatCap", "HatBeanie")))),
-        new("Footwear", "HubIconFootwear", (s, k) => OutfitRow<FootwearStepController>(s.Root, s.Camera, k,
+        new("Footwear", "HubIconFootwear", (s, k) => OutfitRow<FootwearStepController, IFootwearStepView, FootwearStepView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Shoes", "ShoesSneakers", "ShoesBoots", null)), (CritterRig, Collection("Shoes", "CritterBooties", "CritterSlippers", null)))),
-        new("Accessory", "HubIconAccessory", (s, k) => OutfitRow<AccessoryStepController>(s.Root, s.Camera, k,
+        new("Accessory", "HubIconAccessory", (s, k) => OutfitRow<AccessoryStepController, IAccessoryStepView, AccessoryStepView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Accessory", null, "HairBow", "Flower")), (CritterRig, Collection("Accessory", null, "HairBow", "Flower")))),
         new("Accessories", "HubIconAccessories", (s, k) => Accessories(s.Root, s.Camera, k)),
         new("Costume", "HubIconCostume", (s, k) => Costume(s.Root, s.Camera, k)),
@@ -181,9 +181,8 @@ public static partial class CreatorSandbox
 
     private static StepEntry BodyStep(SceneObject root, Camera camera, CharacterCreatorController creator, CreatorStepKind kind)
     {
-        var (o, view) = ColoredScreen<ColoredItemStepView>(root, kind.Name, camera);
+        var (o, _) = ColoredScreen(root, kind.Name, camera);
         var adapter = o.AddComponent<BodyStepView>();
-        adapter.ColoredItemView = view;
         var step = o.AddComponent<BodyStepController>();
         step.ViewComponent = adapter;
         step.SkinPropertyIdentifierInfo = Property("SkinColor");
@@ -196,18 +195,21 @@ public static partial class CreatorSandbox
         return new StepEntry(kind, step, adapter);
     }
 
-    /// <summary>A row of outfits per rig (none: the rig has no such step), with a colour row for a character property when given.</summary>
-    private static StepEntry OutfitRow<TStep>(SceneObject root, Camera camera, CreatorStepKind kind,
+    /// <summary>
+    /// A row of outfits per rig (none: the rig has no such step), with a colour row for a character property when
+    /// given; the step's adapter <typeparamref name="TAdapter"/> sits on the step's root over the screen below it.
+    /// </summary>
+    private static StepEntry OutfitRow<TStep, TView, TAdapter>(SceneObject root, Camera camera, CreatorStepKind kind,
         (PartInfo? rig, OutfitCollectionInfo? collection) child, (PartInfo? rig, OutfitCollectionInfo? collection) critter,
         (string palette, string property)? color = null, bool hatless = false)
-        where TStep : OutfitStepController
+        where TStep : OutfitStepController<TView>
+        where TView : class, ICharacterCreatorStepView
+        where TAdapter : ScriptComponent, TView
     {
-        SceneObject o;
-        IItemStepView screen;
-        if (color != null) (o, screen) = ColoredScreen<ColoredItemStepView>(root, kind.Name, camera);
-        else (o, screen) = PlainScreen(root, kind.Name, camera);
+        var o = color != null ? ColoredScreen(root, kind.Name, camera).o : PlainScreen(root, kind.Name, camera).o;
+        var screen = o.AddComponent<TAdapter>();
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = (Component)screen;
+        step.ViewComponent = screen;
         step.Subcontroller = Subcontroller(o, step, hatless, child, critter);
         if (color is { } c)
         {
@@ -256,34 +258,33 @@ public static partial class CreatorSandbox
         return sub;
     }
 
-    private static StepEntry Colored<TStep>(SceneObject root, Camera camera, CreatorStepKind kind,
+    /// <summary>A coloured part step whose adapter <typeparamref name="TAdapter"/> sits on the step's root over its coloured item view.</summary>
+    private static StepEntry Colored<TStep, TView, TAdapter>(SceneObject root, Camera camera, CreatorStepKind kind,
         (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
-        where TStep : ColoredPartStep => Colored<TStep, ColoredItemStepView>(root, camera, kind, child, critter);
-
-    /// <summary>A coloured part step whose screen is a <typeparamref name="TScreen"/> (a step's own name for a coloured item view).</summary>
-    private static StepEntry Colored<TStep, TScreen>(SceneObject root, Camera camera, CreatorStepKind kind,
-        (PartInfo? rig, ScriptableAsset? set) child, (PartInfo? rig, ScriptableAsset? set) critter)
-        where TStep : ColoredPartStep
-        where TScreen : ColoredItemStepView
+        where TStep : ColoredPartStep<TView>
+        where TView : class, ICharacterCreatorStepView
+        where TAdapter : ScriptComponent, TView
     {
-        var (o, view) = ColoredScreen<TScreen>(root, kind.Name, camera);
+        var (o, _) = ColoredScreen(root, kind.Name, camera);
+        var adapter = o.AddComponent<TAdapter>();
         var step = o.AddComponent<TStep>();
-        step.ViewComponent = view;
+        step.ViewComponent = adapter;
         step.Subcontroller = ColoredSubcontroller<ColoredPartSubcontroller>(o, step, child, critter);
-        return new StepEntry(kind, step, view);
+        return new StepEntry(kind, step, adapter);
     }
 
     private static StepEntry Wheelchair(SceneObject root, Camera camera, CharacterCreatorController creator, CreatorStepKind kind)
     {
-        var (o, view) = ColoredScreen<ColoredItemStepView>(root, kind.Name, camera);
+        var (o, _) = ColoredScreen(root, kind.Name, camera);
+        var adapter = o.AddComponent<WheelchairStepView>();
         var step = o.AddComponent<WheelchairStepController>();
-        step.ViewComponent = view;
+        step.ViewComponent = adapter;
         // The first style takes the character out of the wheelchair (its part names none).
         var set = StyleSet(ColoredStyle("Seat", null), Style("Wheelchair"));
         var sub = ColoredSubcontroller<ColoredMountSubcontroller>(o, step, (ChildRig, set), (CritterRig, set));
         sub.sceneObject.AddComponent<UnmountPreviewProcessor>().CharacterCreator = creator;
         step.Subcontroller = sub;
-        return new StepEntry(kind, step, view);
+        return new StepEntry(kind, step, adapter);
     }
 
     private static StepEntry Accessories(SceneObject root, Camera camera, CreatorStepKind kind)
@@ -298,8 +299,8 @@ public static partial class CreatorSandbox
         right.ItemScroller = Row(right.sceneObject, camera, new Vector3(1.6f, 2.55f, 0f));
         right.PlaceholderTemplate = Placeholder();
         multi.PlainItemStepViews = [left, right];
+        // The adapter finds the rows' view below it.
         var adapter = o.AddComponent<AccessoriesStepView>();
-        adapter.MultiPlainItemStepView = multi;
         var step = o.AddComponent<AccessoriesStepController>();
         step.ViewComponent = adapter;
         var head = new SceneObject("Head Accessories");
@@ -328,7 +329,7 @@ public static partial class CreatorSandbox
         string[] names = ["Hats", "Glasses"];
         for (int i = 0; i < names.Length; i++)
         {
-            var tab = ColoredTab<ColoredItemStepView>(screen, names[i], camera);
+            var tab = ColoredTab(screen, names[i], camera);
             tab.sceneObject.SetActive(false);
             tabs.Add(tab);
             var (grab, look) = TabButton(screen, names[i], camera, new Vector3(-1.55f + 1.1f * i, 3.2f, -0.5f));
@@ -450,20 +451,18 @@ public static partial class CreatorSandbox
         return visualizer;
     }
 
-    /// <summary>A step's root with a coloured item screen: the option row and a wheel of colour samples.</summary>
-    private static (SceneObject o, TView view) ColoredScreen<TView>(SceneObject root, string name, Camera camera)
-        where TView : ColoredItemStepView
+    /// <summary>A step's root with a coloured item screen below it: the option row and a wheel of colour samples.</summary>
+    private static (SceneObject o, ColoredItemStepView view) ColoredScreen(SceneObject root, string name, Camera camera)
     {
         var (o, mover) = StepRoot(root, name);
-        var view = ColoredTab<TView>(o, name, camera);
+        var view = ColoredTab(o, name, camera);
         view.WaypointMover = mover;
         return (o, view);
     }
 
-    private static TView ColoredTab<TView>(SceneObject parent, string name, Camera camera)
-        where TView : ColoredItemStepView
+    private static ColoredItemStepView ColoredTab(SceneObject parent, string name, Camera camera)
     {
-        var view = Child(parent, name + " Screen").AddComponent<TView>();
+        var view = Child(parent, name + " Screen").AddComponent<ColoredItemStepView>();
         view.ItemScroller = Row(view.sceneObject, camera, new Vector3(-0.9f, 2.55f, 0f));
         var wheelObject = Child(view.sceneObject, "Colours");
         wheelObject.transform.localPosition = new Vector3(2.3f, 0f, 0f);

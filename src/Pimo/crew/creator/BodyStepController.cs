@@ -128,7 +128,8 @@ public sealed class BodyStepController : ScriptComponent, IBodyStep
             creator.DidStartNewCharacter -= OnNewCharacter;
             creator.CharacterPreviewGenerated -= OnCharacterPreviewGenerated;
         }
-        if (_subscribedView is { } view)
+        // A screen gone with its scene (this step is disabled as the scene ends) has no wrapped view left to clear.
+        if (_subscribedView is { } view && view.IsAlive())
         {
             view.WillShow -= OnViewWillShow;
             view.WillHide -= OnViewWillHide;

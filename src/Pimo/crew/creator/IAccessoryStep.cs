@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The accessory step: its screen by the step's own names.</summary>
 public interface IAccessoryStep : ICharacterCreatorStep
 {
-    IPlainItemStepView? AccessoryView { get; }
+    IAccessoryStepView? AccessoryView { get; }
 }

@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The eyewear step: its screen by the step's own names.</summary>
 public interface IEyewearStep : ICharacterCreatorStep
 {
-    IColoredItemStepView? EyewearView { get; }
+    IEyewearStepView? EyewearView { get; }
 }

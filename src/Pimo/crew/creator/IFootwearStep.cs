@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The footwear step: its screen by the step's own names.</summary>
 public interface IFootwearStep : ICharacterCreatorStep
 {
-    IPlainItemStepView? FootwearView { get; }
+    IFootwearStepView? FootwearView { get; }
 }

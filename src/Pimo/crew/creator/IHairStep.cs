@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The hair step: its screen by the step's own names.</summary>
 public interface IHairStep : ICharacterCreatorStep
 {
-    IColoredItemStepView? HairView { get; }
+    IHairStepView? HairView { get; }
 }

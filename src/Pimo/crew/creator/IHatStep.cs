@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The hat step: its screen by the step's own names.</summary>
 public interface IHatStep : ICharacterCreatorStep
 {
-    IPlainItemStepView? HatView { get; }
+    IHatStepView? HatView { get; }
 }

@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The head covering step: its screen by the step's own names.</summary>
 public interface IHeadCoveringStep : ICharacterCreatorStep
 {
-    IColoredItemStepView? HeadCoveringView { get; }
+    IHeadCoveringStepView? HeadCoveringView { get; }
 }

@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The head shape step: its screen by the step's own names.</summary>
 public interface IHeadShapeStep : ICharacterCreatorStep
 {
-    IPlainItemStepView? HeadShapeView { get; }
+    IHeadShapeStepView? HeadShapeView { get; }
 }

@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The skin feature step: its screen by the step's own names.</summary>
 public interface ISkinFeatureStep : ICharacterCreatorStep
 {
-    IColoredItemStepView? SkinFeatureView { get; }
+    ISkinFeatureStepView? SkinFeatureView { get; }
 }

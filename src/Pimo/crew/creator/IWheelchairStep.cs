@@ -5,5 +5,5 @@ namespace PimoCrew.Creator;
 /// <summary>The wheelchair step: its screen by the step's own names.</summary>
 public interface IWheelchairStep : ICharacterCreatorStep
 {
-    IColoredItemStepView? WheelchairView { get; }
+    IWheelchairStepView? WheelchairView { get; }
 }

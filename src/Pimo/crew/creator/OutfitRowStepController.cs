@@ -9,11 +9,12 @@ namespace PimoCrew.Creator;
 /// A step of one outfit row run by a subcontroller, with or without a colour row (the outfit steps and the coloured
 /// part steps): it wires the creator, the screen and the subcontroller together, hands the row's fill and selection
 /// to the screen (new marks only until the screen was seen once), and leaves what a pick of a style or a colour
-/// applies to the step.
+/// applies to the step. The screen is reached through the step's own view interface <typeparamref name="TView"/>,
+/// whose names each step gives.
 /// </summary>
 public abstract class OutfitRowStepController<TSubcontroller, TView> : CreatorStepController, ICharacterCreatorStep
     where TSubcontroller : Component, IOutfitRowSubcontroller
-    where TView : class, IItemStepView
+    where TView : class, ICharacterCreatorStepView
 {
     [SerializeField] private TSubcontroller? m_Subcontroller;
 
@@ -65,22 +66,20 @@ public abstract class OutfitRowStepController<TSubcontroller, TView> : CreatorSt
         view.WillShow += OnViewWillShow;
         view.DidShow += OnViewDidShow;
         view.WillHide += OnViewWillHide;
-        view.ItemOptionDidChange += OnOutfitOptionDidChange;
-        if (view is IColoredItemStepView colored) colored.ColorOptionDidChange += OnColorOptionDidChange;
-        view.RequestItemOption = OnViewDidRequestOutfitOption;
+        FollowView(view);
         _subscribedView = view;
     }
 
     private void UnsubscribeView()
     {
         if (_subscribedView is not { } view) return;
+        _subscribedView = null;
+        // A screen gone with its scene (this step is disabled as the scene ends) has no wrapped view left to clear.
+        if (!view.IsAlive()) return;
         view.WillShow -= OnViewWillShow;
         view.DidShow -= OnViewDidShow;
         view.WillHide -= OnViewWillHide;
-        view.ItemOptionDidChange -= OnOutfitOptionDidChange;
-        if (view is IColoredItemStepView colored) colored.ColorOptionDidChange -= OnColorOptionDidChange;
-        view.RequestItemOption = null;
-        _subscribedView = null;
+        UnfollowView(view);
     }
 
     private void SubscribeSubcontroller()
@@ -106,6 +105,24 @@ public abstract class OutfitRowStepController<TSubcontroller, TView> : CreatorSt
         _subscribedSubcontroller = null;
     }
 
+    /// <summary>
+    /// Follows the screen's picks under the step's names (the style event, then the colour event where there is one)
+    /// and sets its request callback to <see cref="OnViewDidRequestOutfitOption"/>.
+    /// </summary>
+    protected abstract void FollowView(TView view);
+
+    /// <summary>Leaves the screen's picks and sets its request callback to none.</summary>
+    protected abstract void UnfollowView(TView view);
+
+    /// <summary>The screen's operations on its style row, by the step's names.</summary>
+    protected abstract void ClearOutfitOptions(TView view);
+
+    protected abstract void InitializeOutfitOptions(TView view, CreatorOptionDetail[] details, int selected);
+
+    protected abstract void SelectOutfitOption(TView view, int index, bool animated);
+
+    protected abstract void OutfitOptionWasModified(TView view, int index);
+
     /// <summary>Follows what else the step's subcontroller says (a colour row, a missing match).</summary>
     protected virtual void Follow(TSubcontroller subcontroller) { }
 
@@ -129,13 +146,25 @@ public abstract class OutfitRowStepController<TSubcontroller, TView> : CreatorSt
     /// <summary>Applies the colour the child picked in the colour row.</summary>
     protected abstract void OnColorOptionDidChange(ICharacterCreatorStepView? view, int index);
 
-    private void OnViewDidRequestOutfitOption(int index, Action<int, SceneObject?> completed) => m_Subcontroller?.OnViewDidRequestOutfitOption(index, completed);
+    protected void OnViewDidRequestOutfitOption(int index, Action<int, SceneObject?> completed) => m_Subcontroller?.OnViewDidRequestOutfitOption(index, completed);
 
-    private void OnClearViewOutfitOptions() => Binding()?.ClearAllItemOptions();
+    private void OnClearViewOutfitOptions()
+    {
+        if (Binding() is { } view) ClearOutfitOptions(view);
+    }
 
-    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected) => Binding()?.InitializeItemOptions(Refill(details, HasNewContentBeenViewed), selected);
+    private void OnInitializeViewOutfitOptions(CreatorOptionDetail[] details, int selected)
+    {
+        if (Binding() is { } view) InitializeOutfitOptions(view, Refill(details, HasNewContentBeenViewed), selected);
+    }
 
-    private void OnSelectViewOutfitOption(int index, bool animated) => Binding()?.SelectItemOption(index, animated);
+    private void OnSelectViewOutfitOption(int index, bool animated)
+    {
+        if (Binding() is { } view) SelectOutfitOption(view, index, animated);
+    }
 
-    private void OnViewOutfitOptionWasModified(int index) => Binding()?.ItemOptionWasModified(index);
+    private void OnViewOutfitOptionWasModified(int index)
+    {
+        if (Binding() is { } view) OutfitOptionWasModified(view, index);
+    }
 }

@@ -16,12 +16,12 @@ public sealed class ItemStepViewTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    /// <summary>The clothing screen (a coloured item view under the step's name), its row showing four.</summary>
-    private static ClothingStepView Colored()
+    /// <summary>A coloured item view, its row showing four.</summary>
+    private static ColoredItemStepView Colored()
     {
         var root = new SceneObject("Clothing");
         root.SetActive(false);
-        var view = ColoredView<ClothingStepView>(root, "View", 4);
+        var view = ColoredView<ColoredItemStepView>(root, "View", 4);
         root.SetActive(true);
         return view;
     }

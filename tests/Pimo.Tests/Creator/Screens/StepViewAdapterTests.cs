@@ -34,7 +34,6 @@ public sealed class StepViewAdapterTests : IDisposable
         var picks = new List<string>();
         adapter.SkinColorOptionDidChange += (v, i) => picks.Add($"colour {i} {ReferenceEquals(v, adapter)}");
         adapter.BodyOptionDidChange += (v, i) => picks.Add($"item {i} {ReferenceEquals(v, adapter)}");
-        Assert.Same(view, adapter.ColoredItemView);
         adapter.Show(false);
         adapter.InitializeSkinColorOptions([Color.red, Color.green, Color.blue], -1);
         adapter.InitializeBodyOptions(6, -1);
@@ -51,46 +50,12 @@ public sealed class StepViewAdapterTests : IDisposable
     public void The_body_adapter_makes_as_many_options_as_it_is_told_none_new_and_selects_the_given_one()
     {
         var root = new SceneObject("Body");
-        var adapter = root.AddComponent<BodyStepView>();
         var view = Child(root, "View").AddComponent<ColoredItemStepView>();
         view.ItemScroller = Scroller(view.sceneObject, 6, _camera);
-        adapter.ColoredItemView = view;
+        var adapter = root.AddComponent<BodyStepView>();
         adapter.InitializeBodyOptions(5, 2);
         Assert.Equal(5, view.ItemOptionCount);
         Assert.Equal(2, view.ItemScroller!.SelectedIndex);
-    }
-
-    [Fact]
-    public void A_view_on_an_inactive_child_is_not_found_and_every_adapter_without_a_view_warns_instead_of_throwing()
-    {
-        var root = new SceneObject("Body");
-        var adapter = root.AddComponent<BodyStepView>();
-        var hidden = Child(root, "Hidden");
-        hidden.SetActive(false);
-        hidden.AddComponent<ColoredItemStepView>();
-        Assert.Null(adapter.ColoredItemView);
-
-        ICharacterCreatorStepView[] adapters =
-        [
-            adapter,
-            new SceneObject("Accessories").AddComponent<AccessoriesStepView>(),
-        ];
-        foreach (var a in adapters)
-        {
-            string message = a switch
-            {
-                BodyStepView => BodyStepView.MissingViewMessage,
-                _ => AccessoriesStepView.MissingViewMessage,
-            };
-            string name = ((Component)a).name;
-            _scope.log.Expect(LogType.Warning, message + name);
-            _scope.log.Expect(LogType.Warning, message + name);
-            a.Show(true);
-            a.Hide(true);
-            Assert.True(a.AllowRandomCharacterPreviewReactions);
-        }
-        _scope.log.Expect(LogType.Warning, AccessoriesStepView.MissingViewMessage + "Accessories");
-        Assert.Null(((AccessoriesStepView)adapters[^1]).GetSelectAccessoryOption(0));
     }
 
     private (AccessoriesStepView adapter, MultiPlainItemStepView multi, PlainItemStepView[] rows) Accessories(bool mover)

@@ -3,6 +3,7 @@ using Engine.Testing;
 using PimoCrew;
 using PimoCrew.Creator;
 using PimoCrew.Creator.Outfits;
+using PimoCrew.Creator.Views;
 using static Pimo.Tests.Creator.Steps.StepWorld;
 
 namespace Pimo.Tests.Creator.Steps;
@@ -15,16 +16,16 @@ public sealed class ColoredStepTests : IDisposable
     public void Dispose() => _world?.Dispose();
 
     /// <summary>A clothing step over feet styles: crown (red, white, blue) and boots (red, white, blue).</summary>
-    private (ClothingStepController step, ColoredPartSubcontroller sub, FakeColoredView view) Clothing(CrewCharacterDefinition? kid = null, bool force = true, params ColoredOptionSubcontroller.RigColoredPartOutfitCollection[] rigs)
+    private (ClothingStepController step, ColoredPartSubcontroller sub, RecordingColoredView view) Clothing(CrewCharacterDefinition? kid = null, bool force = true, params ColoredOptionSubcontroller.RigColoredPartOutfitCollection[] rigs)
     {
         _world = new StepWorld(kid);
-        var view = _world.Add<FakeColoredView>("clothing view");
+        var view = _world.Add<RecordingColoredView>("clothing view");
         var step = view.sceneObject.AddComponent<ClothingStepController>();
         var sub = view.sceneObject.AddComponent<ColoredPartSubcontroller>();
         sub.StepControllerComponent = step;
         sub.ForceSelection = force;
         sub.RigOutfitCollections = rigs.Length > 0 ? rigs : [Rig("body", Set(Style("feet", "crown", Red, White, Blue), Style("feet", "boots", Red, White, Blue)))];
-        step.ViewComponent = view;
+        step.ViewComponent = view.sceneObject.AddComponent<ClothingStepView>();
         step.Subcontroller = sub;
         _world.Start();
         return (step, sub, view);
@@ -51,10 +52,10 @@ public sealed class ColoredStepTests : IDisposable
         var (_, sub, view) = Clothing(KidInBoots("boots", "green"), force: false);
         view.Show(false);
         Assert.Equal("green", _world.Feet!.Properties![ColorKey]);
-        Assert.Equal(-1, view.outfitFills.Single().selected);
-        Assert.Equal((3, 0), (view.colorFills.Single().colors.Length, view.colorFills.Single().selected));
-        Assert.Equal(-1, view.selectedOutfits.Last());
-        Assert.Equal(-1, view.selectedColors.Last());
+        Assert.Equal(-1, view.Log.outfitFills.Single().selected);
+        Assert.Equal((3, 0), (view.Log.colorFills.Single().colors.Length, view.Log.colorFills.Single().selected));
+        Assert.Equal(-1, view.Log.selectedOutfits.Last());
+        Assert.Equal(-1, view.Log.selectedColors.Last());
         Assert.Null(sub.SelectedOutfitData);
     }
 
@@ -63,17 +64,27 @@ public sealed class ColoredStepTests : IDisposable
     {
         var (_, sub, view) = Clothing(KidInBoots("boots", "red"));
         view.Show(false);
-        Assert.Equal((1, 0), (view.outfitFills.Single().selected, view.colorFills.Single().selected));
+        Assert.Equal((1, 0), (view.Log.outfitFills.Single().selected, view.Log.colorFills.Single().selected));
         view.PickColor(2);
         Assert.Equal("blue", _world.Feet!.Properties![ColorKey]);
         _world.WaitForPreviews();
-        Assert.Single(view.colorFills);
+        Assert.Single(view.Log.colorFills);
         Assert.Equal((1, 2), (sub.SelectedOutfitData!.OutfitCollectionIndex, sub.SelectedOutfitData.OutfitIndex));
         view.PickOutfit(0);
         Assert.Equal(("crown", "blue"), (_world.Feet!.Identifier, _world.Feet.Properties![ColorKey]));
         _world.WaitForPreviews();
-        Assert.Equal(2, view.colorFills.Count);
-        Assert.Equal(2, view.colorFills[1].selected);
+        Assert.Equal(2, view.Log.colorFills.Count);
+        Assert.Equal(2, view.Log.colorFills[1].selected);
+    }
+
+    [Fact]
+    public void Ending_the_creator_scene_while_the_step_follows_its_screen_fails_nothing()
+    {
+        var (_, _, view) = Clothing(KidInBoots("boots", "red"));
+        view.Show(false);
+        EngineObject.Destroy(_world.root);
+        _world.scope.host.RunFrames(1);
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.type is LogType.Exception or LogType.Error or LogType.Warning);
     }
 
     [Fact]
@@ -93,22 +104,22 @@ public sealed class ColoredStepTests : IDisposable
         var (step, sub, view) = Clothing(null, true, Rig("critter", Set(Style("feet", "crown", Red))));
         Assert.False(step.HasContent);
         view.Show(false);
-        Assert.Empty(view.outfitFills.Single().details);
-        Assert.Equal((0, -1), (view.colorFills.Single().colors.Length, view.colorFills.Single().selected));
+        Assert.Empty(view.Log.outfitFills.Single().details);
+        Assert.Equal((0, -1), (view.Log.colorFills.Single().colors.Length, view.Log.colorFills.Single().selected));
         Assert.Null(sub.GetOutfitWithColorIndex(0));
         Assert.Null(sub.GetOutfitWithClosestToSelectedColor(0));
     }
 
     /// <summary>A wheelchair step: no wheelchair (red, white, blue) and the chair ("crown" as the mount, seat "seat").</summary>
-    private (WheelchairStepController step, ColoredMountSubcontroller sub, FakeColoredView view) Wheelchair()
+    private (WheelchairStepController step, ColoredMountSubcontroller sub, RecordingColoredView view) Wheelchair()
     {
         _world = new StepWorld();
-        var view = _world.Add<FakeColoredView>("wheelchair view");
+        var view = _world.Add<RecordingColoredView>("wheelchair view");
         var step = view.sceneObject.AddComponent<WheelchairStepController>();
         var sub = view.sceneObject.AddComponent<ColoredMountSubcontroller>();
         sub.StepControllerComponent = step;
         sub.RigOutfitCollections = [Rig("body", Set(Style("seat", null, Red, White, Blue), Style("seat", "crown", Red, White, Blue)))];
-        step.ViewComponent = view;
+        step.ViewComponent = view.sceneObject.AddComponent<WheelchairStepView>();
         step.Subcontroller = sub;
         _world.Start();
         return (step, sub, view);

@@ -4,6 +4,7 @@ using PimoCrew;
 using PimoCrew.Creator;
 using PimoCrew.Creator.Outfits;
 using PimoCrew.Creator.Providers;
+using PimoCrew.Creator.Views;
 using PimoCrew.Identifiers;
 using static Pimo.Tests.Creator.CreatorFixtures;
 using static Pimo.Tests.Creator.Steps.StepWorld;
@@ -36,7 +37,7 @@ public sealed class OutfitStepTests : IDisposable
     public void New_marks_reach_the_screen_only_until_it_was_first_shown_also_after_a_rig_change()
     {
         _world = new StepWorld();
-        var view = _world.Add<FakeColoredView>("hair view");
+        var view = _world.Add<RecordingColoredView>("hair view");
         var step = view.sceneObject.AddComponent<HairStepController>();
         var options = view.sceneObject.AddComponent<OutfitOptionProvider>();
         var rigs = view.sceneObject.AddComponent<RigOutfitOptionProvider>();
@@ -45,15 +46,15 @@ public sealed class OutfitStepTests : IDisposable
         var sub = view.sceneObject.AddComponent<OutfitStepSubcontroller>();
         sub.StepControllerComponent = step;
         sub.RigOutfitOptionProvider = rigs;
-        step.ViewComponent = view;
+        step.ViewComponent = view.sceneObject.AddComponent<HairStepView>();
         step.Subcontroller = sub;
         _world.Start();
         view.Show(false);
-        Assert.Equal([false, true], view.outfitFills[0].details.Select(d => d.IsNew));
-        Assert.Equal(0, view.outfitFills[0].selected);
+        Assert.Equal([false, true], view.Log.outfitFills[0].details.Select(d => d.IsNew));
+        Assert.Equal(0, view.Log.outfitFills[0].selected);
         sub.OnNewRig(_world.creator.CharacterDefinition, "body");
         view.Show(false);
-        Assert.Equal([false, false], view.outfitFills[^1].details.Select(d => d.IsNew));
+        Assert.Equal([false, false], view.Log.outfitFills[^1].details.Select(d => d.IsNew));
         Assert.True(step.HasNewContent);
         Assert.True(step.HasContent);
         view.PickOutfit(1);
@@ -63,12 +64,12 @@ public sealed class OutfitStepTests : IDisposable
     }
 
     /// <summary>A body step with options for the body rig: a plain one, one with a cap, one with boots.</summary>
-    private (BodyStepController step, FakeColoredView view) Body()
+    private (BodyStepController step, RecordingColoredView view) Body()
     {
         _world = new StepWorld(null, "body", "tail");
-        var view = _world.Add<FakeColoredView>("body view");
+        var view = _world.Add<RecordingColoredView>("body view");
         var step = view.sceneObject.AddComponent<BodyStepController>();
-        step.ViewComponent = view;
+        step.ViewComponent = view.sceneObject.AddComponent<BodyStepView>();
         var skin = Id<CharacterPropertyIdentifierInfo>("skin");
         step.SkinPropertyIdentifierInfo = skin;
         step.SkinColorPalette = Palette(Red, White, Blue);
@@ -95,12 +96,22 @@ public sealed class OutfitStepTests : IDisposable
     {
         var (step, view) = Body();
         view.Show(false);
-        Assert.Equal(4, view.selectedOutfits.Single());
+        Assert.Equal((5, 4), view.Log.countFills.Single());
         var body = step.BodyOptions;
         Assert.Equal(0, step.BestCandidate(_world.creator.CharacterDefinition, [body[1], body[3]]));
         Assert.Equal(1, step.BestCandidate(_world.creator.CharacterDefinition, [body[1], body[4]]));
         Assert.Equal(-1, step.BestCandidate(_world.creator.CharacterDefinition, []));
-        Assert.Equal(0, view.colorFills.Single().selected);
+        Assert.Equal(0, view.Log.colorFills.Single().selected);
+    }
+
+    [Fact]
+    public void Ending_the_creator_scene_while_the_body_step_follows_its_screen_fails_nothing()
+    {
+        var (_, view) = Body();
+        view.Show(false);
+        EngineObject.Destroy(_world.root);
+        _world.scope.host.RunFrames(1);
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.type is LogType.Exception or LogType.Error or LogType.Warning);
     }
 
     [Fact]
@@ -109,7 +120,7 @@ public sealed class OutfitStepTests : IDisposable
         var (step, view) = Body();
         view.Show(false);
         SceneObject? option = null;
-        view.request!(1, (_, o) => option = o);
+        view.Log.request!(1, (_, o) => option = o);
         _world.scope.host.RunUntil(() => option != null, maxFrames: 60);
         Assert.NotNull(option);
         Assert.True(option!.activeSelf);

@@ -5,6 +5,7 @@ using PimoCrew.Content;
 using PimoCrew.Creator;
 using PimoCrew.Creator.Outfits;
 using PimoCrew.Creator.Providers;
+using PimoCrew.Creator.Views;
 using PimoCrew.Identifiers;
 using static Pimo.Tests.Creator.CreatorFixtures;
 using static Pimo.Tests.Creator.Steps.StepWorld;
@@ -37,27 +38,38 @@ public sealed class RowStepTests : IDisposable
         return rigs;
     }
 
-    private static OutfitStepController AddStep(SceneObject on, string kind) => kind switch
+    /// <summary>The step of a kind on <paramref name="on"/>, its subcontroller, and its adapter over the recording view there.</summary>
+    private static OutfitStepSubcontroller AddStep(SceneObject on, string kind) => kind switch
     {
-        "accessory" => on.AddComponent<AccessoryStepController>(),
-        "head shape" => on.AddComponent<HeadShapeStepController>(),
-        "footwear" => on.AddComponent<FootwearStepController>(),
-        "hat" => on.AddComponent<HatStepController>(),
-        "skin feature" => on.AddComponent<SkinFeatureStepController>(),
+        "accessory" => AddStep<AccessoryStepController, IAccessoryStepView, AccessoryStepView>(on),
+        "head shape" => AddStep<HeadShapeStepController, IHeadShapeStepView, HeadShapeView>(on),
+        "footwear" => AddStep<FootwearStepController, IFootwearStepView, FootwearStepView>(on),
+        "hat" => AddStep<HatStepController, IHatStepView, HatStepView>(on),
+        "skin feature" => AddStep<SkinFeatureStepController, ISkinFeatureStepView, SkinFeatureStepView>(on),
         _ => throw new ArgumentException(kind),
     };
 
+    private static OutfitStepSubcontroller AddStep<TStep, TView, TAdapter>(SceneObject on)
+        where TStep : OutfitStepController<TView>
+        where TView : class, ICharacterCreatorStepView
+        where TAdapter : Component, TView
+    {
+        var step = on.AddComponent<TStep>();
+        var sub = on.AddComponent<OutfitStepSubcontroller>();
+        sub.StepControllerComponent = step;
+        step.Subcontroller = sub;
+        step.ViewComponent = on.AddComponent<TAdapter>();
+        return sub;
+    }
+
     /// <summary>A one-row step whose feet row is nothing, the boots the kid wears and a crown.</summary>
-    private FakeColoredView Shoes(string kind)
+    private IRecordingView Shoes(string kind)
     {
         _world = new StepWorld();
-        var view = _world.Add<FakeColoredView>(kind + " view");
-        var step = AddStep(view.sceneObject, kind);
-        var sub = view.sceneObject.AddComponent<OutfitStepSubcontroller>();
-        sub.StepControllerComponent = step;
-        sub.RigOutfitOptionProvider = Row(view.sceneObject, Wear("bare feet", "feet", null), Wear("boots", "feet", "boots"), Wear("crown", "feet", "crown"));
-        step.ViewComponent = view;
-        step.Subcontroller = sub;
+        IRecordingView view = kind == "skin feature" ? _world.Add<RecordingColoredView>(kind + " view") : _world.Add<RecordingPlainView>(kind + " view");
+        var on = ((Component)view).sceneObject;
+        var sub = AddStep(on, kind);
+        sub.RigOutfitOptionProvider = Row(on, Wear("bare feet", "feet", null), Wear("boots", "feet", "boots"), Wear("crown", "feet", "crown"));
         _world.Start();
         return view;
     }
@@ -79,8 +91,8 @@ public sealed class RowStepTests : IDisposable
         view.PickOutfit(0);
         Assert.Equal("boots", _world.Feet!.Identifier);
         view.Show(false);
-        Assert.Equal(1, view.outfitFills.Single().selected);
-        Assert.Equal(1, view.selectedOutfits.Last());
+        Assert.Equal(1, view.Log.outfitFills.Single().selected);
+        Assert.Equal(1, view.Log.selectedOutfits.Last());
         view.PickOutfit(0);
         Assert.Null(_world.Feet!.Identifier);
         _world.WaitForPreviews();
@@ -100,14 +112,14 @@ public sealed class RowStepTests : IDisposable
         var view = Shoes(kind);
         view.Show(false);
         SceneObject? crown = null;
-        view.request!(2, (_, o) => crown = o);
+        view.Log.request!(2, (_, o) => crown = o);
         _world.scope.host.RunUntil(() => crown != null, maxFrames: 60);
         Assert.NotNull(crown);
         view.PickOutfit(0);
         _world.WaitForPreviews();
-        if (follows) _world.scope.host.RunUntil(() => view.modified.Count > 0, maxFrames: 30);
+        if (follows) _world.scope.host.RunUntil(() => view.Log.modified.Count > 0, maxFrames: 30);
         else _world.scope.host.RunFrames(30);
-        Assert.Equal(follows ? [2] : [], view.modified.Distinct());
+        Assert.Equal(follows ? [2] : [], view.Log.modified.Distinct());
     }
 
     [Fact]
@@ -116,36 +128,47 @@ public sealed class RowStepTests : IDisposable
         var view = Shoes("hat");
         view.Show(false);
         view.Hide(false);
-        int clears = view.clears;
+        int clears = view.Log.clears;
         // The test's equivalence lists no parts for the rig, so the head and the boots are taken off.
         _world.scope.log.Expect(LogType.Warning, "No part found to replace").Expect(LogType.Warning, "No part found to replace");
         _world.creator.ApplyCharacterRig("body");
-        Assert.True(view.clears > clears);
+        Assert.True(view.Log.clears > clears);
         view.Show(false);
         Assert.Null(_world.Feet!.Identifier);
-        Assert.Equal(2, view.outfitFills.Count);
-        Assert.Equal(0, view.outfitFills[^1].selected);
+        Assert.Equal(2, view.Log.outfitFills.Count);
+        Assert.Equal(0, view.Log.outfitFills[^1].selected);
     }
 
     public static TheoryData<string> ColoredSteps => ["eyewear", "head covering"];
+
+    private static ColoredPartSubcontroller AddColoredStep<TStep, TView, TAdapter>(SceneObject on)
+        where TStep : ColoredPartStep<TView>
+        where TView : class, ICharacterCreatorStepView
+        where TAdapter : Component, TView
+    {
+        var step = on.AddComponent<TStep>();
+        var sub = on.AddComponent<ColoredPartSubcontroller>();
+        sub.StepControllerComponent = step;
+        step.Subcontroller = sub;
+        step.ViewComponent = on.AddComponent<TAdapter>();
+        return sub;
+    }
 
     [Theory]
     [MemberData(nameof(ColoredSteps))]
     public void A_coloured_step_applies_the_picked_style_in_the_worn_colour_and_nothing_while_hidden(string kind)
     {
         _world = new StepWorld(KidInBoots("boots", "white"));
-        var view = _world.Add<FakeColoredView>(kind + " view");
-        ColoredPartStep step = kind == "eyewear" ? view.sceneObject.AddComponent<EyewearStepController>() : view.sceneObject.AddComponent<HeadCoveringStepController>();
-        var sub = view.sceneObject.AddComponent<ColoredPartSubcontroller>();
-        sub.StepControllerComponent = step;
+        var view = _world.Add<RecordingColoredView>(kind + " view");
+        var sub = kind == "eyewear"
+            ? AddColoredStep<EyewearStepController, IEyewearStepView, EyewearStepView>(view.sceneObject)
+            : AddColoredStep<HeadCoveringStepController, IHeadCoveringStepView, HeadCoveringStepView>(view.sceneObject);
         sub.RigOutfitCollections = [Rig("body", Set(Style("feet", "crown", Red, White, Blue), Style("feet", "boots", Red, White, Blue)))];
-        step.ViewComponent = view;
-        step.Subcontroller = sub;
         _world.Start();
         view.PickOutfit(0);
         Assert.Equal("boots", _world.Feet!.Identifier);
         view.Show(false);
-        Assert.Equal((1, 1), (view.outfitFills.Single().selected, view.colorFills.Single().selected));
+        Assert.Equal((1, 1), (view.Log.outfitFills.Single().selected, view.Log.colorFills.Single().selected));
         view.PickOutfit(0);
         Assert.Equal(("crown", "white"), (_world.Feet!.Identifier, _world.Feet.Properties![ColorKey]));
         _world.WaitForPreviews();
@@ -221,6 +244,25 @@ public sealed class RowStepTests : IDisposable
         view.Pick(1, 0);
         Assert.Equal(2, picks.Count);
         Assert.Equal("cap", _world.Feet!.Identifier);
+    }
+
+    [Fact]
+    public void Ending_the_creator_scene_while_the_accessories_step_follows_its_screen_fails_nothing()
+    {
+        _world = new StepWorld();
+        var view = _world.Add<RecordingMultiView>("accessories view");
+        var step = view.sceneObject.AddComponent<AccessoriesStepController>();
+        var necks = new SceneObject("necks").AddComponent<OutfitStepSubcontroller>();
+        necks.transform.SetParent(view.transform, false);
+        necks.RigOutfitOptionProvider = Row(necks.sceneObject, Wear("neck", "neck", "crown"));
+        necks.StepControllerComponent = step;
+        step.ViewComponent = view.sceneObject.AddComponent<AccessoriesStepView>();
+        step.Subcontrollers = [necks];
+        _world.Start();
+        view.Show(false);
+        EngineObject.Destroy(_world.root);
+        _world.scope.host.RunFrames(1);
+        Assert.DoesNotContain(_world.scope.log.messages, m => m.type is LogType.Exception or LogType.Error or LogType.Warning);
     }
 
     [Fact]

@@ -326,7 +326,7 @@ public sealed class ViewAndReportingTests : IDisposable
     public void The_exit_event_carries_each_steps_time_on_screen_and_last_choice()
     {
         _world = new StepWorld();
-        var view = _world.Add<FakeColoredView>("Hair Step");
+        var view = _world.Add<RecordingColoredView>("Hair Step");
         var observer = view.sceneObject.AddComponent<CreatorStepAnalyticsObserver>();
         observer.View = view;
         observer.CharacterCreator = _world.creator;
@@ -368,7 +368,7 @@ public sealed class ViewAndReportingTests : IDisposable
     public void Only_the_left_and_right_rows_of_the_accessories_step_are_recorded()
     {
         _world = new StepWorld();
-        var view = _world.Add<FakeColoredView>("Accessories");
+        var view = _world.Add<RecordingColoredView>("Accessories");
         var step = view.sceneObject.AddComponent<AccessoriesStepController>();
         var left = view.sceneObject.AddComponent<OutfitStepSubcontroller>();
         var right = view.sceneObject.AddComponent<OutfitStepSubcontroller>();

@@ -3,49 +3,92 @@ using Engine;
 namespace PimoCrew.Creator.Views;
 
 /// <summary>
-/// The accessories step's screen over a multi plain item view: every row operation forwarded with its view index,
-/// every pick raised again as (row, option), the step events naming this adapter. Without a wrapped view the adapter
-/// says so and does nothing.
+/// The accessories step's screen over a multi plain item view: each row operation goes to the wrapped view with its
+/// view index, its result passed back unchanged; a pick is raised again as (row, option) and the step events naming
+/// this adapter. The wrapped view is the one set in the scene, else the first on this object or an active descendant.
 /// </summary>
-public sealed class AccessoriesStepView : StepViewAdapter<MultiPlainItemStepView>, IAccessoriesStepView
+public sealed class AccessoriesStepView : ScriptComponent, IAccessoriesStepView, ICharacterCreatorStepView
 {
-    public const string MissingViewMessage = "No multi item view to show for ";
+    public event Action<ICharacterCreatorStepView>? WillHide;
 
-    [SerializeField] private MultiPlainItemStepView? m_MultiPlainItemStepView;
+    public event Action<ICharacterCreatorStepView>? DidHide;
+
+    public event Action<ICharacterCreatorStepView>? WillShow;
+
+    public event Action<ICharacterCreatorStepView>? DidShow;
 
     public event Action<int, int>? AccessoryOptionDidChange;
 
-    public MultiPlainItemStepView? MultiPlainItemStepView
+    [SerializeField] private MultiPlainItemStepView? m_MultiPlainItemStepView;
+
+    /// <summary>
+    /// The wrapped view: the one set in the scene while its object lives, else the first on this object or an active
+    /// descendant (depth first), kept once found; a search that found none is made again at the next use.
+    /// </summary>
+    private MultiPlainItemStepView? MultiPlainItemStepView
     {
-        get => m_MultiPlainItemStepView != null ? m_MultiPlainItemStepView : m_MultiPlainItemStepView = GetComponentInChildren<MultiPlainItemStepView>();
-        set => m_MultiPlainItemStepView = value;
+        get
+        {
+            if (m_MultiPlainItemStepView == null) m_MultiPlainItemStepView = GetComponentInChildren<MultiPlainItemStepView>();
+            return m_MultiPlainItemStepView;
+        }
     }
 
-    public override bool AllowRandomCharacterPreviewReactions => MultiPlainItemStepView is not { } view || view.AllowRandomCharacterPreviewReactions;
+    public Action<CreatorOptionDetail[], int>? GetInitializeAccessoryOptions(int viewIndex) => MultiPlainItemStepView!.GetInitializeItemOptions(viewIndex);
 
-    protected override MultiPlainItemStepView? Wrapped => MultiPlainItemStepView;
+    public Action<int, int, Action<int, SceneObject?>>? GetRequestAccessoryOption(int viewIndex) => MultiPlainItemStepView!.GetRequestItemOption(viewIndex);
 
-    protected override string MissingMessage => MissingViewMessage;
+    public void SetRequestAccessoryOption(int viewIndex, Action<int, int, Action<int, SceneObject?>>? func) => MultiPlainItemStepView!.SetRequestItemOption(viewIndex, func);
 
-    public Action<CreatorOptionDetail[], int>? GetInitializeAccessoryOptions(int viewIndex) => View()?.GetInitializeItemOptions(viewIndex);
+    public void ClearRequestAccessoryOption(int viewIndex) => MultiPlainItemStepView!.ClearRequestItemOption(viewIndex);
 
-    public Action<int, int, Action<int, SceneObject?>>? GetRequestAccessoryOption(int viewIndex) => View()?.GetRequestItemOption(viewIndex);
+    public Action<int, bool>? GetSelectAccessoryOption(int viewIndex) => MultiPlainItemStepView!.GetSelectItemOption(viewIndex);
 
-    public void SetRequestAccessoryOption(int viewIndex, Action<int, int, Action<int, SceneObject?>>? func) => View()?.SetRequestItemOption(viewIndex, func);
+    public Action<int>? GetAccessoryOptionWasModified(int viewIndex) => MultiPlainItemStepView!.GetItemOptionWasModified(viewIndex);
 
-    public void ClearRequestAccessoryOption(int viewIndex) => MultiPlainItemStepView?.ClearRequestItemOption(viewIndex);
+    public Action? GetClearAllAccessoryOptions(int viewIndex) => MultiPlainItemStepView!.GetClearAllItemOptions(viewIndex);
 
-    public Action<int, bool>? GetSelectAccessoryOption(int viewIndex) => View()?.GetSelectItemOption(viewIndex);
+    public bool HasBeenViewed(int viewIndex) => MultiPlainItemStepView!.HasBeenViewed(viewIndex);
 
-    public Action<int>? GetAccessoryOptionWasModified(int viewIndex) => View()?.GetItemOptionWasModified(viewIndex);
+    public bool AllowRandomCharacterPreviewReactions => MultiPlainItemStepView!.AllowRandomCharacterPreviewReactions;
 
-    public Action? GetClearAllAccessoryOptions(int viewIndex) => View()?.GetClearAllItemOptions(viewIndex);
+    public void Show(bool animated) => MultiPlainItemStepView!.Show(animated);
 
-    public bool HasBeenViewed(int viewIndex) => View()?.HasBeenViewed(viewIndex) ?? false;
+    public void Hide(bool animated) => MultiPlainItemStepView!.Hide(animated);
 
-    protected override void Follow(MultiPlainItemStepView view) => view.ItemOptionDidChange += OnItemSelectionDidChange;
+    protected override void OnEnable() => Subscribe();
 
-    protected override void Unfollow(MultiPlainItemStepView view) => view.ItemOptionDidChange -= OnItemSelectionDidChange;
+    protected override void OnDisable() => Unsubscribe();
+
+    /// <summary>Follows the wrapped view's events, once however often the adapter is enabled.</summary>
+    private void Subscribe()
+    {
+        Unsubscribe();
+        if (MultiPlainItemStepView is not { } view) return;
+        view.ItemOptionDidChange += OnItemSelectionDidChange;
+        view.WillShow += OnPlainOutfitViewWillShow;
+        view.DidShow += OnPlainOutfitViewDidShow;
+        view.WillHide += OnPlainOutfitViewWillHide;
+        view.DidHide += OnPlainOutfitViewDidHide;
+    }
+
+    private void Unsubscribe()
+    {
+        if (MultiPlainItemStepView is not { } view) return;
+        view.ItemOptionDidChange -= OnItemSelectionDidChange;
+        view.WillShow -= OnPlainOutfitViewWillShow;
+        view.DidShow -= OnPlainOutfitViewDidShow;
+        view.WillHide -= OnPlainOutfitViewWillHide;
+        view.DidHide -= OnPlainOutfitViewDidHide;
+    }
 
     private void OnItemSelectionDidChange(int viewIndex, int index) => AccessoryOptionDidChange?.Invoke(viewIndex, index);
+
+    private void OnPlainOutfitViewWillShow(ICharacterCreatorStepView view) => WillShow?.Invoke(this);
+
+    private void OnPlainOutfitViewDidShow(ICharacterCreatorStepView view) => DidShow?.Invoke(this);
+
+    private void OnPlainOutfitViewWillHide(ICharacterCreatorStepView view) => WillHide?.Invoke(this);
+
+    private void OnPlainOutfitViewDidHide(ICharacterCreatorStepView view) => DidHide?.Invoke(this);
 }

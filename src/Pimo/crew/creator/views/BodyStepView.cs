@@ -3,71 +3,101 @@ using Engine;
 namespace PimoCrew.Creator.Views;
 
 /// <summary>
-/// The body step's screen over a coloured item view: it is given a count of bodies (none new) in place of option
-/// details, every operation is forwarded under the body and skin names, and every event raised again naming this
-/// adapter. The wrapped view is the one set in the scene, else the first one on this object or an active child, kept
-/// while it lives.
+/// The body step's screen over a coloured item view: each step operation goes to the wrapped view's operation of the
+/// same role with its arguments unchanged, and the wrapped view's events are raised again naming this adapter. It is
+/// given a count of bodies (none new) in place of option details. The wrapped view is the one set in the scene, else
+/// the first on this object or an active descendant.
 /// </summary>
-public sealed class BodyStepView : StepViewAdapter<ColoredItemStepView>, IBodyStepView
+public sealed class BodyStepView : ScriptComponent, IBodyStepView, ICharacterCreatorStepView
 {
-    public const string MissingViewMessage = "No coloured item view to show for ";
-
     [SerializeField] private ColoredItemStepView? m_ColoredItemView;
+
+    public event Action<ICharacterCreatorStepView>? WillHide;
+
+    public event Action<ICharacterCreatorStepView>? DidHide;
+
+    public event Action<ICharacterCreatorStepView>? WillShow;
+
+    public event Action<ICharacterCreatorStepView>? DidShow;
 
     public event Action<ICharacterCreatorStepView, int>? SkinColorOptionDidChange;
 
     public event Action<ICharacterCreatorStepView, int>? BodyOptionDidChange;
 
-    public ColoredItemStepView? ColoredItemView
+    /// <summary>
+    /// The wrapped view: the one set in the scene while its object lives, else the first on this object or an active
+    /// descendant (depth first), kept once found; a search that found none is made again at the next use.
+    /// </summary>
+    private ColoredItemStepView? ColoredItemView
     {
-        get => m_ColoredItemView != null ? m_ColoredItemView : m_ColoredItemView = GetComponentInChildren<ColoredItemStepView>();
-        set => m_ColoredItemView = value;
-    }
-
-    public void InitializeSkinColorOptions(Color[] colors, int selectedIndex) => View()?.InitializeColorOptions(colors, selectedIndex);
-
-    public void InitializeBodyOptions(int count, int selectedIndex) => View()?.InitializeItemOptions(count, selectedIndex);
-
-    public Action<int, Action<int, SceneObject?>>? RequestBodyOption
-    {
-        get => ColoredItemView?.RequestItemOption;
-        set
+        get
         {
-            // Clearing the request of a screen that has already gone (the scene ending) is nothing to warn about.
-            if (value == null)
-            {
-                if (ColoredItemView is { } shown) shown.RequestItemOption = null;
-                return;
-            }
-            if (View() is { } view) view.RequestItemOption = value;
+            if (m_ColoredItemView == null) m_ColoredItemView = GetComponentInChildren<ColoredItemStepView>();
+            return m_ColoredItemView;
         }
     }
 
-    public void ClearAllBodyOptions() => View()?.ClearAllItemOptions();
+    public void InitializeSkinColorOptions(Color[] colors, int selectedIndex) => ColoredItemView!.InitializeColorOptions(colors, selectedIndex);
 
-    public void ClearAllSkinColorOptions() => View()?.ClearAllColorOptions();
+    public void InitializeBodyOptions(int count, int selectedIndex) => ColoredItemView!.InitializeItemOptions(count, selectedIndex);
 
-    public void SelectSkinColorOption(int index, bool animated) => View()?.SelectColorOption(index, animated);
-
-    public void SelectBodyOption(int index, bool animated) => View()?.SelectItemOption(index, animated);
-
-    protected override ColoredItemStepView? Wrapped => ColoredItemView;
-
-    protected override string MissingMessage => MissingViewMessage;
-
-    protected override void Follow(ColoredItemStepView view)
+    public Action<int, Action<int, SceneObject?>>? RequestBodyOption
     {
+        get => ColoredItemView!.RequestItemOption;
+        set => ColoredItemView!.RequestItemOption = value;
+    }
+
+    public void ClearAllBodyOptions() => ColoredItemView!.ClearAllItemOptions();
+
+    public void ClearAllSkinColorOptions() => ColoredItemView!.ClearAllColorOptions();
+
+    public void SelectSkinColorOption(int index, bool animated) => ColoredItemView!.SelectColorOption(index, animated);
+
+    public void SelectBodyOption(int index, bool animated) => ColoredItemView!.SelectItemOption(index, animated);
+
+    public bool AllowRandomCharacterPreviewReactions => true;
+
+    public void Show(bool animated) => ColoredItemView!.Show(animated);
+
+    public void Hide(bool animated) => ColoredItemView!.Hide(animated);
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable() => Unsubscribe();
+
+    /// <summary>Follows the wrapped view's events, once however often the adapter is enabled.</summary>
+    private void Subscribe()
+    {
+        Unsubscribe();
+        if (ColoredItemView is not { } view) return;
         view.ItemOptionDidChange += OnItemSelectionDidChange;
         view.ColorOptionDidChange += OnColorSelectionDidChange;
+        view.WillShow += OnColoredPartViewWillShow;
+        view.DidShow += OnColoredPartViewDidShow;
+        view.WillHide += OnColoredPartViewWillHide;
+        view.DidHide += OnColoredPartViewDidHide;
     }
 
-    protected override void Unfollow(ColoredItemStepView view)
+    private void Unsubscribe()
     {
+        if (ColoredItemView is not { } view) return;
         view.ItemOptionDidChange -= OnItemSelectionDidChange;
         view.ColorOptionDidChange -= OnColorSelectionDidChange;
+        view.WillShow -= OnColoredPartViewWillShow;
+        view.DidShow -= OnColoredPartViewDidShow;
+        view.WillHide -= OnColoredPartViewWillHide;
+        view.DidHide -= OnColoredPartViewDidHide;
     }
+
+    private void OnColorSelectionDidChange(ICharacterCreatorStepView view, int index) => SkinColorOptionDidChange?.Invoke(this, index);
 
     private void OnItemSelectionDidChange(ICharacterCreatorStepView view, int index) => BodyOptionDidChange?.Invoke(this, index);
 
-    private void OnColorSelectionDidChange(ICharacterCreatorStepView view, int index) => SkinColorOptionDidChange?.Invoke(this, index);
+    private void OnColoredPartViewWillShow(ICharacterCreatorStepView view) => WillShow?.Invoke(this);
+
+    private void OnColoredPartViewDidShow(ICharacterCreatorStepView view) => DidShow?.Invoke(this);
+
+    private void OnColoredPartViewWillHide(ICharacterCreatorStepView view) => WillHide?.Invoke(this);
+
+    private void OnColoredPartViewDidHide(ICharacterCreatorStepView view) => DidHide?.Invoke(this);
 }

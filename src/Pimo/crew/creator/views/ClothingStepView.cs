@@ -1,7 +1,107 @@
+using Engine;
+
 namespace PimoCrew.Creator.Views;
 
 /// <summary>
-/// The clothing step's screen: a coloured item view under the step's name, so its events name this screen. Like
-/// every coloured item view it never animates a selection.
+/// The clothing step's screen over a coloured item view: each step operation goes to the wrapped view's operation of
+/// the same role with its arguments unchanged, and the wrapped view's events are raised again naming this adapter. A
+/// clothing selection is never animated. The wrapped view is the one set in the scene, else the first on this object
+/// or an active descendant.
 /// </summary>
-public sealed class ClothingStepView : ColoredItemStepView, IClothingStepView;
+public sealed class ClothingStepView : ScriptComponent, IClothingStepView, ICharacterCreatorStepView
+{
+    public event Action<ICharacterCreatorStepView>? WillHide;
+
+    public event Action<ICharacterCreatorStepView>? DidHide;
+
+    public event Action<ICharacterCreatorStepView>? WillShow;
+
+    public event Action<ICharacterCreatorStepView>? DidShow;
+
+    public event Action<ICharacterCreatorStepView, int>? ClothingColorOptionDidChange;
+
+    public event Action<ICharacterCreatorStepView, int>? ClothingOutfitOptionDidChange;
+
+    [SerializeField] private ColoredItemStepView? m_ColoredItemView;
+
+    /// <summary>
+    /// The wrapped view: the one set in the scene while its object lives, else the first on this object or an active
+    /// descendant (depth first), kept once found; a search that found none is made again at the next use.
+    /// </summary>
+    private ColoredItemStepView? ColoredItemView
+    {
+        get
+        {
+            if (m_ColoredItemView == null) m_ColoredItemView = GetComponentInChildren<ColoredItemStepView>();
+            return m_ColoredItemView;
+        }
+    }
+
+    public void InitializeClothingColorOptions(Color[] options, int selectedIndex) => ColoredItemView!.InitializeColorOptions(options, selectedIndex);
+
+    public void InitializeClothingOutfitOptions(CreatorOptionDetail[] optionDetails, int selectedIndex) => ColoredItemView!.InitializeItemOptions(optionDetails, selectedIndex);
+
+    public Action<int, Action<int, SceneObject?>>? RequestClothingOutfitOption
+    {
+        get => ColoredItemView!.RequestItemOption;
+        set => ColoredItemView!.RequestItemOption = value;
+    }
+
+    /// <summary>Selects the colour without animation, whatever <paramref name="animated"/> says.</summary>
+    public void SelectClothingColorOption(int index, bool animated) => ColoredItemView!.SelectColorOption(index, false);
+
+    /// <summary>Selects the outfit without animation, whatever <paramref name="animated"/> says.</summary>
+    public void SelectClothingOutfitOption(int index, bool animated) => ColoredItemView!.SelectItemOption(index, false);
+
+    public void ClothingOutfitOptionWasModified(int index) => ColoredItemView!.ItemOptionWasModified(index);
+
+    public void ClearAllClothingColorOptions() => ColoredItemView!.ClearAllColorOptions();
+
+    public void ClearAllClothingOutfitOptions() => ColoredItemView!.ClearAllItemOptions();
+
+    public bool AllowRandomCharacterPreviewReactions => true;
+
+    public void Show(bool animated) => ColoredItemView!.Show(animated);
+
+    public void Hide(bool animated) => ColoredItemView!.Hide(animated);
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable() => Unsubscribe();
+
+    /// <summary>Follows the wrapped view's events, once however often the adapter is enabled.</summary>
+    private void Subscribe()
+    {
+        Unsubscribe();
+        if (ColoredItemView is not { } view) return;
+        view.ItemOptionDidChange += OnItemSelectionDidChange;
+        view.ColorOptionDidChange += OnColorSelectionDidChange;
+        view.WillShow += OnColoredPartViewWillShow;
+        view.DidShow += OnColoredPartViewDidShow;
+        view.WillHide += OnColoredPartViewWillHide;
+        view.DidHide += OnColoredPartViewDidHide;
+    }
+
+    private void Unsubscribe()
+    {
+        if (ColoredItemView is not { } view) return;
+        view.ItemOptionDidChange -= OnItemSelectionDidChange;
+        view.ColorOptionDidChange -= OnColorSelectionDidChange;
+        view.WillShow -= OnColoredPartViewWillShow;
+        view.DidShow -= OnColoredPartViewDidShow;
+        view.WillHide -= OnColoredPartViewWillHide;
+        view.DidHide -= OnColoredPartViewDidHide;
+    }
+
+    private void OnColorSelectionDidChange(ICharacterCreatorStepView view, int index) => ClothingColorOptionDidChange?.Invoke(this, index);
+
+    private void OnItemSelectionDidChange(ICharacterCreatorStepView view, int index) => ClothingOutfitOptionDidChange?.Invoke(this, index);
+
+    private void OnColoredPartViewWillShow(ICharacterCreatorStepView view) => WillShow?.Invoke(this);
+
+    private void OnColoredPartViewDidShow(ICharacterCreatorStepView view) => DidShow?.Invoke(this);
+
+    private void OnColoredPartViewWillHide(ICharacterCreatorStepView view) => WillHide?.Invoke(this);
+
+    private void OnColoredPartViewDidHide(ICharacterCreatorStepView view) => DidHide?.Invoke(this);
+}

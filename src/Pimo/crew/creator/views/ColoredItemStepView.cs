@@ -29,7 +29,7 @@ public class ColoredItemStepView : ItemStepView, IColoredItemStepView
 
     public SceneObject? ColorDisplayObject(int index) => index >= 0 && index < _colors.Count ? _colors[index].DisplayObject : null;
 
-    public void InitializeColorOptions(Color[] colors, int selectedIndex)
+    public virtual void InitializeColorOptions(Color[] colors, int selectedIndex)
     {
         ClearAllColorOptions();
         if (colors.Length > 0) AddSwatches(colors);
@@ -37,15 +37,15 @@ public class ColoredItemStepView : ItemStepView, IColoredItemStepView
         SelectColorOption(selectedIndex, false);
     }
 
-    public void InitializeItemOptions(int count, int selectedIndex) => InitializeItemOptions(new CreatorOptionDetail[Math.Max(count, 0)], selectedIndex);
+    public virtual void InitializeItemOptions(int count, int selectedIndex) => InitializeItemOptions(new CreatorOptionDetail[Math.Max(count, 0)], selectedIndex);
 
-    public void SelectColorOption(int index, bool animated)
+    public virtual void SelectColorOption(int index, bool animated)
     {
         if (index < 0 || index >= _colors.Count) return;
         ColorWheel?.SetSelectedObject(_colors[index].DisplayObject, false);
     }
 
-    public void ClearAllColorOptions()
+    public virtual void ClearAllColorOptions()
     {
         ColorWheel?.Clear();
         _colors.Clear();

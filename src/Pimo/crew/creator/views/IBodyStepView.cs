@@ -2,13 +2,14 @@ using Engine;
 
 namespace PimoCrew.Creator.Views;
 
-/// <summary>The body step's screen: a count of body options and the skin colours.</summary>
+/// <summary>The body step's screen: a count of body options and a row of skin colours, by index.</summary>
 public interface IBodyStepView : ICharacterCreatorStepView
 {
     void InitializeSkinColorOptions(Color[] colors, int selectedIndex);
 
     void InitializeBodyOptions(int count, int selectedIndex);
 
+    /// <summary>(option index, completion (option index, object)): asked when an option's item is wanted.</summary>
     Action<int, Action<int, SceneObject?>>? RequestBodyOption { get; set; }
 
     void ClearAllBodyOptions();

@@ -6,7 +6,8 @@ namespace PimoCrew.Creator.Views;
 /// <summary>
 /// What the coloured and plain step screens share: a row of item options in a scroll view that knows no characters
 /// (it asks its owner for an option's item only when the option is about to be seen, and reports picks by index), and
-/// the slide in and out with its waypoint mover.
+/// the slide in and out with its waypoint mover. The operations are virtual so that a recording screen can stand in
+/// for one in tests.
 /// </summary>
 public abstract class ItemStepView : ScriptComponent, IItemStepView
 {
@@ -39,7 +40,7 @@ public abstract class ItemStepView : ScriptComponent, IItemStepView
 
     public event Action<ICharacterCreatorStepView, int>? ItemOptionDidChange;
 
-    public Action<int, Action<int, SceneObject?>>? RequestItemOption { get => _items.RequestItemOption; set => _items.RequestItemOption = value; }
+    public virtual Action<int, Action<int, SceneObject?>>? RequestItemOption { get => _items.RequestItemOption; set => _items.RequestItemOption = value; }
 
     public bool HasBeenViewed { get; set; }
 
@@ -61,7 +62,7 @@ public abstract class ItemStepView : ScriptComponent, IItemStepView
 
     public SceneObject? ItemDisplayObject(int index) => index >= 0 && index < _items.Options.Count ? _items.Options[index].DisplayObject : null;
 
-    public void InitializeItemOptions(CreatorOptionDetail[] optionDetails, int selectedIndex)
+    public virtual void InitializeItemOptions(CreatorOptionDetail[] optionDetails, int selectedIndex)
     {
         ClearAllItemOptions();
         _items.Fill(ItemScroller, m_PlaceholderTemplate, optionDetails, IsVisible && isActiveAndEnabled);
@@ -69,25 +70,25 @@ public abstract class ItemStepView : ScriptComponent, IItemStepView
         _items.ScrollToNewOrSelected(ItemScroller, selectedIndex);
     }
 
-    public void SelectItemOption(int index, bool animated) => _items.Select(ItemScroller, index);
+    public virtual void SelectItemOption(int index, bool animated) => _items.Select(ItemScroller, index);
 
-    public void ItemOptionWasModified(int index) { }
+    public virtual void ItemOptionWasModified(int index) { }
 
-    public void ClearAllItemOptions() => _items.Clear(ItemScroller);
+    public virtual void ClearAllItemOptions() => _items.Clear(ItemScroller);
 
     public void UpdateAllOptions()
     {
         if (IsVisible) _items.UpdateAll(ItemScroller, true);
     }
 
-    public void Show(bool animated)
+    public virtual void Show(bool animated)
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
         _slide.Show(m_WaypointMover, animated);
     }
 
-    public void Hide(bool animated)
+    public virtual void Hide(bool animated)
     {
         WillHide?.Invoke(this);
         _slide.Hide(m_WaypointMover, animated);

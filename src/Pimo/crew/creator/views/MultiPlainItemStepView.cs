@@ -6,9 +6,10 @@ namespace PimoCrew.Creator.Views;
 /// <summary>
 /// Several rows of item options (plain item views) shown and hidden together and moved by one waypoint mover. It keeps
 /// no options: each operation goes to the row at the given view index, looked up again whenever a returned callback
-/// runs, and a pick in a row is reported as (row, option).
+/// runs, and a pick in a row is reported as (row, option). The operations are virtual so that a recording screen can
+/// stand in for one in tests.
 /// </summary>
-public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemStepView
+public class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemStepView
 {
     public enum Waypoint
     {
@@ -44,28 +45,28 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
         set => m_PlainItemStepViews = value ?? [];
     }
 
-    public bool AllowRandomCharacterPreviewReactions => true;
+    public virtual bool AllowRandomCharacterPreviewReactions => true;
 
-    public Action<CreatorOptionDetail[], int>? GetInitializeItemOptions(int viewIndex) =>
+    public virtual Action<CreatorOptionDetail[], int>? GetInitializeItemOptions(int viewIndex) =>
         (details, selected) => PlainItemStepViews[viewIndex].InitializeItemOptions(details, selected);
 
-    public Action<int, int, Action<int, SceneObject?>>? GetRequestItemOption(int viewIndex) =>
+    public virtual Action<int, int, Action<int, SceneObject?>>? GetRequestItemOption(int viewIndex) =>
         (_, option, done) => PlainItemStepViews[viewIndex].RequestItemOption!(option, done);
 
-    public void SetRequestItemOption(int viewIndex, Action<int, int, Action<int, SceneObject?>>? func) =>
+    public virtual void SetRequestItemOption(int viewIndex, Action<int, int, Action<int, SceneObject?>>? func) =>
         PlainItemStepViews[viewIndex].RequestItemOption = func == null ? null : (option, done) => func(viewIndex, option, done);
 
-    public void ClearRequestItemOption(int viewIndex) => PlainItemStepViews[viewIndex].RequestItemOption = null;
+    public virtual void ClearRequestItemOption(int viewIndex) => PlainItemStepViews[viewIndex].RequestItemOption = null;
 
-    public Action<int, bool>? GetSelectItemOption(int viewIndex) => (index, animated) => PlainItemStepViews[viewIndex].SelectItemOption(index, animated);
+    public virtual Action<int, bool>? GetSelectItemOption(int viewIndex) => (index, animated) => PlainItemStepViews[viewIndex].SelectItemOption(index, animated);
 
-    public Action<int>? GetItemOptionWasModified(int viewIndex) => index => PlainItemStepViews[viewIndex].ItemOptionWasModified(index);
+    public virtual Action<int>? GetItemOptionWasModified(int viewIndex) => index => PlainItemStepViews[viewIndex].ItemOptionWasModified(index);
 
-    public Action? GetClearAllItemOptions(int viewIndex) => () => PlainItemStepViews[viewIndex].ClearAllItemOptions();
+    public virtual Action? GetClearAllItemOptions(int viewIndex) => () => PlainItemStepViews[viewIndex].ClearAllItemOptions();
 
-    public bool HasBeenViewed(int viewIndex) => PlainItemStepViews[viewIndex].HasBeenViewed;
+    public virtual bool HasBeenViewed(int viewIndex) => PlainItemStepViews[viewIndex].HasBeenViewed;
 
-    public void Show(bool animated)
+    public virtual void Show(bool animated)
     {
         sceneObject.SetActive(true);
         WillShow?.Invoke(this);
@@ -76,7 +77,7 @@ public sealed class MultiPlainItemStepView : ScriptComponent, IMultiPlainItemSte
         }
     }
 
-    public void Hide(bool animated)
+    public virtual void Hide(bool animated)
     {
         WillHide?.Invoke(this);
         _slide.Hide(m_WaypointMover, animated);
