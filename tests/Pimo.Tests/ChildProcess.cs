@@ -12,6 +12,7 @@ public static class ChildProcess
 {
     public const string TokenWriter = "token-writer";
     public const string CrewWriter = "crew-writer";
+    public const string CrewClearer = "crew-clearer";
 
     public static int Main(string[] args)
     {
@@ -45,6 +46,15 @@ public static class ChildProcess
                 foreach (var store in stores) store.Save(new PimoCrew.Storage.CrewStoredCharacter(0, definition), null);
                 if (n == 1) Console.WriteLine("writing");
             }
+        }
+        if (args is [CrewClearer, string start])
+        {
+            // A second copy starting over and over on the same data folder: clears the character stores' unfinished
+            // writes in a loop (it says "clearing" once it has begun) until it is killed.
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(start);
+            PimoCrew.Storage.CrewCharacterFiles.ClearStaleTemporaries();
+            Console.WriteLine("clearing");
+            while (true) PimoCrew.Storage.CrewCharacterFiles.ClearStaleTemporaries();
         }
         return 2;
     }

@@ -49,7 +49,8 @@ internal static class CrewCharacterFiles
 
     /// <summary>
     /// The whole file as text; a file above <see cref="MaxCharacterBytes"/> is refused before it is read, and one that
-    /// is not UTF-8 is refused too.
+    /// is not strict UTF-8 is refused too. A UTF-8 byte order mark before the text is skipped; no other mark is followed
+    /// (a UTF-16 file is bytes that are no UTF-8).
     /// </summary>
     /// <exception cref="InvalidDataException">The file is too large to be a character, or a folder stands at its path.</exception>
     /// <exception cref="DecoderFallbackException">The file holds bytes that are no UTF-8.</exception>
@@ -59,8 +60,15 @@ internal static class CrewCharacterFiles
         long length = new FileInfo(path).Length;
         if (length > MaxCharacterBytes)
             throw new InvalidDataException($"'{path}' holds {length.ToString(CultureInfo.InvariantCulture)} bytes, too many for a character (at most {MaxCharacterBytes.ToString(CultureInfo.InvariantCulture)}).");
-        return File.ReadAllText(path, Utf8);
+        return DecodeText(File.ReadAllBytes(path));
     }
+
+    /// <summary>The bytes as strict UTF-8 text, a UTF-8 byte order mark before them skipped.</summary>
+    /// <exception cref="DecoderFallbackException">The bytes are no UTF-8 (an encoded half of a surrogate pair included).</exception>
+    public static string DecodeText(ReadOnlySpan<byte> bytes) =>
+        Utf8.GetString(bytes.StartsWith(Utf8Mark) ? bytes[Utf8Mark.Length..] : bytes);
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Whether a file or a folder stands at the path (a folder where a character should be is damage to set aside).</summary>
     public static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
@@ -216,7 +224,9 @@ internal static class CrewCharacterFiles
     /// <summary>
     /// Removes the temporary files that writes stopped by a kill left in the character stores' folders (every folder
     /// under <see cref="RootFolderName"/>: the local and reserve stores, the moment copies), unless a write holds one
-    /// open. Runs at start-up; the stored characters are untouched. Returns how many went.
+    /// open: a write keeps its temporary file locked until it is renamed (<see cref="AtomicFile.Write"/>), so another
+    /// copy of the app saving on the same data folder loses nothing. Runs at start-up; the stored characters are
+    /// untouched. Returns how many went.
     /// </summary>
     [Engine.Scenes.StartupHook(Engine.Scenes.StartupGroup.AfterCodeLoad)]
     public static int ClearStaleTemporaries()
