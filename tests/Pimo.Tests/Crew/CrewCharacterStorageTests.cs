@@ -209,6 +209,12 @@ public sealed class CrewCharacterStorageTests : IDisposable
         _scope.log.Expect(LogType.Warning, "could not be read");
         Assert.True(Run(done => provider.Save(new CrewStoredCharacter(8, definition), done)).IsSuccessful);
         Assert.Equal("not json", PlayerPrefs.GetString("PimoCrew/CharacterStorage/8.corrupt"));
+        // Damaged again: the first copy stays, the second gets a key of its own.
+        PlayerPrefs.SetString("PimoCrew/CharacterStorage/8", "not json again");
+        _scope.log.Expect(LogType.Warning, "kept under 'PimoCrew/CharacterStorage/8.corrupt-2'");
+        Assert.True(Run(done => provider.Save(new CrewStoredCharacter(8, definition), done)).IsSuccessful);
+        Assert.Equal(("not json", "not json again"),
+            (PlayerPrefs.GetString("PimoCrew/CharacterStorage/8.corrupt"), PlayerPrefs.GetString("PimoCrew/CharacterStorage/8.corrupt-2")));
 
         Assert.True(Run(done => provider.Delete(7, done)).IsSuccessful);
         Assert.False(PlayerPrefs.HasKey("PimoCrew/CharacterStorage/7"));

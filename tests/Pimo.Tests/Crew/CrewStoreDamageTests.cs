@@ -107,6 +107,57 @@ public sealed class CrewStoreDamageTests : IDisposable
         Assert.Equal(definition.ToJson(false), File.ReadAllText(Path.Combine(_folder, "1.json")));
     }
 
+    public static TheoryData<bool, bool, bool> Clashes => new()
+    {
+        // reserved, the damage is a folder, what was set aside before in the same second is a folder
+        { false, false, false },
+        { false, false, true },
+        { false, true, false },
+        { false, true, true },
+        { true, false, false },
+        { true, false, true },
+        { true, true, false },
+        { true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clashes))]
+    public void A_slot_damaged_again_in_the_same_second_keeps_both_damaged_copies_and_saves(bool reserved, bool folderDamage, bool folderBefore)
+    {
+        string stored = Path.Combine(_folder, reserved ? "0.json.reserve" : "0.json");
+        Directory.CreateDirectory(_folder);
+        Put(stored, folderDamage, "second damage");
+        // What an earlier damage of the slot left: under the name of this second, and of the next ones, should the
+        // save begin just before a second ends.
+        var start = DateTime.UtcNow;
+        string[] earlier = [.. Enumerable.Range(0, 3).Select(s => stored + ".corrupt-" + start.AddSeconds(s).ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture))];
+        foreach (string aside in earlier) Put(aside, folderBefore, "first damage");
+
+        _scope.log.Expect(LogType.Warning, "'" + stored + "'");
+        var definition = CrewCharacterDefinitionTests.Sample();
+        var store = Store(reserved);
+        var save = Run(done => store.Save(new CrewStoredCharacter(0, definition), done));
+        Assert.True(save.IsSuccessful, save.ErrorMessage);
+
+        Assert.All(earlier, aside => Assert.Equal("first damage", Read(aside)));
+        string kept = Assert.Single(Directory.GetFileSystemEntries(_folder, Path.GetFileName(stored) + ".corrupt-*").Except(earlier));
+        Assert.Equal("second damage", Read(kept));
+        Assert.Equal(definition.ToJson(false), Run(done => store.Load(0, done)).Character.Definition!.ToJson(false));
+
+        static void Put(string path, bool folder, string text)
+        {
+            if (!folder)
+            {
+                File.WriteAllText(path, text);
+                return;
+            }
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside.txt"), text);
+        }
+
+        static string Read(string path) => File.ReadAllText(Directory.Exists(path) ? Path.Combine(path, "inside.txt") : path);
+    }
+
     [Fact]
     public void A_stored_character_with_a_UTF8_mark_before_sound_text_loads()
     {

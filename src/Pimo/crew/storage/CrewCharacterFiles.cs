@@ -92,17 +92,11 @@ internal static class CrewCharacterFiles
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = path + CorruptMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            if (Directory.Exists(path))
-            {
-                // A folder of the same name set aside earlier in the same second is not merged into.
-                if (Directory.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
-                Directory.Move(path, aside);
-                Debug.LogWarning($"[{owner}] A folder stood where the character '{path}' is stored; it was moved to '{aside}'.");
-                return null;
-            }
-            File.Move(path, aside, overwrite: true);
-            Debug.LogWarning($"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
+            bool folder = Directory.Exists(path);
+            string aside = MoveAside(path, folder);
+            Debug.LogWarning(folder
+                ? $"[{owner}] A folder stood where the character '{path}' is stored; it was moved to '{aside}'."
+                : $"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
             return null;
         }
         if (stored.Version <= CrewCharacterDefinition.CurrentVersion) return null;
@@ -110,8 +104,34 @@ internal static class CrewCharacterFiles
     }
 
     /// <summary>
+    /// Renames the damaged file or folder at <paramref name="path"/> to path + ".corrupt-" + its UTC time to the second,
+    /// with "-2", "-3", ... after it when a file or a folder of that name is there already (one set aside earlier in the
+    /// same second is neither written over nor merged into); returns the new name.
+    /// </summary>
+    private static string MoveAside(string path, bool folder)
+    {
+        string stamp = path + CorruptMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            string aside = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (IsTaken(aside)) continue;
+            try
+            {
+                if (folder) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (IsTaken(aside) && IsTaken(path))
+            {
+                // Taken in the meantime (another copy of the app set its own damage aside): the next name.
+            }
+        }
+    }
+
+    /// <summary>
     /// As <see cref="KeepStoredFile"/> for a character kept in the stored preferences under <paramref name="key"/>: a value
-    /// that cannot be read is copied to the key + ".corrupt" with a warning before it is replaced.
+    /// that cannot be read is copied to the key + ".corrupt" (".corrupt-2", ... when an earlier copy holds that key) with a
+    /// warning before it is replaced.
     /// </summary>
     public static string? KeepStoredPreference(string key)
     {
@@ -123,8 +143,11 @@ internal static class CrewCharacterFiles
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            PlayerPrefs.SetString(key + ".corrupt", text);
-            Debug.LogWarning($"[PlayerPrefsCrewStorageProvider] The stored character '{key}' could not be read ({e.Message}); it was kept under '{key}.corrupt'.");
+            // A copy kept from an earlier damage of the slot is not written over.
+            string aside = key + ".corrupt";
+            for (int n = 2; PlayerPrefs.HasKey(aside); n++) aside = key + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
+            PlayerPrefs.SetString(aside, text);
+            Debug.LogWarning($"[PlayerPrefsCrewStorageProvider] The stored character '{key}' could not be read ({e.Message}); it was kept under '{aside}'.");
             return null;
         }
         if (stored.Version <= CrewCharacterDefinition.CurrentVersion) return null;
