@@ -13,6 +13,7 @@ public static class ChildProcess
     public const string TokenWriter = "token-writer";
     public const string CrewWriter = "crew-writer";
     public const string CrewClearer = "crew-clearer";
+    public const string PrefsWriter = "prefs-writer";
 
     public static int Main(string[] args)
     {
@@ -55,6 +56,19 @@ public static class ChildProcess
             PimoCrew.Storage.CrewCharacterFiles.ClearStaleTemporaries();
             Console.WriteLine("clearing");
             while (true) PimoCrew.Storage.CrewCharacterFiles.ClearStaleTemporaries();
+        }
+        if (args is [PrefsWriter, string prefsData, string prefix, string countText])
+        {
+            // Another copy of the app on the same data folder: sets the keys prefix + 1 ... prefix + count one at a time,
+            // saving after each (it says "saving" first); exits with 1 at the first save that fails, else 0.
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(prefsData);
+            Console.WriteLine("saving");
+            for (int n = 1; n <= int.Parse(countText, System.Globalization.CultureInfo.InvariantCulture); n++)
+            {
+                PlayerPrefs.SetInt(prefix + n, n);
+                if (!PlayerPrefs.Save()) return 1;
+            }
+            return 0;
         }
         return 2;
     }

@@ -7,9 +7,9 @@ namespace Engine;
 /// the bytes go to a temporary file in the same folder, are flushed to the disk, and the temporary file is
 /// then renamed over the target, and the folder itself is synced so the rename survives a power cut. On any failure
 /// the temporary file is removed and the target is untouched. A temporary file is named
-/// "." + name + ".tmp-" + 8 characters. It is held open unshared (which locks it against every other opening, in this
-/// process or another: see <see cref="StaleFiles.TryDelete"/>) from its creation until it has been renamed, so one
-/// whose lock can be taken is a dead write's. One left by a process that was killed mid-write is removed by
+/// "." + name + ".tmp-" + 8 characters. It is held open, shared for reading only (which refuses the unshared opening
+/// of <see cref="StaleFiles.TryDelete"/>, in this process or another), from its creation until it has been renamed,
+/// so one that can be opened unshared is a dead write's. One left by a process that was killed mid-write is removed by
 /// <see cref="RemoveLeftovers"/> once it is older than <see cref="LeftoverAge"/>, or by a store's own clearing through
 /// <see cref="StaleFiles.TryDelete"/>, which passes over a locked one.
 /// </summary>
@@ -109,6 +109,10 @@ public static partial class AtomicFile
                     // renamed but empty file in place of the old one.
                     file.Flush(flushToDisk: true);
                     // Renamed while still held, so that no clearer finds it unlocked before it has its real name.
+                    // Windows renames no open file: there it is closed first, and a clearer that takes it in that
+                    // moment is covered by the next attempt.
+                    if (OperatingSystem.IsWindows())
+                        file.Dispose();
                     try
                     {
                         File.Move(temp, path, overwrite: true);
@@ -133,9 +137,10 @@ public static partial class AtomicFile
     /// <summary>How many times a write begins again in a new temporary file that a clearer removed under it.</summary>
     internal const int Attempts = 5;
 
-    // Unshared, so that it is locked against a clearer. Windows renames an open file only when the opening shares
-    // deletion; the sharing still refuses every other opening there.
-    private static FileShare TemporaryShare => OperatingSystem.IsWindows() ? FileShare.Delete : FileShare.None;
+    // Shared for reading only: a clearer's unshared opening is refused (on POSIX systems the file holds a shared lock,
+    // which refuses the clearer's exclusive one), while a reader of the renamed file in the moment before it is
+    // closed is not.
+    private const FileShare TemporaryShare = FileShare.Read;
 
     /// <summary>
     /// Makes a rename in the folder durable. Only POSIX systems need it (elsewhere the file system journals the
