@@ -12,6 +12,8 @@ public static class ChildProcess
 {
     public const string TokenWriter = "token-writer";
     public const string CrewWriter = "crew-writer";
+    public const string CrewClearer = "crew-clearer";
+    public const string PrefsWriter = "prefs-writer";
 
     public static int Main(string[] args)
     {
@@ -45,6 +47,28 @@ public static class ChildProcess
                 foreach (var store in stores) store.Save(new PimoCrew.Storage.CrewStoredCharacter(0, definition), null);
                 if (n == 1) Console.WriteLine("writing");
             }
+        }
+        if (args is [CrewClearer, string start])
+        {
+            // A second copy starting over and over on the same data folder: clears the character stores' unfinished
+            // writes in a loop (it says "clearing" once it has begun) until it is killed.
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(start);
+            PimoCrew.Storage.CrewCharacterFiles.ClearStaleTemporaries();
+            Console.WriteLine("clearing");
+            while (true) PimoCrew.Storage.CrewCharacterFiles.ClearStaleTemporaries();
+        }
+        if (args is [PrefsWriter, string prefsData, string prefix, string countText])
+        {
+            // Another copy of the app on the same data folder: sets the keys prefix + 1 ... prefix + count one at a time,
+            // saving after each (it says "saving" first); exits with 1 at the first save that fails, else 0.
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(prefsData);
+            Console.WriteLine("saving");
+            for (int n = 1; n <= int.Parse(countText, System.Globalization.CultureInfo.InvariantCulture); n++)
+            {
+                PlayerPrefs.SetInt(prefix + n, n);
+                if (!PlayerPrefs.Save()) return 1;
+            }
+            return 0;
         }
         return 2;
     }

@@ -224,7 +224,7 @@ internal static class StoreTargets
                 if (PlayerPrefs.GetString(key, "\0none") != stored) throw new InvalidOperationException("A refused save changed the stored character.");
                 continue;
             }
-            if (!load.IsSuccessful && stored is { } old && old != "\0none" && PlayerPrefs.GetString(key + ".corrupt", "\0none") != old)
+            if (!load.IsSuccessful && stored is { } old && old != "\0none" && !KeptCopy(key, old))
                 throw new InvalidOperationException("An unreadable character was written over without its copy.");
             ReadsBack(store, child, slot);
         }
@@ -239,6 +239,15 @@ internal static class StoreTargets
         PlayerPrefs.Save();
         ParserEntries.ReloadPreferences();
         if (CharacterCreatorUtil.GetLastSessionDateTime() != session) throw new InvalidOperationException("The saved session date did not read back.");
+    }
+
+    // The copy of an unreadable character: under the key + ".corrupt", or ".corrupt-2", ... when an earlier copy holds that.
+    private static bool KeptCopy(string key, string old)
+    {
+        if (PlayerPrefs.GetString(key + ".corrupt", "\0none") == old) return true;
+        for (int n = 2; PlayerPrefs.HasKey(key + ".corrupt-" + n); n++)
+            if (PlayerPrefs.GetString(key + ".corrupt-" + n, "\0none") == old) return true;
+        return false;
     }
 
     private static CrewStorageResult Complete(Action<Action<CrewStorageResult>> call)

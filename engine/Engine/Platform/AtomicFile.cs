@@ -7,9 +7,11 @@ namespace Engine;
 /// the bytes go to a temporary file in the same folder, are flushed to the disk, and the temporary file is
 /// then renamed over the target, and the folder itself is synced so the rename survives a power cut. On any failure
 /// the temporary file is removed and the target is untouched. A temporary file is named
-/// "." + name + ".tmp-" + 8 characters; one left by a process that was killed mid-write is removed by
-/// <see cref="RemoveLeftovers"/> once it is older than <see cref="LeftoverAge"/> (a younger one may be another running
-/// process's write in progress).
+/// "." + name + ".tmp-" + 8 characters. It is held open, shared for reading only (which refuses the unshared opening
+/// of <see cref="StaleFiles.TryDelete"/>, in this process or another), from its creation until it has been renamed,
+/// so one that can be opened unshared is a dead write's. One left by a process that was killed mid-write is removed by
+/// <see cref="RemoveLeftovers"/> once it is older than <see cref="LeftoverAge"/>, or by a store's own clearing through
+/// <see cref="StaleFiles.TryDelete"/>, which passes over a locked one.
 /// </summary>
 public static partial class AtomicFile
 {
@@ -68,31 +70,77 @@ public static partial class AtomicFile
     }
 
     /// <summary>As <see cref="WriteAllBytes"/>, the new contents written into the temporary file's stream by <paramref name="write"/>.</summary>
+    /// <remarks>
+    /// Another process that clears leftovers may, in the instant between the temporary file's creation and its lock,
+    /// take the lock and remove the file as dead. The write then begins again in a new temporary file (so
+    /// <paramref name="write"/> may run more than once), at most <see cref="Attempts"/> times.
+    /// </remarks>
     public static void Write(string path, Action<Stream> write)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + TemporaryMark + Guid.NewGuid().ToString("N")[..8]);
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var temp = Path.Combine(folder, "." + Path.GetFileName(path) + TemporaryMark + Guid.NewGuid().ToString("N")[..8]);
+            FileStream file;
+            try
             {
-                var stream = wrapStreamForTests?.Invoke(file) ?? file;
-                write(stream);
-                stream.Flush();
-                // Rename is only atomic for bytes that are on the disk; otherwise a power cut could leave a
-                // renamed but empty file in place of the old one.
-                file.Flush(flushToDisk: true);
+                file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, TemporaryShare);
             }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
+            catch (IOException e) when (attempt < Attempts && e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException))
+            {
+                // Made, but its lock was taken by a clearer in the instant before ours (the clearer removes it), or
+                // refused by the disk, which the next attempts then tell again.
+                continue;
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+            try
+            {
+                using (file)
+                {
+                    var stream = wrapStreamForTests?.Invoke(file) ?? file;
+                    write(stream);
+                    stream.Flush();
+                    // Rename is only atomic for bytes that are on the disk; otherwise a power cut could leave a
+                    // renamed but empty file in place of the old one.
+                    file.Flush(flushToDisk: true);
+                    // Renamed while still held, so that no clearer finds it unlocked before it has its real name.
+                    // Windows renames no open file: there it is closed first, and a clearer that takes it in that
+                    // moment is covered by the next attempt.
+                    if (OperatingSystem.IsWindows())
+                        file.Dispose();
+                    try
+                    {
+                        File.Move(temp, path, overwrite: true);
+                    }
+                    catch (FileNotFoundException) when (attempt < Attempts && !File.Exists(temp))
+                    {
+                        // Removed by a clearer that took its lock before this write did.
+                        continue;
+                    }
+                }
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+            break;
         }
         SyncFolder(folder);
     }
+
+    /// <summary>How many times a write begins again in a new temporary file that a clearer removed under it.</summary>
+    internal const int Attempts = 5;
+
+    // Shared for reading only: a clearer's unshared opening is refused (on POSIX systems the file holds a shared lock,
+    // which refuses the clearer's exclusive one), while a reader of the renamed file in the moment before it is
+    // closed is not.
+    private const FileShare TemporaryShare = FileShare.Read;
 
     /// <summary>
     /// Makes a rename in the folder durable. Only POSIX systems need it (elsewhere the file system journals the

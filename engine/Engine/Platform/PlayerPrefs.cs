@@ -13,6 +13,11 @@ namespace Engine;
 /// Save itself: <see cref="Application.NotifyQuitting"/>, which a host calls when the app shuts down, saves
 /// whatever changed. Writes are atomic (see <see cref="AtomicFile"/>): a failed write logs an error and keeps
 /// both the previous file and the values in memory, so a later Save can try again.</para>
+/// <para>Two copies of the app may share the data folder. Save writes only this copy's own changes (the keys it set
+/// or deleted since it read the file or last saved): under the lock of "prefs.json.lock" (held unshared, which locks
+/// it against every other copy) it reads the file again, applies those changes to what it finds, writes the result and
+/// keeps it in memory. So two copies that change different keys keep both, and a key one copy deleted stays deleted
+/// when the other saves; for a key both changed, the copy that saved last wins.</para>
 /// <para>A damaged file is moved aside as "prefs.json.corrupt-&lt;UTC time&gt;", reported with one warning,
 /// and the store starts empty. Each value has one type: a Get of another type answers its default, and a Set
 /// of any type replaces what the key held.</para>
@@ -28,7 +33,17 @@ public static class PlayerPrefs
     private static readonly Lock Gate = new();
     private static Dictionary<string, object> s_values = new(StringComparer.Ordinal);
     private static bool s_loaded;
-    private static bool s_dirty;
+
+    // This copy's own changes since it read the file or last saved: the value set, or Deleted. Save applies them to
+    // the file as it then is, so that another copy's changes are kept.
+    private static Dictionary<string, object> s_changes = new(StringComparer.Ordinal);
+    private static readonly object Deleted = new();
+
+    /// <summary>How long Save waits for another copy of the app to finish its save.</summary>
+    internal static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Tests shorten the wait for the lock with it (null: <see cref="LockWait"/>).</summary>
+    internal static TimeSpan? lockWaitForTests;
     private static string? s_folderOverride;
     private static string? s_loadedPath;
 
@@ -112,7 +127,7 @@ public static class PlayerPrefs
         {
             s_values = new Dictionary<string, object>(StringComparer.Ordinal);
             s_loaded = false;
-            s_dirty = false;
+            s_changes = new Dictionary<string, object>(StringComparer.Ordinal);
             s_unreadable = false;
             s_loadedPath = null;
         }
@@ -159,8 +174,9 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            if (s_values.Remove(key))
-                s_dirty = true;
+            // Recorded even for a key this copy does not hold: another copy may have saved it since.
+            s_values.Remove(key);
+            s_changes[key] = Deleted;
         }
     }
 
@@ -169,20 +185,23 @@ public static class PlayerPrefs
         using (Hold())
         {
             EnsureLoaded();
-            if (s_values.Count == 0)
-                return;
+            foreach (var key in s_values.Keys)
+                s_changes[key] = Deleted;
             s_values.Clear();
-            s_dirty = true;
         }
     }
 
-    /// <summary>Writes the values to the file when anything changed since the last successful save.</summary>
-    /// <returns>True when the file holds the values in memory afterwards.</returns>
+    /// <summary>
+    /// Writes this copy's changes since it read the file or last saved, when there are any: under the file's lock the
+    /// file is read again, the changes are applied to what it holds (what another copy of the app saved meanwhile is
+    /// kept), and the result is written and becomes the values in memory.
+    /// </summary>
+    /// <returns>True when the file holds this copy's changes afterwards.</returns>
     public static bool Save()
     {
         using (Hold())
         {
-            if (!s_dirty)
+            if (s_changes.Count == 0)
                 return true;
             var path = CurrentPath();
             if (s_unreadable)
@@ -192,15 +211,82 @@ public static class PlayerPrefs
             }
             try
             {
-                AtomicFile.WriteAllBytes(path, Serialize(s_values));
-                s_dirty = false;
-                return true;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                using (TakeLock(path + LockMark))
+                {
+                    if (ReadForSave(path) is not { } values)
+                        return false;
+                    foreach (var (key, value) in s_changes)
+                    {
+                        if (ReferenceEquals(value, Deleted))
+                            values.Remove(key);
+                        else
+                            values[key] = value;
+                    }
+                    AtomicFile.WriteAllBytes(path, Serialize(values));
+                    s_values = values;
+                    s_changes.Clear();
+                    return true;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Report(LogType.Error, $"Preferences not saved to {path}: {Sentence(e.Message)} The previous file is kept; the values stay in memory.");
                 return false;
             }
+        }
+    }
+
+    internal const string LockMark = ".lock";
+
+    // The lock file, opened unshared: another copy of the app holding it is waited for, up to LockWait. It is left in
+    // place afterwards (it holds nothing): removing it would let two copies lock two different files.
+    private static FileStream TakeLock(string lockPath)
+    {
+        var waitUntil = DateTime.UtcNow + (lockWaitForTests ?? LockWait);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
+                                        && DateTime.UtcNow < waitUntil)
+            {
+                Thread.Sleep(5);
+            }
+        }
+    }
+
+    // The file as it is now, under its lock: what this copy's changes are applied to. A damaged file is set aside first,
+    // as on the first read; null (reported) when the file cannot be read or set aside, as saving would then replace it.
+    private static Dictionary<string, object>? ReadForSave(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return new Dictionary<string, object>(StringComparer.Ordinal);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogType.Error, $"Preferences not saved: {path} could not be read again ({Sentence(e.Message)}) and saving would replace it. The values stay in memory.");
+            return null;
+        }
+        try
+        {
+            return Deserialize(bytes);
+        }
+        catch (JsonException e)
+        {
+            if (SetAside(path) is not { } aside)
+            {
+                Report(LogType.Error, $"Preferences not saved: {path} is damaged ({e.Message}) and could not be moved aside. The values stay in memory.");
+                return null;
+            }
+            Report(LogType.Warning, $"Preference file {path} is damaged ({e.Message}); moved it to {aside} before saving.");
+            return new Dictionary<string, object>(StringComparer.Ordinal);
         }
     }
 
@@ -221,7 +307,7 @@ public static class PlayerPrefs
         {
             EnsureLoaded();
             s_values[key] = value;
-            s_dirty = true;
+            s_changes[key] = value;
         }
     }
 
@@ -274,8 +360,9 @@ public static class PlayerPrefs
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n;
+        // Neither a file nor a folder of that name is written over (File.Move would fail on a folder).
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, aside);

@@ -21,7 +21,7 @@ public sealed partial class CrewCharacterDefinition
 
     /// <summary>
     /// Reads a document. Member names match without regard to case, unknown members are ignored, absent ones keep
-    /// their defaults (an absent "version" is 1). A version other than 1 is logged and kept in <see cref="Version"/>.
+    /// their defaults (an absent "version" is 0). A version other than 1 is logged and kept in <see cref="Version"/>.
     /// </summary>
     /// <exception cref="JsonException">
     /// The text is null, empty, not a well-formed JSON object, nests deeper than <see cref="MaxJsonDepth"/>, holds a
@@ -60,8 +60,8 @@ public sealed partial class CrewCharacterDefinition
         {
             RequireObject(root, "The character document");
             var definition = new CrewCharacterDefinition();
-            // A character written before the text carried its version is one of ours.
-            int version = CurrentVersion;
+            // A text without "version" reads as version 0, which is logged as any other version than ours.
+            int version = 0;
             JsonElement parts = default, properties = default;
             foreach (var member in root.EnumerateObject())
             {

@@ -28,6 +28,7 @@ internal sealed class DataFolder : IDisposable
     public void Dispose()
     {
         AtomicFile.wrapStreamForTests = null;
+        PlayerPrefs.lockWaitForTests = null;
         PlayerPrefs.ResetUnsaved();
         Application.SetPersistentDataPath(null);
         log.Dispose();

@@ -152,6 +152,9 @@ public sealed class PlayerPrefsTests
         { "empty", _ => [] },
         { "not JSON", _ => "numberOfLaunches=4"u8.ToArray() },
         { "invalid UTF-8", good => [.. good[..10], 0xC3, 0x28, .. good[10..]] },
+        { "UTF-16 with its byte order mark", good => [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Encoding.UTF8.GetString(good))] },
+        { "a UTF-8 byte order mark, then invalid UTF-8", good => [0xEF, 0xBB, 0xBF, .. good[..10], 0xFF, .. good[10..]] },
+        { "a UTF-8 byte order mark, then an encoded surrogate half", good => [0xEF, 0xBB, 0xBF, .. good[..10], 0xED, 0xA0, 0x80, .. good[10..]] },
         { "top level is an array", _ => "[1, 2]"u8.ToArray() },
         { "no version", _ => """{ "entries": {} }"""u8.ToArray() },
         { "unknown version", _ => """{ "version": 99, "entries": {} }"""u8.ToArray() },
@@ -270,6 +273,129 @@ public sealed class PlayerPrefsTests
         Assert.Equal(["first damage", "second damage"], asides.Order());
     }
 
+    // What another copy of the app on the same data folder does: it saves its own table over the file.
+    private static void OtherCopySaves(DataFolder folder, Action<Dictionary<string, object>> change)
+    {
+        var theirs = PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile));
+        change(theirs);
+        AtomicFile.WriteAllBytes(folder.prefsFile, PlayerPrefs.Serialize(theirs));
+    }
+
+    [Fact]
+    public void Two_copies_that_change_different_keys_keep_both_and_a_key_either_deleted_stays_deleted()
+    {
+        using var folder = new DataFolder();
+        foreach (var key in new[] { "shared", "theirs to delete", "mine to delete", "both set" })
+            PlayerPrefs.SetInt(key, 1);
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+        Assert.Equal(1, PlayerPrefs.GetInt("shared"));
+
+        // Started at the same time, the other copy saves first.
+        OtherCopySaves(folder, theirs =>
+        {
+            theirs["theirs"] = "added";
+            theirs.Remove("theirs to delete");
+            theirs["both set"] = 2;
+        });
+        PlayerPrefs.SetFloat("mine", 0.5f);
+        PlayerPrefs.DeleteKey("mine to delete");
+        PlayerPrefs.SetInt("both set", 3);
+        Assert.True(PlayerPrefs.Save());
+
+        var expected = new Dictionary<string, object> { ["shared"] = 1, ["theirs"] = "added", ["mine"] = 0.5f, ["both set"] = 3 };
+        Assert.Equal(expected, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile)));
+        // What this copy holds afterwards is what it wrote.
+        Assert.Equal(("added", false), (PlayerPrefs.GetString("theirs"), PlayerPrefs.HasKey("theirs to delete")));
+        Assert.Empty(folder.log.handled);
+    }
+
+    [Fact]
+    public void Delete_all_removes_the_keys_this_copy_holds_and_not_one_another_copy_saved_since()
+    {
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("mine", 1);
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+        Assert.True(PlayerPrefs.HasKey("mine"));
+
+        OtherCopySaves(folder, theirs => theirs["theirs"] = 2);
+        PlayerPrefs.DeleteAll();
+        Assert.True(PlayerPrefs.Save());
+
+        Assert.Equal(new Dictionary<string, object> { ["theirs"] = 2 }, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile)));
+    }
+
+    [Fact]
+    public void A_file_damaged_after_it_was_read_is_set_aside_before_a_save()
+    {
+        using var folder = new DataFolder();
+        PlayerPrefs.SetInt("a", 1);
+        Assert.True(PlayerPrefs.Save());
+        DataFolder.Restart();
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+        File.WriteAllText(folder.prefsFile, "damaged since");
+
+        PlayerPrefs.SetInt("b", 2);
+        Assert.True(PlayerPrefs.Save());
+
+        var warning = Assert.Single(folder.log.handled);
+        Assert.Equal(LogType.Warning, warning.Type);
+        var aside = Assert.Single(Directory.GetFiles(folder.path, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Equal("damaged since", File.ReadAllText(aside));
+        Assert.Equal(new Dictionary<string, object> { ["b"] = 2 }, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile)));
+    }
+
+    [Fact]
+    public void A_save_waits_for_another_copy_holding_the_lock_and_gives_up_cleanly_after_a_while()
+    {
+        using var folder = new DataFolder();
+        var lockFile = folder.prefsFile + PlayerPrefs.LockMark;
+        PlayerPrefs.SetInt("a", 1);
+        using (var held = new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var release = new Thread(() =>
+            {
+                Thread.Sleep(300);
+                held.Dispose();
+            });
+            release.Start();
+            Assert.True(PlayerPrefs.Save());
+            release.Join();
+        }
+        Assert.Equal(1, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile))["a"]);
+
+        PlayerPrefs.lockWaitForTests = TimeSpan.FromMilliseconds(200);
+        PlayerPrefs.SetInt("a", 2);
+        using (new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            Assert.False(PlayerPrefs.Save());
+        var error = Assert.Single(folder.log.handled);
+        Assert.Equal(LogType.Error, error.Type);
+        Assert.Contains(lockFile, error.Text);
+        Assert.Equal(1, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile))["a"]);
+        Assert.True(PlayerPrefs.Save());
+        Assert.Equal(2, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile))["a"]);
+    }
+
+    [Fact]
+    public void A_damaged_file_meeting_a_folder_of_its_aside_name_gets_a_name_of_its_own()
+    {
+        using var folder = new DataFolder();
+        var start = DateTime.UtcNow;
+        // Under the name of this second and of the next ones, should the read begin just before a second ends.
+        string[] folders = [.. Enumerable.Range(0, 3).Select(s => folder.prefsFile + ".corrupt-" + start.AddSeconds(s).ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture))];
+        foreach (var taken in folders)
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(taken).FullName, "inside"), "kept");
+        File.WriteAllText(folder.prefsFile, "damage");
+
+        Assert.False(PlayerPrefs.HasKey("x"));
+
+        var aside = Assert.Single(Directory.GetFiles(folder.path, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Equal("damage", File.ReadAllText(aside));
+        Assert.All(folders, taken => Assert.Equal("kept", File.ReadAllText(Path.Combine(taken, "inside"))));
+        Assert.Contains(aside, Assert.Single(folder.log.handled).Text);
+    }
+
     [Fact]
     public void A_failed_write_keeps_the_previous_file_and_the_new_values_and_a_later_save_succeeds()
     {
@@ -284,7 +410,7 @@ public sealed class PlayerPrefsTests
         Assert.False(PlayerPrefs.Save());
 
         Assert.Equal(before, File.ReadAllBytes(folder.prefsFile));
-        Assert.Equal([PlayerPrefs.FileName], Directory.GetFiles(folder.path).Select(Path.GetFileName));
+        Assert.Equal([PlayerPrefs.FileName, PlayerPrefs.FileName + PlayerPrefs.LockMark], Directory.GetFiles(folder.path).Select(Path.GetFileName).Order());
         var error = Assert.Single(folder.log.handled);
         Assert.Equal(LogType.Error, error.Type);
         Assert.Contains("No space left on device", error.Text);

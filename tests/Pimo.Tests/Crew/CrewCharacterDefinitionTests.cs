@@ -128,7 +128,8 @@ public sealed class CrewCharacterDefinitionTests : IDisposable
     [Theory]
     [InlineData("{\"version\":2}", 2)]
     [InlineData("{\"version\":0}", 0)]
-    public void Another_version_is_logged_and_kept(string text, int version)
+    [InlineData("{\"parts\":[]}", 0)]
+    public void Another_version_or_none_is_logged_and_kept(string text, int version)
     {
         _scope.log.Expect(LogType.Error, $"Invalid version in CrewCharacterDefinition: {version}.  Expected: 1");
         var read = FromJson(text);

@@ -105,17 +105,17 @@ public sealed class CrewCharacterStorageTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"pink\"}]}", false)]
-    [InlineData("{\"version\":0,\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"pink\"}]}", true)]
-    public void A_character_without_a_version_or_of_an_older_one_is_edited_and_saved_as_ours(string stored, bool older)
+    [InlineData("{\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"pink\"}]}")]
+    [InlineData("{\"version\":0,\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"pink\"}]}")]
+    public void A_character_without_a_version_or_of_an_older_one_reads_as_version_0_and_is_saved_as_ours(string stored)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SlotFile(0))!);
         File.WriteAllText(SlotFile(0), stored);
-        if (older) _scope.log.Expect(LogType.Error, "Invalid version in CrewCharacterDefinition: 0");
+        _scope.log.Expect(LogType.Error, "Invalid version in CrewCharacterDefinition: 0.  Expected: 1");
         var loaded = Run(done => CrewCharacterStorage.Load(0, done)).Character.Definition!;
-        Assert.Equal(older ? 0 : 1, loaded.Version);
+        Assert.Equal(0, loaded.Version);
         loaded.Properties!["skin"] = "blue";
-        if (older) _scope.log.Expect(LogType.Error, "Invalid version in CrewCharacterDefinition: 0");
+        _scope.log.Expect(LogType.Error, "Invalid version in CrewCharacterDefinition: 0.  Expected: 1");
         Assert.True(Run(done => CrewCharacterStorage.Save(new CrewStoredCharacter(0, loaded), done)).IsSuccessful);
         Assert.Equal("{\"version\":1,\"parts\":[],\"properties\":[{\"name\":\"skin\",\"value\":\"blue\"}]}", File.ReadAllText(SlotFile(0)));
     }
@@ -209,6 +209,12 @@ public sealed class CrewCharacterStorageTests : IDisposable
         _scope.log.Expect(LogType.Warning, "could not be read");
         Assert.True(Run(done => provider.Save(new CrewStoredCharacter(8, definition), done)).IsSuccessful);
         Assert.Equal("not json", PlayerPrefs.GetString("PimoCrew/CharacterStorage/8.corrupt"));
+        // Damaged again: the first copy stays, the second gets a key of its own.
+        PlayerPrefs.SetString("PimoCrew/CharacterStorage/8", "not json again");
+        _scope.log.Expect(LogType.Warning, "kept under 'PimoCrew/CharacterStorage/8.corrupt-2'");
+        Assert.True(Run(done => provider.Save(new CrewStoredCharacter(8, definition), done)).IsSuccessful);
+        Assert.Equal(("not json", "not json again"),
+            (PlayerPrefs.GetString("PimoCrew/CharacterStorage/8.corrupt"), PlayerPrefs.GetString("PimoCrew/CharacterStorage/8.corrupt-2")));
 
         Assert.True(Run(done => provider.Delete(7, done)).IsSuccessful);
         Assert.False(PlayerPrefs.HasKey("PimoCrew/CharacterStorage/7"));

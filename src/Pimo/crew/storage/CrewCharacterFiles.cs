@@ -49,7 +49,8 @@ internal static class CrewCharacterFiles
 
     /// <summary>
     /// The whole file as text; a file above <see cref="MaxCharacterBytes"/> is refused before it is read, and one that
-    /// is not UTF-8 is refused too.
+    /// is not strict UTF-8 is refused too. A UTF-8 byte order mark before the text is skipped; no other mark is followed
+    /// (a UTF-16 file is bytes that are no UTF-8).
     /// </summary>
     /// <exception cref="InvalidDataException">The file is too large to be a character, or a folder stands at its path.</exception>
     /// <exception cref="DecoderFallbackException">The file holds bytes that are no UTF-8.</exception>
@@ -59,8 +60,15 @@ internal static class CrewCharacterFiles
         long length = new FileInfo(path).Length;
         if (length > MaxCharacterBytes)
             throw new InvalidDataException($"'{path}' holds {length.ToString(CultureInfo.InvariantCulture)} bytes, too many for a character (at most {MaxCharacterBytes.ToString(CultureInfo.InvariantCulture)}).");
-        return File.ReadAllText(path, Utf8);
+        return DecodeText(File.ReadAllBytes(path));
     }
+
+    /// <summary>The bytes as strict UTF-8 text, a UTF-8 byte order mark before them skipped.</summary>
+    /// <exception cref="DecoderFallbackException">The bytes are no UTF-8 (an encoded half of a surrogate pair included).</exception>
+    public static string DecodeText(ReadOnlySpan<byte> bytes) =>
+        Utf8.GetString(bytes.StartsWith(Utf8Mark) ? bytes[Utf8Mark.Length..] : bytes);
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Whether a file or a folder stands at the path (a folder where a character should be is damage to set aside).</summary>
     public static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
@@ -84,17 +92,11 @@ internal static class CrewCharacterFiles
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = path + CorruptMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            if (Directory.Exists(path))
-            {
-                // A folder of the same name set aside earlier in the same second is not merged into.
-                if (Directory.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
-                Directory.Move(path, aside);
-                Debug.LogWarning($"[{owner}] A folder stood where the character '{path}' is stored; it was moved to '{aside}'.");
-                return null;
-            }
-            File.Move(path, aside, overwrite: true);
-            Debug.LogWarning($"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
+            bool folder = Directory.Exists(path);
+            string aside = MoveAside(path, folder);
+            Debug.LogWarning(folder
+                ? $"[{owner}] A folder stood where the character '{path}' is stored; it was moved to '{aside}'."
+                : $"[{owner}] The stored character '{path}' could not be read ({e.Message}); it was kept as '{aside}'.");
             return null;
         }
         if (stored.Version <= CrewCharacterDefinition.CurrentVersion) return null;
@@ -102,8 +104,34 @@ internal static class CrewCharacterFiles
     }
 
     /// <summary>
+    /// Renames the damaged file or folder at <paramref name="path"/> to path + ".corrupt-" + its UTC time to the second,
+    /// with "-2", "-3", ... after it when a file or a folder of that name is there already (one set aside earlier in the
+    /// same second is neither written over nor merged into); returns the new name.
+    /// </summary>
+    private static string MoveAside(string path, bool folder)
+    {
+        string stamp = path + CorruptMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            string aside = n == 1 ? stamp : stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (IsTaken(aside)) continue;
+            try
+            {
+                if (folder) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (IsTaken(aside) && IsTaken(path))
+            {
+                // Taken in the meantime (another copy of the app set its own damage aside): the next name.
+            }
+        }
+    }
+
+    /// <summary>
     /// As <see cref="KeepStoredFile"/> for a character kept in the stored preferences under <paramref name="key"/>: a value
-    /// that cannot be read is copied to the key + ".corrupt" with a warning before it is replaced.
+    /// that cannot be read is copied to the key + ".corrupt" (".corrupt-2", ... when an earlier copy holds that key) with a
+    /// warning before it is replaced.
     /// </summary>
     public static string? KeepStoredPreference(string key)
     {
@@ -115,8 +143,11 @@ internal static class CrewCharacterFiles
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            PlayerPrefs.SetString(key + ".corrupt", text);
-            Debug.LogWarning($"[PlayerPrefsCrewStorageProvider] The stored character '{key}' could not be read ({e.Message}); it was kept under '{key}.corrupt'.");
+            // A copy kept from an earlier damage of the slot is not written over.
+            string aside = key + ".corrupt";
+            for (int n = 2; PlayerPrefs.HasKey(aside); n++) aside = key + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
+            PlayerPrefs.SetString(aside, text);
+            Debug.LogWarning($"[PlayerPrefsCrewStorageProvider] The stored character '{key}' could not be read ({e.Message}); it was kept under '{aside}'.");
             return null;
         }
         if (stored.Version <= CrewCharacterDefinition.CurrentVersion) return null;
@@ -216,7 +247,9 @@ internal static class CrewCharacterFiles
     /// <summary>
     /// Removes the temporary files that writes stopped by a kill left in the character stores' folders (every folder
     /// under <see cref="RootFolderName"/>: the local and reserve stores, the moment copies), unless a write holds one
-    /// open. Runs at start-up; the stored characters are untouched. Returns how many went.
+    /// open: a write keeps its temporary file locked until it is renamed (<see cref="AtomicFile.Write"/>), so another
+    /// copy of the app saving on the same data folder loses nothing. Runs at start-up; the stored characters are
+    /// untouched. Returns how many went.
     /// </summary>
     [Engine.Scenes.StartupHook(Engine.Scenes.StartupGroup.AfterCodeLoad)]
     public static int ClearStaleTemporaries()
