@@ -208,7 +208,7 @@ public sealed class AccountOperationTests : IDisposable
     }
 
     [Fact]
-    public void A_reply_that_carries_a_token_in_a_form_or_after_Bearer_is_logged_without_it()
+    public void A_reply_that_carries_a_token_in_a_form_or_after_a_bearer_word_is_logged_without_it()
     {
         const string Leaked = "s3cr3t-Tok.en_~+/=";
         _world.SetTokens(Access, Refresh);
