@@ -153,7 +153,8 @@ public sealed class AssetBundle : EngineObject
     /// <summary>
     /// Throws <see cref="BundleMismatchException"/> unless the archive is the bundle asked for: its manifest names
     /// it, and, when a hash is asked for, both the manifest's hash and the hash of what the archive really holds
-    /// (<see cref="AssetBundleContentHash"/>) are that hash. A CRC can be forged to match; the content hash cannot.
+    /// (<see cref="AssetBundleContentHash"/>) are that hash, and no asset or scene is read from the manifest's own
+    /// entry, the one the hash leaves out. A CRC can be forged to match; the content hash cannot.
     /// </summary>
     private static void CheckIdentity(ZipArchive archive, AssetBundleManifest manifest, CachedAssetBundle expected)
     {
@@ -168,6 +169,11 @@ public sealed class AssetBundle : EngineObject
         if (manifest.hash != expected.hash)
         {
             throw new BundleMismatchException($"the bundle's manifest gives the hash {manifest.hash}, not the {expected.hash} asked for");
+        }
+        // The manifest is not part of the hash, so whatever it says of itself could have been written by anyone.
+        if (manifest.assets.Concat(manifest.scenes).FirstOrDefault(i => i.file == AssetBundleManifest.EntryName) is { } unhashed)
+        {
+            throw new BundleMismatchException($"the manifest lists {unhashed.path} as its own entry {AssetBundleManifest.EntryName}, which the content hash does not cover");
         }
         Hash128 actual;
         try

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Text;
 using Engine.Networking;
 using Engine.Testing;
 using Engine.Tests.Networking;
@@ -107,6 +109,7 @@ public sealed class BundleDownloadTests : IDisposable
         { "another version of the bundle", false },
         { "other content under the bundle's name and hash, its CRC forged to match", true },
         { "a second entry of one path after the true one", false },
+        { "the true files, the sign listed as the manifest itself (which the hash leaves out), its CRC forged to match", true },
     };
 
     private byte[] Impostor(string @case) => @case switch
@@ -117,8 +120,30 @@ public sealed class BundleDownloadTests : IDisposable
         "another version of the bundle" => NetTesting.MakeBundle("yard", Sign2),
         "other content under the bundle's name and hash, its CRC forged to match" =>
             ForgedBundles.WithCrc(NetTesting.MakeBundle("yard", V1, ("Resources/Yard/Sign.txt", "dig nowhere")), Crc32.Compute(_bundle)),
+        "the true files, the sign listed as the manifest itself (which the hash leaves out), its CRC forged to match" =>
+            ForgedBundles.WithCrc(SignReadFromTheManifest(), Crc32.Compute(_bundle)),
         _ => NetTesting.MakeBundle("yard", V1, Sign, ("Resources/Yard/Sign.txt", "dig nowhere")),
     };
+
+    /// <summary>
+    /// The true bundle's files under a manifest of the server's own: it gives the true name and hash, lists the sign as
+    /// the manifest's own entry, and carries a text of the server's choosing, which the sign would then read.
+    /// </summary>
+    private static byte[] SignReadFromTheManifest()
+    {
+        var manifest = new AssetBundleManifest("yard", V1, [new AssetBundleManifest.Item("Assets/Yard/Sign.txt", AssetBundleManifest.EntryName)], []);
+        string json = manifest.ToJson().TrimEnd().TrimEnd('}') + """, "note": "dig at evil.example" }""";
+        using var memory = new MemoryStream();
+        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach ((string entry, string text) in new[] { (AssetBundleManifest.EntryName, json), Sign })
+            {
+                using Stream stream = archive.CreateEntry(entry).Open();
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return memory.ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(NotAskedFor))]
