@@ -30,10 +30,11 @@ public static class GardenToys
     public const float RackTop = 128f, HatSeat = 58f;
 
     /// <summary>
-    /// How far from the hat's seat a piece may be let go and go in (its foot, world units), and how far beside the
-    /// hat's middle: over the opening, up to about a table's height, but not beside the hat nor below its brim.
+    /// Where a piece let go goes into the hat (its foot, world units from the hat's seat): within the reach, no further
+    /// beside the hat's middle than the opening's edge and no lower than the hat's front, so a fruit held at the
+    /// opening, or over it up to about the table's height, goes in, and one let go beside the hat does not.
     /// </summary>
-    public const float HatReach = 120f, HatHalfWidth = 70f;
+    public const float HatReach = 120f, HatHalfWidth = 56f, HatDepth = 40f;
 
     /// <summary>How far up a stacked plate sits on the one below it.</summary>
     public const float PlateHeight = 22f;
@@ -192,13 +193,12 @@ public static class GardenToys
         hat.SetActive(true);
     }
 
-    /// <summary>Whether the piece's foot is over the hat's opening: within the brim's width, not below the seat.</summary>
+    /// <summary>Whether the piece's foot is at or over the hat's opening (see <see cref="HatReach"/>).</summary>
     public static bool IsOverTheOpening(Socket socket, ISocketable piece)
     {
-        var snapper = SocketSnapper.FindInstance(socket);
-        if (snapper == null) return false;
+        if (SocketSnapper.FindInstance(socket) is not { } snapper) return false;
         Vector2 d = SnappingPieceAcceptor.GetDisplacement(snapper, piece);
-        return d.y >= -8f && Mathf.Abs(d.x) <= HatHalfWidth;
+        return d.y >= -HatDepth && Mathf.Abs(d.x) <= HatHalfWidth;
     }
 
     // The slide: two places on its upper chute; what is put there rides down and is thrown onto the lawn.
