@@ -38,11 +38,13 @@ public class PlaysetToysScreenshotTests
 
     private static bool HatBand(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xff, 0xd2, 0x3f, 12);
 
+    private static bool Dark(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x3d, 0x2b, 0x25, 16);
+
     // A child's play with the magic hat (in window pixels from the bottom left): the lawn's apple is carried to the
     // hat and held a moment over its opening, then let go; it goes in and turns into a lemon. The lemon is lifted out,
     // carried away and brought back over the opening, with the bird walked up beside the hat to look at it, and let
-    // go: it goes in (not into the bird's beak) and turns into an apple. What is in the hat stands in its opening, its
-    // bottom behind the hat's front, whose yellow band shows whole.
+    // go: it goes in (not into the bird's beak) and turns into an apple. What is in the hat stands in its opening, in
+    // front of the opening's far side and with its bottom behind the hat's front, whose yellow band shows whole.
     [WindowTheory]
     [InlineData("summer")]
     [InlineData("winter")]
@@ -62,6 +64,9 @@ public class PlaysetToysScreenshotTests
                 $"{when}: the hat does not hold {(lemonIn ? "the lemon" : "the apple the lemon turned into")} ({lemon} lemon, {apple} apple)");
             int band = pictures[i].Count(HatBand, 776, 612, 844, 626);
             Assert.True(band > 150, $"{when}: the hat's band is hidden ({band})");
+            // The fruit stands in front of the dark far side of the opening, which it hides.
+            int opening = pictures[i].Count(Dark, 786, 556, 834, 576);
+            Assert.True(opening < 15, $"{when}: the hat's opening shows over the fruit in it ({opening})");
         }
     }
 
