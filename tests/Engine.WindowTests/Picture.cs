@@ -53,6 +53,20 @@ internal sealed class Picture
     public (int count, int top, int bottom) Find(Func<byte, byte, byte, bool> match, int maxY = int.MaxValue) =>
         Find(match, 0, 0, Width, Math.Min(Height, maxY));
 
+    /// <summary>The box (right and bottom excluded) round the looked-at pixels of the box that match; null when none does.</summary>
+    public (int left, int top, int right, int bottom)? Bounds(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom)
+    {
+        int l = Width, t = Height, r = -1, b = -1;
+        for (int y = top; y < bottom; y += 2)
+            for (int x = left; x < right; x += 2)
+            {
+                int o = (y * Width + x) * 4;
+                if (!match(_rgba[o], _rgba[o + 1], _rgba[o + 2])) continue;
+                (l, t, r, b) = (Math.Min(l, x), Math.Min(t, y), Math.Max(r, x), Math.Max(b, y));
+            }
+        return r < 0 ? null : (l, t, r + 1, b + 1);
+    }
+
     private (int count, int top, int bottom) Find(Func<byte, byte, byte, bool> match, int left, int top, int right, int bottom, int step = 2)
     {
         int n = 0, first = Height, last = -1;

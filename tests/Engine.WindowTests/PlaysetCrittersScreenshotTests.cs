@@ -4,7 +4,7 @@ namespace Engine.WindowTests;
 /// The garden's two characters on the lawn in front of the table. The scripted --feed run: idle with open eyes before
 /// the apple on the lawn is taken; looking at it while it is carried to Pip (Pip hungry, mouth open; the bird walks
 /// toward it); eating it once it is let go beside Pip's mouth (eyes shut, the apple gone). The --night run: both
-/// asleep. Each run in both themes, several frames of one run each.
+/// asleep. Each run in both themes, several frames of one run each. A child's feeding of each of them by hand.
 /// </summary>
 public class PlaysetCrittersScreenshotTests
 {
@@ -37,6 +37,41 @@ public class PlaysetCrittersScreenshotTests
         int[] frames = script == "--feed" ? [30, 115, 150] : [150];
         var pictures = DesktopRun.Shoot(["--playset", "--theme", theme, script], frames, atEnd: false, notInLog: ["[Error]", "[Exception]"]).pictures;
         for (int i = 0; i < states.Length; i++) Check(pictures[i], states[i], $"{theme}, {states[i]}");
+    }
+
+    private static bool AppleCream(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xff, 0xed, 0xcc, 10);
+
+    public static TheoryData<string, string> Feedings => new()
+    {
+        { "Pip", "summer" }, { "Pip", "winter" }, { "bird", "summer" }, { "bird", "winter" },
+    };
+
+    // A child feeds a character as a finger does, with no pause at the face: the lawn's apple is taken up (held still
+    // a moment, or carried up to before the bird, which walks up to it), then drawn briskly onto the face and let go
+    // there at once, still trailing the finger. The character bites it (the apple's red and cream splash round its
+    // mouth, where a fling past the face leaves none); Pip then munches with his eyes shut.
+    [WindowTheory]
+    [MemberData(nameof(Feedings))]
+    public void A_fruit_let_go_on_a_face_at_the_end_of_a_brisk_drag_is_eaten(string who, string theme)
+    {
+        bool pip = who == "Pip";
+        // Window pixels from the bottom left: the lawn's apple, Pip's face; a place before the bird, the bird's face.
+        string[] holds = pip
+            ? ["310,128@40-60", "310,128>650,140@61-70"]
+            : ["310,128@40-45", "310,128>740,220@46-85", "740,220@86-100", "740,220>992,236@101-108"];
+        int release = pip ? 71 : 109;
+        string[] args = ["--playset", "--theme", theme, .. holds.SelectMany(h => new[] { "--hold", h })];
+        var pictures = DesktopRun.Shoot(args, [release - 2, release + 4, release + 20], atEnd: false, notInLog: ["[Error]", "[Exception]"]).pictures;
+        // Round the mouth (screen pixels from the top): Pip's at home, the bird's wherever it walked to.
+        var (left, top, right, bottom) = pip ? (560, 540, 760, 700) : (860, 400, 1080, 560);
+        string run = $"{who}, {theme}";
+        int cream = pictures[0].Count(AppleCream, left, top, right, bottom);
+        Assert.True(cream < 20, $"{run}: juice round the mouth before the apple is let go ({cream} cream)");
+        int red = pictures[1].Count(AppleRed, left, top, right, bottom);
+        cream = pictures[1].Count(AppleCream, left, top, right, bottom);
+        Assert.True(red > 40 && cream > 40, $"{run}: the apple let go on the face was not bitten ({red} red, {cream} cream)");
+        int pipEyes = pictures[2].Count(EyeWhite, PipLeft, PipTop, PipRight, PipBottom);
+        Assert.True(pip ? pipEyes < 20 : pipEyes > 100, $"{run}: Pip's eyes are {(pip ? "open while he munches" : "shut, as if he had eaten")} ({pipEyes})");
     }
 
     private static void Check(Picture picture, string state, string run)

@@ -75,9 +75,11 @@ public static class GardenCritters
         var socket = eating.AddComponent<EdiblePieceSocket>();
         socket.DetachedPieceSocket = falling;
         var acceptor = eating.AddComponent<EdiblePieceAcceptor>();
+        // After the magic hat (a fruit let go over its opening goes in, even with the bird beside it), before the
+        // shelves and the floors.
         acceptor.AcceptorPriority = 15;
         acceptor.DistanceLimit = MouthReach;
-        acceptor.SpeedLimit = 30f;
+        acceptor.SpeedLimit = MouthSpeedLimit;
         acceptor.EdiblePieceSocket = socket;
         acceptor.EaterMap = mouths;
         eating.SetActive(true);
@@ -87,8 +89,18 @@ public static class GardenCritters
         return (critter, bird);
     }
 
-    /// <summary>How near a mouth fruit must be let go to be eaten (world units).</summary>
-    public const float MouthReach = 130f;
+    /// <summary>
+    /// How near a mouth the middle of a fruit must be let go to be eaten (world units): anywhere on the face or just
+    /// beside it, as the scripted feed holds it (beside and above Pip's head).
+    /// </summary>
+    public const float MouthReach = 150f;
+
+    /// <summary>
+    /// The fastest a fruit let go may move and still be eaten (world units a frame). A held piece trails the finger
+    /// and moves at 0.3 of its lag, so a fruit let go on a face at the end of a brisk drag, still up to the reach
+    /// behind the finger, is eaten; a fling flies on.
+    /// </summary>
+    public const float MouthSpeedLimit = 0.3f * MouthReach;
 
     /// <summary>A character's mouth: a point of the mouths map while the character looks at food, opened by its activator.</summary>
     private static EatingMouth Mouth(SceneObject rig, Transform head, Vector3 at, RigBehaviourDriver driver)

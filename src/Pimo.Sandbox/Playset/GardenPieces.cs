@@ -28,6 +28,9 @@ public static class GardenPieces
     /// <summary>The dresser's shelves, above the lawn, and the places on each.</summary>
     public const float TopShelf = 200f, MiddleShelf = 90f, ShelfSpacing = 95f;
 
+    /// <summary>The z of the lawn's socket: in front of the flowers (−20 to −25), behind the drag socket (−30).</summary>
+    public const float LawnDepth = -27f;
+
     /// <summary>The basket's rim, above the lawn.</summary>
     public const float BasketRim = 86f;
 
@@ -62,9 +65,10 @@ public static class GardenPieces
         var sockets = Child(world, "Sockets");
         var map = sockets.AddComponent<SocketProximityMap>();
 
-        // The lawn: a floor the width of the world, with its socket, where pieces that fall land and slide.
+        // The lawn: a floor the width of the world, with its socket, where pieces that fall land and slide. Pieces on
+        // it, and falling to it, stand in front of the flowers' stems (the nearest at z −25), behind the finger's.
         var lawn = Child(sockets.transform, "Lawn Floor");
-        lawn.transform.localPosition = new Vector3(0f, 0f, -4f);
+        lawn.transform.localPosition = new Vector3(0f, 0f, LawnDepth);
         var lawnSocket = lawn.AddComponent<Socket>();
         var floor = lawn.AddComponent<FloorSegment>();
         foreach (var x in new[] { -PlaysetDemo.WorldEnd, PlaysetDemo.WorldEnd })
@@ -105,7 +109,7 @@ public static class GardenPieces
 
         // Falling: what nobody holds and did not snap falls, and lands on the lawn.
         var falling = Child(sockets.transform, "Falling");
-        falling.transform.localPosition = new Vector3(0f, 0f, -3f);
+        falling.transform.localPosition = new Vector3(0f, 0f, LawnDepth + 1f);
         falling.AddComponent<Socket>();
         falling.AddComponent<DroppedPieceAcceptor>().AcceptorPriority = -20;
         falling.AddComponent<AttachToFloor>();
@@ -247,6 +251,12 @@ public static class GardenPieces
         piece.SKU = sku;
         piece.Mass = 1f;
         Child(so.transform, "Foot").AddComponent<FootAnchor>();
+        // Characters look at a piece while it is carried, at its middle, and eat fruit let go with its middle within a
+        // mouth's reach (a fruit held on a face has its middle there, its foot well below). The point comes before a
+        // plate's top, so the look target found below a piece is its own, never a rider's.
+        var look = Child(so.transform, "Look Point");
+        look.transform.localPosition = new Vector3(0f, size.y / 2f, 0f);
+        look.AddComponent<GrabbedLookTarget>().Grabbable = grabbable;
         so.AddComponent<Alignable>();
         if (sku == Sku(typeof(GardenPlateSKU)))
         {
@@ -261,8 +271,7 @@ public static class GardenPieces
         var floorable = so.AddComponent<Floorable>();
         floorable.OnDidApplyFloor += (_, _) => sounds.Play("Thump", 0.6f, 0.9f);
         PlaysetDemo.Tint(PlaysetDemo.StandingPicture(so.transform, art, size.x / 2f, Vector3.zero));
-        // Characters look at a piece while it is carried, and eat fruit (splashing its colours).
-        so.AddComponent<GrabbedLookTarget>().Grabbable = grabbable;
+        // Fruit is food, which splashes its colours when eaten.
         if (FruitColors(art) is { } colors)
         {
             piece.IsEdible = true;

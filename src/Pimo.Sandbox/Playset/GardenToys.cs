@@ -23,8 +23,18 @@ public static class GardenToys
     /// <summary>The slide is drawn at this share of its art's size.</summary>
     public const float SlideScale = 0.75f;
 
-    /// <summary>Heights above the lawn: the cupboard's top and the hat's opening.</summary>
-    public const float RackTop = 128f, HatTop = 84f;
+    /// <summary>
+    /// Heights above the lawn: the cupboard's top, and the hat's seat, where the foot of a piece in the hat stands
+    /// (24 below the middle of the hat's opening, 82 above the lawn, under its near edge, so the hat's front hides the piece's bottom).
+    /// </summary>
+    public const float RackTop = 128f, HatSeat = 58f;
+
+    /// <summary>
+    /// Where a piece let go goes into the hat (its foot, world units from the hat's seat): within the reach, no further
+    /// beside the hat's middle than the opening's edge and no lower than the hat's front, so a fruit held at the
+    /// opening, or over it up to about the table's height, goes in, and one let go beside the hat does not.
+    /// </summary>
+    public const float HatReach = 120f, HatHalfWidth = 56f, HatDepth = 40f;
 
     /// <summary>How far up a stacked plate sits on the one below it.</summary>
     public const float PlateHeight = 22f;
@@ -139,7 +149,10 @@ public static class GardenToys
         return condition;
     }
 
-    // The hat: a springy socket that changes an apple into a lemon and a lemon into an apple after a moment.
+    // The hat: a springy socket that changes an apple into a lemon and a lemon into an apple after a moment. A piece
+    // let go over its opening goes in (before any mouth nearby eats it): the hat's own snapping, with a reach of its
+    // own, takes pieces whose foot is above its seat and within its brim. The piece stands between the hat's back
+    // (the far brim and the dark opening) and its front (the near brim and the crown).
     private static void MagicHat(Transform sockets, GardenSounds sounds)
     {
         var hat = Child(sockets, "Magic Hat");
@@ -154,15 +167,23 @@ public static class GardenToys
         }
         hat.AddComponent<PieceSKUMap>();
         hat.AddComponent<MapPieceSpawner>();
+        var map = hat.AddComponent<SocketProximityMap>();
         var opening = Child(hat.transform, "Hat Opening");
-        opening.transform.localPosition = new Vector3(0f, HatTop, 0f);
+        opening.transform.localPosition = new Vector3(0f, HatSeat, 0f);
         opening.AddComponent<Moveable>();
         var socket = opening.AddComponent<Socket>();
         opening.AddComponent<SocketSnapper>().AnchorTypeName = Foot;
         opening.AddComponent<SocketProximityPoint>();
         var pluck = opening.AddComponent<DetachOnPluck>();
         pluck.Distance = 30f;
-        PlaysetDemo.Tint(PlaysetDemo.StandingPicture(opening.transform, "MagicHat", 80f, new Vector3(0f, -HatTop, -1f)));
+        PlaysetDemo.Tint(PlaysetDemo.StandingPicture(opening.transform, "MagicHatBack", 80f, new Vector3(0f, -HatSeat, 1f)));
+        PlaysetDemo.Tint(PlaysetDemo.StandingPicture(opening.transform, "MagicHatFront", 80f, new Vector3(0f, -HatSeat, -1f)));
+        var snapping = hat.AddComponent<SnappingPieceAcceptor>();
+        snapping.AcceptorPriority = 16;
+        snapping.DistanceLimit = HatReach;
+        snapping.SpeedLimit = 40f;
+        snapping.ProximityMaps.Add(map);
+        snapping.Validation += IsOverTheOpening;
         var driver = hat.AddComponent<MapPieceSpawnerDriver>();
         driver.Mass = 3f;
         driver.SpringStiffness = 0.25f;
@@ -170,6 +191,14 @@ public static class GardenToys
         driver.Delay = 0.9f;
         hat.AddComponent<GardenHatSounds>().Setup(driver, socket, sounds);
         hat.SetActive(true);
+    }
+
+    /// <summary>Whether the piece's foot is at or over the hat's opening (see <see cref="HatReach"/>).</summary>
+    public static bool IsOverTheOpening(Socket socket, ISocketable piece)
+    {
+        if (SocketSnapper.FindInstance(socket) is not { } snapper) return false;
+        Vector2 d = SnappingPieceAcceptor.GetDisplacement(snapper, piece);
+        return d.y >= -HatDepth && Mathf.Abs(d.x) <= HatHalfWidth;
     }
 
     // The slide: two places on its upper chute; what is put there rides down and is thrown onto the lawn.

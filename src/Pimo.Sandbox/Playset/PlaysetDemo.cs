@@ -381,7 +381,9 @@ public static class PlaysetDemo
     {
         var so = new SceneObject(art);
         so.transform.SetParent(parent, false);
-        so.transform.localPosition = new Vector3(at.x, at.y, 10f + order);
+        // In front of the flowers (−20 to −25) and the lawn's pieces, behind the piece in the finger's socket (−30):
+        // a thing that fell to the lawn lies in front of the stems.
+        so.transform.localPosition = new Vector3(at.x, at.y, -28f + order * 0.3f);
         so.SetActive(false);
         var body = so.AddComponent<Moveable>();
         var grabbable = so.AddComponent<Grabbable>();
