@@ -172,10 +172,12 @@ public static class Sandboxes
             PlaysetDemoOptions.Placeholders),
         new("--parents-screens", "[SCREEN]", [],
             "the app, and once its title screen is in, a parents' screen opened over it (" + ParentsScreensPage.ScreenList + "): the Connecting "
-            + "screen closes again by its transition after a while, the parental gate by a pass or a cancel, the update prompt (the next major "
+            + "screen closes again by its transition after a while, the parental gate by a pass, a cancel or the third wrong year in a row "
+            + "(which locks it for a minute: reopened within it, the gate waits, a clock in a ring of dots, and then closes as a cancel), "
+            + "the update prompt (the next major "
             + "version on offer) by its close button, the support form by its close button (support opens it on its subjects, support-filled on a "
             + "bug report typed in with a mistyped address, so that Send shows the error; no account server is set, so a message that passes the "
-            + "checks fails at once); update, support and support-filled open as the developer overlay's \"Parents\" page opens them, behind "
+            + "checks fails at once); update, support and support-filled open as the developer overlay's \"Parents\" page (a developer run's) opens them, behind "
             + "the gate (type an adult's birth year on its keypad), errors shows the form's six error screens one after another, each for 1.5 s "
             + "(the sixth by about frame 750)",
             ParentsScreensPage.Entry),
