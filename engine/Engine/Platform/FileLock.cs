@@ -17,7 +17,9 @@ public static class FileLock
     /// <exception cref="UnauthorizedAccessException">The file may not be opened (a folder in its place, say).</exception>
     public static FileStream Take(string path, TimeSpan wait, UnixFileMode? unixCreateMode = null)
     {
-        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        // Opened for reading only: the lock needs no more, so a lock file that may not be written (left by a copy run as
+        // another user, say, or marked read-only) still locks, where one opened for writing would refuse every save.
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Read, Share = FileShare.None };
         if (unixCreateMode is { } mode && !OperatingSystem.IsWindows())
             options.UnixCreateMode = mode;
         var waitUntil = DateTime.UtcNow + wait;
