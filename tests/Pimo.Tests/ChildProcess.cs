@@ -14,6 +14,7 @@ public static class ChildProcess
     public const string CrewWriter = "crew-writer";
     public const string CrewClearer = "crew-clearer";
     public const string PrefsWriter = "prefs-writer";
+    public const string KeyWriter = "key-writer";
 
     public static int Main(string[] args)
     {
@@ -69,6 +70,29 @@ public static class ChildProcess
                 if (!PlayerPrefs.Save()) return 1;
             }
             return 0;
+        }
+        if (args is [KeyWriter, string keyData, string key])
+        {
+            // Another copy of the app on the same data folder: stores key-1, key-2, ... in the protected key store under
+            // the key, reading each back (it says "writing" once the first is in), until a file "stop" appears in the
+            // folder; then it says the last value and exits with 0. The first write that fails or reads back otherwise
+            // is said and exits with 1.
+            new Engine.Hosting.HeadlessHost().SetPersistentDataPath(keyData);
+            for (long n = 1; ; n++)
+            {
+                string value = key + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (!ProtectedKeyStore.SetString(key, value) || ProtectedKeyStore.GetString(key) is not { } read || read != value)
+                {
+                    Console.WriteLine("failed: " + value);
+                    return 1;
+                }
+                if (n == 1) Console.WriteLine("writing");
+                if (File.Exists(Path.Combine(keyData, "stop")))
+                {
+                    Console.WriteLine("last: " + value);
+                    return 0;
+                }
+            }
         }
         return 2;
     }

@@ -75,8 +75,14 @@ public static partial class AtomicFile
     /// take the lock and remove the file as dead. The write then begins again in a new temporary file (so
     /// <paramref name="write"/> may run more than once), at most <see cref="Attempts"/> times.
     /// </remarks>
-    public static void Write(string path, Action<Stream> write)
+    /// <param name="path">The file to replace.</param>
+    /// <param name="write">Writes the new contents into the temporary file's stream.</param>
+    /// <param name="unixCreateMode">The permissions the file is made with on POSIX systems (null: the usual ones).</param>
+    public static void Write(string path, Action<Stream> write, UnixFileMode? unixCreateMode = null)
     {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = TemporaryShare };
+        if (unixCreateMode is { } mode && !OperatingSystem.IsWindows())
+            options.UnixCreateMode = mode;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         for (int attempt = 1; ; attempt++)
@@ -85,7 +91,7 @@ public static partial class AtomicFile
             FileStream file;
             try
             {
-                file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, TemporaryShare);
+                file = new FileStream(temp, options);
             }
             catch (IOException e) when (attempt < Attempts && e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException))
             {

@@ -212,7 +212,7 @@ public static class PlayerPrefs
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                using (TakeLock(path + LockMark))
+                using (FileLock.Take(path + LockMark, lockWaitForTests ?? LockWait))
                 {
                     if (ReadForSave(path) is not { } values)
                         return false;
@@ -238,25 +238,6 @@ public static class PlayerPrefs
     }
 
     internal const string LockMark = ".lock";
-
-    // The lock file, opened unshared: another copy of the app holding it is waited for, up to LockWait. It is left in
-    // place afterwards (it holds nothing): removing it would let two copies lock two different files.
-    private static FileStream TakeLock(string lockPath)
-    {
-        var waitUntil = DateTime.UtcNow + (lockWaitForTests ?? LockWait);
-        while (true)
-        {
-            try
-            {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
-                                        && DateTime.UtcNow < waitUntil)
-            {
-                Thread.Sleep(5);
-            }
-        }
-    }
 
     // The file as it is now, under its lock: what this copy's changes are applied to. A damaged file is set aside first,
     // as on the first read; null (reported) when the file cannot be read or set aside, as saving would then replace it.

@@ -378,6 +378,28 @@ public sealed class PlayerPrefsTests
     }
 
     [Fact]
+    public void A_lock_file_that_may_not_be_written_still_locks_and_lets_the_save_through()
+    {
+        // Left by a copy run as another user, or marked read-only: it holds nothing, and a save needs only to lock it.
+        // (An administrator writes a read-only file all the same on POSIX systems: there this shows nothing.)
+        using var folder = new DataFolder();
+        var lockFile = folder.prefsFile + PlayerPrefs.LockMark;
+        File.WriteAllBytes(lockFile, []);
+        File.SetAttributes(lockFile, FileAttributes.ReadOnly);
+        try
+        {
+            PlayerPrefs.SetInt("a", 1);
+            Assert.True(PlayerPrefs.Save());
+            Assert.Equal(1, PlayerPrefs.Deserialize(File.ReadAllBytes(folder.prefsFile))["a"]);
+            Assert.Empty(folder.log.handled);
+        }
+        finally
+        {
+            File.SetAttributes(lockFile, FileAttributes.Normal);
+        }
+    }
+
+    [Fact]
     public void A_damaged_file_meeting_a_folder_of_its_aside_name_gets_a_name_of_its_own()
     {
         using var folder = new DataFolder();

@@ -81,10 +81,56 @@ public sealed class TokenStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_killed_write_is_cleared_at_start_up_and_the_store_kept()
+    public void Two_copies_writing_their_own_keys_fail_no_write_and_keep_both()
+    {
+        var copies = new[] { ChildProcess.Start(ChildProcess.KeyWriter, _world.data, "a"), ChildProcess.Start(ChildProcess.KeyWriter, _world.data, "b") };
+        var said = new List<string>[] { [], [] };
+        var exitCodes = new int[copies.Length];
+        try
+        {
+            for (int i = 0; i < copies.Length; i++)
+            {
+                string? line;
+                while ((line = copies[i].StandardOutput.ReadLine()) is not null and not "writing") said[i].Add(line);
+                Assert.True(line is "writing", string.Join("\n", said[i]));
+            }
+            // Both are writing now: let them go on side by side for a while.
+            Thread.Sleep(1500);
+            File.WriteAllBytes(Path.Combine(_world.data, "stop"), []);
+            for (int i = 0; i < copies.Length; i++)
+            {
+                said[i].AddRange(copies[i].StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                copies[i].WaitForExit();
+                exitCodes[i] = copies[i].ExitCode;
+            }
+        }
+        finally
+        {
+            foreach (var copy in copies)
+            {
+                if (!copy.HasExited) copy.Kill();
+                copy.WaitForExit();
+                copy.Dispose();
+            }
+        }
+
+        for (int i = 0; i < copies.Length; i++)
+        {
+            Assert.True(exitCodes[i] == 0, string.Join("\n", said[i].TakeLast(5)));
+            string last = said[i].Last(l => l.StartsWith("last: ", StringComparison.Ordinal))["last: ".Length..];
+            Assert.Equal(last, ProtectedKeyStore.GetString(last[..1]));
+        }
+        Assert.Equal([ProtectedKeyStore.FileName, ProtectedKeyStore.FileName + ".lock"],
+            Directory.GetFiles(ProtectedKeyStore.FolderPath).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(".keys.json.tmp-0a1b2c3d")]
+    [InlineData("keys.json.new")] // an earlier build's
+    public void A_temporary_file_left_by_a_killed_write_is_cleared_at_start_up_and_the_store_kept(string name)
     {
         _world.SetTokens("acc", "ref");
-        string temporary = ProtectedKeyStore.FilePath + ".new";
+        string temporary = Path.Combine(ProtectedKeyStore.FolderPath, name);
         File.WriteAllBytes(temporary, []);
         using (new FileStream(temporary, FileMode.Open, FileAccess.Write, FileShare.None))
         {

@@ -9,7 +9,9 @@ namespace PimoWebService;
 /// <summary>
 /// Secrets of the signed-in account (the web-service tokens), kept apart from the plain preferences: one small
 /// JSON file under the user's data folder, in a folder and file that only the user may read or write. Values are
-/// never logged. A write replaces the file whole, so a crash leaves the old file or the new one, not half of one.
+/// never logged. A write replaces the file whole (<see cref="AtomicFile"/>), so a crash leaves the old file or the new
+/// one, not half of one. Two copies of the app may share the data folder: a change reads the file, changes it and
+/// writes it under the lock of "keys.json.lock" (<see cref="FileLock"/>), so neither loses the other's keys.
 /// </summary>
 public static class ProtectedKeyStore
 {
@@ -19,6 +21,13 @@ public static class ProtectedKeyStore
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
+    // The temporary file of the writes of earlier builds, one name for every copy of the app.
+    private const string OldTemporaryMark = ".new";
+    private const string LockMark = ".lock";
+
+    /// <summary>How long a change waits for another copy of the app to finish its own.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
     private static readonly object Gate = new();
 
     public static string FolderPath => Path.Combine(Application.persistentDataPath, FolderName);
@@ -26,16 +35,27 @@ public static class ProtectedKeyStore
     public static string FilePath => Path.Combine(FolderPath, FileName);
 
     /// <summary>
-    /// Removes the temporary file of a write that a kill stopped ("keys.json.new"), unless a write holds it open. Runs
-    /// at start-up; the store itself is untouched.
+    /// Removes the temporary files of writes that a kill stopped (".keys.json.tmp-…", and "keys.json.new" of earlier
+    /// builds), passing over one a write holds open. Runs at start-up; the store itself is untouched. True when one was
+    /// removed.
     /// </summary>
     [StartupHook(StartupGroup.AfterCodeLoad)]
     public static bool ClearStaleTemporary()
     {
-        string temporary = FilePath + ".new";
         lock (Gate)
         {
-            return File.Exists(temporary) && StaleFiles.TryDelete(temporary);
+            bool removed = false;
+            try
+            {
+                if (!Directory.Exists(FolderPath)) return false;
+                foreach (string temporary in Directory.GetFiles(FolderPath, "." + FileName + ".tmp-*").Append(FilePath + OldTemporaryMark))
+                    removed |= File.Exists(temporary) && StaleFiles.TryDelete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"The unfinished writes of the protected key store could not be cleared ({e.GetType().Name}).", ParentsContext.Store);
+            }
+            return removed;
         }
     }
 
@@ -51,22 +71,7 @@ public static class ProtectedKeyStore
     public static bool HasKey(string key) => GetString(key) is not null;
 
     /// <summary>Stores the value under the key; null or empty deletes the key. False when the store could not be written.</summary>
-    public static bool SetString(string key, string? value)
-    {
-        lock (Gate)
-        {
-            var values = Read();
-            if (string.IsNullOrEmpty(value))
-            {
-                if (!values.Remove(key)) return true;
-            }
-            else
-            {
-                values[key] = value;
-            }
-            return Write(values);
-        }
-    }
+    public static bool SetString(string key, string? value) => SetStrings((key, value));
 
     /// <summary>
     /// Stores several values in one write (null or empty deletes a key): a kill leaves either all of them changed or
@@ -76,21 +81,41 @@ public static class ProtectedKeyStore
     {
         lock (Gate)
         {
-            var values = Read();
-            bool changed = false;
-            foreach ((string key, string? value) in entries)
+            string path = FilePath;
+            bool deletesOnly = true;
+            foreach ((_, string? value) in entries) deletesOnly &= string.IsNullOrEmpty(value);
+            // Nothing to delete in a store never written: nothing is made for it.
+            if (deletesOnly && !File.Exists(path)) return true;
+            FileStream held;
+            try
             {
-                if (string.IsNullOrEmpty(value))
-                {
-                    changed |= values.Remove(key);
-                }
-                else if (!values.TryGetValue(key, out string? old) || old != value)
-                {
-                    values[key] = value;
-                    changed = true;
-                }
+                PrepareFolder();
+                held = FileLock.Take(path + LockMark, LockWait, OperatingSystem.IsWindows() ? null : UserOnlyFile);
             }
-            return !changed || Write(values);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"The protected key store '{path}' cannot be written ({e.GetType().Name}); the change is lost.", ParentsContext.Store);
+                return false;
+            }
+            using (held)
+            {
+                // Read again under the lock: what another copy of the app wrote is kept.
+                var values = Read();
+                bool changed = false;
+                foreach ((string key, string? value) in entries)
+                {
+                    if (string.IsNullOrEmpty(value))
+                    {
+                        changed |= values.Remove(key);
+                    }
+                    else if (!values.TryGetValue(key, out string? old) || old != value)
+                    {
+                        values[key] = value;
+                        changed = true;
+                    }
+                }
+                return !changed || Write(values);
+            }
         }
     }
 
@@ -119,36 +144,32 @@ public static class ProtectedKeyStore
         }
     }
 
+    private static void PrepareFolder()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // The user's data folder is the user's own there; no wider rights are given.
+            Directory.CreateDirectory(FolderPath);
+        }
+        else
+        {
+            Directory.CreateDirectory(FolderPath, UserOnlyFolder);
+            File.SetUnixFileMode(FolderPath, UserOnlyFolder);
+        }
+    }
+
     private static bool Write(Dictionary<string, string> values)
     {
-        string folder = FolderPath, path = FilePath, temporary = path + ".new";
+        string path = FilePath;
         try
         {
-            if (OperatingSystem.IsWindows())
-            {
-                // The user's data folder is the user's own there; no wider rights are given.
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                Directory.CreateDirectory(folder, UserOnlyFolder);
-                File.SetUnixFileMode(folder, UserOnlyFolder);
-            }
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
-            File.Delete(temporary);
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(JsonSerializer.SerializeToUtf8Bytes(values));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values);
+            AtomicFile.Write(path, stream => stream.Write(bytes), OperatingSystem.IsWindows() ? null : UserOnlyFile);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"The protected key store '{path}' cannot be written ({e.GetType().Name}); the change is lost.", ParentsContext.Store);
-            try { File.Delete(temporary); } catch (Exception) { }
             return false;
         }
     }
