@@ -232,6 +232,38 @@ public sealed class ParentalGateTests : IDisposable
     }
 
     [Fact]
+    public void A_back_key_during_a_wrong_years_shake_still_counts_that_year_so_reopening_does_not_escape_the_lock_out()
+    {
+        var runner = ParentsScreens.Runner;
+        // A child types a wrong year and presses back while the keypad shakes, then opens the gate again.
+        for (int round = 0; round < 2; round++)
+        {
+            var view = OpenAsThePageDoes();
+            Type(view, ThisYear - 5);
+            _scope.host.RunFrames(2);
+            runner.OnEscapeButtonPressed();
+            _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        }
+        Assert.Equal(["fail", "cancel", "fail", "cancel"], _outcomes);
+        Assert.Equal(2, ParentalLockOut.WrongYears);
+
+        // The third such year locks the gate and closes it, with no cancel after the failure.
+        _outcomes.Clear();
+        var third = OpenAsThePageDoes();
+        float x0 = third.ShakeContainer!.localPosition.x;
+        Type(third, ThisYear - 5);
+        _scope.host.RunFrames(2);
+        runner.OnEscapeButtonPressed();
+        Assert.Equal(x0, third.ShakeContainer.localPosition.x);
+        Assert.Equal(0, third.Count);
+        _scope.host.RunUntil(() => !runner.IsBusyOrOpen, 120);
+        Assert.Equal(["fail"], _outcomes);
+        Assert.True(ParentalLockOut.IsLockedOut);
+        Assert.Equal(2, _events.Events.Count);
+        Assert.True(OpenAsThePageDoes().IsWaiting);
+    }
+
+    [Fact]
     public void The_waiting_gate_cancels_at_once_by_its_button_or_the_back_key_and_a_new_world_forgets_the_lock_out()
     {
         var runner = ParentsScreens.Runner;

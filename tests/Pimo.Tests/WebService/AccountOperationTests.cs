@@ -169,6 +169,11 @@ public sealed class AccountOperationTests : IDisposable
         // A refused reply keeps only its length.
         Assert.Equal(state == AccountOperationState.Complete ? size : 0, operation.RequestResult.Length);
         Assert.Equal(state == AccountOperationState.Complete ? 0 : size, operation.RefusedReplyBytes);
+        // A reply the cap takes is kept whole, but the log (and so the next support message's device log) carries
+        // only its start and its length.
+        var logged = Assert.Single(_world.scope.log.messages, m => m.text.StartsWith($"[WebService] Request {state}", StringComparison.Ordinal));
+        Assert.InRange(logged.text.Length, 1, AccountOperation.MaxLoggedReplyCharacters + 400);
+        if (state == AccountOperationState.Complete) Assert.Contains($"… ({size} characters in all)", logged.text);
     }
 
     public enum Hostile

@@ -31,6 +31,15 @@ public sealed class RedactionTests
         { "{'detail': 'bearer   ab\\/cd expired'}", "{'detail': 'bearer (hidden) expired'}" },
         { "{\"error\":\"state=1 see https://h.test/p?access_token=abc\"}", "{\"error\":\"state=1 see https://h.test/p?…\"}" },
         { "Bearer", "Bearer" },
+        // Blanks round the '=', and quoted values as header parameters and text write them, escaped inside a string.
+        { "access_token = abc123&x=1", "access_token = (hidden)&x=1" },
+        { "Refresh_Token=\"abc 123\", realm=\"r\"", "Refresh_Token=\"(hidden)\", realm=\"r\"" },
+        { "{\"detail\":\"bad access_token=\\\"abc 123\\\" given\"}", "{\"detail\":\"bad access_token=\\\"(hidden)\\\" given\"}" },
+        { "{'d': \"password='ab c' then\"}", "{'d': \"password='(hidden)' then\"}" },
+        { "password=\"never closed", "password=\"(hidden)" },
+        // A bare value under a secret name runs to the end of its line, scheme and credentials both.
+        { "Authorization: Basic dXNlcjpwYXNz\nnext: 1", "Authorization: Basic (hidden)\nnext: 1" },
+        { "Authorization: Token abc123 \r\nHost: h", "Authorization: \"(hidden)\" \r\nHost: h" },
         // Not JSON, or cut short: still read to the end.
         { "<html>token: abc</html>", "<html>token: \"(hidden)\"</html>" },
         { "{\"token\":\"never closed", "{\"token\":\"(hidden)\"" },

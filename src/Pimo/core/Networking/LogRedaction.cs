@@ -85,10 +85,10 @@ internal static class LogRedaction
             {
                 int end = WordEnd(text, i, text.Length);
                 ReadOnlySpan<char> word = text.AsSpan(i, end - i);
-                if (SecretAfterWord(text, i, end, text.Length) is > 0 and int secretEnd)
+                if (SecretAfterWord(text, i, end, text.Length, out int hiddenFrom, out int hiddenTo) is > 0 and int secretEnd)
                 {
                     // "access_token=…" or "Bearer …": the word stays, what follows it is hidden.
-                    AppendWordAndHidden(output, text, i, end);
+                    AppendWordAndHidden(output, text, i, end, hiddenFrom, hiddenTo, secretEnd);
                     secretValue = false;
                     i = secretEnd;
                     continue;
@@ -100,8 +100,12 @@ internal static class LogRedaction
                 }
                 else if (inSecret && !word.SequenceEqual("null"))
                 {
+                    // A bare value runs on, as a header's does, to the end of its line or a delimiter:
+                    // "Authorization: Basic …" loses its credentials with its scheme.
                     output.Append('"').Append(Hidden).Append('"');
                     secretValue = false;
+                    i = BareValueEnd(text, end);
+                    continue;
                 }
                 else
                 {
@@ -179,10 +183,10 @@ internal static class LogRedaction
             else if (IsWordChar(text[i]) && (i == start || !IsWordChar(text[i - 1])))
             {
                 int wordEnd = WordEnd(text, i, end);
-                if (SecretAfterWord(text, i, wordEnd, end) is > 0 and int secretEnd)
+                if (SecretAfterWord(text, i, wordEnd, end, out int hiddenFrom, out int hiddenTo) is > 0 and int secretEnd)
                 {
                     output.Append(text, copied, i - copied);
-                    AppendWordAndHidden(output, text, i, wordEnd);
+                    AppendWordAndHidden(output, text, i, wordEnd, hiddenFrom, hiddenTo, secretEnd);
                     i = secretEnd;
                     copied = i;
                 }
@@ -199,6 +203,22 @@ internal static class LogRedaction
         output.Append(text, copied, end - copied);
     }
 
+    /// <summary>
+    /// The end of a bare value whose first word ends at <paramref name="index"/>: the words that follow it on its line
+    /// up to a delimiter (a comma, a semicolon, '&amp;', a quote, a bracket, '&lt;' or '&gt;'), blanks before that left out.
+    /// </summary>
+    private static int BareValueEnd(string text, int index)
+    {
+        int end = index;
+        for (int i = index; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c is '\r' or '\n' or ',' or ';' or '&' or '"' or '\'' or '<' or '>' or '{' or '}' or '[' or ']' or '(' or ')') break;
+            if (!char.IsWhiteSpace(c)) end = i + 1;
+        }
+        return end;
+    }
+
     /// <summary>The end of a word that begins at <paramref name="start"/>; an address that begins inside it ends it.</summary>
     private static int WordEnd(string text, int start, int limit)
     {
@@ -210,14 +230,41 @@ internal static class LogRedaction
     /// <summary>
     /// When the word text[start, end) opens a secret as the headers carry them, the index just past that secret: a
     /// secret-like name joined to its value by '=' ("access_token=…", as a query or a form writes it), or an
-    /// authorisation scheme and its credentials ("Bearer …"). 0 otherwise.
+    /// authorisation scheme and its credentials ("Bearer …"). 0 otherwise. Blanks may stand round the '=', and a
+    /// quoted value (also with quotes escaped as inside a JSON string) is hidden whole, its quotes kept: text[hiddenFrom,
+    /// hiddenTo) is what is hidden, -1 for a scheme's credentials.
     /// </summary>
-    private static int SecretAfterWord(string text, int start, int end, int limit)
+    private static int SecretAfterWord(string text, int start, int end, int limit, out int hiddenFrom, out int hiddenTo)
     {
-        if (end < limit && text[end] == '=' && IsSecretName(text.AsSpan(start, end - start)))
+        hiddenFrom = hiddenTo = -1;
+        int joint = end;
+        while (joint < limit && text[joint] is ' ' or '\t') joint++;
+        if (joint < limit && text[joint] == '=' && IsSecretName(text.AsSpan(start, end - start)))
         {
-            int i = end + 1;
+            int i = joint + 1;
+            while (i < limit && text[i] is ' ' or '\t') i++;
+            bool escaped = i + 1 < limit && text[i] == '\\' && text[i + 1] is '"' or '\'';
+            if (escaped || (i < limit && text[i] is '"' or '\''))
+            {
+                // A quoted value: hidden to its closing quote, or to the end of the string it stands in.
+                char quote = text[escaped ? i + 1 : i];
+                hiddenFrom = i + (escaped ? 2 : 1);
+                int j = hiddenFrom;
+                while (j < limit)
+                {
+                    char c = text[j];
+                    if (c == '\\' && j + 1 < limit && text[j + 1] == quote && escaped) break;
+                    if (c == '\\') j += 2;
+                    else if (c == quote || (escaped && c is '"' or '\'')) break;
+                    else j++;
+                }
+                hiddenTo = Math.Min(j, limit);
+                bool closed = j < limit && (escaped ? text[j] == '\\' : text[j] == quote);
+                return closed ? Math.Min(limit, j + (escaped ? 2 : 1)) : hiddenTo;
+            }
+            hiddenFrom = i;
             while (i < limit && !char.IsWhiteSpace(text[i]) && text[i] is not ('&' or ';' or ',' or '"' or '\'' or '<' or '>' or ')' or ']' or '}' or '\\')) i++;
+            hiddenTo = i;
             return i;
         }
         if (IsScheme(text.AsSpan(start, end - start)))
@@ -239,15 +286,23 @@ internal static class LogRedaction
         return 0;
     }
 
-    private static bool IsScheme(ReadOnlySpan<char> word) => word.Equals("Bearer", StringComparison.OrdinalIgnoreCase);
+    /// <summary>The authorisation schemes the account requests use (AuthorizationType), in any case.</summary>
+    private static bool IsScheme(ReadOnlySpan<char> word) =>
+        word.Equals("Bearer", StringComparison.OrdinalIgnoreCase) || word.Equals("Basic", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The word and its joint ('=' or the blanks after a scheme), then <see cref="Hidden"/>.</summary>
-    private static void AppendWordAndHidden(StringBuilder output, string text, int start, int end)
+    /// <summary>
+    /// The word, then for a "name=value" its joint as written (blanks, '=', an opening quote), <see cref="Hidden"/>
+    /// and a closing quote; for a scheme one blank and <see cref="Hidden"/>.
+    /// </summary>
+    private static void AppendWordAndHidden(StringBuilder output, string text, int start, int end, int hiddenFrom, int hiddenTo, int secretEnd)
     {
         output.Append(text, start, end - start);
-        if (end < text.Length && text[end] == '=') output.Append('=');
-        else output.Append(' ');
-        output.Append(Hidden);
+        if (hiddenFrom < 0)
+        {
+            output.Append(' ').Append(Hidden);
+            return;
+        }
+        output.Append(text, end, hiddenFrom - end).Append(Hidden).Append(text, hiddenTo, secretEnd - hiddenTo);
     }
 
     /// <summary>

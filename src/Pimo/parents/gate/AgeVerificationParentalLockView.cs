@@ -70,6 +70,10 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     private List<int>? m_Values;
     private readonly List<Color> m_WaitingColors = [];
     private bool m_Started;
+    // The shake of a wrong year whose failure is not reported yet, and what it puts back when it ends.
+    private Coroutine? m_Shake;
+    private bool m_ShakeRestoresInteractable;
+    private float m_ShakeX0;
 
     private List<int> Values => m_Values ??= [];
 
@@ -144,7 +148,7 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
                 Values.Add(value);
                 Recalculate();
                 Repaint();
-                if (Status == AgeVerificationStatus.Fail) StartCoroutine(Shake(Fail));
+                if (Status == AgeVerificationStatus.Fail) m_Shake = StartCoroutine(Shake());
                 else if (Status == AgeVerificationStatus.Pass) Pass();
             }
         }
@@ -206,6 +210,21 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
     {
         base.Fail();
         Clear();
+    }
+
+    // A cancel (the back key) or a time-out while a wrong year shakes reports that year's failure first, so that
+    // leaving the gate in the middle of a shake does not lose the year from the opener's count; a failure that made
+    // the opener close the gate leaves the cancel nothing to do.
+    public override void Cancel()
+    {
+        EndShakeNow();
+        base.Cancel();
+    }
+
+    public override void Timeout()
+    {
+        EndShakeNow();
+        base.Timeout();
     }
 
     protected override void Update()
@@ -290,19 +309,39 @@ public sealed class AgeVerificationParentalLockView : ParentalLockView
             if (KeypadButtonAt(i)?.GetComponentInChildren<EllipseGraphic>(true) is { } ellipse) ellipse.color = color;
     }
 
-    private IEnumerator Shake(Action completion)
+    private IEnumerator Shake()
     {
         var group = Group;
-        bool interactable = group == null || group.interactable;
+        m_ShakeRestoresInteractable = group == null || group.interactable;
         if (group != null) group.interactable = false;
+        m_ShakeX0 = transform.localPosition.x;
         if (m_ShakeContainer != null)
         {
-            float x0 = transform.localPosition.x;
             foreach (float offset in ShakeOffsets)
-                yield return SmoothMoveHorizontal(m_ShakeContainer, x0 + offset, ShakeStepSeconds);
+                yield return SmoothMoveHorizontal(m_ShakeContainer, m_ShakeX0 + offset, ShakeStepSeconds);
         }
-        completion();
-        if (group != null) group.interactable = interactable;
+        EndShake();
+    }
+
+    // Stops a shake that is still running and does what its end does.
+    private void EndShakeNow()
+    {
+        if (m_Shake == null) return;
+        StopCoroutine(m_Shake);
+        if (m_ShakeContainer != null)
+        {
+            var at = m_ShakeContainer.localPosition;
+            TransitionUtil.SetLocalPosition(m_ShakeContainer, new Vector3(m_ShakeX0, at.y, at.z));
+        }
+        EndShake();
+    }
+
+    // The shake's end: the failure is reported and the digits cleared, then the keypad takes keys again.
+    private void EndShake()
+    {
+        m_Shake = null;
+        Fail();
+        if (Group is { } group) group.interactable = m_ShakeRestoresInteractable;
     }
 
     private static IEnumerator SmoothMoveHorizontal(RectTransform moving, float targetX, float duration)

@@ -246,11 +246,25 @@ public class AccountOperation : CustomYieldInstruction, IAccountOperation
             ? announced
             : (long)request.downloadedBytes;
 
+    /// <summary>
+    /// The most of a reply's text (after redaction) that its state's log line carries: a reply the cap takes may be a
+    /// megabyte, and every log line goes into the next support message's device log.
+    /// </summary>
+    public const int MaxLoggedReplyCharacters = 4096;
+
+    // The redacted reply, cut on a whole character to MaxLoggedReplyCharacters with its length after it.
+    private static string LoggedReply(string reply)
+    {
+        string redacted = LogRedaction.Redact(reply);
+        if (redacted.Length <= MaxLoggedReplyCharacters) return redacted;
+        return $"{ParentsHelpers.CutToLength(redacted, MaxLoggedReplyCharacters)}… ({reply.Length} characters in all)";
+    }
+
     public virtual void LogState()
     {
         string received = m_RefusedReplyBytes > 0
             ? $"(not kept: {m_RefusedReplyBytes} bytes or more, over the limit of {AccountWebServerConfig.MaxReplyBytes})"
-            : LogRedaction.Redact(m_RequestResult);
+            : LoggedReply(m_RequestResult);
         if (m_State == AccountOperationState.Error)
             Debug.LogWarning($"[WebService] Request {m_State} ({DescribeUrl(m_RequestUrl)}) :\n  error = {m_Error}. \n  response code = {m_ResponseCode}.\n  received data = {received}.", ParentsContext.Store);
         else if (m_ResponseCode > 0 || !string.IsNullOrEmpty(m_RequestResult))
