@@ -211,6 +211,23 @@ public class HostileDocumentTests
         Assert.InRange(width, 1279.9f, 1280.1f);
     }
 
+    /// <summary>
+    /// Found by the fuzz runner: one stroke width made 65,536, some 200 times the picture's size. Each of the stroke's
+    /// four round-capped rungs spanned every cell of the flattening's cover, and each cell clipped all of its points:
+    /// half a billion of them, minutes of work and gigabytes on one core. The cells now grow until the clipping is bounded.
+    /// </summary>
+    [Fact]
+    public void A_stroke_far_wider_than_the_picture_flattens_in_bounded_work()
+    {
+        var info = Import(Fixture("huge-stroke.svg"), ViewportOptions.PreserveViewport);
+        var geoms = Tessellator.TessellateScene(info.Scene, BuildOptions, info.NodeOpacity);
+        VectorFlatten.FlattenGeometry(geoms, out long clipped);
+        Assert.InRange(clipped, 1, VectorFlatten.MaxClippedPoints);
+        // The rungs lie over the ladder's left rail and under the rest: all of it is drawn.
+        Assert.Equal(4, geoms.Count(g => g.Color.a == 1f && g.Vertices!.Max(v => v.x) > 30_000f));
+        Assert.NotEmpty(VectorArt.Import(Fixture("huge-stroke.svg"), 90f, 1f, BuildOptions, 16).vertices);
+    }
+
     [Theory]
     [InlineData("<rect x='-100000' y='-100000' width='200000' height='200000' fill='#8cf'/>")]
     [InlineData("<path d='M 0 0 L 50 50' stroke='red' stroke-width='4' stroke-dasharray='2 2'/>")]
