@@ -212,20 +212,35 @@ public class HostileDocumentTests
     }
 
     /// <summary>
-    /// Found by the fuzz runner: one stroke width made 65,536, some 200 times the picture's size. Each of the stroke's
-    /// four round-capped rungs spanned every cell of the flattening's cover, and each cell clipped all of its points:
-    /// half a billion of them, minutes of work and gigabytes on one core. The cells now grow until the clipping is bounded.
+    /// Found by the fuzz runner: one stroke width made 65,536, hundreds of times the picture's size. In the ladder, each
+    /// of the stroke's four round-capped rungs spanned every cell of the flattening's cover, and each cell clipped all
+    /// of its points: half a billion of them, minutes of work and gigabytes. The cells now grow until the clipping is
+    /// bounded. In the face, the pieces cut from the strokes reach tens of thousands of units out, where the clipper's
+    /// triangulation ran out of memory; they are cut into slabs there.
     /// </summary>
-    [Fact]
-    public void A_stroke_far_wider_than_the_picture_flattens_in_bounded_work()
+    [Theory]
+    [InlineData("huge-stroke.svg", 4)]
+    [InlineData("huge-stroke-blink.svg", 1)]
+    public void A_stroke_far_wider_than_the_picture_compiles_in_bounded_work(string fixture, int wide)
     {
-        var info = Import(Fixture("huge-stroke.svg"), ViewportOptions.PreserveViewport);
+        var info = Import(Fixture(fixture), ViewportOptions.PreserveViewport);
         var geoms = Tessellator.TessellateScene(info.Scene, BuildOptions, info.NodeOpacity);
         VectorFlatten.FlattenGeometry(geoms, out long clipped);
         Assert.InRange(clipped, 1, VectorFlatten.MaxClippedPoints);
-        // The rungs lie over the ladder's left rail and under the rest: all of it is drawn.
-        Assert.Equal(4, geoms.Count(g => g.Color.a == 1f && g.Vertices!.Max(v => v.x) > 30_000f));
-        Assert.NotEmpty(VectorArt.Import(Fixture("huge-stroke.svg"), 90f, 1f, BuildOptions, 16).vertices);
+        // The huge strokes are drawn (what the upper ones leave of the lower), and every piece's triangles fill its outlines.
+        Assert.Equal(wide, geoms.Count(g => g.Vertices!.Max(v => v.x) > 30_000f));
+        foreach (var g in geoms)
+        {
+            double outline = g.PolygonList!.Sum(p => PimoPolygon.PimoClipper.Area(p)) / (VectorClip.k_ClipperScale * VectorClip.k_ClipperScale);
+            double triangles = 0;
+            var v = g.Vertices!;
+            var t = g.Indices!;
+            for (int i = 0; i < t.Length; i += 3)
+                triangles += Math.Abs((double)(v[t[i + 1]].x - v[t[i]].x) * (v[t[i + 2]].y - v[t[i]].y) -
+                                      (double)(v[t[i + 1]].y - v[t[i]].y) * (v[t[i + 2]].x - v[t[i]].x)) / 2;
+            Assert.Equal(outline, triangles, outline * 1e-4);
+        }
+        Assert.NotEmpty(VectorArt.Import(Fixture(fixture), 90f, 1f, BuildOptions, 16).vertices);
     }
 
     [Theory]
