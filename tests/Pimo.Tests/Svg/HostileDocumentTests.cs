@@ -253,9 +253,19 @@ public class HostileDocumentTests
         Assert.NotEmpty(image.vertices);
     }
 
+    public static TheoryData<string> HugeStrokes => new()
+    {
+        "<rect width='1' height='1' stroke='red' stroke-width='1' stroke-dasharray='0.00001'/>",
+        "<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>",
+        // Each round join or cap of a stroke 60,000 wide is some 800 points, not its length over the step (94): these
+        // were refused only once all of them were traced and flattened.
+        "<path d='M 10 10 " + string.Concat(Enumerable.Range(1, 100).Select(i => $"L {10 + i % 2 * 80} {10 + i / 2} ")) +
+        "' fill='none' stroke='red' stroke-width='60000' stroke-linejoin='round'/>",
+        "<path d='M 0 0 H 90' stroke='red' stroke-width='60000' stroke-dasharray='1' stroke-linecap='round'/>",
+    };
+
     [Theory]
-    [InlineData("<rect width='1' height='1' stroke='red' stroke-width='1' stroke-dasharray='0.00001'/>")]
-    [InlineData("<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>")]
+    [MemberData(nameof(HugeStrokes))]
     public void Strokes_that_would_take_millions_of_steps_are_refused(string body)
     {
         var e = Assert.Throws<VectorImageTooLargeException>(() =>
