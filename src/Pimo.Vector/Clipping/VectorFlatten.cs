@@ -75,13 +75,17 @@ public static class VectorFlatten
     public static void FlattenGeometry(List<Geometry> geoms) => FlattenGeometry(geoms, out _);
 
     /// <summary>
-    /// The most points the cover's walk may clip into its cells: each piece's points once for every cell it spans,
-    /// summed over the pieces. The cells grow until the walk stays within it.
+    /// The points the cover's walk may clip into its cells (each piece's points once for every cell it spans, summed
+    /// over the pieces): this many, or <see cref="ClippedPerPoint"/> times the pieces' points where that is more. The
+    /// cells grow until the walk stays within it.
     /// </summary>
     internal const long MaxClippedPoints = 1L << 22;
 
+    /// <summary>How many cells a point of the pieces is clipped into on average, at most, beyond <see cref="MaxClippedPoints"/>.</summary>
+    internal const long ClippedPerPoint = 64;
+
     /// <summary>As <see cref="FlattenGeometry(List{Geometry})"/>, also giving the points the cover's walk was laid out to
-    /// clip (at most <see cref="MaxClippedPoints"/>, or all the pieces' points where they exceed it).</summary>
+    /// clip (within the bound of <see cref="MaxClippedPoints"/>, or all the pieces' points once where they exceed it).</summary>
     internal static void FlattenGeometry(List<Geometry> geoms, out long clippedPoints)
     {
         var source = new List<Piece>(geoms.Count);
@@ -485,7 +489,8 @@ public static class VectorFlatten
             // stroke far wider than the picture) spans every cell of the grid, and a few such pieces with detailed
             // outlines (round caps) kept the walk busy for minutes: the cells grow until the clipping is bounded. At a
             // single cell it is every point once.
-            while ((clippedPoints = ClippedPoints(pieces, _cells)) > MaxClippedPoints && (_cells.columns > 1 || _cells.rows > 1))
+            long bound = Math.Max(MaxClippedPoints, ClippedPerPoint * ClippedPoints(pieces, Grid(Math.Max(x1 - x0, y1 - y0) + 1)));
+            while ((clippedPoints = ClippedPoints(pieces, _cells)) > bound && (_cells.columns > 1 || _cells.rows > 1))
                 _cells = Grid(cell *= 2);
             _over = new Paths64?[]?[pieces.Count];
 
