@@ -77,7 +77,7 @@ public sealed class ArtCompileException(string message, int line) : Exception(me
 public static class ArtCompiler
 {
     /// <summary>Changes whenever the compiler's output for the same input would change, so cached results are not reused.</summary>
-    public const string Version = "art-5";
+    public const string Version = "art-6";
 
     /// <summary>The folder below the output folder where compiled art is kept by content hash.</summary>
     public const string CacheFolder = "ArtCache";

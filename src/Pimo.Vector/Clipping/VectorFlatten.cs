@@ -72,7 +72,21 @@ public static class VectorFlatten
     /// lies over what comes below as films, which split each lower piece they meet into composites. An opaque
     /// piece that no piece above meets keeps its own triangles; the others are triangulated from their cut outlines.
     /// </remarks>
-    public static void FlattenGeometry(List<Geometry> geoms)
+    public static void FlattenGeometry(List<Geometry> geoms) => FlattenGeometry(geoms, out _);
+
+    /// <summary>
+    /// The points the cover's walk may clip into its cells (each piece's points once for every cell it spans, summed
+    /// over the pieces): this many, or <see cref="ClippedPerPoint"/> times the pieces' points where that is more. The
+    /// cells grow until the walk stays within it.
+    /// </summary>
+    internal const long MaxClippedPoints = 1L << 22;
+
+    /// <summary>How many cells a point of the pieces is clipped into on average, at most, beyond <see cref="MaxClippedPoints"/>.</summary>
+    internal const long ClippedPerPoint = 64;
+
+    /// <summary>As <see cref="FlattenGeometry(List{Geometry})"/>, also giving the points the cover's walk was laid out to
+    /// clip (within the bound of <see cref="MaxClippedPoints"/>, or all the pieces' points once where they exceed it).</summary>
+    internal static void FlattenGeometry(List<Geometry> geoms, out long clippedPoints)
     {
         var source = new List<Piece>(geoms.Count);
         foreach (var geom in geoms) source.Add(new Piece(geom));
@@ -119,7 +133,9 @@ public static class VectorFlatten
         }
 
         // The cover, and each piece under another cut by it (its own part).
-        new CoverGrid(visible).Build(visible);
+        var cover = new CoverGrid(visible);
+        clippedPoints = cover.clippedPoints;
+        cover.Build(visible);
 
         // The films: what each translucent piece leaves uncovered, lying over what comes below. A film's walk down the
         // stack depends on no other film's, so the films are walked each on its own core.
@@ -455,6 +471,8 @@ public static class VectorFlatten
         private readonly Cells _cells;
         /// <summary>For each piece under another, the cover over it in each cell it spans (row by row).</summary>
         private readonly Paths64?[]?[] _over;
+        /// <summary>The points the walk may clip: each walked piece's points times the cells it spans.</summary>
+        public readonly long clippedPoints;
 
         /// <summary>The grid over the visible pieces.</summary>
         public CoverGrid(List<Piece> pieces)
@@ -466,8 +484,32 @@ public static class VectorFlatten
             long typical = sides.Length > 0 ? sides[sides.Length / 2] : 1;
             const int MaxSide = 256;
             long cell = Math.Max(Math.Max(1, typical), Math.Max(x1 - x0, y1 - y0) / MaxSide + 1);
-            _cells = new Cells(x0, y0, cell, (int)((x1 - x0) / cell + 1), (int)((y1 - y0) / cell + 1));
+            _cells = Grid(cell);
+            // Each cell a piece spans clips all its points. A piece thousands of times larger than the typical one (a
+            // stroke far wider than the picture) spans every cell of the grid, and a few such pieces with detailed
+            // outlines (round caps) kept the walk busy for minutes: the cells grow until the clipping is bounded. At a
+            // single cell it is every point once.
+            long bound = Math.Max(MaxClippedPoints, ClippedPerPoint * ClippedPoints(pieces, Grid(Math.Max(x1 - x0, y1 - y0) + 1)));
+            while ((clippedPoints = ClippedPoints(pieces, _cells)) > bound && (_cells.columns > 1 || _cells.rows > 1))
+                _cells = Grid(cell *= 2);
             _over = new Paths64?[]?[pieces.Count];
+
+            Cells Grid(long side) => new(x0, y0, side, (int)((x1 - x0) / side + 1), (int)((y1 - y0) / side + 1));
+        }
+
+        /// <summary>The points of the pieces the walk lists (see <see cref="Build"/>), each times the cells it spans.</summary>
+        private static long ClippedPoints(List<Piece> pieces, Cells cells)
+        {
+            long points = 0;
+            foreach (var piece in pieces)
+            {
+                if (piece.world == null) continue;
+                var (c0, r0, c1, r1) = cells.Span(piece.bounds);
+                long count = 0;
+                foreach (var polygon in piece.world) count += polygon.Count;
+                points += count * (c1 - c0 + 1) * (r1 - r0 + 1);
+            }
+            return points;
         }
 
         /// <summary>

@@ -139,10 +139,24 @@ public static class PolygonTessellator
         return builder.ToResult();
     }
 
+    /// <summary>
+    /// The largest coordinate, in grid units, of a group handed to the clipper's triangulation: 8,192 world units on the
+    /// 65,536 grid, the range it is meant for (5,368 on geometry's 100,000 grid). Outlines reaching past it (a stroke tens
+    /// of thousands of units wide around a small picture, a lone triangle of one far out) made the triangulation run out
+    /// of memory or throw; they are cut into slabs, which work in doubles.
+    /// </summary>
+    internal const long MaxTriangulatedCoordinate = 1L << 29;
+
     private static void AddGroup(Paths64 group, Builder builder)
     {
         double expected = Clipper.Area(group);
         if (expected <= 0) return;
+        var bounds = Clipper.GetBounds(group);
+        if (Math.Max(Math.Max(-bounds.left, bounds.right), Math.Max(-bounds.top, bounds.bottom)) > MaxTriangulatedCoordinate)
+        {
+            AddSlabs(group, builder);
+            return;
+        }
         // Points in the middle of a straight edge add nothing to the area, and runs of them (a fill traced with
         // the dash points of its stroke) can make the triangulation take a gigabyte; they are left out here.
         var trimmed = new Paths64(group.Count);

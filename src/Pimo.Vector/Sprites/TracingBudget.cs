@@ -38,7 +38,7 @@ internal static class TracingBudget
             {
                 foreach (var shape in node.Shapes)
                 {
-                    points += ShapePoints(shape, step);
+                    points += ShapePoints(shape, step, options);
                     if (!(points <= MaxTracedPoints)) Refuse(points, step);
                     CheckReach(shape, world);
                 }
@@ -101,7 +101,7 @@ internal static class TracingBudget
             "(shapes, strokes or dashes far larger than the picture); one vector image cannot hold them.");
     }
 
-    private static double ShapePoints(Shape shape, double step)
+    private static double ShapePoints(Shape shape, double step, TessellationOptions options)
     {
         if (shape.Contours == null) return 0;
         var stroke = shape.PathProps.Stroke;
@@ -110,8 +110,12 @@ internal static class TracingBudget
         double period = 0;
         if (stroked && stroke!.Pattern != null)
             foreach (float dash in stroke.Pattern) period += dash;
-        bool roundJoins = stroked && (shape.PathProps.Corners == PathCorner.Round || shape.PathProps.Head == PathEnding.Round ||
-                                      shape.PathProps.Tail == PathEnding.Round);
+        bool roundJoins = stroked && shape.PathProps.Corners == PathCorner.Round;
+        bool roundCaps = stroked && (shape.PathProps.Head == PathEnding.Round || shape.PathProps.Tail == PathEnding.Round);
+        // A round cap or join is cut into pieces no longer than the step distance and no further from the circle than
+        // the chord deviation allows: for wide strokes that is about the square root of the width, not the width over
+        // the step (a cap of a stroke 65,536 wide takes some 800 points).
+        double capPoints = roundCaps ? Stroker.CalculateArcSteps((float)half, 0f, MathF.PI, options) + 1 : 0;
 
         double points = 0;
         foreach (var contour in shape.Contours)
@@ -133,11 +137,38 @@ internal static class TracingBudget
             points += 2 * outline;
             double dashes = period > BezierMath.Epsilon ? length / period * stroke!.Pattern!.Length : 0;
             points += 4 * dashes;
-            // A round join or cap is walked around its half circle in steps of the step distance.
-            if (roundJoins) points += (segments.Length + 2 + 2 * dashes) * (Math.PI * half / step + 1);
+            points += (2 + 2 * dashes) * capPoints;
+            // A round join is an arc as wide as the turn it rounds; where the outline goes straight on or turns right
+            // back, the stroker makes none.
+            if (roundJoins)
+                for (int i = 0; i < segments.Length; i++)
+                {
+                    double turn = Turn(segments, i);
+                    if (turn > 1e-3 && turn < Math.PI - 1e-3) points += Stroker.CalculateArcSteps((float)half, 0f, (float)turn, options) + 2;
+                }
         }
         return points;
     }
+
+    /// <summary>How far the outline turns, in radians, where segment <paramref name="i"/> meets the next.</summary>
+    private static double Turn(BezierPathSegment[] segments, int i)
+    {
+        int n = segments.Length;
+        var s = segments[i];
+        var next = segments[(i + 1) % n];
+        var end = next.P0;
+        var after = segments[(i + 2) % n].P0;
+        // The directions at the joint, from the nearest control point that is not at the joint itself.
+        var (ax, ay) = Direction(s.P2, end);
+        if (ax == 0 && ay == 0) (ax, ay) = Direction(s.P1, end);
+        if (ax == 0 && ay == 0) (ax, ay) = Direction(s.P0, end);
+        var (bx, by) = Direction(end, next.P1);
+        if (bx == 0 && by == 0) (bx, by) = Direction(end, next.P2);
+        if (bx == 0 && by == 0) (bx, by) = Direction(end, after);
+        return Math.Abs(Math.Atan2(ax * by - ay * bx, ax * bx + ay * by));
+    }
+
+    private static (double, double) Direction(Vector2 from, Vector2 to) => ((double)to.x - from.x, (double)to.y - from.y);
 
     private static double Distance(Vector2 a, Vector2 b)
     {

@@ -211,6 +211,38 @@ public class HostileDocumentTests
         Assert.InRange(width, 1279.9f, 1280.1f);
     }
 
+    /// <summary>
+    /// Found by the fuzz runner: one stroke width made 65,536, hundreds of times the picture's size. In the ladder, each
+    /// of the stroke's four round-capped rungs spanned every cell of the flattening's cover, and each cell clipped all
+    /// of its points: half a billion of them, minutes of work and gigabytes. The cells now grow until the clipping is
+    /// bounded. In the face, the pieces cut from the strokes reach tens of thousands of units out, where the clipper's
+    /// triangulation ran out of memory; they are cut into slabs there.
+    /// </summary>
+    [Theory]
+    [InlineData("huge-stroke.svg", 4)]
+    [InlineData("huge-stroke-blink.svg", 1)]
+    public void A_stroke_far_wider_than_the_picture_compiles_in_bounded_work(string fixture, int wide)
+    {
+        var info = Import(Fixture(fixture), ViewportOptions.PreserveViewport);
+        var geoms = Tessellator.TessellateScene(info.Scene, BuildOptions, info.NodeOpacity);
+        VectorFlatten.FlattenGeometry(geoms, out long clipped);
+        Assert.InRange(clipped, 1, VectorFlatten.MaxClippedPoints);
+        // The huge strokes are drawn (what the upper ones leave of the lower), and every piece's triangles fill its outlines.
+        Assert.Equal(wide, geoms.Count(g => g.Vertices!.Max(v => v.x) > 30_000f));
+        foreach (var g in geoms)
+        {
+            double outline = g.PolygonList!.Sum(p => PimoPolygon.PimoClipper.Area(p)) / (VectorClip.k_ClipperScale * VectorClip.k_ClipperScale);
+            double triangles = 0;
+            var v = g.Vertices!;
+            var t = g.Indices!;
+            for (int i = 0; i < t.Length; i += 3)
+                triangles += Math.Abs((double)(v[t[i + 1]].x - v[t[i]].x) * (v[t[i + 2]].y - v[t[i]].y) -
+                                      (double)(v[t[i + 1]].y - v[t[i]].y) * (v[t[i + 2]].x - v[t[i]].x)) / 2;
+            Assert.Equal(outline, triangles, outline * 1e-4);
+        }
+        Assert.NotEmpty(VectorArt.Import(Fixture(fixture), 90f, 1f, BuildOptions, 16).vertices);
+    }
+
     [Theory]
     [InlineData("<rect x='-100000' y='-100000' width='200000' height='200000' fill='#8cf'/>")]
     [InlineData("<path d='M 0 0 L 50 50' stroke='red' stroke-width='4' stroke-dasharray='2 2'/>")]
@@ -221,9 +253,19 @@ public class HostileDocumentTests
         Assert.NotEmpty(image.vertices);
     }
 
+    public static TheoryData<string> HugeStrokes => new()
+    {
+        "<rect width='1' height='1' stroke='red' stroke-width='1' stroke-dasharray='0.00001'/>",
+        "<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>",
+        // Each round join or cap of a stroke 60,000 wide is some 800 points, not its length over the step (94): these
+        // were refused only once all of them were traced and flattened.
+        "<path d='M 10 10 " + string.Concat(Enumerable.Range(1, 100).Select(i => $"L {10 + i % 2 * 80} {10 + i / 2} ")) +
+        "' fill='none' stroke='red' stroke-width='60000' stroke-linejoin='round'/>",
+        "<path d='M 0 0 H 90' stroke='red' stroke-width='60000' stroke-dasharray='1' stroke-linecap='round'/>",
+    };
+
     [Theory]
-    [InlineData("<rect width='1' height='1' stroke='red' stroke-width='1' stroke-dasharray='0.00001'/>")]
-    [InlineData("<path d='M 0 0 L 90 90' stroke='red' stroke-width='1e9' stroke-linejoin='round' stroke-linecap='round'/>")]
+    [MemberData(nameof(HugeStrokes))]
     public void Strokes_that_would_take_millions_of_steps_are_refused(string body)
     {
         var e = Assert.Throws<VectorImageTooLargeException>(() =>

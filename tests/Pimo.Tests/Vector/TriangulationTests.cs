@@ -121,6 +121,23 @@ public class TriangulationTests
         Assert.Equal(Clipper2Lib.Clipper.Area(withoutTip), TriangleArea(result.Vertices, result.Indices), 0);
     }
 
+    /// <summary>
+    /// Lone triangles of strokes tens of thousands of units wide, found by the fuzz runner, lying past the range the
+    /// grid is meant for: the clipper's triangulation grew its lists on them until the memory ran out.
+    /// </summary>
+    [Theory]
+    [InlineData(2985348864, -1379279360, 3092770949, -1119245848, 2975690111, -1397889105)]
+    [InlineData(-2030154317, 2572043279, -2108125184, 2509610752, -2170538110, 2453826238)]
+    public void Tessellator_fills_a_group_far_past_the_grid_range(long ax, long ay, long bx, long by, long cx, long cy)
+    {
+        var triangle = new Clipper2Lib.Path64 { new(ax, ay), new(bx, by), new(cx, cy) };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = PolygonTessellator.TessellateGroup(new Clipper2Lib.Paths64 { triangle });
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16L << 20, "the tessellation took over 16 MB");
+        // Slabs round their corners to the grid: within a unit along each edge.
+        Assert.Equal(Clipper2Lib.Clipper.Area(triangle), TriangleArea(result.Vertices, result.Indices), 1e-5 * Clipper2Lib.Clipper.Area(triangle));
+    }
+
     /// <summary>Cut to a window, an outline keeps the winding it gives every point inside the window.</summary>
     [Theory]
     [InlineData(FillRule.NonZero, 10.0 * 10.0)]
