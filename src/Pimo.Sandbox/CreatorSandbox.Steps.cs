@@ -115,7 +115,8 @@ public static partial class CreatorSandbox
     [
         new("Body", "HubIconBody", (s, k) => BodyStep(s.Root, s.Camera, s.Creator, k)),
         new("Head Shape", "HubIconHead", (s, k) => OutfitRow<HeadShapeStepController, IHeadShapeStepView, HeadShapeView>(s.Root, s.Camera, k,
-            (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae")))),
+            (ChildRig, Collection("Head", "ChildHead", "ChildHeadOval", "ChildHeadSoft")), (CritterRig, Collection("Head", null, "CritterHorns", "CritterAntennae")),
+            hatless: true)),
         new("Hair", "HubIconHair", (s, k) => OutfitRow<HairStepController, IHairStepView, HairStepView>(s.Root, s.Camera, k,
             (ChildRig, Collection("Hair", "HairShort", "HairLong", "HairPuffs", null)), (CritterRig, Collection("Hair", "CritterTuft", "CritterSpikes", null)),
             color: ("HairPalette", "HairColor"), hatless: true)),
@@ -139,6 +140,9 @@ public static partial class CreatorSandbox
         new("Wheelchair", "HubIconWheelchair", (s, k) => Wheelchair(s.Root, s.Camera, s.Creator, k)),
         new("Voice", "HubIconVoice", (s, k) => Voice(s.Root, s.Camera, s.Preview, k)),
     ];
+
+    /// <summary>The steps whose big preview character goes without its hat while their screen is shown (what they choose is under it).</summary>
+    public static readonly string[] HatlessPreviewSteps = ["Head Shape", "Hair"];
 
     /// <summary>Every step, in the hub's order, for a creator whose preview is <paramref name="preview"/>.</summary>
     public static List<StepEntry> BuildSteps(SceneObject root, Camera camera, CharacterCreatorController creator, CharacterPreview preview)
@@ -232,7 +236,7 @@ public static partial class CreatorSandbox
         providerObject.AddComponent<BehaviourOptionPostProcessor>();
         if (hatless)
         {
-            // The hair options show the hair: their hats are taken off.
+            // The hair and head shape options show the hair and the head: their hats are taken off.
             var hat = providerObject.AddComponent<FixedPartPreviewProcessor>();
             hat.SlotInfo = SlotAsset("Hat");
         }

@@ -117,6 +117,14 @@ public static partial class CreatorSandbox
             }),
         ];
         creator.ViewComponent = view;
+        var hider = preview.sceneObject.AddComponent<PreviewSlotHider>();
+        hider.Preview = preview;
+        hider.RootView = view;
+        hider.Screens = [.. steps.Where(s => HatlessPreviewSteps.Contains(s.Name)).Select(s => new PreviewSlotHider.ScreenSlots
+        {
+            m_StepView = (Component)s.View,
+            m_Slots = [SlotAsset("Hat")],
+        })];
 
         var scene = root.AddComponent<CharacterCreatorSceneController>();
         scene.CharacterCreatorComponent = creator;

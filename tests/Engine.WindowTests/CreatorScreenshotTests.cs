@@ -3,7 +3,7 @@ namespace Engine.WindowTests;
 /// <summary>
 /// The creator (--creator) in both themes: at the hub (the wheel of step icons, the preview character on the right,
 /// the leave button); in the hair screen's scroll row of option characters with its wheel of colour samples, then with
-/// the preview held; and each of the fourteen steps' screens.
+/// the preview held; each of the fourteen steps' screens; and the wheelchair screen's colours, there only with a chair.
 /// </summary>
 public class CreatorScreenshotTests
 {
@@ -87,6 +87,41 @@ public class CreatorScreenshotTests
         Assert.True(Count(picture, PanelCream, 640, 1280) > 15000, "the step's row is not out");
         int options = Colourful(picture, 700, 840, 110, 580);
         Assert.True(options > 600, $"the row shows no options ({options} coloured pixels)");
+    }
+
+    /// <summary>
+    /// The wheelchair screen for a child who sits in no chair (a run's data folder is empty, so the child is a random
+    /// one on its feet): no colour samples stand beside the row until a tap on the chair option seats the child, and
+    /// a tap on the "no chair" option takes them away again. The samples' dark rims are counted right of the row's
+    /// panel and left of the sun.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_wheelchair_screen_offers_colours_only_while_a_chair_is_chosen(string theme)
+    {
+        // The chair is the second option (about 297 px from the top), "no chair" the first (180 px).
+        var (output, pictures) = DesktopRun.Shoot(["--creator", "--open", "Wheelchair", "--theme", theme, "--click", "783,423@235", "--click", "783,540@335",
+            "--frames", "430", "--verbose"], at: [230, 330], notInLog: ["[Error]", "[Exception]"]);
+        var opened = System.Text.RegularExpressions.Regex.Match(output, @"opening the wheelchair screen \(frame (\d+)\)");
+        Assert.True(opened.Success && int.Parse(opened.Groups[1].Value) <= 160, $"the hub came in too late for the taps:\n{output}");
+        int Rims(int i) => Dark((pictures[i].Width, pictures[i].Rgba), 905, 1100, 80, 640);
+        Assert.True(Rims(0) < 50, $"colour samples stand beside the row while no chair is chosen ({Rims(0)})");
+        Assert.True(Rims(1) > 2000, $"no colour samples after the chair was chosen ({Rims(1)})");
+        Assert.True(Rims(2) < 50, $"the colour samples stayed after \"no chair\" was chosen again ({Rims(2)})");
+    }
+
+    /// <summary>Pixels of the region darker than 70 in every channel (the samples' rims, tinted by their colours).</summary>
+    private static int Dark((int width, byte[] rgba) shot, int left, int right, int top, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                int i = (y * shot.width + x) * 4;
+                if (shot.rgba[i] < 70 && shot.rgba[i + 1] < 70 && shot.rgba[i + 2] < 70) n++;
+            }
+        return n;
     }
 
     /// <summary>Pixels of the region that are none of the row's own colours (panel, marker, outline, white placeholders).</summary>

@@ -132,6 +132,16 @@ public sealed class ColoredMountSubcontroller : ColoredOptionSubcontroller
         RaiseSelectOutfit(selected.OutfitCollectionIndex, animated);
     }
 
+    /// <summary>
+    /// The no-wheelchair style offers no colours: while it is selected the colour row is empty (there is no chair to
+    /// paint), and choosing a wheelchair style fills the row with its colours again.
+    /// </summary>
+    protected override bool OffersColors(OutfitCollectionData option) => !IsNoMountOption(option);
+
+    /// <summary>A style whose outfits name no mount part: it takes the character out of the wheelchair.</summary>
+    public static bool IsNoMountOption(OutfitCollectionData option) =>
+        option.OutfitDatas.Count > 0 && string.IsNullOrEmpty(Mount(option.OutfitDatas[0].OutfitSlotDefinitions).part);
+
     /// <summary>No fallback to style 0: without a selection the colour row is empty.</summary>
     protected override (Color[] colors, int index) UnselectedColors(List<OutfitCollectionData>? options) => ([], -1);
 

@@ -339,7 +339,11 @@ public abstract class ColoredOptionSubcontroller : ScriptComponent, IOutfitRowSu
         {
             var options = AllCurrentRigOptions;
             if (SelectedOutfitData is { } selected && options != null && selected.OutfitCollectionIndex >= 0 && selected.OutfitCollectionIndex < options.Count)
-                initialize(options[selected.OutfitCollectionIndex].Colors, selected.OutfitIndex);
+            {
+                var option = options[selected.OutfitCollectionIndex];
+                if (OffersColors(option)) initialize(option.Colors, selected.OutfitIndex);
+                else initialize([], -1);
+            }
             else
             {
                 var (colors, index) = UnselectedColors(options);
@@ -348,6 +352,9 @@ public abstract class ColoredOptionSubcontroller : ScriptComponent, IOutfitRowSu
         }
         AreColorsInitialized = true;
     }
+
+    /// <summary>Whether the colour row shows the style's colours while it is selected (else the row stays empty).</summary>
+    protected virtual bool OffersColors(OutfitCollectionData option) => true;
 
     /// <summary>The colour row when nothing is selected.</summary>
     protected abstract (Color[] colors, int index) UnselectedColors(List<OutfitCollectionData>? options);

@@ -29,6 +29,16 @@ public sealed class ColorWheelTouchTests : IDisposable
         _creator.RunUntil(() => Shown() != null, 900);
         _view = Shown() ?? throw new InvalidOperationException($"the {step} screen never came in");
         _creator.Run(120);
+        if (step == "Wheelchair")
+        {
+            // The random child sits in no chair, and "no chair" has no colours: a tap on the chair option seats the
+            // child, and the chair's colours come.
+            Assert.Equal(0, _view.ColorOptionCount);
+            _creator.RunUntil(() => _view.ItemDisplayObject(1) is { } chair && chair.activeInHierarchy, 300);
+            Tap(ScreenOf(_view.ItemDisplayObject(1)!.transform.position));
+            _creator.RunUntil(() => _view.ColorOptionCount > 1, 300);
+            _creator.Run(60);
+        }
         _wheel = _view.ColorWheel!;
         Assert.True(_view.ColorOptionCount > 1, $"the {step} screen offers {_view.ColorOptionCount} colours");
         _view.ColorOptionDidChange += (_, index) => _colorsPicked.Add(index);

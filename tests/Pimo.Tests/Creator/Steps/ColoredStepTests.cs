@@ -149,6 +149,26 @@ public sealed class ColoredStepTests : IDisposable
     }
 
     [Fact]
+    public void The_colour_row_is_empty_while_no_wheelchair_is_chosen_and_filled_while_a_chair_is()
+    {
+        var (_, sub, view) = Wheelchair();
+        // The test's mount part has no seat of its own: the factory says so when it seats the character.
+        _world.scope.log.Expect(LogType.Warning, "Slot not found");
+        view.Show(false);
+        Assert.Equal((0, -1), (view.Log.colorFills.Single().colors.Length, view.Log.colorFills.Single().selected));
+        view.PickOutfit(1);
+        _world.WaitForPreviews();
+        Assert.Equal(2, view.Log.colorFills.Count);
+        Assert.Equal((3, 0), (view.Log.colorFills[1].colors.Length, view.Log.colorFills[1].selected));
+        view.PickOutfit(0);
+        _world.WaitForPreviews();
+        Assert.Equal("body", _world.creator.CharacterDefinition.Parts![0].Identifier);
+        Assert.Equal(3, view.Log.colorFills.Count);
+        Assert.Empty(view.Log.colorFills[2].colors);
+        Assert.Equal(0, sub.SelectedOutfitData!.OutfitCollectionIndex);
+    }
+
+    [Fact]
     public void Without_wheelchair_options_the_default_colour_is_white_and_nothing_is_selected()
     {
         _world = new StepWorld();
