@@ -135,7 +135,7 @@ public static class ExecuteEvents
         // garbage, and a drag sends one every frame.
         var components = target.components;
         int count = components.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        var copy = ScratchArrays<Component>.Rent(count);
         components.CopyTo(copy);
         bool any = false;
         try
@@ -157,8 +157,7 @@ public static class ExecuteEvents
         }
         finally
         {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+            ScratchArrays<Component>.Return(copy, count);
         }
         return any;
     }
@@ -535,7 +534,7 @@ public sealed class StandaloneInputModule : BaseInputModule
     {
         // In a borrowed array, as an exit handler may change what is hovered: a finger lifted makes no garbage.
         int count = data.hovered.Count;
-        var left = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(count);
+        var left = ScratchArrays<SceneObject>.Rent(count);
         data.hovered.CopyTo(left);
         try
         {
@@ -543,8 +542,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         }
         finally
         {
-            Array.Clear(left, 0, count);
-            System.Buffers.ArrayPool<SceneObject>.Shared.Return(left);
+            ScratchArrays<SceneObject>.Return(left, count);
         }
         data.hovered.Clear();
         data.pointerEnter = null;

@@ -258,7 +258,7 @@ internal static class Routines
         if (list is null || list.Count == 0) return;
         // The routines running now, in a rented copy: an object switched off while its routines run makes no garbage.
         int n = list.Count;
-        var running = System.Buffers.ArrayPool<Coroutine>.Shared.Rent(n);
+        var running = ScratchArrays<Coroutine>.Rent(n);
         list.CopyTo(running);
         try
         {
@@ -266,7 +266,7 @@ internal static class Routines
         }
         finally
         {
-            System.Buffers.ArrayPool<Coroutine>.Shared.Return(running, clearArray: true);
+            ScratchArrays<Coroutine>.Return(running, n);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Engine.Scenes;
 
 namespace Engine;
@@ -72,7 +71,7 @@ internal static class Lifecycle
         else
         {
             var n = comps.Count;
-            var copy = ArrayPool<Component>.Shared.Rent(n);
+            var copy = ScratchArrays<Component>.Rent(n);
             comps.CopyTo(copy);
             try
             {
@@ -81,13 +80,13 @@ internal static class Lifecycle
             }
             finally
             {
-                ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+                ScratchArrays<Component>.Return(copy, n);
             }
         }
         var children = o.transform.children;
         if (children.Count == 0) return;
         var count = children.Count;
-        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        var kids = ScratchArrays<Transform>.Rent(count);
         children.CopyTo(kids);
         try
         {
@@ -96,7 +95,7 @@ internal static class Lifecycle
         }
         finally
         {
-            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+            ScratchArrays<Transform>.Return(kids, count);
         }
     }
 

@@ -259,7 +259,7 @@ public sealed class SceneObject : EngineObject
             // A snapshot of the components, so receivers may add and remove some; pooled, so a message sent every
             // physics step allocates nothing.
             int n = components.Count;
-            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            var snapshot = ScratchArrays<Component>.Rent(n);
             components.CopyTo(snapshot);
             try
             {
@@ -282,8 +282,7 @@ public sealed class SceneObject : EngineObject
             }
             finally
             {
-                Array.Clear(snapshot, 0, n);
-                System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+                ScratchArrays<Component>.Return(snapshot, n);
             }
         }
         if (!received && options == SendMessageOptions.RequireReceiver)

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Engine.Rendering;
 
 /// <summary>
@@ -215,7 +213,7 @@ public static class RenderPipeline
         // The callbacks may enable or disable renderers, or render a camera by hand (which comes back here): go
         // through a snapshot of its own, rented, so that a renderer coming into view makes no garbage.
         int count = renderers.Count - first;
-        var changed = ArrayPool<Renderer>.Shared.Rent(count);
+        var changed = ScratchArrays<Renderer>.Rent(count);
         try
         {
             renderers.CopyTo(first, changed, 0, count);
@@ -231,7 +229,7 @@ public static class RenderPipeline
         }
         finally
         {
-            ArrayPool<Renderer>.Shared.Return(changed, clearArray: true);
+            ScratchArrays<Renderer>.Return(changed, count);
         }
     }
 

@@ -352,9 +352,13 @@ public sealed class RoutineTests : IDisposable
         host.sceneObject.SetActive(true);
         host.StartCoroutine(host.Counting("a"));
         host.StartCoroutine(host.Counting("b"));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.sceneObject.SetActive(false);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        using (new EmptiedSharedPool<Coroutine>())
+        using (new EmptiedSharedPool<Component>())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.sceneObject.SetActive(false);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Empty(host.routines!);
     }
 

@@ -353,11 +353,16 @@ public sealed class LifecycleTests : IDisposable
         pooled.AddComponent<PooledFresh>();
         _scope.host.RunFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        pooled.SetActive(true);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        _scope.host.RunFrame();
-        long started = GC.GetAllocatedBytesForCurrentThread() - before - bytes;
+        long bytes, started;
+        using (new EmptiedSharedPool<Component>())
+        using (new EmptiedSharedPool<Transform>())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            pooled.SetActive(true);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _scope.host.RunFrame();
+            started = GC.GetAllocatedBytesForCurrentThread() - before - bytes;
+        }
 
         Assert.Equal((0, 0), (bytes, started));
         Assert.True(pooled.GetComponent<PooledFresh>()!.isActiveAndEnabled);

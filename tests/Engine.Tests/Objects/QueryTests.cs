@@ -192,9 +192,12 @@ public sealed class QueryTests : IDisposable
         var r = o.GetComponent<Receiver>()!;
         o.SendMessage("Nobody");
         o.SendMessage("Ping");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) o.SendMessage("Nobody", r);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        using (new EmptiedSharedPool<Component>())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) o.SendMessage("Nobody", r);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Equal(["Ping"], r.got);
     }
 

@@ -134,7 +134,8 @@ public sealed class EventTests : IDisposable
 
     // A pointer's record is the input module's own: once its finger lifts it is cleared and serves the next pointer,
     // so nothing of the last press (its drag, its press, its hover) reaches the next one; and sending the events
-    // borrows its arrays, so a drag from the second on makes no garbage at all.
+    // borrows its arrays, so a drag from the second on makes no garbage at all, even once the runtime's shared pool
+    // has let go of its arrays (as a full collection on a loaded machine does).
     [Fact]
     public void A_lifted_fingers_record_serves_the_next_pointer_started_afresh_and_a_drag_makes_nothing()
     {
@@ -153,9 +154,14 @@ public sealed class EventTests : IDisposable
         var (first, firstDown, firstEvents) = (probe.record, probe.atDown, probe.events.ToArray());
 
         probe.events.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        DragWith(3);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes;
+        using (new EmptiedSharedPool<Component>())
+        using (new EmptiedSharedPool<SceneObject>())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            DragWith(3);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.Equal(["enter", "down", "begin", "drag", "drag", "drag", "drag", "up", "click", "end"], firstEvents);
         Assert.Equal(firstEvents, probe.events);
