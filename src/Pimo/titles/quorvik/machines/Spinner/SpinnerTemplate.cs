@@ -38,9 +38,9 @@ public static class SpinnerTemplate
         var y0 = roadY - origin.y;
         var up = rim - 1.25f;
         var pile = SecondExcavatorTemplate.Heap(parent, "Pile", x0 + 4f, x0 + 9.7f, y0, 1f, new AnimationCurve(
-            new Keyframe(0f, 0f, 3.71f, 3.71f), new Keyframe(0.175f, 0.65f, 3.38f, 3.38f), new Keyframe(0.281f, 0.95f, 0.41f, 0.41f),
-            new Keyframe(0.421f, 0.75f, -1.28f, -1.28f), new Keyframe(0.632f, 0.5f, -0.52f, -0.52f),
-            new Keyframe(0.807f, 0.55f, -0.71f, -0.71f), new Keyframe(0.912f, 0.3f, -2.85f, -2.85f), new Keyframe(1f, 0f, -3.42f, -3.42f)));
+            new Keyframe(0.000f, 0f, 3.71f, 3.71f), new Keyframe(0.175f, 0.65f, 3.56f, 3.56f), new Keyframe(0.281f, 1.0f, 0.81f, 0.81f),
+            new Keyframe(0.421f, 0.85f, -1.14f, -1.14f), new Keyframe(0.632f, 0.6f, -0.52f, -0.52f), new Keyframe(0.807f, 0.65f, -0.89f, -0.89f),
+            new Keyframe(0.912f, 0.35f, -3.37f, -3.37f), new Keyframe(1.000f, 0f, -3.99f, -3.99f)));
         pile.LandslideAngle = 35f;
 
         var root = new SceneObject("Spinner Machine");
