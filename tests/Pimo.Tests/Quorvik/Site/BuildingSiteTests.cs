@@ -340,4 +340,18 @@ public sealed class BuildingSiteTests : IDisposable
         Assert.False(site.PaintController!.IsShowing);
         Assert.True(site.Audio!.IsPlaying("PaintPaletteFinished") || site.Audio.ElementByName("PaintPaletteFinished") != null);
     }
+
+    [Theory]
+    [InlineData(ThemeType.Summer, BlueprintType.House)]
+    [InlineData(ThemeType.Winter, BlueprintType.WinterSnowfort)]
+    public void A_site_whose_story_names_no_building_builds_the_first_building_of_the_look(ThemeType theme, BlueprintType expected)
+    {
+        using var title = new Story.TitleResources(_scope);
+        var skinner = ThemeSkinner.Instance;
+        Assert.NotNull(skinner);
+        skinner.ThemeDefinition = skinner.GetDefinitionByThemeType(theme);
+        var (site, _) = SiteFixtures.Site(_scope, BlueprintType.Unknown, winter: theme == ThemeType.Winter);
+        Assert.Equal(expected, StoryManager.Instance!.Blueprint);
+        Assert.Equal(expected, site.Building!.BlueprintType);
+    }
 }

@@ -383,7 +383,8 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
         switch (newState)
         {
             case BuildingSiteState.Waiting:
-                if (StoryManager.Instance is { Blueprint: BlueprintType.Unknown } story) story.Blueprint = BlueprintType.House;
+                if (StoryManager.Instance is { Blueprint: BlueprintType.Unknown } story)
+                    story.Blueprint = BlueprintList.DefaultFor(ThemeSkinner.Instance?.ThemeDefinition?.ThemeType ?? ThemeType.Summer);
                 SpawnBuildingIfNecessary();
                 _ = ContinueButton;
                 m_ContinueButton?.HideImmediate();
