@@ -496,7 +496,7 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
             var copy = Instantiate(m_RevealCharacterTemplate);
             copy.SetActive(true);
             copy.transform.SetParent(building.Transform, false);
-            copy.transform.localPosition = new Vector3(0f, 0f, -2f);
+            copy.transform.localPosition = new Vector3(RevealCharacterX(building), 0f, -2f);
             RevealCharacter = copy.GetComponentInChildren<RevealCharacter>(true);
         }
         if (m_SourceGrassMeshTransform != null)
@@ -514,6 +514,22 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
             }
             GrassTransform.position = GrassTargetPosition - new Vector3(0f, 2f, 0f);
         }
+    }
+
+    /// <summary>How far right of the building's middle the builder stands in the reveal, clear of the building's decoration area.</summary>
+    public const float RevealCharacterClearance = 0.55f;
+
+    /// <summary>
+    /// Where the builder stands in the reveal, in the building's frame: beside it on the right, the decoration area's
+    /// right edge plus <see cref="RevealCharacterClearance"/>, so that it hides neither the door nor a sticker (it stood
+    /// at the building's middle, over the door and the stickers there).
+    /// </summary>
+    public static float RevealCharacterX(Building building)
+    {
+        if (building.DecorationHitCollider is not { } area) return 0f;
+        var right = ColliderShapes.WorldBounds(area).max;
+        var local = building.Transform.InverseTransformPoint(new Vector3(right.x, right.y, 0f));
+        return local.x + RevealCharacterClearance;
     }
 
     private Vector3 GrassTargetPosition => m_SourceGrassMeshTransform is { } g ? g.position - new Vector3(0f, 0f, 0.01f) : Vector3.zero;
