@@ -295,10 +295,10 @@ public sealed class BuildingSiteTests : IDisposable
         var touch = new PimoTouch.Touch { Position = new Vector2(100f, 100f) };
         Assert.False(site.OnTouchBegan(touch));   // not within the first second
         Assert.NotNull(site.RevealCharacter);
-        // The builder stands beside the building, right of its decoration area, not over its door and stickers.
+        // The builder stands beside the building, left of its decoration area, not over its door and stickers.
         var area = ColliderShapes.WorldBounds(site.Building!.DecorationHitCollider!);
-        Assert.True(site.RevealCharacter!.transform.position.x >= area.max.x + BuildingSite.RevealCharacterClearance - 1e-3f,
-            $"the builder at x {site.RevealCharacter.transform.position.x}, the building reaching to {area.max.x}");
+        Assert.True(site.RevealCharacter!.transform.position.x <= area.min.x - BuildingSite.RevealCharacterClearance + 1e-3f,
+            $"the builder at x {site.RevealCharacter.transform.position.x}, the building reaching from {area.min.x}");
         _scope.host.RunUntil(() => site.State == BuildingSiteState.Photo, 900);
         Assert.True(site.RevealCharacter!.IdleTime > BuildingSite.RevealCharacterIdleTime);
 

@@ -516,20 +516,21 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
         }
     }
 
-    /// <summary>How far right of the building's middle the builder stands in the reveal, clear of the building's decoration area.</summary>
+    /// <summary>How far left of the building's decoration area the builder stands in the reveal.</summary>
     public const float RevealCharacterClearance = 0.55f;
 
     /// <summary>
-    /// Where the builder stands in the reveal, in the building's frame: beside it on the right, the decoration area's
-    /// right edge plus <see cref="RevealCharacterClearance"/>, so that it hides neither the door nor a sticker (it stood
-    /// at the building's middle, over the door and the stickers there).
+    /// Where the builder stands in the reveal, in the building's frame: beside it on the left, the decoration area's
+    /// left edge less <see cref="RevealCharacterClearance"/>, so that it hides neither the door nor a sticker (it stood
+    /// at the building's middle, over the door and the stickers there). Its "In" walks in from the left, so on this
+    /// side it never crosses the building either.
     /// </summary>
     public static float RevealCharacterX(Building building)
     {
         if (building.DecorationHitCollider is not { } area) return 0f;
-        var right = ColliderShapes.WorldBounds(area).max;
-        var local = building.Transform.InverseTransformPoint(new Vector3(right.x, right.y, 0f));
-        return local.x + RevealCharacterClearance;
+        var left = ColliderShapes.WorldBounds(area).min;
+        var local = building.Transform.InverseTransformPoint(new Vector3(left.x, left.y, 0f));
+        return local.x - RevealCharacterClearance;
     }
 
     private Vector3 GrassTargetPosition => m_SourceGrassMeshTransform is { } g ? g.position - new Vector3(0f, 0f, 0.01f) : Vector3.zero;
