@@ -516,8 +516,8 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
         }
     }
 
-    /// <summary>How far left of the building's decoration area the builder stands in the reveal.</summary>
-    public const float RevealCharacterClearance = 0.55f;
+    /// <summary>How far left of the building's decoration area the builder's middle stands in the reveal, in world units.</summary>
+    public const float RevealCharacterClearance = 0.8f;
 
     /// <summary>
     /// Where the builder stands in the reveal, in the building's frame: beside it on the left, the decoration area's
@@ -529,8 +529,7 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
     {
         if (building.DecorationHitCollider is not { } area) return 0f;
         var left = ColliderShapes.WorldBounds(area).min;
-        var local = building.Transform.InverseTransformPoint(new Vector3(left.x, left.y, 0f));
-        return local.x - RevealCharacterClearance;
+        return building.Transform.InverseTransformPoint(new Vector3(left.x - RevealCharacterClearance, left.y, 0f)).x;
     }
 
     private Vector3 GrassTargetPosition => m_SourceGrassMeshTransform is { } g ? g.position - new Vector3(0f, 0f, 0.01f) : Vector3.zero;
