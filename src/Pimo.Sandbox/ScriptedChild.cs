@@ -422,12 +422,17 @@ public sealed class ScriptedChild : IDisposable
 
     private static Vector2 OnRoadScreen(Vector3 world) => OnScreen(Scene.Camera!.GetComponent<Camera>()!, world);
 
+    /// <summary>When in its first round the crane's claw is pictured carrying its load ("carrying"): lifted out of the pit, on its way over.</summary>
+    public const float CarryingPictureAt = 3.3f;
+
     /// <summary>
     /// At the machine: once the truck stands at it and the camera has settled, one finger plays the machine that
     /// stands there by its rounds until the continue button offers the way on (a second finger joins it where the
     /// machine has a gesture of two, and the child plays on until that has been played out:
     /// <see cref="MachineFingers.Second"/>); two taps on it send the truck off (<see cref="Machine"/> is the machine
-    /// played). A child after a good-sized load plays on until the bed holds one.
+    /// played). A child after a good-sized load plays on until the bed holds one. Taking pictures, the child pictures the
+    /// machine, its digging, the crane's claw carrying its load (<see cref="CarryingPictureAt"/>), the loaded bed and
+    /// the driver getting in.
     /// </summary>
     public IEnumerator PlayTheMachine(bool goodSizedLoad = false, bool pictures = false)
     {
@@ -446,6 +451,7 @@ public sealed class ScriptedChild : IDisposable
         var clock = 0f;
         var down = false;
         var secondDown = false;
+        var carryingPictured = false;
         bool Done() => Scene.CanExitMachine && (!goodSizedLoad || Truck.Bed!.HasGoodSizedLoad) && clock >= playsAtLeast;
         // The press that ends the dig is made now: made at the dig's end, it would be the only garbage of the frames played.
         var press = Press(null, pictures ? "continue-armed" : null, current: true);
@@ -461,6 +467,13 @@ public sealed class ScriptedChild : IDisposable
             else if (secondDown) step.TouchUp(2);
             secondDown = also != null;
             if (pictures && f == 210 && Pictured("digging")) PictureWanted = "digging";
+            // The crane's claw on its way up out of the pit in the first round, its load in its jaws.
+            if (pictures && !carryingPictured && clock >= CarryingPictureAt && machine is Quorvik.Machines.Crane.CraneController { Claw: { IsFull: true, IsAboveTruck: false } }
+                && Pictured("carrying"))
+            {
+                carryingPictured = true;
+                PictureWanted = "carrying";
+            }
             // A frame without a routine object of its own: the finger moves every frame.
             yield return null;
             Watch();

@@ -48,7 +48,7 @@ public static class SiteSandbox
         {
             // The look is chosen as the program opens (--theme), after the options are read.
             var winter = TruckSandbox.IsWinter;
-            var blueprint = chosen ?? (winter ? BlueprintType.WinterSnowfort : BlueprintType.House);
+            var blueprint = chosen ?? BlueprintList.DefaultFor(winter ? ThemeType.Winter : ThemeType.Summer);
             new SceneObject("Site Sandbox").AddComponent<SiteSandboxScene>().Open(blueprint, progress, play, winter, finished);
         });
     }

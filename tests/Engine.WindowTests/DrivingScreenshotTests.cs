@@ -54,6 +54,42 @@ public class DrivingScreenshotTests
         Assert.True(Count(end, Skin, 380, 500, 780, 900) < 5, "the driver still sits in the cab");
     }
 
+    /// <summary>
+    /// The road opened straight at the machine with no building chosen (no --blueprint) ends at the look's own first
+    /// building: the House in summer, the Snow Fort in winter, whose walls are snow white in every paint; the winter
+    /// road once ended at the summer House, which the winter menus never offer.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void Without_a_building_chosen_the_road_ends_at_the_looks_own_building(string theme)
+    {
+        var end = ShootAt([], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--progress", "0.9", "--theme", theme, "--frames", "600")[0];
+        Assert.Contains("quorvik: the building site is Dumping", end.output);
+        // The walls, below the roofs and the clouds, left of the hopper.
+        int white = 0;
+        for (int y = 430; y < 585; y += 2)
+            for (int x = 200; x < 480; x += 2)
+            {
+                int o = (y * end.width + x) * 4;
+                byte r = end.rgba[o], g = end.rgba[o + 1], b = end.rgba[o + 2];
+                if (Math.Min(r, Math.Min(g, b)) >= 228 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 24) white++;
+            }
+        // The House's roof in any of its four paints.
+        (int r, int g, int b)[] roofs = [(0xd1, 0x49, 0x5b), (0x3d, 0x5a, 0x80), (0x6a, 0x4c, 0x93), (0xe0, 0x7a, 0x5f)];
+        int roof = roofs.Sum(c => Count(end, c, 320, 450, 200, 500));
+        if (theme == "winter")
+        {
+            Assert.True(white > 4000, $"no snow fort's white walls at the road's end ({white})");
+            Assert.True(roof < 100, $"the House's roof stands at the winter road's end ({roof})");
+        }
+        else
+        {
+            Assert.True(roof > 400, $"no House's roof at the summer road's end ({roof})");
+            Assert.True(white < 1000, $"white walls at the summer road's end ({white})");
+        }
+    }
+
     private static (int width, byte[] rgba, string output)[] ShootAt(int[] frames, params string[] args)
     {
         var (output, pictures) = DesktopRun.Shoot(args, frames, notInLog: ["[Error]", "[Exception]"]);

@@ -97,4 +97,52 @@ public class RoadMachineScreenshotTests
             Directory.Delete(folder, true);
         }
     }
+
+    /// <summary>
+    /// The crane on the road, played by the scripted child: lifted out of the pit in its first round, its claw shows the
+    /// dirt it carries in its jaws (the "carrying" picture), brown in summer and snow in winter; without it the claw's
+    /// closed jaws hang empty over the pit, and the dirt shows only once the clumps fall over the bed.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void The_cranes_claw_carries_its_load_in_sight_out_of_the_pit(string theme)
+    {
+        Assert.True(DesktopRun.xvfbAvailable, DesktopRun.missingDisplayReason);
+        var folder = Directory.CreateTempSubdirectory("pimo-crane-load-").FullName;
+        try
+        {
+            var carrying = Path.Combine(folder, $"{theme}-carrying.png");
+            var output = DesktopRun.RunClean(["--quorvik", "Driving", "--machine", "Crane", "--seed", "1", "--theme", theme, "--scripted-child",
+                "--pictures", folder, "--pictures-from", "carrying", "--frames", "600"], ["[Error]", "[Exception]"], written: [carrying]);
+            Assert.Contains("quorvik: the machine is Quorvik.Machines.Crane.CraneController", output);
+            var picture = Picture.Load(carrying);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            static bool Yellow(byte r, byte g, byte b) => Picture.Near(r, g, b, 245, 182, 34, 20);
+            // Winter dirt is snow: white, never the blue of the winter sky and hills.
+            bool Dirt(byte r, byte g, byte b) => theme == "winter"
+                ? Math.Min(r, Math.Min(g, b)) >= 215 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 8
+                : Picture.Near(r, g, b, 139, 90, 43, 25);
+
+            // The claw's yellow hub hangs below the arm and the trolley, right of the tower and above the heap.
+            const int Left = 400, Right = 1000, Top = 150, Bottom = 340;
+            int hubLeft = Right, hubRight = Left, hubBottom = -1;
+            for (int y = Top; y < Bottom; y++)
+                for (int x = Left; x < Right; x++)
+                {
+                    int o = (y * picture.Width + x) * 4;
+                    if (!Yellow(picture.Rgba[o], picture.Rgba[o + 1], picture.Rgba[o + 2])) continue;
+                    (hubLeft, hubRight, hubBottom) = (Math.Min(hubLeft, x), Math.Max(hubRight, x), Math.Max(hubBottom, y));
+                }
+            Assert.True(hubBottom > 0 && hubRight - hubLeft is > 30 and < 90, $"{theme}: no claw lifted over the pit ({hubLeft}..{hubRight}, down to {hubBottom})");
+            // Between and under its closed jaws, the load.
+            int centre = (hubLeft + hubRight) / 2;
+            int load = picture.CountEvery(Dirt, centre - 40, hubBottom, centre + 40, hubBottom + 55);
+            Assert.True(load > 250, $"{theme}: the claw shows no load ({load} dirt pixels under the hub at {centre}, {hubBottom})");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -27,6 +27,12 @@ public static class BlueprintList
     /// <summary>The buildings of a theme, in order: winter's for Winter, summer's for anything else.</summary>
     public static IReadOnlyList<BlueprintType> ForTheme(ThemeType theme) => theme == ThemeType.Winter ? Winter : Summer;
 
+    /// <summary>
+    /// The building built when none was chosen: the first of the theme's (the House in summer, the Snow Fort in winter),
+    /// so that a winter road never ends at a summer building the winter menus do not offer.
+    /// </summary>
+    public static BlueprintType DefaultFor(ThemeType theme) => ForTheme(theme)[0];
+
     /// <summary>The theme a building belongs to; Unknown and values beyond the list count as summer.</summary>
     public static ThemeType ThemeOf(BlueprintType blueprint) => Winter.Contains(blueprint) ? ThemeType.Winter : ThemeType.Summer;
 

@@ -332,4 +332,47 @@ public sealed class CraneTests : IDisposable
         _world.Host.RunFrames(30);
         Assert.True(claw.Gape > 0.5f, "open again after the snap");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claw_that_grazes_the_heap_shows_its_load_all_the_way_to_the_bin_and_leaves_a_dent_where_it_bit(bool winter)
+    {
+        var stop = MachineSandbox.Build("crane", false, winter);
+        _world.Host.RunFrames(30);
+        var claw = ((CraneController)stop.Machine).Claw!;
+        var pit = stop.Pit!;
+        var load = claw.Dirt_Load!;
+        Assert.False(load.sceneObject.activeSelf, "an empty claw shows no load");
+        // The finger goes down over the heap where the claw's lower edge just reaches into the dirt, waits for the claw
+        // there, and is dragged straight on over the bin.
+        const float X = -3f;
+        var surface = pit.GetSurfaceLevel(X);
+        var graze = new Vector2(X, surface + Claw.LowerEdge - 0.05f);
+        _world.Input.Next.TouchDown(1, StopWorld.Screen(stop, graze));
+        var frames = 0;
+        for (; frames < 240 && !claw.IsFull; frames++) Hold(stop, graze, 1);
+        Assert.True(claw.IsFull, "the claw filled as its lower edge reached the dirt");
+        var bitAt = claw.Position.x;
+        var shown = 0;
+        var carried = 0;
+        for (var i = 1; i <= 90 && claw.Dumps == 0; i++)
+        {
+            Hold(stop, Vector2.Lerp(graze, stop.DumpAt, i / 90f), 1);
+            if (!claw.IsFull) break;
+            carried++;
+            // Grown in within a few frames, and then there the whole way, in the look's drawing of dirt.
+            if (carried > 8 && load.sceneObject.activeInHierarchy && load.localScale.x > 0.9f
+                && load.GetComponentsInChildren<Renderer>().Any(r => r.enabled && r.sceneObject.activeInHierarchy)) shown++;
+        }
+        for (var i = 0; i < 120 && claw.Dumps == 0; i++) Hold(stop, stop.DumpAt, 1);
+        Assert.Equal(1, claw.Dumps);
+        Assert.Equal(carried - 8, shown);
+        Assert.True(carried > 30, $"carried {carried} frames");
+        Assert.False(load.sceneObject.activeSelf, "the load goes with the dump");
+        _world.Input.Next.TouchUp(1);
+        _world.Host.RunFrames(30);
+        var dent = surface - pit.GetSurfaceLevel(bitAt);
+        Assert.True(dent > 0.4f, $"the heap is dented {dent:0.00} where the claw bit");
+    }
 }

@@ -295,6 +295,10 @@ public sealed class BuildingSiteTests : IDisposable
         var touch = new PimoTouch.Touch { Position = new Vector2(100f, 100f) };
         Assert.False(site.OnTouchBegan(touch));   // not within the first second
         Assert.NotNull(site.RevealCharacter);
+        // The builder stands beside the building, left of its decoration area, not over its door and stickers.
+        var area = ColliderShapes.WorldBounds(site.Building!.DecorationHitCollider!);
+        Assert.True(site.RevealCharacter!.transform.position.x <= area.min.x - BuildingSite.RevealCharacterClearance + 1e-3f,
+            $"the builder at x {site.RevealCharacter.transform.position.x}, the building reaching from {area.min.x}");
         _scope.host.RunUntil(() => site.State == BuildingSiteState.Photo, 900);
         Assert.True(site.RevealCharacter!.IdleTime > BuildingSite.RevealCharacterIdleTime);
 
@@ -339,5 +343,19 @@ public sealed class BuildingSiteTests : IDisposable
         Assert.Equal(BuildingSiteState.Customizing, site.State);
         Assert.False(site.PaintController!.IsShowing);
         Assert.True(site.Audio!.IsPlaying("PaintPaletteFinished") || site.Audio.ElementByName("PaintPaletteFinished") != null);
+    }
+
+    [Theory]
+    [InlineData(ThemeType.Summer, BlueprintType.House)]
+    [InlineData(ThemeType.Winter, BlueprintType.WinterSnowfort)]
+    public void A_site_whose_story_names_no_building_builds_the_first_building_of_the_look(ThemeType theme, BlueprintType expected)
+    {
+        using var title = new Story.TitleResources(_scope);
+        var skinner = ThemeSkinner.Instance;
+        Assert.NotNull(skinner);
+        skinner.ThemeDefinition = skinner.GetDefinitionByThemeType(theme);
+        var (site, _) = SiteFixtures.Site(_scope, BlueprintType.Unknown, winter: theme == ThemeType.Winter);
+        Assert.Equal(expected, StoryManager.Instance!.Blueprint);
+        Assert.Equal(expected, site.Building!.BlueprintType);
     }
 }

@@ -78,6 +78,16 @@ public sealed class StickerTests : IDisposable
         Assert.Same(_site.Building!.Transform, sticker.Transform.parent);
         Assert.Same(sticker, _site.BuildingDepthGroup!.LastElement);
         Assert.True(sticker.Transform.position.z < _site.Building.Transform.position.z);
+        // Drawn in front of every sticker still on a hanger (and their strings and pegs), which draw over the building.
+        var hung = stage.Dispensers.Where(d => d != dispenser).Select(d => d.AttachedSticker!).ToList();
+        var placedBack = sticker.GetComponentsInChildren<MeshRenderer>().Max(r => r.transform.position.z);
+        foreach (var other in hung)
+            foreach (var r in other.Dispenser!.GetComponentsInChildren<MeshRenderer>().Where(r => r.sceneObject.activeInHierarchy))
+            {
+                Assert.True(r.transform.position.z > placedBack, $"{r.name} of {other.name} at z {r.transform.position.z}, in front of the placed sticker at {placedBack}");
+                Assert.True(r.transform.position.z < _site.Building.Transform.position.z, $"{r.name} of {other.name} behind the building");
+                Assert.Equal(sticker.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!.renderQueue, r.sharedMaterial!.renderQueue);
+            }
         Assert.Equal(StickerDispenserState.Respawn, dispenser.State);
         _scope.host.RunUntil(() => dispenser.State == StickerDispenserState.Active, 600);
         Assert.NotSame(sticker, dispenser.AttachedSticker);

@@ -25,4 +25,13 @@ public sealed class BlueprintListTests
         Assert.Equal("Ice Castle", BlueprintList.DisplayName(BlueprintType.WinterIceCastle));
         Assert.Equal("99", BlueprintList.DisplayName((BlueprintType)99));
     }
+
+    [Theory]
+    [InlineData(ThemeType.Summer, BlueprintType.House)]
+    [InlineData(ThemeType.Winter, BlueprintType.WinterSnowfort)]
+    public void The_building_built_when_none_was_chosen_is_the_first_of_the_looks_own(ThemeType theme, BlueprintType expected)
+    {
+        Assert.Equal(expected, BlueprintList.DefaultFor(theme));
+        Assert.Equal(theme, BlueprintList.ThemeOf(BlueprintList.DefaultFor(theme)));
+    }
 }

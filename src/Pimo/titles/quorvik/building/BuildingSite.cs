@@ -383,7 +383,8 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
         switch (newState)
         {
             case BuildingSiteState.Waiting:
-                if (StoryManager.Instance is { Blueprint: BlueprintType.Unknown } story) story.Blueprint = BlueprintType.House;
+                if (StoryManager.Instance is { Blueprint: BlueprintType.Unknown } story)
+                    story.Blueprint = BlueprintList.DefaultFor(ThemeSkinner.Instance?.ThemeDefinition?.ThemeType ?? ThemeType.Summer);
                 SpawnBuildingIfNecessary();
                 _ = ContinueButton;
                 m_ContinueButton?.HideImmediate();
@@ -495,7 +496,7 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
             var copy = Instantiate(m_RevealCharacterTemplate);
             copy.SetActive(true);
             copy.transform.SetParent(building.Transform, false);
-            copy.transform.localPosition = new Vector3(0f, 0f, -2f);
+            copy.transform.localPosition = new Vector3(RevealCharacterX(building), 0f, -2f);
             RevealCharacter = copy.GetComponentInChildren<RevealCharacter>(true);
         }
         if (m_SourceGrassMeshTransform != null)
@@ -513,6 +514,22 @@ public partial class BuildingSite : ScriptComponent, ISingleTouchObserver, IDriv
             }
             GrassTransform.position = GrassTargetPosition - new Vector3(0f, 2f, 0f);
         }
+    }
+
+    /// <summary>How far left of the building's decoration area the builder's middle stands in the reveal, in world units.</summary>
+    public const float RevealCharacterClearance = 0.8f;
+
+    /// <summary>
+    /// Where the builder stands in the reveal, in the building's frame: beside it on the left, the decoration area's
+    /// left edge less <see cref="RevealCharacterClearance"/>, so that it hides neither the door nor a sticker (it stood
+    /// at the building's middle, over the door and the stickers there). Its "In" walks in from the left, so on this
+    /// side it never crosses the building either.
+    /// </summary>
+    public static float RevealCharacterX(Building building)
+    {
+        if (building.DecorationHitCollider is not { } area) return 0f;
+        var left = ColliderShapes.WorldBounds(area).min;
+        return building.Transform.InverseTransformPoint(new Vector3(left.x - RevealCharacterClearance, left.y, 0f)).x;
     }
 
     private Vector3 GrassTargetPosition => m_SourceGrassMeshTransform is { } g ? g.position - new Vector3(0f, 0f, 0.01f) : Vector3.zero;

@@ -23,6 +23,14 @@ public static class BuildingSiteTemplate
     public const int PaletteSlots = 4;
     public const float BuildingDepth = 1.5f;
 
+    /// <summary>
+    /// The depths of the decoration, front to back: a dragged sticker; the stickers placed on the building, each
+    /// <see cref="PlacedStickerSpacing"/> in front of the one before, the first that far in front of the building; the
+    /// stickers on their hangers, half that in front of the building, so that every placed sticker draws over them and
+    /// they over the building (hung in front of the placed ones, they hid a sticker put on the building under them).
+    /// </summary>
+    public const float PlacedStickerSpacing = 0.1f, HangingStickerDepth = BuildingDepth - PlacedStickerSpacing / 2f, DraggingDepth = -4.5f;
+
     /// <summary>The hopper's place beside the building (before it is lined up), and the truck's stop beyond it.</summary>
     public const float HopperX = 2.2f, BucketX = 0.8f, ParkingFromBucket = 1.95f, ArrivalDistance = 7f;
 
@@ -66,9 +74,9 @@ public static class BuildingSiteTemplate
         var building = SiteMeshes.Child(root.transform, "Building Position", new Vector3(0f, 0f, BuildingDepth));
         site.BuildingPosition = building.transform;
         var buildingGroup = building.AddComponent<DepthGroup>();
-        buildingGroup.Spacing = 0.05f;
+        buildingGroup.Spacing = PlacedStickerSpacing;
         site.BuildingDepthGroup = buildingGroup;
-        var dragging = SiteMeshes.Child(root.transform, "Dragging Depth Group", new Vector3(0f, 0f, -3f));
+        var dragging = SiteMeshes.Child(root.transform, "Dragging Depth Group", new Vector3(0f, 0f, DraggingDepth));
         var draggingGroup = dragging.AddComponent<DepthGroup>();
         draggingGroup.Spacing = 0.02f;
         site.DraggingDepthGroup = draggingGroup;

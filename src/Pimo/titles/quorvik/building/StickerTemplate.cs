@@ -19,7 +19,8 @@ public static class StickerTemplate
 
     public static StickerController BuildStage(Transform parent, bool winter)
     {
-        var stage = SiteMeshes.Child(parent, "Stickers", new Vector3(0f, 0f, -3.5f));
+        // Just in front of the building and behind every sticker placed on it (BuildingSiteTemplate's depths).
+        var stage = SiteMeshes.Child(parent, "Stickers", new Vector3(0f, 0f, BuildingSiteTemplate.HangingStickerDepth));
         var controller = stage.AddComponent<StickerController>();
         controller.StickerLayerMask = 1 << Math.Max(0, Quorvik.LayerMask.NameToLayer("Sticker"));
         var sets = winter ? WinterSets() : SummerSets();
@@ -32,11 +33,12 @@ public static class StickerTemplate
             dispenser.DisplayPositionTransform = SiteMeshes.Child(dispenserObject.transform, "Display", new Vector3(x, -0.95f - 0.18f * (d % 2), 0f)).transform;
             var hanger = SiteMeshes.Child(dispenserObject.transform, "Hanger", new Vector3(x, 0.7f, 0f));
             dispenser.StickerParent = hanger.transform;
-            // The string up to the anchor and the little peg the sticker hangs from.
+            // The string up to the anchor and the little peg the sticker hangs from, drawn by depth with the stickers:
+            // the string behind its sticker, the peg over its top, both behind the stickers placed on the building.
             SiteMeshes.Draw(hanger.transform, "String", SiteMeshes.Box(new Vector2(-0.012f, 0f), new Vector2(0.012f, 4f), new Color(0.45f, 0.38f, 0.32f, 1f)),
-                SiteMeshes.VertexColour("Sticker String", 3060), new Vector3(0f, 0f, 0.05f));
+                SiteMeshes.VertexColour("Sticker String"), new Vector3(0f, 0f, 0.03f));
             SiteMeshes.Draw(hanger.transform, "Peg", SiteMeshes.RoundedBox(new Vector2(-0.06f, -0.04f), new Vector2(0.06f, 0.1f), 0.03f, new Color(0.95f, 0.45f, 0.3f, 1f)),
-                SiteMeshes.VertexColour("Sticker Peg", 3061), new Vector3(0f, 0f, -0.05f));
+                SiteMeshes.VertexColour("Sticker Peg"), new Vector3(0f, 0f, -0.01f));
             for (var s = 0; s < sets[d].Length; s++) Sticker(dispenserObject.transform, sets[d][s].name, sets[d][s].draw);
         }
         return controller;

@@ -251,18 +251,29 @@ public static class DumpTruckTemplate
         var particleBody = template.AddComponent<Rigidbody2D>();
         particleBody.mass = 0.05f;
         particleBody.angularDrag = 8f;
-        var container = Child(template.transform, "Mesh Container", template.layer, Vector3.zero);
+        var container = DirtLook(template.transform, template.layer, winter);
+        var dirt = template.AddComponent<Dirt>();
+        dirt.MeshContainer = container.transform;
+        dirt.Mesh = container.transform.GetChild(1);
+        return template;
+    }
+
+    /// <summary>
+    /// How a piece of loose dirt is drawn, a unit across, under a "Mesh Container": its soft disc on the metaball layer
+    /// ("Metaball Mesh", which the metaball pass turns into the look's dirt) and its plain disc in the look's colours on
+    /// <paramref name="layer"/> ("Plain Mesh", for a slow device). Whoever shows it keeps one of the two switched on.
+    /// </summary>
+    public static SceneObject DirtLook(Transform parent, int layer, bool winter)
+    {
+        var container = Child(parent, "Mesh Container", layer, Vector3.zero);
         var soft = Child(container.transform, "Metaball Mesh", MetaballUtils.MetaballLayer, Vector3.zero);
         soft.transform.localScale = new Vector3(2f, 2f, 1f);
         soft.AddComponent<MeshFilter>().sharedMesh = Primitive.quadMesh;
         soft.AddComponent<MeshRenderer>().sharedMaterial = MetaballCamera.FieldMaterial(MetaballCamera.FieldShape.Disc);
-        var plain = Child(container.transform, "Plain Mesh", template.layer, Vector3.zero);
+        var plain = Child(container.transform, "Plain Mesh", layer, Vector3.zero);
         plain.AddComponent<MeshFilter>().sharedMesh = Disc(0.5f, winter ? WinterSnow : SummerDirt);
         plain.AddComponent<MeshRenderer>().sharedMaterial = VertexColour();
-        var dirt = template.AddComponent<Dirt>();
-        dirt.MeshContainer = container.transform;
-        dirt.Mesh = plain.transform;
-        return template;
+        return container;
     }
 
     // A soft puff of tyre smoke, one particle emitted at a time by the wheel.

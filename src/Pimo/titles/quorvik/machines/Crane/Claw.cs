@@ -2,6 +2,7 @@
 using Engine;
 using Engine.Particles;
 using Engine.Physics2D;
+using Engine.Rendering;
 using PimoTouch;
 using Quorvik.Terrain;
 using Quorvik.Utils;
@@ -13,7 +14,8 @@ namespace Quorvik.Machines.Crane;
 /// when let go; it fills once its lower edge goes into the dirt (or below the heap's lowest line), closes its jaws and
 /// carves the pit while they close, trickles dirt while full, and empties over the truck: four clumps and a burst of
 /// dirt. A tap snaps the jaws. In a pit that hides a monster each dip may pull it out; two fingers on the screen pull it
-/// out in any crane.
+/// out in any crane. While full it shows what it holds (its load, drawn as the dirt it drops, between and under its
+/// jaws), grown in as it fills and gone at the dump, where the clumps take its place.
 /// </summary>
 public class Claw : ScriptComponent, ISingleTouchObserver
 {
@@ -41,6 +43,9 @@ public class Claw : ScriptComponent, ISingleTouchObserver
     /// <summary>Clumps made when the scene starts; more are made only when all are out.</summary>
     public const int ClumpPoolSize = 12;
 
+    /// <summary>The part of the gap to its full size the load grows a frame, from a fifth of it, once the claw is full.</summary>
+    public const float LoadResponse = 0.25f;
+
     public const float JawResponse = 0.3225f;
     public const float SnapJawResponse = 0.645f;
 
@@ -54,6 +59,8 @@ public class Claw : ScriptComponent, ISingleTouchObserver
     [SerializeField] public Transform? Claw_Left;
     [SerializeField] public Transform? Claw_Right;
     [SerializeField] public List<Collider2D> m_CarveColliders = new();
+    /// <summary>What the full claw shows it holds: the dirt's drawings (metaball and plain) under one object.</summary>
+    [SerializeField] public Transform? Dirt_Load;
 
     private readonly Stack<Dirt> _idleClumps = new();
     private CraneController? _controller;
@@ -61,6 +68,7 @@ public class Claw : ScriptComponent, ISingleTouchObserver
     private Vector2 _target;
     private float _gape;
     private float _clumpArea;
+    private Vector3 _loadScale = Vector3.one;
 
     public CraneController? Controller => _controller != null ? _controller : _controller = GetComponentInParent<CraneController>();
 
@@ -154,6 +162,15 @@ public class Claw : ScriptComponent, ISingleTouchObserver
         IsFull = false;
         CheckedForMonster = false;
         SetEmission(0f);
+        if (Dirt_Load != null)
+        {
+            // As loose dirt is drawn: the metaball drawing with metaballs, the plain one without.
+            var layer = MetaballUtils.MetaballLayer;
+            foreach (var renderer in Dirt_Load.GetComponentsInChildren<Renderer>(true))
+                renderer.sceneObject.SetActive((renderer.sceneObject.layer == layer) != slow);
+            _loadScale = Dirt_Load.localScale;
+            Dirt_Load.sceneObject.SetActive(false);
+        }
         if (DirtParticles != null)
         {
             // Warmed up and empty.
@@ -289,6 +306,25 @@ public class Claw : ScriptComponent, ISingleTouchObserver
         {
             SetEmission(slow ? 2f : 5f);
         }
+        UpdateLoad();
+    }
+
+    // The load shows while the claw is full, growing to its size; it goes with the dump (or a monster in its place).
+    private void UpdateLoad()
+    {
+        if (Dirt_Load == null) return;
+        var shown = Dirt_Load.sceneObject.activeSelf;
+        if (!IsFull)
+        {
+            if (shown) Dirt_Load.sceneObject.SetActive(false);
+            return;
+        }
+        if (!shown)
+        {
+            Dirt_Load.localScale = _loadScale * 0.2f;
+            Dirt_Load.sceneObject.SetActive(true);
+        }
+        Dirt_Load.localScale += (_loadScale - Dirt_Load.localScale) * LoadResponse;
     }
 
     private void UpdateGape()

@@ -41,6 +41,16 @@ public static class CraneTemplate
     /// <summary>The pit's ends, from the machine's origin, and how deep its dirt goes under the road (it refills from there).</summary>
     public const float PitLeft = -5.8f, PitRight = -0.6f, PitDepth = 1.3f;
 
+    /// <summary>The claw's bite, a circle this far under the claw and of this radius: it carves the pit as the jaws close.</summary>
+    public const float BiteDepth = 0.6f, BiteRadius = 0.5f;
+
+    /// <summary>The lumps of the claw's load, from the load's place 0.42 under the claw: their places and how wide each is.</summary>
+    public static readonly (Vector2 At, float Size)[] LoadLumps =
+    [
+        (new Vector2(-0.1f, 0.05f), 0.34f), (new Vector2(0.11f, 0.03f), 0.34f), (new Vector2(0.02f, -0.14f), 0.34f), (new Vector2(0f, 0.14f), 0.28f),
+        (new Vector2(-0.17f, -0.1f), 0.2f), (new Vector2(0.17f, -0.17f), 0.16f),
+    ];
+
     public const string MonsterAnimationFolder = "Quorvik/Animations/Monster/";
 
     /// <summary>Builds the crane under a parent with its road at the given height, left of a dock x.</summary>
@@ -182,11 +192,25 @@ public static class CraneTemplate
 
         var bite = new SceneObject("Bite") { layer = Layer("Shovel") };
         bite.transform.SetParent(o.transform, false);
-        bite.transform.localPosition = new Vector3(0f, -0.45f, 0f);
+        // The bite reaches 0.45 under the claw's lower edge: a claw that fills as it grazes the heap leaves a dent the
+        // child sees where it took its load.
+        bite.transform.localPosition = new Vector3(0f, -BiteDepth, 0f);
         var biteCollider = bite.AddComponent<CircleCollider2D>();
-        biteCollider.radius = 0.45f;
+        biteCollider.radius = BiteRadius;
         biteCollider.isTrigger = true;
         bite.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+
+        // What the full claw holds, drawn as the dirt it drops: lumps filling its closed jaws and bulging out under
+        // them, behind the jaws and the hub, so the dirt shows between the tines.
+        var load = new SceneObject("Dirt Load");
+        load.transform.SetParent(o.transform, false);
+        load.transform.localPosition = new Vector3(0f, -0.42f, -0.2f);
+        foreach (var (at, size) in LoadLumps)
+        {
+            var lump = DumpTruckTemplate.DirtLook(load.transform, Layer("Dirt"), winter);
+            lump.transform.localPosition = new Vector3(at.x, at.y, 0f);
+            lump.transform.localScale = new Vector3(size, size, 1f);
+        }
 
         var clump = DumpTruckTemplate.DirtParticle(winter);
         clump.name = "Dirt Clump";
@@ -214,6 +238,7 @@ public static class CraneTemplate
         claw.Claw_Left = jawLeft;
         claw.Claw_Right = jawRight;
         claw.m_CarveColliders.Add(biteCollider);
+        claw.Dirt_Load = load.transform;
         return claw;
     }
 

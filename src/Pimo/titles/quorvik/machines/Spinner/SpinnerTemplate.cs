@@ -18,7 +18,7 @@ public static class SpinnerTemplate
     public const float DockOffset = 12.35f;
 
     /// <summary>The wheel's hub from the machine's origin, and its radius.</summary>
-    public static readonly Vector2 Hub = new(7.6f, 2.7f);
+    public static readonly Vector2 Hub = new(7.6f, 3.2f);
 
     public const float Radius = 2.3f;
 
@@ -37,8 +37,11 @@ public static class SpinnerTemplate
         var x0 = dockX - DockOffset - origin.x;
         var y0 = roadY - origin.y;
         var up = rim - 1.25f;
-        var pile = SecondExcavatorTemplate.Heap(parent, "Pile", x0 + 4f, x0 + 9.7f, y0, 1.35f, new AnimationCurve(new Keyframe(0f, 0f),
-            new Keyframe(0.25f, 0.85f), new Keyframe(0.55f, 1f), new Keyframe(0.85f, 0.7f), new Keyframe(1f, 0f)));
+        var pile = SecondExcavatorTemplate.Heap(parent, "Pile", x0 + 4f, x0 + 9.7f, y0, 1f, new AnimationCurve(
+            new Keyframe(0.000f, 0f, 3.71f, 3.71f), new Keyframe(0.175f, 0.65f, 3.56f, 3.56f), new Keyframe(0.281f, 1.0f, 0.81f, 0.81f),
+            new Keyframe(0.421f, 0.85f, -1.14f, -1.14f), new Keyframe(0.632f, 0.6f, -0.52f, -0.52f), new Keyframe(0.807f, 0.65f, -0.89f, -0.89f),
+            new Keyframe(0.912f, 0.35f, -3.37f, -3.37f), new Keyframe(1.000f, 0f, -3.99f, -3.99f)));
+        pile.LandslideAngle = 35f;
 
         var root = new SceneObject("Spinner Machine");
         root.SetActive(false);
@@ -110,7 +113,7 @@ public static class SpinnerTemplate
         wheel.ScoopTemplate = template;
 
         // The chute inside the wheel, from under the top of the wheel down through its right side to over the bed.
-        var chuteFrom = new Vector2(7f, 3.9f);
+        var chuteFrom = new Vector2(7f, 4.4f);
         var chuteTo = new Vector2(11.1f, 1.75f + up);
         var chute = new SceneObject("Chute");
         chute.transform.SetParent(root.transform, false);
