@@ -41,6 +41,8 @@ public sealed class GardenTableTop : FlooredPieceDriver, IForceable
     private readonly List<SceneObject> _shadows = new();
     private readonly List<ISocketable> _falling = new();
 
+    private SocketListener? _listener;
+
     /// <summary>Where pieces that leave the top go: the socket of falling pieces.</summary>
     public Socket? Falling { get; set; }
 
@@ -52,6 +54,25 @@ public sealed class GardenTableTop : FlooredPieceDriver, IForceable
     {
         shadow.SetActive(false);
         _shadows.Add(shadow);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        (_listener ??= new(didDetach: OnDidDetach)).Listen(Socket);
+    }
+
+    protected override void OnDisable()
+    {
+        _listener?.Stop();
+        base.OnDisable();
+    }
+
+    // A piece taken off the top no longer stands on it: the finger carries it down past the table's front (to a face
+    // in front of the table, or the hat below it), where a piece on the top would slide along the top instead.
+    private void OnDidDetach(Socket _, ISocketable piece)
+    {
+        if (FloorableUtil.GetFloorable(piece) is { } floorable && ReferenceEquals(floorable.CurrentFloor, FloorSegment.FindInstance(Socket))) floorable.ClearFloor();
     }
 
     public void ApplyForce(Vector2 force)
