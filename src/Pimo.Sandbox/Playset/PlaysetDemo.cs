@@ -18,8 +18,9 @@ using Standalone.Title.Effect;
 namespace Pimo.Sandbox;
 
 /// <summary>
-/// The demo playset (<c>--playset</c>): a garden table under a tree. The apple, the teacup, the lemon and the beach
-/// ball can be grabbed, dragged and flung; they fall, bounce and squash, and tilt as they are pulled. A tap on the
+/// The demo playset (<c>--playset</c>): a garden table under a tree. The teacup and the beach ball can be grabbed,
+/// dragged and flung; they fall, bounce and squash, and tilt as they are pulled. The apple and the lemon between them
+/// are pieces (food, like the lawn's: <see cref="GardenPieces"/>). A tap on the
 /// tablecloth changes it (and makes what stands on it hop), the flowers spring back when touched or brushed by a
 /// flying thing, and the lantern sways on its branch, swings when pulled and lights up at a tap. Everything moves
 /// once per playset frame, and only while the scene controller runs. Dressed for summer or, with --theme winter, for winter.
