@@ -41,30 +41,32 @@ public class PlaysetCrittersScreenshotTests
 
     private static bool AppleCream(byte r, byte g, byte b) => Picture.Near(r, g, b, 0xff, 0xed, 0xcc, 10);
 
-    public static TheoryData<string, string> Feedings => new()
+    public static TheoryData<string, string, string> Feedings => new()
     {
-        { "Pip", "summer" }, { "Pip", "winter" }, { "bird", "summer" }, { "bird", "winter" },
+        { "Pip", "summer", "lawn" }, { "Pip", "winter", "lawn" }, { "bird", "summer", "lawn" }, { "bird", "winter", "lawn" },
+        { "Pip", "summer", "table" }, { "bird", "winter", "table" },
     };
 
-    // A child feeds a character as a finger does, with no pause at the face: the lawn's apple is taken up (held still
-    // a moment, or carried up to before the bird, which walks up to it), then drawn briskly onto the face and let go
-    // there at once, still trailing the finger. The character bites it (the apple's red and cream splash round its
-    // mouth, where a fling past the face leaves none); Pip then munches with his eyes shut.
+    // A child feeds a character as a finger does, with no pause at the face: the apple on the lawn, or the one on the
+    // table, is taken up (held still a moment, or carried up to before the bird, which walks up to it), then drawn
+    // briskly onto the face and let go there at once, still trailing the finger. The character bites it (the apple's
+    // red and cream splash round its mouth, where a fling past the face leaves none); Pip then munches with his eyes shut.
     [WindowTheory]
     [MemberData(nameof(Feedings))]
-    public void A_fruit_let_go_on_a_face_at_the_end_of_a_brisk_drag_is_eaten(string who, string theme)
+    public void A_fruit_let_go_on_a_face_at_the_end_of_a_brisk_drag_is_eaten(string who, string theme, string from)
     {
         bool pip = who == "Pip";
-        // Window pixels from the bottom left: the lawn's apple, Pip's face; a place before the bird, the bird's face.
+        // Window pixels from the bottom left: the lawn's apple or the table's, Pip's face; a place before the bird, the bird's face.
+        string apple = from == "table" ? "390,356" : "310,128";
         string[] holds = pip
-            ? ["310,128@40-60", "310,128>650,140@61-70"]
-            : ["310,128@40-45", "310,128>740,220@46-85", "740,220@86-100", "740,220>992,236@101-108"];
+            ? [$"{apple}@40-60", $"{apple}>650,140@61-70"]
+            : [$"{apple}@40-45", $"{apple}>740,220@46-85", "740,220@86-100", "740,220>992,236@101-108"];
         int release = pip ? 71 : 109;
         string[] args = ["--playset", "--theme", theme, .. holds.SelectMany(h => new[] { "--hold", h })];
         var pictures = DesktopRun.Shoot(args, [release - 2, release + 4, release + 20], atEnd: false, notInLog: ["[Error]", "[Exception]"]).pictures;
         // Round the mouth (screen pixels from the top): Pip's at home, the bird's wherever it walked to.
         var (left, top, right, bottom) = pip ? (560, 540, 760, 700) : (860, 400, 1080, 560);
-        string run = $"{who}, {theme}";
+        string run = $"{who}, {theme}, the {from}'s apple";
         int cream = pictures[0].Count(AppleCream, left, top, right, bottom);
         Assert.True(cream < 20, $"{run}: juice round the mouth before the apple is let go ({cream} cream)");
         int red = pictures[1].Count(AppleRed, left, top, right, bottom);

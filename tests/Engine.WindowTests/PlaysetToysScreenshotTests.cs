@@ -40,28 +40,33 @@ public class PlaysetToysScreenshotTests
 
     private static bool Dark(byte r, byte g, byte b) => Picture.Near(r, g, b, 0x3d, 0x2b, 0x25, 16);
 
-    // A child's play with the magic hat (in window pixels from the bottom left): the lawn's apple is carried to the
-    // hat and held a moment over its opening, then let go; it goes in and turns into a lemon. The lemon is lifted out,
-    // carried away and brought back over the opening, with the bird walked up beside the hat to look at it, and let
-    // go: it goes in (not into the bird's beak) and turns into an apple. What is in the hat stands in its opening, in
-    // front of the opening's far side and with its bottom behind the hat's front, whose yellow band shows whole.
+    // A child's play with the magic hat (in window pixels from the bottom left): the lawn's apple (or the table's
+    // lemon) is carried to the hat and held a moment over its opening, then let go; it goes in and turns into a lemon
+    // (an apple). That is lifted out, carried away and brought back over the opening, with the bird walked up beside
+    // the hat to look at it, and let go: it goes in (not into the bird's beak) and turns again. What is in the hat
+    // stands in its opening, in front of the opening's far side and with its bottom behind the hat's front, whose
+    // yellow band shows whole.
     [WindowTheory]
-    [InlineData("summer")]
-    [InlineData("winter")]
-    public void The_magic_hat_takes_a_fruit_let_go_over_its_opening_and_turns_it(string theme)
+    [InlineData("summer", "lawn's apple")]
+    [InlineData("winter", "lawn's apple")]
+    [InlineData("summer", "table's lemon")]
+    public void The_magic_hat_takes_a_fruit_let_go_over_its_opening_and_turns_it(string theme, string fruit)
     {
-        string[] holds = ["310,128>810,160@40-70", "810,160@71-100", "810,190>700,330@210-240", "700,330>810,175@241-270"];
+        bool fromTable = fruit == "table's lemon";
+        string first = fromTable ? "725,339" : "310,128";
+        string[] holds = [$"{first}>810,160@40-70", "810,160@71-100", "810,190>700,330@210-240", "700,330>810,175@241-270"];
         var pictures = DesktopRun.Shoot(["--playset", "--theme", theme, .. holds.SelectMany(h => new[] { "--hold", h })], [200, 300, 400],
             atEnd: false, notInLog: ["[Error]", "[Exception]"]).pictures;
         // Above the hat's brim, and its band (screen pixels from the top).
         const int Left = 740, Top = 470, Right = 880, Bottom = 566;
         for (int i = 0; i < 3; i++)
         {
-            string when = $"{theme}, frame {new[] { 200, 300, 400 }[i]}";
+            string when = $"{theme}, the {fruit}, frame {new[] { 200, 300, 400 }[i]}";
             int lemon = pictures[i].Count(Lemon, Left, Top, Right, Bottom), apple = pictures[i].Count(Apple, Left, Top, Right, Bottom);
-            bool lemonIn = i < 2;
+            // The first fruit turned once by frames 200 and 300, twice by frame 400.
+            bool lemonIn = (i < 2) != fromTable;
             Assert.True(lemonIn ? lemon > 300 && apple < 30 : apple > 300 && lemon < 30,
-                $"{when}: the hat does not hold {(lemonIn ? "the lemon" : "the apple the lemon turned into")} ({lemon} lemon, {apple} apple)");
+                $"{when}: the hat does not hold the {(lemonIn ? "lemon" : "apple")} the fruit turned into ({lemon} lemon, {apple} apple)");
             int band = pictures[i].Count(HatBand, 776, 612, 844, 626);
             Assert.True(band > 150, $"{when}: the hat's band is hidden ({band})");
             // The fruit stands in front of the dark far side of the opening, which it hides.

@@ -37,8 +37,8 @@ public static class GardenPieces
     private static readonly (string Art, Vector2 Size, Type Sku, int Supply)[] Kinds =
     [
         ("Teacup", new(130f, 96f), typeof(GardenTeacupSKU), 5),
-        ("Apple", new(110f, 120f), typeof(GardenAppleSKU), 6),
-        ("Lemon", new(120f, 86f), typeof(GardenLemonSKU), 6),
+        ("Apple", new(110f, 120f), typeof(GardenAppleSKU), 8),
+        ("Lemon", new(120f, 86f), typeof(GardenLemonSKU), 8),
         ("Plate", new(130f, 30f), typeof(GardenPlateSKU), 4),
     ];
 
@@ -47,11 +47,20 @@ public static class GardenPieces
     /// <summary>Where the staging lays an apple on the lawn, by the table's left leg (world x).</summary>
     public const float LawnAppleX = -330f;
 
+    /// <summary>Where the staging stands the table's fruit on the table (world x): the apple at the left, the lemon right of the middle.</summary>
+    public const float TableAppleX = -250f, TableLemonX = 85f;
+
     /// <summary>
-    /// Builds the pieces' scene under the root (managers, inventory, staging) and the world (sockets, floor, props);
-    /// answers the socket of falling pieces.
+    /// The z of the table's top socket: the table's things stand at −28 to −29, in front of the flowers and the lawn's
+    /// pieces, behind the finger's.
     /// </summary>
-    public static Socket Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter, bool toys = false)
+    public const float TableDepth = -28f;
+
+    /// <summary>
+    /// Builds the pieces' scene under the root (managers, inventory, staging) and the world (sockets, floors, props);
+    /// answers the socket of falling pieces and the table's top, which a tap on the tablecloth hops.
+    /// </summary>
+    public static (Socket falling, GardenTableTop table) Build(SceneObject root, Transform world, Camera camera, PanBounds bounds, ParallaxProjector projector, GardenSounds sounds, bool winter, bool toys = false)
     {
         root.AddComponent<SocketManager>();
         root.AddComponent<SpotManager>();
@@ -86,6 +95,35 @@ public static class GardenPieces
         var floorer = lawn.AddComponent<Floorer>();
         floorer.Floor = floor;
 
+        // The table's top: a floor the table's fruit stands on (and what is let go over the table lands on), with a
+        // shadow under each piece there. A held piece passes in front of the table (the finger's floor is the lawn's).
+        var tableTop = Child(sockets.transform, "Table Floor");
+        tableTop.transform.localPosition = new Vector3(0f, 0f, TableDepth);
+        tableTop.AddComponent<Socket>();
+        var tableFloor = tableTop.AddComponent<FloorSegment>();
+        foreach (var x in new[] { -PlaysetDemo.TableHalfWidth, PlaysetDemo.TableHalfWidth })
+        {
+            var end = Child(tableTop.transform, x < 0f ? "Left End" : "Right End");
+            end.transform.localPosition = new Vector3(x, PlaysetDemo.TableTop, 0f);
+            end.AddComponent<Moveable>();
+        }
+        tableTop.AddComponent<DetachOnGrab>().Mode = DetachMode.Immediate;
+        var table = tableTop.AddComponent<GardenTableTop>();
+        table.Confiner = confiner;
+        table.Friction = 0.12f;
+        table.BoundaryBounciness = 0.5f;
+        foreach (var kind in Kinds) table.Widths[Sku(kind.Sku)] = kind.Size.x;
+        for (int i = 0; i < 4; i++)
+        {
+            var shadow = PlaysetDemo.Picture(world, "Shadow", new Vector2(60f, 12f), new Vector3(0f, PlaysetDemo.TableTop, 20f));
+            PlaysetDemo.Tint(shadow);
+            table.AddShadow(shadow);
+        }
+        // Falling pieces land on the table's top over the table, else on the lawn.
+        var floors = Child(sockets.transform, "Floors").AddComponent<GardenFloors>();
+        floors.Floors.Add(tableFloor);
+        floors.Floors.Add(floor);
+
         // The finger's socket: a held piece follows the finger, and the release lets the acceptors choose.
         var drag = Child(sockets.transform, "Drag");
         drag.transform.localPosition = new Vector3(0f, 0f, -30f);
@@ -118,7 +156,9 @@ public static class GardenPieces
         var dropped = falling.AddComponent<DroppedPieceDriver>();
         dropped.Confiner = confiner;
         dropped.Dropper = dropper;
-        dropped.Floorer = floorer;
+        var landing = falling.AddComponent<Floorer>();
+        landing.Floor = floors;
+        dropped.Floorer = landing;
         dropped.BoundaryBounciness = 0.5f;
         dropped.OffscreenFriction = 0.05f;
         dropped.OffscreenGravityScale = 1f;
@@ -144,9 +184,11 @@ public static class GardenPieces
 
         var cupboardTop = GardenToys.Build(sockets.transform, world, falling.GetComponent<Socket>()!, camera, sounds, toys);
 
+        table.Falling = falling.GetComponent<Socket>();
+
         Inventory(root, camera, sounds);
-        Staging(root, places, cupboardTop, lawnSocket);
-        return falling.GetComponent<Socket>()!;
+        Staging(root, places, cupboardTop, lawnSocket, tableTop.GetComponent<Socket>()!);
+        return (falling.GetComponent<Socket>()!, table);
     }
 
     /// <summary>A shelf place: a snapping socket a released piece snaps onto by its foot, which a grab lifts the piece out of.</summary>
@@ -208,7 +250,7 @@ public static class GardenPieces
         managerObject.SetActive(true);
     }
 
-    private static void Staging(SceneObject root, List<Socket> places, Socket cupboardTop, Socket lawn)
+    private static void Staging(SceneObject root, List<Socket> places, Socket cupboardTop, Socket lawn, Socket table)
     {
         var stagingObject = Child(root.transform, "Staging");
         stagingObject.SetActive(false);
@@ -231,6 +273,14 @@ public static class GardenPieces
         lawnApple.SKU = Sku(typeof(GardenAppleSKU));
         lawnApple.Socket = lawn;
         lawnApple.transform.position = new Vector3(LawnAppleX, PlaysetDemo.Lawn, 0f);
+        // The table's fruit, standing on the table among its things.
+        foreach (var (sku, x) in new[] { (typeof(GardenAppleSKU), TableAppleX), (typeof(GardenLemonSKU), TableLemonX) })
+        {
+            var onTable = Child(stagingObject.transform, "Table " + sku.Name).AddComponent<PieceSocketMapping>();
+            onTable.SKU = Sku(sku);
+            onTable.Socket = table;
+            onTable.transform.position = new Vector3(x, PlaysetDemo.TableTop, 0f);
+        }
         GardenToys.StagePlates(stagingObject.transform, cupboardTop);
         var controller = root.AddComponent<StagingController>();
         controller.PanController = root.GetComponent<PanController>();

@@ -18,8 +18,9 @@ using Standalone.Title.Effect;
 namespace Pimo.Sandbox;
 
 /// <summary>
-/// The demo playset (<c>--playset</c>): a garden table under a tree. The apple, the teacup, the lemon and the beach
-/// ball can be grabbed, dragged and flung; they fall, bounce and squash, and tilt as they are pulled. A tap on the
+/// The demo playset (<c>--playset</c>): a garden table under a tree. The teacup and the beach ball can be grabbed,
+/// dragged and flung; they fall, bounce and squash, and tilt as they are pulled. The apple and the lemon between them
+/// are pieces (food, like the lawn's: <see cref="GardenPieces"/>). A tap on the
 /// tablecloth changes it (and makes what stands on it hop), the flowers spring back when touched or brushed by a
 /// flying thing, and the lantern sways on its branch, swings when pulled and lights up at a tap. Everything moves
 /// once per playset frame, and only while the scene controller runs. Dressed for summer or, with --theme winter, for winter.
@@ -193,22 +194,27 @@ public static class PlaysetDemo
 
         clock.Lamp = Lamp(world.transform, camera);
 
-        (string art, Vector2 size, float x)[] things =
+        // The teacup and the ball are things of the table; its fruit are pieces (GardenPieces), food like the lawn's,
+        // that the staging stands between them. Each thing keeps the place it had among the four for its z and its
+        // restore key.
+        (string art, Vector2 size, float x, int order)[] things =
         [
-            ("Apple", new(110f, 120f), -250f), ("Teacup", new(130f, 96f), -85f), ("Lemon", new(120f, 86f), 85f), ("Ball", new(120f, 120f), 250f),
+            ("Teacup", new(130f, 96f), -85f, 1), ("Ball", new(120f, 120f), 250f, 3),
         ];
-        for (int i = 0; i < things.Length; i++)
+        foreach (var (art, size, x, order) in things)
         {
-            var thing = Thing(world.transform, things[i].art, things[i].size, new Vector2(things[i].x, TableTop), camera, -i);
+            var thing = Thing(world.transform, art, size, new Vector2(x, TableTop), camera, -order);
             clock.Add(thing);
             var keep = thing.sceneObject.AddComponent<RestorableMoveable>();
-            keep.Identifier = 1 + i;
+            keep.Identifier = 1 + order;
             keep.Moveable = thing.Moveable;
             var routing = cloth.AddComponent<ForceRouting>();
             routing.Target = thing;
         }
 
-        var falling = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, o.Toys);
+        var (falling, table) = GardenPieces.Build(root, world.transform, camera, bounds, projector, sounds, winter, o.Toys);
+        // What lies on the table's top hops at a tap on the tablecloth too.
+        cloth.AddComponent<ForceRouting>().Target = table;
         GardenCritters.Build(root, world.transform, camera, clock.Things, falling);
         GardenCrew.Build(root, world.transform, camera, o.Arrival);
         if (o.Meadow) GardenMeadow.Build(root, world.transform, camera, winter, falling, o.Pan == "right");
