@@ -114,7 +114,7 @@ public class RoadMachineScreenshotTests
         {
             var carrying = Path.Combine(folder, $"{theme}-carrying.png");
             var output = DesktopRun.RunClean(["--quorvik", "Driving", "--machine", "Crane", "--seed", "1", "--theme", theme, "--scripted-child",
-                "--pictures", folder, "--pictures-from", "carrying", "--frames", "600"], ["[Error]", "[Exception]"], written: [carrying]);
+                "--pictures", folder, "--pictures-from", "carrying", "--frames", "600", "--verbose"], ["[Error]", "[Exception]"], written: [carrying]);
             Assert.Contains("quorvik: the machine is Quorvik.Machines.Crane.CraneController", output);
             var picture = Picture.Load(carrying);
             Assert.Equal((1280, 720), (picture.Width, picture.Height));
