@@ -35,6 +35,9 @@ public static partial class CreatorSandbox
     public static readonly SceneReference TitleScene = new("01b48aba4948450498c85162af2b3f8f");
 
     private const string Body = "578043e882715c91b528b8117fdb6bde";
+    /// <summary>How far in front of the creator (z = 0) its camera stands; its layers must all lie closer to the creator than this.</summary>
+    public const float CameraDistance = 100f;
+
     private const string HairSlot = "523625f9070e549eb792d776bc9fb856";
     private const string TopSlot = "75581a4a92085c8cbb5f2109bb0ff400";
     private const string HatSlot = "db9339a446df53d68f1d32ae755d0795";
@@ -64,7 +67,10 @@ public static partial class CreatorSandbox
         Engine.Scenes.StartupHooks.Run(Engine.Scenes.StartupGroup.AfterCodeLoad);
         bool winter = Standalone.Title.Effect.ChooseThemeBackground.CurrentTheme == 1;
         var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
-        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        // Layers stack towards the camera, and every option character in a row adds its own depth (a seated child's
+        // chair, body, head and wheels about 2.5 units): the camera stands well clear of the deepest row, or the last
+        // options of a deep row fall in front of its near plane and are cut away.
+        cameraObject.transform.position = new Vector3(0f, 0f, -CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 3.75f;

@@ -111,6 +111,26 @@ public class CreatorScreenshotTests
         Assert.True(Rims(2) < 50, $"the colour samples stayed after \"no chair\" was chosen again ({Rims(2)})");
     }
 
+    [WindowTheory]
+    [InlineData("summer")]
+    [InlineData("winter")]
+    public void A_seated_child_keeps_its_head_and_wheels_on_the_last_hair_option(string theme)
+    {
+        // The chair is chosen on the wheelchair screen (about 297 px from the top), the back button brings the hub
+        // (turned to the wheelchair, the hair icon then on the left), and the hair screen shows four seated options:
+        // the last, "no hair", stands deepest in the row and once fell in front of the camera, head and wheels cut away.
+        var (output, pictures) = DesktopRun.Shoot(["--creator", "--open", "Wheelchair", "--theme", theme, "--click", "783,423@235",
+            "--click", "92,80@330", "--click", "115,280@450", "--frames", "640", "--verbose"], notInLog: ["[Error]", "[Exception]"]);
+        var opened = System.Text.RegularExpressions.Regex.Match(output, @"opening the wheelchair screen \(frame (\d+)\)");
+        Assert.True(opened.Success && int.Parse(opened.Groups[1].Value) <= 160, $"the hub came in too late for the taps:\n{output}");
+        var picture = (pictures[^1].Width, pictures[^1].Rgba);
+        Assert.True(Count(picture, PanelCream, 640, 1280) > 20000, "the hair screen's row is not out");
+        // The first option's head and the last's, each in its cell, and the last's wheels below its body.
+        Assert.True(Colourful(picture, 750, 820, 135, 165) > 300, $"the first option has no head ({Colourful(picture, 750, 820, 135, 165)})");
+        Assert.True(Colourful(picture, 750, 820, 488, 518) > 300, $"the \"no hair\" option has no head ({Colourful(picture, 750, 820, 488, 518)})");
+        Assert.True(Colourful(picture, 745, 825, 555, 578) > 200, $"the \"no hair\" option has no wheels ({Colourful(picture, 745, 825, 555, 578)})");
+    }
+
     /// <summary>Pixels of the region darker than 70 in every channel (the samples' rims, tinted by their colours).</summary>
     private static int Dark((int width, byte[] rgba) shot, int left, int right, int top, int bottom)
     {
