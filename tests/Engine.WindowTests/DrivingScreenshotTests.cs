@@ -64,7 +64,7 @@ public class DrivingScreenshotTests
     [InlineData("winter")]
     public void Without_a_building_chosen_the_road_ends_at_the_looks_own_building(string theme)
     {
-        var end = ShootAt([], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--progress", "0.9", "--theme", theme, "--frames", "600", "--verbose")[0];
+        var end = ShootAt([], "--quorvik", "Driving", "--machine", "Excavator", "--drive-out", "--progress", "0.9", "--theme", theme, "--frames", "420", "--verbose")[0];
         Assert.Contains("quorvik: the building site is Dumping", end.output);
         // The walls, below the roofs and the clouds, left of the hopper.
         int white = 0;

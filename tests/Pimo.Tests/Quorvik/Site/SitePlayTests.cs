@@ -112,6 +112,16 @@ public sealed class SitePlayTests : IDisposable
         _scope.host.RunUntil(() => site.ContinueButton is { State: global::Quorvik.UI.ContinueButton.States.Showing }, 300);
         site.ContinueButton!.FireFromShowing();
         _scope.host.RunUntil(() => site.State == BuildingSiteState.Reveal, 120);
+
+        // The builder's walk ends where it was placed: drawn beside the building, left of its decoration area.
+        _scope.host.RunUntil(() => site.RevealCharacter is { IsIdle: true }, 600);
+        var drawn = site.RevealCharacter!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.enabled && r.sceneObject.activeInHierarchy).Select(r => r.bounds).ToList();
+        Assert.NotEmpty(drawn);
+        var area = ColliderShapes.WorldBounds(site.Building.DecorationHitCollider!);
+        var right = drawn.Max(b => b.max.x);
+        Assert.True(right <= area.min.x, $"the builder drawn to x {right}, the building reaching from {area.min.x}");
+
         _scope.host.RunUntil(() => site.PhotoController!.LastPhoto != null, 900);
         _scope.host.RunFrames(100);
         Assert.True(site.OnTouchBegan(new PimoTouch.Touch { Position = new Vector2(160f, 120f) }));
