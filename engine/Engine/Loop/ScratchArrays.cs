@@ -1,14 +1,15 @@
 namespace Engine;
 
 /// <summary>
-/// Arrays the engine lends itself for a moment: a snapshot of a list that the callbacks it calls may change. The
-/// runtime's shared array pool will not do for a frame that must make no garbage: at a full collection it lets go of
-/// what it holds when memory runs short or an array has lain unused for some seconds, so on a loaded machine the
-/// next borrowing allocates again. These are kept for good: once a frame has borrowed, every later one borrows the
-/// same arrays. Each thread has its own (no lock); borrowings nest, and at most as many arrays are kept as were out at
-/// once. What is given back is cleared, so nothing of a world outlives it here.
+/// Arrays lent for a moment on the calling thread: a snapshot of a list that the callbacks it calls may change (the
+/// engine's frame code and the game's borrow here). The runtime's shared array pool will not do for a frame that
+/// must make no garbage: at a full collection it lets go of what it holds when memory runs short or an array has lain
+/// unused for some seconds, so on a loaded machine the next borrowing allocates again. These are kept for good: once
+/// a frame has borrowed, every later one borrows the same arrays. Each thread has its own (no lock); borrowings nest,
+/// and at most as many arrays are kept as were out at once. What is given back is cleared, so nothing of a world
+/// outlives it here.
 /// </summary>
-internal static class ScratchArrays<T>
+public static class ScratchArrays<T>
 {
     [ThreadStatic] private static T[]?[]? s_free;
     [ThreadStatic] private static int s_count;

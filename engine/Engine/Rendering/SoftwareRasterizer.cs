@@ -77,11 +77,16 @@ internal sealed class SoftwareRasterizer : IRasterJob
     private const float DepthSlack = 1e-5f;
 
     private readonly Func<Texture, (Color32[] pixels, int width, int height)> _pixels;
-    private readonly SoftwareFragment?[] _fragments = new SoftwareFragment?[RasterWorkers.count];
+    // One painting state for each thread that may paint, made with the rasteriser: which thread paints a tile is
+    // the machine's choice (on a busy one the helpers can take every tile for many frames), so a state made at its
+    // thread's first tile was garbage in the middle of play, on the frame's own thread when the caller came last.
+    private readonly SoftwareFragment[] _fragments;
 
     public SoftwareRasterizer(Func<Texture, (Color32[] pixels, int width, int height)> pixels)
     {
         _pixels = pixels;
+        _fragments = new SoftwareFragment[RasterWorkers.count];
+        for (int w = 0; w < _fragments.Length; w++) _fragments[w] = new SoftwareFragment(pixels);
         _dispatch = new RasterDispatch(this);
         _setUp = new RasterDispatch(new SetUpJob(this));
     }
@@ -550,7 +555,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
 
     private SoftwareFragment Fragment(int worker, ref Draw d)
     {
-        var f = _fragments[worker] ??= new SoftwareFragment(_pixels);
+        var f = _fragments[worker];
         if (f.drawStamp != d.stamp)
         {
             f.BeginDraw(d.material, d.block, d.mainTexture, d.mainPixels);
@@ -1094,7 +1099,7 @@ internal sealed class SoftwareRasterizer : IRasterJob
     public void Line(SoftwareSurface surface, PixelRect viewport, PixelRect? scissor, in Vertex a, in Vertex b, Material material)
     {
         if (_drawCount > 0) Flush();
-        var f = _fragments[0] ??= new SoftwareFragment(_pixels);
+        var f = _fragments[0];
         f.BeginDraw(material, null);
         f.drawStamp = 0;
         var tint = f.tint;

@@ -386,7 +386,7 @@ public class MeshAnimator : ScriptComponent
     {
         int count = Animation?.LayerCount ?? 0;
         // The slots are gathered in a borrowed array; the animator keeps a new one only when its layers changed.
-        var rented = System.Buffers.ArrayPool<AbstractMeshAnimatorLayer?>.Shared.Rent(count);
+        var rented = ScratchArrays<AbstractMeshAnimatorLayer?>.Rent(count);
         var slots = rented.AsSpan(0, count);
         slots.Clear();
         for (int c = transform.childCount - 1; c >= 0; c--)
@@ -421,8 +421,7 @@ public class MeshAnimator : ScriptComponent
         // animator woken at its first play keeps its layers without making an array then.
         if (m_Layers is { } kept && kept.Length == count) slots.CopyTo(kept);
         else m_Layers = slots.ToArray();
-        slots.Clear();
-        System.Buffers.ArrayPool<AbstractMeshAnimatorLayer?>.Shared.Return(rented);
+        ScratchArrays<AbstractMeshAnimatorLayer?>.Return(rented, count);
         if (canvas && m_EnableCanvasOptimization) BuildCanvasOptimization();
         else RemoveCanvasOptimization();
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Engine;
 
 namespace PimoPlayset.Core;
@@ -171,7 +170,7 @@ public class Moveable : ScriptComponent, IMoveableProvider
         }
         if (m_MoveableChildren == null || m_MoveableChildren.Count == 0) return;
         int n = m_MoveableChildren.Count;
-        var children = ArrayPool<Moveable>.Shared.Rent(n);
+        var children = ScratchArrays<Moveable>.Rent(n);
         m_MoveableChildren.CopyTo(children);
         try
         {
@@ -180,8 +179,7 @@ public class Moveable : ScriptComponent, IMoveableProvider
         }
         finally
         {
-            Array.Clear(children, 0, n);
-            ArrayPool<Moveable>.Shared.Return(children);
+            ScratchArrays<Moveable>.Return(children, n);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Reflection;
 using Engine;
 using Engine.Hosting;
@@ -92,7 +91,7 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
         {
             int n = m_IsReadyCheck.Count;
             if (n == 0) return true;
-            var checks = ArrayPool<Func<bool>>.Shared.Rent(n);
+            var checks = ScratchArrays<Func<bool>>.Rent(n);
             m_IsReadyCheck.CopyTo(checks);
             try
             {
@@ -101,8 +100,7 @@ public class PlaysetSceneController : SceneController, IPausableSceneController,
             }
             finally
             {
-                Array.Clear(checks, 0, n);
-                ArrayPool<Func<bool>>.Shared.Return(checks);
+                ScratchArrays<Func<bool>>.Return(checks, n);
             }
             m_IsReadyCheck.Clear();
             return true;

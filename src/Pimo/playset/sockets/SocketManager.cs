@@ -1,4 +1,3 @@
-using System.Buffers;
 using Engine;
 using PimoPlayset.Core;
 using AcceptorSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.Sockets.IPieceAcceptor>;
@@ -107,7 +106,7 @@ public class SocketManager : ScriptComponent
         var list = PieceAcceptorRegistry.Acceptors.Contents;
         int n = list.Count;
         if (n == 0) return null;
-        var acceptors = ArrayPool<IPieceAcceptor>.Shared.Rent(n);
+        var acceptors = ScratchArrays<IPieceAcceptor>.Rent(n);
         list.CopyTo(acceptors);
         try
         {
@@ -117,8 +116,7 @@ public class SocketManager : ScriptComponent
         }
         finally
         {
-            Array.Clear(acceptors, 0, n);
-            ArrayPool<IPieceAcceptor>.Shared.Return(acceptors);
+            ScratchArrays<IPieceAcceptor>.Return(acceptors, n);
         }
     }
 
@@ -129,7 +127,7 @@ public class SocketManager : ScriptComponent
         int n = list.Count;
         if (n > 0)
         {
-            var drivers = ArrayPool<ISocketDriver>.Shared.Rent(n);
+            var drivers = ScratchArrays<ISocketDriver>.Rent(n);
             list.CopyTo(drivers);
             try
             {
@@ -137,8 +135,7 @@ public class SocketManager : ScriptComponent
             }
             finally
             {
-                Array.Clear(drivers, 0, n);
-                ArrayPool<ISocketDriver>.Shared.Return(drivers);
+                ScratchArrays<ISocketDriver>.Return(drivers, n);
             }
         }
         InvokeDelayCall();

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Engine;
 using PimoPlayset.Core;
 using DriverSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.Spots.ISpotDriver>;
@@ -54,7 +53,7 @@ public class SpotManager : ScriptComponent
         var list = SpotDriverRegistry.Drivers.Contents;
         int n = list.Count;
         if (n == 0) return;
-        var drivers = ArrayPool<ISpotDriver>.Shared.Rent(n);
+        var drivers = ScratchArrays<ISpotDriver>.Rent(n);
         list.CopyTo(drivers);
         try
         {
@@ -62,8 +61,7 @@ public class SpotManager : ScriptComponent
         }
         finally
         {
-            Array.Clear(drivers, 0, n);
-            ArrayPool<ISpotDriver>.Shared.Return(drivers);
+            ScratchArrays<ISpotDriver>.Return(drivers, n);
         }
     }
 

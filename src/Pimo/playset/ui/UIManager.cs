@@ -1,4 +1,3 @@
-using System.Buffers;
 using Engine;
 using PimoPlayset.Core;
 using SortedDriverSet = PimoPlayset.Utils.Collections.SortedSet<PimoPlayset.UI.IUIElementDriver>;
@@ -36,7 +35,7 @@ public class UIElementDriverRegistry
         var list = Drivers.Contents;
         int n = list.Count;
         if (n == 0) return;
-        var drivers = ArrayPool<IUIElementDriver>.Shared.Rent(n);
+        var drivers = ScratchArrays<IUIElementDriver>.Rent(n);
         list.CopyTo(drivers);
         try
         {
@@ -44,8 +43,7 @@ public class UIElementDriverRegistry
         }
         finally
         {
-            Array.Clear(drivers, 0, n);
-            ArrayPool<IUIElementDriver>.Shared.Return(drivers);
+            ScratchArrays<IUIElementDriver>.Return(drivers, n);
         }
     }
 }
