@@ -145,9 +145,17 @@ public sealed class DragAndFloorTests : IDisposable
         Frames(90);
         int count = expected.Count;
         Assert.NotEqual(0, count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Measured with the runtime's shared pool emptied of the managers' copies, as a full collection on a loaded
+        // machine leaves it: the steps borrow from a store of their own.
+        long bytes;
+        using (new EmptiedSharedPool<ISocketDriver>())
+        using (new EmptiedSharedPool<IPieceAcceptor>())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(60);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
         Assert.Equal(count, expected.Count);
     }
 
